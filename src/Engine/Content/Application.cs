@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace TileBlast.Engine;
+
+/// <summary>Process-level facts and switches: the data folder, the system language, quitting, opening pages.</summary>
+public static class Application
+{
+    private static string? _dataPath;
+
+    /// <summary>The folder of saves and downloads: "--data-dir", else $XDG_DATA_HOME/TileBlast, else ~/.local/share/TileBlast.</summary>
+    public static string PersistentDataPath
+    {
+        get => _dataPath ??= DefaultDataPath();
+        set => _dataPath = value;
+    }
+    public static string persistentDataPath => PersistentDataPath;
+
+    public static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "TileBlast");
+    }
+
+    /// <summary>The system's language by name ("English", "Japanese", "German", "Chinese" ...); a setting may override it.</summary>
+    public static string SystemLanguage
+    {
+        get => _language ??= LanguageOf(CultureInfo.CurrentUICulture);
+        set => _language = value;
+    }
+    private static string? _language;
+
+    public static string LanguageOf(CultureInfo culture) => culture.TwoLetterISOLanguageName switch
+    {
+        "en" => "English",
+        "ja" => "Japanese",
+        "de" => "German",
+        "zh" => "Chinese",
+        "fr" => "French",
+        "es" => "Spanish",
+        "ko" => "Korean",
+        "ru" => "Russian",
+        "it" => "Italian",
+        "pt" => "Portuguese",
+        _ => "Unknown",
+    };
+
+    public static int TargetFrameRate { get; set; } = 60;
+    public static bool RunInBackground { get; set; } = true;
+    public static bool NeverSleep { get; set; }
+    public static string Version { get; set; } = "1.0.0";
+    public static bool IsPlaying { get; internal set; }
+    public static bool IsFocused { get; internal set; } = true;
+    public static bool IsQuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after this frame.</summary>
+    public static void Quit()
+    {
+        IsQuitRequested = true;
+    }
+
+    /// <summary>When false (the default on this offline desktop), pages are only logged, not opened.</summary>
+    public static bool OpenPagesInBrowser { get; set; }
+
+    /// <summary>Every address that was asked to open, for tests.</summary>
+    public static List<string> OpenedUrls { get; } = new();
+
+    /// <summary>
+    /// Opens an absolute http or https address in the system browser, as one argument to the opener (no shell).
+    /// Anything else is refused with a log line.
+    /// </summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"OpenURL refused a non-web address ({url.Length} chars)");
+            return false;
+        }
+        OpenedUrls.Add(uri.AbsoluteUri);
+        if (!OpenPagesInBrowser)
+        {
+            Log.Info("OpenURL " + uri.AbsoluteUri);
+            return true;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi)?.Dispose();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("OpenURL failed: " + e.Message);
+            return false;
+        }
+    }
+
+    internal static void Reset()
+    {
+        IsQuitRequested = false;
+        IsFocused = true;
+        OpenedUrls.Clear();
+        _language = null;
+    }
+}

@@ -1,0 +1,66 @@
+namespace TileBlast.Engine;
+
+/// <summary>
+/// Whole-file writes that a crash cannot half-finish: the text goes to a temporary file that is flushed to disk,
+/// the previous good copy is kept as ".bak", then the temporary file takes the name. Files are readable by
+/// their user only.
+/// </summary>
+public static class AtomicFile
+{
+    public const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>Test hook: runs after the temporary file is complete and before it replaces the main file.</summary>
+    internal static Action<string>? BeforeReplace;
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            SetUserOnly(tmp);
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        BeforeReplace?.Invoke(path);
+        if (File.Exists(path)) File.Replace(tmp, path, path + ".bak", ignoreMetadataErrors: true);
+        else File.Move(tmp, path);
+        SetUserOnly(path);
+    }
+
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Reads the main file, or the backup when the main one is missing or fails <paramref name="isValid"/>.
+    /// A damaged main file is kept aside (".damaged") rather than overwritten later. Null when neither reads.
+    /// </summary>
+    public static string? ReadWithBackup(string path, Func<string, bool> isValid)
+    {
+        var main = TryRead(path);
+        if (main is not null && isValid(main)) return main;
+        if (main is not null)
+        {
+            Log.Warning($"{Path.GetFileName(path)} is damaged ({main.Length} chars); using the backup");
+            try { File.Copy(path, path + ".damaged", overwrite: true); } catch (IOException) { }
+        }
+        var bak = TryRead(path + ".bak");
+        if (bak is not null && isValid(bak)) return bak;
+        return null;
+    }
+
+    private static string? TryRead(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    internal static void SetUserOnly(string path)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            try { File.SetUnixFileMode(path, UserOnly); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace TileBlast.Engine;
+
+/// <summary>
+/// The key/value preference store: integers, floats and texts in one JSON file in the data folder
+/// ("prefs.json"), written atomically with a backup. Without a data folder (tests) it lives in memory.
+/// </summary>
+public static class PlayerPrefs
+{
+    private static readonly Dictionary<string, JsonNode?> Values = new(StringComparer.Ordinal);
+    private static string? _file;
+    private static bool _dirty;
+    private static bool _loaded;
+
+    public const string FileName = "prefs.json";
+
+    /// <summary>Number of writes to disk, for diagnostics and tests.</summary>
+    public static int WriteCount { get; private set; }
+
+    public static string? FilePath => _file;
+
+    /// <summary>Binds the store to a folder and reads it (the backup when the main file is damaged).</summary>
+    public static void Open(string? folder)
+    {
+        Values.Clear();
+        _dirty = false;
+        _loaded = true;
+        _file = folder is null ? null : Path.Combine(folder, FileName);
+        if (_file is null) return;
+        var text = AtomicFile.ReadWithBackup(_file, IsValid);
+        if (text is null) return;
+        var obj = JsonNode.Parse(text)!.AsObject();
+        foreach (var (k, v) in obj) Values[k] = v?.DeepClone();
+    }
+
+    private static bool IsValid(string text)
+    {
+        try { return JsonNode.Parse(text) is JsonObject; }
+        catch (JsonException) { return false; }
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (!_loaded) Open(null);
+    }
+
+    public static bool HasKey(string key) { EnsureLoaded(); return Values.ContainsKey(key); }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        EnsureLoaded();
+        return Values.TryGetValue(key, out var v) && v is JsonValue jv && jv.TryGetValue<int>(out var i) ? i : defaultValue;
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0)
+    {
+        EnsureLoaded();
+        if (!Values.TryGetValue(key, out var v) || v is not JsonValue jv) return defaultValue;
+        if (jv.TryGetValue<double>(out var d)) return (float)d;
+        return defaultValue;
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        EnsureLoaded();
+        return Values.TryGetValue(key, out var v) && v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : defaultValue;
+    }
+
+    public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public static void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
+    public static void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));
+
+    private static void Set(string key, JsonNode node)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        Values[key] = node;
+        _dirty = true;
+    }
+
+    public static void DeleteKey(string key)
+    {
+        EnsureLoaded();
+        if (Values.Remove(key)) _dirty = true;
+    }
+
+    public static void DeleteAll()
+    {
+        EnsureLoaded();
+        Values.Clear();
+        _dirty = true;
+    }
+
+    public static bool IsDirty => _dirty;
+
+    /// <summary>Writes the store to disk when something changed.</summary>
+    public static void Save()
+    {
+        EnsureLoaded();
+        if (!_dirty || _file is null) { _dirty = false; return; }
+        var obj = new JsonObject();
+        foreach (var (k, v) in Values) obj[k] = v?.DeepClone();
+        AtomicFile.WriteAllText(_file, obj.ToJsonString());
+        _dirty = false;
+        WriteCount++;
+    }
+
+    internal static void Reset()
+    {
+        Values.Clear();
+        _file = null;
+        _dirty = false;
+        _loaded = true;
+        WriteCount = 0;
+    }
+}

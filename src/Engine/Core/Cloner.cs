@@ -1,0 +1,257 @@
+using System.Collections;
+using System.Reflection;
+
+namespace TileBlast.Engine;
+
+/// <summary>A field value that knows how to copy itself into a clone (events keep their template listeners, say).</summary>
+public interface ICloneInto
+{
+    /// <summary>Returns the copy for the clone; <paramref name="remap"/> maps objects of the original tree to the copy's.</summary>
+    object CloneInto(Func<object, object> remap);
+}
+
+/// <summary>
+/// Copies an object tree with its components. Field values are copied; references to objects and components
+/// inside the tree are redirected into the copy; lists and arrays are copied; other references are shared.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays) =>
+        Clone(original, parent, worldPositionStays, out _);
+
+    public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays, out Dictionary<object, object> map)
+    {
+        if (!original.IsAlive) throw new InvalidOperationException($"cannot clone destroyed object {original.Name}");
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var building = Templates.IsBuilding;
+        // Phase 1: the object tree, inactive so no hook runs before every field is in place.
+        var copyRoot = CopyTree(original, map, building);
+        // Phase 2: field values.
+        Func<object, object> remap = RemapFor(map);
+        foreach (var pair in map.ToArray())
+            if (pair.Key is Component src && pair.Value is Component dst) CopyFields(src, dst, remap);
+        copyRoot.Transform.ForceDirty();
+        foreach (var pair in map)
+            if (pair.Key is Component src && pair.Value is Component dst) dst.CallOnCloned(src);
+        copyRoot.Original = original.Original ?? original;
+        // Phase 3: placement and activation.
+        var rootT = copyRoot.Transform;
+        var wasActive = original.ActiveSelf;
+        if (parent is not null)
+        {
+            if (worldPositionStays)
+            {
+                var world = original.Transform.Position;
+                rootT.SetParent(parent, false);
+                rootT.Position = world;
+            }
+            else rootT.SetParent(parent, false);
+        }
+        else if (rootT is RectTransform rt) rt.Relayout();
+        ActivateTree(copyRoot, original, wasActive);
+        return copyRoot;
+    }
+
+    private static Func<object, object> RemapFor(Dictionary<object, object> map) =>
+        o => map.TryGetValue(o, out var m) ? m : o;
+
+    private static GameObject CopyTree(GameObject src, Dictionary<object, object> map, bool asAsset)
+    {
+        var copy = new GameObject(src.Name, src.Transform is RectTransform) { Tag = src.Tag, Layer = src.Layer };
+        // Hold every copy inactive until its fields are set.
+        copy.SetActiveSilently(false);
+        map[src] = copy;
+        map[src.Transform] = copy.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c is Transform || c._destroyed) continue;
+            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            copy.AttachSilently(cc);
+            map[c] = cc;
+        }
+        foreach (var child in src.Transform.Children)
+        {
+            var childCopy = CopyTree(child.GameObject, map, asAsset);
+            childCopy.Transform.SetParent(copy.Transform, false);
+        }
+        return copy;
+    }
+
+    private static void ActivateTree(GameObject copy, GameObject original, bool active)
+    {
+        // Children first take their own flags, then the root turns on, which runs the hooks top-down.
+        SetFlags(copy, original);
+        copy.SetActiveSilently(false);
+        if (active) copy.SetActive(true);
+
+        static void SetFlags(GameObject c, GameObject o)
+        {
+            for (var i = 0; i < c.Transform.ChildCount && i < o.Transform.ChildCount; i++)
+            {
+                var cc = c.Transform.GetChild(i).GameObject;
+                var oc = o.Transform.GetChild(i).GameObject;
+                cc.SetActiveSilently(oc.ActiveSelf);
+                SetFlags(cc, oc);
+            }
+        }
+    }
+
+    private static FieldInfo[] Fields(Type t)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var type = t; type is not null && type != typeof(Component) && type != typeof(object); type = type.BaseType)
+                foreach (var fi in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (fi.GetCustomAttribute<NotClonedAttribute>() is null) list.Add(fi);
+            return FieldCache[t] = list.ToArray();
+        }
+    }
+
+    private static void CopyFields(Component src, Component dst, Func<object, object> remap)
+    {
+        foreach (var f in Fields(src.GetType()))
+        {
+            if (f.IsInitOnly && !f.FieldType.IsValueType && f.GetValue(dst) is { } existing && existing is not ICloneInto && !IsCollection(existing))
+            {
+                // A readonly reference created by the constructor (a private list, say) is refilled, not replaced.
+                continue;
+            }
+            var value = f.GetValue(src);
+            f.SetValue(dst, CopyValue(value, remap));
+        }
+        if (src.Enabled != dst.Enabled) dst._enabled = src._enabled;
+    }
+
+    private static bool IsCollection(object o) => o is IList && o.GetType().IsGenericType;
+
+    internal static object? CopyValue(object? value, Func<object, object> remap)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case GameObject or Component: return remap(value);
+            case ICloneInto c: return c.CloneInto(remap);
+            case Delegate d: return RemapDelegate(d, remap);
+            case Array a:
+            {
+                var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
+                for (var i = 0; i < a.Length; i++) copy.SetValue(CopyValue(a.GetValue(i), remap), i);
+                return copy;
+            }
+            case IDictionary dict when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
+            {
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                foreach (DictionaryEntry e in dict) copy[CopyValue(e.Key, remap)!] = CopyValue(e.Value, remap);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) copy.Add(CopyValue(item, remap));
+                return copy;
+            }
+            default: return value;
+        }
+    }
+
+    /// <summary>A delegate bound to a component of the original tree is rebound to the copy's component.</summary>
+    internal static Delegate? RemapDelegate(Delegate d, Func<object, object> remap)
+    {
+        Delegate? result = null;
+        foreach (var single in d.GetInvocationList())
+        {
+            var target = single.Target;
+            var mapped = target is null ? null : remap(target);
+            var bound = mapped is not null && !ReferenceEquals(mapped, target)
+                ? Delegate.CreateDelegate(single.GetType(), mapped, single.Method)
+                : single;
+            result = Delegate.Combine(result, bound);
+        }
+        return result;
+    }
+}
+
+/// <summary>
+/// Templates: object trees built by code and registered under a resource path. A builder method is a static
+/// method with <see cref="TemplateAttribute"/> that returns the root; the built tree is an asset (no hooks run)
+/// and every load instantiates a copy of it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+public sealed class TemplateAttribute(string path) : Attribute
+{
+    public string Path { get; } = path;
+}
+
+public static class Templates
+{
+    private static readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, GameObject> Built = new(StringComparer.OrdinalIgnoreCase);
+    private static int _building;
+    private static readonly HashSet<Assembly> Scanned = new();
+
+    internal static bool IsBuilding => _building > 0;
+
+    /// <summary>Registers a builder under a path (without extension; matched case-insensitively).</summary>
+    public static void Register(string path, Func<GameObject> build)
+    {
+        var key = ResourcePath.Normalize(path);
+        Builders[key] = build;
+        if (Built.Remove(key, out var old)) DestroyAsset(old);
+    }
+
+    /// <summary>Finds every <see cref="TemplateAttribute"/> method of an assembly.</summary>
+    public static void RegisterAssembly(Assembly assembly)
+    {
+        lock (Scanned) if (!Scanned.Add(assembly)) return;
+        foreach (var type in assembly.GetTypes())
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                foreach (var attr in m.GetCustomAttributes<TemplateAttribute>())
+                {
+                    if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
+                        throw new InvalidOperationException($"template builder {type.Name}.{m.Name} must be static GameObject()");
+                    var method = m;
+                    Register(attr.Path, () => (GameObject)method.Invoke(null, null)!);
+                }
+    }
+
+    public static bool Has(string path) => Builders.ContainsKey(ResourcePath.Normalize(path));
+
+    public static IEnumerable<string> Paths => Builders.Keys;
+
+    /// <summary>The template asset of a path, built on first use; null when nothing is registered.</summary>
+    public static GameObject? Get(string path)
+    {
+        var key = ResourcePath.Normalize(path);
+        if (Built.TryGetValue(key, out var t) && t.IsAlive) return t;
+        if (!Builders.TryGetValue(key, out var build)) return null;
+        var asset = Build(build);
+        if (asset is null) return null;
+        Built[key] = asset;
+        return asset;
+    }
+
+    /// <summary>Runs a builder with object creation in asset mode.</summary>
+    public static GameObject? Build(Func<GameObject> build)
+    {
+        _building++;
+        try { return build(); }
+        catch (Exception e) { Log.Exception(e, "template builder"); return null; }
+        finally { _building--; }
+    }
+
+    private static void DestroyAsset(GameObject o)
+    {
+        o._alive = false;
+    }
+
+    internal static void Reset(bool keepBuilders = true)
+    {
+        Built.Clear();
+        if (!keepBuilders) { Builders.Clear(); lock (Scanned) Scanned.Clear(); }
+    }
+}

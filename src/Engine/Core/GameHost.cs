@@ -1,0 +1,125 @@
+namespace TileBlast.Engine;
+
+/// <summary>
+/// Drives frames on a backend: input, the logic of <see cref="Runtime.Tick"/>, then drawing. Tests step it with a
+/// fixed delta; the desktop head runs it until the window closes or the game quits.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly InputSnapshot _input = new();
+    private bool _paused;
+    private bool _quitSent;
+
+    public IBackend Backend { get; }
+    public static GameHost? Current { get; private set; }
+
+    /// <summary>Raised after each drawn frame (the desktop head prints statistics from it).</summary>
+    public event Action<GameHost>? FrameEnded;
+
+    public GameHost(IBackend backend, WindowOptions? options = null)
+    {
+        Backend = backend;
+        MainThread.BindToCurrentThread();
+        backend.Open(options ?? new WindowOptions());
+        Graphics.Device = backend.Device;
+        Application.IsPlaying = true;
+        Current = this;
+    }
+
+    /// <summary>Runs one frame with the backend's delta, or with the given one.</summary>
+    public void Frame(float? delta = null)
+    {
+        var dt = delta ?? Backend.NextFrameDelta();
+        Backend.PollInput(_input);
+        Input.Apply(_input, Backend.Device.ScreenHeight);
+        var paused = Backend.IsPaused;
+        if (paused != _paused)
+        {
+            _paused = paused;
+            Application.IsFocused = !paused;
+            Runtime.BroadcastFocus(!paused);
+            Runtime.BroadcastPause(paused);
+        }
+        Runtime.Tick(dt);
+        Backend.BeginFrame();
+        RenderPipeline.Render(Backend.Device);
+        Backend.EndFrame();
+        FrameEnded?.Invoke(this);
+    }
+
+    /// <summary>Runs frames with a fixed delta (default: one frame at 60 per second).</summary>
+    public void Step(int frames = 1, float delta = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++) Frame(delta);
+    }
+
+    /// <summary>Steps until the condition holds or the frame budget runs out; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000, float delta = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame(delta);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs until the window closes, the game quits or <paramref name="maxFrames"/> frames have run.</summary>
+    public int Run(int maxFrames = -1, string? screenshotPath = null)
+    {
+        var frames = 0;
+        while (!Backend.CloseRequested && !Application.IsQuitRequested && (maxFrames < 0 || frames < maxFrames))
+        {
+            var last = maxFrames > 0 && frames == maxFrames - 1;
+            Frame();
+            frames++;
+            if (last && screenshotPath is not null && !Backend.IsHeadless)
+            {
+                if (!Backend.SaveScreenshot(screenshotPath)) Log.Error("screenshot failed: " + screenshotPath);
+            }
+        }
+        Quit();
+        return frames;
+    }
+
+    /// <summary>Tells every component the game is ending and writes the preference store.</summary>
+    public void Quit()
+    {
+        if (_quitSent) return;
+        _quitSent = true;
+        Runtime.BroadcastQuit();
+        try { PlayerPrefs.Save(); }
+        catch (Exception e) { Log.Exception(e, "saving preferences at quit"); }
+    }
+
+    public void Dispose()
+    {
+        Backend.Dispose();
+        if (Current == this) Current = null;
+        Graphics.Device = NullRenderDevice.Instance;
+        Application.IsPlaying = false;
+    }
+}
+
+/// <summary>Puts every process-wide engine registry back to its start state (tests, a full restart).</summary>
+public static class EngineState
+{
+    public static void Reset(bool keepSceneRegistry = false)
+    {
+        Coroutines.Reset();
+        SceneManager.Reset(keepSceneRegistry);
+        Runtime.Reset();
+        Physics2D.Reset();
+        Time.Reset();
+        Input.Reset();
+        MainThread.Clear();
+        MainThread.BindToCurrentThread();
+        PlayerPrefs.Reset();
+        Templates.Reset();
+        Application.Reset();
+        AssetMemory.Reset();
+        RenderPipeline.Override = null;
+        Runtime.HookFailed = null;
+        DeviceClock.Provider = TimeProvider.System;
+    }
+}

@@ -1,0 +1,365 @@
+using System.Reflection;
+
+namespace TileBlast.Engine;
+
+/// <summary>
+/// A node of the scene tree: a transform, an active flag and components. Destruction is immediate:
+/// the hooks run and <see cref="IsAlive"/> turns false at once, so a destroyed object reads as absent.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new(2);
+    private bool _activeSelf = true;
+    internal bool _activeInHierarchy;
+    internal bool _alive = true;
+    internal Scene? _scene;
+    internal bool _isAsset;
+    internal bool _persistent;
+
+    public string Name { get; set; }
+    public string name { get => Name; set => Name = value; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; private set; }
+    public Transform transform => Transform;
+
+    /// <summary>Set when this object came from <see cref="Instantiate"/> of a template or another object.</summary>
+    public GameObject? Original { get; internal set; }
+
+    public GameObject(string name = "New Game Object") : this(name, false) { }
+
+    /// <summary>Makes an object; with <paramref name="ui"/> its transform is a <see cref="RectTransform"/>.</summary>
+    public GameObject(string name, bool ui)
+    {
+        Name = name;
+        Transform = ui ? new RectTransform() : new Transform();
+        Transform._gameObject = this;
+        _components.Add(Transform);
+        _isAsset = Templates.IsBuilding;
+        if (!_isAsset)
+        {
+            _scene = SceneManager.SceneForNewObjects;
+            _scene?.AddRoot(this);
+        }
+        _activeInHierarchy = !_isAsset;
+        Transform._awoken = true;
+    }
+
+    public static GameObject CreateUI(string name) => new(name, true);
+
+    public bool IsAlive => _alive;
+    public bool ActiveSelf => _activeSelf;
+    public bool activeSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+    public bool activeInHierarchy => _activeInHierarchy;
+    public bool IsAsset => _isAsset;
+    public Scene? Scene => Transform.Root.GameObject._scene;
+    public RectTransform? RectTransform => Transform as RectTransform;
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (!_alive || _activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for this subtree and runs the enable and disable hooks that follow.</summary>
+    internal void RefreshActive()
+    {
+        var parent = Transform.Parent;
+        var should = !_isAsset && _alive && _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
+        if (should == _activeInHierarchy) return;
+        _activeInHierarchy = should;
+        if (should)
+        {
+            // Parent first, then children, like a tree walk.
+            foreach (var c in _components.ToArray()) Runtime.OnComponentStateChanged(c);
+            foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.RefreshActive();
+        }
+        else
+        {
+            foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.RefreshActive();
+            foreach (var c in _components.ToArray()) Runtime.OnComponentStateChanged(c);
+        }
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type} is not a concrete component type", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    private Component AddComponent(Component c)
+    {
+        if (!_alive) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
+        if (c is TileBlast.Engine.Transform) throw new InvalidOperationException("an object has exactly one transform");
+        c._gameObject = this;
+        _components.Add(c);
+        Runtime.OnComponentStateChanged(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c._destroyed) return c;
+        return null;
+    }
+
+    public IReadOnlyList<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (c is T t && !c._destroyed) list.Add(t);
+        return list;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && !_isAsset) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public IReadOnlyList<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(GameObject o, List<T> into, bool inactive)
+        {
+            if (!inactive && !o._activeInHierarchy && !o._isAsset) return;
+            foreach (var c in o._components) if (c is T t && !c._destroyed) into.Add(t);
+            foreach (var child in o.Transform.Children) Collect(child.GameObject, into, inactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Calls the named method on every live component of this object that declares it.</summary>
+    public void SendMessage(string method, object? argument = null)
+    {
+        foreach (var c in _components.ToArray())
+        {
+            if (c._destroyed) continue;
+            var m = FindMethod(c.GetType(), method, argument);
+            if (m is null) continue;
+            var ps = m.GetParameters();
+            m.Invoke(c, ps.Length == 0 ? null : new[] { ConvertArgument(argument, ps[0].ParameterType) });
+        }
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name, object? argument)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0 || (ps.Length == 1 && (argument is null || ps[0].ParameterType.IsInstanceOfType(argument) || IsConvertible(argument, ps[0].ParameterType))))
+                    return m;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsConvertible(object arg, Type to) => arg is IConvertible && (to.IsPrimitive || to == typeof(string));
+
+    private static object? ConvertArgument(object? arg, Type to)
+    {
+        if (arg is null) return to.IsValueType ? Activator.CreateInstance(to) : null;
+        if (to.IsInstanceOfType(arg)) return arg;
+        return Convert.ChangeType(arg, to, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    /// <summary>Sets the own flag of an object whose tree is inactive, without running hooks (used while cloning).</summary>
+    internal void SetActiveSilently(bool value)
+    {
+        _activeSelf = value;
+        _activeInHierarchy = false;
+    }
+
+    /// <summary>Attaches a component to an inactive object without running hooks (used while cloning).</summary>
+    internal void AttachSilently(Component c)
+    {
+        c._gameObject = this;
+        _components.Add(c);
+    }
+
+    // ----- destruction -----
+
+    /// <summary>Destroys the object and its children now: disable hooks, then destroy hooks, then it leaves the tree.</summary>
+    public static void Destroy(GameObject? o)
+    {
+        if (o is null || !o._alive) return;
+        o.DisableSubtreeForDestroy();
+        o.DestroySubtree();
+        o.Transform.DetachForDestroy();
+        o._scene?.RemoveRoot(o);
+        o._scene = null;
+    }
+
+    /// <summary>Destroys one component (never the transform: destroy the object for that).</summary>
+    public static void Destroy(Component? c)
+    {
+        if (c is null || c._destroyed) return;
+        if (c is Transform) { Destroy(c._gameObject); return; }
+        var o = c._gameObject;
+        if (o is not null && c._onEnableCalled) Runtime.CallDisable(c);
+        Runtime.Unregister(c);
+        c._destroyed = true;
+        if (c._awoken) Runtime.Safe(c, c.CallOnDestroy);
+        Coroutines.StopAll(c);
+        o?.RemoveComponent(c);
+    }
+
+    public static void DestroyImmediate(GameObject? o) => Destroy(o);
+
+    private void DisableSubtreeForDestroy()
+    {
+        foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.DisableSubtreeForDestroy();
+        _activeInHierarchy = false;
+        foreach (var c in _components.ToArray()) Runtime.OnComponentStateChanged(c);
+    }
+
+    private void DestroySubtree()
+    {
+        _alive = false;
+        foreach (var c in _components.ToArray())
+        {
+            if (c._destroyed) continue;
+            Runtime.Unregister(c);
+            c._destroyed = true;
+            Coroutines.StopAll(c);
+            if (c._awoken && c is not TileBlast.Engine.Transform) Runtime.Safe(c, c.CallOnDestroy);
+        }
+        foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.DestroySubtree();
+    }
+
+    /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject o)
+    {
+        var root = o.Transform.Root.GameObject;
+        if (root._isAsset || !root._alive) return;
+        root._scene?.RemoveRoot(root);
+        root._scene = SceneManager.PersistentScene;
+        root._scene.AddRoot(root);
+        root._persistent = true;
+    }
+
+    public bool IsPersistent => Transform.Root.GameObject._persistent;
+
+    // ----- lookups across the loaded scenes -----
+
+    /// <summary>An active object by name, or by a path "a/b/c" from a root.</summary>
+    public static GameObject? Find(string name)
+    {
+        foreach (var root in SceneManager.AllRoots())
+        {
+            if (!root._activeInHierarchy) continue;
+            if (name.Contains('/'))
+            {
+                var slash = name.IndexOf('/');
+                if (root.Name == name[..slash])
+                {
+                    var t = root.Transform.Find(name[(slash + 1)..]);
+                    if (t is not null && t.GameObject._activeInHierarchy) return t.GameObject;
+                }
+                continue;
+            }
+            var found = FindIn(root, name);
+            if (found is not null) return found;
+        }
+        return null;
+
+        static GameObject? FindIn(GameObject o, string n)
+        {
+            if (!o._activeInHierarchy) return null;
+            if (o.Name == n) return o;
+            foreach (var child in o.Transform.Children)
+            {
+                var f = FindIn(child.GameObject, n);
+                if (f is not null) return f;
+            }
+            return null;
+        }
+    }
+
+    public static GameObject? FindWithTag(string tag)
+    {
+        foreach (var root in SceneManager.AllRoots())
+            foreach (var t in root.Transform.DepthFirst())
+                if (t.GameObject._activeInHierarchy && t.GameObject.Tag == tag) return t.GameObject;
+        return null;
+    }
+
+    /// <summary>The first live component of the type on an active object, across the loaded scenes.</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in SceneManager.AllRoots())
+        {
+            var c = root.GetComponentInChildren<T>(includeInactive);
+            if (c is not null && (includeInactive || (c as Component)?.Enabled != false)) return c;
+        }
+        return null;
+    }
+
+    public static IReadOnlyList<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in SceneManager.AllRoots()) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    // ----- cloning -----
+
+    /// <summary>Clones an object or a template with its component field values; references inside the tree point into the copy.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
+        Cloner.Clone(original, parent, worldPositionStays);
+
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var copy = Cloner.Clone(original.GameObject, parent, false, out var map);
+        return (T)map[original];
+    }
+
+    public override string ToString() => Name;
+}
+
+public static class AliveExtensions
+{
+    /// <summary>True for a live object; false for null and for a destroyed one.</summary>
+    public static bool Alive(this GameObject? o) => o is { IsAlive: true };
+    public static bool Alive(this Component? c) => c is { IsAlive: true };
+}

@@ -1,0 +1,28 @@
+namespace TileBlast.Engine;
+
+/// <summary>
+/// The one global random generator. All board draws go through it so that a seed reproduces a game.
+/// Integer ranges exclude the upper end; float ranges include both ends.
+/// </summary>
+public static class GameRandom
+{
+    private static Random _random = new();
+
+    public static void InitState(int seed) => _random = new Random(seed);
+
+    /// <summary>An integer in [min, max); min when the range is empty.</summary>
+    public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public static float Range(float min, float max)
+    {
+        if (max <= min) return min;
+        // Draw over 2^24 + 1 equally spaced steps so that max itself can come up.
+        const int steps = 1 << 24;
+        var k = _random.Next(0, steps + 1);
+        return min + (max - min) * (k / (float)steps);
+    }
+
+    /// <summary>A float in [0, 1].</summary>
+    public static float Value => Range(0f, 1f);
+}

@@ -1,0 +1,246 @@
+namespace TileBlast.Engine;
+
+/// <summary>The phases of a frame, in the order they run.</summary>
+public enum FramePhase
+{
+    /// <summary>After the main-thread queue and before component updates.</summary>
+    EarlyUpdate,
+    /// <summary>After updates and routines: the tween library advances here.</summary>
+    Tweens,
+    /// <summary>After the late updates of components: per-frame work that must see everything else settled.</summary>
+    PostLateUpdate,
+}
+
+/// <summary>
+/// Keeps the registries of the frame loop (which components update, which wait for Start) and runs the hooks.
+/// A frame: drain the main-thread queue, early systems, Start of new components, Update (by update order),
+/// routines, tweens, LateUpdate, post-late systems. Rendering follows in <see cref="GameHost"/>.
+/// </summary>
+public static class Runtime
+{
+    private sealed class SlotList
+    {
+        public readonly List<Component?> Items = new();
+        public readonly List<Component> Pending = new();
+        public bool HasHoles;
+    }
+
+    private static readonly SlotList Updaters = new();
+    private static readonly SlotList LateUpdaters = new();
+    private static readonly List<Component> StartQueue = new();
+    private static readonly List<Action>[] Systems = { new(), new(), new() };
+    private static bool _inFrame;
+
+    /// <summary>Raised for an exception thrown by a hook; the frame goes on.</summary>
+    public static Action<Component, Exception>? HookFailed { get; set; }
+
+    public static bool InFrame => _inFrame;
+
+    /// <summary>Adds a per-frame system (the tween library, the sound queue) to a phase.</summary>
+    public static void AddSystem(FramePhase phase, Action tick)
+    {
+        if (!Systems[(int)phase].Contains(tick)) Systems[(int)phase].Add(tick);
+    }
+
+    public static void RemoveSystem(FramePhase phase, Action tick) => Systems[(int)phase].Remove(tick);
+
+    /// <summary>Runs one frame of logic with the given real delta in seconds.</summary>
+    public static void Tick(float unscaledDelta)
+    {
+        _inFrame = true;
+        try
+        {
+            Time.Advance(unscaledDelta);
+            MainThread.Drain();
+            RunSystems(FramePhase.EarlyUpdate);
+            RunStarts();
+            RunList(Updaters, static c => c.CallUpdate());
+            Coroutines.Tick();
+            RunSystems(FramePhase.Tweens);
+            RunList(LateUpdaters, static c => c.CallLateUpdate());
+            RunSystems(FramePhase.PostLateUpdate);
+            SceneManager.Tick();
+        }
+        finally { _inFrame = false; }
+    }
+
+    private static void RunSystems(FramePhase phase)
+    {
+        var list = Systems[(int)phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try { list[i](); }
+            catch (Exception e) { Log.Exception(e, $"frame system ({phase})"); }
+        }
+    }
+
+    private static void RunStarts()
+    {
+        // Start may create components whose Start then runs in this same pass, before any Update.
+        for (var i = 0; i < StartQueue.Count; i++)
+        {
+            var c = StartQueue[i];
+            c._startQueued = false;
+            if (c._started || !c.IsActiveAndEnabled) continue;
+            c._started = true;
+            Safe(c, c.CallStart);
+        }
+        StartQueue.Clear();
+    }
+
+    private static void RunList(SlotList list, Action<Component> hook)
+    {
+        Merge(list);
+        var items = list.Items;
+        var count = items.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (c is null || !c._started) continue;
+            try { hook(c); }
+            catch (Exception e) { Report(c, e); }
+        }
+        Compact(list, list == Updaters);
+    }
+
+    private static void Merge(SlotList list)
+    {
+        if (list.Pending.Count == 0) return;
+        foreach (var c in list.Pending)
+        {
+            var order = ComponentTypeInfo.Get(c.GetType()).UpdateOrder;
+            // Insert after every item of the same or lower order (stable by registration).
+            var at = list.Items.Count;
+            if (order < 0 || (list.Items.Count > 0 && list.Items[^1] is { } last && Order(last) > order))
+            {
+                at = 0;
+                while (at < list.Items.Count && (list.Items[at] is null || Order(list.Items[at]!) <= order)) at++;
+                list.Items.Insert(at, c);
+                Reindex(list, list == Updaters);
+            }
+            else
+            {
+                list.Items.Add(c);
+                SetSlot(c, list == Updaters, at);
+            }
+        }
+        list.Pending.Clear();
+    }
+
+    private static int Order(Component c) => ComponentTypeInfo.Get(c.GetType()).UpdateOrder;
+
+    private static void Compact(SlotList list, bool update)
+    {
+        if (!list.HasHoles) return;
+        list.Items.RemoveAll(static c => c is null);
+        list.HasHoles = false;
+        Reindex(list, update);
+    }
+
+    private static void Reindex(SlotList list, bool update)
+    {
+        for (var i = 0; i < list.Items.Count; i++) if (list.Items[i] is { } c) SetSlot(c, update, i);
+    }
+
+    private static void SetSlot(Component c, bool update, int slot)
+    {
+        if (update) c._updateSlot = slot; else c._lateSlot = slot;
+    }
+
+    internal static void Safe(Component c, Action hook)
+    {
+        try { hook(); }
+        catch (Exception e) { Report(c, e); }
+    }
+
+    private static void Report(Component c, Exception e)
+    {
+        Log.Exception(e, $"hook of {c}");
+        HookFailed?.Invoke(c, e);
+    }
+
+    /// <summary>Brings a component's hooks in step with its enabled flag and its object's activity.</summary>
+    internal static void OnComponentStateChanged(Component c)
+    {
+        if (c._destroyed || c._gameObject is null) return;
+        var go = c._gameObject;
+        if (go._isAsset) return;
+        if (go._activeInHierarchy && !c._awoken)
+        {
+            c._awoken = true;
+            if (c is not Transform) Safe(c, c.CallAwake);
+            if (c._destroyed || !go._alive) return;
+        }
+        var shouldRun = go._activeInHierarchy && c._enabled && c._awoken;
+        if (shouldRun && !c._onEnableCalled)
+        {
+            c._onEnableCalled = true;
+            if (c is Transform) return;
+            Safe(c, c.CallOnEnable);
+            if (c._destroyed || !c._onEnableCalled) return;
+            Register(c);
+        }
+        else if (!shouldRun && c._onEnableCalled)
+        {
+            CallDisable(c);
+        }
+    }
+
+    internal static void CallDisable(Component c)
+    {
+        c._onEnableCalled = false;
+        Unregister(c);
+        if (c is not Transform) Safe(c, c.CallOnDisable);
+    }
+
+    private static void Register(Component c)
+    {
+        var info = ComponentTypeInfo.Get(c.GetType());
+        if (!c._started && !c._startQueued)
+        {
+            if (info.HasStart) { c._startQueued = true; StartQueue.Add(c); }
+            else c._started = true;
+        }
+        if (info.HasUpdate && c._updateSlot < 0 && !Updaters.Pending.Contains(c)) Updaters.Pending.Add(c);
+        if (info.HasLateUpdate && c._lateSlot < 0 && !LateUpdaters.Pending.Contains(c)) LateUpdaters.Pending.Add(c);
+    }
+
+    internal static void Unregister(Component c)
+    {
+        Remove(Updaters, c, ref c._updateSlot);
+        Remove(LateUpdaters, c, ref c._lateSlot);
+    }
+
+    private static void Remove(SlotList list, Component c, ref int slot)
+    {
+        if (slot >= 0)
+        {
+            if (slot < list.Items.Count && list.Items[slot] == c) { list.Items[slot] = null; list.HasHoles = true; }
+            slot = -1;
+        }
+        else list.Pending.Remove(c);
+    }
+
+    /// <summary>Tells every live component that the application paused or resumed.</summary>
+    public static void BroadcastPause(bool paused) => Broadcast("OnApplicationPause", c => c.CallPause(paused));
+    public static void BroadcastFocus(bool focused) => Broadcast("OnApplicationFocus", c => c.CallFocus(focused));
+    public static void BroadcastQuit() => Broadcast("OnApplicationQuit", c => c.CallQuit());
+
+    private static void Broadcast(string hook, Action<Component> call)
+    {
+        foreach (var root in SceneManager.AllRoots().ToArray())
+            foreach (var c in root.GetComponentsInChildren<Component>(true))
+                if (c._awoken && !c._destroyed && c.HasOverride(hook)) Safe(c, () => call(c));
+    }
+
+    internal static int UpdaterCount => Updaters.Items.Count + Updaters.Pending.Count;
+
+    /// <summary>Forgets every registry: for tests and for a full restart.</summary>
+    internal static void Reset()
+    {
+        Updaters.Items.Clear(); Updaters.Pending.Clear(); Updaters.HasHoles = false;
+        LateUpdaters.Items.Clear(); LateUpdaters.Pending.Clear(); LateUpdaters.HasHoles = false;
+        StartQueue.Clear();
+        foreach (var s in Systems) s.Clear();
+    }
+}

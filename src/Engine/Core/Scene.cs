@@ -1,0 +1,209 @@
+namespace TileBlast.Engine;
+
+/// <summary>A loaded scene: its name, build index and root objects in order.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public bool IsLoaded { get; internal set; }
+
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal void AddRoot(GameObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+        SceneManager.DrawOrderVersion++;
+    }
+
+    internal void RemoveRoot(GameObject o)
+    {
+        _roots.Remove(o);
+        SceneManager.DrawOrderVersion++;
+    }
+
+    internal int RootIndex(GameObject o) => _roots.IndexOf(o);
+
+    internal void MoveRoot(GameObject o, int index)
+    {
+        if (!_roots.Remove(o)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+        SceneManager.DrawOrderVersion++;
+    }
+
+    internal void DestroyAll()
+    {
+        foreach (var root in _roots.ToArray()) GameObject.Destroy(root);
+        _roots.Clear();
+    }
+
+    public override string ToString() => $"{Name} ({BuildIndex})";
+}
+
+/// <summary>An asynchronous load; done on a later frame, with a completion callback.</summary>
+public sealed class AsyncOperation : YieldInstruction
+{
+    private Action<AsyncOperation>? _completed;
+
+    public bool IsDone { get; private set; }
+    public bool isDone => IsDone;
+    public float Progress => IsDone ? 1f : 0.9f;
+    /// <summary>When false, the load waits at 90 % until set (the loading screen holds the switch this way).</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+    internal int RequestedFrame { get; init; }
+    internal Action? Finish { get; init; }
+
+    public event Action<AsyncOperation> Completed
+    {
+        add { if (IsDone) value(this); else _completed += value; }
+        remove => _completed -= value;
+    }
+
+    public override bool KeepWaiting => !IsDone;
+
+    internal void Complete()
+    {
+        Finish?.Invoke();
+        IsDone = true;
+        var c = _completed;
+        _completed = null;
+        c?.Invoke(this);
+    }
+
+    /// <summary>An operation that is already done (a resource that loaded at once).</summary>
+    public static AsyncOperation Done()
+    {
+        var op = new AsyncOperation();
+        op.IsDone = true;
+        return op;
+    }
+}
+
+/// <summary>
+/// Scenes are code-registered builders, by name and build index. Loading one replaces the current scene:
+/// the objects that are not persistent are destroyed after the load completes, then the new scene is built.
+/// </summary>
+public static class SceneManager
+{
+    private sealed record Entry(string Name, int Index, Action<Scene> Build);
+
+    private static readonly List<Entry> Registry = new();
+    private static readonly List<AsyncOperation> PendingLoads = new();
+    private static readonly Scene Persistent = new("DontDestroyOnLoad", -1) { IsLoaded = true };
+    private static Scene _active = new("Untitled", -1) { IsLoaded = true };
+    private static Scene? _building;
+
+    public static Scene ActiveScene => _active;
+    public static Scene PersistentScene => Persistent;
+    internal static Scene SceneForNewObjects => _building ?? _active;
+
+    /// <summary>Changes whenever roots or sibling order change, so the renderer can keep its sorted list.</summary>
+    public static int DrawOrderVersion { get; internal set; }
+
+    /// <summary>Raised after a scene has been built (its objects exist, Start has not run yet).</summary>
+    public static event Action<Scene>? SceneLoaded;
+
+    public static void Register(string name, int buildIndex, Action<Scene> build)
+    {
+        Registry.RemoveAll(e => e.Name.Equals(name, StringComparison.OrdinalIgnoreCase) || e.Index == buildIndex);
+        Registry.Add(new Entry(name, buildIndex, build));
+    }
+
+    public static bool IsRegistered(string name) => Find(name) is not null;
+
+    public static string? NameOf(int buildIndex) => Registry.FirstOrDefault(e => e.Index == buildIndex)?.Name;
+
+    private static Entry? Find(string name) => Registry.FirstOrDefault(e => e.Name.Equals(name, StringComparison.OrdinalIgnoreCase));
+    private static Entry? Find(int index) => Registry.FirstOrDefault(e => e.Index == index);
+
+    public static IEnumerable<GameObject> AllRoots()
+    {
+        foreach (var r in _active.RootObjects) yield return r;
+        foreach (var r in Persistent.RootObjects) yield return r;
+    }
+
+    /// <summary>Loads a scene now: the old scene's objects are destroyed, then the new one is built.</summary>
+    public static void LoadScene(string name) => Load(Find(name) ?? throw new ArgumentException($"scene {name} is not registered"));
+    public static void LoadScene(int buildIndex) => Load(Find(buildIndex) ?? throw new ArgumentException($"scene {buildIndex} is not registered"));
+
+    /// <summary>Starts a load that completes on a later frame; until then the current scene goes on.</summary>
+    public static AsyncOperation LoadSceneAsync(string name) => LoadAsync(Find(name) ?? throw new ArgumentException($"scene {name} is not registered"));
+    public static AsyncOperation LoadSceneAsync(int buildIndex) => LoadAsync(Find(buildIndex) ?? throw new ArgumentException($"scene {buildIndex} is not registered"));
+
+    private static AsyncOperation LoadAsync(Entry e)
+    {
+        var op = new AsyncOperation { RequestedFrame = Time.FrameCount, Finish = () => Load(e) };
+        PendingLoads.Add(op);
+        return op;
+    }
+
+    private static void Load(Entry e)
+    {
+        var old = _active;
+        old.IsLoaded = false;
+        old.DestroyAll();
+        var scene = new Scene(e.Name, e.Index);
+        _active = scene;
+        _building = scene;
+        try { e.Build(scene); }
+        catch (Exception ex) { Log.Exception(ex, $"building scene {e.Name}"); }
+        finally { _building = null; }
+        scene.IsLoaded = true;
+        DrawOrderVersion++;
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Completes the asynchronous loads requested on an earlier frame.</summary>
+    internal static void Tick()
+    {
+        if (PendingLoads.Count == 0) return;
+        for (var i = 0; i < PendingLoads.Count; i++)
+        {
+            var op = PendingLoads[i];
+            if (op.RequestedFrame >= Time.FrameCount || !op.AllowSceneActivation) continue;
+            PendingLoads.RemoveAt(i--);
+            op.Complete();
+        }
+    }
+
+    /// <summary>Clears scenes, registrations and persistent objects: for tests.</summary>
+    internal static void Reset(bool keepRegistry = false)
+    {
+        PendingLoads.Clear();
+        _active.DestroyAll();
+        Persistent.DestroyAll();
+        _active = new Scene("Untitled", -1) { IsLoaded = true };
+        if (!keepRegistry) Registry.Clear();
+        SceneLoaded = null;
+    }
+}
+
+/// <summary>Unloading of assets no longer used; the caches of the content layer subscribe to it.</summary>
+public static class AssetMemory
+{
+    public static event Action? UnloadingUnused;
+    public static int UnloadCount { get; private set; }
+    public static int CollectCount { get; private set; }
+
+    public static AsyncOperation UnloadUnusedAssets()
+    {
+        UnloadCount++;
+        UnloadingUnused?.Invoke();
+        return AsyncOperation.Done();
+    }
+
+    public static void Collect()
+    {
+        CollectCount++;
+        GC.Collect();
+    }
+
+    internal static void Reset() { UnloadCount = 0; CollectCount = 0; }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+
+namespace TileBlast.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent, and the ordered list of its children.
+/// The first child is drawn first (at the back). World values are cached and refreshed when something above changes.
+/// </summary>
+public class Transform : Component
+{
+    [NotCloned] private Transform? _parent;
+    [NotCloned] private readonly List<Transform> _children = new();
+    internal Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    [NotCloned] private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    [NotCloned] private bool _worldDirty = true;
+    [NotCloned] private int _version;
+
+    public Transform? Parent => _parent;
+    public Transform? parent => _parent;
+    public int ChildCount => _children.Count;
+    public int childCount => _children.Count;
+    public IReadOnlyList<Transform> Children => _children;
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Bumped on every change of this transform or of one above it; the renderer uses it to reuse cached geometry.</summary>
+    public int Version { get { if (_worldDirty) Recompute(); return _version; } }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    internal Transform[] ChildrenSnapshot() => _children.Count == 0 ? Array.Empty<Transform>() : _children.ToArray();
+
+    public IEnumerable<Transform> DepthFirst()
+    {
+        yield return this;
+        foreach (var c in ChildrenSnapshot())
+            foreach (var d in c.DepthFirst()) yield return d;
+    }
+
+    // ----- hierarchy -----
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        if (newParent is not null)
+            for (var p = newParent; p is not null; p = p._parent)
+                if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
+        var go = GameObject;
+        Matrix4x4 world = worldPositionStays ? LocalToWorld : default;
+        var wasRoot = _parent is null;
+        _parent?._children.Remove(this);
+        _parent = newParent;
+        if (newParent is not null)
+        {
+            newParent._children.Add(this);
+            if (wasRoot) go._scene?.RemoveRoot(go);
+            go._scene = newParent.GameObject._scene;
+            go._isAsset = newParent.GameObject._isAsset;
+        }
+        else if (!go._isAsset)
+        {
+            go._scene = SceneManager.SceneForNewObjects;
+            go._scene?.AddRoot(go);
+        }
+        if (worldPositionStays) SetWorldMatrix(world);
+        OnParentChanged();
+        MarkDirty();
+        go.RefreshActive();
+    }
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>Called after the parent changed (the rect transform re-lays itself out against the new parent).</summary>
+    protected virtual void OnParentChanged() { }
+
+    internal void DetachForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    public int SiblingIndex
+    {
+        get => _parent?._children.IndexOf(this) ?? GameObject._scene?.RootIndex(GameObject) ?? 0;
+        set => SetSiblingIndex(value);
+    }
+
+    public int GetSiblingIndex() => SiblingIndex;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) { GameObject._scene?.MoveRoot(GameObject, index); return; }
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.MarkOrderChanged();
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>A descendant by relative path ("a/b/c"), inactive ones included; null when a step is missing.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var c in t._children) if (c.GameObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>Draw order changed below this transform.</summary>
+    internal void MarkOrderChanged() => SceneManager.DrawOrderVersion++;
+
+    // ----- local values -----
+
+    public virtual Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+    public Vector3 localPosition { get => LocalPosition; set => LocalPosition = value; }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    /// <summary>Rotation about the view axis in degrees (counter-clockwise, like the world's y-up frame).</summary>
+    public float LocalEulerZ
+    {
+        get
+        {
+            var q = _localRotation;
+            var siny = 2 * (q.W * q.Z + q.X * q.Y);
+            var cosy = 1 - 2 * (q.Y * q.Y + q.Z * q.Z);
+            return MathF.Atan2(siny, cosy) * 180f / MathF.PI;
+        }
+        set => LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+    public Vector3 localScale { get => LocalScale; set => LocalScale = value; }
+
+    // ----- world values -----
+
+    public Matrix4x4 LocalToWorld
+    {
+        get { if (_worldDirty) Recompute(); return _localToWorld; }
+    }
+
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 Position
+    {
+        get { var m = LocalToWorld; return new Vector3(m.M41, m.M42, m.M43); }
+        set
+        {
+            LocalPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocal);
+        }
+    }
+    public Vector3 position { get => Position; set => Position = value; }
+
+    public Quaternion Rotation
+    {
+        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    public float EulerZ
+    {
+        get { var z = LocalEulerZ; for (var p = _parent; p is not null; p = p._parent) z += p.LocalEulerZ; return z; }
+        set { var pz = 0f; for (var p = _parent; p is not null; p = p._parent) pz += p.LocalEulerZ; LocalEulerZ = value - pz; }
+    }
+
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    public void Translate(Vector3 delta) => LocalPosition += delta;
+
+    private void SetWorldMatrix(Matrix4x4 world)
+    {
+        var local = world;
+        if (_parent is not null && Matrix4x4.Invert(_parent.LocalToWorld, out var invParent)) local = world * invParent;
+        if (Matrix4x4.Decompose(local, out var s, out var r, out var p))
+        {
+            _localScale = s; _localRotation = r; _localPosition = p;
+            OnLocalPositionAssigned();
+        }
+    }
+
+    /// <summary>Hook for the rect transform to keep its anchored position in step when the position is set from the world.</summary>
+    protected virtual void OnLocalPositionAssigned() { }
+
+    internal void MarkDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        foreach (var c in _children) c.MarkDirty();
+    }
+
+    /// <summary>Marks this subtree's world values stale whatever their state (after field values were copied in).</summary>
+    internal void ForceDirty()
+    {
+        _worldDirty = true;
+        foreach (var c in _children) c.ForceDirty();
+    }
+
+    private void Recompute()
+    {
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        _localToWorld = _parent is null ? local : local * _parent.LocalToWorld;
+        _worldDirty = false;
+        _version++;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace TileBlast.Engine;
+
+/// <summary>A real window through raylib: GL drawing of textured quads, the mouse as the touch, Escape as the back key.</summary>
+public sealed unsafe class RaylibBackend : IBackend
+{
+    private readonly RaylibDevice _device = new();
+    private bool _open;
+    private bool _first = true;
+
+    public bool IsHeadless => false;
+    public IRenderDevice Device => _device;
+    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+    public bool IsPaused => _open && Raylib.IsWindowMinimized();
+
+    public void Open(WindowOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+        _open = true;
+    }
+
+    public float NextFrameDelta()
+    {
+        if (_first) { _first = false; return 1f / 60f; }
+        return Math.Min(Raylib.GetFrameTime(), 0.25f);
+    }
+
+    private static readonly (KeyboardKey Key, KeyCode Code)[] KeyMap =
+    {
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Enter),
+        (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2),
+        (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F12, KeyCode.F12), (KeyboardKey.Left, KeyCode.Left),
+        (KeyboardKey.Right, KeyCode.Right), (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
+        (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Delete, KeyCode.Delete),
+    };
+
+    public void PollInput(InputSnapshot into)
+    {
+        into.PointerPixels = Raylib.GetMousePosition();
+        into.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.WheelDelta = Raylib.GetMouseWheelMove();
+        into.KeysDown.Clear();
+        foreach (var (key, code) in KeyMap) if (Raylib.IsKeyDown(key)) into.KeysDown.Add(code);
+        into.TypedChars.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) into.TypedChars.Add((char)c);
+    }
+
+    public void BeginFrame()
+    {
+        _device.ScreenWidth = Raylib.GetScreenWidth();
+        _device.ScreenHeight = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        _device.BeginFrame();
+    }
+
+    public void EndFrame()
+    {
+        _device.Flush();
+        Raylib.EndDrawing();
+        _device.EndFrame();
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try { return Raylib.ExportImage(image, Path.GetFullPath(path)); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _device.ReleaseAll();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    private sealed class RaylibDevice : IRenderDevice
+    {
+        private readonly List<Texture2D> _uploaded = new();
+        private Texture2D? _current;
+        private BlendMode _blend = BlendMode.Alpha;
+        private bool _inBatch;
+        private int _calls, _quads;
+
+        public int ScreenWidth { get; set; } = 540;
+        public int ScreenHeight { get; set; } = 960;
+        public int LastFrameDrawCalls { get; private set; }
+        public int LastFrameQuads { get; private set; }
+
+        public void BeginFrame() { _calls = 0; _quads = 0; _current = null; _blend = BlendMode.Alpha; }
+        public void EndFrame() { LastFrameDrawCalls = _calls; LastFrameQuads = _quads; }
+
+        public void Clear(Color color)
+        {
+            var (r, g, b, a) = color.ToBytes();
+            Raylib.ClearBackground(new RColor(r, g, b, a));
+        }
+
+        private uint Upload(Texture2D t)
+        {
+            if (t.Handle >= 0 && t.UploadedVersion == t.Version) return (uint)t.Handle;
+            fixed (byte* p = t.Pixels)
+            {
+                if (t.Handle < 0)
+                {
+                    t.Handle = (int)Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    var filter = t.Bilinear ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_NEAREST;
+                    Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MAG_FILTER, filter);
+                    Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MIN_FILTER, filter);
+                    Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+                    Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+                    _uploaded.Add(t);
+                }
+                else Rlgl.UpdateTexture((uint)t.Handle, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+            }
+            t.UploadedVersion = t.Version;
+            return (uint)t.Handle;
+        }
+
+        public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha)
+        {
+            if (texture != _current || blend != _blend || !_inBatch)
+            {
+                Flush();
+                var id = Upload(texture);
+                if (blend != _blend)
+                {
+                    Rlgl.SetBlendMode(blend switch
+                    {
+                        BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+                        BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
+                        _ => Raylib_cs.BlendMode.Alpha,
+                    });
+                    _blend = blend;
+                }
+                Rlgl.SetTexture(id);
+                Rlgl.Begin(DrawMode.Quads);
+                _inBatch = true;
+                _current = texture;
+                _calls++;
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            Vertex(a); Vertex(b); Vertex(c); Vertex(d);
+            _quads++;
+        }
+
+        private static void Vertex(in QuadVertex v)
+        {
+            var (r, g, b, a) = v.Color.ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        }
+
+        public void Flush()
+        {
+            if (!_inBatch) return;
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            _inBatch = false;
+        }
+
+        public void SetScissor(int x, int y, int width, int height)
+        {
+            Flush();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode(x, y, width, height);
+            _current = null;
+        }
+
+        public void ClearScissor()
+        {
+            Flush();
+            Raylib.EndScissorMode();
+            _current = null;
+        }
+
+        public void ReleaseTexture(Texture2D texture)
+        {
+            if (texture.Handle < 0) return;
+            Flush();
+            Rlgl.UnloadTexture((uint)texture.Handle);
+            texture.Handle = -1;
+            _uploaded.Remove(texture);
+        }
+
+        public void ReleaseAll()
+        {
+            foreach (var t in _uploaded.ToArray()) ReleaseTexture(t);
+        }
+    }
+}

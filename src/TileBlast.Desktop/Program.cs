@@ -1,0 +1,108 @@
+using System.Globalization;
+using TileBlast;
+using TileBlast.Engine;
+
+namespace TileBlast.Desktop;
+
+/// <summary>The desktop head: parses the flags, opens the window (or runs headless) and drives the frames.</summary>
+public static class Program
+{
+    public const string Usage = """
+        TileBlast
+          --headless          run without a window (same frames, nothing drawn)
+          --frames N          run N frames, then exit
+          --screenshot FILE   write the last frame as a PNG (needs a window)
+          --data-dir DIR      keep saves and downloads in DIR
+          --seed N            seed the game's random generator
+          --scene NAME        start in the named scene
+          --size WxH          window size in pixels (default 540x960)
+          --stats             print frame time and draw calls once a second
+        """;
+
+    public static int Main(string[] args)
+    {
+        Options o;
+        try { o = Options.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (o.Help) { Console.WriteLine(Usage); return 0; }
+
+        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene };
+        IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
+        GameHost host;
+        try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("could not open the window: " + e.Message);
+            return 3;
+        }
+        using (host)
+        {
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error("unhandled: " + e.ExceptionObject);
+            GameBoot.Prepare(game);
+            GameBoot.Start(game);
+            if (o.Stats) AttachStats(host);
+            host.Run(o.Frames, o.Screenshot);
+        }
+        return 0;
+    }
+
+    private static void AttachStats(GameHost host)
+    {
+        var frames = 0;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        host.FrameEnded += h =>
+        {
+            frames++;
+            if (sw.Elapsed.TotalSeconds < 1) return;
+            var ms = sw.Elapsed.TotalMilliseconds / frames;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"stats: {frames / sw.Elapsed.TotalSeconds:F1} fps, {ms:F2} ms/frame, {h.Backend.Device.LastFrameDrawCalls} draw calls, {h.Backend.Device.LastFrameQuads} quads"));
+            frames = 0;
+            sw.Restart();
+        };
+    }
+
+    internal sealed record Options
+    {
+        public bool Headless, Stats, Help;
+        public int Frames = -1;
+        public string? Screenshot, DataDir, Scene;
+        public int? Seed;
+        public int Width = 540, Height = 960;
+
+        public static Options Parse(string[] args)
+        {
+            var o = new Options();
+            for (var i = 0; i < args.Length; i++)
+            {
+                string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+                int NextInt() => int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException($"{args[i - 1]} needs a number");
+                switch (args[i])
+                {
+                    case "--headless": o.Headless = true; break;
+                    case "--stats": o.Stats = true; break;
+                    case "--help" or "-h": o.Help = true; break;
+                    case "--frames": o.Frames = NextInt(); if (o.Frames <= 0) throw new ArgumentException("--frames must be positive"); break;
+                    case "--screenshot": o.Screenshot = Next(); break;
+                    case "--data-dir": o.DataDir = Next(); break;
+                    case "--scene": o.Scene = Next(); break;
+                    case "--seed": o.Seed = NextInt(); break;
+                    case "--size":
+                    {
+                        var parts = Next().Split('x');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out o.Height) || o.Width < 100 || o.Height < 100)
+                            throw new ArgumentException("--size takes WIDTHxHEIGHT");
+                        break;
+                    }
+                    default: throw new ArgumentException("unknown flag " + args[i]);
+                }
+            }
+            return o;
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using TileBlast.Engine;
+
+namespace TileBlast;
+
+/// <summary>Settings of one run of the game, from the command line of the desktop head or from a test.</summary>
+public sealed record GameOptions
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? Scene { get; init; }
+}
+
+/// <summary>Prepares the engine for the game: data folder, preference store, resources, templates and scenes.</summary>
+public static class GameBoot
+{
+    /// <summary>The scene the game starts in when none is asked for.</summary>
+    public const string FirstScene = PreviewScene.Name;
+
+    public static void Prepare(GameOptions options)
+    {
+        if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        PlayerPrefs.Open(Application.PersistentDataPath);
+        if (options.Seed is { } seed) GameRandom.InitState(seed);
+        Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Templates.RegisterAssembly(typeof(GameBoot).Assembly);
+        PreviewScene.Register();
+    }
+
+    /// <summary>Loads the first scene (or the one the options name).</summary>
+    public static void Start(GameOptions options)
+    {
+        var scene = options.Scene ?? FirstScene;
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Log.Error($"no scene named {scene}; starting {FirstScene}");
+            scene = FirstScene;
+        }
+        SceneManager.LoadScene(scene);
+    }
+}

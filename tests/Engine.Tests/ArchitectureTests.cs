@@ -1,0 +1,27 @@
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
+
+namespace TileBlast.Engine.Tests;
+
+public sealed class ArchitectureTests
+{
+    private static string RepoRoot([CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
+
+    [Fact]
+    public void Only_the_platform_backends_touch_the_native_graphics_library()
+    {
+        var root = RepoRoot();
+        var platform = Path.Combine(root, "src", "Engine", "Platform") + Path.DirectorySeparatorChar;
+        var offenders = new List<string>();
+        foreach (var dir in new[] { "src", "tools", "tests" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(root, dir), "*.cs", SearchOption.AllDirectories))
+            {
+                if (file.StartsWith(platform, StringComparison.Ordinal) || file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
+                if (file.EndsWith("ArchitectureTests.cs", StringComparison.Ordinal)) continue;
+                if (Regex.IsMatch(File.ReadAllText(file), @"\bRaylib(_cs)?\b(?!Backend)")) offenders.Add(Path.GetRelativePath(root, file));
+            }
+        Assert.Empty(offenders);
+        Assert.True(File.Exists(Path.Combine(platform, "RaylibBackend.cs")));
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace TileBlast.Engine.Tests.Core;
+
+public sealed class CloneTests : IDisposable
+{
+    private readonly HeadlessWorld _world = new();
+    public void Dispose() => _world.Dispose();
+
+    private sealed class Window : Component
+    {
+        public int Score = 1;
+        public string Title = "";
+        public GameObject? Content;
+        public Label? Caption;
+        public List<Transform> Slots = new();
+        public Action? OnClose;
+        public Dictionary<string, int> Counts = new();
+        [NotCloned] public int RuntimeOnly;
+        public int Awakes;
+        public static int Built;
+        protected override void Awake() => Awakes++;
+        public void Close() => Score = -1;
+    }
+
+    private sealed class Label : Component
+    {
+        public string Text = "";
+    }
+
+    private static GameObject BuildWindow()
+    {
+        Window.Built++;
+        var root = GameObject.CreateUI("window");
+        var w = root.AddComponent<Window>();
+        var content = GameObject.CreateUI("content");
+        content.Transform.SetParent(root.Transform, false);
+        content.Transform.LocalPosition = new Vector3(5, 6, 0);
+        var label = content.AddComponent<Label>();
+        label.Text = "hello";
+        var hidden = GameObject.CreateUI("hidden");
+        hidden.Transform.SetParent(root.Transform, false);
+        hidden.SetActive(false);
+        w.Score = 7;
+        w.Title = "Shop";
+        w.Content = content;
+        w.Caption = label;
+        w.Slots.Add(content.Transform);
+        w.OnClose = w.Close;
+        w.Counts["a"] = 1;
+        w.RuntimeOnly = 99;
+        return root;
+    }
+
+    [Fact]
+    public void Template_is_built_once_and_every_instance_is_an_independent_copy()
+    {
+        Window.Built = 0;
+        Templates.Register("prefabs/Test/Window", BuildWindow);
+        var template = Resources.Load<GameObject>("PREFABS/test/window")!;
+        Assert.True(template.IsAsset);
+        Assert.Equal(0, template.GetComponent<Window>()!.Awakes); // no hook runs on the asset
+
+        var a = GameObject.Instantiate(template);
+        var b = GameObject.Instantiate(Resources.Load<GameObject>("prefabs/test/window")!);
+        Assert.Equal(1, Window.Built);
+        var wa = a.GetComponent<Window>()!;
+        var wb = b.GetComponent<Window>()!;
+        Assert.Equal(1, wa.Awakes);
+        Assert.Equal((7, "Shop"), (wa.Score, wa.Title));
+        Assert.Equal(0, wa.RuntimeOnly);
+        // References inside the tree point into the copy.
+        Assert.Same(a.Transform.Find("content")!.GameObject, wa.Content);
+        Assert.Same(a.Transform.Find("content")!.GameObject.GetComponent<Label>(), wa.Caption);
+        Assert.Same(wa.Content!.Transform, wa.Slots[0]);
+        Assert.Equal(new Vector3(5, 6, 0), wa.Content.Transform.LocalPosition);
+        Assert.False(a.Transform.Find("hidden")!.GameObject.ActiveSelf);
+        // A delegate bound to the template's component is bound to the copy's.
+        wa.OnClose!();
+        Assert.Equal(-1, wa.Score);
+        Assert.Equal(7, wb.Score);
+        Assert.Equal(7, template.GetComponent<Window>()!.Score);
+        // Collections are copied, not shared.
+        wa.Counts["a"] = 5;
+        wa.Caption!.Text = "changed";
+        Assert.Equal(1, wb.Counts["a"]);
+        Assert.Equal("hello", wb.Caption!.Text);
+        Assert.Same(template, a.Original);
+    }
+
+    [Fact]
+    public void Instantiate_under_a_parent_and_of_a_live_object()
+    {
+        var parent = new GameObject("parent");
+        parent.Transform.LocalPosition = new Vector3(100, 0, 0);
+        var live = new GameObject("live");
+        live.Transform.LocalPosition = new Vector3(1, 2, 0);
+        var copy = GameObject.Instantiate(live, parent.Transform);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal(new Vector3(101, 2, 0), copy.Transform.Position);
+        var kept = GameObject.Instantiate(live, parent.Transform, worldPositionStays: true);
+        Assert.Equal(new Vector3(1, 2, 0), kept.Transform.Position);
+        Assert.Null(Resources.Load<GameObject>("prefabs/none"));
+    }
+}

@@ -1,0 +1,242 @@
+using System.Collections;
+
+namespace TileBlast.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessWorld _world = new();
+    public void Dispose() => _world.Dispose();
+
+    internal sealed class Recorder : Component
+    {
+        public static readonly List<string> Calls = new();
+        public string Id = "";
+        protected override void Awake() => Calls.Add(Id + ".Awake");
+        protected override void OnEnable() => Calls.Add(Id + ".OnEnable");
+        protected override void Start() => Calls.Add(Id + ".Start");
+        protected override void Update() => Calls.Add(Id + ".Update");
+        protected override void LateUpdate() => Calls.Add(Id + ".LateUpdate");
+        protected override void OnDisable() => Calls.Add(Id + ".OnDisable");
+        protected override void OnDestroy() => Calls.Add(Id + ".OnDestroy");
+    }
+
+    public LifecycleTests() => Recorder.Calls.Clear();
+
+    [Fact]
+    public void Hooks_run_in_order_from_creation_to_destruction()
+    {
+        var o = new GameObject("a");
+        var r = o.AddComponent<Recorder>();
+        r.Id = "a";
+        // Awake and OnEnable run inside AddComponent, before the caller can call an Init of its own.
+        Assert.Equal(new[] { ".Awake", ".OnEnable" }, Recorder.Calls);
+        Recorder.Calls.Clear();
+        _world.Step(2);
+        Assert.Equal(new[] { "a.Start", "a.Update", "a.LateUpdate", "a.Update", "a.LateUpdate" }, Recorder.Calls);
+        Recorder.Calls.Clear();
+        GameObject.Destroy(o);
+        Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy" }, Recorder.Calls);
+        Assert.False(o.IsAlive);
+        Assert.False(r.IsAlive);
+        Assert.False(r.Alive());
+        Recorder.Calls.Clear();
+        _world.Step();
+        Assert.Empty(Recorder.Calls);
+    }
+
+    [Fact]
+    public void Inactive_object_defers_awake_until_first_activation()
+    {
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform, false);
+        child.AddComponent<Recorder>().Id = "c";
+        _world.Step();
+        Assert.Empty(Recorder.Calls);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, Recorder.Calls);
+        _world.Step();
+        Assert.Equal("c.Start", Recorder.Calls[2]);
+
+        Recorder.Calls.Clear();
+        parent.SetActive(false);
+        Assert.Equal(new[] { "c.OnDisable" }, Recorder.Calls);
+        _world.Step();
+        Assert.Single(Recorder.Calls);
+    }
+
+    [Fact]
+    public void Destroy_takes_children_and_destroyed_components_read_as_absent()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform);
+        var rc = child.AddComponent<Recorder>();
+        GameObject.Destroy(root);
+        Assert.False(child.IsAlive);
+        Assert.False(rc.IsAlive);
+        Assert.Null(GameObject.Find("child"));
+
+        var o = new GameObject("o");
+        var comp = o.AddComponent<Recorder>();
+        GameObject.Destroy(comp);
+        Assert.Null(o.GetComponent<Recorder>());
+        Assert.True(o.IsAlive);
+        Assert.False(comp.IsAlive);
+    }
+
+    private sealed class Spawner : Component
+    {
+        protected override void Update()
+        {
+            if (Time.FrameCount == 1) GameObject.AddComponent<Recorder>().Id = "late";
+        }
+    }
+
+    [Fact]
+    public void Component_added_during_update_starts_next_frame_before_its_first_update()
+    {
+        new GameObject("s").AddComponent<Spawner>();
+        _world.Step();
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable" }.Select(s => s.Replace("late", "")), Recorder.Calls);
+        Recorder.Calls.Clear();
+        _world.Step();
+        Assert.Equal(new[] { "late.Start", "late.Update", "late.LateUpdate" }, Recorder.Calls);
+    }
+
+    [UpdateOrder(-100)]
+    private sealed class Early : Component
+    {
+        protected override void Update() => Recorder.Calls.Add("early");
+    }
+
+    private sealed class Plain : Component
+    {
+        protected override void Update() => Recorder.Calls.Add("plain");
+    }
+
+    [Fact]
+    public void Update_order_puts_lower_orders_first_whatever_the_creation_order()
+    {
+        new GameObject("1").AddComponent<Plain>();
+        new GameObject("2").AddComponent<Early>();
+        _world.Step();
+        Assert.Equal(new[] { "early", "plain" }, Recorder.Calls);
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_and_the_frame_goes_on()
+    {
+        var failures = 0;
+        Runtime.HookFailed = (_, _) => failures++;
+        var log = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try
+        {
+            new GameObject("t").AddComponent<Thrower>();
+            new GameObject("p").AddComponent<Plain>();
+            _world.Step(3);
+        }
+        finally { Log.Sink = log; }
+        Assert.Equal(3, failures);
+        Assert.Equal(3, Recorder.Calls.Count(c => c == "plain"));
+    }
+
+    private sealed class Routines : Component
+    {
+        public readonly List<string> Seen = new();
+        public IEnumerator Frames(int n)
+        {
+            for (var i = 0; i < n; i++) { Seen.Add("f" + Time.FrameCount); yield return null; }
+            Seen.Add("done" + Time.FrameCount);
+        }
+        public IEnumerator Seconds(float s)
+        {
+            yield return new WaitForSeconds(s);
+            Seen.Add("scaled" + Time.FrameCount);
+        }
+        public IEnumerator Real(float s)
+        {
+            yield return new WaitForSecondsRealtime(s);
+            Seen.Add("real" + Time.FrameCount);
+        }
+        public IEnumerator Outer()
+        {
+            yield return Inner();
+            Seen.Add("outer" + Time.FrameCount);
+        }
+        private IEnumerator Inner()
+        {
+            yield return null;
+            Seen.Add("inner" + Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void Routines_wait_frames_and_nested_routines()
+    {
+        var r = new GameObject("r").AddComponent<Routines>();
+        _world.Step();
+        r.StartCoroutine(r.Frames(2));
+        Assert.Equal(new[] { "f1" }, r.Seen); // runs at once up to its first yield
+        _world.Step(3);
+        Assert.Equal(new[] { "f1", "f2", "done3" }, r.Seen);
+
+        r.Seen.Clear();
+        r.StartCoroutine(r.Outer());
+        _world.Step(2);
+        Assert.Equal(new[] { "inner5", "outer5" }, r.Seen);
+    }
+
+    [Fact]
+    public void Scaled_waits_stop_at_time_scale_zero_and_real_waits_do_not()
+    {
+        var r = new GameObject("r").AddComponent<Routines>();
+        _world.Step();
+        r.StartCoroutine(r.Seconds(0.5f));
+        r.StartCoroutine(r.Real(0.5f));
+        Time.TimeScale = 0;
+        var scaledBefore = Time.TimeSinceStartup;
+        var realBefore = Time.RealtimeSinceStartup;
+        _world.Step(60);
+        Assert.Equal(scaledBefore, Time.TimeSinceStartup);
+        Assert.Equal(realBefore + 1, Time.RealtimeSinceStartup, 3);
+        Assert.Equal(0, Time.DeltaTime);
+        Assert.Single(r.Seen);
+        Assert.StartsWith("real", r.Seen[0], StringComparison.Ordinal);
+
+        Time.TimeScale = 2;
+        _world.Step(14);
+        Assert.Single(r.Seen);
+        _world.Step(2);
+        Assert.Equal(2, r.Seen.Count);
+        Assert.StartsWith("scaled", r.Seen[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Routine_stops_when_its_object_dies_or_turns_inactive()
+    {
+        var r = new GameObject("r").AddComponent<Routines>();
+        var co = r.StartCoroutine(r.Frames(100));
+        _world.Step(3);
+        r.GameObject.SetActive(false);
+        _world.Step();
+        Assert.False(co.IsRunning);
+
+        var r2 = new GameObject("r2").AddComponent<Routines>();
+        var co2 = r2.StartCoroutine(r2.Frames(100));
+        GameObject.Destroy(r2.GameObject);
+        _world.Step();
+        Assert.False(co2.IsRunning);
+        Assert.Equal(0, Coroutines.Count);
+    }
+}
