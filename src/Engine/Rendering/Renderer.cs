@@ -11,10 +11,34 @@ public static class Screen
     public static int height => Height;
 }
 
-/// <summary>A component that draws. The pipeline visits renderers in hierarchy order (first child at the back).</summary>
+/// <summary>
+/// A component that draws. World renderers are ordered by sorting layer, then sorting order, then hierarchy;
+/// UI renderers under a canvas draw in hierarchy order (first child at the back).
+/// </summary>
 public abstract class Renderer : Component
 {
+    /// <summary>Named layer of the world's draw order (see <see cref="SortingLayers"/>).</summary>
+    public string SortingLayerName { get; set; } = SortingLayers.Default;
+    public int SortingOrder { get; set; }
+
     public abstract void Render(IRenderDevice device);
+}
+
+/// <summary>The named sorting layers of the world, back to front.</summary>
+public static class SortingLayers
+{
+    public const string Default = "Default";
+    public static readonly string[] Names =
+    {
+        "Default", "render_hinder_group", "render_item_group", "render_chip_group", "render_ui_group", "render_top_group", "render_max_group",
+    };
+
+    /// <summary>The position of a layer in the draw order; unknown names draw with the default layer.</summary>
+    public static int IndexOf(string name)
+    {
+        for (var i = 0; i < Names.Length; i++) if (Names[i] == name) return i;
+        return 0;
+    }
 }
 
 /// <summary>

@@ -1,0 +1,237 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+
+namespace TileBlast.Framework;
+
+/// <summary>
+/// Lenient reads out of JSON trees: a key path is walked and the node found is converted to the wanted type, so
+/// a missing key, a JSON null, a number stored as text or a value of the wrong kind gives a neutral default.
+/// Parse every tree through <see cref="Parse"/> so numbers keep their kinds and dates stay text.
+/// </summary>
+public static class JsonEx
+{
+    public const string ObjectPlaceholder = "[JSON object]";
+    public const string ArrayPlaceholder = "[JSON array]";
+
+    private static readonly JsonSerializerSettings ReadSettings = new()
+    {
+        DateParseHandling = DateParseHandling.None,
+        FloatParseHandling = FloatParseHandling.Double,
+        MaxDepth = 128,
+    };
+
+    /// <summary>Parses JSON text (single-quoted keys and texts accepted); throws <see cref="JsonReaderException"/> on bad text.</summary>
+    public static JToken Parse(string text)
+    {
+        using var reader = new JsonTextReader(new StringReader(text))
+        {
+            DateParseHandling = DateParseHandling.None,
+            FloatParseHandling = FloatParseHandling.Double,
+            MaxDepth = 128,
+        };
+        var token = JToken.ReadFrom(reader, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Ignore, DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Replace });
+        // Trailing content after the value is an error, as in a strict reader.
+        while (reader.Read())
+            if (reader.TokenType != JsonToken.Comment) throw new JsonReaderException("additional text after the JSON value");
+        return token;
+    }
+
+    /// <summary>Parses an object, or null (with no exception) when the text is not JSON or not an object.</summary>
+    public static JObject? TryParseObject(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        try { return Parse(text) as JObject; }
+        catch (JsonException) { return null; }
+    }
+
+    /// <summary>Compact JSON text.</summary>
+    public static string ToText(JToken? node) => node is null ? "null" : node.ToString(Formatting.None);
+
+    public static JsonSerializerSettings Settings => ReadSettings;
+
+    /// <summary>True for a missing node and for a JSON null.</summary>
+    public static bool IsAbsent(JToken? node) => node is null || node.Type is JTokenType.Null or JTokenType.Undefined;
+
+    // ----- lookup -----
+
+    /// <summary>The node at the key path, or null; a step through something that is not an object gives null.</summary>
+    public static JToken? Get(JToken? tree, params string[]? path)
+    {
+        if (tree is null || path is null || path.Length == 0) return null;
+        var node = tree;
+        foreach (var key in path)
+        {
+            if (IsAbsent(node)) return null;
+            if (node is not JObject obj) return null;
+            if (!obj.TryGetValue(key, out var next)) return null;
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>The element of an array node at the index, or null.</summary>
+    public static JToken? Get(JToken? node, int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        return node is JArray a && index < a.Count ? a[index] : null;
+    }
+
+    // ----- conversions -----
+
+    public static int GetInt(JToken? tree, params string[] path) => GetInt(Get(tree, path));
+    public static long Getlong(JToken? tree, params string[] path) => Getlong(Get(tree, path));
+    public static double GetDouble(JToken? tree, params string[] path) => GetDouble(Get(tree, path));
+    public static float GetFloat(JToken? tree, params string[] path) => GetFloat(Get(tree, path));
+    public static string GetString(JToken? tree, params string[] path) => GetString(Get(tree, path));
+    public static bool GetBool(JToken? tree, params string[] path) => GetBool(Get(tree, path));
+
+    public static int GetInt(JToken? node)
+    {
+        if (node is not JValue v) return 0;
+        switch (v.Type)
+        {
+            case JTokenType.Integer:
+                return v.Value is System.Numerics.BigInteger big ? (int)(uint)(big & uint.MaxValue) : unchecked((int)Convert.ToInt64(v.Value, CultureInfo.InvariantCulture));
+            case JTokenType.Float:
+            {
+                var d = Convert.ToDouble(v.Value, CultureInfo.InvariantCulture);
+                if (double.IsNaN(d)) return 0;
+                return d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
+            }
+            case JTokenType.String:
+                return int.TryParse((string)v.Value!, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) ? i : 0;
+            default: return 0;
+        }
+    }
+
+    public static long Getlong(JToken? node)
+    {
+        if (node is not JValue v) return 0;
+        switch (v.Type)
+        {
+            case JTokenType.Integer:
+                return v.Value is System.Numerics.BigInteger big ? (long)(ulong)(big & ulong.MaxValue) : Convert.ToInt64(v.Value, CultureInfo.InvariantCulture);
+            case JTokenType.Float:
+            {
+                var d = Convert.ToDouble(v.Value, CultureInfo.InvariantCulture);
+                if (double.IsNaN(d)) return 0;
+                return d >= long.MaxValue ? long.MaxValue : d <= long.MinValue ? long.MinValue : (long)d;
+            }
+            case JTokenType.String:
+                return long.TryParse((string)v.Value!, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l) ? l : 0;
+            default: return 0;
+        }
+    }
+
+    public static double GetDouble(JToken? node)
+    {
+        if (node is not JValue v) return 0;
+        return v.Type switch
+        {
+            JTokenType.Integer or JTokenType.Float => Convert.ToDouble(v.Value, CultureInfo.InvariantCulture),
+            JTokenType.String => double.TryParse((string)v.Value!, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var d) ? d : 0,
+            _ => 0,
+        };
+    }
+
+    public static float GetFloat(JToken? node) => (float)GetDouble(node);
+
+    public static bool GetBool(JToken? node)
+    {
+        if (node is not JValue v) return false;
+        return v.Type switch
+        {
+            JTokenType.Boolean => (bool)v.Value!,
+            JTokenType.String => bool.TryParse(((string)v.Value!).Trim(), out var b) && b,
+            _ => false,
+        };
+    }
+
+    public static string GetString(JToken? node)
+    {
+        switch (node)
+        {
+            case null: return "";
+            case JObject: return ObjectPlaceholder;
+            case JArray: return ArrayPlaceholder;
+            case JValue v:
+                return v.Type switch
+                {
+                    JTokenType.Null or JTokenType.Undefined => "",
+                    JTokenType.String => (string)v.Value!,
+                    JTokenType.Boolean => (bool)v.Value! ? "True" : "False",
+                    JTokenType.Integer => Convert.ToString(v.Value, CultureInfo.InvariantCulture) ?? "",
+                    JTokenType.Float => Convert.ToDouble(v.Value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture),
+                    _ => Convert.ToString(v.Value, CultureInfo.InvariantCulture) ?? "",
+                };
+            default: return node.ToString(Formatting.None);
+        }
+    }
+
+    /// <summary>The integers of an array (each read leniently); empty when the path ends in no array.</summary>
+    public static int[] GetIntArray(JToken? tree, params string[] path)
+    {
+        if (Get(tree, path) is not JArray a) return Array.Empty<int>();
+        var result = new int[a.Count];
+        for (var i = 0; i < a.Count; i++) result[i] = GetInt(a[i]);
+        return result;
+    }
+
+    /// <summary>The enumeration value a text names (or its decimal text); 0 for anything else.</summary>
+    public static T GetEnum<T>(JToken? node, bool ignoreCase) where T : struct, Enum
+    {
+        if (node is not JValue { Type: JTokenType.String } v) return default;
+        return Enum.TryParse<T>((string)v.Value!, ignoreCase, out var e) ? e : default;
+    }
+
+    /// <summary>A new list of the elements of an array: the nodes themselves, or leniently read values.</summary>
+    public static List<T> ToArray<T>(JToken node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var list = new List<T>();
+        if (node is not JArray a)
+        {
+            Log.Error("json must be array");
+            return list;
+        }
+        foreach (var e in a) list.Add(ConvertElement<T>(e));
+        return list;
+    }
+
+    private static T ConvertElement<T>(JToken e)
+    {
+        if (typeof(T) == typeof(int)) return (T)(object)GetInt(e);
+        if (typeof(T) == typeof(long)) return (T)(object)Getlong(e);
+        if (typeof(T) == typeof(double)) return (T)(object)GetDouble(e);
+        if (typeof(T) == typeof(float)) return (T)(object)GetFloat(e);
+        if (typeof(T) == typeof(bool)) return (T)(object)GetBool(e);
+        if (typeof(T) == typeof(string)) return (T)(object)GetString(e);
+        if (e is T t) return t;
+        return default!;
+    }
+
+    /// <summary>Stores a node under a key path; a missing step on the way stores nothing (logged).</summary>
+    public static void Set(JToken? tree, JToken? value, params string[]? path)
+    {
+        if (value is null || path is null || path.Length == 0 || tree is null)
+        {
+            Log.Error("Setvalue val is NULL or keyorpath is NULL");
+            return;
+        }
+        var node = tree;
+        for (var i = 0; i < path.Length - 1; i++)
+        {
+            var next = node is JObject o && o.TryGetValue(path[i], out var n) ? n : null;
+            if (IsAbsent(next))
+            {
+                Log.Error("json can not find key : " + path[i]);
+                return;
+            }
+            node = next!;
+        }
+        if (node is JObject target) target[path[^1]] = value;
+        else Log.Error("json can not find key : " + path[^1]);
+    }
+}

@@ -1,0 +1,96 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Framework;
+
+namespace TileBlast.Tests.Framework;
+
+public sealed class JsonExTests
+{
+    private static readonly JToken Tree = JsonEx.Parse("""
+        {'a': {'b': {'c': 5}}, 'nul': null, 'text42': ' 42 ', 'text007': '007', 'text125': '12.5', 'text1e3': '1e3',
+         'textNeg': '-7', 'd': 12.9, 'dn': -12.9, 'big': 4294967301, 'T': 'TRUE', 'one': 1, 'textOne': '1', 't': true,
+         'arr': ['1', 2, 3.7, 'x'], 'obj': {}, 'huge': 1e300, 'date': '2020-01-01T00:00:00Z', 'grp': '1,234.5'}
+        """);
+
+    public static TheoryData<string, int, long, double, bool, string> Rows => new()
+    {
+        // key, GetInt, Getlong, GetDouble, GetBool, GetString
+        { "missing", 0, 0, 0, false, "" },
+        { "nul", 0, 0, 0, false, "" },
+        { "text42", 42, 42, 42, false, " 42 " },
+        { "text007", 7, 7, 7, false, "007" },
+        { "text125", 0, 0, 12.5, false, "12.5" },
+        { "text1e3", 0, 0, 1000, false, "1e3" },
+        { "textNeg", -7, -7, -7, false, "-7" },
+        { "d", 12, 12, 12.9, false, "12.9" },
+        { "dn", -12, -12, -12.9, false, "-12.9" },
+        { "big", 5, 4294967301, 4294967301, false, "4294967301" },
+        { "T", 0, 0, 0, true, "TRUE" },
+        { "one", 1, 1, 1, false, "1" },
+        { "textOne", 1, 1, 1, false, "1" },
+        { "t", 0, 0, 0, true, "True" },
+        { "obj", 0, 0, 0, false, JsonEx.ObjectPlaceholder },
+        { "arr", 0, 0, 0, false, JsonEx.ArrayPlaceholder },
+        { "huge", int.MaxValue, long.MaxValue, 1e300, false, "1E+300" },
+        { "date", 0, 0, 0, false, "2020-01-01T00:00:00Z" },
+        { "grp", 0, 0, 1234.5, false, "1,234.5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Conversions_follow_the_lenient_table(string key, int i, long l, double d, bool b, string s)
+    {
+        Assert.Equal(i, JsonEx.GetInt(Tree, key));
+        Assert.Equal(l, JsonEx.Getlong(Tree, key));
+        Assert.Equal(d, JsonEx.GetDouble(Tree, key), 6);
+        Assert.Equal((float)d, JsonEx.GetFloat(Tree, key));
+        Assert.Equal(b, JsonEx.GetBool(Tree, key));
+        Assert.Equal(s, JsonEx.GetString(Tree, key));
+    }
+
+    [Fact]
+    public void Paths_walk_objects_and_stop_at_anything_else()
+    {
+        Assert.Equal(5, JsonEx.GetInt(Tree, "a", "b", "c"));
+        Assert.Null(JsonEx.Get(Tree));
+        Assert.Null(JsonEx.Get(null, "a"));
+        Assert.Null(JsonEx.Get(Tree, "a", "x", "c"));
+        Assert.Null(JsonEx.Get(Tree, "arr", "0")); // a step through an array gives null rather than throwing
+        Assert.Null(JsonEx.Get(Tree, "nul", "x"));
+        Assert.True(JsonEx.IsAbsent(JsonEx.Get(Tree, "nul")));
+        Assert.NotNull(JsonEx.Get(Tree, "nul")); // the key exists; its value is nothing
+        Assert.Equal(new[] { 1, 2, 3, 0 }, JsonEx.GetIntArray(Tree, "arr"));
+        Assert.Empty(JsonEx.GetIntArray(Tree, "obj"));
+        Assert.Equal(2, JsonEx.GetInt(JsonEx.Get(JsonEx.Get(Tree, "arr"), 1)));
+        Assert.Null(JsonEx.Get(JsonEx.Get(Tree, "arr"), 4));
+    }
+
+    private enum PropFrom { None = 0, returning_gift_1 = 16 }
+
+    [Fact]
+    public void Enums_arrays_and_set()
+    {
+        Assert.Equal(PropFrom.returning_gift_1, JsonEx.GetEnum<PropFrom>(new JValue("RETURNING_GIFT_1"), true));
+        Assert.Equal(PropFrom.None, JsonEx.GetEnum<PropFrom>(new JValue("nothing"), true));
+        Assert.Equal(PropFrom.None, JsonEx.GetEnum<PropFrom>(new JValue(16), true));
+        Assert.Equal(new[] { 1, 2, 3, 0 }, JsonEx.ToArray<int>(JsonEx.Get(Tree, "arr")!));
+        Assert.Same(((JArray)Tree["arr"]!)[0], JsonEx.ToArray<JToken>(Tree["arr"]!)[0]);
+        Assert.Empty(JsonEx.ToArray<int>(Tree["obj"]!));
+
+        var t = JsonEx.Parse("{'x':1,'y':{'z':2},'w':3}");
+        JsonEx.Set(t, 9, "x");
+        JsonEx.Set(t, "deep", "y", "z");
+        JsonEx.Set(t, 1, "nope", "z");
+        JsonEx.Set(t, null, "x");
+        Assert.Equal("{\"x\":9,\"y\":{\"z\":\"deep\"},\"w\":3}", JsonEx.ToText(t)); // a replaced member keeps its place
+    }
+
+    [Fact]
+    public void Parse_refuses_trailing_text_and_try_parse_never_throws()
+    {
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => JsonEx.Parse("{\"a\":1} x"));
+        Assert.Null(JsonEx.TryParseObject("{\"a\":"));
+        Assert.Null(JsonEx.TryParseObject("[1]"));
+        Assert.Null(JsonEx.TryParseObject(null));
+        Assert.NotNull(JsonEx.TryParseObject("{'timeDiff':0,'isMusic':1,'isEffect':1,'isChat':1}"));
+    }
+}
