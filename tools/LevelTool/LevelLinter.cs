@@ -196,6 +196,8 @@ public static class LevelLinter
                     var onBoard = supply.GetValueOrDefault(goal.itemType);
                     if (onBoard < n && !producers.Contains(goal.itemType))
                         errors.Add($"goal \"{goal.name}\" needs {n}, the board holds {onBoard} and makes no more");
+                    // Goal items the board still has to make cost about a move each.
+                    estimate += Math.Max(0, n - onBoard);
                     if (NeedsSpecials(goal.itemName) && specialGate < RocketLevel)
                         errors.Add($"goal \"{goal.name}\" needs specials, which are not made before level {RocketLevel}");
                     break;
