@@ -37,7 +37,7 @@ public static partial class ResourceManager
 
     /// <summary>
     /// Where the level files learn the game's state. The defaults play main level 1 from the packaged files; the
-    /// game wires them to the side-level flag, the stage level, the download folder, the package version and the bus.
+    /// game wires them to the side-level flag, the stage level, the download folder and the package version.
     /// </summary>
     public static class LevelContext
     {
@@ -48,7 +48,8 @@ public static partial class ResourceManager
         public static Func<string> ServerLevelDataDir { get; set; } = () => "";
         /// <summary>The version of the installed level package ("LevelDataSn"), part of the key of the level in memory.</summary>
         public static Func<string> PackageVersion { get; set; } = () => "";
-        public static Action<string, object?> SendNotification { get; set; } = (_, _) => { };
+        /// <summary>Sends a notice of the level files; by default on the notice bus.</summary>
+        public static Action<string, object?> SendNotification { get; set; } = SendOnBus;
         /// <summary>The asset loads of the preload; none until the asset layer installs itself.</summary>
         public static ILevelAssetLoader? Assets { get; set; }
 
@@ -59,9 +60,11 @@ public static partial class ResourceManager
             StageLevelIndex = () => 1;
             ServerLevelDataDir = () => "";
             PackageVersion = () => "";
-            SendNotification = (_, _) => { };
+            SendNotification = SendOnBus;
             Assets = null;
         }
+
+        private static void SendOnBus(string name, object? payload) => EventManager.Instance.DispatchNotice(name, payload);
     }
 
     /// <summary>Which file the level in memory came from: side flag, number and package version.</summary>

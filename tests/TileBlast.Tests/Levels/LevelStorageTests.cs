@@ -127,6 +127,26 @@ public sealed class LevelStorageTests : IDisposable
     }
 
     [Fact]
+    public void The_notice_goes_out_on_the_bus()
+    {
+        var heard = 0;
+        EventManager.Instance.RegisterListener(ResourceManager.NOTICE_LOAD_LEVEL_DATA_SUCCESS, _ => heard++, this);
+        try
+        {
+            ResourceManager.LevelContext.Reset(); // the default sender
+            ResourceManager.LevelContext.StageLevelIndex = () => 9006;
+            _w.Package("9006", 6);
+            Assert.Empty(_w.Notices);
+            Assert.True(ResourceManager.LoadLevel());
+            Assert.Equal(1, heard);
+        }
+        finally
+        {
+            EventManager.Instance.RemoveListener(this);
+        }
+    }
+
+    [Fact]
     public void No_file_gives_false_without_a_notice()
     {
         _w.Number = 9099;
