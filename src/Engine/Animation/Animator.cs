@@ -146,7 +146,13 @@ public sealed class Animator : Component
     public AnimatorController? Controller
     {
         get => _controller;
-        set { _controller = value; _state = null; _bindings = null; }
+        set
+        {
+            _controller = value;
+            _state = null;
+            _bindings = null;
+            if (_gameObject is not null && IsActiveAndEnabled && value?.DefaultState is { } d) Enter(d, 0);
+        }
     }
 
     public AnimatorController? runtimeAnimatorController { get => Controller; set => Controller = value; }
