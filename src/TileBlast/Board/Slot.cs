@@ -332,7 +332,16 @@ public class Slot : Component
         cube.Transform.SiblingIndex = 500;
         if (cube.sprite is not null) cube.sprite.SortingLayerName = Const.GROUPS.RENDER_ITEM_GROUP;
         GetMixAction(target, glow.Transform).OnComplete(() => GameObject.Destroy(glow));
-        GetMixAction(target, cube.Transform).OnComplete(() => OnMixArrived(target, cube, type, direction));
+        // A flight whose cube is destroyed on the way dies with it; the arrival then comes a moment later and only reopens the cell.
+        var arrived = false;
+        void Arrive()
+        {
+            if (arrived) return;
+            arrived = true;
+            OnMixArrived(target, cube, type, direction);
+        }
+        GetMixAction(target, cube.Transform).OnComplete(Arrive);
+        Timer.RegisterOnComplete(0.35f, Arrive);
     }
 
     private void OnMixArrived(Slot target, Shape cube, int type, int direction)
