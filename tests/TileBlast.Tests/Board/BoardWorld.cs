@@ -88,9 +88,12 @@ internal sealed class BoardWorld : IDisposable
     public void Step(int frames = 1) => World.Engine.Step(frames);
 
     /// <summary>Steps until the cascade has settled (gravity idle, nothing pending); false when it never did.</summary>
-    public bool Settle(int maxFrames = 2000) =>
-        World.Engine.StepUntil(() => !FallManager.IsBusy() && !FallManager.waitUpdateGroup && !FallManager.isAwakedAwareItem
+    public bool Settle(int maxFrames = 2000)
+    {
+        Step();
+        return World.Engine.StepUntil(() => !FallManager.IsBusy() && !FallManager.waitUpdateGroup && !FallManager.isAwakedAwareItem
                                      && !FallManager.waitTouchedItemFall && FallManager.TouchedCount(Const.TOAWAKE_TYPE.CUBE) == 0, maxFrames);
+    }
 
     public int Count(string notice) => Notices.Count(n => n.Name == notice);
 
