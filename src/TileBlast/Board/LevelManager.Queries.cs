@@ -72,19 +72,7 @@ public partial class LevelManager
             var top = entries[0].priority;
             var candidates = new List<QuilloSkillCollect.GoalData>();
             foreach (var e in entries) if (e.priority == top) candidates.Add(e);
-            var chosen = candidates[0];
-            if (candidates.Count > 1)
-            {
-                var total = 0;
-                foreach (var c in candidates) total += c.weight;
-                var r = GameRandom.Range(0, total);
-                var remaining = total;
-                for (var i = candidates.Count - 1; i >= 0; i--)
-                {
-                    remaining -= candidates[i].weight;
-                    if (r > remaining) { chosen = candidates[i]; break; }
-                }
-            }
+            var chosen = candidates.Count > 1 ? WeightedPick(candidates, GameRandom.Range(0, TotalWeight(candidates))) : candidates[0];
             var cells = GetSlotsByGoalType(chosen.type);
             if (cells.Count == 0)
             {
@@ -111,6 +99,28 @@ public partial class LevelManager
             }
             return best;
         }
+    }
+
+    private static int TotalWeight(List<QuilloSkillCollect.GoalData> list)
+    {
+        var total = 0;
+        foreach (var c in list) total += c.weight;
+        return total;
+    }
+
+    /// <summary>
+    /// The weighted pick of the mascot skill for a draw r in [0, total): the candidates are walked from the last,
+    /// subtracting each weight; the first one whose remaining total r exceeds is chosen, else the first.
+    /// </summary>
+    public static QuilloSkillCollect.GoalData WeightedPick(List<QuilloSkillCollect.GoalData> candidates, int r)
+    {
+        var remaining = TotalWeight(candidates);
+        for (var i = candidates.Count - 1; i >= 0; i--)
+        {
+            remaining -= candidates[i].weight;
+            if (r > remaining) return candidates[i];
+        }
+        return candidates[0];
     }
 
     private static Slot? PickAndMark(List<Slot> list)

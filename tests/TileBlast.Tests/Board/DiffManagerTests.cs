@@ -52,7 +52,7 @@ public sealed class DiffManagerTests
         Assert.Equal([DiffState.Special, DiffState.Normal, DiffState.Normal, DiffState.Special, DiffState.Special, DiffState.Normal, DiffState.Normal, DiffState.Special], states);
         Assert.Equal([4, 8], signals);
         Assert.Equal(3f, TileBlast.Board.Const.DIFFFALLWEIGHT[0]);
-        Move(d, 11);
+        Move(d, 10);
         Assert.Equal(1f, TileBlast.Board.Const.DIFFFALLWEIGHT[0]);
     }
 
