@@ -29,11 +29,15 @@ public class Cube : Shape
         isMix = false;
     }
 
+    // The sprite name shown now: a regroup that gives the same hint again changes nothing.
+    [NotCloned] private string? _shown;
+
     public override void InitWithBit(int b)
     {
         bit = b;
         typeBit = b;
         base.InitWithBit(b);
+        _shown = res;
     }
 
     public override void UpdateSortingOrder()
@@ -73,7 +77,9 @@ public class Cube : Shape
                 _ => Const.SHAPE_GROUP_RES.TryGetValue(type, out var prefix) ? prefix + c : null,
             };
         }
-        if (name is not null && sprite is not null) sprite.Sprite = BoardLinks.GetFrame(name, "Skin1/");
+        if (name is null || sprite is null || ReferenceEquals(name, _shown)) return;
+        _shown = name;
+        sprite.Sprite = BoardLinks.GetFrame(name, "Skin1/");
     }
 
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)

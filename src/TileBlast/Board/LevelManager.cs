@@ -29,6 +29,11 @@ public partial class LevelManager : Component
     private static int _stamp;
     private static Vector2[] _cellPos = [];
     private static int[] _offsets = NoOffsets;
+    // Per-cell facts taken once per regroup, and per-cell masks of the neighbours close enough to join (not a wrap).
+    private static byte[] _flags = [];
+    private static int[] _bits = [];
+    private static byte[] _near = [];
+    private const byte HasShape = 1, Special = 2, Filled = 4, Falling = 8, Docked = 16, Settled = 32, Starting = 64;
     private static readonly Stack<List<Slot>> FreeLists = new();
     private static readonly List<Slot> Region = new();
 
@@ -65,7 +70,50 @@ public partial class LevelManager : Component
             _cellPos[i] = new Vector2(p.X, p.Y);
         }
         _offsets = [-gridHeight, 1, gridHeight, -1];
+        _flags = new byte[slots.Count];
+        _bits = new int[slots.Count];
+        _near = new byte[slots.Count];
+        for (var i = 0; i < slots.Count; i++)
+            for (var k = 0; k < 4; k++)
+            {
+                var ni = i + _offsets[k];
+                if (ni >= 0 && ni < slots.Count && Vector2.DistanceSquared(_cellPos[i], _cellPos[ni]) <= 1.1f * 1.1f) _near[i] |= (byte)(1 << k);
+            }
     }
+
+    /// <summary>Takes the facts the flood fills read about every cell, once per regroup.</summary>
+    private static void TakeFacts()
+    {
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var c = slots[i];
+            byte f = 0;
+            var s = c.shape;
+            if (s is not null && c.IsAlive)
+            {
+                f = HasShape;
+                if (s is ComboItem) f |= Special;
+                if (s.filledNewly) f |= Filled;
+                if (s.isFalling) f |= Falling;
+                if (c.IsDock()) f |= Docked;
+                f |= IsFallSettled(s) ? Settled : Starting;
+            }
+            else if (c.IsAlive && c.IsDock()) f = Docked;
+            _flags[i] = f;
+            _bits[i] = c.shapeBit;
+        }
+    }
+
+    private static bool EligibleAt(int c, int r)
+    {
+        var f = _flags[c];
+        if ((f & HasShape) == 0) return false;
+        if ((f & Special) != 0) return true;
+        if ((f & Filled) != 0) return false;
+        return (f & Falling) == 0 || (_flags[r] & Settled) != 0;
+    }
+
+    private static bool SameKindAt(int a, int b) => _bits[a] == _bits[b] || ((_flags[a] & _flags[b] & Special) != 0);
 
     /// <summary>Forgets the board (tests, the end of a session).</summary>
     public static void ResetState()
@@ -85,20 +133,14 @@ public partial class LevelManager : Component
         _visited = [];
         _cellPos = [];
         _offsets = NoOffsets;
+        _flags = [];
+        _bits = [];
+        _near = [];
     }
 
     // ----- grouping -----
 
     private static bool IsFallSettled(Shape s) => s.state is Shape.FallState.Falling or Shape.FallState.Completed or Shape.FallState.Destroyed;
-    private static bool IsFallStarting(Shape s) => s.state is Shape.FallState.NotStarted or Shape.FallState.StartFalling;
-
-    private static bool Eligible(Slot c, Slot r)
-    {
-        var s = c.shape;
-        if (s is null) return false;
-        if (s.IsNormalItem()) return true;
-        return !s.filledNewly && (!s.isFalling || (r.shape is { } rs && IsFallSettled(rs)));
-    }
 
     private static bool Visited(int i) => _visited[i] == _stamp;
     private static void Visit(int i) => _visited[i] = _stamp;
@@ -134,15 +176,18 @@ public partial class LevelManager : Component
         ReleaseGroups();
         _stamp++;
         if (_stamp == int.MaxValue) { Array.Clear(_visited); _stamp = 1; }
+        TakeFacts();
         var count = slots.Count;
         for (var i = 0; i < count; i++)
         {
+            if (Visited(i)) continue;
             var cell = slots[i];
-            if (!cell.IsAlive || Visited(i)) continue;
+            if (!cell.IsAlive) continue;
             Visit(i);
-            if (Eligible(cell, cell) && !cell.IsDock())
+            var f = _flags[i];
+            if (EligibleAt(i, i) && (f & Docked) == 0)
             {
-                var k = cell.IsNormalItem() ? 0 : cell.shapeBit >> 8;
+                var k = (f & Special) != 0 ? 0 : _bits[i] >> 8;
                 if (k is < 0 or > 6) continue;
                 var members = TakeList();
                 Arounds(cell, members);
@@ -157,7 +202,7 @@ public partial class LevelManager : Component
                     cell.shape!.SetGroupType(Const.GROUP_TYPE.NONE, 0);
                 }
             }
-            else if (cell.shape is { } s && IsFallStarting(s))
+            else if ((f & HasShape) != 0 && (f & Starting) != 0)
             {
                 ClearSmallRegion(cell, cell.shape);
             }
@@ -174,30 +219,28 @@ public partial class LevelManager : Component
         foreach (var c in Region) c.shape?.SetGroupType(Const.GROUP_TYPE.NONE, 0);
     }
 
-    private static bool Close(int a, int b, float limit) => Vector2.DistanceSquared(_cellPos[a], _cellPos[b]) <= limit * limit;
-
-    private static bool SameKind(Slot a, Slot b) => a.shapeBit == b.shapeBit || (a.IsNormalItem() && b.IsNormalItem());
-
     public static void Arounds(Slot r, List<Slot> members)
     {
-        var last = gridWidth * gridHeight - 1;
-        foreach (var off in _offsets)
+        if (_flags.Length != slots.Count) { PrepareScratch(); TakeFacts(); }
+        var ri = r.index;
+        var near = _near[ri];
+        for (var k = 0; k < 4; k++)
         {
-            var ni = r.index + off;
-            if (ni < 0 || ni > last || ni >= slots.Count || Visited(ni)) continue;
-            var s = slots[ni];
-            if (Eligible(s, r) && !s.IsDock())
+            var ni = ri + _offsets[k];
+            if (ni < 0 || ni >= slots.Count || Visited(ni)) continue;
+            if (EligibleAt(ni, ri) && (_flags[ni] & Docked) == 0)
             {
-                if (SameKind(s, r) && Close(r.index, ni, 1.1f))
+                if ((near & (1 << k)) != 0 && SameKindAt(ni, ri))
                 {
                     Visit(ni);
+                    var s = slots[ni];
                     members.Add(s);
                     Arounds(s, members);
                 }
             }
             else
             {
-                if (s.shape is not null && r.shape is { } rs && IsFallStarting(rs)) ClearSmallRegion(s, s.shape);
+                if ((_flags[ni] & HasShape) != 0 && (_flags[ri] & Starting) != 0) ClearSmallRegion(slots[ni], slots[ni].shape);
                 Visit(ni);
             }
         }
@@ -205,20 +248,23 @@ public partial class LevelManager : Component
 
     public static void RealArounds(Slot r, List<Slot> region)
     {
-        var last = gridWidth * gridHeight - 1;
-        foreach (var off in _offsets)
+        if (_flags.Length != slots.Count) { PrepareScratch(); TakeFacts(); }
+        var ri = r.index;
+        var near = _near[ri];
+        for (var k = 0; k < 4; k++)
         {
-            var ni = r.index + off;
-            if (ni < 0 || ni > last || ni >= slots.Count || Visited(ni)) continue;
-            var s = slots[ni];
-            if (s.IsEmpty() || s.IsDock())
+            var ni = ri + _offsets[k];
+            if (ni < 0 || ni >= slots.Count || Visited(ni)) continue;
+            var f = _flags[ni];
+            if ((f & HasShape) == 0 || (f & Docked) != 0)
             {
                 Visit(ni);
                 continue;
             }
-            if (SameKind(s, r) && Close(r.index, ni, 1.1f))
+            if ((near & (1 << k)) != 0 && SameKindAt(ni, ri))
             {
                 Visit(ni);
+                var s = slots[ni];
                 region.Add(s);
                 RealArounds(s, region);
             }
