@@ -2,7 +2,7 @@ namespace TileBlast.Engine;
 
 /// <summary>
 /// A pool of ready copies of one template, living on a scene object of its own. Free copies wait inactive under
-/// the pool's object; <see cref="Spawn"/> hands one out without a parent (inactive, the caller activates it), and
+/// the pool's object (in its inactive "free" child); <see cref="Spawn"/> hands one out without a parent (inactive, the caller activates it), and
 /// <see cref="Despawn"/> takes it back at once. A capacity of 0 means the pool grows without limit; with a capacity,
 /// a spawn gives none once that many copies exist. A persistent pool's object survives scene loads.
 /// </summary>
@@ -12,6 +12,8 @@ public class ObjectPool : Component
     private static readonly List<ObjectPool> EnabledPools = new();
 
     [NotCloned] private readonly Stack<GameObject> _free = new();
+    // Free copies wait under an inactive holder below the pool's object, so tree walks skip them in one step.
+    [NotCloned] private Transform? _holder;
     [NotCloned] private readonly List<GameObject> _made = new();
 
     /// <summary>The object copied by the pool.</summary>
@@ -107,8 +109,21 @@ public class ObjectPool : Component
     private void Park(GameObject copy)
     {
         copy.SetActive(false);
-        copy.Transform.SetParent(Transform, false);
+        copy.Transform.SetParent(Holder, false);
         _free.Push(copy);
+    }
+
+    /// <summary>The inactive object under the pool's object that holds the free copies.</summary>
+    public Transform Holder
+    {
+        get
+        {
+            if (_holder is not null && _holder.IsAlive) return _holder;
+            var o = new GameObject("free");
+            o.Transform.SetParent(Transform, false);
+            o.SetActive(false);
+            return _holder = o.Transform;
+        }
     }
 
     private void Prune()

@@ -63,6 +63,22 @@ public class Slot : Component
         Y = y;
     }
 
+    /// <summary>Clears everything a played cell carries, so a pooled cell object can serve a new board.</summary>
+    public void ResetForReuse()
+    {
+        SetUpdateState(false, null);
+        _removeShapes = new List<Shape>();
+        removeShapes = new Queue<Shape>();
+        above = below = firstBottomExist = useBy = null;
+        lockNode = null;
+        shape = null;
+        isChoose = isCovered = isFilling = isFloor = isWall = lockUsing = _isDock = false;
+        isFirst = true;
+        dTime = 0.5f;
+        delay = 0;
+        _canItemsFallInside = 0;
+    }
+
     // ----- shape and lock -----
 
     public void SetShape(Shape? s, bool updateSortingOrder)

@@ -20,8 +20,9 @@ public sealed class ObjectPoolTests
     {
         using var world = new HeadlessWorld();
         var (pool, _) = MakePool(3, 0);
-        Assert.Equal(3, pool.Transform.ChildCount);
-        Assert.All(pool.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.Equal(3, pool.Holder.ChildCount);
+        Assert.True(pool.Holder.IsChildOf(pool.Transform));
+        Assert.All(pool.Holder.Children, c => Assert.False(c.GameObject.ActiveSelf));
 
         var o = pool.Spawn()!;
         Assert.Null(o.Transform.Parent);
@@ -30,7 +31,7 @@ public sealed class ObjectPoolTests
         o.SetActive(true);
 
         Assert.True(ObjectPool.Return(o));
-        Assert.Equal(pool.Transform, o.Transform.Parent);
+        Assert.Equal(pool.Holder, o.Transform.Parent);
         Assert.False(o.ActiveSelf);
         Assert.Equal(3, pool.CountFree);
         Assert.Equal(3, pool.CountAll);

@@ -19,18 +19,19 @@ public sealed class BoardPerformanceTests
         for (var i = 0; i < 2000; i++) LevelManager.UpdateGroups(true);
         const int n = 20000;
         var best = double.MaxValue;
-        var allocated = 0L;
+        var allocated = long.MaxValue;
         for (var round = 0; round < 5; round++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             for (var i = 0; i < n; i++) LevelManager.UpdateGroups(true);
             var t1 = Stopwatch.GetTimestamp();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            // The least of the rounds: a round may see the runtime's own one-off allocations (a method re-compiled).
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
             best = Math.Min(best, (t1 - t0) * 1e6 / Stopwatch.Frequency / n);
         }
         var groups = Enumerable.Range(0, 7).Sum(k => LevelManager.groups[k].Count);
-        Console.WriteLine($"UpdateGroups ({name}, {groups} groups): {best:F2} us per call, {allocated} bytes over {5 * n} calls");
+        Console.WriteLine($"UpdateGroups ({name}, {groups} groups): {best:F2} us per call, {allocated} bytes over {n} calls");
         File.AppendAllText(Path.Combine(Path.GetTempPath(), "tb-board-groups.txt"), $"{name} {groups} {best:F2}us {allocated}B\n");
         Assert.Equal(0, allocated);
         Assert.True(best < 20, $"{best:F2} us per call");

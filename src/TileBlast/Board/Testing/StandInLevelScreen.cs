@@ -64,6 +64,8 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
             var t = Resources.Load<GameObject>(BoardTemplates.Folder + name);
             if (t is not null) PathPool.Instance.AddObjectPoolEx(name, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(name), 0, false);
         }
+        var slot = Resources.Load<GameObject>(BoardTemplates.Folder + "Slot");
+        if (slot is not null) PathPool.Instance.AddObjectPoolEx("Slot", slot, 81, 0, false);
         foreach (var effect in new[] { "effectBreak_water", "effect_goal_collect_water" })
         {
             var t = Resources.Load<GameObject>("Skin1/prefabs/effects/" + effect);
@@ -149,18 +151,19 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
 
     private void ClearBoard()
     {
-        foreach (var c in cells)
-        {
-            if (!c.IsAlive) continue;
-            c.SetUpdateState(false, null);
-        }
-        cells.Clear();
         if (boardRoot.Alive())
         {
-            // Board objects go back to their pools; the cells go with the root.
+            // Board objects and cells go back to their pools; what no pool made goes with the root.
             foreach (var s in boardRoot!.GetComponentsInChildren<Shape>(true)) ResourceManager.Recycle(s.bit, s.GameObject, false);
+            foreach (var c in cells)
+            {
+                if (!c.IsAlive) continue;
+                c.ResetForReuse();
+                ResourceManager.Recycle(0, c.GameObject, false);
+            }
             GameObject.Destroy(boardRoot);
         }
+        cells.Clear();
         Tweens.KillAll();
         FallManager.usingItems.Clear();
         FallManager.fallingShapes.Clear();
@@ -176,12 +179,13 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
         var h = lv.GetHeight();
         boardRoot = new GameObject("Board");
         boardRoot.Transform.SetParent(Transform, false);
-        var cellTemplate = Resources.Load<GameObject>(BoardTemplates.Folder + "Slot")!;
         var bits = new int[w * h];
         for (var x = 0; x < w; x++)
             for (var y = 0; y < h; y++)
             {
-                var o = GameObject.Instantiate(cellTemplate, boardRoot.Transform);
+                var o = PathPool.Instance.Spawn("Slot") ?? GameObject.Instantiate(Resources.Load<GameObject>(BoardTemplates.Folder + "Slot")!);
+                o.Transform.SetParent(boardRoot.Transform, false);
+                o.SetActive(true);
                 o.Transform.LocalPosition = new Vector3(x - (w - 1) / 2f, y - (h - 1) / 2f - 1, 0);
                 var cell = o.GetComponent<Slot>()!;
                 cell.Init(x * h + y, x, y);
