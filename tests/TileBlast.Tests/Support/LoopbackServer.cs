@@ -47,6 +47,9 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     /// <summary>The user ids the gate was asked for, in order.</summary>
     public ConcurrentQueue<string> GateRequests { get; } = new();
 
+    /// <summary>Whether received frames are kept in <see cref="Received"/> (off for long runs).</summary>
+    public volatile bool Record = true;
+
     /// <summary>Every frame received over every session, as text, in order of arrival.</summary>
     public ConcurrentQueue<string> Received { get; } = new();
 
@@ -149,8 +152,11 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
                 if (!r.EndOfMessage) continue;
                 var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
                 message.SetLength(0);
-                Received.Enqueue(text);
-                session.Received.Enqueue(text);
+                if (Record)
+                {
+                    Received.Enqueue(text);
+                    session.Received.Enqueue(text);
+                }
                 var request = Parse(text);
                 if (request is null || (string?)request["cmd"] == "heart_beat") continue;
                 var reply = _handlers.TryGetValue(KeyOf(request), out var handler)
