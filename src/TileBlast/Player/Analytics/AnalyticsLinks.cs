@@ -1,4 +1,4 @@
-using TileBlast.Engine;
+using TileBlast.Protocol;
 
 namespace TileBlast.Player;
 
@@ -24,13 +24,15 @@ public static class AnalyticsLinks
     public static Func<int> MasterStage { get; set; } = () => 0;
 
     /// <summary>The user id of the native SDK's login.</summary>
-    public static Func<int> SdkUserId { get; set; } = () => 0;
+    public static Func<int> SdkUserId { get; set; } = DefaultSdkUserId;
 
-    private static void DefaultSendBiLog(int id, string? text) => Log.Debug("analytics record not delivered (no SDK bridge): " + id);
+    private static void DefaultSendBiLog(int id, string? text) => SDKInterface.sendBiLog(id, text);
 
-    private static void DefaultSendOperatingLog(string id, string? text) => Log.Debug("operating log not delivered (no SDK bridge): " + id);
+    private static void DefaultSendOperatingLog(string id, string? text) => SDKInterface.SendOperatingLog(id, text);
 
-    private static string DefaultRedact(string text) => text;
+    private static string DefaultRedact(string text) => SafeLog.Redact(text);
+
+    private static int DefaultSdkUserId() => SDKBaseInfo.UserInfo.userId;
 
     /// <summary>Puts every link back to its default (tests, a full restart).</summary>
     public static void Reset()
@@ -40,6 +42,6 @@ public static class AnalyticsLinks
         Redact = DefaultRedact;
         IsPlayMaster = () => false;
         MasterStage = () => 0;
-        SdkUserId = () => 0;
+        SdkUserId = DefaultSdkUserId;
     }
 }
