@@ -49,6 +49,7 @@ internal sealed class AnalyticsWorld : IDisposable
         AnalyticsLinks.Reset();
         BIClientLog.ResetStatics();
         AttributionSdk.Reset();
+        TileBlast.Protocol.SafeLog.ResetSecrets();
     }
 
     public void Step(int frames = 1) => World.Engine.Step(frames);
