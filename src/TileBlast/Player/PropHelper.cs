@@ -3,7 +3,6 @@ using System.Text;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine;
 using TileBlast.Framework;
-using Timer = TileBlast.Framework.Timer;
 
 namespace TileBlast.Player;
 

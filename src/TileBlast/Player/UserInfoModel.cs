@@ -4,7 +4,6 @@ using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine;
 using TileBlast.Framework;
-using Timer = TileBlast.Framework.Timer;
 
 namespace TileBlast.Player;
 
