@@ -68,9 +68,6 @@ public static class PlayerLinks
     /// <summary>The special-item group sizes granted by the rule configuration: rocket, bomb, disco ball.</summary>
     public static Action<int, int, int>? SpecialGroupSizes { get; set; }
 
-    /// <summary>The skin folder for a prop template ("Skin1/" when unwired); the key is empty or an A/B asset key.</summary>
-    public static Func<string, string> SkinFolder { get; set; } = _ => "Skin1/";
-
     public static string DefaultReplyNotice(string key) => "Notice_" + key;
 
     /// <summary>Sends a request when the road is wired; logs otherwise.</summary>
@@ -101,6 +98,5 @@ public static class PlayerLinks
         AquariumConfig = null;
         FluidGameConfig = null;
         SpecialGroupSizes = null;
-        SkinFolder = _ => "Skin1/";
     }
 }
