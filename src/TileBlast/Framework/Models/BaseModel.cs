@@ -34,7 +34,6 @@ public class BaseModel
     public JToken? GetValue(params string[] keyorpath) => JsonEx.Get(_jsData, keyorpath);
 
     public int GetInt(params string[] keyorpath) => JsonEx.GetInt(GetValue(keyorpath));
-    public long GetLong(params string[] keyorpath) => JsonEx.Getlong(GetValue(keyorpath));
     public string GetString(params string[] keyorpath) => JsonEx.GetString(GetValue(keyorpath));
     public float GetFloat(params string[] keyorpath) => JsonEx.GetFloat(GetValue(keyorpath));
     public bool GetBool(params string[] keyorpath) => JsonEx.GetBool(GetValue(keyorpath));

@@ -18,8 +18,9 @@ public sealed class Timer
     private readonly bool _canCancelByAll;
     private double _startTime;
     private double _lastUpdateTime;
-    private double? _timeElapsedBeforeCancel;
-    private double? _timeElapsedBeforePause;
+    // NaN while unset.
+    private double _timeElapsedBeforeCancel = double.NaN;
+    private double _timeElapsedBeforePause = double.NaN;
 
     /// <summary>Seconds of one period.</summary>
     public float duration { get; set; }
@@ -29,8 +30,8 @@ public sealed class Timer
     /// <summary>True: real time since start-up (runs while the time scale is 0); false: scaled game time.</summary>
     public bool usesRealTime { get; }
 
-    public bool isPaused => _timeElapsedBeforePause.HasValue;
-    public bool isCancelled => _timeElapsedBeforeCancel.HasValue;
+    public bool isPaused => !double.IsNaN(_timeElapsedBeforePause);
+    public bool isCancelled => !double.IsNaN(_timeElapsedBeforeCancel);
     public bool isOwnerDestroyed => _hasAutoDestroyOwner && !_autoDestroyOwner.Alive();
     public bool isDone => isCompleted || isCancelled || isOwnerDestroyed;
 
@@ -100,7 +101,7 @@ public sealed class Timer
     {
         if (isDone) return;
         _timeElapsedBeforeCancel = GetElapsed();
-        _timeElapsedBeforePause = null;
+        _timeElapsedBeforePause = double.NaN;
     }
 
     public void Pause()
@@ -112,7 +113,7 @@ public sealed class Timer
     public void Resume()
     {
         if (!isPaused || isDone) return;
-        _timeElapsedBeforePause = null;
+        _timeElapsedBeforePause = double.NaN;
     }
 
     // ----- queries -----
@@ -129,23 +130,23 @@ public sealed class Timer
 
     private double Clock() => usesRealTime ? Time.RealtimeSinceStartup : Time.TimeSinceStartup;
 
-    private double GetElapsed()
+    private double GetElapsed() => Elapsed(Clock());
+
+    private double Elapsed(double now)
     {
         // A cancelled timer keeps the elapsed time it had when it was cancelled.
-        if (_timeElapsedBeforeCancel is { } cancelled) return cancelled;
-        if (isCompleted) return duration;
-        var now = Clock();
-        if (now >= FireTime) return duration;
-        return _timeElapsedBeforePause ?? now - _startTime;
+        if (!double.IsNaN(_timeElapsedBeforeCancel)) return _timeElapsedBeforeCancel;
+        if (isCompleted || now >= _startTime + duration) return duration;
+        return double.IsNaN(_timeElapsedBeforePause) ? now - _startTime : _timeElapsedBeforePause;
     }
 
     // ----- per frame -----
 
     internal void Update()
     {
-        if (isDone) return;
-        var now = Clock();
-        if (isPaused)
+        if (isCompleted || !double.IsNaN(_timeElapsedBeforeCancel) || (_hasAutoDestroyOwner && !_autoDestroyOwner.Alive())) return;
+        var now = usesRealTime ? Time.RealtimeSinceStartup : Time.TimeSinceStartup;
+        if (!double.IsNaN(_timeElapsedBeforePause))
         {
             // The paused interval is pushed out of the elapsed time.
             _startTime += now - _lastUpdateTime;
@@ -153,17 +154,16 @@ public sealed class Timer
             return;
         }
         _lastUpdateTime = now;
-        _onUpdate?.Invoke(GetTimeElapsed());
+        _onUpdate?.Invoke((float)Elapsed(now));
         // The fire check follows the update callback without looking at the state again: a Cancel from the
         // update callback on the firing frame does not stop this frame's completion callback.
-        if (now >= FireTime)
+        if (now >= _startTime + duration)
         {
             if (isLooped) _startTime = now;
             else isCompleted = true;
             _onComplete?.Invoke();
         }
     }
-
 }
 
 /// <summary>Shortcuts that own a timer by a component.</summary>

@@ -21,7 +21,10 @@ public sealed class TimerManager : Component
 
     internal void RegisterTimer(Timer timer) => _timersToAdd.Add(timer);
 
-    protected override void Update()
+    protected override void Update() => Advance();
+
+    /// <summary>One pass over the timers (the per-frame update).</summary>
+    internal void Advance()
     {
         if (!IsAlive) return;
         try
