@@ -61,7 +61,7 @@ public static class PropIcons
             {
                 LabelText = null,
                 ShowTimeBadge = true,
-                TimeText = GlobalFunc._ParseTime(ShowFormat.hms, 2, seconds * 1000L, true) ?? "",
+                TimeText = GlobalFunc._ParseTime(GlobalFunc.ShowFormat.hms, 2, seconds * 1000L, true) ?? "",
                 FreeCountText = itemCount == 0 ? "" : Num(itemCount),
                 Alignment = alignment,
             };
@@ -71,7 +71,7 @@ public static class PropIcons
         switch (propId)
         {
             case 7:
-                text = GlobalFunc._ParseTime(ShowFormat.dh_m, 1, itemCount * 1000L, false) ?? "";
+                text = GlobalFunc._ParseTime(GlobalFunc.ShowFormat.dh_m, 1, itemCount * 1000L, false) ?? "";
                 break;
             case 17:
                 text = "";

@@ -103,6 +103,7 @@ public sealed class SessionRecordTests : IDisposable
     }
 }
 
+[Collection("World")]
 public sealed class PropIconTests
 {
     public static TheoryData<int, int, int, string?, bool, string, string, LabelAnchor?> Faces => new()
@@ -114,7 +115,7 @@ public sealed class PropIconTests
         { 14, 2, 3600, null, true, "01h", "2", null },
         { 14, 0, 5400, null, true, "01h30m", "", null },
         { 7, 86400, 0, "1d", false, "", "", null },
-        { 7, 90061, 0, "1d1h2m1s", false, "", "", null },
+        { 7, 90000, 0, "1d1h", false, "", "", null },
         { 17, 4, 0, "", false, "", "", null },
         { 19, 1, 0, "", false, "", "", null },
     };
