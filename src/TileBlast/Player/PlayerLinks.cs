@@ -1,5 +1,7 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Protocol;
 
 namespace TileBlast.Player;
 
@@ -11,7 +13,7 @@ namespace TileBlast.Player;
 public static class PlayerLinks
 {
     /// <summary>Sends a request by protocol key with its parameters and an optional one-shot reply callback.</summary>
-    public static Action<string, JObject?, Action<JObject?>?>? Request { get; set; }
+    public static Action<string, JObject?, Action<JObject?>?>? Request { get; set; } = DefaultRequest;
 
     /// <summary>The notice on which the reply (or push) of a protocol key is announced.</summary>
     public static Func<string, string> ReplyNotice { get; set; } = DefaultReplyNotice;
@@ -68,19 +70,25 @@ public static class PlayerLinks
     /// <summary>The special-item group sizes granted by the rule configuration: rocket, bomb, disco ball.</summary>
     public static Action<int, int, int>? SpecialGroupSizes { get; set; }
 
-    public static string DefaultReplyNotice(string key) => "Notice_" + key;
+    /// <summary>The notice the protocol table names for a key ("Notice_" + key when the table has none).</summary>
+    public static string DefaultReplyNotice(string key) =>
+        ProtocolConfig.Protocols[key] is JObject entry && JsonEx.GetString(entry, "notice") is { Length: > 0 } notice ? notice : "Notice_" + key;
+
+    /// <summary>The request road of the game: the network manager (offline it keeps only the newest command).</summary>
+    public static void DefaultRequest(string key, JObject? parameters, Action<JObject?>? callback) =>
+        NetworkManager.Instance.Request(key, parameters, callback is null ? null : reply => callback(reply as JObject));
 
     /// <summary>Sends a request when the road is wired; logs otherwise.</summary>
     internal static void Send(string key, JObject? parameters, Action<JObject?>? callback = null)
     {
         if (Request is { } r) r(key, parameters, callback);
-        else Log.Debug("request not sent (offline): " + key);
+        else Log.Debug("request not sent: " + key);
     }
 
     /// <summary>Unwires everything (tests and a full restart).</summary>
     public static void Reset()
     {
-        Request = null;
+        Request = DefaultRequest;
         ReplyNotice = DefaultReplyNotice;
         IsNetworkReachable = () => true;
         DownConfigData = null;
