@@ -104,7 +104,7 @@ public sealed class NullRenderDevice : IRenderDevice
 
     public void BeginFrame() => _counter.BeginFrame();
     public void EndFrame() { LastFrameDrawCalls = _counter.Calls; LastFrameQuads = _counter.Quads; }
-    public void Clear(Color color) { }
+    public void Clear(Color color) => _counter.Break();
 
     public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha) =>
         _counter.Quad(texture, blend);
