@@ -5,14 +5,6 @@ using TileBlast.Startup;
 
 namespace TileBlast.Player;
 
-/// <summary>Where a label's text sits in its box (the subset the prop icons use).</summary>
-public enum LabelAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
 /// <summary>What one prop icon shows: the widget applies it to its labels, badge and avatar view.</summary>
 public sealed record PropIconFace
 {
@@ -23,7 +15,7 @@ public sealed record PropIconFace
     /// <summary>The number of timed boosters (timed boosters only).</summary>
     public string FreeCountText { get; init; } = "";
     public int? FontSize { get; init; }
-    public LabelAnchor? Alignment { get; init; }
+    public TextAnchor? Alignment { get; init; }
     /// <summary>The avatar picture (or frame) the icon shows, for avatar grants.</summary>
     public int? AvatarImgId { get; init; }
     public bool AvatarIsFrame { get; init; }
@@ -53,7 +45,7 @@ public static class PropIcons
     public static string GeneralTemplatePath() => ShellFacade.GetSkinLocation("") + GeneralTemplate;
 
     /// <summary>What an icon shows for a prop and amount.</summary>
-    public static PropIconFace Describe(int propId, int itemCount, int? fontSize = null, LabelAnchor? alignment = null, int seconds = 0, int imgId = 0)
+    public static PropIconFace Describe(int propId, int itemCount, int? fontSize = null, TextAnchor? alignment = null, int seconds = 0, int imgId = 0)
     {
         if (propId is >= 10 and <= 16)
         {
@@ -88,7 +80,7 @@ public static class PropIcons
         {
             LabelText = itemCount != 0 ? text : "",
             FontSize = fontSize,
-            Alignment = alignment ?? (propId == 2 ? LabelAnchor.MiddleCenter : null),
+            Alignment = alignment ?? (propId == 2 ? TextAnchor.MiddleCenter : null),
             AvatarImgId = avatar,
             AvatarIsFrame = propId == 19,
         };

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
 using TileBlast.Player;
 
 namespace TileBlast.Tests.Player;
@@ -106,12 +107,12 @@ public sealed class SessionRecordTests : IDisposable
 [Collection("World")]
 public sealed class PropIconTests
 {
-    public static TheoryData<int, int, int, string?, bool, string, string, LabelAnchor?> Faces => new()
+    public static TheoryData<int, int, int, string?, bool, string, string, TextAnchor?> Faces => new()
     {
         // prop, count, seconds, label (null hidden), badge, time, free count, alignment
         { 1, 5, 0, "+5", false, "", "", null },
         { 1, 0, 0, "", false, "", "", null },
-        { 2, 3, 0, "+3", false, "", "", LabelAnchor.MiddleCenter },
+        { 2, 3, 0, "+3", false, "", "", TextAnchor.MiddleCenter },
         { 14, 2, 3600, null, true, "01h", "2", null },
         { 14, 0, 5400, null, true, "01h30m", "", null },
         { 7, 86400, 0, "1d", false, "", "", null },
@@ -121,7 +122,7 @@ public sealed class PropIconTests
     };
 
     [Theory, MemberData(nameof(Faces))]
-    public void EachPropKindShowsItsOwnFace(int prop, int count, int seconds, string? label, bool badge, string time, string free, LabelAnchor? anchor)
+    public void EachPropKindShowsItsOwnFace(int prop, int count, int seconds, string? label, bool badge, string time, string free, TextAnchor? anchor)
     {
         var face = PropIcons.Describe(prop, count, seconds: seconds, imgId: 6);
         Assert.Equal(label, face.LabelText);
@@ -136,7 +137,7 @@ public sealed class PropIconTests
     [Fact]
     public void AGivenAlignmentWinsAndTimedBoostersTakeNoFontSize()
     {
-        Assert.Equal(LabelAnchor.LowerRight, PropIcons.Describe(2, 1, 30, LabelAnchor.LowerRight).Alignment);
+        Assert.Equal(TextAnchor.LowerRight, PropIcons.Describe(2, 1, 30, TextAnchor.LowerRight).Alignment);
         Assert.Equal(30, PropIcons.Describe(3, 1, 30).FontSize);
         Assert.Null(PropIcons.Describe(12, 1, 30, seconds: 60).FontSize);
     }
