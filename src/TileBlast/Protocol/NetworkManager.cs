@@ -42,8 +42,8 @@ public sealed class NetworkManager
         lock (Sync) _instance = null;
     }
 
-    /// <summary>The client version every envelope carries (the shared constant "1.1.30").</summary>
-    public static string ClientVersion { get; set; } = "1.1.30";
+    /// <summary>The client version every envelope carries.</summary>
+    public static string ClientVersion { get; set; } = VmConst.NowVersion;
 
     /// <summary>Marks a further notice name as the client's own, so no server reply can raise it.</summary>
     public static void ReserveClientNotice(string name) => ClientNotices.Add(name);

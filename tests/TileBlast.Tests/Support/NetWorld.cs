@@ -90,7 +90,7 @@ public sealed class NetWorld : IDisposable
     {
         TCP.ResetStatics();
         NetworkManager.Clear();
-        NetworkManager.ClientVersion = "1.1.30";
+        NetworkManager.ClientVersion = VmConst.NowVersion;
         ProtocolConfig.Clear();
         SDKBaseInfo.Reset();
         SafeLog.ResetSecrets();

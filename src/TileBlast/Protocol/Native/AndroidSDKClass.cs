@@ -6,12 +6,11 @@ namespace TileBlast.Protocol;
 /// <summary>
 /// Fixed facts of the native side: the engine's player class (whose static "currentActivity" is the running
 /// activity), the application's package id, and two build keys. The package id and the keys are settings of the build,
-/// read from the resource "Configs/BuildSettings" ("packageId", "attributionDevKey", "crashReportAppId") when it
-/// exists; they are never written into the code.
+/// read from the build's settings file ("packageId", "attributionDevKey", "crashReportAppId"); they are never
+/// written into the code.
 /// </summary>
 public static class AndroidSDKClass
 {
-    public const string BuildSettingsResource = "Configs/BuildSettings";
     public const string DefaultPackageId = "com.tileblast.game";
 
     private static bool _loaded;
@@ -51,11 +50,10 @@ public static class AndroidSDKClass
     {
         if (_loaded) return;
         _loaded = true;
-        var settings = JsonEx.TryParseObject(Resources.Load<TextAsset>(BuildSettingsResource)?.Text);
-        if (settings is null) return;
-        var id = JsonEx.GetString(settings, "packageId");
+        var settings = BuildSettings.Current;
+        var id = settings.Get("packageId");
         if (id.Length > 0) _uniqueId = id;
-        _attributionDevKey = JsonEx.GetString(settings, "attributionDevKey");
-        _crashReportAppId = JsonEx.GetString(settings, "crashReportAppId");
+        _attributionDevKey = settings.Get("attributionDevKey");
+        _crashReportAppId = settings.Get("crashReportAppId");
     }
 }
