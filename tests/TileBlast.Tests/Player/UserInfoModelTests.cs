@@ -276,11 +276,11 @@ public sealed class UserInfoModelTests : IDisposable
     [Fact]
     public void ARecordWithAThousandLevelsLoadsQuickly()
     {
-        var tree = UserInfoModel.BuiltInRecord();
+        var tree = (JObject)_w.Record().Tree!.DeepClone(); // a complete record, as a first start saves it
         var levels = (JObject)tree["server"]!["levels"]!;
         for (var i = 1; i <= 1000; i++) levels[i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = new JObject { ["star"] = 3, ["score"] = 12345.5, ["number_of_play"] = 2 };
         PlayerPrefs.SetString(VmConst.KEY_GUEST_INFO, tree.ToString());
-        _w.Record(); // warm the parser and the resources
+        _w.Record(); // warm the parser
 
         var best = double.MaxValue;
         for (var i = 0; i < 5; i++)
