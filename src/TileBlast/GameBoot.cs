@@ -25,6 +25,7 @@ public static class GameBoot
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
         PreviewScene.Register();
+        Gallery.GalleryScene.Register();
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>

@@ -19,7 +19,8 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Open(WindowOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No multisampling: every edge is already soft in the sprites and glyphs, and it quadruples the fill cost.
+        var flags = ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);

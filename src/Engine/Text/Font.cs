@@ -45,6 +45,8 @@ public sealed class Font
     public List<Font> Fallbacks { get; } = new();
     /// <summary>The bold face of the family, if the game ships one.</summary>
     public Font? Bold { get; set; }
+    /// <summary>Drawn this much larger than the size asked for (lets a fallback's glyphs match the main font's).</summary>
+    public float RelativeScale { get; set; } = 1;
 
     /// <summary>Ascent over the line box (ascent minus descent), as a fraction of the font size.</summary>
     public float AscentRatio => (float)Info.Ascent / Math.Max(1, Info.Ascent - Info.Descent);
@@ -52,7 +54,7 @@ public sealed class Font
     public float LineGapRatio => (float)Info.LineGap / Math.Max(1, Info.Ascent - Info.Descent);
 
     /// <summary>Advance of a codepoint in units at a font size.</summary>
-    public float AdvanceOf(int codepoint, float size) => Info.Advance(codepoint) * size / Math.Max(1, Info.Ascent - Info.Descent);
+    public float AdvanceOf(int codepoint, float size) => Info.Advance(codepoint) * size * RelativeScale / Math.Max(1, Info.Ascent - Info.Descent);
 
     public static Font FromFile(string path) => new(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
 
@@ -95,7 +97,7 @@ public sealed class Font
 
     /// <summary>
     /// The font of texts that name none. Unless set, it is read once from the resource "Fonts/FontChain" (JSON:
-    /// "regular", "bold" and "fallbacks" as resource paths of font files).
+    /// "regular", "bold" and "fallbacks" as resource paths of font files, "fallbackScale" to size the fallbacks).
     /// </summary>
     public static Font? Default
     {
@@ -125,10 +127,12 @@ public sealed class Font
             var font = Load(regPath);
             if (font is null) return null;
             if (root.TryGetProperty("bold", out var bold) && bold.GetString() is { } boldPath) font.Bold = Load(boldPath);
+            var scale = root.TryGetProperty("fallbackScale", out var fs) && fs.ValueKind == JsonValueKind.Number ? fs.GetSingle() : 1f;
             if (root.TryGetProperty("fallbacks", out var fbs) && fbs.ValueKind == JsonValueKind.Array)
                 foreach (var fb in fbs.EnumerateArray())
                     if (fb.GetString() is { } p && Load(p) is { } f)
                     {
+                        if (scale > 0.25f && scale < 4) f.RelativeScale = scale;
                         font.Fallbacks.Add(f);
                         font.Bold?.Fallbacks.Add(f);
                     }

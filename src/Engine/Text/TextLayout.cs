@@ -183,7 +183,7 @@ public static class TextLayout
                 var face = font.Resolve(c.Codepoint, c.Bold, out var synth);
                 into.Glyphs.Add(new LaidGlyph
                 {
-                    Codepoint = c.Codepoint, Face = face, SynthBold = synth, Italic = c.Italic, Size = c.Size, Color = c.Color, HasColor = c.HasColor,
+                    Codepoint = c.Codepoint, Face = face, SynthBold = synth, Italic = c.Italic, Size = c.Size * face.RelativeScale, Color = c.Color, HasColor = c.HasColor,
                     X = pen, Baseline = baseline, Advance = adv[k], Line = l,
                 });
                 pen += adv[k];

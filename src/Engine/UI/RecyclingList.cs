@@ -187,10 +187,12 @@ public class RecyclingList : Component
     {
         if (cell.Transform is not RectTransform rt) return;
         var size = SizeOf(index);
+        // The cell keeps its own pivot (its children were laid out against it); only anchors and position change.
+        var pivot = rt.Pivot;
         if (IsVertical)
-            rt.Place(new Vector2(0.5f, 1), new Vector2(0, -RowPosition(index)), new Vector2(rt.SizeDelta.X, size), new Vector2(0.5f, 1));
+            rt.Place(new Vector2(0.5f, 1), new Vector2(0, -RowPosition(index) - size * (1 - pivot.Y)), new Vector2(rt.SizeDelta.X, size), pivot);
         else
-            rt.Place(new Vector2(0, 0.5f), new Vector2(RowPosition(index), 0), new Vector2(size, rt.SizeDelta.Y), new Vector2(0, 0.5f));
+            rt.Place(new Vector2(0, 0.5f), new Vector2(RowPosition(index) + size * pivot.X, 0), new Vector2(size, rt.SizeDelta.Y), pivot);
     }
 
     protected void Refill(GameObject cell, int index)
@@ -312,8 +314,11 @@ public class InfiniteList : RecyclingList
         if (cell.Transform is RectTransform rt)
         {
             var w = (RowTemplate.Transform as RectTransform)?.SizeDelta.X ?? rt.SizeDelta.X;
-            rt.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(w, wanted), new Vector2(0.5f, 0));
-            rt.SetAsLastSibling();
+            var size = new Vector2(w, wanted);
+            var pos = new Vector2(0, wanted * rt.Pivot.Y + (view is not null ? view.OffsetMin.Y - wanted : 0));
+            if (rt.AnchorMin != new Vector2(0.5f, 0) || rt.SizeDelta != size || rt.AnchoredPosition != pos)
+                rt.Place(new Vector2(0.5f, 0), pos, size, rt.Pivot);
+            if (rt.SiblingIndex != rt.Parent!.ChildCount - 1) rt.SetAsLastSibling();
         }
         if (_pinnedFilled != _pinnedIndex) { Refill(cell, _pinnedIndex); _pinnedFilled = _pinnedIndex; }
     }
