@@ -136,12 +136,7 @@ public sealed class UserInfoModel : BaseModel
 
     internal bool FixDataForOldPlayer(out UserInfoRepair report)
     {
-        if (data is not JObject root)
-        {
-            report = null!;
-            UserInfoRepair.Run(new JObject(), LoadAsset, out report);
-            return false;
-        }
+        if (data is not JObject root) data = root = new JObject();
         return UserInfoRepair.Run(root, LoadAsset, out report);
     }
 
