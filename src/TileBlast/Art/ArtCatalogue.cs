@@ -373,7 +373,7 @@ public static class ArtCatalogue
         Prop("propDiscoFree", d => Disco(d, 0));
         Prop("propRedbag", IconPainter.Envelope);
         Prop("propProfilePhoto", d => IconPainter.Avatar(d, 3));
-        Prop("propPhotoFrame", d => UiPainter.Frame(d, Palette.Gold));
+        t.Add(new ArtEntry(prop + "propPhotoFrame", Common, 128, 128, d => UiPainter.Frame(d, Palette.Gold), new Vector4(40, 40, 40, 40)));
         Prop("propPearl", IconPainter.Pearl);
         Prop("propFireworks", IconPainter.Fireworks);
         Prop("propQuilloBomb", Bomb);
@@ -389,13 +389,13 @@ public static class ArtCatalogue
         Bg("images/bg/level_bg", 0, true);
         Bg("images/bg/hall_bg", 2, false);
         Bg("images/ui/jigsaw/jigsaw_pic", 2, false);
-        Ui("images/ui/PersonalInfo/frame/personalinfo_frame_default", d => UiPainter.Frame(d, Rgba.Hex("#8a5cff")), Common);
+        t.Add(new ArtEntry("images/ui/PersonalInfo/frame/personalinfo_frame_default", Common, 128, 128, d => UiPainter.Frame(d, Rgba.Hex("#8a5cff")), new Vector4(40, 40, 40, 40)));
         Ui("images/ui/PersonalInfo/head/personalinfo_head_default", d => IconPainter.Avatar(d, 1), Common);
         for (var i = 1; i <= 10; i++)
         {
             var s = i;
             Ui("images/ui/PersonalInfo/head/personalinfo_head_" + i, d => IconPainter.Avatar(d, s), Common);
-            Ui("images/ui/PersonalInfo/frame/personalinfo_frame_" + i, d => UiPainter.Frame(d, Rgba.FromHsv(s * 0.1f, 0.7f, 0.95f)), Common);
+            t.Add(new ArtEntry("images/ui/PersonalInfo/frame/personalinfo_frame_" + i, Common, 128, 128, d => UiPainter.Frame(d, Rgba.FromHsv(s * 0.1f, 0.7f, 0.95f)), new Vector4(40, 40, 40, 40)));
         }
         for (var i = 1; i <= 3; i++) { var p = i; Ui("images/ui/team_leader/number" + i, d => IconPainter.Rank(d, p), TeamLeader); }
         foreach (var badge in new[] { "social", "Sword", "Crown", "brazil" })

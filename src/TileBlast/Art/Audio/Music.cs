@@ -66,7 +66,7 @@ public static class Music
                 s.Bell(t0 + i * beat / 4, beat * 0.5f, Synth.Midi(n), 0.045f, 2f, 1f, 0.08f);
             }
             foreach (var n in ch) s.Tone(t0, 4 * beat, Synth.Midi(n), Synth.Midi(n), Wave.Triangle, 0.04f, 0.1f, 2f, release: 0.2f);
-            for (var k = 0; k < 4; k++) s.Tone(t0 + k * beat, 0.2f, 130, 42, Wave.Sine, 0.45f, 0.001f, 0.05f);
+            for (var k = 0; k < 4; k++) s.Tone(t0 + k * beat, 0.2f, 130, 42, Wave.Sine, 0.45f, 0.003f, 0.05f);
             foreach (var k in new[] { 1, 3 }) s.Noise(t0 + k * beat, 0.18f, 1800, 1200, 0.8f, 0.25f, 0.001f, 0.05f);
             for (var i = 0; i < 8; i++) s.Noise(t0 + i * beat / 2 + beat / 4, 0.04f, 8000, 9000, 2f, 0.07f, 0.002f, 0.012f);
         }
@@ -90,7 +90,7 @@ public static class Music
             var t0 = bar * 4 * beat;
             for (var k = 0; k < 4; k++)
             {
-                s.Tone(t0 + k * beat, 0.22f, 150, 45, Wave.Sine, 0.6f, 0.001f, 0.06f);
+                s.Tone(t0 + k * beat, 0.22f, 150, 45, Wave.Sine, 0.6f, 0.003f, 0.06f);
                 s.Tone(t0 + k * beat + beat / 2, beat * 0.4f, Synth.Midi(roots[bar]), Synth.Midi(roots[bar]), Wave.Saw, 0.12f, 0.003f, 0.1f);
                 s.Noise(t0 + k * beat + beat / 2, 0.05f, 9000, 9000, 2f, 0.1f, 0.001f, 0.015f);
             }

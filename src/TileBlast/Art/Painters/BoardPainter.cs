@@ -157,7 +157,7 @@ public static class BoardPainter
     public static void Bubble(Sketch d)
     {
         var b = d.Circle(50, 50, 46);
-        d.Fill(b, d.Radial(50, 50, 46, (0f, Rgba.Hex("#bff4ff").WithAlpha(0.12f)), (0.7f, Rgba.Hex("#9fe6ff").WithAlpha(0.22f)), (0.93f, Rgba.Hex("#e0fbff").WithAlpha(0.75f)), (1f, Rgba.Hex("#5ab8e8").WithAlpha(0.9f))));
+        d.Fill(b, d.Radial(50, 50, 46, (0f, Rgba.Hex("#bff4ff").WithAlpha(0.22f)), (0.7f, Rgba.Hex("#9fe6ff").WithAlpha(0.3f)), (0.93f, Rgba.Hex("#e0fbff").WithAlpha(0.75f)), (1f, Rgba.Hex("#5ab8e8").WithAlpha(0.9f))));
         d.Fill(d.Ring(50, 50, 41, 3), d.Linear(10, 10, 90, 90, (0f, Rgba.Hex("#ff9ff3").WithAlpha(0.35f)), (0.5f, Rgba.Hex("#9ffff0").WithAlpha(0.25f)), (1f, Rgba.Hex("#b39fff").WithAlpha(0.35f))));
         d.Fill(d.Rotate(d.Ellipse(32, 27, 14, 7), 32, 27, -35), Rgba.White.WithAlpha(0.75f));
         d.Fill(d.Circle(72, 74, 4), Rgba.White.WithAlpha(0.6f));
@@ -760,8 +760,11 @@ public static class BoardPainter
     /// <summary>The mask that lights a row or column in the rocket tutorial.</summary>
     public static void TutorialMask(Sketch d, bool vertical)
     {
-        var s = vertical ? d.Box(30, 0, 40, d.H, 18) : d.Box(0, d.H / 2 - 20, 100, 40, 18);
-        d.Soft(s, Rgba.White, 8);
+        // A soft white band filling the sprite, round at its ends; vertical or horizontal by the sprite's shape.
+        var w = 100f; var h = d.H;
+        var small = Math.Min(w, h);
+        var inset = small * 0.12f;
+        d.Soft(d.Box(inset, inset, w - inset * 2, h - inset * 2, (small - inset * 2) / 2), Rgba.White, small * 0.12f);
     }
 
     /// <summary>A plain glossy tile in a colour, the fallback for board pieces not drawn otherwise.</summary>

@@ -1,0 +1,1 @@
+namespace TileBlast.Tests.Support; [CollectionDefinition("World", DisableParallelization = true)] public sealed class WorldCollection;
