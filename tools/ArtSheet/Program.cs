@@ -37,6 +37,7 @@ WriteSheet(Path.Combine(outDir, "sheet_convention.png"), conv, 112);
 foreach (var (path, rule) in ArtKit.ConventionPaths) Console.WriteLine($"  convention {path} -> {rule}");
 
 WriteBoardMock(Path.Combine(outDir, "board_mock.png"));
+WritePopupMock(Path.Combine(outDir, "popup_mock.png"));
 
 // Sounds.
 var wavDir = Path.Combine(outDir, "wav");
@@ -151,6 +152,69 @@ static void WriteBoardMock(string path)
         bx += 150;
     }
     Png.Write(path, w, h, board.ToBytes());
+}
+
+// Draws a 9-slice sprite stretched to a box: corners kept, edges and middle stretched.
+static void DrawSliced(PixelCanvas dst, Sprite sprite, float x, float y, float w, float h)
+{
+    var src = ToCanvas(sprite);
+    var b = sprite.Border; // left, bottom, right, top
+    float l = b.X, btm = b.Y, r = b.Z, t = b.W;
+    float[] sx = { 0, l, src.Width - r, src.Width }, dx = { x, x + l, x + w - r, x + w };
+    float[] sy = { 0, t, src.Height - btm, src.Height }, dy = { y, y + t, y + h - btm, y + h };
+    for (var j = 0; j < 3; j++)
+        for (var i = 0; i < 3; i++)
+        {
+            var cw = (int)(sx[i + 1] - sx[i]); var ch = (int)(sy[j + 1] - sy[j]);
+            if (cw <= 0 || ch <= 0) continue;
+            var piece = new PixelCanvas(cw, ch);
+            for (var yy = 0; yy < ch; yy++)
+                Array.Copy(src.Px, (((int)sy[j] + yy) * src.Width + (int)sx[i]) * 4, piece.Px, yy * cw * 4, cw * 4);
+            var tw = dx[i + 1] - dx[i]; var th = dy[j + 1] - dy[j];
+            for (var yy = 0; yy < (int)th; yy++)
+                for (var xx = 0; xx < (int)tw; xx++)
+                {
+                    var u = Math.Min(cw - 1, (int)(xx * cw / tw)); var v = Math.Min(ch - 1, (int)(yy * ch / th));
+                    var k = (v * cw + u) * 4;
+                    var a = piece.Px[k + 3];
+                    if (a <= 0) continue;
+                    var px = (int)dx[i] + xx; var py = (int)dy[j] + yy;
+                    if (px < 0 || py < 0 || px >= dst.Width || py >= dst.Height) continue;
+                    var o = (py * dst.Width + px) * 4;
+                    for (var c = 0; c < 3; c++) dst.Px[o + c] = piece.Px[k + c] + dst.Px[o + c] * (1 - a);
+                    dst.Px[o + 3] = a + dst.Px[o + 3] * (1 - a);
+                }
+        }
+}
+
+static void WritePopupMock(string path)
+{
+    const int w = 720, h = 1280;
+    var c = new PixelCanvas(w, h);
+    var bg = ToCanvas(ArtKit.GetSprite("Skin1/images/map/hallImage")!);
+    c.Draw(bg, 0, 0, w / (float)bg.Width);
+    c.FillAll((_, _) => new Rgba(0.05f, 0.02f, 0.15f, 0.55f));
+    Sprite S(string p) => ArtKit.GetSprite("Skin1/images/ui/common/" + p)!;
+    DrawSliced(c, S("panel"), 70, 300, 580, 640);
+    DrawSliced(c, S("title_banner"), 110, 250, 500, 110);
+    DrawSliced(c, S("card"), 120, 420, 480, 300);
+    var x = 150f;
+    foreach (var icon in new[] { "icon_coin", "icon_heart", "icon_star" })
+    {
+        c.Draw(ToCanvas(S(icon)), x, 470, 1.1f);
+        x += 150;
+    }
+    DrawSliced(c, S("bar_bg"), 150, 650, 420, 44);
+    DrawSliced(c, S("bar_fill_green"), 152, 652, 280, 40);
+    DrawSliced(c, S("btn_green"), 170, 760, 380, 110);
+    DrawSliced(c, S("btn_blue"), 120, 980, 220, 90);
+    DrawSliced(c, S("btn_orange"), 380, 980, 220, 90);
+    c.Draw(ToCanvas(S("icon_close")), 580, 270, 0.8f);
+    c.Draw(ToCanvas(S("icon_gear")), 20, 20, 0.7f);
+    c.Draw(ToCanvas(S("toggle_on")), 150, 1100, 1f);
+    c.Draw(ToCanvas(S("toggle_off")), 320, 1100, 1f);
+    c.Draw(ToCanvas(S("icon_chest2_open")), 500, 1080, 1f);
+    Png.Write(path, w, h, c.ToBytes());
 }
 
 static void WriteWav(string path, AudioClip clip)

@@ -410,7 +410,13 @@ public static class ArtCatalogue
         {
             var tier = i;
             Ui("images/ui/medal_match/mc_league_" + leagues[i], d => IconPainter.Medal(d, tier), MedalMatch);
-            Ui("images/ui/medal_match/mc_league_up_" + leagues[i], d => { IconPainter.Medal(d, tier); IconPainter.Arrow(new Sketch(d.PixelCanvas), 3, Rgba.Hex("#4cc627")); }, MedalMatch);
+            Ui("images/ui/medal_match/mc_league_up_" + leagues[i], d =>
+            {
+                IconPainter.Medal(d, tier);
+                var arrow = new PixelCanvas(d.PixelCanvas.Width * 2 / 5, d.PixelCanvas.Width * 2 / 5);
+                IconPainter.Arrow(new Sketch(arrow), 3, Rgba.Hex("#4cc627"));
+                d.PixelCanvas.Draw(arrow, d.PixelCanvas.Width * 0.6f, d.PixelCanvas.Height * 0.58f);
+            }, MedalMatch);
         }
         return t;
     }

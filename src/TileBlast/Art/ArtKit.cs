@@ -156,6 +156,7 @@ public static class ArtKit
             ConventionLog.Clear();
             _paintTimes.Clear();
         }
+        Painters.BoardPainter.ClearCaches();
         SoundBank.ClearCache();
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using TileBlast.Art.Raster;
 
 namespace TileBlast.Art.Painters;
@@ -9,7 +10,51 @@ public static class BoardPainter
 
     // ---- cubes ----
 
+    // The cube bodies and the hint icons repeat across many sprites: each is painted once per size and copied.
+    private static readonly ConcurrentDictionary<(int Colour, bool Hinted, int W, int H), float[]> CubeBodies = new();
+    private static readonly ConcurrentDictionary<(Hint Hint, int Direction, int Colour, int Size), PixelCanvas> HintIcons = new();
+
+    /// <summary>Forgets the shared cube bodies and hint icons.</summary>
+    public static void ClearCaches()
+    {
+        CubeBodies.Clear();
+        HintIcons.Clear();
+    }
+
     public static void Cube(Sketch d, int colour, Hint hint = Hint.None, int direction = 1)
+    {
+        var c = Palette.Colour(colour);
+        var px = d.PixelCanvas;
+        var body = CubeBodies.GetOrAdd((colour, hint != Hint.None, px.Width, px.Height), key =>
+        {
+            var canvas = new PixelCanvas(key.W, key.H);
+            CubeBody(new Sketch(canvas), key.Colour, key.Hinted);
+            return canvas.Px;
+        });
+        Array.Copy(body, px.Px, body.Length);
+        if (hint != Hint.None)
+        {
+            var size = (int)(px.Width * 0.74f);
+            var icon = HintIcons.GetOrAdd((hint, hint == Hint.Rocket ? direction : 0, hint == Hint.Disco ? colour : 0, size), key =>
+            {
+                var canvas = new PixelCanvas(key.Size, key.Size);
+                var s = new Sketch(canvas);
+                switch (key.Hint)
+                {
+                    case Hint.Rocket: Rocket(s, key.Direction != 2); break;
+                    case Hint.Bomb: Bomb(s); break;
+                    default: Disco(s, key.Colour); break;
+                }
+                return canvas;
+            });
+            px.Draw(icon, px.Width * 0.13f, px.Width * 0.10f);
+        }
+        // The shine that every cube carries in its upper-left corner.
+        d.Fill(d.Capsule(22, 17, 38, 14.5f, 3.2f), Rgba.White.WithAlpha(0.85f));
+        d.Fill(d.Circle(17.5f, 21, 2.6f), Rgba.White.WithAlpha(0.8f));
+    }
+
+    private static void CubeBody(Sketch d, int colour, bool hinted)
     {
         var c = Palette.Colour(colour);
         var body = d.Box(6, 5, 88, 90, 18);
@@ -18,23 +63,8 @@ public static class BoardPainter
         d.Fill(body, d.Vertical(5, 95, (0f, c.Darken(0.12f)), (1f, c.Darken(0.45f))));
         var face = d.Box(9.5f, 7.5f, 81, 79, 14.5f);
         d.Glossy(face, c, 7.5f, 86.5f, rim: 0, bevel: 9, gloss: 0.5f, shine: false);
-        if (hint == Hint.None) Emblem(d, colour, c);
-        else
-        {
-            d.Soft(d.Circle(50, 47, 30), Rgba.White.WithAlpha(0.5f), 9);
-            var icon = new PixelCanvas((int)(d.PixelCanvas.Width * 0.74f), (int)(d.PixelCanvas.Width * 0.74f));
-            var s = new Sketch(icon);
-            switch (hint)
-            {
-                case Hint.Rocket: Rocket(s, direction != 2); break;
-                case Hint.Bomb: Bomb(s); break;
-                default: Disco(s, colour); break;
-            }
-            d.PixelCanvas.Draw(icon, d.PixelCanvas.Width * 0.13f, d.PixelCanvas.Width * 0.10f);
-        }
-        // The shine that every cube carries in its upper-left corner.
-        d.Fill(d.Capsule(22, 17, 38, 14.5f, 3.2f), Rgba.White.WithAlpha(0.85f));
-        d.Fill(d.Circle(17.5f, 21, 2.6f), Rgba.White.WithAlpha(0.8f));
+        if (hinted) d.Soft(d.Circle(50, 47, 30), Rgba.White.WithAlpha(0.5f), 9);
+        else Emblem(d, colour, c);
     }
 
     /// <summary>A soft embossed symbol per colour, so colours stay apart for every eye.</summary>
@@ -727,7 +757,24 @@ public static class BoardPainter
         d.Fill(d.Capsule(50, 50, 50, 36, 2.4f), Rgba.White.WithAlpha(0.9f));
     }
 
-    public static void GummyBear(Sketch d, int variant) => Duck(d, variant, gummy: true);
+    /// <summary>A translucent gummy bear; the variant picks its colour.</summary>
+    public static void GummyBear(Sketch d, int variant)
+    {
+        var c = Palette.Colour(variant % 6 + 1);
+        var head = Shapes.Union(d.Circle(50, 30, 17), d.Circle(36, 16, 7), d.Circle(64, 16, 7));
+        var body = Shapes.SmoothUnion(d.Ellipse(50, 64, 21, 24), Shapes.Union(d.Capsule(32, 52, 22, 62, 7), d.Capsule(68, 52, 78, 62, 7)), 4 * d.K);
+        body = Shapes.SmoothUnion(body, Shapes.Union(d.Ellipse(38, 86, 10, 9), d.Ellipse(62, 86, 10, 9)), 4 * d.K);
+        var bear = Shapes.SmoothUnion(head, body, 5 * d.K);
+        d.Shadow(bear, 2.5f, 3, 0.3f);
+        d.Fill(d.Offset(bear, 1.3f), c.Darken(0.55f));
+        d.Fill(bear, d.Radial(40, 30, 70, (0f, c.Lighten(0.45f).WithAlpha(0.97f)), (0.6f, c.WithAlpha(0.9f)), (1f, c.Darken(0.25f).WithAlpha(0.92f))));
+        d.Fill(Shapes.Intersect(bear, d.Offset(bear, -4)), c.Lighten(0.2f).WithAlpha(0.25f), Blend.Atop);
+        d.Fill(d.Ellipse(50, 36, 6, 4), c.Lighten(0.5f).WithAlpha(0.8f));
+        d.Fill(d.Ellipse(50, 34, 2.6f, 1.8f), Palette.Ink.WithAlpha(0.8f));
+        foreach (var x in new[] { 43f, 57f }) d.Fill(d.Circle(x, 27, 2.4f), Palette.Ink.WithAlpha(0.85f));
+        d.Fill(d.Rotate(d.Ellipse(40, 22, 5, 3), 40, 22, -30), Rgba.White.WithAlpha(0.7f));
+        d.Fill(d.Rotate(d.Ellipse(40, 58, 4, 9), 40, 58, 15), Rgba.White.WithAlpha(0.45f));
+    }
 
     /// <summary>Border pieces of the board frame: edges, outer and inner corners, by index 0..15.</summary>
     public static void Border(Sketch d, int index)

@@ -353,11 +353,11 @@ public static class IconPainter
 
     public static void Avatar(Sketch d, int seed)
     {
-        var bg = Rgba.FromHsv(seed * 0.137f % 1, 0.5f, 0.95f);
+        var bg = Rgba.FromHsv(seed % 97 * 0.137f % 1, 0.5f, 0.95f);
         var disc = d.Box(4, 4, 92, 92, 18);
         d.Glossy(disc, bg, 4, 96, rim: 1.4f, bevel: 5, gloss: 0.3f, shine: false);
         var skin = Rgba.Hex(seed % 3 == 0 ? "#ffd8b8" : seed % 3 == 1 ? "#e8b48a" : "#b8845a");
-        d.Fill(Shapes.Intersect(disc, d.Ellipse(50, 100, 34, 26)), Rgba.FromHsv(seed * 0.31f % 1, 0.6f, 0.8f));
+        d.Fill(Shapes.Intersect(disc, d.Ellipse(50, 100, 34, 26)), Rgba.FromHsv(seed % 89 * 0.31f % 1, 0.6f, 0.8f));
         d.Ball(d.Circle(50, 46, 22), 50, 46, 22, skin, rim: 1, gloss: 0.2f);
         foreach (var x in new[] { 42f, 58f }) d.Fill(d.Circle(x, 44, 2.8f), Palette.Ink);
         d.Fill(Shapes.Intersect(d.Ring(50, 50, 8, 2.4f), d.Box(0, 52, 100, 20, 0)), Palette.Ink);
@@ -365,7 +365,7 @@ public static class IconPainter
 
     public static void Badge(Sketch d, int seed)
     {
-        var c = Rgba.FromHsv(seed * 0.173f % 1, 0.75f, 0.95f);
+        var c = Rgba.FromHsv(seed % 360 / 360f, 0.75f, 0.95f);
         var shield = d.Offset(d.Poly(16, 16, 84, 16, 84, 50, 50, 90, 16, 50), 3);
         d.Shadow(shield, 2.5f, 3, 0.35f);
         d.Glossy(shield, c, 12, 92, rim: 1.6f, bevel: 6, gloss: 0.45f, shine: false);

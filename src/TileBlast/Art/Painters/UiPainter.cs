@@ -144,6 +144,20 @@ public static class UiPainter
             var r = 4 + Noise.Cell(i, 3, seed) * 12;
             d.Soft(d.Circle(x, y, r), Rgba.White.WithAlpha(0.08f + Noise.Cell(i, 4, seed) * 0.1f), r * 0.6f);
         }
+        // Soft light rays from the top, and clouds over the hall's sky.
+        for (var i = 0; i < 5; i++)
+        {
+            var x = 10 + i * 22 + Noise.Cell(i, 5, seed) * 8;
+            d.Fill(d.Poly(x - 4, -2, x + 4, -2, x + 22, h * 0.7f, x + 6, h * 0.7f), d.Vertical(0, h * 0.7f, (0f, Rgba.White.WithAlpha(0.1f)), (1f, Rgba.White.WithAlpha(0))));
+        }
+        if (!level)
+            for (var i = 0; i < 4; i++)
+            {
+                var cx = Noise.Cell(i, 6, seed) * 100; var cy = 12 + i * h * 0.12f;
+                var cloud = Shapes.Union(d.Ellipse(cx, cy, 14, 5), d.Circle(cx - 5, cy - 3, 6), d.Circle(cx + 4, cy - 4, 7));
+                d.Fill(Shapes.Translate(cloud, 0, 1.2f * d.K), Rgba.Hex("#8ab8e8").WithAlpha(0.35f));
+                d.Fill(cloud, Rgba.White.WithAlpha(0.85f));
+            }
         Sdf hill(float baseY, float amp, float freq, float phase) => (x, y) => (baseY + MathF.Sin(x / d.K * freq + phase) * amp) * d.K - y;
         d.Fill(hill(h * 0.82f, 3.5f, 0.06f, seed), (level ? Rgba.Hex("#7a3ab0") : Rgba.Hex("#7ad85a")).WithAlpha(0.75f));
         d.Fill(hill(h * 0.88f, 3f, 0.09f, seed * 2 + 1), level ? Rgba.Hex("#5a2a90") : Rgba.Hex("#4cb83a"));
