@@ -59,6 +59,52 @@ public sealed class SpriteTests : IDisposable
         Assert.Empty(faults);
     }
 
+    /// <summary>The sprite paths the level preload and the goal table name.</summary>
+    public static IEnumerable<object[]> NamedPaths()
+    {
+        var gs = "images/game_show/";
+        var paths = new List<string> { gs + "CubeGlow", gs + "rocket_verticle", gs + "rocket_horizontal", gs + "tutorials_rocket_mask", gs + "tutorials_rocket_mask2", gs + "bomb",
+            "images/ui/game_ui/UI_Rocket", "images/ui/game_ui/UI_Bomb", "images/ui/game_ui/ad_quillo_cube", gs + "bubble", gs + "balloon", gs + "donut", gs + "crate", gs + "crate2", gs + "crate3" };
+        foreach (var k in new[] { "rocket", "bomb", "disco", "rocketbomb", "bombbomb", "discodisco" }) paths.Add("images/ui/game_ui/DC_level" + k);
+        for (var c = 1; c <= 6; c++)
+        {
+            paths.AddRange(new[] { gs + "solidColor" + c, gs + "solidColorHint_Rocket_" + c, gs + "solidColorHint_Bomb_" + c, gs + "solidColorHint_Disco_" + c, gs + "discoball" + c,
+                gs + "solidColorHint_Rocket_1" + c, gs + "solidColorHint_Rocket_2" + c, "images/ui/goal/Goal_solidColor" + c, $"images/hinder_chandelier/Light{c}_guang" });
+            for (var n = 1; n <= 4; n++) paths.Add($"images/hinder_chandelier/Light{c}_deng{n}");
+        }
+        foreach (var colour in new[] { "blue", "yellow", "red", "green", "orange", "purple" })
+            paths.AddRange(new[] { gs + "crate_" + colour + "_1", gs + "biscuit_" + colour + "_1", "images/hinders/wall/wall-dial_" + colour });
+        foreach (var part in new[] { "Top_Left", "Top_Mid", "Mid_Left", "Mid_Mid", "Under_Left", "Under_Mid" }) paths.Add("images/hinders/wall/dynamite-Wall_" + part);
+        for (var i = 0; i <= 6; i++) paths.Add(gs + "EasterEgg" + i);
+        for (var i = 1; i <= 5; i++) paths.AddRange(new[] { gs + "Duck" + i, gs + "GummyBear" + i });
+        foreach (var b in new[] { "borders_1", "borders_2_1", "borders_3_1", "borders_4_1", "borders_5_1", "borders_6_1", "borders_7_1", "borders_8_1", "borders_9_1",
+            "borders_10_1", "cross_borders_1", "cross_borders_2", "interior_borders_1", "interior_borders_3", "interior_borders_7", "interior_borders_9" }) paths.Add(gs + b);
+        foreach (var t in new[] { "popup_titlebackground2", "popup_titlebackground_hard", "popup_titlebackground_superhard" }) paths.Add("Skin2/images/ui/common/" + t);
+        foreach (var g in new[] { "colored_balloon", "bomb", "rocket", "disco", "duck", "balloon", "pinata", "bulb", "crate", "colored_crate", "bubble", "giant_duck", "easteregg",
+            "magic_hat", "carrot", "jelly", "can", "frame", "giant_pinata", "oyster", "soda", "watermelon", "metalcrate", "honey", "diamond", "board", "soap", "mole", "penguin",
+            "bread", "potion", "barrel", "stone", "helicopter", "biscuit", "biscuit_colored", "metalbiscuit", "donut", "colored_donut", "gummybear", "giant_gummybear" })
+            paths.Add("images/ui/goal/Goal_" + g);
+        paths.AddRange(new[] { "images/ui/goal/Goal/Goal_bookshelf", "images/ui/goal/Goal/Goal_ring", "images/map/hallImage", "images/master/masterGameBg", "images/master/masterHallBg",
+            "images/ui/PersonalInfo/frame/personalinfo_frame_default", "images/ui/PersonalInfo/head/personalinfo_head_default", "images/ui/team_leader/number1",
+            "images/ui/team_leader/OptimizedDialogs-UI_Panel", "images/ui/team_leader/noteam_bgbg", "Skin2/images/ui/jigsaw/jigsaw_pic", "images/ui/medal_match/mc_league_gold" });
+        foreach (var shape in new[] { "Bubble", "Frame", "ItemWall", "Oven", "Duck", "Orange", "Pinata", "jelly", "HermitCrab", "metalCrate", "Crate", "EasterEgg0", "WaterMelon",
+            "MetalCrate", "effect_yu1", "honey1", "effect_zuanshi", "Board", "DonutMaker", "Champagne", "Soap", "effect_yazi_da", "effect_guantoudian", "GiantPinata",
+            "effect_sudashui_kuang", "Mole", "Penguin", "BirdHouse", "Potion", "Barrel", "Stone", "Helicopter", "BookShelf", "RingBox", "PaperPlane", "MetalFrame", "GummyBear",
+            "Biscuit", "Donut", "MetalBiscuit", "BalloonMaker", "GiantGummyBear" })
+            paths.Add(gs + shape);
+        return paths.Select(p => new object[] { p.StartsWith("Skin", StringComparison.Ordinal) ? p : "Skin1/" + p });
+    }
+
+    [Theory]
+    [MemberData(nameof(NamedPaths))]
+    public void The_sprites_the_game_names_are_catalogued(string path)
+    {
+        var s = Resources.Load<Sprite>(path);
+        Assert.NotNull(s);
+        Assert.NotEqual("dynamic", s.AtlasTag);
+        Assert.False(ArtKit.ConventionPaths.ContainsKey(ResourcePath.Normalize(path)));
+    }
+
     [Theory]
     [InlineData("Skin1/images/game_show/solidColor3", "SKIN1/Images/Game_Show/SOLIDCOLOR3")]
     [InlineData("Skin1/images/game_show/solidColor3", "Skin4/images/game_show/solidColor3.png")]
