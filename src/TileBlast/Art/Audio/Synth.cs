@@ -54,8 +54,10 @@ public sealed class Synth
                 _ => NextNoise(),
             };
             var env = Perc(t, attack, decay);
+            // Every note ends on a short fade, longer for long notes, so nothing stops with a cut.
             var tail = dur - t;
-            if (tail < release) env *= tail / release;
+            var fadeOut = MathF.Max(release, dur * 0.15f);
+            if (tail < fadeOut) env *= tail / fadeOut;
             Buffer[s0 + i] += v * env * amp;
         }
     }
@@ -105,8 +107,10 @@ public sealed class Synth
             band += fcoef * high;
             if (s0 + i < 0) continue;
             var env = Perc(t, attack, decay);
+            // Every note ends on a short fade, longer for long notes, so nothing stops with a cut.
             var tail = dur - t;
-            if (tail < release) env *= tail / release;
+            var fadeOut = MathF.Max(release, dur * 0.15f);
+            if (tail < fadeOut) env *= tail / fadeOut;
             Buffer[s0 + i] += band * env * amp;
         }
     }
