@@ -43,9 +43,13 @@ WritePopupMock(Path.Combine(outDir, "popup_mock.png"));
 var wavDir = Path.Combine(outDir, "wav");
 Directory.CreateDirectory(wavDir);
 var t0 = sw.Elapsed;
-foreach (var name in SoundBank.EffectNames) SoundBank.Get(name);
+SoundBank.Preload(SoundBank.EffectNames);
 var effects = sw.Elapsed - t0;
-Console.WriteLine($"synthesised {SoundBank.EffectNames.Count} effects in {effects.TotalMilliseconds:0} ms");
+Console.WriteLine($"synthesised {SoundBank.EffectNames.Count} effects in {effects.TotalMilliseconds:0} ms (side by side)");
+SoundBank.ClearCache();
+t0 = sw.Elapsed;
+foreach (var name in SoundBank.EffectNames) SoundBank.Get(name);
+Console.WriteLine($"synthesised {SoundBank.EffectNames.Count} effects in {(sw.Elapsed - t0).TotalMilliseconds:0} ms (one by one)");
 foreach (var name in SoundBank.LoopNames)
 {
     var t1 = sw.Elapsed;

@@ -79,12 +79,14 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void Synthesis_is_deterministic()
+    public void Synthesis_is_deterministic_one_by_one_or_side_by_side()
     {
-        var a = SoundBank.Get("combo_disco_disco").Samples;
+        var names = SoundBank.EffectNames.Where((_, i) => i % 9 == 0).ToList();
+        var first = names.ToDictionary(n => n, n => SoundBank.Get(n).Samples);
         var m = SoundBank.Get("music/gameplay1").Samples;
         SoundBank.ClearCache();
-        Assert.Equal(a, SoundBank.Get("combo_disco_disco").Samples);
+        SoundBank.Preload(names);
+        foreach (var n in names) Assert.Equal(first[n], SoundBank.Get(n).Samples);
         Assert.Equal(m, SoundBank.Get("music/gameplay1").Samples);
     }
 }

@@ -84,6 +84,13 @@ public static class SoundBank
         return clip;
     }
 
+    /// <summary>Synthesises the named clips that are not made yet, side by side (a level or hall preloading its sounds).</summary>
+    public static void Preload(IEnumerable<string> names)
+    {
+        var missing = names.Select(ResourcePath.Normalize).Distinct().Where(n => { lock (Gate) return !Cache.ContainsKey(n); }).ToArray();
+        Parallel.ForEach(missing, n => Get(n));
+    }
+
     public static void ClearCache() { lock (Gate) Cache.Clear(); }
 
     private static float[] Make(string n)

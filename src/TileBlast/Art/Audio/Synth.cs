@@ -37,28 +37,59 @@ public sealed class Synth
     public void Tone(float start, float dur, float f0, float f1, Wave wave, float amp, float attack = 0.005f, float decay = 0.1f, float vibrato = 0, float release = 0.02f)
     {
         var s0 = (int)(start * Rate); var n = (int)(dur * Rate);
+        if (n <= 0) return;
         double phase = 0;
+        var f = f0;
+        var slide = MathF.Pow(f1 / f0, 1f / n);
+        var env = new Envelope(attack, decay);
+        // Every note ends on a short fade, longer for long notes, so nothing stops with a cut.
+        var fadeOut = MathF.Max(release, dur * 0.15f);
         for (var i = 0; i < n && s0 + i < Buffer.Length; i++)
         {
-            if (s0 + i < 0) continue;
             var t = i / (float)Rate;
-            var f = f0 * MathF.Pow(f1 / f0, t / dur) * (1 + vibrato * MathF.Sin(2 * MathF.PI * 5.5f * t));
-            phase += f / Rate;
+            var fi = vibrato == 0 ? f : f * (1 + vibrato * MathF.Sin(2 * MathF.PI * 5.5f * t));
+            f *= slide;
+            phase += fi / Rate;
+            var e = env.Next();
+            if (e < 1e-4f && t > attack) break;
+            if (s0 + i < 0) continue;
             var p = (float)(phase - Math.Floor(phase));
             var v = wave switch
             {
                 Wave.Sine => MathF.Sin(2 * MathF.PI * p),
                 Wave.Triangle => 4 * MathF.Abs(p - 0.5f) - 1,
                 Wave.Square => MathF.Tanh(MathF.Sin(2 * MathF.PI * p) * 4) * 0.8f,
-                Wave.Saw => SoftSaw(p, f),
+                Wave.Saw => SoftSaw(p, fi),
                 _ => NextNoise(),
             };
-            var env = Perc(t, attack, decay);
-            // Every note ends on a short fade, longer for long notes, so nothing stops with a cut.
             var tail = dur - t;
-            var fadeOut = MathF.Max(release, dur * 0.15f);
-            if (tail < fadeOut) env *= tail / fadeOut;
-            Buffer[s0 + i] += v * env * amp;
+            if (tail < fadeOut) e *= tail / fadeOut;
+            Buffer[s0 + i] += v * e * amp;
+        }
+    }
+
+    /// <summary>The envelope of <see cref="Perc"/>, stepped one sample at a time.</summary>
+    private struct Envelope
+    {
+        private readonly int _attackSamples;
+        private readonly float _factor;
+        private float _level;
+        private int _i;
+
+        public Envelope(float attack, float decay)
+        {
+            _attackSamples = Math.Max(1, (int)(attack * Rate));
+            _factor = MathF.Exp(-1f / (decay * Rate));
+            _level = 1;
+            _i = 0;
+        }
+
+        public float Next()
+        {
+            if (_i < _attackSamples) return ++_i / (float)_attackSamples;
+            var v = _level;
+            _level *= _factor;
+            return v;
         }
     }
 
@@ -76,11 +107,13 @@ public sealed class Synth
     public void Bell(float start, float dur, float f, float amp, float ratio = 3.5f, float index = 2.5f, float decay = 0.35f)
     {
         var s0 = (int)(start * Rate); var n = (int)(dur * Rate);
+        var envelope = new Envelope(0.002f, decay);
         for (var i = 0; i < n && s0 + i < Buffer.Length; i++)
         {
-            if (s0 + i < 0) continue;
             var t = i / (float)Rate;
-            var env = Perc(t, 0.002f, decay);
+            var env = envelope.Next();
+            if (env < 1e-4f && t > 0.002f) break;
+            if (s0 + i < 0) continue;
             var mod = MathF.Sin(2 * MathF.PI * f * ratio * t) * index * env;
             var tail = dur - t;
             var r = tail < 0.02f ? tail / 0.02f : 1;
@@ -95,23 +128,27 @@ public sealed class Synth
     public void Noise(float start, float dur, float c0, float c1, float q, float amp, float attack = 0.005f, float decay = 0.1f, float release = 0.02f)
     {
         var s0 = (int)(start * Rate); var n = (int)(dur * Rate);
+        if (n <= 0) return;
         float low = 0, band = 0;
+        var fc = c0; var slide = MathF.Pow(c1 / c0, 1f / n);
+        var fcoef = 0f;
+        var envelope = new Envelope(attack, decay);
+        var fadeOut = MathF.Max(release, dur * 0.15f);
         for (var i = 0; i < n && s0 + i < Buffer.Length; i++)
         {
             var t = i / (float)Rate;
-            var fc = c0 * MathF.Pow(c1 / c0, t / dur);
-            var fcoef = 2 * MathF.Sin(MathF.PI * Math.Min(fc, Rate / 6f) / Rate);
+            if ((i & 15) == 0) fcoef = 2 * MathF.Sin(MathF.PI * Math.Min(fc, Rate / 6f) / Rate);
+            fc *= slide;
+            var e = envelope.Next();
+            if (e < 1e-4f && t > attack) break;
             var x = NextNoise();
             low += fcoef * band;
             var high = x - low - band / q;
             band += fcoef * high;
             if (s0 + i < 0) continue;
-            var env = Perc(t, attack, decay);
-            // Every note ends on a short fade, longer for long notes, so nothing stops with a cut.
             var tail = dur - t;
-            var fadeOut = MathF.Max(release, dur * 0.15f);
-            if (tail < fadeOut) env *= tail / fadeOut;
-            Buffer[s0 + i] += band * env * amp;
+            if (tail < fadeOut) e *= tail / fadeOut;
+            Buffer[s0 + i] += band * e * amp;
         }
     }
 
@@ -121,13 +158,16 @@ public sealed class Synth
         var s0 = (int)(start * Rate); var n = (int)(dur * Rate);
         var a = 1 - MathF.Exp(-2 * MathF.PI * cutoff / Rate);
         float y1 = 0, y2 = 0;
+        var envelope = new Envelope(0.004f, decay);
         for (var i = 0; i < n && s0 + i < Buffer.Length; i++)
         {
             var t = i / (float)Rate;
             y1 += a * (NextNoise() - y1);
             y2 += a * (y1 - y2);
+            var e = envelope.Next();
+            if (e < 1e-4f && t > 0.004f) break;
             if (s0 + i < 0) continue;
-            Buffer[s0 + i] += y2 * 3f * Perc(t, 0.004f, decay) * amp * Math.Min(1, (dur - t) / 0.03f);
+            Buffer[s0 + i] += y2 * 3f * e * amp * Math.Min(1, (dur - t) / 0.03f);
         }
     }
 
@@ -145,7 +185,7 @@ public sealed class Synth
                 var y = line[idx];
                 lp = y * 0.7f + lp * 0.3f;
                 line[idx] = Buffer[i] + lp * 0.78f;
-                idx = (idx + 1) % len;
+                if (++idx == len) idx = 0;
                 outp[i] += y * 0.25f;
             }
         }
@@ -158,7 +198,7 @@ public sealed class Synth
                 var x = outp[i];
                 line[idx] = x + bufout * 0.5f;
                 outp[i] = bufout - x * 0.5f;
-                idx = (idx + 1) % len;
+                if (++idx == len) idx = 0;
             }
         }
         for (var i = 0; i < Buffer.Length; i++) Buffer[i] = Buffer[i] * (1 - wet * 0.5f) + outp[i] * wet;

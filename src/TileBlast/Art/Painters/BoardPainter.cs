@@ -19,6 +19,7 @@ public static class BoardPainter
     {
         CubeBodies.Clear();
         HintIcons.Clear();
+        CrateBodies.Clear();
     }
 
     public static void Cube(Sketch d, int colour, Hint hint = Hint.None, int direction = 1)
@@ -214,21 +215,14 @@ public static class BoardPainter
         if (biscuit) { Biscuit(d, layers, colour); return; }
         var wood = colour == 0 ? Palette.Wood : Rgba.Mix(Palette.Wood, Palette.Colour(colour), 0.7f);
         var box = d.Box(6, 6, 88, 88, 9);
-        d.Shadow(box, 2.5f, 3, 0.35f);
-        d.Fill(d.Offset(box, 1.3f), wood.Darken(0.62f));
-        var k = d.K;
-        d.PixelCanvas.Fill(box, (x, y) =>
+        var px = d.PixelCanvas;
+        var planks = CrateBodies.GetOrAdd((colour, px.Width, px.Height), key =>
         {
-            var u = x / k; var v = y / k;
-            var plank = (int)(v / 22);
-            var grain = Noise.Fbm(u * 0.06f, v * 0.9f + plank * 13, 3 + plank, 3);
-            var c = Rgba.Mix(wood.Darken(0.25f), wood.Lighten(0.15f), grain);
-            var seam = MathF.Abs(v - MathF.Round(v / 22) * 22);
-            if (seam < 1.2f && v > 8 && v < 92) c = wood.Darken(0.55f);
-            return c.Darken(v / 100f * 0.18f);
+            var canvas = new PixelCanvas(key.W, key.H);
+            CrateBody(new Sketch(canvas), wood);
+            return canvas.Px;
         });
-        var frame = Shapes.Subtract(box, d.Box(17, 17, 66, 66, 3));
-        d.Glossy(frame, wood.Lighten(0.05f), 6, 94, rim: 0, bevel: 4, gloss: 0.25f, shine: false);
+        Array.Copy(planks, px.Px, planks.Length);
         if (layers >= 2)
         {
             var brace = Shapes.Intersect(d.Box(15, 15, 70, 70, 2), d.Rotate(d.Box(10, 43, 80, 14, 2), 50, 50, 45));
@@ -249,6 +243,28 @@ public static class BoardPainter
             var gem = d.Rotate(d.RoundRect(50, 50, 10, 10, 3), 50, 50, 45);
             d.Glossy(gem, Palette.Colour(colour), 36, 64, rim: 1.5f, bevel: 3, gloss: 0.5f, shine: false);
         }
+    }
+
+    private static readonly ConcurrentDictionary<(int Colour, int W, int H), float[]> CrateBodies = new();
+
+    private static void CrateBody(Sketch d, Rgba wood)
+    {
+        var box = d.Box(6, 6, 88, 88, 9);
+        d.Shadow(box, 2.5f, 3, 0.35f);
+        d.Fill(d.Offset(box, 1.3f), wood.Darken(0.62f));
+        var k = d.K;
+        d.PixelCanvas.Fill(box, (x, y) =>
+        {
+            var u = x / k; var v = y / k;
+            var plank = (int)(v / 22);
+            var grain = Noise.Fbm(u * 0.06f, v * 0.9f + plank * 13, 3 + plank, 3);
+            var c = Rgba.Mix(wood.Darken(0.25f), wood.Lighten(0.15f), grain);
+            var seam = MathF.Abs(v - MathF.Round(v / 22) * 22);
+            if (seam < 1.2f && v > 8 && v < 92) c = wood.Darken(0.55f);
+            return c.Darken(v / 100f * 0.18f);
+        });
+        var frame = Shapes.Subtract(box, d.Box(17, 17, 66, 66, 3));
+        d.Glossy(frame, wood.Lighten(0.05f), 6, 94, rim: 0, bevel: 4, gloss: 0.25f, shine: false);
     }
 
     public static void Biscuit(Sketch d, int layers, int colour)

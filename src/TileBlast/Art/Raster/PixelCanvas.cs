@@ -72,7 +72,11 @@ public sealed class PixelCanvas
     public static float Coverage(float d, float soft = 1f) => Math.Clamp(0.5f - d / soft, 0, 1);
 
     /// <summary>Fills a shape with a paint.</summary>
-    public void Fill(Sdf shape, Paint paint, Blend blend = Blend.Over, float opacity = 1f, float soft = 1f)
+    public void Fill(Sdf shape, Paint paint, Blend blend = Blend.Over, float opacity = 1f, float soft = 1f) =>
+        Fill(shape, (x, y, _) => paint(x, y), blend, opacity, soft);
+
+    /// <summary>Fills a shape with a paint that also reads the signed distance at the pixel (for bevels and rims).</summary>
+    public void Fill(Sdf shape, Func<float, float, float, Rgba> paint, Blend blend = Blend.Over, float opacity = 1f, float soft = 1f)
     {
         var reach = soft + 1.5f;
         for (var ty = 0; ty < Height; ty += Tile)
@@ -89,9 +93,10 @@ public sealed class PixelCanvas
                     for (var x = tx; x < tx + tw; x++)
                     {
                         float fx = x + 0.5f, fy = y + 0.5f;
-                        var cov = inside ? 1f : Coverage(shape(fx, fy), soft);
+                        var d = shape(fx, fy);
+                        var cov = inside ? 1f : Coverage(d, soft);
                         if (cov <= 0) continue;
-                        var c = paint(fx, fy);
+                        var c = paint(fx, fy, d);
                         Put(x, y, c, cov * opacity, blend);
                     }
                 }

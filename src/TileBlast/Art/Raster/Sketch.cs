@@ -61,10 +61,9 @@ public sealed class Sketch
         var grad = Vertical(top, bottom, (0f, light), (0.45f, baseColor), (1f, low));
         var bw = bevel * K;
         var e = 0.75f;
-        PixelCanvas.Fill(s, (x, y) =>
+        PixelCanvas.Fill(s, (x, y, d) =>
         {
             var c = grad(x, y);
-            var d = s(x, y);
             var inner = -d;
             if (inner >= bw) return c;
             var nx = s(x + e, y) - d;
