@@ -54,8 +54,9 @@ public static class ArtKit
     {
         {
             var sw = Stopwatch.StartNew();
+            // The pieces on every board (cubes, their hints, specials, frame borders) go first, so they share the first page.
             var entries = ArtCatalogue.Entries.Where(e => e.Family == key)
-                .OrderByDescending(e => e.Height).ThenBy(e => e.Path, StringComparer.Ordinal).ToArray();
+                .OrderBy(e => OnEveryBoard(e) ? 0 : 1).ThenByDescending(e => e.Height).ThenBy(e => e.Path, StringComparer.Ordinal).ToArray();
             var pixels = new byte[entries.Length][];
             Parallel.For(0, entries.Length, i => pixels[i] = entries[i].Render().ToBytes());
             var atlas = new ArtAtlas(key, key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024);
@@ -64,6 +65,13 @@ public static class ArtKit
             lock (_paintTimes) _paintTimes[key] = sw.Elapsed.TotalMilliseconds;
             return atlas;
         }
+    }
+
+    private static bool OnEveryBoard(ArtEntry e)
+    {
+        var n = e.Name.ToLowerInvariant();
+        return n.StartsWith("solidcolor", StringComparison.Ordinal) || n.StartsWith("discoball", StringComparison.Ordinal) || n.StartsWith("rocket_", StringComparison.Ordinal)
+            || n is "bomb" or "cubeglow" or "bubble" or "frame" || n.Contains("borders", StringComparison.Ordinal);
     }
 
     /// <summary>

@@ -178,10 +178,9 @@ public sealed class SpriteTests : IDisposable
         Assert.Same(atlas, ArtKit.GetAtlas("GAME"));
         Assert.True(atlas.SpriteCount > 200, $"{atlas.SpriteCount} sprites");
         Assert.True(atlas.Pages[0].Width == 2048 && atlas.Pages.Count <= 2);
-        var board = new[] { "solidColor1", "solidColor2", "solidColor3", "solidColor4", "solidColor5", "solidColor6", "solidColorHint_Rocket_1",
-            "solidColorHint_Bomb_2", "solidColorHint_Disco_3", "rocket_verticle", "rocket_horizontal", "bomb", "discoball4", "crate", "balloon", "Bubble", "Frame" };
-        var pages = board.Select(n => atlas.GetSprite(n)!.Texture).Distinct().ToList();
-        Assert.True(pages.Count <= 2, $"{pages.Count} textures");
+        var board = new[] { "solidColor1", "solidColor2", "solidColor3", "solidColor4", "solidColor5", "solidColor6", "solidColorHint_Rocket_1", "solidColorHint_Rocket_26",
+            "solidColorHint_Bomb_2", "solidColorHint_Disco_3", "rocket_verticle", "rocket_horizontal", "bomb", "discoball4", "CubeGlow", "Bubble", "Frame", "borders_1", "interior_borders_9" };
+        Assert.All(board, n => Assert.Same(atlas.Pages[0], atlas.GetSprite(n)!.Texture));
         Assert.True(atlas.Pages[0].Width >= 2048 && atlas.Sprites.Count(s => s.Texture == atlas.Pages[0]) > 100);
         // The name lookup takes the last component of a path, as the atlas lookups of the game do.
         Assert.Same(atlas.GetSprite("solidColorHint_Rocket_1"), atlas.GetSprite("images/game_show/SOLIDCOLORHINT_ROCKET_1"));
