@@ -43,10 +43,17 @@ public static class Program
         using (host)
         {
             AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error("unhandled: " + e.ExceptionObject);
+            if (!o.Headless)
+            {
+                Audio.Device = RaylibAudioDevice.Create();
+                host.FrameEnded += _ => Audio.Device.Update();
+            }
             GameBoot.Prepare(game);
             GameBoot.Start(game);
             if (o.Stats) AttachStats(host);
             host.Run(o.Frames, o.Screenshot);
+            Audio.Device.Dispose();
+            Audio.Device = NullAudioDevice.Instance;
         }
         return 0;
     }

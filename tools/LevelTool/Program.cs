@@ -1,10 +1,125 @@
+using System.Globalization;
+using TileBlast.Framework;
+
 namespace TileBlast.LevelTool;
 
+/// <summary>
+/// The level file tool.
+///   encrypt SRC OUT     a level JSON file, or every NNNN.json / bNNNN.json of a folder, into NNNN.txt files
+///   decrypt FILE [OUT]  an encrypted level file back to its JSON text (to OUT, else to the standard output)
+///   lint PATH...        check encrypted (.txt) or source (.json) level files, or the folders that hold them
+/// Every command takes --settings FILE, the build settings with the cipher key and vector (default: the game's own).
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        Console.Error.WriteLine("usage: LevelTool encrypt|decrypt|lint ...");
-        return args.Length == 0 ? 2 : 1;
+        var rest = new List<string>();
+        string? settingsFile = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--settings" && i + 1 < args.Length) settingsFile = args[++i];
+            else rest.Add(args[i]);
+        }
+        if (rest.Count == 0) return Usage(stderr);
+        try
+        {
+            var settings = settingsFile is null ? BuildSettings.Current : BuildSettings.FromFile(settingsFile);
+            var key = settings.LevelCipherKey;
+            var iv = settings.LevelCipherIV;
+            return rest[0] switch
+            {
+                "encrypt" when rest.Count == 3 => Encrypt(rest[1], rest[2], key, iv, stdout),
+                "decrypt" when rest.Count is 2 or 3 => Decrypt(rest[1], rest.Count == 3 ? rest[2] : null, key, iv, stdout),
+                "lint" when rest.Count >= 2 => Lint(rest.Skip(1), key, iv, stdout, stderr),
+                _ => Usage(stderr),
+            };
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or InvalidDataException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine("LevelTool: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Usage(TextWriter stderr)
+    {
+        stderr.WriteLine("usage: LevelTool encrypt SRC OUT | decrypt FILE [OUT] | lint PATH... [--settings FILE]");
+        return 2;
+    }
+
+    /// <summary>The encrypted file text of a level's JSON text: the Base64 ciphertext and a line end.</summary>
+    public static string EncryptedFileText(string json, string key, string iv) => AES.AESEncrypt(json, key, iv) + "\n";
+
+    private static int Encrypt(string src, string outPath, string key, string iv, TextWriter stdout)
+    {
+        if (File.Exists(src))
+        {
+            File.WriteAllText(outPath, EncryptedFileText(File.ReadAllText(src), key, iv));
+            stdout.WriteLine($"{src} -> {outPath}");
+            return 0;
+        }
+        if (!Directory.Exists(src)) throw new IOException("no such file or folder: " + src);
+        Directory.CreateDirectory(outPath);
+        var count = 0;
+        foreach (var file in Directory.EnumerateFiles(src, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            if (!LevelLinter.TryParseName(file, out _, out _)) continue;
+            var target = Path.Combine(outPath, Path.GetFileNameWithoutExtension(file) + ".txt");
+            File.WriteAllText(target, EncryptedFileText(File.ReadAllText(file), key, iv));
+            count++;
+        }
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"encrypted {count} level files into {outPath}"));
+        return 0;
+    }
+
+    private static int Decrypt(string file, string? outPath, string key, string iv, TextWriter stdout)
+    {
+        var plain = AES.AESDecrypt(File.ReadAllText(file).Trim(), key, iv);
+        if (outPath is null) stdout.WriteLine(plain);
+        else File.WriteAllText(outPath, plain);
+        return 0;
+    }
+
+    private static int Lint(IEnumerable<string> paths, string key, string iv, TextWriter stdout, TextWriter stderr)
+    {
+        var files = new List<string>();
+        foreach (var p in paths)
+        {
+            if (Directory.Exists(p))
+                files.AddRange(Directory.EnumerateFiles(p).Where(f => f.EndsWith(".txt", StringComparison.Ordinal) || f.EndsWith(".json", StringComparison.Ordinal)));
+            else if (File.Exists(p)) files.Add(p);
+            else { stderr.WriteLine("no such file or folder: " + p); return 1; }
+        }
+        var failed = 0;
+        var checkedCount = 0;
+        foreach (var file in files.OrderBy(f => f, StringComparer.Ordinal))
+        {
+            if (!LevelLinter.TryParseName(file, out var side, out var number))
+            {
+                stderr.WriteLine($"{file}: not a level file name (NNNN or bNNNN)");
+                failed++;
+                continue;
+            }
+            checkedCount++;
+            List<string> errors;
+            try
+            {
+                var text = File.ReadAllText(file);
+                var json = file.EndsWith(".txt", StringComparison.Ordinal) ? AES.AESDecrypt(text.Trim(), key, iv) : text;
+                var result = LevelLinter.Lint(JsonEx.Parse(json), number, side);
+                errors = result.Errors;
+            }
+            catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or Newtonsoft.Json.JsonException)
+            {
+                errors = ["cannot be read: " + e.Message];
+            }
+            foreach (var error in errors) stderr.WriteLine($"{file}: {error}");
+            if (errors.Count > 0) failed++;
+        }
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lint: {checkedCount} level files, {failed} with errors"));
+        return failed == 0 && checkedCount > 0 ? 0 : 1;
     }
 }

@@ -107,6 +107,7 @@ public static class EngineState
     public static void Reset(bool keepSceneRegistry = false)
     {
         Coroutines.Reset();
+        Tweens.Reset();
         SceneManager.Reset(keepSceneRegistry);
         Runtime.Reset();
         Physics2D.Reset();
@@ -115,6 +116,7 @@ public static class EngineState
         MainThread.Clear();
         MainThread.BindToCurrentThread();
         PlayerPrefs.Reset();
+        Resources.Reset();
         Templates.Reset();
         Application.Reset();
         AssetMemory.Reset();

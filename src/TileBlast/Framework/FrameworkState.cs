@@ -1,0 +1,16 @@
+namespace TileBlast.Framework;
+
+/// <summary>Puts the framework's process-wide state back to its start (a full restart, or a test).</summary>
+public static class FrameworkState
+{
+    /// <summary>
+    /// Forgets every singleton (the model registry among them), empties the top-tip queue and resets the
+    /// process-wide flags. Scene objects such as the timer manager belong to the engine's reset.
+    /// </summary>
+    public static void Reset()
+    {
+        Singletons.ForgetAll();
+        TopTipWindowTaskHelper.ClearAllTask();
+        VmConst.ResetProcessFlags();
+    }
+}

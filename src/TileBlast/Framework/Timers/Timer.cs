@@ -1,0 +1,176 @@
+using TileBlast.Engine;
+
+namespace TileBlast.Framework;
+
+/// <summary>
+/// A delayed or repeating callback, advanced once per frame by the <see cref="TimerManager"/>. A timer follows the
+/// scaled game clock or the real clock, may have an owner component whose destruction ends it, and may be exempt
+/// from the cancel-all run of a scene switch. It starts running at the manager's next update after registration.
+/// </summary>
+public sealed class Timer
+{
+    private static TimerManager? _manager;
+
+    private readonly Action? _onComplete;
+    private readonly Action<float>? _onUpdate;
+    private readonly Component? _autoDestroyOwner;
+    private readonly bool _hasAutoDestroyOwner;
+    private readonly bool _canCancelByAll;
+    private double _startTime;
+    private double _lastUpdateTime;
+    // NaN while unset.
+    private double _timeElapsedBeforeCancel = double.NaN;
+    private double _timeElapsedBeforePause = double.NaN;
+
+    /// <summary>Seconds of one period.</summary>
+    public float duration { get; set; }
+    public bool isLooped { get; set; }
+    /// <summary>Set when a non-looping timer fires.</summary>
+    public bool isCompleted { get; private set; }
+    /// <summary>True: real time since start-up (runs while the time scale is 0); false: scaled game time.</summary>
+    public bool usesRealTime { get; }
+
+    public bool isPaused => !double.IsNaN(_timeElapsedBeforePause);
+    public bool isCancelled => !double.IsNaN(_timeElapsedBeforeCancel);
+    public bool isOwnerDestroyed => _hasAutoDestroyOwner && !_autoDestroyOwner.Alive();
+    public bool isDone => isCompleted || isCancelled || isOwnerDestroyed;
+
+    /// <summary>Whether the cancel-all run of a scene switch cancels this timer.</summary>
+    public bool canCancelByAll => _canCancelByAll;
+
+    private Timer(float duration, Action? onComplete, Action<float>? onUpdate, bool isLooped, bool usesRealTime,
+        Component? autoDestroyOwner, bool canCancelByAll)
+    {
+        this.duration = duration;
+        this.isLooped = isLooped;
+        this.usesRealTime = usesRealTime;
+        _onComplete = onComplete;
+        _onUpdate = onUpdate;
+        _autoDestroyOwner = autoDestroyOwner;
+        _hasAutoDestroyOwner = autoDestroyOwner is not null;
+        _canCancelByAll = canCancelByAll;
+        _startTime = Clock();
+        _lastUpdateTime = _startTime;
+    }
+
+    // ----- registration -----
+
+    /// <summary>Registers a timer; it starts at the manager's next update (a duration of 0 fires there).</summary>
+    public static Timer Register(float duration, Action? onComplete, Action<float>? onUpdate = null, bool isLooped = false,
+        bool useRealTime = false, Component? autoDestroyOwner = null, bool canCancelByAll = true)
+    {
+        var manager = EnsureManager();
+        var timer = new Timer(duration, onComplete, onUpdate, isLooped, useRealTime, autoDestroyOwner, canCancelByAll);
+        manager.RegisterTimer(timer);
+        return timer;
+    }
+
+    public static Timer RegisterOnComplete(float duration, Action? onComplete, Component? autoDestroyOwner = null, bool canCancelByAll = true) =>
+        Register(duration, onComplete, null, false, false, autoDestroyOwner, canCancelByAll);
+
+    public static Timer RegisterOnCompleteLoop(float duration, Action? onComplete, Component? autoDestroyOwner = null) =>
+        Register(duration, onComplete, null, true, false, autoDestroyOwner, true);
+
+    /// <summary>The live manager: the known one, else one found in the scene, else a new persistent one.</summary>
+    internal static TimerManager EnsureManager()
+    {
+        if (_manager.Alive()) return _manager!;
+        _manager = GameObject.FindObjectOfType<TimerManager>();
+        if (_manager.Alive()) return _manager!;
+        var holder = new GameObject("TimerManager");
+        holder.Transform.Position = new System.Numerics.Vector3(9999999, 9999999, 9999999);
+        GameObject.DontDestroyOnLoad(holder);
+        _manager = holder.AddComponent<TimerManager>();
+        return _manager;
+    }
+
+    /// <summary>The live manager, or null when none has been made (or it was destroyed).</summary>
+    public static TimerManager? Manager => _manager.Alive() ? _manager : null;
+
+    // ----- control -----
+
+    public static void Cancel(Timer? timer) => timer?.Cancel();
+    public static void Pause(Timer? timer) => timer?.Pause();
+    public static void Resume(Timer? timer) => timer?.Resume();
+
+    /// <summary>The cancel-all run of a scene switch, when a manager exists.</summary>
+    public static void CancelAllRegisteredTimers() => Manager?.CancelAllTimers();
+
+    /// <summary>Stops the timer for good: its callbacks never run again. Nothing for a done timer.</summary>
+    public void Cancel()
+    {
+        if (isDone) return;
+        _timeElapsedBeforeCancel = GetElapsed();
+        _timeElapsedBeforePause = double.NaN;
+    }
+
+    public void Pause()
+    {
+        if (isPaused || isDone) return;
+        _timeElapsedBeforePause = GetElapsed();
+    }
+
+    public void Resume()
+    {
+        if (!isPaused || isDone) return;
+        _timeElapsedBeforePause = double.NaN;
+    }
+
+    // ----- queries -----
+
+    public float GetWorldTime() => (float)Clock();
+    public float GetFireTime() => (float)FireTime;
+    public float GetTimeElapsed() => (float)GetElapsed();
+    public float GetTimeRemaining() => duration - GetTimeElapsed();
+    public float GetRatioComplete() => GetTimeElapsed() / duration;
+    public float GetRatioRemaining() => (duration - GetTimeElapsed()) / duration;
+    public float GetTimeDelta() => (float)(Clock() - _lastUpdateTime);
+
+    private double FireTime => _startTime + duration;
+
+    private double Clock() => usesRealTime ? Time.RealtimeSinceStartup : Time.TimeSinceStartup;
+
+    private double GetElapsed() => Elapsed(Clock());
+
+    private double Elapsed(double now)
+    {
+        // A cancelled timer keeps the elapsed time it had when it was cancelled.
+        if (!double.IsNaN(_timeElapsedBeforeCancel)) return _timeElapsedBeforeCancel;
+        if (isCompleted || now >= _startTime + duration) return duration;
+        return double.IsNaN(_timeElapsedBeforePause) ? now - _startTime : _timeElapsedBeforePause;
+    }
+
+    // ----- per frame -----
+
+    internal void Update()
+    {
+        if (isCompleted || !double.IsNaN(_timeElapsedBeforeCancel) || (_hasAutoDestroyOwner && !_autoDestroyOwner.Alive())) return;
+        var now = usesRealTime ? Time.RealtimeSinceStartup : Time.TimeSinceStartup;
+        if (!double.IsNaN(_timeElapsedBeforePause))
+        {
+            // The paused interval is pushed out of the elapsed time.
+            _startTime += now - _lastUpdateTime;
+            _lastUpdateTime = now;
+            return;
+        }
+        _lastUpdateTime = now;
+        _onUpdate?.Invoke((float)Elapsed(now));
+        // The fire check follows the update callback without looking at the state again: a Cancel from the
+        // update callback on the firing frame does not stop this frame's completion callback.
+        if (now >= _startTime + duration)
+        {
+            if (isLooped) _startTime = now;
+            else isCompleted = true;
+            _onComplete?.Invoke();
+        }
+    }
+}
+
+/// <summary>Shortcuts that own a timer by a component.</summary>
+public static class TimerExtensions
+{
+    /// <summary>A timer owned by the component: it ends silently when the component is destroyed.</summary>
+    public static Timer AttachTimer(this Component behaviour, float duration, Action? onComplete, Action<float>? onUpdate = null,
+        bool isLooped = false, bool useRealTime = false) =>
+        Timer.Register(duration, onComplete, onUpdate, isLooped, useRealTime, behaviour, true);
+}

@@ -1,0 +1,295 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Board;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Tests.Board;
+using EngineResources = TileBlast.Engine.Resources;
+
+namespace TileBlast.Tests.Levels;
+
+/// <summary>A world with a packaged level folder, a download folder and recorded notices.</summary>
+internal sealed class LevelFilesWorld : IDisposable
+{
+    public readonly HeadlessWorld World = new();
+    public readonly string Root = Directory.CreateTempSubdirectory("tb-levels-").FullName;
+    public string Packaged => Path.Combine(Root, "res", "Skin1", "LevelJiaMi");
+    public string Downloaded => Path.Combine(Root, "data", "LevelData");
+    public readonly List<string> Notices = new();
+    public bool Side;
+    public int Number = 1;
+    public string Version = "1";
+
+    public LevelFilesWorld()
+    {
+        BuildSettings.Current = BuildSettings.Of("LevelTestKey0001", "LevelTestIV00001");
+        Directory.CreateDirectory(Packaged);
+        Directory.CreateDirectory(Downloaded);
+        EngineResources.AddRoot(Path.Combine(Root, "res"));
+        ResourceManager.ResetLevel();
+        ResourceManager.LevelContext.Reset();
+        ResourceManager.LevelContext.IsInSideLevel = () => Side;
+        ResourceManager.LevelContext.SideLevelIndex = () => Number;
+        ResourceManager.LevelContext.StageLevelIndex = () => Number;
+        ResourceManager.LevelContext.ServerLevelDataDir = () => Downloaded;
+        ResourceManager.LevelContext.PackageVersion = () => Version;
+        ResourceManager.LevelContext.SendNotification = (n, _) => Notices.Add(n);
+        Level.Difficulty = null;
+    }
+
+    public static string LevelText(int moves) => LevelFixture.Doc(LevelFixture.Grid(3, 3), moves: moves).ToString();
+
+    public void Package(string name, int moves) { File.WriteAllText(Path.Combine(Packaged, name + ".txt"), AES.AESEncrypt(LevelText(moves)) + "\n"); EngineResources.Rescan(); }
+
+    public void Download(string name, string content) => File.WriteAllText(Path.Combine(Downloaded, name + ".txt"), content);
+
+    public void Dispose()
+    {
+        ResourceManager.LevelContext.Reset();
+        ResourceManager.ResetLevel();
+        BuildSettings.Reset();
+        World.Dispose();
+        Directory.Delete(Root, true);
+    }
+}
+
+[Collection("World")]
+public sealed class LevelStorageTests : IDisposable
+{
+    // Level numbers from 9000 up: the resource roots of other tests (the shipped levels) stay registered.
+    private readonly LevelFilesWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static int Moves => ResourceManager.level.GetMoveCount();
+
+    [Fact]
+    public void Number_texts_are_padded_to_four_digits_and_never_cut()
+    {
+        Assert.Equal("0007", ResourceManager.LevelNumberText(7));
+        Assert.Equal("1234", ResourceManager.LevelNumberText(1234));
+        Assert.Equal("12345", ResourceManager.LevelNumberText(12345));
+    }
+
+    [Fact]
+    public void The_downloaded_copy_wins_and_only_its_last_line_counts()
+    {
+        _w.Number = 9007;
+        _w.Package("9007", 11);
+        Assert.True(ResourceManager.LoadLevel());
+        Assert.Equal((9007, 11), (ResourceManager.level.GetLevelIndex(), Moves));
+
+        _w.Download("9007", "old line\nanother\n" + AES.AESEncrypt(LevelFilesWorld.LevelText(33)) + "\n");
+        _w.Version = "2";
+        Assert.True(ResourceManager.LoadLevel());
+        Assert.Equal(33, Moves);
+
+        _w.Download("9007", AES.AESEncrypt(LevelFilesWorld.LevelText(44)) + "\n\n");
+        _w.Version = "3";
+        Assert.True(ResourceManager.LoadLevel());
+        Assert.Equal(11, Moves); // an empty last line: the packaged copy
+    }
+
+    [Fact]
+    public void Side_levels_read_their_b_files_and_are_always_read_again()
+    {
+        _w.Side = true;
+        _w.Number = 9012;
+        _w.Package("b9012", 21);
+        _w.Package("9012", 12);
+        Assert.True(ResourceManager.LoadLevel());
+        Assert.Equal(21, Moves);
+        File.Delete(Path.Combine(_w.Packaged, "b9012.txt"));
+        EngineResources.Rescan();
+        Assert.False(ResourceManager.LoadLevel()); // read again, and now missing
+        Assert.Equal(21, Moves);                   // the level in memory stays
+
+        // After the side level 12, main level 12 is its own file.
+        _w.Side = false;
+        Assert.True(ResourceManager.LoadLevel());
+        Assert.Equal(12, Moves);
+    }
+
+    [Fact]
+    public void The_same_main_level_is_read_once_and_announced_each_time()
+    {
+        _w.Number = 9003;
+        _w.Package("9003", 9);
+        Assert.True(ResourceManager.LoadLevel());
+        File.Delete(Path.Combine(_w.Packaged, "9003.txt"));
+        EngineResources.Rescan();
+        Assert.True(ResourceManager.LoadLevel());
+        Assert.Equal(9, Moves);
+        Assert.Equal(2, _w.Notices.Count(n => n == ResourceManager.NOTICE_LOAD_LEVEL_DATA_SUCCESS));
+
+        // A new level package makes the same number a different file.
+        _w.Version = "2";
+        Assert.False(ResourceManager.LoadLevel());
+    }
+
+    [Fact]
+    public void The_notice_goes_out_on_the_bus()
+    {
+        var heard = 0;
+        EventManager.Instance.RegisterListener(ResourceManager.NOTICE_LOAD_LEVEL_DATA_SUCCESS, _ => heard++, this);
+        try
+        {
+            ResourceManager.LevelContext.Reset(); // the default sender
+            ResourceManager.LevelContext.StageLevelIndex = () => 9006;
+            _w.Package("9006", 6);
+            Assert.Empty(_w.Notices);
+            Assert.True(ResourceManager.LoadLevel());
+            Assert.Equal(1, heard);
+        }
+        finally
+        {
+            EventManager.Instance.RemoveListener(this);
+        }
+    }
+
+    [Fact]
+    public void No_file_gives_false_without_a_notice()
+    {
+        _w.Number = 9099;
+        using var log = new LevelFixture.LogCapture();
+        Assert.False(ResourceManager.LoadLevel());
+        Assert.Empty(_w.Notices);
+        Assert.Equal(0, ResourceManager.level.GetLevelIndex());
+        Assert.Contains("Resources Load Error::Skin1/LevelJiaMi/9099", log.Lines);
+    }
+
+    [Fact]
+    public void A_corrupt_download_is_moved_aside_and_the_packaged_copy_used()
+    {
+        _w.Number = 9005;
+        _w.Package("9005", 15);
+        _w.Download("9005", "@@@ not a level @@@\n");
+        using var log = new LevelFixture.LogCapture();
+        Assert.True(ResourceManager.LoadLevel());
+        Assert.Equal(15, Moves);
+        Assert.False(File.Exists(Path.Combine(_w.Downloaded, "9005.txt")));
+        Assert.True(File.Exists(Path.Combine(_w.Downloaded, "9005.txt.corrupt")));
+
+        // A download that decrypts to something that is not JSON is treated the same way.
+        _w.Download("9005", AES.AESEncrypt("{ not json") + "\n");
+        _w.Version = "2";
+        Assert.True(ResourceManager.LoadLevel());
+        Assert.Equal(15, Moves);
+    }
+
+    [Fact]
+    public void A_broken_packaged_copy_raises_and_keeps_the_level_in_memory()
+    {
+        _w.Number = 9004;
+        File.WriteAllText(Path.Combine(_w.Packaged, "9004.txt"), AES.AESEncrypt("{\"Width\": 3}"));
+        EngineResources.Rescan();
+        Assert.Throws<LevelFormatException>(() => ResourceManager.LoadLevel());
+        Assert.Equal(0, ResourceManager.level.GetLevelIndex());
+        File.WriteAllText(Path.Combine(_w.Packaged, "9004.txt"), "garbage");
+        EngineResources.Rescan();
+        Assert.Throws<FormatException>(() => ResourceManager.LoadLevel());
+    }
+
+    private sealed class RecordingLoader : ILevelAssetLoader
+    {
+        public readonly List<PreloadItem> Loads = new();
+        public readonly List<string> Sounds = new();
+        public int BorderLoads;
+        public string SkinFolder(string abKey) => abKey == LevelPreloadTables.BombFolderKey ? "Skin3/" : "Skin1/";
+        public void Load(PreloadItem item) => Loads.Add(item);
+        public void LoadSound(string name) => Sounds.Add(name);
+        public bool HasBorderSprites => BorderLoads > 0;
+        public void LoadBorderSprites(IReadOnlyList<PreloadItem> pieces) { Assert.Equal(16, pieces.Count); BorderLoads++; }
+    }
+
+    [Fact]
+    public void Preload_reports_success_and_loads_the_level_and_fixed_lists()
+    {
+        _w.Number = 9002;
+        _w.Package("9002", 20);
+        var loader = new RecordingLoader();
+        ResourceManager.LevelContext.Assets = loader;
+        bool? heard = null;
+        Assert.True(ResourceManager.Preload("game", ok => heard = ok));
+        Assert.True(heard);
+        Assert.True(ResourceManager.Preload("game"));
+        Assert.Equal(1, loader.BorderLoads); // once per scene
+        Assert.Contains(loader.Loads, l => l.Path == "images/ui/goal/Goal_solidColor1" && l.Folder == "Skin1/");
+        Assert.Contains(loader.Loads, l => l.Path == "prefabs/Items/Rocket" && l.Folder == "Skin3/" && l.Clones == 20);
+        Assert.Contains(loader.Loads, l => l.Path == "images/ui/common/popup_titlebackground_hard" && l.Folder == "Skin2/");
+    }
+
+    [Fact]
+    public void Preload_reports_a_missing_or_broken_level_to_its_caller()
+    {
+        using var log = new LevelFixture.LogCapture();
+        _w.Number = 9008;
+        bool? heard = null;
+        Assert.False(ResourceManager.Preload("game", ok => heard = ok));
+        Assert.False(heard);
+        File.WriteAllText(Path.Combine(_w.Packaged, "9008.txt"), "garbage");
+        EngineResources.Rescan();
+        Assert.False(ResourceManager.Preload("game", ok => heard = ok));
+        Assert.False(heard);
+        Assert.Contains(log.Lines, l => l.StartsWith("===Error====> Preload : ", StringComparison.Ordinal));
+    }
+}
+
+public class PreloadTableTests
+{
+    [Fact]
+    public void Table_sizes()
+    {
+        Assert.Equal(40, LevelPreloadTables.PreLoadConfig.Count);
+        Assert.Equal(53, LevelPreloadTables.PreloadResources.Count);
+        Assert.Equal(25, LevelPreloadTables.PreLoadSolidResources.Count);
+        Assert.Equal(14, LevelPreloadTables.PreLoadBombResources.Count);
+        Assert.Equal(45, LevelPreloadTables.LevelAudioResConfig.Count);
+        Assert.Equal((2, 18, 47), (LevelPreloadTables._commonSound.Count, LevelPreloadTables._hallCommonSound.Count, LevelPreloadTables._gameCommonSound.Count));
+        Assert.Equal(16, LevelPreloadTables.BorderSprites.Count);
+    }
+
+    [Fact]
+    public void Every_item_kind_row_has_its_number_of_paths()
+    {
+        var counts = new Dictionary<int, int>
+        {
+            [0x10] = 2, [0x20] = 2, [0x30] = 15, [0x100] = 1, [0x200] = 1, [0x300] = 1, [0x400] = 1, [0x500] = 1, [0x600] = 1,
+            [0x700] = 3, [0x800] = 10, [0x900] = 4, [0xa00] = 3, [0xb00] = 3, [0xc00] = 2, [0x4000] = 12, [0x5000] = 9, [0x6000] = 20,
+            [0x7000] = 7, [0x8000] = 2, [0x9000] = 7, [0xa000] = 6, [0xb000] = 3, [0x10000] = 5, [0x20000] = 4, [0x30000] = 2,
+            [0x40000] = 8, [0xc000] = 3, [0xd000] = 5, [0xe000] = 14, [0x50000] = 2, [0x60000] = 3, [0x70000] = 4, [0xf000] = 5,
+            [0x80000] = 8, [0x90000] = 7, [0xb0000] = 13, [0xc0000] = 3, [0xd0000] = 2, [0xe0000] = 5, [0xf0000] = 3, [0x100000] = 2,
+            [0x200000] = 8, [0x300000] = 4, [0x400000] = 33, [0x1004000] = 12, [0x1008000] = 2, [0x1005000] = 9, [0x1000800] = 9,
+            [0x1010000] = 4, [0x100d000] = 5,
+        };
+        Assert.Equal(counts.OrderBy(k => k.Key), LevelPreloadTables.LevelResConfig.Select(r => KeyValuePair.Create(r.Key, r.Value.Length)).OrderBy(k => k.Key));
+        Assert.All(LevelPreloadTables.LevelResConfig.Keys.Concat(LevelPreloadTables.LevelAudioResConfig.Keys),
+            k => Assert.Equal(k, LevelPreloadTables.ItemKindKey(k)));
+    }
+
+    [Fact]
+    public void Crates_of_three_colours_list_the_row_thrice_but_pool_and_keep_once()
+    {
+        var set = LevelPreloadSet.For([0x4100, 0x4300, 0x4601, 0x10], _ => "Skin1/");
+        Assert.Equal(3 * 12 + 2, set.LevelResources.Count);
+        Assert.Equal(1, set.PoolNames().Count(n => n == "Crate"));
+        Assert.Equal(1, set.SpritesKept().Count(s => s.Name == "crate_blue_1"));
+        Assert.Contains(set.LevelResources, r => r.Path == "prefabs/Items/Bubble");
+        Assert.Equal(["item_crate1", "item_crate23", "item_crate1", "item_crate23", "item_crate1", "item_crate23", "item_bubble"], set.LevelSounds);
+
+        var plain = LevelPreloadSet.For([0x300, -1, 0], _ => "Skin1/");
+        Assert.Equal(["images/ui/goal/Goal_solidColor3"], plain.LevelResources.Select(r => r.Path));
+        Assert.Empty(plain.LevelSounds);
+    }
+
+    [Fact]
+    public void Kinds_names_and_clone_counts_of_a_load()
+    {
+        var fishBubble = PreloadItem.Of("Skin1/", "images/prefabs/Items/Bubble");
+        Assert.True(fishBubble.IsTemplate);
+        Assert.Equal("Bubble", fishBubble.Name);
+        Assert.Equal(81, PreloadItem.Of("Skin1/", "prefabs/Items/Cube").Clones);
+        Assert.Equal(0, PreloadItem.Of("Skin1/", "prefabs/Items/Crate").Clones);
+        Assert.False(PreloadItem.Of("Skin1/", "images/game_show/bomb").IsTemplate);
+        Assert.False(PreloadItem.Of("Skin1/", "images/Prefabs/x").IsTemplate);
+    }
+}

@@ -1,0 +1,83 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.LevelTool;
+using TileBlast.Tests.Board;
+using static TileBlast.Tests.Board.LevelFixture;
+
+namespace TileBlast.Tests.Levels;
+
+[Collection("World")]
+public sealed class LevelToolTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tb-tool-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    /// <summary>A 5 x 5 board of start tiles with three crates and a red goal, fit to ship.</summary>
+    private static JObject Valid()
+    {
+        var rows = Grid(5, 5, 21);
+        rows[4] = [65, 65, 65, 21, 21];
+        return Doc(rows, [("crategoal", 3), ("redcubegoal", 10)], moves: 20);
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "bubble and cage", "a bubble and a cage" },
+        { "unknown tile", "unknown tile 777" },
+        { "unknown goal", "not a known goal" },
+        { "unreachable goal", "the board holds 3" },
+        { "colour never drops", "never drops" },
+        { "too few moves", "fewer than the estimated" },
+        { "column without drops", "refilled by no drop group" },
+        { "rocket before its level", "rockets are not made before level 2" },
+        { "missing member", "does not load" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Lint_rejects(string fault, string message)
+    {
+        var doc = Valid();
+        var cells = (JArray)doc["CellList"]!;
+        switch (fault)
+        {
+            case "bubble and cage": cells[0] = Cell(21, 1, ("Frame", "1")); break;
+            case "unknown tile": cells[1] = Cell(777); break;
+            case "unknown goal": ((JArray)doc["GoalList"]!).Add(new JObject { ["Name"] = "nosuchgoal", ["Count"] = 1 }); break;
+            case "unreachable goal": doc["GoalList"]![0]!["Count"] = 5; break;
+            case "colour never drops": doc["GoalList"]![1]!["Name"] = "orangecubegoal"; break;
+            case "too few moves": doc["MoveCount"] = 2; break;
+            case "column without drops": doc["GroupList"]![0]!["DropPosList"] = new JArray(0, 1, 2, 3); break;
+            case "rocket before its level": ((JArray)doc["GoalList"]!).Add(new JObject { ["Name"] = "rocketgoal", ["Count"] = 1 }); break;
+            case "missing member": doc.Remove("PotionColorData"); break;
+        }
+        var errors = LevelLinter.Lint(doc, 1, side: false).Errors;
+        Assert.Contains(errors, e => e.Contains(message));
+        Assert.Empty(LevelLinter.Lint(Valid(), 1, side: false).Errors);
+    }
+
+    [Fact]
+    public void Encrypt_decrypt_and_lint_through_the_command_line()
+    {
+        var settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(settings, "{\"levelCipherKey\": \"ToolTestKey00001\", \"levelCipherIV\": \"ToolTestIV000001\"}");
+        var src = Directory.CreateDirectory(Path.Combine(_dir, "src")).FullName;
+        var text = Valid().ToString();
+        File.WriteAllText(Path.Combine(src, "0003.json"), text);
+        File.WriteAllText(Path.Combine(src, "notes.json"), "{}"); // not a level name: not encrypted
+        var outDir = Path.Combine(_dir, "out");
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Assert.Equal(0, Program.Run(["encrypt", src, outDir, "--settings", settings], o, e));
+        Assert.Equal(["0003.txt"], Directory.GetFiles(outDir).Select(Path.GetFileName));
+        var plain = Path.Combine(_dir, "plain.json");
+        Assert.Equal(0, Program.Run(["decrypt", Path.Combine(outDir, "0003.txt"), plain, "--settings", settings], o, e));
+        Assert.Equal(text, File.ReadAllText(plain));
+        Assert.Equal(0, Program.Run(["lint", outDir, "--settings", settings], o, e));
+
+        File.WriteAllText(Path.Combine(outDir, "0004.txt"), "garbage");
+        Assert.Equal(1, Program.Run(["lint", outDir, "--settings", settings], o, e));
+        Assert.Contains("0004.txt: cannot be read", e.ToString());
+        Assert.Equal(2, Program.Run([], o, e));
+    }
+}

@@ -1,0 +1,94 @@
+using System.Runtime.CompilerServices;
+using TileBlast.Board;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.LevelTool;
+using EngineResources = TileBlast.Engine.Resources;
+
+namespace TileBlast.Tests.Levels;
+
+[Collection("World")]
+public sealed class ShippedLevelTests
+{
+    public static string RepoRoot { get; } = FindRoot();
+
+    private static string FindRoot([CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
+
+    private static string Sources => Path.Combine(RepoRoot, "levels");
+    private static string Packaged => Path.Combine(RepoRoot, "src", "TileBlast", "Resources", "Skin1", "LevelJiaMi");
+
+    [Fact]
+    public void Every_encrypted_file_matches_its_source_and_every_source_ships()
+    {
+        var settings = BuildSettings.FromFile(Path.Combine(RepoRoot, "src/TileBlast/Resources/Configs/BuildSettings.json"));
+        var sources = Directory.GetFiles(Sources, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        var shipped = Directory.GetFiles(Packaged, "*.txt").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(sources, shipped);
+        Assert.True(sources.Count(n => !n!.StartsWith('b')) >= 40, "at least 40 main levels");
+        Assert.Contains(sources, n => n!.StartsWith('b'));
+        foreach (var name in sources)
+        {
+            var plain = AES.AESDecrypt(File.ReadAllText(Path.Combine(Packaged, name + ".txt")), settings.LevelCipherKey, settings.LevelCipherIV);
+            Assert.True(plain == File.ReadAllText(Path.Combine(Sources, name + ".json")), $"{name}.txt is not the encryption of levels/{name}.json");
+        }
+    }
+
+    [Fact]
+    public void Every_shipped_level_loads_through_the_game_loader()
+    {
+        using var world = new HeadlessWorld();
+        using var log = new TileBlast.Tests.Board.LevelFixture.LogCapture();
+        EngineResources.AddRoot(Path.Combine(RepoRoot, "src", "TileBlast", "Resources"));
+        BuildSettings.Reset();
+        ResourceManager.LevelContext.Reset();
+        ResourceManager.ResetLevel();
+        var side = false;
+        var number = 0;
+        ResourceManager.LevelContext.IsInSideLevel = () => side;
+        ResourceManager.LevelContext.SideLevelIndex = () => number;
+        ResourceManager.LevelContext.StageLevelIndex = () => number;
+        try
+        {
+            foreach (var file in Directory.GetFiles(Packaged, "*.txt").Order(StringComparer.Ordinal))
+            {
+                Assert.True(LevelLinter.TryParseName(file, out side, out number));
+                Assert.True(ResourceManager.LoadLevel(), Path.GetFileName(file));
+                var level = ResourceManager.level;
+                Assert.Equal(number, level.GetLevelIndex());
+                level.Reload();
+                Assert.NotEmpty(level.GetGoalList());
+                Assert.True(level.GetMoveCount() > 0);
+                Assert.All(level.GetGoalList(), g => Assert.NotEqual(0, g.itemType));
+                if (!side && number == 1) Assert.Null(level.data!["Guide"]);
+            }
+            Assert.DoesNotContain(log.Lines, l => l.Contains("not catched") || l.Contains("GoalStr not found"));
+        }
+        finally
+        {
+            ResourceManager.LevelContext.Reset();
+            ResourceManager.ResetLevel();
+            BuildSettings.Reset();
+        }
+    }
+
+    [Fact]
+    public void The_level_tool_lints_the_shipped_set_clean()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var settings = Path.Combine(RepoRoot, "src/TileBlast/Resources/Configs/BuildSettings.json");
+        Assert.True(0 == TileBlast.LevelTool.Program.Run(["lint", Packaged, Sources, "--settings", settings], output, errors), errors.ToString());
+    }
+
+    [Fact]
+    public void The_first_levels_introduce_the_specials_in_order()
+    {
+        string[] Goals(string name) => Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(Sources, name + ".json")))["GoalList"]!
+            .Select(g => (string)g["Name"]!).ToArray();
+        Assert.DoesNotContain(Goals("0001"), g => g is "rocketgoal" or "bombgoal" or "discogoal");
+        Assert.Contains("rocketgoal", Goals("0002"));
+        Assert.Contains("bombgoal", Goals("0003"));
+        Assert.Contains("discogoal", Goals("0004"));
+    }
+}

@@ -1,0 +1,37 @@
+using TileBlast.Engine;
+using TileBlast.Framework;
+
+namespace TileBlast.Tests.Support;
+
+/// <summary>
+/// A fresh game world for a test: the headless engine reset, the notice bus emptied. Tests that use it belong to
+/// the "World" collection, which never runs in parallel.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public HeadlessWorld Engine { get; } = new();
+
+    public GameWorld()
+    {
+        EventManager.Instance.Clear();
+    }
+
+    public void Step(int frames = 1) => Engine.Step(frames);
+
+    /// <summary>Log lines written while the world lives.</summary>
+    public List<(LogLevel Level, string Text)> LogLines { get; } = new();
+
+    /// <summary>Captures the log instead of printing it.</summary>
+    public GameWorld CaptureLog()
+    {
+        Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
+        return this;
+    }
+
+    public void Dispose()
+    {
+        Log.Sink = Log.DefaultSink;
+        EventManager.Instance.Clear();
+        Engine.Dispose();
+    }
+}
