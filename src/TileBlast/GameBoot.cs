@@ -23,6 +23,7 @@ public static class GameBoot
         PlayerPrefs.Open(Application.PersistentDataPath);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Art.ArtKit.Install();
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
