@@ -15,6 +15,13 @@ namespace TileBlast.Player;
 /// </summary>
 public sealed class UserInfoModel : BaseModel
 {
+    /// <summary>A login reply is merged by the synchronisation, never written over the record whole.</summary>
+    public override void UpdateData(JToken? json)
+    {
+        if (UserInfoSync.Current is { } sync) sync.UpdateData(json as JObject);
+        else Log.Warning("player record: a server reply arrived before the synchronisation started; kept the local record");
+    }
+
     public const string ModelKey = "user_info";
     public const string DefaultRecordPath = "Configs/UserInfo";
     public const string JigsawConfigPath = "Configs/JigsawConfig";
