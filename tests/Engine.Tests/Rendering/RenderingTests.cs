@@ -98,7 +98,7 @@ public sealed class RenderingTests : IDisposable
             t.text = i == 0 ? "Score <color=#FFCC00>12,345</color>" : "Größe 9×9 — 九九";
             t.OutlineWidth = 2;
         }
-        _ = camera;
+        Assert.Same(camera, Camera.Main);
 
         _world.Step();
 
@@ -255,5 +255,41 @@ public sealed class RenderingTests : IDisposable
         device.Frame();
         Assert.Equal(new[] { "target capture", "clear", "screen", "clear" }, device.Events);
         Assert.Equal(2, device.Quads.Count);
+    }
+
+    public static TheoryData<FillMethod, int, float, Rect> Fills => new()
+    {
+        // method, origin, amount, expected bounds of the filled part in the 200x100 rect centred on the origin
+        { FillMethod.Horizontal, 0, 0.25f, new Rect(-100, -50, 50, 100) },
+        { FillMethod.Horizontal, 1, 0.25f, new Rect(50, -50, 50, 100) },
+        { FillMethod.Vertical, 1, 0.5f, new Rect(-100, 0, 200, 50) },
+        { FillMethod.Radial360, 2, 0.25f, new Rect(0, 0, 100, 50) },   // from the top, clockwise: the top-right quarter
+        { FillMethod.Radial360, 0, 0.5f, new Rect(-100, -50, 100, 100) }, // from the bottom, clockwise: the left half
+        { FillMethod.Radial90, 0, 1f, new Rect(-100, -50, 200, 100) },
+        { FillMethod.Radial180, 0, 0.5f, new Rect(-100, -50, 100, 100) },
+    };
+
+    [Theory, MemberData(nameof(Fills))]
+    public void A_filled_image_covers_the_part_its_method_origin_and_amount_give(FillMethod method, int origin, float amount, Rect expected)
+    {
+        var canvas = UiFixture.Canvas();
+        var img = UiFixture.Image(canvas.Transform, "fill", Vector2.Zero, new Vector2(200, 100), UiFixture.Texture("fill"));
+        img.Type = ImageType.Filled;
+        img.FillMethod = method;
+        img.FillOrigin = origin;
+        img.FillAmount = amount;
+        var device = new RecordingDevice();
+        device.Frame();
+        Assert.NotEmpty(device.Quads);
+        // Back from pixels to canvas units.
+        float x0 = (device.Quads.Min(q => q.X0) - 270) / 0.75f, x1 = (device.Quads.Max(q => q.X1) - 270) / 0.75f;
+        float y1 = (480 - device.Quads.Min(q => q.Y0)) / 0.75f, y0 = (480 - device.Quads.Max(q => q.Y1)) / 0.75f;
+        Assert.Equal(expected.XMin, x0, 1);
+        Assert.Equal(expected.XMax, x1, 1);
+        Assert.Equal(expected.YMin, y0, 1);
+        Assert.Equal(expected.YMax, y1, 1);
+        img.FillAmount = 0;
+        device.Frame();
+        Assert.Empty(device.Quads);
     }
 }
