@@ -242,7 +242,7 @@ public static class GalleryScene
         var lines = new[]
         {
             "<b>Welcome back!</b> Tap groups of <color=#E8404C>2 or more</color> cubes to <color=#2F80ED>blast</color> them.",
-            "ようこそ！<color=#E8404C>同じ色</color>のキューブを<b>タップ</b>して消そう。",
+            "ようこそ！<color=#E8404C>同じ色</color>のキューブを<b>タップ</b>しよう。",
             "Täglich neue Level: <color=#27AE60>größere</color> Gruppen bringen mehr Punkte – viel Spaß!",
             "欢迎！<color=#9B51E0>消除</color>更多方块，赢取金币奖励。",
         };
