@@ -42,18 +42,6 @@ public static class RenderPipeline
         public int Layer, Order, Hierarchy;
     }
 
-    private sealed class WorldComparer : IComparer<int>
-    {
-        public WorldEntry[] Entries = Array.Empty<WorldEntry>();
-        public int Compare(int x, int y)
-        {
-            ref var a = ref Entries[x]; ref var b = ref Entries[y];
-            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            return a.Hierarchy.CompareTo(b.Hierarchy);
-        }
-    }
-
     private sealed class OverlayComparer : IComparer<CanvasPass>
     {
         public int Compare(CanvasPass? x, CanvasPass? y)
@@ -67,7 +55,7 @@ public static class RenderPipeline
     private static WorldEntry[] _world = new WorldEntry[256];
     private static int _worldCount;
     private static int[] _worldOrder = new int[256];
-    private static readonly WorldComparer WorldSort = new();
+    private static long[] _worldKeys = new long[256];
     private static readonly OverlayComparer OverlaySort = new();
     private static readonly List<CanvasPass> Passes = new();
     private static readonly List<CanvasPass> PassPool = new();
@@ -198,10 +186,15 @@ public static class RenderPipeline
         roots = SceneManager.PersistentScene.RootObjects;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, -1, forRaycast);
         if (forRaycast) return;
-        if (_worldOrder.Length < _worldCount) _worldOrder = new int[_world.Length];
-        for (var i = 0; i < _worldCount; i++) _worldOrder[i] = i;
-        WorldSort.Entries = _world;
-        Array.Sort(_worldOrder, 0, _worldCount, WorldSort);
+        if (_worldOrder.Length < _worldCount) { _worldOrder = new int[_world.Length]; _worldKeys = new long[_world.Length]; }
+        // One key per entry: layer (3 bits), order (32 bits, biased), hierarchy (28 bits); a primitive sort allocates nothing.
+        for (var i = 0; i < _worldCount; i++)
+        {
+            ref var e = ref _world[i];
+            _worldOrder[i] = i;
+            _worldKeys[i] = ((long)Math.Clamp(e.Layer, 0, 7) << 60) | ((long)((uint)e.Order ^ 0x80000000u) << 28) | (long)(e.Hierarchy & 0x0FFFFFFF);
+        }
+        Array.Sort(_worldKeys, _worldOrder, 0, _worldCount);
     }
 
     private static void Visit(GameObject o, CanvasPass? pass, int clip, bool forRaycast)

@@ -50,11 +50,11 @@ public sealed class SpriteRenderer : Renderer, IHasColor
             SliceBuilder.Sliced(Mesh, s, r, Color.White, 1f / s.PixelsPerUnit, true);
         else
             Mesh.Add(s.Texture, r.Min, r.Max, uv, Color.White);
-        if (FlipX || FlipY) Flip(Mesh, r);
+        if (FlipX || FlipY) Flip(Mesh);
         MeshEmitter.Emit(device, Mesh, Transform.LocalToWorld, Color, Material, r);
     }
 
-    private void Flip(QuadMesh mesh, Rect r)
+    private void Flip(QuadMesh mesh)
     {
         // Mirror the corners about the pivot; the winding stays top-left, bottom-left, bottom-right, top-right.
         for (var i = 0; i < mesh.Count; i++)
@@ -75,7 +75,6 @@ public sealed class SpriteRenderer : Renderer, IHasColor
                 (q.Uv3, q.Uv2) = (q.Uv2, q.Uv3);
             }
         }
-        _ = r;
     }
 }
 

@@ -16,19 +16,19 @@ internal static class GalleryBench
     {
         GalleryScene.MakeCamera(Color.FromBytes(44, 46, 150));
         var board = new GameObject("board");
-        board.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        board.Transform.LocalPosition = new Vector3(0, -0.1f, 0);
         var frame = board.AddComponent<SpriteRenderer>();
         frame.Sprite = GalleryArt.Get("board");
         frame.DrawMode = SpriteDrawMode.Sliced;
-        frame.Size = new Vector2(7.0f, 7.0f);
+        frame.Size = new Vector2(6.3f, 6.3f);
         frame.SortingLayerName = "render_hinder_group";
         const int n = 9;
-        const float pitch = 0.74f;
+        const float pitch = 0.66f;
         for (var y = 0; y < n; y++)
             for (var x = 0; x < n; x++)
             {
                 var pos = new Vector2((x - (n - 1) / 2f) * pitch, (y - (n - 1) / 2f) * pitch);
-                var cube = GalleryScene.Cube(board.Transform, (x * 5 + y * 3 + x * y) % 6, pos, 0.72f, 10 + (n - 1 - y) * 10);
+                var cube = GalleryScene.Cube(board.Transform, (x * 5 + y * 3 + x * y) % 6, pos, 0.64f, 10 + (n - 1 - y) * 10);
                 cube.AddComponent<Bob>().Phase = x * 0.7f + y * 0.3f;
             }
 
@@ -41,17 +41,17 @@ internal static class GalleryBench
             var top = i < 50;
             var k = top ? i : i - 50;
             var col = k % 10; var row = k / 10;
-            var at = new Vector2(-324 + col * 72, top ? 600 - row * 64 : -340 - row * 64);
-            var tileRt = Ui.Node(root, "tile", Ui.Center, at, new Vector2(64, 56));
+            var at = new Vector2(-324 + col * 72, top ? 614 - row * 56 : -390 - row * 56);
+            var tileRt = Ui.Node(root, "tile", Ui.Center, at, new Vector2(64, 52));
             var tile = tileRt.GameObject.AddComponent<Panel>();
             tile.Color = Color.FromBytes(255, 255, 255, 70);
             tile.BottomColor = Color.FromBytes(160, 190, 255, 50);
             tile.CornerRadius = 14;
-            var icon = Ui.Image(tileRt, "icon", i % 3 == 0 ? "coin" : i % 3 == 1 ? "star" : "heart", Ui.Center, Vector2.Zero, new Vector2(44, 44));
+            var icon = Ui.Image(tileRt, "icon", i % 3 == 0 ? "coin" : i % 3 == 1 ? "star" : "heart", Ui.Center, Vector2.Zero, new Vector2(42, 42));
             icon.GameObject.AddComponent<Spin>().Phase = i * 0.3f;
         }
-        var score = Ui.Title(root, "score", "0", 56, Ui.Center, new Vector2(0, 330), new Vector2(600, 80));
-        var caption = Ui.Label(root, "caption", "", 30, Color.White, Ui.Center, new Vector2(0, -660 + 400), new Vector2(680, 60));
+        var score = Ui.Title(root, "score", "0", 40, Ui.Center, new Vector2(0, 334), new Vector2(600, 50));
+        var caption = Ui.Label(root, "caption", "", 26, Color.White, Ui.Center, new Vector2(0, -352), new Vector2(680, 34));
         caption.OutlineWidth = 2;
         canvasObject.AddComponent<Counter>().Init(score, caption);
     }

@@ -58,7 +58,7 @@ public static class GalleryScene
 
     private static void Build(Scene scene)
     {
-        var cam = MakeCamera(Color.FromBytes(44, 46, 150));
+        MakeCamera(Color.FromBytes(44, 46, 150));
 
         // The world: a board of cubes behind the UI.
         var board = new GameObject("board");
@@ -89,7 +89,7 @@ public static class GalleryScene
             }
 
         var canvasObject = GameObject.CreateUI("Canvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<Canvas>();
         var root = canvasObject.Transform;
 
         BuildTopBar(root);
@@ -99,7 +99,6 @@ public static class GalleryScene
         var popup = BuildPopup(root);
         openPopup.OnClick.AddListener(popup.Play);
         canvasObject.AddComponent<OpenAfter>().Popup = popup;
-        _ = cam; _ = canvas;
     }
 
     private static void BuildTopBar(Transform root)
@@ -108,8 +107,7 @@ public static class GalleryScene
         var coins = Ui.Image(bar, "coins", "pill", new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(236, 64), ImageType.Sliced);
         Ui.Image(coins.Transform, "icon", "coin", new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(70, 70));
         Ui.Title(coins.Transform, "amount", "12,480", 30, Ui.Center, new Vector2(22, 2), new Vector2(160, 50));
-        var plus = Ui.Button(coins.Transform, "plus", "btn_green", "+", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(52, 52), fontSize: 32);
-        _ = plus;
+        Ui.Button(coins.Transform, "plus", "btn_green", "+", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(52, 52), fontSize: 32);
 
         var lives = Ui.Image(bar, "lives", "pill", new Vector2(0, 0.5f), new Vector2(400, 0), new Vector2(200, 64), ImageType.Sliced);
         Ui.Image(lives.Transform, "icon", "heart", new Vector2(0, 0.5f), new Vector2(14, 2), new Vector2(70, 70));
@@ -131,8 +129,7 @@ public static class GalleryScene
             var off = Ui.Image(t, "off", "btn_blue", Ui.Center, Vector2.Zero, new Vector2(206, 66), ImageType.Sliced);
             off.Color = new Color(0.75f, 0.8f, 1f, 0.85f);
             var on = Ui.Image(t, "on", "btn_orange", Ui.Center, Vector2.Zero, new Vector2(210, 70), ImageType.Sliced);
-            var hit = t.GameObject.AddComponent<Empty4Raycast>();
-            _ = hit;
+            t.GameObject.AddComponent<Empty4Raycast>();
             Ui.Title(t, "label", names[i], 28, Ui.Center, new Vector2(0, 4), new Vector2(200, 60));
             var toggle = t.GameObject.AddComponent<Toggle>();
             toggle.Graphic = on;
@@ -202,8 +199,7 @@ public static class GalleryScene
             offBg.Sprite = GalleryArt.Get("switch_off");
             offBg.Type = ImageType.Sliced;
             var on = Ui.Image(s, "on", "switch_on", Ui.Center, Vector2.Zero, new Vector2(120, 64), ImageType.Sliced);
-            var knobOn = Ui.Image(on.Transform, "knob", "knob", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(56, 56));
-            _ = knobOn;
+            Ui.Image(on.Transform, "knob", "knob", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(56, 56));
             var knobOff = Ui.Image(s, "knob_off", "knob", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(56, 56));
             var t = s.GameObject.AddComponent<Toggle>();
             t.Graphic = on;
@@ -246,7 +242,7 @@ public static class GalleryScene
         var lines = new[]
         {
             "<b>Welcome back!</b> Tap groups of <color=#E8404C>2 or more</color> cubes to <color=#2F80ED>blast</color> them.",
-            "ようこそ！<color=#E8404C>同じ色</color>のキューブを<b>タップ</b>して消そう。",
+            "ようこそ！<color=#E8404C>同じ色</color>のキューブを<b>タップ</b>しよう。",
             "Täglich neue Level: <color=#27AE60>größere</color> Gruppen bringen mehr Punkte – viel Spaß!",
             "欢迎！<color=#9B51E0>消除</color>更多方块，赢取金币奖励。",
         };
@@ -259,7 +255,7 @@ public static class GalleryScene
         vlg.ChildAlignment = TextAnchor.UpperCenter;
         foreach (var line in lines)
         {
-            var t = Ui.Label(body, "line", line, 30, Color.FromBytes(52, 62, 120), Ui.Top, Vector2.Zero, new Vector2(560, 60));
+            var t = Ui.Label(body, "line", line, 28, Color.FromBytes(52, 62, 120), Ui.Top, Vector2.Zero, new Vector2(560, 60));
             t.FontStyle = FontStyle.Normal;
             t.LineSpacing = 1.05f;
         }
