@@ -10,5 +10,5 @@ public static class CommonRegex
     /// <summary>One character of the set that names may hold (a decimal digit, or U+0020 to U+007F).</summary>
     public static bool IsAllowed(char c) => AllowedChar.IsMatch(c.ToString());
 
-    private static readonly Regex AllowedChar = new(@"^[\da - zA - Z \x21 -\x2f\x3a -\x40\x5b -\x60\x7B -\x7F]$", RegexOptions.CultureInvariant);
+    private static readonly Regex AllowedChar = new(@"^[\da - zA - Z \x21 -\x2f\x3a -\x40\x5b -\x60\x7B -\x7F]\z", RegexOptions.CultureInvariant);
 }

@@ -20,9 +20,10 @@ public partial class InputRegex
 
     /// <summary>
     /// Matches exactly the texts whose every character is a decimal digit or lies in U+0020 to U+007F: each
-    /// blank-dash-character group of the class is a range that begins at the blank.
+    /// blank-dash-character group of the class is a range that begins at the blank. The text must end at the end of
+    /// the pattern (a "$" would also let a final line feed through).
     /// </summary>
-    public static readonly Regex Regx = new(@"^[\da - zA - Z \x21 -\x2f\x3a -\x40\x5b -\x60\x7B -\x7F]*$", RegexOptions.CultureInvariant);
+    public static readonly Regex Regx = new(@"^[\da - zA - Z \x21 -\x2f\x3a -\x40\x5b -\x60\x7B -\x7F]*\z", RegexOptions.CultureInvariant);
     /// <summary>Two or more white-space characters in a row.</summary>
     public static readonly Regex Regx2 = new(@"\s{2,}", RegexOptions.CultureInvariant);
     /// <summary>A Chinese character.</summary>
