@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using TileBlast.Engine;
 
 namespace TileBlast.Framework;
 
@@ -14,8 +15,32 @@ public readonly record struct InputCheck(bool ShowNext, bool ShowDisable, string
 /// The check of the name fields of team creation and team search, run on every edit: only printable ASCII, no runs
 /// of white space, a text of blanks is cleared. Characters outside the allowed set are removed, with a tip.
 /// </summary>
-public partial class InputRegex
+public partial class InputRegex : Component
 {
+    /// <summary>The field checked on every edit.</summary>
+    public InputField? txtContent;
+    /// <summary>A plain field: when set, the check only drives the two buttons.</summary>
+    public InputField? txt_Content;
+    public GameObject? btnNext;
+    public GameObject? btnDisable;
+
+    /// <summary>Shows the tip window with a text; the hall installs its tip window here.</summary>
+    public static Action<string> OpenTip { get; set; } = DefaultTip;
+
+    private static void DefaultTip(string text) => Log.Info("tip: " + text);
+
+    /// <summary>The check the owning view runs on every edit of the field.</summary>
+    public void OnInputChange()
+    {
+        var field = txtContent ?? txt_Content;
+        var text = field?.text ?? "";
+        var check = Evaluate(text, txt_Content is not null);
+        btnNext?.SetActive(check.ShowNext);
+        btnDisable?.SetActive(check.ShowDisable);
+        if (check.ShowTip) OpenTip(Word.GetWord(TipWordKey));
+        if (field is not null && check.Text != text) field.text = check.Text;
+    }
+
     public const string TipWordKey = "Enter_name_unEn";
 
     /// <summary>

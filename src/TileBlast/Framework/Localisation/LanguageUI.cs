@@ -1,3 +1,5 @@
+using TileBlast.Engine;
+
 namespace TileBlast.Framework;
 
 /// <summary>The language picker: the language picked and waiting for the player's confirmation.</summary>
@@ -21,9 +23,18 @@ public partial class CheckLanguageUI
 // The component keeps the lower-case name its templates refer to.
 #pragma warning disable CS8981
 /// <summary>The text of the confirmation: the current language's first half and the picked language's second half.</summary>
-public partial class checklanguagechange
+public partial class checklanguagechange : Component
 #pragma warning restore CS8981
 {
+    /// <summary>The label the text goes into; the component's own label when not set.</summary>
+    public Text? label;
+
+    protected override void Awake()
+    {
+        label ??= GameObject.GetComponent<Text>();
+        if (label is not null) label.text = ComposeText();
+    }
+
     /// <summary>The word of current language + "1" followed by the word of the picked language + "2".</summary>
     public static string ComposeText() =>
         Word.GetWord(CurrentLanguage() + "1") + Word.GetWord(LanguageUI.temp_language + "2");
