@@ -25,6 +25,7 @@ public static class GameBoot
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Art.ArtKit.Install();
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
+        Player.PlayerModels.Provide(Framework.ModelManager.Instance);
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
     }

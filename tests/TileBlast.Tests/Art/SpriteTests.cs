@@ -92,7 +92,7 @@ public sealed class SpriteTests : IDisposable
             "effect_sudashui_kuang", "Mole", "Penguin", "BirdHouse", "Potion", "Barrel", "Stone", "Helicopter", "BookShelf", "RingBox", "PaperPlane", "MetalFrame", "GummyBear",
             "Biscuit", "Donut", "MetalBiscuit", "BalloonMaker", "GiantGummyBear" })
             paths.Add(gs + shape);
-        return paths.Select(p => new object[] { p.StartsWith("Skin", StringComparison.Ordinal) ? p : "Skin1/" + p });
+        return paths.Select(p => p.StartsWith("Skin", StringComparison.Ordinal) ? p : "Skin1/" + p).Distinct(StringComparer.Ordinal).Select(p => new object[] { p });
     }
 
     [Theory]
