@@ -23,8 +23,12 @@ public static class GameBoot
         PlayerPrefs.Open(Application.PersistentDataPath);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Art.ArtKit.Install();
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
+        Player.PlayerModels.Provide(Framework.ModelManager.Instance);
+        Player.SyncModels.Provide(Framework.ModelManager.Instance);
         PreviewScene.Register();
+        Gallery.GalleryScene.Register();
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>

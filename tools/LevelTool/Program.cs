@@ -7,7 +7,8 @@ namespace TileBlast.LevelTool;
 /// The level file tool.
 ///   encrypt SRC OUT     a level JSON file, or every NNNN.json / bNNNN.json of a folder, into NNNN.txt files
 ///   decrypt FILE [OUT]  an encrypted level file back to its JSON text (to OUT, else to the standard output)
-///   lint PATH...        check encrypted (.txt) or source (.json) level files, or the folders that hold them
+///   lint PATH...        check encrypted (.txt) or source (.json) level files, or the folders that hold them;
+///                       a folder named "Configs" is checked as the built-in configuration defaults
 /// Every command takes --settings FILE, the build settings with the cipher key and vector (default: the game's own).
 /// </summary>
 public static class Program
@@ -86,8 +87,17 @@ public static class Program
     private static int Lint(IEnumerable<string> paths, string key, string iv, TextWriter stdout, TextWriter stderr)
     {
         var files = new List<string>();
+        var configProblems = 0;
         foreach (var p in paths)
         {
+            if (Directory.Exists(p) && Path.GetFileName(Path.TrimEndingDirectorySeparator(p)) == "Configs")
+            {
+                var problems = TileBlast.Player.ConfigLint.CheckFolder(p);
+                foreach (var problem in problems) stderr.WriteLine($"{p}: {problem}");
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lint: configuration defaults, {problems.Count} problems"));
+                configProblems += problems.Count;
+                continue;
+            }
             if (Directory.Exists(p))
                 files.AddRange(Directory.EnumerateFiles(p).Where(f => f.EndsWith(".txt", StringComparison.Ordinal) || f.EndsWith(".json", StringComparison.Ordinal)));
             else if (File.Exists(p)) files.Add(p);
@@ -120,6 +130,6 @@ public static class Program
             if (errors.Count > 0) failed++;
         }
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lint: {checkedCount} level files, {failed} with errors"));
-        return failed == 0 && checkedCount > 0 ? 0 : 1;
+        return failed == 0 && configProblems == 0 && (checkedCount > 0 || files.Count == 0) ? 0 : 1;
     }
 }

@@ -169,8 +169,12 @@ public static class Resources
     /// <summary>Drops cached text assets (called with the unload of unused assets).</summary>
     public static void ClearCache() => TextCache.Clear();
 
+    /// <summary>Bumped by every reset, so an installer of resolvers can tell that it must register again.</summary>
+    public static int Generation { get; private set; }
+
     internal static void Reset()
     {
+        Generation++;
         Roots.Clear();
         Resolvers.Clear();
         TextCache.Clear();

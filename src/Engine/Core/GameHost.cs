@@ -117,6 +117,7 @@ public static class EngineState
         MainThread.Clear();
         MainThread.BindToCurrentThread();
         PlayerPrefs.Reset();
+        Resources.Reset();
         Templates.Reset();
         Application.Reset();
         AssetMemory.Reset();

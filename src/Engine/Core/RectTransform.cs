@@ -30,6 +30,7 @@ public sealed class RectTransform : Transform
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100, 100);
     [NotCloned] private Vector2 _lastSize = new(float.NaN, float.NaN);
+    [NotCloned] private Vector2 _lastPivot = new(float.NaN, float.NaN);
 
     /// <summary>Raised after the rectangle's size changed.</summary>
     [NotCloned] public Action<RectTransform>? SizeChanged;
@@ -163,12 +164,15 @@ public sealed class RectTransform : Transform
         _localPosition = new Vector3(p.X, p.Y, _localPosition.Z);
         MarkDirty();
         var size = Size;
-        if (size != _lastSize)
+        var sizeChanged = size != _lastSize;
+        // Children are placed against this rectangle, which moves with the pivot as well as with the size.
+        if (sizeChanged || _pivot != _lastPivot)
         {
             _lastSize = size;
+            _lastPivot = _pivot;
             foreach (var c in Children) if (c is RectTransform rc) rc.Relayout();
-            SizeChanged?.Invoke(this);
         }
+        if (sizeChanged) SizeChanged?.Invoke(this);
     }
 
     /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>

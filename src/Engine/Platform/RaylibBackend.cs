@@ -19,7 +19,8 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Open(WindowOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No multisampling: every edge is already soft in the sprites and glyphs, and it quadruples the fill cost.
+        var flags = ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -88,27 +89,35 @@ public sealed unsafe class RaylibBackend : IBackend
     private sealed class RaylibDevice : IRenderDevice
     {
         private readonly List<Texture2D> _uploaded = new();
+        private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
+        private readonly DrawCallCounter _counter = new();
         private Texture2D? _current;
         private BlendMode _blend = BlendMode.Alpha;
         private bool _inBatch;
-        private int _calls, _quads;
+        private bool _flipV;
+        private RenderTexture? _target;
 
         public int ScreenWidth { get; set; } = 540;
         public int ScreenHeight { get; set; } = 960;
         public int LastFrameDrawCalls { get; private set; }
         public int LastFrameQuads { get; private set; }
 
-        public void BeginFrame() { _calls = 0; _quads = 0; _current = null; _blend = BlendMode.Alpha; }
-        public void EndFrame() { LastFrameDrawCalls = _calls; LastFrameQuads = _quads; }
+        public void BeginFrame() { _counter.BeginFrame(); _current = null; _blend = BlendMode.Alpha; }
+        public void EndFrame() { LastFrameDrawCalls = _counter.Calls; LastFrameQuads = _counter.Quads; }
 
         public void Clear(Color color)
         {
+            Flush();
+            Rlgl.DrawRenderBatchActive();
+            _counter.Break();
+            _current = null;
             var (r, g, b, a) = color.ToBytes();
             Raylib.ClearBackground(new RColor(r, g, b, a));
         }
 
         private uint Upload(Texture2D t)
         {
+            if (t.IsRenderTarget) return t.Handle >= 0 ? (uint)t.Handle : Rlgl.GetTextureIdDefault();
             if (t.Handle >= 0 && t.UploadedVersion == t.Version) return (uint)t.Handle;
             fixed (byte* p = t.Pixels)
             {
@@ -130,6 +139,7 @@ public sealed unsafe class RaylibBackend : IBackend
 
         public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha)
         {
+            _counter.Quad(texture, blend);
             if (texture != _current || blend != _blend || !_inBatch)
             {
                 Flush();
@@ -148,18 +158,18 @@ public sealed unsafe class RaylibBackend : IBackend
                 Rlgl.Begin(DrawMode.Quads);
                 _inBatch = true;
                 _current = texture;
-                _calls++;
+                // Render textures hold their image bottom-up.
+                _flipV = texture.IsRenderTarget;
             }
             Rlgl.CheckRenderBatchLimit(4);
             Vertex(a); Vertex(b); Vertex(c); Vertex(d);
-            _quads++;
         }
 
-        private static void Vertex(in QuadVertex v)
+        private void Vertex(in QuadVertex v)
         {
             var (r, g, b, a) = v.Color.ToBytes();
             Rlgl.Color4ub(r, g, b, a);
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+            Rlgl.TexCoord2f(v.Uv.X, _flipV ? 1 - v.Uv.Y : v.Uv.Y);
             Rlgl.Vertex2f(v.Position.X, v.Position.Y);
         }
 
@@ -177,6 +187,7 @@ public sealed unsafe class RaylibBackend : IBackend
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode(x, y, width, height);
             _current = null;
+            _counter.Break();
         }
 
         public void ClearScissor()
@@ -184,11 +195,59 @@ public sealed unsafe class RaylibBackend : IBackend
             Flush();
             Raylib.EndScissorMode();
             _current = null;
+            _counter.Break();
+        }
+
+        public void SetRenderTarget(RenderTexture? target)
+        {
+            if (target == _target) return;
+            Flush();
+            if (_target is not null) Raylib.EndTextureMode();
+            _target = target;
+            if (target is not null) Raylib.BeginTextureMode(TargetOf(target));
+            _current = null;
+            _counter.Break();
+        }
+
+        private RenderTexture2D TargetOf(RenderTexture rt)
+        {
+            if (_targets.TryGetValue(rt, out var t)) return t;
+            t = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+            Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+            _targets[rt] = t;
+            rt.Texture.Handle = (int)t.Texture.Id;
+            return t;
+        }
+
+        public bool ReadPixels(RenderTexture target, byte[] rgba)
+        {
+            if (!_targets.TryGetValue(target, out var t)) return false;
+            Flush();
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromTexture(t.Texture);
+            try
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                var w = target.Width; var h = target.Height;
+                var src = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+                // The GL image is bottom-up.
+                for (var y = 0; y < h; y++) src.Slice((h - 1 - y) * w * 4, w * 4).CopyTo(rgba.AsSpan(y * w * 4, w * 4));
+                return true;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+
+        public void ReleaseRenderTexture(RenderTexture target)
+        {
+            if (!_targets.Remove(target, out var t)) return;
+            Flush();
+            Raylib.UnloadRenderTexture(t);
+            target.Texture.Handle = -1;
         }
 
         public void ReleaseTexture(Texture2D texture)
         {
-            if (texture.Handle < 0) return;
+            if (texture.Handle < 0 || texture.IsRenderTarget) return;
             Flush();
             Rlgl.UnloadTexture((uint)texture.Handle);
             texture.Handle = -1;
@@ -198,6 +257,7 @@ public sealed unsafe class RaylibBackend : IBackend
         public void ReleaseAll()
         {
             foreach (var t in _uploaded.ToArray()) ReleaseTexture(t);
+            foreach (var rt in _targets.Keys.ToArray()) ReleaseRenderTexture(rt);
         }
     }
 }

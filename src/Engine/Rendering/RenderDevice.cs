@@ -19,7 +19,8 @@ public struct QuadVertex
 
 /// <summary>
 /// What the renderer needs of the graphics backend: textures, textured quads in submission order, a scissor
-/// rectangle and blending. The backend batches consecutive quads of one texture and blend mode into one draw call.
+/// rectangle, blending, render targets and a glyph rasteriser. The backend batches consecutive quads of one
+/// texture and blend mode into one draw call.
 /// </summary>
 public interface IRenderDevice
 {
@@ -36,6 +37,14 @@ public interface IRenderDevice
     void SetScissor(int x, int y, int width, int height);
     void ClearScissor();
     void ReleaseTexture(Texture2D texture);
+
+    /// <summary>Draws into a render texture from now on; null draws to the screen again.</summary>
+    void SetRenderTarget(RenderTexture? target) { }
+    /// <summary>Copies a render texture's image into an RGBA buffer (row 0 at the top); false where there is none.</summary>
+    bool ReadPixels(RenderTexture target, byte[] rgba) => false;
+    void ReleaseRenderTexture(RenderTexture target) { }
+    /// <summary>Turns glyph outlines into coverage bitmaps (CPU work: the same with or without a window).</summary>
+    IFontRasterizer FontRasterizer => NativeFontRasterizer.Shared;
 }
 
 /// <summary>The graphics device of the running backend, for renderers.</summary>
@@ -44,30 +53,64 @@ public static class Graphics
     public static IRenderDevice Device { get; internal set; } = NullRenderDevice.Instance;
 }
 
+/// <summary>
+/// Counts draw calls the way the GL batch does: a call per change of texture or blend mode, a new one after a
+/// scissor or target change, and a split when the batch buffer fills. Both devices count with it, so the
+/// headless count is the window's count.
+/// </summary>
+public sealed class DrawCallCounter
+{
+    /// <summary>Quads the GL batch holds before it must be drawn and refilled.</summary>
+    public const int BatchQuadLimit = 8192;
+    private Texture2D? _texture;
+    private BlendMode _blend;
+    private int _pending;
+
+    public int Calls { get; private set; }
+    public int Quads { get; private set; }
+
+    public void BeginFrame() { Calls = 0; Quads = 0; _texture = null; _blend = BlendMode.Alpha; _pending = 0; }
+
+    /// <summary>Counts one quad; true when it starts a new draw call.</summary>
+    public bool Quad(Texture2D texture, BlendMode blend)
+    {
+        var flushed = false;
+        if (_pending + 1 >= BatchQuadLimit) { _pending = 0; flushed = true; }
+        var fresh = texture != _texture || blend != _blend;
+        if (fresh || flushed) Calls++;
+        _texture = texture;
+        _blend = blend;
+        _pending++;
+        Quads++;
+        return fresh;
+    }
+
+    /// <summary>The batch was drawn (scissor or target change): the next quad starts a call.</summary>
+    public void Break() { _texture = null; _pending = 0; }
+}
+
 /// <summary>Counts what would be drawn; draws nothing (tests, CI, robot play).</summary>
 public sealed class NullRenderDevice : IRenderDevice
 {
     public static readonly NullRenderDevice Instance = new();
-    private Texture2D? _lastTexture;
-    private BlendMode _lastBlend;
-    private int _calls, _quads;
+    private readonly DrawCallCounter _counter = new();
 
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
     public int LastFrameDrawCalls { get; private set; }
     public int LastFrameQuads { get; private set; }
+    /// <summary>Draw calls counted so far in the frame being drawn.</summary>
+    public int CurrentDrawCalls => _counter.Calls;
 
-    public void BeginFrame() { _calls = 0; _quads = 0; _lastTexture = null; }
-    public void EndFrame() { LastFrameDrawCalls = _calls; LastFrameQuads = _quads; }
-    public void Clear(Color color) { }
+    public void BeginFrame() => _counter.BeginFrame();
+    public void EndFrame() { LastFrameDrawCalls = _counter.Calls; LastFrameQuads = _counter.Quads; }
+    public void Clear(Color color) => _counter.Break();
 
-    public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha)
-    {
-        if (texture != _lastTexture || blend != _lastBlend) { _calls++; _lastTexture = texture; _lastBlend = blend; }
-        _quads++;
-    }
+    public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha) =>
+        _counter.Quad(texture, blend);
 
-    public void SetScissor(int x, int y, int width, int height) { _lastTexture = null; }
-    public void ClearScissor() { _lastTexture = null; }
+    public void SetScissor(int x, int y, int width, int height) => _counter.Break();
+    public void ClearScissor() => _counter.Break();
     public void ReleaseTexture(Texture2D texture) { }
+    public void SetRenderTarget(RenderTexture? target) => _counter.Break();
 }

@@ -11,8 +11,7 @@ public sealed class AudioTests : IDisposable
     {
         Engine.Audio.Device = _device;
         Log.Sink = (level, text) => { if (level >= LogLevel.Warning) _warnings.Add(text); };
-        if (_resolverAdded) return;
-        _resolverAdded = true;
+        // Each world starts with no resolvers, so every test registers its own.
         Resources.AddResolver(path => path switch
         {
             "sounds/ui_click" => Tone("ui_click", 0.1f),
@@ -20,8 +19,6 @@ public sealed class AudioTests : IDisposable
             _ => null,
         });
     }
-
-    private static bool _resolverAdded;
 
     public void Dispose()
     {

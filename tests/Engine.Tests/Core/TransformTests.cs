@@ -84,6 +84,15 @@ public sealed class TransformTests : IDisposable
         fill.RectTransform.OffsetMin = new Vector2(0, 0);
         Assert.Equal(new Vector2(690, 1560), fill.RectTransform.Size);
 
+        // A pivot change moves the parent's rectangle, and the children anchored in it follow.
+        var corner = GameObject.CreateUI("corner");
+        corner.Transform.SetParent(fill.Transform, false);
+        corner.RectTransform!.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(10, 10), Vector2.Zero);
+        fill.RectTransform.Pivot = new Vector2(0, 0);
+        var min = fill.RectTransform.Rect.Min;
+        Near(fill.Transform.TransformPoint(new Vector3(min, 0)), corner.Transform.Position);
+        Near(Vector3.Zero, corner.Transform.LocalPosition); // the pivot now sits at that corner
+
         var sizes = new List<Vector2>();
         fill.RectTransform.SizeChanged += r => sizes.Add(r.Size);
         canvas.RectTransform.SizeDelta = new Vector2(800, 1600);

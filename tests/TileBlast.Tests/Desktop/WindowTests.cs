@@ -24,6 +24,34 @@ public sealed class WindowTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [SkippableFact]
+    public void The_gallery_scene_draws_its_popup_over_a_dimmed_screen()
+    {
+        Skip.If(Display.Name is null, Display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("tb-gallery").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "gallery.png");
+            var (code, output) = DesktopProcess.Run(
+                new[] { "--scene", "gallery", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") },
+                Display.Name, TimeSpan.FromSeconds(90));
+            Assert.True(code == 0, output);
+            var (w, h, px) = Screenshot.Load(shot);
+            Assert.Equal((540, 960), (w, h));
+            Assert.True(Screenshot.DistinctColours(px) > 200, "the frame is flat");
+            // Canvas units to pixels: x = 270 + 0.75 u, y = 480 - 0.75 v.
+            var panel = Screenshot.At(w, px, 52, 405);
+            Assert.True(panel is { R: > 215, G: > 215, B: > 215 }, $"popup face {panel}");
+            var dimmed = Screenshot.At(w, px, 3, 700);
+            Assert.True(dimmed.R < 70 && dimmed.G < 70 && dimmed.B < 110 && dimmed.B > dimmed.R, $"dimmed background {dimmed}");
+            var claim = Screenshot.At(w, px, 180, 697);
+            Assert.True(claim.G > claim.R + 40 && claim.G > claim.B + 40, $"claim button {claim}");
+            var ribbon = Screenshot.At(w, px, 127, 187);
+            Assert.True(ribbon is { R: > 200, G: > 70 and < 200, B: < 110 }, $"ribbon {ribbon}");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Headless_run_needs_no_display_and_bad_flags_are_refused()
     {

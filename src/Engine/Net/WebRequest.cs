@@ -1,0 +1,118 @@
+using System.Collections.Concurrent;
+using System.Net;
+
+namespace TileBlast.Engine.Net;
+
+public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolError }
+
+/// <summary>
+/// One HTTP request (GET, or POST of form fields) on worker threads. Its outcome is filled in on the main thread at the
+/// start of a frame, so a routine can wait for <see cref="IsDone"/> frame by frame, or pass a completion callback.
+/// A connection error (no network, refused, time-out) is told apart from an HTTP error status and from success.
+/// </summary>
+public sealed class WebRequest : YieldInstruction
+{
+    private static readonly ConcurrentDictionary<long, HttpClient> Clients = new();
+
+    public string Url { get; }
+    public string Method { get; }
+    public bool IsDone { get; private set; }
+    public bool isDone => IsDone;
+    public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
+    /// <summary>The HTTP status code; 0 when no answer came.</summary>
+    public long ResponseCode { get; private set; }
+    public string? Error { get; private set; }
+    public byte[] Bytes { get; private set; } = [];
+    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
+    public bool IsSuccess => Result == WebRequestResult.Success;
+
+    public override bool KeepWaiting => !IsDone;
+
+    private WebRequest(string url, string method)
+    {
+        Url = url;
+        Method = method;
+    }
+
+    /// <summary>GET of <paramref name="url"/>: a connect time-out and an overall time-out that also covers reading the body.</summary>
+    public static WebRequest Get(string url, TimeSpan? connectTimeout = null, TimeSpan? timeout = null, Action<WebRequest>? completed = null) =>
+        Start(url, "GET", null, connectTimeout, timeout, completed);
+
+    /// <summary>POST of form fields (application/x-www-form-urlencoded).</summary>
+    public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, TimeSpan? connectTimeout = null,
+        TimeSpan? timeout = null, Action<WebRequest>? completed = null) =>
+        Start(url, "POST", fields.ToList(), connectTimeout, timeout, completed);
+
+    private static WebRequest Start(string url, string method, List<KeyValuePair<string, string>>? form, TimeSpan? connectTimeout,
+        TimeSpan? timeout, Action<WebRequest>? completed)
+    {
+        var request = new WebRequest(url ?? string.Empty, method);
+        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            MainThread.Post(() => request.Complete(WebRequestResult.ConnectionError, 0, "only http and https addresses can be requested", [], completed));
+            return request;
+        }
+        if (!NetReachability.IsReachable)
+        {
+            MainThread.Post(() => request.Complete(WebRequestResult.ConnectionError, 0, "no network", [], completed));
+            return request;
+        }
+        var connect = connectTimeout ?? TimeSpan.FromSeconds(30);
+        var overall = timeout ?? TimeSpan.FromSeconds(30);
+        _ = Task.Run(async () =>
+        {
+            var (result, code, error, body) = await SendAsync(uri, method, form, connect, overall).ConfigureAwait(false);
+            MainThread.Post(() => request.Complete(result, code, error, body, completed));
+        });
+        return request;
+    }
+
+    private static async Task<(WebRequestResult, long, string?, byte[])> SendAsync(Uri uri, string method,
+        List<KeyValuePair<string, string>>? form, TimeSpan connect, TimeSpan overall)
+    {
+        var client = Clients.GetOrAdd(connect.Ticks, static ticks => new HttpClient(new SocketsHttpHandler
+        {
+            ConnectTimeout = TimeSpan.FromTicks(ticks),
+            AllowAutoRedirect = true,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        })
+        { Timeout = Timeout.InfiniteTimeSpan });
+        using var cts = new CancellationTokenSource(overall);
+        try
+        {
+            using var message = new HttpRequestMessage(method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
+            if (form is not null) message.Content = new FormUrlEncodedContent(form);
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+            var code = (long)response.StatusCode;
+            return response.IsSuccessStatusCode
+                ? (WebRequestResult.Success, code, null, body)
+                : (WebRequestResult.ProtocolError, code, $"HTTP/1.1 {code} {response.ReasonPhrase}", body);
+        }
+        catch (OperationCanceledException) when (cts.IsCancellationRequested)
+        {
+            return (WebRequestResult.ConnectionError, 0, "request time-out", []);
+        }
+        catch (HttpRequestException e) when (e.InnerException is OperationCanceledException or TimeoutException)
+        {
+            return (WebRequestResult.ConnectionError, 0, "connect time-out", []);
+        }
+        catch (Exception e)
+        {
+            return (WebRequestResult.ConnectionError, 0, e.Message, []);
+        }
+    }
+
+    private void Complete(WebRequestResult result, long code, string? error, byte[] body, Action<WebRequest>? completed)
+    {
+        Result = result;
+        ResponseCode = code;
+        Error = error;
+        Bytes = body;
+        IsDone = true;
+        completed?.Invoke(this);
+    }
+
+    /// <summary>The status code as the enumeration, for readable checks.</summary>
+    public HttpStatusCode Status => (HttpStatusCode)ResponseCode;
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+
+namespace TileBlast.Engine;
+
+/// <summary>A pixel rectangle (origin top-left, y down) that drawing is limited to.</summary>
+public readonly record struct ClipRect(float X0, float Y0, float X1, float Y1)
+{
+    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+    public ClipRect Intersect(ClipRect o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
+    public bool Contains(Vector2 p) => p.X >= X0 && p.X <= X1 && p.Y >= Y0 && p.Y <= Y1;
+}
+
+/// <summary>
+/// Records the quads of a pass (each renderer an entry, in draw order), then sends them to the device grouped
+/// by texture wherever the order allows: a run of quads may move earlier past runs of other textures that do
+/// not overlap it. Quads outside the clip are dropped; screen-aligned quads are cut to the clip on the CPU (so
+/// masked lists still batch); other quads under a clip fall back to the device's scissor.
+/// </summary>
+internal sealed class QuadBatcher : IRenderDevice
+{
+    private struct Run
+    {
+        public Texture2D Texture;
+        public BlendMode Blend;
+        public int Scissor;
+        public int Start, Count, Entry;
+        public float X0, Y0, X1, Y1;
+        public int Depth;
+    }
+
+    /// <summary>Runs further back than this are assumed to overlap (keeps the reordering linear in long passes).</summary>
+    private const int Window = 256;
+
+    private QuadVertex[] _verts = new QuadVertex[4096];
+    private int _quads;
+    private Run[] _runs = new Run[512];
+    private int _runCount;
+    private long[] _keys = new long[512];
+    private int[] _order = new int[512];
+    private int[] _prefixMaxDepth = new int[512];
+    private readonly List<ClipRect> _scissors = new();
+    private readonly Dictionary<(int, BlendMode, int), int> _keyOrder = new();
+    private IRenderDevice _target = NullRenderDevice.Instance;
+    private ClipRect? _entryClip, _clip;
+    private int _entry;
+
+    public int ScreenWidth => _target.ScreenWidth;
+    public int ScreenHeight => _target.ScreenHeight;
+    public int LastFrameDrawCalls => _target.LastFrameDrawCalls;
+    public int LastFrameQuads => _target.LastFrameQuads;
+    public IFontRasterizer FontRasterizer => _target.FontRasterizer;
+    /// <summary>Size of the surface being drawn (screen or render texture), for culling.</summary>
+    public float SurfaceWidth { get; set; }
+    public float SurfaceHeight { get; set; }
+
+    public void Begin(IRenderDevice target, float surfaceWidth, float surfaceHeight)
+    {
+        _target = target;
+        SurfaceWidth = surfaceWidth;
+        SurfaceHeight = surfaceHeight;
+        _quads = 0; _runCount = 0; _entry = 0;
+        _scissors.Clear();
+        _keyOrder.Clear();
+        _entryClip = _clip = null;
+    }
+
+    /// <summary>Starts the quads of the next renderer, limited to a clip rectangle when given.</summary>
+    public void BeginEntry(ClipRect? clip)
+    {
+        _entry++;
+        _entryClip = _clip = clip;
+    }
+
+    public void Clear(Color color) { }
+    public void ReleaseTexture(Texture2D texture) => _target.ReleaseTexture(texture);
+
+    public void SetScissor(int x, int y, int width, int height)
+    {
+        var r = new ClipRect(x, y, x + width, y + height);
+        _clip = _entryClip is { } e ? e.Intersect(r) : r;
+    }
+
+    public void ClearScissor() => _clip = _entryClip;
+
+    public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha)
+    {
+        float x0 = Math.Min(Math.Min(a.Position.X, b.Position.X), Math.Min(c.Position.X, d.Position.X));
+        float x1 = Math.Max(Math.Max(a.Position.X, b.Position.X), Math.Max(c.Position.X, d.Position.X));
+        float y0 = Math.Min(Math.Min(a.Position.Y, b.Position.Y), Math.Min(c.Position.Y, d.Position.Y));
+        float y1 = Math.Max(Math.Max(a.Position.Y, b.Position.Y), Math.Max(c.Position.Y, d.Position.Y));
+        if (x1 < 0 || y1 < 0 || x0 > SurfaceWidth || y0 > SurfaceHeight || (x1 - x0 <= 0 && y1 - y0 <= 0)) return;
+        if (a.Color.A <= 0 && b.Color.A <= 0 && c.Color.A <= 0 && d.Color.A <= 0) return;
+        var scissor = -1;
+        if (_clip is { } clip)
+        {
+            if (x1 <= clip.X0 || y1 <= clip.Y0 || x0 >= clip.X1 || y0 >= clip.Y1) return;
+            var inside = x0 >= clip.X0 && y0 >= clip.Y0 && x1 <= clip.X1 && y1 <= clip.Y1;
+            if (!inside)
+            {
+                if (IsScreenAligned(a, b, c, d))
+                {
+                    ClipAligned(texture, blend, a, b, c, d, clip, x0, y0, x1, y1);
+                    return;
+                }
+                scissor = ScissorIndex(clip);
+            }
+        }
+        Append(texture, blend, scissor, a, b, c, d, x0, y0, x1, y1);
+    }
+
+    private static bool IsScreenAligned(in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d)
+    {
+        const float e = 0.01f;
+        return MathF.Abs(a.Position.X - b.Position.X) < e && MathF.Abs(c.Position.X - d.Position.X) < e
+            && MathF.Abs(a.Position.Y - d.Position.Y) < e && MathF.Abs(b.Position.Y - c.Position.Y) < e;
+    }
+
+    private void ClipAligned(Texture2D tex, BlendMode blend, in QuadVertex tl, in QuadVertex bl, in QuadVertex br, in QuadVertex tr, ClipRect clip,
+        float x0, float y0, float x1, float y1)
+    {
+        var cx0 = Math.Max(x0, clip.X0); var cx1 = Math.Min(x1, clip.X1);
+        var cy0 = Math.Max(y0, clip.Y0); var cy1 = Math.Min(y1, clip.Y1);
+        if (cx1 <= cx0 || cy1 <= cy0) return;
+        // Parameters across the quad: s from the left edge (tl.x) to the right (tr.x), t from the top (tl.y) to the bottom (bl.y).
+        var w = tr.Position.X - tl.Position.X; var h = bl.Position.Y - tl.Position.Y;
+        if (MathF.Abs(w) < 1e-6f || MathF.Abs(h) < 1e-6f) return;
+        var ox = tl.Position.X; var oy = tl.Position.Y;
+        float S(float x) => (x - ox) / w;
+        float T(float y) => (y - oy) / h;
+        // Corners in screen terms: the quad may be mirrored, so map the clipped box's corners back by parameter.
+        var sl = S(w > 0 ? cx0 : cx1); var sr = S(w > 0 ? cx1 : cx0);
+        var tt = T(h > 0 ? cy0 : cy1); var tb = T(h > 0 ? cy1 : cy0);
+        var ntl = Lerp2(tl, tr, bl, br, sl, tt);
+        var nbl = Lerp2(tl, tr, bl, br, sl, tb);
+        var nbr = Lerp2(tl, tr, bl, br, sr, tb);
+        var ntr = Lerp2(tl, tr, bl, br, sr, tt);
+        Append(tex, blend, -1, ntl, nbl, nbr, ntr, cx0, cy0, cx1, cy1);
+    }
+
+    private static QuadVertex Lerp2(in QuadVertex tl, in QuadVertex tr, in QuadVertex bl, in QuadVertex br, float s, float t)
+    {
+        var top = Lerp(tl, tr, s);
+        var bottom = Lerp(bl, br, s);
+        return Lerp(top, bottom, t);
+    }
+
+    private static QuadVertex Lerp(in QuadVertex x, in QuadVertex y, float t) =>
+        new(Vector2.Lerp(x.Position, y.Position, t), Vector2.Lerp(x.Uv, y.Uv, t),
+            new Color(x.Color.R + (y.Color.R - x.Color.R) * t, x.Color.G + (y.Color.G - x.Color.G) * t,
+                x.Color.B + (y.Color.B - x.Color.B) * t, x.Color.A + (y.Color.A - x.Color.A) * t));
+
+    private int ScissorIndex(ClipRect clip)
+    {
+        for (var i = 0; i < _scissors.Count; i++) if (_scissors[i] == clip) return i;
+        _scissors.Add(clip);
+        return _scissors.Count - 1;
+    }
+
+    private void Append(Texture2D tex, BlendMode blend, int scissor, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d,
+        float x0, float y0, float x1, float y1)
+    {
+        if ((_quads + 1) * 4 > _verts.Length) Array.Resize(ref _verts, _verts.Length * 2);
+        var v = _quads * 4;
+        _verts[v] = a; _verts[v + 1] = b; _verts[v + 2] = c; _verts[v + 3] = d;
+        if (_runCount > 0)
+        {
+            ref var last = ref _runs[_runCount - 1];
+            if (last.Entry == _entry && last.Texture == tex && last.Blend == blend && last.Scissor == scissor && last.Start + last.Count == _quads)
+            {
+                last.Count++;
+                last.X0 = Math.Min(last.X0, x0); last.Y0 = Math.Min(last.Y0, y0);
+                last.X1 = Math.Max(last.X1, x1); last.Y1 = Math.Max(last.Y1, y1);
+                _quads++;
+                return;
+            }
+        }
+        if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+        _runs[_runCount++] = new Run
+        {
+            Texture = tex, Blend = blend, Scissor = scissor, Start = _quads, Count = 1, Entry = _entry,
+            X0 = x0, Y0 = y0, X1 = x1, Y1 = y1,
+        };
+        _quads++;
+    }
+
+    /// <summary>Orders the recorded runs and draws them on the target device.</summary>
+    public void Submit()
+    {
+        var n = _runCount;
+        if (n == 0) return;
+        if (_keys.Length < n)
+        {
+            var size = Math.Max(n, _keys.Length * 2);
+            _keys = new long[size]; _order = new int[size]; _prefixMaxDepth = new int[size];
+        }
+        // Depth: a run must come after every earlier run it overlaps; one of the same texture may share its depth.
+        for (var i = 0; i < n; i++)
+        {
+            ref var r = ref _runs[i];
+            var depth = 0;
+            var from = Math.Max(0, i - Window);
+            if (from > 0) depth = _prefixMaxDepth[from - 1] + 1;
+            for (var j = i - 1; j >= from; j--)
+            {
+                ref var o = ref _runs[j];
+                if (o.Depth + 1 <= depth) continue;
+                if (o.X1 <= r.X0 || o.X0 >= r.X1 || o.Y1 <= r.Y0 || o.Y0 >= r.Y1) continue;
+                var same = o.Texture == r.Texture && o.Blend == r.Blend && o.Scissor == r.Scissor;
+                var need = same ? o.Depth : o.Depth + 1;
+                if (need > depth) depth = need;
+            }
+            r.Depth = depth;
+            _prefixMaxDepth[i] = i == 0 ? depth : Math.Max(_prefixMaxDepth[i - 1], depth);
+            var key = (r.Texture.Id, r.Blend, r.Scissor);
+            if (!_keyOrder.TryGetValue(key, out var ko)) _keyOrder[key] = ko = _keyOrder.Count;
+            _keys[i] = ((long)depth << 40) | ((long)Math.Min(ko, 0xFFFFF) << 20) | (long)i;
+            _order[i] = i;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        var currentScissor = -1;
+        for (var k = 0; k < n; k++)
+        {
+            ref var r = ref _runs[_order[k]];
+            if (r.Scissor != currentScissor)
+            {
+                if (r.Scissor < 0) _target.ClearScissor();
+                else
+                {
+                    var c = _scissors[r.Scissor];
+                    _target.SetScissor((int)MathF.Floor(c.X0), (int)MathF.Floor(c.Y0), (int)MathF.Ceiling(c.X1 - c.X0), (int)MathF.Ceiling(c.Y1 - c.Y0));
+                }
+                currentScissor = r.Scissor;
+            }
+            for (var q = r.Start; q < r.Start + r.Count; q++)
+            {
+                var v = q * 4;
+                _target.DrawQuad(r.Texture, _verts[v], _verts[v + 1], _verts[v + 2], _verts[v + 3], r.Blend);
+            }
+        }
+        if (currentScissor >= 0) _target.ClearScissor();
+        _runCount = 0;
+        _quads = 0;
+    }
+
+    public int RecordedRuns => _runCount;
+}

@@ -1,0 +1,318 @@
+using System.Numerics;
+
+namespace TileBlast.Engine;
+
+/// <summary>Gives the clip rectangle a mask puts on its children.</summary>
+public interface IClipper
+{
+    /// <summary>The pixel rectangle children are limited to, under the given projection; false when it clips nothing now.</summary>
+    bool TryGetClip(in Projection projection, out ClipRect clip);
+}
+
+/// <summary>Lays out children (layout groups) or the object itself (size fitters) before a frame is drawn.</summary>
+public interface ILayoutController
+{
+    /// <summary>Lower runs first on one object (fitters size the object before groups place its children).</summary>
+    int LayoutPriority { get; }
+    void ApplyLayout();
+}
+
+/// <summary>
+/// Draws a frame: cameras with a target texture first; then the world through each screen camera (by depth),
+/// renderers ordered by sorting layer, then sorting order, then hierarchy, with camera canvases placed among
+/// them by their own layer and order; then the overlay canvases by sorting order. Inside a canvas renderers
+/// draw in hierarchy order; a nested canvas with override sorting forms its own canvas. Each pass goes through
+/// a batcher that groups quads by texture where nothing in between overlaps.
+/// </summary>
+public static class RenderPipeline
+{
+    private sealed class CanvasPass
+    {
+        public Canvas Canvas = null!;
+        public Projection Projection;
+        public int Hierarchy;
+        public int LayerIndex;
+        public readonly List<(Renderer R, int Clip)> Items = new();
+    }
+
+    private struct WorldEntry
+    {
+        public Renderer? Renderer;
+        public CanvasPass? Canvas;
+        public int Layer, Order, Hierarchy;
+    }
+
+    private sealed class OverlayComparer : IComparer<CanvasPass>
+    {
+        public int Compare(CanvasPass? x, CanvasPass? y)
+        {
+            if (x!.Canvas.SortingOrder != y!.Canvas.SortingOrder) return x.Canvas.SortingOrder.CompareTo(y.Canvas.SortingOrder);
+            return x.Hierarchy.CompareTo(y.Hierarchy);
+        }
+    }
+
+    private static readonly QuadBatcher Batcher = new();
+    private static WorldEntry[] _world = new WorldEntry[256];
+    private static int _worldCount;
+    private static int[] _worldOrder = new int[256];
+    private static long[] _worldKeys = new long[256];
+    private static readonly OverlayComparer OverlaySort = new();
+    private static readonly List<CanvasPass> Passes = new();
+    private static readonly List<CanvasPass> PassPool = new();
+    private static readonly List<CanvasPass> Overlays = new();
+    private static readonly List<ClipRect> Clips = new();
+    private static readonly List<Camera> Cameras = new();
+    private static readonly List<ILayoutController> LayoutScratch = new();
+    private static int _hierarchy;
+    private static bool _collected;
+
+    public static Color ClearColor { get; set; } = new(0.1f, 0.12f, 0.2f);
+
+    /// <summary>Replaces the whole pipeline (tests that draw by hand).</summary>
+    public static Action<IRenderDevice>? Override { get; set; }
+
+    /// <summary>Renderers drawn in the last frame (world and UI).</summary>
+    public static int LastFrameRenderers { get; private set; }
+
+    public static void Render(IRenderDevice device)
+    {
+        if (Override is not null) { device.Clear(ClearColor); Override(device); return; }
+        Collect(forRaycast: false);
+        _collected = true;
+        LastFrameRenderers = 0;
+
+        Cameras.Clear();
+        var all = Camera.AllCameras;
+        for (var i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) Cameras.Add(all[i]);
+        Cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+
+        foreach (var cam in Cameras)
+            if (cam.TargetTexture is { } rt) DrawCameraToTarget(device, cam, rt);
+
+        var screenCameras = 0;
+        foreach (var cam in Cameras)
+        {
+            if (cam.TargetTexture is not null) continue;
+            screenCameras++;
+            if (cam.ClearFlags == CameraClearFlags.SolidColor) device.Clear(cam.BackgroundColor);
+            DrawWorld(device, cam.Projection, cam, device.ScreenWidth, device.ScreenHeight);
+        }
+        if (screenCameras == 0)
+        {
+            device.Clear(ClearColor);
+            DrawWorld(device, Camera.DefaultProjection(device.ScreenWidth, device.ScreenHeight), null, device.ScreenWidth, device.ScreenHeight);
+        }
+        DrawOverlays(device);
+        RenderContext.Camera = null;
+    }
+
+    /// <summary>Draws the world through one camera into its target now (used by <see cref="Camera.Render"/>).</summary>
+    internal static void RenderCamera(IRenderDevice device, Camera cam)
+    {
+        if (!_collected) Collect(forRaycast: false);
+        if (cam.TargetTexture is { } rt) DrawCameraToTarget(device, cam, rt);
+        RenderContext.Camera = null;
+    }
+
+    private static void DrawCameraToTarget(IRenderDevice device, Camera cam, RenderTexture rt)
+    {
+        device.SetRenderTarget(rt);
+        if (cam.ClearFlags == CameraClearFlags.SolidColor) device.Clear(cam.BackgroundColor);
+        DrawWorld(device, cam.Projection, cam, rt.Width, rt.Height);
+        device.SetRenderTarget(null);
+    }
+
+    private static void DrawWorld(IRenderDevice device, Projection projection, Camera? cam, float w, float h)
+    {
+        Batcher.Begin(device, w, h);
+        for (var i = 0; i < _worldCount; i++)
+        {
+            ref var e = ref _world[_worldOrder[i]];
+            if (e.Canvas is { } pass)
+            {
+                if (cam is null || pass.Canvas.EventCamera != cam) continue;
+                DrawPass(pass);
+                continue;
+            }
+            var r = e.Renderer!;
+            if (cam is not null && (cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            RenderContext.Current = projection;
+            RenderContext.Camera = cam;
+            Batcher.BeginEntry(null);
+            Draw(r);
+        }
+        Batcher.Submit();
+    }
+
+    private static void DrawOverlays(IRenderDevice device)
+    {
+        Overlays.Clear();
+        foreach (var p in Passes) if (p.Canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay || p.Canvas.EventCamera is null) Overlays.Add(p);
+        if (Overlays.Count == 0) return;
+        Overlays.Sort(OverlaySort);
+        Batcher.Begin(device, device.ScreenWidth, device.ScreenHeight);
+        foreach (var p in Overlays) DrawPass(p);
+        Batcher.Submit();
+    }
+
+    private static void DrawPass(CanvasPass pass)
+    {
+        RenderContext.Current = pass.Projection;
+        RenderContext.Camera = pass.Canvas.EventCamera;
+        foreach (var (r, clip) in pass.Items)
+        {
+            Batcher.BeginEntry(clip >= 0 ? Clips[clip] : null);
+            Draw(r);
+        }
+    }
+
+    private static void Draw(Renderer r)
+    {
+        try { r.Render(Batcher); LastFrameRenderers++; }
+        catch (Exception e) { Log.Exception(e, $"render of {r}"); }
+    }
+
+    // ----- collection -----
+
+    private static void Collect(bool forRaycast)
+    {
+        _worldCount = 0;
+        _hierarchy = 0;
+        foreach (var p in Passes) { p.Items.Clear(); PassPool.Add(p); }
+        Passes.Clear();
+        Clips.Clear();
+        var roots = SceneManager.ActiveScene.RootObjects;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, -1, forRaycast);
+        roots = SceneManager.PersistentScene.RootObjects;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, -1, forRaycast);
+        if (forRaycast) return;
+        if (_worldOrder.Length < _worldCount) { _worldOrder = new int[_world.Length]; _worldKeys = new long[_world.Length]; }
+        // One key per entry: layer (3 bits), order (32 bits, biased), hierarchy (28 bits); a primitive sort allocates nothing.
+        for (var i = 0; i < _worldCount; i++)
+        {
+            ref var e = ref _world[i];
+            _worldOrder[i] = i;
+            _worldKeys[i] = ((long)Math.Clamp(e.Layer, 0, 7) << 60) | ((long)((uint)e.Order ^ 0x80000000u) << 28) | (long)(e.Hierarchy & 0x0FFFFFFF);
+        }
+        Array.Sort(_worldKeys, _worldOrder, 0, _worldCount);
+    }
+
+    private static void Visit(GameObject o, CanvasPass? pass, int clip, bool forRaycast)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var hier = _hierarchy++;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Canvas { Enabled: true } canvas && (pass is null || canvas.OverrideSorting))
+            {
+                var projection = pass?.Projection ?? canvas.PlaceForFrame();
+                pass = NewPass(canvas, projection, hier);
+                if (!forRaycast && canvas.RenderMode == CanvasRenderMode.ScreenSpaceCamera && canvas.EventCamera is not null)
+                    AddWorld(null, pass, SortingLayers.IndexOf(canvas.SortingLayerName), canvas.SortingOrder, hier);
+                break;
+            }
+        }
+        if (pass is not null && !forRaycast) RunLayout(comps);
+        var childClip = clip;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Renderer { Enabled: true } r)
+            {
+                if (pass is not null) pass.Items.Add((r, clip));
+                else if (!forRaycast) AddWorld(r, null, SortingLayers.IndexOf(r.SortingLayerName), r.SortingOrder, hier);
+            }
+            if (pass is not null && c is IClipper clipper && c.Enabled && clipper.TryGetClip(pass.Projection, out var rect))
+            {
+                if (childClip >= 0) rect = Clips[childClip].Intersect(rect);
+                Clips.Add(rect);
+                childClip = Clips.Count - 1;
+            }
+        }
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, pass, childClip, forRaycast);
+    }
+
+    private static void RunLayout(IReadOnlyList<Component> comps)
+    {
+        LayoutScratch.Clear();
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutController lc && comps[i].Enabled) LayoutScratch.Add(lc);
+        if (LayoutScratch.Count == 0) return;
+        if (LayoutScratch.Count > 1) LayoutScratch.Sort(static (a, b) => a.LayoutPriority.CompareTo(b.LayoutPriority));
+        for (var i = 0; i < LayoutScratch.Count; i++)
+        {
+            try { LayoutScratch[i].ApplyLayout(); }
+            catch (Exception e) { Log.Exception(e, "layout"); }
+        }
+        LayoutScratch.Clear();
+    }
+
+    private static CanvasPass NewPass(Canvas canvas, Projection projection, int hier)
+    {
+        CanvasPass p;
+        if (PassPool.Count > 0) { p = PassPool[^1]; PassPool.RemoveAt(PassPool.Count - 1); }
+        else p = new CanvasPass();
+        p.Canvas = canvas;
+        p.Projection = projection;
+        p.Hierarchy = hier;
+        Passes.Add(p);
+        return p;
+    }
+
+    private static void AddWorld(Renderer? r, CanvasPass? pass, int layer, int order, int hier)
+    {
+        if (_worldCount == _world.Length) Array.Resize(ref _world, _world.Length * 2);
+        _world[_worldCount++] = new WorldEntry { Renderer = r, Canvas = pass, Layer = layer, Order = order, Hierarchy = hier };
+    }
+
+    // ----- hit testing support -----
+
+    /// <summary>
+    /// The UI renderers of every canvas in draw order (back to front), for hit testing. The canvases are ordered
+    /// as they are drawn: camera canvases by layer and order, then overlay canvases by order.
+    /// </summary>
+    internal static void CollectUi(List<(Renderer Renderer, Canvas Canvas)> into)
+    {
+        Collect(forRaycast: true);
+        var camera = new List<CanvasPass>();
+        var overlay = new List<CanvasPass>();
+        foreach (var p in Passes)
+            (p.Canvas.RenderMode == CanvasRenderMode.ScreenSpaceCamera && p.Canvas.EventCamera is not null ? camera : overlay).Add(p);
+        camera.Sort((a, b) =>
+        {
+            var la = SortingLayers.IndexOf(a.Canvas.SortingLayerName); var lb = SortingLayers.IndexOf(b.Canvas.SortingLayerName);
+            if (la != lb) return la.CompareTo(lb);
+            if (a.Canvas.SortingOrder != b.Canvas.SortingOrder) return a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
+            return a.Hierarchy.CompareTo(b.Hierarchy);
+        });
+        overlay.Sort(OverlaySort);
+        foreach (var p in camera) foreach (var (r, _) in p.Items) into.Add((r, p.Canvas));
+        foreach (var p in overlay) foreach (var (r, _) in p.Items) into.Add((r, p.Canvas));
+        _collected = false;
+    }
+
+    /// <summary>Forgets what the last frame collected (tests).</summary>
+    internal static void Reset()
+    {
+        _worldCount = 0;
+        Passes.Clear();
+        Clips.Clear();
+        _collected = false;
+    }
+
+    /// <summary>Pixel bounds of a rect transform under a projection.</summary>
+    public static ClipRect PixelBounds(RectTransform rt, in Projection projection)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < 4; i++)
+        {
+            var p = projection.ToPixels(corners[i]);
+            x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y); x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
+        }
+        return new ClipRect(x0, y0, x1, y1);
+    }
+}

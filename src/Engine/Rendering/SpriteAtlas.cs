@@ -1,0 +1,215 @@
+using System.Numerics;
+
+namespace TileBlast.Engine;
+
+/// <summary>Places rectangles on a page in rows (shelves): fast, and tight enough for sprites of similar heights.</summary>
+public sealed class ShelfPacker
+{
+    private readonly List<(int Y, int Height, int X)> _shelves = new();
+    private int _top;
+
+    public ShelfPacker(int width, int height) { Width = width; Height = height; }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Finds room for a w x h rectangle; false when the page is full.</summary>
+    public bool TryPlace(int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        if (w > Width || h > Height) return false;
+        var best = -1;
+        for (var i = 0; i < _shelves.Count; i++)
+        {
+            var s = _shelves[i];
+            if (s.Height >= h && s.Height <= h * 2 + 4 && Width - s.X >= w && (best < 0 || s.Height < _shelves[best].Height)) best = i;
+        }
+        if (best < 0)
+        {
+            if (_top + h > Height) return false;
+            _shelves.Add((_top, h, 0));
+            best = _shelves.Count - 1;
+            _top += h;
+        }
+        var shelf = _shelves[best];
+        x = shelf.X;
+        y = shelf.Y;
+        _shelves[best] = (shelf.Y, shelf.Height, shelf.X + w);
+        return true;
+    }
+
+    public void Reset() { _shelves.Clear(); _top = 0; }
+}
+
+/// <summary>
+/// Sprites packed at run time into pages of one texture each, looked up by name. Painted or decoded pixels go
+/// in with <see cref="Add"/>; every sprite keeps a padding with its edge pixels repeated, so bilinear filtering
+/// never bleeds a neighbour in. Sprites of one atlas page draw in one batch.
+/// </summary>
+public sealed class SpriteAtlas
+{
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> _order = new();
+    private readonly List<Texture2D> _pages = new();
+    private readonly List<ShelfPacker> _packers = new();
+
+    public SpriteAtlas(string tag, int pageSize = 2048, int padding = 2)
+    {
+        Tag = tag;
+        PageSize = pageSize;
+        Padding = Math.Max(0, padding);
+    }
+
+    public string Tag { get; }
+    public string tag => Tag;
+    public int PageSize { get; }
+    public int Padding { get; }
+    public int SpriteCount => _sprites.Count;
+    public int spriteCount => SpriteCount;
+    public IReadOnlyList<Texture2D> Pages => _pages;
+
+    public Sprite? GetSprite(string name) => _sprites.TryGetValue(name, out var s) ? s : null;
+    public bool Contains(string name) => _sprites.ContainsKey(name);
+    public IEnumerable<Sprite> GetSprites() { foreach (var n in _order) yield return _sprites[n]; }
+
+    /// <summary>
+    /// Packs RGBA pixels (row 0 at the top) as a sprite. A name already present is replaced. Pixels larger than a
+    /// page get a page of their own size.
+    /// </summary>
+    public Sprite Add(string name, int width, int height, byte[] rgba, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
+        var (page, x, y) = Place(width + Padding * 2, height + Padding * 2);
+        Blit(page, x + Padding, y + Padding, width, height, rgba);
+        page.Apply();
+        var sprite = new Sprite(name, page, new Rect(x + Padding, y + Padding, width, height), pivot, pixelsPerUnit, border) { AtlasTag = Tag };
+        if (!_sprites.ContainsKey(name)) _order.Add(name);
+        _sprites[name] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Packs a whole texture's pixels (or a rectangle of them, y from the top).</summary>
+    public Sprite Add(string name, Texture2D source, Rect? area = null, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
+    {
+        var r = area ?? new Rect(0, 0, source.Width, source.Height);
+        int w = (int)r.Width, h = (int)r.Height, sx = (int)r.X, sy = (int)r.Y;
+        var px = new byte[w * h * 4];
+        for (var row = 0; row < h; row++)
+            Buffer.BlockCopy(source.Pixels, ((sy + row) * source.Width + sx) * 4, px, row * w * 4, w * 4);
+        return Add(name, w, h, px, pivot, pixelsPerUnit, border);
+    }
+
+    private (Texture2D Page, int X, int Y) Place(int w, int h)
+    {
+        for (var i = 0; i < _packers.Count; i++)
+            if (_packers[i].TryPlace(w, h, out var x, out var y)) return (_pages[i], x, y);
+        var size = Math.Max(PageSize, Math.Max(w, h));
+        var packer = new ShelfPacker(size, size);
+        var page = new Texture2D($"{Tag}#{_pages.Count}", size, size);
+        _packers.Add(packer);
+        _pages.Add(page);
+        packer.TryPlace(w, h, out var px, out var py);
+        return (page, px, py);
+    }
+
+    private void Blit(Texture2D page, int x, int y, int w, int h, byte[] rgba)
+    {
+        var dst = page.Pixels;
+        var stride = page.Width * 4;
+        for (var row = 0; row < h; row++)
+            Buffer.BlockCopy(rgba, row * w * 4, dst, (y + row) * stride + x * 4, w * 4);
+        // Repeat the edge pixels into the padding: columns first, then whole rows (corners included).
+        for (var p = 1; p <= Padding; p++)
+            for (var row = 0; row < h; row++)
+            {
+                var o = (y + row) * stride;
+                Buffer.BlockCopy(dst, o + x * 4, dst, o + (x - p) * 4, 4);
+                Buffer.BlockCopy(dst, o + (x + w - 1) * 4, dst, o + (x + w - 1 + p) * 4, 4);
+            }
+        for (var p = 1; p <= Padding; p++)
+        {
+            Buffer.BlockCopy(dst, y * stride + (x - Padding) * 4, dst, (y - p) * stride + (x - Padding) * 4, (w + Padding * 2) * 4);
+            Buffer.BlockCopy(dst, (y + h - 1) * stride + (x - Padding) * 4, dst, (y + h - 1 + p) * stride + (x - Padding) * 4, (w + Padding * 2) * 4);
+        }
+    }
+
+    /// <summary>Frees the pages on the device and forgets every sprite.</summary>
+    public void Unload()
+    {
+        foreach (var p in _pages) Graphics.Device.ReleaseTexture(p);
+        _pages.Clear();
+        _packers.Clear();
+        _sprites.Clear();
+        _order.Clear();
+    }
+}
+
+/// <summary>
+/// The loaded atlases by tag, in the order they were registered, with the two hooks the game installs: one told
+/// when an atlas is registered, one asked for an atlas that is not loaded (it may deliver one).
+/// </summary>
+public static class SpriteAtlasManager
+{
+    private static readonly List<SpriteAtlas> Loaded = new();
+
+    public static event Action<SpriteAtlas>? AtlasRegistered;
+    /// <summary>Asked for a tag that is not loaded; the handler calls the delivery action with the atlas, now or later.</summary>
+    public static event Action<string, Action<SpriteAtlas>>? AtlasRequested;
+
+    public static IReadOnlyList<SpriteAtlas> Atlases => Loaded;
+
+    public static void Register(SpriteAtlas atlas)
+    {
+        Loaded.RemoveAll(a => a.Tag.Equals(atlas.Tag, StringComparison.OrdinalIgnoreCase));
+        Loaded.Add(atlas);
+        AtlasRegistered?.Invoke(atlas);
+    }
+
+    public static SpriteAtlas? Get(string tag)
+    {
+        foreach (var a in Loaded) if (a.Tag.Equals(tag, StringComparison.OrdinalIgnoreCase)) return a;
+        return null;
+    }
+
+    /// <summary>The atlas of a tag; when it is not loaded the request hook may deliver it (then it is registered).</summary>
+    public static SpriteAtlas? Request(string tag)
+    {
+        var a = Get(tag);
+        if (a is not null) return a;
+        AtlasRequested?.Invoke(tag, Register);
+        return Get(tag);
+    }
+
+    /// <summary>The first sprite of that name in the loaded atlases, in registration order.</summary>
+    public static Sprite? GetSprite(string name)
+    {
+        foreach (var a in Loaded)
+        {
+            var s = a.GetSprite(name);
+            if (s is not null) return s;
+        }
+        return null;
+    }
+
+    public static bool Unload(string tag)
+    {
+        var a = Get(tag);
+        if (a is null) return false;
+        a.Unload();
+        Loaded.Remove(a);
+        return true;
+    }
+
+    public static void UnloadAll()
+    {
+        foreach (var a in Loaded) a.Unload();
+        Loaded.Clear();
+    }
+
+    internal static void Reset()
+    {
+        Loaded.Clear();
+        AtlasRegistered = null;
+        AtlasRequested = null;
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace TileBlast.Engine;
+
+/// <summary>
+/// A label: plain or rich text (see <see cref="RichText"/>) in a font with fallbacks, aligned in its rect,
+/// wrapped or not, optionally shrunk to fit (best fit), with an outline and a drop shadow. Glyphs come from the
+/// dynamic glyph cache at the screen's pixel size; layout and measuring use the font files' own metrics and
+/// are the same with or without a window.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+    [NotCloned] private readonly TextLayoutResult _layout = new();
+    [NotCloned] private readonly QuadMesh _mesh = new();
+    [NotCloned] private LayoutKey _key;
+    [NotCloned] private GlyphEntry[] _entries = Array.Empty<GlyphEntry>();
+    [NotCloned] private GlyphEntry[] _outlineEntries = Array.Empty<GlyphEntry>();
+    [NotCloned] private (int Generation, float PixelScale, int Outline) _entryKey = (-1, 0, 0);
+    [NotCloned] private float _usedSize;
+    [NotCloned] private bool _valid;
+
+    private readonly record struct LayoutKey(string Text, Font? Font, float Size, FontStyle Style, bool Rich, TextAnchor Alignment,
+        HorizontalWrapMode H, VerticalWrapMode V, float Spacing, bool BestFit, int Min, int Max, Vector2 RectSize, Vector2 RectMin);
+
+    public string Value { get => _text; set => _text = value ?? ""; }
+    public string text { get => _text; set => _text = value ?? ""; }
+    /// <summary>The font; <see cref="Engine.Font.Default"/> when unset.</summary>
+    public Font? Font { get; set; }
+    public Font? font { get => Font; set => Font = value; }
+    public int FontSize { get; set; } = 28;
+    public int fontSize { get => FontSize; set => FontSize = value; }
+    public FontStyle FontStyle { get; set; }
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor alignment { get => Alignment; set => Alignment = value; }
+    public bool SupportRichText { get; set; } = true;
+    public bool supportRichText { get => SupportRichText; set => SupportRichText = value; }
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
+    public float LineSpacing { get; set; } = 1;
+    public bool ResizeTextForBestFit { get; set; }
+    public int ResizeTextMinSize { get; set; } = 10;
+    public int ResizeTextMaxSize { get; set; } = 40;
+    /// <summary>Outline thickness in canvas units (0: none).</summary>
+    public float OutlineWidth { get; set; }
+    public Color OutlineColor { get; set; } = new(0, 0, 0, 0.6f);
+    /// <summary>Offset of a drop shadow in canvas units (zero: none).</summary>
+    public Vector2 ShadowOffset { get; set; }
+    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.35f);
+
+    public Font? EffectiveFont => Font ?? Engine.Font.Default;
+
+    /// <summary>The current layout (glyph positions, lines, size).</summary>
+    public TextLayoutResult Layout { get { EnsureLayout(); return _layout; } }
+    /// <summary>The font size the text is drawn at (differs from <see cref="FontSize"/> under best fit).</summary>
+    public float UsedFontSize { get { EnsureLayout(); return _usedSize; } }
+
+    /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            if (EffectiveFont is not { } f) return 0;
+            return TextLayout.Measure(_text, f, FontSize, 0, SupportRichText, LineSpacing, FontStyle).Width;
+        }
+    }
+
+    /// <summary>Height of the text wrapped to the rect's width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            if (EffectiveFont is not { } f) return 0;
+            var w = HorizontalOverflow == HorizontalWrapMode.Wrap ? LocalRect.Width : 0;
+            return TextLayout.Measure(_text, f, FontSize, w, SupportRichText, LineSpacing, FontStyle).Height;
+        }
+    }
+    public float preferredWidth => PreferredWidth;
+    public float preferredHeight => PreferredHeight;
+
+    private TextSettings Settings(Font f, float size) => new()
+    {
+        Font = f, FontSize = size, Style = FontStyle, Color = Color.White, RichText = SupportRichText, Alignment = Alignment,
+        HorizontalOverflow = HorizontalOverflow, VerticalOverflow = VerticalOverflow, LineSpacing = LineSpacing, Rect = LocalRect,
+    };
+
+    private void EnsureLayout()
+    {
+        var f = EffectiveFont;
+        var r = LocalRect;
+        var key = new LayoutKey(_text, f, FontSize, FontStyle, SupportRichText, Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing,
+            ResizeTextForBestFit, ResizeTextMinSize, ResizeTextMaxSize, r.Size, r.Min);
+        if (_valid && key == _key) return;
+        _key = key;
+        _valid = true;
+        _entryKey = (-1, 0, 0);
+        _layout.Clear();
+        if (f is null) return;
+        var size = (float)FontSize;
+        if (ResizeTextForBestFit && r.Width > 0 && r.Height > 0) size = BestFitSize(f);
+        _usedSize = size;
+        TextLayout.Layout(_text, Settings(f, size), _layout);
+    }
+
+    private float BestFitSize(Font f)
+    {
+        int lo = Math.Max(1, ResizeTextMinSize), hi = Math.Max(lo, ResizeTextMaxSize);
+        var r = LocalRect;
+        var probe = new TextLayoutResult();
+        bool Fits(int size)
+        {
+            var s = Settings(f, size);
+            s.VerticalOverflow = VerticalWrapMode.Overflow;
+            TextLayout.Layout(_text, s, probe);
+            return probe.Height <= r.Height + 0.01f && probe.Width <= r.Width + 0.01f;
+        }
+        if (Fits(hi)) return hi;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (Fits(mid)) lo = mid; else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    private void EnsureGlyphs(float pixelScale, int outlinePx)
+    {
+        if (_entryKey == (GlyphCache.Generation, pixelScale, outlinePx) && _entries.Length == _layout.Glyphs.Count) return;
+        var glyphs = _layout.Glyphs;
+        if (_entries.Length != glyphs.Count) { _entries = new GlyphEntry[glyphs.Count]; _outlineEntries = new GlyphEntry[glyphs.Count]; }
+        // Rasterise what is missing in one call per face, size and style.
+        var groups = new Dictionary<(Font, int, bool), List<int>>();
+        foreach (var g in glyphs)
+        {
+            var k = (g.Face, PixelSize(g.Size, pixelScale), g.SynthBold);
+            if (!groups.TryGetValue(k, out var list)) groups[k] = list = new List<int>();
+            list.Add(g.Codepoint);
+        }
+        var generation = GlyphCache.Generation;
+        foreach (var ((face, px, bold), cps) in groups)
+        {
+            GlyphCache.Prepare(face, px, cps.ToArray(), bold);
+            if (outlinePx > 0) GlyphCache.Prepare(face, px, cps.ToArray(), bold, outlinePx);
+        }
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            var px = PixelSize(g.Size, pixelScale);
+            _entries[i] = GlyphCache.Get(g.Face, px, g.Codepoint, g.SynthBold);
+            _outlineEntries[i] = outlinePx > 0 ? GlyphCache.Get(g.Face, px, g.Codepoint, g.SynthBold, outlinePx) : _entries[i];
+        }
+        // A cache reset while preparing invalidates what was fetched first: fetch again next frame.
+        _entryKey = GlyphCache.Generation == generation ? (generation, pixelScale, outlinePx) : (-1, 0, 0);
+    }
+
+    private static int PixelSize(float size, float pixelScale) => Math.Clamp((int)MathF.Round(size * pixelScale), 1, 256);
+
+    public override void Render(IRenderDevice device)
+    {
+        if (HiddenByMask || _text.Length == 0) return;
+        EnsureLayout();
+        if (_layout.Glyphs.Count == 0) return;
+        var pixelScale = Canvas.ScaleFactor;
+        var outlinePx = OutlineWidth > 0 ? Math.Clamp((int)MathF.Round(OutlineWidth * pixelScale), 1, 8) : 0;
+        EnsureGlyphs(pixelScale, outlinePx);
+        _mesh.Clear();
+        if (ShadowOffset != Vector2.Zero && ShadowColor.A > 0)
+            AddGlyphs(_entries, pixelScale, ShadowOffset, ShadowColor, true);
+        if (outlinePx > 0 && OutlineColor.A > 0)
+            AddGlyphs(_outlineEntries, pixelScale, Vector2.Zero, OutlineColor, true);
+        AddGlyphs(_entries, pixelScale, Vector2.Zero, Color, false);
+        MeshEmitter.Emit(device, _mesh, Transform.LocalToWorld, StateTint, Material, LocalRect);
+    }
+
+    private void AddGlyphs(GlyphEntry[] entries, float pixelScale, Vector2 offset, Color flat, bool flatColour)
+    {
+        var glyphs = _layout.Glyphs;
+        var alpha = Color.A;
+        for (var i = 0; i < glyphs.Count && i < entries.Length; i++)
+        {
+            var e = entries[i];
+            if (e is null || e.IsEmpty) continue;
+            var g = glyphs[i];
+            var upp = g.Size / PixelSize(g.Size, pixelScale);
+            var x0 = g.X + e.OffsetX * upp + offset.X;
+            var top = g.Baseline - e.OffsetY * upp + offset.Y;
+            var x1 = x0 + e.Width * upp;
+            var bottom = top - e.Height * upp;
+            var c = flatColour ? flat.WithAlpha(flat.A * alpha) : g.HasColor ? g.Color.WithAlpha(g.Color.A * alpha) : flat;
+            var skewTop = g.Italic ? (top - g.Baseline) * 0.2f : 0;
+            var skewBottom = g.Italic ? (bottom - g.Baseline) * 0.2f : 0;
+            var uv = e.Uv;
+            _mesh.Add(e.Page!,
+                new Vector2(x0 + skewTop, top), new Vector2(x0 + skewBottom, bottom), new Vector2(x1 + skewBottom, bottom), new Vector2(x1 + skewTop, top),
+                new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.W), new Vector2(uv.Z, uv.W), new Vector2(uv.Z, uv.Y), c, c, c, c);
+        }
+    }
+
+    protected override void OnPopulateMesh(QuadMesh mesh) { }
+}

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using TileBlast.Art.Audio;
+using TileBlast.Engine;
+
+namespace TileBlast.Art;
+
+/// <summary>
+/// The game's art and sound: every sprite and sound a path names is painted or synthesised on first request and
+/// kept. <see cref="Install"/> registers the resource resolvers; a family of sprites is painted into its atlas pages
+/// the first time one of its sprites is asked for.
+/// </summary>
+public static class ArtKit
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, ArtAtlas> Atlases = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Sprite?> SpriteCache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> ConventionLog = new(StringComparer.Ordinal);
+
+    /// <summary>Folders under a skin folder that hold no images.</summary>
+    private static readonly string[] NonImageFolders = { "prefabs", "sounds", "loopsounds", "music", "leveljiami", "levelsnew", "atlas", "configs", "fonts", "material", "levels" };
+
+    /// <summary>Milliseconds spent painting, by family (for the start-up report).</summary>
+    public static IReadOnlyDictionary<string, double> PaintTimes => _paintTimes;
+    private static readonly Dictionary<string, double> _paintTimes = new(StringComparer.Ordinal);
+
+    /// <summary>The families the catalogue packs, plus "dynamic" for sprites painted by convention.</summary>
+    public static IReadOnlyList<string> Families => ArtCatalogue.Families;
+
+    /// <summary>Paths answered by convention so far, with the rule that painted each.</summary>
+    public static IReadOnlyDictionary<string, string> ConventionPaths => ConventionLog;
+
+    /// <summary>Registers the sprite, atlas and sound resolvers with the resources.</summary>
+    public static void Install()
+    {
+        Resources.AddResolver<Sprite>(ResolveSprite);
+        Resources.AddResolver<ArtAtlas>(ResolveAtlas);
+        Resources.AddResolver<AudioClip>(SoundBank.Resolve);
+    }
+
+    /// <summary>The atlas of a family, painted and packed on first use; null for an unknown tag.</summary>
+    public static ArtAtlas? GetAtlas(string tag)
+    {
+        var key = ResourcePath.Normalize(tag);
+        lock (Gate)
+        {
+            if (Atlases.TryGetValue(key, out var a)) return a;
+            if (key == "dynamic") return Atlases[key] = new ArtAtlas("dynamic", 1024);
+            if (!ArtCatalogue.Families.Contains(key)) return null;
+            return Atlases[key] = BuildFamily(key);
+        }
+    }
+
+    private static ArtAtlas BuildFamily(string key)
+    {
+        {
+            var sw = Stopwatch.StartNew();
+            // The pieces on every board (cubes, their hints, specials, frame borders) go first, so they share the first page.
+            var entries = ArtCatalogue.Entries.Where(e => e.Family == key)
+                .OrderBy(e => OnEveryBoard(e) ? 0 : 1).ThenByDescending(e => e.Height).ThenBy(e => e.Path, StringComparer.Ordinal).ToArray();
+            var pixels = new byte[entries.Length][];
+            Parallel.For(0, entries.Length, i => pixels[i] = entries[i].Render().ToBytes());
+            var atlas = new ArtAtlas(key, key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024);
+            for (var i = 0; i < entries.Length; i++)
+                atlas.Add(entries[i].Name, entries[i].Width, entries[i].Height, pixels[i], entries[i].Border, entries[i].PixelsPerUnit);
+            lock (_paintTimes) _paintTimes[key] = sw.Elapsed.TotalMilliseconds;
+            return atlas;
+        }
+    }
+
+    private static bool OnEveryBoard(ArtEntry e)
+    {
+        var n = e.Name.ToLowerInvariant();
+        return n.StartsWith("solidcolor", StringComparison.Ordinal) || n.StartsWith("discoball", StringComparison.Ordinal) || n.StartsWith("rocket_", StringComparison.Ordinal)
+            || n is "bomb" or "cubeglow" or "bubble" or "frame" || n.Contains("borders", StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The sprite of a path (any case, with or without a skin folder): a catalogued sprite from its atlas; else, for a
+    /// path that names an image, one painted by the words of its name; null for paths that are not images.
+    /// </summary>
+    public static Sprite? GetSprite(string path)
+    {
+        var key = ResourcePath.Normalize(ResourcePath.WithoutExtension(path));
+        lock (Gate)
+        {
+            if (SpriteCache.TryGetValue(key, out var cached)) return cached;
+        }
+        var sprite = Find(key);
+        lock (Gate) SpriteCache[key] = sprite;
+        return sprite;
+    }
+
+    private static Sprite? ResolveSprite(string key) => GetSprite(key);
+
+    private static ArtAtlas? ResolveAtlas(string key)
+    {
+        var rel = StripSkin(key, out _);
+        return rel.StartsWith("atlas/", StringComparison.Ordinal) ? GetAtlas(rel[6..]) : null;
+    }
+
+    private static Sprite? Find(string key)
+    {
+        var rel = StripSkin(key, out var underSkin);
+        var entry = ArtCatalogue.ByPath(rel);
+        if (entry is null && !rel.Contains('/')) entry = ArtCatalogue.ByName(rel);
+        if (entry is null && underSkin && LooksLikeImage(rel)) entry = ArtCatalogue.ByName(rel[(rel.LastIndexOf('/') + 1)..]);
+        if (entry is not null) return GetAtlas(entry.Family)?.GetSprite(entry.Name);
+        if (!(underSkin || rel.StartsWith("images/", StringComparison.Ordinal)) || !LooksLikeImage(rel)) return null;
+        var sw = Stopwatch.StartNew();
+        var (made, rule) = ArtConvention.Resolve(rel);
+        var px = made.Render().ToBytes();
+        Sprite sprite;
+        lock (Gate)
+        {
+            var atlas = GetAtlas("dynamic")!;
+            // Two paths may share a file name in different folders: keep each under its own key.
+            var name = atlas.Contains(made.Name) ? rel : made.Name;
+            sprite = atlas.Add(name, made.Width, made.Height, px, made.Border, made.PixelsPerUnit);
+            if (ConventionLog.TryAdd(key, rule)) Log.Debug($"art: {key} painted by convention ({rule}, {sw.Elapsed.TotalMilliseconds:0.0} ms)");
+        }
+        return sprite;
+    }
+
+    /// <summary>The path without its "SkinN/" folder.</summary>
+    public static string StripSkin(string key, out bool hadSkin)
+    {
+        hadSkin = false;
+        if (key.Length > 6 && key.StartsWith("skin", StringComparison.Ordinal) && char.IsDigit(key[4]) && key[5] == '/')
+        {
+            hadSkin = true;
+            return key[6..];
+        }
+        return key;
+    }
+
+    private static bool LooksLikeImage(string rel)
+    {
+        if (rel.Length == 0 || rel.EndsWith('/')) return false;
+        var first = rel.Contains('/') ? rel[..rel.IndexOf('/')] : "";
+        if (NonImageFolders.Contains(first)) return false;
+        return !rel.Contains("prefabs", StringComparison.Ordinal) || rel.StartsWith("images/", StringComparison.Ordinal) && !rel.Contains("/prefabs/", StringComparison.Ordinal);
+    }
+
+    /// <summary>Paints every catalogued family now (the contact sheets and the start-up budget use it).</summary>
+    public static TimeSpan PaintAll()
+    {
+        var sw = Stopwatch.StartNew();
+        // Families paint side by side; each packs its own pages, so the result does not depend on the order.
+        var built = new ArtAtlas?[ArtCatalogue.Families.Count];
+        Parallel.For(0, built.Length, i => built[i] = BuildFamily(ArtCatalogue.Families[i]));
+        lock (Gate)
+            for (var i = 0; i < built.Length; i++)
+                Atlases.TryAdd(ArtCatalogue.Families[i], built[i]!);
+        return sw.Elapsed;
+    }
+
+    /// <summary>Forgets everything painted (tests use it to measure and to compare two runs).</summary>
+    public static void ClearCaches()
+    {
+        lock (Gate)
+        {
+            Atlases.Clear();
+            SpriteCache.Clear();
+            ConventionLog.Clear();
+            _paintTimes.Clear();
+        }
+        Painters.BoardPainter.ClearCaches();
+        SoundBank.ClearCache();
+    }
+}

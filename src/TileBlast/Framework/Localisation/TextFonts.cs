@@ -1,0 +1,58 @@
+using TileBlast.Engine;
+
+namespace TileBlast.Framework;
+
+/// <summary>
+/// The text renderer's fonts (the default font of the views and its bold face), to which the language attaches its
+/// fallback font.
+/// </summary>
+public static class TextFonts
+{
+    private static readonly Dictionary<string, Font> Loaded = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The fallback font path last attached; empty before any.</summary>
+    public static string AttachedFallback { get; private set; } = "";
+
+    /// <summary>The fonts whose fallback the language sets; by default the views' default font and its bold face.</summary>
+    public static Func<IEnumerable<Font>> Targets { get; set; } = DefaultTargets;
+
+    private static IEnumerable<Font> DefaultTargets()
+    {
+        var regular = Font.Default;
+        if (regular is null) yield break;
+        yield return regular;
+        if (regular.Bold is { } bold) yield return bold;
+    }
+
+    /// <summary>
+    /// Makes the font at the resource path the only fallback of each text font (their lists are cleared first). A
+    /// font file that is missing leaves the fallbacks as they are, with a warning.
+    /// </summary>
+    public static void AttachFallback(string address)
+    {
+        AttachedFallback = address;
+        if (!Loaded.TryGetValue(address, out var font))
+        {
+            var made = Font.Load(address);
+            if (made is null)
+            {
+                Log.Warning("fallback font " + address + " is missing; the text fonts keep their fallbacks");
+                return;
+            }
+            Loaded[address] = font = made;
+        }
+        foreach (var target in Targets())
+        {
+            if (ReferenceEquals(target, font)) continue;
+            target.Fallbacks.Clear();
+            target.Fallbacks.Add(font);
+        }
+    }
+
+    public static void Reset()
+    {
+        AttachedFallback = "";
+        Targets = DefaultTargets;
+        Loaded.Clear();
+    }
+}

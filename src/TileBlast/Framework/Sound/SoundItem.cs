@@ -1,0 +1,9 @@
+using TileBlast.Engine;
+
+namespace TileBlast.Framework;
+
+/// <summary>A pooled object that carries one audio source; it has no behaviour of its own.</summary>
+public sealed class SoundItem : Component
+{
+    public AudioSource? _audioSource;
+}

@@ -1,0 +1,201 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using TileBlast.Engine;
+using TileBlast.Framework;
+
+namespace TileBlast.Player;
+
+/// <summary>
+/// The analytics logger. Every record is a flat, ordered map of text keys to text values; the logger completes it
+/// with the common fields (a running counter, the current level, master-match and side-level state, the A/B serial,
+/// the client version, the shop switch and the package type), writes it as one compact JSON object and hands it with
+/// its event id to the SDK bridge. The operating log is a lighter channel: a text id with positional values, to the
+/// native SDK and, as a named event, to the attribution SDK. Logging never fails visibly and never blocks the game.
+/// Main thread only.
+/// </summary>
+public static partial class BIClientLog
+{
+    public const string PackageType = "English";
+
+    /// <summary>The key of the attribution device id in record 4001.</summary>
+    public const string AttributionIdKey = "attribution_id";
+
+    private static uint _BI_LOG_COUNTER;
+
+    /// <summary>The map of the operating log; cleared at the start of each call, it keeps the last call's values.</summary>
+    private static readonly OrderedDictionary<string, string?> _TempDict = new(StringComparer.Ordinal);
+
+    /// <summary>The counter of the last record sent (0 before the first).</summary>
+    public static uint Counter => _BI_LOG_COUNTER;
+
+    /// <summary>Sets the counter (tests, to reach the wrap-around).</summary>
+    internal static void SetCounter(uint value) => _BI_LOG_COUNTER = value;
+
+    /// <summary>The values of the last operating log.</summary>
+    public static IReadOnlyDictionary<string, string?> LastOperatingValues => _TempDict;
+
+    /// <summary>Back to the state of a fresh start (tests, a full restart).</summary>
+    public static void ResetStatics()
+    {
+        _BI_LOG_COUNTER = 0;
+        _TempDict.Clear();
+    }
+
+    /// <summary>A new, empty record map.</summary>
+    public static OrderedDictionary<string, string?> NewRecord() => new(StringComparer.Ordinal);
+
+    // ----- general operations -----
+
+    /// <summary>Completes the record with the common fields and hands its text to the SDK bridge.</summary>
+    public static void _SendBiLogWithUserInfo(int eventId, OrderedDictionary<string, string?>? info)
+    {
+        var next = unchecked(_BI_LOG_COUNTER + 1);
+        _BI_LOG_COUNTER = next == uint.MaxValue ? 0 : next;
+
+        var record = Model(ModelKeys.UserInfo);
+        var level = record is null ? -1 : JsonEx.GetInt(record.GetValue("server", "currentLevel"));
+        var strategy = Model(ModelKeys.ABStrategy);
+        var sn = strategy is null ? " " : JsonEx.GetString(strategy.GetValue("sn"));
+
+        info ??= NewRecord();
+        info["BI_LOG_COUNTER"] = _BI_LOG_COUNTER.ToString(CultureInfo.InvariantCulture);
+        if (level != -1)
+        {
+            var isMaster = AnalyticsLinks.IsPlayMaster();
+            info["level"] = Text(level);
+            info["levelInfo"] = VmConst.NowTime;
+            info["isMaster"] = Text(isMaster);
+            info["masterIndex"] = isMaster ? Text(AnalyticsLinks.MasterStage()) : "0";
+        }
+        info["sn"] = sn;
+        info["version"] = VmConst.NowVersion;
+        info["isSideLevel"] = Text(VmConst.isInSideLevel);
+        info["SideLevelIndex"] = Text(VmConst.sideLevelIndex);
+        if (Model(ModelKeys.LayerInfo) is { } rules) info["shop_type"] = Text(rules.GetBool("is_open_shop"));
+        info["packageType"] = PackageType;
+        Deliver(eventId, ToRecordText(info));
+    }
+
+    /// <summary>A record with the common fields only.</summary>
+    public static void NO_PARAM_LOG(int eventId) => _SendBiLogWithUserInfo(eventId, null);
+
+    /// <summary>A record of positional values "param_0", "param_1", ... plus the common fields.</summary>
+    public static void BI_COMMON(int eventId, params string?[]? paramsValues)
+    {
+        if (paramsValues is null || paramsValues.Length == 0)
+        {
+            _SendBiLogWithUserInfo(eventId, null);
+            return;
+        }
+        var info = NewRecord();
+        for (var i = 0; i < paramsValues.Length; i++) info["param_" + Text(i)] = paramsValues[i];
+        _SendBiLogWithUserInfo(eventId, info);
+    }
+
+    /// <summary>
+    /// The operating log: to the native SDK (the id alone when there are no values) and as a named event, with the
+    /// same values, to the attribution SDK. No common fields.
+    /// </summary>
+    public static void SendOperatingLog(string eventId, params string?[]? paramsValues)
+    {
+        ArgumentNullException.ThrowIfNull(eventId);
+        Log.Debug("[BiClientLog]SendOperatingLog:" + eventId);
+        _TempDict.Clear();
+        string? text = null;
+        if (paramsValues is { Length: > 0 })
+        {
+            for (var i = 0; i < paramsValues.Length; i++) _TempDict["param_" + Text(i)] = paramsValues[i];
+            text = ToRecordText(_TempDict);
+        }
+        Guard("operating log " + eventId, () => AnalyticsLinks.SendOperatingLog(eventId, text is null ? null : AnalyticsLinks.Redact(text)));
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (k, v) in _TempDict) values[k] = v is null ? "" : AnalyticsLinks.Redact(v);
+        Guard("attribution event " + eventId, () => AttributionSdk.Current.LogEvent(eventId, values));
+    }
+
+    /// <summary>Writes each entry of <paramref name="extra"/> as prefix + id, with the count as value.</summary>
+    public static void _AddExtraDicInfo(OrderedDictionary<string, string?>? record, string prefix, IReadOnlyDictionary<int, int>? extra)
+    {
+        if (record is null || extra is null) return;
+        foreach (var (id, count) in extra) record[prefix + Text(id)] = Text(count);
+    }
+
+    /// <summary>Writes the list as one value, its elements in decimal joined by ",".</summary>
+    public static void _AddExtraListInfo(OrderedDictionary<string, string?>? record, string key, IEnumerable<int>? list)
+    {
+        if (record is null || list is null || string.IsNullOrEmpty(key)) return;
+        record[key] = string.Join(",", list.Select(Text));
+    }
+
+    // ----- attribution ids (no common fields, counter untouched) -----
+
+    /// <summary>Analytics record 4001 holding the attribution SDK's device id.</summary>
+    public static void BIND_ATTRIBUTION_ID(string? id)
+    {
+        var map = NewRecord();
+        map[AttributionIdKey] = id;
+        Deliver((int)BiEventTypeCommon.BI_ATTRIBUTION_BIND_ID, ToRecordText(map));
+    }
+
+    /// <summary>Analytics record -1 with {"af_device_id": id}.</summary>
+    public static void BIND_ATTRIBUTION_DEVICE_ID(string? id)
+    {
+        var map = NewRecord();
+        map["af_device_id"] = id;
+        Deliver(-1, ToRecordText(map));
+    }
+
+    // ----- texts -----
+
+    /// <summary>The record text: one compact JSON object, keys in map order, string values, null as JSON null.</summary>
+    public static string ToRecordText(IEnumerable<KeyValuePair<string, string?>> map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var sw = new StringWriter(CultureInfo.InvariantCulture);
+        using (var w = new JsonTextWriter(sw) { Formatting = Formatting.None })
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in map)
+            {
+                w.WritePropertyName(key);
+                if (value is null) w.WriteNull();
+                else w.WriteValue(value);
+            }
+            w.WriteEndObject();
+        }
+        return sw.ToString();
+    }
+
+    public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string Text(bool value) => value ? "True" : "False";
+
+    /// <summary>The shortest general form: 5 for 5.0, 0.5 for one half.</summary>
+    public static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string Text(double value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The "#0.0" form: at least one digit before the point, exactly one after, rounded.</summary>
+    public static string OneDecimal(double value) => value.ToString("0.0", CultureInfo.InvariantCulture);
+
+    // ----- delivery -----
+
+    private static BaseModel? Model(string key) => ModelManager.HasInstance ? ModelManager.Instance.GetModelByKey(key) : null;
+
+    private static void Deliver(int eventId, string text) =>
+        Guard("analytics record " + Text(eventId), () => AnalyticsLinks.SendBiLog(eventId, AnalyticsLinks.Redact(text)));
+
+    // A fault in the SDK side must never reach the feature that logged.
+    private static void Guard(string what, Action send)
+    {
+        try
+        {
+            send();
+        }
+#pragma warning disable CA1031 // analytics delivery must not break the game, whatever the SDK side throws
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Warning($"BIClientLog: {what} not delivered: {e.GetType().Name}");
+        }
+    }
+}

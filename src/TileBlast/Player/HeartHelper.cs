@@ -1,0 +1,152 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+using TileBlast.Framework;
+
+namespace TileBlast.Player;
+
+/// <summary>
+/// Lives: their number, the regeneration clock and unlimited lives, all kept in the player record's "server"
+/// subtree. Regeneration is worked out from timestamps whenever asked, never by a running timer. Lives always stay
+/// between 0 and the cap; a clock set back changes nothing until it passes the stored time again.
+/// </summary>
+public static class HeartHelper
+{
+    public const string NOTICE_CHANGE_HEART = "NOTICE_CHANGE_HEART";
+
+    /// <summary>Hours per life used when the configured period cannot work (0, negative, not a number).</summary>
+    public const float DefaultRecoveryHours = 0.5f;
+
+    /// <summary>The last period computed, in milliseconds (-1 until first computed).</summary>
+    public static float recoveryHeartTime = -1;
+
+    private static UserInfoModel? Record => UserInfoModel.Current;
+    private static JObject? Server(UserInfoModel? r) => JsonEx.Get(r?.data, "server") as JObject;
+    private static double Now => DeviceClock.UnixMilliseconds;
+
+    /// <summary>The cap of lives (at least 1).</summary>
+    public static int Cap => Math.Max(1, VmConst.HeartData.MaxHeart);
+
+    /// <summary>The regeneration period in milliseconds, from the rule configuration's hours per life.</summary>
+    public static float RecoveryHeartTime
+    {
+        get
+        {
+            var hours = LayerConfigModel.Instance?.GetFloat("SelfRecoveryHeart") ?? DefaultRecoveryHours;
+            if (!(hours > 0) || float.IsInfinity(hours))
+            {
+                Log.Warning($"SelfRecoveryHeart {hours} cannot be a period; {DefaultRecoveryHours} h is used");
+                hours = DefaultRecoveryHours;
+            }
+            recoveryHeartTime = hours * 3600f * 1000f;
+            return recoveryHeartTime;
+        }
+    }
+
+    private static int Heart(JObject s) => JsonEx.GetInt(s, "heart");
+
+    /// <summary>Applies the regeneration due since the last recovery and saves.</summary>
+    public static void ReCalculate()
+    {
+        var record = Record;
+        var s = Server(record);
+        if (record is null || s is null) return;
+        var h = Math.Max(0, Heart(s));
+        var t = JsonEx.GetDouble(s, "lastRecoveryTime");
+        var p = RecoveryHeartTime;
+        var m = Cap;
+        var now = Now;
+        var n = Math.Truncate((now - t) / p);
+        var gained = 0;
+        if (n < 0)
+        {
+            // The device clock is earlier than the running period's start: nothing regenerates, the stamp stays.
+            if (h > m) h = m;
+            s["heart"] = h;
+        }
+        else if (h + n < m)
+        {
+            gained = (int)n;
+            s["heart"] = h + gained;
+            s["lastRecoveryTime"] = t + (double)(p * gained);
+        }
+        else
+        {
+            gained = m - h;
+            s["heart"] = m;
+            s["lastRecoveryTime"] = now;
+        }
+        record.Save();
+        if (gained > 0) PlayerLinks.LogLiveCoinDetail?.Invoke("pro_hearts", "automatic_recovery_lives", gained);
+    }
+
+    /// <summary>The same as <see cref="ReCalculate"/>: the end of the next-life countdown.</summary>
+    public static void GainAHeart() => ReCalculate();
+
+    public static bool IsInfiniteStrength()
+    {
+        var end = JsonEx.GetDouble(Server(Record), "infiniteStrengthEndTime");
+        return end > Now;
+    }
+
+    /// <summary>Spends a life (nothing while unlimited lives run); at the cap the regeneration clock starts now.</summary>
+    public static void ReduceHeart()
+    {
+        var record = Record;
+        var s = Server(record);
+        if (record is null || s is null || IsInfiniteStrength()) return;
+        var h = Math.Min(Heart(s), Cap);
+        if (h >= Cap) s["lastRecoveryTime"] = Now;
+        s["heart"] = Math.Max(0, h - 1);
+        record.Save();
+    }
+
+    /// <summary>Adds a life; false (nothing changes) at or above the cap.</summary>
+    public static bool AddOneHeart()
+    {
+        var record = Record;
+        var s = Server(record);
+        if (record is null || s is null) return false;
+        var h = Heart(s);
+        if (h >= Cap) return false;
+        s["heart"] = Math.Max(0, h) + 1;
+        record.Save();
+        return true;
+    }
+
+    /// <summary>Fills lives to the cap (only when below it) and restarts the regeneration clock.</summary>
+    public static void AddFullHeart()
+    {
+        var record = Record;
+        var s = Server(record);
+        if (record is null || s is null || Heart(s) >= Cap) return;
+        s["heart"] = Cap;
+        s["lastRecoveryTime"] = Now;
+        record.Save();
+        EventManager.Instance.DispatchNotice(NOTICE_CHANGE_HEART);
+    }
+
+    /// <summary>Adds unlimited-lives time (milliseconds; grants add up) and fills lives.</summary>
+    public static void AddFullHeart(double timeOfDuration)
+    {
+        var record = Record;
+        var s = Server(record);
+        if (record is null || s is null) return;
+        var now = Now;
+        var end = JsonEx.GetDouble(s, "infiniteStrengthEndTime");
+        if (end < now) end = now;
+        s["infiniteStrengthEndTime"] = end + timeOfDuration;
+        s["heart"] = Cap;
+        s["lastRecoveryTime"] = now;
+        record.Save();
+        EventManager.Instance.DispatchNotice(NOTICE_CHANGE_HEART);
+    }
+
+    /// <summary>When the lives display changes next: the end of unlimited lives, -1 when full, else the next life.</summary>
+    public static double GetNextRecoverTimeStamp()
+    {
+        var s = Server(Record);
+        if (IsInfiniteStrength()) return JsonEx.GetDouble(s, "infiniteStrengthEndTime");
+        if (s is null || Heart(s) >= Cap) return -1;
+        return JsonEx.GetDouble(s, "lastRecoveryTime") + RecoveryHeartTime;
+    }
+}

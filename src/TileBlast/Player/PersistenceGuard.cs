@@ -1,0 +1,53 @@
+using TileBlast.Engine;
+
+namespace TileBlast.Player;
+
+/// <summary>
+/// Writes what is still unwritten when the game is paused or quits: each data owner registers one flush under its
+/// name (a later registration under the same name replaces the earlier one). The component lives on an object that
+/// survives scene switches.
+/// </summary>
+public sealed class PersistenceGuard : Component
+{
+    private static readonly Dictionary<string, Action> Flushes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Action> Heals = new(StringComparer.Ordinal);
+    private static PersistenceGuard? _instance;
+
+    /// <param name="heal">Runs at the end of every frame: reschedules a pending write that a scene switch dropped.</param>
+    public static void Watch(string name, Action flush, Action? heal = null)
+    {
+        Flushes[name] = flush;
+        if (heal is null) Heals.Remove(name); else Heals[name] = heal;
+        if (_instance is { IsAlive: true }) return;
+        var go = new GameObject("PersistenceGuard");
+        GameObject.DontDestroyOnLoad(go);
+        _instance = go.AddComponent<PersistenceGuard>();
+    }
+
+    /// <summary>Runs every flush, then writes the preference store.</summary>
+    public static void FlushAll()
+    {
+        foreach (var flush in Flushes.Values.ToArray())
+        {
+            try { flush(); }
+            catch (Exception e) { Log.Exception(e, "flush on pause or quit"); }
+        }
+        PlayerPrefs.Save();
+    }
+
+    protected override void LateUpdate()
+    {
+        foreach (var heal in Heals.Values.ToArray())
+        {
+            try { heal(); }
+            catch (Exception e) { Log.Exception(e, "pending write check"); }
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) FlushAll();
+    }
+
+    protected override void OnApplicationQuit() => FlushAll();
+}

@@ -1,0 +1,86 @@
+using System.Text.RegularExpressions;
+using TileBlast.Engine;
+
+namespace TileBlast.Protocol;
+
+/// <summary>
+/// The game's logger for anything that may carry account data. Every line is passed through <see cref="Redact"/>:
+/// the values of the login token, the SDK author code, session ids, account (sns) ids, identity numbers and real names
+/// are masked, in JSON members, in URL-encoded or key=value text, and wherever a value that was registered as a secret
+/// appears literally. Payloads (whole answers and replies) are never written at error level: <see cref="Payload"/>
+/// writes them as a warning at most, and an error line carries only its context.
+/// </summary>
+public static partial class SafeLog
+{
+    public const string Mask = "***";
+
+    // Member names whose values are secrets or personal data, compared without case.
+    private static readonly string[] SecretNames =
+    [
+        "token", "access_token", "authorCode", "author_code", "session_id", "sessionId", "old_session_id",
+        "snsId", "sns_id", "idNumber", "id_number", "citizen_id", "nameStr", "real_name", "realName",
+    ];
+
+    private static readonly HashSet<string> Secrets = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    [GeneratedRegex("(\"(?:token|access_token|authorCode|author_code|session_id|sessionId|old_session_id|snsId|sns_id|idNumber|id_number|citizen_id|nameStr|real_name|realName)\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*\"|[^,}\\]\\s]+)", RegexOptions.IgnoreCase)]
+    private static partial Regex JsonMember();
+
+    [GeneratedRegex("((?:^|[?&\\s,;{(])(?:token|access_token|authorCode|author_code|session_id|sessionId|old_session_id|snsId|sns_id|idNumber|id_number|citizen_id|nameStr|real_name|realName)\\s*[=:]\\s*)([^&\\s,;})\"]+)", RegexOptions.IgnoreCase)]
+    private static partial Regex KeyValue();
+
+    // The same members inside URL-encoded JSON ("%22token%22%3A%22...%22").
+    [GeneratedRegex("(%22(?:token|access_token|authorCode|author_code|session_id|sessionId|old_session_id|snsId|sns_id|idNumber|id_number|citizen_id|nameStr|real_name|realName)%22%3A)((?:%22)?.*?)(?=%2C|%7D|&|$)", RegexOptions.IgnoreCase)]
+    private static partial Regex EncodedMember();
+
+    /// <summary>Names of the members that are masked (for tests and for code that builds records).</summary>
+    public static IReadOnlyList<string> MaskedMembers => SecretNames;
+
+    /// <summary>Remembers a secret value (a token, an author code, a session id) so that it is masked wherever it appears.</summary>
+    public static void AddSecret(string? value)
+    {
+        if (string.IsNullOrEmpty(value) || value.Length < 4) return;
+        lock (Gate) Secrets.Add(value);
+    }
+
+    /// <summary>Forgets the registered secret values (tests, a full restart).</summary>
+    public static void ResetSecrets()
+    {
+        lock (Gate) Secrets.Clear();
+    }
+
+    public static string Redact(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? string.Empty;
+        var s = JsonMember().Replace(text, m => m.Groups[1].Value + "\"" + Mask + "\"");
+        s = EncodedMember().Replace(s, m => m.Groups[1].Value + Mask);
+        s = KeyValue().Replace(s, m => m.Groups[1].Value + Mask);
+        lock (Gate)
+            foreach (var secret in Secrets)
+                if (s.Contains(secret, StringComparison.Ordinal)) s = s.Replace(secret, Mask, StringComparison.Ordinal);
+        return s;
+    }
+
+    public static void Debug(string message) { if (Log.Enabled) Log.Debug(Redact(message)); }
+    public static void Info(string message) { if (Log.Enabled) Log.Info(Redact(message)); }
+    public static void Warning(string message) => Log.Warning(Redact(message));
+
+    /// <summary>An error line: the context only, never a payload.</summary>
+    public static void Error(string context) => Log.Error(Redact(context));
+
+    /// <summary>An exception as an error line; its message is redacted, the stack kept.</summary>
+    public static void Exception(Exception e, string context) => Log.Error(Redact(context + ": " + e));
+
+    /// <summary>A payload with its context: at most a warning, redacted.</summary>
+    public static void Payload(LogLevel level, string context, string? payload)
+    {
+        var line = Redact(context + (payload is null ? string.Empty : " " + payload));
+        switch (level)
+        {
+            case LogLevel.Debug: if (Log.Enabled) Log.Debug(line); break;
+            case LogLevel.Info: if (Log.Enabled) Log.Info(line); break;
+            default: Log.Warning(line); break;
+        }
+    }
+}

@@ -1,0 +1,281 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+using TileBlast.Engine.Net;
+using TileBlast.Framework;
+
+namespace TileBlast.Protocol;
+
+/// <summary>Names of the socket client's notices.</summary>
+public static class TCPEventType
+{
+    public const string TCP_OPENED = "tcp_opened";
+    public const string TCP_RELOAD = "tcp_load";
+    public const string TCP_CLOSE = "tcp_close";
+    public const string TCP_ERROR = "tcp_error";
+    /// <summary>The dispatch name of the bind reply.</summary>
+    public const string BIND_USER = "bind_user";
+    public const string NOTICE_CONNECTON_CLOSE = "NOTICE_CONNECTON_CLOSE";
+}
+
+/// <summary>
+/// The one WebSocket to the game server. Sends request envelopes; keeps the newest command while the socket is not
+/// open (and asks for a new login with "tcp_load" when no opening is under way); sends a heartbeat every 10 s of real
+/// time while the socket is up; passes replies to the dispatcher; treats the code 500001 as a lost login; reports
+/// opening, closing and errors as notices. The state is static; the component on the persistent object "tcpManager"
+/// only runs the per-frame heartbeat check.
+/// </summary>
+public sealed class TCP : Component
+{
+    public const string ObjectName = "tcpManager";
+    public const string HeartBeatCmd = "heart_beat";
+    public const int HeartBeatGameId = 9999;
+    public const int LostLoginCode = 500001;
+    public const float HeartBeatSeconds = 10f;
+
+    public static WebSocketClient? webSocket;
+    public static JObject? waitCmd;
+    public static bool isConnecting;
+    public static bool heartBeatSwitch;
+    public float lastCheckTime;
+
+    private static TCP? _instance;
+
+    /// <summary>Time allowed to open the socket.</summary>
+    public static TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
+    /// <summary>The request time-out from connect until a successful bind.</summary>
+    public static TimeSpan LoginTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>The bound setting; it is not applied to the open stream (the heartbeat keeps the socket alive).</summary>
+    public static TimeSpan SessionTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// The component: the one in the scene, or a new one on a persistent object.
+    /// (Stand-in for the component singleton base, which makes "(singleton) " + the type's full name.)
+    /// </summary>
+    public static TCP Instance
+    {
+        get
+        {
+            if (_instance.Alive()) return _instance!;
+            _instance = GameObject.FindObjectOfType<TCP>(true);
+            if (_instance.Alive()) return _instance!;
+            var go = new GameObject("(singleton) " + typeof(TCP).FullName);
+            GameObject.DontDestroyOnLoad(go);
+            _instance = go.AddComponent<TCP>();
+            return _instance;
+        }
+    }
+
+    /// <summary>Creates the persistent "tcpManager" object with this component unless one exists (the shell's start-up).</summary>
+    public static TCP CreateManager()
+    {
+        var existing = GameObject.FindObjectOfType<TCP>(true);
+        if (existing.Alive()) return _instance = existing!;
+        var go = new GameObject(ObjectName);
+        GameObject.DontDestroyOnLoad(go);
+        return _instance = go.AddComponent<TCP>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    // ----- connection -----
+
+    public static void Connect(string url)
+    {
+        if (webSocket is not null)
+        {
+            var old = webSocket;
+            old.OnOpen = null;
+            old.OnMessage = null;
+            old.OnClosed = null;
+            old.OnError = null;
+            old.Close();
+            webSocket = null;
+        }
+        var socket = new WebSocketClient(url)
+        {
+            ConnectTimeout = ConnectTimeout,
+            OnOpen = OnSocketOpen,
+            OnMessage = OnSocketMsg,
+            OnClosed = OnClosed,
+            OnError = OnError,
+            OnErrorDesc = OnErrorDesc,
+        };
+        webSocket = socket;
+        if (!socket.IsOpen)
+        {
+            socket.ConnectAsync();
+            isConnecting = true;
+        }
+    }
+
+    /// <summary>True: the login time-out (10 s from now until the bind); false: the bound setting, not applied to the stream.</summary>
+    public static void SetTimeOutState(bool enable) => webSocket?.SetRequestTimeout(enable ? LoginTimeout : null);
+
+    public static void Close()
+    {
+        EventManager.Instance.DispatchNotice(TCPEventType.NOTICE_CONNECTON_CLOSE);
+        if (webSocket is null) return;
+        webSocket.Close();
+        isConnecting = false;
+        heartBeatSwitch = false;
+    }
+
+    public static bool IsConnected() => NetReachability.IsReachable && webSocket is { IsOpen: true };
+
+    // ----- sending -----
+
+    public static void SendMsg(JObject data)
+    {
+        if (IsConnected())
+        {
+            webSocket!.Send(data.ToString(Formatting.None));
+            return;
+        }
+        if (data["cmd"] is JValue { Type: JTokenType.String } c && (string?)c == HeartBeatCmd) return;
+        if (waitCmd is not null) SafeLog.Warning("offline command replaced, never sent: " + Describe(waitCmd));
+        waitCmd = data;
+        if (!isConnecting) EventManager.Instance.DispatchNotice(TCPEventType.TCP_RELOAD);
+    }
+
+    /// <summary>Sends the command kept while offline, if any, and empties the slot.</summary>
+    public static void CheckUnfinished()
+    {
+        if (waitCmd is null) return;
+        var kept = waitCmd;
+        waitCmd = null;
+        SendMsg(kept);
+    }
+
+    public static void SendHeartBeat() => SendMsg(new JObject
+    {
+        ["cmd"] = HeartBeatCmd,
+        ["params"] = new JObject
+        {
+            ["userId"] = SDKBaseInfo.UserInfo.userId,
+            ["gameId"] = HeartBeatGameId,
+            ["clientId"] = SDKBaseInfo.SystemInfo.clientId,
+        },
+    });
+
+    // ----- listeners -----
+
+    public static void registerMessage(string msg, Action<object?> handler, object? scope)
+    {
+        if (ProtocolConfig.Protocols[msg] is JObject)
+        {
+            SafeLog.Debug("register network msg:" + msg);
+            NetworkManager.Instance.RegisterListener(msg, handler, scope, false);
+        }
+        else EventManager.Instance.RegisterListener(msg, handler, scope);
+    }
+
+    public static void RemoveListener(object scope) => NetworkManager.Instance.RemoveListener(scope);
+
+    // ----- heartbeat -----
+
+    public static void StartCheckTime() => heartBeatSwitch = true;
+    public static void StopCheckTime() => heartBeatSwitch = false;
+
+    protected override void Update()
+    {
+        if (!heartBeatSwitch) return;
+        var now = Time.realtimeSinceStartup;
+        if (now - lastCheckTime <= HeartBeatSeconds) return;
+        lastCheckTime = now;
+        if (IsConnected()) SendHeartBeat();
+    }
+
+    // ----- socket callbacks (main thread) -----
+
+    private static void OnSocketOpen()
+    {
+        isConnecting = false;
+        StartCheckTime();
+        EventManager.Instance.DispatchNotice(TCPEventType.TCP_OPENED);
+    }
+
+    private static void OnSocketMsg(string text)
+    {
+        JObject message;
+        try
+        {
+            if (JsonEx.Parse(text) is not JObject o)
+            {
+                SafeLog.Warning($"frame dropped: not a JSON object ({text.Length} chars)");
+                return;
+            }
+            message = o;
+        }
+        catch (JsonException e)
+        {
+            SafeLog.Warning($"frame dropped: not JSON ({text.Length} chars): {e.Message}");
+            return;
+        }
+        if (!message.ContainsKey("result")) return;
+        if (JsonEx.GetInt(message, "result", "code") == LostLoginCode)
+        {
+            Close();
+            EventManager.Instance.DispatchNotice(TCPEventType.TCP_RELOAD);
+            return;
+        }
+        try
+        {
+            NetworkManager.Instance.OnResponse(message);
+        }
+        catch (Exception e)
+        {
+            SafeLog.Exception(e, "reply handling ended: " + Describe(message));
+        }
+    }
+
+    private static void OnClosed(int code, string message)
+    {
+        isConnecting = false;
+        Close();
+        StopCheckTime();
+        EventManager.Instance.DispatchNotice(TCPEventType.TCP_CLOSE);
+    }
+
+    private static void OnError(Exception? exception)
+    {
+        if (exception is not null) SafeLog.Warning("socket error: " + exception.Message);
+        isConnecting = false;
+        Close();
+        StopCheckTime();
+        EventManager.Instance.DispatchNotice(TCPEventType.TCP_ERROR, exception?.ToString());
+    }
+
+    private static void OnErrorDesc(string reason) => SafeLog.Warning("webScoket error:" + reason);
+
+    /// <summary>The module and action of a command or reply, for log lines (never its parameters).</summary>
+    private static string Describe(JObject data)
+    {
+        var cmd = JsonEx.GetString(data["cmd"]);
+        var action = JsonEx.GetString(data, "params", "action");
+        if (action.Length == 0) action = JsonEx.GetString(data["result"] as JObject, "action");
+        return action.Length == 0 ? cmd : cmd + "_" + action;
+    }
+
+    /// <summary>Drops the connection without notices and empties the state (tests, a full restart).</summary>
+    internal static void ResetStatics()
+    {
+        if (webSocket is not null)
+        {
+            webSocket.OnOpen = null;
+            webSocket.OnMessage = null;
+            webSocket.OnClosed = null;
+            webSocket.OnError = null;
+            webSocket.OnErrorDesc = null;
+            webSocket.Close();
+        }
+        webSocket = null;
+        waitCmd = null;
+        isConnecting = false;
+        heartBeatSwitch = false;
+        _instance = null;
+    }
+}

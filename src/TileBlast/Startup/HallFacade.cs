@@ -1,0 +1,15 @@
+using TileBlast.Framework;
+
+namespace TileBlast.Startup;
+
+/// <summary>The facade hall and global code use for notices, windows and requests. One instance, made on first use.</summary>
+public partial class HallFacade : AppFacade
+{
+    private static HallFacade? _instance;
+
+    public static HallFacade Instance => _instance ??= new HallFacade();
+
+    protected HallFacade() : base("Hall") { }
+
+    internal static void ClearInstance() => _instance = null;
+}

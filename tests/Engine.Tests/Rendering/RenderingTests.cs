@@ -1,0 +1,295 @@
+using System.Numerics;
+using TileBlast.Engine.Tests.Support;
+
+namespace TileBlast.Engine.Tests.Rendering;
+
+public sealed class RenderingTests : IDisposable
+{
+    private readonly HeadlessWorld _world = new();
+    public void Dispose() => _world.Dispose();
+
+    private static SpriteRenderer Sprite(string name, Vector2 at, string layer = SortingLayers.Default, int order = 0, Transform? parent = null, Texture2D? texture = null)
+    {
+        var o = new GameObject(name);
+        if (parent is not null) o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = Engine.Sprite.FromTexture(texture ?? UiFixture.Texture(name, size: 100));
+        sr.SortingLayerName = layer;
+        sr.SortingOrder = order;
+        return sr;
+    }
+
+    [Fact]
+    public void World_renderers_draw_by_sorting_layer_then_order_then_hierarchy()
+    {
+        // All on one spot so no reordering for batching is allowed.
+        Sprite("top-layer", Vector2.Zero, "render_top_group", -5);
+        Sprite("item-high", Vector2.Zero, "render_item_group", 20);
+        var parent = new GameObject("parent");
+        Sprite("item-low-first", Vector2.Zero, "render_item_group", 10, parent.Transform);
+        Sprite("item-low-second", Vector2.Zero, "render_item_group", 10, parent.Transform);
+        Sprite("default", Vector2.Zero, SortingLayers.Default, 100);
+        Sprite("unknown-layer", Vector2.Zero, "no such layer", 101);
+
+        var device = new RecordingDevice();
+        device.Frame();
+
+        Assert.Equal(new[] { "default", "unknown-layer", "item-low-first", "item-low-second", "item-high", "top-layer" }, device.TextureRuns());
+    }
+
+    [Fact]
+    public void Batching_moves_runs_only_past_what_they_do_not_overlap()
+    {
+        var a = UiFixture.Texture("A"); var b = UiFixture.Texture("B");
+        var canvas = UiFixture.Canvas();
+        UiFixture.Image(canvas.Transform, "a1", new Vector2(-200, 0), new Vector2(100, 100), a);
+        UiFixture.Image(canvas.Transform, "b1", new Vector2(-150, 0), new Vector2(100, 100), b); // over a1
+        UiFixture.Image(canvas.Transform, "a2", new Vector2(-100, 0), new Vector2(100, 100), a); // over b1: must follow it
+        UiFixture.Image(canvas.Transform, "b2", new Vector2(200, 300), new Vector2(50, 50), b);  // alone: joins b1
+        UiFixture.Image(canvas.Transform, "a3", new Vector2(200, -300), new Vector2(50, 50), a); // alone: joins a1
+
+        var device = new RecordingDevice();
+        device.Frame();
+
+        Assert.Equal(new[] { "A", "B", "A" }, device.TextureRuns());
+        Assert.Equal(3, device.LastFrameDrawCalls);
+        // a2 (x from -150 to -50 units) is drawn after b1, which it covers.
+        var a2 = device.Quads.FindIndex(q => q.Texture == a && Math.Abs(q.X0 - (270 - 150 * 0.75f)) < 0.1f);
+        var b1 = device.Quads.FindIndex(q => q.Texture == b && Math.Abs(q.X0 - (270 - 200 * 0.75f)) < 0.1f);
+        Assert.True(b1 >= 0 && a2 > b1, $"b1 at {b1}, a2 at {a2}");
+    }
+
+    [Fact]
+    public void A_board_of_atlas_sprites_two_hundred_ui_images_and_two_texts_take_at_most_twenty_draw_calls()
+    {
+        var atlas = new SpriteAtlas("board", 512);
+        var colours = new[] { Color.Red, Color.Green, Color.Blue, Color.Yellow };
+        for (var i = 0; i < 4; i++)
+        {
+            var px = new byte[64 * 64 * 4];
+            var (r, g, bl, al) = colours[i].ToBytes();
+            for (var k = 0; k < px.Length; k += 4) { px[k] = r; px[k + 1] = g; px[k + 2] = bl; px[k + 3] = al; }
+            atlas.Add("cube" + i, 64, 64, px, pixelsPerUnit: 100);
+        }
+        var camera = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        for (var y = 0; y < 9; y++)
+            for (var x = 0; x < 9; x++)
+            {
+                var cube = new GameObject("cube");
+                cube.Transform.LocalPosition = new Vector3((x - 4) * 0.7f, (y - 4) * 0.7f, 0);
+                var sr = cube.AddComponent<SpriteRenderer>();
+                sr.Sprite = atlas.GetSprite("cube" + ((x + y) % 4));
+                sr.SortingLayerName = "render_item_group";
+                sr.SortingOrder = 10 + (8 - y) * 10;
+            }
+        var canvas = UiFixture.Canvas();
+        var frame = UiFixture.Texture("frame"); var icon = UiFixture.Texture("icon");
+        for (var i = 0; i < 100; i++)
+        {
+            var at = new Vector2(-324 + i % 10 * 72, 600 - i / 10 * 64);
+            UiFixture.Image(canvas.Transform, "frame", at, new Vector2(64, 56), frame);
+            UiFixture.Image(canvas.Transform, "icon", at, new Vector2(40, 40), icon);
+        }
+        for (var i = 0; i < 2; i++)
+        {
+            var t = UiFixture.Node(canvas.Transform, "text", new Vector2(0, -300 - i * 80), new Vector2(600, 70)).GameObject.AddComponent<Text>();
+            t.Font = UiFixture.Latin;
+            t.text = i == 0 ? "Score <color=#FFCC00>12,345</color>" : "Größe 9×9 — 九九";
+            t.OutlineWidth = 2;
+        }
+        Assert.Same(camera, Camera.Main);
+
+        _world.Step();
+
+        var calls = _world.Backend.Device.LastFrameDrawCalls;
+        Assert.InRange(calls, 3, 20);
+        Assert.True(_world.Backend.Device.LastFrameQuads >= 81 + 200, $"{_world.Backend.Device.LastFrameQuads} quads");
+    }
+
+    [Fact]
+    public void The_draw_call_counter_splits_full_batches_and_restarts_after_a_scissor()
+    {
+        var counter = new DrawCallCounter();
+        var t1 = UiFixture.Texture("t1"); var t2 = UiFixture.Texture("t2");
+        counter.BeginFrame();
+        for (var i = 0; i < DrawCallCounter.BatchQuadLimit + 10; i++) counter.Quad(t1, BlendMode.Alpha);
+        Assert.Equal(2, counter.Calls);
+        counter.Quad(t2, BlendMode.Alpha);
+        counter.Quad(t2, BlendMode.Additive);
+        Assert.Equal(4, counter.Calls);
+        counter.Break();
+        counter.Quad(t2, BlendMode.Additive);
+        Assert.Equal(5, counter.Calls);
+    }
+
+    public static TheoryData<float, float, Vector3, Vector2> CameraCases => new()
+    {
+        // size, x of the camera, world point, expected screen point (540x960, origin bottom-left)
+        { 6.4f, 0, new Vector3(0, 0, 0), new Vector2(270, 480) },
+        { 6.4f, 0, new Vector3(3.6f, 6.4f, 0), new Vector2(540, 960) },
+        { 6.4f, 0, new Vector3(-3.6f, -6.4f, 0), new Vector2(0, 0) },
+        { 3.2f, 1, new Vector3(1, 1.6f, 0), new Vector2(270, 720) },
+    };
+
+    [Theory, MemberData(nameof(CameraCases))]
+    public void Camera_maps_world_screen_and_viewport_points_both_ways(float size, float camX, Vector3 world, Vector2 screen)
+    {
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.OrthographicSize = size;
+        cam.Transform.LocalPosition = new Vector3(camX, 0, -10);
+        Assert.Same(cam, Camera.Main);
+        var s = cam.WorldToScreenPoint(world);
+        Assert.Equal(screen.X, s.X, 3);
+        Assert.Equal(screen.Y, s.Y, 3);
+        var back = cam.ScreenToWorldPoint(new Vector3(screen, 10));
+        Assert.Equal(world.X, back.X, 3);
+        Assert.Equal(world.Y, back.Y, 3);
+        Assert.Equal(0, back.Z, 3);
+        var right = cam.ViewportToWorldPoint(new Vector3(1, 0.5f, 0));
+        Assert.Equal(camX + size * 540f / 960f, right.X, 3);
+        Assert.Equal(0, right.Y, 3);
+    }
+
+    [Fact]
+    public void A_runtime_atlas_packs_many_sprites_onto_pages_and_pads_them_with_their_edges()
+    {
+        var atlas = new SpriteAtlas("test", 256);
+        for (var i = 0; i < 60; i++)
+        {
+            int w = 20 + i % 7 * 9, h = 18 + i % 5 * 11;
+            var px = new byte[w * h * 4];
+            for (var k = 0; k < px.Length; k += 4) { px[k] = (byte)i; px[k + 1] = (byte)(k / 4 % w); px[k + 2] = 7; px[k + 3] = 255; }
+            atlas.Add("s" + i, w, h, px);
+        }
+        Assert.Equal(60, atlas.SpriteCount);
+        Assert.True(atlas.Pages.Count > 1);
+        foreach (var i in new[] { 0, 17, 59 })
+        {
+            var s = atlas.GetSprite("S" + i)!;
+            var r = s.Rect;
+            Assert.Equal(Color.FromBytes((byte)i, 0, 7), s.Texture.GetPixel((int)r.X, (int)r.Y));
+            // The padding repeats the edge: the pixel left of the sprite equals its first column.
+            Assert.Equal(s.Texture.GetPixel((int)r.X, (int)r.Y + 3), s.Texture.GetPixel((int)r.X - 1, (int)r.Y + 3));
+            Assert.Equal(s.Texture.GetPixel((int)r.XMax - 1, (int)r.YMax - 1), s.Texture.GetPixel((int)r.XMax, (int)r.YMax));
+        }
+        // No two sprites of a page overlap.
+        var sprites = atlas.GetSprites().ToList();
+        for (var i = 0; i < sprites.Count; i++)
+            for (var j = i + 1; j < sprites.Count; j++)
+                if (sprites[i].Texture == sprites[j].Texture) Assert.False(sprites[i].Rect.Overlaps(sprites[j].Rect), $"{sprites[i]} overlaps {sprites[j]}");
+        Assert.Null(atlas.GetSprite("missing"));
+    }
+
+    [Fact]
+    public void A_rect_mask_cuts_quads_to_its_rect_and_drops_those_outside()
+    {
+        var canvas = UiFixture.Canvas();
+        var mask = UiFixture.Node(canvas.Transform, "mask", Vector2.Zero, new Vector2(200, 200));
+        mask.GameObject.AddComponent<RectMask2D>();
+        var tex = UiFixture.Texture("content");
+        UiFixture.Image(mask, "half", new Vector2(100, 0), new Vector2(200, 100), tex); // spans x 0..200, mask ends at 100
+        UiFixture.Image(mask, "outside", new Vector2(400, 0), new Vector2(100, 100), tex);
+
+        var device = new RecordingDevice();
+        device.Frame();
+
+        var q = Assert.Single(device.Quads);
+        // Mask right edge: x = 100 units = 270 + 75 pixels.
+        Assert.Equal(270, q.X0, 2);
+        Assert.Equal(345, q.X1, 2);
+        // The texture is cut at the same place: half of it remains.
+        Assert.Equal(0.5f, MathF.Abs(q.D.Uv.X - q.A.Uv.X) / 1f, 2);
+        Assert.DoesNotContain(device.Events, e => e.StartsWith("scissor", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_rotated_quad_under_a_mask_falls_back_to_the_scissor()
+    {
+        var canvas = UiFixture.Canvas();
+        var mask = UiFixture.Node(canvas.Transform, "mask", Vector2.Zero, new Vector2(200, 200));
+        mask.GameObject.AddComponent<RectMask2D>();
+        var img = UiFixture.Image(mask, "rotated", new Vector2(100, 0), new Vector2(200, 100), UiFixture.Texture("r"));
+        img.Transform.LocalEulerZ = 30;
+        var device = new RecordingDevice();
+        device.Frame();
+        Assert.Contains(device.Events, e => e.StartsWith("scissor", StringComparison.Ordinal));
+        Assert.Equal("noscissor", device.Events[^1]);
+    }
+
+    [Fact]
+    public void Gray_material_draws_a_desaturated_texture_and_flow_light_adds_an_additive_band()
+    {
+        var canvas = UiFixture.Canvas();
+        var tex = UiFixture.Texture("red", Color.Red);
+        var gray = UiFixture.Image(canvas.Transform, "gray", new Vector2(-200, 0), new Vector2(100, 100), tex);
+        gray.Material = Material.Gray;
+        var flow = UiFixture.Image(canvas.Transform, "flow", new Vector2(200, 0), new Vector2(300, 100), tex);
+        flow.Material = new Material(Material.FlowLightShader);
+        flow.Material.SetFloat("_MoveSpeed", 1f); // the band's centre crosses the middle of the image at about 0.7 s
+
+        _world.Step(40);
+        var device = new RecordingDevice();
+        device.Frame();
+
+        var g = device.Quads.Single(q => q.Texture == tex.Grayscale);
+        var luma = (byte)Math.Round(255 * 0.299f);
+        Assert.Equal(luma, g.Texture.Pixels[0]);
+        Assert.Equal(luma, g.Texture.Pixels[1]);
+        Assert.Contains(device.Quads, q => q.Texture == tex && q.Blend == BlendMode.Alpha);
+        var band = device.Quads.Where(q => q.Blend == BlendMode.Additive).ToList();
+        Assert.NotEmpty(band);
+        Assert.All(band, q => Assert.Same(tex.Silhouette, q.Texture));
+        Assert.All(band, q => Assert.InRange(q.X0, 270 + 50 * 0.75f - 0.1f, 270 + 350 * 0.75f + 0.1f));
+    }
+
+    [Fact]
+    public void A_camera_with_a_target_texture_draws_into_it_before_the_screen()
+    {
+        var rt = new RenderTexture(64, 64, "capture");
+        var cam = new GameObject("capture cam").AddComponent<Camera>();
+        cam.TargetTexture = rt;
+        new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        Sprite("thing", Vector2.Zero);
+        var device = new RecordingDevice();
+        device.Frame();
+        Assert.Equal(new[] { "target capture", "clear", "screen", "clear" }, device.Events);
+        Assert.Equal(2, device.Quads.Count);
+    }
+
+    public static TheoryData<FillMethod, int, float, Rect> Fills => new()
+    {
+        // method, origin, amount, expected bounds of the filled part in the 200x100 rect centred on the origin
+        { FillMethod.Horizontal, 0, 0.25f, new Rect(-100, -50, 50, 100) },
+        { FillMethod.Horizontal, 1, 0.25f, new Rect(50, -50, 50, 100) },
+        { FillMethod.Vertical, 1, 0.5f, new Rect(-100, 0, 200, 50) },
+        { FillMethod.Radial360, 2, 0.25f, new Rect(0, 0, 100, 50) },   // from the top, clockwise: the top-right quarter
+        { FillMethod.Radial360, 0, 0.5f, new Rect(-100, -50, 100, 100) }, // from the bottom, clockwise: the left half
+        { FillMethod.Radial90, 0, 1f, new Rect(-100, -50, 200, 100) },
+        { FillMethod.Radial180, 0, 0.5f, new Rect(-100, -50, 100, 100) },
+    };
+
+    [Theory, MemberData(nameof(Fills))]
+    public void A_filled_image_covers_the_part_its_method_origin_and_amount_give(FillMethod method, int origin, float amount, Rect expected)
+    {
+        var canvas = UiFixture.Canvas();
+        var img = UiFixture.Image(canvas.Transform, "fill", Vector2.Zero, new Vector2(200, 100), UiFixture.Texture("fill"));
+        img.Type = ImageType.Filled;
+        img.FillMethod = method;
+        img.FillOrigin = origin;
+        img.FillAmount = amount;
+        var device = new RecordingDevice();
+        device.Frame();
+        Assert.NotEmpty(device.Quads);
+        // Back from pixels to canvas units.
+        float x0 = (device.Quads.Min(q => q.X0) - 270) / 0.75f, x1 = (device.Quads.Max(q => q.X1) - 270) / 0.75f;
+        float y1 = (480 - device.Quads.Min(q => q.Y0)) / 0.75f, y0 = (480 - device.Quads.Max(q => q.Y1)) / 0.75f;
+        Assert.Equal(expected.XMin, x0, 1);
+        Assert.Equal(expected.XMax, x1, 1);
+        Assert.Equal(expected.YMin, y0, 1);
+        Assert.Equal(expected.YMax, y1, 1);
+        img.FillAmount = 0;
+        device.Frame();
+        Assert.Empty(device.Quads);
+    }
+}

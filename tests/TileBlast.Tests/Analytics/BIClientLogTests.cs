@@ -1,0 +1,208 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Player;
+
+namespace TileBlast.Tests.Analytics;
+
+[Collection("World")]
+public sealed class BIClientLogTests : IDisposable
+{
+    private readonly AnalyticsWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static void AllModels(bool shopOpen = true)
+    {
+        AnalyticsWorld.Model<RecordStub>("user_info", """{"userId": 77, "server": {"currentLevel": 7}}""");
+        AnalyticsWorld.Model<StrategyStub>("ABStrategy", """{"sn": "11_b"}""");
+        AnalyticsWorld.Model<RulesStub>("layer_info", "{\"is_open_shop\": " + (shopOpen ? "true" : "false") + "}");
+    }
+
+    [Fact]
+    public void A_record_is_compact_json_with_its_own_keys_then_the_common_keys_in_order()
+    {
+        AllModels();
+        VmConst.NowTime = "1700000000";
+        VmConst.isInSideLevel = true;
+        VmConst.sideLevelIndex = 4;
+        Application.SystemLanguage = "Japanese";
+        var info = BIClientLog.NewRecord();
+        info["slotX"] = "3";
+        info["slotY"] = "5";
+        info["shapeBit"] = null;
+        BIClientLog._AddExtraDicInfo(info, "goal", new Dictionary<int, int> { [1] = 12, [7] = 3 });
+
+        BIClientLog._SendBiLogWithUserInfo(204362018, info);
+
+        Assert.Equal(204362018, _w.Records[^1].Id);
+        Assert.Equal(
+            """{"slotX":"3","slotY":"5","shapeBit":null,"goal1":"12","goal7":"3","BI_LOG_COUNTER":"1","level":"7","levelInfo":"1700000000","isMaster":"False","masterIndex":"0","sn":"11_b","version":"1.1.30","isSideLevel":"True","SideLevelIndex":"4","shop_type":"True","packageType":"English"}""",
+            _w.Records[^1].Text);
+    }
+
+    [Fact]
+    public void Missing_models_leave_their_fields_out_and_the_serial_blank()
+    {
+        BIClientLog.NO_PARAM_LOG(204360005);
+
+        Assert.Equal(["BI_LOG_COUNTER", "sn", "version", "isSideLevel", "SideLevelIndex", "packageType"], _w.LastKeys);
+        Assert.Equal(" ", (string?)_w.Last["sn"]);
+
+        // A record without a readable level still counts as the level 0 when the record exists.
+        AnalyticsWorld.Model<RecordStub>("user_info", """{"server": {"currentLevel": "oops"}}""");
+        BIClientLog.NO_PARAM_LOG(204360005);
+        Assert.Equal("0", (string?)_w.Last["level"]);
+        Assert.False(_w.Last.ContainsKey("shop_type"));
+    }
+
+    [Fact]
+    public void The_counter_starts_at_one_and_skips_the_largest_value()
+    {
+        BIClientLog.NO_PARAM_LOG(1);
+        Assert.Equal("1", (string?)_w.Last["BI_LOG_COUNTER"]);
+
+        BIClientLog.SetCounter(4294967293);
+        var seen = new List<string?>();
+        for (var i = 0; i < 3; i++)
+        {
+            BIClientLog.NO_PARAM_LOG(1);
+            seen.Add((string?)_w.Last["BI_LOG_COUNTER"]);
+        }
+        Assert.Equal(["4294967294", "0", "1"], seen);
+    }
+
+    [Fact]
+    public void Positional_values_become_param_keys_and_an_empty_list_sends_the_common_fields_only()
+    {
+        AllModels();
+        BIClientLog.BI_COMMON(204361160, "FacebookConnectBtn", null, "x");
+        Assert.Equal(["param_0", "param_1", "param_2"], _w.LastKeys.Take(3));
+        Assert.Equal(JTokenType.Null, _w.Last["param_1"]!.Type);
+
+        BIClientLog.BI_COMMON(9, Array.Empty<string>());
+        var common = _w.Records[^1].Text!;
+        BIClientLog.BI_COMMON(9, null);
+        var none = _w.Records[^1].Text!;
+        BIClientLog.NO_PARAM_LOG(9);
+        var plain = _w.Records[^1].Text!;
+        static string WithoutCounter(string t) { var o = JObject.Parse(t); o.Remove("BI_LOG_COUNTER"); return o.ToString(); }
+        Assert.Equal(WithoutCounter(plain), WithoutCounter(common));
+        Assert.Equal(WithoutCounter(plain), WithoutCounter(none));
+    }
+
+    [Fact]
+    public void An_event_key_named_like_a_common_field_keeps_its_place_and_takes_the_common_value()
+    {
+        AllModels();
+        var info = BIClientLog.NewRecord();
+        info["level"] = "999";
+        info["booster"] = "3";
+        BIClientLog._SendBiLogWithUserInfo(5, info);
+
+        Assert.Equal(["level", "booster", "BI_LOG_COUNTER"], _w.LastKeys.Take(3));
+        Assert.Equal("7", (string?)_w.Last["level"]);
+        Assert.Equal(1, _w.LastKeys.Count(k => k == "level"));
+    }
+
+    [Theory]
+    [InlineData(false, 12, "False", "0")]
+    [InlineData(true, 12, "True", "12")]
+    public void The_master_match_fields_follow_the_match_state(bool inMatch, int stage, string isMaster, string masterIndex)
+    {
+        AllModels();
+        AnalyticsLinks.IsPlayMaster = () => inMatch;
+        AnalyticsLinks.MasterStage = () => stage;
+        BIClientLog.NO_PARAM_LOG(5);
+        Assert.Equal(isMaster, (string?)_w.Last["isMaster"]);
+        Assert.Equal(masterIndex, (string?)_w.Last["masterIndex"]);
+    }
+
+    [Fact]
+    public void Spread_maps_and_lists_write_decimal_texts_and_ignore_missing_arguments()
+    {
+        var record = BIClientLog.NewRecord();
+        record["boostersOwned3"] = "old";
+        BIClientLog._AddExtraDicInfo(record, "boostersOwned", new Dictionary<int, int> { [3] = 2, [-4] = -1 });
+        BIClientLog._AddExtraDicInfo(record, "goal", null);
+        BIClientLog._AddExtraDicInfo(null, "goal", new Dictionary<int, int> { [1] = 1 });
+        BIClientLog._AddExtraListInfo(record, "levels", [3, 17, 40]);
+        BIClientLog._AddExtraListInfo(record, "", [1]);
+        BIClientLog._AddExtraListInfo(record, "none", null);
+
+        Assert.Equal(
+            """{"boostersOwned3":"2","boostersOwned-4":"-1","levels":"3,17,40"}""",
+            BIClientLog.ToRecordText(record));
+    }
+
+    [Fact]
+    public void Numbers_are_written_the_same_under_any_culture()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            Assert.Equal(["0.5", "5", "-12", "2.3", "0.0", "1234567.9"],
+                new[] { BIClientLog.Text(0.5f), BIClientLog.Text(5.0f), BIClientLog.Text(-12), BIClientLog.OneDecimal(2.25),
+                    BIClientLog.OneDecimal(0.04), BIClientLog.OneDecimal(1234567.89) });
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void The_operating_log_reaches_the_native_sdk_and_the_attribution_service()
+    {
+        BIClientLog.SendOperatingLog("PASS_LEVEL_12");
+        Assert.Equal(("PASS_LEVEL_12", (string?)null), _w.OperatingLogs[^1]);
+        Assert.Equal("PASS_LEVEL_12", _w.Attribution.Events[^1].Name);
+        Assert.Empty(_w.Attribution.Events[^1].Values);
+
+        BIClientLog.SendOperatingLog("USE_ITEM_3", "a", "b");
+        Assert.Equal(("USE_ITEM_3", (string?)"""{"param_0":"a","param_1":"b"}"""), _w.OperatingLogs[^1]);
+        Assert.Equal(new Dictionary<string, string> { ["param_0"] = "a", ["param_1"] = "b" }, _w.Attribution.Events[^1].Values);
+        Assert.Empty(_w.Records);
+        Assert.Equal(0u, BIClientLog.Counter);
+    }
+
+    [Fact]
+    public void Device_id_records_carry_no_common_fields_and_leave_the_counter_alone()
+    {
+        AllModels();
+        BIClientLog.NO_PARAM_LOG(1);
+        BIClientLog.BIND_ATTRIBUTION_ID("dev-1");
+        BIClientLog.BIND_ATTRIBUTION_DEVICE_ID("dev-1");
+        BIClientLog.NO_PARAM_LOG(1);
+
+        Assert.Equal((4001, (string?)"""{"attribution_id":"dev-1"}"""), _w.Records[1]);
+        Assert.Equal((-1, (string?)"""{"af_device_id":"dev-1"}"""), _w.Records[2]);
+        Assert.Equal("2", (string?)_w.Last["BI_LOG_COUNTER"]);
+    }
+
+    [Fact]
+    public void A_failing_sdk_side_never_reaches_the_caller()
+    {
+        AnalyticsLinks.SendBiLog = (_, _) => throw new InvalidOperationException("native side gone");
+        AnalyticsLinks.SendOperatingLog = (_, _) => throw new InvalidOperationException("native side gone");
+
+        BIClientLog.NO_PARAM_LOG(1);
+        BIClientLog.SendOperatingLog("OPEN_SHOP_1");
+
+        Assert.Equal("OPEN_SHOP_1", _w.Attribution.Events[^1].Name);
+        Assert.Equal(2, _w.LogLines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("not delivered", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Secrets_are_masked_before_a_record_leaves_the_game()
+    {
+        AnalyticsLinks.Redact = t => t.Replace("tok-secret", "***", StringComparison.Ordinal);
+        BIClientLog.BI_COMMON(3, "tok-secret");
+        BIClientLog.SendOperatingLog("X", "tok-secret");
+
+        Assert.DoesNotContain("tok-secret", _w.Records[^1].Text!, StringComparison.Ordinal);
+        Assert.DoesNotContain("tok-secret", _w.OperatingLogs[^1].Text!, StringComparison.Ordinal);
+    }
+}

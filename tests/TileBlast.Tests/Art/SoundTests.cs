@@ -1,0 +1,92 @@
+using TileBlast.Art;
+using TileBlast.Art.Audio;
+using TileBlast.Engine;
+
+namespace TileBlast.Tests.Art;
+
+[Collection("World")]
+public sealed class SoundTests : IDisposable
+{
+    private readonly HeadlessWorld _world = new();
+
+    public SoundTests() => ArtKit.Install();
+
+    public void Dispose() => _world.Dispose();
+
+    private static (float Peak, double Mean) Stats(AudioClip c)
+    {
+        var peak = c.Samples.Max(MathF.Abs);
+        var mean = c.Samples.Average(v => (double)v);
+        return (peak, mean);
+    }
+
+    [Fact]
+    public void Every_effect_is_a_short_clean_clip_below_full_scale()
+    {
+        var faults = new List<string>();
+        foreach (var name in SoundBank.EffectNames)
+        {
+            var c = Resources.Load<AudioClip>("Skin1/sounds/" + name);
+            if (c is null) { faults.Add(name + ": none"); continue; }
+            var (peak, mean) = Stats(c);
+            if (c.SampleRate != 44100 || c.Channels != 1) faults.Add($"{name}: format");
+            if (c.Length is < 0.05f or > 3f) faults.Add($"{name}: {c.Length:0.00} s");
+            if (peak is >= 1f or < 0.3f) faults.Add($"{name}: peak {peak:0.000}");
+            if (Math.Abs(mean) > 1e-3) faults.Add($"{name}: DC {mean:0.0000}");
+            if (Math.Abs(c.Samples[0]) > 0.01f || Math.Abs(c.Samples[^1]) > 0.01f) faults.Add($"{name}: clicks at an edge");
+        }
+        Assert.Empty(faults);
+    }
+
+    [Theory]
+    [InlineData("Skin1/music/map1", 8, 30)]
+    [InlineData("Skin1/music/gameplay1", 8, 30)]
+    [InlineData("Skin1/loopSounds/stg_dance", 4, 30)]
+    [InlineData("Skin1/loopSounds/adplane_Fly", 1, 30)]
+    public void Loops_have_their_length_and_play_on_across_the_seam(string path, float min, float max)
+    {
+        var c = Resources.Load<AudioClip>(path);
+        Assert.NotNull(c);
+        Assert.InRange(c.Length, min, max);
+        var (peak, mean) = Stats(c);
+        Assert.True(peak < 1f && peak > 0.3f, $"peak {peak}");
+        Assert.True(Math.Abs(mean) < 1e-3, $"DC {mean}");
+        var s = c.Samples;
+        var steps = new float[s.Length - 1];
+        for (var i = 1; i < s.Length; i++) steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
+        Array.Sort(steps);
+        var usual = steps[(int)(steps.Length * 0.999)];
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= usual, $"seam step {MathF.Abs(s[0] - s[^1])} against {usual}");
+    }
+
+    [Theory]
+    [InlineData("ui_click")]
+    [InlineData("UI_CLICK")]
+    [InlineData("sounds/ui_click")]
+    [InlineData("Skin3/sounds/ui_click.wav")]
+    public void An_effect_is_found_by_name_or_path_in_any_case(string path) =>
+        Assert.Same(SoundBank.Get("ui_click"), Resources.Load<AudioClip>(path));
+
+    [Fact]
+    public void Unknown_names_fall_back_by_keyword_then_to_a_soft_pop()
+    {
+        Assert.Null(Resources.Load<AudioClip>("qwerty"));
+        Assert.Null(Resources.Load<AudioClip>("Skin1/images/game_show/solidColor1"));
+        Assert.NotNull(Resources.Load<AudioClip>("mystery_coin_shower"));
+        var pop = Resources.Load<AudioClip>("Skin1/sounds/qwerty");
+        Assert.NotNull(pop);
+        Assert.InRange(pop.Length, 0.05f, 1f);
+    }
+
+    [Fact]
+    public void Synthesis_is_deterministic_one_by_one_or_side_by_side()
+    {
+        var names = SoundBank.EffectNames.Where((_, i) => i % 9 == 0).ToList();
+        var first = names.ToDictionary(n => n, n => SoundBank.Get(n).Samples);
+        var m = SoundBank.Get("music/gameplay1").Samples;
+        SoundBank.ClearCache();
+        SoundBank.Preload(names);
+        foreach (var n in names) Assert.Equal(first[n], SoundBank.Get(n).Samples);
+        Assert.Equal(m, SoundBank.Get("music/gameplay1").Samples);
+    }
+}

@@ -1,0 +1,287 @@
+using TileBlast.Board;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using Timer = TileBlast.Framework.Timer;
+
+namespace TileBlast.Tests.Assets;
+
+/// <summary>Pools keyed by template name, as the pool registry keeps them: clones made on demand, returns recorded.</summary>
+internal sealed class StubPools : IPathPools
+{
+    public readonly Dictionary<string, (GameObject Template, int Preload)> Pools = new();
+    public readonly List<GameObject> Returned = new();
+
+    public bool ContainPath(string key) => Pools.ContainsKey(key);
+
+    public GameObject? Spawn(string key)
+    {
+        if (!Pools.TryGetValue(key, out var p)) return null;
+        var clone = GameObject.Instantiate(p.Template);
+        clone.SetActive(false);
+        return clone;
+    }
+
+    public void Return(GameObject clone)
+    {
+        clone.SetActive(false);
+        Returned.Add(clone);
+    }
+
+    public void AddObjectPoolEx(string key, GameObject template, int preload, int capacity, bool persist) => Pools.TryAdd(key, (template, preload));
+}
+
+[Collection("World")]
+public sealed class AssetTests : IDisposable
+{
+    private readonly ServiceWorld _w = new(gameResources: false);
+    private readonly Dictionary<string, SpriteAtlas> _atlases = new();
+    private readonly Dictionary<string, Sprite> _loose = new();
+    private readonly StubPools _pools = new();
+
+    public AssetTests()
+    {
+        ResourceManager.ResetAssets();
+        ResourceManager.Pools = _pools;
+        Resources.AddResolver<SpriteAtlas>(p => _atlases.GetValueOrDefault(p));
+        Resources.AddResolver<Sprite>(p => _loose.GetValueOrDefault(p));
+    }
+
+    public void Dispose()
+    {
+        ResourceManager.ResetAssets();
+        _w.Dispose();
+    }
+
+    private static Sprite Pixel(string name) => new(name, new Texture2D(name, 1, 1), new Rect(0, 0, 1, 1));
+
+    private SpriteAtlas Atlas(string tag, params string[] sprites)
+    {
+        var atlas = new SpriteAtlas(tag, 64);
+        foreach (var s in sprites) atlas.Add(s, 1, 1, new byte[4]);
+        _atlases["skin1/atlas/" + tag] = atlas;
+        return atlas;
+    }
+
+    private void Loose(string path) => _loose[ResourcePath.Normalize(path)] = Pixel(path[(path.LastIndexOf('/') + 1)..]);
+
+    [Theory]
+    [InlineData("Skin0/images/UI_Rocket", true)]
+    [InlineData("Skin1/images/UI_Rocket", true)]
+    [InlineData("Skin5/images/UI_Rocket", true)]
+    [InlineData("Skin6/images/UI_Rocket", true)]
+    [InlineData("UI_Rocket", true)]
+    [InlineData("UI_Rocket(Clone)", true)]
+    [InlineData("Skin2/images/UI_Rocket", false)]
+    [InlineData("skin3/images/UI_Rocket", false)]
+    [InlineData("Skin4/images/UI_Rocket", false)]
+    public void Atlases_serve_every_folder_but_skin2_to_skin4(string name, bool found)
+    {
+        Atlas("game_ui", "UI_Rocket");
+        ResourceManager.PreloadAtlasResByType("game");
+        Assert.Equal(found, ResourceManager.GetSprite(name) is not null);
+    }
+
+    [Fact]
+    public void The_first_atlas_added_answers_and_the_answer_is_kept_under_the_name_asked()
+    {
+        var first = Atlas("game", "bomb");
+        Atlas("game_ui", "bomb", "star");
+        ResourceManager.PreloadAtlasResByType("game");
+        Assert.Equal(new[] { "Skin1/Atlas/game", "Skin1/Atlas/game_ui" }, ResourceManager.atlasAsset.Keys);
+        var sprite = ResourceManager.GetSprite("Skin1/images/game_show/bomb(Clone)");
+        Assert.Same(first.GetSprite("bomb"), sprite);
+        Assert.Same(sprite, ResourceManager.atlasSprites["Skin1/images/game_show/bomb"]);
+
+        // A name no atlas holds is searched again next time.
+        Assert.Null(ResourceManager.GetSprite("coin"));
+        Assert.False(ResourceManager.atlasSprites.ContainsKey("coin"));
+        ResourceManager.atlasAsset["Skin1/Atlas/extra"] = LoadedAtlas.Of(Atlas("extra", "coin"))!;
+        Assert.NotNull(ResourceManager.GetSprite("coin"));
+    }
+
+    [Fact]
+    public void A_typed_sprite_load_tries_the_atlases_before_the_loose_sprite_and_only_the_untyped_load_logs_a_miss()
+    {
+        Loose("Skin1/images/ui/game_ui/UI_Rocket");
+        Loose("Skin1/images/ui/game_ui/UI_Bomb");
+        var atlas = Atlas("game_ui", "UI_Rocket");
+        ResourceManager.PreloadAtlasResByType("game");
+        Assert.Same(atlas.GetSprite("UI_Rocket"), ResourceManager.Load<Sprite>("Skin1/images/ui/game_ui/UI_Rocket"));
+        Assert.Equal("UI_Bomb", ResourceManager.Load<Sprite>("Skin1/images/ui/game_ui/UI_Bomb")!.Name);
+
+        Assert.Null(ResourceManager.Load<Sprite>("Skin1/nothing"));
+        Assert.Null(ResourceManager.Load("Skin1/nothing", typeof(GameObject)));
+        Assert.DoesNotContain(_w.Logged(LogLevel.Error), l => l.Contains("nothing", StringComparison.Ordinal));
+        Assert.Null(ResourceManager.Load("Skin1/nothing"));
+        Assert.Contains("Resources Load Error::Skin1/nothing", _w.Logged(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_component_type_loads_as_the_component_of_its_template()
+    {
+        Templates.Register("Skin1/prefabs/sound_prefabs/SoundPrefab", () =>
+        {
+            var o = new GameObject("SoundPrefab");
+            o.AddComponent<SoundItem>();
+            return o;
+        });
+        Assert.NotNull(ResourceManager.Load<SoundItem>("Skin1/prefabs/sound_prefabs/SoundPrefab"));
+        Assert.Null(ResourceManager.Load<AudioSource>("Skin1/prefabs/sound_prefabs/SoundPrefab"));
+    }
+
+    [Fact]
+    public void Board_frames_use_the_atlases_only_for_skin1_then_the_preloaded_sprites()
+    {
+        var atlas = Atlas("game", "bomb");
+        ResourceManager.PreloadAtlasResByType("game");
+        var loose = Pixel("bomb");
+        ResourceManager.spritePool["bomb"] = loose;
+        Assert.Same(atlas.GetSprite("bomb"), ResourceManager.GetFrame("bomb", "Skin1/"));
+        Assert.Same(loose, ResourceManager.GetFrame("bomb", "Skin2/"));
+        Assert.Null(ResourceManager.GetFrame("rocket", "Skin1/"));
+    }
+
+    [Fact]
+    public void An_effect_returns_to_its_pool_after_its_life_calling_the_action_first()
+    {
+        _pools.AddObjectPoolEx("effect_bomb_dj01", new GameObject("effect_bomb_dj01"), 10, 0, false);
+        var calls = new List<string>();
+        var effect = ResourceManager.CreateEffect("effect_bomb_dj01", 2, () => calls.Add(_pools.Returned.Count == 0 ? "before return" : "after return"));
+        Assert.NotNull(effect);
+        Assert.True(effect.ActiveSelf);
+        _w.Step(59, 1f / 30);
+        Assert.Empty(calls);
+        _w.Step(3, 1f / 30);
+        Assert.Equal(new[] { "before return" }, calls);
+        Assert.Equal(new[] { effect }, _pools.Returned);
+        Assert.False(effect.ActiveSelf);
+    }
+
+    [Fact]
+    public void Effects_without_a_pool_a_life_of_minus_one_or_a_destroyed_effect_never_come_back()
+    {
+        Assert.Null(ResourceManager.CreateEffect("effect_unknown", 2, () => Assert.Fail("no action")));
+        Assert.Null(Timer.Manager);
+
+        _pools.AddObjectPoolEx("effect_star_reach", new GameObject("effect_star_reach"), 20, 0, false);
+        var calls = 0;
+        var kept = ResourceManager.CreateEffect("effect_star_reach", -1, () => calls++);
+        var destroyed = ResourceManager.CreateEffect("effect_star_reach", 1.5f, () => calls++);
+        GameObject.Destroy(destroyed);
+        _w.Step(240);
+        Assert.Equal(0, calls);
+        Assert.Empty(_pools.Returned);
+        Assert.True(kept!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Atlases_by_kind_load_once_and_the_action_always_runs()
+    {
+        Atlas("game");
+        Atlas("goal");
+        Atlas("medal_match");
+        var done = 0;
+        ResourceManager.PreloadAtlasResByType("game", () => done++);
+        Assert.Equal(new[] { "Skin1/Atlas/game", "Skin1/Atlas/goal" }, ResourceManager.atlasAsset.Keys);
+        var loaded = ResourceManager.atlasAsset["Skin1/Atlas/game"];
+        ResourceManager.PreloadAtlasResByType("game", () => done++);
+        Assert.Same(loaded, ResourceManager.atlasAsset["Skin1/Atlas/game"]);
+        ResourceManager.PreloadAtlasResByType("level", () => done++);
+        Assert.Equal(2, ResourceManager.atlasAsset.Count);
+        ResourceManager.PreloadAtlasResByType("hall", () => done++);
+        Assert.Equal(4, done);
+        Assert.Equal(3, ResourceManager.atlasAsset.Count);
+        Assert.Contains("<color=yellow>PreloadAtlasResByType   level</color>", _w.Logged(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_request_hook_delivers_a_kept_or_loaded_atlas_and_nothing_for_a_missing_one()
+    {
+        ResourceManager.PreloadAtlasRes();
+        ResourceManager.PreloadAtlasRes();
+        var goal = Atlas("goal", "goal_icon");
+        var delivered = new List<SpriteAtlas>();
+        SpriteAtlasManager.AtlasRequested += (_, _) => { };
+        Assert.Same(goal, SpriteAtlasManager.Request("goal"));
+        Assert.Same(goal, ResourceManager.atlasAsset["Skin1/Atlas/goal"].Asset);
+        Assert.Single(SpriteAtlasManager.Atlases, a => ReferenceEquals(a, goal));
+
+        Assert.Null(SpriteAtlasManager.Request("missing"));
+        Assert.False(ResourceManager.atlasAsset.ContainsKey("Skin1/Atlas/missing"));
+    }
+
+    [Fact]
+    public void The_release_runs_its_steps_in_order_and_keeps_the_common_sounds()
+    {
+        var steps = new List<string>();
+        ResourceManager.ReleaseHooks.ClearWindows = () => steps.Add("windows");
+        ResourceManager.ReleaseHooks.ClearCamera = () => steps.Add("camera");
+        // The level sounds are unloaded between the windows and the sprites.
+        Log.Sink = (level, text) =>
+        {
+            if (!text.Contains("Releas", StringComparison.Ordinal)) return;
+            if (text.Contains("ReleaseSprite", StringComparison.Ordinal)) steps.Add("sounds " + string.Join(",", _w.Device.Calls));
+            steps.Add(text);
+        };
+        AssetMemory.UnloadingUnused += () => steps.Add("unload unused");
+
+        ResourceManager.PreloadCommonSounds(LevelPreloadTables._commonSound, true);
+        ResourceManager.LevelAssets.LoadSound("booster_dice");
+        ResourceManager.spritePool["bomb"] = Pixel("bomb");
+        ResourceManager.borderSprites = [Pixel("border0")];
+        ResourceManager.atlasAsset["Skin1/Atlas/game"] = LoadedAtlas.Of(Atlas("game", "bomb"))!;
+        Assert.NotNull(ResourceManager.GetSprite("bomb"));
+        var gray = ResourceManager.GetUIGrayMaterial();
+        _w.Device.ClearCalls();
+        var collects = AssetMemory.CollectCount;
+
+        ResourceManager.Release();
+
+        Assert.Equal(new[] { "windows", "sounds unload skin1/sounds/booster_dice", "<color=red>ReleaseSprite</color>", "<color=red>ReleasAtlas</color>", "camera", "unload unused" }, steps);
+        Assert.Equal(new[] { "unload skin1/sounds/booster_dice" }, _w.Device.Calls);
+        Assert.Equal(collects + 1, AssetMemory.CollectCount);
+        Assert.Empty(ResourceManager.loadedAudioName);
+        Assert.Null(ResourceManager.borderSprites);
+        Assert.Null(ResourceManager.GetFrame("bomb", "Skin2/"));
+        Assert.Null(ResourceManager.GetSprite("bomb"));
+        Assert.Same(gray, ResourceManager.GetUIGrayMaterial());
+        Assert.True(gray.IsGray);
+        Assert.Contains("ui_click", AndroidAudioPlayer.soundObj!.LoadedSounds);
+
+        // Atlas sprites come back once their atlas is loaded again.
+        ResourceManager.PreloadAtlasResByType("game");
+        Assert.NotNull(ResourceManager.GetSprite("bomb"));
+    }
+
+    [Fact]
+    public void The_level_preload_keeps_the_first_sprite_of_a_name_one_pool_per_template_and_skips_what_is_missing()
+    {
+        Loose("Skin1/images/game_show/bomb");
+        Loose("Skin3/images/game_show/bomb");
+        Templates.Register("Skin1/prefabs/Items/Crate", () => new GameObject("Crate"));
+        Templates.Register("Skin2/prefabs/Items/Crate", () => new GameObject("Crate2"));
+        var loader = ResourceManager.LevelAssets;
+        loader.Load(PreloadItem.Of("Skin1/", "images/game_show/bomb"));
+        loader.Load(PreloadItem.Of("Skin3/", "images/game_show/bomb"));
+        loader.Load(PreloadItem.Of("Skin1/", "prefabs/Items/Crate"));
+        loader.Load(PreloadItem.Of("Skin2/", "prefabs/Items/Crate"));
+        loader.Load(PreloadItem.Of("Skin1/", "images/missing"));
+        loader.Load(PreloadItem.Of("Skin1/", "prefabs/Items/Missing"));
+        loader.Load(PreloadItem.Of("Skin1/", "prefabs/effects/Cube"));
+
+        Assert.Same(_loose["skin1/images/game_show/bomb"], ResourceManager.spritePool["bomb"]);
+        Assert.Single(ResourceManager.spritePool);
+        Assert.Equal("Crate", _pools.Pools["Crate"].Template.Name);
+        Assert.Equal(new[] { "Crate" }, _pools.Pools.Keys);
+        Assert.Empty(_w.Logged(LogLevel.Error));
+
+        Assert.False(loader.HasBorderSprites);
+        var atlas = Atlas("game", "borders_3_1");
+        ResourceManager.PreloadAtlasResByType("game");
+        loader.LoadBorderSprites(LevelPreloadTables.BorderSprites.Take(4).Select(p => PreloadItem.Of("Skin1/", p)).ToList());
+        Assert.True(loader.HasBorderSprites);
+        Assert.Equal(4, ResourceManager.borderSprites!.Length);
+        Assert.Same(atlas.GetSprite("borders_3_1"), ResourceManager.borderSprites[2]);
+        Assert.Null(ResourceManager.borderSprites[0]);
+    }
+}

@@ -1,0 +1,83 @@
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Tests.Assets;
+
+namespace TileBlast.Tests.Localisation;
+
+[Collection("World")]
+public sealed class ViewBindingTests : IDisposable
+{
+    private readonly ServiceWorld _w = new();
+    private readonly string _root = Directory.CreateTempSubdirectory("tb-fonts-").FullName;
+
+    public void Dispose()
+    {
+        InputRegex.OpenTip = t => Log.Info("tip: " + t);
+        _w.Dispose();
+        Directory.Delete(_root, true);
+    }
+
+    [Fact]
+    public void The_name_field_check_drives_the_buttons_the_tip_and_the_text()
+    {
+        Application.SystemLanguage = "English";
+        Word.Init();
+        var tips = new List<string>();
+        InputRegex.OpenTip = tips.Add;
+        var view = new GameObject("team_name");
+        var check = view.AddComponent<InputRegex>();
+        check.txtContent = new GameObject("field").AddComponent<InputField>();
+        check.btnNext = new GameObject("next");
+        check.btnDisable = new GameObject("disabled");
+
+        check.txtContent.text = "Té";
+        check.OnInputChange();
+        Assert.Equal("T", check.txtContent.text);
+        Assert.Equal(new[] { Word.GetWord(InputRegex.TipWordKey) }, tips);
+        Assert.False(check.btnNext.ActiveSelf);
+        Assert.True(check.btnDisable.ActiveSelf);
+
+        check.txtContent.text = "Blue Team";
+        check.OnInputChange();
+        Assert.Equal("Blue Team", check.txtContent.text);
+        Assert.Single(tips);
+        Assert.True(check.btnNext.ActiveSelf);
+        Assert.False(check.btnDisable.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_confirmation_label_is_written_when_the_component_is_made()
+    {
+        Application.SystemLanguage = "German";
+        Word.Init();
+        LanguageUI.temp_language = "English";
+        var label = new GameObject("desc");
+        var text = label.AddComponent<Text>();
+        label.AddComponent<checklanguagechange>();
+        Assert.Equal("Dein Spiel ist auf Deutsch. Zu Englisch wechseln? Das Spiel startet neu.", text.text);
+    }
+
+    [Fact]
+    public void The_fallback_font_becomes_the_only_fallback_and_a_missing_one_changes_nothing()
+    {
+        var fonts = Path.Combine(ServiceWorld.GameResources, "Fonts");
+        Directory.CreateDirectory(Path.Combine(_root, "Fonts", "German"));
+        File.Copy(Path.Combine(fonts, "Comfortaa-Bold.ttf"), Path.Combine(_root, "Fonts", "German", "German.ttf"));
+        Resources.AddRoot(_root);
+        var regular = Font.Load("Fonts/Comfortaa-Regular")!;
+        var cjk = Font.Load("Fonts/DroidSansFallbackFull")!;
+        regular.Fallbacks.Add(cjk);
+        TextFonts.Targets = () => [regular];
+
+        Application.SystemLanguage = "Japanese";
+        LanguageManager.Instance.GetCurrentLanguage();
+        Assert.Equal(new[] { cjk }, regular.Fallbacks);
+        Assert.Contains(_w.Logged(LogLevel.Warning), l => l.Contains(LanguageManager.JapaneseFallbackFont, StringComparison.Ordinal));
+
+        Application.SystemLanguage = "German";
+        LanguageManager.Instance.GetCurrentLanguage();
+        Assert.Equal(new[] { "German" }, regular.Fallbacks.Select(f => f.Name));
+        LanguageManager.Instance.GetCurrentLanguage();
+        Assert.Single(regular.Fallbacks);
+    }
+}

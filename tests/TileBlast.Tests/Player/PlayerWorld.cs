@@ -1,0 +1,76 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Player;
+using TileBlast.Tests.Support;
+
+namespace TileBlast.Tests.Player;
+
+/// <summary>
+/// A fresh world for the player data: engine and bus reset, a wall clock that moves only when told, the built-in
+/// configuration files, every link of the player data unwired, and the requests sent recorded.
+/// </summary>
+public sealed class PlayerWorld : IDisposable
+{
+    public static readonly DateTimeOffset Start = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public GameWorld World { get; } = new GameWorld().CaptureLog();
+    public ManualTimeProvider Clock { get; } = new(Start);
+    public List<(string Key, JObject? Params)> Requests { get; } = new();
+    public List<(string Notice, object? Payload)> Notices { get; } = new();
+
+    public PlayerWorld()
+    {
+        ResetShared();
+        Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        DeviceClock.Provider = Clock;
+        PlayerLinks.Request = (key, p, _) => Requests.Add((key, p));
+    }
+
+    private static void ResetShared()
+    {
+        Singletons.ForgetAll();
+        PlayerLinks.Reset();
+        PropHelper.Reset();
+        LayerConfigModel.ResetStatics();
+        VmConst.ResetProcessFlags();
+    }
+
+    public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>Makes the player record (from what is stored now) and registers it.</summary>
+    public UserInfoModel Record()
+    {
+        var r = new UserInfoModel();
+        ModelManager.Instance._RegisterModel(r);
+        return r;
+    }
+
+    public LayerConfigModel Rules()
+    {
+        var m = new LayerConfigModel();
+        ModelManager.Instance._RegisterModel(m);
+        return m;
+    }
+
+    /// <summary>Records every delivery of the named notices.</summary>
+    public void Listen(params string[] notices)
+    {
+        foreach (var n in notices) EventManager.Instance.RegisterListener(n, p => Notices.Add((n, p)), this);
+    }
+
+    public void Step(int frames = 1) => World.Step(frames);
+
+    /// <summary>What a scene switch does to the timers.</summary>
+    public static void SceneSwitch() => TileBlast.Framework.Timer.CancelAllRegisteredTimers();
+
+    public IEnumerable<string> Logged => World.LogLines.Select(l => l.Text);
+
+    public static JObject Stored(string key) => JObject.Parse(PlayerPrefs.GetString(key));
+
+    public void Dispose()
+    {
+        ResetShared();
+        World.Dispose();
+    }
+}

@@ -1,0 +1,251 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.WebSockets;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace TileBlast.Tests.Support;
+
+/// <summary>
+/// A real game server for tests, on 127.0.0.1 and a free port: the gate's HTTP GET ("/game_info") and the WebSocket
+/// ("/ws") that speaks the game's JSON frames. Each test scripts it: <see cref="On"/> answers a protocol key (module
+/// + "_" + action; "bind_user" alone), <see cref="Gate"/> answers the gate, and the session handles push, drop and
+/// raw frames. Without a script a request is answered {"cmd", "result": {"code": 0, "action"}}; heartbeats are
+/// recorded and not answered. Later features add their own handlers the same way (teams, chat, purchases).
+/// </summary>
+public sealed class LoopbackServer : IAsyncDisposable, IDisposable
+{
+    public delegate Task<JObject?> Handler(JObject request, ServerSession session);
+
+    private readonly WebApplication _app;
+    private readonly ConcurrentDictionary<string, Handler> _handlers = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<ServerSession> _sessions = new();
+    private readonly SemaphoreSlim _sessionArrived = new(0);
+    private int _disposed;
+
+    private LoopbackServer(WebApplication app) => _app = app;
+
+    public int Port { get; private set; }
+    public string HttpBase => $"http://127.0.0.1:{Port}";
+    public string SocketUrl => $"ws://127.0.0.1:{Port}/ws";
+
+    /// <summary>Refuse WebSocket upgrades (HTTP 403).</summary>
+    public volatile bool RefuseSockets;
+
+    /// <summary>Answers the gate: (query user_id) → (status, body). Default: 200 with {"host": SocketUrl}.</summary>
+    public Func<string, (int Status, string Body)>? Gate { get; set; }
+
+    /// <summary>The user ids the gate was asked for, in order.</summary>
+    public ConcurrentQueue<string> GateRequests { get; } = new();
+
+    /// <summary>Whether received frames are kept in <see cref="Received"/> (off for long runs).</summary>
+    public volatile bool Record = true;
+
+    /// <summary>Every frame received over every session, as text, in order of arrival.</summary>
+    public ConcurrentQueue<string> Received { get; } = new();
+
+    public IEnumerable<ServerSession> Sessions => _sessions;
+
+    public static async Task<LoopbackServer> StartAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { EnvironmentName = "Test" });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
+        var app = builder.Build();
+        var server = new LoopbackServer(app);
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        app.MapGet("/game_info", server.HandleGate);
+        app.Map("/ws", server.HandleSocket);
+        await app.StartAsync().ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.Port = new Uri(address).Port;
+        return server;
+    }
+
+    public static LoopbackServer Start() => StartAsync().GetAwaiter().GetResult();
+
+    /// <summary>Scripts the answer to a protocol key; a null reply sends nothing.</summary>
+    public void On(string key, Handler handler) => _handlers[key] = handler;
+
+    public void On(string key, Func<JObject, ServerSession, JObject?> handler) =>
+        _handlers[key] = (r, s) => Task.FromResult(handler(r, s));
+
+    /// <summary>The protocol key of a request frame: module + "_" + action, or the module alone.</summary>
+    public static string KeyOf(JObject request)
+    {
+        var cmd = (string?)request["cmd"] ?? "";
+        var action = request["params"]?["action"]?.Type == JTokenType.String ? (string?)request["params"]!["action"] : null;
+        return string.IsNullOrEmpty(action) ? cmd : cmd + "_" + action;
+    }
+
+    /// <summary>The default success reply of a request.</summary>
+    public static JObject Ok(JObject request, JObject? extra = null)
+    {
+        var result = new JObject { ["code"] = 0 };
+        if (request["params"]?["action"] is JValue { Type: JTokenType.String } a) result["action"] = a.DeepClone();
+        if (extra is not null) foreach (var p in extra.Properties()) result[p.Name] = p.Value.DeepClone();
+        return new JObject { ["cmd"] = request["cmd"]?.DeepClone(), ["result"] = result };
+    }
+
+    /// <summary>Waits for the next session that opens (real time).</summary>
+    public async Task<ServerSession> NextSessionAsync(TimeSpan timeout)
+    {
+        if (!await _sessionArrived.WaitAsync(timeout).ConfigureAwait(false)) throw new TimeoutException("no WebSocket session opened");
+        return _sessions.Last();
+    }
+
+    /// <summary>Waits for the next session that opens, from a test's own thread.</summary>
+    public ServerSession NextSession(TimeSpan? timeout = null) => NextSessionAsync(timeout ?? TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+
+    /// <summary>The frames received so far whose key is not the heartbeat.</summary>
+    public List<JObject> Requests() => Received.Select(Parse).Where(o => o is not null && (string?)o["cmd"] != "heart_beat").Select(o => o!).ToList();
+
+    private static JObject? Parse(string text)
+    {
+        try { return JToken.Parse(text) as JObject; }
+        catch (JsonException) { return null; }
+    }
+
+    private Task HandleGate(HttpContext context)
+    {
+        var user = context.Request.Query["user_id"].ToString();
+        GateRequests.Enqueue(user);
+        var (status, body) = Gate?.Invoke(user) ?? (200, new JObject { ["host"] = SocketUrl }.ToString(Formatting.None));
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json";
+        return context.Response.WriteAsync(body);
+    }
+
+    private async Task HandleSocket(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest || RefuseSockets)
+        {
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return;
+        }
+        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        var session = new ServerSession(socket);
+        _sessions.Enqueue(session);
+        _sessionArrived.Release();
+        var buffer = new byte[16 * 1024];
+        var message = new MemoryStream();
+        try
+        {
+            while (socket.State == WebSocketState.Open)
+            {
+                var r = await socket.ReceiveAsync(buffer, session.Aborted).ConfigureAwait(false);
+                if (r.MessageType == WebSocketMessageType.Close)
+                {
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None).ConfigureAwait(false);
+                    break;
+                }
+                message.Write(buffer, 0, r.Count);
+                if (!r.EndOfMessage) continue;
+                var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
+                message.SetLength(0);
+                if (Record)
+                {
+                    Received.Enqueue(text);
+                    session.Received.Enqueue(text);
+                }
+                var request = Parse(text);
+                if (request is null || (string?)request["cmd"] == "heart_beat") continue;
+                var reply = _handlers.TryGetValue(KeyOf(request), out var handler)
+                    ? await handler(request, session).ConfigureAwait(false)
+                    : Ok(request);
+                if (reply is not null) await session.PushAsync(reply).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ConnectionAbortedException)
+        {
+            // The client went away or the test dropped the session.
+        }
+        finally
+        {
+            session.MarkEnded();
+        }
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        foreach (var s in _sessions) s.Drop();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        try { await _app.StopAsync(cts.Token).ConfigureAwait(false); }
+        catch (OperationCanceledException) { }
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+}
+
+/// <summary>One WebSocket connection on the server side.</summary>
+public sealed class ServerSession
+{
+    private readonly WebSocket _socket;
+    private readonly SemaphoreSlim _send = new(1, 1);
+    private readonly CancellationTokenSource _abort = new();
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    internal ServerSession(WebSocket socket) => _socket = socket;
+
+    internal CancellationToken Aborted => _abort.Token;
+
+    /// <summary>The frames this session received, as text.</summary>
+    public ConcurrentQueue<string> Received { get; } = new();
+
+    public Task Ended => _ended.Task;
+
+    internal void MarkEnded() => _ended.TrySetResult();
+
+    public Task PushAsync(JObject message) => SendTextAsync(message.ToString(Formatting.None));
+
+    public void Push(JObject message) => PushAsync(message).GetAwaiter().GetResult();
+
+    /// <summary>Sends any text as one text frame (also text that is not JSON).</summary>
+    public async Task SendTextAsync(string text)
+    {
+        await _send.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            if (_socket.State != WebSocketState.Open) return;
+            await _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or IOException) { }
+        finally { _send.Release(); }
+    }
+
+    public void SendText(string text) => SendTextAsync(text).GetAwaiter().GetResult();
+
+    /// <summary>Drops the connection without a close handshake (as a lost network would).</summary>
+    public void Drop()
+    {
+        _abort.Cancel();
+        try { _socket.Abort(); } catch (ObjectDisposedException) { }
+    }
+
+    /// <summary>Closes the connection with a close frame from the server.</summary>
+    public void Close(WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure, string reason = "") =>
+        CloseAsync(status, reason).GetAwaiter().GetResult();
+
+    public async Task CloseAsync(WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure, string reason = "")
+    {
+        await _send.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            if (_socket.State == WebSocketState.Open)
+                await _socket.CloseOutputAsync(status, reason, CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or IOException) { }
+        finally { _send.Release(); }
+    }
+}
