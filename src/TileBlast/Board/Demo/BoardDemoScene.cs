@@ -1,0 +1,160 @@
+using System.Numerics;
+using TileBlast.Board.Testing;
+using TileBlast.Engine;
+using TileBlast.Framework;
+
+namespace TileBlast.Board.Demo;
+
+/// <summary>
+/// A scene that shows the board on its own: a packaged level on the stand-in level screen, seen through a camera
+/// that fits the board to the window over the level background. Mouse taps play it; with the robot on, the robot
+/// tester plays by itself at normal speed.
+/// </summary>
+public static class BoardDemoScene
+{
+    public const string Name = "board_demo";
+    public const int BuildIndex = 103;
+    public const int DemoLevel = 2;
+    public const string BackgroundSprite = "Skin1/images/bg/level_bg";
+
+    /// <summary>Registers the scene; <paramref name="robot"/> makes the robot play it.</summary>
+    public static void Register(bool robot) => SceneManager.Register(Name, BuildIndex, _ => Build(robot));
+
+    /// <summary>Builds the scene's objects in the loaded scene and returns its driver.</summary>
+    public static BoardDemo Build(bool robot)
+    {
+        BoardLook.Install();
+        var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObject.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camObject.AddComponent<Camera>();
+        cam.BackgroundColor = Color.FromBytes(46, 34, 92);
+
+        var bg = new GameObject("background");
+        var bgSprite = bg.AddComponent<SpriteRenderer>();
+        bgSprite.Sprite = Resources.Load<Sprite>(BackgroundSprite);
+        bgSprite.SortingLayerName = SortingLayers.Default;
+        bgSprite.SortingOrder = -1000;
+
+        var screen = StandInLevelScreen.Create();
+        var demo = screen.GameObject.AddComponent<BoardDemo>();
+        demo.Camera = cam;
+        demo.Background = bg.Transform;
+        demo.Screen = screen;
+        demo.Robot = robot;
+        demo.Level = DemoLevel;
+        var listener = screen.GameObject.AddComponent<BoardTapListener>();
+        listener.Demo = demo;
+        listener.TouchCamera = p =>
+        {
+            var w = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0));
+            return new Vector2(w.X, w.Y);
+        };
+        if (robot)
+        {
+            RobotHelper.CurrentLevel = () => demo.Level;
+            RobotHelper.SetCurrentLevel = v => demo.Level = v;
+            if (!RobotHelper.IsInRobotState) RegularRobotTester.ChangeRobotStatus();
+            // The robot tester normally races; here it plays at the speed a player sees.
+            Time.TimeScale = 1;
+        }
+        demo.StartDemoLevel();
+        return demo;
+    }
+}
+
+/// <summary>Drives the demo: starts the level, fits the camera and background, adds the cell borders, replays finished games.</summary>
+public sealed class BoardDemo : Component
+{
+    public Camera? Camera;
+    public Transform? Background;
+    public StandInLevelScreen? Screen;
+    public bool Robot;
+    public int Level = BoardDemoScene.DemoLevel;
+    /// <summary>Seconds a finished game stays on screen before it starts again (player mode).</summary>
+    public float ReplayDelay = 1.5f;
+
+    [NotCloned] private GameObject? _bordered;
+    [NotCloned] private float _finishedFor;
+
+    /// <summary>Starts the demo level (or, for the robot, lets it enter its game).</summary>
+    public void StartDemoLevel()
+    {
+        if (Screen is null) return;
+        if (Robot) { Screen.Restart(); return; }
+        var lv = Screen.LevelSource(Level);
+        if (lv is null) { Log.Error("board demo: no level " + Level); return; }
+        Screen.StartLevel(lv, Level);
+        Decorate();
+    }
+
+    protected override void LateUpdate()
+    {
+        var s = Screen;
+        if (s is null || !s.IsAlive) return;
+        if (s.boardRoot.Alive() && s.boardRoot != _bordered) Decorate();
+        Fit();
+        if (Robot || !s.finished) { _finishedFor = 0; return; }
+        _finishedFor += Time.DeltaTime;
+        if (_finishedFor >= ReplayDelay)
+        {
+            _finishedFor = 0;
+            s.Restart();
+        }
+    }
+
+    /// <summary>One border per cell of the new board, under the board root so it goes with the board.</summary>
+    private void Decorate()
+    {
+        var s = Screen!;
+        if (!s.boardRoot.Alive() || s.level is null) return;
+        _bordered = s.boardRoot;
+        var template = Resources.Load<GameObject>("Skin1/Prefabs/Items/SlotBorder");
+        if (template is null) return;
+        var flags = s.level.borderFlags;
+        for (var i = 0; i < s.cells.Count && i < flags.Count; i++)
+        {
+            var cell = s.cells[i];
+            var border = GameObject.Instantiate(template, s.boardRoot!.Transform);
+            border.Transform.LocalPosition = cell.Transform.LocalPosition;
+            border.GetComponent<SlotBorder>()!.SetBorder(flags[i]);
+        }
+        Fit();
+    }
+
+    /// <summary>The board with its frame fills the window's width (or its height, less room above and below).</summary>
+    private void Fit()
+    {
+        var cam = Camera;
+        var lv = Screen?.level;
+        if (cam is null || lv is null) return;
+        var w = Math.Max(1, lv.GetWidth());
+        var h = Math.Max(1, lv.GetHeight());
+        var aspect = Math.Max(0.1f, cam.Aspect);
+        var size = MathF.Max((w + 1.4f) / aspect / 2, (h + 5f) / 2);
+        cam.OrthographicSize = size;
+        var centre = new Vector3(0, -1 + size * 0.08f, -10);
+        cam.Transform.Position = centre;
+        if (Background is { } bg && bg.GameObject.GetComponent<SpriteRenderer>()?.Sprite is { } sprite)
+        {
+            var world = sprite.WorldSize;
+            var k = MathF.Max(2 * size * aspect / Math.Max(0.01f, world.X), 2 * size / Math.Max(0.01f, world.Y));
+            bg.Position = new Vector3(centre.X, centre.Y, 0);
+            bg.LocalScale = new Vector3(k, k, 1);
+        }
+    }
+}
+
+/// <summary>Taps on the demo board: the cell under a released touch gets the level screen's tap.</summary>
+public sealed class BoardTapListener : AbstractTapListener
+{
+    public BoardDemo? Demo;
+
+    public override void TouchStarted(Vector2 position) { }
+    public override void TouchMoved(Vector2 position) { }
+
+    public override void TouchEnded(Vector2 position)
+    {
+        if (Demo is null || Demo.Robot || _blockRequests > 0 || Demo.Screen is not { } screen) return;
+        if (GetTouchedCell(position) is { } cell) screen.OnTouchEnd(cell);
+    }
+}
