@@ -18,7 +18,7 @@ public static class BoardEffects
     {
         var o = new GameObject(name);
         var ctrl = o.AddComponent<CubeBreakCtrl>();
-        var flash = Burst(o, "flash", GlowSprite, 1, 0.22f, 0f, new MinMax(1.5f, 1.7f), BlendMode.Additive, 0);
+        var flash = Burst(o, "flash", GlowSprite, 1, 0.22f, 0f, new MinMax(1.5f, 1.7f), BlendMode.Alpha, 0);
         flash.StartColorMin = flash.StartColorMax = new Color(1, 1, 1, 0.7f);
         flash.SizeOverLifetime = AnimationCurve.Linear(0, 0.6f, 1, 1.3f);
         var shards = Burst(o, "shards", ShardSprite, 9, 0.55f, 4.5f, new MinMax(0.16f, 0.3f), BlendMode.Alpha, 1);
@@ -32,7 +32,7 @@ public static class BoardEffects
         shards.SizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0.35f);
         shards.EndColor = new Color(1, 1, 1, 0.2f);
         ctrl.part = shards;
-        var dust = Burst(o, "sparks", GlowSprite, 6, 0.4f, 2.5f, new MinMax(0.25f, 0.4f), BlendMode.Additive, 2);
+        var dust = Burst(o, "sparks", GlowSprite, 6, 0.4f, 2.5f, new MinMax(0.25f, 0.4f), BlendMode.Alpha, 2);
         dust.StartColorMin = new Color(1, 1, 0.85f, 0.9f);
         dust.StartColorMax = new Color(1, 0.95f, 0.7f, 0.6f);
         dust.Drag = 2f;
@@ -43,10 +43,10 @@ public static class BoardEffects
     public static GameObject BuildPop(string name)
     {
         var o = new GameObject(name);
-        var flash = Burst(o, "flash", GlowSprite, 1, 0.35f, 0f, new MinMax(2.4f, 2.6f), BlendMode.Additive, 0);
+        var flash = Burst(o, "flash", GlowSprite, 1, 0.35f, 0f, new MinMax(2.4f, 2.6f), BlendMode.Alpha, 0);
         flash.StartColorMin = flash.StartColorMax = new Color(1, 0.95f, 0.75f, 0.85f);
         flash.SizeOverLifetime = AnimationCurve.Linear(0, 0.4f, 1, 1.4f);
-        var ring = Burst(o, "ring", GlowSprite, 16, 0.5f, 5f, new MinMax(0.3f, 0.45f), BlendMode.Additive, 1);
+        var ring = Burst(o, "ring", GlowSprite, 16, 0.5f, 5f, new MinMax(0.3f, 0.45f), BlendMode.Alpha, 1);
         ring.StartColorMin = new Color(1, 0.9f, 0.45f);
         ring.StartColorMax = new Color(1, 1, 0.9f);
         ring.StartSpeed = new MinMax(3.5f, 5.5f);

@@ -63,6 +63,7 @@ public static class BoardDemoScene
 }
 
 /// <summary>Drives the demo: starts the level, fits the camera and background, adds the cell borders, replays finished games.</summary>
+[UpdateOrder(2000)]
 public sealed class BoardDemo : Component
 {
     public Camera? Camera;
@@ -75,6 +76,7 @@ public sealed class BoardDemo : Component
 
     [NotCloned] private GameObject? _bordered;
     [NotCloned] private float _finishedFor;
+    [NotCloned] private readonly HashSet<Shape> _faded = new();
 
     /// <summary>Starts the demo level (or, for the robot, lets it enter its game).</summary>
     public void StartDemoLevel()
@@ -93,6 +95,7 @@ public sealed class BoardDemo : Component
         if (s is null || !s.IsAlive) return;
         if (s.boardRoot.Alive() && s.boardRoot != _bordered) Decorate();
         Fit();
+        FadeEntering(s);
         if (Robot || !s.finished) { _finishedFor = 0; return; }
         _finishedFor += Time.DeltaTime;
         if (_finishedFor >= ReplayDelay)
@@ -100,6 +103,30 @@ public sealed class BoardDemo : Component
             _finishedFor = 0;
             s.Restart();
         }
+    }
+
+    /// <summary>
+    /// Pieces dropping in from above the board fade in as they cross its top edge, so the refill seems to come out
+    /// of the board rather than out of the sky.
+    /// </summary>
+    private void FadeEntering(StandInLevelScreen s)
+    {
+        var h = s.level?.GetHeight() ?? 0;
+        if (h <= 0 || s.cells.Count < h) return;
+        var top = s.cells[h - 1].Transform.Position.Y + 0.5f;
+        foreach (var cell in s.cells)
+        {
+            if (cell.shape is not { } shape || !shape.IsAlive || shape.sprite is null) continue;
+            var y = shape.Transform.Position.Y;
+            var alpha = Math.Clamp(top + 0.5f - y, 0f, 1f);
+            if (alpha < 1)
+            {
+                shape.SetOpacity(alpha);
+                _faded.Add(shape);
+            }
+            else if (_faded.Remove(shape)) shape.SetOpacity(1);
+        }
+        if (_faded.Count > 0) _faded.RemoveWhere(static x => !x.IsAlive || x.slot is null);
     }
 
     /// <summary>One border per cell of the new board, under the board root so it goes with the board.</summary>
