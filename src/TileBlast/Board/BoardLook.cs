@@ -31,11 +31,24 @@ public static class BoardLook
         SlotBorder.BorderSprite = static i => ResourceManager.borderSprites is { } b && i >= 0 && i < b.Length ? b[i] : null;
         SlotBorder.Arrange = ArrangeBorderPiece;
         ParticleSystem.WorldToScreen = static p => RenderContext.ToPixels(p);
+        SkipDrawingWhenHeadless();
     }
+
+    /// <summary>
+    /// A run without a window shows nothing, so the frame is not drawn into the null device: headless play (tests,
+    /// the robot) keeps its speed however many board pieces and effects there are. A window draws as always.
+    /// </summary>
+    public static void SkipDrawingWhenHeadless()
+    {
+        if (Graphics.Device is NullRenderDevice) RenderPipeline.Override ??= SkipDrawing;
+    }
+
+    private static readonly Action<IRenderDevice> SkipDrawing = static _ => { };
 
     /// <summary>Puts back the links <see cref="Install"/> set.</summary>
     public static void Uninstall()
     {
+        if (RenderPipeline.Override == SkipDrawing) RenderPipeline.Override = null;
         SlotBorder.Arrange = null;
         SlotBorder.BorderSprite = static _ => null;
         ParticleSystem.WorldToScreen = ParticleSystem.DefaultWorldToScreen;

@@ -17,11 +17,24 @@ public sealed class ShapeSprite : Component, IHasColor
         get
         {
             if (_renderer is not null && _renderer.IsAlive) return _renderer;
-            return _renderer = GameObject.GetComponent<SpriteRenderer>() ?? GameObject.AddComponent<SpriteRenderer>();
+            if (GameObject.GetComponent<SpriteRenderer>() is { } kept) return _renderer = kept;
+            _renderer = GameObject.AddComponent<SpriteRenderer>();
+            _renderer.Enabled = false;
+            return _renderer;
         }
     }
 
-    public Sprite? Sprite { get => Renderer.Sprite; set => Renderer.Sprite = value; }
+    /// <summary>The sprite drawn; without one the renderer is switched off, so empty looks cost the frame nothing.</summary>
+    public Sprite? Sprite
+    {
+        get => Renderer.Sprite;
+        set
+        {
+            var r = Renderer;
+            r.Sprite = value;
+            r.Enabled = value is not null;
+        }
+    }
     public Sprite? sprite { get => Sprite; set => Sprite = value; }
     public Color Color { get => Renderer.Color; set => Renderer.Color = value; }
     public Color color { get => Color; set => Color = value; }
