@@ -57,6 +57,7 @@ public static class BoardDemoScene
             // The robot tester normally races; here it plays at the speed a player sees.
             Time.TimeScale = 1;
         }
+        BoardDemoHud.Build(demo);
         demo.StartDemoLevel();
         return demo;
     }
