@@ -157,7 +157,8 @@ public sealed class HallTaskModel : Singleton<HallTaskModel>
     {
         var result = new Dictionary<string, int[]>(StringComparer.Ordinal);
         if (node is JObject o)
-            foreach (var p in o.Properties()) result[p.Name] = JsonEx.GetIntArray(p.Value);
+            foreach (var p in o.Properties())
+                result[p.Name] = p.Value is JArray a ? a.Select(JsonEx.GetInt).ToArray() : Array.Empty<int>();
         return result;
     }
 
