@@ -178,4 +178,24 @@ public sealed class MasterMatchTests : IDisposable
         Assert.Equal(1, m.GetStage());
         Assert.Equal("{\"stage\": [", PlayerPrefs.GetString(MasterMatchModel.BackupKey));
     }
+
+    [Fact]
+    public void TheDecorationsSwapWithTheLevelModel()
+    {
+        _w.Record();
+        var m = Match();
+        var master = new GameObject("master");
+        var normal = new GameObject("normal");
+        var swap = new GameObject("swap").AddComponent<MaterHelperForNodeShow>();
+        swap.masterNodes = new[] { master };
+        swap.normalNodes = new[] { normal };
+        _w.Step();
+        Assert.Equal((false, true), (master.ActiveSelf, normal.ActiveSelf));
+
+        m.UpdateData(Entry("s", 2, 2));
+        Assert.Equal((true, false), (master.ActiveSelf, normal.ActiveSelf));
+        MonthActivityHelper.SetInSideLevel(true, 1);
+        FeatureWorld.Send(VmConst.Event.NOTICE_CHANGE_LEVEL_MODEL);
+        Assert.Equal((false, true), (master.ActiveSelf, normal.ActiveSelf));
+    }
 }
