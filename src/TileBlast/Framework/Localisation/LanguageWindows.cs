@@ -61,12 +61,11 @@ public partial class LanguageUI : BaseWindow
         window.mask = 0.7f;
         window.maskAniTime = 0.3f;
         var root = window.Transform;
-        var panel = UiBuild.Frame(root, new Vector2(600, 640), "", "title_banner_blue");
+        var panel = UiBuild.Frame(root, new Vector2(600, 560), "", "title_banner_blue");
         WordLabel.Bind(panel.Transform.Find("ribbon/title")!.GameObject.GetComponent<Text>()!, TitleKey);
         var p = panel.Transform;
-        UiBuild.Image(p, "globe", "icon_info", UiBuild.Top, new Vector2(0, -150), new Vector2(96, 96));
         // The three languages, each named in its own language; the one in use is hidden on the first frame.
-        var list = UiBuild.Node(p, "languages", UiBuild.Middle, new Vector2(0, -70), new Vector2(440, 360));
+        var list = UiBuild.Node(p, "languages", UiBuild.Middle, new Vector2(0, -20), new Vector2(440, 360));
         var vlg = list.GameObject.AddComponent<VerticalLayoutGroup>();
         vlg.Spacing = 22;
         vlg.ChildAlignment = TextAnchor.MiddleCenter;
