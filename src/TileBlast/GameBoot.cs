@@ -30,6 +30,7 @@ public static class GameBoot
         Player.SyncModels.Provide(Framework.ModelManager.Instance);
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
+        Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>
