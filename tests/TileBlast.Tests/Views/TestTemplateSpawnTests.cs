@@ -1,37 +1,26 @@
 using TileBlast.Engine;
 using TileBlast.Framework;
-using TileBlast.Tests.Assets;
+using TileBlast.Tests.Framework;
 
 namespace TileBlast.Tests.Views;
 
 [Collection("World")]
 public sealed class TestTemplateSpawnTests : IDisposable
 {
-    private readonly HeadlessWorld _world = new();
+    private readonly FrameworkWorld _w = new();
 
-    public TestTemplateSpawnTests()
-    {
-        ResourceManager.ResetAssets();
-        Templates.Register(TestTemplateSpawn.TemplatePath, () => new GameObject("SoundPrefab"));
-    }
+    public void Dispose() => _w.Dispose();
 
-    public void Dispose()
+    [Fact]
+    public void On_start_two_copies_are_spawned_from_the_pool_of_the_sound_template()
     {
-        ResourceManager.ResetAssets();
-        _world.Dispose();
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void On_start_two_copies_are_spawned_through_the_pools_or_copied_without_them(bool withPools)
-    {
-        var pools = new StubPools();
-        if (withPools) ResourceManager.Pools = pools;
+        // The game's own sound template when one is registered, else a stand-in.
+        if (!Templates.Has(TestTemplateSpawn.TemplatePath)) Templates.Register(TestTemplateSpawn.TemplatePath, () => new GameObject("SoundPrefab"));
         var test = new GameObject("spawn").AddComponent<TestTemplateSpawn>();
-        _world.Step();
+        _w.Step();
         Assert.Equal(2, test.spawned.Count);
-        Assert.All(test.spawned, o => Assert.True(o.ActiveSelf && o.Name.StartsWith("SoundPrefab", StringComparison.Ordinal)));
-        Assert.Equal(withPools, pools.ContainPath(TestTemplateSpawn.PoolKey));
+        Assert.All(test.spawned, o => Assert.True(o.ActiveSelf && o.Name.StartsWith("SoundPrefab", StringComparison.OrdinalIgnoreCase)));
+        Assert.True(PathPool.Instance.ContainPath(TestTemplateSpawn.PoolKey));
+        Assert.Equal(2, PathPool.Instance.PoolOf(TestTemplateSpawn.PoolKey)!.CountAll);
     }
 }

@@ -2,13 +2,11 @@ using TileBlast.Engine;
 
 namespace TileBlast.Framework;
 
-/// <summary>
-/// A test of the object pools: on start it loads the sound template and spawns two copies through the pool
-/// registry (plain copies while no registry is installed).
-/// </summary>
+/// <summary>A test of the object pools: on start it loads the sound template and spawns two copies through the pool registry.</summary>
 public class TestTemplateSpawn : Component
 {
     public const string TemplatePath = "Skin1/prefabs/sound_prefabs/SoundPrefab";
+    /// <summary>Pools are keyed by the template's file name.</summary>
     public const string PoolKey = "SoundPrefab";
 
     /// <summary>The copies made.</summary>
@@ -22,12 +20,11 @@ public class TestTemplateSpawn : Component
             Log.Error("Resources Load Error::" + TemplatePath);
             return;
         }
-        var pools = ResourceManager.Pools;
-        pools?.AddObjectPoolEx(PoolKey, template, 0, 0, false);
+        var pools = PathPool.Instance;
+        pools.AddObjectPoolEx(PoolKey, template, 0, 0, false);
         for (var i = 0; i < 2; i++)
         {
-            var copy = pools is not null ? pools.Spawn(PoolKey) : GameObject.Instantiate(template);
-            if (copy is null) continue;
+            if (pools.Spawn(PoolKey) is not { } copy) continue;
             copy.SetActive(true);
             spawned.Add(copy);
         }
