@@ -26,6 +26,7 @@ public static class GameBoot
         Art.ArtKit.Install();
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
         Player.PlayerModels.Provide(Framework.ModelManager.Instance);
+        Player.FeatureModels2.Provide(Framework.ModelManager.Instance);
         Player.SyncModels.Provide(Framework.ModelManager.Instance);
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
