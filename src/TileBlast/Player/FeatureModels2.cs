@@ -14,6 +14,7 @@ public static class FeatureModels2
         registry.Provide("RedPaperConfigModel", _ => new RedPaperConfigModel());
         registry.Provide("LuckySpinMovesModel", _ => new LuckySpinMovesModel());
         registry.Provide("PersonalInfoModel", _ => new PersonalInfoModel());
+        FeatureModelLinks.MasterStageLevelIndex = () => MasterMatchModel.Instance.GetStageLevelIndex();
     }
 }
 
@@ -21,7 +22,7 @@ public static class FeatureModels2
 /// Where these feature models reach the master match and the picture download, which live elsewhere. Each link has
 /// a working default (no master match; no download service), so the models run on their own in tests and offline.
 /// </summary>
-public static class FeatureLinks
+public static class FeatureModelLinks
 {
     /// <summary>Whether the player is in the master match (the analytics link holds the same answer).</summary>
     public static Func<bool> IsPlayMaster { get; set; } = DefaultIsPlayMaster;
@@ -29,7 +30,7 @@ public static class FeatureLinks
     /// <summary>The master match's current stage.</summary>
     public static Func<int> MasterStage { get; set; } = DefaultMasterStage;
 
-    /// <summary>The level of the master match's current stage.</summary>
+    /// <summary>The level of the master match's current stage (the registry wires the master match).</summary>
     public static Func<int>? MasterStageLevelIndex { get; set; }
 
     /// <summary>

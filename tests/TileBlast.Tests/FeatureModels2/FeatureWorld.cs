@@ -38,7 +38,7 @@ public sealed class FeatureWorld : IDisposable
 
     private static void ResetShared()
     {
-        FeatureLinks.Reset();
+        FeatureModelLinks.Reset();
         AnalyticsLinks.Reset();
         BIClientLog.ResetStatics();
         LuckySpinMovesModel.ResetStatics();

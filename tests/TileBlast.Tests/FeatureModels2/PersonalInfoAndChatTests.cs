@@ -15,7 +15,7 @@ public sealed class PersonalInfoModelTests : IDisposable
     {
         TileBlast.Art.ArtKit.Install();
         // The download writes a 4 x 2 picture where it is told and hands back its sprite, or fails for "bad" addresses.
-        FeatureLinks.DownLoadImageToFile = (url, w, h, path, ok, fail) =>
+        FeatureModelLinks.DownLoadImageToFile = (url, w, h, path, ok, fail) =>
         {
             _fetches.Add((url, path));
             if (url.Contains("bad", StringComparison.Ordinal)) { fail("404"); return; }

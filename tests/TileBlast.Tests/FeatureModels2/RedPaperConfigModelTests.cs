@@ -138,8 +138,8 @@ public sealed class RedPaperConfigModelTests : IDisposable
         model.SetLevelTimes(77);
         Assert.Equal((0, 0), (model.GetInt("times", "levelOnceTimes"), model.GetInt("times", "levelTotalTimes")));
 
-        FeatureLinks.IsPlayMaster = () => true;
-        FeatureLinks.MasterStageLevelIndex = () => 4;
+        FeatureModelLinks.IsPlayMaster = () => true;
+        FeatureModelLinks.MasterStageLevelIndex = () => 4;
         model.SetLevelTimes(77);
         Assert.Equal(4, model.GetInt("times", "levelOnceTimes"));
     }
@@ -156,8 +156,8 @@ public sealed class RedPaperConfigModelTests : IDisposable
     {
         var model = Model();
         model.ConfigList = new JObject { ["is_open"] = 1, ["master_start"] = start, ["master_space"] = space };
-        FeatureLinks.IsPlayMaster = () => true;
-        FeatureLinks.MasterStage = () => stage;
+        FeatureModelLinks.IsPlayMaster = () => true;
+        FeatureModelLinks.MasterStage = () => stage;
 
         Assert.Equal(shown, model.CheckLevelHallCanShowRedPaper(100));
         Assert.Equal(-1, model.FindNextRedPaperLevel(-5));

@@ -190,7 +190,7 @@ public sealed partial class PersonalInfoModel : BaseModel
             Log.Warning("PersonalInfo--------------------------down load fail no image path for the entry");
             return;
         }
-        if (FeatureLinks.DownLoadImageToFile is not { } download)
+        if (FeatureModelLinks.DownLoadImageToFile is not { } download)
         {
             Log.Warning("PersonalInfo--------------------------down load fail no download service");
             return;
