@@ -28,9 +28,12 @@ public static class GameBoot
         Art.ArtKit.Install();
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
         Player.PlayerModels.Provide(Framework.ModelManager.Instance);
+        Player.FeatureModels.Provide(Framework.ModelManager.Instance);
+        Player.FeatureModels2.Provide(Framework.ModelManager.Instance);
         Player.SyncModels.Provide(Framework.ModelManager.Instance);
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
+        Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
         Board.Demo.BoardDemoScene.Register(options.Robot);
     }
 

@@ -15,6 +15,7 @@ public static class ConfigLint
     public static readonly string[] Files =
     {
         "UserInfo", "JigsawConfig", "HallTaskConfig", "StartGameAdConfig", "NoMovesAdBaseConfig", "NoMovesAdConfig", "CrownLayerConfig",
+        "RedPaperConfig", "luckySpinMoves", "luckySpinMovesAd", "luckySpinMovesCoin", "PersonalInfoConfig",
     };
 
     /// <summary>Problems found in a "Configs" folder (files named like the resources, with ".json"); empty when all is well.</summary>
@@ -53,7 +54,136 @@ public static class ConfigLint
         if (trees.TryGetValue("NoMovesAdBaseConfig", out var noMovesBase)) CheckNoMovesBase(noMovesBase, problems);
         if (trees.TryGetValue("NoMovesAdConfig", out var noMoves)) CheckNoMovesTable(noMoves, problems);
         if (trees.TryGetValue("CrownLayerConfig", out var crown)) CheckCrown(crown, problems);
+        if (trees.TryGetValue("RedPaperConfig", out var redPaper)) CheckRedPaperLevels(redPaper, problems);
+        if (trees.TryGetValue("luckySpinMoves", out var spin)) CheckLuckySpin(spin, problems);
+        foreach (var table in new[] { "luckySpinMovesAd", "luckySpinMovesCoin" })
+            if (trees.TryGetValue(table, out var levels)) CheckLuckySpinLevels(table, levels, problems);
+        if (trees.TryGetValue("PersonalInfoConfig", out var avatars)) CheckAvatars(avatars, problems);
+        CheckFeatureFiles(configsFolder, problems);
         return problems;
+    }
+
+    /// <summary>The built-in files of the feature models (events, matches, in-level events, ads, difficulty).</summary>
+    public static readonly string[] FeatureFiles =
+    {
+        "MasterLevels", "MedalMatchConfig", "GameEventConfig", "GameEventLevelConfig", "ADRewardConfig", "LevelDiffConfig", "DayDiffConfig",
+    };
+
+    private static void CheckFeatureFiles(string configsFolder, List<string> problems)
+    {
+        var trees = new Dictionary<string, JToken>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in FeatureFiles)
+        {
+            var path = Path.Combine(configsFolder, name + ".json");
+            if (!File.Exists(path))
+            {
+                problems.Add($"{name}: missing ({path})");
+                continue;
+            }
+            try
+            {
+                trees[name] = JsonEx.Parse(File.ReadAllText(path));
+            }
+            catch (JsonException e)
+            {
+                problems.Add($"{name}: does not parse: {e.Message}");
+            }
+        }
+        if (trees.TryGetValue("MasterLevels", out var stages) &&
+            (stages is not JArray { Count: > 0 } list || list.Any(l => !IsInt(l) || JsonEx.GetInt(l) < 1)))
+            problems.Add("MasterLevels: must be a non-empty list of level numbers");
+        if (trees.TryGetValue("MedalMatchConfig", out var medal)) CheckMedal(medal, problems);
+        if (trees.TryGetValue("GameEventConfig", out var events)) CheckGameEvents(events, problems);
+        if (trees.TryGetValue("GameEventLevelConfig", out var tuning)) CheckGameEventTuning(tuning, problems);
+        if (trees.TryGetValue("ADRewardConfig", out var ads)) CheckAdRewards(ads, problems);
+        if (trees.TryGetValue("LevelDiffConfig", out var levelDiff)) CheckLevelDiff(levelDiff, problems);
+        if (trees.TryGetValue("DayDiffConfig", out var dayDiff)) CheckDayDiff(dayDiff, problems);
+    }
+
+    private static void CheckMedal(JToken m, List<string> problems)
+    {
+        Need(m, "MedalMatchConfig", problems, "heartTime", "hasShowLockBtn", "gift", "score", "reward");
+        if (m["gift"] is not JArray { Count: 3 }) problems.Add("MedalMatchConfig: gift must hold 3 thresholds");
+        if (m["score"] is not JArray { Count: 4 }) problems.Add("MedalMatchConfig: score must hold 4 values");
+        if (m["reward"] is not JArray { Count: 3 } lists ||
+            lists.Any(l => l is not JArray { Count: > 0 } items || items.Any(e => new[] { "id", "count", "seconds" }.Any(k => e[k] is not JValue { Type: JTokenType.String }))))
+            problems.Add("MedalMatchConfig: reward must hold 3 lists of rewards with id, count and seconds as texts");
+    }
+
+    private static void CheckGameEvents(JToken g, List<string> problems)
+    {
+        Need(g, "GameEventConfig", problems, "is_forall", "master_spacelevel", "order_list", "masterStage");
+        foreach (var type in GameEventModel.Types)
+            Need(g, "GameEventConfig", problems, new[] { "is_open", "start_level", "popup_switch", "day_popuptime", "day_maxtime", "is_popup",
+                "now_level", "now_time", "now_popuptime", "now_day_popuptime", "now_level_start_count" }.Select(k => type + "/" + k).ToArray());
+    }
+
+    private static void CheckGameEventTuning(JToken g, List<string> problems)
+    {
+        string[] keys =
+        {
+            "startRate", "addRate", "endRate", "maxTime", "popupTimes", "reward", "costType", "costCoin", "goal", "master_startrate",
+            "master_addrate", "master_endrate", "master_maxtime", "master_reward", "master_goal", "master_popuptime",
+        };
+        foreach (var type in GameEventModel.Types)
+        {
+            if (JsonEx.Get(g, type, "normal") is not JObject normal)
+            {
+                problems.Add($"GameEventLevelConfig: missing {type}/normal");
+                continue;
+            }
+            Need(normal, $"GameEventLevelConfig: {type}/normal", problems, keys);
+            foreach (var k in new[] { "costType", "goal", "reward" })
+                if (normal[k] is not JArray { Count: > 0 }) problems.Add($"GameEventLevelConfig: {type}/normal/{k} must be a non-empty list");
+        }
+        Need(g, "GameEventLevelConfig", problems, "countdown/normal/spaceTime");
+    }
+
+    private static void CheckAdRewards(JToken a, List<string> problems)
+    {
+        Need(a, "ADRewardConfig", problems, "reward", "display/noad_free/switch", "display/noad_free/startLevel", "display/noad_free/maxAdsTimes",
+            "display/noad_free/MainFirstMove", "display/noad_free/SideLevelFirstMove");
+        if (JsonEx.Get(a, "reward", "MainDailyGift", "default") is not JArray { Count: > 0 })
+            problems.Add("ADRewardConfig: reward/MainDailyGift/default must list the daily coin reward");
+    }
+
+    private static void CheckLevelDiff(JToken d, List<string> problems)
+    {
+        Need(d, "LevelDiffConfig", problems, "level_config", "difficult_config/norStep", "difficult_config/spStep", "difficult_config/plan", "diff_dream_config");
+        if (d["level_config"] is not JObject levels) return;
+        foreach (var level in levels.Properties())
+        {
+            if (level.Value["switch"] is not JValue { Type: JTokenType.String }) problems.Add($"LevelDiffConfig: level_config/{level.Name}/switch must be a text");
+            if (level.Value["group"] is not JObject { Count: > 0 } groups)
+            {
+                problems.Add($"LevelDiffConfig: level_config/{level.Name}/group must name segments");
+                continue;
+            }
+            foreach (var g in groups.Properties())
+                foreach (var k in new[] { "starttime", "score", "startscore", "diffPlan", "loseTime" })
+                    if (!IsInt(g.Value[k])) problems.Add($"LevelDiffConfig: level_config/{level.Name}/group/{g.Name}/{k} must be an integer");
+        }
+    }
+
+    private static void CheckDayDiff(JToken d, List<string> problems)
+    {
+        if (d["levels_config"] is not JObject levels)
+        {
+            problems.Add("DayDiffConfig: missing levels_config");
+            return;
+        }
+        foreach (var level in levels.Properties())
+        {
+            if (level.Value["group"] is not JObject { Count: > 0 } groups)
+            {
+                problems.Add($"DayDiffConfig: levels_config/{level.Name}/group must name segments");
+                continue;
+            }
+            foreach (var g in groups.Properties())
+                foreach (var k in new[] { "dayStartTime", "dayStartScore", "dayTime", "dayScore" })
+                    if (!double.TryParse(JsonEx.GetString(g.Value[k]), NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                        problems.Add($"DayDiffConfig: levels_config/{level.Name}/group/{g.Name}/{k} must be a number");
+        }
     }
 
     private static void Need(JToken? tree, string file, List<string> problems, params string[] keys)
@@ -213,6 +343,66 @@ public static class ConfigLint
             if (JsonEx.Get(c, "config", key) is not JArray pairs || pairs.Count == 0 ||
                 pairs.Any(p => p is not JArray { Count: 2 } pair || !VmConst.PROP_RES.ContainsKey(JsonEx.GetInt(pair[0]))))
                 problems.Add($"CrownLayerConfig: config/{key} must be a list of [prop id, count] pairs");
+        }
+    }
+
+    private static bool IsLevelKey(string key) => int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1;
+
+    private static void CheckRedPaperLevels(JObject table, List<string> problems)
+    {
+        if (table.Count == 0) problems.Add("RedPaperConfig: the level table is empty");
+        foreach (var level in table.Properties())
+        {
+            if (!IsLevelKey(level.Name)) problems.Add($"RedPaperConfig: {level.Name} is not a level number");
+            Need(level.Value, "RedPaperConfig: " + level.Name, problems, "levelHallRedPaper", "levelOnceTimes", "levelTotalTimes");
+        }
+    }
+
+    private static void CheckLuckySpin(JObject tree, List<string> problems)
+    {
+        Need(tree, "luckySpinMoves", problems, "common_config/switch", "common_config/start_level", "common_config/spin_count", "common_config/coin/cost");
+        foreach (var kind in new[] { "ad", "coin" })
+        {
+            Need(tree, "luckySpinMoves", problems, $"common_config/{kind}/day_times", $"common_config/{kind}/version", $"common_config/{kind}/url",
+                $"common_config/{kind}/reward_version", $"common_config/{kind}/reward_url", $"user_data/{kind}/day_has_times",
+                $"user_data/{kind}/level_has_times", $"user_data/{kind}/local_version", $"user_data/{kind}/reward_local_version");
+            // The wheel has eight slots and at least one moves entry: seven distinct prizes must be drawable.
+            var rewards = JsonEx.Get(tree, "common_config", kind, "reward") as JArray;
+            var drawable = rewards?.Count(r => JsonEx.GetInt(r, "weight") > 0 && r["id"] is not null && r["count"] is not null) ?? 0;
+            if (drawable < LuckySpinMovesModel.WheelSlots - 1)
+                problems.Add($"luckySpinMoves: common_config/{kind}/reward must hold at least {LuckySpinMovesModel.WheelSlots - 1} prizes with a weight");
+        }
+    }
+
+    private static void CheckLuckySpinLevels(string file, JObject tree, List<string> problems)
+    {
+        if (tree["levels_config"] is not JObject { Count: > 0 } levels)
+        {
+            problems.Add(file + ": levels_config must hold the levels");
+            return;
+        }
+        foreach (var level in levels.Properties())
+        {
+            if (!IsLevelKey(level.Name)) problems.Add($"{file}: {level.Name} is not a level number");
+            Need(level.Value, $"{file}: {level.Name}", problems, "startTimes", "startRate", "addRate", "maxRate", "steps", "maxTimes");
+            var steps = JsonEx.GetString(level.Value, "steps").Split(',');
+            if (steps.Length >= LuckySpinMovesModel.WheelSlots || steps.Any(t => !int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m < 1))
+                problems.Add($"{file}: {level.Name}/steps must be 1 to {LuckySpinMovesModel.WheelSlots - 1} moves counts");
+        }
+    }
+
+    private static void CheckAvatars(JObject tree, List<string> problems)
+    {
+        Need(tree, "PersonalInfoConfig", problems, "photo", "frame", "newCanLockData", "canLockData");
+        foreach (var type in new[] { "photo", "frame" })
+        {
+            if (tree[type] is not JObject entries) continue;
+            if (!entries.ContainsKey("0")) problems.Add($"PersonalInfoConfig: {type} must hold the entry 0 (every player's start)");
+            foreach (var entry in entries.Properties())
+            {
+                if (!PersonalInfoModel.IsIndexKey(entry.Name)) problems.Add($"PersonalInfoConfig: {type}/{entry.Name} is not an index");
+                Need(entry.Value, $"PersonalInfoConfig: {type}/{entry.Name}", problems, "mark", "url", "from", "sn", "download", "path");
+            }
         }
     }
 }

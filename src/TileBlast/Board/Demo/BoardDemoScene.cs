@@ -13,7 +13,7 @@ namespace TileBlast.Board.Demo;
 public static class BoardDemoScene
 {
     public const string Name = "board_demo";
-    public const int BuildIndex = 103;
+    public const int BuildIndex = 110;
     public const int DemoLevel = 2;
     public const string BackgroundSprite = "Skin1/images/bg/level_bg";
 
