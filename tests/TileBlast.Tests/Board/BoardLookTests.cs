@@ -18,11 +18,14 @@ public sealed class BoardLookTests
     private sealed class LookWorld : IDisposable
     {
         public BoardWorld Board { get; } = new();
+        public RecordingAudioDevice Sound { get; } = new();
         public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tb-look-" + Guid.NewGuid().ToString("N"));
 
         public LookWorld()
         {
             ArtKit.Install();
+            Audio.Device = Sound;
+            AndroidAudioPlayer.CreateCenter = n => new AudioCenter(n, Sound) { SoundFolder = AndroidAudioPlayer.SoundFolder };
             EngineResources.AddRoot(Path.Combine(ShippedLevelTests.RepoRoot, "src", "TileBlast", "Resources"));
             BuildSettings.Reset();
             Application.PersistentDataPath = DataDir;
@@ -33,6 +36,8 @@ public sealed class BoardLookTests
         {
             Time.TimeScale = 1;
             BoardLook.Uninstall();
+            AndroidAudioPlayer.Reset();
+            Audio.Device = NullAudioDevice.Instance;
             Board.Dispose();
             ResourceManager.ResetAssets();
             BuildSettings.Reset();
@@ -87,7 +92,7 @@ public sealed class BoardLookTests
     }
 
     [Fact]
-    public void A_merged_special_pops_on_the_item_layer_with_its_burst_and_settles_back_on_the_default_layer()
+    public void A_merged_special_pops_on_the_item_layer_with_its_burst_and_sound_and_settles_back_on_the_default_layer()
     {
         using var w = new LookWorld();
         w.Board.Build(["GYBGY", "RRRRR"]);
@@ -101,6 +106,8 @@ public sealed class BoardLookTests
         Assert.Contains(PathPool.Instance.PoolOf("effect_goal_collect_water")!.GetComponentsInChildren<ParticleSystem>(true), p => p.IsPlaying == false);
         var pop = rocket.GetComponentsInChildren<ParticleSystem>();
         Assert.NotEmpty(pop);
+        // The placement sound is played through the sound settings and the audio centre, from the synthesised clip.
+        Assert.Contains(w.Sound.Calls, c => c.Equals("effect specialItem_place 1", StringComparison.OrdinalIgnoreCase));
         Assert.True(w.Board.Settle());
         w.Board.Step(30);
         Assert.Equal(SortingLayers.Default, rocket.sprite.SortingLayerName);
