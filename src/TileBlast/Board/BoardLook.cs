@@ -73,9 +73,9 @@ public static class BoardLook
     /// <summary>
     /// What a border index is drawn with: the painted piece's index in the border set and where the one-unit piece
     /// sits from its lattice point so that its painted part lies just outside the cell; -1 draws nothing.
-    /// The painted set holds bars along one side (0 top, 1 right, 2 bottom, 3 left), rounded outer corners (4 to 7),
-    /// a full tile (8), a round joint (9), crossings (10, 11) and corner squares (12 top-left, 13 top-right,
-    /// 14 bottom-left, 15 bottom-right).
+    /// The painted set holds bars along one side (0 top, 1 right, 2 bottom, 3 left), rounded outer corners (4
+    /// top-left, 5 top-right, 6 bottom-right, 7 bottom-left: two arms round a notch whose corner is put on the cell's
+    /// corner), a full tile (8), a round joint (9), crossings (10, 11) and corner squares (12 to 15).
     /// </summary>
     public static (int Piece, Vector2 Offset) PieceOf(int borderIndex) => borderIndex switch
     {
@@ -84,10 +84,10 @@ public static class BoardLook
         1 => (0, new Vector2(0, -0.5f)),
         5 => (3, new Vector2(0.5f, 0)),
         3 => (1, new Vector2(-0.5f, 0)),
-        8 => (14, new Vector2(0.5f, 0.5f)),
-        6 => (15, new Vector2(-0.5f, 0.5f)),
-        2 => (12, new Vector2(0.5f, -0.5f)),
-        9 => (13, new Vector2(-0.5f, -0.5f)),
+        8 => (5, new Vector2(-0.2f, -0.2f)),
+        6 => (4, new Vector2(0.2f, -0.2f)),
+        2 => (6, new Vector2(-0.2f, 0.2f)),
+        9 => (7, new Vector2(0.2f, 0.2f)),
         _ => (-1, Vector2.Zero),
     };
 
@@ -105,7 +105,8 @@ public static class BoardLook
         var p = SlotPoint[slot] + offset;
         piece.Transform.LocalPosition = new Vector3(p.X, p.Y, 0);
         piece.SortingLayerName = SortingLayers.Default;
-        piece.SortingOrder = index == 8 ? FillOrder : FrameOrder;
+        // Corners lie under the edges they join, so only their rounded part beyond the cell's corner shows.
+        piece.SortingOrder = index switch { 8 => FillOrder, >= 4 and <= 7 => FrameOrder - 1, _ => FrameOrder };
         piece.Color = index == 8 ? FillTint : Color.White;
     }
 }
