@@ -91,6 +91,19 @@ public static class BoardLook
         _ => (-1, Vector2.Zero),
     };
 
+    /// <summary>One border object per cell, at the cell's place under the board root, showing the cell's border data.</summary>
+    public static void AddBorders(Transform boardRoot, IReadOnlyList<Slot> cells, IReadOnlyList<BorderStruct> flags)
+    {
+        var template = Resources.Load<GameObject>("Skin1/Prefabs/Items/SlotBorder");
+        if (template is null) return;
+        for (var i = 0; i < cells.Count && i < flags.Count; i++)
+        {
+            var border = GameObject.Instantiate(template, boardRoot);
+            border.Transform.LocalPosition = cells[i].Transform.LocalPosition;
+            border.GetComponent<SlotBorder>()!.SetBorder(flags[i]);
+        }
+    }
+
     /// <summary>Places and colours one border piece of a cell; a background index shows only at the cell's centre.</summary>
     public static void ArrangeBorderPiece(ShapeSprite piece, int slot, int borderIndex)
     {

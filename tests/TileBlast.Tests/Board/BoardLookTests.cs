@@ -153,6 +153,60 @@ public sealed class BoardLookTests
         Assert.True(part.SortingOrder < 0, "borders draw under the board's pieces");
     }
 
+    /// <summary>The painted parts of a border piece in its own space (a one-unit square about its centre).</summary>
+    private static (float X0, float Y0, float X1, float Y1)[] PaintedParts(int piece) => piece switch
+    {
+        0 => [(-0.5f, 0.2f, 0.5f, 0.5f)],
+        1 => [(0.2f, -0.5f, 0.5f, 0.5f)],
+        2 => [(-0.5f, -0.5f, 0.5f, -0.2f)],
+        3 => [(-0.5f, -0.5f, -0.2f, 0.5f)],
+        4 => [(-0.5f, 0.2f, 0.5f, 0.5f), (-0.5f, -0.5f, -0.2f, 0.5f)],
+        5 => [(-0.5f, 0.2f, 0.5f, 0.5f), (0.2f, -0.5f, 0.5f, 0.5f)],
+        6 => [(-0.5f, -0.5f, 0.5f, -0.2f), (0.2f, -0.5f, 0.5f, 0.5f)],
+        7 => [(-0.5f, -0.5f, 0.5f, -0.2f), (-0.5f, -0.5f, -0.2f, 0.5f)],
+        _ => [],
+    };
+
+    [Theory]
+    [InlineData("inner hole", new[] { "YRBG", "R#BY", "GYRB" })]
+    [InlineData("notched corners", new[] { "#YR#", "YRBG", "##BY" })]
+    [InlineData("diagonal cells", new[] { "Y#R", "#B#", "G#Y" })]
+    public void The_frame_hugs_the_playable_cells_on_every_open_side_and_never_covers_a_cell(string name, string[] rows)
+    {
+        _ = name;
+        using var w = new LookWorld();
+        w.Board.Build(rows);
+        var screen = w.Board.Screen;
+        BoardLook.AddBorders(screen.boardRoot!.Transform, screen.cells, screen.level!.borderFlags);
+        var playable = screen.cells.Where(c => c.shape is not Wall).Select(c => c.Transform.Position).ToList();
+        var painted = new List<(float X0, float Y0, float X1, float Y1)>();
+        foreach (var border in screen.boardRoot.GetComponentsInChildren<SlotBorder>())
+            foreach (var piece in border._sprites)
+            {
+                if (piece is null || !piece.GameObject.ActiveInHierarchy) continue;
+                var index = Array.IndexOf(ResourceManager.borderSprites!, piece.Sprite);
+                Assert.True(index >= 0, "a border piece shows a sprite of the border set");
+                var at = piece.Transform.Position;
+                foreach (var (x0, y0, x1, y1) in PaintedParts(index)) painted.Add((at.X + x0, at.Y + y0, at.X + x1, at.Y + y1));
+            }
+        foreach (var (x0, y0, x1, y1) in painted)
+            foreach (var c in playable)
+                Assert.False(x0 < c.X + 0.49f && x1 > c.X - 0.49f && y0 < c.Y + 0.49f && y1 > c.Y - 0.49f,
+                    $"frame part ({x0}, {y0})-({x1}, {y1}) covers the cell at {c}");
+        bool Covered(Vector2 p) => painted.Any(r => p.X > r.X0 && p.X < r.X1 && p.Y > r.Y0 && p.Y < r.Y1);
+        bool Playable(Vector3 p) => playable.Any(c => Vector3.Distance(c, p) < 0.01f);
+        foreach (var c in playable)
+            foreach (var d in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
+            {
+                if (Playable(c + new Vector3(d, 0))) continue;
+                // Just outside the open side, along its whole length (its middle and near both ends).
+                var side = new Vector2(c.X, c.Y) + d * 0.6f;
+                var along = new Vector2(d.Y, d.X) * 0.45f;
+                foreach (var p in new[] { side, side + along, side - along })
+                    Assert.True(Covered(p), $"no frame at {p} beside the cell at {c}");
+            }
+    }
+
     private static BoardDemo LoadDemo(bool robot)
     {
         BoardDemoScene.Register(robot);

@@ -136,16 +136,7 @@ public sealed class BoardDemo : Component
         var s = Screen!;
         if (!s.boardRoot.Alive() || s.level is null) return;
         _bordered = s.boardRoot;
-        var template = Resources.Load<GameObject>("Skin1/Prefabs/Items/SlotBorder");
-        if (template is null) return;
-        var flags = s.level.borderFlags;
-        for (var i = 0; i < s.cells.Count && i < flags.Count; i++)
-        {
-            var cell = s.cells[i];
-            var border = GameObject.Instantiate(template, s.boardRoot!.Transform);
-            border.Transform.LocalPosition = cell.Transform.LocalPosition;
-            border.GetComponent<SlotBorder>()!.SetBorder(flags[i]);
-        }
+        BoardLook.AddBorders(s.boardRoot!.Transform, s.cells, s.level.borderFlags);
         Fit();
     }
 
