@@ -1,6 +1,7 @@
 using System.Numerics;
 using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Startup;
 
 namespace TileBlast.Board;
 
@@ -23,7 +24,7 @@ public static class BoardLook
     {
         ResourceManager.PreloadAtlasResByType("game");
         ResourceManager.Pools ??= PathPoolSeam.Instance;
-        ResourceManager.borderSprites ??= LevelPreloadTables.BorderSprites.Select(p => ResourceManager.Load<Sprite>(ShellFacadeSkin + p)).ToArray();
+        ResourceManager.borderSprites ??= LevelPreloadTables.BorderSprites.Select(p => ResourceManager.Load<Sprite>(ShellFacade.DefaultSkinFolder + p)).ToArray();
         BoardLinks.ClearFrameCache();
         BoardLinks.GetFrame = static (name, folder) => ResourceManager.GetFrame(name, folder);
         BoardLinks.CreateEffect = static (name, life) => ResourceManager.CreateEffect(name, life);
@@ -54,8 +55,6 @@ public static class BoardLook
         ParticleSystem.WorldToScreen = ParticleSystem.DefaultWorldToScreen;
         BoardLinks.Reset();
     }
-
-    private const string ShellFacadeSkin = "Skin1/";
 
     // ----- cell borders -----
 

@@ -35,6 +35,12 @@ public static class BoardDemoScene
         bgSprite.SortingLayerName = SortingLayers.Default;
         bgSprite.SortingOrder = -1000;
 
+        // The game's camera fit: the board's width and its panels fill the view.
+        var sizerObject = new GameObject("CameraSizer");
+        sizerObject.SetActive(false);
+        sizerObject.AddComponent<CameraSizer>().CurrentMainCamera = cam;
+        sizerObject.SetActive(true);
+
         var screen = StandInLevelScreen.Create();
         var demo = screen.GameObject.AddComponent<BoardDemo>();
         demo.Camera = cam;
@@ -140,17 +146,16 @@ public sealed class BoardDemo : Component
         Fit();
     }
 
-    /// <summary>The board with its frame fills the window's width (or its height, less room above and below).</summary>
+    /// <summary>
+    /// The camera (sized by the game's camera fit) looks at the board, a little above its middle to leave room for
+    /// the top bar; the background covers the whole view.
+    /// </summary>
     private void Fit()
     {
         var cam = Camera;
-        var lv = Screen?.level;
-        if (cam is null || lv is null) return;
-        var w = Math.Max(1, lv.GetWidth());
-        var h = Math.Max(1, lv.GetHeight());
+        if (cam is null || Screen?.level is null) return;
+        var size = cam.OrthographicSize;
         var aspect = Math.Max(0.1f, cam.Aspect);
-        var size = MathF.Max((w + 1.4f) / aspect / 2, (h + 5f) / 2);
-        cam.OrthographicSize = size;
         var centre = new Vector3(0, -1 + size * 0.08f, -10);
         cam.Transform.Position = centre;
         if (Background is { } bg && bg.GameObject.GetComponent<SpriteRenderer>()?.Sprite is { } sprite)
