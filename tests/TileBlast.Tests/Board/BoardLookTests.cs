@@ -276,7 +276,6 @@ public sealed class BoardLookTests
         }
         var rate = taps / (ms / 1000);
         Console.WriteLine($"robot with the look: {taps} taps in {frames} frames, {ms:F0} ms: {rate:F0} taps/s, {ms * 1000 / frames:F1} us/frame");
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "tb-board-look-robot-rate.txt"), $"{taps} {frames} {ms:F0} {rate:F0}");
         Assert.Equal(1000, taps);
         Assert.True(rate >= 500, $"{rate:F0} taps per second");
     }
