@@ -44,8 +44,9 @@ public sealed class WindowTests
             Assert.True(panel is { R: > 215, G: > 215, B: > 215 }, $"popup face {panel}");
             var dimmed = Screenshot.At(w, px, 3, 700);
             Assert.True(dimmed.R < 70 && dimmed.G < 70 && dimmed.B < 110 && dimmed.B > dimmed.R, $"dimmed background {dimmed}");
-            var claim = Screenshot.At(w, px, 180, 697);
-            Assert.True(claim.G > claim.R + 40 && claim.G > claim.B + 40, $"claim button {claim}");
+            // The moving light band may sweep over one spot of the button in this frame; the others stay green.
+            var spots = new[] { Screenshot.At(w, px, 180, 697), Screenshot.At(w, px, 250, 697), Screenshot.At(w, px, 330, 697) };
+            Assert.True(spots.Count(c => c.G > c.R + 40 && c.G > c.B + 40) >= 2, $"claim button {string.Join(", ", spots)}");
             var ribbon = Screenshot.At(w, px, 127, 187);
             Assert.True(ribbon is { R: > 200, G: > 70 and < 200, B: < 110 }, $"ribbon {ribbon}");
         }
