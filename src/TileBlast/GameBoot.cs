@@ -27,6 +27,9 @@ public static class GameBoot
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
         Player.PlayerModels.Provide(Framework.ModelManager.Instance);
         Player.SyncModels.Provide(Framework.ModelManager.Instance);
+        Startup.LoginScene.Register();
+        Hall.HallMainScene.Register();
+        Hall.StandInPages.Register();
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
     }
