@@ -55,6 +55,13 @@ public sealed class InputManager : Component
     /// <summary>The running level scene, or none.</summary>
     public static Func<IBackKeyLevel?> Level { get; set; } = () => null;
 
+    /// <summary>Puts the links back to their start (tests, a full restart).</summary>
+    public static void ResetLinks()
+    {
+        Windows = new NoWindows();
+        Level = () => null;
+    }
+
     public static readonly IReadOnlyList<string> BlockingWindows =
     [
         "OpenChestWindow", "HallGuideWindow", "WinStarWindow", "GameCelebrationWindow", "HallDailyCollectWindow",
