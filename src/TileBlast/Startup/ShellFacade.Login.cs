@@ -21,7 +21,7 @@ public partial class ShellFacade
     public const float LoginTimeoutSeconds = 18f;
     public const float ReloadSpacingSeconds = 10f;
     /// <summary>How long a logout waits for the upload's reply before it counts as failed.</summary>
-    public const float LogoutSyncTimeoutSeconds = 10f;
+    public static float LogoutSyncTimeoutSeconds { get; set; } = 10f;
     public static readonly TimeSpan GateConnectTimeout = TimeSpan.FromSeconds(5);
     public static readonly TimeSpan GateTimeout = TimeSpan.FromSeconds(10);
     public const int BiSocketOpen = 99990050;
