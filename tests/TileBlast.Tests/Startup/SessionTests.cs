@@ -89,11 +89,12 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(1, Net.Count(VmConst.Event.NOTICE_ON_BINDUSER_FINISH));
         Assert.True(Net.StepUntil(() => Keys().Contains("profile_save_uuid")), "the advertising id was not saved");
 
+        string[] notices = ["Notice_profile_setup", "Notice_profile_rule", "Notice_tool_ab_test_init"];
+        var before = notices.Select(EventManager.Instance.CountListeners).ToArray();
         _shell.OnSocketOpen();
         Assert.True(Net.StepUntil(() => Keys().Count(k => k == "profile_rule:new_package") == 2));
-        Assert.Equal(1, EventManager.Instance.CountListeners("Notice_profile_setup"));
-        Assert.Equal(1, EventManager.Instance.CountListeners("Notice_profile_rule"));
-        Assert.Equal(1, EventManager.Instance.CountListeners("Notice_tool_ab_test_init"));
+        Assert.Equal(before, notices.Select(EventManager.Instance.CountListeners).ToArray());
+        Assert.All(notices, n => Assert.True(EventManager.Instance.HasListener(n, _shell)));
     }
 
     public enum Failure { SdkFails, NoGateSetting, Gate404, GateUnreachable, SocketRefused, BindRefused }
