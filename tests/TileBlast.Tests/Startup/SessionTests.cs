@@ -129,6 +129,24 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_server_that_starts_later_is_picked_up_by_the_next_request_through_tcp_load()
+    {
+        Init();
+        AnswerBind();
+        SDKBaseInfo.SystemInfo.hello = "http://127.0.0.1:1/game_info";
+        _shell.Login(true);
+        Assert.True(Net.StepUntil(() => Net.Count(GotoHall) == 1));
+        Assert.False(TCP.IsConnected());
+
+        StartupWorld.UseGate(_server);
+        Net.Step(60 * 11);
+        HallFacade.Instance.Request("profile_config");
+        Assert.True(Bound(), "the re-login did not reach a session");
+        Assert.Contains("profile_config", Keys());
+        Assert.True(TCP.IsConnected());
+    }
+
+    [Fact]
     public void The_login_time_out_fires_after_18_seconds_even_across_a_scene_switch()
     {
         Init(new DesktopSdkSettings { Login = SdkOutcome.Never });
