@@ -111,6 +111,7 @@ public static class EngineState
         SceneManager.Reset(keepSceneRegistry);
         Runtime.Reset();
         Physics2D.Reset();
+        ObjectPool.ResetAll();
         Time.Reset();
         Input.Reset();
         MainThread.Clear();

@@ -1,0 +1,160 @@
+namespace TileBlast.Engine;
+
+/// <summary>
+/// A pool of ready copies of one template, living on a scene object of its own. Free copies wait inactive under
+/// the pool's object (in its inactive "free" child); <see cref="Spawn"/> hands one out without a parent (inactive, the caller activates it), and
+/// <see cref="Despawn"/> takes it back at once. A capacity of 0 means the pool grows without limit; with a capacity,
+/// a spawn gives none once that many copies exist. A persistent pool's object survives scene loads.
+/// </summary>
+public class ObjectPool : Component
+{
+    private static readonly Dictionary<GameObject, ObjectPool> Owners = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<ObjectPool> EnabledPools = new();
+
+    [NotCloned] private readonly Stack<GameObject> _free = new();
+    // Free copies wait under an inactive holder below the pool's object, so tree walks skip them in one step.
+    [NotCloned] private Transform? _holder;
+    [NotCloned] private readonly List<GameObject> _made = new();
+
+    /// <summary>The object copied by the pool.</summary>
+    public GameObject? Template { get; set; }
+    /// <summary>Copies made at once by <see cref="Preload"/>.</summary>
+    public int PreloadCount { get; set; }
+    /// <summary>The most copies the pool makes; 0 for no limit.</summary>
+    public int Capacity { get; set; }
+    /// <summary>When set before <see cref="Preload"/> (or by <see cref="SetPersist"/>), the pool's object survives scene loads.</summary>
+    public bool Persist { get; private set; }
+
+    /// <summary>Copies made so far (free and handed out) that still exist.</summary>
+    public int CountAll { get { Prune(); return _made.Count; } }
+    /// <summary>Copies waiting in the pool.</summary>
+    public int CountFree { get { Prune(); return _free.Count; } }
+
+    /// <summary>The enabled pools, in enabling order.</summary>
+    public static IReadOnlyList<ObjectPool> All => EnabledPools;
+
+    /// <summary>Sets the persist flag; a set flag keeps the pool's object across scene loads.</summary>
+    public void SetPersist(bool persist)
+    {
+        Persist = persist;
+        if (persist && IsAlive) GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    /// <summary>Makes copies until <see cref="PreloadCount"/> exist (never past the capacity).</summary>
+    public void Preload()
+    {
+        if (Template is null || !Template.IsAlive) return;
+        Prune();
+        while (_made.Count < PreloadCount && (Capacity <= 0 || _made.Count < Capacity))
+        {
+            var copy = MakeCopy();
+            if (copy is null) break;
+            Park(copy);
+        }
+    }
+
+    /// <summary>A copy of the template without a parent, inactive; none when the capacity is reached or there is no template.</summary>
+    public GameObject? Spawn()
+    {
+        if (Template is null || !Template.IsAlive || !IsAlive) return null;
+        while (_free.Count > 0)
+        {
+            var o = _free.Pop();
+            if (!o.IsAlive) { _made.Remove(o); continue; }
+            o.Transform.SetParent(null, false);
+            return o;
+        }
+        Prune();
+        if (Capacity > 0 && _made.Count >= Capacity) return null;
+        var copy = MakeCopy();
+        if (copy is null) return null;
+        copy.SetActive(false);
+        copy.Transform.SetParent(null, false);
+        return copy;
+    }
+
+    /// <summary>Takes a copy of this pool back at once: it is deactivated and put under the pool's object.</summary>
+    public bool Despawn(GameObject copy)
+    {
+        if (!copy.IsAlive || !IsAlive || !Owners.TryGetValue(copy, out var owner) || owner != this) return false;
+        if (_free.Contains(copy)) return true;
+        Park(copy);
+        return true;
+    }
+
+    /// <summary>True when the object is a copy made by a live pool.</summary>
+    public static bool IsPooled(GameObject? o) => o is not null && Owners.TryGetValue(o, out var p) && p.IsAlive;
+
+    /// <summary>The pool that made the object, or null.</summary>
+    public static ObjectPool? OwnerOf(GameObject? o) => o is not null && Owners.TryGetValue(o, out var p) && p.IsAlive ? p : null;
+
+    /// <summary>Gives a copy back to the pool that made it; false (nothing done) for an object no live pool made.</summary>
+    public static bool Return(GameObject? o) => OwnerOf(o) is { } pool && pool.Despawn(o!);
+
+    /// <summary>The first enabled pool of a template, or null.</summary>
+    public static ObjectPool? ForTemplate(GameObject template)
+    {
+        foreach (var p in EnabledPools) if (ReferenceEquals(p.Template, template)) return p;
+        return null;
+    }
+
+    private GameObject? MakeCopy()
+    {
+        var copy = GameObject.Instantiate(Template!);
+        Owners[copy] = this;
+        _made.Add(copy);
+        return copy;
+    }
+
+    private void Park(GameObject copy)
+    {
+        copy.SetActive(false);
+        copy.Transform.SetParent(Holder, false);
+        _free.Push(copy);
+    }
+
+    /// <summary>The inactive object under the pool's object that holds the free copies.</summary>
+    public Transform Holder
+    {
+        get
+        {
+            if (_holder is not null && _holder.IsAlive) return _holder;
+            var o = new GameObject("free");
+            o.Transform.SetParent(Transform, false);
+            o.SetActive(false);
+            return _holder = o.Transform;
+        }
+    }
+
+    private void Prune()
+    {
+        for (var i = _made.Count - 1; i >= 0; i--)
+        {
+            if (_made[i].IsAlive) continue;
+            Owners.Remove(_made[i]);
+            _made.RemoveAt(i);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!EnabledPools.Contains(this)) EnabledPools.Add(this);
+    }
+
+    protected override void OnDisable() => EnabledPools.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        foreach (var o in _made) Owners.Remove(o);
+        _made.Clear();
+        _free.Clear();
+        EnabledPools.Remove(this);
+    }
+
+    /// <summary>Forgets every pool (an engine reset).</summary>
+    internal static void ResetAll()
+    {
+        Owners.Clear();
+        EnabledPools.Clear();
+    }
+}

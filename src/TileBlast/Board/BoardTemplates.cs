@@ -1,0 +1,109 @@
+using TileBlast.Engine;
+
+namespace TileBlast.Board;
+
+/// <summary>
+/// The templates of the board: the cell, its border, one template per board object (a root with the object's
+/// component and a visual root "shape_root" that holds the sprite) and the board effects. The alternate look set
+/// uses the classes of the objects it mirrors.
+/// </summary>
+public static class BoardTemplates
+{
+    public const string Folder = "Skin1/prefabs/Items/";
+
+    /// <summary>Makes sure the builders of this assembly are registered (they are found by their attribute).</summary>
+    public static void Register() => Templates.RegisterAssembly(typeof(BoardTemplates).Assembly);
+
+    /// <summary>A board object: the component on the root, the sprite on "shape_root" at the rest offset.</summary>
+    public static GameObject Item<T>(string name) where T : Shape, new()
+    {
+        var o = new GameObject(name);
+        var root = new GameObject("shape_root");
+        root.Transform.SetParent(o.Transform, false);
+        root.Transform.LocalPosition = new System.Numerics.Vector3(0, -Const.SHAPE_SIZE.Y / 2, 0);
+        var sprite = root.AddComponent<ShapeSprite>();
+        var shape = o.AddComponent<T>();
+        shape.root = root;
+        shape.sprite = sprite;
+        return o;
+    }
+
+    [Template("Skin1/prefabs/Items/Slot")]
+    public static GameObject BuildSlot()
+    {
+        var o = new GameObject("Slot") { Tag = "Cell" };
+        o.AddComponent<ShapeSprite>();
+        o.AddComponent<BoxCollider2D>();
+        o.AddComponent<Slot>();
+        return o;
+    }
+
+    [Template("Skin1/Prefabs/Items/SlotBorder")]
+    public static GameObject BuildSlotBorder()
+    {
+        var o = new GameObject("SlotBorder");
+        var border = o.AddComponent<SlotBorder>();
+        for (var i = 0; i < SlotBorder.SPRITE_NUM; i++)
+        {
+            var piece = new GameObject("border" + i);
+            piece.Transform.SetParent(o.Transform, false);
+            border._sprites[i] = piece.AddComponent<ShapeSprite>();
+        }
+        return o;
+    }
+
+    /// <summary>A pooled effect: an object that plays where it is put and is taken back after its life.</summary>
+    public static GameObject Effect(string name) => new(name);
+
+    [Template("Skin1/prefabs/effects/effectBreak_water")] public static GameObject BuildBreak() => Effect("effectBreak_water");
+    [Template("Skin1/prefabs/effects/effect_goal_collect_water")] public static GameObject BuildGoalCollect() => Effect("effect_goal_collect_water");
+
+    [Template(Folder + "Wall")] public static GameObject BuildWall() => Item<Wall>("Wall");
+    [Template(Folder + "Bubble")] public static GameObject BuildBubble() => Item<Bubble>("Bubble");
+    [Template(Folder + "Frame")] public static GameObject BuildFrame() => Item<Frame>("Frame");
+    [Template(Folder + "ItemWall")] public static GameObject BuildItemWall() => Item<ItemWall>("ItemWall");
+    [Template(Folder + "Cube")] public static GameObject BuildCube() => Item<Cube>("Cube");
+    [Template(Folder + "Oven")] public static GameObject BuildOven() => Item<Hat>("Oven");
+    [Template(Folder + "Duck")] public static GameObject BuildDuck() => Item<Duck>("Duck");
+    [Template(Folder + "Orange")] public static GameObject BuildOrange() => Item<Orange>("Orange");
+    [Template(Folder + "Pinata")] public static GameObject BuildPinata() => Item<Pinata>("Pinata");
+    [Template(Folder + "Jelly")] public static GameObject BuildJelly() => Item<Jelly>("Jelly");
+    [Template(Folder + "HermitCrab")] public static GameObject BuildHermitCrab() => Item<HermitCrab>("HermitCrab");
+    [Template(Folder + "MetalCrate")] public static GameObject BuildMetalCrate() => Item<MetalCrate>("MetalCrate");
+    [Template(Folder + "Rocket")] public static GameObject BuildRocket() => Item<Rocket>("Rocket");
+    [Template(Folder + "Bomb")] public static GameObject BuildBomb() => Item<Bomb>("Bomb");
+    [Template(Folder + "Disco")] public static GameObject BuildDisco() => Item<Disco>("Disco");
+    [Template(Folder + "Crate")] public static GameObject BuildCrate() => Item<Crate>("Crate");
+    [Template(Folder + "Balloon")] public static GameObject BuildBalloon() => Item<Balloon>("Balloon");
+    [Template(Folder + "Egg")] public static GameObject BuildEgg() => Item<Egg>("Egg");
+    [Template(Folder + "WaterMelon")] public static GameObject BuildWaterMelon() => Item<WaterMelon>("WaterMelon");
+    [Template(Folder + "Fish")] public static GameObject BuildFish() => Item<Fish>("Fish");
+    [Template(Folder + "Honey")] public static GameObject BuildHoney() => Item<Honey>("Honey");
+    [Template(Folder + "Diamond")] public static GameObject BuildDiamond() => Item<Diamond>("Diamond");
+    [Template(Folder + "Board")] public static GameObject BuildBoard() => Item<Board>("Board");
+    [Template(Folder + "DonutMaker")] public static GameObject BuildDonutMaker() => Item<DonutMaker>("DonutMaker");
+    [Template(Folder + "Champagne")] public static GameObject BuildChampagne() => Item<Champagne>("Champagne");
+    [Template(Folder + "Soap")] public static GameObject BuildSoap() => Item<Soap>("Soap");
+    [Template(Folder + "GiantDuck")] public static GameObject BuildGiantDuck() => Item<GiantDuck>("GiantDuck");
+    [Template(Folder + "Shop")] public static GameObject BuildShop() => Item<Shop>("Shop");
+    [Template(Folder + "GiantPinata")] public static GameObject BuildGiantPinata() => Item<GiantPinata>("GiantPinata");
+    [Template(Folder + "ColoredSoda")] public static GameObject BuildColoredSoda() => Item<ColoredSoda>("ColoredSoda");
+    [Template(Folder + "Mole")] public static GameObject BuildMole() => Item<Mole>("Mole");
+    [Template(Folder + "Penguin")] public static GameObject BuildPenguin() => Item<Penguin>("Penguin");
+    [Template(Folder + "BirdHouse")] public static GameObject BuildBirdHouse() => Item<BirdHouse>("BirdHouse");
+    [Template(Folder + "Potion")] public static GameObject BuildPotion() => Item<Potion>("Potion");
+    [Template(Folder + "Barrel")] public static GameObject BuildBarrel() => Item<Barrel>("Barrel");
+    [Template(Folder + "PlaceShape")] public static GameObject BuildPlaceShape() => Item<PlaceShape>("PlaceShape");
+    [Template(Folder + "Stone")] public static GameObject BuildStone() => Item<Stone>("Stone");
+    [Template(Folder + "Helicopter")] public static GameObject BuildHelicopter() => Item<Helicopter>("Helicopter");
+    [Template(Folder + "BookShelf")] public static GameObject BuildBookShelf() => Item<BookShelf>("BookShelf");
+    [Template(Folder + "RingBox")] public static GameObject BuildRingBox() => Item<RingBox>("RingBox");
+    [Template(Folder + "PaperPlane")] public static GameObject BuildPaperPlane() => Item<PaperPlane>("PaperPlane");
+    [Template(Folder + "MetalFrame")] public static GameObject BuildMetalFrame() => Item<Frame>("MetalFrame");
+    [Template(Folder + "GummyBear")] public static GameObject BuildGummyBear() => Item<Duck>("GummyBear");
+    [Template(Folder + "Biscuit")] public static GameObject BuildBiscuit() => Item<Crate>("Biscuit");
+    [Template(Folder + "Donut")] public static GameObject BuildDonut() => Item<Balloon>("Donut");
+    [Template(Folder + "MetalBiscuit")] public static GameObject BuildMetalBiscuit() => Item<MetalCrate>("MetalBiscuit");
+    [Template(Folder + "BalloonMaker")] public static GameObject BuildBalloonMaker() => Item<DonutMaker>("BalloonMaker");
+    [Template(Folder + "GiantGummyBear")] public static GameObject BuildGiantGummyBear() => Item<GiantDuck>("GiantGummyBear");
+}

@@ -1,0 +1,338 @@
+using System.Numerics;
+using TileBlast.Engine;
+using TileBlast.Framework;
+
+namespace TileBlast.Board;
+
+/// <summary>
+/// The board's gravity. After all other updates of every frame it moves each shape with an empty cell below it
+/// one cell down, fills the empty spawner cells at the top of the columns with new cubes, and announces a settled
+/// cascade. It keeps the registries that hold the board back: falling shapes, specials in use, and the pieces the
+/// current move touched. State is class-level (one board at a time); the component runs the per-frame step.
+/// </summary>
+[UpdateOrder(1000)]
+public sealed class FallManager : Component
+{
+    public static List<Slot> _fillingCells = new();
+    public static List<Slot> _validCells = new();
+    public static Level? _currentLevel;
+    public static List<Slot>? _currentGrid;
+    public static int _fallCount;
+    public static int _usingItemCount;
+    public static bool _canFall;
+    public static float _fallPointY = 7;
+    public static float _fallPointY2 = 6;
+    public static List<int>? _fallCubes;
+    public static float currentDiff;
+    public static int downWeight, leftWeight, rightWeight;
+    public static List<Slot> usingItems = new();
+    public static Dictionary<string, List<Component>> touchedItems = NewTouched();
+    public static List<Shape> fallingShapes = new();
+    public static bool waitUpdateGroup;
+    public static bool waitTouchedItemFall;
+    public static bool isAwakedAwareItem;
+    public static bool _canSwallow = true;
+    public static bool isNewhand = true;
+
+    private static Dictionary<string, List<Component>> NewTouched() => new()
+    {
+        [Const.TOAWAKE_TYPE.CUBE] = new List<Component>(),
+        [Const.TOAWAKE_TYPE.ITEM] = new List<Component>(),
+        [Const.TOAWAKE_TYPE.PROP] = new List<Component>(),
+    };
+
+    /// <summary>Binds a new board; every cell that is not a no-cell wall takes part, spawners are the cells flagged filling.</summary>
+    public static void Init(Level level, List<Slot> cells, float fallStartY)
+    {
+        _fallCubes = null;
+        _currentLevel = level;
+        _currentGrid = cells;
+        _usingItemCount = 0;
+        _fallCount = 0;
+        _validCells.Clear();
+        _fillingCells.Clear();
+        waitUpdateGroup = false;
+        isAwakedAwareItem = false;
+        waitTouchedItemFall = false;
+        _canSwallow = true;
+        isNewhand = true;
+        _fallPointY = fallStartY;
+        _fallPointY2 = fallStartY - 1;
+        downWeight = 5;
+        leftWeight = 1;
+        rightWeight = 1;
+        foreach (var list in touchedItems.Values) list.Clear();
+        usingItems.Clear();
+        foreach (var c in cells)
+        {
+            if (c.IsWall()) continue;
+            _validCells.Add(c);
+            if (c.isFilling) _fillingCells.Add(c);
+        }
+        _canFall = true;
+    }
+
+    /// <summary>Forgets everything (tests, a new session); unlike <see cref="Init"/> the falling list is emptied too.</summary>
+    public static void ResetState()
+    {
+        _fillingCells = new List<Slot>();
+        _validCells = new List<Slot>();
+        _currentLevel = null;
+        _currentGrid = null;
+        _fallCount = 0;
+        _usingItemCount = 0;
+        _canFall = false;
+        _fallPointY = 7;
+        _fallPointY2 = 6;
+        _fallCubes = null;
+        currentDiff = 0;
+        downWeight = leftWeight = rightWeight = 0;
+        usingItems = new List<Slot>();
+        touchedItems = NewTouched();
+        fallingShapes = new List<Shape>();
+        waitUpdateGroup = waitTouchedItemFall = isAwakedAwareItem = false;
+        _canSwallow = true;
+        isNewhand = true;
+    }
+
+    public static void StartRunning() => _canFall = true;
+    public static void StopRunning() => _canFall = false;
+    public static bool CanFall() => _canFall;
+    public static void StopFall() => _canFall = false;
+
+    public static void StartFall()
+    {
+        _canFall = true;
+        if (!BoardLinks.MascotThrowing() && _canSwallow) BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, false);
+    }
+
+    public static bool IsBusy() => !_canFall || _usingItemCount >= 1 || _fallCount > 0;
+    public static bool IsUsingItem() => _usingItemCount > 0;
+
+    public static void SetCanSwallow(bool state)
+    {
+        if (state && LevelManager.IsGameFinsh()) return;
+        _canSwallow = state;
+        if (state) BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, false);
+    }
+
+    public static bool GetCanSwallow() => _canSwallow;
+
+    public static void CollectUseItem(Slot cell)
+    {
+        if (!usingItems.Contains(cell)) usingItems.Add(cell);
+        _usingItemCount = usingItems.Count;
+    }
+
+    public static void RemoveUseItem(Slot cell)
+    {
+        usingItems.Remove(cell);
+        _usingItemCount = usingItems.Count;
+    }
+
+    public static void CollectTouchedCube(Component c, string kind)
+    {
+        if (!touchedItems.TryGetValue(kind, out var list)) touchedItems[kind] = list = new List<Component>();
+        if (!list.Contains(c)) list.Add(c);
+    }
+
+    public static void RemoveTouchedCube(Component c, string kind)
+    {
+        if (!touchedItems.TryGetValue(kind, out var list) || !list.Remove(c)) return;
+        if (list.Count == 0 && touchedItems[Const.TOAWAKE_TYPE.ITEM].Count == 0) waitTouchedItemFall = true;
+    }
+
+    /// <summary>The number of pieces of a kind the current move still waits for.</summary>
+    public static int TouchedCount(string kind) => touchedItems.TryGetValue(kind, out var l) ? l.Count : 0;
+
+    public static void AddOneFall(Shape s)
+    {
+        if (fallingShapes.Contains(s)) return;
+        fallingShapes.Add(s);
+        _fallCount = fallingShapes.Count;
+        waitUpdateGroup = true;
+    }
+
+    public static void RemoveOneFall(Shape s)
+    {
+        fallingShapes.RemoveAll(static x => !x.IsAlive);
+        if (fallingShapes.Remove(s)) { }
+        _fallCount = fallingShapes.Count;
+    }
+
+    public static void FallItemInCell(Slot source, Slot target)
+    {
+        var s = source.shape!;
+        var world = s.Transform.Position;
+        s.isFalling = true;
+        s.AddFallTarget(target.Transform.LocalPosition);
+        target.SetShape(s, true);
+        if (source != target) source.SetShape(null, true);
+        s.Transform.Position = world;
+        s.isUsing = false;
+    }
+
+    public static bool IsExistingCell(Slot? cell) =>
+        cell is not null && cell.IsAlive && (cell.shape is null || cell.shape.bit >= 0);
+
+    /// <summary>The shape of a refill: the level's drop choice, re-drawn with a neighbour bias when the difficulty score system is on.</summary>
+    public static Shape? CreateCube(int bit, Slot? cell, int column)
+    {
+        if (cell is null) return null;
+        if ((bit == 0 || bit == -1) && _currentLevel is not null) bit = _currentLevel.CreateCellBit(column);
+        var s = ResourceManager.GetShape(bit, null);
+        if (BoardLinks.FallDiffPresent() && BoardLinks.FallDiffOn() && s is Cube)
+        {
+            _fallCubes ??= LevelManager.currentLevel?.GetFallCube() ?? _currentLevel?.GetFallCube() ?? new List<int>();
+            if (_fallCubes.Count > 1 && ResetShape(cell.index) is { } alternative)
+            {
+                ResourceManager.Recycle(s.bit, s.GameObject, false);
+                s = alternative;
+            }
+        }
+        if (s is not null) s.Reset();
+        else if (bit != 0) Log.Warning("GetShape::No Shape::" + bit);
+        if (s is null) return null;
+        s.SetSlot(cell, true);
+        s.StartInit();
+        return s;
+    }
+
+    /// <summary>The biased colour draw of a refilled cube: each colour weighted by how its neighbours' colours match.</summary>
+    public static Shape? ResetShape(int cellIndex)
+    {
+        var d = BoardLinks.FallDiffPresent() ? BoardLinks.FallDiffWeight() : 0.25f;
+        currentDiff = d;
+        var k = PickBiasedColour(cellIndex, d, GameRandom.Range(0f, TotalBiasWeight(cellIndex, d)));
+        return k == 0 ? null : ResourceManager.GetShape(k << 8, null);
+    }
+
+    private static Cube?[] Neighbours(int cellIndex)
+    {
+        var grid = _currentGrid ?? LevelManager.slots;
+        var h = LevelManager.gridHeight;
+        Cube? down = null;
+        for (var i = cellIndex - 1; i >= 0; i--)
+        {
+            if (i >= grid.Count || grid[i].shape is not { } s) continue;
+            down = s as Cube;
+            break;
+        }
+        var left = cellIndex - h >= 0 && cellIndex - h < grid.Count ? grid[cellIndex - h].shape as Cube : null;
+        var right = cellIndex + h < grid.Count ? grid[cellIndex + h].shape as Cube : null;
+        return [down, left, right];
+    }
+
+    /// <summary>The weight of each colour of the biased draw, in the order of the level's fall colours.</summary>
+    public static float[] BiasWeights(int cellIndex, float d)
+    {
+        var colours = _fallCubes ?? new List<int>();
+        var n = colours.Count;
+        var nb = Neighbours(cellIndex);
+        int[] w = [downWeight, leftWeight, rightWeight];
+        var sumW = w[0] + w[1] + w[2];
+        var result = new float[n];
+        for (var k = 0; k < n; k++)
+        {
+            var total = 0f;
+            for (var j = 0; j < 3; j++)
+            {
+                float p;
+                if (nb[j] is null) p = 1f / n;
+                else if (nb[j]!.bit >> 8 == colours[k]) p = d;
+                else p = (1 - d) / (n - 1);
+                total += w[j] * p;
+            }
+            result[k] = sumW > 0 ? total / sumW : 0;
+        }
+        return result;
+    }
+
+    private static float TotalBiasWeight(int cellIndex, float d) => BiasWeights(cellIndex, d).Sum();
+
+    /// <summary>The colour number chosen for a draw r in [0, total]; 0 when no running sum passes r.</summary>
+    public static int PickBiasedColour(int cellIndex, float d, float r)
+    {
+        var colours = _fallCubes ?? new List<int>();
+        var weights = BiasWeights(cellIndex, d);
+        var running = 0f;
+        for (var k = 0; k < weights.Length; k++)
+        {
+            running += weights[k];
+            if (running > r) return colours[k];
+        }
+        return 0;
+    }
+
+    public static void AwakeAwareItems()
+    {
+        BoardLinks.SendNotification(Const.Event.NOTICE_AWARE_SWITCH_STATE, null);
+        isAwakedAwareItem = true;
+        waitTouchedItemFall = false;
+    }
+
+    public static void NewHandGuide()
+    {
+        if (!BoardLinks.TutorialWaitsForFall() || !isNewhand) return;
+        isNewhand = false;
+        BoardLinks.SendNotification(Const.Event.NOTICE_OPEN_SECOND_GUIDE_WINDOW, "isShowItem");
+    }
+
+    /// <summary>The gravity step: moves, refill, the end of the move's touched pieces, then the settle.</summary>
+    public static void Step()
+    {
+        if (_canFall && _currentLevel is not null && _usingItemCount < 1)
+        {
+            for (var i = 0; i < _validCells.Count; i++)
+            {
+                var c = _validCells[i];
+                if (c.shape is null || c.IsDock()) continue;
+                var t = c.firstBottomExist;
+                if (IsExistingCell(t) && t!.IsEmpty() && t.CanFallIn())
+                {
+                    AddOneFall(c.shape);
+                    FallItemInCell(c, t);
+                }
+            }
+            for (var i = 0; i < _fillingCells.Count; i++)
+            {
+                var c = _fillingCells[i];
+                if (!c.IsEmpty() || c.IsDock() || !c.CanFallIn()) continue;
+                var s = CreateCube(-1, c, (int)c.pos.X);
+                if (s is null) continue;
+                AddOneFall(s);
+                s.filledNewly = true;
+                c.SetShape(s, true);
+                var start = _fallPointY;
+                if (c.firstBottomExist is { } below && below.shape is { isFalling: true, filledNewly: true } prev
+                    && prev.Transform.Position.Y > _fallPointY2)
+                    start = prev.Transform.Position.Y + 1;
+                var cp = c.Transform.Position;
+                s.Transform.Position = new Vector3(cp.X, start, cp.Z);
+                s.AddFallTarget(c.Transform.LocalPosition);
+            }
+        }
+        if (waitTouchedItemFall)
+        {
+            if (_currentLevel?.GetPropState() == true)
+            {
+                waitTouchedItemFall = false;
+                BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, false);
+            }
+            else AwakeAwareItems();
+        }
+        if (!IsBusy() && (waitUpdateGroup || isAwakedAwareItem))
+        {
+            NewHandGuide();
+            waitUpdateGroup = false;
+            isAwakedAwareItem = false;
+            if (TouchedCount(Const.TOAWAKE_TYPE.ITEM) == 0)
+            {
+                BoardLinks.SendNotification(Const.Event.NOTICE_FALL_FINISH_BEFORE, null);
+                BoardLinks.SendNotification(Const.Event.NOTICE_FALL_FINISH, null);
+            }
+        }
+    }
+
+    protected override void LateUpdate() => Step();
+}

@@ -1,0 +1,396 @@
+using System.Numerics;
+using TileBlast.Engine;
+
+namespace TileBlast.Board;
+
+/// <summary>
+/// The board registry and turn service: the cells of the board being played, the tap groups (touching cubes of one
+/// colour, touching specials) with their group types, the dead-board flag, and the use of one cell with the
+/// neighbour hit of a blast. One board at a time: the state is class-level.
+/// </summary>
+public partial class LevelManager : Component
+{
+    private static readonly int[] NoOffsets = [];
+
+    public static Level? currentLevel;
+    public static int gridHeight = 9;
+    public static int gridWidth = 9;
+    public static List<Slot> slots = new();
+    public static List<List<Slot>>[] groups = NewGroups();
+    public static bool _isInShuffle;
+    public static bool _canShuffle;
+    public static bool isFinish;
+    public static bool isGuide;
+    public static List<Slot> lockedSlots = new();
+    public static bool isControlDirection;
+
+    // Flood-fill scratch: a stamp per cell index stands for the visited set, so clearing it is one increment.
+    private static int[] _visited = [];
+    private static int _stamp;
+    private static Vector2[] _cellPos = [];
+    private static int[] _offsets = NoOffsets;
+    // Per-cell facts taken once per regroup, and per-cell masks of the neighbours close enough to join (not a wrap).
+    private static byte[] _flags = [];
+    private static int[] _bits = [];
+    private static byte[] _near = [];
+    private const byte HasShape = 1, Special = 2, Filled = 4, Falling = 8, Docked = 16, Settled = 32, Starting = 64;
+    private static readonly Stack<List<Slot>> FreeLists = new();
+    private static readonly List<Slot> Region = new();
+
+    private static List<List<Slot>>[] NewGroups()
+    {
+        var g = new List<List<Slot>>[7];
+        for (var i = 0; i < 7; i++) g[i] = new List<List<Slot>>();
+        return g;
+    }
+
+    /// <summary>Binds the board: the level, its size and its cells in board order.</summary>
+    public static void Init(Level level, List<Slot> cells)
+    {
+        isFinish = false;
+        currentLevel = level;
+        gridHeight = level.GetHeight();
+        gridWidth = level.GetWidth();
+        slots = cells;
+        ReleaseGroups();
+        groups = NewGroups();
+        _isInShuffle = false;
+        isControlDirection = PlayerPrefs.GetString("isControlDirection", "False") == "True";
+        PrepareScratch();
+    }
+
+    private static void PrepareScratch()
+    {
+        _visited = new int[slots.Count];
+        _stamp = 0;
+        _cellPos = new Vector2[slots.Count];
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var p = slots[i].IsAlive ? slots[i].Transform.Position : default;
+            _cellPos[i] = new Vector2(p.X, p.Y);
+        }
+        _offsets = [-gridHeight, 1, gridHeight, -1];
+        _flags = new byte[slots.Count];
+        _bits = new int[slots.Count];
+        _near = new byte[slots.Count];
+        for (var i = 0; i < slots.Count; i++)
+            for (var k = 0; k < 4; k++)
+            {
+                var ni = i + _offsets[k];
+                if (ni >= 0 && ni < slots.Count && Vector2.DistanceSquared(_cellPos[i], _cellPos[ni]) <= 1.1f * 1.1f) _near[i] |= (byte)(1 << k);
+            }
+    }
+
+    /// <summary>Takes the facts the flood fills read about every cell, once per regroup.</summary>
+    private static void TakeFacts()
+    {
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var c = slots[i];
+            byte f = 0;
+            var s = c.shape;
+            if (s is not null && c.IsAlive)
+            {
+                f = HasShape;
+                if (s is ComboItem) f |= Special;
+                if (s.filledNewly) f |= Filled;
+                if (s.isFalling) f |= Falling;
+                if (c.IsDock()) f |= Docked;
+                f |= IsFallSettled(s) ? Settled : Starting;
+            }
+            else if (c.IsAlive && c.IsDock()) f = Docked;
+            _flags[i] = f;
+            _bits[i] = c.shapeBit;
+        }
+    }
+
+    private static bool EligibleAt(int c, int r)
+    {
+        var f = _flags[c];
+        if ((f & HasShape) == 0) return false;
+        if ((f & Special) != 0) return true;
+        if ((f & Filled) != 0) return false;
+        return (f & Falling) == 0 || (_flags[r] & Settled) != 0;
+    }
+
+    private static bool SameKindAt(int a, int b) => _bits[a] == _bits[b] || ((_flags[a] & _flags[b] & Special) != 0);
+
+    /// <summary>Forgets the board (tests, the end of a session).</summary>
+    public static void ResetState()
+    {
+        currentLevel = null;
+        gridHeight = 9;
+        gridWidth = 9;
+        slots = new List<Slot>();
+        groups = NewGroups();
+        FreeLists.Clear();
+        _isInShuffle = false;
+        _canShuffle = false;
+        isFinish = false;
+        isGuide = false;
+        isControlDirection = false;
+        lockedSlots.Clear();
+        _visited = [];
+        _cellPos = [];
+        _offsets = NoOffsets;
+        _flags = [];
+        _bits = [];
+        _near = [];
+    }
+
+    // ----- grouping -----
+
+    private static bool IsFallSettled(Shape s) => s.state is Shape.FallState.Falling or Shape.FallState.Completed or Shape.FallState.Destroyed;
+
+    private static bool Visited(int i) => _visited[i] == _stamp;
+    private static void Visit(int i) => _visited[i] = _stamp;
+
+    private static List<Slot> TakeList()
+    {
+        if (FreeLists.Count > 0) return FreeLists.Pop();
+        return new List<Slot>(16);
+    }
+
+    private static void ReleaseGroups()
+    {
+        foreach (var entry in groups)
+        {
+            foreach (var g in entry)
+            {
+                g.Clear();
+                FreeLists.Push(g);
+            }
+            entry.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Recomputes the tap groups and their group types; true means a dead board (no colour group of two or more
+    /// could be typed). With <paramref name="isDo"/> false nothing changes. The group lists are reused: a caller
+    /// holds a group only until the next regroup.
+    /// </summary>
+    public static bool UpdateGroups(bool isDo)
+    {
+        if (!isDo) return false;
+        if (_visited.Length != slots.Count) PrepareScratch();
+        ReleaseGroups();
+        _stamp++;
+        if (_stamp == int.MaxValue) { Array.Clear(_visited); _stamp = 1; }
+        TakeFacts();
+        var count = slots.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (Visited(i)) continue;
+            var cell = slots[i];
+            if (!cell.IsAlive) continue;
+            Visit(i);
+            var f = _flags[i];
+            if (EligibleAt(i, i) && (f & Docked) == 0)
+            {
+                var k = (f & Special) != 0 ? 0 : _bits[i] >> 8;
+                if (k is < 0 or > 6) continue;
+                var members = TakeList();
+                Arounds(cell, members);
+                if (members.Count > 0)
+                {
+                    members.Add(cell);
+                    groups[k].Add(members);
+                }
+                else
+                {
+                    FreeLists.Push(members);
+                    cell.shape!.SetGroupType(Const.GROUP_TYPE.NONE, 0);
+                }
+            }
+            else if ((f & HasShape) != 0 && (f & Starting) != 0)
+            {
+                ClearSmallRegion(cell, cell.shape);
+            }
+        }
+        return UpdateSlotGroupType();
+    }
+
+    private static void ClearSmallRegion(Slot from, Shape? alsoClear)
+    {
+        Region.Clear();
+        RealArounds(from, Region);
+        if (Region.Count >= Const.ITEM_NEED_NUM.ROCKET - 1) return;
+        alsoClear?.SetGroupType(Const.GROUP_TYPE.NONE, 0);
+        foreach (var c in Region) c.shape?.SetGroupType(Const.GROUP_TYPE.NONE, 0);
+    }
+
+    public static void Arounds(Slot r, List<Slot> members)
+    {
+        if (_flags.Length != slots.Count) { PrepareScratch(); TakeFacts(); }
+        var ri = r.index;
+        var near = _near[ri];
+        for (var k = 0; k < 4; k++)
+        {
+            var ni = ri + _offsets[k];
+            if (ni < 0 || ni >= slots.Count || Visited(ni)) continue;
+            if (EligibleAt(ni, ri) && (_flags[ni] & Docked) == 0)
+            {
+                if ((near & (1 << k)) != 0 && SameKindAt(ni, ri))
+                {
+                    Visit(ni);
+                    var s = slots[ni];
+                    members.Add(s);
+                    Arounds(s, members);
+                }
+            }
+            else
+            {
+                if ((_flags[ni] & HasShape) != 0 && (_flags[ri] & Starting) != 0) ClearSmallRegion(slots[ni], slots[ni].shape);
+                Visit(ni);
+            }
+        }
+    }
+
+    public static void RealArounds(Slot r, List<Slot> region)
+    {
+        if (_flags.Length != slots.Count) { PrepareScratch(); TakeFacts(); }
+        var ri = r.index;
+        var near = _near[ri];
+        for (var k = 0; k < 4; k++)
+        {
+            var ni = ri + _offsets[k];
+            if (ni < 0 || ni >= slots.Count || Visited(ni)) continue;
+            var f = _flags[ni];
+            if ((f & HasShape) == 0 || (f & Docked) != 0)
+            {
+                Visit(ni);
+                continue;
+            }
+            if ((near & (1 << k)) != 0 && SameKindAt(ni, ri))
+            {
+                Visit(ni);
+                var s = slots[ni];
+                region.Add(s);
+                RealArounds(s, region);
+            }
+        }
+    }
+
+    /// <summary>Types the stored groups; true when no colour group could be typed (a dead board).</summary>
+    public static bool UpdateSlotGroupType()
+    {
+        var typed = false;
+        var busy = FallManager.IsBusy();
+        var usingItem = FallManager.IsUsingItem();
+        for (var k = 0; k < 7; k++)
+        {
+            foreach (var group in groups[k])
+            {
+                if (AnyFalling(group)) continue;
+                if (busy && !usingItem && !HoldsSpecial(group)) continue;
+                var n = group.Count;
+                if (n < Const.ITEM_NEED_NUM.ROCKET || n >= Const.ITEM_NEED_NUM.BOMB)
+                    foreach (var c in group) if (c.shape is { } s) s.last_is_rocket = false;
+                int type;
+                var d = 0;
+                if (k == 0) type = Const.GROUP_TYPE.ITEM;
+                else if (n >= Const.ITEM_NEED_NUM.DISCO) type = Const.GROUP_TYPE.DISCO;
+                else if (n >= Const.ITEM_NEED_NUM.BOMB) type = Const.GROUP_TYPE.BOMB;
+                else if (n >= Const.ITEM_NEED_NUM.ROCKET) type = Const.GROUP_TYPE.ROCKET;
+                else type = Const.GROUP_TYPE.NONE;
+                if (type == Const.GROUP_TYPE.ROCKET)
+                {
+                    foreach (var c in group)
+                        if (c.shape is { last_is_rocket: true, dir: not 0 } s) d = s.dir;
+                    foreach (var c in group) if (c.shape is { } s) s.last_is_rocket = true;
+                    if (d == 0) d = GameRandom.Range(1, 3);
+                }
+                foreach (var c in group) c.shape?.SetGroupType(type, d);
+                if (k > 0) typed = true;
+            }
+        }
+        _canShuffle = !typed;
+        return !typed;
+    }
+
+    private static bool AnyFalling(List<Slot> group)
+    {
+        foreach (var c in group) if (c.shape is { isFalling: true }) return true;
+        return false;
+    }
+
+    private static bool HoldsSpecial(List<Slot> group)
+    {
+        foreach (var c in group) if (c.IsNormalItem()) return true;
+        return false;
+    }
+
+    /// <summary>The current group holding the cell (the stored list itself), or a new empty list.</summary>
+    public static List<Slot> GetGroupBySlot(Slot cell)
+    {
+        int k;
+        if (cell.IsNormalItem()) k = 0;
+        else
+        {
+            if (cell.shapeBit < 0) return new List<Slot>();
+            k = cell.shapeBit >> 8;
+            if (k >= 7) return new List<Slot>();
+        }
+        foreach (var g in groups[k])
+            if (g.Contains(cell)) return g;
+        return new List<Slot>();
+    }
+
+    /// <summary>Empties every group and gives every shape on the board the group type none.</summary>
+    public void ClearGroup()
+    {
+        ReleaseGroups();
+        foreach (var c in slots) c.shape?.SetGroupType(Const.GROUP_TYPE.NONE, 0);
+    }
+
+    // ----- hits -----
+
+    /// <summary>
+    /// One use of a cell. True when the cell held a shape and the level is not finished (whether or not the shape
+    /// took the use); a taken use sends its score, read before the use.
+    /// </summary>
+    public static bool TryUseShape(Slot? cell, int useType, int byBit = 0, Slot? bySlot = null)
+    {
+        if (cell is null || !cell.IsAlive || cell.IsEmpty() || isFinish)
+        {
+            if (cell is not null && cell.IsAlive && cell.lockNode is Bubble bubble && bubble.IsAlive
+                && useType is Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP)
+                bubble.ShakeWithEmpty();
+            return false;
+        }
+        var score = cell.shape!.GetScore();
+        if (cell.UseShape(useType, byBit, bySlot)) BoardLinks.SendNotification(Const.Event.NOTICE_ADD_SCORE, score);
+        return true;
+    }
+
+    /// <summary>The neighbour hit of a blast: every neighbour of every member (twice when next to two) that is not in the group.</summary>
+    public static void BreakAround(List<Slot> group)
+    {
+        if (group.Count == 0) return;
+        lockedSlots.Clear();
+        foreach (var m in group) AddNeighbours(m, lockedSlots);
+        var byBit = group[0].shapeBit;
+        // A hit can change the board; the list is walked as it was made.
+        for (var i = 0; i < lockedSlots.Count; i++)
+        {
+            var c = lockedSlots[i];
+            if (group.Contains(c)) continue;
+            if (!c.IsNormalItem() || c.IsDock()) TryUseShape(c, Const.USE_TYPE.BE_HIT, byBit, null);
+        }
+    }
+
+    public static void BreakAround(Slot cell)
+    {
+        lockedSlots.Clear();
+        AddNeighbours(cell, lockedSlots);
+        for (var i = 0; i < lockedSlots.Count; i++)
+        {
+            var c = lockedSlots[i];
+            if (c == cell) continue;
+            if (!c.IsNormalItem() || c.IsDock()) TryUseShape(c, Const.USE_TYPE.BE_HIT, cell.shapeBit, null);
+        }
+    }
+
+    /// <summary>True when the goals are complete or the level's move budget is below 1.</summary>
+    public static bool IsGameFinsh() => BoardLinks.GoalsComplete() || (currentLevel?.GetMoveCount() ?? 0) < 1;
+}

@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+using TileBlast.Framework;
+
+namespace TileBlast.Board;
+
+/// <summary>What the robot needs of the level screen it plays on.</summary>
+public interface IRobotLevelScreen
+{
+    /// <summary>The full-screen touch blocker is shown.</summary>
+    bool SwallowShown { get; }
+    /// <summary>The per-frame regroup switch.</summary>
+    bool GetUpGroupFlag();
+    /// <summary>A tap is being resolved.</summary>
+    bool GetIsBusy();
+    /// <summary>The tap handler every tap goes through.</summary>
+    void OnTouchEnd(Slot cell);
+}
+
+/// <summary>
+/// The robot tester: it taps a random legal target whenever the board is idle, at 50 times real speed, records the
+/// final board of every game, writes the records of 20 games of a level to a results file and moves on to the next
+/// level. Switched on and off by <see cref="ChangeRobotStatus"/>.
+/// </summary>
+public sealed class RegularRobotTester : Component
+{
+    public static bool isRunning;
+    public static RegularRobotTester? Instance { get; private set; }
+
+    public IRobotLevelScreen? _gameLevelScene;
+    public string result = "";
+    public int count;
+    public string values = "";
+    public int delta;
+
+    /// <summary>Taps made since the robot was made (for measurements).</summary>
+    public int TapCount { get; private set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public static void ChangeRobotStatus()
+    {
+        if (!Instance.Alive())
+        {
+            var o = new GameObject("RegularRobotTester");
+            o.Transform.LocalPosition = new Vector3(9999999, 9999999, 9999999);
+            GameObject.DontDestroyOnLoad(o);
+            o.AddComponent<RegularRobotTester>();
+        }
+        isRunning = !isRunning;
+        if (isRunning)
+        {
+            Time.TimeScale = 50;
+            Instance!.count = 1;
+            RobotHelper.EnterGame();
+        }
+        else
+        {
+            Time.TimeScale = 1;
+            Instance!.Enabled = false;
+        }
+    }
+
+    public void InitRobot()
+    {
+        _gameLevelScene = RobotHelper.FindLevelScreen();
+        GameRandom.InitState(1);
+    }
+
+    public void StartRobot()
+    {
+        Enabled = true;
+        delta = -60;
+        result = "";
+    }
+
+    public void StopRobot() => Enabled = false;
+
+    protected override void Update()
+    {
+        delta++;
+        var screen = _gameLevelScene;
+        if (screen is null || screen.SwallowShown || !screen.GetUpGroupFlag() || screen.GetIsBusy()) return;
+        if (FallManager.IsBusy() || FallManager.TouchedCount(Const.TOAWAKE_TYPE.ITEM) > 0 || delta <= 10) return;
+        delta = 0;
+        Tap(screen);
+    }
+
+    private void Tap(IRobotLevelScreen screen)
+    {
+        LevelManager.UpdateGroups(true);
+        var candidates = new List<Slot>();
+        for (var k = 1; k <= 6; k++)
+            foreach (var g in LevelManager.groups[k])
+                if (g.Count > 1) candidates.AddRange(g);
+        foreach (var c in LevelManager.slots)
+            if (c.shape is ComboItem s && s.IsAlive) candidates.Add(c);
+        if (candidates.Count == 0) return;
+        var i = GameRandom.Range(0, candidates.Count);
+        var cell = candidates[i];
+        var line = candidates.Count.ToString(CultureInfo.InvariantCulture) + " targets and select " + i.ToString(CultureInfo.InvariantCulture) + " " + cell.GameObject.Name;
+        result += line + "\n";
+        Log.Warning(line);
+        TapCount++;
+        screen.OnTouchEnd(cell);
+    }
+
+    /// <summary>The record of the board: each cell's bit in lower-case hex ("0" empty, a negative bit in decimal), each followed by "|".</summary>
+    public static string BoardRecord(IReadOnlyList<Slot> cells)
+    {
+        var sb = new StringBuilder();
+        foreach (var c in cells)
+        {
+            if (c.shape is not { } s || !s.IsAlive) sb.Append('0');
+            else if (s.bit < 0) sb.Append(s.bit.ToString(CultureInfo.InvariantCulture));
+            else sb.Append(s.bit.ToString("x", CultureInfo.InvariantCulture));
+            sb.Append('|');
+        }
+        return sb.ToString();
+    }
+
+    public void OnGameFinish()
+    {
+        Log.Warning("robot result=======>\n" + result);
+        var level = RobotHelper.CurrentLevel();
+        values += BoardRecord(LevelManager.slots) + "\n";
+        Enabled = false;
+        count++;
+        if (count > 20)
+        {
+            WriteResults(level, values);
+            count = 1;
+            values = "";
+            RobotHelper.SetCurrentLevel(level + 1);
+        }
+        RobotHelper.EnterGame();
+    }
+
+    /// <summary>Writes the results of a level under the data folder's "regularRobotResult" (made when missing).</summary>
+    public static string? WriteResults(int level, string text)
+    {
+        try
+        {
+            var folder = Path.Combine(Application.PersistentDataPath, "regularRobotResult");
+            Directory.CreateDirectory(folder);
+            var file = Path.Combine(folder, level.ToString(CultureInfo.InvariantCulture) + "_results");
+            File.WriteAllText(file, text);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("robot results of level " + level + " not written: " + e.Message);
+            return null;
+        }
+    }
+}
+
+/// <summary>The bridge through which the level screen reaches the robot, and the robot the game.</summary>
+public static class RobotHelper
+{
+    public static bool IsInRobotState => RegularRobotTester.isRunning;
+
+    /// <summary>Enters the game with the default loading screen (the hall facade's entry; the stand-in screen restarts).</summary>
+    public static Action EnterGame { get; set; } = static () => { };
+
+    /// <summary>Finds the level screen of the scene.</summary>
+    public static Func<IRobotLevelScreen?> FindLevelScreen { get; set; } = static () => GameObject.FindObjectOfType<IRobotLevelScreen>();
+
+    /// <summary>The player's current level ("server" / "currentLevel" of the player record).</summary>
+    public static Func<int> CurrentLevel { get; set; } = DefaultCurrentLevel;
+    public static Action<int> SetCurrentLevel { get; set; } = DefaultSetCurrentLevel;
+
+    public static void InitRobot() { if (IsInRobotState) RegularRobotTester.Instance?.InitRobot(); }
+    public static void StartRobot() { if (IsInRobotState) RegularRobotTester.Instance?.StartRobot(); }
+    public static void OnGameFinish() { if (IsInRobotState) RegularRobotTester.Instance?.OnGameFinish(); }
+
+    public static void Reset()
+    {
+        RegularRobotTester.isRunning = false;
+        EnterGame = static () => { };
+        FindLevelScreen = static () => GameObject.FindObjectOfType<IRobotLevelScreen>();
+        CurrentLevel = DefaultCurrentLevel;
+        SetCurrentLevel = DefaultSetCurrentLevel;
+    }
+
+    private static int DefaultCurrentLevel() => ModelManager.Instance.GetModelByKey("user_info")?.GetInt("server", "currentLevel") ?? 1;
+
+    private static void DefaultSetCurrentLevel(int level)
+    {
+        var model = ModelManager.Instance.GetModelByKey("user_info");
+        if (model?.GetValue("server") is JObject server) server["currentLevel"] = level;
+    }
+}
+
+/// <summary>A seeded random source kept beside the robot; nothing draws from it.</summary>
+public static class ControlledRandom
+{
+    private static Random _random = new();
+
+    public static void Init(int? seed = null) =>
+        _random = new Random(seed ?? (int)(DeviceClock.UnixMilliseconds & int.MaxValue));
+
+    public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+    public static float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    public static float Range() => (float)_random.NextDouble();
+}

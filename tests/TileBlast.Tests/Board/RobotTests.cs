@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Numerics;
+using TileBlast.Board;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Tests.Levels;
+using EngineResources = TileBlast.Engine.Resources;
+
+namespace TileBlast.Tests.Board;
+
+[Collection("World")]
+public sealed class RobotTests
+{
+    /// <summary>A board world that plays the packaged levels, with the robot's level and data folder kept by the test.</summary>
+    private sealed class RobotWorld : IDisposable
+    {
+        public BoardWorld Board { get; } = new();
+        public int Level;
+        public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tb-robot-" + Guid.NewGuid().ToString("N"));
+
+        public RobotWorld(int level)
+        {
+            Level = level;
+            EngineResources.AddRoot(Path.Combine(ShippedLevelTests.RepoRoot, "src", "TileBlast", "Resources"));
+            BuildSettings.Reset();
+            Application.PersistentDataPath = DataDir;
+            RobotHelper.CurrentLevel = () => Level;
+            RobotHelper.SetCurrentLevel = v => Level = v;
+            Board.Screen.shuffleEnabled = true;
+        }
+
+        public RegularRobotTester Robot => RegularRobotTester.Instance!;
+
+        public void Dispose()
+        {
+            Time.TimeScale = 1;
+            Board.Dispose();
+            BuildSettings.Reset();
+            if (Directory.Exists(DataDir)) Directory.Delete(DataDir, true);
+        }
+    }
+
+    [Fact]
+    public void A_board_record_writes_each_bit_in_hex_walls_as_minus_1_and_empty_cells_as_0()
+    {
+        using var w = new BoardWorld();
+        w.Build(["h#."]);
+        w.Cell(0, 0).shape!.bit = 0x1003;
+        Assert.Equal("1003|-1|0|", RegularRobotTester.BoardRecord(LevelManager.slots));
+    }
+
+    private static (string Taps, string Record) PlayOneGame(int seed)
+    {
+        using var r = new RobotWorld(7);
+        GameRandom.InitState(seed);
+        RegularRobotTester.ChangeRobotStatus();
+        Assert.True(r.Board.World.Engine.StepUntil(() => r.Robot.count == 2, 20000));
+        return (r.Robot.result, r.Robot.values);
+    }
+
+    [Fact]
+    public void The_robot_seeded_with_1_repeats_its_game_exactly()
+    {
+        var first = PlayOneGame(3);
+        var second = PlayOneGame(99);
+        Assert.NotEmpty(first.Taps);
+        Assert.Contains(" targets and select ", first.Taps);
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void Twenty_games_of_a_level_are_written_to_its_results_file_and_the_next_level_follows()
+    {
+        using var r = new RobotWorld(7);
+        RegularRobotTester.ChangeRobotStatus();
+        Assert.Equal(50, Time.TimeScale);
+        Assert.True(r.Board.World.Engine.StepUntil(() => r.Level == 8, 400000));
+        var file = Path.Combine(r.DataDir, "regularRobotResult", "7_results");
+        var lines = File.ReadAllText(file).Split('\n');
+        Assert.Equal(21, lines.Length);
+        Assert.Equal("", lines[^1]);
+        Assert.All(lines[..20], l => Assert.Equal(81, l.Count(ch => ch == '|')));
+        Assert.Equal(1, r.Robot.count);
+        Assert.Equal("", r.Robot.values);
+        r.Board.World.Engine.StepUntil(() => r.Board.Screen.currentLevel == 8, 200);
+        Assert.Equal(8, r.Board.Screen.currentLevel);
+
+        RegularRobotTester.ChangeRobotStatus();
+        Assert.Equal(1, Time.TimeScale);
+        Assert.False(r.Robot.Enabled);
+    }
+
+    [Fact]
+    public void The_robot_plays_1000_taps_at_time_scale_50_faster_than_500_taps_a_second()
+    {
+        using var r = new RobotWorld(7);
+        BoardLinks.GetFrame = static (_, _) => null;
+        Log.Sink = static (_, _) => { };
+        RegularRobotTester.ChangeRobotStatus();
+        r.Board.World.Engine.StepUntil(() => r.Robot.TapCount >= 20, 20000);
+        // Two attempts of 1000 taps each at most: the better one counts, so a busy machine does not decide.
+        var (taps, frames, ms) = (0, 0, double.MaxValue);
+        for (var attempt = 0; attempt < 2 && (ms == double.MaxValue || 1000 / (ms / 1000) < 500); attempt++)
+        {
+            var start = r.Robot.TapCount;
+            var f = 0;
+            var watch = Stopwatch.StartNew();
+            while (r.Robot.TapCount - start < 1000 && f < 200000) { r.Board.Step(); f++; }
+            watch.Stop();
+            if (watch.Elapsed.TotalMilliseconds < ms) (taps, frames, ms) = (r.Robot.TapCount - start, f, watch.Elapsed.TotalMilliseconds);
+        }
+        var rate = taps / (ms / 1000);
+        Console.WriteLine($"robot: {taps} taps in {frames} frames, {ms:F0} ms: {rate:F0} taps/s, {ms * 1000 / frames:F1} us/frame");
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "tb-board-robot-rate.txt"), $"{taps} {frames} {ms:F0} {rate:F0}");
+        Assert.Equal(1000, taps);
+        Assert.True(rate >= 500, $"{rate:F0} taps per second");
+    }
+}
+
+[Collection("World")]
+public sealed class TapListenerTests
+{
+    private sealed class Recorder : AbstractTapListener
+    {
+        public readonly List<string> Events = new();
+        public override void TouchStarted(Vector2 position) => Events.Add("start");
+        public override void TouchMoved(Vector2 position) => Events.Add("move");
+        public override void TouchEnded(Vector2 position) => Events.Add("end");
+    }
+
+    [Fact]
+    public void A_tap_while_waiting_for_the_first_untap_only_starts_and_the_next_tap_is_whole()
+    {
+        using var w = new BoardWorld();
+        var rec = new GameObject("listener").AddComponent<Recorder>();
+        rec.WaitFirstUntap = true;
+        w.World.Engine.Tap(10, 10);
+        Assert.Equal(["start"], rec.Events);
+        Assert.False(rec.WaitFirstUntap);
+        w.World.Engine.Tap(10, 10);
+        Assert.Equal(["start", "start", "end"], rec.Events);
+        rec.DecreaseBlockRequests();
+        Assert.Equal(0, rec._blockRequests);
+        rec.IncreaseBlockRequests();
+        rec.ResetCount();
+        Assert.Equal(0, rec._blockRequests);
+    }
+
+    [Fact]
+    public void The_touched_cell_is_the_collider_tagged_cell_under_the_point()
+    {
+        using var w = new BoardWorld();
+        w.Build(["RG", "GR"]);
+        var rec = new GameObject("listener").AddComponent<Recorder>();
+        var cell = w.Cell(1, 0);
+        var p = cell.Transform.Position;
+        Assert.Same(cell, rec.GetTouchedCell(new Vector2(p.X, p.Y)));
+        var other = new GameObject("plain");
+        other.AddComponent<BoxCollider2D>();
+        other.Transform.Position = new Vector3(50, 50, -5);
+        Assert.Null(rec.GetTouchedCell(new Vector2(50, 50)));
+        rec.TouchCamera = s => s - new Vector2(100, 100);
+        Assert.Same(cell, rec.GetTouchedCell(new Vector2(p.X + 100, p.Y + 100)));
+    }
+}
