@@ -7,12 +7,6 @@ using TileBlast.Startup;
 
 namespace TileBlast.Hall;
 
-/// <summary>A bar or page of the hall: initialised once, with an empty argument list, when the hall loads it.</summary>
-public interface IHallView
-{
-    void Init(params object?[] objects);
-}
-
 /// <summary>The aquarium behind the home page.</summary>
 public interface IHallAquarium
 {
@@ -23,7 +17,7 @@ public interface IHallAquarium
 /// The hall scene's view: finds its nodes, holds the bars and pages the hall facade loads into it, switches the music
 /// to the hall's when the loading screen has closed, and answers the notification-permission notice.
 /// </summary>
-public sealed class HallMainScene : Component
+public sealed class HallMainScene : ViewComponent
 {
     /// <summary>The scene the facade's scene run loads.</summary>
     public static readonly string resourceFile = SceneName;
@@ -35,22 +29,22 @@ public sealed class HallMainScene : Component
     public IHallAquarium? MariVelRoot;
     public Transform? _selfTrans;
     public Transform? DefaultFlyTrans;
-    public Component? HallBottomView;
-    public Component? HallHomeView;
-    public Component? HallLeaderBoardView;
-    public Component? HallTaskView;
-    public Component? HallshopView;
-    public Component? HallTeamView;
-    public Component? HallTopView;
+    public ViewComponent? HallBottomView;
+    public ViewComponent? HallHomeView;
+    public ViewComponent? HallLeaderBoardView;
+    public ViewComponent? HallTaskView;
+    public ViewComponent? HallshopView;
+    public ViewComponent? HallTeamView;
+    public ViewComponent? HallTopView;
     public GameObject? MaskNodeObj;
     public GameObject? MaskObj;
     public PageView? PagetView;
     public Transform? RootTransParent;
     public Transform? ViewTransParent;
 
-    public void Init(params object?[] objects)
+    public override void Init(params object?[] objects)
     {
-        _ = objects;
+        base.Init(objects);
         _selfTrans = Transform;
         RootTransParent = Transform.Find("root");
         ViewTransParent = RootTransParent?.Find("pageView/Viewport/content");
@@ -61,10 +55,10 @@ public sealed class HallMainScene : Component
         if (MaskNodeObj is { ActiveSelf: true }) MaskNodeObj.SetActive(false);
         if (MaskObj is { ActiveSelf: true }) MaskObj.SetActive(false);
         BIClientLog.GAME_ENTER_HALL();
-        EventManager.Instance.RegisterListener(VmConst.Event.NOTICE_LOADING_FINISH, _ => GameSetting.replaceClip(VmConst.BACKGROUND_MUSIC), this);
+        RegisterListener(VmConst.Event.NOTICE_LOADING_FINISH, _ => GameSetting.replaceClip(VmConst.BACKGROUND_MUSIC));
         _nowActiveBtn = (int)VmConst.PageType.main;
         Log.Debug("onload hall_main_scene finished");
-        EventManager.Instance.RegisterListener(VmConst.Event.NOTICE_CHECK_NOTIFICATION_AUTH, CheckNotificationAuth, this);
+        RegisterListener(VmConst.Event.NOTICE_CHECK_NOTIFICATION_AUTH, CheckNotificationAuth);
     }
 
     /// <summary>Asks the native side for its notification prompt, then runs the next hall step with force.</summary>
@@ -73,8 +67,6 @@ public sealed class HallMainScene : Component
         PlatformHelper.CheckNotificationAuth();
         HallFacade.Instance.DoNextTask(true);
     }
-
-    protected override void OnDestroy() => EventManager.Instance.RemoveListener(this);
 
     /// <summary>Places a loaded hall template: bars on the root (siblings 1 and 2), pages in the swiper's content, in page order.</summary>
     public void Place(HallSlot slot, GameObject part)
@@ -107,7 +99,7 @@ public sealed class HallMainScene : Component
                 }
                 break;
         }
-        (view as IHallView)?.Init();
+        view?.Init();
     }
 
     private void AddPage(GameObject page)
@@ -127,12 +119,7 @@ public sealed class HallMainScene : Component
         content.SizeDelta = new Vector2(content.ChildCount * PageWidth, content.SizeDelta.Y);
     }
 
-    private static Component? FindView(GameObject part)
-    {
-        foreach (var c in part.GetComponentsInChildren<Component>(true))
-            if (c is IHallView) return c;
-        return null;
-    }
+    private static ViewComponent? FindView(GameObject part) => part.GetComponentInChildren<ViewComponent>(true);
 
     private static IHallAquarium? FindAquarium(GameObject part)
     {

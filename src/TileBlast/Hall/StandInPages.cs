@@ -138,17 +138,23 @@ public static class StandInPages
     }
 
     /// <summary>A page with nothing of its own yet.</summary>
-    public sealed class PageStandIn : Component, IHallView
+    public sealed class PageStandIn : ViewComponent
     {
         public bool IsInit { get; private set; }
-        public void Init(params object?[] objects) => IsInit = true;
+
+        public override void Init(params object?[] objects)
+        {
+            base.Init(objects);
+            IsInit = true;
+        }
     }
 
     /// <summary>The home page: the current level on the play button.</summary>
-    public sealed class HomeStandIn : Component, IHallView
+    public sealed class HomeStandIn : ViewComponent
     {
-        public void Init(params object?[] objects)
+        public override void Init(params object?[] objects)
         {
+            base.Init(objects);
             var level = UserInfoModel.Current?.currentLevel ?? 1;
             if (Transform.Find("play/label")?.GetComponent<Text>() is { } label) label.text = "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (Transform.Find("play")?.GetComponent<Button>() is { } play)
@@ -157,10 +163,11 @@ public static class StandInPages
     }
 
     /// <summary>The top bar: lives, coins and stars of the player record.</summary>
-    public sealed class TopBarStandIn : Component, IHallView
+    public sealed class TopBarStandIn : ViewComponent
     {
-        public void Init(params object?[] objects)
+        public override void Init(params object?[] objects)
         {
+            base.Init(objects);
             var record = UserInfoModel.Current;
             Set("lives", record?.GetInt("server", "heart") ?? 0);
             Set("coins", record?.GetInt("server", "coin") ?? 0);
@@ -174,15 +181,16 @@ public static class StandInPages
     }
 
     /// <summary>The bottom bar: five page buttons, the current one raised and bright.</summary>
-    public sealed class BottomBarStandIn : Component, IHallView, IHallBottomBar
+    public sealed class BottomBarStandIn : ViewComponent, IHallBottomBar
     {
         private int _current = (int)VmConst.PageType.main;
 
         public bool MaskShown => Transform.Find("maskNode")?.GameObject.ActiveSelf ?? false;
         public bool IsPageOn(int page) => page == _current;
 
-        public void Init(params object?[] objects)
+        public override void Init(params object?[] objects)
         {
+            base.Init(objects);
             for (var i = 0; i < BarNames.Length; i++)
             {
                 var page = i;

@@ -134,7 +134,7 @@ public partial class HallFacade
             }
             ResourceManager.PreLoadAllNormalRes(LevelDifficultyTips, "Skin2/");
             ResourceManager.PreloadCommonSounds(CommonSounds);
-            HallLinks.SetCanvas?.Invoke(GameObject.Find("Canvas")?.Transform);
+            ViewFactory.Instance.UICanvas = GameObject.Find("Canvas")?.Transform;
             HallLinks.SetCamera?.Invoke();
             instanceScene = scene;
             scene.Init();
@@ -210,15 +210,10 @@ public enum HallSlot { Top, Bottom, LeaderBoard, Team, Home, Shop, Task, Aquariu
 /// <summary>One hall template: its slot, the A/B key of its folder (or a fixed folder) and its path.</summary>
 public sealed record HallPart(HallSlot Slot, string? SkinKey, string Path, string? FixedFolder = null);
 
-/// <summary>The window canvas and the camera of the hall, set by the window factory and the screen adaptation.</summary>
+/// <summary>The hall's camera, set by the screen adaptation.</summary>
 public static class HallLinks
 {
-    public static Action<Transform?>? SetCanvas { get; set; }
     public static Action? SetCamera { get; set; }
 
-    public static void Reset()
-    {
-        SetCanvas = null;
-        SetCamera = null;
-    }
+    public static void Reset() => SetCamera = null;
 }

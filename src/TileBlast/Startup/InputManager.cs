@@ -1,4 +1,6 @@
+using System.Reflection;
 using TileBlast.Engine;
+using TileBlast.Framework;
 using TileBlast.Hall;
 using TileBlast.Protocol;
 
@@ -51,14 +53,14 @@ public sealed class InputManager : Component
     public float timer;
 
     /// <summary>The windows the rules read; none until the window factory provides them.</summary>
-    public static IBackKeyWindows Windows { get; set; } = new NoWindows();
+    public static IBackKeyWindows Windows { get; set; } = new RegistryWindows();
     /// <summary>The running level scene, or none.</summary>
     public static Func<IBackKeyLevel?> Level { get; set; } = () => null;
 
     /// <summary>Puts the links back to their start (tests, a full restart).</summary>
     public static void ResetLinks()
     {
-        Windows = new NoWindows();
+        Windows = new RegistryWindows();
         Level = () => null;
     }
 
@@ -165,18 +167,49 @@ public sealed class InputManager : Component
         else w.OpenQuit();
     }
 
-    /// <summary>Until the window factory exists: no window is open; the quit offer is the hall's own panel.</summary>
-    private sealed class NoWindows : IBackKeyWindows
+    /// <summary>
+    /// The windows of the window registry, by simple class name. The quit offer is the quit confirmation window when
+    /// it exists, else the hall's stand-in offer.
+    /// </summary>
+    private sealed class RegistryWindows : IBackKeyWindows
     {
-        public bool IsOpen(string className) => className == "GameQuitWindow" && QuitPanel.IsShowing;
-        public bool IsRegistered(string className) => false;
-        public bool HasTopWindow => QuitPanel.IsShowing;
-        public bool TopCanCloseBySys => true;
-        public void CloseTop() => QuitPanel.Hide();
-        public void TopReturn() => QuitPanel.Hide();
-        public void Press(string className, string handler) { }
-        public float SuccessAdTime0 => 1000000f;
-        public string? PlayerCardState => null;
-        public void OpenQuit() => QuitPanel.Show();
+        private static BaseWindow? Registered(string className)
+        {
+            foreach (var w in ViewHelper.Instance.m_windowDict.Values.ToArray())
+                if (w.Alive() && w.GetType().Name == className) return w;
+            return null;
+        }
+
+        public bool IsOpen(string className) => Registered(className) is { } w && w.GameObject.ActiveInHierarchy && w.Enabled;
+        public bool IsRegistered(string className) => Registered(className) is not null;
+        public bool HasTopWindow => BaseWindow.topWindow.Alive();
+        public bool TopCanCloseBySys => BaseWindow.topWindow?.canCloseBySys ?? false;
+        public void CloseTop() => BaseWindow.topWindow?.Close();
+        public void TopReturn() => BaseWindow.topWindow?.OnClickReturnBtn();
+
+        public void Press(string className, string handler)
+        {
+            if (Registered(className) is not { } w) return;
+            if (handler == "Close")
+            {
+                w.Close();
+                return;
+            }
+            var method = w.GetType().GetMethod(handler, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            if (method is null) SafeLog.Warning($"{className} has no {handler}");
+            else method.Invoke(w, null);
+        }
+
+        public float SuccessAdTime0 =>
+            Registered("GameSuccessAdWindow") is { } w && w.GetType().GetField("time0") is { } f && f.GetValue(w) is float t ? t : 1000000f;
+
+        public string? PlayerCardState =>
+            Registered("HallOneUserBtn") is { } w && IsOpen("HallOneUserBtn") && w.GetType().GetField("state") is { } f ? Convert.ToString(f.GetValue(w), System.Globalization.CultureInfo.InvariantCulture) : null;
+
+        public void OpenQuit()
+        {
+            var quit = typeof(InputManager).Assembly.GetTypes().FirstOrDefault(t => t.Name == "GameQuitWindow" && typeof(BaseWindow).IsAssignableFrom(t));
+            HallFacade.Instance.PopupWindow(quit ?? typeof(HallQuitOfferWindow));
+        }
     }
 }

@@ -13,7 +13,7 @@ namespace TileBlast.Startup;
 /// shell's initialisation, asks for the privacy consent on the first launch, and then starts the login and the first
 /// scene switch together, without waiting for either.
 /// </summary>
-public sealed class LoginScene : Component
+public sealed class LoginScene : ViewComponent
 {
     public const string SceneName = "LoginScene";
     public const int SceneIndex = 0;
@@ -33,6 +33,7 @@ public sealed class LoginScene : Component
 
     protected override void Awake()
     {
+        base.Awake();
         Current = this;
         ChangeWord();
         if (tip is not null) transPos = tip.Transform.LocalPosition;
@@ -46,6 +47,7 @@ public sealed class LoginScene : Component
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (ReferenceEquals(Current, this)) Current = null;
     }
 

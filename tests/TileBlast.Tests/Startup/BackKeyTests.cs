@@ -58,9 +58,6 @@ public sealed class BackKeyTests : IDisposable
 
     private void InHall(bool maskShown = false, int page = 2)
     {
-        HallMainScene.Register();
-        StandInPages.Register();
-        AppFacade.Windows = new DirectScenes();
         HallFacade.Instance.Start(null);
         Assert.True(_w.Net.StepUntil(() => HallFacade.Instance.instanceScene?.PagetView?.posList.Count == 5));
         var hall = HallFacade.Instance.instanceScene!;
@@ -176,16 +173,17 @@ public sealed class BackKeyTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_window_factory_the_hall_shows_its_own_quit_offer_and_the_key_closes_it()
+    public void With_the_window_registry_the_hall_opens_its_quit_offer_and_the_key_closes_it_again()
     {
         InputManager.ResetLinks();
         InHall();
         _w.Net.Engine.PressKey(KeyCode.Escape);
         _w.Net.Step();
-        Assert.True(QuitPanel.IsShowing);
+        Assert.True(ViewFactory.Instance.IsWindowOpen<HallQuitOfferWindow>());
+        Assert.Same(ViewFactory.Instance.GetWindow<HallQuitOfferWindow>(), BaseWindow.topWindow);
         _w.Net.Engine.PressKey(KeyCode.Escape);
         _w.Net.Step();
-        Assert.False(QuitPanel.IsShowing);
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallQuitOfferWindow>());
         Assert.True(_input.IsAlive);
     }
 }

@@ -9,27 +9,6 @@ using TileBlast.Startup;
 
 namespace TileBlast.Tests.Startup;
 
-/// <summary>Scene runs done at once: the empty scene is skipped and the hall scene loads by its name.</summary>
-internal sealed class DirectScenes : IFacadeWindows
-{
-    public List<string> Calls { get; } = new();
-    public Component? PopupWindow(Type winClass, object?[] param) { Calls.Add("popup " + winClass.Name); return null; }
-    public Component? PreLoadWindow(Type winClass) { Calls.Add("preload " + winClass.Name); return null; }
-
-    public void RunToEmptyScene(Action? loadFinish)
-    {
-        Calls.Add("empty");
-        loadFinish?.Invoke();
-    }
-
-    public void RunScene(Type sceneClass, object? param, Action<Component?>? loadFinish)
-    {
-        Calls.Add("scene " + sceneClass.Name);
-        var op = SceneManager.LoadSceneAsync(HallMainScene.SceneName);
-        op.Completed += _ => loadFinish?.Invoke(GameObject.FindObjectOfType<HallMainScene>());
-    }
-}
-
 /// <summary>A loading screen that records what it was asked to do.</summary>
 internal sealed class RecordingLoading : ILoadingScreen
 {
@@ -51,15 +30,11 @@ internal sealed class RecordingLoading : ILoadingScreen
 public sealed class HallTests : IDisposable
 {
     private readonly StartupWorld _w = new();
-    private readonly DirectScenes _scenes = new();
     private readonly List<(string, object?)> _notices = new();
 
     public HallTests()
     {
         _w.InitShell();
-        HallMainScene.Register();
-        StandInPages.Register();
-        AppFacade.Windows = _scenes;
         foreach (var n in new[] { VmConst.Event.NOTICE__HallHomeViewTransChange, VmConst.Event.NOTICE_FISH_EMIT_RAY, VmConst.Event.NOTICE_HallHomeBG_CLICK })
             EventManager.Instance.RegisterListener(n, p => _notices.Add((n, p)), this);
     }
@@ -80,7 +55,8 @@ public sealed class HallTests : IDisposable
         ((JObject)ABStrategyModel.Current!.data!)["page_shop"] = "Skin5/";
         var finished = 0;
         var hall = EnterHall(() => finished++);
-        Assert.Equal(["empty", "scene HallMainScene"], _scenes.Calls.Take(2));
+        Assert.Equal(HallMainScene.SceneName, SceneManager.ActiveScene.Name);
+        Assert.Same(hall.Transform.Parent!.GetComponent<Canvas>()!.Transform, ViewFactory.Instance.UICanvas);
         Assert.Equal(
         [
             "Skin1/prefabs/hall_prefabs/hall_top", "Skin1/prefabs/hall_prefabs/hall_bottom", "Skin1/prefabs/hall_prefabs/page_leaderboard",

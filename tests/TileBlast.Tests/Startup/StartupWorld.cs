@@ -35,6 +35,10 @@ internal sealed class StartupWorld : IDisposable
         BuildSettings.Current = BuildSettings.Of(Key, Iv, Password);
         Sdk = DesktopSdk.Install(sdk ?? new DesktopSdkSettings { GuestUserId = 4242 });
         AttributionSdk.Current = new DesktopAttributionSdk(null);
+        ViewSetup.Install();
+        LoginScene.Register();
+        HallMainScene.Register();
+        StandInPages.Register();
         var registry = ModelManager.Instance;
         PlayerModels.Provide(registry);
         SyncModels.Provide(registry);
@@ -67,7 +71,9 @@ internal sealed class StartupWorld : IDisposable
         InputManager.ResetLinks();
         ResourceManager.LevelContext.Reset();
         ResourceManager.ResetLevel();
-        QuitPanel.Hide();
+        BaseWindow.ResetTopWindow();
+        TopTipWindow.ResetLinks();
+        TopTipWindowTaskHelper.ClearAllTask();
         ConsentPanel.Hide();
         Application.OpenedUrls.Clear();
         Log.Enabled = true;
