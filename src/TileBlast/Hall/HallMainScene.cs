@@ -95,7 +95,10 @@ public sealed class HallMainScene : ViewComponent
                     case HallSlot.Team: HallTeamView = view; break;
                     case HallSlot.Home: HallHomeView = view; break;
                     case HallSlot.Shop: HallshopView = view; break;
-                    case HallSlot.Task: HallTaskView = view; break;
+                    case HallSlot.Task:
+                        HallTaskView = view;
+                        ShowHomePage();
+                        break;
                 }
                 break;
         }
@@ -117,6 +120,13 @@ public sealed class HallMainScene : ViewComponent
             rt.AnchoredPosition = new Vector2(index * PageWidth, 0);
         }
         content.SizeDelta = new Vector2(content.ChildCount * PageWidth, content.SizeDelta.Y);
+    }
+
+    /// <summary>The hall opens on the home page: the content stands with the home page in view.</summary>
+    private void ShowHomePage()
+    {
+        if (ViewTransParent is RectTransform content)
+            content.AnchoredPosition = new Vector2(-(int)VmConst.PageType.main * PageWidth, content.AnchoredPosition.Y);
     }
 
     private static ViewComponent? FindView(GameObject part) => part.GetComponentInChildren<ViewComponent>(true);

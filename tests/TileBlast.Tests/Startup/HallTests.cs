@@ -148,6 +148,27 @@ public sealed class HallTests : IDisposable
     }
 
     [Fact]
+    public void The_hall_opens_on_the_home_page_and_a_mouse_drag_swipes_to_the_next_one()
+    {
+        var hall = EnterHall();
+        _w.Net.Step(2);
+        var swiper = hall.PagetView!;
+        Assert.Equal(2, swiper.currentPageIndex);
+        var engine = _w.Net.Engine;
+        engine.Pointer(450, 500, true);
+        _w.Net.Step();
+        for (var x = 440f; x >= 100; x -= 10)
+        {
+            engine.Pointer(x, 500, true);
+            _w.Net.Step();
+        }
+        engine.Pointer(100, 500, false);
+        _w.Net.Step(60);
+        Assert.Equal(3, swiper.currentPageIndex);
+        Assert.Equal(0.75f, swiper.rect!.HorizontalNormalizedPosition, 2);
+    }
+
+    [Fact]
     public void The_bottom_bar_pages_the_swiper_and_shows_the_current_page()
     {
         var hall = EnterHall();
