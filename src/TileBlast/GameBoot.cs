@@ -29,6 +29,7 @@ public static class GameBoot
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
         Player.PlayerModels.Provide(Framework.ModelManager.Instance);
         Player.FeatureModels.Provide(Framework.ModelManager.Instance);
+        Player.FeatureModels2.Provide(Framework.ModelManager.Instance);
         Player.SyncModels.Provide(Framework.ModelManager.Instance);
         Startup.LoginScene.Register();
         Hall.HallMainScene.Register();
