@@ -32,7 +32,7 @@ public sealed class TopTipWindow : BaseWindow
     [NotCloned] public Timer? timer;
 
     /// <summary>Whether the screen has a tablet's shape (the banner then stops lower).</summary>
-    public static Func<bool> IsTablet { get; set; } = () => false;
+    public static Func<bool> IsTablet { get; set; } = () => CameraHelper.IsIpad;
     /// <summary>The league's score for a play count (index 0 to 3) as text.</summary>
     public static Func<int, string> LeagueScore { get; set; } = _ => "";
     /// <summary>The serial of the running league event.</summary>
@@ -40,7 +40,7 @@ public sealed class TopTipWindow : BaseWindow
 
     public static void ResetLinks()
     {
-        IsTablet = () => false;
+        IsTablet = () => CameraHelper.IsIpad;
         LeagueScore = _ => "";
         LeagueSerial = () => "";
     }

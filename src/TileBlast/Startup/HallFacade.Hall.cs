@@ -135,7 +135,7 @@ public partial class HallFacade
             ResourceManager.PreLoadAllNormalRes(LevelDifficultyTips, "Skin2/");
             ResourceManager.PreloadCommonSounds(CommonSounds);
             ViewFactory.Instance.UICanvas = GameObject.Find("Canvas")?.Transform;
-            HallLinks.SetCamera?.Invoke();
+            CameraHelper.CurrentCamera = Camera.Main;
             instanceScene = scene;
             scene.Init();
             scene.StartCoroutine(LoadHallNeedPrefab(scene, () =>
@@ -210,10 +210,4 @@ public enum HallSlot { Top, Bottom, LeaderBoard, Team, Home, Shop, Task, Aquariu
 /// <summary>One hall template: its slot, the A/B key of its folder (or a fixed folder) and its path.</summary>
 public sealed record HallPart(HallSlot Slot, string? SkinKey, string Path, string? FixedFolder = null);
 
-/// <summary>The hall's camera, set by the screen adaptation.</summary>
-public static class HallLinks
-{
-    public static Action? SetCamera { get; set; }
 
-    public static void Reset() => SetCamera = null;
-}

@@ -90,7 +90,7 @@ public sealed class AppListener : Component
 
     protected override void OnApplicationQuit()
     {
-        BIClientLog.GAME_APPLICATION_QUIT(ShellLinks.RunningData()?.isGaming ?? false);
+        BIClientLog.GAME_APPLICATION_QUIT();
         EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_APP_QUIT, true);
     }
 

@@ -65,7 +65,7 @@ public sealed class DownloadTests : IDisposable
         Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == "7"), "the package was not installed");
         Assert.Equal(new[] { "0001.txt", "Guide.json", "Leveldata.zip", "b0002.txt" }, Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal("Tap two cubes", Guide.GetWord("guide_1"));
-        Assert.Equal(1, _w.Bi(TileBlast.Player.BIClientLog.BI_HALL_DOWN_LEVEL_SUCCESS));
+        Assert.Equal(1, _w.Bi((int)TileBlast.Player.BiEventHall.BI_HALL_DOWN_LEVEL_SUCCESS));
         Assert.NotNull(ResourceManager.GetServerLevelData(1));
 
         // The same version again starts nothing, even from another address.

@@ -73,7 +73,7 @@ public sealed class HallTests : IDisposable
         Assert.Equal(0, finished);
         _w.Net.Step(13);
         Assert.Equal(1, finished);
-        Assert.Equal(1, _w.Bi(BIClientLog.BI_GAME_ENTER_HALL));
+        Assert.Equal(1, _w.Bi((int)BiEventGame.BI_GAME_ENTER_HALL));
     }
 
     [Fact]

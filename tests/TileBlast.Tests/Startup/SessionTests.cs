@@ -157,7 +157,7 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(0, Net.Count(GotoHall));
         Net.Step(60 * 2 + 2);
         Assert.Equal(1, Net.Count(GotoHall));
-        Assert.Equal(1, _w.Bi(BIClientLog.BI_GAME_LOGIN_FAILURE));
+        Assert.Equal(1, _w.Bi((int)BiEventGame.BI_GAME_LOGIN_FAILURE));
     }
 
     [Fact]

@@ -53,7 +53,6 @@ internal sealed class StartupWorld : IDisposable
         SyncLinks.Reset();
         UserInfoSync.Detach();
         ShellLinks.Reset();
-        HallLinks.Reset();
         DownloadLinks.Reset();
         ShellFacade.ClearInstance();
         HallFacade.ClearInstance();

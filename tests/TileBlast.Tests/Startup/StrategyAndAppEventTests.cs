@@ -171,8 +171,8 @@ public sealed class StrategyAndAppEventTests : IDisposable
         Runtime.BroadcastPause(true);
         Assert.DoesNotContain(7, Scheduled());
         Assert.DoesNotContain(8, Scheduled());
-        Assert.Equal(2, _w.Bi(BIClientLog.BI_GAME_APPLICATION_PAUSE));
-        Assert.Equal(1, _w.Bi(BIClientLog.BI_GAME_APPLICATION_RESUME));
+        Assert.Equal(2, _w.Bi((int)BiEventGame.BI_GAME_APPLICATION_PAUSE));
+        Assert.Equal(1, _w.Bi((int)BiEventGame.BI_GAME_APPLICATION_RESUME));
         _ = listener;
     }
 
@@ -187,7 +187,7 @@ public sealed class StrategyAndAppEventTests : IDisposable
         new GameObject(AppListener.ObjectName).AddComponent<AppListener>();
         _w.Net.Step();
         Runtime.BroadcastQuit();
-        var quit = _w.Sdk.BiLogs.Single(b => b.Id == BIClientLog.BI_GAME_APPLICATION_QUIT);
+        var quit = _w.Sdk.BiLogs.Single(b => b.Id == (int)BiEventGame.BI_GAME_APPLICATION_QUIT);
         Assert.Equal(position, JsonEx.GetString(JsonEx.TryParseObject(quit.Json), "position"));
         Assert.Contains(5, Scheduled());
     }
