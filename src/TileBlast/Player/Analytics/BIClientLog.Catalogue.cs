@@ -104,10 +104,4 @@ public static partial class BIClientLog
         }
     }
 
-    // Analytics never carries an e-mail address (the cash-out withdrawal form asks for one).
-    [GeneratedRegex(@"[A-Za-z0-9._%+\-]+@[A-Za-z0-9\-]+(\.[A-Za-z0-9\-]+)+")]
-    private static partial Regex EmailAddress();
-
-    /// <summary>The text with every e-mail address replaced by a mask.</summary>
-    public static string MaskEmails(string text) => string.IsNullOrEmpty(text) ? text : EmailAddress().Replace(text, "***");
 }

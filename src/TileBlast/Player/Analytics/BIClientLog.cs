@@ -107,9 +107,9 @@ public static partial class BIClientLog
             for (var i = 0; i < paramsValues.Length; i++) _TempDict["param_" + Text(i)] = paramsValues[i];
             text = ToRecordText(_TempDict);
         }
-        Guard("operating log " + eventId, () => AnalyticsLinks.SendOperatingLog(eventId, text is null ? null : AnalyticsLinks.Redact(MaskEmails(text))));
+        Guard("operating log " + eventId, () => AnalyticsLinks.SendOperatingLog(eventId, text is null ? null : AnalyticsLinks.Redact(text)));
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (k, v) in _TempDict) values[k] = v is null ? "" : AnalyticsLinks.Redact(MaskEmails(v));
+        foreach (var (k, v) in _TempDict) values[k] = v is null ? "" : AnalyticsLinks.Redact(v);
         Guard("attribution event " + eventId, () => AttributionSdk.Current.LogEvent(eventId, values));
     }
 
@@ -182,7 +182,7 @@ public static partial class BIClientLog
     private static BaseModel? Model(string key) => ModelManager.HasInstance ? ModelManager.Instance.GetModelByKey(key) : null;
 
     private static void Deliver(int eventId, string text) =>
-        Guard("analytics record " + Text(eventId), () => AnalyticsLinks.SendBiLog(eventId, AnalyticsLinks.Redact(MaskEmails(text))));
+        Guard("analytics record " + Text(eventId), () => AnalyticsLinks.SendBiLog(eventId, AnalyticsLinks.Redact(text)));
 
     // A fault in the SDK side must never reach the feature that logged.
     private static void Guard(string what, Action send)
