@@ -26,6 +26,8 @@ public static class WindowsDemo
     public const string BuySceneName = "windows_demo_buy";
     /// <summary>Seconds after the start at which the ad and buy scenes press their button.</summary>
     public const float AutoPressAt = 2.2f;
+    /// <summary>The length of the ad the ad scene plays, so that a screenshot a few seconds in still finds it on screen.</summary>
+    public const float AutoAdSeconds = 60f;
 
     public static void Register()
     {
@@ -170,7 +172,11 @@ public sealed class DemoController : ViewComponent
         }
         if (autoPress != AutoPress.None && _elapsed >= WindowsDemo.AutoPressAt)
         {
-            if (autoPress == AutoPress.WatchAd) WatchAd();
+            if (autoPress == AutoPress.WatchAd)
+            {
+                WatchAd();
+                if (ViewFactory.Instance.GetWindow<AdOverlayWindow>() is { } ad) ad.duration = WindowsDemo.AutoAdSeconds;
+            }
             else Buy();
             autoPress = AutoPress.None;
         }
