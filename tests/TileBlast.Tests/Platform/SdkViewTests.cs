@@ -18,8 +18,9 @@ public sealed class SdkViewTests : IDisposable
 
     public SdkViewTests()
     {
-        _w = new ViewWorld();
+        // The SDK statics first: their reset also puts back the facade's window calls, which the view world then sets.
         NetWorld.ResetStatics();
+        _w = new ViewWorld();
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Resources.Rescan();
         Word.Init();
