@@ -8,6 +8,8 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    /// <summary>The robot tester plays the board by itself.</summary>
+    public bool Robot { get; init; }
 }
 
 /// <summary>Prepares the engine for the game: data folder, preference store, resources, templates and scenes.</summary>
@@ -37,6 +39,7 @@ public static class GameBoot
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
+        Board.Demo.BoardDemoScene.Register(options.Robot);
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>
