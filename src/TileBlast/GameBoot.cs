@@ -27,7 +27,7 @@ public static class GameBoot
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Art.ArtKit.Install();
         // The native side exists before the game starts, as on a device: the first records reach it.
-        if (!Protocol.NativeBridge.HasRuntime) Platform.DesktopSdk.Install();
+        if (!Protocol.NativeBridge.HasRuntime) Platform.DesktopSdkViews.Install(Platform.DesktopSdk.Install());
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
         Player.PlayerModels.Provide(Framework.ModelManager.Instance);
         Player.FeatureModels.Provide(Framework.ModelManager.Instance);
