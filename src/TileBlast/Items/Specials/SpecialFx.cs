@@ -124,11 +124,9 @@ public static class SpecialFx
         if (parent is not null && parent.IsAlive) o.Transform.SetParent(parent, false);
         o.Transform.Position = position;
         if (sibling >= 0) o.Transform.SiblingIndex = sibling;
-        foreach (var r in o.GetComponentsInChildren<ParticleSystem>(true))
-        {
-            r.SortingLayerName = layer ?? Const.GROUPS.RENDER_ITEM_GROUP;
-            if (r.SortingOrder == 0) r.SortingOrder = 300;
-        }
+        if (layer is not null)
+            foreach (var r in o.GetComponentsInChildren<ParticleSystem>(true))
+                r.SortingLayerName = layer;
         return o;
     }
 
