@@ -31,6 +31,7 @@ public static class GameBoot
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
+        Board.SpecialsDemo.Register();
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>

@@ -62,6 +62,9 @@ public sealed class FxTimeline : Component
 /// </summary>
 public static class SpecialFx
 {
+    /// <summary>The soft square every spark of these effects is drawn with.</summary>
+    public const string ParticleSprite = "Skin1/images/ui/rounded_white";
+
     /// <summary>Cells per second of a rocket ray (one cell every 0.07 s).</summary>
     public const float RaySpeed = 1.1f / 0.07f;
 
@@ -157,6 +160,7 @@ public static class SpecialFx
         p.SortingLayerName = Const.GROUPS.RENDER_ITEM_GROUP;
         p.SortingOrder = 300;
         p.Blend = BlendMode.Additive;
+        p.Sprite = Resources.Load<Sprite>(ParticleSprite);
         return p;
     }
 
