@@ -18,9 +18,6 @@ public static class SpecialsDemo
     public const int FirstBuildIndex = 120;
     public const float FireAt = 0.5f;
 
-    /// <summary>Makes the board drawable (sprite renderers for the board's pieces); nothing until the board look is installed.</summary>
-    public static Action InstallLook { get; set; } = static () => { };
-
     /// <summary>Each scene: the tokens put at the middle of the board (row 4) from column 3, and the column tapped.</summary>
     public static readonly IReadOnlyDictionary<string, (string[] Put, int Tap)> Scenes = new Dictionary<string, (string[], int)>(StringComparer.Ordinal)
     {
@@ -86,13 +83,12 @@ public static class SpecialsDemo
 
     private static void Build(string name, string[] put, int tap)
     {
-        InstallLook();
+        BoardLook.Install();
         var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObject.Transform.Position = new Vector3(0, -0.6f, -10);
         var cam = camObject.AddComponent<Camera>();
         cam.BackgroundColor = Color.FromBytes(46, 34, 92);
         cam.OrthographicSize = 8.2f;
-        ParticleSystem.WorldToScreen = p => cam.Projection.ToPixels(p);
         var screen = StandInLevelScreen.Create();
         screen.shuffleEnabled = false;
         var doc = LevelDoc(put);
