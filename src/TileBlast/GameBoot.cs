@@ -40,6 +40,7 @@ public static class GameBoot
         Gallery.GalleryScene.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
         Board.Demo.BoardDemoScene.Register(options.Robot);
+        Board.SpecialsDemo.Register();
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>

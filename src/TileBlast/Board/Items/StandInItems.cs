@@ -3,7 +3,7 @@ using TileBlast.Engine;
 
 namespace TileBlast.Board;
 
-// Stand-ins for the specials, locks and obstacles until their own classes arrive. Each keeps the interface the
+// Stand-ins for the locks and obstacles until their own classes arrive. Each keeps the interface the
 // factory and the board call (its initialiser, its kind bits, its Use), with a simple hit rule that a test or a
 // developer can replace per class through StandInRules.
 
@@ -203,106 +203,6 @@ public class ItemWall : CoverLock
         props is not null && props.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
 }
 
-// ----- specials -----
-
-/// <summary>
-/// Base of the specials. The stand-in fire hits its area with item uses at once; a combination consumes the
-/// second special and fires the first.
-/// </summary>
-public abstract class ComboItem : Shape
-{
-    public bool groupGlow;
-
-    public override void SetGroupType(int type, int rocketDirection)
-    {
-        if (LevelManager.isGuide && BoardLinks.CurrentLevelNumber() > 6) return;
-        groupType = type;
-        if (type != Const.GROUP_TYPE.NONE && type != Const.GROUP_TYPE.ITEM) Log.Error("special group type " + type);
-        groupGlow = type != Const.GROUP_TYPE.NONE;
-    }
-
-    public override int GetGoalType() => 0;
-
-    /// <summary>The cells the special hits when it fires (without its own cell).</summary>
-    protected abstract List<Slot> Area(Slot from);
-
-    public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
-    {
-        if (StandInRules.TryRule(this, useType, byBit, bySlot, out var taken)) return taken;
-        var from = slot;
-        if (from is not null) FallManager.RemoveUseItem(from);
-        var area = from is null ? [] : Area(from);
-        OnUseFinish();
-        Remove();
-        foreach (var c in area)
-            if (c != from) LevelManager.TryUseShape(c, Const.USE_TYPE.ITEM, bit, from);
-        return true;
-    }
-
-    /// <summary>Combines with the second special at the target: the second is consumed, the first fires, gravity resumes.</summary>
-    public virtual void Mix(Shape? second, Slot target, int count)
-    {
-        _ = target; _ = count;
-        if (second?.slot is { } other && other.shape == second) LevelManager.TryUseShape(other, Const.USE_TYPE.MIX, bit, null);
-        if (slot is { } own && own.shape == this) LevelManager.TryUseShape(own, Const.USE_TYPE.ITEM, 0, null);
-        FallManager.StartFall();
-    }
-}
-
-public class Rocket : ComboItem
-{
-    public override void Init(Slot? s, int direction)
-    {
-        var d = direction is 1 or 2 ? direction : GameRandom.Range(1, 3);
-        typeBit = Const.ITEM_ROCKET;
-        bit = Const.ITEM_ROCKET + d;
-        dir = d;
-        base.Init(s);
-        bit = Const.ITEM_ROCKET + d;
-        score = Const.SCORE_CONFIG[Const.ITEM_ROCKET];
-    }
-
-    public override void Init(Slot? s) => Init(s, 0);
-
-    protected override List<Slot> Area(Slot from) =>
-        dir == 1 ? LevelManager.GetRowSlots(from, Direction.None) : LevelManager.GetColSlots(from, Direction.None);
-}
-
-public class Bomb : ComboItem
-{
-    public override void Init(Slot? s)
-    {
-        typeBit = Const.ITEM_BOMB;
-        bit = Const.ITEM_BOMB;
-        base.Init(s);
-        score = Const.SCORE_CONFIG[Const.ITEM_BOMB];
-    }
-
-    protected override List<Slot> Area(Slot from) => LevelManager.GetAroundSlots(from, 1, false, 0);
-}
-
-public class Disco : ComboItem
-{
-    public override void Init(Slot? s, int colorValue)
-    {
-        typeBit = Const.ITEM_DISCO + colorValue;
-        bit = Const.ITEM_DISCO + colorValue;
-        colorBit = colorValue;
-        base.Init(s);
-        score = Const.SCORE_CONFIG[Const.ITEM_DISCO];
-    }
-
-    public override void Init(Slot? s) => Init(s, 0);
-
-    protected override List<Slot> Area(Slot from)
-    {
-        var list = new List<Slot>();
-        foreach (var c in LevelManager.slots)
-            if (c.shape is Cube cube && cube.colorBit == colorBit) list.Add(c);
-        return list;
-    }
-}
-
 // ----- obstacles and collectables -----
 
 public class Hat : StandInItem { protected override int Kind => Const.BALL_HAT; protected override string GoalName => "MagicHat"; }
@@ -416,7 +316,6 @@ public class Mole : AwakeItem { protected override int Kind => Const.ITEM_MOLE; 
 public class Penguin : StandInItem { protected override int Kind => Const.ITEM_PENGUIN; protected override string GoalName => "Penguin"; }
 public class BirdHouse : StandInItem { protected override int Kind => Const.ITEM_BIRDHOUSE; protected override string GoalName => "BirdHouse"; }
 public class Potion : AwakeItem { protected override int Kind => Const.ITEM_POTION; protected override string GoalName => "Potion"; }
-public class Barrel : StandInItem { protected override int Kind => Const.ITEM_BARREL; protected override string GoalName => "Barrel"; }
 public class PlaceShape : StandInItem { protected override int Kind => Const.ITEM_PLACE; }
 public class Stone : StandInItem { protected override int Kind => Const.ITEM_STONE; protected override string GoalName => "Stone"; }
 public class Helicopter : AwakeItem { protected override int Kind => Const.ITEM_HELICOPTER; protected override string GoalName => "Ufo"; }
