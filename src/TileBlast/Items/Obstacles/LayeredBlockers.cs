@@ -193,7 +193,7 @@ public class WaterMelon : Shape
         isHinder = true;
         thick = 3;
         ObstacleKit.SetSprite(this, "watermelon_1");
-        if (sprite is not null) sprite.Enabled = true;
+        ObstacleKit.Show(sprite, true);
     }
 
     public override int GetGoalType() => Const.GOAL_TYPE["WaterMelon"];
@@ -214,7 +214,7 @@ public class WaterMelon : Shape
             Remove();
             return true;
         }
-        if (useEffect is { } old && old.IsAlive && old.GetComponentInChildren<ShapeSprite>(true) is { } oldSpr) oldSpr.Enabled = false;
+        if (useEffect is { } old && old.IsAlive && old.GetComponentInChildren<ShapeSprite>(true) is { } oldSpr) ObstacleKit.Show(oldSpr, false);
         ObstacleKit.Sound("item_watermelon_1");
         var name = "watermelon_" + (4 - thick);
         var e = ObstacleKit.Effect("effect_xigua_xiaochu" + (3 - thick), 1.5f);
@@ -226,13 +226,13 @@ public class WaterMelon : Shape
             LayerLook.PlayParticles(e);
         }
         useEffect = e;
-        if (sprite is not null) sprite.Enabled = false;
+        ObstacleKit.Show(sprite, false);
         ObstacleKit.SetSprite(this, name);
         var shown = e;
         Timer.RegisterOnComplete(1.4f, () =>
         {
             if (!IsAlive) return;
-            if (sprite is not null) sprite.Enabled = true;
+            ObstacleKit.Show(sprite, true);
             if (useEffect == shown) useEffect = null;
         }, this);
         return false;

@@ -165,7 +165,7 @@ public class Duck : Shape
         if (sprite is not null)
         {
             sprite.Sprite = duckSp;
-            sprite.Enabled = true;
+            ObstacleKit.Show(sprite, true);
         }
         if (root is not null) root.SetActive(true);
     }
@@ -211,7 +211,7 @@ public class Duck : Shape
             e.Transform.SiblingIndex = 42;
         }
         if (root is not null) root.SetActive(false);
-        else if (sprite is not null) sprite.Enabled = false;
+        else ObstacleKit.Show(sprite, false);
         FallManager.CollectTouchedCube(this, Const.TOAWAKE_TYPE.ITEM);
         Timer.RegisterOnComplete(0.3f, () =>
         {

@@ -53,6 +53,9 @@ public static class ObstacleKit
 
     private const string EffectFolder = "Skin1/prefabs/effects/";
 
+    /// <summary>Effects draw above the board pieces.</summary>
+    public const string EffectLayer = "render_top_group";
+
     /// <summary>The break effects of the obstacles: a burst of particles of a colour, and a sprite child some items fill.</summary>
     private static readonly Dictionary<string, (Color Colour, int Count)> Effects = new(StringComparer.Ordinal)
     {
@@ -126,8 +129,9 @@ public static class ObstacleKit
         var sprite = new GameObject("sprite");
         sprite.Transform.SetParent(o.Transform, false);
         var spr = sprite.AddComponent<ShapeSprite>();
+        spr.SortingLayerName = EffectLayer;
         spr.SortingOrder = 400;
-        spr.Enabled = false;
+        Show(spr, false);
         if (count > 0)
         {
             var ps = o.AddComponent<ParticleSystem>();
@@ -139,7 +143,14 @@ public static class ObstacleKit
             ps.StartSize = new MinMax(0.08f, 0.18f);
             ps.Gravity = new Vector3(0, -6f, 0);
             ps.Bursts.Add(new ParticleBurst(0, count));
+            ps.SortingLayerName = EffectLayer;
             ps.SortingOrder = 400;
+            ps.Sprite = Resources.Load<Sprite>("Skin1/images/ui/rounded_white");
+            ps.SimulationSpace = ParticleSimulationSpace.World;
+            ps.MaxParticles = count;
+            ps.Drag = 1.5f;
+            ps.SizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0.3f);
+            ps.EndColor = colour with { A = 0 };
         }
         return o;
     }
@@ -161,10 +172,21 @@ public static class ObstacleKit
         var spr = effect.GetComponentInChildren<ShapeSprite>(true);
         if (spr is null) return null;
         spr.Sprite = sprite;
-        spr.Enabled = true;
+        Show(spr, true);
         spr.GameObject.SetActive(true);
         return spr;
     }
+
+    /// <summary>Shows or hides a sprite (and the renderer that draws it, when there is one).</summary>
+    public static void Show(ShapeSprite? spr, bool on)
+    {
+        if (spr is null || !spr.IsAlive) return;
+        spr.Enabled = on;
+        if (spr.GetComponent<Renderer>() is { } r) r.Enabled = on;
+    }
+
+    /// <summary>True when the sprite is shown.</summary>
+    public static bool Shown(ShapeSprite? spr) => spr is not null && spr.IsAlive && spr.Enabled;
 
     /// <summary>A board sprite of the skin folder.</summary>
     public static Sprite? Frame(string name) => BoardLinks.GetFrame(name, "Skin1/");

@@ -89,7 +89,7 @@ public class Egg : Shape
         colorBit = 0;
         moveCount = 0;
         bianse = null;
-        if (sprite is not null) sprite.Enabled = true;
+        ObstacleKit.Show(sprite, true);
         ObstacleKit.SetSprite(this, "EasterEgg0");
     }
 
@@ -222,7 +222,7 @@ public class Honey : Shape
         isChange = true;
         _isDock = true;
         ObstacleKit.SetSprite(this, "honey2");
-        if (sprite is not null) sprite.Enabled = false;
+        ObstacleKit.Show(sprite, false);
         ObstacleKit.Sound("item_honey_1");
         ObstacleKit.Effect("effect_fengmi_guan", 2f, Transform.Position);
         var spill = ObstacleKit.Effect("effect_fengmi_mi", 0.5f);
@@ -242,7 +242,7 @@ public class Honey : Shape
         }, this);
         Timer.RegisterOnComplete(0.5f, () =>
         {
-            if (IsAlive && sprite is not null && sprite.IsAlive) sprite.Enabled = true;
+            if (IsAlive && sprite is not null && sprite.IsAlive) ObstacleKit.Show(sprite, true);
         }, this);
         return false;
     }
@@ -288,7 +288,7 @@ public class Orange : Shape
     {
         isOn = false;
         moveCount = 0;
-        if (bulb is not null) { bulb.Sprite = ObstacleKit.Frame("bulb_off"); bulb.Enabled = true; }
+        if (bulb is not null) { bulb.Sprite = ObstacleKit.Frame("bulb_off"); ObstacleKit.Show(bulb, true); }
         res = "bulb_off";
         if (bulbAni is not null) bulbAni.Enabled = false;
         base.Reset();
