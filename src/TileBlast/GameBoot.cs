@@ -29,6 +29,7 @@ public static class GameBoot
         Player.SyncModels.Provide(Framework.ModelManager.Instance);
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
+        Board.ObstacleGallery.Register();
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>
