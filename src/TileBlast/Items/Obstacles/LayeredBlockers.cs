@@ -312,7 +312,7 @@ public class Penguin : Shape
         ObstacleKit.Sound("item_penguin123");
         LayerLook.Play(this, ani_egg, "effect_penguin_posui_0" + (4 - thick));
         // The shell pales as it cracks, so the hits left show without an animation.
-        if (sprite is not null) sprite.Color = new Color(1, 1, 1) with { B = 1, G = 1 - 0.08f * (4 - thick), R = 1 - 0.12f * (4 - thick) };
+        if (sprite is not null) sprite.Color = new Color(1 - 0.15f * (4 - thick), 1 - 0.1f * (4 - thick), 1);
         foreach (var p in parts)
         {
             if (!p.GameObject.ActiveSelf) p.GameObject.SetActive(true);
@@ -409,7 +409,7 @@ public class BookShelf : Shape
         }
         LayerLook.Play(this, ani, "effect_bookshelf_0" + (5 - before));
         // Each hit empties a shelf: the case darkens a step.
-        if (sprite is not null) { var k = 1 - 0.1f * (4 - thick); sprite.Color = new Color(k, k, k); }
+        if (sprite is not null) { var k = 1 - 0.15f * (4 - thick); sprite.Color = new Color(k, k, k); }
         if (bookPart is not null && bookPart.IsAlive)
         {
             bookPart.Stop(true, true);
