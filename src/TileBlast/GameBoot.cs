@@ -26,10 +26,12 @@ public static class GameBoot
         Art.ArtKit.Install();
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
         Player.PlayerModels.Provide(Framework.ModelManager.Instance);
+        Player.FeatureModels.Provide(Framework.ModelManager.Instance);
         Player.SyncModels.Provide(Framework.ModelManager.Instance);
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
         Board.ObstacleGallery.Register();
+        Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>

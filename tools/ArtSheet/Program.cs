@@ -16,7 +16,7 @@ foreach (var family in ArtCatalogue.Families)
 {
     var atlas = ArtKit.GetAtlas(family)!;
     Console.WriteLine($"atlas {family}: {atlas.SpriteCount} sprites on {atlas.Pages.Count} page(s) of {atlas.Pages[0].Width}");
-    var sprites = atlas.Sprites.OrderBy(s => s.Name, StringComparer.OrdinalIgnoreCase).ToList();
+    var sprites = atlas.GetSprites().OrderBy(s => s.Name, StringComparer.OrdinalIgnoreCase).ToList();
     WriteSheet(Path.Combine(outDir, $"sheet_{family}.png"), sprites, family == ArtCatalogue.Backgrounds ? 200 : 112);
     for (var p = 0; p < atlas.Pages.Count; p++)
         Png.Write(Path.Combine(outDir, $"atlas_{family}_{p}.png"), atlas.Pages[p].Width, atlas.Pages[p].Height, atlas.Pages[p].Pixels);

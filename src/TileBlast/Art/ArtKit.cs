@@ -7,14 +7,18 @@ namespace TileBlast.Art;
 /// <summary>
 /// The game's art and sound: every sprite and sound a path names is painted or synthesised on first request and
 /// kept. <see cref="Install"/> registers the resource resolvers; a family of sprites is painted into its atlas pages
-/// the first time one of its sprites is asked for.
+/// the first time one of its sprites is asked for. The atlases are the engine's <see cref="SpriteAtlas"/>: the
+/// resources hand them out under "SkinN/Atlas/" + family, so the atlas request hook of the engine can deliver them.
 /// </summary>
 public static class ArtKit
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, ArtAtlas> Atlases = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, SpriteAtlas> Atlases = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Sprite?> SpriteCache = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> ConventionLog = new(StringComparer.Ordinal);
+
+    /// <summary>Pixels around each packed sprite, filled with its edge pixels so that bilinear sampling never bleeds.</summary>
+    private const int Gutter = 2;
 
     /// <summary>Folders under a skin folder that hold no images.</summary>
     private static readonly string[] NonImageFolders = { "prefabs", "sounds", "loopsounds", "music", "leveljiami", "levelsnew", "atlas", "configs", "fonts", "material", "levels" };
@@ -29,28 +33,37 @@ public static class ArtKit
     /// <summary>Paths answered by convention so far, with the rule that painted each.</summary>
     public static IReadOnlyDictionary<string, string> ConventionPaths => ConventionLog;
 
-    /// <summary>Registers the sprite, atlas and sound resolvers with the resources.</summary>
+    /// <summary>The resource path of the gray UI material.</summary>
+    public const string GrayMaterialPath = "common/material/UI_Gray";
+
+    /// <summary>Registers the sprite, atlas, sound, font and material resolvers with the resources.</summary>
     public static void Install()
     {
         Resources.AddResolver<Sprite>(ResolveSprite);
-        Resources.AddResolver<ArtAtlas>(ResolveAtlas);
+        Resources.AddResolver<SpriteAtlas>(ResolveAtlas);
         Resources.AddResolver<AudioClip>(SoundBank.Resolve);
+        Resources.AddResolver<Font>(ArtFonts.Resolve);
+        Resources.AddResolver<Material>(ResolveMaterial);
     }
 
+    /// <summary>The materials the views load by path: the gray UI material is the renderer's desaturating one.</summary>
+    private static Material? ResolveMaterial(string key) =>
+        key == ResourcePath.Normalize(GrayMaterialPath) ? Material.Gray : null;
+
     /// <summary>The atlas of a family, painted and packed on first use; null for an unknown tag.</summary>
-    public static ArtAtlas? GetAtlas(string tag)
+    public static SpriteAtlas? GetAtlas(string tag)
     {
         var key = ResourcePath.Normalize(tag);
         lock (Gate)
         {
             if (Atlases.TryGetValue(key, out var a)) return a;
-            if (key == "dynamic") return Atlases[key] = new ArtAtlas("dynamic", 1024);
+            if (key == "dynamic") return Atlases[key] = new SpriteAtlas("dynamic", 1024, Gutter);
             if (!ArtCatalogue.Families.Contains(key)) return null;
             return Atlases[key] = BuildFamily(key);
         }
     }
 
-    private static ArtAtlas BuildFamily(string key)
+    private static SpriteAtlas BuildFamily(string key)
     {
         {
             var sw = Stopwatch.StartNew();
@@ -59,9 +72,13 @@ public static class ArtKit
                 .OrderBy(e => OnEveryBoard(e) ? 0 : 1).ThenByDescending(e => e.Height).ThenBy(e => e.Path, StringComparer.Ordinal).ToArray();
             var pixels = new byte[entries.Length][];
             Parallel.For(0, entries.Length, i => pixels[i] = entries[i].Render().ToBytes());
-            var atlas = new ArtAtlas(key, key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024);
+            var atlas = new SpriteAtlas(key, key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024, Gutter);
             for (var i = 0; i < entries.Length; i++)
-                atlas.Add(entries[i].Name, entries[i].Width, entries[i].Height, pixels[i], entries[i].Border, entries[i].PixelsPerUnit);
+            {
+                // A file name packed once keeps its first sprite (a later entry of the same name is served by it).
+                if (atlas.Contains(entries[i].Name)) continue;
+                atlas.Add(entries[i].Name, entries[i].Width, entries[i].Height, pixels[i], null, entries[i].PixelsPerUnit, entries[i].Border);
+            }
             lock (_paintTimes) _paintTimes[key] = sw.Elapsed.TotalMilliseconds;
             return atlas;
         }
@@ -92,7 +109,7 @@ public static class ArtKit
 
     private static Sprite? ResolveSprite(string key) => GetSprite(key);
 
-    private static ArtAtlas? ResolveAtlas(string key)
+    private static SpriteAtlas? ResolveAtlas(string key)
     {
         var rel = StripSkin(key, out _);
         return rel.StartsWith("atlas/", StringComparison.Ordinal) ? GetAtlas(rel[6..]) : null;
@@ -115,7 +132,7 @@ public static class ArtKit
             var atlas = GetAtlas("dynamic")!;
             // Two paths may share a file name in different folders: keep each under its own key.
             var name = atlas.Contains(made.Name) ? rel : made.Name;
-            sprite = atlas.Add(name, made.Width, made.Height, px, made.Border, made.PixelsPerUnit);
+            sprite = atlas.Add(name, made.Width, made.Height, px, null, made.PixelsPerUnit, made.Border);
             if (ConventionLog.TryAdd(key, rule)) Log.Debug($"art: {key} painted by convention ({rule}, {sw.Elapsed.TotalMilliseconds:0.0} ms)");
         }
         return sprite;
@@ -146,7 +163,7 @@ public static class ArtKit
     {
         var sw = Stopwatch.StartNew();
         // Families paint side by side; each packs its own pages, so the result does not depend on the order.
-        var built = new ArtAtlas?[ArtCatalogue.Families.Count];
+        var built = new SpriteAtlas?[ArtCatalogue.Families.Count];
         Parallel.For(0, built.Length, i => built[i] = BuildFamily(ArtCatalogue.Families[i]));
         lock (Gate)
             for (var i = 0; i < built.Length; i++)

@@ -11,7 +11,7 @@ namespace TileBlast.Framework;
 /// padding, the weighted pick of ad rewards, the crown analytics text, list helpers and transform shortcuts.
 /// It holds no state.
 /// </summary>
-public static class GlobalFunc
+public static partial class GlobalFunc
 {
     /// <summary>The layouts of <see cref="_ParseTime"/>.</summary>
     public enum ShowFormat { hms = 0, ms = 1, dh_m = 2, d_h_m = 3 }

@@ -46,6 +46,23 @@ public static class JsonEx
         catch (JsonException) { return null; }
     }
 
+    /// <summary>
+    /// Parses stored text that should hold an object. Null with the reason (never the text itself, which may hold
+    /// secrets) when it is not JSON or not an object.
+    /// </summary>
+    public static JObject? TryParseObject(string? text, out string? problem)
+    {
+        problem = null;
+        if (string.IsNullOrWhiteSpace(text)) { problem = "empty"; return null; }
+        try
+        {
+            if (Parse(text) is JObject o) return o;
+            problem = "not a JSON object";
+        }
+        catch (JsonException e) { problem = e.Message; }
+        return null;
+    }
+
     /// <summary>Compact JSON text.</summary>
     public static string ToText(JToken? node) => node is null ? "null" : node.ToString(Formatting.None);
 

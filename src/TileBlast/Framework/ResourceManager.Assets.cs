@@ -1,5 +1,4 @@
 using System.Globalization;
-using TileBlast.Art;
 using TileBlast.Board;
 using TileBlast.Engine;
 using TileBlast.Protocol;
@@ -22,36 +21,6 @@ public interface IPathPools
     void AddObjectPoolEx(string key, GameObject template, int preload, int capacity, bool persist);
 }
 
-/// <summary>A loaded sprite atlas: the engine's packed atlas or a painted family of the art kit.</summary>
-public sealed class LoadedAtlas
-{
-    private readonly Func<string, Sprite?> _get;
-
-    private LoadedAtlas(string tag, object asset, Func<string, Sprite?> get)
-    {
-        Tag = tag;
-        Asset = asset;
-        _get = get;
-    }
-
-    public string Tag { get; }
-    public object Asset { get; }
-    public SpriteAtlas? EngineAtlas => Asset as SpriteAtlas;
-
-    /// <summary>The sprite of that name in the atlas, or null.</summary>
-    public Sprite? GetSprite(string name) => _get(name);
-
-    public static LoadedAtlas? Of(object? asset) => asset switch
-    {
-        SpriteAtlas a => new LoadedAtlas(a.Tag, a, a.GetSprite),
-        ArtAtlas a => new LoadedAtlas(a.Tag, a, a.GetSprite),
-        _ => null,
-    };
-
-    /// <summary>The atlas at a resource path, of either kind; null when there is none.</summary>
-    public static LoadedAtlas? Load(string path) => Of(Resources.Load<SpriteAtlas>(path)) ?? Of(Resources.Load<ArtAtlas>(path));
-}
-
 /// <summary>
 /// The asset side of the resource service: loads by whole path (a skin folder followed by a relative path), the
 /// atlas-first sprite lookup with its caches, the atlas hooks, pooled effects with a timed return, the common sound
@@ -66,7 +35,7 @@ public static partial class ResourceManager
     /// <summary>Loose sprites preloaded for the current scene, by file name.</summary>
     public static readonly Dictionary<string, Sprite> spritePool = new(StringComparer.Ordinal);
     /// <summary>Loaded atlases by resource path, asked in the order they were added.</summary>
-    public static readonly OrderedDictionary<string, LoadedAtlas> atlasAsset = new(StringComparer.OrdinalIgnoreCase);
+    public static readonly OrderedDictionary<string, SpriteAtlas> atlasAsset = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>Sprites already found in an atlas, by the name as asked (without "(Clone)").</summary>
     public static readonly Dictionary<string, Sprite> atlasSprites = new(StringComparer.Ordinal);
     /// <summary>The 16 board border pieces by border index; null until preloaded.</summary>
@@ -204,12 +173,12 @@ public static partial class ResourceManager
         var path = AtlasFolder + tag;
         if (atlasAsset.TryGetValue(path, out var kept))
         {
-            if (kept.EngineAtlas is { } engineAtlas) deliver(engineAtlas);
+            deliver(kept);
             return;
         }
         var atlas = Resources.Load<SpriteAtlas>(path);
         if (atlas is null) return;
-        atlasAsset[path] = LoadedAtlas.Of(atlas)!;
+        atlasAsset[path] = atlas;
         deliver(atlas);
     }
 
@@ -226,7 +195,7 @@ public static partial class ResourceManager
         foreach (var path in list)
         {
             if (atlasAsset.ContainsKey(path)) continue;
-            if (LoadedAtlas.Load(path) is { } atlas) atlasAsset[path] = atlas;
+            if (Resources.Load<SpriteAtlas>(path) is { } atlas) atlasAsset[path] = atlas;
         }
         done?.Invoke();
     }

@@ -53,7 +53,131 @@ public static class ConfigLint
         if (trees.TryGetValue("NoMovesAdBaseConfig", out var noMovesBase)) CheckNoMovesBase(noMovesBase, problems);
         if (trees.TryGetValue("NoMovesAdConfig", out var noMoves)) CheckNoMovesTable(noMoves, problems);
         if (trees.TryGetValue("CrownLayerConfig", out var crown)) CheckCrown(crown, problems);
+        CheckFeatureFiles(configsFolder, problems);
         return problems;
+    }
+
+    /// <summary>The built-in files of the feature models (events, matches, in-level events, ads, difficulty).</summary>
+    public static readonly string[] FeatureFiles =
+    {
+        "MasterLevels", "MedalMatchConfig", "GameEventConfig", "GameEventLevelConfig", "ADRewardConfig", "LevelDiffConfig", "DayDiffConfig",
+    };
+
+    private static void CheckFeatureFiles(string configsFolder, List<string> problems)
+    {
+        var trees = new Dictionary<string, JToken>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in FeatureFiles)
+        {
+            var path = Path.Combine(configsFolder, name + ".json");
+            if (!File.Exists(path))
+            {
+                problems.Add($"{name}: missing ({path})");
+                continue;
+            }
+            try
+            {
+                trees[name] = JsonEx.Parse(File.ReadAllText(path));
+            }
+            catch (JsonException e)
+            {
+                problems.Add($"{name}: does not parse: {e.Message}");
+            }
+        }
+        if (trees.TryGetValue("MasterLevels", out var stages) &&
+            (stages is not JArray { Count: > 0 } list || list.Any(l => !IsInt(l) || JsonEx.GetInt(l) < 1)))
+            problems.Add("MasterLevels: must be a non-empty list of level numbers");
+        if (trees.TryGetValue("MedalMatchConfig", out var medal)) CheckMedal(medal, problems);
+        if (trees.TryGetValue("GameEventConfig", out var events)) CheckGameEvents(events, problems);
+        if (trees.TryGetValue("GameEventLevelConfig", out var tuning)) CheckGameEventTuning(tuning, problems);
+        if (trees.TryGetValue("ADRewardConfig", out var ads)) CheckAdRewards(ads, problems);
+        if (trees.TryGetValue("LevelDiffConfig", out var levelDiff)) CheckLevelDiff(levelDiff, problems);
+        if (trees.TryGetValue("DayDiffConfig", out var dayDiff)) CheckDayDiff(dayDiff, problems);
+    }
+
+    private static void CheckMedal(JToken m, List<string> problems)
+    {
+        Need(m, "MedalMatchConfig", problems, "heartTime", "hasShowLockBtn", "gift", "score", "reward");
+        if (m["gift"] is not JArray { Count: 3 }) problems.Add("MedalMatchConfig: gift must hold 3 thresholds");
+        if (m["score"] is not JArray { Count: 4 }) problems.Add("MedalMatchConfig: score must hold 4 values");
+        if (m["reward"] is not JArray { Count: 3 } lists ||
+            lists.Any(l => l is not JArray { Count: > 0 } items || items.Any(e => new[] { "id", "count", "seconds" }.Any(k => e[k] is not JValue { Type: JTokenType.String }))))
+            problems.Add("MedalMatchConfig: reward must hold 3 lists of rewards with id, count and seconds as texts");
+    }
+
+    private static void CheckGameEvents(JToken g, List<string> problems)
+    {
+        Need(g, "GameEventConfig", problems, "is_forall", "master_spacelevel", "order_list", "masterStage");
+        foreach (var type in GameEventModel.Types)
+            Need(g, "GameEventConfig", problems, new[] { "is_open", "start_level", "popup_switch", "day_popuptime", "day_maxtime", "is_popup",
+                "now_level", "now_time", "now_popuptime", "now_day_popuptime", "now_level_start_count" }.Select(k => type + "/" + k).ToArray());
+    }
+
+    private static void CheckGameEventTuning(JToken g, List<string> problems)
+    {
+        string[] keys =
+        {
+            "startRate", "addRate", "endRate", "maxTime", "popupTimes", "reward", "costType", "costCoin", "goal", "master_startrate",
+            "master_addrate", "master_endrate", "master_maxtime", "master_reward", "master_goal", "master_popuptime",
+        };
+        foreach (var type in GameEventModel.Types)
+        {
+            if (JsonEx.Get(g, type, "normal") is not JObject normal)
+            {
+                problems.Add($"GameEventLevelConfig: missing {type}/normal");
+                continue;
+            }
+            Need(normal, $"GameEventLevelConfig: {type}/normal", problems, keys);
+            foreach (var k in new[] { "costType", "goal", "reward" })
+                if (normal[k] is not JArray { Count: > 0 }) problems.Add($"GameEventLevelConfig: {type}/normal/{k} must be a non-empty list");
+        }
+        Need(g, "GameEventLevelConfig", problems, "countdown/normal/spaceTime");
+    }
+
+    private static void CheckAdRewards(JToken a, List<string> problems)
+    {
+        Need(a, "ADRewardConfig", problems, "reward", "display/noad_free/switch", "display/noad_free/startLevel", "display/noad_free/maxAdsTimes",
+            "display/noad_free/MainFirstMove", "display/noad_free/SideLevelFirstMove");
+        if (JsonEx.Get(a, "reward", "MainDailyGift", "default") is not JArray { Count: > 0 })
+            problems.Add("ADRewardConfig: reward/MainDailyGift/default must list the daily coin reward");
+    }
+
+    private static void CheckLevelDiff(JToken d, List<string> problems)
+    {
+        Need(d, "LevelDiffConfig", problems, "level_config", "difficult_config/norStep", "difficult_config/spStep", "difficult_config/plan", "diff_dream_config");
+        if (d["level_config"] is not JObject levels) return;
+        foreach (var level in levels.Properties())
+        {
+            if (level.Value["switch"] is not JValue { Type: JTokenType.String }) problems.Add($"LevelDiffConfig: level_config/{level.Name}/switch must be a text");
+            if (level.Value["group"] is not JObject { Count: > 0 } groups)
+            {
+                problems.Add($"LevelDiffConfig: level_config/{level.Name}/group must name segments");
+                continue;
+            }
+            foreach (var g in groups.Properties())
+                foreach (var k in new[] { "starttime", "score", "startscore", "diffPlan", "loseTime" })
+                    if (!IsInt(g.Value[k])) problems.Add($"LevelDiffConfig: level_config/{level.Name}/group/{g.Name}/{k} must be an integer");
+        }
+    }
+
+    private static void CheckDayDiff(JToken d, List<string> problems)
+    {
+        if (d["levels_config"] is not JObject levels)
+        {
+            problems.Add("DayDiffConfig: missing levels_config");
+            return;
+        }
+        foreach (var level in levels.Properties())
+        {
+            if (level.Value["group"] is not JObject { Count: > 0 } groups)
+            {
+                problems.Add($"DayDiffConfig: levels_config/{level.Name}/group must name segments");
+                continue;
+            }
+            foreach (var g in groups.Properties())
+                foreach (var k in new[] { "dayStartTime", "dayStartScore", "dayTime", "dayScore" })
+                    if (!double.TryParse(JsonEx.GetString(g.Value[k]), NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                        problems.Add($"DayDiffConfig: levels_config/{level.Name}/group/{g.Name}/{k} must be a number");
+        }
     }
 
     private static void Need(JToken? tree, string file, List<string> problems, params string[] keys)

@@ -96,17 +96,7 @@ public sealed partial class LayerConfigModel : BaseModel
         }
         else
         {
-            JObject? tree = null;
-            string? problem = null;
-            try
-            {
-                tree = JsonEx.Parse(text) as JObject;
-                if (tree is null) problem = "not a JSON object";
-            }
-            catch (JsonException e)
-            {
-                problem = e.Message;
-            }
+            var tree = JsonEx.TryParseObject(text, out var problem);
             if (tree is null)
             {
                 PlayerPrefs.SetString(BackupKey, text);

@@ -97,17 +97,7 @@ public sealed class UserInfoModel : BaseModel
             return;
         }
 
-        JObject? tree = null;
-        string? problem = null;
-        try
-        {
-            tree = JsonEx.Parse(text) as JObject;
-            if (tree is null) problem = "the stored record is not a JSON object";
-        }
-        catch (JsonException e)
-        {
-            problem = e.Message;
-        }
+        var tree = JsonEx.TryParseObject(text, out var problem);
 
         if (tree is null)
         {

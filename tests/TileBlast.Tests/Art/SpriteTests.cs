@@ -173,7 +173,7 @@ public sealed class SpriteTests : IDisposable
     [Fact]
     public void A_board_draws_from_one_page_of_the_game_atlas()
     {
-        var atlas = Resources.Load<ArtAtlas>("Skin1/Atlas/game");
+        var atlas = Resources.Load<SpriteAtlas>("Skin1/Atlas/game");
         Assert.NotNull(atlas);
         Assert.Same(atlas, ArtKit.GetAtlas("GAME"));
         Assert.True(atlas.SpriteCount > 200, $"{atlas.SpriteCount} sprites");
@@ -181,9 +181,10 @@ public sealed class SpriteTests : IDisposable
         var board = new[] { "solidColor1", "solidColor2", "solidColor3", "solidColor4", "solidColor5", "solidColor6", "solidColorHint_Rocket_1", "solidColorHint_Rocket_26",
             "solidColorHint_Bomb_2", "solidColorHint_Disco_3", "rocket_verticle", "rocket_horizontal", "bomb", "discoball4", "CubeGlow", "Bubble", "Frame", "borders_1", "interior_borders_9" };
         Assert.All(board, n => Assert.Same(atlas.Pages[0], atlas.GetSprite(n)!.Texture));
-        Assert.True(atlas.Pages[0].Width >= 2048 && atlas.Sprites.Count(s => s.Texture == atlas.Pages[0]) > 100);
-        // The name lookup takes the last component of a path, as the atlas lookups of the game do.
-        Assert.Same(atlas.GetSprite("solidColorHint_Rocket_1"), atlas.GetSprite("images/game_show/SOLIDCOLORHINT_ROCKET_1"));
+        Assert.True(atlas.Pages[0].Width >= 2048 && atlas.GetSprites().Count(s => s.Texture == atlas.Pages[0]) > 100);
+        // Names are file names in any case; the game's lookups hand over the last component of a path.
+        Assert.Same(atlas.GetSprite("solidColorHint_Rocket_1"), atlas.GetSprite("SOLIDCOLORHINT_ROCKET_1"));
+        Assert.Same(atlas.GetSprite("bomb"), ArtKit.GetSprite("Skin1/images/game_show/Bomb"));
         Assert.Null(atlas.GetSprite("no_such_sprite"));
     }
 
@@ -195,7 +196,7 @@ public sealed class SpriteTests : IDisposable
             var atlas = ArtKit.GetAtlas(family)!;
             foreach (var page in atlas.Pages)
             {
-                var rects = atlas.Sprites.Where(s => s.Texture == page).Select(s => s.Rect).ToList();
+                var rects = atlas.GetSprites().Where(s => s.Texture == page).Select(s => s.Rect).ToList();
                 foreach (var r in rects) Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= page.Width && r.Y + r.Height <= page.Height);
                 for (var i = 0; i < rects.Count; i++)
                     for (var j = i + 1; j < rects.Count; j++)

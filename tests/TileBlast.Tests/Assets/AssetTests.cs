@@ -95,7 +95,7 @@ public sealed class AssetTests : IDisposable
         // A name no atlas holds is searched again next time.
         Assert.Null(ResourceManager.GetSprite("coin"));
         Assert.False(ResourceManager.atlasSprites.ContainsKey("coin"));
-        ResourceManager.atlasAsset["Skin1/Atlas/extra"] = LoadedAtlas.Of(Atlas("extra", "coin"))!;
+        ResourceManager.atlasAsset["Skin1/Atlas/extra"] = Atlas("extra", "coin");
         Assert.NotNull(ResourceManager.GetSprite("coin"));
     }
 
@@ -203,7 +203,7 @@ public sealed class AssetTests : IDisposable
         var delivered = new List<SpriteAtlas>();
         SpriteAtlasManager.AtlasRequested += (_, _) => { };
         Assert.Same(goal, SpriteAtlasManager.Request("goal"));
-        Assert.Same(goal, ResourceManager.atlasAsset["Skin1/Atlas/goal"].Asset);
+        Assert.Same(goal, ResourceManager.atlasAsset["Skin1/Atlas/goal"]);
         Assert.Single(SpriteAtlasManager.Atlases, a => ReferenceEquals(a, goal));
 
         Assert.Null(SpriteAtlasManager.Request("missing"));
@@ -229,7 +229,7 @@ public sealed class AssetTests : IDisposable
         ResourceManager.LevelAssets.LoadSound("booster_dice");
         ResourceManager.spritePool["bomb"] = Pixel("bomb");
         ResourceManager.borderSprites = [Pixel("border0")];
-        ResourceManager.atlasAsset["Skin1/Atlas/game"] = LoadedAtlas.Of(Atlas("game", "bomb"))!;
+        ResourceManager.atlasAsset["Skin1/Atlas/game"] = Atlas("game", "bomb");
         Assert.NotNull(ResourceManager.GetSprite("bomb"));
         var gray = ResourceManager.GetUIGrayMaterial();
         _w.Device.ClearCalls();

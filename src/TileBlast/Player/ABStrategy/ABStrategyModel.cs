@@ -58,17 +58,7 @@ public sealed class ABStrategyModel : BaseModel, ISavedModel
             Save(false);
             return;
         }
-        JObject? tree = null;
-        string? problem = null;
-        try
-        {
-            tree = JsonEx.Parse(text) as JObject;
-            if (tree is null) problem = "not a JSON object";
-        }
-        catch (JsonException e)
-        {
-            problem = e.Message;
-        }
+        var tree = JsonEx.TryParseObject(text, out var problem);
         if (tree is null)
         {
             PlayerPrefs.SetString(ModelKey + BackupSuffix, text);

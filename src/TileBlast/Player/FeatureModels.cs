@@ -1,0 +1,49 @@
+using TileBlast.Framework;
+
+namespace TileBlast.Player;
+
+/// <summary>
+/// Gives the model registry the constructors of the feature models (event list, ticket match, ads and difficulty
+/// configurations) and the listener calls of the singleton models (medal league, master match, jigsaw, daily tasks,
+/// in-level events), and connects the links through which the player data and analytics reach them.
+/// </summary>
+public static class FeatureModels
+{
+    /// <summary>Call after <see cref="PlayerModels.Provide"/>.</summary>
+    public static void Provide(ModelManager registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Provide("ActivityInfoModel", _ => new ActivityInfoModel());
+        registry.Provide("DifficultConfigModel", _ => new DifficultConfigModel());
+        registry.Provide("DayDifficultConfigModel", _ => new DayDifficultConfigModel());
+        registry.Provide("AdsConfigModel", _ => new AdsConfigModel());
+        registry.Provide("TicketMatchModel", _ => new TicketMatchModel());
+        registry.ProvideListener("MedalMatchConfigModel02", () => MedalMatchConfigModel02.Instance.RegisterListener());
+        registry.ProvideListener("MasterMatchModel", () => MasterMatchModel.Instance.RegisterListener());
+        registry.ProvideListener("JigsawModel", () => JigsawModel.Instance.RegisterListener());
+        registry.ProvideListener("HallTaskModel", () => HallTaskModel.Instance.RegisterListener());
+        registry.ProvideListener("GameEventModel", () => GameEventModel.Instance.RegisterListener());
+        Connect();
+    }
+
+    /// <summary>Connects the links of the player data, the synchronisation and analytics to the feature models.</summary>
+    public static void Connect()
+    {
+        PlayerLinks.AddTaskCount = (type, count) => HallTaskModel.Instance.AddTaskCount(type, count);
+        PlayerLinks.GameEventServerData = config => GameEventModel.Instance.SetServerData(config);
+        PlayerLinks.ReloadRecordSubtrees -= ReloadSubtrees;
+        PlayerLinks.ReloadRecordSubtrees += ReloadSubtrees;
+        SyncLinks.MedalThirdGiftThreshold = () => MedalMatchConfigModel02.Instance.GiftGoal;
+        AnalyticsLinks.IsPlayMaster = () => MasterMatchHelper.isPlayMaster;
+        AnalyticsLinks.MasterStage = () => MasterMatchModel.Instance.GetStage();
+    }
+
+    /// <summary>The record replaced its "server" subtree: the models that live in it point at the new one.</summary>
+    public static void ReloadSubtrees()
+    {
+        if (JigsawModel.HasInstance) JigsawModel.Instance.Init();
+        if (HallTaskModel.HasInstance) HallTaskModel.Instance.Init();
+        if (GameEventLevelModel.HasInstance) GameEventLevelModel.Instance.Init();
+        if (GameEventModel.HasInstance) GameEventModel.Instance.Reload();
+    }
+}

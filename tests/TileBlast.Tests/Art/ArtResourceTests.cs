@@ -1,0 +1,95 @@
+using TileBlast.Art;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Tests.Assets;
+
+namespace TileBlast.Tests.Art;
+
+/// <summary>The painted atlases, fonts and the gray material as the resources and the atlas hooks hand them out.</summary>
+[Collection("World")]
+public sealed class ArtResourceTests : IDisposable
+{
+    private readonly ServiceWorld _w = new();
+
+    public ArtResourceTests()
+    {
+        ArtKit.Install();
+        ResourceManager.ResetAssets();
+    }
+
+    public void Dispose()
+    {
+        ResourceManager.ResetAssets();
+        _w.Dispose();
+    }
+
+    [Fact]
+    public void The_request_hook_hands_over_a_painted_atlas_once_and_nothing_for_an_unknown_tag()
+    {
+        ResourceManager.PreloadAtlasRes();
+        var registered = new List<string>();
+        SpriteAtlasManager.AtlasRegistered += a => registered.Add(a.Tag);
+
+        var atlas = SpriteAtlasManager.Request("game_ui");
+
+        Assert.NotNull(atlas);
+        Assert.Same(ArtKit.GetAtlas("game_ui"), atlas);
+        Assert.Same(atlas, ResourceManager.atlasAsset["Skin1/Atlas/game_ui"]);
+        Assert.Equal(["game_ui"], registered);
+        Assert.Same(atlas, SpriteAtlasManager.Request("GAME_UI"));
+        Assert.Single(registered);
+        var sprite = atlas.GetSprites().First();
+        Assert.Same(sprite, ResourceManager.GetSprite("Skin1/images/ui/game_ui/" + sprite.Name));
+
+        Assert.Null(SpriteAtlasManager.Request("no_such_family"));
+        Assert.False(ResourceManager.atlasAsset.ContainsKey("Skin1/Atlas/no_such_family"));
+    }
+
+    [Fact]
+    public void Atlases_by_kind_are_the_painted_families()
+    {
+        ResourceManager.PreloadAtlasResByType("hall");
+        Assert.Equal(ResourceManager.HallAtlas, ResourceManager.atlasAsset.Keys);
+        Assert.Same(ArtKit.GetAtlas("team_leader"), ResourceManager.atlasAsset["Skin1/Atlas/team_leader"]);
+        Assert.All(ResourceManager.atlasAsset.Values, a => Assert.True(a.SpriteCount > 0, a.Tag));
+    }
+
+    [Theory]
+    [InlineData("Fonts/Comfortaa-Regular", "Comfortaa-Regular")]
+    [InlineData("fonts/comfortaa-bold", "Comfortaa-Bold")]
+    [InlineData("Fonts/Japanese/Japanese", "DroidSansFallbackFull")]
+    [InlineData("Fonts/German/German", "Comfortaa-Regular")]
+    public void Fonts_load_by_path_and_the_language_fallbacks_by_their_names(string path, string file)
+    {
+        var font = Resources.Load<Font>(path);
+        Assert.NotNull(font);
+        Assert.Equal(file, font.Name);
+        Assert.Same(font, Resources.Load<Font>(path));
+    }
+
+    [Fact]
+    public void The_language_fallback_fonts_cover_their_letters()
+    {
+        Assert.True(Resources.Load<Font>("Fonts/Japanese/Japanese")!.Info.HasGlyph('あ'));
+        Assert.True(Resources.Load<Font>("Fonts/German/German")!.Info.HasGlyph('ß'));
+    }
+
+    [Theory]
+    [InlineData("Fonts/English/Word")]
+    [InlineData("Fonts/NoSuchFont")]
+    [InlineData("Configs/Protocols")]
+    public void Paths_that_are_not_font_files_give_no_font_and_no_warning(string path)
+    {
+        Assert.Null(Resources.Load<Font>(path));
+        Assert.DoesNotContain(_w.Logged(LogLevel.Warning), l => l.Contains("font", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void The_gray_material_path_answers_the_renderers_gray_material()
+    {
+        Assert.Same(Material.Gray, Resources.Load<Material>("common/material/UI_Gray"));
+        Assert.Null(Resources.Load<Material>("common/material/UI_Other"));
+        ResourceManager.Init();
+        Assert.Same(Material.Gray, ResourceManager.uiGrayMaterial);
+    }
+}
