@@ -220,6 +220,16 @@ public sealed class ObstacleFrameworkTests
         Assert.Equal(Bubble.BubbleOrder, bubble.sprite!.SortingOrder);
         var crate = w.At(1, 1).shape!;
         Assert.Equal(crate.order + 10, crate.sprite!.SortingOrder);
+
+        // A pooled penguin drawn in the top row and used again in the bottom row draws at the bottom row's order.
+        var penguin = (Penguin)TileBlast.Framework.ResourceManager.GetShape(Const.ITEM_PENGUIN, null)!;
+        w.At(1, 0).ReplaceShape(penguin);
+        Assert.Equal(penguin.order + 10 + 10, penguin.sprite!.SortingOrder);
+        w.At(1, 0).RemoveShape();
+        var again = (Penguin)TileBlast.Framework.ResourceManager.GetShape(Const.ITEM_PENGUIN, null)!;
+        Assert.Same(penguin, again);
+        w.At(1, 1).ReplaceShape(again);
+        Assert.Equal(again.order + 10, again.sprite!.SortingOrder);
     }
 }
 

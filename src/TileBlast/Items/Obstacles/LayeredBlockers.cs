@@ -264,13 +264,23 @@ public class Penguin : Shape
         typeBit = Const.ITEM_PENGUIN;
         bit = Const.ITEM_PENGUIN;
         base.Init(s);
-        sprs = GameObject.GetComponentsInChildren<ShapeSprite>(true).ToList();
-        sprOrder = sprs.Select(x => x.SortingOrder).ToArray();
+        ReadTemplateOrders();
         ani_egg = GameObject.GetComponentInChildren<Animator>(true);
         parts = GameObject.GetComponentsInChildren<ParticleSystem>(true).ToList();
         score = 500;
         isHinder = true;
         thick = 4;
+    }
+
+    /// <summary>
+    /// The template sorting orders of the sprites, read once: a pooled penguin's sprites carry the orders of its last
+    /// cell, which must not become its template orders.
+    /// </summary>
+    private void ReadTemplateOrders()
+    {
+        if (sprOrder.Length > 0) return;
+        sprs = GameObject.GetComponentsInChildren<ShapeSprite>(true).ToList();
+        sprOrder = sprs.Select(x => x.SortingOrder).ToArray();
     }
 
     public override void Reset()
@@ -368,8 +378,11 @@ public class BookShelf : Shape
         isHinder = true;
         score = 500;
         thick = 4;
-        sprs = GameObject.GetComponentsInChildren<ShapeSprite>(true).ToList();
-        sprOrder = sprs.Select(x => x.SortingOrder).ToArray();
+        if (sprOrder.Length == 0)
+        {
+            sprs = GameObject.GetComponentsInChildren<ShapeSprite>(true).ToList();
+            sprOrder = sprs.Select(x => x.SortingOrder).ToArray();
+        }
     }
 
     public override void Reset()

@@ -110,6 +110,28 @@ public static class ObstacleGallery
         var aspect = Math.Max(0.1f, cam.Aspect);
         cam.OrthographicSize = MathF.Max((w + 1f) / aspect / 2, (h + 2f) / 2);
         camObject.Transform.Position = new Vector3(0, -1, -10);
+        var taps = screen.GameObject.AddComponent<ObstacleGalleryTaps>();
+        taps.Screen = screen;
+        taps.TouchCamera = p =>
+        {
+            var world = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0));
+            return new Vector2(world.X, world.Y);
+        };
         return screen;
+    }
+}
+
+/// <summary>Taps on the gallery board play it, so the hits, layers and break effects can be tried by hand.</summary>
+public sealed class ObstacleGalleryTaps : AbstractTapListener
+{
+    public StandInLevelScreen? Screen;
+
+    public override void TouchStarted(Vector2 position) { }
+    public override void TouchMoved(Vector2 position) { }
+
+    public override void TouchEnded(Vector2 position)
+    {
+        if (_blockRequests > 0 || Screen is not { } screen || !screen.IsAlive) return;
+        if (GetTouchedCell(position) is { } cell) screen.OnTouchEnd(cell);
     }
 }
