@@ -191,11 +191,14 @@ public static class ObstacleKit
     /// <summary>A board sprite of the skin folder.</summary>
     public static Sprite? Frame(string name) => BoardLinks.GetFrame(name, "Skin1/");
 
-    /// <summary>Sets the shape's main sprite by name.</summary>
+    /// <summary>Sets the shape's main sprite by name; a hidden sprite stays hidden.</summary>
     public static void SetSprite(Shape s, string name)
     {
         s.res = name;
-        if (s.sprite is not null) s.sprite.Sprite = Frame(name);
+        if (s.sprite is not { } spr || !spr.IsAlive) return;
+        var hidden = !spr.Enabled;
+        spr.Sprite = Frame(name);
+        if (hidden) Show(spr, false);
     }
 
     /// <summary>The colour index 1 to 6 of a colour bit (0 for none).</summary>
