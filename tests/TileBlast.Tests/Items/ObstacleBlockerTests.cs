@@ -34,6 +34,17 @@ public sealed class LayeredBlockerTests
     }
 
     [Fact]
+    public void A_crate_bit_with_a_thickness_past_three_layers_makes_a_one_layer_crate_and_says_so()
+    {
+        using var w = BoardPicture.New("R G");
+        var crate = Assert.IsType<Crate>(TileBlast.Framework.ResourceManager.GetShape(Const.ITEM_CRATE | 0x200 | 5, null));
+        Assert.Equal(0, crate.thick);
+        Assert.Equal(Const.ITEM_CRATE | 0x200, crate.bit);
+        Assert.Equal("crate_red_1", crate.res);
+        Assert.True(w.Logged("crate thickness 5"));
+    }
+
+    [Fact]
     public void A_crate_touched_at_two_cells_loses_one_layer_and_a_rocket_in_the_same_move_another()
     {
         using var w = BoardPicture.New("R 67 R\nG G G");
