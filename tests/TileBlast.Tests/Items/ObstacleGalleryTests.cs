@@ -37,6 +37,29 @@ public sealed class ObstacleGalleryTests
         Assert.Empty(missing);
     }
 
+    public static TheoryData<int, string, string> Alternates => new()
+    {
+        // tile of the alternate look set, its sprite, the goal it counts for
+        { 1065, "Biscuit", "Biscuit" },
+        { 1067, "biscuit3", "Biscuit" },
+        { 1113, "biscuit_red_1", "ColoredBiscuit" },
+        { 1092, "MetalBiscuit", "MetalBiscuit" },
+        { 1063, "donut", "Donut" },
+        { 1105, "coloredDonut2", "ColoredDonut" },
+        { 1042, "GummyBear2", "GummyBear" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Alternates))]
+    public void The_alternate_look_set_keeps_its_own_sprites_and_goals(int tile, string sprite, string goal)
+    {
+        using var w = BoardPicture.New(tile + " G\nG G");
+        var s = w.At(0, 0).shape!;
+        Assert.Equal(sprite, s.res);
+        Assert.NotNull(ArtCatalogue.ByName(sprite));
+        Assert.Equal(Const.GOAL_TYPE[goal], s.GetGoalType());
+    }
+
     [Fact]
     public void Every_break_effect_of_the_obstacles_can_be_spawned_and_every_sound_is_in_the_bank()
     {

@@ -90,14 +90,25 @@ public class Crate : Shape
 
     public override void InitWithBit(int b) => UpdateSprite();
 
+    /// <summary>The sprite of the colour and the layers left ("crate", "crate2", "crate_yellow_1"; biscuits alike).</summary>
     public void UpdateSprite()
     {
         var ci = ObstacleKit.ColorIndex(colorBit);
-        var name = ci == 0 ? (thick == 0 ? "crate" : "crate" + (thick + 1)) : _resName[Math.Clamp(ci, 0, 6)] + (thick + 1);
+        var alt = ObstacleKit.IsAlternate(this);
+        var name = ci == 0
+            ? (thick == 0 ? (alt ? "Biscuit" : "crate") : (alt ? "biscuit" : "crate") + (thick + 1))
+            : (alt ? _resName[Math.Clamp(ci, 0, 6)].Replace("crate", "biscuit", StringComparison.Ordinal) : _resName[Math.Clamp(ci, 0, 6)]) + (thick + 1);
         ObstacleKit.SetSprite(this, name);
     }
 
-    public override int GetGoalType() => Const.GOAL_TYPE[colorBit != 0 ? "ColoredCrate" : "Crate"];
+    /// <summary>Taken from the pool: the look of its set (the factory marks the alternate set after the initialiser).</summary>
+    public override void Reset()
+    {
+        base.Reset();
+        UpdateSprite();
+    }
+
+    public override int GetGoalType() => ObstacleKit.GoalOf(this, colorBit != 0 ? "ColoredCrate" : "Crate");
 
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
@@ -116,7 +127,7 @@ public class Crate : Shape
         if (thick > 0)
         {
             thick--;
-            bit = Const.ITEM_CRATE | colorBit | thick;
+            bit = (bit & ~0xF) | thick;
             UpdateSprite();
             ObstacleKit.Sound("item_crate23");
             LayerLook.Play(this, ani, _aniName[1 - thick]);
@@ -153,7 +164,14 @@ public class MetalCrate : Shape
         score = 1000;
     }
 
-    public override int GetGoalType() => Const.GOAL_TYPE["MetalCrate"];
+    public override int GetGoalType() => ObstacleKit.GoalOf(this, "MetalCrate");
+
+    /// <summary>Taken from the pool: the metal biscuit of the alternate set has its own sprite.</summary>
+    public override void Reset()
+    {
+        base.Reset();
+        ObstacleKit.SetSprite(this, ObstacleKit.IsAlternate(this) ? "MetalBiscuit" : "MetalCrate");
+    }
 
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {

@@ -174,7 +174,17 @@ public class Duck : Shape
 
     public override void InitWithFile(string? name) { }
 
-    public override int GetGoalType() => Const.GOAL_TYPE["Duck"];
+    public override int GetGoalType() => ObstacleKit.GoalOf(this, "Duck");
+
+    /// <summary>Taken from the pool: the gummy bear of the alternate set has its own sprites.</summary>
+    public override void Reset()
+    {
+        base.Reset();
+        if (!ObstacleKit.IsAlternate(this)) return;
+        duckSp = ObstacleKit.Frame("GummyBear" + thick);
+        res = "GummyBear" + thick;
+        if (sprite is not null) sprite.Sprite = duckSp;
+    }
 
     /// <summary>The flying duck: an effect on the top layer at its cell, showing the duck's sprite.</summary>
     public override GameObject? GetGoalNode()

@@ -201,6 +201,19 @@ public static class ObstacleKit
         if (hidden) Show(spr, false);
     }
 
+    /// <summary>The bit of the alternate look set (biscuits for crates, donuts for balloons, gummy bears for ducks).</summary>
+    public const int AlternateSet = 0x1000000;
+
+    /// <summary>True when the shape stands for the alternate look of its kind.</summary>
+    public static bool IsAlternate(Shape s) => ((s.typeBit | s.bit) & AlternateSet) != 0;
+
+    /// <summary>The goal type of a name; the alternate look counts for its own goal (the type plus 1000) when there is one.</summary>
+    public static int GoalOf(Shape s, string name)
+    {
+        var g = Const.GOAL_TYPE[name];
+        return IsAlternate(s) && Const.GOAL_TYPE.Values.Contains(g + 1000) ? g + 1000 : g;
+    }
+
     /// <summary>The colour index 1 to 6 of a colour bit (0 for none).</summary>
     public static int ColorIndex(int colorBit) => (colorBit >> 8) & 0xF;
 

@@ -22,10 +22,18 @@ public class Balloon : Shape
     public override void InitWithBit(int b)
     {
         var ci = ObstacleKit.ColorIndex(colorBit);
-        ObstacleKit.SetSprite(this, ci == 0 ? "balloon" : "coloredBalloon" + ci);
+        var alt = ObstacleKit.IsAlternate(this);
+        ObstacleKit.SetSprite(this, ci == 0 ? (alt ? "donut" : "balloon") : (alt ? "coloredDonut" : "coloredBalloon") + ci);
     }
 
-    public override int GetGoalType() => Const.GOAL_TYPE[colorBit != 0 ? "ColoredBalloon" : "Balloon"];
+    /// <summary>Taken from the pool: the look of its set (donuts for the alternate set).</summary>
+    public override void Reset()
+    {
+        base.Reset();
+        InitWithBit(typeBit);
+    }
+
+    public override int GetGoalType() => ObstacleKit.GoalOf(this, colorBit != 0 ? "ColoredBalloon" : "Balloon");
 
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
