@@ -17,6 +17,7 @@ public static class Program
           --scene NAME        start in the named scene
           --size WxH          window size in pixels (default 540x960)
           --stats             print frame time and draw calls once a second
+          --robot             let the robot tester play the board by itself
         """;
 
     public static int Main(string[] args)
@@ -31,7 +32,7 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }
 
-        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene };
+        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Robot = o.Robot };
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         GameHost host;
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
@@ -76,7 +77,7 @@ public static class Program
 
     internal sealed record Options
     {
-        public bool Headless, Stats, Help;
+        public bool Headless, Stats, Help, Robot;
         public int Frames = -1;
         public string? Screenshot, DataDir, Scene;
         public int? Seed;
@@ -93,6 +94,7 @@ public static class Program
                 {
                     case "--headless": o.Headless = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--robot": o.Robot = true; break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--frames": o.Frames = NextInt(); if (o.Frames <= 0) throw new ArgumentException("--frames must be positive"); break;
                     case "--screenshot": o.Screenshot = Next(); break;

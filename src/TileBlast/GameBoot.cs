@@ -8,13 +8,15 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    /// <summary>The robot tester plays the board by itself.</summary>
+    public bool Robot { get; init; }
 }
 
 /// <summary>Prepares the engine for the game: data folder, preference store, resources, templates and scenes.</summary>
 public static class GameBoot
 {
     /// <summary>The scene the game starts in when none is asked for.</summary>
-    public const string FirstScene = PreviewScene.Name;
+    public const string FirstScene = Startup.LoginScene.SceneName;
 
     public static void Prepare(GameOptions options)
     {
@@ -24,14 +26,21 @@ public static class GameBoot
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Art.ArtKit.Install();
+        // The native side exists before the game starts, as on a device: the first records reach it.
+        if (!Protocol.NativeBridge.HasRuntime) Platform.DesktopSdkViews.Install(Platform.DesktopSdk.Install());
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
         Player.PlayerModels.Provide(Framework.ModelManager.Instance);
         Player.FeatureModels.Provide(Framework.ModelManager.Instance);
+        Player.FeatureModels2.Provide(Framework.ModelManager.Instance);
         Player.SyncModels.Provide(Framework.ModelManager.Instance);
+        Startup.LoginScene.Register();
+        Hall.HallMainScene.Register();
+        Hall.StandInPages.Register();
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
         Board.ObstacleGallery.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
+        Board.Demo.BoardDemoScene.Register(options.Robot);
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>
