@@ -14,7 +14,7 @@ namespace TileBlast.Board;
 public static class ObstacleGallery
 {
     public const string SceneName = "obstacle_gallery";
-    public const int BuildIndex = 104;
+    public const int BuildIndex = 120;
 
     /// <summary>The board, top row first: tile ids; a trailing '@' puts a cage on the cell, a trailing '*' a bubble.</summary>
     public static readonly string[] Rows =
@@ -100,6 +100,7 @@ public static class ObstacleGallery
 
     public static StandInLevelScreen Build()
     {
+        BoardLook.Install();
         var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObject.AddComponent<Camera>();
         cam.BackgroundColor = Color.FromBytes(46, 34, 92);
