@@ -38,6 +38,7 @@ public static class GameBoot
         Hall.StandInPages.Register();
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
+        Board.ObstacleGallery.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
         Board.Demo.BoardDemoScene.Register(options.Robot);
         Board.SpecialsDemo.Register();

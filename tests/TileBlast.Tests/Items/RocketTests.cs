@@ -106,14 +106,15 @@ public sealed class RocketTests
     [Fact]
     public void A_booster_use_takes_no_touch_lock_and_hits_as_a_booster_and_a_neighbour_blast_leaves_the_rocket()
     {
-        using var w = BoardPicture.New("R h c R");
+        using var w = BoardPicture.New("R h s R");
         var clock = new SpecialClock(w);
         var rocket = w.At(1, 0);
         Assert.False(LevelManager.TryUseShape(rocket, Const.USE_TYPE.BE_HIT) && rocket.IsEmpty());
         Assert.IsType<Rocket>(rocket.shape);
         ((Rocket)rocket.shape!).direction = ComboItem.Direction.Horizontal;
         var used = new List<int>();
-        StandInRules.Rules[typeof(Crate)] = (s, use, _, _) => { used.Add(use); s.Remove(); return true; };
+        // A stone is still a stand-in item, whose use the test can watch.
+        StandInRules.Rules[typeof(Stone)] = (s, use, _, _) => { used.Add(use); s.Remove(); return true; };
         LevelManager.TryUseShape(rocket, Const.USE_TYPE.PROP);
         Assert.Equal(0, FallManager.TouchedCount(Const.TOAWAKE_TYPE.ITEM));
         clock.Run(0.3f);
