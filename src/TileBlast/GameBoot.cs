@@ -8,6 +8,8 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    /// <summary>A level to open at start, through the loading screen; none opens the first scene as usual.</summary>
+    public int? Level { get; init; }
 }
 
 /// <summary>Prepares the engine for the game: data folder, preference store, resources, templates and scenes.</summary>
@@ -31,6 +33,8 @@ public static class GameBoot
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
+        LevelScene.LevelSceneBuilder.Register();
+        Framework.ResourceManager.LevelContext.StageLevelIndex = () => Player.UserInfoModel.Current?.currentLevel ?? 1;
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>
@@ -43,5 +47,24 @@ public static class GameBoot
             scene = FirstScene;
         }
         SceneManager.LoadScene(scene);
+        if (options.Level is { } level) EnterLevel(level);
+    }
+
+    /// <summary>
+    /// Opens a level through the loading screen, as the hall's play button does: the player's current level becomes
+    /// the level asked for, and the switch enters the level scene.
+    /// </summary>
+    public static void EnterLevel(int level)
+    {
+        if (Player.UserInfoModel.Current is { } record)
+        {
+            if (record.data is Newtonsoft.Json.Linq.JObject root)
+            {
+                if (root["server"] is not Newtonsoft.Json.Linq.JObject server) root["server"] = server = new Newtonsoft.Json.Linq.JObject();
+                server["currentLevel"] = level;
+            }
+        }
+        var screen = LevelScene.GameLoadingScene.Ensure();
+        screen.Show(screen.GoToGame, new Player.SwitchSceneData(true, Player.LoadingType.defaultType));
     }
 }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using TileBlast.Board;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Startup;
+
+namespace TileBlast.LevelScene;
+
+/// <summary>
+/// The level scene "game_level_scene": the camera over the board, the backdrop, the interface canvas with the
+/// touch shield and the start banner, the tutorial canvas, and the controller's object (inactive until the level
+/// facade has initialised it) with the goal registry and the board's gravity, sound and difficulty components.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    public const int BuildIndex = 4;
+
+    /// <summary>World units across the view: a nine-column board with a margin.</summary>
+    public const float ViewWidth = 10.2f;
+
+    public static void Register()
+    {
+        if (!SceneManager.IsRegistered(GameLevelScene.resourceFile))
+            SceneManager.Register(GameLevelScene.resourceFile, BuildIndex, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObject.AddComponent<Camera>();
+        var aspect = Screen.Width > 0 && Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 9f / 16f;
+        cam.OrthographicSize = MathF.Max(Camera.DefaultOrthographicSize, ViewWidth / 2 / aspect);
+        cam.BackgroundColor = Color.FromBytes(40, 30, 110);
+        camObject.Transform.LocalPosition = new Vector3(0, 0.3f, -10);
+
+        // The backdrop, behind the board.
+        var back = GameObject.CreateUI("Background");
+        var backCanvas = back.AddComponent<Canvas>();
+        backCanvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        backCanvas.WorldCamera = cam;
+        backCanvas.SortingOrder = -1000;
+        var sky = UiBuild.Stretch(back.Transform, "bg").GameObject.AddComponent<Image>();
+        sky.Sprite = UiBuild.Sprite("images/bg/level_bg");
+        sky.RaycastTarget = false;
+        var frame = UiBuild.Node(back.Transform, "board_frame", UiBuild.Middle, new Vector2(0, -50), new Vector2(700, 700)).GameObject.AddComponent<Panel>();
+        frame.Color = Color.FromBytes(30, 24, 90, 150);
+        frame.BottomColor = Color.FromBytes(20, 16, 70, 170);
+        frame.CornerRadius = 34;
+
+        // The interface: info panel, banner, touch shield.
+        var ui = GameObject.CreateUI("Canvas");
+        var canvas = ui.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = cam;
+        canvas.SortingLayerName = "render_ui_group";
+        var guanqia = UiBuild.Stretch(ui.Transform, "guanqia");
+        var banner = GameStartAnimationWindow.Build(ui.Transform);
+        var shield = UiBuild.Stretch(ui.Transform, "swallowTouch");
+        var shieldImage = shield.GameObject.AddComponent<Image>();
+        shieldImage.Sprite = UiBuild.Sprite("white");
+        shieldImage.Color = new Color(0, 0, 0, 0);
+        shieldImage.RaycastTarget = true;
+        shield.GameObject.AddComponent<Button>();
+        banner.GameObject.SetActive(true);
+        banner.isStartAniWindow = false;
+
+        var guide = GameObject.CreateUI("Guide");
+        guide.AddComponent<Canvas>().SortingOrder = 100;
+
+        var controllerObject = new GameObject("GameLevelScene");
+        controllerObject.SetActive(false);
+        controllerObject.AddComponent<CollectionManager>();
+        controllerObject.AddComponent<FallManager>();
+        controllerObject.AddComponent<ShapeMusicManager>();
+        var diff = controllerObject.AddComponent<DiffManager>();
+        var controller = controllerObject.AddComponent<GameLevelScene>();
+        controller.diffManager = diff;
+        controller.swallowTouch = shield.GameObject;
+        controller.guanqiaRoot = guanqia;
+    }
+}
