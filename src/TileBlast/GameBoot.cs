@@ -56,8 +56,11 @@ public static class GameBoot
     /// </summary>
     public static void EnterLevel(int level)
     {
+        // Without the hall's start-up (a level opened from the command line) the models are made here.
+        if (Player.UserInfoModel.Current is null) Framework.ModelManager.Instance.Init();
         if (Player.UserInfoModel.Current is { } record)
         {
+            if (record.Tree is null) record.Init();
             if (record.data is Newtonsoft.Json.Linq.JObject root)
             {
                 if (root["server"] is not Newtonsoft.Json.Linq.JObject server) root["server"] = server = new Newtonsoft.Json.Linq.JObject();

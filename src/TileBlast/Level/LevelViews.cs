@@ -53,32 +53,33 @@ public sealed class GameInfoView : ViewComponent
 
         // The moves counter inside the score ring.
         var moves = UiBuild.Node(rt, "moves", UiBuild.Middle, new Vector2(230, -8), new Vector2(170, 170));
-        var ringBack = UiBuild.Node(moves, "ring_bg", UiBuild.Middle, Vector2.Zero, new Vector2(150, 150)).GameObject.AddComponent<Panel>();
+        var ringBack = UiBuild.Node(moves, "ring_bg", UiBuild.Middle, new Vector2(0, -14), new Vector2(128, 128)).GameObject.AddComponent<Panel>();
         ringBack.Color = Color.FromBytes(52, 30, 120);
-        ringBack.CornerRadius = 75;
-        var ring = UiBuild.Image(moves, "ProgressCircle", "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(150, 150), ImageType.Filled);
+        ringBack.CornerRadius = 64;
+        var ring = UiBuild.Image(moves, "ProgressCircle", "rounded_white", UiBuild.Middle, new Vector2(0, -14), new Vector2(128, 128), ImageType.Filled);
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = 2;
         ring.FillAmount = 0;
         ring.PreserveAspect = false;
         ring.Color = Gold;
         view.ProgressCircle = ring;
-        var inner = UiBuild.Node(moves, "inner", UiBuild.Middle, Vector2.Zero, new Vector2(118, 118)).GameObject.AddComponent<Panel>();
+        var inner = UiBuild.Node(moves, "inner", UiBuild.Middle, new Vector2(0, -14), new Vector2(96, 96)).GameObject.AddComponent<Panel>();
         inner.Color = Color.FromBytes(96, 64, 200);
         inner.BottomColor = Color.FromBytes(60, 36, 150);
-        inner.CornerRadius = 59;
-        UiBuild.Label(moves, "moves_caption", Word.GetWord("H_moves") is { Length: > 0 } m ? m : "Moves", 20, Color.FromBytes(220, 210, 255), UiBuild.Middle, new Vector2(0, 30), new Vector2(100, 26));
-        view.moveText = UiBuild.Title(moves, "moveText", "0", 52, UiBuild.Middle, new Vector2(0, -10), new Vector2(110, 64));
-        var last = UiBuild.Title(moves, "lastFiveNum", "0", 52, UiBuild.Middle, new Vector2(0, -10), new Vector2(110, 64), Color.FromBytes(170, 20, 40));
+        inner.CornerRadius = 48;
+        UiBuild.Title(moves, "moves_caption", Word.GetWord("H_moves") is { Length: > 0 } m ? m : "Moves", 24, UiBuild.Top, new Vector2(0, 4), new Vector2(140, 30));
+        view.moveText = UiBuild.Title(moves, "moveText", "0", 48, UiBuild.Middle, new Vector2(0, -14), new Vector2(90, 60));
+        var last = UiBuild.Title(moves, "lastFiveNum", "0", 48, UiBuild.Middle, new Vector2(0, -14), new Vector2(90, 60), Color.FromBytes(170, 20, 40));
         last.Color = Color.FromBytes(255, 120, 110);
         last.GameObject.SetActive(false);
         view.lastFiveNum = last;
+        var starRoot = UiBuild.Node(moves, "stars", UiBuild.Middle, new Vector2(0, -14), new Vector2(10, 10));
         for (var i = 0; i < 3; i++)
         {
             var at = i == 2 ? new Vector2(52, -24) : Vector2.Zero;
-            var bg = UiBuild.Image(moves, "star_bg" + i.ToString(CultureInfo.InvariantCulture), "icon_star_empty", UiBuild.Middle, at, new Vector2(40, 40));
+            var bg = UiBuild.Image(starRoot, "star_bg" + i.ToString(CultureInfo.InvariantCulture), "icon_star_empty", UiBuild.Middle, at, new Vector2(40, 40));
             view.scoreStarBg.Add(bg.GameObject);
-            var lit = UiBuild.Image(moves, "star" + i.ToString(CultureInfo.InvariantCulture), "icon_star", UiBuild.Middle, at, new Vector2(46, 46));
+            var lit = UiBuild.Image(starRoot, "star" + i.ToString(CultureInfo.InvariantCulture), "icon_star", UiBuild.Middle, at, new Vector2(46, 46));
             lit.GameObject.SetActive(false);
             view.scoreStarAni.Add(lit.GameObject);
         }
