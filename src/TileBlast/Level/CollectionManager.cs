@@ -33,8 +33,8 @@ public sealed class CollectionManager : Component
 
     private bool _started;
 
-    /// <summary>The level whose goals are counted (the loaded level unless a test gives its own).</summary>
-    public Level Level => LevelManager.currentLevel ?? ResourceManager.level;
+    /// <summary>The level whose goals are counted: the running attempt's, else the one the level scene will load.</summary>
+    public Level Level => GameFacade.InstanceScene?.level ?? GameLevelScene.LevelSource();
 
     protected override void Awake() => Instance = this;
 

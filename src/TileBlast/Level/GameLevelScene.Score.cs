@@ -98,7 +98,7 @@ public sealed partial class GameLevelScene
                 star.Transform.ScaleTo(1f, 0.3f).Ease(Ease.OutBack);
             }
             starCount++;
-            if (!LevelManager.isFinish) GameSetting.PlayEffect("ui_gameplay_star" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            if (!LevelManager.isFinish) BoardLinks.PlayEffect("ui_gameplay_star" + (i + 1).ToString(CultureInfo.InvariantCulture));
         }
     }
 

@@ -80,7 +80,7 @@ public sealed partial class GameLevelScene
         {
             if (shape is not Wall)
             {
-                GameSetting.PlayEffect("ui_invalid_click");
+                BoardLinks.PlayEffect("ui_invalid_click");
                 shape.Shake();
             }
             return;
@@ -128,7 +128,7 @@ public sealed partial class GameLevelScene
         {
             if (shape is not Wall)
             {
-                GameSetting.PlayEffect("ui_invalid_click");
+                BoardLinks.PlayEffect("ui_invalid_click");
                 shape.Shake();
             }
             isBusy = false;
@@ -145,7 +145,7 @@ public sealed partial class GameLevelScene
                 if (c.shape is { } s) FallManager.CollectTouchedCube(s, Const.TOAWAKE_TYPE.CUBE);
                 LevelManager.TryUseShape(c, Const.USE_TYPE.TOUCH);
             }
-            GameSetting.PlayEffect("item_cube");
+            BoardLinks.PlayEffect("item_cube");
             TriggerRecord(slot, -1, "none");
             lastTouchGroup = group;
         }
@@ -222,7 +222,7 @@ public sealed partial class GameLevelScene
             if (moveCount == 5 && lastFiveTip.Alive())
             {
                 lastFiveTip!.SetActive(true);
-                GameSetting.PlayEffect("UI_last_5_moves");
+                BoardLinks.PlayEffect("UI_last_5_moves");
                 _lastFiveTimer?.Cancel();
                 var tip = lastFiveTip;
                 _lastFiveTimer = Timer.RegisterOnComplete(1.5f, () =>

@@ -81,7 +81,7 @@ public sealed class GoalItem : Component
         var banner = GameStartAnimationWindow.Instance;
         if (GameFacade.InstanceScene is not null && bubbleOk && (banner is null || !banner.isStartAniWindow))
         {
-            if (canPlay) GameSetting.PlayEffect("ui_goal_complete");
+            if (canPlay) BoardLinks.PlayEffect("ui_goal_complete");
             numLabel?.GameObject.SetActive(false);
             PlayReached();
             _isOk = true;

@@ -158,7 +158,7 @@ public sealed class GameStartAnimationWindow : Component
         Timer.RegisterOnComplete(0.5f, () =>
         {
             startObj?.Transform.MoveLocalXTo(0, inTime).Ease(Ease.OutBack);
-            if (StartAnimationImage.Alive() && StartAnimationImage!.GameObject.ActiveSelf) GameSetting.PlayEffect("UI_pupop_appear");
+            if (StartAnimationImage.Alive() && StartAnimationImage!.GameObject.ActiveSelf) BoardLinks.PlayEffect("UI_pupop_appear");
         }, this);
         Timer.RegisterOnComplete(2.233f, () =>
         {
@@ -262,7 +262,7 @@ public sealed class LevelResultPopup : Component
         UiBuild.Label(panel.Transform, "score", "Score " + score.ToString(CultureInfo.InvariantCulture), 40, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -50), new Vector2(500, 60));
         popup.button = UiBuild.Button(panel.Transform, "btnContinue", win ? "btn_green" : "btn_orange", "Continue", UiBuild.Bottom,
             new Vector2(0, 90), new Vector2(320, 110), () => GameFacade.Instance.BackHall());
-        GameSetting.PlayEffect(win ? "ui_goal_complete" : "stg_pop_saga_level_failed");
+        BoardLinks.PlayEffect(win ? "ui_goal_complete" : "stg_pop_saga_level_failed");
         return popup;
     }
 }
