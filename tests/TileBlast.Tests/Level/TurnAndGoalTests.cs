@@ -86,6 +86,7 @@ public sealed class TurnAndGoalTests
         using var w = new LevelWorld();
         w.Enter(["RRO", "YYP", "BBO"], goals: [("bluecubegoal", 9)]).Play();
         w.Scene.OnTouchEnd(w.Cell(0, 0));
+        w.Step();
         Assert.True(FallManager.IsBusy());
         w.Scene.OnTouchEnd(w.Cell(0, 2));
         Assert.Equal(19, w.Scene.moveCount);
@@ -199,8 +200,9 @@ public sealed class FlightTests
         Assert.Equal(0.2f, byCell[(2, 0)].StartDelay, 3);
         Assert.Equal(1, byCell[(4, 1)].YDistance);
         Assert.Equal(0.075f, byCell[(4, 1)].DropTime - byCell[(4, 0)].DropTime, 3);
-        // The sideways offset is widened to 0.6 at least.
-        Assert.True(byCell[(4, 1)].MiddlePoint.X <= byCell[(4, 1)].Position.X);
+        // The control point lies beside the drop point, towards the goal by a quarter of the distance.
+        var x = byCell[(2, 0)].referenceSlot!.Transform.Position.X;
+        Assert.Equal(x - (x - 8) / 4, byCell[(2, 0)].MiddlePoint.X, 3);
     }
 
     [Fact]
