@@ -16,7 +16,7 @@ public sealed record GameOptions
 public static class GameBoot
 {
     /// <summary>The scene the game starts in when none is asked for.</summary>
-    public const string FirstScene = PreviewScene.Name;
+    public const string FirstScene = Startup.LoginScene.SceneName;
 
     public static void Prepare(GameOptions options)
     {
@@ -26,10 +26,16 @@ public static class GameBoot
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Art.ArtKit.Install();
+        // The native side exists before the game starts, as on a device: the first records reach it.
+        if (!Protocol.NativeBridge.HasRuntime) Platform.DesktopSdk.Install();
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
         Player.PlayerModels.Provide(Framework.ModelManager.Instance);
         Player.FeatureModels.Provide(Framework.ModelManager.Instance);
+        Player.FeatureModels2.Provide(Framework.ModelManager.Instance);
         Player.SyncModels.Provide(Framework.ModelManager.Instance);
+        Startup.LoginScene.Register();
+        Hall.HallMainScene.Register();
+        Hall.StandInPages.Register();
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();

@@ -70,28 +70,18 @@ public sealed class DemoController : ViewComponent
 
     public Text? clock;
     public Text? status;
-    /// <summary>The end of the countdown, in whole seconds of the countdown's clock.</summary>
+    /// <summary>How long the chest countdown runs, in seconds from the scene's start.</summary>
     public int secondsLeft = 4 * 3600 + 59 * 60 + 30;
     private float _elapsed;
     private int _opened;
 
     protected override void Start()
     {
-        WriteClock();
-        Timer.Register(1f, Tick, isLooped: true, autoDestroyOwner: this);
-    }
-
-    private void Tick()
-    {
-        if (secondsLeft > 0) secondsLeft--;
-        WriteClock();
-    }
-
-    private void WriteClock()
-    {
         if (clock is null) return;
-        var t = TimeSpan.FromSeconds(secondsLeft);
-        clock.text = string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalHours:00}:{t.Minutes:00}:{t.Seconds:00}");
+        // The game's own countdown label: it ticks once a real second towards an end time on the device clock.
+        var countdown = clock.GameObject.AddComponent<CountDownTimer>();
+        countdown.targetLabel = clock;
+        countdown.SetEndTime(CountDownTimer.CurrentTimeMillis() + secondsLeft * 1000L);
     }
 
     /// <summary>Opens the welcome window, then the stack of three over it.</summary>

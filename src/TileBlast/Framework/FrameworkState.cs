@@ -12,5 +12,6 @@ public static class FrameworkState
         Singletons.ForgetAll();
         TopTipWindowTaskHelper.ClearAllTask();
         VmConst.ResetProcessFlags();
+        CameraHelper.Reset();
     }
 }

@@ -15,6 +15,7 @@ public static class ConfigLint
     public static readonly string[] Files =
     {
         "UserInfo", "JigsawConfig", "HallTaskConfig", "StartGameAdConfig", "NoMovesAdBaseConfig", "NoMovesAdConfig", "CrownLayerConfig",
+        "RedPaperConfig", "luckySpinMoves", "luckySpinMovesAd", "luckySpinMovesCoin", "PersonalInfoConfig",
     };
 
     /// <summary>Problems found in a "Configs" folder (files named like the resources, with ".json"); empty when all is well.</summary>
@@ -53,6 +54,11 @@ public static class ConfigLint
         if (trees.TryGetValue("NoMovesAdBaseConfig", out var noMovesBase)) CheckNoMovesBase(noMovesBase, problems);
         if (trees.TryGetValue("NoMovesAdConfig", out var noMoves)) CheckNoMovesTable(noMoves, problems);
         if (trees.TryGetValue("CrownLayerConfig", out var crown)) CheckCrown(crown, problems);
+        if (trees.TryGetValue("RedPaperConfig", out var redPaper)) CheckRedPaperLevels(redPaper, problems);
+        if (trees.TryGetValue("luckySpinMoves", out var spin)) CheckLuckySpin(spin, problems);
+        foreach (var table in new[] { "luckySpinMovesAd", "luckySpinMovesCoin" })
+            if (trees.TryGetValue(table, out var levels)) CheckLuckySpinLevels(table, levels, problems);
+        if (trees.TryGetValue("PersonalInfoConfig", out var avatars)) CheckAvatars(avatars, problems);
         CheckFeatureFiles(configsFolder, problems);
         return problems;
     }
@@ -337,6 +343,66 @@ public static class ConfigLint
             if (JsonEx.Get(c, "config", key) is not JArray pairs || pairs.Count == 0 ||
                 pairs.Any(p => p is not JArray { Count: 2 } pair || !VmConst.PROP_RES.ContainsKey(JsonEx.GetInt(pair[0]))))
                 problems.Add($"CrownLayerConfig: config/{key} must be a list of [prop id, count] pairs");
+        }
+    }
+
+    private static bool IsLevelKey(string key) => int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1;
+
+    private static void CheckRedPaperLevels(JObject table, List<string> problems)
+    {
+        if (table.Count == 0) problems.Add("RedPaperConfig: the level table is empty");
+        foreach (var level in table.Properties())
+        {
+            if (!IsLevelKey(level.Name)) problems.Add($"RedPaperConfig: {level.Name} is not a level number");
+            Need(level.Value, "RedPaperConfig: " + level.Name, problems, "levelHallRedPaper", "levelOnceTimes", "levelTotalTimes");
+        }
+    }
+
+    private static void CheckLuckySpin(JObject tree, List<string> problems)
+    {
+        Need(tree, "luckySpinMoves", problems, "common_config/switch", "common_config/start_level", "common_config/spin_count", "common_config/coin/cost");
+        foreach (var kind in new[] { "ad", "coin" })
+        {
+            Need(tree, "luckySpinMoves", problems, $"common_config/{kind}/day_times", $"common_config/{kind}/version", $"common_config/{kind}/url",
+                $"common_config/{kind}/reward_version", $"common_config/{kind}/reward_url", $"user_data/{kind}/day_has_times",
+                $"user_data/{kind}/level_has_times", $"user_data/{kind}/local_version", $"user_data/{kind}/reward_local_version");
+            // The wheel has eight slots and at least one moves entry: seven distinct prizes must be drawable.
+            var rewards = JsonEx.Get(tree, "common_config", kind, "reward") as JArray;
+            var drawable = rewards?.Count(r => JsonEx.GetInt(r, "weight") > 0 && r["id"] is not null && r["count"] is not null) ?? 0;
+            if (drawable < LuckySpinMovesModel.WheelSlots - 1)
+                problems.Add($"luckySpinMoves: common_config/{kind}/reward must hold at least {LuckySpinMovesModel.WheelSlots - 1} prizes with a weight");
+        }
+    }
+
+    private static void CheckLuckySpinLevels(string file, JObject tree, List<string> problems)
+    {
+        if (tree["levels_config"] is not JObject { Count: > 0 } levels)
+        {
+            problems.Add(file + ": levels_config must hold the levels");
+            return;
+        }
+        foreach (var level in levels.Properties())
+        {
+            if (!IsLevelKey(level.Name)) problems.Add($"{file}: {level.Name} is not a level number");
+            Need(level.Value, $"{file}: {level.Name}", problems, "startTimes", "startRate", "addRate", "maxRate", "steps", "maxTimes");
+            var steps = JsonEx.GetString(level.Value, "steps").Split(',');
+            if (steps.Length >= LuckySpinMovesModel.WheelSlots || steps.Any(t => !int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m < 1))
+                problems.Add($"{file}: {level.Name}/steps must be 1 to {LuckySpinMovesModel.WheelSlots - 1} moves counts");
+        }
+    }
+
+    private static void CheckAvatars(JObject tree, List<string> problems)
+    {
+        Need(tree, "PersonalInfoConfig", problems, "photo", "frame", "newCanLockData", "canLockData");
+        foreach (var type in new[] { "photo", "frame" })
+        {
+            if (tree[type] is not JObject entries) continue;
+            if (!entries.ContainsKey("0")) problems.Add($"PersonalInfoConfig: {type} must hold the entry 0 (every player's start)");
+            foreach (var entry in entries.Properties())
+            {
+                if (!PersonalInfoModel.IsIndexKey(entry.Name)) problems.Add($"PersonalInfoConfig: {type}/{entry.Name} is not an index");
+                Need(entry.Value, $"PersonalInfoConfig: {type}/{entry.Name}", problems, "mark", "url", "from", "sn", "download", "path");
+            }
         }
     }
 }

@@ -34,6 +34,10 @@ public static partial class SafeLog
     [GeneratedRegex("(%22(?:token|access_token|authorCode|author_code|session_id|sessionId|old_session_id|snsId|sns_id|idNumber|id_number|citizen_id|nameStr|real_name|realName)%22%3A)((?:%22)?.*?)(?=%2C|%7D|&|$)", RegexOptions.IgnoreCase)]
     private static partial Regex EncodedMember();
 
+    // A player's e-mail address (the cash-out withdrawal form asks for one) is never written anywhere.
+    [GeneratedRegex(@"[A-Za-z0-9._%+\-]+@[A-Za-z0-9\-]+(\.[A-Za-z0-9\-]+)+")]
+    private static partial Regex EmailAddress();
+
     /// <summary>Names of the members that are masked (for tests and for code that builds records).</summary>
     public static IReadOnlyList<string> MaskedMembers => SecretNames;
 
@@ -56,6 +60,7 @@ public static partial class SafeLog
         var s = JsonMember().Replace(text, m => m.Groups[1].Value + "\"" + Mask + "\"");
         s = EncodedMember().Replace(s, m => m.Groups[1].Value + Mask);
         s = KeyValue().Replace(s, m => m.Groups[1].Value + Mask);
+        s = EmailAddress().Replace(s, Mask);
         lock (Gate)
             foreach (var secret in Secrets)
                 if (s.Contains(secret, StringComparison.Ordinal)) s = s.Replace(secret, Mask, StringComparison.Ordinal);

@@ -9,7 +9,9 @@ public partial class HallFacade : AppFacade
 
     public static HallFacade Instance => _instance ??= new HallFacade();
 
-    protected HallFacade() : base("Hall") { }
+    protected HallFacade() : base("Hall") => OnCreated();
+
+    partial void OnCreated();
 
     internal static void ClearInstance() => _instance = null;
 }

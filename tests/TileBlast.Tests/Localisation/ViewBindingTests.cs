@@ -58,7 +58,7 @@ public sealed class ViewBindingTests : IDisposable
     }
 
     [Fact]
-    public void The_fallback_font_becomes_the_only_fallback_and_a_missing_one_changes_nothing()
+    public void The_language_font_becomes_the_first_fallback_and_a_missing_one_changes_nothing()
     {
         var fonts = Path.Combine(ServiceWorld.GameResources, "Fonts");
         Directory.CreateDirectory(Path.Combine(_root, "Fonts", "German"));
@@ -76,8 +76,9 @@ public sealed class ViewBindingTests : IDisposable
 
         Application.SystemLanguage = "German";
         LanguageManager.Instance.GetCurrentLanguage();
-        Assert.Equal(new[] { "German" }, regular.Fallbacks.Select(f => f.Name));
+        // The language's font leads; the script fallback stays behind it so names in other scripts still draw.
+        Assert.Equal(new[] { "German", "DroidSansFallbackFull" }, regular.Fallbacks.Select(f => f.Name));
         LanguageManager.Instance.GetCurrentLanguage();
-        Assert.Single(regular.Fallbacks);
+        Assert.Equal(2, regular.Fallbacks.Count);
     }
 }

@@ -55,6 +55,18 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
 
     public IEnumerable<ServerSession> Sessions => _sessions;
 
+    /// <summary>Files served under "/files/" + name: status and body. A missing name answers 404.</summary>
+    public ConcurrentDictionary<string, (int Status, byte[] Body)> Files { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The file names requested under "/files/", in order.</summary>
+    public ConcurrentQueue<string> FileRequests { get; } = new();
+
+    /// <summary>The address of a served file.</summary>
+    public string FileUrl(string name) => $"{HttpBase}/files/{name}";
+
+    /// <summary>Serves a file (status 200 unless given).</summary>
+    public void Serve(string name, byte[] body, int status = 200) => Files[name] = (status, body);
+
     public static async Task<LoopbackServer> StartAsync()
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { EnvironmentName = "Test" });
@@ -64,6 +76,13 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         var server = new LoopbackServer(app);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet("/game_info", server.HandleGate);
+        app.MapGet("/files/{**name}", server.HandleFile);
+        // A gate answer with "ip" and "port" names the socket at the server's root.
+        app.Use(async (context, next) =>
+        {
+            if (context.Request.Path == "/" && context.WebSockets.IsWebSocketRequest) await server.HandleSocket(context).ConfigureAwait(false);
+            else await next(context).ConfigureAwait(false);
+        });
         app.Map("/ws", server.HandleSocket);
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -123,6 +142,19 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json";
         return context.Response.WriteAsync(body);
+    }
+
+    private Task HandleFile(HttpContext context, string name)
+    {
+        FileRequests.Enqueue(name);
+        if (!Files.TryGetValue(name, out var file))
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        }
+        context.Response.StatusCode = file.Status;
+        context.Response.ContentType = "application/octet-stream";
+        return context.Response.Body.WriteAsync(file.Body).AsTask();
     }
 
     private async Task HandleSocket(HttpContext context)

@@ -105,12 +105,19 @@ public sealed class WindowsDemoTests : IDisposable
     [Fact]
     public void The_demo_stacks_three_windows_closes_the_front_one_on_escape_ticks_and_switches_language()
     {
+        var wall = new ManualTimeProvider(new DateTimeOffset(2026, 12, 27, 12, 0, 0, TimeSpan.Zero));
+        DeviceClock.Provider = wall;
         WindowsDemo.Register();
         SceneManager.LoadScene(WindowsDemo.Name);
         var clock = Demo.clock!;
         _w.Step();
         Assert.Equal("04:59:30", clock.text);
-        _w.StepSeconds(2.2f);
+        // The countdown reads the device clock; move it with the frames.
+        for (var i = 0; i < 22; i++)
+        {
+            wall.Advance(TimeSpan.FromSeconds(0.1));
+            _w.StepSeconds(0.1f);
+        }
         Assert.Equal("04:59:28", clock.text);
 
         // The welcome window was closed by the booster window; the Modal tip and the Float toast sit on top of it.

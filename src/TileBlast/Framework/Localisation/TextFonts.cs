@@ -25,15 +25,18 @@ public static class TextFonts
     }
 
     /// <summary>
-    /// Makes the font at the resource path the only fallback of each text font (their lists are cleared first). A
-    /// font file that is missing leaves the fallbacks as they are, with a warning.
+    /// Makes the font at the resource path the first fallback of each text font. The fonts the text fonts fell back
+    /// to before stay behind it, so a player name in another script still draws (a language font alone would leave
+    /// it as empty boxes). A font file that is missing leaves the fallbacks as they are, with a warning.
     /// </summary>
+    private static readonly Dictionary<Font, List<Font>> Original = new(ReferenceEqualityComparer.Instance);
+
     public static void AttachFallback(string address)
     {
         AttachedFallback = address;
         if (!Loaded.TryGetValue(address, out var font))
         {
-            var made = Font.Load(address);
+            var made = Resources.Load<Font>(address) ?? Font.Load(address);
             if (made is null)
             {
                 Log.Warning("fallback font " + address + " is missing; the text fonts keep their fallbacks");
@@ -44,8 +47,11 @@ public static class TextFonts
         foreach (var target in Targets())
         {
             if (ReferenceEquals(target, font)) continue;
+            if (!Original.TryGetValue(target, out var original)) Original[target] = original = target.Fallbacks.ToList();
             target.Fallbacks.Clear();
             target.Fallbacks.Add(font);
+            foreach (var f in original)
+                if (!ReferenceEquals(f, font) && !ReferenceEquals(f, target)) target.Fallbacks.Add(f);
         }
     }
 

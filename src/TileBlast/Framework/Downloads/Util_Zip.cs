@@ -1,0 +1,142 @@
+using System.Text.RegularExpressions;
+using ICSharpCode.SharpZipLib.Zip;
+using TileBlast.Engine;
+
+namespace TileBlast.Framework.Downloads;
+
+/// <summary>
+/// The password-protected level package. Archives are written with AES-256 entries; reading takes AES and the classic
+/// zip encryption alike. Extraction is data-only and bounded: only plain files whose names are level files ("b"
+/// optional, four digits, ".txt") or "Guide.json" at the top of the archive are written, every other entry (folders,
+/// links, other names, any path with a folder part, "..", a rooted path) is skipped with a log line, and the entry
+/// count and the unpacked size are capped. A broken archive or a wrong password raises to the caller.
+/// </summary>
+public static partial class Util_Zip
+{
+    /// <summary>Most entries an archive may hold.</summary>
+    public static int MaxEntries { get; set; } = 4000;
+
+    /// <summary>Most bytes all written entries may unpack to.</summary>
+    public static long MaxUnpackedBytes { get; set; } = 64L * 1024 * 1024;
+
+    private static string? _pd;
+
+    /// <summary>The package password (the build setting), taken when first used.</summary>
+    public static string Pd
+    {
+        get
+        {
+            if (_pd is null)
+            {
+                if (string.IsNullOrEmpty(VmConst.PackPassword)) VmConst.PackPassword = BuildSettings.Current.LevelPackagePassword;
+                _pd = VmConst.PackPassword;
+            }
+            return _pd;
+        }
+        set => _pd = value;
+    }
+
+    /// <summary>Forgets the password taken (tests, new build settings).</summary>
+    public static void Reset()
+    {
+        _pd = null;
+        MaxEntries = 4000;
+        MaxUnpackedBytes = 64L * 1024 * 1024;
+    }
+
+    [GeneratedRegex(@"^(b?\d{4}\.txt|Guide\.json)$", RegexOptions.CultureInvariant)]
+    private static partial Regex EntryName();
+
+    /// <summary>Whether an entry name may be unpacked: a level file or the tutorial table, at the top of the archive.</summary>
+    public static bool IsAllowedEntry(string? name) => name is not null && EntryName().IsMatch(name);
+
+    /// <summary>Packs every file of the folder and its subfolders into a new password-protected archive; returns the archive path.</summary>
+    public static string CreateZip(string zipFilePath, string sourceDirectory, string? password = null)
+    {
+        var root = Path.GetFullPath(sourceDirectory);
+        using var output = new ZipOutputStream(File.Create(zipFilePath));
+        output.SetLevel(6);
+        output.Password = password ?? Pd;
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var entry = new ZipEntry(ZipEntry.CleanName(name)) { DateTime = File.GetLastWriteTime(file), AESKeySize = 256 };
+            output.PutNextEntry(entry);
+            using (var input = File.OpenRead(file)) input.CopyTo(output);
+            output.CloseEntry();
+        }
+        output.Finish();
+        return zipFilePath;
+    }
+
+    /// <summary>Unpacks the archive's allowed entries into the folder with the password, replacing files; returns the folder.</summary>
+    public static string ExtractZip(string zipFilePath, string targetDirectory, string? password = null)
+    {
+        using var stream = File.OpenRead(zipFilePath);
+        Extract(stream, targetDirectory, password);
+        return targetDirectory;
+    }
+
+    /// <summary>The same for an archive read from a stream (seekable or not); the stream is closed afterwards.</summary>
+    public static string ExtractZip(Stream zipStream, string targetDirectory, string? password = null)
+    {
+        ArgumentNullException.ThrowIfNull(zipStream);
+        using (zipStream)
+        {
+            if (zipStream.CanSeek) Extract(zipStream, targetDirectory, password);
+            else
+            {
+                using var copy = new MemoryStream();
+                zipStream.CopyTo(copy);
+                copy.Position = 0;
+                Extract(copy, targetDirectory, password);
+            }
+        }
+        return targetDirectory;
+    }
+
+    /// <summary>The names written by the last extraction (tests, diagnostics).</summary>
+    public static IReadOnlyList<string> LastExtracted { get; private set; } = [];
+
+    private static void Extract(Stream stream, string targetDirectory, string? password)
+    {
+        var root = Path.GetFullPath(targetDirectory);
+        Directory.CreateDirectory(root);
+        var written = new List<string>();
+        using var zip = new ZipFile(stream, leaveOpen: true) { Password = password ?? Pd };
+        if (zip.Count > MaxEntries) throw new InvalidDataException($"the archive holds {zip.Count} entries (at most {MaxEntries})");
+        long total = 0;
+        foreach (ZipEntry entry in zip)
+        {
+            if (!entry.IsFile) continue;
+            var name = entry.Name;
+            if (!IsAllowedEntry(name))
+            {
+                Log.Warning($"zip entry skipped: \"{Clip(name)}\" is not a level file or Guide.json");
+                continue;
+            }
+            var path = Path.GetFullPath(Path.Combine(root, name));
+            if (!path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                Log.Warning($"zip entry skipped: \"{Clip(name)}\" leaves the folder");
+                continue;
+            }
+            if (entry.Size > MaxUnpackedBytes - total) throw new InvalidDataException("the archive unpacks to more than the size limit");
+            using var input = zip.GetInputStream(entry);
+            using var output = File.Create(path);
+            var buffer = new byte[81920];
+            int read;
+            while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                total += read;
+                // The header's size may lie; the bytes actually unpacked count.
+                if (total > MaxUnpackedBytes) throw new InvalidDataException("the archive unpacks to more than the size limit");
+                output.Write(buffer, 0, read);
+            }
+            written.Add(name);
+        }
+        LastExtracted = written;
+    }
+
+    private static string Clip(string s) => s.Length <= 80 ? s : s[..80] + "…";
+}

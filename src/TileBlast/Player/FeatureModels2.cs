@@ -1,0 +1,102 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+using TileBlast.Framework;
+
+namespace TileBlast.Player;
+
+/// <summary>Gives the model registry the constructors of the cash-out, lucky-spin, avatar and support-chat models.</summary>
+public static class FeatureModels2
+{
+    public static void Provide(ModelManager registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Provide("GmChatModel", _ => new GmChatModel());
+        registry.Provide("RedPaperConfigModel", _ => new RedPaperConfigModel());
+        registry.Provide("LuckySpinMovesModel", _ => new LuckySpinMovesModel());
+        registry.Provide("PersonalInfoModel", _ => new PersonalInfoModel());
+        FeatureModelLinks.MasterStageLevelIndex = () => MasterMatchModel.Instance.GetStageLevelIndex();
+    }
+}
+
+/// <summary>
+/// Where these feature models reach the master match and the picture download, which live elsewhere. Each link has
+/// a working default (no master match; no download service), so the models run on their own in tests and offline.
+/// </summary>
+public static class FeatureModelLinks
+{
+    /// <summary>Whether the player is in the master match (the analytics link holds the same answer).</summary>
+    public static Func<bool> IsPlayMaster { get; set; } = DefaultIsPlayMaster;
+
+    /// <summary>The master match's current stage.</summary>
+    public static Func<int> MasterStage { get; set; } = DefaultMasterStage;
+
+    /// <summary>The level of the master match's current stage (the registry wires the master match).</summary>
+    public static Func<int>? MasterStageLevelIndex { get; set; }
+
+    /// <summary>
+    /// Fetches a picture and writes it as PNG: address, width, height, file path, success (the sprite), failure (the
+    /// reason).
+    /// </summary>
+    public static Action<string, int, int, string, Action<Sprite>, Action<string>>? DownLoadImageToFile { get; set; }
+
+    private static bool DefaultIsPlayMaster() => AnalyticsLinks.IsPlayMaster();
+
+    private static int DefaultMasterStage() => AnalyticsLinks.MasterStage();
+
+    public static void Reset()
+    {
+        IsPlayMaster = DefaultIsPlayMaster;
+        MasterStage = DefaultMasterStage;
+        MasterStageLevelIndex = null;
+        DownLoadImageToFile = null;
+    }
+}
+
+/// <summary>Loading and storing the whole tree of a model under its preference key.</summary>
+internal static class StoredTree
+{
+    /// <summary>
+    /// The stored tree, or null when nothing is stored. A text that is not a JSON object is kept aside under the
+    /// backup key and null is returned, so the caller builds its default; the text itself is never logged.
+    /// </summary>
+    public static JObject? Read(string key)
+    {
+        var text = PlayerPrefs.GetString(key);
+        if (string.IsNullOrEmpty(text)) return null;
+        if (JsonEx.TryParseObject(text) is { } tree) return tree;
+        PlayerPrefs.SetString(key + UserInfoModel.BackupSuffix, text);
+        Log.Error($"{key} is not usable ({text.Length} chars); the built-in data is used and the old text is kept under {key + UserInfoModel.BackupSuffix}");
+        return null;
+    }
+
+    /// <summary>Writes the tree as JSON text and flushes the preference store; nothing without a tree.</summary>
+    public static void Write(string key, JToken? tree)
+    {
+        if (tree is null) return;
+        PlayerPrefs.SetString(key, JsonEx.ToText(tree));
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>A built-in text asset parsed as an object; null (logged) when it is missing or not an object.</summary>
+    public static JObject? Asset(string path)
+    {
+        var text = Resources.Load<TextAsset>(path)?.Text;
+        if (string.IsNullOrEmpty(text))
+        {
+            Log.Error($"built-in data {path} is missing");
+            return null;
+        }
+        if (JsonEx.TryParseObject(text) is { } tree) return tree;
+        Log.Error($"built-in data {path} is not a JSON object");
+        return null;
+    }
+
+    /// <summary>True when a reply carries a code other than 0 (a missing code counts as 0); logged.</summary>
+    public static bool Failed(JObject? result, string key)
+    {
+        var code = JsonEx.GetInt(result, "code");
+        if (code == 0) return false;
+        Log.Warning($"{key} answered with code {code}; the previous state stays");
+        return true;
+    }
+}

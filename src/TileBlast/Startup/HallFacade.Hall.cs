@@ -1,0 +1,213 @@
+using System.Collections;
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Hall;
+using TileBlast.Player;
+using TileBlast.Protocol;
+
+namespace TileBlast.Startup;
+
+/// <summary>
+/// The hall's part of the facade: the system-wide set-up of settings and models, the first scene switch, the loading
+/// of the hall scene with its bars and pages, the hall task queue and the way from the hall into a level.
+/// </summary>
+public partial class HallFacade
+{
+    public const int BiFacadeMade = 99990051;
+    public const float FinishDelaySeconds = 0.2f;
+    public const string FirstSetLevelTimeKey = "isFirstSetLevelTime";
+
+    /// <summary>The sounds every screen uses, loaded once into the audio player.</summary>
+    public static readonly IReadOnlyList<string> CommonSounds = ["ui_click", "UI_pupop_appear_02", "stg_pop_saga_end_game_offer_accepted"];
+
+    /// <summary>The level-difficulty tip sprites preloaded on each hall entry (fixed folder "Skin2/").</summary>
+    public static readonly IReadOnlyList<string> LevelDifficultyTips = ["images/ui/level_tip/hard", "images/ui/level_tip/super_hard"];
+
+    /// <summary>The windows preloaded on each hall entry, in order (by class name; those not built yet are skipped).</summary>
+    public static readonly IReadOnlyList<string> PreloadedWindows =
+    [
+        "HallGameTipWindow", "HallLevelChestWindow", "HallStarChestWindow", "HallCrownActivityWindow", "OpenChestWindow",
+        "HallTeamMatchRankWindow", "HallTipWindow", "HallDailyCollectWindow", "MonthActivityWindow",
+    ];
+
+    /// <summary>The bars, pages and the aquarium of the hall, in load order.</summary>
+    public static readonly IReadOnlyList<HallPart> HallParts =
+    [
+        new(HallSlot.Top, "hall_top", "prefabs/hall_prefabs/hall_top"),
+        new(HallSlot.Bottom, "hall_bottom", "prefabs/hall_prefabs/hall_bottom"),
+        new(HallSlot.LeaderBoard, "page_leaderboard", "prefabs/hall_prefabs/page_leaderboard"),
+        new(HallSlot.Team, "page_team", "prefabs/hall_prefabs/team/page_team"),
+        new(HallSlot.Home, "hall_home", "prefabs/hall_prefabs/hall_home"),
+        new(HallSlot.Shop, null, "prefabs/hall_prefabs/page_shop", "Skin2/"),
+        new(HallSlot.Task, "page_lives", "prefabs/hall_prefabs/page_task"),
+        new(HallSlot.Aquarium, null, "prefabs/marivel/mariVelbg/mariVelAll", "Skin1/"),
+    ];
+
+    /// <summary>Props the next level grants at its start (prop id → count), or none.</summary>
+    public Dictionary<int, int>? beforeData;
+    /// <summary>The switch data of a level start kept while the start ad plays.</summary>
+    public SwitchSceneData? enterData;
+    private HallMainScene? _instanceScene;
+    public readonly TaskQueue taskQueue = new();
+    private bool _isInit;
+
+    /// <summary>The loaded hall scene's view; absent outside the hall.</summary>
+    public HallMainScene? instanceScene
+    {
+        get => _instanceScene.Alive() ? _instanceScene : null;
+        set => _instanceScene = value;
+    }
+
+    /// <summary>The templates loaded by the last hall entry, in order (diagnostics, tests).</summary>
+    public List<string> LoadedTemplates { get; } = new();
+
+    partial void OnCreated() => SDKInterface.sendBiLog(BiFacadeMade, null);
+
+    /// <summary>Settings and music, the common sounds, the global models and the event-list listener; once.</summary>
+    public void Init()
+    {
+        if (_isInit) return;
+        _isInit = true;
+        GameSetting.init();
+        ResourceManager.PreloadCommonSounds(CommonSounds);
+        ModelManager.Instance.Init();
+        ResourceManager.LevelContext.StageLevelIndex = () => UserInfoModel.Current?.currentLevel ?? 1;
+        var notice = JsonEx.GetString(Protocols["profile_events"] as JObject, "notice");
+        if (notice.Length > 0) RegisterListener(notice, UpdateEvents, this);
+    }
+
+    /// <summary>The event-list reply: ignored unless its code is 0; "quiz" is kept when present.</summary>
+    public void UpdateEvents(object? data)
+    {
+        if (data is not JObject result || JsonEx.GetInt(result, "code") != 0) return;
+        if (result.TryGetValue("event_list", out var list)) ShellLinks.Run(ShellLinks.ActivityUpdateData, list, "event list");
+        if (result.ContainsKey("quiz"))
+        {
+            PlayerPrefs.SetString("quiz", JsonEx.GetString(result["quiz"]));
+            PlayerPrefs.Save();
+        }
+    }
+
+    /// <summary>The first scene switch: into level 1 for a new player, else into the hall, behind the loading screen.</summary>
+    public void StartFromLogin()
+    {
+        if (!TCP.IsConnected() && ABStrategyModel.Current is { data: JObject tree } strategy)
+        {
+            tree["isNew"] = false;
+            strategy.Save(false);
+        }
+        var data = new SwitchSceneData { type = LoadingType.login };
+        var level = UserInfoModel.Current?.currentLevel ?? 1;
+        var loading = ShellLinks.Loading;
+        if (level != 1)
+        {
+            data.isEnterGame = false;
+            loading.Show(loading.GoToHall, data);
+            return;
+        }
+        if (string.IsNullOrEmpty(PlayerPrefs.GetString(FirstSetLevelTimeKey)))
+        {
+            PlayerPrefs.SetString(FirstSetLevelTimeKey, "false");
+            PlayerPrefs.Save();
+            ShellLinks.Run(ShellLinks.RedPaperSetLevelTimes, 1, "cash-out counters of level 1");
+        }
+        data.isEnterGame = true;
+        loading.Show(loading.GoToGame, data);
+    }
+
+    /// <summary>Loads the hall: empty scene, atlases, the hall scene, its level and sounds, then the bars and pages; then <paramref name="finish"/>.</summary>
+    public void Start(Action? finish)
+    {
+        BIClientLog.GAME_START_LOAD_HALL();
+        RunToEmptyScene(() => ResourceManager.PreloadAtlasResByType("hall", () => RunScene(typeof(HallMainScene), null, view =>
+        {
+            if (view is not HallMainScene scene)
+            {
+                SafeLog.Error("the hall scene has no HallMainScene view");
+                return;
+            }
+            try { ResourceManager.LoadLevel(); }
+            catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or Newtonsoft.Json.JsonException or IOException)
+            {
+                SafeLog.Exception(e, "the current level could not be read");
+            }
+            ResourceManager.PreLoadAllNormalRes(LevelDifficultyTips, "Skin2/");
+            ResourceManager.PreloadCommonSounds(CommonSounds);
+            ViewFactory.Instance.UICanvas = GameObject.Find("Canvas")?.Transform;
+            CameraHelper.CurrentCamera = Camera.Main;
+            instanceScene = scene;
+            scene.Init();
+            scene.StartCoroutine(LoadHallNeedPrefab(scene, () =>
+            {
+                PreLoadHallUI();
+                Framework.Timer.Register(FinishDelaySeconds, finish);
+            }));
+        })));
+    }
+
+    /// <summary>Loads the eight hall templates strictly one after another, then the swiper and the aquarium.</summary>
+    public IEnumerator LoadHallNeedPrefab(HallMainScene scene, Action? cal)
+    {
+        LoadedTemplates.Clear();
+        foreach (var part in HallParts)
+        {
+            var folder = part.FixedFolder ?? ABStrategyModel.Current?.GetSkinStr(part.SkinKey!) ?? ShellFacade.DefaultSkinFolder;
+            var path = folder + part.Path;
+            var request = Resources.LoadAsync<GameObject>(path);
+            while (!request.IsDone) yield return null;
+            LoadedTemplates.Add(path);
+            if (request.Asset is not GameObject template)
+            {
+                SafeLog.Error("hall template missing: " + path);
+                continue;
+            }
+            scene.Place(part.Slot, GameObject.Instantiate(template));
+        }
+        yield return null;
+        scene.PagetView?.Init();
+        scene.MariVelRoot?.Init();
+        yield return null;
+        cal?.Invoke();
+    }
+
+    /// <summary>Preloads the hall's windows that exist (inactive and registered).</summary>
+    public void PreLoadHallUI()
+    {
+        foreach (var name in PreloadedWindows)
+        {
+            var type = typeof(HallFacade).Assembly.GetTypes().FirstOrDefault(t => t.Name == name && typeof(Component).IsAssignableFrom(t));
+            if (type is not null) PreLoadWindw(type);
+        }
+    }
+
+    /// <summary>Leaves the hall for a level behind the loading screen.</summary>
+    public void EnterGame(SwitchSceneData enterData)
+    {
+        instanceScene = null;
+        GameSetting.fadeOutClip();
+        ClearTodoTask();
+        var loading = ShellLinks.Loading;
+        loading.Show(loading.GoToGame, enterData);
+    }
+
+    // ----- the hall task queue -----
+
+    public void AddTask(Action? task) => taskQueue.AddTask(task);
+    public void AddTask(IEnumerable<Action?> tasks) => taskQueue.AddTask(tasks);
+    public void AddTodoTask(Action? task) => taskQueue.AddTodoTask(task);
+    public void AddTodoTask(IEnumerable<Action?> tasks) => taskQueue.AddTodoTask(tasks);
+    public void DoNextTask(bool isForce) => taskQueue.DoNext(isForce);
+    public void ClearTodoTask() => taskQueue.ClearTodoTask();
+
+    public void SetBeforeData(Dictionary<int, int>? data) => beforeData = data;
+    public void SaveEnterData(SwitchSceneData? data) => enterData = data;
+}
+
+/// <summary>Where a hall template goes in the hall scene.</summary>
+public enum HallSlot { Top, Bottom, LeaderBoard, Team, Home, Shop, Task, Aquarium }
+
+/// <summary>One hall template: its slot, the A/B key of its folder (or a fixed folder) and its path.</summary>
+public sealed record HallPart(HallSlot Slot, string? SkinKey, string Path, string? FixedFolder = null);
+
+

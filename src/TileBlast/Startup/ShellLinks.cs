@@ -1,0 +1,185 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Player;
+using TileBlast.Protocol;
+
+namespace TileBlast.Startup;
+
+/// <summary>What the shell needs of the loading screen (the screen that covers every scene switch).</summary>
+public interface ILoadingScreen
+{
+    /// <summary>Shows the screen with the switch data; <paramref name="covered"/> runs once it covers everything.</summary>
+    void Show(Action covered, SwitchSceneData data);
+    /// <summary>From behind the screen into the hall.</summary>
+    void GoToHall();
+    /// <summary>From behind the screen into the level of the kept switch data.</summary>
+    void GoToGame();
+}
+
+/// <summary>
+/// The places where start-up, login and the hall reach features that live in other subsystems: the cash-out,
+/// jigsaw, task and profile models, the event list, purchases and ads, the SDK wait overlay, the account windows, the
+/// loading screen and the crash reporter. Each owner wires its link at start; an unwired link logs at debug level
+/// and does nothing (or, where noted, does the small thing the shell itself can do), so start-up runs on its own.
+/// </summary>
+public static class ShellLinks
+{
+    // ----- models of other subsystems -----
+
+    /// <summary>The cash-out settings of a setup reply (the cash-out model's configuration list).</summary>
+    public static Action<JToken>? RedPaperConfigList { get; set; } = DefaultRedPaperConfigList;
+    /// <summary>The cash-out model sets up its counters for a level.</summary>
+    public static Action<int>? RedPaperSetLevelTimes { get; set; } = DefaultRedPaperSetLevelTimes;
+    public static Action<JToken>? JigsawServerData { get; set; } = DefaultJigsaw;
+    public static Action<JToken>? HallTaskServerData { get; set; } = DefaultHallTask;
+    /// <summary>The target count of a daily task type (0 for an unknown type).</summary>
+    public static Func<string, int> HallTaskMaxCount { get; set; } = DefaultTaskMaxCount;
+    public static Action<JToken>? PersonalInfoServerData { get; set; } = DefaultPersonalInfo;
+    /// <summary>The event list of an event-list reply.</summary>
+    public static Action<JToken>? ActivityUpdateData { get; set; } = DefaultActivityUpdate;
+    /// <summary>The event list request; by default "profile_events" with "game_over" past level 1200.</summary>
+    public static Action ReqNewEvent { get; set; } = DefaultReqNewEvent;
+
+    // ----- purchases and ads -----
+
+    public static Action? ChargeInit { get; set; }
+    /// <summary>Fetches paid orders not yet delivered.</summary>
+    public static Action? ChargeRequestNewCharge { get; set; }
+    public static Action? AdLoadAd { get; set; }
+    /// <summary>An ad SDK event for the ad controller: the handler's name and the SDK notification.</summary>
+    public static Action<string, SdkNotification>? AdEvent { get; set; }
+
+    // ----- overlays and windows -----
+
+    /// <summary>Shows the SDK wait overlay (by default only the running-game flag is set).</summary>
+    public static Action<object?[]> ShowSdkWait { get; set; } = _ => SetWaiting(true);
+    public static Action CloseSdkWait { get; set; } = () => SetWaiting(false);
+    /// <summary>The account result window: status, platform type.</summary>
+    public static Action<AccountReturnStatus, string> OpenAccountConnect { get; set; } =
+        (status, type) => AppFacadeWindow("AccountConnectWindow", (int)status, null, type);
+    /// <summary>The logout confirmation window with the platform type.</summary>
+    public static Action<string> OpenAccountLogout { get; set; } = type => AppFacadeWindow("AccountLogoutWindow", type);
+
+    /// <summary>The loading screen; by default a stand-in that switches at once without drawing anything.</summary>
+    public static ILoadingScreen Loading { get; set; } = new InstantLoading();
+
+    /// <summary>Whether the loading screen exists already (its owner wires this).</summary>
+    public static Func<bool> LoadingScreenExists { get; set; } = () => false;
+
+    public static void Reset()
+    {
+        LoadingScreenExists = () => false;
+        RedPaperConfigList = DefaultRedPaperConfigList;
+        RedPaperSetLevelTimes = DefaultRedPaperSetLevelTimes;
+        JigsawServerData = DefaultJigsaw;
+        HallTaskServerData = DefaultHallTask;
+        HallTaskMaxCount = DefaultTaskMaxCount;
+        PersonalInfoServerData = DefaultPersonalInfo;
+        ActivityUpdateData = DefaultActivityUpdate;
+        ReqNewEvent = DefaultReqNewEvent;
+        ChargeInit = null;
+        ChargeRequestNewCharge = null;
+        AdLoadAd = null;
+        AdEvent = null;
+        ShowSdkWait = _ => SetWaiting(true);
+        CloseSdkWait = () => SetWaiting(false);
+        OpenAccountConnect = (status, type) => AppFacadeWindow("AccountConnectWindow", (int)status, null, type);
+        OpenAccountLogout = type => AppFacadeWindow("AccountLogoutWindow", type);
+        Loading = new InstantLoading();
+    }
+
+    internal static void Run(Action? link, string what)
+    {
+        if (link is null) Log.Debug("no owner yet: " + what);
+        else link();
+    }
+
+    internal static void Run<T>(Action<T>? link, T value, string what)
+    {
+        if (link is null) Log.Debug("no owner yet: " + what);
+        else link(value);
+    }
+
+    internal static GameRunningData? RunningData() =>
+        ModelManager.HasInstance ? ModelManager.Instance.GetModel<GameRunningData>() : null;
+
+    private static void SetWaiting(bool on)
+    {
+        if (RunningData() is { } running) running.isWaittingSDK = on;
+    }
+
+    private static void DefaultReqNewEvent()
+    {
+        if (ActivityInfoModel.Current is { } events)
+        {
+            events.ReqNewEvent();
+            return;
+        }
+        var level = UserInfoModel.Current?.currentLevel ?? 1;
+        HallFacade.Instance.Request("profile_events", new JObject { ["game_over"] = level > 1200 });
+    }
+
+    // ----- the owners' models -----
+
+    private static RedPaperConfigModel? RedPaper() => ModelManager.HasInstance ? ModelManager.Instance.GetModel<RedPaperConfigModel>() : null;
+
+    private static void DefaultRedPaperConfigList(JToken config)
+    {
+        if (RedPaper() is { } model) model.ConfigList = config;
+    }
+
+    private static void DefaultRedPaperSetLevelTimes(int level) => RedPaper()?.SetLevelTimes(level);
+    private static void DefaultJigsaw(JToken config) => JigsawModel.Instance.SetServerData(config);
+    private static void DefaultHallTask(JToken config) => HallTaskModel.Instance.SetServerData(config);
+    private static int DefaultTaskMaxCount(string type) => HallTaskModel.Instance.GetTaskMaxCount(type);
+
+    private static void DefaultPersonalInfo(JToken config) =>
+        (ModelManager.HasInstance ? ModelManager.Instance.GetModel<PersonalInfoModel>() : null)?.SetServerData(config);
+
+    private static void DefaultActivityUpdate(JToken list) => ActivityInfoModel.Current?.UpdateData(list);
+
+    // The window classes of these names belong to the hall frame; until they exist the call is logged.
+    private static void AppFacadeWindow(string className, params object?[] args)
+    {
+        var type = typeof(ShellLinks).Assembly.GetTypes().FirstOrDefault(t => t.Name == className && typeof(Component).IsAssignableFrom(t));
+        if (type is null) Log.Info($"{className} is not built yet; status {string.Join(",", args.Select(a => a?.ToString() ?? "null"))}");
+        else HallFacade.Instance.PopupWindow(type, args);
+    }
+
+    /// <summary>Until the loading screen exists: the switch happens at once; a level start goes to the hall.</summary>
+    private sealed class InstantLoading : ILoadingScreen
+    {
+        public void Show(Action covered, SwitchSceneData data) => covered();
+
+        public void GoToHall()
+        {
+            if (RunningData() is { } running) running.isGaming = false;
+            HallFacade.Instance.Start(null);
+        }
+
+        public void GoToGame()
+        {
+            Log.Info("the level scene is not built yet; going to the hall");
+            GoToHall();
+        }
+    }
+}
+
+/// <summary>Statuses of the account result window.</summary>
+public enum AccountReturnStatus
+{
+    failed = 0,
+    success = 1,
+    disconnected = 2,
+    nointernet = 3,
+    logoutFailed = 4,
+}
+
+/// <summary>What the next successful bind completes.</summary>
+public enum BindStatus
+{
+    none = 0,
+    bindAccount = 1,
+    logout = 2,
+}

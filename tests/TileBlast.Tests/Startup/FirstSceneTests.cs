@@ -1,0 +1,122 @@
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Framework.Downloads;
+using TileBlast.Platform;
+using TileBlast.Protocol;
+using TileBlast.Startup;
+
+namespace TileBlast.Tests.Startup;
+
+[Collection("World")]
+public sealed class FirstSceneTests : IDisposable
+{
+    private readonly StartupWorld _w = new();
+    private readonly RecordingLoading _loading = new();
+
+    public FirstSceneTests()
+    {
+        LoginScene.Register();
+        ShellLinks.Loading = _loading;
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    private int Logins => _w.Sdk.Commands.Count(c => c.Contains("\"login", StringComparison.Ordinal));
+
+    private void LoadFirstScene()
+    {
+        SceneManager.LoadScene(LoginScene.SceneName);
+        _w.Net.Step(2);
+    }
+
+    private static int Named(string name) => SceneManager.AllRoots().Count(o => o.Name == name);
+
+    [Fact]
+    public void A_first_launch_waits_for_the_consent_and_only_its_acceptance_logs_in_and_switches()
+    {
+        LoadFirstScene();
+        Assert.True(ConsentPanel.IsShowing);
+        Assert.Contains(_w.Sdk.Calls, c => c.Method == "showPolicyAlert");
+        Assert.Equal(0, Logins);
+        Assert.Empty(_loading.Calls);
+        Assert.Equal(1, PlayerPrefs.GetInt(VmConst.KEY_IS_FIRST_TIME, 1));
+        Assert.True(ShellFacade.Instance.isInit);
+
+        LoginScene.Current!.onMsgFromAndroid("later");
+        Assert.Equal(0, Logins);
+        Assert.Equal(1, PlayerPrefs.GetInt(VmConst.KEY_IS_FIRST_TIME, 1));
+
+        Assert.True(ConsentPanel.Accept());
+        _w.Net.Step(2);
+        Assert.False(ConsentPanel.IsShowing);
+        Assert.Equal(0, PlayerPrefs.GetInt(VmConst.KEY_IS_FIRST_TIME, 1));
+        Assert.Equal(1, Logins);
+        Assert.Equal(["show", "game"], _loading.Calls);   // a new player's current level is 1
+        Assert.True(ShellFacade.Instance._isFirstTime);
+        Assert.Equal(1, _w.Bi(LoginScene.BiConsentGiven));
+    }
+
+    [Fact]
+    public void A_later_launch_goes_straight_on_and_the_policy_links_open_through_the_checked_opener()
+    {
+        PlayerPrefs.SetInt(VmConst.KEY_IS_FIRST_TIME, 0);
+        LoadFirstScene();
+        Assert.False(ConsentPanel.IsShowing);
+        Assert.DoesNotContain(_w.Sdk.Calls, c => c.Method == "showPolicyAlert");
+        Assert.Equal(1, Logins);
+        Assert.Equal(["show", "game"], _loading.Calls);
+        Assert.False(ShellFacade.Instance._isFirstTime);
+        Assert.True(Application.NeverSleep);
+        Assert.Equal(60, Application.TargetFrameRate);
+
+        LoginScene.Current!.OnUserBtnClick(1);
+        LoginScene.Current!.OnUserBtnClick(0);
+        Assert.Equal([ConsentPanel.PrivacyPolicyUrl, ConsentPanel.TermsUrl], Application.OpenedUrls);
+    }
+
+    [Fact]
+    public void Loading_the_first_scene_again_logs_in_again_but_initialises_nothing_twice()
+    {
+        PlayerPrefs.SetInt(VmConst.KEY_IS_FIRST_TIME, 0);
+        LoadFirstScene();
+        var download = Util_DownloadZip.GetInstance();
+        LoadFirstScene();
+        Assert.Equal(2, Logins);
+        Assert.Equal(4, _loading.Calls.Count);
+        Assert.Equal(1, SdkNotificationCenter.defaultCenter.CountTargets(SdkEventType.LOGIN_SUCCESS));
+        Assert.Equal(1, EventManager.Instance.CountListeners(VmConst.Event.NOTICE_APP_PAUSE));
+        foreach (var name in new[] { AppListener.ObjectName, ShellFacade.InputManagerName, TCP.ObjectName, androidSDKInterface.ObjectName, nameof(Util_DownloadZip) })
+            Assert.True(Named(name) == 1, name);
+        Assert.Same(download, Util_DownloadZip.GetInstance());
+        Assert.Equal(ShellFacade.FarAway, GameObject.Find(ShellFacade.InputManagerName)!.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void The_shell_initialisation_wires_its_listeners_once_and_asks_for_the_push_permission_last()
+    {
+        var shell = _w.InitShell();
+        shell.Init();
+        foreach (var e in new[] { SdkEventType.LOGIN_SUCCESS, SdkEventType.LOGIN_FAIL, SdkEventType.BIND_ACCOUNT_FAIL, SdkEventType.BIND_ACCOUNT_CANCEL, SdkEventType.TAVLO_REWARD_COMPLETED, SdkEventType.IsInstallWXCallBack })
+            Assert.Equal(1, SdkNotificationCenter.defaultCenter.CountTargets(e));
+        Assert.Equal(24, ShellFacade.AdHandlers.Select(h => h.Event).Distinct().Count());
+        foreach (var n in new[] { TCPEventType.BIND_USER, TCPEventType.TCP_OPENED, TCPEventType.TCP_RELOAD, TCPEventType.TCP_ERROR, VmConst.Event.NOTICE_APP_QUIT })
+            Assert.True(EventManager.Instance.HasListener(n, shell), n);
+        Assert.Equal("IsPushPermission", _w.Sdk.Calls.Last(c => c.Static).Method);
+        var shellInit = _w.Sdk.BiLogs.ToList().FindIndex(b => b.Id == (int)TileBlast.Player.BiEventGame.BI_GAME_SHELL_INIT);
+        var facade = _w.Sdk.BiLogs.ToList().FindIndex(b => b.Id == HallFacade.BiFacadeMade);
+        Assert.True(shellInit >= 0 && facade > shellInit, $"{shellInit} {facade}");
+        var reporter = (DesktopCrashReporter)DesktopCrashReporter.Current;
+        Assert.Equal((ShellFacade.CrashChannel, ShellFacade.CrashVersion, "0", true), (reporter.Channel, reporter.Version, reporter.UserId, reporter.HandlerOn));
+    }
+
+    [Fact]
+    public void The_ad_events_reach_the_ad_controller_by_handler_name()
+    {
+        var heard = new List<string>();
+        ShellLinks.AdEvent = (handler, _) => heard.Add(handler);
+        _w.InitShell();
+        SdkNotificationCenter.defaultCenter.dispatchEventLisener(SdkEventType.TAVLO_NATIVEFEED_DISLIKE, null, "{}");
+        SdkNotificationCenter.defaultCenter.dispatchEventLisener(SdkEventType.TAVLO_REWARD_COMPLETED, null, "{}");
+        Assert.Equal(["OnNativeFeedClose", "OnRewardCompleted"], heard);
+    }
+}

@@ -1,0 +1,105 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Framework.Downloads;
+using TileBlast.Hall;
+using TileBlast.Platform;
+using TileBlast.Player;
+using TileBlast.Protocol;
+using TileBlast.Startup;
+using TileBlast.Tests.Support;
+
+namespace TileBlast.Tests.Startup;
+
+/// <summary>
+/// A world for start-up, session, download and hall tests: the network world, a temporary data folder with its own
+/// preference store, throw-away build keys, the desktop SDK installed with test settings, and every static of the
+/// shell, the hall, the downloads and the player data back at its start.
+/// </summary>
+internal sealed class StartupWorld : IDisposable
+{
+    public const string Key = "K1y2z3w4v5u6t7s8";
+    public const string Iv = "I9h8g7f6e5d4c3b2";
+    public const string Password = "testpasswd";
+
+    public NetWorld Net { get; } = new();
+    public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tb-startup-" + Guid.NewGuid().ToString("N"));
+    public DesktopSdk Sdk { get; }
+
+    public StartupWorld(DesktopSdkSettings? sdk = null)
+    {
+        ResetStatics();
+        Directory.CreateDirectory(DataDir);
+        Application.PersistentDataPath = DataDir;
+        PlayerPrefs.Open(DataDir);
+        BuildSettings.Current = BuildSettings.Of(Key, Iv, Password);
+        Sdk = DesktopSdk.Install(sdk ?? new DesktopSdkSettings { GuestUserId = 4242 });
+        AttributionSdk.Current = new DesktopAttributionSdk(null);
+        ViewSetup.Install();
+        LoginScene.Register();
+        HallMainScene.Register();
+        StandInPages.Register();
+        var registry = ModelManager.Instance;
+        PlayerModels.Provide(registry);
+        SyncModels.Provide(registry);
+    }
+
+    public List<(LogLevel Level, string Text)> LogLines => Net.LogLines;
+
+    public static void ResetStatics()
+    {
+        FrameworkState.Reset();
+        PlayerLinks.Reset();
+        SyncLinks.Reset();
+        UserInfoSync.Detach();
+        ShellLinks.Reset();
+        DownloadLinks.Reset();
+        ShellFacade.ClearInstance();
+        HallFacade.ClearInstance();
+        ShellFacade.IsDebug = false;
+        ShellFacade.AttributionStarted = null;
+        LocalNotifications.Reset();
+        DesktopCrashReporter.Reset();
+        AttributionSdk.Reset();
+        AnalyticsLinks.Reset();
+        BIClientLog.ResetStatics();
+        Util_DownloadZip.ResetStatics();
+        Util_Zip.Reset();
+        BuildSettings.Reset();
+        GameSetting.Reset();
+        InputManager.ResetLinks();
+        ResourceManager.LevelContext.Reset();
+        ResourceManager.ResetLevel();
+        BaseWindow.ResetTopWindow();
+        TopTipWindow.ResetLinks();
+        TopTipWindowTaskHelper.ClearAllTask();
+        ConsentPanel.Hide();
+        Application.OpenedUrls.Clear();
+        Log.Enabled = true;
+    }
+
+    /// <summary>Initialises the shell as the first scene does (the models come from the store).</summary>
+    public ShellFacade InitShell()
+    {
+        var shell = ShellFacade.Instance;
+        shell.Init();
+        return shell;
+    }
+
+    /// <summary>Points the gate setting at the loopback server.</summary>
+    public static void UseGate(LoopbackServer server) => SDKBaseInfo.SystemInfo.hello = server.HttpBase + SDKBaseInfo.GatePath;
+
+    /// <summary>A level file's line: the level JSON encrypted with the test key.</summary>
+    public static string LevelLine(int moves = 20) =>
+        AES.AESEncrypt("{\"Width\":2,\"Height\":2,\"MoveCount\":" + moves + ",\"Stars\":[1,2,3],\"GoalList\":[],\"CellList\":[],\"GroupList\":[],\"PotionColorData\":null}", Key, Iv);
+
+    public int Bi(int id) => Sdk.BiLogs.Count(b => b.Id == id);
+
+    public void Dispose()
+    {
+        ResetStatics();
+        NativeBridge.Uninstall();
+        Net.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,93 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Hall;
+using TileBlast.Startup;
+
+namespace TileBlast.Tests.Startup;
+
+[Collection("World")]
+public sealed class TopTipWindowTests : IDisposable
+{
+    private readonly StartupWorld _w = new();
+
+    public TopTipWindowTests()
+    {
+        _w.InitShell();
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        ViewFactory.Instance.UICanvas = canvas.Transform;
+        Word.data = JObject.Parse("{\"PassLevelNormal\": \"Pass {0} levels\", \"mc_win\": \"League level \", \"flag\": \"Won \"}");
+        ShellLinks.HallTaskMaxCount = t => t == "PassLevelNormal" ? 3 : 0;
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    private static TopTipWindow? Window => ViewFactory.Instance.GetWindow<TopTipWindow>();
+
+    private static void Tip(params object?[] args) => TopTipWindowTaskHelper.AddTask(() => HallFacade.Instance.PopupWindow<TopTipWindow>(args));
+
+    private void Seconds(float s) => _w.Net.Step((int)(s * 60) + 2);
+
+    [Fact]
+    public void Two_tips_show_one_after_the_other_and_the_window_closes_after_the_second()
+    {
+        Tip("taskFinish", "PassLevelNormal");
+        Tip("medalMatchEnterGame", 2);
+        var w = Window!;
+        Assert.Equal(("Pass 3 levels", "(3/3)"), (w.taskExplainText!.text, w.taskExplainNumText!.text));
+        Assert.True(w.taskCell!.ActiveSelf);
+        Assert.False(w.medalEnterCell!.ActiveSelf);
+        Seconds(1);
+        Assert.Equal(TopTipWindow.ShownY, w.tip!.LocalPosition.Y, 1);
+        Seconds(3);   // three seconds shown, then one second to slide back
+        Assert.True(w.medalEnterCell.ActiveSelf);
+        Assert.False(w.taskCell.ActiveSelf);
+        Assert.Equal("League level 2", w.medalText!.text);
+        Assert.True(ViewFactory.Instance.IsWindowOpen<TopTipWindow>());
+        Seconds(5);
+        Assert.Null(Window);
+        Assert.False(TopTipWindowTaskHelper.isRunning);
+    }
+
+    [Theory]
+    [InlineData("medalMatchEnterGame", 0, "League level 1", 0)]
+    [InlineData("medalMatchEnterGame", 7, "League level 4", 3)]
+    [InlineData("medalMatchWin", 7, "Won 4", 3)]
+    public void The_play_count_is_clamped_to_one_to_four(string kind, int count, string text, int icon)
+    {
+        Tip(kind, count);
+        var w = Window!;
+        var label = kind == "medalMatchWin" ? w.medalWinText! : w.medalText!;
+        var image = kind == "medalMatchWin" ? w.medalWinIcon! : w.medalIcon!;
+        Assert.Equal(text, label.text);
+        Assert.Same(w.medalIconSprites[icon], image.Sprite);
+    }
+
+    [Theory]
+    [InlineData("medalMatchWin", false, TopTipWindow.WinY)]
+    [InlineData("taskFinish", false, TopTipWindow.ShownY)]
+    [InlineData("taskFinish", true, TopTipWindow.TabletY)]
+    [InlineData("somethingElse", false, TopTipWindow.ShownY)]
+    public void The_banner_stops_at_its_kind_s_height(string kind, bool tablet, float y)
+    {
+        TopTipWindow.IsTablet = () => tablet;
+        Tip(kind, "PassLevelNormal");
+        Seconds(1.2f);
+        Assert.Equal(y, Window!.tip!.LocalPosition.Y, 1);
+        if (kind == "somethingElse") Assert.False(Window.taskCell!.ActiveSelf || Window.medalEnterCell!.ActiveSelf || Window.medalWinCell!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Closing_the_window_drops_the_queued_tips_and_its_timer()
+    {
+        Tip("taskFinish", "PassLevelNormal");
+        Tip("taskFinish", "PassLevelNormal");
+        Tip("taskFinish", "PassLevelNormal");
+        Assert.Equal(2, TopTipWindowTaskHelper.Count);
+        Window!.Close();
+        Assert.Equal(0, TopTipWindowTaskHelper.Count);
+        Seconds(6);
+        Assert.Null(Window);
+    }
+}
