@@ -40,7 +40,6 @@ public static class GameBoot
         Gallery.GalleryScene.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
         LevelScene.LevelSceneBuilder.Register();
-        Framework.ResourceManager.LevelContext.StageLevelIndex = () => Player.UserInfoModel.Current?.currentLevel ?? 1;
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>
@@ -52,8 +51,12 @@ public static class GameBoot
             Log.Error($"no scene named {scene}; starting {FirstScene}");
             scene = FirstScene;
         }
+        if (options.Level is { } level)
+        {
+            EnterLevel(level);
+            return;
+        }
         SceneManager.LoadScene(scene);
-        if (options.Level is { } level) EnterLevel(level);
     }
 
     /// <summary>
@@ -62,8 +65,8 @@ public static class GameBoot
     /// </summary>
     public static void EnterLevel(int level)
     {
-        // Without the hall's start-up (a level opened from the command line) the models are made here.
-        if (Player.UserInfoModel.Current is null) Framework.ModelManager.Instance.Init();
+        // Without the login scene (a level opened from the command line) the settings and models are made here.
+        if (Player.UserInfoModel.Current is null) Startup.HallFacade.Instance.Init();
         if (Player.UserInfoModel.Current is { } record)
         {
             if (record.Tree is null) record.Init();

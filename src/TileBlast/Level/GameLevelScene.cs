@@ -392,8 +392,9 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
     {
         if (payload is IDictionary<int, int> prizes)
         {
-            GameFacade.beforeData ??= new Dictionary<int, int>();
-            foreach (var (id, n) in prizes) GameFacade.beforeData[id] = GameFacade.beforeData.GetValueOrDefault(id) + n;
+            var hall = HallFacade.Instance;
+            hall.beforeData ??= new Dictionary<int, int>();
+            foreach (var (id, n) in prizes) hall.beforeData[id] = hall.beforeData.GetValueOrDefault(id) + n;
         }
         GameFacade.Instance.RemoveListener(Const.Event.NOTICE_STAET_ANI_FINISH, null, this);
         _canShuffle = true;
@@ -410,9 +411,10 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
     /// <summary>Places the start-banner prizes; without any, goes straight to the pre-level boosters.</summary>
     public void UseAdProp()
     {
-        if (GameFacade.beforeData is null || GameFacade.beforeData.Count == 0)
+        var hall = HallFacade.Instance;
+        if (hall.beforeData is null || hall.beforeData.Count == 0)
         {
-            GameFacade.beforeData = null;
+            hall.beforeData = null;
             UseBooster();
             return;
         }

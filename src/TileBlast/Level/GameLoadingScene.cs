@@ -20,7 +20,7 @@ public enum loadingSceneStatus { none = 0, enterring = 1, loading = 2, closing =
 /// screen with its curtain and an animated element, runs the switch work while covered, and uncovers when the new
 /// scene reports that it is ready. It lives across every scene load.
 /// </summary>
-public sealed class GameLoadingScene : Component
+public sealed class GameLoadingScene : Component, ILoadingScreen
 {
     public const string TemplatePath = "game_loading";
 
@@ -60,7 +60,11 @@ public sealed class GameLoadingScene : Component
     /// <summary>Where the element instances go (the screen itself unless the template gives a holder).</summary>
     public Transform? elementRoot;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
 
     protected override void OnDestroy()
     {
@@ -71,12 +75,11 @@ public sealed class GameLoadingScene : Component
     public static GameLoadingScene Ensure()
     {
         if (Instance is { IsAlive: true } live) return live;
-        var template = Resources.Load<GameObject>(TemplatePath);
+        var template = Resources.Load<GameObject>(LoginScene.LoadingTemplate);
         var o = template is null ? Build() : GameObject.Instantiate(template);
         o.Name = "game_loading";
-        GameObject.DontDestroyOnLoad(o);
         o.SetActive(false);
-        return Instance!;
+        return Instance ?? o.GetComponent<GameLoadingScene>()!;
     }
 
     private bool Visible
@@ -210,9 +213,14 @@ public sealed class GameLoadingScene : Component
         GameFacade.Instance.Start(enterData, Close);
     }
 
-    /// <summary>Returns to the hall (or to the scene the level was entered from).</summary>
+    /// <summary>Returns to the hall: the record is uploaded and the event list asked for when connected.</summary>
     public void GoToHall()
     {
+        if (Protocol.TCP.IsConnected())
+        {
+            UserInfoModel.Current?.SyncLocalDataToServer();
+            ShellLinks.ReqNewEvent();
+        }
         var running = ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey);
         if (running is not null) running.isGaming = false;
         GameFacade.HallEntry(Close);
@@ -343,6 +351,7 @@ public sealed class GameLoadingScene : Component
 
     // ----- template -----
 
+    [Template(LoginScene.LoadingTemplate)]
     public static GameObject Build()
     {
         var root = GameObject.CreateUI("game_loading");
@@ -387,6 +396,20 @@ public sealed class GameLoadingScene : Component
         UiBuild.Image(o.Transform, "picture", sprite, UiBuild.Middle, Vector2.Zero, new Vector2(260, 260));
         return o;
     }
+}
+
+/// <summary>The shell's way to the loading screen: made on first use, kept across scenes.</summary>
+public sealed class LoadingScreenLink : ILoadingScreen
+{
+    public static void Install()
+    {
+        ShellLinks.Loading = new LoadingScreenLink();
+        ShellLinks.LoadingScreenExists = () => GameLoadingScene.Instance is { IsAlive: true };
+    }
+
+    public void Show(Action covered, SwitchSceneData data) => GameLoadingScene.Ensure().Show(covered, data);
+    public void GoToHall() => GameLoadingScene.Ensure().GoToHall();
+    public void GoToGame() => GameLoadingScene.Ensure().GoToGame();
 }
 
 /// <summary>

@@ -10,17 +10,11 @@ public partial class GameFacade
     /// <summary>The running level scene controller; set when the level scene has loaded, cleared by <see cref="BackHall"/>.</summary>
     public static GameLevelScene? InstanceScene { get; internal set; }
 
-    /// <summary>The start-banner prizes (prop id to count) the next placement hands out.</summary>
-    public static Dictionary<int, int>? beforeData;
+    /// <summary>How the loading screen enters the hall from a level, given the call that uncovers it.</summary>
+    public static Action<Action> HallEntry { get; set; } = EnterHall;
 
-    /// <summary>
-    /// How the loading screen returns from a level, given the call that uncovers it: by default to the scene the
-    /// level was entered from, through the empty scene. The hall replaces it with its own entry.
-    /// </summary>
-    public static Action<Action> HallEntry { get; set; } = ReturnToEntryScene;
-
-    /// <summary>The scene that was active when the player entered the level.</summary>
-    public static string? EntryScene { get; private set; }
+    /// <summary>The hall's own entry: empty scene, hall scene, bars and pages, then the call.</summary>
+    public static void EnterHall(Action close) => HallFacade.Instance.Start(close);
 
     /// <summary>The sounds every level plays, loaded before the level scene starts.</summary>
     public static readonly string[] CommonSounds =
@@ -32,9 +26,6 @@ public partial class GameFacade
     /// <summary>Enters the level scene: empty scene, game atlases, the scene, the level, then the controller's start.</summary>
     public void Start(SwitchSceneData enterData, Action? finishCal)
     {
-        var active = SceneManager.ActiveScene.Name;
-        if (!string.Equals(active, GameLevelScene.resourceFile, StringComparison.Ordinal) && !string.Equals(active, ViewFactory.EmptySceneName, StringComparison.Ordinal))
-            EntryScene = active;
         RunToEmptyScene(() =>
         {
             ResourceManager.PreloadAtlasResByType("game");
@@ -88,14 +79,4 @@ public partial class GameFacade
 
     /// <summary>Restarts the attempt of the running level scene.</summary>
     public void Restart(SwitchSceneData data) => InstanceScene?.GameStart(data);
-
-    private static void ReturnToEntryScene(Action close)
-    {
-        var target = EntryScene is { } name && SceneManager.IsRegistered(name) ? name : null;
-        AppFacade.Windows.RunToEmptyScene(() =>
-        {
-            if (target is null) { close(); return; }
-            SceneManager.LoadSceneAsync(target).Completed += _ => close();
-        });
-    }
 }

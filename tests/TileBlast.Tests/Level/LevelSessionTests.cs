@@ -48,19 +48,19 @@ public sealed class LoadingAndEntryTests
     }
 
     [Fact]
-    public void Leaving_drops_the_facade_and_returns_to_the_scene_the_level_was_entered_from()
+    public void Leaving_drops_the_facade_and_enters_the_hall_behind_the_screen()
     {
         using var w = new LevelWorld();
-        SceneManager.Register("entry_test", 90, _ => { });
-        SceneManager.LoadScene("entry_test");
-        w.Step();
         w.Enter(Board3);
+        var hallEntries = 0;
+        GameFacade.HallEntry = close => { hallEntries++; close(); };
         var facade = GameFacade.Instance;
         facade.BackHall();
         Assert.Null(GameFacade.InstanceScene);
         Assert.NotSame(facade, GameFacade.Instance);
         Assert.True(w.World.Engine.StepUntil(() => w.Loading._status == loadingSceneStatus.none, 600));
-        Assert.Equal("entry_test", SceneManager.ActiveScene.Name);
+        Assert.Equal(1, hallEntries);
+        Assert.False(ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey)?.isGaming ?? false);
         Assert.Equal(2, w.Count("NOTICE_LOADING_FINISH"));
     }
 

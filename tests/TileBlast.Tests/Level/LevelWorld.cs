@@ -47,7 +47,9 @@ internal sealed class LevelWorld : IDisposable
         BoardWorld.ResetBoardState();
         GameFacade.InstanceScene = null;
         GameFacade.ClearInstance();
-        GameFacade.beforeData = null;
+        GameFacade.HallEntry = GameFacade.EnterHall;
+        HallFacade.ClearInstance();
+        ShellLinks.Reset();
         GameLevelScene.LevelSource = () => ResourceManager.level;
         CollectItemManager.ResetInstance();
         QuilloSkillCollect.ResetInstance();
