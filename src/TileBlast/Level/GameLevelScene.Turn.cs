@@ -187,22 +187,28 @@ public sealed partial class GameLevelScene
     public void MixItem(Slot targetSlot, List<Slot> group)
     {
         FallManager.StopFall();
-        List<Slot> Ordered(IEnumerable<Slot> cells) => cells
-            .OrderByDescending(c => c.shape?.typeBit ?? 0 - 0)
-            .ThenByDescending(c => c == targetSlot ? 1 : 0)
-            .ThenByDescending(Strength)
-            .ToList();
-        List<Slot> ordered;
-        if (ModelManager.Instance.GetModel<LayerConfigModel>(LayerConfigModel.ModelKey)?.NewItemPlanMix == "2")
-        {
-            // Only the tapped special and its strongest neighbour: a neighbour is one step away in column or row.
-            var neighbours = group.Where(c => Math.Abs(c.pos.X - targetSlot.pos.X) + Math.Abs(c.pos.Y - targetSlot.pos.Y) == 1).ToList();
-            var partner = Ordered(neighbours).FirstOrDefault();
-            ordered = partner is null ? new List<Slot> { targetSlot }
-                : (partner.shapeBit > targetSlot.shapeBit ? new List<Slot> { partner, targetSlot } : new List<Slot> { targetSlot, partner });
-        }
-        else ordered = Ordered(group);
+        var plan = ModelManager.Instance.GetModel<LayerConfigModel>(LayerConfigModel.ModelKey)?.NewItemPlanMix;
+        var ordered = MixOrder(targetSlot, group, plan);
         foreach (var c in ordered.ToList()) c.MixItem(targetSlot, ordered);
+    }
+
+    /// <summary>
+    /// The specials that combine, in order: a higher item bit first, the tapped one first among equals. With the plan
+    /// "2" only the tapped special and its strongest neighbour combine; a neighbour is one step away in its column or
+    /// its row (cells of the next column are no neighbours because their index follows).
+    /// </summary>
+    public static List<Slot> MixOrder(Slot targetSlot, List<Slot> group, string? plan)
+    {
+        List<Slot> Ordered(IEnumerable<Slot> cells) => cells
+            .OrderByDescending(c => c.shape?.typeBit ?? 0)
+            .ThenByDescending(c => c == targetSlot ? 1 : 0)
+            .ThenByDescending(c => c.shapeBit)
+            .ToList();
+        if (plan != "2") return Ordered(group);
+        var neighbours = group.Where(c => Math.Abs(c.pos.X - targetSlot.pos.X) + Math.Abs(c.pos.Y - targetSlot.pos.Y) == 1).ToList();
+        var partner = Ordered(neighbours).FirstOrDefault();
+        if (partner is null) return new List<Slot> { targetSlot };
+        return partner.shapeBit > targetSlot.shapeBit ? new List<Slot> { partner, targetSlot } : new List<Slot> { targetSlot, partner };
     }
 
     // ----- moves -----

@@ -45,6 +45,7 @@ public static class LevelSceneBuilder
         sky.Sprite = UiBuild.Sprite("images/bg/level_bg");
         sky.RaycastTarget = false;
         var frame = UiBuild.Node(back.Transform, "board_frame", UiBuild.Middle, new Vector2(0, -50), new Vector2(700, 700)).GameObject.AddComponent<Panel>();
+        frame.RaycastTarget = false;
         frame.Color = Color.FromBytes(30, 24, 90, 150);
         frame.BottomColor = Color.FromBytes(20, 16, 70, 170);
         frame.CornerRadius = 34;

@@ -54,6 +54,7 @@ public sealed class GameInfoView : ViewComponent
         // The moves counter inside the score ring.
         var moves = UiBuild.Node(rt, "moves", UiBuild.Middle, new Vector2(230, -8), new Vector2(170, 170));
         var ringBack = UiBuild.Node(moves, "ring_bg", UiBuild.Middle, new Vector2(0, -14), new Vector2(128, 128)).GameObject.AddComponent<Panel>();
+        ringBack.RaycastTarget = false;
         ringBack.Color = Color.FromBytes(52, 30, 120);
         ringBack.CornerRadius = 64;
         var ring = UiBuild.Image(moves, "ProgressCircle", "rounded_white", UiBuild.Middle, new Vector2(0, -14), new Vector2(128, 128), ImageType.Filled);
@@ -64,6 +65,7 @@ public sealed class GameInfoView : ViewComponent
         ring.Color = Gold;
         view.ProgressCircle = ring;
         var inner = UiBuild.Node(moves, "inner", UiBuild.Middle, new Vector2(0, -14), new Vector2(96, 96)).GameObject.AddComponent<Panel>();
+        inner.RaycastTarget = false;
         inner.Color = Color.FromBytes(96, 64, 200);
         inner.BottomColor = Color.FromBytes(60, 36, 150);
         inner.CornerRadius = 48;

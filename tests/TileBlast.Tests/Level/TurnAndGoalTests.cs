@@ -69,6 +69,42 @@ public sealed class TurnAndGoalTests
     }
 
     [Fact]
+    public void A_mouse_tap_on_a_cell_reaches_the_board_unless_the_shield_is_up()
+    {
+        using var w = new LevelWorld();
+        w.Enter(RedPair).Play();
+        var cam = Camera.Main!;
+        var at = cam.WorldToScreenPoint(w.Cell(0, 0).Transform.Position);
+        var screenHeight = cam.PixelHeight;
+        w.World.Engine.Tap(at.X, screenHeight - at.Y);
+        Assert.Equal(19, w.Scene.moveCount);
+        Assert.True(w.Settle());
+        w.Scene.SetSwallow(true);
+        at = cam.WorldToScreenPoint(w.Cell(1, 1).Transform.Position);
+        w.World.Engine.Tap(at.X, screenHeight - at.Y);
+        Assert.Equal(19, w.Scene.moveCount);
+    }
+
+    [Fact]
+    public void With_the_two_special_plan_only_a_real_neighbour_combines_with_the_tapped_special()
+    {
+        using var w = new LevelWorld();
+        // Column 0 holds three rockets (top one tapped); the disco ball at the bottom of column 1 follows the top
+        // of column 0 by index but lies three steps away.
+        w.Enter(["rYY", "rYY", "rdY"]).Play();
+        var tapped = w.Cell(0, 2);
+        var group = LevelManager.GetGroupBySlot(tapped).ToList();
+        Assert.Contains(w.Cell(1, 0), group);
+        var two = GameLevelScene.MixOrder(tapped, group, "2");
+        Assert.Equal(2, two.Count);
+        Assert.Contains(w.Cell(0, 1), two);
+        Assert.DoesNotContain(w.Cell(1, 0), two);
+        var all = GameLevelScene.MixOrder(tapped, group, "1");
+        Assert.Same(w.Cell(1, 0), all[0]);
+        Assert.Same(tapped, all[1]);
+    }
+
+    [Fact]
     public void A_lone_cube_is_an_invalid_tap_that_costs_nothing()
     {
         using var w = new LevelWorld();
