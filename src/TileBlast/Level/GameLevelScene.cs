@@ -83,6 +83,30 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         if (swallowTouch.Alive()) swallowTouch!.SetActive(payload is true);
     }
 
+    /// <summary>The booster tool view and the tutorial window; none until those features come.</summary>
+    public Component? propView, guidewindow;
+
+    /// <summary>The crown level of the attempt, as text.</summary>
+    public string crownLevel => _crownLevel;
+
+    /// <summary>
+    /// Booster targeting on or off: on only while gravity is idle (level state 1 and the targeting flag set); in
+    /// every other case level state 0.
+    /// </summary>
+    public void SetPropState(bool state, bool levelState)
+    {
+        _ = levelState;
+        if (level is null) return;
+        if (state && !FallManager.IsBusy())
+        {
+            level.SetLevelState(Const.LEVEL_STATE.PROP);
+            level.SetPropState(true);
+            BoardLinks.SendNotification(Const.Event.NOTICE_PROPVIEW_TOP_ANI, null);
+            return;
+        }
+        level.SetLevelState(0);
+    }
+
     /// <summary>True when the running tutorial step waits for a goal piece; no tutorial exists in these levels.</summary>
     public bool TutorialWaitsForGoal() => false;
 
