@@ -64,6 +64,26 @@ public sealed class LoadingAndEntryTests
         Assert.Equal(2, w.Count("NOTICE_LOADING_FINISH"));
     }
 
+    [Fact]
+    public void The_halls_play_button_enters_the_level_and_the_result_leads_back_to_the_hall()
+    {
+        using var w = new LevelWorld();
+        var lv = new TileBlast.Board.Level(4);
+        lv.Load(LevelWorld.Doc(["YBP", "BPY", "RRO"], 1, [("redcubegoal", 9)], null, null));
+        GameLevelScene.LevelSource = () => lv;
+        var hallEntries = 0;
+        GameFacade.HallEntry = close => { hallEntries++; close(); };
+        HallFacade.Instance.EnterGame(new SwitchSceneData(true, LoadingType.defaultType));
+        Assert.True(w.World.Engine.StepUntil(() => GameFacade.InstanceScene is { } s && !s.SwallowShown, 900));
+        w.Scene.OnTouchEnd(w.Scene.slots[0]);
+        Assert.True(w.World.Engine.StepUntil(() => w.Scene.Result is not null, 1200));
+        var popup = UnityLike.Find<LevelResultPopup>()!;
+        Assert.False(popup.win);
+        popup.button!.Press();
+        Assert.True(w.World.Engine.StepUntil(() => hallEntries == 1 && w.Loading._status == loadingSceneStatus.none, 600));
+        Assert.Null(GameFacade.InstanceScene);
+    }
+
     [Theory]
     [InlineData(1, true, LoadingType.defaultType, loadingElement.character1)]
     [InlineData(2, true, LoadingType.defaultType, loadingElement.itemRocket)]
