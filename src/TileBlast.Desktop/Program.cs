@@ -18,6 +18,7 @@ public static class Program
           --level N           open level N through the loading screen
           --size WxH          window size in pixels (default 540x960)
           --stats             print frame time and draw calls once a second
+          --robot             let the robot tester play the board by itself
         """;
 
     public static int Main(string[] args)
@@ -32,7 +33,7 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }
 
-        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level };
+        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot };
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         GameHost host;
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
@@ -77,7 +78,7 @@ public static class Program
 
     internal sealed record Options
     {
-        public bool Headless, Stats, Help;
+        public bool Headless, Stats, Help, Robot;
         public int Frames = -1;
         public string? Screenshot, DataDir, Scene;
         public int? Seed;
@@ -95,6 +96,7 @@ public static class Program
                 {
                     case "--headless": o.Headless = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--robot": o.Robot = true; break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--frames": o.Frames = NextInt(); if (o.Frames <= 0) throw new ArgumentException("--frames must be positive"); break;
                     case "--screenshot": o.Screenshot = Next(); break;

@@ -10,6 +10,8 @@ public sealed record GameOptions
     public string? Scene { get; init; }
     /// <summary>A level to open at start, through the loading screen; none opens the first scene as usual.</summary>
     public int? Level { get; init; }
+    /// <summary>The robot tester plays the board by itself.</summary>
+    public bool Robot { get; init; }
 }
 
 /// <summary>Prepares the engine for the game: data folder, preference store, resources, templates and scenes.</summary>
@@ -40,6 +42,7 @@ public static class GameBoot
         Gallery.GalleryScene.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
         LevelScene.LevelSceneBuilder.Register();
+        Board.Demo.BoardDemoScene.Register(options.Robot);
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>
