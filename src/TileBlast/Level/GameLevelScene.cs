@@ -200,6 +200,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
     /// <summary>Routes the board's requests to this level: goal collection, the level number, the tapped cell, sounds.</summary>
     private void WireBoard()
     {
+        BoardLook.Install();
         BoardLinks.Collect = (s, anim) => CollectionManager.Instance?.Collect(s, anim);
         BoardLinks.GoalsComplete = () => CollectionManager.Instance?.CheckSuccess() ?? false;
         BoardLinks.CurrentLevelNumber = () => currentLevel;

@@ -15,9 +15,6 @@ public static class LevelSceneBuilder
 {
     public const int BuildIndex = 4;
 
-    /// <summary>World units across the view: a nine-column board with a margin.</summary>
-    public const float ViewWidth = 10.2f;
-
     public static void Register()
     {
         if (!SceneManager.IsRegistered(GameLevelScene.resourceFile))
@@ -30,10 +27,14 @@ public static class LevelSceneBuilder
         _ = scene;
         var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObject.AddComponent<Camera>();
-        var aspect = Screen.Width > 0 && Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 9f / 16f;
-        cam.OrthographicSize = MathF.Max(Camera.DefaultOrthographicSize, ViewWidth / 2 / aspect);
         cam.BackgroundColor = Color.FromBytes(40, 30, 110);
-        camObject.Transform.LocalPosition = new Vector3(0, 0.3f, -10);
+        // The game's camera fit: the board's width and its panels fill the view; the board sits a little below the
+        // middle, under the info panel.
+        var sizerObject = new GameObject("CameraSizer");
+        sizerObject.SetActive(false);
+        sizerObject.AddComponent<CameraSizer>().CurrentMainCamera = cam;
+        sizerObject.SetActive(true);
+        camObject.Transform.LocalPosition = new Vector3(0, -1 + cam.OrthographicSize * 0.08f, -10);
 
         // The backdrop, behind the board.
         var back = GameObject.CreateUI("Background");
