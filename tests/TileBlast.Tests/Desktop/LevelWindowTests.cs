@@ -34,6 +34,16 @@ public sealed class LevelWindowTests
                 for (var x = 420; x < 462; x++)
                     if (Screenshot.At(w, px, x, y) is { R: > 220, G: > 220, B: > 220 }) white++;
             Assert.True(white > 40, $"moves number: {white} white pixels");
+            // The board below the panel: cubes of several colours.
+            var hues = new HashSet<int>();
+            for (var y = 300; y < 740; y += 8)
+                for (var x = 50; x < 490; x += 8)
+                {
+                    var (r, g, b) = Screenshot.At(w, px, x, y);
+                    if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) < 120) continue;
+                    hues.Add(r > 200 && g > 160 ? 0 : r > 180 && g < 120 ? 1 : b > 180 && r < 120 ? 2 : g > 150 && r < 150 ? 3 : 4);
+                }
+            Assert.True(hues.Count >= 4, $"board colours {string.Join(",", hues)}");
         }
         finally { Directory.Delete(dir, true); }
     }

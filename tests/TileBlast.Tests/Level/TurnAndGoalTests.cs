@@ -29,6 +29,9 @@ public sealed class TurnAndGoalTests
         var red = Const.GOAL_TYPE["SolidColor2"];
         Assert.Equal(2, w.Goals.GetActiveCollectAnimationsCount(red));
         Assert.Equal(5, w.Goals.GetGoalCount(red));
+        // Each flight carries a visible copy of its cube.
+        Assert.All(w.Goals._collectAnimationPool[nameof(SolidColorCollectStrategy)],
+            f => Assert.NotNull(f.renderNode?.GetComponent<ShapeSprite>()?.Sprite));
         Assert.True(w.Settle());
         Assert.Equal(3, w.Goals.GetGoalCount(red));
         Assert.Equal(2, w.Count(Const.Event.NOTICE_COLLECTION_ANI_FINISH));
