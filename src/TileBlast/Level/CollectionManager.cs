@@ -55,6 +55,8 @@ public sealed class CollectionManager : Component
         var goals = Level.GetGoalList();
         _hasCreateBubbleItem = goals.Any(g => Const.GOAL_TYPE.TryGetValue("Soap", out var soap) && g.itemType == soap);
         if (goalRoot is null) return;
+        var cells = goalRoot.Children.Count(c => c.GameObject.GetComponent<GoalItem>() is not null);
+        if (goals.Count > cells) Log.Error($"the level lists {goals.Count} goals; the goal bar counts the first {cells}");
         goalRoot.SizeDelta = new Vector2(goals.Count == 2 ? 200 : 280, goalRoot.SizeDelta.Y);
         var i = 0;
         foreach (var child in goalRoot.Children.ToArray())
