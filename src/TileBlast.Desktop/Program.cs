@@ -15,6 +15,7 @@ public static class Program
           --data-dir DIR      keep saves and downloads in DIR
           --seed N            seed the game's random generator
           --scene NAME        start in the named scene
+          --level N           open level N through the loading screen
           --size WxH          window size in pixels (default 540x960)
           --stats             print frame time and draw calls once a second
           --robot             let the robot tester play the board by itself
@@ -32,7 +33,7 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }
 
-        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Robot = o.Robot };
+        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot };
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         GameHost host;
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
@@ -81,6 +82,7 @@ public static class Program
         public int Frames = -1;
         public string? Screenshot, DataDir, Scene;
         public int? Seed;
+        public int? Level;
         public int Width = 540, Height = 960;
 
         public static Options Parse(string[] args)
@@ -101,6 +103,7 @@ public static class Program
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--scene": o.Scene = Next(); break;
                     case "--seed": o.Seed = NextInt(); break;
+                    case "--level": o.Level = NextInt(); if (o.Level < 1) throw new ArgumentException("--level must be 1 or more"); break;
                     case "--size":
                     {
                         var parts = Next().Split('x');

@@ -8,6 +8,8 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    /// <summary>A level to open at start, through the loading screen; none opens the first scene as usual.</summary>
+    public int? Level { get; init; }
     /// <summary>The robot tester plays the board by itself.</summary>
     public bool Robot { get; init; }
 }
@@ -40,6 +42,7 @@ public static class GameBoot
         Gallery.GalleryScene.Register();
         Board.ObstacleGallery.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
+        LevelScene.LevelSceneBuilder.Register();
         Board.Demo.BoardDemoScene.Register(options.Robot);
         Board.SpecialsDemo.Register();
     }
@@ -53,6 +56,32 @@ public static class GameBoot
             Log.Error($"no scene named {scene}; starting {FirstScene}");
             scene = FirstScene;
         }
+        if (options.Level is { } level)
+        {
+            EnterLevel(level);
+            return;
+        }
         SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>
+    /// Opens a level through the loading screen, as the hall's play button does: the player's current level becomes
+    /// the level asked for, and the switch enters the level scene.
+    /// </summary>
+    public static void EnterLevel(int level)
+    {
+        // Without the login scene (a level opened from the command line) the settings and models are made here.
+        if (Player.UserInfoModel.Current is null) Startup.HallFacade.Instance.Init();
+        if (Player.UserInfoModel.Current is { } record)
+        {
+            if (record.Tree is null) record.Init();
+            if (record.data is Newtonsoft.Json.Linq.JObject root)
+            {
+                if (root["server"] is not Newtonsoft.Json.Linq.JObject server) root["server"] = server = new Newtonsoft.Json.Linq.JObject();
+                server["currentLevel"] = level;
+            }
+        }
+        var screen = LevelScene.GameLoadingScene.Ensure();
+        screen.Show(screen.GoToGame, new Player.SwitchSceneData(true, Player.LoadingType.defaultType));
     }
 }
