@@ -268,6 +268,24 @@ public sealed class LockTests
     }
 
     [Fact]
+    public void A_caged_cube_groups_with_its_colour_and_keeps_its_cage_when_its_group_is_used()
+    {
+        using var w = BoardPicture.New("R R@ B\nG c Y");
+        LevelManager.UpdateGroups(true);
+        var red = LevelManager.groups[w.At(0, 0).shapeBit >> 8].Single();
+        Assert.Contains(w.At(1, 0), red);
+        Assert.Contains(w.At(0, 0), red);
+        Assert.DoesNotContain(LevelManager.groups.SelectMany(g => g).SelectMany(g => g), s => s == w.At(1, 1)); // a crate never groups
+        // The group is used: the free cube goes at once (before any refill), the caged one stays caged.
+        var caged = w.At(1, 0).shape;
+        foreach (var cell in red) LevelManager.TryUseShape(cell, Const.USE_TYPE.TOUCH);
+        Assert.Null(w.At(0, 0).shape);
+        w.Step();
+        Assert.IsType<Frame>(w.At(1, 0).lockNode);
+        Assert.Same(caged, w.At(1, 0).shape);
+    }
+
+    [Fact]
     public void A_bubble_lets_hits_through_and_pops_only_with_the_cube_or_special_inside()
     {
         using var w = BoardPicture.New("R* n* R\nG l* Y", goals: [("bubblegoal", 5)]);

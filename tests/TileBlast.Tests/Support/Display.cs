@@ -15,6 +15,20 @@ public static class Display
 
     public static string SkipReason => "no X display: set DISPLAY or install Xvfb (apt-get install xvfb)";
 
+    /// <summary>A display number is taken when its lock file names a live process (a stale lock is the server's to clear).</summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            var text = File.ReadAllText(lockFile).Trim();
+            return !int.TryParse(text, out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
     private static string? Find()
     {
         var env = Environment.GetEnvironmentVariable("DISPLAY");
@@ -23,7 +37,7 @@ public static class Display
         if (xvfb is null) return null;
         for (var n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
