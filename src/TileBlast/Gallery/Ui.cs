@@ -10,19 +10,10 @@ internal static class Ui
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static RectTransform Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var o = GameObject.CreateUI(name);
-        o.Transform.SetParent(parent, false);
-        return o.RectTransform!.Place(anchor, position, size, pivot);
-    }
+    public static RectTransform Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Framework.UiBuild.Node(parent, name, anchor, position, size, pivot);
 
-    public static RectTransform Stretch(Transform parent, string name, float inset = 0)
-    {
-        var o = GameObject.CreateUI(name);
-        o.Transform.SetParent(parent, false);
-        return o.RectTransform!.Stretch(inset, inset, inset, inset);
-    }
+    public static RectTransform Stretch(Transform parent, string name, float inset = 0) => Framework.UiBuild.Stretch(parent, name, inset);
 
     public static Image Image(Transform parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size, ImageType type = ImageType.Simple)
     {

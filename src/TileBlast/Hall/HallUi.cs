@@ -11,19 +11,10 @@ internal static class HallUi
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Color Ink = Color.FromBytes(54, 46, 112);
 
-    public static RectTransform Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var o = GameObject.CreateUI(name);
-        o.Transform.SetParent(parent, false);
-        return o.RectTransform!.Place(anchor, position, size, pivot);
-    }
+    public static RectTransform Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Framework.UiBuild.Node(parent, name, anchor, position, size, pivot);
 
-    public static RectTransform Stretch(Transform parent, string name, float inset = 0)
-    {
-        var o = GameObject.CreateUI(name);
-        o.Transform.SetParent(parent, false);
-        return o.RectTransform!.Stretch(inset, inset, inset, inset);
-    }
+    public static RectTransform Stretch(Transform parent, string name, float inset = 0) => Framework.UiBuild.Stretch(parent, name, inset);
 
     public static Panel Panel(RectTransform rt, Color top, Color bottom, float radius = 0, bool raycast = false)
     {
