@@ -17,6 +17,7 @@ public static class Program
           --scene NAME        start in the named scene
           --size WxH          window size in pixels (default 540x960)
           --stats             print frame time and draw calls once a second
+          --grant coins=N     grant N coins on entering the hall (debug builds)
         """;
 
     public static int Main(string[] args)
@@ -31,7 +32,7 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }
 
-        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene };
+        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, GrantCoins = o.GrantCoins };
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         GameHost host;
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
@@ -80,6 +81,7 @@ public static class Program
         public int Frames = -1;
         public string? Screenshot, DataDir, Scene;
         public int? Seed;
+        public int GrantCoins;
         public int Width = 540, Height = 960;
 
         public static Options Parse(string[] args)
@@ -99,6 +101,15 @@ public static class Program
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--scene": o.Scene = Next(); break;
                     case "--seed": o.Seed = NextInt(); break;
+#if DEBUG
+                    case "--grant":
+                    {
+                        var g = Next().Split('=');
+                        if (g.Length != 2 || g[0] != "coins" || !int.TryParse(g[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.GrantCoins) || o.GrantCoins <= 0)
+                            throw new ArgumentException("--grant takes coins=N with N above 0");
+                        break;
+                    }
+#endif
                     case "--size":
                     {
                         var parts = Next().Split('x');

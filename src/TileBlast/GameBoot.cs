@@ -8,6 +8,8 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    /// <summary>Coins granted on entering the hall (a developer flag of debug builds).</summary>
+    public int GrantCoins { get; init; }
 }
 
 /// <summary>Prepares the engine for the game: data folder, preference store, resources, templates and scenes.</summary>
@@ -37,6 +39,8 @@ public static class GameBoot
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
+        Hall.SDKWaittingWindows.Install();
+        Hall.DevGrant.Coins = options.GrantCoins;
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>

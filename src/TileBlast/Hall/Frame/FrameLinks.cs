@@ -30,6 +30,8 @@ public static class FrameLinks
     /// <summary>Reloads the hall, then runs the action.</summary>
     public static Action<Action?> ReloadHall { get; set; } = finish => Startup.HallFacade.Instance.Start(finish);
 
+    /// <summary>Hides the loading screen at once.</summary>
+    public static Action ForceHideLoading { get; set; } = () => { };
     /// <summary>At least one daily task is finished and not yet claimed.</summary>
     public static Func<bool> TaskClaimable { get; set; } = DefaultTaskClaimable;
 
@@ -39,6 +41,7 @@ public static class FrameLinks
     public static void Reset()
     {
         TaskClaimable = DefaultTaskClaimable;
+        ForceHideLoading = () => { };
         AquariumOpen = () => false;
         PearlRules = () => (int.MaxValue, 0, 0, 0, 0);
         RewardAdsOn = () => false;

@@ -99,6 +99,7 @@ public sealed class HallTopView : ViewComponent
         if (_aniGold is { ActiveSelf: true }) _aniGold.SetActive(false);
         if (_textGainCoin is { } t && t.GameObject.ActiveSelf) t.GameObject.SetActive(false);
         InitView();
+        DevGrant.OnHallTop(this);
     }
 
     public void InitView()
