@@ -71,9 +71,10 @@ internal static class FrameTemplates
 
         // The first child holds everything that slides away on pages with a header.
         var body = UiBuild.Node(rt, "body", UiBuild.Top, Vector2.Zero, new Vector2(720, 150), new Vector2(0.5f, 1f));
-        var shade = UiBuild.Image(body, "shade", "white", UiBuild.Top, new Vector2(0, 20), new Vector2(760, 190), ImageType.Sliced);
-        shade.Color = new Color(0.12f, 0.06f, 0.36f, 0.34f);
-        shade.RaycastTarget = false;
+        var shade = UiBuild.Node(body, "shade", UiBuild.Top, Vector2.Zero, new Vector2(760, 170), new Vector2(0.5f, 1f));
+        var shadeFace = shade.GameObject.AddComponent<Panel>();
+        shadeFace.Color = new Color(0.16f, 0.08f, 0.42f, 0.55f);
+        shadeFace.BottomColor = new Color(0.16f, 0.08f, 0.42f, 0f);
 
         // Avatar: the settings button, with its frame, a small gear and the support chat's red dot.
         var avatar = UiBuild.Image(body, "avatar", "images/ui/PersonalInfo/head/personalinfo_head_default", UiBuild.Top, new Vector2(-296, -76), new Vector2(96, 96));
@@ -90,7 +91,7 @@ internal static class FrameTemplates
         red.GameObject.SetActive(false);
 
         // Lives: a heart holding the count (or the unlimited badge), the countdown, the plus button.
-        var lives = Pill(body, "lives", new Vector2(-70, -76), 250);
+        var lives = Pill(body, "lives", new Vector2(-40, -76), 260);
         var heartHolder = UiBuild.Node(lives.Transform, "heart", UiBuild.Left, new Vector2(6, 2), new Vector2(86, 86));
         view._heartCanvas = heartHolder.GameObject.AddComponent<Canvas>();
         view._heartContentActionTrans = heartHolder;
@@ -100,52 +101,47 @@ internal static class FrameTemplates
         var infinite = UiBuild.Image(heartHolder, "infinite", "icon_heart_infinite", UiBuild.Middle, Vector2.Zero, new Vector2(86, 86));
         view.nowLiveInfitObj = infinite.GameObject;
         infinite.GameObject.SetActive(false);
-        var time = UiBuild.Label(lives.Transform, "time", "", 30, Color.White, UiBuild.Middle, new Vector2(8, 0), new Vector2(120, 48));
+        var time = UiBuild.Label(lives.Transform, "time", "", 30, Color.White, UiBuild.Middle, new Vector2(0, 0), new Vector2(120, 48));
         time.OutlineWidth = 2;
         time.OutlineColor = Color.FromBytes(30, 20, 80, 200);
         var countdown = time.GameObject.AddComponent<CountDownTimer>();
         countdown.finishShowText = "H_lives_full";
         countdown.showFormat = CountDownTimer.ShowFormat.ms;
         view.nextLiveTime = countdown;
-        var addLife = PlusButton(lives.Transform, "addlive", new Vector2(-4, 0));
+        var addLife = PlusButton(lives.Transform, "addlive", new Vector2(-34, 0));
         view.addLifeBtn = addLife;
         view.addlivetran = addLife.Transform;
 
         // Coins: the coin (where coins land), the count, the plus button while the shop is open.
-        var coins = Pill(body, "coins", new Vector2(200, -76), 230);
+        var coins = Pill(body, "coins", new Vector2(238, -76), 190);
         var coinHolder = UiBuild.Node(coins.Transform, "coin", UiBuild.Left, new Vector2(4, 2), new Vector2(80, 80));
         view._contentActionTrans = coinHolder;
         view._coinParticleTrans = coinHolder;
         UiBuild.Image(coinHolder, "icon", "icon_coin", UiBuild.Middle, Vector2.Zero, new Vector2(80, 80));
-        var gold = UiBuild.Title(coins.Transform, "gold", "0", 36, UiBuild.Middle, new Vector2(6, 2), new Vector2(110, 54), Color.FromBytes(120, 70, 10));
+        var gold = UiBuild.Title(coins.Transform, "gold", "0", 36, UiBuild.Middle, new Vector2(18, 2), new Vector2(120, 54), Color.FromBytes(120, 70, 10));
         view.gold = gold;
-        var addCoin = PlusButton(coins.Transform, "addcoin", new Vector2(-4, 0));
+        var addCoin = PlusButton(coins.Transform, "addcoin", new Vector2(-34, 0));
         view.addCoinBtn = addCoin;
         view.addCoinObj = addCoin.GameObject;
         addCoin.GameObject.SetActive(false);
 
         // Pearls, under the coins, only while the aquarium is open.
-        var pearls = Pill(body, "pearls", new Vector2(200, -148), 190);
+        var pearls = Pill(body, "pearls", new Vector2(238, -148), 190);
         view.pearlPanel = pearls.GameObject;
         view.pearlCanvas = pearls.GameObject.AddComponent<Canvas>();
         var pearlIcon = UiBuild.Image(pearls.Transform, "icon", "icon_pearl", UiBuild.Left, new Vector2(4, 0), new Vector2(64, 64));
         view.pearlEndPos = pearlIcon.Transform;
         view.pearlCountText = UiBuild.Title(pearls.Transform, "count", "0", 32, UiBuild.Middle, new Vector2(0, 2), new Vector2(90, 50));
-        var addPearl = PlusButton(pearls.Transform, "addpearl", new Vector2(-4, 0));
+        var addPearl = PlusButton(pearls.Transform, "addpearl", new Vector2(-34, 0));
         view.addPearlBtn = addPearl;
         pearls.GameObject.SetActive(false);
 
         view.collectTrans = UiBuild.Node(body, "collect", UiBuild.Top, new Vector2(0, -76), new Vector2(10, 10));
 
         // Flying pieces: coin, pearl, "+N" label and the burst (templates, hidden).
-        var coin = UiBuild.Image(rt, "aniGold", "icon_coin", UiBuild.Middle, Vector2.Zero, new Vector2(64, 64));
-        coin.PreserveAspect = true;
-        var face = UiBuild.Image(coin.Transform, "face", "icon_coin", UiBuild.Middle, Vector2.Zero, new Vector2(64, 64));
-        coin.Color = Color.White.WithAlpha(0);
-        coin.Sprite = null;
+        var coin = UiBuild.Node(rt, "aniGold", UiBuild.Middle, Vector2.Zero, new Vector2(64, 64));
+        var face = UiBuild.Image(coin, "face", "icon_coin", UiBuild.Middle, Vector2.Zero, new Vector2(64, 64));
         coin.GameObject.AddComponent<FlyingCoin>().face = face.Transform;
-        // The outer image carries the fade for the face: both share the colour.
-        coin.GameObject.AddComponent<ShareAlpha>().target = face;
         view._aniGold = coin.GameObject;
         coin.GameObject.SetActive(false);
         var pearl = UiBuild.Image(rt, "pearlCollect", "icon_pearl", UiBuild.Middle, Vector2.Zero, new Vector2(54, 54));

@@ -259,7 +259,7 @@ public sealed class HallTopView : ViewComponent
             var t = coin.Transform;
             t.Position = FlyMath.Scatter(start, n);
             t.LocalScale = Vector3.Zero;
-            var look = coin.GetComponent<Image>();
+            var look = coin.GetComponentInChildren<Image>(true);
             if (look is not null) look.Color = look.Color.WithAlpha(0);
             var seq = Tween.Sequence().SetTarget(t);
             seq.AppendInterval(i * 0.1f);
