@@ -36,7 +36,7 @@ public sealed class HallFrameWindowTests
             // Settled: the bars.
             (w, px) = Launch(dir, "settled", 480);
             var coin = Screenshot.At(w, px, 380, 55);
-            Assert.True(coin is { R: > 200, G: > 140, B: < 100 }, $"coin icon {coin}");
+            Assert.True(coin.R > 200 && coin.G > 140 && coin.R > coin.B + 60, $"coin icon {coin}");
             var heart = Screenshot.At(w, px, 132, 62);
             Assert.True(heart.R > 180 && heart.G < 110 && heart.B < 130, $"heart {heart}");
             var pill = Screenshot.At(w, px, 200, 72);

@@ -164,7 +164,7 @@ public sealed class HallFrameTests : IDisposable
         Assert.False(top.nowLiveLabel.GameObject.ActiveSelf);
         Assert.True(top.nowLiveInfitObj.ActiveSelf);
         Assert.Equal(CountDownTimer.ShowFormat.hms, top.nextLiveTime.showFormat);
-        Assert.StartsWith("01:59:", top.nextLiveTime.targetLabel!.text, StringComparison.Ordinal);
+        Assert.Equal("02:00:00", top.nextLiveTime.targetLabel!.text);
 
         Server["infiniteStrengthEndTime"] = 0;
         Server["heart"] = VmConst.HeartData.MaxHeart;
