@@ -263,7 +263,6 @@ public sealed class HallBottomView : ViewComponent, IHallBottomBar
         seq.Append(heartEndTrans.ScaleTo(0.9f, 0.1f).Ease(Ease.InOutBack));
         seq.Append(heartEndTrans.ScaleTo(1f, 0.1f).Ease(Ease.InOutBack));
         contentSequence = seq;
-        GameSetting.PlayEffect("ui_life_collect");
     }
 
     public void StartGetHeartTimeAni()
