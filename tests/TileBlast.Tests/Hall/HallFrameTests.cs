@@ -128,6 +128,28 @@ public sealed class HallFrameTests : IDisposable
         top.UpdateUI(new Dictionary<int, List<PropInfo>>());
     }
 
+    [Fact]
+    public void The_settings_red_dot_follows_unread_support_messages_and_clears_while_the_chat_is_open_and_pearls_show_only_with_the_aquarium()
+    {
+        var chatOpen = false;
+        FrameLinks.SupportChatOpen = () => chatOpen;
+        if (ModelManager.Instance.GetModel<GmChatModel>() is null) ModelManager.Instance._RegisterModel(new GmChatModel());
+        var top = (HallTopView)EnterHall().HallTopView!;
+        Assert.False(top.pearlPanel!.ActiveSelf);
+        var chat = top.gmChatModel!;
+        chat.IsNewMessage = true;
+        Assert.True(top.settingRedNode!.ActiveSelf);
+        chatOpen = true;
+        EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_GMMSG_NEW);
+        Assert.False(chat.IsNewMessage);
+        Assert.False(top.settingRedNode.ActiveSelf);
+
+        FrameLinks.AquariumOpen = () => true;
+        EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_CHANGE_COIN);
+        Assert.True(top.pearlPanel.ActiveSelf);
+        Assert.Equal(PropHelper.GetPropCount(PropHelper.Pearl).ToString(System.Globalization.CultureInfo.InvariantCulture), top.pearlCountText!.text);
+    }
+
     // ----- lives -----
 
     [Fact]
@@ -179,6 +201,9 @@ public sealed class HallFrameTests : IDisposable
         var hall = EnterHall();
         var top = (HallTopView)hall.HallTopView!;
         var bottom = (HallBottomView)hall.HallBottomView!;
+        bottom.GainHeart(null);
+        bottom.GainHeart(new Dictionary<int, List<PropInfo>> { [1] = [new PropInfo { propId = 1, count = 5 }] });
+        Assert.Equal(0, Flying(bottom.Transform, "aniHeart"));
         bottom.GainHeart(new Dictionary<int, List<PropInfo>> { [2] = [new PropInfo { propId = 2, count = 12 }], [7] = [new PropInfo { propId = 7, count = 1 }] });
         Assert.Equal(12, Flying(bottom.Transform, "aniHeart"));
         Assert.False(bottom.heartTimeCanvas!.ActiveSelf);
