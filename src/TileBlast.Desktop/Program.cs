@@ -15,9 +15,11 @@ public static class Program
           --data-dir DIR      keep saves and downloads in DIR
           --seed N            seed the game's random generator
           --scene NAME        start in the named scene
+          --level N           open level N through the loading screen
           --size WxH          window size in pixels (default 540x960)
           --stats             print frame time and draw calls once a second
           --grant coins=N     grant N coins on entering the hall (debug builds)
+          --robot             let the robot tester play the board by itself
         """;
 
     public static int Main(string[] args)
@@ -32,7 +34,7 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }
 
-        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, GrantCoins = o.GrantCoins };
+        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot, GrantCoins = o.GrantCoins };
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         GameHost host;
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
@@ -77,11 +79,12 @@ public static class Program
 
     internal sealed record Options
     {
-        public bool Headless, Stats, Help;
+        public bool Headless, Stats, Help, Robot;
         public int Frames = -1;
         public string? Screenshot, DataDir, Scene;
         public int? Seed;
         public int GrantCoins;
+        public int? Level;
         public int Width = 540, Height = 960;
 
         public static Options Parse(string[] args)
@@ -95,6 +98,7 @@ public static class Program
                 {
                     case "--headless": o.Headless = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--robot": o.Robot = true; break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--frames": o.Frames = NextInt(); if (o.Frames <= 0) throw new ArgumentException("--frames must be positive"); break;
                     case "--screenshot": o.Screenshot = Next(); break;
@@ -110,6 +114,7 @@ public static class Program
                         break;
                     }
 #endif
+                    case "--level": o.Level = NextInt(); if (o.Level < 1) throw new ArgumentException("--level must be 1 or more"); break;
                     case "--size":
                     {
                         var parts = Next().Split('x');

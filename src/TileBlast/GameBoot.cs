@@ -10,6 +10,10 @@ public sealed record GameOptions
     public string? Scene { get; init; }
     /// <summary>Coins granted on entering the hall (a developer flag of debug builds).</summary>
     public int GrantCoins { get; init; }
+    /// <summary>A level to open at start, through the loading screen; none opens the first scene as usual.</summary>
+    public int? Level { get; init; }
+    /// <summary>The robot tester plays the board by itself.</summary>
+    public bool Robot { get; init; }
 }
 
 /// <summary>Prepares the engine for the game: data folder, preference store, resources, templates and scenes.</summary>
@@ -27,7 +31,7 @@ public static class GameBoot
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Art.ArtKit.Install();
         // The native side exists before the game starts, as on a device: the first records reach it.
-        if (!Protocol.NativeBridge.HasRuntime) Platform.DesktopSdk.Install();
+        if (!Protocol.NativeBridge.HasRuntime) Platform.DesktopSdkViews.Install(Platform.DesktopSdk.Install());
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
         Player.PlayerModels.Provide(Framework.ModelManager.Instance);
         Player.FeatureModels.Provide(Framework.ModelManager.Instance);
@@ -38,9 +42,13 @@ public static class GameBoot
         Hall.StandInPages.Register();
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
+        Board.ObstacleGallery.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
         Hall.SDKWaittingWindows.Install();
         Hall.DevGrant.Coins = options.GrantCoins;
+        LevelScene.LevelSceneBuilder.Register();
+        Board.Demo.BoardDemoScene.Register(options.Robot);
+        Board.SpecialsDemo.Register();
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>
@@ -52,6 +60,32 @@ public static class GameBoot
             Log.Error($"no scene named {scene}; starting {FirstScene}");
             scene = FirstScene;
         }
+        if (options.Level is { } level)
+        {
+            EnterLevel(level);
+            return;
+        }
         SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>
+    /// Opens a level through the loading screen, as the hall's play button does: the player's current level becomes
+    /// the level asked for, and the switch enters the level scene.
+    /// </summary>
+    public static void EnterLevel(int level)
+    {
+        // Without the login scene (a level opened from the command line) the settings and models are made here.
+        if (Player.UserInfoModel.Current is null) Startup.HallFacade.Instance.Init();
+        if (Player.UserInfoModel.Current is { } record)
+        {
+            if (record.Tree is null) record.Init();
+            if (record.data is Newtonsoft.Json.Linq.JObject root)
+            {
+                if (root["server"] is not Newtonsoft.Json.Linq.JObject server) root["server"] = server = new Newtonsoft.Json.Linq.JObject();
+                server["currentLevel"] = level;
+            }
+        }
+        var screen = LevelScene.GameLoadingScene.Ensure();
+        screen.Show(screen.GoToGame, new Player.SwitchSceneData(true, Player.LoadingType.defaultType));
     }
 }

@@ -102,7 +102,14 @@ public sealed unsafe class RaylibBackend : IBackend
         public int LastFrameDrawCalls { get; private set; }
         public int LastFrameQuads { get; private set; }
 
-        public void BeginFrame() { _counter.BeginFrame(); _current = null; _blend = BlendMode.Alpha; }
+        public void BeginFrame()
+        {
+            _counter.BeginFrame();
+            _current = null;
+            // The GPU keeps the last frame's blend mode: put it back in step with what this device believes.
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            _blend = BlendMode.Alpha;
+        }
         public void EndFrame() { LastFrameDrawCalls = _counter.Calls; LastFrameQuads = _counter.Quads; }
 
         public void Clear(Color color)

@@ -85,12 +85,15 @@ public static class BoardLinks
 
     private static readonly Dictionary<string, Sprite?> FrameCache = new(StringComparer.Ordinal);
 
-    /// <summary>Board sprites live under "images/game_show/" of the skin folder; answers are cached by name.</summary>
+    /// <summary>
+    /// Board sprites come from the loaded atlases (and the preloaded loose sprites) of the resource service; a name
+    /// they do not hold is loaded from "images/game_show/" of the skin folder. Answers are cached by name.
+    /// </summary>
     private static Sprite? DefaultGetFrame(string name, string folder)
     {
         if (name.Length == 0) return null;
         if (FrameCache.TryGetValue(name, out var s)) return s;
-        s = Resources.Load<Sprite>(folder + "images/game_show/" + name);
+        s = ResourceManager.GetFrame(name, folder) ?? Resources.Load<Sprite>(folder + "images/game_show/" + name);
         FrameCache[name] = s;
         return s;
     }
@@ -98,14 +101,7 @@ public static class BoardLinks
     /// <summary>Forgets the cached board sprites (a new skin or a release of the sprites).</summary>
     public static void ClearFrameCache() => FrameCache.Clear();
 
-    private static GameObject? DefaultCreateEffect(string name, float life)
-    {
-        var o = PathPool.Instance.Spawn(name);
-        if (o is null) return null;
-        o.SetActive(true);
-        if (life >= 0) Timer.RegisterOnComplete(life, () => { if (o.IsAlive && !ObjectPool.Return(o)) GameObject.Destroy(o); });
-        return o;
-    }
+    private static GameObject? DefaultCreateEffect(string name, float life) => ResourceManager.CreateEffect(name, life);
 }
 
 /// <summary>The payload of a collected cube or a used combination: where it happened and what it was.</summary>

@@ -14,14 +14,21 @@ public static class BoardTemplates
     /// <summary>Makes sure the builders of this assembly are registered (they are found by their attribute).</summary>
     public static void Register() => Templates.RegisterAssembly(typeof(BoardTemplates).Assembly);
 
-    /// <summary>A board object: the component on the root, the sprite on "shape_root" at the rest offset.</summary>
+    /// <summary>
+    /// A board object: the component on the root and the visual root "shape_root" at the rest offset, which sits at
+    /// the foot of the piece so that stretches and squashes keep the piece standing on its cell. The sprite hangs
+    /// under it on "sprite", lifted back to the cell's centre (board sprites are centred one-unit squares).
+    /// </summary>
     public static GameObject Item<T>(string name) where T : Shape, new()
     {
         var o = new GameObject(name);
         var root = new GameObject("shape_root");
         root.Transform.SetParent(o.Transform, false);
         root.Transform.LocalPosition = new System.Numerics.Vector3(0, -Const.SHAPE_SIZE.Y / 2, 0);
-        var sprite = root.AddComponent<ShapeSprite>();
+        var look = new GameObject("sprite");
+        look.Transform.SetParent(root.Transform, false);
+        look.Transform.LocalPosition = new System.Numerics.Vector3(0, Const.SHAPE_SIZE.Y / 2, 0);
+        var sprite = look.AddComponent<ShapeSprite>();
         var shape = o.AddComponent<T>();
         shape.root = root;
         shape.sprite = sprite;
@@ -55,8 +62,8 @@ public static class BoardTemplates
     /// <summary>A pooled effect: an object that plays where it is put and is taken back after its life.</summary>
     public static GameObject Effect(string name) => new(name);
 
-    [Template("Skin1/prefabs/effects/effectBreak_water")] public static GameObject BuildBreak() => Effect("effectBreak_water");
-    [Template("Skin1/prefabs/effects/effect_goal_collect_water")] public static GameObject BuildGoalCollect() => Effect("effect_goal_collect_water");
+    [Template("Skin1/prefabs/effects/effectBreak_water")] public static GameObject BuildBreak() => BoardEffects.BuildBreak("effectBreak_water");
+    [Template("Skin1/prefabs/effects/effect_goal_collect_water")] public static GameObject BuildGoalCollect() => BoardEffects.BuildPop("effect_goal_collect_water");
 
     [Template(Folder + "Wall")] public static GameObject BuildWall() => Item<Wall>("Wall");
     [Template(Folder + "Bubble")] public static GameObject BuildBubble() => Item<Bubble>("Bubble");

@@ -102,6 +102,7 @@ public class Cube : Shape
             effect.Transform.SetParent(Transform.Parent, false);
             effect.Transform.Position = pos;
             effect.Transform.SiblingIndex = 500;
+            effect.GetComponent<CubeBreakCtrl>()?.ChangePartColor(bit);
         }
         BoardLinks.Collect(this, true);
         BoardLinks.SendNotification(Const.Event.NOTICE_CUBE_BE_COLLECTED, new FireworksData(new Vector2(pos.X, pos.Y), Const.PropType.UseCube));

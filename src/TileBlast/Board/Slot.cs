@@ -449,6 +449,9 @@ public sealed class SlotBorder : Component
     /// <summary>The border sprites by index (the preloaded pieces of the asset layer).</summary>
     public static Func<int, Sprite?> BorderSprite { get; set; } = static _ => null;
 
+    /// <summary>Lays out a shown piece for its slot and border index (the board's look); none leaves the pieces as set.</summary>
+    public static Action<ShapeSprite, int, int>? Arrange { get; set; }
+
     protected override void Awake()
     {
         for (var i = 0; i < SPRITE_NUM; i++)
@@ -463,7 +466,9 @@ public sealed class SlotBorder : Component
             if (piece is null) continue;
             var v = border.borders[i];
             piece.GameObject.SetActive(v != -1);
-            if (v != -1) piece.Sprite = BorderSprite(v);
+            if (v == -1) continue;
+            piece.Sprite = BorderSprite(v);
+            Arrange?.Invoke(piece, i, v);
         }
     }
 }

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Platform;
+using TileBlast.Protocol;
 using TileBlast.Startup;
 
 namespace TileBlast.Demo;
@@ -10,6 +12,9 @@ namespace TileBlast.Demo;
 /// A test scene of the window system ("--scene windows_demo"): a welcome window opens, then a booster window that
 /// hides the others, a Modal tip over it and a Float toast on top. Escape closes the front window; the language
 /// button opens the language picker, whose confirmation restarts the scene in the chosen language; a countdown ticks.
+/// "Watch ad" plays a rewarded ad of the desktop SDK in its overlay and "Buy" asks for a test payment; the status line
+/// shows the SDK's last answer. The scenes "windows_demo_ad" and "windows_demo_buy" press one of the two by themselves
+/// once the stack is open.
 /// </summary>
 public static class WindowsDemo
 {
@@ -17,14 +22,26 @@ public static class WindowsDemo
     public const int BuildIndex = 103;
     /// <summary>Stands in for the first scene while the game has none, so that a change of language comes back here.</summary>
     public const string FirstSceneStandIn = "windows_demo_first";
+    public const string AdSceneName = "windows_demo_ad";
+    public const string BuySceneName = "windows_demo_buy";
+    /// <summary>Seconds after the start at which the ad and buy scenes press their button.</summary>
+    public const float AutoPressAt = 2.2f;
+    /// <summary>The length of the ad the ad scene plays, so that a screenshot a few seconds in still finds it on screen.</summary>
+    public const float AutoAdSeconds = 60f;
 
-    public static void Register() => SceneManager.Register(Name, BuildIndex, Build);
+    public static void Register()
+    {
+        SceneManager.Register(Name, BuildIndex, s => Build(s));
+        SceneManager.Register(AdSceneName, BuildIndex + 1, s => Build(s).autoPress = DemoController.AutoPress.WatchAd);
+        SceneManager.Register(BuySceneName, BuildIndex + 2, s => Build(s).autoPress = DemoController.AutoPress.Buy);
+    }
 
-    private static void Build(Scene scene)
+    private static DemoController Build(Scene scene)
     {
         _ = scene;
+        SDKInterface.init();
         if (SceneManager.NameOf(LanguageManager.FirstSceneIndex) is null)
-            SceneManager.Register(FirstSceneStandIn, LanguageManager.FirstSceneIndex, Build);
+            SceneManager.Register(FirstSceneStandIn, LanguageManager.FirstSceneIndex, s => Build(s));
         if (Word.data is null) Word.Init();
         else LanguageManager.Instance.GetCurrentLanguage();
         RenderPipeline.ClearColor = Color.FromBytes(40, 30, 90);
@@ -52,6 +69,10 @@ public static class WindowsDemo
         var language = UiBuild.Button(buttons, "btnLanguage", "btn_blue", DemoText.Get("language"), UiBuild.Middle, Vector2.Zero, new Vector2(220, 100), fontSize: 32);
         var limit = UiBuild.Button(buttons, "btnLimit", "btn_green", DemoText.Get("limit"), UiBuild.Right, new Vector2(-120, 0), new Vector2(220, 100), fontSize: 32);
 
+        var sdkRow = UiBuild.Node(root, "sdkButtons", UiBuild.Top, new Vector2(0, -185), new Vector2(700, 100));
+        var watchAd = UiBuild.Button(sdkRow, "btnWatchAd", "btn_yellow", DemoText.Get("watch_ad"), UiBuild.Left, new Vector2(170, 0), new Vector2(300, 90), fontSize: 32);
+        var buy = UiBuild.Button(sdkRow, "btnBuy", "btn_green", DemoText.Get("buy"), UiBuild.Right, new Vector2(-170, 0), new Vector2(300, 90), fontSize: 32);
+
         var demo = canvasObject.AddComponent<DemoController>();
         demo.clock = clock;
         demo.status = statusText;
@@ -59,6 +80,9 @@ public static class WindowsDemo
         stack.OnClick.AddListener(demo.OpenStack);
         language.OnClick.AddListener(() => HallFacade.Instance.PopupWindow<LanguageUI>());
         limit.OnClick.AddListener(() => HallFacade.Instance.PopupWindow<HallAddictionLimit>(1));
+        watchAd.OnClick.AddListener(DemoController.WatchAd);
+        buy.OnClick.AddListener(DemoController.Buy);
+        return demo;
     }
 }
 
@@ -67,6 +91,19 @@ public sealed class DemoController : ViewComponent
 {
     /// <summary>When the four windows open, in seconds after the scene starts.</summary>
     public static readonly float[] OpenAt = [0.3f, 1.0f, 1.4f, 1.8f];
+
+    /// <summary>The SDK answers the status line shows.</summary>
+    public static readonly string[] SdkAnswers =
+    [
+        SdkEventType.TAVLO_REWARD_START, SdkEventType.TAVLO_REWARD_CLICK, SdkEventType.TAVLO_REWARD_COMPLETED, SdkEventType.TAVLO_REWARD_CLOSED,
+        SdkEventType.TAVLO_REWARD_PLAYBACK_ERROR, SdkEventType.CHARGE_SUCCESS, SdkEventType.CHARGE_FAIL, SdkEventType.CHARGE_CANCEL,
+    ];
+
+    public enum AutoPress { None, WatchAd, Buy }
+
+    public AutoPress autoPress;
+    /// <summary>The SDK's last answer, or empty.</summary>
+    public string lastAnswer = "";
 
     public Text? clock;
     public Text? status;
@@ -77,12 +114,31 @@ public sealed class DemoController : ViewComponent
 
     protected override void Start()
     {
+        foreach (var name in SdkAnswers)
+            SdkNotificationCenter.defaultCenter.addEventLisener(name, this, e => lastAnswer = e.Message);
+        SDKInterface.login("guest");
         if (clock is null) return;
         // The game's own countdown label: it ticks once a real second towards an end time on the device clock.
         var countdown = clock.GameObject.AddComponent<CountDownTimer>();
         countdown.targetLabel = clock;
         countdown.SetEndTime(CountDownTimer.CurrentTimeMillis() + secondsLeft * 1000L);
     }
+
+    protected override void OnDestroy()
+    {
+        foreach (var name in SdkAnswers) SdkNotificationCenter.defaultCenter.removeEventLisener(name, this);
+        base.OnDestroy();
+    }
+
+    /// <summary>Loads a rewarded ad and plays it (the desktop SDK has it at once).</summary>
+    public static void WatchAd()
+    {
+        SDKInterface.loadRewardvideo("demo");
+        SDKInterface.playRewardvideo();
+    }
+
+    /// <summary>Asks for a test payment of a pack of coins.</summary>
+    public static void Buy() => SDKInterface.charge("demo_coins_500", Word.GetWord("Coin") + " 500", "$1.99", "1", "", "demo");
 
     /// <summary>Opens the welcome window, then the stack of three over it.</summary>
     public void OpenStack()
@@ -104,8 +160,26 @@ public sealed class DemoController : ViewComponent
                 case 3: HallFacade.Instance.PopupWindow<DemoToastWindow>(); break;
             }
         }
-        if (Input.GetKeyDown(KeyCode.Escape)) FrontWindow()?.Close();
+        if (autoPress != AutoPress.None && _elapsed >= WindowsDemo.AutoPressAt)
+        {
+            if (autoPress == AutoPress.WatchAd)
+            {
+                WatchAd();
+                if (ViewFactory.Instance.GetWindow<AdOverlayWindow>() is { } ad) ad.duration = WindowsDemo.AutoAdSeconds;
+            }
+            else Buy();
+            autoPress = AutoPress.None;
+        }
+        if (Input.GetKeyDown(KeyCode.Escape)) Back(FrontWindow());
         WriteStatus();
+    }
+
+    /// <summary>The back key on a window: it closes the window unless the window handles the key itself.</summary>
+    public static void Back(BaseWindow? window)
+    {
+        if (window is null) return;
+        if (window.canCloseBySys) window.Close();
+        else window.OnClickReturnBtn();
     }
 
     /// <summary>The shown window drawn in front of the others, or none.</summary>
@@ -124,7 +198,8 @@ public sealed class DemoController : ViewComponent
         for (var i = 0; i < Transform.ChildCount; i++)
             if (Transform.GetChild(i).GameObject.GetComponent<BaseWindow>() is { IsShow: true }) open++;
         var top = BaseWindow.topWindow?.GetType().Name ?? "-";
-        status.text = string.Format(CultureInfo.InvariantCulture, DemoText.Get("status"), top, open);
+        status.text = string.Format(CultureInfo.InvariantCulture, DemoText.Get("status"), top, open)
+            + (lastAnswer.Length > 0 ? "\nSDK: " + lastAnswer : "");
     }
 }
 
@@ -143,6 +218,8 @@ public static class DemoText
         ["boosters"] = ("Boosters", "ブースター", "Booster"),
         ["tip"] = ("Tip", "ヒント", "Tipp"),
         ["close"] = ("OK", "OK", "OK"),
+        ["watch_ad"] = ("Watch ad", "広告を見る", "Werbung ansehen"),
+        ["buy"] = ("Buy", "購入", "Kaufen"),
     };
 
     public static string Get(string key)

@@ -52,8 +52,8 @@ public static partial class ResourceManager
 
     private static readonly string[] NoAtlasFolders = ["Skin2/", "Skin3/", "Skin4/"];
 
-    /// <summary>The pool registry effects and preloaded templates use; null until it installs itself.</summary>
-    public static IPathPools? Pools { get; set; }
+    /// <summary>The pool registry effects and preloaded templates use: the object-pool registry unless replaced.</summary>
+    public static IPathPools? Pools { get; set; } = PathPoolSeam.Instance;
 
     /// <summary>The steps of the release owned by the window registry and the screen adaptation.</summary>
     public static class ReleaseHooks
@@ -312,7 +312,7 @@ public static partial class ResourceManager
         audioClipDict.Clear();
         uiGrayMaterial = null;
         ThirdIconSprite = null;
-        Pools = null;
+        Pools = PathPoolSeam.Instance;
         ReleaseHooks.ClearWindows = null;
         ReleaseHooks.ClearCamera = null;
     }

@@ -11,12 +11,9 @@ namespace TileBlast.Protocol;
 /// Server replies choose notice names, so a dispatch name must be lower snake case and none of the client's own
 /// notices; and a "bind_user" reply, which switches the signed-in account, is taken only while a bind is outstanding.
 /// </summary>
-public sealed class NetworkManager
+public sealed class NetworkManager : Singleton<NetworkManager>
 {
     public const string BindUserKey = "bind_user";
-
-    private static NetworkManager? _instance;
-    private static readonly object Sync = new();
 
     // The client's own notices that a server reply may never raise.
     private static readonly HashSet<string> ClientNotices = new(StringComparer.Ordinal)
@@ -25,22 +22,6 @@ public sealed class NetworkManager
     };
 
     private int _bindsOutstanding;
-
-    // Stand-in for the plain-object singleton base: one lazily made instance.
-    public static NetworkManager Instance
-    {
-        get
-        {
-            if (_instance is not null) return _instance;
-            lock (Sync) return _instance ??= new NetworkManager();
-        }
-    }
-
-    /// <summary>Forgets the instance (tests, a full restart).</summary>
-    public static void Clear()
-    {
-        lock (Sync) _instance = null;
-    }
 
     /// <summary>The client version every envelope carries.</summary>
     public static string ClientVersion { get; set; } = VmConst.NowVersion;

@@ -12,28 +12,9 @@ namespace TileBlast.Protocol;
 /// changed. A missing or unreadable resource gives an empty table (every request is then dropped); an entry that
 /// lacks its module, an object of parameters or a notice is left out. Each problem is logged once at load.
 /// </summary>
-public sealed partial class ProtocolConfig
+public sealed partial class ProtocolConfig : Singleton<ProtocolConfig>
 {
     public const string ResourcePath = "Configs/Protocols";
-
-    private static ProtocolConfig? _instance;
-    private static readonly object Sync = new();
-
-    // Stand-in for the plain-object singleton base: one lazily made instance.
-    public static ProtocolConfig Instance
-    {
-        get
-        {
-            if (_instance is not null) return _instance;
-            lock (Sync) return _instance ??= new ProtocolConfig();
-        }
-    }
-
-    /// <summary>Forgets the table, so the next use reads the resource again (tests).</summary>
-    public static void Clear()
-    {
-        lock (Sync) _instance = null;
-    }
 
     /// <summary>The protocol table.</summary>
     public static JObject Protocols => Instance.Table;
@@ -68,12 +49,6 @@ public sealed partial class ProtocolConfig
 
     /// <summary>Builds a table from text, for tests and tools.</summary>
     public static ProtocolConfig FromText(string? text) => new(text);
-
-    /// <summary>Replaces the loaded table (tests).</summary>
-    internal static void Use(ProtocolConfig config)
-    {
-        lock (Sync) _instance = config;
-    }
 
     [GeneratedRegex("^[a-z][a-z0-9]*(?:_[a-z0-9]+)*$")]
     private static partial Regex LowerSnake();

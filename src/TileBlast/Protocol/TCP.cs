@@ -25,7 +25,7 @@ public static class TCPEventType
 /// opening, closing and errors as notices. The state is static; the component on the persistent object "tcpManager"
 /// only runs the per-frame heartbeat check.
 /// </summary>
-public sealed class TCP : Component
+public sealed class TCP : ComponentSingleton<TCP>
 {
     public const string ObjectName = "tcpManager";
     public const string HeartBeatCmd = "heart_beat";
@@ -39,8 +39,6 @@ public sealed class TCP : Component
     public static bool heartBeatSwitch;
     public float lastCheckTime;
 
-    private static TCP? _instance;
-
     /// <summary>Time allowed to open the socket.</summary>
     public static TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
     /// <summary>The request time-out from connect until a successful bind.</summary>
@@ -48,37 +46,14 @@ public sealed class TCP : Component
     /// <summary>The bound setting; it is not applied to the open stream (the heartbeat keeps the socket alive).</summary>
     public static TimeSpan SessionTimeout { get; set; } = TimeSpan.FromSeconds(60);
 
-    /// <summary>
-    /// The component: the one in the scene, or a new one on a persistent object.
-    /// (Stand-in for the component singleton base, which makes "(singleton) " + the type's full name.)
-    /// </summary>
-    public static TCP Instance
-    {
-        get
-        {
-            if (_instance.Alive()) return _instance!;
-            _instance = GameObject.FindObjectOfType<TCP>(true);
-            if (_instance.Alive()) return _instance!;
-            var go = new GameObject("(singleton) " + typeof(TCP).FullName);
-            GameObject.DontDestroyOnLoad(go);
-            _instance = go.AddComponent<TCP>();
-            return _instance;
-        }
-    }
-
     /// <summary>Creates the persistent "tcpManager" object with this component unless one exists (the shell's start-up).</summary>
     public static TCP CreateManager()
     {
         var existing = GameObject.FindObjectOfType<TCP>(true);
-        if (existing.Alive()) return _instance = existing!;
+        if (existing.Alive()) return existing!;
         var go = new GameObject(ObjectName);
         GameObject.DontDestroyOnLoad(go);
-        return _instance = go.AddComponent<TCP>();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        return go.AddComponent<TCP>();
     }
 
     // ----- connection -----
@@ -276,6 +251,5 @@ public sealed class TCP : Component
         waitCmd = null;
         isConnecting = false;
         heartBeatSwitch = false;
-        _instance = null;
     }
 }

@@ -147,13 +147,16 @@ public sealed class HitTests
     public void A_blast_hits_a_crate_beside_three_members_three_times()
     {
         using var w = new BoardWorld();
-        w.Build(["RRR", "RcR", "GGG"]);
-        var hits = new List<(int Use, int By)>();
-        StandInRules.Rules[typeof(Crate)] = (_, u, b, _) => { hits.Add((u, b)); return false; };
+        // A three-layer crate, with no moves left so that its once-per-move stamp lets every hit count.
+        w.Build(["RRR", "RcR", "GGG"], cells: new() { [(1, 1)] = LevelFixture.Cell(67) });
+        w.Level.currentMoves = 0;
+        var crate = Assert.IsType<Crate>(w.Cell(1, 1).shape);
+        Assert.Equal(2, crate.thick);
         LevelManager.UpdateGroups(true);
         var group = LevelManager.GetGroupBySlot(w.Cell(0, 2));
         LevelManager.BreakAround(group);
-        Assert.Equal(3, hits.Count(h => h.Use == Const.USE_TYPE.BE_HIT && h.By == 0x200));
+        Assert.Null(w.Cell(1, 1).shape);
+        Assert.False(crate.IsAlive);
     }
 
     [Fact]

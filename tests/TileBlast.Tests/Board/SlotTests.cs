@@ -27,12 +27,10 @@ public sealed class SlotTests
         Assert.True(cell.isCovered);
         Assert.True(cell.IsDock());
 
-        StandInRules.Rules[typeof(Frame)] = (_, _, _, _) => false;
-        Assert.False(cell.UseShape(Const.USE_TYPE.ITEM));
+        Assert.False(cell.UseShape(Const.USE_TYPE.TOUCH));
         Assert.Same(cube, cell.shape);
         Assert.NotNull(cell.lockNode);
 
-        StandInRules.Reset();
         Assert.False(cell.UseShape(Const.USE_TYPE.ITEM));
         Assert.Same(cube, cell.shape);
         Assert.Null(cell.lockNode);
@@ -69,7 +67,7 @@ public sealed class SlotTests
         // The regrown bubble is reachable: the next blast of the cell pops it with the cube.
         Assert.True(cell.UseShape(Const.USE_TYPE.TOUCH));
         Assert.Null(cell.lockNode);
-        Assert.False(bubble.GameObject.ActiveSelf);
+        Assert.False(bubble.IsAlive);
 
         var plain = w.Cell(1, 0);
         plain.ReplaceLockShape(0x310);
@@ -84,8 +82,7 @@ public sealed class SlotTests
         using var w = new BoardWorld();
         w.Build(["ccY", "RYB"]);
         var crate = w.Cell(0, 1);
-        StandInRules.Rules[typeof(Crate)] = (_, _, _, _) => false;
-        Assert.False(crate.UseShape(Const.USE_TYPE.ITEM));
+        Assert.False(crate.UseShape(Const.USE_TYPE.TOUCH));
         Assert.True(crate.UseShape(Const.USE_TYPE.MIX));
         Assert.Null(crate.shape);
 

@@ -39,7 +39,8 @@ public sealed class WindowTests
         {
             var data = Path.Combine(dir, "data");
             Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0}");
+            // A player past level 1: a new player's first switch enters level 1 instead of the hall.
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\":{\\\"currentLevel\\\":2}}\"}");
             var shot = Path.Combine(dir, "hall.png");
             var (code, output) = DesktopProcess.Run(
                 new[] { "--frames", "150", "--screenshot", shot, "--data-dir", data }, Display.Name, TimeSpan.FromSeconds(90));

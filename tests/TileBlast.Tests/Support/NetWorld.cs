@@ -89,9 +89,9 @@ public sealed class NetWorld : IDisposable
     public static void ResetStatics()
     {
         TCP.ResetStatics();
-        NetworkManager.Clear();
+        if (NetworkManager.HasInstance) NetworkManager.Instance.Clear();
         NetworkManager.ClientVersion = VmConst.NowVersion;
-        ProtocolConfig.Clear();
+        if (ProtocolConfig.HasInstance) ProtocolConfig.Instance.Clear();
         SDKBaseInfo.Reset();
         SafeLog.ResetSecrets();
         NetReachability.Reset();

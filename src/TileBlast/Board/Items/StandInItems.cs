@@ -3,7 +3,7 @@ using TileBlast.Engine;
 
 namespace TileBlast.Board;
 
-// Stand-ins for the specials, locks and obstacles until their own classes arrive. Each keeps the interface the
+// Stand-ins for the locks and obstacles until their own classes arrive. Each keeps the interface the
 // factory and the board call (its initialiser, its kind bits, its Use), with a simple hit rule that a test or a
 // developer can replace per class through StandInRules.
 
@@ -78,66 +78,82 @@ public abstract class StandInItem : Shape
     }
 }
 
-/// <summary>Base of items that wake at the end of a move.</summary>
-public abstract class AwakeItem : StandInItem;
+// The stand-ins whose real base class exists: the same stand-in behaviour on top of that base.
 
-/// <summary>Base of items that collect cubes of one colour; <see cref="MatchType"/> is that colour from 0.</summary>
-public abstract class CollectItem : StandInItem
+/// <summary>The stand-in behaviour of <see cref="StandInItem"/> for classes that must derive from another base.</summary>
+internal static class StandInParts
 {
-    public int MatchType;
+    public static void AfterInit(Shape s, int kind, int value)
+    {
+        s.bit = kind | value;
+        s.isHinder = true;
+        s.order = (int)Const.ZORDER.ITEM;
+    }
+
+    public static void BeforeInit(Shape s, int kind, int value)
+    {
+        s.typeBit = kind;
+        s.bit = kind | value;
+        s.colorBit = value & 0xF00;
+        s.thick = value & 0xF;
+    }
+
+    public static int GoalType(string name) => name.Length > 0 && Const.GOAL_TYPE.TryGetValue(name, out var g) ? g : 0;
+
+    /// <summary>Null when the base rule should run; else the answer (a neighbour hit at most once per move).</summary>
+    public static bool? Use(Shape s, int useType, int byBit, Slot? bySlot)
+    {
+        if (StandInRules.TryRule(s, useType, byBit, bySlot, out var taken)) return taken;
+        if (useType != Const.USE_TYPE.BE_HIT) return null;
+        var stamp = LevelManager.currentLevel?.currentMoves ?? 0;
+        if (s.moveCount == stamp && s.moveCount != 0) return false;
+        s.moveCount = stamp;
+        return null;
+    }
+
+    public static int Prop(Dictionary<string, string>? props, string key) =>
+        props is not null && props.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+}
+
+public abstract class StandInAwakeItem : AwakeItem
+{
+    protected abstract int Kind { get; }
+    protected virtual string GoalName => "";
+    public override void Init(Slot? s) { StandInParts.BeforeInit(this, Kind, 0); base.Init(s); StandInParts.AfterInit(this, Kind, 0); }
+    public override void Init(Slot? s, int value) { StandInParts.BeforeInit(this, Kind, value); base.Init(s); StandInParts.AfterInit(this, Kind, value); }
+    public override int GetGoalType() => StandInParts.GoalType(GoalName);
+    public override bool Use(int useType, int byBit = 0, Slot? bySlot = null) => StandInParts.Use(this, useType, byBit, bySlot) ?? base.Use(useType, byBit, bySlot);
+}
+
+public abstract class StandInCollectItem : CollectItem
+{
+    protected abstract int Kind { get; }
+    protected virtual string GoalName => "";
+    public override void Init(Slot? s) { StandInParts.BeforeInit(this, Kind, 0); base.Init(s); StandInParts.AfterInit(this, Kind, 0); }
+    public override void Init(Slot? s, int value) { StandInParts.BeforeInit(this, Kind, value); base.Init(s); StandInParts.AfterInit(this, Kind, value); }
+    public override int GetGoalType() => StandInParts.GoalType(GoalName);
+    public override bool Use(int useType, int byBit = 0, Slot? bySlot = null) => StandInParts.Use(this, useType, byBit, bySlot) ?? base.Use(useType, byBit, bySlot);
 
     protected void ReadProperties(Dictionary<string, string>? props)
     {
-        if (props is not null && props.TryGetValue("matchType", out var m) && int.TryParse(m, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v))
-            MatchType = v;
+        if (props is not null && props.ContainsKey("matchType")) MatchType = StandInParts.Prop(props, "matchType");
     }
 }
 
-/// <summary>Base of multi-cell items.</summary>
-public abstract class PileItem : StandInItem;
+public abstract class StandInPileItem : PileItem
+{
+    protected abstract int Kind { get; }
+    protected virtual string GoalName => "";
+    public override void Init(Slot? s) { StandInParts.BeforeInit(this, Kind, 0); base.Init(s); StandInParts.AfterInit(this, Kind, 0); }
+    public override void Init(Slot? s, int value) { StandInParts.BeforeInit(this, Kind, value); base.Init(s); StandInParts.AfterInit(this, Kind, value); }
+    public override int GetGoalType() => StandInParts.GoalType(GoalName);
+    public override bool Use(int useType, int byBit = 0, Slot? bySlot = null) => StandInParts.Use(this, useType, byBit, bySlot) ?? base.Use(useType, byBit, bySlot);
+}
 
 // ----- locks -----
 
-/// <summary>The bubble lock: a blast of its cell's cube or special pops it; a neighbour hit does not.</summary>
-public class Bubble : Shape
-{
-    public override void Init(Slot? s)
-    {
-        typeBit = Const.LOCK_BUBBLE;
-        bit = Const.LOCK_BUBBLE;
-        base.Init(s);
-        order = (int)Const.ZORDER.LOCK;
-    }
-
-    public override int GetGoalType() => Const.GOAL_TYPE["Bubble"];
-
-    public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
-    {
-        if (StandInRules.TryRule(this, useType, byBit, bySlot, out var taken)) return taken;
-        if (useType == Const.USE_TYPE.BE_HIT) return false;
-        if (!Util.BitIsCube(byBit) && !Util.BitIsNormalItem(byBit)) return false;
-        BoardLinks.SendNotification(Const.Event.NOTICE_ADD_SCORE, GetScore());
-        if (slot is not null && slot.lockNode == this) slot.RemoveLock();
-        else Remove();
-        return true;
-    }
-
-    /// <summary>The wobble of a bubble whose cell is empty.</summary>
-    public void ShakeWithEmpty()
-    {
-        var t = Transform;
-        Tweens.Kill(t);
-        var seq = Tween.Sequence().SetTarget(t);
-        seq.Append(t.ScaleTo(new Vector3(1.1f, 0.9f, 1), 0.05f));
-        seq.Append(t.ScaleTo(new Vector3(0.92f, 1.08f, 1), 0.08f));
-        seq.Append(t.ScaleTo(new Vector3(1.05f, 0.95f, 1), 0.05f));
-        seq.Append(t.ScaleTo(new Vector3(0.98f, 1.02f, 1), 0.04f));
-        seq.Append(t.ScaleTo(Vector3.One, 0.05f));
-    }
-}
-
 /// <summary>A lock that covers its cell: the cell is marked covered and its shape counts as docked.</summary>
-public abstract class CoverLock : CollectItem
+public abstract class CoverLock : StandInCollectItem
 {
     public override bool isDock => true;
 
@@ -164,20 +180,6 @@ public abstract class CoverLock : CollectItem
     }
 }
 
-/// <summary>The cage lock.</summary>
-public class Frame : CoverLock
-{
-    protected override int Kind => Const.LOCK_FRAME;
-    protected override string GoalName => "Cage";
-
-    public override void Init(Slot? s)
-    {
-        base.Init(s);
-        isHinder = false;
-        order = (int)Const.ZORDER.LOCK;
-    }
-}
-
 /// <summary>The dynamite wall lock; it reads its capacity, order, colour and offset from the cell's properties.</summary>
 public class ItemWall : CoverLock
 {
@@ -192,114 +194,11 @@ public class ItemWall : CoverLock
     {
         base.Init(s);
         ReadProperties(itemprop);
-        capacity = Prop(itemprop, "capacity");
-        wallOrder = Prop(itemprop, "order");
-        offset = Prop(itemprop, "offset");
+        capacity = StandInParts.Prop(itemprop, "capacity");
+        wallOrder = StandInParts.Prop(itemprop, "order");
+        offset = StandInParts.Prop(itemprop, "offset");
         isHinder = false;
         order = (int)Const.ZORDER.LOCK;
-    }
-
-    private static int Prop(Dictionary<string, string>? props, string key) =>
-        props is not null && props.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
-}
-
-// ----- specials -----
-
-/// <summary>
-/// Base of the specials. The stand-in fire hits its area with item uses at once; a combination consumes the
-/// second special and fires the first.
-/// </summary>
-public abstract class ComboItem : Shape
-{
-    public bool groupGlow;
-
-    public override void SetGroupType(int type, int rocketDirection)
-    {
-        if (LevelManager.isGuide && BoardLinks.CurrentLevelNumber() > 6) return;
-        groupType = type;
-        if (type != Const.GROUP_TYPE.NONE && type != Const.GROUP_TYPE.ITEM) Log.Error("special group type " + type);
-        groupGlow = type != Const.GROUP_TYPE.NONE;
-    }
-
-    public override int GetGoalType() => 0;
-
-    /// <summary>The cells the special hits when it fires (without its own cell).</summary>
-    protected abstract List<Slot> Area(Slot from);
-
-    public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
-    {
-        if (StandInRules.TryRule(this, useType, byBit, bySlot, out var taken)) return taken;
-        var from = slot;
-        if (from is not null) FallManager.RemoveUseItem(from);
-        var area = from is null ? [] : Area(from);
-        OnUseFinish();
-        Remove();
-        foreach (var c in area)
-            if (c != from) LevelManager.TryUseShape(c, Const.USE_TYPE.ITEM, bit, from);
-        return true;
-    }
-
-    /// <summary>Combines with the second special at the target: the second is consumed, the first fires, gravity resumes.</summary>
-    public virtual void Mix(Shape? second, Slot target, int count)
-    {
-        _ = target; _ = count;
-        if (second?.slot is { } other && other.shape == second) LevelManager.TryUseShape(other, Const.USE_TYPE.MIX, bit, null);
-        if (slot is { } own && own.shape == this) LevelManager.TryUseShape(own, Const.USE_TYPE.ITEM, 0, null);
-        FallManager.StartFall();
-    }
-}
-
-public class Rocket : ComboItem
-{
-    public override void Init(Slot? s, int direction)
-    {
-        var d = direction is 1 or 2 ? direction : GameRandom.Range(1, 3);
-        typeBit = Const.ITEM_ROCKET;
-        bit = Const.ITEM_ROCKET + d;
-        dir = d;
-        base.Init(s);
-        bit = Const.ITEM_ROCKET + d;
-        score = Const.SCORE_CONFIG[Const.ITEM_ROCKET];
-    }
-
-    public override void Init(Slot? s) => Init(s, 0);
-
-    protected override List<Slot> Area(Slot from) =>
-        dir == 1 ? LevelManager.GetRowSlots(from, Direction.None) : LevelManager.GetColSlots(from, Direction.None);
-}
-
-public class Bomb : ComboItem
-{
-    public override void Init(Slot? s)
-    {
-        typeBit = Const.ITEM_BOMB;
-        bit = Const.ITEM_BOMB;
-        base.Init(s);
-        score = Const.SCORE_CONFIG[Const.ITEM_BOMB];
-    }
-
-    protected override List<Slot> Area(Slot from) => LevelManager.GetAroundSlots(from, 1, false, 0);
-}
-
-public class Disco : ComboItem
-{
-    public override void Init(Slot? s, int colorValue)
-    {
-        typeBit = Const.ITEM_DISCO + colorValue;
-        bit = Const.ITEM_DISCO + colorValue;
-        colorBit = colorValue;
-        base.Init(s);
-        score = Const.SCORE_CONFIG[Const.ITEM_DISCO];
-    }
-
-    public override void Init(Slot? s) => Init(s, 0);
-
-    protected override List<Slot> Area(Slot from)
-    {
-        var list = new List<Slot>();
-        foreach (var c in LevelManager.slots)
-            if (c.shape is Cube cube && cube.colorBit == colorBit) list.Add(c);
-        return list;
     }
 }
 
@@ -307,37 +206,8 @@ public class Disco : ComboItem
 
 public class Hat : StandInItem { protected override int Kind => Const.BALL_HAT; protected override string GoalName => "MagicHat"; }
 
-public class Duck : StandInItem
-{
-    protected override int Kind => Const.BALL_DUCK;
-    protected override string GoalName => "Duck";
-
-    public override void Init(Slot? s, int thickBit)
-    {
-        base.Init(s, thickBit);
-        InitWithFile("Duck" + thickBit);
-        onFloorCanCollect = true;
-        score = 2500;
-    }
-}
-
-public class Orange : StandInItem { protected override int Kind => Const.BALL_LIGHT; protected override string GoalName => "LightBulb"; }
-public class Pinata : StandInItem { protected override int Kind => Const.BALL_PINATA; protected override string GoalName => "Pinata"; }
-public class Jelly : AwakeItem { protected override int Kind => Const.BALL_JELLY; protected override string GoalName => "Jelly"; }
-public class HermitCrab : AwakeItem { protected override int Kind => Const.BALL_SHELL; protected override string GoalName => "Oyster"; }
-
-public class Crate : StandInItem
-{
-    protected override int Kind => Const.ITEM_CRATE;
-    protected override string GoalName => colorBit != 0 ? "ColoredCrate" : "Crate";
-
-    public void Init(Slot? s, int colorValue, int thickness) => Init(s, colorValue | thickness);
-}
-
-public class Balloon : StandInItem { protected override int Kind => Const.ITEM_BALLOON; protected override string GoalName => colorBit != 0 ? "ColoredBalloon" : "Balloon"; }
-public class Egg : StandInItem { protected override int Kind => Const.ITEM_EGG; protected override string GoalName => "EasterEgg"; }
-public class WaterMelon : StandInItem { protected override int Kind => Const.ITEM_WATERMWLON; protected override string GoalName => "WaterMelon"; }
-public class MetalCrate : StandInItem { protected override int Kind => Const.ITEM_METALCRATE; protected override string GoalName => "MetalCrate"; }
+public class Jelly : StandInAwakeItem { protected override int Kind => Const.BALL_JELLY; protected override string GoalName => "Jelly"; }
+public class HermitCrab : StandInAwakeItem { protected override int Kind => Const.BALL_SHELL; protected override string GoalName => "Oyster"; }
 
 public class Fish : StandInItem
 {
@@ -352,9 +222,8 @@ public class Fish : StandInItem
     }
 }
 
-public class Honey : StandInItem { protected override int Kind => Const.ITEM_HONEY; protected override string GoalName => "Honey"; }
 
-public class Diamond : AwakeItem
+public class Diamond : StandInAwakeItem
 {
     protected override int Kind => Const.ITEM_DIAMOND;
     protected override string GoalName => "Diamond";
@@ -381,7 +250,7 @@ public class DonutMaker : StandInItem
     }
 }
 
-public class Champagne : CollectItem
+public class Champagne : StandInCollectItem
 {
     protected override int Kind => Const.ITEM_CHAMPAGNE;
     protected override string GoalName => "Blaster";
@@ -394,12 +263,11 @@ public class Champagne : CollectItem
     }
 }
 
-public class Soap : StandInItem { protected override int Kind => Const.ITEM_SOAP; protected override string GoalName => "Soap"; }
-public class GiantDuck : PileItem { protected override int Kind => Const.ITEM_DUCK4; protected override string GoalName => "GiantDuck"; }
-public class Shop : PileItem { protected override int Kind => Const.ITEM_SHOP; protected override string GoalName => "CanToss"; }
-public class GiantPinata : PileItem { protected override int Kind => Const.ITEM_GIANTPINATA; protected override string GoalName => "GiantPinata"; }
+public class GiantDuck : StandInPileItem { protected override int Kind => Const.ITEM_DUCK4; protected override string GoalName => "GiantDuck"; }
+public class Shop : StandInPileItem { protected override int Kind => Const.ITEM_SHOP; protected override string GoalName => "CanToss"; }
+public class GiantPinata : StandInPileItem { protected override int Kind => Const.ITEM_GIANTPINATA; protected override string GoalName => "GiantPinata"; }
 
-public class ColoredSoda : PileItem
+public class ColoredSoda : StandInPileItem
 {
     public int colorNumber;
     protected override int Kind => Const.ITEM_COLOREDSODA;
@@ -412,14 +280,9 @@ public class ColoredSoda : PileItem
     }
 }
 
-public class Mole : AwakeItem { protected override int Kind => Const.ITEM_MOLE; protected override string GoalName => "Mole"; }
-public class Penguin : StandInItem { protected override int Kind => Const.ITEM_PENGUIN; protected override string GoalName => "Penguin"; }
+public class Mole : StandInAwakeItem { protected override int Kind => Const.ITEM_MOLE; protected override string GoalName => "Mole"; }
 public class BirdHouse : StandInItem { protected override int Kind => Const.ITEM_BIRDHOUSE; protected override string GoalName => "BirdHouse"; }
-public class Potion : AwakeItem { protected override int Kind => Const.ITEM_POTION; protected override string GoalName => "Potion"; }
-public class Barrel : StandInItem { protected override int Kind => Const.ITEM_BARREL; protected override string GoalName => "Barrel"; }
-public class PlaceShape : StandInItem { protected override int Kind => Const.ITEM_PLACE; }
+public class Potion : StandInAwakeItem { protected override int Kind => Const.ITEM_POTION; protected override string GoalName => "Potion"; }
 public class Stone : StandInItem { protected override int Kind => Const.ITEM_STONE; protected override string GoalName => "Stone"; }
-public class Helicopter : AwakeItem { protected override int Kind => Const.ITEM_HELICOPTER; protected override string GoalName => "Ufo"; }
-public class BookShelf : StandInItem { protected override int Kind => Const.ITEM_BOOKSHELF; protected override string GoalName => "Hanoi"; }
-public class RingBox : StandInItem { protected override int Kind => Const.ITEM_RINGBOX; protected override string GoalName => "Gift"; }
+public class Helicopter : StandInAwakeItem { protected override int Kind => Const.ITEM_HELICOPTER; protected override string GoalName => "Ufo"; }
 public class PaperPlane : StandInItem { protected override int Kind => Const.ITEM_PAPERPLANE; protected override string GoalName => "PaperPlane"; }

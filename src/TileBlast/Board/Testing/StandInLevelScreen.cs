@@ -51,6 +51,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
         o.AddComponent<ShapeMusicManager>();
         screen.diffManager = o.AddComponent<DiffManager>();
         RobotHelper.EnterGame = screen.Restart;
+        BoardLook.SkipDrawingWhenHeadless();
         MakePools();
         return screen;
     }

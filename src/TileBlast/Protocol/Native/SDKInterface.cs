@@ -9,11 +9,11 @@ namespace TileBlast.Protocol;
 /// </summary>
 public static class SDKInterface
 {
-    /// <summary>Creates the SDK base info and the bridge object. On the desktop it installs the desktop SDK when no native side is installed yet.</summary>
+    /// <summary>Creates the SDK base info and the bridge object. On the desktop it installs the desktop SDK, with its ad overlay and payment confirmation windows, when no native side is installed yet.</summary>
     public static void init()
     {
         _ = SDKBaseInfo.Instance;
-        if (!NativeBridge.HasRuntime) DesktopSdk.Install();
+        if (!NativeBridge.HasRuntime) DesktopSdkViews.Install(DesktopSdk.Install());
         _ = androidSDKInterface.Instance;
     }
 

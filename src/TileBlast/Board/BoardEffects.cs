@@ -1,0 +1,78 @@
+using System.Numerics;
+using TileBlast.Engine;
+
+namespace TileBlast.Board;
+
+/// <summary>
+/// The particle bursts of the board: the cube break (shards in the cube's colour over a short flash) and the merge
+/// pop (a ring of sparks and a flash where a special is made). Effects draw above the board pieces.
+/// </summary>
+public static class BoardEffects
+{
+    public const string EffectLayer = "render_top_group";
+    public const string ShardSprite = "Skin1/images/ui/rounded_white";
+    public const string GlowSprite = "Skin1/images/ui/glow";
+
+    /// <summary>The cube break: the shards are the part the break control tints.</summary>
+    public static GameObject BuildBreak(string name)
+    {
+        var o = new GameObject(name);
+        var ctrl = o.AddComponent<CubeBreakCtrl>();
+        var flash = Burst(o, "flash", GlowSprite, 1, 0.22f, 0f, new MinMax(1.5f, 1.7f), BlendMode.Alpha, 0);
+        flash.StartColorMin = flash.StartColorMax = new Color(1, 1, 1, 0.7f);
+        flash.SizeOverLifetime = AnimationCurve.Linear(0, 0.6f, 1, 1.3f);
+        var shards = Burst(o, "shards", ShardSprite, 9, 0.55f, 4.5f, new MinMax(0.16f, 0.3f), BlendMode.Alpha, 1);
+        shards.StartLifetime = new MinMax(0.4f, 0.65f);
+        shards.StartSpeed = new MinMax(2.5f, 6f);
+        shards.Gravity = new Vector3(0, -16, 0);
+        shards.Drag = 1.2f;
+        shards.ShapeRadius = 0.25f;
+        shards.StartRotation = new MinMax(0, 360);
+        shards.AngularVelocity = new MinMax(-360, 360);
+        shards.SizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0.35f);
+        shards.EndColor = new Color(1, 1, 1, 0.2f);
+        ctrl.part = shards;
+        var dust = Burst(o, "sparks", GlowSprite, 6, 0.4f, 2.5f, new MinMax(0.25f, 0.4f), BlendMode.Alpha, 2);
+        dust.StartColorMin = new Color(1, 1, 0.85f, 0.9f);
+        dust.StartColorMax = new Color(1, 0.95f, 0.7f, 0.6f);
+        dust.Drag = 2f;
+        return o;
+    }
+
+    /// <summary>The merge pop: a flash and a ring of golden sparks.</summary>
+    public static GameObject BuildPop(string name)
+    {
+        var o = new GameObject(name);
+        var flash = Burst(o, "flash", GlowSprite, 1, 0.35f, 0f, new MinMax(2.4f, 2.6f), BlendMode.Alpha, 0);
+        flash.StartColorMin = flash.StartColorMax = new Color(1, 0.95f, 0.75f, 0.85f);
+        flash.SizeOverLifetime = AnimationCurve.Linear(0, 0.4f, 1, 1.4f);
+        var ring = Burst(o, "ring", GlowSprite, 16, 0.5f, 5f, new MinMax(0.3f, 0.45f), BlendMode.Alpha, 1);
+        ring.StartColorMin = new Color(1, 0.9f, 0.45f);
+        ring.StartColorMax = new Color(1, 1, 0.9f);
+        ring.StartSpeed = new MinMax(3.5f, 5.5f);
+        ring.Drag = 3f;
+        ring.SizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0.3f);
+        return o;
+    }
+
+    private static ParticleSystem Burst(GameObject parent, string name, string sprite, int count, float life, float speed, MinMax size, BlendMode blend, int order)
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(parent.Transform, false);
+        var p = child.AddComponent<ParticleSystem>();
+        p.Duration = 0.1f;
+        p.Looping = false;
+        p.PlayOnAwake = true;
+        p.MaxParticles = Math.Max(1, count);
+        p.Bursts.Add(new ParticleBurst(0, count));
+        p.StartLifetime = new MinMax(life * 0.8f, life);
+        p.StartSpeed = new MinMax(speed * 0.6f, speed);
+        p.StartSize = size;
+        p.Sprite = Resources.Load<Sprite>(sprite);
+        p.Blend = blend;
+        p.SimulationSpace = ParticleSimulationSpace.World;
+        p.SortingLayerName = EffectLayer;
+        p.SortingOrder = order;
+        return p;
+    }
+}

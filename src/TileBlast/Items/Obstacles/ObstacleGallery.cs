@@ -1,0 +1,138 @@
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+using TileBlast.Board.Testing;
+using TileBlast.Engine;
+
+namespace TileBlast.Board;
+
+/// <summary>
+/// A board that shows every obstacle, lock and goal item of this folder in each of its layers and states: crates of
+/// one to three layers and in every colour, the metal crate, pinata, ring box closed and opened, honey jar and spill,
+/// soap, the watermelon's, bookshelf's and penguin's stages, light bulbs off and on, balloons, eggs grey and
+/// coloured, the five ducks, and cubes under cages and bubbles.
+/// </summary>
+public static class ObstacleGallery
+{
+    public const string SceneName = "obstacle_gallery";
+    public const int BuildIndex = 120;
+
+    /// <summary>The board, top row first: tile ids; a trailing '@' puts a cage on the cell, a trailing '*' a bubble.</summary>
+    public static readonly string[] Rows =
+    [
+        "65 66 67 110 113 124 127 130",
+        "133 92 62 47 47 95 95 76",
+        "91 91 91 48 48 48 48 2",
+        "78 78 78 78 64 64 41 42",
+        "63 104 105 106 107 108 109 43",
+        "71 71 71 71 71 71 71 44",
+        "1@ 2@ 3* 4* 71* 5 6 45",
+        "1 2 3 4 5 6 1 2",
+    ];
+
+    /// <summary>The hits that put the items into their later states: (column, row from the top, use type, hit bit, times).</summary>
+    public static readonly (int C, int R, int Use, int Bit, int Times)[] States =
+    [
+        (4, 1, Const.USE_TYPE.ITEM, 0, 1), // ring box opened
+        (6, 1, Const.USE_TYPE.ITEM, 0, 1), // honey spilled
+        (1, 2, Const.USE_TYPE.ITEM, 0, 1), (2, 2, Const.USE_TYPE.ITEM, 0, 2), // watermelon cut once and twice
+        (4, 2, Const.USE_TYPE.ITEM, 0, 1), (5, 2, Const.USE_TYPE.ITEM, 0, 2), (6, 2, Const.USE_TYPE.ITEM, 0, 3), // bookshelf
+        (1, 3, Const.USE_TYPE.ITEM, 0, 1), (2, 3, Const.USE_TYPE.ITEM, 0, 2), (3, 3, Const.USE_TYPE.ITEM, 0, 3), // penguin
+        (5, 3, Const.USE_TYPE.ITEM, 0, 1), // light bulb on
+        (1, 5, Const.USE_TYPE.BE_HIT, 0x100, 1), (2, 5, Const.USE_TYPE.BE_HIT, 0x200, 1), (3, 5, Const.USE_TYPE.BE_HIT, 0x300, 1),
+        (4, 5, Const.USE_TYPE.BE_HIT, 0x400, 1), (5, 5, Const.USE_TYPE.BE_HIT, 0x500, 1), (6, 5, Const.USE_TYPE.BE_HIT, 0x600, 1), // eggs
+    ];
+
+    /// <summary>The gallery as a level document.</summary>
+    public static JObject Document()
+    {
+        var cells = new JArray();
+        foreach (var row in Rows)
+            foreach (var token in row.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var id = int.Parse(token.TrimEnd('@', '*'), System.Globalization.CultureInfo.InvariantCulture);
+                var props = new JArray();
+                if (token.EndsWith('@')) props.Add(new JObject { ["Key"] = "Frame", ["Value"] = "1" });
+                cells.Add(new JObject
+                {
+                    ["TiledObject"] = new JObject { ["Id"] = id, ["Properties"] = props },
+                    ["BubbleCount"] = token.EndsWith('*') ? 1 : 0,
+                });
+            }
+        var drops = new JArray(Enumerable.Range(1, 6).Select(i => new JObject { ["Id"] = i, ["Ratio"] = 1 }));
+        return new JObject
+        {
+            ["Width"] = Rows[0].Split(' ').Length,
+            ["Height"] = Rows.Length,
+            ["MoveCount"] = 99,
+            ["Stars"] = new JArray(1000, 2000, 3000),
+            ["GoalList"] = new JArray(new JObject { ["Name"] = "crategoal", ["Count"] = 99 }),
+            ["CellList"] = cells,
+            ["GroupList"] = new JArray(new JObject
+            {
+                ["Name"] = "group1", ["UseForDrop"] = 1, ["Ratio"] = 100, ["DropPosList"] = new JArray(), ["Items"] = drops,
+            }),
+            ["PotionColorData"] = JValue.CreateNull(),
+        };
+    }
+
+    /// <summary>Starts the gallery on a level screen and puts every item into its state.</summary>
+    public static Level Start(StandInLevelScreen screen)
+    {
+        var lv = new Level(1);
+        lv.Load(Document());
+        screen.shuffleEnabled = false;
+        screen.StartLevel(lv, 1);
+        var h = LevelManager.gridHeight;
+        foreach (var (c, r, use, hitBit, times) in States)
+        {
+            var cell = LevelManager.slots[c * h + (h - 1 - r)];
+            for (var i = 0; i < times; i++)
+            {
+                if (cell.shape is { } s) s.moveCount = 0;
+                LevelManager.TryUseShape(cell, use, hitBit, null);
+            }
+        }
+        return lv;
+    }
+
+    /// <summary>Registers the gallery scene: the board over a dark background, fitted to the window.</summary>
+    public static void Register() => SceneManager.Register(SceneName, BuildIndex, _ => Build());
+
+    public static StandInLevelScreen Build()
+    {
+        BoardLook.Install();
+        var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObject.AddComponent<Camera>();
+        cam.BackgroundColor = Color.FromBytes(46, 34, 92);
+        var screen = StandInLevelScreen.Create();
+        var lv = Start(screen);
+        var w = lv.GetWidth();
+        var h = lv.GetHeight();
+        var aspect = Math.Max(0.1f, cam.Aspect);
+        cam.OrthographicSize = MathF.Max((w + 1f) / aspect / 2, (h + 2f) / 2);
+        camObject.Transform.Position = new Vector3(0, -1, -10);
+        var taps = screen.GameObject.AddComponent<ObstacleGalleryTaps>();
+        taps.Screen = screen;
+        taps.TouchCamera = p =>
+        {
+            var world = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0));
+            return new Vector2(world.X, world.Y);
+        };
+        return screen;
+    }
+}
+
+/// <summary>Taps on the gallery board play it, so the hits, layers and break effects can be tried by hand.</summary>
+public sealed class ObstacleGalleryTaps : AbstractTapListener
+{
+    public StandInLevelScreen? Screen;
+
+    public override void TouchStarted(Vector2 position) { }
+    public override void TouchMoved(Vector2 position) { }
+
+    public override void TouchEnded(Vector2 position)
+    {
+        if (_blockRequests > 0 || Screen is not { } screen || !screen.IsAlive) return;
+        if (GetTouchedCell(position) is { } cell) screen.OnTouchEnd(cell);
+    }
+}

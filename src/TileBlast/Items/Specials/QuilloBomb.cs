@@ -1,0 +1,38 @@
+using TileBlast.Engine;
+using TileBlast.Framework;
+
+namespace TileBlast.Board;
+
+/// <summary>
+/// The mascot's bomb: a thrown effect that, on landing, hits a fixed shape of cells around the target like a
+/// booster. The base and the diamond hit |dx| + |dy| &lt;= 2; the square hits the 3 x 3 square.
+/// </summary>
+public class QuilloBomb : Component
+{
+    public const float EndCheckDelay = 0.5f;
+
+    public virtual List<Slot> GetBlastSlots(Slot center) => LevelManager.GetDiamondAroundSlots(center, 2, false);
+
+    /// <summary>The explosion at the target cell, which the thrower has put on the in-use list.</summary>
+    public void Blast(Slot centerSlot)
+    {
+        SpecialLinks.MascotBlast(true, (int)centerSlot.pos.X, (int)centerSlot.pos.Y);
+        var cells = GetBlastSlots(centerSlot);
+        SpecialFx.SpawnAt("effect_quillobomb", 1f, centerSlot.Transform.Parent, centerSlot.Transform.Position);
+        BoardLinks.SendNotification(Const.Event.NOTICE_SCENE_SHAKE, Const.ShakeType.QuilloSkill);
+        BoardLinks.PlayEffect("quillobomb_blast");
+        foreach (var c in cells)
+            if (c.IsAlive && !c.IsUsing) LevelManager.TryUseShape(c, Const.USE_TYPE.PROP, Const.ITEM_BOMB, centerSlot);
+        FallManager.RemoveUseItem(centerSlot);
+        BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, false);
+        Timer.RegisterOnComplete(EndCheckDelay, () => BoardLinks.SendNotification(Const.Event.NOTICE_QUILLO_BOMB_BLAST, null));
+        SpecialLinks.MascotBlast(false, (int)centerSlot.pos.X, (int)centerSlot.pos.Y);
+    }
+}
+
+public class QuilloBombDiamond : QuilloBomb;
+
+public class QuilloBombSquare : QuilloBomb
+{
+    public override List<Slot> GetBlastSlots(Slot center) => LevelManager.GetAroundSlots(center, 1, false, 0);
+}

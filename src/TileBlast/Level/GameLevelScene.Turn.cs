@@ -1,0 +1,377 @@
+using System.Numerics;
+using TileBlast.Board;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Player;
+using TileBlast.Startup;
+
+namespace TileBlast.LevelScene;
+
+public sealed partial class GameLevelScene
+{
+    /// <summary>The notice of the last-five-moves banner's 1.5 s hide.</summary>
+    private Timer? _lastFiveTimer;
+
+    // ----- input -----
+
+    protected override void Update()
+    {
+        if (Input.TouchCount != 1) return;
+        var touch = Input.GetTouch(0);
+        var pointer = touch.Position;
+        if (touch.Phase == TouchPhase.Began)
+        {
+            _canStartRayCast = !IsPointerOverInterface(pointer);
+            return;
+        }
+        if (touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return;
+        _canEndRayCast = !IsPointerOverInterface(pointer);
+        if (!_canEndRayCast) _canStartRayCast = false;
+        if (_canStartRayCast && _canEndRayCast)
+        {
+            BoardRayCast(pointer);
+            return;
+        }
+        var hits = EventSystem.Current?.RaycastAll(pointer);
+        if (hits is null || hits.Count == 0) return;
+        if (level is not null && level.GetPropState()) BoardRayCast(pointer);
+    }
+
+    /// <summary>True when an interface element under the screen point takes touches.</summary>
+    public static bool IsPointerOverInterface(Vector2 screenPosition) =>
+        EventSystem.Current is { } es && es.RaycastAll(screenPosition).Count > 0;
+
+    /// <summary>The cell under the screen point, through the current camera; a touch that hits none does nothing.</summary>
+    private void BoardRayCast(Vector2 pointer)
+    {
+        var cam = CameraHelper.CurrentCamera ?? Camera.Main;
+        if (cam is null) return;
+        var world = cam.ScreenToWorldPoint(new Vector3(pointer, 0));
+        var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
+        if (hit?.GameObject.GetComponent<Slot>() is { } cell) OnTouchEnd(cell);
+    }
+
+    // ----- taps -----
+
+    /// <summary>Resolves a tap on a cell: a blast, the use of a special, a merge, a combination, or an invalid tap.</summary>
+    public void OnTouchEnd(Slot slot)
+    {
+        var registry = CollectionManager.Instance;
+        if (moveCount < 1 || (registry?.CheckSuccess() ?? false))
+        {
+            SetSwallow(true);
+            return;
+        }
+        if (!slot.IsAlive || slot.shape is not { } shape) return;
+        var group = new List<Slot>(LevelManager.GetGroupBySlot(slot));
+        if (FallManager.IsBusy() && GroupShapeIsFalling(group))
+        {
+            isBusy = false;
+            return;
+        }
+        BoardLinks.SendNotification(Const.Event.NOTICE_TOUCH_START, null);
+        if (level is not null && level.GetLevelState() == Const.LEVEL_STATE.PROP)
+        {
+            // The booster tools take an aimed tap; they come with the booster bar.
+            return;
+        }
+        ClickRecord(slot, shape);
+        if (slot.IsDock() || (shape is PlaceShape && shape.isDock))
+        {
+            if (shape is not Wall)
+            {
+                BoardLinks.PlayEffect("ui_invalid_click");
+                shape.Shake();
+            }
+            return;
+        }
+        isBusy = true;
+        level?.SetPropState(false);
+        currentTouchSlot = slot;
+        CollectionManager.HasCollect = false;
+        var special = slot.IsNormalItem();
+        if (shape.groupType >= 1 && special)
+        {
+            SetTouchSuccessful(slot);
+            UpdateMoves(1, false);
+            isBusy = true;
+            // A combination while gravity still runs is counted and does nothing more; the next settle frees the turn.
+            if (FallManager.IsBusy()) return;
+            SetSwallow(true);
+            MixItem(slot, group);
+            lastTouchGroup = group;
+        }
+        else if (shape.groupType >= 1)
+        {
+            SetTouchSuccessful(slot);
+            UpdateMoves(1, false);
+            isBusy = true;
+            BoardLinks.SendNotification(Const.Event.NOTICE_MIX_SLOT, "MixShape");
+            var made = shape.groupType is Const.GROUP_TYPE.ROCKET or Const.GROUP_TYPE.BOMB or Const.GROUP_TYPE.DISCO ? shape.groupType : -1;
+            MixShape(slot, group);
+            SetSwallow(true);
+            LevelManager.BreakAround(group);
+            TriggerRecord(slot, made, "mix");
+            lastTouchGroup = group;
+        }
+        else if (special)
+        {
+            SetTouchSuccessful(slot);
+            UpdateMoves(1, false);
+            SetSwallow(true);
+            isBusy = true;
+            TriggerRecord(slot, shape.typeBit, "use");
+            LevelManager.TryUseShape(slot, Const.USE_TYPE.TOUCH);
+            lastTouchGroup = group;
+        }
+        else if (group.Count == 0)
+        {
+            if (shape is not Wall)
+            {
+                BoardLinks.PlayEffect("ui_invalid_click");
+                shape.Shake();
+            }
+            isBusy = false;
+            lastTouchGroup = group;
+        }
+        else
+        {
+            SetTouchSuccessful(slot);
+            UpdateMoves(1, false);
+            isBusy = false;
+            LevelManager.BreakAround(group);
+            foreach (var c in group)
+            {
+                if (c.shape is { } s) FallManager.CollectTouchedCube(s, Const.TOAWAKE_TYPE.CUBE);
+                LevelManager.TryUseShape(c, Const.USE_TYPE.TOUCH);
+            }
+            BoardLinks.PlayEffect("item_cube");
+            TriggerRecord(slot, -1, "none");
+            lastTouchGroup = group;
+        }
+    }
+
+    /// <summary>True when the tapped group lies in the columns of the last tapped group and above its lowest row.</summary>
+    public bool GroupShapeIsFalling(List<Slot> group)
+    {
+        if (lastTouchGroup.Count == 0) return false;
+        int minX = 20, maxX = 0, minY = 20;
+        foreach (var c in lastTouchGroup)
+        {
+            minX = Math.Min(minX, (int)c.pos.X);
+            maxX = Math.Max(maxX, (int)c.pos.X);
+            minY = Math.Min(minY, (int)c.pos.Y);
+        }
+        return group.Any(c => (int)c.pos.X >= minX && (int)c.pos.X <= maxX && (int)c.pos.Y > minY);
+    }
+
+    /// <summary>The cubes of a large group fly into the tapped cell, which becomes a special.</summary>
+    public void MixShape(Slot targetSlot, List<Slot> groupCubes)
+    {
+        FallManager.StopFall();
+        groupCubes.Remove(targetSlot);
+        groupCubes.Add(targetSlot);
+        foreach (var c in groupCubes.ToList())
+        {
+            if (c.shape is not { } s) break;
+            s._isDock = true;
+            FallManager.CollectTouchedCube(s, Const.TOAWAKE_TYPE.CUBE);
+            CollectAnimation.SetLayer(s.GameObject, "render_ui_group", null);
+            c.MixShape(targetSlot, groupCubes);
+        }
+    }
+
+    private static int Strength(Slot c) => c.shapeBit;
+
+    /// <summary>Touching specials fly to the tapped one and combine, strongest first.</summary>
+    public void MixItem(Slot targetSlot, List<Slot> group)
+    {
+        FallManager.StopFall();
+        var plan = ModelManager.Instance.GetModel<LayerConfigModel>(LayerConfigModel.ModelKey)?.NewItemPlanMix;
+        var ordered = MixOrder(targetSlot, group, plan);
+        foreach (var c in ordered.ToList()) c.MixItem(targetSlot, ordered);
+    }
+
+    /// <summary>
+    /// The specials that combine, in order: a higher item bit first, the tapped one first among equals. With the plan
+    /// "2" only the tapped special and its strongest neighbour combine; a neighbour is one step away in its column or
+    /// its row (cells of the next column are no neighbours because their index follows).
+    /// </summary>
+    public static List<Slot> MixOrder(Slot targetSlot, List<Slot> group, string? plan)
+    {
+        List<Slot> Ordered(IEnumerable<Slot> cells) => cells
+            .OrderByDescending(c => c.shape?.typeBit ?? 0)
+            .ThenByDescending(c => c == targetSlot ? 1 : 0)
+            .ThenByDescending(c => c.shapeBit)
+            .ToList();
+        if (plan != "2") return Ordered(group);
+        var neighbours = group.Where(c => Math.Abs(c.pos.X - targetSlot.pos.X) + Math.Abs(c.pos.Y - targetSlot.pos.Y) == 1).ToList();
+        var partner = Ordered(neighbours).FirstOrDefault();
+        if (partner is null) return new List<Slot> { targetSlot };
+        return partner.shapeBit > targetSlot.shapeBit ? new List<Slot> { partner, targetSlot } : new List<Slot> { targetSlot, partner };
+    }
+
+    // ----- moves -----
+
+    /// <summary>Spends or adds moves, with the last-moves warnings, and shows the count.</summary>
+    public void UpdateMoves(int sub, bool add)
+    {
+        if (add)
+        {
+            moveCount += sub;
+            allMove += sub;
+            if (infoView?.moveText is { } normal) normal.text = moveCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            moveCount -= sub;
+            if (moveCount == 5 && lastFiveTip.Alive())
+            {
+                lastFiveTip!.SetActive(true);
+                BoardLinks.PlayEffect("UI_last_5_moves");
+                _lastFiveTimer?.Cancel();
+                var tip = lastFiveTip;
+                _lastFiveTimer = Timer.RegisterOnComplete(1.5f, () =>
+                {
+                    if (!tip.Alive()) return;
+                    var y = tip.Transform.LocalPosition.Y;
+                    tip.Transform.MoveLocalYTo(y + 140, 0.2f).Ease(Ease.InBack).OnComplete(() =>
+                    {
+                        if (!tip.Alive()) return;
+                        tip.SetActive(false);
+                        tip.Transform.LocalPosition = tip.Transform.LocalPosition with { Y = y };
+                    });
+                });
+            }
+            ChangeMovesAni(null);
+        }
+        moveCount = Math.Max(0, moveCount);
+        level?.SetCurrentMoves(moveCount);
+        if (moveCount == 0 || LevelManager.IsGameFinsh())
+        {
+            SetSwallow(true);
+            FallManager.SetCanSwallow(false);
+        }
+        if (moveText is not null) moveText.text = moveCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_MOVE, moveCount);
+        level?.SetPropState(false);
+    }
+
+    /// <summary>Below 6 moves the pulsing last-moves label takes over; from 6 on the normal label returns.</summary>
+    public void ChangeMovesAni(object? _)
+    {
+        if (infoView is null) return;
+        if (moveCount < 6)
+        {
+            if (infoView.lastFiveNum is { } last)
+            {
+                moveText = last;
+                last.GameObject.SetActive(true);
+                infoView.moveText?.GameObject.SetActive(false);
+                sequence?.Kill();
+                last.Transform.LocalScale = Vector3.One;
+                sequence = Tween.Sequence()
+                    .Append(last.Transform.ScaleTo(1.4f, 0.3f))
+                    .Append(last.Transform.ScaleTo(1f, 0.3f))
+                    .AppendInterval(0.6f)
+                    .Loops(-1);
+            }
+        }
+        else if (infoView.moveText is { } normal && !normal.GameObject.ActiveSelf)
+        {
+            infoView.lastFiveNum?.GameObject.SetActive(false);
+            normal.GameObject.SetActive(true);
+            moveText = normal;
+        }
+    }
+
+    // ----- after each frame: tap groups and the automatic shuffle -----
+
+    protected override void LateUpdate()
+    {
+        if (CollectionManager.Instance?.GetCollectComplete() ?? false) return;
+        _deltaCount++;
+        if (_deltaCount < 1 || !_enableForGroup) return;
+        _deltaCount = 0;
+        var dead = LevelManager.UpdateGroups(true);
+        if (dead && !FallManager.IsBusy() && FallManager.TouchedCount(Const.TOAWAKE_TYPE.ITEM) == 0 && moveCount > 0 && _enableForShuffle)
+        {
+            _enableForGroup = false;
+            LevelManager.ShuffleAllCubes(_canShuffle);
+            Timer.RegisterOnComplete(0.9f, () => _enableForGroup = true);
+            BIClientLog.NO_PARAM_LOG(204362024);
+        }
+    }
+
+    // ----- end of a cascade -----
+
+    /// <summary>A cascade has settled: the level is won, lost, waits for flights or play goes on.</summary>
+    public void OnFallFinish(object? _)
+    {
+        if (!IsAlive || isFinish) return;
+        var registry = CollectionManager.Instance;
+        var quillo = QuilloSkillCollect.Instance;
+        if (CollectItemManager.Instance.IsCollecting || !quillo.CheckQuilloCollectFinish() || quillo.isThrow || (quillo.isReady && quillo.canRelease)) return;
+        if (registry is not null && registry.CheckSuccess())
+        {
+            _enableForGroup = false;
+            if (registry.CheckAniIsFinish()) OnGameWin();
+            return;
+        }
+        if (moveCount == 0)
+        {
+            if ((registry?.CheckAniIsFinish() ?? true) && quillo.CheckQuilloCollectFinish()) OnGameFail();
+            return;
+        }
+        LevelManager.UpdateGroups(true);
+        _enableForGroup = _enableForShuffle = true;
+        LevelManager.ShuffleCubes();
+        isBusy = false;
+        if (FallManager.GetCanSwallow() && !quillo.isThrow) SetSwallow(false);
+    }
+
+    /// <summary>Every goal is reached: the win follows once the board and the flights are still.</summary>
+    public void OnGoalComplete(object? _) => TryDecideAfterFlight();
+
+    /// <summary>A goal flight has landed: with the board settled, the decision the cascade left open is taken now.</summary>
+    public void OnGoalAniFinish(object? _) => TryDecideAfterFlight();
+
+    private void TryDecideAfterFlight()
+    {
+        if (!IsAlive || isFinish || FallManager.IsBusy()) return;
+        var registry = CollectionManager.Instance;
+        if (registry is null || !registry.CheckAniIsFinish()) return;
+        if (registry.IsComplete()) OnGameWin();
+        else if (moveCount == 0 && !registry.CheckSuccess()) OnGameFail();
+    }
+
+    /// <summary>The level is won: the board stops and the result shows.</summary>
+    public void OnGameWin()
+    {
+        if (isFinish) return;
+        EndAttempt(true);
+    }
+
+    /// <summary>Out of moves with goals open: the board stops and the result shows.</summary>
+    public void OnGameFail()
+    {
+        if (isFinish) return;
+        EndAttempt(false);
+    }
+
+    private void EndAttempt(bool win)
+    {
+        isFinish = true;
+        isBusy = true;
+        _enableForGroup = false;
+        LevelManager.isFinish = true;
+        SetSwallow(true);
+        Result = win;
+        if (RobotHelper.IsInRobotState)
+        {
+            RobotHelper.OnGameFinish();
+            return;
+        }
+        LevelResultPopup.Show(Transform, win, starCount, (int)currentScore);
+    }
+}

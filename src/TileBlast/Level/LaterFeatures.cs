@@ -1,0 +1,55 @@
+using TileBlast.Board;
+using TileBlast.Engine;
+
+namespace TileBlast.LevelScene;
+
+/// <summary>
+/// The on-board collectors of the level (champagne, firecracker). Until that feature is on, no collector is
+/// registered: nothing is ever absorbing and no colour is accepted, so the turn cycle never waits on it.
+/// </summary>
+public sealed class CollectItemManager
+{
+    private static CollectItemManager? _instance;
+    public static CollectItemManager Instance => _instance ??= new CollectItemManager();
+
+    /// <summary>True while a collector is absorbing a flight.</summary>
+    public bool IsCollecting { get; private set; }
+
+    public void Init() => IsCollecting = false;
+    public void Reset() => IsCollecting = false;
+    public bool CanBeCollected(int colourIndex) => false;
+
+    internal static void ResetInstance() => _instance = null;
+}
+
+/// <summary>The refill difficulty after boosters: off unless the level's difficulty data turns it on.</summary>
+public sealed class FallDiffBoosterScoreManager
+{
+    private static FallDiffBoosterScoreManager? _instance;
+    public static FallDiffBoosterScoreManager Instance => _instance ??= new FallDiffBoosterScoreManager();
+
+    public bool _isOpen;
+
+    public void Init() => _isOpen = false;
+
+    internal static void ResetInstance() => _instance = null;
+}
+
+/// <summary>The in-level energy-meter events: none is scheduled while the feature is off.</summary>
+public sealed class GameEventManager
+{
+    private static GameEventManager? _instance;
+    public static GameEventManager Instance => _instance ??= new GameEventManager();
+
+    public bool Started { get; private set; }
+
+    public void Init() => Started = true;
+
+    internal static void ResetInstance() => _instance = null;
+}
+
+/// <summary>The daily-collect pickups: the kind counted today, 0 while the feature is off.</summary>
+public static class DailyCollectManager
+{
+    public static int collectType;
+}

@@ -1,0 +1,82 @@
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.LevelScene;
+using TileBlast.Player;
+
+namespace TileBlast.Startup;
+
+public partial class GameFacade
+{
+    /// <summary>The running level scene controller; set when the level scene has loaded, cleared by <see cref="BackHall"/>.</summary>
+    public static GameLevelScene? InstanceScene { get; internal set; }
+
+    /// <summary>How the loading screen enters the hall from a level, given the call that uncovers it.</summary>
+    public static Action<Action> HallEntry { get; set; } = EnterHall;
+
+    /// <summary>The hall's own entry: empty scene, hall scene, bars and pages, then the call.</summary>
+    public static void EnterHall(Action close) => HallFacade.Instance.Start(close);
+
+    /// <summary>The sounds every level plays, loaded before the level scene starts.</summary>
+    public static readonly string[] CommonSounds =
+    [
+        "item_cube", "ui_invalid_click", "UI_last_5_moves", "ui_gameplay_star1", "ui_gameplay_star2", "ui_gameplay_star3",
+        "ui_goal_complete", "UI_pupop_appear", "specialItem_place",
+    ];
+
+    /// <summary>Enters the level scene: empty scene, game atlases, the scene, the level, then the controller's start.</summary>
+    public void Start(SwitchSceneData enterData, Action? finishCal)
+    {
+        RunToEmptyScene(() =>
+        {
+            ResourceManager.PreloadAtlasResByType("game");
+            RunScene(typeof(GameLevelScene), enterData, found =>
+            {
+                var controller = found as GameLevelScene ?? FindController();
+                try
+                {
+                    ResourceManager.PreloadCommonSounds(CommonSounds);
+                    ResourceManager.Preload("game");
+                }
+                catch (Exception e) { Log.Error("===Error====> Preload : " + e.Message); }
+                try
+                {
+                    ViewHelper.Instance.UICanvas = GameObject.Find("Canvas")?.Transform;
+                    ViewHelper.Instance.GuideCanvas = GameObject.Find("Guide")?.Transform;
+                    InstanceScene = controller;
+                    CameraHelper.CurrentCamera = Camera.Main;
+                }
+                catch (Exception e) { Log.Error("====Error====>GameFaced : " + e.Message); }
+                try
+                {
+                    if (controller is not null)
+                    {
+                        controller.Init(enterData);
+                        controller.GameObject.SetActive(true);
+                    }
+                }
+                catch (Exception e) { Log.Error("====Error====>GameFaced : " + e.Message); }
+                Timer.RegisterOnComplete(0.2f, () => finishCal?.Invoke());
+            });
+        });
+    }
+
+    private static GameLevelScene? FindController()
+    {
+        foreach (var root in SceneManager.AllRoots())
+            if (root.GetComponentInChildren<GameLevelScene>(true) is { } c) return c;
+        return null;
+    }
+
+    /// <summary>Leaves the level towards the hall.</summary>
+    public void BackHall()
+    {
+        InstanceScene = null;
+        _instance = null;
+        var screen = GameLoadingScene.Ensure();
+        screen.Show(screen.GoToHall, new SwitchSceneData(false, LoadingType.defaultType));
+        GameSetting.fadeOutClip();
+    }
+
+    /// <summary>Restarts the attempt of the running level scene.</summary>
+    public void Restart(SwitchSceneData data) => InstanceScene?.GameStart(data);
+}

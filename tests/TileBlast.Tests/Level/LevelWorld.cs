@@ -1,0 +1,119 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Board;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.LevelScene;
+using TileBlast.Startup;
+using TileBlast.Tests.Board;
+using TileBlast.Tests.Support;
+
+namespace TileBlast.Tests.LevelSession;
+
+/// <summary>
+/// A headless level attempt: the engine, the bus and the board registries reset, the level scene and the loading
+/// screen registered, and a level built from rows of letters (top row first, as <see cref="BoardWorld.Tiles"/>)
+/// entered through the loading screen as the game enters it. Notices on the bus are recorded in order.
+/// </summary>
+internal sealed class LevelWorld : IDisposable
+{
+    public GameWorld World { get; }
+    public List<(string Name, object? Payload)> Notices { get; } = new();
+    public List<string> Sounds { get; } = new();
+    public TileBlast.Board.Level Level { get; private set; } = new(0);
+
+    private static readonly string[] Watched =
+    [
+        Const.Event.NOTICE_GOAL_COMPLETE, Const.Event.NOTICE_CHANGE_MOVE, Const.Event.NOTICE_STAET_ANI_FINISH,
+        Const.Event.NOTICE_COLLECTION_ANI_FINISH, Const.Event.NOTICE_FALL_FINISH, "NOTICE_LOADING_FINISH",
+        Const.Event.NOTICE_TOUCH_SUCCESSFUL, Const.Event.NOTICE_GAMESCENE_INIT_FINISH,
+    ];
+
+    public LevelWorld(int seed = 7)
+    {
+        World = new GameWorld().CaptureLog();
+        Reset();
+        GameRandom.InitState(seed);
+        TileBlast.Art.ArtKit.Install();
+        Templates.RegisterAssembly(typeof(GameBoot).Assembly);
+        TileBlast.Player.PlayerModels.Provide(ModelManager.Instance);
+        ViewSetup.Install();
+        LevelSceneBuilder.Register();
+        var owner = new object();
+        foreach (var n in Watched) EventManager.Instance.RegisterListener(n, p => Notices.Add((n, p)), owner);
+    }
+
+    private static void Reset()
+    {
+        BoardWorld.ResetBoardState();
+        GameFacade.InstanceScene = null;
+        GameFacade.ClearInstance();
+        GameFacade.HallEntry = GameFacade.EnterHall;
+        HallFacade.ClearInstance();
+        ShellLinks.Reset();
+        GameLevelScene.LevelSource = () => ResourceManager.level;
+        CollectItemManager.ResetInstance();
+        QuilloSkillCollect.ResetInstance();
+        GameEventManager.ResetInstance();
+        FallDiffBoosterScoreManager.ResetInstance();
+        CollectionManager.HasCollect = false;
+        CollectAnimation.isNewhand = true;
+    }
+
+    public GameLevelScene Scene => GameFacade.InstanceScene ?? throw new InvalidOperationException("no level scene");
+    public GameLoadingScene Loading => GameLoadingScene.Instance ?? throw new InvalidOperationException("no loading screen");
+    public CollectionManager Goals => CollectionManager.Instance ?? throw new InvalidOperationException("no goal registry");
+
+    public static JObject Doc(string[] rows, int moves, (string Name, int Count)[] goals, int[]? drops, float[]? stars)
+    {
+        var grid = rows.Select(r => r.Select(ch => BoardWorld.Tiles[ch]).ToArray()).ToArray();
+        var doc = LevelFixture.Doc(grid, goals, [LevelFixture.Group("group1", 1, 100, [], (drops ?? [4]).Select(id => (id, 0)).ToArray())], null, moves);
+        if (stars is not null) doc["Stars"] = new JArray(stars.Select(s => (object)s).ToArray());
+        return doc;
+    }
+
+    /// <summary>Enters the level through the loading screen and steps until the screen has uncovered it.</summary>
+    public LevelWorld Enter(string[] rows, int number = 10, int moves = 20, (string Name, int Count)[]? goals = null,
+        int[]? drops = null, float[]? stars = null)
+    {
+        var lv = new TileBlast.Board.Level(number);
+        lv.Load(Doc(rows, moves, goals ?? [("redcubegoal", 10)], drops, stars));
+        Level = lv;
+        GameLevelScene.LevelSource = () => lv;
+        GameBoot.EnterLevel(number);
+        Assert.True(World.Engine.StepUntil(() => GameFacade.InstanceScene is not null && Loading._status == loadingSceneStatus.none, 600), "the level never opened");
+        BoardLinks.PlayEffect = Sounds.Add;
+        return this;
+    }
+
+    /// <summary>Steps until the start banner has ended and the touch shield is down.</summary>
+    public LevelWorld Play()
+    {
+        Assert.True(World.Engine.StepUntil(() => !Scene.SwallowShown, 600), "the board never opened");
+        Notices.Clear();
+        return this;
+    }
+
+    public Slot Cell(int x, int y) => LevelManager.slots[x * LevelManager.gridHeight + y];
+
+    public void Step(int frames = 1) => World.Engine.Step(frames);
+
+    public void Seconds(float s) => World.Engine.Step((int)MathF.Ceiling(s * 60));
+
+    /// <summary>Steps until gravity is idle and no flight is in the air.</summary>
+    public bool Settle(int maxFrames = 3000)
+    {
+        Step();
+        return World.Engine.StepUntil(() => !FallManager.IsBusy() && !FallManager.waitUpdateGroup && FallManager.TouchedCount(Const.TOAWAKE_TYPE.CUBE) == 0
+                                            && (CollectionManager.Instance?.CheckAniIsFinish() ?? true), maxFrames);
+    }
+
+    public int Count(string notice) => Notices.Count(n => n.Name == notice);
+
+    public bool Logged(string part) => World.LogLines.Any(l => l.Text.Contains(part, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        Reset();
+        World.Dispose();
+    }
+}
