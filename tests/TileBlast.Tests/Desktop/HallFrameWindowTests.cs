@@ -8,7 +8,8 @@ public sealed class HallFrameWindowTests
     {
         var data = Path.Combine(dir, name);
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0}");
+        // A player past level 1 (a new player goes straight into level 1).
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\": {\\\"currentLevel\\\": 2}}\"}");
         var shot = Path.Combine(dir, name + ".png");
         var (code, output) = DesktopProcess.Run(
             new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--grant", "coins=100", "--screenshot", shot, "--data-dir", data },
@@ -25,13 +26,22 @@ public sealed class HallFrameWindowTests
         var dir = Directory.CreateTempSubdirectory("tb-hall-frame").FullName;
         try
         {
-            // Mid-flight: the coins cross the sky between the logo and the play button.
-            var (w, px) = Launch(dir, "flying", 200);
-            var gold = 0;
-            for (var y = 380; y < 525; y++)
-                for (var x = 180; x < 360; x++)
-                    if (Screenshot.At(w, px, x, y) is { R: > 200, G: > 140, B: < 90 }) gold++;
-            Assert.True(gold > 150, $"flying coins: {gold} gold pixels");
+            // Mid-flight: the coins cross the sky between the logo and the play button. The frame that catches them
+            // depends on the machine's speed, so a few frame counts are tried.
+            var seen = new List<int>();
+            int w;
+            byte[] px;
+            foreach (var frames in new[] { 200, 250, 170, 300 })
+            {
+                (w, px) = Launch(dir, "flying" + frames.ToString(System.Globalization.CultureInfo.InvariantCulture), frames);
+                var gold = 0;
+                for (var y = 380; y < 525; y++)
+                    for (var x = 180; x < 360; x++)
+                        if (Screenshot.At(w, px, x, y) is { R: > 200, G: > 140, B: < 90 }) gold++;
+                seen.Add(gold);
+                if (gold > 150) break;
+            }
+            Assert.True(seen[^1] > 150, $"flying coins: gold pixels {string.Join(", ", seen)}");
 
             // Settled: the bars.
             (w, px) = Launch(dir, "settled", 480);
