@@ -18,6 +18,7 @@ public static class Program
           --level N           open level N through the loading screen
           --size WxH          window size in pixels (default 540x960)
           --stats             print frame time and draw calls once a second
+          --grant coins=N     grant N coins on entering the hall (debug builds)
           --robot             let the robot tester play the board by itself
         """;
 
@@ -33,7 +34,7 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }
 
-        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot };
+        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot, GrantCoins = o.GrantCoins };
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         GameHost host;
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
@@ -82,6 +83,7 @@ public static class Program
         public int Frames = -1;
         public string? Screenshot, DataDir, Scene;
         public int? Seed;
+        public int GrantCoins;
         public int? Level;
         public int Width = 540, Height = 960;
 
@@ -103,6 +105,15 @@ public static class Program
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--scene": o.Scene = Next(); break;
                     case "--seed": o.Seed = NextInt(); break;
+#if DEBUG
+                    case "--grant":
+                    {
+                        var g = Next().Split('=');
+                        if (g.Length != 2 || g[0] != "coins" || !int.TryParse(g[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.GrantCoins) || o.GrantCoins <= 0)
+                            throw new ArgumentException("--grant takes coins=N with N above 0");
+                        break;
+                    }
+#endif
                     case "--level": o.Level = NextInt(); if (o.Level < 1) throw new ArgumentException("--level must be 1 or more"); break;
                     case "--size":
                     {

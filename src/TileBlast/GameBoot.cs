@@ -8,6 +8,8 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    /// <summary>Coins granted on entering the hall (a developer flag of debug builds).</summary>
+    public int GrantCoins { get; init; }
     /// <summary>A level to open at start, through the loading screen; none opens the first scene as usual.</summary>
     public int? Level { get; init; }
     /// <summary>The robot tester plays the board by itself.</summary>
@@ -42,6 +44,8 @@ public static class GameBoot
         Gallery.GalleryScene.Register();
         Board.ObstacleGallery.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
+        Hall.SDKWaittingWindows.Install();
+        Hall.DevGrant.Coins = options.GrantCoins;
         LevelScene.LevelSceneBuilder.Register();
         Board.Demo.BoardDemoScene.Register(options.Robot);
         Board.SpecialsDemo.Register();

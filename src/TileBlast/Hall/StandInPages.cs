@@ -16,7 +16,7 @@ public interface IHallBottomBar
 }
 
 /// <summary>
-/// Templates that stand in for the hall's bars, pages and aquarium until their own features provide them. Each is
+/// Templates that stand in for the hall's pages and aquarium until their own features provide them. Each is
 /// registered under every skin folder, and only where no template of that path exists yet.
 /// </summary>
 public static class StandInPages
@@ -29,14 +29,10 @@ public static class StandInPages
         ("prefabs/hall_prefabs/page_task", "Tasks", Color.FromBytes(150, 170, 255), Color.FromBytes(84, 84, 200)),
     ];
 
-    public static readonly string[] BarNames = ["Ranks", "Team", "Home", "Shop", "Tasks"];
-
     public static void Register()
     {
         foreach (var (path, title, top, bottom) in Pages) Add(path, () => BuildPage(title, top, bottom));
         Add("prefabs/hall_prefabs/hall_home", BuildHome);
-        Add("prefabs/hall_prefabs/hall_top", BuildTop);
-        Add("prefabs/hall_prefabs/hall_bottom", BuildBottom);
         Add("prefabs/marivel/mariVelbg/mariVelAll", () =>
         {
             var o = new GameObject("mariVelAll");
@@ -95,48 +91,6 @@ public static class StandInPages
         return rt.GameObject;
     }
 
-    private static GameObject BuildTop()
-    {
-        var o = GameObject.CreateUI("hall_top");
-        var rt = o.RectTransform!;
-        rt.AnchorMin = new Vector2(0, 1);
-        rt.AnchorMax = new Vector2(1, 1);
-        rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(0, 120);
-        rt.AnchoredPosition = Vector2.Zero;
-        HallUi.Panel(rt, Color.FromBytes(70, 60, 150, 230), Color.FromBytes(40, 30, 100, 230));
-        o.AddComponent<TopBarStandIn>();
-        foreach (var (name, x, colour) in new[] { ("lives", -220f, Color.FromBytes(246, 80, 96)), ("coins", 0f, Color.FromBytes(255, 200, 40)), ("stars", 220f, Color.FromBytes(255, 236, 120)) })
-        {
-            var pill = HallUi.Node(rt, name, HallUi.Center, new Vector2(x, -4), new Vector2(190, 64));
-            HallUi.Panel(pill, Color.FromBytes(30, 24, 80), Color.FromBytes(20, 16, 60), 30);
-            var dot = HallUi.Node(pill, "icon", new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(48, 48));
-            HallUi.Panel(dot, Color.Lerp(colour, Color.White, 0.3f), colour, 24);
-            HallUi.Label(pill, "value", "0", 34, Color.White, HallUi.Center, new Vector2(24, 0), new Vector2(120, 56));
-        }
-        return o;
-    }
-
-    private static GameObject BuildBottom()
-    {
-        var o = GameObject.CreateUI("hall_bottom");
-        var rt = o.RectTransform!;
-        rt.AnchorMin = new Vector2(0, 0);
-        rt.AnchorMax = new Vector2(1, 0);
-        rt.Pivot = new Vector2(0.5f, 0);
-        rt.SizeDelta = new Vector2(0, 140);
-        rt.AnchoredPosition = Vector2.Zero;
-        HallUi.Panel(rt, Color.FromBytes(60, 50, 140, 240), Color.FromBytes(30, 24, 90, 250));
-        o.AddComponent<BottomBarStandIn>();
-        for (var i = 0; i < BarNames.Length; i++)
-            HallUi.Button(rt, "btn" + i, BarNames[i], Color.FromBytes(110, 100, 210), Color.FromBytes(70, 60, 170), new Vector2(0.1f + 0.2f * i, 0.5f),
-                new Vector2(0, 4), new Vector2(132, 112), null, 26);
-        var mask = HallUi.Stretch(rt, "maskNode");
-        HallUi.Panel(mask, Color.FromBytes(0, 0, 0, 0), Color.FromBytes(0, 0, 0, 0), raycast: true);
-        mask.GameObject.SetActive(false);
-        return o;
-    }
-
     /// <summary>A page with nothing of its own yet.</summary>
     public sealed class PageStandIn : ViewComponent
     {
@@ -159,61 +113,6 @@ public static class StandInPages
             if (Transform.Find("play/label")?.GetComponent<Text>() is { } label) label.text = "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (Transform.Find("play")?.GetComponent<Button>() is { } play)
                 play.OnClick.AddListener(() => HallFacade.Instance.EnterGame(new SwitchSceneData(true, LoadingType.defaultType)));
-        }
-    }
-
-    /// <summary>The top bar: lives, coins and stars of the player record.</summary>
-    public sealed class TopBarStandIn : ViewComponent
-    {
-        public override void Init(params object?[] objects)
-        {
-            base.Init(objects);
-            var record = UserInfoModel.Current;
-            Set("lives", record?.GetInt("server", "heart") ?? 0);
-            Set("coins", record?.GetInt("server", "coin") ?? 0);
-            Set("stars", record?.GetInt("server", "hallBoxData", "starCount") ?? 0);
-        }
-
-        private void Set(string name, int value)
-        {
-            if (Transform.Find(name + "/value")?.GetComponent<Text>() is { } t) t.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-    }
-
-    /// <summary>The bottom bar: five page buttons, the current one raised and bright.</summary>
-    public sealed class BottomBarStandIn : ViewComponent, IHallBottomBar
-    {
-        private int _current = (int)VmConst.PageType.main;
-
-        public bool MaskShown => Transform.Find("maskNode")?.GameObject.ActiveSelf ?? false;
-        public bool IsPageOn(int page) => page == _current;
-
-        public override void Init(params object?[] objects)
-        {
-            base.Init(objects);
-            for (var i = 0; i < BarNames.Length; i++)
-            {
-                var page = i;
-                Transform.Find("btn" + i)?.GetComponent<Button>()?.OnClick.AddListener(() => HallFacade.Instance.instanceScene?.PagetView?.PageTo(page));
-            }
-            if (HallFacade.Instance.instanceScene?.PagetView is { } swiper) swiper.OnPageChanged += Show;
-            Show(_current);
-        }
-
-        private void Show(int page)
-        {
-            _current = page;
-            for (var i = 0; i < BarNames.Length; i++)
-            {
-                if (Transform.Find("btn" + i) is not RectTransform b) continue;
-                var on = i == page;
-                b.LocalScale = on ? new Vector3(1.12f, 1.12f, 1) : Vector3.One;
-                if (b.GetComponent<Panel>() is { } face)
-                {
-                    face.Color = on ? Color.FromBytes(255, 214, 90) : Color.FromBytes(110, 100, 210);
-                    face.BottomColor = on ? Color.FromBytes(240, 150, 30) : Color.FromBytes(70, 60, 170);
-                }
-            }
         }
     }
 

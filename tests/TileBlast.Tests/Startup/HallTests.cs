@@ -174,7 +174,7 @@ public sealed class HallTests : IDisposable
         var hall = EnterHall();
         var bar = (IHallBottomBar)hall.HallBottomView!;
         Assert.True(bar.IsPageOn(2));
-        hall.RootTransParent!.Find("hall_bottom/btn4")!.GetComponent<Button>()!.OnClick.Invoke();
+        hall.RootTransParent!.Find("hall_bottom/tab4")!.GetComponent<Toggle>()!.IsOn = true;
         Assert.True(bar.IsPageOn(4));
         Assert.Equal("Level 1", hall.HallHomeView!.Transform.Find("play/label")!.GetComponent<Text>()!.text);
     }

@@ -4,20 +4,34 @@ using TileBlast.Engine;
 namespace TileBlast.Framework;
 
 /// <summary>
-/// The network-wait overlay a view shows while it waits for the server: a spinning ring, and optionally a mask
-/// that blocks touches around it.
+/// The network-wait mask a view shows inside itself while it waits for the server: a spinner that turns a full turn
+/// every 2 s without end, and a touch blocker around it that <see cref="SetMask"/> switches on or off.
 /// </summary>
-public class NetworkWaiting : Component
+public class NetworkWaiting : ViewComponent
 {
-    /// <summary>The touch-blocking mask, shown or hidden by <see cref="SetMask"/>.</summary>
-    public GameObject? mask;
+    /// <summary>The spinner.</summary>
+    public Transform? loadIcon;
+    /// <summary>The invisible touch blocker.</summary>
+    public GameObject? maskNode;
+    [NotCloned] private Tween? _spin;
 
+    /// <summary>The touch blocker under its earlier name.</summary>
+    public GameObject? mask { get => maskNode; set => maskNode = value; }
+
+    /// <summary>Switches the touch blocker.</summary>
     public void SetMask(bool flag)
     {
-        if (mask.Alive()) mask!.SetActive(flag);
+        if (maskNode.Alive()) maskNode!.SetActive(flag);
     }
 
-    [SkinTemplate(ViewComponent.WaitNetworkTemplate)]
+    protected override void Start()
+    {
+        if (loadIcon is null) return;
+        _spin?.Kill();
+        _spin = loadIcon.RotateBy(-360f, 2f).Ease(Ease.Linear).Loops(-1).SetTarget(loadIcon);
+    }
+
+    [SkinTemplate(WaitNetworkTemplate)]
     internal static GameObject BuildTemplate()
     {
         var root = GameObject.CreateUI("WaitNetwork");
@@ -25,11 +39,11 @@ public class NetworkWaiting : Component
         var wait = root.AddComponent<NetworkWaiting>();
         var blocker = UiBuild.Node(root.Transform, "mask", UiBuild.Middle, Vector2.Zero, new Vector2(4096, 4096));
         blocker.GameObject.AddComponent<Empty4Raycast>();
-        wait.mask = blocker.GameObject;
+        wait.maskNode = blocker.GameObject;
         var plate = UiBuild.Image(root.Transform, "plate", "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(150, 150), ImageType.Sliced);
         plate.Color = new Color(0.08f, 0.1f, 0.25f, 0.75f);
         var ring = UiBuild.Image(root.Transform, "spinner", "icon_shuffle", UiBuild.Middle, Vector2.Zero, new Vector2(96, 96));
-        ring.GameObject.AddComponent<Spin>();
+        wait.loadIcon = ring.Transform;
         return root;
     }
 }
