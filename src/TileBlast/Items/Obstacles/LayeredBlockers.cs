@@ -268,12 +268,34 @@ public class WaterMelon : Shape
 }
 
 /// <summary>The penguin in its shell: four hits, the shell cracks at each; the freed penguin flies to the goal bar.</summary>
-public class Penguin : Shape
+/// <summary>
+/// A blocker drawn from several sprites whose template sorting orders are read once: a pooled copy's sprites carry the
+/// orders of its last cell, which must not become its template orders. Each sprite draws at its template order above
+/// its row.
+/// </summary>
+public abstract class LayeredSpritesShape : Shape
+{
+    [NotCloned] public int[] sprOrder = [];
+    [NotCloned] public List<ShapeSprite> sprs = new();
+
+    protected void ReadTemplateOrders()
+    {
+        if (sprOrder.Length > 0) return;
+        sprs = GameObject.GetComponentsInChildren<ShapeSprite>(true).ToList();
+        sprOrder = sprs.Select(x => x.SortingOrder).ToArray();
+    }
+
+    public override void UpdateSortingOrder()
+    {
+        var row = LayerLook.Row(this);
+        for (var i = 0; i < sprs.Count && i < sprOrder.Length; i++) sprs[i].SortingOrder = order + 10 * row + sprOrder[i] + 10;
+    }
+}
+
+public class Penguin : LayeredSpritesShape
 {
     [NotCloned] public Animator? ani_egg;
     [NotCloned] public List<ParticleSystem> parts = new();
-    [NotCloned] public int[] sprOrder = [];
-    [NotCloned] public List<ShapeSprite> sprs = new();
     [NotCloned] public GameObject? useEffect;
 
     public override void Init(Slot? s)
@@ -290,17 +312,6 @@ public class Penguin : Shape
         thick = 4;
     }
 
-    /// <summary>
-    /// The template sorting orders of the sprites, read once: a pooled penguin's sprites carry the orders of its last
-    /// cell, which must not become its template orders.
-    /// </summary>
-    private void ReadTemplateOrders()
-    {
-        if (sprOrder.Length > 0) return;
-        sprs = GameObject.GetComponentsInChildren<ShapeSprite>(true).ToList();
-        sprOrder = sprs.Select(x => x.SortingOrder).ToArray();
-    }
-
     public override void Reset()
     {
         base.Reset();
@@ -309,12 +320,6 @@ public class Penguin : Shape
         thick = 4;
         moveCount = 0;
         if (sprite is not null) sprite.Color = Color.White;
-    }
-
-    public override void UpdateSortingOrder()
-    {
-        var row = LayerLook.Row(this);
-        for (var i = 0; i < sprs.Count && i < sprOrder.Length; i++) sprs[i].SortingOrder = order + 10 * row + sprOrder[i] + 10;
     }
 
     public override int GetGoalType() => Const.GOAL_TYPE["Penguin"];
@@ -376,12 +381,10 @@ public class Penguin : Shape
 }
 
 /// <summary>The bookshelf: four hits, docked; a refused hit still scores.</summary>
-public class BookShelf : Shape
+public class BookShelf : LayeredSpritesShape
 {
     [NotCloned] public Animator? ani;
     [NotCloned] public ParticleSystem? bookPart;
-    [NotCloned] public List<ShapeSprite> sprs = new();
-    [NotCloned] public int[] sprOrder = [];
 
     public override void Init(Slot? s)
     {
@@ -396,11 +399,7 @@ public class BookShelf : Shape
         isHinder = true;
         score = 500;
         thick = 4;
-        if (sprOrder.Length == 0)
-        {
-            sprs = GameObject.GetComponentsInChildren<ShapeSprite>(true).ToList();
-            sprOrder = sprs.Select(x => x.SortingOrder).ToArray();
-        }
+        ReadTemplateOrders();
     }
 
     public override void Reset()
@@ -411,12 +410,6 @@ public class BookShelf : Shape
         thick = 4;
         moveCount = 0;
         if (sprite is not null) sprite.Color = Color.White;
-    }
-
-    public override void UpdateSortingOrder()
-    {
-        var row = LayerLook.Row(this);
-        for (var i = 0; i < sprs.Count && i < sprOrder.Length; i++) sprs[i].SortingOrder = order + 10 * row + sprOrder[i] + 10;
     }
 
     public override int GetGoalType() => Const.GOAL_TYPE["Hanoi"];
