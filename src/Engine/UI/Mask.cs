@@ -68,7 +68,7 @@ public enum EventTriggerType { PointerDown, PointerUp, PointerClick, BeginDrag, 
 /// listeners apart like any <see cref="UIEvent{T}"/>. An object with a trigger takes drags for itself (its parents'
 /// scroll views do not see them unless the listener forwards them).
 /// </summary>
-public sealed class EventTrigger : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+public class EventTrigger : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public sealed class Entry : ICloneInto

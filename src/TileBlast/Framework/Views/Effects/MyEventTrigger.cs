@@ -5,13 +5,10 @@ namespace TileBlast.Framework;
 /// <summary>
 /// An event trigger whose listeners can be kept to one per callback: entries by event type, each with template and
 /// code listeners (template ones are never removed by code). Like the engine's trigger, an object with one takes
-/// drags for itself.
+/// drags for itself; delivery is the engine trigger's own.
 /// </summary>
-public class MyEventTrigger : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-    IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class MyEventTrigger : EventTrigger
 {
-    public List<EventTrigger.Entry> triggers = new();
-
     /// <summary>Removes the callback from every entry of the type, then adds it to the last entry of the type (a new entry when there is none).</summary>
     public void AddListener(EventTriggerType eventType, Action<PointerEventData> action)
     {
@@ -44,18 +41,4 @@ public class MyEventTrigger : Component, IPointerDownHandler, IPointerUpHandler,
     {
         foreach (var e in triggers) if (e.EventId == eventType) e.Callback.RemoveAllListeners();
     }
-
-    private void Fire(EventTriggerType type, PointerEventData data)
-    {
-        foreach (var e in triggers.ToArray()) if (e.EventId == type) e.Callback.Invoke(data);
-    }
-
-    public void OnPointerDown(PointerEventData e) => Fire(EventTriggerType.PointerDown, e);
-    public void OnPointerUp(PointerEventData e) => Fire(EventTriggerType.PointerUp, e);
-    public void OnPointerClick(PointerEventData e) => Fire(EventTriggerType.PointerClick, e);
-    public void OnInitializePotentialDrag(PointerEventData e) => Fire(EventTriggerType.InitializePotentialDrag, e);
-    public void OnBeginDrag(PointerEventData e) => Fire(EventTriggerType.BeginDrag, e);
-    public void OnDrag(PointerEventData e) => Fire(EventTriggerType.Drag, e);
-    public void OnEndDrag(PointerEventData e) => Fire(EventTriggerType.EndDrag, e);
-    public void OnScroll(PointerEventData e) => Fire(EventTriggerType.Scroll, e);
 }
