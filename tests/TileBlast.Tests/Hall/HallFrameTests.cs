@@ -173,6 +173,8 @@ public sealed class HallFrameTests : IDisposable
     public void Unlimited_lives_hide_the_count_show_the_badge_and_count_down_in_hours()
     {
         var top = (HallTopView)EnterHall().HallTopView!;
+        // A still wall clock: a millisecond passing between the set-up and the read would show 01:59:59.
+        DeviceClock.Provider = new ManualTimeProvider(DeviceClock.UtcNow);
         Server["heart"] = 2;
         Server["lastRecoveryTime"] = DeviceClock.UnixMilliseconds;
         top.SetShowData();

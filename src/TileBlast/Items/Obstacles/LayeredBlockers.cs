@@ -219,12 +219,7 @@ public class WaterMelon : Shape
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
         LayerLook.SetAllOrders(this, 200);
-        var accepted = useType switch
-        {
-            Const.USE_TYPE.BE_HIT => ObstacleKit.TakeStamp(this),
-            Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP => true,
-            _ => false,
-        };
+        var accepted = ObstacleKit.TakesHit(this, useType);
         if (!accepted) return true;
         thick--;
         if (thick <= 0)
@@ -327,12 +322,7 @@ public class Penguin : LayeredSpritesShape
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
         UpdateSortingOrder();
-        var accepted = useType switch
-        {
-            Const.USE_TYPE.BE_HIT => ObstacleKit.TakeStamp(this),
-            Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP => true,
-            _ => false,
-        };
+        var accepted = ObstacleKit.TakesHit(this, useType);
         if (!accepted) return true;
         thick--;
         if (thick <= 0)
@@ -417,12 +407,7 @@ public class BookShelf : LayeredSpritesShape
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
         UpdateSortingOrder();
-        var accepted = useType switch
-        {
-            Const.USE_TYPE.BE_HIT => ObstacleKit.TakeStamp(this),
-            Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP => true,
-            _ => false,
-        };
+        var accepted = ObstacleKit.TakesHit(this, useType);
         if (!accepted) return true;
         var before = thick;
         thick--;
@@ -481,12 +466,7 @@ public class RingBox : Shape
 
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
-        var accepted = useType switch
-        {
-            Const.USE_TYPE.BE_HIT => ObstacleKit.TakeStamp(this),
-            Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP => true,
-            _ => false,
-        };
+        var accepted = ObstacleKit.TakesHit(this, useType);
         if (!accepted) return false;
         if (!isChange)
         {

@@ -27,6 +27,17 @@ public static class ObstacleKit
         return true;
     }
 
+    /// <summary>
+    /// The hit rule of the blockers that lose a layer: a neighbouring blast once per move, a special or a booster always,
+    /// anything else never.
+    /// </summary>
+    public static bool TakesHit(Shape s, int useType) => useType switch
+    {
+        Const.USE_TYPE.BE_HIT => TakeStamp(s),
+        Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP => true,
+        _ => false,
+    };
+
     public static void Sound(string name) => ShapeMusicManager.PlayEffect(name);
 
     /// <summary>

@@ -214,12 +214,7 @@ public class Honey : Shape
 
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
-        var accepted = useType switch
-        {
-            Const.USE_TYPE.BE_HIT => ObstacleKit.TakeStamp(this),
-            Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP => true,
-            _ => false,
-        };
+        var accepted = ObstacleKit.TakesHit(this, useType);
         if (!accepted) return false;
         if (isChange)
         {
@@ -307,12 +302,7 @@ public class Orange : Shape
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
         LayerLook.SetAllOrders(this, 300 - 2 * (slot?.index ?? index));
-        var accepted = useType switch
-        {
-            Const.USE_TYPE.BE_HIT => ObstacleKit.TakeStamp(this),
-            Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP => true,
-            _ => false,
-        };
+        var accepted = ObstacleKit.TakesHit(this, useType);
         if (!accepted) return false;
         if (isOn)
         {
