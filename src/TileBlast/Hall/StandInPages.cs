@@ -32,7 +32,6 @@ public static class StandInPages
     public static void Register()
     {
         foreach (var (path, title, top, bottom) in Pages) Add(path, () => BuildPage(title, top, bottom));
-        Add("prefabs/hall_prefabs/hall_home", BuildHome);
         Add("prefabs/marivel/mariVelbg/mariVelAll", () =>
         {
             var o = new GameObject("mariVelAll");
@@ -68,29 +67,6 @@ public static class StandInPages
         return rt.GameObject;
     }
 
-    private static GameObject BuildHome()
-    {
-        var rt = PageRoot("hall_home", Color.FromBytes(120, 200, 255), Color.FromBytes(44, 92, 210));
-        rt.GameObject.AddComponent<HomeStandIn>();
-        // A few cubes in the sky, then the play button over the level number.
-        Color[] colours =
-        [
-            Color.FromBytes(238, 62, 76), Color.FromBytes(255, 200, 36), Color.FromBytes(52, 132, 246),
-            Color.FromBytes(70, 196, 78), Color.FromBytes(164, 82, 230), Color.FromBytes(255, 130, 34),
-        ];
-        for (var i = 0; i < 6; i++)
-        {
-            var cube = HallUi.Node(rt, "cube" + i, HallUi.Center, new Vector2(-250 + i * 100, 330 + (i % 2) * 50), new Vector2(84, 84));
-            HallUi.Panel(cube, Color.Lerp(colours[i], Color.White, 0.3f), Color.Lerp(colours[i], Color.Black, 0.15f), 18);
-        }
-        HallUi.Label(rt, "logo", "TileBlast", 88, Color.FromBytes(255, 222, 90), HallUi.Center, new Vector2(0, 180), new Vector2(640, 130), outline: 7,
-            outlineColor: Color.FromBytes(120, 50, 20));
-        var play = HallUi.Button(rt, "play", "Level 1", Color.FromBytes(132, 226, 86), Color.FromBytes(40, 156, 36), HallUi.Center, new Vector2(0, -140),
-            new Vector2(400, 150), null, 56);
-        play.GameObject.AddComponent<PlayButtonPulse>();
-        return rt.GameObject;
-    }
-
     /// <summary>A page with nothing of its own yet.</summary>
     public sealed class PageStandIn : ViewComponent
     {
@@ -100,19 +76,6 @@ public static class StandInPages
         {
             base.Init(objects);
             IsInit = true;
-        }
-    }
-
-    /// <summary>The home page: the current level on the play button.</summary>
-    public sealed class HomeStandIn : ViewComponent
-    {
-        public override void Init(params object?[] objects)
-        {
-            base.Init(objects);
-            var level = UserInfoModel.Current?.currentLevel ?? 1;
-            if (Transform.Find("play/label")?.GetComponent<Text>() is { } label) label.text = "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (Transform.Find("play")?.GetComponent<Button>() is { } play)
-                play.OnClick.AddListener(() => HallFacade.Instance.EnterGame(new SwitchSceneData(true, LoadingType.defaultType)));
         }
     }
 

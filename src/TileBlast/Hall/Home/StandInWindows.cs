@@ -1,0 +1,289 @@
+using System.Globalization;
+using System.Numerics;
+using TileBlast.Board;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Player;
+using TileBlast.Protocol;
+using TileBlast.Startup;
+
+namespace TileBlast.Hall;
+
+/// <summary>
+/// Opens a window of the game by its class name, for windows that other features provide. The names come from this
+/// code only. A window that does not exist (yet) opens nothing and gives none, so the caller can carry on.
+/// </summary>
+public static class HomeWindows
+{
+    private static Dictionary<string, Type>? _byName;
+
+    public static Type? Find(string className)
+    {
+        _byName ??= typeof(HomeWindows).Assembly.GetTypes()
+            .Where(t => typeof(BaseWindow).IsAssignableFrom(t) && !t.IsAbstract)
+            .GroupBy(t => t.Name, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        return _byName.TryGetValue(className, out var t) ? t : null;
+    }
+
+    public static BaseWindow? Open(string className, params object?[] args)
+    {
+        if (Find(className) is not { } type)
+        {
+            Log.Info("window not available: " + className);
+            return null;
+        }
+        return ViewFactory.Instance.PopupWindow(type, args);
+    }
+
+    /// <summary>The one-line toast.</summary>
+    public static void Toast(string wordKey) => ViewFactory.Instance.PopupWindow<HallTipWindow>(Word.GetWord(wordKey));
+}
+
+/// <summary>
+/// A rewarded ad for one offer, until the ad controller exists: it loads and plays an ad through the native SDK and
+/// reports to this offer only, once. Completed and closed gives success; closed early gives closed; a load failure or
+/// a playback error gives failure. A new ad while one runs is refused.
+/// </summary>
+public sealed class HomeRewardAd
+{
+    private static HomeRewardAd? _running;
+
+    private readonly Action _success;
+    private readonly Action _fail;
+    private readonly Action? _closed;
+    private bool _completed;
+    private bool _done;
+
+    private HomeRewardAd(Action success, Action fail, Action? closed)
+    {
+        _success = success;
+        _fail = fail;
+        _closed = closed;
+    }
+
+    /// <summary>The placement gate: reachable network and the player at or past the placement's start level.</summary>
+    public static bool CanShow(string placement)
+    {
+        if (!PlayerLinks.IsNetworkReachable()) return false;
+        var level = UserInfoModel.Current?.currentLevel ?? 1;
+        return level >= (AdsConfigModel.Current?.GetAdStartLevel(placement) ?? 0);
+    }
+
+    /// <summary>Starts the ad; false (nothing will be reported) when one is already running.</summary>
+    public static bool Play(string tag, Action success, Action fail, Action? closed = null)
+    {
+        if (_running is not null) return false;
+        var ad = new HomeRewardAd(success, fail, closed);
+        _running = ad;
+        var bus = SdkNotificationCenter.defaultCenter;
+        bus.addEventLisener(SdkEventType.TAVLO_REWARD_LOAD_SUCCESS, ad, _ => SDKInterface.playRewardvideo());
+        bus.addEventLisener(SdkEventType.TAVLO_REWARD_LOAD_FAIL, ad, _ => ad.End(ad._fail));
+        bus.addEventLisener(SdkEventType.TAVLO_REWARD_PLAYBACK_ERROR, ad, _ => ad.End(ad._fail));
+        bus.addEventLisener(SdkEventType.TAVLO_REWARD_COMPLETED, ad, _ => ad._completed = true);
+        bus.addEventLisener(SdkEventType.TAVLO_REWARD_CLOSED, ad, _ => ad.End(ad._completed ? ad._success : ad._closed ?? (() => { })));
+        SDKInterface.loadRewardvideo(tag);
+        return true;
+    }
+
+    private void End(Action outcome)
+    {
+        if (_done) return;
+        _done = true;
+        if (ReferenceEquals(_running, this)) _running = null;
+        foreach (var e in new[]
+                 {
+                     SdkEventType.TAVLO_REWARD_LOAD_SUCCESS, SdkEventType.TAVLO_REWARD_LOAD_FAIL, SdkEventType.TAVLO_REWARD_PLAYBACK_ERROR,
+                     SdkEventType.TAVLO_REWARD_COMPLETED, SdkEventType.TAVLO_REWARD_CLOSED,
+                 })
+            SdkNotificationCenter.defaultCenter.removeEventLisener(e, this);
+        outcome();
+    }
+
+    /// <summary>Forgets a running ad (tests, a restart).</summary>
+    public static void Reset()
+    {
+        _running?.End(() => { });
+        _running = null;
+    }
+}
+
+/// <summary>The small window every stand-in of this file shares: a title, one line and one or two buttons.</summary>
+public abstract class HomeStandInWindow : BaseWindow
+{
+    public Text? title;
+    public Text? line;
+    public Button? okButton;
+
+    protected static GameObject Build<T>(string name, string titleText, string ok) where T : HomeStandInWindow, new()
+    {
+        var window = UiBuild.WindowRoot<T>(name);
+        window.mask = 0.6f;
+        window.maskAniTime = 0.2f;
+        var panel = UiBuild.Frame(window.Transform, new Vector2(560, 440), titleText);
+        var p = panel.Transform;
+        window.title = p.Find("ribbon/title")?.GetComponent<Text>();
+        window.line = UiBuild.Label(p, "line", "", 34, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 20), new Vector2(480, 140));
+        window.okButton = UiBuild.Button(p, "btnOk", "btn_green", ok, UiBuild.Bottom, new Vector2(0, 80), new Vector2(260, 96), window.OnClickOk, 36);
+        UiBuild.CloseButton(p, window.Close);
+        return window.GameObject;
+    }
+
+    public abstract void OnClickOk();
+}
+
+/// <summary>
+/// Booster purchase, until the shop feature provides it: three of the booster for 100 coins. Buying runs the caller's
+/// success; closing without buying runs its failure. Arguments: [booster id, <see cref="CallbackData"/>].
+/// </summary>
+public sealed class HallBuyPropWindow : HomeStandInWindow
+{
+    public const string resourceFile = "prefabs/hall_prefabs/standin_buy_booster";
+    public const int Count = 3;
+    public const int Price = 100;
+
+    [NotCloned] private CallbackData? _callbacks;
+    [NotCloned] private int _propId;
+
+    public override void OnShow(params object?[] param)
+    {
+        _propId = param.Length > 0 && param[0] is int id ? id : 0;
+        _callbacks = param.Length > 1 ? param[1] as CallbackData : null;
+        if (line is not null)
+            line.text = string.Format(CultureInfo.InvariantCulture, "{0} x{1} = {2}", Word.GetWord(VmConst.PROP_NAME.GetValueOrDefault(_propId, "")), Count, Price);
+    }
+
+    public override void OnClickOk()
+    {
+        if (!PropHelper.CheckAndChangePropCount(VmConst.PROP_ID.COIN, -Price))
+        {
+            HomeWindows.Toast("Tips_coin_low");
+            return;
+        }
+        PropHelper.ChangePropCount(_propId, Count);
+        var success = _callbacks?.Success;
+        _callbacks = null;
+        Close();
+        success?.Invoke();
+    }
+
+    public override void OnClose()
+    {
+        var fail = _callbacks?.Fail;
+        _callbacks = null;
+        fail?.Invoke();
+    }
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate() => Build<HallBuyPropWindow>("standin_buy_booster", "Booster", "100");
+}
+
+/// <summary>The coin shop, until the shop feature provides it: it sells nothing, and closing it runs the caller's failure.</summary>
+public sealed class GameShopWindow : HomeStandInWindow
+{
+    public const string resourceFile = "prefabs/hall_prefabs/standin_shop";
+
+    [NotCloned] private CallbackData? _callbacks;
+
+    public override void OnShow(params object?[] param)
+    {
+        _callbacks = param.Length > 1 ? param[1] as CallbackData : null;
+        var need = param.Length > 0 && param[0] is ShopShowData d ? d.needCoin : 0;
+        if (line is not null) line.text = "+" + need.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public override void OnClickOk() => Close();
+
+    public override void OnClose()
+    {
+        var fail = _callbacks?.Fail;
+        _callbacks = null;
+        fail?.Invoke();
+    }
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate() => Build<GameShopWindow>("standin_shop", "Shop", "OK");
+}
+
+/// <summary>
+/// The start ad's reward, until the ad feature provides it: grants every step of the reward table, then enters the
+/// level with the facade's kept switch data, taking the life itself. Arguments: [fail variant, table].
+/// </summary>
+public sealed class ADRewardStartGameWindow : HomeStandInWindow
+{
+    public const string resourceFile = "prefabs/hall_prefabs/standin_start_ad_reward";
+
+    [NotCloned] public Dictionary<int, Dictionary<int, int>> table = new();
+
+    public override void OnShow(params object?[] param)
+    {
+        table = param.Length > 1 && param[1] is Dictionary<int, Dictionary<int, int>> t ? t : new();
+        if (line is not null)
+            line.text = string.Join("  ", table.OrderBy(s => s.Key).SelectMany(s => s.Value)
+                .Select(p => Word.GetWord(VmConst.PROP_NAME.GetValueOrDefault(p.Key, "")) + " x" + p.Value.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    public override void OnClickOk()
+    {
+        foreach (var step in table.OrderBy(s => s.Key))
+            foreach (var (id, count) in step.Value)
+                if (count > 0) PropHelper.ChangePropCount(id, count);
+        var data = HallFacade.Instance.enterData;
+        HallFacade.Instance.SaveEnterData(null);
+        Close();
+        if (data is null) return;
+        HeartHelper.ReduceHeart();
+        // The level spends the boosters it carries, so the granted ones count among the selected.
+        foreach (var id in table.Values.SelectMany(v => v.Keys))
+            if (id is VmConst.PROP_ID.ROCKET or VmConst.PROP_ID.BOMB or VmConst.PROP_ID.DISCO && !data.listSelectBooster.Contains(id))
+                data.listSelectBooster.Add(id);
+        HallFacade.Instance.EnterGame(data);
+    }
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate() => Build<ADRewardStartGameWindow>("standin_start_ad_reward", "Reward", "Play");
+}
+
+/// <summary>
+/// The pointer at the booster row of the level start popup, until the hall guide feature provides it. It closes on
+/// any tap, on the back key and when the popup reports "NOTIC_GUIDE_FINISH", so it can never hold the hall.
+/// </summary>
+public sealed class HallGuideWindow : HomeStandInWindow
+{
+    public const string resourceFile = "prefabs/hall_prefabs/standin_hall_guide";
+
+    public string guideKey = "";
+
+    public override void OnShow(params object?[] param)
+    {
+        guideKey = param.Length > 0 ? param[0] as string ?? "" : "";
+        if (line is not null) line.text = Word.GetWord("Guide_select_booster");
+        RegisterListener(Const.Event.NOTICE_GUIDE_FINISH, _ => Close());
+    }
+
+    public override void OnClickOk() => Close();
+
+    public override void OnClose() => EventManager.Instance.RemoveListener(Const.Event.NOTICE_GUIDE_FINISH, null, this);
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate()
+    {
+        var root = Build<HallGuideWindow>("standin_hall_guide", "", "OK");
+        var window = root.GetComponent<HallGuideWindow>()!;
+        window.windowType = WindowType.Modal;
+        window.mask = 0;
+        // The guide sits low on the screen, under the booster row, and a tap anywhere closes it.
+        if (root.Transform.Find("Background") is RectTransform panel)
+        {
+            panel.AnchoredPosition = new Vector2(0, -420);
+            panel.SizeDelta = new Vector2(560, 300);
+        }
+        window.touchMode = TouchMode.None;
+        var catcher = UiBuild.Stretch(root.Transform, "tapToClose");
+        catcher.SetAsFirstSibling();
+        var face = catcher.GameObject.AddComponent<Empty4Raycast>();
+        face.RaycastTarget = true;
+        catcher.GameObject.AddComponent<Button>().OnClick.AddListener(window.Close);
+        return root;
+    }
+}
