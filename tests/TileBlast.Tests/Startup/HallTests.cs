@@ -176,7 +176,7 @@ public sealed class HallTests : IDisposable
         Assert.True(bar.IsPageOn(2));
         hall.RootTransParent!.Find("hall_bottom/tab4")!.GetComponent<Toggle>()!.IsOn = true;
         Assert.True(bar.IsPageOn(4));
-        Assert.Equal("Level 1", hall.HallHomeView!.Transform.Find("play/label")!.GetComponent<Text>()!.text);
+        Assert.Equal("Level 1", hall.HallHomeView!.Transform.Find("startBtn/play/labelLevel")!.GetComponent<Text>()!.text);
     }
 
     [Fact]

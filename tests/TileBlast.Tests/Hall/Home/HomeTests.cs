@@ -1,0 +1,362 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Hall;
+using TileBlast.LevelScene;
+using TileBlast.Player;
+using TileBlast.Startup;
+using TileBlast.Tests.Startup;
+
+namespace TileBlast.Tests.Hall.Home;
+
+[Collection("World")]
+public sealed class HomeTests : IDisposable
+{
+    private readonly StartupWorld _w = new();
+    private readonly RecordingLoading _loading = new();
+    private readonly List<(string Name, object? Payload)> _notices = new();
+    private int _advances;
+
+    public HomeTests()
+    {
+        _w.InitShell();
+        HomeRewardAd.Reset();
+        GameFailedWindow.ResetBooking();
+        foreach (var n in new[] { VmConst.Event.NOTICE_GAME_FINISH, VmConst.Event.NOTICE_CROWN_LEVEL_CLEAR, UserInfoModel.NOTICE_TODAY_TIME_CHANGE })
+            EventManager.Instance.RegisterListener(n, p => _notices.Add((n, p)), this);
+    }
+
+    public void Dispose()
+    {
+        HomeRewardAd.Reset();
+        GameFailedWindow.ResetBooking();
+        HallReturnSteps.Reset();
+        _w.Dispose();
+    }
+
+    private HallHomeView EnterHall()
+    {
+        HallFacade.Instance.Start(null);
+        Assert.True(_w.Net.StepUntil(() => HallFacade.Instance.LoadedTemplates.Count == 8 && HallFacade.Instance.instanceScene?.PagetView?.posList.Count == 5));
+        _w.Net.Step(2);
+        ShellLinks.Loading = _loading;
+        HallFacade.Instance.taskQueue.ClearTodoTask();
+        HallFacade.Instance.AddTask([() => { }, .. Enumerable.Repeat<Action?>(() => _advances++, 20)]);
+        HallFacade.Instance.DoNextTask(true);
+        _advances = 0;
+        return (HallHomeView)HallFacade.Instance.instanceScene!.HallHomeView!;
+    }
+
+    private static JObject Record => (JObject)UserInfoModel.Current!.data!;
+    private static JObject Server => (JObject)Record["server"]!;
+    private static GameRunningData Running => ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey)!;
+    private void Seconds(float s) => _w.Net.Step((int)MathF.Ceiling(s * 60));
+
+    private static void Player(int level, int hearts, int rockets = 0, int playTimes = 1, int coins = 0)
+    {
+        Server["currentLevel"] = level;
+        Server["heart"] = hearts;
+        Server["infiniteStrengthEndTime"] = 0;
+        var items = Server["items"] as JObject ?? new JObject();
+        items["4096"] = rockets;
+        items["8192"] = 0;
+        items["12288"] = 0;
+        items["1"] = coins;
+        Server["items"] = items;
+        Record["difficultyData"] = new JObject { ["playTimes"] = playTimes };
+    }
+
+    private static void Strategy(int guide, int minCount)
+    {
+        var tree = (JObject)ABStrategyModel.Current!.data!;
+        tree["Boosterguide"] = guide;
+        tree["Boostercount"] = minCount;
+    }
+
+    private static HallGameTipWindow OpenPopup(params object?[] args) => ViewFactory.Instance.PopupWindow<HallGameTipWindow>(args)!;
+
+    // ----- the level start popup -----
+
+    [Theory]
+    [InlineData(12, 1, 1, 2, 1, false, true, false)] // a later attempt with enough boosters: switched on
+    [InlineData(12, 0, 1, 2, 1, false, false, true)] // the first attempt: the booster pulses and stays off
+    [InlineData(12, 1, 0, 2, 1, false, false, false)] // the guide switched off: nothing
+    [InlineData(12, 1, 1, 1, 2, false, false, false)] // fewer owned than the minimum
+    [InlineData(7, 1, 1, 2, 1, false, false, false)] // at the unlock level itself nothing is chosen yet
+    [InlineData(5, 1, 1, 2, 1, false, false, false)] // below the unlock level
+    [InlineData(12, 0, 1, 2, 1, true, true, false)] // in a side level the first attempt is chosen too
+    public void Boosters_are_chosen_pulsed_or_left_by_level_attempt_guide_and_stock(int level, int playTimes, int guide, int owned, int minCount,
+        bool side, bool on, bool pulsed)
+    {
+        EnterHall();
+        Player(level, 3, owned, playTimes);
+        Strategy(guide, minCount);
+        MonthActivityHelper.SetInSideLevel(side, 1);
+        var popup = OpenPopup();
+        Assert.Equal(on, popup.boosterNodes[0].IsOn);
+        Assert.Equal(pulsed, popup.boosterNodes[0].Transform.LocalScale.X < 0.99f);
+        MonthActivityHelper.SetInSideLevel(false, 0);
+    }
+
+    [Fact]
+    public void Play_takes_one_life_and_enters_the_level_with_the_chosen_boosters()
+    {
+        EnterHall();
+        Player(12, 3, rockets: 2);
+        Strategy(1, 1);
+        OpenPopup().OnClickPlayBtn();
+        Assert.Equal(2, JsonEx.GetInt(Server, "heart"));
+        Assert.Equal([4096], _loading.Data!.listSelectBooster);
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallGameTipWindow>());
+    }
+
+    [Fact]
+    public void Below_the_unlock_level_play_carries_no_booster_even_from_a_reopen_list()
+    {
+        EnterHall();
+        Player(5, 3, rockets: 2);
+        var popup = OpenPopup(new List<int> { 4096 });
+        popup.OnClickPlayBtn();
+        Assert.Empty(_loading.Data!.listSelectBooster);
+        Assert.True(popup.unlockObjects[0].ActiveSelf || !popup.IsAlive);
+    }
+
+    [Fact]
+    public void Unlimited_lives_start_a_level_at_zero_lives_and_take_none()
+    {
+        EnterHall();
+        Player(12, 0);
+        Server["infiniteStrengthEndTime"] = DeviceClock.UnixMilliseconds + 3_600_000;
+        OpenPopup().OnClickPlayBtn();
+        Assert.NotNull(_loading.Data);
+        Assert.Equal(0, JsonEx.GetInt(Server, "heart"));
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallOutOfLivesWindow>());
+    }
+
+    [Fact]
+    public void Without_lives_play_opens_the_out_of_lives_window_whose_refill_fills_to_the_cap_and_reopens_the_popup_with_the_choice()
+    {
+        EnterHall();
+        Player(12, 0, rockets: 2, coins: 150);
+        Strategy(1, 1);
+        OpenPopup().OnClickPlayBtn();
+        Assert.Null(_loading.Data);
+        var window = ViewFactory.Instance.GetWindow<HallOutOfLivesWindow>()!;
+        Assert.True(window.isShown);
+        window.OnClickRefillBtn();
+        Assert.Equal(HeartHelper.Cap, JsonEx.GetInt(Server, "heart"));
+        Assert.Equal(50, PropHelper.GetPropCount(1));
+        var reopened = ViewFactory.Instance.GetWindow<HallGameTipWindow>()!;
+        Assert.True(reopened.isShown && reopened.boosterNodes[0].IsOn);
+    }
+
+    public static IEnumerable<object[]> Draws()
+    {
+        // weights, uniform draw, moves first, expected drawn id
+        yield return [new[] { 0, 0, 0 }, 0.5f, false, 4096];
+        yield return [new[] { 1, 1, 1 }, 1f, false, 4096];
+        yield return [new[] { 1, 1, 1 }, 0.5f, false, 8192];
+        yield return [new[] { 1, 1, 2 }, 0.9f, true, 12288];
+    }
+
+    [Theory]
+    [MemberData(nameof(Draws))]
+    public void The_start_ad_draws_one_booster_by_weight_and_orders_the_steps_by_moves_first(int[] weights, float u, bool movesFirst, int drawn)
+    {
+        EnterHall();
+        var popup = OpenPopup();
+        popup.moveFirst = movesFirst;
+        var list = new JArray(HallGameTipWindow.propIds.Select((id, i) => new JObject { ["id"] = id, ["weight"] = weights[i], ["count"] = i + 1 }));
+        popup.GetPropRewards(list, u);
+        var drawnStep = movesFirst ? 2 : 1;
+        Assert.Equal([drawn], popup.AdRewardAll[drawnStep].Keys);
+        Assert.Equal(HallGameTipWindow.propIds.Where(id => id != drawn), popup.AdRewardAll[drawnStep + 1].Keys.Order());
+    }
+
+    [Fact]
+    public void A_start_ad_without_a_reward_list_logs_and_gives_an_empty_table()
+    {
+        EnterHall();
+        ((JObject)LayerConfigModel.Instance!.data!)["StartGameAd_reward"] = new JObject { ["movesFirst"] = false };
+        var popup = OpenPopup();
+        Assert.Empty(popup.GetMainAdReward());
+        Assert.Contains(_w.LogLines, l => l.Text.Contains("StartGameAd-------GetAdReward: No reward", StringComparison.Ordinal));
+    }
+
+    // ----- the out-of-lives window -----
+
+    [Fact]
+    public void A_multi_life_ad_in_a_level_flies_each_life_runs_success_once_and_ignores_close_meanwhile()
+    {
+        EnterHall();
+        Player(12, 1);
+        Running.isGaming = true;
+        int success = 0, fail = 0;
+        var window = ViewFactory.Instance.PopupWindow<HallOutOfLivesWindow>(new CallbackData { Success = () => success++, Fail = () => fail++ })!;
+        var n = HallOutOfLivesWindow.AdLives();
+        window.OnPlayAdSuccess();
+        Seconds(0.3f);
+        window.OnClickCloseBtn();
+        window.OnClickReturnBtn();
+        Assert.True(window.isShown);
+        Assert.Equal(0, fail);
+        Seconds(n * HallOutOfLivesWindow.FlightSpacing + 3f);
+        Assert.Equal(1, success);
+        Assert.Equal(0, fail);
+        Assert.Equal(1 + n, JsonEx.GetInt(Server, "heart"));
+        Assert.False(window.IsAlive && window.isShown);
+        Running.isGaming = false;
+    }
+
+    [Fact]
+    public void Refill_below_a_configured_cap_of_ten_fills_instead_of_calling_five_lives_full()
+    {
+        EnterHall();
+        Player(12, 5, coins: 100);
+        var window = ViewFactory.Instance.PopupWindow<HallOutOfLivesWindow>()!;
+        window.OnClickRefillBtn();
+        Assert.Equal(10, HeartHelper.Cap);
+        Assert.Equal(10, JsonEx.GetInt(Server, "heart"));
+    }
+
+    [Fact]
+    public void An_inbox_life_in_a_level_removes_the_entry_adds_a_life_and_answers_success()
+    {
+        EnterHall();
+        Player(12, 0);
+        Server["lives_list"] = new JArray(new JObject { ["type"] = "help", ["from_user_info"] = new JObject { ["name"] = "Mia" } });
+        Running.isGaming = true;
+        var success = 0;
+        ViewFactory.Instance.PopupWindow<HallOutOfLivesWindow>(new CallbackData { Success = () => success++ })!.OnClickFreeLivesBtn();
+        Assert.Equal((1, 1, 0), (success, JsonEx.GetInt(Server, "heart"), ((JArray)Server["lives_list"]!).Count));
+        Running.isGaming = false;
+    }
+
+    // ----- the home page -----
+
+    [Fact]
+    public void After_a_win_the_label_shows_the_won_level_until_the_level_step_raises_the_next_one_and_the_queue_goes_on()
+    {
+        var home = EnterHall();
+        Server["currentLevel"] = 9;
+        Running.lastGameData = new LastGameData(8, 3, true);
+        Running.lastHallData = new LastHallData { level = 8 };
+        EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_BACK_TO_HALL, Running);
+        Assert.Contains("8", home.labelLevel!.text, StringComparison.Ordinal);
+        EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_PLAY_LEVEL);
+        Assert.Contains("8", home.labelLevel.text, StringComparison.Ordinal);
+        Seconds(HallHomeView.PlayLevelSeconds + 0.2f);
+        Assert.Contains("9", home.labelLevel.text, StringComparison.Ordinal);
+        Assert.Equal(1, _advances);
+    }
+
+    [Theory]
+    [InlineData(12, false, true)]
+    [InlineData(15, true, false)]
+    public void The_automatic_start_popup_skips_listed_levels_and_advances_instead(int level, bool listed, bool opens)
+    {
+        EnterHall();
+        Player(level, 3);
+        ((JObject)LayerConfigModel.Instance!.data!)["StartPopAutoShowLevel"] = new JObject { ["start_window_level"] = listed ? new JArray(level) : new JArray() };
+        EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_AUTO_SHOW_START_WINDOW);
+        Assert.Equal(opens, ViewFactory.Instance.IsWindowOpen<HallGameTipWindow>());
+    }
+
+    [Theory]
+    [InlineData(VmConst.Event.NOTICE_SURPRISED_BOX_REWARD_ANI, null)]
+    [InlineData(VmConst.Event.NOTICE_SHOW_RETURN_GIFT_WINDOW, "no_such_source")]
+    [InlineData(VmConst.Event.NOTICE_SHOW_CUSTOM_SERVICE_GIFT_WINDOW, null)]
+    [InlineData(VmConst.Event.NOTICE_SHOW_GUIDE, "")]
+    public void A_step_with_nothing_to_show_advances_the_queue_at_once(string step, string? sn)
+    {
+        EnterHall();
+        Record["returningGift"] = new JObject { ["id"] = "1", ["sn"] = sn, ["reward"] = false };
+        Record.Remove("customerServiceGift");
+        AdsConfigModel.Current?.Tree?.Remove("SurprisedBox");
+        EventManager.Instance.DispatchNotice(step, step == VmConst.Event.NOTICE_SHOW_GUIDE ? "" : null);
+        Assert.Equal(1, _advances);
+    }
+
+    [Fact]
+    public void The_page_claims_its_steps_while_it_lives_and_releases_them_when_destroyed()
+    {
+        var home = EnterHall();
+        Assert.All(HallHomeView.OwnedSteps, s => Assert.True(HallReturnSteps.IsClaimed(s)));
+        Assert.False(HallReturnSteps.IsClaimed(VmConst.Event.NOTICE_SHOW_DAILY_REWARD_WINDOW));
+        GameObject.Destroy(home.GameObject);
+        Assert.All(HallHomeView.OwnedSteps, s => Assert.False(HallReturnSteps.IsClaimed(s)));
+    }
+
+    [Fact]
+    public void A_new_local_day_is_announced_once()
+    {
+        var home = EnterHall();
+        Record["todayTime"] = GlobalFunc.CurrentLocalDays() - 1;
+        _notices.Clear();
+        home.OnBackToHall(null);
+        home.OnBackToHall(null);
+        Assert.Single(_notices, n => n.Name == UserInfoModel.NOTICE_TODAY_TIME_CHANGE);
+    }
+
+    // ----- the level-failed window -----
+
+    private static void CrownAd(int crown, bool listed, int used = 0)
+    {
+        ((JObject)Record["game"]!)["crownData"] = new JObject { ["level"] = crown };
+        ((JObject)LayerConfigModel.Instance!.data!)["crown_ad_config"] = new JObject
+        {
+            ["switch"] = true, ["start_level"] = 5, ["popup_count"] = 2, ["user_popup_count"] = used,
+            ["popup_type"] = listed ? new JArray(1, 2, 3) : new JArray(1, 2),
+        };
+    }
+
+    [Theory]
+    [InlineData(2, true, 0, true)]
+    [InlineData(3, false, 0, false)]
+    [InlineData(2, true, 2, false)]
+    [InlineData(0, true, 0, false)]
+    public void The_crown_offer_follows_its_rule_and_exit_goes_through_the_lose_crown_window_while_it_holds(int crown, bool listed, int used, bool atStake)
+    {
+        EnterHall();
+        Player(12, 3);
+        CrownAd(crown, listed, used);
+        var failed = ViewFactory.Instance.PopupWindow<GameFailedWindow>()!;
+        Assert.Equal(atStake, failed.medalObj!.ActiveSelf);
+        Assert.Equal(!GameFailedWindow.CanCrownAd(), _notices.Any(n => n.Name == VmConst.Event.NOTICE_CROWN_LEVEL_CLEAR));
+        failed.OnClickExitBtn();
+        Assert.Equal(atStake, ViewFactory.Instance.IsWindowOpen<LoseMedalWindow>());
+    }
+
+    [Fact]
+    public void Reopening_the_failed_window_books_the_loss_once_and_a_watched_crown_ad_is_counted_once()
+    {
+        EnterHall();
+        Player(12, 3);
+        CrownAd(2, true);
+        ViewFactory.Instance.PopupWindow<GameFailedWindow>()!.Close();
+        Running.isWatchCrownAd = true;
+        Running.isAddUserPupopCount = true;
+        var failed = ViewFactory.Instance.PopupWindow<GameFailedWindow>()!;
+        Assert.Single(_notices, n => n.Name == VmConst.Event.NOTICE_GAME_FINISH);
+        Assert.False(Running.lastGameData.winFlag);
+        Assert.True(failed.protectMedalObj!.ActiveSelf);
+        failed.OnClickExitBtn();
+        Assert.Equal(1, LayerConfigModel.Instance!.GetInt("crown_ad_config", "user_popup_count"));
+        Assert.False(Running.isWatchCrownAd);
+    }
+
+    [Fact]
+    public void Retry_with_unlimited_lives_takes_none_and_at_zero_lives_opens_the_out_of_lives_window()
+    {
+        EnterHall();
+        Player(12, 0);
+        CrownAd(0, true);
+        Server["infiniteStrengthEndTime"] = DeviceClock.UnixMilliseconds + 3_600_000;
+        ViewFactory.Instance.PopupWindow<GameFailedWindow>()!.OnClickPlayBtn();
+        Assert.NotNull(_loading.Data);
+        Assert.Equal(0, JsonEx.GetInt(Server, "heart"));
+        Server["infiniteStrengthEndTime"] = 0;
+        ViewFactory.Instance.PopupWindow<GameFailedWindow>()!.OnClickPlayBtn();
+        Assert.True(ViewFactory.Instance.IsWindowOpen<HallOutOfLivesWindow>());
+    }
+}
