@@ -47,6 +47,8 @@ internal sealed class LossWorld : IDisposable
         ModelManager.Instance._RegisterModel(Rules);
         Running = new GameRunningData();
         ModelManager.Instance._RegisterModel(Running);
+        UserInfoSync.Attach(new UserInfoRecord(User));
+        SyncLinks.GetCarriedCrown = () => Running.lastGameData.crownLevel;
     }
 
     private static void ResetStatics()
@@ -57,6 +59,8 @@ internal sealed class LossWorld : IDisposable
         GameLevelScene.IsMasterMatch = () => false;
         TileBlast.Player.AnalyticsLinks.Reset();
         GameSetting.Reset();
+        UserInfoSync.Detach();
+        SyncLinks.Reset();
     }
 
     public GameLevelScene Scene => Level.Scene;
