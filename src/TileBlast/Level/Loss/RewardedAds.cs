@@ -162,6 +162,8 @@ public static class RewardedAds
         {
             case SdkEventType.TAVLO_REWARD_LOAD_SUCCESS:
                 _loaded = true;
+                // The wait between requests only holds back repeats of a load that has not answered or failed.
+                _lastLoad = double.NegativeInfinity;
                 break;
             case SdkEventType.TAVLO_REWARD_LOAD_FAIL:
                 _loaded = false;

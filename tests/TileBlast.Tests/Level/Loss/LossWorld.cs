@@ -61,6 +61,18 @@ internal sealed class LossWorld : IDisposable
         GameSetting.Reset();
         UserInfoSync.Detach();
         SyncLinks.Reset();
+        TileBlast.Tests.Support.NetWorld.ResetStatics();
+    }
+
+    /// <summary>The desktop SDK as the native side, ads ending after a few frames with the given outcome.</summary>
+    public TileBlast.Platform.DesktopSdk Ads(TileBlast.Platform.SdkOutcome play = TileBlast.Platform.SdkOutcome.Success)
+    {
+        var sdk = TileBlast.Platform.DesktopSdk.Install(new TileBlast.Platform.DesktopSdkSettings { AdFrames = 3, RewardPlay = play });
+        TileBlast.Protocol.SDKInterface.init();
+        RewardedAds.NetworkReachable = () => true;
+        RewardedAds.Preload();
+        Assert.True(Level.World.Engine.StepUntil(() => RewardedAds.IsLoaded, 30), "no ad loaded");
+        return sdk;
     }
 
     public GameLevelScene Scene => Level.Scene;
