@@ -30,6 +30,9 @@ public abstract class HandBackStandIn : BaseWindow
         var w = UiBuild.WindowRoot<T>(name);
         w.windowAnimation = WindowAnimation.None;
         w.touchMode = TouchMode.Screen;
+        // A small busy mark for the frame the stand-in is on screen.
+        var mark = UiBuild.Image(w.Transform, "content", "btn_round_purple", UiBuild.Middle, Vector2.Zero, new Vector2(120, 120));
+        UiBuild.Image(mark.Transform, "icon", "icon_play", UiBuild.Middle, new Vector2(4, 2), new Vector2(64, 64));
         return w.GameObject;
     }
 }

@@ -61,7 +61,10 @@ internal sealed class LossWorld : IDisposable
         GameSetting.Reset();
         UserInfoSync.Detach();
         SyncLinks.Reset();
-        TileBlast.Tests.Support.NetWorld.ResetStatics();
+        TileBlast.Protocol.TCP.ResetStatics();
+        TileBlast.Protocol.NativeBridge.Uninstall();
+        TileBlast.Protocol.androidSDKInterface.ResetStatics();
+        TileBlast.Protocol.SdkNotificationCenter.defaultCenter.Clear();
     }
 
     /// <summary>The desktop SDK as the native side, ads ending after a few frames with the given outcome.</summary>
