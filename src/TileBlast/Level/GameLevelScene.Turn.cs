@@ -312,6 +312,7 @@ public sealed partial class GameLevelScene
         var registry = CollectionManager.Instance;
         var quillo = QuilloSkillCollect.Instance;
         if (CollectItemManager.Instance.IsCollecting || !quillo.CheckQuilloCollectFinish() || quillo.isThrow || (quillo.isReady && quillo.canRelease)) return;
+        OnCheckLastFiveMovesShow();
         if (registry is not null && registry.CheckSuccess())
         {
             _enableForGroup = false;
@@ -356,7 +357,7 @@ public sealed partial class GameLevelScene
     public void OnGameFail()
     {
         if (isFinish) return;
-        EndAttempt(false);
+        StartOutOfMoves();
     }
 
     private void EndAttempt(bool win)

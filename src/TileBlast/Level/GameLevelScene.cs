@@ -239,6 +239,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         FallDiffBoosterScoreManager.Instance.Init();
         FallManager.StopFall();
         resurgentCount = 0;
+        StartLossState();
         slots.Clear();
         level = LevelSource();
         level.Reload();

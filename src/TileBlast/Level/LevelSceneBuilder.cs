@@ -59,6 +59,7 @@ public static class LevelSceneBuilder
         canvas.SortingLayerName = "render_ui_group";
         var guanqia = UiBuild.Stretch(ui.Transform, "guanqia");
         var banner = GameStartAnimationWindow.Build(ui.Transform);
+        LevelGear.Build(ui.Transform);
         var shield = UiBuild.Stretch(ui.Transform, "swallowTouch");
         var shieldImage = shield.GameObject.AddComponent<Image>();
         shieldImage.Sprite = UiBuild.Sprite("white");

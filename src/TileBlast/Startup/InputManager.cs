@@ -167,10 +167,7 @@ public sealed class InputManager : Component
         else w.OpenQuit();
     }
 
-    /// <summary>
-    /// The windows of the window registry, by simple class name. The quit offer is the quit confirmation window when
-    /// it exists, else the hall's stand-in offer.
-    /// </summary>
+    /// <summary>The windows of the window registry, by simple class name.</summary>
     private sealed class RegistryWindows : IBackKeyWindows
     {
         private static BaseWindow? Registered(string className)
@@ -206,10 +203,6 @@ public sealed class InputManager : Component
         public string? PlayerCardState =>
             Registered("HallOneUserBtn") is { } w && IsOpen("HallOneUserBtn") && w.GetType().GetField("state") is { } f ? Convert.ToString(f.GetValue(w), System.Globalization.CultureInfo.InvariantCulture) : null;
 
-        public void OpenQuit()
-        {
-            var quit = typeof(InputManager).Assembly.GetTypes().FirstOrDefault(t => t.Name == "GameQuitWindow" && typeof(BaseWindow).IsAssignableFrom(t));
-            HallFacade.Instance.PopupWindow(quit ?? typeof(HallQuitOfferWindow));
-        }
+        public void OpenQuit() => HallFacade.Instance.PopupWindow<TileBlast.LevelScene.GameQuitWindow>();
     }
 }

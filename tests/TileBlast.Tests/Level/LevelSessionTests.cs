@@ -77,9 +77,11 @@ public sealed class LoadingAndEntryTests
         Assert.True(w.World.Engine.StepUntil(() => GameFacade.InstanceScene is { } s && !s.SwallowShown, 900));
         w.Scene.OnTouchEnd(w.Scene.slots[0]);
         Assert.True(w.World.Engine.StepUntil(() => w.Scene.Result is not null, 1200));
-        var popup = UnityLike.Find<LevelResultPopup>()!;
-        Assert.False(popup.win);
-        popup.button!.Press();
+        // Out of moves: the continue window; giving up leads on to the failed window, which goes back to the hall.
+        Assert.True(ViewFactory.Instance.IsWindowOpen<GameNoMovesWindow>());
+        ViewFactory.Instance.GetWindow<GameNoMovesWindow>()!.OnClickExitBtn();
+        Assert.True(w.World.Engine.StepUntil(() => ViewFactory.Instance.GetWindow<TileBlast.Hall.GameFailedWindow>() is not null, 120));
+        GameFacade.Instance.BackHall();
         Assert.True(w.World.Engine.StepUntil(() => hallEntries == 1 && w.Loading._status == loadingSceneStatus.none, 600));
         Assert.Null(GameFacade.InstanceScene);
     }

@@ -173,17 +173,20 @@ public sealed class BackKeyTests : IDisposable
     }
 
     [Fact]
-    public void With_the_window_registry_the_hall_opens_its_quit_offer_and_the_key_closes_it_again()
+    public void With_the_window_registry_the_hall_opens_the_quit_window_in_its_hall_layout_and_the_key_closes_it_again()
     {
         InputManager.ResetLinks();
         InHall();
         _w.Net.Engine.PressKey(KeyCode.Escape);
         _w.Net.Step();
-        Assert.True(ViewFactory.Instance.IsWindowOpen<HallQuitOfferWindow>());
-        Assert.Same(ViewFactory.Instance.GetWindow<HallQuitOfferWindow>(), BaseWindow.topWindow);
+        var quit = ViewFactory.Instance.GetWindow<TileBlast.LevelScene.GameQuitWindow>();
+        Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.GameQuitWindow>());
+        Assert.Same(quit, BaseWindow.topWindow);
+        Assert.True(quit!.hallWin!.ActiveSelf);
+        Assert.False(quit.gameWin!.ActiveSelf);
         _w.Net.Engine.PressKey(KeyCode.Escape);
         _w.Net.Step();
-        Assert.False(ViewFactory.Instance.IsWindowOpen<HallQuitOfferWindow>());
+        Assert.False(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.GameQuitWindow>());
         Assert.True(_input.IsAlive);
     }
 }

@@ -1,0 +1,75 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Player;
+using TileBlast.Protocol;
+using TileBlast.Startup;
+
+namespace TileBlast.LevelScene;
+
+/// <summary>
+/// What the loss path reaches outside the level: the request road, the socket state and the application quit. Tests
+/// swap them; the game uses the defaults.
+/// </summary>
+public static class LossLinks
+{
+    /// <summary>Sends a request by protocol key with an optional reply callback.</summary>
+    public static Action<string, JObject?, Action<object?>?> Request { get; set; } = DefaultRequest;
+
+    /// <summary>The game's socket is open and the network reachable.</summary>
+    public static Func<bool> IsConnected { get; set; } = TCP.IsConnected;
+
+    /// <summary>Ends the application.</summary>
+    public static Action Quit { get; set; } = TileBlast.Engine.Application.Quit;
+
+    /// <summary>The level's daily-collect state: its kind (0 none), the pieces collected, and the event's end (Unix ms).</summary>
+    public static Func<(int Kind, int Count, long EndTime)> DailyCollect { get; set; } = NoDailyCollect;
+
+    private static (int, int, long) NoDailyCollect() => (DailyCollectManager.collectType, 0, 0);
+
+    public static void Reset()
+    {
+        DailyCollect = NoDailyCollect;
+        Request = DefaultRequest;
+        IsConnected = TCP.IsConnected;
+        Quit = TileBlast.Engine.Application.Quit;
+    }
+
+    private static void DefaultRequest(string key, JObject? param, Action<object?>? reply) =>
+        GameFacade.Instance.Request(key, param, reply, null);
+
+    /// <summary>The player record's tree (none before the record is loaded).</summary>
+    internal static JObject? Record => UserInfoModel.Current?.Tree;
+
+    internal static LayerConfigModel? Layer => ModelManager.Instance.GetModel<LayerConfigModel>(LayerConfigModel.ModelKey);
+
+    internal static GameRunningData? Running => ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey);
+
+    /// <summary>The stored crown level, "game" "crownData" "level" of the record.</summary>
+    internal static int CrownLevel => JsonEx.GetInt(Record, "game", "crownData", "level");
+
+    /// <summary>The give-up report of a level: "event_submit_log" in a side level, "level_set_level" in a main level.</summary>
+    internal static void ReportGiveUp()
+    {
+        var server = JsonEx.Get(Record, "server");
+        if (MonthActivityHelper.IsInSideLevel)
+        {
+            Request("event_submit_log", new JObject
+            {
+                ["type"] = "month_activity",
+                ["sn"] = JsonEx.Get(server, "monthActivity", "sn")?.DeepClone() ?? "",
+                ["result"] = new JObject { ["level"] = MonthActivityHelper.SideLevelIndex, ["star"] = 0, ["score"] = 0, ["pass"] = false },
+            }, r => Log.Debug("event_submit_log back: " + JsonEx.ToText(r as JToken)));
+            return;
+        }
+        Request("level_set_level", new JObject
+        {
+            ["level"] = JsonEx.GetInt(server, "currentLevel"),
+            ["lives"] = JsonEx.GetInt(server, "heart"),
+            ["star"] = 0,
+            ["score"] = 0,
+            ["pass"] = false,
+            ["crown"] = 0,
+        }, r => Log.Debug("level_set_level back: " + JsonEx.ToText(r as JToken)));
+    }
+}

@@ -1,0 +1,115 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Board;
+using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.LevelScene;
+using TileBlast.Player;
+using TileBlast.Startup;
+using TileBlast.Tests.LevelSession;
+
+namespace TileBlast.Tests.LossPath;
+
+/// <summary>
+/// A level attempt that can be lost: a player record with coins and a crown, the rules, the request road and the
+/// socket state captured, and the analytics records kept. <see cref="Lose"/> spends the only move without reaching
+/// the goal and waits for the continue decision.
+/// </summary>
+internal sealed class LossWorld : IDisposable
+{
+    public const string Record = """
+        {"game": {"crownData": {"level": 0}},
+         "server": {"currentLevel": 12, "heart": 4, "items": {"1": 300}, "monthActivity": {"sn": "s7"}, "medalMatch": {"playTimes": 0}},
+         "todayTime": 99999999}
+        """;
+
+    // Top row first: a red pair at the bottom, nothing else that groups.
+    public static readonly string[] RedPair = ["YBP", "BPY", "RRO"];
+
+    public LevelWorld Level { get; } = new();
+    public List<(string Key, JObject? Params, Action<object?>? Reply)> Sent { get; } = new();
+    public List<(int Id, JObject Values)> Records { get; } = new();
+    public bool Connected { get; set; }
+    public int Quits { get; private set; }
+    public UserInfoModel User { get; }
+    public LayerConfigModel Rules { get; }
+    public GameRunningData Running { get; }
+
+    public LossWorld(string? record = null, string? rules = null)
+    {
+        ResetStatics();
+        LossLinks.Request = (k, p, r) => Sent.Add((k, p is null ? null : (JObject)p.DeepClone(), r));
+        LossLinks.IsConnected = () => Connected;
+        LossLinks.Quit = () => Quits++;
+        TileBlast.Player.AnalyticsLinks.SendBiLog = (id, text) => Records.Add((id, JsonEx.TryParseObject(text) ?? new JObject()));
+        User = new UserInfoModel { data = JObject.Parse(record ?? Record) };
+        ModelManager.Instance._RegisterModel(User);
+        Rules = new LayerConfigModel { data = JObject.Parse(rules ?? """{"is_open_shop": false, "OutOfMoveTimer": {"hasTimer": false}}""") };
+        ModelManager.Instance._RegisterModel(Rules);
+        Running = new GameRunningData();
+        ModelManager.Instance._RegisterModel(Running);
+        UserInfoSync.Attach(new UserInfoRecord(User));
+        SyncLinks.GetCarriedCrown = () => Running.lastGameData.crownLevel;
+    }
+
+    private static void ResetStatics()
+    {
+        LossLinks.Reset();
+        RewardedAds.Reset();
+        VmConst.ResetProcessFlags();
+        GameLevelScene.IsMasterMatch = () => false;
+        TileBlast.Player.AnalyticsLinks.Reset();
+        GameSetting.Reset();
+        UserInfoSync.Detach();
+        SyncLinks.Reset();
+        TileBlast.Protocol.TCP.ResetStatics();
+        TileBlast.Protocol.NativeBridge.Uninstall();
+        TileBlast.Protocol.androidSDKInterface.ResetStatics();
+        TileBlast.Protocol.SdkNotificationCenter.defaultCenter.Clear();
+    }
+
+    /// <summary>The desktop SDK as the native side, ads ending after a few frames with the given outcome.</summary>
+    public TileBlast.Platform.DesktopSdk Ads(TileBlast.Platform.SdkOutcome play = TileBlast.Platform.SdkOutcome.Success)
+    {
+        var sdk = TileBlast.Platform.DesktopSdk.Install(new TileBlast.Platform.DesktopSdkSettings { AdFrames = 3, RewardPlay = play });
+        TileBlast.Protocol.SDKInterface.init();
+        RewardedAds.NetworkReachable = () => true;
+        RewardedAds.Preload();
+        Assert.True(Level.World.Engine.StepUntil(() => RewardedAds.IsLoaded, 30), "no ad loaded");
+        return sdk;
+    }
+
+    public GameLevelScene Scene => Level.Scene;
+
+    public int Coins => PropHelper.GetPropCount(1);
+
+    /// <summary>Enters the level with one move and a goal it cannot reach.</summary>
+    public LossWorld Enter(int moves = 1, (string Name, int Count)[]? goals = null)
+    {
+        Level.Enter(RedPair, number: 12, moves: moves, goals: goals ?? [("redcubegoal", 10)]).Play();
+        return this;
+    }
+
+    /// <summary>Spends the last move, lets the board settle, and waits past the one-second decision.</summary>
+    public LossWorld Lose()
+    {
+        Scene.OnTouchEnd(Level.Cell(0, 0));
+        Assert.True(Level.Settle());
+        Assert.True(Level.World.Engine.StepUntil(() => Scene.isFinish, 300), "the continue decision never came");
+        Level.Step(2);
+        return this;
+    }
+
+    public T? Window<T>() where T : BaseWindow => ViewFactory.Instance.IsWindowOpen<T>() ? ViewFactory.Instance.GetWindow<T>() : null;
+
+    public void Seconds(float s) => Level.Seconds(s);
+
+    public IEnumerable<string> Keys => Sent.Select(s => s.Key);
+
+    public JObject? LastRecord(int id) => Records.LastOrDefault(r => r.Id == id).Values;
+
+    public void Dispose()
+    {
+        ResetStatics();
+        Level.Dispose();
+    }
+}
