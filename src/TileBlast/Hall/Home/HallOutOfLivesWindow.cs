@@ -3,6 +3,7 @@ using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.LevelScene;
 using TileBlast.Player;
 using TileBlast.Startup;
 

@@ -178,33 +178,6 @@ public sealed class HallBuyPropWindow : HomeStandInWindow
     internal static GameObject BuildTemplate() => Build<HallBuyPropWindow>("standin_buy_booster", "Booster", "100");
 }
 
-/// <summary>The coin shop, until the shop feature provides it: it sells nothing, and closing it runs the caller's failure.</summary>
-public sealed class GameShopWindow : HomeStandInWindow
-{
-    public const string resourceFile = "prefabs/hall_prefabs/standin_shop";
-
-    [NotCloned] private CallbackData? _callbacks;
-
-    public override void OnShow(params object?[] param)
-    {
-        _callbacks = param.Length > 1 ? param[1] as CallbackData : null;
-        var need = param.Length > 0 && param[0] is ShopShowData d ? d.needCoin : 0;
-        if (line is not null) line.text = "+" + need.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public override void OnClickOk() => Close();
-
-    public override void OnClose()
-    {
-        var fail = _callbacks?.Fail;
-        _callbacks = null;
-        fail?.Invoke();
-    }
-
-    [SkinTemplate(resourceFile)]
-    internal static GameObject BuildTemplate() => Build<GameShopWindow>("standin_shop", "Shop", "OK");
-}
-
 /// <summary>
 /// The start ad's reward, until the ad feature provides it: grants every step of the reward table, then enters the
 /// level with the facade's kept switch data, taking the life itself. Arguments: [fail variant, table].

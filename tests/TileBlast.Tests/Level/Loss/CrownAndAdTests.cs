@@ -1,3 +1,5 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Player;
 using TileBlast.Framework;
 using TileBlast.Hall;
 using TileBlast.LevelScene;
@@ -48,6 +50,12 @@ public sealed class CrownAndAdTests
     private static LoseMedalWindow OpenLoseMedal(LossWorld w)
     {
         w.User.Tree!["game"]!["crownData"]!["level"] = 2;
+        // The crown ad may save this crown, as it must for the lose-crown window to open at all: the failed window
+        // it returns to then keeps the crown on show instead of clearing it.
+        ((JObject)LayerConfigModel.Instance!.data!)["crown_ad_config"] = new JObject
+        {
+            ["switch"] = true, ["start_level"] = 0, ["popup_count"] = 5, ["user_popup_count"] = 0, ["popup_type"] = new JArray(1, 2, 3),
+        };
         w.Running.isGaming = true;
         return GameFacade.Instance.PopupWindow<LoseMedalWindow>()!;
     }
