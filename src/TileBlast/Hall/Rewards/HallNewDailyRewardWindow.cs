@@ -342,7 +342,7 @@ public sealed class HallNewDailyRewardWindow : BaseWindow
         cell.days_label = UiBuild.Title(root, "days_label", "", 26, UiBuild.Top, new Vector2(0, -24), new Vector2(130, 40));
         cell.unknownBoxs = UiBuild.Image(root, "unknownBoxs", "images/ui/daily/daily_unknown_box", UiBuild.Middle, new Vector2(0, -14), new Vector2(100, 100)).GameObject;
         cell.nodeProp = UiBuild.Node(root, "nodeProp", UiBuild.Middle, new Vector2(0, -14), new Vector2(100, 100));
-        cell.yes_check = UiBuild.Image(root, "yes_check", "icon_check", UiBuild.Middle, new Vector2(42, -62), new Vector2(54, 54)).GameObject;
+        cell.yes_check = UiBuild.Image(root, "yes_check", "icon_check", UiBuild.Middle, new Vector2(-44, -64), new Vector2(50, 50)).GameObject;
         cell.redbag_icon = UiBuild.Image(root, "redbag_icon", RewardIcon.PropFolder + "propRedbag", UiBuild.Middle, new Vector2(46, 40), new Vector2(48, 48)).GameObject;
         foreach (var o in new[] { cell.brownBg, cell.greenBg, cell.blue_box, cell.yes_check, cell.redbag_icon }) o!.SetActive(false);
         return cell;
