@@ -419,6 +419,7 @@ public static class ArtCatalogue
             }, MedalMatch);
         }
         LossArt.Add(t.Add);
+        Catalogue.HallReturnArt.Add(t.Add);
         return t;
     }
 

@@ -13,5 +13,6 @@ public static class FrameworkState
         TopTipWindowTaskHelper.ClearAllTask();
         VmConst.ResetProcessFlags();
         CameraHelper.Reset();
+        Hall.HallReturnSteps.Reset();
     }
 }

@@ -59,6 +59,7 @@ public sealed class HallMainScene : ViewComponent
         _nowActiveBtn = (int)VmConst.PageType.main;
         Log.Debug("onload hall_main_scene finished");
         RegisterListener(VmConst.Event.NOTICE_CHECK_NOTIFICATION_AUTH, CheckNotificationAuth);
+        HallReturnSteps.Claim(VmConst.Event.NOTICE_CHECK_NOTIFICATION_AUTH);
     }
 
     /// <summary>Asks the native side for its notification prompt, then runs the next hall step with force.</summary>
@@ -103,6 +104,7 @@ public sealed class HallMainScene : ViewComponent
                 break;
         }
         view?.Init();
+        if (slot == HallSlot.Home) HallHomeBtnController.Attach(view?.GameObject ?? part);
     }
 
     private void AddPage(GameObject page)

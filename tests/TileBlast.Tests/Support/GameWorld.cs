@@ -14,6 +14,7 @@ public sealed class GameWorld : IDisposable
     public GameWorld()
     {
         EventManager.Instance.Clear();
+        TileBlast.Hall.HallReturnSteps.Reset();
     }
 
     public void Step(int frames = 1) => Engine.Step(frames);
@@ -32,6 +33,7 @@ public sealed class GameWorld : IDisposable
     {
         Log.Sink = Log.DefaultSink;
         EventManager.Instance.Clear();
+        TileBlast.Hall.HallReturnSteps.Reset();
         Engine.Dispose();
     }
 }
