@@ -72,6 +72,12 @@ public sealed class CollectItemManager
     public void Init()
     {
         Reset();
+        Listen();
+    }
+
+    private void Listen()
+    {
+        if (_listening) return;
         var bus = EventManager.Instance;
         bus.RegisterListener(Const.Event.NOTICE_COLLECTITEM_ANI_START, OnCollectStart, this);
         bus.RegisterListener(Const.Event.NOTICE_COLLECTITEM_ANI_FINISH, OnCollectFinish, this);
@@ -114,7 +120,7 @@ public sealed class CollectItemManager
     {
         var colour = (cube.GetGoalType() - Const.GOAL_TYPE["SolidColor1"]);
         if (colour is < 0 or > 5 || ActiveCollector(colour) is not { } target) return false;
-        if (!_listening) Init();
+        Listen();
         var from = cube.Transform.Position;
         var look = cube.sprite?.Sprite;
         BoardLinks.SendNotification(Const.Event.NOTICE_COLLECTITEM_ANI_START, colour);
