@@ -3,6 +3,7 @@ using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.LevelScene;
 using TileBlast.Tests.Board;
+using Newtonsoft.Json.Linq;
 
 namespace TileBlast.Tests.Items;
 
@@ -198,5 +199,37 @@ public sealed class BlasterTests : IDisposable
         using var w = BoardPicture.New("G . G\nG 213 G", props: new() { [(1, 1)] = Props(3, 1, 5, 1) });
         var blaster = (Champagne)w.At(1, 1).shape!;
         Assert.StartsWith("effect_spacerocket_orange", blaster.rocketNode!.Name, StringComparison.Ordinal);
+    }
+}
+
+[Collection("World")]
+public sealed class BlasterLevelTests
+{
+    [Fact]
+    public void In_a_level_only_cubes_of_no_goal_fly_into_the_blaster_which_holds_the_turn_until_its_sweep_ends()
+    {
+        using var w = new TileBlast.Tests.LevelSession.LevelWorld();
+        int[][] grid = [[4, 4, 6, 6], [2, 2, 5, 9], [3, 3, 5, 201], [1, 1, 4, 4]];
+        var cells = new Dictionary<(int C, int R), JObject>
+        {
+            [(3, 2)] = LevelFixture.Cell(201, 0, ("capacity", "2"), ("order", "1"), ("matchType", "2"), ("direction", "1")),
+        };
+        var doc = LevelFixture.Doc(grid, [("redcubegoal", 10)], [LevelFixture.Group("group1", 1, 100, [], (4, 0))], cells, 20);
+        w.Enter(doc).Play();
+        var blaster = Assert.IsType<Champagne>(w.Cell(3, 1).shape);
+        w.Scene.OnTouchEnd(w.Cell(0, 2));
+        Assert.True(w.Settle());
+        Assert.Equal((0, 0), (blaster._waitCount, blaster._collectCount));
+        Assert.Equal(8, w.Goals.GetGoalCount(Const.GOAL_TYPE["SolidColor2"]));
+
+        w.Scene.OnTouchEnd(w.Cell(0, 1));
+        w.Step(2);
+        Assert.True(CollectItemManager.Instance.IsCollecting());
+        Assert.True(w.World.Engine.StepUntil(() => !blaster.IsAlive, 400));
+        Assert.True(w.World.Engine.StepUntil(() => !CollectItemManager.Instance.IsCollecting(), 120));
+        Assert.True(w.Settle());
+        w.Step(5);
+        Assert.False(w.Scene.isFinish);
+        Assert.False(w.Scene.SwallowShown);
     }
 }
