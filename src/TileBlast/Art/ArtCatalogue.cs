@@ -420,6 +420,7 @@ public static class ArtCatalogue
         }
         LossArt.Add(t.Add);
         Catalogue.HallReturnArt.Add(t.Add);
+        Catalogue.PileArt.Add(t.Add);
         return t;
     }
 

@@ -91,10 +91,10 @@ public static class BoardTemplates
     [Template(Folder + "DonutMaker")] public static GameObject BuildDonutMaker() => Item<DonutMaker>("DonutMaker");
     [Template(Folder + "Champagne")] public static GameObject BuildChampagne() => Item<Champagne>("Champagne");
     [Template(Folder + "Soap")] public static GameObject BuildSoap() => Item<Soap>("Soap");
-    [Template(Folder + "GiantDuck")] public static GameObject BuildGiantDuck() => Item<GiantDuck>("GiantDuck");
-    [Template(Folder + "Shop")] public static GameObject BuildShop() => Item<Shop>("Shop");
-    [Template(Folder + "GiantPinata")] public static GameObject BuildGiantPinata() => Item<GiantPinata>("GiantPinata");
-    [Template(Folder + "ColoredSoda")] public static GameObject BuildColoredSoda() => Item<ColoredSoda>("ColoredSoda");
+    [Template(Folder + "GiantDuck")] public static GameObject BuildGiantDuck() => PileFx.GiantDuckTemplate("GiantDuck");
+    [Template(Folder + "Shop")] public static GameObject BuildShop() => PileFx.ShopTemplate();
+    [Template(Folder + "GiantPinata")] public static GameObject BuildGiantPinata() => PileFx.GiantPinataTemplate();
+    [Template(Folder + "ColoredSoda")] public static GameObject BuildColoredSoda() => PileFx.Soda();
     [Template(Folder + "Mole")] public static GameObject BuildMole() => Item<Mole>("Mole");
     [Template(Folder + "Penguin")] public static GameObject BuildPenguin() => Item<Penguin>("Penguin");
     [Template(Folder + "BirdHouse")] public static GameObject BuildBirdHouse() => Item<BirdHouse>("BirdHouse");
@@ -112,5 +112,5 @@ public static class BoardTemplates
     [Template(Folder + "Donut")] public static GameObject BuildDonut() => Item<Balloon>("Donut");
     [Template(Folder + "MetalBiscuit")] public static GameObject BuildMetalBiscuit() => Item<MetalCrate>("MetalBiscuit");
     [Template(Folder + "BalloonMaker")] public static GameObject BuildBalloonMaker() => Item<DonutMaker>("BalloonMaker");
-    [Template(Folder + "GiantGummyBear")] public static GameObject BuildGiantGummyBear() => Item<GiantDuck>("GiantGummyBear");
+    [Template(Folder + "GiantGummyBear")] public static GameObject BuildGiantGummyBear() => PileFx.GiantDuckTemplate("GiantGummyBear");
 }

@@ -112,11 +112,8 @@ public sealed class CollectionManager : Component
             QueueGoalFlight(shape);
             return;
         }
-        if (goalType is >= 12 and <= 17)
-        {
-            // Cubes that are no goal may feed an on-board collector of their colour.
-            if (!CollectItemManager.Instance.CanBeCollected(goalType - 12)) return;
-        }
+        // Cubes that are no goal feed an on-board collector of their colour, when one is registered.
+        if (goalType is >= 12 and <= 17) CollectItemManager.Instance.Collect(shape);
     }
 
     private void QueueGoalFlight(Shape shape)

@@ -311,7 +311,7 @@ public sealed partial class GameLevelScene
         if (!IsAlive || isFinish) return;
         var registry = CollectionManager.Instance;
         var quillo = QuilloSkillCollect.Instance;
-        if (CollectItemManager.Instance.IsCollecting || !quillo.CheckQuilloCollectFinish() || quillo.isThrow || (quillo.isReady && quillo.canRelease)) return;
+        if (CollectItemManager.Instance.IsCollecting() || !quillo.CheckQuilloCollectFinish() || quillo.isThrow || (quillo.isReady && quillo.canRelease)) return;
         OnCheckLastFiveMovesShow();
         if (registry is not null && registry.CheckSuccess())
         {

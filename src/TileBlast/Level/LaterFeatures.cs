@@ -3,25 +3,6 @@ using TileBlast.Engine;
 
 namespace TileBlast.LevelScene;
 
-/// <summary>
-/// The on-board collectors of the level (champagne, firecracker). Until that feature is on, no collector is
-/// registered: nothing is ever absorbing and no colour is accepted, so the turn cycle never waits on it.
-/// </summary>
-public sealed class CollectItemManager
-{
-    private static CollectItemManager? _instance;
-    public static CollectItemManager Instance => _instance ??= new CollectItemManager();
-
-    /// <summary>True while a collector is absorbing a flight.</summary>
-    public bool IsCollecting { get; private set; }
-
-    public void Init() => IsCollecting = false;
-    public void Reset() => IsCollecting = false;
-    public bool CanBeCollected(int colourIndex) => false;
-
-    internal static void ResetInstance() => _instance = null;
-}
-
 /// <summary>The refill difficulty after boosters: off unless the level's difficulty data turns it on.</summary>
 public sealed class FallDiffBoosterScoreManager
 {

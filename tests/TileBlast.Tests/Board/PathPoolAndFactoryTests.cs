@@ -117,7 +117,7 @@ public sealed class FactoryTests
         using var w = new BoardWorld();
         Assert.IsType<Bubble>(ResourceManager.GetLockShape(0x210, null));
         var wall = Assert.IsType<ItemWall>(ResourceManager.GetLockShape(0x230, new Dictionary<string, string> { ["capacity"] = "3", ["matchType"] = "2" }));
-        Assert.Equal((3, 2), (wall.capacity, wall.MatchType));
+        Assert.Equal((3, 2), (wall.Capacity, wall.MatchType));
         var cage = Assert.IsType<Frame>(ResourceManager.GetLockShape(0x1000020, null));
         Assert.Equal(0x20, cage.bit);
         Assert.Null(ResourceManager.GetLockShape(0x200, null));

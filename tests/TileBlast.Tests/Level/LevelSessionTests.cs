@@ -186,7 +186,7 @@ public sealed class LevelStartTests
     {
         using var w = new LevelWorld();
         w.Enter(["RRY", "BBY", "GGB"]).Play();
-        Assert.False(CollectItemManager.Instance.IsCollecting);
+        Assert.False(CollectItemManager.Instance.IsCollecting());
         Assert.True(QuilloSkillCollect.Instance.CheckQuilloCollectFinish());
         Assert.True(GameEventManager.Instance.Started);
         Assert.False(FallDiffBoosterScoreManager.Instance._isOpen);

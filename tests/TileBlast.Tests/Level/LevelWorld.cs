@@ -75,8 +75,14 @@ internal sealed class LevelWorld : IDisposable
     public LevelWorld Enter(string[] rows, int number = 10, int moves = 20, (string Name, int Count)[]? goals = null,
         int[]? drops = null, float[]? stars = null)
     {
+        return Enter(Doc(rows, moves, goals ?? [("redcubegoal", 10)], drops, stars), number);
+    }
+
+    /// <summary>Enters a level document through the loading screen.</summary>
+    public LevelWorld Enter(JObject doc, int number = 10)
+    {
         var lv = new TileBlast.Board.Level(number);
-        lv.Load(Doc(rows, moves, goals ?? [("redcubegoal", 10)], drops, stars));
+        lv.Load(doc);
         Level = lv;
         GameLevelScene.LevelSource = () => lv;
         GameBoot.EnterLevel(number);

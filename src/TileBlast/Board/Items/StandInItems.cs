@@ -125,83 +125,6 @@ public abstract class StandInAwakeItem : AwakeItem
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null) => StandInParts.Use(this, useType, byBit, bySlot) ?? base.Use(useType, byBit, bySlot);
 }
 
-public abstract class StandInCollectItem : CollectItem
-{
-    protected abstract int Kind { get; }
-    protected virtual string GoalName => "";
-    public override void Init(Slot? s) { StandInParts.BeforeInit(this, Kind, 0); base.Init(s); StandInParts.AfterInit(this, Kind, 0); }
-    public override void Init(Slot? s, int value) { StandInParts.BeforeInit(this, Kind, value); base.Init(s); StandInParts.AfterInit(this, Kind, value); }
-    public override int GetGoalType() => StandInParts.GoalType(GoalName);
-    public override bool Use(int useType, int byBit = 0, Slot? bySlot = null) => StandInParts.Use(this, useType, byBit, bySlot) ?? base.Use(useType, byBit, bySlot);
-
-    protected void ReadProperties(Dictionary<string, string>? props)
-    {
-        if (props is not null && props.ContainsKey("matchType")) MatchType = StandInParts.Prop(props, "matchType");
-    }
-}
-
-public abstract class StandInPileItem : PileItem
-{
-    protected abstract int Kind { get; }
-    protected virtual string GoalName => "";
-    public override void Init(Slot? s) { StandInParts.BeforeInit(this, Kind, 0); base.Init(s); StandInParts.AfterInit(this, Kind, 0); }
-    public override void Init(Slot? s, int value) { StandInParts.BeforeInit(this, Kind, value); base.Init(s); StandInParts.AfterInit(this, Kind, value); }
-    public override int GetGoalType() => StandInParts.GoalType(GoalName);
-    public override bool Use(int useType, int byBit = 0, Slot? bySlot = null) => StandInParts.Use(this, useType, byBit, bySlot) ?? base.Use(useType, byBit, bySlot);
-}
-
-// ----- locks -----
-
-/// <summary>A lock that covers its cell: the cell is marked covered and its shape counts as docked.</summary>
-public abstract class CoverLock : StandInCollectItem
-{
-    public override bool isDock => true;
-
-    public override void SetSlot(Slot s, bool updateSortingOrder)
-    {
-        base.SetSlot(s, updateSortingOrder);
-        s.isCovered = true;
-    }
-
-    public override void Remove()
-    {
-        if (slot is not null && slot.lockNode == this) slot.isCovered = false;
-        base.Remove();
-    }
-
-    /// <summary>A neighbour hit, an item or a booster breaks the cover; a tap of the cell does not.</summary>
-    public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
-    {
-        if (StandInRules.TryRule(this, useType, byBit, bySlot, out var taken)) return taken;
-        if (useType is not (Const.USE_TYPE.BE_HIT or Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP)) return false;
-        if (slot is not null && slot.lockNode == this) slot.RemoveLock();
-        else Remove();
-        return true;
-    }
-}
-
-/// <summary>The dynamite wall lock; it reads its capacity, order, colour and offset from the cell's properties.</summary>
-public class ItemWall : CoverLock
-{
-    public int capacity;
-    public int wallOrder;
-    public int offset;
-
-    protected override int Kind => Const.LOCK_WALL;
-    protected override string GoalName => "ItemWall";
-
-    public void Init(Slot? s, Dictionary<string, string>? itemprop)
-    {
-        base.Init(s);
-        ReadProperties(itemprop);
-        capacity = StandInParts.Prop(itemprop, "capacity");
-        wallOrder = StandInParts.Prop(itemprop, "order");
-        offset = StandInParts.Prop(itemprop, "offset");
-        isHinder = false;
-        order = (int)Const.ZORDER.LOCK;
-    }
-}
-
 // ----- obstacles and collectables -----
 
 public class Hat : StandInItem { protected override int Kind => Const.BALL_HAT; protected override string GoalName => "MagicHat"; }
@@ -247,36 +170,6 @@ public class DonutMaker : StandInItem
         base.Init(s);
         _isDock = true;
         quilloSkillPrioritySelf = -1;
-    }
-}
-
-public class Champagne : StandInCollectItem
-{
-    protected override int Kind => Const.ITEM_CHAMPAGNE;
-    protected override string GoalName => "Blaster";
-
-    public void Init(Slot? s, Dictionary<string, string>? itemprop)
-    {
-        base.Init(s);
-        ReadProperties(itemprop);
-        colorBit = (MatchType + 1) << 8;
-    }
-}
-
-public class GiantDuck : StandInPileItem { protected override int Kind => Const.ITEM_DUCK4; protected override string GoalName => "GiantDuck"; }
-public class Shop : StandInPileItem { protected override int Kind => Const.ITEM_SHOP; protected override string GoalName => "CanToss"; }
-public class GiantPinata : StandInPileItem { protected override int Kind => Const.ITEM_GIANTPINATA; protected override string GoalName => "GiantPinata"; }
-
-public class ColoredSoda : StandInPileItem
-{
-    public int colorNumber;
-    protected override int Kind => Const.ITEM_COLOREDSODA;
-    protected override string GoalName => "ColoredSoda";
-
-    public void Init(Slot? s, int colorValue, int thickness)
-    {
-        colorNumber = colorValue >> 8;
-        Init(s, colorValue | thickness);
     }
 }
 

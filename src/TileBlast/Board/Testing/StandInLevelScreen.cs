@@ -191,6 +191,13 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
                 var cell = o.GetComponent<Slot>()!;
                 cell.Init(x * h + y, x, y);
                 cells.Add(cell);
+            }
+        // The board is known before its items are placed, so items that take neighbouring cells find them.
+        LevelManager.Init(lv, cells);
+        for (var x = 0; x < w; x++)
+            for (var y = 0; y < h; y++)
+            {
+                var cell = cells[x * h + y];
                 var (bit, props) = lv.GetCellBit(x, y);
                 bits[x * h + y] = bit;
                 var shape = ResourceManager.GetShape(bit, props);
@@ -226,7 +233,6 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
             if (lowest is not null) lowest.isFloor = true;
             if (topmost is not null) topmost.isFilling = true;
         }
-        LevelManager.Init(lv, cells);
         var top = cells.Count > 0 ? cells[h - 1].Transform.Position.Y : 0;
         FallManager.Init(lv, cells, top + 1 + 0.6f);
     }

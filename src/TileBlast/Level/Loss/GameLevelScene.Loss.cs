@@ -251,7 +251,7 @@ public sealed partial class GameLevelScene
     /// <summary>After a settled cascade: opens the last-moves ad offer when the moves left reach one of its points.</summary>
     public void OnCheckLastFiveMovesShow()
     {
-        if (isWin || (CollectionManager.Instance is { } goals && !goals.CheckAniIsFinish()) || CollectItemManager.Instance.IsCollecting) return;
+        if (isWin || (CollectionManager.Instance is { } goals && !goals.CheckAniIsFinish()) || CollectItemManager.Instance.IsCollecting()) return;
         if (MonthActivityHelper.IsInSideLevel)
         {
             moves = JsonEx.GetInt(data, "SideLevelLastFive", "last_moves");
