@@ -208,6 +208,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         BoardLinks.PlayEffect = name => GameSetting.PlayEffect(name);
         BoardLinks.MascotThrowing = () => QuilloSkillCollect.Instance.isThrow;
         BoardLinks.DailyCollectType = () => DailyCollectManager.collectType;
+        ObstacleKit.IncreaseGoal = type => CollectionManager.Instance?.IncreaseGoal(type);
         RobotHelper.FindLevelScreen = () => this;
     }
 
@@ -232,6 +233,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         CollectAnimation.isNewhand = true;
         CollectionManager.HasCollect = false;
         NoMovesGoalCounters.Reset();
+        ClimbingItems.LevelStarted();
         isBusy = isFinish = _enableForShuffle = false;
         isOpenSuccWin = _isEnd = isWin = false;
         Result = null;
