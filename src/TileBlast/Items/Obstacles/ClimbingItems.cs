@@ -27,7 +27,7 @@ public class Helicopter : Shape
 
     [NotCloned] public List<int> spriteOrders = new();
     [NotCloned] public List<ShapeSprite> sprites = new();
-    [NotCloned] public Animator? ani;
+    public Animator? ani;
     [NotCloned] public Slot? slotUp;
     [NotCloned] public Slot? slotLast;
     public bool isWaitingUp;
@@ -268,7 +268,7 @@ public class Helicopter : Shape
 /// </summary>
 public class Jelly : Shape
 {
-    [NotCloned] public Animator? ani;
+    public Animator? ani;
     public int _currentOrder;
 
     /// <summary>Set by every tap; cleared when an ivy is cleared or has spread.</summary>

@@ -66,9 +66,9 @@ public static class TurnEndKit
 /// </summary>
 public class Diamond : AwakeItem
 {
-    [NotCloned] public Animator? ani;
+    public Animator? ani;
     public string[] anisName = TurnEndLooks.DoorAnimations;
-    [NotCloned] public GameObject? door;
+    public GameObject? door;
     public bool isOpen;
     [NotCloned] public List<int> orders = new();
 
@@ -185,11 +185,11 @@ public class Diamond : AwakeItem
 public class HermitCrab : AwakeItem
 {
     public bool canClose;
-    [NotCloned] public ParticleSystem? close;
-    [NotCloned] public ParticleSystem? open;
+    public ParticleSystem? close;
+    public ParticleSystem? open;
     public bool isOpen;
-    [NotCloned] public ShapeSprite? mesh;
-    [NotCloned] public SkeletonPlayer? skeleton;
+    public ShapeSprite? mesh;
+    public SkeletonPlayer? skeleton;
 
     public override void Init(Slot? s)
     {
@@ -328,12 +328,12 @@ public class HermitCrab : AwakeItem
 /// </summary>
 public class Mole : AwakeItem
 {
-    [NotCloned] public Animator? ani;
+    public Animator? ani;
     public int[] aniNameHash = [];
     public string[] anisName = TurnEndLooks.MoleAnimations;
     public bool canClose;
     public bool isChange;
-    [NotCloned] public GameObject? mouse;
+    public GameObject? mouse;
     [NotCloned] public List<int> orders = new();
 
     public override void Init(Slot? s)
@@ -444,12 +444,12 @@ public class Potion : AwakeItem
 
     public int _nowColor;
     [NotCloned] public Tween? a;
-    [NotCloned] public List<GameObject> bodys = new();
-    [NotCloned] public ShapeSprite? bodySpr;
-    [NotCloned] public GameObject? changePart;
+    public List<GameObject> bodys = new();
+    public ShapeSprite? bodySpr;
+    public GameObject? changePart;
     [NotCloned] public Sprite?[] colorSprites = new Sprite?[6];
     [NotCloned] public List<int> orders = new();
-    [NotCloned] public ShapeSprite? otherBody;
+    public ShapeSprite? otherBody;
 
     public override void Init(Slot? s, int colorValue)
     {
