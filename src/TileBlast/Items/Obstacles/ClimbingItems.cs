@@ -317,7 +317,7 @@ public class Jelly : Shape
     /// <summary>The factory's colour is not used.</summary>
     public override void Init(Slot? s, int value) => Init(s);
 
-    public override void InitWithBit(int b) => ObstacleKit.SetSprite(this, "ivy");
+    public override void InitWithBit(int b) => ObstacleKit.SetSprite(this, "jelly");
 
     public override int GetGoalType() => Const.GOAL_TYPE["Jelly"];
 
@@ -357,7 +357,7 @@ public class Jelly : Shape
         {
             e.Transform.SetParent(Transform.Parent, false);
             e.Transform.Position = from + step;
-            ObstacleKit.ShowSprite(e, ObstacleKit.Frame("ivy"));
+            ObstacleKit.ShowSprite(e, ObstacleKit.Frame("jelly"));
             if (e.GetComponent<Animator>() is { } grow && grow.HasState(TurnEndLooks.IvyGrow)) grow.Play(TurnEndLooks.IvyGrow, 0, 0);
         }
         target.RejectsFallInside();

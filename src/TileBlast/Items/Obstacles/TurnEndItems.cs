@@ -225,7 +225,7 @@ public class HermitCrab : AwakeItem
 
     private void ShowShell(bool opened)
     {
-        res = opened ? "oyster_open" : "HermitCrab";
+        res = opened ? "oyster_open" : "oyster_closed";
         if (mesh is not null && mesh.IsAlive) mesh.Sprite = ObstacleKit.Frame(res);
     }
 

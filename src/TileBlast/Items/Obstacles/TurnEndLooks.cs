@@ -85,13 +85,13 @@ public static class TurnEndLooks
         var o = BoardTemplates.Item<Mole>("Mole");
         var m = o.GetComponent<Mole>()!;
         var root = m.root!;
-        m.sprite!.SortingOrder = 0;
+        // The hill draws over the mole, so the mole seems to climb out of its hole.
+        m.sprite!.SortingOrder = 1;
         var pivot = new GameObject("mouse");
         pivot.Transform.SetParent(root.Transform, false);
         pivot.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
         pivot.Transform.LocalScale = new Vector3(1, 0, 1);
-        var head = Child(pivot, "head", 1, new Vector3(0, 0.34f, 0));
-        _ = head;
+        Child(pivot, "head", 0, new Vector3(0, 0.5f, 0));
         m.mouse = pivot;
         var controller = new AnimatorController("mole")
             .AddState(MoleAnimations[0], new AnimationClip(MoleAnimations[0], 0.3f)
