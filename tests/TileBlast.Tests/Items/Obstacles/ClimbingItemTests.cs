@@ -211,3 +211,27 @@ public sealed class ClimbingItemTests
         Assert.DoesNotContain(LevelManager.slots, c => c._isDock);
     }
 }
+
+/// <summary>The level scene's part in the ivy: taps allow a growth, and a growth raises the level's ivy goal.</summary>
+[Collection("World")]
+public sealed class ClimbingLevelSceneTests
+{
+    [Fact]
+    public void In_a_level_a_tap_that_clears_no_ivy_grows_one_and_the_ivy_goal_counter_rises()
+    {
+        using var w = new TileBlast.Tests.LevelSession.LevelWorld();
+        var lv = new TileBlast.Board.Level(10);
+        lv.Load(LevelFixture.Doc([[123, 1, 3], [1, 3, 5], [2, 2, 6]], [("jellygoal", 1)], [LevelFixture.Group("group1", 1, 100, [], (4, 0))], null, 20));
+        TileBlast.LevelScene.GameLevelScene.LevelSource = () => lv;
+        GameBoot.EnterLevel(10);
+        Assert.True(w.World.Engine.StepUntil(() => TileBlast.Startup.GameFacade.InstanceScene is not null, 600));
+        w.Play();
+        Assert.True(Jelly.Active);
+        var ivy = Const.GOAL_TYPE["Jelly"];
+        w.Scene.OnTouchEnd(w.Cell(0, 0));
+        Assert.True(w.Settle());
+        Assert.Equal(2, w.Goals.GetGoalCount(ivy));
+        w.Seconds(Jelly.GrowTime);
+        Assert.Equal(2, LevelManager.slots.Count(c => c.shape is Jelly));
+    }
+}
