@@ -195,6 +195,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
     {
         if (RobotHelper.FindLevelScreen is not null && ReferenceEquals(RobotHelper.FindLevelScreen(), this)) RobotHelper.FindLevelScreen = () => null;
         BoardLinks.Reset();
+        ObstacleKit.Reset();
     }
 
     /// <summary>Routes the board's requests to this level: goal collection, the level number, the tapped cell, sounds.</summary>
