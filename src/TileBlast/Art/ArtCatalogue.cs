@@ -72,6 +72,7 @@ public static class ArtCatalogue
     private static Tables Build()
     {
         var t = new Tables();
+        Catalogue.TurnEndArt.Add(t.Add);
         void Board(string name, Action<Sketch> paint, int cells = 1, string folder = "images/game_show") =>
             t.Add(new ArtEntry(folder + "/" + name, Game, Cell * cells, Cell * cells, paint, default, Cell));
 

@@ -74,8 +74,8 @@ public static class BoardTemplates
     [Template(Folder + "Duck")] public static GameObject BuildDuck() => Item<Duck>("Duck");
     [Template(Folder + "Orange")] public static GameObject BuildOrange() => Item<Orange>("Orange");
     [Template(Folder + "Pinata")] public static GameObject BuildPinata() => Item<Pinata>("Pinata");
-    [Template(Folder + "Jelly")] public static GameObject BuildJelly() => Item<Jelly>("Jelly");
-    [Template(Folder + "HermitCrab")] public static GameObject BuildHermitCrab() => Item<HermitCrab>("HermitCrab");
+    [Template(Folder + "Jelly")] public static GameObject BuildJelly() => TurnEndLooks.Ivy();
+    [Template(Folder + "HermitCrab")] public static GameObject BuildHermitCrab() => TurnEndLooks.Oyster();
     [Template(Folder + "MetalCrate")] public static GameObject BuildMetalCrate() => Item<MetalCrate>("MetalCrate");
     [Template(Folder + "Rocket")] public static GameObject BuildRocket() => Item<Rocket>("Rocket");
     [Template(Folder + "Bomb")] public static GameObject BuildBomb() => Item<Bomb>("Bomb");
@@ -86,7 +86,7 @@ public static class BoardTemplates
     [Template(Folder + "WaterMelon")] public static GameObject BuildWaterMelon() => Item<WaterMelon>("WaterMelon");
     [Template(Folder + "Fish")] public static GameObject BuildFish() => Item<Fish>("Fish");
     [Template(Folder + "Honey")] public static GameObject BuildHoney() => Item<Honey>("Honey");
-    [Template(Folder + "Diamond")] public static GameObject BuildDiamond() => Item<Diamond>("Diamond");
+    [Template(Folder + "Diamond")] public static GameObject BuildDiamond() => TurnEndLooks.Door();
     [Template(Folder + "Board")] public static GameObject BuildBoard() => Item<Board>("Board");
     [Template(Folder + "DonutMaker")] public static GameObject BuildDonutMaker() => Item<DonutMaker>("DonutMaker");
     [Template(Folder + "Champagne")] public static GameObject BuildChampagne() => Item<Champagne>("Champagne");
@@ -95,14 +95,14 @@ public static class BoardTemplates
     [Template(Folder + "Shop")] public static GameObject BuildShop() => PileFx.ShopTemplate();
     [Template(Folder + "GiantPinata")] public static GameObject BuildGiantPinata() => PileFx.GiantPinataTemplate();
     [Template(Folder + "ColoredSoda")] public static GameObject BuildColoredSoda() => PileFx.Soda();
-    [Template(Folder + "Mole")] public static GameObject BuildMole() => Item<Mole>("Mole");
+    [Template(Folder + "Mole")] public static GameObject BuildMole() => TurnEndLooks.Mole();
     [Template(Folder + "Penguin")] public static GameObject BuildPenguin() => Item<Penguin>("Penguin");
     [Template(Folder + "BirdHouse")] public static GameObject BuildBirdHouse() => Item<BirdHouse>("BirdHouse");
-    [Template(Folder + "Potion")] public static GameObject BuildPotion() => Item<Potion>("Potion");
+    [Template(Folder + "Potion")] public static GameObject BuildPotion() => TurnEndLooks.Potion();
     [Template(Folder + "Barrel")] public static GameObject BuildBarrel() => Item<Barrel>("Barrel");
     [Template(Folder + "PlaceShape")] public static GameObject BuildPlaceShape() => Item<PlaceShape>("PlaceShape");
     [Template(Folder + "Stone")] public static GameObject BuildStone() => Item<Stone>("Stone");
-    [Template(Folder + "Helicopter")] public static GameObject BuildHelicopter() => Item<Helicopter>("Helicopter");
+    [Template(Folder + "Helicopter")] public static GameObject BuildHelicopter() => TurnEndLooks.Helicopter();
     [Template(Folder + "BookShelf")] public static GameObject BuildBookShelf() => Item<BookShelf>("BookShelf");
     [Template(Folder + "RingBox")] public static GameObject BuildRingBox() => Item<RingBox>("RingBox");
     [Template(Folder + "PaperPlane")] public static GameObject BuildPaperPlane() => Item<PaperPlane>("PaperPlane");

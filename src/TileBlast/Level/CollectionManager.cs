@@ -148,6 +148,7 @@ public sealed class CollectionManager : Component
             if (!_collectComplete && CheckGoalIsFull())
             {
                 _collectComplete = true;
+                Jelly.Active = false;
                 BoardLinks.SendNotification(Const.Event.NOTICE_GOAL_COMPLETE, null);
             }
         }

@@ -70,6 +70,7 @@ public sealed partial class GameLevelScene
             return;
         }
         BoardLinks.SendNotification(Const.Event.NOTICE_TOUCH_START, null);
+        Jelly.CanSpawn = true;
         if (level is not null && level.GetLevelState() == Const.LEVEL_STATE.PROP)
         {
             // The booster tools take an aimed tap; they come with the booster bar.

@@ -195,6 +195,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
     {
         if (RobotHelper.FindLevelScreen is not null && ReferenceEquals(RobotHelper.FindLevelScreen(), this)) RobotHelper.FindLevelScreen = () => null;
         BoardLinks.Reset();
+        ObstacleKit.Reset();
     }
 
     /// <summary>Routes the board's requests to this level: goal collection, the level number, the tapped cell, sounds.</summary>
@@ -208,6 +209,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         BoardLinks.PlayEffect = name => GameSetting.PlayEffect(name);
         BoardLinks.MascotThrowing = () => QuilloSkillCollect.Instance.isThrow;
         BoardLinks.DailyCollectType = () => DailyCollectManager.collectType;
+        ObstacleKit.IncreaseGoal = type => CollectionManager.Instance?.IncreaseGoal(type);
         RobotHelper.FindLevelScreen = () => this;
     }
 
@@ -232,6 +234,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         CollectAnimation.isNewhand = true;
         CollectionManager.HasCollect = false;
         NoMovesGoalCounters.Reset();
+        ClimbingItems.LevelStarted();
         isBusy = isFinish = _enableForShuffle = false;
         isOpenSuccWin = _isEnd = isWin = false;
         Result = null;

@@ -47,6 +47,7 @@ internal sealed class BoardWorld : IDisposable
     {
         FrameworkState.Reset();
         BoardLinks.Reset();
+        ObstacleKit.Reset();
         LevelManager.ResetState();
         FallManager.ResetState();
         StandInRules.Reset();

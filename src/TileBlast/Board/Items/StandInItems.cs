@@ -115,22 +115,9 @@ internal static class StandInParts
         props is not null && props.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
 }
 
-public abstract class StandInAwakeItem : AwakeItem
-{
-    protected abstract int Kind { get; }
-    protected virtual string GoalName => "";
-    public override void Init(Slot? s) { StandInParts.BeforeInit(this, Kind, 0); base.Init(s); StandInParts.AfterInit(this, Kind, 0); }
-    public override void Init(Slot? s, int value) { StandInParts.BeforeInit(this, Kind, value); base.Init(s); StandInParts.AfterInit(this, Kind, value); }
-    public override int GetGoalType() => StandInParts.GoalType(GoalName);
-    public override bool Use(int useType, int byBit = 0, Slot? bySlot = null) => StandInParts.Use(this, useType, byBit, bySlot) ?? base.Use(useType, byBit, bySlot);
-}
-
 // ----- obstacles and collectables -----
 
 public class Hat : StandInItem { protected override int Kind => Const.BALL_HAT; protected override string GoalName => "MagicHat"; }
-
-public class Jelly : StandInAwakeItem { protected override int Kind => Const.BALL_JELLY; protected override string GoalName => "Jelly"; }
-public class HermitCrab : StandInAwakeItem { protected override int Kind => Const.BALL_SHELL; protected override string GoalName => "Oyster"; }
 
 public class Fish : StandInItem
 {
@@ -142,19 +129,6 @@ public class Fish : StandInItem
         _ = colorValue;
         Init(s, thickness);
         quilloSkillPrioritySelf = -1;
-    }
-}
-
-
-public class Diamond : StandInAwakeItem
-{
-    protected override int Kind => Const.ITEM_DIAMOND;
-    protected override string GoalName => "Diamond";
-
-    public void Init(Slot? s, int colorValue, int thickness)
-    {
-        _ = colorValue;
-        Init(s, thickness);
     }
 }
 
@@ -173,9 +147,6 @@ public class DonutMaker : StandInItem
     }
 }
 
-public class Mole : StandInAwakeItem { protected override int Kind => Const.ITEM_MOLE; protected override string GoalName => "Mole"; }
 public class BirdHouse : StandInItem { protected override int Kind => Const.ITEM_BIRDHOUSE; protected override string GoalName => "BirdHouse"; }
-public class Potion : StandInAwakeItem { protected override int Kind => Const.ITEM_POTION; protected override string GoalName => "Potion"; }
 public class Stone : StandInItem { protected override int Kind => Const.ITEM_STONE; protected override string GoalName => "Stone"; }
-public class Helicopter : StandInAwakeItem { protected override int Kind => Const.ITEM_HELICOPTER; protected override string GoalName => "Ufo"; }
 public class PaperPlane : StandInItem { protected override int Kind => Const.ITEM_PAPERPLANE; protected override string GoalName => "PaperPlane"; }

@@ -104,6 +104,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
         LevelManager.isGuide = true;
         LevelManager.isFinish = false;
         BoardLinks.isMixRocket = false;
+        ClimbingItems.LevelStarted();
         Wire();
         RobotHelper.InitRobot();
         lv.Reload();
@@ -142,6 +143,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
     {
         var g = s.GetGoalType();
         if (remainingGoals.TryGetValue(g, out var left) && left > 0) remainingGoals[g] = left - 1;
+        if (GoalsComplete()) Jelly.Active = false;
     }
 
     public bool GoalsComplete()
@@ -256,6 +258,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
     {
         if (finished || isBusy || cell.shape is not { } shape) return;
         isBusy = true;
+        Jelly.CanSpawn = true;
         try
         {
             var group = new List<Slot>(LevelManager.GetGroupBySlot(cell));
