@@ -17,6 +17,8 @@ namespace TileBlast.Bench;
 public static partial class Program
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    /// <summary>Lists the static collections that grew over the second lap (a leak hunt).</summary>
+    private static bool Diagnose;
     private static readonly List<(string Figure, string Value, string Target, bool? Met)> Rows = new();
 
     public static int Main(string[] args)
@@ -27,9 +29,10 @@ public static partial class Program
         {
             if (args[i] == "--levels" && i + 1 < args.Length) levels = Math.Max(1, int.Parse(args[++i], Inv));
             else if (args[i] == "--no-window") window = false;
+            else if (args[i] == "--diagnose") Diagnose = true;
             else
             {
-                Console.WriteLine("Bench [--levels N] [--no-window]");
+                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose]");
                 return args[i] is "--help" or "-h" ? 0 : 2;
             }
         }
@@ -77,13 +80,17 @@ public static partial class Program
         if (!world.StepUntil(() => RoadFacts.Settled && GameFacade.InstanceScene is not null, 3000)) { Row("headless road", "level 1 never opened", "", false); return; }
 
         var memory = new List<long>();
+        Dictionary<string, int>? lapStart = null, detailStart = null;
         var loads = new List<double>();
         var taps = 0;
         var playing = TimeSpan.Zero;
         var won = 0;
-        for (var level = 1; level <= levels; level++)
+        // Two laps of the same levels: the first fills the caches of what the levels use (sprites painted on
+        // first use, pools), so growth over the second lap is what scene switches leave behind.
+        for (var n = 1; n <= 2 * levels; n++)
         {
-            if (level > 1)
+            var level = (n - 1) % levels + 1;
+            if (n > 1)
             {
                 GameBoot.EnterLevel(level);
                 var load = Stopwatch.StartNew();
@@ -106,12 +113,17 @@ public static partial class Program
                 world.Step();
                 robot.Tick();
             }
+            world.Step(30);
+            if (n > levels) { memory.Add(Settle()); continue; }
             playing += play.Elapsed;
             taps += robot.Taps;
             if (RoadRobot.Level?.Result == true) won++;
-            world.Step(30);
+            Console.WriteLine($"  level {level}: {(RoadRobot.Level?.Result is { } r ? r ? "won" : "lost" : "unfinished")} after {robot.Taps} taps, {RoadRobot.Level?.moveCount} moves left, {play.Elapsed.TotalMilliseconds:F0} ms");
             memory.Add(Settle());
+            if (n == levels && Diagnose) { lapStart = StaticCounts.Take(); detailStart = StaticCounts.Detail(); }
         }
+        if (lapStart is not null) StaticCounts.PrintGrowth(lapStart, StaticCounts.Take());
+        if (detailStart is not null) StaticCounts.PrintGrowth(detailStart, StaticCounts.Detail());
         Log.Sink = log;
 
         Row($"robot taps per second headless ({taps} taps, {won}/{levels} won)", (taps / playing.TotalSeconds).ToString("F1", Inv), "report", null);
@@ -120,9 +132,11 @@ public static partial class Program
             loads.Sort();
             Row($"level load time headless, median of {loads.Count} (max)", $"{Ms(loads[loads.Count / 2])} ({Ms(loads[^1])})", "under 200 ms", loads[loads.Count / 2] < 200);
         }
-        var growth = (memory[^1] - memory[0]) * 100.0 / memory[0];
-        Row($"managed memory after level 1 / after level {levels}", $"{memory[0] / 1048576.0:F1} / {memory[^1] / 1048576.0:F1} MB", "growth under 10 %", growth < 10);
-        Row("  growth", growth.ToString("F1", Inv) + " %", "", null);
+        var growth = (memory[levels - 1] - memory[0]) * 100.0 / memory[0];
+        Row($"managed memory after level 1 / after level {levels}", $"{memory[0] / 1048576.0:F1} / {memory[levels - 1] / 1048576.0:F1} MB ({growth:F1} %)",
+            "growth under 10 %", growth < 10);
+        var lap = (memory[^1] - memory[levels - 1]) * 100.0 / memory[0];
+        Row($"  the same {levels} levels again: growth over the second lap", $"{memory[^1] / 1048576.0:F1} MB ({lap:F1} %)", "about 0 (no leak)", Math.Abs(lap) < 2);
         Console.WriteLine("  memory per level (MB): " + string.Join(" ", memory.Select(m => (m / 1048576.0).ToString("F1", Inv))));
     }
 

@@ -45,8 +45,21 @@ public sealed class RoadRobot
         _ready = 0;
         if (Choose() is not { } cell) return false;
         Taps++;
+        var moves = screen.moveCount;
         screen.OnTouchEnd(cell);
+        // A tap the board refuses (a held cell) costs no move; that cell is not tried again in this attempt.
+        if (screen.moveCount == moves && !screen.GetIsBusy()) _refused.Add(cell);
         return true;
+    }
+
+    private readonly HashSet<Slot> _refused = new();
+
+    /// <summary>The cell of a group to tap: one that is free to take it (not held by a cage or the like).</summary>
+    private Slot? Pick(List<Slot> group)
+    {
+        foreach (var c in group)
+            if (c.IsAlive && !c.IsDock() && !_refused.Contains(c)) return c;
+        return null;
     }
 
     /// <summary>The cell to tap now, or none when the aim has nothing it may take.</summary>
@@ -54,26 +67,26 @@ public sealed class RoadRobot
     {
         RegularRobotTester.Targets(_groups, _specials);
         var open = OpenGoals();
+        Slot? chosen = null;
         if (Aim == RobotAim.Win)
         {
-            if (_specials.Count > 0) return _specials[0];
-            List<Slot>? best = null;
+            foreach (var s in _specials)
+                if ((chosen = Pick([s])) is not null) return chosen;
             var bestScore = int.MinValue;
             foreach (var g in _groups)
             {
                 var score = GoalPieces(g, open) * 100 + g.Count;
-                if (score > bestScore) { best = g; bestScore = score; }
+                if (score > bestScore && Pick(g) is { } c) { chosen = c; bestScore = score; }
             }
-            return best?[0];
+            return chosen;
         }
-        List<Slot>? waste = null;
         var wasteScore = int.MaxValue;
         foreach (var g in _groups)
         {
             var score = GoalPieces(g, open) * 1000 + g.Count;
-            if (score < wasteScore) { waste = g; wasteScore = score; }
+            if (score < wasteScore && Pick(g) is { } c) { chosen = c; wasteScore = score; }
         }
-        return waste?[0];
+        return chosen;
     }
 
     private static HashSet<int> OpenGoals()
