@@ -8,11 +8,16 @@ internal static partial class RoadProcess
 {
     public static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Road", name);
 
-    public static (int Code, string Output) Play(string script, string dataDir, string workDir, string? display, params string[] extra)
+    public static (int Code, string Output) Play(string script, string dataDir, string workDir, string? display, params string[] extra) =>
+        Run(Support.DesktopProcess.Dll, new[] { "--script", script, "--data-dir", dataDir, "--seed", "2" }.Concat(extra), workDir, display);
+
+    /// <summary>Runs a program of the test output with dotnet; the exit code and everything it printed.</summary>
+    public static (int Code, string Output) Run(string dll, IEnumerable<string> args, string? workDir = null, string? display = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workDir };
-        psi.ArgumentList.Add(Support.DesktopProcess.Dll);
-        foreach (var a in new[] { "--script", script, "--data-dir", dataDir, "--seed", "2" }.Concat(extra)) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (workDir is not null) psi.WorkingDirectory = workDir;
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         using var p = Process.Start(psi)!;

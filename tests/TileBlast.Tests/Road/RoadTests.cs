@@ -79,3 +79,16 @@ public sealed class RoadTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public sealed class BenchSmokeTests
+{
+    [Fact]
+    public void The_bench_plays_two_robot_levels_headless_and_prints_its_figures_with_their_targets()
+    {
+        var (code, text) = RoadProcess.Run(Path.Combine(AppContext.BaseDirectory, "Bench.dll"), ["--levels", "2", "--no-window"]);
+        Assert.True(code == 0, text);
+        foreach (var row in new[] { "robot taps per second headless (", "level load time headless", "under 200 ms", "managed memory after level 1 / after level 2", "growth under 10 %" })
+            Assert.Contains(row, text, StringComparison.Ordinal);
+        Assert.Contains("2/2 won", text, StringComparison.Ordinal);
+    }
+}
