@@ -19,7 +19,8 @@ public static class Program
           --size WxH          window size in pixels (default 540x960)
           --stats             print frame time and draw calls once a second
           --grant coins=N     grant N coins on entering the hall (debug builds)
-          --robot             let the robot tester play the board by itself
+          --robot             let the robot tester play by itself (the real game, or the board demo)
+          --script FILE       play a road script (clicks, waits, robot play, checks); exits 1 on a failed line
         """;
 
     public static int Main(string[] args)
@@ -33,9 +34,21 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }
+        IReadOnlyList<Road.RoadCommand>? script = null;
+        if (o.Script is not null)
+        {
+            try { script = Road.RoadScript.ParseFile(o.Script); }
+            catch (Exception e) when (e is Road.RoadScriptException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"road: {o.Script}: {e.Message}");
+                return 2;
+            }
+        }
 
         var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot, GrantCoins = o.GrantCoins };
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
+        Road.ScriptedInputBackend? scripted = script is null ? null : new Road.ScriptedInputBackend(backend);
+        if (scripted is not null) backend = scripted;
         GameHost host;
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
         catch (Exception e)
@@ -54,7 +67,25 @@ public static class Program
             GameBoot.Prepare(game);
             GameBoot.Start(game);
             if (o.Stats) AttachStats(host);
-            host.Run(o.Frames, o.Screenshot);
+            if (o.Robot && o.Scene != Board.Demo.BoardDemoScene.Name && script is null) Road.RoadRobot.PlayTheGame();
+            if (script is not null && scripted is not null)
+            {
+                var runner = new Road.RoadRunner(host, scripted, Console.Out);
+                try { runner.Run(script); }
+                catch (Road.RoadFailure e)
+                {
+                    Console.Error.WriteLine("road: FAILED " + e.Message);
+                    host.Quit();
+                    Audio.Device.Dispose();
+                    Audio.Device = NullAudioDevice.Instance;
+                    return 1;
+                }
+                scripted.Scripted = false;
+                // A script that ends without quitting leaves the window to the player; headless there is no one.
+                if (!runner.Quitted && !o.Headless) host.Run(o.Frames, o.Screenshot);
+                host.Quit();
+            }
+            else host.Run(o.Frames, o.Screenshot);
             Audio.Device.Dispose();
             Audio.Device = NullAudioDevice.Instance;
         }
@@ -81,7 +112,7 @@ public static class Program
     {
         public bool Headless, Stats, Help, Robot;
         public int Frames = -1;
-        public string? Screenshot, DataDir, Scene;
+        public string? Screenshot, DataDir, Scene, Script;
         public int? Seed;
         public int GrantCoins;
         public int? Level;
@@ -104,6 +135,7 @@ public static class Program
                     case "--screenshot": o.Screenshot = Next(); break;
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--scene": o.Scene = Next(); break;
+                    case "--script": o.Script = Next(); break;
                     case "--seed": o.Seed = NextInt(); break;
 #if DEBUG
                     case "--grant":

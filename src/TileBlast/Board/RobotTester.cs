@@ -92,21 +92,41 @@ public sealed class RegularRobotTester : Component
     {
         delta++;
         var screen = _gameLevelScene;
-        if (screen is null || screen.SwallowShown || !screen.GetUpGroupFlag() || screen.GetIsBusy()) return;
-        if (FallManager.IsBusy() || FallManager.TouchedCount(Const.TOAWAKE_TYPE.ITEM) > 0 || delta <= 10) return;
+        if (screen is null || !ReadyForTap(screen) || delta <= 10) return;
         delta = 0;
         Tap(screen);
     }
 
-    private void Tap(IRobotLevelScreen screen)
+    /// <summary>The board takes a tap: no shield, groups up to date, no tap resolving, nothing falling or flying.</summary>
+    public static bool ReadyForTap(IRobotLevelScreen screen) =>
+        !screen.SwallowShown && screen.GetUpGroupFlag() && !screen.GetIsBusy()
+        && !FallManager.IsBusy() && FallManager.TouchedCount(Const.TOAWAKE_TYPE.ITEM) == 0;
+
+    /// <summary>
+    /// Regroups the board and lists what a tap may hit: the colour groups of two or more (each group's cells, valid
+    /// until the next regroup) and the cells holding a special.
+    /// </summary>
+    public static void Targets(List<List<Slot>> groups, List<Slot> specials)
     {
+        groups.Clear();
+        specials.Clear();
         LevelManager.UpdateGroups(true);
-        var candidates = new List<Slot>();
         for (var k = 1; k <= 6; k++)
             foreach (var g in LevelManager.groups[k])
-                if (g.Count > 1) candidates.AddRange(g);
+                if (g.Count > 1) groups.Add(g);
         foreach (var c in LevelManager.slots)
-            if (c.shape is ComboItem s && s.IsAlive) candidates.Add(c);
+            if (c.shape is ComboItem s && s.IsAlive) specials.Add(c);
+    }
+
+    private readonly List<List<Slot>> _groups = new();
+    private readonly List<Slot> _specials = new();
+
+    private void Tap(IRobotLevelScreen screen)
+    {
+        Targets(_groups, _specials);
+        var candidates = new List<Slot>();
+        foreach (var g in _groups) candidates.AddRange(g);
+        candidates.AddRange(_specials);
         if (candidates.Count == 0) return;
         var i = GameRandom.Range(0, candidates.Count);
         var cell = candidates[i];

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using TileBlast.Engine;
+
+namespace TileBlast.Road;
+
+/// <summary>A command that did not succeed: the message names the line and says what was seen instead.</summary>
+public sealed class RoadFailure(string message) : Exception(message);
+
+/// <summary>
+/// Plays a road script on the running game: it owns the frame loop while the script runs, drives the pointer
+/// through <see cref="ScriptedInputBackend"/> and logs one line per command. Times are game seconds of real frame
+/// time (fixed frames without a window), so a script reads the same in the window and headless.
+/// </summary>
+public sealed class RoadRunner
+{
+    /// <summary>The design canvas clicks are given in (top-left origin), scaled to the window as the UI canvas is: by width, about the centre.</summary>
+    public const float DesignWidth = 540, DesignHeight = 960;
+    public const float DefaultTimeout = 20, RobotTimeout = 300;
+    /// <summary>Frames a click target must stay in one place before it is clicked.</summary>
+    public const int RestFrames = 3;
+
+    private readonly GameHost _host;
+    private readonly ScriptedInputBackend _input;
+    private readonly TextWriter _log;
+    private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime;
+    private double _clock;
+    private RoadCommand? _current;
+
+    /// <summary>The robot of the last robot command (its taps are a figure).</summary>
+    public RoadRobot? LastRobot { get; private set; }
+
+    /// <summary>True once a quit command has run.</summary>
+    public bool Quitted { get; private set; }
+
+    public RoadRunner(GameHost host, ScriptedInputBackend input, TextWriter log)
+    {
+        _host = host;
+        _input = input;
+        _log = log;
+    }
+
+    /// <summary>A point of the design canvas in window pixels.</summary>
+    public static Vector2 DesignToPixels(float x, float y, int width, int height)
+    {
+        var k = width / DesignWidth;
+        return new Vector2(width / 2f + (x - DesignWidth / 2) * k, height / 2f + (y - DesignHeight / 2) * k);
+    }
+
+    /// <summary>Runs the commands in order; throws <see cref="RoadFailure"/> at the first that fails.</summary>
+    public void Run(IEnumerable<RoadCommand> script)
+    {
+        foreach (var c in script)
+        {
+            _current = c;
+            var started = _clock;
+            var detail = Execute(c);
+            Say($"{c.Line,3} {c.Text} -> {detail} ({(_clock - started).ToString("F2", CultureInfo.InvariantCulture)} s)");
+            if (Quitted) return;
+        }
+        _current = null;
+    }
+
+    private void Say(string text)
+    {
+        var wall = (DateTime.Now - _processStart).TotalMilliseconds;
+        _log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"road: [{wall,7:F0} ms] {text}"));
+        _log.Flush();
+    }
+
+    private RoadFailure Fail(string why) =>
+        new($"line {_current!.Line.ToString(CultureInfo.InvariantCulture)}: {_current.Text}: {why}");
+
+    /// <summary>One frame of the game.</summary>
+    private void Frame()
+    {
+        if (_host.Backend.CloseRequested) throw Fail("the window was closed");
+        if (Application.IsQuitRequested) throw Fail("the game quit by itself");
+        _host.Frame();
+        _clock += Time.UnscaledDeltaTime;
+    }
+
+    /// <summary>Steps frames until the condition holds; false when the timeout ran out first.</summary>
+    private bool Until(Func<bool> condition, float timeout)
+    {
+        var end = _clock + timeout;
+        while (!condition())
+        {
+            if (_clock >= end) return false;
+            Frame();
+        }
+        return true;
+    }
+
+    private void Tap(Vector2 pixels)
+    {
+        _input.Pointer = pixels;
+        _input.PointerDown = true;
+        Frame();
+        _input.PointerDown = false;
+        Frame();
+    }
+
+    private string Execute(RoadCommand c)
+    {
+        switch (c.Verb)
+        {
+            case RoadVerb.Click:
+            {
+                var p = DesignToPixels(c.Number(0), c.Number(1), Screen.Width, Screen.Height);
+                Tap(p);
+                return string.Create(CultureInfo.InvariantCulture, $"tapped pixel ({p.X:F0}, {p.Y:F0})");
+            }
+            case RoadVerb.ClickOn:
+            {
+                var name = c.Arg(0);
+                (GameObject? Target, Vector2 Pixels, string Why) found = default;
+                // The target must be found at rest: the same place for a few frames (a popup that is still
+                // growing or sliding would move away between the press and the release).
+                var still = 0;
+                var last = new Vector2(float.NaN);
+                bool AtRest()
+                {
+                    found = UiFinder.FindClickTarget(name);
+                    if (found.Target is null) { still = 0; return false; }
+                    still = Vector2.Distance(found.Pixels, last) < 0.5f ? still + 1 : 0;
+                    last = found.Pixels;
+                    if (still < RestFrames) found.Why = "found but still moving";
+                    return still >= RestFrames;
+                }
+                if (!Until(AtRest, c.Timeout(1, DefaultTimeout)))
+                    throw Fail($"'{name}' {found.Why} within {c.Timeout(1, DefaultTimeout)} s; clickable now: {Names()}");
+                var path = UiFinder.PathOf(found.Target!);
+                Tap(found.Pixels);
+                return string.Create(CultureInfo.InvariantCulture, $"clicked {path} at pixel ({found.Pixels.X:F0}, {found.Pixels.Y:F0})");
+            }
+            case RoadVerb.Wait:
+            {
+                var end = _clock + c.Number(0);
+                while (_clock < end) Frame();
+                return "waited";
+            }
+            case RoadVerb.WaitFor:
+            {
+                var name = c.Arg(0);
+                if (!Until(() => UiFinder.FindActive(name) is not null, c.Timeout(1, DefaultTimeout)))
+                    throw Fail($"no active object '{name}' within {c.Timeout(1, DefaultTimeout)} s; clickable now: {Names()}");
+                return "found " + UiFinder.PathOf(UiFinder.FindActive(name)!);
+            }
+            case RoadVerb.WaitScene:
+            {
+                var name = c.Arg(0);
+                bool Here() => string.Equals(SceneManager.ActiveScene.Name, name, StringComparison.OrdinalIgnoreCase) && RoadFacts.LoadingIdle;
+                if (!Until(Here, c.Timeout(1, DefaultTimeout)))
+                    throw Fail($"the scene is {SceneManager.ActiveScene.Name}{(RoadFacts.LoadingIdle ? "" : " behind the loading screen")} after {c.Timeout(1, DefaultTimeout)} s");
+                return "in " + SceneManager.ActiveScene.Name;
+            }
+            case RoadVerb.Robot: return Robot(c.Arg(0) == "win" ? RobotAim.Win : RobotAim.Lose, c.Timeout(1, RobotTimeout));
+            case RoadVerb.Screenshot:
+            {
+                var path = Path.GetFullPath(c.Arg(0));
+                if (Path.GetDirectoryName(path) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+                Frame();
+                if (_host.Backend.IsHeadless) return "skipped (no window)";
+                if (!_host.Backend.SaveScreenshot(path)) throw Fail("the screenshot could not be written to " + path);
+                return "wrote " + path;
+            }
+            case RoadVerb.Expect:
+            {
+                var key = c.Arg(0);
+                var want = int.Parse(c.Arg(1), NumberStyles.Integer, CultureInfo.InvariantCulture);
+                var have = RoadFacts.Get(key);
+                if (have != want) throw Fail($"{key} is {(have?.ToString(CultureInfo.InvariantCulture) ?? "unknown (no player record)")}, not {c.Arg(1)}; saved facts: {RoadFacts.Line()}");
+                return "ok";
+            }
+            case RoadVerb.Quit:
+                Quitted = true;
+                Say("facts " + RoadFacts.Line());
+                _host.Quit();
+                return "quit";
+            default: throw Fail("not a command");
+        }
+    }
+
+    private string Robot(RobotAim aim, float timeout)
+    {
+        var robot = LastRobot = new RoadRobot(aim);
+        // The attempt must be running (no result yet) before its end counts.
+        if (!Until(() => RoadRobot.Level is { Result: null }, DefaultTimeout))
+            throw Fail("no level is being played (scene " + SceneManager.ActiveScene.Name + ")");
+        var end = _clock + timeout;
+        while (RoadRobot.Level is { Result: null })
+        {
+            if (_clock >= end)
+                throw Fail($"the level is still running after {timeout} s and {robot.Taps} taps ({RoadRobot.Level?.moveCount} moves left)");
+            Frame();
+            robot.Tick();
+        }
+        var won = RoadRobot.Level?.Result;
+        if (won is null) throw Fail("the level closed without a result");
+        var wanted = aim == RobotAim.Win;
+        if (won != wanted) throw Fail($"the level was {(won.Value ? "won" : "lost")} after {robot.Taps} taps");
+        return $"{(won.Value ? "won" : "lost")} after {robot.Taps} taps";
+    }
+
+    private static string Names()
+    {
+        var names = UiFinder.ClickableNames();
+        return names.Count == 0 ? "(nothing)" : string.Join(", ", names);
+    }
+}

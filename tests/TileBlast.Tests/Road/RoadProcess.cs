@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace TileBlast.Tests.Road;
+
+/// <summary>Plays a road script in the desktop head as a child process, in a folder of its own (where its screenshots go).</summary>
+internal static partial class RoadProcess
+{
+    public static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Road", name);
+
+    public static (int Code, string Output) Play(string script, string dataDir, string workDir, string? display, params string[] extra) =>
+        Run(Support.DesktopProcess.Dll, new[] { "--script", script, "--data-dir", dataDir, "--seed", "2" }.Concat(extra), workDir, display);
+
+    /// <summary>Runs a program of the test output with dotnet; the exit code and everything it printed.</summary>
+    public static (int Code, string Output) Run(string dll, IEnumerable<string> args, string? workDir = null, string? display = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (workDir is not null) psi.WorkingDirectory = workDir;
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(180)))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The saved facts the run printed when it quit ("level=1 coins=200 lives=10").</summary>
+    public static string Facts(string output) => FactsLine().Match(output) is { Success: true } m ? m.Groups[1].Value : "(no facts line)\n" + output;
+
+    /// <summary>The command lines the run logged, by script line number.</summary>
+    public static IReadOnlyList<int> LoggedLines(string output) =>
+        CommandLine().Matches(output).Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    [GeneratedRegex(@"road: \[ *\d+ ms\] facts (.+)")]
+    private static partial Regex FactsLine();
+
+    [GeneratedRegex(@"road: \[ *\d+ ms\] +(\d+) ")]
+    private static partial Regex CommandLine();
+}

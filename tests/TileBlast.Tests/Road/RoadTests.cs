@@ -1,0 +1,94 @@
+using TileBlast.Road;
+using TileBlast.Tests.Support;
+
+namespace TileBlast.Tests.Road;
+
+/// <summary>
+/// The main road end to end in the real desktop head: a first launch (consent, level 1 won, the hall, a level
+/// started from the play button and lost, back in the hall, quit) and a second launch on the same data, which must
+/// come back with the same saved facts.
+/// </summary>
+public sealed class RoadTests
+{
+    private static int CommandCount(string script) => RoadScript.ParseFile(script).Count;
+
+    private static void PlayBothRuns(string? display, string work, string data, string[] extra)
+    {
+        var first = RoadProcess.Script("first-launch.road");
+        var (code, output) = RoadProcess.Play(first, data, work, display, extra);
+        Assert.True(code == 0, output);
+        Assert.Equal(Enumerable.Range(0, CommandCount(first)).Count(), RoadProcess.LoggedLines(output).Count);
+        var saved = RoadProcess.Facts(output);
+
+        var again = RoadProcess.Script("resume.road");
+        (code, output) = RoadProcess.Play(again, data, work, display, extra);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("consent", output, StringComparison.Ordinal);
+        Assert.Equal(saved, RoadProcess.Facts(output));
+    }
+
+    [Fact]
+    public void The_road_plays_headless_and_a_second_launch_resumes_with_the_saved_facts()
+    {
+        var dir = Directory.CreateTempSubdirectory("tb-road").FullName;
+        try { PlayBothRuns(null, dir, Path.Combine(dir, "data"), ["--headless"]); }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [SkippableFact]
+    public void The_road_plays_in_the_window_and_keeps_screenshots_of_the_hall_and_a_level()
+    {
+        Skip.If(Display.Name is null, Display.SkipReason);
+        var artefacts = Path.Combine(AppContext.BaseDirectory, "road-artifacts");
+        Directory.CreateDirectory(artefacts);
+        foreach (var old in Directory.GetFiles(artefacts, "*.png")) File.Delete(old);
+        var data = Directory.CreateTempSubdirectory("tb-road-window").FullName;
+        try
+        {
+            PlayBothRuns(Display.Name, artefacts, data, []);
+            foreach (var name in new[] { "hall.png", "level.png" })
+            {
+                var file = Path.Combine(artefacts, name);
+                Assert.True(File.Exists(file), "no screenshot " + name);
+                var (w, h, px) = Screenshot.Load(file);
+                Assert.Equal((540, 960), (w, h));
+                Assert.True(Screenshot.DistinctColours(px) > 200, name + " is flat");
+            }
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Theory]
+    [InlineData("click-on no_such_button 0.5", 2, "'no_such_button' no active, interactable object of that name within 0.5 s; clickable now: ", "accept")]
+    [InlineData("wait-scene hall_main_scene1 0.5", 2, "the scene is LoginScene after 0.5 s", null)]
+    [InlineData("robot win 1", 2, "no level is being played (scene LoginScene)", null)]
+    [InlineData("expect coins 12345", 2, "coins is ", "not 12345; saved facts: level=1")]
+    public void A_failing_line_stops_the_run_with_a_message_that_says_what_was_seen(string line, int number, string message, string? mentions)
+    {
+        var dir = Directory.CreateTempSubdirectory("tb-road-fail").FullName;
+        try
+        {
+            var script = Path.Combine(dir, "fail.road");
+            File.WriteAllText(script, "wait-for accept\n" + line + "\nquit\n");
+            var (code, output) = RoadProcess.Play(script, Path.Combine(dir, "data"), dir, null, "--headless");
+            Assert.True(code == 1, output);
+            Assert.Contains($"road: FAILED line {number}: {line}: {message}", output, StringComparison.Ordinal);
+            if (mentions is not null) Assert.Contains(mentions, output, StringComparison.Ordinal);
+            Assert.DoesNotContain(" 3 quit", output, StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
+public sealed class BenchSmokeTests
+{
+    [Fact]
+    public void The_bench_plays_two_robot_levels_headless_and_prints_its_figures_with_their_targets()
+    {
+        var (code, text) = RoadProcess.Run(Path.Combine(AppContext.BaseDirectory, "Bench.dll"), ["--levels", "2", "--no-window"]);
+        Assert.True(code == 0, text);
+        foreach (var row in new[] { "robot taps per second headless (", "level load time headless", "under 200 ms", "managed memory after level 1 / after level 2", "growth under 10 %" })
+            Assert.Contains(row, text, StringComparison.Ordinal);
+        Assert.Contains("2/2 won", text, StringComparison.Ordinal);
+    }
+}

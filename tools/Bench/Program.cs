@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using TileBlast.Engine;
+using TileBlast.LevelScene;
+using TileBlast.Platform;
+using TileBlast.Road;
+using TileBlast.Startup;
+
+namespace TileBlast.Bench;
+
+/// <summary>
+/// The game's figures with their targets: cold start to the first interactive frame of the hall, level load time,
+/// frame time and draw calls in a busy cascade in the window, memory over twenty robot levels and robot taps per
+/// second headless. It reports and exits 0 whether or not a target is met.
+/// </summary>
+public static partial class Program
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    /// <summary>Lists the static collections that grew over the second lap (a leak hunt).</summary>
+    private static bool Diagnose;
+    private static readonly List<(string Figure, string Value, string Target, bool? Met)> Rows = new();
+
+    public static int Main(string[] args)
+    {
+        var levels = 20;
+        var window = true;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--levels" && i + 1 < args.Length) levels = Math.Max(1, int.Parse(args[++i], Inv));
+            else if (args[i] == "--no-window") window = false;
+            else if (args[i] == "--diagnose") Diagnose = true;
+            else
+            {
+                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose]");
+                return args[i] is "--help" or "-h" ? 0 : 2;
+            }
+        }
+        var work = Directory.CreateTempSubdirectory("tb-bench").FullName;
+        try
+        {
+            Headless(work, levels);
+            if (window) Window(work);
+        }
+        finally
+        {
+            PrivateDisplay.Stop();
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+        Console.WriteLine();
+        Console.WriteLine($"{"figure",-58} {"value",-24} {"target",-22} met");
+        foreach (var (figure, value, target, met) in Rows)
+            Console.WriteLine($"{figure,-58} {value,-24} {target,-22} {(met is null ? "-" : met.Value ? "yes" : "NO")}");
+        return 0;
+    }
+
+    private static void Row(string figure, string value, string target, bool? met)
+    {
+        Rows.Add((figure, value, target, met));
+        Console.WriteLine($"  {figure}: {value}");
+    }
+
+    private static string Ms(double ms) => ms.ToString("F0", Inv) + " ms";
+
+    // ----- headless, in this process -----
+
+    /// <summary>The real game on the headless backend: consent, then level after level played by the robot.</summary>
+    private static void Headless(string work, int levels)
+    {
+        Console.WriteLine($"headless: {levels} levels played by the robot");
+        var log = Log.Sink;
+        Log.Sink = (_, _) => { };
+        using var world = new HeadlessWorld();
+        var options = new GameOptions { DataDir = Path.Combine(work, "headless"), Seed = 2 };
+        GameBoot.Prepare(options);
+        GameBoot.Start(options);
+        Log.Enabled = false;
+        if (!world.StepUntil(() => ConsentPanel.IsShowing, 600)) { Row("headless road", "the consent never showed", "", false); return; }
+        ConsentPanel.Accept();
+        if (!world.StepUntil(() => RoadFacts.Settled && GameFacade.InstanceScene is not null, 3000)) { Row("headless road", "level 1 never opened", "", false); return; }
+
+        var memory = new List<long>();
+        Dictionary<string, int>? lapStart = null, detailStart = null;
+        var loads = new List<double>();
+        var taps = 0;
+        var playing = TimeSpan.Zero;
+        var won = 0;
+        // Two laps of the same levels: the first fills the caches of what the levels use (sprites painted on
+        // first use, pools), so growth over the second lap is what scene switches leave behind.
+        for (var n = 1; n <= 2 * levels; n++)
+        {
+            var level = (n - 1) % levels + 1;
+            if (n > 1)
+            {
+                GameBoot.EnterLevel(level);
+                var load = Stopwatch.StartNew();
+                var covered = TimeSpan.Zero;
+                var started = false;
+                // The work behind the covered loading screen: from the switch starting to the new level handing back.
+                world.StepUntil(() =>
+                {
+                    var status = GameLoadingScene.Instance?._status;
+                    if (status == loadingSceneStatus.loading && !started) { started = true; load.Restart(); }
+                    if (started && status != loadingSceneStatus.loading && covered == TimeSpan.Zero) covered = load.Elapsed;
+                    return started && RoadFacts.Settled && GameFacade.InstanceScene is { Result: null };
+                }, 3000);
+                loads.Add(covered.TotalMilliseconds);
+            }
+            var robot = new RoadRobot(RobotAim.Win);
+            var play = Stopwatch.StartNew();
+            for (var f = 0; f < 60 * 400 && RoadRobot.Level is { Result: null }; f++)
+            {
+                world.Step();
+                robot.Tick();
+            }
+            world.Step(30);
+            if (n > levels) { memory.Add(Settle()); continue; }
+            playing += play.Elapsed;
+            taps += robot.Taps;
+            if (RoadRobot.Level?.Result == true) won++;
+            Console.WriteLine($"  level {level}: {(RoadRobot.Level?.Result is { } r ? r ? "won" : "lost" : "unfinished")} after {robot.Taps} taps, {RoadRobot.Level?.moveCount} moves left, {play.Elapsed.TotalMilliseconds:F0} ms");
+            memory.Add(Settle());
+            if (n == levels && Diagnose) { lapStart = StaticCounts.Take(); detailStart = StaticCounts.Detail(); }
+        }
+        if (lapStart is not null) StaticCounts.PrintGrowth(lapStart, StaticCounts.Take());
+        if (detailStart is not null) StaticCounts.PrintGrowth(detailStart, StaticCounts.Detail());
+        Log.Sink = log;
+
+        Row($"robot taps per second headless ({taps} taps, {won}/{levels} won)", (taps / playing.TotalSeconds).ToString("F1", Inv), "report", null);
+        if (loads.Count > 0)
+        {
+            loads.Sort();
+            Row($"level load time headless, median of {loads.Count} (max)", $"{Ms(loads[loads.Count / 2])} ({Ms(loads[^1])})", "under 200 ms", loads[loads.Count / 2] < 200);
+        }
+        var growth = (memory[levels - 1] - memory[0]) * 100.0 / memory[0];
+        Row($"managed memory after level 1 / after level {levels}", $"{memory[0] / 1048576.0:F1} / {memory[levels - 1] / 1048576.0:F1} MB ({growth:F1} %)",
+            "growth under 10 %", growth < 10);
+        var lap = (memory[^1] - memory[levels - 1]) * 100.0 / memory[0];
+        Row($"  the same {levels} levels again: growth over the second lap", $"{memory[^1] / 1048576.0:F1} MB ({lap:F1} %)", "about 0 (no leak)", Math.Abs(lap) < 2);
+        Console.WriteLine("  memory per level (MB): " + string.Join(" ", memory.Select(m => (m / 1048576.0).ToString("F1", Inv))));
+    }
+
+    /// <summary>Managed heap after full collections.</summary>
+    private static long Settle()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, true);
+            GC.WaitForPendingFinalizers();
+        }
+        return GC.GetTotalMemory(true);
+    }
+
+    // ----- the window, as child processes -----
+
+    private static void Window(string work)
+    {
+        var display = PrivateDisplay.Find();
+        if (display is null)
+        {
+            Row("window figures", "skipped: no X display and no Xvfb", "", null);
+            return;
+        }
+        Console.WriteLine("window: display " + display);
+
+        // Cold start: a player past level 1 starts in the hall.
+        var starts = new List<double>();
+        for (var run = 0; run < 3; run++)
+        {
+            var data = HallPlayer(work, "cold" + run.ToString(Inv));
+            var (code, output) = Play(display, data, "wait-scene hall_main_scene1 60\nclick-on play\nwait-scene game_level_scene 60\nquit\n");
+            if (code != 0) { Row("cold start", "the run failed: " + Tail(output), "", false); return; }
+            starts.Add(StampOf(output, 1));
+            if (run == 0)
+            {
+                var toLevel = DurationOf(output, 3);
+                Row("hall play button to level uncovered, window (curtain included)", $"{toLevel * 1000:F0} ms", "report", null);
+            }
+        }
+        starts.Sort();
+        Row("cold start to the hall's first interactive frame, window (median of 3)", $"{Ms(starts[1])} ({string.Join(", ", starts.Select(Ms))})", "under 1.5 s", starts[1] < 1500);
+
+        // A busy cascade: the robot plays level 3 for the biggest groups, statistics once a second.
+        var cascadeData = HallPlayer(work, "cascade");
+        var (c2, out2) = Play(display, cascadeData, "wait-scene game_level_scene 60\nwait 3\nrobot win 120\nquit\n", "--level", "3", "--stats");
+        var during = Between(out2, 2, 3);
+        var stats = StatsLine().Matches(during).Select(m => (Fps: double.Parse(m.Groups[1].Value, Inv), Ms: double.Parse(m.Groups[2].Value, Inv), Calls: int.Parse(m.Groups[3].Value, Inv))).ToList();
+        if (c2 != 0 && stats.Count == 0) { Row("busy cascade", "the run failed: " + Tail(out2), "", false); return; }
+        if (stats.Count == 0) { Row("busy cascade", "no statistics were printed", "", false); return; }
+        var minFps = stats.Min(s => s.Fps);
+        Row($"busy cascade, window: lowest fps over {stats.Count} s (mean)", $"{minFps:F1} ({stats.Average(s => s.Fps):F1})", "60 held (59 or more)", minFps >= 59);
+        Row("busy cascade, window: longest second's mean frame time", $"{stats.Max(s => s.Ms):F2} ms", "16.7 ms", stats.Max(s => s.Ms) <= 16.95);
+        Row("busy cascade, window: most draw calls in a frame", stats.Max(s => s.Calls).ToString(Inv), "under 25", stats.Max(s => s.Calls) < 25);
+    }
+
+    /// <summary>A data folder of a player past the consent and on level 2 (who starts in the hall).</summary>
+    private static string HallPlayer(string work, string name)
+    {
+        var data = Path.Combine(work, name);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\": {\\\"currentLevel\\\": 2}}\"}");
+        return data;
+    }
+
+    private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "TileBlast.Desktop.dll");
+
+    private static (int Code, string Output) Play(string display, string data, string script, params string[] extra)
+    {
+        var file = Path.Combine(data, "bench.road");
+        File.WriteAllText(file, script);
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = data };
+        foreach (var a in new[] { DesktopDll, "--script", file, "--data-dir", data, "--seed", "2" }.Concat(extra)) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(240)))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The process-time stamp (ms) of the script line's log entry.</summary>
+    private static double StampOf(string output, int line) =>
+        CommandLine().Matches(output).First(m => int.Parse(m.Groups[2].Value, Inv) == line).Groups[1].Value is var v ? double.Parse(v, Inv) : 0;
+
+    /// <summary>The game seconds the script line took.</summary>
+    private static double DurationOf(string output, int line) =>
+        double.Parse(CommandLine().Matches(output).First(m => int.Parse(m.Groups[2].Value, Inv) == line).Groups[3].Value, Inv);
+
+    /// <summary>The output after the log entry of one script line and before that of a later one.</summary>
+    private static string Between(string output, int after, int before)
+    {
+        var entries = CommandLine().Matches(output);
+        var from = entries.FirstOrDefault(m => int.Parse(m.Groups[2].Value, Inv) == after);
+        var to = entries.FirstOrDefault(m => int.Parse(m.Groups[2].Value, Inv) == before);
+        var start = from is null ? 0 : from.Index + from.Length;
+        var end = to?.Index ?? output.Length;
+        return end > start ? output[start..end] : "";
+    }
+
+    private static string Tail(string output) => output.Length > 400 ? output[^400..] : output;
+
+    [GeneratedRegex(@"road: \[ *(\d+) ms\] +(\d+) .*\(([\d.]+) s\)")]
+    private static partial Regex CommandLine();
+
+    [GeneratedRegex(@"stats: ([\d.]+) fps, ([\d.]+) ms/frame, (\d+) draw calls")]
+    private static partial Regex StatsLine();
+}
