@@ -418,6 +418,7 @@ public static class ArtCatalogue
                 d.PixelCanvas.Draw(arrow, d.PixelCanvas.Width * 0.6f, d.PixelCanvas.Height * 0.58f);
             }, MedalMatch);
         }
+        Catalogue.FinishArt.Add(t.Add);
         return t;
     }
 
