@@ -178,16 +178,17 @@ public sealed partial class GameLevelScene
                 break;
             }
             var index = i;
-            Timers.Add(Timer.RegisterOnComplete(delay, () => PlaceBonusBomb(cell, index), this));
+            var chosen = cell.shape;
+            Timers.Add(Timer.RegisterOnComplete(delay, () => PlaceBonusBomb(cell, chosen, index), this));
         }
     }
 
     /// <summary>One placement: the points, the counter, the cube shrinks, then the bomb takes its cell.</summary>
-    private void PlaceBonusBomb(Slot cell, int i)
+    private void PlaceBonusBomb(Slot cell, Shape? chosen, int i)
     {
         try
         {
-            if (!cell.IsAlive || cell.shape is not Cube cube || !cube.IsAlive) throw new InvalidOperationException("the bonus cube has gone");
+            if (!cell.IsAlive || cell.shape is not Cube cube || !cube.IsAlive || !ReferenceEquals(cube, chosen)) throw new InvalidOperationException("the bonus cube has gone");
             GameFacade.Instance.SendNotification(Const.Event.NOTICE_ADD_SCORE, moveScore);
             GameSetting.PlayEffect("remaining_throw");
             if (moveText is not null) moveText.text = (i - 1).ToString(CultureInfo.InvariantCulture);
