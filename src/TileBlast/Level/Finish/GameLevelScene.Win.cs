@@ -500,7 +500,7 @@ public sealed partial class GameLevelScene
         else
         {
             var lvl = record?.currentLevel ?? currentLevel;
-            var layer = LayerConfigModel.Instance;
+            var layer = ModelManager.Instance.GetModel<LayerConfigModel>(LayerConfigModel.ModelKey);
             if (lvl < 20 || (layer is not null && layer.GetInt("heart") == 0)) HeartHelper.AddOneHeart();
             AttributionLog.LogLevelAchieved(lvl);
             BIClientLog.SendOperatingLog(VmConst.BIOperatingRoot.LEVEL_ROOT + lvl.ToString(CultureInfo.InvariantCulture));

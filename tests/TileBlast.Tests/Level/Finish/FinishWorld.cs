@@ -60,10 +60,11 @@ internal sealed class FinishWorld : IDisposable
     public GameRunningData Running => ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey)!;
 
     /// <summary>Enters the level and wins it with one tap on the red pair, leaving <paramref name="movesLeft"/> moves.</summary>
-    public FinishWorld WinWith(int movesLeft, int level = 10, string[]? rows = null, Action? atWin = null)
+    public FinishWorld WinWith(int movesLeft, int level = 10, string[]? rows = null, Action? atWin = null, Action? beforeTap = null)
     {
-        L.Enter(rows ?? RedPair5, number: level, moves: movesLeft + 1, goals: [("redcubegoal", 2)]).Play();
+        L.Enter(rows ?? RedPair5, number: level, moves: movesLeft + 1, goals: [("redcubegoal", 2)], stars: [5, 10, 15]).Play();
         Heard.Clear();
+        beforeTap?.Invoke();
         if (atWin is not null)
             EventManager.Instance.RegisterListener(GameLevelScene.GameWinNotice, _ => atWin(), this, true);
         Scene.OnTouchEnd(L.Cell(0, 0));
@@ -76,6 +77,9 @@ internal sealed class FinishWorld : IDisposable
     /// <summary>The points of the bonus: (seconds after the win, points), in order.</summary>
     public List<(float After, int Points)> Points() =>
         Heard.Where(h => h.Name == Const.Event.NOTICE_ADD_SCORE && h.At >= WinTime).Select(h => (h.At - WinTime, Convert.ToInt32(h.Payload))).ToList();
+
+    /// <summary>Nine by nine cubes without a group: neighbours always differ in colour.</summary>
+    public static string[] NoGroups9 => Enumerable.Range(0, 9).Select(r => new string(Enumerable.Range(0, 9).Select(c => "YRBGPO"[(c + 2 * r) % 6]).ToArray())).ToArray();
 
     public int Count(string notice) => Heard.Count(h => h.Name == notice);
 
