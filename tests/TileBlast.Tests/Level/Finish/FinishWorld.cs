@@ -37,6 +37,10 @@ internal sealed class FinishWorld : IDisposable
         NetWorld.ResetStatics();
         ResetFinish();
         L = new LevelWorld(seed);
+        Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Resources.Rescan();
+        Word.Init();
+        TileBlast.Player.FeatureModels.Provide(ModelManager.Instance);
         Sdk = DesktopSdk.Install(sdk ?? new DesktopSdkSettings { GuestUserId = 7, AdFrames = 20 });
         SDKInterface.init();
         AndroidAudioPlayer.Reset();
@@ -60,9 +64,9 @@ internal sealed class FinishWorld : IDisposable
     public GameRunningData Running => ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey)!;
 
     /// <summary>Enters the level and wins it with one tap on the red pair, leaving <paramref name="movesLeft"/> moves.</summary>
-    public FinishWorld WinWith(int movesLeft, int level = 10, string[]? rows = null, Action? atWin = null, Action? beforeTap = null)
+    public FinishWorld WinWith(int movesLeft, int level = 10, string[]? rows = null, Action? atWin = null, Action? beforeTap = null, float[]? stars = null)
     {
-        L.Enter(rows ?? RedPair5, number: level, moves: movesLeft + 1, goals: [("redcubegoal", 2)], stars: [5, 10, 15]).Play();
+        L.Enter(rows ?? RedPair5, number: level, moves: movesLeft + 1, goals: [("redcubegoal", 2)], stars: stars ?? [5, 10, 15]).Play();
         Heard.Clear();
         beforeTap?.Invoke();
         if (atWin is not null)
@@ -91,6 +95,13 @@ internal sealed class FinishWorld : IDisposable
     public void At(float after) => Assert.True(StepUntil(() => Time.time >= WinTime + after, 6000));
 
     public static T? Window<T>() where T : BaseWindow => ViewFactory.Instance.IsWindowOpen<T>() ? ViewFactory.Instance.GetWindow<T>() : null;
+
+    /// <summary>The texts of the toasts on screen.</summary>
+    public static List<string> Toasts() => SceneManager.AllRoots().SelectMany(r => r.GetComponentsInChildren<TileBlast.Hall.HallTipWindow>(true))
+        .Select(t => t.tip?.text ?? "").ToList();
+
+    /// <summary>The action of the newest command kept for the server (the game plays offline here).</summary>
+    public static string KeptAction() => JsonEx.GetString(TCP.waitCmd, "params", "action");
 
     public IEnumerable<string> Effects => Sound.Calls.Where(c => c.StartsWith("effect ", StringComparison.Ordinal)).Select(c => c.Split(' ')[1]);
 
