@@ -31,7 +31,7 @@ internal sealed class FinishWorld : IDisposable
         PearlBoard.NOTICE_ONE_STAR_ANI_FINISH, Const.Event.NOTICE_FALL_FINISH,
     ];
 
-    public FinishWorld(DesktopSdkSettings? sdk = null, int seed = 7)
+    public FinishWorld(DesktopSdkSettings? sdk = null, int seed = 7, bool sync = false)
     {
         // The SDK statics first: their reset also puts back the facade's window calls, which the level world then sets.
         NetWorld.ResetStatics();
@@ -41,6 +41,8 @@ internal sealed class FinishWorld : IDisposable
         Resources.Rescan();
         Word.Init();
         TileBlast.Player.FeatureModels.Provide(ModelManager.Instance);
+        // With the record's synchronisation a won level is booked in the record as the game books it.
+        if (sync) SyncModels.Provide(ModelManager.Instance);
         Sdk = DesktopSdk.Install(sdk ?? new DesktopSdkSettings { GuestUserId = 7, AdFrames = 20 });
         SDKInterface.init();
         AndroidAudioPlayer.Reset();
@@ -109,6 +111,8 @@ internal sealed class FinishWorld : IDisposable
 
     public void Dispose()
     {
+        UserInfoSync.Detach();
+        SyncLinks.Reset();
         ResetFinish();
         NetWorld.ResetStatics();
         AndroidAudioPlayer.Reset();
