@@ -13,7 +13,7 @@ namespace TileBlast.LevelScene;
 /// (the mascot dances alone until "NOTICE_SHOW_SUCCESS_WINDOW_UI"), false once the result is stored (the content at
 /// once). Showing the content asks the level scene to record the result. Only its two variants are opened.
 /// </summary>
-public class GameSuccessWindow : BaseWindow
+public abstract class GameSuccessWindow : BaseWindow
 {
     public const string resourceFile = "prefabs/game_prefabs/pupop_gq_start";
     public new const string resourceSkin = "ViewSkin";
