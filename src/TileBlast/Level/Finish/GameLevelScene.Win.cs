@@ -434,7 +434,7 @@ public sealed partial class GameLevelScene
         if (tip.Alive()) return tip;
         var canvas = ViewHelper.Instance.UICanvas ?? GameObject.Find("Canvas")?.Transform;
         if (canvas is null) return null;
-        var img = UiBuild.Image(canvas, "tip", "title_banner_blue", UiBuild.Bottom, new Vector2(0, 150), new Vector2(440, 96), ImageType.Sliced);
+        var img = UiBuild.Image(canvas, "tip", "title_banner_blue", UiBuild.Bottom, new Vector2(0, 64), new Vector2(440, 96), ImageType.Sliced);
         img.RaycastTarget = true;
         WordLabel.Bind(UiBuild.Title(img.Transform, "label", "", 40, UiBuild.Middle, new Vector2(0, 6), new Vector2(400, 70), Color.FromBytes(20, 60, 150)), "Tap_to_skip");
         var b = img.GameObject.AddComponent<Button>();

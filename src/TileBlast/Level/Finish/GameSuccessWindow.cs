@@ -474,9 +474,9 @@ public abstract class GameSuccessWindow : BaseWindow
         bg.RaycastTarget = true;
         window.bgImage = bg;
 
-        window.startTrans = UiBuild.Node(root, "startTrans", UiBuild.Middle, new Vector2(-560, -330), Vector2.One);
-        window.midTrans = UiBuild.Node(root, "midTrans", UiBuild.Middle, new Vector2(0, -330), Vector2.One);
-        window.endTrans = UiBuild.Node(root, "endTrans", UiBuild.Middle, new Vector2(210, -470), Vector2.One);
+        window.startTrans = UiBuild.Node(root, "startTrans", UiBuild.Middle, new Vector2(-560, -290), Vector2.One);
+        window.midTrans = UiBuild.Node(root, "midTrans", UiBuild.Middle, new Vector2(0, -290), Vector2.One);
+        window.endTrans = UiBuild.Node(root, "endTrans", UiBuild.Middle, new Vector2(200, -350), Vector2.One);
         var mascot = UiBuild.Node(root, "quilloDance", UiBuild.Middle, new Vector2(0, -330), new Vector2(260, 300));
         var shadow = UiBuild.Image(mascot, "shadow", "images/ui/game_ui/success_mascot_shadow", UiBuild.Bottom, new Vector2(0, 6), new Vector2(200, 48));
         shadow.PreserveAspect = false;
