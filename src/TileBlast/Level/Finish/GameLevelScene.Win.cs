@@ -37,11 +37,16 @@ public sealed partial class GameLevelScene
 
     // ----- the settle checks of the events that can finish after the last fall -----
 
-    private bool Undecidable(bool waitForMascotFlight)
+    /// <summary>
+    /// The attempt cannot be decided yet: it has ended, a collector absorbs, the mascot throws or may throw, gravity
+    /// runs, a goal flight is in the air, or (when asked) a flight to the mascot meter is.
+    /// </summary>
+    private bool Undecidable(bool waitForMascotFlight, bool throwWaitsForRelease = false)
     {
         var quillo = QuilloSkillCollect.Instance;
         var registry = CollectionManager.Instance;
-        return isFinish || CollectItemManager.Instance.IsCollecting || quillo.isThrow || (quillo.isReady && quillo.canRelease)
+        var mascot = throwWaitsForRelease ? (quillo.isThrow || quillo.isReady) && quillo.canRelease : quillo.isThrow || (quillo.isReady && quillo.canRelease);
+        return isFinish || CollectItemManager.Instance.IsCollecting || mascot
                || FallManager.IsBusy() || !(registry?.CheckAniIsFinish() ?? true)
                || (waitForMascotFlight && !quillo.CheckQuilloCollectFinish());
     }
@@ -69,7 +74,7 @@ public sealed partial class GameLevelScene
     /// <summary>A flight to the mascot meter has landed.</summary>
     public void OnQuilloCollectFinish(object? _)
     {
-        if (!IsAlive || Undecidable(false)) return;
+        if (!IsAlive || Undecidable(false, true)) return;
         Decide();
     }
 
@@ -341,8 +346,8 @@ public sealed partial class GameLevelScene
             var group = table[key] is { } g ? JsonEx.GetString(g) : "skin1/";
             var record = UserInfoModel.Current;
             BIClientLog.LEVEL_EXIT_GAME_DIFF(group, record?.userLayer ?? "", record?.GetString("difficultyData", "scoreOnce") ?? "",
-                record?.GetString("difficultyData", "score") ?? "", (enterData?.listSelectBooster.Count(b => b != 0) ?? 0).ToString(CultureInfo.InvariantCulture),
-                "", "", "True");
+                record?.GetString("difficultyData", "score") ?? "", "", "",
+                (enterData?.listSelectBooster.Count(b => b != 0) ?? 0).ToString(CultureInfo.InvariantCulture), "True");
         }
         var index = level?.GetLevelIndex() ?? currentLevel;
         if (VmConst.isInSideLevel || index < 3 || index > 49) return;

@@ -56,6 +56,7 @@ public abstract class GameSuccessWindow : BaseWindow
     [NotCloned] private readonly AdOffer _starOffer = new();
     [NotCloned] private readonly AdOffer _jigsawOffer = new();
     private int _jigsawOfferMultiple = 1;
+    private bool _contentShown;
     private bool _jigsawOffered;
 
     /// <summary>The window's ad tag.</summary>
@@ -103,6 +104,7 @@ public abstract class GameSuccessWindow : BaseWindow
             StartShowContent();
         }
         hasContinue = false;
+        _contentShown = !needAni;
     }
 
     /// <summary>The ending show is over: the mascot moves on, the background fades in over 1 s, then the content.</summary>
@@ -127,6 +129,7 @@ public abstract class GameSuccessWindow : BaseWindow
     /// <summary>The content: the result is recorded, then labels, stars, offers, tasks and the mini-game entrance.</summary>
     public virtual void StartShowContent()
     {
+        _contentShown = true;
         GameFacade.InstanceScene?.GameFinish();
         content?.SetActive(true);
         UIeffect_SettlementBox_star3_Hash = StarState.GetHashCode(StringComparison.Ordinal);
@@ -357,7 +360,8 @@ public abstract class GameSuccessWindow : BaseWindow
     /// <summary>The continue button (and the back key): the jigsaw brushes, then the interstitial or the way on.</summary>
     public void OnClickContinueBtn()
     {
-        if (hasContinue) return;
+        // While the mascot dances alone the result is not recorded yet: leaving then would lose the won level.
+        if (hasContinue || !_contentShown) return;
         var jigsaw = JigsawModel.Instance;
         if (!IsSideLevel && jigsaw.CheckCanShowJigsaw() && jigsaw.CheckCanCollectBrush("passLevel"))
         {
@@ -445,6 +449,7 @@ public abstract class GameSuccessWindow : BaseWindow
         HallFacade.Instance.RemoveListener(this);
         DropAdListeners();
         _sound?.Stop();
+        TavloController.Instance.hideNativeFeedAd();
     }
 
     protected override void OnDestroy()
@@ -793,7 +798,6 @@ public sealed class GameSuccessAdWindow : GameSuccessWindow
     {
         base.OnClose();
         _countdown?.Cancel();
-        TavloController.Instance.hideNativeFeedAd();
     }
 
     [SkinTemplate(resourceFile)]

@@ -66,6 +66,19 @@ public sealed class SuccessWindowTests
         Assert.Equal(!granted, window.mainAdObj.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_main_level_counts_the_daily_pass_tasks_a_side_level_does_not(bool side, int counted)
+    {
+        using var w = new FinishWorld();
+        w.WinWith(0, 30, stars: StarsFor[3], beforeTap: () => VmConst.isInSideLevel = side);
+        Assert.True(w.StepUntil(() => FinishWorld.Window<GameSuccessDanceWindow>()?.content?.ActiveSelf == true, 600));
+        var tasks = HallTaskModel.Instance;
+        Assert.Equal(counted, tasks.CollectCount.GetValueOrDefault("PassLevelNormal"));
+        Assert.Equal(counted, tasks.CollectCount.GetValueOrDefault("PassLevelByThreeStar"));
+    }
+
     [Fact]
     public void A_second_press_on_a_watched_jigsaw_offer_only_says_the_reward_was_received()
     {
@@ -138,13 +151,25 @@ public sealed class SuccessWindowTests
     }
 
     [Fact]
-    public void The_dance_window_takes_the_back_key_at_once()
+    public void The_dance_window_takes_the_back_key_once_its_content_shows_but_not_while_the_mascot_dances_alone()
     {
         using var w = new FinishWorld();
-        var window = Won(w, 3);
+        var hallEntries = 0;
+        GameFacade.HallEntry = close => { hallEntries++; close(); };
+        w.WinWith(7);
+        w.At(1.8f);
+        var window = FinishWorld.Window<GameSuccessDanceWindow>()!;
+        Assert.False(window.content!.ActiveSelf);
         var keys = new GameObject("InputManager").AddComponent<InputManager>();
+        // Leaving now would lose the win, which is recorded when the content shows.
+        keys.OnBack();
+        Assert.True(window.IsShow);
+        Assert.Equal(0, w.Count(VmConst.Event.NOTICE_GAME_FINISH));
+        Assert.True(w.StepUntil(() => window.content.ActiveSelf, 3000));
         keys.OnBack();
         Assert.False(window.Alive());
+        Assert.Equal(1, w.Count(VmConst.Event.NOTICE_GAME_FINISH));
+        Assert.True(w.StepUntil(() => hallEntries == 1, 900));
     }
 
     [Fact]
