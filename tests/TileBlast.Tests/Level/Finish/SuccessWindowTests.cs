@@ -80,6 +80,35 @@ public sealed class SuccessWindowTests
     }
 
     [Fact]
+    public void An_ad_that_ends_after_its_window_has_gone_grants_nothing()
+    {
+        using var w = new FinishWorld();
+        var window = Won(w, 2);
+        w.Seconds(2.4f);
+        window.OnClickAdsBtn();
+        window.Close();
+        w.Seconds(1);
+        Assert.Equal(2, w.Running.lastGameData.star);
+        Assert.NotEqual("set_star", FinishWorld.KeptAction());
+    }
+
+    [Fact]
+    public void The_dance_window_asks_about_the_pearls_of_the_level_after_the_won_one_for_the_mascot_and_of_the_won_one_for_the_panel()
+    {
+        using var w = new FinishWorld(sync: true);
+        var aquarium = MarivelConfigModel.Instance;
+        aquarium.IsOpen = true;
+        aquarium.LevelReward[10] = 7;
+        aquarium.starReward = [5, 10, 20];
+        var window = Won(w, 3);
+        Assert.Equal(11, w.Record.currentLevel);
+        // Opened after the result was stored: the mascot question is about level 11 (no pearls), the panel's about 10.
+        Assert.True(window.quilloDanceTrans!.GameObject.ActiveSelf);
+        Assert.True(window.pearlPanel!.ActiveSelf);
+        Assert.Equal(("7", "20", "27"), (window.levelPearl!.text, window.starBonus!.text, window.totalPearls!.text));
+    }
+
+    [Fact]
     public void A_second_press_on_a_watched_jigsaw_offer_only_says_the_reward_was_received()
     {
         using var w = new FinishWorld();

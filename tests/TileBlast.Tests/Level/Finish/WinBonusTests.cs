@@ -116,4 +116,22 @@ public sealed class WinBonusTests
         Assert.Single(w.Points(), p => p.Points == 2000);
         Assert.True(FinishWorld.Window<GameSuccessDanceWindow>()?.content?.ActiveSelf);
     }
+
+    [Fact]
+    public void The_power_up_stage_skips_a_special_that_has_gone_and_retries_a_falling_one_until_it_can_fire()
+    {
+        using var w = new FinishWorld();
+        w.L.Enter(FinishWorld.NoGroups9, number: 10).Play();
+        var gone = w.L.Cell(1, 1).ReplaceShape(Const.ITEM_ROCKET | 0x100)!;
+        var cell = w.L.Cell(4, 8);
+        var falling = cell.ReplaceShape(Const.ITEM_BOMB | 0x200)!;
+        falling.isFalling = true;
+        GameObject.Destroy(gone.GameObject);
+        w.Scene.UseAllItems(new List<Shape> { gone });
+        w.Seconds(0.8f);
+        Assert.Same(falling, cell.shape);
+        falling.isFalling = false;
+        w.Seconds(0.1f);
+        Assert.NotSame(falling, cell.shape);
+    }
 }

@@ -108,6 +108,16 @@ public sealed class WinResultTests
     }
 
     [Fact]
+    public void An_interstitial_that_never_answers_does_not_hold_the_level()
+    {
+        using var w = new FinishWorld(new DesktopSdkSettings { GuestUserId = 7, InterstitialPlay = SdkOutcome.Never });
+        w.WinWith(0, 12);
+        Assert.True(w.StepUntil(() => FinishWorld.Window<GameSuccessDanceWindow>()?.content?.ActiveSelf == true, 600));
+        Assert.Contains(w.Sdk.Calls, c => c.Method == "PlayInterstitialVideo");
+        Assert.False(w.Scene.SwallowShown);
+    }
+
+    [Fact]
     public void Below_level_ten_no_interstitial_is_asked_for()
     {
         using var w = new FinishWorld();
