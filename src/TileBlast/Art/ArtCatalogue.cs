@@ -422,6 +422,7 @@ public static class ArtCatalogue
         LossArt.Add(t.Add);
         Catalogue.HallReturnArt.Add(t.Add);
         Catalogue.PileArt.Add(t.Add);
+        Catalogue.FinishArt.Add(t.Add);
         return t;
     }
 

@@ -309,6 +309,7 @@ public sealed partial class GameLevelScene
     /// <summary>A cascade has settled: the level is won, lost, waits for flights or play goes on.</summary>
     public void OnFallFinish(object? _)
     {
+        EndBonusOnFallFinish();
         if (!IsAlive || isFinish) return;
         var registry = CollectionManager.Instance;
         var quillo = QuilloSkillCollect.Instance;
@@ -332,26 +333,11 @@ public sealed partial class GameLevelScene
         if (FallManager.GetCanSwallow() && !quillo.isThrow) SetSwallow(false);
     }
 
-    /// <summary>Every goal is reached: the win follows once the board and the flights are still.</summary>
-    public void OnGoalComplete(object? _) => TryDecideAfterFlight();
-
-    /// <summary>A goal flight has landed: with the board settled, the decision the cascade left open is taken now.</summary>
-    public void OnGoalAniFinish(object? _) => TryDecideAfterFlight();
-
-    private void TryDecideAfterFlight()
-    {
-        if (!IsAlive || isFinish || FallManager.IsBusy()) return;
-        var registry = CollectionManager.Instance;
-        if (registry is null || !registry.CheckAniIsFinish()) return;
-        if (registry.IsComplete()) OnGameWin();
-        else if (moveCount == 0 && !registry.CheckSuccess()) OnGameFail();
-    }
-
-    /// <summary>The level is won: the board stops and the result shows.</summary>
+    /// <summary>The level is won: the end-of-level bonus and the success window follow.</summary>
     public void OnGameWin()
     {
         if (isFinish) return;
-        EndAttempt(true);
+        WinGame();
     }
 
     /// <summary>Out of moves with goals open: the board stops and the result shows.</summary>
@@ -359,21 +345,5 @@ public sealed partial class GameLevelScene
     {
         if (isFinish) return;
         StartOutOfMoves();
-    }
-
-    private void EndAttempt(bool win)
-    {
-        isFinish = true;
-        isBusy = true;
-        _enableForGroup = false;
-        LevelManager.isFinish = true;
-        SetSwallow(true);
-        Result = win;
-        if (RobotHelper.IsInRobotState)
-        {
-            RobotHelper.OnGameFinish();
-            return;
-        }
-        LevelResultPopup.Show(Transform, win, starCount, (int)currentScore);
     }
 }

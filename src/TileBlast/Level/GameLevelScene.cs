@@ -168,6 +168,8 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         bus.RegisterListener(Const.Event.NOTICE_GUIDE_START, _ => { }, this);
         bus.RegisterListener(Const.Event.NOTICE_GUIDE_FINISH, UpdateGroups, this);
         bus.RegisterListener(Const.Event.NOTICE_COLLECTION_ANI_FINISH, OnGoalAniFinish, this);
+        bus.RegisterListener(Const.Event.NOTICE_QUILLO_SKILL_COLLECT_FINISH, OnQuilloCollectFinish, this);
+        bus.RegisterListener(Const.Event.NOTICE_QUILLO_BOMB_BLAST, OnQuilloBombBlast, this);
         bus.RegisterListener(Const.Event.NOTICE_CHANGE_SWALLOW, SetSwallow, this);
         bus.RegisterListener(Const.Event.NOTICE_ADD_SCORE, OnScore, this);
         bus.RegisterListener(Const.Event.NOTICE_OPEN_UPDATEGROUPS, EnableUpGroup, this);

@@ -236,39 +236,6 @@ public sealed class GameStartAnimationWindow : Component
     }
 }
 
-/// <summary>
-/// The small result shown when an attempt ends, until the end-of-level windows exist: won or out of moves, the
-/// stars and the score, and a button that leaves the level.
-/// </summary>
-public sealed class LevelResultPopup : Component
-{
-    public bool win;
-    public Button? button;
-
-    public static LevelResultPopup Show(Transform levelRoot, bool win, int stars, int score)
-    {
-        var canvas = ViewHelper.Instance.UICanvas ?? GameObject.Find("Canvas")?.Transform ?? levelRoot;
-        var root = UiBuild.Stretch(canvas, "LevelResult");
-        var popup = root.GameObject.AddComponent<LevelResultPopup>();
-        popup.win = win;
-        var dim = root.GameObject.AddComponent<Image>();
-        dim.Sprite = UiBuild.Sprite("white");
-        dim.Color = new Color(0, 0, 0, 0.55f);
-        dim.RaycastTarget = true;
-        var panel = UiBuild.Frame(root, new Vector2(600, 560), win ? "Level complete!" : "Out of moves");
-        panel.Transform.LocalScale = Vector3.Zero;
-        panel.Transform.ScaleTo(1f, 0.35f).Ease(Ease.OutBack);
-        for (var i = 0; i < 3; i++)
-            UiBuild.Image(panel.Transform, "star" + i.ToString(CultureInfo.InvariantCulture), i < stars ? "icon_star" : "icon_star_empty",
-                UiBuild.Middle, new Vector2((i - 1) * 130, 80 + (i == 1 ? 24 : 0)), new Vector2(120, 120));
-        UiBuild.Label(panel.Transform, "score", "Score " + score.ToString(CultureInfo.InvariantCulture), 40, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -50), new Vector2(500, 60));
-        popup.button = UiBuild.Button(panel.Transform, "btnContinue", win ? "btn_green" : "btn_orange", "Continue", UiBuild.Bottom,
-            new Vector2(0, 90), new Vector2(320, 110), () => GameFacade.Instance.BackHall());
-        BoardLinks.PlayEffect(win ? "ui_goal_complete" : "stg_pop_saga_level_failed");
-        return popup;
-    }
-}
-
 internal static class ViewExtensions
 {
     public static RectTransform RectTransform(this Component c) => (RectTransform)c.Transform;

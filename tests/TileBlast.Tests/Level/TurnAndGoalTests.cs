@@ -52,7 +52,7 @@ public sealed class TurnAndGoalTests
         Assert.True(w.Scene.Result);
         Assert.True(w.Goals.IsComplete());
         Assert.Equal(1, w.Count(Const.Event.NOTICE_GOAL_COMPLETE));
-        Assert.NotNull(UnityLike.Find<LevelResultPopup>());
+        Assert.True(w.World.Engine.StepUntil(() => ViewFactory.Instance.IsWindowOpen<GameSuccessDanceWindow>(), 600));
         // A further tap only shows the shield.
         w.Scene.OnTouchEnd(w.Cell(2, 0));
         Assert.Equal(0, w.Scene.moveCount);

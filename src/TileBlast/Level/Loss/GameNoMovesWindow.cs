@@ -465,7 +465,7 @@ public sealed class GameNoMovesWindow : BaseWindow
 
     // ----- H. side-level ad continue -----
 
-    [NotCloned] private AdSession? _ad;
+    [NotCloned] private RewardedAdSession? _ad;
 
     public void OnClickAdsBtn()
     {

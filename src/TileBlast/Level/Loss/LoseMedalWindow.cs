@@ -21,7 +21,7 @@ public class LoseMedalWindow : BaseWindow
     public GameObject[] listNodes = [];
     public Button? keepBtn, noBtn;
 
-    [NotCloned] private AdSession? _ad;
+    [NotCloned] private RewardedAdSession? _ad;
 
     public override void OnShow(params object?[] param)
     {

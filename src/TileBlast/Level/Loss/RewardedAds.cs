@@ -8,13 +8,6 @@ using TileBlast.Protocol;
 namespace TileBlast.LevelScene;
 
 /// <summary>The answer of a request to play a rewarded ad: None means it plays; the others are refusals.</summary>
-public enum TavLoErrorType
-{
-    None = 0,
-    NoNetwork = 1,
-    NotInitialised = 2,
-    NotLoaded = 3,
-}
 
 /// <summary>What one offer wants to hear of the ad it started.</summary>
 public sealed class AdCallbacks
@@ -28,12 +21,12 @@ public sealed class AdCallbacks
 }
 
 /// <summary>One rewarded ad started by one offer: its tag, its serial, and the offer's callbacks.</summary>
-public sealed class AdSession
+public sealed class RewardedAdSession
 {
     private AdCallbacks? _callbacks;
     private bool _earned;
 
-    internal AdSession(string tag, int serial, AdCallbacks callbacks)
+    internal RewardedAdSession(string tag, int serial, AdCallbacks callbacks)
     {
         Tag = tag;
         Serial = serial;
@@ -84,7 +77,7 @@ public static class RewardedAds
     public const double ReloadSeconds = 10;
 
     private static readonly object Owner = new();
-    private static AdSession? _current;
+    private static RewardedAdSession? _current;
     private static int _serial;
     private static bool _loaded;
     private static double _lastLoad = double.NegativeInfinity;
@@ -93,7 +86,7 @@ public static class RewardedAds
     public static Func<bool> NetworkReachable { get; set; } = () => NetReachability.IsReachable;
 
     /// <summary>The ad that plays now, or none.</summary>
-    public static AdSession? Current => _current;
+    public static RewardedAdSession? Current => _current;
 
     /// <summary>An ad is loaded and may play.</summary>
     public static bool IsLoaded => _loaded;
@@ -139,10 +132,10 @@ public static class RewardedAds
     /// Plays a rewarded ad for the offer: 2 without an SDK, 1 without network, 3 when no ad is loaded (a load is
     /// requested), else 0, and the callbacks hear this ad's result.
     /// </summary>
-    public static TavLoErrorType Play(string tag, AdCallbacks callbacks, out AdSession? session)
+    public static TavLoErrorType Play(string tag, AdCallbacks callbacks, out RewardedAdSession? session)
     {
         session = null;
-        if (!NativeBridge.HasRuntime) return TavLoErrorType.NotInitialised;
+        if (!NativeBridge.HasRuntime) return TavLoErrorType.NotInit;
         if (!NetworkReachable()) return TavLoErrorType.NoNetwork;
         if (!_loaded || _current is { Ended: false })
         {
@@ -151,7 +144,7 @@ public static class RewardedAds
         }
         Listen();
         _loaded = false;
-        session = _current = new AdSession(tag, ++_serial, callbacks);
+        session = _current = new RewardedAdSession(tag, ++_serial, callbacks);
         SDKInterface.playRewardvideo();
         return TavLoErrorType.None;
     }

@@ -44,7 +44,7 @@ public sealed class CrownAndAdTests
         w.Enter();
         if (sdk) w.Ads();
         RewardedAds.NetworkReachable = () => network;
-        Assert.Equal(sdk ? TavLoErrorType.NoNetwork : TavLoErrorType.NotInitialised, RewardedAds.Play("medal", new AdCallbacks(), out _));
+        Assert.Equal(sdk ? TavLoErrorType.NoNetwork : TavLoErrorType.NotInit, RewardedAds.Play("medal", new AdCallbacks(), out _));
     }
 
     private static LoseMedalWindow OpenLoseMedal(LossWorld w)
