@@ -248,6 +248,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
             diffManager.Init();
         }
         InitLevelSlots();
+        Board.Board.FindGroups(slots);
         InitToyHorseArrow();
         noMeanStep = 0;
         levelScore = 0;

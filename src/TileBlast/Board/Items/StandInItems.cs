@@ -204,24 +204,8 @@ public class ItemWall : CoverLock
 
 // ----- obstacles and collectables -----
 
-public class Hat : StandInItem { protected override int Kind => Const.BALL_HAT; protected override string GoalName => "MagicHat"; }
-
 public class Jelly : StandInAwakeItem { protected override int Kind => Const.BALL_JELLY; protected override string GoalName => "Jelly"; }
 public class HermitCrab : StandInAwakeItem { protected override int Kind => Const.BALL_SHELL; protected override string GoalName => "Oyster"; }
-
-public class Fish : StandInItem
-{
-    protected override int Kind => Const.ITEM_FISH;
-    protected override string GoalName => "Fish";
-
-    public void Init(Slot? s, int colorValue, int thickness)
-    {
-        _ = colorValue;
-        Init(s, thickness);
-        quilloSkillPrioritySelf = -1;
-    }
-}
-
 
 public class Diamond : StandInAwakeItem
 {
@@ -232,21 +216,6 @@ public class Diamond : StandInAwakeItem
     {
         _ = colorValue;
         Init(s, thickness);
-    }
-}
-
-public class Board : StandInItem { protected override int Kind => Const.ITEM_BOARD; protected override string GoalName => "Billboard"; }
-
-public class DonutMaker : StandInItem
-{
-    protected override int Kind => Const.ITEM_DONUTMAKER;
-    protected override string GoalName => "BalloonGenerator";
-
-    public override void Init(Slot? s)
-    {
-        base.Init(s);
-        _isDock = true;
-        quilloSkillPrioritySelf = -1;
     }
 }
 
@@ -281,8 +250,5 @@ public class ColoredSoda : StandInPileItem
 }
 
 public class Mole : StandInAwakeItem { protected override int Kind => Const.ITEM_MOLE; protected override string GoalName => "Mole"; }
-public class BirdHouse : StandInItem { protected override int Kind => Const.ITEM_BIRDHOUSE; protected override string GoalName => "BirdHouse"; }
 public class Potion : StandInAwakeItem { protected override int Kind => Const.ITEM_POTION; protected override string GoalName => "Potion"; }
-public class Stone : StandInItem { protected override int Kind => Const.ITEM_STONE; protected override string GoalName => "Stone"; }
 public class Helicopter : StandInAwakeItem { protected override int Kind => Const.ITEM_HELICOPTER; protected override string GoalName => "Ufo"; }
-public class PaperPlane : StandInItem { protected override int Kind => Const.ITEM_PAPERPLANE; protected override string GoalName => "PaperPlane"; }
