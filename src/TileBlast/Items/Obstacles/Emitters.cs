@@ -564,7 +564,7 @@ public static class EmitterTemplates
     private static void Close(GameObject o, float t)
     {
         var k = Math.Clamp(t / 0.6f, 0, 1);
-        o.Transform.LocalScale = new Vector3(1 + 0.06f * k, 1 - 0.12f * k, 1);
+        o.Transform.LocalScale = new Vector3((1 + 0.06f * k) * ItemRig.Facing(o), 1 - 0.12f * k, 1);
         foreach (var s in o.GetComponentsInChildren<ShapeSprite>(true)) s.Color = new Color(1 - 0.3f * k, 1 - 0.3f * k, 1 - 0.25f * k);
     }
 

@@ -109,7 +109,7 @@ internal static class ItemRig
     public static Action<GameObject, float> Breathe(float amount, float period) => (o, t) =>
     {
         var k = 1 + amount * MathF.Sin(t / period * MathF.Tau);
-        o.Transform.LocalScale = new Vector3(2 - k, k, 1);
+        o.Transform.LocalScale = new Vector3((2 - k) * Facing(o), k, 1);
     };
 
     /// <summary>A squash and overshoot of the object's scale over the state's length, for one-off actions.</summary>
@@ -117,11 +117,14 @@ internal static class ItemRig
     {
         var x = Math.Clamp(t / length, 0, 1);
         var k = 1 + amount * MathF.Sin(x * MathF.PI) * (1 - x);
-        o.Transform.LocalScale = new Vector3(k, 2 - k, 1);
+        o.Transform.LocalScale = new Vector3(k * Facing(o), 2 - k, 1);
     };
 
     /// <summary>Holds the object still at rest scale (closed or spent looks).</summary>
-    public static readonly Action<GameObject, float> Rest = (o, _) => o.Transform.LocalScale = Vector3.One;
+    public static readonly Action<GameObject, float> Rest = (o, _) => o.Transform.LocalScale = new Vector3(Facing(o), 1, 1);
+
+    /// <summary>-1 for a mirrored object (a fish facing left), else 1: the states keep the mirror.</summary>
+    public static float Facing(GameObject o) => o.Transform.LocalScale.X < 0 ? -1 : 1;
 
     /// <summary>Adds an animator with the given states to the "sprite" node of a board template.</summary>
     public static Animator AnimateSprite(GameObject template, AnimatorController controller)

@@ -37,14 +37,13 @@ public abstract class JoinedPiece : Shape
         return n?.shape is JoinedPiece p && p.IsAlive && p.GetType() == GetType() ? p : null;
     }
 
-    /// <summary>Puts every quarter back to its rest place, shown and unflipped.</summary>
+    /// <summary>Puts every quarter back to its rest place, unflipped (a quarter a neighbour hid stays hidden).</summary>
     protected void ResetQuarters()
     {
         for (var q = 0; q < 4; q++)
         {
             quarterNames[q] = "";
             if (sprites[q] is not { } s || !s.IsAlive) continue;
-            s.GameObject.SetActive(true);
             s.Transform.LocalPosition = RestPositions[q];
             s.Renderer.FlipX = false;
         }
@@ -244,6 +243,8 @@ public class Stone : JoinedPiece
     /// <summary>About three pieces in ten carry a crack decal, turned at random.</summary>
     protected override void AfterLayOut()
     {
+        crackName = "";
+        ObstacleKit.Show(crackSpr, false);
         var r = GameRandom.Range(0, crackNum);
         if (r > 5) return;
         crackName = crack[r];
