@@ -173,7 +173,6 @@ public static class ArtCatalogue
         Board("Potion", d => Potion(d, 0));
         Board("Barrel", Barrel);
         Board("Stone", d => Stone(d, 0));
-        for (var i = 1; i <= 4; i++) { var s = i; Board("StoneItem-Stone_State_" + i, d => Stone(d, s - 1)); }
         Board("Helicopter", Helicopter);
         Board("BookShelf", BookShelf);
         Board("RingBox", RingBox);
@@ -418,6 +417,7 @@ public static class ArtCatalogue
                 d.PixelCanvas.Draw(arrow, d.PixelCanvas.Width * 0.6f, d.PixelCanvas.Height * 0.58f);
             }, MedalMatch);
         }
+        Catalogue.StoneArt.Add(t.Add);
         return t;
     }
 
