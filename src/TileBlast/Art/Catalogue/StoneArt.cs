@@ -16,8 +16,9 @@ internal static class StoneArt
 
     internal static void Add(Action<ArtEntry> add)
     {
-        void Quarter(string name, Action<Sketch> paint, int wide = 1, int tall = 1) =>
-            add(new ArtEntry("images/game_show/" + name, ArtCatalogue.Game, Cell * wide, Cell * tall, paint, default, Cell));
+        // Joined quarters are a fifth taller than a quarter, so they still meet where a piece above nudges its quarters.
+        void Quarter(string name, Action<Sketch> paint, bool joined = false) =>
+            add(new ArtEntry("images/game_show/" + name, ArtCatalogue.Game, Cell, joined ? Cell * 6 / 5 : Cell, paint, default, Cell));
 
         var stone = new Dictionary<string, Edges>
         {
@@ -32,7 +33,7 @@ internal static class StoneArt
             var e = edges;
             var mirror = name == "t_r";
             var seed = name.GetHashCode(StringComparison.Ordinal) & 0xFFFF;
-            Quarter("StoneItem-stone_" + name, d => StoneQuarter(d, e, mirror, seed, name.EndsWith("_B", StringComparison.Ordinal)));
+            Quarter("StoneItem-stone_" + name, d => StoneQuarter(d, e, mirror, seed, name.EndsWith("_B", StringComparison.Ordinal)), true);
         }
         foreach (var (letter, edges) in new[] { ('A', new Edges(true, true, true)), ('B', new Edges(false, true, true)), ('C', new Edges(false, false, false, true)), ('D', new Edges(false, false, false)), ('E', new Edges(true, false, false)) })
         {
@@ -40,7 +41,7 @@ internal static class StoneArt
             {
                 var e = lower ? edges with { Top = false } : edges with { Bottom = false };
                 var low = lower;
-                Quarter("Billboard_" + letter + (lower ? "_Down" : "_Up"), d => BoardQuarter(d, e, low));
+                Quarter("Billboard_" + letter + (lower ? "_Down" : "_Up"), d => BoardQuarter(d, e, low), true);
             }
         }
         string[] cracks = ["1_Glow", "1_kesik", "2_kesik", "2_yarik", "3_kesik", "4_kesik", "8_kesik"];
@@ -72,7 +73,7 @@ internal static class StoneArt
         var k = d.K;
         d.PixelCanvas.Fill(body, (x, y) =>
         {
-            var n = Noise.Fbm(x / k * 0.06f + seed * 0.01f, y / k * 0.06f, 4, seed);
+            var n = Noise.Fbm(x / k * 0.06f + seed * 0.01f, y / k * 0.06f, seed, 4);
             return Rgba.Mix(RockDark, RockLight, 0.25f + 0.6f * n);
         });
         if (e.Top) d.Fill(Shapes.Intersect(body, d.Box(-10, 6, 120, 14, 0)), Rgba.White.WithAlpha(0.28f), Blend.Atop);
@@ -89,10 +90,11 @@ internal static class StoneArt
     /// <summary>The quarter's body: the square, pulled in and rounded at the piece's outer edges.</summary>
     private static Sdf QuarterBody(Sketch d, Edges e, bool mirror)
     {
+        var m = (d.H - 100) / 2;
         var left = e.Side && !mirror ? 6f : -20f;
         var right = e.Side && mirror ? 94f : 120f;
-        var top = e.Top ? 6f : -20f;
-        var bottom = e.Bottom ? 94f : 120f;
+        var top = e.Top ? m + 6f : -20f;
+        var bottom = e.Bottom ? m + 94f : d.H + 20f;
         var round = (e.Side ? 1 : 0) + (e.Top || e.Bottom ? 1 : 0) == 2 ? 30f : 4f;
         return d.Box(left, top, right - left, bottom - top, round);
     }
