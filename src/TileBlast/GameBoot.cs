@@ -43,6 +43,7 @@ public static class GameBoot
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
         Board.ObstacleGallery.Register();
+        Board.ObstacleGallery2.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
         Hall.SDKWaittingWindows.Install();
         Hall.DevGrant.Coins = options.GrantCoins;

@@ -27,6 +27,8 @@ public sealed unsafe class RaylibBackend : IBackend
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
+        // Mirrored objects (a negative scale) turn their quads around; they are drawn all the same.
+        Rlgl.DisableBackfaceCulling();
         _open = true;
     }
 

@@ -174,7 +174,6 @@ public static class ArtCatalogue
         Board("Potion", d => Potion(d, 0));
         Board("Barrel", Barrel);
         Board("Stone", d => Stone(d, 0));
-        for (var i = 1; i <= 4; i++) { var s = i; Board("StoneItem-Stone_State_" + i, d => Stone(d, s - 1)); }
         Board("Helicopter", Helicopter);
         Board("BookShelf", BookShelf);
         Board("RingBox", RingBox);
@@ -423,6 +422,7 @@ public static class ArtCatalogue
         Catalogue.HallReturnArt.Add(t.Add);
         Catalogue.PileArt.Add(t.Add);
         Catalogue.FinishArt.Add(t.Add);
+        Catalogue.StoneArt.Add(t.Add);
         return t;
     }
 

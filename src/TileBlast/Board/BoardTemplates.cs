@@ -70,7 +70,6 @@ public static class BoardTemplates
     [Template(Folder + "Frame")] public static GameObject BuildFrame() => Item<Frame>("Frame");
     [Template(Folder + "ItemWall")] public static GameObject BuildItemWall() => Item<ItemWall>("ItemWall");
     [Template(Folder + "Cube")] public static GameObject BuildCube() => Item<Cube>("Cube");
-    [Template(Folder + "Oven")] public static GameObject BuildOven() => Item<Hat>("Oven");
     [Template(Folder + "Duck")] public static GameObject BuildDuck() => Item<Duck>("Duck");
     [Template(Folder + "Orange")] public static GameObject BuildOrange() => Item<Orange>("Orange");
     [Template(Folder + "Pinata")] public static GameObject BuildPinata() => Item<Pinata>("Pinata");
@@ -84,11 +83,8 @@ public static class BoardTemplates
     [Template(Folder + "Balloon")] public static GameObject BuildBalloon() => Item<Balloon>("Balloon");
     [Template(Folder + "Egg")] public static GameObject BuildEgg() => Item<Egg>("Egg");
     [Template(Folder + "WaterMelon")] public static GameObject BuildWaterMelon() => Item<WaterMelon>("WaterMelon");
-    [Template(Folder + "Fish")] public static GameObject BuildFish() => Item<Fish>("Fish");
     [Template(Folder + "Honey")] public static GameObject BuildHoney() => Item<Honey>("Honey");
     [Template(Folder + "Diamond")] public static GameObject BuildDiamond() => TurnEndLooks.Door();
-    [Template(Folder + "Board")] public static GameObject BuildBoard() => Item<Board>("Board");
-    [Template(Folder + "DonutMaker")] public static GameObject BuildDonutMaker() => Item<DonutMaker>("DonutMaker");
     [Template(Folder + "Champagne")] public static GameObject BuildChampagne() => Item<Champagne>("Champagne");
     [Template(Folder + "Soap")] public static GameObject BuildSoap() => Item<Soap>("Soap");
     [Template(Folder + "GiantDuck")] public static GameObject BuildGiantDuck() => PileFx.GiantDuckTemplate("GiantDuck");
@@ -97,20 +93,16 @@ public static class BoardTemplates
     [Template(Folder + "ColoredSoda")] public static GameObject BuildColoredSoda() => PileFx.Soda();
     [Template(Folder + "Mole")] public static GameObject BuildMole() => TurnEndLooks.Mole();
     [Template(Folder + "Penguin")] public static GameObject BuildPenguin() => Item<Penguin>("Penguin");
-    [Template(Folder + "BirdHouse")] public static GameObject BuildBirdHouse() => Item<BirdHouse>("BirdHouse");
     [Template(Folder + "Potion")] public static GameObject BuildPotion() => TurnEndLooks.Potion();
     [Template(Folder + "Barrel")] public static GameObject BuildBarrel() => Item<Barrel>("Barrel");
     [Template(Folder + "PlaceShape")] public static GameObject BuildPlaceShape() => Item<PlaceShape>("PlaceShape");
-    [Template(Folder + "Stone")] public static GameObject BuildStone() => Item<Stone>("Stone");
     [Template(Folder + "Helicopter")] public static GameObject BuildHelicopter() => TurnEndLooks.Helicopter();
     [Template(Folder + "BookShelf")] public static GameObject BuildBookShelf() => Item<BookShelf>("BookShelf");
     [Template(Folder + "RingBox")] public static GameObject BuildRingBox() => Item<RingBox>("RingBox");
-    [Template(Folder + "PaperPlane")] public static GameObject BuildPaperPlane() => Item<PaperPlane>("PaperPlane");
     [Template(Folder + "MetalFrame")] public static GameObject BuildMetalFrame() => Item<Frame>("MetalFrame");
     [Template(Folder + "GummyBear")] public static GameObject BuildGummyBear() => Item<Duck>("GummyBear");
     [Template(Folder + "Biscuit")] public static GameObject BuildBiscuit() => Item<Crate>("Biscuit");
     [Template(Folder + "Donut")] public static GameObject BuildDonut() => Item<Balloon>("Donut");
     [Template(Folder + "MetalBiscuit")] public static GameObject BuildMetalBiscuit() => Item<MetalCrate>("MetalBiscuit");
-    [Template(Folder + "BalloonMaker")] public static GameObject BuildBalloonMaker() => Item<DonutMaker>("BalloonMaker");
     [Template(Folder + "GiantGummyBear")] public static GameObject BuildGiantGummyBear() => PileFx.GiantDuckTemplate("GiantGummyBear");
 }

@@ -254,6 +254,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
             diffManager.Init();
         }
         InitLevelSlots();
+        Board.Board.FindGroups(slots);
         InitToyHorseArrow();
         noMeanStep = 0;
         levelScore = 0;

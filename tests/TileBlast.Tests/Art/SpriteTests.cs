@@ -34,7 +34,8 @@ public sealed class SpriteTests : IDisposable
     private static bool FullBleed(ArtEntry e)
     {
         var n = e.Name.ToLowerInvariant();
-        return e.Border != default || e.Family == ArtCatalogue.Backgrounds || n.Contains("borders") || n.StartsWith("dynamite-wall", StringComparison.Ordinal) || n == "itemwall";
+        return e.Border != default || e.Family == ArtCatalogue.Backgrounds || n.Contains("borders") || n.StartsWith("dynamite-wall", StringComparison.Ordinal) || n == "itemwall"
+            || n.StartsWith("stoneitem-stone_", StringComparison.Ordinal) || n.StartsWith("billboard_", StringComparison.Ordinal);
     }
 
     [Fact]

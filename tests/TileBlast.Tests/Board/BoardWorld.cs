@@ -50,7 +50,7 @@ internal sealed class BoardWorld : IDisposable
         ObstacleKit.Reset();
         LevelManager.ResetState();
         FallManager.ResetState();
-        StandInRules.Reset();
+        HitRuleOverrides.Reset();
         RobotHelper.Reset();
         Const.ResetTuning();
         Level.Difficulty = null;

@@ -167,7 +167,7 @@ public sealed class HitTests
         Assert.True(LevelManager.TryUseShape(w.Cell(1, 0), Const.USE_TYPE.TOUCH));
         Assert.Equal(10, w.Notices.Single(n => n.Name == Const.Event.NOTICE_ADD_SCORE).Payload);
         w.Notices.Clear();
-        StandInRules.Rules[typeof(Rocket)] = (_, _, _, _) => false;
+        HitRuleOverrides.Rules[typeof(Rocket)] = (_, _, _, _) => false;
         Assert.True(LevelManager.TryUseShape(w.Cell(0, 0), Const.USE_TYPE.TOUCH));
         Assert.Equal(0, w.Count(Const.Event.NOTICE_ADD_SCORE));
     }

@@ -101,8 +101,8 @@ public sealed class SlotTests
     {
         var fired = new List<float>();
         var start = Time.time;
-        StandInRules.Rules[typeof(Rocket)] = (s, _, _, _) => { fired.Add(Time.time - start); Order.Add(s.slot!.X); FallManager.RemoveUseItem(s.slot!); s.Remove(); return true; };
-        StandInRules.Rules[typeof(Bomb)] = StandInRules.Rules[typeof(Rocket)];
+        HitRuleOverrides.Rules[typeof(Rocket)] = (s, _, _, _) => { fired.Add(Time.time - start); Order.Add(s.slot!.X); FallManager.RemoveUseItem(s.slot!); s.Remove(); return true; };
+        HitRuleOverrides.Rules[typeof(Bomb)] = HitRuleOverrides.Rules[typeof(Rocket)];
         Order.Clear();
         FallManager.StopFall();
         holder.SetUpdateState(true, chain);

@@ -112,9 +112,11 @@ public sealed class RocketTests
         Assert.False(LevelManager.TryUseShape(rocket, Const.USE_TYPE.BE_HIT) && rocket.IsEmpty());
         Assert.IsType<Rocket>(rocket.shape);
         ((Rocket)rocket.shape!).direction = ComboItem.Direction.Horizontal;
-        var used = new List<int>();
-        // A stone is still a stand-in item, whose use the test can watch.
-        StandInRules.Rules[typeof(Stone)] = (s, use, _, _) => { used.Add(use); s.Remove(); return true; };
+        // An item in the ray's path that records the use it gets.
+        var watcher = new GameObject("watcher").AddComponent<UseRecorder>();
+        watcher.Init(null);
+        w.At(2, 0).ReplaceShape(watcher);
+        var used = watcher.Uses;
         LevelManager.TryUseShape(rocket, Const.USE_TYPE.PROP);
         Assert.Equal(0, FallManager.TouchedCount(Const.TOAWAKE_TYPE.ITEM));
         clock.Run(0.3f);
@@ -156,5 +158,25 @@ public sealed class RocketTests
         Assert.Equal("tutorials_rocket_mask2", ((Rocket)w.At(0, 0).shape!).MaskName);
         Assert.Equal("tutorials_rocket_mask", ((Rocket)w.At(1, 0).shape!).MaskName);
         Assert.Contains("rocket_horizontal", w.SpriteNames);
+    }
+}
+
+/// <summary>A docked board item that records every use it gets and takes none.</summary>
+public sealed class UseRecorder : Shape
+{
+    public readonly List<int> Uses = new();
+
+    public override void Init(Slot? s)
+    {
+        base.Init(s);
+        isHinder = true;
+        _isDock = true;
+        canRecycle = false;
+    }
+
+    public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
+    {
+        Uses.Add(useType);
+        return false;
     }
 }

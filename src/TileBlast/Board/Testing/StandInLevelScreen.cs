@@ -117,6 +117,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
             diffManager.Init();
         }
         InitLevelSlots();
+        Board.FindGroups(cells);
         LevelManager.UpdateGroups(true);
         upGroupFlag = true;
         swallowTouch = false;
@@ -178,6 +179,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
     private void InitLevelSlots()
     {
         var lv = level!;
+        LevelManager.currentLevel = lv;
         var w = lv.GetWidth();
         var h = lv.GetHeight();
         boardRoot = new GameObject("Board");

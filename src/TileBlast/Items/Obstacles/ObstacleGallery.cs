@@ -14,7 +14,7 @@ namespace TileBlast.Board;
 public static class ObstacleGallery
 {
     public const string SceneName = "obstacle_gallery";
-    public const int BuildIndex = 120;
+    public const int BuildIndex = 130;
 
     /// <summary>The board, top row first: tile ids; a trailing '@' puts a cage on the cell, a trailing '*' a bubble.</summary>
     public static readonly string[] Rows =

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+using TileBlast.Board.Testing;
+using TileBlast.Engine;
+
+namespace TileBlast.Board;
+
+/// <summary>
+/// A playable board with the second family of obstacles: a joined block of stones and a billboard, the magic hat,
+/// balloon pump, bird house, both fishes, two paper plane launchers, the pile items (giant duck, giant pinata, toy
+/// stall, soda), the turn-end items (doors, oyster, mole, potions, helicopter, ivy), a blaster and a dynamite wall.
+/// Taps play it, so every item can be hit by hand.
+/// </summary>
+public static class ObstacleGallery2
+{
+    public const string SceneName = "obstacle_gallery2";
+    public const int BuildIndex = 140;
+
+    /// <summary>The board, top row first, as tile ids; 2 x 2 items stand in the bottom-left cell of their block.</summary>
+    public static readonly string[] Rows =
+    [
+        "99 99 4 98 98 98 4 103 2",
+        "99 99 99 98 98 98 3 1 74",
+        "1 2 3 4 5 6 1 54 2",
+        "93 4 94 2 100 1 100 3 4",
+        "1 2 3 4 5 6 1 2 3",
+        "121 1 72 2 69 3 136 4 5",
+        "96 97 90 77 55 56 51 123 171",
+        "221 221 221 5 6 1 2 3 4",
+        "2 3 4 5 6 1 2 3 4",
+    ];
+
+    /// <summary>Cell properties by (column, row from the top): the dynamite wall and the blaster read theirs.</summary>
+    public static readonly Dictionary<(int C, int R), (string Key, string Value)[]> Properties = BuildProperties();
+
+    private static Dictionary<(int C, int R), (string Key, string Value)[]> BuildProperties()
+    {
+        var map = new Dictionary<(int C, int R), (string Key, string Value)[]>();
+        for (var c = 0; c < 3; c++) map[(c, 7)] = [("wall", "1"), ("capacity", "8"), ("order", "0"), ("offset", "0:0"), ("matchType", "0")];
+        map[(8, 6)] = [("capacity", "5"), ("matchType", "0"), ("order", "0")];
+        return map;
+    }
+
+    /// <summary>The goals that give the emitters their budgets, and one goal per kind of piece.</summary>
+    public static readonly (string Name, int Count)[] Goals =
+    [
+        ("carrotgoal", 6), ("birdgoal", 4), ("bubblegoal", 6), ("balloongoal", 6), ("stonegoal", 5), ("billboardgoal", 6),
+    ];
+
+    /// <summary>The gallery as a level document.</summary>
+    public static JObject Document()
+    {
+        var cells = new JArray();
+        for (var r = 0; r < Rows.Length; r++)
+        {
+            var tokens = Rows[r].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            for (var c = 0; c < tokens.Length; c++)
+            {
+                var props = new JArray();
+                if (Properties.TryGetValue((c, r), out var list))
+                    foreach (var (k, v) in list) props.Add(new JObject { ["Key"] = k, ["Value"] = v });
+                cells.Add(new JObject
+                {
+                    ["TiledObject"] = new JObject { ["Id"] = int.Parse(tokens[c], CultureInfo.InvariantCulture), ["Properties"] = props },
+                    ["BubbleCount"] = 0,
+                });
+            }
+        }
+        var drops = new JArray(Enumerable.Range(1, 6).Select(i => new JObject { ["Id"] = i, ["Ratio"] = 1 }));
+        return new JObject
+        {
+            ["Width"] = Rows[0].Split(' ').Length,
+            ["Height"] = Rows.Length,
+            ["MoveCount"] = 99,
+            ["Stars"] = new JArray(1000, 2000, 3000),
+            ["GoalList"] = new JArray(Goals.Select(g => new JObject { ["Name"] = g.Name, ["Count"] = g.Count })),
+            ["CellList"] = cells,
+            ["GroupList"] = new JArray(new JObject
+            {
+                ["Name"] = "group1", ["UseForDrop"] = 1, ["Ratio"] = 100, ["DropPosList"] = new JArray(), ["Items"] = drops,
+            }),
+            ["PotionColorData"] = new JArray(0, 1, 2, 3, 4, 5),
+        };
+    }
+
+    /// <summary>Starts the gallery on a level screen.</summary>
+    public static Level Start(StandInLevelScreen screen)
+    {
+        var lv = new Level(10);
+        lv.Load(Document());
+        screen.shuffleEnabled = false;
+        screen.StartLevel(lv, 10);
+        return lv;
+    }
+
+    /// <summary>Registers the gallery scene: the board over a dark background, fitted to the window.</summary>
+    public static void Register() => SceneManager.Register(SceneName, BuildIndex, _ => Build());
+
+    public static StandInLevelScreen Build()
+    {
+        BoardLook.Install();
+        var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObject.AddComponent<Camera>();
+        cam.BackgroundColor = Color.FromBytes(40, 52, 96);
+        var screen = StandInLevelScreen.Create();
+        var lv = Start(screen);
+        var w = lv.GetWidth();
+        var h = lv.GetHeight();
+        var aspect = Math.Max(0.1f, cam.Aspect);
+        cam.OrthographicSize = MathF.Max((w + 1f) / aspect / 2, (h + 2f) / 2);
+        camObject.Transform.Position = new Vector3(0, -1, -10);
+        var taps = screen.GameObject.AddComponent<ObstacleGalleryTaps>();
+        taps.Screen = screen;
+        taps.TouchCamera = p =>
+        {
+            var world = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0));
+            return new Vector2(world.X, world.Y);
+        };
+        return screen;
+    }
+}
