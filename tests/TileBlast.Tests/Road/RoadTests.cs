@@ -4,9 +4,9 @@ using TileBlast.Tests.Support;
 namespace TileBlast.Tests.Road;
 
 /// <summary>
-/// The main road end to end in the real desktop head: a first launch (consent, level 1 won, the hall, a level
-/// started from the play button and lost, back in the hall, quit) and a second launch on the same data, which must
-/// come back with the same saved facts.
+/// The main road end to end in the real desktop head: a first launch (consent, level 1 won, straight on into
+/// level 2, lost and given up, the hall, the level start popup, quit) and a second launch on the same data, which
+/// must come back with the same saved facts and start the level from the play button.
 /// </summary>
 public sealed class RoadTests
 {
@@ -20,11 +20,23 @@ public sealed class RoadTests
         Assert.Equal(Enumerable.Range(0, CommandCount(first)).Count(), RoadProcess.LoggedLines(output).Count);
         var saved = RoadProcess.Facts(output);
 
-        var again = RoadProcess.Script("resume.road");
+        // The second launch first checks that everything the first one saved came back.
+        var again = Path.Combine(work, "resume-checked.road");
+        var expects = saved.Split(' ').Select(f => f.Split('=')).Select(kv => $"expect {kv[0]} {kv[1]}");
+        File.WriteAllLines(again, new[] { "wait-scene hall_main_scene1 20" }.Concat(expects).Concat(File.ReadAllLines(RoadProcess.Script("resume.road"))));
         (code, output) = RoadProcess.Play(again, data, work, display, extra);
         Assert.True(code == 0, output);
         Assert.DoesNotContain("consent", output, StringComparison.Ordinal);
-        Assert.Equal(saved, RoadProcess.Facts(output));
+        // Starting the level took one life and nothing else.
+        Assert.Equal(Facts(saved) with { Lives = Facts(saved).Lives - 1 }, Facts(RoadProcess.Facts(output)));
+    }
+
+    private sealed record SavedFacts(int Level, int Coins, int Lives);
+
+    private static SavedFacts Facts(string line)
+    {
+        var f = line.Split(' ').Select(x => x.Split('=')).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+        return new SavedFacts(f["level"], f["coins"], f["lives"]);
     }
 
     [Fact]
