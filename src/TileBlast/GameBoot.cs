@@ -48,7 +48,7 @@ public static class GameBoot
         Hall.SDKWaittingWindows.Install();
         Hall.DevGrant.Coins = options.GrantCoins;
         LevelScene.LevelSceneBuilder.Register();
-        Startup.ShellLinks.AdLoadAd = () => LevelScene.TavloController.Instance.LoadAd();
+        Startup.ShellLinks.AdLoadAd = () => Platform.Ads.TavloController.Instance.LoadAd();
         Board.Demo.BoardDemoScene.Register(options.Robot);
         Board.SpecialsDemo.Register();
     }

@@ -4,6 +4,7 @@ using TileBlast.Board;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.LevelScene;
+using TileBlast.Platform.Ads;
 using TileBlast.Player;
 using TileBlast.Startup;
 
@@ -27,6 +28,7 @@ public class GameFailedWindow : HallGameTipWindow
     /// <summary>The attempt whose loss is booked: the level scene and the loss record stored for it.</summary>
     private static (object? Scene, LastGameData? Loss) _booked;
     [NotCloned] private bool _crownAdRunning;
+    [NotCloned] private readonly AdOffer _crownAd = new();
 
     /// <summary>Forgets the booked loss (a new attempt, tests).</summary>
     public static void ResetBooking() => _booked = default;
@@ -159,12 +161,19 @@ public class GameFailedWindow : HallGameTipWindow
     {
         BIClientLog.REWARD_AD_BUTTON_CLICK("AdHangLoseCrown", openTime, "");
         if (isWatchedMedalAd || _crownAdRunning) return;
-        if (!HomeRewardAd.Play(CrownAdTag, OnCrownAdSuccess, OnCrownAdFail))
+        if (_crownAd.Play(CrownAdTag, OnCrownAdSuccess, OnCrownAdFail, () => _crownAdRunning = false) != TavLoErrorType.None)
         {
             HomeWindows.Toast("Tips_ads_failed");
             return;
         }
         _crownAdRunning = true;
+    }
+
+    public override void OnClose()
+    {
+        base.OnClose();
+        _crownAd.Cancel();
+        _crownAdRunning = false;
     }
 
     private void OnCrownAdSuccess()

@@ -4,6 +4,7 @@ using TileBlast.Board;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.LevelScene;
+using TileBlast.Platform.Ads;
 using TileBlast.Player;
 using TileBlast.Startup;
 
@@ -60,6 +61,7 @@ public partial class HallGameTipWindow : BaseWindow
     [NotCloned] private int _guideFlag;
     [NotCloned] private bool _created;
     [NotCloned] private bool _adRunning;
+    [NotCloned] private readonly AdOffer _startAd = new();
 
     /// <summary>The level from which boosters may be chosen: 7, or the A/B strategy's "item_level"."booster_start".</summary>
     public int BoosterStartLevel
@@ -198,7 +200,7 @@ public partial class HallGameTipWindow : BaseWindow
         coinBtn?.GameObject.SetActive(i < t);
         adBtn?.GameObject.SetActive(i < t);
         commonBtn?.GameObject.SetActive(i == t);
-        if (i < t && !HomeRewardAd.CanShow("sideLevelOpen"))
+        if (i < t && !TavloController.Instance.CheckCanShowADInSideLevel("sideLevelOpen", AdType.Incentive))
         {
             adBtn?.GameObject.SetActive(false);
             if (coinBtn?.Transform is { } c) c.LocalPosition = new System.Numerics.Vector3(0, c.LocalPosition.Y, c.LocalPosition.Z);
@@ -392,7 +394,7 @@ public partial class HallGameTipWindow : BaseWindow
     {
         var side = InSide;
         var failName = side ? SideName : WindowName;
-        if (_adRunning || !HomeRewardAd.Play(_startAdKey, OnPlayAdSuccess, OnPlayAdFail))
+        if (_adRunning || _startAd.Play(_startAdKey, OnPlayAdSuccess, OnPlayAdFail, () => _adRunning = false) != TavLoErrorType.None)
         {
             HomeWindows.Toast("Tips_ads_failed");
             BIClientLog.PLAY_AD_FAIL(failName, "");
@@ -508,6 +510,8 @@ public partial class HallGameTipWindow : BaseWindow
 
     public override void OnClose()
     {
+        _startAd.Cancel();
+        _adRunning = false;
         EventManager.Instance.RemoveListener(PropHelper.NOTICE_PROPS_CHANGE, null, this);
         foreach (var t in toggleDic.Values) t.IsOn = false;
         BIClientLog.HALL_START_WINDOW_CLOSE();

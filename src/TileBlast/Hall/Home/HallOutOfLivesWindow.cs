@@ -4,6 +4,7 @@ using Newtonsoft.Json.Linq;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.LevelScene;
+using TileBlast.Platform.Ads;
 using TileBlast.Player;
 using TileBlast.Startup;
 
@@ -32,6 +33,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
     [NotCloned] private int _flights;
     [NotCloned] private bool _answered;
     [NotCloned] private bool _adRunning;
+    [NotCloned] private readonly AdOffer _ad = new();
 
     public GameObject? node_hascoin, node_nocoin, quillo_live, quillo_nolive;
     public Text? heartLabel, outofOrMoreLiveLabel;
@@ -58,7 +60,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
     }
 
     /// <summary>The ad is offered while it would not fill past the cap... at all below the cap, and the placement allows it.</summary>
-    private static bool AdAllowed() => Heart < HeartHelper.Cap && HomeRewardAd.CanShow(AdPlacement);
+    private static bool AdAllowed() => Heart < HeartHelper.Cap && TavloController.Instance.CheckCanShowAD(AdPlacement, AdType.Incentive);
 
     protected override void Awake()
     {
@@ -217,7 +219,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
 
     public void OnClickAdsBtn()
     {
-        if (_adRunning || !canClose || !HomeRewardAd.Play(AdTag, OnPlayAdSuccess, OnPlayAdFail))
+        if (_adRunning || !canClose || _ad.Play(AdTag, OnPlayAdSuccess, OnPlayAdFail, () => _adRunning = false) != TavLoErrorType.None)
         {
             HomeWindows.Toast("Tips_ads_failed");
             BIClientLog.PLAY_AD_FAIL(Where, "");
@@ -242,7 +244,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
         _adRunning = false;
         var n = AdLives();
         // The next ad is offered only while it can still add a life without passing the cap.
-        if (Heart + n >= HeartHelper.Cap || !HomeRewardAd.CanShow(AdPlacement)) ShowAdButtons(false);
+        if (Heart + n >= HeartHelper.Cap || !TavloController.Instance.CheckCanShowAdByPlayTimes(AdPlacement, AdType.Incentive)) ShowAdButtons(false);
         AdsConfigModel.Current?.AddUseTime(AdPlacement);
         canClose = false;
         _flights = n;
@@ -346,5 +348,10 @@ public sealed class HallOutOfLivesWindow : BaseWindow
         Close();
     }
 
-    public override void OnClose() => EventManager.Instance.RemoveListener(this);
+    public override void OnClose()
+    {
+        _ad.Cancel();
+        _adRunning = false;
+        EventManager.Instance.RemoveListener(this);
+    }
 }

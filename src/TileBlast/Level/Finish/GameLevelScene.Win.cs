@@ -4,6 +4,7 @@ using TileBlast.Board;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.Hall;
+using TileBlast.Platform.Ads;
 using TileBlast.Player;
 using TileBlast.Startup;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Platform.Ads;
 using TileBlast.Player;
 using TileBlast.Startup;
 

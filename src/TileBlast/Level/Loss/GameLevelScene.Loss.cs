@@ -3,6 +3,7 @@ using Newtonsoft.Json.Linq;
 using TileBlast.Board;
 using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Platform.Ads;
 using TileBlast.Player;
 using TileBlast.Startup;
 
@@ -255,7 +256,7 @@ public sealed partial class GameLevelScene
         if (MonthActivityHelper.IsInSideLevel)
         {
             moves = JsonEx.GetInt(data, "SideLevelLastFive", "last_moves");
-            if (moveCount == moves && isShow && RewardedAds.CheckCanShowADInSideLevel("SideLevelLastFive"))
+            if (moveCount == moves && isShow && TavloController.Instance.CheckCanShowADInSideLevel("SideLevelLastFive", AdType.Incentive))
             {
                 isShow = false;
                 HallFacade.Instance.PopupWindow<GameLastFiveADMoves>(JsonEx.GetInt(data, "SideLevelLastFive", "hold_time"), "SideLevelLastFive");

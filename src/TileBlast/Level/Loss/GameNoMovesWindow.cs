@@ -5,6 +5,7 @@ using TileBlast.Board;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.Hall;
+using TileBlast.Platform.Ads;
 using TileBlast.Player;
 using TileBlast.Startup;
 using SpinKind = TileBlast.Framework.VmConst.LuckySpinType;
@@ -123,12 +124,11 @@ public sealed class GameNoMovesWindow : BaseWindow
         }
         ShowCountDown();
         var side = MonthActivityHelper.IsInSideLevel;
-        var ad = Num == 0 && side && RewardedAds.CheckCanShowADInSideLevel("sideLevelRetry");
+        var ad = Num == 0 && side && TavloController.Instance.CheckCanShowADInSideLevel("sideLevelRetry", AdType.Incentive);
         adsBtn?.SetActive(ad);
         if (ad)
         {
             BIClientLog.REWARD_AD_BUTTON_SHOW("pupop_outofmove_30D", "");
-            RewardedAds.Preload();
         }
         PanelCrownAndCollect?.SetActive(false);
         ShowSpin(side);
@@ -255,7 +255,7 @@ public sealed class GameNoMovesWindow : BaseWindow
         };
         if (!ShopOpen && Coins < Price)
         {
-            if (RewardedAds.CheckCanShowAD("MainDailyGift"))
+            if (TavloController.Instance.CheckCanShowAD("MainDailyGift", AdType.Incentive))
             {
                 CancelCountDown();
                 HallFacade.Instance.PopupWindow<ADDailyCoinWindow>(reopen);
@@ -298,7 +298,7 @@ public sealed class GameNoMovesWindow : BaseWindow
         };
         if (!ShopOpen)
         {
-            if (RewardedAds.CheckCanShowAD("MainDailyGift")) HallFacade.Instance.PopupWindow<ADDailyCoinWindow>(afterShop);
+            if (TavloController.Instance.CheckCanShowAD("MainDailyGift", AdType.Incentive)) HallFacade.Instance.PopupWindow<ADDailyCoinWindow>(afterShop);
             else HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord("Tips_coin_low"));
             BIClientLog.READY_SHOW_SHOP(WindowName, "0");
             return;
@@ -465,12 +465,12 @@ public sealed class GameNoMovesWindow : BaseWindow
 
     // ----- H. side-level ad continue -----
 
-    [NotCloned] private RewardedAdSession? _ad;
+    [NotCloned] private readonly AdOffer _ad = new();
 
     public void OnClickAdsBtn()
     {
         SetButtons(false);
-        var r = RewardedAds.Play(WindowName, new AdCallbacks { Success = OnPlayAdSuccess, Fail = OnPlayAdFail, Close = OnAdClose }, out _ad);
+        var r = _ad.Play(WindowName, OnPlayAdSuccess, OnPlayAdFail, OnAdClose);
         if (r != TavLoErrorType.None)
         {
             HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord("Tips_ads_failed"));
@@ -509,8 +509,7 @@ public sealed class GameNoMovesWindow : BaseWindow
     public override void OnClose()
     {
         CancelCountDown();
-        _ad?.Drop();
-        _ad = null;
+        _ad.Cancel();
         GameFacade.Instance.RemoveListener(this);
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.Hall;
+using TileBlast.Platform.Ads;
 using TileBlast.Player;
 using TileBlast.Startup;
 
@@ -21,7 +22,7 @@ public class LoseMedalWindow : BaseWindow
     public GameObject[] listNodes = [];
     public Button? keepBtn, noBtn;
 
-    [NotCloned] private RewardedAdSession? _ad;
+    [NotCloned] private readonly AdOffer _ad = new();
 
     public override void OnShow(params object?[] param)
     {
@@ -29,21 +30,19 @@ public class LoseMedalWindow : BaseWindow
         if (level >= 1)
             for (var i = 0; i < listNodes.Length; i++) listNodes[i].SetActive(i == level - 1);
         BIClientLog.REWARD_AD_BUTTON_SHOW(AdWindow, "");
-        RewardedAds.Preload();
     }
 
     /// <summary>Keep the crown: a rewarded ad; a refusal shows the tip and the window stays.</summary>
     public void OnClickKeepBtn()
     {
         BIClientLog.REWARD_AD_BUTTON_CLICK(AdWindow, openTime, "");
-        if (_ad is { Ended: false }) return;
-        var r = RewardedAds.Play(AdTag, new AdCallbacks { Success = OnAdSuccess, Fail = OnAdFail, Close = OnAdClosed }, out _ad);
+        if (_ad.Waiting) return;
+        var r = _ad.Play(AdTag, OnAdSuccess, OnAdFail, OnAdClosed);
         if (r != TavLoErrorType.None) HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord("Tips_ads_failed"));
     }
 
     private void OnAdSuccess()
     {
-        _ad?.Drop();
         if (LossLinks.Running is { } running)
         {
             running.isWatchCrownAd = true;
@@ -78,11 +77,7 @@ public class LoseMedalWindow : BaseWindow
         Close();
     }
 
-    public override void OnClose()
-    {
-        _ad?.Drop();
-        _ad = null;
-    }
+    public override void OnClose() => _ad.Cancel();
 
     [SkinTemplate(resourceFile)]
     internal static GameObject BuildTemplate()

@@ -20,7 +20,7 @@ public sealed class HomeTests : IDisposable
     public HomeTests()
     {
         _w.InitShell();
-        HomeRewardAd.Reset();
+        TileBlast.Platform.Ads.TavloController.ResetInstance();
         GameFailedWindow.ResetBooking();
         foreach (var n in new[] { VmConst.Event.NOTICE_GAME_FINISH, VmConst.Event.NOTICE_CROWN_LEVEL_CLEAR, UserInfoModel.NOTICE_TODAY_TIME_CHANGE })
             EventManager.Instance.RegisterListener(n, p => _notices.Add((n, p)), this);
@@ -28,7 +28,7 @@ public sealed class HomeTests : IDisposable
 
     public void Dispose()
     {
-        HomeRewardAd.Reset();
+        TileBlast.Platform.Ads.TavloController.ResetInstance();
         GameFailedWindow.ResetBooking();
         HallReturnSteps.Reset();
         _w.Dispose();

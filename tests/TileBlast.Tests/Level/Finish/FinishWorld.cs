@@ -2,6 +2,7 @@ using TileBlast.Board;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.LevelScene;
+using TileBlast.Platform.Ads;
 using TileBlast.Platform;
 using TileBlast.Player;
 using TileBlast.Protocol;

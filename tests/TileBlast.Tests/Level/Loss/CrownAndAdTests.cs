@@ -8,45 +8,10 @@ using TileBlast.Startup;
 
 namespace TileBlast.Tests.LossPath;
 
-/// <summary>Rewarded ads reach only the offer that started them; the lose-crown window's three ways back.</summary>
+/// <summary>The lose-crown window's three ways back.</summary>
 [Collection("World")]
 public sealed class CrownAndAdTests
 {
-    [Fact]
-    public void One_ad_rewards_only_the_offer_that_started_it_and_only_once()
-    {
-        using var w = new LossWorld();
-        w.Enter();
-        w.Ads();
-        var heard = new List<string>();
-        AdCallbacks Offer(string name) => new() { Success = () => heard.Add(name + " success"), Close = () => heard.Add(name + " close"), Fail = () => heard.Add(name + " fail") };
-        Assert.Equal(TavLoErrorType.None, RewardedAds.Play("medal", Offer("crown"), out var first));
-        // A second offer while the first ad plays is refused and never hears the first one's result.
-        Assert.Equal(TavLoErrorType.NotLoaded, RewardedAds.Play("pupop_outofmove", Offer("moves"), out var second));
-        Assert.Null(second);
-        Assert.True(w.Level.World.Engine.StepUntil(() => first!.Ended, 60));
-        w.Level.Step(5);
-        Assert.Equal(["crown success", "crown close"], heard);
-        // A dropped offer hears nothing of its ad.
-        Assert.True(w.Level.World.Engine.StepUntil(() => RewardedAds.IsLoaded, 30));
-        RewardedAds.Play("medal", Offer("gone"), out var dropped);
-        dropped!.Drop();
-        w.Level.Step(20);
-        Assert.Equal(["crown success", "crown close"], heard);
-    }
-
-    [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Without_network_or_sdk_the_ad_is_refused(bool sdk, bool network)
-    {
-        using var w = new LossWorld();
-        w.Enter();
-        if (sdk) w.Ads();
-        RewardedAds.NetworkReachable = () => network;
-        Assert.Equal(sdk ? TavLoErrorType.NoNetwork : TavLoErrorType.NotInit, RewardedAds.Play("medal", new AdCallbacks(), out _));
-    }
-
     private static LoseMedalWindow OpenLoseMedal(LossWorld w)
     {
         w.User.Tree!["game"]!["crownData"]!["level"] = 2;

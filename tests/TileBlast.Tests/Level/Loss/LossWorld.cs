@@ -54,7 +54,8 @@ internal sealed class LossWorld : IDisposable
     private static void ResetStatics()
     {
         LossLinks.Reset();
-        RewardedAds.Reset();
+        TileBlast.Platform.Ads.TavloController.ResetInstance();
+        TileBlast.Player.PlayerLinks.IsNetworkReachable = () => true;
         VmConst.ResetProcessFlags();
         GameLevelScene.IsMasterMatch = () => false;
         TileBlast.Player.AnalyticsLinks.Reset();
@@ -72,9 +73,8 @@ internal sealed class LossWorld : IDisposable
     {
         var sdk = TileBlast.Platform.DesktopSdk.Install(new TileBlast.Platform.DesktopSdkSettings { AdFrames = 3, RewardPlay = play });
         TileBlast.Protocol.SDKInterface.init();
-        RewardedAds.NetworkReachable = () => true;
-        RewardedAds.Preload();
-        Assert.True(Level.World.Engine.StepUntil(() => RewardedAds.IsLoaded, 30), "no ad loaded");
+        TileBlast.Platform.Ads.TavloController.ResetInstance();
+        Assert.True(Level.World.Engine.StepUntil(() => TileBlast.Platform.Ads.TavloController.Instance.IsRewardAdLoadSuccess, 30), "no ad loaded");
         return sdk;
     }
 
