@@ -43,6 +43,8 @@ public sealed class HallHomeView : ViewComponent
     [NotCloned] public HallBottomView? Bottom;
     [NotCloned] public readonly List<Transform> target = new();
     [NotCloned] public Framework.Timer? time;
+    /// <summary>The return-sequence controller on this page's object.</summary>
+    [NotCloned] public HallHomeBtnController? HallHomeBtnController;
     public Text? labelLevel, labelMasterLevel;
     public Animator? aniLevel;
     public GameObject? particle;
@@ -79,7 +81,10 @@ public sealed class HallHomeView : ViewComponent
         Top = scene?.HallTopView as HallTopView;
         Bottom = scene?.HallBottomView as HallBottomView;
         if (Top?.collectTrans is { } collect) target.Add(collect);
-        StartReturnSequence();
+        // The reward popups' step handlers claim their steps before the controller announces the return.
+        GameObject.GetComponent<HallRewardSteps>()?.Init();
+        HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
+        HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();
         HallFacade.Instance.Request("profile_config");
         if (JsonEx.GetInt(userModel?.data, "gift_total") > 0) HallFacade.Instance.Request("profile_fetch_gift");
@@ -88,18 +93,6 @@ public sealed class HallHomeView : ViewComponent
         _hallFishBtnNode?.SetActive(false);
         if (leftLayout is not null) _leftLayoutStartX = leftLayout.LocalPosition.X;
         if (rightLayout is not null) _rightLayoutStartX = rightLayout.LocalPosition.X;
-    }
-
-    /// <summary>The return-sequence controller on this object starts the sequence; without one the page shows the level itself.</summary>
-    private void StartReturnSequence()
-    {
-        foreach (var c in GameObject.GetComponents<ViewComponent>())
-            if (c.GetType().Name == "HallHomeBtnController")
-            {
-                c.Init();
-                return;
-            }
-        OnBackToHall(Running);
     }
 
     private void RegisterReply(string key, Action<object?> handler)
@@ -111,8 +104,7 @@ public sealed class HallHomeView : ViewComponent
     protected override void OnDestroy()
     {
         foreach (var step in OwnedSteps) HallReturnSteps.Release(step);
-        foreach (var c in GameObject.GetComponents<ViewComponent>())
-            if (!ReferenceEquals(c, this)) c.RemoveAllLister();
+        HallHomeBtnController?.RemoveAllLister();
         base.OnDestroy();
     }
 

@@ -331,9 +331,9 @@ public sealed class HallOutOfLivesWindow : BaseWindow
         {
             BIClientLog.REWARD_NOAD_BUTTON_CLICK("pupop_outoflives_hall", "freeLives", "");
             BIClientLog.BI_COMMON(204361130, "AddLiveWindow", (list?.Count ?? 0).ToString(CultureInfo.InvariantCulture), Heart.ToString(CultureInfo.InvariantCulture));
-            // The inbox now answers the caller's pair; this opening is settled.
+            // Going to the inbox settles this opening: the caller gets neither answer.
             _answered = true;
-            HomeWindows.Open("HallLivesWindow", VmConst.LiveWindowFrom.AddLiveWindow);
+            HallLivesWindow.Open(VmConst.LiveWindowFrom.AddLiveWindow);
         }
         Close();
     }

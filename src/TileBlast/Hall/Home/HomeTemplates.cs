@@ -20,6 +20,8 @@ internal static class HomeTemplates
         var o = GameObject.CreateUI("hall_home");
         var rt = o.RectTransform!.Place(UiBuild.Middle, Vector2.Zero, new Vector2(HallMainScene.PageWidth, 1280));
         var view = o.AddComponent<HallHomeView>();
+        o.AddComponent<HallRewardSteps>();
+        o.AddComponent<HallHomeBtnController>();
         var bg = UiBuild.Image(rt, "bg", "images/map/hallImage", UiBuild.Middle, Vector2.Zero, new Vector2(HallMainScene.PageWidth, 1280));
         bg.PreserveAspect = false;
         UiBuild.Title(rt, "logo", "TileBlast", 92, UiBuild.Middle, new Vector2(0, 300), new Vector2(640, 140), Brown).Color = Gold;

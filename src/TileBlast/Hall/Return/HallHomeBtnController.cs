@@ -49,17 +49,6 @@ public sealed class HallHomeBtnController : ViewComponent
     private static LayerConfigModel? Rules => ModelManager.Instance.GetModel<LayerConfigModel>();
     private static int CurrentLevel => UserInfoModel.Current?.currentLevel ?? 1;
 
-    /// <summary>Puts the controller (and the reward popups' step handlers) on the home page and initialises it once.</summary>
-    public static HallHomeBtnController Attach(GameObject page)
-    {
-        ArgumentNullException.ThrowIfNull(page);
-        if (page.GetComponent<HallRewardSteps>() is not { } rewards) rewards = page.AddComponent<HallRewardSteps>();
-        rewards.Init();
-        var controller = page.GetComponent<HallHomeBtnController>() ?? page.AddComponent<HallHomeBtnController>();
-        controller.Init();
-        return controller;
-    }
-
     // ----- entry -----
 
     /// <summary>Announces the return to the hall and waits for the loading screen to close. Runs once per page.</summary>

@@ -232,6 +232,25 @@ public sealed class HomeTests : IDisposable
         Running.isGaming = false;
     }
 
+    [Fact]
+    public void The_inbox_button_in_the_hall_opens_the_lives_inbox_for_this_window_and_answers_the_caller_neither_way()
+    {
+        EnterHall();
+        Player(12, 0);
+        Server["lives_list"] = new JArray(new JObject { ["type"] = "help", ["from_user_info"] = new JObject { ["name"] = "Mia" } });
+        int success = 0, fail = 0;
+        ViewFactory.Instance.PopupWindow<HallOutOfLivesWindow>(new CallbackData { Success = () => success++, Fail = () => fail++ })!.OnClickFreeLivesBtn();
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallOutOfLivesWindow>());
+        var inbox = ViewFactory.Instance.GetWindow<HallLivesWindow>()!;
+        Assert.Equal(VmConst.LiveWindowFrom.AddLiveWindow, inbox._from);
+        Assert.Equal((0, 0, 1), (success + fail, JsonEx.GetInt(Server, "heart"), ((JArray)Server["lives_list"]!).Count));
+
+        // Opened from here, asking for lives leads to the team page.
+        var pages = HallFacade.Instance.instanceScene!.PagetView!;
+        inbox.OnClickAskLivesBtn();
+        Assert.Equal(HallLivesWindow.TeamPage, pages.currentPageIndex);
+    }
+
     // ----- the home page -----
 
     [Fact]
@@ -281,10 +300,11 @@ public sealed class HomeTests : IDisposable
     public void The_page_claims_its_steps_while_it_lives_and_releases_them_when_destroyed()
     {
         var home = EnterHall();
-        Assert.All(HallHomeView.OwnedSteps, s => Assert.True(HallReturnSteps.IsClaimed(s)));
-        Assert.False(HallReturnSteps.IsClaimed(VmConst.Event.NOTICE_SHOW_DAILY_REWARD_WINDOW));
+        string[] pageSteps = [.. HallHomeView.OwnedSteps, .. HallRewardSteps.Steps];
+        Assert.All(pageSteps, s => Assert.True(HallReturnSteps.IsClaimed(s)));
+        Assert.False(HallReturnSteps.IsClaimed(VmConst.Event.NOTICE_PLAY_STAR));
         GameObject.Destroy(home.GameObject);
-        Assert.All(HallHomeView.OwnedSteps, s => Assert.False(HallReturnSteps.IsClaimed(s)));
+        Assert.All(pageSteps, s => Assert.False(HallReturnSteps.IsClaimed(s)));
     }
 
     [Fact]

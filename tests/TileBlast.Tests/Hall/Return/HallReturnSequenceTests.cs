@@ -30,6 +30,8 @@ public sealed class HallReturnSequenceTests : IDisposable
         Ev.NOTICE_SHOW_CUSTOM_SERVICE_GIFT_WINDOW, Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW, Ev.NOTICE_SHOW_WINDOW_MEDAL_MATCH, Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH,
     ];
 
+    private const int NoAutoPopupLevel = 35;
+
     private static string[] Seq(params IEnumerable<string>[] parts) => parts.SelectMany(p => p).ToArray();
 
     public static TheoryData<string, int, bool, int, bool, bool, string[]> Entries => new()
@@ -59,11 +61,13 @@ public sealed class HallReturnSequenceTests : IDisposable
         if (side) VmConst.SideSurprisedBoxSwitch = 2;
         VmConst.MainSurprisedBoxSwitch = side ? 0 : 1;
         _w.Rules.ShopType = shop;
+        ((JObject)_w.Rules.Tree!["StartPopAutoShowLevel"]!)["start_window_level"] = new JArray(NoAutoPopupLevel);
         ((JObject)_w.Record.Tree!["game"]!)["lastShowCrownCount"] = side ? 2 : 0;
         _w.EnterHall();
         Assert.Empty(_w.Steps);
 
         _w.FinishLoading();
+        _w.Settle();
 
         Assert.True(expected.SequenceEqual(_w.Sent), $"{name}: [{string.Join(", ", _w.Sent)}]");
         Assert.Equal(0, _w.Queue.Count);
@@ -71,6 +75,8 @@ public sealed class HallReturnSequenceTests : IDisposable
         var loop = _w.Sent.IndexOf(Ev.NOTICE_PLAY_LOOP);
         Assert.All(_w.Steps.Take(loop), s => Assert.True(s.MaskUp, name + ": mask down at " + s.Name));
         Assert.All(_w.Steps.Skip(loop), s => Assert.False(s.MaskUp, name + ": mask up at " + s.Name));
+        // The home page answered the start popup step by opening the popup, except at a level listed to go without.
+        Assert.Equal(expected.Contains(Ev.NOTICE_AUTO_SHOW_START_WINDOW) && level != NoAutoPopupLevel, ViewFactory.Instance.IsWindowOpen<HallGameTipWindow>());
         if (_w.Steps.Find(s => s.Name == Ev.NOTICE_SHOW_GUIDE) is { Name: not null } guide)
             Assert.Equal(level == 10 ? "Hammer" : "Glove", guide.Payload);
         Assert.True(_w.Rules.IsLogin);
@@ -112,6 +118,7 @@ public sealed class HallReturnSequenceTests : IDisposable
         _w.Events.Tree!["ticket"] = new JObject { ["type"] = "ticket", ["ticket_status"] = status };
         _w.EnterHall();
         _w.FinishLoading();
+        _w.Settle();
         var tickets = _w.Sent.Where(n => n.StartsWith("NOTICE_TICKET_MATCH", StringComparison.Ordinal)).ToList();
         Assert.Equal(window is null ? [] : [window], tickets);
         var entry = _w.Events.GetData("ticket")!;
@@ -143,33 +150,33 @@ public sealed class HallReturnSequenceTests : IDisposable
     public void An_event_list_change_appends_only_windows_not_pending_and_starts_an_idle_queue()
     {
         var answers = 0;
-        _w.Own(Ev.NOTICE_SHOW_RETURN_GIFT_WINDOW, _ => answers++);
+        _w.Own(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW, _ => answers++);
         _w.EnterHall();
         EventManager.Instance.DispatchNotice(Ev.NOTICE_ACTIVITY_INFO_CHANGE);
         Assert.Empty(_w.Steps);
         _w.FinishLoading();
-        Assert.Equal(Ev.NOTICE_SHOW_RETURN_GIFT_WINDOW, _w.Sent[^1]);
+        Assert.Equal(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW, _w.Sent[^1]);
         var waiting = _w.Queue.Count;
 
         // The steps that ran may come again; the windows still waiting are not queued twice; a payload is not a change.
         EventManager.Instance.DispatchNotice(Ev.NOTICE_ACTIVITY_INFO_CHANGE);
         EventManager.Instance.DispatchNotice(Ev.NOTICE_ACTIVITY_INFO_CHANGE, new JObject());
-        Assert.Equal(Ev.NOTICE_SHOW_RETURN_GIFT_WINDOW, _w.Sent[^1]);
-        Assert.Equal(waiting + 3, _w.Queue.Count);
+        Assert.Equal(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW, _w.Sent[^1]);
+        Assert.Equal(waiting + 5, _w.Queue.Count);
 
         // The appended windows wait behind the last step, which lowers the mask and does not advance.
         HallFacade.Instance.DoNextTask(true);
         Assert.Equal(Seq(Always, Windows, [Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY]), _w.Sent);
         Assert.False(_w.Mask!.ActiveSelf);
-        Assert.Equal(3, _w.Queue.Count);
+        Assert.Equal(5, _w.Queue.Count);
         HallFacade.Instance.DoNextTask(false);
-        Assert.Equal(Seq(Always, Windows, [Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY], Windows.Take(3)), _w.Sent);
+        Assert.Equal(Seq(Always, Windows, [Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY], Windows.Take(5)), _w.Sent);
 
         // Nothing waits in the queue: a change starts it at once.
         Assert.Equal(0, _w.Queue.Count);
         var before = _w.Sent.Count;
         EventManager.Instance.DispatchNotice(Ev.NOTICE_ACTIVITY_INFO_CHANGE);
-        Assert.Equal(Windows.Take(3), _w.Sent.Skip(before));
+        Assert.Equal(Windows.Take(5), _w.Sent.Skip(before));
         Assert.Equal(3, answers);
     }
 
@@ -180,6 +187,7 @@ public sealed class HallReturnSequenceTests : IDisposable
         _w.Own(Ev.NOTICE_PLAY_HUNT_ACTIVITY, _ => throw new InvalidOperationException("hunt button broke"));
         _w.EnterHall();
         _w.FinishLoading();
+        _w.Settle();
         Assert.Contains(_w.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("hunt button broke", StringComparison.Ordinal));
         Assert.Equal(Ev.NOTICE_PLAY_LEVEL, _w.Sent[_w.Sent.IndexOf(Ev.NOTICE_PLAY_HUNT_ACTIVITY) + 1]);
         Assert.Equal(Ev.NOTICE_AUTO_SHOW_START_WINDOW, _w.Sent[^1]);
@@ -189,15 +197,15 @@ public sealed class HallReturnSequenceTests : IDisposable
     [Fact]
     public void A_development_build_names_a_step_that_waits_more_than_ten_seconds_once()
     {
-        _w.Own(Ev.NOTICE_SHOW_RETURN_GIFT_WINDOW);
+        _w.Own(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW);
         _w.EnterHall();
         _w.FinishLoading();
         bool Warned(string step) => _w.LogLines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains(step, StringComparison.Ordinal));
         _w.Seconds(9);
-        Assert.False(Warned(Ev.NOTICE_SHOW_RETURN_GIFT_WINDOW));
+        Assert.False(Warned(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW));
         _w.Seconds(2);
         _w.Seconds(15);
-        Assert.Equal(1, _w.LogLines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains(Ev.NOTICE_SHOW_RETURN_GIFT_WINDOW, StringComparison.Ordinal)));
+        Assert.Equal(1, _w.LogLines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW, StringComparison.Ordinal)));
         HallFacade.Instance.DoNextTask(true);
         _w.Seconds(12);
         Assert.Equal(0, _w.Queue.Count);

@@ -2,6 +2,7 @@ using Newtonsoft.Json.Linq;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.Hall;
+using TileBlast.LevelScene;
 using TileBlast.Player;
 using TileBlast.Startup;
 using TileBlast.Tests.Startup;
@@ -86,9 +87,25 @@ internal sealed class HallReturnWorld : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// Lets the real owners on the home page finish their steps: time passes for the timed ones (the level button
+    /// effect) and the booster introduction is closed as the player closes it.
+    /// </summary>
+    public void Settle(float seconds = 3f)
+    {
+        for (var frame = 0; frame < seconds * 60; frame++)
+        {
+            if (ViewFactory.Instance.GetWindow<GamePropWindow>() is { isShown: true } intro) intro.Close();
+            Step();
+        }
+    }
+
     public List<string> Sent => Steps.Select(s => s.Name).ToList();
 
-    /// <summary>An owner that claims a step and answers it with <paramref name="answer"/> (none: it holds the queue).</summary>
+    /// <summary>
+    /// An owner, for a step whose feature is not built, that claims it and answers it with <paramref name="answer"/>
+    /// (none: it holds the queue). Steps of the home page are answered by the page itself.
+    /// </summary>
     public void Own(string notice, Action<object?>? answer = null)
     {
         HallReturnSteps.Claim(notice);
