@@ -224,6 +224,7 @@ internal static class HomeTemplates
         window.nextLifeLabel = countdown;
 
         var withCoin = UiBuild.Node(p, "node_hascoin", UiBuild.Middle, new Vector2(0, -150), new Vector2(560, 340));
+        window.node_hascoin = withCoin.GameObject;
         var refill = UiBuild.Button(withCoin, "btnRefill", "btn_green", "", UiBuild.Middle, new Vector2(0, 110), new Vector2(380, 96), window.OnClickRefillBtn);
         Word(UiBuild.Title(refill.Transform, "label", "", 36, UiBuild.Middle, new Vector2(-40, 4), new Vector2(220, 80), UiBuild.ButtonInk("btn_green")), "Btn_Refill");
         UiBuild.Image(refill.Transform, "coin", "icon_coin", UiBuild.Right, new Vector2(-110, 2), new Vector2(50, 50));
@@ -231,6 +232,7 @@ internal static class HomeTemplates
         (window.mainAdObj1, window.adLabel1) = AdButton(window, withCoin, 0);
         (window.freeLivesobj_hascoin, window.freeLivesGray_hascoin, window.freeLives_hascoin) = InboxButtons(window, withCoin, -110, 0);
         var noCoin = UiBuild.Node(p, "node_nocoin", UiBuild.Middle, new Vector2(0, -150), new Vector2(560, 340));
+        window.node_nocoin = noCoin.GameObject;
         (window.mainAdObj2, window.adLabel2) = AdButton(window, noCoin, 60);
         (window.freeLivesobj_nocoin, window.freeLivesGray_nocoin, window.freeLives_nocoin) = InboxButtons(window, noCoin, -60, 1);
         window.liveSprites = [UiBuild.Sprite("icon_mail"), UiBuild.Sprite("icon_mail")];

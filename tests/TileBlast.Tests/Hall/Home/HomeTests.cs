@@ -143,6 +143,9 @@ public sealed class HomeTests : IDisposable
         Assert.Null(_loading.Data);
         var window = ViewFactory.Instance.GetWindow<HallOutOfLivesWindow>()!;
         Assert.True(window.isShown);
+        // One layout shows: the rule configuration's coin variant or the other one, never both.
+        var hasCoin = LayerConfigModel.Instance!.GetBool("outoflives_hascoin");
+        Assert.Equal((hasCoin, !hasCoin), (window.node_hascoin!.ActiveSelf, window.node_nocoin!.ActiveSelf));
         window.OnClickRefillBtn();
         Assert.Equal(HeartHelper.Cap, JsonEx.GetInt(Server, "heart"));
         Assert.Equal(50, PropHelper.GetPropCount(1));
