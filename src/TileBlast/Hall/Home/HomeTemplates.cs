@@ -89,7 +89,7 @@ internal static class HomeTemplates
             var mark = UiBuild.Image(cell.Transform, "select", "icon_check", UiBuild.Middle, new Vector2(48, -52), new Vector2(64, 64));
             mark.GameObject.SetActive(false);
             window.toggleTarget[k] = mark.GameObject;
-            var badge = UiBuild.Image(cell.Transform, "countBg", "btn_round_blue", UiBuild.Middle, new Vector2(52, -54), new Vector2(58, 58));
+            var badge = UiBuild.Image(cell.Transform, "countBg", "btn_round_blue", UiBuild.Middle, new Vector2(46, -50), new Vector2(56, 56));
             window.boostersCountLabel[k] = UiBuild.Title(badge.Transform, "count", "+", 30, UiBuild.Middle, new Vector2(0, 2), new Vector2(54, 50));
             var free = UiBuild.Image(cell.Transform, "free", "card_purple", UiBuild.Top, new Vector2(0, 10), new Vector2(150, 44), ImageType.Sliced);
             var timer = UiBuild.Title(free.Transform, "time", "", 24, UiBuild.Middle, Vector2.Zero, new Vector2(140, 40));
@@ -103,7 +103,7 @@ internal static class HomeTemplates
             freeCount.GameObject.SetActive(false);
             window.freeBoostersCountLabel[k] = freeCount;
             var locked = UiBuild.Image(cell.Transform, "locked", "card", UiBuild.Middle, Vector2.Zero, new Vector2(160, 170), ImageType.Sliced);
-            locked.Color = Color.FromBytes(150, 150, 170, 235);
+            locked.Color = Color.FromBytes(214, 208, 228);
             locked.RaycastTarget = true;
             UiBuild.Image(locked.Transform, "lockIcon", "icon_lock", UiBuild.Middle, new Vector2(0, 22), new Vector2(72, 72));
             window.unlockLevels[k] = UiBuild.Label(locked.Transform, "unlock", "", 22, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -46), new Vector2(150, 56));
