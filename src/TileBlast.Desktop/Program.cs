@@ -114,7 +114,8 @@ public static class Program
         public int Frames = -1;
         public string? Screenshot, DataDir, Scene, Script;
         public int? Seed;
-        public int GrantCoins;
+        // Set only by the debug build's --grant flag; a release build never grants.
+        public int GrantCoins { get; set; }
         public int? Level;
         public int Width = 540, Height = 960;
 
@@ -141,8 +142,9 @@ public static class Program
                     case "--grant":
                     {
                         var g = Next().Split('=');
-                        if (g.Length != 2 || g[0] != "coins" || !int.TryParse(g[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.GrantCoins) || o.GrantCoins <= 0)
+                        if (g.Length != 2 || g[0] != "coins" || !int.TryParse(g[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var coins) || coins <= 0)
                             throw new ArgumentException("--grant takes coins=N with N above 0");
+                        o.GrantCoins = coins;
                         break;
                     }
 #endif
