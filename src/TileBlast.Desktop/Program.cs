@@ -65,6 +65,10 @@ public static class Program
                 host.FrameEnded += _ => Audio.Device.Update();
             }
             GameBoot.Prepare(game);
+            // Sprites and music are made by code: start the first screens' sprites and the hall's music now on worker
+            // threads (the other families follow), so the first screens wait less.
+            TileBlast.Art.ArtKit.Prewarm();
+            TileBlast.Art.Audio.SoundBank.PrewarmMusic();
             GameBoot.Start(game);
             if (o.Stats) AttachStats(host);
             if (o.Robot && o.Scene != Board.Demo.BoardDemoScene.Name && script is null) Road.RoadRobot.PlayTheGame();

@@ -14,6 +14,7 @@ public static class ArtKit
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, SpriteAtlas> Atlases = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Lazy<SpriteAtlas>> Painting = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Sprite?> SpriteCache = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> ConventionLog = new(StringComparer.Ordinal);
 
@@ -54,13 +55,59 @@ public static class ArtKit
     public static SpriteAtlas? GetAtlas(string tag)
     {
         var key = ResourcePath.Normalize(tag);
+        Lazy<SpriteAtlas> painting;
         lock (Gate)
         {
             if (Atlases.TryGetValue(key, out var a)) return a;
             if (key == "dynamic") return Atlases[key] = new SpriteAtlas("dynamic", 1024, Gutter);
             if (!ArtCatalogue.Families.Contains(key)) return null;
-            return Atlases[key] = BuildFamily(key);
+            painting = PaintingOf(key);
         }
+        // Painted outside the gate: other families (and the sprites already painted) stay available meanwhile.
+        var built = painting.Value;
+        lock (Gate)
+        {
+            if (Atlases.TryGetValue(key, out var first)) return first;
+            Painting.Remove(key);
+            return Atlases[key] = built;
+        }
+    }
+
+    /// <summary>The one painting of a family, started by whoever asks first (under the gate).</summary>
+    private static Lazy<SpriteAtlas> PaintingOf(string key)
+    {
+        if (!Painting.TryGetValue(key, out var painting))
+            Painting[key] = painting = new Lazy<SpriteAtlas>(() => BuildFamily(key), LazyThreadSafetyMode.ExecutionAndPublication);
+        return painting;
+    }
+
+    /// <summary>The families the first screens (start-up, loading curtain, hall) draw: painted before the others.</summary>
+    private static readonly string[] FirstFamilies = { ArtCatalogue.Common, ArtCatalogue.Backgrounds };
+
+    /// <summary>
+    /// Starts painting every family not painted yet on a worker thread: first the ones the first screens draw, then
+    /// the rest side by side, so that the first frames find their atlases ready or nearly so. A family asked for
+    /// meanwhile waits for its own painting only.
+    /// </summary>
+    /// <returns>A task that ends when the first screens' families are painted (the others go on).</returns>
+    public static Task Prewarm()
+    {
+        List<Lazy<SpriteAtlas>> first, rest;
+        lock (Gate)
+        {
+            var waiting = ArtCatalogue.Families.Where(f => !Atlases.ContainsKey(f)).ToList();
+            first = waiting.Where(FirstFamilies.Contains).Select(PaintingOf).ToList();
+            rest = waiting.Where(f => !FirstFamilies.Contains(f)).Select(PaintingOf).ToList();
+        }
+        var firstDone = Task.Run(() => Paint(first));
+        firstDone.ContinueWith(_ => Paint(rest), TaskScheduler.Default);
+        return firstDone;
+    }
+
+    private static void Paint(List<Lazy<SpriteAtlas>> families)
+    {
+        try { Parallel.ForEach(families, p => _ = p.Value); }
+        catch (AggregateException e) { Log.Error("art: painting failed: " + e.InnerException?.Message); }
     }
 
     private static SpriteAtlas BuildFamily(string key)
@@ -177,6 +224,7 @@ public static class ArtKit
         lock (Gate)
         {
             Atlases.Clear();
+            Painting.Clear();
             SpriteCache.Clear();
             ConventionLog.Clear();
             _paintTimes.Clear();

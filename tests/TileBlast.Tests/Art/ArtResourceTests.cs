@@ -46,6 +46,20 @@ public sealed class ArtResourceTests : IDisposable
     }
 
     [Fact]
+    public async Task A_family_asked_for_while_it_is_being_painted_is_painted_once_and_shared()
+    {
+        ArtKit.ClearCaches();
+        await ArtKit.Prewarm();
+        // Asked from several threads while the other families may still be painting: one atlas per family.
+        var seen = new SpriteAtlas?[8];
+        Parallel.For(0, seen.Length, i => seen[i] = ArtKit.GetAtlas(i % 2 == 0 ? "game" : "COMMON"));
+        Assert.All(seen.Where((_, i) => i % 2 == 0), a => Assert.Same(seen[0], a));
+        Assert.All(seen.Where((_, i) => i % 2 == 1), a => Assert.Same(seen[1], a));
+        Assert.Same(seen[1], ArtKit.GetAtlas("common"));
+        Assert.True(seen[0]!.SpriteCount > 0 && seen[1]!.SpriteCount > 0);
+    }
+
+    [Fact]
     public void Atlases_by_kind_are_the_painted_families()
     {
         ResourceManager.PreloadAtlasResByType("hall");

@@ -10,7 +10,8 @@ namespace TileBlast.Art.Audio;
 public static class SoundBank
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    // One synthesis per name, whoever asks first (a start-up warm-up on a worker thread or the game itself).
+    private static readonly Dictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
 
     /// <summary>Every effect name the game plays (besides the loops and the music).</summary>
     public static readonly IReadOnlyList<string> EffectNames = new[]
@@ -74,15 +75,21 @@ public static class SoundBank
     public static AudioClip Get(string name)
     {
         var n = ResourcePath.Normalize(name);
+        Lazy<AudioClip>? making;
         lock (Gate)
         {
-            if (Cache.TryGetValue(n, out var c)) return c;
+            if (!Cache.TryGetValue(n, out making))
+                Cache[n] = making = new Lazy<AudioClip>(() => new AudioClip(name, Make(n), Rate, 1), LazyThreadSafetyMode.ExecutionAndPublication);
         }
-        var samples = Make(n);
-        var clip = new AudioClip(name, samples, Rate, 1);
-        lock (Gate) Cache.TryAdd(n, clip);
-        return clip;
+        return making.Value;
     }
+
+    /// <summary>Starts synthesising the hall's music on a worker thread (start-up: the hall plays it first).</summary>
+    public static Task PrewarmMusic() => Task.Run(() =>
+    {
+        try { Get("music/map1"); }
+        catch (Exception e) { Log.Error("sound: synthesis failed: " + e.Message); }
+    });
 
     /// <summary>Synthesises the named clips that are not made yet, side by side (a level or hall preloading its sounds).</summary>
     public static void Preload(IEnumerable<string> names)
