@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace TileBlast.Tests.Support;
 
 /// <summary>
@@ -28,23 +26,8 @@ public static class DesktopProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "TileBlast.Desktop.dll");
 
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, string? display, TimeSpan timeout)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (display is not null) psi.Environment["DISPLAY"] = display;
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + stdout.Result + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, string? display, TimeSpan timeout) =>
+        TileBlast.Engine.ChildRun.Dotnet(Dll, args, display, timeout);
 }
 
 /// <summary>Checks on screenshots.</summary>
