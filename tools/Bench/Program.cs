@@ -208,19 +208,7 @@ public static partial class Program
     {
         var file = Path.Combine(data, "bench.road");
         File.WriteAllText(file, script);
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = data };
-        foreach (var a in new[] { DesktopDll, "--script", file, "--data-dir", data, "--seed", "2" }.Concat(extra)) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(240)))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + stdout.Result + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return ChildRun.Dotnet(DesktopDll, new[] { "--script", file, "--data-dir", data, "--seed", "2" }.Concat(extra), display, TimeSpan.FromSeconds(240), data);
     }
 
     /// <summary>The process-time stamp (ms) of the script line's log entry.</summary>

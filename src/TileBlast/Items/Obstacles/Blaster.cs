@@ -48,16 +48,7 @@ public class Champagne : CollectItem
         Order = ReadInt(itemprop, "order");
         MatchType = ReadInt(itemprop, "matchType");
         direction = ReadInt(itemprop, "direction");
-        if (Capacity < 1)
-        {
-            Log.Error("Champagne capacity " + Capacity + " is below 1; 1 is used");
-            Capacity = 1;
-        }
-        if (MatchType is < 0 or > 5)
-        {
-            Log.Error("Champagne matchType " + MatchType + " is not a colour index; 0 is used");
-            MatchType = 0;
-        }
+        MendCapacityAndColour("Champagne");
         if (direction != Direction.Top && direction != Direction.Down && direction != Direction.Left && direction != Direction.Right)
         {
             Log.Error("Champagne direction error!! (" + direction + "); up is used");

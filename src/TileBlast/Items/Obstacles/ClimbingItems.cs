@@ -97,14 +97,7 @@ public class Helicopter : Shape
         return true;
     }
 
-    public override void EndFall(float crashSpeed)
-    {
-        Tweens.Kill(Transform);
-        Tweens.Kill(RootTransform);
-        FallManager.RemoveOneFall(this);
-        if (slot is not null && slot.isFloor && slot.shape == this) LevelManager.TryUseShape(slot, -1, 0, null);
-        else FallJump(crashSpeed);
-    }
+    public override void EndFall(float crashSpeed) => ObstacleKit.EndFallAtFloor(this, crashSpeed);
 
     /// <summary>The flying helicopter: an effect at its cell showing its sprite (kept until the flight ends).</summary>
     public override GameObject? GetGoalNode()

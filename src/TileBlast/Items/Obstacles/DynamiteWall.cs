@@ -44,16 +44,7 @@ public class ItemWall : CollectItem
         Order = Int(itemprop, "order", 0);
         MatchType = Int(itemprop, "matchType", 0);
         offset = Offset(itemprop);
-        if (Capacity < 1)
-        {
-            Log.Error("dynamite wall capacity " + Capacity + " is below 1; 1 is used");
-            Capacity = 1;
-        }
-        if (MatchType is < 0 or > 5)
-        {
-            Log.Error("dynamite wall matchType " + MatchType + " is not a colour index; 0 is used");
-            MatchType = 0;
-        }
+        MendCapacityAndColour("dynamite wall");
         isHinder = true;
         _isDock = true;
         isMainWall = false;

@@ -112,26 +112,19 @@ public class Hat : Shape
     public override void UpdateSortingOrder() => ItemRig.Lift(GameObject, orders, order + 10 * ItemRig.Row(this) + 10);
 }
 
-/// <summary>The balloon pump: each accepted hit throws a plain balloon onto a random cube or empty cell.</summary>
-public class DonutMaker : Shape
+/// <summary>
+/// A docked item that throws a piece onto a random cell at each accepted hit, until the budget of its class is spent;
+/// then it closes (once no piece is in the air) and boosters stop aiming at it.
+/// </summary>
+public abstract class Dispenser : Shape
 {
-    public static int residueTimes = 5;
-
-    public float exMidY = 2f;
     public bool isClose;
     public bool isUse;
-    public Animator? makerAni;
     [NotCloned] public List<int> orders = new();
-    public float TimeOnce = 0.04f;
-    public int timesMax = 12;
-    public int timesMin = 9;
 
-    public override void Init(Slot? s)
+    /// <summary>The state of a fresh dispenser: open, nothing in the air, listening for the moments it may close.</summary>
+    protected void Open()
     {
-        typeBit = Const.ITEM_DONUTMAKER;
-        bit = Const.ITEM_DONUTMAKER;
-        base.Init(s);
-        residueTimes = LevelManager.currentLevel?.GetCollectGoalCount(Const.GOAL_TYPE["Balloon"]) ?? residueTimes;
         isHinder = true;
         _isDock = true;
         canRecycle = false;
@@ -144,6 +137,56 @@ public class DonutMaker : Shape
         EventManager.Instance.RegisterListener(Const.Event.NOTICE_CHANGE_SWALLOW, UseFinish, this);
     }
 
+    /// <summary>Closes the dispenser when its budget is spent and no piece is in the air.</summary>
+    public abstract void UseFinish(object? payload);
+
+    protected override void OnDestroy()
+    {
+        EventManager.Instance.RemoveListener(this);
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// The cell a hit throws onto, or null: a special or booster always counts, a neighbouring blast once per move
+    /// (stamped only when a cell was found), nothing counts once <paramref name="budget"/> is spent or no cell is free.
+    /// </summary>
+    protected Slot? TakeThrow(int useType, int budget, Func<Slot?> pickCell)
+    {
+        var now = ItemRig.MovesLeft;
+        var accepted = useType switch
+        {
+            Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP => true,
+            Const.USE_TYPE.BE_HIT => moveCount != now,
+            _ => false,
+        };
+        if (!accepted || budget <= 0) return null;
+        var target = pickCell();
+        if (target is null) return null;
+        if (useType == Const.USE_TYPE.BE_HIT) moveCount = now;
+        return target;
+    }
+}
+
+/// <summary>The balloon pump: each accepted hit throws a plain balloon onto a random cube or empty cell.</summary>
+public class DonutMaker : Dispenser
+{
+    public static int residueTimes = 5;
+
+    public float exMidY = 2f;
+    public Animator? makerAni;
+    public float TimeOnce = 0.04f;
+    public int timesMax = 12;
+    public int timesMin = 9;
+
+    public override void Init(Slot? s)
+    {
+        typeBit = Const.ITEM_DONUTMAKER;
+        bit = Const.ITEM_DONUTMAKER;
+        base.Init(s);
+        residueTimes = LevelManager.currentLevel?.GetCollectGoalCount(Const.GOAL_TYPE["Balloon"]) ?? residueTimes;
+        Open();
+    }
+
     public override void InitWithFile(string? name) { }
 
     /// <summary>Taken from the pool: the pump of its look set (balloons, or donuts for the alternate set).</summary>
@@ -153,28 +196,12 @@ public class DonutMaker : Shape
         ObstacleKit.SetSprite(this, ObstacleKit.IsAlternate(this) ? "BalloonMaker" : "DonutMaker");
     }
 
-    protected override void OnDestroy()
-    {
-        EventManager.Instance.RemoveListener(this);
-        base.OnDestroy();
-    }
-
     public override int GetGoalType() => ObstacleKit.GoalOf(this, "BalloonGenerator");
     public override int GetCreateGoalType() => ObstacleKit.GoalOf(this, "Balloon");
 
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
-        var now = ItemRig.MovesLeft;
-        var accepted = useType switch
-        {
-            Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP => true,
-            Const.USE_TYPE.BE_HIT => moveCount != now,
-            _ => false,
-        };
-        if (!accepted || residueTimes <= 0) return false;
-        var target = LevelManager.GetRandomBalloonPosInMap();
-        if (target is null) return false;
-        if (useType == Const.USE_TYPE.BE_HIT) moveCount = now;
+        if (TakeThrow(useType, residueTimes, LevelManager.GetRandomBalloonPosInMap) is not { } target) return false;
         isUse = true;
         residueTimes = Math.Max(0, residueTimes - 1);
         ItemRig.Play(makerAni, "effect_donutmaker_N");
@@ -238,7 +265,7 @@ public class DonutMaker : Shape
     }
 
     /// <summary>Closes the pump once its budget is spent and no balloon is in the air.</summary>
-    public void UseFinish(object? payload)
+    public override void UseFinish(object? payload)
     {
         if (!IsAlive || residueTimes != 0 || isUse || !isClose) return;
         CUProp = false;
@@ -343,16 +370,13 @@ public class BirdHouse : Shape
 }
 
 /// <summary>The fish: each accepted hit blows a bubble onto a random free cell, where it becomes a bubble lock.</summary>
-public class Fish : Shape
+public class Fish : Dispenser
 {
     public static int residueTimes = 5;
 
     public ShapeSprite? cork;
     /// <summary>0 facing right, 1 facing left.</summary>
     public int direction;
-    public bool isClose;
-    public bool isUse;
-    [NotCloned] public List<int> orders = new();
     public Animator? yuAni;
     public Transform? yuRoot;
 
@@ -369,16 +393,7 @@ public class Fish : Shape
         var goals = LevelManager.currentLevel?.GetGoalList();
         var last = goals?.LastOrDefault(g => g.itemType == bubble);
         if (last is not null) residueTimes = last.count;
-        isHinder = true;
-        _isDock = true;
-        canRecycle = false;
-        score = 0;
-        quilloSkillPrioritySelf = -1;
-        isClose = true;
-        isUse = false;
-        CUProp = true;
-        EventManager.Instance.RegisterListener(Const.Event.NOTICE_AWARE_SWITCH_STATE, UseFinish, this);
-        EventManager.Instance.RegisterListener(Const.Event.NOTICE_CHANGE_SWALLOW, UseFinish, this);
+        Open();
     }
 
     public override void Init(Slot? s) => Init(s, 0, thick);
@@ -391,12 +406,6 @@ public class Fish : Shape
         if (yuRoot is not null) yuRoot.LocalScale = new Vector3(direction == 1 ? -1 : 1, 1, 1);
     }
 
-    protected override void OnDestroy()
-    {
-        EventManager.Instance.RemoveListener(this);
-        base.OnDestroy();
-    }
-
     public override int GetGoalType() => Const.GOAL_TYPE["Fish"];
     public override int GetCreateGoalType() => Const.GOAL_TYPE["Bubble"];
 
@@ -405,17 +414,7 @@ public class Fish : Shape
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
         SetZIndex(GameObject, thick == 2 ? 200 - 2 * CellIndex : 42);
-        var now = ItemRig.MovesLeft;
-        var accepted = useType switch
-        {
-            Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP => true,
-            Const.USE_TYPE.BE_HIT => moveCount != now,
-            _ => false,
-        };
-        if (!accepted || residueTimes <= 0) return false;
-        var target = LevelManager.GetRandomNoBubblePosInMap();
-        if (target is null) return false;
-        if (useType == Const.USE_TYPE.BE_HIT) moveCount = now;
+        if (TakeThrow(useType, residueTimes, LevelManager.GetRandomNoBubblePosInMap) is not { } target) return false;
         isUse = true;
         residueTimes = Math.Max(0, residueTimes - 1);
         ItemRig.Play(yuAni, "effect_yu1");
@@ -508,7 +507,7 @@ public class Fish : Shape
     }
 
     /// <summary>Closes the fish once its budget is spent and no bubble is in the air.</summary>
-    public void UseFinish(object? payload)
+    public override void UseFinish(object? payload)
     {
         if (!IsAlive || residueTimes > 0 || isUse || !isClose) return;
         CUProp = false;

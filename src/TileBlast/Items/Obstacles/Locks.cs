@@ -197,14 +197,7 @@ public class Duck : Shape
         return e;
     }
 
-    public override void EndFall(float crashSpeed)
-    {
-        Tweens.Kill(Transform);
-        Tweens.Kill(RootTransform);
-        FallManager.RemoveOneFall(this);
-        if (slot is not null && slot.isFloor && slot.shape == this) LevelManager.TryUseShape(slot, -1, 0, null);
-        else FallJump(crashSpeed);
-    }
+    public override void EndFall(float crashSpeed) => ObstacleKit.EndFallAtFloor(this, crashSpeed);
 
     /// <summary>Only the arrival on a floor cell takes the duck: it is collected 0.3 s later while the move waits.</summary>
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)

@@ -29,6 +29,21 @@ public abstract class CollectItem : Shape
 
     /// <summary>True while cubes arrived plus cubes on the way stay below the capacity.</summary>
     public virtual bool IsAvailable() => _collectCount + _waitCount < Capacity;
+
+    /// <summary>Mends a capacity below 1 (to 1) and a colour index outside 0 to 5 (to 0), logging each under <paramref name="name"/>.</summary>
+    protected void MendCapacityAndColour(string name)
+    {
+        if (Capacity < 1)
+        {
+            Log.Error(name + " capacity " + Capacity + " is below 1; 1 is used");
+            Capacity = 1;
+        }
+        if (MatchType is < 0 or > 5)
+        {
+            Log.Error(name + " matchType " + MatchType + " is not a colour index; 0 is used");
+            MatchType = 0;
+        }
+    }
 }
 
 /// <summary>

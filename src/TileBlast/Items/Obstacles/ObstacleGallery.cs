@@ -50,29 +50,10 @@ public static class ObstacleGallery
             foreach (var token in row.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
                 var id = int.Parse(token.TrimEnd('@', '*'), System.Globalization.CultureInfo.InvariantCulture);
-                var props = new JArray();
-                if (token.EndsWith('@')) props.Add(new JObject { ["Key"] = "Frame", ["Value"] = "1" });
-                cells.Add(new JObject
-                {
-                    ["TiledObject"] = new JObject { ["Id"] = id, ["Properties"] = props },
-                    ["BubbleCount"] = token.EndsWith('*') ? 1 : 0,
-                });
+                (string, string)[] props = token.EndsWith('@') ? [("Frame", "1")] : [];
+                cells.Add(GalleryBoard.Cell(id, props, token.EndsWith('*') ? 1 : 0));
             }
-        var drops = new JArray(Enumerable.Range(1, 6).Select(i => new JObject { ["Id"] = i, ["Ratio"] = 1 }));
-        return new JObject
-        {
-            ["Width"] = Rows[0].Split(' ').Length,
-            ["Height"] = Rows.Length,
-            ["MoveCount"] = 99,
-            ["Stars"] = new JArray(1000, 2000, 3000),
-            ["GoalList"] = new JArray(new JObject { ["Name"] = "crategoal", ["Count"] = 99 }),
-            ["CellList"] = cells,
-            ["GroupList"] = new JArray(new JObject
-            {
-                ["Name"] = "group1", ["UseForDrop"] = 1, ["Ratio"] = 100, ["DropPosList"] = new JArray(), ["Items"] = drops,
-            }),
-            ["PotionColorData"] = JValue.CreateNull(),
-        };
+        return GalleryBoard.Document(Rows, cells, new JArray(new JObject { ["Name"] = "crategoal", ["Count"] = 99 }), JValue.CreateNull());
     }
 
     /// <summary>Starts the gallery on a level screen and puts every item into its state.</summary>
@@ -98,28 +79,7 @@ public static class ObstacleGallery
     /// <summary>Registers the gallery scene: the board over a dark background, fitted to the window.</summary>
     public static void Register() => SceneManager.Register(SceneName, BuildIndex, _ => Build());
 
-    public static StandInLevelScreen Build()
-    {
-        BoardLook.Install();
-        var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObject.AddComponent<Camera>();
-        cam.BackgroundColor = Color.FromBytes(46, 34, 92);
-        var screen = StandInLevelScreen.Create();
-        var lv = Start(screen);
-        var w = lv.GetWidth();
-        var h = lv.GetHeight();
-        var aspect = Math.Max(0.1f, cam.Aspect);
-        cam.OrthographicSize = MathF.Max((w + 1f) / aspect / 2, (h + 2f) / 2);
-        camObject.Transform.Position = new Vector3(0, -1, -10);
-        var taps = screen.GameObject.AddComponent<ObstacleGalleryTaps>();
-        taps.Screen = screen;
-        taps.TouchCamera = p =>
-        {
-            var world = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0));
-            return new Vector2(world.X, world.Y);
-        };
-        return screen;
-    }
+    public static StandInLevelScreen Build() => GalleryBoard.Build(Color.FromBytes(46, 34, 92), Start);
 }
 
 /// <summary>Taps on the gallery board play it, so the hits, layers and break effects can be tried by hand.</summary>
@@ -134,5 +94,64 @@ public sealed class ObstacleGalleryTaps : AbstractTapListener
     {
         if (_blockRequests > 0 || Screen is not { } screen || !screen.IsAlive) return;
         if (GetTouchedCell(position) is { } cell) screen.OnTouchEnd(cell);
+    }
+}
+
+/// <summary>What the obstacle galleries share: the level document around their cells and the scene around the board.</summary>
+internal static class GalleryBoard
+{
+    /// <summary>One cell of a gallery document: the tile id, its properties and its bubble count.</summary>
+    public static JObject Cell(int id, IEnumerable<(string Key, string Value)> props, int bubbles) => new()
+    {
+        ["TiledObject"] = new JObject
+        {
+            ["Id"] = id,
+            ["Properties"] = new JArray(props.Select(p => new JObject { ["Key"] = p.Key, ["Value"] = p.Value })),
+        },
+        ["BubbleCount"] = bubbles,
+    };
+
+    /// <summary>A gallery level: 99 moves, the six cube colours dropping alike everywhere, the given cells and goals.</summary>
+    public static JObject Document(string[] rows, JArray cells, JArray goals, JToken potionColours)
+    {
+        var drops = new JArray(Enumerable.Range(1, 6).Select(i => new JObject { ["Id"] = i, ["Ratio"] = 1 }));
+        return new JObject
+        {
+            ["Width"] = rows[0].Split(' ').Length,
+            ["Height"] = rows.Length,
+            ["MoveCount"] = 99,
+            ["Stars"] = new JArray(1000, 2000, 3000),
+            ["GoalList"] = goals,
+            ["CellList"] = cells,
+            ["GroupList"] = new JArray(new JObject
+            {
+                ["Name"] = "group1", ["UseForDrop"] = 1, ["Ratio"] = 100, ["DropPosList"] = new JArray(), ["Items"] = drops,
+            }),
+            ["PotionColorData"] = potionColours,
+        };
+    }
+
+    /// <summary>The gallery scene: the board started by <paramref name="start"/> over a plain background, fitted to the window; taps play it.</summary>
+    public static StandInLevelScreen Build(Color background, Func<StandInLevelScreen, Level> start)
+    {
+        BoardLook.Install();
+        var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObject.AddComponent<Camera>();
+        cam.BackgroundColor = background;
+        var screen = StandInLevelScreen.Create();
+        var lv = start(screen);
+        var w = lv.GetWidth();
+        var h = lv.GetHeight();
+        var aspect = Math.Max(0.1f, cam.Aspect);
+        cam.OrthographicSize = MathF.Max((w + 1f) / aspect / 2, (h + 2f) / 2);
+        camObject.Transform.Position = new Vector3(0, -1, -10);
+        var taps = screen.GameObject.AddComponent<ObstacleGalleryTaps>();
+        taps.Screen = screen;
+        taps.TouchCamera = p =>
+        {
+            var world = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0));
+            return new Vector2(world.X, world.Y);
+        };
+        return screen;
     }
 }

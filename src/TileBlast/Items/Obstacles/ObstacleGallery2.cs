@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board.Testing;
 using TileBlast.Engine;
@@ -56,32 +55,10 @@ public static class ObstacleGallery2
         {
             var tokens = Rows[r].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             for (var c = 0; c < tokens.Length; c++)
-            {
-                var props = new JArray();
-                if (Properties.TryGetValue((c, r), out var list))
-                    foreach (var (k, v) in list) props.Add(new JObject { ["Key"] = k, ["Value"] = v });
-                cells.Add(new JObject
-                {
-                    ["TiledObject"] = new JObject { ["Id"] = int.Parse(tokens[c], CultureInfo.InvariantCulture), ["Properties"] = props },
-                    ["BubbleCount"] = 0,
-                });
-            }
+                cells.Add(GalleryBoard.Cell(int.Parse(tokens[c], CultureInfo.InvariantCulture), Properties.GetValueOrDefault((c, r), []), 0));
         }
-        var drops = new JArray(Enumerable.Range(1, 6).Select(i => new JObject { ["Id"] = i, ["Ratio"] = 1 }));
-        return new JObject
-        {
-            ["Width"] = Rows[0].Split(' ').Length,
-            ["Height"] = Rows.Length,
-            ["MoveCount"] = 99,
-            ["Stars"] = new JArray(1000, 2000, 3000),
-            ["GoalList"] = new JArray(Goals.Select(g => new JObject { ["Name"] = g.Name, ["Count"] = g.Count })),
-            ["CellList"] = cells,
-            ["GroupList"] = new JArray(new JObject
-            {
-                ["Name"] = "group1", ["UseForDrop"] = 1, ["Ratio"] = 100, ["DropPosList"] = new JArray(), ["Items"] = drops,
-            }),
-            ["PotionColorData"] = new JArray(0, 1, 2, 3, 4, 5),
-        };
+        var goals = new JArray(Goals.Select(g => new JObject { ["Name"] = g.Name, ["Count"] = g.Count }));
+        return GalleryBoard.Document(Rows, cells, goals, new JArray(0, 1, 2, 3, 4, 5));
     }
 
     /// <summary>Starts the gallery on a level screen.</summary>
@@ -97,26 +74,5 @@ public static class ObstacleGallery2
     /// <summary>Registers the gallery scene: the board over a dark background, fitted to the window.</summary>
     public static void Register() => SceneManager.Register(SceneName, BuildIndex, _ => Build());
 
-    public static StandInLevelScreen Build()
-    {
-        BoardLook.Install();
-        var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObject.AddComponent<Camera>();
-        cam.BackgroundColor = Color.FromBytes(40, 52, 96);
-        var screen = StandInLevelScreen.Create();
-        var lv = Start(screen);
-        var w = lv.GetWidth();
-        var h = lv.GetHeight();
-        var aspect = Math.Max(0.1f, cam.Aspect);
-        cam.OrthographicSize = MathF.Max((w + 1f) / aspect / 2, (h + 2f) / 2);
-        camObject.Transform.Position = new Vector3(0, -1, -10);
-        var taps = screen.GameObject.AddComponent<ObstacleGalleryTaps>();
-        taps.Screen = screen;
-        taps.TouchCamera = p =>
-        {
-            var world = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0));
-            return new Vector2(world.X, world.Y);
-        };
-        return screen;
-    }
+    public static StandInLevelScreen Build() => GalleryBoard.Build(Color.FromBytes(40, 52, 96), Start);
 }

@@ -19,6 +19,24 @@ public static class ObstacleKit
     /// <summary>Marks the item as hit by a neighbour in this move.</summary>
     public static void SetStamp(Shape s) => s.moveCount = MovesLeft;
 
+    /// <summary>
+    /// The landing of the items that leave the board at its bottom: on a floor cell the item takes itself (use type -1);
+    /// elsewhere it lands with the usual bounce. True when it landed to stay.
+    /// </summary>
+    public static bool EndFallAtFloor(Shape s, float crashSpeed)
+    {
+        Tweens.Kill(s.Transform);
+        Tweens.Kill(s.RootTransform);
+        FallManager.RemoveOneFall(s);
+        if (s.slot is { } cell && cell.isFloor && cell.shape == s)
+        {
+            LevelManager.TryUseShape(cell, -1, 0, null);
+            return false;
+        }
+        s.FallJump(crashSpeed);
+        return true;
+    }
+
     /// <summary>The stamp test and, when it passes, the stamp.</summary>
     public static bool TakeStamp(Shape s)
     {

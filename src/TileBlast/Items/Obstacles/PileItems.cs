@@ -580,15 +580,7 @@ public class GiantDuck : PileItem
 
     public override void EndFall(float crashSpeed)
     {
-        Tweens.Kill(Transform);
-        Tweens.Kill(RootTransform);
-        FallManager.RemoveOneFall(this);
-        if (slot is not null && slot.isFloor && slot.shape == this) LevelManager.TryUseShape(slot, -1, 0, null);
-        else
-        {
-            FallJump(crashSpeed);
-            if (LowerRight() is { } p) p._isDock = true;
-        }
+        if (ObstacleKit.EndFallAtFloor(this, crashSpeed) && LowerRight() is { } p) p._isDock = true;
     }
 
     /// <summary>Only the arrival on a floor cell takes the duck: it is collected 0.3 s later while the move waits.</summary>
