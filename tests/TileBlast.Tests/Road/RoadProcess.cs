@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace TileBlast.Tests.Road;
@@ -12,24 +11,8 @@ internal static partial class RoadProcess
         Run(Support.DesktopProcess.Dll, new[] { "--script", script, "--data-dir", dataDir, "--seed", "2" }.Concat(extra), workDir, display);
 
     /// <summary>Runs a program of the test output with dotnet; the exit code and everything it printed.</summary>
-    public static (int Code, string Output) Run(string dll, IEnumerable<string> args, string? workDir = null, string? display = null)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (workDir is not null) psi.WorkingDirectory = workDir;
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (display is not null) psi.Environment["DISPLAY"] = display;
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(180)))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + stdout.Result + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    public static (int Code, string Output) Run(string dll, IEnumerable<string> args, string? workDir = null, string? display = null) =>
+        TileBlast.Engine.ChildRun.Dotnet(dll, args, display, TimeSpan.FromSeconds(180), workDir);
 
     /// <summary>The saved facts the run printed when it quit ("level=1 coins=200 lives=10").</summary>
     public static string Facts(string output) => FactsLine().Match(output) is { Success: true } m ? m.Groups[1].Value : "(no facts line)\n" + output;
