@@ -453,19 +453,6 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         // Placing prizes on the board comes with the flying props; until then they are kept for the next level.
         UseBooster();
     }
-
-    /// <summary>Places the crown gifts and chosen boosters; with none, frees the board and refreshes the display.</summary>
-    public void UseBooster()
-    {
-        if (RobotHelper.IsInRobotState) return;
-        var chosen = enterData?.listSelectBooster.Where(b => b != 0).ToList() ?? new List<int>();
-        if (chosen.Count == 0)
-        {
-            SetSwallow(false);
-            _enableForGroup = _enableForShuffle = true;
-            UpdateUI();
-        }
-    }
 }
 
 internal static class RectExtensions

@@ -197,6 +197,7 @@ public sealed partial class GameLevelScene
         FallManager.SetCanSwallow(true);
         _enableForGroup = true;
         UpdateMoves(n, true);
+        AddBooster(resurgentCount);
     }
 
     // ----- the last-moves offer -----
