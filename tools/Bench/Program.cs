@@ -73,6 +73,10 @@ public static partial class Program
         using var world = new HeadlessWorld();
         var options = new GameOptions { DataDir = Path.Combine(work, "headless"), Seed = 2 };
         GameBoot.Prepare(options);
+        // As the desktop head does at start: every family of sprites and the hall's music are made up front (there
+        // on worker threads, here before the first level), so the level-1 figure holds them like the real game's.
+        TileBlast.Art.ArtKit.PaintAll();
+        TileBlast.Art.Audio.SoundBank.Get("music/map1");
         GameBoot.Start(options);
         Log.Enabled = false;
         if (!world.StepUntil(() => ConsentPanel.IsShowing, 600)) { Row("headless road", "the consent never showed", "", false); return; }
@@ -168,13 +172,13 @@ public static partial class Program
         for (var run = 0; run < 3; run++)
         {
             var data = HallPlayer(work, "cold" + run.ToString(Inv));
-            var (code, output) = Play(display, data, "wait-scene hall_main_scene1 60\nclick-on play\nwait-scene game_level_scene 60\nquit\n");
+            var (code, output) = Play(display, data, "wait-scene hall_main_scene1 60\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n");
             if (code != 0) { Row("cold start", "the run failed: " + Tail(output), "", false); return; }
             starts.Add(StampOf(output, 1));
             if (run == 0)
             {
-                var toLevel = DurationOf(output, 3);
-                Row("hall play button to level uncovered, window (curtain included)", $"{toLevel * 1000:F0} ms", "report", null);
+                var toLevel = DurationOf(output, 5);
+                Row("level start popup's play button to level uncovered, window (curtain included)", $"{toLevel * 1000:F0} ms", "report", null);
             }
         }
         starts.Sort();
