@@ -16,15 +16,18 @@ public static class ObstacleGallery2
     public const string SceneName = "obstacle_gallery2";
     public const int BuildIndex = 140;
 
-    /// <summary>The board, top row first, as tile ids; 2 x 2 items stand in the bottom-left cell of their block.</summary>
+    /// <summary>
+    /// The board, top row first, as tile ids; 2 x 2 items stand in the bottom-left cell of their block, whose other
+    /// three cells are left empty (9) for the item's placeholders, as the level editor leaves them.
+    /// </summary>
     public static readonly string[] Rows =
     [
         "99 99 4 98 98 98 4 103 2",
         "99 99 99 98 98 98 3 1 74",
         "1 2 3 4 5 6 1 54 2",
         "93 4 94 2 100 1 100 3 4",
-        "1 2 3 4 5 6 1 2 3",
-        "121 1 72 2 69 3 136 4 5",
+        "9 9 9 9 9 9 9 9 3",
+        "121 9 72 9 69 9 136 9 5",
         "96 97 90 77 55 56 51 123 171",
         "221 221 221 5 6 1 2 3 4",
         "2 3 4 5 6 1 2 3 4",
