@@ -77,11 +77,8 @@ public sealed class PaymentConfirmWindow : BaseWindow
     {
         var window = UiBuild.WindowRoot<PaymentConfirmWindow>("pupop_sdk_payment");
         window.windowType = WindowType.Modal;
-        window.mask = 0.7f;
-        window.maskAniTime = 0.2f;
-        var panel = UiBuild.Frame(window.Transform, new Vector2(600, 600), "", "title_banner_blue");
+        var panel = UiBuild.WordFrame(window, new Vector2(600, 600), TitleKey, "title_banner_blue");
         var p = panel.Transform;
-        WordLabel.Bind(p.Find("ribbon/title")!.GameObject.GetComponent<Text>()!, TitleKey);
         var item = UiBuild.Image(p, "card", "card", UiBuild.Middle, new Vector2(0, 60), new Vector2(500, 240), ImageType.Sliced);
         UiBuild.Image(item.Transform, "icon", "icon_shop", UiBuild.Left, new Vector2(90, 0), new Vector2(130, 130));
         window.itemName = UiBuild.Label(item.Transform, "name", "", 36, UiBuild.Ink, UiBuild.Middle, new Vector2(70, 40), new Vector2(320, 70));

@@ -134,6 +134,19 @@ public static class UiBuild
     /// A popup face: a light panel of <paramref name="size"/> with a ribbon carrying the title; returns the panel, which
     /// also catches touches so that taps on it do not reach the blocker behind.
     /// </summary>
+    /// <summary>
+    /// The usual popup face of a window: its dimming mask (fading in over 0.2 s) and a frame whose ribbon title
+    /// follows the word of <paramref name="titleKey"/> in the current language.
+    /// </summary>
+    public static Image WordFrame(BaseWindow window, Vector2 size, string titleKey, string ribbon = "title_banner", float y = 0, float mask = 0.7f)
+    {
+        window.mask = mask;
+        window.maskAniTime = 0.2f;
+        var panel = Frame(window.Transform, size, "", ribbon, y);
+        WordLabel.Bind(panel.Transform.Find("ribbon/title")!.GameObject.GetComponent<Text>()!, titleKey);
+        return panel;
+    }
+
     public static Image Frame(Transform root, Vector2 size, string title, string ribbon = "title_banner", float y = 0)
     {
         var panel = Image(root, "Background", "panel", Middle, new Vector2(0, y), size, ImageType.Sliced);

@@ -226,11 +226,8 @@ public sealed class HallLivesWindow : BaseWindow
     internal static GameObject BuildTemplate()
     {
         var window = UiBuild.WindowRoot<HallLivesWindow>("pupop_lives");
-        window.mask = 0.7f;
-        window.maskAniTime = 0.2f;
-        var panel = UiBuild.Frame(window.Transform, new Vector2(640, 980), "", "title_banner");
+        var panel = UiBuild.WordFrame(window, new Vector2(640, 980), TitleKey, "title_banner");
         var p = panel.Transform;
-        WordLabel.Bind(p.Find("ribbon/title")!.GameObject.GetComponent<Text>()!, TitleKey);
         UiBuild.CloseButton(p, window.Close);
 
         var lives = UiBuild.Stretch(p, "livesLayer");

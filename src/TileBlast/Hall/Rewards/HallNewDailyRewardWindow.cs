@@ -285,11 +285,8 @@ public sealed class HallNewDailyRewardWindow : BaseWindow
     internal static GameObject BuildTemplate()
     {
         var window = UiBuild.WindowRoot<HallNewDailyRewardWindow>("pupop_daily_reward");
-        window.mask = 0.7f;
-        window.maskAniTime = 0.2f;
-        var panel = UiBuild.Frame(window.Transform, new Vector2(680, 1000), "", "title_banner", -30);
+        var panel = UiBuild.WordFrame(window, new Vector2(680, 1000), TitleKey, "title_banner", -30);
         var p = panel.Transform;
-        WordLabel.Bind(p.Find("ribbon/title")!.GameObject.GetComponent<Text>()!, TitleKey);
         var help = UiBuild.Node(p, "btnHelp", new Vector2(0, 1), new Vector2(44, -44), new Vector2(76, 76));
         var helpImage = help.GameObject.AddComponent<Image>();
         helpImage.Sprite = UiBuild.Sprite("btn_round_blue");
@@ -362,11 +359,8 @@ public sealed class DailyHelpWindow : BaseWindow
     {
         var window = UiBuild.WindowRoot<DailyHelpWindow>("pupop_daily_help");
         window.windowType = WindowType.Modal;
-        window.mask = 0.6f;
-        window.maskAniTime = 0.2f;
-        var panel = UiBuild.Frame(window.Transform, new Vector2(600, 560), "", "title_banner_blue");
+        var panel = UiBuild.WordFrame(window, new Vector2(600, 560), TitleKey, "title_banner_blue", 0, 0.6f);
         var p = panel.Transform;
-        WordLabel.Bind(p.Find("ribbon/title")!.GameObject.GetComponent<Text>()!, TitleKey);
         UiBuild.Image(p, "picture", "images/ui/daily/daily_unknown_box", UiBuild.Middle, new Vector2(0, 110), new Vector2(130, 130));
         var text = UiBuild.Label(p, "text", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -40), new Vector2(520, 170), bold: false);
         WordLabel.Bind(text, TextKey);

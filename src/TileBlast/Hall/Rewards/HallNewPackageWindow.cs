@@ -74,11 +74,8 @@ public sealed class HallNewPackageWindow : BaseWindow
     internal static GameObject BuildTemplate()
     {
         var window = UiBuild.WindowRoot<HallNewPackageWindow>("pupop_new_package");
-        window.mask = 0.7f;
-        window.maskAniTime = 0.2f;
-        var panel = UiBuild.Frame(window.Transform, new Vector2(640, 820), "", "title_banner_blue");
+        var panel = UiBuild.WordFrame(window, new Vector2(640, 820), TitleKey, "title_banner_blue");
         var p = panel.Transform;
-        WordLabel.Bind(p.Find("ribbon/title")!.GameObject.GetComponent<Text>()!, TitleKey);
         var card = UiBuild.Image(p, "card", "card_purple", UiBuild.Middle, new Vector2(0, 110), new Vector2(540, 380), ImageType.Sliced);
         UiBuild.Image(card.Transform, "rays", "images/ui/daily/daily_rays", UiBuild.Middle, Vector2.Zero, new Vector2(360, 360)).Color = new Color(1, 1, 1, 0.5f);
         window.picture = UiBuild.Image(card.Transform, "picture", "icon_play", UiBuild.Middle, Vector2.Zero, new Vector2(500, 340));

@@ -154,11 +154,8 @@ public sealed class HallUpdateRewardWindow : BaseWindow
     internal static GameObject BuildTemplate()
     {
         var window = UiBuild.WindowRoot<HallUpdateRewardWindow>("pupop_update_reward");
-        window.mask = 0.7f;
-        window.maskAniTime = 0.2f;
-        var panel = UiBuild.Frame(window.Transform, new Vector2(640, 860), "", "title_banner_blue");
+        var panel = UiBuild.WordFrame(window, new Vector2(640, 860), TitleKey, "title_banner_blue");
         var p = panel.Transform;
-        WordLabel.Bind(p.Find("ribbon/title")!.GameObject.GetComponent<Text>()!, TitleKey);
         UiBuild.Image(p, "rays", "images/ui/daily/daily_rays", UiBuild.Top, new Vector2(0, -190), new Vector2(260, 260));
         UiBuild.Image(p, "gift", "images/ui/daily/update_gift", UiBuild.Top, new Vector2(0, -190), new Vector2(170, 170));
         window.word = UiBuild.Label(p, "word", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 90), new Vector2(540, 110), bold: false);
