@@ -65,10 +65,10 @@ public static class Program
                 host.FrameEnded += _ => Audio.Device.Update();
             }
             GameBoot.Prepare(game);
-            // Sprites and music are made by code: start the first screens' sprites and the hall's music now on worker
-            // threads (the other families follow), so the first screens wait less.
+            // Sprites and sounds are made by code: start the first screens' sprites (the other families follow) and
+            // the music and effects now on worker threads, so the first screens and the first blasts wait less.
             TileBlast.Art.ArtKit.Prewarm();
-            TileBlast.Art.Audio.SoundBank.PrewarmMusic();
+            TileBlast.Art.Audio.SoundBank.Prewarm();
             GameBoot.Start(game);
             if (o.Stats) AttachStats(host);
             if (o.Robot && o.Scene != Board.Demo.BoardDemoScene.Name && script is null) Road.RoadRobot.PlayTheGame();

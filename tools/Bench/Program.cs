@@ -73,10 +73,10 @@ public static partial class Program
         using var world = new HeadlessWorld();
         var options = new GameOptions { DataDir = Path.Combine(work, "headless"), Seed = 2 };
         GameBoot.Prepare(options);
-        // As the desktop head does at start: every family of sprites and the hall's music are made up front (there
-        // on worker threads, here before the first level), so the level-1 figure holds them like the real game's.
+        // As the desktop head does at start: every family of sprites and the music and effects are made up front
+        // (there on worker threads, here before the first level), so the level-1 figure holds them like the game's.
         TileBlast.Art.ArtKit.PaintAll();
-        TileBlast.Art.Audio.SoundBank.Get("music/map1");
+        TileBlast.Art.Audio.SoundBank.Prewarm().Wait();
         GameBoot.Start(options);
         Log.Enabled = false;
         if (!world.StepUntil(() => ConsentPanel.IsShowing, 600)) { Row("headless road", "the consent never showed", "", false); return; }

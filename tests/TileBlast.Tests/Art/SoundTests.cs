@@ -89,4 +89,18 @@ public sealed class SoundTests : IDisposable
         foreach (var n in names) Assert.Equal(first[n], SoundBank.Get(n).Samples);
         Assert.Equal(m, SoundBank.Get("music/gameplay1").Samples);
     }
+
+    [Fact]
+    public async Task A_clip_asked_for_while_the_warm_up_makes_it_is_made_once_and_shared()
+    {
+        SoundBank.ClearCache();
+        var warming = SoundBank.Prewarm();
+        // The hall's music is the warm-up's first clip: whoever asks meanwhile gets that very clip.
+        var asked = new AudioClip?[6];
+        Parallel.For(0, asked.Length, i => asked[i] = SoundBank.Get(i % 2 == 0 ? "music/map1" : "Music/Map1"));
+        await warming;
+        Assert.All(asked, c => Assert.Same(asked[0], c));
+        Assert.Same(asked[0], SoundBank.Get("music/map1"));
+        Assert.All(SoundBank.EffectNames, n => Assert.True(SoundBank.Get(n).Samples.Length > 0, n));
+    }
 }

@@ -84,10 +84,17 @@ public static class SoundBank
         return making.Value;
     }
 
-    /// <summary>Starts synthesising the hall's music on a worker thread (start-up: the hall plays it first).</summary>
-    public static Task PrewarmMusic() => Task.Run(() =>
+    /// <summary>
+    /// Starts synthesising on one worker thread, in the order the game first needs them: the hall's music, the
+    /// level's music, then the effects and loops — so that no first blast or first level waits for its sound, and
+    /// the start-up's own frames keep the other cores.
+    /// </summary>
+    public static Task Prewarm() => Task.Run(() =>
     {
-        try { Get("music/map1"); }
+        try
+        {
+            foreach (var n in new[] { "music/map1", "music/gameplay1" }.Concat(EffectNames).Concat(LoopNames)) Get(n);
+        }
         catch (Exception e) { Log.Error("sound: synthesis failed: " + e.Message); }
     });
 
