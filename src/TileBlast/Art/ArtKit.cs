@@ -92,21 +92,17 @@ public static class ArtKit
     /// <returns>A task that ends when the first screens' families are painted (the others go on).</returns>
     public static Task Prewarm()
     {
-        List<Lazy<SpriteAtlas>> first, rest;
-        lock (Gate)
-        {
-            var waiting = ArtCatalogue.Families.Where(f => !Atlases.ContainsKey(f)).ToList();
-            first = waiting.Where(FirstFamilies.Contains).Select(PaintingOf).ToList();
-            rest = waiting.Where(f => !FirstFamilies.Contains(f)).Select(PaintingOf).ToList();
-        }
+        var first = ArtCatalogue.Families.Where(FirstFamilies.Contains).ToList();
+        var rest = ArtCatalogue.Families.Except(first).ToList();
         var firstDone = Task.Run(() => Paint(first));
         firstDone.ContinueWith(_ => Paint(rest), TaskScheduler.Default);
         return firstDone;
     }
 
-    private static void Paint(List<Lazy<SpriteAtlas>> families)
+    /// <summary>Paints the families side by side; one already being painted is waited for, not painted again.</summary>
+    private static void Paint(IReadOnlyList<string> families)
     {
-        try { Parallel.ForEach(families, p => _ = p.Value); }
+        try { Parallel.ForEach(families, f => GetAtlas(f)); }
         catch (AggregateException e) { Log.Error("art: painting failed: " + e.InnerException?.Message); }
     }
 
@@ -209,12 +205,8 @@ public static class ArtKit
     public static TimeSpan PaintAll()
     {
         var sw = Stopwatch.StartNew();
-        // Families paint side by side; each packs its own pages, so the result does not depend on the order.
-        var built = new SpriteAtlas?[ArtCatalogue.Families.Count];
-        Parallel.For(0, built.Length, i => built[i] = BuildFamily(ArtCatalogue.Families[i]));
-        lock (Gate)
-            for (var i = 0; i < built.Length; i++)
-                Atlases.TryAdd(ArtCatalogue.Families[i], built[i]!);
+        // Each family packs its own pages, so the result does not depend on the order.
+        Parallel.ForEach(ArtCatalogue.Families, f => GetAtlas(f));
         return sw.Elapsed;
     }
 

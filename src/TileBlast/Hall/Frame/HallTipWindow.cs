@@ -16,6 +16,10 @@ public sealed class HallTipWindow : BaseWindow
     public const float Seconds = 3.2f;
 
     public Text? tip;
+
+    /// <summary>Shows the word of the key as the toast.</summary>
+    public static void ShowWord(string wordKey) => Startup.HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord(wordKey));
+
     [NotCloned] public Sequence? action;
     [NotCloned] public readonly List<Tween> seqs = new();
 

@@ -402,7 +402,7 @@ public sealed class HallTopView : ViewComponent
         var heart = ServerHeart;
         BIClientLog.HALL_ADD_HEART_BTN_CLICK(heart, PropHelper.GetPropCount(1));
         if (heart != VmConst.HeartData.MaxHeart) FrameLinks.OpenOutOfLives();
-        else HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord("Tips_lives_full"));
+        else HallTipWindow.ShowWord("Tips_lives_full");
     }
 
     public void OnClickShopOnBtn()
@@ -427,7 +427,7 @@ public sealed class HallTopView : ViewComponent
         else
         {
             BIClientLog.BI_COMMON(204361184, "hall", "pearl_plus", "close");
-            HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord("Fish_tip1"));
+            HallTipWindow.ShowWord("Fish_tip1");
         }
     }
 

@@ -163,7 +163,7 @@ public class GameFailedWindow : HallGameTipWindow
         if (isWatchedMedalAd || _crownAdRunning) return;
         if (_crownAd.Play(CrownAdTag, OnCrownAdSuccess, OnCrownAdFail, () => _crownAdRunning = false) != TavLoErrorType.None)
         {
-            HomeWindows.Toast("Tips_ads_failed");
+            HallTipWindow.ShowWord("Tips_ads_failed");
             return;
         }
         _crownAdRunning = true;

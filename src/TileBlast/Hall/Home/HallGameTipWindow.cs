@@ -378,7 +378,7 @@ public partial class HallGameTipWindow : BaseWindow
         };
         if (Layer?.ShopType != true)
         {
-            HomeWindows.Toast("Tips_coin_low");
+            HallTipWindow.ShowWord("Tips_coin_low");
             BIClientLog.READY_SHOW_SHOP(WindowName, "0");
             return;
         }
@@ -396,7 +396,7 @@ public partial class HallGameTipWindow : BaseWindow
         var failName = side ? SideName : WindowName;
         if (_adRunning || _startAd.Play(_startAdKey, OnPlayAdSuccess, OnPlayAdFail, () => _adRunning = false) != TavLoErrorType.None)
         {
-            HomeWindows.Toast("Tips_ads_failed");
+            HallTipWindow.ShowWord("Tips_ads_failed");
             BIClientLog.PLAY_AD_FAIL(failName, "");
         }
         else _adRunning = true;
@@ -425,7 +425,7 @@ public partial class HallGameTipWindow : BaseWindow
     private void OnPlayAdFail()
     {
         _adRunning = false;
-        HomeWindows.Toast("Tips_ads_failed");
+        HallTipWindow.ShowWord("Tips_ads_failed");
         Reopen([]);
         BIClientLog.PLAY_AD_FAIL(InSide ? SideName : WindowName, "");
     }

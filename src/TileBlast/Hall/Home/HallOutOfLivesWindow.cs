@@ -169,7 +169,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
     {
         if (Heart >= HeartHelper.Cap)
         {
-            HomeWindows.Toast("Tips_lives_full");
+            HallTipWindow.ShowWord("Tips_lives_full");
             Close();
             return;
         }
@@ -187,7 +187,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
             };
             if (LayerConfigModel.Instance?.ShopType != true)
             {
-                HomeWindows.Toast("Tips_coin_low");
+                HallTipWindow.ShowWord("Tips_coin_low");
                 BIClientLog.READY_SHOW_SHOP(AdTag, "0");
                 return;
             }
@@ -221,7 +221,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
     {
         if (_adRunning || !canClose || _ad.Play(AdTag, OnPlayAdSuccess, OnPlayAdFail, () => _adRunning = false) != TavLoErrorType.None)
         {
-            HomeWindows.Toast("Tips_ads_failed");
+            HallTipWindow.ShowWord("Tips_ads_failed");
             BIClientLog.PLAY_AD_FAIL(Where, "");
         }
         else _adRunning = true;
@@ -231,7 +231,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
     private void OnPlayAdFail()
     {
         _adRunning = false;
-        HomeWindows.Toast("Tips_ads_failed");
+        HallTipWindow.ShowWord("Tips_ads_failed");
         BIClientLog.PLAY_AD_FAIL(Where, "");
     }
 
@@ -338,7 +338,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
         Close();
     }
 
-    public void OnClickFreeLivesGrayBtn() => HomeWindows.Toast("Tips_nolives_inbox");
+    public void OnClickFreeLivesGrayBtn() => HallTipWindow.ShowWord("Tips_nolives_inbox");
 
     public void OnClickCloseBtn()
     {

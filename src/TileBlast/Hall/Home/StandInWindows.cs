@@ -35,9 +35,6 @@ public static class HomeWindows
         }
         return ViewFactory.Instance.PopupWindow(type, args);
     }
-
-    /// <summary>The one-line toast.</summary>
-    public static void Toast(string wordKey) => ViewFactory.Instance.PopupWindow<HallTipWindow>(Word.GetWord(wordKey));
 }
 
 /// <summary>The small window every stand-in of this file shares: a title, one line and one or two buttons.</summary>
@@ -89,7 +86,7 @@ public sealed class HallBuyPropWindow : HomeStandInWindow
     {
         if (!PropHelper.CheckAndChangePropCount(VmConst.PROP_ID.COIN, -Price))
         {
-            HomeWindows.Toast("Tips_coin_low");
+            HallTipWindow.ShowWord("Tips_coin_low");
             return;
         }
         PropHelper.ChangePropCount(_propId, Count);

@@ -3,8 +3,8 @@ using TileBlast.Engine;
 namespace TileBlast.Hall;
 
 /// <summary>
-/// What the hall return sequence asks of features that come later (the aquarium, the ad mediation). Each link has a
-/// harmless default: the aquarium is closed, it has no level pearls to give, and no rewarded ad is loaded.
+/// What the hall return sequence asks of features that come later (the aquarium) and of the ad controller. Each link
+/// has a harmless default: the aquarium is closed and has no level pearls to give; the ad answer is the controller's.
 /// </summary>
 public static class HallReturnLinks
 {
@@ -18,13 +18,15 @@ public static class HallReturnLinks
     public static Action<int> AddLevelPearls { get; set; } = _ => Log.Info("aquarium level pearls: not built");
 
     /// <summary>A rewarded ad is loaded and ready to play.</summary>
-    public static Func<bool> RewardAdLoaded { get; set; } = () => false;
+    public static Func<bool> RewardAdLoaded { get; set; } = AdLoaded;
+
+    private static bool AdLoaded() => Platform.Ads.TavloController.Instance.IsRewardAdLoadSuccess;
 
     public static void Reset()
     {
         AquariumOpen = () => false;
         CanGetLevelPearls = _ => false;
         AddLevelPearls = _ => Log.Info("aquarium level pearls: not built");
-        RewardAdLoaded = () => false;
+        RewardAdLoaded = AdLoaded;
     }
 }

@@ -260,7 +260,7 @@ public sealed class GameNoMovesWindow : BaseWindow
                 CancelCountDown();
                 HallFacade.Instance.PopupWindow<ADDailyCoinWindow>(reopen);
             }
-            else HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord("Tips_coin_low"));
+            else HallTipWindow.ShowWord("Tips_coin_low");
             return;
         }
         CancelCountDown();
@@ -299,7 +299,7 @@ public sealed class GameNoMovesWindow : BaseWindow
         if (!ShopOpen)
         {
             if (TavloController.Instance.CheckCanShowAD("MainDailyGift", AdType.Incentive)) HallFacade.Instance.PopupWindow<ADDailyCoinWindow>(afterShop);
-            else HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord("Tips_coin_low"));
+            else HallTipWindow.ShowWord("Tips_coin_low");
             BIClientLog.READY_SHOW_SHOP(WindowName, "0");
             return;
         }
@@ -473,7 +473,7 @@ public sealed class GameNoMovesWindow : BaseWindow
         var r = _ad.Play(WindowName, OnPlayAdSuccess, OnPlayAdFail, OnAdClose);
         if (r != TavLoErrorType.None)
         {
-            HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord("Tips_ads_failed"));
+            HallTipWindow.ShowWord("Tips_ads_failed");
             SetButtons(true);
             BIClientLog.PLAY_AD_FAIL(WindowName, "");
         }
@@ -485,7 +485,7 @@ public sealed class GameNoMovesWindow : BaseWindow
 
     private void OnPlayAdFail()
     {
-        HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord("Tips_ads_failed"));
+        HallTipWindow.ShowWord("Tips_ads_failed");
         Reopen();
         BIClientLog.PLAY_AD_FAIL(WindowName, "");
     }

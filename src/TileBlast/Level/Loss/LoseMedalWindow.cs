@@ -38,7 +38,7 @@ public class LoseMedalWindow : BaseWindow
         BIClientLog.REWARD_AD_BUTTON_CLICK(AdWindow, openTime, "");
         if (_ad.Waiting) return;
         var r = _ad.Play(AdTag, OnAdSuccess, OnAdFail, OnAdClosed);
-        if (r != TavLoErrorType.None) HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord("Tips_ads_failed"));
+        if (r != TavLoErrorType.None) HallTipWindow.ShowWord("Tips_ads_failed");
     }
 
     private void OnAdSuccess()
