@@ -109,6 +109,12 @@ public partial class HallGameTipWindow : BaseWindow
         _createdLevel = CurrentLevel;
         _guideFlag = Record?.GetValue("difficultyData", "playTimes") is { } t && JsonEx.GetInt(t) == 0 ? 0 : 1;
         toggleDic.Clear();
+        // A timed free booster that runs out while the popup shows refreshes its cell.
+        for (var k = 0; k < freeCountDown.Length; k++)
+        {
+            var index = k;
+            freeCountDown[k].finishCallback.AddListener(() => HideFreeNode(index));
+        }
         for (var k = 0; k < propIds.Length && k < boosterNodes.Length; k++)
         {
             toggleDic[propIds[k]] = boosterNodes[k];

@@ -76,6 +76,8 @@ public sealed class HallHomeView : ViewComponent
         RegisterListener(VmConst.Event.NOTICE_SURPRISED_BOX_REWARD_ANI, OnPlayAniHallHome);
         RegisterListener(VmConst.Event.NOTICE_SHOW_WINDOW_CROWN_AVTIVITY, TryShowCrownLevelWindow);
         RegisterListener(VmConst.Event.NOTICE_PLAY_LEVEL, PlayEffectForLevel);
+        RegisterListener(VmConst.Event.NOTICE_FISH_SELECT_SUCCESS, MoveUIToOffScreen);
+        RegisterListener(VmConst.Event.NOTICE_FISH_SELECT_CANCEL, MoveUIToInScreen);
         foreach (var step in OwnedSteps) HallReturnSteps.Claim(step);
         var scene = HallFacade.Instance.instanceScene;
         Top = scene?.HallTopView as HallTopView;

@@ -153,6 +153,22 @@ public sealed class HomeTests : IDisposable
         Assert.True(reopened.isShown && reopened.boosterNodes[0].IsOn);
     }
 
+    [Fact]
+    public void A_timed_free_booster_that_runs_out_while_the_popup_shows_gives_its_cell_back_its_owned_count()
+    {
+        var wall = new ManualTimeProvider(DateTimeOffset.UtcNow);
+        DeviceClock.Provider = wall;
+        EnterHall();
+        Player(12, 5, rockets: 2);
+        PropHelper.AddFreeItem(VmConst.PROP_ID.ROCKET_FREE, 2, 1);
+        var popup = OpenPopup();
+        Assert.True(popup.freeNodes[0].ActiveSelf);
+        wall.Advance(TimeSpan.FromSeconds(3));
+        Seconds(2.5f);
+        Assert.False(popup.freeNodes[0].ActiveSelf);
+        Assert.True(popup.boostersCountLabel[0].GameObject.ActiveSelf);
+    }
+
     public static IEnumerable<object[]> Draws()
     {
         // weights, uniform draw, moves first, expected drawn id
