@@ -64,14 +64,8 @@ public static class Program
                 Audio.Device = RaylibAudioDevice.Create();
                 host.FrameEnded += _ => Audio.Device.Update();
             }
-            GameBoot.Prepare(game);
-            // Sprites and sounds are made by code: start the first screens' sprites (the other families follow) and
-            // the music and effects now on worker threads, so the first screens and the first blasts wait less.
-            TileBlast.Art.ArtKit.Prewarm();
-            TileBlast.Art.Audio.SoundBank.Prewarm();
-            GameBoot.Start(game);
+            GameBoot.Launch(game, playRobot: o.Robot && o.Scene != Board.Demo.BoardDemoScene.Name && script is null);
             if (o.Stats) AttachStats(host);
-            if (o.Robot && o.Scene != Board.Demo.BoardDemoScene.Name && script is null) Road.RoadRobot.PlayTheGame();
             if (script is not null && scripted is not null)
             {
                 var runner = new Road.RoadRunner(host, scripted, Console.Out);

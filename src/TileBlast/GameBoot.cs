@@ -53,6 +53,22 @@ public static class GameBoot
         Board.SpecialsDemo.Register();
     }
 
+    /// <summary>
+    /// The whole start of the game, as the desktop head and the booted-game tests run it: the engine prepared, the
+    /// painted sprites and synthesised sounds started on workers, the first scene loaded, the robot started when
+    /// asked for.
+    /// </summary>
+    public static void Launch(GameOptions options, bool playRobot)
+    {
+        Prepare(options);
+        // Sprites and sounds are made by code: start the first screens' sprites (the other families follow) and
+        // the music and effects now on worker threads, so the first screens and the first blasts wait less.
+        Art.ArtKit.Prewarm();
+        Art.Audio.SoundBank.Prewarm();
+        Start(options);
+        if (playRobot) Road.RoadRobot.PlayTheGame();
+    }
+
     /// <summary>Loads the first scene (or the one the options name).</summary>
     public static void Start(GameOptions options)
     {

@@ -315,7 +315,7 @@ public sealed class Animator : Component
                 : (object)e,
             };
             try { method.Invoke(c, args); }
-            catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"animation event {e.FunctionName} on {Name}"); }
+            catch (TargetInvocationException ex) { HookFailures.Report(ex.InnerException ?? ex, $"animation event {e.FunctionName} on {Name}"); }
         }
     }
 
@@ -378,7 +378,7 @@ public sealed class Animator : Component
         if (clip.Sampler is { } sampler)
         {
             try { sampler(GameObject, t); }
-            catch (Exception e) { Log.Exception(e, $"clip {clip.Name} on {Name}"); }
+            catch (Exception e) { HookFailures.Report(e, $"clip {clip.Name} on {Name}"); }
         }
     }
 

@@ -91,7 +91,7 @@ public sealed class TrackEntry
     internal void RaiseComplete()
     {
         try { Complete?.Invoke(this); }
-        catch (Exception e) { Log.Exception(e, "track entry completion"); }
+        catch (Exception e) { HookFailures.Report(e, "track entry completion"); }
     }
 }
 
@@ -130,7 +130,7 @@ public sealed class SkeletonPlayer : Component
         }
         Skin = name;
         try { SkinChanged?.Invoke(name); }
-        catch (Exception e) { Log.Exception(e, "skin change"); }
+        catch (Exception e) { HookFailures.Report(e, "skin change"); }
         return true;
     }
 
@@ -273,13 +273,13 @@ public sealed class SkeletonPlayer : Component
     {
         e.RaiseComplete();
         try { Complete?.Invoke(e); }
-        catch (Exception ex) { Log.Exception(ex, "skeleton completion"); }
+        catch (Exception ex) { HookFailures.Report(ex, "skeleton completion"); }
     }
 
     private void RaiseEvent(TrackEntry e, SkeletonEvent ev)
     {
         try { Event?.Invoke(e, ev); }
-        catch (Exception ex) { Log.Exception(ex, "skeleton event"); }
+        catch (Exception ex) { HookFailures.Report(ex, "skeleton event"); }
     }
 
     // ----- procedural pose -----

@@ -240,7 +240,7 @@ public static class Templates
     {
         _building++;
         try { return build(); }
-        catch (Exception e) { Log.Exception(e, "template builder"); return null; }
+        catch (Exception e) { HookFailures.Report(e, "template builder"); return null; }
         finally { _building--; }
     }
 

@@ -138,7 +138,7 @@ public static class Coroutines
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Exception(e, $"routine of {co.Owner}");
+                HookFailures.Report(e, $"routine of {co.Owner}");
                 co.Done = true;
                 return;
             }

@@ -30,7 +30,7 @@ public static class MainThread
         for (var i = 0; i < count && Queue.TryDequeue(out var action); i++)
         {
             try { action(); }
-            catch (Exception e) { Log.Exception(e, "main-thread action"); }
+            catch (Exception e) { HookFailures.Report(e, "main-thread action"); }
         }
     }
 

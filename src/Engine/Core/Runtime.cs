@@ -70,7 +70,7 @@ public static class Runtime
         for (var i = 0; i < list.Count; i++)
         {
             try { list[i](); }
-            catch (Exception e) { Log.Exception(e, $"frame system ({phase})"); }
+            catch (Exception e) { HookFailures.Report(e, $"frame system ({phase})"); }
         }
     }
 
@@ -155,7 +155,7 @@ public static class Runtime
 
     private static void Report(Component c, Exception e)
     {
-        Log.Exception(e, $"hook of {c}");
+        HookFailures.Report(e, $"hook of {c}");
         HookFailed?.Invoke(c, e);
     }
 

@@ -153,7 +153,7 @@ public static class SceneManager
         _active = scene;
         _building = scene;
         try { e.Build(scene); }
-        catch (Exception ex) { Log.Exception(ex, $"building scene {e.Name}"); }
+        catch (Exception ex) { HookFailures.Report(ex, $"building scene {e.Name}"); }
         finally { _building = null; }
         scene.IsLoaded = true;
         DrawOrderVersion++;

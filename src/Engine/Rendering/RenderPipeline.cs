@@ -169,7 +169,7 @@ public static class RenderPipeline
     private static void Draw(Renderer r)
     {
         try { r.Render(Batcher); LastFrameRenderers++; }
-        catch (Exception e) { Log.Exception(e, $"render of {r}"); }
+        catch (Exception e) { HookFailures.Report(e, $"render of {r}"); }
     }
 
     // ----- collection -----
@@ -244,7 +244,7 @@ public static class RenderPipeline
         for (var i = 0; i < LayoutScratch.Count; i++)
         {
             try { LayoutScratch[i].ApplyLayout(); }
-            catch (Exception e) { Log.Exception(e, "layout"); }
+            catch (Exception e) { HookFailures.Report(e, "layout"); }
         }
         LayoutScratch.Clear();
     }

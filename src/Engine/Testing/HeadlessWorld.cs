@@ -3,17 +3,41 @@ namespace TileBlast.Engine;
 /// <summary>
 /// A fresh engine without a window for tests and robot play: every process-wide registry reset, a null backend,
 /// frames stepped on a fixed delta. Dispose it to put the engine back.
+/// An exception thrown by a hook while the world lives (an update, a routine, a tween or UI callback, a queued
+/// action, a renderer) is recorded; disposing the world then fails, naming them, unless the test said it expects
+/// them.
 /// </summary>
 public sealed class HeadlessWorld : IDisposable
 {
     public GameHost Host { get; }
     public NullBackend Backend { get; }
 
-    public HeadlessWorld(int width = 540, int height = 960)
+    private readonly List<(string Context, Exception Error)> _hookFailures = new();
+    private bool _expectFailures;
+
+    public HeadlessWorld(int width = 540, int height = 960) : this(null, width, height) { }
+
+    /// <summary>A world whose host runs on a wrapper of the null backend (scripted input, say).</summary>
+    public HeadlessWorld(Func<NullBackend, IBackend>? wrap, int width = 540, int height = 960)
     {
         EngineState.Reset();
         Backend = new NullBackend();
-        Host = new GameHost(Backend, new WindowOptions(width, height));
+        Host = new GameHost(wrap is null ? Backend : wrap(Backend), new WindowOptions(width, height));
+        HookFailures.Failed += Record;
+    }
+
+    /// <summary>The hook failures recorded so far.</summary>
+    public IReadOnlyList<(string Context, Exception Error)> HookFailureList
+    {
+        get { lock (_hookFailures) return _hookFailures.ToArray(); }
+    }
+
+    /// <summary>The test provokes failing hooks on purpose: disposing does not fail on them.</summary>
+    public void ExpectHookFailures() => _expectFailures = true;
+
+    private void Record(string context, Exception e)
+    {
+        lock (_hookFailures) _hookFailures.Add((context, e));
     }
 
     public void Step(int frames = 1, float delta = 1f / 60f) => Host.Step(frames, delta);
@@ -51,7 +75,20 @@ public sealed class HeadlessWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        EngineState.Reset();
+        HookFailures.Failed -= Record;
+        try { Host.Dispose(); }
+        finally { EngineState.Reset(); }
+        var failures = HookFailureList;
+        if (failures.Count > 0 && !_expectFailures)
+            throw new HookFailureException(failures);
+    }
+}
+
+/// <summary>Hooks threw while a test world lived.</summary>
+public sealed class HookFailureException : Exception
+{
+    public HookFailureException(IReadOnlyList<(string Context, Exception Error)> failures)
+        : base($"{failures.Count} hook failure(s): " + string.Join(" | ", failures.Take(5).Select(f => f.Context + ": " + f.Error.GetType().Name + ": " + f.Error.Message)), failures[0].Error)
+    {
     }
 }

@@ -150,7 +150,7 @@ public abstract class Tween
     {
         if (callback is null) return;
         try { callback(); }
-        catch (Exception e) { Log.Exception(e, "tween callback"); }
+        catch (Exception e) { HookFailures.Report(e, "tween callback"); }
     }
 
     internal float EaseValue(float t)

@@ -54,7 +54,7 @@ public static class Tweens
                 try { t.Advance(dt); }
                 catch (Exception e)
                 {
-                    Log.Exception(e, "tween update");
+                    HookFailures.Report(e, "tween update");
                     t.KillSilently();
                 }
             }

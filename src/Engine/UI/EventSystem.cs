@@ -82,7 +82,7 @@ public static class ExecuteEvents
             if (c is not T h || !c.Enabled || !c.IsAlive) continue;
             any = true;
             try { call(h); }
-            catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} on {target.Name}"); }
+            catch (Exception e) { HookFailures.Report(e, $"{typeof(T).Name} on {target.Name}"); }
         }
         return any;
     }

@@ -198,11 +198,11 @@ public class RecyclingList : Component
     protected void Refill(GameObject cell, int index)
     {
         try { OnRefill?.Invoke(cell, index); }
-        catch (Exception e) { Log.Exception(e, "list refill"); }
+        catch (Exception e) { HookFailures.Report(e, "list refill"); }
         foreach (var c in cell.GetComponentsInChildren<IRecyclingCell>(true))
         {
             try { c.OnCellRefill(index); }
-            catch (Exception e) { Log.Exception(e, "list cell refill"); }
+            catch (Exception e) { HookFailures.Report(e, "list cell refill"); }
         }
     }
 

@@ -42,7 +42,7 @@ public class UIEvent : ICloneInto
         foreach (var l in list)
         {
             try { l(); }
-            catch (Exception e) { Log.Exception(e, "event listener"); }
+            catch (Exception e) { HookFailures.Report(e, "event listener"); }
         }
     }
 
@@ -86,7 +86,7 @@ public class UIEvent<T> : ICloneInto
         foreach (var l in list)
         {
             try { l(value); }
-            catch (Exception e) { Log.Exception(e, "event listener"); }
+            catch (Exception e) { HookFailures.Report(e, "event listener"); }
         }
     }
 

@@ -190,6 +190,7 @@ public abstract class CollectAnimation
             {
                 timer?.Cancel();
                 Log.Error("collectAnimation" + ex.Message);
+                HookFailures.Notify(ex, "collect animation");
                 MoveCompleted();
             }
         }, true);

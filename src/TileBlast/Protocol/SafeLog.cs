@@ -77,6 +77,13 @@ public static partial class SafeLog
     /// <summary>An exception as an error line; its message is redacted, the stack kept.</summary>
     public static void Exception(Exception e, string context) => Log.Error(Redact(context + ": " + e));
 
+    /// <summary>An exception thrown by a handler the game called back (a reply, a native message): logged redacted.</summary>
+    public static void HookFailure(Exception e, string context)
+    {
+        Exception(e, context);
+        HookFailures.Notify(e, context);
+    }
+
     /// <summary>A payload with its context: at most a warning, redacted.</summary>
     public static void Payload(LogLevel level, string context, string? payload)
     {

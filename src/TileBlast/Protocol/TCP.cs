@@ -203,7 +203,7 @@ public sealed class TCP : ComponentSingleton<TCP>
         }
         catch (Exception e)
         {
-            SafeLog.Exception(e, "reply handling ended: " + Describe(message));
+            SafeLog.HookFailure(e, "reply handling ended: " + Describe(message));
         }
     }
 

@@ -138,6 +138,7 @@ public sealed class LifecycleTests : IDisposable
     {
         var failures = 0;
         Runtime.HookFailed = (_, _) => failures++;
+        _world.ExpectHookFailures();
         var log = Log.Sink;
         Log.Sink = (_, _) => { };
         try

@@ -9,6 +9,7 @@ namespace TileBlast.Tests.Framework;
 internal sealed class FrameworkWorld : IDisposable
 {
     public GameWorld World { get; }
+    public void ExpectHookFailures() => World.ExpectHookFailures();
 
     public FrameworkWorld()
     {

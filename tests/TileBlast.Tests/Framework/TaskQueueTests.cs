@@ -56,6 +56,7 @@ public sealed class TaskQueueTests : IDisposable
     [Fact]
     public void A_throwing_step_is_logged_and_the_next_runs_at_once()
     {
+        _w.ExpectHookFailures();
         _q.AddTask(() => throw new InvalidOperationException("step failed"));
         _q.AddTask(Step("b"));
         _q.AddTask(Step("c"));
@@ -67,6 +68,7 @@ public sealed class TaskQueueTests : IDisposable
     [Fact]
     public void A_throwing_last_step_does_not_block_the_queue()
     {
+        _w.ExpectHookFailures();
         _q.AddTodoTask(() => throw new InvalidOperationException("last"));
         Assert.False(_q.HasCurrentTask);
         _q.AddTodoTask(Step("later"));
@@ -112,6 +114,7 @@ public sealed class TaskQueueTests : IDisposable
         Assert.False(TopTipWindowTaskHelper.isRunning);
         Assert.Equal(0, TopTipWindowTaskHelper.Count);
 
+        _w.ExpectHookFailures();
         TopTipWindowTaskHelper.AddTask(() => throw new InvalidOperationException("tip failed"));
         Assert.False(TopTipWindowTaskHelper.isRunning);
         TopTipWindowTaskHelper.AddTask(Step("tip 2"));

@@ -194,6 +194,7 @@ public sealed class TimerTests : IDisposable
     [Fact]
     public void A_failing_callback_is_logged_and_ends_only_this_frames_pass()
     {
+        _w.ExpectHookFailures();
         var failing = Timer.Register(0, () => throw new InvalidOperationException("boom"));
         var after = Timer.Register(0, () => _calls.Add("after"));
         _w.Step();

@@ -121,6 +121,7 @@ public sealed class SocketClientTests : IDisposable
         _world.ConnectAndOpen(_server);
         var session = _server.NextSession();
         EventManager.Instance.RegisterListener("team_change", _ => throw new InvalidOperationException("listener fault"), new object());
+        _world.ExpectHookFailures();
         session.SendText("this is not json");
         session.SendText("[1,2,3]");
         session.SendText("""{"cmd": "team"}""");

@@ -166,6 +166,7 @@ public sealed class BackKeyTests : IDisposable
     {
         _windows.HasTopWindow = true;
         _windows.ThrowOnClose = true;
+        _w.ExpectHookFailures();
         Back();
         Assert.Contains(_w.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("back key", StringComparison.Ordinal));
         _windows.ThrowOnClose = false;

@@ -23,6 +23,7 @@ internal sealed class StartupWorld : IDisposable
     public const string Password = "testpasswd";
 
     public NetWorld Net { get; } = new();
+    public void ExpectHookFailures() => Net.ExpectHookFailures();
     public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tb-startup-" + Guid.NewGuid().ToString("N"));
     public DesktopSdk Sdk { get; }
 

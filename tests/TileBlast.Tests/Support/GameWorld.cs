@@ -19,6 +19,9 @@ public sealed class GameWorld : IDisposable
 
     public void Step(int frames = 1) => Engine.Step(frames);
 
+    /// <summary>The test makes hooks throw on purpose (see <see cref="HeadlessWorld.ExpectHookFailures"/>).</summary>
+    public void ExpectHookFailures() => Engine.ExpectHookFailures();
+
     /// <summary>Log lines written while the world lives.</summary>
     public List<(LogLevel Level, string Text)> LogLines { get; } = new();
 

@@ -29,6 +29,7 @@ public sealed class NetWorld : IDisposable
     }
 
     public HeadlessWorld Engine => _world.Engine;
+    public void ExpectHookFailures() => _world.ExpectHookFailures();
     public List<(LogLevel Level, string Text)> LogLines => _world.LogLines;
 
     /// <summary>The notices heard through <see cref="Listen"/>, as "name" or "name:payload".</summary>

@@ -59,6 +59,7 @@ public sealed class FactoryTests : IDisposable
     [Fact]
     public void A_failure_while_showing_is_logged_with_the_class_and_gives_none_leaving_the_object_as_far_as_it_got()
     {
+        _w.ExpectHookFailures();
         Assert.Null(F.PopupWindow<Throwing>());
         var line = Assert.Single(_w.Logged(LogLevel.Error), l => l.StartsWith("CreateWindow Error!!:: " + typeof(Throwing).FullName + " , error :: ", StringComparison.Ordinal));
         Assert.Contains("the window could not be filled", line);
@@ -73,6 +74,7 @@ public sealed class FactoryTests : IDisposable
     {
         var e = Assert.Throws<InvalidOperationException>(() => F.LoadUI(typeof(Unnamed)));
         Assert.Contains("resourceFile", e.Message);
+        _w.ExpectHookFailures();
         Assert.Null(F.PopupWindow(typeof(Unnamed)));
         Assert.Throws<ArgumentException>(() => F.LoadUI(typeof(Image)));
 

@@ -17,6 +17,7 @@ internal sealed class ViewWorld : IDisposable
 
     public RecordingAudioDevice Device { get; } = new();
     public HeadlessWorld Engine => _fw.World.Engine;
+    public void ExpectHookFailures() => Engine.ExpectHookFailures();
     public Transform Canvas { get; private set; } = null!;
 
     public ViewWorld()

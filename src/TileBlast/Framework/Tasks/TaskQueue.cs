@@ -56,6 +56,7 @@ public sealed class TaskQueue
             catch (Exception e)
             {
                 Log.Error(e.Message);
+                HookFailures.Notify(e, "queued task");
                 currentTask = null;
             }
         }

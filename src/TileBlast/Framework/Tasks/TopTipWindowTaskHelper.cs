@@ -46,6 +46,7 @@ public static class TopTipWindowTaskHelper
             catch (Exception e)
             {
                 Log.Error(e.Message);
+                HookFailures.Notify(e, "top tip task");
                 // Cleared on a throw too, so a failing last tip does not block every later one.
                 currentTask = null;
             }

@@ -44,6 +44,7 @@ public sealed class TimerManager : Component
         {
             // One failing callback ends this frame's pass; the rest run next frame.
             Log.Exception(e);
+            HookFailures.Notify(e, "timer callback");
         }
     }
 

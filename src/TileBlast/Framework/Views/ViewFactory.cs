@@ -79,6 +79,7 @@ public sealed class ViewFactory : Singleton<ViewFactory>
         catch (Exception e)
         {
             Log.Error("CreateWindow Error!!:: " + winClass.FullName + " , error :: " + e);
+            HookFailures.Notify(e, "CreateWindow " + winClass.FullName);
             return null;
         }
     }

@@ -102,11 +102,11 @@ public sealed class NativeMessageChannel
         }
         catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
         {
-            SafeLog.Exception(e.InnerException, $"native message {objectName}.{method}");
+            SafeLog.HookFailure(e.InnerException, $"native message {objectName}.{method}");
         }
         catch (Exception e)
         {
-            SafeLog.Exception(e, $"native message {objectName}.{method}");
+            SafeLog.HookFailure(e, $"native message {objectName}.{method}");
         }
         finally
         {

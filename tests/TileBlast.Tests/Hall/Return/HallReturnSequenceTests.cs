@@ -184,6 +184,7 @@ public sealed class HallReturnSequenceTests : IDisposable
     public void A_step_whose_owner_throws_is_logged_and_the_next_step_runs()
     {
         _w.LastGame(12, true);
+        _w.ExpectHookFailures();
         _w.Own(Ev.NOTICE_PLAY_HUNT_ACTIVITY, _ => throw new InvalidOperationException("hunt button broke"));
         _w.EnterHall();
         _w.FinishLoading();

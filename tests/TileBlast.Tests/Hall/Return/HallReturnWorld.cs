@@ -34,6 +34,7 @@ internal sealed class HallReturnWorld : IDisposable
     ];
 
     private readonly StartupWorld _w = new();
+    public void ExpectHookFailures() => _w.ExpectHookFailures();
 
     /// <summary>The step notices sent, in order, with their payload and whether the input mask was up.</summary>
     public List<(string Name, object? Payload, bool MaskUp)> Steps { get; } = new();

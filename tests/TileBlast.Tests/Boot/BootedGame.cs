@@ -1,0 +1,67 @@
+using System.Reflection;
+using TileBlast.Engine;
+using TileBlast.Road;
+
+namespace TileBlast.Tests.Boot;
+
+/// <summary>
+/// The real game booted headless in this process, through the same start as the desktop head, on a fresh data
+/// folder: road scripts drive it as a player would. Disposing it fails on any hook that threw.
+/// </summary>
+internal sealed class BootedGame : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "tileblast-boot-" + Guid.NewGuid().ToString("N"));
+    private ScriptedInputBackend? _input;
+    private readonly StringWriter _road = new();
+
+    public HeadlessWorld World { get; }
+    public List<(LogLevel Level, string Text)> LogLines { get; } = new();
+
+    public BootedGame(GameOptions? options = null, int width = 540, int height = 960)
+    {
+        World = new HeadlessWorld(b => _input = new ScriptedInputBackend(b), width, height);
+        Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
+        TileBlast.Framework.EventManager.Instance.Clear();
+        TileBlast.Hall.HallReturnSteps.Reset();
+        GameBoot.Launch((options ?? new GameOptions()) with { DataDir = _data, Seed = options?.Seed ?? 2 }, playRobot: false);
+    }
+
+    public string DataDir => _data;
+
+    /// <summary>Plays road lines ("click-on accept", "robot win", ...) and fails the test on a failed line.</summary>
+    public void Play(string script)
+    {
+        var runner = new RoadRunner(World.Host, _input!, _road);
+        try { runner.Run(RoadScript.Parse(script)); }
+        catch (RoadFailure e) { Assert.Fail("road: " + e.Message + "\n" + _road); }
+    }
+
+    public void Dispose()
+    {
+        Log.Sink = Log.DefaultSink;
+        // The game's start switches the debug lines off for the rest of the process.
+        Log.Enabled = true;
+        try { World.Dispose(); }
+        finally
+        {
+            TileBlast.Framework.EventManager.Instance.Clear();
+            try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Every settable static delegate of the game's assembly, by "Class.Member".</summary>
+    public static IReadOnlyList<(string Name, PropertyInfo Property)> Links()
+    {
+        var found = new List<(string, PropertyInfo)>();
+        foreach (var type in typeof(GameBoot).Assembly.GetTypes())
+        {
+            if (type.IsGenericTypeDefinition || type.GetCustomAttribute<System.Runtime.CompilerServices.CompilerGeneratedAttribute>() is not null) continue;
+            foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            {
+                if (!typeof(Delegate).IsAssignableFrom(p.PropertyType) || p.SetMethod is null || p.GetMethod is null) continue;
+                found.Add((type.Name + "." + p.Name, p));
+            }
+        }
+        return found;
+    }
+}
