@@ -28,11 +28,13 @@ public sealed class SaveCrashTests
                 using var p = Process.Start(psi)!;
                 var lines = new List<string>();
                 var loadedSeen = new ManualResetEventSlim();
+                var savedSeen = new ManualResetEventSlim();
                 p.OutputDataReceived += (_, e) =>
                 {
                     if (e.Data is null) return;
                     lock (lines) lines.Add(e.Data);
                     if (e.Data.StartsWith("loaded", StringComparison.Ordinal)) loadedSeen.Set();
+                    else if (e.Data.StartsWith("saved ", StringComparison.Ordinal)) savedSeen.Set();
                 };
                 p.BeginOutputReadLine();
                 if (!loadedSeen.Wait(TimeSpan.FromSeconds(20)))
@@ -50,7 +52,10 @@ public sealed class SaveCrashTests
                 if (value == lastStarted && lastStarted > lastSaved) midWrite++;
                 if (run == 50) { p.Kill(); p.WaitForExit(); break; }
 
-                Thread.Sleep(random.Next(5, 120));
+                // Each run saves at least once before the kill, however slow the machine is, so the runs always
+                // move the record on; the kill then falls at a random moment of the saves that follow.
+                savedSeen.Wait(TimeSpan.FromSeconds(20));
+                Thread.Sleep(random.Next(0, 100));
                 p.Kill();
                 p.WaitForExit();
                 kills++;
