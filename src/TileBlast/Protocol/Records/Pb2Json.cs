@@ -15,6 +15,9 @@ public static class Pb2Json
 {
     public const string ReadFailure = "Pb2Json => JsonToPb  ";
 
+    /// <summary>How deep objects and lists may nest in a text that is read.</summary>
+    public const int MaxDepth = 100;
+
     private static JsonFormatter? _jsonFormatter;
     private static JsonParser? _jsonParser;
 
@@ -43,7 +46,9 @@ public static class Pb2Json
     {
         try
         {
-            return Parser.Parse<T>(text ?? throw new ArgumentNullException(nameof(text)));
+            ArgumentNullException.ThrowIfNull(text);
+            CheckDepth(text);
+            return Parser.Parse<T>(text);
         }
         catch (Exception e) when (IsReadFailure(e))
         {
@@ -54,6 +59,28 @@ public static class Pb2Json
 
     internal static bool IsReadFailure(Exception e) =>
         e is InvalidJsonException or InvalidProtocolBufferException or FormatException or ArgumentException or OverflowException or InvalidOperationException;
+
+    // The runtime limits the nesting of records only; values skipped under unknown keys count here too.
+    private static void CheckDepth(string text)
+    {
+        var depth = 0;
+        var inText = false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (inText)
+            {
+                if (c == '\\') i++;
+                else if (c == '"') inText = false;
+            }
+            else if (c == '"') inText = true;
+            else if (c is '{' or '[')
+            {
+                if (++depth > MaxDepth) throw new FormatException($"the text nests deeper than {MaxDepth}");
+            }
+            else if (c is '}' or ']') depth--;
+        }
+    }
 
     // The runtime's own formatter leaves absent nested records out even with defaults switched on; the records write
     // them as null, so the object level is written here and the values go through the runtime.
