@@ -1,4 +1,3 @@
-using Google.Protobuf;
 using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
 using TileBlast.Protocol;

@@ -1,8 +1,8 @@
 namespace PbProtocols;
 
 /// <summary>
-/// The protocol keys that have a request record and a reply record, in the order the factories test them. A key is
-/// the server module, "_" and the action; "bind_user" alone is the whole module.
+/// The protocol keys of the record catalogue, in the order the factories test them. A key is the server module, "_"
+/// and the action; "bind_user" alone is the whole module.
 /// </summary>
 public static class ProtocolName
 {
