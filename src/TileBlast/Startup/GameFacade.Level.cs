@@ -10,9 +10,6 @@ public partial class GameFacade
     /// <summary>The running level scene controller; set when the level scene has loaded, cleared by <see cref="BackHall"/>.</summary>
     public static GameLevelScene? InstanceScene { get; internal set; }
 
-    /// <summary>How the loading screen enters the hall from a level, given the call that uncovers it.</summary>
-    public static Action<Action> HallEntry { get; set; } = EnterHall;
-
     /// <summary>The hall's own entry: empty scene, hall scene, bars and pages, then the call.</summary>
     public static void EnterHall(Action close) => HallFacade.Instance.Start(close);
 

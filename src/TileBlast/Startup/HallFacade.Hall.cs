@@ -81,7 +81,7 @@ public partial class HallFacade
     public void UpdateEvents(object? data)
     {
         if (data is not JObject result || JsonEx.GetInt(result, "code") != 0) return;
-        if (result.TryGetValue("event_list", out var list)) ShellLinks.Run(ShellLinks.ActivityUpdateData, list, "event list");
+        if (result.TryGetValue("event_list", out var list)) ActivityInfoModel.Current?.UpdateData(list);
         if (result.ContainsKey("quiz"))
         {
             PlayerPrefs.SetString("quiz", JsonEx.GetString(result["quiz"]));
@@ -110,7 +110,7 @@ public partial class HallFacade
         {
             PlayerPrefs.SetString(FirstSetLevelTimeKey, "false");
             PlayerPrefs.Save();
-            ShellLinks.Run(ShellLinks.RedPaperSetLevelTimes, 1, "cash-out counters of level 1");
+            ShellLinks.RedPaper()?.SetLevelTimes(1);
         }
         data.isEnterGame = true;
         loading.Show(loading.GoToGame, data);

@@ -325,15 +325,15 @@ public partial class ShellFacade
             if (result["redenvelope_setting"] is not JObject red || !red.ContainsKey("is_open")) return;
             Section(result, "redenvelope_setting", _ => RedEnvelope(red));
         }
-        Section(result, "jigsaw_config", v => ShellLinks.Run(ShellLinks.JigsawServerData, v, "jigsaw configuration"));
-        Section(result, "task_config", v => ShellLinks.Run(ShellLinks.HallTaskServerData, v, "task configuration"));
+        Section(result, "jigsaw_config", v => JigsawModel.Instance.SetServerData(v));
+        Section(result, "task_config", v => HallTaskModel.Instance.SetServerData(v));
         Section(result, "shop_setting", v =>
         {
             if (LayerConfigModel() is not { } rules) return;
             rules.ShopType = JsonEx.GetString(v, "status") == "open";
             rules.Save(false);
         });
-        Section(result, "profile_config", v => ShellLinks.Run(ShellLinks.PersonalInfoServerData, v, "profile configuration"));
+        Section(result, "profile_config", v => (ModelManager.HasInstance ? ModelManager.Instance.GetModel<PersonalInfoModel>() : null)?.SetServerData(v));
         Section(result, "daily_ad_reward", v =>
         {
             if (LayerConfigModel() is { } rules) rules.SetDailyAdRewardConfig(v);
@@ -368,7 +368,7 @@ public partial class ShellFacade
 
     private void RedEnvelope(JObject red)
     {
-        ShellLinks.Run(ShellLinks.RedPaperConfigList, red, "cash-out settings");
+        if (ShellLinks.RedPaper() is { } cashOut) cashOut.ConfigList = red;
         SendNotification(VmConst.Event.NOTICE_USERLAYER_CHANGE);
         var popup = red["auto_popup"];
         var config = red["config"];

@@ -25,21 +25,20 @@ public interface ILoadingScreen
 /// </summary>
 public static class ShellLinks
 {
-    // ----- models of other subsystems -----
+    /// <summary>The event list request: the event model's, else "profile_events" with "game_over" past level 1200.</summary>
+    public static void ReqNewEvent()
+    {
+        if (ActivityInfoModel.Current is { } events)
+        {
+            events.ReqNewEvent();
+            return;
+        }
+        var level = UserInfoModel.Current?.currentLevel ?? 1;
+        HallFacade.Instance.Request("profile_events", new JObject { ["game_over"] = level > 1200 });
+    }
 
-    /// <summary>The cash-out settings of a setup reply (the cash-out model's configuration list).</summary>
-    public static Action<JToken>? RedPaperConfigList { get; set; } = DefaultRedPaperConfigList;
-    /// <summary>The cash-out model sets up its counters for a level.</summary>
-    public static Action<int>? RedPaperSetLevelTimes { get; set; } = DefaultRedPaperSetLevelTimes;
-    public static Action<JToken>? JigsawServerData { get; set; } = DefaultJigsaw;
-    public static Action<JToken>? HallTaskServerData { get; set; } = DefaultHallTask;
-    /// <summary>The target count of a daily task type (0 for an unknown type).</summary>
-    public static Func<string, int> HallTaskMaxCount { get; set; } = DefaultTaskMaxCount;
-    public static Action<JToken>? PersonalInfoServerData { get; set; } = DefaultPersonalInfo;
-    /// <summary>The event list of an event-list reply.</summary>
-    public static Action<JToken>? ActivityUpdateData { get; set; } = DefaultActivityUpdate;
-    /// <summary>The event list request; by default "profile_events" with "game_over" past level 1200.</summary>
-    public static Action ReqNewEvent { get; set; } = DefaultReqNewEvent;
+    /// <summary>The cash-out model, when the model registry holds one.</summary>
+    internal static RedPaperConfigModel? RedPaper() => ModelManager.HasInstance ? ModelManager.Instance.GetModel<RedPaperConfigModel>() : null;
 
     // ----- purchases and ads -----
 
@@ -47,8 +46,6 @@ public static class ShellLinks
     /// <summary>Fetches paid orders not yet delivered.</summary>
     public static Action? ChargeRequestNewCharge { get; set; }
     public static Action? AdLoadAd { get; set; }
-    /// <summary>An ad SDK event for the ad controller: the handler's name and the SDK notification.</summary>
-    public static Action<string, SdkNotification>? AdEvent { get; set; }
 
     // ----- overlays and windows -----
 
@@ -70,18 +67,9 @@ public static class ShellLinks
     public static void Reset()
     {
         LoadingScreenExists = () => false;
-        RedPaperConfigList = DefaultRedPaperConfigList;
-        RedPaperSetLevelTimes = DefaultRedPaperSetLevelTimes;
-        JigsawServerData = DefaultJigsaw;
-        HallTaskServerData = DefaultHallTask;
-        HallTaskMaxCount = DefaultTaskMaxCount;
-        PersonalInfoServerData = DefaultPersonalInfo;
-        ActivityUpdateData = DefaultActivityUpdate;
-        ReqNewEvent = DefaultReqNewEvent;
         ChargeInit = null;
         ChargeRequestNewCharge = null;
         AdLoadAd = null;
-        AdEvent = null;
         ShowSdkWait = _ => SetWaiting(true);
         CloseSdkWait = () => SetWaiting(false);
         OpenAccountConnect = (status, type) => AppFacadeWindow("AccountConnectWindow", (int)status, null, type);
@@ -108,36 +96,6 @@ public static class ShellLinks
     {
         if (RunningData() is { } running) running.isWaittingSDK = on;
     }
-
-    private static void DefaultReqNewEvent()
-    {
-        if (ActivityInfoModel.Current is { } events)
-        {
-            events.ReqNewEvent();
-            return;
-        }
-        var level = UserInfoModel.Current?.currentLevel ?? 1;
-        HallFacade.Instance.Request("profile_events", new JObject { ["game_over"] = level > 1200 });
-    }
-
-    // ----- the owners' models -----
-
-    private static RedPaperConfigModel? RedPaper() => ModelManager.HasInstance ? ModelManager.Instance.GetModel<RedPaperConfigModel>() : null;
-
-    private static void DefaultRedPaperConfigList(JToken config)
-    {
-        if (RedPaper() is { } model) model.ConfigList = config;
-    }
-
-    private static void DefaultRedPaperSetLevelTimes(int level) => RedPaper()?.SetLevelTimes(level);
-    private static void DefaultJigsaw(JToken config) => JigsawModel.Instance.SetServerData(config);
-    private static void DefaultHallTask(JToken config) => HallTaskModel.Instance.SetServerData(config);
-    private static int DefaultTaskMaxCount(string type) => HallTaskModel.Instance.GetTaskMaxCount(type);
-
-    private static void DefaultPersonalInfo(JToken config) =>
-        (ModelManager.HasInstance ? ModelManager.Instance.GetModel<PersonalInfoModel>() : null)?.SetServerData(config);
-
-    private static void DefaultActivityUpdate(JToken list) => ActivityInfoModel.Current?.UpdateData(list);
 
     // The window classes of these names belong to the hall frame; until they exist the call is logged.
     private static void AppFacadeWindow(string className, params object?[] args)

@@ -100,7 +100,7 @@ public sealed class SDKWaittingWindows : ViewComponent
             (ShellLinks.ChargeRequestNewCharge ?? (() => Log.Info("order fetch: no purchase controller")))();
             return;
         }
-        FrameLinks.CloseCoinShop();
+        if (ViewFactory.Instance.IsWindowOpen<LevelScene.GameShopWindow>()) ViewFactory.Instance.GetWindow<LevelScene.GameShopWindow>()!.Close();
         Close();
     }
 
@@ -110,8 +110,8 @@ public sealed class SDKWaittingWindows : ViewComponent
         var status = payload is true ? AccountReturnStatus.success : AccountReturnStatus.disconnected;
         _endCall = () =>
         {
-            FrameLinks.ReloadHall(() => ShellLinks.OpenAccountConnect(status, type));
-            FrameLinks.ForceHideLoading();
+            HallFacade.Instance.Start(() => ShellLinks.OpenAccountConnect(status, type));
+            LevelScene.GameLoadingScene.Instance?.ForceHide();
             Close();
         };
     }
