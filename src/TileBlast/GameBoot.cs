@@ -45,10 +45,8 @@ public static class GameBoot
         Board.ObstacleGallery.Register();
         Board.ObstacleGallery2.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
-        Hall.SDKWaittingWindows.Install();
         Hall.DevGrant.Coins = options.GrantCoins;
         LevelScene.LevelSceneBuilder.Register();
-        Startup.ShellLinks.AdLoadAd = () => Platform.Ads.TavloController.Instance.LoadAd();
         Board.Demo.BoardDemoScene.Register(options.Robot);
         Board.SpecialsDemo.Register();
     }

@@ -18,10 +18,10 @@ public interface ILoadingScreen
 }
 
 /// <summary>
-/// The places where start-up, login and the hall reach features that live in other subsystems: the cash-out,
-/// jigsaw, task and profile models, the event list, purchases and ads, the SDK wait overlay, the account windows, the
-/// loading screen and the crash reporter. Each owner wires its link at start; an unwired link logs at debug level
-/// and does nothing (or, where noted, does the small thing the shell itself can do), so start-up runs on its own.
+/// The places where start-up, login and the hall reach features of other subsystems: the event list request, the
+/// purchase controller and the account windows (not built yet, see the table of features not built yet), and the
+/// loading screen, which the level part installs. An unwired link logs at debug level and does nothing (or, where
+/// noted, does the small thing the shell itself can do), so start-up runs on its own.
 /// </summary>
 public static class ShellLinks
 {
@@ -40,18 +40,14 @@ public static class ShellLinks
     /// <summary>The cash-out model, when the model registry holds one.</summary>
     internal static RedPaperConfigModel? RedPaper() => ModelManager.HasInstance ? ModelManager.Instance.GetModel<RedPaperConfigModel>() : null;
 
-    // ----- purchases and ads -----
+    // ----- purchases -----
 
     public static Action? ChargeInit { get; set; }
     /// <summary>Fetches paid orders not yet delivered.</summary>
     public static Action? ChargeRequestNewCharge { get; set; }
-    public static Action? AdLoadAd { get; set; }
 
     // ----- overlays and windows -----
 
-    /// <summary>Shows the SDK wait overlay (by default only the running-game flag is set).</summary>
-    public static Action<object?[]> ShowSdkWait { get; set; } = _ => SetWaiting(true);
-    public static Action CloseSdkWait { get; set; } = () => SetWaiting(false);
     /// <summary>The account result window: status, platform type.</summary>
     public static Action<AccountReturnStatus, string> OpenAccountConnect { get; set; } =
         (status, type) => AppFacadeWindow("AccountConnectWindow", (int)status, null, type);
@@ -69,9 +65,6 @@ public static class ShellLinks
         LoadingScreenExists = () => false;
         ChargeInit = null;
         ChargeRequestNewCharge = null;
-        AdLoadAd = null;
-        ShowSdkWait = _ => SetWaiting(true);
-        CloseSdkWait = () => SetWaiting(false);
         OpenAccountConnect = (status, type) => AppFacadeWindow("AccountConnectWindow", (int)status, null, type);
         OpenAccountLogout = type => AppFacadeWindow("AccountLogoutWindow", type);
         Loading = new InstantLoading();
@@ -91,11 +84,6 @@ public static class ShellLinks
 
     internal static GameRunningData? RunningData() =>
         ModelManager.HasInstance ? ModelManager.Instance.GetModel<GameRunningData>() : null;
-
-    private static void SetWaiting(bool on)
-    {
-        if (RunningData() is { } running) running.isWaittingSDK = on;
-    }
 
     // The window classes of these names belong to the hall frame; until they exist the call is logged.
     private static void AppFacadeWindow(string className, params object?[] args)

@@ -251,8 +251,10 @@ public sealed class SessionTests : IDisposable
         Assert.True(Bound());
         _shell.BindAccount("facebook");
         Assert.Equal(BindStatus.bindAccount, _shell._bindStatus);
-        Assert.True(Net.StepUntil(() => _accountWindows.Count == 1));
-        Assert.Equal((AccountReturnStatus.failed, "facebook"), _accountWindows[0]);
+        // The shell and the wait overlay both hear the failure; each opens the (one) result window with it.
+        Assert.True(Net.StepUntil(() => _accountWindows.Count == 2));
+        Assert.Equal([(AccountReturnStatus.failed, "facebook"), (AccountReturnStatus.failed, "facebook")], _accountWindows);
+        Assert.False(TileBlast.Hall.SDKWaittingWindows.IsShowing);
         Assert.Equal(BindStatus.none, _shell._bindStatus);
         Assert.False(ShellLinks.RunningData()!.isWaittingSDK);
         _shell.OnSocketOpen();

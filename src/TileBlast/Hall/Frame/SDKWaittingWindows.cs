@@ -55,11 +55,10 @@ public sealed class SDKWaittingWindows : ViewComponent
     /// <summary>Forgets the overlay (tests and a full restart).</summary>
     public static void ResetStatics() => _instance = null;
 
-    /// <summary>Routes the shell's wait calls to the overlay.</summary>
-    public static void Install()
+    /// <summary>Closes the overlay when it exists.</summary>
+    public static void CloseIfShown()
     {
-        ShellLinks.ShowSdkWait = args => Instance.Show(args);
-        ShellLinks.CloseSdkWait = () => { if (_instance.Alive()) _instance!.Close(); };
+        if (_instance.Alive()) _instance!.Close();
     }
 
     private static GameRunningData? Running => ModelManager.HasInstance ? ModelManager.Instance.GetModel<GameRunningData>() : null;
