@@ -91,10 +91,9 @@ public static class GameBoot
     public static void EnterLevel(int level)
     {
         // Hall frame, shell and views: without the login scene (a level opened from the command line) the shell's
-        // one-time initialisation runs here, as the login scene runs it: the word and tutorial tables, the settings,
+        // one-time initialisation runs here as the login scene runs it: the word and tutorial tables, the settings,
         // the hall facade and its models, the back key.
         Startup.ShellFacade.Instance.Init();
-        // Without the login scene (a level opened from the command line) the settings and models are made here.
         if (Player.UserInfoModel.Current is null) Startup.HallFacade.Instance.Init();
         if (Player.UserInfoModel.Current is { } record)
         {

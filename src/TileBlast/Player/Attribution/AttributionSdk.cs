@@ -53,16 +53,12 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
 
     public string? CustomerUserId { get; private set; }
 
-    /// <summary>The app key of the start, null before the service was started.</summary>
-    public string? StartedWith { get; private set; }
-
     /// <summary>The start is recorded with its app key and whether a developer key is set (never the key itself nor the device ids).</summary>
     public void Start(string appKey, bool hasDevKey, string callbackObject, string imei, string androidId)
     {
         _ = callbackObject;
         _ = imei;
         _ = androidId;
-        StartedWith = appKey;
         Append(new JObject { ["time"] = DeviceClock.UnixMilliseconds, ["start"] = appKey, ["hasDevKey"] = hasDevKey });
     }
 
