@@ -45,10 +45,8 @@ public static class GameBoot
         Board.ObstacleGallery.Register();
         Board.ObstacleGallery2.Register();
         Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
-        Hall.SDKWaittingWindows.Install();
         Hall.DevGrant.Coins = options.GrantCoins;
         LevelScene.LevelSceneBuilder.Register();
-        Startup.ShellLinks.AdLoadAd = () => Platform.Ads.TavloController.Instance.LoadAd();
         Board.Demo.BoardDemoScene.Register(options.Robot);
         Board.SpecialsDemo.Register();
     }
@@ -92,7 +90,10 @@ public static class GameBoot
     /// </summary>
     public static void EnterLevel(int level)
     {
-        // Without the login scene (a level opened from the command line) the settings and models are made here.
+        // Hall frame, shell and views: without the login scene (a level opened from the command line) the shell's
+        // one-time initialisation runs here as the login scene runs it: the word and tutorial tables, the settings,
+        // the hall facade and its models, the back key.
+        Startup.ShellFacade.Instance.Init();
         if (Player.UserInfoModel.Current is null) Startup.HallFacade.Instance.Init();
         if (Player.UserInfoModel.Current is { } record)
         {

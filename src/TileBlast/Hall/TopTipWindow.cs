@@ -31,19 +31,16 @@ public sealed class TopTipWindow : BaseWindow
     public Text? medalWinText, medalWinScore;
     [NotCloned] public Timer? timer;
 
-    /// <summary>Whether the screen has a tablet's shape (the banner then stops lower).</summary>
-    public static Func<bool> IsTablet { get; set; } = () => CameraHelper.IsIpad;
-    /// <summary>The league's score for a play count (index 0 to 3) as text.</summary>
-    public static Func<int, string> LeagueScore { get; set; } = _ => "";
-    /// <summary>The serial of the running league event.</summary>
-    public static Func<string> LeagueSerial { get; set; } = () => "";
-
-    public static void ResetLinks()
+    /// <summary>The league's win medal score of a play count (index 0 to 3) as text; empty when the list lacks it.</summary>
+    public static string LeagueScore(int index)
     {
-        IsTablet = () => CameraHelper.IsIpad;
-        LeagueScore = _ => "";
-        LeagueSerial = () => "";
+        var scores = MedalMatchConfigModel02.Instance.data.scoreArr;
+        return index >= 0 && index < scores.Length ? scores[index].ToString(CultureInfo.InvariantCulture) : "";
     }
+
+    /// <summary>The serial ("sn") of the league event; empty without one.</summary>
+    public static string LeagueSerial() =>
+        ModelManager.HasInstance && ActivityInfoModel.Current?.GetData("league") is { } league ? JsonEx.GetString(league, "sn") : "";
 
     public override void OnShow(params object?[] param)
     {
@@ -51,7 +48,7 @@ public sealed class TopTipWindow : BaseWindow
         HideAllNode();
         SetShowData(param);
         var kind = param.Length > 0 ? param[0] as string : null;
-        var stop = kind == "medalMatchWin" ? WinY : IsTablet() ? TabletY : ShownY;
+        var stop = kind == "medalMatchWin" ? WinY : CameraHelper.IsIpad ? TabletY : ShownY;
         if (tip is not null)
         {
             Tweens.Kill(tip);
@@ -91,7 +88,7 @@ public sealed class TopTipWindow : BaseWindow
     public void SetTaskFinishData(string taskType)
     {
         taskCell?.SetActive(true);
-        var max = ShellLinks.HallTaskMaxCount(taskType);
+        var max = HallTaskModel.Instance.GetTaskMaxCount(taskType);
         if (taskExplainText is not null) taskExplainText.text = Format(Word.GetWord(taskType), max);
         if (taskExplainNumText is not null) taskExplainNumText.text = string.Format(CultureInfo.InvariantCulture, VmConst.NumBlackWord, max, max);
         if (taskIcon is not null && VmConst.TaskToImage.TryGetValue(taskType, out var index) && index < taskIconSprites.Length)

@@ -223,7 +223,7 @@ public sealed class GameLoadingScene : Component, ILoadingScreen
         }
         var running = ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey);
         if (running is not null) running.isGaming = false;
-        GameFacade.HallEntry(Close);
+        GameFacade.EnterHall(Close);
     }
 
     public void ReturnFromSmallGame()

@@ -10,18 +10,8 @@ public partial class GameFacade
     /// <summary>The running level scene controller; set when the level scene has loaded, cleared by <see cref="BackHall"/>.</summary>
     public static GameLevelScene? InstanceScene { get; internal set; }
 
-    /// <summary>How the loading screen enters the hall from a level, given the call that uncovers it.</summary>
-    public static Action<Action> HallEntry { get; set; } = EnterHall;
-
     /// <summary>The hall's own entry: empty scene, hall scene, bars and pages, then the call.</summary>
     public static void EnterHall(Action close) => HallFacade.Instance.Start(close);
-
-    /// <summary>The sounds every level plays, loaded before the level scene starts.</summary>
-    public static readonly string[] CommonSounds =
-    [
-        "item_cube", "ui_invalid_click", "UI_last_5_moves", "ui_gameplay_star1", "ui_gameplay_star2", "ui_gameplay_star3",
-        "ui_goal_complete", "UI_pupop_appear", "specialItem_place",
-    ];
 
     /// <summary>Enters the level scene: empty scene, game atlases, the scene, the level, then the controller's start.</summary>
     public void Start(SwitchSceneData enterData, Action? finishCal)
@@ -34,7 +24,7 @@ public partial class GameFacade
                 var controller = found as GameLevelScene ?? FindController();
                 try
                 {
-                    ResourceManager.PreloadCommonSounds(CommonSounds);
+                    ResourceManager.PreloadCommonSounds(Board.LevelPreloadTables._gameCommonSound);
                     ResourceManager.Preload("game");
                 }
                 catch (Exception e) { Log.Error("===Error====> Preload : " + e.Message); }

@@ -18,12 +18,6 @@ public partial class HallFacade
     public const float FinishDelaySeconds = 0.2f;
     public const string FirstSetLevelTimeKey = "isFirstSetLevelTime";
 
-    /// <summary>The sounds every screen uses, loaded once into the audio player.</summary>
-    public static readonly IReadOnlyList<string> CommonSounds = ["ui_click", "UI_pupop_appear_02", "stg_pop_saga_end_game_offer_accepted"];
-
-    /// <summary>The level-difficulty tip sprites preloaded on each hall entry (fixed folder "Skin2/").</summary>
-    public static readonly IReadOnlyList<string> LevelDifficultyTips = ["images/ui/level_tip/hard", "images/ui/level_tip/super_hard"];
-
     /// <summary>The windows preloaded on each hall entry, in order (by class name; those not built yet are skipped).</summary>
     public static readonly IReadOnlyList<string> PreloadedWindows =
     [
@@ -70,7 +64,7 @@ public partial class HallFacade
         if (_isInit) return;
         _isInit = true;
         GameSetting.init();
-        ResourceManager.PreloadCommonSounds(CommonSounds);
+        ResourceManager.PreloadCommonSounds(Board.LevelPreloadTables._commonSound);
         ModelManager.Instance.Init();
         ResourceManager.LevelContext.StageLevelIndex = () => UserInfoModel.Current?.currentLevel ?? 1;
         var notice = JsonEx.GetString(Protocols["profile_events"] as JObject, "notice");
@@ -81,7 +75,7 @@ public partial class HallFacade
     public void UpdateEvents(object? data)
     {
         if (data is not JObject result || JsonEx.GetInt(result, "code") != 0) return;
-        if (result.TryGetValue("event_list", out var list)) ShellLinks.Run(ShellLinks.ActivityUpdateData, list, "event list");
+        if (result.TryGetValue("event_list", out var list)) ActivityInfoModel.Current?.UpdateData(list);
         if (result.ContainsKey("quiz"))
         {
             PlayerPrefs.SetString("quiz", JsonEx.GetString(result["quiz"]));
@@ -110,7 +104,7 @@ public partial class HallFacade
         {
             PlayerPrefs.SetString(FirstSetLevelTimeKey, "false");
             PlayerPrefs.Save();
-            ShellLinks.Run(ShellLinks.RedPaperSetLevelTimes, 1, "cash-out counters of level 1");
+            ShellLinks.RedPaper()?.SetLevelTimes(1);
         }
         data.isEnterGame = true;
         loading.Show(loading.GoToGame, data);
@@ -132,8 +126,8 @@ public partial class HallFacade
             {
                 SafeLog.Exception(e, "the current level could not be read");
             }
-            ResourceManager.PreLoadAllNormalRes(LevelDifficultyTips, "Skin2/");
-            ResourceManager.PreloadCommonSounds(CommonSounds);
+            ResourceManager.PreLoadAllNormalRes(Board.LevelPreloadTables.PreLoadLevelDiffTip, Board.LevelPreloadTables.LevelDiffTipFolder);
+            ResourceManager.PreloadCommonSounds(Board.LevelPreloadTables._hallCommonSound);
             ViewFactory.Instance.UICanvas = GameObject.Find("Canvas")?.Transform;
             CameraHelper.CurrentCamera = Camera.Main;
             instanceScene = scene;

@@ -85,26 +85,18 @@ public partial class ShellFacade
         _attributionStarted = true;
         var imei = PlatformHelper.GetIMEI();
         var androidId = PlatformHelper.GetAndroidId();
-        AttributionStarted?.Invoke(new AttributionStart(AndroidSDKClass.UniqueID, AndroidSDKClass.AttributionDevKey.Length > 0,
-            AttributionCallbackObject, imei, androidId));
+        AttributionSdk.Current.Start(AndroidSDKClass.UniqueID, AndroidSDKClass.AttributionDevKey.Length > 0, AttributionCallbackObject, imei, androidId);
         SafeLog.Info("attribution started");
     }
 
-    /// <summary>What the attribution start handed over (the developer key only as present or not).</summary>
-    public readonly record struct AttributionStart(string AppKey, bool HasDevKey, string CallbackObject, string Imei, string AndroidId);
-
-    /// <summary>Hears the attribution start (the desktop attribution service records nothing more).</summary>
-    public static Action<AttributionStart>? AttributionStarted { get; set; }
-
-    /// <summary>Binds the ad SDK's 24 events to the ad controller's handlers, with the shell as owner.</summary>
+    /// <summary>
+    /// Listens to the ad SDK's 24 events with the shell as owner. The ad controller acts on the events it needs through
+    /// its own listeners (it is made by the first ad load); the shell names the handler of each event in the debug log.
+    /// </summary>
     public void TavloRegister()
     {
         foreach (var (evt, handler) in AdHandlers)
-            SdkNotificationCenter.defaultCenter.addEventLisener(evt, this, n =>
-            {
-                if (ShellLinks.AdEvent is { } ad) ad(handler, n);
-                else Log.Debug("no ad controller yet: " + handler);
-            });
+            SdkNotificationCenter.defaultCenter.addEventLisener(evt, this, _ => Log.Debug("ad event: " + handler));
     }
 
     /// <summary>The ad SDK events and the names of the ad controller's handlers, in registration order.</summary>

@@ -286,7 +286,7 @@ public partial class ShellFacade
         }
         else if (strategy?.data is JObject s && s["can_request"] is JValue { Type: JTokenType.Boolean } can && (bool)can) SendABStrategy();
 
-        ShellLinks.Run(ShellLinks.AdLoadAd, "ad loading");
+        Platform.Ads.TavloController.Instance.LoadAd();
         ShellLinks.ReqNewEvent();
         if (!_isFirstTime) SendNotification(GotoHall);
         RegisterReplyNotice("profile_setup", CheckSetUpData);
@@ -325,15 +325,15 @@ public partial class ShellFacade
             if (result["redenvelope_setting"] is not JObject red || !red.ContainsKey("is_open")) return;
             Section(result, "redenvelope_setting", _ => RedEnvelope(red));
         }
-        Section(result, "jigsaw_config", v => ShellLinks.Run(ShellLinks.JigsawServerData, v, "jigsaw configuration"));
-        Section(result, "task_config", v => ShellLinks.Run(ShellLinks.HallTaskServerData, v, "task configuration"));
+        Section(result, "jigsaw_config", v => JigsawModel.Instance.SetServerData(v));
+        Section(result, "task_config", v => HallTaskModel.Instance.SetServerData(v));
         Section(result, "shop_setting", v =>
         {
             if (LayerConfigModel() is not { } rules) return;
             rules.ShopType = JsonEx.GetString(v, "status") == "open";
             rules.Save(false);
         });
-        Section(result, "profile_config", v => ShellLinks.Run(ShellLinks.PersonalInfoServerData, v, "profile configuration"));
+        Section(result, "profile_config", v => (ModelManager.HasInstance ? ModelManager.Instance.GetModel<PersonalInfoModel>() : null)?.SetServerData(v));
         Section(result, "daily_ad_reward", v =>
         {
             if (LayerConfigModel() is { } rules) rules.SetDailyAdRewardConfig(v);
@@ -368,7 +368,7 @@ public partial class ShellFacade
 
     private void RedEnvelope(JObject red)
     {
-        ShellLinks.Run(ShellLinks.RedPaperConfigList, red, "cash-out settings");
+        if (ShellLinks.RedPaper() is { } cashOut) cashOut.ConfigList = red;
         SendNotification(VmConst.Event.NOTICE_USERLAYER_CHANGE);
         var popup = red["auto_popup"];
         var config = red["config"];
@@ -433,7 +433,7 @@ public partial class ShellFacade
             return;
         }
         UserInfoSync.Current?.SyncLocalDataToServer();
-        ShellLinks.ShowSdkWait([]);
+        Hall.SDKWaittingWindows.Instance.Show();
         if (isLogined) androidSDKInterface.bindAccount(loginTypeByClick, SDKBaseInfo.UserInfo.userId.ToString(CultureInfo.InvariantCulture));
         else Login(false);
     }
@@ -477,7 +477,7 @@ public partial class ShellFacade
         PlayerPrefs.Save();
         var type = JsonEx.GetString(JsonEx.TryParseObject(notification?.UserInfo as string), "type");
         if (type.Length == 0) type = loginTypeByClick;
-        ShellLinks.CloseSdkWait();
+        Hall.SDKWaittingWindows.CloseIfShown();
         ShellLinks.OpenAccountConnect(AccountReturnStatus.failed, type);
         // Without this reset every later socket open would skip the bind for the rest of the run.
         _bindStatus = BindStatus.none;
@@ -514,11 +514,11 @@ public partial class ShellFacade
             done = true;
             timeout?.Cancel();
             ShellLinks.OpenAccountConnect(AccountReturnStatus.logoutFailed, loginTypeByClick);
-            ShellLinks.CloseSdkWait();
+            Hall.SDKWaittingWindows.CloseIfShown();
         }
         if (UserInfoSync.Current is { } sync) sync.LogoutToSyncData(Succeed, Fail);
         else Fail();
-        ShellLinks.ShowSdkWait(["Logout"]);
+        Hall.SDKWaittingWindows.Instance.Show("Logout");
         // A lost upload reply must not leave the wait overlay up for good.
         if (!done) timeout = Timer.Register(LogoutSyncTimeoutSeconds, Fail, useRealTime: true, canCancelByAll: false);
     }

@@ -11,6 +11,9 @@ public partial class ShellFacade : AppFacade
 
     protected ShellFacade() : base("Shell") { }
 
+    /// <summary>The SDK's last anti-addiction record; none until one arrives (no SDK event delivers one on this platform).</summary>
+    public Newtonsoft.Json.Linq.JToken? antiAddictionData;
+
     /// <summary>Forgets the instance (tests, a full restart).</summary>
     internal static void ClearInstance() => _instance = null;
 }

@@ -18,43 +18,36 @@ public interface ILoadingScreen
 }
 
 /// <summary>
-/// The places where start-up, login and the hall reach features that live in other subsystems: the cash-out,
-/// jigsaw, task and profile models, the event list, purchases and ads, the SDK wait overlay, the account windows, the
-/// loading screen and the crash reporter. Each owner wires its link at start; an unwired link logs at debug level
-/// and does nothing (or, where noted, does the small thing the shell itself can do), so start-up runs on its own.
+/// The places where start-up, login and the hall reach features of other subsystems: the event list request, the
+/// purchase controller and the account windows (not built yet, see the table of features not built yet), and the
+/// loading screen, which the level part installs. An unwired link logs at debug level and does nothing (or, where
+/// noted, does the small thing the shell itself can do), so start-up runs on its own.
 /// </summary>
 public static class ShellLinks
 {
-    // ----- models of other subsystems -----
+    /// <summary>The event list request: the event model's, else "profile_events" with "game_over" past level 1200.</summary>
+    public static void ReqNewEvent()
+    {
+        if (ActivityInfoModel.Current is { } events)
+        {
+            events.ReqNewEvent();
+            return;
+        }
+        var level = UserInfoModel.Current?.currentLevel ?? 1;
+        HallFacade.Instance.Request("profile_events", new JObject { ["game_over"] = level > 1200 });
+    }
 
-    /// <summary>The cash-out settings of a setup reply (the cash-out model's configuration list).</summary>
-    public static Action<JToken>? RedPaperConfigList { get; set; } = DefaultRedPaperConfigList;
-    /// <summary>The cash-out model sets up its counters for a level.</summary>
-    public static Action<int>? RedPaperSetLevelTimes { get; set; } = DefaultRedPaperSetLevelTimes;
-    public static Action<JToken>? JigsawServerData { get; set; } = DefaultJigsaw;
-    public static Action<JToken>? HallTaskServerData { get; set; } = DefaultHallTask;
-    /// <summary>The target count of a daily task type (0 for an unknown type).</summary>
-    public static Func<string, int> HallTaskMaxCount { get; set; } = DefaultTaskMaxCount;
-    public static Action<JToken>? PersonalInfoServerData { get; set; } = DefaultPersonalInfo;
-    /// <summary>The event list of an event-list reply.</summary>
-    public static Action<JToken>? ActivityUpdateData { get; set; } = DefaultActivityUpdate;
-    /// <summary>The event list request; by default "profile_events" with "game_over" past level 1200.</summary>
-    public static Action ReqNewEvent { get; set; } = DefaultReqNewEvent;
+    /// <summary>The cash-out model, when the model registry holds one.</summary>
+    internal static RedPaperConfigModel? RedPaper() => ModelManager.HasInstance ? ModelManager.Instance.GetModel<RedPaperConfigModel>() : null;
 
-    // ----- purchases and ads -----
+    // ----- purchases -----
 
     public static Action? ChargeInit { get; set; }
     /// <summary>Fetches paid orders not yet delivered.</summary>
     public static Action? ChargeRequestNewCharge { get; set; }
-    public static Action? AdLoadAd { get; set; }
-    /// <summary>An ad SDK event for the ad controller: the handler's name and the SDK notification.</summary>
-    public static Action<string, SdkNotification>? AdEvent { get; set; }
 
     // ----- overlays and windows -----
 
-    /// <summary>Shows the SDK wait overlay (by default only the running-game flag is set).</summary>
-    public static Action<object?[]> ShowSdkWait { get; set; } = _ => SetWaiting(true);
-    public static Action CloseSdkWait { get; set; } = () => SetWaiting(false);
     /// <summary>The account result window: status, platform type.</summary>
     public static Action<AccountReturnStatus, string> OpenAccountConnect { get; set; } =
         (status, type) => AppFacadeWindow("AccountConnectWindow", (int)status, null, type);
@@ -70,20 +63,8 @@ public static class ShellLinks
     public static void Reset()
     {
         LoadingScreenExists = () => false;
-        RedPaperConfigList = DefaultRedPaperConfigList;
-        RedPaperSetLevelTimes = DefaultRedPaperSetLevelTimes;
-        JigsawServerData = DefaultJigsaw;
-        HallTaskServerData = DefaultHallTask;
-        HallTaskMaxCount = DefaultTaskMaxCount;
-        PersonalInfoServerData = DefaultPersonalInfo;
-        ActivityUpdateData = DefaultActivityUpdate;
-        ReqNewEvent = DefaultReqNewEvent;
         ChargeInit = null;
         ChargeRequestNewCharge = null;
-        AdLoadAd = null;
-        AdEvent = null;
-        ShowSdkWait = _ => SetWaiting(true);
-        CloseSdkWait = () => SetWaiting(false);
         OpenAccountConnect = (status, type) => AppFacadeWindow("AccountConnectWindow", (int)status, null, type);
         OpenAccountLogout = type => AppFacadeWindow("AccountLogoutWindow", type);
         Loading = new InstantLoading();
@@ -103,41 +84,6 @@ public static class ShellLinks
 
     internal static GameRunningData? RunningData() =>
         ModelManager.HasInstance ? ModelManager.Instance.GetModel<GameRunningData>() : null;
-
-    private static void SetWaiting(bool on)
-    {
-        if (RunningData() is { } running) running.isWaittingSDK = on;
-    }
-
-    private static void DefaultReqNewEvent()
-    {
-        if (ActivityInfoModel.Current is { } events)
-        {
-            events.ReqNewEvent();
-            return;
-        }
-        var level = UserInfoModel.Current?.currentLevel ?? 1;
-        HallFacade.Instance.Request("profile_events", new JObject { ["game_over"] = level > 1200 });
-    }
-
-    // ----- the owners' models -----
-
-    private static RedPaperConfigModel? RedPaper() => ModelManager.HasInstance ? ModelManager.Instance.GetModel<RedPaperConfigModel>() : null;
-
-    private static void DefaultRedPaperConfigList(JToken config)
-    {
-        if (RedPaper() is { } model) model.ConfigList = config;
-    }
-
-    private static void DefaultRedPaperSetLevelTimes(int level) => RedPaper()?.SetLevelTimes(level);
-    private static void DefaultJigsaw(JToken config) => JigsawModel.Instance.SetServerData(config);
-    private static void DefaultHallTask(JToken config) => HallTaskModel.Instance.SetServerData(config);
-    private static int DefaultTaskMaxCount(string type) => HallTaskModel.Instance.GetTaskMaxCount(type);
-
-    private static void DefaultPersonalInfo(JToken config) =>
-        (ModelManager.HasInstance ? ModelManager.Instance.GetModel<PersonalInfoModel>() : null)?.SetServerData(config);
-
-    private static void DefaultActivityUpdate(JToken list) => ActivityInfoModel.Current?.UpdateData(list);
 
     // The window classes of these names belong to the hall frame; until they exist the call is logged.
     private static void AppFacadeWindow(string className, params object?[] args)

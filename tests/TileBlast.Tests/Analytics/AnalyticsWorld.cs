@@ -13,6 +13,10 @@ internal sealed class CapturedAttribution : IAttributionSdk
     public List<string> CustomerIds { get; } = new();
     public string DeviceId { get; set; } = "device-1234";
 
+    public List<(string AppKey, bool HasDevKey, string CallbackObject, string Imei, string AndroidId)> Starts { get; } = new();
+
+    public void Start(string appKey, bool hasDevKey, string callbackObject, string imei, string androidId) =>
+        Starts.Add((appKey, hasDevKey, callbackObject, imei, androidId));
     public void LogEvent(string name, IReadOnlyDictionary<string, string> values) => Events.Add((name, values.ToDictionary(p => p.Key, p => p.Value)));
     public void SetCustomerUserId(string id) => CustomerIds.Add(id);
     public string GetDeviceId() => DeviceId;

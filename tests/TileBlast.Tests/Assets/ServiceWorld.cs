@@ -25,7 +25,6 @@ internal sealed class ServiceWorld : IDisposable
         if (gameResources) Resources.AddRoot(GameResources);
         Audio.Device = Device;
         ResetServices();
-        AndroidAudioPlayer.CreateCenter = n => new AudioCenter(n, Device) { SoundFolder = AndroidAudioPlayer.SoundFolder };
         // Every sound and music path answers with a short clip named by its path.
         Resources.AddResolver<AudioClip>(p => p.Contains("sounds/") || p.Contains("music/") ? new AudioClip(p, new float[4410]) : null);
     }
@@ -41,7 +40,6 @@ internal sealed class ServiceWorld : IDisposable
         Word.data = null;
         Guide.data = null;
         LanguageUI.temp_language = "";
-        LocalisationAnalytics.Reset();
         TextFonts.Reset();
         FilterSensitiveWords.Reset();
     }

@@ -25,7 +25,6 @@ public sealed class BoardLookTests
         {
             ArtKit.Install();
             Audio.Device = Sound;
-            AndroidAudioPlayer.CreateCenter = n => new AudioCenter(n, Sound) { SoundFolder = AndroidAudioPlayer.SoundFolder };
             EngineResources.AddRoot(Path.Combine(ShippedLevelTests.RepoRoot, "src", "TileBlast", "Resources"));
             BuildSettings.Reset();
             Application.PersistentDataPath = DataDir;

@@ -22,11 +22,30 @@ internal sealed class BootedGame : IDisposable
         World = new HeadlessWorld(b => _input = new ScriptedInputBackend(b), width, height);
         Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
         TileBlast.Framework.EventManager.Instance.Clear();
-        TileBlast.Hall.HallReturnSteps.Reset();
+        ForgetEarlierBoot();
         GameBoot.Launch((options ?? new GameOptions()) with { DataDir = _data, Seed = options?.Seed ?? 2 }, playRobot: false);
     }
 
     public string DataDir => _data;
+
+    /// <summary>
+    /// Each boot starts as a new process would: the singletons, facades and controllers an earlier boot made in this
+    /// process are forgotten. No link is touched here (the booted game must bind its own).
+    /// </summary>
+    private static void ForgetEarlierBoot()
+    {
+        TileBlast.Framework.FrameworkState.Reset();
+        TileBlast.Startup.ShellFacade.ClearInstance();
+        TileBlast.Startup.HallFacade.ClearInstance();
+        TileBlast.Startup.GameFacade.ClearInstance();
+        TileBlast.Startup.GameFacade.InstanceScene = null;
+        TileBlast.Platform.Ads.TavloController.ResetInstance();
+        TileBlast.LevelScene.MarivelConfigModel.ResetInstance();
+        TileBlast.Framework.AndroidAudioPlayer.Reset();
+        // The native side of an earlier boot (or test) goes too: the start installs its own, as on a device.
+        TileBlast.Protocol.NativeBridge.Uninstall();
+        TileBlast.Protocol.androidSDKInterface.ResetStatics();
+    }
 
     /// <summary>Plays road lines ("click-on accept", "robot win", ...) and fails the test on a failed line.</summary>
     public void Play(string script)

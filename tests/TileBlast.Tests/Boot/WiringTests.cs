@@ -7,7 +7,7 @@ namespace TileBlast.Tests.Boot;
 public sealed class WiringTests
 {
     /// <summary>A new player's road: the consent, level 1 won, level 2 lost and given up, the hall.</summary>
-    private const string FirstRoad = """
+    internal const string FirstRoad = """
         wait-for consent/box/accept
         click-on accept
         wait-scene game_level_scene

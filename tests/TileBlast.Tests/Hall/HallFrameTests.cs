@@ -30,7 +30,7 @@ public sealed class HallFrameTests : IDisposable
     public void Dispose()
     {
         FrameLinks.Reset();
-        HallTopView.ResetLinks();
+        TileBlast.LevelScene.MarivelConfigModel.ResetInstance();
         SDKWaittingWindows.ResetStatics();
         _w.Dispose();
     }
@@ -144,7 +144,7 @@ public sealed class HallFrameTests : IDisposable
         Assert.False(chat.IsNewMessage);
         Assert.False(top.settingRedNode.ActiveSelf);
 
-        FrameLinks.AquariumOpen = () => true;
+        TileBlast.LevelScene.MarivelConfigModel.Instance.IsOpen = true;
         EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_CHANGE_COIN);
         Assert.True(top.pearlPanel.ActiveSelf);
         Assert.Equal(PropHelper.GetPropCount(PropHelper.Pearl).ToString(System.Globalization.CultureInfo.InvariantCulture), top.pearlCountText!.text);
@@ -155,18 +155,16 @@ public sealed class HallFrameTests : IDisposable
     [Fact]
     public void At_full_lives_the_add_lives_button_toasts_instead_of_opening_the_out_of_lives_window()
     {
-        var opened = 0;
-        FrameLinks.OpenOutOfLives = () => opened++;
         var top = (HallTopView)EnterHall().HallTopView!;
         Server["heart"] = VmConst.HeartData.MaxHeart;
         top.OnClickAddLifeBtn();
-        Assert.Equal(0, opened);
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallOutOfLivesWindow>());
         var toast = ViewFactory.Instance.GetWindow<HallTipWindow>();
         Assert.NotNull(toast);
         Assert.Equal(Word.GetWord("Tips_lives_full"), toast!.tip!.text);
         Server["heart"] = 3;
         top.OnClickAddLifeBtn();
-        Assert.Equal(1, opened);
+        Assert.True(ViewFactory.Instance.IsWindowOpen<HallOutOfLivesWindow>());
     }
 
     [Fact]
@@ -245,7 +243,7 @@ public sealed class HallFrameTests : IDisposable
     [Fact]
     public void Taps_and_swipes_both_announce_the_page_and_light_its_tab_and_the_top_bar_leaves_on_pages_0_and_4()
     {
-        HallTopView.IsConnected = () => false;
+        // Offline: the team page keeps the bar.
         var hall = EnterHall();
         var top = (HallTopView)hall.HallTopView!;
         var bottom = (HallBottomView)hall.HallBottomView!;
@@ -310,12 +308,13 @@ public sealed class HallFrameTests : IDisposable
     [Fact]
     public void The_task_badge_shows_while_a_task_can_be_claimed()
     {
-        var claimable = false;
-        FrameLinks.TaskClaimable = () => claimable;
         var bottom = (HallBottomView)EnterHall().HallBottomView!;
         Assert.False(bottom.taskNoticeObj!.ActiveSelf);
-        claimable = true;
-        EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_TASK_CHANGE);
+        var tasks = HallTaskModel.Instance;
+        tasks.isOpen = true;
+        var type = tasks.CurrentTaskList[0].type;
+        tasks.AddTaskCount(type, tasks.GetTaskMaxCount(type));
+        Assert.True(tasks.CheckIsSuccess(type));
         Assert.True(bottom.taskNoticeObj.ActiveSelf);
     }
 
@@ -348,12 +347,12 @@ public sealed class HallFrameTests : IDisposable
     {
         EnterHall();
         var polls = 0;
-        var shopClosed = 0;
         var saved = ShellLinks.ChargeRequestNewCharge;
         ShellLinks.ChargeRequestNewCharge = () => polls++;
-        FrameLinks.CloseCoinShop = () => shopClosed++;
         try
         {
+            HallFacade.Instance.PopupWindow<TileBlast.LevelScene.GameShopWindow>(new ShopShowData(), new CallbackData());
+            Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.GameShopWindow>());
             var wait = SDKWaittingWindows.Instance;
             wait.Show("Charge");
             Assert.True(SDKWaittingWindows.IsShowing);
@@ -368,7 +367,7 @@ public sealed class HallFrameTests : IDisposable
             Assert.True(SDKWaittingWindows.IsShowing);
             Seconds(1);
             Assert.Equal(41, polls);
-            Assert.Equal(1, shopClosed);
+            Assert.False(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.GameShopWindow>());
             Assert.False(SDKWaittingWindows.IsShowing);
             Assert.False(ModelManager.Instance.GetModel<GameRunningData>()!.isWaittingSDK);
 

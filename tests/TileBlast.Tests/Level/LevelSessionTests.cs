@@ -52,14 +52,12 @@ public sealed class LoadingAndEntryTests
     {
         using var w = new LevelWorld();
         w.Enter(Board3);
-        var hallEntries = 0;
-        GameFacade.HallEntry = close => { hallEntries++; close(); };
         var facade = GameFacade.Instance;
         facade.BackHall();
         Assert.Null(GameFacade.InstanceScene);
         Assert.NotSame(facade, GameFacade.Instance);
         Assert.True(w.World.Engine.StepUntil(() => w.Loading._status == loadingSceneStatus.none, 600));
-        Assert.Equal(1, hallEntries);
+        Assert.Equal(1, w.HallEntries);
         Assert.False(ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey)?.isGaming ?? false);
         Assert.Equal(2, w.Count("NOTICE_LOADING_FINISH"));
     }
@@ -71,8 +69,6 @@ public sealed class LoadingAndEntryTests
         var lv = new TileBlast.Board.Level(4);
         lv.Load(LevelWorld.Doc(["YBP", "BPY", "RRO"], 1, [("redcubegoal", 9)], null, null));
         GameLevelScene.LevelSource = () => lv;
-        var hallEntries = 0;
-        GameFacade.HallEntry = close => { hallEntries++; close(); };
         HallFacade.Instance.EnterGame(new SwitchSceneData(true, LoadingType.defaultType));
         Assert.True(w.World.Engine.StepUntil(() => GameFacade.InstanceScene is { } s && !s.SwallowShown, 900));
         w.Scene.OnTouchEnd(w.Scene.slots[0]);
@@ -82,7 +78,7 @@ public sealed class LoadingAndEntryTests
         ViewFactory.Instance.GetWindow<GameNoMovesWindow>()!.OnClickExitBtn();
         Assert.True(w.World.Engine.StepUntil(() => ViewFactory.Instance.GetWindow<TileBlast.Hall.GameFailedWindow>() is not null, 120));
         GameFacade.Instance.BackHall();
-        Assert.True(w.World.Engine.StepUntil(() => hallEntries == 1 && w.Loading._status == loadingSceneStatus.none, 600));
+        Assert.True(w.World.Engine.StepUntil(() => w.HallEntries == 1 && w.Loading._status == loadingSceneStatus.none, 600));
         Assert.Null(GameFacade.InstanceScene);
     }
 

@@ -38,6 +38,9 @@ internal sealed class LevelWorld : IDisposable
         TileBlast.Player.PlayerModels.Provide(ModelManager.Instance);
         ViewSetup.Install();
         LevelSceneBuilder.Register();
+        TileBlast.Hall.HallMainScene.Register();
+        TileBlast.Hall.StandInPages.Register();
+        SceneManager.SceneLoaded += CountHall;
         var owner = new object();
         foreach (var n in Watched) EventManager.Instance.RegisterListener(n, p => Notices.Add((n, p)), owner);
     }
@@ -47,7 +50,6 @@ internal sealed class LevelWorld : IDisposable
         BoardWorld.ResetBoardState();
         GameFacade.InstanceScene = null;
         GameFacade.ClearInstance();
-        GameFacade.HallEntry = GameFacade.EnterHall;
         HallFacade.ClearInstance();
         ShellLinks.Reset();
         GameLevelScene.LevelSource = () => ResourceManager.level;
@@ -117,8 +119,17 @@ internal sealed class LevelWorld : IDisposable
 
     public bool Logged(string part) => World.LogLines.Any(l => l.Text.Contains(part, StringComparison.Ordinal));
 
+    /// <summary>How many times the hall scene was entered.</summary>
+    public int HallEntries { get; private set; }
+
+    private void CountHall(Scene s)
+    {
+        if (s.Name == TileBlast.Hall.HallMainScene.SceneName) HallEntries++;
+    }
+
     public void Dispose()
     {
+        SceneManager.SceneLoaded -= CountHall;
         Reset();
         World.Dispose();
     }

@@ -12,9 +12,22 @@ public sealed class LanguageTests : IDisposable
 
     public void Dispose()
     {
+        TileBlast.Protocol.NativeBridge.Uninstall();
+        TileBlast.Protocol.androidSDKInterface.ResetStatics();
         _w.Dispose();
         Directory.Delete(_dir, true);
     }
+
+    private static TileBlast.Platform.DesktopSdk InstallSdk()
+    {
+        TileBlast.Protocol.androidSDKInterface.ResetStatics();
+        return TileBlast.Platform.DesktopSdk.Install();
+    }
+
+    /// <summary>The values ("param_0", "param_1", ...) of the analytics records of an event the native side received.</summary>
+    private static List<string?[]> LanguageRecords(TileBlast.Platform.DesktopSdk sdk, TileBlast.Player.BiEventGame id) =>
+        sdk.BiLogs.Where(b => b.Id == (int)id).Select(b => Newtonsoft.Json.Linq.JObject.Parse(b.Json!))
+            .Select(r => Enumerable.Range(0, 2).Where(i => r.ContainsKey("param_" + i)).Select(i => (string?)r["param_" + i]).ToArray()).ToList();
 
     public static TheoryData<string, string?, string, string> Choices => new()
     {
@@ -43,11 +56,10 @@ public sealed class LanguageTests : IDisposable
         Assert.Null(Guide.GetWord("guide_goal"));
 
         Application.SystemLanguage = "Japanese";
-        var analytics = new List<string>();
-        LocalisationAnalytics.InitLanguage = analytics.Add;
+        var sdk = InstallSdk();
         Word.Init();
         Guide.Init();
-        Assert.Equal(new[] { "Japanese" }, analytics);
+        Assert.Equal(new[] { "Japanese" }, LanguageRecords(sdk, TileBlast.Player.BiEventGame.BI_INIT_LANGUAGE).Select(r => r[0]));
         Assert.Equal("プレイヤー", Word.GetWord("Player_Key"));
         Assert.Equal("", Word.GetWord("no_such_key"));
         Assert.Equal("", Guide.GetWord("no_such_key"));
@@ -88,13 +100,12 @@ public sealed class LanguageTests : IDisposable
         Guide.Init();
         var seen = new List<string?>();
         SceneManager.Register("first", 0, _ => seen.AddRange([Word.GetWord("Player_Key"), Guide.GetWord("guide_moves")]));
-        var changes = new List<(string, string)>();
-        LocalisationAnalytics.ChangeLanguage = (a, b) => changes.Add((a, b));
+        var sdk = InstallSdk();
 
         LanguageUI.temp_language = "German";
         new CheckLanguageUI().StartChangeLanguage();
 
-        Assert.Equal(new[] { ("English", "German") }, changes);
+        Assert.Equal(new[] { "English", "German" }, LanguageRecords(sdk, TileBlast.Player.BiEventGame.BI_CHANGE_LANGUAGE).Single());
         Assert.Equal("German", PlayerPrefs.GetString(LanguageManager.PrefKey));
         Assert.False(PlayerPrefs.IsDirty);
         Assert.Equal(new[] { "Spieler", "Jedes Tippen kostet einen Zug. Plane voraus!" }, seen);

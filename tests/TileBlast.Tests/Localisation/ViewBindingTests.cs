@@ -7,12 +7,12 @@ namespace TileBlast.Tests.Localisation;
 [Collection("World")]
 public sealed class ViewBindingTests : IDisposable
 {
-    private readonly ServiceWorld _w = new();
+    private readonly TileBlast.Tests.Views.ViewWorld _w = new();
     private readonly string _root = Directory.CreateTempSubdirectory("tb-fonts-").FullName;
 
     public void Dispose()
     {
-        InputRegex.OpenTip = t => Log.Info("tip: " + t);
+        Font.ResetDefault();
         _w.Dispose();
         Directory.Delete(_root, true);
     }
@@ -22,8 +22,6 @@ public sealed class ViewBindingTests : IDisposable
     {
         Application.SystemLanguage = "English";
         Word.Init();
-        var tips = new List<string>();
-        InputRegex.OpenTip = tips.Add;
         var view = new GameObject("team_name");
         var check = view.AddComponent<InputRegex>();
         check.txtContent = new GameObject("field").AddComponent<InputField>();
@@ -33,14 +31,18 @@ public sealed class ViewBindingTests : IDisposable
         check.txtContent.text = "Té";
         check.OnInputChange();
         Assert.Equal("T", check.txtContent.text);
-        Assert.Equal(new[] { Word.GetWord(InputRegex.TipWordKey) }, tips);
+        // The tip is the hall's toast with the word.
+        var toast = ViewFactory.Instance.GetWindow<TileBlast.Hall.HallTipWindow>();
+        Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.HallTipWindow>());
+        Assert.Equal(Word.GetWord(InputRegex.TipWordKey), toast!.tip!.text);
+        toast.Close();
         Assert.False(check.btnNext.ActiveSelf);
         Assert.True(check.btnDisable.ActiveSelf);
 
         check.txtContent.text = "Blue Team";
         check.OnInputChange();
         Assert.Equal("Blue Team", check.txtContent.text);
-        Assert.Single(tips);
+        Assert.False(ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.HallTipWindow>());
         Assert.True(check.btnNext.ActiveSelf);
         Assert.False(check.btnDisable.ActiveSelf);
     }
@@ -67,7 +69,7 @@ public sealed class ViewBindingTests : IDisposable
         var regular = Font.Load("Fonts/Comfortaa-Regular")!;
         var cjk = Font.Load("Fonts/DroidSansFallbackFull")!;
         regular.Fallbacks.Add(cjk);
-        TextFonts.Targets = () => [regular];
+        Font.Default = regular;
 
         Application.SystemLanguage = "Japanese";
         LanguageManager.Instance.GetCurrentLanguage();

@@ -110,13 +110,15 @@ public sealed class FirstSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_ad_events_reach_the_ad_controller_by_handler_name()
+    public void The_ad_events_are_named_by_their_handler_and_reach_the_ad_controller()
     {
-        var heard = new List<string>();
-        ShellLinks.AdEvent = (handler, _) => heard.Add(handler);
         _w.InitShell();
+        var ads = TileBlast.Platform.Ads.TavloController.Instance;
         SdkNotificationCenter.defaultCenter.dispatchEventLisener(SdkEventType.TAVLO_NATIVEFEED_DISLIKE, null, "{}");
-        SdkNotificationCenter.defaultCenter.dispatchEventLisener(SdkEventType.TAVLO_REWARD_COMPLETED, null, "{}");
-        Assert.Equal(["OnNativeFeedClose", "OnRewardCompleted"], heard);
+        SdkNotificationCenter.defaultCenter.dispatchEventLisener(SdkEventType.TAVLO_REWARD_LOAD_SUCCESS, null, "{}");
+        Assert.Equal(["ad event: OnNativeFeedClose", "ad event: OnRewardLoadSuccess"],
+            _w.LogLines.Select(l => l.Text).Where(t => t.StartsWith("ad event: ", StringComparison.Ordinal)));
+        Assert.True(ads.IsRewardAdLoadSuccess);
+        TileBlast.Platform.Ads.TavloController.ResetInstance();
     }
 }

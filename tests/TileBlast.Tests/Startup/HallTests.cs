@@ -202,14 +202,17 @@ public sealed class HallTests : IDisposable
     [Fact]
     public void The_event_list_reply_is_taken_only_with_code_0_and_keeps_its_quiz()
     {
-        var lists = new List<JToken>();
-        ShellLinks.ActivityUpdateData = lists.Add;
+        var events = new ActivityInfoModel();
+        ModelManager.Instance._RegisterModel(events);
+        string? League() => JsonEx.GetString(events.GetData("league"), "sn");
         PlayerPrefs.SetString("quiz", "old");
-        EventManager.Instance.DispatchNotice("Notice_profile_events", JObject.Parse("{\"code\": 3, \"event_list\": [], \"quiz\": \"x\"}"));
-        EventManager.Instance.DispatchNotice("Notice_profile_events", JObject.Parse("{\"code\": 0, \"event_list\": [1]}"));
+        EventManager.Instance.DispatchNotice("Notice_profile_events", JObject.Parse("{\"code\": 3, \"event_list\": [{\"type\": \"league\", \"sn\": \"s1\"}], \"quiz\": \"x\"}"));
+        Assert.Equal("", League());
+        EventManager.Instance.DispatchNotice("Notice_profile_events", JObject.Parse("{\"code\": 0, \"event_list\": [{\"type\": \"league\", \"sn\": \"s2\"}]}"));
         Assert.Equal("old", PlayerPrefs.GetString("quiz"));
-        EventManager.Instance.DispatchNotice("Notice_profile_events", JObject.Parse("{\"code\": 0, \"event_list\": [2], \"quiz\": \"q7\"}"));
-        Assert.Equal(2, lists.Count);
+        Assert.Equal("s2", League());
+        EventManager.Instance.DispatchNotice("Notice_profile_events", JObject.Parse("{\"code\": 0, \"event_list\": [{\"type\": \"league\", \"sn\": \"s3\"}], \"quiz\": \"q7\"}"));
+        Assert.Equal("s3", League());
         Assert.Equal("q7", PlayerPrefs.GetString("quiz"));
     }
 
@@ -220,15 +223,20 @@ public sealed class HallTests : IDisposable
     {
         var loading = new RecordingLoading();
         ShellLinks.Loading = loading;
-        var counters = new List<int>();
-        ShellLinks.RedPaperSetLevelTimes = counters.Add;
+        // The cash-out model's counters of level 1 are set up before a new player's first level.
+        var cashOut = new RedPaperConfigModel();
+        ModelManager.Instance._RegisterModel(cashOut);
+        var tree = (JObject)cashOut.data!;
+        tree["levelConfig"] = JObject.Parse("{\"1\": {\"levelOnceTimes\": 4, \"levelTotalTimes\": 9}}");
+        if (tree["times"] is not JObject) tree["times"] = new JObject();
+        var before = tree["times"]!["levelOnceTimes"]?.ToString();
         UserInfoModel.Current!.GetValue("server")!["currentLevel"] = level;
 
         HallFacade.Instance.StartFromLogin();
         HallFacade.Instance.StartFromLogin();
         Assert.Equal(entersLevel ? ["show", "game", "show", "game"] : ["show", "hall", "show", "hall"], loading.Calls);
         Assert.Equal((LoadingType.login, entersLevel), (loading.Data!.type, loading.Data.isEnterGame));
-        Assert.Equal(entersLevel ? [1] : [], counters);
+        Assert.Equal(entersLevel ? "4" : before, tree["times"]!["levelOnceTimes"]?.ToString());
         Assert.Equal(entersLevel ? "false" : "", PlayerPrefs.GetString(HallFacade.FirstSetLevelTimeKey));
         Assert.False(ABStrategyModel.Current!.GetBool("isNew"));
     }

@@ -219,26 +219,26 @@ public sealed class SessionTests : IDisposable
     public void Setup_sections_apply_one_by_one_and_a_cash_out_setting_without_is_open_ends_the_reply()
     {
         Init();
-        var applied = new List<string>();
-        ShellLinks.JigsawServerData = _ => throw new InvalidOperationException("broken jigsaw");
-        ShellLinks.HallTaskServerData = _ => applied.Add("task");
-        ShellLinks.PersonalInfoServerData = _ => applied.Add("profile");
-        ShellLinks.RedPaperConfigList = _ => applied.Add("redpaper");
+        var cashOut = new RedPaperConfigModel();
+        ModelManager.Instance._RegisterModel(cashOut);
         var reply = JObject.Parse("""
             {"team_guide": {"level": 12}, "redenvelope_setting": {"is_open": 1, "auto_popup": {"force_popup": 0, "count_day": 1, "count_level": 2}},
-             "jigsaw_config": {}, "task_config": {}, "shop_setting": {"status": "open"}, "profile_config": {}}
+             "jigsaw_config": {"is_open": true}, "task_config": {"start_level": 9}, "shop_setting": {"status": "open"}, "profile_config": {}}
             """);
         _shell.CheckSetUpData(reply);
-        Assert.Equal(["redpaper", "task", "profile"], applied);
-        Assert.Contains(_w.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("jigsaw_config", StringComparison.Ordinal));
+        // Each section reaches its model.
+        Assert.Equal(1, JsonEx.GetInt(cashOut.ConfigList, "is_open"));
+        Assert.True(JigsawModel.Instance.IsOpen);
+        Assert.Equal(9, HallTaskModel.Instance.StartLevel);
         Assert.Equal(12, UserInfoModel.Current!.GetInt("server", "teamInviteGuide", "level"));
         Assert.True(ModelManager.Instance.GetModel<LayerConfigModel>()!.ShopType);
 
-        applied.Clear();
         reply["redenvelope_setting"] = new JObject { ["config"] = new JObject() };
         reply["team_guide"] = new JObject { ["level"] = 30 };
+        reply["task_config"] = new JObject { ["start_level"] = 40 };
         _shell.CheckSetUpData(reply);
-        Assert.Empty(applied);
+        Assert.Equal(1, JsonEx.GetInt(cashOut.ConfigList, "is_open"));
+        Assert.Equal(9, HallTaskModel.Instance.StartLevel);
         Assert.Equal(30, UserInfoModel.Current!.GetInt("server", "teamInviteGuide", "level"));
     }
 
@@ -251,8 +251,10 @@ public sealed class SessionTests : IDisposable
         Assert.True(Bound());
         _shell.BindAccount("facebook");
         Assert.Equal(BindStatus.bindAccount, _shell._bindStatus);
-        Assert.True(Net.StepUntil(() => _accountWindows.Count == 1));
-        Assert.Equal((AccountReturnStatus.failed, "facebook"), _accountWindows[0]);
+        // The shell and the wait overlay both hear the failure; each opens the (one) result window with it.
+        Assert.True(Net.StepUntil(() => _accountWindows.Count == 2));
+        Assert.Equal([(AccountReturnStatus.failed, "facebook"), (AccountReturnStatus.failed, "facebook")], _accountWindows);
+        Assert.False(TileBlast.Hall.SDKWaittingWindows.IsShowing);
         Assert.Equal(BindStatus.none, _shell._bindStatus);
         Assert.False(ShellLinks.RunningData()!.isWaittingSDK);
         _shell.OnSocketOpen();

@@ -58,7 +58,6 @@ internal sealed class StartupWorld : IDisposable
         ShellFacade.ClearInstance();
         HallFacade.ClearInstance();
         ShellFacade.IsDebug = false;
-        ShellFacade.AttributionStarted = null;
         LocalNotifications.Reset();
         DesktopCrashReporter.Reset();
         AttributionSdk.Reset();
@@ -72,7 +71,6 @@ internal sealed class StartupWorld : IDisposable
         ResourceManager.LevelContext.Reset();
         ResourceManager.ResetLevel();
         BaseWindow.ResetTopWindow();
-        TopTipWindow.ResetLinks();
         TopTipWindowTaskHelper.ClearAllTask();
         ConsentPanel.Hide();
         Application.OpenedUrls.Clear();

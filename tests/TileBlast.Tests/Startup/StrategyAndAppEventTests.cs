@@ -195,15 +195,15 @@ public sealed class StrategyAndAppEventTests : IDisposable
     [Fact]
     public void Device_ids_are_read_and_the_attribution_starts_only_after_consent()
     {
-        var starts = new List<ShellFacade.AttributionStart>();
-        ShellFacade.AttributionStarted = starts.Add;
+        var attribution = new TileBlast.Tests.Analytics.CapturedAttribution();
+        AttributionSdk.Current = attribution;
         Assert.DoesNotContain(_w.Sdk.Calls, c => c.Method is "getIMEI" or "getAndroidId");
-        Assert.Empty(starts);
+        Assert.Empty(attribution.Starts);
         PlayerPrefs.SetInt(VmConst.KEY_IS_FIRST_TIME, 0);
         _shell.StartAttributionIfConsented();
         _shell.StartAttributionIfConsented();
-        Assert.Single(starts);
-        Assert.Equal(("", ""), (starts[0].Imei, starts[0].AndroidId));
+        Assert.Single(attribution.Starts);
+        Assert.Equal(("", ""), (attribution.Starts[0].Imei, attribution.Starts[0].AndroidId));
         Assert.Contains(_w.Sdk.Calls, c => c.Method == "getIMEI");
     }
 }

@@ -18,10 +18,13 @@ public sealed class TopTipWindowTests : IDisposable
         canvas.AddComponent<Canvas>();
         ViewFactory.Instance.UICanvas = canvas.Transform;
         Word.data = JObject.Parse("{\"PassLevelNormal\": \"Pass {0} levels\", \"mc_win\": \"League level \", \"flag\": \"Won \"}");
-        ShellLinks.HallTaskMaxCount = t => t == "PassLevelNormal" ? 3 : 0;
     }
 
-    public void Dispose() => _w.Dispose();
+    public void Dispose()
+    {
+        CameraHelper.IsIpad = false;
+        _w.Dispose();
+    }
 
     private static TopTipWindow? Window => ViewFactory.Instance.GetWindow<TopTipWindow>();
 
@@ -35,7 +38,10 @@ public sealed class TopTipWindowTests : IDisposable
         Tip("taskFinish", "PassLevelNormal");
         Tip("medalMatchEnterGame", 2);
         var w = Window!;
-        Assert.Equal(("Pass 3 levels", "(3/3)"), (w.taskExplainText!.text, w.taskExplainNumText!.text));
+        // The target is the daily task model's first stage of the task.
+        var max = TileBlast.Player.HallTaskModel.Instance.GetTaskMaxCount("PassLevelNormal");
+        Assert.True(max > 0);
+        Assert.Equal(($"Pass {max} levels", $"({max}/{max})"), (w.taskExplainText!.text, w.taskExplainNumText!.text));
         Assert.True(w.taskCell!.ActiveSelf);
         Assert.False(w.medalEnterCell!.ActiveSelf);
         Seconds(1);
@@ -71,7 +77,7 @@ public sealed class TopTipWindowTests : IDisposable
     [InlineData("somethingElse", false, TopTipWindow.ShownY)]
     public void The_banner_stops_at_its_kind_s_height(string kind, bool tablet, float y)
     {
-        TopTipWindow.IsTablet = () => tablet;
+        CameraHelper.IsIpad = tablet;
         Tip(kind, "PassLevelNormal");
         Seconds(1.2f);
         Assert.Equal(y, Window!.tip!.LocalPosition.Y, 1);

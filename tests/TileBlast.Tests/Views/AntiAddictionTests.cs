@@ -27,8 +27,7 @@ public sealed class AntiAddictionTests : IDisposable
 
     public void Dispose()
     {
-        HallAddictionLimit.Record = () => null;
-        HallAddictionLimit.ResumeLevelStart = null;
+        ShellFacade.Instance.antiAddictionData = null;
         HallAddictionLimit.CertificationWindow = null;
         _w.Dispose();
     }
@@ -78,7 +77,7 @@ public sealed class AntiAddictionTests : IDisposable
     [MemberData(nameof(TextCases))]
     public void The_text_follows_the_type_and_the_verification_and_the_certification_button_goes_with_it(int type, string record, string text, bool button)
     {
-        HallAddictionLimit.Record = () => JObject.Parse(record);
+        ShellFacade.Instance.antiAddictionData = JObject.Parse(record);
         var w = ViewWorld.Popup<HallAddictionLimit>(type);
         Assert.Equal(type, w.showType);
         Assert.Equal(0, PlayerPrefs.GetInt(VmConst.ANTIADDICTION_SHOWN));
@@ -104,14 +103,15 @@ public sealed class AntiAddictionTests : IDisposable
     [InlineData(1, 1)]
     public void Confirming_the_time_or_spending_text_closes_and_lets_a_waiting_level_start_go_on(int type, int waiting)
     {
-        var resumed = 0;
-        HallAddictionLimit.ResumeLevelStart = () => resumed++;
+        // The level start banner of a level waiting behind the limit: its initialisation runs again on confirming.
+        var banner = new GameObject("game_start").AddComponent<TileBlast.LevelScene.GameStartAnimationWindow>();
+        banner.isStartAniWindow = false;
         PlayerPrefs.SetInt(VmConst.ANTIADDICTION_PAUSE_GUIDE, waiting);
         var w = ViewWorld.Popup<HallAddictionLimit>(type);
         _w.Step();
         w.Confirm!.Press();
         Assert.False(w.Alive());
-        Assert.Equal(waiting, resumed);
+        Assert.Equal(waiting == 1, banner.isStartAniWindow);
         Assert.Equal(0, PlayerPrefs.GetInt(VmConst.ANTIADDICTION_PAUSE_GUIDE));
         Assert.Equal(waiting == 1, _w.Logged(LogLevel.Info).Contains("[AntiAddiction]需要继续游戏关卡"));
         Assert.False(Application.IsQuitRequested);

@@ -63,11 +63,6 @@ public sealed class SceneSwitchTests : IDisposable
         _w.Device.ClearCalls();
         _w.LogLines.Clear();
 
-        ViewFactory.LoadSceneByIndex = index =>
-        {
-            Step($"load {index} started");
-            return SceneManager.LoadSceneAsync(index);
-        };
         ResourceManager.ReleaseHooks.ClearCamera = () =>
         {
             Step($"sounds unloaded: {string.Join(",", _w.Device.Calls.Where(c => c.StartsWith("unload", StringComparison.Ordinal)))}");
@@ -84,7 +79,6 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Equal(new[]
         {
             "tween killed (timer cancelled: True)",
-            "load 3 started",
             "window destroyed: NormalA",
             "window destroyed: Kept",
             "sounds unloaded: unload skin1/sounds/level_sound",

@@ -25,7 +25,6 @@ internal sealed class ViewWorld : IDisposable
         Resources.AddRoot(ServiceWorld.GameResources);
         Audio.Device = Device;
         ResetServices();
-        AndroidAudioPlayer.CreateCenter = n => new AudioCenter(n, Device) { SoundFolder = AndroidAudioPlayer.SoundFolder };
         Resources.AddResolver<AudioClip>(p => p.Contains("sounds/") ? new AudioClip(p, new float[441]) : null);
         ResourceManager.ResetAssets();
         BaseWindow.ResetTopWindow();
@@ -41,7 +40,6 @@ internal sealed class ViewWorld : IDisposable
         Word.data = null;
         Guide.data = null;
         LanguageUI.temp_language = "";
-        LocalisationAnalytics.Reset();
         TextFonts.Reset();
     }
 
@@ -70,7 +68,6 @@ internal sealed class ViewWorld : IDisposable
 
     public void Dispose()
     {
-        ViewFactory.LoadSceneByIndex = SceneManager.LoadSceneAsync;
         TestWindows.Reset();
         BaseWindow.ResetTopWindow();
         ResourceManager.ResetAssets();

@@ -24,11 +24,6 @@ public partial class InputRegex : Component
     public GameObject? btnNext;
     public GameObject? btnDisable;
 
-    /// <summary>Shows the tip window with a text; the hall installs its tip window here.</summary>
-    public static Action<string> OpenTip { get; set; } = DefaultTip;
-
-    private static void DefaultTip(string text) => Log.Info("tip: " + text);
-
     /// <summary>The check the owning view runs on every edit of the field.</summary>
     public void OnInputChange()
     {
@@ -37,7 +32,7 @@ public partial class InputRegex : Component
         var check = Evaluate(text, txt_Content is not null);
         btnNext?.SetActive(check.ShowNext);
         btnDisable?.SetActive(check.ShowDisable);
-        if (check.ShowTip) OpenTip(Word.GetWord(TipWordKey));
+        if (check.ShowTip) Startup.HallFacade.Instance.PopupWindow<Hall.HallTipWindow>(Word.GetWord(TipWordKey));
         if (field is not null && check.Text != text) field.text = check.Text;
     }
 

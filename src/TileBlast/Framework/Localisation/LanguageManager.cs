@@ -61,7 +61,7 @@ public sealed class LanguageManager : Singleton<LanguageManager>
     /// </summary>
     public void ChangeLanguage(string newLanguage)
     {
-        LocalisationAnalytics.ChangeLanguage(GetCurrentLanguage(), newLanguage);
+        Player.BIClientLog.CHANGE_LANGUAGE(GetCurrentLanguage(), newLanguage);
         PlayerPrefs.SetString(PrefKey, newLanguage);
         PlayerPrefs.Save();
         language = newLanguage;
@@ -79,18 +79,5 @@ public sealed class LanguageManager : Singleton<LanguageManager>
     {
         _ = fallbackFontPath;
         _ = language;
-    }
-}
-
-/// <summary>The two analytics records of the language (start-up and change); the analytics layer installs them.</summary>
-public static class LocalisationAnalytics
-{
-    public static Action<string> InitLanguage { get; set; } = _ => { };
-    public static Action<string, string> ChangeLanguage { get; set; } = (_, _) => { };
-
-    public static void Reset()
-    {
-        InitLanguage = _ => { };
-        ChangeLanguage = (_, _) => { };
     }
 }

@@ -13,10 +13,8 @@ public static class TextFonts
     /// <summary>The fallback font path last attached; empty before any.</summary>
     public static string AttachedFallback { get; private set; } = "";
 
-    /// <summary>The fonts whose fallback the language sets; by default the views' default font and its bold face.</summary>
-    public static Func<IEnumerable<Font>> Targets { get; set; } = DefaultTargets;
-
-    private static IEnumerable<Font> DefaultTargets()
+    /// <summary>The fonts whose fallback the language sets: the views' default font and its bold face.</summary>
+    private static IEnumerable<Font> Targets()
     {
         var regular = Font.Default;
         if (regular is null) yield break;
@@ -58,7 +56,6 @@ public static class TextFonts
     public static void Reset()
     {
         AttachedFallback = "";
-        Targets = DefaultTargets;
         Loaded.Clear();
     }
 }

@@ -16,7 +16,7 @@ public static class Word
     public static void Init()
     {
         var language = LanguageManager.Instance.GetCurrentLanguage();
-        LocalisationAnalytics.InitLanguage(language);
+        Player.BIClientLog.INIT_LANGUAGE(language);
         ChangeLanguage(language);
     }
 

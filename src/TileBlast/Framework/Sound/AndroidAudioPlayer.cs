@@ -17,15 +17,10 @@ public static class AndroidAudioPlayer
 
     public static bool isInit { get; private set; }
 
-    /// <summary>Makes the audio centre from its constructor argument (tests give one over a recording device).</summary>
-    public static Func<int, AudioCenter> CreateCenter { get; set; } = DefaultCenter;
-
-    private static AudioCenter DefaultCenter(int streams) => new(streams) { SoundFolder = SoundFolder };
-
     public static void Init()
     {
         if (isInit) return;
-        soundObj = CreateCenter(5);
+        soundObj = new AudioCenter(5) { SoundFolder = SoundFolder };
         isInit = true;
     }
 
@@ -56,6 +51,5 @@ public static class AndroidAudioPlayer
     {
         soundObj = null;
         isInit = false;
-        CreateCenter = DefaultCenter;
     }
 }

@@ -17,7 +17,6 @@ public sealed class ViewFactory : Singleton<ViewFactory>
     public const string EmptySceneName = "EmptyScene";
 
     /// <summary>Starts the asynchronous load of a build index (the scene switch's loader; tests watch it).</summary>
-    internal static Func<int, AsyncOperation> LoadSceneByIndex { get; set; } = SceneManager.LoadSceneAsync;
 
     public ViewFactory() => InstallReleaseHook();
 
@@ -163,7 +162,7 @@ public sealed class ViewFactory : Singleton<ViewFactory>
     {
         Timer.CancelAllRegisteredTimers();
         Tweens.Clear();
-        var op = LoadSceneByIndex(EmptySceneIndex);
+        var op = SceneManager.LoadSceneAsync(EmptySceneIndex);
         InstallReleaseHook();
         ResourceManager.Release();
         op.Completed += _ =>

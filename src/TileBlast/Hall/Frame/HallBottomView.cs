@@ -139,7 +139,7 @@ public sealed class HallBottomView : ViewComponent, IHallBottomBar
 
     public void SetTaskNotice()
     {
-        var show = FrameLinks.TaskClaimable();
+        var show = HallTaskModel.HasInstance && HallTaskModel.Instance.CurrentTaskList.Any(t => HallTaskModel.Instance.CheckIsSuccess(t.type));
         if (taskNoticeObj is not null && taskNoticeObj.ActiveSelf != show) taskNoticeObj.SetActive(show);
     }
 

@@ -14,9 +14,6 @@ public sealed class BgSpriteCtrl : ViewComponent
     public Image? hallBg;
     public SpriteRenderer? gameBg;
 
-    /// <summary>Whether the master match is being played.</summary>
-    public static Func<bool> IsPlayMaster { get; set; } = () => MasterMatchHelper.isPlayMaster;
-
     protected override void Awake()
     {
         base.Awake();
@@ -27,7 +24,7 @@ public sealed class BgSpriteCtrl : ViewComponent
 
     public void ChangeSprite(object? _)
     {
-        if (IsPlayMaster() && !MonthActivityHelper.IsInSideLevel)
+        if (MasterMatchHelper.isPlayMaster && !MonthActivityHelper.IsInSideLevel)
         {
             if (gameBg.Alive()) gameBg!.Sprite = LoadSprite("", "images/master/masterGameBg");
             if (hallBg.Alive()) hallBg!.Sprite = LoadSprite("", "images/master/masterHallBg");

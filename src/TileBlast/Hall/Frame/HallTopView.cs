@@ -53,17 +53,6 @@ public sealed class HallTopView : ViewComponent
     [NotCloned] public Sequence? contentConinSequence, contentHeartSequence;
     [NotCloned] private NodePool? _coinPool, _labelPool, _burstPool, _pearlPool;
 
-    /// <summary>Whether the screen is longer than 16:9 (the bar then hides further up).</summary>
-    public static Func<bool> IsLongScreen { get; set; } = () => CameraHelper.IsLongerThan16x9;
-    /// <summary>Whether the server socket is connected.</summary>
-    public static Func<bool> IsConnected { get; set; } = TCP.IsConnected;
-
-    public static void ResetLinks()
-    {
-        IsLongScreen = () => CameraHelper.IsLongerThan16x9;
-        IsConnected = TCP.IsConnected;
-    }
-
     private static UserInfoModel? Record => UserInfoModel.Current;
     private static int ServerHeart => Record?.GetInt("server", "heart") ?? 0;
 
@@ -106,7 +95,7 @@ public sealed class HallTopView : ViewComponent
     {
         addCoinObj?.SetActive(LayerConfigModel.Instance?.ShopType ?? false);
         HeartHelper.ReCalculate();
-        var aquarium = FrameLinks.AquariumOpen();
+        var aquarium = LevelScene.MarivelConfigModel.Instance.IsOpen;
         pearlPanel?.SetActive(aquarium);
         if (aquarium && pearlCountText is not null) pearlCountText.text = Num(PropHelper.GetPropCount(PropHelper.Pearl));
         Timer.Register(0.5f, () => { if (pearlEndPos.Alive()) pearlPos = pearlEndPos!.Position; }, autoDestroyOwner: this);
@@ -388,8 +377,8 @@ public sealed class HallTopView : ViewComponent
     {
         if (page is not int index || Transform.ChildCount == 0) return;
         var hide = index is (int)VmConst.PageType.leaderboard or (int)VmConst.PageType.live
-                   || index == (int)VmConst.PageType.team && (Record?.currentLevel ?? 0) >= (Record?.GetInt("server", "teamInviteGuide", "level") ?? 0) && IsConnected();
-        var y = hide ? (IsLongScreen() ? HideOffsetLong : HideOffset) : 0f;
+                   || index == (int)VmConst.PageType.team && (Record?.currentLevel ?? 0) >= (Record?.GetInt("server", "teamInviteGuide", "level") ?? 0) && TCP.IsConnected();
+        var y = hide ? (CameraHelper.IsLongerThan16x9 ? HideOffsetLong : HideOffset) : 0f;
         var body = Transform.GetChild(0);
         body.KillTweens();
         body.MoveLocalYTo(y, 0.5f);
@@ -401,7 +390,7 @@ public sealed class HallTopView : ViewComponent
     {
         var heart = ServerHeart;
         BIClientLog.HALL_ADD_HEART_BTN_CLICK(heart, PropHelper.GetPropCount(1));
-        if (heart != VmConst.HeartData.MaxHeart) FrameLinks.OpenOutOfLives();
+        if (heart != VmConst.HeartData.MaxHeart) ViewFactory.Instance.PopupWindow<HallOutOfLivesWindow>();
         else HallTipWindow.ShowWord("Tips_lives_full");
     }
 
@@ -418,7 +407,7 @@ public sealed class HallTopView : ViewComponent
         var (startLevel, coinTimes, adTimes, hasCoin, hasAd) = FrameLinks.PearlRules();
         var level = Record?.currentLevel ?? 0;
         var byCoin = level >= startLevel && hasCoin < coinTimes;
-        var byAd = level >= startLevel && hasAd < adTimes && FrameLinks.RewardAdsOn();
+        var byAd = level >= startLevel && hasAd < adTimes && Platform.Ads.TavloController.Instance.CheckCanShowAdBySwitch(Platform.Ads.AdType.Incentive);
         if (byCoin || byAd)
         {
             FrameLinks.OpenBuyPearl();

@@ -55,11 +55,10 @@ public sealed class SDKWaittingWindows : ViewComponent
     /// <summary>Forgets the overlay (tests and a full restart).</summary>
     public static void ResetStatics() => _instance = null;
 
-    /// <summary>Routes the shell's wait calls to the overlay.</summary>
-    public static void Install()
+    /// <summary>Closes the overlay when it exists.</summary>
+    public static void CloseIfShown()
     {
-        ShellLinks.ShowSdkWait = args => Instance.Show(args);
-        ShellLinks.CloseSdkWait = () => { if (_instance.Alive()) _instance!.Close(); };
+        if (_instance.Alive()) _instance!.Close();
     }
 
     private static GameRunningData? Running => ModelManager.HasInstance ? ModelManager.Instance.GetModel<GameRunningData>() : null;
@@ -100,7 +99,7 @@ public sealed class SDKWaittingWindows : ViewComponent
             (ShellLinks.ChargeRequestNewCharge ?? (() => Log.Info("order fetch: no purchase controller")))();
             return;
         }
-        FrameLinks.CloseCoinShop();
+        if (ViewFactory.Instance.IsWindowOpen<LevelScene.GameShopWindow>()) ViewFactory.Instance.GetWindow<LevelScene.GameShopWindow>()!.Close();
         Close();
     }
 
@@ -110,8 +109,8 @@ public sealed class SDKWaittingWindows : ViewComponent
         var status = payload is true ? AccountReturnStatus.success : AccountReturnStatus.disconnected;
         _endCall = () =>
         {
-            FrameLinks.ReloadHall(() => ShellLinks.OpenAccountConnect(status, type));
-            FrameLinks.ForceHideLoading();
+            HallFacade.Instance.Start(() => ShellLinks.OpenAccountConnect(status, type));
+            LevelScene.GameLoadingScene.Instance?.ForceHide();
             Close();
         };
     }

@@ -111,7 +111,7 @@ public sealed class HallHomeBtnController : ViewComponent
 
         if (main && CashOutWaits()) OwnerStep(Ev.NOTICE_SHOW_RED_PAPER_HW_WINDOW);
         if (isWin && Rules?.CheckCanShowNewPackage() == true) OwnerStep(Ev.NOTICE_AUTO_SHOW_NEW_PACKAGE_WINDOW);
-        if (HallReturnLinks.AquariumOpen()) SelfStep(Ev.NOTICE_ADD_FISH_GAME_REWARD);
+        if (LevelScene.MarivelConfigModel.Instance.IsOpen) SelfStep(Ev.NOTICE_ADD_FISH_GAME_REWARD);
         if (main && HallReturnLinks.CanGetLevelPearls(1))
             Queue(() =>
             {
@@ -195,7 +195,7 @@ public sealed class HallHomeBtnController : ViewComponent
         if (!JsonEx.GetBool(server, "is_open") || level < JsonEx.GetInt(server, "start_level")) return false;
         if (JsonEx.GetInt(node, "daily_ad_other", "popup_count") >= JsonEx.GetInt(server, "popup_count")) return false;
         return JsonEx.GetString(server, "popup_type") == "normal"
-               || (HallReturnLinks.RewardAdLoaded() && rules.CheckCanShowIncentiveAd("daily_ad_reward"));
+               || (Platform.Ads.TavloController.Instance.IsRewardAdLoadSuccess && rules.CheckCanShowIncentiveAd("daily_ad_reward"));
     }
 
     /// <summary>The ticket-match window of the entry's status, marking it shown at once; none for other statuses.</summary>

@@ -7,6 +7,8 @@ namespace TileBlast.Player;
 /// <summary>The install-attribution service: named events with text values, a customer user id and a device id.</summary>
 public interface IAttributionSdk
 {
+    /// <summary>Starts the service with the app key, whether a developer key is set, its callback object and the device ids.</summary>
+    void Start(string appKey, bool hasDevKey, string callbackObject, string imei, string androidId);
     void LogEvent(string name, IReadOnlyDictionary<string, string> values);
     void SetCustomerUserId(string id);
 
@@ -50,6 +52,15 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
     public IReadOnlyList<(string Name, IReadOnlyDictionary<string, string> Values)> Events => _events;
 
     public string? CustomerUserId { get; private set; }
+
+    /// <summary>The start is recorded with its app key and whether a developer key is set (never the key itself nor the device ids).</summary>
+    public void Start(string appKey, bool hasDevKey, string callbackObject, string imei, string androidId)
+    {
+        _ = callbackObject;
+        _ = imei;
+        _ = androidId;
+        Append(new JObject { ["time"] = DeviceClock.UnixMilliseconds, ["start"] = appKey, ["hasDevKey"] = hasDevKey });
+    }
 
     public void LogEvent(string name, IReadOnlyDictionary<string, string> values)
     {

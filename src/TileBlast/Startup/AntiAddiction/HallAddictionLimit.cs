@@ -20,12 +20,6 @@ public class HallAddictionLimit : BaseWindow
     public static readonly Vector2 SizeWithCertification = new(607, 580);
     public static readonly Vector2 SizeWithoutCertification = new(607, 494);
 
-    /// <summary>The anti-addiction record (the shell's copy of the SDK's data); an empty record when none is kept.</summary>
-    public static Func<JToken?> Record { get; set; } = () => null;
-
-    /// <summary>Runs the level start banner's initialisation again, when the banner exists (the level's part installs it).</summary>
-    public static Action? ResumeLevelStart { get; set; }
-
     /// <summary>The real-name form's window class, opened by the certification button (the hall's part sets it).</summary>
     public static Type? CertificationWindow { get; set; }
 
@@ -46,7 +40,7 @@ public class HallAddictionLimit : BaseWindow
     /// <summary>On the first frame the text is written for the type, and the window counts as shown.</summary>
     protected override void Start()
     {
-        var record = Record() ?? new JObject();
+        var record = ShellFacade.Instance.antiAddictionData ?? new JObject();
         var text = showType switch
         {
             2 => SpendingText(record),
@@ -78,7 +72,7 @@ public class HallAddictionLimit : BaseWindow
         {
             Log.Info("[AntiAddiction]需要继续游戏关卡");
             PlayerPrefs.SetInt(VmConst.ANTIADDICTION_PAUSE_GUIDE, 0);
-            ResumeLevelStart?.Invoke();
+            LevelScene.GameStartAnimationWindow.Instance?.Init();
         }
         Close();
     }

@@ -47,7 +47,7 @@ internal sealed class FinishWorld : IDisposable
         Sdk = DesktopSdk.Install(sdk ?? new DesktopSdkSettings { GuestUserId = 7, AdFrames = 20 });
         SDKInterface.init();
         AndroidAudioPlayer.Reset();
-        AndroidAudioPlayer.CreateCenter = n => new AudioCenter(n, Sound) { SoundFolder = AndroidAudioPlayer.SoundFolder };
+        Audio.Device = Sound;
         var owner = new object();
         foreach (var n in Kept) EventManager.Instance.RegisterListener(n, p => Heard.Add((n, p, Time.time)), owner);
         _ = TavloController.Instance;
@@ -117,6 +117,7 @@ internal sealed class FinishWorld : IDisposable
         ResetFinish();
         NetWorld.ResetStatics();
         AndroidAudioPlayer.Reset();
+        Audio.Device = NullAudioDevice.Instance;
         L.Dispose();
     }
 }

@@ -123,12 +123,10 @@ public sealed class SuccessWindowTests
     public void Continue_leads_back_to_the_hall_once()
     {
         using var w = new FinishWorld();
-        var hallEntries = 0;
-        GameFacade.HallEntry = close => { hallEntries++; close(); };
         var window = Won(w, 3);
         window.OnClickContinueBtn();
         window.OnClickContinueBtn();
-        Assert.True(w.StepUntil(() => hallEntries == 1 && w.L.Loading._status == loadingSceneStatus.none, 900));
+        Assert.True(w.StepUntil(() => w.L.HallEntries == 1 && w.L.Loading._status == loadingSceneStatus.none, 900));
         Assert.False(window.Alive());
         Assert.Null(GameFacade.InstanceScene);
     }
@@ -153,8 +151,6 @@ public sealed class SuccessWindowTests
     public void The_back_key_continues_the_dance_window_at_once_and_the_ad_window_only_three_seconds_after_its_content()
     {
         using var w = new FinishWorld();
-        var hallEntries = 0;
-        GameFacade.HallEntry = close => { hallEntries++; close(); };
         // The native-feed placement may play: the ad variant opens.
         w.WinWith(0, 10, beforeTap: () =>
         {
@@ -174,7 +170,7 @@ public sealed class SuccessWindowTests
         Assert.True(window.continueBtn.GameObject.ActiveSelf);
         keys.OnBack();
         Assert.False(window.Alive());
-        Assert.True(w.StepUntil(() => hallEntries == 1, 900));
+        Assert.True(w.StepUntil(() => w.L.HallEntries == 1, 900));
         // The native ad that showed is counted for its placement.
         Assert.Equal(1, AdsConfigModel.Current!.Tree!["hasPlayTimes"]!["MainSuccessWindowInfo"]!.Value<int>());
     }
@@ -183,8 +179,6 @@ public sealed class SuccessWindowTests
     public void The_dance_window_takes_the_back_key_once_its_content_shows_but_not_while_the_mascot_dances_alone()
     {
         using var w = new FinishWorld();
-        var hallEntries = 0;
-        GameFacade.HallEntry = close => { hallEntries++; close(); };
         w.WinWith(7);
         w.At(1.8f);
         var window = FinishWorld.Window<GameSuccessDanceWindow>()!;
@@ -198,7 +192,7 @@ public sealed class SuccessWindowTests
         keys.OnBack();
         Assert.False(window.Alive());
         Assert.Equal(1, w.Count(VmConst.Event.NOTICE_GAME_FINISH));
-        Assert.True(w.StepUntil(() => hallEntries == 1, 900));
+        Assert.True(w.StepUntil(() => w.L.HallEntries == 1, 900));
     }
 
     [Fact]

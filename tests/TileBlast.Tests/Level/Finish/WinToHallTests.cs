@@ -15,12 +15,12 @@ public sealed class WinToHallTests
     public void A_won_level_books_the_next_level_the_life_and_the_chest_stars_and_leads_back_to_the_hall()
     {
         using var w = new FinishWorld(sync: true);
-        var hallEntries = 0;
-        GameFacade.HallEntry = close => { hallEntries++; close(); };
         w.WinWith(2, 10, beforeTap: () =>
         {
             var server = (JObject)w.Record.Tree!["server"]!;
             server["heart"] = 3;
+            // A life regenerates only a period after this: the hall's recount adds none.
+            server["lastRecoveryTime"] = (double)DeviceClock.UnixMilliseconds;
             server["hallBoxData"] = new JObject { ["starCount"] = 4 };
             server["items"] = new JObject { ["1"] = 150 };
         });
@@ -28,7 +28,7 @@ public sealed class WinToHallTests
         var window = FinishWorld.Window<GameSuccessDanceWindow>()!;
         w.Seconds(1.5f);
         window.continueBtn!.Press();
-        Assert.True(w.StepUntil(() => hallEntries == 1 && w.L.Loading._status == loadingSceneStatus.none, 900));
+        Assert.True(w.StepUntil(() => w.L.HallEntries == 1 && w.L.Loading._status == loadingSceneStatus.none, 900));
 
         var record = w.Record;
         Assert.Equal(11, record.currentLevel);

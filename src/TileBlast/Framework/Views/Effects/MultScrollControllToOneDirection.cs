@@ -17,10 +17,8 @@ public class MultScrollControllToOneDirection : Component, IBeginDragHandler, ID
     /// <summary>Closes an open team window when a drag begins (the team feature sets it).</summary>
     public static Action? CloseTeamWindow { get; set; }
 
-    /// <summary>The scroll view of the scene's page swiper; by default the one on the object of the first component named "PageView".</summary>
-    public static Func<ScrollRect?> FindPageScroll { get; set; } = DefaultPageScroll;
-
-    private static ScrollRect? DefaultPageScroll()
+    /// <summary>The scroll view of the scene's page swiper: the one on the object of the first component named "PageView".</summary>
+    private static ScrollRect? FindPageScroll()
     {
         foreach (var c in GameObject.FindObjectsOfType<Component>())
             if (c.GetType().Name == "PageView") return c.GetComponent<ScrollRect>();
