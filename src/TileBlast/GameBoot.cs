@@ -51,6 +51,8 @@ public static class GameBoot
         Startup.ShellLinks.AdLoadAd = () => Platform.Ads.TavloController.Instance.LoadAd();
         Board.Demo.BoardDemoScene.Register(options.Robot);
         Board.SpecialsDemo.Register();
+        // The level session: the loss path's requests and socket state are the game's own.
+        LevelScene.LossLinks.Reset();
     }
 
     /// <summary>

@@ -72,7 +72,6 @@ public partial class HallFacade
         GameSetting.init();
         ResourceManager.PreloadCommonSounds(CommonSounds);
         ModelManager.Instance.Init();
-        ResourceManager.LevelContext.StageLevelIndex = () => UserInfoModel.Current?.currentLevel ?? 1;
         var notice = JsonEx.GetString(Protocols["profile_events"] as JObject, "notice");
         if (notice.Length > 0) RegisterListener(notice, UpdateEvents, this);
     }

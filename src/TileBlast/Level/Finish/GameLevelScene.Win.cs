@@ -501,7 +501,7 @@ public sealed partial class GameLevelScene
                 }
                 else Log.Warning("side level " + VmConst.sideLevelIndex.ToString(CultureInfo.InvariantCulture) + " has no entry in hasWinArray");
             }
-            result = new LastGameData(shown, 0, true) { needPlayKeyAni = wasWon == 0, dailyCollectNum = 0 };
+            result = new LastGameData(shown, 0, true) { needPlayKeyAni = wasWon == 0, dailyCollectNum = DailyCollectManager.collectNum };
         }
         else
         {
@@ -516,7 +516,7 @@ public sealed partial class GameLevelScene
             if ((goal > 0 && chest >= goal) || lvl == 1) gain = 0;
             result = new LastGameData(shown, gain, true)
             {
-                dailyCollectNum = 0,
+                dailyCollectNum = DailyCollectManager.collectNum,
                 winPlayTimes = record?.GetInt("server", "medalMatch", "playTimes") ?? 1,
             };
         }
