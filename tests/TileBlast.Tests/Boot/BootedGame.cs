@@ -22,11 +22,30 @@ internal sealed class BootedGame : IDisposable
         World = new HeadlessWorld(b => _input = new ScriptedInputBackend(b), width, height);
         Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
         TileBlast.Framework.EventManager.Instance.Clear();
-        TileBlast.Hall.HallReturnSteps.Reset();
+        FreshProcess();
         GameBoot.Launch((options ?? new GameOptions()) with { DataDir = _data, Seed = options?.Seed ?? 2 }, playRobot: false);
     }
 
     public string DataDir => _data;
+
+    /// <summary>
+    /// The state an earlier game of this test process left behind and a new process would not have: the singletons
+    /// (models, the master match, the daily tasks), the facades, the record's synchronisation, the level in memory.
+    /// Links are left as they are: the start binds them.
+    /// </summary>
+    private static void FreshProcess()
+    {
+        TileBlast.Framework.FrameworkState.Reset();
+        TileBlast.Player.UserInfoSync.Detach();
+        TileBlast.Startup.ShellFacade.ClearInstance();
+        TileBlast.Startup.HallFacade.ClearInstance();
+        TileBlast.Startup.GameFacade.ClearInstance();
+        TileBlast.Startup.GameFacade.InstanceScene = null;
+        TileBlast.Framework.ResourceManager.ResetLevel();
+        TileBlast.Framework.BaseWindow.ResetTopWindow();
+        TileBlast.LevelScene.InsertAdConfigModel.ResetInstance();
+        TileBlast.LevelScene.DailyCollectManager.Reset();
+    }
 
     /// <summary>Plays road lines ("click-on accept", "robot win", ...) and fails the test on a failed line.</summary>
     public void Play(string script)
