@@ -180,6 +180,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         bus.RegisterListener(Const.Event.NOTICE_ADD_SCORE, OnScore, this);
         bus.RegisterListener(Const.Event.NOTICE_OPEN_UPDATEGROUPS, EnableUpGroup, this);
         bus.RegisterListener(Const.Event.NOTICE_ADD_MOVES_COMPLETE_ANI, ChangeMovesAni, this);
+        bus.RegisterListener(Const.Event.NOTICE_HINDER_CREATE_ITEM, AddRemoveShape, this);
         slots = new List<Slot>();
         GameStart(null);
     }
@@ -249,6 +250,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         SetSwallow(true);
         FallDiffBoosterScoreManager.Instance.Init();
         FallManager.StopFall();
+        removedShapes = null;
         resurgentCount = 0;
         StartLossState();
         slots.Clear();
