@@ -46,13 +46,15 @@ public sealed class LevelWiringTests
 
     private static (bool IsFirst, int Level) FirstAttemptFlag => (Rules.GetBool("noMovesAd", "isFirst"), Rules.GetInt("noMovesAd", "currentLevel"));
 
-    /// <summary>The last entry record (204360009) the game handed to the native analytics.</summary>
-    private static JObject LastEntryRecord()
+    /// <summary>The analytics records of an event the game handed to the native side, oldest first.</summary>
+    private static List<JObject> Records(int id)
     {
         var sdk = TileBlast.Platform.DesktopSdk.Current ?? throw new InvalidOperationException("no desktop SDK");
-        var (_, json) = sdk.BiLogs.Last(l => l.Id == 204360009);
-        return JObject.Parse(json!);
+        return sdk.BiLogs.Where(l => l.Id == id).Select(l => JObject.Parse(l.Json!)).ToList();
     }
+
+    /// <summary>The last entry record (204360009).</summary>
+    private static JObject LastEntryRecord() => Records(204360009)[^1];
 
     [Fact]
     public void A_started_level_counts_an_attempt_and_the_daily_task_and_only_the_first_attempt_at_a_level_is_first()
@@ -68,7 +70,11 @@ public sealed class LevelWiringTests
         Assert.Equal("first", Scene.firstKey);
         Assert.Equal("120", (string?)LastEntryRecord()["crownReward"]);
 
+        var (moves, boards) = (Records(204362019).Count, Records(204362020).Count);
         game.Play(LoseAndRetry);
+        // The taps of the first attempt reported the same reward (the move and the board records).
+        Assert.Equal("120", (string?)Records(204362019)[moves]["crownReward"]);
+        Assert.Equal("120", (string?)Records(204362020)[boards]["crownReward"]);
         Assert.Equal(12, Scene.currentLevel);
         Assert.Equal((2, 2), (PlayTimes, EnterGameCount));
         Assert.Equal((false, 12), FirstAttemptFlag);
