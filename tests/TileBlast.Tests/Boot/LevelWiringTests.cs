@@ -65,6 +65,7 @@ public sealed class LevelWiringTests
         Rules.Tree!["crown_layer"] = JObject.Parse("""{"config": {"level2": [[4096, 1], [8192, 2]]}}""");
         game.Play("wait-scene game_level_scene 30\nwait 3");
         Assert.Equal(12, Scene.currentLevel);
+        Assert.Equal(12, Scene.level!.GetLevelIndex());
         Assert.Equal((1, 1), (PlayTimes, EnterGameCount));
         Assert.Equal((true, 12), FirstAttemptFlag);
         Assert.Equal("first", Scene.firstKey);
