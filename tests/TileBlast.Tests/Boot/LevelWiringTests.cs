@@ -57,13 +57,20 @@ public sealed class LevelWiringTests
     private static JObject LastEntryRecord() => Records(204360009)[^1];
 
     [Fact]
-    public void A_started_level_counts_an_attempt_and_the_daily_task_and_only_the_first_attempt_at_a_level_is_first()
+    public void A_started_level_counts_an_attempt_and_the_daily_task_only_its_first_attempt_is_first_and_its_records_carry_the_crown_reward()
     {
         using var game = new BootedGame(new GameOptions { Level = 12 });
         // The player carries a crown streak into the level: its reward is in the level's entry record.
         Record.Tree!["game"]!["crownData"]!["level"] = 2;
         Rules.Tree!["crown_layer"] = JObject.Parse("""{"config": {"level2": [[4096, 1], [8192, 2]]}}""");
-        game.Play("wait-scene game_level_scene 30\nwait 3");
+        // The medal league runs: the attempt's start says which attempt it is.
+        ActivityInfoModel.Current!.Tree!["league"] = new JObject { ["status"] = 2 };
+        game.Play("wait-scene game_level_scene 30\nwait-for top_tip_window 3");
+        var tip = ViewFactory.Instance.GetWindow<TileBlast.Hall.TopTipWindow>()!;
+        Assert.True(tip.medalEnterCell!.ActiveSelf);
+        // The league ends (giving up in it would take the medal-loss road).
+        ActivityInfoModel.Current.Tree.Remove("league");
+        game.Play("wait 3");
         Assert.Equal(12, Scene.currentLevel);
         Assert.Equal(12, Scene.level!.GetLevelIndex());
         Assert.Equal((1, 1), (PlayTimes, EnterGameCount));
