@@ -49,6 +49,8 @@ public static class GameBoot
         LevelScene.LevelSceneBuilder.Register();
         Board.Demo.BoardDemoScene.Register(options.Robot);
         Board.SpecialsDemo.Register();
+        // The level session: the loss path's requests and socket state are the game's own.
+        LevelScene.LossLinks.Reset();
     }
 
     /// <summary>

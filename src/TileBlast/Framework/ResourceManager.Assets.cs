@@ -55,13 +55,11 @@ public static partial class ResourceManager
     /// <summary>The pool registry effects and preloaded templates use: the object-pool registry unless replaced.</summary>
     public static IPathPools? Pools { get; set; } = PathPoolSeam.Instance;
 
-    /// <summary>The steps of the release owned by the window registry and the screen adaptation.</summary>
+    /// <summary>The step of the release owned by the window registry.</summary>
     public static class ReleaseHooks
     {
         /// <summary>Destroys every registered window.</summary>
         public static Action? ClearWindows { get; set; }
-        /// <summary>Forgets the current camera.</summary>
-        public static Action? ClearCamera { get; set; }
     }
 
     // ----- loads -----
@@ -264,7 +262,7 @@ public static partial class ResourceManager
         unloadSounds();
         ReleaseSprite();
         ReleasAtlas();
-        ReleaseHooks.ClearCamera?.Invoke();
+        CameraHelper.ForgetCamera();
         UnLoadUnusedAssets();
     }
 
@@ -314,7 +312,6 @@ public static partial class ResourceManager
         ThirdIconSprite = null;
         Pools = PathPoolSeam.Instance;
         ReleaseHooks.ClearWindows = null;
-        ReleaseHooks.ClearCamera = null;
     }
 
     // ----- the level preload's loads -----

@@ -4,6 +4,7 @@ using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
 using TileBlast.Engine;
+using TileBlast.Player;
 
 namespace TileBlast.Framework;
 
@@ -35,37 +36,17 @@ public static partial class ResourceManager
     public const string NOTICE_LOAD_LEVEL_DATA_SUCCESS = "NOTICE_LOAD_LEVEL_DATA_SUCCESS";
     public const string PackagedLevelFolder = "Skin1/";
 
-    /// <summary>
-    /// Where the level files learn the game's state. The defaults play main level 1 from the packaged files; the
-    /// game wires them to the side-level flag, the stage level, the download folder and the package version.
-    /// </summary>
+    /// <summary>The asset layer of the level preload.</summary>
     public static class LevelContext
     {
-        public static Func<bool> IsInSideLevel { get; set; } = () => false;
-        public static Func<int> SideLevelIndex { get; set; } = () => 0;
-        public static Func<int> StageLevelIndex { get; set; } = () => 1;
-        /// <summary>The folder of the downloaded level files; empty before the download component has set it.</summary>
-        public static Func<string> ServerLevelDataDir { get; set; } = () => "";
-        /// <summary>The version of the installed level package ("LevelDataSn"), part of the key of the level in memory.</summary>
-        public static Func<string> PackageVersion { get; set; } = () => "";
-        /// <summary>Sends a notice of the level files; by default on the notice bus.</summary>
-        public static Action<string, object?> SendNotification { get; set; } = SendOnBus;
         /// <summary>The asset loads of the preload; none until the asset layer installs itself.</summary>
         public static ILevelAssetLoader? Assets { get; set; }
 
-        public static void Reset()
-        {
-            IsInSideLevel = () => false;
-            SideLevelIndex = () => 0;
-            StageLevelIndex = () => 1;
-            ServerLevelDataDir = () => "";
-            PackageVersion = () => "";
-            SendNotification = SendOnBus;
-            Assets = null;
-        }
-
-        private static void SendOnBus(string name, object? payload) => EventManager.Instance.DispatchNotice(name, payload);
+        public static void Reset() => Assets = null;
     }
+
+    /// <summary>The version of the installed level package ("LevelDataSn"), part of the key of the level in memory.</summary>
+    private static string PackageVersion => PlayerPrefs.GetString(Downloads.Util_DownloadZip.LevelDataSn);
 
     /// <summary>Which file the level in memory came from: side flag, number and package version.</summary>
     private readonly record struct LevelKey(bool Side, int Number, string Version);
@@ -84,21 +65,29 @@ public static partial class ResourceManager
     /// <summary>The number text of a level file: at least four digits, padded with "0" on the left.</summary>
     public static string LevelNumberText(int number) => number.ToString(CultureInfo.InvariantCulture).PadLeft(4, '0');
 
-    private static string SidePrefix => LevelContext.IsInSideLevel() ? "b" : "";
+    private static string SidePrefix => MonthActivityHelper.IsInSideLevel ? "b" : "";
 
     /// <summary>
-    /// Puts the requested level in memory and announces it. A main level already in memory from the same file (same
-    /// side flag, number and package version) is not read again; a side level always is. False when no file exists,
-    /// and then nothing is sent and the level in memory stays. A broken file raises to the caller.
+    /// Puts the requested level in memory and announces it: in a side level of the 30-day activity its day's file,
+    /// else the file of the master-match stage while the master match is played, else the player's current level.
+    /// A main level already in memory from the same file (same side flag, number and package version) is not read
+    /// again; a side level always is. False when no file exists, and then nothing is sent and the level in memory
+    /// stays. A broken file raises to the caller.
     /// </summary>
     public static bool LoadLevel()
     {
-        var side = LevelContext.IsInSideLevel();
-        var number = side ? LevelContext.SideLevelIndex() : LevelContext.StageLevelIndex();
-        var key = new LevelKey(side, number, LevelContext.PackageVersion() ?? "");
+        var side = MonthActivityHelper.IsInSideLevel;
+        return LoadLevel(side ? MonthActivityHelper.SideLevelIndex : MasterMatchModel.Instance.GetStageLevelIndex());
+    }
+
+    /// <summary>Puts the file of this number in memory (of the side levels while one is played), as <see cref="LoadLevel()"/>.</summary>
+    public static bool LoadLevel(int number)
+    {
+        var side = MonthActivityHelper.IsInSideLevel;
+        var key = new LevelKey(side, number, PackageVersion);
         if (!side && _levelKey == key && level.GetLevelIndex() == number)
         {
-            LevelContext.SendNotification(NOTICE_LOAD_LEVEL_DATA_SUCCESS, null);
+            SendLoaded();
             return true;
         }
         var tree = PreloadLevelData(number);
@@ -107,9 +96,11 @@ public static partial class ResourceManager
         loaded.Load(tree);
         level = loaded;
         _levelKey = key;
-        LevelContext.SendNotification(NOTICE_LOAD_LEVEL_DATA_SUCCESS, null);
+        SendLoaded();
         return true;
     }
+
+    private static void SendLoaded() => EventManager.Instance.DispatchNotice(NOTICE_LOAD_LEVEL_DATA_SUCCESS, null);
 
     /// <summary>
     /// The level's JSON tree from the downloaded copy, else from the packaged copy; null when neither exists. A
@@ -132,7 +123,7 @@ public static partial class ResourceManager
 
     private static string? ServerLevelFile(int number)
     {
-        var dir = LevelContext.ServerLevelDataDir();
+        var dir = VmConst.ServerLevelDataDir;
         if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return null;
         return Path.Combine(dir, SidePrefix + LevelNumberText(number) + ".txt");
     }

@@ -34,7 +34,7 @@ public sealed class CollectionManager : Component
     private bool _started;
 
     /// <summary>The level whose goals are counted: the running attempt's, else the one the level scene will load.</summary>
-    public Level Level => GameFacade.InstanceScene?.level ?? GameLevelScene.LevelSource();
+    public Level Level => GameFacade.InstanceScene?.level ?? ResourceManager.level;
 
     protected override void Awake() => Instance = this;
 

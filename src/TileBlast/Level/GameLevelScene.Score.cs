@@ -181,7 +181,7 @@ public sealed partial class GameLevelScene
     {
         var r = BIClientLog.NewRecord();
         r["crownLevel"] = _crownLevel;
-        r["crownReward"] = "000";
+        r["crownReward"] = GlobalFunc.BiClientCrownLevel();
         r["slotX"] = ((int)slot.pos.X).ToString(CultureInfo.InvariantCulture);
         r["slotY"] = ((int)slot.pos.Y).ToString(CultureInfo.InvariantCulture);
         r["shapeBit"] = bit.ToString(CultureInfo.InvariantCulture);
@@ -240,7 +240,7 @@ public sealed partial class GameLevelScene
         r["stepLeft"] = noMeanStep.ToString(CultureInfo.InvariantCulture);
         r["levelScore"] = levelScoreStr;
         r["crownLevel"] = _crownLevel;
-        r["crownReward"] = "000";
+        r["crownReward"] = GlobalFunc.BiClientCrownLevel();
         foreach (var (id, n) in boosterNums) r["boostersOwned" + id.ToString(CultureInfo.InvariantCulture)] = n.ToString(CultureInfo.InvariantCulture);
         r["slots"] = string.Join(",", shapeBits);
         r["shapeStates"] = string.Join(",", shapeStates);

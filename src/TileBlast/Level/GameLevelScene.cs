@@ -5,6 +5,7 @@ using TileBlast.Board;
 using TileBlast.Board.Testing;
 using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Hall;
 using TileBlast.Player;
 using TileBlast.Startup;
 
@@ -16,7 +17,7 @@ namespace TileBlast.LevelScene;
 /// counts moves, score and stars, and decides after every settled cascade whether the level is won, lost, waits
 /// for flights or goes on.
 /// </summary>
-public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
+public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, IBackKeyLevel
 {
     public const string resourceFile = "game_level_scene";
 
@@ -63,9 +64,6 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
     /// <summary>The result shown when the attempt ends: true for a win, null while it runs.</summary>
     public bool? Result { get; private set; }
 
-    /// <summary>Where the level gets its model (the one the facade loaded unless a test gives its own).</summary>
-    public static Func<Level> LevelSource { get; set; } = () => ResourceManager.level;
-
     public bool SwallowShown => swallowTouch.Alive() && swallowTouch!.ActiveSelf;
     public bool GetUpGroupFlag() => _enableForGroup;
     public bool GetIsBusy() => isBusy;
@@ -85,6 +83,14 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
 
     /// <summary>The booster tool view and the tutorial window; none until those features come.</summary>
     public Component? propView, guidewindow;
+
+    /// <summary>The first child of the tutorial node is shown.</summary>
+    public bool GuideShown => guide.Alive() && FirstChildShown(guide!.Transform);
+
+    /// <summary>The first child of the booster bar is shown (a booster is being used).</summary>
+    public bool BoosterShown => propView.Alive() && FirstChildShown(propView!.Transform);
+
+    private static bool FirstChildShown(Transform t) => t.ChildCount > 0 && t.GetChild(0).GameObject.ActiveSelf;
 
     /// <summary>The crown level of the attempt, as text.</summary>
     public string crownLevel => _crownLevel;
@@ -174,6 +180,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         bus.RegisterListener(Const.Event.NOTICE_ADD_SCORE, OnScore, this);
         bus.RegisterListener(Const.Event.NOTICE_OPEN_UPDATEGROUPS, EnableUpGroup, this);
         bus.RegisterListener(Const.Event.NOTICE_ADD_MOVES_COMPLETE_ANI, ChangeMovesAni, this);
+        bus.RegisterListener(Const.Event.NOTICE_HINDER_CREATE_ITEM, AddRemoveShape, this);
         slots = new List<Slot>();
         GameStart(null);
     }
@@ -221,7 +228,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         isShow = true;
         if (data is not null) enterData = data;
         currentLevel = UserInfoModel.Current?.currentLevel ?? currentLevel;
-        if (currentLabel is not null) currentLabel.text = LevelCaption(currentLevel);
+        if (currentLabel is not null) currentLabel.text = LevelCaption(IsMasterMatch ? MasterMatchModel.Instance.GetStage() : currentLevel);
         Const.ITEM_NEED_NUM.ROCKET = currentLevel <= 1 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.ROCKET;
         Const.ITEM_NEED_NUM.BOMB = currentLevel <= 2 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.BOMB;
         Const.ITEM_NEED_NUM.DISCO = currentLevel <= 3 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.DISCO;
@@ -243,10 +250,11 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         SetSwallow(true);
         FallDiffBoosterScoreManager.Instance.Init();
         FallManager.StopFall();
+        removedShapes = null;
         resurgentCount = 0;
         StartLossState();
         slots.Clear();
-        level = LevelSource();
+        level = ResourceManager.level;
         level.Reload();
         if (diffManager is not null)
         {
@@ -265,7 +273,21 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         Timer.RegisterOnComplete(0, UpdateUI, this);
         GameFacade.Instance.RegisterListener(Const.Event.NOTICE_STAET_ANI_FINISH, OnStartAniFinish, this);
         Timer.RegisterOnComplete(0.2f, AfterStart, this);
+        CountAttempt();
         SendBiLog();
+    }
+
+    /// <summary>
+    /// A started attempt counts for the daily task "EnterGame" and, in a main level, as an attempt at the level of
+    /// the medal league (a win at the first attempt earns a gold medal); while the league runs a tip says which.
+    /// </summary>
+    private static void CountAttempt()
+    {
+        HallTaskModel.Instance.AddTaskCount(VmConst.HallTaskType.EnterGame, 1);
+        if (MonthActivityHelper.IsInSideLevel || UserInfoSync.Current is not { } sync) return;
+        var playTimes = sync.AddPlayTimesPerLevel(true);
+        if (MedalMatchConfigModel02.Instance.CheckIsInMatch())
+            TopTipWindowTaskHelper.AddTask(() => HallFacade.Instance.PopupWindow<TopTipWindow>(VmConst.TopTipWindowType.MedalMatchEnterGame, playTimes));
     }
 
     private static string LevelCaption(int n)
@@ -285,7 +307,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         lvVersion = string.IsNullOrEmpty(version) ? "null" : version;
         var r = BIClientLog.NewRecord();
         r["crownLevel"] = _crownLevel;
-        r["crownReward"] = "000";
+        r["crownReward"] = GlobalFunc.BiClientCrownLevel();
         r["from_name"] = lvName;
         r["level_version"] = lvVersion;
         r["levelCount"] = CollectionManager.Instance?.GetGoalSum() ?? "0";

@@ -66,7 +66,6 @@ public partial class HallFacade
         GameSetting.init();
         ResourceManager.PreloadCommonSounds(Board.LevelPreloadTables._commonSound);
         ModelManager.Instance.Init();
-        ResourceManager.LevelContext.StageLevelIndex = () => UserInfoModel.Current?.currentLevel ?? 1;
         var notice = JsonEx.GetString(Protocols["profile_events"] as JObject, "notice");
         if (notice.Length > 0) RegisterListener(notice, UpdateEvents, this);
     }

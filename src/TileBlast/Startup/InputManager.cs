@@ -55,14 +55,10 @@ public sealed class InputManager : Component
     /// <summary>The windows the rules read; none until the window factory provides them.</summary>
     public static IBackKeyWindows Windows { get; set; } = new RegistryWindows();
     /// <summary>The running level scene, or none.</summary>
-    public static Func<IBackKeyLevel?> Level { get; set; } = () => null;
+    private static IBackKeyLevel? Level => GameFacade.InstanceScene is { IsAlive: true } scene ? scene : null;
 
-    /// <summary>Puts the links back to their start (tests, a full restart).</summary>
-    public static void ResetLinks()
-    {
-        Windows = new RegistryWindows();
-        Level = () => null;
-    }
+    /// <summary>Puts the windows back to the window registry (tests, a full restart).</summary>
+    public static void ResetLinks() => Windows = new RegistryWindows();
 
     public static readonly IReadOnlyList<string> BlockingWindows =
     [
@@ -121,7 +117,7 @@ public sealed class InputManager : Component
         foreach (var name in BlockingWindows)
             if (w.IsOpen(name)) return;
         var gaming = ShellLinks.RunningData()?.isGaming ?? false;
-        var level = Level();
+        var level = Level;
         if (w.HasTopWindow && w.TopCanCloseBySys)
         {
             if (gaming && level is { GuideShown: true }) return;

@@ -215,15 +215,17 @@ public sealed class AssetTests : IDisposable
     {
         var steps = new List<string>();
         ResourceManager.ReleaseHooks.ClearWindows = () => steps.Add("windows");
-        ResourceManager.ReleaseHooks.ClearCamera = () => steps.Add("camera");
+        CameraHelper.CurrentCamera = new GameObject("cam").AddComponent<Camera>();
+        string CameraState() => CameraHelper.CurrentCamera is null ? "camera forgotten" : "camera kept";
         // The level sounds are unloaded between the windows and the sprites.
         Log.Sink = (level, text) =>
         {
             if (!text.Contains("Releas", StringComparison.Ordinal)) return;
             if (text.Contains("ReleaseSprite", StringComparison.Ordinal)) steps.Add("sounds " + string.Join(",", _w.Device.Calls));
             steps.Add(text);
+            if (text.Contains("ReleasAtlas", StringComparison.Ordinal)) steps.Add(CameraState());
         };
-        AssetMemory.UnloadingUnused += () => steps.Add("unload unused");
+        AssetMemory.UnloadingUnused += () => steps.Add(CameraState() + ", unload unused");
 
         ResourceManager.PreloadCommonSounds(LevelPreloadTables._commonSound, true);
         ResourceManager.LevelAssets.LoadSound("booster_dice");
@@ -237,7 +239,7 @@ public sealed class AssetTests : IDisposable
 
         ResourceManager.Release();
 
-        Assert.Equal(new[] { "windows", "sounds unload skin1/sounds/booster_dice", "<color=red>ReleaseSprite</color>", "<color=red>ReleasAtlas</color>", "camera", "unload unused" }, steps);
+        Assert.Equal(new[] { "windows", "sounds unload skin1/sounds/booster_dice", "<color=red>ReleaseSprite</color>", "<color=red>ReleasAtlas</color>", "camera kept", "camera forgotten, unload unused" }, steps);
         Assert.Equal(new[] { "unload skin1/sounds/booster_dice" }, _w.Device.Calls);
         Assert.Equal(collects + 1, AssetMemory.CollectCount);
         Assert.Empty(ResourceManager.loadedAudioName);

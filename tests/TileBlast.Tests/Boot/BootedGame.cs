@@ -35,6 +35,7 @@ internal sealed class BootedGame : IDisposable
     private static void ForgetEarlierBoot()
     {
         TileBlast.Framework.FrameworkState.Reset();
+        TileBlast.Player.UserInfoSync.Detach();
         TileBlast.Startup.ShellFacade.ClearInstance();
         TileBlast.Startup.HallFacade.ClearInstance();
         TileBlast.Startup.GameFacade.ClearInstance();
@@ -45,6 +46,10 @@ internal sealed class BootedGame : IDisposable
         // The native side of an earlier boot (or test) goes too: the start installs its own, as on a device.
         TileBlast.Protocol.NativeBridge.Uninstall();
         TileBlast.Protocol.androidSDKInterface.ResetStatics();
+        TileBlast.Framework.ResourceManager.ResetLevel();
+        TileBlast.Framework.BaseWindow.ResetTopWindow();
+        TileBlast.LevelScene.InsertAdConfigModel.ResetInstance();
+        TileBlast.LevelScene.DailyCollectManager.Reset();
     }
 
     /// <summary>Plays road lines ("click-on accept", "robot win", ...) and fails the test on a failed line.</summary>

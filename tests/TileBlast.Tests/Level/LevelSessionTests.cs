@@ -33,9 +33,7 @@ public sealed class LoadingAndEntryTests
     public void A_second_request_in_the_same_direction_while_loading_is_dropped()
     {
         using var w = new LevelWorld();
-        var lv = new TileBlast.Board.Level(3);
-        lv.Load(LevelWorld.Doc(Board3, 20, [("redcubegoal", 3)], null, null));
-        GameLevelScene.LevelSource = () => lv;
+        w.Provide(LevelWorld.Doc(Board3, 20, [("redcubegoal", 3)], null, null), 3);
         var runs = 0;
         GameBoot.EnterLevel(3);
         var screen = w.Loading;
@@ -66,9 +64,7 @@ public sealed class LoadingAndEntryTests
     public void The_halls_play_button_enters_the_level_and_the_result_leads_back_to_the_hall()
     {
         using var w = new LevelWorld();
-        var lv = new TileBlast.Board.Level(4);
-        lv.Load(LevelWorld.Doc(["YBP", "BPY", "RRO"], 1, [("redcubegoal", 9)], null, null));
-        GameLevelScene.LevelSource = () => lv;
+        w.Provide(LevelWorld.Doc(["YBP", "BPY", "RRO"], 1, [("redcubegoal", 9)], null, null), 1);
         HallFacade.Instance.EnterGame(new SwitchSceneData(true, LoadingType.defaultType));
         Assert.True(w.World.Engine.StepUntil(() => GameFacade.InstanceScene is { } s && !s.SwallowShown, 900));
         w.Scene.OnTouchEnd(w.Scene.slots[0]);

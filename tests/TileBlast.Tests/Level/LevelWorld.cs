@@ -52,7 +52,8 @@ internal sealed class LevelWorld : IDisposable
         GameFacade.ClearInstance();
         HallFacade.ClearInstance();
         ShellLinks.Reset();
-        GameLevelScene.LevelSource = () => ResourceManager.level;
+        ResourceManager.ResetLevel();
+        VmConst.ServerLevelDataDir = "";
         CollectItemManager.ResetInstance();
         QuilloSkillCollect.ResetInstance();
         GameEventManager.ResetInstance();
@@ -83,14 +84,26 @@ internal sealed class LevelWorld : IDisposable
     /// <summary>Enters a level document through the loading screen.</summary>
     public LevelWorld Enter(JObject doc, int number = 10)
     {
-        var lv = new TileBlast.Board.Level(number);
-        lv.Load(doc);
-        Level = lv;
-        GameLevelScene.LevelSource = () => lv;
+        Provide(doc, number);
         GameBoot.EnterLevel(number);
         Assert.True(World.Engine.StepUntil(() => GameFacade.InstanceScene is not null && Loading._status == loadingSceneStatus.none, 600), "the level never opened");
+        Level = Scene.level ?? Level;
         BoardLinks.PlayEffect = Sounds.Add;
         return this;
+    }
+
+    private readonly string _downloads = Path.Combine(Path.GetTempPath(), "tileblast-levels-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>
+    /// Puts the document where the game finds a downloaded level file of this number, so the level's entry loads it
+    /// as it loads any level; the level in memory is forgotten.
+    /// </summary>
+    public void Provide(JObject doc, int number)
+    {
+        Directory.CreateDirectory(_downloads);
+        VmConst.ServerLevelDataDir = _downloads + "/";
+        File.WriteAllText(Path.Combine(_downloads, ResourceManager.LevelNumberText(number) + ".txt"), AES.AESEncrypt(doc.ToString(Newtonsoft.Json.Formatting.None)));
+        ResourceManager.ResetLevel();
     }
 
     /// <summary>Steps until the start banner has ended and the touch shield is down.</summary>
@@ -132,5 +145,6 @@ internal sealed class LevelWorld : IDisposable
         SceneManager.SceneLoaded -= CountHall;
         Reset();
         World.Dispose();
+        try { if (Directory.Exists(_downloads)) Directory.Delete(_downloads, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

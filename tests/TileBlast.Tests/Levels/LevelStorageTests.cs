@@ -2,12 +2,17 @@ using Newtonsoft.Json.Linq;
 using TileBlast.Board;
 using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Player;
 using TileBlast.Tests.Board;
 using EngineResources = TileBlast.Engine.Resources;
 
 namespace TileBlast.Tests.Levels;
 
-/// <summary>A world with a packaged level folder, a download folder and recorded notices.</summary>
+/// <summary>
+/// A world with a packaged level folder, a download folder, a player record and the notices of the bus recorded.
+/// The level asked for is the game's own state: the side-level flag and day, the record's current level, the
+/// installed package version.
+/// </summary>
 internal sealed class LevelFilesWorld : IDisposable
 {
     public readonly HeadlessWorld World = new();
@@ -15,24 +20,46 @@ internal sealed class LevelFilesWorld : IDisposable
     public string Packaged => Path.Combine(Root, "res", "Skin1", "LevelJiaMi");
     public string Downloaded => Path.Combine(Root, "data", "LevelData");
     public readonly List<string> Notices = new();
-    public bool Side;
-    public int Number = 1;
-    public string Version = "1";
+    private readonly UserInfoModel _record = new() { data = JObject.Parse("""{"server": {"currentLevel": 1}}""") };
+
+    /// <summary>A side level of the 30-day activity is played (its day is <see cref="Number"/>).</summary>
+    public bool Side
+    {
+        get => MonthActivityHelper.IsInSideLevel;
+        set => MonthActivityHelper.SetInSideLevel(value, Number);
+    }
+
+    /// <summary>The player's current level, and the side level's day.</summary>
+    public int Number
+    {
+        get => _record.currentLevel;
+        set
+        {
+            ((JObject)_record.data!)["server"]!["currentLevel"] = value;
+            MonthActivityHelper.SetInSideLevel(Side, value);
+        }
+    }
+
+    /// <summary>The version of the installed level package.</summary>
+    public string Version
+    {
+        get => PlayerPrefs.GetString(TileBlast.Framework.Downloads.Util_DownloadZip.LevelDataSn);
+        set => PlayerPrefs.SetString(TileBlast.Framework.Downloads.Util_DownloadZip.LevelDataSn, value);
+    }
 
     public LevelFilesWorld()
     {
+        FrameworkState.Reset();
         BuildSettings.Current = BuildSettings.Of("LevelTestKey0001", "LevelTestIV00001");
         Directory.CreateDirectory(Packaged);
         Directory.CreateDirectory(Downloaded);
         EngineResources.AddRoot(Path.Combine(Root, "res"));
         ResourceManager.ResetLevel();
         ResourceManager.LevelContext.Reset();
-        ResourceManager.LevelContext.IsInSideLevel = () => Side;
-        ResourceManager.LevelContext.SideLevelIndex = () => Number;
-        ResourceManager.LevelContext.StageLevelIndex = () => Number;
-        ResourceManager.LevelContext.ServerLevelDataDir = () => Downloaded;
-        ResourceManager.LevelContext.PackageVersion = () => Version;
-        ResourceManager.LevelContext.SendNotification = (n, _) => Notices.Add(n);
+        ModelManager.Instance._RegisterModel(_record);
+        VmConst.ServerLevelDataDir = Downloaded;
+        Version = "1";
+        EventManager.Instance.RegisterListener(ResourceManager.NOTICE_LOAD_LEVEL_DATA_SUCCESS, _ => Notices.Add(ResourceManager.NOTICE_LOAD_LEVEL_DATA_SUCCESS), this);
         Level.Difficulty = null;
     }
 
@@ -44,8 +71,10 @@ internal sealed class LevelFilesWorld : IDisposable
 
     public void Dispose()
     {
+        EventManager.Instance.RemoveListener(this);
         ResourceManager.LevelContext.Reset();
         ResourceManager.ResetLevel();
+        FrameworkState.Reset();
         BuildSettings.Reset();
         World.Dispose();
         Directory.Delete(Root, true);
@@ -127,23 +156,21 @@ public sealed class LevelStorageTests : IDisposable
     }
 
     [Fact]
-    public void The_notice_goes_out_on_the_bus()
+    public void A_master_match_stage_plays_the_level_file_of_its_stage_and_the_main_level_comes_back_after()
     {
-        var heard = 0;
-        EventManager.Instance.RegisterListener(ResourceManager.NOTICE_LOAD_LEVEL_DATA_SUCCESS, _ => heard++, this);
-        try
-        {
-            ResourceManager.LevelContext.Reset(); // the default sender
-            ResourceManager.LevelContext.StageLevelIndex = () => 9006;
-            _w.Package("9006", 6);
-            Assert.Empty(_w.Notices);
-            Assert.True(ResourceManager.LoadLevel());
-            Assert.Equal(1, heard);
-        }
-        finally
-        {
-            EventManager.Instance.RemoveListener(this);
-        }
+        _w.Number = 9004;
+        _w.Package("9004", 4);
+        _w.Package("9031", 31);
+        _w.Package("9032", 32);
+        var match = TileBlast.Player.MasterMatchModel.Instance;
+        match.stageLevels = [9031, 9032];
+        (match.data.isEnter, match.data.stage) = (true, 4); // stages wrap round the list: stage 4 plays its second file
+        Assert.True(ResourceManager.LoadLevel());
+        Assert.Equal((9032, 32), (ResourceManager.level.GetLevelIndex(), Moves));
+
+        match.data.isEnter = false;
+        Assert.True(ResourceManager.LoadLevel());
+        Assert.Equal((9004, 4), (ResourceManager.level.GetLevelIndex(), Moves));
     }
 
     [Fact]

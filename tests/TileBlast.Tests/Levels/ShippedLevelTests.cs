@@ -43,17 +43,13 @@ public sealed class ShippedLevelTests
         BuildSettings.Reset();
         ResourceManager.LevelContext.Reset();
         ResourceManager.ResetLevel();
-        var side = false;
-        var number = 0;
-        ResourceManager.LevelContext.IsInSideLevel = () => side;
-        ResourceManager.LevelContext.SideLevelIndex = () => number;
-        ResourceManager.LevelContext.StageLevelIndex = () => number;
         try
         {
             foreach (var file in Directory.GetFiles(Packaged, "*.txt").Order(StringComparer.Ordinal))
             {
-                Assert.True(LevelLinter.TryParseName(file, out side, out number));
-                Assert.True(ResourceManager.LoadLevel(), Path.GetFileName(file));
+                Assert.True(LevelLinter.TryParseName(file, out var side, out var number));
+                TileBlast.Player.MonthActivityHelper.SetInSideLevel(side, number);
+                Assert.True(ResourceManager.LoadLevel(number), Path.GetFileName(file));
                 var level = ResourceManager.level;
                 Assert.Equal(number, level.GetLevelIndex());
                 level.Reload();
@@ -66,6 +62,7 @@ public sealed class ShippedLevelTests
         }
         finally
         {
+            TileBlast.Player.MonthActivityHelper.SetInSideLevel(false, 0);
             ResourceManager.LevelContext.Reset();
             ResourceManager.ResetLevel();
             BuildSettings.Reset();

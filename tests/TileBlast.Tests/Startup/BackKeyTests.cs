@@ -31,18 +31,12 @@ internal sealed class FakeBackWindows : IBackKeyWindows
     public void OpenQuit() => Actions.Add("quit");
 }
 
-internal sealed class FakeLevel : IBackKeyLevel
-{
-    public bool GuideShown { get; set; }
-    public bool BoosterShown { get; set; }
-}
-
 [Collection("World")]
 public sealed class BackKeyTests : IDisposable
 {
     private readonly StartupWorld _w = new();
     private readonly FakeBackWindows _windows = new();
-    private readonly FakeLevel _level = new();
+    private GameObject? _guideStep, _boosterStep;
     private readonly InputManager _input;
 
     public BackKeyTests()
@@ -52,9 +46,34 @@ public sealed class BackKeyTests : IDisposable
         _input = InputManager.Instance!;
     }
 
-    public void Dispose() => _w.Dispose();
+    public void Dispose()
+    {
+        GameFacade.InstanceScene = null;
+        _w.Dispose();
+    }
 
-    private void InLevel() => (ShellLinks.RunningData()!.isGaming, InputManager.Level) = (true, () => _level);
+    /// <summary>A level runs: its controller (asleep, only its nodes are read) with a tutorial node and a booster bar.</summary>
+    private void InLevel()
+    {
+        var root = new GameObject("game_level_scene");
+        root.SetActive(false);
+        var scene = root.AddComponent<TileBlast.LevelScene.GameLevelScene>();
+        scene.guide = new GameObject("Guide");
+        _guideStep = Child(scene.guide.Transform, "step");
+        var bar = new GameObject("prop_view");
+        _boosterStep = Child(bar.Transform, "tool");
+        scene.propView = bar.Transform;
+        GameFacade.InstanceScene = scene;
+        ShellLinks.RunningData()!.isGaming = true;
+    }
+
+    private static GameObject Child(Transform parent, string name)
+    {
+        var o = new GameObject(name);
+        o.Transform.SetParent(parent, false);
+        o.SetActive(false);
+        return o;
+    }
 
     private void InHall(bool maskShown = false, int page = 2)
     {
@@ -118,14 +137,15 @@ public sealed class BackKeyTests : IDisposable
         InLevel();
         _windows.Open.Add("GameNoMovesWindow");
         _windows.HasTopWindow = true;
-        _level.GuideShown = true;
+        _guideStep!.SetActive(true);
         Assert.Empty(Back());
         _windows.Open.Clear();
         _windows.HasTopWindow = false;
         Assert.Empty(Back());
-        (_level.GuideShown, _level.BoosterShown) = (false, true);
+        _guideStep.SetActive(false);
+        _boosterStep!.SetActive(true);
         Assert.Empty(Back());
-        _level.BoosterShown = false;
+        _boosterStep.SetActive(false);
         Assert.Equal(["quit"], Back());
         _windows.Open.Add("GameShopWindow");
         Assert.Equal(["quit", "GameShopWindow.OnClickCloseBtn"], Back());

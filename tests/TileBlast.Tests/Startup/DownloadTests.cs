@@ -159,22 +159,23 @@ public sealed class DownloadTests : IDisposable
         _server.Serve("event", body);
         _server.Serve("redbag", body);
         _server.Serve("redbag2", Encoding.UTF8.GetBytes("{\"1\": {\"levelOnceTimes\": 2}}"));
-        JToken? eventTree = null, redbagTree = null;
-        var redbagLevel = 0;
-        DownloadLinks.GameEventLevelConfig = t => eventTree = t;
-        DownloadLinks.RedBagLevelConfig = (t, level) => (redbagTree, redbagLevel) = (t, level);
+        // The in-level event model and the cash-out model take their trees; the cash-out one sets the counters of the
+        // player's current level (1 without a record).
+        var cashOut = new TileBlast.Player.RedPaperConfigModel();
+        ModelManager.Instance._RegisterModel(cashOut);
+        var events = TileBlast.Player.GameEventLevelModel.Instance;
 
         _zip.CheckServerLevelData(Item("e1", _server.FileUrl("event")), Util_DownloadZip.GameEventLevelConfigKey);
         _zip.CheckServerLevelData(Item("r1", _server.FileUrl("redbag")), Util_DownloadZip.RedBagLevelConfigVersion);
-        Assert.True(Step(() => eventTree is not null && _w.LogLines.Any(l => l.Text.StartsWith("nuPackFail: loadADRewardJson error:", StringComparison.Ordinal))));
-        Assert.Equal(3, JsonEx.GetInt(eventTree, "level"));
+        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.GameEventLevelConfigKey) == "e1" && _w.LogLines.Any(l => l.Text.StartsWith("nuPackFail: loadADRewardJson error:", StringComparison.Ordinal))));
+        Assert.Equal(3, JsonEx.GetInt(events.data, "level"));
         Assert.Equal("e1", PlayerPrefs.GetString(Util_DownloadZip.GameEventLevelConfigKey));
         Assert.Equal("", PlayerPrefs.GetString(Util_DownloadZip.RedBagLevelConfigVersion));
 
         _zip.CheckServerLevelData(Item("r2", _server.FileUrl("redbag2")), Util_DownloadZip.RedBagLevelConfigVersion);
-        Assert.True(Step(() => redbagTree is not null));
-        Assert.Equal("r2", PlayerPrefs.GetString(Util_DownloadZip.RedBagLevelConfigVersion));
-        Assert.Equal(1, redbagLevel);
+        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.RedBagLevelConfigVersion) == "r2"));
+        Assert.Equal(2, JsonEx.GetInt(cashOut.LevelConfig, "1", "levelOnceTimes"));
+        Assert.Equal(2, cashOut.GetInt("times", "levelOnceTimes"));
         Assert.Equal("e1", PlayerPrefs.GetString(Util_DownloadZip.GameEventLevelConfigKey));
     }
 

@@ -54,7 +54,6 @@ internal sealed class StartupWorld : IDisposable
         SyncLinks.Reset();
         UserInfoSync.Detach();
         ShellLinks.Reset();
-        DownloadLinks.Reset();
         ShellFacade.ClearInstance();
         HallFacade.ClearInstance();
         ShellFacade.IsDebug = false;

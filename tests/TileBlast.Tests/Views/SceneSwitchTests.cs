@@ -34,11 +34,15 @@ public sealed class SceneSwitchTests : IDisposable
     public void Dispose()
     {
         AssetMemory.UnloadingUnused -= OnUnload;
+        if (_onRelease is not null) AssetMemory.UnloadingUnused -= _onRelease;
         _w.Dispose();
     }
 
     private void Step(string what) => _steps.Add(what);
     private void OnUnload() => Step("unload unused");
+
+    // The release's state at its unload of unused assets: its earlier steps have run, the camera is forgotten.
+    private Action? _onRelease;
 
     [Fact]
     public void The_switch_runs_its_steps_in_order_and_the_callback_runs_once_the_empty_scene_has_loaded()
@@ -63,12 +67,17 @@ public sealed class SceneSwitchTests : IDisposable
         _w.Device.ClearCalls();
         _w.LogLines.Clear();
 
-        ResourceManager.ReleaseHooks.ClearCamera = () =>
+        CameraHelper.CurrentCamera = new GameObject("cam").AddComponent<Camera>();
+        var released = false;
+        _onRelease = () =>
         {
+            if (released) return;
+            released = true;
             Step($"sounds unloaded: {string.Join(",", _w.Device.Calls.Where(c => c.StartsWith("unload", StringComparison.Ordinal)))}");
             Step($"release logged: {string.Join(",", _w.LogLines.Select(l => l.Text).Where(t => t.Contains("Releas", StringComparison.Ordinal)))}");
-            Step("camera forgotten");
+            Step(CameraHelper.CurrentCamera is null ? "camera forgotten" : "camera kept");
         };
+        AssetMemory.UnloadingUnused += _onRelease;
         AssetMemory.UnloadingUnused += OnUnload;
 
         HallFacade.Instance.RunToEmptyScene(() => Step($"callback in scene {SceneManager.ActiveScene.BuildIndex}"));

@@ -76,8 +76,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
 
     private static Level? LoadPackagedLevel(int number)
     {
-        ResourceManager.LevelContext.StageLevelIndex = () => number;
-        return ResourceManager.LoadLevel() ? ResourceManager.level : null;
+        return ResourceManager.LoadLevel(number) ? ResourceManager.level : null;
     }
 
     protected override void Awake() => Current = this;

@@ -71,8 +71,6 @@ public sealed partial class Util_DownloadZip : Component
         VmConst.ServerLevelDataDir = Application.PersistentDataPath + "/" + LevelDataFolder + "/";
         targetDirectory = VmConst.ServerLevelDataDir;
         downloadFileName = PackageFileName;
-        ResourceManager.LevelContext.ServerLevelDataDir = () => VmConst.ServerLevelDataDir;
-        ResourceManager.LevelContext.PackageVersion = () => PlayerPrefs.GetString(LevelDataSn);
         PlayerLinks.CheckServerLevelData = (item, key) => GetInstance()?.CheckServerLevelData(item, key);
         PlayerLinks.DownConfigData = (address, done) => GetInstance()?.DownConfigData(address, text => done(text));
         PlayerLinks.DownLoadImage = (address, w, h, done, fail) => GetInstance()?.DownLoadImage(address, w, h, done, fail);
@@ -302,8 +300,7 @@ public sealed partial class Util_DownloadZip : Component
     private void DownGameEventLevelConfig(string address, string version, Action? succ, Action<string>? fail) =>
         DownConfigTree(address, "loadGameEventJson error:", skipBom: true, tree =>
         {
-            if (DownloadLinks.GameEventLevelConfig is { } take) take(tree);
-            else Log.Warning("no owner of the in-level event level configuration; dropped");
+            GameEventLevelModel.Instance.UpdateData(tree);
             succ?.Invoke();
             PlayerPrefs.SetString(GameEventLevelConfigKey, version);
             PlayerPrefs.Save();
@@ -312,8 +309,12 @@ public sealed partial class Util_DownloadZip : Component
     private void DownRedBagLevelConfig(string address, string version, Action? succ, Action<string>? fail) =>
         DownConfigTree(address, "loadADRewardJson error:", skipBom: false, tree =>
         {
-            if (DownloadLinks.RedBagLevelConfig is { } take) take(tree, DownloadLinks.CurrentLevel());
-            else Log.Warning("no owner of the cash-out level configuration; dropped");
+            if ((ModelManager.HasInstance ? ModelManager.Instance.GetModel<RedPaperConfigModel>() : null) is { } model)
+            {
+                model.LevelConfig = tree;
+                model.SetLevelTimes(UserInfoModel.Current?.currentLevel ?? 1);
+            }
+            else Log.Warning("no cash-out model for the cash-out level configuration; dropped");
             succ?.Invoke();
             PlayerPrefs.SetString(RedBagLevelConfigVersion, version);
             PlayerPrefs.Save();

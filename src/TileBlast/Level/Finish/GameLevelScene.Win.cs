@@ -25,7 +25,8 @@ public sealed partial class GameLevelScene
     /// <summary>Moves not yet turned into bombs.</summary>
     public int finalMove;
     /// <summary>Specials waiting to be fired in the power-up stage.</summary>
-    public List<Shape> removedShapes = new();
+    /// <summary>The specials the end bonus fires in its power-up stage; none outside the end bonus.</summary>
+    public List<Shape>? removedShapes;
     /// <summary>Every timer of the bonus, so that one call ends the show.</summary>
     public List<Timer> Timers = new();
     /// <summary>The skip tip below the board.</summary>
@@ -153,6 +154,12 @@ public sealed partial class GameLevelScene
 
     // ----- bonus bombs -----
 
+    /// <summary>A special made on the board (a barrel's) joins the power-up stage while the end bonus collects.</summary>
+    public void AddRemoveShape(object? payload)
+    {
+        if (payload is Shape made && removedShapes is not null) removedShapes.Add(made);
+    }
+
     /// <summary>Turns <paramref name="num"/> remaining moves into bombs on random cubes, 0.2 s apart.</summary>
     public void AwareStep(int num)
     {
@@ -221,7 +228,7 @@ public sealed partial class GameLevelScene
                 if (bomb.IsAlive) bomb.SetAllChildLayer("Default");
             });
             finalMove--;
-            removedShapes.Add(bomb);
+            (removedShapes ??= new List<Shape>()).Add(bomb);
             bomb.isMix = true;
             if (!LevelManager.isFinish) GameSetting.PlayEffect("remaining_place");
             if (ResourceManager.CreateEffect("effect_hj_cs_water", 1f) is { } splash)
@@ -249,6 +256,7 @@ public sealed partial class GameLevelScene
     {
         if (_bonusStopped || !IsAlive) return;
         TryPopSuccessWindow(true);
+        removedShapes ??= new List<Shape>();
         SortByFiringOrder(removedShapes);
         UseAllItems(removedShapes);
     }
@@ -501,7 +509,7 @@ public sealed partial class GameLevelScene
                 }
                 else Log.Warning("side level " + VmConst.sideLevelIndex.ToString(CultureInfo.InvariantCulture) + " has no entry in hasWinArray");
             }
-            result = new LastGameData(shown, 0, true) { needPlayKeyAni = wasWon == 0, dailyCollectNum = 0 };
+            result = new LastGameData(shown, 0, true) { needPlayKeyAni = wasWon == 0, dailyCollectNum = DailyCollectManager.collectNum };
         }
         else
         {
@@ -516,7 +524,7 @@ public sealed partial class GameLevelScene
             if ((goal > 0 && chest >= goal) || lvl == 1) gain = 0;
             result = new LastGameData(shown, gain, true)
             {
-                dailyCollectNum = 0,
+                dailyCollectNum = DailyCollectManager.collectNum,
                 winPlayTimes = record?.GetInt("server", "medalMatch", "playTimes") ?? 1,
             };
         }

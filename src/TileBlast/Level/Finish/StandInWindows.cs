@@ -48,6 +48,13 @@ public sealed class InsertAdConfigModel
         last[placement] = UserInfoModel.Current?.currentLevel ?? 1;
     }
 
+    /// <summary>A main level started: "successfulWindowOpenLevelTime" counts it, and the rules are saved.</summary>
+    public void AddSuccessfulWindowOpenLevelTime()
+    {
+        _tree["successfulWindowOpenLevelTime"] = JsonEx.GetInt(_tree, "successfulWindowOpenLevelTime") + 1;
+        Save();
+    }
+
     public void Save() => PlayerPrefs.SetString(ModelKey, _tree.ToString(Newtonsoft.Json.Formatting.None));
 }
 

@@ -47,7 +47,7 @@ public sealed partial class GameLevelScene
     private int _failSerial;
 
     /// <summary>True when the level being played is a master-match level.</summary>
-    public static Func<bool> IsMasterMatch { get; set; } = () => false;
+    public static bool IsMasterMatch => MasterMatchHelper.isPlayMaster;
 
     /// <summary>Coin prices of a continue by the number of continues already taken (500 from the fifth on).</summary>
     public static int ContinuePrice(int continues) => GameNoMovesWindow.itemPrices[Math.Clamp(continues, 0, GameNoMovesWindow.itemPrices.Length - 1)];
@@ -60,7 +60,28 @@ public sealed partial class GameLevelScene
         _failSerial++;
         data = AdsConfigModel.Current?.GetValue("displayConfig", "LastFiveConfig") as JObject;
         CollectAnimationEvents();
-        if (!MonthActivityHelper.IsInSideLevel) SetNoMovesData();
+        if (MonthActivityHelper.IsInSideLevel) return;
+        InsertAdConfigModel.Instance.AddSuccessfulWindowOpenLevelTime();
+        MarkFirstAttempt();
+        SetNoMovesData();
+    }
+
+    /// <summary>
+    /// The last-moves offer's first-attempt flag: true on the first attempt at the shown level (the master-match stage
+    /// in the master match, else the current level), false on every further attempt at it.
+    /// </summary>
+    private void MarkFirstAttempt()
+    {
+        if (LossLinks.Layer?.Tree is not { } tree) return;
+        if (tree["noMovesAd"] is not JObject noMoves) tree["noMovesAd"] = noMoves = new JObject();
+        var shown = IsMasterMatch ? MasterMatchModel.Instance.GetStage() : currentLevel;
+        if (noMoves["currentLevel"] is JValue last && JsonEx.GetInt(last) == shown) noMoves["isFirst"] = false;
+        else
+        {
+            noMoves["isFirst"] = true;
+            noMoves["currentLevel"] = shown;
+        }
+        LossLinks.Layer?.Save();
     }
 
     private void CollectAnimationEvents()
@@ -214,7 +235,7 @@ public sealed partial class GameLevelScene
         masterMoves = null;
         var layer = LossLinks.Layer;
         firstKey = layer?.GetBool("noMovesAd", "isFirst") ?? false ? "first" : "no_first";
-        if (IsMasterMatch())
+        if (IsMasterMatch)
         {
             masterNoMovesLevelData = layer?.GetValue("noMovesAd", "master", firstKey) as JObject;
             masterMoves = masterNoMovesLevelData?["moves"] as JArray;

@@ -385,7 +385,7 @@ public sealed class GameNoMovesWindow : BaseWindow
         }
         var atStake = false;
         // Daily-collect pieces.
-        var (collect, collected, end) = LossLinks.DailyCollect();
+        var (collect, collected, end) = (DailyCollectManager.collectType, DailyCollectManager.collectNum, DailyCollectManager.endTime);
         if (collect is not 0 and not 7 && collected > 0 && end > GlobalFunc.CurrentTimeMillis())
         {
             for (var i = 0; i < NodeCollect.Length; i++) NodeCollect[i].SetActive(i + 1 == collect);

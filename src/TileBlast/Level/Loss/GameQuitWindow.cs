@@ -33,7 +33,7 @@ public sealed class GameQuitWindow : BaseWindow
         if (!gaming) return;
         var side = MonthActivityHelper.IsInSideLevel;
         var crown = side ? 0 : LossLinks.Running?.lastGameData.crownLevel ?? 0;
-        var (kind, count, end) = LossLinks.DailyCollect();
+        var (kind, count, end) = (DailyCollectManager.collectType, DailyCollectManager.collectNum, DailyCollectManager.endTime);
         var collect = kind is not 0 and not 7 && GlobalFunc.CurrentTimeMillis() < end && count > 0;
         if (side)
         {
@@ -104,7 +104,7 @@ public sealed class GameQuitWindow : BaseWindow
         }
         BIClientLog.HALL_QUIT_BTN_CLICK(0, null, 0);
         BIClientLog.GAME_APPLICATION_QUIT();
-        LossLinks.Quit();
+        Application.Quit();
     }
 
     [SkinTemplate(resourceFile)]

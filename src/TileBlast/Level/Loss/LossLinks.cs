@@ -8,8 +8,8 @@ using TileBlast.Startup;
 namespace TileBlast.LevelScene;
 
 /// <summary>
-/// What the loss path reaches outside the level: the request road, the socket state and the application quit. Tests
-/// swap them; the game uses the defaults.
+/// The socket as the loss path reaches it: the request road and the socket state. The game's start binds them to
+/// the game's requests and socket; tests put a recording fake in.
 /// </summary>
 public static class LossLinks
 {
@@ -19,20 +19,11 @@ public static class LossLinks
     /// <summary>The game's socket is open and the network reachable.</summary>
     public static Func<bool> IsConnected { get; set; } = TCP.IsConnected;
 
-    /// <summary>Ends the application.</summary>
-    public static Action Quit { get; set; } = TileBlast.Engine.Application.Quit;
-
-    /// <summary>The level's daily-collect state: its kind (0 none), the pieces collected, and the event's end (Unix ms).</summary>
-    public static Func<(int Kind, int Count, long EndTime)> DailyCollect { get; set; } = NoDailyCollect;
-
-    private static (int, int, long) NoDailyCollect() => (DailyCollectManager.collectType, 0, 0);
-
+    /// <summary>Binds the request road and the socket state to the game's own (the game's start, tests).</summary>
     public static void Reset()
     {
-        DailyCollect = NoDailyCollect;
         Request = DefaultRequest;
         IsConnected = TCP.IsConnected;
-        Quit = TileBlast.Engine.Application.Quit;
     }
 
     private static void DefaultRequest(string key, JObject? param, Action<object?>? reply) =>

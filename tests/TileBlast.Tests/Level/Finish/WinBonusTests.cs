@@ -41,7 +41,7 @@ public sealed class WinBonusTests
         Assert.True(window!.needAni);
         Assert.False(window.content!.ActiveSelf);
         // The stage's list holds the bonus bombs twice: as placed and again among the specials on the board.
-        Assert.Equal(7, w.Scene.removedShapes.OfType<Bomb>().Distinct().Count());
+        Assert.Equal(7, w.Scene.removedShapes!.OfType<Bomb>().Distinct().Count());
         Assert.Equal(["remaining_throw", "remaining_place"], w.Effects.Where(e => e.StartsWith("remaining", StringComparison.Ordinal)).Take(2));
 
         // The shots end the show: the content shows and the level is recorded exactly once.
@@ -115,6 +115,31 @@ public sealed class WinBonusTests
         Assert.True(w.StepUntil(() => w.Count(VmConst.Event.NOTICE_GAME_FINISH) == 1, 3000));
         Assert.Single(w.Points(), p => p.Points == 2000);
         Assert.True(FinishWorld.Window<GameSuccessDanceWindow>()?.content?.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_special_a_barrel_makes_while_the_bonus_collects_joins_the_power_up_stage_and_one_made_in_play_does_not()
+    {
+        using var w = new FinishWorld();
+        w.WinWith(3, beforeTap: () =>
+        {
+            OpenBarrel(w.L.Cell(4, 4));
+            Assert.Null(w.Scene.removedShapes);
+        });
+        w.At(0.6f);
+        var rocket = OpenBarrel(w.L.Cell(4, 3));
+        Assert.IsType<Rocket>(rocket);
+        Assert.Contains(rocket, w.Scene.removedShapes!);
+        Assert.True(w.StepUntil(() => w.Count(VmConst.Event.NOTICE_GAME_FINISH) == 1, 3000));
+    }
+
+    /// <summary>A barrel in the cell opens into a rocket, as a hit opens it; the rocket it leaves.</summary>
+    private static Shape OpenBarrel(Slot cell)
+    {
+        var barrel = Assert.IsType<Barrel>(cell.ReplaceShape(Const.ITEM_BARREL));
+        barrel.itemBit = Const.ITEM_ROCKET;
+        barrel.Remove();
+        return cell.shape!;
     }
 
     [Fact]

@@ -10,7 +10,8 @@ public sealed class LastMovesTableTests
 {
     private static LossWorld World(string entry)
     {
-        var w = new LossWorld(rules: """{"noMovesAd": {"isFirst": false, "adConfig": {"switch": 1, "maxAdsTimes": 9, "start_level": 0}}, "OutOfMoveTimer": {"hasTimer": false}}""");
+        // Level 12 was tried before: this attempt reads the table's "no_first" entry.
+        var w = new LossWorld(rules: """{"noMovesAd": {"isFirst": false, "currentLevel": 12, "adConfig": {"switch": 1, "maxAdsTimes": 9, "start_level": 0}}, "OutOfMoveTimer": {"hasTimer": false}}""");
         PlayerPrefs.SetString(LayerConfigModel.NoMovesAdConfigKey, "{\"12\": {\"first\": {}, \"no_first\": " + entry + "}}");
         w.Enter(moves: 20);
         return w;

@@ -29,7 +29,8 @@ internal sealed class LossWorld : IDisposable
     public List<(string Key, JObject? Params, Action<object?>? Reply)> Sent { get; } = new();
     public List<(int Id, JObject Values)> Records { get; } = new();
     public bool Connected { get; set; }
-    public int Quits { get; private set; }
+    /// <summary>The game asked to end.</summary>
+    public bool Quit => Application.IsQuitRequested;
     public UserInfoModel User { get; }
     public LayerConfigModel Rules { get; }
     public GameRunningData Running { get; }
@@ -39,7 +40,6 @@ internal sealed class LossWorld : IDisposable
         ResetStatics();
         LossLinks.Request = (k, p, r) => Sent.Add((k, p is null ? null : (JObject)p.DeepClone(), r));
         LossLinks.IsConnected = () => Connected;
-        LossLinks.Quit = () => Quits++;
         TileBlast.Player.AnalyticsLinks.SendBiLog = (id, text) => Records.Add((id, JsonEx.TryParseObject(text) ?? new JObject()));
         User = new UserInfoModel { data = JObject.Parse(record ?? Record) };
         ModelManager.Instance._RegisterModel(User);
@@ -57,7 +57,7 @@ internal sealed class LossWorld : IDisposable
         TileBlast.Platform.Ads.TavloController.ResetInstance();
         TileBlast.Player.PlayerLinks.IsNetworkReachable = () => true;
         VmConst.ResetProcessFlags();
-        GameLevelScene.IsMasterMatch = () => false;
+        DailyCollectManager.Reset();
         TileBlast.Player.AnalyticsLinks.Reset();
         GameSetting.Reset();
         UserInfoSync.Detach();

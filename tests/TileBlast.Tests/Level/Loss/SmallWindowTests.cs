@@ -23,7 +23,7 @@ public sealed class SmallWindowTests
         w.Enter(moves: 5);
         w.Running.isGaming = true;
         w.Running.lastGameData.crownLevel = crown;
-        LossLinks.DailyCollect = () => (4, collected, (long)GlobalFunc.CurrentTimeMillis() + 60_000);
+        (DailyCollectManager.collectType, DailyCollectManager.collectNum, DailyCollectManager.endTime) = (4, collected, (long)GlobalFunc.CurrentTimeMillis() + 60_000);
         var quit = GameFacade.Instance.PopupWindow<GameQuitWindow>()!;
         Assert.True(quit.gameWin!.ActiveSelf);
         Assert.False(quit.hallWin!.ActiveSelf);
@@ -47,7 +47,7 @@ public sealed class SmallWindowTests
         Assert.Equal(JObject.Parse("""{"level": 12, "lives": 4, "star": 0, "score": 0, "pass": false, "crown": 0}"""),
             w.Sent.Single(s => s.Key == "level_set_level").Params);
         Assert.Equal(1, (int?)w.LastRecord(204362017)?["scene"]);
-        Assert.Equal(0, w.Quits);
+        Assert.False(w.Quit);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public sealed class SmallWindowTests
         w.Enter(moves: 5);
         w.Running.isGaming = false;
         GameFacade.Instance.PopupWindow<GameQuitWindow>()!.OnClickQuitBtn();
-        Assert.Equal(1, w.Quits);
+        Assert.True(w.Quit);
         Assert.Empty(w.Sent);
         Assert.NotNull(w.LastRecord(204360006));
     }

@@ -47,12 +47,7 @@ public static class CameraHelper
     public static Camera? CurrentCamera
     {
         get => _currentCamera.Alive() ? _currentCamera : null;
-        set
-        {
-            _currentCamera = value;
-            // The release of a scene switch forgets it (unless the window registry installed its own step).
-            ResourceManager.ReleaseHooks.ClearCamera ??= ForgetCamera;
-        }
+        set => _currentCamera = value;
     }
 
     /// <summary>Forgets the current camera.</summary>
