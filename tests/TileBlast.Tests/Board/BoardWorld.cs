@@ -19,8 +19,9 @@ internal sealed class BoardWorld : IDisposable
     public StandInLevelScreen Screen { get; private set; }
     public Level Level { get; private set; } = new(0);
     public List<(string Name, object? Payload)> Notices { get; } = new();
-    public List<string> SpriteNames { get; } = new();
-    public List<string> Sounds { get; } = new();
+    /// <summary>The board sprite names asked for (each once, in the order first asked).</summary>
+    public List<string> SpriteNames => BoardLook.FramesAskedFor.Keys.ToList();
+    public SoundLog Sounds { get; }
 
     private static readonly string[] Watched =
     [
@@ -34,11 +35,10 @@ internal sealed class BoardWorld : IDisposable
     {
         World = new GameWorld().CaptureLog();
         ResetBoardState();
+        Sounds = new SoundLog();
         GameRandom.InitState(seed);
         var owner = new object();
         foreach (var n in Watched) EventManager.Instance.RegisterListener(n, p => Notices.Add((n, p)), owner);
-        BoardLinks.GetFrame = (name, _) => { SpriteNames.Add(name); return null; };
-        BoardLinks.PlayEffect = Sounds.Add;
         Screen = StandInLevelScreen.Create();
         Screen.shuffleEnabled = false;
     }
@@ -47,15 +47,13 @@ internal sealed class BoardWorld : IDisposable
     {
         FrameworkState.Reset();
         BoardLinks.Reset();
-        ObstacleKit.Reset();
+        BoardLook.ClearFrameCache();
         LevelManager.ResetState();
         FallManager.ResetState();
         HitRuleOverrides.Reset();
         RobotHelper.Reset();
         Const.ResetTuning();
         Level.Difficulty = null;
-        DiffManager.PlanConfig = () => null;
-        DiffManager.CanUseDiff = () => false;
         ResourceManager.ResetLevel();
         ResourceManager.LevelContext.Reset();
     }
@@ -125,6 +123,7 @@ internal sealed class BoardWorld : IDisposable
 
     public void Dispose()
     {
+        Sounds.Dispose();
         ResetBoardState();
         World.Dispose();
     }

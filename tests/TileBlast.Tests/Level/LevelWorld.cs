@@ -18,7 +18,7 @@ internal sealed class LevelWorld : IDisposable
 {
     public GameWorld World { get; }
     public List<(string Name, object? Payload)> Notices { get; } = new();
-    public List<string> Sounds { get; } = new();
+    public SoundLog Sounds { get; }
     public TileBlast.Board.Level Level { get; private set; } = new(0);
 
     private static readonly string[] Watched =
@@ -32,6 +32,7 @@ internal sealed class LevelWorld : IDisposable
     {
         World = new GameWorld().CaptureLog();
         Reset();
+        Sounds = new SoundLog();
         GameRandom.InitState(seed);
         TileBlast.Art.ArtKit.Install();
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
@@ -87,7 +88,6 @@ internal sealed class LevelWorld : IDisposable
         GameLevelScene.LevelSource = () => lv;
         GameBoot.EnterLevel(number);
         Assert.True(World.Engine.StepUntil(() => GameFacade.InstanceScene is not null && Loading._status == loadingSceneStatus.none, 600), "the level never opened");
-        BoardLinks.PlayEffect = Sounds.Add;
         return this;
     }
 
@@ -119,6 +119,7 @@ internal sealed class LevelWorld : IDisposable
 
     public void Dispose()
     {
+        Sounds.Dispose();
         Reset();
         World.Dispose();
     }
