@@ -48,7 +48,8 @@ public sealed class DiffManager : Component, IDropDifficulty
         if (Level.Difficulty == this) Level.Difficulty = null;
     }
 
-    public void Init()
+    /// <summary>Sets up the control for an attempt of the session's level (its number picks the level's plan).</summary>
+    public void Init(IBoardSession session)
     {
         Level.Difficulty = this;
         totalStep = level?.GetMoveCount() ?? 0;
@@ -61,7 +62,7 @@ public sealed class DiffManager : Component, IDropDifficulty
             var config = PlanConfig();
             diffConfig = JsonEx.Get(config, "difficult_config");
             levelConfig = JsonEx.Get(config, "level_config");
-            nowLevel = LevelManager.Session.LevelNumber;
+            nowLevel = session.LevelNumber;
             normalStep = Steps(JsonEx.Get(diffConfig, "norStep"), Const.DIFF_NORMAL_STEP, "norStep");
             specialStep = Steps(JsonEx.Get(diffConfig, "spStep"), Const.DIFF_SPECIAL_STEP, "spStep");
             state = DiffState.Normal;

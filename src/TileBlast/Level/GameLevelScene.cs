@@ -232,7 +232,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
         if (diffManager is not null)
         {
             diffManager.level = level;
-            diffManager.Init();
+            diffManager.Init(this);
         }
         InitLevelSlots();
         Board.Board.FindGroups(slots);

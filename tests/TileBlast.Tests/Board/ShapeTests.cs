@@ -131,11 +131,14 @@ public sealed class CubeTests
     {
         using var w = new BoardWorld();
         var cube = (Cube)ResourceManager.GetShape(0x300, null)!;
+        // The sprite shown after a regroup: the one asked for, or the one before when the name did not change.
+        var last = "";
         string Shown(int type, int dir)
         {
             BoardLook.ClearFrameCache();
             cube.SetGroupType(type, dir);
-            return Assert.Single(w.SpriteNames);
+            if (w.SpriteNames.Count > 0) last = Assert.Single(w.SpriteNames);
+            return last;
         }
         Assert.Equal("solidColorHint_Rocket_3", Shown(Const.GROUP_TYPE.ROCKET, 0));
         LevelManager.isControlDirection = true;

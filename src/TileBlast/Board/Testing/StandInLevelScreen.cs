@@ -118,7 +118,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSes
         if (diffManager is not null)
         {
             diffManager.level = lv;
-            diffManager.Init();
+            diffManager.Init(this);
         }
         InitLevelSlots();
         Board.FindGroups(cells);
