@@ -11,7 +11,7 @@ namespace TileBlast.Tests.Board;
 /// A headless board for tests: the engine, the bus and every board registry reset, the stand-in level screen with
 /// its pools, and a level built from rows of letters (top row first): Y R B G P O are the six cube colours, '.' an
 /// empty cell, '#' no cell, 'c' a crate, 'r'/'h' a vertical/horizontal rocket, 'b' a bomb, 'd' a yellow disco ball,
-/// 'k' a duck. Notices sent on the bus are recorded in order.
+/// 'k' a duck, 'x' a barrel. Notices sent on the bus are recorded in order.
 /// </summary>
 internal sealed class BoardWorld : IDisposable
 {
@@ -64,7 +64,7 @@ internal sealed class BoardWorld : IDisposable
     public static readonly Dictionary<char, int> Tiles = new()
     {
         ['Y'] = 1, ['R'] = 2, ['B'] = 3, ['G'] = 4, ['P'] = 5, ['O'] = 6, ['.'] = 9, ['#'] = 0, ['c'] = 65,
-        ['r'] = 82, ['h'] = 81, ['b'] = 83, ['d'] = 84, ['k'] = 41,
+        ['r'] = 82, ['h'] = 81, ['b'] = 83, ['d'] = 84, ['k'] = 41, ['x'] = 79,
     };
 
     /// <summary>Builds and starts a level; refills draw only the given drop colours (tile ids, default green).</summary>

@@ -23,6 +23,9 @@ internal sealed class BootedGame : IDisposable
         Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
         TileBlast.Framework.EventManager.Instance.Clear();
         TileBlast.Hall.HallReturnSteps.Reset();
+        // A game started earlier in the process leaves its singletons (facades, models): this game makes its own.
+        TileBlast.Framework.FrameworkState.Reset();
+        TileBlast.Startup.HallFacade.ClearInstance();
         GameBoot.Launch((options ?? new GameOptions()) with { DataDir = _data, Seed = options?.Seed ?? 2 }, playRobot: false);
     }
 
