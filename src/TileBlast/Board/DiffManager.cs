@@ -56,7 +56,7 @@ public sealed class DiffManager : Component, IDropDifficulty
         nowStep = 0;
         EventManager.Instance.RemoveListener(Const.Event.NOTICE_CHANGE_MOVE, null, this);
         EventManager.Instance.RegisterListener(Const.Event.NOTICE_CHANGE_MOVE, OnChangeMove, this);
-        isOpen = CanUseDiff();
+        isOpen = Player.DifficultyScoreHelper.CheckCanUseDiff();
         if (isOpen)
         {
             var config = PlanConfig();
@@ -200,12 +200,4 @@ public sealed class DiffManager : Component, IDropDifficulty
 
     /// <summary>The plan configuration (the "difficult_config" model's tree).</summary>
     private static JToken? PlanConfig() => ModelManager.Instance.GetModelByKey("difficult_config")?.data;
-
-    /// <summary>The player record's "difficultyData": open, and losses plus rigid plays below the plays.</summary>
-    private static bool CanUseDiff()
-    {
-        var d = ModelManager.Instance.GetModelByKey("user_info")?.GetValue("difficultyData");
-        if (d is null || !JsonEx.GetBool(d["isOpen"])) return false;
-        return JsonEx.GetInt(d["loseTime"]) + JsonEx.GetInt(d["rigidTimes"]) < JsonEx.GetInt(d["playTimes"]);
-    }
 }
