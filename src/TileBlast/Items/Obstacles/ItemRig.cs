@@ -1,9 +1,6 @@
 using System.Numerics;
-using TileBlast.Board.Testing;
 using TileBlast.Engine;
 using TileBlast.Framework;
-using TileBlast.LevelScene;
-using TileBlast.Startup;
 
 namespace TileBlast.Board;
 

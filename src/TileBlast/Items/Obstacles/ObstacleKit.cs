@@ -1,5 +1,4 @@
 using System.Numerics;
-using TileBlast.Board.Testing;
 using TileBlast.Engine;
 using TileBlast.Framework;
 
