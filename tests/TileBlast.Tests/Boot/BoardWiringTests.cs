@@ -30,6 +30,25 @@ public sealed class BoardWiringTests
     }
 
     [Fact]
+    public void The_robot_tester_of_the_shipped_game_enters_the_players_level_through_the_loading_screen_and_plays_it()
+    {
+        using var game = new BootedGame(new GameOptions { Level = 3 });
+        try
+        {
+            TileBlast.Road.RoadRobot.PlayTheGame();
+            Assert.True(game.World.StepUntil(() => RegularRobotTester.Instance is { TapCount: >= 5 }, 20000), "the robot never played");
+            Assert.Same(PlayerCourse.Instance, RobotHelper.Course);
+            Assert.Same(GameFacade.InstanceScene, RegularRobotTester.Instance!._gameLevelScene);
+            Assert.Equal(3, GameFacade.InstanceScene!.currentLevel);
+        }
+        finally
+        {
+            if (RobotHelper.IsInRobotState) RegularRobotTester.ChangeRobotStatus();
+            TileBlast.Engine.Time.TimeScale = 1;
+        }
+    }
+
+    [Fact]
     public void Group_sizes_given_to_the_thresholds_owner_are_the_ones_the_next_level_marks_groups_with()
     {
         using var w = new FinishWorld();
