@@ -19,18 +19,13 @@ public static class BoardLook
     /// <summary>The tint of the board's background tiles (the frame pieces keep their painted colour).</summary>
     public static readonly Color FillTint = new(0.38f, 0.3f, 0.62f, 0.88f);
 
-    /// <summary>Loads the board atlases and the border pieces and installs the links; safe to call again.</summary>
+    /// <summary>Loads the board atlases and the border pieces; safe to call again.</summary>
     public static void Install()
     {
         ResourceManager.PreloadAtlasResByType("game");
         ResourceManager.Pools ??= PathPoolSeam.Instance;
         ResourceManager.borderSprites ??= LevelPreloadTables.BorderSprites.Select(p => ResourceManager.Load<Sprite>(ShellFacade.DefaultSkinFolder + p)).ToArray();
-        BoardLinks.ClearFrameCache();
-        BoardLinks.GetFrame = static (name, folder) => ResourceManager.GetFrame(name, folder);
-        BoardLinks.CreateEffect = static (name, life) => ResourceManager.CreateEffect(name, life);
-        BoardLinks.PlayEffect = static name => GameSetting.PlayEffect(name);
-        SlotBorder.BorderSprite = static i => ResourceManager.borderSprites is { } b && i >= 0 && i < b.Length ? b[i] : null;
-        SlotBorder.Arrange = ArrangeBorderPiece;
+        ClearFrameCache();
         ParticleSystem.WorldToScreen = static p => RenderContext.ToPixels(p);
         SkipDrawingWhenHeadless();
     }
@@ -46,15 +41,40 @@ public static class BoardLook
 
     private static readonly Action<IRenderDevice> SkipDrawing = static _ => { };
 
-    /// <summary>Puts back the links <see cref="Install"/> set.</summary>
+    /// <summary>Puts back what <see cref="Install"/> set.</summary>
     public static void Uninstall()
     {
         if (RenderPipeline.Override == SkipDrawing) RenderPipeline.Override = null;
-        SlotBorder.Arrange = null;
-        SlotBorder.BorderSprite = static _ => null;
         ParticleSystem.WorldToScreen = ParticleSystem.DefaultWorldToScreen;
-        BoardLinks.Reset();
+        ClearFrameCache();
     }
+
+    // ----- board sprites -----
+
+    private static readonly Dictionary<string, Sprite?> FrameCache = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A board sprite by name and skin folder: the loaded atlases (and the preloaded loose sprites) of the resource
+    /// service, else "images/game_show/" of the skin folder; none when neither has it. Answers are cached by name.
+    /// </summary>
+    public static Sprite? Frame(string name, string folder)
+    {
+        if (name.Length == 0) return null;
+        if (FrameCache.TryGetValue(name, out var s)) return s;
+        s = ResourceManager.GetFrame(name, folder) ?? Resources.Load<Sprite>(folder + "images/game_show/" + name);
+        FrameCache[name] = s;
+        return s;
+    }
+
+    /// <summary>The board sprite names asked for since the cache was last cleared, and whether each was found.</summary>
+    public static IReadOnlyDictionary<string, Sprite?> FramesAskedFor => FrameCache;
+
+    /// <summary>Forgets the cached board sprites (a new skin or a release of the sprites).</summary>
+    public static void ClearFrameCache() => FrameCache.Clear();
+
+    /// <summary>A border piece by index (the preloaded pieces of the asset layer); none outside the set.</summary>
+    public static Sprite? BorderSprite(int index) =>
+        ResourceManager.borderSprites is { } b && index >= 0 && index < b.Length ? b[index] : null;
 
     // ----- cell borders -----
 
@@ -113,7 +133,7 @@ public static class BoardLook
             piece.GameObject.SetActive(false);
             return;
         }
-        piece.Sprite = SlotBorder.BorderSprite(index);
+        piece.Sprite = BorderSprite(index);
         var p = SlotPoint[slot] + offset;
         piece.Transform.LocalPosition = new Vector3(p.X, p.Y, 0);
         piece.SortingLayerName = SortingLayers.Default;

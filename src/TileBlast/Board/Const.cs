@@ -114,6 +114,14 @@ public static class Const
         public static int ROCKET = 5;
         public static int BOMB = 7;
         public static int DISCO = 9;
+
+        /// <summary>Takes the group sizes the rule configuration grants (its "newItem" rule); the next level start reads them.</summary>
+        public static void Set(int rocket, int bomb, int disco)
+        {
+            ROCKET = rocket;
+            BOMB = bomb;
+            DISCO = disco;
+        }
     }
 
     // ----- difficulty -----

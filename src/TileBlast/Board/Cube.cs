@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileBlast.Engine;
+using TileBlast.Framework;
 
 namespace TileBlast.Board;
 
@@ -79,7 +80,7 @@ public class Cube : Shape
         }
         if (name is null || sprite is null || ReferenceEquals(name, _shown)) return;
         _shown = name;
-        sprite.Sprite = BoardLinks.GetFrame(name, "Skin1/");
+        sprite.Sprite = BoardLook.Frame(name, "Skin1/");
     }
 
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
@@ -95,7 +96,7 @@ public class Cube : Shape
     public void Break()
     {
         if (!Const.SHAPE_COLOR.ContainsKey(bit)) return;
-        var effect = BoardLinks.CreateEffect("effectBreak_water", 2f);
+        var effect = ResourceManager.CreateEffect("effectBreak_water", 2f);
         var pos = Transform.Position;
         if (effect is not null)
         {
@@ -104,8 +105,8 @@ public class Cube : Shape
             effect.Transform.SiblingIndex = 500;
             effect.GetComponent<CubeBreakCtrl>()?.ChangePartColor(bit);
         }
-        BoardLinks.Collect(this, true);
-        BoardLinks.SendNotification(Const.Event.NOTICE_CUBE_BE_COLLECTED, new FireworksData(new Vector2(pos.X, pos.Y), Const.PropType.UseCube));
+        LevelManager.Session.Collect(this, true);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CUBE_BE_COLLECTED, new FireworksData(new Vector2(pos.X, pos.Y), Const.PropType.UseCube));
     }
 
     public override void Destroy()
@@ -175,6 +176,6 @@ public sealed class ShapeMusicManager : Component
 
     protected override void LateUpdate()
     {
-        while (WaitPlayQueue.Count > 0) BoardLinks.PlayEffect(WaitPlayQueue.Dequeue());
+        while (WaitPlayQueue.Count > 0) GameSetting.PlayEffect(WaitPlayQueue.Dequeue());
     }
 }

@@ -18,12 +18,6 @@ public sealed class DiffManager : Component, IDropDifficulty
 {
     public static DiffManager? Instance { get; private set; }
 
-    /// <summary>The plan configuration (the "difficult_config" model's tree).</summary>
-    public static Func<JToken?> PlanConfig { get; set; } = DefaultPlanConfig;
-
-    /// <summary>Whether the player's difficulty record allows the control.</summary>
-    public static Func<bool> CanUseDiff { get; set; } = DefaultCanUseDiff;
-
     public readonly float[] DIFF_NORMAL = [1f, 1f, 1f, 1f, 1f, 1f];
     public JToken? diffConfig;
     public float[] fallWeights = [1f, 1f, 1f, 1f, 1f, 1f];
@@ -54,20 +48,21 @@ public sealed class DiffManager : Component, IDropDifficulty
         if (Level.Difficulty == this) Level.Difficulty = null;
     }
 
-    public void Init()
+    /// <summary>Sets up the control for an attempt of the session's level (its number picks the level's plan).</summary>
+    public void Init(IBoardSession session)
     {
         Level.Difficulty = this;
         totalStep = level?.GetMoveCount() ?? 0;
         nowStep = 0;
         EventManager.Instance.RemoveListener(Const.Event.NOTICE_CHANGE_MOVE, null, this);
         EventManager.Instance.RegisterListener(Const.Event.NOTICE_CHANGE_MOVE, OnChangeMove, this);
-        isOpen = CanUseDiff();
+        isOpen = Player.DifficultyScoreHelper.CheckCanUseDiff();
         if (isOpen)
         {
             var config = PlanConfig();
             diffConfig = JsonEx.Get(config, "difficult_config");
             levelConfig = JsonEx.Get(config, "level_config");
-            nowLevel = BoardLinks.CurrentLevelNumber();
+            nowLevel = session.LevelNumber;
             normalStep = Steps(JsonEx.Get(diffConfig, "norStep"), Const.DIFF_NORMAL_STEP, "norStep");
             specialStep = Steps(JsonEx.Get(diffConfig, "spStep"), Const.DIFF_SPECIAL_STEP, "spStep");
             state = DiffState.Normal;
@@ -203,13 +198,6 @@ public sealed class DiffManager : Component, IDropDifficulty
         Const.DIFFFALLWEIGHT = special ? fallWeights : DIFF_NORMAL;
     }
 
-    private static JToken? DefaultPlanConfig() => ModelManager.Instance.GetModelByKey("difficult_config")?.data;
-
-    /// <summary>The player record's "difficultyData": open, and losses plus rigid plays below the plays.</summary>
-    private static bool DefaultCanUseDiff()
-    {
-        var d = ModelManager.Instance.GetModelByKey("user_info")?.GetValue("difficultyData");
-        if (d is null || !JsonEx.GetBool(d["isOpen"])) return false;
-        return JsonEx.GetInt(d["loseTime"]) + JsonEx.GetInt(d["rigidTimes"]) < JsonEx.GetInt(d["playTimes"]);
-    }
+    /// <summary>The plan configuration (the "difficult_config" model's tree).</summary>
+    private static JToken? PlanConfig() => ModelManager.Instance.GetModelByKey("difficult_config")?.data;
 }

@@ -103,7 +103,7 @@ public sealed class FallManager : Component
     public static void StartFall()
     {
         _canFall = true;
-        if (!BoardLinks.MascotThrowing() && _canSwallow) BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, false);
+        if (!QuilloSkillCollect.Instance.isThrow && _canSwallow) EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CHANGE_SWALLOW, false);
     }
 
     public static bool IsBusy() => !_canFall || _usingItemCount >= 1 || _fallCount > 0;
@@ -113,7 +113,7 @@ public sealed class FallManager : Component
     {
         if (state && LevelManager.IsGameFinsh()) return;
         _canSwallow = state;
-        if (state) BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, false);
+        if (state) EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CHANGE_SWALLOW, false);
     }
 
     public static bool GetCanSwallow() => _canSwallow;
@@ -266,7 +266,7 @@ public sealed class FallManager : Component
 
     public static void AwakeAwareItems()
     {
-        BoardLinks.SendNotification(Const.Event.NOTICE_AWARE_SWITCH_STATE, null);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_AWARE_SWITCH_STATE, null);
         isAwakedAwareItem = true;
         waitTouchedItemFall = false;
     }
@@ -275,7 +275,7 @@ public sealed class FallManager : Component
     {
         if (!BoardLinks.TutorialWaitsForFall() || !isNewhand) return;
         isNewhand = false;
-        BoardLinks.SendNotification(Const.Event.NOTICE_OPEN_SECOND_GUIDE_WINDOW, "isShowItem");
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_OPEN_SECOND_GUIDE_WINDOW, "isShowItem");
     }
 
     /// <summary>The gravity step: moves, refill, the end of the move's touched pieces, then the settle.</summary>
@@ -317,7 +317,7 @@ public sealed class FallManager : Component
             if (_currentLevel?.GetPropState() == true)
             {
                 waitTouchedItemFall = false;
-                BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, false);
+                EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CHANGE_SWALLOW, false);
             }
             else AwakeAwareItems();
         }
@@ -328,8 +328,8 @@ public sealed class FallManager : Component
             isAwakedAwareItem = false;
             if (TouchedCount(Const.TOAWAKE_TYPE.ITEM) == 0)
             {
-                BoardLinks.SendNotification(Const.Event.NOTICE_FALL_FINISH_BEFORE, null);
-                BoardLinks.SendNotification(Const.Event.NOTICE_FALL_FINISH, null);
+                EventManager.Instance.DispatchNotice(Const.Event.NOTICE_FALL_FINISH_BEFORE, null);
+                EventManager.Instance.DispatchNotice(Const.Event.NOTICE_FALL_FINISH, null);
             }
         }
     }

@@ -30,12 +30,6 @@ public sealed class Level
     /// <summary>The difficulty control of the running level, when there is one (set by the control itself).</summary>
     public static IDropDifficulty? Difficulty { get; set; }
 
-    /// <summary>
-    /// The A/B strategy's "item" setting: a JSON object (or its text) mapping an editor tile id to the tile id shown in
-    /// its place; null or "{}" for none. Wired to the A/B strategy model by the game.
-    /// </summary>
-    public static Func<JToken?> ABItemSetting { get; set; } = () => null;
-
     public int _balloonCount;
     public int _bubbleCount;
     public Dictionary<int, int> _ids = new();
@@ -253,6 +247,12 @@ public sealed class Level
                 Log.Warning($"A/B item setting: entry \"{member.Name}\" is not a pair of tile ids; skipped");
         }
     }
+
+    /// <summary>
+    /// The A/B strategy's "item" setting: a JSON object (or its text) mapping an editor tile id to the tile id shown in
+    /// its place; null or "{}" for none.
+    /// </summary>
+    private static JToken? ABItemSetting() => Player.ABStrategyModel.Current?.GetData("item");
 
     /// <summary>The tile shown in place of <paramref name="tileId"/>, when the substitution names one.</summary>
     public bool TrySubstitute(int tileId, out int substitute) => _ids.TryGetValue(tileId, out substitute);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileBlast.Engine;
+using TileBlast.Framework;
 
 namespace TileBlast.Board;
 
@@ -149,7 +150,7 @@ public partial class LevelManager
     /// <summary>A random unmarked cell for a balloon: a cube other than the last tapped cell, or an empty cell.</summary>
     public static Slot? GetRandomBalloonPosInMap()
     {
-        var tapped = BoardLinks.CurrentTouchSlot();
+        var tapped = LevelManager.Session.TouchSlot;
         var list = new List<Slot>();
         foreach (var c in slots)
         {
@@ -206,7 +207,7 @@ public sealed class ShuffleAnimation : Component
         seq.InsertCallback(0.75f, () =>
         {
             if (shape.IsAlive) shape.UpdateSortingOrder();
-            BoardLinks.SendNotification(Const.Event.NOTICE_OPEN_UPDATEGROUPS, false);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_OPEN_UPDATEGROUPS, false);
         });
         seq.OnComplete(() => { if (anim.IsAlive) GameObject.Destroy(anim); });
         seq.OnKill(() => { if (anim.IsAlive) GameObject.Destroy(anim); });
@@ -257,8 +258,8 @@ public partial class LevelManager
         }
         if (first is null || partner is null) return;
         _isInShuffle = true;
-        BoardLinks.PlayEffect("booster_dice");
-        BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, true);
+        GameSetting.PlayEffect("booster_dice");
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CHANGE_SWALLOW, true);
         foreach (var target in new[] { first, partner })
         {
             var k = items.FindLastIndex(x => x.groupIdx == a);
@@ -279,7 +280,7 @@ public partial class LevelManager
         Timer.RegisterOnComplete(1.5f, () =>
         {
             _isInShuffle = false;
-            BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, false);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CHANGE_SWALLOW, false);
         });
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileBlast.Engine;
+using TileBlast.Framework;
 
 namespace TileBlast.Board;
 
@@ -24,6 +25,18 @@ public partial class LevelManager : Component
     public static List<Slot> lockedSlots = new();
     public static bool isControlDirection;
 
+    /// <summary>The level session that owns the board (given when it builds the board); none outside a level.</summary>
+    public static IBoardSession Session { get; private set; } = BoardSession.None;
+
+    /// <summary>The session lets go of the board when its level ends (a later session's board stays).</summary>
+    public static void LeaveSession(IBoardSession session)
+    {
+        if (ReferenceEquals(Session, session)) Session = BoardSession.None;
+    }
+
+    /// <summary>True once the level-2 merged rocket has been made horizontal in this attempt.</summary>
+    public static bool isMixRocket;
+
     // Flood-fill scratch: a stamp per cell index stands for the visited set, so clearing it is one increment.
     private static int[] _visited = [];
     private static int _stamp;
@@ -45,8 +58,10 @@ public partial class LevelManager : Component
     }
 
     /// <summary>Binds the board: the level, its size and its cells in board order.</summary>
-    public static void Init(Level level, List<Slot> cells)
+    public static void Init(Level level, List<Slot> cells, IBoardSession? session = null)
     {
+        Session = session ?? BoardSession.None;
+        isMixRocket = false;
         isFinish = false;
         currentLevel = level;
         gridHeight = level.GetHeight();
@@ -124,6 +139,8 @@ public partial class LevelManager : Component
     /// <summary>Forgets the board (tests, the end of a session).</summary>
     public static void ResetState()
     {
+        Session = BoardSession.None;
+        isMixRocket = false;
         currentLevel = null;
         gridHeight = 9;
         gridWidth = 9;
@@ -365,7 +382,7 @@ public partial class LevelManager : Component
             return false;
         }
         var score = cell.shape!.GetScore();
-        if (cell.UseShape(useType, byBit, bySlot)) BoardLinks.SendNotification(Const.Event.NOTICE_ADD_SCORE, score);
+        if (cell.UseShape(useType, byBit, bySlot)) EventManager.Instance.DispatchNotice(Const.Event.NOTICE_ADD_SCORE, score);
         return true;
     }
 
@@ -398,5 +415,5 @@ public partial class LevelManager : Component
     }
 
     /// <summary>True when the goals are complete or the level's move budget is below 1.</summary>
-    public static bool IsGameFinsh() => BoardLinks.GoalsComplete() || (currentLevel?.GetMoveCount() ?? 0) < 1;
+    public static bool IsGameFinsh() => LevelManager.Session.GoalsComplete() || (currentLevel?.GetMoveCount() ?? 0) < 1;
 }

@@ -50,7 +50,11 @@ public sealed class RegularRobotTester : Component
         if (Instance == this) Instance = null;
     }
 
-    public static void ChangeRobotStatus()
+    /// <summary>The course the robot plays.</summary>
+    public IRobotCourse Course { get; private set; } = PlayerCourse.Instance;
+
+    /// <summary>Switches the robot on (on the given course, the player's levels by default) or off.</summary>
+    public static void ChangeRobotStatus(IRobotCourse? course = null)
     {
         if (!Instance.Alive())
         {
@@ -64,7 +68,8 @@ public sealed class RegularRobotTester : Component
         {
             Time.TimeScale = 50;
             Instance!.count = 1;
-            RobotHelper.EnterGame();
+            Instance.Course = course ?? PlayerCourse.Instance;
+            Instance.Course.EnterGame();
         }
         else
         {
@@ -154,7 +159,7 @@ public sealed class RegularRobotTester : Component
     public void OnGameFinish()
     {
         Log.Warning("robot result=======>\n" + result);
-        var level = RobotHelper.CurrentLevel();
+        var level = Course.CurrentLevel;
         values += BoardRecord(LevelManager.slots) + "\n";
         Enabled = false;
         count++;
@@ -163,9 +168,9 @@ public sealed class RegularRobotTester : Component
             WriteResults(level, values);
             count = 1;
             values = "";
-            RobotHelper.SetCurrentLevel(level + 1);
+            Course.SetCurrentLevel(level + 1);
         }
-        RobotHelper.EnterGame();
+        Course.EnterGame();
     }
 
     /// <summary>Writes the results of a level under the data folder's "regularRobotResult" (made when missing).</summary>
@@ -187,41 +192,51 @@ public sealed class RegularRobotTester : Component
     }
 }
 
-/// <summary>The bridge through which the level screen reaches the robot, and the robot the game.</summary>
+/// <summary>The robot's way into the running level screen and its course.</summary>
 public static class RobotHelper
 {
     public static bool IsInRobotState => RegularRobotTester.isRunning;
 
-    /// <summary>Enters the game with the default loading screen (the hall facade's entry; the stand-in screen restarts).</summary>
-    public static Action EnterGame { get; set; } = static () => { };
+    /// <summary>The level screen of the scene.</summary>
+    public static IRobotLevelScreen? FindLevelScreen() => GameObject.FindObjectOfType<IRobotLevelScreen>();
 
-    /// <summary>Finds the level screen of the scene.</summary>
-    public static Func<IRobotLevelScreen?> FindLevelScreen { get; set; } = static () => GameObject.FindObjectOfType<IRobotLevelScreen>();
+    /// <summary>The course the robot plays (the player's levels unless it was switched on with another).</summary>
+    public static IRobotCourse Course => RegularRobotTester.Instance?.Course ?? PlayerCourse.Instance;
 
-    /// <summary>The player's current level ("server" / "currentLevel" of the player record).</summary>
-    public static Func<int> CurrentLevel { get; set; } = DefaultCurrentLevel;
-    public static Action<int> SetCurrentLevel { get; set; } = DefaultSetCurrentLevel;
+    /// <summary>The level the robot is on.</summary>
+    public static int CurrentLevel() => Course.CurrentLevel;
 
     public static void InitRobot() { if (IsInRobotState) RegularRobotTester.Instance?.InitRobot(); }
     public static void StartRobot() { if (IsInRobotState) RegularRobotTester.Instance?.StartRobot(); }
     public static void OnGameFinish() { if (IsInRobotState) RegularRobotTester.Instance?.OnGameFinish(); }
 
-    public static void Reset()
-    {
-        RegularRobotTester.isRunning = false;
-        EnterGame = static () => { };
-        FindLevelScreen = static () => GameObject.FindObjectOfType<IRobotLevelScreen>();
-        CurrentLevel = DefaultCurrentLevel;
-        SetCurrentLevel = DefaultSetCurrentLevel;
-    }
+    public static void Reset() => RegularRobotTester.isRunning = false;
+}
 
-    private static int DefaultCurrentLevel() => ModelManager.Instance.GetModelByKey("user_info")?.GetInt("server", "currentLevel") ?? 1;
+/// <summary>Where the robot plays: the level it is on, the move to the next one, and the entry into a game.</summary>
+public interface IRobotCourse
+{
+    int CurrentLevel { get; }
+    void SetCurrentLevel(int level);
+    void EnterGame();
+}
 
-    private static void DefaultSetCurrentLevel(int level)
+/// <summary>The player's own levels: "server" / "currentLevel" of the player record, entered through the loading screen.</summary>
+public sealed class PlayerCourse : IRobotCourse
+{
+    public static readonly PlayerCourse Instance = new();
+
+    private PlayerCourse() { }
+
+    public int CurrentLevel => ModelManager.Instance.GetModelByKey("user_info")?.GetInt("server", "currentLevel") ?? 1;
+
+    public void SetCurrentLevel(int level)
     {
         var model = ModelManager.Instance.GetModelByKey("user_info");
         if (model?.GetValue("server") is JObject server) server["currentLevel"] = level;
     }
+
+    public void EnterGame() => GameBoot.EnterLevel(CurrentLevel);
 }
 
 /// <summary>A seeded random source kept beside the robot; nothing draws from it.</summary>

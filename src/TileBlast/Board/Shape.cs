@@ -132,7 +132,7 @@ public class Shape : Component
 
     public virtual void InitWithFile(string? name)
     {
-        if (!string.IsNullOrEmpty(name) && sprite is not null) sprite.Sprite = BoardLinks.GetFrame(name, "Skin1/");
+        if (!string.IsNullOrEmpty(name) && sprite is not null) sprite.Sprite = BoardLook.Frame(name, "Skin1/");
     }
 
     public virtual void SetmaskNodeActive(bool active)
@@ -211,7 +211,7 @@ public class Shape : Component
             var spriteName = cut >= 0 ? path[(cut + 1)..] : path;
             var node = new GameObject("goalNode");
             var spr = node.AddComponent<ShapeSprite>();
-            spr.Sprite = BoardLinks.GetFrame(spriteName, "Skin1/");
+            spr.Sprite = BoardLook.Frame(spriteName, "Skin1/");
             node.Layer = 0;
             node.Transform.Position = Transform.Position;
             return node;
@@ -265,7 +265,7 @@ public class Shape : Component
     }
 
     /// <summary>What removal gives the goals: the shape counts with a flight to the goal bar.</summary>
-    public virtual void OnRemoved() => BoardLinks.Collect(this, true);
+    public virtual void OnRemoved() => LevelManager.Session.Collect(this, true);
 
     /// <summary>Forced removal by another item.</summary>
     public virtual void Destroy() => Remove();
@@ -329,7 +329,7 @@ public class Shape : Component
     public void PlayMixEffect(bool withAudio, bool isComboMix)
     {
         _ = isComboMix;
-        var effect = BoardLinks.CreateEffect("effect_goal_collect_water", 2f);
+        var effect = ResourceManager.CreateEffect("effect_goal_collect_water", 2f);
         if (effect is not null)
         {
             effect.Transform.SetParent(Transform, false);
@@ -401,7 +401,7 @@ public class Shape : Component
         fallSpeed = 0;
         state = FallState.Completed;
         canUpdate = false;
-        BoardLinks.SendNotification(Const.Event.NOTICE_ONE_FALL_FINISH, this);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_ONE_FALL_FINISH, this);
     }
 
     /// <summary>The landing bounce for a crash speed: its height and the duration of each half.</summary>

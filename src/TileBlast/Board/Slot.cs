@@ -1,6 +1,7 @@
 using System.Numerics;
 using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Player;
 
 namespace TileBlast.Board;
 
@@ -322,8 +323,8 @@ public class Slot : Component
         var cube = shape;
         if (cube is null) return;
         var p = Transform.Position;
-        BoardLinks.Collect(cube, false);
-        BoardLinks.SendNotification(Const.Event.NOTICE_CUBE_BE_COLLECTED, new FireworksData(new Vector2(p.X, p.Y), Const.PropType.UseCube));
+        LevelManager.Session.Collect(cube, false);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CUBE_BE_COLLECTED, new FireworksData(new Vector2(p.X, p.Y), Const.PropType.UseCube));
         _canItemsFallInside++;
         Unlock(Const.USE_TYPE.MIX);
         var type = 0;
@@ -332,10 +333,10 @@ public class Slot : Component
         {
             type = cube.groupType;
             direction = cube.dir;
-            if (BoardLinks.CurrentLevelNumber() == 2 && !BoardLinks.isMixRocket && type == Const.GROUP_TYPE.ROCKET)
+            if (LevelManager.Session.LevelNumber == 2 && !LevelManager.isMixRocket && type == Const.GROUP_TYPE.ROCKET)
             {
                 type = Const.GROUP_TYPE.ROCKET + 1;
-                BoardLinks.isMixRocket = true;
+                LevelManager.isMixRocket = true;
             }
         }
         var glow = new GameObject("CubeGlow");
@@ -343,7 +344,7 @@ public class Slot : Component
         glow.Transform.Position = p;
         glow.Transform.LocalScale = Vector3.One;
         var glowSprite = glow.AddComponent<ShapeSprite>();
-        glowSprite.Sprite = BoardLinks.GetFrame("CubeGlow", "Skin1/");
+        glowSprite.Sprite = BoardLook.Frame("CubeGlow", "Skin1/");
         glowSprite.SortingLayerName = Const.GROUPS.RENDER_ITEM_GROUP;
         cube.Transform.SiblingIndex = 500;
         if (cube.sprite is not null) cube.sprite.SortingLayerName = Const.GROUPS.RENDER_ITEM_GROUP;
@@ -370,9 +371,9 @@ public class Slot : Component
             LevelManager.TryUseShape(this, Const.USE_TYPE.MIX, shapeBit, null);
             return;
         }
-        BoardLinks.SendNotification(Const.Event.NOTICE_PROP_USE, (Const.PropType)type);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROP_USE, (Const.PropType)type);
         if (type == Const.GROUP_TYPE.DISCO) type = Const.GROUP_TYPE.DISCO | cube.bit;
-        BoardLinks.SpecialCreated(X, Y, type, LevelManager.currentLevel?.currentMoves ?? 0);
+        BIClientLog.HALL_LEVEL_GENERATE_BOOSTER(X, Y, type, LevelManager.currentLevel?.currentMoves ?? 0, LevelManager.Session.RemainGoals());
         LevelManager.TryUseShape(this, Const.USE_TYPE.MIX, shapeBit, null);
         var special = ResourceManager.GetShape(type, type == Const.GROUP_TYPE.ROCKET ? direction : null);
         if (special is not null)
@@ -395,7 +396,7 @@ public class Slot : Component
         else Log.Error("GetShape::No Shape::" + type);
         FallManager.StartFall();
         var kind = type >> 12;
-        if (kind == BoardLinks.DailyCollectType()) BoardLinks.DailyCollect(kind, target.Transform.Position, 1);
+        if (kind == LevelScene.DailyCollectManager.collectType) BoardLinks.DailyCollect(kind, target.Transform.Position, 1);
     }
 
     /// <summary>One special's part of a combination: it flies to the target; the last arrival combines the first two.</summary>
@@ -420,8 +421,8 @@ public class Slot : Component
             for (var i = 2; i < members.Length; i++) LevelManager.TryUseShape(members[i], Const.USE_TYPE.MIX, shapeBit, null);
             if (announce is not { } kind) return;
             var at = first is Rocket ? Transform.Position : firstPos;
-            BoardLinks.SendNotification(Const.Event.NOTICE_PROP_USE, kind);
-            BoardLinks.SendNotification(Const.Event.NOTICE_PROP_USE_SIMPLE, new FireworksData(new Vector2(at.X, at.Y), kind));
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROP_USE, kind);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROP_USE_SIMPLE, new FireworksData(new Vector2(at.X, at.Y), kind));
         });
     }
 
@@ -446,12 +447,6 @@ public sealed class SlotBorder : Component
     public const int SPRITE_NUM = 9;
     public ShapeSprite?[] _sprites = new ShapeSprite?[SPRITE_NUM];
 
-    /// <summary>The border sprites by index (the preloaded pieces of the asset layer).</summary>
-    public static Func<int, Sprite?> BorderSprite { get; set; } = static _ => null;
-
-    /// <summary>Lays out a shown piece for its slot and border index (the board's look); none leaves the pieces as set.</summary>
-    public static Action<ShapeSprite, int, int>? Arrange { get; set; }
-
     protected override void Awake()
     {
         for (var i = 0; i < SPRITE_NUM; i++)
@@ -467,8 +462,8 @@ public sealed class SlotBorder : Component
             var v = border.borders[i];
             piece.GameObject.SetActive(v != -1);
             if (v == -1) continue;
-            piece.Sprite = BorderSprite(v);
-            Arrange?.Invoke(piece, i, v);
+            piece.Sprite = BoardLook.BorderSprite(v);
+            BoardLook.ArrangeBorderPiece(piece, i, v);
         }
     }
 }

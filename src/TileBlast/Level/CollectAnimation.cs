@@ -206,7 +206,7 @@ public abstract class CollectAnimation
         timer = null;
         master.MoveCompleted(this);
         DestroyVisual();
-        BoardLinks.SendNotification(Const.Event.NOTICE_COLLECTION_ANI_FINISH, null);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_COLLECTION_ANI_FINISH, null);
     }
 
     protected void DestroyVisual()
@@ -224,7 +224,7 @@ public abstract class CollectAnimation
     {
         if (!isNewhand || GameFacade.InstanceScene is not { } scene || !scene.TutorialWaitsForGoal()) return;
         isNewhand = false;
-        BoardLinks.SendNotification(Const.Event.NOTICE_OPEN_SECOND_GUIDE_WINDOW, "isShowGoal");
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_OPEN_SECOND_GUIDE_WINDOW, "isShowGoal");
     }
 
     /// <summary>
@@ -307,6 +307,6 @@ public sealed class SolidColorCollectStrategy : CollectAnimation
         timer?.Cancel();
         timer = null;
         DestroyVisual();
-        BoardLinks.SendNotification(Const.Event.NOTICE_QUILLO_SKILL_COLLECT_HIT_GOAL, null);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_QUILLO_SKILL_COLLECT_HIT_GOAL, null);
     }
 }

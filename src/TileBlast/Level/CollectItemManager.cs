@@ -123,7 +123,7 @@ public sealed class CollectItemManager
         Listen();
         var from = cube.Transform.Position;
         var look = cube.sprite?.Sprite;
-        BoardLinks.SendNotification(Const.Event.NOTICE_COLLECTITEM_ANI_START, colour);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_COLLECTITEM_ANI_START, colour);
         Fly(from, look, target);
         return true;
     }
@@ -146,7 +146,7 @@ public sealed class CollectItemManager
         seq.OnComplete(() =>
         {
             if (node.IsAlive) GameObject.Destroy(node);
-            BoardLinks.SendNotification(Const.Event.NOTICE_COLLECTITEM_ANI_FINISH, target);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_COLLECTITEM_ANI_FINISH, target);
         });
     }
 

@@ -92,7 +92,7 @@ public sealed class CollectionManager : Component
             var flight = GetCollectAnimation(shape);
             flight.isQuilloCollect = true;
             _collects[4].Add(flight);
-            BoardLinks.SendNotification(Const.Event.NOTICE_QUILLO_SKILL_COLLECT_START, null);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_QUILLO_SKILL_COLLECT_START, null);
         }
         if (_goalItems.ContainsKey(goalType))
         {
@@ -149,7 +149,7 @@ public sealed class CollectionManager : Component
             {
                 _collectComplete = true;
                 Jelly.Active = false;
-                BoardLinks.SendNotification(Const.Event.NOTICE_GOAL_COMPLETE, null);
+                EventManager.Instance.DispatchNotice(Const.Event.NOTICE_GOAL_COMPLETE, null);
             }
         }
         HasCollect = true;

@@ -98,7 +98,7 @@ public sealed partial class GameLevelScene
                 star.Transform.ScaleTo(1f, 0.3f).Ease(Ease.OutBack);
             }
             starCount++;
-            if (!LevelManager.isFinish) BoardLinks.PlayEffect("ui_gameplay_star" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            if (!LevelManager.isFinish) GameSetting.PlayEffect("ui_gameplay_star" + (i + 1).ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -217,7 +217,7 @@ public sealed partial class GameLevelScene
         GoalEntries(r);
         BIClientLog._SendBiLogWithUserInfo(204362044, r);
         CollectionManager.HasCollect = false;
-        BoardLinks.SendNotification(Const.Event.NOTICE_TOUCH_SUCCESSFUL, null);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_TOUCH_SUCCESSFUL, null);
         BILevelStatus();
     }
 

@@ -69,7 +69,7 @@ public sealed partial class GameLevelScene
             isBusy = false;
             return;
         }
-        BoardLinks.SendNotification(Const.Event.NOTICE_TOUCH_START, null);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_TOUCH_START, null);
         Jelly.CanSpawn = true;
         if (level is not null && level.GetLevelState() == Const.LEVEL_STATE.PROP)
         {
@@ -81,7 +81,7 @@ public sealed partial class GameLevelScene
         {
             if (shape is not Wall)
             {
-                BoardLinks.PlayEffect("ui_invalid_click");
+                GameSetting.PlayEffect("ui_invalid_click");
                 shape.Shake();
             }
             return;
@@ -107,7 +107,7 @@ public sealed partial class GameLevelScene
             SetTouchSuccessful(slot);
             UpdateMoves(1, false);
             isBusy = true;
-            BoardLinks.SendNotification(Const.Event.NOTICE_MIX_SLOT, "MixShape");
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_MIX_SLOT, "MixShape");
             var made = shape.groupType is Const.GROUP_TYPE.ROCKET or Const.GROUP_TYPE.BOMB or Const.GROUP_TYPE.DISCO ? shape.groupType : -1;
             MixShape(slot, group);
             SetSwallow(true);
@@ -129,7 +129,7 @@ public sealed partial class GameLevelScene
         {
             if (shape is not Wall)
             {
-                BoardLinks.PlayEffect("ui_invalid_click");
+                GameSetting.PlayEffect("ui_invalid_click");
                 shape.Shake();
             }
             isBusy = false;
@@ -146,7 +146,7 @@ public sealed partial class GameLevelScene
                 if (c.shape is { } s) FallManager.CollectTouchedCube(s, Const.TOAWAKE_TYPE.CUBE);
                 LevelManager.TryUseShape(c, Const.USE_TYPE.TOUCH);
             }
-            BoardLinks.PlayEffect("item_cube");
+            GameSetting.PlayEffect("item_cube");
             TriggerRecord(slot, -1, "none");
             lastTouchGroup = group;
         }
@@ -229,7 +229,7 @@ public sealed partial class GameLevelScene
             if (moveCount == 5 && lastFiveTip.Alive())
             {
                 lastFiveTip!.SetActive(true);
-                BoardLinks.PlayEffect("UI_last_5_moves");
+                GameSetting.PlayEffect("UI_last_5_moves");
                 _lastFiveTimer?.Cancel();
                 var tip = lastFiveTip;
                 _lastFiveTimer = Timer.RegisterOnComplete(1.5f, () =>
@@ -254,7 +254,7 @@ public sealed partial class GameLevelScene
             FallManager.SetCanSwallow(false);
         }
         if (moveText is not null) moveText.text = moveCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_MOVE, moveCount);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CHANGE_MOVE, moveCount);
         level?.SetPropState(false);
     }
 

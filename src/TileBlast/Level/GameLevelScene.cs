@@ -107,7 +107,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         {
             level.SetLevelState(Const.LEVEL_STATE.PROP);
             level.SetPropState(true);
-            BoardLinks.SendNotification(Const.Event.NOTICE_PROPVIEW_TOP_ANI, null);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROPVIEW_TOP_ANI, null);
             return;
         }
         level.SetLevelState(0);
@@ -132,7 +132,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
             infoView = o.GetComponent<GameInfoView>();
         }
         InitProperty();
-        BoardLinks.SendNotification(Const.Event.NOTICE_GAMESCENE_INIT_FINISH, null);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_GAMESCENE_INIT_FINISH, null);
     }
 
     /// <summary>Takes the info panel's parts (goal bar, moves, ring, stars) from the level screen.</summary>
@@ -200,27 +200,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         base.OnDestroy();
     }
 
-    private void UnwireBoard()
-    {
-        if (RobotHelper.FindLevelScreen is not null && ReferenceEquals(RobotHelper.FindLevelScreen(), this)) RobotHelper.FindLevelScreen = () => null;
-        BoardLinks.Reset();
-        ObstacleKit.Reset();
-    }
-
-    /// <summary>Routes the board's requests to this level: goal collection, the level number, the tapped cell, sounds.</summary>
-    private void WireBoard()
-    {
-        BoardLook.Install();
-        BoardLinks.Collect = (s, anim) => CollectionManager.Instance?.Collect(s, anim);
-        BoardLinks.GoalsComplete = () => CollectionManager.Instance?.CheckSuccess() ?? false;
-        BoardLinks.CurrentLevelNumber = () => currentLevel;
-        BoardLinks.CurrentTouchSlot = () => currentTouchSlot;
-        BoardLinks.PlayEffect = name => GameSetting.PlayEffect(name);
-        BoardLinks.MascotThrowing = () => QuilloSkillCollect.Instance.isThrow;
-        BoardLinks.DailyCollectType = () => DailyCollectManager.collectType;
-        ObstacleKit.IncreaseGoal = type => CollectionManager.Instance?.IncreaseGoal(type);
-        RobotHelper.FindLevelScreen = () => this;
-    }
+    private void UnwireBoard() => LevelManager.LeaveSession(this);
 
     /// <summary>Starts (or restarts) the attempt; a null argument keeps the switch data of the entry.</summary>
     public void GameStart(SwitchSceneData? data)
@@ -232,7 +212,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         Const.ITEM_NEED_NUM.ROCKET = currentLevel <= 1 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.ROCKET;
         Const.ITEM_NEED_NUM.BOMB = currentLevel <= 2 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.BOMB;
         Const.ITEM_NEED_NUM.DISCO = currentLevel <= 3 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.DISCO;
-        WireBoard();
+        BoardLook.Install();
         RobotHelper.InitRobot();
         CollectItemManager.Instance.Init();
         _canShuffle = false;
@@ -259,7 +239,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         if (diffManager is not null)
         {
             diffManager.level = level;
-            diffManager.Init();
+            diffManager.Init(this);
         }
         InitLevelSlots();
         Board.Board.FindGroups(slots);
@@ -313,7 +293,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         r["levelCount"] = CollectionManager.Instance?.GetGoalSum() ?? "0";
         BIClientLog._SendBiLogWithUserInfo(204360009, r);
         if (GameStartAnimationWindow.Instance is { } banner) banner.Init();
-        else BoardLinks.SendNotification(Const.Event.NOTICE_STAET_ANI_FINISH, null);
+        else EventManager.Instance.DispatchNotice(Const.Event.NOTICE_STAET_ANI_FINISH, null);
     }
 
     private static GameRunningData? GameRunningDataModel() => ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey);
@@ -364,7 +344,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
                 slots.Add(cell);
             }
         LevelManager.slots = slots;
-        LevelManager.Init(lv, slots);
+        LevelManager.Init(lv, slots, this);
         for (var x = 0; x < gridWidth; x++)
         {
             Slot? lowest = null, topmost = null;
@@ -430,7 +410,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
             {
                 var cell = slots[x * gridHeight + y];
                 if (cell.shape is null || cell.shape is Wall) continue;
-                var arrow = BoardLinks.CreateEffect("effect_toyhorse_arrow", -1);
+                var arrow = ResourceManager.CreateEffect("effect_toyhorse_arrow", -1);
                 if (arrow is not null)
                 {
                     arrow.Transform.SetParent(cell.Transform, false);

@@ -192,7 +192,7 @@ public sealed class GameLoadingScene : Component, ILoadingScreen
         _status = loadingSceneStatus.none;
         Visible = false;
         Log.Info(" Loading Scene ----> Close ");
-        BoardLinks.SendNotification("NOTICE_LOADING_FINISH", null);
+        EventManager.Instance.DispatchNotice("NOTICE_LOADING_FINISH", null);
         if (_waitForRefresh is not null)
             Timer.RegisterOnComplete(0.8f, () => { var w = _waitForRefresh; _waitForRefresh = null; w?.Invoke(); }, this, false);
     }

@@ -81,7 +81,7 @@ public sealed class GoalItem : Component
         var banner = GameStartAnimationWindow.Instance;
         if (GameFacade.InstanceScene is not null && bubbleOk && (banner is null || !banner.isStartAniWindow))
         {
-            if (canPlay) BoardLinks.PlayEffect("ui_goal_complete");
+            if (canPlay) GameSetting.PlayEffect("ui_goal_complete");
             numLabel?.GameObject.SetActive(false);
             PlayReached();
             _isOk = true;
@@ -110,7 +110,7 @@ public sealed class GoalItem : Component
             goalSpr.Transform.LocalScale = Vector3.One;
             goalSpr.Transform.ShakeScale(0.22f, 0.2f, 10, 90, true);
         }
-        var effect = BoardLinks.CreateEffect("effect_goal_collect", 1);
+        var effect = ResourceManager.CreateEffect("effect_goal_collect", 1);
         if (effect is not null)
         {
             effect.Transform.SetParent(Transform, false);

@@ -160,7 +160,7 @@ public sealed class GameStartAnimationWindow : Component
         Timer.RegisterOnComplete(0.5f, () =>
         {
             startObj?.Transform.MoveLocalXTo(0, inTime).Ease(Ease.OutBack);
-            if (StartAnimationImage.Alive() && StartAnimationImage!.GameObject.ActiveSelf) BoardLinks.PlayEffect("UI_pupop_appear");
+            if (StartAnimationImage.Alive() && StartAnimationImage!.GameObject.ActiveSelf) GameSetting.PlayEffect("UI_pupop_appear");
         }, this);
         Timer.RegisterOnComplete(2.233f, () =>
         {
@@ -191,7 +191,7 @@ public sealed class GameStartAnimationWindow : Component
     private void Finish()
     {
         isStartAniWindow = false;
-        BoardLinks.SendNotification(Const.Event.NOTICE_STAET_ANI_FINISH, null);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_STAET_ANI_FINISH, null);
         if (IsAlive) GameObject.SetActive(false);
     }
 

@@ -112,7 +112,6 @@ public sealed class RoadRobot
     /// </summary>
     public static void PlayTheGame()
     {
-        RobotHelper.EnterGame = () => GameBoot.EnterLevel(RobotHelper.CurrentLevel());
         var o = new GameObject("RobotStarter");
         GameObject.DontDestroyOnLoad(o);
         o.AddComponent<Starter>();

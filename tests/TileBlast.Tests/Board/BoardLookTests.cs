@@ -252,14 +252,12 @@ public sealed class BoardLookTests
     public void The_robot_still_makes_500_taps_a_second_at_time_scale_50_with_the_look_installed()
     {
         using var w = new LookWorld();
-        var level = 7;
-        RobotHelper.CurrentLevel = () => level;
-        RobotHelper.SetCurrentLevel = v => level = v;
+        w.Board.Screen.robotLevel = 7;
         w.Board.Screen.shuffleEnabled = true;
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.OrthographicSize = 9;
         Log.Sink = static (_, _) => { };
-        RegularRobotTester.ChangeRobotStatus();
+        RegularRobotTester.ChangeRobotStatus(w.Board.Screen);
         w.Board.World.Engine.StepUntil(() => RegularRobotTester.Instance!.TapCount >= 20, 20000);
         Assert.NotNull(w.Board.Cell(0, 0).shape?.sprite?.Sprite);
         // Two attempts of 1000 taps at most: the better one counts, so a busy machine does not decide.

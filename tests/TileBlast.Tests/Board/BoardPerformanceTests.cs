@@ -15,7 +15,6 @@ public sealed class BoardPerformanceTests
         using var w = new BoardWorld();
         var rows = Enumerable.Range(0, 9).Select(i => pattern[i % pattern.Length]).ToArray();
         w.Build(rows);
-        BoardLinks.GetFrame = static (_, _) => null;
         for (var i = 0; i < 2000; i++) LevelManager.UpdateGroups(true);
         const int n = 20000;
         var best = double.MaxValue;

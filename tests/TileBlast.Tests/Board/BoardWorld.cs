@@ -11,7 +11,7 @@ namespace TileBlast.Tests.Board;
 /// A headless board for tests: the engine, the bus and every board registry reset, the stand-in level screen with
 /// its pools, and a level built from rows of letters (top row first): Y R B G P O are the six cube colours, '.' an
 /// empty cell, '#' no cell, 'c' a crate, 'r'/'h' a vertical/horizontal rocket, 'b' a bomb, 'd' a yellow disco ball,
-/// 'k' a duck. Notices sent on the bus are recorded in order.
+/// 'k' a duck, 'x' a barrel. Notices sent on the bus are recorded in order.
 /// </summary>
 internal sealed class BoardWorld : IDisposable
 {
@@ -19,8 +19,9 @@ internal sealed class BoardWorld : IDisposable
     public StandInLevelScreen Screen { get; private set; }
     public Level Level { get; private set; } = new(0);
     public List<(string Name, object? Payload)> Notices { get; } = new();
-    public List<string> SpriteNames { get; } = new();
-    public List<string> Sounds { get; } = new();
+    /// <summary>The board sprite names asked for (each once, in the order first asked).</summary>
+    public List<string> SpriteNames => BoardLook.FramesAskedFor.Keys.ToList();
+    public SoundLog Sounds { get; }
 
     private static readonly string[] Watched =
     [
@@ -34,11 +35,10 @@ internal sealed class BoardWorld : IDisposable
     {
         World = new GameWorld().CaptureLog();
         ResetBoardState();
+        Sounds = new SoundLog();
         GameRandom.InitState(seed);
         var owner = new object();
         foreach (var n in Watched) EventManager.Instance.RegisterListener(n, p => Notices.Add((n, p)), owner);
-        BoardLinks.GetFrame = (name, _) => { SpriteNames.Add(name); return null; };
-        BoardLinks.PlayEffect = Sounds.Add;
         Screen = StandInLevelScreen.Create();
         Screen.shuffleEnabled = false;
     }
@@ -47,15 +47,13 @@ internal sealed class BoardWorld : IDisposable
     {
         FrameworkState.Reset();
         BoardLinks.Reset();
-        ObstacleKit.Reset();
+        BoardLook.ClearFrameCache();
         LevelManager.ResetState();
         FallManager.ResetState();
         HitRuleOverrides.Reset();
         RobotHelper.Reset();
         Const.ResetTuning();
         Level.Difficulty = null;
-        DiffManager.PlanConfig = () => null;
-        DiffManager.CanUseDiff = () => false;
         ResourceManager.ResetLevel();
         ResourceManager.LevelContext.Reset();
     }
@@ -66,7 +64,7 @@ internal sealed class BoardWorld : IDisposable
     public static readonly Dictionary<char, int> Tiles = new()
     {
         ['Y'] = 1, ['R'] = 2, ['B'] = 3, ['G'] = 4, ['P'] = 5, ['O'] = 6, ['.'] = 9, ['#'] = 0, ['c'] = 65,
-        ['r'] = 82, ['h'] = 81, ['b'] = 83, ['d'] = 84, ['k'] = 41,
+        ['r'] = 82, ['h'] = 81, ['b'] = 83, ['d'] = 84, ['k'] = 41, ['x'] = 79,
     };
 
     /// <summary>Builds and starts a level; refills draw only the given drop colours (tile ids, default green).</summary>
@@ -125,6 +123,7 @@ internal sealed class BoardWorld : IDisposable
 
     public void Dispose()
     {
+        Sounds.Dispose();
         ResetBoardState();
         World.Dispose();
     }

@@ -26,13 +26,15 @@ public sealed class DiffManagerTests
 
     private static DiffManager Start(BoardWorld w, JObject config, int level = 10, int moves = 20, bool open = true, int[]? drops = null)
     {
-        DiffManager.PlanConfig = () => config;
-        DiffManager.CanUseDiff = () => open;
+        // The plan configuration and the player's difficulty record, as the game's models hold them.
+        ModelManager.Instance._RegisterModel(new TileBlast.Player.DifficultConfigModel { data = config });
+        var record = new JObject { ["difficultyData"] = new JObject { ["isOpen"] = open, ["loseTime"] = 0, ["rigidTimes"] = 0, ["playTimes"] = 1 } };
+        ModelManager.Instance._RegisterModel(new TileBlast.Player.UserInfoModel { data = record });
         w.Build(["RGB", "GBR"], level: level, moves: moves, drops: drops ?? [1, 2, 3]);
         return w.Screen.diffManager!;
     }
 
-    private static void Move(DiffManager d, int left) => BoardLinks.SendNotification(TileBlast.Board.Const.Event.NOTICE_CHANGE_MOVE, left);
+    private static void Move(DiffManager d, int left) => EventManager.Instance.DispatchNotice(TileBlast.Board.Const.Event.NOTICE_CHANGE_MOVE, left);
 
     [Fact]
     public void A_two_by_two_cycle_alternates_and_signals_at_each_change_to_special()

@@ -192,11 +192,12 @@ public sealed class GravityTests
         using var w = new BoardWorld();
         w.Build(["Y", "B"]);
         FallManager._canSwallow = false;
-        BoardLinks.GoalsComplete = () => true;
+        var goals = new Dictionary<int, int>(w.Screen.remainingGoals);
+        w.Screen.remainingGoals.Clear();
         FallManager.SetCanSwallow(true);
         Assert.False(FallManager.GetCanSwallow());
         Assert.Equal(0, w.Count(Const.Event.NOTICE_CHANGE_SWALLOW));
-        BoardLinks.GoalsComplete = () => false;
+        foreach (var (type, left) in goals) w.Screen.remainingGoals[type] = left;
         FallManager.SetCanSwallow(true);
         Assert.True(FallManager.GetCanSwallow());
         Assert.Contains(w.Notices, n => n.Name == Const.Event.NOTICE_CHANGE_SWALLOW && n.Payload is false);

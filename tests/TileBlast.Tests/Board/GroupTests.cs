@@ -132,7 +132,6 @@ public sealed class GroupTests
     {
         using var w = new BoardWorld();
         w.Build(Enumerable.Repeat("RGBYPORGB", 9).ToArray());
-        BoardLinks.GetFrame = static (_, _) => null;
         for (var i = 0; i < 50; i++) LevelManager.UpdateGroups(true);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++) LevelManager.UpdateGroups(true);

@@ -1,6 +1,8 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
 using TileBlast.Engine;
+using TileBlast.Framework;
+using TileBlast.Player;
 using static TileBlast.Tests.Board.LevelFixture;
 
 namespace TileBlast.Tests.Board;
@@ -11,15 +13,24 @@ public sealed class LevelModelTests : IDisposable
     public LevelModelTests()
     {
         Level.Difficulty = null;
-        Level.ABItemSetting = () => null;
+        UseABItems(null);
         Const.ResetTuning();
         GameRandom.InitState(7);
+    }
+
+    /// <summary>The A/B strategy's "item" setting the level reads (none: no strategy model).</summary>
+    private static void UseABItems(JToken? item)
+    {
+        ModelManager.Instance.modelDict.TryRemove(typeof(ABStrategyModel).FullName!, out _);
+        if (item is null) return;
+        var strategy = new ABStrategyModel { data = new JObject { ["item"] = item } };
+        ModelManager.Instance._RegisterModel(strategy);
     }
 
     public void Dispose()
     {
         Level.Difficulty = null;
-        Level.ABItemSetting = () => null;
+        UseABItems(null);
         Const.ResetTuning();
     }
 
@@ -166,7 +177,7 @@ public sealed class LevelModelTests : IDisposable
     [Fact]
     public void The_tile_substitution_moves_tiles_and_goals_into_the_alternate_set()
     {
-        Level.ABItemSetting = () => new JObject { ["63"] = 1063, ["41"] = "1041" };
+        UseABItems(new JObject { ["63"] = 1063, ["41"] = "1041" });
         var level = Loaded(Doc([[63, 41]], [("balloongoal", 3), ("duckgoal", 2)],
             groups: [Group("group1", 1, 100, [], (1, 0), (2, 0)), Group("group9", 1, 5, [], (1063, 1))]));
         Assert.Equal(Const.ITEM_DONUT, level.GetCellBit(0, 0).bit);
@@ -177,10 +188,10 @@ public sealed class LevelModelTests : IDisposable
         Assert.Equal(("GummyBear", 1018), (duck.itemName, duck.itemType));
         Assert.Equal(0x1000801, level.GetCellBit(1, 0).bit);
 
-        Level.ABItemSetting = () => "{}";
+        UseABItems("{}");
         Assert.Equal(Const.ITEM_BALLOON, Loaded(Doc([[63]])).GetCellBit(0, 0).bit);
 
-        Level.ABItemSetting = () => "{\"103\": 2103}";
+        UseABItems("{\"103\": 2103}");
         var carrot = Loaded(Doc([[103]], [("carrotgoal", 3)])).GetGoalList()[0];
         Assert.Equal(("", 0), (carrot.itemName, carrot.itemType));
     }
@@ -189,7 +200,7 @@ public sealed class LevelModelTests : IDisposable
     public void A_bad_substitution_entry_is_skipped_and_the_others_apply()
     {
         using var log = new LogCapture();
-        Level.ABItemSetting = () => new JObject { ["63"] = "x", ["abc"] = 1, ["65"] = 1065, ["66"] = new JObject() };
+        UseABItems(new JObject { ["63"] = "x", ["abc"] = 1, ["65"] = 1065, ["66"] = new JObject() });
         var level = Loaded(Doc([[63, 65, 66]]));
         Assert.Equal(Const.ITEM_BALLOON, level.GetCellBit(0, 0).bit);
         Assert.Equal(Const.ITEM_BISCUIT, level.GetCellBit(1, 0).bit);

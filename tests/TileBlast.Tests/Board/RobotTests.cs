@@ -15,17 +15,15 @@ public sealed class RobotTests
     private sealed class RobotWorld : IDisposable
     {
         public BoardWorld Board { get; } = new();
-        public int Level;
+        public int Level => Board.Screen.robotLevel;
         public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tb-robot-" + Guid.NewGuid().ToString("N"));
 
         public RobotWorld(int level)
         {
-            Level = level;
+            Board.Screen.robotLevel = level;
             EngineResources.AddRoot(Path.Combine(ShippedLevelTests.RepoRoot, "src", "TileBlast", "Resources"));
             BuildSettings.Reset();
             Application.PersistentDataPath = DataDir;
-            RobotHelper.CurrentLevel = () => Level;
-            RobotHelper.SetCurrentLevel = v => Level = v;
             Board.Screen.shuffleEnabled = true;
         }
 
@@ -53,7 +51,7 @@ public sealed class RobotTests
     {
         using var r = new RobotWorld(7);
         GameRandom.InitState(seed);
-        RegularRobotTester.ChangeRobotStatus();
+        RegularRobotTester.ChangeRobotStatus(r.Board.Screen);
         Assert.True(r.Board.World.Engine.StepUntil(() => r.Robot.count == 2, 20000));
         return (r.Robot.result, r.Robot.values);
     }
@@ -72,7 +70,7 @@ public sealed class RobotTests
     public void Twenty_games_of_a_level_are_written_to_its_results_file_and_the_next_level_follows()
     {
         using var r = new RobotWorld(7);
-        RegularRobotTester.ChangeRobotStatus();
+        RegularRobotTester.ChangeRobotStatus(r.Board.Screen);
         Assert.Equal(50, Time.TimeScale);
         Assert.True(r.Board.World.Engine.StepUntil(() => r.Level == 8, 400000));
         var file = Path.Combine(r.DataDir, "regularRobotResult", "7_results");
@@ -85,7 +83,7 @@ public sealed class RobotTests
         r.Board.World.Engine.StepUntil(() => r.Board.Screen.currentLevel == 8, 200);
         Assert.Equal(8, r.Board.Screen.currentLevel);
 
-        RegularRobotTester.ChangeRobotStatus();
+        RegularRobotTester.ChangeRobotStatus(r.Board.Screen);
         Assert.Equal(1, Time.TimeScale);
         Assert.False(r.Robot.Enabled);
     }
@@ -94,9 +92,8 @@ public sealed class RobotTests
     public void The_robot_plays_1000_taps_at_time_scale_50_faster_than_500_taps_a_second()
     {
         using var r = new RobotWorld(7);
-        BoardLinks.GetFrame = static (_, _) => null;
         Log.Sink = static (_, _) => { };
-        RegularRobotTester.ChangeRobotStatus();
+        RegularRobotTester.ChangeRobotStatus(r.Board.Screen);
         r.Board.World.Engine.StepUntil(() => r.Robot.TapCount >= 20, 20000);
         // Two attempts of 1000 taps each at most: the better one counts, so a busy machine does not decide.
         var (taps, frames, ms) = (0, 0, double.MaxValue);

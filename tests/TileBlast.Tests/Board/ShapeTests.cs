@@ -110,20 +110,19 @@ public sealed class CubeTests
     public void A_neighbour_hit_is_refused_and_a_merge_removes_without_break_goal_or_notice()
     {
         using var w = new BoardWorld();
-        var counted = new List<Shape>();
         w.Build(["RG", "GR"]);
-        BoardLinks.Collect = (s, _) => counted.Add(s);
+        var before = w.Screen.collected.Count;
         var cell = w.Cell(0, 0);
         var cube = cell.shape!;
         Assert.False(cube.Use(Const.USE_TYPE.BE_HIT, 0x200, null));
         Assert.Same(cube, cell.shape);
         Assert.True(cube.Use(Const.USE_TYPE.MIX));
         Assert.Null(cell.shape);
-        Assert.Empty(counted);
+        Assert.Equal(before, w.Screen.collected.Count);
         Assert.Equal(0, w.Count(Const.Event.NOTICE_CUBE_BE_COLLECTED));
 
         Assert.True(w.Cell(1, 0).shape!.Use(Const.USE_TYPE.TOUCH));
-        Assert.Single(counted);
+        Assert.Equal(before + 1, w.Screen.collected.Count);
         Assert.Equal(1, w.Count(Const.Event.NOTICE_CUBE_BE_COLLECTED));
     }
 
@@ -132,18 +131,23 @@ public sealed class CubeTests
     {
         using var w = new BoardWorld();
         var cube = (Cube)ResourceManager.GetShape(0x300, null)!;
-        cube.SetGroupType(Const.GROUP_TYPE.ROCKET, 0);
-        Assert.Equal("solidColorHint_Rocket_3", w.SpriteNames[^1]);
+        // The sprite shown after a regroup: the one asked for, or the one before when the name did not change.
+        var last = "";
+        string Shown(int type, int dir)
+        {
+            BoardLook.ClearFrameCache();
+            cube.SetGroupType(type, dir);
+            if (w.SpriteNames.Count > 0) last = Assert.Single(w.SpriteNames);
+            return last;
+        }
+        Assert.Equal("solidColorHint_Rocket_3", Shown(Const.GROUP_TYPE.ROCKET, 0));
         LevelManager.isControlDirection = true;
-        cube.SetGroupType(Const.GROUP_TYPE.ROCKET, 0);
+        var shown = Shown(Const.GROUP_TYPE.ROCKET, 0);
         Assert.Contains(cube.dir, new[] { 1, 2 });
-        Assert.Equal("solidColorHint_Rocket_" + cube.dir + "3", w.SpriteNames[^1]);
-        cube.SetGroupType(Const.GROUP_TYPE.ROCKET, 1);
-        Assert.Equal("solidColorHint_Rocket_13", w.SpriteNames[^1]);
-        cube.SetGroupType(Const.GROUP_TYPE.BOMB, 0);
-        Assert.Equal("solidColorHint_Bomb_3", w.SpriteNames[^1]);
-        cube.SetGroupType(Const.GROUP_TYPE.NONE, 0);
-        Assert.Equal("solidColor3", w.SpriteNames[^1]);
+        Assert.Equal("solidColorHint_Rocket_" + cube.dir + "3", shown);
+        Assert.Equal("solidColorHint_Rocket_13", Shown(Const.GROUP_TYPE.ROCKET, 1));
+        Assert.Equal("solidColorHint_Bomb_3", Shown(Const.GROUP_TYPE.BOMB, 0));
+        Assert.Equal("solidColor3", Shown(Const.GROUP_TYPE.NONE, 0));
     }
 
     [Fact]

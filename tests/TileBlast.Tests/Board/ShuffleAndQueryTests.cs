@@ -220,7 +220,7 @@ public sealed class PickerTests
         Assert.Null(LevelManager.GetRandomNormalCubeInMap(true));
         foreach (var c in got) c.isChoose = false;
 
-        BoardLinks.CurrentTouchSlot = () => w.Cell(0, 1);
+        w.Screen.currentTouchSlot = w.Cell(0, 1);
         for (var i = 0; i < 30; i++)
         {
             var s = LevelManager.GetRandomBalloonPosInMap();

@@ -3,6 +3,7 @@ using Newtonsoft.Json.Linq;
 using TileBlast.Board;
 using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Board;
 
@@ -154,8 +155,8 @@ public sealed class MergeTests
         Const.ITEM_ACT_NUM.ROCKET = 5;
         w.Build(["RRRRR", "GBYBG", "RRRRR"], level: 2, drops: [6]);
         Const.ITEM_NEED_NUM.ROCKET = 5;
-        var specials = new List<int>();
-        BoardLinks.SpecialCreated = (_, _, type, _) => specials.Add(type);
+        using var records = new BiLogs();
+        List<int> Specials() => records.Of(TileBlast.Player.BiEventLevel.BI_LEVEL_GENERATE_BOOSTER).Select(r => (int)r["shapeBit"]!).ToList();
         w.Step();
         w.Cell(0, 2).shape!.dir = 2;
         foreach (var x in Enumerable.Range(0, 5)) w.Cell(x, 2).shape!.SetGroupType(Const.GROUP_TYPE.ROCKET, 2);
@@ -164,9 +165,9 @@ public sealed class MergeTests
         w.Step(30);
         var rocket = LevelManager.slots.Select(c => c.shape).OfType<Rocket>().Single();
         Assert.Equal(1, rocket.dir);
-        Assert.True(BoardLinks.isMixRocket);
+        Assert.True(LevelManager.isMixRocket);
         Assert.Contains(w.Notices, n => n.Name == Const.Event.NOTICE_PROP_USE && (Const.PropType)n.Payload! == (Const.PropType)0x1001);
-        Assert.Equal([0x1001], specials);
+        Assert.Equal([0x1001], Specials());
         Assert.Equal(Vector3.One, rocket.Transform.LocalScale);
         Assert.Equal(Const.GROUPS.DEFAULT, rocket.sprite!.SortingLayerName);
         Assert.Equal(5, w.Count(Const.Event.NOTICE_CUBE_BE_COLLECTED));

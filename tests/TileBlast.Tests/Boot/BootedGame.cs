@@ -22,6 +22,7 @@ internal sealed class BootedGame : IDisposable
         World = new HeadlessWorld(b => _input = new ScriptedInputBackend(b), width, height);
         Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
         TileBlast.Framework.EventManager.Instance.Clear();
+        TileBlast.Hall.HallReturnSteps.Reset();
         ForgetEarlierBoot();
         GameBoot.Launch((options ?? new GameOptions()) with { DataDir = _data, Seed = options?.Seed ?? 2 }, playRobot: false);
     }

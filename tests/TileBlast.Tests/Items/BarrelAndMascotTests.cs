@@ -3,6 +3,7 @@ using TileBlast.Board;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.Tests.Board;
+using TileBlast.Tests.Support;
 using static TileBlast.Tests.Items.SpecialClock;
 
 namespace TileBlast.Tests.Items;
@@ -85,9 +86,8 @@ public sealed class BarrelAndMascotTests
     public void The_last_hit_plays_the_last_break_effect_twice()
     {
         using var w = BarrelBoard(null);
-        var spawned = new List<string>();
-        var create = BoardLinks.CreateEffect;
-        BoardLinks.CreateEffect = (n, l) => { spawned.Add(n); return create(n, l); };
+        using var spawns = new SpawnLog();
+        var spawned = spawns.Names;
         var cell = w.At(1, 1);
         for (var i = 0; i < 3; i++) LevelManager.TryUseShape(cell, Const.USE_TYPE.ITEM);
         Assert.Equal(["effect_giftbox_posui1", "effect_giftbox_posui2", "effect_giftbox_posui3", "effect_giftbox_posui3"],

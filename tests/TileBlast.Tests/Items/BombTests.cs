@@ -33,13 +33,21 @@ public sealed class BombTests
         { "", 0, 8, 4 },
     };
 
+    /// <summary>The rule configuration's "newItem" rule with one plan set, as the server's reply leaves it.</summary>
+    private static void UsePlan(string key, string plan)
+    {
+        var rules = new TileBlast.Player.LayerConfigModel();
+        rules.Tree!["newItem"] = new Newtonsoft.Json.Linq.JObject { [key] = plan };
+        rules.SetNewItemConfig();
+    }
+
     [Theory]
     [MemberData(nameof(Plans))]
     public void A_bomb_hits_its_plans_area_75_ms_after_use_and_releases_at_175_ms(string plan, int x, int y, int cells)
     {
         using var w = BoardPicture.New(Board(9, 9, [(x, y, 'b')]));
         var clock = new SpecialClock(w);
-        SpecialLinks.Plan = r => r == SpecialLinks.PlanBomb ? plan : "";
+        UsePlan("plan_bomb", plan);
         var bomb = w.At(x, y);
         w.Screen.OnTouchEnd(bomb);
         Assert.Null(bomb.shape);
@@ -142,7 +150,7 @@ public sealed class BombTests
         var extra = three ? new[] { (3, 4, 'h') } : [];
         using var w = BoardPicture.New(Board(9, 9, [(4, 4, 'b'), (5, 4, 'h'), .. extra]));
         var clock = new SpecialClock(w);
-        SpecialLinks.Plan = r => r == SpecialLinks.PlanRocketBomb ? plan : "";
+        UsePlan("plan_rb", plan);
         ((Rocket)w.At(5, 4).shape!).direction = ComboItem.Direction.Horizontal;
         if (three) ((Rocket)w.At(3, 4).shape!).direction = ComboItem.Direction.Horizontal;
         LevelManager.UpdateGroups(true);

@@ -67,7 +67,7 @@ public sealed class ComboBaseTests
         using var w = BoardPicture.New("h b", level: 8);
         var rocket = (ComboItem)w.At(0, 0).shape!;
         LevelManager.isGuide = true;
-        BoardLinks.CurrentLevelNumber = () => 8;
+        w.Screen.currentLevel = 8;
         rocket.SetGroupType(Const.GROUP_TYPE.ITEM, 0);
         Assert.False(rocket.groupGlow);
         LevelManager.isGuide = false;

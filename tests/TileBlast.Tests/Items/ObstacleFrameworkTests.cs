@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileBlast.Board;
+using TileBlast.Board.Testing;
 using TileBlast.Engine;
 using TileBlast.Tests.Board;
 using TileBlast.Tests.Support;
@@ -47,13 +48,18 @@ internal static class Obstacles
 
     public static int Left(BoardWorld w, string goalName) => w.Screen.remainingGoals[Const.GOAL_TYPE[goalName]];
 
-    /// <summary>Records every collection (shape type and whether it flies) while still counting it.</summary>
-    public static List<(Type Kind, bool Flies)> RecordCollects()
+    /// <summary>The collections the stand-in screen counted (shape type and whether it flies), read when enumerated.</summary>
+    public static IReadOnlyList<(Type Kind, bool Flies)> RecordCollects() => new CollectLog();
+
+    private sealed class CollectLog : IReadOnlyList<(Type Kind, bool Flies)>
     {
-        var list = new List<(Type, bool)>();
-        var inner = BoardLinks.Collect;
-        BoardLinks.Collect = (s, anim) => { list.Add((s.GetType(), anim)); inner(s, anim); };
-        return list;
+        private static List<(Type, bool)> Now() =>
+            StandInLevelScreen.Current?.collected.Select(c => (c.Shape.GetType(), c.Fly)).ToList() ?? new List<(Type, bool)>();
+
+        public (Type Kind, bool Flies) this[int index] => Now()[index];
+        public int Count => Now().Count;
+        public IEnumerator<(Type Kind, bool Flies)> GetEnumerator() => Now().GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     public static void NewMove(BoardWorld w) => w.PictureLevel().currentMoves--;

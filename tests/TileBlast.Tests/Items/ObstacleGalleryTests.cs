@@ -11,7 +11,6 @@ public sealed class ObstacleGalleryTests
     public void The_gallery_shows_every_obstacle_in_each_of_its_states_with_sprites_of_the_art_kit()
     {
         using var w = new BoardWorld();
-        BoardLinks.GetFrame = (name, _) => { w.SpriteNames.Add(name); return null; };
         ObstacleGallery.Start(w.Screen);
         var shapes = LevelManager.slots.Select(c => c.shape).OfType<Shape>().ToList();
         int[] Thicks<T>() where T : Shape => shapes.OfType<T>().Select(s => s.thick).Order().ToArray();

@@ -20,7 +20,8 @@ internal sealed class SpecialClock
     {
         _w = w;
         _t0 = Time.time;
-        SpecialLinks.Reset();
+        // No rule configuration: every plan rule reads as unset until a test gives one.
+        TileBlast.Player.LayerConfigModel.ResetStatics();
     }
 
     public float Now => Time.time - _t0;

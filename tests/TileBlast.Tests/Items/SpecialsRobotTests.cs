@@ -33,10 +33,7 @@ public sealed class SpecialRobotTests
             EngineResources.AddRoot(Path.Combine(ShippedLevelTests.RepoRoot, "src", "TileBlast", "Resources"));
             BuildSettings.Reset();
             Application.PersistentDataPath = dataDir;
-            var level = 10;
-            RobotHelper.CurrentLevel = () => level;
-            RobotHelper.SetCurrentLevel = v => level = v;
-            BoardLinks.GetFrame = static (_, _) => null;
+            w.Screen.robotLevel = 10;
             Log.Sink = static (_, _) => { };
             w.Picture(Level, moves: 40, drops: [1, 2, 3, 4]);
             var picture = LevelManager.currentLevel!;
@@ -45,7 +42,7 @@ public sealed class SpecialRobotTests
             w.Screen.shuffleEnabled = true;
             var specials = 0;
             EventManager.Instance.RegisterListener(Const.Event.NOTICE_PROP_USE, p => { if ((int)(Const.PropType)p! >= 0x3001) specials++; }, this);
-            RegularRobotTester.ChangeRobotStatus();
+            RegularRobotTester.ChangeRobotStatus(w.Screen);
             var robot = RegularRobotTester.Instance!;
             w.World.Engine.StepUntil(() => robot.TapCount >= 300, 100000);
 

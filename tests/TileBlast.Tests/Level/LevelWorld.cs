@@ -18,7 +18,7 @@ internal sealed class LevelWorld : IDisposable
 {
     public GameWorld World { get; }
     public List<(string Name, object? Payload)> Notices { get; } = new();
-    public List<string> Sounds { get; } = new();
+    public SoundLog Sounds { get; }
     public TileBlast.Board.Level Level { get; private set; } = new(0);
 
     private static readonly string[] Watched =
@@ -32,6 +32,7 @@ internal sealed class LevelWorld : IDisposable
     {
         World = new GameWorld().CaptureLog();
         Reset();
+        Sounds = new SoundLog();
         GameRandom.InitState(seed);
         TileBlast.Art.ArtKit.Install();
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
@@ -88,7 +89,6 @@ internal sealed class LevelWorld : IDisposable
         GameBoot.EnterLevel(number);
         Assert.True(World.Engine.StepUntil(() => GameFacade.InstanceScene is not null && Loading._status == loadingSceneStatus.none, 600), "the level never opened");
         Level = Scene.level ?? Level;
-        BoardLinks.PlayEffect = Sounds.Add;
         return this;
     }
 
@@ -143,6 +143,7 @@ internal sealed class LevelWorld : IDisposable
     public void Dispose()
     {
         SceneManager.SceneLoaded -= CountHall;
+        Sounds.Dispose();
         Reset();
         World.Dispose();
         try { if (Directory.Exists(_downloads)) Directory.Delete(_downloads, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

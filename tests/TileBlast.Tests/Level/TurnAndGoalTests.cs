@@ -165,7 +165,7 @@ public sealed class TurnAndGoalTests
     {
         using var w = new LevelWorld();
         w.Enter(RedPair, stars: [1000, 2000, 3000]).Play();
-        BoardLinks.SendNotification(Const.Event.NOTICE_ADD_SCORE, (int)score);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_ADD_SCORE, (int)score);
         w.Seconds(1);
         Assert.Equal(ring, w.Scene.ProgressCircle!.FillAmount, 3);
         Assert.Equal(stars, w.Scene.starCount);

@@ -57,9 +57,7 @@ public static class BoardDemoScene
         };
         if (robot)
         {
-            RobotHelper.CurrentLevel = () => demo.Level;
-            RobotHelper.SetCurrentLevel = v => demo.Level = v;
-            if (!RobotHelper.IsInRobotState) RegularRobotTester.ChangeRobotStatus();
+            if (!RobotHelper.IsInRobotState) RegularRobotTester.ChangeRobotStatus(demo);
             // The robot tester normally races; here it plays at the speed a player sees.
             Time.TimeScale = 1;
         }
@@ -71,7 +69,7 @@ public static class BoardDemoScene
 
 /// <summary>Drives the demo: starts the level, fits the camera and background, adds the cell borders, replays finished games.</summary>
 [UpdateOrder(2000)]
-public sealed class BoardDemo : Component
+public sealed class BoardDemo : Component, IRobotCourse
 {
     public Camera? Camera;
     public Transform? Background;
@@ -84,6 +82,10 @@ public sealed class BoardDemo : Component
     [NotCloned] private GameObject? _bordered;
     [NotCloned] private float _finishedFor;
     [NotCloned] private readonly HashSet<Shape> _faded = new();
+
+    int IRobotCourse.CurrentLevel => Level;
+    void IRobotCourse.SetCurrentLevel(int level) => Level = level;
+    void IRobotCourse.EnterGame() => Screen?.Restart();
 
     /// <summary>Starts the demo level (or, for the robot, lets it enter its game).</summary>
     public void StartDemoLevel()

@@ -9,7 +9,7 @@ namespace TileBlast.Board.Testing;
 /// level, counts goals, resolves taps the way the level screen does, drives the per-frame regroup and the automatic
 /// shuffle, and hooks the robot in. It is not a level scene: it lives on one object of whatever scene is loaded.
 /// </summary>
-public sealed class StandInLevelScreen : Component, IRobotLevelScreen
+public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSession, IRobotCourse
 {
     public static StandInLevelScreen? Current { get; private set; }
 
@@ -28,6 +28,9 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
     public DiffManager? diffManager;
     public readonly List<Slot> cells = new();
     public readonly Dictionary<int, int> remainingGoals = new();
+
+    /// <summary>Every piece the board counted in this attempt, in order: the shape, its item bit then, and whether it flew.</summary>
+    public readonly List<(Shape Shape, int Bit, bool Fly)> collected = new();
 
     /// <summary>Games finished on this screen: true for a win.</summary>
     public readonly List<bool> Results = new();
@@ -50,7 +53,6 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
         screen.fall = o.AddComponent<FallManager>();
         o.AddComponent<ShapeMusicManager>();
         screen.diffManager = o.AddComponent<DiffManager>();
-        RobotHelper.EnterGame = screen.Restart;
         BoardLook.SkipDrawingWhenHeadless();
         MakePools();
         return screen;
@@ -84,6 +86,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
     protected override void OnDestroy()
     {
         EventManager.Instance.RemoveListener(this);
+        LevelManager.LeaveSession(this);
         if (Current == this) Current = null;
     }
 
@@ -102,18 +105,19 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
         Const.ITEM_NEED_NUM.DISCO = number <= 3 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.DISCO;
         LevelManager.isGuide = true;
         LevelManager.isFinish = false;
-        BoardLinks.isMixRocket = false;
+        LevelManager.isMixRocket = false;
         ClimbingItems.LevelStarted();
         Wire();
         RobotHelper.InitRobot();
         lv.Reload();
         moveCount = lv.currentMoves;
         remainingGoals.Clear();
+        collected.Clear();
         foreach (var g in lv.GetGoalList()) remainingGoals[g.itemType] = remainingGoals.GetValueOrDefault(g.itemType) + g.count;
         if (diffManager is not null)
         {
             diffManager.level = lv;
-            diffManager.Init();
+            diffManager.Init(this);
         }
         InitLevelSlots();
         Board.FindGroups(cells);
@@ -126,11 +130,6 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
 
     private void Wire()
     {
-        BoardLinks.CurrentLevelNumber = () => currentLevel;
-        BoardLinks.CurrentTouchSlot = () => currentTouchSlot;
-        BoardLinks.Collect = (s, _) => CountGoal(s);
-        BoardLinks.GoalsComplete = GoalsComplete;
-        RobotHelper.FindLevelScreen = () => this;
         var bus = EventManager.Instance;
         bus.RemoveListener(this);
         bus.RegisterListener(Const.Event.NOTICE_ADD_SCORE, p => score += p is int i ? i : 0, this);
@@ -139,9 +138,46 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
         bus.RegisterListener(Const.Event.NOTICE_OPEN_UPDATEGROUPS, _ => upGroupFlag = true, this);
     }
 
+    // ----- what the board asks of this screen -----
+
+    int IBoardSession.LevelNumber => currentLevel;
+    Slot? IBoardSession.TouchSlot => currentTouchSlot;
+    bool IBoardSession.LevelWon => finished && GoalsComplete();
+    float IBoardSession.ScoreOffset => 0;
+    void IBoardSession.Collect(Shape shape, bool fly)
+    {
+        collected.Add((shape, shape.bit, fly));
+        CountGoal(shape);
+    }
+    IReadOnlyDictionary<int, int> IBoardSession.RemainGoals() => remainingGoals;
+
+    /// <summary>Gives a goal one piece back; without a goal of that type only an error is logged.</summary>
+    public void IncreaseGoal(int goalType)
+    {
+        if (!remainingGoals.TryGetValue(goalType, out var left))
+        {
+            BoardSession.None.IncreaseGoal(goalType);
+            return;
+        }
+        remainingGoals[goalType] = left + 1;
+    }
+
+    /// <summary>The level the robot plays on this screen, when the robot runs with the screen as its course.</summary>
+    public int robotLevel = 1;
+
+    int IRobotCourse.CurrentLevel => robotLevel;
+    void IRobotCourse.SetCurrentLevel(int level) => robotLevel = level;
+    void IRobotCourse.EnterGame() => Restart();
+
     private void CountGoal(Shape s)
     {
         var g = s.GetGoalType();
+        // Cubes that are no goal feed an on-board collector of their colour, as the level's goal registry does.
+        if (g is >= 12 and <= 17 && !remainingGoals.ContainsKey(g))
+        {
+            LevelScene.CollectItemManager.Instance.Collect(s);
+            return;
+        }
         if (remainingGoals.TryGetValue(g, out var left) && left > 0) remainingGoals[g] = left - 1;
         if (GoalsComplete()) Jelly.Active = false;
     }
@@ -196,7 +232,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
                 cells.Add(cell);
             }
         // The board is known before its items are placed, so items that take neighbouring cells find them.
-        LevelManager.Init(lv, cells);
+        LevelManager.Init(lv, cells, this);
         for (var x = 0; x < w; x++)
             for (var y = 0; y < h; y++)
             {
@@ -249,7 +285,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
         level!.SetCurrentMoves(moveCount);
         swallowTouch = true;
         FallManager.SetCanSwallow(true);
-        BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_MOVE, moveCount);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CHANGE_MOVE, moveCount);
     }
 
     private static int Strength(Slot c) => c.shape switch { Disco => 3, Bomb => 2, Rocket => 1, _ => 0 };
@@ -322,7 +358,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen
             return;
         }
         LevelManager.UpdateGroups(true);
-        if (FallManager.GetCanSwallow() && !BoardLinks.MascotThrowing()) swallowTouch = false;
+        if (FallManager.GetCanSwallow() && !QuilloSkillCollect.Instance.isThrow) swallowTouch = false;
     }
 
     protected override void Update()

@@ -202,7 +202,7 @@ public class Champagne : CollectItem
         _unUse = false;
         if (slot is not null) FallManager.CollectUseItem(slot);
         FallManager.StopFall();
-        BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, true);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CHANGE_SWALLOW, true);
         Timer.RegisterOnComplete(0.7f, () =>
         {
             ObstacleKit.Sound("item_spacerocket_launch");
@@ -214,7 +214,7 @@ public class Champagne : CollectItem
                 e.Transform.LocalRotation = rocketNode.Transform.LocalRotation;
             }
             rocketNode?.SetActive(false);
-            BoardLinks.SendNotification(Const.Event.NOTICE_SCENE_SHAKE, Const.ShakeType.Blaster);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_SCENE_SHAKE, Const.ShakeType.Blaster);
         }, this);
         Timer.RegisterOnComplete(1.7f, Remove, this);
     }

@@ -89,7 +89,7 @@ public class Helicopter : Shape
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
         if (useType != -1) return false;
-        BoardLinks.Collect(this, true);
+        LevelManager.Session.Collect(this, true);
         ObstacleKit.Sound("item_helicopter_land");
         Helicopters.Remove(this);
         TurnEndKit.Unlisten(this);
@@ -217,7 +217,7 @@ public class Helicopter : Shape
         if (slot is not { } own || up.shape is not { } other) return;
         if (GameObject.ActiveInHierarchy)
         {
-            BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, true);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CHANGE_SWALLOW, true);
             FallManager.SetCanSwallow(false);
         }
         isWaitingUp = false;
@@ -354,7 +354,7 @@ public class Jelly : Shape
             if (e.GetComponent<Animator>() is { } grow && grow.HasState(TurnEndLooks.IvyGrow)) grow.Play(TurnEndLooks.IvyGrow, 0, 0);
         }
         target.RejectsFallInside();
-        ObstacleKit.IncreaseGoal(Const.GOAL_TYPE["Jelly"]);
+        LevelManager.Session.IncreaseGoal(Const.GOAL_TYPE["Jelly"]);
         Timer.RegisterOnComplete(GrowTime, () => Grow(target));
     }
 
@@ -386,7 +386,7 @@ public class Jelly : Shape
     {
         ObstacleKit.Sound("item_ivy2");
         TurnEndLooks.Effect("effect_ivy_blast", 2f, Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
         TurnEndKit.Unlisten(this);
     }
 

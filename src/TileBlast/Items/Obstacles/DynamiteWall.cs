@@ -280,7 +280,7 @@ public class Firecracker : CollectItem
         if (_waitCount > 0 || _collectCount < Capacity) return;
         isFinish = true;
         UseFinished(null);
-        BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, true);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CHANGE_SWALLOW, true);
         FallManager.StopFall();
     }
 

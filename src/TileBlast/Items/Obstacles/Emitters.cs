@@ -71,7 +71,7 @@ public class Hat : Shape
 
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
-        if (EmitterLinks.LevelWon()) return false;
+        if (LevelManager.Session.LevelWon) return false;
         var now = ItemRig.MovesLeft;
         if (residueTimes <= 0 && moves != now) return false;
         var accepted = useType switch
@@ -93,8 +93,8 @@ public class Hat : Shape
         }, this);
         residueTimes--;
         if (residueTimes < 1)
-            Timer.RegisterOnComplete(1f, () => BoardLinks.SendNotification(Const.Event.NOTICE_COLLECT_FINISH, null));
-        BoardLinks.Collect(this, true);
+            Timer.RegisterOnComplete(1f, () => EventManager.Instance.DispatchNotice(Const.Event.NOTICE_COLLECT_FINISH, null));
+        LevelManager.Session.Collect(this, true);
         return true;
     }
 
@@ -338,9 +338,9 @@ public class BirdHouse : Shape
         ObstacleKit.Sound("item_breadmaker_throw");
         // The bird leaves after the house may have burst: the collection does not wait on the house.
         var house = this;
-        Timer.RegisterOnComplete(0.15f, () => BoardLinks.Collect(house, true));
+        Timer.RegisterOnComplete(0.15f, () => LevelManager.Session.Collect(house, true));
         if (residueTimes == 0)
-            Timer.RegisterOnComplete(0f, () => BoardLinks.SendNotification(Const.Event.NOTICE_BIRDHOUSE_FINISH, null));
+            Timer.RegisterOnComplete(0f, () => EventManager.Instance.DispatchNotice(Const.Event.NOTICE_BIRDHOUSE_FINISH, null));
         return true;
     }
 

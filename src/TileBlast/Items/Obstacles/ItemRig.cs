@@ -1,42 +1,8 @@
 using System.Numerics;
-using TileBlast.Board.Testing;
 using TileBlast.Engine;
 using TileBlast.Framework;
-using TileBlast.LevelScene;
-using TileBlast.Startup;
 
 namespace TileBlast.Board;
-
-/// <summary>
-/// What the stones, billboards, emitters and the paper plane ask of the level session: whether the level is won and
-/// how many pieces each goal still needs. The defaults read the running level scene, else the stand-in level screen.
-/// </summary>
-public static class EmitterLinks
-{
-    /// <summary>True once the running level has been won.</summary>
-    public static Func<bool> LevelWon { get; set; } = DefaultWon;
-
-    /// <summary>The goal types of the level with the pieces each still needs, in goal-list order.</summary>
-    public static Func<IReadOnlyDictionary<int, int>> RemainGoals { get; set; } = DefaultRemain;
-
-    public static void Reset()
-    {
-        LevelWon = DefaultWon;
-        RemainGoals = DefaultRemain;
-    }
-
-    /// <summary>The pieces a goal type still needs (0 when the level has no such goal).</summary>
-    public static int GoalCount(int type) => RemainGoals().TryGetValue(type, out var n) ? n : 0;
-
-    private static bool DefaultWon() => GameFacade.InstanceScene is { } scene && scene.IsAlive && scene.isWin;
-
-    private static IReadOnlyDictionary<int, int> DefaultRemain()
-    {
-        if (CollectionManager.Instance is { } c && c.IsAlive) return c.GetRemainGoal();
-        if (StandInLevelScreen.Current is { } s && s.IsAlive) return s.remainingGoals;
-        return new Dictionary<int, int>();
-    }
-}
 
 /// <summary>The pieces the stone, billboard, emitter and paper plane templates share: sprite orders, animators, layers, flights.</summary>
 internal static class ItemRig
@@ -179,7 +145,7 @@ public static class ItemFx
     public static GameObject? Spawn(string name, float life, Vector3? at = null)
     {
         Ensure(name);
-        var e = BoardLinks.CreateEffect(name, life);
+        var e = ResourceManager.CreateEffect(name, life);
         if (e is null) return null;
         e.SetActive(true);
         if (at is { } p) e.Transform.Position = p;

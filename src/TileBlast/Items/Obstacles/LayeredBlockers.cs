@@ -139,7 +139,7 @@ public class Crate : Shape
 
     public override void OnRemoved()
     {
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
         var e = ObstacleKit.Effect(_colorName, 2f, Transform.Position);
         if (e is not null && Const.SHAPE_COLOR.TryGetValue(_colorKeyBit, out var tint))
             foreach (var ps in e.GetComponentsInChildren<ParticleSystem>(true)) ps.StartColor = tint;
@@ -184,7 +184,7 @@ public class MetalCrate : Shape
     {
         ObstacleKit.Sound("item_metal_crate");
         ObstacleKit.Effect("effect_tiexiang_sui", 2f, Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 }
 
@@ -255,7 +255,7 @@ public class WaterMelon : Shape
     {
         ObstacleKit.Sound("item_watermelon_1");
         var e = ObstacleKit.Effect("effect_xigua_sui", 2f, Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
         if (e is not null) LayerLook.PlayParticles(e);
     }
 
@@ -350,7 +350,7 @@ public class Penguin : LayeredSpritesShape
     public override void Remove()
     {
         ObstacleKit.Sound("item_penguin_blast");
-        BoardLinks.Collect(this, true);
+        LevelManager.Session.Collect(this, true);
         if (slot is not null && slot.shape == this) slot.SetShape(null, true);
         base.Remove();
     }
@@ -432,7 +432,7 @@ public class BookShelf : LayeredSpritesShape
     {
         ObstacleKit.Effect("effect_bookshelf_blast", 2f, Transform.Position);
         ObstacleKit.Sound("item_bookshelf_explode");
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
         base.Remove();
     }
 
@@ -493,7 +493,7 @@ public class RingBox : Shape
     {
         ObstacleKit.Sound("item_ringbox_explode");
         ObstacleKit.Effect("effect_ringbox_collect", 2f, Transform.Position);
-        BoardLinks.Collect(this, true);
+        LevelManager.Session.Collect(this, true);
     }
 
     public override int GetCurrentState() => isChange ? 1 : 0;
@@ -527,6 +527,6 @@ public class Pinata : Shape
     {
         ObstacleKit.Sound("item_pinata");
         ObstacleKit.Effect("effect_ma_xiao", 2f, Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 }

@@ -53,7 +53,7 @@ public class Frame : Shape
         if (slot is not null) slot.isCovered = false;
         ObstacleKit.Sound("item_frame");
         ObstacleKit.Effect("effect_longzi", 2f, Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 
     /// <summary>The standard wiggle on the cage itself.</summary>
@@ -103,7 +103,7 @@ public class Bubble : Shape
     {
         if (useType == Const.USE_TYPE.BE_HIT) return false;
         if (!Util.BitIsCube(byBit) && !Util.BitIsNormalItem(byBit)) return false;
-        BoardLinks.SendNotification(Const.Event.NOTICE_ADD_SCORE, score);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_ADD_SCORE, score);
         if (slot is not null && slot.lockNode == this) slot.RemoveLock();
         else Remove();
         return true;
@@ -120,7 +120,7 @@ public class Bubble : Shape
     {
         ObstacleKit.Sound("item_bubble");
         if (IsAlive) ObstacleKit.Effect("effect_qipao", 1.5f, Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 
     /// <summary>A tapped bubbled shape wiggles; its bubble does not.</summary>
@@ -219,7 +219,7 @@ public class Duck : Shape
         Timer.RegisterOnComplete(0.3f, () =>
         {
             if (!IsAlive) return;
-            BoardLinks.Collect(this, true);
+            LevelManager.Session.Collect(this, true);
             FallManager.RemoveTouchedCube(this, Const.TOAWAKE_TYPE.ITEM);
             Remove();
         });

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TileBlast.Board.Testing;
 using TileBlast.Engine;
 using TileBlast.Framework;
 
@@ -57,26 +56,6 @@ public static class ObstacleKit
     };
 
     public static void Sound(string name) => ShapeMusicManager.PlayEffect(name);
-
-    /// <summary>
-    /// Gives a goal one piece back (items that add work, such as bubbles blown onto the board). Without a goal of
-    /// that type only an error is logged. The level session replaces the link; by default it reaches the stand-in
-    /// level screen's counts.
-    /// </summary>
-    public static Action<int> IncreaseGoal { get; set; } = DefaultIncreaseGoal;
-
-    public static void Reset() => IncreaseGoal = DefaultIncreaseGoal;
-
-    private static void DefaultIncreaseGoal(int type)
-    {
-        var goals = StandInLevelScreen.Current?.remainingGoals;
-        if (goals is null || !goals.TryGetValue(type, out var left))
-        {
-            Log.Error("IncreaseGoal: no goal of type " + type);
-            return;
-        }
-        goals[type] = left + 1;
-    }
 
     // ----- effects -----
 
@@ -188,7 +167,7 @@ public static class ObstacleKit
     public static GameObject? Effect(string name, float life, Vector3? at = null)
     {
         if (Effects.ContainsKey(name)) EnsureEffect(name);
-        var e = BoardLinks.CreateEffect(name, life);
+        var e = ResourceManager.CreateEffect(name, life);
         if (e is null) return null;
         if (at is { } p) e.Transform.Position = p;
         foreach (var ps in e.GetComponentsInChildren<ParticleSystem>(true)) ps.Play();
@@ -218,7 +197,7 @@ public static class ObstacleKit
     public static bool Shown(ShapeSprite? spr) => spr is not null && spr.IsAlive && spr.Enabled;
 
     /// <summary>A board sprite of the skin folder.</summary>
-    public static Sprite? Frame(string name) => BoardLinks.GetFrame(name, "Skin1/");
+    public static Sprite? Frame(string name) => BoardLook.Frame(name, "Skin1/");
 
     /// <summary>Sets the shape's main sprite by name; a hidden sprite stays hidden.</summary>
     public static void SetSprite(Shape s, string name)

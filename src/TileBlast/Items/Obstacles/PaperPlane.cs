@@ -120,7 +120,7 @@ public class PaperPlane : Shape
     public Slot? GetTargetSlot()
     {
         if (goalList.Count == 0) SortGoalList();
-        var candidates = goalList.Where(g => EmitterLinks.GoalCount(g.type) > 0).ToList();
+        var candidates = goalList.Where(g => BoardSession.GoalCount(g.type) > 0).ToList();
         return LevelManager.GetQuilloSkillSlot(candidates);
     }
 
@@ -130,7 +130,7 @@ public class PaperPlane : Shape
     /// </summary>
     public void SortGoalList()
     {
-        foreach (var (type, left) in EmitterLinks.RemainGoals())
+        foreach (var (type, left) in LevelManager.Session.RemainGoals())
         {
             if (left < 1) continue;
             if (LevelManager.GetShapeByGoalType(type) is not { } s) continue;

@@ -201,7 +201,7 @@ public class ColoredSoda : PileItem
         ObstacleKit.Sound("item_soda1");
         PileFx.Effect("effect_sudashui_" + colour.color, 2f, piece?.Transform.Position ?? Transform.Position);
         sodaColor.RemoveAt(delColor);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
         ForgetLater(attacker);
         if (thick <= 0) Remove();
     }
@@ -251,7 +251,7 @@ public class ColoredSoda : PileItem
         var piece = PileParts.Find(pops, "popsicle_bing" + layer);
         piece?.SetActive(false);
         PileFx.Effect("effect_sudashui_" + ColorWords[Math.Clamp(colorBit, 0, 5)], 2f, piece?.Transform.Position ?? Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 
     public override void OnRemoved()
@@ -277,7 +277,7 @@ public class ColoredSoda : PileItem
                 var piece = PileParts.Find(body, "5Effects/popsicle_bing" + colour.num);
                 PileFx.Effect("effect_sudashui_" + colour.color, 2f, piece?.Transform.Position ?? centre);
                 sodaColor.RemoveAt(0);
-                BoardLinks.Collect(this, false);
+                LevelManager.Session.Collect(this, false);
             }
         }
         else
@@ -285,7 +285,7 @@ public class ColoredSoda : PileItem
             for (var layer = thick; layer >= 1; layer--)
             {
                 PileFx.Effect("effect_sudashui_" + ColorWords[Math.Clamp(colorBit, 0, 5)], 2f, centre);
-                BoardLinks.Collect(this, false);
+                LevelManager.Session.Collect(this, false);
             }
         }
         thick = 0;
@@ -374,7 +374,7 @@ public class GiantPinata : PileItem
         RemoveCorners();
         ObstacleKit.Sound("item_popcorn2");
         PileFx.Effect("effect_popcorn_blast", 2f, PileParts.Centre(this));
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
         if (slot is not null && slot.shape == this) slot.SetShape(null, true);
     }
 
@@ -467,7 +467,7 @@ public class Shop : PileItem
             e.Transform.Position = at;
         }
         duck?.SetActive(false);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 
     public override void OnRemoved()
@@ -594,7 +594,7 @@ public class GiantDuck : PileItem
         {
             if (!IsAlive) return;
             if (root is not null) root.SetActive(false);
-            BoardLinks.Collect(this, true);
+            LevelManager.Session.Collect(this, true);
             foreach (var p in cornerShapes)
                 if (p.IsAlive && p.slot is { } c && c.shape == p) c.RemoveShape();
             FallManager.RemoveTouchedCube(this, Const.TOAWAKE_TYPE.ITEM);

@@ -63,7 +63,7 @@ public static class PileFx
     public static GameObject? Effect(string name, float life, Vector3? at = null)
     {
         Ensure(name);
-        var e = BoardLinks.CreateEffect(name, life);
+        var e = ResourceManager.CreateEffect(name, life);
         if (e is null) return null;
         if (at is { } p) e.Transform.Position = p;
         if (e.GetComponent<BurstMark>() is not null)

@@ -59,7 +59,7 @@ public class Balloon : Shape
             if (e.GetComponentInChildren<Animator>(true) is { } ani && ani.HasState(state)) { ani.Enabled = true; ani.Play(state); }
             foreach (var ps in e.GetComponentsInChildren<ParticleSystem>(true)) ps.StartColor = ObstacleKit.Tint(colorBit);
         }
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 
     public bool BreakLock() => false;
@@ -186,7 +186,7 @@ public class Egg : Shape
         ObstacleKit.Sound("item_easter_egg_explode");
         var ci = Math.Clamp(ObstacleKit.ColorIndex(colorBit), 1, 6);
         ObstacleKit.Effect("effect_dan_baozha_" + words[ci], 2f, Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 
     public override int GetCurrentState() => isChange ? colorsBit.GetValueOrDefault(colorBit) | 1 : 0;
@@ -255,7 +255,7 @@ public class Honey : Shape
         if (honey is { } h && h.IsAlive) h.SetActive(false);
         ObstacleKit.Sound("item_honey_2");
         ObstacleKit.Effect("effect_fengmi_baozha", 2f, Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 
     public override int GetCurrentState() => isChange ? 1 : 0;
@@ -323,7 +323,7 @@ public class Orange : Shape
     {
         ObstacleKit.Sound("item_lightbulb2");
         ObstacleKit.Effect("effect_dengpao_sui", 2f, Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 
     public override int GetCurrentState() => isOn ? 1 : 0;
@@ -357,7 +357,7 @@ public class Soap : Shape
     public override void OnRemoved()
     {
         ObstacleKit.Sound("item_soap");
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
         var from = Transform.Position;
         var cell = slot;
         ObstacleKit.Effect("effect_soap_baozha", 2f, from);
@@ -373,7 +373,7 @@ public class Soap : Shape
         {
             if (!LevelManager.CanAddBubble(c)) continue;
             c.lockUsing = true;
-            ObstacleKit.IncreaseGoal(Const.GOAL_TYPE["Bubble"]);
+            LevelManager.Session.IncreaseGoal(Const.GOAL_TYPE["Bubble"]);
             var life = GameRandom.Range(0.4f, 0.6f);
             var target = c.Transform.Position;
             var e = ObstacleKit.Effect("bubble", life, from);

@@ -346,7 +346,7 @@ public class Stone : JoinedPiece
     public override void OnRemoved()
     {
         ObstacleKit.Sound("item_stone_explode");
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 
     public override void UpdateSortingOrder() => ItemRig.Lift(GameObject, orders, order + 10 * ItemRig.Row(this) + 10);
@@ -478,7 +478,7 @@ public class Board : JoinedPiece
         CUProp = false;
         if (glow is not null && glow.IsAlive) glow.SetActive(false);
         quilloSkillPrioritySelf--;
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
         ObstacleKit.Sound("item_billboard1");
         ItemFx.Spawn("effect_board_sui", 2f, slot is { } c && c.IsAlive ? c.Transform.Position : Transform.Position);
         if (firstShape is { } first && first.IsAlive)

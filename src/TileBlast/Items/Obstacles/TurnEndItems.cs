@@ -148,7 +148,7 @@ public class Diamond : AwakeItem
     {
         ObstacleKit.Sound("item_diamond_2");
         TurnEndLooks.Effect("effect_zuanshi_baozha", 2f, Transform.Position);
-        BoardLinks.Collect(this, true);
+        LevelManager.Session.Collect(this, true);
         Timer.RegisterOnComplete(1f, () =>
         {
             if (IsAlive && !TurnEndKit.OnBoard(this)) TurnEndKit.Unlisten(this);
@@ -308,7 +308,7 @@ public class HermitCrab : AwakeItem
     {
         ObstacleKit.Sound("item_oyster_collect");
         TurnEndLooks.Effect("effect_pearlshell_baozha", 2f, Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 
     protected override void OnDestroy()
@@ -413,7 +413,7 @@ public class Mole : AwakeItem
     {
         ObstacleKit.Sound("item_mole_blast");
         TurnEndLooks.Effect("effect_mole_baozha", 2f, Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
     }
 
     protected override void OnDestroy()
@@ -566,7 +566,7 @@ public class Potion : AwakeItem
         a = null;
         ObstacleKit.Sound("item_bulb_explode");
         TurnEndLooks.Effect("effect_potion_baozha_" + Const.ColorsName[_nowColor], 2f, Transform.Position);
-        BoardLinks.Collect(this, false);
+        LevelManager.Session.Collect(this, false);
         EventManager.Instance.RemoveListener(this);
     }
 

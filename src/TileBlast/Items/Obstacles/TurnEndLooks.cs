@@ -258,7 +258,7 @@ public static class TurnEndLooks
     public static GameObject? Effect(string name, float life, Vector3? at = null)
     {
         EnsureEffect(name);
-        var e = BoardLinks.CreateEffect(name, life);
+        var e = ResourceManager.CreateEffect(name, life);
         if (e is null) return null;
         if (at is { } p) e.Transform.Position = p;
         foreach (var ps in e.GetComponentsInChildren<ParticleSystem>(true)) ps.Play();

@@ -39,12 +39,12 @@ public class Barrel : Shape
         bit = Const.ITEM_BARREL;
         thick = 3;
         isHinder = true;
-        if (sprite is not null) sprite.Sprite = BoardLinks.GetFrame("gift_box_01", "Skin1/");
+        if (sprite is not null) sprite.Sprite = BoardLook.Frame("gift_box_01", "Skin1/");
     }
 
     public override int GetGoalType() => Const.GOAL_TYPE["Barrel"];
 
-    public override void OnRemoved() => BoardLinks.Collect(this, false);
+    public override void OnRemoved() => LevelManager.Session.Collect(this, false);
 
     public override int GetCurrentState() => thick;
 
@@ -162,7 +162,7 @@ public class Barrel : Shape
         var at = Transform.Position;
         var parent = Transform.Parent;
         if (thick <= 0) Remove();
-        if (sprite is not null) sprite.Sprite = BoardLinks.GetFrame("gift_box_0" + (4 - thick).ToString(CultureInfo.InvariantCulture), "Skin1/");
+        if (sprite is not null) sprite.Sprite = BoardLook.Frame("gift_box_0" + (4 - thick).ToString(CultureInfo.InvariantCulture), "Skin1/");
         SpecialFx.SpawnAt("effect_giftbox_posui" + (3 - thick).ToString(CultureInfo.InvariantCulture), 2f, parent, at);
         ShapeMusicManager.PlayEffect("item_giftbox_transform");
     }
@@ -180,7 +180,7 @@ public class Barrel : Shape
             made = ResourceManager.GetShape(itemBit, null);
             if (made is not null) cell.SetShape(made, true);
         }
-        BoardLinks.SendNotification(Const.Event.NOTICE_HINDER_CREATE_ITEM, made);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_HINDER_CREATE_ITEM, made);
         base.Remove();
     }
 }

@@ -46,7 +46,7 @@ public class Bomb : ComboItem
 
     public override void InitWithFile(string? name)
     {
-        if (!string.IsNullOrEmpty(name) && sprite is not null) sprite.Sprite = BoardLinks.GetFrame(name, "Skin1/");
+        if (!string.IsNullOrEmpty(name) && sprite is not null) sprite.Sprite = BoardLook.Frame(name, "Skin1/");
     }
 
     public override void SetAllChildLayer(string layer)
@@ -62,7 +62,7 @@ public class Bomb : ComboItem
     public override int GetGoalType() => Const.GOAL_TYPE["Bomb"];
 
     /// <summary>The area of a lone bomb by the bomb plan: "2" a circle of radius 2, "3" a diamond of 2, else the square of <see cref="pow"/>.</summary>
-    public List<Slot> Area(Slot cell) => SpecialLinks.Plan(SpecialLinks.PlanBomb) switch
+    public List<Slot> Area(Slot cell) => SpecialKit.Plan(SpecialKit.PlanBomb) switch
     {
         "2" => LevelManager.GetCircleAroundSlots(cell, 2, false, 0),
         "3" => LevelManager.GetDiamondAroundSlots(cell, 2, false),
@@ -77,12 +77,12 @@ public class Bomb : ComboItem
         if (cell is null) { Remove(); return true; }
         cell.RejectsFallInside();
         var pos = Pos2();
-        BoardLinks.SendNotification(Const.Event.NOTICE_PROP_USE_SIMPLE, new FireworksData(pos, Const.PropType.UseBomb));
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROP_USE_SIMPLE, new FireworksData(pos, Const.PropType.UseBomb));
         if (useType != Const.USE_TYPE.PROP) HoldTouch(this, LockTime);
         SpecialFx.SpawnAt("effect_bomb_baozha_water", 3f, Transform.Parent, Transform.Position);
         cell.RemoveShape();
         var area = Area(cell);
-        BoardLinks.SendNotification(Const.Event.NOTICE_PROP_USE, Const.PropType.UseBomb);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROP_USE, Const.PropType.UseBomb);
         var use = useType == Const.USE_TYPE.PROP ? Const.USE_TYPE.PROP : Const.USE_TYPE.ITEM;
         Timer.RegisterOnComplete(Const.BOMB_CONFIG.BOMB_TIME, () =>
         {
@@ -118,7 +118,7 @@ public class Bomb : ComboItem
         {
             case Bomb other:
             {
-                SpecialLinks.Trigger(targetSlot, 2);
+                SpecialKit.Trigger(targetSlot, 2);
                 exScore += Const.SCORE_CONFIG[176];
                 pow = 3;
                 var otherCell = other.slot;
@@ -128,13 +128,13 @@ public class Bomb : ComboItem
                     otherCell.AcceptsFallInside();
                     LevelManager.TryUseShape(otherCell, Const.USE_TYPE.MIX, Const.ITEM_BOMB, targetSlot);
                 }
-                BoardLinks.SendNotification(Const.Event.NOTICE_SCENE_SHAKE, Const.ShakeType.BigBomb);
+                EventManager.Instance.DispatchNotice(Const.Event.NOTICE_SCENE_SHAKE, Const.ShakeType.BigBomb);
                 break;
             }
             case Rocket rocket:
             {
-                SpecialLinks.Trigger(targetSlot, 1);
-                SpecialLinks.Daily(4, targetSlot);
+                SpecialKit.Trigger(targetSlot, 1);
+                SpecialKit.Daily(4, targetSlot);
                 var bombCell = slot;
                 var rocketDirection = rocket.direction;
                 var baseScore = score;
@@ -142,8 +142,8 @@ public class Bomb : ComboItem
                 bombCell?.RemoveShape();
                 FallManager.StopFall();
                 LevelManager.TryUseShape(rocket.slot, Const.USE_TYPE.MIX, Const.ITEM_BOMB, targetSlot);
-                BoardLinks.SendNotification(Const.Event.NOTICE_ADD_SCORE, baseScore);
-                if (SpecialLinks.Plan(SpecialLinks.PlanRocketBomb) == "2" && count == 2)
+                EventManager.Instance.DispatchNotice(Const.Event.NOTICE_ADD_SCORE, baseScore);
+                if (SpecialKit.Plan(SpecialKit.PlanRocketBomb) == "2" && count == 2)
                     MixByAloneDirection(rocketDirection, targetSlot, bombCell, parent);
                 else
                     MixByCrossDirection(targetSlot, bombCell, parent);
@@ -160,8 +160,8 @@ public class Bomb : ComboItem
         Timer.RegisterOnComplete(BigSoundTime, () => ShapeMusicManager.PlayEffect("combo_bomb_bomb"));
         HoldTouch(this, BigLockTime);
         SpecialFx.SpawnAt("effect_bomb_2baozha_water", 3f, Transform.Parent, targetSlot.Transform.Position);
-        SpecialLinks.Daily(5, targetSlot);
-        var area = SpecialLinks.Plan(SpecialLinks.PlanBigBomb) switch
+        SpecialKit.Daily(5, targetSlot);
+        var area = SpecialKit.Plan(SpecialKit.PlanBigBomb) switch
         {
             "2" => LevelManager.GetCircleAroundSlots(own, 3, false, 0),
             "3" => LevelManager.GetDiamondAroundSlots(own, 4, false),

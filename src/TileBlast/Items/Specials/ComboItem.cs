@@ -51,7 +51,7 @@ public abstract class ComboItem : Shape
     public override void SetGroupType(int type, int rocketDirection)
     {
         _ = rocketDirection;
-        if (LevelManager.isGuide && BoardLinks.CurrentLevelNumber() > 6) return;
+        if (LevelManager.isGuide && LevelManager.Session.LevelNumber > 6) return;
         if (type == Const.GROUP_TYPE.NONE)
         {
             groupType = 0;
@@ -94,7 +94,7 @@ public abstract class ComboItem : Shape
     public virtual void Mix(Shape? item, Slot targetSlot, int count) { }
 
     /// <summary>A special leaves the board counted for its goal without the flight.</summary>
-    public override void OnRemoved() => BoardLinks.Collect(this, false);
+    public override void OnRemoved() => LevelManager.Session.Collect(this, false);
 
     /// <summary>The world position of the special as a notice payload.</summary>
     protected System.Numerics.Vector2 Pos2()

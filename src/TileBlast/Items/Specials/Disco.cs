@@ -83,7 +83,7 @@ public class Disco : ComboItem
     {
         colorType = colorBit >> 8;
         if (string.IsNullOrEmpty(name) || sprite is null) return;
-        sprite.Sprite = BoardLinks.GetFrame(name.Replace("1", colorType.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), "Skin1/");
+        sprite.Sprite = BoardLook.Frame(name.Replace("1", colorType.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), "Skin1/");
     }
 
     public override void Reset()
@@ -175,8 +175,8 @@ public class Disco : ComboItem
             seq.InsertCallback(FollowUpTime, FollowUp);
             if (!copy)
             {
-                BoardLinks.SendNotification(Const.Event.NOTICE_PROP_USE, Const.PropType.UseDisco);
-                BoardLinks.SendNotification(Const.Event.NOTICE_PROP_USE_SIMPLE, new FireworksData(pos, Const.PropType.UseDisco));
+                EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROP_USE, Const.PropType.UseDisco);
+                EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROP_USE_SIMPLE, new FireworksData(pos, Const.PropType.UseDisco));
             }
         }
 
@@ -209,12 +209,12 @@ public class Disco : ComboItem
             {
                 if (target.shape is { } cube)
                 {
-                    BoardLinks.Collect(cube, true);
+                    LevelManager.Session.Collect(cube, true);
                     var p = target.Transform.Position;
-                    BoardLinks.SendNotification(Const.Event.NOTICE_CUBE_BE_COLLECTED, new FireworksData(new Vector2(p.X, p.Y), Const.PropType.UseCube));
+                    EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CUBE_BE_COLLECTED, new FireworksData(new Vector2(p.X, p.Y), Const.PropType.UseCube));
                 }
                 var made = target.ReplaceShape(copyBit);
-                SpecialLinks.Daily(copyBit >> 12, target);
+                SpecialKit.Daily(copyBit >> 12, target);
                 if (made is null) return;
                 made.isMix = true;
                 _reached.Add(made);
@@ -291,7 +291,7 @@ public class Disco : ComboItem
         _ = count;
         if (item is Disco other)
         {
-            SpecialLinks.Trigger(targetSlot, 5);
+            SpecialKit.Trigger(targetSlot, 5);
             exScore += Const.SCORE_CONFIG[208];
             LevelManager.TryUseShape(other.slot, Const.USE_TYPE.MIX, bit, slot);
             Double(targetSlot);
@@ -301,15 +301,15 @@ public class Disco : ComboItem
         if (item is Bomb)
         {
             copyShapeBit = Const.ITEM_BOMB;
-            SpecialLinks.Trigger(targetSlot, 4);
+            SpecialKit.Trigger(targetSlot, 4);
             exScore += Const.SCORE_CONFIG[176];
         }
         else
         {
             copyShapeBit = Const.ITEM_ROCKET;
-            SpecialLinks.Trigger(targetSlot, 3);
+            SpecialKit.Trigger(targetSlot, 3);
             exScore += Const.SCORE_CONFIG[192];
-            BoardLinks.SendNotification(Const.Event.NOTICE_ADD_SCORE, score);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_ADD_SCORE, score);
         }
         var otherCell = item?.slot;
         LevelManager.TryUseShape(slot, Const.USE_TYPE.TOUCH, 0, null);
@@ -350,7 +350,7 @@ public class Disco : ComboItem
         ShapeMusicManager.PlayEffect("combo_disco_disco");
         SpecialFx.SpawnAt("effect_disco&disco_shiyong_water", DoubleEffectLife, Transform.Parent, targetSlot.Transform.Position, 300,
             Const.GROUPS.RENDER_ITEM_GROUP);
-        SpecialLinks.Daily(6, targetSlot);
+        SpecialKit.Daily(6, targetSlot);
         FallManager.CollectUseItem(own);
         var lv = LevelManager.currentLevel;
         var lw = lv?.GetWidth() ?? w;

@@ -16,17 +16,17 @@ public class QuilloBomb : Component
     /// <summary>The explosion at the target cell, which the thrower has put on the in-use list.</summary>
     public void Blast(Slot centerSlot)
     {
-        SpecialLinks.MascotBlast(true, (int)centerSlot.pos.X, (int)centerSlot.pos.Y);
+        SpecialKit.MascotBlast(true, centerSlot);
         var cells = GetBlastSlots(centerSlot);
         SpecialFx.SpawnAt("effect_quillobomb", 1f, centerSlot.Transform.Parent, centerSlot.Transform.Position);
-        BoardLinks.SendNotification(Const.Event.NOTICE_SCENE_SHAKE, Const.ShakeType.QuilloSkill);
-        BoardLinks.PlayEffect("quillobomb_blast");
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_SCENE_SHAKE, Const.ShakeType.QuilloSkill);
+        GameSetting.PlayEffect("quillobomb_blast");
         foreach (var c in cells)
             if (c.IsAlive && !c.IsUsing) LevelManager.TryUseShape(c, Const.USE_TYPE.PROP, Const.ITEM_BOMB, centerSlot);
         FallManager.RemoveUseItem(centerSlot);
-        BoardLinks.SendNotification(Const.Event.NOTICE_CHANGE_SWALLOW, false);
-        Timer.RegisterOnComplete(EndCheckDelay, () => BoardLinks.SendNotification(Const.Event.NOTICE_QUILLO_BOMB_BLAST, null));
-        SpecialLinks.MascotBlast(false, (int)centerSlot.pos.X, (int)centerSlot.pos.Y);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CHANGE_SWALLOW, false);
+        Timer.RegisterOnComplete(EndCheckDelay, () => EventManager.Instance.DispatchNotice(Const.Event.NOTICE_QUILLO_BOMB_BLAST, null));
+        SpecialKit.MascotBlast(false, centerSlot);
     }
 }
 

@@ -47,7 +47,7 @@ public class Rocket : ComboItem
             maskSpr = maskNode.AddComponent<ShapeSprite>();
         }
         var name = direction == Direction.Horizontal ? "tutorials_rocket_mask2" : spr;
-        if (maskSpr is not null) maskSpr.Sprite = BoardLinks.GetFrame(name, "Skin1/");
+        if (maskSpr is not null) maskSpr.Sprite = BoardLook.Frame(name, "Skin1/");
         MaskName = name;
         maskNode.SetActive(false);
     }
@@ -64,7 +64,7 @@ public class Rocket : ComboItem
             Direction.Verticle => name.Replace("horizontal", "verticle", StringComparison.Ordinal),
             _ => name,
         };
-        if (sprite is not null) sprite.Sprite = BoardLinks.GetFrame(file, "Skin1/");
+        if (sprite is not null) sprite.Sprite = BoardLook.Frame(file, "Skin1/");
     }
 
     /// <summary>A rocket placed as a booster or reward: a new random direction at the origin.</summary>
@@ -85,7 +85,7 @@ public class Rocket : ComboItem
 
     public override void OnRemoved()
     {
-        if (direction != Direction.Around) BoardLinks.Collect(this, false);
+        if (direction != Direction.Around) LevelManager.Session.Collect(this, false);
     }
 
     public override int GetCurrentState() => (int)direction;
@@ -132,8 +132,8 @@ public class Rocket : ComboItem
         }
         if (!cross)
         {
-            BoardLinks.SendNotification(Const.Event.NOTICE_PROP_USE, Const.PropType.UseRocket);
-            BoardLinks.SendNotification(Const.Event.NOTICE_PROP_USE_SIMPLE, new FireworksData(pos, Const.PropType.UseRocket));
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROP_USE, Const.PropType.UseRocket);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROP_USE_SIMPLE, new FireworksData(pos, Const.PropType.UseRocket));
         }
         return true;
     }
@@ -182,13 +182,13 @@ public class Rocket : ComboItem
     {
         _ = count;
         if (item is not Rocket) return;
-        SpecialLinks.Trigger(targetSlot, 0);
+        SpecialKit.Trigger(targetSlot, 0);
         exScore += Const.SCORE_CONFIG[160];
         PlayMixEffect(true, true);
         direction = Direction.Cross;
         dir = 3;
         LevelManager.TryUseShape(item.slot, Const.USE_TYPE.MIX, bit, slot);
-        if (sprite is not null) sprite.Sprite = BoardLinks.GetFrame("rocket_verticle", "Skin1/");
+        if (sprite is not null) sprite.Sprite = BoardLook.Frame("rocket_verticle", "Skin1/");
         HideGlow();
         var own = slot;
         var me = this;

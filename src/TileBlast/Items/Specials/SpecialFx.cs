@@ -116,7 +116,7 @@ public static class SpecialFx
     public static GameObject? Spawn(string name, float life)
     {
         Ensure(name);
-        return BoardLinks.CreateEffect(name, life);
+        return ResourceManager.CreateEffect(name, life);
     }
 
     /// <summary>Spawns an effect at a world position under a parent, with a sibling index and a sorting layer.</summary>

@@ -17,24 +17,12 @@ public sealed class BlasterTests : IDisposable
         [("capacity", capacity.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("order", order.ToString(System.Globalization.CultureInfo.InvariantCulture)),
          ("matchType", colour.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("direction", direction.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
-    /// <summary>Routes removed cubes that no goal of the board needs to the collectors, as the level's goal registry does.</summary>
-    private static void RouteCubes(BoardWorld w)
-    {
-        var inner = BoardLinks.Collect;
-        BoardLinks.Collect = (s, anim) =>
-        {
-            var g = s.GetGoalType();
-            if (g is >= 12 and <= 17 && !w.Screen.remainingGoals.ContainsKey(g) && CollectItemManager.Instance.Collect(s)) return;
-            inner(s, anim);
-        };
-    }
-
     /// <summary>Fills a blaster with the given cubes and lets the board settle so that it launches.</summary>
     private static void Fill(BoardWorld w, params Slot[] cubes)
     {
         foreach (var c in cubes) Assert.True(CollectItemManager.Instance.Collect(c.shape!));
         Piles.Seconds(w, CollectItemManager.FlightTime);
-        BoardLinks.SendNotification(Const.Event.NOTICE_FALL_FINISH_BEFORE, null);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_FALL_FINISH_BEFORE, null);
     }
 
     [Fact]
@@ -51,7 +39,7 @@ public sealed class BlasterTests : IDisposable
         Assert.Same(blaster, Assert.IsType<PlaceShape>(w.At(1, 3).shape).owner);
         Assert.Equal((2, 4), (blaster.Capacity, blaster.colorBit));
         Assert.Equal(0x80 | 2 << 12, blaster.GetCurrentState());
-        BoardLinks.SendNotification(Const.Event.NOTICE_TOUCH_START, null);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_TOUCH_START, null);
 
         var manager = CollectItemManager.Instance;
         Assert.True(manager.Collect(w.At(0, 4).shape!));
@@ -66,7 +54,7 @@ public sealed class BlasterTests : IDisposable
         Piles.Seconds(w, 0.3f);
         Assert.Equal(blaster.endPosY, blaster.maskTrans!.LocalPosition.Y, 3);
 
-        BoardLinks.SendNotification(Const.Event.NOTICE_FALL_FINISH_BEFORE, null);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_FALL_FINISH_BEFORE, null);
         Assert.False(blaster._unUse);
         Assert.Contains(cell, FallManager.usingItems);
         Assert.False(FallManager.CanFall());
@@ -114,12 +102,10 @@ public sealed class BlasterTests : IDisposable
         if (direction is 4 or 7) { rows[2] = "G G G G G G G"; rows[3] = "B R Y 205 . Y R"; }
         else rows[3] = "B R Y 205 G Y R";
         using var w = BoardPicture.New(string.Join("\n", rows), props: new() { [(3, 3)] = Props(1, 1, 3, direction) });
-        var colours = new List<int>();
-        var inner = BoardLinks.Collect;
-        BoardLinks.Collect = (s, a) => { colours.Add(s.bit & 0xF00); inner(s, a); };
         Fill(w, w.At(0, 0));
-        colours.Clear();
+        var before = w.Screen.collected.Count;
         Piles.Seconds(w, 1.7f + order.Length * Champagne.StepTime);
+        var colours = w.Screen.collected.Skip(before).Select(c => c.Bit & 0xF00);
         Assert.Equal(order, colours.Where(c => c != 0x400).ToArray());
     }
 

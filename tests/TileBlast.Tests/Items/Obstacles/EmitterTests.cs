@@ -12,7 +12,6 @@ public sealed class EmitterTests
     public void Hats_share_the_carrot_budget_spend_it_to_below_zero_within_the_move_and_refuse_from_the_next()
     {
         using var w = BoardPicture.New("103 R G\nR R G\nG G 103", goals: [("carrotgoal", 3)]);
-        EmitterLinks.Reset();
         var collects = Obstacles.RecordCollects();
         var (left, right) = ((Hat)w.At(0, 0).shape!, (Hat)w.At(2, 2).shape!);
         Assert.Equal((3, 0, Const.BALL_HAT), (Hat.residueTimes, w.At(0, 0).shapeBit, left.typeBit));
@@ -41,9 +40,9 @@ public sealed class EmitterTests
     public void A_hat_refuses_every_hit_once_the_level_is_won_and_its_carrot_flies_from_its_cell()
     {
         using var w = BoardPicture.New("103 R\nR R", goals: [("carrotgoal", 5)]);
-        EmitterLinks.LevelWon = () => true;
-        try { Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM); }
-        finally { EmitterLinks.Reset(); }
+        w.Screen.remainingGoals.Clear();
+        w.Screen.finished = true;
+        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
         Assert.Empty(Obstacles.Scores(w));
         Assert.Equal(5, Hat.residueTimes);
         var carrot = w.At(0, 0).shape!.GetGoalNode()!;

@@ -12,7 +12,6 @@ public sealed class PaperPlaneTests
     public void A_blast_touching_the_launcher_twice_fires_both_planes_at_the_one_goal_cell_and_the_launcher_goes_at_two_and_a_half_seconds()
     {
         using var w = BoardPicture.New("G 100 R\nG G R\nR R 63", goals: [("balloongoal", 1)]);
-        EmitterLinks.Reset();
         var clock = new SpecialClock(w);
         var launcher = (PaperPlane)w.At(1, 0).shape!;
         var balloonCell = w.At(2, 2);
@@ -46,7 +45,6 @@ public sealed class PaperPlaneTests
     public void Goals_complete_when_a_plane_is_fired_are_skipped_though_they_stay_in_its_list()
     {
         using var w = BoardPicture.New("100 63 G\nG G 65\nG G G", goals: [("balloongoal", 1), ("crategoal", 1)]);
-        EmitterLinks.Reset();
         var clock = new SpecialClock(w);
         var launcher = (PaperPlane)w.At(0, 0).shape!;
         Assert.True(Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.PROP));
@@ -63,7 +61,6 @@ public sealed class PaperPlaneTests
     public void A_plane_without_any_target_hits_nothing_and_the_launcher_still_goes_on_time()
     {
         using var w = BoardPicture.New("100 65\n65 65");
-        EmitterLinks.Reset();
         var clock = new SpecialClock(w);
         var launcher = (PaperPlane)w.At(0, 0).shape!;
         var crates = new[] { w.At(1, 0), w.At(0, 1), w.At(1, 1) }.Select(c => c.shape).ToList();

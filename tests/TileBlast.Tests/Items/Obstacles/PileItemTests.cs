@@ -41,7 +41,7 @@ public sealed class PileItemTests
         Assert.Equal(4, soda.thick);
         Assert.Equal(4, Obstacles.Left(w, "Soda"));
         Obstacles.NewMove(w);
-        BoardLinks.SendNotification(Const.Event.NOTICE_AWARE_SWITCH_STATE, null);
+        TileBlast.Framework.EventManager.Instance.DispatchNotice(Const.Event.NOTICE_AWARE_SWITCH_STATE, null);
         // Orange has no bottle: nothing goes.
         Obstacles.Blast(w.At(3, 2));
         Assert.Equal(4, soda.thick);

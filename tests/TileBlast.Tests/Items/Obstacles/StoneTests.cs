@@ -2,6 +2,7 @@ using System.Numerics;
 using TileBlast.Board;
 using TileBlast.Engine;
 using TileBlast.Tests.Board;
+using TileBlast.Tests.Support;
 using static TileBlast.Tests.Items.SpecialClock;
 
 namespace TileBlast.Tests.Items;
@@ -139,9 +140,8 @@ public sealed class StoneBillboardTests
     public void A_six_cell_billboard_counts_a_unit_per_accepted_hit_and_goes_whole_with_the_sixth()
     {
         using var w = BoardPicture.New("98 98 98\n98 98 98\nG G G", goals: [("billboardgoal", 6)]);
-        var effects = new List<string>();
-        var create = BoardLinks.CreateEffect;
-        BoardLinks.CreateEffect = (n, life) => { effects.Add(n); return create(n, life); };
+        using var spawns = new SpawnLog();
+        var effects = spawns.Names;
         var cells = new[] { w.At(0, 0), w.At(1, 0), w.At(2, 0), w.At(0, 1), w.At(1, 1), w.At(2, 1) };
         var first = (TileBlast.Board.Board)cells[3].shape!;
         Obstacles.Hit(cells[0], Const.USE_TYPE.TOUCH);
