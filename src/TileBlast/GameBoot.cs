@@ -37,6 +37,16 @@ public static class GameBoot
         Player.FeatureModels.Provide(Framework.ModelManager.Instance);
         Player.FeatureModels2.Provide(Framework.ModelManager.Instance);
         Player.SyncModels.Provide(Framework.ModelManager.Instance);
+        // Player data and feature models: the seams to the network and the native SDK, bound to the real things
+        // (tests stand in for the socket, the downloads and the SDK here, never for the models).
+        Player.PlayerLinks.Request = Player.PlayerLinks.DefaultRequest;
+        Player.SyncLinks.Request = Player.SyncLinks.DefaultRequest;
+        Player.PlayerLinks.DownConfigData = (address, done) => Download(d => d.DownConfigData(address, text => done(text)), () => done(null));
+        Player.PlayerLinks.DownLoadImage = (address, w, h, done, fail) => Download(d => d.DownLoadImage(address, w, h, done, fail), () => fail("no download service"));
+        Player.PlayerLinks.DownLoadImageToFile = (address, w, h, path, done, fail) =>
+            Download(d => d.DownLoadImage(address, w, h, done, fail, Path.GetFileName(path)), () => fail("no download service"));
+        Player.AnalyticsLinks.SendBiLog = Protocol.SDKInterface.sendBiLog;
+        Player.AnalyticsLinks.SendOperatingLog = Protocol.SDKInterface.SendOperatingLog;
         Startup.LoginScene.Register();
         Hall.HallMainScene.Register();
         Hall.StandInPages.Register();
@@ -51,6 +61,13 @@ public static class GameBoot
         Startup.ShellLinks.AdLoadAd = () => Platform.Ads.TavloController.Instance.LoadAd();
         Board.Demo.BoardDemoScene.Register(options.Robot);
         Board.SpecialsDemo.Register();
+    }
+
+    /// <summary>Runs a download on the download component, or the fallback when it does not live yet.</summary>
+    private static void Download(Action<Framework.Downloads.Util_DownloadZip> run, Action none)
+    {
+        if (Framework.Downloads.Util_DownloadZip.GetInstance() is { } downloads) run(downloads);
+        else none();
     }
 
     /// <summary>

@@ -34,8 +34,6 @@ public static class FeatureModels
         PlayerLinks.ReloadRecordSubtrees -= ReloadSubtrees;
         PlayerLinks.ReloadRecordSubtrees += ReloadSubtrees;
         SyncLinks.MedalThirdGiftThreshold = () => MedalMatchConfigModel02.Instance.GiftGoal;
-        AnalyticsLinks.IsPlayMaster = () => MasterMatchHelper.isPlayMaster;
-        AnalyticsLinks.MasterStage = () => MasterMatchModel.Instance.GetStage();
     }
 
     /// <summary>The record replaced its "server" subtree: the models that live in it point at the new one.</summary>

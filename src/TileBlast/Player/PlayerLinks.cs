@@ -15,25 +15,19 @@ public static class PlayerLinks
     /// <summary>Sends a request by protocol key with its parameters and an optional one-shot reply callback.</summary>
     public static Action<string, JObject?, Action<JObject?>?>? Request { get; set; } = DefaultRequest;
 
-    /// <summary>The notice on which the reply (or push) of a protocol key is announced.</summary>
-    public static Func<string, string> ReplyNotice { get; set; } = DefaultReplyNotice;
-
-    /// <summary>Whether the device reports a network (the rewarded-ad gate asks).</summary>
-    public static Func<bool> IsNetworkReachable { get; set; } = () => true;
-
     /// <summary>Fetches a configuration text: address, completion with the text (empty or null on failure).</summary>
     public static Action<string, Action<string?>>? DownConfigData { get; set; }
 
     /// <summary>Fetches a picture: address, width, height, success, failure text.</summary>
     public static Action<string, int, int, Action<Sprite>, Action<string>>? DownLoadImage { get; set; }
 
-    /// <summary>Hands a downloadable item {"version", "url"} with its version key to the level-data download.</summary>
-    public static Action<JToken, string>? CheckServerLevelData { get; set; }
+    /// <summary>
+    /// Fetches a picture and writes it as PNG: address, width, height, file path, success (the sprite), failure (the
+    /// reason).
+    /// </summary>
+    public static Action<string, int, int, string, Action<Sprite>, Action<string>>? DownLoadImageToFile { get; set; }
 
     // ----- analytics -----
-
-    /// <summary>Inventory change: prop id, count, final count, source number.</summary>
-    public static Action<int, int, int, int>? LogPropertyChange { get; set; }
 
     /// <summary>Economy detail: type, window, count.</summary>
     public static Action<string, string, int>? LogLiveCoinDetail { get; set; }
@@ -52,14 +46,11 @@ public static class PlayerLinks
     /// <summary>Called after the record replaced its "server" subtree: the subtree models re-read their parts.</summary>
     public static Action? ReloadRecordSubtrees { get; set; }
 
-    /// <summary>The pearls a new pearl entry starts with (the aquarium configuration).</summary>
-    public static Func<int>? StartPearl { get; set; }
-
-    /// <summary>Avatar picture (18) or frame (19) grant by picture index; false when the catalogue lacks it.</summary>
-    public static Func<int, int, bool>? GrantAvatar { get; set; }
-
     /// <summary>The in-level event settings of a rule reply.</summary>
     public static Action<JToken>? GameEventServerData { get; set; }
+
+    /// <summary>The pearls a new pearl entry starts with (the aquarium configuration).</summary>
+    public static Func<int>? StartPearl { get; set; }
 
     /// <summary>The aquarium configuration rule (with the store flag).</summary>
     public static Action<JToken, bool>? AquariumConfig { get; set; }
@@ -67,11 +58,9 @@ public static class PlayerLinks
     /// <summary>The fluid mini-game rule object.</summary>
     public static Action<JObject>? FluidGameConfig { get; set; }
 
-    /// <summary>The special-item group sizes granted by the rule configuration: rocket, bomb, disco ball.</summary>
-    public static Action<int, int, int>? SpecialGroupSizes { get; set; }
-
-    /// <summary>The notice the protocol table names for a key ("Notice_" + key when the table has none).</summary>
-    public static string DefaultReplyNotice(string key) =>
+    /// <summary>The notice on which the reply (or push) of a protocol key is announced: the one the protocol table
+    /// names for the key ("Notice_" + key when the table has none).</summary>
+    public static string ReplyNotice(string key) =>
         ProtocolConfig.Protocols[key] is JObject entry && JsonEx.GetString(entry, "notice") is { Length: > 0 } notice ? notice : "Notice_" + key;
 
     /// <summary>The request road of the game: the network manager (offline it keeps only the newest command).</summary>
@@ -89,22 +78,17 @@ public static class PlayerLinks
     public static void Reset()
     {
         Request = DefaultRequest;
-        ReplyNotice = DefaultReplyNotice;
-        IsNetworkReachable = () => true;
         DownConfigData = null;
         DownLoadImage = null;
-        CheckServerLevelData = null;
-        LogPropertyChange = null;
+        DownLoadImageToFile = null;
         LogLiveCoinDetail = null;
         LogCommon = null;
         OperatingLog = null;
         AddTaskCount = null;
         ReloadRecordSubtrees = null;
-        StartPearl = null;
-        GrantAvatar = null;
         GameEventServerData = null;
+        StartPearl = null;
         AquariumConfig = null;
         FluidGameConfig = null;
-        SpecialGroupSizes = null;
     }
 }

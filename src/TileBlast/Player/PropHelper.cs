@@ -149,7 +149,7 @@ public static class PropHelper
                 final = 0;
                 break;
             case 18 or 19:
-                if (PlayerLinks.GrantAvatar is { } grant) grant(propId, imgId);
+                if ((PersonalInfoModel.Instance ?? ModelManager.Instance.GetModel<PersonalInfoModel>()) is { } avatars) avatars.GrantEntry(propId, imgId);
                 else Log.Warning($"avatar grant {propId}/{imgId} without an avatar catalogue");
                 final = 0;
                 break;
@@ -177,7 +177,7 @@ public static class PropHelper
                 break;
             }
         }
-        PlayerLinks.LogPropertyChange?.Invoke(propId, count, final, (int)from);
+        BIClientLog.GAME_PROERTY_CHANGE(propId, count, final, (int)from);
         return final;
     }
 

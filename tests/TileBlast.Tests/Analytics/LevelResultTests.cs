@@ -94,7 +94,7 @@ public sealed class LevelResultTests : IDisposable
     [Fact]
     public void A_master_match_win_fills_the_chest_and_tasks_but_sends_no_report_and_keeps_the_level()
     {
-        AnalyticsLinks.IsPlayMaster = () => true;
+        MasterMatchModel.Instance.data.isEnter = true;
         _w.Record.Server["currentLevel"] = 30;
 
         _w.Win(star: 3, gainStar: 3);

@@ -60,7 +60,8 @@ internal sealed class SyncWorld : IDisposable
     public List<SentRequest> Sent { get; } = new();
     public List<string> Notices { get; } = new();
     public List<(string Type, int Count)> Tasks { get; } = new();
-    public int HallReturns { get; private set; }
+    /// <summary>1 while the loading screen covers the view for a refresh back to the hall.</summary>
+    public int HallReturns => TileBlast.LevelScene.GameLoadingScene.Instance is { IsAlive: true } s && s.GameObject.ActiveSelf && s.enterData.type == LoadingType.refresh ? 1 : 0;
     public int SubtreeReloads { get; private set; }
     private readonly object _owner = new();
 
@@ -69,9 +70,6 @@ internal sealed class SyncWorld : IDisposable
         SyncLinks.Reset();
         UserInfoSync.Detach();
         SyncLinks.Request = (k, p, cb) => Sent.Add(new SentRequest(k, p is null ? null : (JObject)p.DeepClone(), cb));
-        SyncLinks.ReplyNotice = k => "Notice_" + k;
-        SyncLinks.LoadLevel = () => { };
-        SyncLinks.LoadBackToHall = () => HallReturns++;
         SyncLinks.ReloadSubtrees = () => SubtreeReloads++;
         SyncLinks.AddTaskCount = (t, n) => Tasks.Add((t, n));
         Record = new FakeRecord(record);

@@ -34,6 +34,8 @@ public sealed class PlayerWorld : IDisposable
         PropHelper.Reset();
         LayerConfigModel.ResetStatics();
         VmConst.ResetProcessFlags();
+        TileBlast.Engine.Net.NetReachability.Reset();
+        TileBlast.Board.Const.ResetTuning();
     }
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();

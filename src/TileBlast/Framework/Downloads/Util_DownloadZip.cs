@@ -73,9 +73,6 @@ public sealed partial class Util_DownloadZip : Component
         downloadFileName = PackageFileName;
         ResourceManager.LevelContext.ServerLevelDataDir = () => VmConst.ServerLevelDataDir;
         ResourceManager.LevelContext.PackageVersion = () => PlayerPrefs.GetString(LevelDataSn);
-        PlayerLinks.CheckServerLevelData = (item, key) => GetInstance()?.CheckServerLevelData(item, key);
-        PlayerLinks.DownConfigData = (address, done) => GetInstance()?.DownConfigData(address, text => done(text));
-        PlayerLinks.DownLoadImage = (address, w, h, done, fail) => GetInstance()?.DownLoadImage(address, w, h, done, fail);
     }
 
     protected override void OnDestroy()

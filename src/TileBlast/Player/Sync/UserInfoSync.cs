@@ -47,8 +47,8 @@ public sealed class UserInfoSync
         var sync = new UserInfoSync(record);
         var bus = EventManager.Instance;
         bus.RegisterListener(VmConst.Event.NOTICE_GAME_FINISH, sync.OnGameFinish, sync);
-        bus.RegisterListener(SyncLinks.ReplyNotice(GameInfoKey), sync.OnGameInfo, sync);
-        bus.RegisterListener(SyncLinks.ReplyNotice(LivesGiftKey), sync.OnLivesGift, sync);
+        bus.RegisterListener(PlayerLinks.ReplyNotice(GameInfoKey), sync.OnGameInfo, sync);
+        bus.RegisterListener(PlayerLinks.ReplyNotice(LivesGiftKey), sync.OnLivesGift, sync);
         Current = sync;
         return sync;
     }
@@ -131,7 +131,7 @@ public sealed class UserInfoSync
             if (hasLevel) TakeServerCopy(info!, serverLevel);
             else Record.ResetData();
             if (Tree?["game"] is JObject game) game["team"] = JValue.CreateNull();
-            SyncLinks.LoadLevel();
+            ResourceManager.LoadLevel();
             Record.SaveAndAnnounce();
             EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_CHANGE_USER);
             EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_BACK_TO_HALL);
@@ -190,8 +190,8 @@ public sealed class UserInfoSync
     /// <summary>Returns to the hall through the loading screen.</summary>
     public void OnLoadBackUserData()
     {
-        if (SyncLinks.LoadBackToHall is { } back) back();
-        else Log.Debug("no loading screen to return to the hall");
+        var screen = LevelScene.GameLoadingScene.Ensure();
+        screen.Show(screen.GoToHall, new SwitchSceneData(false, LoadingType.refresh));
     }
 
     // ----- uploads -----
@@ -289,7 +289,7 @@ public sealed class UserInfoSync
         }
         SyncLinks.AddTaskCount?.Invoke(VmConst.HallTaskType.CollectStar, result.Star);
 
-        if (!AnalyticsLinks.IsPlayMaster())
+        if (!MasterMatchHelper.isPlayMaster)
         {
             var level = CurrentLevel;
             var playTimes = JsonEx.GetInt(JsonEx.Get(server, "medalMatch", "playTimes"));

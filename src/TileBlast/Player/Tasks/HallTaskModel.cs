@@ -197,7 +197,7 @@ public sealed class HallTaskModel : Singleton<HallTaskModel>
         EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_TASK_CHANGE);
         Save();
         if (now < target) return now;
-        FeatureLinks.QueueTopTip(new object?[] { VmConst.TopTipWindowType.TaskFinish, type });
+        TopTipWindowTaskHelper.AddTask(() => Startup.HallFacade.Instance.PopupWindow<Hall.TopTipWindow>(VmConst.TopTipWindowType.TaskFinish, type));
         PlayerLinks.LogCommon?.Invoke(BI_TASK_ONCE_FINISH, new[] { type, GetTaskMaxActive(type) });
         return now;
     }

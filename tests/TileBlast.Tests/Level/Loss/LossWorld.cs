@@ -55,7 +55,7 @@ internal sealed class LossWorld : IDisposable
     {
         LossLinks.Reset();
         TileBlast.Platform.Ads.TavloController.ResetInstance();
-        TileBlast.Player.PlayerLinks.IsNetworkReachable = () => true;
+        TileBlast.Engine.Net.NetReachability.IsReachable = true;
         VmConst.ResetProcessFlags();
         GameLevelScene.IsMasterMatch = () => false;
         TileBlast.Player.AnalyticsLinks.Reset();
