@@ -158,8 +158,9 @@ public sealed class EndToEndSyncTests : IDisposable
             Assert.True(_net.StepUntil(() => _record.currentLevel == 10), "the server copy was not adopted");
             Assert.Equal(1, _record.GetInt("server", "heart"));
             Assert.Equal(1, HallReturns);
+            // The return to the hall uploads the record again: the adopted copy, never the device's older one.
             _net.StepFor(TimeSpan.FromMilliseconds(200));
-            Assert.Equal(0, _copy.Uploads);
+            Assert.Equal(10, JsonEx.GetInt(_copy.Copy, "currentLevel"));
         }
         else
         {
