@@ -12,12 +12,20 @@ namespace TileBlast.Tests.Boot;
 [Collection("World")]
 public sealed class PlayerWiringTests
 {
-    private const string ToTheFirstLevel = """
+    /// <summary>A new player accepts the consent; the game then logs in (or plays offline) and opens its first screen.</summary>
+    private const string PastTheConsent = """
         wait-for consent/box/accept
         click-on accept
-        wait-scene game_level_scene
-        wait 1
+        wait 3
         """;
+
+    /// <summary>A game booted before in this process left its shell logged in: each game here starts as a fresh install.</summary>
+    private static BootedGame FreshGame()
+    {
+        TileBlast.Tests.Startup.StartupWorld.ResetStatics();
+        TCP.ResetStatics();
+        return new BootedGame();
+    }
 
     private static IEnumerable<JObject> Records(int id) =>
         DesktopSdk.Current!.BiLogs.Where(b => b.Id == id).Select(b => JObject.Parse(b.Json ?? "{}"));
@@ -25,8 +33,8 @@ public sealed class PlayerWiringTests
     [Fact]
     public void A_prop_change_in_the_running_game_sends_its_analytics_record()
     {
-        using var game = new BootedGame();
-        game.Play(ToTheFirstLevel);
+        using var game = FreshGame();
+        game.Play(PastTheConsent);
         var before = PropHelper.GetPropCount(3);
 
         PropHelper.ChangePropCount(3, 2, VmConst.PROP_FROM.LEVEL_CHEST);
@@ -52,12 +60,10 @@ public sealed class PlayerWiringTests
             ["rule_result"] = new JObject { ["seg_3"] = true },
             ["rule_config"] = new JObject { ["seg_3"] = new JObject { ["need_rocket"] = 5, ["need_bomb"] = 8, ["need_disco"] = 11 } },
         }));
-        // A game booted before in this process left its shell logged in: this one starts as a fresh install does.
-        TileBlast.Tests.Startup.StartupWorld.ResetStatics();
-        using var game = new BootedGame();
+        using var game = FreshGame();
         _ = SDKBaseInfo.Instance;
         StartupWorldGate(server);
-        game.Play(ToTheFirstLevel);
+        game.Play(PastTheConsent);
         Assert.True(Wait(game, () => Const.ITEM_ACT_NUM.BOMB == 8), "the rule reply did not reach the board's sizes; gate " + server.GateRequests.Count + ", requests " + string.Join(",", server.Requests().Select(LoopbackServer.KeyOf)) + " hello " + SDKBaseInfo.SystemInfo.hello);
 
         GameBoot.EnterLevel(5);
@@ -71,8 +77,8 @@ public sealed class PlayerWiringTests
     [Fact]
     public void The_master_match_fields_of_a_record_come_from_the_master_match_model()
     {
-        using var game = new BootedGame();
-        game.Play(ToTheFirstLevel);
+        using var game = FreshGame();
+        game.Play(PastTheConsent);
         var match = MasterMatchModel.Instance;
         match.data.isEnter = true;
         match.data.stage = 6;

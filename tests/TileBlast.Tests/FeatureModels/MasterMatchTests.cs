@@ -12,6 +12,8 @@ public sealed class MasterMatchTests : IDisposable
 {
     private readonly FeatureWorld _w = new();
 
+    public MasterMatchTests() => TCP.ResetStatics();
+
     public void Dispose()
     {
         TCP.ResetStatics();
