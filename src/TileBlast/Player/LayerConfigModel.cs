@@ -419,7 +419,7 @@ public sealed partial class LayerConfigModel : BaseModel
 
     public void SetGameEventConfig(JToken? config)
     {
-        if (JsonEx.Get(config, "game_event_config") is { } ge) PlayerLinks.GameEventServerData?.Invoke(ge);
+        if (JsonEx.Get(config, "game_event_config") is { } ge) GameEventModel.Instance.SetServerData(ge);
         if (JsonEx.Get(config, "game_event_level_config") is { } lc) CheckServerLevelData(lc, "game_event_level_config");
     }
 

@@ -6,9 +6,9 @@ using TileBlast.Protocol;
 namespace TileBlast.Player;
 
 /// <summary>
-/// The places where the player data reaches services and models that live elsewhere: the request road, the
-/// downloads, analytics, the daily tasks and the models whose data rides inside the player record. Each link is
-/// wired by its owner at start; an unwired link does nothing, so the data core runs on its own (tests, offline).
+/// Where the player data reaches the network and the features not built yet: the request road and the downloads,
+/// which the game's start binds to the network manager and the download component (a test may stand in for the
+/// network here), and the aquarium and fluid mini-game, which wait in the table of features not built yet.
 /// </summary>
 public static class PlayerLinks
 {
@@ -27,27 +27,7 @@ public static class PlayerLinks
     /// </summary>
     public static Action<string, int, int, string, Action<Sprite>, Action<string>>? DownLoadImageToFile { get; set; }
 
-    // ----- analytics -----
-
-    /// <summary>Economy detail: type, window, count.</summary>
-    public static Action<string, string, int>? LogLiveCoinDetail { get; set; }
-
-    /// <summary>A record of an event id with its values in order.</summary>
-    public static Action<int, string[]>? LogCommon { get; set; }
-
-    /// <summary>A named operating log.</summary>
-    public static Action<string>? OperatingLog { get; set; }
-
-    // ----- models whose data lives elsewhere -----
-
-    /// <summary>Daily task progress: task type, amount.</summary>
-    public static Action<string, int>? AddTaskCount { get; set; }
-
-    /// <summary>Called after the record replaced its "server" subtree: the subtree models re-read their parts.</summary>
-    public static Action? ReloadRecordSubtrees { get; set; }
-
-    /// <summary>The in-level event settings of a rule reply.</summary>
-    public static Action<JToken>? GameEventServerData { get; set; }
+    // ----- features not built yet -----
 
     /// <summary>The pearls a new pearl entry starts with (the aquarium configuration).</summary>
     public static Func<int>? StartPearl { get; set; }
@@ -81,12 +61,6 @@ public static class PlayerLinks
         DownConfigData = null;
         DownLoadImage = null;
         DownLoadImageToFile = null;
-        LogLiveCoinDetail = null;
-        LogCommon = null;
-        OperatingLog = null;
-        AddTaskCount = null;
-        ReloadRecordSubtrees = null;
-        GameEventServerData = null;
         StartPearl = null;
         AquariumConfig = null;
         FluidGameConfig = null;

@@ -23,7 +23,11 @@ public sealed class FeatureWorld : IDisposable
         .Concat(Logged.Where(l => l.StartsWith(NotAvailable, StringComparison.Ordinal)).Select(l => (l[NotAvailable.Length..], Array.Empty<object?>())))
         .ToList();
     public List<object?[]> TopTips => _windows.Windows.Where(w => w.Window == nameof(TileBlast.Hall.TopTipWindow)).Select(w => w.Args).ToList();
-    public List<(int Id, string[] Values)> Records { get; } = new();
+    /// <summary>The common analytics records (BI_COMMON): event id and their values in order.</summary>
+    public List<(int Id, string[] Values)> Records => BiRecords
+        .Where(r => r.Record.ContainsKey("param_0"))
+        .Select(r => (r.Id, r.Record.Properties().Where(p => p.Name.StartsWith("param_", StringComparison.Ordinal)).Select(p => (string)p.Value!).ToArray()))
+        .ToList();
     /// <summary>The analytics records as sent to the SDK: event id and record text.</summary>
     public List<(int Id, JObject Record)> BiRecords { get; } = new();
     public List<string> AdLayerChanges => BiRecords.Where(r => r.Id == (int)BiEventGame.BI_GAME_AD_LAYER_CHANGE).Select(r => (string)r.Record["ad_sn"]!).ToList();
@@ -47,9 +51,7 @@ public sealed class FeatureWorld : IDisposable
         AppFacade.Windows = _windows;
         Word.data = new JObject(Words.Select(k => new JProperty(k, k + " {0}")));
         AnalyticsLinks.SendBiLog = (id, text) => BiRecords.Add((id, JObject.Parse(text ?? "{}")));
-        PlayerLinks.LogCommon = (id, v) => Records.Add((id, v));
         SyncLinks.Request = (key, p, _) => P.Requests.Add((key, p));
-        TileBlast.Player.FeatureModels.Connect();
     }
 
     private static void ResetLinks()

@@ -113,7 +113,7 @@ public sealed class UserInfoSync
             return;
         }
         Record.Tree = guest;
-        SyncLinks.ReloadSubtrees?.Invoke();
+        FeatureModels.ReloadSubtrees();
         var guestServer = guest["server"] is JObject s ? JsonEx.ToText(s) : "{}";
         SyncLinks.Request(SyncKey, new JObject { ["server"] = guestServer }, null);
         PlayerPrefs.SetString(VmConst.KEY_GUEST_INFO, "");
@@ -135,7 +135,7 @@ public sealed class UserInfoSync
             Record.SaveAndAnnounce();
             EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_CHANGE_USER);
             EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_BACK_TO_HALL);
-            if (!SyncLinks.IsSdkWaitShowing()) OnLoadBackUserData();
+            if (!(SyncModels.RunningData()?.isWaittingSDK ?? false)) OnLoadBackUserData();
         }
         else if (hasLevel && serverLevel > CurrentLevel)
         {
@@ -184,7 +184,7 @@ public sealed class UserInfoSync
         var copy = (JObject)info.DeepClone();
         copy["currentLevel"] = level;
         if (Tree is { } tree) tree["server"] = copy;
-        SyncLinks.ReloadSubtrees?.Invoke();
+        FeatureModels.ReloadSubtrees();
     }
 
     /// <summary>Returns to the hall through the loading screen.</summary>
@@ -262,7 +262,7 @@ public sealed class UserInfoSync
 
     private void OnGameFinish(object? payload)
     {
-        if (SyncLinks.ReadLevelResult(payload) is not { Win: true } result) return;
+        if (SyncModels.ReadLevelResult(payload) is not { Win: true } result) return;
         if (Server is not { } server) return;
 
         if (VmConst.isInSideLevel)
@@ -287,7 +287,7 @@ public sealed class UserInfoSync
             var stars = JsonEx.GetInt(box["starCount"]);
             if (stars <= 19) box["starCount"] = stars + result.GainStar;
         }
-        SyncLinks.AddTaskCount?.Invoke(VmConst.HallTaskType.CollectStar, result.Star);
+        HallTaskModel.Instance.AddTaskCount(VmConst.HallTaskType.CollectStar, result.Star);
 
         if (!MasterMatchHelper.isPlayMaster)
         {
@@ -345,7 +345,7 @@ public sealed class UserInfoSync
         medal["goldCount"] = gold;
         Record.Save();
         BIClientLog.BI_COMMON((int)BiEventHall.BI_MEDAL_MATCH_FIRST_TRY_WIN,
-            JsonEx.GetString(medal["sn"]), BIClientLog.Text(gold), BIClientLog.Text(SyncLinks.MedalThirdGiftThreshold()));
+            JsonEx.GetString(medal["sn"]), BIClientLog.Text(gold), BIClientLog.Text(MedalMatchConfigModel02.Instance.GiftGoal));
     }
 
     /// <summary>A new medal-league season: medals and gifts cleared, the new serial, and the league's rule asked again.</summary>

@@ -48,7 +48,6 @@ internal sealed class LossWorld : IDisposable
         Running = new GameRunningData();
         ModelManager.Instance._RegisterModel(Running);
         UserInfoSync.Attach(new UserInfoRecord(User));
-        SyncLinks.GetCarriedCrown = () => Running.lastGameData.crownLevel;
     }
 
     private static void ResetStatics()
