@@ -43,8 +43,10 @@ public static class GameBoot
         Player.SyncLinks.Request = Player.SyncLinks.DefaultRequest;
         Player.PlayerLinks.DownConfigData = (address, done) => Download(d => d.DownConfigData(address, text => done(text)), () => done(null));
         Player.PlayerLinks.DownLoadImage = (address, w, h, done, fail) => Download(d => d.DownLoadImage(address, w, h, done, fail), () => fail("no download service"));
+        // An avatar image is kept under its own name in the data folder ("photo3"), then read back as the sprite.
         Player.PlayerLinks.DownLoadImageToFile = (address, w, h, path, done, fail) =>
-            Download(d => d.DownLoadImage(address, w, h, done, fail, Path.GetFileName(path)), () => fail("no download service"));
+            Download(d => d.DownLoadFileTo(address, Path.GetFileName(path), fail, () => Player.PersonalInfoModel.LoadAlreadlySaveSprite(path, "photo", w, h, done, fail)),
+                () => fail("no download service"));
         Player.AnalyticsLinks.SendBiLog = Protocol.SDKInterface.sendBiLog;
         Player.AnalyticsLinks.SendOperatingLog = Protocol.SDKInterface.SendOperatingLog;
         Startup.LoginScene.Register();

@@ -91,6 +91,24 @@ public sealed class PlayerWiringTests
             CashOutKey(match));
     }
 
+    [Fact]
+    public void An_avatar_image_is_downloaded_into_the_data_folder_under_its_own_name_and_read_back()
+    {
+        using var server = LoopbackServer.Start();
+        server.Serve("p97.png", TileBlast.Engine.Png.Encode(4, 2, new byte[4 * 2 * 4]));
+        using var game = FreshGame();
+        game.Play(PastTheConsent);
+        var avatars = PersonalInfoModel.Instance!;
+        // Picture 97 is not in the built-in catalogue: its sprite is the downloaded file.
+        var entries = new JObject { ["97"] = new JObject { ["url"] = server.FileUrl("p97.png"), ["download"] = false } };
+
+        avatars.DownLoadSprite(entries, "97", "photo");
+
+        Assert.True(Wait(game, () => (bool?)entries["97"]!["download"] == true), "the image was not downloaded");
+        Assert.True(File.Exists(Path.Combine(game.DataDir, "photo97")));
+        Assert.Equal((4, 2), avatars.SetSprites(97, false) is { } sprite ? ((int)sprite.Rect.Width, (int)sprite.Rect.Height) : (0, 0));
+    }
+
     /// <summary>The level whose cash-out counters a level start reads while the match is played.</summary>
     private static string CashOutKey(MasterMatchModel match)
     {
