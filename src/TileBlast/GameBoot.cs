@@ -38,7 +38,7 @@ public static class GameBoot
         Player.FeatureModels2.Provide(Framework.ModelManager.Instance);
         Player.SyncModels.Provide(Framework.ModelManager.Instance);
         // Player data and feature models: the seams to the network and the native SDK, bound to the real things
-        // (tests stand in for the socket, the downloads and the SDK here, never for the models).
+        // (a test may stand in for the request road, the downloads and the SDK calls here; nothing else of them is a link).
         Player.PlayerLinks.Request = Player.PlayerLinks.DefaultRequest;
         Player.SyncLinks.Request = Player.SyncLinks.DefaultRequest;
         Player.PlayerLinks.DownConfigData = (address, done) => Download(d => d.DownConfigData(address, text => done(text)), () => done(null));
