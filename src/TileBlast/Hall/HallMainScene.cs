@@ -60,8 +60,6 @@ public sealed class HallMainScene : ViewComponent
         Log.Debug("onload hall_main_scene finished");
         RegisterListener(VmConst.Event.NOTICE_CHECK_NOTIFICATION_AUTH, CheckNotificationAuth);
         HallReturnSteps.Claim(VmConst.Event.NOTICE_CHECK_NOTIFICATION_AUTH);
-        // The play gate of the feature models goes on with the hall's queue when it lets a level start.
-        FeatureLinks.DoNextTask = force => HallFacade.Instance.DoNextTask(force);
     }
 
     /// <summary>Asks the native side for its notification prompt, then runs the next hall step with force.</summary>

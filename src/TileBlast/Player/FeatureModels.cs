@@ -5,7 +5,7 @@ namespace TileBlast.Player;
 /// <summary>
 /// Gives the model registry the constructors of the feature models (event list, ticket match, ads and difficulty
 /// configurations) and the listener calls of the singleton models (medal league, master match, jigsaw, daily tasks,
-/// in-level events), and connects the links through which the player data and analytics reach them.
+/// in-level events).
 /// </summary>
 public static class FeatureModels
 {
@@ -23,19 +23,6 @@ public static class FeatureModels
         registry.ProvideListener("JigsawModel", () => JigsawModel.Instance.RegisterListener());
         registry.ProvideListener("HallTaskModel", () => HallTaskModel.Instance.RegisterListener());
         registry.ProvideListener("GameEventModel", () => GameEventModel.Instance.RegisterListener());
-        Connect();
-    }
-
-    /// <summary>Connects the links of the player data, the synchronisation and analytics to the feature models.</summary>
-    public static void Connect()
-    {
-        PlayerLinks.AddTaskCount = (type, count) => HallTaskModel.Instance.AddTaskCount(type, count);
-        PlayerLinks.GameEventServerData = config => GameEventModel.Instance.SetServerData(config);
-        PlayerLinks.ReloadRecordSubtrees -= ReloadSubtrees;
-        PlayerLinks.ReloadRecordSubtrees += ReloadSubtrees;
-        SyncLinks.MedalThirdGiftThreshold = () => MedalMatchConfigModel02.Instance.GiftGoal;
-        AnalyticsLinks.IsPlayMaster = () => MasterMatchHelper.isPlayMaster;
-        AnalyticsLinks.MasterStage = () => MasterMatchModel.Instance.GetStage();
     }
 
     /// <summary>The record replaced its "server" subtree: the models that live in it point at the new one.</summary>

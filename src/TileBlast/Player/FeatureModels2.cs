@@ -14,41 +14,6 @@ public static class FeatureModels2
         registry.Provide("RedPaperConfigModel", _ => new RedPaperConfigModel());
         registry.Provide("LuckySpinMovesModel", _ => new LuckySpinMovesModel());
         registry.Provide("PersonalInfoModel", _ => new PersonalInfoModel());
-        FeatureModelLinks.MasterStageLevelIndex = () => MasterMatchModel.Instance.GetStageLevelIndex();
-    }
-}
-
-/// <summary>
-/// Where these feature models reach the master match and the picture download, which live elsewhere. Each link has
-/// a working default (no master match; no download service), so the models run on their own in tests and offline.
-/// </summary>
-public static class FeatureModelLinks
-{
-    /// <summary>Whether the player is in the master match (the analytics link holds the same answer).</summary>
-    public static Func<bool> IsPlayMaster { get; set; } = DefaultIsPlayMaster;
-
-    /// <summary>The master match's current stage.</summary>
-    public static Func<int> MasterStage { get; set; } = DefaultMasterStage;
-
-    /// <summary>The level of the master match's current stage (the registry wires the master match).</summary>
-    public static Func<int>? MasterStageLevelIndex { get; set; }
-
-    /// <summary>
-    /// Fetches a picture and writes it as PNG: address, width, height, file path, success (the sprite), failure (the
-    /// reason).
-    /// </summary>
-    public static Action<string, int, int, string, Action<Sprite>, Action<string>>? DownLoadImageToFile { get; set; }
-
-    private static bool DefaultIsPlayMaster() => AnalyticsLinks.IsPlayMaster();
-
-    private static int DefaultMasterStage() => AnalyticsLinks.MasterStage();
-
-    public static void Reset()
-    {
-        IsPlayMaster = DefaultIsPlayMaster;
-        MasterStage = DefaultMasterStage;
-        MasterStageLevelIndex = null;
-        DownLoadImageToFile = null;
     }
 }
 

@@ -76,7 +76,7 @@ public static class HeartHelper
             s["lastRecoveryTime"] = now;
         }
         record.Save();
-        if (gained > 0) PlayerLinks.LogLiveCoinDetail?.Invoke("pro_hearts", "automatic_recovery_lives", gained);
+        if (gained > 0) BIClientLog.LIVE_COIN_DETAIL("pro_hearts", "automatic_recovery_lives", gained);
     }
 
     /// <summary>The same as <see cref="ReCalculate"/>: the end of the next-life countdown.</summary>

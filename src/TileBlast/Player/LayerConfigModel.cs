@@ -262,7 +262,7 @@ public sealed partial class LayerConfigModel : BaseModel
         }
         else if (group == "package")
         {
-            PlayerLinks.CheckServerLevelData?.Invoke(r, "LevelDataSn");
+            CheckServerLevelData(r, "LevelDataSn");
         }
         else if (r.ContainsKey("piggy_bank"))
         {
@@ -389,6 +389,13 @@ public sealed partial class LayerConfigModel : BaseModel
         }
     }
 
+    /// <summary>Hands a downloadable item {"version", "url"} with its version key to the level-data download.</summary>
+    private static void CheckServerLevelData(JToken item, string key)
+    {
+        if (Framework.Downloads.Util_DownloadZip.GetInstance() is { } downloads) downloads.CheckServerLevelData(item, key);
+        else Log.Warning("level data not checked: no download service (" + key + ")");
+    }
+
     /// <summary>Records under which segment a group's rule arrived; saves only on a change.</summary>
     public void SetLayerSN(string layerKey, string layerSN)
     {
@@ -412,8 +419,8 @@ public sealed partial class LayerConfigModel : BaseModel
 
     public void SetGameEventConfig(JToken? config)
     {
-        if (JsonEx.Get(config, "game_event_config") is { } ge) PlayerLinks.GameEventServerData?.Invoke(ge);
-        if (JsonEx.Get(config, "game_event_level_config") is { } lc) PlayerLinks.CheckServerLevelData?.Invoke(lc, "game_event_level_config");
+        if (JsonEx.Get(config, "game_event_config") is { } ge) GameEventModel.Instance.SetServerData(ge);
+        if (JsonEx.Get(config, "game_event_level_config") is { } lc) CheckServerLevelData(lc, "game_event_level_config");
     }
 
     /// <summary>Merges a special-item rule key by key, applies it and notes whether it differs from the built-in rule.</summary>
@@ -445,7 +452,10 @@ public sealed partial class LayerConfigModel : BaseModel
         ItemActRocket = GroupSize(item, "need_rocket", ItemActRocket);
         ItemActBomb = GroupSize(item, "need_bomb", ItemActBomb);
         ItemActDisco = GroupSize(item, "need_disco", ItemActDisco);
-        PlayerLinks.SpecialGroupSizes?.Invoke(ItemActRocket, ItemActBomb, ItemActDisco);
+        // The board reads the granted sizes at the next level's start.
+        Board.Const.ITEM_ACT_NUM.ROCKET = ItemActRocket;
+        Board.Const.ITEM_ACT_NUM.BOMB = ItemActBomb;
+        Board.Const.ITEM_ACT_NUM.DISCO = ItemActDisco;
         _newItemPlanBomb = PlanText(item, "plan_bomb");
         _newItemPlanRB = PlanText(item, "plan_rb");
         _newItemPlanBB = PlanText(item, "plan_BB");

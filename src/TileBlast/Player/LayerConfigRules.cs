@@ -44,7 +44,7 @@ public sealed partial class LayerConfigModel
             Log.Debug("Incentive: IsInSideLevel");
             return false;
         }
-        if (!PlayerLinks.IsNetworkReachable())
+        if (!Engine.Net.NetReachability.IsReachable)
         {
             Log.Debug("Incentive: NotReachable");
             return false;

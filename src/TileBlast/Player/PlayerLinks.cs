@@ -6,20 +6,14 @@ using TileBlast.Protocol;
 namespace TileBlast.Player;
 
 /// <summary>
-/// The places where the player data reaches services and models that live elsewhere: the request road, the
-/// downloads, analytics, the daily tasks and the models whose data rides inside the player record. Each link is
-/// wired by its owner at start; an unwired link does nothing, so the data core runs on its own (tests, offline).
+/// Where the player data reaches the network and the features not built yet: the request road and the downloads,
+/// which the game's start binds to the network manager and the download component (a test may stand in for the
+/// network here), and the aquarium and fluid mini-game, which wait in the table of features not built yet.
 /// </summary>
 public static class PlayerLinks
 {
     /// <summary>Sends a request by protocol key with its parameters and an optional one-shot reply callback.</summary>
     public static Action<string, JObject?, Action<JObject?>?>? Request { get; set; } = DefaultRequest;
-
-    /// <summary>The notice on which the reply (or push) of a protocol key is announced.</summary>
-    public static Func<string, string> ReplyNotice { get; set; } = DefaultReplyNotice;
-
-    /// <summary>Whether the device reports a network (the rewarded-ad gate asks).</summary>
-    public static Func<bool> IsNetworkReachable { get; set; } = () => true;
 
     /// <summary>Fetches a configuration text: address, completion with the text (empty or null on failure).</summary>
     public static Action<string, Action<string?>>? DownConfigData { get; set; }
@@ -27,39 +21,16 @@ public static class PlayerLinks
     /// <summary>Fetches a picture: address, width, height, success, failure text.</summary>
     public static Action<string, int, int, Action<Sprite>, Action<string>>? DownLoadImage { get; set; }
 
-    /// <summary>Hands a downloadable item {"version", "url"} with its version key to the level-data download.</summary>
-    public static Action<JToken, string>? CheckServerLevelData { get; set; }
+    /// <summary>
+    /// Fetches a picture and writes it as PNG: address, width, height, file path, success (the sprite), failure (the
+    /// reason).
+    /// </summary>
+    public static Action<string, int, int, string, Action<Sprite>, Action<string>>? DownLoadImageToFile { get; set; }
 
-    // ----- analytics -----
-
-    /// <summary>Inventory change: prop id, count, final count, source number.</summary>
-    public static Action<int, int, int, int>? LogPropertyChange { get; set; }
-
-    /// <summary>Economy detail: type, window, count.</summary>
-    public static Action<string, string, int>? LogLiveCoinDetail { get; set; }
-
-    /// <summary>A record of an event id with its values in order.</summary>
-    public static Action<int, string[]>? LogCommon { get; set; }
-
-    /// <summary>A named operating log.</summary>
-    public static Action<string>? OperatingLog { get; set; }
-
-    // ----- models whose data lives elsewhere -----
-
-    /// <summary>Daily task progress: task type, amount.</summary>
-    public static Action<string, int>? AddTaskCount { get; set; }
-
-    /// <summary>Called after the record replaced its "server" subtree: the subtree models re-read their parts.</summary>
-    public static Action? ReloadRecordSubtrees { get; set; }
+    // ----- features not built yet -----
 
     /// <summary>The pearls a new pearl entry starts with (the aquarium configuration).</summary>
     public static Func<int>? StartPearl { get; set; }
-
-    /// <summary>Avatar picture (18) or frame (19) grant by picture index; false when the catalogue lacks it.</summary>
-    public static Func<int, int, bool>? GrantAvatar { get; set; }
-
-    /// <summary>The in-level event settings of a rule reply.</summary>
-    public static Action<JToken>? GameEventServerData { get; set; }
 
     /// <summary>The aquarium configuration rule (with the store flag).</summary>
     public static Action<JToken, bool>? AquariumConfig { get; set; }
@@ -67,11 +38,9 @@ public static class PlayerLinks
     /// <summary>The fluid mini-game rule object.</summary>
     public static Action<JObject>? FluidGameConfig { get; set; }
 
-    /// <summary>The special-item group sizes granted by the rule configuration: rocket, bomb, disco ball.</summary>
-    public static Action<int, int, int>? SpecialGroupSizes { get; set; }
-
-    /// <summary>The notice the protocol table names for a key ("Notice_" + key when the table has none).</summary>
-    public static string DefaultReplyNotice(string key) =>
+    /// <summary>The notice on which the reply (or push) of a protocol key is announced: the one the protocol table
+    /// names for the key ("Notice_" + key when the table has none).</summary>
+    public static string ReplyNotice(string key) =>
         ProtocolConfig.Protocols[key] is JObject entry && JsonEx.GetString(entry, "notice") is { Length: > 0 } notice ? notice : "Notice_" + key;
 
     /// <summary>The request road of the game: the network manager (offline it keeps only the newest command).</summary>
@@ -89,22 +58,11 @@ public static class PlayerLinks
     public static void Reset()
     {
         Request = DefaultRequest;
-        ReplyNotice = DefaultReplyNotice;
-        IsNetworkReachable = () => true;
         DownConfigData = null;
         DownLoadImage = null;
-        CheckServerLevelData = null;
-        LogPropertyChange = null;
-        LogLiveCoinDetail = null;
-        LogCommon = null;
-        OperatingLog = null;
-        AddTaskCount = null;
-        ReloadRecordSubtrees = null;
+        DownLoadImageToFile = null;
         StartPearl = null;
-        GrantAvatar = null;
-        GameEventServerData = null;
         AquariumConfig = null;
         FluidGameConfig = null;
-        SpecialGroupSizes = null;
     }
 }

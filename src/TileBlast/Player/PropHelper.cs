@@ -145,11 +145,11 @@ public static class PropHelper
             }
             case >= 10 and <= 16:
                 if (count > 0) AddFreeItem(propId, seconds, count);
-                else if (count < 0 && UseFreeItem(propId)) PlayerLinks.AddTaskCount?.Invoke("UseProp", 1);
+                else if (count < 0 && UseFreeItem(propId)) HallTaskModel.Instance.AddTaskCount("UseProp", 1);
                 final = 0;
                 break;
             case 18 or 19:
-                if (PlayerLinks.GrantAvatar is { } grant) grant(propId, imgId);
+                if ((PersonalInfoModel.Instance ?? ModelManager.Instance.GetModel<PersonalInfoModel>()) is { } avatars) avatars.GrantEntry(propId, imgId);
                 else Log.Warning($"avatar grant {propId}/{imgId} without an avatar catalogue");
                 final = 0;
                 break;
@@ -163,21 +163,21 @@ public static class PropHelper
                 if (propId is >= 3 and <= 6 && count == -1)
                 {
                     var used = record.AddOtherCount("gameProp");
-                    PlayerLinks.AddTaskCount?.Invoke("UseProp", 1);
-                    PlayerLinks.OperatingLog?.Invoke(VmConst.BIOperatingRoot.USE_ITEM_ROOT + used.ToString(CultureInfo.InvariantCulture));
+                    HallTaskModel.Instance.AddTaskCount("UseProp", 1);
+                    BIClientLog.SendOperatingLog(VmConst.BIOperatingRoot.USE_ITEM_ROOT + used.ToString(CultureInfo.InvariantCulture));
                 }
                 else if (propId == 1 && count < 0)
                 {
-                    PlayerLinks.AddTaskCount?.Invoke("UseCoin", -count);
+                    HallTaskModel.Instance.AddTaskCount("UseCoin", -count);
                 }
                 else if (propId is 4096 or 8192 or 12288 && count == -1)
                 {
-                    PlayerLinks.AddTaskCount?.Invoke("UseProp", 1);
+                    HallTaskModel.Instance.AddTaskCount("UseProp", 1);
                 }
                 break;
             }
         }
-        PlayerLinks.LogPropertyChange?.Invoke(propId, count, final, (int)from);
+        BIClientLog.GAME_PROERTY_CHANGE(propId, count, final, (int)from);
         return final;
     }
 
@@ -264,8 +264,8 @@ public static class PropHelper
                 p.Remove();
                 if (lost > 0 || end > 0)
                 {
-                    PlayerLinks.LogLiveCoinDetail?.Invoke("cons_prop", "prop_lost_" + Key(propid), lost);
-                    PlayerLinks.LogCommon?.Invoke(204361112, new[] { Key(propid), RemainingCount(batches).ToString(CultureInfo.InvariantCulture) });
+                    BIClientLog.LIVE_COIN_DETAIL("cons_prop", "prop_lost_" + Key(propid), lost);
+                    BIClientLog.BI_COMMON(204361112, new[] { Key(propid), RemainingCount(batches).ToString(CultureInfo.InvariantCulture) });
                 }
                 continue;
             }
@@ -289,7 +289,7 @@ public static class PropHelper
             return false;
         }
         var left = JsonEx.GetInt(entry) - 1;
-        PlayerLinks.LogLiveCoinDetail?.Invoke("cons_prop", "prop_" + Key(propid), 1);
+        BIClientLog.LIVE_COIN_DETAIL("cons_prop", "prop_" + Key(propid), 1);
         if (left < 1 || e <= DeviceClock.UnixMilliseconds) batches.Remove(key);
         else batches[key] = left;
         Record?.Save();

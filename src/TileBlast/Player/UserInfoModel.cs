@@ -236,7 +236,7 @@ public sealed class UserInfoModel : BaseModel
         if (data is not JObject root) data = root = new JObject();
         root["game"] = builtIn["game"] ?? new JObject();
         root["server"] = builtIn["server"] ?? new JObject();
-        PlayerLinks.ReloadRecordSubtrees?.Invoke();
+        FeatureModels.ReloadSubtrees();
     }
 
     /// <summary>Reloads the guest record after a logout (no repair); an empty or unusable one resets.</summary>
@@ -257,7 +257,7 @@ public sealed class UserInfoModel : BaseModel
             return;
         }
         data = tree;
-        PlayerLinks.ReloadRecordSubtrees?.Invoke();
+        FeatureModels.ReloadSubtrees();
     }
 
     /// <summary>Daily rollover of the record's own counters; the sender of the notice saves.</summary>

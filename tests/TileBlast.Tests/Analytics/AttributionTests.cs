@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine;
 using TileBlast.Player;
+using TileBlast.Protocol;
 
 namespace TileBlast.Tests.Analytics;
 
@@ -47,7 +48,7 @@ public sealed class AttributionTests : IDisposable
     [Fact]
     public void A_purchase_carries_the_level_and_player_id_only_when_the_record_exists()
     {
-        AnalyticsLinks.SdkUserId = () => 9001;
+        SDKBaseInfo.UserInfo.userId = 9001;
         AttributionLog.LogPurchase(4.99f);
         AnalyticsWorld.Model<RecordStub>("user_info", """{"userId": "314", "server": {"currentLevel": 12}}""");
         AttributionLog.LogPurchase(10f);

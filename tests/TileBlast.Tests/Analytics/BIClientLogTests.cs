@@ -3,6 +3,7 @@ using Newtonsoft.Json.Linq;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.Player;
+using TileBlast.Protocol;
 
 namespace TileBlast.Tests.Analytics;
 
@@ -112,8 +113,8 @@ public sealed class BIClientLogTests : IDisposable
     public void The_master_match_fields_follow_the_match_state(bool inMatch, int stage, string isMaster, string masterIndex)
     {
         AllModels();
-        AnalyticsLinks.IsPlayMaster = () => inMatch;
-        AnalyticsLinks.MasterStage = () => stage;
+        MasterMatchModel.Instance.data.isEnter = inMatch;
+        MasterMatchModel.Instance.data.stage = stage;
         BIClientLog.NO_PARAM_LOG(5);
         Assert.Equal(isMaster, (string?)_w.Last["isMaster"]);
         Assert.Equal(masterIndex, (string?)_w.Last["masterIndex"]);
@@ -198,7 +199,7 @@ public sealed class BIClientLogTests : IDisposable
     [Fact]
     public void Secrets_are_masked_before_a_record_leaves_the_game()
     {
-        AnalyticsLinks.Redact = t => t.Replace("tok-secret", "***", StringComparison.Ordinal);
+        SafeLog.AddSecret("tok-secret");
         BIClientLog.BI_COMMON(3, "tok-secret");
         BIClientLog.SendOperatingLog("X", "tok-secret");
 

@@ -55,7 +55,7 @@ public sealed class EndToEndSyncTests : IDisposable
     private readonly ServerCopy _copy = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tb-e2e-" + Guid.NewGuid().ToString("N"));
     private readonly UserInfoModel _record;
-    private int _hallReturns;
+    private static int HallReturns => TileBlast.LevelScene.GameLoadingScene.Instance is { IsAlive: true } s && s.GameObject.ActiveSelf && s.enterData.type == LoadingType.refresh ? 1 : 0;
 
     public EndToEndSyncTests()
     {
@@ -77,8 +77,6 @@ public sealed class EndToEndSyncTests : IDisposable
         PlayerModels.Provide(registry);
         SyncModels.Provide(registry);
         registry.Init();
-        SyncLinks.LoadLevel = () => { };
-        SyncLinks.LoadBackToHall = () => _hallReturns++;
         _record = UserInfoModel.Current!;
         _copy.Serve(_server);
     }
@@ -159,9 +157,10 @@ public sealed class EndToEndSyncTests : IDisposable
         {
             Assert.True(_net.StepUntil(() => _record.currentLevel == 10), "the server copy was not adopted");
             Assert.Equal(1, _record.GetInt("server", "heart"));
-            Assert.Equal(1, _hallReturns);
+            Assert.Equal(1, HallReturns);
+            // The return to the hall uploads the record again: the adopted copy, never the device's older one.
             _net.StepFor(TimeSpan.FromMilliseconds(200));
-            Assert.Equal(0, _copy.Uploads);
+            Assert.Equal(10, JsonEx.GetInt(_copy.Copy, "currentLevel"));
         }
         else
         {
@@ -169,7 +168,7 @@ public sealed class EndToEndSyncTests : IDisposable
             Assert.Equal(4, _record.currentLevel);
             Assert.Equal(4, JsonEx.GetInt(_copy.Copy, "currentLevel"));
             Assert.Equal([1, 2, 3], _copy.Results);
-            Assert.Equal(0, _hallReturns);
+            Assert.Equal(0, HallReturns);
         }
     }
 

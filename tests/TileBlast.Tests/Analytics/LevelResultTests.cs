@@ -64,7 +64,7 @@ public sealed class LevelResultTests : IDisposable
     [InlineData(2, 0)]
     public void Only_a_first_attempt_win_adds_a_gold_medal_and_both_clear_the_play_count(int playTimes, int medals)
     {
-        SyncLinks.MedalThirdGiftThreshold = () => 9;
+        MedalMatchConfigModel02.Instance.data.giftArr = [3, 6, 9];
         _w.Record.Server["medalMatch"]!["playTimes"] = playTimes;
 
         _w.Win();
@@ -94,7 +94,7 @@ public sealed class LevelResultTests : IDisposable
     [Fact]
     public void A_master_match_win_fills_the_chest_and_tasks_but_sends_no_report_and_keeps_the_level()
     {
-        AnalyticsLinks.IsPlayMaster = () => true;
+        MasterMatchModel.Instance.data.isEnter = true;
         _w.Record.Server["currentLevel"] = 30;
 
         _w.Win(star: 3, gainStar: 3);
@@ -139,22 +139,22 @@ public sealed class LevelResultTests : IDisposable
     [Fact]
     public void The_crown_streak_is_held_by_the_running_game_while_a_level_runs()
     {
-        var carried = -1;
-        SyncLinks.SetCarriedCrown = v => carried = v;
-        SyncLinks.GetCarriedCrown = () => carried;
+        var running = new GameRunningData();
+        ModelManager.Instance._RegisterModel(running);
+        running.lastGameData.crownLevel = -1;
         var crown = (JObject)_w.Record.Tree!["game"]!["crownData"]!;
         crown["level"] = 2;
 
         CrownHelper.CrownLevelClear();
-        Assert.Equal((2, 0), (carried, (int)crown["level"]!));
+        Assert.Equal((2, 0), (running.lastGameData.crownLevel, (int)crown["level"]!));
         CrownHelper.CrownLevelResume();
         Assert.Equal(2, (int)crown["level"]!);
 
         VmConst.isInSideLevel = true;
-        carried = 0;
+        running.lastGameData.crownLevel = 0;
         CrownHelper.CrownLevelClear();
         CrownHelper.CrownLevelResume();
-        Assert.Equal((0, 2), (carried, (int)crown["level"]!));
+        Assert.Equal((0, 2), (running.lastGameData.crownLevel, (int)crown["level"]!));
     }
 
     [Fact]

@@ -147,7 +147,7 @@ public sealed class SyncTests : IDisposable
     [InlineData(true, true, 0, 0)]
     public void After_an_account_switch_the_server_copy_or_a_fresh_record_replaces_the_device_record(bool hasInfo, bool sdkWaiting, int hallReturns, int resets)
     {
-        SyncLinks.IsSdkWaitShowing = () => sdkWaiting;
+        ModelManager.Instance._RegisterModel(new GameRunningData { isWaittingSDK = sdkWaiting });
         PlayerPrefs.SetString(VmConst.KEY_SNS_ID, "sns-1");
         PlayerPrefs.SetString(VmConst.KEY_USER_INFO, """{"userId": 8, "game": {"team": {"id": 1}}, "server": {"currentLevel": 3}}""");
         _w.Record.Tree!["userId"] = 5;

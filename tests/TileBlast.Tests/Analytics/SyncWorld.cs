@@ -59,9 +59,14 @@ internal sealed class SyncWorld : IDisposable
     public UserInfoSync Sync { get; }
     public List<SentRequest> Sent { get; } = new();
     public List<string> Notices { get; } = new();
-    public List<(string Type, int Count)> Tasks { get; } = new();
-    public int HallReturns { get; private set; }
-    public int SubtreeReloads { get; private set; }
+    /// <summary>The daily-task progress the synchronisation reported, by task type (the real daily-task model, open).</summary>
+    public List<(string Type, int Count)> Tasks => HallTaskModel.Instance.CollectCount.Where(c => c.Value > 0).Select(c => (c.Key, c.Value)).ToList();
+    /// <summary>1 while the loading screen covers the view for a refresh back to the hall.</summary>
+    public int HallReturns => TileBlast.LevelScene.GameLoadingScene.Instance is { IsAlive: true } s && s.GameObject.ActiveSelf && s.enterData.type == LoadingType.refresh ? 1 : 0;
+    /// <summary>How often the models that live in the record's "server" subtree read it again since the world was made.</summary>
+    public int SubtreeReloads => A.LogLines.Count(l => l.Text.StartsWith(NoRecord, StringComparison.Ordinal)) - _initialReads;
+    private const string NoRecord = "hall_task: no player record";
+    private readonly int _initialReads;
     private readonly object _owner = new();
 
     public SyncWorld(string? record = null)
@@ -69,11 +74,11 @@ internal sealed class SyncWorld : IDisposable
         SyncLinks.Reset();
         UserInfoSync.Detach();
         SyncLinks.Request = (k, p, cb) => Sent.Add(new SentRequest(k, p is null ? null : (JObject)p.DeepClone(), cb));
-        SyncLinks.ReplyNotice = k => "Notice_" + k;
-        SyncLinks.LoadLevel = () => { };
-        SyncLinks.LoadBackToHall = () => HallReturns++;
-        SyncLinks.ReloadSubtrees = () => SubtreeReloads++;
-        SyncLinks.AddTaskCount = (t, n) => Tasks.Add((t, n));
+        // The daily tasks run on their built-in list, opened, so every reported progress counts.
+        Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        HallTaskModel.Instance.Init();
+        HallTaskModel.Instance.SetServerData(new JObject { ["isOpen"] = true, ["collect_count"] = new JObject() });
+        _initialReads = A.LogLines.Count(l => l.Text.StartsWith(NoRecord, StringComparison.Ordinal));
         Record = new FakeRecord(record);
         Sync = UserInfoSync.Attach(Record);
         foreach (var n in new[] { VmConst.Event.NOTICE_NEWBINDUSER_DATA, VmConst.Event.NOTICE_CHANGE_USER, VmConst.Event.NOTICE_BACK_TO_HALL, VmConst.Event.NOTICE_GIFT_LIFE_CHANGE })

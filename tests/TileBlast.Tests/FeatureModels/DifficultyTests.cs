@@ -167,9 +167,10 @@ public sealed class DifficultyTests : IDisposable
         Diff["playTimes"] = 6;
         DifficultyScoreHelper.OnGameStart();
 
-        var e = _w.DiffEntries.Single();
-        Assert.Equal(("seg", "20", "0", "20", "0", true, "L3", "D1", "level_0030", 45, 5, "null"),
-            (e.UserLayer, e.DiffScore, e.DayScore, e.LevelScore, e.RecurScore, e.DaySwitch, e.LevelConfigVersion, e.DayConfigVersion, e.FromName, e.TotalScore, e.DiffLevel, e.LevelVersion));
+        var e = _w.BiRecords.Single(r => r.Id == (int)BiEventLevel.BI_ENTER_LEVEL_DIFF).Record;
+        Assert.Equal(new[] { "seg", "20", "0", "20", "0", "True", "L3", "D1", "level_0030", "45", "5", "null" },
+            new[] { "userLayer", "diffScore", "dayScore", "levelScore", "recurScore", "daySwitch", "levelVersion", "dayVersion", "from_name", "totalScore", "difflevel", "level_version" }
+                .Select(k => (string?)e[k]));
         Assert.Equal(5, Const.DIFFLEVEL);
     }
 

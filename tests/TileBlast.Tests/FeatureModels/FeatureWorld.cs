@@ -8,44 +8,61 @@ using TileBlast.Tests.Player;
 namespace TileBlast.Tests.FeatureModels;
 
 /// <summary>
-/// The player world plus the feature models' links captured: windows opened, hall steps, logins, top tips, analytics
-/// records, and a word table that shows its keys. The player record is made and put under synchronisation on request.
+/// The player world plus what the feature models reach outside: the windows they open (a recording window factory),
+/// the analytics records they send (the SDK's analytics call), and a word table that shows its keys. The player
+/// record is made and put under synchronisation on request.
 /// </summary>
 public sealed class FeatureWorld : IDisposable
 {
+    private static readonly IFacadeWindows NoWindows = AppFacade.Windows;
+    private static readonly string[] Words = ["H_start_level", "H_Cham_start_stage", "SQ30day_ads_tit", "Tips_wrongcnt"];
+
     public PlayerWorld P { get; } = new();
-    public List<(string Window, object?[] Args)> Windows { get; } = new();
-    public List<object?[]> TopTips { get; } = new();
-    public List<(int Id, string[] Values)> Records { get; } = new();
-    public List<string> AdLayerChanges { get; } = new();
-    public List<DifficultyEntryRecord> DiffEntries { get; } = new();
-    public int NextTasks { get; private set; }
-    public int Logins { get; private set; }
-    public bool Connected { get; set; } = true;
+    /// <summary>The windows opened through the factory, and the master-match windows that are not built (logged).</summary>
+    public List<(string Window, object?[] Args)> Windows => _windows.Windows
+        .Concat(Logged.Where(l => l.StartsWith(NotAvailable, StringComparison.Ordinal)).Select(l => (l[NotAvailable.Length..], Array.Empty<object?>())))
+        .ToList();
+    public List<object?[]> TopTips => _windows.Windows.Where(w => w.Window == nameof(TileBlast.Hall.TopTipWindow)).Select(w => w.Args).ToList();
+    /// <summary>The common analytics records (BI_COMMON): event id and their values in order.</summary>
+    public List<(int Id, string[] Values)> Records => BiRecords
+        .Where(r => r.Record.ContainsKey("param_0"))
+        .Select(r => (r.Id, r.Record.Properties().Where(p => p.Name.StartsWith("param_", StringComparison.Ordinal)).Select(p => (string)p.Value!).ToArray()))
+        .ToList();
+    /// <summary>The analytics records as sent to the SDK: event id and record text.</summary>
+    public List<(int Id, JObject Record)> BiRecords { get; } = new();
+    public List<string> AdLayerChanges => BiRecords.Where(r => r.Id == (int)BiEventGame.BI_GAME_AD_LAYER_CHANGE).Select(r => (string)r.Record["ad_sn"]!).ToList();
+    public int Logins => BiRecords.Count(r => r.Id == 204360012);
+
+    private const string NotAvailable = "window not available: ";
+    private readonly RecordingWindows _windows = new();
+
+    private sealed class RecordingWindows : IFacadeWindows
+    {
+        public List<(string Window, object?[] Args)> Windows { get; } = new();
+        public Component? PopupWindow(Type winClass, object?[] param) { Windows.Add((winClass.Name, param)); return null; }
+        public Component? PreLoadWindow(Type winClass) => null;
+        public void RunToEmptyScene(Action? loadFinish) { }
+        public void RunScene(Type sceneClass, object? param, Action<Component?>? loadFinish) { }
+    }
 
     public FeatureWorld()
     {
         ResetLinks();
-        FeatureLinks.OpenWindow = (w, a) => Windows.Add((w, a));
-        FeatureLinks.DoNextTask = _ => NextTasks++;
-        FeatureLinks.Login = _ => Logins++;
-        FeatureLinks.IsConnected = () => Connected;
-        FeatureLinks.Word = key => key + " {0}";
-        FeatureLinks.QueueTopTip = a => TopTips.Add(a);
-        FeatureLinks.LogAdLayerChange = AdLayerChanges.Add;
-        FeatureLinks.LogEnterLevelDiff = DiffEntries.Add;
-        PlayerLinks.LogCommon = (id, v) => Records.Add((id, v));
+        AppFacade.Windows = _windows;
+        Word.data = new JObject(Words.Select(k => new JProperty(k, k + " {0}")));
+        AnalyticsLinks.SendBiLog = (id, text) => BiRecords.Add((id, JObject.Parse(text ?? "{}")));
         SyncLinks.Request = (key, p, _) => P.Requests.Add((key, p));
-        TileBlast.Player.FeatureModels.Connect();
     }
 
     private static void ResetLinks()
     {
-        FeatureLinks.Reset();
         UserInfoSync.Detach();
         SyncLinks.Reset();
         AnalyticsLinks.Reset();
         Const.ResetTuning();
+        AppFacade.Windows = NoWindows;
+        Word.data = null;
+        TopTipWindowTaskHelper.ClearAllTask();
     }
 
     public List<(string Key, JObject? Params)> Requests => P.Requests;

@@ -93,7 +93,7 @@ public sealed class InLevelEventTests : IDisposable
     {
         var (_, m) = Make(20);
         m.GameEventData![0].NowTime = 2;
-        PlayerLinks.GameEventServerData!(JObject.Parse("""
+        m.SetServerData(JObject.Parse("""
             {"is_forall": true, "master_spacelevel": -1, "order_list": ["booster"],
              "cube": {"start_level": 40}, "booster": {"is_open": false}}
             """));

@@ -2,6 +2,8 @@ using Newtonsoft.Json.Linq;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.Player;
+using TileBlast.Protocol;
+using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.FeatureModels;
 
@@ -10,13 +12,34 @@ public sealed class MasterMatchTests : IDisposable
 {
     private readonly FeatureWorld _w = new();
 
-    public void Dispose() => _w.Dispose();
+    public MasterMatchTests() => TCP.ResetStatics();
+
+    public void Dispose()
+    {
+        TCP.ResetStatics();
+        _w.Dispose();
+    }
 
     private static MasterMatchModel Match()
     {
         var m = MasterMatchModel.Instance;
         m.RegisterListener();
         return m;
+    }
+
+    /// <summary>Opens the game's socket to a loopback server (the play gate asks whether it is open).</summary>
+    private LoopbackServer Connect()
+    {
+        var server = LoopbackServer.Start();
+        TCP.Connect(server.SocketUrl);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!TCP.IsConnected() && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            _w.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(TCP.IsConnected(), "the socket did not open");
+        return server;
     }
 
     private static JObject Entry(string sn, int level, int status, double endTime = 0) =>
@@ -132,10 +155,9 @@ public sealed class MasterMatchTests : IDisposable
         m.data.status = status;
         m.data.isEnter = entered;
         m.data.end_time = _w.P.NowMs + endInSeconds * 1000L;
-        _w.Connected = connected;
+        using var server = connected ? Connect() : null;
 
         Assert.Equal(allowed, MasterMatchHelper.CheckCanPlayLevel());
-        Assert.Equal(allowed ? 1 : 0, _w.NextTasks);
         Assert.Equal(window, _w.Windows.Select(x => x.Window).SingleOrDefault());
         Assert.Equal(connected ? 0 : 1, _w.Logins);
         if (!connected) Assert.Equal("Tips_wrongcnt {0}", _w.Windows[0].Args[0]);

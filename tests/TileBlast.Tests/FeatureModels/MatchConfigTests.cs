@@ -75,7 +75,6 @@ public sealed class MedalLeagueConfigTests : IDisposable
         ModelManager.Instance._RegisterModel(list);
         list.UpdateData(JArray.Parse("""[{"type": "league", "sn": "x", "status": 2}]"""));
         Assert.True(MedalMatchConfigModel02.Instance.CheckIsInMatch());
-        Assert.Equal(MedalMatchConfigModel02.Instance.GiftGoal, SyncLinks.MedalThirdGiftThreshold());
     }
 }
 

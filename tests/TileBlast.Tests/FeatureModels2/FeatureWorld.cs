@@ -38,7 +38,7 @@ public sealed class FeatureWorld : IDisposable
 
     private static void ResetShared()
     {
-        FeatureModelLinks.Reset();
+        PlayerLinks.Reset();
         AnalyticsLinks.Reset();
         BIClientLog.ResetStatics();
         LuckySpinMovesModel.ResetStatics();

@@ -15,7 +15,7 @@ public sealed class PersonalInfoModelTests : IDisposable
     {
         TileBlast.Art.ArtKit.Install();
         // The download writes a 4 x 2 picture where it is told and hands back its sprite, or fails for "bad" addresses.
-        FeatureModelLinks.DownLoadImageToFile = (url, w, h, path, ok, fail) =>
+        PlayerLinks.DownLoadImageToFile = (url, w, h, path, ok, fail) =>
         {
             _fetches.Add((url, path));
             if (url.Contains("bad", StringComparison.Ordinal)) { fail("404"); return; }
@@ -157,12 +157,12 @@ public sealed class PersonalInfoModelTests : IDisposable
         EventManager.Instance.DispatchNotice("Notice_profile_avatar_config", JObject.Parse("""{"code":0}"""));
         Assert.Equal("""{"p1":false,"p2":true,"f1":false}""", JsonEx.ToText(FeatureWorld.Stored("personal_info")["newCanLockData"]));
 
-        Assert.True(PlayerLinks.GrantAvatar!(18, 3));
+        Assert.True(model.GrantEntry(18, 3));
         Assert.Equal("""{"config":{"p3":false}}""", JsonEx.ToText(_w.Requests[^1].Params));
         Assert.True((bool)FeatureWorld.Stored("personal_info")["photo"]!["3"]!["isNew"]!);
 
         _w.Requests.Clear();
-        Assert.False(PlayerLinks.GrantAvatar!(19, 3));
+        Assert.False(model.GrantEntry(19, 3));
         Assert.Empty(_w.Requests);
         _ = model;
     }

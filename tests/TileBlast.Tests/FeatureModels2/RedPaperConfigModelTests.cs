@@ -138,10 +138,14 @@ public sealed class RedPaperConfigModelTests : IDisposable
         model.SetLevelTimes(77);
         Assert.Equal((0, 0), (model.GetInt("times", "levelOnceTimes"), model.GetInt("times", "levelTotalTimes")));
 
-        FeatureModelLinks.IsPlayMaster = () => true;
-        FeatureModelLinks.MasterStageLevelIndex = () => 4;
+        // In the master match the counters are those of the stage's own level, not of the level handed in.
+        MasterMatchModel.Instance.data.isEnter = true;
+        MasterMatchModel.Instance.data.stage = 4;
+        var stageLevel = MasterMatchModel.Instance.GetStageLevelIndex();
+        Assert.NotEqual(77, stageLevel);
+        model.LevelConfig = Levels(2, 4, stageLevel);
         model.SetLevelTimes(77);
-        Assert.Equal(4, model.GetInt("times", "levelOnceTimes"));
+        Assert.Equal(stageLevel, model.GetInt("times", "levelOnceTimes"));
     }
 
     [Theory]
@@ -156,8 +160,8 @@ public sealed class RedPaperConfigModelTests : IDisposable
     {
         var model = Model();
         model.ConfigList = new JObject { ["is_open"] = 1, ["master_start"] = start, ["master_space"] = space };
-        FeatureModelLinks.IsPlayMaster = () => true;
-        FeatureModelLinks.MasterStage = () => stage;
+        MasterMatchModel.Instance.data.isEnter = true;
+        MasterMatchModel.Instance.data.stage = stage;
 
         Assert.Equal(shown, model.CheckLevelHallCanShowRedPaper(100));
         Assert.Equal(-1, model.FindNextRedPaperLevel(-5));

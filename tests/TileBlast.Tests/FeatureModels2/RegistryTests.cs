@@ -33,6 +33,5 @@ public sealed class RegistryTests : IDisposable
 
         Assert.Contains("redenvelope_set_config", _w.Keys);
         Assert.Equal("0", spin.GetString("user_data", "ad", "level_has_times"));
-        Assert.Equal(MasterMatchModel.Instance.GetStageLevelIndex(), FeatureModelLinks.MasterStageLevelIndex!());
     }
 }

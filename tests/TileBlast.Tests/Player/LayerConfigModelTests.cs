@@ -2,6 +2,7 @@ using Newtonsoft.Json.Linq;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.Player;
+using TileBlast.Board;
 
 namespace TileBlast.Tests.Player;
 
@@ -178,11 +179,9 @@ public sealed class LayerConfigModelTests : IDisposable
     [Fact]
     public void APackageReplyGoesToTheLevelDownloadAndRecordsNoSegment()
     {
-        var handed = new List<string>();
-        PlayerLinks.CheckServerLevelData = (_, key) => handed.Add(key);
         var m = _w.Rules();
         Send(Reply("package", """{"version": "3", "url": "https://cdn.example/l.zip"}"""));
-        Assert.Equal(new[] { "LevelDataSn" }, handed);
+        Assert.Contains(_w.World.LogLines, l => l.Text == "level data not checked: no download service (LevelDataSn)");
         Assert.Equal("", m.GetLayerSN("package"));
     }
 
@@ -201,12 +200,11 @@ public sealed class LayerConfigModelTests : IDisposable
     [Fact]
     public void ASpecialItemRuleMergesKeyByKeyAndTellsWhetherItDiffersFromTheBuiltInOne()
     {
-        var sizes = (0, 0, 0);
-        PlayerLinks.SpecialGroupSizes = (r, b, d) => sizes = (r, b, d);
         var m = _w.Rules();
+        (int, int, int) sizes() => (Const.ITEM_ACT_NUM.ROCKET, Const.ITEM_ACT_NUM.BOMB, Const.ITEM_ACT_NUM.DISCO);
 
         Send(Reply("newItem", """{"need_bomb": 8}"""));
-        Assert.Equal((5, 8, 9), sizes);
+        Assert.Equal((5, 8, 9), sizes());
         Assert.True(m.NewItemIsNew);
         Assert.True(m.GetBool("newItem", "isNew"));
 
@@ -365,7 +363,7 @@ public sealed class LayerConfigModelTests : IDisposable
         var m = _w.Rules();
         m.Tree!["noMovesAd"] = JObject.Parse(placement);
         MonthActivityHelper.SetInSideLevel(side, side ? 3 : 0);
-        PlayerLinks.IsNetworkReachable = () => network;
+        TileBlast.Engine.Net.NetReachability.IsReachable = network;
 
         Assert.Equal(expected, m.CheckCanShowIncentiveAd("noMovesAd"));
         if (error is not null) Assert.Contains(_w.World.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains(error, StringComparison.Ordinal));

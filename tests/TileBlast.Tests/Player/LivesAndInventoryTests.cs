@@ -11,7 +11,7 @@ public sealed class LivesTests : IDisposable
     private const double Minute = 60_000;
     private readonly PlayerWorld _w = new();
     private readonly UserInfoModel _r;
-    private readonly List<(string Type, string Window, int Count)> _economy = new();
+    private List<(string Type, string Window, int Count)> _economy => _w.Economy;
 
     public LivesTests()
     {
@@ -19,7 +19,6 @@ public sealed class LivesTests : IDisposable
         var rules = _w.Rules();
         rules.Tree!["SelfRecoveryHeart"] = 0.5;
         VmConst.HeartData.MaxHeart = 5;
-        PlayerLinks.LogLiveCoinDetail = (t, win, c) => _economy.Add((t, win, c));
     }
 
     public void Dispose() => _w.Dispose();
@@ -136,16 +135,16 @@ public sealed class InventoryTests : IDisposable
 {
     private readonly PlayerWorld _w = new();
     private readonly UserInfoModel _r;
-    private readonly List<(string Type, string Window, int Count)> _economy = new();
-    private readonly List<(string Task, int N)> _tasks = new();
+    private List<(string Type, string Window, int Count)> _economy => _w.Economy;
+    private readonly Func<List<(string Task, int N)>> _taskCounts;
+    private List<(string Task, int N)> _tasks => _taskCounts();
 
     public InventoryTests()
     {
         _r = _w.Record();
         _w.Rules();
         _w.Step(2);
-        PlayerLinks.LogLiveCoinDetail = (t, win, c) => _economy.Add((t, win, c));
-        PlayerLinks.AddTaskCount = (t, n) => _tasks.Add((t, n));
+        _taskCounts = _w.OpenDailyTasks();
         _w.Listen(PropHelper.NOTICE_PROPS_CHANGE);
     }
 
@@ -249,12 +248,10 @@ public sealed class InventoryTests : IDisposable
     [Fact]
     public void AHallBoosterUsedInALevelIsCountedEverywhere()
     {
-        var logs = new List<string>();
-        PlayerLinks.OperatingLog = logs.Add;
         PropHelper.ChangePropCount(5, -1);
         Assert.Equal(0, PropHelper.GetPropCount(5));
         Assert.Equal(1, _r.GetInt("server", "other_count", "gameProp"));
-        Assert.Equal(new[] { "USE_ITEM_1" }, logs);
+        Assert.Equal(new[] { "USE_ITEM_1" }, _w.OperatingLogs);
         Assert.Contains(("UseProp", 1), _tasks);
     }
 

@@ -8,7 +8,8 @@ namespace TileBlast.Tests.Player;
 
 /// <summary>
 /// A fresh world for the player data: engine and bus reset, a wall clock that moves only when told, the built-in
-/// configuration files, every link of the player data unwired, and the requests sent recorded.
+/// configuration files, the requests sent recorded, and the analytics records and operating logs that reach the
+/// native SDK's calls recorded.
 /// </summary>
 public sealed class PlayerWorld : IDisposable
 {
@@ -18,6 +19,25 @@ public sealed class PlayerWorld : IDisposable
     public ManualTimeProvider Clock { get; } = new(Start);
     public List<(string Key, JObject? Params)> Requests { get; } = new();
     public List<(string Notice, object? Payload)> Notices { get; } = new();
+    /// <summary>The analytics records handed to the SDK: event id and record.</summary>
+    public List<(int Id, JObject Record)> BiRecords { get; } = new();
+    /// <summary>The operating logs handed to the SDK, by id.</summary>
+    public List<string> OperatingLogs { get; } = new();
+
+    /// <summary>The economy records (LIVE_COIN_DETAIL): economy type, window, count.</summary>
+    public List<(string Type, string Window, int Count)> Economy => BiRecords
+        .Where(r => r.Id == (int)BiEventHall.BI_LIVE_COIN_DETAIL)
+        .Select(r => ((string)r.Record["economy_type"]!, (string)r.Record["window_name"]!, int.Parse((string)r.Record["count"]!, System.Globalization.CultureInfo.InvariantCulture)))
+        .ToList();
+
+    /// <summary>Opens the real daily tasks on their built-in list (every reported progress counts) and gives their counts.</summary>
+    public Func<List<(string Task, int N)>> OpenDailyTasks()
+    {
+        var tasks = HallTaskModel.Instance;
+        tasks.Init();
+        tasks.SetServerData(new JObject { ["isOpen"] = true, ["collect_count"] = new JObject() });
+        return () => tasks.CollectCount.Where(c => c.Value > 0).Select(c => (c.Key, c.Value)).ToList();
+    }
 
     public PlayerWorld()
     {
@@ -25,15 +45,20 @@ public sealed class PlayerWorld : IDisposable
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         DeviceClock.Provider = Clock;
         PlayerLinks.Request = (key, p, _) => Requests.Add((key, p));
+        AnalyticsLinks.SendBiLog = (id, text) => BiRecords.Add((id, JObject.Parse(text ?? "{}")));
+        AnalyticsLinks.SendOperatingLog = (id, _) => OperatingLogs.Add(id);
     }
 
     private static void ResetShared()
     {
         Singletons.ForgetAll();
         PlayerLinks.Reset();
+        AnalyticsLinks.Reset();
         PropHelper.Reset();
         LayerConfigModel.ResetStatics();
         VmConst.ResetProcessFlags();
+        TileBlast.Engine.Net.NetReachability.Reset();
+        TileBlast.Board.Const.ResetTuning();
     }
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();

@@ -224,21 +224,23 @@ public sealed class UserInfoModelTests : IDisposable
     [Fact]
     public void ResetKeepsTheTopLevelAndGuestReloadTakesTheStoredGuestRecord()
     {
-        var reloads = 0;
-        PlayerLinks.ReloadRecordSubtrees = () => reloads++;
         PlayerPrefs.SetString(VmConst.KEY_GUEST_INFO, OldRecord().ToString());
         var r = _w.Record();
+        // The daily tasks live in the record's "server" subtree: each replacement of it has them read it again.
+        var tasks = HallTaskModel.Instance;
+        tasks.Init();
+        JToken? Subtree() => r.Tree!["server"]!["hall_task"];
 
         r.ResetData();
         Assert.Equal(1, r.currentLevel);
         Assert.Equal("Old", r.GetString("name"));
         Assert.Equal("", PlayerPrefs.GetString(VmConst.KEY_GUEST_INFO));
-        Assert.Equal(1, reloads);
+        Assert.Same(Subtree(), tasks.data);
 
         PlayerPrefs.SetString(VmConst.KEY_GUEST_INFO, OldRecord().ToString());
         r.ReDataToGuest();
         Assert.Equal(57, r.currentLevel);
-        Assert.Equal(2, reloads);
+        Assert.Same(Subtree(), tasks.data);
 
         PlayerPrefs.SetString(VmConst.KEY_GUEST_INFO, "not json");
         r.ReDataToGuest();

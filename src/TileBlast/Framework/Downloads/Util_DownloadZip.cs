@@ -71,9 +71,6 @@ public sealed partial class Util_DownloadZip : Component
         VmConst.ServerLevelDataDir = Application.PersistentDataPath + "/" + LevelDataFolder + "/";
         targetDirectory = VmConst.ServerLevelDataDir;
         downloadFileName = PackageFileName;
-        PlayerLinks.CheckServerLevelData = (item, key) => GetInstance()?.CheckServerLevelData(item, key);
-        PlayerLinks.DownConfigData = (address, done) => GetInstance()?.DownConfigData(address, text => done(text));
-        PlayerLinks.DownLoadImage = (address, w, h, done, fail) => GetInstance()?.DownLoadImage(address, w, h, done, fail);
     }
 
     protected override void OnDestroy()

@@ -303,7 +303,7 @@ public abstract class GameSuccessWindow : BaseWindow
             jigsawAdObj?.SetActive(false);
             return;
         }
-        _jigsawOffered = PlayerLinks.IsNetworkReachable() && jigsaw.PassLevelAd < jigsaw.PassLevelMaxAd;
+        _jigsawOffered = Engine.Net.NetReachability.IsReachable && jigsaw.PassLevelAd < jigsaw.PassLevelMaxAd;
         var count = isFirstLevel ? jigsaw.FirstTryCount : jigsaw.BrushAddPassLevel;
         jigsawAddBrushCount = count;
         _jigsawOfferMultiple = isFirstLevel ? jigsaw.FirstTryMultiple : jigsaw.BrushPassLevelMultiple;

@@ -121,7 +121,7 @@ public sealed class TavloController
     private static void Send(string notice, object? payload) => HallFacade.Instance.SendNotification(notice, payload);
 
     /// <summary>The device reports a network and the game's own switch agrees.</summary>
-    private static bool Online() => NetReachability.IsReachable && PlayerLinks.IsNetworkReachable();
+    private static bool Online() => NetReachability.IsReachable;
 
     private static Timer Retry(Action load) => Timer.Register(ReloadSeconds, load, null, false, true, null, false);
 

@@ -349,7 +349,7 @@ public sealed class AdsConfigModel : BaseModel
         var config = reply["rule_config"];
         if (seg.Length > 0 && JsonEx.GetBool(reply, "rule_result", seg) && JsonEx.Get(config, seg) is JObject rule && rule.ContainsKey("maxAdsTimes"))
         {
-            if (seg != AD_SN) FeatureLinks.LogAdLayerChange(seg);
+            if (seg != AD_SN) BIClientLog.GAME_AD_LAYER_CHANGE(seg);
             AD_SN = seg;
             (ModelManager.Instance.GetModel<LayerConfigModel>() ?? LayerConfigModel.Instance)?.SetLayerSN(RuleGroup, seg);
             t["displayConfig"] = rule.DeepClone();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Newtonsoft.Json;
 using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Protocol;
 
 namespace TileBlast.Player;
 
@@ -61,11 +62,11 @@ public static partial class BIClientLog
         info["BI_LOG_COUNTER"] = _BI_LOG_COUNTER.ToString(CultureInfo.InvariantCulture);
         if (level != -1)
         {
-            var isMaster = AnalyticsLinks.IsPlayMaster();
+            var isMaster = MasterMatchHelper.isPlayMaster;
             info["level"] = Text(level);
             info["levelInfo"] = VmConst.NowTime;
             info["isMaster"] = Text(isMaster);
-            info["masterIndex"] = isMaster ? Text(AnalyticsLinks.MasterStage()) : "0";
+            info["masterIndex"] = isMaster ? Text(MasterMatchModel.Instance.GetStage()) : "0";
         }
         info["sn"] = sn;
         info["version"] = VmConst.NowVersion;
@@ -107,9 +108,9 @@ public static partial class BIClientLog
             for (var i = 0; i < paramsValues.Length; i++) _TempDict["param_" + Text(i)] = paramsValues[i];
             text = ToRecordText(_TempDict);
         }
-        Guard("operating log " + eventId, () => AnalyticsLinks.SendOperatingLog(eventId, text is null ? null : AnalyticsLinks.Redact(text)));
+        Guard("operating log " + eventId, () => AnalyticsLinks.SendOperatingLog(eventId, text is null ? null : SafeLog.Redact(text)));
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (k, v) in _TempDict) values[k] = v is null ? "" : AnalyticsLinks.Redact(v);
+        foreach (var (k, v) in _TempDict) values[k] = v is null ? "" : SafeLog.Redact(v);
         Guard("attribution event " + eventId, () => AttributionSdk.Current.LogEvent(eventId, values));
     }
 
@@ -182,7 +183,7 @@ public static partial class BIClientLog
     private static BaseModel? Model(string key) => ModelManager.HasInstance ? ModelManager.Instance.GetModelByKey(key) : null;
 
     private static void Deliver(int eventId, string text) =>
-        Guard("analytics record " + Text(eventId), () => AnalyticsLinks.SendBiLog(eventId, AnalyticsLinks.Redact(text)));
+        Guard("analytics record " + Text(eventId), () => AnalyticsLinks.SendBiLog(eventId, SafeLog.Redact(text)));
 
     // A fault in the SDK side must never reach the feature that logged.
     private static void Guard(string what, Action send)

@@ -1,4 +1,5 @@
 using TileBlast.Framework;
+using TileBlast.Protocol;
 
 namespace TileBlast.Player;
 
@@ -8,7 +9,7 @@ public static class AttributionLog
     /// <summary>A delivered paid order: its amount, the SDK login's user id, and the player's level and id when known.</summary>
     public static void LogPurchase(float revenue)
     {
-        var values = Values(("af_revenue", BIClientLog.Text(revenue)), ("sdkUserId", BIClientLog.Text(AnalyticsLinks.SdkUserId())));
+        var values = Values(("af_revenue", BIClientLog.Text(revenue)), ("sdkUserId", BIClientLog.Text(SDKBaseInfo.UserInfo.userId)));
         if (ModelManager.HasInstance && ModelManager.Instance.GetModelByKey(ModelKeys.UserInfo) is { } record)
         {
             values["level"] = BIClientLog.Text(record.GetInt("server", "currentLevel"));

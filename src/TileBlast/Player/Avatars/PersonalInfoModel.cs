@@ -29,7 +29,6 @@ public sealed partial class PersonalInfoModel : BaseModel
         _ = key;
         _ = initData;
         Instance = this;
-        PlayerLinks.GrantAvatar = GrantEntry;
         Init();
     }
 
@@ -190,7 +189,7 @@ public sealed partial class PersonalInfoModel : BaseModel
             Log.Warning("PersonalInfo--------------------------down load fail no image path for the entry");
             return;
         }
-        if (FeatureModelLinks.DownLoadImageToFile is not { } download)
+        if (PlayerLinks.DownLoadImageToFile is not { } download)
         {
             Log.Warning("PersonalInfo--------------------------down load fail no download service");
             return;

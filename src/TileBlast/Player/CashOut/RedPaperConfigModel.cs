@@ -284,8 +284,8 @@ public sealed class RedPaperConfigModel : BaseModel
     /// <summary>The counters of the level about to be played (a boxed level number); uploaded and saved.</summary>
     public void SetLevelTimes(object? level)
     {
-        var key = FeatureModelLinks.IsPlayMaster() && FeatureModelLinks.MasterStageLevelIndex is { } stageLevel
-            ? stageLevel().ToString(CultureInfo.InvariantCulture)
+        var key = MasterMatchHelper.isPlayMaster
+            ? MasterMatchModel.Instance.GetStageLevelIndex().ToString(CultureInfo.InvariantCulture)
             : Convert.ToString(level, CultureInfo.InvariantCulture) ?? "";
         if (Tree?["times"] is not JObject times) return;
         if (GetValue("levelConfig", key) is JObject entry)
@@ -308,9 +308,9 @@ public sealed class RedPaperConfigModel : BaseModel
     public bool CheckLevelHallCanShowRedPaper(int level)
     {
         if (!RedPaperSwitch || GetBool("requestResult", "is_end")) return false;
-        if (FeatureModelLinks.IsPlayMaster())
+        if (MasterMatchHelper.isPlayMaster)
         {
-            var stage = FeatureModelLinks.MasterStage() - 1;
+            var stage = MasterMatchModel.Instance.GetStage() - 1;
             var start = GetInt("config", "master_start");
             var space = GetInt("config", "master_space");
             return space >= 1 && stage >= start && Mod(stage, space) == Mod(start, space);
@@ -327,7 +327,7 @@ public sealed class RedPaperConfigModel : BaseModel
     /// </summary>
     public int FindNextRedPaperLevel(int startLevel)
     {
-        if (FeatureModelLinks.IsPlayMaster()) return -1;
+        if (MasterMatchHelper.isPlayMaster) return -1;
         if (startLevel == -5) startLevel = _userInfoModel?.currentLevel ?? 0;
         var count = (GetValue("levelConfig") as JObject)?.Count ?? 0;
         for (var l = startLevel; l <= count; l++)

@@ -148,11 +148,11 @@ public static class DifficultyScoreHelper
         Log.Debug($"difficulty score {total} (attempts {a}, hours {b}, returning {c})");
         var levelFile = ResourceManager.level.data;
         var levelVersion = JsonEx.GetString(levelFile, "Version");
-        FeatureLinks.LogEnterLevelDiff(new DifficultyEntryRecord(
+        BIClientLog.LEVEL_ENTER_GAME_DIFF(
             record.userLayer, record.GetString("abilityGroup"), Text(a + b + c), Text(b), Text(a), Text(c),
             JsonEx.GetBool(d["dayIsOpen"]), 0, 0,
             Config<DifficultConfigModel>()?.GetString("version") ?? "", Config<DayDifficultConfigModel>()?.GetString("version") ?? "",
-            JsonEx.GetString(levelFile, "Name"), total, GetDifficulty(), levelVersion.Length == 0 ? "null" : levelVersion));
+            JsonEx.GetString(levelFile, "Name"), total, GetDifficulty(), levelVersion.Length == 0 ? "null" : levelVersion);
         Const.DIFFLEVEL = GetDifficulty();
     }
 

@@ -252,7 +252,7 @@ public sealed class MasterMatchModel : Singleton<MasterMatchModel>
     public void OnMatserCheckVersion(object? res)
     {
         var code = res is JObject r ? JsonEx.GetInt(r, "code") : 0;
-        FeatureLinks.OpenWindow(code != 0 ? "ForceUpdateWindow" : "MasterStartWindow", Array.Empty<object?>());
+        MasterMatchHelper.OpenWindow(code != 0 ? "ForceUpdateWindow" : "MasterStartWindow");
     }
 
     public void OnUserChange(object? _)
@@ -332,7 +332,7 @@ public static class MasterMatchHelper
 
     private static string Caption(string key, int number)
     {
-        var format = FeatureLinks.Word(key);
+        var format = Word.GetWord(key);
         try
         {
             return string.Format(CultureInfo.InvariantCulture, format, number);
@@ -357,21 +357,24 @@ public static class MasterMatchHelper
         {
             if (s == 2 && (long)GlobalFunc.CurrentTimeSec() > model.data.end_time / 1000)
             {
-                FeatureLinks.OpenWindow("MasterMatchWindow", Array.Empty<object?>());
+                OpenWindow("MasterMatchWindow");
                 return false;
             }
-            FeatureLinks.DoNextTask(true);
+            Startup.HallFacade.Instance.DoNextTask(true);
             return true;
         }
-        if (!FeatureLinks.IsConnected())
+        if (!Protocol.TCP.IsConnected())
         {
-            FeatureLinks.OpenWindow("HallTipWindow", new object?[] { FeatureLinks.Word("Tips_wrongcnt") });
-            FeatureLinks.Login(false);
+            Hall.HallTipWindow.ShowWord("Tips_wrongcnt");
+            Startup.ShellFacade.Instance.Login(false);
             return false;
         }
-        FeatureLinks.OpenWindow(s switch { 1 => "MasterStartWindow", 3 => "MasterMatchWindow", _ => "ForceUpdateWindow" }, Array.Empty<object?>());
+        OpenWindow(s switch { 1 => "MasterStartWindow", 3 => "MasterMatchWindow", _ => "ForceUpdateWindow" });
         return false;
     }
+
+    /// <summary>The master match's own windows (start, match, forced update) are not built: the game logs the one it would open.</summary>
+    internal static void OpenWindow(string window) => Log.Info("window not available: " + window);
 }
 
 /// <summary>Shows the master-match decorations while the master match is played outside side levels, the normal ones otherwise.</summary>

@@ -16,7 +16,7 @@ public static class CrownHelper
     {
         if (VmConst.isInSideLevel || CrownData() is not { } crown) return;
         var level = JsonEx.GetInt(crown["level"]);
-        SyncLinks.SetCarriedCrown(level);
+        if (SyncModels.RunningData() is { } running) running.lastGameData.crownLevel = level;
         if (level > 0)
         {
             crown["level"] = 0;
@@ -27,7 +27,7 @@ public static class CrownHelper
     public static void CrownLevelResume()
     {
         if (VmConst.isInSideLevel || CrownData() is not { } crown) return;
-        crown["level"] = SyncLinks.GetCarriedCrown();
+        crown["level"] = SyncModels.RunningData()?.lastGameData.crownLevel ?? 0;
         UserInfoSync.Current!.Record.Save();
     }
 }

@@ -31,68 +31,21 @@ public interface ISyncRecord
 public readonly record struct LevelResult(bool Win, int Star, int GainStar, double Score);
 
 /// <summary>
-/// Where the synchronisation reaches services that live elsewhere: the request road, the loading screen, the models
-/// whose data rides inside the record, the running game's crown carrier. Each has a working default or does nothing.
+/// Where the synchronisation reaches the network: the request road, which the game's start binds to the hall
+/// facade's road and a test may stand in for.
 /// </summary>
 public static class SyncLinks
 {
     /// <summary>A request by protocol key, with an optional callback that waits once for the reply's "result".</summary>
     public static Action<string, JObject?, Action<object?>?> Request { get; set; } = DefaultRequest;
 
-    /// <summary>The notice on which the reply of a protocol key arrives.</summary>
-    public static Func<string, string> ReplyNotice { get; set; } = DefaultReplyNotice;
-
-    /// <summary>Whether the socket to the game server is open.</summary>
-    public static Func<bool> IsConnected { get; set; } = TCP.IsConnected;
-
-    /// <summary>The models whose data lives in the record's "server" subtree read their parts again.</summary>
-    public static Action? ReloadSubtrees { get; set; }
-
-    /// <summary>Daily-task progress: task type, amount.</summary>
-    public static Action<string, int>? AddTaskCount { get; set; }
-
-    /// <summary>Preloads the level to play next.</summary>
-    public static Action LoadLevel { get; set; } = () => ResourceManager.LoadLevel();
-
-    /// <summary>Whether the SDK-wait overlay is showing.</summary>
-    public static Func<bool> IsSdkWaitShowing { get; set; } = () => false;
-
-    /// <summary>Returns to the hall through the loading screen (a refresh that does not enter a level).</summary>
-    public static Action? LoadBackToHall { get; set; }
-
-    /// <summary>The medal league's third gift threshold.</summary>
-    public static Func<int> MedalThirdGiftThreshold { get; set; } = () => 0;
-
-    /// <summary>The crown level carried by the running game's last-game record.</summary>
-    public static Func<int> GetCarriedCrown { get; set; } = () => 0;
-    public static Action<int> SetCarriedCrown { get; set; } = _ => { };
-
-    /// <summary>Reads the payload of "NOTICE_GAME_FINISH"; null when it is not a level result.</summary>
-    public static Func<object?, LevelResult?> ReadLevelResult { get; set; } = p => p as LevelResult?;
-
-    private static void DefaultRequest(string key, JObject? parameters, Action<object?>? callback)
+    /// <summary>The request road of the game: the hall facade (offline it keeps the request for the session).</summary>
+    public static void DefaultRequest(string key, JObject? parameters, Action<object?>? callback)
     {
         if (callback is null) HallFacade.Instance.Request(key, parameters);
         else HallFacade.Instance.Request(key, parameters, callback, null);
     }
 
-    private static string DefaultReplyNotice(string key) =>
-        JsonEx.GetString(ProtocolConfig.Protocols[key] as JObject, "notice") is { Length: > 0 } notice ? notice : "Notice_" + key;
-
-    /// <summary>Puts every link back to its default (tests, a full restart).</summary>
-    public static void Reset()
-    {
-        Request = DefaultRequest;
-        ReplyNotice = DefaultReplyNotice;
-        IsConnected = TCP.IsConnected;
-        ReloadSubtrees = null;
-        AddTaskCount = null;
-        LoadLevel = () => ResourceManager.LoadLevel();
-        IsSdkWaitShowing = () => false;
-        LoadBackToHall = null;
-        MedalThirdGiftThreshold = () => 0;
-        GetCarriedCrown = () => 0;
-        SetCarriedCrown = _ => { };
-        ReadLevelResult = p => p as LevelResult?;
-    }
+    /// <summary>Puts the road back to its default (tests, a full restart).</summary>
+    public static void Reset() => Request = DefaultRequest;
 }

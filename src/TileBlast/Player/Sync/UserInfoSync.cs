@@ -47,8 +47,8 @@ public sealed class UserInfoSync
         var sync = new UserInfoSync(record);
         var bus = EventManager.Instance;
         bus.RegisterListener(VmConst.Event.NOTICE_GAME_FINISH, sync.OnGameFinish, sync);
-        bus.RegisterListener(SyncLinks.ReplyNotice(GameInfoKey), sync.OnGameInfo, sync);
-        bus.RegisterListener(SyncLinks.ReplyNotice(LivesGiftKey), sync.OnLivesGift, sync);
+        bus.RegisterListener(PlayerLinks.ReplyNotice(GameInfoKey), sync.OnGameInfo, sync);
+        bus.RegisterListener(PlayerLinks.ReplyNotice(LivesGiftKey), sync.OnLivesGift, sync);
         Current = sync;
         return sync;
     }
@@ -113,7 +113,7 @@ public sealed class UserInfoSync
             return;
         }
         Record.Tree = guest;
-        SyncLinks.ReloadSubtrees?.Invoke();
+        FeatureModels.ReloadSubtrees();
         var guestServer = guest["server"] is JObject s ? JsonEx.ToText(s) : "{}";
         SyncLinks.Request(SyncKey, new JObject { ["server"] = guestServer }, null);
         PlayerPrefs.SetString(VmConst.KEY_GUEST_INFO, "");
@@ -131,11 +131,11 @@ public sealed class UserInfoSync
             if (hasLevel) TakeServerCopy(info!, serverLevel);
             else Record.ResetData();
             if (Tree?["game"] is JObject game) game["team"] = JValue.CreateNull();
-            SyncLinks.LoadLevel();
+            ResourceManager.LoadLevel();
             Record.SaveAndAnnounce();
             EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_CHANGE_USER);
             EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_BACK_TO_HALL);
-            if (!SyncLinks.IsSdkWaitShowing()) OnLoadBackUserData();
+            if (!(SyncModels.RunningData()?.isWaittingSDK ?? false)) OnLoadBackUserData();
         }
         else if (hasLevel && serverLevel > CurrentLevel)
         {
@@ -184,14 +184,14 @@ public sealed class UserInfoSync
         var copy = (JObject)info.DeepClone();
         copy["currentLevel"] = level;
         if (Tree is { } tree) tree["server"] = copy;
-        SyncLinks.ReloadSubtrees?.Invoke();
+        FeatureModels.ReloadSubtrees();
     }
 
     /// <summary>Returns to the hall through the loading screen.</summary>
     public void OnLoadBackUserData()
     {
-        if (SyncLinks.LoadBackToHall is { } back) back();
-        else Log.Debug("no loading screen to return to the hall");
+        var screen = LevelScene.GameLoadingScene.Ensure();
+        screen.Show(screen.GoToHall, new SwitchSceneData(false, LoadingType.refresh));
     }
 
     // ----- uploads -----
@@ -262,7 +262,7 @@ public sealed class UserInfoSync
 
     private void OnGameFinish(object? payload)
     {
-        if (SyncLinks.ReadLevelResult(payload) is not { Win: true } result) return;
+        if (SyncModels.ReadLevelResult(payload) is not { Win: true } result) return;
         if (Server is not { } server) return;
 
         if (VmConst.isInSideLevel)
@@ -287,9 +287,9 @@ public sealed class UserInfoSync
             var stars = JsonEx.GetInt(box["starCount"]);
             if (stars <= 19) box["starCount"] = stars + result.GainStar;
         }
-        SyncLinks.AddTaskCount?.Invoke(VmConst.HallTaskType.CollectStar, result.Star);
+        HallTaskModel.Instance.AddTaskCount(VmConst.HallTaskType.CollectStar, result.Star);
 
-        if (!AnalyticsLinks.IsPlayMaster())
+        if (!MasterMatchHelper.isPlayMaster)
         {
             var level = CurrentLevel;
             var playTimes = JsonEx.GetInt(JsonEx.Get(server, "medalMatch", "playTimes"));
@@ -345,7 +345,7 @@ public sealed class UserInfoSync
         medal["goldCount"] = gold;
         Record.Save();
         BIClientLog.BI_COMMON((int)BiEventHall.BI_MEDAL_MATCH_FIRST_TRY_WIN,
-            JsonEx.GetString(medal["sn"]), BIClientLog.Text(gold), BIClientLog.Text(SyncLinks.MedalThirdGiftThreshold()));
+            JsonEx.GetString(medal["sn"]), BIClientLog.Text(gold), BIClientLog.Text(MedalMatchConfigModel02.Instance.GiftGoal));
     }
 
     /// <summary>A new medal-league season: medals and gifts cleared, the new serial, and the league's rule asked again.</summary>

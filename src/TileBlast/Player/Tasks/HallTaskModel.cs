@@ -193,12 +193,12 @@ public sealed class HallTaskModel : Singleton<HallTaskModel>
         var now = current + addCount;
         counts[type] = now;
         _collectCount[type] = now;
-        PlayerLinks.LogCommon?.Invoke(BI_TASK_ONCE_CHANGE, new[] { type, Text(now), Text(target) });
+        BIClientLog.BI_COMMON(BI_TASK_ONCE_CHANGE, new[] { type, Text(now), Text(target) });
         EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_TASK_CHANGE);
         Save();
         if (now < target) return now;
-        FeatureLinks.QueueTopTip(new object?[] { VmConst.TopTipWindowType.TaskFinish, type });
-        PlayerLinks.LogCommon?.Invoke(BI_TASK_ONCE_FINISH, new[] { type, GetTaskMaxActive(type) });
+        TopTipWindowTaskHelper.AddTask(() => Startup.HallFacade.Instance.PopupWindow<Hall.TopTipWindow>(VmConst.TopTipWindowType.TaskFinish, type));
+        BIClientLog.BI_COMMON(BI_TASK_ONCE_FINISH, new[] { type, GetTaskMaxActive(type) });
         return now;
     }
 
@@ -302,7 +302,7 @@ public sealed class HallTaskModel : Singleton<HallTaskModel>
             v.progress = 0;
             if (stored?[type] is JObject entry) entry["progress"] = 0;
             if (tasks.TryGetValue(type, out var steps))
-                PlayerLinks.LogCommon?.Invoke(BI_TASK_ONCE_CHANGE, new[] { type, "0", steps.Length > 0 ? Text(steps[0]) : "0" });
+                BIClientLog.BI_COMMON(BI_TASK_ONCE_CHANGE, new[] { type, "0", steps.Length > 0 ? Text(steps[0]) : "0" });
             else _currentTask.Remove(type);
         }
         ClearTaskCount();

@@ -79,6 +79,13 @@ public sealed class SuccessWindowTests
         Assert.Equal(counted, tasks.CollectCount.GetValueOrDefault("PassLevelByThreeStar"));
     }
 
+    /// <summary>No daily task finishes on the win: its top tip would be the top window and take the back key first.</summary>
+    private static void NoDailyTaskTip()
+    {
+        HallTaskModel.Instance.Init();
+        HallTaskModel.Instance.SetServerData(new JObject { ["start_level"] = 100000 });
+    }
+
     [Fact]
     public void An_ad_that_ends_after_its_window_has_gone_grants_nothing()
     {
@@ -151,6 +158,7 @@ public sealed class SuccessWindowTests
     public void The_back_key_continues_the_dance_window_at_once_and_the_ad_window_only_three_seconds_after_its_content()
     {
         using var w = new FinishWorld();
+        NoDailyTaskTip();
         // The native-feed placement may play: the ad variant opens.
         w.WinWith(0, 10, beforeTap: () =>
         {
@@ -179,6 +187,7 @@ public sealed class SuccessWindowTests
     public void The_dance_window_takes_the_back_key_once_its_content_shows_but_not_while_the_mascot_dances_alone()
     {
         using var w = new FinishWorld();
+        NoDailyTaskTip();
         w.WinWith(7);
         w.At(1.8f);
         var window = FinishWorld.Window<GameSuccessDanceWindow>()!;

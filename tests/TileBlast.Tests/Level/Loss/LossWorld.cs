@@ -48,14 +48,13 @@ internal sealed class LossWorld : IDisposable
         Running = new GameRunningData();
         ModelManager.Instance._RegisterModel(Running);
         UserInfoSync.Attach(new UserInfoRecord(User));
-        SyncLinks.GetCarriedCrown = () => Running.lastGameData.crownLevel;
     }
 
     private static void ResetStatics()
     {
         LossLinks.Reset();
         TileBlast.Platform.Ads.TavloController.ResetInstance();
-        TileBlast.Player.PlayerLinks.IsNetworkReachable = () => true;
+        TileBlast.Engine.Net.NetReachability.IsReachable = true;
         VmConst.ResetProcessFlags();
         DailyCollectManager.Reset();
         TileBlast.Player.AnalyticsLinks.Reset();

@@ -79,7 +79,6 @@ public sealed class AdOfferTests
         { "no sdk", TavLoErrorType.NotInit },
         { "init failed", TavLoErrorType.NotInit },
         { "device offline", TavLoErrorType.NoNetwork },
-        { "game offline", TavLoErrorType.NoNetwork },
     };
 
     [Theory]
@@ -96,7 +95,6 @@ public sealed class AdOfferTests
                 case "no sdk": NativeBridge.Uninstall(); break;
                 case "init failed": SdkNotificationCenter.defaultCenter.dispatchEventLisener(SdkEventType.TAVLO_INIT_FAIL, null, null); break;
                 case "device offline": NetReachability.IsReachable = false; break;
-                default: PlayerLinks.IsNetworkReachable = () => false; break;
             }
             var offer = new AdOffer();
             Assert.Equal(expected, offer.Play("x", () => { }, () => { }));
@@ -110,7 +108,6 @@ public sealed class AdOfferTests
         finally
         {
             NetReachability.IsReachable = true;
-            PlayerLinks.IsNetworkReachable = () => true;
         }
     }
 
