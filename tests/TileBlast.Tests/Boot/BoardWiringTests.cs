@@ -52,6 +52,8 @@ public sealed class BoardWiringTests
     public void Group_sizes_given_to_the_thresholds_owner_are_the_ones_the_next_level_marks_groups_with()
     {
         using var w = new FinishWorld();
+        // The models come first (their rule configuration writes the sizes it holds), then the new sizes.
+        if (TileBlast.Player.UserInfoModel.Current is null) HallFacade.Instance.Init();
         Const.ITEM_ACT_NUM.Set(4, 6, 8);
         try
         {
