@@ -36,14 +36,14 @@ public static partial class ResourceManager
     public const string PackagedLevelFolder = "Skin1/";
 
     /// <summary>
-    /// Where the level files learn the game's state. The defaults play main level 1 from the packaged files; the
-    /// game wires them to the side-level flag, the stage level, the download folder and the package version.
+    /// Where the level files learn the game's state. The defaults play the player's current main level from the
+    /// packaged files; the game wires them to the side-level flag, the stage level, the download folder and the package version.
     /// </summary>
     public static class LevelContext
     {
         public static Func<bool> IsInSideLevel { get; set; } = () => false;
         public static Func<int> SideLevelIndex { get; set; } = () => 0;
-        public static Func<int> StageLevelIndex { get; set; } = () => 1;
+        public static Func<int> StageLevelIndex { get; set; } = PlayersLevel;
         /// <summary>The folder of the downloaded level files; empty before the download component has set it.</summary>
         public static Func<string> ServerLevelDataDir { get; set; } = () => "";
         /// <summary>The version of the installed level package ("LevelDataSn"), part of the key of the level in memory.</summary>
@@ -57,12 +57,15 @@ public static partial class ResourceManager
         {
             IsInSideLevel = () => false;
             SideLevelIndex = () => 0;
-            StageLevelIndex = () => 1;
+            StageLevelIndex = PlayersLevel;
             ServerLevelDataDir = () => "";
             PackageVersion = () => "";
             SendNotification = SendOnBus;
             Assets = null;
         }
+
+        /// <summary>The player's current level from the player record (1 before the record exists).</summary>
+        private static int PlayersLevel() => Player.UserInfoModel.Current?.currentLevel ?? 1;
 
         private static void SendOnBus(string name, object? payload) => EventManager.Instance.DispatchNotice(name, payload);
     }
@@ -88,8 +91,8 @@ public static partial class ResourceManager
 
     /// <summary>
     /// Puts the requested level in memory and announces it. A main level already in memory from the same file (same
-    /// side flag, number and package version) is not read again; a side level always is. False when no file exists,
-    /// and then nothing is sent and the level in memory stays. A broken file raises to the caller.
+    /// side flag, number and package version) is not read again; a side level always is. False when no playable copy
+    /// exists, and then nothing is sent and the level in memory stays.
     /// </summary>
     public static bool LoadLevel()
     {
@@ -101,10 +104,8 @@ public static partial class ResourceManager
             LevelContext.SendNotification(NOTICE_LOAD_LEVEL_DATA_SUCCESS, null);
             return true;
         }
-        var tree = PreloadLevelData(number);
-        if (tree is null) return false;
-        var loaded = new Level(number);
-        loaded.Load(tree);
+        var loaded = ReadLevel(number, out _);
+        if (loaded is null) return false;
         level = loaded;
         _levelKey = key;
         LevelContext.SendNotification(NOTICE_LOAD_LEVEL_DATA_SUCCESS, null);
@@ -112,23 +113,57 @@ public static partial class ResourceManager
     }
 
     /// <summary>
-    /// The level's JSON tree from the downloaded copy, else from the packaged copy; null when neither exists. A
-    /// downloaded copy that cannot be decrypted or parsed is moved aside (".corrupt") and the packaged copy is used.
+    /// The level's JSON tree from the downloaded copy, else from the packaged copy; null when neither holds a playable
+    /// level. A downloaded copy that cannot be read, decrypted, parsed or played is renamed aside (".corrupt", one
+    /// warning) and the packaged copy is used.
     /// </summary>
     public static JToken? PreloadLevelData(int number)
     {
+        ReadLevel(number, out var tree);
+        return tree;
+    }
+
+    /// <summary>The first playable copy of a level (downloaded, then packaged) as a loaded level model.</summary>
+    private static Level? ReadLevel(int number, out JToken? tree)
+    {
+        tree = null;
+        var file = ServerLevelFile(number);
         try
         {
             var server = GetServerLevelData(number);
-            if (server is not null) return JsonEx.Parse(server);
+            if (server is not null)
+            {
+                tree = JsonEx.Parse(server);
+                var fromServer = LevelDocument.Load(tree, number, out var problems);
+                if (fromServer is not null) return fromServer;
+                QuarantineServerFile(number, file, string.Join("; ", problems.Take(3)));
+            }
         }
-        catch (Exception e) when (e is FormatException or CryptographicException or JsonException)
+        catch (Exception e) when (IsBadLevelData(e))
         {
-            QuarantineServerFile(number, e);
+            QuarantineServerFile(number, file, $"{e.GetType().Name}: {e.Message}");
         }
-        var packaged = GetJiaMiLevelData(number);
-        return packaged is null ? null : JsonEx.Parse(packaged);
+        tree = null;
+        try
+        {
+            var packaged = GetJiaMiLevelData(number);
+            if (packaged is null) return null;
+            tree = JsonEx.Parse(packaged);
+            var fromPackage = LevelDocument.Load(tree, number, out var problems);
+            if (fromPackage is not null) return fromPackage;
+            Log.Error($"packaged level {number} cannot be played: {string.Join("; ", problems.Take(3))}");
+        }
+        catch (Exception e) when (IsBadLevelData(e))
+        {
+            Log.Error($"packaged level {number} cannot be read ({e.GetType().Name}: {e.Message})");
+        }
+        tree = null;
+        return null;
     }
+
+    private static bool IsBadLevelData(Exception e) =>
+        e is FormatException or CryptographicException or JsonException or InvalidDataException or IOException
+            or UnauthorizedAccessException or LevelFormatException or ArgumentException;
 
     private static string? ServerLevelFile(int number)
     {
@@ -137,22 +172,18 @@ public static partial class ResourceManager
         return Path.Combine(dir, SidePrefix + LevelNumberText(number) + ".txt");
     }
 
-    private static void QuarantineServerFile(int number, Exception e)
+    /// <summary>Renames a downloaded level that cannot be played aside, so that it is not tried again on every start.</summary>
+    private static void QuarantineServerFile(int number, string? file, string reason)
     {
-        var file = ServerLevelFile(number);
-        Log.Error($"downloaded level {number} cannot be read ({e.GetType().Name}: {e.Message}); the packaged copy is used");
-        if (file is null) return;
+        Log.Warning($"downloaded level {number} cannot be played ({reason}); it is moved aside and the packaged copy is used");
+        if (file is null || !File.Exists(file)) return;
         try
         {
             File.Move(file, file + ".corrupt", overwrite: true);
         }
-        catch (IOException io)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("downloaded level file could not be moved aside: " + io.Message);
-        }
-        catch (UnauthorizedAccessException ua)
-        {
-            Log.Error("downloaded level file could not be moved aside: " + ua.Message);
+            Log.Warning("downloaded level file could not be moved aside: " + e.Message);
         }
     }
 
@@ -161,9 +192,8 @@ public static partial class ResourceManager
     {
         var file = ServerLevelFile(number);
         if (file is null || !File.Exists(file)) return null;
-        string? last = null;
-        foreach (var line in File.ReadLines(file)) last = line;
-        return string.IsNullOrEmpty(last) ? null : AES.AESDecrypt(last);
+        var last = LevelDocument.CipherLine(LevelDocument.ReadFile(file));
+        return last.Length == 0 ? null : AES.AESDecrypt(last);
     }
 
     /// <summary>The decrypted packaged copy ("Skin1/LevelJiaMi/" + the optional "b" + the number text); null when missing.</summary>
@@ -176,6 +206,7 @@ public static partial class ResourceManager
             Log.Error("Resources Load Error::" + path);
             return null;
         }
+        LevelDocument.CheckSize(asset.Text);
         return AES.AESDecrypt(asset.Text);
     }
 

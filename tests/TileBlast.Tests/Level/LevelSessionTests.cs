@@ -33,9 +33,7 @@ public sealed class LoadingAndEntryTests
     public void A_second_request_in_the_same_direction_while_loading_is_dropped()
     {
         using var w = new LevelWorld();
-        var lv = new TileBlast.Board.Level(3);
-        lv.Load(LevelWorld.Doc(Board3, 20, [("redcubegoal", 3)], null, null));
-        GameLevelScene.LevelSource = () => lv;
+        w.StoreLevel(3, LevelWorld.Doc(Board3, 20, [("redcubegoal", 3)], null, null));
         var runs = 0;
         GameBoot.EnterLevel(3);
         var screen = w.Loading;
@@ -68,11 +66,10 @@ public sealed class LoadingAndEntryTests
     public void The_halls_play_button_enters_the_level_and_the_result_leads_back_to_the_hall()
     {
         using var w = new LevelWorld();
-        var lv = new TileBlast.Board.Level(4);
-        lv.Load(LevelWorld.Doc(["YBP", "BPY", "RRO"], 1, [("redcubegoal", 9)], null, null));
-        GameLevelScene.LevelSource = () => lv;
         var hallEntries = 0;
         GameFacade.HallEntry = close => { hallEntries++; close(); };
+        HallFacade.Instance.Init();
+        w.StoreLevel(TileBlast.Player.UserInfoModel.Current?.currentLevel ?? 1, LevelWorld.Doc(["YBP", "BPY", "RRO"], 1, [("redcubegoal", 9)], null, null));
         HallFacade.Instance.EnterGame(new SwitchSceneData(true, LoadingType.defaultType));
         Assert.True(w.World.Engine.StepUntil(() => GameFacade.InstanceScene is { } s && !s.SwallowShown, 900));
         w.Scene.OnTouchEnd(w.Scene.slots[0]);

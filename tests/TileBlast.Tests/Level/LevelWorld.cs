@@ -78,17 +78,57 @@ internal sealed class LevelWorld : IDisposable
         return Enter(Doc(rows, moves, goals ?? [("redcubegoal", 10)], drops, stars), number);
     }
 
-    /// <summary>Enters a level document through the loading screen.</summary>
+    /// <summary>The data folder of this world; the download component keeps its level files under it.</summary>
+    public string DataDir { get; } = Directory.CreateTempSubdirectory("tb-levelworld-").FullName;
+    private string? _previousDataPath;
+
+    /// <summary>
+    /// Enters a level document as the game reads it: stored as a downloaded level file (encrypted, last line), found,
+    /// checked and loaded by the level loader during the loading screen's preload.
+    /// </summary>
     public LevelWorld Enter(JObject doc, int number = 10)
     {
+        StoreLevel(number, doc);
+        GameBoot.EnterLevel(number);
+        Assert.True(World.Engine.StepUntil(() => GameFacade.InstanceScene is not null && Loading._status == loadingSceneStatus.none, 600), "the level never opened");
+        Level = ResourceManager.level;
+        BoardLinks.PlayEffect = Sounds.Add;
+        return this;
+    }
+
+    /// <summary>
+    /// Enters a document the loader would refuse (a board wider than the screen) to exercise the board code on it:
+    /// the loader reads a plain level of the same number, the scene is handed the document itself.
+    /// </summary>
+    public LevelWorld EnterUnchecked(string[] rows, int number = 10, (string Name, int Count)[]? goals = null)
+    {
         var lv = new TileBlast.Board.Level(number);
-        lv.Load(doc);
+        lv.Load(Doc(rows, 20, goals ?? [("redcubegoal", 10)], null, null));
         Level = lv;
         GameLevelScene.LevelSource = () => lv;
+        StoreLevel(number, Doc(["YBP", "BPY", "RRO"], 20, [("redcubegoal", 1)], null, null));
         GameBoot.EnterLevel(number);
         Assert.True(World.Engine.StepUntil(() => GameFacade.InstanceScene is not null && Loading._status == loadingSceneStatus.none, 600), "the level never opened");
         BoardLinks.PlayEffect = Sounds.Add;
         return this;
+    }
+
+    /// <summary>Stores a document as the downloaded level file of a number, encrypted as the server's are.</summary>
+    public string StoreLevel(int number, JObject doc) =>
+        StoreDownloaded(number, AES.AESEncrypt(doc.ToString(Newtonsoft.Json.Formatting.None)) + "\n");
+
+    /// <summary>Writes a downloaded level file where the download component keeps them (any text, for hostile files).</summary>
+    public string StoreDownloaded(int number, string fileText, bool side = false)
+    {
+        _previousDataPath ??= Application.PersistentDataPath;
+        Application.PersistentDataPath = DataDir;
+        TileBlast.Framework.Downloads.Util_DownloadZip.Create();
+        Assert.StartsWith(DataDir, VmConst.ServerLevelDataDir, StringComparison.Ordinal);
+        Directory.CreateDirectory(VmConst.ServerLevelDataDir);
+        ResourceManager.ResetLevel();
+        var file = Path.Combine(VmConst.ServerLevelDataDir, (side ? "b" : "") + ResourceManager.LevelNumberText(number) + ".txt");
+        File.WriteAllText(file, fileText);
+        return file;
     }
 
     /// <summary>Steps until the start banner has ended and the touch shield is down.</summary>
@@ -121,5 +161,7 @@ internal sealed class LevelWorld : IDisposable
     {
         Reset();
         World.Dispose();
+        if (_previousDataPath is not null) Application.PersistentDataPath = _previousDataPath;
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -85,6 +85,8 @@ public sealed class DownloadTests : IDisposable
         { "not a zip", Encoding.UTF8.GetBytes("<html>oops</html>") },
         { "a level that does not decrypt", Zip(StartupWorld.Password, ("0001.txt", "bm90IGEgbGV2ZWw=")) },
         { "an empty level file", Zip(StartupWorld.Password, ("0001.txt", "\n\n")) },
+        { "a level that parses but cannot be played", Zip(StartupWorld.Password, ("0001.txt", AES.AESEncrypt("{\"Width\":2,\"Height\":2,\"MoveCount\":0}", StartupWorld.Key, StartupWorld.Iv))) },
+        { "a level file over the size limit", Zip(StartupWorld.Password, ("0001.txt", new string('A', 300 * 1024))) },
     };
 
     [Theory]
