@@ -36,7 +36,7 @@ public static class Png
     }
 
     public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba) =>
-        File.WriteAllBytes(path, Encode(width, height, rgba));
+        AtomicFile.WriteUserOnly(path, Encode(width, height, rgba));
 
     /// <summary>Decodes a non-interlaced 8-bit grey, grey-alpha, RGB, RGBA or palette PNG.</summary>
     public static (int Width, int Height, byte[] Rgba) Decode(ReadOnlySpan<byte> data)

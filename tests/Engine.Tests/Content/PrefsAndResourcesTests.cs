@@ -41,8 +41,13 @@ public sealed class PrefsAndResourcesTests : IDisposable
 
         PlayerPrefs.SetInt("coins", 3);
         AtomicFile.BeforeReplace = _ => throw new IOException("power cut");
-        Assert.Throws<IOException>(PlayerPrefs.Save);
+        var sink = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try { PlayerPrefs.Save(); } // a failed write is reported, never thrown: the game plays on
+        finally { Log.Sink = sink; }
         AtomicFile.BeforeReplace = null;
+        Assert.Equal("power cut", PlayerPrefs.SaveError);
+        Assert.True(PlayerPrefs.IsDirty);
         PlayerPrefs.Open(_dir);
         Assert.Equal(2, PlayerPrefs.GetInt("coins"));
 

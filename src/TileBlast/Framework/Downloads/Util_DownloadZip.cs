@@ -404,7 +404,7 @@ public sealed partial class Util_DownloadZip : Component
     public void DownLoadFileTo(string address, string fileName, Action<string>? fail, Action? completion) =>
         DownBody(address, 1, fail, MaxConfigBytes, body =>
         {
-            File.WriteAllBytes(SafeDataPath(fileName, ""), body);
+            AtomicFile.WriteUserOnly(SafeDataPath(fileName, ""), body);
             completion?.Invoke();
         });
 
