@@ -105,6 +105,17 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void Download_failures_are_warnings_with_their_reason_and_without_the_query()
+    {
+        _server.Serve("missing", Encoding.UTF8.GetBytes("gone"), status: 404);
+        _zip.CheckServerLevelData(Item("5", _server.FileUrl("missing") + "?sign=secret-token"), Util_DownloadZip.LevelDataSn);
+        Assert.True(Step(() => _w.LogLines.Any(l => l.Level == LogLevel.Warning && l.Text.StartsWith("nuPackFail: ", StringComparison.Ordinal) && l.Text.Contains("404"))));
+        _zip.DownConfigData("http://127.0.0.1:1/config?sign=secret-token", _ => { });
+        Assert.True(Step(() => _w.LogLines.Any(l => l.Level == LogLevel.Warning && l.Text.StartsWith("Download config Json error: url = http://127.0.0.1:1/config,", StringComparison.Ordinal))));
+        Assert.DoesNotContain(_w.LogLines, l => l.Text.Contains("secret-token", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Only_level_files_and_the_guide_at_the_top_are_unpacked_and_sizes_are_capped()
     {
         var outside = Path.Combine(_w.DataDir, "0009.txt");
