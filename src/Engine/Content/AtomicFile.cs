@@ -42,7 +42,8 @@ public static class AtomicFile
         if (main is not null)
         {
             Log.Warning($"{Path.GetFileName(path)} is damaged ({main.Length} chars); using the backup");
-            try { File.Copy(path, path + ".damaged", overwrite: true); } catch (IOException) { }
+            try { File.Copy(path, path + ".damaged", overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         var bak = TryRead(path + ".bak");
         if (bak is not null && isValid(bak)) return bak;
