@@ -120,6 +120,12 @@ public sealed class PrefsAndResourcesTests : IDisposable
         var (w, h, back) = Png.Decode(Png.Encode(3, 2, px));
         Assert.Equal((3, 2), (w, h));
         Assert.Equal(px, back);
+
+        // A downloaded picture that claims a huge size is refused before anything is allocated for it.
+        var huge = Png.Encode(3, 2, px);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 100_000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 100_000);
+        Assert.Throws<InvalidDataException>(() => Png.Decode(huge));
     }
 
     [Fact]
