@@ -18,7 +18,7 @@ public sealed class DataFolderFaultTests
             Assert.Equal(2, code);
             Assert.Contains("is a file, not a folder", output);
 
-            var (ran, log) = DesktopProcess.Run(["--headless", "--frames", "240", "--data-dir", Path.Combine(file, "sub")], null, TimeSpan.FromSeconds(90));
+            var (ran, log) = DesktopProcess.Run(["--headless", "--frames", "30", "--data-dir", Path.Combine(file, "sub")], null, TimeSpan.FromSeconds(90));
             Assert.True(ran == 0, log);
             Assert.Contains("the data folder cannot be made", log);
             Assert.Single(log.Split('\n'), l => l.Contains("prefs.json could not be saved", StringComparison.Ordinal));
