@@ -132,7 +132,10 @@ public static class Program
                     case "--help" or "-h": o.Help = true; break;
                     case "--frames": o.Frames = NextInt(); if (o.Frames <= 0) throw new ArgumentException("--frames must be positive"); break;
                     case "--screenshot": o.Screenshot = Next(); break;
-                    case "--data-dir": o.DataDir = Next(); break;
+                    case "--data-dir":
+                        o.DataDir = Next();
+                        if (File.Exists(o.DataDir)) throw new ArgumentException($"--data-dir: {o.DataDir} is a file, not a folder");
+                        break;
                     case "--scene": o.Scene = Next(); break;
                     case "--script": o.Script = Next(); break;
                     case "--seed": o.Seed = NextInt(); break;

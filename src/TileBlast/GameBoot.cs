@@ -25,7 +25,9 @@ public static class GameBoot
     public static void Prepare(GameOptions options)
     {
         if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(Application.PersistentDataPath);
+        // A data folder that cannot be made (a file in the way, no rights) never stops the game: saves report and retry.
+        try { Directory.CreateDirectory(Application.PersistentDataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("the data folder cannot be made: " + e.Message); }
         PlayerPrefs.Open(Application.PersistentDataPath);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));

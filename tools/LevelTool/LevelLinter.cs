@@ -17,20 +17,15 @@ public static class LevelLinter
     public sealed record Result(List<string> Errors, double EstimatedMoves, int MoveCount);
 
     /// <summary>The level number and side flag of a level file name ("0007", "b0012", with any extension).</summary>
-    public static bool TryParseName(string fileName, out bool side, out int number)
-    {
-        var stem = Path.GetFileNameWithoutExtension(fileName);
-        side = stem.StartsWith('b');
-        var digits = side ? stem[1..] : stem;
-        number = 0;
-        return digits.Length >= 4 && digits.All(char.IsAsciiDigit) && int.TryParse(digits, out number) && number > 0;
-    }
+    public static bool TryParseName(string fileName, out bool side, out int number) => LevelDocument.TryParseName(fileName, out side, out number);
 
     public static Result Lint(JToken document, int number, bool side)
     {
         var errors = new List<string>();
-        var doc = document as JObject;
-        if (doc is null) return new Result(["the document is not a JSON object"], 0, 0);
+        // What the game refuses to play comes first, in the game's own words.
+        var refused = LevelDocument.Problems(document);
+        if (refused.Count > 0) return new Result(refused.Select(p => "does not load: " + p).ToList(), 0, 0);
+        var doc = (JObject)document;
 
         var level = new Level(number);
         var saved = Level.Difficulty;
@@ -54,7 +49,6 @@ public static class LevelLinter
         var fileHeight = JsonEx.GetInt(doc["Height"]);
         var h = level.GetHeight();
         var moves = level.GetMoveCount();
-        if (moves <= 0) errors.Add("\"MoveCount\" must be above 0");
         CheckStars(doc, errors);
 
         var groups = (JArray)doc["GroupList"]!;

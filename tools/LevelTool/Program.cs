@@ -1,4 +1,5 @@
 using System.Globalization;
+using TileBlast.Board;
 using TileBlast.Framework;
 
 namespace TileBlast.LevelTool;
@@ -117,12 +118,14 @@ public static class Program
             List<string> errors;
             try
             {
-                var text = File.ReadAllText(file);
-                var json = file.EndsWith(".txt", StringComparison.Ordinal) ? AES.AESDecrypt(text.Trim(), key, iv) : text;
-                var result = LevelLinter.Lint(JsonEx.Parse(json), number, side);
+                // The same read as the game's: the size limit first, then the last line of an encrypted file.
+                var text = LevelDocument.ReadFile(file);
+                var document = file.EndsWith(".txt", StringComparison.Ordinal) ? LevelDocument.Decode(text, key, iv) : JsonEx.Parse(text);
+                var result = LevelLinter.Lint(document, number, side);
                 errors = result.Errors;
             }
-            catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or Newtonsoft.Json.JsonException)
+            catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or Newtonsoft.Json.JsonException
+                                          or InvalidDataException)
             {
                 errors = ["cannot be read: " + e.Message];
             }

@@ -42,18 +42,45 @@ public static class AtomicFile
         if (main is not null)
         {
             Log.Warning($"{Path.GetFileName(path)} is damaged ({main.Length} chars); using the backup");
-            try { File.Copy(path, path + ".damaged", overwrite: true); } catch (IOException) { }
+            try { File.Copy(path, path + ".damaged", overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         var bak = TryRead(path + ".bak");
         if (bak is not null && isValid(bak)) return bak;
         return null;
     }
 
-    private static string? TryRead(string path)
+    internal static string? TryRead(string path)
     {
         try { return File.Exists(path) ? File.ReadAllText(path) : null; }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Opens a file for writing that, when it is made, is readable by its user only.</summary>
+    public static FileStream OpenUserOnly(string path, FileMode mode)
+    {
+        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
+        return new FileStream(path, options);
+    }
+
+    /// <summary>A plain whole-file write (no backup) of a file readable by its user only.</summary>
+    public static void WriteUserOnly(string path, ReadOnlySpan<byte> bytes)
+    {
+        using (var stream = OpenUserOnly(path, FileMode.Create)) stream.Write(bytes);
+        SetUserOnly(path);
+    }
+
+    /// <summary>Appends text to a file readable by its user only (a file made by an older build is narrowed too).</summary>
+    public static void AppendAllText(string path, string text)
+    {
+        using (var stream = OpenUserOnly(path, FileMode.Append))
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+            stream.Write(bytes);
+        }
+        SetUserOnly(path);
     }
 
     internal static void SetUserOnly(string path)

@@ -13,6 +13,8 @@ public static class PlayerPrefs
     private static string? _file;
     private static bool _dirty;
     private static bool _loaded;
+    private static string? _backupText;
+    private static JsonObject? _backup;
 
     public const string FileName = "prefs.json";
 
@@ -24,15 +26,35 @@ public static class PlayerPrefs
     /// <summary>Binds the store to a folder and reads it (the backup when the main file is damaged).</summary>
     public static void Open(string? folder)
     {
+        SaveError = null;
         Values.Clear();
         _dirty = false;
         _loaded = true;
         _file = folder is null ? null : Path.Combine(folder, FileName);
+        _backup = null;
+        _backupText = null;
         if (_file is null) return;
+        // The previous good copy as it was at start: later writes turn it over, but repairs read it as it was.
+        _backupText = AtomicFile.TryRead(_file + ".bak");
         var text = AtomicFile.ReadWithBackup(_file, IsValid);
         if (text is null) return;
         var obj = JsonNode.Parse(text)!.AsObject();
         foreach (var (k, v) in obj) Values[k] = v?.DeepClone();
+    }
+
+    /// <summary>
+    /// A text value of the backup copy of the store (the previous good file) as it was when the store was opened;
+    /// null when there is no backup or it does not hold the key as a text. For repairing one damaged value.
+    /// </summary>
+    public static string? GetBackupString(string key)
+    {
+        if (_backup is null && _backupText is not null)
+        {
+            try { _backup = JsonNode.Parse(_backupText) as JsonObject; }
+            catch (JsonException) { }
+            _backupText = null;
+        }
+        return _backup is not null && _backup.TryGetPropertyValue(key, out var v) && v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : null;
     }
 
     private static bool IsValid(string text)
@@ -95,20 +117,43 @@ public static class PlayerPrefs
 
     public static bool IsDirty => _dirty;
 
-    /// <summary>Writes the store to disk when something changed.</summary>
+    /// <summary>
+    /// Why the last write failed (disk full, read-only, a directory in the way); null while writes succeed. The
+    /// values stay in memory and the store stays dirty, so the next <see cref="Save"/> writes them.
+    /// </summary>
+    public static string? SaveError { get; private set; }
+
+    /// <summary>
+    /// Writes the store to disk when something changed. A write that fails never throws: it is logged once (until
+    /// a write succeeds again), <see cref="SaveError"/> says why, and the changes wait for the next save.
+    /// </summary>
     public static void Save()
     {
         EnsureLoaded();
         if (!_dirty || _file is null) { _dirty = false; return; }
         var obj = new JsonObject();
         foreach (var (k, v) in Values) obj[k] = v?.DeepClone();
-        AtomicFile.WriteAllText(_file, obj.ToJsonString());
+        try
+        {
+            AtomicFile.WriteAllText(_file, obj.ToJsonString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (SaveError is null) Log.Warning($"{FileName} could not be saved ({e.GetType().Name}: {e.Message}); the game plays on and tries again");
+            SaveError = e.Message;
+            return;
+        }
+        if (SaveError is not null) Log.Warning($"{FileName} saved again");
+        SaveError = null;
         _dirty = false;
         WriteCount++;
     }
 
     internal static void Reset()
     {
+        SaveError = null;
+        _backup = null;
+        _backupText = null;
         Values.Clear();
         _file = null;
         _dirty = false;

@@ -8,6 +8,9 @@ public static class Png
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
 
+    /// <summary>The longest side of a picture that is decoded.</summary>
+    public const int MaxSide = 8192;
+
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
@@ -36,7 +39,7 @@ public static class Png
     }
 
     public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba) =>
-        File.WriteAllBytes(path, Encode(width, height, rgba));
+        AtomicFile.WriteUserOnly(path, Encode(width, height, rgba));
 
     /// <summary>Decodes a non-interlaced 8-bit grey, grey-alpha, RGB, RGBA or palette PNG.</summary>
     public static (int Width, int Height, byte[] Rgba) Decode(ReadOnlySpan<byte> data)
@@ -66,6 +69,9 @@ public static class Png
             pos += 12 + len;
             if (type == "IEND") break;
         }
+        // The size comes from the file: a hostile one must not make the decoder take gigabytes.
+        if (width is < 1 or > MaxSide || height is < 1 or > MaxSide)
+            throw new InvalidDataException($"a PNG of {width} x {height} pixels; at most {MaxSide} a side is read");
         var channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new InvalidDataException("colour type " + colorType) };
         idat.Position = 0;
         using var z = new ZLibStream(idat, CompressionMode.Decompress);

@@ -23,6 +23,13 @@ public sealed class WebRequest : YieldInstruction
     public long ResponseCode { get; private set; }
     public string? Error { get; private set; }
     public byte[] Bytes { get; private set; } = [];
+    /// <summary>The file the body was streamed to, when the request named one (then <see cref="Bytes"/> stays empty).</summary>
+    public string? BodyFile { get; private set; }
+    /// <summary>True when the body was refused for being larger than the request's limit.</summary>
+    public bool TooLarge { get; private set; }
+
+    /// <summary>The body limit of a request that names none.</summary>
+    public const long DefaultMaxBytes = 16L * 1024 * 1024;
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
     public bool IsSuccess => Result == WebRequestResult.Success;
 
@@ -34,17 +41,23 @@ public sealed class WebRequest : YieldInstruction
         Method = method;
     }
 
-    /// <summary>GET of <paramref name="url"/>: a connect time-out and an overall time-out that also covers reading the body.</summary>
-    public static WebRequest Get(string url, TimeSpan? connectTimeout = null, TimeSpan? timeout = null, Action<WebRequest>? completed = null) =>
-        Start(url, "GET", null, connectTimeout, timeout, completed);
+    /// <summary>
+    /// GET of <paramref name="url"/>: a connect time-out and an overall time-out that also covers reading the body.
+    /// The body is read in pieces and refused (an error result, <see cref="TooLarge"/> set) as soon as it passes
+    /// <paramref name="maxBytes"/>; with <paramref name="saveTo"/> it is streamed into that file (readable by its user
+    /// only) instead of memory, and a refused or broken body leaves no file.
+    /// </summary>
+    public static WebRequest Get(string url, TimeSpan? connectTimeout = null, TimeSpan? timeout = null, Action<WebRequest>? completed = null,
+        long maxBytes = DefaultMaxBytes, string? saveTo = null) =>
+        Start(url, "GET", null, connectTimeout, timeout, completed, maxBytes, saveTo);
 
     /// <summary>POST of form fields (application/x-www-form-urlencoded).</summary>
     public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, TimeSpan? connectTimeout = null,
         TimeSpan? timeout = null, Action<WebRequest>? completed = null) =>
-        Start(url, "POST", fields.ToList(), connectTimeout, timeout, completed);
+        Start(url, "POST", fields.ToList(), connectTimeout, timeout, completed, DefaultMaxBytes, null);
 
     private static WebRequest Start(string url, string method, List<KeyValuePair<string, string>>? form, TimeSpan? connectTimeout,
-        TimeSpan? timeout, Action<WebRequest>? completed)
+        TimeSpan? timeout, Action<WebRequest>? completed, long maxBytes, string? saveTo)
     {
         var request = new WebRequest(url ?? string.Empty, method);
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -61,14 +74,21 @@ public sealed class WebRequest : YieldInstruction
         var overall = timeout ?? TimeSpan.FromSeconds(30);
         _ = Task.Run(async () =>
         {
-            var (result, code, error, body) = await SendAsync(uri, method, form, connect, overall).ConfigureAwait(false);
-            MainThread.Post(() => request.Complete(result, code, error, body, completed));
+            var (result, code, error, body) = await SendAsync(uri, method, form, connect, overall, maxBytes, saveTo).ConfigureAwait(false);
+            MainThread.Post(() =>
+            {
+                request.TooLarge = error == TooLargeError;
+                if (saveTo is not null && result == WebRequestResult.Success) request.BodyFile = saveTo;
+                request.Complete(result, code, error, body, completed);
+            });
         });
         return request;
     }
 
+    private const string TooLargeError = "the body is larger than the limit";
+
     private static async Task<(WebRequestResult, long, string?, byte[])> SendAsync(Uri uri, string method,
-        List<KeyValuePair<string, string>>? form, TimeSpan connect, TimeSpan overall)
+        List<KeyValuePair<string, string>>? form, TimeSpan connect, TimeSpan overall, long maxBytes, string? saveTo)
     {
         var client = Clients.GetOrAdd(connect.Ticks, static ticks => new HttpClient(new SocketsHttpHandler
         {
@@ -83,8 +103,10 @@ public sealed class WebRequest : YieldInstruction
             using var message = new HttpRequestMessage(method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
             if (form is not null) message.Content = new FormUrlEncodedContent(form);
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
             var code = (long)response.StatusCode;
+            if (response.Content.Headers.ContentLength > maxBytes) return (WebRequestResult.ProtocolError, code, TooLargeError, []);
+            var body = await ReadBodyAsync(response, response.IsSuccessStatusCode ? saveTo : null, maxBytes, cts.Token).ConfigureAwait(false);
+            if (body is null) return (WebRequestResult.ProtocolError, code, TooLargeError, []);
             return response.IsSuccessStatusCode
                 ? (WebRequestResult.Success, code, null, body)
                 : (WebRequestResult.ProtocolError, code, $"HTTP/1.1 {code} {response.ReasonPhrase}", body);
@@ -101,6 +123,54 @@ public sealed class WebRequest : YieldInstruction
         {
             return (WebRequestResult.ConnectionError, 0, e.Message, []);
         }
+    }
+
+    /// <summary>The body in pieces, into memory or into the file; null once it passes the limit.</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpResponseMessage response, string? saveTo, long maxBytes, CancellationToken token)
+    {
+        await using var source = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[81920];
+        long total = 0;
+        if (saveTo is null)
+        {
+            using var memory = new MemoryStream();
+            int n;
+            while ((n = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            {
+                total += n;
+                if (total > maxBytes) return null;
+                memory.Write(buffer, 0, n);
+            }
+            return memory.ToArray();
+        }
+        var ok = false;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(saveTo))!);
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = AtomicFile.UserOnly;
+            await using (var file = new FileStream(saveTo, options))
+            {
+                int n;
+                while ((n = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                {
+                    total += n;
+                    if (total > maxBytes) return null;
+                    await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+                }
+            }
+            ok = true;
+            return [];
+        }
+        finally
+        {
+            if (!ok) TryDelete(saveTo);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     private void Complete(WebRequestResult result, long code, string? error, byte[] body, Action<WebRequest>? completed)

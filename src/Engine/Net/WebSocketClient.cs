@@ -33,6 +33,9 @@ public sealed class WebSocketClient
     /// <summary>How long opening (TCP connect and handshake) may take before it fails with a time-out.</summary>
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>The largest message taken; a longer one closes the connection (1009, too big) before it is kept whole.</summary>
+    public int MaxMessageBytes { get; set; } = 4 * 1024 * 1024;
+
     public Action? OnOpen { get; set; }
     public Action<string>? OnMessage { get; set; }
     public Action<int, string>? OnClosed { get; set; }
@@ -189,6 +192,17 @@ public sealed class WebSocketClient
                 }
                 catch (Exception) { /* answering the close is a courtesy */ }
                 EndFromWorker(null, code, reason);
+                return;
+            }
+            if (message.Length + result.Count > MaxMessageBytes)
+            {
+                try
+                {
+                    using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                    await _socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, "message too big", cts.Token).ConfigureAwait(false);
+                }
+                catch (Exception) { /* the close is a courtesy; the connection ends either way */ }
+                EndFromWorker(new InvalidDataException($"a message longer than {MaxMessageBytes} bytes"), (int)WebSocketCloseStatus.MessageTooBig, "message too big");
                 return;
             }
             message.Write(buffer, 0, result.Count);

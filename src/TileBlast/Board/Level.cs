@@ -53,6 +53,8 @@ public sealed class Level
     public float sum;
 
     private readonly List<string?> _dropGroupGoalNames = new();
+    /// <summary>Unknown tile ids already logged for this level (one line each, not one per draw).</summary>
+    private readonly HashSet<int> _unknownTiles = new();
     private int _width;
     private int _fileHeight;
     private JArray _cells = new();
@@ -266,7 +268,13 @@ public sealed class Level
         // A group whose items name group tiles again could draw forever; a few passes are plenty for any level.
         for (var pass = 0; pass < 16; pass++)
         {
-            id = Substitute(id);
+            var substitute = Substitute(id);
+            // A substitute the board cannot show would leave a hole that never fills: the tile stays itself.
+            if (substitute != id && !TileBits.ContainsKey(substitute) && !IsGroupTile(substitute))
+            {
+                if (_unknownTiles.Add(substitute)) Log.Warning($"TiledEditorId not catched: {substitute} (an A/B substitute of {id}); tile {id} is shown");
+            }
+            else id = substitute;
             switch (id)
             {
                 case TiledEditorId.Group1: id = _getRandomCellIdByGroupName("group1"); continue;
@@ -274,7 +282,7 @@ public sealed class Level
                 case TiledEditorId.Group9: id = _getRandomCellIdByGroupName("group9"); continue;
             }
             if (TileBits.TryGetValue(id, out var bit)) return bit;
-            Log.Warning("TiledEditorId not catched: " + id);
+            if (_unknownTiles.Add(id)) Log.Warning("TiledEditorId not catched: " + id);
             return 0;
         }
         Log.Warning($"group tiles of tile {cellId} keep drawing group tiles; the cell stays empty");

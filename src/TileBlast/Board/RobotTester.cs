@@ -181,7 +181,7 @@ public sealed class RegularRobotTester : Component
             var folder = Path.Combine(Application.PersistentDataPath, "regularRobotResult");
             Directory.CreateDirectory(folder);
             var file = Path.Combine(folder, level.ToString(CultureInfo.InvariantCulture) + "_results");
-            File.WriteAllText(file, text);
+            AtomicFile.WriteUserOnly(file, System.Text.Encoding.UTF8.GetBytes(text));
             return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -71,8 +71,8 @@ public static partial class ResourceManager
     /// Puts the requested level in memory and announces it: in a side level of the 30-day activity its day's file,
     /// else the file of the master-match stage while the master match is played, else the player's current level.
     /// A main level already in memory from the same file (same side flag, number and package version) is not read
-    /// again; a side level always is. False when no file exists, and then nothing is sent and the level in memory
-    /// stays. A broken file raises to the caller.
+    /// again; a side level always is. False when no playable copy exists, and then nothing is sent and the level in
+    /// memory stays.
     /// </summary>
     public static bool LoadLevel()
     {
@@ -90,10 +90,8 @@ public static partial class ResourceManager
             SendLoaded();
             return true;
         }
-        var tree = PreloadLevelData(number);
-        if (tree is null) return false;
-        var loaded = new Level(number);
-        loaded.Load(tree);
+        var loaded = ReadLevel(number, out _);
+        if (loaded is null) return false;
         level = loaded;
         _levelKey = key;
         SendLoaded();
@@ -103,23 +101,57 @@ public static partial class ResourceManager
     private static void SendLoaded() => EventManager.Instance.DispatchNotice(NOTICE_LOAD_LEVEL_DATA_SUCCESS, null);
 
     /// <summary>
-    /// The level's JSON tree from the downloaded copy, else from the packaged copy; null when neither exists. A
-    /// downloaded copy that cannot be decrypted or parsed is moved aside (".corrupt") and the packaged copy is used.
+    /// The level's JSON tree from the downloaded copy, else from the packaged copy; null when neither holds a playable
+    /// level. A downloaded copy that cannot be read, decrypted, parsed or played is renamed aside (".corrupt", one
+    /// warning) and the packaged copy is used.
     /// </summary>
     public static JToken? PreloadLevelData(int number)
     {
+        ReadLevel(number, out var tree);
+        return tree;
+    }
+
+    /// <summary>The first playable copy of a level (downloaded, then packaged) as a loaded level model.</summary>
+    private static Level? ReadLevel(int number, out JToken? tree)
+    {
+        tree = null;
+        var file = ServerLevelFile(number);
         try
         {
             var server = GetServerLevelData(number);
-            if (server is not null) return JsonEx.Parse(server);
+            if (server is not null)
+            {
+                tree = JsonEx.Parse(server);
+                var fromServer = LevelDocument.Load(tree, number, out var problems);
+                if (fromServer is not null) return fromServer;
+                QuarantineServerFile(number, file, string.Join("; ", problems.Take(3)));
+            }
         }
-        catch (Exception e) when (e is FormatException or CryptographicException or JsonException)
+        catch (Exception e) when (IsBadLevelData(e))
         {
-            QuarantineServerFile(number, e);
+            QuarantineServerFile(number, file, $"{e.GetType().Name}: {e.Message}");
         }
-        var packaged = GetJiaMiLevelData(number);
-        return packaged is null ? null : JsonEx.Parse(packaged);
+        tree = null;
+        try
+        {
+            var packaged = GetJiaMiLevelData(number);
+            if (packaged is null) return null;
+            tree = JsonEx.Parse(packaged);
+            var fromPackage = LevelDocument.Load(tree, number, out var problems);
+            if (fromPackage is not null) return fromPackage;
+            Log.Error($"packaged level {number} cannot be played: {string.Join("; ", problems.Take(3))}");
+        }
+        catch (Exception e) when (IsBadLevelData(e))
+        {
+            Log.Error($"packaged level {number} cannot be read ({e.GetType().Name}: {e.Message})");
+        }
+        tree = null;
+        return null;
     }
+
+    private static bool IsBadLevelData(Exception e) =>
+        e is FormatException or CryptographicException or JsonException or InvalidDataException or IOException
+            or UnauthorizedAccessException or LevelFormatException or ArgumentException;
 
     private static string? ServerLevelFile(int number)
     {
@@ -128,22 +160,18 @@ public static partial class ResourceManager
         return Path.Combine(dir, SidePrefix + LevelNumberText(number) + ".txt");
     }
 
-    private static void QuarantineServerFile(int number, Exception e)
+    /// <summary>Renames a downloaded level that cannot be played aside, so that it is not tried again on every start.</summary>
+    private static void QuarantineServerFile(int number, string? file, string reason)
     {
-        var file = ServerLevelFile(number);
-        Log.Error($"downloaded level {number} cannot be read ({e.GetType().Name}: {e.Message}); the packaged copy is used");
-        if (file is null) return;
+        Log.Warning($"downloaded level {number} cannot be played ({reason}); it is moved aside and the packaged copy is used");
+        if (file is null || !File.Exists(file)) return;
         try
         {
             File.Move(file, file + ".corrupt", overwrite: true);
         }
-        catch (IOException io)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("downloaded level file could not be moved aside: " + io.Message);
-        }
-        catch (UnauthorizedAccessException ua)
-        {
-            Log.Error("downloaded level file could not be moved aside: " + ua.Message);
+            Log.Warning("downloaded level file could not be moved aside: " + e.Message);
         }
     }
 
@@ -152,9 +180,8 @@ public static partial class ResourceManager
     {
         var file = ServerLevelFile(number);
         if (file is null || !File.Exists(file)) return null;
-        string? last = null;
-        foreach (var line in File.ReadLines(file)) last = line;
-        return string.IsNullOrEmpty(last) ? null : AES.AESDecrypt(last);
+        var last = LevelDocument.CipherLine(LevelDocument.ReadFile(file));
+        return last.Length == 0 ? null : AES.AESDecrypt(last);
     }
 
     /// <summary>The decrypted packaged copy ("Skin1/LevelJiaMi/" + the optional "b" + the number text); null when missing.</summary>
@@ -167,6 +194,7 @@ public static partial class ResourceManager
             Log.Error("Resources Load Error::" + path);
             return null;
         }
+        LevelDocument.CheckSize(asset.Text);
         return AES.AESDecrypt(asset.Text);
     }
 

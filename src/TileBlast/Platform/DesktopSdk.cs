@@ -323,7 +323,7 @@ public sealed class DesktopSdk : INativeRuntime
         try
         {
             var line = new JObject { ["time"] = DeviceClock.UnixMilliseconds, ["id"] = id, ["data"] = json is null ? JValue.CreateNull() : new JValue(json) };
-            File.AppendAllText(Path.Combine(Application.PersistentDataPath, name), SafeLog.Redact(line.ToString(Formatting.None)) + "\n");
+            AtomicFile.AppendAllText(Path.Combine(Application.PersistentDataPath, name), SafeLog.Redact(line.ToString(Formatting.None)) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -35,8 +35,36 @@ public sealed class PersistenceGuard : Component
         PlayerPrefs.Save();
     }
 
+    /// <summary>Seconds of real time between two tries of a write that failed.</summary>
+    public const double RetrySeconds = 5;
+
+    /// <summary>The text key of the message shown once when saving fails.</summary>
+    public const string SaveFailedWord = "Tips_save_failed";
+
+    private double _lastTry = double.NegativeInfinity;
+    private bool _told;
+
+    /// <summary>
+    /// A write that failed is tried again every few seconds; the player is told once per failure (the message
+    /// waits for a screen that can show it), and plays on meanwhile.
+    /// </summary>
+    private void RetryFailedSave()
+    {
+        if (PlayerPrefs.SaveError is null)
+        {
+            _told = false;
+            return;
+        }
+        if (!_told && Framework.ViewHelper.Instance.UICanvas.Alive())
+            _told = Startup.HallFacade.Instance.PopupWindow<Hall.HallTipWindow>(Framework.Word.GetWord(SaveFailedWord)) is not null;
+        if (Time.RealtimeSinceStartup - _lastTry < RetrySeconds) return;
+        _lastTry = Time.RealtimeSinceStartup;
+        PlayerPrefs.Save();
+    }
+
     protected override void LateUpdate()
     {
+        RetryFailedSave();
         foreach (var heal in Heals.Values.ToArray())
         {
             try { heal(); }

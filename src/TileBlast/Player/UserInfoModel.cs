@@ -102,6 +102,15 @@ public sealed class UserInfoModel : BaseModel
         if (tree is null)
         {
             KeepAside(key, text);
+            if (GoodBackupRecord(key) is { } backup)
+            {
+                // The stored text is never logged (it holds the account); its size and the parse error are.
+                Log.Warning($"user_info_data is error ({text.Length} chars): {problem}; the record is taken from the backup copy and the old text is kept under {key + BackupSuffix}");
+                data = backup;
+                Save();
+                LastLoadMilliseconds = watch.Elapsed.TotalMilliseconds;
+                return;
+            }
             // The stored text is never logged (it holds the account); its size and the parse error are.
             Log.Error($"user_info_data is error ({text.Length} chars): {problem}; the built-in record is used and the old text is kept under {key + BackupSuffix}");
             data = BuiltInRecord();
@@ -115,11 +124,50 @@ public sealed class UserInfoModel : BaseModel
         if (report.Replaced.Count > 0)
         {
             KeepAside(key, text);
-            Log.Error($"user_info: repaired parts of the stored record ({string.Join(", ", report.Replaced)}); the old text is kept under {key + BackupSuffix}");
+            var restored = RestoreFromBackup(key, report.Replaced);
+            Log.Error($"user_info: repaired parts of the stored record ({string.Join(", ", report.Replaced)}); "
+                      + (restored.Count > 0 ? $"taken from the backup copy: {string.Join(", ", restored)}; " : "")
+                      + $"the old text is kept under {key + BackupSuffix}");
             saveNow = true;
         }
         if (saveNow) Save();
         LastLoadMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// The record of the backup copy of the preference file (the previous good file) when it parses and needs no
+    /// part replaced by a default; repaired for keys missing from older saves. Null otherwise.
+    /// </summary>
+    private static JObject? GoodBackupRecord(string key)
+    {
+        var text = PlayerPrefs.GetBackupString(key);
+        if (string.IsNullOrEmpty(text) || JsonEx.TryParseObject(text) is not { } tree) return null;
+        UserInfoRepair.Run(tree, LoadAsset, out var report);
+        return report.Replaced.Any(r => !IsNormalised(r)) ? null : tree;
+    }
+
+    private static bool IsNormalised(string repaired) => repaired.EndsWith("(normalised)", StringComparison.Ordinal);
+
+    /// <summary>Puts back, from a good backup record, the parts the repair had to replace by defaults.</summary>
+    private List<string> RestoreFromBackup(string key, IEnumerable<string> replaced)
+    {
+        var restored = new List<string>();
+        var lost = replaced.Where(r => !IsNormalised(r)).ToList();
+        if (lost.Count == 0 || data is not JObject root || GoodBackupRecord(key) is not { } backup) return restored;
+        foreach (var path in lost)
+        {
+            var parts = path.Split('/');
+            JToken? from = backup, to = root;
+            foreach (var part in parts)
+            {
+                from = (from as JObject)?[part];
+                to = (to as JObject)?[part];
+            }
+            if (from is null || to is null) continue;
+            to.Replace(from.DeepClone());
+            restored.Add(path);
+        }
+        return restored;
     }
 
     private static void KeepAside(string key, string text)

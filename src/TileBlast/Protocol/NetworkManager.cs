@@ -23,6 +23,42 @@ public sealed class NetworkManager : Singleton<NetworkManager>
 
     private int _bindsOutstanding;
 
+    /// <summary>The code a reply callback hears when its reply can no longer come (the connection dropped).</summary>
+    public const int ConnectionLostCode = -1;
+
+    // The one-shot reply callbacks waiting, by reply notice.
+    private readonly Dictionary<string, Action<object?>> _waiting = new(StringComparer.Ordinal);
+
+    /// <summary>The reply notices a callback waits on.</summary>
+    public IReadOnlyCollection<string> WaitingNotices => _waiting.Keys;
+
+    /// <summary>
+    /// The connection dropped: no reply of the old connection can come, so every waiting callback is removed and
+    /// run once as a failure ({"code": -1}); a later request of the same key can wait again.
+    /// </summary>
+    public void FailWaiting(string reason)
+    {
+        if (_waiting.Count == 0) return;
+        var waiting = _waiting.ToList();
+        _waiting.Clear();
+        _bindsOutstanding = 0;
+        SafeLog.Warning($"connection lost ({reason}); {waiting.Count} waiting replies fail: {string.Join(", ", waiting.Select(w => w.Key))}");
+        foreach (var (notice, action) in waiting)
+        {
+            EventManager.Instance.RemoveListener(notice, null, this);
+            try
+            {
+                action(new JObject { ["code"] = ConnectionLostCode, ["msg"] = "connection lost" });
+            }
+#pragma warning disable CA1031 // a failing callback must not stop the others from hearing the drop
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                SafeLog.Exception(e, "reply callback after a lost connection");
+            }
+        }
+    }
+
     /// <summary>The client version every envelope carries.</summary>
     public static string ClientVersion { get; set; } = VmConst.NowVersion;
 
@@ -43,7 +79,15 @@ public sealed class NetworkManager : Singleton<NetworkManager>
             var notice = (string)entry["notice"]!;
             if (EventManager.Instance.HasListener(notice, this))
                 SafeLog.Warning($"request {protoKey}: a callback already waits on {notice}; this one is refused and will not run");
-            RegisterListener(notice, action, this, true);
+            else
+            {
+                _waiting[notice] = action;
+                RegisterListener(notice, reply =>
+                {
+                    _waiting.Remove(notice);
+                    action(reply);
+                }, this, true);
+            }
         }
         if (protoKey == BindUserKey) _bindsOutstanding++;
         TCP.SendMsg(CreateCmd(entry, param));
@@ -101,7 +145,11 @@ public sealed class NetworkManager : Singleton<NetworkManager>
     public void RemoveListener(object target) => EventManager.Instance.RemoveListener(target);
 
     /// <summary>Forgets outstanding binds (a new session, tests).</summary>
-    internal void ResetBinds() => _bindsOutstanding = 0;
+    internal void ResetBinds()
+    {
+        _bindsOutstanding = 0;
+        _waiting.Clear();
+    }
 
     private static string Clip(string s) => s.Length <= 64 ? s : s[..64] + "…";
 }

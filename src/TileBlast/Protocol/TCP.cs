@@ -58,8 +58,26 @@ public sealed class TCP : ComponentSingleton<TCP>
 
     // ----- connection -----
 
+    /// <summary>
+    /// The socket carries the session in the clear unless it is encrypted: only wss addresses are opened, and plain
+    /// ws only to this machine (as downloads take only https, or http on this machine).
+    /// </summary>
+    public static bool IsAllowedAddress(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme == "wss") return true;
+        if (uri.Scheme != "ws") return false;
+        return uri.IsLoopback || (System.Net.IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && System.Net.IPAddress.IsLoopback(ip));
+    }
+
     public static void Connect(string url)
     {
+        if (!IsAllowedAddress(url))
+        {
+            SafeLog.Warning("socket address refused: only wss, or ws to this machine, is opened; playing offline");
+            EventManager.Instance.DispatchNotice(TCPEventType.TCP_ERROR, "address refused");
+            return;
+        }
         if (webSocket is not null)
         {
             var old = webSocket;
@@ -97,6 +115,7 @@ public sealed class TCP : ComponentSingleton<TCP>
         webSocket.Close();
         isConnecting = false;
         heartBeatSwitch = false;
+        NetworkManager.Instance.FailWaiting("socket closed");
     }
 
     public static bool IsConnected() => NetReachability.IsReachable && webSocket is { IsOpen: true };
@@ -209,6 +228,7 @@ public sealed class TCP : ComponentSingleton<TCP>
 
     private static void OnClosed(int code, string message)
     {
+        SafeLog.Warning($"socket closed by the server: {code.ToString(System.Globalization.CultureInfo.InvariantCulture)} {SafeLog.Redact(message)}");
         isConnecting = false;
         Close();
         StopCheckTime();

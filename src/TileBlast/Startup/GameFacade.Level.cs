@@ -22,12 +22,19 @@ public partial class GameFacade
             RunScene(typeof(GameLevelScene), enterData, found =>
             {
                 var controller = found as GameLevelScene ?? FindController();
+                var ready = false;
                 try
                 {
                     ResourceManager.PreloadCommonSounds(Board.LevelPreloadTables._gameCommonSound);
-                    ResourceManager.Preload("game");
+                    ready = ResourceManager.Preload("game");
                 }
                 catch (Exception e) { Log.Error("===Error====> Preload : " + e.Message); }
+                if (!ready)
+                {
+                    // No playable copy of this level: never a board of another level or an empty one.
+                    ReturnUnplayable(finishCal);
+                    return;
+                }
                 try
                 {
                     ViewHelper.Instance.UICanvas = GameObject.Find("Canvas")?.Transform;
@@ -47,6 +54,24 @@ public partial class GameFacade
                 catch (Exception e) { Log.Error("====Error====>GameFaced : " + e.Message); }
                 Timer.RegisterOnComplete(0.2f, () => finishCal?.Invoke());
             });
+        });
+    }
+
+    /// <summary>The text key of the message shown in the hall when a level cannot be opened.</summary>
+    public const string LevelUnavailableWord = "Tips_level_unavailable";
+
+    /// <summary>Back to the hall under the loading screen, then the message; the level is not started.</summary>
+    private void ReturnUnplayable(Action? finishCal)
+    {
+        Log.Warning("the level cannot be opened; back to the hall");
+        InstanceScene = null;
+        _instance = null;
+        var running = ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey);
+        if (running is not null) running.isGaming = false;
+        EnterHall(() =>
+        {
+            finishCal?.Invoke();
+            HallFacade.Instance.PopupWindow<Hall.HallTipWindow>(Word.GetWord(LevelUnavailableWord));
         });
     }
 

@@ -137,14 +137,14 @@ public partial class ShellFacade
         if (response.Result == WebRequestResult.ConnectionError)
         {
             BIClientLog.GAME_HELLO(false, 404);
-            SafeLog.Info("gate unreachable: " + response.Error + "; playing offline");
+            SafeLog.Warning("gate unreachable: " + response.Error + "; playing offline");
             SendNotification(GotoHall);
             return;
         }
         BIClientLog.GAME_HELLO(response.IsSuccess, (int)response.ResponseCode);
         if (!response.IsSuccess)
         {
-            SafeLog.Info("gate refused: " + response.ResponseCode.ToString(CultureInfo.InvariantCulture) + "; playing offline");
+            SafeLog.Warning("gate refused: HTTP " + response.ResponseCode.ToString(CultureInfo.InvariantCulture) + "; playing offline");
             SendNotification(GotoHall);
             return;
         }

@@ -41,8 +41,13 @@ public sealed class PrefsAndResourcesTests : IDisposable
 
         PlayerPrefs.SetInt("coins", 3);
         AtomicFile.BeforeReplace = _ => throw new IOException("power cut");
-        Assert.Throws<IOException>(PlayerPrefs.Save);
+        var sink = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try { PlayerPrefs.Save(); } // a failed write is reported, never thrown: the game plays on
+        finally { Log.Sink = sink; }
         AtomicFile.BeforeReplace = null;
+        Assert.Equal("power cut", PlayerPrefs.SaveError);
+        Assert.True(PlayerPrefs.IsDirty);
         PlayerPrefs.Open(_dir);
         Assert.Equal(2, PlayerPrefs.GetInt("coins"));
 
@@ -115,6 +120,12 @@ public sealed class PrefsAndResourcesTests : IDisposable
         var (w, h, back) = Png.Decode(Png.Encode(3, 2, px));
         Assert.Equal((3, 2), (w, h));
         Assert.Equal(px, back);
+
+        // A downloaded picture that claims a huge size is refused before anything is allocated for it.
+        var huge = Png.Encode(3, 2, px);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 100_000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 100_000);
+        Assert.Throws<InvalidDataException>(() => Png.Decode(huge));
     }
 
     [Fact]

@@ -192,6 +192,7 @@ public sealed class EndToEndSyncTests : IDisposable
         AttributionLog.LogLevelAchieved(1);
 
         var path = Path.Combine(_dir, "analytics.jsonl");
+        if (!OperatingSystem.IsWindows()) Assert.Equal(AtomicFile.UserOnly, File.GetUnixFileMode(path));
         var text = File.ReadAllText(path);
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(JObject.Parse).ToList();
         var ours = lines.Where(l => (int)l["id"]! is 204361146 or 204361103 or 204361057 or 204361174 or 4001)

@@ -64,7 +64,8 @@ public sealed class LoadingAndEntryTests
     public void The_halls_play_button_enters_the_level_and_the_result_leads_back_to_the_hall()
     {
         using var w = new LevelWorld();
-        w.Provide(LevelWorld.Doc(["YBP", "BPY", "RRO"], 1, [("redcubegoal", 9)], null, null), 1);
+        HallFacade.Instance.Init();
+        w.Provide(LevelWorld.Doc(["YBP", "BPY", "RRO"], 1, [("redcubegoal", 9)], null, null), TileBlast.Player.UserInfoModel.Current?.currentLevel ?? 1);
         HallFacade.Instance.EnterGame(new SwitchSceneData(true, LoadingType.defaultType));
         Assert.True(w.World.Engine.StepUntil(() => GameFacade.InstanceScene is { } s && !s.SwallowShown, 900));
         w.Scene.OnTouchEnd(w.Scene.slots[0]);

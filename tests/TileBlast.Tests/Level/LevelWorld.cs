@@ -82,28 +82,63 @@ internal sealed class LevelWorld : IDisposable
         return Enter(Doc(rows, moves, goals ?? [("redcubegoal", 10)], drops, stars), number);
     }
 
-    /// <summary>Enters a level document through the loading screen.</summary>
+    /// <summary>The data folder of this world; the download component keeps its level files under it.</summary>
+    public string DataDir { get; } = Directory.CreateTempSubdirectory("tb-levelworld-").FullName;
+    private string? _previousDataPath;
+
+    /// <summary>
+    /// Enters a level document as the game reads it: stored as a downloaded level file (encrypted, last line), found,
+    /// checked and loaded by the level loader during the loading screen's preload.
+    /// </summary>
     public LevelWorld Enter(JObject doc, int number = 10)
     {
-        Provide(doc, number);
+        StoreLevel(number, doc);
         GameBoot.EnterLevel(number);
         Assert.True(World.Engine.StepUntil(() => GameFacade.InstanceScene is not null && Loading._status == loadingSceneStatus.none, 600), "the level never opened");
         Level = Scene.level ?? Level;
         return this;
     }
 
-    private readonly string _downloads = Path.Combine(Path.GetTempPath(), "tileblast-levels-" + Guid.NewGuid().ToString("N"));
+    /// <summary>
+    /// Enters a document the loader would refuse (a board wider than the screen) to exercise the board code on it:
+    /// a plain level of the same number is stored and read, then the document takes its place in memory, where the
+    /// loader keeps a level it has read already.
+    /// </summary>
+    public LevelWorld EnterUnchecked(string[] rows, int number = 10, (string Name, int Count)[]? goals = null)
+    {
+        var lv = new TileBlast.Board.Level(number);
+        lv.Load(Doc(rows, 20, goals ?? [("redcubegoal", 10)], null, null));
+        StoreLevel(number, Doc(["YBP", "BPY", "RRO"], 20, [("redcubegoal", 1)], null, null));
+        Assert.True(ResourceManager.LoadLevel(number));
+        ResourceManager.level = lv;
+        GameBoot.EnterLevel(number);
+        Assert.True(World.Engine.StepUntil(() => GameFacade.InstanceScene is not null && Loading._status == loadingSceneStatus.none, 600), "the level never opened");
+        Level = Scene.level ?? Level;
+        return this;
+    }
 
     /// <summary>
     /// Puts the document where the game finds a downloaded level file of this number, so the level's entry loads it
     /// as it loads any level; the level in memory is forgotten.
     /// </summary>
-    public void Provide(JObject doc, int number)
+    public void Provide(JObject doc, int number) => StoreLevel(number, doc);
+
+    /// <summary>Stores a document as the downloaded level file of a number, encrypted as the server's are.</summary>
+    public string StoreLevel(int number, JObject doc) =>
+        StoreDownloaded(number, AES.AESEncrypt(doc.ToString(Newtonsoft.Json.Formatting.None)) + "\n");
+
+    /// <summary>Writes a downloaded level file where the download component keeps them (any text, for hostile files).</summary>
+    public string StoreDownloaded(int number, string fileText, bool side = false)
     {
-        Directory.CreateDirectory(_downloads);
-        VmConst.ServerLevelDataDir = _downloads + "/";
-        File.WriteAllText(Path.Combine(_downloads, ResourceManager.LevelNumberText(number) + ".txt"), AES.AESEncrypt(doc.ToString(Newtonsoft.Json.Formatting.None)));
+        _previousDataPath ??= Application.PersistentDataPath;
+        Application.PersistentDataPath = DataDir;
+        TileBlast.Framework.Downloads.Util_DownloadZip.Create();
+        Assert.StartsWith(DataDir, VmConst.ServerLevelDataDir, StringComparison.Ordinal);
+        Directory.CreateDirectory(VmConst.ServerLevelDataDir);
         ResourceManager.ResetLevel();
+        var file = Path.Combine(VmConst.ServerLevelDataDir, (side ? "b" : "") + ResourceManager.LevelNumberText(number) + ".txt");
+        File.WriteAllText(file, fileText);
+        return file;
     }
 
     /// <summary>Steps until the start banner has ended and the touch shield is down.</summary>
@@ -146,6 +181,7 @@ internal sealed class LevelWorld : IDisposable
         Sounds.Dispose();
         Reset();
         World.Dispose();
-        try { if (Directory.Exists(_downloads)) Directory.Delete(_downloads, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (_previousDataPath is not null) Application.PersistentDataPath = _previousDataPath;
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -248,7 +248,7 @@ public sealed class FlightTests
     public void Boards_wider_than_nine_columns_order_their_flights()
     {
         using var w = new LevelWorld();
-        w.Enter(["YBPYBPYBPYB", "BPYBPYBPYBP", "YBPYBPYBPRR"], goals: [("redcubegoal", 9)]).Play();
+        w.EnterUnchecked(["YBPYBPYBPYB", "BPYBPYBPYBP", "YBPYBPYBPRR"], goals: [("redcubegoal", 9)]).Play();
         w.Scene.OnTouchEnd(w.Cell(10, 0));
         w.Step();
         var flights = w.Goals._collectAnimationPool[nameof(SolidColorCollectStrategy)];

@@ -204,16 +204,17 @@ public sealed class LevelStorageTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_packaged_copy_raises_and_keeps_the_level_in_memory()
+    public void A_broken_packaged_copy_is_no_level_and_keeps_the_level_in_memory()
     {
         _w.Number = 9004;
         File.WriteAllText(Path.Combine(_w.Packaged, "9004.txt"), AES.AESEncrypt("{\"Width\": 3}"));
         EngineResources.Rescan();
-        Assert.Throws<LevelFormatException>(() => ResourceManager.LoadLevel());
+        Assert.False(ResourceManager.LoadLevel());
         Assert.Equal(0, ResourceManager.level.GetLevelIndex());
         File.WriteAllText(Path.Combine(_w.Packaged, "9004.txt"), "garbage");
         EngineResources.Rescan();
-        Assert.Throws<FormatException>(() => ResourceManager.LoadLevel());
+        Assert.False(ResourceManager.LoadLevel());
+        Assert.Empty(_w.Notices);
     }
 
     private sealed class RecordingLoader : ILevelAssetLoader

@@ -85,6 +85,8 @@ public sealed class DownloadTests : IDisposable
         { "not a zip", Encoding.UTF8.GetBytes("<html>oops</html>") },
         { "a level that does not decrypt", Zip(StartupWorld.Password, ("0001.txt", "bm90IGEgbGV2ZWw=")) },
         { "an empty level file", Zip(StartupWorld.Password, ("0001.txt", "\n\n")) },
+        { "a level that parses but cannot be played", Zip(StartupWorld.Password, ("0001.txt", AES.AESEncrypt("{\"Width\":2,\"Height\":2,\"MoveCount\":0}", StartupWorld.Key, StartupWorld.Iv))) },
+        { "a level file over the size limit", Zip(StartupWorld.Password, ("0001.txt", new string('A', 300 * 1024))) },
     };
 
     [Theory]
@@ -100,6 +102,17 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal("1", PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn));
         Assert.Equal(good, File.ReadAllText(Path.Combine(Folder, "0001.txt")));
         Assert.False(Directory.Exists(Folder + ".new"));
+    }
+
+    [Fact]
+    public void Download_failures_are_warnings_with_their_reason_and_without_the_query()
+    {
+        _server.Serve("missing", Encoding.UTF8.GetBytes("gone"), status: 404);
+        _zip.CheckServerLevelData(Item("5", _server.FileUrl("missing") + "?sign=secret-token"), Util_DownloadZip.LevelDataSn);
+        Assert.True(Step(() => _w.LogLines.Any(l => l.Level == LogLevel.Warning && l.Text.StartsWith("nuPackFail: ", StringComparison.Ordinal) && l.Text.Contains("404"))));
+        _zip.DownConfigData("http://127.0.0.1:1/config?sign=secret-token", _ => { });
+        Assert.True(Step(() => _w.LogLines.Any(l => l.Level == LogLevel.Warning && l.Text.StartsWith("Download config Json error: url = http://127.0.0.1:1/config,", StringComparison.Ordinal))));
+        Assert.DoesNotContain(_w.LogLines, l => l.Text.Contains("secret-token", StringComparison.Ordinal));
     }
 
     [Fact]

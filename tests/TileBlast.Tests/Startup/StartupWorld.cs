@@ -89,7 +89,7 @@ internal sealed class StartupWorld : IDisposable
 
     /// <summary>A level file's line: the level JSON encrypted with the test key.</summary>
     public static string LevelLine(int moves = 20) =>
-        AES.AESEncrypt("{\"Width\":2,\"Height\":2,\"MoveCount\":" + moves + ",\"Stars\":[1,2,3],\"GoalList\":[],\"CellList\":[],\"GroupList\":[],\"PotionColorData\":null}", Key, Iv);
+        AES.AESEncrypt(TileBlast.Tests.Board.LevelFixture.Doc(TileBlast.Tests.Board.LevelFixture.Grid(3, 3), moves: moves).ToString(Newtonsoft.Json.Formatting.None), Key, Iv);
 
     public int Bi(int id) => Sdk.BiLogs.Count(b => b.Id == id);
 

@@ -152,18 +152,21 @@ public sealed partial class Util_DownloadZip : Component
         PlayerPrefs.Save();
     }
 
-    private static void FailPack(string reason) => Log.Debug("nuPackFail: " + reason);
+    // Failures are warnings: start-up switches the debug level off, and a download that keeps failing must show.
+    private static void FailPack(string reason) => Log.Warning("nuPackFail: " + reason);
     private static void SuccessfulPack() => Log.Debug("nuPackSucc: 下载成功");
     private static void GameEventSuccessfulPack() => Log.Debug("GameEventSucc: 下载成功");
-    private static void GameEventFailPack(string reason) => Log.Debug("GameEventFail: " + reason);
+    private static void GameEventFailPack(string reason) => Log.Warning("GameEventFail: " + reason);
 
     private void Down(string address, int attempt, Action<string>? fail, Action? succ)
     {
         if (!CheckAddress(address, fail)) return;
+        var part = PartFile();
         webRequest = WebRequest.Get(address, RequestTimeout, RequestTimeout, request =>
         {
             if (request.Result == WebRequestResult.ConnectionError)
             {
+                Log.Warning($"level package download from {Shown(address)} failed: {request.Error} (try {attempt} of {MaxTryCount})");
                 tryCount++;
                 if (attempt >= MaxTryCount)
                 {
@@ -178,14 +181,9 @@ public sealed partial class Util_DownloadZip : Component
                 fail?.Invoke("Util_Zip.ExtractZip error:" + request.Error);
                 return;
             }
-            if (request.Bytes.LongLength > MaxPackageBytes)
-            {
-                fail?.Invoke("Util_Zip.ExtractZip error:the package is larger than the size limit");
-                return;
-            }
             try
             {
-                InstallPackage(request.Bytes);
+                InstallPackage(request.BodyFile ?? throw new InvalidDataException("the package was not stored"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException
                                         or ICSharpCode.SharpZipLib.SharpZipBaseException or FormatException
@@ -194,9 +192,20 @@ public sealed partial class Util_DownloadZip : Component
                 fail?.Invoke("Util_Zip.ExtractZip error:" + e.Message);
                 return;
             }
+            finally
+            {
+                if (File.Exists(part)) File.Delete(part);
+            }
             tryCount = 0;
             succ?.Invoke();
-        });
+        }, MaxPackageBytes, part);
+    }
+
+    /// <summary>The file a package download streams into, beside the level-data folder.</summary>
+    private string PartFile()
+    {
+        var target = Path.GetFullPath(targetDirectory).TrimEnd(Path.DirectorySeparatorChar);
+        return Path.Combine(Path.GetDirectoryName(target)!, LevelDataFolder + ".part");
     }
 
     /// <summary>
@@ -204,7 +213,7 @@ public sealed partial class Util_DownloadZip : Component
     /// folder is replaced only when every check passed. The tutorial table is taken from a "Guide.json" that parses;
     /// one that does not is logged and left out.
     /// </summary>
-    private void InstallPackage(byte[] archive)
+    private void InstallPackage(string archive)
     {
         var target = Path.GetFullPath(targetDirectory).TrimEnd(Path.DirectorySeparatorChar);
         var parent = Path.GetDirectoryName(target)!;
@@ -215,7 +224,7 @@ public sealed partial class Util_DownloadZip : Component
         try
         {
             var zipPath = Path.Combine(staging, PackageFileName);
-            File.WriteAllBytes(zipPath, archive);
+            File.Move(archive, zipPath);
             Util_Zip.ExtractZip(zipPath, staging);
             foreach (var file in Directory.EnumerateFiles(staging, "*.txt")) CheckLevelFile(file);
             JObject? guide = null;
@@ -242,13 +251,14 @@ public sealed partial class Util_DownloadZip : Component
         }
     }
 
-    /// <summary>A level file must end in a line that decrypts to a JSON document.</summary>
+    /// <summary>A level file of the package must hold a level the game can play (the check of the level loader).</summary>
     private static void CheckLevelFile(string file)
     {
-        string? last = null;
-        foreach (var line in File.ReadLines(file)) last = line;
-        if (string.IsNullOrWhiteSpace(last)) throw new InvalidDataException($"{Path.GetFileName(file)} holds no level");
-        JsonEx.Parse(AES.AESDecrypt(last));
+        var name = Path.GetFileName(file);
+        if (!Board.LevelDocument.TryParseName(name, out _, out var number))
+            throw new InvalidDataException($"{name} is not a level file name");
+        var problems = Board.LevelDocument.Problems(Board.LevelDocument.Decode(Board.LevelDocument.ReadFile(file)));
+        if (problems.Count > 0) throw new InvalidDataException($"{name} (level {number}) cannot be played: {string.Join("; ", problems.Take(3))}");
     }
 
     /// <summary>Unpacks "Leveldata.zip" of the level-data folder into that folder (with the same checks).</summary>
@@ -330,7 +340,6 @@ public sealed partial class Util_DownloadZip : Component
             try
             {
                 var body = request.Bytes;
-                if (body.LongLength > MaxConfigBytes) throw new InvalidDataException("the configuration is larger than the size limit");
                 if (skipBom && body.Length < 3) throw new InvalidDataException("the configuration is shorter than three bytes");
                 var start = skipBom && body[0] == 0xEF && body[1] == 0xBB && body[2] == 0xBF ? 3 : 0;
                 var text = new UTF8Encoding(false).GetString(body, start, body.Length - start);
@@ -340,7 +349,7 @@ public sealed partial class Util_DownloadZip : Component
             {
                 fail?.Invoke(prefix + e.Message);
             }
-        });
+        }, MaxConfigBytes);
     }
 
     // ----- general services -----
@@ -348,7 +357,7 @@ public sealed partial class Util_DownloadZip : Component
     /// <summary>A configuration text; the completion hears a non-empty body; failures are logged only.</summary>
     public void DownConfigData(string address, Action<string>? completion)
     {
-        void Fail(string error) => Log.Debug("Download config Json error: url = " + address + "," + error);
+        void Fail(string error) => Log.Warning("Download config Json error: url = " + Shown(address) + "," + error);
         if (!CheckAddress(address, Fail)) return;
         WebRequest.Get(address, RequestTimeout, RequestTimeout, request =>
         {
@@ -369,7 +378,7 @@ public sealed partial class Util_DownloadZip : Component
             {
                 Fail(e.Message);
             }
-        });
+        }, MaxConfigBytes);
     }
 
     /// <summary>
@@ -393,7 +402,7 @@ public sealed partial class Util_DownloadZip : Component
     public void DownLoadFileTo(string address, string fileName, Action<string>? fail, Action? completion) =>
         DownBody(address, 1, fail, MaxConfigBytes, body =>
         {
-            File.WriteAllBytes(SafeDataPath(fileName, ""), body);
+            AtomicFile.WriteUserOnly(SafeDataPath(fileName, ""), body);
             completion?.Invoke();
         });
 
@@ -404,9 +413,7 @@ public sealed partial class Util_DownloadZip : Component
         {
             if (request.Result == WebRequestResult.ConnectionError)
             {
-                Log.Debug(address + " unPackDownload Error:" + request.Error);
-                Log.Debug(address + " unPackDownload Error:" + request.ResponseCode);
-                Log.Debug("-----tryCount: " + attempt);
+                Log.Warning(Shown(address) + " unPackDownload Error:" + request.Error + " (HTTP " + request.ResponseCode + ", tryCount " + attempt + ")");
                 if (attempt >= MaxTryCount)
                 {
                     fail?.Invoke("tryCount Out of range");
@@ -429,7 +436,7 @@ public sealed partial class Util_DownloadZip : Component
             {
                 fail?.Invoke("Util_Zip.ExtractZip error:" + e.Message);
             }
-        });
+        }, cap);
     }
 
     private void Retry(int attempt, Action again) =>
@@ -456,6 +463,10 @@ public sealed partial class Util_DownloadZip : Component
             throw new ArgumentException("the file name leaves the data folder");
         return path;
     }
+
+    /// <summary>An address as logged: scheme, host and path; the query (which may carry a key) is left out.</summary>
+    internal static string Shown(string? address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Path) : "(not an address)";
 
     /// <summary>Downloads come only from https addresses; plain http is taken only from this machine.</summary>
     public static bool IsAllowedAddress(string? address)

@@ -123,7 +123,7 @@ public static partial class Util_Zip
             }
             if (entry.Size > MaxUnpackedBytes - total) throw new InvalidDataException("the archive unpacks to more than the size limit");
             using var input = zip.GetInputStream(entry);
-            using var output = File.Create(path);
+            using var output = AtomicFile.OpenUserOnly(path, FileMode.Create);
             var buffer = new byte[81920];
             int read;
             while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
