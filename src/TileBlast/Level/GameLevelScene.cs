@@ -270,9 +270,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen
 
     private static string LevelCaption(int n)
     {
-        var word = Word.GetWord("GS_left_title");
-        var shown = n.ToString(CultureInfo.InvariantCulture);
-        return word.Contains("{0}", StringComparison.Ordinal) ? string.Format(CultureInfo.InvariantCulture, word, shown) : "Level " + shown;
+        return string.Format(CultureInfo.InvariantCulture, Word.GetWord("GS_left_title"), n);
     }
 
     /// <summary>0.2 s into the attempt: the level's analytics names, the entry record, and the start banner.</summary>

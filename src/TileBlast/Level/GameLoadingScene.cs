@@ -366,7 +366,7 @@ public sealed class GameLoadingScene : Component, ILoadingScreen
         sky.RaycastTarget = true;
         c.art = sky;
         var ani = curtain.GameObject.AddComponent<GameLoadingAni>();
-        ani.text = UiBuild.Title(curtain, "text", "Loading...", 44, UiBuild.Bottom, new Vector2(0, 220), new Vector2(500, 70));
+        ani.text = WordLabel.Bind(UiBuild.Title(curtain, "text", "", 44, UiBuild.Bottom, new Vector2(0, 220), new Vector2(500, 70)), "Loading_text");
         c.events = ani;
         screen.bgNormal = screen.bg = c;
         var holder = UiBuild.Node(root.Transform, "elements", UiBuild.Middle, new Vector2(0, 60), new Vector2(400, 400));

@@ -17,9 +17,11 @@ internal sealed class BootedGame : IDisposable
     public HeadlessWorld World { get; }
     public List<(LogLevel Level, string Text)> LogLines { get; } = new();
 
-    public BootedGame(GameOptions? options = null, int width = 540, int height = 960)
+    /// <param name="language">The device's system language ("Japanese", "German"); null keeps the machine's.</param>
+    public BootedGame(GameOptions? options = null, int width = 540, int height = 960, string? language = null)
     {
         World = new HeadlessWorld(b => _input = new ScriptedInputBackend(b), width, height);
+        if (language is not null) Application.SystemLanguage = language;
         Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
         TileBlast.Framework.EventManager.Instance.Clear();
         TileBlast.Hall.HallReturnSteps.Reset();
