@@ -78,7 +78,8 @@ public sealed class GameInfoView : ViewComponent
         var starRoot = UiBuild.Node(moves, "stars", UiBuild.Middle, new Vector2(0, -14), new Vector2(10, 10));
         for (var i = 0; i < 3; i++)
         {
-            var at = i == 2 ? new Vector2(52, -24) : Vector2.Zero;
+            // On the ring from the start (the level moves them to its star scores), never over the moves count.
+            var at = i == 2 ? new Vector2(52, -24) : new Vector2(55 * MathF.Cos(340 * (i + 1) / 3f * MathF.PI / 180), 55 * MathF.Sin(334 * (i + 1) / 3f * MathF.PI / 180));
             var bg = UiBuild.Image(starRoot, "star_bg" + i.ToString(CultureInfo.InvariantCulture), "icon_star_empty", UiBuild.Middle, at, new Vector2(40, 40));
             view.scoreStarBg.Add(bg.GameObject);
             var lit = UiBuild.Image(starRoot, "star" + i.ToString(CultureInfo.InvariantCulture), "icon_star", UiBuild.Middle, at, new Vector2(46, 46));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine;
@@ -17,6 +18,8 @@ internal sealed partial class ScreenWords
 
     /// <summary>"scene | path | text" of every visible text not from the table.</summary>
     public SortedSet<string> Foreign { get; } = new(StringComparer.Ordinal);
+    /// <summary>"scene | path | text | what" of every visible text that a picture of its own button or panel covers.</summary>
+    public SortedSet<string> Covered { get; } = new(StringComparer.Ordinal);
     /// <summary>Every visible text seen, with where.</summary>
     public SortedSet<string> Seen { get; } = new(StringComparer.Ordinal);
 
@@ -56,8 +59,58 @@ internal sealed partial class ScreenWords
             if (!_checked.Add(key)) continue;
             Seen.Add(key);
             if (!FromTable(t.text)) Foreign.Add(key);
+            if (CoveredBy(t) is { } cover) Covered.Add(key + " | under " + UiFinder.PathOf(cover.GameObject));
         }
     }
+
+    /// <summary>
+    /// A picture drawn after the text (later under the text's parent, or a child of the text) that overlaps its
+    /// glyphs: an icon over the end of a caption, a plate over its words.
+    /// </summary>
+    public static Graphic? CoveredBy(Text t)
+    {
+        if (GlyphBox(t) is not { } box || t.Transform.Parent is not { } parent) return null;
+        var toText = t.Transform.WorldToLocal;
+        var after = false;
+        foreach (var node in parent.DepthFirst())
+        {
+            if (node == t.Transform) { after = true; continue; }
+            if (!after || !node.GameObject.ActiveInHierarchy) continue;
+            if (node.GameObject.GetComponent<Image>() is not { Enabled: true } img || img.Sprite is null || img.Color.A < 0.05f) continue;
+            if (BoxIn(img.RectTransform!, toText) is { } r && Overlaps(box, r)) return img;
+        }
+        return null;
+    }
+
+    /// <summary>The box of the drawn glyphs in the text's own units (canvas units).</summary>
+    private static (Vector2 Min, Vector2 Max)? GlyphBox(Text t)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var g in t.Layout.Glyphs)
+        {
+            if (g.Codepoint is ' ' or '\n') continue;
+            min = Vector2.Min(min, new Vector2(g.X, g.Baseline - 0.1f * g.Size));
+            max = Vector2.Max(max, new Vector2(g.X + g.Advance, g.Baseline + 0.6f * g.Size));
+        }
+        return min.X <= max.X ? (min, max) : null;
+    }
+
+    /// <summary>A rect's box in another object's local space.</summary>
+    private static (Vector2 Min, Vector2 Max)? BoxIn(RectTransform rt, Matrix4x4 worldToLocal)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
+        var a = Vector3.Transform(c[0], worldToLocal);
+        var b = Vector3.Transform(c[2], worldToLocal);
+        var min = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
+        var max = new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        return max.X > min.X ? (min, max) : null;
+    }
+
+    /// <summary>True when two boxes share more than a sliver (2 units each way).</summary>
+    private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X) > 2 && MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y) > 2;
 
     [GeneratedRegex(@"\{\d+\}")]
     private static partial Regex Placeholder();

@@ -65,6 +65,7 @@ public sealed class ScreenWordsTests
         Assert.NotNull(words);
         Assert.True(words!.Seen.Count > 40, "too few texts were seen:\n" + string.Join("\n", words.Seen));
         Assert.True(words.Foreign.Count == 0, $"texts not from the {language} table:\n" + string.Join("\n", words.Foreign));
+        Assert.True(words.Covered.Count == 0, "texts covered by a picture of their own button or panel:\n" + string.Join("\n", words.Covered));
     }
 }
 

@@ -190,7 +190,13 @@ internal static class HomeTemplates
 
         BoosterRow(window, p, -30);
         PlayButtons(window, p, -230);
-        Word(window.commonBtn!.Transform.Find("label")!.GetComponent<Text>()!, "Btn_Retry");
+        var retry = window.commonBtn!.Transform.Find("label")!.GetComponent<Text>()!;
+        Word(retry, "Btn_Retry");
+        // The caption keeps clear of the heart (or key) at the button's right end, shrinking when a language needs it.
+        retry.RectTransform!.Place(UiBuild.Middle, new Vector2(-34, 4), new Vector2(210, 96));
+        retry.ResizeTextForBestFit = true;
+        retry.ResizeTextMaxSize = retry.FontSize;
+        retry.ResizeTextMinSize = 24;
         window.heartObj = UiBuild.Image(window.commonBtn.Transform, "heart", "icon_heart", UiBuild.Right, new Vector2(-40, 4), new Vector2(58, 58)).GameObject;
         window.keyObj = UiBuild.Image(window.commonBtn.Transform, "key", "icon_key", UiBuild.Right, new Vector2(-40, 4), new Vector2(58, 58)).GameObject;
         window.keyObj.SetActive(false);
