@@ -35,6 +35,7 @@ public sealed class NewPlayerLookTests
         var problems = new SortedSet<string>(StringComparer.Ordinal);
         var bannerShown = 0;
         var closeSeen = 0;
+        var splashSeen = 0;
         var closeRested = false;
         var closeLast = float.NaN;
         game.World.Host.FrameEnded += _ =>
@@ -50,6 +51,13 @@ public sealed class NewPlayerLookTests
                         || title.text.Trim() == Word.GetWord("H_start_level").Replace("{0}", "", StringComparison.Ordinal).Trim())
                         problems.Add($"the banner shows \"{title.text}\"");
                 }
+            }
+            // The first switch's splash is the game's name on the loading curtain, not a square piece of the curtain's picture.
+            if (UiFinder.FindActive("loginImage") is { } splash)
+            {
+                splashSeen++;
+                var curtain = UiBuild.Sprite("images/bg/hall_bg");
+                if (splash.GetComponentsInChildren<Image>(false).Any(i => i.Sprite == curtain)) problems.Add("the splash shows a square of the loading background");
             }
             // The out-of-moves window's close button never leaves the screen while the window slides in.
             // (Leaving, when the player chose, it slides out past the edge.)
@@ -119,7 +127,7 @@ public sealed class NewPlayerLookTests
         Assert.Equal(Word.GetWord("OutLives_next_life"), caption!.GetComponent<Text>()!.text);
         Assert.Matches(@"^\d\d:\d\d$", UiFinder.All().First(o => o.ActiveInHierarchy && o.Name == "nextLife").GetComponent<Text>()!.text);
 
-        Assert.True(bannerShown > 0 && closeSeen > 0, $"banner frames {bannerShown}, close button frames {closeSeen}");
+        Assert.True(bannerShown > 0 && closeSeen > 0 && splashSeen > 0, $"banner frames {bannerShown}, close button frames {closeSeen}, splash frames {splashSeen}");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
