@@ -46,6 +46,17 @@ public sealed class ScreenWordsTests
         wait 1
         """;
 
+    /// <summary>
+    /// Windows of the hall that open without a caller's arguments (the update gift shows the server's own words and
+    /// leaves at once without them, so it is not among them).
+    /// </summary>
+    private static readonly Type[] HallWindows =
+    [
+        typeof(TileBlast.Hall.HallOutOfLivesWindow), typeof(TileBlast.Hall.HallLivesWindow), typeof(TileBlast.Hall.HallNewDailyRewardWindow),
+        typeof(TileBlast.Hall.DailyHelpWindow), typeof(TileBlast.Hall.HallNewPackageWindow),
+        typeof(LanguageUI), typeof(CheckLanguageUI),
+    ];
+
     [Theory]
     [InlineData("English")]
     [InlineData("Japanese")]
@@ -61,9 +72,23 @@ public sealed class ScreenWordsTests
             words.Look();
         };
         game.Play(Road);
+        // The hall's other windows, each opened as its feature opens it and closed again; lives below the cap first.
+        ((Newtonsoft.Json.Linq.JObject)TileBlast.Player.UserInfoModel.Current!.Tree!["server"]!)["heart"] = 3;
+        var opened = new List<string>();
+        foreach (var window in HallWindows)
+        {
+            var w = TileBlast.Startup.HallFacade.Instance.PopupWindow(window, []) as BaseWindow;
+            Assert.True(w is not null, window.Name + " did not open");
+            game.Play("wait 1.5");
+            opened.Add(w!.GameObject.Name);
+            if (w.IsAlive) w.Close();
+            game.Play("wait 1");
+        }
         Assert.Equal(language, LanguageManager.Instance.language);
         Assert.NotNull(words);
         Assert.True(words!.Seen.Count > 40, "too few texts were seen:\n" + string.Join("\n", words.Seen));
+        var silent = opened.Where(n => !words.Seen.Any(k => k.Contains("/" + n + "/", StringComparison.Ordinal))).ToList();
+        Assert.True(silent.Count == 0, "windows that showed no text: " + string.Join(", ", silent));
         Assert.True(words.Foreign.Count == 0, $"texts not from the {language} table:\n" + string.Join("\n", words.Foreign));
         Assert.True(words.Covered.Count == 0, "texts covered by a picture of their own button or panel:\n" + string.Join("\n", words.Covered));
     }
