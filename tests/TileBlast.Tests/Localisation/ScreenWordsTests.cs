@@ -17,6 +17,12 @@ public sealed class ScreenWordsTests
         click-on accept
         wait-scene game_level_scene
         wait 3
+        click-on setBtn
+        wait 1
+        click-on exitNode
+        wait 1.5
+        click-on btnClose
+        wait 1
         robot win
         wait-for continueBtn 30
         click-on continueBtn
@@ -87,6 +93,8 @@ public sealed class ScreenWordsTests
         Assert.Equal(language, LanguageManager.Instance.language);
         Assert.NotNull(words);
         Assert.True(words!.Seen.Count > 40, "too few texts were seen:\n" + string.Join("\n", words.Seen));
+        // The level's quit window (from the gear) was on screen too.
+        Assert.Contains(words.Seen, k => k.EndsWith(" | " + Word.GetWord("Quit_level"), StringComparison.Ordinal));
         var silent = opened.Where(n => !words.Seen.Any(k => k.Contains("/" + n + "/", StringComparison.Ordinal))).ToList();
         Assert.True(silent.Count == 0, "windows that showed no text: " + string.Join(", ", silent));
         Assert.True(words.Foreign.Count == 0, $"texts not from the {language} table:\n" + string.Join("\n", words.Foreign));
