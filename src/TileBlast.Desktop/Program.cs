@@ -17,6 +17,7 @@ public static class Program
           --scene NAME        start in the named scene
           --level N           open level N through the loading screen
           --size WxH          window size in pixels (default 540x960)
+          --language NAME     play as on a device in that system language (English, Japanese, German, ...)
           --stats             print frame time and draw calls once a second
           --grant coins=N     grant N coins on entering the hall (debug builds)
           --robot             let the robot tester play by itself (the real game, or the board demo)
@@ -59,6 +60,8 @@ public static class Program
         using (host)
         {
             AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error("unhandled: " + e.ExceptionObject);
+            // The device's language; a language the player picked in the game still wins over it.
+            if (o.Language is not null) Application.SystemLanguage = o.Language;
             if (!o.Headless)
             {
                 Audio.Device = RaylibAudioDevice.Create();
@@ -110,7 +113,7 @@ public static class Program
     {
         public bool Headless, Stats, Help, Robot;
         public int Frames = -1;
-        public string? Screenshot, DataDir, Scene, Script;
+        public string? Screenshot, DataDir, Scene, Script, Language;
         public int? Seed;
         // Set only by the debug build's --grant flag; a release build never grants.
         public int GrantCoins { get; set; }
@@ -149,6 +152,7 @@ public static class Program
                         break;
                     }
 #endif
+                    case "--language": o.Language = Next(); break;
                     case "--level": o.Level = NextInt(); if (o.Level < 1) throw new ArgumentException("--level must be 1 or more"); break;
                     case "--size":
                     {

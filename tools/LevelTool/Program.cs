@@ -10,6 +10,7 @@ namespace TileBlast.LevelTool;
 ///   decrypt FILE [OUT]  an encrypted level file back to its JSON text (to OUT, else to the standard output)
 ///   lint PATH...        check encrypted (.txt) or source (.json) level files, or the folders that hold them;
 ///                       a folder named "Configs" is checked as the built-in configuration defaults
+///                       and one named "Fonts" as the word and tutorial tables of every language
 /// Every command takes --settings FILE, the build settings with the cipher key and vector (default: the game's own).
 /// </summary>
 public static class Program
@@ -91,6 +92,14 @@ public static class Program
         var configProblems = 0;
         foreach (var p in paths)
         {
+            if (Directory.Exists(p) && Path.GetFileName(Path.TrimEndingDirectorySeparator(p)) == "Fonts")
+            {
+                var problems = WordTableLinter.CheckFolder(p);
+                foreach (var problem in problems) stderr.WriteLine($"{p}: {problem}");
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lint: word tables, {problems.Count} problems"));
+                configProblems += problems.Count;
+                continue;
+            }
             if (Directory.Exists(p) && Path.GetFileName(Path.TrimEndingDirectorySeparator(p)) == "Configs")
             {
                 var problems = TileBlast.Player.ConfigLint.CheckFolder(p);

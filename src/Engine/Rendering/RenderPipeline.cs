@@ -39,6 +39,7 @@ public static class RenderPipeline
     {
         public Renderer? Renderer;
         public CanvasPass? Canvas;
+        public WorldClip? Clip;
         public int Layer, Order, Hierarchy;
     }
 
@@ -138,7 +139,7 @@ public static class RenderPipeline
             if (cam is not null && (cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             RenderContext.Current = projection;
             RenderContext.Camera = cam;
-            Batcher.BeginEntry(null);
+            Batcher.BeginEntry(e.Clip is { Enabled: true } wc ? wc.PixelRect(projection) : null);
             Draw(r);
         }
         Batcher.Submit();
@@ -182,9 +183,9 @@ public static class RenderPipeline
         Passes.Clear();
         Clips.Clear();
         var roots = SceneManager.ActiveScene.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, -1, forRaycast);
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, -1, forRaycast, null);
         roots = SceneManager.PersistentScene.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, -1, forRaycast);
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, -1, forRaycast, null);
         if (forRaycast) return;
         if (_worldOrder.Length < _worldCount) { _worldOrder = new int[_world.Length]; _worldKeys = new long[_world.Length]; }
         // One key per entry: layer (3 bits), order (32 bits, biased), hierarchy (28 bits); a primitive sort allocates nothing.
@@ -197,7 +198,7 @@ public static class RenderPipeline
         Array.Sort(_worldKeys, _worldOrder, 0, _worldCount);
     }
 
-    private static void Visit(GameObject o, CanvasPass? pass, int clip, bool forRaycast)
+    private static void Visit(GameObject o, CanvasPass? pass, int clip, bool forRaycast, WorldClip? worldClip)
     {
         if (!o.ActiveInHierarchy) return;
         var hier = _hierarchy++;
@@ -215,13 +216,16 @@ public static class RenderPipeline
         }
         if (pass is not null && !forRaycast) RunLayout(comps);
         var childClip = clip;
+        if (pass is null)
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is WorldClip { Enabled: true } wc) worldClip = wc;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c is Renderer { Enabled: true } r)
             {
                 if (pass is not null) pass.Items.Add((r, clip));
-                else if (!forRaycast) AddWorld(r, null, SortingLayers.IndexOf(r.SortingLayerName), r.SortingOrder, hier);
+                else if (!forRaycast) AddWorld(r, null, SortingLayers.IndexOf(r.SortingLayerName), r.SortingOrder, hier, worldClip);
             }
             if (pass is not null && c is IClipper clipper && c.Enabled && clipper.TryGetClip(pass.Projection, out var rect))
             {
@@ -231,7 +235,7 @@ public static class RenderPipeline
             }
         }
         var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, pass, childClip, forRaycast);
+        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, pass, childClip, forRaycast, worldClip);
     }
 
     private static void RunLayout(IReadOnlyList<Component> comps)
@@ -261,10 +265,10 @@ public static class RenderPipeline
         return p;
     }
 
-    private static void AddWorld(Renderer? r, CanvasPass? pass, int layer, int order, int hier)
+    private static void AddWorld(Renderer? r, CanvasPass? pass, int layer, int order, int hier, WorldClip? clip = null)
     {
         if (_worldCount == _world.Length) Array.Resize(ref _world, _world.Length * 2);
-        _world[_worldCount++] = new WorldEntry { Renderer = r, Canvas = pass, Layer = layer, Order = order, Hierarchy = hier };
+        _world[_worldCount++] = new WorldEntry { Renderer = r, Canvas = pass, Layer = layer, Order = order, Hierarchy = hier, Clip = clip };
     }
 
     // ----- hit testing support -----

@@ -21,17 +21,17 @@ public interface IHallBottomBar
 /// </summary>
 public static class StandInPages
 {
-    public static readonly (string Path, string Title, Color Top, Color Bottom)[] Pages =
+    public static readonly (string Path, string Name, string TitleKey, Color Top, Color Bottom)[] Pages =
     [
-        ("prefabs/hall_prefabs/page_leaderboard", "Leaderboard", Color.FromBytes(255, 196, 92), Color.FromBytes(232, 120, 48)),
-        ("prefabs/hall_prefabs/team/page_team", "Team", Color.FromBytes(120, 210, 150), Color.FromBytes(36, 140, 110)),
-        ("prefabs/hall_prefabs/page_shop", "Shop", Color.FromBytes(246, 140, 196), Color.FromBytes(180, 70, 160)),
-        ("prefabs/hall_prefabs/page_task", "Tasks", Color.FromBytes(150, 170, 255), Color.FromBytes(84, 84, 200)),
+        ("prefabs/hall_prefabs/page_leaderboard", "page_leaderboard", "Tab_rank", Color.FromBytes(255, 196, 92), Color.FromBytes(232, 120, 48)),
+        ("prefabs/hall_prefabs/team/page_team", "page_team", "Tab_team", Color.FromBytes(120, 210, 150), Color.FromBytes(36, 140, 110)),
+        ("prefabs/hall_prefabs/page_shop", "page_shop", "Tab_shop", Color.FromBytes(246, 140, 196), Color.FromBytes(180, 70, 160)),
+        ("prefabs/hall_prefabs/page_task", "page_tasks", "Tab_task", Color.FromBytes(150, 170, 255), Color.FromBytes(84, 84, 200)),
     ];
 
     public static void Register()
     {
-        foreach (var (path, title, top, bottom) in Pages) Add(path, () => BuildPage(title, top, bottom));
+        foreach (var (path, name, title, top, bottom) in Pages) Add(path, () => BuildPage(name, title, top, bottom));
         Add("prefabs/marivel/mariVelbg/mariVelAll", () =>
         {
             var o = new GameObject("mariVelAll");
@@ -55,15 +55,15 @@ public static class StandInPages
         return rt;
     }
 
-    private static GameObject BuildPage(string title, Color top, Color bottom)
+    private static GameObject BuildPage(string name, string titleKey, Color top, Color bottom)
     {
-        var rt = PageRoot("page_" + title.ToLowerInvariant(), top, bottom);
+        var rt = PageRoot(name, top, bottom);
         rt.GameObject.AddComponent<PageStandIn>();
         var card = HallUi.Node(rt, "card", HallUi.Center, new Vector2(0, 40), new Vector2(560, 520));
         HallUi.Panel(card, Color.FromBytes(255, 255, 255, 70), Color.FromBytes(255, 255, 255, 30), 48);
-        HallUi.Label(rt, "title", title, 64, Color.White, HallUi.Center, new Vector2(0, 200), new Vector2(600, 100), outline: 5,
-            outlineColor: Color.Lerp(bottom, Color.Black, 0.4f));
-        HallUi.Label(rt, "soon", "Coming soon", 38, Color.FromBytes(255, 255, 255, 230), HallUi.Center, new Vector2(0, 40), new Vector2(560, 80));
+        WordLabel.Bind(HallUi.Label(rt, "title", "", 64, Color.White, HallUi.Center, new Vector2(0, 200), new Vector2(600, 100), outline: 5,
+            outlineColor: Color.Lerp(bottom, Color.Black, 0.4f)), titleKey);
+        WordLabel.Bind(HallUi.Label(rt, "soon", "", 38, Color.FromBytes(255, 255, 255, 230), HallUi.Center, new Vector2(0, 40), new Vector2(560, 80)), "Page_soon");
         return rt.GameObject;
     }
 

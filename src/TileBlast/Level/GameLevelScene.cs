@@ -272,9 +272,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
 
     private static string LevelCaption(int n)
     {
-        var word = Word.GetWord("GS_left_title");
-        var shown = n.ToString(CultureInfo.InvariantCulture);
-        return word.Contains("{0}", StringComparison.Ordinal) ? string.Format(CultureInfo.InvariantCulture, word, shown) : "Level " + shown;
+        return string.Format(CultureInfo.InvariantCulture, Word.GetWord("GS_left_title"), n);
     }
 
     /// <summary>0.2 s into the attempt: the level's analytics names, the entry record, and the start banner.</summary>
@@ -298,6 +296,9 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
 
     private static GameRunningData? GameRunningDataModel() => ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey);
 
+    /// <summary>How far the board's clip reaches past its cells (board units): the frame pieces' width.</summary>
+    public const float BoardClipMargin = 0.3f;
+
     /// <summary>Lays out the level's cells around the board root, with their items, locks and column links.</summary>
     public void InitLevelSlots()
     {
@@ -318,6 +319,11 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         }
         gridWidth = lv.GetWidth();
         gridHeight = lv.GetHeight();
+        // The board's contents are drawn inside its frame only: refilled cubes come in at the frame's top edge and no
+        // trail or piece shows past it. Flights to the goal bar leave the board's root and are not clipped.
+        var clip = ballRoot.GameObject.GetComponent<WorldClip>() ?? ballRoot.GameObject.AddComponent<WorldClip>();
+        clip.LocalRect = new Rect(-gridWidth / 2f - BoardClipMargin, -gridHeight / 2f - 1 - BoardClipMargin,
+            gridWidth + 2 * BoardClipMargin, gridHeight + 2 * BoardClipMargin);
         _needDuckArrow ??= new bool[gridWidth];
         var cellTemplate = Resources.Load<GameObject>("Skin1/prefabs/Items/Slot");
         var borderTemplate = Resources.Load<GameObject>("Skin1/Prefabs/Items/SlotBorder");

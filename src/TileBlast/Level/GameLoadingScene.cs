@@ -366,7 +366,7 @@ public sealed class GameLoadingScene : Component, ILoadingScreen
         sky.RaycastTarget = true;
         c.art = sky;
         var ani = curtain.GameObject.AddComponent<GameLoadingAni>();
-        ani.text = UiBuild.Title(curtain, "text", "Loading...", 44, UiBuild.Bottom, new Vector2(0, 220), new Vector2(500, 70));
+        ani.text = WordLabel.Bind(UiBuild.Title(curtain, "text", "", 44, UiBuild.Bottom, new Vector2(0, 220), new Vector2(500, 70)), "Loading_text");
         c.events = ani;
         screen.bgNormal = screen.bg = c;
         var holder = UiBuild.Node(root.Transform, "elements", UiBuild.Middle, new Vector2(0, 60), new Vector2(400, 400));
@@ -385,7 +385,21 @@ public sealed class GameLoadingScene : Component, ILoadingScreen
     [Template("Skin2/prefabs/load_prefabs/loadingRefresh")] public static GameObject RefreshElement() => Element("loadingRefresh", "images/ui/common/icon_shuffle");
     [Template("Skin2/prefabs/load_prefabs/loadingBuild")] public static GameObject BuildElement() => Element("loadingBuild", "images/ui/common/icon_chest");
     [Template("Skin2/prefabs/load_prefabs/loadingFish")] public static GameObject FishElement() => Element("loadingFish", "images/ui/goal/Goal_fish");
-    [Template("Skin1/AssetBundle/loginImage")] public static GameObject Login() => Element("loginImage", "images/bg/hall_bg");
+    [Template("Skin1/AssetBundle/loginImage")] public static GameObject Login() => Logo();
+
+    /// <summary>The first switch's splash: the game's name in its glow, straight on the curtain (no picture of its own).</summary>
+    private static GameObject Logo()
+    {
+        var o = GameObject.CreateUI("loginImage");
+        o.RectTransform!.Place(UiBuild.Middle, Vector2.Zero, new Vector2(640, 300));
+        var glow = UiBuild.Image(o.Transform, "glow", "glow", UiBuild.Middle, Vector2.Zero, new Vector2(640, 420));
+        glow.Color = new Color(1, 0.95f, 0.6f, 0.6f);
+        var title = UiBuild.Title(o.Transform, "title", "", 96, UiBuild.Middle, Vector2.Zero, new Vector2(620, 140), Color.FromBytes(255, 222, 90));
+        title.OutlineWidth = 7;
+        title.OutlineColor = Color.FromBytes(120, 50, 20);
+        WordLabel.Bind(title, "Game_title");
+        return o;
+    }
 
     private static GameObject Element(string name, string sprite)
     {

@@ -43,7 +43,7 @@ public sealed class GameInfoView : ViewComponent
         var board = UiBuild.Image(rt, "goal_board", "game_ui/goal_board", UiBuild.Middle, new Vector2(-112, -14), new Vector2(430, 176), ImageType.Sliced);
         board.Sprite = UiBuild.Sprite("images/ui/game_ui/goal_board");
         board.PreserveAspect = false;
-        UiBuild.Title(board.Transform, "goal_title", Word.GetWord("H_goal") is { Length: > 0 } g ? g : "Goals", 26, UiBuild.Top, new Vector2(0, -20), new Vector2(300, 34));
+        UiBuild.Title(board.Transform, "goal_title", Word.GetWord("H_goal"), 26, UiBuild.Top, new Vector2(0, -20), new Vector2(300, 34));
         var goals = UiBuild.Node(board.Transform, "goalRoot", UiBuild.Middle, new Vector2(0, -14), new Vector2(280, 120));
         var layout = goals.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 0;
@@ -69,7 +69,7 @@ public sealed class GameInfoView : ViewComponent
         inner.Color = Color.FromBytes(96, 64, 200);
         inner.BottomColor = Color.FromBytes(60, 36, 150);
         inner.CornerRadius = 48;
-        UiBuild.Title(moves, "moves_caption", Word.GetWord("H_moves") is { Length: > 0 } m ? m : "Moves", 24, UiBuild.Top, new Vector2(0, 4), new Vector2(140, 30));
+        UiBuild.Title(moves, "moves_caption", Word.GetWord("H_moves"), 24, UiBuild.Top, new Vector2(0, 4), new Vector2(140, 30));
         view.moveText = UiBuild.Title(moves, "moveText", "0", 48, UiBuild.Middle, new Vector2(0, -14), new Vector2(90, 60));
         var last = UiBuild.Title(moves, "lastFiveNum", "0", 48, UiBuild.Middle, new Vector2(0, -14), new Vector2(90, 60), Color.FromBytes(170, 20, 40));
         last.Color = Color.FromBytes(255, 120, 110);
@@ -78,7 +78,8 @@ public sealed class GameInfoView : ViewComponent
         var starRoot = UiBuild.Node(moves, "stars", UiBuild.Middle, new Vector2(0, -14), new Vector2(10, 10));
         for (var i = 0; i < 3; i++)
         {
-            var at = i == 2 ? new Vector2(52, -24) : Vector2.Zero;
+            // On the ring from the start (the level moves them to its star scores), never over the moves count.
+            var at = i == 2 ? new Vector2(52, -24) : new Vector2(55 * MathF.Cos(340 * (i + 1) / 3f * MathF.PI / 180), 55 * MathF.Sin(334 * (i + 1) / 3f * MathF.PI / 180));
             var bg = UiBuild.Image(starRoot, "star_bg" + i.ToString(CultureInfo.InvariantCulture), "icon_star_empty", UiBuild.Middle, at, new Vector2(40, 40));
             view.scoreStarBg.Add(bg.GameObject);
             var lit = UiBuild.Image(starRoot, "star" + i.ToString(CultureInfo.InvariantCulture), "icon_star", UiBuild.Middle, at, new Vector2(46, 46));
@@ -90,7 +91,7 @@ public sealed class GameInfoView : ViewComponent
 
         // The last-five-moves banner, shown in the middle of the screen.
         var tip = UiBuild.Image(rt, "lastFiveTip", "title_banner", UiBuild.Bottom, new Vector2(0, -420), new Vector2(520, 110), ImageType.Sliced);
-        UiBuild.Title(tip.Transform, "text", Word.GetWord("H_last_5_moves") is { Length: > 0 } w ? w : "5 moves left!", 44, UiBuild.Middle, new Vector2(0, 6), new Vector2(460, 70));
+        UiBuild.Title(tip.Transform, "text", Word.GetWord("H_last_5_moves"), 44, UiBuild.Middle, new Vector2(0, 6), new Vector2(460, 70));
         tip.GameObject.SetActive(false);
         view.lastFiveTip = tip.GameObject;
         return root;
@@ -150,7 +151,7 @@ public sealed class GameStartAnimationWindow : Component
         GameObject.SetActive(true);
         FillGoals();
         if (title is not null && GameFacade.InstanceScene is { } scene)
-            title.text = "Level " + scene.currentLevel.ToString(CultureInfo.InvariantCulture);
+            title.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("H_start_level"), scene.currentLevel);
         if (StartAnimationImage is not null)
         {
             StartAnimationImage.GameObject.SetActive(true);
@@ -220,7 +221,7 @@ public sealed class GameStartAnimationWindow : Component
         dim.Color = new Color(0, 0, 0, 70f / 255f);
         var banner = UiBuild.Image(root, "startObj", "panel_blue", UiBuild.Middle, new Vector2(0, 60), new Vector2(640, 330), ImageType.Sliced);
         var ribbon = UiBuild.Image(banner.Transform, "ribbon", "title_banner", UiBuild.Top, new Vector2(0, 10), new Vector2(460, 104), ImageType.Sliced);
-        var title = UiBuild.Title(ribbon.Transform, "title", "Level", 48, UiBuild.Middle, new Vector2(0, 6), new Vector2(400, 76), Color.FromBytes(150, 30, 50));
+        var title = UiBuild.Title(ribbon.Transform, "title", "", 48, UiBuild.Middle, new Vector2(0, 6), new Vector2(400, 76), Color.FromBytes(150, 30, 50));
         var row = UiBuild.Node(banner.Transform, "goals", UiBuild.Middle, new Vector2(0, -30), new Vector2(440, 150));
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -232,6 +233,9 @@ public sealed class GameStartAnimationWindow : Component
         w.goals = cells.ToArray();
         w.goalLayout = layout;
         w.title = title;
+        // It waits off screen, its dim hidden, until the level starts it: nothing of it shows before its words are set.
+        banner.Transform.LocalPosition = new Vector3(-OffScreen, 0, 0);
+        dim.GameObject.SetActive(false);
         return w;
     }
 }

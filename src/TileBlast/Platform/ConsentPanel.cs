@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileBlast.Engine;
+using TileBlast.Framework;
 
 namespace TileBlast.Platform;
 
@@ -35,15 +36,13 @@ public static class ConsentPanel
         Fill(dim, Color.FromBytes(12, 14, 48, 190), Color.FromBytes(12, 14, 48, 220), 0, true);
         var box = Node(dim, "box", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(620, 760));
         Fill(box, Color.FromBytes(255, 251, 240), Color.FromBytes(238, 226, 204), 40, true);
-        Label(box, "title", "Before you play", 50, Color.FromBytes(60, 50, 130), new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(560, 80));
-        Label(box, "text",
-            "TileBlast keeps your progress and settings on this computer. Nothing about your device is collected. "
-            + "Please read and accept our Privacy Policy and Terms of Service to continue.",
+        Label(box, "title", Word.GetWord("Consent_title"), 50, Color.FromBytes(60, 50, 130), new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(560, 80));
+        Label(box, "text", Word.GetWord("Consent_text"),
             30, Color.FromBytes(80, 74, 120), new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(540, 260));
-        LinkButton(box, "privacy", "Privacy Policy", new Vector2(-140, -90), PrivacyPolicyUrl);
-        LinkButton(box, "terms", "Terms of Service", new Vector2(140, -90), TermsUrl);
+        LinkButton(box, "privacy", Word.GetWord("Consent_privacy"), new Vector2(-140, -90), PrivacyPolicyUrl);
+        LinkButton(box, "terms", Word.GetWord("Consent_terms"), new Vector2(140, -90), TermsUrl);
         var answered = false;
-        Button(box, "accept", "Accept", Color.FromBytes(132, 226, 86), Color.FromBytes(40, 156, 36), new Vector2(0.5f, 0), new Vector2(0, 100),
+        Button(box, "accept", Word.GetWord("Consent_accept"), Color.FromBytes(132, 226, 86), Color.FromBytes(40, 156, 36), new Vector2(0.5f, 0), new Vector2(0, 100),
             new Vector2(360, 110), () =>
             {
                 if (answered) return;
@@ -109,6 +108,10 @@ public static class ConsentPanel
         t.Alignment = TextAnchor.MiddleCenter;
         t.FontStyle = FontStyle.Bold;
         t.RaycastTarget = false;
+        // A longer translation shrinks to its box instead of running over the panel.
+        t.ResizeTextForBestFit = true;
+        t.ResizeTextMaxSize = size;
+        t.ResizeTextMinSize = Math.Min(size, 16);
         return t;
     }
 

@@ -169,7 +169,7 @@ public sealed class LoginScene : ViewComponent
         logo.Transform.SetParent(canvas.Transform, false);
         logo.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(640, 140));
         var t = logo.AddComponent<Text>();
-        t.text = "TileBlast";
+        WordLabel.Bind(t, "Game_title");
         t.FontSize = 96;
         t.FontStyle = FontStyle.Bold;
         t.Alignment = TextAnchor.MiddleCenter;

@@ -39,6 +39,26 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void A_world_clip_limits_the_renderers_under_it_to_its_rectangle_and_no_others()
+    {
+        var board = new GameObject("board");
+        board.Transform.LocalPosition = new Vector3(1, 0, 0);
+        board.AddComponent<WorldClip>().LocalRect = new Rect(-2, -2, 4, 4);
+        // One unit square straddling the clip's top edge (world y 2), one far above the board.
+        Sprite("edge", new Vector2(0, 2), parent: board.Transform);
+        Sprite("free", new Vector2(0, 5));
+
+        var device = new RecordingDevice();
+        device.Frame();
+
+        // The default projection: 75 pixels a unit about the window's middle, y down; the clip's top is pixel 330.
+        var edge = device.Quads.Single(q => q.Texture.Name == "edge");
+        Assert.Equal((330f, 367.5f), (edge.Y0, edge.Y1));
+        var free = device.Quads.Single(q => q.Texture.Name == "free");
+        Assert.Equal((67.5f, 142.5f), (free.Y0, free.Y1));
+    }
+
+    [Fact]
     public void Batching_moves_runs_only_past_what_they_do_not_overlap()
     {
         var a = UiFixture.Texture("A"); var b = UiFixture.Texture("B");

@@ -17,10 +17,17 @@ internal sealed class BootedGame : IDisposable
     public HeadlessWorld World { get; }
     public List<(LogLevel Level, string Text)> LogLines { get; } = new();
 
-    public BootedGame(GameOptions? options = null, int width = 540, int height = 960)
+    /// <param name="language">The device's system language ("Japanese", "German"); null keeps the machine's.</param>
+    public BootedGame(GameOptions? options = null, int width = 540, int height = 960, string? language = null)
     {
         World = new HeadlessWorld(b => _input = new ScriptedInputBackend(b), width, height);
+        if (language is not null) Application.SystemLanguage = language;
         Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
+        // A fresh process: no singleton or model of an earlier game in this test process is left.
+        TileBlast.Framework.FrameworkState.Reset();
+        TileBlast.Startup.ShellFacade.ClearInstance();
+        TileBlast.Startup.HallFacade.ClearInstance();
+        TileBlast.Startup.GameFacade.ClearInstance();
         TileBlast.Framework.EventManager.Instance.Clear();
         TileBlast.Hall.HallReturnSteps.Reset();
         ForgetEarlierBoot();

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.LevelTool;
+using TileBlast.Tests.Assets;
 using TileBlast.Tests.Board;
 using static TileBlast.Tests.Board.LevelFixture;
 
@@ -80,4 +81,46 @@ public sealed class LevelToolTests : IDisposable
         Assert.Contains("0004.txt: cannot be read", e.ToString());
         Assert.Equal(2, Program.Run([], o, e));
     }
+
+    public static TheoryData<string, string, string> WordTableFaults => new()
+    {
+        // language, table text, the problem named
+        { "German", """{"Hello": "Hallo", "Goal": "Ziel {0}"}""", "German/Word: \"Bye\" is missing" },
+        { "Japanese", """{"Hello": "こんにちは", "Bye": "さようなら", "Goal": "目標", "Extra": "余分"}""", "Japanese/Word: \"Extra\" is not in the English table" },
+        { "Japanese", """{"Hello": "こんにちは", "Bye": "さようなら", "Goal": "目標"}""", "Japanese/Word: \"Goal\" has the placeholders [], English has [{0}]" },
+        { "German", """{"Hello": " ", "Bye": "Tschüss", "Goal": "Ziel {0}"}""", "German/Word: \"Hello\" has no text" },
+        { "German", """{"Hello": "Hallo", "Hello": "Servus", "Bye": "Tschüss", "Goal": "Ziel {0}"}""", "German/Word.json: cannot be read" },
+        { "German", "[]", "German/Word.json: not a JSON object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WordTableFaults))]
+    public void Lint_checks_that_the_word_tables_of_a_fonts_folder_match_the_english_one(string language, string text, string problem)
+    {
+        var fonts = Path.Combine(_dir, "Fonts");
+        var good = new Dictionary<string, string>
+        {
+            ["English"] = """{"Hello": "Hello", "Bye": "Bye", "Goal": "Goal {0}"}""",
+            ["Japanese"] = """{"Hello": "こんにちは", "Bye": "さようなら", "Goal": "目標{0}"}""",
+            ["German"] = """{"Hello": "Hallo", "Bye": "Tschüss", "Goal": "Ziel {0}"}""",
+        };
+        foreach (var (l, t) in good)
+        {
+            Directory.CreateDirectory(Path.Combine(fonts, l));
+            File.WriteAllText(Path.Combine(fonts, l, "Word.json"), t);
+            File.WriteAllText(Path.Combine(fonts, l, "Guide.json"), """{"tip": "..."}""");
+        }
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Assert.Equal(0, Program.Run(["lint", fonts], o, e));
+        Assert.Contains("lint: word tables, 0 problems", o.ToString());
+
+        File.WriteAllText(Path.Combine(fonts, language, "Word.json"), text);
+        Assert.Equal(1, Program.Run(["lint", fonts], o, e));
+        Assert.Contains(problem.Replace('/', Path.DirectorySeparatorChar) is var p && problem.Contains(".json") ? p : problem, e.ToString());
+    }
+
+    [Fact]
+    public void The_shipped_word_tables_pass_the_lint() =>
+        Assert.Empty(WordTableLinter.CheckFolder(Path.Combine(ServiceWorld.GameResources, "Fonts")));
 }

@@ -8,6 +8,8 @@ namespace TileBlast.Tests.Localisation;
 public sealed class WordTableLintTests
 {
     private static readonly string[] Languages = ["English", "Japanese", "German"];
+    /// <summary>Names written the same in every language: the game's and the languages' own (on the language picker).</summary>
+    private static readonly string[] Names = ["Game_title", "Lang_English", "Lang_German"];
 
     private static JObject Table(string language, string name) =>
         (JObject)JsonEx.Parse(File.ReadAllText(Path.Combine(ServiceWorld.GameResources, "Fonts", language, name + ".json")));
@@ -52,7 +54,7 @@ public sealed class WordTableLintTests
             var copies = table.Properties().Count(p => JsonEx.GetString(p.Value) == JsonEx.GetString(english, p.Name));
             Assert.True(copies * 20 <= table.Count, $"{language}/{name}: {copies} of {table.Count} texts are the English text");
         }
-        Assert.All(Table("Japanese", name).Properties(), p => Assert.Contains(JsonEx.GetString(p.Value), c => c is >= '\u3040' and <= '\u30FF' or >= '\u4E00' and <= '\u9FFF'));
+        Assert.All(Table("Japanese", name).Properties().Where(p => !Names.Contains(p.Name)), p => Assert.Contains(JsonEx.GetString(p.Value), c => c is >= '\u3040' and <= '\u30FF' or >= '\u4E00' and <= '\u9FFF'));
     }
 
     [Fact]

@@ -70,6 +70,48 @@ public sealed class RoadTests
         finally { Directory.Delete(data, true); }
     }
 
+    /// <summary>The screenshots of the look road, kept per language under road-artifacts/LANGUAGE.</summary>
+    private static readonly string[] LookShots = ["consent.png", "level1.png", "win.png", "outofmoves.png", "hall.png"];
+
+    [SkippableTheory]
+    [InlineData("Japanese")]
+    [InlineData("German")]
+    public void The_look_road_keeps_screenshots_of_what_a_new_player_sees_in_the_window(string language)
+    {
+        Skip.If(Display.Name is null, Display.SkipReason);
+        var artefacts = Path.Combine(AppContext.BaseDirectory, "road-artifacts", language);
+        Directory.CreateDirectory(artefacts);
+        foreach (var old in Directory.GetFiles(artefacts, "*.png")) File.Delete(old);
+        var data = Directory.CreateTempSubdirectory("tb-road-look").FullName;
+        try
+        {
+            var (code, output) = RoadProcess.Play(RoadProcess.Script("look.road"), data, artefacts, Display.Name, "--language", language);
+            Assert.True(code == 0, output);
+            foreach (var name in LookShots)
+            {
+                var file = Path.Combine(artefacts, name);
+                Assert.True(File.Exists(file), "no screenshot " + name + "\n" + output);
+                var (w, h, px) = Screenshot.Load(file);
+                Assert.Equal((540, 960), (w, h));
+                Assert.True(Screenshot.DistinctColours(px) > 200, name + " is flat");
+            }
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void The_look_road_plays_headless_in_japanese()
+    {
+        var dir = Directory.CreateTempSubdirectory("tb-road-look-headless").FullName;
+        try
+        {
+            var (code, output) = RoadProcess.Play(RoadProcess.Script("look.road"), Path.Combine(dir, "data"), dir, null, "--headless", "--language", "Japanese");
+            Assert.True(code == 0, output);
+            Assert.Equal(RoadScript.ParseFile(RoadProcess.Script("look.road")).Count, RoadProcess.LoggedLines(output).Count);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData("click-on no_such_button 0.5", 2, "'no_such_button' no active, interactable object of that name within 0.5 s; clickable now: ", "accept")]
     [InlineData("wait-scene hall_main_scene1 0.5", 2, "the scene is LoginScene after 0.5 s", null)]

@@ -69,9 +69,9 @@ public partial class LanguageUI : BaseWindow
         var vlg = list.GameObject.AddComponent<VerticalLayoutGroup>();
         vlg.Spacing = 22;
         vlg.ChildAlignment = TextAnchor.MiddleCenter;
-        window.EnglishBtn = UiBuild.Button(list, "EnglishBtn", "btn_blue", "English", UiBuild.Middle, Vector2.Zero, new Vector2(420, 100), window.PickEnglish, 40);
-        window.JapaneseBtn = UiBuild.Button(list, "JapaneseBtn", "btn_orange", "日本語", UiBuild.Middle, Vector2.Zero, new Vector2(420, 100), window.PickJapanese, 40);
-        window.GermanBtn = UiBuild.Button(list, "GermanBtn", "btn_green", "Deutsch", UiBuild.Middle, Vector2.Zero, new Vector2(420, 100), window.PickGerman, 40);
+        window.EnglishBtn = UiBuild.Button(list, "EnglishBtn", "btn_blue", Word.GetWord("Lang_English"), UiBuild.Middle, Vector2.Zero, new Vector2(420, 100), window.PickEnglish, 40);
+        window.JapaneseBtn = UiBuild.Button(list, "JapaneseBtn", "btn_orange", Word.GetWord("Lang_Japanese"), UiBuild.Middle, Vector2.Zero, new Vector2(420, 100), window.PickJapanese, 40);
+        window.GermanBtn = UiBuild.Button(list, "GermanBtn", "btn_green", Word.GetWord("Lang_German"), UiBuild.Middle, Vector2.Zero, new Vector2(420, 100), window.PickGerman, 40);
         UiBuild.CloseButton(p, window.Close);
         return window.GameObject;
     }

@@ -20,6 +20,9 @@ public sealed class HallTipWindow : BaseWindow
     /// <summary>Shows the word of the key as the toast.</summary>
     public static void ShowWord(string wordKey) => Startup.HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord(wordKey));
 
+    /// <summary>What moves and scales: the plate that holds the words.</summary>
+    private Transform Node => tip!.Transform.Parent is { } plate && plate != Transform ? plate : tip.Transform;
+
     [NotCloned] public Sequence? action;
     [NotCloned] public readonly List<Tween> seqs = new();
 
@@ -29,7 +32,7 @@ public sealed class HallTipWindow : BaseWindow
         action?.Kill();
         action = null;
         if (tip is null) return;
-        var node = tip.Transform;
+        var node = Node;
         node.KillTweens();
         tip.KillTweens();
         if (param.Length > 1 && param[1] is Vector3 world) node.Position = world;
@@ -64,7 +67,7 @@ public sealed class HallTipWindow : BaseWindow
     public void ShowTapSkipAni()
     {
         if (tip is null) return;
-        var node = tip.Transform;
+        var node = Node;
         node.KillTweens();
         tip.KillTweens();
         tip.FadeTo(1f, 0.3f);
@@ -82,10 +85,10 @@ public sealed class HallTipWindow : BaseWindow
         window.windowAnimation = WindowAnimation.None;
         window.touchMode = TouchMode.None;
         window.mask = 0;
-        var text = UiBuild.Title(window.Transform, "tip", "", 38, UiBuild.Middle, Vector2.Zero, new Vector2(600, 90), Color.FromBytes(40, 20, 90));
-        var plate = UiBuild.Image(text.Transform, "plate", "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(640, 100), ImageType.Sliced);
+        // The plate is the moving node and the words its child, so they are drawn over it.
+        var plate = UiBuild.Image(window.Transform, "plate", "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(640, 100), ImageType.Sliced);
         plate.Color = new Color(0.13f, 0.08f, 0.32f, 0.85f);
-        plate.Transform.SetAsFirstSibling();
+        var text = UiBuild.Title(plate.Transform, "tip", "", 38, UiBuild.Middle, Vector2.Zero, new Vector2(600, 90), Color.White);
         text.GameObject.AddComponent<ShareAlpha>().target = plate;
         window.tip = text;
         return window.GameObject;

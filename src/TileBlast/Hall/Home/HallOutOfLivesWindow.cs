@@ -38,6 +38,8 @@ public sealed class HallOutOfLivesWindow : BaseWindow
     public GameObject? node_hascoin, node_nocoin, quillo_live, quillo_nolive;
     public Text? heartLabel, outofOrMoreLiveLabel;
     public CountDownTimer? nextLifeLabel;
+    /// <summary>The caption over the countdown ("Next life in"), hidden while the lives are full.</summary>
+    public GameObject? nextLifeCaption;
     public GameObject? mainAdObj1, mainAdObj2;
     public Text? adLabel1, adLabel2;
     public Image[] liveIconImages = [];
@@ -143,6 +145,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
             return;
         }
         var t = (long)HeartHelper.GetNextRecoverTimeStamp();
+        nextLifeCaption?.SetActive(t > 0);
         if (t > 0)
         {
             nextLifeLabel.SetEndTime(t);

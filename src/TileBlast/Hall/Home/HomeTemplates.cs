@@ -190,7 +190,13 @@ internal static class HomeTemplates
 
         BoosterRow(window, p, -30);
         PlayButtons(window, p, -230);
-        Word(window.commonBtn!.Transform.Find("label")!.GetComponent<Text>()!, "Btn_Retry");
+        var retry = window.commonBtn!.Transform.Find("label")!.GetComponent<Text>()!;
+        Word(retry, "Btn_Retry");
+        // The caption keeps clear of the heart (or key) at the button's right end, shrinking when a language needs it.
+        retry.RectTransform!.Place(UiBuild.Middle, new Vector2(-34, 4), new Vector2(210, 96));
+        retry.ResizeTextForBestFit = true;
+        retry.ResizeTextMaxSize = retry.FontSize;
+        retry.ResizeTextMinSize = 24;
         window.heartObj = UiBuild.Image(window.commonBtn.Transform, "heart", "icon_heart", UiBuild.Right, new Vector2(-40, 4), new Vector2(58, 58)).GameObject;
         window.keyObj = UiBuild.Image(window.commonBtn.Transform, "key", "icon_key", UiBuild.Right, new Vector2(-40, 4), new Vector2(58, 58)).GameObject;
         window.keyObj.SetActive(false);
@@ -217,7 +223,8 @@ internal static class HomeTemplates
         window.heartLabel = UiBuild.Title(heart.Transform, "count", "0", 72, UiBuild.Middle, new Vector2(0, 6), new Vector2(150, 110), Color.FromBytes(150, 20, 40));
         window.quillo_live = UiBuild.Image(p, "live", "icon_star", UiBuild.Middle, new Vector2(120, 250), new Vector2(70, 70)).GameObject;
         window.quillo_nolive = UiBuild.Image(p, "nolive", "icon_lightning", UiBuild.Middle, new Vector2(120, 250), new Vector2(70, 70)).GameObject;
-        var next = UiBuild.Label(p, "nextLife", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 60), new Vector2(520, 50));
+        window.nextLifeCaption = Word(UiBuild.Label(p, "nextLifeCaption", "", 24, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 74), new Vector2(520, 36)), "OutLives_next_life").GameObject;
+        var next = UiBuild.Label(p, "nextLife", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 40), new Vector2(520, 50));
         var countdown = next.GameObject.AddComponent<CountDownTimer>();
         countdown.targetLabel = next;
         countdown.showFormat = CountDownTimer.ShowFormat.ms;

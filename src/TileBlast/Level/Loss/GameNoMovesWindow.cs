@@ -117,6 +117,7 @@ public sealed class GameNoMovesWindow : BaseWindow
         if (!(param.Length > 1 && param[1] is false)) GameSetting.PlayEffect("stg_pop_saga_end_game_offer_intro");
         Num = count;
         if (Cost is not null) Cost.text = itemPrices[Num].ToString(CultureInfo.InvariantCulture);
+        ShowAffordable();
         for (var i = 0; i < MovesNode.Length; i++)
         {
             MovesNode[i].SetActive(i == Num);
@@ -177,6 +178,14 @@ public sealed class GameNoMovesWindow : BaseWindow
         var word = Word.GetWord(n > 1 ? "RBopen2_stn3" : "RBopen2_stn4");
         redpaperLevelText.text = n > 1 && word.Contains("{0}", StringComparison.Ordinal)
             ? string.Format(CultureInfo.InvariantCulture, word, n) : word;
+    }
+
+    /// <summary>The coin continue looks gray while the coins do not cover its price (a press still offers the ways to more coins).</summary>
+    private void ShowAffordable()
+    {
+        if (PlayOnBtn?.GetComponent<Image>() is not { } face) return;
+        if (Coins < Price) GlobalFunc.SetGray(face);
+        else GlobalFunc.SetNormal(face);
     }
 
     private void SetButtons(bool on)
@@ -513,6 +522,9 @@ public sealed class GameNoMovesWindow : BaseWindow
         GameFacade.Instance.RemoveListener(this);
     }
 
+    /// <summary>The overshoot of the slide-in's back ease (about 1 % of the way).</summary>
+    public const float MoveInOvershoot = 0.6f;
+
     public override void MoveFromLeft()
     {
         if (moveContent is null)
@@ -521,7 +533,8 @@ public sealed class GameNoMovesWindow : BaseWindow
             return;
         }
         moveContent.LocalPosition = moveContent.LocalPosition with { X = startTrans?.LocalPosition.X ?? -Canvas.ReferenceWidth };
-        tweener = moveContent.MoveLocalXTo(0, _moveInTime).Ease(_moveInEaseType).OnComplete(OnShowFinish);
+        // A small overshoot: the face settles with a bounce but its right edge (the close button) stays on screen.
+        tweener = moveContent.MoveLocalXTo(0, _moveInTime).Ease(_moveInEaseType, MoveInOvershoot).OnComplete(OnShowFinish);
     }
 
     /// <summary>The content slides out (0.6 s, in-back), then the follow-up runs.</summary>
