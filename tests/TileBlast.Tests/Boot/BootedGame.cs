@@ -23,11 +23,6 @@ internal sealed class BootedGame : IDisposable
         World = new HeadlessWorld(b => _input = new ScriptedInputBackend(b), width, height);
         if (language is not null) Application.SystemLanguage = language;
         Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
-        // A fresh process: no singleton or model of an earlier game in this test process is left.
-        TileBlast.Framework.FrameworkState.Reset();
-        TileBlast.Startup.ShellFacade.ClearInstance();
-        TileBlast.Startup.HallFacade.ClearInstance();
-        TileBlast.Startup.GameFacade.ClearInstance();
         TileBlast.Framework.EventManager.Instance.Clear();
         TileBlast.Hall.HallReturnSteps.Reset();
         ForgetEarlierBoot();
