@@ -92,7 +92,7 @@ public sealed class PlayerWiringTests
     }
 
     [Fact]
-    public void An_avatar_image_is_downloaded_into_the_data_folder_under_its_own_name_and_read_back()
+    public void A_downloaded_avatar_saved_with_an_extension_the_catalogue_never_reads_was_lost_now_it_keeps_its_own_name_and_reads_back()
     {
         using var server = LoopbackServer.Start();
         server.Serve("p97.png", TileBlast.Engine.Png.Encode(4, 2, new byte[4 * 2 * 4]));
