@@ -98,6 +98,15 @@ public sealed unsafe class RaylibBackend : IBackend
         private bool _inBatch;
         private bool _flipV;
         private RenderTexture? _target;
+        private readonly GpuVertex[] _vertices = new GpuVertex[DrawCallCounter.BatchQuadLimit * 4];
+        private int _vertexCount, _quadCount;
+        private uint _textureId, _vao, _vbo, _ebo;
+
+        private struct GpuVertex
+        {
+            public float X, Y, U, V;
+            public uint Rgba;
+        }
 
         public int ScreenWidth { get; set; } = 540;
         public int ScreenHeight { get; set; } = 960;
@@ -148,11 +157,26 @@ public sealed unsafe class RaylibBackend : IBackend
 
         public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha)
         {
-            _counter.Quad(texture, blend);
-            if (texture != _current || blend != _blend || !_inBatch)
+            StartQuad(texture, blend);
+            Put(a); Put(b); Put(c); Put(d);
+        }
+
+        public void DrawQuads(Texture2D texture, ReadOnlySpan<QuadVertex> corners, BlendMode blend)
+        {
+            for (var v = 0; v + 3 < corners.Length; v += 4)
+            {
+                StartQuad(texture, blend);
+                Put(corners[v]); Put(corners[v + 1]); Put(corners[v + 2]); Put(corners[v + 3]);
+            }
+        }
+
+        /// <summary>Makes room for one quad of the texture and blend mode in the open batch, drawing the batch first when it cannot take it.</summary>
+        private void StartQuad(Texture2D texture, BlendMode blend)
+        {
+            var fresh = _counter.Quad(texture, blend);
+            if (fresh || !_inBatch || _quadCount + 1 >= DrawCallCounter.BatchQuadLimit)
             {
                 Flush();
-                var id = Upload(texture);
                 if (blend != _blend)
                 {
                     Rlgl.SetBlendMode(blend switch
@@ -163,31 +187,90 @@ public sealed unsafe class RaylibBackend : IBackend
                     });
                     _blend = blend;
                 }
-                Rlgl.SetTexture(id);
-                Rlgl.Begin(DrawMode.Quads);
+                _textureId = Upload(texture);
                 _inBatch = true;
                 _current = texture;
                 // Render textures hold their image bottom-up.
                 _flipV = texture.IsRenderTarget;
             }
-            Rlgl.CheckRenderBatchLimit(4);
-            Vertex(a); Vertex(b); Vertex(c); Vertex(d);
+            _quadCount++;
         }
 
-        private void Vertex(in QuadVertex v)
+        private void Put(in QuadVertex v)
         {
+            ref var o = ref _vertices[_vertexCount++];
+            o.X = v.Position.X; o.Y = v.Position.Y;
+            o.U = v.Uv.X; o.V = _flipV ? 1 - v.Uv.Y : v.Uv.Y;
             var (r, g, b, a) = v.Color.ToBytes();
-            Rlgl.Color4ub(r, g, b, a);
-            Rlgl.TexCoord2f(v.Uv.X, _flipV ? 1 - v.Uv.Y : v.Uv.Y);
-            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            o.Rgba = r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
         }
 
+        /// <summary>Draws the open batch: one buffer upload and one indexed draw with the default shader.</summary>
         public void Flush()
         {
             if (!_inBatch) return;
-            Rlgl.End();
-            Rlgl.SetTexture(0);
             _inBatch = false;
+            if (_quadCount == 0) return;
+            EnsureBuffers();
+            // Anything raylib itself holds is drawn first, so the order stays the submission order.
+            Rlgl.DrawRenderBatchActive();
+            var shader = Rlgl.GetShaderIdDefault();
+            var locs = Rlgl.GetShaderLocsDefault();
+            Rlgl.EnableShader(shader);
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixModelview() * Rlgl.GetMatrixProjection());
+            var white = new Vector4(1, 1, 1, 1);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+            var slot = 0;
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_textureId);
+            Rlgl.EnableVertexArray(_vao);
+            fixed (GpuVertex* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, p, _vertexCount * sizeof(GpuVertex), 0);
+            Rlgl.DrawVertexArrayElements(0, _quadCount * 6, null);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+            _quadCount = 0;
+            _vertexCount = 0;
+        }
+
+        /// <summary>The vertex array of the batches: positions, texture coordinates and packed colours in one buffer, quads as two triangles.</summary>
+        private void EnsureBuffers()
+        {
+            if (_vao != 0) return;
+            var locs = Rlgl.GetShaderLocsDefault();
+            _vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_vao);
+            _vbo = Rlgl.LoadVertexBuffer(null, _vertices.Length * sizeof(GpuVertex), true);
+            var stride = sizeof(GpuVertex);
+            Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, Rlgl.FLOAT, false, stride, 0);
+            Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, stride, 8);
+            Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, Rlgl.UNSIGNED_BYTE, true, stride, 16);
+            var indices = new ushort[DrawCallCounter.BatchQuadLimit * 6];
+            for (var q = 0; q < DrawCallCounter.BatchQuadLimit; q++)
+            {
+                var v = (ushort)(q * 4);
+                indices[q * 6] = v; indices[q * 6 + 1] = (ushort)(v + 1); indices[q * 6 + 2] = (ushort)(v + 2);
+                indices[q * 6 + 3] = v; indices[q * 6 + 4] = (ushort)(v + 2); indices[q * 6 + 5] = (ushort)(v + 3);
+            }
+            fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+        }
+
+        private static void Attribute(int location, int size, int type, bool normalized, int stride, int offset)
+        {
+            if (location < 0) return;
+            Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
+            Rlgl.EnableVertexAttribute((uint)location);
+        }
+
+        private void ReleaseBuffers()
+        {
+            if (_vao == 0) return;
+            Rlgl.UnloadVertexBuffer(_vbo);
+            Rlgl.UnloadVertexBuffer(_ebo);
+            Rlgl.UnloadVertexArray(_vao);
+            _vao = _vbo = _ebo = 0;
         }
 
         public void SetScissor(int x, int y, int width, int height)
@@ -267,6 +350,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             foreach (var t in _uploaded.ToArray()) ReleaseTexture(t);
             foreach (var rt in _targets.Keys.ToArray()) ReleaseRenderTexture(rt);
+            ReleaseBuffers();
         }
     }
 }

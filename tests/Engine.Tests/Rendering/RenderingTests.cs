@@ -60,6 +60,53 @@ public sealed class RenderingTests : IDisposable
         Assert.True(b1 >= 0 && a2 > b1, $"b1 at {b1}, a2 at {a2}");
     }
 
+    [Theory]
+    [InlineData(1, 300)]
+    [InlineData(2, 300)]
+    [InlineData(3, 1500)]
+    public void Merged_batches_keep_every_overlapping_pair_of_quads_in_submission_order(int seed, int count)
+    {
+        // Quads of three textures scattered and stacked at random: batching may regroup them, but wherever two
+        // overlap the earlier one must still be drawn first.
+        var textures = new[] { UiFixture.Texture("A"), UiFixture.Texture("B"), UiFixture.Texture("C") };
+        var canvas = UiFixture.Canvas();
+        var random = new Random(seed);
+        var placed = new List<(Texture2D Texture, Vector2 At)>();
+        for (var i = 0; i < count; i++)
+        {
+            // Runs of one texture of a few quads, as a board's renderers give them, and some big quads across many.
+            var texture = textures[i / (1 + random.Next(3)) % 3];
+            var big = random.Next(20) == 0;
+            var at = new Vector2(random.Next(-340, 340) + i * 1e-3f, random.Next(-620, 620));
+            var size = big ? new Vector2(random.Next(200, 600), random.Next(200, 600)) : new Vector2(random.Next(20, 90), random.Next(20, 90));
+            UiFixture.Image(canvas.Transform, "q" + i, at, size, texture);
+            placed.Add((texture, at));
+        }
+
+        var device = new RecordingDevice();
+        device.Frame();
+
+        Assert.Equal(count, device.Quads.Count);
+        // Submission index of each drawn quad, found by its centre (every centre is distinct).
+        var index = device.Quads.Select(q =>
+        {
+            var centre = new Vector2((q.X0 + q.X1) / 2, (q.Y0 + q.Y1) / 2);
+            return placed.FindIndex(p => Vector2.Distance(UiFixture.PixelOf(p.At), centre) < 1e-3f * 0.75f + 0.01f && p.Texture == q.Texture);
+        }).ToArray();
+        Assert.DoesNotContain(-1, index);
+        Assert.Equal(count, index.Distinct().Count());
+        for (var i = 0; i < device.Quads.Count; i++)
+            for (var j = i + 1; j < device.Quads.Count; j++)
+            {
+                RecordingDevice.Quad a = device.Quads[i], b = device.Quads[j];
+                var overlap = a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+                Assert.False(overlap && index[i] > index[j], $"quad {index[j]} ({b.Texture.Name}) was drawn before quad {index[i]} ({a.Texture.Name}), which it overlaps");
+            }
+        var switches = 1;
+        for (var i = 1; i < placed.Count; i++) if (placed[i].Texture != placed[i - 1].Texture) switches++;
+        Assert.True(device.LastFrameDrawCalls < switches, $"{device.LastFrameDrawCalls} draw calls for {switches} texture changes in submission");
+    }
+
     [Fact]
     public void A_board_of_atlas_sprites_two_hundred_ui_images_and_two_texts_take_at_most_twenty_draw_calls()
     {
