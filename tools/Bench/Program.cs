@@ -25,22 +25,28 @@ public static partial class Program
     {
         var levels = 20;
         var window = true;
+        var allocationsOnly = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--levels" && i + 1 < args.Length) levels = Math.Max(1, int.Parse(args[++i], Inv));
             else if (args[i] == "--no-window") window = false;
             else if (args[i] == "--diagnose") Diagnose = true;
+            else if (args[i] == "--allocations") allocationsOnly = true;
             else
             {
-                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose]");
+                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations]");
                 return args[i] is "--help" or "-h" ? 0 : 2;
             }
         }
         var work = Directory.CreateTempSubdirectory("tb-bench").FullName;
         try
         {
-            Headless(work, levels);
-            if (window) Window(work);
+            Allocations.Run(work, Row, Diagnose);
+            if (!allocationsOnly)
+            {
+                Headless(work, levels);
+                if (window) Window(work);
+            }
         }
         finally
         {

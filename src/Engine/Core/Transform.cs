@@ -112,10 +112,16 @@ public class Transform : Component
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked by spans: animations look their parts up every frame.
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
             Transform? next = null;
-            foreach (var c in t._children) if (c.GameObject.Name == part) { next = c; break; }
+            foreach (var c in t._children) if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
         }

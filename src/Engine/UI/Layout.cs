@@ -53,10 +53,17 @@ public abstract class LayoutGroup : Component, ILayoutController
 
     protected RectTransform Rt => (RectTransform)Transform;
 
-    protected IEnumerable<RectTransform> LayoutChildren()
+    [NotCloned] private List<RectTransform>? _laidOut;
+
+    /// <summary>The children the layout places, in order (a list of this group's own, refilled on each call).</summary>
+    protected List<RectTransform> LayoutChildren()
     {
-        foreach (var c in Transform.Children)
-            if (c is RectTransform rt && !LayoutUtility.Ignored(c)) yield return rt;
+        var list = _laidOut ??= new List<RectTransform>();
+        list.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rt && !LayoutUtility.Ignored(rt)) list.Add(rt);
+        return list;
     }
 
     public abstract float PreferredSize(int axis);
@@ -92,15 +99,18 @@ public abstract class LinearLayoutGroup : LayoutGroup
     public bool ChildForceExpandWidth { get; set; }
     public bool ChildForceExpandHeight { get; set; }
     public bool ReverseArrangement { get; set; }
+    [NotCloned] private float[]? _sizes, _flex;
 
     public override float PreferredSize(int axis)
     {
         var pad = axis == 0 ? Padding.Left + Padding.Right : Padding.Top + Padding.Bottom;
-        var total = 0f; var n = 0; var max = 0f;
-        foreach (var c in LayoutChildren())
+        var total = 0f; var max = 0f;
+        var children = LayoutChildren();
+        var n = children.Count;
+        for (var i = 0; i < n; i++)
         {
-            var s = ChildSize(c, axis);
-            total += s; max = Math.Max(max, s); n++;
+            var s = ChildSize(children[i], axis);
+            total += s; max = Math.Max(max, s);
         }
         return axis == Axis ? pad + total + Math.Max(0, n - 1) * Spacing : pad + max;
     }
@@ -114,26 +124,30 @@ public abstract class LinearLayoutGroup : LayoutGroup
     public override void ApplyLayout()
     {
         var size = Rt.Size;
-        var children = LayoutChildren().ToList();
+        var children = LayoutChildren();
         if (ReverseArrangement) children.Reverse();
-        if (children.Count == 0) return;
+        var count = children.Count;
+        if (count == 0) return;
         var main = Axis;
         var cross = 1 - main;
         var inner = new Vector2(size.X - Padding.Left - Padding.Right, size.Y - Padding.Top - Padding.Bottom);
-        var mainSizes = children.Select(c => ChildSize(c, main)).ToArray();
-        var used = mainSizes.Sum() + (children.Count - 1) * Spacing;
+        if (_sizes is null || _sizes.Length < count) { _sizes = new float[count]; _flex = new float[count]; }
+        var mainSizes = _sizes.AsSpan(0, count);
+        var used = (count - 1) * Spacing;
+        for (var i = 0; i < count; i++) used += mainSizes[i] = ChildSize(children[i], main);
         var free = (main == 0 ? inner.X : inner.Y) - used;
         var expand = main == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         var control = main == 0 ? ChildControlWidth : ChildControlHeight;
         if (free > 0)
         {
-            var flex = children.Select(c => LayoutUtility.GetFlexibleSize(c, main)).ToArray();
-            var flexSum = flex.Sum();
-            if (control && flexSum > 0) { for (var i = 0; i < mainSizes.Length; i++) mainSizes[i] += free * flex[i] / flexSum; free = 0; }
-            else if (control && expand) { for (var i = 0; i < mainSizes.Length; i++) mainSizes[i] += free / mainSizes.Length; free = 0; }
+            var flex = _flex!.AsSpan(0, count);
+            var flexSum = 0f;
+            for (var i = 0; i < count; i++) flexSum += flex[i] = LayoutUtility.GetFlexibleSize(children[i], main);
+            if (control && flexSum > 0) { for (var i = 0; i < count; i++) mainSizes[i] += free * flex[i] / flexSum; free = 0; }
+            else if (control && expand) { for (var i = 0; i < count; i++) mainSizes[i] += free / count; free = 0; }
         }
         var at = AlignOffset(free, main);
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var c = children[i];
             var crossAvail = cross == 0 ? inner.X : inner.Y;
@@ -175,7 +189,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override float PreferredSize(int axis)
     {
-        var n = LayoutChildren().Count();
+        var n = LayoutChildren().Count;
         var cols = Columns(n, Rt.Size.X);
         var rows = (n + cols - 1) / cols;
         return axis == 0
@@ -185,7 +199,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override void ApplyLayout()
     {
-        var children = LayoutChildren().ToList();
+        var children = LayoutChildren();
         if (children.Count == 0) return;
         var size = Rt.Size;
         var cols = Columns(children.Count, size.X);
