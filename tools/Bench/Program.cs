@@ -23,6 +23,17 @@ public static partial class Program
 
     public static int Main(string[] args)
     {
+        // The raw raylib baselines run as child processes of the bench, on the same display.
+        if (args is ["--raw-window"])
+        {
+            Console.WriteLine("raw window: " + RawRaylibBaseline.WindowAndOneFrame(540, 960).ToString("F1", Inv) + " ms");
+            return 0;
+        }
+        if (args is ["--raw-quads", var q, var r])
+        {
+            Console.WriteLine("raw quads: " + RawRaylibBaseline.SubmitQuads(int.Parse(q, Inv), int.Parse(r, Inv), 600, 540, 960).ToString("F3", Inv) + " ms");
+            return 0;
+        }
         var levels = 20;
         var window = true;
         var allocationsOnly = false;
@@ -41,12 +52,9 @@ public static partial class Program
         var work = Directory.CreateTempSubdirectory("tb-bench").FullName;
         try
         {
+            if (!allocationsOnly) Headless(work, levels);
             Allocations.Run(work, Row, Diagnose);
-            if (!allocationsOnly)
-            {
-                Headless(work, levels);
-                if (window) Window(work);
-            }
+            if (!allocationsOnly && window) Window(work);
         }
         finally
         {
@@ -173,6 +181,15 @@ public static partial class Program
         }
         Console.WriteLine("window: display " + display);
 
+        var raws = new List<double>();
+        for (var run = 0; run < 3; run++)
+        {
+            var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-window"], display, TimeSpan.FromSeconds(60), work);
+            if (rc == 0 && RawLine().Match(rawOut) is { Success: true } m) raws.Add(double.Parse(m.Groups[2].Value, Inv));
+        }
+        raws.Sort();
+        var raw = raws.Count > 0 ? raws[raws.Count / 2] : double.NaN;
+
         // Cold start: a player past level 1 starts in the hall.
         var starts = new List<double>();
         for (var run = 0; run < 3; run++)
@@ -189,18 +206,31 @@ public static partial class Program
         }
         starts.Sort();
         Row("cold start to the hall's first interactive frame, window (median of 3)", $"{Ms(starts[1])} ({string.Join(", ", starts.Select(Ms))})", "under 1.5 s", starts[1] < 1500);
+        Row("  beside raw raylib opening a window and drawing a frame (median of 3)", $"{Ms(raw)}: {starts[1] / raw:F1}x", "at most 5x", starts[1] <= 5 * raw);
 
         // A busy cascade: the robot plays level 3 for the biggest groups, statistics once a second.
         var cascadeData = HallPlayer(work, "cascade");
         var (c2, out2) = Play(display, cascadeData, "wait-scene game_level_scene 60\nwait 3\nrobot win 120\nquit\n", "--level", "3", "--stats");
         var during = Between(out2, 2, 3);
-        var stats = StatsLine().Matches(during).Select(m => (Fps: double.Parse(m.Groups[1].Value, Inv), Ms: double.Parse(m.Groups[2].Value, Inv), Calls: int.Parse(m.Groups[3].Value, Inv))).ToList();
+        var stats = StatsLine().Matches(during).Select(m => (Fps: double.Parse(m.Groups[1].Value, Inv), Ms: double.Parse(m.Groups[2].Value, Inv), Calls: int.Parse(m.Groups[3].Value, Inv),
+            Quads: int.Parse(m.Groups[4].Value, Inv), Cpu: double.Parse(m.Groups[5].Value, Inv))).ToList();
         if (c2 != 0 && stats.Count == 0) { Row("busy cascade", "the run failed: " + Tail(out2), "", false); return; }
         if (stats.Count == 0) { Row("busy cascade", "no statistics were printed", "", false); return; }
         var minFps = stats.Min(s => s.Fps);
         Row($"busy cascade, window: lowest fps over {stats.Count} s (mean)", $"{minFps:F1} ({stats.Average(s => s.Fps):F1})", "60 held (59 or more)", minFps >= 59);
         Row("busy cascade, window: longest second's mean frame time", $"{stats.Max(s => s.Ms):F2} ms", "16.7 ms", stats.Max(s => s.Ms) <= 16.95);
         Row("busy cascade, window: most draw calls in a frame", stats.Max(s => s.Calls).ToString(Inv), "under 25", stats.Max(s => s.Calls) < 25);
+        var cpu = stats.Select(s => s.Cpu).Order().ToList();
+        var quads = stats.Max(s => s.Quads);
+        var calls = stats.Max(s => s.Calls);
+        Row("busy cascade, window: CPU per frame, logic and draw submission (median second, worst)", $"{cpu[cpu.Count / 2]:F3} ms ({cpu[^1]:F3} ms)", "report", null);
+        var (c3, out3) = ChildRun.Dotnet(BenchDll, ["--raw-quads", quads.ToString(Inv), calls.ToString(Inv)], display, TimeSpan.FromSeconds(120), work);
+        if (c3 == 0 && RawLine().Match(out3) is { Success: true } rq)
+        {
+            var rawCpu = double.Parse(rq.Groups[2].Value, Inv);
+            Row($"  beside raw raylib submitting {quads} quads in {calls} runs, uncapped", $"{rawCpu:F3} ms: {cpu[cpu.Count / 2] / rawCpu:F1}x", "at most 1.5x", cpu[cpu.Count / 2] <= 1.5 * rawCpu);
+        }
+        else Row("raw raylib quad submission", "the run failed: " + Tail(out3), "", null);
     }
 
     /// <summary>A data folder of a player past the consent and on level 2 (who starts in the hall).</summary>
@@ -211,6 +241,8 @@ public static partial class Program
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\": {\\\"currentLevel\\\": 2}}\"}");
         return data;
     }
+
+    private static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Bench.dll");
 
     private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "TileBlast.Desktop.dll");
 
@@ -245,6 +277,9 @@ public static partial class Program
     [GeneratedRegex(@"road: \[ *(\d+) ms\] +(\d+) .*\(([\d.]+) s\)")]
     private static partial Regex CommandLine();
 
-    [GeneratedRegex(@"stats: ([\d.]+) fps, ([\d.]+) ms/frame, (\d+) draw calls")]
+    [GeneratedRegex(@"stats: ([\d.]+) fps, ([\d.]+) ms/frame, (\d+) draw calls, (\d+) quads, ([\d.]+) ms cpu")]
     private static partial Regex StatsLine();
+
+    [GeneratedRegex(@"raw (window|quads): ([\d.]+) ms")]
+    private static partial Regex RawLine();
 }

@@ -16,6 +16,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Raised after each drawn frame (the desktop head prints statistics from it).</summary>
     public event Action<GameHost>? FrameEnded;
 
+    /// <summary>Time the last frame's logic and draw submission took, without the wait for the display.</summary>
+    public double LastFrameCpuMilliseconds { get; private set; }
+
     public GameHost(IBackend backend, WindowOptions? options = null)
     {
         Backend = backend;
@@ -40,9 +43,11 @@ public sealed class GameHost : IDisposable
             Runtime.BroadcastFocus(!paused);
             Runtime.BroadcastPause(paused);
         }
+        var cpuStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Runtime.Tick(dt);
         Backend.BeginFrame();
         RenderPipeline.Render(Backend.Device);
+        LastFrameCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
         Backend.EndFrame();
         FrameEnded?.Invoke(this);
     }
