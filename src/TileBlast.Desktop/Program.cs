@@ -100,17 +100,20 @@ public static class Program
     {
         var frames = 0;
         var cpu = 0.0;
+        var logic = 0.0;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         host.FrameEnded += h =>
         {
             frames++;
             cpu += h.LastFrameCpuMilliseconds;
+            logic += h.LastFrameLogicMilliseconds;
             if (sw.Elapsed.TotalSeconds < 1) return;
             var ms = sw.Elapsed.TotalMilliseconds / frames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"stats: {frames / sw.Elapsed.TotalSeconds:F1} fps, {ms:F2} ms/frame, {h.Backend.Device.LastFrameDrawCalls} draw calls, {h.Backend.Device.LastFrameQuads} quads, {cpu / frames:F3} ms cpu"));
+                $"stats: {frames / sw.Elapsed.TotalSeconds:F1} fps, {ms:F2} ms/frame, {h.Backend.Device.LastFrameDrawCalls} draw calls, {h.Backend.Device.LastFrameQuads} quads, {cpu / frames:F3} ms cpu ({logic / frames:F3} ms logic)"));
             frames = 0;
             cpu = 0;
+            logic = 0;
             sw.Restart();
         };
     }

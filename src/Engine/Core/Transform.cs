@@ -22,6 +22,7 @@ public class Transform : Component
     public int ChildCount => _children.Count;
     public int childCount => _children.Count;
     public IReadOnlyList<Transform> Children => _children;
+    internal List<Transform> ChildList => _children;
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Bumped on every change of this transform or of one above it; the renderer uses it to reuse cached geometry.</summary>
@@ -72,6 +73,7 @@ public class Transform : Component
             go._scene?.AddRoot(go);
         }
         if (worldPositionStays) SetWorldMatrix(world);
+        SceneManager.DrawOrderVersion++;
         OnParentChanged();
         MarkDirty();
         go.RefreshActive();
@@ -86,6 +88,7 @@ public class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        SceneManager.DrawOrderVersion++;
     }
 
     public int SiblingIndex

@@ -93,19 +93,33 @@ public sealed unsafe class RaylibBackend : IBackend
         private readonly List<Texture2D> _uploaded = new();
         private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
         private readonly DrawCallCounter _counter = new();
-        private Texture2D? _current;
         private BlendMode _blend = BlendMode.Alpha;
         private bool _inBatch;
         private bool _flipV;
         private RenderTexture? _target;
+        // The frame's vertices and what to do with them, drawn in one go: one buffer upload, then per batch a
+        // texture bind and an indexed draw, with the scissor and blend changes in their places.
         private readonly GpuVertex[] _vertices = new GpuVertex[DrawCallCounter.BatchQuadLimit * 4];
-        private int _vertexCount, _quadCount;
-        private uint _textureId, _vao, _vbo, _ebo;
+        private int _vertexCount, _batchQuads;
+        private Command[] _commands = new Command[64];
+        private int _commandCount;
+        private uint _vao, _vbo, _ebo;
 
         private struct GpuVertex
         {
             public float X, Y, U, V;
             public uint Rgba;
+        }
+
+        private enum CommandKind : byte { Draw, Blend, Scissor, NoScissor }
+
+        private struct Command
+        {
+            public CommandKind Kind;
+            public BlendMode Blend;
+            public uint Texture;
+            public int FirstQuad, Quads;
+            public int X, Y, Width, Height;
         }
 
         public int ScreenWidth { get; set; } = 540;
@@ -116,7 +130,7 @@ public sealed unsafe class RaylibBackend : IBackend
         public void BeginFrame()
         {
             _counter.BeginFrame();
-            _current = null;
+            _inBatch = false;
             // The GPU keeps the last frame's blend mode: put it back in step with what this device believes.
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             _blend = BlendMode.Alpha;
@@ -128,7 +142,6 @@ public sealed unsafe class RaylibBackend : IBackend
             Flush();
             Rlgl.DrawRenderBatchActive();
             _counter.Break();
-            _current = null;
             var (r, g, b, a) = color.ToBytes();
             Raylib.ClearBackground(new RColor(r, g, b, a));
         }
@@ -170,30 +183,32 @@ public sealed unsafe class RaylibBackend : IBackend
             }
         }
 
-        /// <summary>Makes room for one quad of the texture and blend mode in the open batch, drawing the batch first when it cannot take it.</summary>
+        /// <summary>Makes room for one quad of the texture and blend mode, starting a batch when it cannot join the open one.</summary>
         private void StartQuad(Texture2D texture, BlendMode blend)
         {
             var fresh = _counter.Quad(texture, blend);
-            if (fresh || !_inBatch || _quadCount + 1 >= DrawCallCounter.BatchQuadLimit)
+            if (_vertexCount + 4 > _vertices.Length) Flush();
+            if (fresh || !_inBatch || _batchQuads + 1 >= DrawCallCounter.BatchQuadLimit)
             {
-                Flush();
                 if (blend != _blend)
                 {
-                    Rlgl.SetBlendMode(blend switch
-                    {
-                        BlendMode.Additive => Raylib_cs.BlendMode.Additive,
-                        BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
-                        _ => Raylib_cs.BlendMode.Alpha,
-                    });
+                    Add(new Command { Kind = CommandKind.Blend, Blend = blend });
                     _blend = blend;
                 }
-                _textureId = Upload(texture);
+                Add(new Command { Kind = CommandKind.Draw, Texture = Upload(texture), FirstQuad = _vertexCount / 4 });
                 _inBatch = true;
-                _current = texture;
+                _batchQuads = 0;
                 // Render textures hold their image bottom-up.
                 _flipV = texture.IsRenderTarget;
             }
-            _quadCount++;
+            _commands[_commandCount - 1].Quads++;
+            _batchQuads++;
+        }
+
+        private void Add(in Command c)
+        {
+            if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commandCount * 2);
+            _commands[_commandCount++] = c;
         }
 
         private void Put(in QuadVertex v)
@@ -205,33 +220,71 @@ public sealed unsafe class RaylibBackend : IBackend
             o.Rgba = r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
         }
 
-        /// <summary>Draws the open batch: one buffer upload and one indexed draw with the default shader.</summary>
+        /// <summary>Draws everything recorded since the last flush: one upload of the vertices, then the commands in order.</summary>
         public void Flush()
         {
-            if (!_inBatch) return;
             _inBatch = false;
-            if (_quadCount == 0) return;
+            if (_commandCount == 0) return;
             EnsureBuffers();
             // Anything raylib itself holds is drawn first, so the order stays the submission order.
             Rlgl.DrawRenderBatchActive();
-            var shader = Rlgl.GetShaderIdDefault();
+            if (_vertexCount > 0)
+                fixed (GpuVertex* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, p, _vertexCount * sizeof(GpuVertex), 0);
+            var bound = false;
+            for (var i = 0; i < _commandCount; i++)
+            {
+                ref var c = ref _commands[i];
+                switch (c.Kind)
+                {
+                    case CommandKind.Draw:
+                        if (c.Quads == 0) break;
+                        if (!bound) { BindBatchState(); bound = true; }
+                        Rlgl.EnableTexture(c.Texture);
+                        Rlgl.DrawVertexArrayElements(c.FirstQuad * 6, c.Quads * 6, null);
+                        break;
+                    case CommandKind.Blend:
+                        // raylib's state calls may bind their own program and arrays: ours are bound again after.
+                        if (bound) { UnbindBatchState(); bound = false; }
+                        Rlgl.SetBlendMode(c.Blend switch
+                        {
+                            BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+                            BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
+                            _ => Raylib_cs.BlendMode.Alpha,
+                        });
+                        break;
+                    case CommandKind.Scissor:
+                        if (bound) { UnbindBatchState(); bound = false; }
+                        Raylib.BeginScissorMode(c.X, c.Y, c.Width, c.Height);
+                        break;
+                    case CommandKind.NoScissor:
+                        if (bound) { UnbindBatchState(); bound = false; }
+                        Raylib.EndScissorMode();
+                        break;
+                }
+            }
+            if (bound) UnbindBatchState();
+            _commandCount = 0;
+            _vertexCount = 0;
+        }
+
+        private void BindBatchState()
+        {
             var locs = Rlgl.GetShaderLocsDefault();
-            Rlgl.EnableShader(shader);
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
             Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixModelview() * Rlgl.GetMatrixProjection());
             var white = new Vector4(1, 1, 1, 1);
             Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
             var slot = 0;
             Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(_textureId);
             Rlgl.EnableVertexArray(_vao);
-            fixed (GpuVertex* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, p, _vertexCount * sizeof(GpuVertex), 0);
-            Rlgl.DrawVertexArrayElements(0, _quadCount * 6, null);
+        }
+
+        private static void UnbindBatchState()
+        {
             Rlgl.DisableVertexArray();
             Rlgl.DisableTexture();
             Rlgl.DisableShader();
-            _quadCount = 0;
-            _vertexCount = 0;
         }
 
         /// <summary>The vertex array of the batches: positions, texture coordinates and packed colours in one buffer, quads as two triangles.</summary>
@@ -275,18 +328,15 @@ public sealed unsafe class RaylibBackend : IBackend
 
         public void SetScissor(int x, int y, int width, int height)
         {
-            Flush();
-            Rlgl.DrawRenderBatchActive();
-            Raylib.BeginScissorMode(x, y, width, height);
-            _current = null;
+            Add(new Command { Kind = CommandKind.Scissor, X = x, Y = y, Width = width, Height = height });
+            _inBatch = false;
             _counter.Break();
         }
 
         public void ClearScissor()
         {
-            Flush();
-            Raylib.EndScissorMode();
-            _current = null;
+            Add(new Command { Kind = CommandKind.NoScissor });
+            _inBatch = false;
             _counter.Break();
         }
 
@@ -297,7 +347,6 @@ public sealed unsafe class RaylibBackend : IBackend
             if (_target is not null) Raylib.EndTextureMode();
             _target = target;
             if (target is not null) Raylib.BeginTextureMode(TargetOf(target));
-            _current = null;
             _counter.Break();
         }
 

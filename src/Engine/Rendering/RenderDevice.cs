@@ -42,6 +42,8 @@ public interface IRenderDevice
     void SetScissor(int x, int y, int width, int height);
     void ClearScissor();
     void ReleaseTexture(Texture2D texture);
+    /// <summary>Hands everything submitted so far to the GPU (the window draws a frame's batches in one go).</summary>
+    void Flush() { }
 
     /// <summary>Draws into a render texture from now on; null draws to the screen again.</summary>
     void SetRenderTarget(RenderTexture? target) { }

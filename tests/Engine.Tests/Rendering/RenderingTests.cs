@@ -107,6 +107,62 @@ public sealed class RenderingTests : IDisposable
         Assert.True(device.LastFrameDrawCalls < switches, $"{device.LastFrameDrawCalls} draw calls for {switches} texture changes in submission");
     }
 
+    public static TheoryData<string> SceneChanges => new()
+    {
+        "deactivate", "activate", "disable renderer", "disable mask", "sorting order", "sorting layer", "reparent",
+        "sibling order", "add renderer", "destroy object", "destroy component", "canvas order", "override sorting", "mask moves",
+    };
+
+    [Theory, MemberData(nameof(SceneChanges))]
+    public void The_kept_draw_list_draws_what_a_fresh_walk_draws_after_a_change(string change)
+    {
+        // World sprites and two canvases, one of them with a mask over a list: drawn once, changed, drawn again,
+        // then the walk is forgotten and the scene drawn from scratch; both frames must match.
+        var a = UiFixture.Texture("A"); var b = UiFixture.Texture("B");
+        var s1 = Sprite("s1", new Vector2(-1, 0), "render_item_group", 5, texture: a);
+        var s2 = Sprite("s2", new Vector2(1, 0), "render_item_group", 6, texture: b);
+        var canvas = UiFixture.Canvas("front");
+        var back = UiFixture.Canvas("back");
+        back.OverrideSorting = true;
+        var mask = UiFixture.Node(canvas.Transform, "mask", new Vector2(0, 0), new Vector2(300, 300));
+        var clip = mask.GameObject.AddComponent<RectMask2D>();
+        var items = new List<Image>();
+        for (var i = 0; i < 4; i++) items.Add(UiFixture.Image(mask, "item" + i, new Vector2(i * 60 - 90, 100), new Vector2(80, 80), i % 2 == 0 ? a : b));
+        var other = UiFixture.Image(back.Transform, "other", new Vector2(50, -200), new Vector2(120, 120), b);
+        var hidden = UiFixture.Image(canvas.Transform, "hidden", new Vector2(-50, -200), new Vector2(100, 100), a);
+        hidden.GameObject.SetActive(false);
+        var device = new RecordingDevice();
+        device.Frame();
+
+        switch (change)
+        {
+            case "deactivate": items[1].GameObject.SetActive(false); break;
+            case "activate": hidden.GameObject.SetActive(true); break;
+            case "disable renderer": s1.Enabled = false; break;
+            case "disable mask": clip.Enabled = false; break;
+            case "sorting order": s1.SortingOrder = 10; break;
+            case "sorting layer": s2.SortingLayerName = SortingLayers.Default; break;
+            case "reparent": other.Transform.SetParent(mask, false); break;
+            case "sibling order": items[0].Transform.SetAsLastSibling(); break;
+            case "add renderer": UiFixture.Image(mask, "new", new Vector2(0, -100), new Vector2(200, 60), a); break;
+            case "destroy object": GameObject.Destroy(items[2].GameObject); break;
+            case "destroy component": GameObject.Destroy(items[3]); break;
+            case "canvas order": back.SortingOrder = 5; break;
+            case "override sorting": back.OverrideSorting = false; break;
+            case "mask moves": mask.AnchoredPosition = new Vector2(150, 0); break;
+        }
+        device.Frame();
+        var kept = Frame(device);
+        RenderPipeline.Reset();
+        device.Frame();
+
+        Assert.Equal(Frame(device), kept);
+        Assert.NotEmpty(kept);
+    }
+
+    private static List<string> Frame(RecordingDevice device) =>
+        device.Quads.Select(q => $"{q.Texture.Name} {q.X0:F1},{q.Y0:F1} {q.X1:F1},{q.Y1:F1}").Concat(device.Events).ToList();
+
     [Fact]
     public void A_board_of_atlas_sprites_two_hundred_ui_images_and_two_texts_take_at_most_twenty_draw_calls()
     {
