@@ -65,6 +65,7 @@ public sealed class GameObject
     {
         if (!_alive || _activeSelf == value) return;
         _activeSelf = value;
+        SceneManager.DrawOrderVersion++;
         RefreshActive();
     }
 

@@ -73,6 +73,12 @@ public static class RenderPipeline
     private static bool _walked;
     private static int _walkedVersion;
     private static Camera? _walkedMain;
+    /// <summary>
+    /// Counts changes to what layout reads (rects, texts, layout settings); with the draw-order version it tells
+    /// whether the layout of the last frame still holds.
+    /// </summary>
+    internal static int LayoutVersion;
+    private static (int Layout, int Order) _laidOut = (-1, -1);
     private static readonly List<Camera> Cameras = new();
     private static readonly List<ILayoutController> LayoutScratch = new();
     private static int _hierarchy;
@@ -198,7 +204,13 @@ public static class RenderPipeline
             var p = Passes[i];
             p.Projection = p.Parent < 0 ? p.Canvas.PlaceForFrame() : Passes[p.Parent].Projection;
         }
-        for (var i = 0; i < LayoutObjects.Count; i++) RunLayout(LayoutObjects[i].ComponentList);
+        // Layout only after something it reads changed; a layout that moves things runs again the next frame.
+        var seen = (LayoutVersion, SceneManager.DrawOrderVersion);
+        if (seen != _laidOut)
+        {
+            _laidOut = seen;
+            for (var i = 0; i < LayoutObjects.Count; i++) RunLayout(LayoutObjects[i].ComponentList);
+        }
         Clips.Clear();
         if (_clipOf.Length < ClipNodes.Count) _clipOf = new int[Math.Max(ClipNodes.Count, _clipOf.Length * 2)];
         for (var i = 0; i < ClipNodes.Count; i++)
@@ -355,6 +367,7 @@ public static class RenderPipeline
         LayoutObjects.Clear();
         _walked = false;
         _walkedMain = null;
+        _laidOut = (-1, -1);
         _collected = false;
     }
 

@@ -8,13 +8,20 @@ public record struct RectOffset(float Left, float Right, float Top, float Bottom
 /// <summary>Overrides the sizes a layout group sees for its object, or takes it out of the layout.</summary>
 public sealed class LayoutElement : Component
 {
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public float FlexibleWidth { get; set; } = -1;
-    public float FlexibleHeight { get; set; } = -1;
+    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; RenderPipeline.LayoutVersion++; } }
+    private bool _ignoreLayout;
+    public float MinWidth { get => _minWidth; set { _minWidth = value; RenderPipeline.LayoutVersion++; } }
+    private float _minWidth = -1;
+    public float MinHeight { get => _minHeight; set { _minHeight = value; RenderPipeline.LayoutVersion++; } }
+    private float _minHeight = -1;
+    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; RenderPipeline.LayoutVersion++; } }
+    private float _preferredWidth = -1;
+    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; RenderPipeline.LayoutVersion++; } }
+    private float _preferredHeight = -1;
+    public float FlexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; RenderPipeline.LayoutVersion++; } }
+    private float _flexibleWidth = -1;
+    public float FlexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; RenderPipeline.LayoutVersion++; } }
+    private float _flexibleHeight = -1;
 }
 
 /// <summary>Sizes the layout reads from objects.</summary>
@@ -47,8 +54,10 @@ public static class LayoutUtility
 /// <summary>The base of the layout groups: padding, spacing and the alignment of the children's block.</summary>
 public abstract class LayoutGroup : Component, ILayoutController
 {
-    public RectOffset Padding { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public RectOffset Padding { get => _padding; set { _padding = value; RenderPipeline.LayoutVersion++; } }
+    private RectOffset _padding;
+    public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; RenderPipeline.LayoutVersion++; } }
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     public int LayoutPriority => 1;
 
     protected RectTransform Rt => (RectTransform)Transform;
@@ -93,12 +102,18 @@ public abstract class LayoutGroup : Component, ILayoutController
 public abstract class LinearLayoutGroup : LayoutGroup
 {
     protected abstract int Axis { get; }
-    public float Spacing { get; set; }
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
-    public bool ReverseArrangement { get; set; }
+    public float Spacing { get => _spacing; set { _spacing = value; RenderPipeline.LayoutVersion++; } }
+    private float _spacing;
+    public bool ChildControlWidth { get => _childControlWidth; set { _childControlWidth = value; RenderPipeline.LayoutVersion++; } }
+    private bool _childControlWidth;
+    public bool ChildControlHeight { get => _childControlHeight; set { _childControlHeight = value; RenderPipeline.LayoutVersion++; } }
+    private bool _childControlHeight;
+    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set { _childForceExpandWidth = value; RenderPipeline.LayoutVersion++; } }
+    private bool _childForceExpandWidth;
+    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set { _childForceExpandHeight = value; RenderPipeline.LayoutVersion++; } }
+    private bool _childForceExpandHeight;
+    public bool ReverseArrangement { get => _reverseArrangement; set { _reverseArrangement = value; RenderPipeline.LayoutVersion++; } }
+    private bool _reverseArrangement;
     [NotCloned] private float[]? _sizes, _flex;
 
     public override float PreferredSize(int axis)
@@ -172,10 +187,14 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Places children in a grid of equal cells, row by row from the top-left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridConstraint Constraint { get; set; }
-    public int ConstraintCount { get; set; } = 2;
+    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; RenderPipeline.LayoutVersion++; } }
+    private Vector2 _cellSize = new(100, 100);
+    public Vector2 Spacing { get => _gridSpacing; set { _gridSpacing = value; RenderPipeline.LayoutVersion++; } }
+    private Vector2 _gridSpacing;
+    public GridConstraint Constraint { get => _constraint; set { _constraint = value; RenderPipeline.LayoutVersion++; } }
+    private GridConstraint _constraint;
+    public int ConstraintCount { get => _constraintCount; set { _constraintCount = value; RenderPipeline.LayoutVersion++; } }
+    private int _constraintCount = 2;
 
     private int Columns(int count, float width)
     {
@@ -221,8 +240,10 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// <summary>Sizes its rect to the preferred size of its content (its layout group or its text).</summary>
 public sealed class ContentSizeFitter : Component, ILayoutController
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get => _horizontalFit; set { _horizontalFit = value; RenderPipeline.LayoutVersion++; } }
+    private FitMode _horizontalFit;
+    public FitMode VerticalFit { get => _verticalFit; set { _verticalFit = value; RenderPipeline.LayoutVersion++; } }
+    private FitMode _verticalFit;
     public int LayoutPriority => 0;
 
     public void ApplyLayout()

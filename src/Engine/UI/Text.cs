@@ -23,21 +23,37 @@ public sealed class Text : Graphic
     private readonly record struct LayoutKey(string Text, Font? Font, float Size, FontStyle Style, bool Rich, TextAnchor Alignment,
         HorizontalWrapMode H, VerticalWrapMode V, float Spacing, bool BestFit, int Min, int Max, Vector2 RectSize, Vector2 RectMin);
 
-    public string Value { get => _text; set => _text = value ?? ""; }
-    public string text { get => _text; set => _text = value ?? ""; }
+    public string Value
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            RenderPipeline.LayoutVersion++;
+        }
+    }
+    public string text { get => _text; set => Value = value; }
     /// <summary>The font; <see cref="Engine.Font.Default"/> when unset.</summary>
-    public Font? Font { get; set; }
+    public Font? Font { get => _font; set { _font = value; RenderPipeline.LayoutVersion++; } }
+    private Font? _font;
     public Font? font { get => Font; set => Font = value; }
-    public int FontSize { get; set; } = 28;
+    public int FontSize { get => _fontSize; set { _fontSize = value; RenderPipeline.LayoutVersion++; } }
+    private int _fontSize = 28;
     public int fontSize { get => FontSize; set => FontSize = value; }
-    public FontStyle FontStyle { get; set; }
+    public FontStyle FontStyle { get => _fontStyle; set { _fontStyle = value; RenderPipeline.LayoutVersion++; } }
+    private FontStyle _fontStyle;
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     public TextAnchor alignment { get => Alignment; set => Alignment = value; }
-    public bool SupportRichText { get; set; } = true;
+    public bool SupportRichText { get => _supportRichText; set { _supportRichText = value; RenderPipeline.LayoutVersion++; } }
+    private bool _supportRichText = true;
     public bool supportRichText { get => SupportRichText; set => SupportRichText = value; }
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set { _horizontalOverflow = value; RenderPipeline.LayoutVersion++; } }
+    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
-    public float LineSpacing { get; set; } = 1;
+    public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; RenderPipeline.LayoutVersion++; } }
+    private float _lineSpacing = 1;
     public bool ResizeTextForBestFit { get; set; }
     public int ResizeTextMinSize { get; set; } = 10;
     public int ResizeTextMaxSize { get; set; } = 40;
