@@ -27,7 +27,8 @@ public static class RawRaylibBaseline
     /// <summary>
     /// Submits <paramref name="quads"/> rotated, tinted quads a frame in <paramref name="runs"/> runs of one texture
     /// each (as many textures as the game's atlas pages), uncapped; the mean CPU milliseconds per frame from the
-    /// first quad to the batch handed to the GPU, over <paramref name="frames"/> frames after a warm-up.
+    /// start of the frame (clear included) to the batch handed to the GPU, without the buffer swap, over
+    /// <paramref name="frames"/> frames after a warm-up.
     /// </summary>
     public static double SubmitQuads(int quads, int runs, int frames, int width, int height)
     {
@@ -51,10 +52,10 @@ public static class RawRaylibBaseline
         var watch = new Stopwatch();
         for (var f = -30; f < frames; f++)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(26, 31, 51, 255));
             if (f == 0) watch.Restart();
             else watch.Start();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(26, 31, 51, 255));
             for (var i = 0; i < quads; i++)
             {
                 var t = textures[Math.Min(i / perRun, runs - 1) % textures.Length];
