@@ -26,6 +26,7 @@ public static class GameBoot
     {
         if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(Application.PersistentDataPath);
+        Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
         PlayerPrefs.Open(Application.PersistentDataPath);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));

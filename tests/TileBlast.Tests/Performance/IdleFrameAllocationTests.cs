@@ -15,6 +15,7 @@ public sealed class IdleFrameAllocationTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
+        TileBlast.Art.PaintedCache.Directory = null;
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 
