@@ -52,9 +52,13 @@ public static partial class Program
         var work = Directory.CreateTempSubdirectory("tb-bench").FullName;
         try
         {
-            if (!allocationsOnly) Headless(work, levels);
-            Allocations.Run(work, Row, Diagnose);
-            if (!allocationsOnly && window) Window(work);
+            if (allocationsOnly) Allocations.Run(work, Row, Diagnose);
+            else
+            {
+                Headless(work, levels);
+                AllocationsApart(work);
+                if (window) Window(work);
+            }
         }
         finally
         {
@@ -167,6 +171,16 @@ public static partial class Program
             GC.WaitForPendingFinalizers();
         }
         return GC.GetTotalMemory(true);
+    }
+
+    /// <summary>The allocation figures from a process of their own, so that nothing the robot's laps left behind counts.</summary>
+    private static void AllocationsApart(string work)
+    {
+        var (code, output) = ChildRun.Dotnet(BenchDll, Diagnose ? ["--allocations", "--diagnose"] : ["--allocations"], null, TimeSpan.FromSeconds(600), work);
+        var rows = AllocationRow().Matches(output);
+        if (code != 0 || rows.Count == 0) { Row("allocation per frame", "the run failed: " + Tail(output), "", false); return; }
+        foreach (Match m in rows) Rows.Add((m.Groups[1].Value.TrimEnd(), m.Groups[2].Value.TrimEnd(), m.Groups[3].Value.TrimEnd(), m.Groups[4].Value == "yes"));
+        Console.Write(output[..output.IndexOf("\nfigure", StringComparison.Ordinal)].TrimEnd() + "\n");
     }
 
     // ----- the window, as child processes -----
@@ -292,6 +306,9 @@ public static partial class Program
 
     [GeneratedRegex(@"stats: ([\d.]+) fps, ([\d.]+) ms/frame, (\d+) draw calls, (\d+) quads, ([\d.]+) ms cpu")]
     private static partial Regex StatsLine();
+
+    [GeneratedRegex(@"^(allocated per .{40,}?) +(\d+ B \(\d+ B\)) +(0 B|under 1 KB) +(yes|NO)$", RegexOptions.Multiline)]
+    private static partial Regex AllocationRow();
 
     [GeneratedRegex(@"raw (window|quads): ([\d.]+) ms")]
     private static partial Regex RawLine();
