@@ -11,11 +11,14 @@ public sealed class IdleFrameAllocationTests : IDisposable
 {
     private readonly GameWorld _world = new GameWorld().CaptureLog();
     private readonly string _data = Directory.CreateTempSubdirectory("tb-alloc").FullName;
+    // The booted game turns the debug lines off; the tests after this one expect them as they were.
+    private readonly bool _logEnabled = Log.Enabled;
 
     public void Dispose()
     {
         _world.Dispose();
         TileBlast.Art.PaintedCache.Directory = null;
+        Log.Enabled = _logEnabled;
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 
