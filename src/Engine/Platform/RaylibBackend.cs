@@ -162,7 +162,12 @@ public sealed unsafe class RaylibBackend : IBackend
                     Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
                     _uploaded.Add(t);
                 }
-                else Rlgl.UpdateTexture((uint)t.Handle, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                else
+                {
+                    // Batches recorded before the change draw what the texture held then.
+                    if (_commandCount > 0) Flush();
+                    Rlgl.UpdateTexture((uint)t.Handle, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                }
             }
             t.UploadedVersion = t.Version;
             return (uint)t.Handle;
@@ -190,12 +195,14 @@ public sealed unsafe class RaylibBackend : IBackend
             if (_vertexCount + 4 > _vertices.Length) Flush();
             if (fresh || !_inBatch || _batchQuads + 1 >= DrawCallCounter.BatchQuadLimit)
             {
+                // First: a texture whose pixels changed draws what is recorded before it is uploaded again.
+                var id = Upload(texture);
                 if (blend != _blend)
                 {
                     Add(new Command { Kind = CommandKind.Blend, Blend = blend });
                     _blend = blend;
                 }
-                Add(new Command { Kind = CommandKind.Draw, Texture = Upload(texture), FirstQuad = _vertexCount / 4 });
+                Add(new Command { Kind = CommandKind.Draw, Texture = id, FirstQuad = _vertexCount / 4 });
                 _inBatch = true;
                 _batchQuads = 0;
                 // Render textures hold their image bottom-up.
