@@ -347,6 +347,44 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void A_gray_or_lit_sprite_of_an_atlas_copies_its_own_part_of_the_page_not_the_page()
+    {
+        var atlas = new SpriteAtlas("ui", 512);
+        foreach (var (name, colour) in new[] { ("red", Color.Red), ("green", Color.Green) })
+        {
+            var px = new byte[40 * 30 * 4];
+            var (cr, cg, cb, ca) = colour.ToBytes();
+            for (var k = 0; k < px.Length; k += 4) { px[k] = cr; px[k + 1] = cg; px[k + 2] = cb; px[k + 3] = ca; }
+            atlas.Add(name, 40, 30, px);
+        }
+        var page = atlas.Pages.Single();
+        var canvas = UiFixture.Canvas();
+        var gray = UiFixture.Image(canvas.Transform, "gray", new Vector2(-200, 0), new Vector2(100, 100));
+        gray.Sprite = atlas.GetSprite("green");
+        gray.Material = Material.Gray;
+        var lit = UiFixture.Image(canvas.Transform, "lit", new Vector2(200, 0), new Vector2(300, 100));
+        lit.Sprite = atlas.GetSprite("red");
+        lit.Material = new Material(Material.FlowLightShader);
+        lit.Material.SetFloat("_MoveSpeed", 1f);
+
+        _world.Step(40);
+        var device = new RecordingDevice();
+        device.Frame();
+
+        var g = device.Quads.Single(q => q.Blend == BlendMode.Alpha && q.Texture != page);
+        Assert.InRange(g.Texture.Width * g.Texture.Height, 1, 64 * 64);
+        // The middle of the quad samples the green sprite's luminance.
+        var centre = (g.A.Uv + g.C.Uv) / 2;
+        var sample = g.Texture.GetPixel((int)(centre.X * g.Texture.Width), (int)(centre.Y * g.Texture.Height));
+        Assert.Equal(Math.Round(0.587, 2), Math.Round(sample.R, 2));
+        Assert.Equal(sample.R, sample.G);
+        var band = device.Quads.Where(q => q.Blend == BlendMode.Additive).ToList();
+        Assert.NotEmpty(band);
+        Assert.All(band, q => Assert.True(q.Texture.AlphaOnly && q.Texture.Width * q.Texture.Height <= 64 * 64, q.Texture.ToString()));
+        Assert.All(band, q => Assert.InRange(q.A.Uv.X, 0, 1));
+    }
+
+    [Fact]
     public void A_camera_with_a_target_texture_draws_into_it_before_the_screen()
     {
         var rt = new RenderTexture(64, 64, "capture");
