@@ -116,7 +116,8 @@ public static class ArtKit
             {
                 var painted = new byte[entries.Length][];
                 Parallel.For(0, entries.Length, i => painted[i] = entries[i].Render().ToBytes());
-                PaintedCache.Save(key, entries, painted);
+                // Written off the road: whoever waits for this family does not wait for the disk.
+                PaintedCache.SaveLater(key, entries, painted);
                 pixels = painted;
             }
             var atlas = new SpriteAtlas(key, key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024, Gutter);

@@ -52,6 +52,27 @@ public static class PaintedCache
         }
     }
 
+    private static readonly List<Task> Writes = new();
+
+    /// <summary>Writes the family's pixels on a worker thread.</summary>
+    public static void SaveLater(string family, IReadOnlyList<ArtEntry> entries, byte[][] pixels)
+    {
+        if (Directory is null) return;
+        lock (Writes)
+        {
+            Writes.RemoveAll(t => t.IsCompleted);
+            Writes.Add(Task.Run(() => Save(family, entries, pixels)));
+        }
+    }
+
+    /// <summary>Waits for the writes under way (tests, tools).</summary>
+    public static void WaitForWrites()
+    {
+        Task[] all;
+        lock (Writes) all = Writes.ToArray();
+        Task.WaitAll(all);
+    }
+
     /// <summary>Writes the family's pixels (to a temporary file first, so a reader never sees half a file).</summary>
     public static void Save(string family, IReadOnlyList<ArtEntry> entries, byte[][] pixels)
     {

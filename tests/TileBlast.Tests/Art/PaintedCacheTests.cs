@@ -22,6 +22,7 @@ public sealed class PaintedCacheTests : IDisposable
 
     public void Dispose()
     {
+        PaintedCache.WaitForWrites();
         Log.Sink = _sink;
         PaintedCache.Directory = null;
         PaintedCache.PainterVersion = _version;
@@ -32,7 +33,9 @@ public sealed class PaintedCacheTests : IDisposable
     private static byte[][] Pages()
     {
         ArtKit.ClearCaches();
-        return ArtKit.GetAtlas(Family)!.Pages.Select(p => p.Pixels.ToArray()).ToArray();
+        var pages = ArtKit.GetAtlas(Family)!.Pages.Select(p => p.Pixels.ToArray()).ToArray();
+        PaintedCache.WaitForWrites();
+        return pages;
     }
 
     private string File => Path.Combine(_dir, Family + ".paint");

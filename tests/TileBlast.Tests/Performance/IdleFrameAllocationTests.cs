@@ -17,6 +17,7 @@ public sealed class IdleFrameAllocationTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
+        TileBlast.Art.PaintedCache.WaitForWrites();
         TileBlast.Art.PaintedCache.Directory = null;
         Log.Enabled = _logEnabled;
         try { Directory.Delete(_data, true); } catch (IOException) { }
