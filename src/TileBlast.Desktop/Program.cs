@@ -18,7 +18,7 @@ public static class Program
           --level N           open level N through the loading screen
           --size WxH          window size in pixels (default 540x960)
           --language NAME     play as on a device in that system language (English, Japanese, German, ...)
-          --stats             print frame time and draw calls once a second
+          --stats             print frame time, draw calls and CPU time once a second
           --grant coins=N     grant N coins on entering the hall (debug builds)
           --robot             let the robot tester play by itself (the real game, or the board demo)
           --script FILE       play a road script (clicks, waits, robot play, checks); exits 1 on a failed line
@@ -96,15 +96,21 @@ public static class Program
     private static void AttachStats(GameHost host)
     {
         var frames = 0;
+        var cpu = 0.0;
+        var logic = 0.0;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         host.FrameEnded += h =>
         {
             frames++;
+            cpu += h.LastFrameCpuMilliseconds;
+            logic += h.LastFrameLogicMilliseconds;
             if (sw.Elapsed.TotalSeconds < 1) return;
             var ms = sw.Elapsed.TotalMilliseconds / frames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"stats: {frames / sw.Elapsed.TotalSeconds:F1} fps, {ms:F2} ms/frame, {h.Backend.Device.LastFrameDrawCalls} draw calls, {h.Backend.Device.LastFrameQuads} quads"));
+                $"stats: {frames / sw.Elapsed.TotalSeconds:F1} fps, {ms:F2} ms/frame, {h.Backend.Device.LastFrameDrawCalls} draw calls, {h.Backend.Device.LastFrameQuads} quads, {cpu / frames:F3} ms cpu ({logic / frames:F3} ms logic)"));
             frames = 0;
+            cpu = 0;
+            logic = 0;
             sw.Restart();
         };
     }

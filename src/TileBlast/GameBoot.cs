@@ -28,6 +28,7 @@ public static class GameBoot
         // A data folder that cannot be made (a file in the way, no rights) never stops the game: saves report and retry.
         try { Directory.CreateDirectory(Application.PersistentDataPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("the data folder cannot be made: " + e.Message); }
+        Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
         PlayerPrefs.Open(Application.PersistentDataPath);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));

@@ -23,24 +23,42 @@ public static partial class Program
 
     public static int Main(string[] args)
     {
+        // The raw raylib baselines run as child processes of the bench, on the same display.
+        if (args is ["--raw-window"])
+        {
+            Console.WriteLine("raw window: " + RawRaylibBaseline.WindowAndOneFrame(540, 960).ToString("F1", Inv) + " ms");
+            return 0;
+        }
+        if (args is ["--raw-quads", var q, var r])
+        {
+            Console.WriteLine("raw quads: " + RawRaylibBaseline.SubmitQuads(int.Parse(q, Inv), int.Parse(r, Inv), 600, 540, 960).ToString("F3", Inv) + " ms");
+            return 0;
+        }
         var levels = 20;
         var window = true;
+        var allocationsOnly = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--levels" && i + 1 < args.Length) levels = Math.Max(1, int.Parse(args[++i], Inv));
             else if (args[i] == "--no-window") window = false;
             else if (args[i] == "--diagnose") Diagnose = true;
+            else if (args[i] == "--allocations") allocationsOnly = true;
             else
             {
-                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose]");
+                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations]");
                 return args[i] is "--help" or "-h" ? 0 : 2;
             }
         }
         var work = Directory.CreateTempSubdirectory("tb-bench").FullName;
         try
         {
-            Headless(work, levels);
-            if (window) Window(work);
+            if (allocationsOnly) Allocations.Run(work, Row, Diagnose);
+            else
+            {
+                Headless(work, levels);
+                AllocationsApart(work);
+                if (window) Window(work);
+            }
         }
         finally
         {
@@ -155,6 +173,16 @@ public static partial class Program
         return GC.GetTotalMemory(true);
     }
 
+    /// <summary>The allocation figures from a process of their own, so that nothing the robot's laps left behind counts.</summary>
+    private static void AllocationsApart(string work)
+    {
+        var (code, output) = ChildRun.Dotnet(BenchDll, Diagnose ? ["--allocations", "--diagnose"] : ["--allocations"], null, TimeSpan.FromSeconds(600), work);
+        var rows = AllocationRow().Matches(output);
+        if (code != 0 || rows.Count == 0) { Row("allocation per frame", "the run failed: " + Tail(output), "", false); return; }
+        foreach (Match m in rows) Rows.Add((m.Groups[1].Value.TrimEnd(), m.Groups[2].Value.TrimEnd(), m.Groups[3].Value.TrimEnd(), m.Groups[4].Value == "yes"));
+        Console.Write(output[..output.IndexOf("\nfigure", StringComparison.Ordinal)].TrimEnd() + "\n");
+    }
+
     // ----- the window, as child processes -----
 
     private static void Window(string work)
@@ -167,34 +195,62 @@ public static partial class Program
         }
         Console.WriteLine("window: display " + display);
 
-        // Cold start: a player past level 1 starts in the hall.
-        var starts = new List<double>();
+        var raws = new List<double>();
         for (var run = 0; run < 3; run++)
         {
+            var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-window"], display, TimeSpan.FromSeconds(60), work);
+            if (rc == 0 && RawLine().Match(rawOut) is { Success: true } m) raws.Add(double.Parse(m.Groups[2].Value, Inv));
+        }
+        raws.Sort();
+        var raw = raws.Count > 0 ? raws[raws.Count / 2] : double.NaN;
+
+        // Cold start: a player past level 1 starts in the hall. The first launch paints the sprites and keeps them on
+        // disk; the later launches (each with its own data folder holding that copy) unpack them.
+        var first = double.NaN;
+        var starts = new List<double>();
+        string? painted = null;
+        for (var run = 0; run < 4; run++)
+        {
             var data = HallPlayer(work, "cold" + run.ToString(Inv));
+            if (painted is not null) CopyFolder(painted, Path.Combine(data, "painted"));
             var (code, output) = Play(display, data, "wait-scene hall_main_scene1 60\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n");
             if (code != 0) { Row("cold start", "the run failed: " + Tail(output), "", false); return; }
+            if (run == 0) { first = StampOf(output, 1); painted = Path.Combine(data, "painted"); continue; }
             starts.Add(StampOf(output, 1));
-            if (run == 0)
+            if (run == 1)
             {
                 var toLevel = DurationOf(output, 5);
                 Row("level start popup's play button to level uncovered, window (curtain included)", $"{toLevel * 1000:F0} ms", "report", null);
             }
         }
         starts.Sort();
+        Row("first launch to the hall's first interactive frame, window (sprites painted)", Ms(first), "report", null);
         Row("cold start to the hall's first interactive frame, window (median of 3)", $"{Ms(starts[1])} ({string.Join(", ", starts.Select(Ms))})", "under 1.5 s", starts[1] < 1500);
+        Row("  beside raw raylib opening a window and drawing a frame (median of 3)", $"{Ms(raw)}: {starts[1] / raw:F1}x", "at most 5x", starts[1] <= 5 * raw);
 
         // A busy cascade: the robot plays level 3 for the biggest groups, statistics once a second.
         var cascadeData = HallPlayer(work, "cascade");
         var (c2, out2) = Play(display, cascadeData, "wait-scene game_level_scene 60\nwait 3\nrobot win 120\nquit\n", "--level", "3", "--stats");
         var during = Between(out2, 2, 3);
-        var stats = StatsLine().Matches(during).Select(m => (Fps: double.Parse(m.Groups[1].Value, Inv), Ms: double.Parse(m.Groups[2].Value, Inv), Calls: int.Parse(m.Groups[3].Value, Inv))).ToList();
+        var stats = StatsLine().Matches(during).Select(m => (Fps: double.Parse(m.Groups[1].Value, Inv), Ms: double.Parse(m.Groups[2].Value, Inv), Calls: int.Parse(m.Groups[3].Value, Inv),
+            Quads: int.Parse(m.Groups[4].Value, Inv), Cpu: double.Parse(m.Groups[5].Value, Inv))).ToList();
         if (c2 != 0 && stats.Count == 0) { Row("busy cascade", "the run failed: " + Tail(out2), "", false); return; }
         if (stats.Count == 0) { Row("busy cascade", "no statistics were printed", "", false); return; }
         var minFps = stats.Min(s => s.Fps);
         Row($"busy cascade, window: lowest fps over {stats.Count} s (mean)", $"{minFps:F1} ({stats.Average(s => s.Fps):F1})", "60 held (59 or more)", minFps >= 59);
         Row("busy cascade, window: longest second's mean frame time", $"{stats.Max(s => s.Ms):F2} ms", "16.7 ms", stats.Max(s => s.Ms) <= 16.95);
         Row("busy cascade, window: most draw calls in a frame", stats.Max(s => s.Calls).ToString(Inv), "under 25", stats.Max(s => s.Calls) < 25);
+        var cpu = stats.Select(s => s.Cpu).Order().ToList();
+        var quads = stats.Max(s => s.Quads);
+        var calls = stats.Max(s => s.Calls);
+        Row("busy cascade, window: CPU per frame, logic and draw submission (median second, worst)", $"{cpu[cpu.Count / 2]:F3} ms ({cpu[^1]:F3} ms)", "report", null);
+        var (c3, out3) = ChildRun.Dotnet(BenchDll, ["--raw-quads", quads.ToString(Inv), calls.ToString(Inv)], display, TimeSpan.FromSeconds(120), work);
+        if (c3 == 0 && RawLine().Match(out3) is { Success: true } rq)
+        {
+            var rawCpu = double.Parse(rq.Groups[2].Value, Inv);
+            Row($"  beside raw raylib submitting {quads} quads in {calls} runs, uncapped", $"{rawCpu:F3} ms: {cpu[cpu.Count / 2] / rawCpu:F1}x", "at most 1.5x", cpu[cpu.Count / 2] <= 1.5 * rawCpu);
+        }
+        else Row("raw raylib quad submission", "the run failed: " + Tail(out3), "", null);
     }
 
     /// <summary>A data folder of a player past the consent and on level 2 (who starts in the hall).</summary>
@@ -205,6 +261,15 @@ public static partial class Program
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\": {\\\"currentLevel\\\": 2}}\"}");
         return data;
     }
+
+    private static void CopyFolder(string from, string to)
+    {
+        if (!Directory.Exists(from)) return;
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
+    }
+
+    private static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Bench.dll");
 
     private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "TileBlast.Desktop.dll");
 
@@ -239,6 +304,12 @@ public static partial class Program
     [GeneratedRegex(@"road: \[ *(\d+) ms\] +(\d+) .*\(([\d.]+) s\)")]
     private static partial Regex CommandLine();
 
-    [GeneratedRegex(@"stats: ([\d.]+) fps, ([\d.]+) ms/frame, (\d+) draw calls")]
+    [GeneratedRegex(@"stats: ([\d.]+) fps, ([\d.]+) ms/frame, (\d+) draw calls, (\d+) quads, ([\d.]+) ms cpu")]
     private static partial Regex StatsLine();
+
+    [GeneratedRegex(@"^(allocated per .{40,}?) +(\d+ B \(\d+ B\)) +(0 B|under 1 KB) +(yes|NO)$", RegexOptions.Multiline)]
+    private static partial Regex AllocationRow();
+
+    [GeneratedRegex(@"raw (window|quads): ([\d.]+) ms")]
+    private static partial Regex RawLine();
 }

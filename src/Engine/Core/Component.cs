@@ -13,6 +13,9 @@ public sealed class UpdateOrderAttribute(int order) : Attribute
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotClonedAttribute : Attribute;
 
+[Flags]
+internal enum DrawRoles : byte { Renderer = 1, Canvas = 2, Clipper = 4, Layout = 8 }
+
 /// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>. Hooks run on the main thread:
 /// Awake once (when the object is first active), OnEnable/OnDisable as it turns on and off,
@@ -29,6 +32,14 @@ public abstract class Component
     [NotCloned] internal int _updateSlot = -1;
     [NotCloned] internal int _lateSlot = -1;
     [NotCloned] internal bool _startQueued;
+    /// <summary>What the frame's drawing walk looks for in this component, known once from its class.</summary>
+    internal readonly DrawRoles _drawRoles;
+
+    protected Component()
+    {
+        _drawRoles = (this is Renderer ? DrawRoles.Renderer : 0) | (this is Canvas ? DrawRoles.Canvas : 0)
+            | (this is IClipper ? DrawRoles.Clipper : 0) | (this is ILayoutController ? DrawRoles.Layout : 0);
+    }
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public GameObject gameObject => GameObject;

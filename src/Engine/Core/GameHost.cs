@@ -16,6 +16,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Raised after each drawn frame (the desktop head prints statistics from it).</summary>
     public event Action<GameHost>? FrameEnded;
 
+    /// <summary>Time the last frame's logic and draw submission took, without the wait for the display.</summary>
+    public double LastFrameCpuMilliseconds { get; private set; }
+    /// <summary>The part of <see cref="LastFrameCpuMilliseconds"/> spent in the frame's logic, before drawing.</summary>
+    public double LastFrameLogicMilliseconds { get; private set; }
+
     public GameHost(IBackend backend, WindowOptions? options = null)
     {
         Backend = backend;
@@ -40,9 +45,13 @@ public sealed class GameHost : IDisposable
             Runtime.BroadcastFocus(!paused);
             Runtime.BroadcastPause(paused);
         }
+        var cpuStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Runtime.Tick(dt);
+        LastFrameLogicMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
         Backend.BeginFrame();
         RenderPipeline.Render(Backend.Device);
+        Backend.Device.Flush();
+        LastFrameCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
         Backend.EndFrame();
         FrameEnded?.Invoke(this);
     }
@@ -122,6 +131,7 @@ public static class EngineState
         Application.Reset();
         AssetMemory.Reset();
         RenderPipeline.Override = null;
+        RenderPipeline.Reset();
         Runtime.HookFailed = null;
         DeviceClock.Provider = TimeProvider.System;
     }

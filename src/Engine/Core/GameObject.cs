@@ -56,6 +56,8 @@ public sealed class GameObject
     public Scene? Scene => Transform.Root.GameObject._scene;
     public RectTransform? RectTransform => Transform as RectTransform;
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components as their list, for the engine's per-frame walks (no interface calls).</summary>
+    internal List<Component> ComponentList => _components;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -63,6 +65,7 @@ public sealed class GameObject
     {
         if (!_alive || _activeSelf == value) return;
         _activeSelf = value;
+        SceneManager.DrawOrderVersion++;
         RefreshActive();
     }
 
@@ -201,7 +204,11 @@ public sealed class GameObject
         return Convert.ChangeType(arg, to, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        SceneManager.DrawOrderVersion++;
+    }
 
     /// <summary>Sets the own flag of an object whose tree is inactive, without running hooks (used while cloning).</summary>
     internal void SetActiveSilently(bool value)
@@ -215,6 +222,7 @@ public sealed class GameObject
     {
         c._gameObject = this;
         _components.Add(c);
+        SceneManager.DrawOrderVersion++;
     }
 
     // ----- destruction -----

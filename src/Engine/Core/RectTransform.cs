@@ -146,12 +146,14 @@ public sealed class RectTransform : Transform
         {
             _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference;
             _localPosition = value;
+            RenderPipeline.LayoutVersion++;
             MarkDirty();
         }
     }
 
     protected override void OnLocalPositionAssigned()
     {
+        RenderPipeline.LayoutVersion++;
         _anchoredPosition = new Vector2(_localPosition.X, _localPosition.Y) - AnchorReference;
     }
 
@@ -160,6 +162,7 @@ public sealed class RectTransform : Transform
     /// <summary>Recomputes the local position from the anchors; children follow when the size changed.</summary>
     public void Relayout()
     {
+        RenderPipeline.LayoutVersion++;
         var p = AnchorReference + _anchoredPosition;
         _localPosition = new Vector3(p.X, p.Y, _localPosition.Z);
         MarkDirty();

@@ -162,6 +162,8 @@ public static class Runtime
     /// <summary>Brings a component's hooks in step with its enabled flag and its object's activity.</summary>
     internal static void OnComponentStateChanged(Component c)
     {
+        // What is drawn may change with any component turning on or off.
+        SceneManager.DrawOrderVersion++;
         if (c._destroyed || c._gameObject is null) return;
         var go = c._gameObject;
         if (go._isAsset) return;

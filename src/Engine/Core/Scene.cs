@@ -199,10 +199,14 @@ public static class AssetMemory
         return AsyncOperation.Done();
     }
 
+    /// <summary>
+    /// Lets the collector run if it finds it worth it now (a scene switch asks): never a forced, blocking full
+    /// collection, which stalls the frame for nothing when little is garbage.
+    /// </summary>
     public static void Collect()
     {
         CollectCount++;
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
     }
 
     internal static void Reset() { UnloadCount = 0; CollectCount = 0; }

@@ -22,6 +22,7 @@ public class Transform : Component
     public int ChildCount => _children.Count;
     public int childCount => _children.Count;
     public IReadOnlyList<Transform> Children => _children;
+    internal List<Transform> ChildList => _children;
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Bumped on every change of this transform or of one above it; the renderer uses it to reuse cached geometry.</summary>
@@ -72,6 +73,7 @@ public class Transform : Component
             go._scene?.AddRoot(go);
         }
         if (worldPositionStays) SetWorldMatrix(world);
+        SceneManager.DrawOrderVersion++;
         OnParentChanged();
         MarkDirty();
         go.RefreshActive();
@@ -86,6 +88,7 @@ public class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        SceneManager.DrawOrderVersion++;
     }
 
     public int SiblingIndex
@@ -112,10 +115,16 @@ public class Transform : Component
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked by spans: animations look their parts up every frame.
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
             Transform? next = null;
-            foreach (var c in t._children) if (c.GameObject.Name == part) { next = c; break; }
+            foreach (var c in t._children) if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
         }

@@ -93,11 +93,34 @@ public sealed unsafe class RaylibBackend : IBackend
         private readonly List<Texture2D> _uploaded = new();
         private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
         private readonly DrawCallCounter _counter = new();
-        private Texture2D? _current;
         private BlendMode _blend = BlendMode.Alpha;
         private bool _inBatch;
         private bool _flipV;
         private RenderTexture? _target;
+        // The frame's vertices and what to do with them, drawn in one go: one buffer upload, then per batch a
+        // texture bind and an indexed draw, with the scissor and blend changes in their places.
+        private readonly GpuVertex[] _vertices = new GpuVertex[DrawCallCounter.BatchQuadLimit * 4];
+        private int _vertexCount, _batchQuads;
+        private Command[] _commands = new Command[64];
+        private int _commandCount;
+        private uint _vao, _vbo, _ebo;
+
+        private struct GpuVertex
+        {
+            public float X, Y, U, V;
+            public uint Rgba;
+        }
+
+        private enum CommandKind : byte { Draw, Blend, Scissor, NoScissor }
+
+        private struct Command
+        {
+            public CommandKind Kind;
+            public BlendMode Blend;
+            public uint Texture;
+            public int FirstQuad, Quads;
+            public int X, Y, Width, Height;
+        }
 
         public int ScreenWidth { get; set; } = 540;
         public int ScreenHeight { get; set; } = 960;
@@ -107,7 +130,7 @@ public sealed unsafe class RaylibBackend : IBackend
         public void BeginFrame()
         {
             _counter.BeginFrame();
-            _current = null;
+            _inBatch = false;
             // The GPU keeps the last frame's blend mode: put it back in step with what this device believes.
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             _blend = BlendMode.Alpha;
@@ -119,7 +142,6 @@ public sealed unsafe class RaylibBackend : IBackend
             Flush();
             Rlgl.DrawRenderBatchActive();
             _counter.Break();
-            _current = null;
             var (r, g, b, a) = color.ToBytes();
             Raylib.ClearBackground(new RColor(r, g, b, a));
         }
@@ -140,7 +162,12 @@ public sealed unsafe class RaylibBackend : IBackend
                     Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
                     _uploaded.Add(t);
                 }
-                else Rlgl.UpdateTexture((uint)t.Handle, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                else
+                {
+                    // Batches recorded before the change draw what the texture held then.
+                    if (_commandCount > 0) Flush();
+                    Rlgl.UpdateTexture((uint)t.Handle, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                }
             }
             t.UploadedVersion = t.Version;
             return (uint)t.Handle;
@@ -148,62 +175,175 @@ public sealed unsafe class RaylibBackend : IBackend
 
         public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha)
         {
-            _counter.Quad(texture, blend);
-            if (texture != _current || blend != _blend || !_inBatch)
+            StartQuad(texture, blend);
+            Put(a); Put(b); Put(c); Put(d);
+        }
+
+        public void DrawQuads(Texture2D texture, ReadOnlySpan<QuadVertex> corners, BlendMode blend)
+        {
+            for (var v = 0; v + 3 < corners.Length; v += 4)
             {
-                Flush();
+                StartQuad(texture, blend);
+                Put(corners[v]); Put(corners[v + 1]); Put(corners[v + 2]); Put(corners[v + 3]);
+            }
+        }
+
+        /// <summary>Makes room for one quad of the texture and blend mode, starting a batch when it cannot join the open one.</summary>
+        private void StartQuad(Texture2D texture, BlendMode blend)
+        {
+            var fresh = _counter.Quad(texture, blend);
+            if (_vertexCount + 4 > _vertices.Length) Flush();
+            if (fresh || !_inBatch || _batchQuads + 1 >= DrawCallCounter.BatchQuadLimit)
+            {
+                // First: a texture whose pixels changed draws what is recorded before it is uploaded again.
                 var id = Upload(texture);
                 if (blend != _blend)
                 {
-                    Rlgl.SetBlendMode(blend switch
-                    {
-                        BlendMode.Additive => Raylib_cs.BlendMode.Additive,
-                        BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
-                        _ => Raylib_cs.BlendMode.Alpha,
-                    });
+                    Add(new Command { Kind = CommandKind.Blend, Blend = blend });
                     _blend = blend;
                 }
-                Rlgl.SetTexture(id);
-                Rlgl.Begin(DrawMode.Quads);
+                Add(new Command { Kind = CommandKind.Draw, Texture = id, FirstQuad = _vertexCount / 4 });
                 _inBatch = true;
-                _current = texture;
+                _batchQuads = 0;
                 // Render textures hold their image bottom-up.
                 _flipV = texture.IsRenderTarget;
             }
-            Rlgl.CheckRenderBatchLimit(4);
-            Vertex(a); Vertex(b); Vertex(c); Vertex(d);
+            _commands[_commandCount - 1].Quads++;
+            _batchQuads++;
         }
 
-        private void Vertex(in QuadVertex v)
+        private void Add(in Command c)
         {
-            var (r, g, b, a) = v.Color.ToBytes();
-            Rlgl.Color4ub(r, g, b, a);
-            Rlgl.TexCoord2f(v.Uv.X, _flipV ? 1 - v.Uv.Y : v.Uv.Y);
-            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commandCount * 2);
+            _commands[_commandCount++] = c;
         }
 
+        private void Put(in QuadVertex v)
+        {
+            ref var o = ref _vertices[_vertexCount++];
+            o.X = v.Position.X; o.Y = v.Position.Y;
+            o.U = v.Uv.X; o.V = _flipV ? 1 - v.Uv.Y : v.Uv.Y;
+            var (r, g, b, a) = v.Color.ToBytes();
+            o.Rgba = r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
+        }
+
+        /// <summary>Draws everything recorded since the last flush: one upload of the vertices, then the commands in order.</summary>
         public void Flush()
         {
-            if (!_inBatch) return;
-            Rlgl.End();
-            Rlgl.SetTexture(0);
             _inBatch = false;
+            if (_commandCount == 0) return;
+            EnsureBuffers();
+            // Anything raylib itself holds is drawn first, so the order stays the submission order.
+            Rlgl.DrawRenderBatchActive();
+            if (_vertexCount > 0)
+                fixed (GpuVertex* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, p, _vertexCount * sizeof(GpuVertex), 0);
+            var bound = false;
+            for (var i = 0; i < _commandCount; i++)
+            {
+                ref var c = ref _commands[i];
+                switch (c.Kind)
+                {
+                    case CommandKind.Draw:
+                        if (c.Quads == 0) break;
+                        if (!bound) { BindBatchState(); bound = true; }
+                        Rlgl.EnableTexture(c.Texture);
+                        Rlgl.DrawVertexArrayElements(c.FirstQuad * 6, c.Quads * 6, null);
+                        break;
+                    case CommandKind.Blend:
+                        // raylib's state calls may bind their own program and arrays: ours are bound again after.
+                        if (bound) { UnbindBatchState(); bound = false; }
+                        Rlgl.SetBlendMode(c.Blend switch
+                        {
+                            BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+                            BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
+                            _ => Raylib_cs.BlendMode.Alpha,
+                        });
+                        break;
+                    case CommandKind.Scissor:
+                        if (bound) { UnbindBatchState(); bound = false; }
+                        Raylib.BeginScissorMode(c.X, c.Y, c.Width, c.Height);
+                        break;
+                    case CommandKind.NoScissor:
+                        if (bound) { UnbindBatchState(); bound = false; }
+                        Raylib.EndScissorMode();
+                        break;
+                }
+            }
+            if (bound) UnbindBatchState();
+            _commandCount = 0;
+            _vertexCount = 0;
+        }
+
+        private void BindBatchState()
+        {
+            var locs = Rlgl.GetShaderLocsDefault();
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixModelview() * Rlgl.GetMatrixProjection());
+            var white = new Vector4(1, 1, 1, 1);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+            var slot = 0;
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableVertexArray(_vao);
+        }
+
+        private static void UnbindBatchState()
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+        }
+
+        /// <summary>The vertex array of the batches: positions, texture coordinates and packed colours in one buffer, quads as two triangles.</summary>
+        private void EnsureBuffers()
+        {
+            if (_vao != 0) return;
+            var locs = Rlgl.GetShaderLocsDefault();
+            _vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_vao);
+            _vbo = Rlgl.LoadVertexBuffer(null, _vertices.Length * sizeof(GpuVertex), true);
+            var stride = sizeof(GpuVertex);
+            Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, Rlgl.FLOAT, false, stride, 0);
+            Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, stride, 8);
+            Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, Rlgl.UNSIGNED_BYTE, true, stride, 16);
+            var indices = new ushort[DrawCallCounter.BatchQuadLimit * 6];
+            for (var q = 0; q < DrawCallCounter.BatchQuadLimit; q++)
+            {
+                var v = (ushort)(q * 4);
+                indices[q * 6] = v; indices[q * 6 + 1] = (ushort)(v + 1); indices[q * 6 + 2] = (ushort)(v + 2);
+                indices[q * 6 + 3] = v; indices[q * 6 + 4] = (ushort)(v + 2); indices[q * 6 + 5] = (ushort)(v + 3);
+            }
+            fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+        }
+
+        private static void Attribute(int location, int size, int type, bool normalized, int stride, int offset)
+        {
+            if (location < 0) return;
+            Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
+            Rlgl.EnableVertexAttribute((uint)location);
+        }
+
+        private void ReleaseBuffers()
+        {
+            if (_vao == 0) return;
+            Rlgl.UnloadVertexBuffer(_vbo);
+            Rlgl.UnloadVertexBuffer(_ebo);
+            Rlgl.UnloadVertexArray(_vao);
+            _vao = _vbo = _ebo = 0;
         }
 
         public void SetScissor(int x, int y, int width, int height)
         {
-            Flush();
-            Rlgl.DrawRenderBatchActive();
-            Raylib.BeginScissorMode(x, y, width, height);
-            _current = null;
+            Add(new Command { Kind = CommandKind.Scissor, X = x, Y = y, Width = width, Height = height });
+            _inBatch = false;
             _counter.Break();
         }
 
         public void ClearScissor()
         {
-            Flush();
-            Raylib.EndScissorMode();
-            _current = null;
+            Add(new Command { Kind = CommandKind.NoScissor });
+            _inBatch = false;
             _counter.Break();
         }
 
@@ -214,7 +354,6 @@ public sealed unsafe class RaylibBackend : IBackend
             if (_target is not null) Raylib.EndTextureMode();
             _target = target;
             if (target is not null) Raylib.BeginTextureMode(TargetOf(target));
-            _current = null;
             _counter.Break();
         }
 
@@ -267,6 +406,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             foreach (var t in _uploaded.ToArray()) ReleaseTexture(t);
             foreach (var rt in _targets.Keys.ToArray()) ReleaseRenderTexture(rt);
+            ReleaseBuffers();
         }
     }
 }

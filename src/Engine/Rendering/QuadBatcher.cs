@@ -12,8 +12,8 @@ public readonly record struct ClipRect(float X0, float Y0, float X1, float Y1)
 
 /// <summary>
 /// Records the quads of a pass (each renderer an entry, in draw order), then sends them to the device grouped
-/// by texture wherever the order allows: a run of quads may move earlier past runs of other textures that do
-/// not overlap it. Quads outside the clip are dropped; screen-aligned quads are cut to the clip on the CPU (so
+/// by texture wherever the order allows: consecutive quads of one texture form a run whichever renderers they
+/// come from, and a run may move earlier past runs of other textures that do not overlap it. Quads outside the clip are dropped; screen-aligned quads are cut to the clip on the CPU (so
 /// masked lists still batch); other quads under a clip fall back to the device's scissor.
 /// </summary>
 internal sealed class QuadBatcher : IRenderDevice
@@ -23,13 +23,15 @@ internal sealed class QuadBatcher : IRenderDevice
         public Texture2D Texture;
         public BlendMode Blend;
         public int Scissor;
-        public int Start, Count, Entry;
+        public int Start, Count;
         public float X0, Y0, X1, Y1;
         public int Depth;
     }
 
-    /// <summary>Runs further back than this are assumed to overlap (keeps the reordering linear in long passes).</summary>
-    private const int Window = 256;
+    /// <summary>Side of a cell of the grid that finds the earlier runs a run may overlap, in pixels.</summary>
+    private const float CellSize = 32;
+    /// <summary>Earlier runs searched in one cell before the cell is taken as overlapping.</summary>
+    private const int CellScanLimit = 48;
 
     private QuadVertex[] _verts = new QuadVertex[4096];
     private int _quads;
@@ -37,12 +39,15 @@ internal sealed class QuadBatcher : IRenderDevice
     private int _runCount;
     private long[] _keys = new long[512];
     private int[] _order = new int[512];
-    private int[] _prefixMaxDepth = new int[512];
     private readonly List<ClipRect> _scissors = new();
-    private readonly Dictionary<(int, BlendMode, int), int> _keyOrder = new();
+    private (Texture2D Texture, BlendMode Blend, int Scissor)[] _keyList = new (Texture2D, BlendMode, int)[64];
+    private int _keyCount;
+    private int _gridCols, _gridRows;
+    private int[] _cellHead = Array.Empty<int>(), _cellMaxDepth = Array.Empty<int>();
+    private int[] _linkRun = new int[2048], _linkNext = new int[2048];
+    private int _links;
     private IRenderDevice _target = NullRenderDevice.Instance;
     private ClipRect? _entryClip, _clip;
-    private int _entry;
 
     public int ScreenWidth => _target.ScreenWidth;
     public int ScreenHeight => _target.ScreenHeight;
@@ -58,16 +63,16 @@ internal sealed class QuadBatcher : IRenderDevice
         _target = target;
         SurfaceWidth = surfaceWidth;
         SurfaceHeight = surfaceHeight;
-        _quads = 0; _runCount = 0; _entry = 0;
+        _quads = 0; _runCount = 0;
         _scissors.Clear();
-        _keyOrder.Clear();
+        Array.Clear(_keyList, 0, _keyCount);
+        _keyCount = 0;
         _entryClip = _clip = null;
     }
 
     /// <summary>Starts the quads of the next renderer, limited to a clip rectangle when given.</summary>
     public void BeginEntry(ClipRect? clip)
     {
-        _entry++;
         _entryClip = _clip = clip;
     }
 
@@ -165,7 +170,7 @@ internal sealed class QuadBatcher : IRenderDevice
         if (_runCount > 0)
         {
             ref var last = ref _runs[_runCount - 1];
-            if (last.Entry == _entry && last.Texture == tex && last.Blend == blend && last.Scissor == scissor && last.Start + last.Count == _quads)
+            if (last.Texture == tex && last.Blend == blend && last.Scissor == scissor && last.Start + last.Count == _quads)
             {
                 last.Count++;
                 last.X0 = Math.Min(last.X0, x0); last.Y0 = Math.Min(last.Y0, y0);
@@ -177,7 +182,7 @@ internal sealed class QuadBatcher : IRenderDevice
         if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
         _runs[_runCount++] = new Run
         {
-            Texture = tex, Blend = blend, Scissor = scissor, Start = _quads, Count = 1, Entry = _entry,
+            Texture = tex, Blend = blend, Scissor = scissor, Start = _quads, Count = 1,
             X0 = x0, Y0 = y0, X1 = x1, Y1 = y1,
         };
         _quads++;
@@ -191,28 +196,47 @@ internal sealed class QuadBatcher : IRenderDevice
         if (_keys.Length < n)
         {
             var size = Math.Max(n, _keys.Length * 2);
-            _keys = new long[size]; _order = new int[size]; _prefixMaxDepth = new int[size];
+            _keys = new long[size]; _order = new int[size];
         }
+        PrepareGrid();
         // Depth: a run must come after every earlier run it overlaps; one of the same texture may share its depth.
+        // Earlier runs are found through the cells of the grid they touch, so each run is tested only against its
+        // neighbours; a crowded cell is not searched to the end but taken as overlapping (a deeper run, never a
+        // wrong order).
         for (var i = 0; i < n; i++)
         {
             ref var r = ref _runs[i];
+            CellRange(r, out var cx0, out var cy0, out var cx1, out var cy1);
             var depth = 0;
-            var from = Math.Max(0, i - Window);
-            if (from > 0) depth = _prefixMaxDepth[from - 1] + 1;
-            for (var j = i - 1; j >= from; j--)
-            {
-                ref var o = ref _runs[j];
-                if (o.Depth + 1 <= depth) continue;
-                if (o.X1 <= r.X0 || o.X0 >= r.X1 || o.Y1 <= r.Y0 || o.Y0 >= r.Y1) continue;
-                var same = o.Texture == r.Texture && o.Blend == r.Blend && o.Scissor == r.Scissor;
-                var need = same ? o.Depth : o.Depth + 1;
-                if (need > depth) depth = need;
-            }
+            for (var cy = cy0; cy <= cy1; cy++)
+                for (var cx = cx0; cx <= cx1; cx++)
+                {
+                    var cell = cy * _gridCols + cx;
+                    if (_cellMaxDepth[cell] + 1 <= depth) continue;
+                    var scanned = 0;
+                    for (var e = _cellHead[cell]; e >= 0; e = _linkNext[e])
+                    {
+                        if (++scanned > CellScanLimit) { depth = Math.Max(depth, _cellMaxDepth[cell] + 1); break; }
+                        ref var o = ref _runs[_linkRun[e]];
+                        if (o.Depth + 1 <= depth) continue;
+                        if (o.X1 <= r.X0 || o.X0 >= r.X1 || o.Y1 <= r.Y0 || o.Y0 >= r.Y1) continue;
+                        var same = o.Texture == r.Texture && o.Blend == r.Blend && o.Scissor == r.Scissor;
+                        var need = same ? o.Depth : o.Depth + 1;
+                        if (need > depth) depth = need;
+                    }
+                }
             r.Depth = depth;
-            _prefixMaxDepth[i] = i == 0 ? depth : Math.Max(_prefixMaxDepth[i - 1], depth);
-            var key = (r.Texture.Id, r.Blend, r.Scissor);
-            if (!_keyOrder.TryGetValue(key, out var ko)) _keyOrder[key] = ko = _keyOrder.Count;
+            for (var cy = cy0; cy <= cy1; cy++)
+                for (var cx = cx0; cx <= cx1; cx++)
+                {
+                    var cell = cy * _gridCols + cx;
+                    if (_links == _linkRun.Length) { Array.Resize(ref _linkRun, _links * 2); Array.Resize(ref _linkNext, _links * 2); }
+                    _linkRun[_links] = i;
+                    _linkNext[_links] = _cellHead[cell];
+                    _cellHead[cell] = _links++;
+                    if (depth > _cellMaxDepth[cell]) _cellMaxDepth[cell] = depth;
+                }
+            var ko = KeyOrder(r.Texture, r.Blend, r.Scissor);
             _keys[i] = ((long)depth << 40) | ((long)Math.Min(ko, 0xFFFFF) << 20) | (long)i;
             _order[i] = i;
         }
@@ -231,15 +255,43 @@ internal sealed class QuadBatcher : IRenderDevice
                 }
                 currentScissor = r.Scissor;
             }
-            for (var q = r.Start; q < r.Start + r.Count; q++)
-            {
-                var v = q * 4;
-                _target.DrawQuad(r.Texture, _verts[v], _verts[v + 1], _verts[v + 2], _verts[v + 3], r.Blend);
-            }
+            _target.DrawQuads(r.Texture, _verts.AsSpan(r.Start * 4, r.Count * 4), r.Blend);
         }
         if (currentScissor >= 0) _target.ClearScissor();
         _runCount = 0;
         _quads = 0;
+    }
+
+    /// <summary>The first-seen rank of a texture, blend and scissor in this pass (runs of one depth sort by it).</summary>
+    private int KeyOrder(Texture2D texture, BlendMode blend, int scissor)
+    {
+        for (var i = 0; i < _keyCount; i++)
+        {
+            ref var k = ref _keyList[i];
+            if (k.Texture == texture && k.Blend == blend && k.Scissor == scissor) return i;
+        }
+        if (_keyCount == _keyList.Length) Array.Resize(ref _keyList, _keyCount * 2);
+        _keyList[_keyCount] = (texture, blend, scissor);
+        return _keyCount++;
+    }
+
+    private void PrepareGrid()
+    {
+        _gridCols = Math.Clamp((int)MathF.Ceiling(SurfaceWidth / CellSize), 1, 256);
+        _gridRows = Math.Clamp((int)MathF.Ceiling(SurfaceHeight / CellSize), 1, 256);
+        var cells = _gridCols * _gridRows;
+        if (_cellHead.Length < cells) { _cellHead = new int[cells]; _cellMaxDepth = new int[cells]; }
+        Array.Fill(_cellHead, -1, 0, cells);
+        Array.Clear(_cellMaxDepth, 0, cells);
+        _links = 0;
+    }
+
+    private void CellRange(in Run r, out int cx0, out int cy0, out int cx1, out int cy1)
+    {
+        cx0 = Math.Clamp((int)(r.X0 / CellSize), 0, _gridCols - 1);
+        cx1 = Math.Clamp((int)(r.X1 / CellSize), 0, _gridCols - 1);
+        cy0 = Math.Clamp((int)(r.Y0 / CellSize), 0, _gridRows - 1);
+        cy1 = Math.Clamp((int)(r.Y1 / CellSize), 0, _gridRows - 1);
     }
 
     public int RecordedRuns => _runCount;

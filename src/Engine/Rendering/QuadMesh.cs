@@ -98,19 +98,69 @@ public static class MeshEmitter
     {
         var proj = RenderContext.Current;
         var gray = material is { IsGray: true };
+        var variant = default(Variant);
         for (var i = 0; i < mesh.Count; i++)
         {
             ref var q = ref mesh[i];
-            var tex = gray ? q.Texture.Grayscale : q.Texture;
+            var tex = q.Texture;
+            Vector2 uv0 = q.Uv0, uv1 = q.Uv1, uv2 = q.Uv2, uv3 = q.Uv3;
+            if (gray)
+            {
+                if (variant.Source != tex) variant = VariantFor(mesh, tex, true);
+                tex = variant.Texture;
+                variant.Map(ref uv0); variant.Map(ref uv1); variant.Map(ref uv2); variant.Map(ref uv3);
+            }
             device.DrawQuad(tex,
-                new QuadVertex(P(q.P0, localToWorld, proj), q.Uv0, Shade(q.C0, tint, gray)),
-                new QuadVertex(P(q.P1, localToWorld, proj), q.Uv1, Shade(q.C1, tint, gray)),
-                new QuadVertex(P(q.P2, localToWorld, proj), q.Uv2, Shade(q.C2, tint, gray)),
-                new QuadVertex(P(q.P3, localToWorld, proj), q.Uv3, Shade(q.C3, tint, gray)),
+                new QuadVertex(P(q.P0, localToWorld, proj), uv0, Shade(q.C0, tint, gray)),
+                new QuadVertex(P(q.P1, localToWorld, proj), uv1, Shade(q.C1, tint, gray)),
+                new QuadVertex(P(q.P2, localToWorld, proj), uv2, Shade(q.C2, tint, gray)),
+                new QuadVertex(P(q.P3, localToWorld, proj), uv3, Shade(q.C3, tint, gray)),
                 q.Blend);
         }
         if (material is { IsFlowLight: true } && localRect.Width > 0 && localRect.Height > 0)
             EmitFlowLight(device, mesh, localToWorld, proj, tint.A, material, localRect);
+    }
+
+    /// <summary>Pixels kept around the sampled part of a page in a variant, for bilinear filtering at its edges.</summary>
+    private const int VariantMargin = 2;
+
+    /// <summary>A gray or silhouette variant of the part of a texture a mesh samples, and how its texture coordinates map.</summary>
+    private struct Variant
+    {
+        public Texture2D? Source;
+        public Texture2D Texture { readonly get => _texture!; set => _texture = value; }
+        private Texture2D? _texture;
+        public bool Whole;
+        public float X, Y, W, H, SourceW, SourceH;
+
+        public readonly void Map(ref Vector2 uv)
+        {
+            if (Whole) return;
+            uv = new Vector2((uv.X * SourceW - X) / W, (uv.Y * SourceH - Y) / H);
+        }
+    }
+
+    /// <summary>The variant covering every quad of the mesh on the texture (a sprite's part of its page).</summary>
+    private static Variant VariantFor(QuadMesh mesh, Texture2D tex, bool gray)
+    {
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        for (var i = 0; i < mesh.Count; i++)
+        {
+            ref var q = ref mesh[i];
+            if (q.Texture != tex) continue;
+            min = Vector2.Min(min, Vector2.Min(Vector2.Min(q.Uv0, q.Uv1), Vector2.Min(q.Uv2, q.Uv3)));
+            max = Vector2.Max(max, Vector2.Max(Vector2.Max(q.Uv0, q.Uv1), Vector2.Max(q.Uv2, q.Uv3)));
+        }
+        var x0 = Math.Max(0, (int)MathF.Floor(min.X * tex.Width) - VariantMargin);
+        var y0 = Math.Max(0, (int)MathF.Floor(min.Y * tex.Height) - VariantMargin);
+        var x1 = Math.Min(tex.Width, (int)MathF.Ceiling(max.X * tex.Width) + VariantMargin);
+        var y1 = Math.Min(tex.Height, (int)MathF.Ceiling(max.Y * tex.Height) + VariantMargin);
+        var v = tex.VariantOf(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0), gray);
+        return new Variant
+        {
+            Source = tex, Texture = v, Whole = v.Width == tex.Width && v.Height == tex.Height,
+            X = x0, Y = y0, W = v.Width, H = v.Height, SourceW = tex.Width, SourceH = tex.Height,
+        };
     }
 
     private static Vector2 P(Vector2 local, in Matrix4x4 m, in Projection proj) =>
@@ -159,11 +209,13 @@ public static class MeshEmitter
             return Math.Clamp(power * (0.45f * wide * wide + core), 0, 4);
         }
 
+        var variant = default(Variant);
         for (var i = 0; i < mesh.Count; i++)
         {
             ref var q = ref mesh[i];
             if (q.Blend != BlendMode.Alpha) continue;
-            var tex = q.Texture.Silhouette;
+            if (variant.Source != q.Texture) variant = VariantFor(mesh, q.Texture, false);
+            var tex = variant.Texture;
             float x0 = q.P0.X, x1 = q.P3.X;
             if (x1 <= x0) continue;
             var step = rect.Width / FlowStrips;
@@ -179,11 +231,12 @@ public static class MeshEmitter
                 if (itl + itr + ibl + ibr > 0.001f)
                 {
                     Color C(float k) => new(color.R, color.G, color.B, Math.Clamp(color.A * k * alpha, 0, 1));
+                    Vector2 Uv(Vector2 uv) { variant.Map(ref uv); return uv; }
                     device.DrawQuad(tex,
-                        new QuadVertex(P(tl, m, proj), Vector2.Lerp(q.Uv0, q.Uv3, sa), C(itl)),
-                        new QuadVertex(P(bl, m, proj), Vector2.Lerp(q.Uv1, q.Uv2, sa), C(ibl)),
-                        new QuadVertex(P(br, m, proj), Vector2.Lerp(q.Uv1, q.Uv2, sb), C(ibr)),
-                        new QuadVertex(P(tr, m, proj), Vector2.Lerp(q.Uv0, q.Uv3, sb), C(itr)),
+                        new QuadVertex(P(tl, m, proj), Uv(Vector2.Lerp(q.Uv0, q.Uv3, sa)), C(itl)),
+                        new QuadVertex(P(bl, m, proj), Uv(Vector2.Lerp(q.Uv1, q.Uv2, sa)), C(ibl)),
+                        new QuadVertex(P(br, m, proj), Uv(Vector2.Lerp(q.Uv1, q.Uv2, sb)), C(ibr)),
+                        new QuadVertex(P(tr, m, proj), Uv(Vector2.Lerp(q.Uv0, q.Uv3, sb)), C(itr)),
                         BlendMode.Additive);
                 }
                 a = b;

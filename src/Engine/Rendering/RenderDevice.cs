@@ -33,10 +33,17 @@ public interface IRenderDevice
     void Clear(Color color);
     /// <summary>Quad corners in order: top-left, bottom-left, bottom-right, top-right.</summary>
     void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha);
+    /// <summary>Consecutive quads of one texture and blend mode, four corners each (in the order of <see cref="DrawQuad"/>).</summary>
+    void DrawQuads(Texture2D texture, ReadOnlySpan<QuadVertex> corners, BlendMode blend)
+    {
+        for (var v = 0; v + 3 < corners.Length; v += 4) DrawQuad(texture, corners[v], corners[v + 1], corners[v + 2], corners[v + 3], blend);
+    }
     /// <summary>Restricts drawing to a pixel rectangle (x, y from the top-left), or lifts the restriction.</summary>
     void SetScissor(int x, int y, int width, int height);
     void ClearScissor();
     void ReleaseTexture(Texture2D texture);
+    /// <summary>Hands everything submitted so far to the GPU (the window draws a frame's batches in one go).</summary>
+    void Flush() { }
 
     /// <summary>Draws into a render texture from now on; null draws to the screen again.</summary>
     void SetRenderTarget(RenderTexture? target) { }

@@ -31,7 +31,9 @@ public static class RenderPipeline
         public Canvas Canvas = null!;
         public Projection Projection;
         public int Hierarchy;
-        public int LayerIndex;
+        /// <summary>The pass of the canvas this one is nested in (its projection is that one's), or -1 for a root canvas.</summary>
+        public int Parent;
+        /// <summary>Renderers in draw order, each with the clip node above it (-1: none).</summary>
         public readonly List<(Renderer R, int Clip)> Items = new();
     }
 
@@ -62,6 +64,22 @@ public static class RenderPipeline
     private static readonly List<CanvasPass> PassPool = new();
     private static readonly List<CanvasPass> Overlays = new();
     private static readonly List<ClipRect> Clips = new();
+    /// <summary>The masks met by the walk, each with the node above it and its pass; evaluated every frame into <see cref="Clips"/>.</summary>
+    private static readonly List<(IClipper Clipper, int Parent, int Pass)> ClipNodes = new();
+    private static int[] _clipOf = new int[64];
+    /// <summary>Objects under a canvas with layout controllers, in walk order.</summary>
+    private static readonly List<GameObject> LayoutObjects = new();
+    // The walk's result holds while nothing it read has changed: no object, component, parent, sibling order,
+    // sorting field or main camera.
+    private static bool _walked;
+    private static int _walkedVersion;
+    private static Camera? _walkedMain;
+    /// <summary>
+    /// Counts changes to what layout reads (rects, texts, layout settings); with the draw-order version it tells
+    /// whether the layout of the last frame still holds.
+    /// </summary>
+    internal static int LayoutVersion;
+    private static (int Layout, int Order) _laidOut = (-1, -1);
     private static readonly List<Camera> Cameras = new();
     private static readonly List<ILayoutController> LayoutScratch = new();
     private static int _hierarchy;
@@ -78,7 +96,7 @@ public static class RenderPipeline
     public static void Render(IRenderDevice device)
     {
         if (Override is not null) { device.Clear(ClearColor); Override(device); return; }
-        Collect(forRaycast: false);
+        PrepareFrame();
         _collected = true;
         LastFrameRenderers = 0;
 
@@ -110,7 +128,7 @@ public static class RenderPipeline
     /// <summary>Draws the world through one camera into its target now (used by <see cref="Camera.Render"/>).</summary>
     internal static void RenderCamera(IRenderDevice device, Camera cam)
     {
-        if (!_collected) Collect(forRaycast: false);
+        if (!_collected) PrepareFrame();
         if (cam.TargetTexture is { } rt) DrawCameraToTarget(device, cam, rt);
         RenderContext.Camera = null;
     }
@@ -160,8 +178,9 @@ public static class RenderPipeline
     {
         RenderContext.Current = pass.Projection;
         RenderContext.Camera = pass.Canvas.EventCamera;
-        foreach (var (r, clip) in pass.Items)
+        foreach (var (r, node) in pass.Items)
         {
+            var clip = node >= 0 ? _clipOf[node] : -1;
             Batcher.BeginEntry(clip >= 0 ? Clips[clip] : null);
             Draw(r);
         }
@@ -175,18 +194,58 @@ public static class RenderPipeline
 
     // ----- collection -----
 
-    private static void Collect(bool forRaycast)
+    private static bool WalkIsCurrent => _walked && _walkedVersion == SceneManager.DrawOrderVersion && ReferenceEquals(_walkedMain, Camera.Main);
+
+    /// <summary>The frame's draw list: walked again only when the scene changed; projections, layout and masks every frame.</summary>
+    private static void PrepareFrame()
     {
+        if (!WalkIsCurrent) Walk();
+        for (var i = 0; i < Passes.Count; i++)
+        {
+            var p = Passes[i];
+            p.Projection = p.Parent < 0 ? p.Canvas.PlaceForFrame() : Passes[p.Parent].Projection;
+        }
+        // Layout only after something it reads changed; a layout that moves things runs again the next frame.
+        var seen = (LayoutVersion, SceneManager.DrawOrderVersion);
+        if (seen != _laidOut)
+        {
+            _laidOut = seen;
+            for (var i = 0; i < LayoutObjects.Count; i++) RunLayout(LayoutObjects[i].ComponentList);
+        }
+        Clips.Clear();
+        if (_clipOf.Length < ClipNodes.Count) _clipOf = new int[Math.Max(ClipNodes.Count, _clipOf.Length * 2)];
+        for (var i = 0; i < ClipNodes.Count; i++)
+        {
+            var (clipper, parent, pass) = ClipNodes[i];
+            var clip = parent >= 0 ? _clipOf[parent] : -1;
+            if (clipper.TryGetClip(Passes[pass].Projection, out var rect))
+            {
+                if (clip >= 0) rect = Clips[clip].Intersect(rect);
+                Clips.Add(rect);
+                clip = Clips.Count - 1;
+            }
+            _clipOf[i] = clip;
+        }
+    }
+
+    /// <summary>Walks the scenes for renderers, canvases, masks and layout, and orders the world's renderers.</summary>
+    private static void Walk()
+    {
+        // A change made while walking (or by the layout after it) walks again next frame.
+        _walkedVersion = SceneManager.DrawOrderVersion;
+        _walkedMain = Camera.Main;
+        _walked = true;
+        _collected = false;
         _worldCount = 0;
         _hierarchy = 0;
         foreach (var p in Passes) { p.Items.Clear(); PassPool.Add(p); }
         Passes.Clear();
-        Clips.Clear();
+        ClipNodes.Clear();
+        LayoutObjects.Clear();
         var roots = SceneManager.ActiveScene.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, -1, forRaycast, null);
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], -1, -1, null);
         roots = SceneManager.PersistentScene.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, -1, forRaycast, null);
-        if (forRaycast) return;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], -1, -1, null);
         if (_worldOrder.Length < _worldCount) { _worldOrder = new int[_world.Length]; _worldKeys = new long[_world.Length]; }
         // One key per entry: layer (3 bits), order (32 bits, biased), hierarchy (28 bits); a primitive sort allocates nothing.
         for (var i = 0; i < _worldCount; i++)
@@ -198,51 +257,57 @@ public static class RenderPipeline
         Array.Sort(_worldKeys, _worldOrder, 0, _worldCount);
     }
 
-    private static void Visit(GameObject o, CanvasPass? pass, int clip, bool forRaycast, WorldClip? worldClip)
+    private static void Visit(GameObject o, int pass, int clip, WorldClip? worldClip)
     {
         if (!o.ActiveInHierarchy) return;
         var hier = _hierarchy++;
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Canvas { Enabled: true } canvas && (pass is null || canvas.OverrideSorting))
+        var comps = o.ComponentList;
+        var roles = (DrawRoles)0;
+        for (var i = 0; i < comps.Count; i++) roles |= comps[i]._drawRoles;
+        if ((roles & DrawRoles.Canvas) != 0)
+            for (var i = 0; i < comps.Count; i++)
             {
-                var projection = pass?.Projection ?? canvas.PlaceForFrame();
-                pass = NewPass(canvas, projection, hier);
-                if (!forRaycast && canvas.RenderMode == CanvasRenderMode.ScreenSpaceCamera && canvas.EventCamera is not null)
-                    AddWorld(null, pass, SortingLayers.IndexOf(canvas.SortingLayerName), canvas.SortingOrder, hier);
-                break;
+                if (comps[i] is Canvas { Enabled: true } canvas && (pass < 0 || canvas.OverrideSorting))
+                {
+                    var p = NewPass(canvas, hier, pass);
+                    pass = Passes.Count - 1;
+                    if (canvas.RenderMode == CanvasRenderMode.ScreenSpaceCamera && canvas.EventCamera is not null)
+                        AddWorld(null, p, SortingLayers.IndexOf(canvas.SortingLayerName), canvas.SortingOrder, hier);
+                    break;
+                }
             }
-        }
-        if (pass is not null && !forRaycast) RunLayout(comps);
+        if (pass >= 0 && (roles & DrawRoles.Layout) != 0) LayoutObjects.Add(o);
         var childClip = clip;
-        if (pass is null)
+        // A world clip (the board's frame) cuts the world sprites below it.
+        if (pass < 0)
             for (var i = 0; i < comps.Count; i++)
                 if (comps[i] is WorldClip { Enabled: true } wc) worldClip = wc;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is Renderer { Enabled: true } r)
+        if ((roles & (DrawRoles.Renderer | DrawRoles.Clipper)) != 0)
+            for (var i = 0; i < comps.Count; i++)
             {
-                if (pass is not null) pass.Items.Add((r, clip));
-                else if (!forRaycast) AddWorld(r, null, SortingLayers.IndexOf(r.SortingLayerName), r.SortingOrder, hier, worldClip);
+                var c = comps[i];
+                var role = c._drawRoles;
+                if ((role & DrawRoles.Renderer) != 0 && c.Enabled)
+                {
+                    var r = (Renderer)c;
+                    if (pass >= 0) Passes[pass].Items.Add((r, clip));
+                    else AddWorld(r, null, SortingLayers.IndexOf(r.SortingLayerName), r.SortingOrder, hier, worldClip);
+                }
+                if (pass >= 0 && (role & DrawRoles.Clipper) != 0 && c.Enabled)
+                {
+                    ClipNodes.Add(((IClipper)c, childClip, pass));
+                    childClip = ClipNodes.Count - 1;
+                }
             }
-            if (pass is not null && c is IClipper clipper && c.Enabled && clipper.TryGetClip(pass.Projection, out var rect))
-            {
-                if (childClip >= 0) rect = Clips[childClip].Intersect(rect);
-                Clips.Add(rect);
-                childClip = Clips.Count - 1;
-            }
-        }
-        var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, pass, childClip, forRaycast, worldClip);
+        var children = o.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, pass, childClip, worldClip);
     }
 
-    private static void RunLayout(IReadOnlyList<Component> comps)
+    private static void RunLayout(List<Component> comps)
     {
         LayoutScratch.Clear();
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is ILayoutController lc && comps[i].Enabled) LayoutScratch.Add(lc);
+            if ((comps[i]._drawRoles & DrawRoles.Layout) != 0 && comps[i].Enabled) LayoutScratch.Add((ILayoutController)comps[i]);
         if (LayoutScratch.Count == 0) return;
         if (LayoutScratch.Count > 1) LayoutScratch.Sort(static (a, b) => a.LayoutPriority.CompareTo(b.LayoutPriority));
         for (var i = 0; i < LayoutScratch.Count; i++)
@@ -253,13 +318,14 @@ public static class RenderPipeline
         LayoutScratch.Clear();
     }
 
-    private static CanvasPass NewPass(Canvas canvas, Projection projection, int hier)
+    private static CanvasPass NewPass(Canvas canvas, int hier, int parent)
     {
         CanvasPass p;
         if (PassPool.Count > 0) { p = PassPool[^1]; PassPool.RemoveAt(PassPool.Count - 1); }
         else p = new CanvasPass();
         p.Canvas = canvas;
-        p.Projection = projection;
+        p.Projection = default;
+        p.Parent = parent;
         p.Hierarchy = hier;
         Passes.Add(p);
         return p;
@@ -279,7 +345,7 @@ public static class RenderPipeline
     /// </summary>
     internal static void CollectUi(List<(Renderer Renderer, Canvas Canvas)> into)
     {
-        Collect(forRaycast: true);
+        if (!WalkIsCurrent) Walk();
         var camera = new List<CanvasPass>();
         var overlay = new List<CanvasPass>();
         foreach (var p in Passes)
@@ -294,7 +360,6 @@ public static class RenderPipeline
         overlay.Sort(OverlaySort);
         foreach (var p in camera) foreach (var (r, _) in p.Items) into.Add((r, p.Canvas));
         foreach (var p in overlay) foreach (var (r, _) in p.Items) into.Add((r, p.Canvas));
-        _collected = false;
     }
 
     /// <summary>Forgets what the last frame collected (tests).</summary>
@@ -303,6 +368,11 @@ public static class RenderPipeline
         _worldCount = 0;
         Passes.Clear();
         Clips.Clear();
+        ClipNodes.Clear();
+        LayoutObjects.Clear();
+        _walked = false;
+        _walkedMain = null;
+        _laidOut = (-1, -1);
         _collected = false;
     }
 

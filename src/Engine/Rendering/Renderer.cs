@@ -19,9 +19,19 @@ public static class Screen
 public abstract class Renderer : Component
 {
     /// <summary>Named layer of the world's draw order (see <see cref="SortingLayers"/>).</summary>
-    public string SortingLayerName { get; set; } = SortingLayers.Default;
+    public string SortingLayerName
+    {
+        get => _sortingLayerName;
+        set { _sortingLayerName = value; SceneManager.DrawOrderVersion++; }
+    }
+    private string _sortingLayerName = SortingLayers.Default;
     public string sortingLayerName { get => SortingLayerName; set => SortingLayerName = value; }
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set { if (_sortingOrder == value) return; _sortingOrder = value; SceneManager.DrawOrderVersion++; }
+    }
+    private int _sortingOrder;
     public int sortingOrder { get => SortingOrder; set => SortingOrder = value; }
     public bool enabled { get => Enabled; set => Enabled = value; }
 

@@ -99,6 +99,40 @@ public sealed class Texture2D
         }
     }
 
+    private Dictionary<(int X, int Y, int W, int H, bool Gray), (Texture2D Texture, int Version)>? _regions;
+
+    /// <summary>
+    /// The <see cref="Grayscale"/> (or <see cref="Silhouette"/>) of one region of pixels only, for a sprite on a page
+    /// of many: the page itself is not copied. The whole texture gives the whole-texture variant.
+    /// </summary>
+    public Texture2D VariantOf(int x, int y, int w, int h, bool gray)
+    {
+        if (AlphaOnly || IsRenderTarget) return this;
+        x = Math.Clamp(x, 0, Width - 1); y = Math.Clamp(y, 0, Height - 1);
+        w = Math.Clamp(w, 1, Width - x); h = Math.Clamp(h, 1, Height - y);
+        if (x == 0 && y == 0 && w == Width && h == Height) return gray ? Grayscale : Silhouette;
+        _regions ??= new();
+        var key = (x, y, w, h, gray);
+        if (_regions.TryGetValue(key, out var held) && held.Version == Version) return held.Texture;
+        var t = held.Texture ?? new Texture2D(Name + (gray ? "#gray" : "#silhouette") + $"@{x},{y}", w, h) { Bilinear = Bilinear, AlphaOnly = !gray };
+        var px = t.Pixels;
+        for (var row = 0; row < h; row++)
+        {
+            var from = ((y + row) * Width + x) * 4;
+            var to = row * w * 4;
+            for (var i = 0; i < w * 4; i += 4)
+            {
+                var s = from + i;
+                var l = gray ? (byte)Math.Clamp((int)(Pixels[s] * 0.299f + Pixels[s + 1] * 0.587f + Pixels[s + 2] * 0.114f + 0.5f), 0, 255) : (byte)255;
+                px[to + i] = px[to + i + 1] = px[to + i + 2] = l;
+                px[to + i + 3] = Pixels[s + 3];
+            }
+        }
+        t.Apply();
+        _regions[key] = (t, Version);
+        return t;
+    }
+
     private static Texture2D? _white;
     /// <summary>A 4x4 white texture for flat colours.</summary>
     public static Texture2D WhiteTexture

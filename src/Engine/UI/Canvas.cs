@@ -22,13 +22,19 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 720f;
     public const float ReferenceHeight = 1280f;
 
-    public int SortingOrder { get; set; }
+    // The draw list is walked again when any of these change.
+    public int SortingOrder { get => _sortingOrder; set { _sortingOrder = value; SceneManager.DrawOrderVersion++; } }
+    private int _sortingOrder;
     public int sortingOrder { get => SortingOrder; set => SortingOrder = value; }
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting { get => _overrideSorting; set { _overrideSorting = value; SceneManager.DrawOrderVersion++; } }
+    private bool _overrideSorting;
     public bool overrideSorting { get => OverrideSorting; set => OverrideSorting = value; }
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
-    public string SortingLayerName { get; set; } = SortingLayers.Default;
-    public Camera? WorldCamera { get; set; }
+    public CanvasRenderMode RenderMode { get => _renderMode; set { _renderMode = value; SceneManager.DrawOrderVersion++; } }
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    public string SortingLayerName { get => _sortingLayerName; set { _sortingLayerName = value; SceneManager.DrawOrderVersion++; } }
+    private string _sortingLayerName = SortingLayers.Default;
+    public Camera? WorldCamera { get => _worldCamera; set { _worldCamera = value; SceneManager.DrawOrderVersion++; } }
+    private Camera? _worldCamera;
     public Camera? worldCamera { get => WorldCamera; set => WorldCamera = value; }
 
     /// <summary>The camera whose view this canvas fills (its own, the root's, or the main camera); null when there is none.</summary>

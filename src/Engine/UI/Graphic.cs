@@ -121,17 +121,20 @@ public sealed class Panel : Graphic
         // Nine pieces of a rounded mask texture: the corners keep their radius whatever the size.
         var tex = RoundedMask.Texture;
         var rad = Math.Min(CornerRadius, Math.Min(r.Width, r.Height) / 2);
-        Span<float> xs = stackalloc float[] { r.XMin, r.XMin + rad, r.XMax - rad, r.XMax };
-        Span<float> ys = stackalloc float[] { r.YMin, r.YMin + rad, r.YMax - rad, r.YMax };
-        Span<float> us = stackalloc float[] { 0, 0.5f, 0.5f, 1 };
-        Span<float> vs = stackalloc float[] { 1, 0.5f, 0.5f, 0 };
+        Span<float> xs = stackalloc float[4];
+        Span<float> ys = stackalloc float[4];
+        xs[0] = r.XMin; xs[1] = r.XMin + rad; xs[2] = r.XMax - rad; xs[3] = r.XMax;
+        ys[0] = r.YMin; ys[1] = r.YMin + rad; ys[2] = r.YMax - rad; ys[3] = r.YMax;
         for (var ix = 0; ix < 3; ix++)
             for (var iy = 0; iy < 3; iy++)
             {
                 if (xs[ix + 1] <= xs[ix] || ys[iy + 1] <= ys[iy]) continue;
                 float t0 = (ys[iy] - r.YMin) / r.Height, t1 = (ys[iy + 1] - r.YMin) / r.Height;
+                // The mask's quarters: u and v run 0, 0.5, 0.5, 1 across the pieces (v from the top).
+                float u0 = ix == 0 ? 0 : 0.5f, u1 = ix == 2 ? 1 : 0.5f;
+                float vBottom = iy == 0 ? 1 : 0.5f, vTop = iy == 2 ? 0 : 0.5f;
                 mesh.Add(tex, new Vector2(xs[ix], ys[iy]), new Vector2(xs[ix + 1], ys[iy + 1]),
-                    new Vector4(us[ix], vs[iy + 1], us[ix + 1], vs[iy]), Color.Lerp(bottom, top, t1), Color.Lerp(bottom, top, t0));
+                    new Vector4(u0, vTop, u1, vBottom), Color.Lerp(bottom, top, t1), Color.Lerp(bottom, top, t0));
             }
     }
 }

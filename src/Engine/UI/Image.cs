@@ -63,25 +63,21 @@ public class Image : Graphic
     {
         var a = FillAmount;
         if (a <= 0) return;
-        Vector2 UvAt(Vector2 p)
-        {
-            var nx = (p.X - r.X) / r.Width; var ny = (p.Y - r.Y) / r.Height;
-            return new Vector2(uv.X + (uv.Z - uv.X) * nx, uv.W + (uv.Y - uv.W) * ny);
-        }
+        Vector2 UvAt(Vector2 p) => UvIn(p, r, uv);
         switch (FillMethod)
         {
             case FillMethod.Horizontal:
             {
                 var w = r.Width * a;
                 var x0 = FillOrigin == 1 ? r.XMax - w : r.XMin;
-                Quad(mesh, tex, new Vector2(x0, r.YMin), new Vector2(x0 + w, r.YMax), UvAt);
+                Quad(mesh, tex, new Vector2(x0, r.YMin), new Vector2(x0 + w, r.YMax), r, uv);
                 return;
             }
             case FillMethod.Vertical:
             {
                 var h = r.Height * a;
                 var y0 = FillOrigin == 1 ? r.YMax - h : r.YMin;
-                Quad(mesh, tex, new Vector2(r.XMin, y0), new Vector2(r.XMax, y0 + h), UvAt);
+                Quad(mesh, tex, new Vector2(r.XMin, y0), new Vector2(r.XMax, y0 + h), r, uv);
                 return;
             }
         }
@@ -162,10 +158,17 @@ public class Image : Graphic
         return c + d * t;
     }
 
-    private static void Quad(QuadMesh mesh, Texture2D tex, Vector2 min, Vector2 max, Func<Vector2, Vector2> uvAt)
+    /// <summary>The texture coordinate of a point of the rect the sprite's uv spans.</summary>
+    private static Vector2 UvIn(Vector2 p, Rect r, Vector4 uv)
+    {
+        var nx = (p.X - r.X) / r.Width; var ny = (p.Y - r.Y) / r.Height;
+        return new Vector2(uv.X + (uv.Z - uv.X) * nx, uv.W + (uv.Y - uv.W) * ny);
+    }
+
+    private static void Quad(QuadMesh mesh, Texture2D tex, Vector2 min, Vector2 max, Rect r, Vector4 uv)
     {
         Vector2 tl = new(min.X, max.Y), br = new(max.X, min.Y);
-        mesh.Add(tex, tl, min, br, max, uvAt(tl), uvAt(min), uvAt(br), uvAt(max), Color.White, Color.White, Color.White, Color.White);
+        mesh.Add(tex, tl, min, br, max, UvIn(tl, r, uv), UvIn(min, r, uv), UvIn(br, r, uv), UvIn(max, r, uv), Color.White, Color.White, Color.White, Color.White);
     }
 
     public override void SetNativeSize()

@@ -8,13 +8,20 @@ public record struct RectOffset(float Left, float Right, float Top, float Bottom
 /// <summary>Overrides the sizes a layout group sees for its object, or takes it out of the layout.</summary>
 public sealed class LayoutElement : Component
 {
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public float FlexibleWidth { get; set; } = -1;
-    public float FlexibleHeight { get; set; } = -1;
+    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; RenderPipeline.LayoutVersion++; } }
+    private bool _ignoreLayout;
+    public float MinWidth { get => _minWidth; set { _minWidth = value; RenderPipeline.LayoutVersion++; } }
+    private float _minWidth = -1;
+    public float MinHeight { get => _minHeight; set { _minHeight = value; RenderPipeline.LayoutVersion++; } }
+    private float _minHeight = -1;
+    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; RenderPipeline.LayoutVersion++; } }
+    private float _preferredWidth = -1;
+    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; RenderPipeline.LayoutVersion++; } }
+    private float _preferredHeight = -1;
+    public float FlexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; RenderPipeline.LayoutVersion++; } }
+    private float _flexibleWidth = -1;
+    public float FlexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; RenderPipeline.LayoutVersion++; } }
+    private float _flexibleHeight = -1;
 }
 
 /// <summary>Sizes the layout reads from objects.</summary>
@@ -47,16 +54,25 @@ public static class LayoutUtility
 /// <summary>The base of the layout groups: padding, spacing and the alignment of the children's block.</summary>
 public abstract class LayoutGroup : Component, ILayoutController
 {
-    public RectOffset Padding { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public RectOffset Padding { get => _padding; set { _padding = value; RenderPipeline.LayoutVersion++; } }
+    private RectOffset _padding;
+    public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; RenderPipeline.LayoutVersion++; } }
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     public int LayoutPriority => 1;
 
     protected RectTransform Rt => (RectTransform)Transform;
 
-    protected IEnumerable<RectTransform> LayoutChildren()
+    [NotCloned] private List<RectTransform>? _laidOut;
+
+    /// <summary>The children the layout places, in order (a list of this group's own, refilled on each call).</summary>
+    protected List<RectTransform> LayoutChildren()
     {
-        foreach (var c in Transform.Children)
-            if (c is RectTransform rt && !LayoutUtility.Ignored(c)) yield return rt;
+        var list = _laidOut ??= new List<RectTransform>();
+        list.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rt && !LayoutUtility.Ignored(rt)) list.Add(rt);
+        return list;
     }
 
     public abstract float PreferredSize(int axis);
@@ -86,21 +102,30 @@ public abstract class LayoutGroup : Component, ILayoutController
 public abstract class LinearLayoutGroup : LayoutGroup
 {
     protected abstract int Axis { get; }
-    public float Spacing { get; set; }
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
-    public bool ReverseArrangement { get; set; }
+    public float Spacing { get => _spacing; set { _spacing = value; RenderPipeline.LayoutVersion++; } }
+    private float _spacing;
+    public bool ChildControlWidth { get => _childControlWidth; set { _childControlWidth = value; RenderPipeline.LayoutVersion++; } }
+    private bool _childControlWidth;
+    public bool ChildControlHeight { get => _childControlHeight; set { _childControlHeight = value; RenderPipeline.LayoutVersion++; } }
+    private bool _childControlHeight;
+    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set { _childForceExpandWidth = value; RenderPipeline.LayoutVersion++; } }
+    private bool _childForceExpandWidth;
+    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set { _childForceExpandHeight = value; RenderPipeline.LayoutVersion++; } }
+    private bool _childForceExpandHeight;
+    public bool ReverseArrangement { get => _reverseArrangement; set { _reverseArrangement = value; RenderPipeline.LayoutVersion++; } }
+    private bool _reverseArrangement;
+    [NotCloned] private float[]? _sizes, _flex;
 
     public override float PreferredSize(int axis)
     {
         var pad = axis == 0 ? Padding.Left + Padding.Right : Padding.Top + Padding.Bottom;
-        var total = 0f; var n = 0; var max = 0f;
-        foreach (var c in LayoutChildren())
+        var total = 0f; var max = 0f;
+        var children = LayoutChildren();
+        var n = children.Count;
+        for (var i = 0; i < n; i++)
         {
-            var s = ChildSize(c, axis);
-            total += s; max = Math.Max(max, s); n++;
+            var s = ChildSize(children[i], axis);
+            total += s; max = Math.Max(max, s);
         }
         return axis == Axis ? pad + total + Math.Max(0, n - 1) * Spacing : pad + max;
     }
@@ -114,26 +139,30 @@ public abstract class LinearLayoutGroup : LayoutGroup
     public override void ApplyLayout()
     {
         var size = Rt.Size;
-        var children = LayoutChildren().ToList();
+        var children = LayoutChildren();
         if (ReverseArrangement) children.Reverse();
-        if (children.Count == 0) return;
+        var count = children.Count;
+        if (count == 0) return;
         var main = Axis;
         var cross = 1 - main;
         var inner = new Vector2(size.X - Padding.Left - Padding.Right, size.Y - Padding.Top - Padding.Bottom);
-        var mainSizes = children.Select(c => ChildSize(c, main)).ToArray();
-        var used = mainSizes.Sum() + (children.Count - 1) * Spacing;
+        if (_sizes is null || _sizes.Length < count) { _sizes = new float[count]; _flex = new float[count]; }
+        var mainSizes = _sizes.AsSpan(0, count);
+        var used = (count - 1) * Spacing;
+        for (var i = 0; i < count; i++) used += mainSizes[i] = ChildSize(children[i], main);
         var free = (main == 0 ? inner.X : inner.Y) - used;
         var expand = main == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         var control = main == 0 ? ChildControlWidth : ChildControlHeight;
         if (free > 0)
         {
-            var flex = children.Select(c => LayoutUtility.GetFlexibleSize(c, main)).ToArray();
-            var flexSum = flex.Sum();
-            if (control && flexSum > 0) { for (var i = 0; i < mainSizes.Length; i++) mainSizes[i] += free * flex[i] / flexSum; free = 0; }
-            else if (control && expand) { for (var i = 0; i < mainSizes.Length; i++) mainSizes[i] += free / mainSizes.Length; free = 0; }
+            var flex = _flex!.AsSpan(0, count);
+            var flexSum = 0f;
+            for (var i = 0; i < count; i++) flexSum += flex[i] = LayoutUtility.GetFlexibleSize(children[i], main);
+            if (control && flexSum > 0) { for (var i = 0; i < count; i++) mainSizes[i] += free * flex[i] / flexSum; free = 0; }
+            else if (control && expand) { for (var i = 0; i < count; i++) mainSizes[i] += free / count; free = 0; }
         }
         var at = AlignOffset(free, main);
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var c = children[i];
             var crossAvail = cross == 0 ? inner.X : inner.Y;
@@ -158,10 +187,14 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Places children in a grid of equal cells, row by row from the top-left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridConstraint Constraint { get; set; }
-    public int ConstraintCount { get; set; } = 2;
+    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; RenderPipeline.LayoutVersion++; } }
+    private Vector2 _cellSize = new(100, 100);
+    public Vector2 Spacing { get => _gridSpacing; set { _gridSpacing = value; RenderPipeline.LayoutVersion++; } }
+    private Vector2 _gridSpacing;
+    public GridConstraint Constraint { get => _constraint; set { _constraint = value; RenderPipeline.LayoutVersion++; } }
+    private GridConstraint _constraint;
+    public int ConstraintCount { get => _constraintCount; set { _constraintCount = value; RenderPipeline.LayoutVersion++; } }
+    private int _constraintCount = 2;
 
     private int Columns(int count, float width)
     {
@@ -175,7 +208,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override float PreferredSize(int axis)
     {
-        var n = LayoutChildren().Count();
+        var n = LayoutChildren().Count;
         var cols = Columns(n, Rt.Size.X);
         var rows = (n + cols - 1) / cols;
         return axis == 0
@@ -185,7 +218,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override void ApplyLayout()
     {
-        var children = LayoutChildren().ToList();
+        var children = LayoutChildren();
         if (children.Count == 0) return;
         var size = Rt.Size;
         var cols = Columns(children.Count, size.X);
@@ -207,8 +240,10 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// <summary>Sizes its rect to the preferred size of its content (its layout group or its text).</summary>
 public sealed class ContentSizeFitter : Component, ILayoutController
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get => _horizontalFit; set { _horizontalFit = value; RenderPipeline.LayoutVersion++; } }
+    private FitMode _horizontalFit;
+    public FitMode VerticalFit { get => _verticalFit; set { _verticalFit = value; RenderPipeline.LayoutVersion++; } }
+    private FitMode _verticalFit;
     public int LayoutPriority => 0;
 
     public void ApplyLayout()

@@ -19,25 +19,42 @@ public sealed class Text : Graphic
     [NotCloned] private (int Generation, float PixelScale, int Outline) _entryKey = (-1, 0, 0);
     [NotCloned] private float _usedSize;
     [NotCloned] private bool _valid;
+    private static readonly Dictionary<(Font, int, bool), List<int>> GlyphGroups = new();
 
     private readonly record struct LayoutKey(string Text, Font? Font, float Size, FontStyle Style, bool Rich, TextAnchor Alignment,
         HorizontalWrapMode H, VerticalWrapMode V, float Spacing, bool BestFit, int Min, int Max, Vector2 RectSize, Vector2 RectMin);
 
-    public string Value { get => _text; set => _text = value ?? ""; }
-    public string text { get => _text; set => _text = value ?? ""; }
+    public string Value
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            RenderPipeline.LayoutVersion++;
+        }
+    }
+    public string text { get => _text; set => Value = value; }
     /// <summary>The font; <see cref="Engine.Font.Default"/> when unset.</summary>
-    public Font? Font { get; set; }
+    public Font? Font { get => _font; set { _font = value; RenderPipeline.LayoutVersion++; } }
+    private Font? _font;
     public Font? font { get => Font; set => Font = value; }
-    public int FontSize { get; set; } = 28;
+    public int FontSize { get => _fontSize; set { _fontSize = value; RenderPipeline.LayoutVersion++; } }
+    private int _fontSize = 28;
     public int fontSize { get => FontSize; set => FontSize = value; }
-    public FontStyle FontStyle { get; set; }
+    public FontStyle FontStyle { get => _fontStyle; set { _fontStyle = value; RenderPipeline.LayoutVersion++; } }
+    private FontStyle _fontStyle;
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     public TextAnchor alignment { get => Alignment; set => Alignment = value; }
-    public bool SupportRichText { get; set; } = true;
+    public bool SupportRichText { get => _supportRichText; set { _supportRichText = value; RenderPipeline.LayoutVersion++; } }
+    private bool _supportRichText = true;
     public bool supportRichText { get => SupportRichText; set => SupportRichText = value; }
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set { _horizontalOverflow = value; RenderPipeline.LayoutVersion++; } }
+    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
-    public float LineSpacing { get; set; } = 1;
+    public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; RenderPipeline.LayoutVersion++; } }
+    private float _lineSpacing = 1;
     public bool ResizeTextForBestFit { get; set; }
     public int ResizeTextMinSize { get; set; } = 10;
     public int ResizeTextMaxSize { get; set; } = 40;
@@ -128,20 +145,24 @@ public sealed class Text : Graphic
         if (_entryKey == (GlyphCache.Generation, pixelScale, outlinePx) && _entries.Length == _layout.Glyphs.Count) return;
         var glyphs = _layout.Glyphs;
         if (_entries.Length != glyphs.Count) { _entries = new GlyphEntry[glyphs.Count]; _outlineEntries = new GlyphEntry[glyphs.Count]; }
-        // Rasterise what is missing in one call per face, size and style.
-        var groups = new Dictionary<(Font, int, bool), List<int>>();
+        // Rasterise what is missing in one call per face, size and style (the groups are kept between texts).
+        foreach (var list in GlyphGroups.Values) list.Clear();
         foreach (var g in glyphs)
         {
             var k = (g.Face, PixelSize(g.Size, pixelScale), g.SynthBold);
-            if (!groups.TryGetValue(k, out var list)) groups[k] = list = new List<int>();
+            if (!GlyphGroups.TryGetValue(k, out var list)) GlyphGroups[k] = list = new List<int>();
             list.Add(g.Codepoint);
         }
         var generation = GlyphCache.Generation;
-        foreach (var ((face, px, bold), cps) in groups)
+        foreach (var ((face, px, bold), cps) in GlyphGroups)
         {
-            GlyphCache.Prepare(face, px, cps.ToArray(), bold);
-            if (outlinePx > 0) GlyphCache.Prepare(face, px, cps.ToArray(), bold, outlinePx);
+            if (cps.Count == 0) continue;
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cps);
+            GlyphCache.Prepare(face, px, span, bold);
+            if (outlinePx > 0) GlyphCache.Prepare(face, px, span, bold, outlinePx);
         }
+        // Faces and sizes come and go with the texts: forget the groups once they are many.
+        if (GlyphGroups.Count > 64) GlyphGroups.Clear();
         for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];

@@ -110,11 +110,16 @@ public static class ArtKit
     {
         {
             var sw = Stopwatch.StartNew();
-            // The pieces on every board (cubes, their hints, specials, frame borders) go first, so they share the first page.
-            var entries = ArtCatalogue.Entries.Where(e => e.Family == key)
-                .OrderBy(e => OnEveryBoard(e) ? 0 : 1).ThenByDescending(e => e.Height).ThenBy(e => e.Path, StringComparer.Ordinal).ToArray();
-            var pixels = new byte[entries.Length][];
-            Parallel.For(0, entries.Length, i => pixels[i] = entries[i].Render().ToBytes());
+            var entries = EntriesOf(key);
+            var pixels = PaintedCache.Load(key, entries);
+            if (pixels is null)
+            {
+                var painted = new byte[entries.Length][];
+                Parallel.For(0, entries.Length, i => painted[i] = entries[i].Render().ToBytes());
+                // Written off the road: whoever waits for this family does not wait for the disk.
+                PaintedCache.SaveLater(key, entries, painted);
+                pixels = painted;
+            }
             var atlas = new SpriteAtlas(key, key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024, Gutter);
             for (var i = 0; i < entries.Length; i++)
             {
@@ -126,6 +131,12 @@ public static class ArtKit
             return atlas;
         }
     }
+
+    /// <summary>The sprites of a family in packing order.</summary>
+    internal static ArtEntry[] EntriesOf(string family) =>
+        // The pieces on every board (cubes, their hints, specials, frame borders) go first, so they share the first page.
+        ArtCatalogue.Entries.Where(e => e.Family == family)
+            .OrderBy(e => OnEveryBoard(e) ? 0 : 1).ThenByDescending(e => e.Height).ThenBy(e => e.Path, StringComparer.Ordinal).ToArray();
 
     private static bool OnEveryBoard(ArtEntry e)
     {

@@ -69,7 +69,7 @@ public sealed class TapListener : AbstractTapListener
         if (Instance == this) Instance = null;
     }
 
-    public override void TouchStarted(Vector2 position) => Log.Debug("TouchStarted " + position);
-    public override void TouchMoved(Vector2 position) => Log.Debug("TouchMoved " + position);
-    public override void TouchEnded(Vector2 position) => Log.Debug("TouchEnded " + position);
+    public override void TouchStarted(Vector2 position) => Log.Debug($"TouchStarted {position}");
+    public override void TouchMoved(Vector2 position) => Log.Debug($"TouchMoved {position}");
+    public override void TouchEnded(Vector2 position) => Log.Debug($"TouchEnded {position}");
 }

@@ -162,12 +162,12 @@ public static partial class ResourceManager
         SpriteAtlasManager.AtlasRequested += OnAtlasRequested;
     }
 
-    private static void OnAtlasRegistered(SpriteAtlas atlas) => Log.Debug("atlas registered: " + atlas.Tag);
+    private static void OnAtlasRegistered(SpriteAtlas atlas) => Log.Debug($"atlas registered: {atlas.Tag}");
 
     /// <summary>An atlas the engine asks for by tag: from the cache, else loaded from "Skin1/Atlas/" + tag; nothing when missing.</summary>
     private static void OnAtlasRequested(string tag, Action<SpriteAtlas> deliver)
     {
-        Log.Debug("atlas requested: " + tag);
+        Log.Debug($"atlas requested: {tag}");
         var path = AtlasFolder + tag;
         if (atlasAsset.TryGetValue(path, out var kept))
         {
@@ -342,7 +342,7 @@ public static partial class ResourceManager
                 if (pools is null || pools.ContainPath(item.Name)) return;
                 var template = Resources.Load<GameObject>(path);
                 if (template is null) return;
-                Log.Debug("preload template " + item.Name);
+                Log.Debug($"preload template {item.Name}");
                 pools.AddObjectPoolEx(item.Name, template, item.Clones, 0, false);
                 return;
             }

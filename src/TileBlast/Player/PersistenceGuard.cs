@@ -11,6 +11,8 @@ public sealed class PersistenceGuard : Component
 {
     private static readonly Dictionary<string, Action> Flushes = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Action> Heals = new(StringComparer.Ordinal);
+    // A flush or heal may watch or drop others: each pass runs over a copy, kept to allocate nothing per frame.
+    private static readonly List<Action> FlushPass = new(), HealPass = new();
     private static PersistenceGuard? _instance;
 
     /// <param name="heal">Runs at the end of every frame: reschedules a pending write that a scene switch dropped.</param>
@@ -27,7 +29,9 @@ public sealed class PersistenceGuard : Component
     /// <summary>Runs every flush, then writes the preference store.</summary>
     public static void FlushAll()
     {
-        foreach (var flush in Flushes.Values.ToArray())
+        FlushPass.Clear();
+        FlushPass.AddRange(Flushes.Values);
+        foreach (var flush in FlushPass)
         {
             try { flush(); }
             catch (Exception e) { Log.Exception(e, "flush on pause or quit"); }
@@ -65,7 +69,9 @@ public sealed class PersistenceGuard : Component
     protected override void LateUpdate()
     {
         RetryFailedSave();
-        foreach (var heal in Heals.Values.ToArray())
+        HealPass.Clear();
+        HealPass.AddRange(Heals.Values);
+        foreach (var heal in HealPass)
         {
             try { heal(); }
             catch (Exception e) { Log.Exception(e, "pending write check"); }

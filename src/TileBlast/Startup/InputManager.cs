@@ -168,7 +168,7 @@ public sealed class InputManager : Component
     {
         private static BaseWindow? Registered(string className)
         {
-            foreach (var w in ViewHelper.Instance.m_windowDict.Values.ToArray())
+            foreach (var w in ViewHelper.Instance.m_windowDict.Values)
                 if (w.Alive() && w.GetType().Name == className) return w;
             return null;
         }

@@ -35,4 +35,37 @@ public sealed class PerformanceTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"empty headless frames per second: {perSecond:F0}");
         Assert.True(perSecond > 50_000, $"{perSecond:F0} frames per second");
     }
+
+    private sealed class Counted
+    {
+        public int Formatted;
+        public override string ToString() { Formatted++; return "counted"; }
+    }
+
+    [Fact]
+    public void An_interpolated_debug_line_is_formatted_only_while_debug_lines_are_written()
+    {
+        var lines = new List<string>();
+        var sink = Log.Sink;
+        var enabled = Log.Enabled;
+        Log.Sink = (_, t) => lines.Add(t);
+        try
+        {
+            var value = new Counted();
+            Log.Enabled = false;
+            Log.Debug($"value {value}");
+            Log.Info($"value {value} at {3.5}");
+            Assert.Equal(0, value.Formatted);
+            Assert.Empty(lines);
+            Log.Enabled = true;
+            Log.Debug($"value {value}");
+            Assert.Equal(1, value.Formatted);
+            Assert.Equal(["value counted"], lines);
+        }
+        finally
+        {
+            Log.Sink = sink;
+            Log.Enabled = enabled;
+        }
+    }
 }

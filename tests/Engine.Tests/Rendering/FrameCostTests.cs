@@ -24,6 +24,9 @@ public sealed class FrameCostTests(ITestOutputHelper output) : IDisposable
         var mask = UiFixture.Node(canvas.Transform, "mask", Vector2.Zero, new Vector2(600, 600));
         mask.GameObject.AddComponent<RectMask2D>();
         for (var i = 0; i < 200; i++) UiFixture.Image(mask, "img", new Vector2(i % 20 * 40 - 380, i / 20 * 40 - 200), new Vector2(36, 36), tex);
+        var card = UiFixture.Node(canvas.Transform, "card", new Vector2(0, 300), new Vector2(300, 200)).GameObject.AddComponent<Panel>();
+        card.CornerRadius = 24;
+        card.BottomColor = Color.Gray;
         var label = UiFixture.Node(canvas.Transform, "label", Vector2.Zero, new Vector2(500, 100)).GameObject.AddComponent<Text>();
         label.Font = UiFixture.Latin;
         label.text = "Größe <color=red>9×9</color> 九九";

@@ -80,6 +80,109 @@ public sealed class RenderingTests : IDisposable
         Assert.True(b1 >= 0 && a2 > b1, $"b1 at {b1}, a2 at {a2}");
     }
 
+    [Theory]
+    [InlineData(1, 300)]
+    [InlineData(2, 300)]
+    [InlineData(3, 1500)]
+    public void Merged_batches_keep_every_overlapping_pair_of_quads_in_submission_order(int seed, int count)
+    {
+        // Quads of three textures scattered and stacked at random: batching may regroup them, but wherever two
+        // overlap the earlier one must still be drawn first.
+        var textures = new[] { UiFixture.Texture("A"), UiFixture.Texture("B"), UiFixture.Texture("C") };
+        var canvas = UiFixture.Canvas();
+        var random = new Random(seed);
+        var placed = new List<(Texture2D Texture, Vector2 At)>();
+        for (var i = 0; i < count; i++)
+        {
+            // Runs of one texture of a few quads, as a board's renderers give them, and some big quads across many.
+            var texture = textures[i / (1 + random.Next(3)) % 3];
+            var big = random.Next(20) == 0;
+            var at = new Vector2(random.Next(-340, 340) + i * 1e-3f, random.Next(-620, 620));
+            var size = big ? new Vector2(random.Next(200, 600), random.Next(200, 600)) : new Vector2(random.Next(20, 90), random.Next(20, 90));
+            UiFixture.Image(canvas.Transform, "q" + i, at, size, texture);
+            placed.Add((texture, at));
+        }
+
+        var device = new RecordingDevice();
+        device.Frame();
+
+        Assert.Equal(count, device.Quads.Count);
+        // Submission index of each drawn quad, found by its centre (every centre is distinct).
+        var index = device.Quads.Select(q =>
+        {
+            var centre = new Vector2((q.X0 + q.X1) / 2, (q.Y0 + q.Y1) / 2);
+            return placed.FindIndex(p => Vector2.Distance(UiFixture.PixelOf(p.At), centre) < 1e-3f * 0.75f + 0.01f && p.Texture == q.Texture);
+        }).ToArray();
+        Assert.DoesNotContain(-1, index);
+        Assert.Equal(count, index.Distinct().Count());
+        for (var i = 0; i < device.Quads.Count; i++)
+            for (var j = i + 1; j < device.Quads.Count; j++)
+            {
+                RecordingDevice.Quad a = device.Quads[i], b = device.Quads[j];
+                var overlap = a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+                Assert.False(overlap && index[i] > index[j], $"quad {index[j]} ({b.Texture.Name}) was drawn before quad {index[i]} ({a.Texture.Name}), which it overlaps");
+            }
+        var switches = 1;
+        for (var i = 1; i < placed.Count; i++) if (placed[i].Texture != placed[i - 1].Texture) switches++;
+        Assert.True(device.LastFrameDrawCalls < switches, $"{device.LastFrameDrawCalls} draw calls for {switches} texture changes in submission");
+    }
+
+    public static TheoryData<string> SceneChanges => new()
+    {
+        "deactivate", "activate", "disable renderer", "disable mask", "sorting order", "sorting layer", "reparent",
+        "sibling order", "add renderer", "destroy object", "destroy component", "canvas order", "override sorting", "mask moves",
+    };
+
+    [Theory, MemberData(nameof(SceneChanges))]
+    public void The_kept_draw_list_draws_what_a_fresh_walk_draws_after_a_change(string change)
+    {
+        // World sprites and two canvases, one of them with a mask over a list: drawn once, changed, drawn again,
+        // then the walk is forgotten and the scene drawn from scratch; both frames must match.
+        var a = UiFixture.Texture("A"); var b = UiFixture.Texture("B");
+        var s1 = Sprite("s1", new Vector2(-1, 0), "render_item_group", 5, texture: a);
+        var s2 = Sprite("s2", new Vector2(1, 0), "render_item_group", 6, texture: b);
+        var canvas = UiFixture.Canvas("front");
+        var back = UiFixture.Canvas("back");
+        back.OverrideSorting = true;
+        var mask = UiFixture.Node(canvas.Transform, "mask", new Vector2(0, 0), new Vector2(300, 300));
+        var clip = mask.GameObject.AddComponent<RectMask2D>();
+        var items = new List<Image>();
+        for (var i = 0; i < 4; i++) items.Add(UiFixture.Image(mask, "item" + i, new Vector2(i * 60 - 90, 100), new Vector2(80, 80), i % 2 == 0 ? a : b));
+        var other = UiFixture.Image(back.Transform, "other", new Vector2(50, -200), new Vector2(120, 120), b);
+        var hidden = UiFixture.Image(canvas.Transform, "hidden", new Vector2(-50, -200), new Vector2(100, 100), a);
+        hidden.GameObject.SetActive(false);
+        var device = new RecordingDevice();
+        device.Frame();
+
+        switch (change)
+        {
+            case "deactivate": items[1].GameObject.SetActive(false); break;
+            case "activate": hidden.GameObject.SetActive(true); break;
+            case "disable renderer": s1.Enabled = false; break;
+            case "disable mask": clip.Enabled = false; break;
+            case "sorting order": s1.SortingOrder = 10; break;
+            case "sorting layer": s2.SortingLayerName = SortingLayers.Default; break;
+            case "reparent": other.Transform.SetParent(mask, false); break;
+            case "sibling order": items[0].Transform.SetAsLastSibling(); break;
+            case "add renderer": UiFixture.Image(mask, "new", new Vector2(0, -100), new Vector2(200, 60), a); break;
+            case "destroy object": GameObject.Destroy(items[2].GameObject); break;
+            case "destroy component": GameObject.Destroy(items[3]); break;
+            case "canvas order": back.SortingOrder = 5; break;
+            case "override sorting": back.OverrideSorting = false; break;
+            case "mask moves": mask.AnchoredPosition = new Vector2(150, 0); break;
+        }
+        device.Frame();
+        var kept = Frame(device);
+        RenderPipeline.Reset();
+        device.Frame();
+
+        Assert.Equal(Frame(device), kept);
+        Assert.NotEmpty(kept);
+    }
+
+    private static List<string> Frame(RecordingDevice device) =>
+        device.Quads.Select(q => $"{q.Texture.Name} {q.X0:F1},{q.Y0:F1} {q.X1:F1},{q.Y1:F1}").Concat(device.Events).ToList();
+
     [Fact]
     public void A_board_of_atlas_sprites_two_hundred_ui_images_and_two_texts_take_at_most_twenty_draw_calls()
     {
@@ -261,6 +364,44 @@ public sealed class RenderingTests : IDisposable
         Assert.NotEmpty(band);
         Assert.All(band, q => Assert.Same(tex.Silhouette, q.Texture));
         Assert.All(band, q => Assert.InRange(q.X0, 270 + 50 * 0.75f - 0.1f, 270 + 350 * 0.75f + 0.1f));
+    }
+
+    [Fact]
+    public void A_gray_or_lit_sprite_of_an_atlas_copies_its_own_part_of_the_page_not_the_page()
+    {
+        var atlas = new SpriteAtlas("ui", 512);
+        foreach (var (name, colour) in new[] { ("red", Color.Red), ("green", Color.Green) })
+        {
+            var px = new byte[40 * 30 * 4];
+            var (cr, cg, cb, ca) = colour.ToBytes();
+            for (var k = 0; k < px.Length; k += 4) { px[k] = cr; px[k + 1] = cg; px[k + 2] = cb; px[k + 3] = ca; }
+            atlas.Add(name, 40, 30, px);
+        }
+        var page = atlas.Pages.Single();
+        var canvas = UiFixture.Canvas();
+        var gray = UiFixture.Image(canvas.Transform, "gray", new Vector2(-200, 0), new Vector2(100, 100));
+        gray.Sprite = atlas.GetSprite("green");
+        gray.Material = Material.Gray;
+        var lit = UiFixture.Image(canvas.Transform, "lit", new Vector2(200, 0), new Vector2(300, 100));
+        lit.Sprite = atlas.GetSprite("red");
+        lit.Material = new Material(Material.FlowLightShader);
+        lit.Material.SetFloat("_MoveSpeed", 1f);
+
+        _world.Step(40);
+        var device = new RecordingDevice();
+        device.Frame();
+
+        var g = device.Quads.Single(q => q.Blend == BlendMode.Alpha && q.Texture != page);
+        Assert.InRange(g.Texture.Width * g.Texture.Height, 1, 64 * 64);
+        // The middle of the quad samples the green sprite's luminance.
+        var centre = (g.A.Uv + g.C.Uv) / 2;
+        var sample = g.Texture.GetPixel((int)(centre.X * g.Texture.Width), (int)(centre.Y * g.Texture.Height));
+        Assert.Equal(Math.Round(0.587, 2), Math.Round(sample.R, 2));
+        Assert.Equal(sample.R, sample.G);
+        var band = device.Quads.Where(q => q.Blend == BlendMode.Additive).ToList();
+        Assert.NotEmpty(band);
+        Assert.All(band, q => Assert.True(q.Texture.AlphaOnly && q.Texture.Width * q.Texture.Height <= 64 * 64, q.Texture.ToString()));
+        Assert.All(band, q => Assert.InRange(q.A.Uv.X, 0, 1));
     }
 
     [Fact]

@@ -222,4 +222,67 @@ public sealed class ControlTests : IDisposable
         var top = box.Rect.YMax;
         Assert.Equal(new[] { top - 20, top - 20 - 48, top - 20 - 48 - 68 }, tops.Select(t => MathF.Round(t, 2)));
     }
+
+    /// <summary>Counts the layout passes of its object.</summary>
+    private sealed class CountingLayout : Component, ILayoutController
+    {
+        public int Runs;
+        public int LayoutPriority => 2;
+        public void ApplyLayout() => Runs++;
+    }
+
+    public static TheoryData<string> LayoutInputs => new()
+    {
+        "child size", "child hidden", "child added", "child moved by hand", "label text", "label font size", "spacing", "padding",
+        "element preferred height", "fitter off", "sibling order",
+    };
+
+    [Theory, MemberData(nameof(LayoutInputs))]
+    public void Layout_runs_only_after_something_it_reads_changed_and_then_places_as_before(string change)
+    {
+        var box = UiFixture.Node(_canvas.Transform, "box", Vector2.Zero, new Vector2(300, 10));
+        var vlg = box.GameObject.AddComponent<VerticalLayoutGroup>();
+        vlg.Spacing = 8;
+        vlg.ChildControlHeight = true;
+        var fitter = box.GameObject.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = FitMode.PreferredSize;
+        var counter = box.GameObject.AddComponent<CountingLayout>();
+        var a = UiFixture.Image(box, "a", Vector2.Zero, new Vector2(100, 40));
+        var b = UiFixture.Image(box, "b", Vector2.Zero, new Vector2(100, 60));
+        var label = UiFixture.Node(box, "label", Vector2.Zero, new Vector2(280, 30)).GameObject.AddComponent<Text>();
+        label.Font = UiFixture.Latin;
+        label.text = "one line";
+        var element = b.GameObject.AddComponent<LayoutElement>();
+        _world.Step(3);
+        var runs = counter.Runs;
+        _world.Step(10);
+        Assert.Equal(runs, counter.Runs);
+
+        switch (change)
+        {
+            case "child size": a.RectTransform!.SizeDelta = new Vector2(100, 90); break;
+            case "child hidden": a.GameObject.SetActive(false); break;
+            case "child added": UiFixture.Image(box, "c", Vector2.Zero, new Vector2(100, 25)); break;
+            case "child moved by hand": b.Transform.LocalPosition = new Vector3(0, 500, 0); break;
+            case "label text": label.text = "a text long enough to wrap onto a second line of this narrow label"; break;
+            case "label font size": label.FontSize = 60; break;
+            case "spacing": vlg.Spacing = 30; break;
+            case "padding": vlg.Padding = new RectOffset(0, 0, 40, 0); break;
+            case "element preferred height": element.PreferredHeight = 150; break;
+            case "fitter off": fitter.VerticalFit = FitMode.Unconstrained; box.SizeDelta = new Vector2(300, 400); break;
+            case "sibling order": a.Transform.SetAsLastSibling(); break;
+        }
+        _world.Step(3);
+        Assert.True(counter.Runs > runs, "no layout after the change");
+        var placed = Placement(box);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(box);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(box);
+        Assert.Equal(Placement(box), placed);
+        runs = counter.Runs;
+        _world.Step(10);
+        Assert.Equal(runs, counter.Runs);
+    }
+
+    private static List<string> Placement(RectTransform box) =>
+        box.Children.Select(c => (RectTransform)c).Append(box).Select(r => $"{r.GameObject.Name} {r.AnchoredPosition.X:F2},{r.AnchoredPosition.Y:F2} {r.Size.X:F2}x{r.Size.Y:F2}").ToList();
 }

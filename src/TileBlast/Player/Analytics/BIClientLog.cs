@@ -100,7 +100,7 @@ public static partial class BIClientLog
     public static void SendOperatingLog(string eventId, params string?[]? paramsValues)
     {
         ArgumentNullException.ThrowIfNull(eventId);
-        Log.Debug("[BiClientLog]SendOperatingLog:" + eventId);
+        Log.Debug($"[BiClientLog]SendOperatingLog:{eventId}");
         _TempDict.Clear();
         string? text = null;
         if (paramsValues is { Length: > 0 })

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace TileBlast.Engine;
+
+/// <summary>
+/// What raylib alone costs, for the bench to print beside the game's figures: opening a window and drawing one
+/// frame, and submitting a frame of textured quads straight through raylib's own drawing call.
+/// </summary>
+public static class RawRaylibBaseline
+{
+    /// <summary>Opens a window, clears and shows one frame, closes it; the milliseconds since the process started.</summary>
+    public static double WindowAndOneFrame(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, "baseline");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(26, 31, 51, 255));
+        Raylib.EndDrawing();
+        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Raylib.CloseWindow();
+        return ms;
+    }
+
+    /// <summary>
+    /// Submits <paramref name="quads"/> rotated, tinted quads a frame in <paramref name="runs"/> runs of one texture
+    /// each (as many textures as the game's atlas pages), uncapped; the mean CPU milliseconds per frame from the
+    /// start of the frame (clear included) to the batch handed to the GPU, without the buffer swap, over
+    /// <paramref name="frames"/> frames after a warm-up.
+    /// </summary>
+    public static double SubmitQuads(int quads, int runs, int frames, int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "baseline");
+        Raylib.SetTargetFPS(0);
+        runs = Math.Max(1, runs);
+        var textures = new Raylib_cs.Texture2D[Math.Min(runs, 8)];
+        for (var i = 0; i < textures.Length; i++)
+        {
+            var image = Raylib.GenImageChecked(1024, 1024, 32, 32, new Raylib_cs.Color(200, 80 + i * 20, 60, 255), new Raylib_cs.Color(40, 60, 200, 255));
+            textures[i] = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        var random = new Random(1);
+        var places = new (Vector2 At, float Size, float Angle, Raylib_cs.Color Tint)[quads];
+        for (var i = 0; i < quads; i++)
+            places[i] = (new Vector2(random.Next(width), random.Next(height)), 20 + random.Next(60), random.Next(360),
+                new Raylib_cs.Color(255, 255, 255, 128 + random.Next(128)));
+        var perRun = Math.Max(1, quads / runs);
+        var watch = new Stopwatch();
+        for (var f = -30; f < frames; f++)
+        {
+            if (f == 0) watch.Restart();
+            else watch.Start();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(26, 31, 51, 255));
+            for (var i = 0; i < quads; i++)
+            {
+                var t = textures[Math.Min(i / perRun, runs - 1) % textures.Length];
+                var (at, size, angle, tint) = places[i];
+                Raylib.DrawTexturePro(t, new Rectangle(i % 16 * 64, i / 16 % 16 * 64, 64, 64), new Rectangle(at.X, at.Y, size, size),
+                    new Vector2(size / 2, size / 2), angle, tint);
+            }
+            Rlgl.DrawRenderBatchActive();
+            watch.Stop();
+            Raylib.EndDrawing();
+        }
+        foreach (var t in textures) Raylib.UnloadTexture(t);
+        Raylib.CloseWindow();
+        return watch.Elapsed.TotalMilliseconds / frames;
+    }
+}

@@ -1,0 +1,108 @@
+using System.IO.Compression;
+using System.Text;
+using TileBlast.Engine;
+
+namespace TileBlast.Art;
+
+/// <summary>
+/// The painted pixels of a sprite family kept on disk, so that a launch unpacks them instead of painting again.
+/// A file belongs to one build of the painter (its assembly's version id) and to the family's list of sprites and
+/// sizes: a changed painter or catalogue paints again. A file that cannot be read back whole (cut short, damaged,
+/// another version) is ignored and written anew.
+/// </summary>
+public static class PaintedCache
+{
+    private const string Magic = "TileBlast painted family 1";
+
+    /// <summary>The folder of the files; null keeps nothing on disk (tests, tools).</summary>
+    public static string? Directory { get; set; }
+
+    /// <summary>The version of the painter: the build of the assembly that holds the painting code.</summary>
+    public static string PainterVersion { get; set; } = typeof(PaintedCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+
+    private static string? FileOf(string family) => Directory is { } dir ? Path.Combine(dir, family + ".paint") : null;
+
+    /// <summary>The cached pixels of every entry, in order; null when there is no usable file.</summary>
+    public static byte[][]? Load(string family, IReadOnlyList<ArtEntry> entries)
+    {
+        if (FileOf(family) is not { } file || !File.Exists(file)) return null;
+        try
+        {
+            using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);
+            using var reader = new BinaryReader(stream, Encoding.UTF8);
+            if (reader.ReadString() != Magic || reader.ReadString() != PainterVersion || reader.ReadString() != family) return null;
+            if (reader.ReadInt32() != entries.Count) return null;
+            var pixels = new byte[entries.Count][];
+            for (var i = 0; i < entries.Count; i++)
+            {
+                var e = entries[i];
+                if (reader.ReadString() != e.Path || reader.ReadInt32() != e.Width || reader.ReadInt32() != e.Height) return null;
+                var length = e.Width * e.Height * 4;
+                pixels[i] = reader.ReadBytes(length);
+                if (pixels[i].Length != length) throw new EndOfStreamException("the file ends inside " + e.Path);
+            }
+            // The stream's own checksum is checked at its end: read past the last byte.
+            if (reader.ReadString() != Magic || stream.ReadByte() != -1) throw new InvalidDataException("the file does not end where it should");
+            return pixels;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            Log.Warning($"art: the painted {family} on disk is unreadable and is painted again ({e.Message})");
+            return null;
+        }
+    }
+
+    private static readonly List<Task> Writes = new();
+
+    /// <summary>Writes the family's pixels on a worker thread.</summary>
+    public static void SaveLater(string family, IReadOnlyList<ArtEntry> entries, byte[][] pixels)
+    {
+        if (Directory is null) return;
+        lock (Writes)
+        {
+            Writes.RemoveAll(t => t.IsCompleted);
+            Writes.Add(Task.Run(() => Save(family, entries, pixels)));
+        }
+    }
+
+    /// <summary>Waits for the writes under way (tests, tools).</summary>
+    public static void WaitForWrites()
+    {
+        Task[] all;
+        lock (Writes) all = Writes.ToArray();
+        Task.WaitAll(all);
+    }
+
+    /// <summary>Writes the family's pixels (to a temporary file first, so a reader never sees half a file).</summary>
+    public static void Save(string family, IReadOnlyList<ArtEntry> entries, byte[][] pixels)
+    {
+        if (FileOf(family) is not { } file) return;
+        var temp = file + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
+        try
+        {
+            System.IO.Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            using (var stream = new ZLibStream(File.Create(temp), CompressionLevel.Fastest))
+            using (var writer = new BinaryWriter(stream, Encoding.UTF8))
+            {
+                writer.Write(Magic);
+                writer.Write(PainterVersion);
+                writer.Write(family);
+                writer.Write(entries.Count);
+                for (var i = 0; i < entries.Count; i++)
+                {
+                    writer.Write(entries[i].Path);
+                    writer.Write(entries[i].Width);
+                    writer.Write(entries[i].Height);
+                    writer.Write(pixels[i]);
+                }
+                writer.Write(Magic);
+            }
+            File.Move(temp, file, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"art: the painted {family} could not be kept on disk ({e.Message})");
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

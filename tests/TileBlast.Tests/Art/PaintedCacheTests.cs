@@ -1,0 +1,88 @@
+using TileBlast.Art;
+using TileBlast.Engine;
+
+namespace TileBlast.Tests.Art;
+
+/// <summary>A family's painted pixels kept on disk between launches.</summary>
+[Collection("World")]
+public sealed class PaintedCacheTests : IDisposable
+{
+    private const string Family = ArtCatalogue.TeamLeader;
+    private readonly string _dir = Directory.CreateTempSubdirectory("tb-painted").FullName;
+    private readonly string _version = PaintedCache.PainterVersion;
+    private readonly Action<LogLevel, string> _sink = Log.Sink;
+    private readonly List<string> _warnings = new();
+
+    public PaintedCacheTests()
+    {
+        ArtKit.ClearCaches();
+        PaintedCache.Directory = _dir;
+        Log.Sink = (level, text) => { if (level >= LogLevel.Warning) lock (_warnings) _warnings.Add(text); };
+    }
+
+    public void Dispose()
+    {
+        PaintedCache.WaitForWrites();
+        Log.Sink = _sink;
+        PaintedCache.Directory = null;
+        PaintedCache.PainterVersion = _version;
+        ArtKit.ClearCaches();
+        Directory.Delete(_dir, true);
+    }
+
+    private static byte[][] Pages()
+    {
+        ArtKit.ClearCaches();
+        var pages = ArtKit.GetAtlas(Family)!.Pages.Select(p => p.Pixels.ToArray()).ToArray();
+        PaintedCache.WaitForWrites();
+        return pages;
+    }
+
+    private string File => Path.Combine(_dir, Family + ".paint");
+
+    [Fact]
+    public void A_later_launch_unpacks_what_the_first_painted_and_a_changed_painter_paints_again()
+    {
+        var painted = Pages();
+        Assert.True(System.IO.File.Exists(File));
+        Assert.Equal(painted, Pages());
+
+        // What is on disk is what a launch uses: a file of other pixels shows them.
+        var entries = ArtKit.EntriesOf(Family);
+        var red = entries.Select(e => Enumerable.Repeat(new byte[] { 255, 0, 0, 255 }, e.Width * e.Height).SelectMany(b => b).ToArray()).ToArray();
+        PaintedCache.Save(Family, entries, red);
+        var fromDisk = Pages();
+        Assert.NotEqual(painted, fromDisk);
+        Assert.Equal(red[0][..4], fromDisk[0][..4]);
+
+        // Another painter ignores that file, paints, and keeps its own.
+        PaintedCache.PainterVersion = "a changed painter";
+        Assert.Equal(painted, Pages());
+        Assert.Equal(painted, Pages());
+        Assert.Empty(_warnings);
+    }
+
+    public static TheoryData<string> Damages => new() { "cut short", "bytes flipped", "empty", "not compressed" };
+
+    [Theory, MemberData(nameof(Damages))]
+    public void A_damaged_file_is_ignored_painted_again_and_written_anew(string damage)
+    {
+        var painted = Pages();
+        var bytes = System.IO.File.ReadAllBytes(File);
+        switch (damage)
+        {
+            case "cut short": bytes = bytes[..(bytes.Length / 2)]; break;
+            case "bytes flipped": for (var i = bytes.Length / 3; i < bytes.Length / 3 + 16; i++) bytes[i] ^= 0x5A; break;
+            case "empty": bytes = []; break;
+            case "not compressed": bytes = System.Text.Encoding.UTF8.GetBytes("{ \"not\": \"a painted family\" }"); break;
+        }
+        System.IO.File.WriteAllBytes(File, bytes);
+
+        Assert.Equal(painted, Pages());
+        Assert.Contains(_warnings, w => w.Contains("painted again", StringComparison.Ordinal));
+        Assert.NotEqual(bytes, System.IO.File.ReadAllBytes(File));
+        _warnings.Clear();
+        Assert.Equal(painted, Pages());
+        Assert.Empty(_warnings);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics.Tracing;
+using TileBlast.Engine;
+using TileBlast.LevelScene;
+using TileBlast.Road;
+using TileBlast.Startup;
+
+namespace TileBlast.Bench;
+
+/// <summary>
+/// Bytes allocated per frame on the main thread by the real game headless: idle in the hall, idle in a level, and
+/// in the level while the robot plays (cascades). With --diagnose the types behind the allocations are sampled.
+/// </summary>
+internal static class Allocations
+{
+    public const int Frames = 1000;
+
+    public static void Run(string work, Action<string, string, string, bool?> row, bool diagnose)
+    {
+        Console.WriteLine("headless: allocation per frame");
+        var log = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try
+        {
+            using var world = new HeadlessWorld();
+            var data = Path.Combine(work, "alloc");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\": {\\\"currentLevel\\\": 3}}\"}");
+            var options = new GameOptions { DataDir = data, Seed = 2 };
+            GameBoot.Prepare(options);
+            TileBlast.Art.ArtKit.PaintAll();
+            TileBlast.Art.Audio.SoundBank.Prewarm().Wait();
+            GameBoot.Start(options);
+            if (!world.StepUntil(() => RoadFacts.Settled && SceneManager.ActiveScene.Name == Hall.HallMainScene.SceneName, 3000))
+            {
+                row("allocation per frame", "the hall never opened", "", false);
+                return;
+            }
+            // Long enough for the hall's entry animations and first-visit windows to finish.
+            world.Step(600);
+            var (hallMedian, hallTotal) = Measure(world, null, diagnose ? "hall" : null);
+            row($"allocated per idle frame in the hall, median of {Frames} (all frames)", $"{hallMedian} B ({hallTotal} B)", "0 B", hallTotal == 0);
+
+            GameBoot.EnterLevel(3);
+            if (!world.StepUntil(() => RoadFacts.Settled && GameFacade.InstanceScene is { } s && !s.SwallowShown, 3000))
+            {
+                row("allocation per frame in a level", "level 3 never opened", "", false);
+                return;
+            }
+            world.Step(300);
+            var (levelMedian, levelTotal) = Measure(world, null, diagnose ? "level" : null);
+            row($"allocated per idle frame in a level, median of {Frames} (all frames)", $"{levelMedian} B ({levelTotal} B)", "0 B", levelTotal == 0);
+
+            var robot = new RoadRobot(RobotAim.Win);
+            var (cascadeMedian, cascadeTotal) = Measure(world, () => robot.Tick(), diagnose ? "cascade" : null);
+            row($"allocated per frame in a level the robot plays, median of {Frames} (mean)", $"{cascadeMedian} B ({cascadeTotal / Frames} B)", "under 1 KB", cascadeMedian < 1024);
+        }
+        finally { Log.Sink = log; }
+    }
+
+    private static (long Median, long Total) Measure(HeadlessWorld world, Action? tick, string? diagnose)
+    {
+        var per = new long[Frames];
+        using var sampler = diagnose is null ? null : new AllocationSampler();
+        for (var f = 0; f < Frames; f++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step();
+            per[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The robot's own choices are not the game's frame.
+            tick?.Invoke();
+        }
+        if (sampler is not null) sampler.Print(diagnose!);
+        var total = per.Sum();
+        Array.Sort(per);
+        return (per[Frames / 2], total);
+    }
+
+    /// <summary>The runtime's allocation samples (one per about 100 KB) by type.</summary>
+    private sealed class AllocationSampler : EventListener
+    {
+        private readonly Dictionary<string, int> _types = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null) return;
+            var i = e.PayloadNames.IndexOf("TypeName");
+            if (i < 0) return;
+            var type = e.Payload![i] as string ?? "?";
+            lock (_types) _types[type] = _types.GetValueOrDefault(type) + 1;
+        }
+
+        public void Print(string phase)
+        {
+            lock (_types)
+                foreach (var (type, n) in _types.OrderByDescending(kv => kv.Value).Take(15))
+                    Console.WriteLine($"    {phase}: {n} x ~100 KB samples of {type}");
+        }
+    }
+}
