@@ -35,7 +35,7 @@ internal sealed class BootedGame : IDisposable
     /// Each boot starts as a new process would: the singletons, facades and controllers an earlier boot made in this
     /// process are forgotten. No link is touched here (the booted game must bind its own).
     /// </summary>
-    private static void ForgetEarlierBoot()
+    internal static void ForgetEarlierBoot()
     {
         TileBlast.Framework.FrameworkState.Reset();
         TileBlast.Player.UserInfoSync.Detach();

@@ -36,6 +36,7 @@ public sealed class IdleFrameAllocationTests : IDisposable
         // A player past the consent and on level 3 starts in the hall.
         File.WriteAllText(Path.Combine(_data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\": {\\\"currentLevel\\\": 3}}\"}");
         var options = new GameOptions { DataDir = _data, Seed = 2 };
+        TileBlast.Tests.Boot.BootedGame.ForgetEarlierBoot();
         GameBoot.Prepare(options);
         GameBoot.Start(options);
         Assert.True(_world.Engine.StepUntil(() => RoadFacts.Settled && SceneManager.ActiveScene.Name == TileBlast.Hall.HallMainScene.SceneName, 3000), "the hall never opened");
