@@ -98,6 +98,8 @@ public static class PlayerPrefs
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
+        // Writing back the value a key holds already changes nothing on disk: the next save is not forced by it.
+        if (Values.TryGetValue(key, out var held) && JsonNode.DeepEquals(held, node)) return;
         Values[key] = node;
         _dirty = true;
     }

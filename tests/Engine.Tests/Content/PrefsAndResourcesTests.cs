@@ -31,6 +31,26 @@ public sealed class PrefsAndResourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_save_writes_the_file_only_when_a_value_really_changed()
+    {
+        PlayerPrefs.Open(_dir);
+        PlayerPrefs.SetInt("level", 12);
+        PlayerPrefs.SetString("KEY_USER_INFO", "{\"a\":1}");
+        PlayerPrefs.Save();
+        var writes = PlayerPrefs.WriteCount;
+        // The same values written back (as start-up does for many keys) leave the file alone.
+        PlayerPrefs.SetInt("level", 12);
+        PlayerPrefs.SetString("KEY_USER_INFO", "{\"a\":1}");
+        Assert.False(PlayerPrefs.IsDirty);
+        PlayerPrefs.Save();
+        Assert.Equal(writes, PlayerPrefs.WriteCount);
+        // A kind change is a change: 12 as text is not 12 as a number.
+        PlayerPrefs.SetString("level", "12");
+        PlayerPrefs.Save();
+        Assert.Equal(writes + 1, PlayerPrefs.WriteCount);
+    }
+
+    [Fact]
     public void An_interrupted_write_leaves_the_old_value_and_a_damaged_file_falls_back_to_the_backup()
     {
         PlayerPrefs.Open(_dir);
