@@ -1,4 +1,5 @@
 using TileBlast.Engine;
+using TileBlast.Board;
 using TileBlast.Framework;
 using TileBlast.Road;
 using TileBlast.Startup;
@@ -30,5 +31,36 @@ public sealed class WindowSizeTests(ITestOutputHelper output)
             if (UiFinder.FindActive(n) is { } o) output.WriteLine($"{n} {UiFinder.ScreenRect(o)}");
         var faults = UiFinder.LayoutFaults(LevelParts);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Resizing_while_playing_lays_out_again_keeps_the_board_and_a_tap_on_a_cube_hits_that_cube()
+    {
+        using var game = new BootedGame(new GameOptions { Level = 3 });
+        game.Play("wait-scene game_level_scene 20\nwait-for setBtn 20\nwait 3");
+        var scene = GameFacade.InstanceScene!;
+        foreach (var (w, h, size) in new[] { (800, 600, 8.5625f), (1920, 1080, 8.5625f), (1080, 2340, 10.4271f), (540, 960, 8.5556f) })
+        {
+            var before = Board();
+            game.World.Backend.Resize(w, h);
+            game.World.Step(3);
+            Assert.Equal(before, Board());
+            Assert.Equal(size, CameraHelper.CurrentCamera!.OrthographicSize, 3);
+            var faults = UiFinder.LayoutFaults(LevelParts);
+            Assert.True(faults.Count == 0, $"{w}x{h}: " + string.Join("\n", faults));
+
+            // A cube of a group that can be blasted, tapped at its centre on screen: its cell takes the tap, a move is spent.
+            var cube = LevelManager.slots.Last(c => c.shape is Cube && LevelManager.GetGroupBySlot(c).Count >= 2);
+            var moves = scene.moveCount;
+            var s = CameraHelper.CurrentCamera!.WorldToScreenPoint(cube.Transform.Position);
+            var (px, py) = (s.X, TileBlast.Engine.Screen.Height - s.Y);
+            var k = TileBlast.Engine.Screen.Width / RoadRunner.DesignWidth;
+            game.Play(FormattableString.Invariant(
+                $"click {RoadRunner.DesignWidth / 2 + (px - TileBlast.Engine.Screen.Width / 2f) / k:F2} {RoadRunner.DesignHeight / 2 + (py - TileBlast.Engine.Screen.Height / 2f) / k:F2}\nwait 3"));
+            Assert.Same(cube, scene.currentTouchSlot);
+            Assert.Equal(moves - 1, scene.moveCount);
+        }
+
+        static string Board() => string.Join(",", LevelManager.slots.Select(c => c.shape?.bit ?? -1));
     }
 }
