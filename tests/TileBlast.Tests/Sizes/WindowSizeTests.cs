@@ -63,4 +63,19 @@ public sealed class WindowSizeTests(ITestOutputHelper output)
 
         static string Board() => string.Join(",", LevelManager.slots.Select(c => c.shape?.bit ?? -1));
     }
+
+    [Fact]
+    public void The_hall_lays_out_apart_at_every_window_size_it_is_resized_to()
+    {
+        using var game = new BootedGame();
+        game.Play(WiringTests.FirstRoad);
+        game.Play("wait-for play 20\nwait 1");
+        foreach (var (w, h) in new[] { (540, 960), (600, 800), (1080, 1350), (800, 600), (1280, 720), (1920, 1080) })
+        {
+            game.World.Backend.Resize(w, h);
+            game.World.Step(3);
+            var faults = UiFinder.LayoutFaults(["hall_top", "play", "hall_bottom"]);
+            Assert.True(faults.Count == 0, $"{w}x{h}: " + string.Join("\n", faults));
+        }
+    }
 }
