@@ -31,6 +31,7 @@ public static class GameBoot
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
         PlayerPrefs.Open(Application.PersistentDataPath);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
+        ScreenFrame.SetAspectRange(Framework.CameraHelper.MinAspect, Framework.CameraHelper.MaxAspect);
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Art.ArtKit.Install();
         // The native side exists before the game starts, as on a device: the first records reach it.

@@ -123,6 +123,7 @@ public static class EngineState
         ObjectPool.ResetAll();
         Time.Reset();
         Input.Reset();
+        ScreenFrame.Reset();
         MainThread.Clear();
         MainThread.BindToCurrentThread();
         PlayerPrefs.Reset();

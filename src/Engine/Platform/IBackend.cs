@@ -22,6 +22,8 @@ public interface IBackend : IDisposable
     void EndFrame();
     /// <summary>Writes the last drawn frame as a PNG; false where there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
+    /// <summary>Sizes the window in pixels, as the player dragging its edge would.</summary>
+    void Resize(int width, int height);
 }
 
 /// <summary>No window: the same frames, nothing drawn, input only from a script (tests, CI, the robot).</summary>
@@ -40,23 +42,37 @@ public sealed class NullBackend : IBackend
 
     public float FixedDelta { get => _fixedDelta; set => _fixedDelta = value; }
 
+    private int _windowWidth = 540, _windowHeight = 960;
+
     public void Open(WindowOptions options)
     {
-        _device.ScreenWidth = options.Width;
-        _device.ScreenHeight = options.Height;
         _fixedDelta = 1f / Math.Max(1, options.TargetFps);
+        Resize(options.Width, options.Height);
     }
 
+    /// <summary>The window's new size; the game's frame in it follows at once (and at every frame).</summary>
     public void Resize(int width, int height)
     {
-        _device.ScreenWidth = width;
-        _device.ScreenHeight = height;
+        _windowWidth = width;
+        _windowHeight = height;
+        ApplyFrame();
+    }
+
+    /// <summary>The game's frame in the window (the scripted pointer is in its pixels).</summary>
+    public FrameRect Frame => ScreenFrame.Fit(_windowWidth, _windowHeight);
+
+    private void ApplyFrame()
+    {
+        var f = Frame;
+        _device.ScreenWidth = f.Width;
+        _device.ScreenHeight = f.Height;
     }
 
     public float NextFrameDelta() => _fixedDelta;
 
     public void PollInput(InputSnapshot into)
     {
+        ApplyFrame();
         into.PointerPixels = Script.PointerPixels;
         into.PointerDown = Script.PointerDown;
         into.WheelDelta = Script.WheelDelta;

@@ -49,7 +49,9 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public void PollInput(InputSnapshot into)
     {
-        into.PointerPixels = Raylib.GetMousePosition();
+        // The window may have been resized: the game's frame in it is found again before the game sees the input.
+        _device.SetFrame(ScreenFrame.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        into.PointerPixels = Raylib.GetMousePosition() - new Vector2(_device.Frame.X, _device.Frame.Y);
         into.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         into.WheelDelta = Raylib.GetMouseWheelMove();
         into.KeysDown.Clear();
@@ -60,10 +62,9 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public void BeginFrame()
     {
-        _device.ScreenWidth = Raylib.GetScreenWidth();
-        _device.ScreenHeight = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         _device.BeginFrame();
+        _device.UseFrame();
     }
 
     public void EndFrame()
@@ -78,6 +79,11 @@ public sealed unsafe class RaylibBackend : IBackend
         var image = Raylib.LoadImageFromScreen();
         try { return Raylib.ExportImage(image, Path.GetFullPath(path)); }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Resize(int width, int height)
+    {
+        if (_open) Raylib.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
     }
 
     public void Dispose()
@@ -122,8 +128,30 @@ public sealed unsafe class RaylibBackend : IBackend
             public int X, Y, Width, Height;
         }
 
-        public int ScreenWidth { get; set; } = 540;
-        public int ScreenHeight { get; set; } = 960;
+        public int ScreenWidth { get; private set; } = 540;
+        public int ScreenHeight { get; private set; } = 960;
+        /// <summary>Where the game draws in the window; outside it the window's clear colour shows as bars.</summary>
+        public FrameRect Frame { get; private set; } = new(0, 0, 540, 960);
+
+        public void SetFrame(FrameRect frame)
+        {
+            Frame = frame;
+            ScreenWidth = frame.Width;
+            ScreenHeight = frame.Height;
+        }
+
+        /// <summary>Draws into the frame: its viewport, and pixels from its top-left corner.</summary>
+        public void UseFrame()
+        {
+            Rlgl.DrawRenderBatchActive();
+            var windowHeight = Raylib.GetRenderHeight();
+            Rlgl.Viewport(Frame.X, windowHeight - Frame.Y - Frame.Height, Frame.Width, Frame.Height);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, Frame.Width, Frame.Height, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+        }
         public int LastFrameDrawCalls { get; private set; }
         public int LastFrameQuads { get; private set; }
 
@@ -335,6 +363,8 @@ public sealed unsafe class RaylibBackend : IBackend
 
         public void SetScissor(int x, int y, int width, int height)
         {
+            // On the screen the scissor is in window pixels; in a render texture, in the texture's.
+            if (_target is null) { x += Frame.X; y += Frame.Y; }
             Add(new Command { Kind = CommandKind.Scissor, X = x, Y = y, Width = width, Height = height });
             _inBatch = false;
             _counter.Break();
@@ -354,6 +384,7 @@ public sealed unsafe class RaylibBackend : IBackend
             if (_target is not null) Raylib.EndTextureMode();
             _target = target;
             if (target is not null) Raylib.BeginTextureMode(TargetOf(target));
+            else UseFrame();
             _counter.Break();
         }
 

@@ -32,9 +32,10 @@ public static class LevelSceneBuilder
         // middle, under the info panel.
         var sizerObject = new GameObject("CameraSizer");
         sizerObject.SetActive(false);
-        sizerObject.AddComponent<CameraSizer>().CurrentMainCamera = cam;
+        var sizer = sizerObject.AddComponent<CameraSizer>();
+        sizer.CurrentMainCamera = cam;
+        sizer.Fitted += c => c.Transform.LocalPosition = new Vector3(0, -1 + c.OrthographicSize * 0.08f, -10);
         sizerObject.SetActive(true);
-        camObject.Transform.LocalPosition = new Vector3(0, -1 + cam.OrthographicSize * 0.08f, -10);
 
         // The backdrop, behind the board.
         var back = GameObject.CreateUI("Background");

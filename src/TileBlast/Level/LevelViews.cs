@@ -24,7 +24,18 @@ public sealed class GameInfoView : ViewComponent
     public List<GameObject> scoreStarBg = new();
     public List<GameObject> scoreStarAni = new();
 
+    /// <summary>The panel's scale on tablet-shaped screens, where the board takes more of the height.</summary>
+    public const float TabletScale = 0.8f;
+
     public override void Init(params object?[] objects) => base.Init(objects);
+
+    // The screen may change shape while the level runs (a resized window): the panel follows the current shape.
+    protected override void LateUpdate()
+    {
+        var s = CameraHelper.IsIpad ? TabletScale : 1f;
+        var t = Transform;
+        if (t.LocalScale.X != s || t.LocalScale.Y != s) t.LocalScale = new Vector3(s, s, t.LocalScale.Z);
+    }
 
     private static readonly Color Gold = Color.FromBytes(255, 206, 64);
 

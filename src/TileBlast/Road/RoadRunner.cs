@@ -166,6 +166,21 @@ public sealed class RoadRunner
                 if (!_host.Backend.SaveScreenshot(path)) throw Fail("the screenshot could not be written to " + path);
                 return "wrote " + path;
             }
+            case RoadVerb.Layout:
+            {
+                Frame();
+                var faults = UiFinder.LayoutFaults(c.Args);
+                if (faults.Count > 0) throw Fail("the layout does not hold at " + Screen.Width + "x" + Screen.Height + ": " + string.Join("; ", faults));
+                return string.Create(CultureInfo.InvariantCulture, $"laid out apart inside {Screen.Width}x{Screen.Height}");
+            }
+            case RoadVerb.Resize:
+            {
+                var (w, h) = RoadScript.Size(c.Arg(0))!.Value;
+                _host.Backend.Resize(w, h);
+                // A few frames for the window to take its size and the game to lay out again.
+                for (var i = 0; i < 10; i++) Frame();
+                return string.Create(CultureInfo.InvariantCulture, $"window {w}x{h}, game frame {Screen.Width}x{Screen.Height}");
+            }
             case RoadVerb.Expect:
             {
                 var key = c.Arg(0);

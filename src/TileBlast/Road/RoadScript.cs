@@ -3,7 +3,7 @@ using System.Globalization;
 namespace TileBlast.Road;
 
 /// <summary>What a road command does.</summary>
-public enum RoadVerb { Click, ClickOn, Wait, WaitFor, WaitScene, Robot, Screenshot, Expect, Quit }
+public enum RoadVerb { Click, ClickOn, Wait, WaitFor, WaitScene, Robot, Screenshot, Expect, Layout, Resize, Quit }
 
 /// <summary>One command of a road script, with the line it came from.</summary>
 public sealed record RoadCommand(int Line, string Text, RoadVerb Verb, IReadOnlyList<string> Args)
@@ -41,6 +41,8 @@ public static class RoadScript
         ["robot"] = (RoadVerb.Robot, 1, 2, "robot win|lose [TIMEOUT]"),
         ["screenshot"] = (RoadVerb.Screenshot, 1, 1, "screenshot FILE"),
         ["expect"] = (RoadVerb.Expect, 2, 2, "expect level|coins|lives VALUE"),
+        ["layout"] = (RoadVerb.Layout, 2, 16, "layout NAME NAME [NAME...]"),
+        ["resize"] = (RoadVerb.Resize, 1, 1, "resize WIDTHxHEIGHT"),
         ["quit"] = (RoadVerb.Quit, 0, 0, "quit"),
     };
 
@@ -69,6 +71,17 @@ public static class RoadScript
         return list;
     }
 
+    /// <summary>A window size "WIDTHxHEIGHT" of 100 pixels or more each way, else null.</summary>
+    public static (int Width, int Height)? Size(string text)
+    {
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= 100 && h >= 100 && w <= 8192 && h <= 8192
+            ? (w, h) : null;
+    }
+
     private static void Check(RoadCommand c, string usage)
     {
         bool IsNumber(int i) => float.TryParse(c.Args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0;
@@ -85,6 +98,9 @@ public static class RoadScript
             case RoadVerb.Robot:
                 if (c.Args[0] is not ("win" or "lose")) throw new RoadScriptException(c.Line, c.Text, "expected " + usage);
                 Numbers(1);
+                break;
+            case RoadVerb.Resize:
+                if (Size(c.Args[0]) is null) throw new RoadScriptException(c.Line, c.Text, "expected " + usage + " of 100 pixels or more");
                 break;
             case RoadVerb.Expect:
                 if (!FactKeys.Contains(c.Args[0])) throw new RoadScriptException(c.Line, c.Text, "expect knows " + string.Join(", ", FactKeys));

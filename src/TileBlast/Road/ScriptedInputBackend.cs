@@ -40,5 +40,6 @@ public sealed class ScriptedInputBackend(IBackend inner) : IBackend
     public void BeginFrame() => Inner.BeginFrame();
     public void EndFrame() => Inner.EndFrame();
     public bool SaveScreenshot(string path) => Inner.SaveScreenshot(path);
+    public void Resize(int width, int height) => Inner.Resize(width, height);
     public void Dispose() => Inner.Dispose();
 }

@@ -70,6 +70,74 @@ public static class UiFinder
     }
 
     /// <summary>
+    /// What an object covers on screen in window pixels (origin top-left): a UI object its rectangle, a world object
+    /// with a clip (the board) its clip; null for anything else.
+    /// </summary>
+    public static Rect? ScreenRect(GameObject o)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        Camera? cam;
+        if (o.Transform is RectTransform rt)
+        {
+            rt.GetWorldCorners(c);
+            cam = o.GetComponentInParent<Canvas>()?.EventCamera;
+        }
+        else if (o.GetComponent<WorldClip>() is { } clip && Camera.Main is { } main)
+        {
+            var r = clip.LocalRect;
+            c[0] = o.Transform.TransformPoint(new Vector3(r.XMin, r.YMin, 0));
+            c[1] = o.Transform.TransformPoint(new Vector3(r.XMin, r.YMax, 0));
+            c[2] = o.Transform.TransformPoint(new Vector3(r.XMax, r.YMax, 0));
+            c[3] = o.Transform.TransformPoint(new Vector3(r.XMax, r.YMin, 0));
+            cam = main;
+        }
+        else return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var corner in c)
+        {
+            var s = RectTransformUtility.WorldToScreenPoint(cam, corner);
+            var y = Screen.Height - s.Y;
+            x0 = MathF.Min(x0, s.X); x1 = MathF.Max(x1, s.X);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// The faults of a layout: each named object must be found active, lie inside the window (to half a pixel) and
+    /// overlap none of the others. Empty when the layout holds.
+    /// </summary>
+    public static IReadOnlyList<string> LayoutFaults(IReadOnlyList<string> names)
+    {
+        var faults = new List<string>();
+        // A part inside another (the goal bar in the top panel) is checked against the rest only.
+        var found = new List<(string Name, GameObject Object, Rect Rect)>();
+        foreach (var name in names)
+        {
+            var o = FindActive(name);
+            if (o is null) { faults.Add($"{name}: not on screen"); continue; }
+            if (ScreenRect(o) is not { } r) { faults.Add($"{name}: has no rectangle"); continue; }
+            if (r.XMin < -0.5f || r.YMin < -0.5f || r.XMax > Screen.Width + 0.5f || r.YMax > Screen.Height + 0.5f)
+                faults.Add($"{name}: {Show(r)} is not inside the {Screen.Width}x{Screen.Height} window");
+            foreach (var (other, oo, or) in found)
+                if (!Within(o, oo) && !Within(oo, o) && Inset(r).Overlaps(Inset(or))) faults.Add($"{name} {Show(r)} overlaps {other} {Show(or)}");
+            found.Add((name, o, r));
+        }
+        return faults;
+    }
+
+    private static bool Within(GameObject inner, GameObject outer)
+    {
+        for (var t = inner.Transform.Parent; t is not null; t = t.Parent) if (t.GameObject == outer) return true;
+        return false;
+    }
+
+    // Rectangles that only touch along an edge do not overlap.
+    private static Rect Inset(Rect r) => new(r.X + 0.5f, r.Y + 0.5f, MathF.Max(0, r.Width - 1), MathF.Max(0, r.Height - 1));
+
+    private static string Show(Rect r) => FormattableString.Invariant($"({r.X:F0},{r.Y:F0} {r.Width:F0}x{r.Height:F0})");
+
+    /// <summary>
     /// Where a click on <paramref name="target"/> would land: null when a press at its centre reaches it, else the
     /// name of what catches the press instead (or "nothing" when no raycast target is there).
     /// </summary>

@@ -13,6 +13,13 @@ public static class CameraHelper
     public const int BaseWidth = 720;
     public const int BaseHeight = 1280;
 
+    /// <summary>
+    /// The shapes the layout is made for, from the longest phone (9:19.5) to the squarest tablet (3:4); a window of
+    /// another shape shows the nearest of them, framed.
+    /// </summary>
+    public const float MinAspect = 9f / 19.5f;
+    public const float MaxAspect = 3f / 4f;
+
     /// <summary>Above this width over height a portrait screen is tablet-shaped.</summary>
     public const float IpadAspect = 0.6676666666666666f;
 

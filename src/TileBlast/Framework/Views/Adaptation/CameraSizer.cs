@@ -6,7 +6,8 @@ namespace TileBlast.Framework;
 /// <summary>
 /// Fits the orthographic game camera to a board of <see cref="DesiredWidth"/> plus the top and bottom panels (and
 /// more room on tablets), publishes the camera's geometry and the screen-shape flags in <see cref="CameraHelper"/>,
-/// and scales the scene's background sprite to the view. Runs once, when created.
+/// and scales the scene's background sprite to the view. Runs when created, and again whenever the window changes
+/// shape (the player resizes it).
 /// </summary>
 public class CameraSizer : Component
 {
@@ -25,18 +26,36 @@ public class CameraSizer : Component
     /// <summary>The visible width over <see cref="DesiredWidth"/> at the first fit (before a narrow screen is widened).</summary>
     public float CurrentScale;
 
+    /// <summary>Raised after every fit (the scene places its camera from the new size).</summary>
+    public event Action<Camera>? Fitted;
+
+    private (int W, int H) _fittedFor;
+
     protected override void Awake()
     {
-        var camera = CurrentMainCamera;
-        if (!camera.Alive())
+        if (!CurrentMainCamera.Alive())
         {
             Log.Warning($"CameraSizer on {Name}: no camera to size");
             return;
         }
-        CameraHelper.ComputeFlags(camera!.Aspect);
+        Refit();
+    }
+
+    protected override void Update()
+    {
+        var camera = CurrentMainCamera;
+        if (camera.Alive() && (camera!.PixelWidth, camera.PixelHeight) != _fittedFor) Refit();
+    }
+
+    private void Refit()
+    {
+        var camera = CurrentMainCamera!;
+        _fittedFor = (camera.PixelWidth, camera.PixelHeight);
+        CameraHelper.ComputeFlags(camera.Aspect);
         Fit(camera);
         CameraHelper.SetGeometry(camera, HeightOfBottomPanel + HeightOfTopPanel, CurrentScale);
         ScalebackgroundSprite();
+        Fitted?.Invoke(camera);
     }
 
     private void Fit(Camera camera)
