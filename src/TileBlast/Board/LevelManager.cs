@@ -110,7 +110,7 @@ public partial class LevelManager : Component
                 if (s is ComboItem) f |= Special;
                 if (s.filledNewly) f |= Filled;
                 if (s.isFalling) f |= Falling;
-                if (c.IsDock() && !HeldOnlyByCage(c)) f |= Docked;
+                if (c.IsDock()) f |= Docked;
                 f |= IsFallSettled(s) ? Settled : Starting;
             }
             else if (c.IsAlive && c.IsDock()) f = Docked;
@@ -118,12 +118,6 @@ public partial class LevelManager : Component
             _bits[i] = c.shapeBit;
         }
     }
-
-    /// <summary>
-    /// A cube under a cage stands still (the cage docks it for gravity) but still takes part in the groups of its colour:
-    /// the cage only decides what a hit does to it.
-    /// </summary>
-    private static bool HeldOnlyByCage(Slot c) => !c._isDock && c.lockNode is Frame && c.shape is { _isDock: false };
 
     private static bool EligibleAt(int c, int r)
     {

@@ -7,7 +7,7 @@ using TileBlast.Startup;
 
 namespace TileBlast.LevelScene;
 
-public sealed partial class GameLevelScene
+public sealed partial class GameLevelScene : ITurnHost
 {
     /// <summary>The notice of the last-five-moves banner's 1.5 s hide.</summary>
     private Timer? _lastFiveTimer;
@@ -77,79 +77,31 @@ public sealed partial class GameLevelScene
             return;
         }
         ClickRecord(slot, shape);
-        if (slot.IsDock() || (shape is PlaceShape && shape.isDock))
-        {
-            if (shape is not Wall)
-            {
-                GameSetting.PlayEffect("ui_invalid_click");
-                shape.Shake();
-            }
-            return;
-        }
-        isBusy = true;
-        level?.SetPropState(false);
-        currentTouchSlot = slot;
+        TurnResolver.Tap(slot, this);
+    }
+
+    void ITurnHost.SpendMove(Slot tapped, TapKind kind)
+    {
+        SetTouchSuccessful(tapped);
+        UpdateMoves(1, false);
+        currentTouchSlot = tapped;
         CollectionManager.HasCollect = false;
-        var special = slot.IsNormalItem();
-        if (shape.groupType >= 1 && special)
+        // A blast leaves the taps to gravity; the other moves block them until the board settles.
+        isBusy = kind != TapKind.Blast;
+        if (isBusy) SetSwallow(true);
+    }
+
+    void ITurnHost.Resolved(Slot tapped, TapKind kind, int made, List<Slot> group)
+    {
+        switch (kind)
         {
-            SetTouchSuccessful(slot);
-            UpdateMoves(1, false);
-            isBusy = true;
-            // A combination while gravity still runs is counted and does nothing more; the next settle frees the turn.
-            if (FallManager.IsBusy()) return;
-            SetSwallow(true);
-            MixItem(slot, group);
-            lastTouchGroup = group;
+            case TapKind.Merge: TriggerRecord(tapped, made, "mix"); break;
+            case TapKind.Fire: TriggerRecord(tapped, made, "use"); break;
+            case TapKind.Blast: TriggerRecord(tapped, -1, "none"); break;
+            case TapKind.Invalid when group.Count == 0: isBusy = false; break;
+            case TapKind.Invalid: return;
         }
-        else if (shape.groupType >= 1)
-        {
-            SetTouchSuccessful(slot);
-            UpdateMoves(1, false);
-            isBusy = true;
-            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_MIX_SLOT, "MixShape");
-            var made = shape.groupType is Const.GROUP_TYPE.ROCKET or Const.GROUP_TYPE.BOMB or Const.GROUP_TYPE.DISCO ? shape.groupType : -1;
-            MixShape(slot, group);
-            SetSwallow(true);
-            LevelManager.BreakAround(group);
-            TriggerRecord(slot, made, "mix");
-            lastTouchGroup = group;
-        }
-        else if (special)
-        {
-            SetTouchSuccessful(slot);
-            UpdateMoves(1, false);
-            SetSwallow(true);
-            isBusy = true;
-            TriggerRecord(slot, shape.typeBit, "use");
-            LevelManager.TryUseShape(slot, Const.USE_TYPE.TOUCH);
-            lastTouchGroup = group;
-        }
-        else if (group.Count == 0)
-        {
-            if (shape is not Wall)
-            {
-                GameSetting.PlayEffect("ui_invalid_click");
-                shape.Shake();
-            }
-            isBusy = false;
-            lastTouchGroup = group;
-        }
-        else
-        {
-            SetTouchSuccessful(slot);
-            UpdateMoves(1, false);
-            isBusy = false;
-            LevelManager.BreakAround(group);
-            foreach (var c in group)
-            {
-                if (c.shape is { } s) FallManager.CollectTouchedCube(s, Const.TOAWAKE_TYPE.CUBE);
-                LevelManager.TryUseShape(c, Const.USE_TYPE.TOUCH);
-            }
-            GameSetting.PlayEffect("item_cube");
-            TriggerRecord(slot, -1, "none");
-            lastTouchGroup = group;
-        }
+        lastTouchGroup = group;
     }
 
     /// <summary>True when the tapped group lies in the columns of the last tapped group and above its lowest row.</summary>
@@ -164,52 +116,6 @@ public sealed partial class GameLevelScene
             minY = Math.Min(minY, (int)c.pos.Y);
         }
         return group.Any(c => (int)c.pos.X >= minX && (int)c.pos.X <= maxX && (int)c.pos.Y > minY);
-    }
-
-    /// <summary>The cubes of a large group fly into the tapped cell, which becomes a special.</summary>
-    public void MixShape(Slot targetSlot, List<Slot> groupCubes)
-    {
-        FallManager.StopFall();
-        groupCubes.Remove(targetSlot);
-        groupCubes.Add(targetSlot);
-        foreach (var c in groupCubes.ToList())
-        {
-            if (c.shape is not { } s) break;
-            s._isDock = true;
-            FallManager.CollectTouchedCube(s, Const.TOAWAKE_TYPE.CUBE);
-            CollectAnimation.SetLayer(s.GameObject, "render_ui_group", null);
-            c.MixShape(targetSlot, groupCubes);
-        }
-    }
-
-    private static int Strength(Slot c) => c.shapeBit;
-
-    /// <summary>Touching specials fly to the tapped one and combine, strongest first.</summary>
-    public void MixItem(Slot targetSlot, List<Slot> group)
-    {
-        FallManager.StopFall();
-        var plan = ModelManager.Instance.GetModel<LayerConfigModel>(LayerConfigModel.ModelKey)?.NewItemPlanMix;
-        var ordered = MixOrder(targetSlot, group, plan);
-        foreach (var c in ordered.ToList()) c.MixItem(targetSlot, ordered);
-    }
-
-    /// <summary>
-    /// The specials that combine, in order: a higher item bit first, the tapped one first among equals. With the plan
-    /// "2" only the tapped special and its strongest neighbour combine; a neighbour is one step away in its column or
-    /// its row (cells of the next column are no neighbours because their index follows).
-    /// </summary>
-    public static List<Slot> MixOrder(Slot targetSlot, List<Slot> group, string? plan)
-    {
-        List<Slot> Ordered(IEnumerable<Slot> cells) => cells
-            .OrderByDescending(c => c.shape?.typeBit ?? 0)
-            .ThenByDescending(c => c == targetSlot ? 1 : 0)
-            .ThenByDescending(c => c.shapeBit)
-            .ToList();
-        if (plan != "2") return Ordered(group);
-        var neighbours = group.Where(c => Math.Abs(c.pos.X - targetSlot.pos.X) + Math.Abs(c.pos.Y - targetSlot.pos.Y) == 1).ToList();
-        var partner = Ordered(neighbours).FirstOrDefault();
-        if (partner is null) return new List<Slot> { targetSlot };
-        return partner.shapeBit > targetSlot.shapeBit ? new List<Slot> { partner, targetSlot } : new List<Slot> { targetSlot, partner };
     }
 
     // ----- moves -----

@@ -86,6 +86,8 @@ public sealed class ComboBaseTests
         { "h b dR", "1", 1, "disco bomb rocket" },
         { "h h h", "1", 2, "rocket rocket rocket" },
         { "r h", "2", 0, "rocket rocket" },
+        { "h r", "1", 0, "rocket rocket" },
+        { "h r", "2", 0, "rocket rocket" },
     };
 
     [Theory]
@@ -98,6 +100,8 @@ public sealed class ComboBaseTests
         Assert.Equal(kinds, string.Join(' ', order.Select(c => c.shape switch { Disco => "disco", Bomb => "bomb", _ => "rocket" })));
         if (kinds == "rocket rocket rocket") Assert.Same(w.At(2, 0), order[0]);
         if (picture == "r h") Assert.Same(w.At(0, 0), order[0]);
+        // A vertical rocket leads a horizontal one even when the horizontal one is tapped.
+        if (picture == "h r") Assert.Same(w.At(1, 0), order[0]);
     }
 
     [Fact]

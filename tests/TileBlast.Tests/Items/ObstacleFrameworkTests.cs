@@ -273,22 +273,26 @@ public sealed class LockTests
         if (breaks) Assert.True(cell.UseShape(Const.USE_TYPE.ITEM) && cell.shape is null);
     }
 
-    [Fact]
-    public void A_caged_cube_groups_with_its_colour_and_keeps_its_cage_when_its_group_is_used()
+    [Theory]
+    [InlineData("R R R@\nG B Y", 0, false)]
+    [InlineData("R R R R R\nR@ G B Y P", 2, true)]
+    public void A_caged_cube_joins_no_group_and_the_move_beside_it_ends(string picture, int tapped, bool merges)
     {
-        using var w = BoardPicture.New("R R@ B\nG c Y");
+        using var w = BoardPicture.New(picture);
         LevelManager.UpdateGroups(true);
-        var red = LevelManager.groups[w.At(0, 0).shapeBit >> 8].Single();
-        Assert.Contains(w.At(1, 0), red);
-        Assert.Contains(w.At(0, 0), red);
-        Assert.DoesNotContain(LevelManager.groups.SelectMany(g => g).SelectMany(g => g), s => s == w.At(1, 1)); // a crate never groups
-        // The group is used: the free cube goes at once (before any refill), the caged one stays caged.
-        var caged = w.At(1, 0).shape;
-        foreach (var cell in red) LevelManager.TryUseShape(cell, Const.USE_TYPE.TOUCH);
-        Assert.Null(w.At(0, 0).shape);
-        w.Step();
-        Assert.IsType<Frame>(w.At(1, 0).lockNode);
-        Assert.Same(caged, w.At(1, 0).shape);
+        var cagedCell = merges ? w.At(0, 1) : w.At(2, 0);
+        var caged = cagedCell.shape!;
+        Assert.DoesNotContain(LevelManager.groups.SelectMany(g => g).SelectMany(g => g), s => s == cagedCell);
+        Assert.Equal(merges ? 5 : 2, LevelManager.GetGroupBySlot(w.At(tapped, 0)).Count);
+        w.Screen.OnTouchEnd(w.At(tapped, 0));
+        Assert.True(w.Settle());
+        // The cube under the cage stays in its cell, is counted for nothing and is no longer waited for.
+        Assert.Same(caged, cagedCell.shape);
+        Assert.False(caged._isDock);
+        Assert.DoesNotContain(w.Screen.collected, c => c.Shape == caged);
+        Assert.Equal(0, FallManager.TouchedCount(Const.TOAWAKE_TYPE.CUBE));
+        Assert.Equal(1, w.Count(Const.Event.NOTICE_FALL_FINISH));
+        if (merges) Assert.IsType<Rocket>(w.At(tapped, 0).shape);
     }
 
     [Fact]

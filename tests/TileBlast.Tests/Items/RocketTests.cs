@@ -129,10 +129,11 @@ public sealed class RocketTests
         using var w = BoardPicture.New("""
             GBYBG
             YGBYB
-            BhrBY
+            BrhBY
             GYBGR
             YBGYB
             """);
+        // The vertical rocket is tapped: it leads the pair, so the cross starts at the tapped cell.
         var clock = new SpecialClock(w);
         var tapped = w.At(1, 2);
         LevelManager.UpdateGroups(true);

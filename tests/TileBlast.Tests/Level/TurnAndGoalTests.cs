@@ -89,6 +89,26 @@ public sealed class TurnAndGoalTests
     }
 
     [Fact]
+    public void Touching_specials_tapped_while_cubes_still_fall_cost_no_move_and_combine_on_a_later_tap()
+    {
+        using var w = new LevelWorld();
+        w.Enter(["YBr", "BPr", "RRO"]).Play();
+        var scene = w.Scene;
+        scene.OnTouchEnd(w.Cell(0, 0));
+        w.Step();
+        Assert.True(FallManager.IsBusy());
+        var rocket = w.Cell(2, 2).shape;
+        scene.OnTouchEnd(w.Cell(2, 2));
+        Assert.Equal(19, scene.moveCount);
+        Assert.Same(rocket, w.Cell(2, 2).shape);
+        Assert.True(w.Settle());
+        scene.OnTouchEnd(w.Cell(2, 2));
+        Assert.Equal(18, scene.moveCount);
+        Assert.True(w.Settle());
+        Assert.DoesNotContain(LevelManager.slots, c => c.shape is Rocket);
+    }
+
+    [Fact]
     public void With_the_two_special_plan_only_a_real_neighbour_combines_with_the_tapped_special()
     {
         using var w = new LevelWorld();
@@ -98,11 +118,11 @@ public sealed class TurnAndGoalTests
         var tapped = w.Cell(0, 2);
         var group = LevelManager.GetGroupBySlot(tapped).ToList();
         Assert.Contains(w.Cell(1, 0), group);
-        var two = GameLevelScene.MixOrder(tapped, group, "2");
+        var two = ComboItem.MergeOrder(tapped, group, "2");
         Assert.Equal(2, two.Count);
         Assert.Contains(w.Cell(0, 1), two);
         Assert.DoesNotContain(w.Cell(1, 0), two);
-        var all = GameLevelScene.MixOrder(tapped, group, "1");
+        var all = ComboItem.MergeOrder(tapped, group, "1");
         Assert.Same(w.Cell(1, 0), all[0]);
         Assert.Same(tapped, all[1]);
     }

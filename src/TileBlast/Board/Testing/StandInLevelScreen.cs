@@ -6,10 +6,10 @@ namespace TileBlast.Board.Testing;
 
 /// <summary>
 /// A stand-in for the level screen until the real one exists: it makes the board's pools, builds the cells of a
-/// level, counts goals, resolves taps the way the level screen does, drives the per-frame regroup and the automatic
+/// level, counts goals, resolves taps through the board's turn rules, drives the per-frame regroup and the automatic
 /// shuffle, and hooks the robot in. It is not a level scene: it lives on one object of whatever scene is loaded.
 /// </summary>
-public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSession, IRobotCourse
+public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSession, IRobotCourse, ITurnHost
 {
     public static StandInLevelScreen? Current { get; private set; }
 
@@ -278,7 +278,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSes
 
     // ----- play -----
 
-    private void SpendMove(Slot cell)
+    void ITurnHost.SpendMove(Slot cell, TapKind kind)
     {
         currentTouchSlot = cell;
         moveCount = Math.Max(0, moveCount - 1);
@@ -288,59 +288,15 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSes
         EventManager.Instance.DispatchNotice(Const.Event.NOTICE_CHANGE_MOVE, moveCount);
     }
 
-    private static int Strength(Slot c) => c.shape switch { Disco => 3, Bomb => 2, Rocket => 1, _ => 0 };
+    void ITurnHost.Resolved(Slot cell, TapKind kind, int made, List<Slot> group) { }
 
-    /// <summary>The tap handler: merge into a special, combine specials, fire a lone special, refuse, or blast.</summary>
+    /// <summary>The tap handler: the board's turn rules, once the screen is free for a tap.</summary>
     public void OnTouchEnd(Slot cell)
     {
-        if (finished || isBusy || cell.shape is not { } shape) return;
+        if (finished || isBusy || cell.shape is null) return;
         isBusy = true;
         Jelly.CanSpawn = true;
-        try
-        {
-            var group = new List<Slot>(LevelManager.GetGroupBySlot(cell));
-            if (shape.groupType > 0 && group.Count > 0)
-            {
-                SpendMove(cell);
-                FallManager.StopFall();
-                if (shape.groupType == Const.GROUP_TYPE.ITEM)
-                {
-                    var others = group.Where(c => c != cell).OrderByDescending(Strength).ToList();
-                    var pair = new List<Slot> { cell, others[0] }.OrderByDescending(Strength).ToList();
-                    var ordered = pair.Concat(others.Skip(1)).ToList();
-                    foreach (var m in ordered) m.MixItem(cell, ordered);
-                }
-                else
-                {
-                    group.Remove(cell);
-                    group.Add(cell);
-                    foreach (var m in group)
-                    {
-                        if (m.shape is null) continue;
-                        m.shape._isDock = true;
-                        FallManager.CollectTouchedCube(m.shape, Const.TOAWAKE_TYPE.CUBE);
-                    }
-                    foreach (var m in group) m.MixShape(cell, group);
-                    LevelManager.BreakAround(group);
-                }
-            }
-            else if (cell.IsNormalItem())
-            {
-                SpendMove(cell);
-                LevelManager.TryUseShape(cell, Const.USE_TYPE.TOUCH, 0, null);
-            }
-            else if (group.Count == 0)
-            {
-                if (shape is not Wall) shape.Shake();
-            }
-            else
-            {
-                SpendMove(cell);
-                LevelManager.BreakAround(group);
-                foreach (var m in group) if (m.shape is { } s) FallManager.CollectTouchedCube(s, Const.TOAWAKE_TYPE.CUBE);
-                foreach (var m in group) LevelManager.TryUseShape(m, Const.USE_TYPE.TOUCH, 0, null);
-            }
-        }
+        try { TurnResolver.Tap(cell, this); }
         finally { isBusy = false; }
     }
 

@@ -105,17 +105,19 @@ public abstract class ComboItem : Shape
 
     /// <summary>
     /// The merge order of a group of touching specials tapped at a cell: of different kinds the larger cell bit
-    /// first, of one kind the tapped one first. With the merge plan "2" only the tapped special and its strongest
-    /// direct neighbour merge. Returns the members in order and the merged count.
+    /// first (disco balls, bombs, vertical rockets, horizontal rockets), of one kind the tapped one first. With the
+    /// merge plan "2" only the tapped special and its strongest direct neighbour merge.
     /// </summary>
     public static List<Slot> MergeOrder(Slot tapped, IReadOnlyList<Slot> group, string plan)
     {
         int Key(Slot c) => c.shape?.bit ?? c.shapeBit;
+        // Disco balls of any colour are one kind; the two rocket directions are two.
+        int Kind(Slot c) => Key(c) >= Const.GROUP_TYPE.DISCO ? Const.GROUP_TYPE.DISCO : Key(c);
         int Compare(Slot a, Slot b)
         {
-            var ka = Util.ShapeTypeByBit(Key(a));
-            var kb = Util.ShapeTypeByBit(Key(b));
-            if (ka != kb) return Key(b).CompareTo(Key(a));
+            var ka = Kind(a);
+            var kb = Kind(b);
+            if (ka != kb) return kb.CompareTo(ka);
             if (a == tapped) return b == tapped ? 0 : -1;
             return b == tapped ? 1 : 0;
         }
