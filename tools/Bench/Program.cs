@@ -23,6 +23,7 @@ public static partial class Program
 
     public static int Main(string[] args)
     {
+        if (Curve.Wants(args)) return Curve.Run(args);
         var levels = 20;
         var window = true;
         for (var i = 0; i < args.Length; i++)
