@@ -13,7 +13,7 @@ namespace TileBlast.Bench;
 /// The difficulty curve: every shipped level played in many seeded games by a robot that plays as a fair player
 /// would, the win rate per level printed as a table against the curve's rules and drawn as a PNG plot. The levels
 /// are shared out over child processes (the game keeps its state process-wide), each playing the real game headless.
-/// Writes curve.txt, curve.csv and curve.png under out/curve of the repository (or the folder given with --out).
+/// Writes curve.txt, curve.csv, games.csv (every game: won, moves left or goal pieces left) and curve.png under out/curve of the repository (or the folder given with --out).
 /// </summary>
 public static class Curve
 {
@@ -56,8 +56,10 @@ public static class Curve
         File.WriteAllLines(Path.Combine(folder, "curve.csv"),
             new[] { "level,games,won,win_rate,mean_moves_left_on_win" }.Concat(rows.Select(r =>
                 $"{r.Level},{r.Games},{r.Won},{r.Rate.ToString("F3", Inv)},{r.MovesLeft.ToString("F2", Inv)}")));
+        File.WriteAllLines(Path.Combine(folder, "games.csv"), new[] { "level,won,left" }.Concat(rows.SelectMany(r =>
+            r.Results.Select(g => $"{r.Level},{(g.Won ? 1 : 0)},{g.Left}"))));
         Plot(rows, Path.Combine(folder, "curve.png"));
-        Console.WriteLine($"curve written to {folder} (curve.txt, curve.csv, curve.png) in {watch.Elapsed.TotalSeconds:F0} s");
+        Console.WriteLine($"curve written to {folder} (curve.txt, curve.csv, games.csv, curve.png) in {watch.Elapsed.TotalSeconds:F0} s");
         return 0;
     }
 
@@ -240,7 +242,9 @@ public static class Curve
                     }
                     var screen = RoadRobot.Level;
                     var won = screen?.Result == true;
-                    Console.WriteLine($"game {level} {game} {(won ? "won" : "lost")} {(won ? screen!.moveCount : 0)}");
+                    // A win gives the moves left, a loss the goal pieces left (as a negative number).
+                    var left = won ? screen!.moveCount : -(CollectionManager.Instance?.GetRemainGoalCount() ?? 0);
+                    Console.WriteLine($"game {level} {game} {(won ? "won" : "lost")} {left}");
                     world.Step(30);
                 }
             return 0;
