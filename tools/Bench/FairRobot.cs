@@ -61,16 +61,26 @@ public sealed class FairRobot
             var score = Score(g, open);
             if (score > bestScore && g.FirstOrDefault(Free) is { } c) { best = c; bestScore = score; }
         }
+        // Nothing it looked at can be taken: any group that can.
+        if (best is null)
+            foreach (var g in _groups)
+                if (g.FirstOrDefault(Free) is { } c) { best = c; bestScore = Score(g, open); break; }
         // A special beats a small group that touches no goal.
         var special = _specials.FirstOrDefault(Free);
         if (special is not null && (best is null || bestScore < 30)) return special;
         return best;
     }
 
-    /// <summary>Goal pieces in the group and beside it (obstacles a blast hits), then a special made, then size.</summary>
+    /// <summary>
+    /// Goal pieces in the group and beside it (obstacles a blast hits), cells under a duck still to bring down, then
+    /// a special made, then size.
+    /// </summary>
     private static int Score(List<Slot> group, HashSet<int> open)
     {
         var pieces = 0;
+        var ducks = LevelManager.slots.Where(c => c.shape is Duck { IsAlive: true } d && open.Contains(d.GetGoalType())).ToList();
+        foreach (var c in group)
+            if (ducks.Any(d => d.X == c.X && d.Y > c.Y)) pieces++;
         var beside = new HashSet<Slot>();
         foreach (var c in group)
         {
