@@ -4,9 +4,9 @@ using TileBlast.Road;
 namespace TileBlast.Bench;
 
 /// <summary>
-/// A robot that plays as a fair player would: it looks at a few of the board's groups, not all of them, and takes
-/// the best of those; it fires two touching specials together, builds specials from big groups and fires a special
-/// when no group it sees does more.
+/// A robot that plays as a fair player would: it looks at a few of the board's groups (the big ones, a couple that
+/// reach a goal, some by chance), not all of them, and takes the best of those; it fires two touching specials
+/// together, builds specials from big groups and fires a special when no group it sees does more.
 /// </summary>
 public sealed class FairRobot
 {
@@ -53,7 +53,9 @@ public sealed class FairRobot
         // A few groups, as a player's eye takes them in: the big ones stand out, the rest are chance.
         var seen = _groups.Where(g => g.Count >= Const.ITEM_NEED_NUM.ROCKET).ToList();
         var rest = _groups.Where(g => g.Count < Const.ITEM_NEED_NUM.ROCKET).OrderBy(_ => _random.Next()).ToList();
-        seen.AddRange(rest.Take(Math.Max(0, Candidates - seen.Count)));
+        // The eye also goes to the goals: a couple of groups that reach an open goal piece.
+        seen.AddRange(rest.Where(g => Score(g, open) >= 15).Take(2));
+        seen.AddRange(rest.Where(g => !seen.Contains(g)).Take(Math.Max(0, Candidates - seen.Count)));
         Slot? best = null;
         var bestScore = int.MinValue;
         foreach (var g in seen)
