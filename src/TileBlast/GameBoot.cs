@@ -32,6 +32,7 @@ public static class GameBoot
         PlayerPrefs.Open(Application.PersistentDataPath);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         ScreenFrame.SetAspectRange(Framework.CameraHelper.MinAspect, Framework.CameraHelper.MaxAspect);
+        Board.RegularRobotTester.Seed = options.Seed ?? 1;
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Art.ArtKit.Install();
         // The native side exists before the game starts, as on a device: the first records reach it.

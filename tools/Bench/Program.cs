@@ -23,6 +23,7 @@ public static partial class Program
 
     public static int Main(string[] args)
     {
+        if (Curve.Wants(args)) return Curve.Run(args);
         // The raw raylib baselines run as child processes of the bench, on the same display.
         if (args is ["--raw-window"])
         {

@@ -39,6 +39,12 @@ public sealed class RegularRobotTester : Component
     /// <summary>Taps made since the robot was made (for measurements).</summary>
     public int TapCount { get; private set; }
 
+    /// <summary>The seed of the robot's games (the game's `--seed`, 1 without one).</summary>
+    public static int Seed = 1;
+    // Each game's start is drawn from this stream, seeded when the robot is switched on: the games of a run differ
+    // from each other and a run repeats for the same seed.
+    private Random _games = new(1);
+
     protected override void Awake()
     {
         Instance = this;
@@ -68,6 +74,7 @@ public sealed class RegularRobotTester : Component
         {
             Time.TimeScale = 50;
             Instance!.count = 1;
+            Instance._games = new Random(Seed);
             Instance.Course = course ?? PlayerCourse.Instance;
             Instance.Course.EnterGame();
         }
@@ -81,7 +88,7 @@ public sealed class RegularRobotTester : Component
     public void InitRobot()
     {
         _gameLevelScene = RobotHelper.FindLevelScreen();
-        GameRandom.InitState(1);
+        GameRandom.InitState(_games.Next());
     }
 
     public void StartRobot()

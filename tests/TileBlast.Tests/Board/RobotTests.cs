@@ -47,23 +47,28 @@ public sealed class RobotTests
         Assert.Equal("1003|-1|0|", RegularRobotTester.BoardRecord(LevelManager.slots));
     }
 
-    private static (string Taps, string Record) PlayOneGame(int seed)
+    /// <summary>The results file of the twenty games of level 7 played with the seed.</summary>
+    private static string PlayTwentyGames(int seed)
     {
         using var r = new RobotWorld(7);
-        GameRandom.InitState(seed);
-        RegularRobotTester.ChangeRobotStatus(r.Board.Screen);
-        Assert.True(r.Board.World.Engine.StepUntil(() => r.Robot.count == 2, 20000));
-        return (r.Robot.result, r.Robot.values);
+        RegularRobotTester.Seed = seed;
+        try
+        {
+            RegularRobotTester.ChangeRobotStatus(r.Board.Screen);
+            Assert.True(r.Board.World.Engine.StepUntil(() => r.Level == 8, 400000));
+            RegularRobotTester.ChangeRobotStatus(r.Board.Screen);
+            return File.ReadAllText(Path.Combine(r.DataDir, "regularRobotResult", "7_results"));
+        }
+        finally { RegularRobotTester.Seed = 1; }
     }
 
     [Fact]
-    public void The_robot_seeded_with_1_repeats_its_game_exactly()
+    public void The_seed_gives_twenty_different_games_and_the_same_results_when_played_again()
     {
-        var first = PlayOneGame(3);
-        var second = PlayOneGame(99);
-        Assert.NotEmpty(first.Taps);
-        Assert.Contains(" targets and select ", first.Taps);
-        Assert.Equal(first, second);
+        var first = PlayTwentyGames(7);
+        Assert.Equal(20, first.Split('\n', StringSplitOptions.RemoveEmptyEntries).Distinct().Count());
+        Assert.Equal(first, PlayTwentyGames(7));
+        Assert.NotEqual(first, PlayTwentyGames(8));
     }
 
     [Fact]

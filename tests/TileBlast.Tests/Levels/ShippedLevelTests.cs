@@ -34,6 +34,31 @@ public sealed class ShippedLevelTests
         }
     }
 
+    /// <summary>
+    /// The obstacle families of a main level are its goals other than cube colours and specials. Each family first
+    /// comes on a level of its own, and joins another family no sooner than two levels later.
+    /// </summary>
+    [Fact]
+    public void Every_obstacle_family_is_introduced_alone_and_played_before_it_is_combined()
+    {
+        static bool Obstacle(string goal) => !goal.EndsWith("cubegoal", StringComparison.Ordinal) && goal is not ("rocketgoal" or "bombgoal" or "discogoal");
+        var first = new Dictionary<string, int>();
+        for (var n = 1; File.Exists(Path.Combine(Sources, $"{n:0000}.json")); n++)
+        {
+            var doc = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(Sources, $"{n:0000}.json")));
+            var families = doc["GoalList"]!.Select(g => (string)g["Name"]!).Where(Obstacle).Distinct().ToList();
+            foreach (var f in families.Where(f => !first.ContainsKey(f)).ToList())
+            {
+                Assert.True(families.Count == 1, $"level {n} introduces {f} beside {string.Join(", ", families.Where(o => o != f))}");
+                first[f] = n;
+            }
+            if (families.Count > 1)
+                foreach (var f in families)
+                    Assert.True(n - first[f] >= 2, $"level {n} combines {f} one level after it came (level {first[f]})");
+        }
+        Assert.True(first.Count >= 15, $"{first.Count} obstacle families");
+    }
+
     [Fact]
     public void Every_shipped_level_loads_through_the_game_loader()
     {
