@@ -39,6 +39,7 @@ public static partial class Program
         var work = Directory.CreateTempSubdirectory("tb-bench").FullName;
         try
         {
+            SuiteFigures(work);
             Headless(work, levels);
             if (window) Window(work);
         }
