@@ -127,7 +127,7 @@ public static partial class Program
     /// <summary>Finding every group of a full 9x9 board, against the same search on a 3x3 board.</summary>
     private static void Groups()
     {
-        const int n = 20_000;
+        const int n = 5_000;
         double PerCall(string[] rows)
         {
             EngineState.Reset();
