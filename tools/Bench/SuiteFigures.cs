@@ -61,6 +61,7 @@ public static partial class Program
             });
             RecordLoad(Path.Combine(work, "record"));
             Groups();
+            RoundTripFigures();
         }
         finally
         {

@@ -49,7 +49,7 @@ public sealed class ConnectionPerformanceTests : IDisposable
         _world.ConnectAndOpen(_server);
         Run(2_000); // warm-up: code paths, buffers, pools
 
-        // The message rate and the memory kept over many runs depend on the machine: they are not asserted here.
+        // The message rate and the memory kept over many runs are figures of tools/Bench.
         Assert.Equal(RoundTrips, Run(RoundTrips));
     }
 }
