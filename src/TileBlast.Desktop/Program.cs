@@ -22,6 +22,8 @@ public static class Program
           --grant coins=N     grant N coins on entering the hall (debug builds)
           --robot             let the robot tester play by itself (the real game, or the board demo)
           --script FILE       play a road script (clicks, waits, robot play, checks); exits 1 on a failed line
+          --log-level LEVEL   what the console shows: error, warning (default), info or debug; the log file in
+                              the data folder keeps info and above (debug too with --log-level debug)
         """;
 
     public static int Main(string[] args)
@@ -46,6 +48,16 @@ public static class Program
             }
         }
 
+        // One log: the console at the chosen level, the file in the data folder at info or lower.
+        Log.Output.ConsoleLevel = o.LogLevel;
+        Log.Output.FileLevel = o.LogLevel < LogLevel.Info ? o.LogLevel : LogLevel.Info;
+        Log.Output.OpenFile(Path.Combine(o.DataDir is null ? Application.PersistentDataPath : Path.GetFullPath(o.DataDir), "logs", "tileblast.log"));
+        try { return Run(o, script); }
+        finally { Log.Output.CloseFile(); }
+    }
+
+    private static int Run(Options o, IReadOnlyList<Road.RoadCommand>? script)
+    {
         var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot, GrantCoins = o.GrantCoins };
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         Road.ScriptedInputBackend? scripted = script is null ? null : new Road.ScriptedInputBackend(backend);
@@ -125,6 +137,7 @@ public static class Program
         public int GrantCoins { get; set; }
         public int? Level;
         public int Width = 540, Height = 960;
+        public LogLevel LogLevel = LogLevel.Warning;
 
         public static Options Parse(string[] args)
         {
@@ -159,6 +172,9 @@ public static class Program
                     }
 #endif
                     case "--language": o.Language = Next(); break;
+                    case "--log-level":
+                        if (!LogOutput.TryParseLevel(Next(), out o.LogLevel)) throw new ArgumentException("--log-level takes error, warning, info or debug");
+                        break;
                     case "--level": o.Level = NextInt(); if (o.Level < 1) throw new ArgumentException("--level must be 1 or more"); break;
                     case "--size":
                     {

@@ -47,6 +47,18 @@ public static class NotBuiltYet
         new("avatar prop icon (the picture view on a prop icon)", "an avatar picture or frame grant shows the plain prop icon, without the picture",
             "PropControl.ShowAvatar"),
         new("master-match windows (start, match, forced update)", "the play gate and the version check log the window they would open"),
+        new("hall pages: leaderboard, team, shop and tasks", "plain pages stand in for them"),
+        new("in-level booster bar and its tools", "the level shows a gear button for its settings instead; boosters reach the board only as level-start and continue gifts"),
+        new("flying prizes, the mascot skill and the energy-meter events", "none; the hall return sequence passes over their steps at once"),
+        new("lucky spin", "a stand-in window in place of the spin"),
+        new("sale and coin-shop windows", "a small panel stands in for the shop and shows the missing coins; no sale is offered"),
+        new("surprise box at the end of a level", "logged, then the hall"),
+        new("jigsaw", "none; the hall return sequence passes over its step"),
+        new("crown-streak, medal-league and ticket-match windows", "none; the hall return sequence passes over their steps"),
+        new("list of the 30-day side levels", "none"),
+        new("hall guide", "none"),
+        new("chests, events and competitions, teams, chat and leaderboards", "none"),
+        new("cash-out", "none"),
     ];
 
     /// <summary>True when the link ("Class.Member") waits for a feature of the table.</summary>

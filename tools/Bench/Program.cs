@@ -56,6 +56,7 @@ public static partial class Program
             if (allocationsOnly) Allocations.Run(work, Row, Diagnose);
             else
             {
+                SuiteFigures(work);
                 Headless(work, levels);
                 AllocationsApart(work);
                 if (window) Window(work);

@@ -19,9 +19,10 @@ public sealed class WebSocketClient
     private readonly CancellationTokenSource _life = new();
     private readonly Channel<string> _outgoing = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
     private int _ended;             // worker side: 1 once the terminal callback has been posted
-    private double _deadline = double.NaN;  // main thread: real-clock seconds when the request time-out fires
+    private long _deadline = NoDeadline;     // main thread: the clock's timestamp when the request time-out fires
+    private const long NoDeadline = long.MinValue;
     private int _deadlineGeneration;
-    private Timer? _deadlineTimer;
+    private ITimer? _deadlineTimer;
 
     public Uri? Uri { get; }
     public string Url { get; }
@@ -29,6 +30,9 @@ public sealed class WebSocketClient
     /// <summary>The state as the main thread has seen it (changes when the callbacks are delivered).</summary>
     public WebSocketState State { get; private set; } = WebSocketState.Created;
     public bool IsOpen => State == WebSocketState.Open;
+
+    /// <summary>The clock the connect and request time-outs are measured on (the real one unless a test steers it).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>How long opening (TCP connect and handshake) may take before it fails with a time-out.</summary>
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
@@ -68,8 +72,10 @@ public sealed class WebSocketClient
             End(error: new WebSocketException(WebSocketError.Faulted, "no network"), closeCode: 0, reason: "no network");
             return;
         }
+        // The connect time-out starts now, on the caller's side, not when the worker gets to run.
         var timeout = ConnectTimeout;
-        _ = Task.Run(() => RunAsync(timeout));
+        var deadline = new CancellationTokenSource(timeout, Clock);
+        _ = Task.Run(() => RunAsync(timeout, deadline));
     }
 
     /// <summary>
@@ -83,26 +89,27 @@ public sealed class WebSocketClient
         _deadlineTimer = null;
         if (timeout is not { } t)
         {
-            _deadline = double.NaN;
+            _deadline = NoDeadline;
             return;
         }
-        _deadline = Monotonic.Seconds + t.TotalSeconds;
+        _deadline = Clock.GetTimestamp() + (long)(t.TotalSeconds * Clock.TimestampFrequency);
         // The timer only asks the main thread to check; the check and a take-off by a reply never race.
-        _deadlineTimer = new Timer(_ => MainThread.Post(() => CheckDeadline(generation)), null, t, Timeout.InfiniteTimeSpan);
+        _deadlineTimer = Clock.CreateTimer(_ => MainThread.Post(() => CheckDeadline(generation)), null, t, Timeout.InfiniteTimeSpan);
     }
 
-    public bool HasRequestTimeout => !double.IsNaN(_deadline);
+    public bool HasRequestTimeout => _deadline != NoDeadline;
 
     private void CheckDeadline(int generation)
     {
-        if (generation != _deadlineGeneration || double.IsNaN(_deadline)) return;
+        if (generation != _deadlineGeneration || _deadline == NoDeadline) return;
         if (State is WebSocketState.Closed) return;
-        if (Monotonic.Seconds < _deadline)
+        var now = Clock.GetTimestamp();
+        if (now < _deadline)
         {
-            SetRequestTimeout(TimeSpan.FromSeconds(_deadline - Monotonic.Seconds));
+            SetRequestTimeout(TimeSpan.FromSeconds((_deadline - now) / (double)Clock.TimestampFrequency));
             return;
         }
-        _deadline = double.NaN;
+        _deadline = NoDeadline;
         End(error: new TimeoutException("request time-out"), closeCode: 0, reason: "request time-out");
     }
 
@@ -141,13 +148,13 @@ public sealed class WebSocketClient
         });
     }
 
-    private async Task RunAsync(TimeSpan connectTimeout)
+    private async Task RunAsync(TimeSpan connectTimeout, CancellationTokenSource deadline)
     {
         try
         {
-            using (var cts = CancellationTokenSource.CreateLinkedTokenSource(_life.Token))
+            using (deadline)
+            using (var cts = CancellationTokenSource.CreateLinkedTokenSource(_life.Token, deadline.Token))
             {
-                cts.CancelAfter(connectTimeout);
                 try
                 {
                     await _socket.ConnectAsync(Uri!, cts.Token).ConfigureAwait(false);
@@ -293,10 +300,4 @@ public static class NetReachability
 {
     public static bool IsReachable { get; set; } = true;
     public static void Reset() => IsReachable = true;
-}
-
-/// <summary>A monotonic wall clock in seconds for network time-outs (frame time is not used: it stops while paused).</summary>
-internal static class Monotonic
-{
-    public static double Seconds => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 }

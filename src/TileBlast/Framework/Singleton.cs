@@ -25,7 +25,7 @@ public class Singleton<T> where T : class, new()
                     var made = new T();
                     Volatile.Write(ref _instance, made);
                     Singletons.Track(typeof(T), Forget);
-                    Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}：创建了单例对象", typeof(T).Name));
+                    Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: singleton created", typeof(T).Name));
                 }
                 return _instance;
             }

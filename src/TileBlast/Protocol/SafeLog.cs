@@ -67,8 +67,8 @@ public static partial class SafeLog
         return s;
     }
 
-    public static void Debug(string message) { if (Log.Enabled) Log.Debug(Redact(message)); }
-    public static void Info(string message) { if (Log.Enabled) Log.Info(Redact(message)); }
+    public static void Debug(string message) { if (Log.Wants(LogLevel.Debug)) Log.Debug(Redact(message)); }
+    public static void Info(string message) { if (Log.Wants(LogLevel.Info)) Log.Info(Redact(message)); }
     public static void Warning(string message) => Log.Warning(Redact(message));
 
     /// <summary>An error line: the context only, never a payload.</summary>
@@ -87,11 +87,12 @@ public static partial class SafeLog
     /// <summary>A payload with its context: at most a warning, redacted.</summary>
     public static void Payload(LogLevel level, string context, string? payload)
     {
+        if (!Log.Wants(level)) return;
         var line = Redact(context + (payload is null ? string.Empty : " " + payload));
         switch (level)
         {
-            case LogLevel.Debug: if (Log.Enabled) Log.Debug(line); break;
-            case LogLevel.Info: if (Log.Enabled) Log.Info(line); break;
+            case LogLevel.Debug: Log.Debug(line); break;
+            case LogLevel.Info: Log.Info(line); break;
             default: Log.Warning(line); break;
         }
     }

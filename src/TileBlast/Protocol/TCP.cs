@@ -43,6 +43,8 @@ public sealed class TCP : ComponentSingleton<TCP>
     public static TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
     /// <summary>The request time-out from connect until a successful bind.</summary>
     public static TimeSpan LoginTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>The clock the connect and login time-outs run on (the real one unless a test steers it).</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
     /// <summary>The bound setting; it is not applied to the open stream (the heartbeat keeps the socket alive).</summary>
     public static TimeSpan SessionTimeout { get; set; } = TimeSpan.FromSeconds(60);
 
@@ -91,6 +93,7 @@ public sealed class TCP : ComponentSingleton<TCP>
         var socket = new WebSocketClient(url)
         {
             ConnectTimeout = ConnectTimeout,
+            Clock = Clock,
             OnOpen = OnSocketOpen,
             OnMessage = OnSocketMsg,
             OnClosed = OnClosed,
@@ -271,5 +274,6 @@ public sealed class TCP : ComponentSingleton<TCP>
         waitCmd = null;
         isConnecting = false;
         heartBeatSwitch = false;
+        Clock = TimeProvider.System;
     }
 }

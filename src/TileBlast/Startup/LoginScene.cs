@@ -37,7 +37,6 @@ public sealed class LoginScene : ViewComponent
         Current = this;
         ChangeWord();
         if (tip is not null) transPos = tip.Transform.LocalPosition;
-        Log.Enabled = false;
         Application.TargetFrameRate = 60;
         Application.NeverSleep = true;
         if (_anti_addictionObj is { ActiveSelf: true }) _anti_addictionObj.SetActive(false);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace TileBlast.Engine.Tests.Core;
@@ -15,7 +14,7 @@ public sealed class PerformanceTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void Idle_frames_allocate_nothing_and_run_fast()
+    public void Idle_frames_allocate_nothing()
     {
         for (var i = 0; i < 20; i++) new GameObject("o" + i).AddComponent<Idle>();
         _world.Step(10); // warm up
@@ -24,16 +23,7 @@ public sealed class PerformanceTests(ITestOutputHelper output) : IDisposable
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"allocated over 1000 idle frames: {allocated} bytes");
         Assert.Equal(0, allocated);
-
-        EngineState.Reset();
-        using var empty = new HeadlessWorld();
-        empty.Step(100);
-        var sw = Stopwatch.StartNew();
-        const int frames = 100_000;
-        empty.Step(frames);
-        var perSecond = frames / sw.Elapsed.TotalSeconds;
-        output.WriteLine($"empty headless frames per second: {perSecond:F0}");
-        Assert.True(perSecond > 50_000, $"{perSecond:F0} frames per second");
+        // The frame rate is a figure of tools/Bench.
     }
 
     private sealed class Counted

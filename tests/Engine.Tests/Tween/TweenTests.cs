@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Xunit.Abstractions;
 
@@ -334,7 +333,7 @@ public sealed class TweenTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void A_thousand_running_tweens_advance_fast_and_allocate_nothing()
+    public void A_thousand_running_tweens_allocate_nothing()
     {
         var value = 0f;
         for (var i = 0; i < 1000; i++)
@@ -349,24 +348,12 @@ public sealed class TweenTests(ITestOutputHelper output) : IDisposable
             }
         }
         _world.Step(10);
-        var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        sw.Start();
         const int frames = 300;
         _world.Step(frames);
-        sw.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var perFrame = sw.Elapsed.TotalMilliseconds / frames;
-        // The tween pass alone, on the same tweens: the best of a few rounds, so a busy machine does not decide it.
-        var perPass = double.MaxValue;
-        for (var round = 0; round < 5; round++)
-        {
-            sw.Restart();
-            for (var i = 0; i < 60; i++) Tweens.Tick();
-            perPass = Math.Min(perPass, sw.Elapsed.TotalMilliseconds / 60);
-        }
-        output.WriteLine($"1000 tweens: {perPass:F3} ms per tween pass, {perFrame:F3} ms per whole headless frame, {allocated} bytes allocated over {frames} frames");
+        output.WriteLine($"1000 tweens: {allocated} bytes allocated over {frames} frames");
+        // The time a tween pass takes is a figure of tools/Bench.
         Assert.Equal(0, allocated);
-        Assert.True(perPass < 1, $"{perPass:F3} ms per tween pass");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using TileBlast.Art;
 using TileBlast.Board;
@@ -249,7 +248,7 @@ public sealed class BoardLookTests
     }
 
     [Fact]
-    public void The_robot_still_makes_500_taps_a_second_at_time_scale_50_with_the_look_installed()
+    public void The_robot_still_plays_1000_taps_at_time_scale_50_with_the_look_installed()
     {
         using var w = new LookWorld();
         w.Board.Screen.robotLevel = 7;
@@ -260,20 +259,10 @@ public sealed class BoardLookTests
         RegularRobotTester.ChangeRobotStatus(w.Board.Screen);
         w.Board.World.Engine.StepUntil(() => RegularRobotTester.Instance!.TapCount >= 20, 20000);
         Assert.NotNull(w.Board.Cell(0, 0).shape?.sprite?.Sprite);
-        // Two attempts of 1000 taps at most: the better one counts, so a busy machine does not decide.
-        var (taps, frames, ms) = (0, 0, double.MaxValue);
-        for (var attempt = 0; attempt < 2 && (ms == double.MaxValue || 1000 / (ms / 1000) < 500); attempt++)
-        {
-            var start = RegularRobotTester.Instance!.TapCount;
-            var f = 0;
-            var watch = Stopwatch.StartNew();
-            while (RegularRobotTester.Instance.TapCount - start < 1000 && f < 200000) { w.Board.Step(); f++; }
-            watch.Stop();
-            if (watch.Elapsed.TotalMilliseconds < ms) (taps, frames, ms) = (RegularRobotTester.Instance.TapCount - start, f, watch.Elapsed.TotalMilliseconds);
-        }
-        var rate = taps / (ms / 1000);
-        Console.WriteLine($"robot with the look: {taps} taps in {frames} frames, {ms:F0} ms: {rate:F0} taps/s, {ms * 1000 / frames:F1} us/frame");
-        Assert.Equal(1000, taps);
-        Assert.True(rate >= 500, $"{rate:F0} taps per second");
+        // Taps per second are a figure of tools/Bench; here the robot only has to keep playing with the look.
+        var start = RegularRobotTester.Instance!.TapCount;
+        var f = 0;
+        while (RegularRobotTester.Instance.TapCount - start < 1000 && f < 200000) { w.Board.Step(); f++; }
+        Assert.Equal(1000, RegularRobotTester.Instance.TapCount - start);
     }
 }

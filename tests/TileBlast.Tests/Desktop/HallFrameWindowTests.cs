@@ -4,21 +4,6 @@ namespace TileBlast.Tests.Desktop;
 
 public sealed class HallFrameWindowTests
 {
-    private static (int W, byte[] Px) Launch(string dir, string name, int frames)
-    {
-        var data = Path.Combine(dir, name);
-        Directory.CreateDirectory(data);
-        // A player past level 1 (a new player goes straight into level 1).
-        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\": {\\\"currentLevel\\\": 2}}\"}");
-        var shot = Path.Combine(dir, name + ".png");
-        var (code, output) = DesktopProcess.Run(
-            new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--grant", "coins=100", "--screenshot", shot, "--data-dir", data },
-            Display.Name, TimeSpan.FromSeconds(90));
-        Assert.True(code == 0, output);
-        var (w, _, px) = Screenshot.Load(shot);
-        return (w, px);
-    }
-
     [SkippableFact]
     public void The_hall_shows_its_top_and_bottom_bars_and_granted_coins_fly_into_the_coin_counter()
     {
@@ -26,25 +11,27 @@ public sealed class HallFrameWindowTests
         var dir = Directory.CreateTempSubdirectory("tb-hall-frame").FullName;
         try
         {
-            // Mid-flight: the coins cross the sky between the logo and the play button. The frame that catches them
-            // depends on the machine's speed, so a few frame counts are tried.
-            var seen = new List<int>();
-            int w;
-            byte[] px;
-            foreach (var frames in new[] { 200, 250, 170, 300 })
-            {
-                (w, px) = Launch(dir, "flying" + frames.ToString(System.Globalization.CultureInfo.InvariantCulture), frames);
-                var gold = 0;
-                for (var y = 380; y < 525; y++)
-                    for (var x = 180; x < 360; x++)
-                        if (Screenshot.At(w, px, x, y) is { R: > 200, G: > 140, B: < 90 }) gold++;
-                seen.Add(gold);
-                if (gold > 150) break;
-            }
-            Assert.True(seen[^1] > 150, $"flying coins: gold pixels {string.Join(", ", seen)}");
+            var data = Path.Combine(dir, "data");
+            Directory.CreateDirectory(data);
+            // A player past level 1 (a new player goes straight into level 1).
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\": {\\\"currentLevel\\\": 2}}\"}");
+            // The shots are taken by the state of the hall, not at a frame count: the first flying coin is found by
+            // name, then the coins have grown in and not yet left the sky (they wait a tenth of a second each, grow
+            // for half a second and pull back before they rush to the counter); the settled shot comes well after
+            // the last has landed.
+            var script = Path.Combine(dir, "coins.road");
+            File.WriteAllLines(script, ["wait-scene hall_main_scene1 60", "wait-for aniGold 30", "wait 1", "screenshot flying.png", "wait 5", "screenshot settled.png", "quit"]);
+            var (code, output) = TileBlast.Tests.Road.RoadProcess.Play(script, data, dir, Display.Name, "--grant", "coins=100");
+            Assert.True(code == 0, output);
 
-            // Settled: the bars.
-            (w, px) = Launch(dir, "settled", 480);
+            var (w, _, px) = Screenshot.Load(Path.Combine(dir, "flying.png"));
+            var gold = 0;
+            for (var y = 380; y < 525; y++)
+                for (var x = 180; x < 360; x++)
+                    if (Screenshot.At(w, px, x, y) is { R: > 200, G: > 140, B: < 90 }) gold++;
+            Assert.True(gold > 150, $"flying coins: {gold} gold pixels\n{output}");
+
+            (w, _, px) = Screenshot.Load(Path.Combine(dir, "settled.png"));
             var coin = Screenshot.At(w, px, 380, 55);
             Assert.True(coin.R > 200 && coin.G > 140 && coin.R > coin.B + 60, $"coin icon {coin}");
             var heart = Screenshot.At(w, px, 132, 62);

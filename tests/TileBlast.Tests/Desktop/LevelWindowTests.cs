@@ -13,7 +13,7 @@ public sealed class LevelWindowTests
         {
             var shot = Path.Combine(dir, "level3.png");
             var (code, output) = DesktopProcess.Run(
-                new[] { "--level", "3", "--frames", "400", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") },
+                new[] { "--level", "3", "--frames", "400", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--log-level", "info" },
                 Display.Name, TimeSpan.FromSeconds(90));
             Assert.True(code == 0, output);
             Assert.Contains(" Loading Scene ----> Close ", output, StringComparison.Ordinal);

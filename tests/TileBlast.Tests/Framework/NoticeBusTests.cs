@@ -22,7 +22,7 @@ public sealed class NoticeBusTests : IDisposable
         _bus.RegisterListener("N", Rec("second"), owner);
         _bus.DispatchNotice("N", 1);
         Assert.Equal(new[] { "first:1" }, _calls);
-        Assert.Single(_world.LogLines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("消息重复注册:N target:", StringComparison.Ordinal));
+        Assert.Single(_world.LogLines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("notice registered twice: N target:", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class SingletonTests : IDisposable
     {
         var first = Service.Instance;
         Assert.Same(first, Service.Instance);
-        Assert.Single(_w.LogLines, l => l.Text == "Service：创建了单例对象");
+        Assert.Single(_w.LogLines, l => l.Text == "Service: singleton created");
         first.Clear();
         Assert.NotSame(first, Service.Instance);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using Timer = TileBlast.Framework.Timer;
@@ -256,7 +255,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void Thousand_timers_advance_in_under_a_fifth_of_a_millisecond_per_frame_without_allocating()
+    public void Thousand_timers_advance_without_allocating()
     {
         var updates = 0;
         for (var i = 0; i < 1000; i++)
@@ -268,14 +267,10 @@ public sealed class TimerTests : IDisposable
 
         const int passes = 2000;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < passes; i++) manager.Advance();
-        var elapsed = Stopwatch.GetElapsedTime(start);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-        var perFrameMs = elapsed.TotalMilliseconds / passes;
-        Console.WriteLine($"1000 timers: {perFrameMs * 1000:0.0} µs per frame");
-        Assert.True(perFrameMs < 0.2, $"{perFrameMs:0.000} ms per frame");
+        // The time a pass takes is a figure of tools/Bench.
         Assert.Equal(0, allocated);
         Assert.True(updates > 0);
     }

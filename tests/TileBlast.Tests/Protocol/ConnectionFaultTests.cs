@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Newtonsoft.Json.Linq;
+using Microsoft.Extensions.Time.Testing;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.Protocol;
@@ -19,11 +20,14 @@ public sealed class ConnectionFaultTests : IDisposable
     private readonly NetWorld _world = new();
     private readonly LoopbackServer _server = LoopbackServer.Start();
     private readonly ConcurrentQueue<Func<JObject, ServerSession, Task<JObject?>>> _bindScripts = new();
+    /// <summary>The clock of the login time-out: it moves only when the test moves it.</summary>
+    private readonly FakeTimeProvider _clock = new();
     private int _binds;
 
     public ConnectionFaultTests()
     {
         TCP.CreateManager();
+        TCP.Clock = _clock;
         TCP.LoginTimeout = TimeSpan.FromMilliseconds(600);
         _world.Listen(TCPEventType.TCP_OPENED, TCPEventType.TCP_RELOAD, TCPEventType.TCP_CLOSE, TCPEventType.TCP_ERROR, TCPEventType.NOTICE_CONNECTON_CLOSE);
         _server.On("bind_user", (req, s) => _bindScripts.TryDequeue(out var script) ? script(req, s) : Task.FromResult<JObject?>(LoopbackServer.Ok(req)));
@@ -80,9 +84,17 @@ public sealed class ConnectionFaultTests : IDisposable
 
         // It answers the bind late, after the login time-out: an error again, the command still waits.
         _server.RefuseSockets = false;
-        _bindScripts.Enqueue(async (req, _) => { await Task.Delay(1500); return LoopbackServer.Ok(req); });
+        var bindHeld = new TaskCompletionSource();
+        var late = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _bindScripts.Enqueue(async (req, _) => { bindHeld.TrySetResult(); await late.Task; return LoopbackServer.Ok(req); });
         Relogin();
+        Assert.True(_world.StepUntil(() => bindHeld.Task.IsCompleted), "the bind never reached the server");
+        _clock.Advance(TimeSpan.FromMilliseconds(599));
+        _world.Step(3);
+        Assert.Equal(errors + 1, _world.Count(TCPEventType.TCP_ERROR));
+        _clock.Advance(TimeSpan.FromMilliseconds(1));
         Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_ERROR) == errors + 2));
+        late.SetResult(true);
         Assert.Contains("time-out", (string?)_world.HeardPayloads.Last(p => p.Name == TCPEventType.TCP_ERROR).Payload);
         Assert.Equal(0, Delivered("level_set_star"));
 

@@ -141,7 +141,7 @@ public sealed class SdkBridgeTests : IDisposable
         channel.Send(androidSDKInterface.ObjectName, androidSDKInterface.CallbackMethod, null);
         _world.Step(2);
         Assert.Empty(_events);
-        Assert.Contains(_world.LogLines, l => l.Text == "err:格式错误");
+        Assert.Contains(_world.LogLines, l => l.Text == "err: malformed message");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Net.WebSockets;
+using Microsoft.Extensions.Time.Testing;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine;
 using TileBlast.Engine.Net;
@@ -215,9 +216,15 @@ public sealed class SocketClientTests : IDisposable
     public void The_login_time_out_runs_from_connect_until_the_bind_and_then_no_longer_applies()
     {
         _world.Listen(SocketNotices);
+        var clock = new FakeTimeProvider();
+        TCP.Clock = clock;
         TCP.LoginTimeout = TimeSpan.FromMilliseconds(400);
         TCP.Connect(_server.SocketUrl);
         TCP.SetTimeOutState(true);
+        clock.Advance(TimeSpan.FromMilliseconds(399));
+        _world.Step(3);
+        Assert.Equal(0, _world.Count(TCPEventType.TCP_ERROR));
+        clock.Advance(TimeSpan.FromMilliseconds(1));
         Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_ERROR) == 1));
         Assert.Contains("time-out", (string?)_world.HeardPayloads.Last().Payload);
 
@@ -225,7 +232,8 @@ public sealed class SocketClientTests : IDisposable
         TCP.SetTimeOutState(true);
         Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_OPENED) == 1));
         TCP.SetTimeOutState(false); // the bind succeeded
-        _world.StepFor(TimeSpan.FromMilliseconds(700));
+        clock.Advance(TimeSpan.FromMilliseconds(700));
+        _world.Step(3);
         Assert.Equal(1, _world.Count(TCPEventType.TCP_ERROR));
         Assert.True(TCP.IsConnected());
     }
@@ -239,8 +247,11 @@ public sealed class SocketClientTests : IDisposable
         try
         {
             _world.Listen(SocketNotices);
+            var clock = new FakeTimeProvider();
+            TCP.Clock = clock;
             TCP.ConnectTimeout = TimeSpan.FromMilliseconds(300);
             TCP.Connect($"ws://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/ws");
+            clock.Advance(TimeSpan.FromMilliseconds(300));
             Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_ERROR) == 1));
             Assert.Contains("connect time-out", (string?)_world.HeardPayloads.Last().Payload);
         }

@@ -113,7 +113,7 @@ public sealed class AntiAddictionTests : IDisposable
         Assert.False(w.Alive());
         Assert.Equal(waiting == 1, banner.isStartAniWindow);
         Assert.Equal(0, PlayerPrefs.GetInt(VmConst.ANTIADDICTION_PAUSE_GUIDE));
-        Assert.Equal(waiting == 1, _w.Logged(LogLevel.Info).Contains("[AntiAddiction]需要继续游戏关卡"));
+        Assert.Equal(waiting == 1, _w.Logged(LogLevel.Info).Contains("[AntiAddiction] the level must be played on"));
         Assert.False(Application.IsQuitRequested);
     }
 

@@ -116,7 +116,7 @@ public sealed class CountDownTimerTests : IDisposable
         Assert.Equal("Ended!", label.text);
         Assert.Equal(["second 00:02", "second 00:01", "finish Ended! 1 False"], order);
         Assert.Equal([null], _notices);
-        Assert.Contains("倒计时结束", _w.LogLines.Select(l => l.Text));
+        Assert.Contains("countdown finished", _w.LogLines.Select(l => l.Text));
         Seconds(3);
         Assert.Single(_notices);
     }

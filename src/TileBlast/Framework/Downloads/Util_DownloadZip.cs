@@ -154,8 +154,8 @@ public sealed partial class Util_DownloadZip : Component
 
     // Failures are warnings: start-up switches the debug level off, and a download that keeps failing must show.
     private static void FailPack(string reason) => Log.Warning("nuPackFail: " + reason);
-    private static void SuccessfulPack() => Log.Debug("nuPackSucc: 下载成功");
-    private static void GameEventSuccessfulPack() => Log.Debug("GameEventSucc: 下载成功");
+    private static void SuccessfulPack() => Log.Debug("nuPackSucc: download finished");
+    private static void GameEventSuccessfulPack() => Log.Debug("GameEventSucc: download finished");
     private static void GameEventFailPack(string reason) => Log.Warning("GameEventFail: " + reason);
 
     private void Down(string address, int attempt, Action<string>? fail, Action? succ)

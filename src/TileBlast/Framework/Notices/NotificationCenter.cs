@@ -57,7 +57,7 @@ public class NotificationCenter : INotifierCenter
             if (!_listeners.TryGetValue(msg, out var table)) _listeners[msg] = table = new NameTable();
             if (table.ContainsKey(target))
             {
-                Log.Warning("消息重复注册:" + msg + " target:" + target);
+                Log.Warning("notice registered twice: " + msg + " target:" + target);
                 return;
             }
             if (isOnce)

@@ -86,7 +86,7 @@ public class CountDownTimer : Component
         if (remainTime < 1)
         {
             SetLabel(finishShowText);
-            Log.Info("倒计时结束");
+            Log.Info("countdown finished");
             HallFacade.Instance.SendNotification(VmConst.Event.NOTICE_COUNT_DOWN_FINISH);
             Enabled = false;
             finishCallback.Invoke();

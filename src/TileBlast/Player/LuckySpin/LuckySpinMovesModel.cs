@@ -163,7 +163,7 @@ public sealed class LuckySpinMovesModel : BaseModel
         var url = GetString("common_config", Name(kind), "url");
         Download(url, kind, "level table", text =>
         {
-            Log.Debug($"步数转盘的配置更新成功: {kind} {version} {url}");
+            Log.Debug($"moves spin configuration updated: {kind} {version} {url}");
             SetUserData(kind, "local_version", version);
             Save();
             PlayerPrefs.SetString(config_key[kind], text);
@@ -188,7 +188,7 @@ public sealed class LuckySpinMovesModel : BaseModel
         var url = GetString("common_config", Name(kind), "reward_url");
         Download(url, kind, "default reward table", text =>
         {
-            Log.Debug($"步数转盘的保底奖励配置更新成功: {kind} {version} {url}");
+            Log.Debug($"moves spin guaranteed prize configuration updated: {kind} {version} {url}");
             SetUserData(kind, "reward_local_version", version);
             Save();
             PlayerPrefs.SetString(reward_key[kind], text);

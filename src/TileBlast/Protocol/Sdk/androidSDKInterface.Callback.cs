@@ -89,12 +89,12 @@ public sealed partial class androidSDKInterface
         }
         catch (OverflowException)
         {
-            SafeLog.Warning("err:转化的不是一个int型数据");
+            SafeLog.Warning("err: the value is not an int");
             return;
         }
         catch (FormatException)
         {
-            SafeLog.Warning("err:格式错误");
+            SafeLog.Warning("err: malformed message");
             return;
         }
         catch (ArgumentNullException)

@@ -70,7 +70,7 @@ public class HallAddictionLimit : BaseWindow
     {
         if (PlayerPrefs.GetInt(VmConst.ANTIADDICTION_PAUSE_GUIDE) == 1)
         {
-            Log.Info("[AntiAddiction]需要继续游戏关卡");
+            Log.Info("[AntiAddiction] the level must be played on");
             PlayerPrefs.SetInt(VmConst.ANTIADDICTION_PAUSE_GUIDE, 0);
             LevelScene.GameStartAnimationWindow.Instance?.Init();
         }
