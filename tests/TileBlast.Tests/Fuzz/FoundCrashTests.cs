@@ -30,3 +30,34 @@ public sealed class FoundCrashTests
         Assert.Contains(w.World.LogLines, l => l.Level == LogLevel.Warning && l.Text.Contains("is out of range", StringComparison.Ordinal));
     }
 }
+
+/// <summary>Preference files that once stopped the game at start.</summary>
+[Collection("World")]
+public sealed class FoundPreferenceCrashTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tb-prefs-found-").FullName;
+
+    public void Dispose()
+    {
+        PlayerPrefs.Open(null);
+        Directory.Delete(_dir, true);
+    }
+
+    [Theory]
+    [InlineData("{\"twice\": 1, \"twice\": 2, \"KEY_GUEST_INFO\": \"x\"}", "main")]
+    [InlineData("{\"n\": {\"twice\": 1, \"twice\": 2}, \"KEY_GUEST_INFO\": \"x\"}", "main")]
+    [InlineData("{\"twice\": 1, \"twice\": 2, \"KEY_GUEST_INFO\": \"x\"}", "backup")]
+    public void A_key_written_twice_keeps_its_last_value(string text, string where)
+    {
+        var main = Path.Combine(_dir, PlayerPrefs.FileName);
+        File.WriteAllText(main, where == "main" ? text : "{\"KEY_GUEST_INFO\": \"y\"}");
+        File.WriteAllText(main + ".bak", text);
+        PlayerPrefs.Open(_dir);
+        Assert.Equal(where == "main" ? "x" : "y", PlayerPrefs.GetString("KEY_GUEST_INFO"));
+        Assert.Equal("x", PlayerPrefs.GetBackupString("KEY_GUEST_INFO"));
+        if (text.StartsWith("{\"twice", StringComparison.Ordinal) && where == "main") Assert.Equal(2, PlayerPrefs.GetInt("twice"));
+        PlayerPrefs.SetInt("after", 1);
+        PlayerPrefs.Save();
+        Assert.Null(PlayerPrefs.SaveError);
+    }
+}

@@ -92,10 +92,10 @@ public static class Mutator
     /// <summary>A change to the text of a document before it is stored or encrypted.</summary>
     public readonly record struct TextEdit(int Kind, int At)
     {
-        public override string ToString() => Kind switch { 0 => "as is", 1 => $"cut@{At}", 2 => "utf-16", 3 => "latin-1", 4 => "bom", 5 => "junk after", _ => "bytes flipped" };
+        public override string ToString() => Kind switch { 0 => "as is", 1 => $"cut@{At}", 2 => "utf-16", 3 => "latin-1", 4 => "bom", 5 => "junk after", 6 => "bytes flipped", _ => "key twice" };
     }
 
-    public static Gen<TextEdit> GenTextEdit => Gen.Frequency((6, Gen.Const(new TextEdit(0, 0))), (4, Gen.Select(Gen.Int[1, 6], Gen.Int[0, 100000], (k, a) => new TextEdit(k, a))));
+    public static Gen<TextEdit> GenTextEdit => Gen.Frequency((6, Gen.Const(new TextEdit(0, 0))), (4, Gen.Select(Gen.Int[1, 7], Gen.Int[0, 100000], (k, a) => new TextEdit(k, a))));
 
     /// <summary>The bytes the document text is stored as after the text edit (UTF-8 unless the edit says otherwise).</summary>
     public static byte[] Bytes(string text, TextEdit edit)
@@ -107,6 +107,11 @@ public static class Mutator
             case 3: return Encoding.Latin1.GetBytes(text + "é");
             case 4: return [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(text)];
             case 5: return Encoding.UTF8.GetBytes(text + "}]junk");
+            case 7:
+            {
+                var open = text.IndexOf('{');
+                return Encoding.UTF8.GetBytes(open < 0 ? text : text.Insert(open + 1, "\"twice\": 1, \"twice\": 2" + (text.Length > open + 1 && text[(open + 1)..].TrimStart().StartsWith('}') ? "" : ",")));
+            }
             case 6:
             {
                 var b = Encoding.UTF8.GetBytes(text);
