@@ -161,10 +161,18 @@ public static class Property
             {
                 gen.Sample(assert, seed: seed, iter: 1, threads: 1, print: print);
             }
-            catch (CsCheckException)
+            catch (CsCheckException first)
             {
-                // Look for a smaller failing input from this one; the exception names it and its seed.
-                gen.Sample(assert, seed: seed, iter: 300, threads: 1, print: print);
+                // Look for a smaller failing input from this one; the failure names it and its seed, and the first
+                // failing case too (a case can leave state behind that fails the ones after it).
+                try
+                {
+                    gen.Sample(assert, seed: seed, iter: 300, threads: 1, print: print);
+                }
+                catch (CsCheckException shrunk)
+                {
+                    throw new CsCheckException($"case {i} of the fixed series failed.\nShrunk: {shrunk.Message}\nFirst: {first.Message}", shrunk.InnerException);
+                }
                 throw;
             }
         }
