@@ -37,9 +37,8 @@ public static class PlayerPrefs
         // The previous good copy as it was at start: later writes turn it over, but repairs read it as it was.
         _backupText = AtomicFile.TryRead(_file + ".bak");
         var text = AtomicFile.ReadWithBackup(_file, IsValid);
-        if (text is null) return;
-        var obj = JsonNode.Parse(text)!.AsObject();
-        foreach (var (k, v) in obj) Values[k] = v?.DeepClone();
+        if (text is null || ReadObject(text) is not { } obj) return;
+        foreach (var (k, v) in obj) Values[k] = v;
     }
 
     /// <summary>
@@ -50,17 +49,46 @@ public static class PlayerPrefs
     {
         if (_backup is null && _backupText is not null)
         {
-            try { _backup = JsonNode.Parse(_backupText) as JsonObject; }
-            catch (JsonException) { }
+            _backup = ReadObject(_backupText);
             _backupText = null;
         }
         return _backup is not null && _backup.TryGetPropertyValue(key, out var v) && v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : null;
     }
 
-    private static bool IsValid(string text)
+    private static bool IsValid(string text) => ReadObject(text) is not null;
+
+    /// <summary>
+    /// The object a stored text holds, or null when it is not JSON or not an object. A key written twice (a file
+    /// edited by hand) keeps its last value, as the game's other JSON readers do, where the lazy node tree would
+    /// throw on first use.
+    /// </summary>
+    private static JsonObject? ReadObject(string text)
     {
-        try { return JsonNode.Parse(text) is JsonObject; }
-        catch (JsonException) { return false; }
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? (JsonObject)ToNode(doc.RootElement)! : null;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    private static JsonNode? ToNode(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var o = new JsonObject();
+                foreach (var p in e.EnumerateObject()) o[p.Name] = ToNode(p.Value);
+                return o;
+            case JsonValueKind.Array:
+                var a = new JsonArray();
+                foreach (var item in e.EnumerateArray()) a.Add(ToNode(item));
+                return a;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonValue.Create(e.Clone());
+        }
     }
 
     private static void EnsureLoaded()

@@ -211,9 +211,9 @@ public static class LevelDocument
     {
         if (!o.TryGetValue(key, out var t)) { problems.Add($"{where}: missing \"{key}\""); return null; }
         if (t.Type != JTokenType.Integer) { problems.Add($"{where}: \"{key}\" is not an integer"); return null; }
-        var v = (long)t;
-        if (v is < int.MinValue or > int.MaxValue) { problems.Add($"{where}: \"{key}\" is out of range"); return null; }
-        return (int)v;
+        // A number past the range of long arrives as a big integer, which no cast takes.
+        if (t is JValue { Value: System.Numerics.BigInteger } || (long)t is < int.MinValue or > int.MaxValue) { problems.Add($"{where}: \"{key}\" is out of range"); return null; }
+        return (int)t;
     }
 
     private static JArray? Array(JObject o, string key, string where, List<string> problems)
