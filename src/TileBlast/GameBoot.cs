@@ -52,8 +52,6 @@ public static class GameBoot
         Player.PlayerLinks.DownLoadImageToFile = (address, w, h, path, done, fail) =>
             Download(d => d.DownLoadFileTo(address, Path.GetFileName(path), fail, () => Player.PersonalInfoModel.LoadAlreadlySaveSprite(path, "photo", w, h, done, fail)),
                 () => fail("no download service"));
-        Player.AnalyticsLinks.SendBiLog = Protocol.SDKInterface.sendBiLog;
-        Player.AnalyticsLinks.SendOperatingLog = Protocol.SDKInterface.SendOperatingLog;
         Startup.LoginScene.Register();
         Hall.HallMainScene.Register();
         Hall.StandInPages.Register();

@@ -30,8 +30,10 @@ internal sealed class AnalyticsWorld : IDisposable
 {
     public GameWorld World { get; }
     public string DataDir { get; }
-    public List<(int Id, string? Text)> Records { get; } = new();
-    public List<(string Id, string? Text)> OperatingLogs { get; } = new();
+    public List<(int Id, string? Text)> Records => Sdk.Bi;
+    public List<(string Id, string? Text)> OperatingLogs => Sdk.Operating;
+    /// <summary>What reached the desktop SDK through the game's own analytics road.</summary>
+    public SdkRecords Sdk { get; private set; } = null!;
     public CapturedAttribution Attribution { get; } = new();
 
     public AnalyticsWorld()
@@ -43,14 +45,12 @@ internal sealed class AnalyticsWorld : IDisposable
         Directory.CreateDirectory(DataDir);
         Application.PersistentDataPath = DataDir;
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
-        AnalyticsLinks.SendBiLog = (id, text) => Records.Add((id, text));
-        AnalyticsLinks.SendOperatingLog = (id, text) => OperatingLogs.Add((id, text));
+        Sdk = new SdkRecords();
         AttributionSdk.Current = Attribution;
     }
 
     public static void ResetStatics()
     {
-        AnalyticsLinks.Reset();
         BIClientLog.ResetStatics();
         AttributionSdk.Reset();
         TileBlast.Protocol.SafeLog.ResetSecrets();

@@ -183,11 +183,22 @@ public sealed class BIClientLogTests : IDisposable
         Assert.Equal("2", (string?)_w.Last["BI_LOG_COUNTER"]);
     }
 
+    /// <summary>A native side whose every call throws.</summary>
+    private sealed class GoneNativeSide : TileBlast.Protocol.INativeRuntime, TileBlast.Protocol.INativeObject
+    {
+        public string ClassName => "gone";
+        public object? Call(string method, params object?[] args) => throw new InvalidOperationException("native side gone");
+        public object? CallStatic(string method, params object?[] args) => throw new InvalidOperationException("native side gone");
+        public object? GetStatic(string field) => throw new InvalidOperationException("native side gone");
+        public TileBlast.Protocol.INativeObject? FindClass(string className) => this;
+        public TileBlast.Protocol.INativeObject? Construct(string className, params object?[] args) => this;
+        public void Attach(TileBlast.Protocol.NativeMessageChannel channel) { }
+    }
+
     [Fact]
     public void A_failing_sdk_side_never_reaches_the_caller()
     {
-        AnalyticsLinks.SendBiLog = (_, _) => throw new InvalidOperationException("native side gone");
-        AnalyticsLinks.SendOperatingLog = (_, _) => throw new InvalidOperationException("native side gone");
+        TileBlast.Protocol.NativeBridge.Install(new GoneNativeSide());
 
         BIClientLog.NO_PARAM_LOG(1);
         BIClientLog.SendOperatingLog("OPEN_SHOP_1");

@@ -101,7 +101,7 @@ public sealed class DailyTaskTests : IDisposable
         tasks.AddTaskCount("UseCoin", 50);
         tasks.CurrentActive = 30;
         tasks.SetGiftState(0, "2");
-        _w.BiRecords.Clear();
+        _w.P.Sdk.Clear();
 
         FeatureWorld.Send(VmConst.Event.NOTICE_TODAY_TIME_CHANGE);
         Assert.Equal(30, tasks.CurrentActive);

@@ -29,7 +29,7 @@ public sealed class FeatureWorld : IDisposable
         .Select(r => (r.Id, r.Record.Properties().Where(p => p.Name.StartsWith("param_", StringComparison.Ordinal)).Select(p => (string)p.Value!).ToArray()))
         .ToList();
     /// <summary>The analytics records as sent to the SDK: event id and record text.</summary>
-    public List<(int Id, JObject Record)> BiRecords { get; } = new();
+    public List<(int Id, JObject Record)> BiRecords => P.BiRecords;
     public List<string> AdLayerChanges => BiRecords.Where(r => r.Id == (int)BiEventGame.BI_GAME_AD_LAYER_CHANGE).Select(r => (string)r.Record["ad_sn"]!).ToList();
     public int Logins => BiRecords.Count(r => r.Id == 204360012);
 
@@ -50,7 +50,6 @@ public sealed class FeatureWorld : IDisposable
         ResetLinks();
         AppFacade.Windows = _windows;
         Word.data = new JObject(Words.Select(k => new JProperty(k, k + " {0}")));
-        AnalyticsLinks.SendBiLog = (id, text) => BiRecords.Add((id, JObject.Parse(text ?? "{}")));
         SyncLinks.Request = (key, p, _) => P.Requests.Add((key, p));
     }
 
@@ -58,7 +57,6 @@ public sealed class FeatureWorld : IDisposable
     {
         UserInfoSync.Detach();
         SyncLinks.Reset();
-        AnalyticsLinks.Reset();
         Const.ResetTuning();
         AppFacade.Windows = NoWindows;
         Word.data = null;

@@ -60,7 +60,7 @@ public sealed class AnalyticsCatalogueTests : IDisposable
         foreach (var ev in AnalyticsCatalogue.Events)
         {
             var method = Assert.Single(methods, m => m.Name == ev.Operation && m.GetParameters().Length == ev.ValueCount);
-            _w.Records.Clear();
+            _w.Player.Sdk.Clear();
             method.Invoke(null, method.GetParameters().Select(p => p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null).ToArray());
             Assert.Equal(ev.Id, Assert.Single(_w.Records).Id);
         }

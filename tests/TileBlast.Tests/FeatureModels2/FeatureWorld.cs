@@ -15,7 +15,7 @@ public sealed class FeatureWorld : IDisposable
     public PlayerWorld Player { get; } = new();
     public string DataDir { get; }
     public List<(string Key, JObject? Params, Action<JObject?>? Reply)> Requests { get; } = new();
-    public List<(int Id, string? Text)> Records { get; } = new();
+    public List<(int Id, string? Text)> Records => Player.Sdk.Bi;
 
     /// <summary>Texts the configuration download answers with, by address (absent: the download fails).</summary>
     public Dictionary<string, string> Downloads { get; } = new(StringComparer.Ordinal);
@@ -33,13 +33,11 @@ public sealed class FeatureWorld : IDisposable
             Downloaded.Add(url);
             done(Downloads.TryGetValue(url, out var text) ? text : null);
         };
-        AnalyticsLinks.SendBiLog = (id, text) => Records.Add((id, text));
     }
 
     private static void ResetShared()
     {
         PlayerLinks.Reset();
-        AnalyticsLinks.Reset();
         BIClientLog.ResetStatics();
         LuckySpinMovesModel.ResetStatics();
         PersonalInfoModel.ResetStatics();

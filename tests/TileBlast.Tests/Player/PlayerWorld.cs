@@ -20,9 +20,11 @@ public sealed class PlayerWorld : IDisposable
     public List<(string Key, JObject? Params)> Requests { get; } = new();
     public List<(string Notice, object? Payload)> Notices { get; } = new();
     /// <summary>The analytics records handed to the SDK: event id and record.</summary>
-    public List<(int Id, JObject Record)> BiRecords { get; } = new();
+    public List<(int Id, JObject Record)> BiRecords => Sdk.Bi.Select(r => (r.Id, JObject.Parse(r.Text ?? "{}"))).ToList();
     /// <summary>The operating logs handed to the SDK, by id.</summary>
-    public List<string> OperatingLogs { get; } = new();
+    public List<string> OperatingLogs => Sdk.Operating.Select(r => r.Id).ToList();
+    /// <summary>What reached the desktop SDK through the game's own analytics road.</summary>
+    public SdkRecords Sdk { get; private set; } = null!;
 
     /// <summary>The economy records (LIVE_COIN_DETAIL): economy type, window, count.</summary>
     public List<(string Type, string Window, int Count)> Economy => BiRecords
@@ -45,15 +47,13 @@ public sealed class PlayerWorld : IDisposable
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         DeviceClock.Provider = Clock;
         PlayerLinks.Request = (key, p, _) => Requests.Add((key, p));
-        AnalyticsLinks.SendBiLog = (id, text) => BiRecords.Add((id, JObject.Parse(text ?? "{}")));
-        AnalyticsLinks.SendOperatingLog = (id, _) => OperatingLogs.Add(id);
+        Sdk = new SdkRecords();
     }
 
     private static void ResetShared()
     {
         Singletons.ForgetAll();
         PlayerLinks.Reset();
-        AnalyticsLinks.Reset();
         PropHelper.Reset();
         LayerConfigModel.ResetStatics();
         VmConst.ResetProcessFlags();

@@ -60,7 +60,6 @@ internal sealed class StartupWorld : IDisposable
         LocalNotifications.Reset();
         DesktopCrashReporter.Reset();
         AttributionSdk.Reset();
-        AnalyticsLinks.Reset();
         BIClientLog.ResetStatics();
         Util_DownloadZip.ResetStatics();
         Util_Zip.Reset();

@@ -108,7 +108,7 @@ public static partial class BIClientLog
             for (var i = 0; i < paramsValues.Length; i++) _TempDict["param_" + Text(i)] = paramsValues[i];
             text = ToRecordText(_TempDict);
         }
-        Guard("operating log " + eventId, () => AnalyticsLinks.SendOperatingLog(eventId, text is null ? null : SafeLog.Redact(text)));
+        Guard("operating log " + eventId, () => SDKInterface.SendOperatingLog(eventId, text is null ? null : SafeLog.Redact(text)));
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (k, v) in _TempDict) values[k] = v is null ? "" : SafeLog.Redact(v);
         Guard("attribution event " + eventId, () => AttributionSdk.Current.LogEvent(eventId, values));
@@ -183,7 +183,7 @@ public static partial class BIClientLog
     private static BaseModel? Model(string key) => ModelManager.HasInstance ? ModelManager.Instance.GetModelByKey(key) : null;
 
     private static void Deliver(int eventId, string text) =>
-        Guard("analytics record " + Text(eventId), () => AnalyticsLinks.SendBiLog(eventId, SafeLog.Redact(text)));
+        Guard("analytics record " + Text(eventId), () => SDKInterface.sendBiLog(eventId, SafeLog.Redact(text)));
 
     // A fault in the SDK side must never reach the feature that logged.
     private static void Guard(string what, Action send)

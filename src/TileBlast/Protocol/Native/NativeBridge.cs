@@ -46,6 +46,8 @@ public static class NativeBridge
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _channel?.Revoke();
+        // Native objects found through the previous side belong to it.
+        androidSDKInterface.ForgetNativeObjects();
         _runtime = runtime;
         _channel = new NativeMessageChannel();
         runtime.Attach(_channel);
@@ -56,6 +58,7 @@ public static class NativeBridge
     {
         _channel?.Revoke();
         _channel = null;
+        androidSDKInterface.ForgetNativeObjects();
         _runtime = null;
         IsDeliveringFromHost = false;
     }

@@ -63,6 +63,12 @@ public sealed partial class androidSDKInterface : Component
     internal static void ResetStatics()
     {
         instance = null;
+        ForgetNativeObjects();
+    }
+
+    /// <summary>Drops the helper and activity found through the installed native side (it was replaced or removed).</summary>
+    internal static void ForgetNativeObjects()
+    {
         androidFrameworkHelper = null;
         androidActivity = null;
     }

@@ -27,7 +27,8 @@ internal sealed class LossWorld : IDisposable
 
     public LevelWorld Level { get; } = new();
     public List<(string Key, JObject? Params, Action<object?>? Reply)> Sent { get; } = new();
-    public List<(int Id, JObject Values)> Records { get; } = new();
+    public List<(int Id, JObject Values)> Records => _sdk.Bi.Select(r => (r.Id, JsonEx.TryParseObject(r.Text) ?? new JObject())).ToList();
+    private TileBlast.Tests.Support.SdkRecords _sdk = null!;
     public bool Connected { get; set; }
     /// <summary>The game asked to end.</summary>
     public bool Quit => Application.IsQuitRequested;
@@ -40,7 +41,7 @@ internal sealed class LossWorld : IDisposable
         ResetStatics();
         LossLinks.Request = (k, p, r) => Sent.Add((k, p is null ? null : (JObject)p.DeepClone(), r));
         LossLinks.IsConnected = () => Connected;
-        TileBlast.Player.AnalyticsLinks.SendBiLog = (id, text) => Records.Add((id, JsonEx.TryParseObject(text) ?? new JObject()));
+        _sdk = new TileBlast.Tests.Support.SdkRecords();
         User = new UserInfoModel { data = JObject.Parse(record ?? Record) };
         ModelManager.Instance._RegisterModel(User);
         Rules = new LayerConfigModel { data = JObject.Parse(rules ?? """{"is_open_shop": false, "OutOfMoveTimer": {"hasTimer": false}}""") };
@@ -57,7 +58,6 @@ internal sealed class LossWorld : IDisposable
         TileBlast.Engine.Net.NetReachability.IsReachable = true;
         VmConst.ResetProcessFlags();
         DailyCollectManager.Reset();
-        TileBlast.Player.AnalyticsLinks.Reset();
         GameSetting.Reset();
         UserInfoSync.Detach();
         SyncLinks.Reset();
