@@ -109,6 +109,38 @@ public sealed class FallManager : Component
     public static bool IsBusy() => !_canFall || _usingItemCount >= 1 || _fallCount > 0;
     public static bool IsUsingItem() => _usingItemCount > 0;
 
+    /// <summary>
+    /// The board has settled on the grid: gravity is idle, no settle or end-of-move notice is still owed, no special
+    /// or item of the move is at work, and the next gravity step would move nothing (no shape above a free cell it can
+    /// fall into, no empty spawner). A special whose rays end within a frame leaves holes that gravity fills only in
+    /// its step after all updates; until then the move has not ended and the board takes no tap of a robot.
+    /// </summary>
+    public static bool IsSettled() =>
+        !IsBusy() && !waitUpdateGroup && !waitTouchedItemFall && !isAwakedAwareItem
+        && TouchedCount(Const.TOAWAKE_TYPE.ITEM) == 0 && !GravityPending();
+
+    /// <summary>True when the gravity step would move a shape down or refill a spawner.</summary>
+    public static bool GravityPending()
+    {
+        if (_currentLevel is null) return false;
+        for (var i = 0; i < _validCells.Count; i++)
+            if (FallTarget(_validCells[i]) is not null) return true;
+        for (var i = 0; i < _fillingCells.Count; i++)
+            if (TakesRefill(_fillingCells[i])) return true;
+        return false;
+    }
+
+    /// <summary>The free cell below that the cell's shape falls into at the next step, or none.</summary>
+    private static Slot? FallTarget(Slot c)
+    {
+        if (c.shape is null || c.IsDock()) return null;
+        var t = c.firstBottomExist;
+        return IsExistingCell(t) && t!.IsEmpty() && t.CanFallIn() ? t : null;
+    }
+
+    /// <summary>The spawner cell is empty and open: the next step puts a new cube into it.</summary>
+    private static bool TakesRefill(Slot c) => c.IsEmpty() && !c.IsDock() && c.CanFallIn();
+
     public static void SetCanSwallow(bool state)
     {
         if (state && LevelManager.IsGameFinsh()) return;
@@ -286,18 +318,14 @@ public sealed class FallManager : Component
             for (var i = 0; i < _validCells.Count; i++)
             {
                 var c = _validCells[i];
-                if (c.shape is null || c.IsDock()) continue;
-                var t = c.firstBottomExist;
-                if (IsExistingCell(t) && t!.IsEmpty() && t.CanFallIn())
-                {
-                    AddOneFall(c.shape);
-                    FallItemInCell(c, t);
-                }
+                if (FallTarget(c) is not { } t) continue;
+                AddOneFall(c.shape!);
+                FallItemInCell(c, t);
             }
             for (var i = 0; i < _fillingCells.Count; i++)
             {
                 var c = _fillingCells[i];
-                if (!c.IsEmpty() || c.IsDock() || !c.CanFallIn()) continue;
+                if (!TakesRefill(c)) continue;
                 var s = CreateCube(-1, c, (int)c.pos.X);
                 if (s is null) continue;
                 AddOneFall(s);

@@ -109,10 +109,12 @@ public sealed class RegularRobotTester : Component
         Tap(screen);
     }
 
-    /// <summary>The board takes a tap: no shield, groups up to date, no tap resolving, nothing falling or flying.</summary>
+    /// <summary>
+    /// The board takes a tap: no shield, groups up to date, no tap resolving, and the last move has ended on the grid
+    /// (nothing falling or flying, nothing left for gravity to fill, its settle notice sent).
+    /// </summary>
     public static bool ReadyForTap(IRobotLevelScreen screen) =>
-        !screen.SwallowShown && screen.GetUpGroupFlag() && !screen.GetIsBusy()
-        && !FallManager.IsBusy() && FallManager.TouchedCount(Const.TOAWAKE_TYPE.ITEM) == 0;
+        !screen.SwallowShown && screen.GetUpGroupFlag() && !screen.GetIsBusy() && FallManager.IsSettled();
 
     /// <summary>
     /// Regroups the board and lists what a tap may hit: the colour groups of two or more (each group's cells, valid
@@ -144,7 +146,7 @@ public sealed class RegularRobotTester : Component
         var cell = candidates[i];
         var line = candidates.Count.ToString(CultureInfo.InvariantCulture) + " targets and select " + i.ToString(CultureInfo.InvariantCulture) + " " + cell.GameObject.Name;
         result += line + "\n";
-        Log.Warning(line);
+        Log.Info(line);
         TapCount++;
         screen.OnTouchEnd(cell);
     }
@@ -165,7 +167,7 @@ public sealed class RegularRobotTester : Component
 
     public void OnGameFinish()
     {
-        Log.Warning("robot result=======>\n" + result);
+        Log.Info("robot result=======>\n" + result);
         var level = Course.CurrentLevel;
         values += BoardRecord(LevelManager.slots) + "\n";
         Enabled = false;

@@ -18,12 +18,6 @@ public sealed class EveryLevelRobotTests
         return data;
     }
 
-    /// <summary>
-    /// Open: on these levels the robot's game reaches a long chain of rockets whose move lets the next tap in without
-    /// the end of its cascade (no fall-finish notice between the two moves).
-    /// </summary>
-    private static readonly HashSet<int> ChainsOutrunTheirMove = [9, 12, 29, 38, 42, 43];
-
     private sealed record Game(string Taps, string Record, int Moves, string? Unended, int TouchedLeft);
 
     private static Game PlayOnce(int level)
@@ -75,7 +69,7 @@ public sealed class EveryLevelRobotTests
     {
         var first = PlayOnce(level);
         Assert.True(first.Moves > 0);
-        if (!ChainsOutrunTheirMove.Contains(level)) Assert.True(first.Unended is null, $"level {level}: {first.Unended} of {first.Moves}");
+        Assert.True(first.Unended is null, $"level {level}: {first.Unended} of {first.Moves}");
         Assert.Equal(0, first.TouchedLeft);
         var second = PlayOnce(level);
         Assert.Equal(first.Record, second.Record);

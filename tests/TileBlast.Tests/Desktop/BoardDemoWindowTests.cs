@@ -23,7 +23,7 @@ public sealed class BoardDemoWindowTests
         {
             var shot = Path.Combine(dir, "board.png");
             var (code, output) = DesktopProcess.Run(
-                new[] { "--scene", "board_demo", "--robot", "--frames", "240", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") },
+                new[] { "--scene", "board_demo", "--robot", "--frames", "240", "--log-level", "info", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") },
                 Display.Name, TimeSpan.FromSeconds(120));
             Assert.True(code == 0, output);
             Assert.True(File.Exists(shot), "no screenshot\n" + output);
