@@ -38,15 +38,17 @@ public static partial class Program
         var levels = 20;
         var window = true;
         var allocationsOnly = false;
+        var boardOnly = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--levels" && i + 1 < args.Length) levels = Math.Max(1, int.Parse(args[++i], Inv));
             else if (args[i] == "--no-window") window = false;
             else if (args[i] == "--diagnose") Diagnose = true;
             else if (args[i] == "--allocations") allocationsOnly = true;
+            else if (args[i] == "--board") boardOnly = true;
             else
             {
-                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations]");
+                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations] [--board]");
                 return args[i] is "--help" or "-h" ? 0 : 2;
             }
         }
@@ -54,9 +56,16 @@ public static partial class Program
         try
         {
             if (allocationsOnly) Allocations.Run(work, Row, Diagnose);
+            else if (boardOnly)
+            {
+                BoardFigures();
+                RobotTesterHeadless(work);
+            }
             else
             {
                 SuiteFigures(work);
+                BoardFigures();
+                RobotTesterHeadless(work);
                 Headless(work, levels);
                 AllocationsApart(work);
                 if (window) Window(work);
@@ -91,17 +100,7 @@ public static partial class Program
         var log = Log.Sink;
         Log.Sink = (_, _) => { };
         using var world = new HeadlessWorld();
-        var options = new GameOptions { DataDir = Path.Combine(work, "headless"), Seed = 2 };
-        GameBoot.Prepare(options);
-        // As the desktop head does at start: every family of sprites and the music and effects are made up front
-        // (there on worker threads, here before the first level), so the level-1 figure holds them like the game's.
-        TileBlast.Art.ArtKit.PaintAll();
-        TileBlast.Art.Audio.SoundBank.Prewarm().Wait();
-        GameBoot.Start(options);
-        Log.Enabled = false;
-        if (!world.StepUntil(() => ConsentPanel.IsShowing, 600)) { Row("headless road", "the consent never showed", "", false); return; }
-        ConsentPanel.Accept();
-        if (!world.StepUntil(() => RoadFacts.Settled && GameFacade.InstanceScene is not null, 3000)) { Row("headless road", "level 1 never opened", "", false); return; }
+        if (!BootToLevelOne(world, Path.Combine(work, "headless"))) return;
 
         var memory = new List<long>();
         Dictionary<string, int>? lapStart = null, detailStart = null;
@@ -162,6 +161,23 @@ public static partial class Program
         var lap = (memory[^1] - memory[levels - 1]) * 100.0 / memory[0];
         Row($"  the same {levels} levels again: growth over the second lap", $"{memory[^1] / 1048576.0:F1} MB ({lap:F1} %)", "about 0 (no leak)", Math.Abs(lap) < 2);
         Console.WriteLine("  memory per level (MB): " + string.Join(" ", memory.Select(m => (m / 1048576.0).ToString("F1", Inv))));
+    }
+
+    /// <summary>The real game booted headless on a fresh data folder, through the consent, up to level 1 open.</summary>
+    private static bool BootToLevelOne(HeadlessWorld world, string dataDir)
+    {
+        var options = new GameOptions { DataDir = dataDir, Seed = 2 };
+        GameBoot.Prepare(options);
+        // As the desktop head does at start: every family of sprites and the music and effects are made up front
+        // (there on worker threads, here before the first level), so the level-1 figure holds them like the game's.
+        TileBlast.Art.ArtKit.PaintAll();
+        TileBlast.Art.Audio.SoundBank.Prewarm().Wait();
+        GameBoot.Start(options);
+        Log.Enabled = false;
+        if (!world.StepUntil(() => ConsentPanel.IsShowing, 600)) { Row("headless road", "the consent never showed", "", false); return false; }
+        ConsentPanel.Accept();
+        if (!world.StepUntil(() => RoadFacts.Settled && GameFacade.InstanceScene is not null, 3000)) { Row("headless road", "level 1 never opened", "", false); return false; }
+        return true;
     }
 
     /// <summary>Managed heap after full collections.</summary>

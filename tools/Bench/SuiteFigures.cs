@@ -155,7 +155,8 @@ public static partial class Program
 /// <summary>A level of plain cubes from rows of colour letters (Y R B G P O), started on the stand-in level screen.</summary>
 internal static class BenchBoard
 {
-    public static bool Build(string[] rows)
+    /// <summary>Builds the board; refills are green cubes, or with <paramref name="dropColours"/> the first that many colours alike.</summary>
+    public static bool Build(string[] rows, int dropColours = 0)
     {
         FrameworkState.Reset();
         LevelManager.ResetState();
@@ -176,7 +177,9 @@ internal static class BenchBoard
             ["GroupList"] = new JArray(new JObject
             {
                 ["Name"] = "group1", ["UseForDrop"] = 1, ["Ratio"] = 100, ["DropPosList"] = new JArray(),
-                ["Items"] = new JArray(new JObject { ["Id"] = 4, ["Ratio"] = 100 }),
+                ["Items"] = dropColours > 0
+                    ? new JArray(Enumerable.Range(1, dropColours).Select(id => new JObject { ["Id"] = id, ["Ratio"] = 100 / dropColours }))
+                    : new JArray(new JObject { ["Id"] = 4, ["Ratio"] = 100 }),
             }),
             ["PotionColorData"] = JValue.CreateNull(),
         };

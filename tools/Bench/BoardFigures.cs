@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using TileBlast.Board;
+using TileBlast.Board.Testing;
+using TileBlast.Engine;
+using TileBlast.Framework;
+
+namespace TileBlast.Bench;
+
+/// <summary>
+/// The board's own figures, each beside a plain-grid baseline of the same run: the same work done over an int array
+/// of the same board (a flood fill, a blast with gravity and refill), so the ratio shows what the game's board adds.
+/// </summary>
+public static partial class Program
+{
+    /// <summary>A full 11x11 board of five colours drawn from a fixed seed: many groups, most of two to four cubes.</summary>
+    private static string[] BusyRows()
+    {
+        var random = new Random(11);
+        return Enumerable.Range(0, 11).Select(_ => new string(Enumerable.Range(0, 11).Select(_ => "YRBGP"[random.Next(5)]).ToArray())).ToArray();
+    }
+
+    private static void BoardFigures()
+    {
+        Console.WriteLine("board figures (each next to its plain-grid baseline of this run)");
+        var log = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try
+        {
+            GroupFind();
+            TapWithCascade();
+        }
+        finally
+        {
+            FrameworkState.Reset();
+            EngineState.Reset();
+            Log.Sink = log;
+        }
+    }
+
+    /// <summary>One regroup of a full 11x11 board (every group and its type), against a flood fill of an int array.</summary>
+    private static void GroupFind()
+    {
+        EngineState.Reset();
+        using var world = new HeadlessWorld();
+        var rows = BusyRows();
+        if (!BenchBoard.Build(rows)) { Row("one group find, full 11x11 board", "no board", "< 5 us", false); return; }
+        const int n = 20_000;
+        for (var i = 0; i < 2000; i++) LevelManager.UpdateGroups(true);
+        var us = BestMs(() => { for (var i = 0; i < n; i++) LevelManager.UpdateGroups(true); }) * 1000 / n;
+        var grid = new PlainGrid(rows);
+        var sink = 0;
+        for (var i = 0; i < 2000; i++) sink += grid.FindGroups();
+        var baseUs = BestMs(() => { for (var i = 0; i < n; i++) sink += grid.FindGroups(); }) * 1000 / n;
+        Row($"one group find, full 11x11 board ({grid.FindGroups()} groups)", $"{us:F2} us (plain grid {baseUs:F2} us)", "< 5 us", us < 5);
+        GC.KeepAlive(sink);
+    }
+
+    /// <summary>
+    /// A tap on a busy 11x11 board resolved with its whole cascade (gravity, refill, settle notice, regroup), without
+    /// drawing, headless at the robot's time scale; against a blast, gravity, refill and regroup over an int array.
+    /// </summary>
+    private static void TapWithCascade()
+    {
+        EngineState.Reset();
+        using var world = new HeadlessWorld();
+        var rows = BusyRows();
+        if (!BenchBoard.Build(rows, 5) || StandInLevelScreen.Current is not { } screen) { Row("a tap with its cascade", "no board", "< 200 us", false); return; }
+        screen.moveCount = int.MaxValue / 2;
+        Time.TimeScale = 50;
+        var groups = new List<List<Slot>>();
+        var specials = new List<Slot>();
+        var random = new Random(3);
+        var taps = 0;
+        var frames = 0;
+        bool TapOnce()
+        {
+            if (!world.StepUntil(() => FallManager.IsSettled() && !screen.finished, 600)) return false;
+            RegularRobotTester.Targets(groups, specials);
+            // As the robot chooses: any cell of a group of two or more, or a special.
+            var cells = groups.SelectMany(g => g).Concat(specials).ToList();
+            if (cells.Count == 0) return false;
+            screen.OnTouchEnd(cells[random.Next(cells.Count)]);
+            taps++;
+            var f = 0;
+            while (!FallManager.IsSettled() && f < 600) { world.Step(); f++; }
+            frames += f;
+            return f < 600;
+        }
+        for (var i = 0; i < 50; i++) TapOnce();
+        taps = frames = 0;
+        var ok = true;
+        var t0 = Stopwatch.GetTimestamp();
+        for (var i = 0; i < 400 && ok; i++) ok = TapOnce();
+        var us = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / Math.Max(1, taps);
+        Time.TimeScale = 1;
+
+        var grid = new PlainGrid(rows);
+        var r = new Random(3);
+        const int n = 20_000;
+        for (var i = 0; i < 2000; i++) grid.BlastAndSettle(r);
+        var baseUs = BestMs(() => { for (var i = 0; i < n; i++) grid.BlastAndSettle(r); }) * 1000 / n;
+        Row($"a tap with its cascade, busy 11x11 board, no drawing ({(double)frames / Math.Max(1, taps):F1} frames a tap)",
+            ok ? $"{us:F1} us (plain grid {baseUs:F2} us)" : "a cascade never settled", "< 200 us", ok && us < 200);
+    }
+
+    /// <summary>
+    /// The shipped robot tester switched on in the real game booted headless: taps a second over a fixed number of
+    /// frames, against blasts a second of the plain grid (a blast, gravity, refill and regroup over an int array).
+    /// </summary>
+    private static void RobotTesterHeadless(string work)
+    {
+        Console.WriteLine("robot tester headless");
+        var log = Log.Sink;
+        Log.Sink = (_, _) => { };
+        EngineState.Reset();
+        FrameworkState.Reset();
+        using var world = new HeadlessWorld();
+        try
+        {
+            if (!BootToLevelOne(world, Path.Combine(work, "robot-tester"))) return;
+            RegularRobotTester.ChangeRobotStatus();
+            var robot = RegularRobotTester.Instance!;
+            world.Step(600);
+            var before = robot.TapCount;
+            const int frames = 20_000;
+            var t0 = Stopwatch.GetTimestamp();
+            world.Step(frames);
+            var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            var taps = robot.TapCount - before;
+            RegularRobotTester.ChangeRobotStatus();
+            var grid = new PlainGrid(BusyRows());
+            var r = new Random(3);
+            const int n = 20_000;
+            var baseMs = BestMs(() => { for (var i = 0; i < n; i++) grid.BlastAndSettle(r); });
+            var perSecond = taps / seconds;
+            Row($"robot tester headless, real game ({taps} taps in {frames} frames)", $"{perSecond:F0} taps/s (plain grid {n / (baseMs / 1000):F0} blasts/s)", ">= 2000 taps/s", perSecond >= 2000);
+        }
+        finally
+        {
+            Time.TimeScale = 1;
+            Log.Sink = log;
+        }
+    }
+
+    /// <summary>The board as a bare int array (colour per cell, column by column, bottom to top).</summary>
+    private sealed class PlainGrid
+    {
+        private readonly int _w, _h;
+        private readonly int[] _cells;
+        private readonly int[] _group;
+        private readonly int[] _stack;
+        private int _stamp;
+        private readonly int[] _seen;
+
+        public PlainGrid(string[] rows)
+        {
+            _h = rows.Length;
+            _w = rows[0].Length;
+            _cells = new int[_w * _h];
+            for (var y = 0; y < _h; y++)
+                for (var x = 0; x < _w; x++)
+                    _cells[x * _h + (_h - 1 - y)] = "YRBGPO".IndexOf(rows[y][x]) + 1;
+            _group = new int[_cells.Length];
+            _stack = new int[_cells.Length];
+            _seen = new int[_cells.Length];
+        }
+
+        /// <summary>Labels every group of touching same-coloured cells; the number of groups of two or more.</summary>
+        public int FindGroups()
+        {
+            _stamp++;
+            var count = 0;
+            for (var i = 0; i < _cells.Length; i++)
+            {
+                if (_seen[i] == _stamp || _cells[i] == 0) continue;
+                if (Fill(i, i) > 1) count++;
+            }
+            return count;
+        }
+
+        private int Fill(int start, int label)
+        {
+            var colour = _cells[start];
+            var top = 0;
+            var size = 0;
+            _stack[top++] = start;
+            _seen[start] = _stamp;
+            while (top > 0)
+            {
+                var i = _stack[--top];
+                _group[i] = label;
+                size++;
+                int x = i / _h, y = i % _h;
+                if (x > 0) Push(i - _h);
+                if (x < _w - 1) Push(i + _h);
+                if (y > 0) Push(i - 1);
+                if (y < _h - 1) Push(i + 1);
+            }
+            return size;
+
+            void Push(int j)
+            {
+                if (_seen[j] == _stamp || _cells[j] != colour) return;
+                _seen[j] = _stamp;
+                _stack[top++] = j;
+            }
+        }
+
+        /// <summary>Blasts a random group of two or more, lets every column fall, refills the top and regroups.</summary>
+        public void BlastAndSettle(Random random)
+        {
+            FindGroups();
+            var start = random.Next(_cells.Length);
+            for (var k = 0; k < _cells.Length; k++)
+            {
+                var i = (start + k) % _cells.Length;
+                var label = _group[i];
+                var members = 0;
+                for (var j = 0; j < _cells.Length; j++) if (_group[j] == label) members++;
+                if (members < 2) continue;
+                for (var j = 0; j < _cells.Length; j++) if (_group[j] == label) _cells[j] = 0;
+                break;
+            }
+            for (var x = 0; x < _w; x++)
+            {
+                var write = x * _h;
+                for (var y = 0; y < _h; y++)
+                    if (_cells[x * _h + y] != 0) _cells[write++] = _cells[x * _h + y];
+                for (; write < (x + 1) * _h; write++) _cells[write] = random.Next(1, 6);
+            }
+            FindGroups();
+        }
+    }
+}
