@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace TileBlast.Board;
 
 // The spatial queries over the board: neighbours, a neighbour in a direction, rows and columns, 2 x 2 blocks, squares,
@@ -138,25 +136,20 @@ public partial class LevelManager
         return list;
     }
 
-    /// <summary>Rays left, up, right and down from the start (flag 0 skips a ray); a step of more than 1.5 is a wrap and ends the ray.</summary>
+    /// <summary>Rays left, up, right and down from the start (flag 0 skips a ray); a ray ends at the board's edge.</summary>
     public static List<List<Slot>> GetSlotInTree(Slot start, int[] flags, int radius = -1)
     {
         if (radius < 0) radius = Math.Max(gridHeight, gridWidth);
         var rays = new List<List<Slot>> { new(), new(), new(), new() };
-        int[] offsets = [-gridHeight, 1, gridHeight, -1];
         for (var k = 0; k < 4; k++)
         {
             if (k >= flags.Length || flags[k] == 0 || radius <= 0) continue;
-            var prev = start;
             var index = start.index;
             while (rays[k].Count < radius)
             {
-                var next = index + offsets[k];
-                if (next < 0 || next >= slots.Count) break;
-                var cell = slots[next];
-                if (Vector3.Distance(prev.Transform.Position, cell.Transform.Position) > 1.5f) break;
-                rays[k].Add(cell);
-                prev = cell;
+                var next = Beside(index, k);
+                if (next < 0) break;
+                rays[k].Add(slots[next]);
                 index = next;
             }
         }

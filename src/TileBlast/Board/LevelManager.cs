@@ -40,7 +40,6 @@ public partial class LevelManager : Component
     // Flood-fill scratch: a stamp per cell index stands for the visited set, so clearing it is one increment.
     private static int[] _visited = [];
     private static int _stamp;
-    private static Vector2[] _cellPos = [];
     private static int[] _offsets = NoOffsets;
     // Per-cell facts taken once per regroup, and per-cell masks of the neighbours close enough to join (not a wrap).
     private static byte[] _flags = [];
@@ -78,22 +77,32 @@ public partial class LevelManager : Component
     {
         _visited = new int[slots.Count];
         _stamp = 0;
-        _cellPos = new Vector2[slots.Count];
-        for (var i = 0; i < slots.Count; i++)
-        {
-            var p = slots[i].IsAlive ? slots[i].Transform.Position : default;
-            _cellPos[i] = new Vector2(p.X, p.Y);
-        }
         _offsets = [-gridHeight, 1, gridHeight, -1];
         _flags = new byte[slots.Count];
         _bits = new int[slots.Count];
         _near = new byte[slots.Count];
         for (var i = 0; i < slots.Count; i++)
             for (var k = 0; k < 4; k++)
-            {
-                var ni = i + _offsets[k];
-                if (ni >= 0 && ni < slots.Count && Vector2.DistanceSquared(_cellPos[i], _cellPos[ni]) <= 1.1f * 1.1f) _near[i] |= (byte)(1 << k);
-            }
+                if (Beside(i, k) >= 0) _near[i] |= (byte)(1 << k);
+    }
+
+    /// <summary>
+    /// The index of the cell beside cell <paramref name="i"/> in direction k (left, up, right, down), or -1 past the
+    /// board's edge: a step up from the top row or down from the bottom row would wrap into the next column.
+    /// </summary>
+    public static int Beside(int i, int k)
+    {
+        var h = gridHeight;
+        if (h <= 0 || i < 0 || i >= slots.Count) return -1;
+        var row = i % h;
+        var ni = k switch
+        {
+            0 => i - h,
+            1 => row < h - 1 ? i + 1 : -1,
+            2 => i + h,
+            _ => row > 0 ? i - 1 : -1,
+        };
+        return ni >= 0 && ni < slots.Count ? ni : -1;
     }
 
     /// <summary>Takes the facts the flood fills read about every cell, once per regroup.</summary>
@@ -148,7 +157,6 @@ public partial class LevelManager : Component
         isControlDirection = false;
         lockedSlots.Clear();
         _visited = [];
-        _cellPos = [];
         _offsets = NoOffsets;
         _flags = [];
         _bits = [];

@@ -275,12 +275,13 @@ public class Slot : Component
         if (isFirst)
         {
             isFirst = false;
+            // The chain goes row by row from the top, each row left to right, by the cells the shapes hold.
             _removeShapes.Sort(static (a, b) =>
             {
-                var pa = a.IsAlive ? a.Transform.Position : default;
-                var pb = b.IsAlive ? b.Transform.Position : default;
-                if (MathF.Abs(pa.Y - pb.Y) < 0.01f) return pa.X.CompareTo(pb.X);
-                return pb.Y.CompareTo(pa.Y);
+                var ca = a.IsAlive ? a.slot : null;
+                var cb = b.IsAlive ? b.slot : null;
+                int ya = ca?.Y ?? 0, yb = cb?.Y ?? 0;
+                return ya != yb ? yb.CompareTo(ya) : (ca?.X ?? 0).CompareTo(cb?.X ?? 0);
             });
             foreach (var s in _removeShapes)
                 if (!removeShapes.Contains(s)) removeShapes.Enqueue(s);
