@@ -61,6 +61,24 @@ public sealed class GroupTests
     }
 
     [Fact]
+    public void Groups_and_rays_follow_the_cells_not_where_their_views_stand()
+    {
+        using var w = new BoardWorld();
+        w.Build(["RRB", "YRB", "YBR"]);
+        // The cells' views are spread apart and mirrored before the board is bound: its rules read only the grid.
+        foreach (var c in LevelManager.slots) c.Transform.LocalPosition = new System.Numerics.Vector3(-c.X * 2.5f, c.index * 1.9f, 0);
+        LevelManager.Init(LevelManager.currentLevel!, LevelManager.slots);
+        LevelManager.UpdateGroups(true);
+        Assert.Equal(3, LevelManager.GetGroupBySlot(w.Cell(1, 2)).Count);
+        Assert.Equal(2, LevelManager.GetGroupBySlot(w.Cell(2, 1)).Count);
+        var rays = LevelManager.GetSlotInTree(w.Cell(1, 0), [1, 1, 1, 1]);
+        Assert.Equal([w.Cell(0, 0)], rays[0]);
+        Assert.Equal([w.Cell(1, 1), w.Cell(1, 2)], rays[1]);
+        Assert.Equal([w.Cell(2, 0)], rays[2]);
+        Assert.Empty(rays[3]);
+    }
+
+    [Fact]
     public void A_rocket_group_keeps_its_direction_and_draws_a_new_one_after_shrinking()
     {
         using var w = new BoardWorld(seed: 3);
