@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using TileBlast.Board;
 using TileBlast.Board.Testing;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework;
 
 namespace TileBlast.Bench;
