@@ -66,9 +66,9 @@ public static partial class Program
             else
             {
                 SuiteFigures(work);
+                Headless(work, levels);
                 BoardFigures();
                 RobotTesterHeadless(work);
-                Headless(work, levels);
                 AllocationsApart(work);
                 if (window) Window(work);
             }

@@ -141,7 +141,7 @@ public sealed class BenchSmokeTests
     {
         var (code, text) = RoadProcess.Run(Path.Combine(AppContext.BaseDirectory, "Bench.dll"), ["--levels", "2", "--no-window"]);
         Assert.True(code == 0, text);
-        foreach (var row in new[] { "robot taps per second headless (", "level load time headless", "under 200 ms", "managed memory after level 1 / after level 2", "growth under 10 %", "empty headless frames per second", "1000 running tweens", "1000 running timers", "record with 1000 levels: load", "all groups of a full 9x9 board (mixed)", "protocol round trips over loopback, pipelined" })
+        foreach (var row in new[] { "robot taps per second headless (", "level load time headless", "under 200 ms", "managed memory after level 1 / after level 2", "growth under 10 %", "empty headless frames per second", "1000 running tweens", "1000 running timers", "record with 1000 levels: load", "all groups of a full 9x9 board (mixed)", "protocol round trips over loopback, pipelined", "one group find, full 11x11 board", "a tap with its cascade, busy 11x11 board", "robot tester headless, real game" })
             Assert.Contains(row, text, StringComparison.Ordinal);
         Assert.Contains("2/2 won", text, StringComparison.Ordinal);
     }
