@@ -112,22 +112,21 @@ public sealed class FallManager : Component
 
     /// <summary>
     /// The board has settled on the grid: gravity is idle, no settle or end-of-move notice is still owed, no special
-    /// or item of the move is at work, and the next gravity step would move nothing (no shape above a free cell it can
-    /// fall into, no empty spawner). A special whose rays end within a frame leaves holes that gravity fills only in
-    /// its step after all updates; until then the move has not ended and the board takes no tap of a robot.
+    /// or item of the move is at work, and no shape stands above a free cell it would fall into at the next gravity
+    /// step. A special whose work ends in a frame's updates leaves holes that gravity fills only in its step after
+    /// all updates; until then the move has not ended and the board takes no tap of a robot. (An empty spawner is no
+    /// sign: a column the level drops nothing into stays empty.)
     /// </summary>
     public static bool IsSettled() =>
         !IsBusy() && !waitUpdateGroup && !waitTouchedItemFall && !isAwakedAwareItem
-        && TouchedCount(Const.TOAWAKE_TYPE.ITEM) == 0 && !GravityPending();
+        && TouchedCount(Const.TOAWAKE_TYPE.ITEM) == 0 && !FallPending();
 
-    /// <summary>True when the gravity step would move a shape down or refill a spawner.</summary>
-    public static bool GravityPending()
+    /// <summary>True when the next gravity step would move a shape down into a free cell.</summary>
+    public static bool FallPending()
     {
         if (_currentLevel is null) return false;
         for (var i = 0; i < _validCells.Count; i++)
             if (FallTarget(_validCells[i]) is not null) return true;
-        for (var i = 0; i < _fillingCells.Count; i++)
-            if (TakesRefill(_fillingCells[i])) return true;
         return false;
     }
 
@@ -138,9 +137,6 @@ public sealed class FallManager : Component
         var t = c.firstBottomExist;
         return IsExistingCell(t) && t!.IsEmpty() && t.CanFallIn() ? t : null;
     }
-
-    /// <summary>The spawner cell is empty and open: the next step puts a new cube into it.</summary>
-    private static bool TakesRefill(Slot c) => c.IsEmpty() && !c.IsDock() && c.CanFallIn();
 
     public static void SetCanSwallow(bool state)
     {
@@ -326,7 +322,7 @@ public sealed class FallManager : Component
             for (var i = 0; i < _fillingCells.Count; i++)
             {
                 var c = _fillingCells[i];
-                if (!TakesRefill(c)) continue;
+                if (!c.IsEmpty() || c.IsDock() || !c.CanFallIn()) continue;
                 var s = CreateCube(-1, c, (int)c.pos.X);
                 if (s is null) continue;
                 AddOneFall(s);

@@ -137,6 +137,27 @@ public sealed class GravityTests
     }
 
     [Fact]
+    public void The_robot_waits_for_a_hole_gravity_has_not_filled_yet_but_not_for_a_spawner_that_gets_nothing()
+    {
+        using var w = new BoardWorld();
+        w.Build(["Y", "B", "R"]);
+        Assert.True(w.Settle());
+        Assert.True(RegularRobotTester.ReadyForTap(w.Screen));
+        // A piece removed in the frame's updates: nothing is falling yet, but the move has not ended.
+        w.Cell(0, 0).RemoveShape();
+        Assert.False(FallManager.IsBusy());
+        Assert.False(RegularRobotTester.ReadyForTap(w.Screen));
+        Assert.True(w.World.Engine.StepUntil(() => RegularRobotTester.ReadyForTap(w.Screen), 600));
+        Assert.Equal(["G", "Y", "B"], w.Rows());
+
+        PathPool.Instance.PoolOf("Cube")!.GameObject.SetActive(false);
+        w.Cell(0, 2).RemoveShape();
+        w.Step(3);
+        Assert.Null(w.Cell(0, 2).shape);
+        Assert.True(RegularRobotTester.ReadyForTap(w.Screen));
+    }
+
+    [Fact]
     public void A_spawner_the_factory_gives_nothing_stays_empty_and_is_tried_again()
     {
         using var w = new BoardWorld();
