@@ -113,7 +113,7 @@ public sealed class RegularRobotTester : Component
 
     /// <summary>
     /// The board takes a tap: no shield, groups up to date, no tap resolving, and the last move has ended on the grid
-    /// (nothing falling or flying, nothing left for gravity to fill, its settle notice sent).
+    /// (nothing falling, flying or about to fall, its settle notice sent).
     /// </summary>
     public static bool ReadyForTap(IRobotLevelScreen screen) =>
         !screen.SwallowShown && screen.GetUpGroupFlag() && !screen.GetIsBusy() && FallManager.IsSettled();
