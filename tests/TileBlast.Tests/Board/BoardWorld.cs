@@ -50,7 +50,6 @@ internal sealed class BoardWorld : IDisposable
         BoardLook.ClearFrameCache();
         LevelManager.ResetState();
         FallManager.ResetState();
-        HitRuleOverrides.Reset();
         RobotHelper.Reset();
         Const.ResetTuning();
         Level.Difficulty = null;
