@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Board.Testing;
 using TileBlast.Engine;
 using TileBlast.Framework;
 using TileBlast.Player;
