@@ -266,7 +266,7 @@ public sealed class RewardPopupTests : IDisposable
         _w.EnterHall();
         var window = HallFacade.Instance.PopupWindow<HallNewPackageWindow>(false)!;
         window.OnClickPlayBtn();
-        Assert.Equal(opened ? [new Uri(link).AbsoluteUri] : [], Application.OpenedUrls);
+        Assert.Equal(opened ? [new Uri(link).AbsoluteUri] : [], _w.LogLines.Where(l => l.Level == LogLevel.Info && l.Text.StartsWith("OpenURL ", StringComparison.Ordinal)).Select(l => l.Text["OpenURL ".Length..]));
         Assert.Equal(opened, !_w.LogLines.Any(l => l.Text == "new package url is null"));
         Assert.NotNull(Window<HallNewPackageWindow>());
         Assert.Equal("Try &lt;i&gt;Fish&lt;/i&gt; Town", window.word!.text);
