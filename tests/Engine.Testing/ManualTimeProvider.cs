@@ -1,4 +1,4 @@
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Testing;
 
 /// <summary>A wall clock that moves only when told.</summary>
 public sealed class ManualTimeProvider : TimeProvider

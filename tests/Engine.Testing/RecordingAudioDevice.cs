@@ -1,6 +1,7 @@
 using System.Globalization;
+using TileBlast.Engine.Sounds;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Testing;
 
 /// <summary>Plays nothing and records every call in order, as text ("effect ui_click 1").</summary>
 public sealed class RecordingAudioDevice : NullAudioDevice

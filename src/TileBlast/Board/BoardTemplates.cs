@@ -1,5 +1,9 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Physics;
+using TileBlast.Framework.Pools;
+using TileBlast.Items.Obstacles;
+using TileBlast.Items.Specials;
 
 namespace TileBlast.Board;
 

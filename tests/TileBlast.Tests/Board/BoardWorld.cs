@@ -1,7 +1,8 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Board;

@@ -1,6 +1,7 @@
 using System.Collections;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Sounds;
+using TileBlast.Engine.Testing;
+using TileBlast.Framework.Sound;
 
 namespace TileBlast.Tests.Support;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Framework.Views.Adaptation;
 
 namespace TileBlast.Board.Demo;
 

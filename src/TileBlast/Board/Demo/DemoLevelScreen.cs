@@ -1,6 +1,11 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Pools;
+using TileBlast.Items.Obstacles;
 
 namespace TileBlast.Board.Demo;
 
@@ -94,7 +99,7 @@ public class DemoLevelScreen : Component, IRobotLevelScreen, IBoardSession, ITur
             diffManager.Init(this);
         }
         InitLevelSlots();
-        Board.FindGroups(cells);
+        Items.Obstacles.Board.FindGroups(cells);
         LevelManager.UpdateGroups(true);
         upGroupFlag = true;
         swallowTouch = false;
