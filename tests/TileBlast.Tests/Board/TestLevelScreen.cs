@@ -29,7 +29,11 @@ internal sealed class TestLevelScreen : DemoLevelScreen, IBoardSession, IRobotCo
     void IRobotCourse.SetCurrentLevel(int level) => robotLevel = level;
     void IRobotCourse.EnterGame() => Restart();
 
-    protected override void Awake() => Current = this;
+    protected override void Awake()
+    {
+        base.Awake();
+        Current = this;
+    }
 
     protected override void OnDestroy()
     {
