@@ -24,4 +24,22 @@ public sealed class ArchitectureTests
         Assert.Empty(offenders);
         Assert.True(File.Exists(Path.Combine(platform, "RaylibBackend.cs")));
     }
+
+    [Fact]
+    public void Shipped_projects_carry_no_test_scaffolding()
+    {
+        var root = RepoRoot();
+        var src = Path.Combine(root, "src");
+        var offenders = new List<string>();
+        foreach (var project in Directory.EnumerateFiles(src, "*.csproj", SearchOption.AllDirectories))
+            foreach (Match m in Regex.Matches(File.ReadAllText(project), @"ProjectReference\s+Include=""([^""]+)"""))
+            {
+                var target = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(project)!, m.Groups[1].Value));
+                if (!target.StartsWith(src + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                    offenders.Add(Path.GetRelativePath(root, project) + " -> " + Path.GetRelativePath(root, target));
+            }
+        foreach (var dir in Directory.EnumerateDirectories(src, "*", SearchOption.AllDirectories))
+            if (Path.GetFileName(dir) is "Testing" or "StandIn") offenders.Add(Path.GetRelativePath(root, dir));
+        Assert.Empty(offenders);
+    }
 }

@@ -155,7 +155,7 @@ public static partial class Program
     private static string Ms2(double ms) => ms.ToString("F2", Inv) + " ms";
 }
 
-/// <summary>A level of plain cubes from rows of colour letters (Y R B G P O), started on the stand-in level screen.</summary>
+/// <summary>A level of plain cubes from rows of colour letters (Y R B G P O), started on the demo level screen.</summary>
 internal static class BenchBoard
 {
     /// <summary>Builds the board; refills are green cubes, or with <paramref name="dropColours"/> the first that many colours alike.</summary>
@@ -188,7 +188,7 @@ internal static class BenchBoard
         };
         var level = new Level(10);
         level.Load(doc);
-        TileBlast.Board.Testing.StandInLevelScreen.Create().StartLevel(level, 10);
+        TileBlast.Board.Demo.DemoLevelScreen.Create().StartLevel(level, 10);
         return LevelManager.slots.Count > 0;
     }
 }

@@ -63,11 +63,8 @@ public static class Application
         IsQuitRequested = true;
     }
 
-    /// <summary>When false (the default on this offline desktop), pages are only logged, not opened.</summary>
+    /// <summary>When false (the default on this offline desktop), pages are only logged ("OpenURL ADDRESS"), not opened.</summary>
     public static bool OpenPagesInBrowser { get; set; }
-
-    /// <summary>Every address that was asked to open, for tests.</summary>
-    public static List<string> OpenedUrls { get; } = new();
 
     /// <summary>
     /// Opens an absolute http or https address in the system browser, as one argument to the opener (no shell).
@@ -80,7 +77,6 @@ public static class Application
             Log.Warning($"OpenURL refused a non-web address ({url.Length} chars)");
             return false;
         }
-        OpenedUrls.Add(uri.AbsoluteUri);
         if (!OpenPagesInBrowser)
         {
             Log.Info("OpenURL " + uri.AbsoluteUri);
@@ -104,7 +100,6 @@ public static class Application
     {
         IsQuitRequested = false;
         IsFocused = true;
-        OpenedUrls.Clear();
         _language = null;
     }
 }

@@ -1,10 +1,7 @@
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Controls;
-using TileBlast.Engine.Physics;
 using TileBlast.Engine.Platform;
-using TileBlast.Engine.Pooling;
 using TileBlast.Engine.Rendering;
-using TileBlast.Engine.Tweening;
 
 namespace TileBlast.Engine.Core;
 
@@ -115,33 +112,5 @@ public sealed class GameHost : IDisposable
         if (Current == this) Current = null;
         Graphics.Device = NullRenderDevice.Instance;
         Application.IsPlaying = false;
-    }
-}
-
-/// <summary>Puts every process-wide engine registry back to its start state (tests, a full restart).</summary>
-public static class EngineState
-{
-    public static void Reset(bool keepSceneRegistry = false)
-    {
-        Coroutines.Reset();
-        Tweens.Reset();
-        SceneManager.Reset(keepSceneRegistry);
-        Runtime.Reset();
-        Physics2D.Reset();
-        ObjectPool.ResetAll();
-        Time.Reset();
-        Input.Reset();
-        ScreenFrame.Reset();
-        MainThread.Clear();
-        MainThread.BindToCurrentThread();
-        PlayerPrefs.Reset();
-        Resources.Reset();
-        Templates.Reset();
-        Application.Reset();
-        AssetMemory.Reset();
-        RenderPipeline.Override = null;
-        RenderPipeline.Reset();
-        Runtime.HookFailed = null;
-        DeviceClock.Provider = TimeProvider.System;
     }
 }

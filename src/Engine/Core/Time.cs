@@ -54,21 +54,3 @@ public static class DeviceClock
     public static long UnixSeconds => Provider.GetUtcNow().ToUnixTimeSeconds();
     public static TimeZoneInfo LocalZone => Provider.LocalTimeZone;
 }
-
-/// <summary>A wall clock that moves only when told, for tests.</summary>
-public sealed class ManualTimeProvider : TimeProvider
-{
-    private DateTimeOffset _now;
-    private readonly TimeZoneInfo _zone;
-
-    public ManualTimeProvider(DateTimeOffset start, TimeZoneInfo? zone = null)
-    {
-        _now = start;
-        _zone = zone ?? TimeZoneInfo.Utc;
-    }
-
-    public override DateTimeOffset GetUtcNow() => _now;
-    public override TimeZoneInfo LocalTimeZone => _zone;
-    public void Advance(TimeSpan by) => _now += by;
-    public void Set(DateTimeOffset now) => _now = now;
-}

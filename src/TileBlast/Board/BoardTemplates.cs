@@ -1,6 +1,7 @@
-
+using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Physics;
+using TileBlast.Framework.Pools;
 using TileBlast.Items.Obstacles;
 using TileBlast.Items.Specials;
 
@@ -17,6 +18,24 @@ public static class BoardTemplates
 
     /// <summary>Makes sure the builders of this assembly are registered (they are found by their attribute).</summary>
     public static void Register() => Templates.RegisterAssembly(typeof(BoardTemplates).Assembly);
+
+    /// <summary>One pool per board template, with the clones the preload table asks for.</summary>
+    public static void MakePools()
+    {
+        var names = Const.SHAPE_RES.Values.Where(n => n.Length > 0).Distinct().ToList();
+        foreach (var name in names)
+        {
+            var t = Resources.Load<GameObject>(Folder + name);
+            if (t is not null) PathPool.Instance.AddObjectPoolEx(name, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(name), 0, false);
+        }
+        var slot = Resources.Load<GameObject>(Folder + "Slot");
+        if (slot is not null) PathPool.Instance.AddObjectPoolEx("Slot", slot, 81, 0, false);
+        foreach (var effect in new[] { "effectBreak_water", "effect_goal_collect_water" })
+        {
+            var t = Resources.Load<GameObject>("Skin1/prefabs/effects/" + effect);
+            if (t is not null) PathPool.Instance.AddObjectPoolEx(effect, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(effect), 0, false);
+        }
+    }
 
     /// <summary>
     /// A board object: the component on the root and the visual root "shape_root" at the rest offset, which sits at

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using TileBlast.Board;
-using TileBlast.Board.Testing;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
@@ -140,7 +139,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         enterData = objects.Length > 0 ? objects[0] as SwitchSceneData : null;
         guide = GameObject.Find("Guide");
         BoardTemplates.Register();
-        StandInLevelScreen.MakePools();
+        BoardTemplates.MakePools();
         var skin = ShellFacade.GetSkinLocation("ViewSkin");
         if (infoView is null && guanqiaRoot is not null && Resources.Load<GameObject>(skin + GameInfoView.TemplatePath) is { } info)
         {

@@ -155,10 +155,19 @@ public sealed class PrefsAndResourcesTests : IDisposable
     [Fact]
     public void Only_web_addresses_are_opened()
     {
-        Assert.True(Application.OpenURL("https://example.org/privacy"));
-        Assert.False(Application.OpenURL("file:///etc/passwd"));
-        Assert.False(Application.OpenURL("javascript:alert(1)"));
-        Assert.False(Application.OpenURL("not a url; rm -rf /"));
-        Assert.Equal(new[] { "https://example.org/privacy" }, Application.OpenedUrls);
+        var lines = new List<(LogLevel Level, string Text)>();
+        var sink = Log.Sink;
+        Log.Sink = (level, text) => lines.Add((level, text));
+        try
+        {
+            Assert.True(Application.OpenURL("https://example.org/privacy"));
+            Assert.False(Application.OpenURL("file:///etc/passwd"));
+            Assert.False(Application.OpenURL("javascript:alert(1)"));
+            Assert.False(Application.OpenURL("not a url; rm -rf /"));
+        }
+        finally { Log.Sink = sink; }
+        // Offline, an opened page is logged as information: only the web address was; the others were refused.
+        Assert.Equal(["OpenURL https://example.org/privacy"], lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text));
+        Assert.Equal(3, lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("OpenURL refused", StringComparison.Ordinal)));
     }
 }

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Sounds;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework.Filters;
 using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Sound;

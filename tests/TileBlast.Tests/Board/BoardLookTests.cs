@@ -8,6 +8,7 @@ using TileBlast.Engine.Core;
 using TileBlast.Engine.Pooling;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.Sounds;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework;
 using TileBlast.Framework.Pools;
 using TileBlast.Framework.Sound;

@@ -1,6 +1,5 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Board.Testing;
 using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Framework.Notices;
@@ -9,15 +8,16 @@ using TileBlast.Tests.Support;
 namespace TileBlast.Tests.Board;
 
 /// <summary>
-/// A headless board for tests: the engine, the bus and every board registry reset, the stand-in level screen with
-/// its pools, and a level built from rows of letters (top row first): Y R B G P O are the six cube colours, '.' an
-/// empty cell, '#' no cell, 'c' a crate, 'r'/'h' a vertical/horizontal rocket, 'b' a bomb, 'd' a yellow disco ball,
-/// 'k' a duck, 'x' a barrel. Notices sent on the bus are recorded in order.
+/// A headless board for tests: the engine, the bus and every board registry reset, the demo level screen (with what
+/// tests read of it) and its pools, and a level built from rows of letters (top row first): Y R B G P O are the six
+/// cube colours, '.' an empty cell, '#' no cell, 'c' a crate, 'r'/'h' a vertical/horizontal rocket, 'b' a bomb, 'd' a
+/// yellow disco ball, 'k' a duck, 'x' a barrel. Notices sent on the bus are recorded in order; the screen's record of
+/// counted pieces starts empty at each build.
 /// </summary>
 internal sealed class BoardWorld : IDisposable
 {
     public GameWorld World { get; }
-    public StandInLevelScreen Screen { get; private set; }
+    public TestLevelScreen Screen { get; private set; }
     public Level Level { get; private set; } = new(0);
     public List<(string Name, object? Payload)> Notices { get; } = new();
     /// <summary>The board sprite names asked for (each once, in the order first asked).</summary>
@@ -40,7 +40,7 @@ internal sealed class BoardWorld : IDisposable
         GameRandom.InitState(seed);
         var owner = new object();
         foreach (var n in Watched) EventManager.Instance.RegisterListener(n, p => Notices.Add((n, p)), owner);
-        Screen = StandInLevelScreen.Create();
+        Screen = TestLevelScreen.New();
         Screen.shuffleEnabled = false;
     }
 
@@ -51,7 +51,6 @@ internal sealed class BoardWorld : IDisposable
         BoardLook.ClearFrameCache();
         LevelManager.ResetState();
         FallManager.ResetState();
-        HitRuleOverrides.Reset();
         RobotHelper.Reset();
         Const.ResetTuning();
         Level.Difficulty = null;
@@ -79,6 +78,7 @@ internal sealed class BoardWorld : IDisposable
         lv.Load(doc);
         Level = lv;
         Screen.StartLevel(lv, level);
+        Screen.collected.Clear();
         Notices.Clear();
         return this;
     }

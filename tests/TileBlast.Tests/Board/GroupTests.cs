@@ -186,9 +186,11 @@ public sealed class HitTests
         Assert.True(LevelManager.TryUseShape(w.Cell(1, 0), Const.USE_TYPE.TOUCH));
         Assert.Equal(10, w.Notices.Single(n => n.Name == Const.Event.NOTICE_ADD_SCORE).Payload);
         w.Notices.Clear();
-        HitRuleOverrides.Rules[typeof(Rocket)] = (_, _, _, _) => false;
-        Assert.True(LevelManager.TryUseShape(w.Cell(0, 0), Const.USE_TYPE.TOUCH));
+        // A rocket does not take a neighbour's blast: the use is made, no score is sent and the rocket stays.
+        var rocket = w.Cell(0, 0).shape;
+        Assert.True(LevelManager.TryUseShape(w.Cell(0, 0), Const.USE_TYPE.BE_HIT));
         Assert.Equal(0, w.Count(Const.Event.NOTICE_ADD_SCORE));
+        Assert.Same(rocket, w.Cell(0, 0).shape);
     }
 
     [Fact]

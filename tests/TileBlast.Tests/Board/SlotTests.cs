@@ -97,51 +97,63 @@ public sealed class SlotTests
         Assert.True(c.CanFallIn());
     }
 
-    private static readonly List<int> Order = new();
-
-    private static List<float> FireTimes(BoardWorld w, List<Shape> chain, Slot holder)
+    /// <summary>
+    /// Starts the chain on the holder and steps until every special of it has gone off with its own rules (its cell
+    /// no longer holds it): the seconds from the start to each shot and the column of each, in firing order.
+    /// </summary>
+    private static (List<float> Times, List<int> Columns) FireTimes(BoardWorld w, List<Shape> chain, Slot holder)
     {
-        var fired = new List<float>();
+        // The holder sorts the list it is given: each special is watched in its own cell, as the chain stood.
+        var watched = chain.Select(s => (Shape: s, Cell: s.slot!)).ToList();
+        var times = new List<float>();
+        var columns = new List<int>();
         var start = Time.time;
-        HitRuleOverrides.Rules[typeof(Rocket)] = (s, _, _, _) => { fired.Add(Time.time - start); Order.Add(s.slot!.X); FallManager.RemoveUseItem(s.slot!); s.Remove(); return true; };
-        HitRuleOverrides.Rules[typeof(Bomb)] = HitRuleOverrides.Rules[typeof(Rocket)];
-        Order.Clear();
         FallManager.StopFall();
         holder.SetUpdateState(true, chain);
-        w.World.Engine.StepUntil(() => !holder.canUpdate && fired.Count == chain.Count, 600);
-        return fired;
+        w.World.Engine.StepUntil(() =>
+        {
+            foreach (var (shape, cell) in watched)
+                if (cell.shape != shape && !columns.Contains(cell.X))
+                {
+                    times.Add(Time.time - start);
+                    columns.Add(cell.X);
+                }
+            return !holder.canUpdate && columns.Count == watched.Count;
+        }, 600);
+        return (times, columns);
     }
 
     [Fact]
     public void A_chain_of_five_rockets_fires_left_to_right_from_0_8_seconds_every_0_5()
     {
         using var w = new BoardWorld();
-        w.Build(["YYYYY", "hhhhh"]);
+        // Vertical rockets side by side: each shot stays in its own column, so none sets off its neighbour.
+        w.Build(["YYYYY", "YYYYY", "rrrrr"]);
         var chain = Enumerable.Range(0, 5).Select(x => w.Cell(4 - x, 0).shape!).ToList();
-        var order = new List<int>();
-        var times = FireTimes(w, chain, w.Cell(2, 1));
+        var (times, columns) = FireTimes(w, chain, w.Cell(2, 1));
         Assert.Equal(5, times.Count);
         Assert.InRange(times[0], 0.78f, 0.85f);
         for (var i = 1; i < 5; i++) Assert.InRange(times[i] - times[i - 1], 0.48f, 0.52f);
-        Assert.Equal([0, 1, 2, 3, 4], Order);
+        Assert.Equal([0, 1, 2, 3, 4], columns);
     }
 
     [Fact]
     public void A_chain_that_starts_with_a_bomb_fires_every_0_3_seconds_and_waits_for_a_falling_shape()
     {
         using var w = new BoardWorld();
-        w.Build(["YYY", "bbb"]);
-        var chain = new List<Shape> { w.Cell(0, 0).shape!, w.Cell(1, 0).shape!, w.Cell(2, 0).shape! };
+        // The bomb's blast ends two cells from it, short of the vertical rockets further along the row.
+        w.Build(["YYYYYYY", "YYYYYYY", "bYYYrYr"]);
+        var chain = new List<Shape> { w.Cell(0, 0).shape!, w.Cell(4, 0).shape!, w.Cell(6, 0).shape! };
         chain[0].isFalling = true;
-        var holder = w.Cell(1, 1);
+        var holder = w.Cell(3, 1);
         TileBlast.Framework.Timers.Timer.RegisterOnComplete(1.2f, () => chain[0].isFalling = false);
-        var times = FireTimes(w, chain, holder);
+        var (times, columns) = FireTimes(w, chain, holder);
         Assert.Equal(3, times.Count);
         Assert.InRange(times[0], 0.78f, 0.85f);
         Assert.InRange(times[1] - times[0], 0.28f, 0.32f);
         // The first in the sorted order was falling: it went to the back, 0.02 s later the next fired, and the
         // landed one fired when its turn came round again.
-        Assert.Equal([1, 2, 0], Order);
+        Assert.Equal([4, 6, 0], columns);
         Assert.InRange(times[2] - times[1], 0.28f, 0.32f);
     }
 }

@@ -22,11 +22,11 @@ public sealed class ReadmeTests
     }
 
     [Fact]
-    public void The_layout_names_every_folder_of_src_and_tools()
+    public void The_layout_names_every_folder_of_src_tools_and_tests()
     {
         var layout = string.Join("\n", Section("Layout"));
         var root = ShippedLevelTests.RepoRoot;
-        var folders = new[] { "src", "src/Engine", "src/TileBlast", "tools" }
+        var folders = new[] { "src", "src/Engine", "src/TileBlast", "tools", "tests" }
             .SelectMany(d => Directory.GetDirectories(Path.Combine(root, d)))
             .Select(d => Path.GetRelativePath(root, d).Replace('\\', '/'))
             .Where(d => Path.GetFileName(d) is not ("bin" or "obj"))

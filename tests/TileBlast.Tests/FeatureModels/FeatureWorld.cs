@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Notices;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework;
 using TileBlast.Framework.Models;
 using static TileBlast.Framework.GlobalFunc;

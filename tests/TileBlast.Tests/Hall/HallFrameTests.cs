@@ -1,6 +1,7 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;

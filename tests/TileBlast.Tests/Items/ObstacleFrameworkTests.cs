@@ -1,6 +1,5 @@
 using System.Numerics;
 using TileBlast.Board;
-using TileBlast.Board.Testing;
 using TileBlast.Engine.Core;
 using TileBlast.Items.Obstacles;
 using TileBlast.Items.Specials;
@@ -50,13 +49,13 @@ internal static class ObstacleSteps
 
     public static int Left(BoardWorld w, string goalName) => w.Screen.remainingGoals[Const.GOAL_TYPE[goalName]];
 
-    /// <summary>The collections the stand-in screen counted (shape type and whether it flies), read when enumerated.</summary>
+    /// <summary>The collections the test level screen counted (shape type and whether it flies), read when enumerated.</summary>
     public static IReadOnlyList<(Type Kind, bool Flies)> RecordCollects() => new CollectLog();
 
     private sealed class CollectLog : IReadOnlyList<(Type Kind, bool Flies)>
     {
         private static List<(Type, bool)> Now() =>
-            StandInLevelScreen.Current?.collected.Select(c => (c.Shape.GetType(), c.Fly)).ToList() ?? new List<(Type, bool)>();
+            TestLevelScreen.Current?.collected.Select(c => (c.Shape.GetType(), c.Fly)).ToList() ?? new List<(Type, bool)>();
 
         public (Type Kind, bool Flies) this[int index] => Now()[index];
         public int Count => Now().Count;

@@ -75,7 +75,7 @@ public sealed class FirstSceneTests : IDisposable
 
         LoginScene.Current!.OnUserBtnClick(1);
         LoginScene.Current!.OnUserBtnClick(0);
-        Assert.Equal([ConsentPanel.PrivacyPolicyUrl, ConsentPanel.TermsUrl], Application.OpenedUrls);
+        Assert.Equal([ConsentPanel.PrivacyPolicyUrl, ConsentPanel.TermsUrl], _w.LogLines.Where(l => l.Level == LogLevel.Info && l.Text.StartsWith("OpenURL ", StringComparison.Ordinal)).Select(l => l.Text["OpenURL ".Length..]));
     }
 
     [Fact]

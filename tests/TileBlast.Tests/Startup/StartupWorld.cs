@@ -79,7 +79,6 @@ internal sealed class StartupWorld : IDisposable
         BaseWindow.ResetTopWindow();
         TopTipWindowTaskHelper.ClearAllTask();
         ConsentPanel.Hide();
-        Application.OpenedUrls.Clear();
         Log.Enabled = true;
     }
 

@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;
 using TileBlast.Platform;

@@ -1,5 +1,6 @@
 using System.Collections;
 using TileBlast.Engine.Sounds;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework.Sound;
 
 namespace TileBlast.Tests.Support;

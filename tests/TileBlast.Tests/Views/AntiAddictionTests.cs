@@ -2,6 +2,7 @@ using System.Globalization;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework;
 using TileBlast.Framework.Views;
 using TileBlast.Startup;

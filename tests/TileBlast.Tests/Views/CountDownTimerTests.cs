@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;

@@ -2,6 +2,7 @@ using TileBlast.Demo;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Controls;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Testing;
 using TileBlast.Engine.UI;
 using TileBlast.Framework.Views;
 

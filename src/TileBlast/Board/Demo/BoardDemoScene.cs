@@ -1,5 +1,4 @@
 using System.Numerics;
-using TileBlast.Board.Testing;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
@@ -8,7 +7,7 @@ using TileBlast.Framework.Views.Adaptation;
 namespace TileBlast.Board.Demo;
 
 /// <summary>
-/// A scene that shows the board on its own: a packaged level on the stand-in level screen, seen through a camera
+/// A scene that shows the board on its own: a packaged level on the demo level screen, seen through a camera
 /// that fits the board to the window over the level background. Mouse taps play it; with the robot on, the robot
 /// tester plays by itself at normal speed.
 /// </summary>
@@ -43,7 +42,7 @@ public static class BoardDemoScene
         sizerObject.AddComponent<CameraSizer>().CurrentMainCamera = cam;
         sizerObject.SetActive(true);
 
-        var screen = StandInLevelScreen.Create();
+        var screen = DemoLevelScreen.Create();
         var demo = screen.GameObject.AddComponent<BoardDemo>();
         demo.Camera = cam;
         demo.Background = bg.Transform;
@@ -75,7 +74,7 @@ public sealed class BoardDemo : Component, IRobotCourse
 {
     public Camera? Camera;
     public Transform? Background;
-    public StandInLevelScreen? Screen;
+    public DemoLevelScreen? Screen;
     public bool Robot;
     public int Level = BoardDemoScene.DemoLevel;
     /// <summary>Seconds a finished game stays on screen before it starts again (player mode).</summary>
@@ -120,7 +119,7 @@ public sealed class BoardDemo : Component, IRobotCourse
     /// Pieces dropping in from above the board fade in as they cross its top edge, so the refill seems to come out
     /// of the board rather than out of the sky.
     /// </summary>
-    private void FadeEntering(StandInLevelScreen s)
+    private void FadeEntering(DemoLevelScreen s)
     {
         var h = s.level?.GetHeight() ?? 0;
         if (h <= 0 || s.cells.Count < h) return;

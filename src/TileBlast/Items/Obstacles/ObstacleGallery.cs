@@ -1,7 +1,7 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Board.Testing;
+using TileBlast.Board.Demo;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 
@@ -59,7 +59,7 @@ public static class ObstacleGallery
     }
 
     /// <summary>Starts the gallery on a level screen and puts every item into its state.</summary>
-    public static Level Start(StandInLevelScreen screen)
+    public static Level Start(DemoLevelScreen screen)
     {
         var lv = new Level(1);
         lv.Load(Document());
@@ -81,13 +81,13 @@ public static class ObstacleGallery
     /// <summary>Registers the gallery scene: the board over a dark background, fitted to the window.</summary>
     public static void Register() => SceneManager.Register(SceneName, BuildIndex, _ => Build());
 
-    public static StandInLevelScreen Build() => GalleryBoard.Build(Color.FromBytes(46, 34, 92), Start);
+    public static DemoLevelScreen Build() => GalleryBoard.Build(Color.FromBytes(46, 34, 92), Start);
 }
 
 /// <summary>Taps on the gallery board play it, so the hits, layers and break effects can be tried by hand.</summary>
 public sealed class ObstacleGalleryTaps : AbstractTapListener
 {
-    public StandInLevelScreen? Screen;
+    public DemoLevelScreen? Screen;
 
     public override void TouchStarted(Vector2 position) { }
     public override void TouchMoved(Vector2 position) { }
@@ -134,13 +134,13 @@ internal static class GalleryBoard
     }
 
     /// <summary>The gallery scene: the board started by <paramref name="start"/> over a plain background, fitted to the window; taps play it.</summary>
-    public static StandInLevelScreen Build(Color background, Func<StandInLevelScreen, Level> start)
+    public static DemoLevelScreen Build(Color background, Func<DemoLevelScreen, Level> start)
     {
         BoardLook.Install();
         var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObject.AddComponent<Camera>();
         cam.BackgroundColor = background;
-        var screen = StandInLevelScreen.Create();
+        var screen = DemoLevelScreen.Create();
         var lv = start(screen);
         var w = lv.GetWidth();
         var h = lv.GetHeight();

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Board.Testing;
+using TileBlast.Board.Demo;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 
@@ -67,7 +67,7 @@ public static class ObstacleGallery2
     }
 
     /// <summary>Starts the gallery on a level screen.</summary>
-    public static Level Start(StandInLevelScreen screen)
+    public static Level Start(DemoLevelScreen screen)
     {
         var lv = new Level(10);
         lv.Load(Document());
@@ -79,5 +79,5 @@ public static class ObstacleGallery2
     /// <summary>Registers the gallery scene: the board over a dark background, fitted to the window.</summary>
     public static void Register() => SceneManager.Register(SceneName, BuildIndex, _ => Build());
 
-    public static StandInLevelScreen Build() => GalleryBoard.Build(Color.FromBytes(40, 52, 96), Start);
+    public static DemoLevelScreen Build() => GalleryBoard.Build(Color.FromBytes(40, 52, 96), Start);
 }

@@ -138,7 +138,6 @@ public class Barrel : Shape
 
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
-        if (HitRuleOverrides.TryRule(this, useType, byBit, bySlot, out var ruled)) return ruled;
         switch (useType)
         {
             case Const.USE_TYPE.ITEM or Const.USE_TYPE.PROP:

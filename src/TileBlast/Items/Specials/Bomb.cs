@@ -73,7 +73,6 @@ public class Bomb : ComboItem
 
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
-        if (HitRuleOverrides.TryRule(this, useType, byBit, bySlot, out var ruled)) return ruled;
         if (useType is Const.USE_TYPE.BE_HIT or Const.USE_TYPE.MIX) return false;
         var cell = slot;
         if (cell is null) { Remove(); return true; }

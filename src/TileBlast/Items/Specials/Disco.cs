@@ -103,7 +103,6 @@ public class Disco : ComboItem
 
     public override bool Use(int useType, int byBit = 0, Slot? bySlot = null)
     {
-        if (HitRuleOverrides.TryRule(this, useType, byBit, bySlot, out var ruled)) return ruled;
         if (useType == Const.USE_TYPE.BE_HIT) return false;
         var cell = slot;
         if (cell is null) { Remove(); return true; }

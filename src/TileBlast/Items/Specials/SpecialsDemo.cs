@@ -1,7 +1,7 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Board.Testing;
+using TileBlast.Board.Demo;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 using Color = TileBlast.Engine.Rendering.Color;
@@ -90,7 +90,7 @@ public static class SpecialsDemo
         var cam = camObject.AddComponent<Camera>();
         cam.BackgroundColor = Color.FromBytes(46, 34, 92);
         cam.OrthographicSize = 8.2f;
-        var screen = StandInLevelScreen.Create();
+        var screen = DemoLevelScreen.Create();
         screen.shuffleEnabled = false;
         var doc = LevelDoc(put);
         screen.LevelSource = n => { var lv = new Level(n); lv.Load(doc); return lv; };

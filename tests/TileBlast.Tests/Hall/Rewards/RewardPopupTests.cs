@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Framework.Models;
 using TileBlast.Framework.Notices;
@@ -272,7 +273,7 @@ public sealed class RewardPopupTests : IDisposable
         _w.EnterHall();
         var window = HallFacade.Instance.PopupWindow<HallNewPackageWindow>(false)!;
         window.OnClickPlayBtn();
-        Assert.Equal(opened ? [new Uri(link).AbsoluteUri] : [], Application.OpenedUrls);
+        Assert.Equal(opened ? [new Uri(link).AbsoluteUri] : [], _w.LogLines.Where(l => l.Level == LogLevel.Info && l.Text.StartsWith("OpenURL ", StringComparison.Ordinal)).Select(l => l.Text["OpenURL ".Length..]));
         Assert.Equal(opened, !_w.LogLines.Any(l => l.Text == "new package url is null"));
         Assert.NotNull(Window<HallNewPackageWindow>());
         Assert.Equal("Try &lt;i&gt;Fish&lt;/i&gt; Town", window.word!.text);

@@ -2,6 +2,7 @@ using TileBlast.Board;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Sounds;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Models;

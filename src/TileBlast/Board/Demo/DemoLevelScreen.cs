@@ -7,17 +7,16 @@ using TileBlast.Framework.Notices;
 using TileBlast.Framework.Pools;
 using TileBlast.Items.Obstacles;
 
-namespace TileBlast.Board.Testing;
+namespace TileBlast.Board.Demo;
 
 /// <summary>
-/// A stand-in for the level screen until the real one exists: it makes the board's pools, builds the cells of a
-/// level, counts goals, resolves taps through the board's turn rules, drives the per-frame regroup and the automatic
-/// shuffle, and hooks the robot in. It is not a level scene: it lives on one object of whatever scene is loaded.
+/// The board of a demo scene (the board demo, the obstacle galleries, the specials demo): it makes the board's pools,
+/// builds the cells of a level, counts goals, hands every tap to the one <see cref="TurnResolver"/>, drives the
+/// per-frame regroup and the automatic shuffle, and lets the robot play. It is not a level scene: it lives on one
+/// object of whatever scene is loaded.
 /// </summary>
-public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSession, IRobotCourse, ITurnHost
+public class DemoLevelScreen : Component, IRobotLevelScreen, IBoardSession, ITurnHost
 {
-    public static StandInLevelScreen? Current { get; private set; }
-
     public int currentLevel;
     public int moveCount;
     public Level? level;
@@ -34,12 +33,6 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSes
     public readonly List<Slot> cells = new();
     public readonly Dictionary<int, int> remainingGoals = new();
 
-    /// <summary>Every piece the board counted in this attempt, in order: the shape, its item bit then, and whether it flew.</summary>
-    public readonly List<(Shape Shape, int Bit, bool Fly)> collected = new();
-
-    /// <summary>Games finished on this screen: true for a win.</summary>
-    public readonly List<bool> Results = new();
-
     private bool _restartPending;
 
     /// <summary>Where a restart or the next level gets its level model (the packaged levels by default).</summary>
@@ -50,35 +43,20 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSes
     public bool GetIsBusy() => isBusy;
 
     /// <summary>Makes a screen on its own object, with the board's templates and pools ready.</summary>
-    public static StandInLevelScreen Create()
+    public static DemoLevelScreen Create() => Create<DemoLevelScreen>();
+
+    /// <summary>Makes a screen of a kind built on this one, on its own object, with the templates and pools ready.</summary>
+    public static T Create<T>() where T : DemoLevelScreen, new()
     {
         BoardTemplates.Register();
-        var o = new GameObject("StandInLevelScreen");
-        var screen = o.AddComponent<StandInLevelScreen>();
+        var o = new GameObject("DemoLevelScreen");
+        var screen = o.AddComponent<T>();
         screen.fall = o.AddComponent<FallManager>();
         o.AddComponent<ShapeMusicManager>();
         screen.diffManager = o.AddComponent<DiffManager>();
         BoardLook.SkipDrawingWhenHeadless();
-        MakePools();
+        BoardTemplates.MakePools();
         return screen;
-    }
-
-    /// <summary>One pool per board template, with the clones the preload table asks for.</summary>
-    public static void MakePools()
-    {
-        var names = Const.SHAPE_RES.Values.Where(n => n.Length > 0).Distinct().ToList();
-        foreach (var name in names)
-        {
-            var t = Resources.Load<GameObject>(BoardTemplates.Folder + name);
-            if (t is not null) PathPool.Instance.AddObjectPoolEx(name, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(name), 0, false);
-        }
-        var slot = Resources.Load<GameObject>(BoardTemplates.Folder + "Slot");
-        if (slot is not null) PathPool.Instance.AddObjectPoolEx("Slot", slot, 81, 0, false);
-        foreach (var effect in new[] { "effectBreak_water", "effect_goal_collect_water" })
-        {
-            var t = Resources.Load<GameObject>("Skin1/prefabs/effects/" + effect);
-            if (t is not null) PathPool.Instance.AddObjectPoolEx(effect, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(effect), 0, false);
-        }
     }
 
     private static Level? LoadPackagedLevel(int number)
@@ -86,13 +64,10 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSes
         return ResourceManager.LoadLevel(number) ? ResourceManager.level : null;
     }
 
-    protected override void Awake() => Current = this;
-
     protected override void OnDestroy()
     {
         EventManager.Instance.RemoveListener(this);
         LevelManager.LeaveSession(this);
-        if (Current == this) Current = null;
     }
 
     // ----- level start and board build -----
@@ -117,7 +92,6 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSes
         lv.Reload();
         moveCount = lv.currentMoves;
         remainingGoals.Clear();
-        collected.Clear();
         foreach (var g in lv.GetGoalList()) remainingGoals[g.itemType] = remainingGoals.GetValueOrDefault(g.itemType) + g.count;
         if (diffManager is not null)
         {
@@ -149,11 +123,8 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSes
     Slot? IBoardSession.TouchSlot => currentTouchSlot;
     bool IBoardSession.LevelWon => finished && GoalsComplete();
     float IBoardSession.ScoreOffset => 0;
-    void IBoardSession.Collect(Shape shape, bool fly)
-    {
-        collected.Add((shape, shape.bit, fly));
-        CountGoal(shape);
-    }
+    /// <summary>Counts a piece the board collected for its goal (flying or not, it counts alike here).</summary>
+    public void Collect(Shape shape, bool fly) => CountGoal(shape);
     IReadOnlyDictionary<int, int> IBoardSession.RemainGoals() => remainingGoals;
 
     /// <summary>Gives a goal one piece back; without a goal of that type only an error is logged.</summary>
@@ -166,13 +137,6 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSes
         }
         remainingGoals[goalType] = left + 1;
     }
-
-    /// <summary>The level the robot plays on this screen, when the robot runs with the screen as its course.</summary>
-    public int robotLevel = 1;
-
-    int IRobotCourse.CurrentLevel => robotLevel;
-    void IRobotCourse.SetCurrentLevel(int level) => robotLevel = level;
-    void IRobotCourse.EnterGame() => Restart();
 
     private void CountGoal(Shape s)
     {
@@ -310,11 +274,9 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSes
         if (finished) return;
         if (GoalsComplete() || moveCount <= 0)
         {
-            var win = GoalsComplete();
             finished = true;
             LevelManager.isFinish = true;
             FallManager.StopFall();
-            Results.Add(win);
             if (RobotHelper.IsInRobotState) RobotHelper.OnGameFinish();
             return;
         }
