@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using TileBlast.Board;
-using TileBlast.Board.Testing;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Testing;
 using TileBlast.Framework;
@@ -65,7 +64,7 @@ public static partial class Program
         EngineState.Reset();
         using var world = new HeadlessWorld();
         var rows = BusyRows();
-        if (!BenchBoard.Build(rows, 5) || StandInLevelScreen.Current is not { } screen) { Row("a tap with its cascade", "no board", "< 200 us", false); return; }
+        if (!BenchBoard.Build(rows, 5) || BenchBoard.Screen is not { } screen) { Row("a tap with its cascade", "no board", "< 200 us", false); return; }
         screen.moveCount = int.MaxValue / 2;
         Time.TimeScale = 50;
         var groups = new List<List<Slot>>();

@@ -158,6 +158,9 @@ public static partial class Program
 /// <summary>A level of plain cubes from rows of colour letters (Y R B G P O), started on the demo level screen.</summary>
 internal static class BenchBoard
 {
+    /// <summary>The screen the last <see cref="Build"/> made.</summary>
+    public static TileBlast.Board.Demo.DemoLevelScreen? Screen { get; private set; }
+
     /// <summary>Builds the board; refills are green cubes, or with <paramref name="dropColours"/> the first that many colours alike.</summary>
     public static bool Build(string[] rows, int dropColours = 0)
     {
@@ -188,7 +191,8 @@ internal static class BenchBoard
         };
         var level = new Level(10);
         level.Load(doc);
-        TileBlast.Board.Demo.DemoLevelScreen.Create().StartLevel(level, 10);
+        Screen = TileBlast.Board.Demo.DemoLevelScreen.Create();
+        Screen.StartLevel(level, 10);
         return LevelManager.slots.Count > 0;
     }
 }
