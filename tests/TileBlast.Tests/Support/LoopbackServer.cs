@@ -258,6 +258,24 @@ public sealed class ServerSession
 
     public void SendText(string text) => SendTextAsync(text).GetAwaiter().GetResult();
 
+    /// <summary>
+    /// Sends bytes as one text frame; ends when they went out or the connection ended under the send (false when that
+    /// showed; the server may also take the rest of a frame to an ended connection silently). Not awaited by a test's main thread while the game must step: a frame larger than the socket buffers hold only
+    /// goes out as the client reads it.
+    /// </summary>
+    public async Task<bool> SendFrameAsync(byte[] utf8)
+    {
+        await _send.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            if (_socket.State != WebSocketState.Open) return false;
+            await _socket.SendAsync(utf8, WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or IOException or OperationCanceledException) { return false; }
+        finally { _send.Release(); }
+    }
+
     /// <summary>Drops the connection without a close handshake (as a lost network would).</summary>
     public void Drop()
     {
