@@ -38,15 +38,17 @@ public static partial class Program
         var levels = 20;
         var window = true;
         var allocationsOnly = false;
+        var refusalsOnly = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--levels" && i + 1 < args.Length) levels = Math.Max(1, int.Parse(args[++i], Inv));
             else if (args[i] == "--no-window") window = false;
             else if (args[i] == "--diagnose") Diagnose = true;
             else if (args[i] == "--allocations") allocationsOnly = true;
+            else if (args[i] == "--refusals") refusalsOnly = true;
             else
             {
-                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations]");
+                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations] [--refusals]");
                 return args[i] is "--help" or "-h" ? 0 : 2;
             }
         }
@@ -54,6 +56,7 @@ public static partial class Program
         try
         {
             if (allocationsOnly) Allocations.Run(work, Row, Diagnose);
+            else if (refusalsOnly) RefusalFigures(work);
             else
             {
                 SuiteFigures(work);

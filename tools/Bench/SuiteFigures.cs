@@ -62,6 +62,7 @@ public static partial class Program
             RecordLoad(Path.Combine(work, "record"));
             Groups();
             RoundTripFigures();
+            RefusalFigures(work);
         }
         finally
         {
