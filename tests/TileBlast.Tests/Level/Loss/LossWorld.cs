@@ -60,7 +60,6 @@ internal sealed class LossWorld : IDisposable
         DailyCollectManager.Reset();
         GameSetting.Reset();
         UserInfoSync.Detach();
-        SyncLinks.Reset();
         TileBlast.Protocol.TCP.ResetStatics();
         TileBlast.Protocol.NativeBridge.Uninstall();
         TileBlast.Protocol.androidSDKInterface.ResetStatics();
