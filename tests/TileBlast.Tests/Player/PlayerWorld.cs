@@ -154,6 +154,8 @@ public sealed class PlayerWorld : IDisposable
 
     public void Dispose()
     {
+        // Writes the test left scheduled run here, in this world, not in the next world's first frames.
+        World.Engine.Step(1, 0f);
         Road.Dispose();
         ResetShared();
         World.Dispose();
