@@ -1,4 +1,7 @@
-using TileBlast.Engine;
+
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Startup;
 
 namespace TileBlast;
 
@@ -31,31 +34,31 @@ public static class GameBoot
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
         PlayerPrefs.Open(Application.PersistentDataPath);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
-        ScreenFrame.SetAspectRange(Framework.CameraHelper.MinAspect, Framework.CameraHelper.MaxAspect);
+        ScreenFrame.SetAspectRange(Framework.Views.Adaptation.CameraHelper.MinAspect, Framework.Views.Adaptation.CameraHelper.MaxAspect);
         Board.RegularRobotTester.Seed = options.Seed ?? 1;
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Art.ArtKit.Install();
         // The native side exists before the game starts, as on a device: the first records reach it.
-        if (!Protocol.NativeBridge.HasRuntime) Platform.DesktopSdkViews.Install(Platform.DesktopSdk.Install());
+        if (!Protocol.Native.NativeBridge.HasRuntime) Platform.DesktopSdkViews.Install(Platform.DesktopSdk.Install());
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
-        Player.PlayerModels.Provide(Framework.ModelManager.Instance);
-        Player.FeatureModels.Provide(Framework.ModelManager.Instance);
-        Player.FeatureModels2.Provide(Framework.ModelManager.Instance);
-        Player.SyncModels.Provide(Framework.ModelManager.Instance);
+        Player.PlayerModels.Provide(Framework.Models.ModelManager.Instance);
+        Player.FeatureModels.Provide(Framework.Models.ModelManager.Instance);
+        Player.FeatureModels2.Provide(Framework.Models.ModelManager.Instance);
+        Player.Sync.SyncModels.Provide(Framework.Models.ModelManager.Instance);
         Startup.LoginScene.Register();
         Hall.HallMainScene.Register();
         Hall.StandInPages.Register();
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
-        Board.ObstacleGallery.Register();
-        Board.ObstacleGallery2.Register();
-        Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
-        Hall.DevGrant.Coins = options.GrantCoins;
+        Items.Obstacles.ObstacleGallery.Register();
+        Items.Obstacles.ObstacleGallery2.Register();
+        Framework.Views.ViewSetup.Install(); Demo.WindowsDemo.Register();
+        Hall.Frame.DevGrant.Coins = options.GrantCoins;
         LevelScene.LevelSceneBuilder.Register();
         Board.Demo.BoardDemoScene.Register(options.Robot);
-        Board.SpecialsDemo.Register();
+        Items.Specials.SpecialsDemo.Register();
         // The level session: the loss path's requests and socket state are the game's own.
-        LevelScene.LossLinks.Reset();
+        LevelScene.Loss.LossLinks.Reset();
     }
 
     /// <summary>

@@ -3,8 +3,11 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 using TileBlast.Protocol;
 
 namespace TileBlast.Bench;

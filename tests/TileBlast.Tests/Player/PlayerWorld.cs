@@ -1,7 +1,12 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using TileBlast.Player;
+using TileBlast.Player.Catalogue;
+using TileBlast.Player.Tasks;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Player;
@@ -98,7 +103,7 @@ public sealed class PlayerWorld : IDisposable
         while (!condition())
         {
             if (clock.Elapsed > (deadline ?? NetWorld.Deadline)) return condition();
-            var pending = TileBlast.Engine.MainThread.Pending;
+            var pending = TileBlast.Engine.Core.MainThread.Pending;
             World.Engine.Step(1, 0f);
             if (pending == 0) Thread.Yield();
         }
@@ -115,7 +120,7 @@ public sealed class PlayerWorld : IDisposable
         var quiet = System.Diagnostics.Stopwatch.StartNew();
         StepUntil(() =>
         {
-            if (TileBlast.Engine.MainThread.Pending > 0) quiet.Restart();
+            if (TileBlast.Engine.Core.MainThread.Pending > 0) quiet.Restart();
             return quiet.ElapsedMilliseconds > 150;
         });
     }
@@ -146,7 +151,7 @@ public sealed class PlayerWorld : IDisposable
     public void Step(int frames = 1) => World.Step(frames);
 
     /// <summary>What a scene switch does to the timers.</summary>
-    public static void SceneSwitch() => TileBlast.Framework.Timer.CancelAllRegisteredTimers();
+    public static void SceneSwitch() => TileBlast.Framework.Timers.Timer.CancelAllRegisteredTimers();
 
     public IEnumerable<string> Logged => World.LogLines.Select(l => l.Text);
 

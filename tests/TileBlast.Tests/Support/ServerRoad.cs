@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 using TileBlast.Protocol;
 
 namespace TileBlast.Tests.Support;

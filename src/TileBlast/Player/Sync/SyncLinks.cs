@@ -1,8 +1,6 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Framework;
-using TileBlast.Protocol;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Sync;
 
 /// <summary>What the synchronisation needs of the player record itself.</summary>
 public interface ISyncRecord
