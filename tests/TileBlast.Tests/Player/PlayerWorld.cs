@@ -56,6 +56,9 @@ public sealed class PlayerWorld : IDisposable
         DeviceClock.Provider = Clock;
         Sdk = new SdkRecords();
         Road = new ServerRoad(() => World.Engine.Step(1, 0f));
+        // The frames that opened the socket may have run writes an earlier world left watched (the persistence
+        // guard's watches outlive a world): the store starts empty, as the world did.
+        PlayerPrefs.DeleteAll();
     }
 
     private static void ResetShared()
@@ -159,8 +162,6 @@ public sealed class PlayerWorld : IDisposable
 
     public void Dispose()
     {
-        // Writes the test left scheduled run here, in this world, not in the next world's first frames.
-        World.Engine.Step(1, 0f);
         Road.Dispose();
         ResetShared();
         World.Dispose();
