@@ -45,16 +45,6 @@ public static class GameBoot
         Player.FeatureModels.Provide(Framework.Models.ModelManager.Instance);
         Player.FeatureModels2.Provide(Framework.Models.ModelManager.Instance);
         Player.Sync.SyncModels.Provide(Framework.Models.ModelManager.Instance);
-        // Player data and feature models: the seams to the network and the native SDK, bound to the real things
-        // (a test may stand in for the request road, the downloads and the SDK calls here; nothing else of them is a link).
-        Player.PlayerLinks.Request = Player.PlayerLinks.DefaultRequest;
-        Player.Sync.SyncLinks.Request = Player.Sync.SyncLinks.DefaultRequest;
-        Player.PlayerLinks.DownConfigData = (address, done) => Download(d => d.DownConfigData(address, text => done(text)), () => done(null));
-        Player.PlayerLinks.DownLoadImage = (address, w, h, done, fail) => Download(d => d.DownLoadImage(address, w, h, done, fail), () => fail("no download service"));
-        // An avatar image is kept under its own name in the data folder ("photo3"), then read back as the sprite.
-        Player.PlayerLinks.DownLoadImageToFile = (address, w, h, path, done, fail) =>
-            Download(d => d.DownLoadFileTo(address, Path.GetFileName(path), fail, () => Player.Avatars.PersonalInfoModel.LoadAlreadlySaveSprite(path, "photo", w, h, done, fail)),
-                () => fail("no download service"));
         Startup.LoginScene.Register();
         Hall.HallMainScene.Register();
         Hall.StandInPages.Register();
@@ -69,13 +59,6 @@ public static class GameBoot
         Items.Specials.SpecialsDemo.Register();
         // The level session: the loss path's requests and socket state are the game's own.
         LevelScene.Loss.LossLinks.Reset();
-    }
-
-    /// <summary>Runs a download on the download component, or the fallback when it does not live yet.</summary>
-    private static void Download(Action<Framework.Downloads.Util_DownloadZip> run, Action none)
-    {
-        if (Framework.Downloads.Util_DownloadZip.GetInstance() is { } downloads) run(downloads);
-        else none();
     }
 
     /// <summary>

@@ -41,6 +41,7 @@ public static partial class Program
         var window = true;
         var allocationsOnly = false;
         var boardOnly = false;
+        var refusalsOnly = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--levels" && i + 1 < args.Length) levels = Math.Max(1, int.Parse(args[++i], Inv));
@@ -48,9 +49,10 @@ public static partial class Program
             else if (args[i] == "--diagnose") Diagnose = true;
             else if (args[i] == "--allocations") allocationsOnly = true;
             else if (args[i] == "--board") boardOnly = true;
+            else if (args[i] == "--refusals") refusalsOnly = true;
             else
             {
-                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations] [--board]");
+                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations] [--board] [--refusals]");
                 return args[i] is "--help" or "-h" ? 0 : 2;
             }
         }
@@ -63,6 +65,7 @@ public static partial class Program
                 BoardFigures();
                 RobotTesterHeadless(work);
             }
+            else if (refusalsOnly) RefusalFigures(work);
             else
             {
                 SuiteFigures(work);

@@ -65,6 +65,7 @@ public static partial class Program
             RecordLoad(Path.Combine(work, "record"));
             Groups();
             RoundTripFigures();
+            RefusalFigures(work);
         }
         finally
         {

@@ -211,6 +211,10 @@ public sealed class WebSocketClient
                 }
                 catch (Exception) { /* the close is a courtesy; the connection ends either way */ }
                 EndFromWorker(new InvalidDataException($"a message longer than {MaxMessageBytes} bytes"), (int)WebSocketCloseStatus.MessageTooBig, "message too big");
+                // Cut the connection here, on the worker (the end is reported first, so it keeps its reason): the rest
+                // of the message is never read, and a peer still sending it must not wait, its bytes piling up in the
+                // buffers, until the main thread gets round to the end.
+                try { _socket.Abort(); } catch (Exception) { /* already gone */ }
                 return;
             }
             message.Write(buffer, 0, result.Count);

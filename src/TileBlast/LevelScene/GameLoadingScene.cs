@@ -27,7 +27,7 @@ public enum loadingSceneStatus { none = 0, enterring = 1, loading = 2, closing =
 /// screen with its curtain and an animated element, runs the switch work while covered, and uncovers when the new
 /// scene reports that it is ready. It lives across every scene load.
 /// </summary>
-public sealed class GameLoadingScene : Component, ILoadingScreen
+public sealed class GameLoadingScene : Component
 {
     public const string TemplatePath = "game_loading";
 
@@ -417,20 +417,6 @@ public sealed class GameLoadingScene : Component, ILoadingScreen
         UiBuild.Image(o.Transform, "picture", sprite, UiBuild.Middle, Vector2.Zero, new Vector2(260, 260));
         return o;
     }
-}
-
-/// <summary>The shell's way to the loading screen: made on first use, kept across scenes.</summary>
-public sealed class LoadingScreenLink : ILoadingScreen
-{
-    public static void Install()
-    {
-        ShellLinks.Loading = new LoadingScreenLink();
-        ShellLinks.LoadingScreenExists = () => GameLoadingScene.Instance is { IsAlive: true };
-    }
-
-    public void Show(Action covered, SwitchSceneData data) => GameLoadingScene.Ensure().Show(covered, data);
-    public void GoToHall() => GameLoadingScene.Ensure().GoToHall();
-    public void GoToGame() => GameLoadingScene.Ensure().GoToGame();
 }
 
 /// <summary>

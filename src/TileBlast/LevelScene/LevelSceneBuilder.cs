@@ -22,7 +22,6 @@ public static class LevelSceneBuilder
     {
         if (!SceneManager.IsRegistered(GameLevelScene.resourceFile))
             SceneManager.Register(GameLevelScene.resourceFile, BuildIndex, Build);
-        LoadingScreenLink.Install();
     }
 
     public static void Build(Scene scene)

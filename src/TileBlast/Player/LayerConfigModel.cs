@@ -497,12 +497,12 @@ public sealed partial class LayerConfigModel : BaseModel
             Log.Warning("down load new package Image fail not an http or https address");
             return;
         }
-        if (PlayerLinks.DownLoadImage is not { } download)
+        if (Framework.Downloads.Util_DownloadZip.GetInstance() is not { } downloads)
         {
             Log.Warning("down load new package Image fail no download service");
             return;
         }
-        download(picture, 640, 700,
+        downloads.DownLoadImage(picture, 640, 700,
             sprite =>
             {
                 _newPackageSprite = sprite;
@@ -527,13 +527,13 @@ public sealed partial class LayerConfigModel : BaseModel
             Log.Warning($"noMovesAd table address refused: not an http or https address ({url.Length} chars)");
             return;
         }
-        if (PlayerLinks.DownConfigData is not { } download)
+        if (Framework.Downloads.Util_DownloadZip.GetInstance() is not { } downloads)
         {
             Log.Warning("noMovesAd table not fetched: no download service");
             return;
         }
         var captured = version;
-        download(url, text =>
+        downloads.DownConfigData(url, text =>
         {
             if (string.IsNullOrEmpty(text)) return;
             if (text.Length > MaxDownloadedTableChars)

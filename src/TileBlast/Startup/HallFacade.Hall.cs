@@ -103,7 +103,7 @@ public partial class HallFacade
         }
         var data = new SwitchSceneData { type = LoadingType.login };
         var level = UserInfoModel.Current?.currentLevel ?? 1;
-        var loading = ShellLinks.Loading;
+        var loading = LevelScene.GameLoadingScene.Ensure();
         if (level != 1)
         {
             data.isEnterGame = false;
@@ -191,7 +191,7 @@ public partial class HallFacade
         instanceScene = null;
         GameSetting.fadeOutClip();
         ClearTodoTask();
-        var loading = ShellLinks.Loading;
+        var loading = LevelScene.GameLoadingScene.Ensure();
         loading.Show(loading.GoToGame, enterData);
     }
 

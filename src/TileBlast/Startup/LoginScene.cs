@@ -139,7 +139,7 @@ public sealed class LoginScene : ViewComponent
     /// <summary>Makes the loading screen once, from its template when one exists; it keeps itself across scene loads.</summary>
     public static void LoadLoaing()
     {
-        if (ShellLinks.LoadingScreenExists()) return;
+        if (LevelScene.GameLoadingScene.Instance is { IsAlive: true }) return;
         if (Resources.Load<GameObject>(LoadingTemplate) is not { } template) return;
         var screen = GameObject.Instantiate(template);
         screen.Name = "game_loading";

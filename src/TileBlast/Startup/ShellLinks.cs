@@ -7,21 +7,9 @@ using TileBlast.Player.Events;
 
 namespace TileBlast.Startup;
 
-/// <summary>What the shell needs of the loading screen (the screen that covers every scene switch).</summary>
-public interface ILoadingScreen
-{
-    /// <summary>Shows the screen with the switch data; <paramref name="covered"/> runs once it covers everything.</summary>
-    void Show(Action covered, SwitchSceneData data);
-    /// <summary>From behind the screen into the hall.</summary>
-    void GoToHall();
-    /// <summary>From behind the screen into the level of the kept switch data.</summary>
-    void GoToGame();
-}
-
 /// <summary>
 /// The places where start-up, login and the hall reach features of other subsystems: the event list request, the
-/// purchase controller and the account windows (not built yet, see the table of features not built yet), and the
-/// loading screen, which the level part installs. An unwired link logs at debug level and does nothing (or, where
+/// purchase controller and the account windows (not built yet, see the table of features not built yet). An unwired link logs at debug level and does nothing (or, where
 /// noted, does the small thing the shell itself can do), so start-up runs on its own.
 /// </summary>
 public static class ShellLinks
@@ -55,20 +43,12 @@ public static class ShellLinks
     /// <summary>The logout confirmation window with the platform type.</summary>
     public static Action<string> OpenAccountLogout { get; set; } = type => AppFacadeWindow("AccountLogoutWindow", type);
 
-    /// <summary>The loading screen; by default a stand-in that switches at once without drawing anything.</summary>
-    public static ILoadingScreen Loading { get; set; } = new InstantLoading();
-
-    /// <summary>Whether the loading screen exists already (its owner wires this).</summary>
-    public static Func<bool> LoadingScreenExists { get; set; } = () => false;
-
     public static void Reset()
     {
-        LoadingScreenExists = () => false;
         ChargeInit = null;
         ChargeRequestNewCharge = null;
         OpenAccountConnect = (status, type) => AppFacadeWindow("AccountConnectWindow", (int)status, null, type);
         OpenAccountLogout = type => AppFacadeWindow("AccountLogoutWindow", type);
-        Loading = new InstantLoading();
     }
 
     internal static void Run(Action? link, string what)
@@ -92,24 +72,6 @@ public static class ShellLinks
         var type = typeof(ShellLinks).Assembly.GetTypes().FirstOrDefault(t => t.Name == className && typeof(Component).IsAssignableFrom(t));
         if (type is null) Log.Info($"{className} is not built yet; status {string.Join(",", args.Select(a => a?.ToString() ?? "null"))}");
         else HallFacade.Instance.PopupWindow(type, args);
-    }
-
-    /// <summary>Until the loading screen exists: the switch happens at once; a level start goes to the hall.</summary>
-    private sealed class InstantLoading : ILoadingScreen
-    {
-        public void Show(Action covered, SwitchSceneData data) => covered();
-
-        public void GoToHall()
-        {
-            if (RunningData() is { } running) running.isGaming = false;
-            HallFacade.Instance.Start(null);
-        }
-
-        public void GoToGame()
-        {
-            Log.Info("the level scene is not built yet; going to the hall");
-            GoToHall();
-        }
     }
 }
 

@@ -71,7 +71,6 @@ public sealed class EndToEndSyncTests : IDisposable
         PropHelper.Reset();
         LayerConfigModel.ResetStatics();
         AnalyticsWorld.ResetStatics();
-        SyncLinks.Reset();
         UserInfoSync.Detach();
         Directory.CreateDirectory(_dir);
         Application.PersistentDataPath = _dir;
@@ -92,7 +91,6 @@ public sealed class EndToEndSyncTests : IDisposable
     {
         _copy.Hold?.TrySetResult();
         UserInfoSync.Detach();
-        SyncLinks.Reset();
         AnalyticsWorld.ResetStatics();
         PlayerLinks.Reset();
         LayerConfigModel.ResetStatics();

@@ -165,7 +165,7 @@ public sealed class LevelResultTests : IDisposable
     public void Lives_received_are_appended_logged_twice_and_announced_even_when_none_came()
     {
         _w.Record.Server["lives_list"] = new JArray(SyncWorld.Obj("""{"from": 1}"""));
-        SyncWorld.Reply("profile_lives_gift", SyncWorld.Obj("""{"code": 0, "list": [{"from": 2}, {"from": 3}]}"""));
+        _w.Reply("profile_lives_gift", SyncWorld.Obj("""{"code": 0, "list": [{"from": 2}, {"from": 3}]}"""));
 
         Assert.Equal("""[{"from":1},{"from":2},{"from":3}]""", JsonEx.ToText(_w.Record.Server["lives_list"]));
         var ids = _w.A.Records.Select(r => r.Id).ToList();
@@ -175,8 +175,8 @@ public sealed class LevelResultTests : IDisposable
         var added = JObject.Parse(_w.A.Records[1].Text!);
         Assert.Equal(("3", "2", """[{"from":2},{"from":3}]"""), ((string?)added["lives_count"], (string?)added["add_lives_count"], (string?)added["add_lives"]));
 
-        SyncWorld.Reply("profile_lives_gift", SyncWorld.Obj("""{"code": 3, "list": [{"from": 9}]}"""));
-        SyncWorld.Reply("profile_lives_gift", SyncWorld.Obj("""{"code": 0, "list": []}"""));
+        _w.Reply("profile_lives_gift", SyncWorld.Obj("""{"code": 3, "list": [{"from": 9}]}"""));
+        _w.Reply("profile_lives_gift", SyncWorld.Obj("""{"code": 0, "list": []}"""));
         Assert.Equal(3, ((JArray)_w.Record.Server["lives_list"]!).Count);
         Assert.Equal(3, _w.Notices.Count(n => n == VmConst.Event.NOTICE_GIFT_LIFE_CHANGE));
     }
@@ -189,9 +189,10 @@ public sealed class LevelResultTests : IDisposable
 
         _w.Sync.UpdateRewardToServer();
         Assert.Equal("""{"id":7}""", JsonEx.ToText(_w.Last("profile_fetch_gift_success").Params));
-        _w.Last("profile_fetch_gift_success").Callback!(SyncWorld.Obj("""{"code": 1}"""));
+        _w.Reply("profile_fetch_gift_success", SyncWorld.Obj("""{"code": 1}"""));
         Assert.Equal(2, (int)_w.Record.Server["update_reward_config"]!["is_receive"]!);
-        _w.Last("profile_fetch_gift_success").Callback!(SyncWorld.Obj("""{"code": 0}"""));
+        _w.Sync.UpdateRewardToServer();
+        _w.Reply("profile_fetch_gift_success", SyncWorld.Obj("""{"code": 0}"""));
         Assert.Equal(0, (int)_w.Record.Server["update_reward_config"]!["is_receive"]!);
 
         _w.Record.Server.Remove("update_reward_config");

@@ -30,7 +30,7 @@ public sealed class SyncTests : IDisposable
         Assert.Equal(_w.Record.Server["levels"]!.ToString(), upload.Params!["server"]!["levels"]!.ToString());
 
         _w.Win(star: 2, score: 20);   // level 2 is won while the upload is on its way
-        upload.Callback!(SyncWorld.Obj("""{"code": 0}"""));
+        _w.Reply("profile_sync", SyncWorld.Obj("""{"code": 0}"""));
 
         Assert.Equal(["2"], ((JObject)_w.Record.Server["levels"]!).Properties().Select(p => p.Name));
         Assert.True(_w.Record.Saves > 0);
@@ -43,7 +43,7 @@ public sealed class SyncTests : IDisposable
         _w.Sync.SyncLocalDataToServer();
         _w.Record.Server["levels"]!["5"] = SyncWorld.Obj("""{"star": 3, "score": 99.0, "number_of_play": 2}""");
 
-        _w.Last("profile_sync").Callback!(SyncWorld.Obj("""{"code": 0}"""));
+        _w.Reply("profile_sync", SyncWorld.Obj("""{"code": 0}"""));
 
         Assert.Equal(3, (int)_w.Record.Server["levels"]!["5"]!["star"]!);
     }
@@ -57,7 +57,9 @@ public sealed class SyncTests : IDisposable
     {
         _w.Record.Server["levels"] = SyncWorld.Obj("""{"1": {"star": 3}, "2": {"star": 1}}""");
         _w.Sync.SyncLocalDataToServer();
-        _w.Last("profile_sync").Callback!(reply is null ? null : SyncWorld.Obj(reply));
+        // No reply: the connection drops while the upload waits.
+        if (reply is null) _w.Road.Drop();
+        else _w.Reply("profile_sync", SyncWorld.Obj(reply));
         Assert.Equal(2, ((JObject)_w.Record.Server["levels"]!).Count);
     }
 
@@ -65,13 +67,15 @@ public sealed class SyncTests : IDisposable
     [InlineData("""{"code": 0}""", "succ", 0)]
     [InlineData("""{"code": "0"}""", "succ", 0)]
     [InlineData("""{"code": 2}""", "fail", 1)]
-    [InlineData(null, "", 1)]
-    public void The_logout_upload_runs_one_of_its_actions_only_with_a_result(string? reply, string ran, int levelsLeft)
+    [InlineData(null, "fail", 1)]
+    public void The_logout_upload_runs_one_of_its_actions_with_the_reply(string? reply, string ran, int levelsLeft)
     {
         _w.Record.Server["levels"] = SyncWorld.Obj("""{"1": {"star": 3}}""");
         var actions = "";
         _w.Sync.LogoutToSyncData(() => actions += "succ", () => actions += "fail");
-        _w.Last("profile_sync").Callback!(reply is null ? null : SyncWorld.Obj(reply));
+        // No reply: the connection drops while the upload waits, which fails it.
+        if (reply is null) _w.Road.Drop();
+        else _w.Reply("profile_sync", SyncWorld.Obj(reply));
 
         Assert.Equal(ran, actions);
         Assert.Equal(levelsLeft, ((JObject)_w.Record.Server["levels"]!).Count);
@@ -104,7 +108,7 @@ public sealed class SyncTests : IDisposable
     {
         Level(device);
         _w.Sync.UpdateData(Bind(0));
-        SyncWorld.Reply("profile_get_game_info", SyncWorld.Obj("{\"code\": 0, \"info\": {\"currentLevel\": " + serverLevel + ", \"heart\": 2}}"));
+        _w.Reply("profile_get_game_info", SyncWorld.Obj("{\"code\": 0, \"info\": {\"currentLevel\": " + serverLevel + ", \"heart\": 2}}"));
 
         if (adopted)
         {
@@ -131,14 +135,14 @@ public sealed class SyncTests : IDisposable
     public void A_server_copy_without_a_usable_level_uploads_the_device_copy(string reply)
     {
         Level(4);
-        SyncWorld.Reply("profile_get_game_info", SyncWorld.Obj(reply));
+        _w.Reply("profile_get_game_info", SyncWorld.Obj(reply));
         Assert.Equal(4, (int)_w.Last("profile_sync").Params!["server"]!["currentLevel"]!);
     }
 
     [Fact]
-    public void A_reply_without_payload_is_ignored()
+    public void A_reply_whose_result_is_not_an_object_is_ignored()
     {
-        SyncWorld.Reply("profile_get_game_info", null);
+        _w.Road.Push(new JObject { ["cmd"] = "profile", ["result"] = "get_game_info" });
         Assert.Empty(_w.Sent);
     }
 
@@ -158,7 +162,7 @@ public sealed class SyncTests : IDisposable
         Assert.Equal((1, 0), (_w.Record.Reloads, _w.Record.Resets));
         Assert.Equal(3, (int)_w.Record.Server["currentLevel"]!);
 
-        SyncWorld.Reply("profile_get_game_info", SyncWorld.Obj(hasInfo ? """{"code": 0, "info": {"currentLevel": 2}}""" : """{"code": 0}"""));
+        _w.Reply("profile_get_game_info", SyncWorld.Obj(hasInfo ? """{"code": 0, "info": {"currentLevel": 2}}""" : """{"code": 0}"""));
 
         Assert.Equal(hasInfo ? 2 : 1, (int)_w.Record.Server["currentLevel"]!);
         Assert.Equal(resets, _w.Record.Resets);
@@ -194,7 +198,7 @@ public sealed class SyncTests : IDisposable
         Assert.False((bool)_w.Record.Tree!["game"]!["isFirstConnectF"]!);
         var upload = Assert.Single(_w.Sent);
         Assert.Equal("profile_sync", upload.Key);
-        Assert.Null(upload.Callback);
+        Assert.False(SyncWorld.Waits("profile_sync"));
         Assert.Equal(JTokenType.String, upload.Params!["server"]!.Type);
         Assert.Equal(17, (int)JObject.Parse((string)upload.Params["server"]!)["currentLevel"]!);
         Assert.Equal("", PlayerPrefs.GetString(VmConst.KEY_GUEST_INFO));
@@ -202,12 +206,12 @@ public sealed class SyncTests : IDisposable
         Assert.Equal((1, 1), (_w.Record.Announced, _w.SubtreeReloads));
 
         // A second new account finds no guest record and starts from the built-in one.
-        _w.Sent.Clear();
+        _w.ClearSent();
         _w.Sync.UpdateData(Bind(9, isCreate: true));
         Assert.Equal(1, _w.Record.Resets);
         Assert.Equal(1, (int)_w.Record.Server["currentLevel"]!);
         Assert.Equal(JTokenType.Object, _w.Last("profile_sync").Params!["server"]!.Type);
-        Assert.NotNull(_w.Last("profile_sync").Callback);
+        Assert.True(SyncWorld.Waits("profile_sync"));
     }
 
     [Fact]

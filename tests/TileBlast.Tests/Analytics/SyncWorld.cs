@@ -5,6 +5,7 @@ using TileBlast.Framework.Notices;
 using TileBlast.Player;
 using TileBlast.Player.Sync;
 using TileBlast.Player.Tasks;
+using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Analytics;
 
@@ -51,16 +52,22 @@ internal sealed class FakeRecord : ISyncRecord
     public void FixDataForOldPlayer() => Repairs++;
 }
 
-/// <summary>One request the synchronisation sent, with its callback.</summary>
-internal sealed record SentRequest(string Key, JObject? Params, Action<object?>? Callback);
+/// <summary>One request the synchronisation sent, as the server read it.</summary>
+internal sealed record SentRequest(string Key, JObject? Params);
 
-/// <summary>The analytics world plus a fake record under synchronisation and the request road captured.</summary>
+/// <summary>
+/// The analytics world plus a fake record under synchronisation and the game's socket open to a loopback server that
+/// reads the requests sent and pushes the replies.
+/// </summary>
 internal sealed class SyncWorld : IDisposable
 {
     public AnalyticsWorld A { get; } = new();
     public FakeRecord Record { get; }
     public UserInfoSync Sync { get; }
-    public List<SentRequest> Sent { get; } = new();
+    public ServerRoad Road { get; }
+    /// <summary>The requests the server received since the last <see cref="ClearSent"/>, in order.</summary>
+    public List<SentRequest> Sent => Road.Requests.Select(r => new SentRequest(r.Key, r.Params)).ToList();
+    public void ClearSent() => Road.Requests.Clear();
     public List<string> Notices { get; } = new();
     /// <summary>The daily-task progress the synchronisation reported, by task type (the real daily-task model, open).</summary>
     public List<(string Type, int Count)> Tasks => HallTaskModel.Instance.CollectCount.Where(c => c.Value > 0).Select(c => (c.Key, c.Value)).ToList();
@@ -74,14 +81,13 @@ internal sealed class SyncWorld : IDisposable
 
     public SyncWorld(string? record = null)
     {
-        SyncLinks.Reset();
         UserInfoSync.Detach();
-        SyncLinks.Request = (k, p, cb) => Sent.Add(new SentRequest(k, p is null ? null : (JObject)p.DeepClone(), cb));
         // The daily tasks run on their built-in list, opened, so every reported progress counts.
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         HallTaskModel.Instance.Init();
         HallTaskModel.Instance.SetServerData(new JObject { ["isOpen"] = true, ["collect_count"] = new JObject() });
         _initialReads = A.LogLines.Count(l => l.Text.StartsWith(NoRecord, StringComparison.Ordinal));
+        Road = new ServerRoad(() => A.World.Engine.Step(1, 0f));
         Record = new FakeRecord(record);
         Sync = UserInfoSync.Attach(Record);
         foreach (var n in new[] { VmConst.Event.NOTICE_NEWBINDUSER_DATA, VmConst.Event.NOTICE_CHANGE_USER, VmConst.Event.NOTICE_BACK_TO_HALL, VmConst.Event.NOTICE_GIFT_LIFE_CHANGE })
@@ -93,14 +99,18 @@ internal sealed class SyncWorld : IDisposable
     public void Win(int star = 3, int gainStar = 3, double score = 1234, bool win = true) =>
         EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_GAME_FINISH, new LevelResult(win, star, gainStar, score));
 
-    public static void Reply(string key, JObject? result) => EventManager.Instance.DispatchNotice("Notice_" + key, result);
+    /// <summary>The server answers the key with the result; the game has handled it when this returns.</summary>
+    public void Reply(string key, JObject result) => Road.Reply(key, result);
+
+    /// <summary>Whether a callback of the synchronisation waits for the reply of the key.</summary>
+    public static bool Waits(string key) => ServerRoad.Waits(key);
 
     public static JObject Obj(string json) => (JObject)JsonEx.Parse(json);
 
     public void Dispose()
     {
         UserInfoSync.Detach();
-        SyncLinks.Reset();
+        Road.Dispose();
         A.Dispose();
     }
 }

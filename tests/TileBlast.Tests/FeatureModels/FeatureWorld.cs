@@ -56,13 +56,11 @@ public sealed class FeatureWorld : IDisposable
         ResetLinks();
         AppFacade.Windows = _windows;
         Word.data = new JObject(Words.Select(k => new JProperty(k, k + " {0}")));
-        SyncLinks.Request = (key, p, _) => P.Requests.Add((key, p));
     }
 
     private static void ResetLinks()
     {
         UserInfoSync.Detach();
-        SyncLinks.Reset();
         Const.ResetTuning();
         AppFacade.Windows = NoWindows;
         Word.data = null;

@@ -15,8 +15,6 @@ public sealed class MasterMatchTests : IDisposable
 {
     private readonly FeatureWorld _w = new();
 
-    public MasterMatchTests() => TCP.ResetStatics();
-
     public void Dispose()
     {
         TCP.ResetStatics();
@@ -28,21 +26,6 @@ public sealed class MasterMatchTests : IDisposable
         var m = MasterMatchModel.Instance;
         m.RegisterListener();
         return m;
-    }
-
-    /// <summary>Opens the game's socket to a loopback server (the play gate asks whether it is open).</summary>
-    private LoopbackServer Connect()
-    {
-        var server = LoopbackServer.Start();
-        TCP.Connect(server.SocketUrl);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!TCP.IsConnected() && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            _w.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(TCP.IsConnected(), "the socket did not open");
-        return server;
     }
 
     private static JObject Entry(string sn, int level, int status, double endTime = 0) =>
@@ -158,7 +141,8 @@ public sealed class MasterMatchTests : IDisposable
         m.data.status = status;
         m.data.isEnter = entered;
         m.data.end_time = _w.P.NowMs + endInSeconds * 1000L;
-        using var server = connected ? Connect() : null;
+        // The world's socket is open to its loopback server (the play gate asks whether it is); offline it is not.
+        if (!connected) TCP.ResetStatics();
 
         Assert.Equal(allowed, MasterMatchHelper.CheckCanPlayLevel());
         Assert.Equal(window, _w.Windows.Select(x => x.Window).SingleOrDefault());

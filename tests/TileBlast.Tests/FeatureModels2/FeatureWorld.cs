@@ -7,23 +7,24 @@ using TileBlast.Player.Analytics;
 using TileBlast.Player.Avatars;
 using TileBlast.Player.LuckySpin;
 using TileBlast.Tests.Player;
+using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.FeatureModels2;
 
 /// <summary>
-/// The player world with what these feature models need besides: each request keeps its reply callback, a
-/// temporary persistent data folder, scripted downloads, the analytics records captured and the feature links unwired.
+/// The player world with what these feature models need besides: replies from the loopback server, a temporary
+/// persistent data folder, files it serves over HTTP to the game's download component, the analytics records captured
+/// and the feature links unwired.
 /// </summary>
 public sealed class FeatureWorld : IDisposable
 {
     public PlayerWorld Player { get; } = new();
     public string DataDir { get; }
-    public List<(string Key, JObject? Params, Action<JObject?>? Reply)> Requests { get; } = new();
+    public List<(string Key, JObject? Params)> Requests => Player.Requests;
     public List<(int Id, string? Text)> Records => Player.Sdk.Bi;
 
-    /// <summary>Texts the configuration download answers with, by address (absent: the download fails).</summary>
-    public Dictionary<string, string> Downloads { get; } = new(StringComparer.Ordinal);
-    public List<string> Downloaded { get; } = new();
+    /// <summary>Serves a text at the address of the name, which it returns (see <see cref="PlayerWorld.Serve(string, string)"/>).</summary>
+    public string Serve(string name, string text) => Player.Serve(name, text);
 
     public FeatureWorld()
     {
@@ -31,12 +32,7 @@ public sealed class FeatureWorld : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "tb-features2-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Application.PersistentDataPath = DataDir;
-        PlayerLinks.Request = (key, p, reply) => Requests.Add((key, p, reply));
-        PlayerLinks.DownConfigData = (url, done) =>
-        {
-            Downloaded.Add(url);
-            done(Downloads.TryGetValue(url, out var text) ? text : null);
-        };
+        Player.Downloads();
     }
 
     private static void ResetShared()
@@ -65,12 +61,12 @@ public sealed class FeatureWorld : IDisposable
 
     public List<string> Keys => Requests.Select(r => r.Key).ToList();
 
-    /// <summary>Answers the last request of that key through its callback.</summary>
+    /// <summary>The server answers the request of that key, whose callback waits, with the result.</summary>
     public void Reply(string key, string result)
     {
-        var request = Requests.FindLast(r => r.Key == key);
-        Assert.NotNull(request.Reply);
-        request.Reply!(JObject.Parse(result));
+        Assert.Contains(Requests, r => r.Key == key);
+        Assert.True(ServerRoad.Waits(key), "no callback waits for " + key);
+        Player.Road.Reply(key, JObject.Parse(result));
     }
 
     public static JObject Stored(string key) => JObject.Parse(PlayerPrefs.GetString(key));

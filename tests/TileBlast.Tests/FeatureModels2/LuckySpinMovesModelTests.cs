@@ -196,26 +196,29 @@ public sealed class LuckySpinMovesModelTests : IDisposable
     public void New_settings_fetch_changed_tables_and_keep_the_old_ones_when_a_download_is_not_a_table()
     {
         var model = Model();
-        _w.Downloads["https://cdn.test/ad1"] = Table(12, """{"startTimes":1,"startRate":1,"addRate":0,"maxRate":1,"steps":"7","maxTimes":1}""");
-        _w.Downloads["https://cdn.test/coin1"] = "<html>not a table</html>";
-        _w.Downloads["https://cdn.test/rew1"] = "{\"12\":{\"1\":{\"8\":2}}}";
+        var adTable = Table(12, """{"startTimes":1,"startRate":1,"addRate":0,"maxRate":1,"steps":"7","maxTimes":1}""");
+        var ad = _w.Serve("ad1", adTable);
+        var coin = _w.Serve("coin1", "<html>not a table</html>");
+        var reward = _w.Serve("rew1", "{\"12\":{\"1\":{\"8\":2}}}");
         var settings = JObject.Parse(Common(
-            ad: ",\"version\":\"v1\",\"url\":\"https://cdn.test/ad1\",\"reward_version\":\"r1\",\"reward_url\":\"https://cdn.test/rew1\"",
-            coin: ",\"version\":\"v1\",\"url\":\"https://cdn.test/coin1\",\"reward_version\":\"\",\"reward_url\":\"\""));
+            ad: ",\"version\":\"v1\",\"url\":\"" + ad + "\",\"reward_version\":\"r1\",\"reward_url\":\"" + reward + "\"",
+            coin: ",\"version\":\"v1\",\"url\":\"" + coin + "\",\"reward_version\":\"\",\"reward_url\":\"\""));
 
         EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_MOVES_LUCKYSPIN_CONFIG_BACK, settings);
+        _w.Player.Settle(3);
 
         var stored = FeatureWorld.Stored("spin_moves");
         Assert.Equal("v1", (string?)stored["user_data"]!["ad"]!["local_version"]);
         Assert.Equal("r1", (string?)stored["user_data"]!["ad"]!["reward_local_version"]);
         Assert.Equal("", (string?)stored["user_data"]!["coin"]!["local_version"]);
-        Assert.Equal(_w.Downloads["https://cdn.test/ad1"], PlayerPrefs.GetString("KEY_MOVES_CONFIG_AD"));
+        Assert.Equal(adTable, PlayerPrefs.GetString("KEY_MOVES_CONFIG_AD"));
         Assert.Equal(Resources.Load<TextAsset>("Configs/luckySpinMovesCoin")!.Text, PlayerPrefs.GetString("KEY_MOVES_CONFIG_COIN"));
 
-        // The same versions again: nothing is fetched.
-        _w.Downloaded.Clear();
+        // The same versions again: only the table that never arrived is fetched.
+        _w.Player.ClearFetched();
         model.OnLayerDataBack(settings);
-        Assert.Equal(["https://cdn.test/coin1"], _w.Downloaded);
+        _w.Player.Settle(1);
+        Assert.Equal([coin], _w.Player.Fetched);
 
         // The table loaded for this level stays until the next level.
         Assert.Equal(["5", "10"], model.levelConfigDic[SpinKind.ad].stepsArray);

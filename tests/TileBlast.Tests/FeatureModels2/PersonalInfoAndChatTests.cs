@@ -14,19 +14,18 @@ namespace TileBlast.Tests.FeatureModels2;
 public sealed class PersonalInfoModelTests : IDisposable
 {
     private readonly FeatureWorld _w = new();
-    private readonly List<(string Url, string Path)> _fetches = new();
+    private readonly string _p3;
+    private readonly string _p5;
+    private readonly string _f0;
 
     public PersonalInfoModelTests()
     {
         TileBlast.Art.ArtKit.Install();
-        // The download writes a 4 x 2 picture where it is told and hands back its sprite, or fails for "bad" addresses.
-        PlayerLinks.DownLoadImageToFile = (url, w, h, path, ok, fail) =>
-        {
-            _fetches.Add((url, path));
-            if (url.Contains("bad", StringComparison.Ordinal)) { fail("404"); return; }
-            File.WriteAllBytes(path, Png.Encode(4, 2, new byte[4 * 2 * 4]));
-            ok(Sprite.FromTexture(new Texture2D("x", 4, 2)));
-        };
+        // The loopback server serves 4 x 2 pictures; the frame's address is not served (404).
+        var picture = Png.Encode(4, 2, new byte[4 * 2 * 4]);
+        _p3 = _w.Player.Serve("p3", picture);
+        _p5 = _w.Player.Serve("p5", picture);
+        _f0 = _w.Player.Url("f0");
     }
 
     public void Dispose() => _w.Dispose();
@@ -68,31 +67,36 @@ public sealed class PersonalInfoModelTests : IDisposable
         model.SetServerData(JObject.Parse("""
             {"photo":{"1":{"mark":"1","url":"https://img.test/p1-new"},
                       "2":{"mark":-1},
-                      "3":{"mark":"2","url":"https://img.test/p3","from":"puzzle","sn":"Summer Beach"},
+                      "3":{"mark":"2","url":"P3","from":"puzzle","sn":"Summer Beach"},
                       "4":{"mark":-1},
-                      "5":{"mark":"1","url":"https://img.test/p5","sn":7,"download":"false","path":""}},
-             "frame":{"0":{"mark":1,"url":"https://bad.test/f0","path":""}}}
-            """));
+                      "5":{"mark":"1","url":"P5","sn":7,"download":"false","path":""}},
+             "frame":{"0":{"mark":1,"url":"F0","path":""}}}
+            """.Replace("P3", _p3, StringComparison.Ordinal).Replace("P5", _p5, StringComparison.Ordinal).Replace("F0", _f0, StringComparison.Ordinal)));
 
+        _w.Player.Settle(3);
         var photo = (JObject)FeatureWorld.Stored("personal_info")["photo"]!;
         Assert.Equal("https://img.test/p1", (string?)photo["1"]!["url"]);
         Assert.False(photo.ContainsKey("2"));
         Assert.False(File.Exists(FileOf("photo2")));
-        Assert.Equal("""{"mark":"2","url":"https://img.test/p3","from":"puzzle","sn":"Summer Beach","download":true,"path":""}""", JsonEx.ToText(photo["3"]));
+        Assert.Equal("""{"mark":"2","url":"P3","from":"puzzle","sn":"Summer Beach","download":true,"path":""}""".Replace("P3", _p3, StringComparison.Ordinal), JsonEx.ToText(photo["3"]));
         Assert.False(photo.ContainsKey("4"));
-        Assert.Equal("""{"mark":"1","url":"https://img.test/p5","from":"","sn":"7","download":true,"path":""}""", JsonEx.ToText(photo["5"]));
+        Assert.Equal("""{"mark":"1","url":"P5","from":"","sn":"7","download":true,"path":""}""".Replace("P5", _p5, StringComparison.Ordinal), JsonEx.ToText(photo["5"]));
         Assert.False((bool)FeatureWorld.Stored("personal_info")["frame"]!["0"]!["download"]!);
-        Assert.Equal([FileOf("photo3"), FileOf("photo5"), FileOf("frame0")], _fetches.Select(f => f.Path));
-        Assert.Contains(_w.Logged, l => l.Contains("PersonalInfo--------------------------down load fail 404", StringComparison.Ordinal));
+        // The pictures are fetched into the data folder under their entry's name; the frame's address fails.
+        Assert.Equal(new[] { _p3, _p5, _f0 }.Order(StringComparer.Ordinal), _w.Player.Fetched.Order(StringComparer.Ordinal)); // fetched side by side
+        Assert.True(File.Exists(FileOf("photo3")) && File.Exists(FileOf("photo5")));
+        Assert.False(File.Exists(FileOf("frame0")));
+        Assert.Contains(_w.Logged, l => l.Contains("PersonalInfo--------------------------down load fail file down error", StringComparison.Ordinal));
 
         // New entries start locked (the server confirmed a lock state before) and are sent with the merge.
         Assert.Equal("""{"p5":true,"f0":true}""", JsonEx.ToText(model.GetValue("canLockData")));
         Assert.Equal("""{"config":{"p5":true,"f0":true}}""", JsonEx.ToText(_w.Requests.Last(r => r.Key == "profile_avatar_config").Params));
 
         // The failed frame is fetched again with the next merge; the unchanged pictures are not.
-        _fetches.Clear();
+        _w.Player.ClearFetched();
         model.SetServerData(JObject.Parse("""{"photo":{"1":{"mark":"1"},"5":{"mark":"1"}},"frame":{"0":{"mark":1}}}"""));
-        Assert.Equal(["https://bad.test/f0"], _fetches.Select(f => f.Url));
+        _w.Player.Settle(1);
+        Assert.Equal([_f0], _w.Player.Fetched);
     }
 
     [Fact]
@@ -115,10 +119,11 @@ public sealed class PersonalInfoModelTests : IDisposable
     {
         var model = Model();
         var outside = Path.Combine(Path.GetDirectoryName(_w.DataDir)!, "escape");
-        model.SetServerData(new JObject { ["photo"] = new JObject { [key] = new JObject { ["mark"] = "1", ["url"] = "https://img.test/evil" } } });
+        model.SetServerData(new JObject { ["photo"] = new JObject { [key] = new JObject { ["mark"] = "1", ["url"] = _p3 } } });
         model.SetData(new JObject { [key] = new JObject { ["mark"] = -1 } }, "photo");
 
-        Assert.Empty(_fetches);
+        _w.Player.Settle(0);
+        Assert.Empty(_w.Player.Fetched);
         Assert.False(((JObject)model.GetValue("photo")!).ContainsKey(key));
         Assert.False(File.Exists(outside));
         Assert.Null(PersonalInfoModel.ImagePath("photo", key));

@@ -10,7 +10,8 @@ namespace TileBlast.Tests.Fuzz;
 /// <summary>
 /// Server frames generated from the real reply shape and broken at random, sent by a loopback server over the game's
 /// socket: each is delivered or dropped with its logged reason, the connection stays usable (a good frame after it is
-/// heard), a frame past the size cap ends the connection unread, and no reply handler throws.
+/// heard), a frame past the size cap ends the connection unread (also one larger than the socket buffers hold, while
+/// the main thread is busy), and no reply handler throws.
 /// </summary>
 [Collection("World")]
 public sealed class ServerFrameProperties : IDisposable
@@ -58,6 +59,19 @@ public sealed class ServerFrameProperties : IDisposable
         return _server.NextSession();
     }
 
+    /// <summary>
+    /// Sends a frame without holding up the test's main thread: a frame larger than the socket buffers hold goes out
+    /// only as the client reads it, and the client's end of a refused frame is delivered on that thread.
+    /// </summary>
+    private static Task<bool> Send(ServerSession session, string frame) => session.SendFrameAsync(Encoding.UTF8.GetBytes(frame));
+
+    private static void Sent(Task<bool> send) => Assert.NotNull(Outcome(send));
+
+    /// <summary>Whether the send went out whole, or null when it had not ended by the deadline.</summary>
+    private static bool? Outcome(Task<bool> send) => send.Wait(NetWorld.Deadline) ? send.Result : null;
+
+    private int Ends => _world.Count(TCPEventType.TCP_CLOSE) + _world.Count(TCPEventType.TCP_ERROR) + _world.Count(TCPEventType.TCP_RELOAD);
+
     [Fact]
     public void A_broken_frame_is_delivered_or_dropped_and_the_connection_goes_on()
     {
@@ -65,19 +79,43 @@ public sealed class ServerFrameProperties : IDisposable
         Property.Check(Cases, c =>
         {
             var frame = c.Frame();
-            if (Encoding.UTF8.GetByteCount(frame) > Cap) return; // the cap has its own property below
+            var over = Encoding.UTF8.GetByteCount(frame) > Cap;
             var probes = _world.Count(Probe);
-            var ends = _world.Count(TCPEventType.TCP_CLOSE) + _world.Count(TCPEventType.TCP_ERROR) + _world.Count(TCPEventType.TCP_RELOAD);
-            session.SendText(frame);
-            session.SendText(ProbeFrame);
-            Assert.True(_world.StepUntil(() => _world.Count(Probe) > probes
-                || _world.Count(TCPEventType.TCP_CLOSE) + _world.Count(TCPEventType.TCP_ERROR) + _world.Count(TCPEventType.TCP_RELOAD) > ends), "the frame hung the connection");
-            if (_world.Count(Probe) > probes) return;
-            // Only the server's lost-login code closes the connection (the game logs in again); connect anew.
-            Assert.True(_world.Count(TCPEventType.TCP_RELOAD) > 0, "the connection ended on a frame under the cap");
+            var ends = Ends;
+            var send = Send(session, frame);
+            var probe = Send(session, ProbeFrame);
+            Assert.True(_world.StepUntil(() => _world.Count(Probe) > probes || Ends > ends), "the frame hung the connection");
+            Sent(send);
+            Sent(probe);
+            if (_world.Count(Probe) > probes)
+            {
+                Assert.False(over, "a frame past the cap was read");
+                return;
+            }
+            if (over)
+            {
+                // Past the cap: the connection ends unread (the probe behind it never arrives), and says why.
+                Assert.Equal(1, _world.Count(TCPEventType.TCP_ERROR));
+                Assert.Contains(_world.LogLines, l => l.Level == LogLevel.Warning && l.Text.Contains("longer than", StringComparison.Ordinal));
+            }
+            // Otherwise only the server's lost-login code closes the connection (the game logs in again).
+            else Assert.True(_world.Count(TCPEventType.TCP_RELOAD) > 0, "the connection ended on a frame under the cap");
             _world.Heard.Clear();
             session = Connect();
         }, 200, c => c + "\nthe frame: " + Mutator.Show(c.Frame()));
+    }
+
+    [Fact]
+    public void A_frame_past_what_the_buffers_hold_is_cut_off_while_the_main_thread_is_busy()
+    {
+        var session = Connect();
+        // Far more than the loopback buffers hold, so the server's send ends only when the client cuts the
+        // connection. The main thread does not step meanwhile (a long frame of the game): the socket ends it alone.
+        var frame = new byte[16 << 20];
+        Array.Fill(frame, (byte)'x');
+        Assert.True(Outcome(session.SendFrameAsync(frame)) is not null, "the server was still sending: the refused frame kept the connection open");
+        Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_ERROR) > 0), "the end of the connection was not reported");
+        Assert.Contains(_world.LogLines, l => l.Level == LogLevel.Warning && l.Text.Contains("longer than", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -90,14 +128,16 @@ public sealed class ServerFrameProperties : IDisposable
             frame = frame.Insert(frame.Length - 1, ",\"pad\":\"" + new string('x', Cap + over - frame.Length - 9) + "\"");
             Assert.Equal(Cap + over, Encoding.UTF8.GetByteCount(frame));
             var probes = _world.Count(Probe);
-            session.SendText(frame);
+            var send = Send(session, frame);
             if (over <= 0)
             {
                 Assert.True(_world.StepUntil(() => _world.Count(Probe) > probes), "a frame within the cap was not read");
+                Sent(send);
                 TCP.Close();
                 return;
             }
             Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_ERROR) + _world.Count(TCPEventType.TCP_CLOSE) > 0), "the connection stayed open");
+            Sent(send);
             Assert.Equal(probes, _world.Count(Probe));
             Assert.Contains(_world.LogLines, l => l.Level == LogLevel.Warning && l.Text.Contains("longer than", StringComparison.Ordinal));
             _world.Heard.Clear();

@@ -35,7 +35,7 @@ public sealed class LoadingAndEntryTests
     public void A_second_request_in_the_same_direction_while_loading_is_dropped()
     {
         using var w = new LevelWorld();
-        w.Provide(LevelWorld.Doc(Board3, 20, [("redcubegoal", 3)], null, null), 3);
+        w.StoreLevel(3, LevelWorld.Doc(Board3, 20, [("redcubegoal", 3)], null, null));
         var runs = 0;
         GameBoot.EnterLevel(3);
         var screen = w.Loading;
@@ -67,7 +67,7 @@ public sealed class LoadingAndEntryTests
     {
         using var w = new LevelWorld();
         HallFacade.Instance.Init();
-        w.Provide(LevelWorld.Doc(["YBP", "BPY", "RRO"], 1, [("redcubegoal", 9)], null, null), TileBlast.Player.UserInfoModel.Current?.currentLevel ?? 1);
+        w.StoreLevel(TileBlast.Player.UserInfoModel.Current?.currentLevel ?? 1, LevelWorld.Doc(["YBP", "BPY", "RRO"], 1, [("redcubegoal", 9)], null, null));
         HallFacade.Instance.EnterGame(new SwitchSceneData(true, LoadingType.defaultType));
         Assert.True(w.World.Engine.StepUntil(() => GameFacade.InstanceScene is { } s && !s.SwallowShown, 900));
         w.Scene.OnTouchEnd(w.Scene.slots[0]);

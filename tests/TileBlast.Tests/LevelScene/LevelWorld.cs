@@ -122,12 +122,9 @@ internal sealed class LevelWorld : IDisposable
     }
 
     /// <summary>
-    /// Puts the document where the game finds a downloaded level file of this number, so the level's entry loads it
-    /// as it loads any level; the level in memory is forgotten.
+    /// Stores a document as the downloaded level file of a number, encrypted as the server's are, so the level's entry
+    /// loads it as it loads any level; the level in memory is forgotten.
     /// </summary>
-    public void Provide(JObject doc, int number) => StoreLevel(number, doc);
-
-    /// <summary>Stores a document as the downloaded level file of a number, encrypted as the server's are.</summary>
     public string StoreLevel(int number, JObject doc) =>
         StoreDownloaded(number, AES.AESEncrypt(doc.ToString(Newtonsoft.Json.Formatting.None)) + "\n");
 

@@ -234,30 +234,36 @@ public sealed class LayerConfigModelTests : IDisposable
     [Fact]
     public void TheOutOfMovesTableIsFetchedOnANewVersionAndTheVersionMovesOnlyAfterAValidTableArrived()
     {
-        var fetches = new List<(string Url, Action<string?> Done)>();
-        PlayerLinks.DownConfigData = (url, done) => fetches.Add((url, done));
+        _w.Downloads();
         var m = _w.Rules();
         const string ok = """{"20": {"first": {"count": 1, "moves": "5", "level_score": "0", "reward_move": "5", "stay_time": "5"}}}""";
+        var url = _w.Url("t.json");
+        void Offer(string version) => Send(Reply("noMovesAd", "{\"noMovesAd\": {\"version\": \"" + version + "\", \"url\": \"" + url + "\"}}"));
 
-        Send(Reply("noMovesAd", """{"noMovesAd": {"version": "", "url": "https://cdn.example/t.json"}}"""));
-        Assert.Empty(fetches);
+        Offer("");
+        _w.Settle(0);
+        Assert.Empty(_w.Fetched);
 
-        Send(Reply("noMovesAd", """{"noMovesAd": {"version": "v2", "url": "https://cdn.example/t.json"}}"""));
-        Assert.Single(fetches);
-        Assert.Equal("", m.GetString("noMovesAd", "local_version"));
+        // Each reply with the new version fetches again until a valid table arrived: a page, an empty body and a
+        // table past the cap leave the version where it was.
+        var fetches = 0;
+        foreach (var body in new[] { "<html>not json</html>", "", new string(' ', LayerConfigModel.MaxDownloadedTableChars + 1) })
+        {
+            _w.Serve("t.json", body);
+            Offer("v2");
+            _w.Settle(++fetches);
+            Assert.Equal("", m.GetString("noMovesAd", "local_version"));
+        }
+        Assert.Equal(3, _w.Fetched.Count);
 
-        fetches[0].Done("<html>not json</html>");
-        Assert.Equal("", m.GetString("noMovesAd", "local_version"));
-        fetches[0].Done("");
-        fetches[0].Done(new string(' ', LayerConfigModel.MaxDownloadedTableChars + 1));
-        Assert.Equal("", m.GetString("noMovesAd", "local_version"));
-
-        fetches[0].Done(ok);
-        Assert.Equal("v2", m.GetString("noMovesAd", "local_version"));
+        _w.Serve("t.json", ok);
+        Offer("v2");
+        Assert.True(_w.StepUntil(() => m.GetString("noMovesAd", "local_version") == "v2"), "the valid table never arrived");
         Assert.Equal(ok, PlayerPrefs.GetString(LayerConfigModel.NoMovesAdConfigKey));
 
-        Send(Reply("noMovesAd", """{"noMovesAd": {"version": "v2", "url": "https://cdn.example/t.json"}}"""));
-        Assert.Single(fetches);
+        Offer("v2");
+        _w.Settle(4);
+        Assert.Equal(4, _w.Fetched.Count);
     }
 
     [Theory]
@@ -267,17 +273,14 @@ public sealed class LayerConfigModelTests : IDisposable
     [InlineData("ftp://cdn.example/t.json")]
     public void DownloadsAndLinksFromOtherThanWebAddressesAreRefused(string url)
     {
-        var fetches = 0;
-        var pictures = 0;
-        PlayerLinks.DownConfigData = (_, _) => fetches++;
-        PlayerLinks.DownLoadImage = (_, _, _, _, _) => pictures++;
+        _w.Downloads();
         var m = _w.Rules();
 
         Send(Reply("noMovesAd", "{\"noMovesAd\": {\"version\": \"v3\", \"url\": \"" + url + "\"}}"));
         Send(Reply("new_package", "{\"pic_url\": \"" + url + "\", \"download_url\": \"" + url + "\", \"is_open\": true, \"word\": \"w\"}"));
 
-        Assert.Equal(0, fetches);
-        Assert.Equal(0, pictures);
+        Assert.Contains(_w.Logged, l => l.StartsWith("noMovesAd table address refused", StringComparison.Ordinal));
+        Assert.Contains(_w.Logged, l => l.StartsWith("down load new package Image fail not an http or https address", StringComparison.Ordinal));
         Assert.Equal("", m.NewPackageUrl);
         Assert.False(m.CheckCanShowNewPackage());
     }
@@ -285,19 +288,18 @@ public sealed class LayerConfigModelTests : IDisposable
     [Fact]
     public void TheNewPackageShowsOnlyOnceItsPictureArrived()
     {
-        Action<Sprite>? deliver = null;
-        PlayerLinks.DownLoadImage = (_, w, h, ok, _) =>
-        {
-            Assert.Equal((640, 700), (w, h));
-            deliver = ok;
-        };
+        _w.Downloads();
         var m = _w.Rules();
-        Send(Reply("new_package", """{"pic_url": "https://cdn.example/p.png", "download_url": "https://shop.example/x", "is_open": true, "word": "Hi", "pupop_up": 3}"""));
-        Assert.False(m.CheckCanShowNewPackage());
+        var picture = _w.Url("p.png");
+        Send(Reply("new_package", "{\"pic_url\": \"" + picture + "\", \"download_url\": \"https://shop.example/x\", \"is_open\": true, \"word\": \"Hi\", \"pupop_up\": 3}"));
         Assert.Equal(3, m.NewPackageMaxCount);
+        // Not served yet: the fetch fails and the package stays hidden.
+        _w.Settle(1);
+        Assert.False(m.CheckCanShowNewPackage());
 
-        deliver!(Sprite.FromTexture(new Texture2D("p", 1, 1)));
-        Assert.True(m.CheckCanShowNewPackage());
+        _w.Serve("p.png", Png.Encode(2, 2, new byte[2 * 2 * 4]));
+        Send(Reply("new_package", "{\"pic_url\": \"" + picture + "\", \"download_url\": \"https://shop.example/x\", \"is_open\": true, \"word\": \"Hi\", \"pupop_up\": 3}"));
+        Assert.True(_w.StepUntil(m.CheckCanShowNewPackage), "the package never showed once its picture arrived");
     }
 
     [Fact]

@@ -14,8 +14,8 @@ namespace TileBlast.Tests.Player;
 
 /// <summary>
 /// A fresh world for the player data: engine and bus reset, a wall clock that moves only when told, the built-in
-/// configuration files, the requests sent recorded, and the analytics records and operating logs that reach the
-/// native SDK's calls recorded.
+/// configuration files, the game's socket open to a loopback server that reads the requests sent and pushes the
+/// replies, and the analytics records and operating logs that reach the native SDK's calls recorded.
 /// </summary>
 public sealed class PlayerWorld : IDisposable
 {
@@ -23,7 +23,10 @@ public sealed class PlayerWorld : IDisposable
 
     public GameWorld World { get; } = new GameWorld().CaptureLog();
     public ManualTimeProvider Clock { get; } = new(Start);
-    public List<(string Key, JObject? Params)> Requests { get; } = new();
+    /// <summary>The game's request road to the loopback server.</summary>
+    public ServerRoad Road { get; }
+    /// <summary>The requests the server received, in order (see <see cref="ServerRoad.Requests"/>).</summary>
+    public List<(string Key, JObject? Params)> Requests => Road.Requests;
     public List<(string Notice, object? Payload)> Notices { get; } = new();
     /// <summary>The analytics records handed to the SDK: event id and record.</summary>
     public List<(int Id, JObject Record)> BiRecords => Sdk.Bi.Select(r => (r.Id, JObject.Parse(r.Text ?? "{}"))).ToList();
@@ -52,8 +55,11 @@ public sealed class PlayerWorld : IDisposable
         ResetShared();
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         DeviceClock.Provider = Clock;
-        PlayerLinks.Request = (key, p, _) => Requests.Add((key, p));
         Sdk = new SdkRecords();
+        Road = new ServerRoad(() => World.Engine.Step(1, 0f));
+        // The frames that opened the socket may have run writes an earlier world left watched (the persistence
+        // guard's watches outlive a world): the store starts empty, as the world did.
+        PlayerPrefs.DeleteAll();
     }
 
     private static void ResetShared()
@@ -61,10 +67,66 @@ public sealed class PlayerWorld : IDisposable
         Singletons.ForgetAll();
         PlayerLinks.Reset();
         PropHelper.Reset();
+        TileBlast.Framework.Downloads.Util_DownloadZip.ResetStatics();
         LayerConfigModel.ResetStatics();
         VmConst.ResetProcessFlags();
         TileBlast.Engine.Net.NetReachability.Reset();
         TileBlast.Board.Const.ResetTuning();
+    }
+
+    // ----- files served over HTTP to the game's download component -----
+
+    private readonly string _files = "w" + Guid.NewGuid().ToString("N")[..8] + "-";
+    private int _fetchesSeen;
+
+    /// <summary>Makes the game's download component (as the first scene does), which fetches what the models ask for.</summary>
+    public void Downloads() => TileBlast.Framework.Downloads.Util_DownloadZip.Create();
+
+    /// <summary>The address of a file the loopback server serves for this world (a missing one answers 404).</summary>
+    public string Url(string name) => ServerRoad.Server.FileUrl(_files + name);
+
+    /// <summary>Serves the bytes (a text as UTF-8) at the address of the name, which it returns.</summary>
+    public string Serve(string name, string text) => Serve(name, System.Text.Encoding.UTF8.GetBytes(text));
+
+    public string Serve(string name, byte[] body)
+    {
+        ServerRoad.Server.Serve(_files + name, body);
+        return Url(name);
+    }
+
+    /// <summary>The addresses of this world's files the game fetched since the last <see cref="ClearFetched"/>, in order.</summary>
+    public List<string> Fetched => ServerRoad.Server.FileRequests.Where(f => f.StartsWith(_files, StringComparison.Ordinal))
+        .Skip(_fetchesSeen).Select(f => ServerRoad.Server.FileUrl(f)).ToList();
+
+    public void ClearFetched() => _fetchesSeen += Fetched.Count;
+
+    /// <summary>Steps the game (no game time passes) until the condition holds; false when it never did.</summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan? deadline = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > (deadline ?? NetWorld.Deadline)) return condition();
+            var pending = TileBlast.Engine.Core.MainThread.Pending;
+            World.Engine.Step(1, 0f);
+            if (pending == 0) Thread.Yield();
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Steps until the game fetched this many files in all and nothing it fetched is still on its way (the answers
+    /// handed over for a short while).
+    /// </summary>
+    public void Settle(int fetches)
+    {
+        Assert.True(StepUntil(() => Fetched.Count >= fetches), $"the game fetched {Fetched.Count} files, not {fetches}");
+        var quiet = System.Diagnostics.Stopwatch.StartNew();
+        StepUntil(() =>
+        {
+            if (TileBlast.Engine.Core.MainThread.Pending > 0) quiet.Restart();
+            return quiet.ElapsedMilliseconds > 150;
+        });
     }
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -101,6 +163,7 @@ public sealed class PlayerWorld : IDisposable
 
     public void Dispose()
     {
+        Road.Dispose();
         ResetShared();
         World.Dispose();
     }

@@ -15,21 +15,25 @@ namespace TileBlast.Tests.Startup;
 public sealed class FirstSceneTests : IDisposable
 {
     private readonly StartupWorld _w = new();
-    private readonly RecordingLoading _loading = new();
 
     public FirstSceneTests()
     {
         LoginScene.Register();
-        ShellLinks.Loading = _loading;
+        // The first switch goes through the game's loading screen into the level scene, as in the booted game.
+        TileBlast.LevelScene.LevelSceneBuilder.Register();
     }
 
     public void Dispose() => _w.Dispose();
 
     private int Logins => _w.Sdk.Commands.Count(c => c.Contains("\"login", StringComparison.Ordinal));
 
+    /// <summary>The first scene as it was loaded last (the switch behind the loading screen may have left it since).</summary>
+    private LoginScene? _login;
+
     private void LoadFirstScene()
     {
         SceneManager.LoadScene(LoginScene.SceneName);
+        _login = LoginScene.Current;
         _w.Net.Step(2);
     }
 
@@ -42,7 +46,7 @@ public sealed class FirstSceneTests : IDisposable
         Assert.True(ConsentPanel.IsShowing);
         Assert.Contains(_w.Sdk.Calls, c => c.Method == "showPolicyAlert");
         Assert.Equal(0, Logins);
-        Assert.Empty(_loading.Calls);
+        Assert.Null(ShownLoading.Data);
         Assert.Equal(1, PlayerPrefs.GetInt(VmConst.KEY_IS_FIRST_TIME, 1));
         Assert.True(ShellFacade.Instance.isInit);
 
@@ -55,7 +59,7 @@ public sealed class FirstSceneTests : IDisposable
         Assert.False(ConsentPanel.IsShowing);
         Assert.Equal(0, PlayerPrefs.GetInt(VmConst.KEY_IS_FIRST_TIME, 1));
         Assert.Equal(1, Logins);
-        Assert.Equal(["show", "game"], _loading.Calls);   // a new player's current level is 1
+        Assert.True(ShownLoading.Data is { isEnterGame: true }, "the loading screen does not cover the way into the level");   // a new player's current level is 1
         Assert.True(ShellFacade.Instance._isFirstTime);
         Assert.Equal(1, _w.Bi(LoginScene.BiConsentGiven));
     }
@@ -68,13 +72,13 @@ public sealed class FirstSceneTests : IDisposable
         Assert.False(ConsentPanel.IsShowing);
         Assert.DoesNotContain(_w.Sdk.Calls, c => c.Method == "showPolicyAlert");
         Assert.Equal(1, Logins);
-        Assert.Equal(["show", "game"], _loading.Calls);
+        Assert.True(ShownLoading.Data is { isEnterGame: true }, "the loading screen does not cover the way into the level");
         Assert.False(ShellFacade.Instance._isFirstTime);
         Assert.True(Application.NeverSleep);
         Assert.Equal(60, Application.TargetFrameRate);
 
-        LoginScene.Current!.OnUserBtnClick(1);
-        LoginScene.Current!.OnUserBtnClick(0);
+        _login!.OnUserBtnClick(1);
+        _login!.OnUserBtnClick(0);
         Assert.Equal([ConsentPanel.PrivacyPolicyUrl, ConsentPanel.TermsUrl], _w.LogLines.Where(l => l.Level == LogLevel.Info && l.Text.StartsWith("OpenURL ", StringComparison.Ordinal)).Select(l => l.Text["OpenURL ".Length..]));
     }
 
@@ -86,7 +90,7 @@ public sealed class FirstSceneTests : IDisposable
         var download = Util_DownloadZip.GetInstance();
         LoadFirstScene();
         Assert.Equal(2, Logins);
-        Assert.Equal(4, _loading.Calls.Count);
+        Assert.True(ShownLoading.Data is { isEnterGame: true }, "the loading screen does not cover the way into the level");
         Assert.Equal(1, SdkNotificationCenter.defaultCenter.CountTargets(SdkEventType.LOGIN_SUCCESS));
         Assert.Equal(1, EventManager.Instance.CountListeners(VmConst.Event.NOTICE_APP_PAUSE));
         foreach (var name in new[] { AppListener.ObjectName, ShellFacade.InputManagerName, TCP.ObjectName, androidSDKInterface.ObjectName, nameof(Util_DownloadZip) })

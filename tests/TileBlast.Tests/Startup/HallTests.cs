@@ -17,21 +17,11 @@ using TileBlast.Startup;
 
 namespace TileBlast.Tests.Startup;
 
-/// <summary>A loading screen that records what it was asked to do.</summary>
-internal sealed class RecordingLoading : ILoadingScreen
+/// <summary>What the game's loading screen shows: the switch data while it covers a switch, else null.</summary>
+internal static class ShownLoading
 {
-    public List<string> Calls { get; } = new();
-    public SwitchSceneData? Data { get; private set; }
-
-    public void Show(Action covered, SwitchSceneData data)
-    {
-        Data = data;
-        Calls.Add("show");
-        covered();
-    }
-
-    public void GoToHall() => Calls.Add("hall");
-    public void GoToGame() => Calls.Add("game");
+    public static SwitchSceneData? Data =>
+        TileBlast.LevelScene.GameLoadingScene.Instance is { IsAlive: true } screen && screen._status != TileBlast.LevelScene.loadingSceneStatus.none ? screen.enterData : null;
 }
 
 [Collection("World")]
@@ -190,8 +180,6 @@ public sealed class HallTests : IDisposable
     [Fact]
     public void The_task_queue_runs_one_step_per_call_and_entering_a_level_drops_the_rest()
     {
-        var loading = new RecordingLoading();
-        ShellLinks.Loading = loading;
         var ran = new List<int>();
         var hall = HallFacade.Instance;
         hall.AddTask(() => ran.Add(1));
@@ -202,7 +190,7 @@ public sealed class HallTests : IDisposable
         hall.EnterGame(new SwitchSceneData(true, LoadingType.defaultType));
         hall.DoNextTask(false);
         Assert.Equal([1], ran);
-        Assert.Equal(["show", "game"], loading.Calls);
+        Assert.True(ShownLoading.Data is { isEnterGame: true }, "the loading screen does not cover the way into the level");
         hall.AddTodoTask(() => ran.Add(3));
         Assert.Equal([1, 3], ran);
     }
@@ -229,8 +217,6 @@ public sealed class HallTests : IDisposable
     [InlineData(7, false)]
     public void The_first_switch_enters_level_one_for_a_new_player_and_the_hall_otherwise(int level, bool entersLevel)
     {
-        var loading = new RecordingLoading();
-        ShellLinks.Loading = loading;
         // The cash-out model's counters of level 1 are set up before a new player's first level.
         var cashOut = new RedPaperConfigModel();
         ModelManager.Instance._RegisterModel(cashOut);
@@ -242,8 +228,7 @@ public sealed class HallTests : IDisposable
 
         HallFacade.Instance.StartFromLogin();
         HallFacade.Instance.StartFromLogin();
-        Assert.Equal(entersLevel ? ["show", "game", "show", "game"] : ["show", "hall", "show", "hall"], loading.Calls);
-        Assert.Equal((LoadingType.login, entersLevel), (loading.Data!.type, loading.Data.isEnterGame));
+        Assert.Equal((LoadingType.login, entersLevel), (ShownLoading.Data!.type, ShownLoading.Data.isEnterGame));
         Assert.Equal(entersLevel ? "4" : before, tree["times"]!["levelOnceTimes"]?.ToString());
         Assert.Equal(entersLevel ? "false" : "", PlayerPrefs.GetString(HallFacade.FirstSetLevelTimeKey));
         Assert.False(ABStrategyModel.Current!.GetBool("isNew"));

@@ -15,12 +15,12 @@ namespace TileBlast.Tests.Startup;
 public sealed class SaveFailureTests : IDisposable
 {
     private readonly StartupWorld _w = new();
-    private readonly RecordingLoading _loading = new();
 
     public SaveFailureTests()
     {
         LoginScene.Register();
-        ShellLinks.Loading = _loading;
+        // The first switch goes through the game's loading screen into the level scene, as in the booted game.
+        TileBlast.LevelScene.LevelSceneBuilder.Register();
     }
 
     public void Dispose() => _w.Dispose();
@@ -40,7 +40,7 @@ public sealed class SaveFailureTests : IDisposable
         Assert.True(ConsentPanel.Accept());
         _w.Net.Step(2);
 
-        Assert.Equal(["show", "game"], _loading.Calls);
+        Assert.True(ShownLoading.Data is { isEnterGame: true }, "the loading screen does not cover the way into the level");
         Assert.Equal(0, PlayerPrefs.GetInt(VmConst.KEY_IS_FIRST_TIME, 1));
         Assert.NotNull(PlayerPrefs.SaveError);
         Assert.True(PlayerPrefs.IsDirty);

@@ -59,7 +59,6 @@ internal sealed class StartupWorld : IDisposable
     {
         FrameworkState.Reset();
         PlayerLinks.Reset();
-        SyncLinks.Reset();
         UserInfoSync.Detach();
         ShellLinks.Reset();
         ShellFacade.ClearInstance();

@@ -19,7 +19,8 @@ namespace TileBlast.Tests.Support;
 /// A real game server for tests, on 127.0.0.1 and a free port: the gate's HTTP GET ("/game_info") and the WebSocket
 /// ("/ws") that speaks the game's JSON frames. Each test scripts it: <see cref="On"/> answers a protocol key (module
 /// + "_" + action; "bind_user" alone), <see cref="Gate"/> answers the gate, and the session handles push, drop and
-/// raw frames. Without a script a request is answered {"cmd", "result": {"code": 0, "action"}}; heartbeats are
+/// raw frames. Without a script a request is answered {"cmd", "result": {"code": 0, "action"}} (unless
+/// <see cref="Answer"/> is off); heartbeats are
 /// recorded and not answered. Later features add their own handlers the same way (teams, chat, purchases).
 /// </summary>
 public sealed class LoopbackServer : IAsyncDisposable, IDisposable
@@ -37,6 +38,9 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     public int Port { get; private set; }
     public string HttpBase => $"http://127.0.0.1:{Port}";
     public string SocketUrl => $"ws://127.0.0.1:{Port}/ws";
+
+    /// <summary>Whether a request without a script gets the default success reply (off: only scripted keys answer).</summary>
+    public volatile bool Answer = true;
 
     /// <summary>Refuse WebSocket upgrades (HTTP 403).</summary>
     public volatile bool RefuseSockets;
@@ -193,7 +197,7 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
                 if (request is null || (string?)request["cmd"] == "heart_beat") continue;
                 var reply = _handlers.TryGetValue(KeyOf(request), out var handler)
                     ? await handler(request, session).ConfigureAwait(false)
-                    : Ok(request);
+                    : Answer ? Ok(request) : null;
                 if (reply is not null) await session.PushAsync(reply).ConfigureAwait(false);
             }
         }
@@ -257,6 +261,24 @@ public sealed class ServerSession
     }
 
     public void SendText(string text) => SendTextAsync(text).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Sends bytes as one text frame; ends when they went out or the connection ended under the send (false when that
+    /// showed; the server may also take the rest of a frame to an ended connection silently). Not awaited by a test's main thread while the game must step: a frame larger than the socket buffers hold only
+    /// goes out as the client reads it.
+    /// </summary>
+    public async Task<bool> SendFrameAsync(byte[] utf8)
+    {
+        await _send.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            if (_socket.State != WebSocketState.Open) return false;
+            await _socket.SendAsync(utf8, WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or IOException or OperationCanceledException) { return false; }
+        finally { _send.Release(); }
+    }
 
     /// <summary>Drops the connection without a close handshake (as a lost network would).</summary>
     public void Drop()

@@ -193,18 +193,24 @@ public sealed partial class PersonalInfoModel : BaseModel
             Log.Warning("PersonalInfo--------------------------down load fail no image path for the entry");
             return;
         }
-        if (PlayerLinks.DownLoadImageToFile is not { } download)
+        if (Framework.Downloads.Util_DownloadZip.GetInstance() is not { } downloads)
         {
             Log.Warning("PersonalInfo--------------------------down load fail no download service");
             return;
         }
-        download(url, DownloadSize, DownloadSize, path,
+        void Fail(string reason) => Log.Warning("PersonalInfo--------------------------down load fail " + reason);
+        // The image is kept under its own name in the data folder ("photo3"), then read back as the sprite.
+        downloads.DownLoadFileTo(url, Path.GetFileName(path), Fail, () => LoadAlreadlySaveSprite(path, type, DownloadSize, DownloadSize,
             _ =>
             {
-                if (dataLocal[k] is JObject entry) entry["download"] = true;
+                // The download ends after the merge was saved: the flag is stored now, or the next start fetches again.
+                if (dataLocal[k] is JObject entry)
+                {
+                    entry["download"] = true;
+                    Save();
+                }
                 Log.Debug("PersonalInfo--------------------------downLoad success");
-            },
-            reason => Log.Warning("PersonalInfo--------------------------down load fail " + reason));
+            }, Fail));
     }
 
     /// <summary>The server's lock confirmation: each key it names takes its value in "newCanLockData".</summary>

@@ -210,12 +210,12 @@ public sealed class LuckySpinMovesModel : BaseModel
             Log.Warning($"lucky spin {kind} {what}: address refused, not an http or https address ({url.Length} chars)");
             return;
         }
-        if (PlayerLinks.DownConfigData is not { } download)
+        if (Framework.Downloads.Util_DownloadZip.GetInstance() is not { } downloads)
         {
             Log.Warning($"lucky spin {kind} {what}: no download service");
             return;
         }
-        download(url, text =>
+        downloads.DownConfigData(url, text =>
         {
             if (string.IsNullOrEmpty(text))
             {

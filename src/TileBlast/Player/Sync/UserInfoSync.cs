@@ -99,7 +99,7 @@ public sealed class UserInfoSync
             if (JsonEx.GetInt(Tree?["userId"]) != replyUser) Record.ResetData();
         }
         if (isCreate && Tree?["game"] is JObject g) g["isFirstConnectF"] = false;
-        SyncLinks.Request(GameInfoKey, null, null);
+        Request(GameInfoKey, null, null);
     }
 
     /// <summary>A new account for a bound login takes the guest's progress (once: the guest record is then emptied).</summary>
@@ -122,7 +122,7 @@ public sealed class UserInfoSync
         Record.Tree = guest;
         FeatureModels.ReloadSubtrees();
         var guestServer = guest["server"] is JObject s ? JsonEx.ToText(s) : "{}";
-        SyncLinks.Request(SyncKey, new JObject { ["server"] = guestServer }, null);
+        Request(SyncKey, new JObject { ["server"] = guestServer }, null);
         PlayerPrefs.SetString(VmConst.KEY_GUEST_INFO, "");
         PlayerPrefs.Save();
     }
@@ -211,7 +211,7 @@ public sealed class UserInfoSync
     {
         if (Snapshot() is not { } snapshot) return;
         var sent = snapshot["levels"] as JObject;
-        SyncLinks.Request(SyncKey, new JObject { ["server"] = snapshot }, payload =>
+        Request(SyncKey, new JObject { ["server"] = snapshot }, payload =>
         {
             if (IsCodeZero(payload))
             {
@@ -231,7 +231,7 @@ public sealed class UserInfoSync
             return;
         }
         var sent = snapshot["levels"] as JObject;
-        SyncLinks.Request(SyncKey, new JObject { ["server"] = snapshot }, payload =>
+        Request(SyncKey, new JObject { ["server"] = snapshot }, payload =>
         {
             if (payload is not JObject) return;
             if (IsCodeZero(payload))
@@ -242,6 +242,16 @@ public sealed class UserInfoSync
             }
             else fail?.Invoke();
         });
+    }
+
+    /// <summary>
+    /// A request by protocol key through the hall facade's road (offline the network manager keeps the newest command),
+    /// with an optional callback that waits once for the reply's "result".
+    /// </summary>
+    private static void Request(string key, JObject? parameters, Action<object?>? callback)
+    {
+        if (callback is null) Startup.HallFacade.Instance.Request(key, parameters);
+        else Startup.HallFacade.Instance.Request(key, parameters, callback, null);
     }
 
     /// <summary>A reply result whose "code" is present and reads as the text "0".</summary>
@@ -274,7 +284,7 @@ public sealed class UserInfoSync
 
         if (VmConst.isInSideLevel)
         {
-            SyncLinks.Request(SubmitLogKey, new JObject
+            Request(SubmitLogKey, new JObject
             {
                 ["type"] = "month_activity",
                 ["sn"] = JsonEx.Get(server, "monthActivity", "sn")?.DeepClone() ?? JValue.CreateNull(),
@@ -300,7 +310,7 @@ public sealed class UserInfoSync
         {
             var level = CurrentLevel;
             var playTimes = JsonEx.GetInt(JsonEx.Get(server, "medalMatch", "playTimes"));
-            SyncLinks.Request(SetLevelKey, new JObject
+            Request(SetLevelKey, new JObject
             {
                 ["level"] = level,
                 ["star"] = result.Star,
@@ -366,7 +376,7 @@ public sealed class UserInfoSync
             medal["hasClaim"] = false;
             medal["sn"] = sn;
         }
-        SyncLinks.Request(RuleKey, new JObject { ["group"] = "medal_match" }, null);
+        Request(RuleKey, new JObject { ["group"] = "medal_match" }, null);
         Record.Save();
     }
 
@@ -383,7 +393,7 @@ public sealed class UserInfoSync
     public void UpdateRewardToServer()
     {
         var id = JsonEx.GetInt(JsonEx.Get(Server, "update_reward_config", "id"));
-        SyncLinks.Request(FetchGiftSuccessKey, new JObject { ["id"] = id }, payload =>
+        Request(FetchGiftSuccessKey, new JObject { ["id"] = id }, payload =>
         {
             if (!IsCodeZero(payload)) return;
             if (JsonEx.Get(Server, "update_reward_config") is JObject cfg)

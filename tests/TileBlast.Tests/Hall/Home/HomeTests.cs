@@ -22,7 +22,6 @@ namespace TileBlast.Tests.Hall.Home;
 public sealed class HomeTests : IDisposable
 {
     private readonly StartupWorld _w = new();
-    private readonly RecordingLoading _loading = new();
     private readonly List<(string Name, object? Payload)> _notices = new();
     private int _advances;
 
@@ -48,7 +47,6 @@ public sealed class HomeTests : IDisposable
         HallFacade.Instance.Start(null);
         Assert.True(_w.Net.StepUntil(() => HallFacade.Instance.LoadedTemplates.Count == 8 && HallFacade.Instance.instanceScene?.PagetView?.posList.Count == 5));
         _w.Net.Step(2);
-        ShellLinks.Loading = _loading;
         HallFacade.Instance.taskQueue.ClearTodoTask();
         HallFacade.Instance.AddTask([() => { }, .. Enumerable.Repeat<Action?>(() => _advances++, 20)]);
         HallFacade.Instance.DoNextTask(true);
@@ -115,7 +113,7 @@ public sealed class HomeTests : IDisposable
         Strategy(1, 1);
         OpenPopup().OnClickPlayBtn();
         Assert.Equal(2, JsonEx.GetInt(Server, "heart"));
-        Assert.Equal([4096], _loading.Data!.listSelectBooster);
+        Assert.Equal([4096], ShownLoading.Data!.listSelectBooster);
         Assert.False(ViewFactory.Instance.IsWindowOpen<HallGameTipWindow>());
     }
 
@@ -126,7 +124,7 @@ public sealed class HomeTests : IDisposable
         Player(5, 3, rockets: 2);
         var popup = OpenPopup(new List<int> { 4096 });
         popup.OnClickPlayBtn();
-        Assert.Empty(_loading.Data!.listSelectBooster);
+        Assert.Empty(ShownLoading.Data!.listSelectBooster);
         Assert.True(popup.unlockObjects[0].ActiveSelf || !popup.IsAlive);
     }
 
@@ -137,7 +135,7 @@ public sealed class HomeTests : IDisposable
         Player(12, 0);
         Server["infiniteStrengthEndTime"] = DeviceClock.UnixMilliseconds + 3_600_000;
         OpenPopup().OnClickPlayBtn();
-        Assert.NotNull(_loading.Data);
+        Assert.NotNull(ShownLoading.Data);
         Assert.Equal(0, JsonEx.GetInt(Server, "heart"));
         Assert.False(ViewFactory.Instance.IsWindowOpen<HallOutOfLivesWindow>());
     }
@@ -149,7 +147,7 @@ public sealed class HomeTests : IDisposable
         Player(12, 0, rockets: 2, coins: 150);
         Strategy(1, 1);
         OpenPopup().OnClickPlayBtn();
-        Assert.Null(_loading.Data);
+        Assert.Null(ShownLoading.Data);
         var window = ViewFactory.Instance.GetWindow<HallOutOfLivesWindow>()!;
         Assert.True(window.isShown);
         // One layout shows: the rule configuration's coin variant or the other one, never both.
@@ -401,7 +399,7 @@ public sealed class HomeTests : IDisposable
         CrownAd(0, true);
         Server["infiniteStrengthEndTime"] = DeviceClock.UnixMilliseconds + 3_600_000;
         ViewFactory.Instance.PopupWindow<GameFailedWindow>()!.OnClickPlayBtn();
-        Assert.NotNull(_loading.Data);
+        Assert.NotNull(ShownLoading.Data);
         Assert.Equal(0, JsonEx.GetInt(Server, "heart"));
         Server["infiniteStrengthEndTime"] = 0;
         ViewFactory.Instance.PopupWindow<GameFailedWindow>()!.OnClickPlayBtn();

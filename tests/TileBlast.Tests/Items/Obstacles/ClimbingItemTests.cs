@@ -221,7 +221,7 @@ public sealed class ClimbingLevelSceneTests
     public void In_a_level_a_tap_that_clears_no_ivy_grows_one_and_the_ivy_goal_counter_rises()
     {
         using var w = new TileBlast.Tests.LevelScene.LevelWorld();
-        w.Provide(LevelFixture.Doc([[123, 1, 3], [1, 3, 5], [2, 2, 6]], [("jellygoal", 1)], [LevelFixture.Group("group1", 1, 100, [], (4, 0))], null, 20), 10);
+        w.StoreLevel(10, LevelFixture.Doc([[123, 1, 3], [1, 3, 5], [2, 2, 6]], [("jellygoal", 1)], [LevelFixture.Group("group1", 1, 100, [], (4, 0))], null, 20));
         GameBoot.EnterLevel(10);
         Assert.True(w.World.Engine.StepUntil(() => TileBlast.Startup.GameFacade.InstanceScene is not null, 600));
         w.Play();

@@ -122,7 +122,6 @@ internal sealed class FinishWorld : IDisposable
     public void Dispose()
     {
         UserInfoSync.Detach();
-        SyncLinks.Reset();
         ResetFinish();
         NetWorld.ResetStatics();
         AndroidAudioPlayer.Reset();

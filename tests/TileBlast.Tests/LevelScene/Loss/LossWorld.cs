@@ -62,7 +62,6 @@ internal sealed class LossWorld : IDisposable
         DailyCollectManager.Reset();
         GameSetting.Reset();
         UserInfoSync.Detach();
-        SyncLinks.Reset();
         TileBlast.Protocol.TCP.ResetStatics();
         TileBlast.Protocol.Native.NativeBridge.Uninstall();
         TileBlast.Protocol.Native.androidSDKInterface.ResetStatics();

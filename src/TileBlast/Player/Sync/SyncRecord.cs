@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Startup;
 
 namespace TileBlast.Player.Sync;
 
@@ -27,23 +26,3 @@ public interface ISyncRecord
 
 /// <summary>One finished level as the synchronisation reads it.</summary>
 public readonly record struct LevelResult(bool Win, int Star, int GainStar, double Score);
-
-/// <summary>
-/// Where the synchronisation reaches the network: the request road, which the game's start binds to the hall
-/// facade's road and a test may stand in for.
-/// </summary>
-public static class SyncLinks
-{
-    /// <summary>A request by protocol key, with an optional callback that waits once for the reply's "result".</summary>
-    public static Action<string, JObject?, Action<object?>?> Request { get; set; } = DefaultRequest;
-
-    /// <summary>The request road of the game: the hall facade (offline it keeps the request for the session).</summary>
-    public static void DefaultRequest(string key, JObject? parameters, Action<object?>? callback)
-    {
-        if (callback is null) HallFacade.Instance.Request(key, parameters);
-        else HallFacade.Instance.Request(key, parameters, callback, null);
-    }
-
-    /// <summary>Puts the road back to its default (tests, a full restart).</summary>
-    public static void Reset() => Request = DefaultRequest;
-}
