@@ -29,7 +29,7 @@ public static class GameBoot
         try { Directory.CreateDirectory(Application.PersistentDataPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("the data folder cannot be made: " + e.Message); }
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
-        PlayerPrefs.Open(Application.PersistentDataPath);
+        PlayerPrefs.Open(Application.PersistentDataPath, Player.PreferenceFiles.Layout);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         ScreenFrame.SetAspectRange(Framework.CameraHelper.MinAspect, Framework.CameraHelper.MaxAspect);
         Board.RegularRobotTester.Seed = options.Seed ?? 1;
