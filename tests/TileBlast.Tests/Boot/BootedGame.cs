@@ -18,8 +18,14 @@ internal sealed class BootedGame : IDisposable
     public List<(LogLevel Level, string Text)> LogLines { get; } = new();
 
     /// <param name="language">The device's system language ("Japanese", "German"); null keeps the machine's.</param>
-    public BootedGame(GameOptions? options = null, int width = 540, int height = 960, string? language = null)
+    /// <param name="dataFolder">Fills the data folder before the start (the saves of an earlier build).</param>
+    public BootedGame(GameOptions? options = null, int width = 540, int height = 960, string? language = null, Action<string>? dataFolder = null)
     {
+        if (dataFolder is not null)
+        {
+            Directory.CreateDirectory(_data);
+            dataFolder(_data);
+        }
         World = new HeadlessWorld(b => _input = new ScriptedInputBackend(b), width, height);
         if (language is not null) Application.SystemLanguage = language;
         Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
