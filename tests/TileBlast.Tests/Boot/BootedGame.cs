@@ -72,8 +72,9 @@ internal sealed class BootedGame : IDisposable
     public void Dispose()
     {
         Log.Sink = Log.DefaultSink;
-        // The game's start switches the debug lines off for the rest of the process.
+        // The game's start switches the debug lines off for the rest of the process, and sprites to arrive later.
         Log.Enabled = true;
+        TileBlast.Art.ArtKit.DeliverLater = false;
         try { World.Dispose(); }
         finally
         {
