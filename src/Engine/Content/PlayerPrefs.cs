@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Content;
 
 /// <summary>
 /// How the game lays its preferences out on disk. Large texts that change rarely (configuration data) are kept in
