@@ -1,3 +1,5 @@
+using TileBlast.Engine.Content;
+
 namespace TileBlast.Engine.Core;
 
 /// <summary>The phases of a frame, in the order they run.</summary>

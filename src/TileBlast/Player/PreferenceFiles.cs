@@ -1,5 +1,10 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using TileBlast.Framework;
+using TileBlast.Player.ABStrategy;
+using TileBlast.Player.Ads;
+using TileBlast.Player.CashOut;
+using TileBlast.Player.Difficulty;
+using TileBlast.Player.LuckySpin;
 
 namespace TileBlast.Player;
 
