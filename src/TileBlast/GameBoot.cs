@@ -86,8 +86,8 @@ public static class GameBoot
     public static void Launch(GameOptions options, bool playRobot)
     {
         Prepare(options);
-        // The frames deliver what is painted: the main thread never waits for a family of sprites.
-        Art.ArtKit.DeliverLater = true;
+        // In the window the frames deliver what is painted: the main thread never waits for a family of sprites.
+        Art.ArtKit.DeliverLater = GameHost.Current is { Backend.IsHeadless: false };
         // Sprites and sounds are made by code: start the first screens' sprites (the other families follow) and
         // the music and effects now on worker threads, so the first screens and the first blasts wait less.
         Art.ArtKit.Prewarm();

@@ -27,7 +27,8 @@ public static class ArtKit
     /// <summary>
     /// On, the main thread never waits for a family: a sprite asked for before its family is painted is handed out
     /// as a stand-in of its size that draws once the family arrives, and atlas loads with a callback call it then.
-    /// The game's start turns it on (its frames deliver the families); off, a request waits for its family.
+    /// The game's start in a window turns it on (its frames deliver the families); off (headless, where frames run
+    /// faster than the painting and nobody looks), a request waits for its family.
     /// </summary>
     public static bool DeliverLater { get; set; }
 
