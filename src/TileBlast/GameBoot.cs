@@ -90,7 +90,7 @@ public static class GameBoot
         Art.ArtKit.DeliverLater = GameHost.Current is { Backend.IsHeadless: false };
         // Sprites and sounds are made by code: start the first screens' sprites (the other families follow) and
         // the music and effects now on worker threads, so the first screens and the first blasts wait less.
-        Art.ArtKit.Prewarm();
+        Art.ArtKit.Prewarm(level: options.Level is not null);
         Art.Audio.SoundBank.Prewarm();
         Start(options);
         if (playRobot) Road.RoadRobot.PlayTheGame();

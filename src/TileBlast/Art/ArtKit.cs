@@ -98,15 +98,19 @@ public static class ArtKit
     /// <summary>The families the first screens (start-up, loading curtain, hall) draw: painted before the others.</summary>
     private static readonly string[] FirstFamilies = { ArtCatalogue.Common, ArtCatalogue.Backgrounds };
 
+    /// <summary>The families a level's board draws.</summary>
+    private static readonly string[] LevelFamilies = { ArtCatalogue.Game, ArtCatalogue.GameUi, ArtCatalogue.Goal };
+
     /// <summary>
     /// Starts painting every family not painted yet on a worker thread: first the ones the first screens draw, then
     /// the rest side by side, so that the first frames find their atlases ready or nearly so. A family asked for
     /// meanwhile waits for its own painting only.
     /// </summary>
+    /// <param name="level">The start opens a level: its board's families are painted with the first ones.</param>
     /// <returns>A task that ends when the first screens' families are painted (the others go on).</returns>
-    public static Task Prewarm()
+    public static Task Prewarm(bool level = false)
     {
-        var first = ArtCatalogue.Families.Where(FirstFamilies.Contains).ToList();
+        var first = ArtCatalogue.Families.Where(f => FirstFamilies.Contains(f) || level && LevelFamilies.Contains(f)).ToList();
         var rest = ArtCatalogue.Families.Except(first).ToList();
         var firstDone = Task.Run(() => Paint(first));
         firstDone.ContinueWith(_ => Paint(rest), TaskScheduler.Default);
