@@ -32,7 +32,7 @@ public static class GameBoot
         try { Directory.CreateDirectory(Application.PersistentDataPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("the data folder cannot be made: " + e.Message); }
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
-        PlayerPrefs.Open(Application.PersistentDataPath);
+        PlayerPrefs.Open(Application.PersistentDataPath, Player.PreferenceFiles.Layout);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         ScreenFrame.SetAspectRange(Framework.Views.Adaptation.CameraHelper.MinAspect, Framework.Views.Adaptation.CameraHelper.MaxAspect);
         Board.RegularRobotTester.Seed = options.Seed ?? 1;
@@ -69,9 +69,11 @@ public static class GameBoot
     public static void Launch(GameOptions options, bool playRobot)
     {
         Prepare(options);
+        // In the window the frames deliver what is painted: the main thread never waits for a family of sprites.
+        Art.ArtKit.DeliverLater = GameHost.Current is { Backend.IsHeadless: false };
         // Sprites and sounds are made by code: start the first screens' sprites (the other families follow) and
         // the music and effects now on worker threads, so the first screens and the first blasts wait less.
-        Art.ArtKit.Prewarm();
+        Art.ArtKit.Prewarm(level: options.Level is not null);
         Art.Audio.SoundBank.Prewarm();
         Start(options);
         if (playRobot) Road.RoadRobot.PlayTheGame();

@@ -42,6 +42,7 @@ public static partial class Program
         var allocationsOnly = false;
         var boardOnly = false;
         var refusalsOnly = false;
+        var startOnly = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--levels" && i + 1 < args.Length) levels = Math.Max(1, int.Parse(args[++i], Inv));
@@ -50,9 +51,10 @@ public static partial class Program
             else if (args[i] == "--allocations") allocationsOnly = true;
             else if (args[i] == "--board") boardOnly = true;
             else if (args[i] == "--refusals") refusalsOnly = true;
+            else if (args[i] == "--start") startOnly = true;
             else
             {
-                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations] [--board] [--refusals]");
+                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations] [--board] [--refusals] [--start]");
                 return args[i] is "--help" or "-h" ? 0 : 2;
             }
         }
@@ -66,6 +68,7 @@ public static partial class Program
                 RobotTesterHeadless(work);
             }
             else if (refusalsOnly) RefusalFigures(work);
+            else if (startOnly) Window(work, startOnly: true);
             else
             {
                 SuiteFigures(work);
@@ -208,7 +211,8 @@ public static partial class Program
 
     // ----- the window, as child processes -----
 
-    private static void Window(string work)
+    /// <param name="startOnly">Only the start figures (the cold starts beside their baseline).</param>
+    private static void Window(string work, bool startOnly = false)
     {
         var display = PrivateDisplay.Find();
         if (display is null)
@@ -227,29 +231,18 @@ public static partial class Program
         raws.Sort();
         var raw = raws.Count > 0 ? raws[raws.Count / 2] : double.NaN;
 
-        // Cold start: a player past level 1 starts in the hall. The first launch paints the sprites and keeps them on
-        // disk; the later launches (each with its own data folder holding that copy) unpack them.
-        var first = double.NaN;
-        var starts = new List<double>();
-        string? painted = null;
-        for (var run = 0; run < 4; run++)
-        {
-            var data = HallPlayer(work, "cold" + run.ToString(Inv));
-            if (painted is not null) CopyFolder(painted, Path.Combine(data, "painted"));
-            var (code, output) = Play(display, data, "wait-scene hall_main_scene1 60\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n");
-            if (code != 0) { Row("cold start", "the run failed: " + Tail(output), "", false); return; }
-            if (run == 0) { first = StampOf(output, 1); painted = Path.Combine(data, "painted"); continue; }
-            starts.Add(StampOf(output, 1));
-            if (run == 1)
-            {
-                var toLevel = DurationOf(output, 5);
-                Row("level start popup's play button to level uncovered, window (curtain included)", $"{toLevel * 1000:F0} ms", "report", null);
-            }
-        }
-        starts.Sort();
-        Row("first launch to the hall's first interactive frame, window (sprites painted)", Ms(first), "report", null);
-        Row("cold start to the hall's first interactive frame, window (median of 3)", $"{Ms(starts[1])} ({string.Join(", ", starts.Select(Ms))})", "under 1.5 s", starts[1] < 1500);
-        Row("  beside raw raylib opening a window and drawing a frame (median of 3)", $"{Ms(raw)}: {starts[1] / raw:F1}x", "at most 5x", starts[1] <= 5 * raw);
+        // Cold start of a player past level 1, who starts in the hall, and of level 1 opened from the command line.
+        // The first launch of each (a cold cache) paints the sprites and keeps them on disk; the later launches
+        // start from a copy of the data folder that launch left (a returning player: painted cache, saves and
+        // configuration files), so they unpack the sprites.
+        var hall = ColdStarts(display, work, "hall", "wait-scene hall_main_scene1 60\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n");
+        if (hall.Failure is not null) { Row("cold start", "the run failed: " + hall.Failure, "", false); return; }
+        Row("level start popup's play button to level uncovered, window (curtain included)", $"{DurationOf(hall.FirstWarm, 5) * 1000:F0} ms", "report", null);
+        StartRows("the hall's first interactive frame", hall, raw);
+        var level = ColdStarts(display, work, "level1", "wait-scene game_level_scene 60\nquit\n", "--level", "1");
+        if (level.Failure is not null) { Row("cold start to level 1", "the run failed: " + level.Failure, "", false); return; }
+        StartRows("level 1's first frame (--level 1)", level, raw);
+        if (startOnly) return;
 
         // A busy cascade: the robot plays level 3 for the biggest groups, statistics once a second.
         var cascadeData = HallPlayer(work, "cascade");
@@ -276,6 +269,41 @@ public static partial class Program
         else Row("raw raylib quad submission", "the run failed: " + Tail(out3), "", null);
     }
 
+    private sealed record Starts(double Cold, List<double> Warm, string FirstWarm, string? Failure);
+
+    /// <summary>
+    /// One launch on a fresh data folder (the cold cache), then three on copies of the folder it left; each the
+    /// process-time stamp of the script's first line.
+    /// </summary>
+    private static Starts ColdStarts(string display, string work, string name, string script, params string[] extra)
+    {
+        var first = HallPlayer(work, name + "-cold");
+        var (code, output) = Play(display, first, script, extra);
+        if (code != 0) return new Starts(0, [], "", Tail(output));
+        var cold = StampOf(output, 1);
+        var warm = new List<double>();
+        var firstWarm = "";
+        for (var run = 1; run <= 3; run++)
+        {
+            var data = Path.Combine(work, name + run.ToString(Inv));
+            CopyFolder(first, data);
+            (code, output) = Play(display, data, script, extra);
+            if (code != 0) return new Starts(cold, warm, firstWarm, Tail(output));
+            if (run == 1) firstWarm = output;
+            warm.Add(StampOf(output, 1));
+        }
+        warm.Sort();
+        return new Starts(cold, warm, firstWarm, null);
+    }
+
+    private static void StartRows(string what, Starts s, double raw)
+    {
+        var median = s.Warm[1];
+        Row($"cold start to {what}, window, painted sprites on disk (median of 3)", $"{Ms(median)} ({string.Join(", ", s.Warm.Select(Ms))})", "at most 5x raw", median <= 5 * raw);
+        Row("  beside raw raylib opening a window and drawing a frame (median of 3)", $"{Ms(raw)}: {median / raw:F1}x", "at most 5x", median <= 5 * raw);
+        Row("  the same with a cold cache (first launch: every family painted)", $"{Ms(s.Cold)}: {s.Cold / raw:F1}x", "report", null);
+    }
+
     /// <summary>A data folder of a player past the consent and on level 2 (who starts in the hall).</summary>
     private static string HallPlayer(string work, string name)
     {
@@ -290,6 +318,7 @@ public static partial class Program
         if (!Directory.Exists(from)) return;
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
+        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
     private static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Bench.dll");

@@ -29,7 +29,7 @@ public static class Program
         Log.Enabled = false;
         using var world = new HeadlessWorld();
         Application.PersistentDataPath = Path.GetFullPath(args[0]);
-        PlayerPrefs.Open(Application.PersistentDataPath);
+        PlayerPrefs.Open(Application.PersistentDataPath, PreferenceFiles.Layout);
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
         var record = new UserInfoModel();

@@ -5,7 +5,8 @@ namespace TileBlast.Engine.Content;
 /// <summary>
 /// Whole-file writes that a crash cannot half-finish: the text goes to a temporary file that is flushed to disk,
 /// the previous good copy is kept as ".bak", then the temporary file takes the name. Files are readable by
-/// their user only.
+/// their user only. A write may skip the flush (a crash of the game still finds it whole; a power cut may not) and
+/// may leave the backup as it is.
 /// </summary>
 public static class AtomicFile
 {
@@ -14,7 +15,7 @@ public static class AtomicFile
     /// <summary>Test hook: runs after the temporary file is complete and before it replaces the main file.</summary>
     internal static Action<string>? BeforeReplace;
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flush = true, bool keepBackup = true)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -23,15 +24,16 @@ public static class AtomicFile
         {
             SetUserOnly(tmp);
             fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            fs.Flush(flushToDisk: flush);
         }
         BeforeReplace?.Invoke(path);
-        if (File.Exists(path)) File.Replace(tmp, path, path + ".bak", ignoreMetadataErrors: true);
-        else File.Move(tmp, path);
+        if (File.Exists(path) && keepBackup) File.Replace(tmp, path, path + ".bak", ignoreMetadataErrors: true);
+        else File.Move(tmp, path, overwrite: true);
         SetUserOnly(path);
     }
 
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+    public static void WriteAllText(string path, string text, bool flush = true, bool keepBackup = true) =>
+        WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), flush, keepBackup);
 
     /// <summary>
     /// Reads the main file, or the backup when the main one is missing or fails <paramref name="isValid"/>.

@@ -1,3 +1,5 @@
+using TileBlast.Engine.Content;
+
 namespace TileBlast.Engine.Core;
 
 /// <summary>The phases of a frame, in the order they run.</summary>
@@ -48,6 +50,8 @@ public static class Runtime
     public static void Tick(float unscaledDelta)
     {
         _inFrame = true;
+        // The saves of a frame are made once, at its end.
+        PlayerPrefs.BeginBatch();
         try
         {
             Time.Advance(unscaledDelta);
@@ -61,7 +65,11 @@ public static class Runtime
             RunSystems(FramePhase.PostLateUpdate);
             SceneManager.Tick();
         }
-        finally { _inFrame = false; }
+        finally
+        {
+            _inFrame = false;
+            PlayerPrefs.EndBatch();
+        }
     }
 
     private static void RunSystems(FramePhase phase)

@@ -23,11 +23,32 @@ public sealed class Sprite
     public static Sprite FromTexture(Texture2D texture, string? name = null, float pixelsPerUnit = 100f, Vector4 border = default) =>
         new(name ?? texture.Name, texture, new Rect(0, 0, texture.Width, texture.Height), null, pixelsPerUnit, border);
 
+    /// <summary>
+    /// A sprite whose pixels are still being made: it has its name, size, pivot, scale and border, and draws nothing
+    /// until <see cref="Complete"/> gives it its place on a texture. Whoever holds it meanwhile keeps it.
+    /// </summary>
+    public static Sprite Pending(string name, int width, int height, string? atlasTag = null, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default) =>
+        new(name, PendingTexture, new Rect(0, 0, width, height), pivot, pixelsPerUnit, border) { IsReady = false, AtlasTag = atlasTag };
+
+    private static readonly Texture2D PendingTexture = new("pending", 1, 1);
+
+    /// <summary>False while the sprite waits for its pixels (see <see cref="Pending"/>).</summary>
+    public bool IsReady { get; private set; } = true;
+
+    /// <summary>Gives a pending sprite the texture and rectangle of the sprite made for it (main thread).</summary>
+    public void Complete(Sprite made)
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        Texture = made.Texture;
+        Rect = made.Rect;
+        IsReady = true;
+    }
+
     public string Name { get; }
     public string name => Name;
-    public Texture2D Texture { get; }
+    public Texture2D Texture { get; private set; }
     public Texture2D texture => Texture;
-    public Rect Rect { get; }
+    public Rect Rect { get; private set; }
     public Rect rect => Rect;
     /// <summary>Normalised pivot, (0, 0) at the bottom-left.</summary>
     public Vector2 Pivot { get; }

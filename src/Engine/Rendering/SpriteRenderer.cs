@@ -43,7 +43,7 @@ public sealed class SpriteRenderer : Renderer, IHasColor
     public override void Render(IRenderDevice device)
     {
         var s = Sprite;
-        if (s is null || Color.A <= 0) return;
+        if (s is null || !s.IsReady || Color.A <= 0) return;
         Mesh.Clear();
         var r = LocalBounds;
         var uv = s.Uv;

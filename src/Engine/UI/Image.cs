@@ -36,6 +36,8 @@ public class Image : Graphic
         var r = LocalRect;
         if (r.Width <= 0 || r.Height <= 0) return;
         var s = Sprite;
+        // A sprite still being made draws once its pixels are there.
+        if (s is { IsReady: false }) return;
         var tex = s?.Texture ?? Texture2D.WhiteTexture;
         var uv = s?.Uv ?? new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
         if (s is not null && PreserveAspect && Type != ImageType.Sliced) r = Fit(r, s.Rect.Width / Math.Max(1, s.Rect.Height));

@@ -21,6 +21,16 @@ public static class ArtKit
     private static readonly Dictionary<string, Lazy<SpriteAtlas>> Painting = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Sprite?> SpriteCache = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> ConventionLog = new(StringComparer.Ordinal);
+    /// <summary>Stand-ins handed out on the main thread before their family was painted, by family.</summary>
+    private static readonly Dictionary<string, List<Sprite>> Waiting = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// On, the main thread never waits for a family: a sprite asked for before its family is painted is handed out
+    /// as a stand-in of its size that draws once the family arrives, and atlas loads with a callback call it then.
+    /// The game's start in a window turns it on (its frames deliver the families); off (headless, where frames run
+    /// faster than the painting and nobody looks), a request waits for its family.
+    /// </summary>
+    public static bool DeliverLater { get; set; }
 
     /// <summary>Pixels around each packed sprite, filled with its edge pixels so that bilinear sampling never bleeds.</summary>
     private const int Gutter = 2;
@@ -88,15 +98,19 @@ public static class ArtKit
     /// <summary>The families the first screens (start-up, loading curtain, hall) draw: painted before the others.</summary>
     private static readonly string[] FirstFamilies = { ArtCatalogue.Common, ArtCatalogue.Backgrounds };
 
+    /// <summary>The families a level's board draws.</summary>
+    private static readonly string[] LevelFamilies = { ArtCatalogue.Game, ArtCatalogue.GameUi, ArtCatalogue.Goal };
+
     /// <summary>
     /// Starts painting every family not painted yet on a worker thread: first the ones the first screens draw, then
     /// the rest side by side, so that the first frames find their atlases ready or nearly so. A family asked for
     /// meanwhile waits for its own painting only.
     /// </summary>
+    /// <param name="level">The start opens a level: its board's families are painted with the first ones.</param>
     /// <returns>A task that ends when the first screens' families are painted (the others go on).</returns>
-    public static Task Prewarm()
+    public static Task Prewarm(bool level = false)
     {
-        var first = ArtCatalogue.Families.Where(FirstFamilies.Contains).ToList();
+        var first = ArtCatalogue.Families.Where(f => FirstFamilies.Contains(f) || level && LevelFamilies.Contains(f)).ToList();
         var rest = ArtCatalogue.Families.Except(first).ToList();
         var firstDone = Task.Run(() => Paint(first));
         firstDone.ContinueWith(_ => Paint(rest), TaskScheduler.Default);
@@ -179,7 +193,7 @@ public static class ArtKit
         var entry = ArtCatalogue.ByPath(rel);
         if (entry is null && !rel.Contains('/')) entry = ArtCatalogue.ByName(rel);
         if (entry is null && underSkin && LooksLikeImage(rel)) entry = ArtCatalogue.ByName(rel[(rel.LastIndexOf('/') + 1)..]);
-        if (entry is not null) return GetAtlas(entry.Family)?.GetSprite(entry.Name);
+        if (entry is not null) return SpriteOf(entry);
         if (!(underSkin || rel.StartsWith("images/", StringComparison.Ordinal)) || !LooksLikeImage(rel)) return null;
         var sw = Stopwatch.StartNew();
         var (made, rule) = ArtConvention.Resolve(rel);
@@ -194,6 +208,90 @@ public static class ArtKit
             if (ConventionLog.TryAdd(key, rule)) Log.Debug($"art: {key} painted by convention ({rule}, {sw.Elapsed.TotalMilliseconds:0.0} ms)");
         }
         return sprite;
+    }
+
+    /// <summary>A catalogued sprite: from its atlas, or a stand-in on the main thread while the atlas is being painted.</summary>
+    private static Sprite? SpriteOf(ArtEntry entry)
+    {
+        var family = ResourcePath.Normalize(entry.Family);
+        lock (Gate)
+        {
+            if (Atlases.TryGetValue(family, out var ready)) return ready.GetSprite(entry.Name);
+            if (DeliverLater && MainThread.IsMainThread)
+            {
+                var stand = Sprite.Pending(entry.Name, entry.Width, entry.Height, family, null, entry.PixelsPerUnit, entry.Border);
+                if (!Waiting.TryGetValue(family, out var list))
+                {
+                    Waiting[family] = list = new List<Sprite>();
+                    WhenPainted([family], () => CompleteWaiting(family));
+                }
+                list.Add(stand);
+                return stand;
+            }
+        }
+        return GetAtlas(family)?.GetSprite(entry.Name);
+    }
+
+    /// <summary>Gives the stand-ins of a family that arrived their places on its pages.</summary>
+    private static void CompleteWaiting(string family)
+    {
+        List<Sprite>? list;
+        SpriteAtlas? atlas;
+        lock (Gate)
+        {
+            Atlases.TryGetValue(family, out atlas);
+            Waiting.Remove(family, out list);
+        }
+        if (list is null) return;
+        if (atlas is null)
+        {
+            Log.Error($"art: the {family} sprites were never painted; {list.Count} stay empty");
+            return;
+        }
+        foreach (var stand in list)
+            if (atlas.GetSprite(stand.Name) is { } made) stand.Complete(made);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="done"/> once every named family is painted: at once when they are (or when
+    /// <see cref="DeliverLater"/> is off: the caller's loads then wait), else on the main thread when the last arrives.
+    /// </summary>
+    public static void WhenPainted(IReadOnlyCollection<string> families, Action done)
+    {
+        var waits = new List<Task>();
+        lock (Gate)
+        {
+            foreach (var f in families)
+            {
+                var key = ResourcePath.Normalize(f);
+                if (!Atlases.ContainsKey(key) && ArtCatalogue.Families.Contains(key)) waits.Add(Task.Run(() => GetAtlas(key)));
+            }
+        }
+        if (waits.Count == 0 || !DeliverLater)
+        {
+            done();
+            return;
+        }
+        Task.WhenAll(waits).ContinueWith(t =>
+        {
+            if (t.Exception is { } e) Log.Error("art: painting failed: " + e.InnerException?.Message);
+            MainThread.Post(done);
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// <see cref="WhenPainted"/> for atlas resource paths ("Skin1/Atlas/game"); paths that name no painted family
+    /// need no wait.
+    /// </summary>
+    public static void WhenAtlasesPainted(IEnumerable<string> atlasPaths, Action done)
+    {
+        var families = new List<string>();
+        foreach (var path in atlasPaths)
+        {
+            var rel = StripSkin(ResourcePath.Normalize(path), out _);
+            if (rel.StartsWith("atlas/", StringComparison.Ordinal)) families.Add(rel[6..]);
+        }
+        WhenPainted(families, done);
     }
 
     /// <summary>The path without its "SkinN/" folder.</summary>
@@ -232,6 +330,7 @@ public static class ArtKit
         {
             Atlases.Clear();
             Painting.Clear();
+            Waiting.Clear();
             SpriteCache.Clear();
             ConventionLog.Clear();
             _paintTimes.Clear();

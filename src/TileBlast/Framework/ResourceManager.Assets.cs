@@ -196,12 +196,26 @@ public static partial class ResourceManager
             "hall" => HallAtlas,
             _ => [],
         };
+        if (done is null)
+        {
+            LoadAtlases(list);
+            return;
+        }
+        // With a callback the main thread does not wait for atlases still being painted: the callback does.
+        Art.ArtKit.WhenAtlasesPainted(list.Where(p => !atlasAsset.ContainsKey(p)), () =>
+        {
+            LoadAtlases(list);
+            done();
+        });
+    }
+
+    private static void LoadAtlases(IReadOnlyList<string> list)
+    {
         foreach (var path in list)
         {
             if (atlasAsset.ContainsKey(path)) continue;
             if (Resources.Load<SpriteAtlas>(path) is { } atlas) atlasAsset[path] = atlas;
         }
-        done?.Invoke();
     }
 
     // ----- start-up, sounds, material -----

@@ -101,7 +101,9 @@ public sealed class DesktopSdk : INativeRuntime
     {
         var sdk = new DesktopSdk(settings);
         NativeBridge.Install(sdk);
+        Current?.FlushAnalytics();
         Current = sdk;
+        Runtime.AddSystem(FramePhase.PostLateUpdate, FlushAnalyticsOfCurrent);
         return sdk;
     }
 
@@ -326,8 +328,40 @@ public sealed class DesktopSdk : INativeRuntime
         try
         {
             var line = new JObject { ["time"] = DeviceClock.UnixMilliseconds, ["id"] = id, ["data"] = json is null ? JValue.CreateNull() : new JValue(json) };
-            AtomicFile.AppendAllText(Path.Combine(Application.PersistentDataPath, name), SafeLog.Redact(line.ToString(Formatting.None)) + "\n");
+            AppendAnalytics(Path.Combine(Application.PersistentDataPath, name), SafeLog.Redact(line.ToString(Formatting.None)) + "\n");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SafeLog.Warning("desktop SDK: analytics file not writable: " + e.Message);
+        }
+    }
+
+    // The records of one frame are appended together at its end (start-up logs a few dozen in its first frame);
+    // a record logged outside a frame is appended at once.
+    private readonly System.Text.StringBuilder _analyticsLines = new();
+    private string? _analyticsPath;
+    private static readonly Action FlushAnalyticsOfCurrent = () => Current?.FlushAnalytics();
+
+    private void AppendAnalytics(string path, string line)
+    {
+        if (!Runtime.InFrame)
+        {
+            FlushAnalytics();
+            AtomicFile.AppendAllText(path, line);
+            return;
+        }
+        if (_analyticsPath != path) FlushAnalytics();
+        _analyticsPath = path;
+        _analyticsLines.Append(line);
+    }
+
+    /// <summary>Appends the records waiting for the end of the frame.</summary>
+    public void FlushAnalytics()
+    {
+        if (_analyticsLines.Length == 0 || _analyticsPath is null) return;
+        var text = _analyticsLines.ToString();
+        _analyticsLines.Clear();
+        try { AtomicFile.AppendAllText(_analyticsPath, text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SafeLog.Warning("desktop SDK: analytics file not writable: " + e.Message);

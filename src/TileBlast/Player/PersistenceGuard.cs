@@ -38,7 +38,7 @@ public sealed class PersistenceGuard : Component
             try { flush(); }
             catch (Exception e) { Log.Exception(e, "flush on pause or quit"); }
         }
-        PlayerPrefs.Save();
+        PlayerPrefs.Flush();
     }
 
     /// <summary>Seconds of real time between two tries of a write that failed.</summary>

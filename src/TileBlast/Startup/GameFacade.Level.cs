@@ -22,9 +22,8 @@ public partial class GameFacade
     /// <summary>Enters the level scene: empty scene, game atlases, the scene, the level, then the controller's start.</summary>
     public void Start(SwitchSceneData enterData, Action? finishCal)
     {
-        RunToEmptyScene(() =>
+        RunToEmptyScene(() => ResourceManager.PreloadAtlasResByType("game", () =>
         {
-            ResourceManager.PreloadAtlasResByType("game");
             RunScene(typeof(GameLevelScene), enterData, found =>
             {
                 var controller = found as GameLevelScene ?? FindController();
@@ -60,7 +59,7 @@ public partial class GameFacade
                 catch (Exception e) { Log.Error("====Error====>GameFaced : " + e.Message); }
                 Timer.RegisterOnComplete(0.2f, () => finishCal?.Invoke());
             });
-        });
+        }));
     }
 
     /// <summary>The text key of the message shown in the hall when a level cannot be opened.</summary>

@@ -85,6 +85,114 @@ public sealed class PrefsAndResourcesTests : IDisposable
         Assert.True(File.Exists(file + ".damaged"));
     }
 
+    private static readonly PreferenceLayout Layout = new() { OwnFileKeys = ["config", "config_BACKUP"], ProgressKeys = ["record"], OwnFolder = "prefs" };
+
+    private string MainFile => Path.Combine(_dir, PlayerPrefs.FileName);
+
+    private string OwnFile(string key) => Path.Combine(_dir, "prefs", key + ".txt");
+
+    [Fact]
+    public void Own_file_keys_leave_the_main_file_once_and_a_save_rewrites_only_what_changed()
+    {
+        // A store of the older layout: everything in the one file.
+        File.WriteAllText(MainFile, "{\"record\": \"{\\\"level\\\": 7}\", \"config\": \"{\\\"table\\\": [1, 2]}\", \"volume\": 1}");
+        PlayerPrefs.Open(_dir, Layout);
+        Assert.Equal("{\"table\": [1, 2]}", File.ReadAllText(OwnFile("config")).TrimEnd('\n'));
+        Assert.DoesNotContain("table", File.ReadAllText(MainFile));
+        Assert.False(PlayerPrefs.IsDirty);
+
+        var written = new List<string>();
+        AtomicFile.BeforeReplace = written.Add;
+        PlayerPrefs.SetInt("volume", 0);
+        PlayerPrefs.Save();
+        Assert.Equal([MainFile], written);
+        written.Clear();
+        PlayerPrefs.SetString("config", "{\"table\": [3]}");
+        PlayerPrefs.Save();
+        Assert.Equal([OwnFile("config")], written);
+        // A value that is no longer a text moves back into the main file and its own file goes.
+        PlayerPrefs.SetInt("config", 5);
+        PlayerPrefs.Save();
+        Assert.False(File.Exists(OwnFile("config")));
+
+        PlayerPrefs.SetString("config", "{\"table\": [4]}");
+        PlayerPrefs.Save();
+        PlayerPrefs.Open(_dir, Layout);
+        Assert.Equal("{\"table\": [4]}", PlayerPrefs.GetString("config"));
+        Assert.Equal("{\"level\": 7}", PlayerPrefs.GetString("record"));
+        Assert.Equal(0, PlayerPrefs.GetInt("volume", 9));
+        // Opened again with the older layout (a downgrade), the values are where that layout looks.
+        PlayerPrefs.Open(_dir);
+        Assert.False(PlayerPrefs.HasKey("config"));
+    }
+
+    [Fact]
+    public void A_cut_own_file_reads_its_previous_copy()
+    {
+        PlayerPrefs.Open(_dir, Layout);
+        PlayerPrefs.SetString("config", "first");
+        PlayerPrefs.Save();
+        PlayerPrefs.SetString("config", "second");
+        PlayerPrefs.Save();
+        File.WriteAllText(OwnFile("config"), "sec"); // cut short: the end mark is missing
+        var sink = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try { PlayerPrefs.Open(_dir, Layout); }
+        finally { Log.Sink = sink; }
+        Assert.Equal("first", PlayerPrefs.GetString("config"));
+    }
+
+    [Fact]
+    public void The_backup_stays_a_copy_written_with_the_latest_progress()
+    {
+        PlayerPrefs.Open(_dir, Layout);
+        PlayerPrefs.SetString("record", "level 3");
+        PlayerPrefs.Save(); // progress: flushed
+        PlayerPrefs.SetInt("volume", 1);
+        PlayerPrefs.Save(); // not flushed; the flushed copy becomes the backup
+        PlayerPrefs.SetInt("volume", 2);
+        PlayerPrefs.Save(); // not flushed, and it replaces a copy that was not flushed either: the backup stays
+        var backup = File.ReadAllText(MainFile + ".bak");
+        Assert.Contains("level 3", backup);
+        Assert.DoesNotContain("volume", backup);
+        Assert.Contains("\"volume\":2", File.ReadAllText(MainFile));
+    }
+
+    [Fact]
+    public void The_saves_of_a_batch_write_once_at_its_end()
+    {
+        PlayerPrefs.Open(_dir, Layout);
+        var writes = PlayerPrefs.WriteCount;
+        PlayerPrefs.BeginBatch();
+        PlayerPrefs.BeginBatch();
+        for (var i = 0; i < 5; i++)
+        {
+            PlayerPrefs.SetInt("volume", i);
+            PlayerPrefs.SetString("config", "v" + i);
+            PlayerPrefs.Save();
+        }
+        PlayerPrefs.EndBatch();
+        Assert.Equal(writes, PlayerPrefs.WriteCount);
+        PlayerPrefs.EndBatch();
+        Assert.Equal(writes + 1, PlayerPrefs.WriteCount);
+        PlayerPrefs.Open(_dir, Layout);
+        Assert.Equal("v4", PlayerPrefs.GetString("config"));
+        // A frame is a batch: its saves are made at its end.
+        var duringFrame = -1;
+        MainThread.Post(() =>
+        {
+            PlayerPrefs.SetInt("volume", 7);
+            PlayerPrefs.Save();
+            PlayerPrefs.SetInt("volume", 8);
+            PlayerPrefs.Save();
+            duringFrame = PlayerPrefs.WriteCount;
+        });
+        var before = PlayerPrefs.WriteCount;
+        _world.Step();
+        Assert.Equal(before, duringFrame);
+        Assert.Equal(before + 1, PlayerPrefs.WriteCount);
+    }
+
     [Fact]
     public void The_file_is_readable_by_its_user_only()
     {

@@ -20,8 +20,14 @@ internal sealed class BootedGame : IDisposable
     public List<(LogLevel Level, string Text)> LogLines { get; } = new();
 
     /// <param name="language">The device's system language ("Japanese", "German"); null keeps the machine's.</param>
-    public BootedGame(GameOptions? options = null, int width = 540, int height = 960, string? language = null)
+    /// <param name="dataFolder">Fills the data folder before the start (the saves of an earlier build).</param>
+    public BootedGame(GameOptions? options = null, int width = 540, int height = 960, string? language = null, Action<string>? dataFolder = null)
     {
+        if (dataFolder is not null)
+        {
+            Directory.CreateDirectory(_data);
+            dataFolder(_data);
+        }
         World = new HeadlessWorld(b => _input = new ScriptedInputBackend(b), width, height);
         if (language is not null) Application.SystemLanguage = language;
         Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
@@ -68,8 +74,9 @@ internal sealed class BootedGame : IDisposable
     public void Dispose()
     {
         Log.Sink = Log.DefaultSink;
-        // The game's start switches the debug lines off for the rest of the process.
+        // The game's start switches the debug lines off for the rest of the process, and sprites to arrive later.
         Log.Enabled = true;
+        TileBlast.Art.ArtKit.DeliverLater = false;
         try { World.Dispose(); }
         finally
         {

@@ -50,6 +50,9 @@ public sealed class LuckySpinMovesModel : BaseModel
     private int _coinCost;
     private int _spinCount;
     public readonly Dictionary<SpinKind, string> config_key = new();
+
+    /// <summary>The preference keys of the two spin tables.</summary>
+    public const string AdConfigKey = "KEY_MOVES_CONFIG_AD", CoinConfigKey = "KEY_MOVES_CONFIG_COIN";
     public readonly Dictionary<SpinKind, string> reward_key = new();
 
     private static readonly Dictionary<SpinKind, string> SeedAssets = new()
@@ -62,8 +65,8 @@ public sealed class LuckySpinMovesModel : BaseModel
     {
         _ = key;
         _ = initData;
-        config_key[SpinKind.ad] = "KEY_MOVES_CONFIG_AD";
-        config_key[SpinKind.coin] = "KEY_MOVES_CONFIG_COIN";
+        config_key[SpinKind.ad] = AdConfigKey;
+        config_key[SpinKind.coin] = CoinConfigKey;
         reward_key[SpinKind.ad] = "KEY_MOVES_REWARD_AD";
         reward_key[SpinKind.coin] = "KEY_MOVES_REWARD_COIN";
         _spinCount = -1;

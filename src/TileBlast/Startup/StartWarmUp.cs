@@ -1,0 +1,72 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Startup;
+
+/// <summary>
+/// The first frame runs a great deal of code once: the start-up classes, the analytics tables, the JSON writer.
+/// While the window opens, a worker prepares that code (compiles it and builds the read-only tables), so the main
+/// thread finds it ready. It reads and writes no game state; the main thread never waits for it.
+/// </summary>
+public static class StartWarmUp
+{
+    private static int _started;
+
+    /// <summary>The classes the first frames run, in the order they need them, whose code is compiled ahead of it.</summary>
+    private static IEnumerable<Type> FirstFrames()
+    {
+        Type[] first =
+        [
+            typeof(LoginScene), typeof(LevelScene.GameLoadingScene), typeof(LevelScene.LoadingCurtain), typeof(ShellFacade),
+            typeof(Player.Analytics.BIClientLog), typeof(Platform.DesktopSdk), typeof(Protocol.Native.androidSDKInterface),
+            typeof(Protocol.SafeLog), typeof(Player.Catalogue.AnalyticsCatalogue), typeof(HallFacade), typeof(Framework.Models.ModelManager),
+        ];
+        foreach (var type in first) yield return type;
+        // The models the start makes, then the first scenes.
+        foreach (var type in typeof(StartWarmUp).Assembly.GetTypes())
+            if (type.IsSubclassOf(typeof(Framework.Models.BaseModel)) && !type.IsAbstract) yield return type;
+        yield return typeof(Hall.HallMainScene);
+        yield return typeof(LevelScene.GameLevelScene);
+    }
+
+    /// <summary>Starts the preparation on a worker, once per process.</summary>
+    public static void Start()
+    {
+        if (Interlocked.Exchange(ref _started, 1) == 1) return;
+        Task.Run(Run);
+    }
+
+    private static void Run()
+    {
+        try
+        {
+            // Read-only tables built by the classes' initialisers, and the JSON writer's first use.
+            RuntimeHelpers.RunClassConstructor(typeof(Player.Catalogue.AnalyticsCatalogue).TypeHandle);
+            _ = Protocol.SafeLog.Redact("{\"token\": \"warm\"}");
+            _ = JObject.Parse("{\"a\": [1, \"b\", null]}").ToString(Formatting.None);
+            foreach (var type in FirstFrames()) Prepare(type);
+        }
+#pragma warning disable CA1031 // a preparation that fails only leaves the work to the main thread
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Debug("start warm-up stopped: " + e.Message);
+        }
+    }
+
+    private static void Prepare(Type type)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var method in type.GetMethods(all))
+        {
+            if (method.IsAbstract || method.ContainsGenericParameters) continue;
+            try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException) { }
+        }
+        foreach (var nested in type.GetNestedTypes(all))
+            if (!nested.ContainsGenericParameters) Prepare(nested);
+    }
+}

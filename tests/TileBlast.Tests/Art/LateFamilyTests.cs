@@ -1,0 +1,67 @@
+using TileBlast.Art;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
+using TileBlast.Framework;
+
+namespace TileBlast.Tests.Art;
+
+/// <summary>The main thread asking for sprites and atlases of a family that is still being painted.</summary>
+[Collection("World")]
+public sealed class LateFamilyTests : IDisposable
+{
+    private readonly HeadlessWorld _world = new();
+
+    public LateFamilyTests()
+    {
+        ArtKit.ClearCaches();
+        ArtKit.DeliverLater = true;
+    }
+
+    public void Dispose()
+    {
+        ArtKit.DeliverLater = false;
+        ArtKit.ClearCaches();
+        _world.Dispose();
+    }
+
+    /// <summary>Frames until the condition holds, in real time: the painting runs on workers at its own pace.</summary>
+    private bool FramesUntil(Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(30)) return false;
+            _world.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    [Fact]
+    public void A_sprite_asked_for_early_is_a_stand_in_of_its_size_that_draws_once_its_family_arrives()
+    {
+        var entry = ArtKit.EntriesOf(ArtCatalogue.TeamLeader)[0];
+        var sprite = ArtKit.GetSprite(entry.Path)!;
+        Assert.False(sprite.IsReady);
+        Assert.Equal((entry.Width, entry.Height), ((int)sprite.Rect.Width, (int)sprite.Rect.Height));
+        Assert.Same(sprite, ArtKit.GetSprite(entry.Path));
+
+        Assert.True(FramesUntil(() => sprite.IsReady));
+        var packed = ArtKit.GetAtlas(ArtCatalogue.TeamLeader)!.GetSprite(entry.Name)!;
+        Assert.Same(packed.Texture, sprite.Texture);
+        Assert.Equal(packed.Rect, sprite.Rect);
+    }
+
+    [Fact]
+    public void An_atlas_load_with_a_callback_calls_it_on_a_later_frame_once_the_family_is_painted()
+    {
+        var done = 0;
+        ResourceManager.PreloadAtlasResByType("hall", () => done++);
+        Assert.Equal(0, done);
+        Assert.True(FramesUntil(() => done == 1));
+        Assert.NotNull(ArtKit.GetAtlas(ArtCatalogue.TeamLeader));
+        // Painted already: the callback comes at once.
+        ResourceManager.PreloadAtlasResByType("hall", () => done++);
+        Assert.Equal(2, done);
+    }
+}

@@ -1,0 +1,48 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine.Content;
+using TileBlast.Player;
+using TileBlast.Tests.Boot;
+
+namespace TileBlast.Tests.Player;
+
+/// <summary>The preference store as the booted game lays it out, starting from the saves of an older build.</summary>
+[Collection("World")]
+public sealed class PreferenceFilesTests
+{
+    /// <summary>An older build's store: the record, a setting and configuration texts all in prefs.json.</summary>
+    private static readonly JObject OldStore = new()
+    {
+        ["KEY_IS_FIRST_TIME"] = 0,
+        ["KEY_GUEST_INFO"] = new JObject { ["server"] = new JObject { ["currentLevel"] = 7, ["coin"] = 345 } }.ToString(Newtonsoft.Json.Formatting.None),
+        ["ABStrategy"] = new JObject { ["sn"] = "fixture-sn-42", ["strategy"] = new JObject() }.ToString(Newtonsoft.Json.Formatting.None),
+        ["KEY_MOVES_CONFIG_AD"] = "{\"levels_config\": {\"1\": {\"moves\": 5}}, \"marker\": \"fixture-spin\"}",
+        ["fixture_setting"] = 3,
+    };
+
+    [Fact]
+    public void An_old_store_loads_whole_and_its_configuration_moves_to_files_of_its_own()
+    {
+        using (var game = new BootedGame(dataFolder: d => File.WriteAllText(Path.Combine(d, PlayerPrefs.FileName), OldStore.ToString())))
+        {
+            game.Play("wait-scene hall_main_scene1 20");
+            Assert.Equal(7, UserInfoModel.Current!.currentLevel);
+            Assert.Equal(3, PlayerPrefs.GetInt("fixture_setting"));
+            Assert.Contains("fixture-spin", PlayerPrefs.GetString("KEY_MOVES_CONFIG_AD"));
+            Assert.Contains("fixture-spin", File.ReadAllText(Path.Combine(game.DataDir, "prefs", "KEY_MOVES_CONFIG_AD.txt")));
+
+            game.World.Step(5);
+            var main = JObject.Parse(File.ReadAllText(Path.Combine(game.DataDir, PlayerPrefs.FileName)));
+            // Whatever configuration the start wrote (downloaded or built in) is in its own file, not in prefs.json.
+            Assert.Empty(main.Properties().Select(p => p.Name).Intersect(PreferenceFiles.ConfigurationKeys));
+            Assert.True(main.ContainsKey("KEY_GUEST_INFO"));
+            Assert.Contains(Directory.GetFiles(Path.Combine(game.DataDir, "prefs")), f => Path.GetFileName(f) == "ABStrategy.txt");
+
+            // A change of a setting rewrites prefs.json alone.
+            var before = File.GetLastWriteTimeUtc(Path.Combine(game.DataDir, "prefs", "KEY_MOVES_CONFIG_AD.txt"));
+            PlayerPrefs.SetInt("fixture_setting", 4);
+            PlayerPrefs.Save();
+            Assert.Equal(before, File.GetLastWriteTimeUtc(Path.Combine(game.DataDir, "prefs", "KEY_MOVES_CONFIG_AD.txt")));
+            Assert.Equal(4, JObject.Parse(File.ReadAllText(Path.Combine(game.DataDir, PlayerPrefs.FileName)))["fixture_setting"]!.Value<int>());
+        }
+    }
+}
