@@ -255,8 +255,12 @@ public sealed class SessionTests : IDisposable
     {
         Init(new DesktopSdkSettings { Bind = SdkOutcome.Failure });
         AnswerBind();
+        var gameInfo = ProtocolConfig.Protocols["profile_get_game_info"]!["notice"]!.ToString();
+        Net.Listen(gameInfo);
         _shell.Login(false);
         Assert.True(Bound());
+        // The login's game information must have arrived first: its answer ends any wait the overlay shows.
+        Assert.True(Net.StepUntil(() => Net.Count(gameInfo) == 1));
         _shell.BindAccount("facebook");
         Assert.Equal(BindStatus.bindAccount, _shell._bindStatus);
         // The shell and the wait overlay both hear the failure; each opens the (one) result window with it.
