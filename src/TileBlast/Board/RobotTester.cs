@@ -33,7 +33,11 @@ public sealed class RegularRobotTester : Component
     public static RegularRobotTester? Instance { get; private set; }
 
     public IRobotLevelScreen? _gameLevelScene;
-    public string result = "";
+    // The tap lines of the game being played; appended to at every tap, so it is a builder, not a string.
+    private readonly StringBuilder _result = new();
+
+    /// <summary>The tap lines of the game being played, one a line.</summary>
+    public string result => _result.ToString();
     public int count;
     public string values = "";
     public int delta;
@@ -97,7 +101,7 @@ public sealed class RegularRobotTester : Component
     {
         Enabled = true;
         delta = -60;
-        result = "";
+        _result.Clear();
     }
 
     public void StopRobot() => Enabled = false;
@@ -147,7 +151,7 @@ public sealed class RegularRobotTester : Component
         var i = GameRandom.Range(0, candidates.Count);
         var cell = candidates[i];
         var line = candidates.Count.ToString(CultureInfo.InvariantCulture) + " targets and select " + i.ToString(CultureInfo.InvariantCulture) + " " + cell.GameObject.Name;
-        result += line + "\n";
+        _result.Append(line).Append('\n');
         Log.Info(line);
         TapCount++;
         screen.OnTouchEnd(cell);
@@ -169,7 +173,7 @@ public sealed class RegularRobotTester : Component
 
     public void OnGameFinish()
     {
-        Log.Info("robot result=======>\n" + result);
+        if (Log.Wants(LogLevel.Info)) Log.Info("robot result=======>\n" + result);
         var level = Course.CurrentLevel;
         values += BoardRecord(LevelManager.slots) + "\n";
         Enabled = false;
