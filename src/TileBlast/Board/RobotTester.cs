@@ -140,11 +140,13 @@ public sealed class RegularRobotTester : Component
 
     private readonly List<List<Slot>> _groups = new();
     private readonly List<Slot> _specials = new();
+    private readonly List<Slot> _candidates = new();
 
     private void Tap(IRobotLevelScreen screen)
     {
         Targets(_groups, _specials);
-        var candidates = new List<Slot>();
+        var candidates = _candidates;
+        candidates.Clear();
         foreach (var g in _groups) candidates.AddRange(g);
         candidates.AddRange(_specials);
         if (candidates.Count == 0) return;
