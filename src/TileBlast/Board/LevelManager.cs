@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Framework.Notices;
@@ -111,12 +112,14 @@ public partial class LevelManager : Component
     /// <summary>Takes the facts the flood fills read about every cell, once per regroup.</summary>
     private static void TakeFacts()
     {
-        for (var i = 0; i < slots.Count; i++)
+        var cells = CollectionsMarshal.AsSpan(slots);
+        for (var i = 0; i < cells.Length; i++)
         {
-            var c = slots[i];
+            var c = cells[i];
             byte f = 0;
             var s = c.shape;
-            if (s is not null && c.IsAlive)
+            var alive = c.IsAlive;
+            if (s is not null && alive)
             {
                 f = HasShape;
                 if (s is ComboItem) f |= Special;
@@ -125,7 +128,7 @@ public partial class LevelManager : Component
                 if (c.IsDock()) f |= Docked;
                 f |= IsFallSettled(s) ? Settled : Starting;
             }
-            else if (c.IsAlive && c.IsDock()) f = Docked;
+            else if (alive && c.IsDock()) f = Docked;
             _flags[i] = f;
             _bits[i] = c.shapeBit;
         }
@@ -206,35 +209,35 @@ public partial class LevelManager : Component
         if (_stamp == int.MaxValue) { Array.Clear(_visited); _stamp = 1; }
         TakeFacts();
         var count = slots.Count;
+        // The list a fill gathers into; a lone cell leaves it empty for the next one.
+        List<Slot>? members = null;
         for (var i = 0; i < count; i++)
         {
-            if (Visited(i)) continue;
-            var cell = slots[i];
-            if (!cell.IsAlive) continue;
-            Visit(i);
             var f = _flags[i];
+            // A cell without a shape (or a dead one) starts nothing and a fill that reaches it stops there.
+            if ((f & HasShape) == 0 || Visited(i)) continue;
+            Visit(i);
+            var cell = slots[i];
             if (EligibleAt(i, i) && (f & Docked) == 0)
             {
                 var k = (f & Special) != 0 ? 0 : _bits[i] >> 8;
                 if (k is < 0 or > 6) continue;
-                var members = TakeList();
-                Arounds(cell, members);
+                members ??= TakeList();
+                AroundsAt(i, members);
                 if (members.Count > 0)
                 {
                     members.Add(cell);
                     groups[k].Add(members);
+                    members = null;
                 }
-                else
-                {
-                    FreeLists.Push(members);
-                    cell.shape!.SetGroupType(Const.GROUP_TYPE.NONE, 0);
-                }
+                else cell.shape!.SetGroupType(Const.GROUP_TYPE.NONE, 0);
             }
             else if ((f & HasShape) != 0 && (f & Starting) != 0)
             {
                 ClearSmallRegion(cell, cell.shape);
             }
         }
+        if (members is not null) FreeLists.Push(members);
         return UpdateSlotGroupType();
     }
 
@@ -250,12 +253,17 @@ public partial class LevelManager : Component
     public static void Arounds(Slot r, List<Slot> members)
     {
         if (_flags.Length != slots.Count) { PrepareScratch(); TakeFacts(); }
-        var ri = r.index;
+        AroundsAt(r.index, members);
+    }
+
+    private static void AroundsAt(int ri, List<Slot> members)
+    {
         var near = _near[ri];
+        var count = _flags.Length;
         for (var k = 0; k < 4; k++)
         {
             var ni = ri + _offsets[k];
-            if (ni < 0 || ni >= slots.Count || Visited(ni)) continue;
+            if ((uint)ni >= (uint)count || Visited(ni)) continue;
             if (EligibleAt(ni, ri) && (_flags[ni] & Docked) == 0)
             {
                 if ((near & (1 << k)) != 0 && SameKindAt(ni, ri))
@@ -263,7 +271,7 @@ public partial class LevelManager : Component
                     Visit(ni);
                     var s = slots[ni];
                     members.Add(s);
-                    Arounds(s, members);
+                    AroundsAt(ni, members);
                 }
             }
             else
@@ -312,8 +320,6 @@ public partial class LevelManager : Component
                 if (AnyFalling(group)) continue;
                 if (busy && !usingItem && !HoldsSpecial(group)) continue;
                 var n = group.Count;
-                if (n < Const.ITEM_NEED_NUM.ROCKET || n >= Const.ITEM_NEED_NUM.BOMB)
-                    foreach (var c in group) if (c.shape is { } s) s.last_is_rocket = false;
                 int type;
                 var d = 0;
                 if (k == 0) type = Const.GROUP_TYPE.ITEM;
@@ -328,7 +334,16 @@ public partial class LevelManager : Component
                     foreach (var c in group) if (c.shape is { } s) s.last_is_rocket = true;
                     if (d == 0) d = GameRandom.Range(1, 3);
                 }
-                foreach (var c in group) c.shape?.SetGroupType(type, d);
+                if (n < Const.ITEM_NEED_NUM.ROCKET || n >= Const.ITEM_NEED_NUM.BOMB)
+                    // Not a rocket group: the rocket direction it had is forgotten.
+                    foreach (var c in group)
+                    {
+                        if (c.shape is not { } s) continue;
+                        s.last_is_rocket = false;
+                        s.SetGroupType(type, d);
+                    }
+                else
+                    foreach (var c in group) c.shape?.SetGroupType(type, d);
                 if (k > 0) typed = true;
             }
         }

@@ -33,7 +33,11 @@ public sealed class RegularRobotTester : Component
     public static RegularRobotTester? Instance { get; private set; }
 
     public IRobotLevelScreen? _gameLevelScene;
-    public string result = "";
+    // The tap lines of the game being played; appended to at every tap, so it is a builder, not a string.
+    private readonly StringBuilder _result = new();
+
+    /// <summary>The tap lines of the game being played, one a line.</summary>
+    public string result => _result.ToString();
     public int count;
     public string values = "";
     public int delta;
@@ -97,7 +101,7 @@ public sealed class RegularRobotTester : Component
     {
         Enabled = true;
         delta = -60;
-        result = "";
+        _result.Clear();
     }
 
     public void StopRobot() => Enabled = false;
@@ -136,18 +140,20 @@ public sealed class RegularRobotTester : Component
 
     private readonly List<List<Slot>> _groups = new();
     private readonly List<Slot> _specials = new();
+    private readonly List<Slot> _candidates = new();
 
     private void Tap(IRobotLevelScreen screen)
     {
         Targets(_groups, _specials);
-        var candidates = new List<Slot>();
+        var candidates = _candidates;
+        candidates.Clear();
         foreach (var g in _groups) candidates.AddRange(g);
         candidates.AddRange(_specials);
         if (candidates.Count == 0) return;
         var i = GameRandom.Range(0, candidates.Count);
         var cell = candidates[i];
         var line = candidates.Count.ToString(CultureInfo.InvariantCulture) + " targets and select " + i.ToString(CultureInfo.InvariantCulture) + " " + cell.GameObject.Name;
-        result += line + "\n";
+        _result.Append(line).Append('\n');
         Log.Info(line);
         TapCount++;
         screen.OnTouchEnd(cell);
@@ -169,7 +175,7 @@ public sealed class RegularRobotTester : Component
 
     public void OnGameFinish()
     {
-        Log.Info("robot result=======>\n" + result);
+        if (Log.Wants(LogLevel.Info)) Log.Info("robot result=======>\n" + result);
         var level = Course.CurrentLevel;
         values += BoardRecord(LevelManager.slots) + "\n";
         Enabled = false;

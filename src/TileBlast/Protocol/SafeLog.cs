@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.RegularExpressions;
 using TileBlast.Engine.Core;
 
@@ -21,8 +22,13 @@ public static partial class SafeLog
         "snsId", "sns_id", "idNumber", "id_number", "citizen_id", "nameStr", "real_name", "realName",
     ];
 
+    // Every pattern below needs one of the names (or an '@'): a line without any is left to the literal secrets.
+    private static readonly SearchValues<string> NameSearch = SearchValues.Create(SecretNames, StringComparison.OrdinalIgnoreCase);
+
     private static readonly HashSet<string> Secrets = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
+    // The registered secrets as read by every line: replaced whole under the gate, read without it.
+    private static volatile string[] _secretList = [];
 
     [GeneratedRegex("(\"(?:token|access_token|authorCode|author_code|session_id|sessionId|old_session_id|snsId|sns_id|idNumber|id_number|citizen_id|nameStr|real_name|realName)\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*\"|[^,}\\]\\s]+)", RegexOptions.IgnoreCase)]
     private static partial Regex JsonMember();
@@ -45,25 +51,33 @@ public static partial class SafeLog
     public static void AddSecret(string? value)
     {
         if (string.IsNullOrEmpty(value) || value.Length < 4) return;
-        lock (Gate) Secrets.Add(value);
+        lock (Gate)
+            if (Secrets.Add(value)) _secretList = [.. Secrets];
     }
 
     /// <summary>Forgets the registered secret values (tests, a full restart).</summary>
     public static void ResetSecrets()
     {
-        lock (Gate) Secrets.Clear();
+        lock (Gate)
+        {
+            Secrets.Clear();
+            _secretList = [];
+        }
     }
 
     public static string Redact(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text ?? string.Empty;
-        var s = JsonMember().Replace(text, m => m.Groups[1].Value + "\"" + Mask + "\"");
-        s = EncodedMember().Replace(s, m => m.Groups[1].Value + Mask);
-        s = KeyValue().Replace(s, m => m.Groups[1].Value + Mask);
-        s = EmailAddress().Replace(s, Mask);
-        lock (Gate)
-            foreach (var secret in Secrets)
-                if (s.Contains(secret, StringComparison.Ordinal)) s = s.Replace(secret, Mask, StringComparison.Ordinal);
+        var s = text;
+        if (s.AsSpan().ContainsAny(NameSearch))
+        {
+            s = JsonMember().Replace(s, m => m.Groups[1].Value + "\"" + Mask + "\"");
+            s = EncodedMember().Replace(s, m => m.Groups[1].Value + Mask);
+            s = KeyValue().Replace(s, m => m.Groups[1].Value + Mask);
+        }
+        if (s.Contains('@')) s = EmailAddress().Replace(s, Mask);
+        foreach (var secret in _secretList)
+            if (s.Contains(secret, StringComparison.Ordinal)) s = s.Replace(secret, Mask, StringComparison.Ordinal);
         return s;
     }
 
