@@ -18,27 +18,15 @@ public readonly record struct PixelBox(int X, int Y, int W, int H)
 /// A screenshot a road script took with "screenshot FILE NAME...", and where the game found each named object in
 /// that frame: checks look at the colours inside an object's own box, wherever the layout put it.
 /// </summary>
-public sealed partial class NamedShot
+public sealed partial class NamedShot(string file, int w, int h, byte[] rgba, PixelBox frame, Dictionary<string, PixelBox?> boxes)
 {
-    private readonly Dictionary<string, PixelBox?> _boxes;
-
-    public string File { get; }
-    public int W { get; }
-    public int H { get; }
-    public byte[] Rgba { get; }
+    public string File { get; } = file;
+    public int W { get; } = w;
+    public int H { get; } = h;
+    public byte[] Rgba { get; } = rgba;
 
     /// <summary>The game's frame in the window (the window less the bars of a shape outside the supported range).</summary>
-    public PixelBox Frame { get; }
-
-    private NamedShot(string file, int w, int h, byte[] rgba, PixelBox frame, Dictionary<string, PixelBox?> boxes)
-    {
-        File = file;
-        W = w;
-        H = h;
-        Rgba = rgba;
-        Frame = frame;
-        _boxes = boxes;
-    }
+    public PixelBox Frame { get; } = frame;
 
     /// <summary>The screenshot at <paramref name="path"/> with the boxes the run's output gave for it.</summary>
     public static NamedShot Load(string path, string output)
@@ -52,27 +40,27 @@ public sealed partial class NamedShot
         var fh = Int(line.Groups["fh"]);
         // The frame sits in the middle of the window, as the game centres it.
         var frame = new PixelBox((w - fw) / 2, (h - fh) / 2, fw, fh);
-        var boxes = new Dictionary<string, PixelBox?>(StringComparer.Ordinal);
+        var found = new Dictionary<string, PixelBox?>(StringComparer.Ordinal);
         foreach (var part in line.Groups["parts"].Value.Split("; ", StringSplitOptions.RemoveEmptyEntries))
         {
             var m = PartLine().Match(part);
             Assert.True(m.Success, $"a box that does not read: {part}");
-            boxes[m.Groups["name"].Value] = m.Groups["none"].Success
+            found[m.Groups["name"].Value] = m.Groups["none"].Success
                 ? null
                 : new PixelBox(frame.X + Int(m.Groups["x"]), frame.Y + Int(m.Groups["y"]), Int(m.Groups["w"]), Int(m.Groups["h"]));
         }
-        return new NamedShot(full, w, h, rgba, frame, boxes);
+        return new NamedShot(full, w, h, rgba, frame, found);
     }
 
     /// <summary>True when the named object was on screen in this frame.</summary>
     public bool Shows(string name) =>
-        _boxes.TryGetValue(name, out var box) ? box is not null : throw new ArgumentException($"{name} was not asked for with this screenshot");
+        boxes.TryGetValue(name, out var box) ? box is not null : throw new ArgumentException($"{name} was not asked for with this screenshot");
 
     /// <summary>Where the named object was in the window; the test fails when it was not on screen.</summary>
     public PixelBox Of(string name)
     {
         Assert.True(Shows(name), $"{name} is not on screen in {Path.GetFileName(File)}");
-        return _boxes[name]!.Value;
+        return boxes[name]!.Value;
     }
 
     public (byte R, byte G, byte B) At(int x, int y) => Screenshot.At(W, Rgba, x, y);
