@@ -1,4 +1,4 @@
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Rendering;
 
 /// <summary>An RGBA image that the backend uploads on first use. The pixels stay readable (row 0 is the top).</summary>
 public sealed class Texture2D
