@@ -1,5 +1,6 @@
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Road;
 using TileBlast.Tests.Boot;
 
