@@ -21,9 +21,11 @@ public sealed class BoardDemoWindowTests
         var dir = Directory.CreateTempSubdirectory("tb-board-demo").FullName;
         try
         {
+            // The robot counts frames between its taps, not seconds: after the shot the script leaves the window to
+            // it for 240 frames, in which it taps whatever the load on the machine.
             var output = WindowTests.Play(dir, Path.Combine(dir, "data"),
-                ["wait-for StandInLevelScreen/Board 30", "wait 4", "screenshot board.png StandInLevelScreen/Board", "quit"],
-                "--scene", "board_demo", "--robot");
+                ["wait-for StandInLevelScreen/Board 30", "wait 1", "screenshot board.png StandInLevelScreen/Board"],
+                "--scene", "board_demo", "--robot", "--frames", "240");
             Assert.Contains(" targets and select ", output);
             var shot = NamedShot.Load(Path.Combine(dir, "board.png"), output);
             Assert.Equal((540, 960), (shot.W, shot.H));
