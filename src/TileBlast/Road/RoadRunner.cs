@@ -164,9 +164,11 @@ public sealed class RoadRunner
                 var path = Path.GetFullPath(c.Arg(0));
                 if (Path.GetDirectoryName(path) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
                 Frame();
-                if (_host.Backend.IsHeadless) return "skipped (no window)";
-                if (!_host.Backend.SaveScreenshot(path)) throw Fail("the screenshot could not be written to " + path);
-                return "wrote " + path;
+                string shot;
+                if (_host.Backend.IsHeadless) shot = "skipped (no window)";
+                else if (!_host.Backend.SaveScreenshot(path)) throw Fail("the screenshot could not be written to " + path);
+                else shot = "wrote " + path;
+                return c.Args.Count == 1 ? shot : shot + "; " + Where(c.Args.Skip(1));
             }
             case RoadVerb.Layout:
             {
@@ -198,6 +200,20 @@ public sealed class RoadRunner
                 return "quit";
             default: throw Fail("not a command");
         }
+    }
+
+    /// <summary>
+    /// Where the named objects are in the frame just drawn, in pixels of the game's frame (origin top-left), for a
+    /// check of what the screenshot shows there: "frame 540x960; play 106,504 327x133; aniGold none".
+    /// </summary>
+    private static string Where(IEnumerable<string> names)
+    {
+        var parts = new List<string> { string.Create(CultureInfo.InvariantCulture, $"frame {Screen.Width}x{Screen.Height}") };
+        foreach (var name in names)
+            parts.Add(UiFinder.FindActive(name) is { } o && UiFinder.ScreenRect(o) is { } r
+                ? string.Create(CultureInfo.InvariantCulture, $"{name} {r.X:F0},{r.Y:F0} {r.Width:F0}x{r.Height:F0}")
+                : name + " none");
+        return string.Join("; ", parts);
     }
 
     private string Robot(RobotAim aim, float timeout)

@@ -39,7 +39,7 @@ public static class RoadScript
         ["wait-for"] = (RoadVerb.WaitFor, 1, 2, "wait-for NAME [TIMEOUT]"),
         ["wait-scene"] = (RoadVerb.WaitScene, 1, 2, "wait-scene NAME [TIMEOUT]"),
         ["robot"] = (RoadVerb.Robot, 1, 2, "robot win|lose [TIMEOUT]"),
-        ["screenshot"] = (RoadVerb.Screenshot, 1, 1, "screenshot FILE"),
+        ["screenshot"] = (RoadVerb.Screenshot, 1, 16, "screenshot FILE [NAME...]"),
         ["expect"] = (RoadVerb.Expect, 2, 2, "expect level|coins|lives VALUE"),
         ["layout"] = (RoadVerb.Layout, 2, 16, "layout NAME NAME [NAME...]"),
         ["resize"] = (RoadVerb.Resize, 1, 1, "resize WIDTHxHEIGHT"),

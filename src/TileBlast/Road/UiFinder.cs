@@ -73,29 +73,47 @@ public static class UiFinder
 
     /// <summary>
     /// What an object covers on screen in window pixels (origin top-left): a UI object its rectangle, a world object
-    /// with a clip (the board) its clip; null for anything else.
+    /// with a clip (the board) its clip, any other world object what its sprites and its children's draw; null for
+    /// an object that draws nothing.
     /// </summary>
     public static Rect? ScreenRect(GameObject o)
     {
         Span<Vector3> c = stackalloc Vector3[4];
-        Camera? cam;
         if (o.Transform is RectTransform rt)
         {
             rt.GetWorldCorners(c);
-            cam = o.GetComponentInParent<Canvas>()?.EventCamera;
+            return PixelRect(c, o.GetComponentInParent<Canvas>()?.EventCamera);
         }
-        else if (o.GetComponent<WorldClip>() is { } clip && Camera.Main is { } main)
+        if (Camera.Main is not { } main) return null;
+        if (o.GetComponent<WorldClip>() is { } clip) return PixelRect(Corners(o.Transform, clip.LocalRect, c), main);
+        Rect? drawn = null;
+        foreach (var sprite in o.GetComponentsInChildren<SpriteRenderer>(false))
         {
-            var r = clip.LocalRect;
-            c[0] = o.Transform.TransformPoint(new Vector3(r.XMin, r.YMin, 0));
-            c[1] = o.Transform.TransformPoint(new Vector3(r.XMin, r.YMax, 0));
-            c[2] = o.Transform.TransformPoint(new Vector3(r.XMax, r.YMax, 0));
-            c[3] = o.Transform.TransformPoint(new Vector3(r.XMax, r.YMin, 0));
-            cam = main;
+            if (!sprite.Enabled || sprite.Sprite is null) continue;
+            var r = PixelRect(Corners(sprite.Transform, sprite.LocalBounds, c), main);
+            if (drawn is { } d)
+            {
+                float x0 = MathF.Min(d.XMin, r.XMin), y0 = MathF.Min(d.YMin, r.YMin);
+                r = new Rect(x0, y0, MathF.Max(d.XMax, r.XMax) - x0, MathF.Max(d.YMax, r.YMax) - y0);
+            }
+            drawn = r;
         }
-        else return null;
+        return drawn;
+    }
+
+    private static Span<Vector3> Corners(Transform t, Rect r, Span<Vector3> c)
+    {
+        c[0] = t.TransformPoint(new Vector3(r.XMin, r.YMin, 0));
+        c[1] = t.TransformPoint(new Vector3(r.XMin, r.YMax, 0));
+        c[2] = t.TransformPoint(new Vector3(r.XMax, r.YMax, 0));
+        c[3] = t.TransformPoint(new Vector3(r.XMax, r.YMin, 0));
+        return c;
+    }
+
+    private static Rect PixelRect(ReadOnlySpan<Vector3> corners, Camera? cam)
+    {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var corner in c)
+        foreach (var corner in corners)
         {
             var s = RectTransformUtility.WorldToScreenPoint(cam, corner);
             var y = Screen.Height - s.Y;

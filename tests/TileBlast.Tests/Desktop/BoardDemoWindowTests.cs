@@ -21,30 +21,30 @@ public sealed class BoardDemoWindowTests
         var dir = Directory.CreateTempSubdirectory("tb-board-demo").FullName;
         try
         {
-            var shot = Path.Combine(dir, "board.png");
-            var (code, output) = DesktopProcess.Run(
-                new[] { "--scene", "board_demo", "--robot", "--frames", "240", "--log-level", "info", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") },
-                Display.Name, TimeSpan.FromSeconds(120));
-            Assert.True(code == 0, output);
-            Assert.True(File.Exists(shot), "no screenshot\n" + output);
+            // The robot counts frames between its taps, not seconds: after the shot the script leaves the window to
+            // it for 240 frames, in which it taps whatever the load on the machine.
+            var output = WindowTests.Play(dir, Path.Combine(dir, "data"),
+                ["wait-for DemoLevelScreen/Board 30", "wait 1", "screenshot board.png DemoLevelScreen/Board"],
+                "--scene", "board_demo", "--robot", "--frames", "240", "--log-level", "info");
             Assert.Contains(" targets and select ", output);
-            var (w, h, px) = Screenshot.Load(shot);
-            Assert.Equal((540, 960), (w, h));
-            Assert.True(Screenshot.DistinctColours(px) > 200, "the frame is flat");
-            // The level's 8 x 8 board fills the width of the window about its middle.
+            var shot = NamedShot.Load(Path.Combine(dir, "board.png"), output);
+            Assert.Equal((540, 960), (shot.W, shot.H));
+            Assert.True(Screenshot.DistinctColours(shot.Rgba) > 200, "the frame is flat");
+            // The 8 x 8 board where the demo drew it.
+            var board = shot.Clip(shot.Of("DemoLevelScreen/Board"));
+            Assert.True(board.W > 300 && board.H > 300, $"board {board}");
             var counts = new int[4];
             var sampled = 0;
-            for (var y = 300; y < 740; y += 3)
-                for (var x = 45; x < 495; x += 3)
+            for (var y = board.Y; y < board.YMax; y += 3)
+                for (var x = board.X; x < board.XMax; x += 3)
                 {
                     sampled++;
-                    var f = Family(Screenshot.At(w, px, x, y));
+                    var f = Family(shot.At(x, y));
                     if (f >= 0) counts[f]++;
                 }
             // The background is blue too: red, yellow and green show the cubes themselves.
-            var shown = counts.Count(c => c > sampled / 100);
-            Assert.True(counts[0] > sampled / 100 && counts[1] > sampled / 100 && counts[3] > sampled / 100, $"cube colours: {string.Join(", ", counts)} of {sampled}");
-            Assert.True(shown >= 3, $"cube colours in the board area (red, yellow, blue, green): {string.Join(", ", counts)} of {sampled}");
+            Assert.True(counts[0] > sampled / 100 && counts[1] > sampled / 100 && counts[3] > sampled / 100,
+                $"cube colours (red, yellow, blue, green): {string.Join(", ", counts)} of {sampled} in {board}");
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -19,31 +19,31 @@ public sealed class HallFrameWindowTests
             // name, then the coins have grown in and not yet left the sky (they wait a tenth of a second each, grow
             // for half a second and pull back before they rush to the counter); the settled shot comes well after
             // the last has landed.
+            const string Top = "hall_top/body/";
             var script = Path.Combine(dir, "coins.road");
-            File.WriteAllLines(script, ["wait-scene hall_main_scene1 60", "wait-for aniGold 30", "wait 1", "screenshot flying.png", "wait 5", "screenshot settled.png", "quit"]);
+            File.WriteAllLines(script, ["wait-scene hall_main_scene1 60", "wait-for aniGold 30", "wait 1", "screenshot flying.png aniGold", "wait 5",
+                $"screenshot settled.png aniGold {Top}coins/coin/icon {Top}lives/heart/icon {Top}lives {Top}lives/time {Top}lives/addlive hall_bottom/bar tab2/on hall_home/bg hall_top hall_bottom hall_home/startBtn/play",
+                "quit"]);
             var (code, output) = TileBlast.Tests.Road.RoadProcess.Play(script, data, dir, Display.Name, "--grant", "coins=100");
             Assert.True(code == 0, output);
 
-            var (w, _, px) = Screenshot.Load(Path.Combine(dir, "flying.png"));
-            var gold = 0;
-            for (var y = 380; y < 525; y++)
-                for (var x = 180; x < 360; x++)
-                    if (Screenshot.At(w, px, x, y) is { R: > 200, G: > 140, B: < 90 }) gold++;
-            Assert.True(gold > 150, $"flying coins: {gold} gold pixels\n{output}");
+            var flying = NamedShot.Load(Path.Combine(dir, "flying.png"), output);
+            Assert.True(flying.Share("aniGold", p => p is { R: > 200, G: > 140, B: < 90 }) > 0.2, "a flying coin " + flying.Seen("aniGold"));
 
-            (w, _, px) = Screenshot.Load(Path.Combine(dir, "settled.png"));
-            var coin = Screenshot.At(w, px, 380, 55);
-            Assert.True(coin.R > 200 && coin.G > 140 && coin.R > coin.B + 60, $"coin icon {coin}");
-            var heart = Screenshot.At(w, px, 132, 62);
-            Assert.True(heart.R > 180 && heart.G < 110 && heart.B < 130, $"heart {heart}");
-            var pill = Screenshot.At(w, px, 200, 72);
-            Assert.True(pill.R < 90 && pill.B > pill.R, $"lives pill {pill}");
-            var bar = Screenshot.At(w, px, 90, 955);
-            Assert.True(bar.B > 110 && bar.B > bar.G + 40, $"bottom bar {bar}");
-            var home = Screenshot.At(w, px, 240, 930);
-            Assert.True(home.R > 200 && home.G > 120 && home.B < 110, $"home tab lit {home}");
-            var sky = Screenshot.At(w, px, 270, 450);
-            Assert.True(sky.B > 200 && sky.B > sky.R + 60, $"no coin left in the sky {sky}");
+            var settled = NamedShot.Load(Path.Combine(dir, "settled.png"), output);
+            Assert.False(settled.Shows("aniGold"), "a coin is still flying");
+            bool Gold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 140 && p.R > p.B + 60;
+            Assert.True(settled.Share(Top + "coins/coin/icon", Gold) > 0.25, "coin icon " + settled.Seen(Top + "coins/coin/icon"));
+            Assert.True(settled.Share(Top + "lives/heart/icon", p => p.R > 150 && p.R > p.G + 80 && p.R > p.B + 40) > 0.15, "heart " + settled.Seen(Top + "lives/heart/icon"));
+            var pill = settled.Share(settled.Of(Top + "lives"), p => p.R < 90 && p.B > p.R,
+                settled.Of(Top + "lives/heart/icon"), settled.Of(Top + "lives/time"), settled.Of(Top + "lives/addlive"));
+            Assert.True(pill > 0.7, $"lives pill: {pill:P0}, {settled.Seen(Top + "lives")}");
+            Assert.True(settled.Share("hall_bottom/bar", p => p.B > 110 && p.B > p.G + 40) > 0.5, "bottom bar " + settled.Seen("hall_bottom/bar"));
+            Assert.True(settled.Share("tab2/on", p => p is { R: > 200, G: > 120, B: < 110 }) > 0.3, "home tab lit " + settled.Seen("tab2/on"));
+            // No coin left in the sky: it is sky blue all around the play button.
+            var sky = settled.Share(settled.Of("hall_home/bg"), p => p.B > 180 && p.B > p.R + 30,
+                settled.Of("hall_top"), settled.Of("hall_bottom"), settled.Of("hall_home/startBtn/play"));
+            Assert.True(sky > 0.4, $"sky: {sky:P0}, {settled.Seen("hall_home/bg")}");
         }
         finally { Directory.Delete(dir, true); }
     }

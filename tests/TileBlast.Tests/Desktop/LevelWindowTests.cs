@@ -11,39 +11,32 @@ public sealed class LevelWindowTests
         var dir = Directory.CreateTempSubdirectory("tb-level").FullName;
         try
         {
-            var shot = Path.Combine(dir, "level3.png");
-            var (code, output) = DesktopProcess.Run(
-                new[] { "--level", "3", "--frames", "400", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--log-level", "info" },
-                Display.Name, TimeSpan.FromSeconds(90));
-            Assert.True(code == 0, output);
+            // goal1 is the green cube goal of level 3.
+            var output = WindowTests.Play(dir, Path.Combine(dir, "data"),
+                ["wait-scene game_level_scene 60", "wait-for setBtn 20", "wait 3",
+                 "screenshot level3.png info goal1/goalSpr moves/ring_bg moves/inner moveText GameLevelScene/Root", "quit"],
+                "--level", "3", "--log-level", "info");
             Assert.Contains(" Loading Scene ----> Close ", output, StringComparison.Ordinal);
-            var (w, h, px) = Screenshot.Load(shot);
-            Assert.Equal((540, 960), (w, h));
-            Assert.True(Screenshot.DistinctColours(px) > 200, "the frame is flat");
-            // Canvas units to pixels: x = 270 + 0.75 u, y = 0.75 v from the top.
-            var panel = Screenshot.At(w, px, 30, 30);
-            Assert.True(panel.B > panel.G + 40 && panel.R > panel.G, $"info panel {panel}");
-            // The green cube goal of level 3 in the goal bar, and its count below.
-            var goal = Screenshot.At(w, px, 222, 104);
-            Assert.True(goal.G > goal.R + 60 && goal.G > goal.B + 60, $"goal icon {goal}");
+            var shot = NamedShot.Load(Path.Combine(dir, "level3.png"), output);
+            Assert.Equal((540, 960), (shot.W, shot.H));
+            Assert.True(Screenshot.DistinctColours(shot.Rgba) > 200, "the frame is flat");
+            Assert.True(shot.Share("info", p => p.B > p.G + 40 && p.R > p.G) > 0.4, "info panel " + shot.Seen("info"));
+            Assert.True(shot.Share("goal1/goalSpr", p => p.G > p.R + 60 && p.G > p.B + 60) > 0.2, "goal icon " + shot.Seen("goal1/goalSpr"));
             // The moves ring: the dark track around the white moves number.
-            var track = Screenshot.At(w, px, 400, 140);
-            Assert.True(track.B > track.R && track.R < 120, $"ring track {track}");
-            var white = 0;
-            for (var y = 100; y < 130; y++)
-                for (var x = 420; x < 462; x++)
-                    if (Screenshot.At(w, px, x, y) is { R: > 220, G: > 220, B: > 220 }) white++;
-            Assert.True(white > 40, $"moves number: {white} white pixels");
-            // The board below the panel: cubes of several colours.
+            var track = shot.Share(shot.Of("moves/ring_bg"), p => p.B > p.R && p.R < 120, shot.Of("moves/inner"));
+            Assert.True(track > 0.2, $"ring track: {track:P0}, {shot.Seen("moves/ring_bg")}");
+            Assert.True(shot.Share("moveText", p => p is { R: > 220, G: > 220, B: > 220 }) > 0.05, "moves number " + shot.Seen("moveText"));
+            // The board: cubes of several colours.
+            var board = shot.Of("GameLevelScene/Root");
             var hues = new HashSet<int>();
-            for (var y = 300; y < 740; y += 8)
-                for (var x = 50; x < 490; x += 8)
+            for (var y = board.Y; y < board.YMax; y += 8)
+                for (var x = board.X; x < board.XMax; x += 8)
                 {
-                    var (r, g, b) = Screenshot.At(w, px, x, y);
+                    var (r, g, b) = shot.At(x, y);
                     if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) < 120) continue;
                     hues.Add(r > 200 && g > 160 ? 0 : r > 180 && g < 120 ? 1 : b > 180 && r < 120 ? 2 : g > 150 && r < 150 ? 3 : 4);
                 }
-            Assert.True(hues.Count >= 4, $"board colours {string.Join(",", hues)}");
+            Assert.True(hues.Count >= 4, $"board colours {string.Join(",", hues)} in {board}");
         }
         finally { Directory.Delete(dir, true); }
     }

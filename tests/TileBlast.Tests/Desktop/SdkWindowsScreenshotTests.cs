@@ -11,49 +11,39 @@ public sealed class SdkWindowsScreenshotTests
         var dir = Directory.CreateTempSubdirectory("tb-sdk-windows").FullName;
         try
         {
-            var (w, ad) = Shoot(dir, "windows_demo_ad");
+            // The scene presses its button 2.2 s in; the ad it plays then lasts a minute.
+            const string Ad = "pupop_sdk_ad";
+            var ad = Shoot(dir, "windows_demo_ad", Ad + "/card", Ad + "/btnClose", Ad + "/tag", Ad + "/countdown", "pupop_demo_toast/content");
             // Everything around the card is dimmed, the Float toast on top of the stack included.
-            Assert.True(Dark(ad, w, 8, 900, 40), $"dimmed corner {Screenshot.At(w, ad, 8, 900)}");
-            Assert.True(Dark(ad, w, 300, 150, 70), $"dimmed toast {Screenshot.At(w, ad, 300, 150)}");
-            Assert.True(Screenshot.At(w, ad, 80, 500) is { R: > 220, G: > 210, B: > 190 }, $"ad card face {Screenshot.At(w, ad, 80, 500)}");
-            Assert.True(Count(ad, w, 460, 25, 55, 55, p => p.R > 180 && p.G < 90 && p.B < 100) > 300, "no red close button at the top right");
+            var card = ad.Of(Ad + "/card");
+            var around = ad.Share(ad.Frame, NamedShot.DimmedBy(0.85), card, ad.Of(Ad + "/btnClose"), ad.Of(Ad + "/tag"), ad.Of(Ad + "/countdown"));
+            Assert.True(around > 0.98, $"dimmed around the card: {around:P0}, {ad.Seen(ad.Frame)}");
+            Assert.True(ad.Share(ad.Of("pupop_demo_toast/content"), NamedShot.DimmedBy(0.85), card) > 0.98, "dimmed toast " + ad.Seen("pupop_demo_toast/content"));
+            Assert.True(ad.Share(card, p => p is { R: > 220, G: > 210, B: > 190 }) > 0.3, "ad card face " + ad.Seen(card));
+            Assert.True(ad.Share(Ad + "/btnClose", p => p.R > 150 && p.R > p.G + 80 && p.R > p.B + 80) > 0.3, "red close button " + ad.Seen(Ad + "/btnClose"));
 
-            var (w2, buy) = Shoot(dir, "windows_demo_buy");
-            Assert.True(Dark(buy, w2, 8, 900, 60), $"dimmed corner {Screenshot.At(w2, buy, 8, 900)}");
-            Assert.True(Screenshot.At(w2, buy, 270, 330) is { R: > 220, G: > 210, B: > 190 }, $"window face {Screenshot.At(w2, buy, 270, 330)}");
-            Assert.True(Count(buy, w2, 300, 615, 140, 50, p => p.G > 100 && p.G > p.R + 40 && p.G > p.B + 40) > 2000, "no green Buy button");
-            Assert.True(Count(buy, w2, 100, 615, 140, 50, p => Math.Abs(p.R - p.B) < 40 && p.R is > 80 and < 200) > 2000, "no grey Cancel button");
+            const string Pay = "pupop_sdk_payment/Background";
+            var buy = Shoot(dir, "windows_demo_buy", Pay, Pay + "/btnBuy", Pay + "/btnCancel", Pay + "/ribbon", Pay + "/glow", Pay + "/btnClose");
+            var window = buy.Of(Pay);
+            var dimmed = buy.Share(buy.Frame, NamedShot.DimmedBy(0.7), window, buy.Of(Pay + "/ribbon"), buy.Of(Pay + "/glow"), buy.Of(Pay + "/btnClose"));
+            Assert.True(dimmed > 0.98, $"dimmed around the window: {dimmed:P0}, {buy.Seen(buy.Frame)}");
+            Assert.True(buy.Share(window, p => p is { R: > 220, G: > 210, B: > 190 }) > 0.4, "window face " + buy.Seen(window));
+            Assert.True(buy.Share(Pay + "/btnBuy", p => p.G > 100 && p.G > p.R + 40 && p.G > p.B + 40) > 0.5, "green Buy button " + buy.Seen(Pay + "/btnBuy"));
+            Assert.True(buy.Share(Pay + "/btnCancel", p => Math.Abs(p.R - p.B) < 40 && p.R is > 80 and < 200) > 0.4, "grey Cancel button " + buy.Seen(Pay + "/btnCancel"));
         }
         finally { Directory.Delete(dir, true); }
     }
 
-    private static (int W, byte[] Px) Shoot(string dir, string scene)
+    /// <summary>The scene once the first named window has come in, with where each named object is.</summary>
+    private static NamedShot Shoot(string dir, string scene, params string[] names)
     {
         var data = Path.Combine(dir, scene);
         Directory.CreateDirectory(data);
-        var shot = Path.Combine(dir, scene + ".png");
-        // The scene presses its button 2.2 s in; the ad it plays then lasts a minute.
-        var (code, output) = DesktopProcess.Run(
-            new[] { "--scene", scene, "--frames", "260", "--screenshot", shot, "--data-dir", data }, Display.Name, TimeSpan.FromSeconds(90));
-        Assert.True(code == 0, output);
-        var (w, h, px) = Screenshot.Load(shot);
-        Assert.Equal((540, 960), (w, h));
-        Assert.True(Screenshot.DistinctColours(px) > 200, $"{scene}: the frame is flat");
-        return (w, px);
-    }
-
-    private static bool Dark(byte[] px, int w, int x, int y, int limit)
-    {
-        var p = Screenshot.At(w, px, x, y);
-        return p.R < limit && p.G < limit && p.B < limit;
-    }
-
-    private static int Count(byte[] px, int w, int x0, int y0, int width, int height, Func<(byte R, byte G, byte B), bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < y0 + height; y++)
-            for (var x = x0; x < x0 + width; x++)
-                if (match(Screenshot.At(w, px, x, y))) n++;
-        return n;
+        var output = WindowTests.Play(data, data,
+            [$"wait-for {names[0]} 60", "wait 1", $"screenshot {scene}.png {string.Join(' ', names)}", "quit"], "--scene", scene);
+        var shot = NamedShot.Load(Path.Combine(data, scene + ".png"), output);
+        Assert.Equal((540, 960), (shot.W, shot.H));
+        Assert.True(Screenshot.DistinctColours(shot.Rgba) > 200, $"{scene}: the frame is flat");
+        return shot;
     }
 }

@@ -27,16 +27,27 @@ public sealed class WindowSizeWindowTests
             Assert.True(code == 0, output);
             Assert.Contains($"laid out apart inside {frameWidth}x{height}", output, StringComparison.Ordinal);
             Assert.Contains("laid out apart inside 540x720", output, StringComparison.Ordinal);
-            var (w, h, px) = Screenshot.Load(Path.Combine(artefacts, "level.png"));
-            Assert.Equal((width, height), (w, h));
-            Assert.True(Screenshot.DistinctColours(px) > 200, "the frame is flat");
-            // Outside the frame: bars of one colour, the level's own background colour.
-            if (frameWidth < width) Assert.Equal(((byte)40, (byte)30, (byte)110), Screenshot.At(w, px, 2, h / 2));
-            (w, h, px) = Screenshot.Load(Path.Combine(artefacts, "resized.png"));
-            Assert.Equal((1280, 720), (w, h));
-            Assert.Equal(((byte)40, (byte)30, (byte)110), Screenshot.At(w, px, 100, 360));
-            Assert.True(Screenshot.DistinctColours(px) > 200, "the resized frame is flat");
+            var level = NamedShot.Load(Path.Combine(artefacts, "level.png"), output);
+            Assert.Equal((width, height), (level.W, level.H));
+            Assert.Equal(frameWidth, level.Frame.W);
+            Assert.True(Screenshot.DistinctColours(level.Rgba) > 200, "the frame is flat");
+            Bars(level);
+            var resized = NamedShot.Load(Path.Combine(artefacts, "resized.png"), output);
+            Assert.Equal((1280, 720), (resized.W, resized.H));
+            Assert.Equal(540, resized.Frame.W);
+            Assert.True(Screenshot.DistinctColours(resized.Rgba) > 200, "the resized frame is flat");
+            Bars(resized);
         }
         finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>Outside the game's frame: bars of one colour, the level's own background colour; the board inside the frame.</summary>
+    private static void Bars(NamedShot shot)
+    {
+        var board = shot.Of("GameLevelScene/Root");
+        Assert.True(board.X >= shot.Frame.X && board.XMax <= shot.Frame.XMax + 1, $"{Path.GetFileName(shot.File)}: board {board} outside the frame {shot.Frame}");
+        if (shot.Frame == new PixelBox(0, 0, shot.W, shot.H)) return;
+        var bars = shot.Share(new PixelBox(0, 0, shot.W, shot.H), p => p == (40, 30, 110), shot.Frame);
+        Assert.True(bars == 1, $"{Path.GetFileName(shot.File)}: {bars:P2} of the bars outside {shot.Frame} are the background colour");
     }
 }

@@ -4,6 +4,16 @@ namespace TileBlast.Tests.Desktop;
 
 public sealed class WindowTests
 {
+    /// <summary>Plays a road script of the given lines in a folder of its own; the run's output.</summary>
+    internal static string Play(string dir, string data, IEnumerable<string> lines, params string[] extra)
+    {
+        var script = Path.Combine(dir, "window.road");
+        File.WriteAllLines(script, lines);
+        var (code, output) = TileBlast.Tests.Road.RoadProcess.Play(script, data, dir, Display.Name, extra);
+        Assert.True(code == 0, output);
+        return output;
+    }
+
     [SkippableFact]
     public void The_first_launch_opens_on_the_privacy_consent_and_exits_cleanly()
     {
@@ -11,21 +21,16 @@ public sealed class WindowTests
         var dir = Directory.CreateTempSubdirectory("tb-window").FullName;
         try
         {
-            var shot = Path.Combine(dir, "shot.png");
-            var (code, output) = DesktopProcess.Run(
-                new[] { "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") },
-                Display.Name, TimeSpan.FromSeconds(90));
-            Assert.True(code == 0, output);
-            Assert.True(File.Exists(shot), "no screenshot\n" + output);
-            var (w, h, px) = Screenshot.Load(shot);
-            Assert.Equal((540, 960), (w, h));
-            Assert.True(Screenshot.DistinctColours(px) > 20, "the frame is flat");
-            var face = Screenshot.At(w, px, 60, 300);
-            Assert.True(face is { R: > 230, G: > 225, B: > 200 }, $"consent panel {face}");
-            var accept = Screenshot.At(w, px, 200, 690);
-            Assert.True(accept.G > accept.R + 40 && accept.G > accept.B + 40, $"accept button {accept}");
-            var dimmed = Screenshot.At(w, px, 10, 900);
-            Assert.True(dimmed is { R: < 60, G: < 70, B: < 120 }, $"dimmed first scene {dimmed}");
+            var output = Play(dir, Path.Combine(dir, "data"),
+                ["wait-for consent/box/accept 60", "wait 1", "screenshot shot.png consent/box consent/box/accept", "quit"]);
+            var shot = NamedShot.Load(Path.Combine(dir, "shot.png"), output);
+            Assert.Equal((540, 960), (shot.W, shot.H));
+            Assert.True(Screenshot.DistinctColours(shot.Rgba) > 20, "the frame is flat");
+            var box = shot.Of("consent/box");
+            Assert.True(shot.Share(box, p => p is { R: > 230, G: > 225, B: > 200 }) > 0.5, "consent panel " + shot.Seen(box));
+            Assert.True(shot.Share("consent/box/accept", p => p.G > p.R + 40 && p.G > p.B + 40) > 0.5, shot.Seen("consent/box/accept"));
+            // Everything around the panel: the first scene, dimmed.
+            Assert.True(shot.Share(shot.Frame, p => p is { R: < 60, G: < 70, B: < 120 }, box) > 0.9, "dimmed first scene " + shot.Seen(shot.Frame));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -41,17 +46,15 @@ public sealed class WindowTests
             Directory.CreateDirectory(data);
             // A player past level 1: a new player's first switch enters level 1 instead of the hall.
             File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\":{\\\"currentLevel\\\":2}}\"}");
-            var shot = Path.Combine(dir, "hall.png");
-            var (code, output) = DesktopProcess.Run(
-                new[] { "--frames", "150", "--screenshot", shot, "--data-dir", data }, Display.Name, TimeSpan.FromSeconds(90));
-            Assert.True(code == 0, output);
-            var (w, _, px) = Screenshot.Load(shot);
-            var play = Screenshot.At(w, px, 200, 585);
-            Assert.True(play.G > play.R + 40 && play.G > play.B + 40, $"play button {play}");
-            var sky = Screenshot.At(w, px, 20, 420);
-            Assert.True(sky.B > 200 && sky.B > sky.R + 60, $"home page sky {sky}");
-            var home = Screenshot.At(w, px, 240, 930);
-            Assert.True(home.R > 200 && home.G > 120 && home.B < 110, $"home button lit {home}");
+            var output = Play(dir, data,
+                ["wait-scene hall_main_scene1 60", "wait-for play 30", "wait 1", "screenshot hall.png play hall_home/bg hall_top hall_bottom tab2/on", "quit"]);
+            var shot = NamedShot.Load(Path.Combine(dir, "hall.png"), output);
+            var play = shot.Of("play");
+            Assert.True(shot.Share(play, p => p.G > p.R + 40 && p.G > p.B + 40) > 0.4, "play button " + shot.Seen(play));
+            // The home page's sky between the bars, around the play button.
+            var sky = shot.Share(shot.Of("hall_home/bg"), p => p.B > 180 && p.B > p.R + 30, play, shot.Of("hall_top"), shot.Of("hall_bottom"));
+            Assert.True(sky > 0.4, $"home page sky: {sky:P0} sky blue, {shot.Seen("hall_home/bg")}");
+            Assert.True(shot.Share("tab2/on", p => p is { R: > 200, G: > 120, B: < 110 }) > 0.3, "home button lit " + shot.Seen("tab2/on"));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -63,24 +66,20 @@ public sealed class WindowTests
         var dir = Directory.CreateTempSubdirectory("tb-gallery").FullName;
         try
         {
-            var shot = Path.Combine(dir, "gallery.png");
-            var (code, output) = DesktopProcess.Run(
-                new[] { "--scene", "gallery", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") },
-                Display.Name, TimeSpan.FromSeconds(90));
-            Assert.True(code == 0, output);
-            var (w, h, px) = Screenshot.Load(shot);
-            Assert.Equal((540, 960), (w, h));
-            Assert.True(Screenshot.DistinctColours(px) > 200, "the frame is flat");
-            // Canvas units to pixels: x = 270 + 0.75 u, y = 480 - 0.75 v.
-            var panel = Screenshot.At(w, px, 52, 405);
-            Assert.True(panel is { R: > 215, G: > 215, B: > 215 }, $"popup face {panel}");
-            var dimmed = Screenshot.At(w, px, 3, 700);
-            Assert.True(dimmed.R < 70 && dimmed.G < 70 && dimmed.B < 110 && dimmed.B > dimmed.R, $"dimmed background {dimmed}");
-            // The moving light band may sweep over one spot of the button in this frame; the others stay green.
-            var spots = new[] { Screenshot.At(w, px, 180, 697), Screenshot.At(w, px, 250, 697), Screenshot.At(w, px, 330, 697) };
-            Assert.True(spots.Count(c => c.G > c.R + 40 && c.G > c.B + 40) >= 2, $"claim button {string.Join(", ", spots)}");
-            var ribbon = Screenshot.At(w, px, 127, 187);
-            Assert.True(ribbon is { R: > 200, G: > 70 and < 200, B: < 110 }, $"ribbon {ribbon}");
+            var output = Play(dir, Path.Combine(dir, "data"),
+                ["wait-for popup/panel/claim 60", "wait 1", "screenshot gallery.png popup/panel popup/panel/claim popup/panel/ribbon popup/panel/glow popup/panel/x", "quit"],
+                "--scene", "gallery");
+            var shot = NamedShot.Load(Path.Combine(dir, "gallery.png"), output);
+            Assert.Equal((540, 960), (shot.W, shot.H));
+            Assert.True(Screenshot.DistinctColours(shot.Rgba) > 200, "the frame is flat");
+            var panel = shot.Of("popup/panel");
+            Assert.True(shot.Share(panel, p => p is { R: > 215, G: > 215, B: > 215 }) > 0.4, "popup face " + shot.Seen(panel));
+            var dimmed = shot.Share(shot.Frame, NamedShot.DimmedBy(0.62),
+                panel, shot.Of("popup/panel/ribbon"), shot.Of("popup/panel/glow"), shot.Of("popup/panel/x"));
+            Assert.True(dimmed > 0.98, $"dimmed background: {dimmed:P0}, {shot.Seen(shot.Frame)}");
+            // The moving light band may sweep over a part of the button in this frame; most of it stays green.
+            Assert.True(shot.Share("popup/panel/claim", p => p.G > p.R + 40 && p.G > p.B + 40) > 0.4, "claim button " + shot.Seen("popup/panel/claim"));
+            Assert.True(shot.Share("popup/panel/ribbon", p => p is { R: > 200, G: > 70 and < 200, B: < 110 }) > 0.3, "ribbon " + shot.Seen("popup/panel/ribbon"));
         }
         finally { Directory.Delete(dir, true); }
     }

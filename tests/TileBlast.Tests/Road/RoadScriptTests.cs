@@ -8,12 +8,13 @@ public sealed class RoadScriptTests
     public void A_script_reads_one_command_a_line_without_comments_and_blank_lines()
     {
         var script = RoadScript.Parse("# the road\n\nclick 270 480   # the middle\r\nclick-on box/accept 5\nwait 0.5\nwait-for play\n"
-                                      + "wait-scene hall_main_scene1 30\nrobot lose\nscreenshot out/hall.png\nexpect lives 5\nquit\n");
+                                      + "wait-scene hall_main_scene1 30\nrobot lose\nscreenshot out/hall.png play hall_top\nexpect lives 5\nquit\n");
         Assert.Equal(
             [RoadVerb.Click, RoadVerb.ClickOn, RoadVerb.Wait, RoadVerb.WaitFor, RoadVerb.WaitScene, RoadVerb.Robot, RoadVerb.Screenshot, RoadVerb.Expect, RoadVerb.Quit],
             script.Select(c => c.Verb));
         Assert.Equal([3, 4, 5, 6, 7, 8, 9, 10, 11], script.Select(c => c.Line));
         Assert.Equal(["box/accept", "5"], script[1].Args);
+        Assert.Equal(["out/hall.png", "play", "hall_top"], script[6].Args);
         Assert.Equal(30, script[4].Timeout(1, 20));
         Assert.Equal(20, script[3].Timeout(1, 20));
     }
