@@ -30,10 +30,21 @@ public static partial class Program
             Console.WriteLine("raw window: " + RawRaylibBaseline.WindowAndOneFrame(540, 960).ToString("F1", Inv) + " ms");
             return 0;
         }
+        if (args is ["--raw-memory"])
+        {
+            Console.WriteLine("raw memory: " + (RawRaylibBaseline.WorkingSetWithWindow(540, 960) / 1048576.0).ToString("F1", Inv) + " MB");
+            return 0;
+        }
         if (args is ["--raw-quads", var q, var r])
         {
             Console.WriteLine("raw quads: " + RawRaylibBaseline.SubmitQuads(int.Parse(q, Inv), int.Parse(r, Inv), 600, 540, 960).ToString("F3", Inv) + " ms");
             return 0;
+        }
+        if (args is ["--window-levels", var wl])
+        {
+            var dir = Directory.CreateTempSubdirectory("tb-bench-window").FullName;
+            try { return WindowLevels.Run(dir, int.Parse(wl, Inv)); }
+            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
         var levels = 20;
         var window = true;
@@ -59,7 +70,7 @@ public static partial class Program
                 SuiteFigures(work);
                 Headless(work, levels);
                 AllocationsApart(work);
-                if (window) Window(work);
+                if (window) Window(work, levels);
             }
         }
         finally
@@ -187,7 +198,7 @@ public static partial class Program
 
     // ----- the window, as child processes -----
 
-    private static void Window(string work)
+    private static void Window(string work, int levels)
     {
         var display = PrivateDisplay.Find();
         if (display is null)
@@ -253,6 +264,38 @@ public static partial class Program
             Row($"  beside raw raylib submitting {quads} quads in {calls} runs, uncapped", $"{rawCpu:F3} ms: {cpu[cpu.Count / 2] / rawCpu:F1}x", "at most 1.5x", cpu[cpu.Count / 2] <= 1.5 * rawCpu);
         }
         else Row("raw raylib quad submission", "the run failed: " + Tail(out3), "", null);
+        WindowLevelsApart(work, display, levels, calls);
+    }
+
+    /// <summary>
+    /// Working set over two laps of levels in the window, and the uncapped CPU time of a busy cascade's frame, from
+    /// a process of their own, beside raw raylib in processes of theirs.
+    /// </summary>
+    private static void WindowLevelsApart(string work, string display, int levels, int calls)
+    {
+        Console.WriteLine($"window: {levels} levels twice, uncapped");
+        var (code, output) = ChildRun.Dotnet(BenchDll, ["--window-levels", levels.ToString(Inv)], display, TimeSpan.FromSeconds(60 * 4 * levels), work);
+        var sets = WindowLevelLine().Matches(output).Select(m => double.Parse(m.Groups[1].Value, Inv)).ToList();
+        if (code != 0 || sets.Count < 2 * levels) { Row("window over levels", "the run failed: " + Tail(output), "", false); return; }
+        var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-memory"], display, TimeSpan.FromSeconds(60), work);
+        var raw = rc == 0 && RawLine().Match(rawOut) is { Success: true } m ? double.Parse(m.Groups[2].Value, Inv) : double.NaN;
+        var after = sets[levels - 1];
+        Row($"working set after {levels} levels in the window", $"{after:F0} MB", "under 250 MB", after < 250);
+        Row("  beside raw raylib with its window open", $"{raw:F0} MB: {after / raw:F1}x", "report", null);
+        var lap = (sets[^1] - after) * 100 / after;
+        Row($"  the same {levels} levels again: working set over the second lap", $"{sets[^1]:F0} MB ({lap:F1} %)", "about 0 (no leak)", Math.Abs(lap) < 5);
+        Console.WriteLine("  working set per level (MB): " + string.Join(" ", sets.Select(v => v.ToString("F0", Inv))));
+        if (WindowCpuLine().Match(output) is not { Success: true } cpu) { Row("busy cascade uncapped", "no CPU figure was printed", "", false); return; }
+        var median = double.Parse(cpu.Groups[1].Value, Inv);
+        var quads = cpu.Groups[3].Value;
+        Row($"busy cascade, window uncapped: CPU per frame (median of {cpu.Groups[2].Value} frames)", $"{median:F3} ms", "report", null);
+        var (c3, out3) = ChildRun.Dotnet(BenchDll, ["--raw-quads", quads, calls.ToString(Inv)], display, TimeSpan.FromSeconds(120), work);
+        if (c3 == 0 && RawLine().Match(out3) is { Success: true } rq)
+        {
+            var rawCpu = double.Parse(rq.Groups[2].Value, Inv);
+            Row($"  beside raw raylib submitting {quads} quads in {calls} runs, uncapped", $"{rawCpu:F3} ms: {median / rawCpu:F1}x", "at most 1.5x", median <= 1.5 * rawCpu);
+        }
+        else Row("raw raylib quad submission", "the run failed: " + Tail(out3), "", null);
     }
 
     /// <summary>A data folder of a player past the consent and on level 2 (who starts in the hall).</summary>
@@ -312,6 +355,12 @@ public static partial class Program
     [GeneratedRegex(@"^(allocated per .{40,}?) +(\d+ B \(\d+ B\)) +(0 B|under 1 KB) +(yes|NO)$", RegexOptions.Multiline)]
     private static partial Regex AllocationRow();
 
-    [GeneratedRegex(@"raw (window|quads): ([\d.]+) ms")]
+    [GeneratedRegex(@"window level \d+ \(\d+\): ([\d.]+) MB working set")]
+    private static partial Regex WindowLevelLine();
+
+    [GeneratedRegex(@"window cascade cpu: ([\d.]+) ms median of (\d+) frames.*?(\d+) quads")]
+    private static partial Regex WindowCpuLine();
+
+    [GeneratedRegex(@"raw (window|quads|memory): ([\d.]+) (ms|MB)")]
     private static partial Regex RawLine();
 }

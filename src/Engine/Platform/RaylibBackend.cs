@@ -178,27 +178,41 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             if (t.IsRenderTarget) return t.Handle >= 0 ? (uint)t.Handle : Rlgl.GetTextureIdDefault();
             if (t.Handle >= 0 && t.UploadedVersion == t.Version) return (uint)t.Handle;
-            fixed (byte* p = t.Pixels)
+            var (whole, regions, version) = t.TakeUpload();
+            if (t.Handle < 0)
             {
-                if (t.Handle < 0)
-                {
+                fixed (byte* p = whole)
                     t.Handle = (int)Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                    var filter = t.Bilinear ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_NEAREST;
-                    Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MAG_FILTER, filter);
-                    Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MIN_FILTER, filter);
-                    Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-                    Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-                    _uploaded.Add(t);
-                }
-                else
-                {
-                    // Batches recorded before the change draw what the texture held then.
-                    if (_commandCount > 0) Flush();
-                    Rlgl.UpdateTexture((uint)t.Handle, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
-                }
+                var filter = t.Bilinear ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_NEAREST;
+                Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MAG_FILTER, filter);
+                Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MIN_FILTER, filter);
+                Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+                Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+                _uploaded.Add(t);
             }
-            t.UploadedVersion = t.Version;
+            else
+            {
+                // Batches recorded before the change draw what the texture held then.
+                if (_commandCount > 0) Flush();
+                if (whole is not null)
+                    fixed (byte* p = whole) Rlgl.UpdateTexture((uint)t.Handle, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                else if (regions is not null)
+                    foreach (var (x, y, w, h, rgba) in regions)
+                        fixed (byte* p = rgba) Rlgl.UpdateTexture((uint)t.Handle, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+            }
+            t.Uploaded(version);
             return (uint)t.Handle;
+        }
+
+        public bool ReadTexture(Texture2D texture, byte[] rgba)
+        {
+            if (texture.Handle < 0 || texture.IsRenderTarget || rgba.Length < texture.Width * texture.Height * 4) return false;
+            Rlgl.DrawRenderBatchActive();
+            var p = (byte*)Rlgl.ReadTexturePixels((uint)texture.Handle, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8);
+            if (p == null) return false;
+            try { new ReadOnlySpan<byte>(p, texture.Width * texture.Height * 4).CopyTo(rgba); }
+            finally { Raylib.MemFree(p); }
+            return true;
         }
 
         public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha)
@@ -424,10 +438,14 @@ public sealed unsafe class RaylibBackend : IBackend
             target.Texture.Handle = -1;
         }
 
-        public void ReleaseTexture(Texture2D texture)
+        public void ReleaseTexture(Texture2D texture) => Release(texture, false);
+
+        private void Release(Texture2D texture, bool closing)
         {
             if (texture.Handle < 0 || texture.IsRenderTarget) return;
             Flush();
+            // A texture whose only copy is on the device takes it back first, so it can be drawn again later.
+            texture.KeepBeforeRelease(closing);
             Rlgl.UnloadTexture((uint)texture.Handle);
             texture.Handle = -1;
             _uploaded.Remove(texture);
@@ -435,7 +453,7 @@ public sealed unsafe class RaylibBackend : IBackend
 
         public void ReleaseAll()
         {
-            foreach (var t in _uploaded.ToArray()) ReleaseTexture(t);
+            foreach (var t in _uploaded.ToArray()) Release(t, true);
             foreach (var rt in _targets.Keys.ToArray()) ReleaseRenderTexture(rt);
             ReleaseBuffers();
         }
