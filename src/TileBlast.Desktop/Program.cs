@@ -1,6 +1,8 @@
 using System.Globalization;
-using TileBlast;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Platform;
+using TileBlast.Engine.Sounds;
 
 namespace TileBlast.Desktop;
 

@@ -1,4 +1,7 @@
-using TileBlast.Engine;
+
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Startup;
 
 namespace TileBlast;
 
@@ -31,41 +34,41 @@ public static class GameBoot
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
         PlayerPrefs.Open(Application.PersistentDataPath);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
-        ScreenFrame.SetAspectRange(Framework.CameraHelper.MinAspect, Framework.CameraHelper.MaxAspect);
+        ScreenFrame.SetAspectRange(Framework.Views.Adaptation.CameraHelper.MinAspect, Framework.Views.Adaptation.CameraHelper.MaxAspect);
         Board.RegularRobotTester.Seed = options.Seed ?? 1;
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Art.ArtKit.Install();
         // The native side exists before the game starts, as on a device: the first records reach it.
-        if (!Protocol.NativeBridge.HasRuntime) Platform.DesktopSdkViews.Install(Platform.DesktopSdk.Install());
+        if (!Protocol.Native.NativeBridge.HasRuntime) Platform.DesktopSdkViews.Install(Platform.DesktopSdk.Install());
         Templates.RegisterAssembly(typeof(GameBoot).Assembly);
-        Player.PlayerModels.Provide(Framework.ModelManager.Instance);
-        Player.FeatureModels.Provide(Framework.ModelManager.Instance);
-        Player.FeatureModels2.Provide(Framework.ModelManager.Instance);
-        Player.SyncModels.Provide(Framework.ModelManager.Instance);
+        Player.PlayerModels.Provide(Framework.Models.ModelManager.Instance);
+        Player.FeatureModels.Provide(Framework.Models.ModelManager.Instance);
+        Player.FeatureModels2.Provide(Framework.Models.ModelManager.Instance);
+        Player.Sync.SyncModels.Provide(Framework.Models.ModelManager.Instance);
         // Player data and feature models: the seams to the network and the native SDK, bound to the real things
         // (a test may stand in for the request road, the downloads and the SDK calls here; nothing else of them is a link).
         Player.PlayerLinks.Request = Player.PlayerLinks.DefaultRequest;
-        Player.SyncLinks.Request = Player.SyncLinks.DefaultRequest;
+        Player.Sync.SyncLinks.Request = Player.Sync.SyncLinks.DefaultRequest;
         Player.PlayerLinks.DownConfigData = (address, done) => Download(d => d.DownConfigData(address, text => done(text)), () => done(null));
         Player.PlayerLinks.DownLoadImage = (address, w, h, done, fail) => Download(d => d.DownLoadImage(address, w, h, done, fail), () => fail("no download service"));
         // An avatar image is kept under its own name in the data folder ("photo3"), then read back as the sprite.
         Player.PlayerLinks.DownLoadImageToFile = (address, w, h, path, done, fail) =>
-            Download(d => d.DownLoadFileTo(address, Path.GetFileName(path), fail, () => Player.PersonalInfoModel.LoadAlreadlySaveSprite(path, "photo", w, h, done, fail)),
+            Download(d => d.DownLoadFileTo(address, Path.GetFileName(path), fail, () => Player.Avatars.PersonalInfoModel.LoadAlreadlySaveSprite(path, "photo", w, h, done, fail)),
                 () => fail("no download service"));
         Startup.LoginScene.Register();
         Hall.HallMainScene.Register();
         Hall.StandInPages.Register();
         PreviewScene.Register();
         Gallery.GalleryScene.Register();
-        Board.ObstacleGallery.Register();
-        Board.ObstacleGallery2.Register();
-        Framework.ViewSetup.Install(); Demo.WindowsDemo.Register();
-        Hall.DevGrant.Coins = options.GrantCoins;
+        Items.Obstacles.ObstacleGallery.Register();
+        Items.Obstacles.ObstacleGallery2.Register();
+        Framework.Views.ViewSetup.Install(); Demo.WindowsDemo.Register();
+        Hall.Frame.DevGrant.Coins = options.GrantCoins;
         LevelScene.LevelSceneBuilder.Register();
         Board.Demo.BoardDemoScene.Register(options.Robot);
-        Board.SpecialsDemo.Register();
+        Items.Specials.SpecialsDemo.Register();
         // The level session: the loss path's requests and socket state are the game's own.
-        LevelScene.LossLinks.Reset();
+        LevelScene.Loss.LossLinks.Reset();
     }
 
     /// <summary>Runs a download on the download component, or the fallback when it does not live yet.</summary>

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using TileBlast.Art;
 using TileBlast.Art.Audio;
 using TileBlast.Art.Raster;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Sounds;
 
 // Writes contact sheets of every painted sprite, a board mock and WAV files of the sounds, to look at and listen to.
 var outDir = args.Length > 0 ? args[0] : "/tmp/artsheet";

@@ -1,6 +1,6 @@
 using System.Diagnostics.Tracing;
-using TileBlast.Engine;
-using TileBlast.LevelScene;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.Road;
 using TileBlast.Startup;
 

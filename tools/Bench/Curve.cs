@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.LevelScene;
 using TileBlast.Platform;
 using TileBlast.Road;

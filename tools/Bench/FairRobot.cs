@@ -1,4 +1,6 @@
 using TileBlast.Board;
+using TileBlast.Items.Obstacles;
+using TileBlast.Items.Specials;
 using TileBlast.Road;
 
 namespace TileBlast.Bench;

@@ -7,7 +7,7 @@ internal static class PrivateDisplay
 {
     private static Process? _xvfb;
 
-    public static string? Find() => TileBlast.Engine.PrivateXvfb.Find(250 + Environment.ProcessId % 50, 400, out _xvfb);
+    public static string? Find() => TileBlast.Engine.Testing.PrivateXvfb.Find(250 + Environment.ProcessId % 50, 400, out _xvfb);
 
     public static void Stop()
     {

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Platform;
+using TileBlast.Engine.Testing;
 using TileBlast.LevelScene;
 using TileBlast.Platform;
 using TileBlast.Road;

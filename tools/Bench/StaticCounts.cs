@@ -12,7 +12,7 @@ internal static class StaticCounts
     public static Dictionary<string, int> Take()
     {
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var asm in new[] { typeof(GameBoot).Assembly, typeof(Engine.GameObject).Assembly })
+        foreach (var asm in new[] { typeof(GameBoot).Assembly, typeof(Engine.Core.GameObject).Assembly })
         {
             Type[] types;
             try { types = asm.GetTypes(); }
@@ -39,7 +39,7 @@ internal static class StaticCounts
                 }
             }
         }
-        result["(live objects in the scenes)"] = Engine.SceneManager.AllRoots().Sum(r => r.Transform.DepthFirst().Count());
+        result["(live objects in the scenes)"] = Engine.Core.SceneManager.AllRoots().Sum(r => r.Transform.DepthFirst().Count());
         return result;
     }
 
@@ -47,17 +47,17 @@ internal static class StaticCounts
     public static Dictionary<string, int> Detail()
     {
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
-        var runtime = typeof(Engine.GameObject).Assembly.GetType("TileBlast.Engine.Runtime")!;
+        var runtime = typeof(Engine.Core.GameObject).Assembly.GetType("TileBlast.Engine.Core.Runtime")!;
         var list = runtime.GetField("Updaters", BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
         var items = (IEnumerable)list.GetType().GetField("Items")!.GetValue(list)!;
         foreach (var o in items)
         {
-            var key = "update " + (o is Engine.Component c ? c.GetType().Name + (c.IsAlive ? "" : " (destroyed)") + " on " + c.GameObject.Name : "(hole)");
+            var key = "update " + (o is Engine.Core.Component c ? c.GetType().Name + (c.IsAlive ? "" : " (destroyed)") + " on " + c.GameObject.Name : "(hole)");
             result[key] = result.GetValueOrDefault(key) + 1;
         }
-        foreach (var t in Engine.GameObject.FindObjectOfType<Framework.TimerManager>()?.RunningTimers ?? [])
+        foreach (var t in Engine.Core.GameObject.FindObjectOfType<Framework.Timers.TimerManager>()?.RunningTimers ?? [])
         {
-            var done = typeof(Framework.Timer).GetField("_onComplete", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(t) as Delegate;
+            var done = typeof(Framework.Timers.Timer).GetField("_onComplete", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(t) as Delegate;
             var key = $"timer {t.duration} s paused={t.isPaused} left={t.GetTimeRemaining():F1} real={t.usesRealTime} -> {done?.Method.DeclaringType?.FullName}.{done?.Method.Name}";
             result[key] = result.GetValueOrDefault(key) + 1;
         }

@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
+using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
 using TileBlast.Player;
-using Timer = TileBlast.Framework.Timer;
+using Timer = TileBlast.Framework.Timers.Timer;
 
 namespace TileBlast.Bench;
 

@@ -3,8 +3,10 @@ using System.Net;
 using System.Net.WebSockets;
 using System.Text;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
+using TileBlast.Framework.Notices;
 using TileBlast.Protocol;
 using TileBlast.Startup;
 

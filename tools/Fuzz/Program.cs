@@ -4,8 +4,11 @@ using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using SharpFuzz;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Items.Obstacles;
 using TileBlast.Protocol;
 
 namespace TileBlast.Fuzz;

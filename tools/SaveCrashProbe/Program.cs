@@ -1,7 +1,10 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 using TileBlast.Player;
 
 namespace TileBlast.SaveCrashProbe;

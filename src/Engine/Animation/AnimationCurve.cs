@@ -1,4 +1,4 @@
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Animation;
 
 /// <summary>A key of a curve: a value at a time with the slopes on its two sides.</summary>
 public readonly record struct Keyframe(float Time, float Value, float InTangent = 0, float OutTangent = 0)

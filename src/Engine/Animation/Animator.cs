@@ -1,6 +1,8 @@
 using System.Reflection;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Animation;
 
 /// <summary>What a clip curve drives on the object it names (or on the animator's own object).</summary>
 public enum AnimatedProperty { PositionX, PositionY, PositionZ, ScaleX, ScaleY, ScaleZ, RotationZ, Alpha }

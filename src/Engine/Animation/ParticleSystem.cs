@@ -1,6 +1,9 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Animation;
 
 /// <summary>A value drawn uniformly between two ends (equal ends: a constant).</summary>
 public readonly record struct MinMax(float Min, float Max)

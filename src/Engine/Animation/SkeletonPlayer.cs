@@ -1,6 +1,7 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Animation;
 
 /// <summary>Procedural motions a skeletal clip gives its parts.</summary>
 public enum PartMotionKind

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Content;
 
 /// <summary>Process-level facts and switches: the data folder, the system language, quitting, opening pages.</summary>
 public static class Application

@@ -1,4 +1,6 @@
-namespace TileBlast.Engine;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Engine.Content;
 
 /// <summary>
 /// Whole-file writes that a crash cannot half-finish: the text goes to a temporary file that is flushed to disk,

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Content;
 
 /// <summary>
 /// The key/value preference store: integers, floats and texts in one JSON file in the data folder

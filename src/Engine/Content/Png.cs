@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Content;
 
 /// <summary>Reads and writes 8-bit PNG images as RGBA pixels (row 0 at the top).</summary>
 public static class Png

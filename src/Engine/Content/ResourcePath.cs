@@ -1,4 +1,4 @@
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Content;
 
 /// <summary>Resource paths: forward slashes, no extension, matched without regard to case.</summary>
 public static class ResourcePath

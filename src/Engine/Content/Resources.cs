@@ -1,4 +1,6 @@
-namespace TileBlast.Engine;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Engine.Content;
 
 /// <summary>A text or binary resource file.</summary>
 public sealed class TextAsset

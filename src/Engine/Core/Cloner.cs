@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using TileBlast.Engine.Content;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Core;
 
 /// <summary>A field value that knows how to copy itself into a clone (events keep their template listeners, say).</summary>
 public interface ICloneInto

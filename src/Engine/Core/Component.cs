@@ -1,6 +1,8 @@
 using System.Collections;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Core;
 
 /// <summary>Orders the per-frame update of a component class: lower runs first, equal values keep registration order.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]

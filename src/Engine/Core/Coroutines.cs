@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Core;
 
 /// <summary>Something a routine can yield to wait on. The routine resumes on the first frame it stops waiting.</summary>
 public abstract class YieldInstruction

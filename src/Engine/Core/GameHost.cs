@@ -1,4 +1,12 @@
-namespace TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Physics;
+using TileBlast.Engine.Platform;
+using TileBlast.Engine.Pooling;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
+
+namespace TileBlast.Engine.Core;
 
 /// <summary>
 /// Drives frames on a backend: input, the logic of <see cref="Runtime.Tick"/>, then drawing. Tests step it with a

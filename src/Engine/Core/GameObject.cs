@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Core;
 
 /// <summary>
 /// A node of the scene tree: a transform, an active flag and components. Destruction is immediate:
@@ -101,7 +101,7 @@ public sealed class GameObject
     private Component AddComponent(Component c)
     {
         if (!_alive) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
-        if (c is TileBlast.Engine.Transform) throw new InvalidOperationException("an object has exactly one transform");
+        if (c is TileBlast.Engine.Core.Transform) throw new InvalidOperationException("an object has exactly one transform");
         c._gameObject = this;
         _components.Add(c);
         Runtime.OnComponentStateChanged(c);
@@ -270,7 +270,7 @@ public sealed class GameObject
             Runtime.Unregister(c);
             c._destroyed = true;
             Coroutines.StopAll(c);
-            if (c._awoken && c is not TileBlast.Engine.Transform) Runtime.Safe(c, c.CallOnDestroy);
+            if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, c.CallOnDestroy);
         }
         foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.DestroySubtree();
     }

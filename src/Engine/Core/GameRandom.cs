@@ -1,4 +1,4 @@
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Core;
 
 /// <summary>
 /// The one global random generator. All board draws go through it so that a seed reproduces a game.

@@ -1,4 +1,4 @@
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Core;
 
 /// <summary>
 /// Where every exception thrown by game code that the engine calls back ends up: component hooks, routines, tween

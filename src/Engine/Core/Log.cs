@@ -1,8 +1,8 @@
-using System.Runtime.CompilerServices;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Core;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Core;
 
 /// <summary>
 /// The only road from another thread (sockets, HTTP, the platform SDK) into game state:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Core;
 
 /// <summary>An axis-aligned rectangle (x, y is the bottom-left corner in a y-up frame).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,4 +1,4 @@
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Core;
 
 /// <summary>The phases of a frame, in the order they run.</summary>
 public enum FramePhase

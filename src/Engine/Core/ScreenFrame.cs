@@ -1,4 +1,6 @@
-namespace TileBlast.Engine;
+using TileBlast.Engine.Rendering;
+
+namespace TileBlast.Engine.Core;
 
 /// <summary>The part of the window the game draws in, in window pixels from the top-left corner.</summary>
 public readonly record struct FrameRect(int X, int Y, int Width, int Height)

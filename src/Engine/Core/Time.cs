@@ -1,4 +1,4 @@
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Core;
 
 /// <summary>Frame clock: scaled game time and unscaled real time, both in seconds since start-up.</summary>
 public static class Time

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent, and the ordered list of its children.

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 
 namespace TileBlast.Engine.Net;
 

@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
+using TileBlast.Engine.Core;
 
 namespace TileBlast.Engine.Net;
 

@@ -1,4 +1,8 @@
-namespace TileBlast.Engine;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+
+namespace TileBlast.Engine.Platform;
 
 public sealed record WindowOptions(int Width = 540, int Height = 960, string Title = "TileBlast", bool Resizable = true, int TargetFps = 60);
 

@@ -1,6 +1,8 @@
 using Raylib_cs;
+using TileBlast.Engine.Fonts;
+using Font = TileBlast.Engine.Fonts.Font;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Platform;
 
 /// <summary>
 /// Glyph bitmaps from raylib's font loader (CPU work on the font file's bytes: no window or GL context is

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Platform;
 
 /// <summary>
 /// What raylib alone costs, for the bench to print beside the game's figures: opening a window and drawing one

@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Sounds;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Platform;
 
 /// <summary>
 /// Sound through raylib's audio device. Effects are sounds made from the clip's samples, with aliases so that several

@@ -1,8 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using BlendMode = TileBlast.Engine.Rendering.BlendMode;
+using Color = TileBlast.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
+using Texture2D = TileBlast.Engine.Rendering.Texture2D;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Platform;
 
 /// <summary>A real window through raylib: GL drawing of textured quads, the mouse as the touch, Escape as the back key.</summary>
 public sealed unsafe class RaylibBackend : IBackend

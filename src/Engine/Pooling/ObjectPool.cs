@@ -1,4 +1,6 @@
-namespace TileBlast.Engine;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Engine.Pooling;
 
 /// <summary>
 /// A pool of ready copies of one template, living on a scene object of its own. Free copies wait inactive under

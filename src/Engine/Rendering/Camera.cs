@@ -1,6 +1,8 @@
 using System.Numerics;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Rendering;
 
 public enum CameraClearFlags { SolidColor, Nothing }
 

@@ -1,4 +1,4 @@
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Rendering;
 
 /// <summary>
 /// A shader name and named float and colour properties. The renderers know three shaders: the default one,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using TileBlast.Engine.Fonts;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Rendering;
 
 /// <summary>A pixel rectangle (origin top-left, y down) that drawing is limited to.</summary>
 public readonly record struct ClipRect(float X0, float Y0, float X1, float Y1)

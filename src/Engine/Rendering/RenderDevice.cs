@@ -1,6 +1,8 @@
 using System.Numerics;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Platform;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Rendering;
 
 public enum BlendMode { Alpha, Additive, Multiply }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Rendering;
 
 /// <summary>Gives the clip rectangle a mask puts on its children.</summary>
 public interface IClipper

@@ -1,4 +1,6 @@
-namespace TileBlast.Engine;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Engine.Rendering;
 
 /// <summary>Screen size in pixels.</summary>
 public static class Screen

@@ -1,6 +1,7 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Rendering;
 
 /// <summary>
 /// A rectangle of a texture with a pivot, a scale (pixels per world unit) and a 9-slice border.

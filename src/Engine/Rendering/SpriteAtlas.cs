@@ -1,6 +1,7 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Rendering;
 
 /// <summary>Places rectangles on a page in rows (shelves): fast, and tight enough for sprites of similar heights.</summary>
 public sealed class ShelfPacker

@@ -1,4 +1,4 @@
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Rendering;
 
 /// <summary>
 /// An RGBA image that the backend uploads on first use (row 0 is the top). Its pixels stay readable in memory,

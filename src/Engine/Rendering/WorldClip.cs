@@ -1,6 +1,7 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Rendering;
 
 /// <summary>
 /// Limits the world renderers under its object (itself included) to a rectangle of its own local space, as a mask

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Testing;
 
 /// <summary>Runs a .NET program as a child process, on a given X display with software GL, and collects what it printed.</summary>
 public static class ChildRun

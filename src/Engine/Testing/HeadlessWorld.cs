@@ -1,4 +1,8 @@
-namespace TileBlast.Engine;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Platform;
+
+namespace TileBlast.Engine.Testing;
 
 /// <summary>
 /// A fresh engine without a window for tests and robot play: every process-wide registry reset, a null backend,

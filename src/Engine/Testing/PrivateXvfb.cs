@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.Testing;
 
 /// <summary>
 /// An X display for running real windows where there may be none: the one in $DISPLAY, else a private Xvfb on the

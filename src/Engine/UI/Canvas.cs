@@ -1,6 +1,9 @@
 using System.Numerics;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.UI;
 
 public enum CanvasRenderMode
 {

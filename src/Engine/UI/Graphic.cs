@@ -1,6 +1,8 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.UI;
 
 /// <summary>Lets a component veto hits on its graphic and on every graphic under it.</summary>
 public interface IRaycastFilter

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.UI;
 
 public enum ImageType { Simple, Sliced, Filled }
 public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }

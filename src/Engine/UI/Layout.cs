@@ -1,6 +1,9 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.UI;
 
 /// <summary>Insets of a layout group: left, right, top, bottom.</summary>
 public record struct RectOffset(float Left, float Right, float Top, float Bottom);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.UI;
 
 /// <summary>
 /// Clips its children to its rect (through the scissor, or by cutting screen-aligned quads on the CPU so they

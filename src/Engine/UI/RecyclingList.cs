@@ -1,6 +1,7 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.UI;
 
 /// <summary>A component of a list cell told when the cell shows another row or goes back to the pool.</summary>
 public interface IRecyclingCell

@@ -1,6 +1,7 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.UI;
 
 public enum MovementType { Unrestricted, Elastic, Clamped }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.UI;
 
 /// <summary>Tints of a control: multiplied with its target graphic's colour.</summary>
 public struct ColorBlock

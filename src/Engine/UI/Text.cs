@@ -1,6 +1,9 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Engine;
+namespace TileBlast.Engine.UI;
 
 /// <summary>
 /// A label: plain or rich text (see <see cref="RichText"/>) in a font with fallbacks, aligned in its rect,
@@ -36,7 +39,7 @@ public sealed class Text : Graphic
         }
     }
     public string text { get => _text; set => Value = value; }
-    /// <summary>The font; <see cref="Engine.Font.Default"/> when unset.</summary>
+    /// <summary>The font; <see cref="Engine.Fonts.Font.Default"/> when unset.</summary>
     public Font? Font { get => _font; set { _font = value; RenderPipeline.LayoutVersion++; } }
     private Font? _font;
     public Font? font { get => Font; set => Font = value; }
@@ -65,7 +68,7 @@ public sealed class Text : Graphic
     public Vector2 ShadowOffset { get; set; }
     public Color ShadowColor { get; set; } = new(0, 0, 0, 0.35f);
 
-    public Font? EffectiveFont => Font ?? Engine.Font.Default;
+    public Font? EffectiveFont => Font ?? Engine.Fonts.Font.Default;
 
     /// <summary>The current layout (glyph positions, lines, size).</summary>
     public TextLayoutResult Layout { get { EnsureLayout(); return _layout; } }

@@ -1,4 +1,6 @@
-namespace TileBlast.Engine;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Engine.UI;
 
 /// <summary>
 /// An event with two classes of listener. Persistent listeners belong to the template: those added while a

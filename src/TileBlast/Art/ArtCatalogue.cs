@@ -1,7 +1,8 @@
 using System.Numerics;
+using TileBlast.Art.Catalogue;
 using TileBlast.Art.Painters;
 using TileBlast.Art.Raster;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using static TileBlast.Art.Painters.BoardPainter;
 
 namespace TileBlast.Art;

@@ -1,4 +1,7 @@
-using TileBlast.Engine;
+
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
 
 namespace TileBlast.Art;
 

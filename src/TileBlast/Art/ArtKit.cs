@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using TileBlast.Art.Audio;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Sounds;
 
 namespace TileBlast.Art;
 

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using System.Text;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 
 namespace TileBlast.Art;
 

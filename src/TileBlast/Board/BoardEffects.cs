@@ -1,5 +1,8 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
 namespace TileBlast.Board;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TileBlast.Engine;
 
 namespace TileBlast.Board;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
+using TileBlast.Framework.Pools;
 using TileBlast.Startup;
 
 namespace TileBlast.Board;

@@ -47,7 +47,7 @@ public sealed class BoardSession : IBoardSession
     public float ScoreOffset => 0;
     public void Collect(Shape shape, bool fly) { }
     public bool GoalsComplete() => false;
-    public void IncreaseGoal(int goalType) => Engine.Log.Error("IncreaseGoal: no goal of type " + goalType);
+    public void IncreaseGoal(int goalType) => Engine.Core.Log.Error("IncreaseGoal: no goal of type " + goalType);
     public IReadOnlyDictionary<int, int> RemainGoals() => NoGoals;
 
     /// <summary>The pieces a goal type still needs (0 when the level has no such goal).</summary>

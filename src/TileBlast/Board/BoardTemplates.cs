@@ -1,4 +1,8 @@
-using TileBlast.Engine;
+
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Physics;
+using TileBlast.Items.Obstacles;
+using TileBlast.Items.Specials;
 
 namespace TileBlast.Board;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
 namespace TileBlast.Board;
 

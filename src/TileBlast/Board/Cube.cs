@@ -1,6 +1,9 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Sound;
 
 namespace TileBlast.Board;
 

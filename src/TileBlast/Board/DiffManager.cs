@@ -1,7 +1,9 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 
 namespace TileBlast.Board;
 
@@ -56,7 +58,7 @@ public sealed class DiffManager : Component, IDropDifficulty
         nowStep = 0;
         EventManager.Instance.RemoveListener(Const.Event.NOTICE_CHANGE_MOVE, null, this);
         EventManager.Instance.RegisterListener(Const.Event.NOTICE_CHANGE_MOVE, OnChangeMove, this);
-        isOpen = Player.DifficultyScoreHelper.CheckCanUseDiff();
+        isOpen = Player.Difficulty.DifficultyScoreHelper.CheckCanUseDiff();
         if (isOpen)
         {
             var config = PlanConfig();

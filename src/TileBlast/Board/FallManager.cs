@@ -1,6 +1,7 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 
 namespace TileBlast.Board;
 

@@ -1,5 +1,3 @@
-using TileBlast.Engine;
-
 namespace TileBlast.Board;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 
 namespace TileBlast.Board;
@@ -254,7 +254,7 @@ public sealed class Level
     /// The A/B strategy's "item" setting: a JSON object (or its text) mapping an editor tile id to the tile id shown in
     /// its place; null or "{}" for none.
     /// </summary>
-    private static JToken? ABItemSetting() => Player.ABStrategyModel.Current?.GetData("item");
+    private static JToken? ABItemSetting() => Player.ABStrategy.ABStrategyModel.Current?.GetData("item");
 
     /// <summary>The tile shown in place of <paramref name="tileId"/>, when the substitution names one.</summary>
     public bool TrySubstitute(int tileId, out int substitute) => _ids.TryGetValue(tileId, out substitute);

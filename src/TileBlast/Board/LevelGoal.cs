@@ -1,4 +1,5 @@
-using TileBlast.Engine;
+
+using TileBlast.Engine.Core;
 
 namespace TileBlast.Board;
 

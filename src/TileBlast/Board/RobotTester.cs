@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Models;
+using TileBlast.Items.Specials;
 
 namespace TileBlast.Board;
 

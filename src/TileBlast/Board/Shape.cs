@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Items.Specials;
 
 namespace TileBlast.Board;
 

@@ -1,4 +1,6 @@
-using TileBlast.Engine;
+
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
 namespace TileBlast.Board;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
-using TileBlast.Player;
+using TileBlast.Framework.Notices;
+using TileBlast.Items.Obstacles;
+using TileBlast.Items.Specials;
+using TileBlast.Player.Analytics;
 
 namespace TileBlast.Board;
 

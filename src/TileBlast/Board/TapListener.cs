@@ -1,5 +1,7 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Physics;
 
 namespace TileBlast.Board;
 

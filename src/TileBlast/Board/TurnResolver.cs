@@ -1,5 +1,7 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Sound;
+using TileBlast.Items.Obstacles;
+using TileBlast.Items.Specials;
 
 namespace TileBlast.Board;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 
 namespace TileBlast.Board;
 

@@ -1,3 +1,6 @@
+using TileBlast.Framework.Tasks;
+using TileBlast.Framework.Views.Adaptation;
+
 namespace TileBlast.Framework;
 
 /// <summary>Puts the framework's process-wide state back to its start (a full restart, or a test).</summary>
@@ -13,6 +16,6 @@ public static class FrameworkState
         TopTipWindowTaskHelper.ClearAllTask();
         VmConst.ResetProcessFlags();
         CameraHelper.Reset();
-        Hall.HallReturnSteps.Reset();
+        Hall.Return.HallReturnSteps.Reset();
     }
 }

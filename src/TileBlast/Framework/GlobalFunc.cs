@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Framework.Models;
 
 namespace TileBlast.Framework;
 

@@ -1,6 +1,12 @@
 using System.Globalization;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Sounds;
+using TileBlast.Framework.Pools;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views.Adaptation;
 using TileBlast.Protocol;
 using TileBlast.Startup;
 

@@ -3,8 +3,11 @@ using System.Security.Cryptography;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Notices;
 using TileBlast.Player;
+using TileBlast.Player.Events;
 
 namespace TileBlast.Framework;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Pooling;
+using TileBlast.Framework.Pools;
+using TileBlast.Items.Obstacles;
+using TileBlast.Items.Specials;
 
 namespace TileBlast.Framework;
 
@@ -95,7 +99,7 @@ public static partial class ResourceManager
             Const.ITEM_FISH => As<Fish>(shape, bit, s => s.Init(null, colour, thick)),
             Const.ITEM_HONEY => As<Honey>(shape, bit, s => s.Init(null)),
             Const.ITEM_DIAMOND => As<Diamond>(shape, bit, s => s.Init(null, colour, thick)),
-            Const.ITEM_BOARD => As<Board.Board>(shape, bit, s => s.Init(null)),
+            Const.ITEM_BOARD => As<Items.Obstacles.Board>(shape, bit, s => s.Init(null)),
             Const.ITEM_DONUTMAKER => As<DonutMaker>(shape, bit, s => s.Init(null)),
             Const.ITEM_CHAMPAGNE => As<Champagne>(shape, bit, s => s.Init(null, param as Dictionary<string, string>)),
             Const.ITEM_SOAP => As<Soap>(shape, bit, s => s.Init(null)),

@@ -1,4 +1,6 @@
-using TileBlast.Engine;
+
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 
 namespace TileBlast.Framework;
 

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Startup;
 
 namespace TileBlast.Framework;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Rendering;
 
 namespace TileBlast.Gallery;
 

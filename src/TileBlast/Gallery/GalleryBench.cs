@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 
 namespace TileBlast.Gallery;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 
 namespace TileBlast.Gallery;
 
@@ -11,9 +14,9 @@ internal static class Ui
     public static readonly Vector2 Bottom = new(0.5f, 0f);
 
     public static RectTransform Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
-        Framework.UiBuild.Node(parent, name, anchor, position, size, pivot);
+        Framework.Views.UiBuild.Node(parent, name, anchor, position, size, pivot);
 
-    public static RectTransform Stretch(Transform parent, string name, float inset = 0) => Framework.UiBuild.Stretch(parent, name, inset);
+    public static RectTransform Stretch(Transform parent, string name, float inset = 0) => Framework.Views.UiBuild.Stretch(parent, name, inset);
 
     public static Image Image(Transform parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size, ImageType type = ImageType.Simple)
     {

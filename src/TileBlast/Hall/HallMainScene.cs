@@ -1,8 +1,13 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
-using TileBlast.Player;
-using TileBlast.Protocol;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Return;
+using TileBlast.Player.Analytics;
+using TileBlast.Protocol.Native;
 using TileBlast.Startup;
 
 namespace TileBlast.Hall;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 
 namespace TileBlast.Hall;
 
@@ -12,9 +15,9 @@ internal static class HallUi
     public static readonly Color Ink = Color.FromBytes(54, 46, 112);
 
     public static RectTransform Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
-        Framework.UiBuild.Node(parent, name, anchor, position, size, pivot);
+        Framework.Views.UiBuild.Node(parent, name, anchor, position, size, pivot);
 
-    public static RectTransform Stretch(Transform parent, string name, float inset = 0) => Framework.UiBuild.Stretch(parent, name, inset);
+    public static RectTransform Stretch(Transform parent, string name, float inset = 0) => Framework.Views.UiBuild.Stretch(parent, name, inset);
 
     public static Panel Panel(RectTransform rt, Color top, Color bottom, float radius = 0, bool raycast = false)
     {

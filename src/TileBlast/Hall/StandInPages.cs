@@ -1,8 +1,8 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
-using TileBlast.Player;
-using TileBlast.Startup;
+using TileBlast.Framework.Views;
 
 namespace TileBlast.Hall;
 

@@ -1,9 +1,19 @@
 using System.Globalization;
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
-using TileBlast.Player;
-using TileBlast.Startup;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Tasks;
+using TileBlast.Framework.Views;
+using TileBlast.Framework.Views.Adaptation;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Events;
+using TileBlast.Player.Tasks;
 
 namespace TileBlast.Hall;
 

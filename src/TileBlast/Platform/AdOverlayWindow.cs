@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Views;
 using TileBlast.Startup;
 
 namespace TileBlast.Platform;

@@ -1,6 +1,10 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Localisation;
 
 namespace TileBlast.Platform;
 

@@ -1,9 +1,12 @@
 using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
+using TileBlast.Protocol.Sdk;
 
 namespace TileBlast.Platform;
 

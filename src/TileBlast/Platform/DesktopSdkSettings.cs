@@ -1,5 +1,5 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using TileBlast.Framework;
 using TileBlast.Protocol;
 

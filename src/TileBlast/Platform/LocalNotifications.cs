@@ -1,4 +1,5 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Protocol;
 
 namespace TileBlast.Platform;
@@ -28,7 +29,8 @@ public static class LocalNotifications
         IReadOnlyList<string>? actions = null)
     {
         Pending[id] = new LocalNotification(id, delayMs, title ?? "", message ?? "", backgroundColour, sound, vibrate, lights, bigIcon,
-            soundName, channel, actions) { ScheduledAt = DeviceClock.UnixMilliseconds };
+            soundName, channel, actions)
+        { ScheduledAt = DeviceClock.UnixMilliseconds };
         SafeLog.Info($"local notification {id} in {delayMs} ms: {title}");
     }
 

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Views;
 using TileBlast.Startup;
 
 namespace TileBlast.Platform;

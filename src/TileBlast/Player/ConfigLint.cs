@@ -2,6 +2,9 @@ using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
+using TileBlast.Player.Avatars;
+using TileBlast.Player.LevelEvents;
+using TileBlast.Player.LuckySpin;
 
 namespace TileBlast.Player;
 

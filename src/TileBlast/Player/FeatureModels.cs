@@ -1,4 +1,10 @@
-using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Player.Ads;
+using TileBlast.Player.Difficulty;
+using TileBlast.Player.Events;
+using TileBlast.Player.Jigsaw;
+using TileBlast.Player.LevelEvents;
+using TileBlast.Player.Tasks;
 
 namespace TileBlast.Player;
 

@@ -1,6 +1,12 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Player.Avatars;
+using TileBlast.Player.CashOut;
+using TileBlast.Player.LuckySpin;
+using TileBlast.Player.SupportChat;
 
 namespace TileBlast.Player;
 

@@ -1,7 +1,11 @@
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Player.LevelEvents;
 
 namespace TileBlast.Player;
 

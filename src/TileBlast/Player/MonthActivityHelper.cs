@@ -1,5 +1,5 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 
 namespace TileBlast.Player;

@@ -1,4 +1,6 @@
-using TileBlast.Engine;
+
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 
 namespace TileBlast.Player;
 
@@ -59,8 +61,8 @@ public sealed class PersistenceGuard : Component
             _told = false;
             return;
         }
-        if (!_told && Framework.ViewHelper.Instance.UICanvas.Alive())
-            _told = Startup.HallFacade.Instance.PopupWindow<Hall.HallTipWindow>(Framework.Word.GetWord(SaveFailedWord)) is not null;
+        if (!_told && Framework.Views.ViewHelper.Instance.UICanvas.Alive())
+            _told = Startup.HallFacade.Instance.PopupWindow<Hall.Frame.HallTipWindow>(Framework.Localisation.Word.GetWord(SaveFailedWord)) is not null;
         if (Time.RealtimeSinceStartup - _lastTry < RetrySeconds) return;
         _lastTry = Time.RealtimeSinceStartup;
         PlayerPrefs.Save();

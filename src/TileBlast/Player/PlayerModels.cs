@@ -1,4 +1,4 @@
-using TileBlast.Framework;
+using TileBlast.Framework.Models;
 
 namespace TileBlast.Player;
 

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Text;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Avatars;
+using TileBlast.Player.Tasks;
 
 namespace TileBlast.Player;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
 using TileBlast.Framework;
 using TileBlast.Startup;
 

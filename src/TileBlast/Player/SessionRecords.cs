@@ -1,5 +1,5 @@
 using System.Numerics;
-using TileBlast.Framework;
+using TileBlast.Framework.Models;
 
 namespace TileBlast.Player;
 

@@ -1,6 +1,5 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
 
 namespace TileBlast.Player;
 

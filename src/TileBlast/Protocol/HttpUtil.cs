@@ -1,6 +1,6 @@
 using System.Collections;
 using Newtonsoft.Json;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Engine.Net;
 using TileBlast.Framework;
 

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 
 namespace TileBlast.Protocol;
 

@@ -1,8 +1,9 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Engine.Net;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 
 namespace TileBlast.Protocol;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.LevelScene;
 using TileBlast.Player;

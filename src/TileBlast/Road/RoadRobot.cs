@@ -1,6 +1,5 @@
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
 using TileBlast.LevelScene;
 using TileBlast.Platform;
 using TileBlast.Startup;

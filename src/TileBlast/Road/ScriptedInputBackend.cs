@@ -1,5 +1,7 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Platform;
+using TileBlast.Engine.Rendering;
 
 namespace TileBlast.Road;
 

@@ -1,5 +1,11 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views;
+using TileBlast.Framework.Views.Adaptation;
 using TileBlast.LevelScene;
 using TileBlast.Player;
 
@@ -71,7 +77,7 @@ public partial class GameFacade
         EnterHall(() =>
         {
             finishCal?.Invoke();
-            HallFacade.Instance.PopupWindow<Hall.HallTipWindow>(Word.GetWord(LevelUnavailableWord));
+            HallFacade.Instance.PopupWindow<Hall.Frame.HallTipWindow>(Word.GetWord(LevelUnavailableWord));
         });
     }
 

@@ -1,10 +1,21 @@
 using System.Collections;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Tasks;
+using TileBlast.Framework.Views;
+using TileBlast.Framework.Views.Adaptation;
 using TileBlast.Hall;
 using TileBlast.Player;
+using TileBlast.Player.ABStrategy;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Events;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
 
 namespace TileBlast.Startup;
 
@@ -134,7 +145,7 @@ public partial class HallFacade
             scene.StartCoroutine(LoadHallNeedPrefab(scene, () =>
             {
                 PreLoadHallUI();
-                Framework.Timer.Register(FinishDelaySeconds, finish);
+                Framework.Timers.Timer.Register(FinishDelaySeconds, finish);
             }));
         })));
     }

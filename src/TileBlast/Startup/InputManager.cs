@@ -1,6 +1,7 @@
 using System.Reflection;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Views;
 using TileBlast.Hall;
 using TileBlast.Protocol;
 
@@ -199,6 +200,6 @@ public sealed class InputManager : Component
         public string? PlayerCardState =>
             Registered("HallOneUserBtn") is { } w && IsOpen("HallOneUserBtn") && w.GetType().GetField("state") is { } f ? Convert.ToString(f.GetValue(w), System.Globalization.CultureInfo.InvariantCulture) : null;
 
-        public void OpenQuit() => HallFacade.Instance.PopupWindow<TileBlast.LevelScene.GameQuitWindow>();
+        public void OpenQuit() => HallFacade.Instance.PopupWindow<TileBlast.LevelScene.Loss.GameQuitWindow>();
     }
 }

@@ -1,10 +1,17 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Downloads;
+using TileBlast.Framework.Views;
 using TileBlast.Platform;
-using TileBlast.Player;
+using TileBlast.Player.Analytics;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
 
 namespace TileBlast.Startup;
 

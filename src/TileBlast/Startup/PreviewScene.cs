@@ -1,7 +1,9 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 
-namespace TileBlast;
+namespace TileBlast.Startup;
 
 /// <summary>
 /// A first scene drawn with the engine core alone: a sky backdrop, a board frame and a few cubes that bob,

@@ -1,7 +1,7 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
-using TileBlast.Player;
+using TileBlast.Player.ABStrategy;
 
 namespace TileBlast.Startup;
 

@@ -1,8 +1,12 @@
-using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Notices;
 using TileBlast.Platform;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
 
 namespace TileBlast.Startup;
 

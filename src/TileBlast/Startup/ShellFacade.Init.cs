@@ -1,11 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
-using TileBlast.Framework.Downloads;
+using TileBlast.Framework.Filters;
+using TileBlast.Framework.Localisation;
 using TileBlast.Platform;
-using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Attribution;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
+using TileBlast.Protocol.Sdk;
 
 namespace TileBlast.Startup;
 

@@ -1,13 +1,26 @@
 using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Engine.Net;
 using TileBlast.Framework;
 using TileBlast.Framework.Downloads;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using TileBlast.Platform;
 using TileBlast.Player;
+using TileBlast.Player.ABStrategy;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Attribution;
+using TileBlast.Player.Avatars;
+using TileBlast.Player.Jigsaw;
+using TileBlast.Player.Sync;
+using TileBlast.Player.Tasks;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
+using TileBlast.Protocol.Sdk;
 
 namespace TileBlast.Startup;
 
@@ -433,7 +446,7 @@ public partial class ShellFacade
             return;
         }
         UserInfoSync.Current?.SyncLocalDataToServer();
-        Hall.SDKWaittingWindows.Instance.Show();
+        Hall.Frame.SDKWaittingWindows.Instance.Show();
         if (isLogined) androidSDKInterface.bindAccount(loginTypeByClick, SDKBaseInfo.UserInfo.userId.ToString(CultureInfo.InvariantCulture));
         else Login(false);
     }
@@ -477,7 +490,7 @@ public partial class ShellFacade
         PlayerPrefs.Save();
         var type = JsonEx.GetString(JsonEx.TryParseObject(notification?.UserInfo as string), "type");
         if (type.Length == 0) type = loginTypeByClick;
-        Hall.SDKWaittingWindows.CloseIfShown();
+        Hall.Frame.SDKWaittingWindows.CloseIfShown();
         ShellLinks.OpenAccountConnect(AccountReturnStatus.failed, type);
         // Without this reset every later socket open would skip the bind for the rest of the run.
         _bindStatus = BindStatus.none;
@@ -514,11 +527,11 @@ public partial class ShellFacade
             done = true;
             timeout?.Cancel();
             ShellLinks.OpenAccountConnect(AccountReturnStatus.logoutFailed, loginTypeByClick);
-            Hall.SDKWaittingWindows.CloseIfShown();
+            Hall.Frame.SDKWaittingWindows.CloseIfShown();
         }
         if (UserInfoSync.Current is { } sync) sync.LogoutToSyncData(Succeed, Fail);
         else Fail();
-        Hall.SDKWaittingWindows.Instance.Show("Logout");
+        Hall.Frame.SDKWaittingWindows.Instance.Show("Logout");
         // A lost upload reply must not leave the wait overlay up for good.
         if (!done) timeout = Timer.Register(LogoutSyncTimeoutSeconds, Fail, useRealTime: true, canCancelByAll: false);
     }

@@ -1,7 +1,8 @@
 using System.Text.RegularExpressions;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 
 namespace TileBlast.Startup;
 

@@ -1,8 +1,9 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Models;
 using TileBlast.Player;
-using TileBlast.Protocol;
+using TileBlast.Player.CashOut;
+using TileBlast.Player.Events;
 
 namespace TileBlast.Startup;
 

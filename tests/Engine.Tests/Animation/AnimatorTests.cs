@@ -1,4 +1,8 @@
 using System.Numerics;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Testing;
 
 namespace TileBlast.Engine.Tests.Animation;
 

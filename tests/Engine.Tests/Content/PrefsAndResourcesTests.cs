@@ -1,3 +1,7 @@
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
+
 namespace TileBlast.Engine.Tests.Content;
 
 public sealed class PrefsAndResourcesTests : IDisposable

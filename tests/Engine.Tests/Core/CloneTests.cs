@@ -1,4 +1,7 @@
 using System.Numerics;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 
 namespace TileBlast.Engine.Tests.Core;
 

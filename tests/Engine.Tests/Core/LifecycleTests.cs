@@ -1,4 +1,6 @@
 using System.Collections;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 
 namespace TileBlast.Engine.Tests.Core;
 

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
+using TileBlast.Engine.Core;
 
 namespace TileBlast.Engine.Tests.Core;
 

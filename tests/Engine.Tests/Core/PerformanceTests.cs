@@ -1,3 +1,5 @@
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using Xunit.Abstractions;
 
 namespace TileBlast.Engine.Tests.Core;

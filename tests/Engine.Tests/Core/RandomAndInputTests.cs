@@ -1,4 +1,8 @@
 using System.Numerics;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Physics;
+using TileBlast.Engine.Testing;
 
 namespace TileBlast.Engine.Tests.Core;
 

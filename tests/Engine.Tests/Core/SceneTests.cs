@@ -1,3 +1,6 @@
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
+
 namespace TileBlast.Engine.Tests.Core;
 
 public sealed class SceneTests : IDisposable

@@ -1,3 +1,7 @@
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Testing;
+
 namespace TileBlast.Engine.Tests.Core;
 
 public sealed class ScreenFrameTests : IDisposable

@@ -1,4 +1,6 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 
 namespace TileBlast.Engine.Tests.Core;
 

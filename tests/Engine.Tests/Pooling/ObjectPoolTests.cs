@@ -1,4 +1,7 @@
-using TileBlast.Engine;
+
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Pooling;
+using TileBlast.Engine.Testing;
 
 namespace TileBlast.Engine.Tests.Pooling;
 

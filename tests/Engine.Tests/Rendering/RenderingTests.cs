@@ -1,5 +1,9 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Testing;
 using TileBlast.Engine.Tests.Support;
+using TileBlast.Engine.UI;
 
 namespace TileBlast.Engine.Tests.Rendering;
 
@@ -14,7 +18,7 @@ public sealed class RenderingTests : IDisposable
         if (parent is not null) o.Transform.SetParent(parent, false);
         o.Transform.LocalPosition = new Vector3(at, 0);
         var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = Engine.Sprite.FromTexture(texture ?? UiFixture.Texture(name, size: 100));
+        sr.Sprite = Engine.Rendering.Sprite.FromTexture(texture ?? UiFixture.Texture(name, size: 100));
         sr.SortingLayerName = layer;
         sr.SortingOrder = order;
         return sr;

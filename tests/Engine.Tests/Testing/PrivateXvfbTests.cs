@@ -1,3 +1,5 @@
+using TileBlast.Engine.Testing;
+
 namespace TileBlast.Engine.Tests.Testing;
 
 public sealed class PrivateXvfbTests : IDisposable

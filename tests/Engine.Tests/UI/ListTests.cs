@@ -1,5 +1,8 @@
 using System.Numerics;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.Engine.Tests.Support;
+using TileBlast.Engine.UI;
 
 namespace TileBlast.Engine.Tests.UI;
 

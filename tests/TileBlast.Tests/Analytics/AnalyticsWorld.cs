@@ -1,7 +1,10 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
-using TileBlast.Player;
+using TileBlast.Framework.Models;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Attribution;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Analytics;

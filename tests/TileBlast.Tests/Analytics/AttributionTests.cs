@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
-using TileBlast.Player;
+using TileBlast.Engine.Content;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Attribution;
 using TileBlast.Protocol;
 
 namespace TileBlast.Tests.Analytics;

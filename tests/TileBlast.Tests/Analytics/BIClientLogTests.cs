@@ -1,8 +1,10 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
-using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Events;
 using TileBlast.Protocol;
 
 namespace TileBlast.Tests.Analytics;
@@ -184,21 +186,21 @@ public sealed class BIClientLogTests : IDisposable
     }
 
     /// <summary>A native side whose every call throws.</summary>
-    private sealed class GoneNativeSide : TileBlast.Protocol.INativeRuntime, TileBlast.Protocol.INativeObject
+    private sealed class GoneNativeSide : TileBlast.Protocol.Native.INativeRuntime, TileBlast.Protocol.Native.INativeObject
     {
         public string ClassName => "gone";
         public object? Call(string method, params object?[] args) => throw new InvalidOperationException("native side gone");
         public object? CallStatic(string method, params object?[] args) => throw new InvalidOperationException("native side gone");
         public object? GetStatic(string field) => throw new InvalidOperationException("native side gone");
-        public TileBlast.Protocol.INativeObject? FindClass(string className) => this;
-        public TileBlast.Protocol.INativeObject? Construct(string className, params object?[] args) => this;
-        public void Attach(TileBlast.Protocol.NativeMessageChannel channel) { }
+        public TileBlast.Protocol.Native.INativeObject? FindClass(string className) => this;
+        public TileBlast.Protocol.Native.INativeObject? Construct(string className, params object?[] args) => this;
+        public void Attach(TileBlast.Protocol.Native.NativeMessageChannel channel) { }
     }
 
     [Fact]
     public void A_failing_sdk_side_never_reaches_the_caller()
     {
-        TileBlast.Protocol.NativeBridge.Install(new GoneNativeSide());
+        TileBlast.Protocol.Native.NativeBridge.Install(new GoneNativeSide());
 
         BIClientLog.NO_PARAM_LOG(1);
         BIClientLog.SendOperatingLog("OPEN_SHOP_1");

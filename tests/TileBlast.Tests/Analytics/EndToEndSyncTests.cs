@@ -1,9 +1,16 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using TileBlast.Platform;
 using TileBlast.Player;
+using TileBlast.Player.ABStrategy;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Attribution;
+using TileBlast.Player.Sync;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Analytics;

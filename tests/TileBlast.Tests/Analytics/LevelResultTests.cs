@@ -1,6 +1,10 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using TileBlast.Player;
+using TileBlast.Player.Events;
+using TileBlast.Player.Sync;
 
 namespace TileBlast.Tests.Analytics;
 

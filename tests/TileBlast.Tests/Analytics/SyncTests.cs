@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 using TileBlast.Player;
 
 namespace TileBlast.Tests.Analytics;

@@ -1,7 +1,10 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 using TileBlast.Player;
+using TileBlast.Player.Sync;
+using TileBlast.Player.Tasks;
 
 namespace TileBlast.Tests.Analytics;
 

@@ -1,5 +1,8 @@
 using TileBlast.Art;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
 using TileBlast.Tests.Assets;
 

@@ -1,5 +1,5 @@
 using TileBlast.Art;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 
 namespace TileBlast.Tests.Art;
 

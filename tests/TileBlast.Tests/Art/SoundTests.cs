@@ -1,6 +1,8 @@
 using TileBlast.Art;
 using TileBlast.Art.Audio;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Sounds;
+using TileBlast.Engine.Testing;
 
 namespace TileBlast.Tests.Art;
 

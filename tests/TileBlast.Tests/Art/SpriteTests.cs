@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using TileBlast.Art;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Testing;
 
 namespace TileBlast.Tests.Art;
 

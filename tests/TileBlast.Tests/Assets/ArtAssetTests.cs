@@ -1,5 +1,4 @@
 using TileBlast.Art;
-using TileBlast.Engine;
 using TileBlast.Framework;
 
 namespace TileBlast.Tests.Assets;

@@ -1,7 +1,12 @@
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Sounds;
 using TileBlast.Framework;
-using Timer = TileBlast.Framework.Timer;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views.Adaptation;
+using Timer = TileBlast.Framework.Timers.Timer;
 
 namespace TileBlast.Tests.Assets;
 

@@ -1,8 +1,11 @@
 using System.Runtime.CompilerServices;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Sounds;
+using TileBlast.Framework.Filters;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Sound;
 using TileBlast.Tests.Framework;
-using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Assets;
 

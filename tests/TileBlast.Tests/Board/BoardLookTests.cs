@@ -2,10 +2,18 @@ using System.Numerics;
 using TileBlast.Art;
 using TileBlast.Board;
 using TileBlast.Board.Demo;
-using TileBlast.Engine;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Pooling;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Sounds;
 using TileBlast.Framework;
+using TileBlast.Framework.Pools;
+using TileBlast.Framework.Sound;
+using TileBlast.Items.Specials;
 using TileBlast.Tests.Levels;
-using EngineResources = TileBlast.Engine.Resources;
+using EngineResources = TileBlast.Engine.Content.Resources;
 
 namespace TileBlast.Tests.Board;
 

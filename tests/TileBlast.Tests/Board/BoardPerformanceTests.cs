@@ -1,5 +1,4 @@
 using TileBlast.Board;
-using TileBlast.Engine;
 
 namespace TileBlast.Tests.Board;
 

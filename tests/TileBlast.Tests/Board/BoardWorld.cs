@@ -1,8 +1,9 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
 using TileBlast.Board.Testing;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Board;

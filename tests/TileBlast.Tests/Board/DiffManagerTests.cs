@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 
 namespace TileBlast.Tests.Board;
 
@@ -27,7 +28,7 @@ public sealed class DiffManagerTests
     private static DiffManager Start(BoardWorld w, JObject config, int level = 10, int moves = 20, bool open = true, int[]? drops = null)
     {
         // The plan configuration and the player's difficulty record, as the game's models hold them.
-        ModelManager.Instance._RegisterModel(new TileBlast.Player.DifficultConfigModel { data = config });
+        ModelManager.Instance._RegisterModel(new TileBlast.Player.Difficulty.DifficultConfigModel { data = config });
         var record = new JObject { ["difficultyData"] = new JObject { ["isOpen"] = open, ["loseTime"] = 0, ["rigidTimes"] = 0, ["playTimes"] = 1 } };
         ModelManager.Instance._RegisterModel(new TileBlast.Player.UserInfoModel { data = record });
         w.Build(["RGB", "GBR"], level: level, moves: moves, drops: drops ?? [1, 2, 3]);

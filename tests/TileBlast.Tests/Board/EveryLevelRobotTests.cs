@@ -1,8 +1,9 @@
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Tests.Levels;
-using EngineResources = TileBlast.Engine.Resources;
+using EngineResources = TileBlast.Engine.Content.Resources;
 
 namespace TileBlast.Tests.Board;
 

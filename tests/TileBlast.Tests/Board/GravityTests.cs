@@ -1,7 +1,6 @@
-using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Pools;
 
 namespace TileBlast.Tests.Board;
 

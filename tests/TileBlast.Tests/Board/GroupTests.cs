@@ -1,6 +1,8 @@
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
+using TileBlast.Items.Obstacles;
+using TileBlast.Items.Specials;
 
 namespace TileBlast.Tests.Board;
 

@@ -1,5 +1,5 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 
 namespace TileBlast.Tests.Board;
 

@@ -1,8 +1,8 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Framework;
-using TileBlast.Player;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Models;
+using TileBlast.Player.ABStrategy;
 using static TileBlast.Tests.Board.LevelFixture;
 
 namespace TileBlast.Tests.Board;

@@ -1,6 +1,10 @@
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Pooling;
 using TileBlast.Framework;
+using TileBlast.Framework.Pools;
+using TileBlast.Items.Obstacles;
+using TileBlast.Items.Specials;
 
 namespace TileBlast.Tests.Board;
 

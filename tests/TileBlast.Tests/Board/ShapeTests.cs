@@ -1,6 +1,5 @@
 using System.Numerics;
 using TileBlast.Board;
-using TileBlast.Engine;
 using TileBlast.Framework;
 
 namespace TileBlast.Tests.Board;

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Items.Obstacles;
 
 namespace TileBlast.Tests.Board;
 

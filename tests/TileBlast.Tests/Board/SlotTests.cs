@@ -1,8 +1,9 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Items.Obstacles;
+using TileBlast.Items.Specials;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Board;
@@ -133,7 +134,7 @@ public sealed class SlotTests
         var chain = new List<Shape> { w.Cell(0, 0).shape!, w.Cell(1, 0).shape!, w.Cell(2, 0).shape! };
         chain[0].isFalling = true;
         var holder = w.Cell(1, 1);
-        TileBlast.Framework.Timer.RegisterOnComplete(1.2f, () => chain[0].isFalling = false);
+        TileBlast.Framework.Timers.Timer.RegisterOnComplete(1.2f, () => chain[0].isFalling = false);
         var times = FireTimes(w, chain, holder);
         Assert.Equal(3, times.Count);
         Assert.InRange(times[0], 0.78f, 0.85f);
@@ -156,7 +157,7 @@ public sealed class MergeTests
         w.Build(["RRRRR", "GBYBG", "RRRRR"], level: 2, drops: [6]);
         Const.ITEM_NEED_NUM.ROCKET = 5;
         using var records = new BiLogs();
-        List<int> Specials() => records.Of(TileBlast.Player.BiEventLevel.BI_LEVEL_GENERATE_BOOSTER).Select(r => (int)r["shapeBit"]!).ToList();
+        List<int> Specials() => records.Of(TileBlast.Player.Catalogue.BiEventLevel.BI_LEVEL_GENERATE_BOOSTER).Select(r => (int)r["shapeBit"]!).ToList();
         w.Step();
         w.Cell(0, 2).shape!.dir = 2;
         foreach (var x in Enumerable.Range(0, 5)) w.Cell(x, 2).shape!.SetGroupType(Const.GROUP_TYPE.ROCKET, 2);

@@ -1,6 +1,6 @@
 using System.Reflection;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Rendering;
 
 namespace TileBlast.Tests.Board;
 

@@ -1,10 +1,11 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Framework;
-using TileBlast.LevelScene;
-using TileBlast.Player;
+using TileBlast.Framework.Notices;
+using TileBlast.Items.Specials;
+using TileBlast.Player.ABStrategy;
+using TileBlast.Player.Catalogue;
 using TileBlast.Startup;
-using TileBlast.Tests.LevelFinish;
+using TileBlast.Tests.LevelScene.Finish;
 
 namespace TileBlast.Tests.Boot;
 
@@ -21,7 +22,7 @@ public sealed class BoardWiringTests
         ((JObject)strategy.data!)["item"] = "{\"65\": 1065}";
         game.Play("wait-scene game_level_scene 20");
         Assert.True(game.World.StepUntil(() => LevelManager.currentLevel?.GetLevelIndex() == 7 && GameFacade.InstanceScene?.slots.Count > 0, 1200),
-            "level 7 never opened:\n" + string.Join("\n", game.LogLines.Where(l => l.Level >= TileBlast.Engine.LogLevel.Warning).Select(l => l.Text).Take(20)));
+            "level 7 never opened:\n" + string.Join("\n", game.LogLines.Where(l => l.Level >= TileBlast.Engine.Core.LogLevel.Warning).Select(l => l.Text).Take(20)));
         var bits = LevelManager.slots.Select(c => c.shape).OfType<Shape>().Select(s => s.bit).ToList();
         Assert.DoesNotContain(Const.ITEM_CRATE, bits);
         Assert.Equal(18, bits.Count(b => b == Const.ITEM_BISCUIT));
@@ -44,7 +45,7 @@ public sealed class BoardWiringTests
         finally
         {
             if (RobotHelper.IsInRobotState) RegularRobotTester.ChangeRobotStatus();
-            TileBlast.Engine.Time.TimeScale = 1;
+            TileBlast.Engine.Core.Time.TimeScale = 1;
         }
     }
 

@@ -1,5 +1,7 @@
 using System.Reflection;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
 using TileBlast.Road;
 
 namespace TileBlast.Tests.Boot;
@@ -23,8 +25,8 @@ internal sealed class BootedGame : IDisposable
         World = new HeadlessWorld(b => _input = new ScriptedInputBackend(b), width, height);
         if (language is not null) Application.SystemLanguage = language;
         Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
-        TileBlast.Framework.EventManager.Instance.Clear();
-        TileBlast.Hall.HallReturnSteps.Reset();
+        TileBlast.Framework.Notices.EventManager.Instance.Clear();
+        TileBlast.Hall.Return.HallReturnSteps.Reset();
         ForgetEarlierBoot();
         GameBoot.Launch((options ?? new GameOptions()) with { DataDir = _data, Seed = options?.Seed ?? 2 }, playRobot: false);
     }
@@ -38,20 +40,20 @@ internal sealed class BootedGame : IDisposable
     internal static void ForgetEarlierBoot()
     {
         TileBlast.Framework.FrameworkState.Reset();
-        TileBlast.Player.UserInfoSync.Detach();
+        TileBlast.Player.Sync.UserInfoSync.Detach();
         TileBlast.Startup.ShellFacade.ClearInstance();
         TileBlast.Startup.HallFacade.ClearInstance();
         TileBlast.Startup.GameFacade.ClearInstance();
         TileBlast.Startup.GameFacade.InstanceScene = null;
         TileBlast.Platform.Ads.TavloController.ResetInstance();
-        TileBlast.LevelScene.MarivelConfigModel.ResetInstance();
-        TileBlast.Framework.AndroidAudioPlayer.Reset();
+        TileBlast.LevelScene.Finish.MarivelConfigModel.ResetInstance();
+        TileBlast.Framework.Sound.AndroidAudioPlayer.Reset();
         // The native side of an earlier boot (or test) goes too: the start installs its own, as on a device.
-        TileBlast.Protocol.NativeBridge.Uninstall();
-        TileBlast.Protocol.androidSDKInterface.ResetStatics();
+        TileBlast.Protocol.Native.NativeBridge.Uninstall();
+        TileBlast.Protocol.Native.androidSDKInterface.ResetStatics();
         TileBlast.Framework.ResourceManager.ResetLevel();
-        TileBlast.Framework.BaseWindow.ResetTopWindow();
-        TileBlast.LevelScene.InsertAdConfigModel.ResetInstance();
+        TileBlast.Framework.Views.BaseWindow.ResetTopWindow();
+        TileBlast.LevelScene.Finish.InsertAdConfigModel.ResetInstance();
         TileBlast.LevelScene.DailyCollectManager.Reset();
     }
 
@@ -71,7 +73,7 @@ internal sealed class BootedGame : IDisposable
         try { World.Dispose(); }
         finally
         {
-            TileBlast.Framework.EventManager.Instance.Clear();
+            TileBlast.Framework.Notices.EventManager.Instance.Clear();
             try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

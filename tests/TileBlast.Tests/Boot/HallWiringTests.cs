@@ -1,11 +1,22 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Tasks;
+using TileBlast.Framework.Views;
 using TileBlast.Hall;
+using TileBlast.Hall.Frame;
+using TileBlast.Hall.Home;
 using TileBlast.LevelScene;
+using TileBlast.LevelScene.Finish;
 using TileBlast.Platform;
 using TileBlast.Player;
+using TileBlast.Player.Catalogue;
+using TileBlast.Player.Events;
 using TileBlast.Startup;
 
 namespace TileBlast.Tests.Boot;

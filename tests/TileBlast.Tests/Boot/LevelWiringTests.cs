@@ -1,8 +1,13 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Controls;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Views;
 using TileBlast.LevelScene;
+using TileBlast.LevelScene.Loss;
 using TileBlast.Player;
+using TileBlast.Player.Events;
+using TileBlast.Player.Tasks;
 using TileBlast.Startup;
 
 namespace TileBlast.Tests.Boot;

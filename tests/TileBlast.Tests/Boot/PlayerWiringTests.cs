@@ -1,8 +1,14 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 using TileBlast.Platform;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Avatars;
+using TileBlast.Player.CashOut;
+using TileBlast.Player.Catalogue;
+using TileBlast.Player.Events;
 using TileBlast.Protocol;
 using TileBlast.Tests.Support;
 
@@ -95,7 +101,7 @@ public sealed class PlayerWiringTests
     public void A_downloaded_avatar_saved_with_an_extension_the_catalogue_never_reads_was_lost_now_it_keeps_its_own_name_and_reads_back()
     {
         using var server = LoopbackServer.Start();
-        server.Serve("p97.png", TileBlast.Engine.Png.Encode(4, 2, new byte[4 * 2 * 4]));
+        server.Serve("p97.png", TileBlast.Engine.Content.Png.Encode(4, 2, new byte[4 * 2 * 4]));
         using var game = FreshGame();
         game.Play(PastTheConsent);
         var avatars = PersonalInfoModel.Instance!;

@@ -1,6 +1,3 @@
-using TileBlast.Engine;
-using TileBlast.Tests.Support;
-
 namespace TileBlast.Tests.Boot;
 
 [Collection("World")]

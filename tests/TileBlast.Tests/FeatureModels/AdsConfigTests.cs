@@ -1,7 +1,9 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using TileBlast.Framework;
-using TileBlast.Player;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Player.Ads;
 
 namespace TileBlast.Tests.FeatureModels;
 

@@ -1,7 +1,9 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Player;
+using TileBlast.Player.Jigsaw;
+using TileBlast.Player.Tasks;
 
 namespace TileBlast.Tests.FeatureModels;
 

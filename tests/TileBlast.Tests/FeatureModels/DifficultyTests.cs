@@ -1,8 +1,11 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 using TileBlast.Player;
+using TileBlast.Player.Catalogue;
+using TileBlast.Player.Difficulty;
 
 namespace TileBlast.Tests.FeatureModels;
 

@@ -1,7 +1,9 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 using TileBlast.Player;
+using TileBlast.Player.Events;
 
 namespace TileBlast.Tests.FeatureModels;
 

@@ -1,8 +1,13 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Tasks;
 using TileBlast.Player;
+using TileBlast.Player.Catalogue;
+using TileBlast.Player.Sync;
 using TileBlast.Tests.Player;
 
 namespace TileBlast.Tests.FeatureModels;

@@ -1,6 +1,8 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
 using TileBlast.Player;
+using TileBlast.Player.Events;
+using TileBlast.Player.LevelEvents;
 
 namespace TileBlast.Tests.FeatureModels;
 

@@ -1,7 +1,10 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Player;
+using TileBlast.Player.Events;
 using TileBlast.Protocol;
 using TileBlast.Tests.Support;
 

@@ -1,6 +1,14 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 using TileBlast.Player;
+using TileBlast.Player.Ads;
+using TileBlast.Player.Difficulty;
+using TileBlast.Player.Events;
+using TileBlast.Player.Jigsaw;
+using TileBlast.Player.LevelEvents;
+using TileBlast.Player.Sync;
+using TileBlast.Player.Tasks;
 
 namespace TileBlast.Tests.FeatureModels;
 

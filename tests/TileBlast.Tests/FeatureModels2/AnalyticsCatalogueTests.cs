@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Reflection;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Catalogue;
 
 namespace TileBlast.Tests.FeatureModels2;
 

@@ -1,7 +1,11 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Avatars;
+using TileBlast.Player.LuckySpin;
 using TileBlast.Tests.Player;
 
 namespace TileBlast.Tests.FeatureModels2;

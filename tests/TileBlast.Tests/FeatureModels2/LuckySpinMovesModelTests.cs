@@ -1,7 +1,11 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using TileBlast.Player;
+using TileBlast.Player.LuckySpin;
 using SpinKind = TileBlast.Framework.VmConst.LuckySpinType;
 
 namespace TileBlast.Tests.FeatureModels2;

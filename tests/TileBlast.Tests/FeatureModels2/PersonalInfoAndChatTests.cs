@@ -1,7 +1,12 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 using TileBlast.Player;
+using TileBlast.Player.Avatars;
+using TileBlast.Player.SupportChat;
 
 namespace TileBlast.Tests.FeatureModels2;
 

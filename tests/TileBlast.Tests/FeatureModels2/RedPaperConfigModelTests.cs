@@ -1,7 +1,11 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using TileBlast.Player;
+using TileBlast.Player.CashOut;
+using TileBlast.Player.Events;
 
 namespace TileBlast.Tests.FeatureModels2;
 

@@ -1,6 +1,12 @@
-using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using TileBlast.Player;
+using TileBlast.Player.Avatars;
+using TileBlast.Player.CashOut;
+using TileBlast.Player.LuckySpin;
+using TileBlast.Player.SupportChat;
+using TileBlast.Player.Sync;
 
 namespace TileBlast.Tests.FeatureModels2;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Easing;
 
 namespace TileBlast.Tests.Framework;
 

@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Framework;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 using static TileBlast.Framework.GlobalFunc;
 
 namespace TileBlast.Tests.Framework;

@@ -1,5 +1,5 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Notices;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Framework;

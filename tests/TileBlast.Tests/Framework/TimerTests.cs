@@ -1,6 +1,6 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
-using Timer = TileBlast.Framework.Timer;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Timers;
+using Timer = TileBlast.Framework.Timers.Timer;
 
 namespace TileBlast.Tests.Framework;
 

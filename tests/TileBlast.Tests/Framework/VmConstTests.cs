@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using static TileBlast.Tests.Framework.VmConstReference;
 
@@ -203,9 +203,9 @@ public sealed class VmConstPathTests : IDisposable
     public void A_listener_of_the_capitalised_reward_close_name_hears_nothing()
     {
         var heard = new List<string>();
-        TileBlast.Framework.EventManager.Instance.RegisterListener("NOTICE_TAVLO_REWARD_CLOSE", _ => heard.Add("capitals"), this);
-        TileBlast.Framework.EventManager.Instance.RegisterListener(VmConst.Event.NOTICE_TAVLO_REWARD_CLOSE, _ => heard.Add("constant"), heard);
-        TileBlast.Framework.EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_TAVLO_REWARD_CLOSE);
+        TileBlast.Framework.Notices.EventManager.Instance.RegisterListener("NOTICE_TAVLO_REWARD_CLOSE", _ => heard.Add("capitals"), this);
+        TileBlast.Framework.Notices.EventManager.Instance.RegisterListener(VmConst.Event.NOTICE_TAVLO_REWARD_CLOSE, _ => heard.Add("constant"), heard);
+        TileBlast.Framework.Notices.EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_TAVLO_REWARD_CLOSE);
         Assert.Equal(new[] { "constant" }, heard);
     }
 

@@ -1,7 +1,8 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
-using TileBlast.Tests.LevelSession;
+using TileBlast.Tests.LevelScene;
 
 namespace TileBlast.Tests.Fuzz;
 

@@ -1,8 +1,8 @@
 using CsCheck;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
-using TileBlast.Tests.LevelSession;
+using TileBlast.Tests.LevelScene;
 using static TileBlast.Tests.Board.LevelFixture;
 
 namespace TileBlast.Tests.Fuzz;

@@ -2,7 +2,7 @@ using System.Text;
 using CsCheck;
 using ICSharpCode.SharpZipLib.Zip;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using TileBlast.Framework;
 using TileBlast.Framework.Downloads;
 using TileBlast.Tests.Startup;

@@ -1,8 +1,8 @@
 using CsCheck;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
-using TileBlast.Player;
 using TileBlast.Tests.Player;
 
 namespace TileBlast.Tests.Fuzz;

@@ -1,8 +1,7 @@
 using System.Text;
 using CsCheck;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
 using TileBlast.Protocol;
 using TileBlast.Tests.Support;
 

@@ -1,9 +1,18 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
 using TileBlast.Hall;
+using TileBlast.Hall.Frame;
+using TileBlast.Hall.Home;
 using TileBlast.Player;
+using TileBlast.Player.SupportChat;
+using TileBlast.Player.Tasks;
 using TileBlast.Startup;
 using TileBlast.Tests.Startup;
 
@@ -30,7 +39,7 @@ public sealed class HallFrameTests : IDisposable
     public void Dispose()
     {
         FrameLinks.Reset();
-        TileBlast.LevelScene.MarivelConfigModel.ResetInstance();
+        TileBlast.LevelScene.Finish.MarivelConfigModel.ResetInstance();
         SDKWaittingWindows.ResetStatics();
         _w.Dispose();
     }
@@ -144,7 +153,7 @@ public sealed class HallFrameTests : IDisposable
         Assert.False(chat.IsNewMessage);
         Assert.False(top.settingRedNode.ActiveSelf);
 
-        TileBlast.LevelScene.MarivelConfigModel.Instance.IsOpen = true;
+        TileBlast.LevelScene.Finish.MarivelConfigModel.Instance.IsOpen = true;
         EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_CHANGE_COIN);
         Assert.True(top.pearlPanel.ActiveSelf);
         Assert.Equal(PropHelper.GetPropCount(PropHelper.Pearl).ToString(System.Globalization.CultureInfo.InvariantCulture), top.pearlCountText!.text);
@@ -351,8 +360,8 @@ public sealed class HallFrameTests : IDisposable
         ShellLinks.ChargeRequestNewCharge = () => polls++;
         try
         {
-            HallFacade.Instance.PopupWindow<TileBlast.LevelScene.GameShopWindow>(new ShopShowData(), new CallbackData());
-            Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.GameShopWindow>());
+            HallFacade.Instance.PopupWindow<TileBlast.LevelScene.Loss.GameShopWindow>(new ShopShowData(), new CallbackData());
+            Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.Loss.GameShopWindow>());
             var wait = SDKWaittingWindows.Instance;
             wait.Show("Charge");
             Assert.True(SDKWaittingWindows.IsShowing);
@@ -367,7 +376,7 @@ public sealed class HallFrameTests : IDisposable
             Assert.True(SDKWaittingWindows.IsShowing);
             Seconds(1);
             Assert.Equal(41, polls);
-            Assert.False(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.GameShopWindow>());
+            Assert.False(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.Loss.GameShopWindow>());
             Assert.False(SDKWaittingWindows.IsShowing);
             Assert.False(ModelManager.Instance.GetModel<GameRunningData>()!.isWaittingSDK);
 

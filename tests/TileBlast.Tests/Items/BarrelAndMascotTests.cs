@@ -1,7 +1,8 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Notices;
+using TileBlast.Items.Specials;
 using TileBlast.Tests.Board;
 using TileBlast.Tests.Support;
 using static TileBlast.Tests.Items.SpecialClock;

@@ -1,6 +1,6 @@
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Items.Specials;
 using static TileBlast.Tests.Items.SpecialClock;
 
 namespace TileBlast.Tests.Items;

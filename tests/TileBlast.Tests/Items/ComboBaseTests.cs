@@ -1,5 +1,6 @@
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Tweening;
+using TileBlast.Items.Specials;
 
 namespace TileBlast.Tests.Items;
 

@@ -1,4 +1,5 @@
 using TileBlast.Board;
+using TileBlast.Items.Obstacles;
 using TileBlast.Tests.Board;
 
 namespace TileBlast.Tests.Items;
@@ -10,26 +11,26 @@ public sealed class LayeredBlockerTests
     public void A_three_layer_crate_shows_each_layer_and_counts_its_goal_once_when_it_breaks()
     {
         using var w = BoardPicture.New("67 R\nG G", goals: [("crategoal", 2)]);
-        var collects = Obstacles.RecordCollects();
+        var collects = ObstacleSteps.RecordCollects();
         var cell = w.At(0, 0);
         var crate = Assert.IsType<Crate>(cell.shape);
         Assert.Equal("crate3", crate.res);
         Assert.Equal(3, crate.GetCurrentState());
-        Obstacles.Hit(cell, Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(cell, Const.USE_TYPE.ITEM);
         Assert.Same(crate, cell.shape);
         Assert.Equal("crate2", crate.res);
-        Obstacles.Hit(cell, Const.USE_TYPE.PROP);
+        ObstacleSteps.Hit(cell, Const.USE_TYPE.PROP);
         Assert.Equal("crate", crate.res);
         w.Step();
         Assert.Contains("item_crate23", w.Sounds);
-        Assert.Empty(Obstacles.Scores(w));
-        Obstacles.Hit(cell, Const.USE_TYPE.ITEM);
+        Assert.Empty(ObstacleSteps.Scores(w));
+        ObstacleSteps.Hit(cell, Const.USE_TYPE.ITEM);
         Assert.Null(cell.shape);
         Assert.False(crate.IsAlive);
         w.Step();
-        Assert.Equal([500], Obstacles.Scores(w));
+        Assert.Equal([500], ObstacleSteps.Scores(w));
         Assert.Equal([(typeof(Crate), false)], collects);
-        Assert.Equal(1, Obstacles.Left(w, "Crate"));
+        Assert.Equal(1, ObstacleSteps.Left(w, "Crate"));
         Assert.Contains("item_crate1", w.Sounds);
     }
 
@@ -49,9 +50,9 @@ public sealed class LayeredBlockerTests
     {
         using var w = BoardPicture.New("R 67 R\nG G G");
         var crate = (Crate)w.At(1, 0).shape!;
-        Obstacles.Blast(w.At(0, 0), w.At(2, 0));
+        ObstacleSteps.Blast(w.At(0, 0), w.At(2, 0));
         Assert.Equal(1, crate.thick);
-        Obstacles.Hit(w.At(1, 0), Const.USE_TYPE.ITEM, 0x1001);
+        ObstacleSteps.Hit(w.At(1, 0), Const.USE_TYPE.ITEM, 0x1001);
         Assert.Equal(0, crate.thick);
     }
 
@@ -64,13 +65,13 @@ public sealed class LayeredBlockerTests
         var crate = (Crate)cell.shape!;
         Assert.Equal("crate_yellow_1", crate.res);
         Assert.Equal(16 | 1, crate.GetCurrentState());
-        Obstacles.Blast(w.At(1, 0));
+        ObstacleSteps.Blast(w.At(1, 0));
         Assert.Same(crate, cell.shape);
         Assert.Equal(0, crate.moveCount);
         // A yellow group in the same move still counts: the red one left no stamp.
-        Obstacles.Blast(w.At(0, 1));
+        ObstacleSteps.Blast(w.At(0, 1));
         Assert.Null(cell.shape);
-        Assert.Equal(0, Obstacles.Left(w, "ColoredCrate"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "ColoredCrate"));
     }
 
     public static TheoryData<string, string, int, bool> OneHitBlockers => new()
@@ -92,11 +93,11 @@ public sealed class LayeredBlockerTests
     {
         using var w = BoardPicture.New(item + " R\nG G", goals: [(goal.ToLowerInvariant() + "goal", 1)]);
         var cell = w.At(0, 0);
-        if (use == Const.USE_TYPE.BE_HIT) Obstacles.Blast(w.At(1, 0));
-        else Obstacles.Hit(cell, use, 0x2000);
+        if (use == Const.USE_TYPE.BE_HIT) ObstacleSteps.Blast(w.At(1, 0));
+        else ObstacleSteps.Hit(cell, use, 0x2000);
         Assert.Equal(removed, cell.shape is null);
-        Assert.Equal(removed ? [1000] : [], Obstacles.Scores(w));
-        Assert.Equal(removed ? 0 : 1, Obstacles.Left(w, goal));
+        Assert.Equal(removed ? [1000] : [], ObstacleSteps.Scores(w));
+        Assert.Equal(removed ? 0 : 1, ObstacleSteps.Left(w, goal));
     }
 
     public static TheoryData<string, int, bool> MultiHitBlockers => new()
@@ -112,19 +113,19 @@ public sealed class LayeredBlockerTests
     public void Melons_penguins_and_bookshelves_take_one_blast_per_move_yet_a_refused_blast_still_scores(string item, int hits, bool flies)
     {
         using var w = BoardPicture.New(item + " R\nG G");
-        var collects = Obstacles.RecordCollects();
+        var collects = ObstacleSteps.RecordCollects();
         var cell = w.At(0, 0);
         var shape = cell.shape!;
         Assert.Equal(hits, shape.thick);
-        Obstacles.Blast(w.At(1, 0));
-        Obstacles.Blast(w.At(1, 0));
+        ObstacleSteps.Blast(w.At(1, 0));
+        ObstacleSteps.Blast(w.At(1, 0));
         Assert.Equal(hits - 1, shape.thick);
         // The accepted blast took a layer without using the item (no score); the refused one scores.
-        Assert.Equal([500], Obstacles.Scores(w));
+        Assert.Equal([500], ObstacleSteps.Scores(w));
         for (var i = 1; i < hits; i++)
         {
-            Obstacles.NewMove(w);
-            Obstacles.Blast(w.At(1, 0));
+            ObstacleSteps.NewMove(w);
+            ObstacleSteps.Blast(w.At(1, 0));
         }
         Assert.Null(cell.shape);
         Assert.Single(collects);
@@ -137,12 +138,12 @@ public sealed class LayeredBlockerTests
         using var w = BoardPicture.New("G G\n91 48");
         var melon = (WaterMelon)w.At(0, 1).shape!;
         Assert.Equal("watermelon_1", melon.res);
-        Obstacles.Hit(w.At(0, 1), Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(w.At(0, 1), Const.USE_TYPE.ITEM);
         Assert.Equal("watermelon_2", melon.res);
         Assert.False(melon.sprite!.Enabled);
         w.World.Engine.Step(90, 1f / 60);
         Assert.True(melon.sprite.Enabled);
-        Obstacles.Hit(w.At(0, 1), Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(w.At(0, 1), Const.USE_TYPE.ITEM);
         Assert.Equal("watermelon_3", melon.res);
         Assert.True(w.At(1, 1).shape!.isDock);
     }
@@ -151,23 +152,23 @@ public sealed class LayeredBlockerTests
     public void A_ring_box_opens_then_falls_and_a_later_hit_collects_the_ring_with_a_flight()
     {
         using var w = BoardPicture.New("47 R\n. G", goals: [("giftgoal", 1)]);
-        var collects = Obstacles.RecordCollects();
+        var collects = ObstacleSteps.RecordCollects();
         var box = (RingBox)w.At(0, 0).shape!;
         Assert.True(box.isDock);
-        Obstacles.Blast(w.At(1, 0));
+        ObstacleSteps.Blast(w.At(1, 0));
         Assert.True(box.isChange);
         Assert.False(box.isDock);
         Assert.Equal(1, box.GetCurrentState());
         // The opening blast stamped it: a second one in the same move does nothing and scores nothing.
-        Obstacles.Blast(w.At(1, 0));
+        ObstacleSteps.Blast(w.At(1, 0));
         Assert.True(box.IsAlive);
-        Assert.Empty(Obstacles.Scores(w));
+        Assert.Empty(ObstacleSteps.Scores(w));
         Assert.True(w.Settle());
         Assert.Same(box, w.At(0, 1).shape);
-        Obstacles.Hit(w.At(0, 1), Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(w.At(0, 1), Const.USE_TYPE.ITEM);
         Assert.False(box.IsAlive);
         Assert.Equal([(typeof(RingBox), true)], collects);
-        Assert.Equal(0, Obstacles.Left(w, "Gift"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Gift"));
     }
 }
 
@@ -195,8 +196,8 @@ public sealed class PopBlockerTests
         var cell = w.At(0, 0);
         var balloon = (Balloon)cell.shape!;
         Assert.Equal(item == "63" ? "balloon" : "coloredBalloon" + (item == "105" ? 2 : 3), balloon.res);
-        Assert.Equal(pops, Obstacles.Hit(cell, use, colour) && cell.shape is null);
-        Assert.Equal(pops ? 0 : 1, Obstacles.Left(w, item == "63" ? "Balloon" : "ColoredBalloon"));
+        Assert.Equal(pops, ObstacleSteps.Hit(cell, use, colour) && cell.shape is null);
+        Assert.Equal(pops ? 0 : 1, ObstacleSteps.Left(w, item == "63" ? "Balloon" : "ColoredBalloon"));
     }
 
     [Fact]
@@ -206,20 +207,20 @@ public sealed class PopBlockerTests
         var cell = w.At(1, 0);
         var egg = (Egg)cell.shape!;
         Assert.Equal(0, egg.GetCurrentState());
-        Obstacles.Blast(w.At(0, 0));
+        ObstacleSteps.Blast(w.At(0, 0));
         Assert.Equal(0x400, egg.colorBit);
         Assert.Equal("EasterEgg4", egg.res);
         Assert.Equal(128 | 1, egg.GetCurrentState());
         w.Step();
         Assert.Contains("item_easter_egg_transform", w.Sounds);
-        Obstacles.Blast(w.At(0, 0));
+        ObstacleSteps.Blast(w.At(0, 0));
         Assert.Same(egg, cell.shape);
-        Obstacles.NewMove(w);
-        Obstacles.Blast(w.At(2, 0));
+        ObstacleSteps.NewMove(w);
+        ObstacleSteps.Blast(w.At(2, 0));
         Assert.Same(egg, cell.shape);
-        Obstacles.Blast(w.At(0, 0));
+        ObstacleSteps.Blast(w.At(0, 0));
         Assert.Null(cell.shape);
-        Assert.Equal(0, Obstacles.Left(w, "EasterEgg"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "EasterEgg"));
     }
 
     [Fact]
@@ -227,19 +228,19 @@ public sealed class PopBlockerTests
     {
         using var w = BoardPicture.New("e G\nG G", drops: [5]);
         var egg = (Egg)w.At(0, 0).shape!;
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM, 0x1001);
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM, 0x1001);
         Assert.Same(egg, w.At(0, 0).shape);
         Assert.Equal(0x500, egg.colorBit);
         // Coloured by a special, it can be popped by another in the same move.
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM, 0x1001);
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM, 0x1001);
         Assert.NotSame(egg, w.At(0, 0).shape);
 
         using var bare = BoardPicture.New("e G\nG G", groups: [LevelFixture.Group("other", 1, 100, [], (4, 0))]);
         var grey = (Egg)bare.At(0, 0).shape!;
-        Obstacles.Hit(bare.At(0, 0), Const.USE_TYPE.PROP);
+        ObstacleSteps.Hit(bare.At(0, 0), Const.USE_TYPE.PROP);
         Assert.Equal(0x400, grey.colorBit);
         Assert.Equal("EasterEgg4", grey.res);
-        Obstacles.Hit(bare.At(0, 0), Const.USE_TYPE.PROP);
+        ObstacleSteps.Hit(bare.At(0, 0), Const.USE_TYPE.PROP);
         Assert.NotSame(grey, bare.At(0, 0).shape);
     }
 
@@ -249,7 +250,7 @@ public sealed class PopBlockerTests
         using var w = BoardPicture.New("95 R\nG B", goals: [("honeygoal", 1)]);
         var honey = (Honey)w.At(0, 0).shape!;
         Assert.False(honey.isDock);
-        Obstacles.Blast(w.At(1, 0));
+        ObstacleSteps.Blast(w.At(1, 0));
         Assert.True(honey.isChange);
         Assert.True(honey.isDock);
         Assert.Equal("honey2", honey.res);
@@ -257,9 +258,9 @@ public sealed class PopBlockerTests
         w.World.Engine.Step(60, 1f / 60);
         Assert.Same(honey, w.At(0, 0).shape);
         Assert.Null(w.At(0, 1).shape);
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
         Assert.False(honey.IsAlive);
-        Assert.Equal(0, Obstacles.Left(w, "Honey"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Honey"));
         w.World.Engine.Step(120, 1f / 60);
         Assert.IsType<Cube>(w.At(0, 1).shape);
     }
@@ -271,26 +272,26 @@ public sealed class PopBlockerTests
         var cell = w.At(1, 0);
         var bulb = (Orange)cell.shape!;
         Assert.Equal("bulb_off", bulb.res);
-        Obstacles.Blast(w.At(0, 0), w.At(2, 0));
+        ObstacleSteps.Blast(w.At(0, 0), w.At(2, 0));
         Assert.True(bulb.isOn);
         Assert.Equal("bulb_on", bulb.res);
         Assert.Same(bulb, cell.shape);
-        Obstacles.Hit(cell, Const.USE_TYPE.ITEM, 0x2000);
+        ObstacleSteps.Hit(cell, Const.USE_TYPE.ITEM, 0x2000);
         Assert.Null(cell.shape);
-        Assert.Equal(0, Obstacles.Left(w, "LightBulb"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "LightBulb"));
     }
 
     [Fact]
     public void A_soap_in_a_corner_blows_a_bubble_onto_each_free_cell_of_its_block_raising_the_goal_first()
     {
         using var w = BoardPicture.New("76 R G\nB@ R* Y\nG G G", goals: [("soapgoal", 1), ("bubblegoal", 1)]);
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.TOUCH);
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.TOUCH);
         Assert.IsType<Soap>(w.At(0, 0).shape);
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.BE_HIT, 0x200);
-        Assert.Equal(0, Obstacles.Left(w, "Soap"));
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.BE_HIT, 0x200);
+        Assert.Equal(0, ObstacleSteps.Left(w, "Soap"));
         w.Step(2);
         // Of the corner's four cells the caged and the bubbled ones are skipped: two bubbles are on their way.
-        Assert.Equal(3, Obstacles.Left(w, "Bubble"));
+        Assert.Equal(3, ObstacleSteps.Left(w, "Bubble"));
         Assert.True(w.At(0, 0).lockUsing);
         Assert.True(w.At(1, 0).lockUsing);
         Assert.Null(w.At(0, 0).lockNode);
@@ -306,7 +307,7 @@ public sealed class PopBlockerTests
     public void A_soap_on_a_level_without_a_bubble_goal_still_blows_its_bubbles_and_logs_the_missing_goal()
     {
         using var w = BoardPicture.New("G G G\nG 76 G\nG G G");
-        Obstacles.Hit(w.At(1, 1), Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(w.At(1, 1), Const.USE_TYPE.ITEM);
         w.World.Engine.Step(50, 1f / 60);
         Assert.Equal(9, LevelManager.slots.Count(c => c.lockNode is Bubble));
         Assert.True(w.Logged("IncreaseGoal"));

@@ -1,7 +1,9 @@
 using System.Numerics;
 using TileBlast.Board;
 using TileBlast.Board.Testing;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Items.Obstacles;
+using TileBlast.Items.Specials;
 using TileBlast.Tests.Board;
 using TileBlast.Tests.Support;
 
@@ -36,7 +38,7 @@ public sealed class RecordingPile : PileItem
 public sealed class TestCollector : CollectItem;
 
 /// <summary>What the obstacle tests share: hits, blasts, scores, goal counts and collection records.</summary>
-internal static class Obstacles
+internal static class ObstacleSteps
 {
     public static bool Hit(Slot c, int use, int byBit = 0) => LevelManager.TryUseShape(c, use, byBit, null);
 
@@ -85,21 +87,21 @@ public sealed class ObstacleFrameworkTests
         var crate = Assert.IsType<Crate>(w.At(0, 0).shape);
         Assert.Equal(2, crate.thick);
         var red = w.At(1, 0);
-        Obstacles.Blast(red);
-        Obstacles.Blast(red);
+        ObstacleSteps.Blast(red);
+        ObstacleSteps.Blast(red);
         Assert.Equal(1, crate.thick);
-        Obstacles.NewMove(w);
-        Obstacles.Blast(red);
+        ObstacleSteps.NewMove(w);
+        ObstacleSteps.Blast(red);
         Assert.Equal(0, crate.thick);
         // A special in the same move is not limited by the stamp.
-        Assert.True(Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM));
+        Assert.True(ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM));
         Assert.Null(w.At(0, 0).shape);
 
         using var w0 = BoardPicture.New("67 R\nG G", moves: 0);
         w0.PictureLevel().currentMoves = 0;
         var fresh = Assert.IsType<Crate>(w0.At(0, 0).shape);
-        Obstacles.Blast(w0.At(1, 0));
-        Obstacles.Blast(w0.At(1, 0));
+        ObstacleSteps.Blast(w0.At(1, 0));
+        ObstacleSteps.Blast(w0.At(1, 0));
         Assert.Equal(0, fresh.thick);
     }
 
@@ -107,7 +109,7 @@ public sealed class ObstacleFrameworkTests
     public void Placeholders_fill_the_block_and_hand_every_hit_wiggle_and_destruction_to_the_owner()
     {
         using var w = BoardPicture.New("RRR\nRRR\nGGG");
-        var pile = Obstacles.PlacePile(w.At(0, 1));
+        var pile = ObstacleSteps.PlacePile(w.At(0, 1));
         var corners = new[] { w.At(0, 0), w.At(1, 1), w.At(1, 0) };
         for (var k = 0; k < 3; k++)
         {
@@ -120,11 +122,11 @@ public sealed class ObstacleFrameworkTests
         Assert.Equal(corners, pile.cornerSlots);
 
         // A group touching the block at two placeholders hits the owner twice; the placeholders score nothing.
-        Obstacles.Blast(w.At(2, 0), w.At(2, 1));
+        ObstacleSteps.Blast(w.At(2, 0), w.At(2, 1));
         Assert.Equal([Const.USE_TYPE.BE_HIT, Const.USE_TYPE.BE_HIT], pile.Hits);
-        Assert.Empty(Obstacles.Scores(w));
+        Assert.Empty(ObstacleSteps.Scores(w));
         // A booster on any cell of the block reaches the owner with its own use type and aims at the block's centre.
-        Obstacles.Hit(corners[2], Const.USE_TYPE.PROP);
+        ObstacleSteps.Hit(corners[2], Const.USE_TYPE.PROP);
         Assert.Equal(Const.USE_TYPE.PROP, pile.Hits[^1]);
         var centre = w.At(0, 1).Transform.Position;
         Assert.Equal(new Vector2(centre.X + 0.5f, centre.Y + 0.5f), corners[2].shape!.GetPosition());
@@ -134,7 +136,7 @@ public sealed class ObstacleFrameworkTests
         Assert.Equal((1, 1), (pile.Shakes, pile.Destroys));
 
         // The owner leaves with its placeholders and nothing is collected for them.
-        var collects = Obstacles.RecordCollects();
+        var collects = ObstacleSteps.RecordCollects();
         w.At(0, 1).RemoveShape();
         Assert.All(corners, c => Assert.Null(c.shape));
         Assert.Equal([(typeof(RecordingPile), true)], collects);
@@ -156,7 +158,7 @@ public sealed class ObstacleFrameworkTests
         using var w = BoardPicture.New("RRR\nRRR\nGGG");
         var before = LevelManager.slots.Select(s => s.shape).ToList();
         var owner = w.At(col, rowFromTop);
-        var pile = Obstacles.PlacePile(owner);
+        var pile = ObstacleSteps.PlacePile(owner);
         Assert.Equal(kept, pile.cornerSlots.Select(c => c.shape is PlaceShape p ? p.placeId : -9).ToArray());
         foreach (var c in pile.cornerSlots)
         {
@@ -198,7 +200,7 @@ public sealed class ObstacleFrameworkTests
         Assert.Equal(Vector3.One, crate.Transform.LocalScale);
         Assert.Equal(Quaternion.Identity, crate.Transform.LocalRotation);
 
-        var pile = Obstacles.PlacePile(w.At(0, 1));
+        var pile = ObstacleSteps.PlacePile(w.At(0, 1));
         w.Screen.OnTouchEnd(w.At(1, 0));
         Assert.Equal(1, pile.Shakes);
     }
@@ -261,13 +263,13 @@ public sealed class LockTests
         var cell = w.At(0, 0);
         var cube = cell.shape!;
         Assert.True(cell.isCovered);
-        Assert.True(Obstacles.Hit(cell, use, 0x300));
+        Assert.True(ObstacleSteps.Hit(cell, use, 0x300));
         w.Step();
         Assert.Same(cube, cell.shape);
-        Assert.Empty(Obstacles.Scores(w));
+        Assert.Empty(ObstacleSteps.Scores(w));
         Assert.Equal(breaks, cell.lockNode is null);
         Assert.Equal(!breaks, cell.isCovered);
-        Assert.Equal(breaks ? 1 : 2, Obstacles.Left(w, "Cage"));
+        Assert.Equal(breaks ? 1 : 2, ObstacleSteps.Left(w, "Cage"));
         Assert.Equal(breaks, w.Sounds.Contains("item_frame"));
         // The freed cube takes the next hit.
         if (breaks) Assert.True(cell.UseShape(Const.USE_TYPE.ITEM) && cell.shape is null);
@@ -300,24 +302,24 @@ public sealed class LockTests
     {
         using var w = BoardPicture.New("R* n* R\nG l* Y", goals: [("bubblegoal", 5)]);
         // A neighbour blast does not pop the bubble of a cube.
-        Obstacles.Blast(w.At(2, 0));
+        ObstacleSteps.Blast(w.At(2, 0));
         Assert.IsType<Bubble>(w.At(0, 0).lockNode);
 
         // The bubbled cube is used in the same hit as its bubble pops for 500.
-        Assert.True(Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.TOUCH));
+        Assert.True(ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.TOUCH));
         Assert.Null(w.At(0, 0).shape);
         Assert.Null(w.At(0, 0).lockNode);
-        Assert.Contains(500, Obstacles.Scores(w));
-        Assert.Equal(4, Obstacles.Left(w, "Bubble"));
+        Assert.Contains(500, ObstacleSteps.Scores(w));
+        Assert.Equal(4, ObstacleSteps.Left(w, "Bubble"));
 
         // Over an obstacle the bubble never pops, but the obstacle is hit through it.
-        Obstacles.Hit(w.At(1, 0), Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(w.At(1, 0), Const.USE_TYPE.ITEM);
         Assert.Null(w.At(1, 0).shape);
         Assert.IsType<Bubble>(w.At(1, 0).lockNode);
-        Obstacles.Blast(w.At(0, 1));
+        ObstacleSteps.Blast(w.At(0, 1));
         Assert.Null(w.At(1, 1).shape);
         Assert.IsType<Bubble>(w.At(1, 1).lockNode);
-        Assert.Equal(4, Obstacles.Left(w, "Bubble"));
+        Assert.Equal(4, ObstacleSteps.Left(w, "Bubble"));
     }
 
     [Fact]
@@ -327,7 +329,7 @@ public sealed class LockTests
         var top = w.At(0, 0);
         top.ReplaceLockShape(Const.LOCK_BUBBLE);
         var bubble = Assert.IsType<Bubble>(top.lockNode);
-        Assert.False(Obstacles.Hit(top, Const.USE_TYPE.ITEM, 0x1001));
+        Assert.False(ObstacleSteps.Hit(top, Const.USE_TYPE.ITEM, 0x1001));
         w.World.Engine.Step(4, 1f / 60);
         Assert.NotEqual(Vector3.One, bubble.Transform.LocalScale);
         w.World.Engine.Step(30, 1f / 60);
@@ -344,7 +346,7 @@ public sealed class DuckTests
     public void A_duck_is_collected_on_the_lowest_existing_cell_of_its_column_after_a_pending_moment()
     {
         using var w = BoardPicture.New("k G\nR G\n# G", goals: [("duckgoal", 1)]);
-        var collects = Obstacles.RecordCollects();
+        var collects = ObstacleSteps.RecordCollects();
         var duck = Assert.IsType<Duck>(w.At(0, 0).shape);
         Assert.True(w.At(0, 1).isFloor);
         w.At(0, 1).RemoveShape();
@@ -356,8 +358,8 @@ public sealed class DuckTests
         Assert.DoesNotContain(LevelManager.slots, c => c.shape is Duck);
         Assert.Equal(0, FallManager.TouchedCount(Const.TOAWAKE_TYPE.ITEM));
         Assert.Equal([(typeof(Duck), true)], collects);
-        Assert.Equal(0, Obstacles.Left(w, "Duck"));
-        Assert.Contains(2500, Obstacles.Scores(w));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Duck"));
+        Assert.Contains(2500, ObstacleSteps.Scores(w));
         Assert.Contains("item_duck", w.Sounds);
     }
 
@@ -367,12 +369,12 @@ public sealed class DuckTests
         using var w = BoardPicture.New("R k R\nG G G");
         var cell = w.At(1, 0);
         var duck = cell.shape!;
-        Obstacles.Blast(w.At(0, 0));
+        ObstacleSteps.Blast(w.At(0, 0));
         foreach (var use in new[] { Const.USE_TYPE.TOUCH, Const.USE_TYPE.ITEM, Const.USE_TYPE.DISCO, Const.USE_TYPE.PROP })
-            Obstacles.Hit(cell, use, 0x2000);
+            ObstacleSteps.Hit(cell, use, 0x2000);
         duck.Destroy();
         Assert.Same(duck, cell.shape);
-        Assert.Empty(Obstacles.Scores(w));
+        Assert.Empty(ObstacleSteps.Scores(w));
     }
 
     [Fact]
@@ -380,10 +382,10 @@ public sealed class DuckTests
     {
         using var w = BoardPicture.New("G G\nk@ R", goals: [("duckgoal", 1)]);
         var duck = w.At(0, 1).shape!;
-        Obstacles.Blast(w.At(1, 1));
+        ObstacleSteps.Blast(w.At(1, 1));
         Assert.Null(w.At(0, 1).lockNode);
         w.World.Engine.Step(30, 1f / 60);
         Assert.False(duck.IsAlive);
-        Assert.Equal(0, Obstacles.Left(w, "Duck"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Duck"));
     }
 }

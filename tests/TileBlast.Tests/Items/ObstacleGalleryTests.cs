@@ -1,5 +1,6 @@
 using TileBlast.Art;
 using TileBlast.Board;
+using TileBlast.Items.Obstacles;
 using TileBlast.Tests.Board;
 
 namespace TileBlast.Tests.Items;

@@ -1,5 +1,5 @@
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Tests.Board;
 
 namespace TileBlast.Tests.Items;

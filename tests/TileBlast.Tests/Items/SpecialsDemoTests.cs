@@ -1,5 +1,6 @@
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Items.Specials;
 using TileBlast.Tests.Board;
 
 namespace TileBlast.Tests.Items;

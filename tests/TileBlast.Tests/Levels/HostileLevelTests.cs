@@ -1,11 +1,12 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Views;
 using TileBlast.LevelScene;
 using TileBlast.Startup;
-using TileBlast.Tests.LevelSession;
+using TileBlast.Tests.LevelScene;
 using static TileBlast.Tests.Board.LevelFixture;
-using EngineResources = TileBlast.Engine.Resources;
+using EngineResources = TileBlast.Engine.Content.Resources;
 
 namespace TileBlast.Tests.Levels;
 
@@ -123,7 +124,7 @@ public sealed class HostileLevelTests : IDisposable
         // The next level has only a broken download and no packaged copy.
         var file = w.StoreDownloaded(9303, Mangled(d => d.Remove("GoalList")));
         GameBoot.EnterLevel(9303);
-        Assert.True(w.World.Engine.StepUntil(() => ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.HallTipWindow>() && w.Loading._status == loadingSceneStatus.none, 900),
+        Assert.True(w.World.Engine.StepUntil(() => ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.Frame.HallTipWindow>() && w.Loading._status == loadingSceneStatus.none, 900),
             "no message in the hall");
         Assert.Null(GameFacade.InstanceScene);
         Assert.Equal(TileBlast.Hall.HallMainScene.SceneName, SceneManager.ActiveScene.Name);

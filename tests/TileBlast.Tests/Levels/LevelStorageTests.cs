@@ -1,10 +1,13 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using TileBlast.Player;
 using TileBlast.Tests.Board;
-using EngineResources = TileBlast.Engine.Resources;
+using EngineResources = TileBlast.Engine.Content.Resources;
 
 namespace TileBlast.Tests.Levels;
 
@@ -162,7 +165,7 @@ public sealed class LevelStorageTests : IDisposable
         _w.Package("9004", 4);
         _w.Package("9031", 31);
         _w.Package("9032", 32);
-        var match = TileBlast.Player.MasterMatchModel.Instance;
+        var match = TileBlast.Player.Events.MasterMatchModel.Instance;
         match.stageLevels = [9031, 9032];
         (match.data.isEnter, match.data.stage) = (true, 4); // stages wrap round the list: stage 4 plays its second file
         Assert.True(ResourceManager.LoadLevel());

@@ -1,7 +1,6 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.LevelTool;
 using TileBlast.Tests.Assets;
-using TileBlast.Tests.Board;
 using static TileBlast.Tests.Board.LevelFixture;
 
 namespace TileBlast.Tests.Levels;

@@ -1,9 +1,8 @@
 using System.Runtime.CompilerServices;
-using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework;
 using TileBlast.LevelTool;
-using EngineResources = TileBlast.Engine.Resources;
+using EngineResources = TileBlast.Engine.Content.Resources;
 
 namespace TileBlast.Tests.Levels;
 

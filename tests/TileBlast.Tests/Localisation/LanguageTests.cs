@@ -1,5 +1,7 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
 using TileBlast.Tests.Assets;
 
 namespace TileBlast.Tests.Localisation;
@@ -12,20 +14,20 @@ public sealed class LanguageTests : IDisposable
 
     public void Dispose()
     {
-        TileBlast.Protocol.NativeBridge.Uninstall();
-        TileBlast.Protocol.androidSDKInterface.ResetStatics();
+        TileBlast.Protocol.Native.NativeBridge.Uninstall();
+        TileBlast.Protocol.Native.androidSDKInterface.ResetStatics();
         _w.Dispose();
         Directory.Delete(_dir, true);
     }
 
     private static TileBlast.Platform.DesktopSdk InstallSdk()
     {
-        TileBlast.Protocol.androidSDKInterface.ResetStatics();
+        TileBlast.Protocol.Native.androidSDKInterface.ResetStatics();
         return TileBlast.Platform.DesktopSdk.Install();
     }
 
     /// <summary>The values ("param_0", "param_1", ...) of the analytics records of an event the native side received.</summary>
-    private static List<string?[]> LanguageRecords(TileBlast.Platform.DesktopSdk sdk, TileBlast.Player.BiEventGame id) =>
+    private static List<string?[]> LanguageRecords(TileBlast.Platform.DesktopSdk sdk, TileBlast.Player.Catalogue.BiEventGame id) =>
         sdk.BiLogs.Where(b => b.Id == (int)id).Select(b => Newtonsoft.Json.Linq.JObject.Parse(b.Json!))
             .Select(r => Enumerable.Range(0, 2).Where(i => r.ContainsKey("param_" + i)).Select(i => (string?)r["param_" + i]).ToArray()).ToList();
 
@@ -59,7 +61,7 @@ public sealed class LanguageTests : IDisposable
         var sdk = InstallSdk();
         Word.Init();
         Guide.Init();
-        Assert.Equal(new[] { "Japanese" }, LanguageRecords(sdk, TileBlast.Player.BiEventGame.BI_INIT_LANGUAGE).Select(r => r[0]));
+        Assert.Equal(new[] { "Japanese" }, LanguageRecords(sdk, TileBlast.Player.Catalogue.BiEventGame.BI_INIT_LANGUAGE).Select(r => r[0]));
         Assert.Equal("プレイヤー", Word.GetWord("Player_Key"));
         Assert.Equal("", Word.GetWord("no_such_key"));
         Assert.Equal("", Guide.GetWord("no_such_key"));
@@ -105,7 +107,7 @@ public sealed class LanguageTests : IDisposable
         LanguageUI.temp_language = "German";
         new CheckLanguageUI().StartChangeLanguage();
 
-        Assert.Equal(new[] { "English", "German" }, LanguageRecords(sdk, TileBlast.Player.BiEventGame.BI_CHANGE_LANGUAGE).Single());
+        Assert.Equal(new[] { "English", "German" }, LanguageRecords(sdk, TileBlast.Player.Catalogue.BiEventGame.BI_CHANGE_LANGUAGE).Single());
         Assert.Equal("German", PlayerPrefs.GetString(LanguageManager.PrefKey));
         Assert.False(PlayerPrefs.IsDirty);
         Assert.Equal(new[] { "Spieler", "Jedes Tippen kostet einen Zug. Plane voraus!" }, seen);

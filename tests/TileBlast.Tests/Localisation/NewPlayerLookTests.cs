@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
-using TileBlast.Hall;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Home;
 using TileBlast.LevelScene;
 using TileBlast.Road;
 using TileBlast.Tests.Boot;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 using TileBlast.Road;
 
 namespace TileBlast.Tests.Localisation;

@@ -1,5 +1,5 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Views;
 using TileBlast.Tests.Boot;
 
 namespace TileBlast.Tests.Localisation;
@@ -58,8 +58,8 @@ public sealed class ScreenWordsTests
     /// </summary>
     private static readonly Type[] HallWindows =
     [
-        typeof(TileBlast.Hall.HallOutOfLivesWindow), typeof(TileBlast.Hall.HallLivesWindow), typeof(TileBlast.Hall.HallNewDailyRewardWindow),
-        typeof(TileBlast.Hall.DailyHelpWindow), typeof(TileBlast.Hall.HallNewPackageWindow),
+        typeof(TileBlast.Hall.Home.HallOutOfLivesWindow), typeof(TileBlast.Hall.LivesInbox.HallLivesWindow), typeof(TileBlast.Hall.Rewards.HallNewDailyRewardWindow),
+        typeof(TileBlast.Hall.Rewards.DailyHelpWindow), typeof(TileBlast.Hall.Rewards.HallNewPackageWindow),
         typeof(LanguageUI), typeof(CheckLanguageUI),
     ];
 

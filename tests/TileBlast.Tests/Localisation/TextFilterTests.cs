@@ -1,5 +1,4 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Framework.Filters;
 using TileBlast.Tests.Assets;
 
 namespace TileBlast.Tests.Localisation;

@@ -1,5 +1,10 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Filters;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Views;
 using TileBlast.Tests.Assets;
 
 namespace TileBlast.Tests.Localisation;
@@ -32,8 +37,8 @@ public sealed class ViewBindingTests : IDisposable
         check.OnInputChange();
         Assert.Equal("T", check.txtContent.text);
         // The tip is the hall's toast with the word.
-        var toast = ViewFactory.Instance.GetWindow<TileBlast.Hall.HallTipWindow>();
-        Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.HallTipWindow>());
+        var toast = ViewFactory.Instance.GetWindow<TileBlast.Hall.Frame.HallTipWindow>();
+        Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.Frame.HallTipWindow>());
         Assert.Equal(Word.GetWord(InputRegex.TipWordKey), toast!.tip!.text);
         toast.Close();
         Assert.False(check.btnNext.ActiveSelf);
@@ -42,7 +47,7 @@ public sealed class ViewBindingTests : IDisposable
         check.txtContent.text = "Blue Team";
         check.OnInputChange();
         Assert.Equal("Blue Team", check.txtContent.text);
-        Assert.False(ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.HallTipWindow>());
+        Assert.False(ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.Frame.HallTipWindow>());
         Assert.True(check.btnNext.ActiveSelf);
         Assert.False(check.btnDisable.ActiveSelf);
     }

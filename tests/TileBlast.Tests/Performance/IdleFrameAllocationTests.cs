@@ -1,4 +1,4 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Road;
 using TileBlast.Startup;
 using TileBlast.Tests.Support;

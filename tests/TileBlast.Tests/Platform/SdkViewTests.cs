@@ -1,9 +1,15 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Demo;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Views;
 using TileBlast.Platform;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
+using TileBlast.Protocol.Sdk;
 using TileBlast.Tests.Support;
 using TileBlast.Tests.Views;
 

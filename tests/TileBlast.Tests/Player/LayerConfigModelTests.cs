@@ -1,8 +1,11 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
-using TileBlast.Framework;
-using TileBlast.Player;
 using TileBlast.Board;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Player;
 
 namespace TileBlast.Tests.Player;
 

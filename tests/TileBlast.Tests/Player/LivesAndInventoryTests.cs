@@ -1,6 +1,6 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 using TileBlast.Player;
 
 namespace TileBlast.Tests.Player;

@@ -1,7 +1,12 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using TileBlast.Player;
+using TileBlast.Player.Catalogue;
+using TileBlast.Player.Tasks;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Player;
@@ -87,7 +92,7 @@ public sealed class PlayerWorld : IDisposable
     public void Step(int frames = 1) => World.Step(frames);
 
     /// <summary>What a scene switch does to the timers.</summary>
-    public static void SceneSwitch() => TileBlast.Framework.Timer.CancelAllRegisteredTimers();
+    public static void SceneSwitch() => TileBlast.Framework.Timers.Timer.CancelAllRegisteredTimers();
 
     public IEnumerable<string> Logged => World.LogLines.Select(l => l.Text);
 

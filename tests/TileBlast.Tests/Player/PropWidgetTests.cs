@@ -1,5 +1,7 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.UI;
 using TileBlast.Player;
 
 namespace TileBlast.Tests.Player;

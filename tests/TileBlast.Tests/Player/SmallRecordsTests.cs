@@ -1,5 +1,5 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Fonts;
 using TileBlast.Player;
 
 namespace TileBlast.Tests.Player;

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
-using Newtonsoft.Json.Linq;
 using Microsoft.Extensions.Time.Testing;
-using TileBlast.Engine;
+using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
 using TileBlast.Protocol;
 using TileBlast.Startup;

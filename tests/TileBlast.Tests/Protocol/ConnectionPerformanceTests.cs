@@ -1,6 +1,5 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Framework;
-using TileBlast.Protocol;
+using TileBlast.Framework.Notices;
 using TileBlast.Startup;
 using TileBlast.Tests.Support;
 

@@ -1,8 +1,8 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
-using TileBlast.Framework;
 using TileBlast.Platform;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
+using TileBlast.Protocol.Sdk;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Protocol;

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Protocol;
 using TileBlast.Tests.Support;

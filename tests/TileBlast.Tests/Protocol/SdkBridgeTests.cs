@@ -1,7 +1,9 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Platform;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
+using TileBlast.Protocol.Sdk;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Protocol;

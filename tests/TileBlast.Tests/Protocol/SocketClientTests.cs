@@ -1,9 +1,9 @@
 using System.Net.WebSockets;
 using Microsoft.Extensions.Time.Testing;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Engine.Net;
-using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 using TileBlast.Protocol;
 using TileBlast.Startup;
 using TileBlast.Tests.Support;

@@ -1,6 +1,5 @@
-using TileBlast.Engine;
 using TileBlast.Board;
-using TileBlast.Framework;
+using TileBlast.Framework.Views.Adaptation;
 using TileBlast.Road;
 using TileBlast.Startup;
 using TileBlast.Tests.Boot;
@@ -26,7 +25,7 @@ public sealed class WindowSizeTests(ITestOutputHelper output)
     {
         using var game = new BootedGame(new GameOptions { Level = 3 }, width, height);
         game.Play("wait-scene game_level_scene 20\nwait-for setBtn 20\nwait 3");
-        Assert.Equal((frameWidth, frameHeight), (TileBlast.Engine.Screen.Width, TileBlast.Engine.Screen.Height));
+        Assert.Equal((frameWidth, frameHeight), (TileBlast.Engine.Rendering.Screen.Width, TileBlast.Engine.Rendering.Screen.Height));
         foreach (var n in LevelParts)
             if (UiFinder.FindActive(n) is { } o) output.WriteLine($"{n} {UiFinder.ScreenRect(o)}");
         var faults = UiFinder.LayoutFaults(LevelParts);
@@ -53,10 +52,10 @@ public sealed class WindowSizeTests(ITestOutputHelper output)
             var cube = LevelManager.slots.Last(c => c.shape is Cube && LevelManager.GetGroupBySlot(c).Count >= 2);
             var moves = scene.moveCount;
             var s = CameraHelper.CurrentCamera!.WorldToScreenPoint(cube.Transform.Position);
-            var (px, py) = (s.X, TileBlast.Engine.Screen.Height - s.Y);
-            var k = TileBlast.Engine.Screen.Width / RoadRunner.DesignWidth;
+            var (px, py) = (s.X, TileBlast.Engine.Rendering.Screen.Height - s.Y);
+            var k = TileBlast.Engine.Rendering.Screen.Width / RoadRunner.DesignWidth;
             game.Play(FormattableString.Invariant(
-                $"click {RoadRunner.DesignWidth / 2 + (px - TileBlast.Engine.Screen.Width / 2f) / k:F2} {RoadRunner.DesignHeight / 2 + (py - TileBlast.Engine.Screen.Height / 2f) / k:F2}\nwait 3"));
+                $"click {RoadRunner.DesignWidth / 2 + (px - TileBlast.Engine.Rendering.Screen.Width / 2f) / k:F2} {RoadRunner.DesignHeight / 2 + (py - TileBlast.Engine.Rendering.Screen.Height / 2f) / k:F2}\nwait 3"));
             Assert.Same(cube, scene.currentTouchSlot);
             Assert.Equal(moves - 1, scene.moveCount);
         }

@@ -1,9 +1,12 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Sounds;
 using TileBlast.Framework;
+using TileBlast.Framework.Sound;
 using TileBlast.Tests.Assets;
 using TileBlast.Tests.Framework;
-using Timer = TileBlast.Framework.Timer;
+using Timer = TileBlast.Framework.Timers.Timer;
 
 namespace TileBlast.Tests.Sound;
 

@@ -1,6 +1,6 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
-using TileBlast.Hall;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Views;
 using TileBlast.Startup;
 
 namespace TileBlast.Tests.Startup;
@@ -200,14 +200,14 @@ public sealed class BackKeyTests : IDisposable
         InHall();
         _w.Net.Engine.PressKey(KeyCode.Escape);
         _w.Net.Step();
-        var quit = ViewFactory.Instance.GetWindow<TileBlast.LevelScene.GameQuitWindow>();
-        Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.GameQuitWindow>());
+        var quit = ViewFactory.Instance.GetWindow<TileBlast.LevelScene.Loss.GameQuitWindow>();
+        Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.Loss.GameQuitWindow>());
         Assert.Same(quit, BaseWindow.topWindow);
         Assert.True(quit!.hallWin!.ActiveSelf);
         Assert.False(quit.gameWin!.ActiveSelf);
         _w.Net.Engine.PressKey(KeyCode.Escape);
         _w.Net.Step();
-        Assert.False(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.GameQuitWindow>());
+        Assert.False(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.Loss.GameQuitWindow>());
         Assert.True(_input.IsAlive);
     }
 }

@@ -1,9 +1,13 @@
 using System.Text;
 using ICSharpCode.SharpZipLib.Zip;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
 using TileBlast.Framework.Downloads;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Startup;
@@ -65,7 +69,7 @@ public sealed class DownloadTests : IDisposable
         Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == "7"), "the package was not installed");
         Assert.Equal(new[] { "0001.txt", "Guide.json", "Leveldata.zip", "b0002.txt" }, Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal("Tap two cubes", Guide.GetWord("guide_1"));
-        Assert.Equal(1, _w.Bi((int)TileBlast.Player.BiEventHall.BI_HALL_DOWN_LEVEL_SUCCESS));
+        Assert.Equal(1, _w.Bi((int)TileBlast.Player.Catalogue.BiEventHall.BI_HALL_DOWN_LEVEL_SUCCESS));
         Assert.NotNull(ResourceManager.GetServerLevelData(1));
 
         // The same version again starts nothing, even from another address.
@@ -174,9 +178,9 @@ public sealed class DownloadTests : IDisposable
         _server.Serve("redbag2", Encoding.UTF8.GetBytes("{\"1\": {\"levelOnceTimes\": 2}}"));
         // The in-level event model and the cash-out model take their trees; the cash-out one sets the counters of the
         // player's current level (1 without a record).
-        var cashOut = new TileBlast.Player.RedPaperConfigModel();
+        var cashOut = new TileBlast.Player.CashOut.RedPaperConfigModel();
         ModelManager.Instance._RegisterModel(cashOut);
-        var events = TileBlast.Player.GameEventLevelModel.Instance;
+        var events = TileBlast.Player.LevelEvents.GameEventLevelModel.Instance;
 
         _zip.CheckServerLevelData(Item("e1", _server.FileUrl("event")), Util_DownloadZip.GameEventLevelConfigKey);
         _zip.CheckServerLevelData(Item("r1", _server.FileUrl("redbag")), Util_DownloadZip.RedBagLevelConfigVersion);

@@ -1,8 +1,12 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Framework.Downloads;
+using TileBlast.Framework.Notices;
 using TileBlast.Platform;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
+using TileBlast.Protocol.Sdk;
 using TileBlast.Startup;
 
 namespace TileBlast.Tests.Startup;
@@ -102,7 +106,7 @@ public sealed class FirstSceneTests : IDisposable
         foreach (var n in new[] { TCPEventType.BIND_USER, TCPEventType.TCP_OPENED, TCPEventType.TCP_RELOAD, TCPEventType.TCP_ERROR, VmConst.Event.NOTICE_APP_QUIT })
             Assert.True(EventManager.Instance.HasListener(n, shell), n);
         Assert.Equal("IsPushPermission", _w.Sdk.Calls.Last(c => c.Static).Method);
-        var shellInit = _w.Sdk.BiLogs.ToList().FindIndex(b => b.Id == (int)TileBlast.Player.BiEventGame.BI_GAME_SHELL_INIT);
+        var shellInit = _w.Sdk.BiLogs.ToList().FindIndex(b => b.Id == (int)TileBlast.Player.Catalogue.BiEventGame.BI_GAME_SHELL_INIT);
         var facade = _w.Sdk.BiLogs.ToList().FindIndex(b => b.Id == HallFacade.BiFacadeMade);
         Assert.True(shellInit >= 0 && facade > shellInit, $"{shellInit} {facade}");
         var reporter = (DesktopCrashReporter)DesktopCrashReporter.Current;

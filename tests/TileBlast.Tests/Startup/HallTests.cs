@@ -1,10 +1,18 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
 using TileBlast.Hall;
 using TileBlast.Player;
-using TileBlast.Protocol;
+using TileBlast.Player.ABStrategy;
+using TileBlast.Player.CashOut;
+using TileBlast.Player.Catalogue;
+using TileBlast.Player.Events;
 using TileBlast.Startup;
 
 namespace TileBlast.Tests.Startup;

@@ -1,4 +1,5 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Platform;
 using TileBlast.Startup;
@@ -79,7 +80,7 @@ public sealed class SaveFailureInLevelTests
     [Fact]
     public void The_player_is_told_once_and_plays_on()
     {
-        using var w = new TileBlast.Tests.LevelSession.LevelWorld();
+        using var w = new TileBlast.Tests.LevelScene.LevelWorld();
         w.Enter(["YBP", "BPY", "RRO"]).Play();
         var file = Path.Combine(w.DataDir, "a-file");
         File.WriteAllText(file, "x");
@@ -87,13 +88,13 @@ public sealed class SaveFailureInLevelTests
         PlayerPrefs.SetInt("k", 1);
         PlayerPrefs.Save();
         w.Step(3);
-        var tips = SceneManager.AllRoots().SelectMany(r => r.GetComponentsInChildren<TileBlast.Hall.HallTipWindow>(true)).ToList();
+        var tips = SceneManager.AllRoots().SelectMany(r => r.GetComponentsInChildren<TileBlast.Hall.Frame.HallTipWindow>(true)).ToList();
         Assert.Single(tips);
         w.Scene.OnTouchEnd(w.Cell(0, 0));
         Assert.True(w.Settle());
         Assert.Equal(19, w.Scene.moveCount);
         w.Step(3);
-        Assert.Single(SceneManager.AllRoots().SelectMany(r => r.GetComponentsInChildren<TileBlast.Hall.HallTipWindow>(true)));
+        Assert.Single(SceneManager.AllRoots().SelectMany(r => r.GetComponentsInChildren<TileBlast.Hall.Frame.HallTipWindow>(true)));
         PlayerPrefs.Open(null);
     }
 }

@@ -1,10 +1,18 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Engine.Net;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using TileBlast.Platform;
 using TileBlast.Player;
+using TileBlast.Player.CashOut;
+using TileBlast.Player.Catalogue;
+using TileBlast.Player.Jigsaw;
+using TileBlast.Player.Tasks;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Sdk;
 using TileBlast.Startup;
 using TileBlast.Tests.Support;
 
@@ -152,7 +160,7 @@ public sealed class SessionTests : IDisposable
         Init(new DesktopSdkSettings { Login = SdkOutcome.Never });
         _shell.Login(true);
         Net.Step(60);
-        TileBlast.Framework.Timer.CancelAllRegisteredTimers();
+        TileBlast.Framework.Timers.Timer.CancelAllRegisteredTimers();
         Net.Step(60 * 16);
         Assert.Equal(0, Net.Count(GotoHall));
         Net.Step(60 * 2 + 2);
@@ -254,7 +262,7 @@ public sealed class SessionTests : IDisposable
         // The shell and the wait overlay both hear the failure; each opens the (one) result window with it.
         Assert.True(Net.StepUntil(() => _accountWindows.Count == 2));
         Assert.Equal([(AccountReturnStatus.failed, "facebook"), (AccountReturnStatus.failed, "facebook")], _accountWindows);
-        Assert.False(TileBlast.Hall.SDKWaittingWindows.IsShowing);
+        Assert.False(TileBlast.Hall.Frame.SDKWaittingWindows.IsShowing);
         Assert.Equal(BindStatus.none, _shell._bindStatus);
         Assert.False(ShellLinks.RunningData()!.isWaittingSDK);
         _shell.OnSocketOpen();

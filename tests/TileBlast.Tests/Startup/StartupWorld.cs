@@ -1,11 +1,19 @@
-using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Framework.Downloads;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Tasks;
+using TileBlast.Framework.Views;
 using TileBlast.Hall;
 using TileBlast.Platform;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Attribution;
+using TileBlast.Player.Sync;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
 using TileBlast.Startup;
 using TileBlast.Tests.Support;
 

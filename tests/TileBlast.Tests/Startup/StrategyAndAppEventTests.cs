@@ -1,8 +1,13 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
 using TileBlast.Platform;
 using TileBlast.Player;
+using TileBlast.Player.ABStrategy;
+using TileBlast.Player.Attribution;
+using TileBlast.Player.Catalogue;
 using TileBlast.Protocol;
 using TileBlast.Startup;
 

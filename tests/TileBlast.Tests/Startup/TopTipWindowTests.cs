@@ -1,6 +1,10 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Tasks;
+using TileBlast.Framework.Views;
+using TileBlast.Framework.Views.Adaptation;
 using TileBlast.Hall;
 using TileBlast.Startup;
 
@@ -39,7 +43,7 @@ public sealed class TopTipWindowTests : IDisposable
         Tip("medalMatchEnterGame", 2);
         var w = Window!;
         // The target is the daily task model's first stage of the task.
-        var max = TileBlast.Player.HallTaskModel.Instance.GetTaskMaxCount("PassLevelNormal");
+        var max = TileBlast.Player.Tasks.HallTaskModel.Instance.GetTaskMaxCount("PassLevelNormal");
         Assert.True(max > 0);
         Assert.Equal(($"Pass {max} levels", $"({max}/{max})"), (w.taskExplainText!.text, w.taskExplainNumText!.text));
         Assert.True(w.taskCell!.ActiveSelf);

@@ -14,7 +14,7 @@ public static class Display
 
     private static string? Find()
     {
-        var name = TileBlast.Engine.PrivateXvfb.Find(90 + Environment.ProcessId % 50, 200, out var server);
+        var name = TileBlast.Engine.Testing.PrivateXvfb.Find(90 + Environment.ProcessId % 50, 200, out var server);
         if (server is not null)
             AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { server.Kill(); } catch (InvalidOperationException) { } };
         return name;
@@ -27,13 +27,13 @@ public static class DesktopProcess
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "TileBlast.Desktop.dll");
 
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, string? display, TimeSpan timeout) =>
-        TileBlast.Engine.ChildRun.Dotnet(Dll, args, display, timeout);
+        TileBlast.Engine.Testing.ChildRun.Dotnet(Dll, args, display, timeout);
 }
 
 /// <summary>Checks on screenshots.</summary>
 public static class Screenshot
 {
-    public static (int W, int H, byte[] Rgba) Load(string path) => TileBlast.Engine.Png.Decode(File.ReadAllBytes(path));
+    public static (int W, int H, byte[] Rgba) Load(string path) => TileBlast.Engine.Content.Png.Decode(File.ReadAllBytes(path));
 
     public static int DistinctColours(byte[] rgba)
     {

@@ -1,5 +1,6 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
+using TileBlast.Framework.Notices;
 
 namespace TileBlast.Tests.Support;
 
@@ -14,7 +15,7 @@ public sealed class GameWorld : IDisposable
     public GameWorld()
     {
         EventManager.Instance.Clear();
-        TileBlast.Hall.HallReturnSteps.Reset();
+        TileBlast.Hall.Return.HallReturnSteps.Reset();
     }
 
     public void Step(int frames = 1) => Engine.Step(frames);
@@ -36,7 +37,7 @@ public sealed class GameWorld : IDisposable
     {
         Log.Sink = Log.DefaultSink;
         EventManager.Instance.Clear();
-        TileBlast.Hall.HallReturnSteps.Reset();
+        TileBlast.Hall.Return.HallReturnSteps.Reset();
         Engine.Dispose();
     }
 }

@@ -1,9 +1,13 @@
 using System.Diagnostics;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Engine.Net;
+using TileBlast.Engine.Testing;
 using TileBlast.Framework;
-using TileBlast.Platform;
+using TileBlast.Framework.Notices;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
+using TileBlast.Protocol.Sdk;
 
 namespace TileBlast.Tests.Support;
 
@@ -41,11 +45,11 @@ public sealed class NetWorld : IDisposable
     {
         foreach (var name in names)
             if (_listened.Add(name))
-            EventManager.Instance.RegisterListener(name, p =>
-            {
-                Heard.Add(name);
-                HeardPayloads.Add((name, p));
-            }, _owner);
+                EventManager.Instance.RegisterListener(name, p =>
+                {
+                    Heard.Add(name);
+                    HeardPayloads.Add((name, p));
+                }, _owner);
         return this;
     }
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Sounds;
+using TileBlast.Framework.Sound;
 
 namespace TileBlast.Tests.Support;
 

@@ -1,5 +1,6 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Pools;
 
 namespace TileBlast.Tests.Support;
 

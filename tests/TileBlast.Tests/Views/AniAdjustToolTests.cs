@@ -1,6 +1,8 @@
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.DevTools;
 
 namespace TileBlast.Tests.Views;
 

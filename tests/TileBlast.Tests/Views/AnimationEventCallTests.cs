@@ -1,5 +1,7 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
+using TileBlast.Framework.Views.Effects;
 
 namespace TileBlast.Tests.Views;
 

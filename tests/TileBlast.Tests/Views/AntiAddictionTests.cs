@@ -1,8 +1,11 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Views;
 using TileBlast.Startup;
+using TileBlast.Startup.AntiAddiction;
 
 namespace TileBlast.Tests.Views;
 

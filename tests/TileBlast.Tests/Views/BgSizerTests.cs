@@ -1,6 +1,9 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Testing;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Views.Adaptation;
 
 namespace TileBlast.Tests.Views;
 

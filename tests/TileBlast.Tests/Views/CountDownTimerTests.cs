@@ -1,6 +1,10 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
 using TileBlast.Tests.Framework;
 
 namespace TileBlast.Tests.Views;

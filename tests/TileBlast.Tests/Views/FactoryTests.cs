@@ -1,5 +1,8 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
 using TileBlast.Startup;
 using TileBlast.Tests.Framework;
 

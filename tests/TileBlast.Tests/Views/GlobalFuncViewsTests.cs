@@ -1,5 +1,9 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Player;
 using TileBlast.Tests.Framework;

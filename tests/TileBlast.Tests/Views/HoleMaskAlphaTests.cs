@@ -1,6 +1,8 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Views.Effects;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Views;

@@ -1,6 +1,11 @@
 using TileBlast.Demo;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Controls;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Views;
 
 namespace TileBlast.Tests.Views;
 

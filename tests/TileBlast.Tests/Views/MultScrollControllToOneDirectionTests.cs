@@ -1,6 +1,8 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Views.Effects;
 
 namespace TileBlast.Tests.Views;
 

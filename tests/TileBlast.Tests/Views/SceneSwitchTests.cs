@@ -1,7 +1,12 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Views;
+using TileBlast.Framework.Views.Adaptation;
 using TileBlast.Startup;
-using Timer = TileBlast.Framework.Timer;
+using Timer = TileBlast.Framework.Timers.Timer;
 
 namespace TileBlast.Tests.Views;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
+using TileBlast.Framework.Views.Adaptation;
 
 namespace TileBlast.Tests.Views;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Views.Effects;
 using TileBlast.Tests.Framework;
 
 namespace TileBlast.Tests.Views;

@@ -1,5 +1,7 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Testing;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.DevTools;
 
 namespace TileBlast.Tests.Views;
 

@@ -1,5 +1,6 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.DevTools;
+using TileBlast.Framework.Pools;
 using TileBlast.Tests.Framework;
 
 namespace TileBlast.Tests.Views;

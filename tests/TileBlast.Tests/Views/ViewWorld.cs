@@ -1,6 +1,13 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Sounds;
+using TileBlast.Engine.Testing;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views;
 using TileBlast.Tests.Assets;
 using TileBlast.Tests.Framework;
 

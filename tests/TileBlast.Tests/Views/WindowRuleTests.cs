@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Views;
 
 namespace TileBlast.Tests.Views;
 

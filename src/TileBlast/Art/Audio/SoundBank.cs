@@ -1,4 +1,6 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Sounds;
 using static TileBlast.Art.Audio.Synth;
 
 namespace TileBlast.Art.Audio;

@@ -1,7 +1,7 @@
 using TileBlast.Art.Painters;
 using TileBlast.Art.Raster;
 
-namespace TileBlast.Art;
+namespace TileBlast.Art.Catalogue;
 
 /// <summary>The sprites of the out-of-moves, quit and settings windows.</summary>
 internal static class LossArt

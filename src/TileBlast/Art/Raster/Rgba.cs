@@ -1,5 +1,5 @@
 using System.Globalization;
-using TileBlast.Engine;
+using TileBlast.Engine.Rendering;
 
 namespace TileBlast.Art.Raster;
 

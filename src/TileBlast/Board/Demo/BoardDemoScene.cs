@@ -1,7 +1,9 @@
 using System.Numerics;
 using TileBlast.Board.Testing;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Framework.Views.Adaptation;
 
 namespace TileBlast.Board.Demo;
 

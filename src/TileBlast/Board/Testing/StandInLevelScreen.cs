@@ -1,6 +1,11 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Pools;
+using TileBlast.Items.Obstacles;
 
 namespace TileBlast.Board.Testing;
 
@@ -120,7 +125,7 @@ public sealed class StandInLevelScreen : Component, IRobotLevelScreen, IBoardSes
             diffManager.Init(this);
         }
         InitLevelSlots();
-        Board.FindGroups(cells);
+        Items.Obstacles.Board.FindGroups(cells);
         LevelManager.UpdateGroups(true);
         upGroupFlag = true;
         swallowTouch = false;

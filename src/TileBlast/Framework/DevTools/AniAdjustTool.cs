@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.DevTools;
 
 /// <summary>
 /// A list of named options that shows the chosen one in its caption; a click moves to the next option. The two

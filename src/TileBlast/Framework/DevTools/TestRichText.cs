@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.DevTools;
 
 /// <summary>
 /// A stress test of text drawing: its button reads a count, then every second the next that many characters of a

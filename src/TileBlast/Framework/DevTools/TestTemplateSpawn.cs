@@ -1,6 +1,9 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Pools;
+
+namespace TileBlast.Framework.DevTools;
 
 /// <summary>A test of the object pools: on start it loads the sound template and spawns two copies through the pool registry.</summary>
 public class TestTemplateSpawn : Component

@@ -1,12 +1,19 @@
-using IPAddress = System.Net.IPAddress;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Engine.Net;
+using TileBlast.Engine.Rendering;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.CashOut;
+using TileBlast.Player.LevelEvents;
+using IPAddress = System.Net.IPAddress;
 
 namespace TileBlast.Framework.Downloads;
 

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using ICSharpCode.SharpZipLib.Zip;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 
 namespace TileBlast.Framework.Downloads;
 

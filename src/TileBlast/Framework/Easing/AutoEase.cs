@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Easing;
 
 /// <summary>An easing curve: progress t from 0 to 1 to eased progress.</summary>
 public delegate float Easer(float t);

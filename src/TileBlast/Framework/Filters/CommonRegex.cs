@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Filters;
 
 /// <summary>The check of a name's characters: digits and printable ASCII only.</summary>
 public static class CommonRegex

@@ -1,6 +1,8 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Framework.Filters;
 
 /// <summary>
 /// Tells whether a text contains any word of the forbidden-word list shipped as "Configs/SensitiveWords" (one word

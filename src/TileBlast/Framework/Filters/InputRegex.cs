@@ -1,8 +1,10 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Localisation;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Filters;
 
 /// <summary>What the edit check decides for the text of a name field.</summary>
 /// <param name="ShowNext">the next-step button is shown (more than 2 characters)</param>
@@ -32,7 +34,7 @@ public partial class InputRegex : Component
         var check = Evaluate(text, txt_Content is not null);
         btnNext?.SetActive(check.ShowNext);
         btnDisable?.SetActive(check.ShowDisable);
-        if (check.ShowTip) Startup.HallFacade.Instance.PopupWindow<Hall.HallTipWindow>(Word.GetWord(TipWordKey));
+        if (check.ShowTip) Startup.HallFacade.Instance.PopupWindow<Hall.Frame.HallTipWindow>(Word.GetWord(TipWordKey));
         if (field is not null && check.Text != text) field.text = check.Text;
     }
 

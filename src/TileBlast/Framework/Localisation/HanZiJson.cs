@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Framework.Localisation;
 
 /// <summary>Tells Chinese characters (U+4E00 to U+9FA5) apart.</summary>
 public sealed class HanZiJson : Component

@@ -1,6 +1,8 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Framework.Localisation;
 
 /// <summary>
 /// The language of the game: the device's system language unless the player chose one; any language other than
@@ -61,7 +63,7 @@ public sealed class LanguageManager : Singleton<LanguageManager>
     /// </summary>
     public void ChangeLanguage(string newLanguage)
     {
-        Player.BIClientLog.CHANGE_LANGUAGE(GetCurrentLanguage(), newLanguage);
+        Player.Analytics.BIClientLog.CHANGE_LANGUAGE(GetCurrentLanguage(), newLanguage);
         PlayerPrefs.SetString(PrefKey, newLanguage);
         PlayerPrefs.Save();
         language = newLanguage;

@@ -1,6 +1,8 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
+
+namespace TileBlast.Framework.Localisation;
 
 /// <summary>The language picker: the language picked and waiting for the player's confirmation.</summary>
 public partial class LanguageUI

@@ -1,8 +1,11 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Views;
 using TileBlast.Startup;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Localisation;
 
 /// <summary>The language picker window: a button per language; the current language's button is hidden.</summary>
 public partial class LanguageUI : BaseWindow

@@ -1,6 +1,9 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+
+namespace TileBlast.Framework.Localisation;
 
 /// <summary>
 /// The text renderer's fonts (the default font of the views and its bold face), to which the language attaches its

@@ -1,7 +1,8 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Localisation;
 
 /// <summary>
 /// The word table of the current language: text key to text (often a format with "{0}" placeholders), read from
@@ -16,7 +17,7 @@ public static class Word
     public static void Init()
     {
         var language = LanguageManager.Instance.GetCurrentLanguage();
-        Player.BIClientLog.INIT_LANGUAGE(language);
+        Player.Analytics.BIClientLog.INIT_LANGUAGE(language);
         ChangeLanguage(language);
     }
 

@@ -1,7 +1,7 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Models;
 
 /// <summary>
 /// A model: one JSON tree under a text key, with lenient typed reads by key path. The subclass loads the tree;

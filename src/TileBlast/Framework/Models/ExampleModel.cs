@@ -1,8 +1,9 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Models;
 
 /// <summary>
 /// Developer sample of a model with versioned local data (nothing in the game creates it). Its record is kept in the

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Models;
 
 /// <summary>
 /// The model registry: makes the global models once, in their fixed order, and hands them out by class.

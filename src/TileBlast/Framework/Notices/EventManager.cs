@@ -1,4 +1,4 @@
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Notices;
 
 /// <summary>
 /// The one process-wide notice bus. It forwards to the centre named "EventManager"; a listener registered without

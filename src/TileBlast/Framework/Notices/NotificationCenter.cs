@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Framework.Notices;
 
 /// <summary>A channel of named notices: listeners are (name, owner, callback); delivery is synchronous.</summary>
 public interface INotifierCenter

@@ -1,6 +1,9 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Pooling;
+
+namespace TileBlast.Framework.Pools;
 
 /// <summary>
 /// The process-wide registry of object pools keyed by a template's file name ("Cube", "Rocket", "effect_star_reach").

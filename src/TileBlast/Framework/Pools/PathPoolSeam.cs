@@ -1,6 +1,8 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Pooling;
+
+namespace TileBlast.Framework.Pools;
 
 /// <summary>The pool registry as the resource service sees it: spawns and registrations go to <see cref="PathPool"/>, returns to the engine's pool.</summary>
 public sealed class PathPoolSeam : IPathPools

@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Sounds;
+
+namespace TileBlast.Framework.Sound;
 
 /// <summary>
 /// Sound effects by name through the app's audio centre, which preloads, plays, stops and unloads short sounds.

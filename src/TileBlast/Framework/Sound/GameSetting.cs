@@ -1,9 +1,11 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Sounds;
 using TileBlast.Startup;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Sound;
 
 /// <summary>
 /// The player's three switches (music, sound effects, team chat), kept as one small JSON record in the preference

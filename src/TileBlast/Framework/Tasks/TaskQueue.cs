@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Framework.Tasks;
 
 /// <summary>
 /// A first-in, first-out queue of steps run one per <see cref="DoNext"/> call. The current step only guards

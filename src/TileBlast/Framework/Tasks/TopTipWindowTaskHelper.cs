@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Framework.Tasks;
 
 /// <summary>
 /// The process-wide queue of top-tip messages: each queued action shows one tip in the top tip window, and the

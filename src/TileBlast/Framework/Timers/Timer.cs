@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Framework.Timers;
 
 /// <summary>
 /// A delayed or repeating callback, advanced once per frame by the <see cref="TimerManager"/>. A timer follows the

@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Framework.Timers;
 
 /// <summary>
 /// Advances every timer once per frame, before any other component's update. Timers registered since the last

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Views;
 
 /// <summary>What the touch blocker of a window covers.</summary>
 public enum TouchMode

@@ -1,8 +1,10 @@
 using System.Globalization;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Localisation;
 using TileBlast.Startup;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Views;
 
 /// <summary>
 /// A label showing the time left until an end time (milliseconds since 1970-01-01 UTC on the device clock), once

@@ -1,7 +1,10 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Views;
 
 /// <summary>
 /// The network-wait mask a view shows inside itself while it waits for the server: a spinner that turns a full turn

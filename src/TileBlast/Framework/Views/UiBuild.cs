@@ -1,7 +1,11 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Views;
 
 /// <summary>
 /// Short builders for the view templates, over the painted interface sprites ("images/ui/common/…" of the default

@@ -1,8 +1,12 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Sound;
 using TileBlast.Startup;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Views;
 
 /// <summary>
 /// An adaptation entry of a view's template: rescales or moves one element for the screen's shape when the view is

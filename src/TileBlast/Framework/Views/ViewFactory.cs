@@ -1,8 +1,9 @@
 using System.Reflection;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
 using TileBlast.Startup;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Views;
 
 /// <summary>
 /// Makes windows by class: loads the template named by the class's static <c>resourceFile</c> from its skin folder,

@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Framework.Views;
 
 /// <summary>
 /// The window registry: one window per class, keyed by the class's full type name, plus the canvases windows go

@@ -1,6 +1,9 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Localisation;
+
+namespace TileBlast.Framework.Views;
 
 /// <summary>
 /// A template label whose text is the word of a key in the current language, written whenever it turns on. A label

@@ -1,7 +1,7 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Player;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Frame;
 
 /// <summary>
 /// A developer grant made once on entering the hall (a debug-build command-line flag): the coins arrive as a normal
@@ -20,7 +20,7 @@ public static class DevGrant
         if (Coins <= 0) return;
         var coins = Coins;
         Coins = 0;
-        Framework.Timer.Register(DelaySeconds, () =>
+        Framework.Timers.Timer.Register(DelaySeconds, () =>
         {
             Log.Info("developer grant: " + coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins");
             PropHelper.ChangePropCount(1, coins);

@@ -1,7 +1,7 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Frame;
 
 /// <summary>The arithmetic of the fly-ins: how a grant splits into flying pieces and where each piece starts.</summary>
 public static class FlyMath

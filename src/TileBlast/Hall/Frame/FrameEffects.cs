@@ -1,7 +1,9 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Frame;
 
 /// <summary>A tab's selection pop: its icon jumps up, grows and settles; resting puts it back.</summary>
 public sealed class TabPop : Component

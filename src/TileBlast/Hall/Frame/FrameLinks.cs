@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Hall;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Hall.Frame;
 
 /// <summary>
 /// What the hall frame asks of features that are not built yet (the aquarium's pearl purchase, the settings window,

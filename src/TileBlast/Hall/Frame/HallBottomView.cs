@@ -1,12 +1,18 @@
 using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Tasks;
 using TileBlast.Startup;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Frame;
 
 /// <summary>
 /// The five-tab bar at the bottom of the hall, one tab per page in page order. A tab tap turns the page view to its

@@ -1,9 +1,14 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Views;
 using TileBlast.Player;
+using TileBlast.Player.Events;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Frame;
 
 /// <summary>
 /// Puts the master-match backgrounds or the normal skinned backgrounds on a hall image and a level-scene sprite,

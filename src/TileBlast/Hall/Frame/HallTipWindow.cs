@@ -1,8 +1,14 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Frame;
 
 /// <summary>
 /// The toast: a one-line message that pops up, floats upwards, fades and closes itself (3.2 s in all). It is a

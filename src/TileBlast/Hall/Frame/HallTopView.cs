@@ -1,12 +1,23 @@
 using System.Globalization;
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views;
+using TileBlast.Framework.Views.Adaptation;
+using TileBlast.Hall.Home;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Avatars;
+using TileBlast.Player.SupportChat;
 using TileBlast.Protocol;
 using TileBlast.Startup;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Frame;
 
 /// <summary>
 /// The bar over every hall page: coins, lives with the time to the next life (or the unlimited-lives badge and its
@@ -95,7 +106,7 @@ public sealed class HallTopView : ViewComponent
     {
         addCoinObj?.SetActive(LayerConfigModel.Instance?.ShopType ?? false);
         HeartHelper.ReCalculate();
-        var aquarium = LevelScene.MarivelConfigModel.Instance.IsOpen;
+        var aquarium = LevelScene.Finish.MarivelConfigModel.Instance.IsOpen;
         pearlPanel?.SetActive(aquarium);
         if (aquarium && pearlCountText is not null) pearlCountText.text = Num(PropHelper.GetPropCount(PropHelper.Pearl));
         Timer.Register(0.5f, () => { if (pearlEndPos.Alive()) pearlPos = pearlEndPos!.Position; }, autoDestroyOwner: this);

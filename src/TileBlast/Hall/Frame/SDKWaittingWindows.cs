@@ -1,12 +1,19 @@
 using System.Numerics;
-using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
 using TileBlast.Player;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Sdk;
 using TileBlast.Startup;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Frame;
 
 /// <summary>
 /// The app-wide overlay that covers the screen while an account binding, a logout or a payment waits for the
@@ -99,7 +106,7 @@ public sealed class SDKWaittingWindows : ViewComponent
             (ShellLinks.ChargeRequestNewCharge ?? (() => Log.Info("order fetch: no purchase controller")))();
             return;
         }
-        if (ViewFactory.Instance.IsWindowOpen<LevelScene.GameShopWindow>()) ViewFactory.Instance.GetWindow<LevelScene.GameShopWindow>()!.Close();
+        if (ViewFactory.Instance.IsWindowOpen<LevelScene.Loss.GameShopWindow>()) ViewFactory.Instance.GetWindow<LevelScene.Loss.GameShopWindow>()!.Close();
         Close();
     }
 

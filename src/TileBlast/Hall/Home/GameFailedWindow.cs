@@ -1,14 +1,21 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Frame;
 using TileBlast.LevelScene;
+using TileBlast.LevelScene.Loss;
 using TileBlast.Platform.Ads;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Jigsaw;
 using TileBlast.Startup;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Home;
 
 /// <summary>
 /// Reports a lost level: retry with the start popup's booster choice and its rewarded booster offer, keep the crown

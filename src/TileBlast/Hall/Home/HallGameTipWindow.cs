@@ -1,14 +1,28 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
-using TileBlast.LevelScene;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Frame;
+using TileBlast.LevelScene.Loss;
 using TileBlast.Platform.Ads;
 using TileBlast.Player;
+using TileBlast.Player.ABStrategy;
+using TileBlast.Player.Ads;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Difficulty;
+using TileBlast.Player.Events;
+using TileBlast.Player.Sync;
 using TileBlast.Startup;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Home;
 
 /// <summary>
 /// The level start popup between the hall and a level: up to three pre-level boosters, the rewarded start ad, and

@@ -1,13 +1,25 @@
 using System.Globalization;
-using System.Numerics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
-using TileBlast.LevelScene;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Frame;
+using TileBlast.Hall.Return;
+using TileBlast.Hall.Rewards;
+using TileBlast.LevelScene.Loss;
 using TileBlast.Player;
+using TileBlast.Player.Ads;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Difficulty;
+using TileBlast.Player.Events;
 using TileBlast.Startup;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Home;
 
 /// <summary>
 /// The hall's home page: the level about to be played on the level button (master-match caption while the master
@@ -42,7 +54,7 @@ public sealed class HallHomeView : ViewComponent
     [NotCloned] public HallTopView? Top;
     [NotCloned] public HallBottomView? Bottom;
     [NotCloned] public readonly List<Transform> target = new();
-    [NotCloned] public Framework.Timer? time;
+    [NotCloned] public Framework.Timers.Timer? time;
     /// <summary>The return-sequence controller on this page's object.</summary>
     [NotCloned] public HallHomeBtnController? HallHomeBtnController;
     public Text? labelLevel, labelMasterLevel;
@@ -178,9 +190,9 @@ public sealed class HallHomeView : ViewComponent
         var popup = ViewFactory.Instance.PopupWindow<HallGameTipWindow>();
         // The booster pointer only where the boosters can be chosen, so it is always closable by a toggle.
         if (CurrentLevel != HallGameTipWindow.GuideLevel || popup is null || CurrentLevel < popup.BoosterStartLevel) return;
-        time = Framework.Timer.Register(GuideDelay, () =>
+        time = Framework.Timers.Timer.Register(GuideDelay, () =>
         {
-            Framework.Timer.Cancel(time);
+            Framework.Timers.Timer.Cancel(time);
             time = null;
             ViewFactory.Instance.PopupWindow<HallGuideWindow>("SelectPop");
         }, autoDestroyOwner: this);
@@ -213,9 +225,9 @@ public sealed class HallHomeView : ViewComponent
         {
             // The button's own bounce stands for the clip; its midpoint raises the level-up event.
             startBtnTrans?.ShakeScale(0.6f, 0.15f);
-            Framework.Timer.Register(LevelUpAt, () => ShowLevelUp(0), autoDestroyOwner: this);
+            Framework.Timers.Timer.Register(LevelUpAt, () => ShowLevelUp(0), autoDestroyOwner: this);
         }
-        Framework.Timer.Register(PlayLevelSeconds, Advance, autoDestroyOwner: this);
+        Framework.Timers.Timer.Register(PlayLevelSeconds, Advance, autoDestroyOwner: this);
     }
 
     public void ShowWindow(object? payload)

@@ -1,14 +1,25 @@
 using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
-using TileBlast.LevelScene;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Frame;
+using TileBlast.Hall.LivesInbox;
+using TileBlast.LevelScene.Loss;
 using TileBlast.Platform.Ads;
 using TileBlast.Player;
-using TileBlast.Startup;
+using TileBlast.Player.Ads;
+using TileBlast.Player.Analytics;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Home;
 
 /// <summary>
 /// Offers lives below the cap: a refill to the cap for 100 coins, a rewarded ad that grants lives one by one with a
@@ -255,7 +266,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
         {
             var delay = i * FlightSpacing;
             if (delay <= 0) FlyLife();
-            else Framework.Timer.Register(delay, FlyLife, autoDestroyOwner: this);
+            else Framework.Timers.Timer.Register(delay, FlyLife, autoDestroyOwner: this);
             BIClientLog.LIVE_COIN_DETAIL("pro_hearts", "main_lives_window", n);
         }
         BIClientLog.PLAY_REWARD_RECEIVED(AdTag, "");
@@ -300,7 +311,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
             canClose = true;
             return;
         }
-        Framework.Timer.Register(SuccessDelay, () =>
+        Framework.Timers.Timer.Register(SuccessDelay, () =>
         {
             canClose = true;
             Answer(true);

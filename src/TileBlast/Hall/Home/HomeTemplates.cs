@@ -1,8 +1,12 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Return;
+using TileBlast.Hall.Rewards;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Home;
 
 /// <summary>The layouts of the home page, the level start popup, the level-failed window and the out-of-lives window.</summary>
 internal static class HomeTemplates

@@ -1,13 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Frame;
 using TileBlast.Player;
-using TileBlast.Protocol;
 using TileBlast.Startup;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Home;
 
 /// <summary>
 /// Opens a window of the game by its class name, for windows that other features provide. The names come from this

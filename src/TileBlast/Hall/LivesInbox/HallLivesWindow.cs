@@ -1,12 +1,21 @@
 using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Frame;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
 using TileBlast.Startup;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.LivesInbox;
 
 /// <summary>
 /// One waiting life of the lives inbox: who gave it and a line about it, with the heart the collected life flies

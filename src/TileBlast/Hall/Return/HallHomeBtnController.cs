@@ -1,12 +1,17 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Views;
 using TileBlast.Player;
+using TileBlast.Player.ABStrategy;
+using TileBlast.Player.CashOut;
+using TileBlast.Player.Events;
 using TileBlast.Startup;
 using Ev = TileBlast.Framework.VmConst.Event;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Return;
 
 /// <summary>
 /// The hall return sequence on the home page. On every hall entry, once the loading screen has closed, it raises
@@ -111,12 +116,12 @@ public sealed class HallHomeBtnController : ViewComponent
 
         if (main && CashOutWaits()) OwnerStep(Ev.NOTICE_SHOW_RED_PAPER_HW_WINDOW);
         if (isWin && Rules?.CheckCanShowNewPackage() == true) OwnerStep(Ev.NOTICE_AUTO_SHOW_NEW_PACKAGE_WINDOW);
-        if (LevelScene.MarivelConfigModel.Instance.IsOpen) SelfStep(Ev.NOTICE_ADD_FISH_GAME_REWARD);
+        if (LevelScene.Finish.MarivelConfigModel.Instance.IsOpen) SelfStep(Ev.NOTICE_ADD_FISH_GAME_REWARD);
         if (main && HallReturnLinks.CanGetLevelPearls(1))
             Queue(() =>
             {
                 HallReturnLinks.AddLevelPearls(1);
-                Framework.Timer.Register(1.8f, () => Hall.DoNextTask(true));
+                Framework.Timers.Timer.Register(1.8f, () => Hall.DoNextTask(true));
             });
         if (isWin && (side ? VmConst.SideSurprisedBoxSwitch : VmConst.MainSurprisedBoxSwitch) == 2) OwnerStep(Ev.NOTICE_SURPRISED_BOX_REWARD_ANI);
         if (isWin && side && last is { needPlayKeyAni: true }) OwnerStep(Ev.NOTICE_TRY_SHOW_MONTH_ACTIVITY_WINDOW);

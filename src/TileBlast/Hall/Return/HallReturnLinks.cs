@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Hall;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Hall.Return;
 
 /// <summary>
 /// What the hall return sequence asks of the aquarium, which is not built yet. Each link has a harmless default: the

@@ -1,4 +1,4 @@
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Return;
 
 /// <summary>
 /// Owners of the hall return sequence's steps. A step notice that no window or page has claimed is answered by

@@ -1,12 +1,23 @@
 using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.CashOut;
+using TileBlast.Player.Events;
 using TileBlast.Startup;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Rewards;
 
 /// <summary>One day of the daily bonus strip: its three backgrounds, the gift or the covered box, and its marks.</summary>
 public sealed class DailyRewardDayCell : Component
@@ -154,7 +165,7 @@ public sealed class HallNewDailyRewardWindow : BaseWindow
         ske.ScaleTo(1f, 0.5f).Ease(Ease.OutBack);
         foreach (var node in quillo_nodeProp)
             if (node is not null) node.LocalScale = Vector3.Zero;
-        Framework.Timer.Register(0.2f, () =>
+        Framework.Timers.Timer.Register(0.2f, () =>
         {
             if (quillo_nodeProp[0] is { } first)
             {
@@ -216,11 +227,11 @@ public sealed class HallNewDailyRewardWindow : BaseWindow
 
         // The gift is the player's from this moment: a scene switch during the delay below cannot lose it.
         var batch = Grant();
-        Framework.Timer.Register(HideDelay, () =>
+        Framework.Timers.Timer.Register(HideDelay, () =>
         {
             GameObject.SetActive(false);
             SendNotification(PropHelper.NOTICE_PROPS_CHANGE, batch);
-            if (batch.Keys.Any(Flies)) Framework.Timer.Register(FlightWaitSeconds, Finish, autoDestroyOwner: this);
+            if (batch.Keys.Any(Flies)) Framework.Timers.Timer.Register(FlightWaitSeconds, Finish, autoDestroyOwner: this);
             else Finish();
         }, autoDestroyOwner: this);
     }

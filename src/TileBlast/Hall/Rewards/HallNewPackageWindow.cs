@@ -1,10 +1,15 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Views;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
 using TileBlast.Startup;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Rewards;
 
 /// <summary>
 /// The promotion of another game of the studio: the server's picture and text, a play button that opens its

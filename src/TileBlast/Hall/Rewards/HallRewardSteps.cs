@@ -1,10 +1,14 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Return;
 using TileBlast.Player;
+using TileBlast.Player.Events;
+using TileBlast.Player.Sync;
 using TileBlast.Startup;
 using Ev = TileBlast.Framework.VmConst.Event;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Rewards;
 
 /// <summary>
 /// The hall return steps of the reward popups, on the home page: the daily login bonus, the app-update gift and the

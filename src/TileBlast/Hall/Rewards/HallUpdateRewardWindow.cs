@@ -1,12 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Views;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Sync;
 using TileBlast.Startup;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Rewards;
 
 /// <summary>
 /// The thank-you gift for updating the game, configured by the server as an "app_upgrade" gift: its text and its
@@ -103,7 +108,7 @@ public sealed class HallUpdateRewardWindow : BaseWindow
         }
     }
 
-    private void NextFrame(Action action) => Framework.Timer.Register(0f, action, autoDestroyOwner: this);
+    private void NextFrame(Action action) => Framework.Timers.Timer.Register(0f, action, autoDestroyOwner: this);
 
     private void Leave(string biValue)
     {

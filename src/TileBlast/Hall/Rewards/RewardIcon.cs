@@ -1,9 +1,12 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
+using TileBlast.Framework.Views;
 using TileBlast.Player;
 
-namespace TileBlast.Hall;
+namespace TileBlast.Hall.Rewards;
 
 /// <summary>
 /// A reward icon of the hall's reward popups: the prop's painted picture with its amount (the time of timed

@@ -1,8 +1,14 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Obstacles;
 
 // Docked obstacles that are not worn down but give something out at each accepted hit, from a budget that every
 // item of the class shares and that the level's goals fix. The budgets are class statics: every Init of a class

@@ -1,8 +1,14 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
+using TileBlast.Framework.Pools;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Obstacles;
 
 /// <summary>The pieces the stone, billboard, emitter and paper plane templates share: sprite orders, animators, layers, flights.</summary>
 internal static class ItemRig

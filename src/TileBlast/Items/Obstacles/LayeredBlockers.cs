@@ -1,8 +1,11 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Obstacles;
 
 /// <summary>Shared steps of the single-cell obstacles that lose a layer per accepted hit.</summary>
 public static class LayerLook

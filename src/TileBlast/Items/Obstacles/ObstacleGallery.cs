@@ -1,9 +1,11 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
+using TileBlast.Board;
 using TileBlast.Board.Testing;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Obstacles;
 
 /// <summary>
 /// A board that shows every obstacle, lock and goal item of this folder in each of its layers and states: crates of

@@ -1,9 +1,11 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
+using TileBlast.Board;
 using TileBlast.Board.Testing;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Obstacles;
 
 /// <summary>
 /// A playable board with the second family of obstacles: a joined block of stones and a billboard, the magic hat,

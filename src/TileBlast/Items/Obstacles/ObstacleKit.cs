@@ -1,8 +1,14 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
+using TileBlast.Framework.Pools;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Obstacles;
 
 /// <summary>What the obstacles share: the hit colour, the once-per-move stamp, sounds, effects and goal links.</summary>
 public static class ObstacleKit

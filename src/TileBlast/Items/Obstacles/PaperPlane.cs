@@ -1,8 +1,12 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Obstacles;
 
 /// <summary>
 /// The paper plane launcher: the first hit fires two planes, one after the other, at cells that hold pieces the

@@ -1,8 +1,12 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Obstacles;
 
 /// <summary>One colour of a soda: its colour index (1 yellow to 5 purple) and the word its effect is named with.</summary>
 public sealed class SodaData(int num, string color)

@@ -1,8 +1,13 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
+using TileBlast.Framework.Pools;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Obstacles;
 
 /// <summary>
 /// The templates and effects of the soda, giant pinata, toy stall, giant duck, blaster and dynamite wall: the object

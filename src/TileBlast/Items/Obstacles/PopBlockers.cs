@@ -1,8 +1,11 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Obstacles;
 
 /// <summary>The balloon: pops from a neighbour blast (of its colour, for a coloured balloon), a special or a booster.</summary>
 public class Balloon : Shape

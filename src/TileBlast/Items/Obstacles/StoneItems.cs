@@ -1,8 +1,11 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Obstacles;
 
 /// <summary>
 /// The layout of a piece drawn as one joined shape with its neighbours: four quarter renderers (top-left, top-right,

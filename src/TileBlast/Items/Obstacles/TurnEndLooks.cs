@@ -1,9 +1,15 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
-using Color = TileBlast.Engine.Color;
+using TileBlast.Framework.Pools;
+using TileBlast.Items.Specials;
+using Color = TileBlast.Engine.Rendering.Color;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Obstacles;
 
 /// <summary>
 /// The templates of the door, oyster, mole, potion, helicopter and ivy (their named children, animators, skeletal

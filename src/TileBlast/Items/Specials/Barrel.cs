@@ -1,9 +1,11 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Board;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Specials;
 
 /// <summary>
 /// The gift barrel: three layers, one taken per rocket ray, bomb or booster hit and at most one per move by

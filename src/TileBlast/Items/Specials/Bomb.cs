@@ -1,7 +1,9 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Board;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Framework.Notices;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Specials;
 
 /// <summary>
 /// The bomb: clears an area around its cell 0.075 s after it is set off. It leads bomb + bomb (the big bomb, a
@@ -22,7 +24,7 @@ public class Bomb : ComboItem
     public const float AloneTime = 0.55f;
     public const float AloneLife = 2.05f;
 
-    [Engine.NotCloned] public List<GameObject>? effectChilds;
+    [Engine.Core.NotCloned] public List<GameObject>? effectChilds;
     public int pow = 1;
 
     private static readonly int[] Sides = [1, 0, 1, 0];

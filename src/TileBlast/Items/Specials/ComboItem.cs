@@ -1,6 +1,9 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Board;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Items.Specials;
 
 /// <summary>
 /// Base of the specials (rocket, bomb, disco ball): the extra points of a combination, the glow that marks a special
@@ -17,8 +20,8 @@ public abstract class ComboItem : Shape
 
     public int exScore;
     public bool isBooster;
-    [Engine.NotCloned] public GameObject? effectNode;
-    [Engine.NotCloned] public ParticleSystem[] eftNodePrts = [];
+    [Engine.Core.NotCloned] public GameObject? effectNode;
+    [Engine.Core.NotCloned] public ParticleSystem[] eftNodePrts = [];
 
     public override void Init(Slot? s)
     {

@@ -1,8 +1,12 @@
 using System.Numerics;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Pooling;
+using TileBlast.Engine.Tweening;
+using TileBlast.Framework.Notices;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Specials;
 
 /// <summary>
 /// The disco ball: beams to every free cube of its colour, which all go 2.3 s later. With a rocket or a bomb it
@@ -61,9 +65,9 @@ public class Disco : ComboItem
     public int colorType;
     public int copyShapeBit;
     public float lightTime = 0.3f;
-    [Engine.NotCloned] public List<Shape> removedShapes = new();
-    [Engine.NotCloned] public List<Slot> removeSlots = new();
-    [Engine.NotCloned] public (int X, int Y)[][] steps = Steps;
+    [Engine.Core.NotCloned] public List<Shape> removedShapes = new();
+    [Engine.Core.NotCloned] public List<Slot> removeSlots = new();
+    [Engine.Core.NotCloned] public (int X, int Y)[][] steps = Steps;
 
     public override void Init(Slot? s, int value)
     {

@@ -1,7 +1,9 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Board;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Sound;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Specials;
 
 /// <summary>
 /// The mascot's bomb: a thrown effect that, on landing, hits a fixed shape of cells around the target like a

@@ -1,7 +1,8 @@
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Board;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Notices;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Specials;
 
 /// <summary>
 /// The rocket: two rays from its cell clear its row (horizontal) or column (vertical), one cell every 0.07 s; two

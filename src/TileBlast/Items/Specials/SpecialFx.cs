@@ -1,9 +1,14 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Board;
+using TileBlast.Engine.Animation;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
-using Color = TileBlast.Engine.Color;
+using TileBlast.Framework.Pools;
+using Color = TileBlast.Engine.Rendering.Color;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Specials;
 
 /// <summary>
 /// A timeline of an effect's children: each track turns its child on at its start, moves it at a constant speed for

@@ -1,8 +1,10 @@
 using System.Globalization;
+using TileBlast.Board;
 using TileBlast.Framework;
 using TileBlast.Player;
+using TileBlast.Player.Analytics;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Specials;
 
 /// <summary>
 /// What the specials read of the rule configuration and what they record: the area and merge plans by rule name,

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
+using TileBlast.Board;
 using TileBlast.Board.Testing;
-using TileBlast.Engine;
-using TileBlast.Framework;
-using Color = TileBlast.Engine.Color;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using Color = TileBlast.Engine.Rendering.Color;
 
-namespace TileBlast.Board;
+namespace TileBlast.Items.Specials;
 
 /// <summary>
 /// Scenes that set off one special or combination on a 9 x 9 board half a second after they open, to watch (or

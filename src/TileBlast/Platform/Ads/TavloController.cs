@@ -1,10 +1,13 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Engine.Net;
 using TileBlast.Framework;
-using TileBlast.LevelScene;
+using TileBlast.LevelScene.Finish;
 using TileBlast.Player;
-using TileBlast.Protocol;
+using TileBlast.Player.Ads;
+using TileBlast.Player.Events;
+using TileBlast.Protocol.Native;
+using TileBlast.Protocol.Sdk;
 using TileBlast.Startup;
 
 namespace TileBlast.Platform.Ads;

@@ -1,10 +1,11 @@
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 using TileBlast.Startup;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.ABStrategy;
 
 /// <summary>
 /// The A/B test strategy the server assigned to the player: the serial that every analytics record carries, the skin

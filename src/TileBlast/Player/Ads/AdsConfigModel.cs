@@ -1,10 +1,14 @@
 using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Player.Analytics;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Ads;
 
 /// <summary>
 /// What the ad controller needs to decide whether an ad may show at a placement: the display rule of the player's

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Text.RegularExpressions;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Player.Catalogue;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Analytics;
 
 // The typed logging operations: each builds its record from the event catalogue and sends it.
 public static partial class BIClientLog

@@ -1,10 +1,15 @@
 using System.Globalization;
 using Newtonsoft.Json;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Player.Attribution;
+using TileBlast.Player.Catalogue;
+using TileBlast.Player.Events;
 using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Analytics;
 
 /// <summary>
 /// The analytics logger. Every record is a flat, ordered map of text keys to text values; the logger completes it

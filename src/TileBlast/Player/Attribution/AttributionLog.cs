@@ -1,7 +1,8 @@
-using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Player.Analytics;
 using TileBlast.Protocol;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Attribution;
 
 /// <summary>The player's milestones as named events of the attribution service (no common fields).</summary>
 public static class AttributionLog

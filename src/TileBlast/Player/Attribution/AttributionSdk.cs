@@ -1,8 +1,9 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Attribution;
 
 /// <summary>The install-attribution service: named events with text values, a customer user id and a device id.</summary>
 public interface IAttributionSdk

@@ -2,10 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Avatars;
 
 /// <summary>
 /// The avatar catalogue: the pictures ("photo") and frames ("frame") a player may choose, keyed by index, with

@@ -1,10 +1,13 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Player.Events;
 using Event = TileBlast.Framework.VmConst.Event;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.CashOut;
 
 /// <summary>
 /// The cash-out (red paper) model: the server's cash-out settings, the per-level table of hall envelopes, the

@@ -1,6 +1,6 @@
 using Newtonsoft.Json.Linq;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.CashOut;
 
 /// <summary>The built-in cash-out tree: the server's settings before any arrive, the counters and the local amounts.</summary>
 public static class RedPaperDefaults

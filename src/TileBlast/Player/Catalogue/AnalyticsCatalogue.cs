@@ -1,7 +1,7 @@
 using System.Collections.Frozen;
 using System.Globalization;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Catalogue;
 
 /// <summary>How one key of a record gets its value.</summary>
 public enum AnalyticsFieldKind

@@ -1,4 +1,4 @@
-namespace TileBlast.Player;
+namespace TileBlast.Player.Catalogue;
 
 // The analytics event ids, one enumeration per family. The values are fixed: the analytics back end reads them.
 

@@ -1,9 +1,11 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Difficulty;
 
 /// <summary>
 /// A stored difficulty configuration tree with a "version": the built-in resource on a fresh install (version

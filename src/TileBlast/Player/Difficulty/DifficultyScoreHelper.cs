@@ -1,10 +1,12 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Player.Analytics;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Difficulty;
 
 /// <summary>
 /// The dynamic difficulty: at every main-level start the player's repeated attempts, the hours without a win and a

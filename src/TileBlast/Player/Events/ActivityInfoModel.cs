@@ -1,9 +1,13 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Player.Sync;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Events;
 
 /// <summary>
 /// The server's list of running hall events, one entry per event type, stored under "activity_info". A new list is

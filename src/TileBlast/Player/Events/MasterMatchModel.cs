@@ -1,10 +1,15 @@
 using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Notices;
+using TileBlast.Player.Sync;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Events;
 
 /// <summary>The state of the master match as the server reports it.</summary>
 public enum MasterMatchStatus
@@ -365,7 +370,7 @@ public static class MasterMatchHelper
         }
         if (!Protocol.TCP.IsConnected())
         {
-            Hall.HallTipWindow.ShowWord("Tips_wrongcnt");
+            Hall.Frame.HallTipWindow.ShowWord("Tips_wrongcnt");
             Startup.ShellFacade.Instance.Login(false);
             return false;
         }

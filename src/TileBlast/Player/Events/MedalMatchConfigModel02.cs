@@ -1,9 +1,11 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Events;
 
 /// <summary>
 /// The medal league's configuration: the unlimited-lives bonus for joining, the medals a win earns by attempts, the

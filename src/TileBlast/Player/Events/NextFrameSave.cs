@@ -1,6 +1,4 @@
-using TileBlast.Framework;
-
-namespace TileBlast.Player;
+namespace TileBlast.Player.Events;
 
 /// <summary>
 /// One coalesced write for a model whose data rides in the player record: the first request schedules the write on

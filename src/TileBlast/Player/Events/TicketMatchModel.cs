@@ -1,9 +1,12 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Player.Analytics;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Events;
 
 /// <summary>
 /// The client's copy of the ticket match as the server reports it with "match_ticket_info", asked at start and at

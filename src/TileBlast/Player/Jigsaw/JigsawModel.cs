@@ -1,8 +1,10 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Player.Events;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Jigsaw;
 
 /// <summary>One reward of a jigsaw piece.</summary>
 public sealed class RewardItem

@@ -1,7 +1,7 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.LevelEvents;
 
 /// <summary>
 /// One in-level event's values: its general settings and counters from the event tree, and its tuning for the

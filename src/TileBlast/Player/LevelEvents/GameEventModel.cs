@@ -1,9 +1,11 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Player.Events;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.LevelEvents;
 
 /// <summary>
 /// The in-level events ("cube", "booster", "countdown"): their general settings and their daily and per-level

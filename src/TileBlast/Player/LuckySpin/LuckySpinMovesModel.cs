@@ -1,10 +1,13 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using SpinKind = TileBlast.Framework.VmConst.LuckySpinType;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.LuckySpin;
 
 /// <summary>The loaded settings of one kind of spin for the level being played.</summary>
 public sealed class SpinLevelConfig

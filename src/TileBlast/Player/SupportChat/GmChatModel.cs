@@ -1,9 +1,12 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Fonts;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using Event = TileBlast.Framework.VmConst.Event;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.SupportChat;
 
 /// <summary>
 /// The conversation with customer support: the messages for the support chat window (in memory, rebuilt from each

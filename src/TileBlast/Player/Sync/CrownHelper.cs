@@ -1,7 +1,7 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Sync;
 
 /// <summary>
 /// Guards the crown (win-streak) level while a level runs: at the start the stored streak moves into the running

@@ -1,9 +1,7 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Framework;
-using TileBlast.Protocol;
 using TileBlast.Startup;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Sync;
 
 /// <summary>What the synchronisation needs of the player record itself.</summary>
 public interface ISyncRecord

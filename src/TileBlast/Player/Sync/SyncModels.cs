@@ -1,6 +1,7 @@
-using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Player.ABStrategy;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Sync;
 
 /// <summary>
 /// Start-up wiring of the synchronisation, the A/B strategy and analytics: the registry's player-record slot makes

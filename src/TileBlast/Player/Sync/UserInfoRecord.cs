@@ -1,6 +1,6 @@
 using Newtonsoft.Json.Linq;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Sync;
 
 /// <summary>The player record as the synchronisation sees it.</summary>
 public sealed class UserInfoRecord(UserInfoModel model) : ISyncRecord

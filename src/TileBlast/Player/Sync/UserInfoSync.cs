@@ -1,9 +1,16 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Catalogue;
+using TileBlast.Player.Events;
+using TileBlast.Player.Tasks;
 using TileBlast.Protocol;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Sync;
 
 /// <summary>
 /// The player record's side of the game server: at login it decides whose data wins (the device's record, a guest

@@ -1,9 +1,14 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Tasks;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Events;
 
-namespace TileBlast.Player;
+namespace TileBlast.Player.Tasks;
 
 /// <summary>
 /// The daily tasks: a ladder of stages per task type, today's counts, the activity points the claimed stages earned

@@ -1,7 +1,6 @@
-using TileBlast.Engine;
 using TileBlast.Framework;
 
-namespace TileBlast.Protocol;
+namespace TileBlast.Protocol.Native;
 
 /// <summary>
 /// Fixed facts of the native side: the engine's player class (whose static "currentActivity" is the running

@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Protocol;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Protocol.Native;
 
 /// <summary>
 /// An object on the native side of the platform: methods called by name with plain arguments (integers, floats,

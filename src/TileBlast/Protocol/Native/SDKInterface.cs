@@ -1,7 +1,7 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Platform;
 
-namespace TileBlast.Protocol;
+namespace TileBlast.Protocol.Native;
 
 /// <summary>
 /// What game code calls to reach the native SDK. Every outcome arrives later as an event of the SDK event bus;

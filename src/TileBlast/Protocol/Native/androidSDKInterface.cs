@@ -1,10 +1,9 @@
 using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Protocol;
+namespace TileBlast.Protocol.Native;
 
 /// <summary>
 /// Analytics ids that the SDK bridge sends itself with the native "sendBiLog" call.

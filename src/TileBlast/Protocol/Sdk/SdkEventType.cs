@@ -1,4 +1,4 @@
-namespace TileBlast.Protocol;
+namespace TileBlast.Protocol.Sdk;
 
 /// <summary>Names of the events of the SDK event bus; each constant's value is its own name.</summary>
 public static class SdkEventType

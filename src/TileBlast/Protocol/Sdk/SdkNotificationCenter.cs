@@ -1,4 +1,4 @@
-namespace TileBlast.Protocol;
+namespace TileBlast.Protocol.Sdk;
 
 /// <summary>One raised event of the SDK event bus.</summary>
 public sealed class SdkNotification

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace TileBlast.Protocol;
+namespace TileBlast.Protocol.Sdk;
 
 /// <summary>Text helpers of the SDK bridge: the encodings of the native side's answers.</summary>
 public static class Utils

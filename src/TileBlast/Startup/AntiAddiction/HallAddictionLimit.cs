@@ -1,11 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
-using TileBlast.Protocol;
+using TileBlast.Framework.Views;
+using TileBlast.Protocol.Native;
 
-namespace TileBlast.Startup;
+namespace TileBlast.Startup.AntiAddiction;
 
 /// <summary>
 /// The popup of the play-time and spending limits: today's play time is used up (type 0), the play time left

@@ -1,9 +1,17 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
-using TileBlast.Hall;
-using TileBlast.LevelScene;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Home;
+using TileBlast.Hall.LivesInbox;
+using TileBlast.Hall.Return;
+using TileBlast.Hall.Rewards;
+using TileBlast.LevelScene.Loss;
 using TileBlast.Player;
+using TileBlast.Player.ABStrategy;
+using TileBlast.Player.Ads;
 using TileBlast.Startup;
 using TileBlast.Tests.Startup;
 

@@ -1,9 +1,14 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
-using TileBlast.Hall;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Frame;
+using TileBlast.Hall.LivesInbox;
 using TileBlast.Player;
+using TileBlast.Player.Catalogue;
 using TileBlast.Startup;
 using TileBlast.Tests.Hall.Return;
 using Ev = TileBlast.Framework.VmConst.Event;

@@ -1,8 +1,11 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
-using TileBlast.Hall;
-using TileBlast.Player;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Home;
+using TileBlast.Hall.Return;
+using TileBlast.Player.ABStrategy;
 using TileBlast.Startup;
 using Ev = TileBlast.Framework.VmConst.Event;
 

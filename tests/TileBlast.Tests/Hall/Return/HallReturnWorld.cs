@@ -1,9 +1,15 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Tasks;
+using TileBlast.Framework.Views;
 using TileBlast.Hall;
-using TileBlast.LevelScene;
+using TileBlast.Hall.Return;
+using TileBlast.LevelScene.Loss;
 using TileBlast.Player;
+using TileBlast.Player.Events;
 using TileBlast.Startup;
 using TileBlast.Tests.Startup;
 using Ev = TileBlast.Framework.VmConst.Event;

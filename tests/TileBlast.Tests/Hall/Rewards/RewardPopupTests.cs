@@ -1,8 +1,14 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Engine;
+using TileBlast.Engine.Content;
 using TileBlast.Framework;
-using TileBlast.Hall;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.LivesInbox;
+using TileBlast.Hall.Rewards;
 using TileBlast.Player;
+using TileBlast.Player.CashOut;
+using TileBlast.Player.Events;
 using TileBlast.Startup;
 using TileBlast.Tests.Hall.Return;
 using Ev = TileBlast.Framework.VmConst.Event;

@@ -1,11 +1,11 @@
+using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Items.Obstacles;
 using TileBlast.LevelScene;
 using TileBlast.Tests.Board;
-using Newtonsoft.Json.Linq;
 
-namespace TileBlast.Tests.Items;
+namespace TileBlast.Tests.Items.Obstacles;
 
 [Collection("World")]
 public sealed class BlasterTests : IDisposable
@@ -32,7 +32,7 @@ public sealed class BlasterTests : IDisposable
         using var w = BoardPicture.New("G b G\nG R G\nG 67 G\nG . G\nG 205 G", props: new() { [(1, 4)] = Props(2, 1, 3, 1) });
         var shakes = new List<object?>();
         EventManager.Instance.RegisterListener(Const.Event.NOTICE_SCENE_SHAKE, shakes.Add, shakes);
-        var collects = Obstacles.RecordCollects();
+        var collects = ObstacleSteps.RecordCollects();
         var cell = w.At(1, 4);
         var bomb = w.At(1, 0).shape!;
         var blaster = Assert.IsType<Champagne>(cell.shape);
@@ -147,11 +147,11 @@ public sealed class BlasterTests : IDisposable
         var blaster = (Champagne)w.At(1, 1).shape!;
         foreach (var use in new[] { Const.USE_TYPE.BE_HIT, Const.USE_TYPE.ITEM, Const.USE_TYPE.PROP, Const.USE_TYPE.TOUCH })
         {
-            Obstacles.Hit(w.At(1, 1), use, 0x2000);
-            Obstacles.Hit(w.At(1, 0), use, 0x2000);
+            ObstacleSteps.Hit(w.At(1, 1), use, 0x2000);
+            ObstacleSteps.Hit(w.At(1, 0), use, 0x2000);
         }
         Assert.Same(blaster, w.At(1, 1).shape);
-        Assert.Empty(Obstacles.Scores(w));
+        Assert.Empty(ObstacleSteps.Scores(w));
         w.At(1, 0).shape!.Shake();
         w.Step(5);
         Assert.NotEqual(0f, blaster.rocketNode!.Transform.LocalRotation.Z);
@@ -194,7 +194,7 @@ public sealed class BlasterLevelTests
     [Fact]
     public void In_a_level_only_cubes_of_no_goal_fly_into_the_blaster_which_holds_the_turn_until_its_sweep_ends()
     {
-        using var w = new TileBlast.Tests.LevelSession.LevelWorld();
+        using var w = new TileBlast.Tests.LevelScene.LevelWorld();
         int[][] grid = [[4, 4, 6, 6], [2, 2, 5, 9], [3, 3, 5, 201], [1, 1, 4, 4]];
         var cells = new Dictionary<(int C, int R), JObject>
         {

@@ -1,9 +1,9 @@
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Items.Obstacles;
 using TileBlast.Tests.Board;
 
-namespace TileBlast.Tests.Items;
+namespace TileBlast.Tests.Items.Obstacles;
 
 [Collection("World")]
 public sealed class ClimbingItemTests
@@ -67,7 +67,7 @@ public sealed class ClimbingItemTests
         var rows = LevelManager.gridHeight;
         var heli = (Helicopter)w.At(1, rows - 2).shape!;
         // A 2 x 2 item standing at the top left puts its placeholder above the helicopter.
-        if (placeholderAbove) Obstacles.PlacePile(w.At(0, 0));
+        if (placeholderAbove) ObstacleSteps.PlacePile(w.At(0, 0));
         MoveAndClimb(w);
         Assert.Equal(climbs, heli.slot != w.At(1, rows - 2));
         Assert.True(FallManager.GetCanSwallow());
@@ -106,12 +106,12 @@ public sealed class ClimbingItemTests
     public void A_helicopter_reaching_a_floor_cell_is_collected_at_once_with_a_flight()
     {
         using var w = BoardPicture.New("51 R\n. G", goals: [("ufogoal", 1)]);
-        var collects = Obstacles.RecordCollects();
+        var collects = ObstacleSteps.RecordCollects();
         var heli = (Helicopter)w.At(0, 0).shape!;
         w.World.Engine.StepUntil(() => !heli.IsAlive || !heli.GameObject.ActiveInHierarchy, 300);
         Assert.False(w.At(0, 1).shape is Helicopter);
         Assert.Equal([(typeof(Helicopter), true)], collects);
-        Assert.Equal(0, Obstacles.Left(w, "Ufo"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Ufo"));
         Assert.Empty(Helicopter.Helicopters);
         w.Step();
         Assert.Contains("item_helicopter_land", w.Sounds);
@@ -139,10 +139,10 @@ public sealed class ClimbingItemTests
     {
         using var w = BoardPicture.New("123 G G G 123\nG Y Y Y G\nG B B B G", goals: [("jellygoal", 2)]);
         var before = LevelManager.slots.Where(c => c.shape is Jelly).ToList();
-        var collects = Obstacles.RecordCollects();
+        var collects = ObstacleSteps.RecordCollects();
         w.Screen.OnTouchEnd(w.At(2, 2));
         Assert.True(w.Settle());
-        Assert.Equal(3, Obstacles.Left(w, "Jelly"));
+        Assert.Equal(3, ObstacleSteps.Left(w, "Jelly"));
         var growing = LevelManager.slots.Single(c => c._isDock && c.shape is Cube);
         Assert.False(growing.CanFallIn());
         Assert.Contains(growing, before.SelectMany(LevelManager.GetNeighborSlots));
@@ -219,7 +219,7 @@ public sealed class ClimbingLevelSceneTests
     [Fact]
     public void In_a_level_a_tap_that_clears_no_ivy_grows_one_and_the_ivy_goal_counter_rises()
     {
-        using var w = new TileBlast.Tests.LevelSession.LevelWorld();
+        using var w = new TileBlast.Tests.LevelScene.LevelWorld();
         w.Provide(LevelFixture.Doc([[123, 1, 3], [1, 3, 5], [2, 2, 6]], [("jellygoal", 1)], [LevelFixture.Group("group1", 1, 100, [], (4, 0))], null, 20), 10);
         GameBoot.EnterLevel(10);
         Assert.True(w.World.Engine.StepUntil(() => TileBlast.Startup.GameFacade.InstanceScene is not null, 600));

@@ -1,9 +1,10 @@
 using System.Numerics;
 using TileBlast.Board;
+using TileBlast.Items.Obstacles;
 using TileBlast.LevelScene;
 using TileBlast.Tests.Board;
 
-namespace TileBlast.Tests.Items;
+namespace TileBlast.Tests.Items.Obstacles;
 
 [Collection("World")]
 public sealed class DynamiteWallTests : IDisposable
@@ -77,10 +78,10 @@ public sealed class DynamiteWallTests : IDisposable
         Assert.True(w.At(0, 0).isCovered);
         Assert.True(w.At(0, 0).IsDock());
         foreach (var use in new[] { Const.USE_TYPE.BE_HIT, Const.USE_TYPE.ITEM, Const.USE_TYPE.PROP, Const.USE_TYPE.TOUCH })
-            Obstacles.Hit(w.At(0, 0), use, 0x200);
+            ObstacleSteps.Hit(w.At(0, 0), use, 0x200);
         Assert.Same(cube, w.At(0, 0).shape);
         Assert.IsType<ItemWall>(w.At(0, 0).lockNode);
-        Assert.Empty(Obstacles.Scores(w));
+        Assert.Empty(ObstacleSteps.Scores(w));
     }
 
     public static TheoryData<int, bool> SparkCases => new()

@@ -1,9 +1,8 @@
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Framework;
-using TileBlast.Tests.Board;
+using TileBlast.Framework.Notices;
+using TileBlast.Items.Obstacles;
 
-namespace TileBlast.Tests.Items;
+namespace TileBlast.Tests.Items.Obstacles;
 
 [Collection("World")]
 public sealed class EmitterTests
@@ -12,23 +11,23 @@ public sealed class EmitterTests
     public void Hats_share_the_carrot_budget_spend_it_to_below_zero_within_the_move_and_refuse_from_the_next()
     {
         using var w = BoardPicture.New("103 R G\nR R G\nG G 103", goals: [("carrotgoal", 3)]);
-        var collects = Obstacles.RecordCollects();
+        var collects = ObstacleSteps.RecordCollects();
         var (left, right) = ((Hat)w.At(0, 0).shape!, (Hat)w.At(2, 2).shape!);
         Assert.Equal((3, 0, Const.BALL_HAT), (Hat.residueTimes, w.At(0, 0).shapeBit, left.typeBit));
-        Assert.True(Obstacles.Hit(w.At(2, 2), Const.USE_TYPE.ITEM));
-        Assert.True(Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.PROP));
+        Assert.True(ObstacleSteps.Hit(w.At(2, 2), Const.USE_TYPE.ITEM));
+        Assert.True(ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.PROP));
         Assert.Equal(1, Hat.residueTimes);
         // The red group touches the left hat at two cells in this same move: two more carrots.
-        Obstacles.Blast(w.At(1, 0), w.At(0, 1), w.At(1, 1));
+        ObstacleSteps.Blast(w.At(1, 0), w.At(0, 1), w.At(1, 1));
         Assert.Equal(-1, Hat.residueTimes);
         Assert.Equal(Enumerable.Repeat((typeof(Hat), true), 4), collects);
-        Assert.Equal(Enumerable.Repeat(500, 4), Obstacles.Scores(w));
+        Assert.Equal(Enumerable.Repeat(500, 4), ObstacleSteps.Scores(w));
         Assert.Equal("effect_fishtank", left.ani!.CurrentState);
 
-        Obstacles.NewMove(w);
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
-        Obstacles.Hit(w.At(2, 2), Const.USE_TYPE.BE_HIT, 0x200);
-        Assert.Equal(4, Obstacles.Scores(w).Count);
+        ObstacleSteps.NewMove(w);
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(w.At(2, 2), Const.USE_TYPE.BE_HIT, 0x200);
+        Assert.Equal(4, ObstacleSteps.Scores(w).Count);
         Assert.True(left.CUProp && right.CUProp);
         w.World.Engine.Step(70);
         Assert.False(left.CUProp || right.CUProp);
@@ -42,8 +41,8 @@ public sealed class EmitterTests
         using var w = BoardPicture.New("103 R\nR R", goals: [("carrotgoal", 5)]);
         w.Screen.remainingGoals.Clear();
         w.Screen.finished = true;
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
-        Assert.Empty(Obstacles.Scores(w));
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
+        Assert.Empty(ObstacleSteps.Scores(w));
         Assert.Equal(5, Hat.residueTimes);
         var carrot = w.At(0, 0).shape!.GetGoalNode()!;
         Assert.Equal("luobo", carrot.Name.Replace("(Clone)", "", StringComparison.Ordinal));
@@ -59,13 +58,13 @@ public sealed class EmitterTests
         Assert.Equal(1, DonutMaker.residueTimes);
         var before = LevelManager.slots.Where(c => c.shape is Cube).ToList();
         // A rocket and a neighbour blast in the same move: the first throws, the second finds the budget spent.
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.BE_HIT, 0x400);
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.BE_HIT, 0x400);
         Assert.Equal(0, DonutMaker.residueTimes);
         Assert.Equal(0, pump.moveCount);
         var target = Assert.Single(before, c => c.isChoose);
         Assert.False(target.CanFallIn());
-        Assert.Empty(Obstacles.Scores(w));
+        Assert.Empty(ObstacleSteps.Scores(w));
 
         w.World.Engine.Step(60);
         Assert.IsType<Balloon>(target.shape);
@@ -84,8 +83,8 @@ public sealed class EmitterTests
     {
         using var w = BoardPicture.New("74 65\n65 65", goals: [("balloongoal", 3)]);
         var pump = (DonutMaker)w.At(0, 0).shape!;
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.BE_HIT, 0x100);
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.PROP);
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.BE_HIT, 0x100);
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.PROP);
         Assert.Equal((3, 0, false), (DonutMaker.residueTimes, pump.moveCount, pump.isUse));
     }
 
@@ -93,12 +92,12 @@ public sealed class EmitterTests
     public void Bird_houses_send_a_bird_per_hit_and_all_burst_together_on_the_frame_after_the_last_with_one_sound()
     {
         using var w = BoardPicture.New("54 R 54\nR R R", goals: [("birdgoal", 2)]);
-        var collects = Obstacles.RecordCollects();
+        var collects = ObstacleSteps.RecordCollects();
         var houses = new[] { w.At(0, 0).shape!, w.At(2, 0).shape! };
         Assert.Equal(2, BirdHouse.residueTimes);
-        Assert.True(Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM));
-        Obstacles.NewMove(w);
-        Assert.True(Obstacles.Hit(w.At(2, 0), Const.USE_TYPE.BE_HIT, 0x200));
+        Assert.True(ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM));
+        ObstacleSteps.NewMove(w);
+        Assert.True(ObstacleSteps.Hit(w.At(2, 0), Const.USE_TYPE.BE_HIT, 0x200));
         Assert.Equal(0, BirdHouse.residueTimes);
         Assert.All(houses, h => Assert.True(h.IsAlive));
         w.Step();
@@ -136,20 +135,20 @@ public sealed class EmitterTests
         using var w = BoardPicture.New("93 G G\nG G 94", goals: [("bubblegoal", 2)]);
         var (a, b) = ((Fish)w.At(0, 0).shape!, (Fish)w.At(2, 1).shape!);
         Assert.Equal(2, Fish.residueTimes);
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
-        Obstacles.Hit(w.At(2, 1), Const.USE_TYPE.PROP);
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(w.At(2, 1), Const.USE_TYPE.PROP);
         Assert.Equal(0, Fish.residueTimes);
         Assert.Equal("effect_yu1", a.yuAni!.CurrentState);
         var targets = LevelManager.slots.Where(c => c.isChoose).ToList();
         Assert.Equal(2, targets.Count);
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
         Assert.Equal(2, LevelManager.slots.Count(c => c.isChoose));
 
         w.World.Engine.Step(70);
         Assert.All(targets, c => Assert.IsType<Bubble>(c.lockNode));
         Assert.All(targets, c => Assert.False(c.isChoose));
-        Assert.Equal(2, Obstacles.Left(w, "Bubble"));
+        Assert.Equal(2, ObstacleSteps.Left(w, "Bubble"));
         Assert.All(new[] { a, b }, f => Assert.Equal((false, false, "effect_yu2"), (f.isClose, f.CUProp, f.yuAni!.CurrentState)));
-        Assert.Empty(Obstacles.Scores(w));
+        Assert.Empty(ObstacleSteps.Scores(w));
     }
 }

@@ -1,9 +1,9 @@
 using TileBlast.Art;
 using TileBlast.Board;
-using TileBlast.Engine;
+using TileBlast.Items.Obstacles;
 using TileBlast.Tests.Board;
 
-namespace TileBlast.Tests.Items;
+namespace TileBlast.Tests.Items.Obstacles;
 
 [Collection("World")]
 public sealed class Gallery2Tests
@@ -16,7 +16,7 @@ public sealed class Gallery2Tests
         w.Step();
         var shapes = LevelManager.slots.Select(c => c.shape).OfType<Shape>().ToList();
         int Count<T>() where T : Shape => shapes.OfType<T>().Count();
-        Assert.Equal((5, 6, 1, 1, 1, 2, 2), (Count<Stone>(), Count<TileBlast.Board.Board>(), Count<Hat>(), Count<DonutMaker>(), Count<BirdHouse>(), Count<Fish>(), Count<PaperPlane>()));
+        Assert.Equal((5, 6, 1, 1, 1, 2, 2), (Count<Stone>(), Count<TileBlast.Items.Obstacles.Board>(), Count<Hat>(), Count<DonutMaker>(), Count<BirdHouse>(), Count<Fish>(), Count<PaperPlane>()));
         string[] others = ["GiantDuck", "GiantPinata", "Shop", "ColoredSoda", "Diamond", "HermitCrab", "Mole", "Potion", "Helicopter", "Jelly", "Champagne"];
         Assert.All(others, n => Assert.Contains(shapes, s => s.GetType().Name == n));
         Assert.Equal(3, LevelManager.slots.Count(c => c.lockNode?.GetType().Name == "ItemWall"));
@@ -27,7 +27,7 @@ public sealed class Gallery2Tests
         Assert.True(LevelManager.TryUseShape(At(7, 0), Const.USE_TYPE.ITEM));
         Assert.Equal(5, w.Screen.remainingGoals[Const.GOAL_TYPE["Carrot"]]);
         foreach (var (c, r) in new[] { (3, 0), (4, 0), (5, 0), (3, 1), (4, 1), (5, 1) }) LevelManager.TryUseShape(At(c, r), Const.USE_TYPE.PROP);
-        Assert.All(new[] { (3, 0), (5, 1) }, p => Assert.IsNotType<TileBlast.Board.Board>(At(p.Item1, p.Item2).shape));
+        Assert.All(new[] { (3, 0), (5, 1) }, p => Assert.IsNotType<TileBlast.Items.Obstacles.Board>(At(p.Item1, p.Item2).shape));
         for (var i = 0; i < 5; i++) LevelManager.TryUseShape(At(0, 0), Const.USE_TYPE.ITEM);
         w.World.Engine.Step(90);
         Assert.Equal(0, w.Screen.remainingGoals[Const.GOAL_TYPE["Stone"]]);

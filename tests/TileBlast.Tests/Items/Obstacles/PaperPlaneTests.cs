@@ -1,9 +1,9 @@
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Tests.Board;
+using TileBlast.Engine.Core;
+using TileBlast.Items.Obstacles;
 using static TileBlast.Tests.Items.SpecialClock;
 
-namespace TileBlast.Tests.Items;
+namespace TileBlast.Tests.Items.Obstacles;
 
 [Collection("World")]
 public sealed class PaperPlaneTests
@@ -15,8 +15,8 @@ public sealed class PaperPlaneTests
         var clock = new SpecialClock(w);
         var launcher = (PaperPlane)w.At(1, 0).shape!;
         var balloonCell = w.At(2, 2);
-        Obstacles.Blast(w.At(0, 0), w.At(0, 1), w.At(1, 1));
-        Assert.Equal([50], Obstacles.Scores(w));
+        ObstacleSteps.Blast(w.At(0, 0), w.At(0, 1), w.At(1, 1));
+        Assert.Equal([50], ObstacleSteps.Scores(w));
         Assert.True(launcher.isUse);
 
         clock.RunUntil(PaperPlane.SecondShot + 0.05f);
@@ -24,7 +24,7 @@ public sealed class PaperPlaneTests
         Assert.All(launcher.flys, f => Assert.NotNull(f!.GetComponent<PaperPlaneFlyAnim>()));
         var popped = clock.When(() => balloonCell.shape is not Balloon);
         Near(PaperPlane.FirstEnding, popped);
-        Assert.Equal(0, Obstacles.Left(w, "Balloon"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Balloon"));
         var gone = clock.When(() => !launcher.IsAlive);
         Near(PaperPlane.SecondEnding, gone);
         Assert.Equal(["Item_paperPlane_box", "Item_paperPlane_fly", "Item_paperPlane_hit"], w.Sounds.Where(s => s.StartsWith("Item_paperPlane", StringComparison.Ordinal)).Distinct().ToArray());
@@ -36,9 +36,9 @@ public sealed class PaperPlaneTests
         using var w = BoardPicture.New("100 G\nG G");
         w.PictureLevel().currentMoves = 0;
         var launcher = (PaperPlane)w.At(0, 0).shape!;
-        Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
         Assert.False(launcher.isUse);
-        Assert.Empty(Obstacles.Scores(w));
+        Assert.Empty(ObstacleSteps.Scores(w));
     }
 
     [Fact]
@@ -47,11 +47,11 @@ public sealed class PaperPlaneTests
         using var w = BoardPicture.New("100 63 G\nG G 65\nG G G", goals: [("balloongoal", 1), ("crategoal", 1)]);
         var clock = new SpecialClock(w);
         var launcher = (PaperPlane)w.At(0, 0).shape!;
-        Assert.True(Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.PROP));
+        Assert.True(ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.PROP));
         clock.RunUntil(PaperPlane.FirstShot + 0.05f);
         Assert.Equal(2, launcher.goalList.Count);
         // The balloon goal is done before the second shot.
-        Assert.True(Obstacles.Hit(w.At(1, 0), Const.USE_TYPE.ITEM));
+        Assert.True(ObstacleSteps.Hit(w.At(1, 0), Const.USE_TYPE.ITEM));
         clock.RunUntil(PaperPlane.SecondShot + 0.05f);
         Assert.Equal(2, launcher.goalList.Count);
         Assert.Same(w.At(2, 1), launcher.target[1]);
@@ -64,7 +64,7 @@ public sealed class PaperPlaneTests
         var clock = new SpecialClock(w);
         var launcher = (PaperPlane)w.At(0, 0).shape!;
         var crates = new[] { w.At(1, 0), w.At(0, 1), w.At(1, 1) }.Select(c => c.shape).ToList();
-        Assert.True(Obstacles.Hit(w.At(0, 0), Const.USE_TYPE.ITEM));
+        Assert.True(ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM));
         clock.RunUntil(PaperPlane.SecondShot + 0.05f);
         Assert.Equal([null, null], launcher.target);
         Near(PaperPlane.SecondEnding, clock.When(() => !launcher.IsAlive));

@@ -1,7 +1,8 @@
 using TileBlast.Board;
+using TileBlast.Items.Obstacles;
 using TileBlast.Tests.Board;
 
-namespace TileBlast.Tests.Items;
+namespace TileBlast.Tests.Items.Obstacles;
 
 /// <summary>What the pile, blaster and wall tests share.</summary>
 internal static class Piles
@@ -30,22 +31,22 @@ public sealed class PileItemTests
         Assert.All(Piles.Block(w, 1, 2)[1..], c => Assert.Same(soda, Assert.IsType<PlaceShape>(c.shape).owner));
 
         // A red group touching the soda at two cells removes red once.
-        Obstacles.Blast(w.At(0, 1), w.At(0, 2));
+        ObstacleSteps.Blast(w.At(0, 1), w.At(0, 2));
         Assert.Equal(4, soda.thick);
         Assert.DoesNotContain(soda.sodaColor, c => c.num == 2);
-        Assert.Equal([1000], Obstacles.Scores(w));
-        Assert.Equal(4, Obstacles.Left(w, "Soda"));
+        Assert.Equal([1000], ObstacleSteps.Scores(w));
+        Assert.Equal(4, ObstacleSteps.Left(w, "Soda"));
         Assert.False(soda.soda5!.Transform.Find("5Effects/popsicle_bing2")!.GameObject.ActiveSelf);
         // The same move's next blast of another colour finds the soda changed; the end of the move opens it again.
-        Obstacles.Blast(w.At(3, 1));
+        ObstacleSteps.Blast(w.At(3, 1));
         Assert.Equal(4, soda.thick);
-        Assert.Equal(4, Obstacles.Left(w, "Soda"));
-        Obstacles.NewMove(w);
-        TileBlast.Framework.EventManager.Instance.DispatchNotice(Const.Event.NOTICE_AWARE_SWITCH_STATE, null);
+        Assert.Equal(4, ObstacleSteps.Left(w, "Soda"));
+        ObstacleSteps.NewMove(w);
+        TileBlast.Framework.Notices.EventManager.Instance.DispatchNotice(Const.Event.NOTICE_AWARE_SWITCH_STATE, null);
         // Orange has no bottle: nothing goes.
-        Obstacles.Blast(w.At(3, 2));
+        ObstacleSteps.Blast(w.At(3, 2));
         Assert.Equal(4, soda.thick);
-        Obstacles.Blast(w.At(3, 1));
+        ObstacleSteps.Blast(w.At(3, 1));
         Assert.Equal(3, soda.thick);
         w.Step();
         Assert.Contains("item_soda1", w.Sounds);
@@ -69,9 +70,9 @@ public sealed class PileItemTests
         LevelManager.TryUseShape(w.At(1, 2), Const.USE_TYPE.ITEM, 0x1001, rocketCell);
         Assert.Equal(1, soda.thick);
         // Hits that name no attacking cell are never refused by that rule.
-        Obstacles.Hit(w.At(1, 2), Const.USE_TYPE.PROP);
+        ObstacleSteps.Hit(w.At(1, 2), Const.USE_TYPE.PROP);
         Assert.False(soda.IsAlive);
-        Assert.Equal(0, Obstacles.Left(w, "Soda"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Soda"));
         Assert.All(Piles.Block(w, 1, 2), c => Assert.Null(c.shape));
     }
 
@@ -83,19 +84,19 @@ public sealed class PileItemTests
         var soda = (ColoredSoda)w.At(1, 2).shape!;
         Assert.Equal((3, 4), (soda.colorBit, soda.thick));
         Assert.True(soda.sodaDan[2]!.ActiveSelf);
-        Obstacles.Blast(w.At(0, 0), w.At(0, 1));
+        ObstacleSteps.Blast(w.At(0, 0), w.At(0, 1));
         Assert.Equal(4, soda.thick);
-        Obstacles.Blast(w.At(0, 2));
-        Obstacles.Blast(w.At(3, 1));
+        ObstacleSteps.Blast(w.At(0, 2));
+        ObstacleSteps.Blast(w.At(3, 1));
         Assert.Equal(3, soda.thick);
         for (var i = 0; i < 3; i++)
         {
-            Obstacles.NewMove(w);
-            Obstacles.Blast(w.At(3, 1));
+            ObstacleSteps.NewMove(w);
+            ObstacleSteps.Blast(w.At(3, 1));
         }
         Assert.False(soda.IsAlive);
-        Assert.Equal(5, Obstacles.Left(w, "Soda"));
-        Assert.Equal([1000, 1000, 1000, 1000], Obstacles.Scores(w));
+        Assert.Equal(5, ObstacleSteps.Left(w, "Soda"));
+        Assert.Equal([1000, 1000, 1000, 1000], ObstacleSteps.Scores(w));
     }
 
     public static TheoryData<string, string, int> ForcedRemovals => new()
@@ -126,7 +127,7 @@ public sealed class PileItemTests
         using var w = Board("72", [("giantpinatagoal", 1)]);
         var pinata = (GiantPinata)w.At(1, 2).shape!;
         var bomb = w.At(0, 0);
-        Obstacles.Blast(w.At(0, 2));
+        ObstacleSteps.Blast(w.At(0, 2));
         Assert.Equal(3, pinata.thick);
         // A bomb whose blast covers two cells of the pinata takes one layer.
         LevelManager.TryUseShape(w.At(1, 2), Const.USE_TYPE.ITEM, 0x2000, bomb);
@@ -134,14 +135,14 @@ public sealed class PileItemTests
         Assert.Equal(2, pinata.thick);
         LevelManager.TryUseShape(w.At(2, 2), Const.USE_TYPE.PROP, 0, w.At(3, 0));
         Assert.Equal(1, pinata.thick);
-        Assert.Empty(Obstacles.Scores(w));
+        Assert.Empty(ObstacleSteps.Scores(w));
         Assert.True(pinata.bodys[2]!.ActiveSelf);
         // The bomb's cell is free again after 1.46 s.
         Piles.Seconds(w, 1.46f);
         LevelManager.TryUseShape(w.At(1, 1), Const.USE_TYPE.ITEM, 0x2000, bomb);
         Assert.False(pinata.IsAlive);
-        Assert.Equal([5000], Obstacles.Scores(w));
-        Assert.Equal(0, Obstacles.Left(w, "GiantPinata"));
+        Assert.Equal([5000], ObstacleSteps.Scores(w));
+        Assert.Equal(0, ObstacleSteps.Left(w, "GiantPinata"));
     }
 
     [Fact]
@@ -151,14 +152,14 @@ public sealed class PileItemTests
         var stall = (Shop)w.At(1, 2).shape!;
         Assert.Equal(9, stall.childs.Distinct().Count());
         // Four members touch three cells of the stall: four ducks go in one move.
-        Obstacles.Blast(w.At(0, 2), w.At(0, 1), w.At(0, 0), w.At(1, 0), w.At(2, 0));
+        ObstacleSteps.Blast(w.At(0, 2), w.At(0, 1), w.At(0, 0), w.At(1, 0), w.At(2, 0));
         Assert.Equal(5, stall.thick);
         Assert.Equal(4, stall.childs.Count(d => !d!.ActiveSelf));
-        Assert.Equal(5, Obstacles.Left(w, "CanToss"));
-        for (var i = 0; i < 5; i++) Obstacles.Hit(w.At(2, 1), Const.USE_TYPE.ITEM);
+        Assert.Equal(5, ObstacleSteps.Left(w, "CanToss"));
+        for (var i = 0; i < 5; i++) ObstacleSteps.Hit(w.At(2, 1), Const.USE_TYPE.ITEM);
         Assert.False(stall.IsAlive);
-        Assert.Equal(Enumerable.Repeat(250, 9), Obstacles.Scores(w));
-        Assert.Equal(0, Obstacles.Left(w, "CanToss"));
+        Assert.Equal(Enumerable.Repeat(250, 9), ObstacleSteps.Scores(w));
+        Assert.Equal(0, ObstacleSteps.Left(w, "CanToss"));
     }
 
     [Fact]
@@ -172,8 +173,8 @@ public sealed class PileItemTests
         Assert.True(w.Settle());
         Piles.Seconds(w, 0.4f);
         Assert.False(duck.IsAlive);
-        Assert.Equal([10000], Obstacles.Scores(w));
-        Assert.Equal(0, Obstacles.Left(w, "GiantDuck"));
+        Assert.Equal([10000], ObstacleSteps.Scores(w));
+        Assert.Equal(0, ObstacleSteps.Left(w, "GiantDuck"));
         Assert.All(new[] { w.At(1, 2), w.At(1, 3), w.At(2, 2), w.At(2, 3) }, c => Assert.IsNotType<PlaceShape>(c.shape));
     }
 
@@ -186,9 +187,9 @@ public sealed class PileItemTests
         Assert.Same(duck, w.At(1, 1).shape);
         Assert.True(duck.isDock);
         Assert.True(duck.cornerShapes[1].isDock);
-        foreach (var use in new[] { Const.USE_TYPE.BE_HIT, Const.USE_TYPE.ITEM, Const.USE_TYPE.PROP }) Obstacles.Hit(w.At(2, 0), use);
+        foreach (var use in new[] { Const.USE_TYPE.BE_HIT, Const.USE_TYPE.ITEM, Const.USE_TYPE.PROP }) ObstacleSteps.Hit(w.At(2, 0), use);
         duck.Destroy();
         Assert.True(duck.IsAlive);
-        Assert.Empty(Obstacles.Scores(w));
+        Assert.Empty(ObstacleSteps.Scores(w));
     }
 }

@@ -1,11 +1,11 @@
 using System.Numerics;
 using TileBlast.Board;
-using TileBlast.Engine;
-using TileBlast.Tests.Board;
+using TileBlast.Engine.Tweening;
+using TileBlast.Items.Obstacles;
 using TileBlast.Tests.Support;
 using static TileBlast.Tests.Items.SpecialClock;
 
-namespace TileBlast.Tests.Items;
+namespace TileBlast.Tests.Items.Obstacles;
 
 [Collection("World")]
 public sealed class StoneTests
@@ -78,7 +78,7 @@ public sealed class StoneTests
         string[] overlays = ["StoneItem-Stone_State_4", "StoneItem-Stone_State_3", "StoneItem-Stone_State_2", "StoneItem-Stone_State_1"];
         for (var i = 0; i < 4; i++)
         {
-            Assert.True(Obstacles.Hit(hit, Const.USE_TYPE.ITEM));
+            Assert.True(ObstacleSteps.Hit(hit, Const.USE_TYPE.ITEM));
             Assert.Equal(4 - i, stone.thick);
             Assert.Equal(overlays[i], stone.StateName);
             Assert.Equal("effect_stone_xiaochu" + (i + 1), stone.effectAni!.CurrentState);
@@ -87,15 +87,15 @@ public sealed class StoneTests
         w.Step();
         Assert.Equal(["item_stone_transform1", "item_stone_transform2"], w.Sounds.Distinct().Order().ToArray());
         var clock = new SpecialClock(w);
-        Assert.True(Obstacles.Hit(hit, Const.USE_TYPE.PROP));
+        Assert.True(ObstacleSteps.Hit(hit, Const.USE_TYPE.PROP));
         Assert.Null(hit.shape);
 
         var times = clock.Hits([w.At(1, 0), w.At(0, 1), w.At(1, 1)], 1f);
         Near(0.3f, times[w.At(1, 0)]);
         Near(0.3f, times[w.At(0, 1)]);
         Near(0.6f, times[w.At(1, 1)]);
-        Assert.Equal(0, Obstacles.Left(w, "Stone"));
-        Assert.Equal(Enumerable.Repeat(500, 5), Obstacles.Scores(w));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Stone"));
+        Assert.Equal(Enumerable.Repeat(500, 5), ObstacleSteps.Scores(w));
         Assert.Contains("item_stone_explode", w.Sounds);
     }
 
@@ -104,14 +104,14 @@ public sealed class StoneTests
     {
         using var w = BoardPicture.New("G G G\nR s R\nR R R");
         var stone = (Stone)w.At(1, 1).shape!;
-        Obstacles.Blast(w.At(0, 1), w.At(0, 2), w.At(1, 2), w.At(2, 2), w.At(2, 1));
+        ObstacleSteps.Blast(w.At(0, 1), w.At(0, 2), w.At(1, 2), w.At(2, 2), w.At(2, 1));
         Assert.Equal(2, stone.thick);
         stone.Destroy();
         Assert.Equal(1, stone.thick);
-        Obstacles.Hit(w.At(1, 1), Const.USE_TYPE.TOUCH);
-        Obstacles.Hit(w.At(1, 1), Const.USE_TYPE.DISCO);
+        ObstacleSteps.Hit(w.At(1, 1), Const.USE_TYPE.TOUCH);
+        ObstacleSteps.Hit(w.At(1, 1), Const.USE_TYPE.DISCO);
         Assert.Equal(1, stone.thick);
-        Assert.Equal(3, Obstacles.Scores(w).Count);
+        Assert.Equal(3, ObstacleSteps.Scores(w).Count);
         stone.Shake();
         Assert.Equal(0, Tweens.Kill(stone.Transform));
     }
@@ -124,8 +124,8 @@ public sealed class StoneBillboardTests
     public void Edge_connected_billboard_cells_form_one_group_under_the_first_cell_in_board_order()
     {
         using var w = BoardPicture.New("98 98 G 98\nG 98 G 98");
-        var a = new[] { w.At(0, 0), w.At(1, 0), w.At(1, 1) }.Select(c => (TileBlast.Board.Board)c.shape!).ToArray();
-        var b = new[] { w.At(3, 1), w.At(3, 0) }.Select(c => (TileBlast.Board.Board)c.shape!).ToArray();
+        var a = new[] { w.At(0, 0), w.At(1, 0), w.At(1, 1) }.Select(c => (TileBlast.Items.Obstacles.Board)c.shape!).ToArray();
+        var b = new[] { w.At(3, 1), w.At(3, 0) }.Select(c => (TileBlast.Items.Obstacles.Board)c.shape!).ToArray();
         Assert.True(a[0].isFirst);
         Assert.Equal(3, a[0].groupCount);
         Assert.Equal([a[1], a[2]], a[0].groups);
@@ -143,25 +143,25 @@ public sealed class StoneBillboardTests
         using var spawns = new SpawnLog();
         var effects = spawns.Names;
         var cells = new[] { w.At(0, 0), w.At(1, 0), w.At(2, 0), w.At(0, 1), w.At(1, 1), w.At(2, 1) };
-        var first = (TileBlast.Board.Board)cells[3].shape!;
-        Obstacles.Hit(cells[0], Const.USE_TYPE.TOUCH);
-        Assert.True(((TileBlast.Board.Board)cells[0].shape!).isChange);
+        var first = (TileBlast.Items.Obstacles.Board)cells[3].shape!;
+        ObstacleSteps.Hit(cells[0], Const.USE_TYPE.TOUCH);
+        Assert.True(((TileBlast.Items.Obstacles.Board)cells[0].shape!).isChange);
         for (var i = 0; i < 5; i++)
         {
             var cell = cells[i];
-            var piece = (TileBlast.Board.Board)cell.shape!;
-            Assert.True(Obstacles.Hit(cell, i % 2 == 0 ? Const.USE_TYPE.BE_HIT : Const.USE_TYPE.PROP, 0x100));
+            var piece = (TileBlast.Items.Obstacles.Board)cell.shape!;
+            Assert.True(ObstacleSteps.Hit(cell, i % 2 == 0 ? Const.USE_TYPE.BE_HIT : Const.USE_TYPE.PROP, 0x100));
             Assert.Equal((1, false, false), (piece.GetCurrentState(), piece.CUProp, piece.glow!.ActiveSelf));
-            Obstacles.Hit(cell, Const.USE_TYPE.ITEM);
-            Assert.Equal(i + 1, Obstacles.Scores(w).Count);
+            ObstacleSteps.Hit(cell, Const.USE_TYPE.ITEM);
+            Assert.Equal(i + 1, ObstacleSteps.Scores(w).Count);
         }
-        Assert.All(cells, c => Assert.IsType<TileBlast.Board.Board>(c.shape));
+        Assert.All(cells, c => Assert.IsType<TileBlast.Items.Obstacles.Board>(c.shape));
         Assert.Equal(1, first.groupCount);
         cells[5].shape!.Destroy();
         Assert.All(cells, c => Assert.Null(c.shape));
-        Assert.Equal(0, Obstacles.Left(w, "Billboard"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Billboard"));
         Assert.Equal(6, effects.Count(e => e == "effect_board_baozha"));
-        Assert.Equal(5, Obstacles.Scores(w).Count);
+        Assert.Equal(5, ObstacleSteps.Scores(w).Count);
     }
 
     [Fact]
@@ -169,7 +169,7 @@ public sealed class StoneBillboardTests
     {
         using var w = BoardPicture.New("G G G\nG 98 G\nG G G");
         w.Step();
-        var board = (TileBlast.Board.Board)w.At(1, 1).shape!;
+        var board = (TileBlast.Items.Obstacles.Board)w.At(1, 1).shape!;
         Assert.Equal(["Billboard_A_Up", "Billboard_A_Up", "Billboard_A_Down", "Billboard_A_Down"], board.quarterNames);
         Assert.Equal([false, true, true, false], board.sprites.Select(s => s!.Renderer.FlipX).ToArray());
         board.Shake();

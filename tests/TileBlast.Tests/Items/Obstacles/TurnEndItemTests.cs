@@ -1,10 +1,11 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Engine;
 using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Items.Obstacles;
 using TileBlast.Tests.Board;
 
-namespace TileBlast.Tests.Items;
+namespace TileBlast.Tests.Items.Obstacles;
 
 /// <summary>Moves and ends of moves for the items that act when a move is done.</summary>
 internal static class TurnEnd
@@ -15,7 +16,7 @@ internal static class TurnEnd
     /// <summary>A new move whose hits are given, then its end.</summary>
     public static void Move(BoardWorld w, Action? hits = null)
     {
-        Obstacles.NewMove(w);
+        ObstacleSteps.NewMove(w);
         hits?.Invoke();
         EndOfMove();
     }
@@ -46,17 +47,17 @@ public sealed class TurnEndItemTests
     public void A_door_is_cleared_by_blasts_and_specials_only_while_open_and_by_a_booster_always(string door, int use, bool cleared)
     {
         using var w = BoardPicture.New(door + " R\nG G", goals: [("diamondgoal", 1)]);
-        var collects = Obstacles.RecordCollects();
+        var collects = ObstacleSteps.RecordCollects();
         var cell = w.At(0, 0);
         var d = Assert.IsType<Diamond>(cell.shape);
         Assert.Equal(door == "96", d.isOpen);
         Assert.Equal(door == "97", d.door!.ActiveSelf);
-        if (use == Const.USE_TYPE.BE_HIT) Obstacles.Blast(w.At(1, 0));
-        else Obstacles.Hit(cell, use, 0x2000);
+        if (use == Const.USE_TYPE.BE_HIT) ObstacleSteps.Blast(w.At(1, 0));
+        else ObstacleSteps.Hit(cell, use, 0x2000);
         Assert.Equal(cleared, cell.shape is null);
-        Assert.Equal(cleared ? [500] : [], Obstacles.Scores(w));
+        Assert.Equal(cleared ? [500] : [], ObstacleSteps.Scores(w));
         Assert.Equal(cleared ? [(typeof(Diamond), true)] : [], collects);
-        Assert.Equal(cleared ? 0 : 1, Obstacles.Left(w, "Diamond"));
+        Assert.Equal(cleared ? 0 : 1, ObstacleSteps.Left(w, "Diamond"));
     }
 
     [Fact]
@@ -83,10 +84,10 @@ public sealed class TurnEndItemTests
         // The door fell one cell with the cascade; a blast beside it clears it.
         var cell = door.slot!;
         Assert.Same(w.At(0, 1), cell);
-        Obstacles.NewMove(w);
-        Obstacles.Blast(w.At(1, 1));
+        ObstacleSteps.NewMove(w);
+        ObstacleSteps.Blast(w.At(1, 1));
         Assert.Null(cell.shape);
-        Assert.Equal(0, Obstacles.Left(w, "Diamond"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Diamond"));
         w.Step();
         Assert.Contains("item_diamond_2", w.Sounds);
         // The removed door stops listening a second later and never toggles from its pool.
@@ -122,30 +123,30 @@ public sealed class TurnEndItemTests
         var cell = w.At(0, 0);
         var shape = cell.shape!;
         Assert.Equal(0, shape.GetCurrentState());
-        Obstacles.NewMove(w);
-        if (use == Const.USE_TYPE.BE_HIT) Obstacles.Blast(w.At(1, 0));
-        else Obstacles.Hit(cell, use);
+        ObstacleSteps.NewMove(w);
+        if (use == Const.USE_TYPE.BE_HIT) ObstacleSteps.Blast(w.At(1, 0));
+        else ObstacleSteps.Hit(cell, use);
         Assert.Equal(1, shape.GetCurrentState());
-        Assert.Empty(Obstacles.Scores(w));
+        Assert.Empty(ObstacleSteps.Scores(w));
         // A booster sends no end of move: its opening meets the end of the next move first.
-        if (use == Const.USE_TYPE.PROP) Obstacles.NewMove(w);
+        if (use == Const.USE_TYPE.PROP) ObstacleSteps.NewMove(w);
         for (var i = 0; i < extraMoves; i++)
         {
             TurnEnd.EndOfMove();
             Assert.Equal(1, shape.GetCurrentState());
-            Obstacles.NewMove(w);
+            ObstacleSteps.NewMove(w);
         }
         TurnEnd.EndOfMove();
         Assert.Equal(0, shape.GetCurrentState());
         Assert.Same(shape, cell.shape);
         // Shut again, it takes two hits once more; the second collects it at once.
-        var collects = Obstacles.RecordCollects();
-        Obstacles.Hit(cell, Const.USE_TYPE.ITEM);
-        Obstacles.Hit(cell, Const.USE_TYPE.ITEM);
+        var collects = ObstacleSteps.RecordCollects();
+        ObstacleSteps.Hit(cell, Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(cell, Const.USE_TYPE.ITEM);
         Assert.Null(cell.shape);
-        Assert.Equal([500], Obstacles.Scores(w));
+        Assert.Equal([500], ObstacleSteps.Scores(w));
         Assert.Equal([(shape.GetType(), false)], collects);
-        Assert.Equal(0, Obstacles.Left(w, item == "90" ? "Oyster" : "Mole"));
+        Assert.Equal(0, ObstacleSteps.Left(w, item == "90" ? "Oyster" : "Mole"));
     }
 
     [Fact]
@@ -153,12 +154,12 @@ public sealed class TurnEndItemTests
     {
         using var w = BoardPicture.New("R R R R R\nR 90 R 77 R\nG G G G G", goals: [("oystergoal", 1), ("molegoal", 1)]);
         var mole = (Mole)w.At(3, 1).shape!;
-        Obstacles.Blast(w.At(0, 0), w.At(1, 0), w.At(2, 0), w.At(3, 0), w.At(4, 0), w.At(0, 1), w.At(2, 1), w.At(4, 1));
+        ObstacleSteps.Blast(w.At(0, 0), w.At(1, 0), w.At(2, 0), w.At(3, 0), w.At(4, 0), w.At(0, 1), w.At(2, 1), w.At(4, 1));
         Assert.Null(w.At(1, 1).shape);
-        Assert.Equal(0, Obstacles.Left(w, "Oyster"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Oyster"));
         Assert.Same(mole, w.At(3, 1).shape);
         Assert.True(mole.isChange);
-        Assert.Equal([500], Obstacles.Scores(w));
+        Assert.Equal([500], ObstacleSteps.Scores(w));
         w.Step();
         Assert.Contains("item_oyster_open", w.Sounds);
         Assert.Contains("item_oyster_collect", w.Sounds);
@@ -173,9 +174,9 @@ public sealed class TurnEndItemTests
         var mole = (Mole)w.At(1, 1).shape!;
         Assert.True(mole.isDock);
         Assert.Equal(TurnEndLooks.OysterStandClosed, oyster.skeleton!.CurrentAnimation());
-        Obstacles.NewMove(w);
-        Obstacles.Hit(w.At(0, 1), Const.USE_TYPE.ITEM);
-        Obstacles.Hit(w.At(1, 1), Const.USE_TYPE.ITEM);
+        ObstacleSteps.NewMove(w);
+        ObstacleSteps.Hit(w.At(0, 1), Const.USE_TYPE.ITEM);
+        ObstacleSteps.Hit(w.At(1, 1), Const.USE_TYPE.ITEM);
         var index = w.At(0, 1).index;
         Assert.Equal(500 - 2 * index, oyster.mesh!.SortingOrder);
         Assert.Equal(Const.GROUPS.RENDER_HINDER_GROUP, oyster.mesh.SortingLayerName);
@@ -223,8 +224,8 @@ public sealed class TurnEndItemTests
         using var w = BoardPicture.New("R R G\n57 B G\nG G G", goals: [("potiongoal", 1)]);
         TurnEnd.Potions(w, 2, 1);
         var potion = (Potion)w.At(0, 1).shape!;
-        Obstacles.NewMove(w);
-        Obstacles.Blast(w.At(0, 0), w.At(1, 0));
+        ObstacleSteps.NewMove(w);
+        ObstacleSteps.Blast(w.At(0, 0), w.At(1, 0));
         Assert.Same(potion, w.At(0, 1).shape);
         TurnEnd.EndOfMove();
         Assert.Equal(1, potion._nowColor);
@@ -239,14 +240,14 @@ public sealed class TurnEndItemTests
         w.Step();
         Assert.Contains("item_bulb_transform", w.Sounds);
 
-        var collects = Obstacles.RecordCollects();
-        Obstacles.NewMove(w);
-        Obstacles.Blast(w.At(1, 1));
+        var collects = ObstacleSteps.RecordCollects();
+        ObstacleSteps.NewMove(w);
+        ObstacleSteps.Blast(w.At(1, 1));
         Assert.Same(potion, w.At(0, 1).shape);
-        Obstacles.Blast(w.At(0, 0), w.At(1, 0));
+        ObstacleSteps.Blast(w.At(0, 0), w.At(1, 0));
         Assert.Null(w.At(0, 1).shape);
         Assert.Equal([(typeof(Potion), false)], collects);
-        Assert.Equal(0, Obstacles.Left(w, "Potion"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Potion"));
         Assert.False(EventManager.Instance.HasListener(Const.Event.NOTICE_AWARE_SWITCH_STATE, potion));
     }
 

@@ -1,8 +1,7 @@
 using TileBlast.Board;
 using TileBlast.Framework;
-using TileBlast.Tests.Board;
 
-namespace TileBlast.Tests.Items;
+namespace TileBlast.Tests.Items.Obstacles;
 
 [Collection("World")]
 public sealed class VocabularyWalkTests

@@ -2,10 +2,10 @@ using TileBlast.Engine.Net;
 using TileBlast.Framework;
 using TileBlast.Platform;
 using TileBlast.Platform.Ads;
-using TileBlast.Player;
-using TileBlast.Protocol;
+using TileBlast.Protocol.Native;
+using TileBlast.Protocol.Sdk;
 using TileBlast.Startup;
-using TileBlast.Tests.LevelFinish;
+using TileBlast.Tests.LevelScene.Finish;
 
 namespace TileBlast.Tests.Platform.Ads;
 
@@ -145,9 +145,9 @@ public sealed class AdOfferTests
         // The first load went out when the controller was made, at the start of the clock, and failed at once.
         var before = Loads();
         Assert.Equal(1, before);
-        Assert.True(w.StepUntil(() => TileBlast.Engine.Time.RealtimeSinceStartup >= 9.5, 1200));
+        Assert.True(w.StepUntil(() => TileBlast.Engine.Core.Time.RealtimeSinceStartup >= 9.5, 1200));
         Assert.Equal(before, Loads());
-        Assert.True(w.StepUntil(() => TileBlast.Engine.Time.RealtimeSinceStartup >= 10.5, 1200));
+        Assert.True(w.StepUntil(() => TileBlast.Engine.Core.Time.RealtimeSinceStartup >= 10.5, 1200));
         Assert.Equal(before + 1, Loads());
     }
 }

@@ -4,6 +4,7 @@ using Newtonsoft.Json.Linq;
 using PbProtocols;
 using TileBlast.Framework;
 using TileBlast.Player;
+using TileBlast.Player.Sync;
 using TileBlast.Protocol;
 using TileBlast.Startup;
 using TileBlast.Tests.Startup;

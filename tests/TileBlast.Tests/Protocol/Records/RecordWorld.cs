@@ -1,4 +1,4 @@
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 using TileBlast.Protocol;
 using TileBlast.Tests.Support;
 

@@ -1,6 +1,8 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+
+namespace TileBlast.Framework.Views.Adaptation;
 
 /// <summary>
 /// Scales a UI background by the ratio of the screen to the design size: by the screen's height over 1280 on screens

@@ -1,7 +1,8 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Views.Adaptation;
 
 /// <summary>
 /// The game camera's geometry and the screen-shape flags, for the level scene, windows and the hall. The design

@@ -1,7 +1,8 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Views.Adaptation;
 
 /// <summary>
 /// Fits the orthographic game camera to a board of <see cref="DesiredWidth"/> plus the top and bottom panels (and

@@ -1,7 +1,7 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Views.Adaptation;
 
 /// <summary>What a <see cref="SetAdaptation"/> entry changes on a tablet.</summary>
 public enum ChangeType

@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+
+namespace TileBlast.Framework.Views.Effects;
 
 /// <summary>Relays the animation events named after its two operations to the callbacks a view sets.</summary>
 public class AnimationEventCall : Component

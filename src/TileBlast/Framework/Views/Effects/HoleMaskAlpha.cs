@@ -1,7 +1,9 @@
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Views.Effects;
 
 /// <summary>
 /// A mask whose own graphic and every graphic under it take touches only outside its rectangle and through its

@@ -1,7 +1,9 @@
 using System.Collections;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Views.Effects;
 
 /// <summary>
 /// A light band sweeping over an image: while the sweep runs the image draws with a flow-light material made from

@@ -1,6 +1,8 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
+
+namespace TileBlast.Framework.Views.Effects;
 
 /// <summary>
 /// Gives a drag either to an inner vertical list or to the outer scroll views (the hall's page swiper): the first

@@ -1,6 +1,7 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.UI;
+
+namespace TileBlast.Framework.Views.Effects;
 
 /// <summary>
 /// An event trigger whose listeners can be kept to one per callback: entries by event type, each with template and

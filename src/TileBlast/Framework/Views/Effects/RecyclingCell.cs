@@ -1,6 +1,8 @@
-using TileBlast.Engine;
 
-namespace TileBlast.Framework;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
+
+namespace TileBlast.Framework.Views.Effects;
 
 /// <summary>
 /// The base of a row of the recycling scroll list: the list calls <see cref="ScrollCell"/> each time it fills the

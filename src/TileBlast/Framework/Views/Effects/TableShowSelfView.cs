@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using TileBlast.Engine;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.UI;
 
-namespace TileBlast.Framework;
+namespace TileBlast.Framework.Views.Effects;
 
 /// <summary>
 /// A leaderboard list that pins the player's own row: while the real own row lies below the first screen, a copy

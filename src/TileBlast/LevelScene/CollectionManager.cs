@@ -1,0 +1,287 @@
+using System.Numerics;
+using TileBlast.Board;
+using TileBlast.Engine.Core;
+using TileBlast.Framework;
+using TileBlast.Framework.Notices;
+using TileBlast.Items.Obstacles;
+using TileBlast.Startup;
+
+namespace TileBlast.LevelScene;
+
+/// <summary>
+/// The level's goal registry: the goals of the level with their goal bar cells, the flights in the air towards
+/// each goal, the flight pools and the batches of flights queued during a frame, dispatched after every update of
+/// that frame. Every removed board piece is reported here; the registry decides whether it counts, flies or is
+/// dropped, and tells the level when every goal is done.
+/// </summary>
+public sealed class CollectionManager : Component
+{
+    public static CollectionManager? Instance { get; private set; }
+
+    /// <summary>Set by every goal hit; the level reads and clears it once per accepted tap.</summary>
+    public static bool HasCollect;
+
+    public readonly Dictionary<int, GoalItem> _goalItems = new();
+    public readonly Dictionary<int, int> _collectAnimationFlags = new();
+    public readonly List<CollectAnimation>[] _collects = [new(), new(), new(), new(), new()];
+    public readonly Dictionary<string, List<CollectAnimation>> _collectAnimationPool = new(StringComparer.Ordinal);
+    public bool _dirty;
+    public bool _collectComplete;
+    public bool _hasCreateBubbleItem;
+    public bool isMixRocket;
+
+    /// <summary>The goal bar; its children carry the goal cells.</summary>
+    public RectTransform? goalRoot;
+
+    private bool _started;
+
+    /// <summary>The level whose goals are counted: the running attempt's, else the one the level scene will load.</summary>
+    public Level Level => GameFacade.InstanceScene?.level ?? ResourceManager.level;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => SetUp();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        _collectAnimationPool.Clear();
+        _goalItems.Clear();
+    }
+
+    /// <summary>Fills the goal bar with the level's goals, in file order, one goal per cell.</summary>
+    public void SetUp()
+    {
+        if (_started) return;
+        _started = true;
+        var goals = Level.GetGoalList();
+        _hasCreateBubbleItem = goals.Any(g => Const.GOAL_TYPE.TryGetValue("Soap", out var soap) && g.itemType == soap);
+        if (goalRoot is null) return;
+        var cells = goalRoot.Children.Count(c => c.GameObject.GetComponent<GoalItem>() is not null);
+        if (goals.Count > cells) Log.Error($"the level lists {goals.Count} goals; the goal bar counts the first {cells}");
+        goalRoot.SizeDelta = new Vector2(goals.Count == 2 ? 200 : 280, goalRoot.SizeDelta.Y);
+        var i = 0;
+        foreach (var child in goalRoot.Children.ToArray())
+        {
+            var cell = child.GameObject.GetComponent<GoalItem>();
+            if (cell is null) { i++; continue; }
+            cell.Reset();
+            if (i < goals.Count)
+            {
+                var goal = goals[i];
+                cell.GameObject.SetActive(true);
+                cell.SetItemType(goal.itemName);
+                cell.SetCount(goal.count, false);
+                cell.goalIndex = i;
+                if (goals.Count == 4) cell.Transform.LocalScale = new Vector3(0.7f, 0.7f, 0);
+                _goalItems[goal.itemType] = cell;
+                _collectAnimationFlags[goal.itemType] = 0;
+            }
+            i++;
+        }
+    }
+
+    // ----- routing of removed pieces -----
+
+    /// <summary>Routes a removed piece: it feeds the mascot meter, counts for its goal (flying or at once), or is dropped.</summary>
+    public void Collect(Shape shape, bool needAnim)
+    {
+        var goalType = shape.GetGoalType();
+        var scene = GameFacade.InstanceScene;
+        if (QuilloSkillCollect.Instance.MatchCollect(goalType) && scene is not null && !scene.isFinish)
+        {
+            _dirty = true;
+            var flight = GetCollectAnimation(shape);
+            flight.isQuilloCollect = true;
+            _collects[4].Add(flight);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_QUILLO_SKILL_COLLECT_START, null);
+        }
+        if (_goalItems.ContainsKey(goalType))
+        {
+            var carrot = Const.GOAL_TYPE["Carrot"];
+            var birdHouse = Const.GOAL_TYPE["BirdHouse"];
+            if (!PreCheckDecreaseGoal(goalType) && goalType != carrot && goalType != birdHouse) return;
+            if (!needAnim)
+            {
+                OnGoalHit(goalType);
+                return;
+            }
+            if (goalType == carrot)
+            {
+                Timer.RegisterOnComplete(0.22f, () => QueueGoalFlight(shape), shape);
+                return;
+            }
+            QueueGoalFlight(shape);
+            return;
+        }
+        // Cubes that are no goal feed an on-board collector of their colour, when one is registered.
+        if (goalType is >= 12 and <= 17) CollectItemManager.Instance.Collect(shape);
+    }
+
+    private void QueueGoalFlight(Shape shape)
+    {
+        if (!_goalItems.TryGetValue(shape.GetGoalType(), out var cell)) return;
+        _dirty = true;
+        _collects[Math.Clamp(cell.goalIndex, 0, 3)].Add(GetCollectAnimation(shape));
+    }
+
+    /// <summary>True while a piece of the goal is still wanted: fewer flights in the air than pieces missing.</summary>
+    public bool PreCheckDecreaseGoal(int goalType)
+    {
+        if (!_goalItems.TryGetValue(goalType, out var cell)) return false;
+        if (_collectAnimationFlags.GetValueOrDefault(goalType) < cell.count) return true;
+        return false;
+    }
+
+    /// <summary>Counts one piece of a goal.</summary>
+    public void OnGoalHit(int itemType)
+    {
+        if (!_goalItems.TryGetValue(itemType, out var cell)) return;
+        _collectAnimationFlags[itemType] = _collectAnimationFlags.GetValueOrDefault(itemType) - 1;
+        var inAir = _collectAnimationFlags[itemType];
+        cell.PlayGoalCollectHit(inAir < 1);
+        cell.AddCount(1);
+        if (itemType == Const.GOAL_TYPE["Jelly"]) NoMovesGoalCounters.eliminateJellyCount++;
+        if (itemType == Const.GOAL_TYPE["Bubble"]) NoMovesGoalCounters.eliminateBubbleCount++;
+        cell.UpdateUI(true);
+        if (inAir < 1)
+        {
+            _collectAnimationFlags[itemType] = 0;
+            if (!_collectComplete && CheckGoalIsFull())
+            {
+                _collectComplete = true;
+                Jelly.Active = false;
+                EventManager.Instance.DispatchNotice(Const.Event.NOTICE_GOAL_COMPLETE, null);
+            }
+        }
+        HasCollect = true;
+    }
+
+    public void MoveCompleted(CollectAnimation collectAnim) => OnGoalHit(collectAnim.itemType);
+
+    public void IncreaseActiveCollectAnimationtCount(int itemType) =>
+        _collectAnimationFlags[itemType] = _collectAnimationFlags.GetValueOrDefault(itemType) + 1;
+
+    public int GetActiveCollectAnimationsCount(int itemType) => _collectAnimationFlags.GetValueOrDefault(itemType);
+
+    // ----- checks -----
+
+    public bool CheckAniIsFinish() => _goalItems.Keys.All(t => GetActiveCollectAnimationsCount(t) <= 0);
+
+    /// <summary>True when the flights now in the air will finish every goal.</summary>
+    public bool CheckSuccess() => _goalItems.All(g => GetActiveCollectAnimationsCount(g.Key) >= g.Value.count);
+
+    public bool CheckGoalIsFull() => _goalItems.Values.All(c => c.count <= 0);
+
+    public bool IsComplete() => CheckGoalIsFull();
+
+    public bool GetCollectComplete() => _collectComplete;
+
+    public bool CheckCreateBubbleItemFinish()
+    {
+        if (!_hasCreateBubbleItem) return true;
+        var soap = Const.GOAL_TYPE["Soap"];
+        return !_goalItems.TryGetValue(soap, out var cell) || cell.count < 1;
+    }
+
+    /// <summary>Gives a goal one piece back (soap, ivy).</summary>
+    public void IncreaseGoal(int itemType)
+    {
+        if (!_goalItems.TryGetValue(itemType, out var cell))
+        {
+            Log.Error("goalItem is not in Dictionary!!");
+            return;
+        }
+        cell.AddCount(-1);
+        cell.UpdateUI(true);
+    }
+
+    /// <summary>World position of the goal's cell; the origin when the type is no goal.</summary>
+    public Vector3 GetTargetPosition(int itemType) =>
+        _goalItems.TryGetValue(itemType, out var cell) && cell.IsAlive ? cell.Transform.Position : Vector3.Zero;
+
+    public Transform? GetTarget(int itemType) => _goalItems.TryGetValue(itemType, out var cell) ? cell.Transform : null;
+
+    /// <summary>Every goal's remaining count, in goal-list order.</summary>
+    public Dictionary<int, int> GetRemainGoal() => _goalItems.ToDictionary(g => g.Key, g => g.Value.count);
+
+    public int GetGoalCount(int type) => _goalItems[type].count;
+
+    public int GetRemainGoalCount() => _goalItems.Values.Sum(c => c.count);
+
+    public string GetGoalSum() => BIClientLogText(GetRemainGoalCount());
+
+    private static string BIClientLogText(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>How far the level is from its end: remaining pieces, with ducks, crates and bulbs measured on the board.</summary>
+    public float GetRemainGoalScore()
+    {
+        float score = 0;
+        bool duck = false, crate = false, bulb = false;
+        foreach (var (type, cell) in _goalItems)
+        {
+            if (type == Const.GOAL_TYPE["Duck"] || type == Const.GOAL_TYPE["GiantDuck"]) duck = true;
+            else if (type == Const.GOAL_TYPE["Crate"]) crate = true;
+            else if (type == Const.GOAL_TYPE["LightBulb"]) { bulb = true; score += 2 * cell.count; }
+            else score += cell.count;
+        }
+        if (!duck && !crate && !bulb) return score;
+        foreach (var slot in LevelManager.slots)
+        {
+            if (slot.shape is not { IsAlive: true } s) continue;
+            if (duck && s is GiantDuck) score += slot.pos.Y;
+            else if (duck && s is Duck) score += slot.pos.Y / 2f;
+            else if (crate && s is Crate c && c.colorBit == 0) score += c.GetCurrentState();
+            else if (bulb && s.GetGoalType() == Const.GOAL_TYPE["LightBulb"] && s.GetCurrentState() > 0) score -= 1;
+        }
+        return score;
+    }
+
+    // ----- flights: pool and end-of-frame dispatch -----
+
+    public CollectAnimation? GetFreeCollectAnimation(string type)
+    {
+        if (!_collectAnimationPool.TryGetValue(type, out var list)) _collectAnimationPool[type] = list = new List<CollectAnimation>();
+        return list.FirstOrDefault(a => a.IsFree);
+    }
+
+    /// <summary>A flight object of the piece's strategy: a free one reset for the piece, or a new one added to its pool.</summary>
+    public CollectAnimation GetCollectAnimation(Shape shape)
+    {
+        var name = CollectAnimation.StrategyName(shape.GetGoalType());
+        var flight = GetFreeCollectAnimation(name);
+        if (flight is not null) flight.RestAnimation(shape, this, false);
+        else
+        {
+            flight = CollectAnimation.Make(name, shape, this);
+            _collectAnimationPool[name].Add(flight);
+        }
+        flight.IsFree = false;
+        return flight;
+    }
+
+    /// <summary>After every update of the frame: each batch orders itself and starts.</summary>
+    protected override void LateUpdate() => Dispatch();
+
+    public void Dispatch()
+    {
+        if (!_dirty) return;
+        foreach (var list in _collects)
+        {
+            if (list.Count == 0) continue;
+            var batch = list.ToList();
+            list.Clear();
+            foreach (var flight in batch) flight.InsertDelays(batch);
+        }
+        _dirty = false;
+    }
+}
+
+/// <summary>Ivy and bubble hits shown by the out-of-moves goal cells; reset at the start of every attempt.</summary>
+public static class NoMovesGoalCounters
+{
+    public static int eliminateJellyCount;
+    public static int eliminateBubbleCount;
+
+    public static void Reset() => eliminateJellyCount = eliminateBubbleCount = 0;
+}

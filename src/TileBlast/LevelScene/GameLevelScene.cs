@@ -1,0 +1,490 @@
+using System.Globalization;
+using System.Numerics;
+using TileBlast.Board;
+using TileBlast.Board.Testing;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
+using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Pools;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Tasks;
+using TileBlast.Framework.Views;
+using TileBlast.Framework.Views.Adaptation;
+using TileBlast.Hall;
+using TileBlast.Items.Obstacles;
+using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Events;
+using TileBlast.Player.Sync;
+using TileBlast.Player.Tasks;
+using TileBlast.Startup;
+
+namespace TileBlast.LevelScene;
+
+/// <summary>
+/// The controller of one level attempt, on the root of the level scene: it builds the board from the level file,
+/// starts the attempt behind the touch shield, hands over to the player when the start banner ends, reads the taps,
+/// counts moves, score and stars, and decides after every settled cascade whether the level is won, lost, waits
+/// for flights or goes on.
+/// </summary>
+public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, IBackKeyLevel
+{
+    public const string resourceFile = "game_level_scene";
+
+    public static bool DebugEnabled;
+
+    // ----- board and turn -----
+    public bool _canEndRayCast, _canStartRayCast;
+    public bool _canShuffle = true;
+    public int _deltaCount;
+    public bool _enableForGroup, _enableForShuffle;
+    public bool _hasQuilloSkillInLevel;
+    public bool _isEnd;
+    public int allMove;
+    public Transform? ballRoot;
+    public Transform? borderRoot;
+    public int currentLevel;
+    public Slot? currentTouchSlot;
+    public DiffManager? diffManager;
+    public SwitchSceneData? enterData;
+    public int gridHeight = 9, gridWidth = 9;
+    public GameObject? guide;
+    public bool isBusy, isFinish, isOpenSuccWin, isWin, isShow;
+    public GameObject? lastFiveTip;
+    public List<Slot> lastTouchGroup = new();
+    public Level? level;
+    public int moveCount;
+    public Text? moveText;
+    public Rect slotRect = Const.CELL_RECT;
+    public List<Slot> slots = new();
+    public bool[]? _needDuckArrow;
+    public GameObject? swallowTouch;
+    public Text? currentLabel;
+    public Sequence? sequence;
+    public int resurgentCount;
+    public bool haveMoves;
+    public Transform? _fallStartPosTrans;
+
+    // ----- info panel -----
+    public GameInfoView? infoView;
+    public RectTransform? goalRoot;
+    /// <summary>The level screen's root for the info panel.</summary>
+    public Transform? guanqiaRoot;
+
+    /// <summary>The result shown when the attempt ends: true for a win, null while it runs.</summary>
+    public bool? Result { get; private set; }
+
+    public bool SwallowShown => swallowTouch.Alive() && swallowTouch!.ActiveSelf;
+    public bool GetUpGroupFlag() => _enableForGroup;
+    public bool GetIsBusy() => isBusy;
+    public void DisableUpGroup() => _enableForGroup = false;
+    public void EnableUpGroup(object? _) => _enableForGroup = true;
+
+    public void UpdateGroups(object? _)
+    {
+        _enableForGroup = true;
+        if (IsAlive) LevelManager.ShuffleCubes();
+    }
+
+    public void SetSwallow(object? payload)
+    {
+        if (swallowTouch.Alive()) swallowTouch!.SetActive(payload is true);
+    }
+
+    /// <summary>The booster tool view and the tutorial window; none until those features come.</summary>
+    public Component? propView, guidewindow;
+
+    /// <summary>The first child of the tutorial node is shown.</summary>
+    public bool GuideShown => guide.Alive() && FirstChildShown(guide!.Transform);
+
+    /// <summary>The first child of the booster bar is shown (a booster is being used).</summary>
+    public bool BoosterShown => propView.Alive() && FirstChildShown(propView!.Transform);
+
+    private static bool FirstChildShown(Transform t) => t.ChildCount > 0 && t.GetChild(0).GameObject.ActiveSelf;
+
+    /// <summary>The crown level of the attempt, as text.</summary>
+    public string crownLevel => _crownLevel;
+
+    /// <summary>
+    /// Booster targeting on or off: on only while gravity is idle (level state 1 and the targeting flag set); in
+    /// every other case level state 0.
+    /// </summary>
+    public void SetPropState(bool state, bool levelState)
+    {
+        _ = levelState;
+        if (level is null) return;
+        if (state && !FallManager.IsBusy())
+        {
+            level.SetLevelState(Const.LEVEL_STATE.PROP);
+            level.SetPropState(true);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROPVIEW_TOP_ANI, null);
+            return;
+        }
+        level.SetLevelState(0);
+    }
+
+    /// <summary>True when the running tutorial step waits for a goal piece; no tutorial exists in these levels.</summary>
+    public bool TutorialWaitsForGoal() => false;
+
+    // ----- set-up -----
+
+    public override void Init(params object?[] objects)
+    {
+        base.Init(objects);
+        enterData = objects.Length > 0 ? objects[0] as SwitchSceneData : null;
+        guide = GameObject.Find("Guide");
+        BoardTemplates.Register();
+        StandInLevelScreen.MakePools();
+        var skin = ShellFacade.GetSkinLocation("ViewSkin");
+        if (infoView is null && guanqiaRoot is not null && Resources.Load<GameObject>(skin + GameInfoView.TemplatePath) is { } info)
+        {
+            var o = GameObject.Instantiate(info, guanqiaRoot);
+            infoView = o.GetComponent<GameInfoView>();
+        }
+        InitProperty();
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_GAMESCENE_INIT_FINISH, null);
+    }
+
+    /// <summary>Takes the info panel's parts (goal bar, moves, ring, stars) from the level screen.</summary>
+    public void InitProperty()
+    {
+        infoView ??= GameObject.GetComponentInChildren<GameInfoView>(true);
+        if (infoView is null) return;
+        infoView.Init();
+        goalRoot = infoView.goalRoot;
+        ProgressCircle = infoView.ProgressCircle;
+        moveText = infoView.moveText;
+        currentLabel = infoView.levelLabel;
+        lastFiveTip = infoView.lastFiveTip;
+        _fallStartPosTrans = infoView.Transform;
+        scoreStarBg = infoView.scoreStarBg;
+        scoreStarAni = infoView.scoreStarAni;
+        var registry = GameObject.GetComponent<CollectionManager>();
+        if (registry is not null) registry.goalRoot = goalRoot;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        gridHeight = gridWidth = 9;
+        isBusy = isFinish = false;
+        currentScore = 0;
+        starCount = 0;
+        resurgentCount = 0;
+        slotRect = Const.CELL_RECT;
+        lastTouchGroup = new List<Slot>();
+        currentLevel = UserInfoModel.Current?.currentLevel ?? 1;
+    }
+
+    protected override void Start()
+    {
+        var bus = GameFacade.Instance;
+        bus.RegisterListener(Const.Event.NOTICE_GOAL_COMPLETE, OnGoalComplete, this);
+        bus.RegisterListener(Const.Event.NOTICE_FALL_FINISH, OnFallFinish, this);
+        bus.RegisterListener(Const.Event.NOTICE_GUIDE_START, _ => { }, this);
+        bus.RegisterListener(Const.Event.NOTICE_GUIDE_FINISH, UpdateGroups, this);
+        bus.RegisterListener(Const.Event.NOTICE_COLLECTION_ANI_FINISH, OnGoalAniFinish, this);
+        bus.RegisterListener(Const.Event.NOTICE_QUILLO_SKILL_COLLECT_FINISH, OnQuilloCollectFinish, this);
+        bus.RegisterListener(Const.Event.NOTICE_QUILLO_BOMB_BLAST, OnQuilloBombBlast, this);
+        bus.RegisterListener(Const.Event.NOTICE_CHANGE_SWALLOW, SetSwallow, this);
+        bus.RegisterListener(Const.Event.NOTICE_ADD_SCORE, OnScore, this);
+        bus.RegisterListener(Const.Event.NOTICE_OPEN_UPDATEGROUPS, EnableUpGroup, this);
+        bus.RegisterListener(Const.Event.NOTICE_ADD_MOVES_COMPLETE_ANI, ChangeMovesAni, this);
+        bus.RegisterListener(Const.Event.NOTICE_HINDER_CREATE_ITEM, AddRemoveShape, this);
+        slots = new List<Slot>();
+        GameStart(null);
+    }
+
+    protected override void OnDisable()
+    {
+        RemoveAllLister();
+        HallFacade.Instance.RemoveListener(this);
+        CollectItemManager.Instance.Reset();
+        UnwireBoard();
+    }
+
+    protected override void OnDestroy()
+    {
+        RemoveAllLister();
+        UnwireBoard();
+        base.OnDestroy();
+    }
+
+    private void UnwireBoard() => LevelManager.LeaveSession(this);
+
+    /// <summary>Starts (or restarts) the attempt; a null argument keeps the switch data of the entry.</summary>
+    public void GameStart(SwitchSceneData? data)
+    {
+        isShow = true;
+        if (data is not null) enterData = data;
+        currentLevel = UserInfoModel.Current?.currentLevel ?? currentLevel;
+        if (currentLabel is not null) currentLabel.text = LevelCaption(IsMasterMatch ? MasterMatchModel.Instance.GetStage() : currentLevel);
+        Const.ITEM_NEED_NUM.ROCKET = currentLevel <= 1 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.ROCKET;
+        Const.ITEM_NEED_NUM.BOMB = currentLevel <= 2 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.BOMB;
+        Const.ITEM_NEED_NUM.DISCO = currentLevel <= 3 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.DISCO;
+        BoardLook.Install();
+        RobotHelper.InitRobot();
+        CollectItemManager.Instance.Init();
+        _canShuffle = false;
+        LevelManager.UpdateGroups(true);
+        LevelManager.isFinish = false;
+        _enableForGroup = false;
+        LevelManager.isGuide = true;
+        CollectAnimation.isNewhand = true;
+        CollectionManager.HasCollect = false;
+        NoMovesGoalCounters.Reset();
+        ClimbingItems.LevelStarted();
+        isBusy = isFinish = _enableForShuffle = false;
+        isOpenSuccWin = _isEnd = isWin = false;
+        Result = null;
+        SetSwallow(true);
+        FallDiffBoosterScoreManager.Instance.Init();
+        FallManager.StopFall();
+        removedShapes = null;
+        resurgentCount = 0;
+        StartLossState();
+        slots.Clear();
+        level = ResourceManager.level;
+        level.Reload();
+        if (diffManager is not null)
+        {
+            diffManager.level = level;
+            diffManager.Init(this);
+        }
+        InitLevelSlots();
+        Items.Obstacles.Board.FindGroups(slots);
+        InitToyHorseArrow();
+        noMeanStep = 0;
+        levelScore = 0;
+        offsetLevelScore = 0;
+        levelScoreStr = "";
+        moveCount = allMove = level.GetMoveCount();
+        level.SetCurrentMoves(moveCount);
+        Timer.RegisterOnComplete(0, UpdateUI, this);
+        GameFacade.Instance.RegisterListener(Const.Event.NOTICE_STAET_ANI_FINISH, OnStartAniFinish, this);
+        Timer.RegisterOnComplete(0.2f, AfterStart, this);
+        CountAttempt();
+        SendBiLog();
+    }
+
+    /// <summary>
+    /// A started attempt counts for the daily task "EnterGame" and, in a main level, as an attempt at the level of
+    /// the medal league (a win at the first attempt earns a gold medal); while the league runs a tip says which.
+    /// </summary>
+    private static void CountAttempt()
+    {
+        HallTaskModel.Instance.AddTaskCount(VmConst.HallTaskType.EnterGame, 1);
+        if (MonthActivityHelper.IsInSideLevel || UserInfoSync.Current is not { } sync) return;
+        var playTimes = sync.AddPlayTimesPerLevel(true);
+        if (MedalMatchConfigModel02.Instance.CheckIsInMatch())
+            TopTipWindowTaskHelper.AddTask(() => HallFacade.Instance.PopupWindow<TopTipWindow>(VmConst.TopTipWindowType.MedalMatchEnterGame, playTimes));
+    }
+
+    private static string LevelCaption(int n)
+    {
+        return string.Format(CultureInfo.InvariantCulture, Word.GetWord("GS_left_title"), n);
+    }
+
+    /// <summary>0.2 s into the attempt: the level's analytics names, the entry record, and the start banner.</summary>
+    private void AfterStart()
+    {
+        var crown = GameRunningDataModel()?.lastGameData.crownLevel ?? 0;
+        _crownLevel = crown.ToString(CultureInfo.InvariantCulture);
+        lvName = JsonEx.GetString(level?.data?["Name"]);
+        var version = JsonEx.GetString(level?.data?["Version"]);
+        lvVersion = string.IsNullOrEmpty(version) ? "null" : version;
+        var r = BIClientLog.NewRecord();
+        r["crownLevel"] = _crownLevel;
+        r["crownReward"] = GlobalFunc.BiClientCrownLevel();
+        r["from_name"] = lvName;
+        r["level_version"] = lvVersion;
+        r["levelCount"] = CollectionManager.Instance?.GetGoalSum() ?? "0";
+        BIClientLog._SendBiLogWithUserInfo(204360009, r);
+        if (GameStartAnimationWindow.Instance is { } banner) banner.Init();
+        else EventManager.Instance.DispatchNotice(Const.Event.NOTICE_STAET_ANI_FINISH, null);
+    }
+
+    private static GameRunningData? GameRunningDataModel() => ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey);
+
+    /// <summary>How far the board's clip reaches past its cells (board units): the frame pieces' width.</summary>
+    public const float BoardClipMargin = 0.3f;
+
+    /// <summary>Lays out the level's cells around the board root, with their items, locks and column links.</summary>
+    public void InitLevelSlots()
+    {
+        var lv = level!;
+        if (ballRoot is null)
+        {
+            var root = new GameObject("Root");
+            root.Transform.SetParent(Transform, false);
+            ballRoot = root.Transform;
+        }
+        ballRoot.Position = Vector3.Zero;
+        ballRoot.LocalScale = Vector3.One;
+        if (borderRoot is null)
+        {
+            var b = new GameObject("BorderRoot");
+            b.Transform.SetParent(ballRoot, false);
+            borderRoot = b.Transform;
+        }
+        gridWidth = lv.GetWidth();
+        gridHeight = lv.GetHeight();
+        // The board's contents are drawn inside its frame only: refilled cubes come in at the frame's top edge and no
+        // trail or piece shows past it. Flights to the goal bar leave the board's root and are not clipped.
+        var clip = ballRoot.GameObject.GetComponent<WorldClip>() ?? ballRoot.GameObject.AddComponent<WorldClip>();
+        clip.LocalRect = new Rect(-gridWidth / 2f - BoardClipMargin, -gridHeight / 2f - 1 - BoardClipMargin,
+            gridWidth + 2 * BoardClipMargin, gridHeight + 2 * BoardClipMargin);
+        _needDuckArrow ??= new bool[gridWidth];
+        var cellTemplate = Resources.Load<GameObject>("Skin1/prefabs/Items/Slot");
+        var borderTemplate = Resources.Load<GameObject>("Skin1/Prefabs/Items/SlotBorder");
+        var bits = new int[gridWidth * gridHeight];
+        for (var x = 0; x < gridWidth; x++)
+            for (var y = 0; y < gridHeight; y++)
+            {
+                var local = new Vector3(x - (gridWidth - 1) / 2f, y - (gridHeight - 1) / 2f - 1, 0);
+                var o = PathPool.Instance.Spawn("Slot") ?? (cellTemplate is null ? new GameObject("Slot") : GameObject.Instantiate(cellTemplate));
+                o.Transform.SetParent(ballRoot, false);
+                o.SetActive(true);
+                o.Transform.LocalPosition = local;
+                var index = x * gridHeight + y;
+                o.Name = "Slot_" + index.ToString(CultureInfo.InvariantCulture);
+                if (borderTemplate is not null)
+                {
+                    var border = GameObject.Instantiate(borderTemplate);
+                    border.Transform.SetParent(borderRoot, false);
+                    border.Transform.LocalPosition = local;
+                    if (index < lv.borderFlags.Count) border.GetComponent<SlotBorder>()?.SetBorder(lv.borderFlags[index]);
+                }
+                var cell = o.GetComponent<Slot>() ?? o.AddComponent<Slot>();
+                cell.Init(index, x, y);
+                slots.Add(cell);
+            }
+        LevelManager.slots = slots;
+        LevelManager.Init(lv, slots, this);
+        for (var x = 0; x < gridWidth; x++)
+        {
+            Slot? lowest = null, topmost = null;
+            for (var y = 0; y < gridHeight; y++)
+            {
+                var cell = slots[x * gridHeight + y];
+                var (bit, props) = lv.GetCellBit(x, y);
+                bits[x * gridHeight + y] = bit;
+                var shape = ResourceManager.GetShape(bit, props);
+                if (shape is not null)
+                {
+                    shape.Reset();
+                    cell.SetShape(shape, true);
+                    shape.StartInit();
+                    if (shape is GiantDuck && !_needDuckArrow[x])
+                    {
+                        _needDuckArrow[x] = true;
+                        if (x + 1 < _needDuckArrow.Length) _needDuckArrow[x + 1] = true;
+                    }
+                    else if (shape is Duck) _needDuckArrow[x] = true;
+                }
+                else if (bit != 0 && (bit & 0xf0) == 0) Log.Error("GetShape::No Shape::" + bit.ToString(CultureInfo.InvariantCulture));
+                var lockShape = ResourceManager.GetLockShape(bit, props);
+                if (lockShape is not null)
+                {
+                    cell.SetLockShape(lockShape, bit);
+                    shape?.SetByLockShape(lockShape);
+                }
+                if (y > 0)
+                {
+                    cell.below = slots[x * gridHeight + y - 1];
+                    cell.below.above = cell;
+                }
+                for (var b = y - 1; b >= 0; b--)
+                    if (bits[x * gridHeight + b] >= 0) { cell.firstBottomExist = slots[x * gridHeight + b]; break; }
+                if (bit >= 0)
+                {
+                    lowest ??= cell;
+                    topmost = cell;
+                }
+            }
+            if (lowest is not null) lowest.isFloor = true;
+            if (topmost is not null) topmost.isFilling = true;
+        }
+        // New items enter at the lower edge of the top panel.
+        var spawnY = slots.Count > 0 ? slots[gridHeight - 1].Transform.Position.Y + 1 : 0;
+        if (infoView is not null && CameraHelper.CurrentCamera is not null && infoView.Transform is RectTransform rt)
+            spawnY = MathF.Max(spawnY, rt.Position.Y - rt.SizeDelta.Y * rt.LossyScaleY() / 2);
+        FallManager.Init(lv, slots, spawnY + 0.6f);
+        _enableForGroup = true;
+        LevelManager.UpdateGroups(true);
+        LevelManager.ShuffleCubes();
+    }
+
+    /// <summary>Exit arrows under the lowest item of every column that lets ducks out.</summary>
+    public void InitToyHorseArrow()
+    {
+        if (_needDuckArrow is null) return;
+        for (var x = 0; x < _needDuckArrow.Length && x < gridWidth; x++)
+        {
+            if (!_needDuckArrow[x]) continue;
+            for (var y = 0; y < gridHeight; y++)
+            {
+                var cell = slots[x * gridHeight + y];
+                if (cell.shape is null || cell.shape is Wall) continue;
+                var arrow = ResourceManager.CreateEffect("effect_toyhorse_arrow", -1);
+                if (arrow is not null)
+                {
+                    arrow.Transform.SetParent(cell.Transform, false);
+                    arrow.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
+                }
+                break;
+            }
+        }
+    }
+
+    /// <summary>The start banner has ended: the board opens to taps.</summary>
+    public void OnStartAniFinish(object? payload)
+    {
+        if (payload is IDictionary<int, int> prizes)
+        {
+            var hall = HallFacade.Instance;
+            hall.beforeData ??= new Dictionary<int, int>();
+            foreach (var (id, n) in prizes) hall.beforeData[id] = hall.beforeData.GetValueOrDefault(id) + n;
+        }
+        GameFacade.Instance.RemoveListener(Const.Event.NOTICE_STAET_ANI_FINISH, null, this);
+        _canShuffle = true;
+        GameEventManager.Instance.Init();
+        SetSwallow(false);
+        LevelManager.isGuide = false;
+        _enableForGroup = _enableForShuffle = true;
+        LevelManager.ShuffleCubes();
+        UseAdProp();
+        if (RobotHelper.IsInRobotState) RobotHelper.StartRobot();
+        GameSetting.replaceClip("music/gameplay1");
+    }
+
+    /// <summary>Places the start-banner prizes; without any, goes straight to the pre-level boosters.</summary>
+    public void UseAdProp()
+    {
+        var hall = HallFacade.Instance;
+        if (hall.beforeData is null || hall.beforeData.Count == 0)
+        {
+            hall.beforeData = null;
+            UseBooster();
+            return;
+        }
+        // Placing prizes on the board comes with the flying props; until then they are kept for the next level.
+        UseBooster();
+    }
+}
+
+internal static class RectExtensions
+{
+    public static float LossyScaleY(this RectTransform rt)
+    {
+        var s = 1f;
+        for (Transform? t = rt; t is not null; t = t.Parent) s *= t.LocalScale.Y;
+        return s;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using TileBlast.Board;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Views;
+using TileBlast.Framework.Views.Adaptation;
+using TileBlast.LevelScene.Loss;
+
+namespace TileBlast.LevelScene;
+
+/// <summary>
+/// The level scene "game_level_scene": the camera over the board, the backdrop, the interface canvas with the
+/// touch shield and the start banner, the tutorial canvas, and the controller's object (inactive until the level
+/// facade has initialised it) with the goal registry and the board's gravity, sound and difficulty components.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    public const int BuildIndex = 4;
+
+    public static void Register()
+    {
+        if (!SceneManager.IsRegistered(GameLevelScene.resourceFile))
+            SceneManager.Register(GameLevelScene.resourceFile, BuildIndex, Build);
+        LoadingScreenLink.Install();
+    }
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObject.AddComponent<Camera>();
+        cam.BackgroundColor = Color.FromBytes(40, 30, 110);
+        // The game's camera fit: the board's width and its panels fill the view; the board sits a little below the
+        // middle, under the info panel.
+        var sizerObject = new GameObject("CameraSizer");
+        sizerObject.SetActive(false);
+        var sizer = sizerObject.AddComponent<CameraSizer>();
+        sizer.CurrentMainCamera = cam;
+        sizer.Fitted += c => c.Transform.LocalPosition = new Vector3(0, -1 + c.OrthographicSize * 0.08f, -10);
+        sizerObject.SetActive(true);
+
+        // The backdrop, behind the board.
+        var back = GameObject.CreateUI("Background");
+        var backCanvas = back.AddComponent<Canvas>();
+        backCanvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        backCanvas.WorldCamera = cam;
+        backCanvas.SortingOrder = -1000;
+        var sky = UiBuild.Stretch(back.Transform, "bg").GameObject.AddComponent<Image>();
+        sky.Sprite = UiBuild.Sprite("images/bg/level_bg");
+        sky.RaycastTarget = false;
+        var frame = UiBuild.Node(back.Transform, "board_frame", UiBuild.Middle, new Vector2(0, -50), new Vector2(700, 700)).GameObject.AddComponent<Panel>();
+        frame.RaycastTarget = false;
+        frame.Color = Color.FromBytes(30, 24, 90, 150);
+        frame.BottomColor = Color.FromBytes(20, 16, 70, 170);
+        frame.CornerRadius = 34;
+
+        // The interface: info panel, banner, touch shield.
+        var ui = GameObject.CreateUI("Canvas");
+        var canvas = ui.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = cam;
+        canvas.SortingLayerName = "render_ui_group";
+        var guanqia = UiBuild.Stretch(ui.Transform, "guanqia");
+        var banner = GameStartAnimationWindow.Build(ui.Transform);
+        LevelGear.Build(ui.Transform);
+        var shield = UiBuild.Stretch(ui.Transform, "swallowTouch");
+        var shieldImage = shield.GameObject.AddComponent<Image>();
+        shieldImage.Sprite = UiBuild.Sprite("white");
+        shieldImage.Color = new Color(0, 0, 0, 0);
+        shieldImage.RaycastTarget = true;
+        shield.GameObject.AddComponent<Button>();
+        banner.GameObject.SetActive(true);
+        banner.isStartAniWindow = false;
+
+        var guide = GameObject.CreateUI("Guide");
+        guide.AddComponent<Canvas>().SortingOrder = 100;
+
+        var controllerObject = new GameObject("GameLevelScene");
+        controllerObject.SetActive(false);
+        controllerObject.AddComponent<CollectionManager>();
+        controllerObject.AddComponent<FallManager>();
+        controllerObject.AddComponent<ShapeMusicManager>();
+        var diff = controllerObject.AddComponent<DiffManager>();
+        var controller = controllerObject.AddComponent<GameLevelScene>();
+        controller.diffManager = diff;
+        controller.swallowTouch = shield.GameObject;
+        controller.guanqiaRoot = guanqia;
+    }
+}

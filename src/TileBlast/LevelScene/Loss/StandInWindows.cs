@@ -1,0 +1,171 @@
+using System.Numerics;
+using TileBlast.Board;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Views;
+using TileBlast.Player;
+using TileBlast.Startup;
+
+namespace TileBlast.LevelScene.Loss;
+
+// Stand-ins for the windows the loss path opens before their own features exist: each does the least its opener
+// relies on and hands back the way the real window would.
+
+/// <summary>Base of the stand-ins that show nothing: they hand back on the next frame and close.</summary>
+public abstract class HandBackStandIn : BaseWindow
+{
+    public override void OnShow(params object?[] param)
+    {
+        var args = param;
+        Timer.RegisterOnComplete(0, () =>
+        {
+            Close();
+            HandBack(args);
+        }, null, false);
+    }
+
+    protected abstract void HandBack(object?[] param);
+
+    protected static GameObject Empty<T>(string name) where T : BaseWindow, new()
+    {
+        var w = UiBuild.WindowRoot<T>(name);
+        w.windowAnimation = WindowAnimation.None;
+        w.touchMode = TouchMode.Screen;
+        // A small busy mark for the frame the stand-in is on screen.
+        var mark = UiBuild.Image(w.Transform, "content", "btn_round_purple", UiBuild.Middle, Vector2.Zero, new Vector2(120, 120));
+        UiBuild.Image(mark.Transform, "icon", "icon_play", UiBuild.Middle, new Vector2(4, 2), new Vector2(64, 64));
+        return w.GameObject;
+    }
+}
+
+/// <summary>
+/// The added-moves flight, until its own window exists: a "+5" badge pops in the middle of the screen and, when it
+/// has landed, the level receives the five moves ("NOTICE_ADD_CHANGE") and "NOTICE_TRY_AGAIN".
+/// </summary>
+public sealed class GameAddMovesAniWindow : BaseWindow
+{
+    public const string resourceFile = "prefabs/game_prefabs/pupop_add_moves_standin";
+    public const int Moves = 5;
+    public const float FlightSeconds = 0.8f;
+
+    public Transform? badge;
+
+    public override void OnShow(params object?[] param)
+    {
+        if (badge is not null)
+        {
+            badge.LocalScale = Vector3.Zero;
+            badge.ScaleTo(1f, 0.3f).Ease(Ease.OutBack);
+        }
+        Timer.RegisterOnComplete(FlightSeconds, Land, null, false);
+    }
+
+    private void Land()
+    {
+        Close();
+        var facade = GameFacade.Instance;
+        facade.SendNotification(Const.Event.NOTICE_ADD_CHANGE, Moves);
+        facade.SendNotification(Const.Event.NOTICE_TRY_AGAIN);
+        facade.SendNotification(Const.Event.NOTICE_ADD_MOVES_COMPLETE_ANI);
+    }
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate()
+    {
+        var w = UiBuild.WindowRoot<GameAddMovesAniWindow>("pupop_add_moves_standin");
+        w.windowAnimation = WindowAnimation.None;
+        var b = UiBuild.Image(w.Transform, "badge", "btn_round_green", UiBuild.Middle, new Vector2(0, 120), new Vector2(220, 220));
+        UiBuild.Image(b.Transform, "icon", "icon_moves", UiBuild.Middle, new Vector2(0, 30), new Vector2(100, 100));
+        UiBuild.Title(b.Transform, "count", "+5", 64, UiBuild.Middle, new Vector2(0, -50), new Vector2(180, 80), UiBuild.ButtonInk("btn_green"));
+        w.badge = b.Transform;
+        return w.GameObject;
+    }
+}
+
+/// <summary>The out-of-moves sale offer, until it exists: hands over to the continue window with no continue taken.</summary>
+public sealed class GameSaleMovesWindow : HandBackStandIn
+{
+    public const string resourceFile = "prefabs/hall_prefabs/pupop_sale_moves_standin";
+
+    protected override void HandBack(object?[] param) => GameFacade.Instance.PopupWindow<GameNoMovesWindow>(0);
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate() => Empty<GameSaleMovesWindow>("pupop_sale_moves_standin");
+}
+
+/// <summary>The out-of-moves lucky spin, until it exists: hands back to the continue window with the continues taken.</summary>
+public sealed class OpenLuckySpinMovesWindow : HandBackStandIn
+{
+    public const string resourceFile = "prefabs/game_prefabs/pupop_lucky_spin_standin";
+
+    protected override void HandBack(object?[] param) =>
+        GameFacade.Instance.PopupWindow<GameNoMovesWindow>(GameFacade.InstanceScene?.resurgentCount ?? 0);
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate() => Empty<OpenLuckySpinMovesWindow>("pupop_lucky_spin_standin");
+}
+
+/// <summary>The daily-coin ad, until it exists: nothing was granted, so its failure action runs.</summary>
+public sealed class ADDailyCoinWindow : HandBackStandIn
+{
+    public const string resourceFile = "prefabs/hall_prefabs/pupop_daily_coin_standin";
+
+    protected override void HandBack(object?[] param) => (param.Length > 0 ? param[0] as CallbackData : null)?.Fail?.Invoke();
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate() => Empty<ADDailyCoinWindow>("pupop_daily_coin_standin");
+}
+
+/// <summary>The last-moves ad offer, until it exists: it offers nothing and closes.</summary>
+public sealed class GameLastFiveADMoves : HandBackStandIn
+{
+    public const string resourceFile = "prefabs/game_prefabs/pupop_last_moves_standin";
+
+    protected override void HandBack(object?[] param) => Log.Debug("last-moves offer: not offered on this build");
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate() => Empty<GameLastFiveADMoves>("pupop_last_moves_standin");
+}
+
+/// <summary>
+/// The in-level coin shop, until it exists: a small panel telling how many coins are missing; closing it runs the
+/// shop's failure action (nothing was bought). The back key closes it the same way.
+/// </summary>
+public sealed class GameShopWindow : BaseWindow
+{
+    public const string resourceFile = "prefabs/hall_prefabs/pupop_coin_shop_standin";
+
+    public Text? need;
+    [NotCloned] private CallbackData? _callbacks;
+
+    public override void OnShow(params object?[] param)
+    {
+        _callbacks = param.Length > 1 ? param[1] as CallbackData : null;
+        var missing = param.Length > 0 && param[0] is ShopShowData d ? d.needCoin : 0;
+        if (need is not null) need.text = missing.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void OnClickCloseBtn()
+    {
+        var fail = _callbacks?.Fail;
+        _callbacks = null;
+        Close();
+        fail?.Invoke();
+    }
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate()
+    {
+        var w = UiBuild.WindowRoot<GameShopWindow>("pupop_coin_shop_standin");
+        w.mask = 0.6f;
+        var panel = UiBuild.Frame(w.Transform, new Vector2(560, 440), Word.GetWord("Tab_shop") is { Length: > 0 } t ? t : "Shop");
+        var p = panel.Transform;
+        UiBuild.Label(p, "text", Word.GetWord("Shop_coins_missing") is { Length: > 0 } m ? m : "Coins missing", 34, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 50), new Vector2(480, 50));
+        UiBuild.Image(p, "coin", "icon_coin", UiBuild.Middle, new Vector2(-60, -30), new Vector2(70, 70));
+        w.need = UiBuild.Label(p, "need", "0", 44, UiBuild.Ink, UiBuild.Middle, new Vector2(40, -30), new Vector2(160, 60));
+        UiBuild.CloseButton(p, w.OnClickCloseBtn);
+        return w.GameObject;
+    }
+}

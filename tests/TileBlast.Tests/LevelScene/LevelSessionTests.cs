@@ -1,0 +1,189 @@
+using System.Numerics;
+using TileBlast.Board;
+using TileBlast.Engine.Core;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Views;
+using TileBlast.LevelScene;
+using TileBlast.LevelScene.Loss;
+using TileBlast.Player;
+using TileBlast.Startup;
+
+namespace TileBlast.Tests.LevelScene;
+
+/// <summary>The loading screen and the level facade: the switch into a level and back, and the screen's states.</summary>
+[Collection("World")]
+public sealed class LoadingAndEntryTests
+{
+    private static readonly string[] Board3 = ["RRY", "BBY", "GGB"];
+
+    [Fact]
+    public void Entering_covers_runs_the_switch_once_then_uncovers_and_announces_it()
+    {
+        using var w = new LevelWorld();
+        w.Enter(Board3);
+        Assert.NotNull(GameFacade.InstanceScene);
+        Assert.Equal(GameLevelScene.resourceFile, SceneManager.ActiveScene.Name);
+        Assert.Equal(1, w.Count("NOTICE_LOADING_FINISH"));
+        Assert.Equal(1, w.Count(Const.Event.NOTICE_GAMESCENE_INIT_FINISH));
+        Assert.True(w.Logged(" Loading Scene ----> Close "));
+        Assert.False(w.Loading.GameObject.ActiveSelf);
+        // The controller was given the switch data before its creation hook ran.
+        Assert.True(w.Scene.enterData?.isEnterGame);
+    }
+
+    [Fact]
+    public void A_second_request_in_the_same_direction_while_loading_is_dropped()
+    {
+        using var w = new LevelWorld();
+        w.Provide(LevelWorld.Doc(Board3, 20, [("redcubegoal", 3)], null, null), 3);
+        var runs = 0;
+        GameBoot.EnterLevel(3);
+        var screen = w.Loading;
+        Assert.Equal(loadingSceneStatus.enterring, screen._status);
+        Assert.True(w.World.Engine.StepUntil(() => screen._status == loadingSceneStatus.loading, 120));
+        screen.Show(() => runs++, new SwitchSceneData(true, LoadingType.defaultType));
+        Assert.True(w.World.Engine.StepUntil(() => screen._status == loadingSceneStatus.none, 600));
+        Assert.Equal(0, runs);
+        Assert.Equal(1, w.Count("NOTICE_LOADING_FINISH"));
+    }
+
+    [Fact]
+    public void Leaving_drops_the_facade_and_enters_the_hall_behind_the_screen()
+    {
+        using var w = new LevelWorld();
+        w.Enter(Board3);
+        var facade = GameFacade.Instance;
+        facade.BackHall();
+        Assert.Null(GameFacade.InstanceScene);
+        Assert.NotSame(facade, GameFacade.Instance);
+        Assert.True(w.World.Engine.StepUntil(() => w.Loading._status == loadingSceneStatus.none, 600));
+        Assert.Equal(1, w.HallEntries);
+        Assert.False(ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey)?.isGaming ?? false);
+        Assert.Equal(2, w.Count("NOTICE_LOADING_FINISH"));
+    }
+
+    [Fact]
+    public void The_halls_play_button_enters_the_level_and_the_result_leads_back_to_the_hall()
+    {
+        using var w = new LevelWorld();
+        HallFacade.Instance.Init();
+        w.Provide(LevelWorld.Doc(["YBP", "BPY", "RRO"], 1, [("redcubegoal", 9)], null, null), TileBlast.Player.UserInfoModel.Current?.currentLevel ?? 1);
+        HallFacade.Instance.EnterGame(new SwitchSceneData(true, LoadingType.defaultType));
+        Assert.True(w.World.Engine.StepUntil(() => GameFacade.InstanceScene is { } s && !s.SwallowShown, 900));
+        w.Scene.OnTouchEnd(w.Scene.slots[0]);
+        Assert.True(w.World.Engine.StepUntil(() => w.Scene.Result is not null, 1200));
+        // Out of moves: the continue window; giving up leads on to the failed window, which goes back to the hall.
+        Assert.True(ViewFactory.Instance.IsWindowOpen<GameNoMovesWindow>());
+        ViewFactory.Instance.GetWindow<GameNoMovesWindow>()!.OnClickExitBtn();
+        Assert.True(w.World.Engine.StepUntil(() => ViewFactory.Instance.GetWindow<TileBlast.Hall.Home.GameFailedWindow>() is not null, 120));
+        GameFacade.Instance.BackHall();
+        Assert.True(w.World.Engine.StepUntil(() => w.HallEntries == 1 && w.Loading._status == loadingSceneStatus.none, 600));
+        Assert.Null(GameFacade.InstanceScene);
+    }
+
+    [Theory]
+    [InlineData(1, true, LoadingType.defaultType, loadingElement.character1)]
+    [InlineData(2, true, LoadingType.defaultType, loadingElement.itemRocket)]
+    [InlineData(3, true, LoadingType.defaultType, loadingElement.itemBomb)]
+    [InlineData(4, true, LoadingType.defaultType, loadingElement.itemDisco)]
+    [InlineData(5, true, LoadingType.defaultType, loadingElement.itemBombARocket)]
+    [InlineData(6, true, LoadingType.none, loadingElement.itemDoubleBomb)]
+    [InlineData(9, false, LoadingType.defaultType, loadingElement.character1)]
+    [InlineData(9, false, LoadingType.refresh, loadingElement.refresh)]
+    [InlineData(9, true, LoadingType.login, loadingElement.login)]
+    [InlineData(9, false, LoadingType.Fish, loadingElement.Fish)]
+    public void The_element_follows_the_kind_and_the_level_entered(int level, bool entering, LoadingType kind, loadingElement expected)
+    {
+        using var w = new LevelWorld();
+        GameBoot.EnterLevel(level);
+        Assert.Equal(expected, w.Loading.GetLoadingType(entering, kind));
+    }
+
+    [Fact]
+    public void Above_level_six_the_element_is_one_of_the_item_elements()
+    {
+        using var w = new LevelWorld();
+        GameBoot.EnterLevel(12);
+        var seen = Enumerable.Range(0, 40).Select(_ => w.Loading.GetLoadingType(true, LoadingType.defaultType)).ToHashSet();
+        Assert.Subset(GameLoadingScene.enterType.ToHashSet(), seen);
+        Assert.True(seen.Count > 1);
+    }
+
+    [Fact]
+    public void A_replayed_switch_without_an_animated_element_runs_its_work_exactly_once()
+    {
+        using var w = new LevelWorld();
+        var screen = GameLoadingScene.Ensure();
+        var runs = 0;
+        screen.Show(() => runs++, new SwitchSceneData(true, LoadingType.none));
+        w.Seconds(1);
+        Assert.Equal(1, runs);
+        screen.Close();
+        w.Seconds(1);
+        var second = 0;
+        screen.Show(() => second++, new SwitchSceneData(true, LoadingType.none));
+        w.Seconds(1);
+        Assert.Equal((1, 1), (runs, second));
+    }
+}
+
+/// <summary>The start of an attempt: the board build, the touch shield and the hand-over after the start banner.</summary>
+[Collection("World")]
+public sealed class LevelStartTests
+{
+    [Fact]
+    public void The_board_is_laid_out_by_column_and_row_around_the_root()
+    {
+        using var w = new LevelWorld();
+        w.Enter(["RRYB", "BBYG", "GGBR"]);
+        var slots = w.Scene.slots;
+        Assert.Equal(12, slots.Count);
+        for (var x = 0; x < 4; x++)
+            for (var y = 0; y < 3; y++)
+            {
+                var c = slots[x * 3 + y];
+                Assert.Equal("Slot_" + (x * 3 + y), c.GameObject.Name);
+                Assert.Equal(new Vector3(x - 1.5f, y - 1 - 1, 0), c.Transform.LocalPosition);
+            }
+        Assert.True(slots[0].isFloor);
+        Assert.True(slots[2].isFilling);
+        Assert.Same(slots[0], slots[1].below);
+    }
+
+    [Fact]
+    public void Taps_are_swallowed_until_the_start_banner_has_ended()
+    {
+        using var w = new LevelWorld();
+        w.Enter(["RRY", "BBY", "GGB"]);
+        Assert.True(w.Scene.SwallowShown);
+        Assert.True(GameStartAnimationWindow.Instance?.isStartAniWindow);
+        w.Play();
+        Assert.False(w.Scene.SwallowShown);
+        Assert.True(w.Scene._enableForGroup && w.Scene._enableForShuffle && w.Scene._canShuffle);
+        Assert.False(LevelManager.isGuide);
+        Assert.Null(GameStartAnimationWindow.Instance);
+    }
+
+    [Theory]
+    [InlineData(1, Const.ITEM_MAX_NUM, Const.ITEM_MAX_NUM, Const.ITEM_MAX_NUM)]
+    [InlineData(2, 5, Const.ITEM_MAX_NUM, Const.ITEM_MAX_NUM)]
+    [InlineData(3, 5, 7, Const.ITEM_MAX_NUM)]
+    [InlineData(4, 5, 7, 9)]
+    public void Specials_unlock_level_by_level(int level, int rocket, int bomb, int disco)
+    {
+        using var w = new LevelWorld();
+        w.Enter(["RRY", "BBY", "GGB"], level);
+        Assert.Equal((rocket, bomb, disco), (Const.ITEM_NEED_NUM.ROCKET, Const.ITEM_NEED_NUM.BOMB, Const.ITEM_NEED_NUM.DISCO));
+    }
+
+    [Fact]
+    public void The_later_features_stay_out_of_the_way()
+    {
+        using var w = new LevelWorld();
+        w.Enter(["RRY", "BBY", "GGB"]).Play();
+        Assert.False(CollectItemManager.Instance.IsCollecting());
+        Assert.True(QuilloSkillCollect.Instance.CheckQuilloCollectFinish());
+        Assert.True(GameEventManager.Instance.Started);
+        Assert.False(FallDiffBoosterScoreManager.Instance._isOpen);
+    }
+}

@@ -1,0 +1,116 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine.Content;
+using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views;
+using TileBlast.LevelScene;
+using TileBlast.LevelScene.Loss;
+using TileBlast.Player;
+using TileBlast.Player.Sync;
+
+namespace TileBlast.Tests.LevelScene.Loss;
+
+/// <summary>
+/// A level attempt that can be lost: a player record with coins and a crown, the rules, the request road and the
+/// socket state captured, and the analytics records kept. <see cref="Lose"/> spends the only move without reaching
+/// the goal and waits for the continue decision.
+/// </summary>
+internal sealed class LossWorld : IDisposable
+{
+    public const string Record = """
+        {"game": {"crownData": {"level": 0}},
+         "server": {"currentLevel": 12, "heart": 4, "items": {"1": 300}, "monthActivity": {"sn": "s7"}, "medalMatch": {"playTimes": 0}},
+         "todayTime": 99999999}
+        """;
+
+    // Top row first: a red pair at the bottom, nothing else that groups.
+    public static readonly string[] RedPair = ["YBP", "BPY", "RRO"];
+
+    public LevelWorld Level { get; } = new();
+    public List<(string Key, JObject? Params, Action<object?>? Reply)> Sent { get; } = new();
+    public List<(int Id, JObject Values)> Records => _sdk.Bi.Select(r => (r.Id, JsonEx.TryParseObject(r.Text) ?? new JObject())).ToList();
+    private TileBlast.Tests.Support.SdkRecords _sdk = null!;
+    public bool Connected { get; set; }
+    /// <summary>The game asked to end.</summary>
+    public bool Quit => Application.IsQuitRequested;
+    public UserInfoModel User { get; }
+    public LayerConfigModel Rules { get; }
+    public GameRunningData Running { get; }
+
+    public LossWorld(string? record = null, string? rules = null)
+    {
+        ResetStatics();
+        LossLinks.Request = (k, p, r) => Sent.Add((k, p is null ? null : (JObject)p.DeepClone(), r));
+        LossLinks.IsConnected = () => Connected;
+        _sdk = new TileBlast.Tests.Support.SdkRecords();
+        User = new UserInfoModel { data = JObject.Parse(record ?? Record) };
+        ModelManager.Instance._RegisterModel(User);
+        Rules = new LayerConfigModel { data = JObject.Parse(rules ?? """{"is_open_shop": false, "OutOfMoveTimer": {"hasTimer": false}}""") };
+        ModelManager.Instance._RegisterModel(Rules);
+        Running = new GameRunningData();
+        ModelManager.Instance._RegisterModel(Running);
+        UserInfoSync.Attach(new UserInfoRecord(User));
+    }
+
+    private static void ResetStatics()
+    {
+        LossLinks.Reset();
+        TileBlast.Platform.Ads.TavloController.ResetInstance();
+        TileBlast.Engine.Net.NetReachability.IsReachable = true;
+        VmConst.ResetProcessFlags();
+        DailyCollectManager.Reset();
+        GameSetting.Reset();
+        UserInfoSync.Detach();
+        SyncLinks.Reset();
+        TileBlast.Protocol.TCP.ResetStatics();
+        TileBlast.Protocol.Native.NativeBridge.Uninstall();
+        TileBlast.Protocol.Native.androidSDKInterface.ResetStatics();
+        TileBlast.Protocol.Sdk.SdkNotificationCenter.defaultCenter.Clear();
+    }
+
+    /// <summary>The desktop SDK as the native side, ads ending after a few frames with the given outcome.</summary>
+    public TileBlast.Platform.DesktopSdk Ads(TileBlast.Platform.SdkOutcome play = TileBlast.Platform.SdkOutcome.Success)
+    {
+        var sdk = TileBlast.Platform.DesktopSdk.Install(new TileBlast.Platform.DesktopSdkSettings { AdFrames = 3, RewardPlay = play });
+        TileBlast.Protocol.Native.SDKInterface.init();
+        TileBlast.Platform.Ads.TavloController.ResetInstance();
+        Assert.True(Level.World.Engine.StepUntil(() => TileBlast.Platform.Ads.TavloController.Instance.IsRewardAdLoadSuccess, 30), "no ad loaded");
+        return sdk;
+    }
+
+    public GameLevelScene Scene => Level.Scene;
+
+    public int Coins => PropHelper.GetPropCount(1);
+
+    /// <summary>Enters the level with one move and a goal it cannot reach.</summary>
+    public LossWorld Enter(int moves = 1, (string Name, int Count)[]? goals = null)
+    {
+        Level.Enter(RedPair, number: 12, moves: moves, goals: goals ?? [("redcubegoal", 10)]).Play();
+        return this;
+    }
+
+    /// <summary>Spends the last move, lets the board settle, and waits past the one-second decision.</summary>
+    public LossWorld Lose()
+    {
+        Scene.OnTouchEnd(Level.Cell(0, 0));
+        Assert.True(Level.Settle());
+        Assert.True(Level.World.Engine.StepUntil(() => Scene.isFinish, 300), "the continue decision never came");
+        Level.Step(2);
+        return this;
+    }
+
+    public T? Window<T>() where T : BaseWindow => ViewFactory.Instance.IsWindowOpen<T>() ? ViewFactory.Instance.GetWindow<T>() : null;
+
+    public void Seconds(float s) => Level.Seconds(s);
+
+    public IEnumerable<string> Keys => Sent.Select(s => s.Key);
+
+    public JObject? LastRecord(int id) => Records.LastOrDefault(r => r.Id == id).Values;
+
+    public void Dispose()
+    {
+        ResetStatics();
+        Level.Dispose();
+    }
+}
