@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using TileBlast.Engine;
+using TileBlast.Engine.Sounds;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Platform;
 using TileBlast.LevelScene;
 using TileBlast.Road;
 using TileBlast.Startup;
@@ -79,40 +81,40 @@ internal static class WindowLevels
 
     private static void Diagnose()
     {
-                foreach (var f in TileBlast.Art.ArtKit.Families)
-                    if (TileBlast.Art.ArtKit.GetAtlas(f) is { } a)
-                        Console.WriteLine($"  atlas {f}: {a.SpriteCount} sprites, pages " + string.Join(", ", a.Pages.Select(p => $"{p.Width}x{p.Height}")));
-                Console.WriteLine($"  managed {Mb(GC.GetTotalMemory(true))} after a collection, working set {Mb(WorkingSet())}");
-                var cache = (System.Collections.IDictionary)typeof(TileBlast.Art.Audio.SoundBank).GetField("Cache", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
-                long sound = 0; var clips = 0;
-                foreach (System.Collections.DictionaryEntry e in cache)
-                {
-                    var lazy = e.Value!; var made = (bool)lazy.GetType().GetProperty("IsValueCreated")!.GetValue(lazy)!;
-                    if (!made) continue;
-                    var clip = (AudioClip)lazy.GetType().GetProperty("Value")!.GetValue(lazy)!;
-                    clips++; sound += clip.Samples.Length * 4L;
-                }
-                Console.WriteLine($"  sounds: {clips} clips, {Mb(sound)}; pages held in memory: {Mb(TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.GetAtlas).SelectMany(a => a!.Pages).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4))}");
-                foreach (var f in TileBlast.Art.ArtKit.Families)
-                {
-                    var at = TileBlast.Art.ArtKit.GetAtlas(f)!;
-                    foreach (var page in at.Pages)
-                    {
-                        var used = at.GetSprites().Where(sp => sp.Texture == page).ToList();
-                        Console.WriteLine($"    {f} {page.Name}: {used.Count} sprites, rows used {used.Max(sp => sp.Rect.Y + sp.Rect.Height):F0} of {page.Height}, area {used.Sum(sp => sp.Rect.Width * sp.Rect.Height) * 100 / (page.Width * page.Height):F0} %, uploaded {!page.HoldsPixels}");
-                    }
-                }
-                var gi = GC.GetGCMemoryInfo();
-                Console.WriteLine($"  gc heap {Mb(gi.HeapSizeBytes)}, committed {Mb(gi.TotalCommittedBytes)}, fragmented {Mb(gi.FragmentedBytes)}, server {System.Runtime.GCSettings.IsServerGC}");
-                var by = new Dictionary<string, long>();
-                string name = "";
-                foreach (var line in File.ReadLines("/proc/self/smaps"))
-                {
-                    var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                    if (parts.Length > 0 && parts[0].Contains('-') && !parts[0].EndsWith(':')) name = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anon]";
-                    else if (parts.Length >= 2 && parts[0] == "Rss:") by[name] = by.GetValueOrDefault(name) + long.Parse(parts[1]) * 1024;
-                }
-                foreach (var (k, v) in by.OrderByDescending(kv => kv.Value).Take(14)) Console.WriteLine($"    {k}: {Mb(v)}");
+        foreach (var f in TileBlast.Art.ArtKit.Families)
+            if (TileBlast.Art.ArtKit.GetAtlas(f) is { } a)
+                Console.WriteLine($"  atlas {f}: {a.SpriteCount} sprites, pages " + string.Join(", ", a.Pages.Select(p => $"{p.Width}x{p.Height}")));
+        Console.WriteLine($"  managed {Mb(GC.GetTotalMemory(true))} after a collection, working set {Mb(WorkingSet())}");
+        var cache = (System.Collections.IDictionary)typeof(TileBlast.Art.Audio.SoundBank).GetField("Cache", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
+        long sound = 0; var clips = 0;
+        foreach (System.Collections.DictionaryEntry e in cache)
+        {
+            var lazy = e.Value!; var made = (bool)lazy.GetType().GetProperty("IsValueCreated")!.GetValue(lazy)!;
+            if (!made) continue;
+            var clip = (AudioClip)lazy.GetType().GetProperty("Value")!.GetValue(lazy)!;
+            clips++; sound += clip.Samples.Length * 4L;
+        }
+        Console.WriteLine($"  sounds: {clips} clips, {Mb(sound)}; pages held in memory: {Mb(TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.GetAtlas).SelectMany(a => a!.Pages).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4))}");
+        foreach (var f in TileBlast.Art.ArtKit.Families)
+        {
+            var at = TileBlast.Art.ArtKit.GetAtlas(f)!;
+            foreach (var page in at.Pages)
+            {
+                var used = at.GetSprites().Where(sp => sp.Texture == page).ToList();
+                Console.WriteLine($"    {f} {page.Name}: {used.Count} sprites, rows used {used.Max(sp => sp.Rect.Y + sp.Rect.Height):F0} of {page.Height}, area {used.Sum(sp => sp.Rect.Width * sp.Rect.Height) * 100 / (page.Width * page.Height):F0} %, uploaded {!page.HoldsPixels}");
+            }
+        }
+        var gi = GC.GetGCMemoryInfo();
+        Console.WriteLine($"  gc heap {Mb(gi.HeapSizeBytes)}, committed {Mb(gi.TotalCommittedBytes)}, fragmented {Mb(gi.FragmentedBytes)}, server {System.Runtime.GCSettings.IsServerGC}");
+        var by = new Dictionary<string, long>();
+        string name = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length > 0 && parts[0].Contains('-') && !parts[0].EndsWith(':')) name = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anon]";
+            else if (parts.Length >= 2 && parts[0] == "Rss:") by[name] = by.GetValueOrDefault(name) + long.Parse(parts[1]) * 1024;
+        }
+        foreach (var (k, v) in by.OrderByDescending(kv => kv.Value).Take(14)) Console.WriteLine($"    {k}: {Mb(v)}");
     }
 
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("F1", Inv) + " MB";
