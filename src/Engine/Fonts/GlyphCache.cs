@@ -112,10 +112,15 @@ public static class GlyphCache
     private static (Texture2D, int, int) Place(int w, int h)
     {
         for (var i = 0; i < Packers.Count; i++)
-            if (Packers[i].TryPlace(w, h, out var x, out var y)) return (PageList[i], x, y);
+            if (Packers[i].TryPlace(w, h, out var x, out var y))
+            {
+                PageList[i].UsedRows = Math.Max(PageList[i].UsedRows, y + h);
+                return (PageList[i], x, y);
+            }
         if (PageList.Count >= MaxPages) Clear();
         var page = NewPage();
         Packers[^1].TryPlace(w, h, out var nx, out var ny);
+        page.UsedRows = ny + h;
         return (page, nx, ny);
     }
 

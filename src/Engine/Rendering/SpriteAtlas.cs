@@ -101,7 +101,11 @@ public sealed class SpriteAtlas
     private (Texture2D Page, int X, int Y) Place(int w, int h)
     {
         for (var i = 0; i < _packers.Count; i++)
-            if (_packers[i].TryPlace(w, h, out var x, out var y)) return (_pages[i], x, y);
+            if (_packers[i].TryPlace(w, h, out var x, out var y))
+            {
+                _pages[i].UsedRows = Math.Max(_pages[i].UsedRows, y + h);
+                return (_pages[i], x, y);
+            }
         var size = Math.Max(PageSize, Math.Max(w, h));
         var packer = new ShelfPacker(size, size);
         // Once on the device, a page's pixels live there only; a sprite added later goes in as a region.
@@ -109,6 +113,7 @@ public sealed class SpriteAtlas
         _packers.Add(packer);
         _pages.Add(page);
         packer.TryPlace(w, h, out var px, out var py);
+        page.UsedRows = py + h;
         return (page, px, py);
     }
 

@@ -33,6 +33,12 @@ public sealed class Texture2D
     public bool IsRenderTarget { get; internal init; }
     /// <summary>Once uploaded, the memory copy of the pixels is let go: the device holds them.</summary>
     public bool ReleasePixelsAfterUpload { get; set; }
+    /// <summary>
+    /// Rows from the top that hold anything (an atlas page filled so far); the device may keep only those. 0: all.
+    /// </summary>
+    public int UsedRows { get; set; }
+    /// <summary>Rows the device holds (set by the backend).</summary>
+    internal int DeviceRows;
     internal int Handle = -1;
     internal int UploadedVersion = -1;
     public int Version { get; private set; }
