@@ -42,10 +42,10 @@ public static partial class Program
             Console.WriteLine("raw quads: " + RawRaylibBaseline.SubmitQuads(int.Parse(q, Inv), int.Parse(r, Inv), 600, 540, 960).ToString("F3", Inv) + " ms");
             return 0;
         }
-        if (args is ["--window-levels", var wl])
+        if (args is ["--window-levels", var wl, ..] && args.Length <= 3)
         {
             var dir = Directory.CreateTempSubdirectory("tb-bench-window").FullName;
-            try { return WindowLevels.Run(dir, int.Parse(wl, Inv)); }
+            try { return WindowLevels.Run(dir, int.Parse(wl, Inv), args is [_, _, "--diagnose"]); }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
         var levels = 20;
@@ -276,7 +276,7 @@ public static partial class Program
     private static void WindowLevelsApart(string work, string display, int levels, int calls)
     {
         Console.WriteLine($"window: {levels} levels twice, uncapped");
-        var (code, output) = ChildRun.Dotnet(BenchDll, ["--window-levels", levels.ToString(Inv)], display, TimeSpan.FromSeconds(60 * 4 * levels), work);
+        var (code, output) = ChildRun.Dotnet(BenchDll, Diagnose ? ["--window-levels", levels.ToString(Inv), "--diagnose"] : ["--window-levels", levels.ToString(Inv)], display, TimeSpan.FromSeconds(60 * 4 * levels), work);
         var sets = WindowLevelLine().Matches(output).Select(m => double.Parse(m.Groups[1].Value, Inv)).ToList();
         if (code != 0 || sets.Count < 2 * levels) { Row("window over levels", "the run failed: " + Tail(output), "", false); return; }
         var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-memory"], display, TimeSpan.FromSeconds(60), work);

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using TileBlast.Engine.Sounds;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Platform;
+using TileBlast.Engine.Rendering;
 using TileBlast.LevelScene;
 using TileBlast.Road;
 using TileBlast.Startup;
@@ -12,14 +12,14 @@ namespace TileBlast.Bench;
 /// <summary>
 /// The real game in a window, uncapped, in a process of its own: level after level played by the robot on the game
 /// clock (one 60th of a second a frame, as fast as the machine draws), twice over. It prints the process's working
-/// set after every level, then the CPU time of a frame (logic and draw submission) while the robot plays level 3,
-/// for the bench to read back.
+/// set after every level, then the CPU time (logic and draw submission) of the first lap's frames in which the board
+/// moves, for the bench to read back. With --diagnose: where the memory is, in the hall and at the end.
 /// </summary>
 internal static class WindowLevels
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static int Run(string work, int levels)
+    public static int Run(string work, int levels, bool diagnose)
     {
         var log = Log.Sink;
         Log.Sink = (_, _) => { };
@@ -47,7 +47,7 @@ internal static class WindowLevels
             Console.WriteLine($"window levels: hall {Mb(WorkingSet())}");
             var cpu = new List<double>();
             var quads = 0;
-            if (Environment.GetEnvironmentVariable("TB_DIAG") is not null) Diagnose();
+            if (diagnose) Diagnose();
             for (var n = 1; n <= 2 * levels; n++)
             {
                 var level = (n - 1) % levels + 1;
@@ -72,29 +72,22 @@ internal static class WindowLevels
             cpu.Sort();
             if (cpu.Count > 0)
                 Console.WriteLine(string.Create(Inv, $"window cascade cpu: {cpu[cpu.Count / 2]:F3} ms median of {cpu.Count} frames, {cpu[cpu.Count * 9 / 10]:F3} ms 90th, at most {quads} quads"));
-            if (Environment.GetEnvironmentVariable("TB_DIAG") is not null) Diagnose();
+            Console.WriteLine($"window levels: {Texture2D.ReadBacks} textures read back from the device");
+            if (diagnose) Diagnose();
             host.Quit();
         }
         Log.Sink = log;
         return 0;
     }
 
+    /// <summary>The atlas pages (how far each is used, whether its pixels went to the device), the collector's heap and the largest mappings.</summary>
     private static void Diagnose()
     {
         foreach (var f in TileBlast.Art.ArtKit.Families)
             if (TileBlast.Art.ArtKit.GetAtlas(f) is { } a)
                 Console.WriteLine($"  atlas {f}: {a.SpriteCount} sprites, pages " + string.Join(", ", a.Pages.Select(p => $"{p.Width}x{p.Height}")));
         Console.WriteLine($"  managed {Mb(GC.GetTotalMemory(true))} after a collection, working set {Mb(WorkingSet())}");
-        var cache = (System.Collections.IDictionary)typeof(TileBlast.Art.Audio.SoundBank).GetField("Cache", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
-        long sound = 0; var clips = 0;
-        foreach (System.Collections.DictionaryEntry e in cache)
-        {
-            var lazy = e.Value!; var made = (bool)lazy.GetType().GetProperty("IsValueCreated")!.GetValue(lazy)!;
-            if (!made) continue;
-            var clip = (AudioClip)lazy.GetType().GetProperty("Value")!.GetValue(lazy)!;
-            clips++; sound += clip.Samples.Length * 4L;
-        }
-        Console.WriteLine($"  sounds: {clips} clips, {Mb(sound)}; pages held in memory: {Mb(TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.GetAtlas).SelectMany(a => a!.Pages).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4))}");
+        Console.WriteLine($"  pages held in memory: {Mb(TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.GetAtlas).SelectMany(a => a!.Pages).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4))}");
         foreach (var f in TileBlast.Art.ArtKit.Families)
         {
             var at = TileBlast.Art.ArtKit.GetAtlas(f)!;
