@@ -144,13 +144,16 @@ public sealed class Texture2D
     /// <summary>Lets go of the copies read back during the frame (the host calls it when a frame ends).</summary>
     public static void EndFrame()
     {
+        Texture2D[] copies;
         lock (FrameCopies)
         {
             if (FrameCopies.Count == 0) return;
-            foreach (var t in FrameCopies)
-                lock (t) t._readBack = null;
+            copies = FrameCopies.ToArray();
             FrameCopies.Clear();
         }
+        // Each texture's own lock is taken outside the list's: a reader holds its texture's lock while it adds to the list.
+        foreach (var t in copies)
+            lock (t) t._readBack = null;
     }
 
     /// <summary>The device's image plus the regions written since it was uploaded (under the lock).</summary>
