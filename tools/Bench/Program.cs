@@ -287,6 +287,7 @@ public static partial class Program
         var lap = (sets[^1] - after) * 100 / after;
         Row($"  the same {levels} levels again: working set over the second lap", $"{sets[^1]:F0} MB ({lap:F1} %)", "about 0 (no leak)", Math.Abs(lap) < 5);
         Console.WriteLine("  working set per level (MB): " + string.Join(" ", sets.Select(v => v.ToString("F0", Inv))));
+        if (ReadBackLine().Match(output) is { Success: true } reads) Row("  atlas pages read back from the device over both laps (variants, hit masks)", reads.Groups[1].Value, "rare", null);
         if (WindowCpuLine().Match(output) is not { Success: true } cpu) { Row("busy cascade uncapped", "no CPU figure was printed", "", false); return; }
         var median = double.Parse(cpu.Groups[1].Value, Inv);
         var quads = cpu.Groups[3].Value;
@@ -359,6 +360,9 @@ public static partial class Program
 
     [GeneratedRegex(@"window level \d+ \(\d+\): ([\d.]+) MB working set")]
     private static partial Regex WindowLevelLine();
+
+    [GeneratedRegex(@"window levels: (\d+) textures read back")]
+    private static partial Regex ReadBackLine();
 
     [GeneratedRegex(@"window cascade cpu: ([\d.]+) ms median of (\d+) frames.*?(\d+) quads")]
     private static partial Regex WindowCpuLine();
