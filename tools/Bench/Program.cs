@@ -296,7 +296,7 @@ public static partial class Program
         if (c3 == 0 && RawLine().Match(out3) is { Success: true } rq)
         {
             var rawCpu = double.Parse(rq.Groups[2].Value, Inv);
-            Row($"  beside raw raylib submitting {quads} quads in {calls} runs, uncapped", $"{rawCpu:F3} ms: {median / rawCpu:F1}x", "at most 1.5x", median <= 1.5 * rawCpu);
+            Row($"  beside raw raylib submitting {quads} quads (the median frame's) in {calls} runs, uncapped", $"{rawCpu:F3} ms: {median / rawCpu:F1}x", "at most 1.5x", median <= 1.5 * rawCpu);
         }
         else Row("raw raylib quad submission", "the run failed: " + Tail(out3), "", null);
     }
@@ -364,7 +364,7 @@ public static partial class Program
     [GeneratedRegex(@"window levels: (\d+) textures read back")]
     private static partial Regex ReadBackLine();
 
-    [GeneratedRegex(@"window cascade cpu: ([\d.]+) ms median of (\d+) frames.*?(\d+) quads")]
+    [GeneratedRegex(@"window cascade cpu: ([\d.]+) ms median of (\d+) frames.*?(\d+) quads median")]
     private static partial Regex WindowCpuLine();
 
     [GeneratedRegex(@"raw (window|quads|memory): ([\d.]+) (ms|MB)")]

@@ -46,7 +46,7 @@ internal static class WindowLevels
             }
             Console.WriteLine($"window levels: hall {Mb(WorkingSet())}");
             var cpu = new List<double>();
-            var quads = 0;
+            var quads = new List<int>();
             if (diagnose) Diagnose();
             for (var n = 1; n <= 2 * levels; n++)
             {
@@ -63,15 +63,17 @@ internal static class WindowLevels
                     // A frame with the board moving (blasts, falls, effects) counts as a busy cascade's frame.
                     var busy = n <= levels && !TileBlast.Board.RegularRobotTester.ReadyForTap(screen);
                     host.Frame(1f / 60f);
-                    if (busy) { cpu.Add(host.LastFrameCpuMilliseconds); quads = Math.Max(quads, host.Backend.Device.LastFrameQuads); }
+                    if (busy) { cpu.Add(host.LastFrameCpuMilliseconds); quads.Add(host.Backend.Device.LastFrameQuads); }
                     robot.Tick();
                 }
                 host.Step(30);
                 Console.WriteLine(string.Create(Inv, $"window level {n} ({level}): {WorkingSet() / 1048576.0:F1} MB working set, {GC.GetTotalMemory(false) / 1048576.0:F1} MB managed"));
             }
             cpu.Sort();
+            quads.Sort();
+            // The raw baseline submits the median frame's quads: the frame the median CPU time stands for.
             if (cpu.Count > 0)
-                Console.WriteLine(string.Create(Inv, $"window cascade cpu: {cpu[cpu.Count / 2]:F3} ms median of {cpu.Count} frames, {cpu[cpu.Count * 9 / 10]:F3} ms 90th, at most {quads} quads"));
+                Console.WriteLine(string.Create(Inv, $"window cascade cpu: {cpu[cpu.Count / 2]:F3} ms median of {cpu.Count} frames, {cpu[cpu.Count * 9 / 10]:F3} ms 90th, {quads[quads.Count / 2]} quads median, {quads[^1]} at most"));
             Console.WriteLine($"window levels: {Texture2D.ReadBacks} textures read back from the device");
             if (diagnose) Diagnose();
             host.Quit();
