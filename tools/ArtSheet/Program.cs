@@ -227,9 +227,9 @@ static void WriteWav(string path, AudioClip clip)
 {
     using var f = File.Create(path);
     using var bw = new BinaryWriter(f);
-    var n = clip.Samples.Length;
+    var n = clip.Pcm.Length;
     bw.Write("RIFF"u8); bw.Write(36 + n * 2); bw.Write("WAVE"u8);
     bw.Write("fmt "u8); bw.Write(16); bw.Write((short)1); bw.Write((short)1); bw.Write(clip.SampleRate); bw.Write(clip.SampleRate * 2); bw.Write((short)2); bw.Write((short)16);
     bw.Write("data"u8); bw.Write(n * 2);
-    foreach (var v in clip.Samples) bw.Write((short)Math.Clamp((int)MathF.Round(v * 32767), -32768, 32767));
+    foreach (var v in clip.Pcm) bw.Write(v);
 }

@@ -53,8 +53,46 @@ internal static class Allocations
             var robot = new RoadRobot(RobotAim.Win);
             var (cascadeMedian, cascadeTotal) = Measure(world, () => robot.Tick(), diagnose ? "cascade" : null);
             row($"allocated per frame in a level the robot plays, median of {Frames} (mean)", $"{cascadeMedian} B ({cascadeTotal / Frames} B)", "under 1 KB", cascadeMedian < 1024);
+
+            var (busyMedian, busyMean) = MeasureBusy(world, diagnose ? "busy" : null);
+            if (busyMedian < 0) row("allocation per busy cascade frame", "the robot ran out of levels to play", "", false);
+            else row($"allocated per frame of a busy cascade (board moving), median of {Frames} (mean)", $"{busyMedian} B ({busyMean} B)", "under 1 KB", busyMedian < 1024);
         }
         finally { Log.Sink = log; }
+    }
+
+    /// <summary>
+    /// The frames in which the board moves (blasts, falls, effects: the robot waits for them to end) while the robot
+    /// plays level 3, entered again when it ends, until <see cref="Frames"/> of them are measured.
+    /// </summary>
+    private static (long Median, long Mean) MeasureBusy(HeadlessWorld world, string? diagnose)
+    {
+        var per = new List<long>(Frames);
+        using var sampler = diagnose is null ? null : new AllocationSampler();
+        var robot = new RoadRobot(RobotAim.Win);
+        for (var guard = 0; per.Count < Frames && guard < 200 * Frames; guard++)
+        {
+            if (RoadRobot.Level is not { Result: null } screen)
+            {
+                sampler?.Pause();
+                world.Step(30);
+                GameBoot.EnterLevel(3);
+                if (!world.StepUntil(() => RoadFacts.Settled && RoadRobot.Level is { Result: null } s && !s.SwallowShown, 3000)) return (-1, -1);
+                robot = new RoadRobot(RobotAim.Win);
+                sampler?.Resume();
+                continue;
+            }
+            var busy = !TileBlast.Board.RegularRobotTester.ReadyForTap(screen);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step();
+            if (busy) per.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            robot.Tick();
+        }
+        if (sampler is not null) sampler.Print(diagnose!);
+        if (per.Count == 0) return (-1, -1);
+        var mean = per.Sum() / per.Count;
+        per.Sort();
+        return (per[per.Count / 2], mean);
     }
 
     private static (long Median, long Total) Measure(HeadlessWorld world, Action? tick, string? diagnose)
@@ -79,6 +117,10 @@ internal static class Allocations
     private sealed class AllocationSampler : EventListener
     {
         private readonly Dictionary<string, int> _types = new();
+        private volatile bool _paused;
+
+        public void Pause() => _paused = true;
+        public void Resume() => _paused = false;
 
         protected override void OnEventSourceCreated(EventSource source)
         {
@@ -87,7 +129,7 @@ internal static class Allocations
 
         protected override void OnEventWritten(EventWrittenEventArgs e)
         {
-            if (e.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null) return;
+            if (_paused || e.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null) return;
             var i = e.PayloadNames.IndexOf("TypeName");
             if (i < 0) return;
             var type = e.Payload![i] as string ?? "?";

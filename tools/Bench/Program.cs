@@ -32,10 +32,21 @@ public static partial class Program
             Console.WriteLine("raw window: " + RawRaylibBaseline.WindowAndOneFrame(540, 960).ToString("F1", Inv) + " ms");
             return 0;
         }
+        if (args is ["--raw-memory"])
+        {
+            Console.WriteLine("raw memory: " + (RawRaylibBaseline.WorkingSetWithWindow(540, 960) / 1048576.0).ToString("F1", Inv) + " MB");
+            return 0;
+        }
         if (args is ["--raw-quads", var q, var r])
         {
             Console.WriteLine("raw quads: " + RawRaylibBaseline.SubmitQuads(int.Parse(q, Inv), int.Parse(r, Inv), 600, 540, 960).ToString("F3", Inv) + " ms");
             return 0;
+        }
+        if (args is ["--window-levels", var wl, ..] && args.Length <= 3)
+        {
+            var dir = Directory.CreateTempSubdirectory("tb-bench-window").FullName;
+            try { return WindowLevels.Run(dir, int.Parse(wl, Inv), args is [_, _, "--diagnose"]); }
+            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
         var levels = 20;
         var window = true;
@@ -68,7 +79,7 @@ public static partial class Program
                 RobotTesterHeadless(work);
             }
             else if (refusalsOnly) RefusalFigures(work);
-            else if (startOnly) Window(work, startOnly: true);
+            else if (startOnly) Window(work, levels, startOnly: true);
             else
             {
                 SuiteFigures(work);
@@ -76,7 +87,7 @@ public static partial class Program
                 BoardFigures();
                 RobotTesterHeadless(work);
                 AllocationsApart(work);
-                if (window) Window(work);
+                if (window) Window(work, levels);
             }
         }
         finally
@@ -212,7 +223,7 @@ public static partial class Program
     // ----- the window, as child processes -----
 
     /// <param name="startOnly">Only the start figures (the cold starts beside their baseline).</param>
-    private static void Window(string work, bool startOnly = false)
+    private static void Window(string work, int levels, bool startOnly = false)
     {
         var display = PrivateDisplay.Find();
         if (display is null)
@@ -265,6 +276,39 @@ public static partial class Program
         {
             var rawCpu = double.Parse(rq.Groups[2].Value, Inv);
             Row($"  beside raw raylib submitting {quads} quads in {calls} runs, uncapped", $"{rawCpu:F3} ms: {cpu[cpu.Count / 2] / rawCpu:F1}x", "at most 1.5x", cpu[cpu.Count / 2] <= 1.5 * rawCpu);
+        }
+        else Row("raw raylib quad submission", "the run failed: " + Tail(out3), "", null);
+        WindowLevelsApart(work, display, levels, calls);
+    }
+
+    /// <summary>
+    /// Working set over two laps of levels in the window, and the uncapped CPU time of a busy cascade's frame, from
+    /// a process of their own, beside raw raylib in processes of theirs.
+    /// </summary>
+    private static void WindowLevelsApart(string work, string display, int levels, int calls)
+    {
+        Console.WriteLine($"window: {levels} levels twice, uncapped");
+        var (code, output) = ChildRun.Dotnet(BenchDll, Diagnose ? ["--window-levels", levels.ToString(Inv), "--diagnose"] : ["--window-levels", levels.ToString(Inv)], display, TimeSpan.FromSeconds(60 * 4 * levels), work);
+        var sets = WindowLevelLine().Matches(output).Select(m => double.Parse(m.Groups[1].Value, Inv)).ToList();
+        if (code != 0 || sets.Count < 2 * levels) { Row("window over levels", "the run failed: " + Tail(output), "", false); return; }
+        var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-memory"], display, TimeSpan.FromSeconds(60), work);
+        var raw = rc == 0 && RawLine().Match(rawOut) is { Success: true } m ? double.Parse(m.Groups[2].Value, Inv) : double.NaN;
+        var after = sets[levels - 1];
+        Row($"working set after {levels} levels in the window", $"{after:F0} MB", "under 250 MB", after < 250);
+        Row("  beside raw raylib with its window open", $"{raw:F0} MB: {after / raw:F1}x", "report", null);
+        var lap = (sets[^1] - after) * 100 / after;
+        Row($"  the same {levels} levels again: working set over the second lap", $"{sets[^1]:F0} MB ({lap:F1} %)", "about 0 (no leak)", Math.Abs(lap) < 5);
+        Console.WriteLine("  working set per level (MB): " + string.Join(" ", sets.Select(v => v.ToString("F0", Inv))));
+        if (ReadBackLine().Match(output) is { Success: true } reads) Row("  atlas pages read back from the device over both laps (variants, hit masks)", reads.Groups[1].Value, "rare", null);
+        if (WindowCpuLine().Match(output) is not { Success: true } cpu) { Row("busy cascade uncapped", "no CPU figure was printed", "", false); return; }
+        var median = double.Parse(cpu.Groups[1].Value, Inv);
+        var quads = cpu.Groups[3].Value;
+        Row($"busy cascade, window uncapped: CPU per frame (median of {cpu.Groups[2].Value} frames)", $"{median:F3} ms", "report", null);
+        var (c3, out3) = ChildRun.Dotnet(BenchDll, ["--raw-quads", quads, calls.ToString(Inv)], display, TimeSpan.FromSeconds(120), work);
+        if (c3 == 0 && RawLine().Match(out3) is { Success: true } rq)
+        {
+            var rawCpu = double.Parse(rq.Groups[2].Value, Inv);
+            Row($"  beside raw raylib submitting {quads} quads (the median frame's) in {calls} runs, uncapped", $"{rawCpu:F3} ms: {median / rawCpu:F1}x", "at most 1.5x", median <= 1.5 * rawCpu);
         }
         else Row("raw raylib quad submission", "the run failed: " + Tail(out3), "", null);
     }
@@ -362,6 +406,15 @@ public static partial class Program
     [GeneratedRegex(@"^(allocated per .{40,}?) +(\d+ B \(\d+ B\)) +(0 B|under 1 KB) +(yes|NO)$", RegexOptions.Multiline)]
     private static partial Regex AllocationRow();
 
-    [GeneratedRegex(@"raw (window|quads): ([\d.]+) ms")]
+    [GeneratedRegex(@"window level \d+ \(\d+\): ([\d.]+) MB working set")]
+    private static partial Regex WindowLevelLine();
+
+    [GeneratedRegex(@"window levels: (\d+) textures read back")]
+    private static partial Regex ReadBackLine();
+
+    [GeneratedRegex(@"window cascade cpu: ([\d.]+) ms median of (\d+) frames.*?(\d+) quads median")]
+    private static partial Regex WindowCpuLine();
+
+    [GeneratedRegex(@"raw (window|quads|memory): ([\d.]+) (ms|MB)")]
     private static partial Regex RawLine();
 }

@@ -58,6 +58,7 @@ public sealed class GameHost : IDisposable
         Backend.Device.Flush();
         LastFrameCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
         Backend.EndFrame();
+        Texture2D.EndFrame();
         FrameEnded?.Invoke(this);
     }
 

@@ -87,13 +87,16 @@ public static class GlyphCache
         var entry = new GlyphEntry { Width = bmp.Width, Height = bmp.Height, OffsetX = bmp.OffsetX, OffsetY = bmp.OffsetY };
         if (bmp.IsEmpty || IsBlank(bmp.Alpha!)) return entry;
         var (page, x, y) = Place(bmp.Width + Pad * 2, bmp.Height + Pad * 2);
-        var px = page.Pixels;
+        // White with the glyph's alpha, its padding clear, written as one region of the page.
+        int w = bmp.Width + Pad * 2, h = bmp.Height + Pad * 2;
+        var px = new byte[w * h * 4];
+        for (var i = 0; i < px.Length; i += 4) px[i] = px[i + 1] = px[i + 2] = 255;
         for (var row = 0; row < bmp.Height; row++)
         {
-            var o = ((y + Pad + row) * PageSize + x + Pad) * 4;
+            var o = ((Pad + row) * w + Pad) * 4;
             for (var col = 0; col < bmp.Width; col++) px[o + col * 4 + 3] = bmp.Alpha![row * bmp.Width + col];
         }
-        page.Apply();
+        page.SetPixels(x, y, w, h, px);
         entry.Page = page;
         entry.Uv = new System.Numerics.Vector4((x + Pad) / (float)PageSize, (y + Pad) / (float)PageSize,
             (x + Pad + bmp.Width) / (float)PageSize, (y + Pad + bmp.Height) / (float)PageSize);
@@ -109,10 +112,15 @@ public static class GlyphCache
     private static (Texture2D, int, int) Place(int w, int h)
     {
         for (var i = 0; i < Packers.Count; i++)
-            if (Packers[i].TryPlace(w, h, out var x, out var y)) return (PageList[i], x, y);
+            if (Packers[i].TryPlace(w, h, out var x, out var y))
+            {
+                PageList[i].UsedRows = Math.Max(PageList[i].UsedRows, y + h);
+                return (PageList[i], x, y);
+            }
         if (PageList.Count >= MaxPages) Clear();
         var page = NewPage();
         Packers[^1].TryPlace(w, h, out var nx, out var ny);
+        page.UsedRows = ny + h;
         return (page, nx, ny);
     }
 
@@ -120,7 +128,7 @@ public static class GlyphCache
     {
         var px = new byte[PageSize * PageSize * 4];
         for (var i = 0; i < px.Length; i += 4) { px[i] = px[i + 1] = px[i + 2] = 255; }
-        var page = new Texture2D($"glyphs#{PageList.Count}", PageSize, PageSize, px) { AlphaOnly = true };
+        var page = new Texture2D($"glyphs#{PageList.Count}", PageSize, PageSize, px) { AlphaOnly = true, ReleasePixelsAfterUpload = true };
         PageList.Add(page);
         Packers.Add(new ShelfPacker(PageSize, PageSize));
         return page;

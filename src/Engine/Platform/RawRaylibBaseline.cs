@@ -24,6 +24,24 @@ public static class RawRaylibBaseline
         return ms;
     }
 
+    /// <summary>The process's working set with a window open and a few frames drawn, in bytes.</summary>
+    public static long WorkingSetWithWindow(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "baseline");
+        for (var f = 0; f < 10; f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(26, 31, 51, 255));
+            Raylib.EndDrawing();
+        }
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        var bytes = p.WorkingSet64;
+        Raylib.CloseWindow();
+        return bytes;
+    }
+
     /// <summary>
     /// Submits <paramref name="quads"/> rotated, tinted quads a frame in <paramref name="runs"/> runs of one texture
     /// each (as many textures as the game's atlas pages), uncapped; the mean CPU milliseconds per frame from the

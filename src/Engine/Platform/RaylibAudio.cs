@@ -73,15 +73,15 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public int Load(AudioClip clip, int instances = 4)
     {
         if (_handles.TryGetValue(clip, out var h)) return h;
-        var frames = clip.Samples.Length / clip.Channels;
+        var frames = clip.Pcm.Length / clip.Channels;
         Sound main;
-        fixed (float* data = clip.Samples)
+        fixed (short* data = clip.Pcm)
         {
             var wave = new Wave
             {
                 SampleCount = (uint)frames, // raylib counts frames here (samples per channel)
                 SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
+                SampleSize = 16,
                 Channels = (uint)clip.Channels,
                 Data = data,
             };
@@ -201,7 +201,7 @@ internal static class Wav
 {
     public static byte[] Encode(AudioClip clip)
     {
-        var samples = clip.Samples;
+        var samples = clip.Pcm;
         var dataBytes = samples.Length * 2;
         var bytes = new byte[44 + dataBytes];
         using var ms = new MemoryStream(bytes);
@@ -219,7 +219,7 @@ internal static class Wav
         w.Write((short)16);
         w.Write("data"u8);
         w.Write(dataBytes);
-        foreach (var s in samples) w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767f));
+        foreach (var s in samples) w.Write(s);
         return bytes;
     }
 }

@@ -108,6 +108,8 @@ public sealed unsafe class RaylibBackend : IBackend
         private BlendMode _blend = BlendMode.Alpha;
         private bool _inBatch;
         private bool _flipV;
+        // A page kept on the device only as far down as it is used: its v coordinates are scaled to those rows.
+        private float _vScale = 1;
         private RenderTexture? _target;
         // The frame's vertices and what to do with them, drawn in one go: one buffer upload, then per batch a
         // texture bind and an indexed draw, with the scissor and blend changes in their places.
@@ -184,27 +186,73 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             if (t.IsRenderTarget) return t.Handle >= 0 ? (uint)t.Handle : Rlgl.GetTextureIdDefault();
             if (t.Handle >= 0 && t.UploadedVersion == t.Version) return (uint)t.Handle;
-            fixed (byte* p = t.Pixels)
+            var (whole, regions, version) = t.TakeUpload();
+            if (t.Handle < 0)
             {
-                if (t.Handle < 0)
-                {
-                    t.Handle = (int)Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                    var filter = t.Bilinear ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_NEAREST;
-                    Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MAG_FILTER, filter);
-                    Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MIN_FILTER, filter);
-                    Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-                    Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-                    _uploaded.Add(t);
-                }
-                else
-                {
-                    // Batches recorded before the change draw what the texture held then.
-                    if (_commandCount > 0) Flush();
-                    Rlgl.UpdateTexture((uint)t.Handle, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
-                }
+                Create(t, RowsFor(t, t.UsedRows), whole);
+                _uploaded.Add(t);
             }
-            t.UploadedVersion = t.Version;
+            else
+            {
+                // Batches recorded before the change draw what the texture held then.
+                if (_commandCount > 0) Flush();
+                var needed = whole is not null ? t.UsedRows : t.DeviceRows;
+                if (regions is not null) foreach (var r in regions) needed = Math.Max(needed, r.Y + r.H);
+                if (RowsFor(t, needed) > t.DeviceRows) Grow(t, RowsFor(t, Math.Max(needed, t.DeviceRows * 2)), whole);
+                else if (whole is not null)
+                    fixed (byte* p = whole) Rlgl.UpdateTexture((uint)t.Handle, 0, 0, t.Width, t.DeviceRows, PixelFormat.UncompressedR8G8B8A8, p);
+                if (whole is null && regions is not null)
+                    foreach (var (x, y, w, h, rgba) in regions)
+                        fixed (byte* p = rgba) Rlgl.UpdateTexture((uint)t.Handle, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+            }
+            t.Uploaded(version);
             return (uint)t.Handle;
+        }
+
+        /// <summary>The rows of a texture the device holds: its used rows rounded up to 64, all rows when it does not say.</summary>
+        private static int RowsFor(Texture2D t, int used) => used <= 0 ? t.Height : Math.Min(t.Height, (used + 63) / 64 * 64);
+
+        private static void Create(Texture2D t, int rows, byte[]? pixels)
+        {
+            fixed (byte* p = pixels)
+                t.Handle = (int)Rlgl.LoadTexture(p, t.Width, rows, PixelFormat.UncompressedR8G8B8A8, 1);
+            t.DeviceRows = rows;
+            var filter = t.Bilinear ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_NEAREST;
+            Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MAG_FILTER, filter);
+            Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MIN_FILTER, filter);
+            Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        }
+
+        /// <summary>A page used further down than the device holds it: made again with more rows, its image carried over.</summary>
+        private void Grow(Texture2D t, int rows, byte[]? whole)
+        {
+            var px = whole;
+            if (px is null)
+            {
+                px = new byte[t.Width * t.Height * 4];
+                ReadRows(t, px);
+            }
+            Rlgl.UnloadTexture((uint)t.Handle);
+            Create(t, rows, px);
+        }
+
+        private static void ReadRows(Texture2D t, byte[] rgba)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var p = (byte*)Rlgl.ReadTexturePixels((uint)t.Handle, t.Width, t.DeviceRows, PixelFormat.UncompressedR8G8B8A8);
+            if (p == null) return;
+            try { new ReadOnlySpan<byte>(p, t.Width * t.DeviceRows * 4).CopyTo(rgba); }
+            finally { Raylib.MemFree(p); }
+        }
+
+        public bool ReadTexture(Texture2D texture, byte[] rgba)
+        {
+            if (texture.Handle < 0 || texture.IsRenderTarget || rgba.Length < texture.Width * texture.Height * 4) return false;
+            // Rows below the ones the device holds were never written: they are blank.
+            Array.Clear(rgba, texture.Width * texture.DeviceRows * 4, (texture.Height - texture.DeviceRows) * texture.Width * 4);
+            ReadRows(texture, rgba);
+            return true;
         }
 
         public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha)
@@ -241,6 +289,7 @@ public sealed unsafe class RaylibBackend : IBackend
                 _batchQuads = 0;
                 // Render textures hold their image bottom-up.
                 _flipV = texture.IsRenderTarget;
+                _vScale = texture.IsRenderTarget || texture.DeviceRows <= 0 ? 1 : (float)texture.Height / texture.DeviceRows;
             }
             _commands[_commandCount - 1].Quads++;
             _batchQuads++;
@@ -256,7 +305,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             ref var o = ref _vertices[_vertexCount++];
             o.X = v.Position.X; o.Y = v.Position.Y;
-            o.U = v.Uv.X; o.V = _flipV ? 1 - v.Uv.Y : v.Uv.Y;
+            o.U = v.Uv.X; o.V = _flipV ? 1 - v.Uv.Y : v.Uv.Y * _vScale;
             var (r, g, b, a) = v.Color.ToBytes();
             o.Rgba = r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
         }
@@ -430,10 +479,14 @@ public sealed unsafe class RaylibBackend : IBackend
             target.Texture.Handle = -1;
         }
 
-        public void ReleaseTexture(Texture2D texture)
+        public void ReleaseTexture(Texture2D texture) => Release(texture, false);
+
+        private void Release(Texture2D texture, bool closing)
         {
             if (texture.Handle < 0 || texture.IsRenderTarget) return;
             Flush();
+            // A texture whose only copy is on the device takes it back first, so it can be drawn again later.
+            texture.KeepBeforeRelease(closing);
             Rlgl.UnloadTexture((uint)texture.Handle);
             texture.Handle = -1;
             _uploaded.Remove(texture);
@@ -441,7 +494,7 @@ public sealed unsafe class RaylibBackend : IBackend
 
         public void ReleaseAll()
         {
-            foreach (var t in _uploaded.ToArray()) ReleaseTexture(t);
+            foreach (var t in _uploaded.ToArray()) Release(t, true);
             foreach (var rt in _targets.Keys.ToArray()) ReleaseRenderTexture(rt);
             ReleaseBuffers();
         }

@@ -44,6 +44,8 @@ public interface IRenderDevice
     void SetScissor(int x, int y, int width, int height);
     void ClearScissor();
     void ReleaseTexture(Texture2D texture);
+    /// <summary>Copies an uploaded texture's image into an RGBA buffer (row 0 at the top); false where the device keeps none.</summary>
+    bool ReadTexture(Texture2D texture, byte[] rgba) => false;
     /// <summary>Hands everything submitted so far to the GPU (the window draws a frame's batches in one go).</summary>
     void Flush() { }
 

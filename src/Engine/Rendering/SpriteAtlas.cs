@@ -81,8 +81,7 @@ public sealed class SpriteAtlas
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
         var (page, x, y) = Place(width + Padding * 2, height + Padding * 2);
-        Blit(page, x + Padding, y + Padding, width, height, rgba);
-        page.Apply();
+        page.SetPixels(x, y, width + Padding * 2, height + Padding * 2, Padded(width, height, rgba));
         var sprite = new Sprite(name, page, new Rect(x + Padding, y + Padding, width, height), pivot, pixelsPerUnit, border) { AtlasTag = Tag };
         if (!_sprites.ContainsKey(name)) _order.Add(name);
         _sprites[name] = sprite;
@@ -95,43 +94,51 @@ public sealed class SpriteAtlas
         var r = area ?? new Rect(0, 0, source.Width, source.Height);
         int w = (int)r.Width, h = (int)r.Height, sx = (int)r.X, sy = (int)r.Y;
         var px = new byte[w * h * 4];
-        for (var row = 0; row < h; row++)
-            Buffer.BlockCopy(source.Pixels, ((sy + row) * source.Width + sx) * 4, px, row * w * 4, w * 4);
+        source.ReadPixels(sx, sy, w, h, px);
         return Add(name, w, h, px, pivot, pixelsPerUnit, border);
     }
 
     private (Texture2D Page, int X, int Y) Place(int w, int h)
     {
         for (var i = 0; i < _packers.Count; i++)
-            if (_packers[i].TryPlace(w, h, out var x, out var y)) return (_pages[i], x, y);
+            if (_packers[i].TryPlace(w, h, out var x, out var y))
+            {
+                _pages[i].UsedRows = Math.Max(_pages[i].UsedRows, y + h);
+                return (_pages[i], x, y);
+            }
         var size = Math.Max(PageSize, Math.Max(w, h));
         var packer = new ShelfPacker(size, size);
-        var page = new Texture2D($"{Tag}#{_pages.Count}", size, size);
+        // Once on the device, a page's pixels live there only; a sprite added later goes in as a region.
+        var page = new Texture2D($"{Tag}#{_pages.Count}", size, size) { ReleasePixelsAfterUpload = true };
         _packers.Add(packer);
         _pages.Add(page);
         packer.TryPlace(w, h, out var px, out var py);
+        page.UsedRows = py + h;
         return (page, px, py);
     }
 
-    private void Blit(Texture2D page, int x, int y, int w, int h, byte[] rgba)
+    /// <summary>The sprite's pixels inside its padding, the edge pixels repeated into it.</summary>
+    private byte[] Padded(int w, int h, byte[] rgba)
     {
-        var dst = page.Pixels;
-        var stride = page.Width * 4;
+        var p = Padding;
+        var stride = (w + p * 2) * 4;
+        var dst = new byte[stride * (h + p * 2)];
         for (var row = 0; row < h; row++)
-            Buffer.BlockCopy(rgba, row * w * 4, dst, (y + row) * stride + x * 4, w * 4);
+            Buffer.BlockCopy(rgba, row * w * 4, dst, (p + row) * stride + p * 4, w * 4);
         // Repeat the edge pixels into the padding: columns first, then whole rows (corners included).
-        for (var p = 1; p <= Padding; p++)
+        for (var k = 1; k <= p; k++)
             for (var row = 0; row < h; row++)
             {
-                var o = (y + row) * stride;
-                Buffer.BlockCopy(dst, o + x * 4, dst, o + (x - p) * 4, 4);
-                Buffer.BlockCopy(dst, o + (x + w - 1) * 4, dst, o + (x + w - 1 + p) * 4, 4);
+                var o = (p + row) * stride;
+                Buffer.BlockCopy(dst, o + p * 4, dst, o + (p - k) * 4, 4);
+                Buffer.BlockCopy(dst, o + (p + w - 1) * 4, dst, o + (p + w - 1 + k) * 4, 4);
             }
-        for (var p = 1; p <= Padding; p++)
+        for (var k = 1; k <= p; k++)
         {
-            Buffer.BlockCopy(dst, y * stride + (x - Padding) * 4, dst, (y - p) * stride + (x - Padding) * 4, (w + Padding * 2) * 4);
-            Buffer.BlockCopy(dst, (y + h - 1) * stride + (x - Padding) * 4, dst, (y + h - 1 + p) * stride + (x - Padding) * 4, (w + Padding * 2) * 4);
+            Buffer.BlockCopy(dst, p * stride, dst, (p - k) * stride, stride);
+            Buffer.BlockCopy(dst, (p + h - 1) * stride, dst, (p + h - 1 + k) * stride, stride);
         }
+        return dst;
     }
 
     /// <summary>Frees the pages on the device and forgets every sprite.</summary>

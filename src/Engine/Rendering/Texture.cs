@@ -1,16 +1,29 @@
 namespace TileBlast.Engine.Rendering;
 
-/// <summary>An RGBA image that the backend uploads on first use. The pixels stay readable (row 0 is the top).</summary>
+/// <summary>
+/// An RGBA image that the backend uploads on first use (row 0 is the top). Its pixels stay readable in memory,
+/// unless <see cref="ReleasePixelsAfterUpload"/> is set (atlas and glyph pages): then the device's copy is the only
+/// one once it is uploaded, changes go in by <see cref="SetPixels"/> as regions, and reading the pixels reads them
+/// back from the device (a slow path for the rare reader).
+/// </summary>
 public sealed class Texture2D
 {
     private static int _nextId;
     private Texture2D? _gray, _silhouette;
     private int _grayVersion = -1, _silhouetteVersion = -1;
+    private byte[]? _pixels;
+    // Regions written while the device holds the only copy, uploaded with the next draw.
+    private List<(int X, int Y, int W, int H, byte[] Rgba)>? _pending;
+    // A copy read back for this frame's readers (variants, hit masks), dropped when the frame ends.
+    private byte[]? _readBack;
+    private int _readBackVersion = -1;
+    // One bit a pixel: alpha above zero (hit tests on a texture whose pixels are not held).
+    private ulong[]? _coverage;
+    private int _coverageVersion = -1;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
     public bool Bilinear { get; set; } = true;
     /// <summary>A small number unique to this texture (the batcher groups by it).</summary>
     public int Id { get; } = Interlocked.Increment(ref _nextId);
@@ -18,6 +31,14 @@ public sealed class Texture2D
     public bool AlphaOnly { get; set; }
     /// <summary>The colour attachment of a render texture: its pixels live on the device.</summary>
     public bool IsRenderTarget { get; internal init; }
+    /// <summary>Once uploaded, the memory copy of the pixels is let go: the device holds them.</summary>
+    public bool ReleasePixelsAfterUpload { get; set; }
+    /// <summary>
+    /// Rows from the top that hold anything (an atlas page filled so far); the device may keep only those. 0: all.
+    /// </summary>
+    public int UsedRows { get; set; }
+    /// <summary>Rows the device holds (set by the backend).</summary>
+    internal int DeviceRows;
     internal int Handle = -1;
     internal int UploadedVersion = -1;
     public int Version { get; private set; }
@@ -28,8 +49,37 @@ public sealed class Texture2D
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
+        if (rgba is not null && rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
+        _pixels = rgba;
+        // A blank texture gets its buffer on first use (a render target's only when it is read back).
+        if (rgba is null) _blank = true;
+    }
+
+    private bool _blank;
+
+    /// <summary>
+    /// The pixels. For a texture whose memory copy was let go after the upload they are read back from the device
+    /// and held again (until the next upload): a slow path for tools and captures, not for every frame.
+    /// </summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            lock (this)
+            {
+                if (_pixels is not null) return _pixels;
+                if (_blank) { _blank = false; return _pixels = new byte[Width * Height * 4]; }
+                var px = new byte[Width * Height * 4];
+                if (!ReadBackInto(px)) throw new InvalidOperationException($"texture {Name}: the pixels are on a device that cannot give them back");
+                return _pixels = px;
+            }
+        }
+    }
+
+    /// <summary>True while the pixels are held in memory (not only on the device).</summary>
+    public bool HoldsPixels
+    {
+        get { lock (this) return _pixels is not null || _blank; }
     }
 
     public int width => Width;
@@ -38,12 +88,135 @@ public sealed class Texture2D
     /// <summary>Call after changing <see cref="Pixels"/> so the backend uploads them again.</summary>
     public void Apply() => Version++;
 
+    /// <summary>
+    /// Writes a rectangle of RGBA pixels (row 0 at its top) at (x, y) and marks the texture changed: into the memory
+    /// copy when there is one, else as a region the device takes with the next draw.
+    /// </summary>
+    public void SetPixels(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+    {
+        if (x < 0 || y < 0 || w <= 0 || h <= 0 || x + w > Width || y + h > Height) throw new ArgumentOutOfRangeException(nameof(x), $"{x},{y} {w}x{h} is outside {this}");
+        if (rgba.Length < w * h * 4) throw new ArgumentException("pixel buffer too small", nameof(rgba));
+        lock (this)
+        {
+            if (_blank) { _blank = false; _pixels = new byte[Width * Height * 4]; }
+            if (_pixels is not null) CopyRows(rgba, w * 4, _pixels, (y * Width + x) * 4, Width * 4, w * 4, h);
+            else (_pending ??= new()).Add((x, y, w, h, rgba[..(w * h * 4)].ToArray()));
+            if (_readBack is not null) CopyRows(rgba, w * 4, _readBack, (y * Width + x) * 4, Width * 4, w * 4, h);
+            Version++;
+            _readBackVersion = Version;
+        }
+    }
+
+    private static void CopyRows(ReadOnlySpan<byte> from, int fromStride, Span<byte> to, int toStart, int toStride, int rowBytes, int rows)
+    {
+        for (var row = 0; row < rows; row++) from.Slice(row * fromStride, rowBytes).CopyTo(to.Slice(toStart + row * toStride, rowBytes));
+    }
+
+    /// <summary>
+    /// Copies a rectangle of the pixels (row 0 at its top) into <paramref name="into"/>. A texture whose pixels are
+    /// on the device only is read back once for the frame: the readers of one frame share that copy.
+    /// </summary>
+    public void ReadPixels(int x, int y, int w, int h, Span<byte> into)
+    {
+        if (x < 0 || y < 0 || w <= 0 || h <= 0 || x + w > Width || y + h > Height) throw new ArgumentOutOfRangeException(nameof(x), $"{x},{y} {w}x{h} is outside {this}");
+        lock (this)
+        {
+            if (_blank) { into[..(w * h * 4)].Clear(); return; }
+            var source = _pixels ?? FrameCopy();
+            CopyRows(source.AsSpan((y * Width + x) * 4), Width * 4, into, 0, w * 4, w * 4, h);
+        }
+    }
+
+    /// <summary>The device's pixels read back for this frame (under the lock).</summary>
+    private byte[] FrameCopy()
+    {
+        if (_readBack is not null && _readBackVersion == Version) return _readBack;
+        var px = _readBack ?? new byte[Width * Height * 4];
+        if (!ReadBackInto(px)) throw new InvalidOperationException($"texture {Name}: the pixels are on a device that cannot give them back");
+        _readBack = px;
+        _readBackVersion = Version;
+        lock (FrameCopies) FrameCopies.Add(this);
+        return px;
+    }
+
+    private static readonly List<Texture2D> FrameCopies = new();
+
+    /// <summary>Lets go of the copies read back during the frame (the host calls it when a frame ends).</summary>
+    public static void EndFrame()
+    {
+        Texture2D[] copies;
+        lock (FrameCopies)
+        {
+            if (FrameCopies.Count == 0) return;
+            copies = FrameCopies.ToArray();
+            FrameCopies.Clear();
+        }
+        // Each texture's own lock is taken outside the list's: a reader holds its texture's lock while it adds to the list.
+        foreach (var t in copies)
+            lock (t) t._readBack = null;
+    }
+
+    /// <summary>The device's image plus the regions written since it was uploaded (under the lock).</summary>
+    private bool ReadBackInto(byte[] px)
+    {
+        if (Handle < 0 || !Graphics.Device.ReadTexture(this, px)) return false;
+        if (_pending is not null)
+            foreach (var (x, y, w, h, rgba) in _pending) CopyRows(rgba, w * 4, px, (y * Width + x) * 4, Width * 4, w * 4, h);
+        ReadBacks++;
+        return true;
+    }
+
+    /// <summary>Textures read back from the device so far (the bench reports it: it should stay rare).</summary>
+    public static int ReadBacks { get; private set; }
+
+    /// <summary>What the device uploads now: the whole image (first upload, or a memory copy), else the regions written since.</summary>
+    internal (byte[]? Whole, List<(int X, int Y, int W, int H, byte[] Rgba)>? Regions, int Version) TakeUpload()
+    {
+        lock (this)
+        {
+            if (_blank || (_pixels is null && Handle < 0)) { _blank = false; _pixels ??= new byte[Width * Height * 4]; }
+            if (_pixels is not null) { _pending = null; return (_pixels, null, Version); }
+            var regions = _pending;
+            _pending = null;
+            return (null, regions, Version);
+        }
+    }
+
+    /// <summary>The device holds that version: the memory copy goes when the texture lets it go.</summary>
+    internal void Uploaded(int version)
+    {
+        lock (this)
+        {
+            UploadedVersion = version;
+            if (ReleasePixelsAfterUpload && version == Version && _pending is null) _pixels = null;
+        }
+    }
+
+    /// <summary>Before the device forgets its image: a texture whose only copy it is takes its pixels back.</summary>
+    internal void KeepBeforeRelease(bool deviceClosing)
+    {
+        lock (this)
+        {
+            if (_pixels is not null || _blank || IsRenderTarget) return;
+            if (deviceClosing) { _blank = true; _pending = null; return; }
+            var px = new byte[Width * Height * 4];
+            _pixels = ReadBackInto(px) ? px : null;
+            if (_pixels is null) _blank = true;
+            _pending = null;
+        }
+    }
+
     public Color GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
-        var i = (y * Width + x) * 4;
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        Span<byte> p = stackalloc byte[4];
+        lock (this)
+        {
+            if (_pixels is not null) _pixels.AsSpan((y * Width + x) * 4, 4).CopyTo(p);
+            else ReadPixels(x, y, 1, 1, p);
+        }
+        return Color.FromBytes(p[0], p[1], p[2], p[3]);
     }
 
     /// <summary>Bilinear sample at normalised (u, v), v = 0 at the bottom like texture coordinates.</summary>
@@ -58,6 +231,43 @@ public sealed class Texture2D
         return Color.Lerp(top, bottom, ty);
     }
 
+    /// <summary>
+    /// True when the bilinear alpha at (u, v) is above zero (v = 0 at the bottom). Without the pixels in memory it
+    /// reads a one-bit mask of the alpha, made once per change of the texture: a hit test costs no read-back.
+    /// </summary>
+    public bool CoversBilinear(float u, float v)
+    {
+        lock (this)
+        {
+            if (_pixels is not null || _blank) return GetPixelBilinear(u, v).A > 0;
+            if (_coverage is null || _coverageVersion != Version)
+            {
+                var px = FrameCopy();
+                var bits = new ulong[(Width * Height + 63) / 64];
+                for (var i = 0; i < Width * Height; i++)
+                    if (px[i * 4 + 3] != 0) bits[i >> 6] |= 1UL << (i & 63);
+                _coverage = bits;
+                _coverageVersion = Version;
+            }
+        }
+        var fx = u * Width - 0.5f;
+        var fy = (1 - v) * Height - 0.5f;
+        var x0 = (int)MathF.Floor(fx); var y0 = (int)MathF.Floor(fy);
+        var tx = fx - x0; var ty = fy - y0;
+        return tx < 1 && ty < 1 && Covered(x0, y0)
+            || tx > 0 && ty < 1 && Covered(x0 + 1, y0)
+            || tx < 1 && ty > 0 && Covered(x0, y0 + 1)
+            || tx > 0 && ty > 0 && Covered(x0 + 1, y0 + 1);
+    }
+
+    private bool Covered(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        var i = y * Width + x;
+        return (_coverage![i >> 6] >> (i & 63) & 1) != 0;
+    }
+
     /// <summary>A desaturated copy (luminance in every channel, alpha kept), rebuilt when the pixels change.</summary>
     public Texture2D Grayscale
     {
@@ -65,15 +275,7 @@ public sealed class Texture2D
         {
             if (AlphaOnly || IsRenderTarget) return this;
             if (_gray is not null && _grayVersion == Version) return _gray;
-            var px = _gray?.Pixels ?? new byte[Pixels.Length];
-            for (var i = 0; i < px.Length; i += 4)
-            {
-                var l = (byte)Math.Clamp((int)(Pixels[i] * 0.299f + Pixels[i + 1] * 0.587f + Pixels[i + 2] * 0.114f + 0.5f), 0, 255);
-                px[i] = px[i + 1] = px[i + 2] = l;
-                px[i + 3] = Pixels[i + 3];
-            }
-            _gray ??= new Texture2D(Name + "#gray", Width, Height, px) { Bilinear = Bilinear };
-            _gray.Apply();
+            _gray = MakeVariant(_gray, 0, 0, Width, Height, true);
             _grayVersion = Version;
             return _gray;
         }
@@ -86,14 +288,7 @@ public sealed class Texture2D
         {
             if (AlphaOnly || IsRenderTarget) return this;
             if (_silhouette is not null && _silhouetteVersion == Version) return _silhouette;
-            var px = _silhouette?.Pixels ?? new byte[Pixels.Length];
-            for (var i = 0; i < px.Length; i += 4)
-            {
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = Pixels[i + 3];
-            }
-            _silhouette ??= new Texture2D(Name + "#silhouette", Width, Height, px) { Bilinear = Bilinear, AlphaOnly = true };
-            _silhouette.Apply();
+            _silhouette = MakeVariant(_silhouette, 0, 0, Width, Height, false);
             _silhouetteVersion = Version;
             return _silhouette;
         }
@@ -114,23 +309,31 @@ public sealed class Texture2D
         _regions ??= new();
         var key = (x, y, w, h, gray);
         if (_regions.TryGetValue(key, out var held) && held.Version == Version) return held.Texture;
-        var t = held.Texture ?? new Texture2D(Name + (gray ? "#gray" : "#silhouette") + $"@{x},{y}", w, h) { Bilinear = Bilinear, AlphaOnly = !gray };
-        var px = t.Pixels;
-        for (var row = 0; row < h; row++)
-        {
-            var from = ((y + row) * Width + x) * 4;
-            var to = row * w * 4;
-            for (var i = 0; i < w * 4; i += 4)
-            {
-                var s = from + i;
-                var l = gray ? (byte)Math.Clamp((int)(Pixels[s] * 0.299f + Pixels[s + 1] * 0.587f + Pixels[s + 2] * 0.114f + 0.5f), 0, 255) : (byte)255;
-                px[to + i] = px[to + i + 1] = px[to + i + 2] = l;
-                px[to + i + 3] = Pixels[s + 3];
-            }
-        }
-        t.Apply();
+        var t = MakeVariant(held.Texture, x, y, w, h, gray);
         _regions[key] = (t, Version);
         return t;
+    }
+
+    /// <summary>
+    /// The gray (luminance, alpha kept) or silhouette (white, alpha kept) of a region, into the earlier variant when
+    /// there is one. A variant of a page whose pixels are let go after upload lets its own go too.
+    /// </summary>
+    private Texture2D MakeVariant(Texture2D? into, int x, int y, int w, int h, bool gray)
+    {
+        var px = new byte[w * h * 4];
+        ReadPixels(x, y, w, h, px);
+        for (var i = 0; i < px.Length; i += 4)
+        {
+            var l = gray ? (byte)Math.Clamp((int)(px[i] * 0.299f + px[i + 1] * 0.587f + px[i + 2] * 0.114f + 0.5f), 0, 255) : (byte)255;
+            px[i] = px[i + 1] = px[i + 2] = l;
+        }
+        if (into is null)
+        {
+            var name = Name + (gray ? "#gray" : "#silhouette") + (w == Width && h == Height ? "" : $"@{x},{y}");
+            return new Texture2D(name, w, h, px) { Bilinear = Bilinear, AlphaOnly = !gray, ReleasePixelsAfterUpload = ReleasePixelsAfterUpload };
+        }
+        into.SetPixels(0, 0, w, h, px);
+        return into;
     }
 
     private static Texture2D? _white;

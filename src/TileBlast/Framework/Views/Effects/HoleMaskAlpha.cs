@@ -43,7 +43,7 @@ public class HoleMaskAlpha : Component, IClipper, IRaycastFilter
         if (img.Sprite is not { } sprite) return false;
         try
         {
-            return SampleAlpha(sprite, u, v) <= 0;
+            return !Covers(sprite, u, v);
         }
         catch (Exception e)
         {
@@ -53,10 +53,10 @@ public class HoleMaskAlpha : Component, IClipper, IRaycastFilter
     }
 
     /// <summary>
-    /// The bilinear alpha of the sprite at (u, v) over the sprite (0, 0 its lower-left corner). A sprite packed into
-    /// an atlas page is sampled inside its own rectangle of the page.
+    /// True when the bilinear alpha of the sprite at (u, v) over the sprite (0, 0 its lower-left corner) is above
+    /// zero. A sprite packed into an atlas page is sampled inside its own rectangle of the page.
     /// </summary>
-    private static float SampleAlpha(Sprite sprite, float u, float v)
+    private static bool Covers(Sprite sprite, float u, float v)
     {
         var tex = sprite.Texture;
         if (tex.IsRenderTarget) throw new InvalidOperationException($"texture {tex.Name} is not readable");
@@ -64,6 +64,6 @@ public class HoleMaskAlpha : Component, IClipper, IRaycastFilter
         var tu = (rect.X + u * rect.Width) / tex.Width;
         // The sprite rectangle's y counts from the page's top; texture v counts from its bottom.
         var tv = 1 - (rect.Y + (1 - v) * rect.Height) / tex.Height;
-        return tex.GetPixelBilinear(tu, tv).A;
+        return tex.CoversBilinear(tu, tv);
     }
 }

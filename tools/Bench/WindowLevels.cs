@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Platform;
+using TileBlast.Engine.Rendering;
+using TileBlast.LevelScene;
+using TileBlast.Road;
+using TileBlast.Startup;
+
+namespace TileBlast.Bench;
+
+/// <summary>
+/// The real game in a window, uncapped, in a process of its own: level after level played by the robot on the game
+/// clock (one 60th of a second a frame, as fast as the machine draws), twice over. It prints the process's working
+/// set after every level, then the CPU time (logic and draw submission) of the first lap's frames in which the board
+/// moves, for the bench to read back. With --diagnose: where the memory is, in the hall and at the end.
+/// </summary>
+internal static class WindowLevels
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static int Run(string work, int levels, bool diagnose)
+    {
+        var log = Log.Sink;
+        Log.Sink = (_, _) => { };
+        Log.Enabled = false;
+        var data = Path.Combine(work, "window-levels");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\": {\\\"currentLevel\\\": 2}}\"}");
+        GameHost host;
+        try { host = new GameHost(new RaylibBackend(), new WindowOptions(540, 960, TargetFps: 0)); }
+        catch (Exception e)
+        {
+            Console.WriteLine("window levels: no window: " + e.Message);
+            return 3;
+        }
+        using (host)
+        {
+            var options = new GameOptions { DataDir = data, Seed = 2 };
+            GameBoot.Launch(options, playRobot: false);
+            bool Until(Func<bool> condition, int frames) => host.StepUntil(condition, frames);
+            if (!Until(() => RoadFacts.Settled && GameFacade.InstanceScene is null && SceneManager.ActiveScene.Name == Hall.HallMainScene.SceneName, 6000))
+            {
+                Console.WriteLine("window levels: the hall never opened");
+                return 1;
+            }
+            Console.WriteLine($"window levels: hall {Mb(WorkingSet())}");
+            var cpu = new List<double>();
+            var quads = new List<int>();
+            if (diagnose) Diagnose();
+            for (var n = 1; n <= 2 * levels; n++)
+            {
+                var level = (n - 1) % levels + 1;
+                GameBoot.EnterLevel(level);
+                if (!Until(() => RoadFacts.Settled && RoadRobot.Level is { Result: null } s && !s.SwallowShown, 6000))
+                {
+                    Console.WriteLine($"window levels: level {level} never opened");
+                    return 1;
+                }
+                var robot = new RoadRobot(RobotAim.Win);
+                for (var f = 0; f < 60 * 400 && RoadRobot.Level is { Result: null } screen; f++)
+                {
+                    // A frame with the board moving (blasts, falls, effects) counts as a busy cascade's frame.
+                    var busy = n <= levels && !TileBlast.Board.RegularRobotTester.ReadyForTap(screen);
+                    host.Frame(1f / 60f);
+                    if (busy) { cpu.Add(host.LastFrameCpuMilliseconds); quads.Add(host.Backend.Device.LastFrameQuads); }
+                    robot.Tick();
+                }
+                host.Step(30);
+                Console.WriteLine(string.Create(Inv, $"window level {n} ({level}): {WorkingSet() / 1048576.0:F1} MB working set, {GC.GetTotalMemory(false) / 1048576.0:F1} MB managed"));
+            }
+            cpu.Sort();
+            quads.Sort();
+            // The raw baseline submits the median frame's quads: the frame the median CPU time stands for.
+            if (cpu.Count > 0)
+                Console.WriteLine(string.Create(Inv, $"window cascade cpu: {cpu[cpu.Count / 2]:F3} ms median of {cpu.Count} frames, {cpu[cpu.Count * 9 / 10]:F3} ms 90th, {quads[quads.Count / 2]} quads median, {quads[^1]} at most"));
+            Console.WriteLine($"window levels: {Texture2D.ReadBacks} textures read back from the device");
+            if (diagnose) Diagnose();
+            host.Quit();
+        }
+        Log.Sink = log;
+        return 0;
+    }
+
+    /// <summary>The atlas pages (how far each is used, whether its pixels went to the device), the collector's heap and the largest mappings.</summary>
+    private static void Diagnose()
+    {
+        foreach (var f in TileBlast.Art.ArtKit.Families)
+            if (TileBlast.Art.ArtKit.GetAtlas(f) is { } a)
+                Console.WriteLine($"  atlas {f}: {a.SpriteCount} sprites, pages " + string.Join(", ", a.Pages.Select(p => $"{p.Width}x{p.Height}")));
+        Console.WriteLine($"  managed {Mb(GC.GetTotalMemory(true))} after a collection, working set {Mb(WorkingSet())}");
+        Console.WriteLine($"  pages held in memory: {Mb(TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.GetAtlas).SelectMany(a => a!.Pages).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4))}");
+        foreach (var f in TileBlast.Art.ArtKit.Families)
+        {
+            var at = TileBlast.Art.ArtKit.GetAtlas(f)!;
+            foreach (var page in at.Pages)
+            {
+                var used = at.GetSprites().Where(sp => sp.Texture == page).ToList();
+                Console.WriteLine($"    {f} {page.Name}: {used.Count} sprites, rows used {used.Max(sp => sp.Rect.Y + sp.Rect.Height):F0} of {page.Height}, area {used.Sum(sp => sp.Rect.Width * sp.Rect.Height) * 100 / (page.Width * page.Height):F0} %, uploaded {!page.HoldsPixels}");
+            }
+        }
+        var gi = GC.GetGCMemoryInfo();
+        Console.WriteLine($"  gc heap {Mb(gi.HeapSizeBytes)}, committed {Mb(gi.TotalCommittedBytes)}, fragmented {Mb(gi.FragmentedBytes)}, server {System.Runtime.GCSettings.IsServerGC}");
+        var by = new Dictionary<string, long>();
+        string name = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length > 0 && parts[0].Contains('-') && !parts[0].EndsWith(':')) name = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anon]";
+            else if (parts.Length >= 2 && parts[0] == "Rss:") by[name] = by.GetValueOrDefault(name) + long.Parse(parts[1]) * 1024;
+        }
+        foreach (var (k, v) in by.OrderByDescending(kv => kv.Value).Take(14)) Console.WriteLine($"    {k}: {Mb(v)}");
+    }
+
+    private static string Mb(long bytes) => (bytes / 1048576.0).ToString("F1", Inv) + " MB";
+
+    /// <summary>The process's resident memory now.</summary>
+    public static long WorkingSet()
+    {
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        return p.WorkingSet64;
+    }
+}
