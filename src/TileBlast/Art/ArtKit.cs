@@ -32,6 +32,12 @@ public static class ArtKit
     /// </summary>
     public static bool DeliverLater { get; set; }
 
+    /// <summary>Whether every sprite handed out as a stand-in has received its painted pixels.</summary>
+    public static bool AllDelivered
+    {
+        get { lock (Gate) return Waiting.Count == 0; }
+    }
+
     /// <summary>Pixels around each packed sprite, filled with its edge pixels so that bilinear sampling never bleeds.</summary>
     private const int Gutter = 2;
 

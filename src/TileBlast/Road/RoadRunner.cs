@@ -84,6 +84,9 @@ public sealed class RoadRunner
     }
 
     /// <summary>Steps frames until the condition holds; false when the timeout ran out first.</summary>
+    /// <summary>How long a screenshot waits for sprites still being painted.</summary>
+    private const float ArtTimeout = 20;
+
     private bool Until(Func<bool> condition, float timeout)
     {
         var end = _clock + timeout;
@@ -163,6 +166,8 @@ public sealed class RoadRunner
             {
                 var path = Path.GetFullPath(c.Arg(0));
                 if (Path.GetDirectoryName(path) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+                // The picture a player sees once the art asked for has arrived (a slow machine paints it later).
+                if (!Until(() => Art.ArtKit.AllDelivered, ArtTimeout)) Log.Warning($"screenshot: sprites still being painted after {ArtTimeout} s");
                 Frame();
                 string shot;
                 if (_host.Backend.IsHeadless) shot = "skipped (no window)";
