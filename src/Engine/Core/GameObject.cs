@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace TileBlast.Engine.Core;
@@ -76,17 +77,46 @@ public sealed class GameObject
         var should = !_isAsset && _alive && _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
         if (should == _activeInHierarchy) return;
         _activeInHierarchy = should;
+        // Parent first, then children, like a tree walk; the reverse when going inactive. The hooks may add or remove
+        // components and children, so each walk reads a copy, rented rather than made (this runs for every object of
+        // a subtree that is switched).
         if (should)
         {
-            // Parent first, then children, like a tree walk.
-            foreach (var c in _components.ToArray()) Runtime.OnComponentStateChanged(c);
-            foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.RefreshActive();
+            RefreshComponents();
+            RefreshChildren();
         }
         else
         {
-            foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.RefreshActive();
-            foreach (var c in _components.ToArray()) Runtime.OnComponentStateChanged(c);
+            RefreshChildren();
+            RefreshComponents();
         }
+    }
+
+    private void RefreshComponents()
+    {
+        var n = _components.Count;
+        if (n == 0) return;
+        var copy = ArrayPool<Component>.Shared.Rent(n);
+        _components.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < n; i++) Runtime.OnComponentStateChanged(copy[i]);
+        }
+        finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
+    }
+
+    private void RefreshChildren()
+    {
+        var children = Transform.ChildList;
+        var n = children.Count;
+        if (n == 0) return;
+        var copy = ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < n; i++) copy[i].GameObject.RefreshActive();
+        }
+        finally { ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
