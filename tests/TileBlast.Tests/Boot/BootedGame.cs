@@ -12,6 +12,15 @@ namespace TileBlast.Tests.Boot;
 /// </summary>
 internal sealed class BootedGame : IDisposable
 {
+    /// <summary>A new player's first steps: the consent accepted, level 1 open and its board settled in.</summary>
+    internal const string IntoFirstLevel = """
+        wait-for consent/box/accept
+        click-on accept
+        wait-scene game_level_scene
+        wait 3
+
+        """;
+
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tileblast-boot-" + Guid.NewGuid().ToString("N"));
     private ScriptedInputBackend? _input;
     private readonly StringWriter _road = new();

@@ -16,13 +16,6 @@ namespace TileBlast.Tests.Boot;
 [Collection("World")]
 public sealed class LevelWiringTests
 {
-    private const string ToFirstLevel = """
-        wait-for consent/box/accept
-        click-on accept
-        wait-scene game_level_scene
-        wait 3
-        """;
-
     /// <summary>The level lost and given up, back in the hall, and the same level started again from its play button.</summary>
     private const string LoseAndRetry = """
         robot lose
@@ -98,7 +91,7 @@ public sealed class LevelWiringTests
     public void A_level_won_at_its_first_attempt_earns_a_gold_medal_and_the_next_level_starts_its_own_count()
     {
         using var game = new BootedGame();
-        game.Play(ToFirstLevel);
+        game.Play(BootedGame.IntoFirstLevel);
         Assert.Equal(1, PlayTimes);
         Assert.Equal("000", (string?)LastEntryRecord()["crownReward"]);
         game.Play("""
@@ -122,7 +115,7 @@ public sealed class LevelWiringTests
         Assert.NotEmpty(match.stageLevels);
         (match.data.isEnter, match.data.status, match.data.stage) = (true, 2, 3);
         var stageFile = match.stageLevels[2];
-        game.Play(ToFirstLevel);
+        game.Play(BootedGame.IntoFirstLevel);
         Assert.NotEqual(Record.currentLevel, stageFile);
         Assert.True(GameLevelScene.IsMasterMatch);
         Assert.Equal(stageFile, ResourceManager.level.GetLevelIndex());
@@ -136,7 +129,7 @@ public sealed class LevelWiringTests
     public void Escape_in_a_level_with_no_window_open_opens_the_quit_window_and_escape_again_closes_it()
     {
         using var game = new BootedGame();
-        game.Play(ToFirstLevel);
+        game.Play(BootedGame.IntoFirstLevel);
         Assert.Null(BaseWindow.topWindow);
         game.World.PressKey(KeyCode.Escape);
         game.World.Step();

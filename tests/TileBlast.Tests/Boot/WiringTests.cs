@@ -4,11 +4,7 @@ namespace TileBlast.Tests.Boot;
 public sealed class WiringTests
 {
     /// <summary>A new player's road: the consent, level 1 won, level 2 lost and given up, the hall.</summary>
-    internal const string FirstRoad = """
-        wait-for consent/box/accept
-        click-on accept
-        wait-scene game_level_scene
-        wait 3
+    internal const string FirstRoad = BootedGame.IntoFirstLevel + """
         robot win
         wait-for continueBtn 30
         click-on continueBtn

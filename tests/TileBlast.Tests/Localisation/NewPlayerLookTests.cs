@@ -78,12 +78,7 @@ public sealed class NewPlayerLookTests
             }
             else closeRested = false;
         };
-        game.Play("""
-            wait-for consent/box/accept
-            click-on accept
-            wait-scene game_level_scene
-            wait 3
-            """);
+        game.Play(BootedGame.IntoFirstLevel);
         // The board's contents are clipped to its frame: every cell inside, the refill row above it outside.
         var scene = TileBlast.Startup.GameFacade.InstanceScene!;
         var clip = scene.ballRoot!.GameObject.GetComponent<WorldClip>();
