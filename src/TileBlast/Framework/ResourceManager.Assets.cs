@@ -238,6 +238,13 @@ public static partial class ResourceManager
     public static void PreloadCommonSounds(IEnumerable<string> names, bool flag = false)
     {
         _ = flag;
+        if (Art.Audio.SoundBank.DeliverLater)
+        {
+            // The clips are made off the main thread; the audio player loads them once they are made.
+            var later = names.ToArray();
+            Art.Audio.SoundBank.MakeThenHandBack(later, () => { foreach (var name in later) AndroidAudioPlayer.loadSound(name); });
+            return;
+        }
         foreach (var name in names) AndroidAudioPlayer.loadSound(name);
     }
 

@@ -47,6 +47,8 @@ public static class StartWarmUp
             RuntimeHelpers.RunClassConstructor(typeof(Player.Catalogue.AnalyticsCatalogue).TypeHandle);
             _ = Protocol.SafeLog.Redact("{\"token\": \"warm\"}");
             _ = JObject.Parse("{\"a\": [1, \"b\", null]}").ToString(Formatting.None);
+            // The serializer's first use (the platform SDK's first answer turns an object into JSON).
+            _ = JToken.FromObject(new { warm = true, list = new[] { 1 } }).ToString(Formatting.None);
             foreach (var type in FirstFrames()) Prepare(type);
         }
 #pragma warning disable CA1031 // a preparation that fails only leaves the work to the main thread

@@ -3,6 +3,8 @@ using TileBlast.Art.Audio;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Sounds;
 using TileBlast.Engine.Testing;
+using TileBlast.Framework;
+using TileBlast.Framework.Sound;
 
 namespace TileBlast.Tests.Art;
 
@@ -104,5 +106,32 @@ public sealed class SoundTests : IDisposable
         Assert.All(asked, c => Assert.Same(asked[0], c));
         Assert.Same(asked[0], SoundBank.Get("music/map1"));
         Assert.All(SoundBank.EffectNames, n => Assert.True(SoundBank.Get(n).Samples.Length > 0, n));
+    }
+
+    [Fact]
+    public void A_preload_in_the_window_returns_at_once_and_the_clips_are_loaded_on_a_later_frame_once_made()
+    {
+        SoundBank.ClearCache();
+        AndroidAudioPlayer.Reset();
+        SoundBank.DeliverLater = true;
+        try
+        {
+            string[] names = ["ui_click", "item_cube", "UI_coin_gather"];
+            ResourceManager.PreloadCommonSounds(names);
+            // Nothing was made on the main thread: the audio centre has nothing yet.
+            Assert.Empty(AndroidAudioPlayer.soundObj?.LoadedSounds ?? []);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while ((AndroidAudioPlayer.soundObj?.LoadedSounds.Count ?? 0) < names.Length && watch.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                _world.Step();
+                Thread.Sleep(2);
+            }
+            Assert.Equal(names.Order(), AndroidAudioPlayer.soundObj!.LoadedSounds.Order());
+        }
+        finally
+        {
+            SoundBank.DeliverLater = false;
+            AndroidAudioPlayer.Reset();
+        }
     }
 }

@@ -86,6 +86,7 @@ internal sealed class BootedGame : IDisposable
         // The game's start switches the debug lines off for the rest of the process, and sprites to arrive later.
         Log.Enabled = true;
         TileBlast.Art.ArtKit.DeliverLater = false;
+        TileBlast.Art.Audio.SoundBank.DeliverLater = false;
         try { World.Dispose(); }
         finally
         {

@@ -100,6 +100,24 @@ public static class SoundBank
         catch (Exception e) { Log.Error("sound: synthesis failed: " + e.Message); }
     });
 
+    /// <summary>
+    /// In the window a preload does not wait for synthesis: its clips are made on workers and the preload finishes on
+    /// the main thread once they are made (a clip played before then is made when played). Headless, a preload makes
+    /// its clips at once.
+    /// </summary>
+    public static bool DeliverLater { get; set; }
+
+    /// <summary>
+    /// Makes the named clips on worker threads, then runs <paramref name="made"/> on the main thread at the start of a
+    /// later frame. Nothing here touches game state: the workers only fill the bank.
+    /// </summary>
+    public static void MakeThenHandBack(IReadOnlyList<string> names, Action made) => Task.Run(() =>
+    {
+        try { Preload(names); }
+        catch (Exception e) { Log.Error("sound: synthesis failed: " + e.Message); }
+        MainThread.Post(made);
+    });
+
     /// <summary>Synthesises the named clips that are not made yet, side by side (a level or hall preloading its sounds).</summary>
     public static void Preload(IEnumerable<string> names)
     {
