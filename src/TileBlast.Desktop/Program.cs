@@ -64,8 +64,9 @@ public static class Program
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         Road.ScriptedInputBackend? scripted = script is null ? null : new Road.ScriptedInputBackend(backend);
         if (scripted is not null) backend = scripted;
-        // The first frame's code is prepared on a worker while the window opens.
+        // While the window opens, workers prepare the first frame's code and unpack the first screens' sprites.
         Startup.StartWarmUp.Start();
+        GameBoot.StartMaking(game);
         GameHost host;
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
         catch (Exception e)

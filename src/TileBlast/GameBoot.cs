@@ -25,6 +25,23 @@ public static class GameBoot
     /// <summary>The scene the game starts in when none is asked for.</summary>
     public const string FirstScene = Startup.LoginScene.SceneName;
 
+    /// <summary>The sprites and sounds were started by <see cref="StartMaking"/> before the window opened.</summary>
+    private static bool _madeEarly;
+
+    /// <summary>
+    /// Starts unpacking (or painting) the first screens' sprites and synthesising the sounds on workers, before the
+    /// window opens, so that they are ready when the first frames ask for them. It reads only the painted cache of
+    /// the data folder and touches no game state; <see cref="Launch"/> then does not start them again.
+    /// </summary>
+    public static void StartMaking(GameOptions options)
+    {
+        if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
+        Art.ArtKit.Prewarm(level: options.Level is not null);
+        Art.Audio.SoundBank.Prewarm();
+        _madeEarly = true;
+    }
+
     public static void Prepare(GameOptions options)
     {
         if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
@@ -69,12 +86,18 @@ public static class GameBoot
     public static void Launch(GameOptions options, bool playRobot)
     {
         Prepare(options);
-        // In the window the frames deliver what is painted: the main thread never waits for a family of sprites.
+        // In the window the frames deliver what is painted and what is synthesised: the main thread never waits for a
+        // family of sprites, nor for the sounds it preloads.
         Art.ArtKit.DeliverLater = GameHost.Current is { Backend.IsHeadless: false };
+        Art.Audio.SoundBank.DeliverLater = Art.ArtKit.DeliverLater;
         // Sprites and sounds are made by code: start the first screens' sprites (the other families follow) and
         // the music and effects now on worker threads, so the first screens and the first blasts wait less.
-        Art.ArtKit.Prewarm(level: options.Level is not null);
-        Art.Audio.SoundBank.Prewarm();
+        if (!_madeEarly)
+        {
+            Art.ArtKit.Prewarm(level: options.Level is not null);
+            Art.Audio.SoundBank.Prewarm();
+        }
+        _madeEarly = false;
         Start(options);
         if (playRobot) Road.RoadRobot.PlayTheGame();
     }
@@ -90,7 +113,7 @@ public static class GameBoot
         }
         if (options.Level is { } level)
         {
-            EnterLevel(level);
+            EnterLevel(level, first: true);
             return;
         }
         SceneManager.LoadScene(scene);
@@ -98,9 +121,11 @@ public static class GameBoot
 
     /// <summary>
     /// Opens a level through the loading screen, as the hall's play button does: the player's current level becomes
-    /// the level asked for, and the switch enters the level scene.
+    /// the level asked for, and the switch enters the level scene. The game's <paramref name="first"/> switch is the
+    /// start's own (as a new player's start goes into level 1): the loading screen shows the game's name at once and
+    /// uncovers the level without the curtain's animations, since there is nothing on the screen to cover yet.
     /// </summary>
-    public static void EnterLevel(int level)
+    public static void EnterLevel(int level, bool first = false)
     {
         // Hall frame, shell and views: without the login scene (a level opened from the command line) the shell's
         // one-time initialisation runs here as the login scene runs it: the word and tutorial tables, the settings,
@@ -117,6 +142,6 @@ public static class GameBoot
             }
         }
         var screen = LevelScene.GameLoadingScene.Ensure();
-        screen.Show(screen.GoToGame, new Player.SwitchSceneData(true, Player.LoadingType.defaultType));
+        screen.Show(screen.GoToGame, new Player.SwitchSceneData(true, first ? Player.LoadingType.login : Player.LoadingType.defaultType));
     }
 }

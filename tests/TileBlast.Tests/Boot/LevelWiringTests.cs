@@ -55,6 +55,23 @@ public sealed class LevelWiringTests
     private static JObject LastEntryRecord() => Records(204360009)[^1];
 
     [Fact]
+    public void A_level_asked_for_at_start_opens_behind_the_games_name_without_the_curtain_and_a_later_entry_plays_it()
+    {
+        using var game = new BootedGame(new GameOptions { Level = 3 });
+        var screen = GameLoadingScene.Instance ?? throw new InvalidOperationException("no loading screen");
+        // Nothing is on the screen to cover yet: the switch runs at once and uncovers without the curtain.
+        Assert.True(screen.isLogin);
+        Assert.False(screen.bg!.GameObject.ActiveSelf);
+        game.Play("wait-scene game_level_scene 20");
+        Assert.Equal(3, Scene.currentLevel);
+        GameBoot.EnterLevel(4);
+        Assert.False(screen.isLogin);
+        Assert.Equal(LoadingCurtain.CloseState, screen.bg.state);
+        game.Play("wait-scene game_level_scene 20");
+        Assert.Equal(4, Scene.currentLevel);
+    }
+
+    [Fact]
     public void A_started_level_counts_an_attempt_and_the_daily_task_only_its_first_attempt_is_first_and_its_records_carry_the_crown_reward()
     {
         using var game = new BootedGame(new GameOptions { Level = 12 });
