@@ -178,9 +178,10 @@ public partial class HallFacade
     /// <summary>Preloads the hall's windows that exist (inactive and registered).</summary>
     public void PreLoadHallUI()
     {
+        var types = typeof(HallFacade).Assembly.GetTypes();
         foreach (var name in PreloadedWindows)
         {
-            var type = typeof(HallFacade).Assembly.GetTypes().FirstOrDefault(t => t.Name == name && typeof(Component).IsAssignableFrom(t));
+            var type = types.FirstOrDefault(t => t.Name == name && typeof(Component).IsAssignableFrom(t));
             if (type is not null) PreLoadWindw(type);
         }
     }
