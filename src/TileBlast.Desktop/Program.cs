@@ -64,14 +64,18 @@ public static class Program
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         Road.ScriptedInputBackend? scripted = script is null ? null : new Road.ScriptedInputBackend(backend);
         if (scripted is not null) backend = scripted;
-        // While the window opens, workers prepare the first frame's code and unpack the first screens' sprites.
+        // While the window opens, workers prepare the first frame's code and unpack the first screens' sprites, and
+        // the audio output opens (raylib's audio does not need the window); the main thread takes it before the game
+        // starts.
         Startup.StartWarmUp.Start();
         GameBoot.StartMaking(game);
+        var audio = o.Headless ? null : Task.Run(RaylibAudioDevice.Create);
         GameHost host;
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
         catch (Exception e)
         {
             Console.Error.WriteLine("could not open the window: " + e.Message);
+            audio?.Result.Dispose();
             return 3;
         }
         using (host)
@@ -79,9 +83,9 @@ public static class Program
             AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error("unhandled: " + e.ExceptionObject);
             // The device's language; a language the player picked in the game still wins over it.
             if (o.Language is not null) Application.SystemLanguage = o.Language;
-            if (!o.Headless)
+            if (audio is not null)
             {
-                Audio.Device = RaylibAudioDevice.Create();
+                Audio.Device = audio.Result;
                 host.FrameEnded += _ => Audio.Device.Update();
             }
             GameBoot.Launch(game, playRobot: o.Robot && o.Scene != Board.Demo.BoardDemoScene.Name && script is null);
