@@ -417,11 +417,12 @@ public static class PlayerPrefs
         private static PrefsWrite? _failed;
         private static bool _busy;
         private static readonly Queue<WriteError?> Outcomes = new();
+        private static int _outcomeCount;
         private static Thread? _thread;
         /// <summary>Whether the main file on disk was flushed when it was written (its previous copy may then become the backup).</summary>
         private static bool _mainFlushed = true;
 
-        public static bool HasFailedWrite { get { lock (Gate) return _failed is not null; } }
+        public static bool HasFailedWrite => Volatile.Read(ref _failed) is not null;
 
         public static void Submit(PrefsWrite job)
         {
@@ -453,10 +454,14 @@ public static class PlayerPrefs
 
         public static bool TakeOutcome(out WriteError? error)
         {
+            error = null;
+            // Asked every frame: without an outcome waiting, the writer's lock is left alone.
+            if (Volatile.Read(ref _outcomeCount) == 0) return false;
             lock (Gate)
             {
-                if (Outcomes.Count == 0) { error = null; return false; }
+                if (Outcomes.Count == 0) return false;
                 error = Outcomes.Dequeue();
+                _outcomeCount = Outcomes.Count;
                 return true;
             }
         }
@@ -469,6 +474,7 @@ public static class PlayerPrefs
                 while (_queued is not null || _busy) Monitor.Wait(Gate);
                 _failed = null;
                 Outcomes.Clear();
+                _outcomeCount = 0;
                 _mainFlushed = true;
             }
         }
@@ -505,6 +511,7 @@ public static class PlayerPrefs
                         _failed = job;
                     }
                     Outcomes.Enqueue(error);
+                    _outcomeCount = Outcomes.Count;
                     Monitor.PulseAll(Gate);
                 }
             }
