@@ -286,18 +286,26 @@ public static class PlayerPrefs
         Write(wait: true);
     }
 
-    /// <summary>Writes what changed now, inside a batch too, and waits for every write handed over (pause and quit).</summary>
+    /// <summary>
+    /// Writes what changed now, inside a batch too, and waits for every write handed over, the files' appends too
+    /// (pause and quit).
+    /// </summary>
     public static void Flush()
     {
         EnsureLoaded();
         _savePending = false;
         Write(wait: true);
+        AtomicFile.WaitForAppends();
     }
 
-    /// <summary>Waits until the writer thread has written everything handed to it (and reports its outcomes).</summary>
+    /// <summary>
+    /// Waits until the writer thread has written everything handed to it (and reports its outcomes), and the
+    /// appends handed to <see cref="AtomicFile.AppendLater"/> are done.
+    /// </summary>
     public static void WaitForWrites()
     {
         Writer.WaitIdle();
+        AtomicFile.WaitForAppends();
         TakeOutcomes();
     }
 

@@ -365,6 +365,7 @@ public sealed class DesktopSdk : INativeRuntime
         if (!Runtime.InFrame)
         {
             FlushAnalytics();
+            AtomicFile.WaitForAppends();
             AtomicFile.AppendAllText(path, line);
             return;
         }
@@ -373,18 +374,16 @@ public sealed class DesktopSdk : INativeRuntime
         _analyticsLines.Append(line);
     }
 
-    /// <summary>Appends the records waiting for the end of the frame.</summary>
+    /// <summary>Hands the records waiting for the end of the frame to the file appender (the game does not wait for the disk).</summary>
     public void FlushAnalytics()
     {
         if (_analyticsLines.Length == 0 || _analyticsPath is null) return;
         var text = _analyticsLines.ToString();
         _analyticsLines.Clear();
-        try { AtomicFile.AppendAllText(_analyticsPath, text); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SafeLog.Warning("desktop SDK: analytics file not writable: " + e.Message);
-        }
+        AtomicFile.AppendLater(_analyticsPath, text, NotWritable);
     }
+
+    private static readonly Action<Exception> NotWritable = e => SafeLog.Warning("desktop SDK: analytics file not writable: " + e.Message);
 
     // ----- ads -----
 
