@@ -7,9 +7,6 @@ namespace TileBlast.Engine.Pooling;
 /// the pool's object (in its inactive "free" child); <see cref="Spawn"/> hands one out without a parent (inactive, the caller activates it), and
 /// <see cref="Despawn"/> takes it back at once. A capacity of 0 means the pool grows without limit; with a capacity,
 /// a spawn gives none once that many copies exist. A persistent pool's object survives scene loads.
-/// Copies a destroyed pool never handed out are kept as spares of their template: a later pool of the same
-/// template takes them in place of making new copies (a scene switch destroys the level's pools, and the next
-/// level's preload makes the same ones again).
 /// </summary>
 public class ObjectPool : Component
 {
@@ -20,12 +17,6 @@ public class ObjectPool : Component
     // Free copies wait under an inactive holder below the pool's object, so tree walks skip them in one step.
     [NotCloned] private Transform? _holder;
     [NotCloned] private readonly List<GameObject> _made = new();
-    // Copies never handed out: they are still as a new copy of the template is.
-    [NotCloned] private readonly HashSet<GameObject> _fresh = new(ReferenceEqualityComparer.Instance);
-
-    // Unused copies of destroyed pools, by template, waiting inactive under one persistent object.
-    private static readonly Dictionary<GameObject, Stack<GameObject>> Spares = new(ReferenceEqualityComparer.Instance);
-    private static Transform? _spareHolder;
 
     /// <summary>The object copied by the pool.</summary>
     public GameObject? Template { get; set; }
@@ -72,7 +63,6 @@ public class ObjectPool : Component
         {
             var o = _free.Pop();
             if (!o.IsAlive) { _made.Remove(o); continue; }
-            _fresh.Remove(o);
             o.Transform.SetParent(null, false);
             return o;
         }
@@ -80,7 +70,6 @@ public class ObjectPool : Component
         if (Capacity > 0 && _made.Count >= Capacity) return null;
         var copy = MakeCopy();
         if (copy is null) return null;
-        _fresh.Remove(copy);
         copy.SetActive(false);
         copy.Transform.SetParent(null, false);
         return copy;
@@ -113,51 +102,10 @@ public class ObjectPool : Component
 
     private GameObject? MakeCopy()
     {
-        var copy = TakeSpare(Template!) ?? GameObject.Instantiate(Template!);
+        var copy = GameObject.Instantiate(Template!);
         Owners[copy] = this;
         _made.Add(copy);
-        _fresh.Add(copy);
         return copy;
-    }
-
-    private static GameObject? TakeSpare(GameObject template)
-    {
-        if (!Spares.TryGetValue(template, out var spares)) return null;
-        while (spares.Count > 0)
-        {
-            var o = spares.Pop();
-            if (o.IsAlive) return o;
-        }
-        Spares.Remove(template);
-        return null;
-    }
-
-    /// <summary>Keeps the unused free copies of this pool for a later pool of its template.</summary>
-    private void KeepSpares()
-    {
-        if (Template is not { IsAlive: true } template || _free.Count == 0) return;
-        foreach (var key in Spares.Keys.ToArray())
-            if (!key.IsAlive) Spares.Remove(key);
-        Stack<GameObject>? spares = null;
-        foreach (var o in _free)
-        {
-            if (!o.IsAlive || !_fresh.Contains(o)) continue;
-            if (spares is null && !Spares.TryGetValue(template, out spares)) Spares[template] = spares = new Stack<GameObject>();
-            o.Transform.SetParent(SpareHolder, false);
-            spares.Push(o);
-        }
-    }
-
-    private static Transform SpareHolder
-    {
-        get
-        {
-            if (_spareHolder is not null && _spareHolder.IsAlive) return _spareHolder;
-            var o = new GameObject("pool spares");
-            o.SetActive(false);
-            GameObject.DontDestroyOnLoad(o);
-            return _spareHolder = o.Transform;
-        }
     }
 
     private void Park(GameObject copy)
@@ -186,7 +134,6 @@ public class ObjectPool : Component
         {
             if (_made[i].IsAlive) continue;
             Owners.Remove(_made[i]);
-            _fresh.Remove(_made[i]);
             _made.RemoveAt(i);
         }
     }
@@ -200,11 +147,9 @@ public class ObjectPool : Component
 
     protected override void OnDestroy()
     {
-        KeepSpares();
         foreach (var o in _made) Owners.Remove(o);
         _made.Clear();
         _free.Clear();
-        _fresh.Clear();
         EnabledPools.Remove(this);
     }
 
@@ -213,7 +158,5 @@ public class ObjectPool : Component
     {
         Owners.Clear();
         EnabledPools.Clear();
-        Spares.Clear();
-        _spareHolder = null;
     }
 }

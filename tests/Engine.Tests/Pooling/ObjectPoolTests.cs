@@ -86,33 +86,4 @@ public sealed class ObjectPoolTests
         Assert.True(kept.IsAlive);
         Assert.False(dropped.IsAlive);
     }
-
-    [Fact]
-    public void A_pool_of_a_template_takes_the_copies_a_destroyed_pool_never_handed_out()
-    {
-        using var world = new HeadlessWorld();
-        SceneManager.Register("Other", 1, _ => { });
-        var (first, template) = MakePool(3, 0);
-        var used = first.Spawn()!;
-        used.SetActive(true);
-        Assert.True(ObjectPool.Return(used));
-        var unused = first.Holder.Children.Select(c => c.GameObject).Where(o => o != used).ToList();
-        SceneManager.LoadScene("Other");
-        world.Step(2);
-        Assert.False(first.IsAlive);
-        Assert.False(used.IsAlive);
-        Assert.All(unused, o => Assert.True(o.IsAlive && !o.ActiveInHierarchy && !ObjectPool.IsPooled(o)));
-
-        var second = new GameObject("pool").AddComponent<ObjectPool>();
-        second.Template = template;
-        second.PreloadCount = 3;
-        second.Preload();
-        var copies = second.Holder.Children.Select(c => c.GameObject).ToList();
-        Assert.Equal(3, copies.Count);
-        Assert.Equal(unused.ToHashSet(), copies.Intersect(unused).ToHashSet());
-        Assert.All(copies, o => Assert.Same(second, ObjectPool.OwnerOf(o)));
-        var spawned = second.Spawn()!;
-        Assert.Null(spawned.Transform.Parent);
-        Assert.False(spawned.ActiveSelf);
-    }
 }
