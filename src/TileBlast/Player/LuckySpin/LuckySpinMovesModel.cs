@@ -271,19 +271,8 @@ public sealed class LuckySpinMovesModel : BaseModel
         c.defaultReward = JsonEx.Get(StoredTable(reward_key[kind]), key)?.DeepClone();
     }
 
-    // The stored tables, parsed once per text: every level start reads them, and they change only when the server
-    // sends new ones. Only read from here; what leaves is a copy.
-    private static readonly Dictionary<string, (string Text, JObject? Tree)> ParsedTables = new(StringComparer.Ordinal);
-
     // A stored table that is missing or unreadable reads as none (every value 0).
-    private static JObject? StoredTable(string prefsKey)
-    {
-        var text = PlayerPrefs.GetString(prefsKey);
-        if (ParsedTables.TryGetValue(prefsKey, out var parsed) && string.Equals(parsed.Text, text, StringComparison.Ordinal)) return parsed.Tree;
-        var tree = JsonEx.TryParseObject(text);
-        ParsedTables[prefsKey] = (text, tree);
-        return tree;
-    }
+    private static JObject? StoredTable(string prefsKey) => StoredTables.Read(prefsKey);
 
     private static int CurrentLevel() => (ModelManager.Instance.GetModelByKey(ModelKeys.UserInfo) as UserInfoModel)?.currentLevel ?? 0;
 
