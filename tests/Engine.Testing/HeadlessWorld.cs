@@ -1,3 +1,4 @@
+using TileBlast.Engine.Content;
 using TileBlast.Engine.Controls;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Platform;
@@ -44,8 +45,16 @@ public sealed class HeadlessWorld : IDisposable
         lock (_hookFailures) _hookFailures.Add((context, e));
     }
 
-    public void Step(int frames = 1, float delta = 1f / 60f) => Host.Step(frames, delta);
-    public bool StepUntil(Func<bool> condition, int maxFrames = 6000) => Host.StepUntil(condition, maxFrames);
+    // The frames hand their saves to the store's writer thread; a step returns once they are on disk, so what a
+    // test reads there is what the frames saved.
+    public void Step(int frames = 1, float delta = 1f / 60f)
+    {
+        Host.Step(frames, delta);
+        PlayerPrefs.WaitForWrites();
+    }
+
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000) =>
+        Host.StepUntil(() => { PlayerPrefs.WaitForWrites(); return condition(); }, maxFrames);
 
     /// <summary>Moves the pointer to a pixel (origin top-left) and presses or releases it for the next frames.</summary>
     public void Pointer(float x, float y, bool down)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using TileBlast.Board;
+using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Testing;
 using TileBlast.Framework;
@@ -123,9 +124,27 @@ public static partial class Program
             world.Step(600);
             var before = robot.TapCount;
             const int frames = 20_000;
+            int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+            var pauseBefore = GC.GetTotalPauseDuration();
             var t0 = Stopwatch.GetTimestamp();
-            world.Step(frames);
+            // Frame by frame, each frame's time put to the robot's phase: between games (the robot is off: the
+            // loading screen and the scene switch), waiting for the first tap, playing, and the frames that tap.
+            var phaseUs = new double[4];
+            var phaseFrames = new int[4];
+            for (var f = 0; f < frames; f++)
+            {
+                var phase = !robot.Enabled ? 0 : robot.delta < 0 ? 1 : 2;
+                var tapsBefore = robot.TapCount;
+                var f0 = Stopwatch.GetTimestamp();
+                world.Host.Step(1);
+                if (robot.TapCount != tapsBefore) phase = 3;
+                phaseUs[phase] += Stopwatch.GetElapsedTime(f0).TotalMilliseconds * 1000;
+                phaseFrames[phase]++;
+            }
+            PlayerPrefs.WaitForWrites();
             var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            var pause = GC.GetTotalPauseDuration() - pauseBefore;
+            var collections = $"{GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}";
             var taps = robot.TapCount - before;
             RegularRobotTester.ChangeRobotStatus();
             var grid = new PlainGrid(BusyRows());
@@ -134,6 +153,10 @@ public static partial class Program
             var baseMs = BestMs(() => { for (var i = 0; i < n; i++) grid.BlastAndSettle(r); });
             var perSecond = taps / seconds;
             Row($"robot tester headless, real game ({taps} taps in {frames} frames)", $"{perSecond:F0} taps/s (plain grid {n / (baseMs / 1000):F0} blasts/s)", ">= 2000 taps/s", perSecond >= 2000);
+            Console.WriteLine($"    collections (gen 0/1/2) {collections}, paused {pause.TotalMilliseconds:F0} ms");
+            string[] phases = ["between games", "before the first tap", "playing", "tapping"];
+            for (var k = 0; k < phases.Length; k++)
+                Console.WriteLine($"    {phases[k]}: {phaseFrames[k]} frames, {phaseUs[k] / 1000:F0} ms, {phaseUs[k] / Math.Max(1, phaseFrames[k]):F0} us a frame, {phaseUs[k] / Math.Max(1, taps):F0} us a tap");
         }
         finally
         {

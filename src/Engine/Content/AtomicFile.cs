@@ -87,6 +87,64 @@ public static class AtomicFile
         SetUserOnly(path);
     }
 
+    private static readonly object AppendGate = new();
+    private static readonly Queue<(string Path, string Text, Action<Exception>? Failed)> Appends = new();
+    private static bool _appending;
+    private static Thread? _appender;
+
+    /// <summary>
+    /// Appends text to a file (as <see cref="AppendAllText"/>) on a background thread, in the order asked for; a
+    /// failure is handed to <paramref name="failed"/> on the main thread at its next frame.
+    /// </summary>
+    public static void AppendLater(string path, string text, Action<Exception>? failed = null)
+    {
+        lock (AppendGate)
+        {
+            Appends.Enqueue((path, text, failed));
+            if (_appender is null)
+            {
+                _appender = new Thread(AppendLoop) { IsBackground = true, Name = "file appender" };
+                _appender.Start();
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForAppends();
+            }
+            Monitor.PulseAll(AppendGate);
+        }
+    }
+
+    /// <summary>Waits until every append handed to <see cref="AppendLater"/> is done.</summary>
+    public static void WaitForAppends()
+    {
+        lock (AppendGate)
+            while (Appends.Count > 0 || _appending) Monitor.Wait(AppendGate);
+    }
+
+    private static void AppendLoop()
+    {
+        while (true)
+        {
+            (string Path, string Text, Action<Exception>? Failed) next;
+            lock (AppendGate)
+            {
+                while (Appends.Count == 0) Monitor.Wait(AppendGate);
+                next = Appends.Dequeue();
+                _appending = true;
+            }
+            try { AppendAllText(next.Path, next.Text); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (next.Failed is { } failed) MainThread.Post(() => failed(e));
+            }
+            finally
+            {
+                lock (AppendGate)
+                {
+                    _appending = false;
+                    Monitor.PulseAll(AppendGate);
+                }
+            }
+        }
+    }
+
     internal static void SetUserOnly(string path)
     {
         if (!OperatingSystem.IsWindows())

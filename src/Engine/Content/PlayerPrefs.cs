@@ -41,8 +41,6 @@ public static class PlayerPrefs
     private static readonly HashSet<string> OwnDirty = new(StringComparer.Ordinal);
     private static bool _dirty;
     private static bool _progressDirty;
-    /// <summary>Whether the main file on disk was flushed when it was written (its previous copy may then become the backup).</summary>
-    private static bool _mainFlushed = true;
     private static int _batch;
     private static bool _savePending;
     private static bool _loaded;
@@ -66,12 +64,12 @@ public static class PlayerPrefs
     /// </summary>
     public static void Open(string? folder, PreferenceLayout? layout = null)
     {
+        Writer.Forget();
         SaveError = null;
         Values.Clear();
         OwnDirty.Clear();
         _dirty = false;
         _progressDirty = false;
-        _mainFlushed = true;
         _savePending = false;
         _loaded = true;
         _file = folder is null ? null : Path.Combine(folder, FileName);
@@ -104,7 +102,7 @@ public static class PlayerPrefs
         if (IsDirty)
         {
             Log.Info($"{FileName}: moving {OwnDirty.Count} values to files of their own");
-            Write();
+            Write(wait: true);
         }
     }
 
@@ -245,7 +243,7 @@ public static class PlayerPrefs
         _dirty = true;
     }
 
-    public static bool IsDirty => _dirty || OwnDirty.Count > 0;
+    public static bool IsDirty => _dirty || OwnDirty.Count > 0 || Writer.HasFailedWrite;
 
     /// <summary>
     /// Starts a batch: saves asked for until the matching <see cref="EndBatch"/> are made once, there. The frame
@@ -256,38 +254,66 @@ public static class PlayerPrefs
     /// <summary>Ends a batch; the outermost end makes the save that was asked for inside it.</summary>
     public static void EndBatch()
     {
-        if (_batch == 0 || --_batch > 0 || !_savePending) return;
+        if (_batch == 0 || --_batch > 0) return;
+        TakeOutcomes();
+        if (!_savePending) return;
         _savePending = false;
-        Write();
+        Write(wait: false);
     }
 
     /// <summary>
     /// Why the last write failed (disk full, read-only, a directory in the way); null while writes succeed. The
     /// values stay in memory and the store stays dirty, so the next <see cref="Save"/> writes them.
     /// </summary>
-    public static string? SaveError { get; private set; }
+    public static string? SaveError
+    {
+        get { TakeOutcomes(); return _saveError; }
+        private set => _saveError = value;
+    }
+
+    private static string? _saveError;
 
     /// <summary>
     /// Writes what changed to disk (inside a batch: when the batch ends). A write that fails never throws: it is
     /// logged once (until a write succeeds again), <see cref="SaveError"/> says why, and the changes wait for the
-    /// next save.
+    /// next save. Outside a batch the write is done when this returns; the end of a batch (a frame) hands it to the
+    /// writer thread and goes on.
     /// </summary>
     public static void Save()
     {
         EnsureLoaded();
         if (_batch > 0) { _savePending = true; return; }
-        Write();
+        Write(wait: true);
     }
 
-    /// <summary>Writes what changed now, inside a batch too (pause and quit).</summary>
+    /// <summary>
+    /// Writes what changed now, inside a batch too, and waits for every write handed over, the files' appends too
+    /// (pause and quit).
+    /// </summary>
     public static void Flush()
     {
         EnsureLoaded();
         _savePending = false;
-        Write();
+        Write(wait: true);
+        AtomicFile.WaitForAppends();
     }
 
-    private static void Write()
+    /// <summary>
+    /// Waits until the writer thread has written everything handed to it (and reports its outcomes), and the
+    /// appends handed to <see cref="AtomicFile.AppendLater"/> are done.
+    /// </summary>
+    public static void WaitForWrites()
+    {
+        Writer.WaitIdle();
+        AtomicFile.WaitForAppends();
+        TakeOutcomes();
+    }
+
+    /// <summary>
+    /// What changed goes to the writer thread as one write, serialised here: the changed own files first, then the
+    /// main file. Waiting, it returns once the write is done and its outcome reported.
+    /// </summary>
+    private static void Write(bool wait)
     {
         if (_file is null)
         {
@@ -297,63 +323,238 @@ public static class PlayerPrefs
             return;
         }
         if (!IsDirty) return;
-        try
+        var job = new PrefsWrite();
+        foreach (var key in OwnDirty)
+            job.Own[OwnFile(key)] = Values.TryGetValue(key, out var node) && InOwnFile(key, node) ? node!.GetValue<string>() + OwnFileEnd : null;
+        OwnDirty.Clear();
+        if (_dirty)
         {
-            WriteOwnFiles();
-            if (_dirty) WriteMain();
+            job.Main = MainText();
+            job.MainFlush = _layout?.ProgressKeys is null || _progressDirty;
+            job.MainPath = _file;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (SaveError is null) Log.Warning($"{FileName} could not be saved ({e.GetType().Name}: {e.Message}); the game plays on and tries again");
-            SaveError = e.Message;
-            return;
-        }
-        if (SaveError is not null) Log.Warning($"{FileName} saved again");
-        SaveError = null;
-        WriteCount++;
-    }
-
-    /// <summary>
-    /// The changed own files: written without a flush (configuration can be fetched or rebuilt again), except the
-    /// first write of a file, which may be a value moving out of the main file; a value that left its file (deleted,
-    /// or no longer a text) has its file removed before the main file takes it.
-    /// </summary>
-    private static void WriteOwnFiles()
-    {
-        if (OwnDirty.Count == 0) return;
-        foreach (var key in OwnDirty.ToArray())
-        {
-            var file = OwnFile(key);
-            if (Values.TryGetValue(key, out var node) && InOwnFile(key, node))
-                AtomicFile.WriteAllText(file, node!.GetValue<string>() + OwnFileEnd, flush: !File.Exists(file));
-            else
-            {
-                if (File.Exists(file)) File.Delete(file);
-                if (File.Exists(file + ".bak")) File.Delete(file + ".bak");
-            }
-            OwnDirty.Remove(key);
-        }
-    }
-
-    /// <summary>
-    /// The main file without the own files' values. It is flushed when the player's progress changed (or the
-    /// layout names no progress keys). The backup is always a flushed copy: an unflushed main file is replaced
-    /// without turning it into the backup.
-    /// </summary>
-    private static void WriteMain()
-    {
-        var obj = new JsonObject();
-        foreach (var (k, v) in Values)
-            if (!InOwnFile(k, v)) obj[k] = v?.DeepClone();
-        var flush = _layout?.ProgressKeys is null || _progressDirty;
-        AtomicFile.WriteAllText(_file!, obj.ToJsonString(), flush, keepBackup: _mainFlushed);
-        _mainFlushed = flush;
         _dirty = false;
         _progressDirty = false;
+        Writer.Submit(job);
+        if (!wait)
+        {
+            WriteCount++;
+            return;
+        }
+        Writer.WaitIdle();
+        if (TakeOutcomes() && _saveError is null) WriteCount++;
+    }
+
+    /// <summary>The main file's text: every value not kept in an own file, in one compact JSON object.</summary>
+    private static byte[] MainText()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in Values)
+            {
+                if (InOwnFile(k, v)) continue;
+                w.WritePropertyName(k);
+                if (v is null) w.WriteNullValue();
+                else v.WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// Reports the outcomes of the writes the writer thread finished: the first failure is logged (until a write
+    /// succeeds again) and kept in <see cref="SaveError"/>. True when there was an outcome to report.
+    /// </summary>
+    private static bool TakeOutcomes()
+    {
+        var any = false;
+        while (Writer.TakeOutcome(out var error))
+        {
+            any = true;
+            if (error is not null)
+            {
+                if (_saveError is null) Log.Warning($"{FileName} could not be saved ({error}); the game plays on and tries again");
+                _saveError = error.Message;
+            }
+            else
+            {
+                if (_saveError is not null) Log.Warning($"{FileName} saved again");
+                _saveError = null;
+            }
+        }
+        return any;
+    }
+
+    /// <summary>One write of the store: own files (a null text removes the file and its backup), then the main file.</summary>
+    private sealed class PrefsWrite
+    {
+        public readonly Dictionary<string, string?> Own = new(StringComparer.Ordinal);
+        public string? MainPath;
+        public byte[]? Main;
+        public bool MainFlush;
+
+        /// <summary>Takes in a later write: its texts replace this one's; a flush asked for by either is kept.</summary>
+        public void Absorb(PrefsWrite later)
+        {
+            foreach (var (path, text) in later.Own) Own[path] = text;
+            if (later.Main is null) return;
+            Main = later.Main;
+            MainPath = later.MainPath;
+            MainFlush |= later.MainFlush;
+        }
+    }
+
+    /// <summary>A failed write's reason, as the log states it.</summary>
+    private sealed record WriteError(string Kind, string Message)
+    {
+        public override string ToString() => Kind + ": " + Message;
+    }
+
+    /// <summary>
+    /// The one thread that writes the store, in the order the writes were handed over. A write handed over while
+    /// the previous one waits is merged into it (the later texts win), so a slow disk never builds a queue. A
+    /// write that fails is kept and merged under the next one, so nothing it held is lost.
+    /// </summary>
+    private static class Writer
+    {
+        private static readonly object Gate = new();
+        private static PrefsWrite? _queued;
+        private static PrefsWrite? _failed;
+        private static bool _busy;
+        private static readonly Queue<WriteError?> Outcomes = new();
+        private static int _outcomeCount;
+        private static Thread? _thread;
+        /// <summary>Whether the main file on disk was flushed when it was written (its previous copy may then become the backup).</summary>
+        private static bool _mainFlushed = true;
+
+        public static bool HasFailedWrite => Volatile.Read(ref _failed) is not null;
+
+        public static void Submit(PrefsWrite job)
+        {
+            lock (Gate)
+            {
+                if (_failed is not null)
+                {
+                    _failed.Absorb(job);
+                    job = _failed;
+                    _failed = null;
+                }
+                if (_queued is not null) _queued.Absorb(job);
+                else _queued = job;
+                if (_thread is null)
+                {
+                    _thread = new Thread(Loop) { IsBackground = true, Name = "prefs writer" };
+                    _thread.Start();
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitIdle();
+                }
+                Monitor.PulseAll(Gate);
+            }
+        }
+
+        public static void WaitIdle()
+        {
+            lock (Gate)
+                while (_queued is not null || _busy) Monitor.Wait(Gate);
+        }
+
+        public static bool TakeOutcome(out WriteError? error)
+        {
+            error = null;
+            // Asked every frame: without an outcome waiting, the writer's lock is left alone.
+            if (Volatile.Read(ref _outcomeCount) == 0) return false;
+            lock (Gate)
+            {
+                if (Outcomes.Count == 0) return false;
+                error = Outcomes.Dequeue();
+                _outcomeCount = Outcomes.Count;
+                return true;
+            }
+        }
+
+        /// <summary>Waits for the writes under way and forgets failed ones and their outcomes (the store is opened again).</summary>
+        public static void Forget()
+        {
+            lock (Gate)
+            {
+                while (_queued is not null || _busy) Monitor.Wait(Gate);
+                _failed = null;
+                Outcomes.Clear();
+                _outcomeCount = 0;
+                _mainFlushed = true;
+            }
+        }
+
+        private static void Loop()
+        {
+            while (true)
+            {
+                PrefsWrite job;
+                lock (Gate)
+                {
+                    while (_queued is null) Monitor.Wait(Gate);
+                    job = _queued;
+                    _queued = null;
+                    _busy = true;
+                }
+                WriteError? error = null;
+                try { Run(job); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error = new WriteError(e.GetType().Name, e.Message);
+                }
+                lock (Gate)
+                {
+                    _busy = false;
+                    if (error is not null)
+                    {
+                        // Kept for the next write; a write already waiting is newer and goes on top of it.
+                        if (_queued is not null)
+                        {
+                            job.Absorb(_queued);
+                            _queued = null;
+                        }
+                        _failed = job;
+                    }
+                    Outcomes.Enqueue(error);
+                    _outcomeCount = Outcomes.Count;
+                    Monitor.PulseAll(Gate);
+                }
+            }
+        }
+
+        /// <summary>
+        /// The own files first: written without a flush (configuration can be fetched or rebuilt again), except
+        /// the first write of a file, which may be a value moving out of the main file; a value that left its file
+        /// has its file removed before the main file takes it. Then the main file, flushed when the player's
+        /// progress changed; the backup is always a flushed copy: an unflushed main file is replaced without
+        /// turning it into the backup. What was written is dropped from the job, so a retry writes only the rest.
+        /// </summary>
+        private static void Run(PrefsWrite job)
+        {
+            foreach (var (file, text) in job.Own.ToArray())
+            {
+                if (text is not null) AtomicFile.WriteAllText(file, text, flush: !File.Exists(file));
+                else
+                {
+                    if (File.Exists(file)) File.Delete(file);
+                    if (File.Exists(file + ".bak")) File.Delete(file + ".bak");
+                }
+                job.Own.Remove(file);
+            }
+            if (job.Main is null) return;
+            AtomicFile.WriteAllBytes(job.MainPath!, job.Main, job.MainFlush, keepBackup: _mainFlushed);
+            _mainFlushed = job.MainFlush;
+            job.Main = null;
+            job.MainFlush = false;
+        }
     }
 
     internal static void Reset()
     {
+        Writer.Forget();
         SaveError = null;
         _backup = null;
         _backupText = null;
@@ -365,7 +566,6 @@ public static class PlayerPrefs
         _batch = 0;
         _savePending = false;
         _progressDirty = false;
-        _mainFlushed = true;
         _dirty = false;
         _loaded = true;
         WriteCount = 0;

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using TileBlast.Engine.Content;
 
@@ -17,7 +19,10 @@ public interface ICloneInto
 /// </summary>
 internal static class Cloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldCopier> Copiers = new();
+
+    /// <summary>Clones of a type copied field by field through reflection before its fields get a compiled copy.</summary>
+    private const int ClonesBeforeCompiling = 8;
 
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays) =>
         Clone(original, parent, worldPositionStays, out _);
@@ -101,30 +106,89 @@ internal static class Cloner
 
     private static FieldInfo[] Fields(Type t)
     {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(t, out var f)) return f;
-            var list = new List<FieldInfo>();
-            for (var type = t; type is not null && type != typeof(Component) && type != typeof(object); type = type.BaseType)
-                foreach (var fi in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (fi.GetCustomAttribute<NotClonedAttribute>() is null) list.Add(fi);
-            return FieldCache[t] = list.ToArray();
-        }
+        var list = new List<FieldInfo>();
+        for (var type = t; type is not null && type != typeof(Component) && type != typeof(object); type = type.BaseType)
+            foreach (var fi in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (fi.GetCustomAttribute<NotClonedAttribute>() is null) list.Add(fi);
+        return list.ToArray();
     }
 
     private static void CopyFields(Component src, Component dst, Func<object, object> remap)
     {
-        foreach (var f in Fields(src.GetType()))
-        {
-            if (f.IsInitOnly && !f.FieldType.IsValueType && f.GetValue(dst) is { } existing && existing is not ICloneInto && !IsCollection(existing))
-            {
-                // A readonly reference created by the constructor (a private list, say) is refilled, not replaced.
-                continue;
-            }
-            var value = f.GetValue(src);
-            f.SetValue(dst, CopyValue(value, remap));
-        }
+        Copiers.GetOrAdd(src.GetType(), static t => new FieldCopier(Fields(t))).Copy(src, dst, remap);
         if (src.Enabled != dst.Enabled) dst._enabled = src._enabled;
+    }
+
+    /// <summary>
+    /// Copies the cloned fields of one component type. Each field gets <see cref="CopyValue"/> of the original's
+    /// value; a readonly reference the constructor made (a private list, say) that is not a list or a self-copying
+    /// value is kept and refilled, not replaced. A type cloned often has its plain fields copied by a compiled
+    /// method (the same values, without reflection on every field).
+    /// </summary>
+    private sealed class FieldCopier(FieldInfo[] fields)
+    {
+        private int _clones;
+        private volatile Action<Component, Component, Func<object, object>>? _compiled;
+        // The fields the compiled method leaves to reflection: readonly references, and values that copy themselves.
+        private FieldInfo[]? _reflected;
+
+        public void Copy(Component src, Component dst, Func<object, object> remap)
+        {
+            if (_compiled is { } compiled)
+            {
+                compiled(src, dst, remap);
+                CopyByReflection(_reflected!, src, dst, remap);
+                return;
+            }
+            CopyByReflection(fields, src, dst, remap);
+            if (Interlocked.Increment(ref _clones) != ClonesBeforeCompiling) return;
+            try { Compile(src.GetType()); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                // A field the compiler cannot write stays with reflection, as every field of the type does.
+                Log.Debug($"clone copier of {src.GetType().Name} not compiled: {e.Message}");
+            }
+        }
+
+        private static void CopyByReflection(FieldInfo[] list, Component src, Component dst, Func<object, object> remap)
+        {
+            foreach (var f in list)
+            {
+                if (f.IsInitOnly && !f.FieldType.IsValueType && f.GetValue(dst) is { } existing && existing is not ICloneInto && !IsCollection(existing))
+                {
+                    // A readonly reference created by the constructor (a private list, say) is refilled, not replaced.
+                    continue;
+                }
+                var value = f.GetValue(src);
+                f.SetValue(dst, CopyValue(value, remap));
+            }
+        }
+
+        private static bool Compilable(FieldInfo f) =>
+            !f.IsInitOnly && !(f.FieldType.IsValueType && typeof(ICloneInto).IsAssignableFrom(f.FieldType));
+
+        private void Compile(Type type)
+        {
+            var src = Expression.Parameter(typeof(Component), "src");
+            var dst = Expression.Parameter(typeof(Component), "dst");
+            var remap = Expression.Parameter(typeof(Func<object, object>), "remap");
+            var from = Expression.Variable(type, "from");
+            var to = Expression.Variable(type, "to");
+            var body = new List<Expression> { Expression.Assign(from, Expression.Convert(src, type)), Expression.Assign(to, Expression.Convert(dst, type)) };
+            foreach (var f in fields.Where(Compilable))
+            {
+                Expression value = Expression.Field(from, f);
+                // A plain value or a text is its own copy; everything else goes through CopyValue as by reflection.
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+                    value = Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(value, typeof(object)), remap), f.FieldType);
+                body.Add(Expression.Assign(Expression.Field(to, f), value));
+            }
+            _reflected = fields.Where(f => !Compilable(f)).ToArray();
+            _compiled = Expression.Lambda<Action<Component, Component, Func<object, object>>>(
+                Expression.Block([from, to], body), src, dst, remap).Compile();
+        }
+
+        private static readonly MethodInfo CopyValueMethod = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
     }
 
     private static bool IsCollection(object o) => o is IList && o.GetType().IsGenericType;

@@ -250,8 +250,8 @@ public sealed partial class GameLevelScene
             for (var i = 0; i < masterNowCount; i++) noMovesConfigDic[JsonEx.GetInt(masterMoves![i])] = true;
             return;
         }
-        var table = JsonEx.TryParseObject(PlayerPrefs.GetString(LayerConfigModel.NoMovesAdConfigKey));
-        var entry = JsonEx.Get(table, currentLevel.ToString(CultureInfo.InvariantCulture), firstKey) as JObject;
+        var table = StoredTables.Read(LayerConfigModel.NoMovesAdConfigKey);
+        var entry = (JsonEx.Get(table, currentLevel.ToString(CultureInfo.InvariantCulture), firstKey) as JObject)?.DeepClone() as JObject;
         _noMovesLevelData = entry ?? new JObject();
         if (entry is null || entry.Count == 0) return;
         _movesConfig = Split(entry, "moves");

@@ -327,13 +327,31 @@ public sealed class DesktopSdk : INativeRuntime
         if (name.Length == 0) return;
         try
         {
-            var line = new JObject { ["time"] = DeviceClock.UnixMilliseconds, ["id"] = id, ["data"] = json is null ? JValue.CreateNull() : new JValue(json) };
-            AppendAnalytics(Path.Combine(Application.PersistentDataPath, name), SafeLog.Redact(line.ToString(Formatting.None)) + "\n");
+            AppendAnalytics(Path.Combine(Application.PersistentDataPath, name), SafeLog.Redact(AnalyticsLine(DeviceClock.UnixMilliseconds, id, json)) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SafeLog.Warning("desktop SDK: analytics file not writable: " + e.Message);
         }
+    }
+
+    /// <summary>One line of the analytics file: {"time":T,"id":N,"data":TEXT} (data null when the record has none).</summary>
+    public static string AnalyticsLine(long time, int id, string? json)
+    {
+        var sw = new StringWriter(CultureInfo.InvariantCulture);
+        using (var w = new JsonTextWriter(sw) { Formatting = Formatting.None })
+        {
+            w.WriteStartObject();
+            w.WritePropertyName("time");
+            w.WriteValue(time);
+            w.WritePropertyName("id");
+            w.WriteValue(id);
+            w.WritePropertyName("data");
+            if (json is null) w.WriteNull();
+            else w.WriteValue(json);
+            w.WriteEndObject();
+        }
+        return sw.ToString();
     }
 
     // The records of one frame are appended together at its end (start-up logs a few dozen in its first frame);
@@ -347,6 +365,7 @@ public sealed class DesktopSdk : INativeRuntime
         if (!Runtime.InFrame)
         {
             FlushAnalytics();
+            AtomicFile.WaitForAppends();
             AtomicFile.AppendAllText(path, line);
             return;
         }
@@ -355,18 +374,16 @@ public sealed class DesktopSdk : INativeRuntime
         _analyticsLines.Append(line);
     }
 
-    /// <summary>Appends the records waiting for the end of the frame.</summary>
+    /// <summary>Hands the records waiting for the end of the frame to the file appender (the game does not wait for the disk).</summary>
     public void FlushAnalytics()
     {
         if (_analyticsLines.Length == 0 || _analyticsPath is null) return;
         var text = _analyticsLines.ToString();
         _analyticsLines.Clear();
-        try { AtomicFile.AppendAllText(_analyticsPath, text); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SafeLog.Warning("desktop SDK: analytics file not writable: " + e.Message);
-        }
+        AtomicFile.AppendLater(_analyticsPath, text, NotWritable);
     }
+
+    private static readonly Action<Exception> NotWritable = e => SafeLog.Warning("desktop SDK: analytics file not writable: " + e.Message);
 
     // ----- ads -----
 

@@ -194,6 +194,48 @@ public sealed class PrefsAndResourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_write_that_fails_is_merged_into_the_next_one_and_own_files_still_land_before_the_main_file()
+    {
+        PlayerPrefs.Open(_dir, Layout);
+        var order = new List<string>();
+        var failing = true;
+        AtomicFile.BeforeReplace = path =>
+        {
+            lock (order) order.Add(path);
+            if (failing) throw new IOException("disk gone");
+        };
+        var sink = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try
+        {
+            MainThread.Post(() =>
+            {
+                PlayerPrefs.SetString("config", "c1");
+                PlayerPrefs.SetString("record", "r1");
+                PlayerPrefs.Save();
+            });
+            _world.Step(); // the frame's write goes to the writer thread and fails there
+            Assert.Equal("disk gone", PlayerPrefs.SaveError);
+            Assert.True(PlayerPrefs.IsDirty);
+
+            failing = false;
+            lock (order) order.Clear();
+            MainThread.Post(() =>
+            {
+                PlayerPrefs.SetInt("volume", 3);
+                PlayerPrefs.Save();
+            });
+            _world.Step(); // the next frame's write carries what the failed one held
+        }
+        finally { Log.Sink = sink; }
+        Assert.Null(PlayerPrefs.SaveError);
+        Assert.False(PlayerPrefs.IsDirty);
+        lock (order) Assert.Equal([OwnFile("config"), MainFile], order);
+        PlayerPrefs.Open(_dir, Layout);
+        Assert.Equal(("c1", "r1", 3), (PlayerPrefs.GetString("config"), PlayerPrefs.GetString("record"), PlayerPrefs.GetInt("volume")));
+    }
+
+    [Fact]
     public void The_file_is_readable_by_its_user_only()
     {
         if (OperatingSystem.IsWindows()) return;

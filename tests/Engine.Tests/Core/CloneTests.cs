@@ -91,6 +91,56 @@ public sealed class CloneTests : IDisposable
         Assert.Same(template, a.Original);
     }
 
+    private sealed class Piece : Component
+    {
+        public int Hits;
+        public Vector3 Offset;
+        public string Label = "";
+        public GameObject? Child;
+        public Piece? Self;
+        public List<int> Marks = new();
+        public readonly List<int> Fixed = new();
+        public readonly object Token = new();
+        public Action? OnHit;
+        [NotCloned] public int Scratch;
+        public void Hit() => Hits++;
+    }
+
+    [Fact]
+    public void A_type_cloned_many_times_keeps_copying_every_field_the_same_way()
+    {
+        var template = Templates.Build(() =>
+        {
+            var root = new GameObject("piece");
+            var child = new GameObject("child");
+            child.Transform.SetParent(root.Transform, false);
+            var p = root.AddComponent<Piece>();
+            (p.Hits, p.Offset, p.Label, p.Child, p.Self, p.Scratch) = (3, new Vector3(1, 2, 3), "p", child, p, 9);
+            p.Marks.Add(4);
+            p.Fixed.Add(5);
+            p.OnHit = p.Hit;
+            return root;
+        })!;
+        var original = template.GetComponent<Piece>()!;
+        // Past the first few copies the fields are copied by a compiled method: every copy must look the same.
+        for (var i = 0; i < 12; i++)
+        {
+            var copy = GameObject.Instantiate(template);
+            var p = copy.GetComponent<Piece>()!;
+            Assert.Equal((3, new Vector3(1, 2, 3), "p", 0), (p.Hits, p.Offset, p.Label, p.Scratch));
+            Assert.Same(copy.Transform.Find("child")!.GameObject, p.Child);
+            Assert.Same(p, p.Self);
+            Assert.Equal([4], p.Marks);
+            Assert.NotSame(original.Marks, p.Marks);
+            Assert.Equal([5], p.Fixed);
+            Assert.NotSame(original.Fixed, p.Fixed);
+            Assert.NotSame(original.Token, p.Token);
+            p.OnHit!();
+            Assert.Equal(4, p.Hits);
+            Assert.Equal(3, original.Hits);
+        }
+    }
+
     [Fact]
     public void Instantiate_under_a_parent_and_of_a_live_object()
     {

@@ -139,6 +139,18 @@ public sealed class BIClientLogTests : IDisposable
             BIClientLog.ToRecordText(record));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"k\":\"a \\\"quoted\\\" value\"}")]
+    [InlineData("tab\tline\nend\u0001 \u00e9\u4e2d </script>")]
+    public void An_analytics_file_line_holds_time_id_and_the_record_text_as_a_json_string(string? json)
+    {
+        var expected = new JObject { ["time"] = 1700000000123L, ["id"] = -7, ["data"] = json is null ? JValue.CreateNull() : new JValue(json) };
+        var line = TileBlast.Platform.DesktopSdk.AnalyticsLine(1700000000123L, -7, json);
+        Assert.Equal(expected.ToString(Newtonsoft.Json.Formatting.None), line);
+        Assert.Equal(json, (string?)JObject.Parse(line)["data"]);
+    }
+
     [Fact]
     public void Numbers_are_written_the_same_under_any_culture()
     {

@@ -195,3 +195,28 @@ public sealed class ConfigLintTests
         }
     }
 }
+
+[Collection("World")]
+public sealed class StoredTablesTests : IDisposable
+{
+    private readonly PlayerWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void A_stored_table_is_parsed_once_per_text_and_again_when_the_text_changes()
+    {
+        const string key = "stored_table_probe";
+        TileBlast.Engine.Content.PlayerPrefs.SetString(key, """{"7": {"first": {"moves": "5"}}}""");
+        var first = StoredTables.Read(key);
+        Assert.Same(first, StoredTables.Read(key));
+        Assert.Equal("5", (string?)first!["7"]!["first"]!["moves"]);
+
+        TileBlast.Engine.Content.PlayerPrefs.SetString(key, """{"7": {"first": {"moves": "3"}}}""");
+        Assert.Equal("3", (string?)StoredTables.Read(key)!["7"]!["first"]!["moves"]);
+        TileBlast.Engine.Content.PlayerPrefs.SetString(key, "not json");
+        Assert.Null(StoredTables.Read(key));
+        TileBlast.Engine.Content.PlayerPrefs.DeleteKey(key);
+        Assert.Null(StoredTables.Read(key));
+    }
+}

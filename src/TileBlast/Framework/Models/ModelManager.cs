@@ -124,7 +124,9 @@ public sealed class ModelManager : Singleton<ModelManager>
     /// </summary>
     public BaseModel? GetModelByKey(string key)
     {
-        foreach (var m in modelDict.Values)
+        // The dictionary's own enumerator: its Values property locks every bucket and copies them (this runs for
+        // every analytics record).
+        foreach (var (_, m) in modelDict)
             if (m.prefsKey == key) return m;
         return null;
     }

@@ -48,7 +48,10 @@ public static partial class BIClientLog
     }
 
     /// <summary>A new, empty record map.</summary>
-    public static OrderedDictionary<string, string?> NewRecord() => new(StringComparer.Ordinal);
+    public static OrderedDictionary<string, string?> NewRecord() => new(RecordCapacity, StringComparer.Ordinal);
+
+    // A record's own fields and the common ones fit without the map growing.
+    private const int RecordCapacity = 24;
 
     // ----- general operations -----
 
@@ -187,8 +190,20 @@ public static partial class BIClientLog
 
     private static BaseModel? Model(string key) => ModelManager.HasInstance ? ModelManager.Instance.GetModelByKey(key) : null;
 
-    private static void Deliver(int eventId, string text) =>
-        Guard("analytics record " + Text(eventId), () => SDKInterface.sendBiLog(eventId, SafeLog.Redact(text)));
+    private static void Deliver(int eventId, string text)
+    {
+        // Guard's form without its closure and name text: this runs for every record.
+        try
+        {
+            SDKInterface.sendBiLog(eventId, SafeLog.Redact(text));
+        }
+#pragma warning disable CA1031 // analytics delivery must not break the game, whatever the SDK side throws
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Warning($"BIClientLog: analytics record {Text(eventId)} not delivered: {e.GetType().Name}");
+        }
+    }
 
     // A fault in the SDK side must never reach the feature that logged.
     private static void Guard(string what, Action send)

@@ -268,11 +268,11 @@ public sealed class LuckySpinMovesModel : BaseModel
         c.maxRate = JsonEx.GetFloat(entry, "maxRate");
         c.maxTimes = JsonEx.GetInt(entry, "maxTimes");
         c.stepsArray = JsonEx.GetString(entry, "steps").Split(',');
-        c.defaultReward = JsonEx.Get(StoredTable(reward_key[kind]), key);
+        c.defaultReward = JsonEx.Get(StoredTable(reward_key[kind]), key)?.DeepClone();
     }
 
     // A stored table that is missing or unreadable reads as none (every value 0).
-    private static JObject? StoredTable(string prefsKey) => JsonEx.TryParseObject(PlayerPrefs.GetString(prefsKey));
+    private static JObject? StoredTable(string prefsKey) => StoredTables.Read(prefsKey);
 
     private static int CurrentLevel() => (ModelManager.Instance.GetModelByKey(ModelKeys.UserInfo) as UserInfoModel)?.currentLevel ?? 0;
 
