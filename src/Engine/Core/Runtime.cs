@@ -116,7 +116,7 @@ public static class Runtime
         if (list.Pending.Count == 0) return;
         foreach (var c in list.Pending)
         {
-            var order = ComponentTypeInfo.Get(c.GetType()).UpdateOrder;
+            var order = c.TypeInfo.UpdateOrder;
             // Insert after every item of the same or lower order (stable by registration).
             var at = list.Items.Count;
             if (order < 0 || (list.Items.Count > 0 && list.Items[^1] is { } last && Order(last) > order))
@@ -135,7 +135,7 @@ public static class Runtime
         list.Pending.Clear();
     }
 
-    private static int Order(Component c) => ComponentTypeInfo.Get(c.GetType()).UpdateOrder;
+    private static int Order(Component c) => c.TypeInfo.UpdateOrder;
 
     private static void Compact(SlotList list, bool update)
     {
@@ -205,7 +205,7 @@ public static class Runtime
 
     private static void Register(Component c)
     {
-        var info = ComponentTypeInfo.Get(c.GetType());
+        var info = c.TypeInfo;
         if (!c._started && !c._startQueued)
         {
             if (info.HasStart) { c._startQueued = true; StartQueue.Add(c); }
@@ -252,5 +252,6 @@ public static class Runtime
         LateUpdaters.Items.Clear(); LateUpdaters.Pending.Clear(); LateUpdaters.HasHoles = false;
         StartQueue.Clear();
         foreach (var s in Systems) s.Clear();
+        Views.Undrawn = false;
     }
 }
