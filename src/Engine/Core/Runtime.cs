@@ -114,8 +114,10 @@ public static class Runtime
     private static void Merge(SlotList list)
     {
         if (list.Pending.Count == 0) return;
+        var update = list == Updaters;
         foreach (var c in list.Pending)
         {
+            SetPending(c, update, false);
             var order = c.TypeInfo.UpdateOrder;
             // Insert after every item of the same or lower order (stable by registration).
             var at = list.Items.Count;
@@ -211,24 +213,33 @@ public static class Runtime
             if (info.HasStart) { c._startQueued = true; StartQueue.Add(c); }
             else c._started = true;
         }
-        if (info.HasUpdate && c._updateSlot < 0 && !Updaters.Pending.Contains(c)) Updaters.Pending.Add(c);
-        if (info.HasLateUpdate && c._lateSlot < 0 && !LateUpdaters.Pending.Contains(c)) LateUpdaters.Pending.Add(c);
+        if (info.HasUpdate && c._updateSlot < 0 && !c._updatePending) { Updaters.Pending.Add(c); c._updatePending = true; }
+        if (info.HasLateUpdate && c._lateSlot < 0 && !c._latePending) { LateUpdaters.Pending.Add(c); c._latePending = true; }
     }
 
     internal static void Unregister(Component c)
     {
-        Remove(Updaters, c, ref c._updateSlot);
-        Remove(LateUpdaters, c, ref c._lateSlot);
+        Remove(Updaters, c, ref c._updateSlot, ref c._updatePending);
+        Remove(LateUpdaters, c, ref c._lateSlot, ref c._latePending);
     }
 
-    private static void Remove(SlotList list, Component c, ref int slot)
+    private static void Remove(SlotList list, Component c, ref int slot, ref bool pending)
     {
         if (slot >= 0)
         {
             if (slot < list.Items.Count && list.Items[slot] == c) { list.Items[slot] = null; list.HasHoles = true; }
             slot = -1;
         }
-        else list.Pending.Remove(c);
+        else if (pending)
+        {
+            list.Pending.Remove(c);
+            pending = false;
+        }
+    }
+
+    private static void SetPending(Component c, bool update, bool pending)
+    {
+        if (update) c._updatePending = pending; else c._latePending = pending;
     }
 
     /// <summary>Tells every live component that the application paused or resumed.</summary>
@@ -248,6 +259,8 @@ public static class Runtime
     /// <summary>Forgets every registry: for tests and for a full restart.</summary>
     internal static void Reset()
     {
+        foreach (var c in Updaters.Pending) c._updatePending = false;
+        foreach (var c in LateUpdaters.Pending) c._latePending = false;
         Updaters.Items.Clear(); Updaters.Pending.Clear(); Updaters.HasHoles = false;
         LateUpdaters.Items.Clear(); LateUpdaters.Pending.Clear(); LateUpdaters.HasHoles = false;
         StartQueue.Clear();
