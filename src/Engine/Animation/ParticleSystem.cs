@@ -228,7 +228,7 @@ public sealed class ParticleSystem : Renderer
         if (_particles.Length < MaxParticles) Array.Resize(ref _particles, Math.Max(1, MaxParticles));
         if (_count >= _particles.Length) return;
         var r = _random;
-        if (Views.Undrawn)
+        if (FrameDrawing.Skipped)
         {
             // No frame shows where it flies: the particle only lives out its life.
             _particles[_count++] = new Particle { Life = Math.Max(0.01f, StartLifetime.Pick(r)) };
@@ -261,7 +261,7 @@ public sealed class ParticleSystem : Renderer
 
     private void Simulate(float dt)
     {
-        if (Views.Undrawn)
+        if (FrameDrawing.Skipped)
         {
             for (var i = 0; i < _count;)
             {

@@ -265,6 +265,6 @@ public static class Runtime
         LateUpdaters.Items.Clear(); LateUpdaters.Pending.Clear(); LateUpdaters.HasHoles = false;
         StartQueue.Clear();
         foreach (var s in Systems) s.Clear();
-        Views.Undrawn = false;
+        FrameDrawing.Skipped = false;
     }
 }

@@ -42,7 +42,7 @@ public static class BoardLook
     {
         if (Graphics.Device is not NullRenderDevice) return;
         RenderPipeline.Override ??= SkipDrawing;
-        Views.Undrawn = RenderPipeline.Override == SkipDrawing;
+        FrameDrawing.Skipped = RenderPipeline.Override == SkipDrawing;
     }
 
     private static readonly Action<IRenderDevice> SkipDrawing = static _ => { };
@@ -51,7 +51,7 @@ public static class BoardLook
     public static void Uninstall()
     {
         if (RenderPipeline.Override == SkipDrawing) RenderPipeline.Override = null;
-        Views.Undrawn = false;
+        FrameDrawing.Skipped = false;
         ParticleSystem.WorldToScreen = ParticleSystem.DefaultWorldToScreen;
         ClearFrameCache();
     }

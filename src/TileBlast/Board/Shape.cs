@@ -237,8 +237,8 @@ public class Shape : Component
         Tweens.Kill(rt);
         rt.LocalScale = Vector3.One;
         rt.LocalRotation = Quaternion.Identity;
-        // The bounce only shows: undrawn, the root takes the rest it would end the bounce in.
-        if (Views.Undrawn && rt != Transform) rt.LocalPosition = RootRest;
+        // The bounce only shows: when no frame is drawn, the root takes the rest it would end the bounce in.
+        if (FrameDrawing.Skipped && rt != Transform) rt.LocalPosition = RootRest;
         else FallJump(crashSpeed);
         FallManager.RemoveOneFall(this);
     }
@@ -378,7 +378,7 @@ public class Shape : Component
         var rt = RootTransform;
         Tweens.Kill(rt);
         // The stretch only shows, and the landing puts the root back at rest.
-        if (Views.Undrawn && rt != Transform) return;
+        if (FrameDrawing.Skipped && rt != Transform) return;
         var scale = Const.FALL_DOWN_CONFIG.SCALE;
         var y = jumpHeight + (scale - 1) * 0.21f * 0.5f + rt.LocalPosition.Y;
         var seq = Tween.Sequence().SetTarget(rt);
