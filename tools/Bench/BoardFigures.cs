@@ -70,6 +70,7 @@ public static partial class Program
         Time.TimeScale = 50;
         var groups = new List<List<Slot>>();
         var specials = new List<Slot>();
+        var cells = new List<Slot>();
         var random = new Random(3);
         var taps = 0;
         var frames = 0;
@@ -78,7 +79,9 @@ public static partial class Program
             if (!world.StepUntil(() => FallManager.IsSettled() && !screen.finished, 600)) return false;
             RegularRobotTester.Targets(groups, specials);
             // As the robot chooses: any cell of a group of two or more, or a special.
-            var cells = groups.SelectMany(g => g).Concat(specials).ToList();
+            cells.Clear();
+            foreach (var g in groups) cells.AddRange(g);
+            cells.AddRange(specials);
             if (cells.Count == 0) return false;
             screen.OnTouchEnd(cells[random.Next(cells.Count)]);
             taps++;

@@ -228,6 +228,12 @@ public sealed class ParticleSystem : Renderer
         if (_particles.Length < MaxParticles) Array.Resize(ref _particles, Math.Max(1, MaxParticles));
         if (_count >= _particles.Length) return;
         var r = _random;
+        if (FrameDrawing.Skipped)
+        {
+            // No frame shows where it flies: the particle only lives out its life.
+            _particles[_count++] = new Particle { Life = Math.Max(0.01f, StartLifetime.Pick(r)) };
+            return;
+        }
         var angle = (Direction + (float)(r.NextDouble() - 0.5) * Spread) * MathF.PI / 180f;
         var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0);
         var radius = ShapeRadius * MathF.Sqrt((float)r.NextDouble());
@@ -255,6 +261,17 @@ public sealed class ParticleSystem : Renderer
 
     private void Simulate(float dt)
     {
+        if (FrameDrawing.Skipped)
+        {
+            for (var i = 0; i < _count;)
+            {
+                ref var p = ref _particles[i];
+                p.Age += dt;
+                if (p.Age >= p.Life) _particles[i] = _particles[--_count];
+                else i++;
+            }
+            return;
+        }
         var drag = Drag > 0 ? MathF.Max(0, 1 - Drag * dt) : 1;
         for (var i = 0; i < _count;)
         {

@@ -34,8 +34,15 @@ public abstract class Component
     [NotCloned] internal int _updateSlot = -1;
     [NotCloned] internal int _lateSlot = -1;
     [NotCloned] internal bool _startQueued;
+    // Waiting in the update or late-update list's pending part (it joins the list at the next pass).
+    [NotCloned] internal bool _updatePending;
+    [NotCloned] internal bool _latePending;
     /// <summary>What the frame's drawing walk looks for in this component, known once from its class.</summary>
     internal readonly DrawRoles _drawRoles;
+    // The hooks and update order of the class, looked up once: the frame loop asks for them at every switch on or off.
+    [NotCloned] private ComponentTypeInfo? _typeInfo;
+
+    internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.Get(GetType());
 
     protected Component()
     {
@@ -119,7 +126,7 @@ public abstract class Component
 
     public override string ToString() => _gameObject is null ? GetType().Name : $"{_gameObject.Name} ({GetType().Name})";
 
-    internal bool HasOverride(string method) => ComponentTypeInfo.Get(GetType()).Overrides(method);
+    internal bool HasOverride(string method) => TypeInfo.Overrides(method);
 }
 
 /// <summary>Which hooks a component class overrides, so the frame loop skips the rest.</summary>

@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace TileBlast.Engine.Core;
 
@@ -96,13 +98,22 @@ public sealed class GameObject
     {
         var n = _components.Count;
         if (n == 0) return;
-        var copy = ArrayPool<Component>.Shared.Rent(n);
-        _components.CopyTo(copy);
+        if (n <= Few.Size)
+        {
+            // A few (the usual case) are copied on the stack.
+            var few = new Few<Component>();
+            Span<Component> copy = few;
+            CollectionsMarshal.AsSpan(_components).CopyTo(copy);
+            for (var i = 0; i < n; i++) Runtime.OnComponentStateChanged(copy[i]);
+            return;
+        }
+        var rented = ArrayPool<Component>.Shared.Rent(n);
+        _components.CopyTo(rented);
         try
         {
-            for (var i = 0; i < n; i++) Runtime.OnComponentStateChanged(copy[i]);
+            for (var i = 0; i < n; i++) Runtime.OnComponentStateChanged(rented[i]);
         }
-        finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
+        finally { ArrayPool<Component>.Shared.Return(rented, clearArray: true); }
     }
 
     private void RefreshChildren()
@@ -110,13 +121,21 @@ public sealed class GameObject
         var children = Transform.ChildList;
         var n = children.Count;
         if (n == 0) return;
-        var copy = ArrayPool<Transform>.Shared.Rent(n);
-        children.CopyTo(copy);
+        if (n <= Few.Size)
+        {
+            var few = new Few<Transform>();
+            Span<Transform> copy = few;
+            CollectionsMarshal.AsSpan(children).CopyTo(copy);
+            for (var i = 0; i < n; i++) copy[i].GameObject.RefreshActive();
+            return;
+        }
+        var rented = ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(rented);
         try
         {
-            for (var i = 0; i < n; i++) copy[i].GameObject.RefreshActive();
+            for (var i = 0; i < n; i++) rented[i].GameObject.RefreshActive();
         }
-        finally { ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
+        finally { ArrayPool<Transform>.Shared.Return(rented, clearArray: true); }
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -400,4 +419,17 @@ public static class AliveExtensions
     /// <summary>True for a live object; false for null and for a destroyed one.</summary>
     public static bool Alive(this GameObject? o) => o is { IsAlive: true };
     public static bool Alive(this Component? c) => c is { IsAlive: true };
+}
+
+/// <summary>The size of <see cref="Few{T}"/>.</summary>
+internal static class Few
+{
+    public const int Size = 8;
+}
+
+/// <summary>Room for a few references on the stack: the copy a tree walk reads while hooks may change the list.</summary>
+[InlineArray(Few.Size)]
+internal struct Few<T> where T : class
+{
+    private T _first;
 }

@@ -114,9 +114,11 @@ public static class Runtime
     private static void Merge(SlotList list)
     {
         if (list.Pending.Count == 0) return;
+        var update = list == Updaters;
         foreach (var c in list.Pending)
         {
-            var order = ComponentTypeInfo.Get(c.GetType()).UpdateOrder;
+            SetPending(c, update, false);
+            var order = c.TypeInfo.UpdateOrder;
             // Insert after every item of the same or lower order (stable by registration).
             var at = list.Items.Count;
             if (order < 0 || (list.Items.Count > 0 && list.Items[^1] is { } last && Order(last) > order))
@@ -135,7 +137,7 @@ public static class Runtime
         list.Pending.Clear();
     }
 
-    private static int Order(Component c) => ComponentTypeInfo.Get(c.GetType()).UpdateOrder;
+    private static int Order(Component c) => c.TypeInfo.UpdateOrder;
 
     private static void Compact(SlotList list, bool update)
     {
@@ -205,30 +207,39 @@ public static class Runtime
 
     private static void Register(Component c)
     {
-        var info = ComponentTypeInfo.Get(c.GetType());
+        var info = c.TypeInfo;
         if (!c._started && !c._startQueued)
         {
             if (info.HasStart) { c._startQueued = true; StartQueue.Add(c); }
             else c._started = true;
         }
-        if (info.HasUpdate && c._updateSlot < 0 && !Updaters.Pending.Contains(c)) Updaters.Pending.Add(c);
-        if (info.HasLateUpdate && c._lateSlot < 0 && !LateUpdaters.Pending.Contains(c)) LateUpdaters.Pending.Add(c);
+        if (info.HasUpdate && c._updateSlot < 0 && !c._updatePending) { Updaters.Pending.Add(c); c._updatePending = true; }
+        if (info.HasLateUpdate && c._lateSlot < 0 && !c._latePending) { LateUpdaters.Pending.Add(c); c._latePending = true; }
     }
 
     internal static void Unregister(Component c)
     {
-        Remove(Updaters, c, ref c._updateSlot);
-        Remove(LateUpdaters, c, ref c._lateSlot);
+        Remove(Updaters, c, ref c._updateSlot, ref c._updatePending);
+        Remove(LateUpdaters, c, ref c._lateSlot, ref c._latePending);
     }
 
-    private static void Remove(SlotList list, Component c, ref int slot)
+    private static void Remove(SlotList list, Component c, ref int slot, ref bool pending)
     {
         if (slot >= 0)
         {
             if (slot < list.Items.Count && list.Items[slot] == c) { list.Items[slot] = null; list.HasHoles = true; }
             slot = -1;
         }
-        else list.Pending.Remove(c);
+        else if (pending)
+        {
+            list.Pending.Remove(c);
+            pending = false;
+        }
+    }
+
+    private static void SetPending(Component c, bool update, bool pending)
+    {
+        if (update) c._updatePending = pending; else c._latePending = pending;
     }
 
     /// <summary>Tells every live component that the application paused or resumed.</summary>
@@ -248,9 +259,12 @@ public static class Runtime
     /// <summary>Forgets every registry: for tests and for a full restart.</summary>
     internal static void Reset()
     {
+        foreach (var c in Updaters.Pending) c._updatePending = false;
+        foreach (var c in LateUpdaters.Pending) c._latePending = false;
         Updaters.Items.Clear(); Updaters.Pending.Clear(); Updaters.HasHoles = false;
         LateUpdaters.Items.Clear(); LateUpdaters.Pending.Clear(); LateUpdaters.HasHoles = false;
         StartQueue.Clear();
         foreach (var s in Systems) s.Clear();
+        FrameDrawing.Skipped = false;
     }
 }

@@ -58,7 +58,7 @@ public class Transform : Component
         var go = GameObject;
         Matrix4x4 world = worldPositionStays ? LocalToWorld : default;
         var wasRoot = _parent is null;
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = newParent;
         if (newParent is not null)
         {
@@ -84,9 +84,21 @@ public class Transform : Component
     /// <summary>Called after the parent changed (the rect transform re-lays itself out against the new parent).</summary>
     protected virtual void OnParentChanged() { }
 
+    // A child leaving is most often the last one added (a pooled copy handed out again), so the search runs from
+    // the end, where the removal also moves nothing.
+    private void RemoveChild(Transform child)
+    {
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_children[i], child)) continue;
+            _children.RemoveAt(i);
+            return;
+        }
+    }
+
     internal void DetachForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
         SceneManager.DrawOrderVersion++;
     }
@@ -103,7 +115,7 @@ public class Transform : Component
     {
         if (_parent is null) { GameObject._scene?.MoveRoot(GameObject, index); return; }
         var list = _parent._children;
-        list.Remove(this);
+        _parent.RemoveChild(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent.MarkOrderChanged();
     }

@@ -14,6 +14,8 @@ public class ObjectPool : Component
     private static readonly List<ObjectPool> EnabledPools = new();
 
     [NotCloned] private readonly Stack<GameObject> _free = new();
+    // The same copies as a set, so taking one back asks in one step whether it is already free.
+    [NotCloned] private readonly HashSet<GameObject> _freeSet = new(ReferenceEqualityComparer.Instance);
     // Free copies wait under an inactive holder below the pool's object, so tree walks skip them in one step.
     [NotCloned] private Transform? _holder;
     [NotCloned] private readonly List<GameObject> _made = new();
@@ -62,6 +64,7 @@ public class ObjectPool : Component
         while (_free.Count > 0)
         {
             var o = _free.Pop();
+            _freeSet.Remove(o);
             if (!o.IsAlive) { _made.Remove(o); continue; }
             o.Transform.SetParent(null, false);
             return o;
@@ -79,7 +82,7 @@ public class ObjectPool : Component
     public bool Despawn(GameObject copy)
     {
         if (!copy.IsAlive || !IsAlive || !Owners.TryGetValue(copy, out var owner) || owner != this) return false;
-        if (_free.Contains(copy)) return true;
+        if (_freeSet.Contains(copy)) return true;
         Park(copy);
         return true;
     }
@@ -113,6 +116,7 @@ public class ObjectPool : Component
         copy.SetActive(false);
         copy.Transform.SetParent(Holder, false);
         _free.Push(copy);
+        _freeSet.Add(copy);
     }
 
     /// <summary>The inactive object under the pool's object that holds the free copies.</summary>
@@ -150,6 +154,7 @@ public class ObjectPool : Component
         foreach (var o in _made) Owners.Remove(o);
         _made.Clear();
         _free.Clear();
+        _freeSet.Clear();
         EnabledPools.Remove(this);
     }
 

@@ -78,10 +78,13 @@ public static class Tweens
         if (target is null) return 0;
         var n = 0;
         var count = Active.Count;
+        // Components and objects are the same target only by reference: most tweens are skipped without a call.
+        var byReference = target is Component or GameObject;
         for (var i = 0; i < count; i++)
         {
             var t = Active[i];
-            if (t._killed || t._parent is not null || !Equals(t._target, target)) continue;
+            if (t._killed || t._parent is not null) continue;
+            if (byReference ? !ReferenceEquals(t._target, target) : !Equals(t._target, target)) continue;
             t.Kill(complete);
             n++;
         }

@@ -40,7 +40,9 @@ public static class BoardLook
     /// </summary>
     public static void SkipDrawingWhenHeadless()
     {
-        if (Graphics.Device is NullRenderDevice) RenderPipeline.Override ??= SkipDrawing;
+        if (Graphics.Device is not NullRenderDevice) return;
+        RenderPipeline.Override ??= SkipDrawing;
+        FrameDrawing.Skipped = RenderPipeline.Override == SkipDrawing;
     }
 
     private static readonly Action<IRenderDevice> SkipDrawing = static _ => { };
@@ -49,6 +51,7 @@ public static class BoardLook
     public static void Uninstall()
     {
         if (RenderPipeline.Override == SkipDrawing) RenderPipeline.Override = null;
+        FrameDrawing.Skipped = false;
         ParticleSystem.WorldToScreen = ParticleSystem.DefaultWorldToScreen;
         ClearFrameCache();
     }

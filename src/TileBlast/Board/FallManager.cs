@@ -182,11 +182,21 @@ public sealed class FallManager : Component
         waitUpdateGroup = true;
     }
 
+    /// <summary>The shape has landed or left: it and every dead shape leave the falling list, in one pass.</summary>
     public static void RemoveOneFall(Shape s)
     {
-        fallingShapes.RemoveAll(static x => !x.IsAlive);
-        if (fallingShapes.Remove(s)) { }
-        _fallCount = fallingShapes.Count;
+        var list = fallingShapes;
+        var kept = 0;
+        var removed = false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var x = list[i];
+            if (!x.IsAlive) continue;
+            if (!removed && ReferenceEquals(x, s)) { removed = true; continue; }
+            list[kept++] = x;
+        }
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
+        _fallCount = list.Count;
     }
 
     public static void FallItemInCell(Slot source, Slot target)

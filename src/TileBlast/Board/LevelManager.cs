@@ -122,7 +122,7 @@ public partial class LevelManager : Component
             if (s is not null && alive)
             {
                 f = HasShape;
-                if (s is ComboItem) f |= Special;
+                if (s.IsNormalItem()) f |= Special;
                 if (s.filledNewly) f |= Filled;
                 if (s.isFalling) f |= Falling;
                 if (c.IsDock()) f |= Docked;

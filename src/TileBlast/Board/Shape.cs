@@ -237,7 +237,9 @@ public class Shape : Component
         Tweens.Kill(rt);
         rt.LocalScale = Vector3.One;
         rt.LocalRotation = Quaternion.Identity;
-        FallJump(crashSpeed);
+        // The bounce only shows: when no frame is drawn, the root takes the rest it would end the bounce in.
+        if (FrameDrawing.Skipped && rt != Transform) rt.LocalPosition = RootRest;
+        else FallJump(crashSpeed);
         FallManager.RemoveOneFall(this);
     }
 
@@ -323,7 +325,12 @@ public class Shape : Component
         canUpdate = true;
     }
 
-    public bool IsNormalItem() => this is ComboItem;
+    // Taken once: the regroup of every frame asks it of every shape on the board.
+    [NotCloned] private readonly bool _isSpecial;
+
+    public Shape() => _isSpecial = this is ComboItem;
+
+    public bool IsNormalItem() => _isSpecial;
 
     public bool isSolidColorItem() => bit is >= 0x100 and <= 0x6FF;
 
@@ -370,6 +377,8 @@ public class Shape : Component
         t.LocalRotation = Quaternion.Identity;
         var rt = RootTransform;
         Tweens.Kill(rt);
+        // The stretch only shows, and the landing puts the root back at rest.
+        if (FrameDrawing.Skipped && rt != Transform) return;
         var scale = Const.FALL_DOWN_CONFIG.SCALE;
         var y = jumpHeight + (scale - 1) * 0.21f * 0.5f + rt.LocalPosition.Y;
         var seq = Tween.Sequence().SetTarget(rt);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileBlast.Board;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 
 namespace TileBlast.Tests.Board;
@@ -85,6 +86,30 @@ public sealed class ShapeFallTests
         for (var i = 0; i < 30; i++) { w.Step(); top = MathF.Max(top, s.RootTransform.LocalPosition.Y); }
         Assert.InRange(top, -0.6f + 0.15f, -0.6f + 0.2f + 0.1f);
         Assert.Equal(new Vector3(0, -0.6f, 0), s.RootTransform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fall_lands_on_the_same_frame_and_ends_at_rest_whether_or_not_frames_are_drawn(bool skipped)
+    {
+        using var w = new BoardWorld();
+        var was = FrameDrawing.Skipped;
+        FrameDrawing.Skipped = skipped;
+        try
+        {
+            var s = Loose(w, 3);
+            s.AddFallTarget(Vector3.Zero);
+            var frames = 0;
+            while (s.state != Shape.FallState.Completed && frames < 200) { w.Step(); frames++; }
+            Assert.Equal(18, frames);
+            Assert.Equal(Vector3.Zero, s.Transform.LocalPosition);
+            w.Step(30);
+            Assert.Equal(new Vector3(0, -0.6f, 0), s.RootTransform.LocalPosition);
+            Assert.Equal(Vector3.One, s.RootTransform.LocalScale);
+            Assert.Equal(Quaternion.Identity, s.RootTransform.LocalRotation);
+        }
+        finally { FrameDrawing.Skipped = was; }
     }
 
     [Fact]
