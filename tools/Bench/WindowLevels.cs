@@ -86,13 +86,17 @@ internal static class WindowLevels
     private static void Diagnose()
     {
         foreach (var f in TileBlast.Art.ArtKit.Families)
-            if (TileBlast.Art.ArtKit.GetAtlas(f) is { } a)
+            if (TileBlast.Art.ArtKit.Resident(f) is { } a)
                 Console.WriteLine($"  atlas {f}: {a.SpriteCount} sprites, pages " + string.Join(", ", a.Pages.Select(p => $"{p.Width}x{p.Height}")));
         Console.WriteLine($"  managed {Mb(GC.GetTotalMemory(true))} after a collection, working set {Mb(WorkingSet())}");
-        Console.WriteLine($"  pages held in memory: {Mb(TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.GetAtlas).SelectMany(a => a!.Pages).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4))}");
+        Console.WriteLine($"  pages held in memory: {Mb(TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.Resident).SelectMany(a => a?.Pages ?? []).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4))}");
         foreach (var f in TileBlast.Art.ArtKit.Families)
         {
-            var at = TileBlast.Art.ArtKit.GetAtlas(f)!;
+            if (TileBlast.Art.ArtKit.Resident(f) is not { } at)
+            {
+                Console.WriteLine($"    {f}: not in memory");
+                continue;
+            }
             foreach (var page in at.Pages)
             {
                 var used = at.GetSprites().Where(sp => sp.Texture == page).ToList();
@@ -101,6 +105,10 @@ internal static class WindowLevels
         }
         var gi = GC.GetGCMemoryInfo();
         Console.WriteLine($"  gc heap {Mb(gi.HeapSizeBytes)}, committed {Mb(gi.TotalCommittedBytes)}, fragmented {Mb(gi.FragmentedBytes)}, server {System.Runtime.GCSettings.IsServerGC}");
+        string[] gens = ["gen0", "gen1", "gen2", "large", "pinned"];
+        Console.WriteLine("  gc generations after the collection: " + string.Join(", ", gi.GenerationInfo.ToArray().Select((g, i) => $"{gens[i]} {Mb(g.SizeAfterBytes)}")));
+        var device = GameHost.Current?.Backend.Device;
+        Console.WriteLine($"  textures on the device {Mb(device?.TextureBytes ?? 0)} (glyph pages {TileBlast.Engine.Fonts.GlyphCache.Pages.Count}), sound samples held {Mb(TileBlast.Art.Audio.SoundBank.HeldBytes)}");
         var by = new Dictionary<string, long>();
         string name = "";
         foreach (var line in File.ReadLines("/proc/self/smaps"))

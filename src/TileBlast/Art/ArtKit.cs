@@ -93,6 +93,12 @@ public static class ArtKit
         }
     }
 
+    /// <summary>The atlas of a family when it is in memory now (nothing is painted or unpacked for it).</summary>
+    public static SpriteAtlas? Resident(string tag)
+    {
+        lock (Gate) return Atlases.GetValueOrDefault(ResourcePath.Normalize(tag));
+    }
+
     /// <summary>The one painting of a family, started by whoever asks first (under the gate).</summary>
     private static Lazy<SpriteAtlas> PaintingOf(string key)
     {
@@ -119,8 +125,34 @@ public static class ArtKit
         var first = ArtCatalogue.Families.Where(f => FirstFamilies.Contains(f) || level && LevelFamilies.Contains(f)).ToList();
         var rest = ArtCatalogue.Families.Except(first).ToList();
         var firstDone = Task.Run(() => Paint(first));
-        firstDone.ContinueWith(_ => Paint(rest), TaskScheduler.Default);
+        // In the window the others only go to the painted cache on disk: a family no screen has asked for holds no
+        // memory, and the first request unpacks it (meanwhile its sprites are stand-ins).
+        var later = DeliverLater && PaintedCache.Directory is not null;
+        firstDone.ContinueWith(_ => { if (later) PaintToDisk(rest); else Paint(rest); }, TaskScheduler.Default);
         return firstDone;
+    }
+
+    /// <summary>Paints the families that have no current file on disk into their files, keeping nothing in memory.</summary>
+    private static void PaintToDisk(IReadOnlyList<string> families)
+    {
+        try
+        {
+            Parallel.ForEach(families, f =>
+            {
+                lock (Gate)
+                    if (Atlases.ContainsKey(f) || Painting.ContainsKey(f)) return;
+                var entries = EntriesOf(f);
+                if (!PaintedCache.Holds(f, entries)) PaintedCache.Save(f, entries, PaintEntries(entries));
+            });
+        }
+        catch (AggregateException e) { Log.Error("art: painting failed: " + e.InnerException?.Message); }
+    }
+
+    private static byte[][] PaintEntries(ArtEntry[] entries)
+    {
+        var painted = new byte[entries.Length][];
+        Parallel.For(0, entries.Length, i => painted[i] = entries[i].Render().ToBytes());
+        return painted;
     }
 
     /// <summary>Paints the families side by side; one already being painted is waited for, not painted again.</summary>
@@ -138,13 +170,14 @@ public static class ArtKit
             var pixels = PaintedCache.Load(key, entries);
             if (pixels is null)
             {
-                var painted = new byte[entries.Length][];
-                Parallel.For(0, entries.Length, i => painted[i] = entries[i].Render().ToBytes());
+                var painted = PaintEntries(entries);
                 // Written off the road: whoever waits for this family does not wait for the disk.
                 PaintedCache.SaveLater(key, entries, painted);
                 pixels = painted;
             }
-            var atlas = new SpriteAtlas(key, key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024, Gutter);
+            var size = key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024;
+            var packed = entries.DistinctBy(e => e.Name, StringComparer.OrdinalIgnoreCase).Select(e => (e.Width, e.Height)).ToList();
+            var atlas = new SpriteAtlas(key, size, Gutter, SpriteAtlas.SnugPageWidth(packed, size, Gutter));
             for (var i = 0; i < entries.Length; i++)
             {
                 // A file name packed once keeps its first sprite (a later entry of the same name is served by it).

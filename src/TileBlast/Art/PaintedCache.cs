@@ -52,6 +52,26 @@ public static class PaintedCache
         }
     }
 
+    /// <summary>
+    /// Whether a file of this build for the family's list of sprites is on disk (its head is read; the pixels are
+    /// checked when they are loaded, and a file that fails then is painted again).
+    /// </summary>
+    public static bool Holds(string family, IReadOnlyList<ArtEntry> entries)
+    {
+        if (FileOf(family) is not { } file || !File.Exists(file)) return false;
+        try
+        {
+            using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);
+            using var reader = new BinaryReader(stream, Encoding.UTF8);
+            return reader.ReadString() == Magic && reader.ReadString() == PainterVersion && reader.ReadString() == family
+                && reader.ReadInt32() == entries.Count && entries.Count > 0 && reader.ReadString() == entries[0].Path;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return false;
+        }
+    }
+
     private static readonly List<Task> Writes = new();
 
     /// <summary>Writes the family's pixels on a worker thread.</summary>
@@ -77,6 +97,23 @@ public static class PaintedCache
     public static void Save(string family, IReadOnlyList<ArtEntry> entries, byte[][] pixels)
     {
         if (FileOf(family) is not { } file) return;
+        // One writer a family at a time (a start-up painting and a family's own first painting may meet).
+        lock (WriterOf(family)) Write(family, entries, pixels, file);
+    }
+
+    private static readonly Dictionary<string, object> Writers = new(StringComparer.Ordinal);
+
+    private static object WriterOf(string family)
+    {
+        lock (Writers)
+        {
+            if (!Writers.TryGetValue(family, out var w)) Writers[family] = w = new object();
+            return w;
+        }
+    }
+
+    private static void Write(string family, IReadOnlyList<ArtEntry> entries, byte[][] pixels, string file)
+    {
         var temp = file + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
         try
         {

@@ -238,7 +238,10 @@ public static partial class ResourceManager
     public static void PreloadCommonSounds(IEnumerable<string> names, bool flag = false)
     {
         _ = flag;
-        foreach (var name in names) AndroidAudioPlayer.loadSound(name);
+        // The clips not made yet are synthesised side by side first, rather than one after the other as they load.
+        var list = names as IReadOnlyCollection<string> ?? names.ToList();
+        Art.Audio.SoundBank.Preload(list);
+        foreach (var name in list) AndroidAudioPlayer.loadSound(name);
     }
 
     /// <summary>The loose clip "Skin1/sounds/" + name, kept once loaded and recorded as a level sound.</summary>
