@@ -19,13 +19,19 @@ internal static class WindowLevels
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static int Run(string work, int levels, bool diagnose)
+    /// <param name="painted">A folder of painted sprites to start with (a returning player's); null starts as a first launch.</param>
+    public static int Run(string work, int levels, bool diagnose, string? painted = null)
     {
         var log = Log.Sink;
         Log.Sink = (_, _) => { };
         Log.Enabled = false;
         var data = Path.Combine(work, "window-levels");
         Directory.CreateDirectory(data);
+        if (painted is not null && Directory.Exists(painted))
+        {
+            Directory.CreateDirectory(Path.Combine(data, "painted"));
+            foreach (var f in Directory.GetFiles(painted)) File.Copy(f, Path.Combine(data, "painted", Path.GetFileName(f)));
+        }
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\": {\\\"currentLevel\\\": 2}}\"}");
         GameHost host;
         try { host = new GameHost(new RaylibBackend(), new WindowOptions(540, 960, TargetFps: 0)); }

@@ -126,7 +126,7 @@ public sealed class SpriteAtlas
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
         var (page, x, y) = Place(width + Padding * 2, height + Padding * 2);
-        page.SetPixels(x, y, width + Padding * 2, height + Padding * 2, Padded(width, height, rgba));
+        page.PutRegion(x, y, width + Padding * 2, height + Padding * 2, Padded(width, height, rgba));
         var sprite = new Sprite(name, page, new Rect(x + Padding, y + Padding, width, height), pivot, pixelsPerUnit, border) { AtlasTag = Tag };
         if (!_sprites.ContainsKey(name)) _order.Add(name);
         _sprites[name] = sprite;

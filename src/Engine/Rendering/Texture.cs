@@ -112,6 +112,27 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>
+    /// <see cref="SetPixels"/> of a whole buffer of w x h pixels that the caller gives up: a texture holding only
+    /// regions keeps that buffer as it is instead of a copy.
+    /// </summary>
+    public void PutRegion(int x, int y, int w, int h, byte[] rgba)
+    {
+        if (rgba.Length != w * h * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
+        lock (this)
+        {
+            if (_blank && ReleasePixelsAfterUpload && Handle < 0) { _blank = false; _sparse = true; }
+            if (_pixels is not null || _blank || _readBack is not null || x < 0 || y < 0 || x + w > Width || y + h > Height)
+            {
+                SetPixels(x, y, w, h, rgba);
+                return;
+            }
+            (_pending ??= new()).Add((x, y, w, h, rgba));
+            Version++;
+            _readBackVersion = Version;
+        }
+    }
+
     private static void CopyRows(ReadOnlySpan<byte> from, int fromStride, Span<byte> to, int toStart, int toStride, int rowBytes, int rows)
     {
         for (var row = 0; row < rows; row++) from.Slice(row * fromStride, rowBytes).CopyTo(to.Slice(toStart + row * toStride, rowBytes));
