@@ -122,7 +122,7 @@ public sealed class SpriteAtlas
     /// Packs RGBA pixels (row 0 at the top) as a sprite. A name already present is replaced. Pixels larger than a
     /// page get a page of their own size.
     /// </summary>
-    public Sprite Add(string name, int width, int height, byte[] rgba, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
+    public Sprite Add(string name, int width, int height, ReadOnlySpan<byte> rgba, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
         var (page, x, y) = Place(width + Padding * 2, height + Padding * 2);
@@ -163,13 +163,13 @@ public sealed class SpriteAtlas
     }
 
     /// <summary>The sprite's pixels inside its padding, the edge pixels repeated into it.</summary>
-    private byte[] Padded(int w, int h, byte[] rgba)
+    private byte[] Padded(int w, int h, ReadOnlySpan<byte> rgba)
     {
         var p = Padding;
         var stride = (w + p * 2) * 4;
         var dst = new byte[stride * (h + p * 2)];
         for (var row = 0; row < h; row++)
-            Buffer.BlockCopy(rgba, row * w * 4, dst, (p + row) * stride + p * 4, w * 4);
+            rgba.Slice(row * w * 4, w * 4).CopyTo(dst.AsSpan((p + row) * stride + p * 4));
         // Repeat the edge pixels into the padding: columns first, then whole rows (corners included).
         for (var k = 1; k <= p; k++)
             for (var row = 0; row < h; row++)

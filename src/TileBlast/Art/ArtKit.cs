@@ -167,22 +167,23 @@ public static class ArtKit
         {
             var sw = Stopwatch.StartNew();
             var entries = EntriesOf(key);
-            var pixels = PaintedCache.Load(key, entries);
-            if (pixels is null)
+            var size = key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024;
+            var packed = entries.DistinctBy(e => e.Name, StringComparer.OrdinalIgnoreCase).Select(e => (e.Width, e.Height)).ToList();
+            var width = SpriteAtlas.SnugPageWidth(packed, size, Gutter);
+            var atlas = new SpriteAtlas(key, size, Gutter, width);
+            void Pack(SpriteAtlas into, int i, ReadOnlySpan<byte> pixels)
             {
+                // A file name packed once keeps its first sprite (a later entry of the same name is served by it).
+                if (!into.Contains(entries[i].Name)) into.Add(entries[i].Name, entries[i].Width, entries[i].Height, pixels, null, entries[i].PixelsPerUnit, entries[i].Border);
+            }
+            // Unpacked from disk straight onto the pages; without a usable file (or one that fails part way) painted.
+            if (!PaintedCache.Load(key, entries, (i, px) => Pack(atlas, i, px)))
+            {
+                atlas = new SpriteAtlas(key, size, Gutter, width);
                 var painted = PaintEntries(entries);
                 // Written off the road: whoever waits for this family does not wait for the disk.
                 PaintedCache.SaveLater(key, entries, painted);
-                pixels = painted;
-            }
-            var size = key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024;
-            var packed = entries.DistinctBy(e => e.Name, StringComparer.OrdinalIgnoreCase).Select(e => (e.Width, e.Height)).ToList();
-            var atlas = new SpriteAtlas(key, size, Gutter, SpriteAtlas.SnugPageWidth(packed, size, Gutter));
-            for (var i = 0; i < entries.Length; i++)
-            {
-                // A file name packed once keeps its first sprite (a later entry of the same name is served by it).
-                if (atlas.Contains(entries[i].Name)) continue;
-                atlas.Add(entries[i].Name, entries[i].Width, entries[i].Height, pixels[i], null, entries[i].PixelsPerUnit, entries[i].Border);
+                for (var i = 0; i < entries.Length; i++) Pack(atlas, i, painted[i]);
             }
             lock (_paintTimes) _paintTimes[key] = sw.Elapsed.TotalMilliseconds;
             return atlas;
