@@ -124,11 +124,15 @@ public static class ArtKit
     {
         var first = ArtCatalogue.Families.Where(f => FirstFamilies.Contains(f) || level && LevelFamilies.Contains(f)).ToList();
         var rest = ArtCatalogue.Families.Except(first).ToList();
+        // In the window a start into the hall only puts the level's families in the painted cache on disk: they hold
+        // no memory until a level asks for them, and that request unpacks them (meanwhile its sprites are stand-ins).
+        var onDisk = DeliverLater && PaintedCache.Directory is not null && !level ? rest.Intersect(LevelFamilies).ToList() : [];
         var firstDone = Task.Run(() => Paint(first));
-        // In the window the others only go to the painted cache on disk: a family no screen has asked for holds no
-        // memory, and the first request unpacks it (meanwhile its sprites are stand-ins).
-        var later = DeliverLater && PaintedCache.Directory is not null;
-        firstDone.ContinueWith(_ => { if (later) PaintToDisk(rest); else Paint(rest); }, TaskScheduler.Default);
+        firstDone.ContinueWith(_ =>
+        {
+            Paint(rest.Except(onDisk).ToList());
+            PaintToDisk(onDisk);
+        }, TaskScheduler.Default);
         return firstDone;
     }
 

@@ -69,18 +69,21 @@ public sealed class PaintedCacheTests : IDisposable
         try
         {
             await ArtKit.Prewarm();
-            string[] later = [ArtCatalogue.Game, ArtCatalogue.GameUi, ArtCatalogue.Goal, ArtCatalogue.MedalMatch, Family];
+            string[] later = [ArtCatalogue.Game, ArtCatalogue.GameUi, ArtCatalogue.Goal];
             var until = DateTime.UtcNow.AddSeconds(60);
             while (!later.All(f => PaintedCache.Holds(f, ArtKit.EntriesOf(f))) && DateTime.UtcNow < until) await Task.Delay(50);
             Assert.All(later, f => Assert.True(PaintedCache.Holds(f, ArtKit.EntriesOf(f)), f + " is not on disk"));
             Assert.All(later, f => Assert.Null(ArtKit.Resident(f)));
+            // The first screens' families and the hall's are in memory.
             Assert.NotNull(ArtKit.Resident(ArtCatalogue.Common));
+            Assert.NotNull(ArtKit.Resident(Family));
 
-            var unpacked = ArtKit.GetAtlas(Family)!;
-            Assert.Same(unpacked, ArtKit.Resident(Family));
+            var unpacked = ArtKit.GetAtlas(ArtCatalogue.Goal)!;
+            Assert.Same(unpacked, ArtKit.Resident(ArtCatalogue.Goal));
             var pages = unpacked.Pages.Select(p => p.Pixels.ToArray()).ToArray();
             PaintedCache.Directory = null;
-            Assert.Equal(Pages(), pages);
+            ArtKit.ClearCaches();
+            Assert.Equal(ArtKit.GetAtlas(ArtCatalogue.Goal)!.Pages.Select(p => p.Pixels.ToArray()).ToArray(), pages);
         }
         finally { ArtKit.DeliverLater = false; }
     }
