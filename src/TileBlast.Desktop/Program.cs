@@ -68,7 +68,7 @@ public static class Program
         // the audio output opens (raylib's audio does not need the window); the main thread takes it before the game
         // starts.
         Startup.StartWarmUp.Start();
-        GameBoot.StartMaking(game);
+        GameBoot.StartMaking(game, window: !o.Headless);
         var audio = o.Headless ? null : Task.Run(RaylibAudioDevice.Create);
         GameHost host;
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }

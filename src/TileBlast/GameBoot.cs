@@ -33,10 +33,14 @@ public static class GameBoot
     /// window opens, so that they are ready when the first frames ask for them. It reads only the painted cache of
     /// the data folder and touches no game state; <see cref="Launch"/> then does not start them again.
     /// </summary>
-    public static void StartMaking(GameOptions options)
+    /// <param name="options">The game's options.</param>
+    /// <param name="window">A window will open: what the frames deliver later is not made in memory now.</param>
+    public static void StartMaking(GameOptions options, bool window)
     {
         if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
+        Art.ArtKit.DeliverLater = window;
+        Art.Audio.SoundBank.DeliverLater = window;
         Art.ArtKit.Prewarm(level: options.Level is not null);
         Art.Audio.SoundBank.Prewarm();
         _madeEarly = true;

@@ -42,11 +42,21 @@ public static partial class Program
             Console.WriteLine("raw quads: " + RawRaylibBaseline.SubmitQuads(int.Parse(q, Inv), int.Parse(r, Inv), 600, 540, 960).ToString("F3", Inv) + " ms");
             return 0;
         }
-        if (args is ["--window-levels", var wl, ..] && args.Length <= 3)
+        if (args is ["--window-levels", var wl, ..] && args.Length <= 5)
         {
+            // --painted DIR: start as a returning player, with the painted sprites a first launch left in DIR.
+            var painted = args is [.., "--painted", var p] ? p : null;
             var dir = Directory.CreateTempSubdirectory("tb-bench-window").FullName;
-            try { return WindowLevels.Run(dir, int.Parse(wl, Inv), args is [_, _, "--diagnose"]); }
+            try { return WindowLevels.Run(dir, int.Parse(wl, Inv), args.Contains("--diagnose"), painted); }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        }
+        if (args is ["--paint", var into])
+        {
+            // The painted sprites of this build, as a first launch leaves them on disk.
+            TileBlast.Art.PaintedCache.Directory = into;
+            TileBlast.Art.ArtKit.PaintAll();
+            TileBlast.Art.PaintedCache.WaitForWrites();
+            return 0;
         }
         var levels = 20;
         var window = true;
@@ -288,17 +298,30 @@ public static partial class Program
     private static void WindowLevelsApart(string work, string display, int levels, int calls)
     {
         Console.WriteLine($"window: {levels} levels twice, uncapped");
-        var (code, output) = ChildRun.Dotnet(BenchDll, Diagnose ? ["--window-levels", levels.ToString(Inv), "--diagnose"] : ["--window-levels", levels.ToString(Inv)], display, TimeSpan.FromSeconds(60 * 4 * levels), work);
+        // A returning player (the painted sprites on disk, as every launch after the first finds them), then a
+        // first launch that paints them.
+        var painted = Path.Combine(work, "painted-cache");
+        ChildRun.Dotnet(BenchDll, ["--paint", painted], display, TimeSpan.FromSeconds(300), work);
+        string[] args = ["--window-levels", levels.ToString(Inv), .. Diagnose ? new[] { "--diagnose" } : [], "--painted", painted];
+        var (code, output) = ChildRun.Dotnet(BenchDll, args, display, TimeSpan.FromSeconds(60 * 4 * levels), work);
         var sets = WindowLevelLine().Matches(output).Select(m => double.Parse(m.Groups[1].Value, Inv)).ToList();
         if (code != 0 || sets.Count < 2 * levels) { Row("window over levels", "the run failed: " + Tail(output), "", false); return; }
+        var (coldCode, coldOutput) = ChildRun.Dotnet(BenchDll, ["--window-levels", levels.ToString(Inv)], display, TimeSpan.FromSeconds(60 * 4 * levels), work);
+        var cold = WindowLevelLine().Matches(coldOutput).Select(m => double.Parse(m.Groups[1].Value, Inv)).ToList();
         var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-memory"], display, TimeSpan.FromSeconds(60), work);
         var raw = rc == 0 && RawLine().Match(rawOut) is { Success: true } m ? double.Parse(m.Groups[2].Value, Inv) : double.NaN;
         var after = sets[levels - 1];
-        Row($"working set after {levels} levels in the window", $"{after:F0} MB", "under 250 MB", after < 250);
+        Row($"working set after {levels} levels in the window (painted sprites on disk)", $"{after:F0} MB", "under 250 MB", after < 250);
         Row("  beside raw raylib with its window open", $"{raw:F0} MB: {after / raw:F1}x", "report", null);
         var lap = (sets[^1] - after) * 100 / after;
         Row($"  the same {levels} levels again: working set over the second lap", $"{sets[^1]:F0} MB ({lap:F1} %)", "about 0 (no leak)", Math.Abs(lap) < 5);
         Console.WriteLine("  working set per level (MB): " + string.Join(" ", sets.Select(v => v.ToString("F0", Inv))));
+        if (coldCode == 0 && cold.Count >= 2 * levels)
+        {
+            Row($"  the same on a first launch (every family painted in the process)", $"{cold[levels - 1]:F0} MB", "under 250 MB", cold[levels - 1] < 250);
+            Console.WriteLine("  working set per level, first launch (MB): " + string.Join(" ", cold.Select(v => v.ToString("F0", Inv))));
+        }
+        else Row("  the same on a first launch", "the run failed: " + Tail(coldOutput), "", false);
         if (ReadBackLine().Match(output) is { Success: true } reads) Row("  atlas pages read back from the device over both laps (variants, hit masks)", reads.Groups[1].Value, "rare", null);
         if (WindowCpuLine().Match(output) is not { Success: true } cpu) { Row("busy cascade uncapped", "no CPU figure was printed", "", false); return; }
         var median = double.Parse(cpu.Groups[1].Value, Inv);

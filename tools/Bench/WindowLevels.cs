@@ -19,13 +19,19 @@ internal static class WindowLevels
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static int Run(string work, int levels, bool diagnose)
+    /// <param name="painted">A folder of painted sprites to start with (a returning player's); null starts as a first launch.</param>
+    public static int Run(string work, int levels, bool diagnose, string? painted = null)
     {
         var log = Log.Sink;
         Log.Sink = (_, _) => { };
         Log.Enabled = false;
         var data = Path.Combine(work, "window-levels");
         Directory.CreateDirectory(data);
+        if (painted is not null && Directory.Exists(painted))
+        {
+            Directory.CreateDirectory(Path.Combine(data, "painted"));
+            foreach (var f in Directory.GetFiles(painted)) File.Copy(f, Path.Combine(data, "painted", Path.GetFileName(f)));
+        }
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\": {\\\"currentLevel\\\": 2}}\"}");
         GameHost host;
         try { host = new GameHost(new RaylibBackend(), new WindowOptions(540, 960, TargetFps: 0)); }
@@ -86,13 +92,17 @@ internal static class WindowLevels
     private static void Diagnose()
     {
         foreach (var f in TileBlast.Art.ArtKit.Families)
-            if (TileBlast.Art.ArtKit.GetAtlas(f) is { } a)
+            if (TileBlast.Art.ArtKit.Resident(f) is { } a)
                 Console.WriteLine($"  atlas {f}: {a.SpriteCount} sprites, pages " + string.Join(", ", a.Pages.Select(p => $"{p.Width}x{p.Height}")));
         Console.WriteLine($"  managed {Mb(GC.GetTotalMemory(true))} after a collection, working set {Mb(WorkingSet())}");
-        Console.WriteLine($"  pages held in memory: {Mb(TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.GetAtlas).SelectMany(a => a!.Pages).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4))}");
+        Console.WriteLine($"  pages held in memory: {Mb(TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.Resident).SelectMany(a => a?.Pages ?? []).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4))}");
         foreach (var f in TileBlast.Art.ArtKit.Families)
         {
-            var at = TileBlast.Art.ArtKit.GetAtlas(f)!;
+            if (TileBlast.Art.ArtKit.Resident(f) is not { } at)
+            {
+                Console.WriteLine($"    {f}: not in memory");
+                continue;
+            }
             foreach (var page in at.Pages)
             {
                 var used = at.GetSprites().Where(sp => sp.Texture == page).ToList();
@@ -101,6 +111,10 @@ internal static class WindowLevels
         }
         var gi = GC.GetGCMemoryInfo();
         Console.WriteLine($"  gc heap {Mb(gi.HeapSizeBytes)}, committed {Mb(gi.TotalCommittedBytes)}, fragmented {Mb(gi.FragmentedBytes)}, server {System.Runtime.GCSettings.IsServerGC}");
+        string[] gens = ["gen0", "gen1", "gen2", "large", "pinned"];
+        Console.WriteLine("  gc generations after the collection: " + string.Join(", ", gi.GenerationInfo.ToArray().Select((g, i) => $"{gens[i]} {Mb(g.SizeAfterBytes)}")));
+        var device = GameHost.Current?.Backend.Device;
+        Console.WriteLine($"  textures on the device {Mb(device?.TextureBytes ?? 0)} (glyph pages {TileBlast.Engine.Fonts.GlyphCache.Pages.Count}), sound samples held {Mb(TileBlast.Art.Audio.SoundBank.HeldBytes)}");
         var by = new Dictionary<string, long>();
         string name = "";
         foreach (var line in File.ReadLines("/proc/self/smaps"))

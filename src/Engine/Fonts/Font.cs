@@ -43,8 +43,35 @@ public sealed class Font
     public string name => Name;
     public byte[] Data { get; }
     public TrueTypeInfo Info { get; }
-    /// <summary>Fonts asked in order for characters this one lacks.</summary>
-    public List<Font> Fallbacks { get; } = new();
+    private readonly List<Font> _fallbacks = new();
+    private List<Lazy<Font?>>? _later;
+
+    /// <summary>Fonts asked in order for characters this one lacks (one added for later is read here, on first need).</summary>
+    public List<Font> Fallbacks
+    {
+        get
+        {
+            if (_later is not null)
+                lock (_fallbacks)
+                {
+                    if (_later is { } later)
+                    {
+                        _later = null;
+                        _fallbacks.AddRange(later.Select(l => l.Value).OfType<Font>());
+                    }
+                }
+            return _fallbacks;
+        }
+    }
+
+    /// <summary>
+    /// Adds a fallback read only when a character this font lacks is first asked for: a large font file that the
+    /// texts of a session never need (a CJK font behind a Latin one) is never held.
+    /// </summary>
+    public void AddFallbackLater(Lazy<Font?> font) => (_later ??= new()).Add(font);
+
+    /// <summary>False while a fallback added for later has not been needed yet.</summary>
+    public bool FallbacksRead => _later is null;
     /// <summary>The bold face of the family, if the game ships one.</summary>
     public Font? Bold { get; set; }
     /// <summary>Drawn this much larger than the size asked for (lets a fallback's glyphs match the main font's).</summary>
@@ -132,11 +159,17 @@ public sealed class Font
             var scale = root.TryGetProperty("fallbackScale", out var fs) && fs.ValueKind == JsonValueKind.Number ? fs.GetSingle() : 1f;
             if (root.TryGetProperty("fallbacks", out var fbs) && fbs.ValueKind == JsonValueKind.Array)
                 foreach (var fb in fbs.EnumerateArray())
-                    if (fb.GetString() is { } p && Load(p) is { } f)
+                    if (fb.GetString() is { } p)
                     {
-                        if (scale > 0.25f && scale < 4) f.RelativeScale = scale;
-                        font.Fallbacks.Add(f);
-                        font.Bold?.Fallbacks.Add(f);
+                        // One font for the regular and the bold face, read when either first lacks a character.
+                        var later = new Lazy<Font?>(() =>
+                        {
+                            var f = Load(p);
+                            if (f is not null && scale > 0.25f && scale < 4) f.RelativeScale = scale;
+                            return f;
+                        });
+                        font.AddFallbackLater(later);
+                        font.Bold?.AddFallbackLater(later);
                     }
             return font;
         }

@@ -191,6 +191,10 @@ public sealed unsafe class RaylibBackend : IBackend
             {
                 Create(t, RowsFor(t, t.UsedRows), whole);
                 _uploaded.Add(t);
+                // A page that kept only its regions: they go onto the clear image.
+                if (whole is null && regions is not null)
+                    foreach (var (x, y, w, h, rgba) in regions)
+                        fixed (byte* p = rgba) Rlgl.UpdateTexture((uint)t.Handle, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
             }
             else
             {
@@ -212,11 +216,21 @@ public sealed unsafe class RaylibBackend : IBackend
         /// <summary>The rows of a texture the device holds: its used rows rounded up to 64, all rows when it does not say.</summary>
         private static int RowsFor(Texture2D t, int used) => used <= 0 ? t.Height : Math.Min(t.Height, (used + 63) / 64 * 64);
 
+        /// <summary>The texture on the device with these rows of the image; without pixels, a clear image.</summary>
         private static void Create(Texture2D t, int rows, byte[]? pixels)
         {
             fixed (byte* p = pixels)
                 t.Handle = (int)Rlgl.LoadTexture(p, t.Width, rows, PixelFormat.UncompressedR8G8B8A8, 1);
             t.DeviceRows = rows;
+            if (pixels is null)
+            {
+                // Cleared a band at a time: the clear image is never made whole in memory.
+                var band = Math.Min(rows, 64);
+                var clear = new byte[t.Width * band * 4];
+                fixed (byte* c = clear)
+                    for (var y = 0; y < rows; y += band)
+                        Rlgl.UpdateTexture((uint)t.Handle, 0, y, t.Width, Math.Min(band, rows - y), PixelFormat.UncompressedR8G8B8A8, c);
+            }
             var filter = t.Bilinear ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_NEAREST;
             Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MAG_FILTER, filter);
             Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MIN_FILTER, filter);
@@ -480,6 +494,16 @@ public sealed unsafe class RaylibBackend : IBackend
         }
 
         public void ReleaseTexture(Texture2D texture) => Release(texture, false);
+
+        public long TextureBytes
+        {
+            get
+            {
+                long bytes = 0;
+                foreach (var t in _uploaded) bytes += (long)t.Width * t.DeviceRows * 4;
+                return bytes;
+            }
+        }
 
         private void Release(Texture2D texture, bool closing)
         {

@@ -54,6 +54,8 @@ public interface IRenderDevice
     /// <summary>Copies a render texture's image into an RGBA buffer (row 0 at the top); false where there is none.</summary>
     bool ReadPixels(RenderTexture target, byte[] rgba) => false;
     void ReleaseRenderTexture(RenderTexture target) { }
+    /// <summary>Bytes of texture images the device holds (where its memory is the process's, as with a software renderer).</summary>
+    long TextureBytes => 0;
     /// <summary>Turns glyph outlines into coverage bitmaps (CPU work: the same with or without a window).</summary>
     IFontRasterizer FontRasterizer => NativeFontRasterizer.Shared;
 }

@@ -54,16 +54,61 @@ public sealed class SpriteAtlas
     private readonly List<Texture2D> _pages = new();
     private readonly List<ShelfPacker> _packers = new();
 
-    public SpriteAtlas(string tag, int pageSize = 2048, int padding = 2)
+    /// <param name="pageWidth">The width of a page when it differs from its height (see <see cref="SnugPageWidth"/>).</param>
+    public SpriteAtlas(string tag, int pageSize = 2048, int padding = 2, int pageWidth = 0)
     {
         Tag = tag;
         PageSize = pageSize;
+        PageWidth = pageWidth > 0 ? Math.Min(pageWidth, pageSize) : pageSize;
         Padding = Math.Max(0, padding);
     }
 
     public string Tag { get; }
     public string tag => Tag;
+    /// <summary>The height of a page (and its width unless <see cref="PageWidth"/> says otherwise).</summary>
     public int PageSize { get; }
+    public int PageWidth { get; }
+
+    /// <summary>
+    /// The page width, at most <paramref name="pageSize"/>, that packs sprites of these sizes (in the order they will
+    /// be added) into the fewest texels the device keeps (the rows in use, counted in steps of 64), with no more pages
+    /// than full-width pages would need: six 360-wide backgrounds fill three columns of two rows, not five and one.
+    /// </summary>
+    public static int SnugPageWidth(IReadOnlyList<(int W, int H)> sizes, int pageSize, int padding)
+    {
+        if (sizes.Count == 0) return pageSize;
+        var widest = sizes.Max(s => s.W) + padding * 2;
+        if (widest >= pageSize) return pageSize;
+        var (pages, _) = Texels(sizes, pageSize, pageSize, padding);
+        var best = pageSize;
+        var bestTexels = long.MaxValue;
+        for (var w = pageSize; w >= widest; w -= 8)
+        {
+            var (n, texels) = Texels(sizes, w, pageSize, padding);
+            if (n <= pages && texels < bestTexels) (best, bestTexels) = (w, texels);
+        }
+        return best;
+    }
+
+    private static (int Pages, long Texels) Texels(IReadOnlyList<(int W, int H)> sizes, int width, int height, int padding)
+    {
+        var packers = new List<ShelfPacker>();
+        var rows = new List<int>();
+        foreach (var (sw, sh) in sizes)
+        {
+            int w = sw + padding * 2, h = sh + padding * 2, i = 0;
+            for (; i < packers.Count; i++)
+                if (packers[i].TryPlace(w, h, out _, out var y)) { rows[i] = Math.Max(rows[i], y + h); break; }
+            if (i < packers.Count) continue;
+            var packer = new ShelfPacker(Math.Max(width, w), Math.Max(height, h));
+            packer.TryPlace(w, h, out _, out var py);
+            packers.Add(packer);
+            rows.Add(py + h);
+        }
+        long texels = 0;
+        for (var i = 0; i < packers.Count; i++) texels += (long)packers[i].Width * Math.Min(packers[i].Height, (rows[i] + 63) / 64 * 64);
+        return (packers.Count, texels);
+    }
     public int Padding { get; }
     public int SpriteCount => _sprites.Count;
     public int spriteCount => SpriteCount;
@@ -77,11 +122,11 @@ public sealed class SpriteAtlas
     /// Packs RGBA pixels (row 0 at the top) as a sprite. A name already present is replaced. Pixels larger than a
     /// page get a page of their own size.
     /// </summary>
-    public Sprite Add(string name, int width, int height, byte[] rgba, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
+    public Sprite Add(string name, int width, int height, ReadOnlySpan<byte> rgba, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
         var (page, x, y) = Place(width + Padding * 2, height + Padding * 2);
-        page.SetPixels(x, y, width + Padding * 2, height + Padding * 2, Padded(width, height, rgba));
+        page.PutRegion(x, y, width + Padding * 2, height + Padding * 2, Padded(width, height, rgba));
         var sprite = new Sprite(name, page, new Rect(x + Padding, y + Padding, width, height), pivot, pixelsPerUnit, border) { AtlasTag = Tag };
         if (!_sprites.ContainsKey(name)) _order.Add(name);
         _sprites[name] = sprite;
@@ -106,10 +151,10 @@ public sealed class SpriteAtlas
                 _pages[i].UsedRows = Math.Max(_pages[i].UsedRows, y + h);
                 return (_pages[i], x, y);
             }
-        var size = Math.Max(PageSize, Math.Max(w, h));
-        var packer = new ShelfPacker(size, size);
+        int width = Math.Max(PageWidth, w), height = Math.Max(PageSize, h);
+        var packer = new ShelfPacker(width, height);
         // Once on the device, a page's pixels live there only; a sprite added later goes in as a region.
-        var page = new Texture2D($"{Tag}#{_pages.Count}", size, size) { ReleasePixelsAfterUpload = true };
+        var page = new Texture2D($"{Tag}#{_pages.Count}", width, height) { ReleasePixelsAfterUpload = true };
         _packers.Add(packer);
         _pages.Add(page);
         packer.TryPlace(w, h, out var px, out var py);
@@ -118,13 +163,13 @@ public sealed class SpriteAtlas
     }
 
     /// <summary>The sprite's pixels inside its padding, the edge pixels repeated into it.</summary>
-    private byte[] Padded(int w, int h, byte[] rgba)
+    private byte[] Padded(int w, int h, ReadOnlySpan<byte> rgba)
     {
         var p = Padding;
         var stride = (w + p * 2) * 4;
         var dst = new byte[stride * (h + p * 2)];
         for (var row = 0; row < h; row++)
-            Buffer.BlockCopy(rgba, row * w * 4, dst, (p + row) * stride + p * 4, w * 4);
+            rgba.Slice(row * w * 4, w * 4).CopyTo(dst.AsSpan((p + row) * stride + p * 4));
         // Repeat the edge pixels into the padding: columns first, then whole rows (corners included).
         for (var k = 1; k <= p; k++)
             for (var row = 0; row < h; row++)

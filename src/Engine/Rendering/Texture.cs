@@ -14,6 +14,9 @@ public sealed class Texture2D
     private byte[]? _pixels;
     // Regions written while the device holds the only copy, uploaded with the next draw.
     private List<(int X, int Y, int W, int H, byte[] Rgba)>? _pending;
+    // A page that lets its pixels go and was never uploaded keeps only the regions written into it (everything else
+    // is clear): no whole image is made for the device to copy and drop.
+    private bool _sparse;
     // A copy read back for this frame's readers (variants, hit masks), dropped when the frame ends.
     private byte[]? _readBack;
     private int _readBackVersion = -1;
@@ -69,6 +72,7 @@ public sealed class Texture2D
             {
                 if (_pixels is not null) return _pixels;
                 if (_blank) { _blank = false; return _pixels = new byte[Width * Height * 4]; }
+                if (_sparse && Handle < 0) return Whole();
                 var px = new byte[Width * Height * 4];
                 if (!ReadBackInto(px)) throw new InvalidOperationException($"texture {Name}: the pixels are on a device that cannot give them back");
                 return _pixels = px;
@@ -79,7 +83,7 @@ public sealed class Texture2D
     /// <summary>True while the pixels are held in memory (not only on the device).</summary>
     public bool HoldsPixels
     {
-        get { lock (this) return _pixels is not null || _blank; }
+        get { lock (this) return _pixels is not null || _blank || _sparse; }
     }
 
     public int width => Width;
@@ -98,10 +102,32 @@ public sealed class Texture2D
         if (rgba.Length < w * h * 4) throw new ArgumentException("pixel buffer too small", nameof(rgba));
         lock (this)
         {
+            if (_blank && ReleasePixelsAfterUpload && Handle < 0) { _blank = false; _sparse = true; }
             if (_blank) { _blank = false; _pixels = new byte[Width * Height * 4]; }
             if (_pixels is not null) CopyRows(rgba, w * 4, _pixels, (y * Width + x) * 4, Width * 4, w * 4, h);
             else (_pending ??= new()).Add((x, y, w, h, rgba[..(w * h * 4)].ToArray()));
             if (_readBack is not null) CopyRows(rgba, w * 4, _readBack, (y * Width + x) * 4, Width * 4, w * 4, h);
+            Version++;
+            _readBackVersion = Version;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="SetPixels"/> of a whole buffer of w x h pixels that the caller gives up: a texture holding only
+    /// regions keeps that buffer as it is instead of a copy.
+    /// </summary>
+    public void PutRegion(int x, int y, int w, int h, byte[] rgba)
+    {
+        if (rgba.Length != w * h * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
+        lock (this)
+        {
+            if (_blank && ReleasePixelsAfterUpload && Handle < 0) { _blank = false; _sparse = true; }
+            if (_pixels is not null || _blank || _readBack is not null || x < 0 || y < 0 || x + w > Width || y + h > Height)
+            {
+                SetPixels(x, y, w, h, rgba);
+                return;
+            }
+            (_pending ??= new()).Add((x, y, w, h, rgba));
             Version++;
             _readBackVersion = Version;
         }
@@ -122,9 +148,20 @@ public sealed class Texture2D
         lock (this)
         {
             if (_blank) { into[..(w * h * 4)].Clear(); return; }
-            var source = _pixels ?? FrameCopy();
+            var source = _pixels ?? (_sparse && Handle < 0 ? Whole() : FrameCopy());
             CopyRows(source.AsSpan((y * Width + x) * 4), Width * 4, into, 0, w * 4, w * 4, h);
         }
+    }
+
+    /// <summary>A page never uploaded made whole in memory from its regions, for a reader (under the lock).</summary>
+    private byte[] Whole()
+    {
+        var px = new byte[Width * Height * 4];
+        if (_pending is not null)
+            foreach (var (x, y, w, h, rgba) in _pending) CopyRows(rgba, w * 4, px, (y * Width + x) * 4, Width * 4, w * 4, h);
+        _pending = null;
+        _sparse = false;
+        return _pixels = px;
     }
 
     /// <summary>The device's pixels read back for this frame (under the lock).</summary>
@@ -169,11 +206,21 @@ public sealed class Texture2D
     /// <summary>Textures read back from the device so far (the bench reports it: it should stay rare).</summary>
     public static int ReadBacks { get; private set; }
 
-    /// <summary>What the device uploads now: the whole image (first upload, or a memory copy), else the regions written since.</summary>
+    /// <summary>
+    /// What the device uploads now: the whole image (first upload, or a memory copy), else the regions written since
+    /// (for a first upload of a page that kept only its regions, onto a clear image).
+    /// </summary>
     internal (byte[]? Whole, List<(int X, int Y, int W, int H, byte[] Rgba)>? Regions, int Version) TakeUpload()
     {
         lock (this)
         {
+            if (_sparse && Handle < 0)
+            {
+                _sparse = false;
+                var written = _pending ?? new();
+                _pending = null;
+                return (null, written, Version);
+            }
             if (_blank || (_pixels is null && Handle < 0)) { _blank = false; _pixels ??= new byte[Width * Height * 4]; }
             if (_pixels is not null) { _pending = null; return (_pixels, null, Version); }
             var regions = _pending;
@@ -239,7 +286,7 @@ public sealed class Texture2D
     {
         lock (this)
         {
-            if (_pixels is not null || _blank) return GetPixelBilinear(u, v).A > 0;
+            if (_pixels is not null || _blank || _sparse && Handle < 0) return GetPixelBilinear(u, v).A > 0;
             if (_coverage is null || _coverageVersion != Version)
             {
                 var px = FrameCopy();

@@ -93,6 +93,12 @@ public static class ArtKit
         }
     }
 
+    /// <summary>The atlas of a family when it is in memory now (nothing is painted or unpacked for it).</summary>
+    public static SpriteAtlas? Resident(string tag)
+    {
+        lock (Gate) return Atlases.GetValueOrDefault(ResourcePath.Normalize(tag));
+    }
+
     /// <summary>The one painting of a family, started by whoever asks first (under the gate).</summary>
     private static Lazy<SpriteAtlas> PaintingOf(string key)
     {
@@ -118,9 +124,39 @@ public static class ArtKit
     {
         var first = ArtCatalogue.Families.Where(f => FirstFamilies.Contains(f) || level && LevelFamilies.Contains(f)).ToList();
         var rest = ArtCatalogue.Families.Except(first).ToList();
+        // In the window a start into the hall only puts the level's families in the painted cache on disk: they hold
+        // no memory until a level asks for them, and that request unpacks them (meanwhile its sprites are stand-ins).
+        var onDisk = DeliverLater && PaintedCache.Directory is not null && !level ? rest.Intersect(LevelFamilies).ToList() : [];
         var firstDone = Task.Run(() => Paint(first));
-        firstDone.ContinueWith(_ => Paint(rest), TaskScheduler.Default);
+        firstDone.ContinueWith(_ =>
+        {
+            Paint(rest.Except(onDisk).ToList());
+            PaintToDisk(onDisk);
+        }, TaskScheduler.Default);
         return firstDone;
+    }
+
+    /// <summary>Paints the families that have no current file on disk into their files, keeping nothing in memory.</summary>
+    private static void PaintToDisk(IReadOnlyList<string> families)
+    {
+        try
+        {
+            Parallel.ForEach(families, f =>
+            {
+                lock (Gate)
+                    if (Atlases.ContainsKey(f) || Painting.ContainsKey(f)) return;
+                var entries = EntriesOf(f);
+                if (!PaintedCache.Holds(f, entries)) PaintedCache.Save(f, entries, PaintEntries(entries));
+            });
+        }
+        catch (AggregateException e) { Log.Error("art: painting failed: " + e.InnerException?.Message); }
+    }
+
+    private static byte[][] PaintEntries(ArtEntry[] entries)
+    {
+        var painted = new byte[entries.Length][];
+        Parallel.For(0, entries.Length, i => painted[i] = entries[i].Render().ToBytes());
+        return painted;
     }
 
     /// <summary>Paints the families side by side; one already being painted is waited for, not painted again.</summary>
@@ -135,21 +171,23 @@ public static class ArtKit
         {
             var sw = Stopwatch.StartNew();
             var entries = EntriesOf(key);
-            var pixels = PaintedCache.Load(key, entries);
-            if (pixels is null)
-            {
-                var painted = new byte[entries.Length][];
-                Parallel.For(0, entries.Length, i => painted[i] = entries[i].Render().ToBytes());
-                // Written off the road: whoever waits for this family does not wait for the disk.
-                PaintedCache.SaveLater(key, entries, painted);
-                pixels = painted;
-            }
-            var atlas = new SpriteAtlas(key, key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024, Gutter);
-            for (var i = 0; i < entries.Length; i++)
+            var size = key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024;
+            var packed = entries.DistinctBy(e => e.Name, StringComparer.OrdinalIgnoreCase).Select(e => (e.Width, e.Height)).ToList();
+            var width = SpriteAtlas.SnugPageWidth(packed, size, Gutter);
+            var atlas = new SpriteAtlas(key, size, Gutter, width);
+            void Pack(SpriteAtlas into, int i, ReadOnlySpan<byte> pixels)
             {
                 // A file name packed once keeps its first sprite (a later entry of the same name is served by it).
-                if (atlas.Contains(entries[i].Name)) continue;
-                atlas.Add(entries[i].Name, entries[i].Width, entries[i].Height, pixels[i], null, entries[i].PixelsPerUnit, entries[i].Border);
+                if (!into.Contains(entries[i].Name)) into.Add(entries[i].Name, entries[i].Width, entries[i].Height, pixels, null, entries[i].PixelsPerUnit, entries[i].Border);
+            }
+            // Unpacked from disk straight onto the pages; without a usable file (or one that fails part way) painted.
+            if (!PaintedCache.Load(key, entries, (i, px) => Pack(atlas, i, px)))
+            {
+                atlas = new SpriteAtlas(key, size, Gutter, width);
+                var painted = PaintEntries(entries);
+                // Written off the road: whoever waits for this family does not wait for the disk.
+                PaintedCache.SaveLater(key, entries, painted);
+                for (var i = 0; i < entries.Length; i++) Pack(atlas, i, painted[i]);
             }
             lock (_paintTimes) _paintTimes[key] = sw.Elapsed.TotalMilliseconds;
             return atlas;

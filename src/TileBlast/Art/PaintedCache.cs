@@ -22,33 +22,58 @@ public static class PaintedCache
 
     private static string? FileOf(string family) => Directory is { } dir ? Path.Combine(dir, family + ".paint") : null;
 
-    /// <summary>The cached pixels of every entry, in order; null when there is no usable file.</summary>
-    public static byte[][]? Load(string family, IReadOnlyList<ArtEntry> entries)
+    /// <summary>
+    /// Hands the cached pixels of every entry, in order, to <paramref name="each"/> (in one buffer reused from entry
+    /// to entry: a family is unpacked without holding all of it twice). False when there is no usable file; the
+    /// entries handed over before a damage showed are then to be thrown away.
+    /// </summary>
+    public static bool Load(string family, IReadOnlyList<ArtEntry> entries, Action<int, ReadOnlySpan<byte>> each)
     {
-        if (FileOf(family) is not { } file || !File.Exists(file)) return null;
+        if (FileOf(family) is not { } file || !File.Exists(file)) return false;
         try
         {
             using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);
             using var reader = new BinaryReader(stream, Encoding.UTF8);
-            if (reader.ReadString() != Magic || reader.ReadString() != PainterVersion || reader.ReadString() != family) return null;
-            if (reader.ReadInt32() != entries.Count) return null;
-            var pixels = new byte[entries.Count][];
+            if (reader.ReadString() != Magic || reader.ReadString() != PainterVersion || reader.ReadString() != family) return false;
+            if (reader.ReadInt32() != entries.Count) return false;
+            var buffer = new byte[entries.Count == 0 ? 0 : entries.Max(e => e.Width * e.Height * 4)];
             for (var i = 0; i < entries.Count; i++)
             {
                 var e = entries[i];
-                if (reader.ReadString() != e.Path || reader.ReadInt32() != e.Width || reader.ReadInt32() != e.Height) return null;
-                var length = e.Width * e.Height * 4;
-                pixels[i] = reader.ReadBytes(length);
-                if (pixels[i].Length != length) throw new EndOfStreamException("the file ends inside " + e.Path);
+                if (reader.ReadString() != e.Path || reader.ReadInt32() != e.Width || reader.ReadInt32() != e.Height) return false;
+                var pixels = buffer.AsSpan(0, e.Width * e.Height * 4);
+                stream.ReadExactly(pixels);
+                each(i, pixels);
             }
             // The stream's own checksum is checked at its end: read past the last byte.
             if (reader.ReadString() != Magic || stream.ReadByte() != -1) throw new InvalidDataException("the file does not end where it should");
-            return pixels;
+            return true;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
         {
             Log.Warning($"art: the painted {family} on disk is unreadable and is painted again ({e.Message})");
-            return null;
+            return false;
+        }
+    }
+
+
+    /// <summary>
+    /// Whether a file of this build for the family's list of sprites is on disk (its head is read; the pixels are
+    /// checked when they are loaded, and a file that fails then is painted again).
+    /// </summary>
+    public static bool Holds(string family, IReadOnlyList<ArtEntry> entries)
+    {
+        if (FileOf(family) is not { } file || !File.Exists(file)) return false;
+        try
+        {
+            using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);
+            using var reader = new BinaryReader(stream, Encoding.UTF8);
+            return reader.ReadString() == Magic && reader.ReadString() == PainterVersion && reader.ReadString() == family
+                && reader.ReadInt32() == entries.Count && entries.Count > 0 && reader.ReadString() == entries[0].Path;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return false;
         }
     }
 
@@ -77,6 +102,23 @@ public static class PaintedCache
     public static void Save(string family, IReadOnlyList<ArtEntry> entries, byte[][] pixels)
     {
         if (FileOf(family) is not { } file) return;
+        // One writer a family at a time (a start-up painting and a family's own first painting may meet).
+        lock (WriterOf(family)) Write(family, entries, pixels, file);
+    }
+
+    private static readonly Dictionary<string, object> Writers = new(StringComparer.Ordinal);
+
+    private static object WriterOf(string family)
+    {
+        lock (Writers)
+        {
+            if (!Writers.TryGetValue(family, out var w)) Writers[family] = w = new object();
+            return w;
+        }
+    }
+
+    private static void Write(string family, IReadOnlyList<ArtEntry> entries, byte[][] pixels, string file)
+    {
         var temp = file + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
         try
         {

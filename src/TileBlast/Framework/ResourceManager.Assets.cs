@@ -238,14 +238,16 @@ public static partial class ResourceManager
     public static void PreloadCommonSounds(IEnumerable<string> names, bool flag = false)
     {
         _ = flag;
+        var list = names as IReadOnlyList<string> ?? names.ToArray();
         if (Art.Audio.SoundBank.DeliverLater)
         {
             // The clips are made off the main thread; the audio player loads them once they are made.
-            var later = names.ToArray();
-            Art.Audio.SoundBank.MakeThenHandBack(later, () => { foreach (var name in later) AndroidAudioPlayer.loadSound(name); });
+            Art.Audio.SoundBank.MakeThenHandBack(list, () => { foreach (var name in list) AndroidAudioPlayer.loadSound(name); });
             return;
         }
-        foreach (var name in names) AndroidAudioPlayer.loadSound(name);
+        // The clips not made yet are synthesised side by side first, rather than one after the other as they load.
+        Art.Audio.SoundBank.Preload(list);
+        foreach (var name in list) AndroidAudioPlayer.loadSound(name);
     }
 
     /// <summary>The loose clip "Skin1/sounds/" + name, kept once loaded and recorded as a level sound.</summary>

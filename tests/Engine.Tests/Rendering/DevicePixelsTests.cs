@@ -73,6 +73,44 @@ public sealed class DevicePixelsTests : IDisposable
     }
 
     [Fact]
+    public void A_page_never_drawn_holds_only_its_sprites_and_goes_up_as_them_onto_a_clear_image()
+    {
+        var (dropped, kept) = Twins(3);
+        var page = dropped.Pages[0];
+        Assert.True(page.HoldsPixels);
+        _device.Upload(page);
+        // No whole image travels: the three padded sprites do, onto the cleared page.
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => Picture(i)).Select(p => (p.W + 4) * (p.H + 4) * 4), _device.RegionBytes);
+        Assert.False(page.HoldsPixels);
+        // What the device holds is what a reader of the never-drawn twin gets: the whole page.
+        Assert.Equal(kept.Pages[0].Pixels, _device.Image(page));
+    }
+
+    public static TheoryData<int, int, int, int> Shelves => new()
+    {
+        // count, width, height, page size: what the widest shelf of one page wastes is cut down
+        { 6, 360, 640, 2048 },
+        { 12, 128, 128, 1024 },
+        { 40, 90, 60, 512 },
+    };
+
+    [Theory, MemberData(nameof(Shelves))]
+    public void A_snug_page_holds_the_same_sprites_in_no_more_pages_and_fewer_texels(int count, int w, int h, int size)
+    {
+        var sizes = Enumerable.Repeat((w, h), count).ToList();
+        var width = SpriteAtlas.SnugPageWidth(sizes, size, 2);
+        Assert.InRange(width, w + 4, size - 1);
+        var (full, snug) = (new SpriteAtlas("full", size, 2), new SpriteAtlas("snug", size, 2, width));
+        var px = new byte[w * h * 4];
+        for (var i = 0; i < count; i++) { full.Add("s" + i, w, h, px); snug.Add("s" + i, w, h, px); }
+        Assert.True(snug.Pages.Count <= full.Pages.Count);
+        Assert.All(snug.Pages, p => Assert.Equal(width, p.Width));
+        long Texels(SpriteAtlas a) => a.Pages.Sum(p => (long)p.Width * ((p.UsedRows + 63) / 64 * 64));
+        Assert.True(Texels(snug) < Texels(full), $"{Texels(snug)} texels against {Texels(full)}");
+        Assert.All(snug.GetSprites(), s => Assert.True(s.Rect.X + s.Rect.Width <= width));
+    }
+
+    [Fact]
     public void Variants_and_hit_tests_of_a_let_go_page_match_a_kept_page_and_share_one_read_back_a_frame()
     {
         var (dropped, kept) = Twins(3);

@@ -62,6 +62,32 @@ public sealed class PaintedCacheTests : IDisposable
         Assert.Empty(_warnings);
     }
 
+    [Fact]
+    public async Task In_the_window_a_family_no_screen_asked_for_is_only_on_disk_and_unpacks_as_painted()
+    {
+        ArtKit.DeliverLater = true;
+        try
+        {
+            await ArtKit.Prewarm();
+            string[] later = [ArtCatalogue.Game, ArtCatalogue.GameUi, ArtCatalogue.Goal];
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!later.All(f => PaintedCache.Holds(f, ArtKit.EntriesOf(f))) && DateTime.UtcNow < until) await Task.Delay(50);
+            Assert.All(later, f => Assert.True(PaintedCache.Holds(f, ArtKit.EntriesOf(f)), f + " is not on disk"));
+            Assert.All(later, f => Assert.Null(ArtKit.Resident(f)));
+            // The first screens' families and the hall's are in memory.
+            Assert.NotNull(ArtKit.Resident(ArtCatalogue.Common));
+            Assert.NotNull(ArtKit.Resident(Family));
+
+            var unpacked = ArtKit.GetAtlas(ArtCatalogue.Goal)!;
+            Assert.Same(unpacked, ArtKit.Resident(ArtCatalogue.Goal));
+            var pages = unpacked.Pages.Select(p => p.Pixels.ToArray()).ToArray();
+            PaintedCache.Directory = null;
+            ArtKit.ClearCaches();
+            Assert.Equal(ArtKit.GetAtlas(ArtCatalogue.Goal)!.Pages.Select(p => p.Pixels.ToArray()).ToArray(), pages);
+        }
+        finally { ArtKit.DeliverLater = false; }
+    }
+
     public static TheoryData<string> Damages => new() { "cut short", "bytes flipped", "empty", "not compressed" };
 
     [Theory, MemberData(nameof(Damages))]

@@ -180,11 +180,11 @@ public sealed class SpriteTests : IDisposable
         Assert.NotNull(atlas);
         Assert.Same(atlas, ArtKit.GetAtlas("GAME"));
         Assert.True(atlas.SpriteCount > 200, $"{atlas.SpriteCount} sprites");
-        Assert.True(atlas.Pages[0].Width == 2048 && atlas.Pages.Count <= 2);
+        Assert.True(atlas.Pages[0].Height == 2048 && atlas.Pages.Count <= 2);
         var board = new[] { "solidColor1", "solidColor2", "solidColor3", "solidColor4", "solidColor5", "solidColor6", "solidColorHint_Rocket_1", "solidColorHint_Rocket_26",
             "solidColorHint_Bomb_2", "solidColorHint_Disco_3", "rocket_verticle", "rocket_horizontal", "bomb", "discoball4", "CubeGlow", "Bubble", "Frame", "borders_1", "interior_borders_9" };
         Assert.All(board, n => Assert.Same(atlas.Pages[0], atlas.GetSprite(n)!.Texture));
-        Assert.True(atlas.Pages[0].Width >= 2048 && atlas.GetSprites().Count(s => s.Texture == atlas.Pages[0]) > 100);
+        Assert.True(atlas.Pages[0].Height >= 2048 && atlas.GetSprites().Count(s => s.Texture == atlas.Pages[0]) > 100);
         // Names are file names in any case; the game's lookups hand over the last component of a path.
         Assert.Same(atlas.GetSprite("solidColorHint_Rocket_1"), atlas.GetSprite("SOLIDCOLORHINT_ROCKET_1"));
         Assert.Same(atlas.GetSprite("bomb"), ArtKit.GetSprite("Skin1/images/game_show/Bomb"));

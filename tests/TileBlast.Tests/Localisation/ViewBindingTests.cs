@@ -65,6 +65,24 @@ public sealed class ViewBindingTests : IDisposable
     }
 
     [Fact]
+    public void The_chains_fallback_font_is_read_when_a_text_first_lacks_a_character()
+    {
+        var chain = Font.LoadChain("Fonts/FontChain")!;
+        Assert.Same(chain, chain.Resolve('A', false, out _));
+        Assert.Same(chain.Bold, chain.Resolve('A', true, out _));
+        Assert.False(chain.FallbacksRead);
+        Assert.False(chain.Bold!.FallbacksRead);
+
+        var cjk = chain.Resolve('欢', false, out _);
+        Assert.Equal("DroidSansFallbackFull", cjk.Name);
+        Assert.Equal(1.16f, cjk.RelativeScale, 3);
+        // The bold face shares the one font read.
+        Assert.Same(cjk, chain.Bold.Resolve('欢', true, out var thicken));
+        Assert.True(thicken);
+        Assert.True(chain.FallbacksRead);
+    }
+
+    [Fact]
     public void The_language_font_becomes_the_first_fallback_and_a_missing_one_changes_nothing()
     {
         var fonts = Path.Combine(ServiceWorld.GameResources, "Fonts");

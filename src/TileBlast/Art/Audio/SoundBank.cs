@@ -1,3 +1,4 @@
+using TileBlast.Board;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Sounds;
@@ -88,14 +89,16 @@ public static class SoundBank
 
     /// <summary>
     /// Starts synthesising on one worker thread, in the order the game first needs them: the hall's music, the
-    /// level's music, then the effects and loops — so that no first blast or first level waits for its sound, and
-    /// the start-up's own frames keep the other cores.
+    /// level's music, then the effects the hall and the level load on every entry — so that no first blast or first
+    /// level waits for its sound, and the start-up's own frames keep the other cores. The other effects and loops
+    /// (an obstacle's, a window's) are made when first asked for: a sound no screen plays holds no memory.
     /// </summary>
     public static Task Prewarm() => Task.Run(() =>
     {
         try
         {
-            foreach (var n in new[] { "music/map1", "music/gameplay1" }.Concat(EffectNames).Concat(LoopNames)) Get(n);
+            foreach (var n in new[] { "music/map1", "music/gameplay1" }.Concat(LevelPreloadTables._commonSound)
+                         .Concat(LevelPreloadTables._hallCommonSound).Concat(LevelPreloadTables._gameCommonSound)) Get(n);
         }
         catch (Exception e) { Log.Error("sound: synthesis failed: " + e.Message); }
     });
@@ -126,6 +129,15 @@ public static class SoundBank
     }
 
     public static void ClearCache() { lock (Gate) Cache.Clear(); }
+
+    /// <summary>Bytes of samples the bank holds (the bench's memory breakdown).</summary>
+    public static long HeldBytes
+    {
+        get
+        {
+            lock (Gate) return Cache.Values.Where(c => c.IsValueCreated).Sum(c => (long)c.Value.Pcm.Length * 2);
+        }
+    }
 
     private static float[] Make(string n)
     {
