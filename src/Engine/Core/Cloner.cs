@@ -30,10 +30,11 @@ internal static class Cloner
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays, out Dictionary<object, object> map)
     {
         if (!original.IsAlive) throw new InvalidOperationException($"cannot clone destroyed object {original.Name}");
-        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        map = new Dictionary<object, object>(original._cloneMapSize, ReferenceEqualityComparer.Instance);
         var building = Templates.IsBuilding;
         // Phase 1: the object tree, inactive so no hook runs before every field is in place.
         var copyRoot = CopyTree(original, map, building);
+        original._cloneMapSize = map.Count;
         // Phase 2: field values.
         Func<object, object> remap = RemapFor(map);
         foreach (var pair in map.ToArray())

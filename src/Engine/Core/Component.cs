@@ -132,7 +132,8 @@ public abstract class Component
 /// <summary>Which hooks a component class overrides, so the frame loop skips the rest.</summary>
 internal sealed class ComponentTypeInfo
 {
-    private static readonly Dictionary<Type, ComponentTypeInfo> Cache = new();
+    // Read on every component registration, so a lookup takes no lock.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
     private readonly HashSet<string> _overrides = new();
 
     public bool HasUpdate { get; }
@@ -156,12 +157,6 @@ internal sealed class ComponentTypeInfo
 
     public bool Overrides(string method) => _overrides.Contains(method);
 
-    public static ComponentTypeInfo Get(Type type)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(type, out var info)) Cache[type] = info = new ComponentTypeInfo(type);
-            return info;
-        }
-    }
+    public static ComponentTypeInfo Get(Type type) =>
+        Cache.TryGetValue(type, out var info) ? info : Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 }

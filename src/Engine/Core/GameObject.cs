@@ -18,6 +18,8 @@ public sealed class GameObject
     internal Scene? _scene;
     internal bool _isAsset;
     internal bool _persistent;
+    // How many entries the last copy of this tree mapped, so the next copy's map is made at its size.
+    internal int _cloneMapSize;
 
     public string Name { get; set; }
     public string name { get => Name; set => Name = value; }

@@ -72,8 +72,8 @@ public sealed class DesktopSdk : INativeRuntime
     public const string Provider = "desktop";
     public const int MaxRecorded = 2000;
 
-    private readonly List<NativeCall> _calls = new();
-    private readonly List<(int Id, string? Json)> _biLogs = new();
+    private readonly RecentRecords<NativeCall> _calls = new(MaxRecorded);
+    private readonly RecentRecords<(int Id, string? Json)> _biLogs = new(MaxRecorded);
     private readonly NativeClass _player;
     private readonly NativeClass _activity;
     private readonly NativeClass _helper;
@@ -169,7 +169,6 @@ public sealed class DesktopSdk : INativeRuntime
 
     private void Record(string method, object?[] args, bool isStatic)
     {
-        if (_calls.Count >= MaxRecorded) _calls.RemoveAt(0);
         _calls.Add(new NativeCall(method, args, isStatic));
     }
 
@@ -320,7 +319,6 @@ public sealed class DesktopSdk : INativeRuntime
 
     private void OnBiLog(int id, string? json)
     {
-        if (_biLogs.Count >= MaxRecorded) _biLogs.RemoveAt(0);
         _biLogs.Add((id, json));
         if (Settings.AnalyticsFile.Length == 0) return;
         var name = Path.GetFileName(Settings.AnalyticsFile);
