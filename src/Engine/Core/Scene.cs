@@ -4,6 +4,8 @@ namespace TileBlast.Engine.Core;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
+    // The same objects as a set: a scene holds hundreds of roots while objects come and go every frame.
+    private readonly HashSet<GameObject> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -19,21 +21,33 @@ public sealed class Scene
 
     internal void AddRoot(GameObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (_rootSet.Add(o)) _roots.Add(o);
         SceneManager.DrawOrderVersion++;
     }
 
     internal void RemoveRoot(GameObject o)
     {
-        _roots.Remove(o);
+        if (_rootSet.Remove(o)) RemoveFromList(o);
         SceneManager.DrawOrderVersion++;
+    }
+
+    // A root leaving is most often one of the last made, so the search runs from the end.
+    private void RemoveFromList(GameObject o)
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_roots[i], o)) continue;
+            _roots.RemoveAt(i);
+            return;
+        }
     }
 
     internal int RootIndex(GameObject o) => _roots.IndexOf(o);
 
     internal void MoveRoot(GameObject o, int index)
     {
-        if (!_roots.Remove(o)) return;
+        if (!_rootSet.Contains(o)) return;
+        RemoveFromList(o);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
         SceneManager.DrawOrderVersion++;
     }
@@ -42,6 +56,7 @@ public sealed class Scene
     {
         foreach (var root in _roots.ToArray()) GameObject.Destroy(root);
         _roots.Clear();
+        _rootSet.Clear();
     }
 
     public override string ToString() => $"{Name} ({BuildIndex})";
