@@ -164,4 +164,20 @@ public sealed class NoticeBusTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.Equal(10 * 1010, count);
     }
+
+    [Fact]
+    public void A_listener_that_waits_for_another_threads_notice_is_not_blocking_it()
+    {
+        var delivered = new ManualResetEventSlim();
+        _bus.RegisterListener("worker", _ => delivered.Set(), new object());
+        var waited = false;
+        _bus.RegisterListener("main", _ =>
+        {
+            // The worker's delivery on the same bus must not wait for this one to end.
+            Task.Run(() => _bus.DispatchNotice("worker"));
+            waited = delivered.Wait(TimeSpan.FromSeconds(10));
+        }, new object());
+        _bus.DispatchNotice("main");
+        Assert.True(waited);
+    }
 }

@@ -30,9 +30,10 @@ public class NotificationCenter : INotifierCenter
     private readonly Dictionary<string, NameTable> _listeners = new(StringComparer.Ordinal);
     private readonly List<(object Owner, NameTable Table)> _needRemovedActions = new();
     private readonly object _lock = new();
-    // Copies of the per-name table, one buffer per nesting depth, reused so a delivery does not allocate.
-    private readonly List<KeyValuePair<object, Action<object?>>[]> _snapshots = new();
-    private int _depth;
+    // Copies of the per-name table, one buffer per nesting depth of the delivering thread, reused so a delivery
+    // does not allocate. The lock is held only while the copy is taken: listeners run outside it.
+    [ThreadStatic] private static List<KeyValuePair<object, Action<object?>>[]>? _snapshots;
+    [ThreadStatic] private static int _depth;
 
     public string instName { get; }
 
@@ -73,9 +74,12 @@ public class NotificationCenter : INotifierCenter
 
     private void MarkForRemoval(object owner, NameTable table)
     {
-        foreach (var (o, t) in _needRemovedActions)
-            if (ReferenceEquals(o, owner) && ReferenceEquals(t, table)) return;
-        _needRemovedActions.Add((owner, table));
+        lock (_lock)
+        {
+            foreach (var (o, t) in _needRemovedActions)
+                if (ReferenceEquals(o, owner) && ReferenceEquals(t, table)) return;
+            _needRemovedActions.Add((owner, table));
+        }
     }
 
     public virtual bool RemoveListener(string msg, Action<object?>? action = null, object? target = null)
@@ -112,6 +116,9 @@ public class NotificationCenter : INotifierCenter
     public virtual void DispatchNotice(string msg, object? param = null)
     {
         if (string.IsNullOrEmpty(msg)) throw new ArgumentNullException("name");
+        var snapshots = _snapshots ??= new List<KeyValuePair<object, Action<object?>>[]>();
+        KeyValuePair<object, Action<object?>>[] buffer;
+        int n;
         lock (_lock)
         {
             if (!_listeners.TryGetValue(msg, out var table) || table.Count == 0)
@@ -119,28 +126,29 @@ public class NotificationCenter : INotifierCenter
                 ApplyRemovals();
                 return;
             }
-            var depth = _depth++;
-            if (_snapshots.Count <= depth) _snapshots.Add(new KeyValuePair<object, Action<object?>>[Math.Max(8, table.Count)]);
-            var buffer = _snapshots[depth];
-            if (buffer.Length < table.Count) _snapshots[depth] = buffer = new KeyValuePair<object, Action<object?>>[table.Count * 2];
-            var n = 0;
+            var depth = _depth;
+            if (snapshots.Count <= depth) snapshots.Add(new KeyValuePair<object, Action<object?>>[Math.Max(8, table.Count)]);
+            buffer = snapshots[depth];
+            if (buffer.Length < table.Count) snapshots[depth] = buffer = new KeyValuePair<object, Action<object?>>[table.Count * 2];
+            n = 0;
             foreach (var kv in table) buffer[n++] = kv;
-            try
+            _depth++;
+        }
+        try
+        {
+            for (var i = 0; i < n; i++)
             {
-                for (var i = 0; i < n; i++)
-                {
-                    var callbacks = buffer[i].Value;
-                    buffer[i] = default;
-                    callbacks(param);
-                }
-                ApplyRemovals();
+                var callbacks = buffer[i].Value;
+                buffer[i] = default;
+                callbacks(param);
             }
-            finally
-            {
-                // An exception leaves the rest of the copy unrun; drop its references either way.
-                Array.Clear(buffer, 0, n);
-                _depth--;
-            }
+            lock (_lock) ApplyRemovals();
+        }
+        finally
+        {
+            // An exception leaves the rest of the copy unrun; drop its references either way.
+            Array.Clear(buffer, 0, n);
+            _depth--;
         }
     }
 
