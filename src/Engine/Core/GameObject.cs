@@ -16,6 +16,8 @@ public sealed class GameObject
     internal bool _activeInHierarchy;
     internal bool _alive = true;
     internal Scene? _scene;
+    // The scene whose root list holds this object, if any.
+    internal Scene? _rootOf;
     internal bool _isAsset;
     internal bool _persistent;
     // How many entries the last copy of this tree mapped, so the next copy's map is made at its size.

@@ -4,8 +4,6 @@ namespace TileBlast.Engine.Core;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
-    // The same objects as a set: a scene holds hundreds of roots while objects come and go every frame.
-    private readonly HashSet<GameObject> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -21,33 +19,39 @@ public sealed class Scene
 
     internal void AddRoot(GameObject o)
     {
-        if (_rootSet.Add(o)) _roots.Add(o);
+        // An object knows the scene whose roots hold it, so a new object does not scan hundreds of roots.
+        if (o._rootOf != this)
+        {
+            o._rootOf = this;
+            _roots.Add(o);
+        }
         SceneManager.DrawOrderVersion++;
     }
 
     internal void RemoveRoot(GameObject o)
     {
-        if (_rootSet.Remove(o)) RemoveFromList(o);
+        if (o._rootOf == this) o._rootOf = null;
+        RemoveFromList(o);
         SceneManager.DrawOrderVersion++;
     }
 
     // A root leaving is most often one of the last made, so the search runs from the end.
-    private void RemoveFromList(GameObject o)
+    private bool RemoveFromList(GameObject o)
     {
         for (var i = _roots.Count - 1; i >= 0; i--)
         {
             if (!ReferenceEquals(_roots[i], o)) continue;
             _roots.RemoveAt(i);
-            return;
+            return true;
         }
+        return false;
     }
 
     internal int RootIndex(GameObject o) => _roots.IndexOf(o);
 
     internal void MoveRoot(GameObject o, int index)
     {
-        if (!_rootSet.Contains(o)) return;
-        RemoveFromList(o);
+        if (!RemoveFromList(o)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
         SceneManager.DrawOrderVersion++;
     }
@@ -55,8 +59,9 @@ public sealed class Scene
     internal void DestroyAll()
     {
         foreach (var root in _roots.ToArray()) GameObject.Destroy(root);
+        foreach (var root in _roots)
+            if (root._rootOf == this) root._rootOf = null;
         _roots.Clear();
-        _rootSet.Clear();
     }
 
     public override string ToString() => $"{Name} ({BuildIndex})";
