@@ -29,7 +29,7 @@ public class NotificationCenter : INotifierCenter
 
     private readonly Dictionary<string, NameTable> _listeners = new(StringComparer.Ordinal);
     private readonly List<(object Owner, NameTable Table)> _needRemovedActions = new();
-    private readonly object _lock = new();
+    private readonly Lock _lock = new();
     // Copies of the per-name table, one buffer per nesting depth of the delivering thread, reused so a delivery
     // does not allocate. The lock is held only while the copy is taken: listeners run outside it.
     [ThreadStatic] private static List<KeyValuePair<object, Action<object?>>[]>? _snapshots;
