@@ -39,11 +39,21 @@ public static class GameBoot
     {
         if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
+        StartArt(options, window);
+        _madeEarly = true;
+    }
+
+    /// <summary>
+    /// Sprites and sounds are made by code: the first screens' sprites (the other families follow) and the music and
+    /// effects start on worker threads. In the window the frames deliver what is painted and synthesised: the main
+    /// thread never waits for a family of sprites, nor for the sounds it preloads.
+    /// </summary>
+    private static void StartArt(GameOptions options, bool window)
+    {
         Art.ArtKit.DeliverLater = window;
         Art.Audio.SoundBank.DeliverLater = window;
         Art.ArtKit.Prewarm(level: options.Level is not null);
         Art.Audio.SoundBank.Prewarm();
-        _madeEarly = true;
     }
 
     public static void Prepare(GameOptions options)
@@ -90,17 +100,8 @@ public static class GameBoot
     public static void Launch(GameOptions options, bool playRobot)
     {
         Prepare(options);
-        // In the window the frames deliver what is painted and what is synthesised: the main thread never waits for a
-        // family of sprites, nor for the sounds it preloads.
-        Art.ArtKit.DeliverLater = GameHost.Current is { Backend.IsHeadless: false };
-        Art.Audio.SoundBank.DeliverLater = Art.ArtKit.DeliverLater;
-        // Sprites and sounds are made by code: start the first screens' sprites (the other families follow) and
-        // the music and effects now on worker threads, so the first screens and the first blasts wait less.
-        if (!_madeEarly)
-        {
-            Art.ArtKit.Prewarm(level: options.Level is not null);
-            Art.Audio.SoundBank.Prewarm();
-        }
+        // An early start (StartMaking, before the window opened) already began them, told whether a window opens.
+        if (!_madeEarly) StartArt(options, window: GameHost.Current is { Backend.IsHeadless: false });
         _madeEarly = false;
         Start(options);
         if (playRobot) Road.RoadRobot.PlayTheGame();

@@ -34,8 +34,7 @@ public static class PaintedCache
         {
             using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);
             using var reader = new BinaryReader(stream, Encoding.UTF8);
-            if (reader.ReadString() != Magic || reader.ReadString() != PainterVersion || reader.ReadString() != family) return false;
-            if (reader.ReadInt32() != entries.Count) return false;
+            if (!HeadMatches(reader, family, entries)) return false;
             var buffer = new byte[entries.Count == 0 ? 0 : entries.Max(e => e.Width * e.Height * 4)];
             for (var i = 0; i < entries.Count; i++)
             {
@@ -56,6 +55,10 @@ public static class PaintedCache
         }
     }
 
+    /// <summary>A file's head: this format, this build's painter, this family, as many entries.</summary>
+    private static bool HeadMatches(BinaryReader reader, string family, IReadOnlyList<ArtEntry> entries) =>
+        reader.ReadString() == Magic && reader.ReadString() == PainterVersion && reader.ReadString() == family
+        && reader.ReadInt32() == entries.Count;
 
     /// <summary>
     /// Whether a file of this build for the family's list of sprites is on disk (its head is read; the pixels are
@@ -68,8 +71,7 @@ public static class PaintedCache
         {
             using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);
             using var reader = new BinaryReader(stream, Encoding.UTF8);
-            return reader.ReadString() == Magic && reader.ReadString() == PainterVersion && reader.ReadString() == family
-                && reader.ReadInt32() == entries.Count && entries.Count > 0 && reader.ReadString() == entries[0].Path;
+            return HeadMatches(reader, family, entries) && entries.Count > 0 && reader.ReadString() == entries[0].Path;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
         {
@@ -103,19 +105,10 @@ public static class PaintedCache
     {
         if (FileOf(family) is not { } file) return;
         // One writer a family at a time (a start-up painting and a family's own first painting may meet).
-        lock (WriterOf(family)) Write(family, entries, pixels, file);
+        lock (Writers.GetOrAdd(family, static _ => new object())) Write(family, entries, pixels, file);
     }
 
-    private static readonly Dictionary<string, object> Writers = new(StringComparer.Ordinal);
-
-    private static object WriterOf(string family)
-    {
-        lock (Writers)
-        {
-            if (!Writers.TryGetValue(family, out var w)) Writers[family] = w = new object();
-            return w;
-        }
-    }
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> Writers = new(StringComparer.Ordinal);
 
     private static void Write(string family, IReadOnlyList<ArtEntry> entries, byte[][] pixels, string file)
     {

@@ -325,12 +325,7 @@ public class Shape : Component
         canUpdate = true;
     }
 
-    // Taken once: the regroup of every frame asks it of every shape on the board.
-    [NotCloned] private readonly bool _isSpecial;
-
-    public Shape() => _isSpecial = this is ComboItem;
-
-    public bool IsNormalItem() => _isSpecial;
+    public bool IsNormalItem() => this is ComboItem;
 
     public bool isSolidColorItem() => bit is >= 0x100 and <= 0x6FF;
 

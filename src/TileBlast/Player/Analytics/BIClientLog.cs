@@ -116,10 +116,10 @@ public static partial class BIClientLog
             for (var i = 0; i < paramsValues.Length; i++) _TempDict["param_" + Text(i)] = paramsValues[i];
             text = ToRecordText(_TempDict);
         }
-        Guard("operating log " + eventId, () => SDKInterface.SendOperatingLog(eventId, text is null ? null : SafeLog.Redact(text)));
+        Guard((eventId, text), static r => SDKInterface.SendOperatingLog(r.eventId, r.text is null ? null : SafeLog.Redact(r.text)), static r => "operating log " + r.eventId);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (k, v) in _TempDict) values[k] = v is null ? "" : SafeLog.Redact(v);
-        Guard("attribution event " + eventId, () => AttributionSdk.Current.LogEvent(eventId, values));
+        Guard((eventId, values), static r => AttributionSdk.Current.LogEvent(r.eventId, r.values), static r => "attribution event " + r.eventId);
     }
 
     /// <summary>Writes each entry of <paramref name="extra"/> as prefix + id, with the count as value.</summary>
@@ -190,33 +190,22 @@ public static partial class BIClientLog
 
     private static BaseModel? Model(string key) => ModelManager.HasInstance ? ModelManager.Instance.GetModelByKey(key) : null;
 
-    private static void Deliver(int eventId, string text)
-    {
-        // Guard's form without its closure and name text: this runs for every record.
-        try
-        {
-            SDKInterface.sendBiLog(eventId, SafeLog.Redact(text));
-        }
-#pragma warning disable CA1031 // analytics delivery must not break the game, whatever the SDK side throws
-        catch (Exception e)
-#pragma warning restore CA1031
-        {
-            Log.Warning($"BIClientLog: analytics record {Text(eventId)} not delivered: {e.GetType().Name}");
-        }
-    }
+    private static void Deliver(int eventId, string text) =>
+        Guard((eventId, text), static r => SDKInterface.sendBiLog(r.eventId, SafeLog.Redact(r.text)), static r => "analytics record " + Text(r.eventId));
 
-    // A fault in the SDK side must never reach the feature that logged.
-    private static void Guard(string what, Action send)
+    // A fault in the SDK side must never reach the feature that logged. The send takes its state, and the name
+    // is made only for the warning: every record passes here, so nothing is allocated on the way.
+    private static void Guard<T>(T state, Action<T> send, Func<T, string> what)
     {
         try
         {
-            send();
+            send(state);
         }
 #pragma warning disable CA1031 // analytics delivery must not break the game, whatever the SDK side throws
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            Log.Warning($"BIClientLog: {what} not delivered: {e.GetType().Name}");
+            Log.Warning($"BIClientLog: {what(state)} not delivered: {e.GetType().Name}");
         }
     }
 }
