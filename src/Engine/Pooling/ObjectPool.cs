@@ -19,6 +19,8 @@ public class ObjectPool : Component
     // Free copies wait under an inactive holder below the pool's object, so tree walks skip them in one step.
     [NotCloned] private Transform? _holder;
     [NotCloned] private readonly List<GameObject> _made = new();
+    // The copies handed out at least once: what their use left on them stays when they come back.
+    [NotCloned] private readonly HashSet<GameObject> _handedOut = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The object copied by the pool.</summary>
     public GameObject? Template { get; set; }
@@ -26,6 +28,11 @@ public class ObjectPool : Component
     public int PreloadCount { get; set; }
     /// <summary>The most copies the pool makes; 0 for no limit.</summary>
     public int Capacity { get; set; }
+    /// <summary>
+    /// When set, <see cref="Renew"/> keeps the free copies handed out before: whoever spawns a copy lays every part of
+    /// it out anew, so a used copy is as good as a new one.
+    /// </summary>
+    public bool KeepsUsedCopies { get; set; }
     /// <summary>When set before <see cref="Preload"/> (or by <see cref="SetPersist"/>), the pool's object survives scene loads.</summary>
     public bool Persist { get; private set; }
 
@@ -67,6 +74,7 @@ public class ObjectPool : Component
             _freeSet.Remove(o);
             if (!o.IsAlive) { _made.Remove(o); continue; }
             o.Transform.SetParent(null, false);
+            _handedOut.Add(o);
             return o;
         }
         Prune();
@@ -75,7 +83,32 @@ public class ObjectPool : Component
         if (copy is null) return null;
         copy.SetActive(false);
         copy.Transform.SetParent(null, false);
+        _handedOut.Add(copy);
         return copy;
+    }
+
+    /// <summary>
+    /// Makes the pool as new for a fresh start (a persistent pool at the next level): the free copies that were
+    /// handed out before are destroyed, since they keep what their last use left on them (unless
+    /// <see cref="KeepsUsedCopies"/>), and new copies make up <see cref="PreloadCount"/> again. The free copies never
+    /// handed out stay, in their order.
+    /// </summary>
+    public void Renew()
+    {
+        if (_handedOut.Count > 0 && !KeepsUsedCopies)
+        {
+            var kept = new List<GameObject>(_free.Count);
+            // The stack enumerates from its top: reversed, the copies go back in their order.
+            foreach (var o in _free)
+            {
+                if (!_handedOut.Contains(o)) { kept.Add(o); continue; }
+                _freeSet.Remove(o);
+                GameObject.Destroy(o);
+            }
+            _free.Clear();
+            for (var i = kept.Count - 1; i >= 0; i--) _free.Push(kept[i]);
+        }
+        Preload();
     }
 
     /// <summary>Takes a copy of this pool back at once: it is deactivated and put under the pool's object.</summary>
@@ -138,6 +171,7 @@ public class ObjectPool : Component
         {
             if (_made[i].IsAlive) continue;
             Owners.Remove(_made[i]);
+            _handedOut.Remove(_made[i]);
             _made.RemoveAt(i);
         }
     }
@@ -153,6 +187,7 @@ public class ObjectPool : Component
     {
         foreach (var o in _made) Owners.Remove(o);
         _made.Clear();
+        _handedOut.Clear();
         _free.Clear();
         _freeSet.Clear();
         EnabledPools.Remove(this);

@@ -15,25 +15,38 @@ namespace TileBlast.Board;
 public static class BoardTemplates
 {
     public const string Folder = "Skin1/prefabs/Items/";
+    /// <summary>The template of a cell's border.</summary>
+    public const string BorderPath = "Skin1/Prefabs/Items/SlotBorder";
+    /// <summary>The key of the kept pool of cell borders.</summary>
+    public const string BorderPool = "SlotBorder";
 
     /// <summary>Makes sure the builders of this assembly are registered (they are found by their attribute).</summary>
     public static void Register() => Templates.RegisterAssembly(typeof(BoardTemplates).Assembly);
 
-    /// <summary>One pool per board template, with the clones the preload table asks for.</summary>
-    public static void MakePools()
+    /// <summary>
+    /// One pool per board template, with the clones the preload table asks for. Kept pools persist across scene
+    /// loads (a level scene's, refilled by the next level entry).
+    /// </summary>
+    public static void MakePools(bool keep = false)
     {
         var names = Const.SHAPE_RES.Values.Where(n => n.Length > 0).Distinct().ToList();
         foreach (var name in names)
         {
             var t = Resources.Load<GameObject>(Folder + name);
-            if (t is not null) PathPool.Instance.AddObjectPoolEx(name, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(name), 0, false);
+            if (t is not null) PathPool.Instance.AddObjectPoolEx(name, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(name), 0, keep);
         }
         var slot = Resources.Load<GameObject>(Folder + "Slot");
-        if (slot is not null) PathPool.Instance.AddObjectPoolEx("Slot", slot, 81, 0, false);
+        if (slot is not null) PathPool.Instance.AddObjectPoolEx("Slot", slot, 81, 0, keep);
+        // A kept board's cell borders: each board lays its borders out anew, so they serve the next board as they are.
+        if (keep && Resources.Load<GameObject>(BorderPath) is { } border)
+        {
+            PathPool.Instance.AddObjectPoolEx(BorderPool, border, 0, 0, true);
+            if (PathPool.Instance.PoolOf(BorderPool) is { } pool) pool.KeepsUsedCopies = true;
+        }
         foreach (var effect in new[] { "effectBreak_water", "effect_goal_collect_water" })
         {
             var t = Resources.Load<GameObject>("Skin1/prefabs/effects/" + effect);
-            if (t is not null) PathPool.Instance.AddObjectPoolEx(effect, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(effect), 0, false);
+            if (t is not null) PathPool.Instance.AddObjectPoolEx(effect, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(effect), 0, keep);
         }
     }
 
@@ -68,7 +81,7 @@ public static class BoardTemplates
         return o;
     }
 
-    [Template("Skin1/Prefabs/Items/SlotBorder")]
+    [Template(BorderPath)]
     public static GameObject BuildSlotBorder()
     {
         var o = new GameObject("SlotBorder");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
 using TileBlast.Framework.Notices;
@@ -456,6 +457,25 @@ public sealed class SlotBorder : Component
     {
         for (var i = 0; i < SPRITE_NUM; i++)
             _sprites[i] ??= Transform.Find("border" + i)?.GameObject.GetComponent<ShapeSprite>();
+    }
+
+    /// <summary>
+    /// Puts every piece back as a new border has it before its first <see cref="SetBorder"/>: shown, without a
+    /// sprite, at the border's centre, in the default draw order and colour. A border kept from an earlier board then
+    /// lays out as a new one.
+    /// </summary>
+    public void Renew()
+    {
+        foreach (var piece in _sprites)
+        {
+            if (piece is null) continue;
+            piece.GameObject.SetActive(true);
+            piece.Sprite = null;
+            piece.Transform.LocalPosition = Vector3.Zero;
+            piece.SortingLayerName = SortingLayers.Default;
+            piece.SortingOrder = 0;
+            piece.Color = Color.White;
+        }
     }
 
     public void SetBorder(BorderStruct border)

@@ -368,11 +368,13 @@ public static partial class ResourceManager
             if (item.IsTemplate)
             {
                 var pools = Pools;
-                if (pools is null || pools.ContainPath(item.Name)) return;
+                // A level entry's pools are kept for the next level entry, which asks for them again to refill them.
+                var keep = KeepLevelPools;
+                if (pools is null || (!keep && pools.ContainPath(item.Name))) return;
                 var template = Resources.Load<GameObject>(path);
                 if (template is null) return;
                 Log.Debug($"preload template {item.Name}");
-                pools.AddObjectPoolEx(item.Name, template, item.Clones, 0, false);
+                pools.AddObjectPoolEx(item.Name, template, item.Clones, 0, keep);
                 return;
             }
             if (spritePool.ContainsKey(item.Name)) return;

@@ -216,6 +216,7 @@ public static partial class ResourceManager
     {
         _ = kind;
         bool ok;
+        KeepLevelPools = true;
         try
         {
             ok = LoadLevel();
@@ -238,12 +239,19 @@ public static partial class ResourceManager
             Log.Error("===Error====> Preload : " + e.Message);
             ok = false;
         }
+        finally { KeepLevelPools = false; }
         completion?.Invoke(ok);
         return ok;
     }
 
     /// <summary>The preload of the level in memory, for the given folder lookup.</summary>
     public static LevelPreloadSet LevelPreloadFor(Func<string, string> folderOf) => LevelPreloadSet.For(level.GetCacheItemIDSet(), folderOf);
+
+    /// <summary>
+    /// True while the level preload runs: the pools it makes persist across scene loads, so that the next level
+    /// entry refills them instead of copying every template again (the hall entry drops them).
+    /// </summary>
+    private static bool KeepLevelPools;
 
     private static void PreloadLevelRes(ILevelAssetLoader assets, LevelPreloadSet set)
     {

@@ -139,7 +139,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         enterData = objects.Length > 0 ? objects[0] as SwitchSceneData : null;
         guide = GameObject.Find("Guide");
         BoardTemplates.Register();
-        BoardTemplates.MakePools();
+        BoardTemplates.MakePools(keep: true);
         var skin = ShellFacade.GetSkinLocation("ViewSkin");
         if (infoView is null && guanqiaRoot is not null && Resources.Load<GameObject>(skin + GameInfoView.TemplatePath) is { } info)
         {
@@ -212,7 +212,18 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
     {
         RemoveAllLister();
         UnwireBoard();
+        GiveBackBorders();
         base.OnDestroy();
+    }
+
+    /// <summary>
+    /// The board goes with its scene: its cell borders go back to their kept pool first (the board's objects are
+    /// destroyed after this hook), for the next level scene to lay out.
+    /// </summary>
+    private void GiveBackBorders()
+    {
+        if (borderRoot is not { IsAlive: true } root || root.ChildCount == 0) return;
+        foreach (var t in root.Children.ToList()) PathPool.Instance.Despawn(t.GameObject);
     }
 
     private void UnwireBoard() => LevelManager.LeaveSession(this);
@@ -341,7 +352,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
             gridWidth + 2 * BoardClipMargin, gridHeight + 2 * BoardClipMargin);
         _needDuckArrow ??= new bool[gridWidth];
         var cellTemplate = Resources.Load<GameObject>("Skin1/prefabs/Items/Slot");
-        var borderTemplate = Resources.Load<GameObject>("Skin1/Prefabs/Items/SlotBorder");
+        var borderTemplate = Resources.Load<GameObject>(BoardTemplates.BorderPath);
         var bits = new int[gridWidth * gridHeight];
         for (var x = 0; x < gridWidth; x++)
             for (var y = 0; y < gridHeight; y++)
@@ -355,10 +366,14 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
                 o.Name = "Slot_" + index.ToString(CultureInfo.InvariantCulture);
                 if (borderTemplate is not null)
                 {
-                    var border = GameObject.Instantiate(borderTemplate);
+                    // A border the last board gave back is laid out anew; without one a new border is made.
+                    var border = PathPool.Instance.Spawn(BoardTemplates.BorderPool) ?? GameObject.Instantiate(borderTemplate);
                     border.Transform.SetParent(borderRoot, false);
+                    border.SetActive(true);
                     border.Transform.LocalPosition = local;
-                    if (index < lv.borderFlags.Count) border.GetComponent<SlotBorder>()?.SetBorder(lv.borderFlags[index]);
+                    var pieces = border.GetComponent<SlotBorder>();
+                    pieces?.Renew();
+                    if (index < lv.borderFlags.Count) pieces?.SetBorder(lv.borderFlags[index]);
                 }
                 var cell = o.GetComponent<Slot>() ?? o.AddComponent<Slot>();
                 cell.Init(index, x, y);

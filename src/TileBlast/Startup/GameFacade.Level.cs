@@ -3,6 +3,7 @@ using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Models;
+using TileBlast.Framework.Pools;
 using TileBlast.Framework.Sound;
 using TileBlast.Framework.Views;
 using TileBlast.Framework.Views.Adaptation;
@@ -28,6 +29,8 @@ public partial class GameFacade
             {
                 var controller = found as GameLevelScene ?? FindController();
                 var ready = false;
+                // The pools the last level scene kept are refilled by this entry; those it does not ask for go.
+                PathPool.Instance.BeginLevelPools();
                 try
                 {
                     ResourceManager.PreloadCommonSounds(Board.LevelPreloadTables._gameCommonSound);
@@ -57,6 +60,7 @@ public partial class GameFacade
                     }
                 }
                 catch (Exception e) { Log.Error("====Error====>GameFaced : " + e.Message); }
+                PathPool.Instance.DropUnclaimed();
                 Timer.RegisterOnComplete(0.2f, () => finishCal?.Invoke());
             });
         }));

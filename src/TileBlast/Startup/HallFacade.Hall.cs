@@ -5,6 +5,7 @@ using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
 using TileBlast.Framework.Models;
+using TileBlast.Framework.Pools;
 using TileBlast.Framework.Sound;
 using TileBlast.Framework.Tasks;
 using TileBlast.Framework.Views;
@@ -126,6 +127,8 @@ public partial class HallFacade
         BIClientLog.GAME_START_LOAD_HALL();
         RunToEmptyScene(() => ResourceManager.PreloadAtlasResByType("hall", () => RunScene(typeof(HallMainScene), null, view =>
         {
+            // The pools the level scenes kept for the next level go once a level is left for the hall.
+            PathPool.Instance.DropKept();
             if (view is not HallMainScene scene)
             {
                 SafeLog.Error("the hall scene has no HallMainScene view");

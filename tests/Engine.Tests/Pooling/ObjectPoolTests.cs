@@ -86,4 +86,27 @@ public sealed class ObjectPoolTests
         Assert.True(kept.IsAlive);
         Assert.False(dropped.IsAlive);
     }
+
+    [Fact]
+    public void Renewing_destroys_the_free_copies_once_handed_out_keeps_the_others_and_makes_up_the_preload()
+    {
+        using var world = new HeadlessWorld();
+        var (pool, _) = MakePool(3, 0);
+        var used = pool.Spawn()!;
+        var lost = pool.Spawn()!;
+        var untouched = pool.Holder.GetChild(0).GameObject;
+        ObjectPool.Return(used);
+        GameObject.Destroy(lost);
+
+        pool.Renew();
+
+        Assert.False(used.IsAlive);
+        Assert.True(untouched.IsAlive);
+        Assert.Equal(3, pool.CountFree);
+        Assert.Equal(3, pool.CountAll);
+        // Renewed again with nothing handed out since, the pool stays as it is.
+        var free = pool.Holder.Children.Select(c => c.GameObject).ToList();
+        pool.Renew();
+        Assert.Equal(free, pool.Holder.Children.Select(c => c.GameObject).ToList());
+    }
 }

@@ -160,6 +160,35 @@ public sealed class BoardLookTests
         Assert.True(part.SortingOrder < 0, "borders draw under the board's pieces");
     }
 
+    [Fact]
+    public void A_border_renewed_after_one_board_lays_out_for_the_next_exactly_as_a_new_border()
+    {
+        using var w = new LookWorld();
+        var template = EngineResources.Load<GameObject>(BoardTemplates.BorderPath)!;
+        BorderStruct Flags(params (int Slot, int Index)[] pieces)
+        {
+            var f = new BorderStruct();
+            foreach (var (slot, index) in pieces) f.SetBorderSprite(slot, index);
+            return f;
+        }
+        var before = Flags((Const.BorderFlag.Center, 4), (Const.BorderFlag.Top, 7), (Const.BorderFlag.TopRight, 8), (Const.BorderFlag.Left, 3));
+        var after = Flags((Const.BorderFlag.Bottom, 1), (Const.BorderFlag.TopRight, 5));
+        var used = GameObject.Instantiate(template).GetComponent<SlotBorder>()!;
+        used.SetBorder(before);
+        used.Renew();
+        used.SetBorder(after);
+        var fresh = GameObject.Instantiate(template).GetComponent<SlotBorder>()!;
+        fresh.SetBorder(after);
+        for (var i = 0; i < SlotBorder.SPRITE_NUM; i++)
+        {
+            ShapeSprite a = used._sprites[i]!, b = fresh._sprites[i]!;
+            Assert.Equal(b.GameObject.ActiveSelf, a.GameObject.ActiveSelf);
+            Assert.Same(b.Sprite, a.Sprite);
+            Assert.Equal(b.Transform.LocalPosition, a.Transform.LocalPosition);
+            Assert.Equal((b.SortingLayerName, b.SortingOrder, b.Color), (a.SortingLayerName, a.SortingOrder, a.Color));
+        }
+    }
+
     /// <summary>The painted parts of a border piece in its own space (a one-unit square about its centre).</summary>
     private static (float X0, float Y0, float X1, float Y1)[] PaintedParts(int piece) => piece switch
     {

@@ -49,6 +49,39 @@ public sealed class PathPoolTests
     }
 
     [Fact]
+    public void A_kept_pool_outlives_the_scene_is_renewed_by_the_next_entry_and_goes_when_not_asked_for()
+    {
+        using var w = new BoardWorld();
+        var spark = Templates.Build(() => new GameObject("Spark"))!;
+        var ember = Templates.Build(() => new GameObject("Ember"))!;
+        PathPool.Instance.BeginLevelPools();
+        PathPool.Instance.AddObjectPoolEx("Spark", spark, 2, 0, true);
+        PathPool.Instance.AddObjectPoolEx("Ember", ember, 1, 0, true);
+        PathPool.Instance.DropUnclaimed();
+        var pool = PathPool.Instance.PoolOf("Spark")!;
+        var used = PathPool.Instance.Spawn("Spark")!;
+        PathPool.Instance.Despawn(used);
+
+        SceneManager.Register("Empty", 1, _ => { });
+        SceneManager.LoadScene("Empty");
+        w.Step(2);
+        Assert.Same(pool, PathPool.Instance.PoolOf("Spark"));
+        Assert.False(PathPool.Instance.ContainPath("Cube"));
+
+        // The next entry asks for the spark only: its pool is renewed (the used copy goes), the ember's pool goes.
+        PathPool.Instance.BeginLevelPools();
+        PathPool.Instance.AddObjectPoolEx("Spark", spark, 2, 0, true);
+        PathPool.Instance.DropUnclaimed();
+        Assert.False(used.IsAlive);
+        Assert.Equal(2, pool.CountFree);
+        Assert.False(PathPool.Instance.ContainPath("Ember"));
+
+        PathPool.Instance.DropKept();
+        Assert.False(pool.IsAlive);
+        Assert.False(PathPool.Instance.ContainPath("Spark"));
+    }
+
+    [Fact]
     public void A_pool_at_its_capacity_hands_out_a_plain_copy_outside_the_pool()
     {
         using var w = new BoardWorld();

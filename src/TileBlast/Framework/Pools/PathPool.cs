@@ -36,10 +36,22 @@ public sealed class PathPool : Singleton<PathPool>
     /// <summary>The keys registered now.</summary>
     public IEnumerable<string> Keys => _pools.Keys;
 
-    /// <summary>Registers a new pool of the template under the key, unless the key is taken.</summary>
+    // The keys of the persistent pools asked for since the level entry began (see BeginLevelPools).
+    private readonly HashSet<string> _claimed = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Registers a new pool of the template under the key, unless the key is taken. A persistent pool outlives scene
+    /// loads; asked for again with <paramref name="persist"/> (the next level entry), it is renewed: only copies never
+    /// handed out stay, and new ones make up its preload count, so the entry finds the pool as a new one.
+    /// </summary>
     public void AddObjectPoolEx(string key, GameObject template, int preload, int capacity, bool persist)
     {
-        if (_pools.ContainsKey(key)) return;
+        if (persist) _claimed.Add(key);
+        if (_pools.TryGetValue(key, out var existing))
+        {
+            if (persist && existing.IsAlive && existing.Persist) existing.Renew();
+            return;
+        }
         var holder = new GameObject(template.Name);
         var pool = holder.AddComponent<PathObjectPool>();
         pool.path = key;
@@ -49,6 +61,33 @@ public sealed class PathPool : Singleton<PathPool>
         pool.Preload();
         if (persist) pool.SetPersist(true);
         _pools[key] = pool;
+    }
+
+    /// <summary>A level entry begins: the persistent pools it asks for from now on are kept by <see cref="DropUnclaimed"/>.</summary>
+    public void BeginLevelPools() => _claimed.Clear();
+
+    /// <summary>Destroys the persistent pools (and their free copies) that the level entry did not ask for.</summary>
+    public void DropUnclaimed() => DropPersistent(_claimed);
+
+    /// <summary>Destroys every persistent pool with its free copies (a scene other than a level is entered).</summary>
+    public void DropKept()
+    {
+        _claimed.Clear();
+        DropPersistent(_claimed);
+    }
+
+    private void DropPersistent(HashSet<string> keep)
+    {
+        List<string>? drop = null;
+        foreach (var (key, pool) in _pools)
+            if (pool.Persist && !keep.Contains(key)) (drop ??= new()).Add(key);
+        if (drop is null) return;
+        foreach (var key in drop)
+        {
+            var pool = _pools[key];
+            _pools.Remove(key);
+            if (pool.IsAlive) GameObject.Destroy(pool.GameObject);
+        }
     }
 
     /// <summary>Loads the template at a resource path and registers it under the path itself.</summary>
