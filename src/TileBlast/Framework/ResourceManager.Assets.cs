@@ -282,8 +282,9 @@ public static partial class ResourceManager
 
     /// <summary>
     /// The release of a scene switch, in order: windows destroyed, level sounds unloaded, loose sprites and
-    /// atlases forgotten, the camera forgotten, unused assets unloaded and their memory reclaimed. The level in
-    /// memory, the gray material, the kept clips, the atlas hooks and the common sounds stay; pools go with their scene.
+    /// atlases forgotten, the camera forgotten, unused assets unloaded. The old scene still stands, so its memory is
+    /// reclaimed once it is gone (when the empty scene has loaded). The level in memory, the gray material, the kept
+    /// clips, the atlas hooks and the common sounds stay; pools go with their scene, except those a level keeps.
     /// </summary>
     public static void Release()
     {
@@ -292,7 +293,7 @@ public static partial class ResourceManager
         ReleaseSprite();
         ReleasAtlas();
         CameraHelper.ForgetCamera();
-        UnLoadUnusedAssets();
+        AssetMemory.UnloadUnusedAssets();
     }
 
     public static void unloadSounds()

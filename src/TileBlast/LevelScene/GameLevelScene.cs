@@ -366,14 +366,15 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
                 o.Name = "Slot_" + index.ToString(CultureInfo.InvariantCulture);
                 if (borderTemplate is not null)
                 {
-                    // A border the last board gave back is laid out anew; without one a new border is made.
+                    // A border the last board gave back is laid out anew while it is off (its pieces then switch
+                    // once); without one a new border is made.
                     var border = PathPool.Instance.Spawn(BoardTemplates.BorderPool) ?? GameObject.Instantiate(borderTemplate);
                     border.Transform.SetParent(borderRoot, false);
-                    border.SetActive(true);
                     border.Transform.LocalPosition = local;
                     var pieces = border.GetComponent<SlotBorder>();
                     pieces?.Renew();
                     if (index < lv.borderFlags.Count) pieces?.SetBorder(lv.borderFlags[index]);
+                    border.SetActive(true);
                 }
                 var cell = o.GetComponent<Slot>() ?? o.AddComponent<Slot>();
                 cell.Init(index, x, y);

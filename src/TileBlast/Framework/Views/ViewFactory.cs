@@ -139,7 +139,9 @@ public sealed class ViewFactory : Singleton<ViewFactory>
         var op = SceneManager.LoadSceneAsync(name);
         op.Completed += _ =>
         {
-            ResourceManager.UnLoadUnusedAssets();
+            // The scene before was destroyed by the empty scene's load, whose completion reclaimed its memory: no
+            // second collection here.
+            AssetMemory.UnloadUnusedAssets();
             action?.Invoke(FindWindow(sceneClass) ?? FindUnderCanvas(sceneClass));
         };
     }
