@@ -422,7 +422,7 @@ public sealed class GameLoadingScene : Component
 /// <summary>
 /// A curtain of the loading screen with two states: closing (it fades in over the screen, then raises
 /// "LoadingEnter") and opening (it fades out, then raises "LoadingExit"). It runs on real time, so that the
-/// scene switch's clean-up between the two never stops it.
+/// scene switch's clean-up between the two never stops it, and no slower than the game's time.
 /// </summary>
 public sealed class LoadingCurtain : Component
 {
@@ -452,7 +452,9 @@ public sealed class LoadingCurtain : Component
     protected override void Update()
     {
         if (state is null) return;
-        _t += Time.UnscaledDeltaTime;
+        // Real time, so that a stopped game (time scale 0) never holds the curtain; a game sped up past real time
+        // (the robot tester) has it keep the game's pace.
+        _t += Time.UnscaledDeltaTime * Math.Max(1f, Time.TimeScale);
         var k = Math.Clamp(_t / Duration, 0, 1);
         SetAlpha(state == CloseState ? k : 1 - k);
         if (state == CloseState && !_textShown && k >= 0.5f) { _textShown = true; events?.TextShow(); }

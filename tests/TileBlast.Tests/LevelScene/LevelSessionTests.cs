@@ -109,6 +109,27 @@ public sealed class LoadingAndEntryTests
         Assert.True(seen.Count > 1);
     }
 
+    [Theory]
+    [InlineData(1f, 20, 30)]
+    [InlineData(0f, 20, 30)]
+    [InlineData(50f, 0, 2)]
+    public void The_curtain_closes_on_real_time_and_keeps_the_pace_of_a_sped_up_game(float timeScale, int notYet, int byThen)
+    {
+        using var w = new LevelWorld();
+        var screen = GameLoadingScene.Ensure();
+        var runs = 0;
+        Time.TimeScale = timeScale;
+        try
+        {
+            screen.Show(() => runs++, new SwitchSceneData(true, LoadingType.defaultType));
+            w.Step(notYet);
+            Assert.Equal(0, runs);
+            w.Step(byThen - notYet);
+            Assert.Equal(1, runs);
+        }
+        finally { Time.TimeScale = 1; }
+    }
+
     [Fact]
     public void A_replayed_switch_without_an_animated_element_runs_its_work_exactly_once()
     {
