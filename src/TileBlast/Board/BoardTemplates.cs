@@ -41,12 +41,14 @@ public static class BoardTemplates
         if (keep && Resources.Load<GameObject>(BorderPath) is { } border)
         {
             PathPool.Instance.AddObjectPoolEx(BorderPool, border, 0, 0, true);
-            if (PathPool.Instance.PoolOf(BorderPool) is { } pool) pool.KeepsUsedCopies = true;
+            PathPool.Instance.KeepUsedCopies(BorderPool);
         }
         foreach (var effect in new[] { "effectBreak_water", "effect_goal_collect_water" })
         {
             var t = Resources.Load<GameObject>("Skin1/prefabs/effects/" + effect);
-            if (t is not null) PathPool.Instance.AddObjectPoolEx(effect, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(effect), 0, keep);
+            if (t is null) continue;
+            PathPool.Instance.AddObjectPoolEx(effect, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(effect), 0, keep);
+            if (keep) PathPool.Instance.KeepUsedCopies(effect);
         }
     }
 

@@ -282,9 +282,9 @@ public static partial class ResourceManager
 
     /// <summary>
     /// The release of a scene switch, in order: windows destroyed, level sounds unloaded, loose sprites and
-    /// atlases forgotten, the camera forgotten, unused assets unloaded. The old scene still stands, so its memory is
-    /// reclaimed once it is gone (when the empty scene has loaded). The level in memory, the gray material, the kept
-    /// clips, the atlas hooks and the common sounds stay; pools go with their scene, except those a level keeps.
+    /// atlases forgotten, the camera forgotten, unused assets unloaded and their memory reclaimed. The level in
+    /// memory, the gray material, the kept clips, the atlas hooks and the common sounds stay; pools go with their scene
+    /// (those a level keeps for the next one go when the hall is entered).
     /// </summary>
     public static void Release()
     {
@@ -293,7 +293,7 @@ public static partial class ResourceManager
         ReleaseSprite();
         ReleasAtlas();
         CameraHelper.ForgetCamera();
-        AssetMemory.UnloadUnusedAssets();
+        UnLoadUnusedAssets();
     }
 
     public static void unloadSounds()
@@ -376,6 +376,8 @@ public static partial class ResourceManager
                 if (template is null) return;
                 Log.Debug($"preload template {item.Name}");
                 pools.AddObjectPoolEx(item.Name, template, item.Clones, 0, keep);
+                // An effect starts over whenever it is taken, so its used copies serve the next level as they are.
+                if (keep && item.Path.Contains("/effects/", StringComparison.Ordinal)) PathPool.Instance.KeepUsedCopies(item.Name);
                 return;
             }
             if (spritePool.ContainsKey(item.Name)) return;

@@ -87,11 +87,14 @@ public sealed class ObjectPoolTests
         Assert.False(dropped.IsAlive);
     }
 
-    [Fact]
-    public void Renewing_destroys_the_free_copies_once_handed_out_keeps_the_others_and_makes_up_the_preload()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Renewing_destroys_the_free_copies_once_handed_out_keeps_the_others_and_makes_up_the_preload(bool keepsUsed)
     {
         using var world = new HeadlessWorld();
         var (pool, _) = MakePool(3, 0);
+        pool.KeepsUsedCopies = keepsUsed;
         var used = pool.Spawn()!;
         var lost = pool.Spawn()!;
         var untouched = pool.Holder.GetChild(0).GameObject;
@@ -100,7 +103,8 @@ public sealed class ObjectPoolTests
 
         pool.Renew();
 
-        Assert.False(used.IsAlive);
+        // A pool whose copies are laid out anew by whoever takes them keeps its used ones.
+        Assert.Equal(keepsUsed, used.IsAlive);
         Assert.True(untouched.IsAlive);
         Assert.Equal(3, pool.CountFree);
         Assert.Equal(3, pool.CountAll);

@@ -63,6 +63,15 @@ public sealed class PathPool : Singleton<PathPool>
         _pools[key] = pool;
     }
 
+    /// <summary>
+    /// Lets the pool of the key keep its used copies when it is renewed: for copies that set themselves up anew on
+    /// every use (effects, whose clock restarts when they are taken; borders, laid out by each board).
+    /// </summary>
+    public void KeepUsedCopies(string key)
+    {
+        if (PoolOf(key) is { } pool) pool.KeepsUsedCopies = true;
+    }
+
     /// <summary>A level entry begins: the persistent pools it asks for from now on are kept by <see cref="DropUnclaimed"/>.</summary>
     public void BeginLevelPools() => _claimed.Clear();
 

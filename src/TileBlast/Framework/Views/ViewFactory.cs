@@ -139,9 +139,7 @@ public sealed class ViewFactory : Singleton<ViewFactory>
         var op = SceneManager.LoadSceneAsync(name);
         op.Completed += _ =>
         {
-            // The scene before was destroyed by the empty scene's load, whose completion reclaimed its memory: no
-            // second collection here.
-            AssetMemory.UnloadUnusedAssets();
+            ResourceManager.UnLoadUnusedAssets();
             action?.Invoke(FindWindow(sceneClass) ?? FindUnderCanvas(sceneClass));
         };
     }
