@@ -88,6 +88,9 @@ public abstract class ComboItem : Shape
 
     public bool groupGlow => effectNode is { IsAlive: true } g && g.ActiveSelf;
 
+    private static readonly object Glowing = new();
+    internal override object? GroupLook => groupGlow ? Glowing : null;
+
     protected void HideGlow()
     {
         if (effectNode is { IsAlive: true } g) g.SetActive(false);
