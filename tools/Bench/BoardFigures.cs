@@ -69,13 +69,32 @@ public static partial class Program
         var (us, frames, baseUs) = TapRun();
         Row($"a tap with its cascade, busy 11x11 board, no drawing ({frames:F1} frames a tap)",
             double.IsNaN(us) ? "a cascade never settled" : $"{us:F1} us (plain grid {baseUs:F2} us)", "< 200 us", us < 200);
-        // The runtime recompiles hot code at its top tier after a second or so of taps, later than the 450 taps
-        // above; the same figure after some 2,700 more taps on fresh boards (the middle of three) shows that code.
-        for (var i = 0; i < 3; i++) TapRun();
-        var warm = new List<double>();
-        for (var i = 0; i < 3; i++) warm.Add(TapRun().Us);
-        warm.Sort();
-        Row("  the same after 2,700 more taps (code at its top tier)", double.IsNaN(warm[1]) ? "a cascade never settled" : $"{warm[1]:F1} us", "< 200 us", warm[1] < 200);
+    }
+
+    /// <summary>
+    /// The runtime recompiles hot code at its top tier only after a second or so of taps, later than the 450 taps of
+    /// the tap figure: the same figure after some 2,700 more taps on fresh boards (the middle of three) shows that
+    /// code. It runs after the robot figure, which it would otherwise warm up.
+    /// </summary>
+    private static void WarmTapFigure()
+    {
+        var log = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try
+        {
+            for (var i = 0; i < 3; i++) TapRun();
+            var warm = new List<double>();
+            for (var i = 0; i < 3; i++) warm.Add(TapRun().Us);
+            warm.Sort();
+            Row("a tap with its cascade, after 2,700 more taps (code at its top tier)", double.IsNaN(warm[1]) ? "a cascade never settled" : $"{warm[1]:F1} us", "< 200 us", warm[1] < 200);
+        }
+        finally
+        {
+            Time.TimeScale = 1;
+            FrameworkState.Reset();
+            EngineState.Reset();
+            Log.Sink = log;
+        }
     }
 
     private static (double Us, double Frames, double BaseUs) TapRun()

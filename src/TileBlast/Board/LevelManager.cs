@@ -453,8 +453,7 @@ public partial class LevelManager : Component
                 var n = group.Count;
                 int type;
                 var d = 0;
-                // Touching specials light a glow, which a later regroup lights again if it went out.
-                if (k == 0) { type = Const.GROUP_TYPE.ITEM; _litSpecials = true; }
+                if (k == 0) type = Const.GROUP_TYPE.ITEM;
                 else if (n >= Const.ITEM_NEED_NUM.DISCO) type = Const.GROUP_TYPE.DISCO;
                 else if (n >= Const.ITEM_NEED_NUM.BOMB) type = Const.GROUP_TYPE.BOMB;
                 else if (n >= Const.ITEM_NEED_NUM.ROCKET) type = Const.GROUP_TYPE.ROCKET;
@@ -477,6 +476,10 @@ public partial class LevelManager : Component
                 else
                     foreach (var c in group)
                         if (c.shape is { } s) SetType(s, type, d);
+                // Touching specials light a glow; one that could not light tries again at the next regroup.
+                if (k == 0)
+                    foreach (var c in group)
+                        if (c.shape is ComboItem { LitAsGrouped: false }) _litSpecials = true;
                 if (k > 0) typed = true;
             }
         }

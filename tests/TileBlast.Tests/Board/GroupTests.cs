@@ -204,6 +204,20 @@ public sealed class GroupTests
         finally { Const.ITEM_NEED_NUM.ROCKET = rocket; }
     }
 
+    [Fact]
+    public void A_glow_of_touching_specials_put_out_elsewhere_is_lit_again_by_the_next_regroup()
+    {
+        using var w = new BoardWorld();
+        w.Build(["RRB", "hbR"]);
+        LevelManager.UpdateGroups(true);
+        LevelManager.UpdateGroups(true);
+        var special = (ComboItem)w.Cell(0, 0).shape!;
+        Assert.True(special.groupGlow);
+        special.effectNode!.SetActive(false);
+        LevelManager.UpdateGroups(true);
+        Assert.True(special.groupGlow);
+    }
+
     [Theory]
     [InlineData(7)]
     [InlineData(10)]

@@ -88,8 +88,23 @@ public abstract class ComboItem : Shape
 
     public bool groupGlow => effectNode is { IsAlive: true } g && g.ActiveSelf;
 
-    private static readonly object Glowing = new();
-    internal override object? GroupLook => groupGlow ? Glowing : null;
+    // The glow as a regroup leaves it: lit with the glow's sorting orders, lit otherwise, or out.
+    private static readonly object LitInOrder = new(), Lit = new();
+
+    internal override object? GroupLook
+    {
+        get
+        {
+            if (!groupGlow) return null;
+            if (sprite is not null && sprite.SortingOrder != GlowSpriteOrder) return Lit;
+            foreach (var p in eftNodePrts)
+                if (p.IsAlive && p.SortingOrder != GlowParticleOrder) return Lit;
+            return LitInOrder;
+        }
+    }
+
+    /// <summary>Lit as the group of touching specials lights it: another such lighting would change nothing.</summary>
+    internal bool LitAsGrouped => ReferenceEquals(GroupLook, LitInOrder);
 
     protected void HideGlow()
     {
