@@ -53,17 +53,20 @@ public partial class LevelManager : Component
     private static readonly Stack<List<Slot>> FreeLists = new();
     private static readonly List<Slot> Region = new();
 
-    // What the last regroup found: beside the facts, the cell and shape at every index and what a regroup writes on
-    // a shape (group type, rocket direction, rocket mark, the hint sprite or glow), the rule inputs from outside the
-    // board and the groups' sizes. A regroup that wrote nothing new, drew no random direction and lit no glow can
-    // only repeat itself over the same state, so the next one is skipped while all of that is as it was.
-    private static Slot?[] _seenCell = [];
-    private static Shape?[] _seenShape = [];
-    private static int[] _seenBit = [];
-    private static int[] _seenType = [];
-    private static int[] _seenDir = [];
-    private static bool[] _seenMark = [];
-    private static object?[] _seenLook = [];
+    // What the last regroup found and left: beside the facts, the cell and shape at every index and what a regroup
+    // writes on a shape (group type, rocket direction, rocket mark, the hint sprite or glow), the rule inputs from
+    // outside the board and the groups' sizes. A regroup that wrote nothing new, drew no random direction and lit
+    // no glow can only repeat itself over the same state, so the next one is skipped while all of that is as it was.
+    private struct Seen
+    {
+        public Slot? Cell;
+        public Shape? Shape;
+        public object? Look;
+        public int Bit, Type, Dir;
+        public bool Mark;
+    }
+
+    private static Seen[] _seen = [];
     private static (bool, bool, bool, bool, int, int, int, int, int) _seenRules;
     private static readonly int[] SeenGroupSizes = new int[8];
     private static bool _regroupSettled;
@@ -71,6 +74,7 @@ public partial class LevelManager : Component
     private static bool _typingChanged;
     private static bool _drewDirection;
     private static bool _litSpecials;
+    private static bool _seenLost;
 
     private static List<List<Slot>>[] NewGroups()
     {
@@ -104,13 +108,7 @@ public partial class LevelManager : Component
         _flags = new byte[slots.Count];
         _bits = new int[slots.Count];
         _near = new byte[slots.Count];
-        _seenCell = new Slot?[slots.Count];
-        _seenShape = new Shape?[slots.Count];
-        _seenBit = new int[slots.Count];
-        _seenType = new int[slots.Count];
-        _seenDir = new int[slots.Count];
-        _seenMark = new bool[slots.Count];
-        _seenLook = new object?[slots.Count];
+        _seen = new Seen[slots.Count];
         _regroupSettled = false;
         for (var i = 0; i < slots.Count; i++)
             for (var k = 0; k < 4; k++)
@@ -160,34 +158,42 @@ public partial class LevelManager : Component
                 f |= IsFallSettled(s) ? Settled : Starting;
             }
             else if (alive && c.IsDock()) f = Docked;
-            if (same && (f != _flags[i] || c.shapeBit != _bits[i] || !AsSeen(i, c, s))) same = false;
+            if (f != _flags[i] || c.shapeBit != _bits[i]) same = false;
             _flags[i] = f;
             _bits[i] = c.shapeBit;
+            ref var seen = ref _seen[i];
+            if (!AsSeen(ref seen, c, s))
+            {
+                same = false;
+                Note(ref seen, c, s);
+            }
         }
         return same;
     }
 
-    private static bool AsSeen(int i, Slot c, Shape? s) =>
-        ReferenceEquals(c, _seenCell[i]) && ReferenceEquals(s, _seenShape[i])
-        && (s is null || (s.bit == _seenBit[i] && s.groupType == _seenType[i] && s.dir == _seenDir[i]
-            && s.last_is_rocket == _seenMark[i] && ReferenceEquals(s.GroupLook, _seenLook[i])));
+    private static bool AsSeen(ref Seen e, Slot c, Shape? s) =>
+        ReferenceEquals(c, e.Cell) && ReferenceEquals(s, e.Shape)
+        && (s is null || (s.bit == e.Bit && s.groupType == e.Type && s.dir == e.Dir && s.last_is_rocket == e.Mark
+            && ReferenceEquals(s.GroupLook, e.Look)));
 
-    private static void RecordShapes()
+    private static void Note(ref Seen e, Slot c, Shape? s)
     {
-        var cells = CollectionsMarshal.AsSpan(slots);
-        for (var i = 0; i < cells.Length; i++)
-        {
-            var c = cells[i];
-            var s = c.shape;
-            _seenCell[i] = c;
-            _seenShape[i] = s;
-            if (s is null) continue;
-            _seenBit[i] = s.bit;
-            _seenType[i] = s.groupType;
-            _seenDir[i] = s.dir;
-            _seenMark[i] = s.last_is_rocket;
-            _seenLook[i] = s.GroupLook;
-        }
+        e.Cell = c;
+        e.Shape = s;
+        if (s is null) return;
+        e.Bit = s.bit;
+        e.Type = s.groupType;
+        e.Dir = s.dir;
+        e.Mark = s.last_is_rocket;
+        e.Look = s.GroupLook;
+    }
+
+    // A regroup changed what it leaves on the shape of the cell: noted as it is now.
+    private static void Changed(Slot c, Shape s)
+    {
+        _typingChanged = true;
+        if ((uint)c.index < (uint)_seen.Length && ReferenceEquals(_seen[c.index].Cell, c)) Note(ref _seen[c.index], c, s);
+        else _seenLost = true;
     }
 
     private static (bool, bool, bool, bool, int, int, int, int, int) RuleInputs() =>
@@ -217,20 +223,20 @@ public partial class LevelManager : Component
         SeenGroupSizes[7] = members;
     }
 
-    /// <summary>Gives a shape a group type, noting whether that changed what it holds or shows.</summary>
-    private static void SetType(Shape s, int type, int direction)
+    /// <summary>Gives the shape of a cell a group type, noting whether that changed what it holds or shows.</summary>
+    private static void SetType(Slot c, Shape s, int type, int direction)
     {
         int t = s.groupType, d = s.dir;
         var look = s.GroupLook;
         s.SetGroupType(type, direction);
-        if (s.groupType != t || s.dir != d || !ReferenceEquals(s.GroupLook, look)) _typingChanged = true;
+        if (s.groupType != t || s.dir != d || !ReferenceEquals(s.GroupLook, look)) Changed(c, s);
     }
 
-    private static void SetRocketMark(Shape s, bool value)
+    private static void SetRocketMark(Slot c, Shape s, bool value)
     {
         if (s.last_is_rocket == value) return;
         s.last_is_rocket = value;
-        _typingChanged = true;
+        Changed(c, s);
     }
 
     private static bool EligibleAt(int c, int r)
@@ -266,13 +272,7 @@ public partial class LevelManager : Component
         _flags = [];
         _bits = [];
         _near = [];
-        _seenCell = [];
-        _seenShape = [];
-        _seenBit = [];
-        _seenType = [];
-        _seenDir = [];
-        _seenMark = [];
-        _seenLook = [];
+        _seen = [];
         _regroupSettled = false;
     }
 
@@ -354,7 +354,7 @@ public partial class LevelManager : Component
                     groups[k].Add(members);
                     members = null;
                 }
-                else SetType(cell.shape!, Const.GROUP_TYPE.NONE, 0);
+                else SetType(cell, cell.shape!, Const.GROUP_TYPE.NONE, 0);
             }
             else if ((f & HasShape) != 0 && (f & Starting) != 0)
             {
@@ -366,7 +366,12 @@ public partial class LevelManager : Component
         // The typing writes only shapes' group state, never a fact the fills read.
         _regroupSettled = !_typingChanged && !_drewDirection && !_litSpecials;
         _lastDead = dead;
-        if (!same || _typingChanged) RecordShapes();
+        if (_seenLost)
+        {
+            // A cell stood at an index it does not name: the record is taken over again.
+            _seenLost = _regroupSettled = false;
+            Array.Clear(_seen);
+        }
         RecordGroups();
         return dead;
     }
@@ -376,9 +381,9 @@ public partial class LevelManager : Component
         Region.Clear();
         RealArounds(from, Region);
         if (Region.Count >= Const.ITEM_NEED_NUM.ROCKET - 1) return;
-        if (alsoClear is not null) SetType(alsoClear, Const.GROUP_TYPE.NONE, 0);
+        if (alsoClear is not null) SetType(from, alsoClear, Const.GROUP_TYPE.NONE, 0);
         foreach (var c in Region)
-            if (c.shape is { } s) SetType(s, Const.GROUP_TYPE.NONE, 0);
+            if (c.shape is { } s) SetType(c, s, Const.GROUP_TYPE.NONE, 0);
     }
 
     public static void Arounds(Slot r, List<Slot> members)
@@ -462,7 +467,7 @@ public partial class LevelManager : Component
                 {
                     foreach (var c in group)
                         if (c.shape is { last_is_rocket: true, dir: not 0 } s) d = s.dir;
-                    foreach (var c in group) if (c.shape is { } s) SetRocketMark(s, true);
+                    foreach (var c in group) if (c.shape is { } s) SetRocketMark(c, s, true);
                     if (d == 0) { d = GameRandom.Range(1, 3); _drewDirection = true; }
                 }
                 if (n < Const.ITEM_NEED_NUM.ROCKET || n >= Const.ITEM_NEED_NUM.BOMB)
@@ -470,12 +475,12 @@ public partial class LevelManager : Component
                     foreach (var c in group)
                     {
                         if (c.shape is not { } s) continue;
-                        SetRocketMark(s, false);
-                        SetType(s, type, d);
+                        SetRocketMark(c, s, false);
+                        SetType(c, s, type, d);
                     }
                 else
                     foreach (var c in group)
-                        if (c.shape is { } s) SetType(s, type, d);
+                        if (c.shape is { } s) SetType(c, s, type, d);
                 // Touching specials light a glow; one that could not light tries again at the next regroup.
                 if (k == 0)
                     foreach (var c in group)
