@@ -35,9 +35,9 @@ public class Cube : Shape
 
     // The sprite name shown now: a regroup that gives the same hint again changes nothing.
     [NotCloned] private string? _shown;
-    private static readonly object NoSprite = new();
 
-    internal override object? GroupLook => sprite is null ? NoSprite : _shown;
+    // The hint shown, or the cube itself while it has no sprite to show one on.
+    internal override object? GroupLook => sprite is null ? this : _shown;
 
     public override void InitWithBit(int b)
     {
