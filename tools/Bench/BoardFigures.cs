@@ -46,13 +46,17 @@ public static partial class Program
         var rows = BusyRows();
         if (!BenchBoard.Build(rows)) { Row("one group find, full 11x11 board", "no board", "< 5 us", false); return; }
         const int n = 20_000;
+        for (var i = 0; i < 2000; i++) LevelManager.FindGroups();
+        var us = BestMs(() => { for (var i = 0; i < n; i++) LevelManager.FindGroups(); }) * 1000 / n;
+        // What a frame's regroup costs on a board where nothing changed since (the groups are kept).
         for (var i = 0; i < 2000; i++) LevelManager.UpdateGroups(true);
-        var us = BestMs(() => { for (var i = 0; i < n; i++) LevelManager.UpdateGroups(true); }) * 1000 / n;
+        var keptUs = BestMs(() => { for (var i = 0; i < n; i++) LevelManager.UpdateGroups(true); }) * 1000 / n;
         var grid = new PlainGrid(rows);
         var sink = 0;
         for (var i = 0; i < 2000; i++) sink += grid.FindGroups();
         var baseUs = BestMs(() => { for (var i = 0; i < n; i++) sink += grid.FindGroups(); }) * 1000 / n;
         Row($"one group find, full 11x11 board ({grid.FindGroups()} groups)", $"{us:F2} us (plain grid {baseUs:F2} us)", "< 5 us", us < 5);
+        Row("  a regroup of the same board unchanged (groups kept)", $"{keptUs:F2} us", "report", null);
         GC.KeepAlive(sink);
     }
 
@@ -62,10 +66,43 @@ public static partial class Program
     /// </summary>
     private static void TapWithCascade()
     {
+        var (us, frames, baseUs) = TapRun();
+        Row($"a tap with its cascade, busy 11x11 board, no drawing ({frames:F1} frames a tap)",
+            double.IsNaN(us) ? "a cascade never settled" : $"{us:F1} us (plain grid {baseUs:F2} us)", "< 200 us", us < 200);
+    }
+
+    /// <summary>
+    /// The runtime recompiles hot code at its top tier only after a second or so of taps, later than the 450 taps of
+    /// the tap figure: the same figure after some 2,700 more taps on fresh boards (the middle of three) shows that
+    /// code. It runs after the robot figure, which it would otherwise warm up.
+    /// </summary>
+    private static void WarmTapFigure()
+    {
+        var log = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try
+        {
+            for (var i = 0; i < 3; i++) TapRun();
+            var warm = new List<double>();
+            for (var i = 0; i < 3; i++) warm.Add(TapRun().Us);
+            warm.Sort();
+            Row("a tap with its cascade, after 2,700 more taps (code at its top tier)", double.IsNaN(warm[1]) ? "a cascade never settled" : $"{warm[1]:F1} us", "< 200 us", warm[1] < 200);
+        }
+        finally
+        {
+            Time.TimeScale = 1;
+            FrameworkState.Reset();
+            EngineState.Reset();
+            Log.Sink = log;
+        }
+    }
+
+    private static (double Us, double Frames, double BaseUs) TapRun()
+    {
         EngineState.Reset();
         using var world = new HeadlessWorld();
         var rows = BusyRows();
-        if (!BenchBoard.Build(rows, 5) || BenchBoard.Screen is not { } screen) { Row("a tap with its cascade", "no board", "< 200 us", false); return; }
+        if (!BenchBoard.Build(rows, 5) || BenchBoard.Screen is not { } screen) return (double.NaN, 0, 0);
         screen.moveCount = int.MaxValue / 2;
         Time.TimeScale = 50;
         var groups = new List<List<Slot>>();
@@ -103,8 +140,7 @@ public static partial class Program
         const int n = 20_000;
         for (var i = 0; i < 2000; i++) grid.BlastAndSettle(r);
         var baseUs = BestMs(() => { for (var i = 0; i < n; i++) grid.BlastAndSettle(r); }) * 1000 / n;
-        Row($"a tap with its cascade, busy 11x11 board, no drawing ({(double)frames / Math.Max(1, taps):F1} frames a tap)",
-            ok ? $"{us:F1} us (plain grid {baseUs:F2} us)" : "a cascade never settled", "< 200 us", ok && us < 200);
+        return (ok ? us : double.NaN, (double)frames / Math.Max(1, taps), baseUs);
     }
 
     /// <summary>

@@ -87,6 +87,7 @@ public static partial class Program
             {
                 BoardFigures();
                 RobotTesterHeadless(work);
+                WarmTapFigure();
             }
             else if (refusalsOnly) RefusalFigures(work);
             else if (startOnly) Window(work, levels, startOnly: true);
@@ -96,6 +97,7 @@ public static partial class Program
                 Headless(work, levels);
                 BoardFigures();
                 RobotTesterHeadless(work);
+                WarmTapFigure();
                 AllocationsApart(work);
                 if (window) Window(work, levels);
             }

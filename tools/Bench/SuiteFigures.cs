@@ -138,8 +138,8 @@ public static partial class Program
             EngineState.Reset();
             using var world = new HeadlessWorld();
             if (!BenchBoard.Build(rows)) return double.NaN;
-            for (var i = 0; i < 2000; i++) LevelManager.UpdateGroups(true);
-            return BestMs(() => { for (var i = 0; i < n; i++) LevelManager.UpdateGroups(true); }) * 1000 / n;
+            for (var i = 0; i < 2000; i++) LevelManager.FindGroups();
+            return BestMs(() => { for (var i = 0; i < n; i++) LevelManager.FindGroups(); }) * 1000 / n;
         }
         var baseline = PerCall(["RGB", "GBR", "BRG"]);
         foreach (var (name, pattern) in new[]

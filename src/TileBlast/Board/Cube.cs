@@ -36,6 +36,9 @@ public class Cube : Shape
     // The sprite name shown now: a regroup that gives the same hint again changes nothing.
     [NotCloned] private string? _shown;
 
+    // The hint shown, or the cube itself while it has no sprite to show one on.
+    internal override object? GroupLook => sprite is null ? this : _shown;
+
     public override void InitWithBit(int b)
     {
         bit = b;

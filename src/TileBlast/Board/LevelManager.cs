@@ -53,6 +53,29 @@ public partial class LevelManager : Component
     private static readonly Stack<List<Slot>> FreeLists = new();
     private static readonly List<Slot> Region = new();
 
+    // What the last regroup found and left: beside the facts, the cell and shape at every index and what a regroup
+    // writes on a shape (group type, rocket direction, rocket mark, the hint sprite or glow), the rule inputs from
+    // outside the board and the groups' sizes. A regroup that wrote nothing new, drew no random direction and lit
+    // no glow can only repeat itself over the same state, so the next one is skipped while all of that is as it was.
+    private struct Seen
+    {
+        public Slot? Cell;
+        public Shape? Shape;
+        public object? Look;
+        public int Bit, Type, Dir;
+        public bool Mark;
+    }
+
+    private static Seen[] _seen = [];
+    private static (bool, bool, bool, bool, int, int, int, int, int) _seenRules;
+    private static readonly int[] SeenGroupSizes = new int[8];
+    private static bool _regroupSettled;
+    private static bool _lastDead;
+    private static bool _typingChanged;
+    private static bool _drewDirection;
+    private static bool _litSpecials;
+    private static bool _seenLost;
+
     private static List<List<Slot>>[] NewGroups()
     {
         var g = new List<List<Slot>>[7];
@@ -85,6 +108,8 @@ public partial class LevelManager : Component
         _flags = new byte[slots.Count];
         _bits = new int[slots.Count];
         _near = new byte[slots.Count];
+        _seen = new Seen[slots.Count];
+        _regroupSettled = false;
         for (var i = 0; i < slots.Count; i++)
             for (var k = 0; k < 4; k++)
                 if (Beside(i, k) >= 0) _near[i] |= (byte)(1 << k);
@@ -109,10 +134,14 @@ public partial class LevelManager : Component
         return ni >= 0 && ni < slots.Count ? ni : -1;
     }
 
-    /// <summary>Takes the facts the flood fills read about every cell, once per regroup.</summary>
-    private static void TakeFacts()
+    /// <summary>
+    /// Takes the facts the flood fills read about every cell, once per regroup; true when they, the cells' shapes and
+    /// what the last regroup found on those shapes are all as they were.
+    /// </summary>
+    private static bool TakeFacts()
     {
         var cells = CollectionsMarshal.AsSpan(slots);
+        var same = true;
         for (var i = 0; i < cells.Length; i++)
         {
             var c = cells[i];
@@ -129,9 +158,85 @@ public partial class LevelManager : Component
                 f |= IsFallSettled(s) ? Settled : Starting;
             }
             else if (alive && c.IsDock()) f = Docked;
+            if (f != _flags[i] || c.shapeBit != _bits[i]) same = false;
             _flags[i] = f;
             _bits[i] = c.shapeBit;
+            ref var seen = ref _seen[i];
+            if (!AsSeen(ref seen, c, s))
+            {
+                same = false;
+                Note(ref seen, c, s);
+            }
         }
+        return same;
+    }
+
+    private static bool AsSeen(ref Seen e, Slot c, Shape? s) =>
+        ReferenceEquals(c, e.Cell) && ReferenceEquals(s, e.Shape)
+        && (s is null || (s.bit == e.Bit && s.groupType == e.Type && s.dir == e.Dir && s.last_is_rocket == e.Mark
+            && ReferenceEquals(s.GroupLook, e.Look)));
+
+    private static void Note(ref Seen e, Slot c, Shape? s)
+    {
+        e.Cell = c;
+        e.Shape = s;
+        if (s is null) return;
+        e.Bit = s.bit;
+        e.Type = s.groupType;
+        e.Dir = s.dir;
+        e.Mark = s.last_is_rocket;
+        e.Look = s.GroupLook;
+    }
+
+    // A regroup changed what it leaves on the shape of the cell: noted as it is now.
+    private static void Changed(Slot c, Shape s)
+    {
+        _typingChanged = true;
+        if ((uint)c.index < (uint)_seen.Length && ReferenceEquals(_seen[c.index].Cell, c)) Note(ref _seen[c.index], c, s);
+        else _seenLost = true;
+    }
+
+    private static (bool, bool, bool, bool, int, int, int, int, int) RuleInputs() =>
+        (FallManager.IsBusy(), FallManager.IsUsingItem(), isControlDirection, isGuide, Session.LevelNumber, gridHeight,
+            Const.ITEM_NEED_NUM.ROCKET, Const.ITEM_NEED_NUM.BOMB, Const.ITEM_NEED_NUM.DISCO);
+
+    // The number of groups of each kind and of their members (a caller may empty the stored lists).
+    private static bool GroupsAsSeen()
+    {
+        var members = 0;
+        for (var k = 0; k < 7; k++)
+        {
+            if (groups[k].Count != SeenGroupSizes[k]) return false;
+            foreach (var g in groups[k]) members += g.Count;
+        }
+        return members == SeenGroupSizes[7];
+    }
+
+    private static void RecordGroups()
+    {
+        var members = 0;
+        for (var k = 0; k < 7; k++)
+        {
+            SeenGroupSizes[k] = groups[k].Count;
+            foreach (var g in groups[k]) members += g.Count;
+        }
+        SeenGroupSizes[7] = members;
+    }
+
+    /// <summary>Gives the shape of a cell a group type, noting whether that changed what it holds or shows.</summary>
+    private static void SetType(Slot c, Shape s, int type, int direction)
+    {
+        int t = s.groupType, d = s.dir;
+        var look = s.GroupLook;
+        s.SetGroupType(type, direction);
+        if (s.groupType != t || s.dir != d || !ReferenceEquals(s.GroupLook, look)) Changed(c, s);
+    }
+
+    private static void SetRocketMark(Slot c, Shape s, bool value)
+    {
+        if (s.last_is_rocket == value) return;
+        s.last_is_rocket = value;
+        Changed(c, s);
     }
 
     private static bool EligibleAt(int c, int r)
@@ -167,6 +272,8 @@ public partial class LevelManager : Component
         _flags = [];
         _bits = [];
         _near = [];
+        _seen = [];
+        _regroupSettled = false;
     }
 
     // ----- grouping -----
@@ -196,18 +303,35 @@ public partial class LevelManager : Component
     }
 
     /// <summary>
-    /// Recomputes the tap groups and their group types; true means a dead board (no colour group of two or more
-    /// could be typed). With <paramref name="isDo"/> false nothing changes. The group lists are reused: a caller
-    /// holds a group only until the next regroup.
+    /// Brings the tap groups and their group types up to date; true means a dead board (no colour group of two or
+    /// more could be typed). With <paramref name="isDo"/> false nothing changes. The group lists are reused: a caller
+    /// holds a group only until the next regroup. A board where nothing changed since a regroup that changed nothing
+    /// keeps its groups (the level regroups every frame).
     /// </summary>
     public static bool UpdateGroups(bool isDo)
     {
         if (!isDo) return false;
+        return Regroup(false);
+    }
+
+    /// <summary>Recomputes the tap groups and their group types whether or not anything changed; true for a dead board.</summary>
+    public static bool FindGroups() => Regroup(true);
+
+    private static bool Regroup(bool always)
+    {
         if (_visited.Length != slots.Count) PrepareScratch();
+        var same = TakeFacts();
+        var rules = RuleInputs();
+        if (!always && _regroupSettled && same && rules == _seenRules && GroupsAsSeen())
+        {
+            _canShuffle = _lastDead;
+            return _lastDead;
+        }
+        _seenRules = rules;
+        _typingChanged = _drewDirection = _litSpecials = false;
         ReleaseGroups();
         _stamp++;
         if (_stamp == int.MaxValue) { Array.Clear(_visited); _stamp = 1; }
-        TakeFacts();
         var count = slots.Count;
         // The list a fill gathers into; a lone cell leaves it empty for the next one.
         List<Slot>? members = null;
@@ -230,7 +354,7 @@ public partial class LevelManager : Component
                     groups[k].Add(members);
                     members = null;
                 }
-                else cell.shape!.SetGroupType(Const.GROUP_TYPE.NONE, 0);
+                else SetType(cell, cell.shape!, Const.GROUP_TYPE.NONE, 0);
             }
             else if ((f & HasShape) != 0 && (f & Starting) != 0)
             {
@@ -238,7 +362,18 @@ public partial class LevelManager : Component
             }
         }
         if (members is not null) FreeLists.Push(members);
-        return UpdateSlotGroupType();
+        var dead = UpdateSlotGroupType();
+        // The typing writes only shapes' group state, never a fact the fills read.
+        _regroupSettled = !_typingChanged && !_drewDirection && !_litSpecials;
+        _lastDead = dead;
+        if (_seenLost)
+        {
+            // A cell stood at an index it does not name: the record is taken over again.
+            _seenLost = _regroupSettled = false;
+            Array.Clear(_seen);
+        }
+        RecordGroups();
+        return dead;
     }
 
     private static void ClearSmallRegion(Slot from, Shape? alsoClear)
@@ -246,8 +381,9 @@ public partial class LevelManager : Component
         Region.Clear();
         RealArounds(from, Region);
         if (Region.Count >= Const.ITEM_NEED_NUM.ROCKET - 1) return;
-        alsoClear?.SetGroupType(Const.GROUP_TYPE.NONE, 0);
-        foreach (var c in Region) c.shape?.SetGroupType(Const.GROUP_TYPE.NONE, 0);
+        if (alsoClear is not null) SetType(from, alsoClear, Const.GROUP_TYPE.NONE, 0);
+        foreach (var c in Region)
+            if (c.shape is { } s) SetType(c, s, Const.GROUP_TYPE.NONE, 0);
     }
 
     public static void Arounds(Slot r, List<Slot> members)
@@ -331,19 +467,24 @@ public partial class LevelManager : Component
                 {
                     foreach (var c in group)
                         if (c.shape is { last_is_rocket: true, dir: not 0 } s) d = s.dir;
-                    foreach (var c in group) if (c.shape is { } s) s.last_is_rocket = true;
-                    if (d == 0) d = GameRandom.Range(1, 3);
+                    foreach (var c in group) if (c.shape is { } s) SetRocketMark(c, s, true);
+                    if (d == 0) { d = GameRandom.Range(1, 3); _drewDirection = true; }
                 }
                 if (n < Const.ITEM_NEED_NUM.ROCKET || n >= Const.ITEM_NEED_NUM.BOMB)
                     // Not a rocket group: the rocket direction it had is forgotten.
                     foreach (var c in group)
                     {
                         if (c.shape is not { } s) continue;
-                        s.last_is_rocket = false;
-                        s.SetGroupType(type, d);
+                        SetRocketMark(c, s, false);
+                        SetType(c, s, type, d);
                     }
                 else
-                    foreach (var c in group) c.shape?.SetGroupType(type, d);
+                    foreach (var c in group)
+                        if (c.shape is { } s) SetType(c, s, type, d);
+                // Touching specials light a glow; one that could not light tries again at the next regroup.
+                if (k == 0)
+                    foreach (var c in group)
+                        if (c.shape is ComboItem { LitAsGrouped: false }) _litSpecials = true;
                 if (k > 0) typed = true;
             }
         }

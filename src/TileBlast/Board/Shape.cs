@@ -293,6 +293,9 @@ public class Shape : Component
 
     public virtual void SetGroupType(int type, int rocketDirection) { }
 
+    /// <summary>What the group type shows on this shape beyond its fields (a regroup compares it, by reference).</summary>
+    internal virtual object? GroupLook => null;
+
     public virtual void SetZIndex(GameObject node, int idx)
     {
         foreach (var s in node.GetComponentsInChildren<ShapeSprite>(true)) s.SortingOrder = idx;

@@ -251,4 +251,36 @@ public static class JsonEx
         if (node is JObject target) target[path[^1]] = value;
         else Log.Error("json can not find key : " + path[^1]);
     }
+
+    // What a JSON string escapes, as the serializer writes it: control characters, the quote, the backslash and the
+    // three line breaks a script would read as one. A record is mostly plain text, copied a run at a time.
+    private static readonly System.Buffers.SearchValues<char> Escaped = System.Buffers.SearchValues.Create(
+        string.Concat(Enumerable.Range(0, 32).Select(c => (char)c)) + "\"\\\u0085\u2028\u2029");
+
+    /// <summary>Appends a text as a JSON string, quoted and escaped exactly as the serializer writes it.</summary>
+    public static void AppendQuoted(System.Text.StringBuilder into, string text)
+    {
+        into.Append('"');
+        var rest = text.AsSpan();
+        while (true)
+        {
+            var at = rest.IndexOfAny(Escaped);
+            if (at < 0) { into.Append(rest); break; }
+            into.Append(rest[..at]);
+            var c = rest[at];
+            switch (c)
+            {
+                case '\t': into.Append("\\t"); break;
+                case '\n': into.Append("\\n"); break;
+                case '\r': into.Append("\\r"); break;
+                case '\f': into.Append("\\f"); break;
+                case '\b': into.Append("\\b"); break;
+                case '"': into.Append("\\\""); break;
+                case '\\': into.Append("\\\\"); break;
+                default: into.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
+            }
+            rest = rest[(at + 1)..];
+        }
+        into.Append('"');
+    }
 }

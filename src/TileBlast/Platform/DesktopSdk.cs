@@ -336,20 +336,12 @@ public sealed class DesktopSdk : INativeRuntime
     /// <summary>One line of the analytics file: {"time":T,"id":N,"data":TEXT} (data null when the record has none).</summary>
     public static string AnalyticsLine(long time, int id, string? json)
     {
-        var sw = new StringWriter(CultureInfo.InvariantCulture);
-        using (var w = new JsonTextWriter(sw) { Formatting = Formatting.None })
-        {
-            w.WriteStartObject();
-            w.WritePropertyName("time");
-            w.WriteValue(time);
-            w.WritePropertyName("id");
-            w.WriteValue(id);
-            w.WritePropertyName("data");
-            if (json is null) w.WriteNull();
-            else w.WriteValue(json);
-            w.WriteEndObject();
-        }
-        return sw.ToString();
+        var line = new System.Text.StringBuilder(40 + (json is null ? 4 : json.Length + json.Length / 4));
+        line.Append("{\"time\":").Append(time.ToString(CultureInfo.InvariantCulture))
+            .Append(",\"id\":").Append(id.ToString(CultureInfo.InvariantCulture)).Append(",\"data\":");
+        if (json is null) line.Append("null");
+        else JsonEx.AppendQuoted(line, json);
+        return line.Append('}').ToString();
     }
 
     // The records of one frame are appended together at its end (start-up logs a few dozen in its first frame);

@@ -143,12 +143,37 @@ public sealed class BIClientLogTests : IDisposable
     [InlineData(null)]
     [InlineData("{\"k\":\"a \\\"quoted\\\" value\"}")]
     [InlineData("tab\tline\nend\u0001 \u00e9\u4e2d </script>")]
+    [InlineData("\b\f\r\u0000\u001f\u007f ' \\ \u0085\u2028\u2029\"")]
     public void An_analytics_file_line_holds_time_id_and_the_record_text_as_a_json_string(string? json)
     {
         var expected = new JObject { ["time"] = 1700000000123L, ["id"] = -7, ["data"] = json is null ? JValue.CreateNull() : new JValue(json) };
         var line = TileBlast.Platform.DesktopSdk.AnalyticsLine(1700000000123L, -7, json);
         Assert.Equal(expected.ToString(Newtonsoft.Json.Formatting.None), line);
         Assert.Equal(json, (string?)JObject.Parse(line)["data"]);
+    }
+
+    [Fact]
+    public void A_record_text_writes_keys_and_values_as_the_serializer_writes_them()
+    {
+        var record = new List<KeyValuePair<string, string?>>
+        {
+            new("plain", "1,2,3"), new("quo\"te", "line\nbreak \\ \u2028"), new("nothing", null), new("", ""),
+        };
+        var expected = new JObject();
+        foreach (var (key, value) in record) expected[key] = value is null ? JValue.CreateNull() : new JValue(value);
+        Assert.Equal(expected.ToString(Newtonsoft.Json.Formatting.None), BIClientLog.ToRecordText(record));
+        Assert.Equal("{}", BIClientLog.ToRecordText([]));
+    }
+
+    [Fact]
+    public void Every_character_of_a_record_is_written_as_the_serializer_writes_it()
+    {
+        for (var c = 0; c <= char.MaxValue; c++)
+        {
+            var text = "a" + (char)c + "b";
+            Assert.Equal("{\"time\":0,\"id\":1,\"data\":" + Newtonsoft.Json.JsonConvert.ToString(text) + "}",
+                TileBlast.Platform.DesktopSdk.AnalyticsLine(0, 1, text));
+        }
     }
 
     [Fact]

@@ -152,10 +152,107 @@ public sealed class GroupTests
     {
         using var w = new BoardWorld();
         w.Build(Enumerable.Repeat("RGBYPORGB", 9).ToArray());
-        for (var i = 0; i < 50; i++) LevelManager.UpdateGroups(true);
+        for (var i = 0; i < 50; i++) LevelManager.FindGroups();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) LevelManager.UpdateGroups(true);
+        for (var i = 0; i < 1000; i++)
+        {
+            LevelManager.FindGroups();
+            LevelManager.UpdateGroups(true);
+        }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    /// <summary>The groups of every kind by cell index, and every shape's group type, rocket direction and mark.</summary>
+    private static string GroupState()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (var k = 0; k < 7; k++)
+            foreach (var g in LevelManager.groups[k]) sb.Append(k).Append(':').AppendJoin(',', g.Select(c => c.index)).Append(';');
+        foreach (var c in LevelManager.slots)
+            if (c.shape is { } s) sb.Append(' ').Append(s.groupType).Append('/').Append(s.dir).Append(s.last_is_rocket ? '+' : '-');
+        return sb.ToString();
+    }
+
+    public static TheoryData<string> OutsideChanges => new() { "type set elsewhere", "groups emptied", "rocket size raised", "cube replaced" };
+
+    [Theory]
+    [MemberData(nameof(OutsideChanges))]
+    public void A_regroup_after_a_change_made_elsewhere_gives_what_a_full_find_gives(string change)
+    {
+        using var w = new BoardWorld();
+        w.Build(["GBYBG", "RRRRR"]);
+        var rocket = Const.ITEM_NEED_NUM.ROCKET;
+        try
+        {
+            // Twice: the second regroup finds the board as the first left it, so a third would keep its groups.
+            LevelManager.UpdateGroups(true);
+            LevelManager.UpdateGroups(true);
+            switch (change)
+            {
+                case "type set elsewhere": w.Cell(2, 0).shape!.SetGroupType(Const.GROUP_TYPE.NONE, 0); break;
+                case "groups emptied": foreach (var list in LevelManager.groups) list.Clear(); break;
+                case "rocket size raised": Const.ITEM_NEED_NUM.ROCKET = 6; break;
+                default: w.Cell(4, 0).SetShape(ResourceManager.GetShape(0x300, null), true); break;
+            }
+            LevelManager.UpdateGroups(true);
+            var kept = GroupState();
+            LevelManager.FindGroups();
+            Assert.Equal(GroupState(), kept);
+            Assert.Equal(change == "type set elsewhere" || change == "groups emptied" ? Const.GROUP_TYPE.ROCKET : Const.GROUP_TYPE.NONE,
+                w.Cell(2, 0).shape!.groupType);
+        }
+        finally { Const.ITEM_NEED_NUM.ROCKET = rocket; }
+    }
+
+    [Fact]
+    public void A_glow_of_touching_specials_put_out_elsewhere_is_lit_again_by_the_next_regroup()
+    {
+        using var w = new BoardWorld();
+        w.Build(["RRB", "hbR"]);
+        LevelManager.UpdateGroups(true);
+        LevelManager.UpdateGroups(true);
+        var special = (ComboItem)w.Cell(0, 0).shape!;
+        Assert.True(special.groupGlow);
+        special.effectNode!.SetActive(false);
+        LevelManager.UpdateGroups(true);
+        Assert.True(special.groupGlow);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(31)]
+    public void Every_frame_of_a_robot_game_keeps_the_groups_a_full_find_gives(int level)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("tb-kept-groups-").FullName;
+        using var board = new BoardWorld();
+        try
+        {
+            TileBlast.Engine.Core.Log.Sink = static (_, _) => { };
+            board.Screen.robotLevel = level;
+            TileBlast.Engine.Content.Resources.AddRoot(Path.Combine(TileBlast.Tests.Levels.ShippedLevelTests.RepoRoot, "src", "TileBlast", "Resources"));
+            BuildSettings.Reset();
+            TileBlast.Engine.Content.Application.PersistentDataPath = dataDir;
+            board.Screen.shuffleEnabled = true;
+            RegularRobotTester.ChangeRobotStatus(board.Screen);
+            var robot = RegularRobotTester.Instance!;
+            for (var f = 0; f < 3000 && robot.count < 2; f++)
+            {
+                board.Step();
+                LevelManager.UpdateGroups(true);
+                var kept = GroupState();
+                LevelManager.FindGroups();
+                Assert.True(kept == GroupState(), $"level {level}, frame {f}: the kept groups differ from a full find");
+            }
+            Assert.True(robot.TapCount > 20, $"level {level}: the robot tapped {robot.TapCount} times");
+            RegularRobotTester.ChangeRobotStatus(board.Screen);
+        }
+        finally
+        {
+            TileBlast.Engine.Core.Time.TimeScale = 1;
+            BuildSettings.Reset();
+            Directory.Delete(dataDir, true);
+        }
     }
 }
 

@@ -88,6 +88,23 @@ public abstract class ComboItem : Shape
 
     public bool groupGlow => effectNode is { IsAlive: true } g && g.ActiveSelf;
 
+    // The glow as a regroup leaves it: the glow itself when lit with the glow's sorting orders, the special when
+    // lit otherwise, nothing when out.
+    internal override object? GroupLook
+    {
+        get
+        {
+            if (!groupGlow) return null;
+            if (sprite is not null && sprite.SortingOrder != GlowSpriteOrder) return this;
+            foreach (var p in eftNodePrts)
+                if (p.IsAlive && p.SortingOrder != GlowParticleOrder) return this;
+            return effectNode;
+        }
+    }
+
+    /// <summary>Lit as the group of touching specials lights it: another such lighting would change nothing.</summary>
+    internal bool LitAsGrouped => effectNode is not null && ReferenceEquals(GroupLook, effectNode);
+
     protected void HideGlow()
     {
         if (effectNode is { IsAlive: true } g) g.SetActive(false);

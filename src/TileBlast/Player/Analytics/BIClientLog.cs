@@ -160,19 +160,17 @@ public static partial class BIClientLog
     public static string ToRecordText(IEnumerable<KeyValuePair<string, string?>> map)
     {
         ArgumentNullException.ThrowIfNull(map);
-        var sw = new StringWriter(CultureInfo.InvariantCulture);
-        using (var w = new JsonTextWriter(sw) { Formatting = Formatting.None })
+        var text = new System.Text.StringBuilder(256);
+        text.Append('{');
+        foreach (var (key, value) in map)
         {
-            w.WriteStartObject();
-            foreach (var (key, value) in map)
-            {
-                w.WritePropertyName(key);
-                if (value is null) w.WriteNull();
-                else w.WriteValue(value);
-            }
-            w.WriteEndObject();
+            if (text.Length > 1) text.Append(',');
+            JsonEx.AppendQuoted(text, key);
+            text.Append(':');
+            if (value is null) text.Append("null");
+            else JsonEx.AppendQuoted(text, value);
         }
-        return sw.ToString();
+        return text.Append('}').ToString();
     }
 
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
