@@ -192,7 +192,7 @@ public sealed unsafe class RaylibBackend : IBackend
             {
                 // A page that can make its pixels again goes to the device only as far as it is drawn; the regions
                 // below are made again when they are first drawn.
-                Create(t, t.Restore is not null ? RowsFor(t, Math.Max(1, reach)) : RowsFor(t, t.UsedRows), whole);
+                Create(t, t.Restore is not null ? ReachRows(t, Math.Max(1, reach)) : RowsFor(t, t.UsedRows), whole);
                 _uploaded.Add(t);
                 // A page that kept only its regions: they go onto the clear image.
                 if (whole is null && regions is not null)
@@ -258,6 +258,12 @@ public sealed unsafe class RaylibBackend : IBackend
 
         /// <summary>The rows of a texture the device holds: its used rows rounded up to 64, all rows when it does not say.</summary>
         private static int RowsFor(Texture2D t, int used) => used <= 0 ? t.Height : Math.Min(t.Height, (used + 63) / 64 * 64);
+
+        /// <summary>
+        /// The rows of a page that makes its pixels again, to reach a drawn row: in steps of 256, so that a level's
+        /// first frames grow a page a few times, not once per sprite.
+        /// </summary>
+        private static int ReachRows(Texture2D t, int reach) => Math.Min(t.Height, (reach + 255) / 256 * 256);
 
         /// <summary>The texture on the device with these rows of the image; without pixels, a clear image.</summary>
         private static void Create(Texture2D t, int rows, byte[]? pixels)
@@ -357,7 +363,7 @@ public sealed unsafe class RaylibBackend : IBackend
             {
                 // A sprite below the rows the device holds of its page: what is recorded draws first, then the page grows.
                 Flush();
-                Grow(texture, RowsFor(texture, reach), null);
+                Grow(texture, ReachRows(texture, reach), null);
                 _counter.Break();
             }
             var fresh = _counter.Quad(texture, blend);

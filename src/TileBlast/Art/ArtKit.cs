@@ -189,7 +189,9 @@ public static class ArtKit
                 PaintedCache.SaveLater(key, entries, painted);
                 for (var i = 0; i < entries.Length; i++) Pack(atlas, i, painted[i]);
             }
-            atlas.RestoreWith((names, give) => Repaint(key, entries, names, give));
+            // The board's pages are large and a level draws only part of them: they go to the device only as far
+            // down as drawn. The other families' pages are drawn nearly whole by the screens that use them.
+            if (key == ArtCatalogue.Game) atlas.RestoreWith((names, give) => Repaint(key, entries, names, give));
             lock (_paintTimes) _paintTimes[key] = sw.Elapsed.TotalMilliseconds;
             return atlas;
         }
@@ -208,6 +210,9 @@ public static class ArtKit
             var i = Array.FindIndex(entries, e => e.Name.Equals(name, StringComparison.OrdinalIgnoreCase));
             if (i >= 0) wanted[i] = true;
         }
+        if (PaintedCache.LoadSome(family, entries, wanted, (i, px) => give(entries[i].Name, px))) return;
+        // A first launch may still be writing the family it painted: its file is quicker than painting again.
+        PaintedCache.WaitForWrites();
         if (PaintedCache.LoadSome(family, entries, wanted, (i, px) => give(entries[i].Name, px))) return;
         for (var i = 0; i < entries.Length; i++)
             if (wanted[i]) give(entries[i].Name, entries[i].Render().ToBytes());

@@ -91,7 +91,8 @@ public sealed class PaintedCacheTests : IDisposable
     [Theory, InlineData(true), InlineData(false)]
     public void A_page_makes_its_rows_again_as_they_were_packed_from_disk_or_painted(bool onDisk)
     {
-        var page = ArtKit.GetAtlas(Family)!.Pages[0];
+        // The board's pages are the ones kept on the device only as far down as drawn.
+        var page = ArtKit.GetAtlas(ArtCatalogue.Game)!.Pages[^1];
         var packed = page.Pixels.ToArray();
         PaintedCache.WaitForWrites();
         if (!onDisk) PaintedCache.Directory = null;
