@@ -106,7 +106,7 @@ internal static class WindowLevels
             foreach (var page in at.Pages)
             {
                 var used = at.GetSprites().Where(sp => sp.Texture == page).ToList();
-                Console.WriteLine($"    {f} {page.Name}: {used.Count} sprites, rows used {used.Max(sp => sp.Rect.Y + sp.Rect.Height):F0} of {page.Height}, area {used.Sum(sp => sp.Rect.Width * sp.Rect.Height) * 100 / (page.Width * page.Height):F0} %, uploaded {!page.HoldsPixels}");
+                Console.WriteLine($"    {f} {page.Name}: {used.Count} sprites, rows used {used.Max(sp => sp.Rect.Y + sp.Rect.Height):F0} of {page.Height}, area {used.Sum(sp => sp.Rect.Width * sp.Rect.Height) * 100 / (page.Width * page.Height):F0} %, uploaded {!page.HoldsPixels}, rows on the device {page.RowsOnDevice}");
             }
         }
         var gi = GC.GetGCMemoryInfo();

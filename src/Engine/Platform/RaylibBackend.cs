@@ -182,54 +182,105 @@ public sealed unsafe class RaylibBackend : IBackend
             Raylib.ClearBackground(new RColor(r, g, b, a));
         }
 
-        private uint Upload(Texture2D t)
+        /// <param name="reach">The rows from the top the quad being drawn samples (a page that can restore its pixels is kept on the device only that far).</param>
+        private uint Upload(Texture2D t, int reach)
         {
             if (t.IsRenderTarget) return t.Handle >= 0 ? (uint)t.Handle : Rlgl.GetTextureIdDefault();
             if (t.Handle >= 0 && t.UploadedVersion == t.Version) return (uint)t.Handle;
             var (whole, regions, version) = t.TakeUpload();
             if (t.Handle < 0)
             {
-                Create(t, RowsFor(t, t.UsedRows), whole);
+                // A page that can make its pixels again goes to the device only as far as it is drawn; the regions
+                // below are made again when they are first drawn.
+                Create(t, t.Restore is not null ? ReachRows(t, Math.Max(1, reach)) : RowsFor(t, t.UsedRows), whole);
                 _uploaded.Add(t);
                 // A page that kept only its regions: they go onto the clear image.
                 if (whole is null && regions is not null)
-                    foreach (var (x, y, w, h, rgba) in regions)
-                        fixed (byte* p = rgba) Rlgl.UpdateTexture((uint)t.Handle, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+                    foreach (var (x, y, w, h, rgba) in regions) Put(t, x, y, w, h, rgba);
             }
             else
             {
                 // Batches recorded before the change draw what the texture held then.
                 if (_commandCount > 0) Flush();
-                var needed = whole is not null ? t.UsedRows : t.DeviceRows;
+                var needed = Math.Max(whole is not null ? t.UsedRows : t.DeviceRows, reach);
                 if (regions is not null) foreach (var r in regions) needed = Math.Max(needed, r.Y + r.H);
-                if (RowsFor(t, needed) > t.DeviceRows) Grow(t, RowsFor(t, Math.Max(needed, t.DeviceRows * 2)), whole);
+                if (RowsFor(t, needed) > t.DeviceRows) Grow(t, RowsFor(t, Math.Max(needed, t.Restore is not null ? 0 : t.DeviceRows * 2)), whole);
                 else if (whole is not null)
-                    fixed (byte* p = whole) Rlgl.UpdateTexture((uint)t.Handle, 0, 0, t.Width, t.DeviceRows, PixelFormat.UncompressedR8G8B8A8, p);
+                    fixed (byte* p = whole) Write(t, 0, 0, t.Width, t.DeviceRows, p);
                 if (whole is null && regions is not null)
-                    foreach (var (x, y, w, h, rgba) in regions)
-                        fixed (byte* p = rgba) Rlgl.UpdateTexture((uint)t.Handle, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+                    foreach (var (x, y, w, h, rgba) in regions) Put(t, x, y, w, h, rgba);
             }
             t.Uploaded(version);
             return (uint)t.Handle;
         }
 
+        /// <summary>A region onto the device's image, as far down as the device holds the texture.</summary>
+        private static void Put(Texture2D t, int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+        {
+            h = Math.Min(h, t.DeviceRows - y);
+            if (h <= 0) return;
+            fixed (byte* p = rgba) Write(t, x, y, w, h, p);
+        }
+
+        /// <summary>
+        /// The device's format of a texture: white with alpha (glyph pages, silhouettes) as two channels, the
+        /// shader reading them as white with that alpha; else four.
+        /// </summary>
+        private static PixelFormat FormatOf(Texture2D t) => t.AlphaOnly ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
+
+        private static int BytesPerTexel(Texture2D t) => t.AlphaOnly ? 2 : 4;
+
+        // Two-channel rows on their way to the device, a band at a time (a small buffer, reused).
+        private static readonly byte[] GrayAlpha = new byte[65536];
+
+        /// <summary>Rows of RGBA pixels (w wide, packed) onto the device's image at (x, y), in the device's format.</summary>
+        private static void Write(Texture2D t, int x, int y, int w, int h, byte* rgba)
+        {
+            if (!t.AlphaOnly)
+            {
+                Rlgl.UpdateTexture((uint)t.Handle, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, rgba);
+                return;
+            }
+            var band = Math.Max(1, GrayAlpha.Length / 2 / w);
+            fixed (byte* g = GrayAlpha)
+                for (var top = 0; top < h; top += band)
+                {
+                    var rows = Math.Min(band, h - top);
+                    var from = rgba + (long)top * w * 4;
+                    for (var i = 0; i < rows * w; i++)
+                    {
+                        g[i * 2] = from[i * 4];
+                        g[i * 2 + 1] = from[i * 4 + 3];
+                    }
+                    Rlgl.UpdateTexture((uint)t.Handle, x, y + top, w, rows, PixelFormat.UncompressedGrayAlpha, g);
+                }
+        }
+
         /// <summary>The rows of a texture the device holds: its used rows rounded up to 64, all rows when it does not say.</summary>
         private static int RowsFor(Texture2D t, int used) => used <= 0 ? t.Height : Math.Min(t.Height, (used + 63) / 64 * 64);
+
+        /// <summary>
+        /// The rows of a page that makes its pixels again, to reach a drawn row: in steps of 256, so that a level's
+        /// first frames grow a page a few times, not once per sprite.
+        /// </summary>
+        private static int ReachRows(Texture2D t, int reach) => Math.Min(t.Height, (reach + 255) / 256 * 256);
 
         /// <summary>The texture on the device with these rows of the image; without pixels, a clear image.</summary>
         private static void Create(Texture2D t, int rows, byte[]? pixels)
         {
-            fixed (byte* p = pixels)
-                t.Handle = (int)Rlgl.LoadTexture(p, t.Width, rows, PixelFormat.UncompressedR8G8B8A8, 1);
+            fixed (byte* p = t.AlphaOnly ? null : pixels)
+                t.Handle = (int)Rlgl.LoadTexture(p, t.Width, rows, FormatOf(t), 1);
             t.DeviceRows = rows;
-            if (pixels is null)
+            if (pixels is not null && t.AlphaOnly)
+                fixed (byte* p = pixels) Write(t, 0, 0, t.Width, rows, p);
+            else if (pixels is null)
             {
                 // Cleared a band at a time: the clear image is never made whole in memory.
                 var band = Math.Min(rows, 64);
                 var clear = new byte[t.Width * band * 4];
                 fixed (byte* c = clear)
                     for (var y = 0; y < rows; y += band)
-                        Rlgl.UpdateTexture((uint)t.Handle, 0, y, t.Width, Math.Min(band, rows - y), PixelFormat.UncompressedR8G8B8A8, c);
+                        Write(t, 0, y, t.Width, Math.Min(band, rows - y), c);
             }
             var filter = t.Bilinear ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_NEAREST;
             Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_MAG_FILTER, filter);
@@ -238,32 +289,48 @@ public sealed unsafe class RaylibBackend : IBackend
             Rlgl.TextureParameters((uint)t.Handle, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         }
 
-        /// <summary>A page used further down than the device holds it: made again with more rows, its image carried over.</summary>
+        /// <summary>
+        /// A page used further down than the device holds it: made again with more rows, its image carried over on
+        /// the device's side, the rows below made again by the page where it can.
+        /// </summary>
         private void Grow(Texture2D t, int rows, byte[]? whole)
         {
-            var px = whole;
-            if (px is null)
-            {
-                px = new byte[t.Width * t.Height * 4];
-                ReadRows(t, px);
-            }
+            Rlgl.DrawRenderBatchActive();
+            var held = t.DeviceRows;
+            var old = whole is null ? (byte*)Rlgl.ReadTexturePixels((uint)t.Handle, t.Width, held, FormatOf(t)) : null;
             Rlgl.UnloadTexture((uint)t.Handle);
-            Create(t, rows, px);
+            Create(t, rows, whole);
+            if (whole is not null) return;
+            if (old is not null)
+            {
+                Rlgl.UpdateTexture((uint)t.Handle, 0, 0, t.Width, held, FormatOf(t), old);
+                Raylib.MemFree(old);
+            }
+            t.Restore?.Invoke(held, rows, (x, y, w, h, rgba) => Put(t, x, y, w, h, rgba));
         }
 
         private static void ReadRows(Texture2D t, byte[] rgba)
         {
             Rlgl.DrawRenderBatchActive();
-            var p = (byte*)Rlgl.ReadTexturePixels((uint)t.Handle, t.Width, t.DeviceRows, PixelFormat.UncompressedR8G8B8A8);
+            var p = (byte*)Rlgl.ReadTexturePixels((uint)t.Handle, t.Width, t.DeviceRows, FormatOf(t));
             if (p == null) return;
-            try { new ReadOnlySpan<byte>(p, t.Width * t.DeviceRows * 4).CopyTo(rgba); }
+            try
+            {
+                if (!t.AlphaOnly) new ReadOnlySpan<byte>(p, t.Width * t.DeviceRows * 4).CopyTo(rgba);
+                else
+                    for (var i = 0; i < t.Width * t.DeviceRows; i++)
+                    {
+                        rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = p[i * 2];
+                        rgba[i * 4 + 3] = p[i * 2 + 1];
+                    }
+            }
             finally { Raylib.MemFree(p); }
         }
 
         public bool ReadTexture(Texture2D texture, byte[] rgba)
         {
             if (texture.Handle < 0 || texture.IsRenderTarget || rgba.Length < texture.Width * texture.Height * 4) return false;
-            // Rows below the ones the device holds were never written: they are blank.
+            // Rows below the ones the device holds are blank here (a page that can make them again fills them in).
             Array.Clear(rgba, texture.Width * texture.DeviceRows * 4, (texture.Height - texture.DeviceRows) * texture.Width * 4);
             ReadRows(texture, rgba);
             return true;
@@ -271,28 +338,40 @@ public sealed unsafe class RaylibBackend : IBackend
 
         public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha)
         {
-            StartQuad(texture, blend);
+            StartQuad(texture, blend, texture.Restore is null ? 0 : Reach(texture, a, b, c, d));
             Put(a); Put(b); Put(c); Put(d);
         }
 
         public void DrawQuads(Texture2D texture, ReadOnlySpan<QuadVertex> corners, BlendMode blend)
         {
+            var restores = texture.Restore is not null;
             for (var v = 0; v + 3 < corners.Length; v += 4)
             {
-                StartQuad(texture, blend);
+                StartQuad(texture, blend, restores ? Reach(texture, corners[v], corners[v + 1], corners[v + 2], corners[v + 3]) : 0);
                 Put(corners[v]); Put(corners[v + 1]); Put(corners[v + 2]); Put(corners[v + 3]);
             }
         }
 
+        /// <summary>The rows from the top a quad samples.</summary>
+        private static int Reach(Texture2D t, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d) =>
+            (int)MathF.Ceiling(MathF.Max(MathF.Max(a.Uv.Y, b.Uv.Y), MathF.Max(c.Uv.Y, d.Uv.Y)) * t.Height);
+
         /// <summary>Makes room for one quad of the texture and blend mode, starting a batch when it cannot join the open one.</summary>
-        private void StartQuad(Texture2D texture, BlendMode blend)
+        private void StartQuad(Texture2D texture, BlendMode blend, int reach)
         {
+            if (reach > texture.DeviceRows && texture.Handle >= 0 && texture.UploadedVersion == texture.Version)
+            {
+                // A sprite below the rows the device holds of its page: what is recorded draws first, then the page grows.
+                Flush();
+                Grow(texture, ReachRows(texture, reach), null);
+                _counter.Break();
+            }
             var fresh = _counter.Quad(texture, blend);
             if (_vertexCount + 4 > _vertices.Length) Flush();
             if (fresh || !_inBatch || _batchQuads + 1 >= DrawCallCounter.BatchQuadLimit)
             {
                 // First: a texture whose pixels changed draws what is recorded before it is uploaded again.
-                var id = Upload(texture);
+                var id = Upload(texture, reach);
                 if (blend != _blend)
                 {
                     Add(new Command { Kind = CommandKind.Blend, Blend = blend });
@@ -500,7 +579,7 @@ public sealed unsafe class RaylibBackend : IBackend
             get
             {
                 long bytes = 0;
-                foreach (var t in _uploaded) bytes += (long)t.Width * t.DeviceRows * 4;
+                foreach (var t in _uploaded) bytes += (long)t.Width * t.DeviceRows * BytesPerTexel(t);
                 return bytes;
             }
         }

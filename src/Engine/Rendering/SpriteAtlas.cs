@@ -162,6 +162,33 @@ public sealed class SpriteAtlas
         return (page, px, py);
     }
 
+    /// <summary>
+    /// Lets the pages make again the pixels the device does not hold (see <see cref="Texture2D.Restore"/>):
+    /// <paramref name="source"/> is given the names of the sprites wanted and hands back each one's pixels as they
+    /// were added (in any order).
+    /// </summary>
+    public void RestoreWith(Action<IReadOnlyList<string>, Action<string, ReadOnlySpan<byte>>> source)
+    {
+        foreach (var page in _pages)
+        {
+            var p = page;
+            page.Restore = (from, to, write) =>
+            {
+                var wanted = new List<string>();
+                foreach (var s in _sprites.Values)
+                    if (s.Texture == p && s.Rect.Y - Padding < to && s.Rect.Y + s.Rect.Height + Padding > from) wanted.Add(s.Name);
+                if (wanted.Count == 0) return;
+                source(wanted, (name, rgba) =>
+                {
+                    if (GetSprite(name) is not { } s || s.Texture != p) return;
+                    int w = (int)s.Rect.Width, h = (int)s.Rect.Height;
+                    if (rgba.Length != w * h * 4) return;
+                    write((int)s.Rect.X - Padding, (int)s.Rect.Y - Padding, w + Padding * 2, h + Padding * 2, Padded(w, h, rgba));
+                });
+            };
+        }
+    }
+
     /// <summary>The sprite's pixels inside its padding, the edge pixels repeated into it.</summary>
     private byte[] Padded(int w, int h, ReadOnlySpan<byte> rgba)
     {

@@ -1,5 +1,8 @@
 namespace TileBlast.Engine.Rendering;
 
+/// <summary>Takes one region of pixels (row 0 at its top) placed at (x, y) of a texture.</summary>
+public delegate void RegionWriter(int x, int y, int w, int h, ReadOnlySpan<byte> rgba);
+
 /// <summary>
 /// An RGBA image that the backend uploads on first use (row 0 is the top). Its pixels stay readable in memory,
 /// unless <see cref="ReleasePixelsAfterUpload"/> is set (atlas and glyph pages): then the device's copy is the only
@@ -40,8 +43,16 @@ public sealed class Texture2D
     /// Rows from the top that hold anything (an atlas page filled so far); the device may keep only those. 0: all.
     /// </summary>
     public int UsedRows { get; set; }
+    /// <summary>
+    /// For a page whose pixels can be made again (an atlas page of painted sprites): hands the writer every region
+    /// that meets rows [from, to) as it was first written. With it the device keeps such a page only as far down as
+    /// its drawn sprites reach; the rows below are made again when a sprite there is first drawn or read.
+    /// </summary>
+    public Action<int, int, RegionWriter>? Restore { get; set; }
     /// <summary>Rows the device holds (set by the backend).</summary>
     internal int DeviceRows;
+    /// <summary>Rows from the top the device holds now (0 before the first upload).</summary>
+    public int RowsOnDevice => Handle >= 0 ? DeviceRows : 0;
     internal int Handle = -1;
     internal int UploadedVersion = -1;
     public int Version { get; private set; }
@@ -197,6 +208,16 @@ public sealed class Texture2D
     private bool ReadBackInto(byte[] px)
     {
         if (Handle < 0 || !Graphics.Device.ReadTexture(this, px)) return false;
+        // Rows the device never took are made again where they can be.
+        if (Restore is { } restore && DeviceRows < Height)
+        {
+            var top = DeviceRows;
+            restore(top, Height, (x, y, w, h, rgba) =>
+            {
+                var skip = Math.Max(0, top - y);
+                if (skip < h) CopyRows(rgba[(skip * w * 4)..], w * 4, px, ((y + skip) * Width + x) * 4, Width * 4, w * 4, h - skip);
+            });
+        }
         if (_pending is not null)
             foreach (var (x, y, w, h, rgba) in _pending) CopyRows(rgba, w * 4, px, (y * Width + x) * 4, Width * 4, w * 4, h);
         ReadBacks++;

@@ -64,6 +64,8 @@ public class NullAudioDevice : IAudioDevice
         h = ++_nextHandle;
         _handles[clip] = h;
         _clips[h] = clip;
+        // Nothing is played from here: the samples may go (a clip that can make them again makes them when read).
+        clip.ReleaseSamples();
         return h;
     }
 

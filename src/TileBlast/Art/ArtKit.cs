@@ -189,9 +189,33 @@ public static class ArtKit
                 PaintedCache.SaveLater(key, entries, painted);
                 for (var i = 0; i < entries.Length; i++) Pack(atlas, i, painted[i]);
             }
+            // The board's pages are large and a level draws only part of them: they go to the device only as far
+            // down as drawn. The other families' pages are drawn nearly whole by the screens that use them.
+            if (key == ArtCatalogue.Game) atlas.RestoreWith((names, give) => Repaint(key, entries, names, give));
             lock (_paintTimes) _paintTimes[key] = sw.Elapsed.TotalMilliseconds;
             return atlas;
         }
+    }
+
+    /// <summary>
+    /// The pixels of some sprites of a family again (its pages keep on the device only the rows drawn so far):
+    /// unpacked from the painted cache, else painted.
+    /// </summary>
+    private static void Repaint(string family, ArtEntry[] entries, IReadOnlyList<string> names, Action<string, ReadOnlySpan<byte>> give)
+    {
+        var wanted = new bool[entries.Length];
+        foreach (var name in names)
+        {
+            // A name packed once holds its first entry's pixels.
+            var i = Array.FindIndex(entries, e => e.Name.Equals(name, StringComparison.OrdinalIgnoreCase));
+            if (i >= 0) wanted[i] = true;
+        }
+        if (PaintedCache.LoadSome(family, entries, wanted, (i, px) => give(entries[i].Name, px))) return;
+        // A first launch may still be writing the family it painted: its file is quicker than painting again.
+        PaintedCache.WaitForWrites();
+        if (PaintedCache.LoadSome(family, entries, wanted, (i, px) => give(entries[i].Name, px))) return;
+        for (var i = 0; i < entries.Length; i++)
+            if (wanted[i]) give(entries[i].Name, entries[i].Render().ToBytes());
     }
 
     /// <summary>The sprites of a family in packing order.</summary>

@@ -27,7 +27,16 @@ public static class PaintedCache
     /// to entry: a family is unpacked without holding all of it twice). False when there is no usable file; the
     /// entries handed over before a damage showed are then to be thrown away.
     /// </summary>
-    public static bool Load(string family, IReadOnlyList<ArtEntry> entries, Action<int, ReadOnlySpan<byte>> each)
+    public static bool Load(string family, IReadOnlyList<ArtEntry> entries, Action<int, ReadOnlySpan<byte>> each) => Read(family, entries, null, each);
+
+    /// <summary>
+    /// <see cref="Load"/> of the wanted entries only (by index), read no further than the last of them; false when
+    /// there is no usable file.
+    /// </summary>
+    public static bool LoadSome(string family, IReadOnlyList<ArtEntry> entries, bool[] wanted, Action<int, ReadOnlySpan<byte>> each) =>
+        Read(family, entries, wanted, each);
+
+    private static bool Read(string family, IReadOnlyList<ArtEntry> entries, bool[]? wanted, Action<int, ReadOnlySpan<byte>> each)
     {
         if (FileOf(family) is not { } file || !File.Exists(file)) return false;
         try
@@ -35,15 +44,17 @@ public static class PaintedCache
             using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);
             using var reader = new BinaryReader(stream, Encoding.UTF8);
             if (!HeadMatches(reader, family, entries)) return false;
+            var last = wanted is null ? entries.Count - 1 : Array.LastIndexOf(wanted, true);
             var buffer = new byte[entries.Count == 0 ? 0 : entries.Max(e => e.Width * e.Height * 4)];
-            for (var i = 0; i < entries.Count; i++)
+            for (var i = 0; i <= last; i++)
             {
                 var e = entries[i];
                 if (reader.ReadString() != e.Path || reader.ReadInt32() != e.Width || reader.ReadInt32() != e.Height) return false;
                 var pixels = buffer.AsSpan(0, e.Width * e.Height * 4);
                 stream.ReadExactly(pixels);
-                each(i, pixels);
+                if (wanted is null || wanted[i]) each(i, pixels);
             }
+            if (wanted is not null) return true;
             // The stream's own checksum is checked at its end: read past the last byte.
             if (reader.ReadString() != Magic || stream.ReadByte() != -1) throw new InvalidDataException("the file does not end where it should");
             return true;

@@ -88,6 +88,30 @@ public sealed class PaintedCacheTests : IDisposable
         finally { ArtKit.DeliverLater = false; }
     }
 
+    [Theory, InlineData(true), InlineData(false)]
+    public void A_page_makes_its_rows_again_as_they_were_packed_from_disk_or_painted(bool onDisk)
+    {
+        // The board's pages are the ones kept on the device only as far down as drawn.
+        var page = ArtKit.GetAtlas(ArtCatalogue.Game)!.Pages[^1];
+        var packed = page.Pixels.ToArray();
+        PaintedCache.WaitForWrites();
+        if (!onDisk) PaintedCache.Directory = null;
+        byte[] Restored(int from)
+        {
+            var px = new byte[packed.Length];
+            page.Restore!(from, page.Height, (x, y, w, h, rgba) =>
+            {
+                for (var row = 0; row < h; row++) rgba.Slice(row * w * 4, w * 4).CopyTo(px.AsSpan(((y + row) * page.Width + x) * 4));
+            });
+            return px;
+        }
+        Assert.Equal(packed, Restored(0));
+        // From a row down: every row below it is made (the sprites above it are not asked for).
+        var half = page.UsedRows / 2;
+        Assert.Equal(packed.AsSpan(half * page.Width * 4).ToArray(), Restored(half).AsSpan(half * page.Width * 4).ToArray());
+        Assert.Empty(_warnings);
+    }
+
     public static TheoryData<string> Damages => new() { "cut short", "bytes flipped", "empty", "not compressed" };
 
     [Theory, MemberData(nameof(Damages))]

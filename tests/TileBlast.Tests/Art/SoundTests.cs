@@ -95,6 +95,25 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void A_silent_device_lets_a_bank_clip_s_samples_go_and_a_reader_gets_the_same_samples_again()
+    {
+        var clip = SoundBank.Get("item_cube");
+        var samples = clip.Samples;
+        var length = clip.Length;
+        new NullAudioDevice().Load(clip);
+        Assert.Equal(0, clip.HeldBytes);
+        Assert.Equal(length, clip.Length);
+        Assert.Equal(samples, clip.Samples);
+        Assert.Equal(samples.Length * 2L, clip.HeldBytes);
+
+        // A clip that cannot make its samples again keeps them.
+        var made = new AudioClip("made", [0.5f, -0.5f]);
+        new NullAudioDevice().Load(made);
+        Assert.Equal(4, made.HeldBytes);
+        Assert.Equal([AudioClip.ToPcm(0.5f), AudioClip.ToPcm(-0.5f)], made.Pcm.ToArray());
+    }
+
+    [Fact]
     public async Task A_clip_asked_for_while_the_warm_up_makes_it_is_made_once_and_shared()
     {
         SoundBank.ClearCache();

@@ -82,7 +82,7 @@ public static class SoundBank
         lock (Gate)
         {
             if (!Cache.TryGetValue(n, out making))
-                Cache[n] = making = new Lazy<AudioClip>(() => new AudioClip(name, Make(n), Rate, 1), LazyThreadSafetyMode.ExecutionAndPublication);
+                Cache[n] = making = new Lazy<AudioClip>(() => new AudioClip(name, Make(n), Rate, 1, () => Make(n)), LazyThreadSafetyMode.ExecutionAndPublication);
         }
         return making.Value;
     }
@@ -135,7 +135,7 @@ public static class SoundBank
     {
         get
         {
-            lock (Gate) return Cache.Values.Where(c => c.IsValueCreated).Sum(c => (long)c.Value.Pcm.Length * 2);
+            lock (Gate) return Cache.Values.Where(c => c.IsValueCreated).Sum(c => c.Value.HeldBytes);
         }
     }
 
