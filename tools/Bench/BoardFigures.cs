@@ -161,47 +161,64 @@ public static partial class Program
             RegularRobotTester.ChangeRobotStatus();
             var robot = RegularRobotTester.Instance!;
             world.Step(600);
-            var before = robot.TapCount;
             const int frames = 20_000;
-            int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
-            var pauseBefore = GC.GetTotalPauseDuration();
-            var t0 = Stopwatch.GetTimestamp();
-            // Frame by frame, each frame's time put to the robot's phase: between games (the robot is off: the
-            // loading screen and the scene switch), waiting for the first tap, playing, and the frames that tap.
-            var phaseUs = new double[4];
-            var phaseFrames = new int[4];
-            for (var f = 0; f < frames; f++)
-            {
-                var phase = !robot.Enabled ? 0 : robot.delta < 0 ? 1 : 2;
-                var tapsBefore = robot.TapCount;
-                var f0 = Stopwatch.GetTimestamp();
-                world.Host.Step(1);
-                if (robot.TapCount != tapsBefore) phase = 3;
-                phaseUs[phase] += Stopwatch.GetElapsedTime(f0).TotalMilliseconds * 1000;
-                phaseFrames[phase]++;
-            }
-            PlayerPrefs.WaitForWrites();
-            var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            var pause = GC.GetTotalPauseDuration() - pauseBefore;
-            var collections = $"{GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}";
-            var taps = robot.TapCount - before;
+            // The first block runs the code as a launch finds it (compiled ahead of time, hot code not yet recompiled
+            // at its top tier); the robot then plays on, and the next block shows what a long robot run settles at.
+            var cold = RobotBlock(world, robot, frames);
+            var warm = RobotBlock(world, robot, frames);
             RegularRobotTester.ChangeRobotStatus();
             var grid = new PlainGrid(BusyRows());
             var r = new Random(3);
             const int n = 20_000;
             var baseMs = BestMs(() => { for (var i = 0; i < n; i++) grid.BlastAndSettle(r); });
-            var perSecond = taps / seconds;
-            Row($"robot tester headless, real game ({taps} taps in {frames} frames)", $"{perSecond:F0} taps/s (plain grid {n / (baseMs / 1000):F0} blasts/s)", ">= 2000 taps/s", perSecond >= 2000);
-            Console.WriteLine($"    collections (gen 0/1/2) {collections}, paused {pause.TotalMilliseconds:F0} ms");
-            string[] phases = ["between games", "before the first tap", "playing", "tapping"];
-            for (var k = 0; k < phases.Length; k++)
-                Console.WriteLine($"    {phases[k]}: {phaseFrames[k]} frames, {phaseUs[k] / 1000:F0} ms, {phaseUs[k] / Math.Max(1, phaseFrames[k]):F0} us a frame, {phaseUs[k] / Math.Max(1, taps):F0} us a tap");
+            var gridRate = $"plain grid {n / (baseMs / 1000):F0} blasts/s";
+            RobotRow($"robot tester headless, real game ({cold.Taps} taps in {frames} frames)", cold, gridRate);
+            RobotRow($"robot tester headless, the next {frames} frames ({warm.Taps} taps, code at its top tier)", warm, gridRate);
         }
         finally
         {
             Time.TimeScale = 1;
             Log.Sink = log;
         }
+    }
+
+    private sealed record RobotFigure(int Taps, double Seconds, string Collections, TimeSpan Pause, double[] PhaseUs, int[] PhaseFrames);
+
+    /// <summary>The robot plays on for the frames, each frame's time put to the robot's phase.</summary>
+    private static RobotFigure RobotBlock(HeadlessWorld world, RegularRobotTester robot, int frames)
+    {
+        var before = robot.TapCount;
+        int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        var pauseBefore = GC.GetTotalPauseDuration();
+        var t0 = Stopwatch.GetTimestamp();
+        // Between games (the robot is off: the loading screen and the scene switch), waiting for the first tap,
+        // playing, and the frames that tap.
+        var phaseUs = new double[4];
+        var phaseFrames = new int[4];
+        for (var f = 0; f < frames; f++)
+        {
+            var phase = !robot.Enabled ? 0 : robot.delta < 0 ? 1 : 2;
+            var tapsBefore = robot.TapCount;
+            var f0 = Stopwatch.GetTimestamp();
+            world.Host.Step(1);
+            if (robot.TapCount != tapsBefore) phase = 3;
+            phaseUs[phase] += Stopwatch.GetElapsedTime(f0).TotalMilliseconds * 1000;
+            phaseFrames[phase]++;
+        }
+        PlayerPrefs.WaitForWrites();
+        var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        var collections = $"{GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}";
+        return new RobotFigure(robot.TapCount - before, seconds, collections, GC.GetTotalPauseDuration() - pauseBefore, phaseUs, phaseFrames);
+    }
+
+    private static void RobotRow(string name, RobotFigure f, string baseline)
+    {
+        var perSecond = f.Taps / f.Seconds;
+        Row(name, $"{perSecond:F0} taps/s ({baseline})", ">= 2000 taps/s", perSecond >= 2000);
+        Console.WriteLine($"    collections (gen 0/1/2) {f.Collections}, paused {f.Pause.TotalMilliseconds:F0} ms");
+        string[] phases = ["between games", "before the first tap", "playing", "tapping"];
+        for (var k = 0; k < phases.Length; k++)
+            Console.WriteLine($"    {phases[k]}: {f.PhaseFrames[k]} frames, {f.PhaseUs[k] / 1000:F0} ms, {f.PhaseUs[k] / Math.Max(1, f.PhaseFrames[k]):F0} us a frame, {f.PhaseUs[k] / Math.Max(1, f.Taps):F0} us a tap");
     }
 
     /// <summary>The board as a bare int array (colour per cell, column by column, bottom to top).</summary>
