@@ -227,6 +227,9 @@ public sealed partial class GameLevelScene
         BILevelStatus();
     }
 
+    // The boosters whose counts the level status records.
+    private static readonly int[] OwnedBoosters = [3, 4, 5, 6];
+
     public void BILevelStatus()
     {
         shapeBits.Clear();
@@ -238,7 +241,7 @@ public sealed partial class GameLevelScene
             shapeStates.Add(c.shape?.GetCurrentState() ?? 0);
         }
         boosterNums.Clear();
-        foreach (var id in new[] { 3, 4, 5, 6 }) boosterNums[id] = PropHelper.GetPropCount(id);
+        foreach (var id in OwnedBoosters) boosterNums[id] = PropHelper.GetPropCount(id);
         var r = BIClientLog.NewRecord();
         r["leftMoves"] = moveCount.ToString(CultureInfo.InvariantCulture);
         r["from_name"] = lvName;
@@ -248,8 +251,8 @@ public sealed partial class GameLevelScene
         r["crownLevel"] = _crownLevel;
         r["crownReward"] = GlobalFunc.BiClientCrownLevel();
         foreach (var (id, n) in boosterNums) r["boostersOwned" + id.ToString(CultureInfo.InvariantCulture)] = n.ToString(CultureInfo.InvariantCulture);
-        r["slots"] = string.Join(",", shapeBits);
-        r["shapeStates"] = string.Join(",", shapeStates);
+        r["slots"] = BIClientLog.Joined(shapeBits);
+        r["shapeStates"] = BIClientLog.Joined(shapeStates);
         BIClientLog._SendBiLogWithUserInfo(204362020, r);
     }
 

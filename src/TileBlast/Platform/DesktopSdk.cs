@@ -325,7 +325,7 @@ public sealed class DesktopSdk : INativeRuntime
         if (name.Length == 0) return;
         try
         {
-            AppendAnalytics(Path.Combine(Application.PersistentDataPath, name), SafeLog.Redact(AnalyticsLine(DeviceClock.UnixMilliseconds, id, json)) + "\n");
+            AppendAnalytics(AnalyticsPath(name), SafeLog.Redact(AnalyticsLine(DeviceClock.UnixMilliseconds, id, json)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -336,7 +336,8 @@ public sealed class DesktopSdk : INativeRuntime
     /// <summary>One line of the analytics file: {"time":T,"id":N,"data":TEXT} (data null when the record has none).</summary>
     public static string AnalyticsLine(long time, int id, string? json)
     {
-        var line = new System.Text.StringBuilder(40 + (json is null ? 4 : json.Length + json.Length / 4));
+        var line = _line ??= new System.Text.StringBuilder(1024);
+        line.Clear();
         line.Append("{\"time\":").Append(time.ToString(CultureInfo.InvariantCulture))
             .Append(",\"id\":").Append(id.ToString(CultureInfo.InvariantCulture)).Append(",\"data\":");
         if (json is null) line.Append("null");
@@ -344,24 +345,43 @@ public sealed class DesktopSdk : INativeRuntime
         return line.Append('}').ToString();
     }
 
+    // The builder of the lines, kept from line to line (one per thread: a record may come from any thread).
+    [ThreadStatic] private static System.Text.StringBuilder? _line;
+
     // The records of one frame are appended together at its end (start-up logs a few dozen in its first frame);
     // a record logged outside a frame is appended at once.
     private readonly System.Text.StringBuilder _analyticsLines = new();
     private string? _analyticsPath;
     private static readonly Action FlushAnalyticsOfCurrent = () => Current?.FlushAnalytics();
 
+    // The file's full path, made again only when the data folder or the file name changes.
+    private string? _pathFolder, _pathName, _pathFull;
+
+    private string AnalyticsPath(string name)
+    {
+        var folder = Application.PersistentDataPath;
+        if (_pathFull is null || !ReferenceEquals(folder, _pathFolder) || name != _pathName)
+        {
+            _pathFull = Path.Combine(folder, name);
+            _pathFolder = folder;
+            _pathName = name;
+        }
+        return _pathFull;
+    }
+
+    /// <summary>Appends one line (its newline added here) to the analytics file.</summary>
     private void AppendAnalytics(string path, string line)
     {
         if (!Runtime.InFrame)
         {
             FlushAnalytics();
             AtomicFile.WaitForAppends();
-            AtomicFile.AppendAllText(path, line);
+            AtomicFile.AppendAllText(path, line + "\n");
             return;
         }
         if (_analyticsPath != path) FlushAnalytics();
         _analyticsPath = path;
-        _analyticsLines.Append(line);
+        _analyticsLines.Append(line).Append('\n');
     }
 
     /// <summary>Hands the records waiting for the end of the frame to the file appender (the game does not wait for the disk).</summary>

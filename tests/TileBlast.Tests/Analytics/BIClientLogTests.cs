@@ -140,6 +140,17 @@ public sealed class BIClientLogTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 7 })]
+    [InlineData(new[] { 0, 1, -1, 4096, int.MinValue, int.MaxValue })]
+    public void A_joined_list_is_the_text_string_join_writes(int[] values)
+    {
+        // After a longer text, so a builder kept from the last one must start empty.
+        _ = BIClientLog.Joined([.. Enumerable.Range(0, 300)]);
+        Assert.Equal(string.Join(",", values), BIClientLog.Joined([.. values]));
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData("{\"k\":\"a \\\"quoted\\\" value\"}")]
     [InlineData("tab\tline\nend\u0001 \u00e9\u4e2d </script>")]

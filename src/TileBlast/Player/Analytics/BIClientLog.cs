@@ -160,7 +160,7 @@ public static partial class BIClientLog
     public static string ToRecordText(IEnumerable<KeyValuePair<string, string?>> map)
     {
         ArgumentNullException.ThrowIfNull(map);
-        var text = new System.Text.StringBuilder(256);
+        var text = TextBuilder();
         text.Append('{');
         foreach (var (key, value) in map)
         {
@@ -171,6 +171,30 @@ public static partial class BIClientLog
             else JsonEx.AppendQuoted(text, value);
         }
         return text.Append('}').ToString();
+    }
+
+    /// <summary>The values in decimal joined by "," (as string.Join writes them), without a text per value.</summary>
+    public static string Joined(List<int> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var text = TextBuilder();
+        for (var i = 0; i < values.Count; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append(values[i]);
+        }
+        return text.ToString();
+    }
+
+    // Every record is written into one builder per thread, kept from record to record (they are a few hundred
+    // characters each, a level's status over a thousand).
+    [ThreadStatic] private static System.Text.StringBuilder? _text;
+
+    internal static System.Text.StringBuilder TextBuilder()
+    {
+        var text = _text ??= new System.Text.StringBuilder(1024);
+        text.Clear();
+        return text;
     }
 
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
