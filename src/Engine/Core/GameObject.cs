@@ -307,25 +307,65 @@ public sealed class GameObject
 
     public static void DestroyImmediate(GameObject? o) => Destroy(o);
 
+    // A scene switch destroys about a thousand objects: the walks below copy children and components into rented
+    // arrays (hooks may reparent or add while they run, so each walk goes over the set it started with) instead of
+    // leaving two fresh arrays per object to the collector in the middle of the switch.
     private void DisableSubtreeForDestroy()
     {
-        foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.DisableSubtreeForDestroy();
+        var children = Rent(Transform.ChildList, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++) children[i].GameObject.DisableSubtreeForDestroy();
+        }
+        finally { GiveBack(children, childCount); }
         _activeInHierarchy = false;
-        foreach (var c in _components.ToArray()) Runtime.OnComponentStateChanged(c);
+        var components = Rent(_components, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++) Runtime.OnComponentStateChanged(components[i]);
+        }
+        finally { GiveBack(components, count); }
     }
 
     private void DestroySubtree()
     {
         _alive = false;
-        foreach (var c in _components.ToArray())
+        var components = Rent(_components, out var count);
+        try
         {
-            if (c._destroyed) continue;
-            Runtime.Unregister(c);
-            c._destroyed = true;
-            Coroutines.StopAll(c);
-            if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, c.CallOnDestroy);
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (c._destroyed) continue;
+                Runtime.Unregister(c);
+                c._destroyed = true;
+                Coroutines.StopAll(c);
+                if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, c.CallOnDestroy);
+            }
         }
-        foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.DestroySubtree();
+        finally { GiveBack(components, count); }
+        var children = Rent(Transform.ChildList, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++) children[i].GameObject.DestroySubtree();
+        }
+        finally { GiveBack(children, childCount); }
+    }
+
+    private static T[] Rent<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return Array.Empty<T>();
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void GiveBack<T>(T[] copy, int count)
+    {
+        if (count == 0) return;
+        Array.Clear(copy, 0, count);
+        ArrayPool<T>.Shared.Return(copy);
     }
 
     /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
