@@ -307,35 +307,49 @@ public sealed class GameObject
 
     public static void DestroyImmediate(GameObject? o) => Destroy(o);
 
-    // A scene switch destroys about a thousand objects: the walks below copy children and components into rented
-    // arrays (hooks may reparent or add while they run, so each walk goes over the set it started with) instead of
-    // leaving two fresh arrays per object to the collector in the middle of the switch.
+    // A scene switch destroys about a thousand objects. Hooks may reparent, add or destroy while they run, so each
+    // walk below goes over the children or components it started with: they are copied onto the end of a list kept
+    // per thread (a nested walk copies after them and takes its part off again) instead of into two new arrays per
+    // object.
+    [ThreadStatic] private static List<Transform>? _walkChildren;
+    [ThreadStatic] private static List<Component>? _walkComponents;
+
     private void DisableSubtreeForDestroy()
     {
-        var children = Rent(Transform.ChildList, out var childCount);
+        var walkChildren = _walkChildren ??= new();
+        var walkComponents = _walkComponents ??= new();
+        var from = walkChildren.Count;
+        walkChildren.AddRange(Transform.ChildList);
+        var to = walkChildren.Count;
         try
         {
-            for (var i = 0; i < childCount; i++) children[i].GameObject.DisableSubtreeForDestroy();
+            for (var i = from; i < to; i++) walkChildren[i].GameObject.DisableSubtreeForDestroy();
         }
-        finally { GiveBack(children, childCount); }
+        finally { walkChildren.RemoveRange(from, walkChildren.Count - from); }
         _activeInHierarchy = false;
-        var components = Rent(_components, out var count);
+        var first = walkComponents.Count;
+        walkComponents.AddRange(_components);
+        var last = walkComponents.Count;
         try
         {
-            for (var i = 0; i < count; i++) Runtime.OnComponentStateChanged(components[i]);
+            for (var i = first; i < last; i++) Runtime.OnComponentStateChanged(walkComponents[i]);
         }
-        finally { GiveBack(components, count); }
+        finally { walkComponents.RemoveRange(first, walkComponents.Count - first); }
     }
 
     private void DestroySubtree()
     {
         _alive = false;
-        var components = Rent(_components, out var count);
+        var walkChildren = _walkChildren ??= new();
+        var walkComponents = _walkComponents ??= new();
+        var first = walkComponents.Count;
+        walkComponents.AddRange(_components);
+        var last = walkComponents.Count;
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var i = first; i < last; i++)
             {
-                var c = components[i];
+                var c = walkComponents[i];
                 if (c._destroyed) continue;
                 Runtime.Unregister(c);
                 c._destroyed = true;
@@ -343,29 +357,15 @@ public sealed class GameObject
                 if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, c.CallOnDestroy);
             }
         }
-        finally { GiveBack(components, count); }
-        var children = Rent(Transform.ChildList, out var childCount);
+        finally { walkComponents.RemoveRange(first, walkComponents.Count - first); }
+        var from = walkChildren.Count;
+        walkChildren.AddRange(Transform.ChildList);
+        var to = walkChildren.Count;
         try
         {
-            for (var i = 0; i < childCount; i++) children[i].GameObject.DestroySubtree();
+            for (var i = from; i < to; i++) walkChildren[i].GameObject.DestroySubtree();
         }
-        finally { GiveBack(children, childCount); }
-    }
-
-    private static T[] Rent<T>(List<T> list, out int count)
-    {
-        count = list.Count;
-        if (count == 0) return Array.Empty<T>();
-        var copy = ArrayPool<T>.Shared.Rent(count);
-        list.CopyTo(copy);
-        return copy;
-    }
-
-    private static void GiveBack<T>(T[] copy, int count)
-    {
-        if (count == 0) return;
-        Array.Clear(copy, 0, count);
-        ArrayPool<T>.Shared.Return(copy);
+        finally { walkChildren.RemoveRange(from, walkChildren.Count - from); }
     }
 
     /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
