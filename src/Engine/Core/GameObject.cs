@@ -307,25 +307,65 @@ public sealed class GameObject
 
     public static void DestroyImmediate(GameObject? o) => Destroy(o);
 
+    // A scene switch destroys about a thousand objects. Hooks may reparent, add or destroy while they run, so each
+    // walk below goes over the children or components it started with: they are copied onto the end of a list kept
+    // per thread (a nested walk copies after them and takes its part off again) instead of into two new arrays per
+    // object.
+    [ThreadStatic] private static List<Transform>? _walkChildren;
+    [ThreadStatic] private static List<Component>? _walkComponents;
+
     private void DisableSubtreeForDestroy()
     {
-        foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.DisableSubtreeForDestroy();
+        var walkChildren = _walkChildren ??= new();
+        var walkComponents = _walkComponents ??= new();
+        var from = walkChildren.Count;
+        walkChildren.AddRange(Transform.ChildList);
+        var to = walkChildren.Count;
+        try
+        {
+            for (var i = from; i < to; i++) walkChildren[i].GameObject.DisableSubtreeForDestroy();
+        }
+        finally { walkChildren.RemoveRange(from, walkChildren.Count - from); }
         _activeInHierarchy = false;
-        foreach (var c in _components.ToArray()) Runtime.OnComponentStateChanged(c);
+        var first = walkComponents.Count;
+        walkComponents.AddRange(_components);
+        var last = walkComponents.Count;
+        try
+        {
+            for (var i = first; i < last; i++) Runtime.OnComponentStateChanged(walkComponents[i]);
+        }
+        finally { walkComponents.RemoveRange(first, walkComponents.Count - first); }
     }
 
     private void DestroySubtree()
     {
         _alive = false;
-        foreach (var c in _components.ToArray())
+        var walkChildren = _walkChildren ??= new();
+        var walkComponents = _walkComponents ??= new();
+        var first = walkComponents.Count;
+        walkComponents.AddRange(_components);
+        var last = walkComponents.Count;
+        try
         {
-            if (c._destroyed) continue;
-            Runtime.Unregister(c);
-            c._destroyed = true;
-            Coroutines.StopAll(c);
-            if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, c.CallOnDestroy);
+            for (var i = first; i < last; i++)
+            {
+                var c = walkComponents[i];
+                if (c._destroyed) continue;
+                Runtime.Unregister(c);
+                c._destroyed = true;
+                Coroutines.StopAll(c);
+                if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, c.CallOnDestroy);
+            }
         }
-        foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.DestroySubtree();
+        finally { walkComponents.RemoveRange(first, walkComponents.Count - first); }
+        var from = walkChildren.Count;
+        walkChildren.AddRange(Transform.ChildList);
+        var to = walkChildren.Count;
+        try
+        {
+            for (var i = from; i < to; i++) walkChildren[i].GameObject.DestroySubtree();
+        }
+        finally { walkChildren.RemoveRange(from, walkChildren.Count - from); }
     }
 
     /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>

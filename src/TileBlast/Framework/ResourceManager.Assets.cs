@@ -25,6 +25,8 @@ public interface IPathPools
     void Return(GameObject clone);
     /// <summary>Registers a pool for the template under the key, unless the key is taken.</summary>
     void AddObjectPoolEx(string key, GameObject template, int preload, int capacity, bool persist);
+    /// <summary>The template of the live pool under the key; null without one.</summary>
+    GameObject? TemplateOf(string key) => null;
 }
 
 /// <summary>
@@ -372,7 +374,8 @@ public static partial class ResourceManager
                 // A level entry's pools are kept for the next level entry, which asks for them again to refill them.
                 var keep = KeepLevelPools;
                 if (pools is null || (!keep && pools.ContainPath(item.Name))) return;
-                var template = Resources.Load<GameObject>(path);
+                // A pool kept from the last level entry has its template already: only a new pool loads one.
+                var template = pools.TemplateOf(item.Name) ?? Resources.Load<GameObject>(path);
                 if (template is null) return;
                 Log.Debug($"preload template {item.Name}");
                 pools.AddObjectPoolEx(item.Name, template, item.Clones, 0, keep);

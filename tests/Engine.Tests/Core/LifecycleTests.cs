@@ -91,6 +91,43 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(comp.IsAlive);
     }
 
+    /// <summary>Parks its sibling elsewhere when switched off, as a pool takes its copies back.</summary>
+    private sealed class Parker : Component
+    {
+        public Transform? Sibling, Elsewhere;
+        protected override void OnDisable() => Sibling?.SetParent(Elsewhere, false);
+    }
+
+    [Fact]
+    public void Destroying_a_tree_runs_its_hooks_in_order_and_spares_a_child_a_hook_parks_elsewhere()
+    {
+        var root = new GameObject("root");
+        root.AddComponent<Recorder>().Id = "root";
+        var elsewhere = new GameObject("elsewhere");
+        GameObject Child(string id)
+        {
+            var c = new GameObject(id);
+            c.Transform.SetParent(root.Transform, false);
+            c.AddComponent<Recorder>().Id = id;
+            return c;
+        }
+        var a = Child("a");
+        var b = Child("b");
+        var parker = a.AddComponent<Parker>();
+        parker.Sibling = b.Transform;
+        parker.Elsewhere = elsewhere.Transform;
+        Recorder.Calls.Clear();
+
+        GameObject.Destroy(root);
+
+        // Children switch off before their parent and parents are destroyed before their children. The child a hook
+        // parked elsewhere (a pool taking its copy back) was switched off with the tree but is not destroyed with it.
+        Assert.Equal(new[] { "a.OnDisable", "b.OnDisable", "root.OnDisable", "root.OnDestroy", "a.OnDestroy" }, Recorder.Calls);
+        Assert.False(a.IsAlive);
+        Assert.True(b.IsAlive);
+        Assert.Same(elsewhere.Transform, b.Transform.Parent);
+    }
+
     private sealed class Spawner : Component
     {
         protected override void Update()

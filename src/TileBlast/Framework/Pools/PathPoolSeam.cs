@@ -23,4 +23,6 @@ public sealed class PathPoolSeam : IPathPools
 
     public void AddObjectPoolEx(string key, GameObject template, int preload, int capacity, bool persist) =>
         PathPool.Instance.AddObjectPoolEx(key, template, preload, capacity, persist);
+
+    public GameObject? TemplateOf(string key) => PathPool.Instance.PoolOf(key)?.Template is { IsAlive: true } t ? t : null;
 }
