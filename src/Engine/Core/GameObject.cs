@@ -316,56 +316,36 @@ public sealed class GameObject
 
     private void DisableSubtreeForDestroy()
     {
-        var walkChildren = _walkChildren ??= new();
-        var walkComponents = _walkComponents ??= new();
-        var from = walkChildren.Count;
-        walkChildren.AddRange(Transform.ChildList);
-        var to = walkChildren.Count;
-        try
-        {
-            for (var i = from; i < to; i++) walkChildren[i].GameObject.DisableSubtreeForDestroy();
-        }
-        finally { walkChildren.RemoveRange(from, walkChildren.Count - from); }
+        Walk(_walkChildren ??= new(), Transform.ChildList, static t => t.GameObject.DisableSubtreeForDestroy());
         _activeInHierarchy = false;
-        var first = walkComponents.Count;
-        walkComponents.AddRange(_components);
-        var last = walkComponents.Count;
-        try
-        {
-            for (var i = first; i < last; i++) Runtime.OnComponentStateChanged(walkComponents[i]);
-        }
-        finally { walkComponents.RemoveRange(first, walkComponents.Count - first); }
+        Walk(_walkComponents ??= new(), _components, static c => Runtime.OnComponentStateChanged(c));
     }
 
     private void DestroySubtree()
     {
         _alive = false;
-        var walkChildren = _walkChildren ??= new();
-        var walkComponents = _walkComponents ??= new();
-        var first = walkComponents.Count;
-        walkComponents.AddRange(_components);
-        var last = walkComponents.Count;
+        Walk(_walkComponents ??= new(), _components, static c =>
+        {
+            if (c._destroyed) return;
+            Runtime.Unregister(c);
+            c._destroyed = true;
+            Coroutines.StopAll(c);
+            if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, c.CallOnDestroy);
+        });
+        Walk(_walkChildren ??= new(), Transform.ChildList, static t => t.GameObject.DestroySubtree());
+    }
+
+    /// <summary>Calls the action on each of the items as they are now, over a copy at the end of the scratch list.</summary>
+    private static void Walk<T>(List<T> scratch, List<T> items, Action<T> each)
+    {
+        var from = scratch.Count;
+        scratch.AddRange(items);
+        var to = scratch.Count;
         try
         {
-            for (var i = first; i < last; i++)
-            {
-                var c = walkComponents[i];
-                if (c._destroyed) continue;
-                Runtime.Unregister(c);
-                c._destroyed = true;
-                Coroutines.StopAll(c);
-                if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, c.CallOnDestroy);
-            }
+            for (var i = from; i < to; i++) each(scratch[i]);
         }
-        finally { walkComponents.RemoveRange(first, walkComponents.Count - first); }
-        var from = walkChildren.Count;
-        walkChildren.AddRange(Transform.ChildList);
-        var to = walkChildren.Count;
-        try
-        {
-            for (var i = from; i < to; i++) walkChildren[i].GameObject.DestroySubtree();
-        }
-        finally { walkChildren.RemoveRange(from, walkChildren.Count - from); }
+        finally { scratch.RemoveRange(from, scratch.Count - from); }
     }
 
     /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
