@@ -88,7 +88,8 @@ public static class AtomicFile
     }
 
     private static readonly object AppendGate = new();
-    private static readonly Queue<(string Path, string Text, Action<Exception>? Failed)> Appends = new();
+    // Each append holds its text, or what makes it on the appender thread.
+    private static readonly Queue<(string Path, string? Text, Func<string>? Make, Action<Exception>? Failed)> Appends = new();
     private static bool _appending;
     private static Thread? _appender;
 
@@ -96,11 +97,20 @@ public static class AtomicFile
     /// Appends text to a file (as <see cref="AppendAllText"/>) on a background thread, in the order asked for; a
     /// failure is handed to <paramref name="failed"/> on the main thread at its next frame.
     /// </summary>
-    public static void AppendLater(string path, string text, Action<Exception>? failed = null)
+    public static void AppendLater(string path, string text, Action<Exception>? failed = null) => Enqueue(path, text, null, failed);
+
+    /// <summary>
+    /// As <see cref="AppendLater(string, string, Action{Exception}?)"/>, with the text made by <paramref name="make"/>
+    /// on the background thread when its turn comes (the caller does not wait for the making either); a failure to
+    /// make it is handed to <paramref name="failed"/> too.
+    /// </summary>
+    public static void AppendLater(string path, Func<string> make, Action<Exception>? failed = null) => Enqueue(path, null, make, failed);
+
+    private static void Enqueue(string path, string? text, Func<string>? make, Action<Exception>? failed)
     {
         lock (AppendGate)
         {
-            Appends.Enqueue((path, text, failed));
+            Appends.Enqueue((path, text, make, failed));
             if (_appender is null)
             {
                 _appender = new Thread(AppendLoop) { IsBackground = true, Name = "file appender" };
@@ -122,15 +132,15 @@ public static class AtomicFile
     {
         while (true)
         {
-            (string Path, string Text, Action<Exception>? Failed) next;
+            (string Path, string? Text, Func<string>? Make, Action<Exception>? Failed) next;
             lock (AppendGate)
             {
                 while (Appends.Count == 0) Monitor.Wait(AppendGate);
                 next = Appends.Dequeue();
                 _appending = true;
             }
-            try { AppendAllText(next.Path, next.Text); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            try { AppendAllText(next.Path, next.Text ?? next.Make!()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException || next.Text is null)
             {
                 if (next.Failed is { } failed) MainThread.Post(() => failed(e));
             }

@@ -325,7 +325,7 @@ public sealed class DesktopSdk : INativeRuntime
         if (name.Length == 0) return;
         try
         {
-            AppendAnalytics(AnalyticsPath(name), SafeLog.Redact(AnalyticsLine(DeviceClock.UnixMilliseconds, id, json)));
+            AppendAnalytics(AnalyticsPath(name), new AnalyticsRecord(DeviceClock.UnixMilliseconds, id, json, SafeLog.SecretsNow));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -349,9 +349,22 @@ public sealed class DesktopSdk : INativeRuntime
     [ThreadStatic] private static System.Text.StringBuilder? _line;
 
     // The records of one frame are appended together at its end (start-up logs a few dozen in its first frame);
-    // a record logged outside a frame is appended at once.
-    private readonly System.Text.StringBuilder _analyticsLines = new();
+    // a record logged outside a frame is appended at once. A frame's lines are written and redacted on the file
+    // appender's thread, each against the secrets registered when its record came.
+    private List<AnalyticsRecord> _analyticsRecords = new();
     private string? _analyticsPath;
+
+    private readonly record struct AnalyticsRecord(long Time, int Id, string? Json, string[] Secrets)
+    {
+        public string Line() => SafeLog.Redact(AnalyticsLine(Time, Id, Json), Secrets);
+    }
+
+    private static string Lines(List<AnalyticsRecord> records)
+    {
+        var text = new System.Text.StringBuilder(records.Count * 256);
+        foreach (var r in records) text.Append(r.Line()).Append('\n');
+        return text.ToString();
+    }
     private static readonly Action FlushAnalyticsOfCurrent = () => Current?.FlushAnalytics();
 
     // The file's full path, made again only when the data folder or the file name changes.
@@ -369,28 +382,31 @@ public sealed class DesktopSdk : INativeRuntime
         return _pathFull;
     }
 
-    /// <summary>Appends one line (its newline added here) to the analytics file.</summary>
-    private void AppendAnalytics(string path, string line)
+    /// <summary>Appends the record's line (its newline added here) to the analytics file.</summary>
+    private void AppendAnalytics(string path, AnalyticsRecord record)
     {
         if (!Runtime.InFrame)
         {
             FlushAnalytics();
             AtomicFile.WaitForAppends();
-            AtomicFile.AppendAllText(path, line + "\n");
+            AtomicFile.AppendAllText(path, record.Line() + "\n");
             return;
         }
         if (_analyticsPath != path) FlushAnalytics();
         _analyticsPath = path;
-        _analyticsLines.Append(line).Append('\n');
+        _analyticsRecords.Add(record);
     }
 
-    /// <summary>Hands the records waiting for the end of the frame to the file appender (the game does not wait for the disk).</summary>
+    /// <summary>
+    /// Hands the records waiting for the end of the frame to the file appender, which writes their lines (the game
+    /// waits neither for the lines nor for the disk).
+    /// </summary>
     public void FlushAnalytics()
     {
-        if (_analyticsLines.Length == 0 || _analyticsPath is null) return;
-        var text = _analyticsLines.ToString();
-        _analyticsLines.Clear();
-        AtomicFile.AppendLater(_analyticsPath, text, NotWritable);
+        if (_analyticsRecords.Count == 0 || _analyticsPath is null) return;
+        var records = _analyticsRecords;
+        _analyticsRecords = new();
+        AtomicFile.AppendLater(_analyticsPath, () => Lines(records), NotWritable);
     }
 
     private static readonly Action<Exception> NotWritable = e => SafeLog.Warning("desktop SDK: analytics file not writable: " + e.Message);

@@ -65,7 +65,13 @@ public static partial class SafeLog
         }
     }
 
-    public static string Redact(string? text)
+    public static string Redact(string? text) => Redact(text, _secretList);
+
+    /// <summary>The registered secrets as they are now, for a text redacted later (<see cref="Redact(string?, string[])"/>).</summary>
+    internal static string[] SecretsNow => _secretList;
+
+    /// <summary>Redacts as <see cref="Redact(string?)"/> did when <paramref name="secrets"/> was taken from <see cref="SecretsNow"/>.</summary>
+    internal static string Redact(string? text, string[] secrets)
     {
         if (string.IsNullOrEmpty(text)) return text ?? string.Empty;
         var s = text;
@@ -76,7 +82,7 @@ public static partial class SafeLog
             s = KeyValue().Replace(s, m => m.Groups[1].Value + Mask);
         }
         if (s.Contains('@')) s = EmailAddress().Replace(s, Mask);
-        foreach (var secret in _secretList)
+        foreach (var secret in secrets)
             if (s.Contains(secret, StringComparison.Ordinal)) s = s.Replace(secret, Mask, StringComparison.Ordinal);
         return s;
     }

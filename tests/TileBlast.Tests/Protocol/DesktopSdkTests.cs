@@ -176,6 +176,43 @@ public sealed class DesktopSdkTests : IDisposable
         Assert.Contains(_world.LogLines, l => l.Text.Contains("unknown outcome \"sometimes\"", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_frames_analytics_lines_reach_the_file_in_order_each_masked_as_when_its_record_came()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tb-sdk-lines-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var data = TileBlast.Engine.Content.Application.PersistentDataPath;
+        TileBlast.Engine.Content.Application.PersistentDataPath = dir;
+        try
+        {
+            Start(new DesktopSdkSettings { AnalyticsFile = "analytics.jsonl" });
+            const string secret = "secret-of-the-first-record";
+            SafeLog.AddSecret(secret);
+            TileBlast.Engine.Core.MainThread.Post(() =>
+            {
+                SDKInterface.sendBiLog(1, "{\"note\":\"" + secret + "\",\"mail\":\"a@b.example\"}");
+                // Forgotten before the frame's lines are written: the first record still had it.
+                SafeLog.ResetSecrets();
+                SDKInterface.sendBiLog(2, "{\"note\":\"" + secret + "\"}");
+            });
+            _world.Step();
+            // Outside a frame a line is written at once, after the frame's.
+            SDKInterface.sendBiLog(3, null);
+            TileBlast.Engine.Content.AtomicFile.WaitForAppends();
+            var lines = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Select(JObject.Parse).ToList();
+            Assert.Equal([1, 2, 3], lines.Select(l => (int)l["id"]!));
+            Assert.Equal("{\"note\":\"***\",\"mail\":\"***\"}", (string?)lines[0]["data"]);
+            Assert.Equal("{\"note\":\"" + secret + "\"}", (string?)lines[1]["data"]);
+            Assert.Equal(JTokenType.Null, lines[2]["data"]!.Type);
+        }
+        finally
+        {
+            SafeLog.ResetSecrets();
+            TileBlast.Engine.Content.Application.PersistentDataPath = data;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private sealed class Confirmer(Action<JObject, Action<SdkOutcome>> confirm) : IPaymentConfirmation
     {
         public void Confirm(JObject order, Action<SdkOutcome> answer) => confirm(order, answer);

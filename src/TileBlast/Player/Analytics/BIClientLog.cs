@@ -212,8 +212,20 @@ public static partial class BIClientLog
 
     private static BaseModel? Model(string key) => ModelManager.HasInstance ? ModelManager.Instance.GetModelByKey(key) : null;
 
-    private static void Deliver(int eventId, string text) =>
-        Guard((eventId, text), static r => SDKInterface.sendBiLog(r.eventId, SafeLog.Redact(r.text)), static r => "analytics record " + Text(r.eventId));
+    // Every record passes here: it calls the bridge itself rather than through the guard below.
+    private static void Deliver(int eventId, string text)
+    {
+        try
+        {
+            SDKInterface.sendBiLog(eventId, SafeLog.Redact(text));
+        }
+#pragma warning disable CA1031 // as in the guard: analytics delivery must not break the game
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            NotDelivered("analytics record " + Text(eventId), e);
+        }
+    }
 
     // A fault in the SDK side must never reach the feature that logged. The send takes its state, and the name
     // is made only for the warning: every record passes here, so nothing is allocated on the way.
@@ -227,7 +239,9 @@ public static partial class BIClientLog
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            Log.Warning($"BIClientLog: {what(state)} not delivered: {e.GetType().Name}");
+            NotDelivered(what(state), e);
         }
     }
+
+    private static void NotDelivered(string what, Exception e) => Log.Warning($"BIClientLog: {what} not delivered: {e.GetType().Name}");
 }
