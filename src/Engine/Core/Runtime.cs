@@ -115,26 +115,30 @@ public static class Runtime
     {
         if (list.Pending.Count == 0) return;
         var update = list == Updaters;
+        var items = list.Items;
+        // The slots from the first insertion on are set once, after the last (a frame may bring dozens).
+        var moved = items.Count;
         foreach (var c in list.Pending)
         {
             SetPending(c, update, false);
             var order = c.TypeInfo.UpdateOrder;
             // Insert after every item of the same or lower order (stable by registration).
-            var at = list.Items.Count;
-            if (order < 0 || (list.Items.Count > 0 && list.Items[^1] is { } last && Order(last) > order))
+            var at = items.Count;
+            if (order < 0 || (items.Count > 0 && items[^1] is { } last && Order(last) > order))
             {
                 at = 0;
-                while (at < list.Items.Count && (list.Items[at] is null || Order(list.Items[at]!) <= order)) at++;
-                list.Items.Insert(at, c);
-                Reindex(list, list == Updaters);
+                while (at < items.Count && (items[at] is null || Order(items[at]!) <= order)) at++;
+                items.Insert(at, c);
+                moved = Math.Min(moved, at);
             }
             else
             {
-                list.Items.Add(c);
-                SetSlot(c, list == Updaters, at);
+                items.Add(c);
+                SetSlot(c, update, at);
             }
         }
         list.Pending.Clear();
+        Reindex(list, update, moved);
     }
 
     private static int Order(Component c) => c.TypeInfo.UpdateOrder;
@@ -142,14 +146,17 @@ public static class Runtime
     private static void Compact(SlotList list, bool update)
     {
         if (!list.HasHoles) return;
+        // The items before the first hole keep their slots.
+        var first = 0;
+        while (first < list.Items.Count && list.Items[first] is not null) first++;
         list.Items.RemoveAll(static c => c is null);
         list.HasHoles = false;
-        Reindex(list, update);
+        Reindex(list, update, first);
     }
 
-    private static void Reindex(SlotList list, bool update)
+    private static void Reindex(SlotList list, bool update, int from = 0)
     {
-        for (var i = 0; i < list.Items.Count; i++) if (list.Items[i] is { } c) SetSlot(c, update, i);
+        for (var i = from; i < list.Items.Count; i++) if (list.Items[i] is { } c) SetSlot(c, update, i);
     }
 
     private static void SetSlot(Component c, bool update, int slot)

@@ -594,36 +594,64 @@ public sealed class Level
         if (column >= 0 && column < predefinedColumns.Count && predefinedColumns[column].Count > 0)
             return predefinedColumns[column].Dequeue();
 
+        // Each group's ratio counts once for every goal of its name that still wants cubes (once for a group
+        // without a goal); the draw picks the first running total above it. Written as loops: this runs for
+        // every new cube.
         var total = 0;
-        var running = new List<(int Total, int Group)>();
+        var runTotals = _runTotals;
+        var runGroups = _runGroups;
+        runTotals.Clear();
+        runGroups.Clear();
         for (var i = 0; i < dropGroups.Count; i++)
         {
             var g = dropGroups[i];
-            if (g["DropPosList"] is JArray cols && cols.Count > 0 && !cols.Any(x => JsonEx.GetInt(x) == column)) continue;
+            if (g["DropPosList"] is JArray cols && cols.Count > 0 && !HasColumn(cols, column)) continue;
             var ratio = JsonEx.GetInt(g["Ratio"]);
             var goalName = _dropGroupGoalNames[i];
-            var candidates = goalName is null ? 1 : goals.Count(x => x.name == goalName && x.needCreateCount > 0);
+            var candidates = 1;
+            if (goalName is not null)
+            {
+                candidates = 0;
+                foreach (var x in goals)
+                    if (x.name == goalName && x.needCreateCount > 0) candidates++;
+            }
             for (var k = 0; k < candidates; k++)
             {
                 total += ratio;
-                running.Add((total, i));
+                runTotals.Add(total);
+                runGroups.Add(i);
             }
         }
         var d = total > 0 ? GameRandom.Range(0, total) : 0;
         var chosen = -1;
-        foreach (var (t, group) in running)
+        for (var k = 0; k < runTotals.Count; k++)
         {
-            if (t >= d + 1) { chosen = group; break; }
+            if (runTotals[k] >= d + 1) { chosen = runGroups[k]; break; }
         }
         if (chosen < 0) return 0;
         var chosenGoal = _dropGroupGoalNames[chosen];
         if (chosenGoal is not null)
         {
-            var goal = goals.FirstOrDefault(x => x.name == chosenGoal);
-            if (goal is not null) goal.needCreateCount--;
+            foreach (var goal in goals)
+            {
+                if (goal.name != chosenGoal) continue;
+                goal.needCreateCount--;
+                break;
+            }
         }
         return _randomPickitemInGroup(dropGroups[chosen]);
     }
+
+    private static bool HasColumn(JArray columns, int column)
+    {
+        foreach (var x in columns)
+            if (JsonEx.GetInt(x) == column) return true;
+        return false;
+    }
+
+    // The running totals of a new cube's draw and the drop group of each, kept from cube to cube.
+    private readonly List<int> _runTotals = new();
+    private readonly List<int> _runGroups = new();
 
     private int _randomPickitemInGroup(JObject group)
     {
@@ -632,12 +660,13 @@ public sealed class Level
             Log.Warning($"level {_levelIndex}: drop group \"{JsonEx.GetString(group["Name"])}\" has no items");
             return 0;
         }
-        var totals = new int[items.Count];
+        var totals = _runTotals;
+        totals.Clear();
         var total = 0;
         for (var i = 0; i < items.Count; i++)
         {
             total += JsonEx.GetInt(items[i], "Ratio");
-            totals[i] = total;
+            totals.Add(total);
         }
         int tile;
         if (total == 0)
@@ -648,8 +677,14 @@ public sealed class Level
         else
         {
             var d = GameRandom.Range(0, total);
-            var index = Array.FindIndex(totals, t => t >= d + 1);
-            tile = JsonEx.GetInt(items[Math.Max(index, 0)], "Id");
+            var index = 0;
+            for (var i = 0; i < totals.Count; i++)
+            {
+                if (totals[i] < d + 1) continue;
+                index = i;
+                break;
+            }
+            tile = JsonEx.GetInt(items[index], "Id");
         }
         return _cellId2Bit(tile);
     }

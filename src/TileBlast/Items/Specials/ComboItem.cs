@@ -143,8 +143,14 @@ public abstract class ComboItem : Shape
         }
         var ordered = new List<Slot>(group);
         if (!ordered.Contains(tapped)) ordered.Add(tapped);
-        // A stable sort: members of one kind keep their group order.
-        ordered = ordered.Select((c, i) => (c, i)).OrderBy(p => p.c, Comparer<Slot>.Create(Compare)).ThenBy(p => p.i).Select(p => p.c).ToList();
+        // A stable sort (by insertion: a group is a few cells): members of one kind keep their group order.
+        for (var i = 1; i < ordered.Count; i++)
+        {
+            var c = ordered[i];
+            var j = i - 1;
+            for (; j >= 0 && Compare(ordered[j], c) > 0; j--) ordered[j + 1] = ordered[j];
+            ordered[j + 1] = c;
+        }
         if (plan != "2") return ordered;
         var neighbours = ordered.Where(c => c != tapped && LevelManager.GetNeighborSlots(tapped).Contains(c)).ToList();
         if (neighbours.Count == 0) return [tapped];
