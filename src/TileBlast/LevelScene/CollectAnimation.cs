@@ -122,16 +122,33 @@ public abstract class CollectAnimation
     public static void SetLayer(GameObject? node, string layer, int? order)
     {
         if (!node.Alive()) return;
-        foreach (var s in node!.GetComponentsInChildren<ShapeSprite>(true))
+        // Two walks over the tree, inactive parts too (every flight starts here: no lists are made).
+        SetSpriteLayers(node!.Transform, layer, order);
+        SetRendererLayers(node.Transform, layer, order);
+    }
+
+    private static void SetSpriteLayers(Transform t, string layer, int? order)
+    {
+        var components = t.GameObject.Components;
+        for (var k = 0; k < components.Count; k++)
         {
+            if (components[k] is not ShapeSprite s || !s.IsAlive) continue;
             s.SortingLayerName = layer;
             if (order is { } o) s.SortingOrder = o;
         }
-        foreach (var s in node.GetComponentsInChildren<SpriteRenderer>(true))
+        for (var i = 0; i < t.ChildCount; i++) SetSpriteLayers(t.GetChild(i), layer, order);
+    }
+
+    private static void SetRendererLayers(Transform t, string layer, int? order)
+    {
+        var components = t.GameObject.Components;
+        for (var k = 0; k < components.Count; k++)
         {
+            if (components[k] is not SpriteRenderer s || !s.IsAlive) continue;
             s.SortingLayerName = layer;
             if (order is { } o) s.SortingOrder = o;
         }
+        for (var i = 0; i < t.ChildCount; i++) SetRendererLayers(t.GetChild(i), layer, order);
     }
 
     /// <summary>Places the flight within its batch and starts it.</summary>

@@ -198,12 +198,21 @@ public sealed partial class GameLevelScene
         BIClientLog._SendBiLogWithUserInfo(204362019, r);
     }
 
+    private float _scoreTextOf;
+    private string? _scoreText;
+
     /// <summary>The records of a counted move, taken before the move is deducted.</summary>
     public void SetTouchSuccessful(Slot slot)
     {
         _ = slot;
         var g = CollectionManager.Instance?.GetRemainGoalScore() ?? 0;
-        var t = g.ToString("#0.0", CultureInfo.InvariantCulture);
+        // The score left changes on few moves: its text is made again only then.
+        if (_scoreText is null || BitConverter.SingleToInt32Bits(_scoreTextOf) != BitConverter.SingleToInt32Bits(g))
+        {
+            _scoreTextOf = g;
+            _scoreText = g.ToString("#0.0", CultureInfo.InvariantCulture);
+        }
+        var t = _scoreText;
         if (levelScoreStr.Length == 0 || !string.Equals(levelScoreStr, t, StringComparison.Ordinal))
         {
             offsetLevelScore = Math.Abs(levelScore) < 0.1f ? 0 : levelScore - g;

@@ -13,13 +13,21 @@ public static partial class BIClientLog
     /// <summary>Builds the record of the calling typed operation from the catalogue and sends it.</summary>
     private static void Send(object?[] values, [CallerMemberName] string operation = "")
     {
-        if (AnalyticsCatalogue.Find(operation, values.Length) is not { } ev)
+        // The last event found for each operation is asked first (an operation takes one number of values but for a few).
+        if (!LastFound.TryGetValue(operation, out var ev) || ev.ValueCount != values.Length)
+        {
+            ev = AnalyticsCatalogue.Find(operation, values.Length);
+            if (ev is not null) LastFound[operation] = ev;
+        }
+        if (ev is null)
         {
             Log.Error($"BIClientLog: {operation} with {values.Length} values is not in the event catalogue");
             return;
         }
         _SendBiLogWithUserInfo(ev.Id, BuildRecord(ev, values));
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AnalyticsEvent> LastFound = new(StringComparer.Ordinal);
 
     /// <summary>The event's own keys, in order, filled from the values (one per value-taking field) and the state it reads.</summary>
     public static OrderedDictionary<string, string?> BuildRecord(AnalyticsEvent ev, IReadOnlyList<object?> values)

@@ -28,6 +28,10 @@ public static partial class BIClientLog
 
     private static uint _BI_LOG_COUNTER;
 
+    // The level's text in the common fields, made again only when the level changes.
+    private static int _levelTextOf;
+    private static string? _levelText;
+
     /// <summary>The map of the operating log; cleared at the start of each call, it keeps the last call's values.</summary>
     private static readonly OrderedDictionary<string, string?> _TempDict = new(StringComparer.Ordinal);
 
@@ -71,7 +75,8 @@ public static partial class BIClientLog
         if (level != -1)
         {
             var isMaster = MasterMatchHelper.isPlayMaster;
-            info["level"] = Text(level);
+            if (_levelText is null || _levelTextOf != level) (_levelTextOf, _levelText) = (level, Text(level));
+            info["level"] = _levelText;
             info["levelInfo"] = VmConst.NowTime;
             info["isMaster"] = Text(isMaster);
             info["masterIndex"] = isMaster ? Text(MasterMatchModel.Instance.GetStage()) : "0";
