@@ -404,10 +404,13 @@ public sealed class DesktopSdk : INativeRuntime
     public void FlushAnalytics()
     {
         if (_analyticsRecords.Count == 0 || _analyticsPath is null) return;
-        var records = _analyticsRecords;
+        HandOver(_analyticsPath, _analyticsRecords);
         _analyticsRecords = new();
-        AtomicFile.AppendLater(_analyticsPath, () => Lines(records), NotWritable);
     }
+
+    // Apart from the flush, whose every frame would otherwise make the closure's state before it knows it has records.
+    private static void HandOver(string path, List<AnalyticsRecord> records) =>
+        AtomicFile.AppendLater(path, () => Lines(records), NotWritable);
 
     private static readonly Action<Exception> NotWritable = e => SafeLog.Warning("desktop SDK: analytics file not writable: " + e.Message);
 
