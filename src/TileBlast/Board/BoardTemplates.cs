@@ -37,6 +37,9 @@ public static class BoardTemplates
         }
         var slot = Resources.Load<GameObject>(Folder + "Slot");
         if (slot is not null) PathPool.Instance.AddObjectPoolEx("Slot", slot, 81, 0, keep);
+        // A kept board's cells come back cleared (the level scene resets each one it gives back) and each board
+        // numbers and links its cells anew, so they serve the next board as they are.
+        if (keep) PathPool.Instance.KeepUsedCopies("Slot");
         // A kept board's cell borders: each board lays its borders out anew, so they serve the next board as they are.
         if (keep && Resources.Load<GameObject>(BorderPath) is { } border)
         {

@@ -3,6 +3,7 @@ using System.Numerics;
 using TileBlast.Board;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Pooling;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.Tweening;
 using TileBlast.Engine.UI;
@@ -213,6 +214,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         RemoveAllLister();
         UnwireBoard();
         GiveBackBorders();
+        GiveBackCells();
         base.OnDestroy();
     }
 
@@ -224,6 +226,23 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
     {
         if (borderRoot is not { IsAlive: true } root || root.ChildCount == 0) return;
         foreach (var t in root.Children.ToList()) PathPool.Instance.Despawn(t.GameObject);
+    }
+
+    /// <summary>
+    /// The board's cells go back to their kept pool too, cleared of what the game left on them: what hangs on a cell
+    /// (an exit arrow, a splash) goes with the scene as before, and the cell forgets its pieces and neighbours.
+    /// </summary>
+    private void GiveBackCells()
+    {
+        foreach (var cell in slots)
+        {
+            if (!cell.IsAlive || !ObjectPool.IsPooled(cell.GameObject)) continue;
+            var t = cell.Transform;
+            for (var i = t.ChildCount - 1; i >= 0; i--) GameObject.Destroy(t.GetChild(i).GameObject);
+            cell.ResetForReuse();
+            PathPool.Instance.Despawn(cell.GameObject);
+        }
+        slots.Clear();
     }
 
     private void UnwireBoard() => LevelManager.LeaveSession(this);

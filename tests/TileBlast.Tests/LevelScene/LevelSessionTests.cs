@@ -2,6 +2,7 @@ using System.Numerics;
 using TileBlast.Board;
 using TileBlast.Engine.Core;
 using TileBlast.Framework.Models;
+using TileBlast.Framework.Pools;
 using TileBlast.Framework.Views;
 using TileBlast.LevelScene;
 using TileBlast.LevelScene.Loss;
@@ -169,6 +170,40 @@ public sealed class LevelStartTests
         Assert.True(slots[0].isFloor);
         Assert.True(slots[2].isFilling);
         Assert.Same(slots[0], slots[1].below);
+    }
+
+    [Fact]
+    public void The_next_level_entry_lays_its_board_out_on_the_cells_the_last_board_gave_back_cleared()
+    {
+        using var w = new LevelWorld();
+        w.Enter(["RRYB", "BBYG", "GGBR"]).Play();
+        var first = w.Scene.slots.ToList();
+        var hung = new GameObject("hung");
+        hung.Transform.SetParent(first[4].Transform, false);
+        var pool = PathPool.Instance.PoolOf("Slot")!;
+        var made = pool.CountAll;
+
+        // Two columns of four: every cell sits elsewhere than on the last board, with other neighbours.
+        w.Enter(["RY", "BB", "GY", "RB"], 11);
+        var second = w.Scene.slots;
+        Assert.Equal(8, second.Count);
+        Assert.All(second, c => Assert.Contains(c, first));
+        Assert.Equal(made, pool.CountAll);
+        Assert.False(hung.IsAlive);
+        for (var x = 0; x < 2; x++)
+            for (var y = 0; y < 4; y++)
+            {
+                var c = second[x * 4 + y];
+                Assert.Equal(("Slot_" + (x * 4 + y), x * 4 + y, x, y), (c.GameObject.Name, c.index, c.X, c.Y));
+                Assert.Equal(0, c.Transform.ChildCount);
+                Assert.Same(c, c.shape!.slot);
+                Assert.True(c.shape.IsAlive);
+                Assert.Same(y > 0 ? second[x * 4 + y - 1] : null, c.below);
+                Assert.Same(y < 3 ? second[x * 4 + y + 1] : null, c.above);
+                Assert.Equal((y == 0, y == 3), (c.isFloor, c.isFilling));
+                Assert.False(c.canUpdate || c.isChoose || c.lockUsing || c._isDock);
+                Assert.Null(c.lockNode);
+            }
     }
 
     [Fact]
