@@ -68,7 +68,8 @@ public partial class LevelManager : Component
         public Shape? Shape;
         public object? Look;
         public int Bit, Type, Dir;
-        public bool Mark, Special;
+        // Special: the shape is a special; Cube: a cube, whose look and dock the regroup reads without a virtual call.
+        public bool Mark, Special, Cube;
         // The typing that left the shape as noted (its type and direction) and the inputs it ran under; 0: none.
         public int TypedEpoch, TypedAs, TypedDir;
     }
@@ -168,7 +169,7 @@ public partial class LevelManager : Component
                 if (known ? seen.Special : s.IsNormalItem()) f |= Special;
                 if (s.filledNewly) f |= Filled;
                 if (s.isFalling) f |= Falling;
-                if (c.IsDock()) f |= Docked;
+                if (c._isDock || (known && seen.Cube ? Unsafe.As<Cube>(s).isDock : s.isDock)) f |= Docked;
                 f |= IsFallSettled(s) ? Settled : Starting;
             }
             else if (alive && c.IsDock()) f = Docked;
@@ -187,12 +188,16 @@ public partial class LevelManager : Component
     // The record's own shape holds what the record notes.
     private static bool AsNoted(ref Seen e, Shape? s) =>
         s is null || (s.bit == e.Bit && s.groupType == e.Type && s.dir == e.Dir && s.last_is_rocket == e.Mark
-            && ReferenceEquals(s.GroupLook, e.Look));
+            && ReferenceEquals(e.Cube ? Unsafe.As<Cube>(s).GroupLook : s.GroupLook, e.Look));
 
     private static void Note(ref Seen e, Slot c, Shape? s)
     {
         e.TypedEpoch = 0;
-        if (!ReferenceEquals(e.Shape, s) || !ReferenceEquals(e.Cell, c)) e.Special = s is not null && s.IsNormalItem();
+        if (!ReferenceEquals(e.Shape, s) || !ReferenceEquals(e.Cell, c))
+        {
+            e.Special = s is not null && s.IsNormalItem();
+            e.Cube = s is Cube;
+        }
         e.Cell = c;
         e.Shape = s;
         if (s is null) return;
@@ -251,9 +256,11 @@ public partial class LevelManager : Component
     }
 
     /// <summary>Gives the shape of a cell a group type, noting whether that changed what it holds or shows.</summary>
-    private static void SetType(Slot c, Shape s, int type, int direction)
+    private static void SetType(Slot c, Shape s, int type, int direction) => SetType(ref NotedAt(c, s), c, s, type, direction);
+
+    // The same with the shape's record (as this regroup found it and changed it) in hand, or a null reference.
+    private static void SetType(ref Seen e, Slot c, Shape s, int type, int direction)
     {
-        ref var e = ref NotedAt(c, s);
         if (Unsafe.IsNullRef(ref e))
         {
             s.SetGroupType(type, direction);
@@ -410,7 +417,8 @@ public partial class LevelManager : Component
                     into[n] = cell;
                     groups[k].Add(members);
                 }
-                else SetType(cell, cell.shape!, Const.GROUP_TYPE.NONE, 0);
+                // The facts noted the cell and its shape at their index.
+                else SetType(ref _seen[i], cell, cell.shape!, Const.GROUP_TYPE.NONE, 0);
             }
             else if ((f & HasShape) != 0 && (f & Starting) != 0)
             {
@@ -449,8 +457,9 @@ public partial class LevelManager : Component
     }
 
     // The fill from one cell, depth first: every neighbour that joins is taken and its own neighbours walked before
-    // the next direction is looked at. The walk keeps, per depth, the cell (times 4) plus the next direction. The
-    // cells taken (not the start) go to _found in the order taken; gives their number.
+    // the next direction is looked at. The cell being walked and its next direction stay in hand; a cell left for a
+    // neighbour waits on the walk (its index times 4 plus the direction to go on with). The cells taken (not the
+    // start) go to _found in the order taken; gives their number.
     private static int FillFrom(int start)
     {
         var found = _found;
@@ -464,35 +473,44 @@ public partial class LevelManager : Component
         var stamp = _stamp;
         var count = flags.Length;
         var top = 0;
-        walk[0] = start << 2;
-        while (top >= 0)
+        var ri = start;
+        var k = 0;
+        int fr = flags[ri], br = bits[ri], nr = near[ri];
+        while (true)
         {
-            var frame = walk[top];
-            var ri = frame >> 2;
-            var k = frame & 3;
-            if (k == 3) top--;
-            else walk[top] = frame + 1;
+            if (k == 4)
+            {
+                if (top == 0) return n;
+                var frame = walk[--top];
+                ri = frame >> 2;
+                k = frame & 3;
+                (fr, br, nr) = (flags[ri], bits[ri], near[ri]);
+            }
             var ni = ri + offsets[k];
+            var dir = k++;
             if ((uint)ni >= (uint)count || visited[ni] == stamp) continue;
             var f = flags[ni];
+            var joins = (nr & (1 << dir)) != 0;
             var eligible = (f & HasShape) != 0
-                && ((f & Special) != 0 || ((f & Filled) == 0 && ((f & Falling) == 0 || (flags[ri] & Settled) != 0)));
+                && ((f & Special) != 0 || ((f & Filled) == 0 && ((f & Falling) == 0 || (fr & Settled) != 0)));
             if (eligible && (f & Docked) == 0)
             {
-                if ((near[ri] & (1 << k)) != 0 && (bits[ni] == bits[ri] || (f & flags[ri] & Special) != 0))
+                if (joins && (bits[ni] == br || (f & fr & Special) != 0))
                 {
                     visited[ni] = stamp;
                     found[n++] = ni;
-                    walk[++top] = ni << 2;
+                    if (k < 4) walk[top++] = (ri << 2) | k;
+                    ri = ni;
+                    k = 0;
+                    (fr, br, nr) = (flags[ri], bits[ri], near[ri]);
                 }
             }
             else
             {
-                if ((f & HasShape) != 0 && (flags[ri] & Starting) != 0) ClearSmallRegion(slots[ni], slots[ni].shape);
+                if ((f & HasShape) != 0 && (fr & Starting) != 0) ClearSmallRegion(slots[ni], slots[ni].shape);
                 visited[ni] = stamp;
             }
         }
-        return n;
     }
 
     public static void RealArounds(Slot r, List<Slot> region)
