@@ -153,13 +153,16 @@ public partial class LevelManager : Component
     private static bool TakeFacts()
     {
         var cells = CollectionsMarshal.AsSpan(slots);
+        var flags = _flags;
+        var bits = _bits;
+        var records = _seen;
         var same = true;
         for (var i = 0; i < cells.Length; i++)
         {
             var c = cells[i];
             byte f = 0;
             var s = c.shape;
-            ref var seen = ref _seen[i];
+            ref var seen = ref records[i];
             var known = ReferenceEquals(c, seen.Cell) && ReferenceEquals(s, seen.Shape);
             var alive = c.IsAlive;
             if (s is not null && alive)
@@ -173,9 +176,10 @@ public partial class LevelManager : Component
                 f |= IsFallSettled(s) ? Settled : Starting;
             }
             else if (alive && c.IsDock()) f = Docked;
-            if (f != _flags[i] || c.shapeBit != _bits[i]) same = false;
-            _flags[i] = f;
-            _bits[i] = c.shapeBit;
+            var bit = c.shapeBit;
+            if (f != flags[i] || bit != bits[i]) same = false;
+            flags[i] = f;
+            bits[i] = bit;
             if (!known || !AsNoted(ref seen, s))
             {
                 same = false;
@@ -546,10 +550,11 @@ public partial class LevelManager : Component
         var usingItem = FallManager.IsUsingItem();
         for (var k = 0; k < 7; k++)
         {
-            foreach (var group in groups[k])
+            foreach (var group in CollectionsMarshal.AsSpan(groups[k]))
             {
-                if (AnyFalling(group)) continue;
-                if (busy && !usingItem && !HoldsSpecial(group)) continue;
+                var members = CollectionsMarshal.AsSpan(group);
+                if (AnyFalling(members)) continue;
+                if (busy && !usingItem && !HoldsSpecial(members)) continue;
                 var n = group.Count;
                 int type;
                 var d = 0;
@@ -560,25 +565,25 @@ public partial class LevelManager : Component
                 else type = Const.GROUP_TYPE.NONE;
                 if (type == Const.GROUP_TYPE.ROCKET)
                 {
-                    foreach (var c in group)
+                    foreach (var c in members)
                         if (c.shape is { last_is_rocket: true, dir: not 0 } s) d = s.dir;
-                    foreach (var c in group) if (c.shape is { } s) SetRocketMark(c, s, true);
+                    foreach (var c in members) if (c.shape is { } s) SetRocketMark(c, s, true);
                     if (d == 0) { d = GameRandom.Range(1, 3); _drewDirection = true; }
                 }
                 if (n < Const.ITEM_NEED_NUM.ROCKET || n >= Const.ITEM_NEED_NUM.BOMB)
                     // Not a rocket group: the rocket direction it had is forgotten.
-                    foreach (var c in group)
+                    foreach (var c in members)
                     {
                         if (c.shape is not { } s) continue;
                         SetRocketMark(c, s, false);
                         SetType(c, s, type, d);
                     }
                 else
-                    foreach (var c in group)
+                    foreach (var c in members)
                         if (c.shape is { } s) SetType(c, s, type, d);
                 // Touching specials light a glow; one that could not light tries again at the next regroup.
                 if (k == 0)
-                    foreach (var c in group)
+                    foreach (var c in members)
                         if (c.shape is ComboItem { LitAsGrouped: false }) _litSpecials = true;
                 if (k > 0) typed = true;
             }
@@ -587,13 +592,13 @@ public partial class LevelManager : Component
         return !typed;
     }
 
-    private static bool AnyFalling(List<Slot> group)
+    private static bool AnyFalling(ReadOnlySpan<Slot> group)
     {
         foreach (var c in group) if (c.shape is { isFalling: true }) return true;
         return false;
     }
 
-    private static bool HoldsSpecial(List<Slot> group)
+    private static bool HoldsSpecial(ReadOnlySpan<Slot> group)
     {
         foreach (var c in group) if (c.IsNormalItem()) return true;
         return false;
