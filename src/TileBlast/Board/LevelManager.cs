@@ -243,7 +243,7 @@ public partial class LevelManager : Component
         for (var k = 0; k < 7; k++)
         {
             if (groups[k].Count != SeenGroupSizes[k]) return false;
-            foreach (var g in groups[k]) members += g.Count;
+            foreach (var g in CollectionsMarshal.AsSpan(groups[k])) members += g.Count;
         }
         return members == SeenGroupSizes[7];
     }
@@ -254,7 +254,7 @@ public partial class LevelManager : Component
         for (var k = 0; k < 7; k++)
         {
             SeenGroupSizes[k] = groups[k].Count;
-            foreach (var g in groups[k]) members += g.Count;
+            foreach (var g in CollectionsMarshal.AsSpan(groups[k])) members += g.Count;
         }
         SeenGroupSizes[7] = members;
     }
@@ -349,7 +349,7 @@ public partial class LevelManager : Component
     {
         foreach (var entry in groups)
         {
-            foreach (var g in entry)
+            foreach (var g in CollectionsMarshal.AsSpan(entry))
             {
                 g.Clear();
                 FreeLists.Push(g);
