@@ -36,8 +36,11 @@ public class Cube : Shape
     // The sprite name shown now: a regroup that gives the same hint again changes nothing.
     [NotCloned] private string? _shown;
 
-    // The hint shown, or the cube itself while it has no sprite to show one on.
-    internal override object? GroupLook => sprite is null ? this : _shown;
+    // The hint shown, or the cube itself while it has no sprite to show one on. Sealed, as is the dock: the regroup
+    // reads both of every cube, without a virtual call.
+    internal sealed override object? GroupLook => sprite is null ? this : _shown;
+
+    public sealed override bool isDock => base.isDock;
 
     public override void InitWithBit(int b)
     {

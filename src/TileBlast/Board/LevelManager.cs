@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
@@ -45,6 +46,8 @@ public partial class LevelManager : Component
     private static int[] _visited = [];
     private static int _stamp;
     private static int[] _offsets = NoOffsets;
+    private static int[] _walk = [];
+    private static int[] _found = [];
     // Per-cell facts taken once per regroup, and per-cell masks of the neighbours close enough to join (not a wrap).
     private static byte[] _flags = [];
     private static int[] _bits = [];
@@ -57,18 +60,25 @@ public partial class LevelManager : Component
     // writes on a shape (group type, rocket direction, rocket mark, the hint sprite or glow), the rule inputs from
     // outside the board and the groups' sizes. A regroup that wrote nothing new, drew no random direction and lit
     // no glow can only repeat itself over the same state, so the next one is skipped while all of that is as it was.
+    // Typing a shape twice alike changes nothing: a shape still as its last typing left it (under the same inputs
+    // the typing reads) is not typed again with the same type and direction.
     private struct Seen
     {
         public Slot? Cell;
         public Shape? Shape;
         public object? Look;
         public int Bit, Type, Dir;
-        public bool Mark;
+        // Special: the shape is a special; Cube: a cube, whose look and dock the regroup reads without a virtual call.
+        public bool Mark, Special, Cube;
+        // The typing that left the shape as noted (its type and direction) and the inputs it ran under; 0: none.
+        public int TypedEpoch, TypedAs, TypedDir;
     }
 
     private static Seen[] _seen = [];
     private static (bool, bool, bool, bool, int, int, int, int, int) _seenRules;
     private static readonly int[] SeenGroupSizes = new int[8];
+    private static (bool, int, bool) _typingInputs;
+    private static int _typingEpoch = 1;
     private static bool _regroupSettled;
     private static bool _lastDead;
     private static bool _typingChanged;
@@ -103,6 +113,8 @@ public partial class LevelManager : Component
     private static void PrepareScratch()
     {
         _visited = new int[slots.Count];
+        _walk = new int[slots.Count + 1];
+        _found = new int[slots.Count];
         _stamp = 0;
         _offsets = [-gridHeight, 1, gridHeight, -1];
         _flags = new byte[slots.Count];
@@ -141,28 +153,34 @@ public partial class LevelManager : Component
     private static bool TakeFacts()
     {
         var cells = CollectionsMarshal.AsSpan(slots);
+        var flags = _flags;
+        var bits = _bits;
+        var records = _seen;
         var same = true;
         for (var i = 0; i < cells.Length; i++)
         {
             var c = cells[i];
             byte f = 0;
             var s = c.shape;
+            ref var seen = ref records[i];
+            var known = ReferenceEquals(c, seen.Cell) && ReferenceEquals(s, seen.Shape);
             var alive = c.IsAlive;
             if (s is not null && alive)
             {
                 f = HasShape;
-                if (s.IsNormalItem()) f |= Special;
+                // A shape's kind never changes: the one noted here last time is taken from the record.
+                if (known ? seen.Special : s.IsNormalItem()) f |= Special;
                 if (s.filledNewly) f |= Filled;
                 if (s.isFalling) f |= Falling;
-                if (c.IsDock()) f |= Docked;
+                if (c._isDock || (known && seen.Cube ? Unsafe.As<Cube>(s).isDock : s.isDock)) f |= Docked;
                 f |= IsFallSettled(s) ? Settled : Starting;
             }
             else if (alive && c.IsDock()) f = Docked;
-            if (f != _flags[i] || c.shapeBit != _bits[i]) same = false;
-            _flags[i] = f;
-            _bits[i] = c.shapeBit;
-            ref var seen = ref _seen[i];
-            if (!AsSeen(ref seen, c, s))
+            var bit = c.shapeBit;
+            if (f != flags[i] || bit != bits[i]) same = false;
+            flags[i] = f;
+            bits[i] = bit;
+            if (!known || !AsNoted(ref seen, s))
             {
                 same = false;
                 Note(ref seen, c, s);
@@ -171,13 +189,19 @@ public partial class LevelManager : Component
         return same;
     }
 
-    private static bool AsSeen(ref Seen e, Slot c, Shape? s) =>
-        ReferenceEquals(c, e.Cell) && ReferenceEquals(s, e.Shape)
-        && (s is null || (s.bit == e.Bit && s.groupType == e.Type && s.dir == e.Dir && s.last_is_rocket == e.Mark
-            && ReferenceEquals(s.GroupLook, e.Look)));
+    // The record's own shape holds what the record notes.
+    private static bool AsNoted(ref Seen e, Shape? s) =>
+        s is null || (s.bit == e.Bit && s.groupType == e.Type && s.dir == e.Dir && s.last_is_rocket == e.Mark
+            && ReferenceEquals(e.Cube ? Unsafe.As<Cube>(s).GroupLook : s.GroupLook, e.Look));
 
     private static void Note(ref Seen e, Slot c, Shape? s)
     {
+        e.TypedEpoch = 0;
+        if (!ReferenceEquals(e.Shape, s) || !ReferenceEquals(e.Cell, c))
+        {
+            e.Special = s is not null && s.IsNormalItem();
+            e.Cube = s is Cube;
+        }
         e.Cell = c;
         e.Shape = s;
         if (s is null) return;
@@ -188,12 +212,24 @@ public partial class LevelManager : Component
         e.Look = s.GroupLook;
     }
 
+    // The record of the cell's shape as this regroup found it, or a null reference when the cell is not where its
+    // index says (a null reference is only compared, never read).
+    private static ref Seen NotedAt(Slot c, Shape s)
+    {
+        if ((uint)c.index < (uint)_seen.Length)
+        {
+            ref var e = ref _seen[c.index];
+            if (ReferenceEquals(e.Cell, c) && ReferenceEquals(e.Shape, s)) return ref e;
+        }
+        return ref Unsafe.NullRef<Seen>();
+    }
+
     // A regroup changed what it leaves on the shape of the cell: noted as it is now.
-    private static void Changed(Slot c, Shape s)
+    private static void Changed(ref Seen e, Slot c, Shape s)
     {
         _typingChanged = true;
-        if ((uint)c.index < (uint)_seen.Length && ReferenceEquals(_seen[c.index].Cell, c)) Note(ref _seen[c.index], c, s);
-        else _seenLost = true;
+        if (Unsafe.IsNullRef(ref e)) _seenLost = true;
+        else Note(ref e, c, s);
     }
 
     private static (bool, bool, bool, bool, int, int, int, int, int) RuleInputs() =>
@@ -207,7 +243,7 @@ public partial class LevelManager : Component
         for (var k = 0; k < 7; k++)
         {
             if (groups[k].Count != SeenGroupSizes[k]) return false;
-            foreach (var g in groups[k]) members += g.Count;
+            foreach (var g in CollectionsMarshal.AsSpan(groups[k])) members += g.Count;
         }
         return members == SeenGroupSizes[7];
     }
@@ -218,25 +254,43 @@ public partial class LevelManager : Component
         for (var k = 0; k < 7; k++)
         {
             SeenGroupSizes[k] = groups[k].Count;
-            foreach (var g in groups[k]) members += g.Count;
+            foreach (var g in CollectionsMarshal.AsSpan(groups[k])) members += g.Count;
         }
         SeenGroupSizes[7] = members;
     }
 
     /// <summary>Gives the shape of a cell a group type, noting whether that changed what it holds or shows.</summary>
-    private static void SetType(Slot c, Shape s, int type, int direction)
+    private static void SetType(Slot c, Shape s, int type, int direction) => SetType(ref NotedAt(c, s), c, s, type, direction);
+
+    // The same with the shape's record (as this regroup found it and changed it) in hand, or a null reference.
+    private static void SetType(ref Seen e, Slot c, Shape s, int type, int direction)
     {
-        int t = s.groupType, d = s.dir;
-        var look = s.GroupLook;
+        if (Unsafe.IsNullRef(ref e))
+        {
+            s.SetGroupType(type, direction);
+            _typingChanged = _seenLost = true;
+            return;
+        }
+        // A rocket without a direction draws one: never a repeat.
+        if (e.TypedEpoch == _typingEpoch && e.TypedAs == type && e.TypedDir == direction
+            && (direction != 0 || type != Const.GROUP_TYPE.ROCKET)) return;
         s.SetGroupType(type, direction);
-        if (s.groupType != t || s.dir != d || !ReferenceEquals(s.GroupLook, look)) Changed(c, s);
+        if (s.groupType != e.Type || s.dir != e.Dir || !ReferenceEquals(s.GroupLook, e.Look)) Changed(ref e, c, s);
+        e.TypedEpoch = _typingEpoch;
+        e.TypedAs = type;
+        e.TypedDir = direction;
     }
 
     private static void SetRocketMark(Slot c, Shape s, bool value)
     {
         if (s.last_is_rocket == value) return;
         s.last_is_rocket = value;
-        Changed(c, s);
+        ref var e = ref NotedAt(c, s);
+        if (Unsafe.IsNullRef(ref e)) { _typingChanged = _seenLost = true; return; }
+        // The typing noted stays what it was: the mark is not part of it.
+        var (epoch, typedAs, typedDir) = (e.TypedEpoch, e.TypedAs, e.TypedDir);
+        Changed(ref e, c, s);
+        (e.TypedEpoch, e.TypedAs, e.TypedDir) = (epoch, typedAs, typedDir);
     }
 
     private static bool EligibleAt(int c, int r)
@@ -268,6 +322,8 @@ public partial class LevelManager : Component
         isControlDirection = false;
         lockedSlots.Clear();
         _visited = [];
+        _walk = [];
+        _found = [];
         _offsets = NoOffsets;
         _flags = [];
         _bits = [];
@@ -293,7 +349,7 @@ public partial class LevelManager : Component
     {
         foreach (var entry in groups)
         {
-            foreach (var g in entry)
+            foreach (var g in CollectionsMarshal.AsSpan(entry))
             {
                 g.Clear();
                 FreeLists.Push(g);
@@ -328,40 +384,51 @@ public partial class LevelManager : Component
             return _lastDead;
         }
         _seenRules = rules;
+        // What the shapes' own typing reads besides the shape: another value makes every earlier typing old.
+        var typingInputs = (isControlDirection, Session.LevelNumber, isGuide);
+        if (typingInputs != _typingInputs)
+        {
+            _typingInputs = typingInputs;
+            _typingEpoch++;
+        }
         _typingChanged = _drewDirection = _litSpecials = false;
         ReleaseGroups();
         _stamp++;
         if (_stamp == int.MaxValue) { Array.Clear(_visited); _stamp = 1; }
         var count = slots.Count;
-        // The list a fill gathers into; a lone cell leaves it empty for the next one.
-        List<Slot>? members = null;
+        var flags = _flags;
+        var found = _found;
+        var cells = CollectionsMarshal.AsSpan(slots);
         for (var i = 0; i < count; i++)
         {
-            var f = _flags[i];
+            var f = flags[i];
             // A cell without a shape (or a dead one) starts nothing and a fill that reaches it stops there.
             if ((f & HasShape) == 0 || Visited(i)) continue;
             Visit(i);
-            var cell = slots[i];
+            var cell = cells[i];
             if (EligibleAt(i, i) && (f & Docked) == 0)
             {
                 var k = (f & Special) != 0 ? 0 : _bits[i] >> 8;
                 if (k is < 0 or > 6) continue;
-                members ??= TakeList();
-                AroundsAt(i, members);
-                if (members.Count > 0)
+                var n = FillFrom(i);
+                if (n > 0)
                 {
-                    members.Add(cell);
+                    // The members in the order the fill took them, then the cell it started from.
+                    var members = TakeList();
+                    CollectionsMarshal.SetCount(members, n + 1);
+                    var into = CollectionsMarshal.AsSpan(members);
+                    for (var j = 0; j < n; j++) into[j] = cells[found[j]];
+                    into[n] = cell;
                     groups[k].Add(members);
-                    members = null;
                 }
-                else SetType(cell, cell.shape!, Const.GROUP_TYPE.NONE, 0);
+                // The facts noted the cell and its shape at their index.
+                else SetType(ref _seen[i], cell, cell.shape!, Const.GROUP_TYPE.NONE, 0);
             }
             else if ((f & HasShape) != 0 && (f & Starting) != 0)
             {
                 ClearSmallRegion(cell, cell.shape);
             }
         }
-        if (members is not null) FreeLists.Push(members);
         var dead = UpdateSlotGroupType();
         // The typing writes only shapes' group state, never a fact the fills read.
         _regroupSettled = !_typingChanged && !_drewDirection && !_litSpecials;
@@ -389,31 +456,63 @@ public partial class LevelManager : Component
     public static void Arounds(Slot r, List<Slot> members)
     {
         if (_flags.Length != slots.Count) { PrepareScratch(); TakeFacts(); }
-        AroundsAt(r.index, members);
+        var n = FillFrom(r.index);
+        for (var j = 0; j < n; j++) members.Add(slots[_found[j]]);
     }
 
-    private static void AroundsAt(int ri, List<Slot> members)
+    // The fill from one cell, depth first: every neighbour that joins is taken and its own neighbours walked before
+    // the next direction is looked at. The cell being walked and its next direction stay in hand; a cell left for a
+    // neighbour waits on the walk (its index times 4 plus the direction to go on with). The cells taken (not the
+    // start) go to _found in the order taken; gives their number.
+    private static int FillFrom(int start)
     {
-        var near = _near[ri];
-        var count = _flags.Length;
-        for (var k = 0; k < 4; k++)
+        var found = _found;
+        var n = 0;
+        var flags = _flags;
+        var bits = _bits;
+        var visited = _visited;
+        var near = _near;
+        var offsets = _offsets;
+        var walk = _walk;
+        var stamp = _stamp;
+        var count = flags.Length;
+        var top = 0;
+        var ri = start;
+        var k = 0;
+        int fr = flags[ri], br = bits[ri], nr = near[ri];
+        while (true)
         {
-            var ni = ri + _offsets[k];
-            if ((uint)ni >= (uint)count || Visited(ni)) continue;
-            if (EligibleAt(ni, ri) && (_flags[ni] & Docked) == 0)
+            if (k == 4)
             {
-                if ((near & (1 << k)) != 0 && SameKindAt(ni, ri))
+                if (top == 0) return n;
+                var frame = walk[--top];
+                ri = frame >> 2;
+                k = frame & 3;
+                (fr, br, nr) = (flags[ri], bits[ri], near[ri]);
+            }
+            var ni = ri + offsets[k];
+            var dir = k++;
+            if ((uint)ni >= (uint)count || visited[ni] == stamp) continue;
+            var f = flags[ni];
+            var joins = (nr & (1 << dir)) != 0;
+            var eligible = (f & HasShape) != 0
+                && ((f & Special) != 0 || ((f & Filled) == 0 && ((f & Falling) == 0 || (fr & Settled) != 0)));
+            if (eligible && (f & Docked) == 0)
+            {
+                if (joins && (bits[ni] == br || (f & fr & Special) != 0))
                 {
-                    Visit(ni);
-                    var s = slots[ni];
-                    members.Add(s);
-                    AroundsAt(ni, members);
+                    visited[ni] = stamp;
+                    found[n++] = ni;
+                    if (k < 4) walk[top++] = (ri << 2) | k;
+                    ri = ni;
+                    k = 0;
+                    (fr, br, nr) = (flags[ri], bits[ri], near[ri]);
                 }
             }
             else
             {
-                if ((_flags[ni] & HasShape) != 0 && (_flags[ri] & Starting) != 0) ClearSmallRegion(slots[ni], slots[ni].shape);
-                Visit(ni);
+                if ((f & HasShape) != 0 && (fr & Starting) != 0) ClearSmallRegion(slots[ni], slots[ni].shape);
+                visited[ni] = stamp;
             }
         }
     }
@@ -451,10 +550,11 @@ public partial class LevelManager : Component
         var usingItem = FallManager.IsUsingItem();
         for (var k = 0; k < 7; k++)
         {
-            foreach (var group in groups[k])
+            foreach (var group in CollectionsMarshal.AsSpan(groups[k]))
             {
-                if (AnyFalling(group)) continue;
-                if (busy && !usingItem && !HoldsSpecial(group)) continue;
+                var members = CollectionsMarshal.AsSpan(group);
+                if (AnyFalling(members)) continue;
+                if (busy && !usingItem && !HoldsSpecial(members)) continue;
                 var n = group.Count;
                 int type;
                 var d = 0;
@@ -465,25 +565,25 @@ public partial class LevelManager : Component
                 else type = Const.GROUP_TYPE.NONE;
                 if (type == Const.GROUP_TYPE.ROCKET)
                 {
-                    foreach (var c in group)
+                    foreach (var c in members)
                         if (c.shape is { last_is_rocket: true, dir: not 0 } s) d = s.dir;
-                    foreach (var c in group) if (c.shape is { } s) SetRocketMark(c, s, true);
+                    foreach (var c in members) if (c.shape is { } s) SetRocketMark(c, s, true);
                     if (d == 0) { d = GameRandom.Range(1, 3); _drewDirection = true; }
                 }
                 if (n < Const.ITEM_NEED_NUM.ROCKET || n >= Const.ITEM_NEED_NUM.BOMB)
                     // Not a rocket group: the rocket direction it had is forgotten.
-                    foreach (var c in group)
+                    foreach (var c in members)
                     {
                         if (c.shape is not { } s) continue;
                         SetRocketMark(c, s, false);
                         SetType(c, s, type, d);
                     }
                 else
-                    foreach (var c in group)
+                    foreach (var c in members)
                         if (c.shape is { } s) SetType(c, s, type, d);
                 // Touching specials light a glow; one that could not light tries again at the next regroup.
                 if (k == 0)
-                    foreach (var c in group)
+                    foreach (var c in members)
                         if (c.shape is ComboItem { LitAsGrouped: false }) _litSpecials = true;
                 if (k > 0) typed = true;
             }
@@ -492,13 +592,13 @@ public partial class LevelManager : Component
         return !typed;
     }
 
-    private static bool AnyFalling(List<Slot> group)
+    private static bool AnyFalling(ReadOnlySpan<Slot> group)
     {
         foreach (var c in group) if (c.shape is { isFalling: true }) return true;
         return false;
     }
 
-    private static bool HoldsSpecial(List<Slot> group)
+    private static bool HoldsSpecial(ReadOnlySpan<Slot> group)
     {
         foreach (var c in group) if (c.IsNormalItem()) return true;
         return false;

@@ -162,18 +162,20 @@ public sealed class GroupTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
-    /// <summary>The groups of every kind by cell index, and every shape's group type, rocket direction and mark.</summary>
+    /// <summary>The groups of every kind by cell index, and every shape's group type, rocket direction, mark and look.</summary>
     private static string GroupState()
     {
         var sb = new System.Text.StringBuilder();
         for (var k = 0; k < 7; k++)
             foreach (var g in LevelManager.groups[k]) sb.Append(k).Append(':').AppendJoin(',', g.Select(c => c.index)).Append(';');
         foreach (var c in LevelManager.slots)
-            if (c.shape is { } s) sb.Append(' ').Append(s.groupType).Append('/').Append(s.dir).Append(s.last_is_rocket ? '+' : '-');
+            if (c.shape is { } s)
+                sb.Append(' ').Append(s.groupType).Append('/').Append(s.dir).Append(s.last_is_rocket ? '+' : '-')
+                    .Append(s.GroupLook switch { null => "", string name => name, var look => look.GetHashCode().ToString() });
         return sb.ToString();
     }
 
-    public static TheoryData<string> OutsideChanges => new() { "type set elsewhere", "groups emptied", "rocket size raised", "cube replaced" };
+    public static TheoryData<string> OutsideChanges => new() { "type set elsewhere", "groups emptied", "rocket size raised", "cube replaced", "rocket direction shown" };
 
     [Theory]
     [MemberData(nameof(OutsideChanges))]
@@ -192,16 +194,24 @@ public sealed class GroupTests
                 case "type set elsewhere": w.Cell(2, 0).shape!.SetGroupType(Const.GROUP_TYPE.NONE, 0); break;
                 case "groups emptied": foreach (var list in LevelManager.groups) list.Clear(); break;
                 case "rocket size raised": Const.ITEM_NEED_NUM.ROCKET = 6; break;
+                case "rocket direction shown": LevelManager.isControlDirection = true; break;
                 default: w.Cell(4, 0).SetShape(ResourceManager.GetShape(0x300, null), true); break;
             }
             LevelManager.UpdateGroups(true);
             var kept = GroupState();
             LevelManager.FindGroups();
             Assert.Equal(GroupState(), kept);
-            Assert.Equal(change == "type set elsewhere" || change == "groups emptied" ? Const.GROUP_TYPE.ROCKET : Const.GROUP_TYPE.NONE,
-                w.Cell(2, 0).shape!.groupType);
+            var rocketKept = change is "type set elsewhere" or "groups emptied" or "rocket direction shown";
+            Assert.Equal(rocketKept ? Const.GROUP_TYPE.ROCKET : Const.GROUP_TYPE.NONE, w.Cell(2, 0).shape!.groupType);
+            // A cube already typed alike is typed again once what its typing reads has changed: it shows its direction.
+            var rocketCube = w.Cell(2, 0).shape!;
+            if (change == "rocket direction shown") Assert.Equal($"solidColorHint_Rocket_{rocketCube.dir}{rocketCube.bit >> 8}", rocketCube.GroupLook);
         }
-        finally { Const.ITEM_NEED_NUM.ROCKET = rocket; }
+        finally
+        {
+            Const.ITEM_NEED_NUM.ROCKET = rocket;
+            LevelManager.isControlDirection = false;
+        }
     }
 
     [Fact]
