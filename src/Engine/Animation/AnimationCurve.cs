@@ -15,18 +15,22 @@ public readonly record struct Keyframe(float Time, float Value, float InTangent 
 /// </summary>
 public sealed class AnimationCurve
 {
-    private readonly List<Keyframe> _keys = new();
+    // The keys in a plain array rather than a list of a struct: the game's own code is compiled ahead of time, a list
+    // of this struct would run unoptimised until the runtime compiles it again (every custom ease reads its curve).
+    private Keyframe[] _keys;
+    private int _count;
 
     public AnimationCurve(params Keyframe[] keys)
     {
-        _keys.AddRange(keys);
+        _keys = (Keyframe[])keys.Clone();
+        _count = keys.Length;
         Sort();
     }
 
-    public IReadOnlyList<Keyframe> Keys => _keys;
-    public int Length => _keys.Count;
-    public int length => _keys.Count;
-    public Keyframe this[int index] => _keys[index];
+    public IReadOnlyList<Keyframe> Keys => new ArraySegment<Keyframe>(_keys, 0, _count);
+    public int Length => _count;
+    public int length => _count;
+    public Keyframe this[int index] => (uint)index < (uint)_count ? _keys[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
     public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
@@ -46,9 +50,15 @@ public sealed class AnimationCurve
     /// <summary>Adds a key and returns its index.</summary>
     public int AddKey(Keyframe key)
     {
-        _keys.Add(key);
+        if (_count == _keys.Length)
+        {
+            var grown = new Keyframe[Math.Max(4, _count * 2)];
+            for (var i = 0; i < _count; i++) grown[i] = _keys[i];
+            _keys = grown;
+        }
+        _keys[_count++] = key;
         Sort();
-        return _keys.IndexOf(key);
+        return IndexOf(key);
     }
 
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
@@ -56,16 +66,30 @@ public sealed class AnimationCurve
     /// <summary>Replaces the key at an index (the keys stay sorted by time) and returns its new index.</summary>
     public int MoveKey(int index, Keyframe key)
     {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
         _keys[index] = key;
         Sort();
-        return _keys.IndexOf(key);
+        return IndexOf(key);
     }
 
-    public void RemoveKey(int index) => _keys.RemoveAt(index);
+    public void RemoveKey(int index)
+    {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+        _count--;
+        for (var i = index; i < _count; i++) _keys[i] = _keys[i + 1];
+        _keys[_count] = default;
+    }
+
+    private int IndexOf(Keyframe key)
+    {
+        for (var i = 0; i < _count; i++)
+            if (_keys[i].Equals(key)) return i;
+        return -1;
+    }
 
     public float Evaluate(float time)
     {
-        var n = _keys.Count;
+        var n = _count;
         if (n == 0) return 0;
         if (n == 1 || time <= _keys[0].Time) return _keys[0].Value;
         if (time >= _keys[n - 1].Time) return _keys[n - 1].Value;
@@ -86,7 +110,7 @@ public sealed class AnimationCurve
     private void Sort()
     {
         // Insertion sort: stable, and the lists are short.
-        for (var i = 1; i < _keys.Count; i++)
+        for (var i = 1; i < _count; i++)
         {
             var k = _keys[i];
             var j = i - 1;

@@ -21,14 +21,18 @@ public sealed class Sequence : Tween
         public float End => Tween is null ? Start : Start + Tween.TotalDuration;
     }
 
-    private readonly List<Item> _items = new();
+    // The items in a plain array rather than a list of a struct: the game's own code is compiled ahead of time, a
+    // list of this struct would run unoptimised until the runtime compiles it again.
+    private static readonly Item[] NoItems = new Item[0];
+    private Item[] _items = NoItems;
+    private int _count;
     private float _lastStart;
 
     internal Sequence() => _ease = TileBlast.Engine.Tweening.Ease.Linear;
 
     private protected override Ease DefaultEase => TileBlast.Engine.Tweening.Ease.Linear;
 
-    public int ItemCount => _items.Count;
+    public int ItemCount => _count;
 
     public Sequence Append(Tween tween) => Place(_duration, tween);
 
@@ -48,12 +52,7 @@ public sealed class Sequence : Tween
     {
         if (!CanEdit()) return this;
         var s = MathF.Max(0, seconds);
-        for (var i = 0; i < _items.Count; i++)
-        {
-            var it = _items[i];
-            it.Start += s;
-            _items[i] = it;
-        }
+        for (var i = 0; i < _count; i++) _items[i].Start += s;
         _duration += s;
         _lastStart += s;
         return this;
@@ -100,9 +99,20 @@ public sealed class Sequence : Tween
     private void AddSorted(Item item)
     {
         // Ordered by start; equal starts keep the order they were added in.
-        var i = _items.Count;
-        while (i > 0 && _items[i - 1].Start > item.Start) i--;
-        _items.Insert(i, item);
+        if (_count == _items.Length)
+        {
+            var grown = new Item[Math.Max(4, _count * 2)];
+            for (var k = 0; k < _count; k++) grown[k] = _items[k];
+            _items = grown;
+        }
+        var i = _count;
+        while (i > 0 && _items[i - 1].Start > item.Start)
+        {
+            _items[i] = _items[i - 1];
+            i--;
+        }
+        _items[i] = item;
+        _count++;
     }
 
     private protected override void OnStart() { }
@@ -128,7 +138,7 @@ public sealed class Sequence : Tween
             if (_loopType == LoopType.Yoyo) oldT = 0;
             else
             {
-                for (var i = _items.Count - 1; i >= 0; i--) _items[i].Tween?.Rewind();
+                for (var i = _count - 1; i >= 0; i--) _items[i].Tween?.Rewind();
                 oldT = -1;
             }
         }
@@ -137,7 +147,7 @@ public sealed class Sequence : Tween
 
     private protected override void RewindValues()
     {
-        for (var i = _items.Count - 1; i >= 0; i--) _items[i].Tween?.Rewind();
+        for (var i = _count - 1; i >= 0; i--) _items[i].Tween?.Rewind();
     }
 
     /// <summary>Moves inside one pass from time <paramref name="from"/> (-1: before anything) to <paramref name="to"/>.</summary>
@@ -166,7 +176,7 @@ public sealed class Sequence : Tween
             while (cur < to && !_killed)
             {
                 var next = to;
-                for (var i = 0; i < _items.Count; i++)
+                for (var i = 0; i < _count; i++)
                 {
                     var it = _items[i];
                     if (it.Start > cur && it.Start < next) next = it.Start;
@@ -182,7 +192,7 @@ public sealed class Sequence : Tween
             while (cur > to && !_killed)
             {
                 var next = to;
-                for (var i = 0; i < _items.Count; i++)
+                for (var i = 0; i < _count; i++)
                 {
                     var it = _items[i];
                     if (it.Start < cur && it.Start > next) next = it.Start;
@@ -197,7 +207,7 @@ public sealed class Sequence : Tween
 
     private void StepForward(float cur, float next)
     {
-        for (var i = 0; i < _items.Count && !_killed; i++)
+        for (var i = 0; i < _count && !_killed; i++)
         {
             var it = _items[i];
             if (it.Start > next) break;
@@ -214,7 +224,7 @@ public sealed class Sequence : Tween
 
     private void StepBackward(float cur, float next)
     {
-        for (var i = _items.Count - 1; i >= 0 && !_killed; i--)
+        for (var i = _count - 1; i >= 0 && !_killed; i--)
         {
             var it = _items[i];
             if (it.Start >= cur && it.Tween is not null && !it.Tween._started) continue;
@@ -241,8 +251,8 @@ public sealed class Sequence : Tween
 
     internal void KillChildren()
     {
-        foreach (var it in _items)
-            if (it.Tween is { } t)
+        for (var i = 0; i < _count; i++)
+            if (_items[i].Tween is { } t)
             {
                 t._killed = true;
                 if (t is Sequence s) s.KillChildren();

@@ -55,7 +55,7 @@ public class Shape : Component
     public bool CUPropLockPierce = true;
     public Vector3 curTarget;
     public float fallSpeed = Const.FALL_DOWN_CONFIG.SPEED;
-    [NotCloned] public Queue<Vector3> fallTargets = new();
+    [NotCloned] public FallTargets fallTargets = new();
     public bool filledNewly;
     public int groupType = -1;
     public int index;
@@ -108,7 +108,7 @@ public class Shape : Component
         score = 0;
         resource = Const.SHAPE_IMAGE;
         _transform = Transform;
-        fallTargets = new Queue<Vector3>();
+        fallTargets = new FallTargets();
         state = FallState.Completed;
         fallSpeed = Const.FALL_DOWN_CONFIG.SPEED;
         maxSpeed = Const.FALL_DOWN_CONFIG.MSPEED;

@@ -157,7 +157,8 @@ public abstract class CollectAnimation
         MinX = 1000;
         MaxX = -1000;
         // One entry per board column: boards wider than nine columns order their flights too.
-        MinYForX = Enumerable.Repeat(10, Math.Max(9, LevelManager.gridWidth)).ToArray();
+        MinYForX = new int[Math.Max(9, LevelManager.gridWidth)];
+        for (var i = 0; i < MinYForX.Length; i++) MinYForX[i] = 10;
         Slot? left = null, right = null;
         foreach (var f in batch)
         {
