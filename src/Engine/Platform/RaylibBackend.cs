@@ -194,6 +194,8 @@ public sealed unsafe class RaylibBackend : IBackend
                 // below are made again when they are first drawn.
                 Create(t, t.Restore is not null ? ReachRows(t, Math.Max(1, reach)) : RowsFor(t, t.UsedRows), whole);
                 _uploaded.Add(t);
+                // A page let go earlier: the rows it takes are made again before what was written since.
+                if (whole is null && t.MadeAgainOnUpload) t.Restore?.Invoke(0, t.DeviceRows, (x, y, w, h, rgba) => Put(t, x, y, w, h, rgba));
                 // A page that kept only its regions: they go onto the clear image.
                 if (whole is null && regions is not null)
                     foreach (var (x, y, w, h, rgba) in regions) Put(t, x, y, w, h, rgba);
