@@ -64,16 +64,20 @@ internal static class WindowLevels
                     return 1;
                 }
                 var robot = new RoadRobot(RobotAim.Win);
+                // The slowest frame of the level: one that makes board pages again from the painted cache shows here.
+                var slowest = 0.0;
                 for (var f = 0; f < 60 * 400 && RoadRobot.Level is { Result: null } screen; f++)
                 {
                     // A frame with the board moving (blasts, falls, effects) counts as a busy cascade's frame.
                     var busy = n <= levels && !TileBlast.Board.RegularRobotTester.ReadyForTap(screen);
+                    var frameStart = Stopwatch.GetTimestamp();
                     host.Frame(1f / 60f);
+                    slowest = Math.Max(slowest, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
                     if (busy) { cpu.Add(host.LastFrameCpuMilliseconds); quads.Add(host.Backend.Device.LastFrameQuads); }
                     robot.Tick();
                 }
                 host.Step(30);
-                Console.WriteLine(string.Create(Inv, $"window level {n} ({level}): {WorkingSet() / 1048576.0:F1} MB working set, {GC.GetTotalMemory(false) / 1048576.0:F1} MB managed"));
+                Console.WriteLine(string.Create(Inv, $"window level {n} ({level}): {WorkingSet() / 1048576.0:F1} MB working set, {GC.GetTotalMemory(false) / 1048576.0:F1} MB managed, slowest frame {slowest:F1} ms"));
             }
             cpu.Sort();
             quads.Sort();

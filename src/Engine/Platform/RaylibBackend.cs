@@ -16,6 +16,11 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly RaylibDevice _device = new();
     private bool _open;
     private bool _first = true;
+    // Frames until the native heap is trimmed after a scene let its assets go (-1: none asked for).
+    private int _trimIn = -1;
+
+    /// <summary>Frames after the last unload of unused assets before the freed native memory is handed back.</summary>
+    private const int TrimAfterFrames = 30;
 
     public bool IsHeadless => false;
     public IRenderDevice Device => _device;
@@ -25,6 +30,8 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Open(WindowOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Before the driver allocates: its textures are blocks of their own, given back when the texture goes.
+        NativeHeap.KeepLargeBlocksApart();
         // No multisampling: every edge is already soft in the sprites and glyphs, and it quadruples the fill cost.
         var flags = ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -35,8 +42,12 @@ public sealed unsafe class RaylibBackend : IBackend
         Raylib.SetTargetFPS(options.TargetFps);
         // Mirrored objects (a negative scale) turn their quads around; they are drawn all the same.
         Rlgl.DisableBackfaceCulling();
+        AssetMemory.UnloadingUnused += TrimSoon;
         _open = true;
     }
+
+    /// <summary>A scene switch let assets go: once the new scene has drawn a few frames, its leftovers go back to the system.</summary>
+    private void TrimSoon() => _trimIn = TrimAfterFrames;
 
     public float NextFrameDelta()
     {
@@ -78,6 +89,7 @@ public sealed unsafe class RaylibBackend : IBackend
         _device.Flush();
         Raylib.EndDrawing();
         _device.EndFrame();
+        if (_trimIn >= 0 && _trimIn-- == 0) NativeHeap.TrimLater();
     }
 
     public bool SaveScreenshot(string path)
@@ -95,6 +107,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Dispose()
     {
         if (!_open) return;
+        AssetMemory.UnloadingUnused -= TrimSoon;
         _device.ReleaseAll();
         Raylib.CloseWindow();
         _open = false;
@@ -194,6 +207,8 @@ public sealed unsafe class RaylibBackend : IBackend
                 // below are made again when they are first drawn.
                 Create(t, t.Restore is not null ? ReachRows(t, Math.Max(1, reach)) : RowsFor(t, t.UsedRows), whole);
                 _uploaded.Add(t);
+                // A page let go earlier: the rows it takes are made again before what was written since.
+                if (whole is null && t.MadeAgainOnUpload) t.Restore?.Invoke(0, t.DeviceRows, (x, y, w, h, rgba) => Put(t, x, y, w, h, rgba));
                 // A page that kept only its regions: they go onto the clear image.
                 if (whole is null && regions is not null)
                     foreach (var (x, y, w, h, rgba) in regions) Put(t, x, y, w, h, rgba);

@@ -178,12 +178,17 @@ public sealed class SpriteAtlas
                 foreach (var s in _sprites.Values)
                     if (s.Texture == p && s.Rect.Y - Padding < to && s.Rect.Y + s.Rect.Height + Padding > from) wanted.Add(s.Name);
                 if (wanted.Count == 0) return;
+                // The writer takes each sprite before the next comes: one buffer serves them all.
+                byte[] scratch = [];
                 source(wanted, (name, rgba) =>
                 {
                     if (GetSprite(name) is not { } s || s.Texture != p) return;
                     int w = (int)s.Rect.Width, h = (int)s.Rect.Height;
                     if (rgba.Length != w * h * 4) return;
-                    write((int)s.Rect.X - Padding, (int)s.Rect.Y - Padding, w + Padding * 2, h + Padding * 2, Padded(w, h, rgba));
+                    int pw = w + Padding * 2, ph = h + Padding * 2;
+                    if (scratch.Length < pw * ph * 4) scratch = new byte[Math.Max(pw * ph * 4, scratch.Length * 2)];
+                    Pad(w, h, rgba, scratch);
+                    write((int)s.Rect.X - Padding, (int)s.Rect.Y - Padding, pw, ph, scratch.AsSpan(0, pw * ph * 4));
                 });
             };
         }
@@ -192,9 +197,16 @@ public sealed class SpriteAtlas
     /// <summary>The sprite's pixels inside its padding, the edge pixels repeated into it.</summary>
     private byte[] Padded(int w, int h, ReadOnlySpan<byte> rgba)
     {
+        var dst = new byte[(w + Padding * 2) * 4 * (h + Padding * 2)];
+        Pad(w, h, rgba, dst);
+        return dst;
+    }
+
+    /// <summary>The sprite's pixels inside its padding into the start of <paramref name="dst"/> (every byte of the padded rectangle is written).</summary>
+    private void Pad(int w, int h, ReadOnlySpan<byte> rgba, byte[] dst)
+    {
         var p = Padding;
         var stride = (w + p * 2) * 4;
-        var dst = new byte[stride * (h + p * 2)];
         for (var row = 0; row < h; row++)
             rgba.Slice(row * w * 4, w * 4).CopyTo(dst.AsSpan((p + row) * stride + p * 4));
         // Repeat the edge pixels into the padding: columns first, then whole rows (corners included).
@@ -210,7 +222,6 @@ public sealed class SpriteAtlas
             Buffer.BlockCopy(dst, p * stride, dst, (p - k) * stride, stride);
             Buffer.BlockCopy(dst, (p + h - 1) * stride, dst, (p + h - 1 + k) * stride, stride);
         }
-        return dst;
     }
 
     /// <summary>Frees the pages on the device and forgets every sprite.</summary>

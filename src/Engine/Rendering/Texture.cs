@@ -20,6 +20,8 @@ public sealed class Texture2D
     // A page that lets its pixels go and was never uploaded keeps only the regions written into it (everything else
     // is clear): no whole image is made for the device to copy and drop.
     private bool _sparse;
+    // A page that makes its pixels again whose device copy was let go: the next upload makes its rows again.
+    private bool _dropped;
     // A copy read back for this frame's readers (variants, hit masks), dropped when the frame ends.
     private byte[]? _readBack;
     private int _readBackVersion = -1;
@@ -86,6 +88,7 @@ public sealed class Texture2D
                 if (_sparse && Handle < 0) return Whole();
                 var px = new byte[Width * Height * 4];
                 if (!ReadBackInto(px)) throw new InvalidOperationException($"texture {Name}: the pixels are on a device that cannot give them back");
+                _dropped = false;
                 return _pixels = px;
             }
         }
@@ -207,9 +210,15 @@ public sealed class Texture2D
     /// <summary>The device's image plus the regions written since it was uploaded (under the lock).</summary>
     private bool ReadBackInto(byte[] px)
     {
-        if (Handle < 0 || !Graphics.Device.ReadTexture(this, px)) return false;
+        if (Handle < 0 && _dropped && Restore is { } again)
+        {
+            // Let go by the device: every row is made again.
+            Array.Clear(px);
+            again(0, Height, (x, y, w, h, rgba) => CopyRows(rgba, w * 4, px, (y * Width + x) * 4, Width * 4, w * 4, h));
+        }
+        else if (Handle < 0 || !Graphics.Device.ReadTexture(this, px)) return false;
         // Rows the device never took are made again where they can be.
-        if (Restore is { } restore && DeviceRows < Height)
+        else if (Restore is { } restore && DeviceRows < Height)
         {
             var top = DeviceRows;
             restore(top, Height, (x, y, w, h, rgba) =>
@@ -229,12 +238,19 @@ public sealed class Texture2D
 
     /// <summary>
     /// What the device uploads now: the whole image (first upload, or a memory copy), else the regions written since
-    /// (for a first upload of a page that kept only its regions, onto a clear image).
+    /// (for a first upload of a page that kept only its regions, onto a clear image; for a page the device let go,
+    /// onto the rows it makes again: see <see cref="MadeAgainOnUpload"/>).
     /// </summary>
     internal (byte[]? Whole, List<(int X, int Y, int W, int H, byte[] Rgba)>? Regions, int Version) TakeUpload()
     {
         lock (this)
         {
+            if (_dropped && Handle < 0 && _pixels is null)
+            {
+                var since = _pending ?? new();
+                _pending = null;
+                return (null, since, Version);
+            }
             if (_sparse && Handle < 0)
             {
                 _sparse = false;
@@ -256,17 +272,31 @@ public sealed class Texture2D
         lock (this)
         {
             UploadedVersion = version;
+            _dropped = false;
             if (ReleasePixelsAfterUpload && version == Version && _pending is null) _pixels = null;
         }
     }
 
-    /// <summary>Before the device forgets its image: a texture whose only copy it is takes its pixels back.</summary>
+    /// <summary>
+    /// True while the device has let go of a page that makes its pixels again (<see cref="Restore"/>): its next
+    /// upload makes the rows it takes again, then puts the regions written since.
+    /// </summary>
+    internal bool MadeAgainOnUpload
+    {
+        get { lock (this) return _dropped; }
+    }
+
+    /// <summary>
+    /// Before the device forgets its image: a texture whose only copy it is takes its pixels back; a page that can
+    /// make them again (<see cref="Restore"/>) keeps nothing and makes them again when it is next drawn or read.
+    /// </summary>
     internal void KeepBeforeRelease(bool deviceClosing)
     {
         lock (this)
         {
             if (_pixels is not null || _blank || IsRenderTarget) return;
-            if (deviceClosing) { _blank = true; _pending = null; return; }
+            if (deviceClosing) { _blank = true; _pending = null; _dropped = false; return; }
+            if (Restore is not null) { _dropped = true; return; }
             var px = new byte[Width * Height * 4];
             _pixels = ReadBackInto(px) ? px : null;
             if (_pixels is null) _blank = true;

@@ -99,6 +99,18 @@ public static class ArtKit
         lock (Gate) return Atlases.GetValueOrDefault(ResourcePath.Normalize(tag));
     }
 
+    /// <summary>
+    /// A scene switch: the board family's pages leave the device, to come back only as far down as the next scene
+    /// draws them (made again from the painted cache; their sprites stay valid). A level uses a part of the board's
+    /// sprites, a different part from level to level, and the pages otherwise hold the union of them all.
+    /// </summary>
+    public static void LetBoardPagesGo()
+    {
+        if (Resident(ArtCatalogue.Game) is not { } board) return;
+        foreach (var page in board.Pages)
+            if (page.Restore is not null) Graphics.Device.ReleaseTexture(page);
+    }
+
     /// <summary>The one painting of a family, started by whoever asks first (under the gate).</summary>
     private static Lazy<SpriteAtlas> PaintingOf(string key)
     {

@@ -7,12 +7,13 @@ namespace TileBlast.Art;
 /// <summary>
 /// The painted pixels of a sprite family kept on disk, so that a launch unpacks them instead of painting again.
 /// A file belongs to one build of the painter (its assembly's version id) and to the family's list of sprites and
-/// sizes: a changed painter or catalogue paints again. A file that cannot be read back whole (cut short, damaged,
-/// another version) is ignored and written anew.
+/// sizes: a changed painter or catalogue paints again. Each sprite's pixels are compressed on their own, so that a
+/// few sprites are read back without unpacking the ones before them. A file that cannot be read back whole (cut
+/// short, damaged, another format: the earlier one compressed the whole file in one) is ignored and written anew.
 /// </summary>
 public static class PaintedCache
 {
-    private const string Magic = "TileBlast painted family 1";
+    private const string Magic = "TileBlast painted family 2";
 
     /// <summary>The folder of the files; null keeps nothing on disk (tests, tools).</summary>
     public static string? Directory { get; set; }
@@ -41,22 +42,36 @@ public static class PaintedCache
         if (FileOf(family) is not { } file || !File.Exists(file)) return false;
         try
         {
-            using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);
+            using var stream = File.OpenRead(file);
             using var reader = new BinaryReader(stream, Encoding.UTF8);
             if (!HeadMatches(reader, family, entries)) return false;
             var last = wanted is null ? entries.Count - 1 : Array.LastIndexOf(wanted, true);
             var buffer = new byte[entries.Count == 0 ? 0 : entries.Max(e => e.Width * e.Height * 4)];
+            byte[] packed = [];
             for (var i = 0; i <= last; i++)
             {
                 var e = entries[i];
                 if (reader.ReadString() != e.Path || reader.ReadInt32() != e.Width || reader.ReadInt32() != e.Height) return false;
+                var length = reader.ReadInt32();
+                if (length < 0 || length > stream.Length - stream.Position) throw new InvalidDataException("a sprite runs past the end of the file");
+                if (wanted is not null && !wanted[i])
+                {
+                    stream.Seek(length, SeekOrigin.Current);
+                    continue;
+                }
+                if (packed.Length < length) packed = new byte[Math.Max(length, packed.Length * 2)];
+                stream.ReadExactly(packed.AsSpan(0, length));
                 var pixels = buffer.AsSpan(0, e.Width * e.Height * 4);
-                stream.ReadExactly(pixels);
-                if (wanted is null || wanted[i]) each(i, pixels);
+                using (var unpack = new ZLibStream(new MemoryStream(packed, 0, length), CompressionMode.Decompress))
+                {
+                    unpack.ReadExactly(pixels);
+                    // The block's own checksum is checked at its end: read past the last byte.
+                    if (unpack.ReadByte() != -1) throw new InvalidDataException("a sprite holds more than its pixels");
+                }
+                each(i, pixels);
             }
             if (wanted is not null) return true;
-            // The stream's own checksum is checked at its end: read past the last byte.
-            if (reader.ReadString() != Magic || stream.ReadByte() != -1) throw new InvalidDataException("the file does not end where it should");
+            if (reader.ReadString() != Magic || stream.Position != stream.Length) throw new InvalidDataException("the file does not end where it should");
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
@@ -66,10 +81,15 @@ public static class PaintedCache
         }
     }
 
-    /// <summary>A file's head: this format, this build's painter, this family, as many entries.</summary>
-    private static bool HeadMatches(BinaryReader reader, string family, IReadOnlyList<ArtEntry> entries) =>
-        reader.ReadString() == Magic && reader.ReadString() == PainterVersion && reader.ReadString() == family
-        && reader.ReadInt32() == entries.Count;
+    /// <summary>
+    /// A file's head: this format (else the file is damaged, or of an earlier format: both are painted again), this
+    /// build's painter, this family, as many entries.
+    /// </summary>
+    private static bool HeadMatches(BinaryReader reader, string family, IReadOnlyList<ArtEntry> entries)
+    {
+        if (reader.ReadString() != Magic) throw new InvalidDataException("not a painted family of this format");
+        return reader.ReadString() == PainterVersion && reader.ReadString() == family && reader.ReadInt32() == entries.Count;
+    }
 
     /// <summary>
     /// Whether a file of this build for the family's list of sprites is on disk (its head is read; the pixels are
@@ -80,8 +100,7 @@ public static class PaintedCache
         if (FileOf(family) is not { } file || !File.Exists(file)) return false;
         try
         {
-            using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);
-            using var reader = new BinaryReader(stream, Encoding.UTF8);
+            using var reader = new BinaryReader(File.OpenRead(file), Encoding.UTF8);
             return HeadMatches(reader, family, entries) && entries.Count > 0 && reader.ReadString() == entries[0].Path;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
@@ -127,8 +146,8 @@ public static class PaintedCache
         try
         {
             System.IO.Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            using (var stream = new ZLibStream(File.Create(temp), CompressionLevel.Fastest))
-            using (var writer = new BinaryWriter(stream, Encoding.UTF8))
+            var block = new MemoryStream();
+            using (var writer = new BinaryWriter(File.Create(temp), Encoding.UTF8))
             {
                 writer.Write(Magic);
                 writer.Write(PainterVersion);
@@ -139,7 +158,10 @@ public static class PaintedCache
                     writer.Write(entries[i].Path);
                     writer.Write(entries[i].Width);
                     writer.Write(entries[i].Height);
-                    writer.Write(pixels[i]);
+                    block.SetLength(0);
+                    using (var pack = new ZLibStream(block, CompressionLevel.Fastest, leaveOpen: true)) pack.Write(pixels[i]);
+                    writer.Write(checked((int)block.Length));
+                    writer.Write(block.GetBuffer(), 0, (int)block.Length);
                 }
                 writer.Write(Magic);
             }

@@ -294,6 +294,7 @@ public static partial class ResourceManager
         unloadSounds();
         ReleaseSprite();
         ReleasAtlas();
+        TileBlast.Art.ArtKit.LetBoardPagesGo();
         CameraHelper.ForgetCamera();
         UnLoadUnusedAssets();
     }

@@ -149,6 +149,38 @@ public sealed class DevicePixelsTests : IDisposable
         Assert.Equal(kept.Pages[0].Pixels, page.Pixels);
     }
 
+    [Fact]
+    public void A_page_that_makes_its_pixels_again_keeps_nothing_when_the_device_forgets_it_and_comes_back_the_same()
+    {
+        var (dropped, kept) = Twins(3);
+        var painted = Enumerable.Range(0, 3).ToDictionary(i => "s" + i, i => Picture(i).Rgba);
+        var made = new List<string>();
+        dropped.RestoreWith((names, give) =>
+        {
+            made.AddRange(names);
+            foreach (var name in names) give(name, painted[name]);
+        });
+        var page = dropped.Pages[0];
+        _device.Upload(page);
+        _device.ReleaseTexture(page);
+        Assert.False(page.HoldsPixels);
+        Assert.Empty(made);
+
+        // A sprite added while the page is off the device: its rows are made again with the others.
+        var (w, h, px) = Picture(3);
+        dropped.Add("late", w, h, px);
+        kept.Add("late", w, h, px);
+        painted["late"] = px;
+        _device.Upload(page);
+        Assert.Equal(["late", "s0", "s1", "s2"], made.Order());
+        Assert.Equal(kept.Pages[0].Pixels, _device.Image(page));
+        Assert.False(page.HoldsPixels);
+
+        // A reader of a page off the device gets every row made again.
+        _device.ReleaseTexture(page);
+        Assert.Equal(kept.Pages[0].Pixels, page.Pixels);
+    }
+
     /// <summary>A device that keeps each texture's image as the GPU would, and counts what travels to it.</summary>
     private sealed class GpuMemory : IRenderDevice
     {
@@ -169,6 +201,11 @@ public sealed class DevicePixelsTests : IDisposable
             var (whole, regions, version) = t.TakeUpload();
             if (t.Handle < 0) { t.Handle = _next++; _images[t] = new byte[t.Width * t.Height * 4]; t.DeviceRows = t.Height; }
             var image = _images[t];
+            if (whole is null && t.MadeAgainOnUpload)
+                t.Restore!(0, t.Height, (x, y, w, h, rgba) =>
+                {
+                    for (var row = 0; row < h; row++) rgba.Slice(row * w * 4, w * 4).CopyTo(image.AsSpan(((y + row) * t.Width + x) * 4));
+                });
             if (whole is not null) whole.CopyTo(image, 0);
             else
                 foreach (var (x, y, w, h, rgba) in regions!)
