@@ -111,6 +111,16 @@ public class ObjectPool : Component
         Preload();
     }
 
+    /// <summary>The free copies that were handed out before (what their use left on them is still on them).</summary>
+    public IEnumerable<GameObject> UsedFreeCopies
+    {
+        get
+        {
+            foreach (var o in _free)
+                if (o.IsAlive && _handedOut.Contains(o)) yield return o;
+        }
+    }
+
     /// <summary>Takes a copy of this pool back at once: it is deactivated and put under the pool's object.</summary>
     public bool Despawn(GameObject copy)
     {

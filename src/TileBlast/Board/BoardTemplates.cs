@@ -19,6 +19,8 @@ public static class BoardTemplates
     public const string BorderPath = "Skin1/Prefabs/Items/SlotBorder";
     /// <summary>The key of the kept pool of cell borders.</summary>
     public const string BorderPool = "SlotBorder";
+    /// <summary>The key of the pool of cubes.</summary>
+    public const string CubePool = "Cube";
 
     /// <summary>Makes sure the builders of this assembly are registered (they are found by their attribute).</summary>
     public static void Register() => Templates.RegisterAssembly(typeof(BoardTemplates).Assembly);
@@ -40,6 +42,9 @@ public static class BoardTemplates
         // A kept board's cells come back cleared (the level scene resets each one it gives back) and each board
         // numbers and links its cells anew, so they serve the next board as they are.
         if (keep) PathPool.Instance.KeepUsedCopies("Slot");
+        // A kept board's cubes, and those the game took back to the pool, are reset to fresh copies when the level
+        // scene goes (see GameLevelScene), so they serve the next board as they are.
+        if (keep) PathPool.Instance.KeepUsedCopies(CubePool);
         // A kept board's cell borders: each board lays its borders out anew, so they serve the next board as they are.
         if (keep && Resources.Load<GameObject>(BorderPath) is { } border)
         {

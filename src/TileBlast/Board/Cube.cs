@@ -1,6 +1,8 @@
 using System.Numerics;
 using TileBlast.Engine.Animation;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
 using TileBlast.Framework;
 using TileBlast.Framework.Notices;
 using TileBlast.Framework.Sound;
@@ -128,6 +130,92 @@ public class Cube : Shape
     public override void OnRemoved() { }
 
     public override int GetScore() => 10;
+
+    /// <summary>
+    /// Puts a used cube back in the state of a fresh copy of its template, so a kept pool's used copies serve the next
+    /// board as new ones: what a game left in its fields, its look and its child objects goes (a fresh copy's
+    /// rocket direction and mark above all, which the next groups read), and it leaves the fall's registries.
+    /// </summary>
+    public void ResetForReuse(GameObject template)
+    {
+        if (template.GetComponent<Cube>() is not { } t) return;
+        Tweens.Kill(Transform);
+        Tweens.Kill(RootTransform);
+        FallManager.RemoveTouchedCube(this, Const.TOAWAKE_TYPE.CUBE);
+        FallManager.RemoveOneFall(this);
+        ResetTree(Transform, template.Transform);
+        _isDock = t._isDock;
+        _maxReached = t._maxReached;
+        acce = t.acce;
+        bit = t.bit;
+        canAddBubble = t.canAddBubble;
+        canRecycle = t.canRecycle;
+        canUpdate = t.canUpdate;
+        colorBit = t.colorBit;
+        CUProp = t.CUProp;
+        CUPropLockPierce = t.CUPropLockPierce;
+        curTarget = t.curTarget;
+        fallSpeed = t.fallSpeed;
+        fallTargets.Clear();
+        filledNewly = t.filledNewly;
+        groupType = t.groupType;
+        index = t.index;
+        isFalling = t.isFalling;
+        isHinder = t.isHinder;
+        isMix = t.isMix;
+        isUsing = t.isUsing;
+        isWall = t.isWall;
+        jumpHeight = t.jumpHeight;
+        maxSpeed = t.maxSpeed;
+        moveCount = t.moveCount;
+        onFloorCanCollect = t.onFloorCanCollect;
+        order = t.order;
+        quilloSkillPriority = t.quilloSkillPriority;
+        quilloSkillWeight = t.quilloSkillWeight;
+        quilloSkillPrioritySelf = t.quilloSkillPrioritySelf;
+        res = t.res;
+        resource = Const.SHAPE_IMAGE;
+        score = t.score;
+        slot = null;
+        state = t.state;
+        thick = t.thick;
+        typeBit = t.typeBit;
+        dir = t.dir;
+        last_is_rocket = t.last_is_rocket;
+        _shown = null;
+        if (sprite is not null)
+        {
+            Tweens.Kill(sprite);
+            var r = sprite.Renderer;
+            r.Sprite = null;
+            r.Enabled = false;
+            r.Color = Color.White;
+            r.FlipX = r.FlipY = false;
+            r.DrawMode = SpriteDrawMode.Simple;
+            r.Size = default;
+            r.Material = null;
+            r.SortingLayerName = SortingLayers.Default;
+            r.SortingOrder = 0;
+        }
+    }
+
+    // The object and its children as the template has them; a child the template lacks (an effect left on it) goes.
+    private static void ResetTree(Transform o, Transform model)
+    {
+        o.LocalPosition = model.LocalPosition;
+        o.LocalRotation = model.LocalRotation;
+        o.LocalScale = model.LocalScale;
+        Tweens.Kill(o);
+        for (var i = o.ChildCount - 1; i >= 0; i--)
+            if (i >= model.ChildCount || o.GetChild(i).GameObject.Name != model.GetChild(i).GameObject.Name) GameObject.Destroy(o.GetChild(i).GameObject);
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var c = o.GetChild(i);
+            var m = model.GetChild(i);
+            if (c.GameObject.ActiveSelf != m.GameObject.ActiveSelf) c.GameObject.SetActive(m.GameObject.ActiveSelf);
+            ResetTree(c, m);
+        }
+    }
 }
 
 /// <summary>The no-cell marker: it stands where the level has no cell, takes nothing and never moves.</summary>

@@ -214,6 +214,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         RemoveAllLister();
         UnwireBoard();
         GiveBackBorders();
+        GiveBackCubes();
         GiveBackCells();
         base.OnDestroy();
     }
@@ -243,6 +244,23 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
             PathPool.Instance.Despawn(cell.GameObject);
         }
         slots.Clear();
+    }
+
+    /// <summary>
+    /// The board's cubes go back to their kept pool, and every cube that pool holds from this game is reset to a
+    /// fresh copy of its template, for the next board to take as new.
+    /// </summary>
+    private void GiveBackCubes()
+    {
+        if (PathPool.Instance.PoolOf(BoardTemplates.CubePool) is not { KeepsUsedCopies: true, Template: { IsAlive: true } template } pool) return;
+        foreach (var cell in slots)
+            if (cell.IsAlive && cell.shape is Cube { IsAlive: true } cube && ObjectPool.OwnerOf(cube.GameObject) == pool)
+            {
+                cell.shape = null;
+                pool.Despawn(cube.GameObject);
+            }
+        foreach (var o in pool.UsedFreeCopies)
+            o.GetComponent<Cube>()?.ResetForReuse(template);
     }
 
     private void UnwireBoard() => LevelManager.LeaveSession(this);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Reflection;
 using TileBlast.Board;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Framework.Models;
 using TileBlast.Framework.Pools;
 using TileBlast.Framework.Views;
@@ -205,6 +207,56 @@ public sealed class LevelStartTests
                 Assert.Null(c.lockNode);
             }
     }
+
+    [Fact]
+    public void The_cubes_of_a_gone_board_serve_the_next_one_as_fresh_copies_of_their_template()
+    {
+        using var w = new LevelWorld();
+        w.Enter(["RRYB", "BBYG", "GGBR"]).Play();
+        var pool = PathPool.Instance.PoolOf(BoardTemplates.CubePool)!;
+        var first = new List<Cube>();
+        foreach (var c in w.Scene.slots)
+        {
+            if (c.shape is not Cube cube) continue;
+            first.Add(cube);
+            // What a game leaves on a cube: a rocket direction and mark, a tint, a squash, a falling state, an effect.
+            (cube.dir, cube.last_is_rocket, cube.isFalling, cube.canUpdate, cube.index) = (2, false, true, true, 9);
+            cube.curTarget = new Vector3(1, 2, 0);
+            cube.sprite!.Color = new Color(1, 0, 0, 0.5f);
+            cube.sprite.SortingLayerName = "Top";
+            cube.RootTransform.LocalScale = new Vector3(0.5f, 2, 1);
+            new GameObject("effect").Transform.SetParent(cube.Transform, false);
+        }
+        var made = pool.CountAll;
+
+        w.Enter(["RY", "BB"], 11);
+        var second = w.Scene.slots.Select(c => (Cube)c.shape!).ToList();
+        Assert.All(second, c => Assert.Contains(c, first));
+        Assert.Equal(made, pool.CountAll);
+        Assert.All(second, c => Assert.Equal((0, 1), (c.dir, c.Transform.ChildCount)));
+
+        // The ones the board did not take wait in the pool exactly as a fresh copy would.
+        var fresh = GameObject.Instantiate(pool.Template!);
+        fresh.SetActive(true);
+        var model = fresh.GetComponent<Cube>()!;
+        var waiting = pool.UsedFreeCopies.Select(o => o.GetComponent<Cube>()!).ToList();
+        Assert.NotEmpty(waiting);
+        foreach (var cube in waiting)
+        {
+            for (var type = typeof(Cube); type != typeof(Component); type = type.BaseType!)
+                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (f.FieldType.IsValueType || f.FieldType == typeof(string))
+                        Assert.True(Equals(f.GetValue(model), f.GetValue(cube)), $"{type.Name}.{f.Name}: {f.GetValue(cube)}, fresh {f.GetValue(model)}");
+            Assert.Equal(Tree(fresh.Transform, ""), Tree(cube.Transform, ""));
+            var (a, b) = (model.sprite!.Renderer, cube.sprite!.Renderer);
+            Assert.Equal((a.Sprite, a.Enabled, a.Color, a.SortingLayerName, a.SortingOrder), (b.Sprite, b.Enabled, b.Color, b.SortingLayerName, b.SortingOrder));
+        }
+    }
+
+    // The object's children with their transforms and whether they are on (the object itself waits off in its pool).
+    private static string Tree(Transform t, string active) =>
+        $"{t.GameObject.Name}({t.LocalPosition} {t.LocalRotation} {t.LocalScale}{active}:"
+        + string.Join(",", Enumerable.Range(0, t.ChildCount).Select(i => Tree(t.GetChild(i), " " + t.GetChild(i).GameObject.ActiveSelf))) + ")\n";
 
     [Fact]
     public void Taps_are_swallowed_until_the_start_banner_has_ended()
