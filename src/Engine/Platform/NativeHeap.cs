@@ -20,8 +20,12 @@ public static unsafe class NativeHeap
     /// <summary>The allocator's option for the size from which a block is mapped on its own.</summary>
     private const int MmapThreshold = -3;
 
-    /// <summary>Blocks of this size and more (textures, their staging copies) are mapped on their own.</summary>
-    public const int LargeBlock = 1 << 20;
+    /// <summary>
+    /// Blocks of this size and more (a board page's texture and its staging copy take 1.7 MB a band of rows, a page
+    /// up to 14 MB) are mapped on their own. Not lower: the driver takes and frees blocks of a few MB while it draws,
+    /// and mapping each of them anew made a busy frame's draw submission about a third dearer.
+    /// </summary>
+    public const int LargeBlock = 4 << 20;
 
     /// <summary>Whether this platform's C library can hand freed memory back on request.</summary>
     public static bool CanTrim => TrimCall != null;
