@@ -358,10 +358,13 @@ public static class PlayerPrefs
         return values.ToArray();
     }
 
+    private static int _mainLength;
+
     /// <summary>The main file's text: the values in one compact JSON object.</summary>
     private static byte[] MainText(KeyValuePair<string, JsonNode?>[] values)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        // Sized for the last text, so that the buffer is not grown through its copies each time.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(Math.Max(4096, Volatile.Read(ref _mainLength) + 1024));
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
@@ -373,6 +376,7 @@ public static class PlayerPrefs
             }
             w.WriteEndObject();
         }
+        Volatile.Write(ref _mainLength, buffer.WrittenCount);
         return buffer.WrittenSpan.ToArray();
     }
 
