@@ -329,7 +329,11 @@ public static class PlayerPrefs
         OwnDirty.Clear();
         if (_dirty)
         {
-            job.Main = MainText();
+            // Texts and numbers never change in place, so the writer thread serialises them as they stand now; a
+            // value of another kind (an object read from an old file) is serialised here.
+            var values = MainValues();
+            if (values.All(static e => e.Value is null or JsonValue)) job.MainValues = values;
+            else job.Main = MainText(values);
             job.MainFlush = _layout?.ProgressKeys is null || _progressDirty;
             job.MainPath = _file;
         }
@@ -345,22 +349,34 @@ public static class PlayerPrefs
         if (TakeOutcomes() && _saveError is null) WriteCount++;
     }
 
-    /// <summary>The main file's text: every value not kept in an own file, in one compact JSON object.</summary>
-    private static byte[] MainText()
+    /// <summary>The values of the main file, in their order: every value not kept in an own file.</summary>
+    private static KeyValuePair<string, JsonNode?>[] MainValues()
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        var values = new List<KeyValuePair<string, JsonNode?>>(Values.Count);
+        foreach (var e in Values)
+            if (!InOwnFile(e.Key, e.Value)) values.Add(e);
+        return values.ToArray();
+    }
+
+    private static int _mainLength;
+
+    /// <summary>The main file's text: the values in one compact JSON object.</summary>
+    private static byte[] MainText(KeyValuePair<string, JsonNode?>[] values)
+    {
+        // Sized for the last text, so that the buffer is not grown through its copies each time.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(Math.Max(4096, Volatile.Read(ref _mainLength) + 1024));
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            foreach (var (k, v) in Values)
+            foreach (var (k, v) in values)
             {
-                if (InOwnFile(k, v)) continue;
                 w.WritePropertyName(k);
                 if (v is null) w.WriteNullValue();
                 else v.WriteTo(w);
             }
             w.WriteEndObject();
         }
+        Volatile.Write(ref _mainLength, buffer.WrittenCount);
         return buffer.WrittenSpan.ToArray();
     }
 
@@ -394,14 +410,17 @@ public static class PlayerPrefs
         public readonly Dictionary<string, string?> Own = new(StringComparer.Ordinal);
         public string? MainPath;
         public byte[]? Main;
+        /// <summary>The main file's values, serialised into <see cref="Main"/> by the writer thread.</summary>
+        public KeyValuePair<string, JsonNode?>[]? MainValues;
         public bool MainFlush;
 
         /// <summary>Takes in a later write: its texts replace this one's; a flush asked for by either is kept.</summary>
         public void Absorb(PrefsWrite later)
         {
             foreach (var (path, text) in later.Own) Own[path] = text;
-            if (later.Main is null) return;
+            if (later.Main is null && later.MainValues is null) return;
             Main = later.Main;
+            MainValues = later.MainValues;
             MainPath = later.MainPath;
             MainFlush |= later.MainFlush;
         }
@@ -543,6 +562,11 @@ public static class PlayerPrefs
                     if (File.Exists(file + ".bak")) File.Delete(file + ".bak");
                 }
                 job.Own.Remove(file);
+            }
+            if (job.MainValues is { } values)
+            {
+                job.Main = MainText(values);
+                job.MainValues = null;
             }
             if (job.Main is null) return;
             AtomicFile.WriteAllBytes(job.MainPath!, job.Main, job.MainFlush, keepBackup: _mainFlushed);

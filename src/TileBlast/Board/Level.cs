@@ -462,14 +462,20 @@ public sealed class Level
         var h = height;
         for (var i = 0; i < _width * h; i++) borderFlags.Add(new BorderStruct());
         BorderStruct At(int c, int r) => borderFlags[c * h + r];
+        // Each cell's tile is read once: a cell is asked about by itself and by its three neighbours below and left.
+        var exists = new bool[_width * h];
+        for (var c = 0; c < _width; c++)
+            for (var r = 0; r < h; r++)
+                exists[c * h + r] = CellExists(c, r);
+        bool Exists(int c, int r) => exists[c * h + r];
         for (var c = 0; c < _width; c++)
         {
             for (var r = 0; r < h; r++)
             {
-                var e = CellExists(c, r);
-                var right = c + 1 < _width && CellExists(c + 1, r);
-                var up = r + 1 < h && CellExists(c, r + 1);
-                var diag = c + 1 < _width && r + 1 < h && CellExists(c + 1, r + 1);
+                var e = Exists(c, r);
+                var right = c + 1 < _width && Exists(c + 1, r);
+                var up = r + 1 < h && Exists(c, r + 1);
+                var diag = c + 1 < _width && r + 1 < h && Exists(c + 1, r + 1);
                 var b = At(c, r);
                 if (e)
                 {

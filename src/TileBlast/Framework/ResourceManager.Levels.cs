@@ -226,7 +226,7 @@ public static partial class ResourceManager
                 var assets = LevelContext.Assets;
                 if (assets is not null)
                 {
-                    var set = LevelPreloadSet.For(level.GetCacheItemIDSet(), assets.SkinFolder);
+                    var set = PreloadSetFor(level.GetCacheItemIDSet(), assets.SkinFolder);
                     PreloadLevelRes(assets, set);
                     PreloadLevelSounds(assets, set);
                     PreloadNormalRes(assets, set);
@@ -242,6 +242,26 @@ public static partial class ResourceManager
         finally { KeepLevelPools = false; }
         completion?.Invoke(ok);
         return ok;
+    }
+
+    private static LevelPreloadSet? _lastPreload;
+    private static int[] _lastPreloadIds = [];
+    private static (string Skin, string Solid, string Bomb) _lastPreloadFolders;
+
+    /// <summary>
+    /// The preload of these item kinds; the last one made is taken again while the kinds (in their order) and the
+    /// skin folders are the same, as a level played again asks for.
+    /// </summary>
+    private static LevelPreloadSet PreloadSetFor(List<int> ids, Func<string, string> folderOf)
+    {
+        var folders = (folderOf(""), folderOf(LevelPreloadTables.SolidFolderKey), folderOf(LevelPreloadTables.BombFolderKey));
+        if (_lastPreload is null || folders != _lastPreloadFolders || !ids.SequenceEqual(_lastPreloadIds))
+        {
+            _lastPreload = LevelPreloadSet.For(ids, folderOf);
+            _lastPreloadIds = ids.ToArray();
+            _lastPreloadFolders = folders;
+        }
+        return _lastPreload;
     }
 
     /// <summary>The preload of the level in memory, for the given folder lookup.</summary>

@@ -267,7 +267,8 @@ public sealed class UserInfoModel : BaseModel
     /// <summary>The stored form of the record: compact JSON without the session.</summary>
     internal static string Serialize(JObject root)
     {
-        var sw = new StringWriter(CultureInfo.InvariantCulture);
+        // Sized for the last record: the text is written once instead of growing through its copies.
+        var sw = new StringWriter(new System.Text.StringBuilder(_serializedLength + 256), CultureInfo.InvariantCulture);
         using (var w = new JsonTextWriter(sw) { Formatting = Formatting.None })
         {
             w.WriteStartObject();
@@ -275,8 +276,12 @@ public sealed class UserInfoModel : BaseModel
                 if (p.Name != SessionKey) p.WriteTo(w);
             w.WriteEndObject();
         }
-        return sw.ToString();
+        var text = sw.ToString();
+        _serializedLength = text.Length;
+        return text;
     }
+
+    private static int _serializedLength;
 
     // ----- reset, guest reload, day change -----
 

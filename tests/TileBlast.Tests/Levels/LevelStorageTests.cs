@@ -250,6 +250,27 @@ public sealed class LevelStorageTests : IDisposable
     }
 
     [Fact]
+    public void Preload_of_another_level_loads_that_levels_item_kinds()
+    {
+        var loader = new RecordingLoader();
+        ResourceManager.LevelContext.Assets = loader;
+        var bubbles = LevelFixture.Doc(LevelFixture.Grid(3, 3), cells: new() { [(0, 0)] = LevelFixture.Cell(1, bubbles: 1) });
+        File.WriteAllText(Path.Combine(_w.Packaged, "9011.txt"), AES.AESEncrypt(bubbles.ToString()) + "\n");
+        _w.Package("9010", 20);
+        bool LoadsBubbles(int level)
+        {
+            _w.Number = level;
+            loader.Loads.Clear();
+            Assert.True(ResourceManager.Preload("game"));
+            return loader.Loads.Any(l => l.Path == "prefabs/Items/Bubble");
+        }
+        Assert.False(LoadsBubbles(9010));
+        Assert.True(LoadsBubbles(9011));
+        Assert.True(LoadsBubbles(9011));
+        Assert.False(LoadsBubbles(9010));
+    }
+
+    [Fact]
     public void Preload_reports_a_missing_or_broken_level_to_its_caller()
     {
         using var log = new LevelFixture.LogCapture();
