@@ -165,8 +165,9 @@ public sealed partial class GameLevelScene
     private void GoalEntries(OrderedDictionary<string, string?> r)
     {
         if (CollectionManager.Instance is not { } registry) return;
-        foreach (var (type, left) in registry.GetRemainGoal())
-            if (left > 0) r["goal" + type.ToString(CultureInfo.InvariantCulture)] = left.ToString(CultureInfo.InvariantCulture);
+        // The goals in the registry's order, read in place (three records a move list them).
+        foreach (var (type, goal) in registry._goalItems)
+            if (goal.count is var left and > 0) r["goal" + type.ToString(CultureInfo.InvariantCulture)] = left.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ClickRecord(Slot slot, Shape shape)
