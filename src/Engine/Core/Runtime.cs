@@ -58,10 +58,10 @@ public static class Runtime
             MainThread.Drain();
             RunSystems(FramePhase.EarlyUpdate);
             RunStarts();
-            RunList(Updaters, static c => c.CallUpdate());
+            RunList(Updaters, late: false);
             Coroutines.Tick();
             RunSystems(FramePhase.Tweens);
-            RunList(LateUpdaters, static c => c.CallLateUpdate());
+            RunList(LateUpdaters, late: true);
             RunSystems(FramePhase.PostLateUpdate);
             SceneManager.Tick();
         }
@@ -96,7 +96,8 @@ public static class Runtime
         StartQueue.Clear();
     }
 
-    private static void RunList(SlotList list, Action<Component> hook)
+    // The hook is called directly (not through a delegate): this walk visits every updating component each frame.
+    private static void RunList(SlotList list, bool late)
     {
         Merge(list);
         var items = list.Items;
@@ -105,7 +106,11 @@ public static class Runtime
         {
             var c = items[i];
             if (c is null || !c._started) continue;
-            try { hook(c); }
+            try
+            {
+                if (late) c.CallLateUpdate();
+                else c.CallUpdate();
+            }
             catch (Exception e) { Report(c, e); }
         }
         Compact(list, list == Updaters);

@@ -77,7 +77,8 @@ public sealed class Canvas : Component
 
     protected override void Update()
     {
-        PlaceForFrame();
+        // Only a root canvas is fitted; a nested one's projection is asked for when it is drawn.
+        if (Transform.Parent is null) PlaceForFrame();
         EventSystem.Ensure();
     }
 

@@ -133,9 +133,12 @@ public sealed class FallManager : Component
     /// <summary>The free cell below that the cell's shape falls into at the next step, or none.</summary>
     private static Slot? FallTarget(Slot c)
     {
-        if (c.shape is null || c.IsDock()) return null;
+        // The cell below first (plain fields, and most cells have a shape below them); the dock, which asks the
+        // shape and its lock, last.
+        if (c.shape is null) return null;
         var t = c.firstBottomExist;
-        return IsExistingCell(t) && t!.IsEmpty() && t.CanFallIn() ? t : null;
+        if (t is null || t.shape is not null || !t.CanFallIn() || !t.IsAlive) return null;
+        return c.IsDock() ? null : t;
     }
 
     public static void SetCanSwallow(bool state)

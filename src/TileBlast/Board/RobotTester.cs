@@ -110,7 +110,8 @@ public sealed class RegularRobotTester : Component
     {
         delta++;
         var screen = _gameLevelScene;
-        if (screen is null || !ReadyForTap(screen) || delta <= 10) return;
+        // The pace first: the readiness check reads the whole board, and a tap waits for both.
+        if (screen is null || delta <= 10 || !ReadyForTap(screen)) return;
         delta = 0;
         Tap(screen);
     }

@@ -165,13 +165,24 @@ public sealed partial class GameLevelScene
     private void GoalEntries(OrderedDictionary<string, string?> r)
     {
         if (CollectionManager.Instance is not { } registry) return;
-        foreach (var (type, left) in registry.GetRemainGoal())
-            if (left > 0) r["goal" + type.ToString(CultureInfo.InvariantCulture)] = left.ToString(CultureInfo.InvariantCulture);
+        // The goals in the registry's order, read in place (three records a move list them).
+        foreach (var (type, goal) in registry._goalItems)
+            if (goal.count is var left and > 0) r["goal" + type.ToString(CultureInfo.InvariantCulture)] = left.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The records of a move are made one after the other and none is kept once sent: they share one map.
+    private OrderedDictionary<string, string?>? _moveRecord;
+
+    private OrderedDictionary<string, string?> MoveRecord()
+    {
+        var r = _moveRecord ??= BIClientLog.NewRecord();
+        r.Clear();
+        return r;
     }
 
     private void ClickRecord(Slot slot, Shape shape)
     {
-        var r = BIClientLog.NewRecord();
+        var r = MoveRecord();
         r["slotX"] = ((int)slot.pos.X).ToString(CultureInfo.InvariantCulture);
         r["slotY"] = ((int)slot.pos.Y).ToString(CultureInfo.InvariantCulture);
         r["shapeBit"] = shape.bit.ToString(CultureInfo.InvariantCulture);
@@ -185,7 +196,7 @@ public sealed partial class GameLevelScene
 
     private void TriggerRecord(Slot slot, int bit, string type)
     {
-        var r = BIClientLog.NewRecord();
+        var r = MoveRecord();
         r["crownLevel"] = _crownLevel;
         r["crownReward"] = GlobalFunc.BiClientCrownLevel();
         r["slotX"] = ((int)slot.pos.X).ToString(CultureInfo.InvariantCulture);
@@ -224,7 +235,7 @@ public sealed partial class GameLevelScene
             offsetLevelScore = 0;
             noMeanStep++;
         }
-        var r = BIClientLog.NewRecord();
+        var r = MoveRecord();
         r["leftMoves"] = moveCount.ToString(CultureInfo.InvariantCulture);
         r["type"] = CollectionManager.HasCollect ? "1" : "0";
         r["from_name"] = lvName;
@@ -251,7 +262,7 @@ public sealed partial class GameLevelScene
         }
         boosterNums.Clear();
         foreach (var id in OwnedBoosters) boosterNums[id] = PropHelper.GetPropCount(id);
-        var r = BIClientLog.NewRecord();
+        var r = MoveRecord();
         r["leftMoves"] = moveCount.ToString(CultureInfo.InvariantCulture);
         r["from_name"] = lvName;
         r["level_version"] = lvVersion;

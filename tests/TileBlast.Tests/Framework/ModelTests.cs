@@ -84,6 +84,10 @@ public sealed class ModelTests : IDisposable
         var second = Stubs.Player("{}");
         Assert.Same(second, registry.GetModel<StubUserInfo>(null));
         Assert.Single(registry.modelDict);
+        // A model found by key before is not handed out once another took its place or it left the registry.
+        Assert.Same(second, registry.GetModelByKey("user_info"));
+        registry.modelDict.TryRemove(typeof(StubUserInfo).FullName!, out _);
+        Assert.Null(registry.GetModelByKey("user_info"));
     }
 
     [Fact]

@@ -110,6 +110,7 @@ public sealed class ModelManager : Singleton<ModelManager>
     {
         ArgumentNullException.ThrowIfNull(model);
         modelDict[model.GetType().FullName!] = model;
+        _byKey.Clear();
     }
 
     /// <summary>The model stored under that full type name, or null.</summary>
@@ -124,12 +125,23 @@ public sealed class ModelManager : Singleton<ModelManager>
     /// </summary>
     public BaseModel? GetModelByKey(string key)
     {
-        // The dictionary's own enumerator: its Values property locks every bucket and copies them (this runs for
-        // every analytics record).
-        foreach (var (_, m) in modelDict)
-            if (m.prefsKey == key) return m;
+        // Every analytics record asks for a few models by key: the one a search found is kept while it is still
+        // registered under its name (a registration empties the kept ones, a model taken out of the dictionary
+        // is searched for again).
+        if (_byKey.TryGetValue(key, out var kept) && modelDict.TryGetValue(kept.Name, out var now) && ReferenceEquals(now, kept.Model))
+            return kept.Model;
+        // The dictionary's own enumerator: its Values property locks every bucket and copies them.
+        foreach (var (name, m) in modelDict)
+        {
+            if (m.prefsKey != key) continue;
+            _byKey[key] = (name, m);
+            return m;
+        }
         return null;
     }
+
+    // The model last found for a key, with the name it is registered under.
+    private readonly ConcurrentDictionary<string, (string Name, BaseModel Model)> _byKey = new(StringComparer.Ordinal);
 }
 
 /// <summary>The keys of the global models that the framework's helpers read.</summary>
