@@ -329,6 +329,11 @@ public static partial class Program
         var median = double.Parse(cpu.Groups[1].Value, Inv);
         var quads = cpu.Groups[3].Value;
         Row($"busy cascade, window uncapped: CPU per frame (median of {cpu.Groups[2].Value} frames)", $"{median:F3} ms", "report", null);
+        if (WindowSplitLine().Match(output) is { Success: true } split)
+        {
+            Row("  its parts (medians): logic, draw list (walk, renderers, batching, clear), device flush (upload, draw calls)",
+                $"{split.Groups[1].Value} / {split.Groups[2].Value} / {split.Groups[3].Value} ms", "report", null);
+        }
         var (c3, out3) = ChildRun.Dotnet(BenchDll, ["--raw-quads", quads, calls.ToString(Inv)], display, TimeSpan.FromSeconds(120), work);
         if (c3 == 0 && RawLine().Match(out3) is { Success: true } rq)
         {
@@ -439,6 +444,9 @@ public static partial class Program
 
     [GeneratedRegex(@"window cascade cpu: ([\d.]+) ms median of (\d+) frames.*?(\d+) quads median")]
     private static partial Regex WindowCpuLine();
+
+    [GeneratedRegex(@"window cascade split: logic ([\d.]+) ms, draw list ([\d.]+) ms, device flush ([\d.]+) ms")]
+    private static partial Regex WindowSplitLine();
 
     [GeneratedRegex(@"raw (window|quads|memory): ([\d.]+) (ms|MB)")]
     private static partial Regex RawLine();

@@ -53,6 +53,10 @@ internal static class WindowLevels
             Console.WriteLine($"window levels: hall {Mb(WorkingSet())}");
             var cpu = new List<double>();
             var quads = new List<int>();
+            // The busy frame's split: the logic, the draw list (walk, renderers, batching, the clear), the device's flush.
+            var logic = new List<double>();
+            var flush = new List<double>();
+            var list = new List<double>();
             if (diagnose) Diagnose();
             for (var n = 1; n <= 2 * levels; n++)
             {
@@ -73,7 +77,14 @@ internal static class WindowLevels
                     var frameStart = Stopwatch.GetTimestamp();
                     host.Frame(1f / 60f);
                     slowest = Math.Max(slowest, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
-                    if (busy) { cpu.Add(host.LastFrameCpuMilliseconds); quads.Add(host.Backend.Device.LastFrameQuads); }
+                    if (busy)
+                    {
+                        cpu.Add(host.LastFrameCpuMilliseconds);
+                        quads.Add(host.Backend.Device.LastFrameQuads);
+                        logic.Add(host.LastFrameLogicMilliseconds);
+                        flush.Add(host.LastFrameFlushMilliseconds);
+                        list.Add(host.LastFrameCpuMilliseconds - host.LastFrameLogicMilliseconds - host.LastFrameFlushMilliseconds);
+                    }
                     robot.Tick();
                 }
                 host.Step(30);
@@ -83,7 +94,13 @@ internal static class WindowLevels
             quads.Sort();
             // The raw baseline submits the median frame's quads: the frame the median CPU time stands for.
             if (cpu.Count > 0)
+            {
                 Console.WriteLine(string.Create(Inv, $"window cascade cpu: {cpu[cpu.Count / 2]:F3} ms median of {cpu.Count} frames, {cpu[cpu.Count * 9 / 10]:F3} ms 90th, {quads[quads.Count / 2]} quads median, {quads[^1]} at most"));
+                logic.Sort();
+                flush.Sort();
+                list.Sort();
+                Console.WriteLine(string.Create(Inv, $"window cascade split: logic {logic[logic.Count / 2]:F3} ms, draw list {list[list.Count / 2]:F3} ms, device flush {flush[flush.Count / 2]:F3} ms (medians)"));
+            }
             Console.WriteLine($"window levels: {Texture2D.ReadBacks} textures read back from the device");
             if (diagnose) Diagnose();
             host.Quit();

@@ -25,6 +25,8 @@ public sealed class GameHost : IDisposable
     public double LastFrameCpuMilliseconds { get; private set; }
     /// <summary>The part of <see cref="LastFrameCpuMilliseconds"/> spent in the frame's logic, before drawing.</summary>
     public double LastFrameLogicMilliseconds { get; private set; }
+    /// <summary>The part spent handing the recorded frame to the device (the vertex upload and the draw calls).</summary>
+    public double LastFrameFlushMilliseconds { get; private set; }
 
     public GameHost(IBackend backend, WindowOptions? options = null)
     {
@@ -55,8 +57,10 @@ public sealed class GameHost : IDisposable
         LastFrameLogicMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
         Backend.BeginFrame();
         RenderPipeline.Render(Backend.Device);
+        var flushStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Backend.Device.Flush();
         LastFrameCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
+        LastFrameFlushMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(flushStart).TotalMilliseconds;
         Backend.EndFrame();
         Texture2D.EndFrame();
         FrameEnded?.Invoke(this);

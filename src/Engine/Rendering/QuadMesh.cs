@@ -95,8 +95,13 @@ public static class MeshEmitter
 {
     private const int FlowStrips = 24;
 
-    public static void Emit(IRenderDevice device, QuadMesh mesh, in Matrix4x4 localToWorld, Color tint, Material? material, Rect localRect)
+    public static void Emit(IRenderDevice device, QuadMesh mesh, in Matrix4x4 localToWorld, Color tint, Material? material, Rect localRect) =>
+        Emit(device, mesh, localToWorld, tint, material, localRect, null);
+
+    /// <summary>As above; the quads sent (without the flow light's) are kept in <paramref name="into"/> as well, when given.</summary>
+    internal static void Emit(IRenderDevice device, QuadMesh mesh, in Matrix4x4 localToWorld, Color tint, Material? material, Rect localRect, EmittedQuads? into)
     {
+        into?.Clear();
         var proj = RenderContext.Current;
         var gray = material is { IsGray: true };
         var variant = default(Variant);
@@ -111,12 +116,12 @@ public static class MeshEmitter
                 tex = variant.Texture;
                 variant.Map(ref uv0); variant.Map(ref uv1); variant.Map(ref uv2); variant.Map(ref uv3);
             }
-            device.DrawQuad(tex,
-                new QuadVertex(P(q.P0, localToWorld, proj), uv0, Shade(q.C0, tint, gray)),
-                new QuadVertex(P(q.P1, localToWorld, proj), uv1, Shade(q.C1, tint, gray)),
-                new QuadVertex(P(q.P2, localToWorld, proj), uv2, Shade(q.C2, tint, gray)),
-                new QuadVertex(P(q.P3, localToWorld, proj), uv3, Shade(q.C3, tint, gray)),
-                q.Blend);
+            var a = new QuadVertex(P(q.P0, localToWorld, proj), uv0, Shade(q.C0, tint, gray));
+            var b = new QuadVertex(P(q.P1, localToWorld, proj), uv1, Shade(q.C1, tint, gray));
+            var c = new QuadVertex(P(q.P2, localToWorld, proj), uv2, Shade(q.C2, tint, gray));
+            var d = new QuadVertex(P(q.P3, localToWorld, proj), uv3, Shade(q.C3, tint, gray));
+            into?.Add(tex, a, b, c, d, q.Blend);
+            device.DrawQuad(tex, a, b, c, d, q.Blend);
         }
         if (material is { IsFlowLight: true } && localRect.Width > 0 && localRect.Height > 0)
             EmitFlowLight(device, mesh, localToWorld, proj, tint.A, material, localRect);
@@ -163,6 +168,9 @@ public static class MeshEmitter
             X = x0, Y = y0, W = v.Width, H = v.Height, SourceW = tex.Width, SourceH = tex.Height,
         };
     }
+
+    /// <summary>A local corner projected to pixels, with its texture coordinate and colour.</summary>
+    internal static QuadVertex Corner(Vector2 local, Vector2 uv, in Matrix4x4 m, in Projection proj, Color color) => new(P(local, m, proj), uv, color);
 
     private static Vector2 P(Vector2 local, in Matrix4x4 m, in Projection proj) =>
         proj.ToPixels(Vector3.Transform(new Vector3(local, 0), m));
@@ -242,6 +250,75 @@ public static class MeshEmitter
                 }
                 a = b;
             }
+        }
+    }
+}
+
+/// <summary>
+/// One axis-aligned quad of a texture with one tint, as a renderer last projected it to pixels: drawn again as it
+/// was while the transform, the projection, the rectangle, the texture coordinates and the tint are the same.
+/// </summary>
+internal struct PlainQuad
+{
+    private QuadVertex _c0, _c1, _c2, _c3;
+    private Transform? _transform;
+    private int _version;
+    private Projection _projection;
+    private Rect _rect;
+    private Vector4 _uv;
+    private Color _color;
+
+    /// <summary>The quad over <paramref name="rect"/> (local units, y up) with uv (u0, v0) at the top-left and (u1, v1) at the bottom-right.</summary>
+    public void Draw(IRenderDevice device, Texture2D texture, Transform transform, Rect rect, Vector4 uv, Color color)
+    {
+        var version = transform.Version;
+        var proj = RenderContext.Current;
+        if (!ReferenceEquals(_transform, transform) || _version != version || _projection != proj || _rect != rect || _uv != uv || _color != color)
+        {
+            // The corners and colours of QuadMesh.Add's axis-aligned quad, shaded by MeshEmitter with no material.
+            var m = transform.LocalToWorld;
+            var min = rect.Min; var max = rect.Max;
+            _c0 = MeshEmitter.Corner(new Vector2(min.X, max.Y), new Vector2(uv.X, uv.Y), m, proj, Color.White * color);
+            _c1 = MeshEmitter.Corner(min, new Vector2(uv.X, uv.W), m, proj, Color.White * color);
+            _c2 = MeshEmitter.Corner(new Vector2(max.X, min.Y), new Vector2(uv.Z, uv.W), m, proj, Color.White * color);
+            _c3 = MeshEmitter.Corner(max, new Vector2(uv.Z, uv.Y), m, proj, Color.White * color);
+            _transform = transform; _version = version; _projection = proj; _rect = rect; _uv = uv; _color = color;
+        }
+        device.DrawQuad(texture, _c0, _c1, _c2, _c3);
+    }
+}
+
+/// <summary>The quads a renderer last sent, kept to be sent again while nothing they were made from has changed.</summary>
+internal sealed class EmittedQuads
+{
+    private QuadVertex[] _corners = new QuadVertex[32];
+    private Texture2D[] _textures = new Texture2D[8];
+    private BlendMode[] _blends = new BlendMode[8];
+    private int _count;
+
+    public void Clear() => _count = 0;
+
+    public void Add(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend)
+    {
+        if (_count == _textures.Length)
+        {
+            Array.Resize(ref _textures, _count * 2);
+            Array.Resize(ref _blends, _count * 2);
+            Array.Resize(ref _corners, _count * 8);
+        }
+        var v = _count * 4;
+        _corners[v] = a; _corners[v + 1] = b; _corners[v + 2] = c; _corners[v + 3] = d;
+        _textures[_count] = texture;
+        _blends[_count++] = blend;
+    }
+
+    /// <summary>Sends the kept quads again, in their order.</summary>
+    public void Replay(IRenderDevice device)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            var v = i * 4;
+            device.DrawQuad(_textures[i], _corners[v], _corners[v + 1], _corners[v + 2], _corners[v + 3], _blends[i]);
         }
     }
 }

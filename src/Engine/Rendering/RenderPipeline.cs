@@ -146,6 +146,9 @@ public static class RenderPipeline
     private static void DrawWorld(IRenderDevice device, Projection projection, Camera? cam, float w, float h)
     {
         Batcher.Begin(device, w, h);
+        // Renderers under one world clip follow each other: its pixel rectangle is worked out once for them.
+        WorldClip? lastClip = null;
+        var lastRect = default(ClipRect);
         for (var i = 0; i < _worldCount; i++)
         {
             ref var e = ref _world[_worldOrder[i]];
@@ -159,7 +162,13 @@ public static class RenderPipeline
             if (cam is not null && (cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             RenderContext.Current = projection;
             RenderContext.Camera = cam;
-            Batcher.BeginEntry(e.Clip is { Enabled: true } wc ? wc.PixelRect(projection) : null);
+            ClipRect? clip = null;
+            if (e.Clip is { Enabled: true } wc)
+            {
+                if (!ReferenceEquals(wc, lastClip)) { lastClip = wc; lastRect = wc.PixelRect(projection); }
+                clip = lastRect;
+            }
+            Batcher.BeginEntry(clip);
             Draw(r);
         }
         Batcher.Submit();

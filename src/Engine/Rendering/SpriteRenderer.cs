@@ -40,10 +40,18 @@ public sealed class SpriteRenderer : Renderer, IHasColor
         }
     }
 
+    [NotCloned] private PlainQuad _plain;
+
     public override void Render(IRenderDevice device)
     {
         var s = Sprite;
         if (s is null || !s.IsReady || Color.A <= 0) return;
+        if ((DrawMode == SpriteDrawMode.Simple || s.Border == Vector4.Zero) && !FlipX && !FlipY && Material is not ({ IsGray: true } or { IsFlowLight: true }))
+        {
+            // One quad over the bounds, tinted by the colour: what the mesh below makes of it, corner for corner.
+            _plain.Draw(device, s.Texture, Transform, LocalBounds, s.Uv, Color);
+            return;
+        }
         Mesh.Clear();
         var r = LocalBounds;
         var uv = s.Uv;

@@ -31,6 +31,24 @@ public class Image : Graphic
     public bool PreserveAspect { get; set; }
     public float PixelsPerUnitMultiplier { get; set; } = 1;
 
+    [NotCloned] private PlainQuad _plain;
+
+    public override void Render(IRenderDevice device)
+    {
+        // A plain image with no material effect is one quad over its rect: drawn as it was while nothing changed.
+        if (Type != ImageType.Simple || HiddenByMask || Material is { IsGray: true } or { IsFlowLight: true } || GetType() != typeof(Image))
+        {
+            base.Render(device);
+            return;
+        }
+        var r = LocalRect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var s = Sprite;
+        if (s is { IsReady: false }) return;
+        if (s is not null && PreserveAspect) r = Fit(r, s.Rect.Width / Math.Max(1, s.Rect.Height));
+        _plain.Draw(device, s?.Texture ?? Texture2D.WhiteTexture, Transform, r, s?.Uv ?? new Vector4(0.5f, 0.5f, 0.5f, 0.5f), MeshTint);
+    }
+
     protected override void OnPopulateMesh(QuadMesh mesh)
     {
         var r = LocalRect;

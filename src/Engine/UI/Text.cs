@@ -22,6 +22,14 @@ public sealed class Text : Graphic
     [NotCloned] private (int Generation, float PixelScale, int Outline) _entryKey = (-1, 0, 0);
     [NotCloned] private float _usedSize;
     [NotCloned] private bool _valid;
+    // Bumped whenever the layout or the glyphs change; with the colours, the transform and the projection it tells
+    // whether the quads sent last frame are still this text's.
+    [NotCloned] private int _glyphStamp;
+    [NotCloned] private QuadsKey _sentKey;
+    [NotCloned] private readonly EmittedQuads _sent = new();
+
+    private readonly record struct QuadsKey(int Stamp, float PixelScale, int Outline, Vector2 ShadowOffset, Color ShadowColor, Color OutlineColor,
+        Color Color, Color StateTint, Transform? Transform, int TransformVersion, Projection Projection);
     private static readonly Dictionary<(Font, int, bool), List<int>> GlyphGroups = new();
 
     private readonly record struct LayoutKey(string Text, Font? Font, float Size, FontStyle Style, bool Rich, TextAnchor Alignment,
@@ -113,6 +121,7 @@ public sealed class Text : Graphic
         if (_valid && key == _key) return;
         _key = key;
         _valid = true;
+        _glyphStamp++;
         _entryKey = (-1, 0, 0);
         _layout.Clear();
         if (f is null) return;
@@ -156,6 +165,7 @@ public sealed class Text : Graphic
             if (!GlyphGroups.TryGetValue(k, out var list)) GlyphGroups[k] = list = new List<int>();
             list.Add(g.Codepoint);
         }
+        _glyphStamp++;
         var generation = GlyphCache.Generation;
         foreach (var ((face, px, bold), cps) in GlyphGroups)
         {
@@ -187,13 +197,23 @@ public sealed class Text : Graphic
         var pixelScale = Canvas.ScaleFactor;
         var outlinePx = OutlineWidth > 0 ? Math.Clamp((int)MathF.Round(OutlineWidth * pixelScale), 1, 8) : 0;
         EnsureGlyphs(pixelScale, outlinePx);
+        // A text with no material effect that did not change and did not move sends the quads it sent last time.
+        var keep = Material is not ({ IsGray: true } or { IsFlowLight: true });
+        var t = Transform;
+        var key = new QuadsKey(_glyphStamp, pixelScale, outlinePx, ShadowOffset, ShadowColor, OutlineColor, Color, StateTint, t, t.Version, RenderContext.Current);
+        if (keep && key == _sentKey)
+        {
+            _sent.Replay(device);
+            return;
+        }
+        _sentKey = keep ? key : default;
         _mesh.Clear();
         if (ShadowOffset != Vector2.Zero && ShadowColor.A > 0)
             AddGlyphs(_entries, pixelScale, ShadowOffset, ShadowColor, true);
         if (outlinePx > 0 && OutlineColor.A > 0)
             AddGlyphs(_outlineEntries, pixelScale, Vector2.Zero, OutlineColor, true);
         AddGlyphs(_entries, pixelScale, Vector2.Zero, Color, false);
-        MeshEmitter.Emit(device, _mesh, Transform.LocalToWorld, StateTint, Material, LocalRect);
+        MeshEmitter.Emit(device, _mesh, t.LocalToWorld, StateTint, Material, LocalRect, keep ? _sent : null);
     }
 
     private void AddGlyphs(GlyphEntry[] entries, float pixelScale, Vector2 offset, Color flat, bool flatColour)

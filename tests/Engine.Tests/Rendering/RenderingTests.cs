@@ -184,6 +184,70 @@ public sealed class RenderingTests : IDisposable
         Assert.NotEmpty(kept);
     }
 
+    public static TheoryData<string> DrawnChanges => new()
+    {
+        "sprite moves", "parent turns", "sprite colour", "sprite swapped", "sprite flipped", "image colour", "image resized",
+        "image sprite", "image pressed", "text colour", "text value", "text shadow", "text moves", "camera moves", "nothing",
+    };
+
+    [Theory, MemberData(nameof(DrawnChanges))]
+    public void Renderers_drawn_again_after_a_change_send_what_a_fresh_scene_with_the_change_sends(string change)
+    {
+        // The scene is drawn, changed and drawn again (renderers keep the quads of the frame before), then made
+        // anew with the change already in and drawn once: every quad, corner colour and texture coordinate the same.
+        var (device, apply) = DrawnScene();
+        device.Frame();
+        apply(change);
+        device.Frame();
+        var kept = Corners(device);
+        foreach (var o in SceneManager.ActiveScene.RootObjects.ToList()) GameObject.DestroyImmediate(o);
+        RenderPipeline.Reset();
+        var (fresh, applyFresh) = DrawnScene();
+        applyFresh(change);
+        fresh.Frame();
+
+        Assert.Equal(Corners(fresh), kept);
+        Assert.True(kept.Count >= 4, string.Join("\n", kept));
+    }
+
+    private static (RecordingDevice, Action<string>) DrawnScene()
+    {
+        var a = UiFixture.Texture("A"); var b = UiFixture.Texture("B");
+        var camera = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var parent = new GameObject("parent").Transform;
+        var sprite = Sprite("s", new Vector2(1, 0.5f), "render_item_group", 5, parent, a);
+        var canvas = UiFixture.Canvas();
+        var image = UiFixture.Image(canvas.Transform, "image", new Vector2(40, 100), new Vector2(80, 60), b);
+        var label = UiFixture.Node(canvas.Transform, "label", new Vector2(0, -100), new Vector2(300, 80)).GameObject.AddComponent<Text>();
+        label.Font = UiFixture.Latin;
+        label.Value = "Kept";
+        label.ShadowOffset = new Vector2(2, -2);
+        void Apply(string change)
+        {
+            switch (change)
+            {
+                case "sprite moves": sprite.Transform.LocalPosition = new Vector3(-1, 0, 0); break;
+                case "parent turns": parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f); break;
+                case "sprite colour": sprite.Color = new Color(1, 0.5f, 0.25f, 0.5f); break;
+                case "sprite swapped": sprite.Sprite = Engine.Rendering.Sprite.FromTexture(b); break;
+                case "sprite flipped": sprite.FlipX = true; break;
+                case "image colour": image.Color = new Color(0.2f, 0.4f, 0.6f); break;
+                case "image resized": image.RectTransform!.SizeDelta = new Vector2(120, 30); break;
+                case "image sprite": image.Sprite = Engine.Rendering.Sprite.FromTexture(a); break;
+                case "image pressed": image.StateTint = new Color(0.5f, 0.5f, 0.5f); break;
+                case "text colour": label.Color = new Color(1, 0, 0, 0.5f); break;
+                case "text value": label.Value = "Changed"; break;
+                case "text shadow": label.ShadowColor = new Color(0, 0, 1, 0.8f); break;
+                case "text moves": label.RectTransform!.AnchoredPosition = new Vector2(30, -60); break;
+                case "camera moves": camera.Transform.LocalPosition = new Vector3(0.5f, 0.25f, -10); break;
+            }
+        }
+        return (new RecordingDevice(), Apply);
+    }
+
+    private static List<string> Corners(RecordingDevice device) =>
+        device.Quads.Select(q => $"{q.Texture.Name} {q.Blend} " + string.Join(" ", new[] { q.A, q.B, q.C, q.D }.Select(v => $"{v.Position} {v.Uv} {v.Color}"))).ToList();
+
     private static List<string> Frame(RecordingDevice device) =>
         device.Quads.Select(q => $"{q.Texture.Name} {q.X0:F1},{q.Y0:F1} {q.X1:F1},{q.Y1:F1}").Concat(device.Events).ToList();
 
