@@ -19,6 +19,12 @@ public sealed class HallFrameWindowTests
             // name, then the coins have grown in and not yet left the sky (they wait a tenth of a second each, grow
             // for half a second and pull back before they rush to the counter); the settled shot comes well after
             // the last has landed.
+            // A returning player: the sprites were painted by an earlier launch. A first launch paints them while the
+            // coins fly, and a screenshot waits for them, so on a busy machine the coins could be gone by the shot.
+            var warm = Path.Combine(dir, "warm.road");
+            File.WriteAllLines(warm, ["wait-scene hall_main_scene1 60", "screenshot warm.png", "quit"]);
+            var (warmCode, warmOutput) = TileBlast.Tests.Road.RoadProcess.Play(warm, data, dir, Display.Name);
+            Assert.True(warmCode == 0, warmOutput);
             const string Top = "hall_top/body/";
             var script = Path.Combine(dir, "coins.road");
             File.WriteAllLines(script, ["wait-scene hall_main_scene1 60", "wait-for aniGold 30", "wait 1", "screenshot flying.png aniGold", "wait 5",
