@@ -447,8 +447,8 @@ public partial class LevelManager : Component
                     into[n] = cell;
                     groups[k].Add(members);
                 }
-                // The facts noted the cell and its shape at their index.
-                else SetType(ref records[i], cell, cell.shape!, Const.GROUP_TYPE.NONE, 0);
+                // The facts noted the cell and its shape at their index (the record holds that shape).
+                else SetType(ref records[i], cell, records[i].Shape!, Const.GROUP_TYPE.NONE, 0);
             }
             else if ((f & HasShape) != 0 && (f & Starting) != 0)
             {
