@@ -60,7 +60,7 @@ public partial class LevelManager : Component
     // Misplaced: the cell names another index than the one it stands at.
     private const byte HasShape = 1, Special = 2, Filled = 4, Falling = 8, Docked = 16, Settled = 32, Starting = 64, Misplaced = 128;
     private static readonly Stack<List<Slot>> FreeLists = new();
-    // The cell indices of the groups this regroup found, in their members' order, and where each group begins (by
+    // The cell indices of the groups this regroup found, in their members' order, and where each group's begin (by
     // kind, in the order of the stored groups): the typing reads the facts and records at those indices.
     private static int[] _memberAt = [];
     private static int _memberCount;
