@@ -57,14 +57,8 @@ public partial class LevelManager : Component
     // facts. And whether a shape on the board is starting to fall (a fill beside one clears small regions).
     private static int[] _keys = [];
     private static bool _anyStarting;
-    // Misplaced: the cell names another index than the one it stands at.
-    private const byte HasShape = 1, Special = 2, Filled = 4, Falling = 8, Docked = 16, Settled = 32, Starting = 64, Misplaced = 128;
+    private const byte HasShape = 1, Special = 2, Filled = 4, Falling = 8, Docked = 16, Settled = 32, Starting = 64;
     private static readonly Stack<List<Slot>> FreeLists = new();
-    // The cell indices of the groups this regroup found, in their members' order, and where each group's begin (by
-    // kind, in the order of the stored groups): the typing reads the facts and records at those indices.
-    private static int[] _memberAt = [];
-    private static int _memberCount;
-    private static readonly List<int>[] GroupFirst = NewFirsts();
     private static readonly List<Slot> Region = new();
 
     // What the last regroup found and left: beside the facts, the cell and shape at every index and what a regroup
@@ -96,13 +90,6 @@ public partial class LevelManager : Component
     private static bool _drewDirection;
     private static bool _litSpecials;
     private static bool _seenLost;
-
-    private static List<int>[] NewFirsts()
-    {
-        var g = new List<int>[7];
-        for (var i = 0; i < 7; i++) g[i] = new List<int>();
-        return g;
-    }
 
     private static List<List<Slot>>[] NewGroups()
     {
@@ -139,7 +126,6 @@ public partial class LevelManager : Component
         _bits = new int[slots.Count];
         _near = new byte[slots.Count];
         _keys = new int[slots.Count];
-        _memberAt = new int[slots.Count + 1];
         _seen = new Seen[slots.Count];
         _regroupSettled = false;
         for (var i = 0; i < slots.Count; i++)
@@ -200,7 +186,6 @@ public partial class LevelManager : Component
                 f |= IsFallSettled(s) ? Settled : Starting;
             }
             else if (alive && c.IsDock()) f = Docked;
-            if (c.index != i) f |= Misplaced;
             var bit = c.shapeBit;
             if (f != flags[i] || bit != bits[i]) same = false;
             flags[i] = f;
@@ -361,7 +346,6 @@ public partial class LevelManager : Component
         _bits = [];
         _near = [];
         _keys = [];
-        _memberAt = [];
         _seen = [];
         _regroupSettled = false;
     }
@@ -381,8 +365,6 @@ public partial class LevelManager : Component
 
     private static void ReleaseGroups()
     {
-        foreach (var firsts in GroupFirst) firsts.Clear();
-        _memberCount = 0;
         foreach (var entry in groups)
         {
             foreach (var g in CollectionsMarshal.AsSpan(entry))
@@ -464,13 +446,6 @@ public partial class LevelManager : Component
                     for (var j = 0; j < n; j++) into[j] = cells[found[j]];
                     into[n] = cell;
                     groups[k].Add(members);
-                    if (_memberCount + n + 1 <= _memberAt.Length)
-                    {
-                        GroupFirst[k].Add(_memberCount);
-                        found.AsSpan(0, n).CopyTo(_memberAt.AsSpan(_memberCount));
-                        _memberAt[_memberCount + n] = i;
-                        _memberCount += n + 1;
-                    }
                 }
                 // The facts noted the cell and its shape at their index (the record holds that shape).
                 else SetType(ref records[i], cell, records[i].Shape!, Const.GROUP_TYPE.NONE, 0);
@@ -680,21 +655,12 @@ public partial class LevelManager : Component
         var typed = false;
         var busy = FallManager.IsBusy();
         var usingItem = FallManager.IsUsingItem();
-        var flags = _flags;
-        var records = _seen;
         for (var k = 0; k < 7; k++)
         {
-            var firsts = GroupFirst[k];
-            // The indices this regroup noted stand for the stored groups while none was added or taken away since.
-            var indexed = firsts.Count == groups[k].Count;
-            var j = -1;
             foreach (var group in CollectionsMarshal.AsSpan(groups[k]))
             {
-                j++;
                 var members = CollectionsMarshal.AsSpan(group);
-                var at = indexed && firsts[j] + members.Length <= _memberCount
-                    ? _memberAt.AsSpan(firsts[j], members.Length) : default;
-                if (at.Length == 0 ? AnyFalling(members) : AnyFlag(flags, at, Falling)) continue;
+                if (AnyFalling(members)) continue;
                 if (busy && !usingItem && !HoldsSpecial(members)) continue;
                 var n = group.Count;
                 int type;
@@ -713,18 +679,8 @@ public partial class LevelManager : Component
                 }
                 if (n < Const.ITEM_NEED_NUM.ROCKET || n >= Const.ITEM_NEED_NUM.BOMB)
                     // Not a rocket group: the rocket direction it had is forgotten.
-                    for (var m = 0; m < members.Length; m++)
+                    foreach (var c in members)
                     {
-                        if (at.Length != 0 && (flags[at[m]] & Misplaced) == 0)
-                        {
-                            // The record at the member's index notes its cell, its shape and its mark as they are.
-                            ref var e = ref records[at[m]];
-                            if (e.Shape is not { } r) continue;
-                            if (e.Mark) MarkRocket(e.Cell!, r, false);
-                            SetType(ref e, e.Cell!, r, type, d);
-                            continue;
-                        }
-                        var c = members[m];
                         if (c.shape is not { } s) continue;
                         SetRocketMark(c, s, false);
                         SetType(c, s, type, d);
@@ -741,12 +697,6 @@ public partial class LevelManager : Component
         }
         _canShuffle = !typed;
         return !typed;
-    }
-
-    private static bool AnyFlag(byte[] flags, ReadOnlySpan<int> at, byte flag)
-    {
-        foreach (var i in at) if ((flags[i] & flag) != 0) return true;
-        return false;
     }
 
     private static bool AnyFalling(ReadOnlySpan<Slot> group)
