@@ -52,6 +52,11 @@ public partial class LevelManager : Component
     private static byte[] _flags = [];
     private static int[] _bits = [];
     private static byte[] _near = [];
+    // A plain cell (a shape not special, filled newly, falling or docked) as one int for the fills: its bit times 16
+    // plus its mask of neighbours close enough to join; -1 for every other cell, which a fill looks at through its
+    // facts. And whether a shape on the board is starting to fall (a fill beside one clears small regions).
+    private static int[] _keys = [];
+    private static bool _anyStarting;
     private const byte HasShape = 1, Special = 2, Filled = 4, Falling = 8, Docked = 16, Settled = 32, Starting = 64;
     private static readonly Stack<List<Slot>> FreeLists = new();
     private static readonly List<Slot> Region = new();
@@ -120,6 +125,7 @@ public partial class LevelManager : Component
         _flags = new byte[slots.Count];
         _bits = new int[slots.Count];
         _near = new byte[slots.Count];
+        _keys = new int[slots.Count];
         _seen = new Seen[slots.Count];
         _regroupSettled = false;
         for (var i = 0; i < slots.Count; i++)
@@ -150,11 +156,15 @@ public partial class LevelManager : Component
     /// Takes the facts the flood fills read about every cell, once per regroup; true when they, the cells' shapes and
     /// what the last regroup found on those shapes are all as they were.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TakeFacts()
     {
         var cells = CollectionsMarshal.AsSpan(slots);
         var flags = _flags;
         var bits = _bits;
+        var keys = _keys;
+        var near = _near;
+        var starting = false;
         var records = _seen;
         var same = true;
         for (var i = 0; i < cells.Length; i++)
@@ -180,16 +190,20 @@ public partial class LevelManager : Component
             if (f != flags[i] || bit != bits[i]) same = false;
             flags[i] = f;
             bits[i] = bit;
+            keys[i] = (f & ~(Settled | Starting)) == HasShape && (uint)bit < 1u << 27 ? bit << 4 | near[i] : -1;
+            if ((f & Starting) != 0) starting = true;
             if (!known || !AsNoted(ref seen, s))
             {
                 same = false;
                 Note(ref seen, c, s);
             }
         }
+        _anyStarting = starting;
         return same;
     }
 
     // The record's own shape holds what the record notes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool AsNoted(ref Seen e, Shape? s) =>
         s is null || (s.bit == e.Bit && s.groupType == e.Type && s.dir == e.Dir && s.last_is_rocket == e.Mark
             && ReferenceEquals(e.Cube ? Unsafe.As<Cube>(s).GroupLook : s.GroupLook, e.Look));
@@ -214,6 +228,7 @@ public partial class LevelManager : Component
 
     // The record of the cell's shape as this regroup found it, or a null reference when the cell is not where its
     // index says (a null reference is only compared, never read).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ref Seen NotedAt(Slot c, Shape s)
     {
         if ((uint)c.index < (uint)_seen.Length)
@@ -263,7 +278,16 @@ public partial class LevelManager : Component
     private static void SetType(Slot c, Shape s, int type, int direction) => SetType(ref NotedAt(c, s), c, s, type, direction);
 
     // The same with the shape's record (as this regroup found it and changed it) in hand, or a null reference.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void SetType(ref Seen e, Slot c, Shape s, int type, int direction)
+    {
+        // A rocket without a direction draws one: never a repeat.
+        if (!Unsafe.IsNullRef(ref e) && e.TypedEpoch == _typingEpoch && e.TypedAs == type && e.TypedDir == direction
+            && (direction != 0 || type != Const.GROUP_TYPE.ROCKET)) return;
+        Retype(ref e, c, s, type, direction);
+    }
+
+    private static void Retype(ref Seen e, Slot c, Shape s, int type, int direction)
     {
         if (Unsafe.IsNullRef(ref e))
         {
@@ -271,9 +295,6 @@ public partial class LevelManager : Component
             _typingChanged = _seenLost = true;
             return;
         }
-        // A rocket without a direction draws one: never a repeat.
-        if (e.TypedEpoch == _typingEpoch && e.TypedAs == type && e.TypedDir == direction
-            && (direction != 0 || type != Const.GROUP_TYPE.ROCKET)) return;
         s.SetGroupType(type, direction);
         if (s.groupType != e.Type || s.dir != e.Dir || !ReferenceEquals(s.GroupLook, e.Look)) Changed(ref e, c, s);
         e.TypedEpoch = _typingEpoch;
@@ -281,9 +302,14 @@ public partial class LevelManager : Component
         e.TypedDir = direction;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void SetRocketMark(Slot c, Shape s, bool value)
     {
-        if (s.last_is_rocket == value) return;
+        if (s.last_is_rocket != value) MarkRocket(c, s, value);
+    }
+
+    private static void MarkRocket(Slot c, Shape s, bool value)
+    {
         s.last_is_rocket = value;
         ref var e = ref NotedAt(c, s);
         if (Unsafe.IsNullRef(ref e)) { _typingChanged = _seenLost = true; return; }
@@ -291,15 +317,6 @@ public partial class LevelManager : Component
         var (epoch, typedAs, typedDir) = (e.TypedEpoch, e.TypedAs, e.TypedDir);
         Changed(ref e, c, s);
         (e.TypedEpoch, e.TypedAs, e.TypedDir) = (epoch, typedAs, typedDir);
-    }
-
-    private static bool EligibleAt(int c, int r)
-    {
-        var f = _flags[c];
-        if ((f & HasShape) == 0) return false;
-        if ((f & Special) != 0) return true;
-        if ((f & Filled) != 0) return false;
-        return (f & Falling) == 0 || (_flags[r] & Settled) != 0;
     }
 
     private static bool SameKindAt(int a, int b) => _bits[a] == _bits[b] || ((_flags[a] & _flags[b] & Special) != 0);
@@ -328,6 +345,7 @@ public partial class LevelManager : Component
         _flags = [];
         _bits = [];
         _near = [];
+        _keys = [];
         _seen = [];
         _regroupSettled = false;
     }
@@ -373,6 +391,7 @@ public partial class LevelManager : Component
     /// <summary>Recomputes the tap groups and their group types whether or not anything changed; true for a dead board.</summary>
     public static bool FindGroups() => Regroup(true);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Regroup(bool always)
     {
         if (_visited.Length != slots.Count) PrepareScratch();
@@ -395,22 +414,29 @@ public partial class LevelManager : Component
         ReleaseGroups();
         _stamp++;
         if (_stamp == int.MaxValue) { Array.Clear(_visited); _stamp = 1; }
-        var count = slots.Count;
         var flags = _flags;
+        var bits = _bits;
+        var visited = _visited;
+        var records = _seen;
         var found = _found;
+        var keys = _keys;
+        var offsets = _offsets;
+        var stamp = _stamp;
         var cells = CollectionsMarshal.AsSpan(slots);
+        var count = Math.Min(cells.Length, Math.Min(flags.Length, Math.Min(visited.Length, records.Length)));
         for (var i = 0; i < count; i++)
         {
             var f = flags[i];
             // A cell without a shape (or a dead one) starts nothing and a fill that reaches it stops there.
-            if ((f & HasShape) == 0 || Visited(i)) continue;
-            Visit(i);
+            if ((f & HasShape) == 0 || visited[i] == stamp) continue;
+            visited[i] = stamp;
             var cell = cells[i];
-            if (EligibleAt(i, i) && (f & Docked) == 0)
+            // Eligible (a special; or not filled newly, and not falling or settled) and not docked.
+            if ((f & Docked) == 0 && ((f & Special) != 0 || ((f & Filled) == 0 && ((f & Falling) == 0 || (f & Settled) != 0))))
             {
-                var k = (f & Special) != 0 ? 0 : _bits[i] >> 8;
+                var k = (f & Special) != 0 ? 0 : bits[i] >> 8;
                 if (k is < 0 or > 6) continue;
-                var n = FillFrom(i);
+                var n = _anyStarting ? FillFrom(i) : keys[i] >= 0 && offsets.Length == 4 && Lone(keys, visited, offsets, i, stamp) ? 0 : FillSettled(i);
                 if (n > 0)
                 {
                     // The members in the order the fill took them, then the cell it started from.
@@ -421,8 +447,8 @@ public partial class LevelManager : Component
                     into[n] = cell;
                     groups[k].Add(members);
                 }
-                // The facts noted the cell and its shape at their index.
-                else SetType(ref _seen[i], cell, cell.shape!, Const.GROUP_TYPE.NONE, 0);
+                // The facts noted the cell and its shape at their index (the record holds that shape).
+                else SetType(ref records[i], cell, records[i].Shape!, Const.GROUP_TYPE.NONE, 0);
             }
             else if ((f & HasShape) != 0 && (f & Starting) != 0)
             {
@@ -517,6 +543,86 @@ public partial class LevelManager : Component
         }
     }
 
+    // The fill from one cell on a board where no shape is starting to fall: the same walk and the same cells taken
+    // as FillFrom, which it then never needs to leave for a small region; plain cells are compared by their keys.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int FillSettled(int start)
+    {
+        var keyArray = _keys;
+        var count = keyArray.Length;
+        if (_visited.Length != count || _found.Length != count || _walk.Length <= count || _offsets.Length != 4
+            || (uint)start >= (uint)count)
+            return FillFrom(start);
+        // Every array is as long as the board (the walk one longer), and every index used is checked against it.
+        ref var keys = ref MemoryMarshal.GetArrayDataReference(keyArray);
+        ref var visited = ref MemoryMarshal.GetArrayDataReference(_visited);
+        ref var found = ref MemoryMarshal.GetArrayDataReference(_found);
+        ref var walk = ref MemoryMarshal.GetArrayDataReference(_walk);
+        ref var offsets = ref MemoryMarshal.GetArrayDataReference(_offsets);
+        var stamp = _stamp;
+        var n = 0;
+        var top = 0;
+        var ri = start;
+        var k = 0;
+        var kr = Unsafe.Add(ref keys, ri);
+        while (true)
+        {
+            if (k == 4)
+            {
+                if (top == 0) return n;
+                var frame = Unsafe.Add(ref walk, --top);
+                ri = frame >> 2;
+                k = frame & 3;
+                kr = Unsafe.Add(ref keys, ri);
+            }
+            var dir = k++;
+            var ni = ri + Unsafe.Add(ref offsets, dir);
+            if ((uint)ni >= (uint)count || Unsafe.Add(ref visited, ni) == stamp) continue;
+            var kn = Unsafe.Add(ref keys, ni);
+            if ((kn | kr) >= 0)
+            {
+                // Two plain cells: the same bit beside each other joins; nothing else happens.
+                if (((kn ^ kr) >> 4) != 0 || (kr & (1 << dir)) == 0) continue;
+            }
+            else if (!JoinsSettled(ri, ni, dir)) continue;
+            Unsafe.Add(ref visited, ni) = stamp;
+            Unsafe.Add(ref found, n++) = ni;
+            if (k < 4) Unsafe.Add(ref walk, top++) = (ri << 2) | k;
+            ri = ni;
+            k = 0;
+            kr = Unsafe.Add(ref keys, ri);
+        }
+    }
+
+    // True when a plain cell's fill (no shape starting to fall) would take nothing and change nothing: every
+    // neighbour is past the edge, visited, or a plain cell that does not join it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Lone(int[] keys, int[] visited, int[] offsets, int i, int stamp)
+    {
+        var ki = keys[i];
+        for (var dir = 0; dir < 4; dir++)
+        {
+            var ni = i + offsets[dir];
+            if ((uint)ni >= (uint)keys.Length || (uint)ni >= (uint)visited.Length || visited[ni] == stamp) continue;
+            var kn = keys[ni];
+            if (kn < 0 || (((kn ^ ki) >> 4) == 0 && (ki & (1 << dir)) != 0)) return false;
+        }
+        return true;
+    }
+
+    // FillFrom's test of a neighbour, no shape starting to fall: true when it joins; one that never can is visited.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool JoinsSettled(int ri, int ni, int dir)
+    {
+        int f = _flags[ni], fr = _flags[ri];
+        var eligible = (f & HasShape) != 0
+            && ((f & Special) != 0 || ((f & Filled) == 0 && ((f & Falling) == 0 || (fr & Settled) != 0)));
+        if (eligible && (f & Docked) == 0)
+            return (_near[ri] & (1 << dir)) != 0 && (_bits[ni] == _bits[ri] || (f & fr & Special) != 0);
+        _visited[ni] = _stamp;
+        return false;
+    }
+
     public static void RealArounds(Slot r, List<Slot> region)
     {
         if (_flags.Length != slots.Count) { PrepareScratch(); TakeFacts(); }
@@ -543,6 +649,7 @@ public partial class LevelManager : Component
     }
 
     /// <summary>Types the stored groups; true when no colour group could be typed (a dead board).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool UpdateSlotGroupType()
     {
         var typed = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Tweening;
@@ -94,7 +95,12 @@ public class Shape : Component
     // ----- identity and binding -----
 
     /// <summary>Docked: never falls and never joins a tap group (also when the cell's lock is docked).</summary>
-    public virtual bool isDock => _isDock || (slot?.lockNode is { } l && l.IsAlive && l != this && l.isDock);
+    public virtual bool isDock
+    {
+        // Inlined where a sealed override calls it (a cube's, which the regroup reads on every cube).
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _isDock || (slot?.lockNode is { } l && l.IsAlive && l != this && l.isDock);
+    }
 
     public virtual void Init(Slot? s)
     {

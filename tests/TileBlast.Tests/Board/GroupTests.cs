@@ -228,6 +228,39 @@ public sealed class GroupTests
         Assert.True(special.groupGlow);
     }
 
+    public static TheoryData<string[]> MixedBoards => new()
+    {
+        new[] { "RRc.hb", "RGGd#Y", "BGxRRY", "BBcRkY" },
+        new[] { "RGBYPORGB", "RRBYPOGGB", "YRBBPOGBB", "YY.BP#GBR", "hbrYPPGRR" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MixedBoards))]
+    public void The_groups_are_the_same_whether_or_not_a_shape_is_starting_to_fall(string[] rows)
+    {
+        // A shape starting to fall somewhere takes the regroup to its general fill (beside one it clears small
+        // regions); nothing falls, so every group keeps its members and their order.
+        using var w = new BoardWorld();
+        w.Build(rows);
+        LevelManager.FindGroups();
+        var settled = Members();
+        var corner = w.Cell(0, 0).shape!;
+        corner.state = Shape.FallState.NotStarted;
+        LevelManager.FindGroups();
+        Assert.Equal(settled, Members());
+        corner.state = Shape.FallState.Completed;
+        LevelManager.FindGroups();
+        Assert.Equal(settled, Members());
+
+        static string Members()
+        {
+            var sb = new System.Text.StringBuilder();
+            for (var k = 0; k < 7; k++)
+                foreach (var g in LevelManager.groups[k]) sb.Append(k).Append(':').AppendJoin(',', g.Select(c => c.index)).Append(';');
+            return sb.ToString();
+        }
+    }
+
     [Theory]
     [InlineData(7)]
     [InlineData(10)]
