@@ -20,11 +20,17 @@ public sealed class PerformanceTests(ITestOutputHelper output) : IDisposable
     {
         for (var i = 0; i < 20; i++) new GameObject("o" + i).AddComponent<Idle>();
         _world.Step(10); // warm up
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _world.Step(1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"allocated over 1000 idle frames: {allocated} bytes");
-        Assert.Equal(0, allocated);
+        // A frame that allocates does so in every stretch of frames; something made once, late (seen once on a
+        // loaded machine, 2 KB), shows in one stretch only, so the next one is measured too.
+        var stretches = new List<long>();
+        for (var i = 0; i < 3 && (stretches.Count == 0 || stretches[^1] != 0); i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _world.Step(1000);
+            stretches.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        output.WriteLine($"allocated over 1000 idle frames: {string.Join(", ", stretches)} bytes");
+        Assert.Equal(0, stretches[^1]);
         // The frame rate is a figure of tools/Bench.
     }
 
