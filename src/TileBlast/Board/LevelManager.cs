@@ -319,6 +319,13 @@ public partial class LevelManager : Component
         (e.TypedEpoch, e.TypedAs, e.TypedDir) = (epoch, typedAs, typedDir);
     }
 
+    // A cell with these facts may join a group reached from a cell with the other facts: it has a shape that is a
+    // special, or one not filled newly and not falling (or falling beside a settled cell); and it is not docked.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Joinable(int f, int from) =>
+        (f & (HasShape | Docked)) == HasShape
+        && ((f & Special) != 0 || ((f & Filled) == 0 && ((f & Falling) == 0 || (from & Settled) != 0)));
+
     private static bool SameKindAt(int a, int b) => _bits[a] == _bits[b] || ((_flags[a] & _flags[b] & Special) != 0);
 
     /// <summary>Forgets the board (tests, the end of a session).</summary>
@@ -431,8 +438,7 @@ public partial class LevelManager : Component
             if ((f & HasShape) == 0 || visited[i] == stamp) continue;
             visited[i] = stamp;
             var cell = cells[i];
-            // Eligible (a special; or not filled newly, and not falling or settled) and not docked.
-            if ((f & Docked) == 0 && ((f & Special) != 0 || ((f & Filled) == 0 && ((f & Falling) == 0 || (f & Settled) != 0))))
+            if (Joinable(f, f))
             {
                 var k = (f & Special) != 0 ? 0 : bits[i] >> 8;
                 if (k is < 0 or > 6) continue;
@@ -521,9 +527,7 @@ public partial class LevelManager : Component
             if ((uint)ni >= (uint)count || visited[ni] == stamp) continue;
             var f = flags[ni];
             var joins = (nr & (1 << dir)) != 0;
-            var eligible = (f & HasShape) != 0
-                && ((f & Special) != 0 || ((f & Filled) == 0 && ((f & Falling) == 0 || (fr & Settled) != 0)));
-            if (eligible && (f & Docked) == 0)
+            if (Joinable(f, fr))
             {
                 if (joins && (bits[ni] == br || (f & fr & Special) != 0))
                 {
@@ -615,9 +619,7 @@ public partial class LevelManager : Component
     private static bool JoinsSettled(int ri, int ni, int dir)
     {
         int f = _flags[ni], fr = _flags[ri];
-        var eligible = (f & HasShape) != 0
-            && ((f & Special) != 0 || ((f & Filled) == 0 && ((f & Falling) == 0 || (fr & Settled) != 0)));
-        if (eligible && (f & Docked) == 0)
+        if (Joinable(f, fr))
             return (_near[ri] & (1 << dir)) != 0 && (_bits[ni] == _bits[ri] || (f & fr & Special) != 0);
         _visited[ni] = _stamp;
         return false;
