@@ -283,13 +283,11 @@ public static partial class Program
         var quads = stats.Max(s => s.Quads);
         var calls = stats.Max(s => s.Calls);
         Row("busy cascade, window: CPU per frame, logic and draw submission (median second, worst)", $"{cpu[cpu.Count / 2]:F3} ms ({cpu[^1]:F3} ms)", "report", null);
-        var (c3, out3) = ChildRun.Dotnet(BenchDll, ["--raw-quads", quads.ToString(Inv), calls.ToString(Inv)], display, TimeSpan.FromSeconds(120), work);
-        if (c3 == 0 && RawLine().Match(out3) is { Success: true } rq)
-        {
-            var rawCpu = double.Parse(rq.Groups[2].Value, Inv);
-            Row($"  beside raw raylib submitting {quads} quads in {calls} runs, uncapped", $"{rawCpu:F3} ms: {cpu[cpu.Count / 2] / rawCpu:F1}x", "at most 1.5x", cpu[cpu.Count / 2] <= 1.5 * rawCpu);
-        }
-        else Row("raw raylib quad submission", "the run failed: " + Tail(out3), "", null);
+        var rq = RawQuads(display, work, quads.ToString(Inv), calls);
+        if (rq.Failure is null)
+            Row($"  beside raw raylib submitting {quads} quads in {calls} runs, uncapped (median of 3 processes: {rq.All})",
+                $"{rq.Median:F3} ms: {cpu[cpu.Count / 2] / rq.Median:F1}x", "at most 1.5x", cpu[cpu.Count / 2] <= 1.5 * rq.Median);
+        else Row("raw raylib quad submission", "the run failed: " + rq.Failure, "", null);
         WindowLevelsApart(work, display, levels, calls);
     }
 
@@ -334,13 +332,29 @@ public static partial class Program
             Row("  its parts (medians): logic, draw list (walk, renderers, batching, clear), device flush (upload, draw calls)",
                 $"{split.Groups[1].Value} / {split.Groups[2].Value} / {split.Groups[3].Value} ms", "report", null);
         }
-        var (c3, out3) = ChildRun.Dotnet(BenchDll, ["--raw-quads", quads, calls.ToString(Inv)], display, TimeSpan.FromSeconds(120), work);
-        if (c3 == 0 && RawLine().Match(out3) is { Success: true } rq)
+        var rq = RawQuads(display, work, quads, calls);
+        if (rq.Failure is null)
+            Row($"  beside raw raylib submitting {quads} quads (the median frame's) in {calls} runs, uncapped (median of 3 processes: {rq.All})",
+                $"{rq.Median:F3} ms: {median / rq.Median:F1}x", "at most 1.5x", median <= 1.5 * rq.Median);
+        else Row("raw raylib quad submission", "the run failed: " + rq.Failure, "", null);
+    }
+
+    /// <summary>
+    /// Raw raylib's quad submission in three processes of its own, one after the other: one process's figure moves
+    /// by up to half between launches on this machine (where its threads land), the median of three much less.
+    /// </summary>
+    private static (double Median, string All, string? Failure) RawQuads(string display, string work, string quads, int calls)
+    {
+        var runs = new List<double>();
+        for (var run = 0; run < 3; run++)
         {
-            var rawCpu = double.Parse(rq.Groups[2].Value, Inv);
-            Row($"  beside raw raylib submitting {quads} quads (the median frame's) in {calls} runs, uncapped", $"{rawCpu:F3} ms: {median / rawCpu:F1}x", "at most 1.5x", median <= 1.5 * rawCpu);
+            var (code, output) = ChildRun.Dotnet(BenchDll, ["--raw-quads", quads, calls.ToString(Inv)], display, TimeSpan.FromSeconds(120), work);
+            if (code != 0 || RawLine().Match(output) is not { Success: true } m) return (double.NaN, "", Tail(output));
+            runs.Add(double.Parse(m.Groups[2].Value, Inv));
         }
-        else Row("raw raylib quad submission", "the run failed: " + Tail(out3), "", null);
+        var all = string.Join(", ", runs.Select(r => r.ToString("F3", Inv)));
+        runs.Sort();
+        return (runs[1], all, null);
     }
 
     private sealed record Starts(double Cold, List<double> Warm, string FirstWarm, string? Failure);
