@@ -64,6 +64,7 @@ public static partial class Program
         var boardOnly = false;
         var refusalsOnly = false;
         var startOnly = false;
+        var cascadeOnly = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--levels" && i + 1 < args.Length) levels = Math.Max(1, int.Parse(args[++i], Inv));
@@ -73,9 +74,10 @@ public static partial class Program
             else if (args[i] == "--board") boardOnly = true;
             else if (args[i] == "--refusals") refusalsOnly = true;
             else if (args[i] == "--start") startOnly = true;
+            else if (args[i] == "--cascade") cascadeOnly = true;
             else
             {
-                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations] [--board] [--refusals] [--start]");
+                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations] [--board] [--refusals] [--start] [--cascade]");
                 return args[i] is "--help" or "-h" ? 0 : 2;
             }
         }
@@ -91,6 +93,8 @@ public static partial class Program
             }
             else if (refusalsOnly) RefusalFigures(work);
             else if (startOnly) Window(work, levels, startOnly: true);
+            else if (cascadeOnly && PrivateDisplay.Find() is { } display) CappedCascade(work, display);
+            else if (cascadeOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
             else
             {
                 SuiteFigures(work);
@@ -267,14 +271,21 @@ public static partial class Program
         StartRows("level 1's first frame (--level 1)", level, raw);
         if (startOnly) return;
 
-        // A busy cascade: the robot plays level 3 for the biggest groups, statistics once a second.
+        if (CappedCascade(work, display) is not { } calls) return;
+        WindowLevelsApart(work, display, levels, calls);
+    }
+
+    /// <summary>A busy cascade in the window at the 60 fps cap: the robot plays level 3 for the biggest groups,
+    /// statistics once a second. Returns the most draw calls in a frame, or null when the run failed.</summary>
+    private static int? CappedCascade(string work, string display)
+    {
         var cascadeData = HallPlayer(work, "cascade");
         var (c2, out2) = Play(display, cascadeData, "wait-scene game_level_scene 60\nwait 3\nrobot win 120\nquit\n", "--level", "3", "--stats");
         var during = Between(out2, 2, 3);
         var stats = StatsLine().Matches(during).Select(m => (Fps: double.Parse(m.Groups[1].Value, Inv), Ms: double.Parse(m.Groups[2].Value, Inv), Calls: int.Parse(m.Groups[3].Value, Inv),
             Quads: int.Parse(m.Groups[4].Value, Inv), Cpu: double.Parse(m.Groups[5].Value, Inv))).ToList();
-        if (c2 != 0 && stats.Count == 0) { Row("busy cascade", "the run failed: " + Tail(out2), "", false); return; }
-        if (stats.Count == 0) { Row("busy cascade", "no statistics were printed", "", false); return; }
+        if (c2 != 0 && stats.Count == 0) { Row("busy cascade", "the run failed: " + Tail(out2), "", false); return null; }
+        if (stats.Count == 0) { Row("busy cascade", "no statistics were printed", "", false); return null; }
         var minFps = stats.Min(s => s.Fps);
         Row($"busy cascade, window: lowest fps over {stats.Count} s (mean)", $"{minFps:F1} ({stats.Average(s => s.Fps):F1})", "60 held (59 or more)", minFps >= 59);
         Row("busy cascade, window: longest second's mean frame time", $"{stats.Max(s => s.Ms):F2} ms", "16.7 ms", stats.Max(s => s.Ms) <= 16.95);
@@ -288,7 +299,7 @@ public static partial class Program
             Row($"  beside raw raylib submitting {quads} quads in {calls} runs, uncapped (median of 3 processes: {rq.All})",
                 $"{rq.Median:F3} ms: {cpu[cpu.Count / 2] / rq.Median:F1}x", "at most 1.5x", cpu[cpu.Count / 2] <= 1.5 * rq.Median);
         else Row("raw raylib quad submission", "the run failed: " + rq.Failure, "", null);
-        WindowLevelsApart(work, display, levels, calls);
+        return calls;
     }
 
     /// <summary>

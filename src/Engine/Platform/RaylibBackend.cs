@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using TileBlast.Engine.Controls;
@@ -18,6 +19,11 @@ public sealed unsafe class RaylibBackend : IBackend
     private bool _first = true;
     // Frames until the native heap is trimmed after a scene let its assets go (-1: none asked for).
     private int _trimIn = -1;
+    // The frame cap, kept here on a running schedule: a wait that wakes late shortens the next one, where a wait
+    // measured from each frame alone (raylib's) loses the late part for good and a second falls short of its frames.
+    private long _frameTicks;
+    private long _nextFrameAt;
+    private long _lastFrameStart;
 
     /// <summary>Frames after the last unload of unused assets before the freed native memory is handed back.</summary>
     private const int TrimAfterFrames = 30;
@@ -39,7 +45,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFps);
+        _frameTicks = options.TargetFps > 0 ? Stopwatch.Frequency / options.TargetFps : 0;
         // Mirrored objects (a negative scale) turn their quads around; they are drawn all the same.
         Rlgl.DisableBackfaceCulling();
         AssetMemory.UnloadingUnused += TrimSoon;
@@ -51,8 +57,11 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public float NextFrameDelta()
     {
+        var now = Stopwatch.GetTimestamp();
+        var last = _lastFrameStart;
+        _lastFrameStart = now;
         if (_first) { _first = false; return 1f / 60f; }
-        return Math.Min(Raylib.GetFrameTime(), 0.25f);
+        return (float)Math.Min(Stopwatch.GetElapsedTime(last, now).TotalSeconds, 0.25);
     }
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] KeyMap =
@@ -87,9 +96,26 @@ public sealed unsafe class RaylibBackend : IBackend
     public void EndFrame()
     {
         _device.Flush();
-        Raylib.EndDrawing();
+        // EndDrawing's own steps, with this backend's wait for the frame's slot between the swap and the input poll.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        WaitForFrameSlot();
+        Raylib.PollInputEvents();
         _device.EndFrame();
         if (_trimIn >= 0 && _trimIn-- == 0) NativeHeap.TrimLater();
+    }
+
+    /// <summary>Sleeps until the next slot of the frame cap, then spins out the last part a sleep may overshoot.</summary>
+    private void WaitForFrameSlot()
+    {
+        if (_frameTicks == 0) return;
+        var now = Stopwatch.GetTimestamp();
+        _nextFrameAt += _frameTicks;
+        // More than a frame behind (a scene load, a stall): start the schedule again rather than rush to catch up.
+        if (now - _nextFrameAt > _frameTicks) { _nextFrameAt = now; return; }
+        var sleepMs = (int)(Stopwatch.GetElapsedTime(now, _nextFrameAt).TotalMilliseconds - 0.5);
+        if (sleepMs > 0) Thread.Sleep(sleepMs);
+        while (Stopwatch.GetTimestamp() < _nextFrameAt) Thread.SpinWait(64);
     }
 
     public bool SaveScreenshot(string path)
