@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace TileBlast.Engine.Core;
 
@@ -261,6 +262,9 @@ public class Transform : Component
         foreach (var c in _children) c.ForceDirty();
     }
 
+    // Compiled optimised at its first call: with the matrix operations inlined, its ahead-of-time code depends on the
+    // processor's instruction sets and the runtime does not use it, so a launch would run it unoptimised until hot.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Recompute()
     {
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
