@@ -73,6 +73,13 @@ public partial class GameFacade
     private void ReturnUnplayable(Action? finishCal)
     {
         Log.Warning("the level cannot be opened; back to the hall");
+        // The robot plays level after level: one it cannot open (past the last level there is) ends its run, rather
+        // than leaving it switched on in the hall with nothing to play.
+        if (Board.RobotHelper.IsInRobotState)
+        {
+            Log.Warning("robot: level " + Board.RobotHelper.CurrentLevel() + " cannot be opened; the robot stops");
+            Board.RegularRobotTester.ChangeRobotStatus();
+        }
         InstanceScene = null;
         _instance = null;
         var running = ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey);

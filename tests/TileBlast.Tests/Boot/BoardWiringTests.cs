@@ -50,6 +50,26 @@ public sealed class BoardWiringTests
     }
 
     [Fact]
+    public void The_robot_tester_stops_in_the_hall_when_the_next_level_cannot_be_opened()
+    {
+        // Past the last shipped level: the course has no file for it.
+        using var game = new BootedGame(new GameOptions { Level = 46 });
+        try
+        {
+            TileBlast.Road.RoadRobot.PlayTheGame();
+            Assert.True(game.World.StepUntil(() => RegularRobotTester.Instance is not null && !RobotHelper.IsInRobotState, 20000), "the robot never stopped");
+            Assert.True(game.World.StepUntil(() => TileBlast.Engine.Core.SceneManager.ActiveScene.Name == TileBlast.Hall.HallMainScene.SceneName, 6000));
+            Assert.Equal(1, TileBlast.Engine.Core.Time.TimeScale);
+            Assert.Equal(0, RegularRobotTester.Instance!.TapCount);
+        }
+        finally
+        {
+            if (RobotHelper.IsInRobotState) RegularRobotTester.ChangeRobotStatus();
+            TileBlast.Engine.Core.Time.TimeScale = 1;
+        }
+    }
+
+    [Fact]
     public void Group_sizes_given_to_the_thresholds_owner_are_the_ones_the_next_level_marks_groups_with()
     {
         using var w = new FinishWorld();
