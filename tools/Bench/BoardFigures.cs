@@ -102,6 +102,8 @@ public static partial class Program
         EngineState.Reset();
         using var world = new HeadlessWorld();
         var rows = BusyRows();
+        // The same refills in every run: the boards the taps meet, and so the work, do not differ between runs.
+        GameRandom.InitState(3);
         if (!BenchBoard.Build(rows, 5) || BenchBoard.Screen is not { } screen) return (double.NaN, 0, 0);
         screen.moveCount = int.MaxValue / 2;
         Time.TimeScale = 50;
