@@ -259,6 +259,8 @@ public static class Templates
     private static readonly Dictionary<string, GameObject> Built = new(StringComparer.OrdinalIgnoreCase);
     private static int _building;
     private static readonly HashSet<Assembly> Scanned = new();
+    /// <summary>Searches for builders started on a worker, by assembly, each taken by its registration.</summary>
+    private static readonly ConcurrentDictionary<Assembly, Task<List<(string Path, MethodInfo Method)>>> Searches = new();
 
     internal static bool IsBuilding => _building > 0;
 
@@ -270,19 +272,37 @@ public static class Templates
         if (Built.Remove(key, out var old)) DestroyAsset(old);
     }
 
+    /// <summary>
+    /// Starts the search of an assembly for its builders on a worker (it only reads the assembly's metadata);
+    /// <see cref="RegisterAssembly"/> then registers what it found instead of searching on its own thread.
+    /// </summary>
+    public static void SearchLater(Assembly assembly)
+    {
+        lock (Scanned) if (Scanned.Contains(assembly)) return;
+        Searches.GetOrAdd(assembly, a => Task.Run(() => Search(a)));
+    }
+
     /// <summary>Finds every <see cref="TemplateAttribute"/> method of an assembly.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
         lock (Scanned) if (!Scanned.Add(assembly)) return;
+        // A search started earlier is waited for (a builder of the wrong shape throws here, as a search here would).
+        var found = Searches.TryRemove(assembly, out var search) ? search.GetAwaiter().GetResult() : Search(assembly);
+        foreach (var (path, method) in found) Register(path, () => (GameObject)method.Invoke(null, null)!);
+    }
+
+    private static List<(string Path, MethodInfo Method)> Search(Assembly assembly)
+    {
+        var found = new List<(string, MethodInfo)>();
         foreach (var type in assembly.GetTypes())
             foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 foreach (var attr in m.GetCustomAttributes<TemplateAttribute>())
                 {
                     if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
                         throw new InvalidOperationException($"template builder {type.Name}.{m.Name} must be static GameObject()");
-                    var method = m;
-                    Register(attr.Path, () => (GameObject)method.Invoke(null, null)!);
+                    found.Add((attr.Path, m));
                 }
+        return found;
     }
 
     public static bool Has(string path) => Builders.ContainsKey(ResourcePath.Normalize(path));
