@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 
 namespace TileBlast.Startup;
@@ -43,6 +44,8 @@ public static class StartWarmUp
     {
         try
         {
+            // The preference store's reader, which the main thread runs first once the window is open.
+            PlayerPrefs.WarmReader();
             // Read-only tables built by the classes' initialisers, and the JSON writer's first use.
             RuntimeHelpers.RunClassConstructor(typeof(Player.Catalogue.AnalyticsCatalogue).TypeHandle);
             _ = Protocol.SafeLog.Redact("{\"token\": \"warm\"}");
