@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Platform;
@@ -28,6 +29,9 @@ public static class Program
                               the data folder keeps info and above (debug too with --log-level debug)
         """;
 
+    /// <summary>The runtime's list of the methods compiled at start, in the data folder.</summary>
+    public const string StartupProfile = "startup.jitprofile";
+
     public static int Main(string[] args)
     {
         Options o;
@@ -53,7 +57,13 @@ public static class Program
         // One log: the console at the chosen level, the file in the data folder at info or lower.
         Log.Output.ConsoleLevel = o.LogLevel;
         Log.Output.FileLevel = o.LogLevel < LogLevel.Info ? o.LogLevel : LogLevel.Info;
-        Log.Output.OpenFile(Path.Combine(o.DataDir is null ? Application.PersistentDataPath : Path.GetFullPath(o.DataDir), "logs", "tileblast.log"));
+        var dataDir = o.DataDir is null ? Application.PersistentDataPath : Path.GetFullPath(o.DataDir);
+        Log.Output.OpenFile(Path.Combine(dataDir, "logs", "tileblast.log"));
+        // The runtime lists in the data folder the methods a launch compiles beyond the ahead-of-time images (generic
+        // code over the game's own types, mostly); the next launch compiles them on background threads while the
+        // window opens, so the main thread finds them ready.
+        ProfileOptimization.SetProfileRoot(dataDir);
+        ProfileOptimization.StartProfile(StartupProfile);
         try { return Run(o, script); }
         finally { Log.Output.CloseFile(); }
     }

@@ -29,9 +29,10 @@ public static class GameBoot
     private static bool _madeEarly;
 
     /// <summary>
-    /// Starts unpacking (or painting) the first screens' sprites and synthesising the sounds on workers, before the
-    /// window opens, so that they are ready when the first frames ask for them. It reads only the painted cache of
-    /// the data folder and touches no game state; <see cref="Launch"/> then does not start them again.
+    /// Starts unpacking (or painting) the first screens' sprites, synthesising the sounds and searching the game for
+    /// its template builders on workers, before the window opens, so that they are ready when the first frames ask
+    /// for them. It reads only the painted cache of the data folder and touches no game state; <see cref="Launch"/>
+    /// then does not start them again.
     /// </summary>
     /// <param name="options">The game's options.</param>
     /// <param name="window">A window will open: what the frames deliver later is not made in memory now.</param>
@@ -39,6 +40,7 @@ public static class GameBoot
     {
         if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
+        Templates.SearchLater(typeof(GameBoot).Assembly);
         StartArt(options, window);
         _madeEarly = true;
     }

@@ -80,8 +80,9 @@ public static class PlayerPrefs
         if (_file is null) return;
         // The previous good copy as it was at start: later writes turn it over, but repairs read it as it was.
         _backupText = AtomicFile.TryRead(_file + ".bak");
-        var text = AtomicFile.ReadWithBackup(_file, IsValid);
-        if (text is not null && ReadObject(text) is { } obj)
+        // The text accepted is read once: its check keeps the object it read.
+        JsonObject? obj = null;
+        if (AtomicFile.ReadWithBackup(_file, t => (obj = ReadObject(t)) is not null) is not null && obj is not null)
             foreach (var (k, v) in obj) Values[k] = v;
         foreach (var key in OwnFileKeys)
         {
@@ -142,8 +143,6 @@ public static class PlayerPrefs
         return _backup is not null && _backup.TryGetPropertyValue(key, out var v) && v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : null;
     }
 
-    private static bool IsValid(string text) => ReadObject(text) is not null;
-
     /// <summary>
     /// The object a stored text holds, or null when it is not JSON or not an object. A key written twice (a file
     /// edited by hand) keeps its last value, as the game's other JSON readers do, where the lazy node tree would
@@ -176,6 +175,16 @@ public static class PlayerPrefs
             default:
                 return JsonValue.Create(e.Clone());
         }
+    }
+
+    /// <summary>
+    /// Reads a small text the way the store reads its files, touching nothing of the store: a worker runs it while
+    /// the window opens, so that the reader's code is ready when the main thread opens the store.
+    /// </summary>
+    public static void WarmReader()
+    {
+        if (ReadObject("{\"a\": [1, \"b\", null, true], \"c\": {\"d\": 2.5}}") is { } o && o["a"] is JsonArray { Count: > 1 } a && a[1] is JsonValue v)
+            _ = v.TryGetValue<string>(out _);
     }
 
     private static void EnsureLoaded()

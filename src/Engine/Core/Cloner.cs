@@ -24,6 +24,12 @@ internal static class Cloner
     /// <summary>Clones of a type copied field by field through reflection before its fields get a compiled copy.</summary>
     private const int ClonesBeforeCompiling = 8;
 
+    /// <summary>Copiers being compiled on workers.</summary>
+    private static int _compiling;
+
+    /// <summary>Waits until the copiers being compiled on workers are ready (a test that must see the compiled copy).</summary>
+    internal static void WaitForCompiles() => SpinWait.SpinUntil(() => Volatile.Read(ref _compiling) == 0, TimeSpan.FromSeconds(30));
+
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays) =>
         Clone(original, parent, worldPositionStays, out _);
 
@@ -143,12 +149,20 @@ internal static class Cloner
             }
             CopyByReflection(fields, src, dst, remap);
             if (Interlocked.Increment(ref _clones) != ClonesBeforeCompiling) return;
-            try { Compile(src.GetType()); }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+            // Compiled on a worker (a scene's first load clones many types at once): until it is ready the copies go
+            // on by reflection, with the same values.
+            var type = src.GetType();
+            Interlocked.Increment(ref _compiling);
+            Task.Run(() =>
             {
-                // A field the compiler cannot write stays with reflection, as every field of the type does.
-                Log.Debug($"clone copier of {src.GetType().Name} not compiled: {e.Message}");
-            }
+                try { Compile(type); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+                {
+                    // A field the compiler cannot write stays with reflection, as every field of the type does.
+                    Log.Debug($"clone copier of {type.Name} not compiled: {e.Message}");
+                }
+                finally { Interlocked.Decrement(ref _compiling); }
+            });
         }
 
         private static void CopyByReflection(FieldInfo[] list, Component src, Component dst, Func<object, object> remap)
@@ -184,6 +198,7 @@ internal static class Cloner
                     value = Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(value, typeof(object)), remap), f.FieldType);
                 body.Add(Expression.Assign(Expression.Field(to, f), value));
             }
+            // The fields left to reflection are in place before the compiled method is seen.
             _reflected = fields.Where(f => !Compilable(f)).ToArray();
             _compiled = Expression.Lambda<Action<Component, Component, Func<object, object>>>(
                 Expression.Block([from, to], body), src, dst, remap).Compile();
@@ -259,6 +274,8 @@ public static class Templates
     private static readonly Dictionary<string, GameObject> Built = new(StringComparer.OrdinalIgnoreCase);
     private static int _building;
     private static readonly HashSet<Assembly> Scanned = new();
+    /// <summary>Searches for builders started on a worker, by assembly, each taken by its registration.</summary>
+    private static readonly ConcurrentDictionary<Assembly, Task<List<(string Path, MethodInfo Method)>>> Searches = new();
 
     internal static bool IsBuilding => _building > 0;
 
@@ -270,19 +287,37 @@ public static class Templates
         if (Built.Remove(key, out var old)) DestroyAsset(old);
     }
 
+    /// <summary>
+    /// Starts the search of an assembly for its builders on a worker (it only reads the assembly's metadata);
+    /// <see cref="RegisterAssembly"/> then registers what it found instead of searching on its own thread.
+    /// </summary>
+    public static void SearchLater(Assembly assembly)
+    {
+        lock (Scanned) if (Scanned.Contains(assembly)) return;
+        Searches.GetOrAdd(assembly, a => Task.Run(() => Search(a)));
+    }
+
     /// <summary>Finds every <see cref="TemplateAttribute"/> method of an assembly.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
         lock (Scanned) if (!Scanned.Add(assembly)) return;
+        // A search started earlier is waited for (a builder of the wrong shape throws here, as a search here would).
+        var found = Searches.TryRemove(assembly, out var search) ? search.GetAwaiter().GetResult() : Search(assembly);
+        foreach (var (path, method) in found) Register(path, () => (GameObject)method.Invoke(null, null)!);
+    }
+
+    private static List<(string Path, MethodInfo Method)> Search(Assembly assembly)
+    {
+        var found = new List<(string, MethodInfo)>();
         foreach (var type in assembly.GetTypes())
             foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 foreach (var attr in m.GetCustomAttributes<TemplateAttribute>())
                 {
                     if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
                         throw new InvalidOperationException($"template builder {type.Name}.{m.Name} must be static GameObject()");
-                    var method = m;
-                    Register(attr.Path, () => (GameObject)method.Invoke(null, null)!);
+                    found.Add((attr.Path, m));
                 }
+        return found;
     }
 
     public static bool Has(string path) => Builders.ContainsKey(ResourcePath.Normalize(path));

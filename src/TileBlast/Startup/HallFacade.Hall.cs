@@ -161,10 +161,10 @@ public partial class HallFacade
         {
             var folder = part.FixedFolder ?? ABStrategyModel.Current?.GetSkinStr(part.SkinKey!) ?? ShellFacade.DefaultSkinFolder;
             var path = folder + part.Path;
-            var request = Resources.LoadAsync<GameObject>(path);
-            while (!request.IsDone) yield return null;
+            // Built by code at once: each template is placed in the frame it is asked for, not in a frame of its own.
+            var asset = Resources.Load<GameObject>(path);
             LoadedTemplates.Add(path);
-            if (request.Asset is not GameObject template)
+            if (asset is not { } template)
             {
                 SafeLog.Error("hall template missing: " + path);
                 continue;

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 
 namespace TileBlast.Startup;
@@ -43,11 +44,8 @@ public static class StartWarmUp
     {
         try
         {
-            // The runtime's reflection tables of every class, which the engine's search for template builders reads
-            // on the main thread before the first frame (the search itself registers there; this only reads).
-            foreach (var type in typeof(StartWarmUp).Assembly.GetTypes())
-                foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                    _ = method.IsDefined(typeof(TemplateAttribute), false);
+            // The preference store's reader, which the main thread runs first once the window is open.
+            PlayerPrefs.WarmReader();
             // Read-only tables built by the classes' initialisers, and the JSON writer's first use.
             RuntimeHelpers.RunClassConstructor(typeof(Player.Catalogue.AnalyticsCatalogue).TypeHandle);
             _ = Protocol.SafeLog.Redact("{\"token\": \"warm\"}");

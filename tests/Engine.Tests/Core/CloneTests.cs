@@ -125,6 +125,8 @@ public sealed class CloneTests : IDisposable
         // Past the first few copies the fields are copied by a compiled method: every copy must look the same.
         for (var i = 0; i < 12; i++)
         {
+            // The compiled method is made on a worker: the later copies use it once it is ready.
+            if (i == 9) Cloner.WaitForCompiles();
             var copy = GameObject.Instantiate(template);
             var p = copy.GetComponent<Piece>()!;
             Assert.Equal((3, new Vector3(1, 2, 3), "p", 0), (p.Hits, p.Offset, p.Label, p.Scratch));

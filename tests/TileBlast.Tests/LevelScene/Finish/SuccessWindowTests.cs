@@ -182,9 +182,10 @@ public sealed class SuccessWindowTests
         Assert.True(window.continueBtn.GameObject.ActiveSelf);
         keys.OnBack();
         Assert.False(window.Alive());
-        Assert.True(w.StepUntil(() => w.L.HallEntries == 1, 900));
-        // The native ad that showed is counted for its placement.
+        // The native ad that showed is counted for its placement (read before the hall's home page, on entering,
+        // starts a new local day in this world's record, which clears the day's counts).
         Assert.Equal(1, AdsConfigModel.Current!.Tree!["hasPlayTimes"]!["MainSuccessWindowInfo"]!.Value<int>());
+        Assert.True(w.StepUntil(() => w.L.HallEntries == 1, 900));
     }
 
     [Fact]
