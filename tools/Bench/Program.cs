@@ -294,10 +294,12 @@ public static partial class Program
         var quads = stats.Max(s => s.Quads);
         var calls = stats.Max(s => s.Calls);
         Row("busy cascade, window: CPU per frame, logic and draw submission (median second, worst)", $"{cpu[cpu.Count / 2]:F3} ms ({cpu[^1]:F3} ms)", "report", null);
+        // Reported only: at the cap the processor idles between frames and each frame starts on cold caches, so this
+        // frame costs more than the same frame uncapped. The ratio's target is the uncapped run's (after the laps).
         var rq = RawQuads(display, work, quads.ToString(Inv), calls);
         if (rq.Failure is null)
             Row($"  beside raw raylib submitting {quads} quads in {calls} runs, uncapped (median of 3 processes: {rq.All})",
-                $"{rq.Median:F3} ms: {cpu[cpu.Count / 2] / rq.Median:F1}x", "at most 1.5x", cpu[cpu.Count / 2] <= 1.5 * rq.Median);
+                $"{rq.Median:F3} ms: {cpu[cpu.Count / 2] / rq.Median:F1}x", "report (capped)", null);
         else Row("raw raylib quad submission", "the run failed: " + rq.Failure, "", null);
         return calls;
     }
