@@ -74,7 +74,7 @@ public static partial class Program
     /// <summary>
     /// The runtime recompiles hot code at its top tier only after a second or so of taps, later than the 450 taps of
     /// the tap figure: the same figure after some 2,700 more taps on fresh boards (the middle of three) shows that
-    /// code. It runs after the robot figure, which it would otherwise warm up.
+    /// code.
     /// </summary>
     private static void WarmTapFigure()
     {

@@ -50,6 +50,15 @@ public static partial class Program
             try { return WindowLevels.Run(dir, int.Parse(wl, Inv), args.Contains("--diagnose"), painted); }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
+        if (args is ["--robot-tester"])
+        {
+            // The robot figure in a process of its own; the parent reads its rows.
+            var dir = Directory.CreateTempSubdirectory("tb-bench-robot").FullName;
+            try { RobotTesterHeadless(dir); }
+            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+            foreach (var (figure, value, target, met) in Rows) Console.WriteLine($"robot row\t{figure}\t{value}\t{target}\t{met}");
+            return 0;
+        }
         if (args is ["--paint", var into])
         {
             // The painted sprites of this build, as a first launch leaves them on disk.
@@ -88,7 +97,7 @@ public static partial class Program
             else if (boardOnly)
             {
                 BoardFigures();
-                RobotTesterHeadless(work);
+                RobotTesterApart(work);
                 WarmTapFigure();
             }
             else if (refusalsOnly) RefusalFigures(work);
@@ -100,7 +109,7 @@ public static partial class Program
                 SuiteFigures(work);
                 Headless(work, levels);
                 BoardFigures();
-                RobotTesterHeadless(work);
+                RobotTesterApart(work);
                 WarmTapFigure();
                 AllocationsApart(work);
                 if (window) Window(work, levels);
@@ -234,6 +243,19 @@ public static partial class Program
         if (code != 0 || rows.Count == 0) { Row("allocation per frame", "the run failed: " + Tail(output), "", false); return; }
         foreach (Match m in rows) Rows.Add((m.Groups[1].Value.TrimEnd(), m.Groups[2].Value.TrimEnd(), m.Groups[3].Value.TrimEnd(), m.Groups[4].Value == "yes"));
         Console.Write(output[..output.IndexOf("\nfigure", StringComparison.Ordinal)].TrimEnd() + "\n");
+    }
+
+    /// <summary>
+    /// The robot figure from a process of its own, so that it measures the game as a fresh launch finds it (no state
+    /// or warmed code of the figures run before it here).
+    /// </summary>
+    private static void RobotTesterApart(string work)
+    {
+        var (code, output) = ChildRun.Dotnet(BenchDll, ["--robot-tester"], null, TimeSpan.FromSeconds(600), work);
+        var rows = RobotRowLine().Matches(output);
+        if (code != 0 || rows.Count == 0) { Row("robot tester headless", "the run failed: " + Tail(output), "", false); return; }
+        foreach (Match m in rows) Rows.Add((m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value, bool.TryParse(m.Groups[4].Value, out var met) ? met : null));
+        Console.Write(output[..rows[0].Index].TrimEnd() + "\n");
     }
 
     // ----- the window, as child processes -----
@@ -462,6 +484,9 @@ public static partial class Program
 
     [GeneratedRegex(@"^(allocated per .{40,}?) +(\d+ B \(\d+ B\)) +(0 B|under 1 KB) +(yes|NO)$", RegexOptions.Multiline)]
     private static partial Regex AllocationRow();
+
+    [GeneratedRegex(@"^robot row\t(.*?)\t(.*?)\t(.*?)\t(\w*)\r?$", RegexOptions.Multiline)]
+    private static partial Regex RobotRowLine();
 
     [GeneratedRegex(@"window level \d+ \(\d+\): ([\d.]+) MB working set")]
     private static partial Regex WindowLevelLine();

@@ -7,11 +7,17 @@ namespace TileBlast.Framework;
 public static class FrameworkState
 {
     /// <summary>
-    /// Forgets every singleton (the model registry among them), empties the top-tip queue and resets the
-    /// process-wide flags. Scene objects such as the timer manager belong to the engine's reset.
+    /// Forgets every singleton (the model registry among them) and the facades, empties the top-tip queue and resets
+    /// the process-wide flags. Scene objects such as the timer manager belong to the engine's reset.
     /// </summary>
     public static void Reset()
     {
+        // The facades' one-time start fills the model registry: kept facades would leave the new registry empty.
+        Player.Sync.UserInfoSync.Detach();
+        Startup.ShellFacade.ClearInstance();
+        Startup.HallFacade.ClearInstance();
+        Startup.GameFacade.ClearInstance();
+        Startup.GameFacade.InstanceScene = null;
         Singletons.ForgetAll();
         TopTipWindowTaskHelper.ClearAllTask();
         VmConst.ResetProcessFlags();

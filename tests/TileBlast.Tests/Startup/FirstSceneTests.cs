@@ -129,4 +129,18 @@ public sealed class FirstSceneTests : IDisposable
         Assert.True(ads.IsRewardAdLoadSuccess);
         TileBlast.Platform.Ads.TavloController.ResetInstance();
     }
+
+    [Fact]
+    public void A_start_after_a_framework_reset_fills_the_new_model_registry()
+    {
+        _w.InitShell();
+        Assert.NotNull(TileBlast.Player.UserInfoModel.Current);
+        // A reset forgets the registry; the next start (the game's preparation, then the shell) makes its models again.
+        FrameworkState.Reset();
+        TileBlast.Player.PlayerModels.Provide(TileBlast.Framework.Models.ModelManager.Instance);
+        TileBlast.Player.Sync.SyncModels.Provide(TileBlast.Framework.Models.ModelManager.Instance);
+        _w.InitShell();
+        Assert.NotNull(TileBlast.Player.UserInfoModel.Current);
+        Assert.NotNull(TileBlast.Framework.Models.ModelManager.Instance.GetModelByKey("user_info"));
+    }
 }

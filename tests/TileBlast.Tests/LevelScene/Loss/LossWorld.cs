@@ -44,6 +44,9 @@ internal sealed class LossWorld : IDisposable
         LossLinks.Request = (k, p, r) => Sent.Add((k, p is null ? null : (JObject)p.DeepClone(), r));
         LossLinks.IsConnected = () => Connected;
         _sdk = new TileBlast.Tests.Support.SdkRecords();
+        // The shell's one-time start is past (the level is entered from a started game): entering the level must
+        // not make the registry's models again over the records put in below.
+        TileBlast.Startup.ShellFacade.Instance.isInit = true;
         User = new UserInfoModel { data = JObject.Parse(record ?? Record) };
         ModelManager.Instance._RegisterModel(User);
         Rules = new LayerConfigModel { data = JObject.Parse(rules ?? """{"is_open_shop": false, "OutOfMoveTimer": {"hasTimer": false}}""") };
