@@ -56,7 +56,7 @@ public static partial class Program
             var dir = Directory.CreateTempSubdirectory("tb-bench-robot").FullName;
             try { RobotTesterHeadless(dir); }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
-            foreach (var (figure, value, target, met) in Rows) Console.WriteLine($"robot row\t{figure}\t{value}\t{target}\t{met}");
+            PrintRowsForParent();
             return 0;
         }
         if (args is ["--paint", var into])
@@ -74,6 +74,8 @@ public static partial class Program
         var refusalsOnly = false;
         var startOnly = false;
         var cascadeOnly = false;
+        // A child run of the bench itself: its rows go to the parent as lines it reads, not as the table.
+        var rowsForParent = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--levels" && i + 1 < args.Length) levels = Math.Max(1, int.Parse(args[++i], Inv));
@@ -84,6 +86,7 @@ public static partial class Program
             else if (args[i] == "--refusals") refusalsOnly = true;
             else if (args[i] == "--start") startOnly = true;
             else if (args[i] == "--cascade") cascadeOnly = true;
+            else if (args[i] == "--rows-for-parent") rowsForParent = true;
             else
             {
                 Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations] [--board] [--refusals] [--start] [--cascade]");
@@ -119,6 +122,11 @@ public static partial class Program
         {
             PrivateDisplay.Stop();
             try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+        if (rowsForParent)
+        {
+            PrintRowsForParent();
+            return 0;
         }
         Console.WriteLine();
         Console.WriteLine($"{"figure",-58} {"value",-24} {"target",-22} met");
@@ -236,26 +244,29 @@ public static partial class Program
     }
 
     /// <summary>The allocation figures from a process of their own, so that nothing the robot's laps left behind counts.</summary>
-    private static void AllocationsApart(string work)
-    {
-        var (code, output) = ChildRun.Dotnet(BenchDll, Diagnose ? ["--allocations", "--diagnose"] : ["--allocations"], null, TimeSpan.FromSeconds(600), work);
-        var rows = AllocationRow().Matches(output);
-        if (code != 0 || rows.Count == 0) { Row("allocation per frame", "the run failed: " + Tail(output), "", false); return; }
-        foreach (Match m in rows) Rows.Add((m.Groups[1].Value.TrimEnd(), m.Groups[2].Value.TrimEnd(), m.Groups[3].Value.TrimEnd(), m.Groups[4].Value == "yes"));
-        Console.Write(output[..output.IndexOf("\nfigure", StringComparison.Ordinal)].TrimEnd() + "\n");
-    }
+    private static void AllocationsApart(string work) =>
+        RowsFromChild(work, Diagnose ? ["--allocations", "--diagnose", "--rows-for-parent"] : ["--allocations", "--rows-for-parent"], "allocation per frame");
 
     /// <summary>
     /// The robot figure from a process of its own, so that it measures the game as a fresh launch finds it (no state
     /// or warmed code of the figures run before it here).
     /// </summary>
-    private static void RobotTesterApart(string work)
+    private static void RobotTesterApart(string work) => RowsFromChild(work, ["--robot-tester"], "robot tester headless");
+
+    /// <summary>Runs the bench as a child with the arguments, takes the rows it prints for its parent and echoes the rest of its output.</summary>
+    private static void RowsFromChild(string work, string[] args, string what)
     {
-        var (code, output) = ChildRun.Dotnet(BenchDll, ["--robot-tester"], null, TimeSpan.FromSeconds(600), work);
-        var rows = RobotRowLine().Matches(output);
-        if (code != 0 || rows.Count == 0) { Row("robot tester headless", "the run failed: " + Tail(output), "", false); return; }
+        var (code, output) = ChildRun.Dotnet(BenchDll, args, null, TimeSpan.FromSeconds(600), work);
+        var rows = ParentRowLine().Matches(output);
+        if (code != 0 || rows.Count == 0) { Row(what, "the run failed: " + Tail(output), "", false); return; }
         foreach (Match m in rows) Rows.Add((m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value, bool.TryParse(m.Groups[4].Value, out var met) ? met : null));
         Console.Write(output[..rows[0].Index].TrimEnd() + "\n");
+    }
+
+    /// <summary>The rows of a child run, a line each, for <see cref="RowsFromChild"/>.</summary>
+    private static void PrintRowsForParent()
+    {
+        foreach (var (figure, value, target, met) in Rows) Console.WriteLine($"bench row\t{figure}\t{value}\t{target}\t{met}");
     }
 
     // ----- the window, as child processes -----
@@ -482,11 +493,9 @@ public static partial class Program
     [GeneratedRegex(@"stats: ([\d.]+) fps, ([\d.]+) ms/frame, (\d+) draw calls, (\d+) quads, ([\d.]+) ms cpu")]
     private static partial Regex StatsLine();
 
-    [GeneratedRegex(@"^(allocated per .{40,}?) +(\d+ B \(\d+ B\)) +(0 B|under 1 KB) +(yes|NO)$", RegexOptions.Multiline)]
-    private static partial Regex AllocationRow();
 
-    [GeneratedRegex(@"^robot row\t(.*?)\t(.*?)\t(.*?)\t(\w*)\r?$", RegexOptions.Multiline)]
-    private static partial Regex RobotRowLine();
+    [GeneratedRegex(@"^bench row\t(.*?)\t(.*?)\t(.*?)\t(\w*)\r?$", RegexOptions.Multiline)]
+    private static partial Regex ParentRowLine();
 
     [GeneratedRegex(@"window level \d+ \(\d+\): ([\d.]+) MB working set")]
     private static partial Regex WindowLevelLine();

@@ -278,10 +278,11 @@ internal struct PlainQuad
             // The corners and colours of QuadMesh.Add's axis-aligned quad, shaded by MeshEmitter with no material.
             var m = transform.LocalToWorld;
             var min = rect.Min; var max = rect.Max;
-            _c0 = MeshEmitter.Corner(new Vector2(min.X, max.Y), new Vector2(uv.X, uv.Y), m, proj, Color.White * color);
-            _c1 = MeshEmitter.Corner(min, new Vector2(uv.X, uv.W), m, proj, Color.White * color);
-            _c2 = MeshEmitter.Corner(new Vector2(max.X, min.Y), new Vector2(uv.Z, uv.W), m, proj, Color.White * color);
-            _c3 = MeshEmitter.Corner(max, new Vector2(uv.Z, uv.Y), m, proj, Color.White * color);
+            var shade = Color.White * color;
+            _c0 = MeshEmitter.Corner(new Vector2(min.X, max.Y), new Vector2(uv.X, uv.Y), m, proj, shade);
+            _c1 = MeshEmitter.Corner(min, new Vector2(uv.X, uv.W), m, proj, shade);
+            _c2 = MeshEmitter.Corner(new Vector2(max.X, min.Y), new Vector2(uv.Z, uv.W), m, proj, shade);
+            _c3 = MeshEmitter.Corner(max, new Vector2(uv.Z, uv.Y), m, proj, shade);
             _transform = transform; _version = version; _projection = proj; _rect = rect; _uv = uv; _color = color;
         }
         device.DrawQuad(texture, _c0, _c1, _c2, _c3);
