@@ -28,7 +28,6 @@ public static partial class Program
         try
         {
             GroupFind();
-            TapWithCascade();
         }
         finally
         {
@@ -36,6 +35,22 @@ public static partial class Program
             EngineState.Reset();
             Log.Sink = log;
         }
+    }
+
+    /// <summary>The tap figure as a fresh process meets it, then the same after more taps (code at its top tier).</summary>
+    private static void TapFigures()
+    {
+        Console.WriteLine("tap figures");
+        var log = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try { TapWithCascade(); }
+        finally
+        {
+            FrameworkState.Reset();
+            EngineState.Reset();
+            Log.Sink = log;
+        }
+        WarmTapFigure();
     }
 
     /// <summary>One regroup of a full 11x11 board (every group and its type), against a flood fill of an int array.</summary>

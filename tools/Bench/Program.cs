@@ -50,6 +50,13 @@ public static partial class Program
             try { return WindowLevels.Run(dir, int.Parse(wl, Inv), args.Contains("--diagnose"), painted); }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
+        if (args is ["--tap-figure"])
+        {
+            // The tap figure in a process of its own, as the robot's; the parent reads its rows.
+            TapFigures();
+            PrintRowsForParent();
+            return 0;
+        }
         if (args is ["--robot-tester"])
         {
             // The robot figure in a process of its own; the parent reads its rows.
@@ -100,8 +107,8 @@ public static partial class Program
             else if (boardOnly)
             {
                 BoardFigures();
+                TapFiguresApart(work);
                 RobotTesterApart(work);
-                WarmTapFigure();
             }
             else if (refusalsOnly) RefusalFigures(work);
             else if (startOnly) Window(work, levels, startOnly: true);
@@ -112,8 +119,8 @@ public static partial class Program
                 SuiteFigures(work);
                 Headless(work, levels);
                 BoardFigures();
+                TapFiguresApart(work);
                 RobotTesterApart(work);
-                WarmTapFigure();
                 AllocationsApart(work);
                 if (window) Window(work, levels);
             }
@@ -246,6 +253,12 @@ public static partial class Program
     /// <summary>The allocation figures from a process of their own, so that nothing the robot's laps left behind counts.</summary>
     private static void AllocationsApart(string work) =>
         RowsFromChild(work, Diagnose ? ["--allocations", "--diagnose", "--rows-for-parent"] : ["--allocations", "--rows-for-parent"], "allocation per frame");
+
+    /// <summary>
+    /// The tap figures from a process of their own: the first tap figure measures the code as a fresh launch finds
+    /// it, whatever figures the bench ran before it.
+    /// </summary>
+    private static void TapFiguresApart(string work) => RowsFromChild(work, ["--tap-figure"], "a tap with its cascade");
 
     /// <summary>
     /// The robot figure from a process of its own, so that it measures the game as a fresh launch finds it (no state
