@@ -300,7 +300,7 @@ public sealed class GameObject
         if (o is not null && c._onEnableCalled) Runtime.CallDisable(c);
         Runtime.Unregister(c);
         c._destroyed = true;
-        if (c._awoken) Runtime.Safe(c, c.CallOnDestroy);
+        if (c._awoken) Runtime.Safe(c, static x => x.CallOnDestroy());
         Coroutines.StopAll(c);
         o?.RemoveComponent(c);
     }
@@ -330,7 +330,7 @@ public sealed class GameObject
             Runtime.Unregister(c);
             c._destroyed = true;
             Coroutines.StopAll(c);
-            if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, c.CallOnDestroy);
+            if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, static x => x.CallOnDestroy());
         });
         Walk(_walkChildren ??= new(), Transform.ChildList, static t => t.GameObject.DestroySubtree());
     }

@@ -91,7 +91,7 @@ public static class Runtime
             c._startQueued = false;
             if (c._started || !c.IsActiveAndEnabled) continue;
             c._started = true;
-            Safe(c, c.CallStart);
+            Safe(c, static x => x.CallStart());
         }
         StartQueue.Clear();
     }
@@ -169,9 +169,10 @@ public static class Runtime
         if (update) c._updateSlot = slot; else c._lateSlot = slot;
     }
 
-    internal static void Safe(Component c, Action hook)
+    // The hook takes the component, so the calls below pass cached static lambdas and no delegate is made per call.
+    internal static void Safe(Component c, Action<Component> hook)
     {
-        try { hook(); }
+        try { hook(c); }
         catch (Exception e) { Report(c, e); }
     }
 
@@ -192,7 +193,7 @@ public static class Runtime
         if (go._activeInHierarchy && !c._awoken)
         {
             c._awoken = true;
-            if (c is not Transform) Safe(c, c.CallAwake);
+            if (c is not Transform) Safe(c, static x => x.CallAwake());
             if (c._destroyed || !go._alive) return;
         }
         var shouldRun = go._activeInHierarchy && c._enabled && c._awoken;
@@ -200,7 +201,7 @@ public static class Runtime
         {
             c._onEnableCalled = true;
             if (c is Transform) return;
-            Safe(c, c.CallOnEnable);
+            Safe(c, static x => x.CallOnEnable());
             if (c._destroyed || !c._onEnableCalled) return;
             Register(c);
         }
@@ -214,7 +215,7 @@ public static class Runtime
     {
         c._onEnableCalled = false;
         Unregister(c);
-        if (c is not Transform) Safe(c, c.CallOnDisable);
+        if (c is not Transform) Safe(c, static x => x.CallOnDisable());
     }
 
     private static void Register(Component c)
@@ -263,7 +264,7 @@ public static class Runtime
     {
         foreach (var root in SceneManager.AllRoots().ToArray())
             foreach (var c in root.GetComponentsInChildren<Component>(true))
-                if (c._awoken && !c._destroyed && c.HasOverride(hook)) Safe(c, () => call(c));
+                if (c._awoken && !c._destroyed && c.HasOverride(hook)) Safe(c, call);
     }
 
     internal static int UpdaterCount => Updaters.Items.Count + Updaters.Pending.Count;
