@@ -74,59 +74,60 @@ public static partial class ResourceManager
         var thick = bit & 0xF;
         var alternate = type != Const.LOCK_METALFRAME && (type & AlternateSet) != 0 && type != -1;
         var row = alternate ? type & ~AlternateSet : type;
-        var ok = row switch
+        // Each row checks the template's class, then runs the initialiser (no delegate per shape).
+        switch (row)
         {
-            0 => true,
-            -1 => As<Wall>(shape, bit, s => s.Init(null)),
-            Const.LOCK_BUBBLE => As<Bubble>(shape, bit, s => s.Init(null, Const.LOCK_BUBBLE)),
-            Const.LOCK_FRAME => As<Frame>(shape, bit, s => s.Init(null, Const.LOCK_FRAME)),
-            Const.LOCK_WALL => As<ItemWall>(shape, bit, s => s.Init(null, param as Dictionary<string, string>)),
-            >= 0x100 and <= 0x600 when (row & 0xFF) == 0 => As<Cube>(shape, bit, s => InitCube(s, row, param)),
-            Const.BALL_HAT => As<Hat>(shape, bit, s => s.Init(null, colour)),
-            Const.BALL_DUCK => As<Duck>(shape, bit, s => s.Init(null, thick)),
-            Const.BALL_LIGHT => As<Orange>(shape, bit, s => s.Init(null, colour)),
-            Const.BALL_PINATA => As<Pinata>(shape, bit, s => s.Init(null, colour)),
-            Const.BALL_JELLY => As<Jelly>(shape, bit, s => s.Init(null, colour)),
-            Const.BALL_SHELL => As<HermitCrab>(shape, bit, s => s.Init(null)),
-            Const.ITEM_ROCKET => As<Rocket>(shape, bit, s => s.Init(null, RocketDirection(param, thick))),
-            Const.ITEM_BOMB => As<Bomb>(shape, bit, s => s.Init(null)),
-            Const.ITEM_DISCO => As<Disco>(shape, bit, s => s.Init(null, colour)),
-            Const.ITEM_CRATE => As<Crate>(shape, bit, s => s.Init(null, colour, thick)),
-            Const.ITEM_BALLOON => As<Balloon>(shape, bit, s => s.Init(null, colour)),
-            Const.ITEM_EGG => As<Egg>(shape, bit, s => s.Init(null)),
-            Const.ITEM_WATERMWLON => As<WaterMelon>(shape, bit, s => s.Init(null)),
-            Const.ITEM_METALCRATE => As<MetalCrate>(shape, bit, s => s.Init(null)),
-            Const.ITEM_FISH => As<Fish>(shape, bit, s => s.Init(null, colour, thick)),
-            Const.ITEM_HONEY => As<Honey>(shape, bit, s => s.Init(null)),
-            Const.ITEM_DIAMOND => As<Diamond>(shape, bit, s => s.Init(null, colour, thick)),
-            Const.ITEM_BOARD => As<Items.Obstacles.Board>(shape, bit, s => s.Init(null)),
-            Const.ITEM_DONUTMAKER => As<DonutMaker>(shape, bit, s => s.Init(null)),
-            Const.ITEM_CHAMPAGNE => As<Champagne>(shape, bit, s => s.Init(null, param as Dictionary<string, string>)),
-            Const.ITEM_SOAP => As<Soap>(shape, bit, s => s.Init(null)),
-            Const.ITEM_DUCK4 => As<GiantDuck>(shape, bit, s => s.Init(null, colour)),
-            Const.ITEM_SHOP => As<Shop>(shape, bit, s => s.Init(null, colour)),
-            Const.ITEM_GIANTPINATA => As<GiantPinata>(shape, bit, s => s.Init(null)),
-            Const.ITEM_COLOREDSODA => As<ColoredSoda>(shape, bit, s => s.Init(null, colour, thick)),
-            Const.ITEM_MOLE => As<Mole>(shape, bit, s => s.Init(null)),
-            Const.ITEM_PENGUIN => As<Penguin>(shape, bit, s => s.Init(null)),
-            Const.ITEM_BIRDHOUSE => As<BirdHouse>(shape, bit, s => s.Init(null)),
-            Const.ITEM_POTION => As<Potion>(shape, bit, s => s.Init(null, colour)),
-            Const.ITEM_BARREL => As<Barrel>(shape, bit, s => s.Init(null)),
-            Const.ITEM_PLACE => As<PlaceShape>(shape, bit, s => s.Init(null, colour)),
-            Const.ITEM_STONE => As<Stone>(shape, bit, s => s.Init(null)),
-            Const.ITEM_HELICOPTER => As<Helicopter>(shape, bit, s => s.Init(null)),
-            Const.ITEM_BOOKSHELF => As<BookShelf>(shape, bit, s => s.Init(null)),
-            Const.ITEM_RINGBOX => As<RingBox>(shape, bit, s => s.Init(null)),
-            Const.ITEM_PAPERPLANE => As<PaperPlane>(shape, bit, s => s.Init(null, colour)),
-            _ => Unknown(shape, bit, type),
-        };
-        if (ok && alternate)
+            case 0: break;
+            case -1: if (shape is not Wall wall) return Mismatch<Wall>(shape, bit); wall.Init(null); break;
+            case Const.LOCK_BUBBLE: if (shape is not Bubble bubble) return Mismatch<Bubble>(shape, bit); bubble.Init(null, Const.LOCK_BUBBLE); break;
+            case Const.LOCK_FRAME: if (shape is not Frame frame) return Mismatch<Frame>(shape, bit); frame.Init(null, Const.LOCK_FRAME); break;
+            case Const.LOCK_WALL: if (shape is not ItemWall itemWall) return Mismatch<ItemWall>(shape, bit); itemWall.Init(null, param as Dictionary<string, string>); break;
+            case >= 0x100 and <= 0x600 when (row & 0xFF) == 0: if (shape is not Cube cube) return Mismatch<Cube>(shape, bit); InitCube(cube, row, param); break;
+            case Const.BALL_HAT: if (shape is not Hat hat) return Mismatch<Hat>(shape, bit); hat.Init(null, colour); break;
+            case Const.BALL_DUCK: if (shape is not Duck duck) return Mismatch<Duck>(shape, bit); duck.Init(null, thick); break;
+            case Const.BALL_LIGHT: if (shape is not Orange orange) return Mismatch<Orange>(shape, bit); orange.Init(null, colour); break;
+            case Const.BALL_PINATA: if (shape is not Pinata pinata) return Mismatch<Pinata>(shape, bit); pinata.Init(null, colour); break;
+            case Const.BALL_JELLY: if (shape is not Jelly jelly) return Mismatch<Jelly>(shape, bit); jelly.Init(null, colour); break;
+            case Const.BALL_SHELL: if (shape is not HermitCrab hermitCrab) return Mismatch<HermitCrab>(shape, bit); hermitCrab.Init(null); break;
+            case Const.ITEM_ROCKET: if (shape is not Rocket rocket) return Mismatch<Rocket>(shape, bit); rocket.Init(null, RocketDirection(param, thick)); break;
+            case Const.ITEM_BOMB: if (shape is not Bomb bomb) return Mismatch<Bomb>(shape, bit); bomb.Init(null); break;
+            case Const.ITEM_DISCO: if (shape is not Disco disco) return Mismatch<Disco>(shape, bit); disco.Init(null, colour); break;
+            case Const.ITEM_CRATE: if (shape is not Crate crate) return Mismatch<Crate>(shape, bit); crate.Init(null, colour, thick); break;
+            case Const.ITEM_BALLOON: if (shape is not Balloon balloon) return Mismatch<Balloon>(shape, bit); balloon.Init(null, colour); break;
+            case Const.ITEM_EGG: if (shape is not Egg egg) return Mismatch<Egg>(shape, bit); egg.Init(null); break;
+            case Const.ITEM_WATERMWLON: if (shape is not WaterMelon waterMelon) return Mismatch<WaterMelon>(shape, bit); waterMelon.Init(null); break;
+            case Const.ITEM_METALCRATE: if (shape is not MetalCrate metalCrate) return Mismatch<MetalCrate>(shape, bit); metalCrate.Init(null); break;
+            case Const.ITEM_FISH: if (shape is not Fish fish) return Mismatch<Fish>(shape, bit); fish.Init(null, colour, thick); break;
+            case Const.ITEM_HONEY: if (shape is not Honey honey) return Mismatch<Honey>(shape, bit); honey.Init(null); break;
+            case Const.ITEM_DIAMOND: if (shape is not Diamond diamond) return Mismatch<Diamond>(shape, bit); diamond.Init(null, colour, thick); break;
+            case Const.ITEM_BOARD: if (shape is not Items.Obstacles.Board board) return Mismatch<Items.Obstacles.Board>(shape, bit); board.Init(null); break;
+            case Const.ITEM_DONUTMAKER: if (shape is not DonutMaker donutMaker) return Mismatch<DonutMaker>(shape, bit); donutMaker.Init(null); break;
+            case Const.ITEM_CHAMPAGNE: if (shape is not Champagne champagne) return Mismatch<Champagne>(shape, bit); champagne.Init(null, param as Dictionary<string, string>); break;
+            case Const.ITEM_SOAP: if (shape is not Soap soap) return Mismatch<Soap>(shape, bit); soap.Init(null); break;
+            case Const.ITEM_DUCK4: if (shape is not GiantDuck giantDuck) return Mismatch<GiantDuck>(shape, bit); giantDuck.Init(null, colour); break;
+            case Const.ITEM_SHOP: if (shape is not Shop shop) return Mismatch<Shop>(shape, bit); shop.Init(null, colour); break;
+            case Const.ITEM_GIANTPINATA: if (shape is not GiantPinata giantPinata) return Mismatch<GiantPinata>(shape, bit); giantPinata.Init(null); break;
+            case Const.ITEM_COLOREDSODA: if (shape is not ColoredSoda coloredSoda) return Mismatch<ColoredSoda>(shape, bit); coloredSoda.Init(null, colour, thick); break;
+            case Const.ITEM_MOLE: if (shape is not Mole mole) return Mismatch<Mole>(shape, bit); mole.Init(null); break;
+            case Const.ITEM_PENGUIN: if (shape is not Penguin penguin) return Mismatch<Penguin>(shape, bit); penguin.Init(null); break;
+            case Const.ITEM_BIRDHOUSE: if (shape is not BirdHouse birdHouse) return Mismatch<BirdHouse>(shape, bit); birdHouse.Init(null); break;
+            case Const.ITEM_POTION: if (shape is not Potion potion) return Mismatch<Potion>(shape, bit); potion.Init(null, colour); break;
+            case Const.ITEM_BARREL: if (shape is not Barrel barrel) return Mismatch<Barrel>(shape, bit); barrel.Init(null); break;
+            case Const.ITEM_PLACE: if (shape is not PlaceShape placeShape) return Mismatch<PlaceShape>(shape, bit); placeShape.Init(null, colour); break;
+            case Const.ITEM_STONE: if (shape is not Stone stone) return Mismatch<Stone>(shape, bit); stone.Init(null); break;
+            case Const.ITEM_HELICOPTER: if (shape is not Helicopter helicopter) return Mismatch<Helicopter>(shape, bit); helicopter.Init(null); break;
+            case Const.ITEM_BOOKSHELF: if (shape is not BookShelf bookShelf) return Mismatch<BookShelf>(shape, bit); bookShelf.Init(null); break;
+            case Const.ITEM_RINGBOX: if (shape is not RingBox ringBox) return Mismatch<RingBox>(shape, bit); ringBox.Init(null); break;
+            case Const.ITEM_PAPERPLANE: if (shape is not PaperPlane paperPlane) return Mismatch<PaperPlane>(shape, bit); paperPlane.Init(null, colour); break;
+            default: if (!Unknown(shape, bit, type)) return false; break;
+        }
+        if (alternate)
         {
             // The alternate look keeps its own bit (and so its own goal type and sprite names).
             shape.typeBit = type;
             shape.bit = bit;
         }
-        return ok;
+        return true;
     }
 
     private static void InitCube(Cube cube, int type, object? param)
@@ -144,21 +145,18 @@ public static partial class ResourceManager
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) && d != 0 ? d : thick;
     }
 
-    private static bool As<T>(Shape shape, int bit, Action<T> init) where T : Shape
+    private static bool Mismatch<T>(Shape shape, int bit) where T : Shape
     {
-        if (shape is not T typed)
-        {
-            Log.Error("template of bit " + bit + " holds " + shape.GetType().Name + ", not " + typeof(T).Name);
-            return false;
-        }
-        init(typed);
-        return true;
+        Log.Error("template of bit " + bit + " holds " + shape.GetType().Name + ", not " + typeof(T).Name);
+        return false;
     }
 
     private static bool Unknown(Shape shape, int bit, int type)
     {
         Log.Error("<color=red>" + type + " not find Const !!!!! </color>");
-        return As<Cube>(shape, bit, s => s.Init(null, type));
+        if (shape is not Cube cube) return Mismatch<Cube>(shape, bit);
+        cube.Init(null, type);
+        return true;
     }
 
     /// <summary>Gives a board object back to the pool it came from (an object of no live pool is destroyed).</summary>
