@@ -139,11 +139,15 @@ internal sealed class ComponentTypeInfo
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
     public bool HasStart { get; }
+    // Turning objects on and off calls only the hooks a class has (a pooled copy runs them on every spawn and return).
+    public bool HasAwake { get; }
+    public bool HasOnEnable { get; }
+    public bool HasOnDisable { get; }
     public int UpdateOrder { get; }
 
     private ComponentTypeInfo(Type type)
     {
-        foreach (var name in new[] { "Update", "LateUpdate", "Start", "OnApplicationPause", "OnApplicationFocus", "OnApplicationQuit" })
+        foreach (var name in new[] { "Update", "LateUpdate", "Start", "Awake", "OnEnable", "OnDisable", "OnApplicationPause", "OnApplicationFocus", "OnApplicationQuit" })
         {
             var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
                 null, name == "OnApplicationPause" || name == "OnApplicationFocus" ? new[] { typeof(bool) } : Type.EmptyTypes, null);
@@ -152,6 +156,9 @@ internal sealed class ComponentTypeInfo
         HasUpdate = _overrides.Contains("Update");
         HasLateUpdate = _overrides.Contains("LateUpdate");
         HasStart = _overrides.Contains("Start");
+        HasAwake = _overrides.Contains("Awake");
+        HasOnEnable = _overrides.Contains("OnEnable");
+        HasOnDisable = _overrides.Contains("OnDisable");
         UpdateOrder = (Attribute.GetCustomAttribute(type, typeof(UpdateOrderAttribute), true) as UpdateOrderAttribute)?.Order ?? 0;
     }
 

@@ -193,7 +193,7 @@ public static class Runtime
         if (go._activeInHierarchy && !c._awoken)
         {
             c._awoken = true;
-            if (c is not Transform) Safe(c, static x => x.CallAwake());
+            if (c is not Transform && c.TypeInfo.HasAwake) Safe(c, static x => x.CallAwake());
             if (c._destroyed || !go._alive) return;
         }
         var shouldRun = go._activeInHierarchy && c._enabled && c._awoken;
@@ -201,7 +201,7 @@ public static class Runtime
         {
             c._onEnableCalled = true;
             if (c is Transform) return;
-            Safe(c, static x => x.CallOnEnable());
+            if (c.TypeInfo.HasOnEnable) Safe(c, static x => x.CallOnEnable());
             if (c._destroyed || !c._onEnableCalled) return;
             Register(c);
         }
@@ -215,7 +215,7 @@ public static class Runtime
     {
         c._onEnableCalled = false;
         Unregister(c);
-        if (c is not Transform) Safe(c, static x => x.CallOnDisable());
+        if (c is not Transform && c.TypeInfo.HasOnDisable) Safe(c, static x => x.CallOnDisable());
     }
 
     private static void Register(Component c)

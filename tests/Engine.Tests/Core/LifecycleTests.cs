@@ -22,7 +22,27 @@ public sealed class LifecycleTests : IDisposable
         protected override void OnDestroy() => Calls.Add(Id + ".OnDestroy");
     }
 
+    // The hooks come from the base class: the class the object holds declares none of its own.
+    internal class HookedBase : Component
+    {
+        protected override void Awake() => Recorder.Calls.Add("Awake");
+        protected override void OnEnable() => Recorder.Calls.Add("OnEnable");
+        protected override void OnDisable() => Recorder.Calls.Add("OnDisable");
+    }
+
+    internal sealed class InheritsHooks : HookedBase { }
+
     public LifecycleTests() => Recorder.Calls.Clear();
+
+    [Fact]
+    public void Hooks_a_class_inherits_from_its_base_run_when_it_turns_on_and_off()
+    {
+        var o = new GameObject("i");
+        o.AddComponent<InheritsHooks>();
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable", "OnEnable" }, Recorder.Calls);
+    }
 
     [Fact]
     public void Hooks_run_in_order_from_creation_to_destruction()
