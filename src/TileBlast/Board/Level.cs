@@ -53,6 +53,9 @@ public sealed class Level
     public float sum;
 
     private readonly List<string?> _dropGroupGoalNames = new();
+    // The drop groups as a new cube's draw reads them, read out of the level's tree once (the draw runs for every
+    // new cube); made again whenever the list of drop groups is no longer the one they were read from.
+    private readonly List<DropDraw> _dropDraws = new();
     /// <summary>Unknown tile ids already logged for this level (one line each, not one per draw).</summary>
     private readonly HashSet<int> _unknownTiles = new();
     private int _width;
@@ -608,11 +611,12 @@ public sealed class Level
         var runGroups = _runGroups;
         runTotals.Clear();
         runGroups.Clear();
-        for (var i = 0; i < dropGroups.Count; i++)
+        var draws = DropDraws();
+        for (var i = 0; i < draws.Count; i++)
         {
-            var g = dropGroups[i];
-            if (g["DropPosList"] is JArray cols && cols.Count > 0 && !HasColumn(cols, column)) continue;
-            var ratio = JsonEx.GetInt(g["Ratio"]);
+            var g = draws[i];
+            if (g.Columns is { } cols && !HasColumn(cols, column)) continue;
+            var ratio = g.Ratio;
             var goalName = _dropGroupGoalNames[i];
             var candidates = 1;
             if (goalName is not null)
@@ -645,23 +649,57 @@ public sealed class Level
                 break;
             }
         }
-        return _randomPickitemInGroup(dropGroups[chosen]);
+        return _randomPickitemInGroup(draws[chosen]);
     }
 
-    private static bool HasColumn(JArray columns, int column)
+    /// <summary>A drop group's columns (null for every column), ratio and items, as read from its tree.</summary>
+    private sealed class DropDraw
+    {
+        public readonly JObject Group;
+        public readonly int[]? Columns;
+        public readonly int Ratio;
+        /// <summary>The items; null when there are none.</summary>
+        public readonly JArray? Items;
+        public readonly int[] ItemRatios = [];
+        public readonly int[] ItemIds = [];
+
+        public DropDraw(JObject group)
+        {
+            Group = group;
+            if (group["DropPosList"] is JArray cols && cols.Count > 0) Columns = cols.Select(x => JsonEx.GetInt(x)).ToArray();
+            Ratio = JsonEx.GetInt(group["Ratio"]);
+            if (group["Items"] is not JArray items || items.Count == 0) return;
+            Items = items;
+            ItemRatios = items.Select(x => JsonEx.GetInt(x, "Ratio")).ToArray();
+            ItemIds = items.Select(x => JsonEx.GetInt(x, "Id")).ToArray();
+        }
+    }
+
+    private static bool HasColumn(int[] columns, int column)
     {
         foreach (var x in columns)
-            if (JsonEx.GetInt(x) == column) return true;
+            if (x == column) return true;
         return false;
+    }
+
+    private List<DropDraw> DropDraws()
+    {
+        var fresh = _dropDraws.Count == dropGroups.Count;
+        for (var i = 0; fresh && i < dropGroups.Count; i++) fresh = ReferenceEquals(_dropDraws[i].Group, dropGroups[i]);
+        if (fresh) return _dropDraws;
+        _dropDraws.Clear();
+        foreach (var g in dropGroups) _dropDraws.Add(new DropDraw(g));
+        return _dropDraws;
     }
 
     // The running totals of a new cube's draw and the drop group of each, kept from cube to cube.
     private readonly List<int> _runTotals = new();
     private readonly List<int> _runGroups = new();
 
-    private int _randomPickitemInGroup(JObject group)
+    private int _randomPickitemInGroup(DropDraw draw)
     {
-        if (group["Items"] is not JArray items || items.Count == 0)
+        var group = draw.Group;
+        if (draw.Items is not { } items)
         {
             Log.Warning($"level {_levelIndex}: drop group \"{JsonEx.GetString(group["Name"])}\" has no items");
             return 0;
@@ -669,16 +707,16 @@ public sealed class Level
         var totals = _runTotals;
         totals.Clear();
         var total = 0;
-        for (var i = 0; i < items.Count; i++)
+        for (var i = 0; i < draw.ItemRatios.Length; i++)
         {
-            total += JsonEx.GetInt(items[i], "Ratio");
+            total += draw.ItemRatios[i];
             totals.Add(total);
         }
         int tile;
         if (total == 0)
         {
             if (JsonEx.GetString(group["Name"]) == "group1") tile = GetRandomGroupId(items);
-            else tile = JsonEx.GetInt(items[GameRandom.Range(0, items.Count)], "Id");
+            else tile = draw.ItemIds[GameRandom.Range(0, items.Count)];
         }
         else
         {
@@ -690,7 +728,7 @@ public sealed class Level
                 index = i;
                 break;
             }
-            tile = JsonEx.GetInt(items[index], "Id");
+            tile = draw.ItemIds[index];
         }
         return _cellId2Bit(tile);
     }

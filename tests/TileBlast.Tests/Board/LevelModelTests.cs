@@ -222,6 +222,11 @@ public sealed class LevelModelTests : IDisposable
             Assert.Equal(0x200, level.CreateCellBit(1));
             Assert.Equal(0, level.CreateCellBit(2)); // no group serves column 2
         }
+        // Loaded again with other groups, the level draws from those.
+        level.Load(Doc(Grid(3, 2), groups: [Group("group1", 1, 1, [2], (3, 1))]));
+        level.Reload();
+        Assert.Equal(0, level.CreateCellBit(0));
+        Assert.Equal(0x300, level.CreateCellBit(2));
 
         var none = Loaded(Doc(Grid(2, 2), groups: [Group("group1", 1, 0, [], (1, 1)), Group("group3", 1, 0, [], (2, 1))]));
         Assert.Equal(0, none.CreateCellBit(0));
