@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Framework.Notices;
@@ -125,8 +126,8 @@ public sealed class FallManager : Component
     public static bool FallPending()
     {
         if (_currentLevel is null) return false;
-        for (var i = 0; i < _validCells.Count; i++)
-            if (FallTarget(_validCells[i]) is not null) return true;
+        foreach (var c in CollectionsMarshal.AsSpan(_validCells))
+            if (FallTarget(c) is not null) return true;
         return false;
     }
 
@@ -325,9 +326,9 @@ public sealed class FallManager : Component
     {
         if (_canFall && _currentLevel is not null && _usingItemCount < 1)
         {
-            for (var i = 0; i < _validCells.Count; i++)
+            // A move changes shapes and cells, never the lists of cells.
+            foreach (var c in CollectionsMarshal.AsSpan(_validCells))
             {
-                var c = _validCells[i];
                 if (FallTarget(c) is not { } t) continue;
                 AddOneFall(c.shape!);
                 FallItemInCell(c, t);
