@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using TileBlast.Engine.Core;
 using TileBlast.Framework;
@@ -322,6 +323,9 @@ public sealed class FallManager : Component
     }
 
     /// <summary>The gravity step: moves, refill, the end of the move's touched pieces, then the settle.</summary>
+    // Run every frame of a level: compiled optimised at its first call rather than taken from the ahead-of-time
+    // image, whose code for the cell walk is about twice as slow.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Step()
     {
         if (_canFall && _currentLevel is not null && _usingItemCount < 1)
