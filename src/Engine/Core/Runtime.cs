@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using TileBlast.Engine.Content;
 
 namespace TileBlast.Engine.Core;
@@ -151,12 +152,19 @@ public static class Runtime
     private static void Compact(SlotList list, bool update)
     {
         if (!list.HasHoles) return;
-        // The items before the first hole keep their slots.
-        var first = 0;
-        while (first < list.Items.Count && list.Items[first] is not null) first++;
-        list.Items.RemoveAll(static c => c is null);
+        // One pass: the items before the first hole keep their slots, each later one moves down and takes its new slot.
+        var items = CollectionsMarshal.AsSpan(list.Items);
+        var kept = 0;
+        while (kept < items.Length && items[kept] is not null) kept++;
+        for (var i = kept; i < items.Length; i++)
+        {
+            if (items[i] is not { } c) continue;
+            items[kept] = c;
+            SetSlot(c, update, kept);
+            kept++;
+        }
+        list.Items.RemoveRange(kept, list.Items.Count - kept);
         list.HasHoles = false;
-        Reindex(list, update, first);
     }
 
     private static void Reindex(SlotList list, bool update, int from = 0)

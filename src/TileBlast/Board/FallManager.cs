@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Framework.Notices;
@@ -125,8 +127,8 @@ public sealed class FallManager : Component
     public static bool FallPending()
     {
         if (_currentLevel is null) return false;
-        for (var i = 0; i < _validCells.Count; i++)
-            if (FallTarget(_validCells[i]) is not null) return true;
+        foreach (var c in CollectionsMarshal.AsSpan(_validCells))
+            if (FallTarget(c) is not null) return true;
         return false;
     }
 
@@ -321,13 +323,16 @@ public sealed class FallManager : Component
     }
 
     /// <summary>The gravity step: moves, refill, the end of the move's touched pieces, then the settle.</summary>
+    // Run every frame of a level: compiled optimised at its first call rather than taken from the ahead-of-time
+    // image, whose code for the cell walk is about twice as slow.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Step()
     {
         if (_canFall && _currentLevel is not null && _usingItemCount < 1)
         {
-            for (var i = 0; i < _validCells.Count; i++)
+            // A move changes shapes and cells, never the lists of cells.
+            foreach (var c in CollectionsMarshal.AsSpan(_validCells))
             {
-                var c = _validCells[i];
                 if (FallTarget(c) is not { } t) continue;
                 AddOneFall(c.shape!);
                 FallItemInCell(c, t);

@@ -442,7 +442,10 @@ public partial class LevelManager : Component
             {
                 var k = (f & Special) != 0 ? 0 : bits[i] >> 8;
                 if (k is < 0 or > 6) continue;
-                var n = _anyStarting ? FillFrom(i) : keys[i] >= 0 && offsets.Length == 4 && Lone(keys, visited, offsets, i, stamp) ? 0 : FillSettled(i);
+                // A lone plain cell takes nothing and, beside plain cells only, never clears a region.
+                var n = keys[i] >= 0 && offsets.Length == 4 && Lone(keys, visited, offsets, i, stamp) ? 0
+                    : !_anyStarting ? FillSettled(i)
+                    : (f & Starting) == 0 && FillSettled(i, true) is var m and >= 0 ? m : FillFrom(i);
                 if (n > 0)
                 {
                     // The members in the order the fill took them, then the cell it started from.
@@ -549,8 +552,11 @@ public partial class LevelManager : Component
 
     // The fill from one cell on a board where no shape is starting to fall: the same walk and the same cells taken
     // as FillFrom, which it then never needs to leave for a small region; plain cells are compared by their keys.
+    // With untilStarting, on any board: FillFrom leaves for a small region only from a taken cell whose shape is
+    // starting to fall, so the walk stops before taking one, lets go of the cells it took and gives -1 (the cells it
+    // saw that can never join stay visited, as FillFrom's walk over the same cells leaves them).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int FillSettled(int start)
+    private static int FillSettled(int start, bool untilStarting = false)
     {
         var keyArray = _keys;
         var count = keyArray.Length;
@@ -589,6 +595,11 @@ public partial class LevelManager : Component
                 if (((kn ^ kr) >> 4) != 0 || (kr & (1 << dir)) == 0) continue;
             }
             else if (!JoinsSettled(ri, ni, dir)) continue;
+            if (untilStarting && (_flags[ni] & Starting) != 0)
+            {
+                for (var j = 0; j < n; j++) Unsafe.Add(ref visited, Unsafe.Add(ref found, j)) = 0;
+                return -1;
+            }
             Unsafe.Add(ref visited, ni) = stamp;
             Unsafe.Add(ref found, n++) = ni;
             if (k < 4) Unsafe.Add(ref walk, top++) = (ri << 2) | k;
@@ -598,8 +609,8 @@ public partial class LevelManager : Component
         }
     }
 
-    // True when a plain cell's fill (no shape starting to fall) would take nothing and change nothing: every
-    // neighbour is past the edge, visited, or a plain cell that does not join it.
+    // True when a plain cell's fill would take nothing and change nothing: every neighbour is past the edge,
+    // visited, or a plain cell that does not join it (a plain cell always may join, so no region is cleared).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Lone(int[] keys, int[] visited, int[] offsets, int i, int stamp)
     {

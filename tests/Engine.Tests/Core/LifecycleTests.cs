@@ -167,6 +167,30 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "late.Start", "late.Update", "late.LateUpdate" }, Recorder.Calls);
     }
 
+    [Fact]
+    public void Components_leaving_the_update_walk_keep_the_slots_of_the_rest_right()
+    {
+        var r = "abcde".Select(id => { var c = new GameObject(id.ToString()).AddComponent<Recorder>(); c.Id = id.ToString(); return c; }).ToArray();
+        _world.Step();
+        string[] Frame()
+        {
+            Recorder.Calls.Clear();
+            _world.Step();
+            return Recorder.Calls.Where(c => c.EndsWith(".Update")).Select(c => c[..1]).ToArray();
+        }
+        // Two holes in one frame; then the moved ones leave and come back by the slots the walk gave them.
+        r[1].Enabled = false;
+        r[3].Enabled = false;
+        Assert.Equal(["a", "c", "e"], Frame());
+        r[4].Enabled = false;
+        r[2].Enabled = false;
+        r[1].Enabled = true;
+        Assert.Equal(["a", "b"], Frame());
+        r[2].Enabled = true;
+        r[0].Enabled = false;
+        Assert.Equal(["b", "c"], Frame());
+    }
+
     [UpdateOrder(-100)]
     private sealed class Early : Component
     {

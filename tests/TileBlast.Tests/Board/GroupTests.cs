@@ -261,6 +261,22 @@ public sealed class GroupTests
         }
     }
 
+    [Fact]
+    public void A_fill_that_takes_a_shape_starting_to_fall_clears_the_small_region_beside_it()
+    {
+        // The reds fill from the bottom left cell; the middle red is starting to fall and the newly filled yellow
+        // above it, alone of its kind, loses the type it had.
+        using var w = new BoardWorld();
+        w.Build(["BYG", "RRR"]);
+        var yellow = w.Cell(1, 1).shape!;
+        yellow.filledNewly = true;
+        yellow.SetGroupType(Const.GROUP_TYPE.ROCKET, 1);
+        w.Cell(1, 0).shape!.state = Shape.FallState.NotStarted;
+        LevelManager.FindGroups();
+        Assert.Equal(Const.GROUP_TYPE.NONE, yellow.groupType);
+        Assert.Equal([w.Cell(1, 0), w.Cell(2, 0), w.Cell(0, 0)], LevelManager.GetGroupBySlot(w.Cell(0, 0)));
+    }
+
     [Theory]
     [InlineData(7)]
     [InlineData(10)]
