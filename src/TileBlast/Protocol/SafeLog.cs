@@ -27,7 +27,8 @@ public static partial class SafeLog
 
     // For the search of a line that is all ASCII: every name holds one of these letters (in either case), so a name
     // in the line is found at one of their places. For each letter, the names that hold it in lower case, each with
-    // the letter's offset in it (every offset, a name may hold it twice). Null when a name holds none of them.
+    // the letter's offset in it (every offset, a name may hold it twice). Null when a name holds none of them or does
+    // not start with a letter.
     private const string Anchors = "dkm";
     private static readonly (string Name, int Offset)[]?[]? AtAnchor = AnchorTable();
 
@@ -37,7 +38,7 @@ public static partial class SafeLog
         foreach (var name in SecretNames)
         {
             var lower = name.ToLowerInvariant();
-            if (lower.AsSpan().IndexOfAny(Anchors) < 0) return null;
+            if (lower.AsSpan().IndexOfAny(Anchors) < 0 || !char.IsAsciiLetterLower(lower[0])) return null;
             for (var i = 0; i < lower.Length; i++)
                 if (Anchors.Contains(lower[i], StringComparison.Ordinal)) table[lower[i]] = [.. table[lower[i]] ?? [], (lower, i)];
         }
@@ -127,8 +128,9 @@ public static partial class SafeLog
             var i = line[from..].IndexOfAny(a, b, c);
             if (i < 0) return false;
             var p = from + i;
+            // The first letters are compared here: few places pass them.
             foreach (var (name, offset) in table[line[p] | 0x20] ?? [])
-                if (p >= offset && StartsWithName(line[(p - offset)..], name)) return true;
+                if (p >= offset && (line[p - offset] | 0x20) == name[0] && StartsWithName(line[(p - offset)..], name)) return true;
             from = p + 1;
         }
         return false;
