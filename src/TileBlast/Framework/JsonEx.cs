@@ -254,33 +254,80 @@ public static class JsonEx
 
     // What a JSON string escapes, as the serializer writes it: control characters, the quote, the backslash and the
     // three line breaks a script would read as one. A record is mostly plain text, copied a run at a time.
-    private static readonly System.Buffers.SearchValues<char> Escaped = System.Buffers.SearchValues.Create(
-        string.Concat(Enumerable.Range(0, 32).Select(c => (char)c)) + "\"\\\u0085\u2028\u2029");
+    private static bool IsEscaped(char c) =>
+        c < ' ' || c == '"' || c == '\\' || (c >= '\u0085' && (c == '\u0085' || c == '\u2028' || c == '\u2029'));
+
+    // The first character to escape, or -1. A plain loop: the texts are short, and it is as fast in the
+    // ahead-of-time image as once the runtime has recompiled it.
+    private static int IndexOfEscaped(ReadOnlySpan<char> text)
+    {
+        for (var i = 0; i < text.Length; i++)
+            if (IsEscaped(text[i])) return i;
+        return -1;
+    }
 
     /// <summary>Appends a text as a JSON string, quoted and escaped exactly as the serializer writes it.</summary>
     public static void AppendQuoted(System.Text.StringBuilder into, string text)
     {
         into.Append('"');
         var rest = text.AsSpan();
+        Span<char> escape = stackalloc char[MaxEscape];
         while (true)
         {
-            var at = rest.IndexOfAny(Escaped);
+            var at = IndexOfEscaped(rest);
             if (at < 0) { into.Append(rest); break; }
-            into.Append(rest[..at]);
-            var c = rest[at];
-            switch (c)
-            {
-                case '\t': into.Append("\\t"); break;
-                case '\n': into.Append("\\n"); break;
-                case '\r': into.Append("\\r"); break;
-                case '\f': into.Append("\\f"); break;
-                case '\b': into.Append("\\b"); break;
-                case '"': into.Append("\\\""); break;
-                case '\\': into.Append("\\\\"); break;
-                default: into.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
-            }
+            into.Append(rest[..at]).Append(escape[..Escape(rest[at], escape)]);
             rest = rest[(at + 1)..];
         }
         into.Append('"');
+    }
+
+    /// <summary>The most characters <see cref="WriteQuoted"/> writes for a text of the given length.</summary>
+    public static int MaxQuotedLength(int length) => length * MaxEscape + 2;
+
+    /// <summary>
+    /// Writes a text as a JSON string, quoted and escaped as <see cref="AppendQuoted"/> appends it, and returns the
+    /// characters written; <paramref name="into"/> holds at least <see cref="MaxQuotedLength"/> of the text's length.
+    /// </summary>
+    public static int WriteQuoted(string text, Span<char> into)
+    {
+        into[0] = '"';
+        var n = 1;
+        var rest = text.AsSpan();
+        while (true)
+        {
+            var at = IndexOfEscaped(rest);
+            if (at < 0) break;
+            rest[..at].CopyTo(into[n..]);
+            n += at;
+            n += Escape(rest[at], into[n..]);
+            rest = rest[(at + 1)..];
+        }
+        rest.CopyTo(into[n..]);
+        n += rest.Length;
+        into[n++] = '"';
+        return n;
+    }
+
+    private const int MaxEscape = 6;
+
+    // The escape of one character, as the serializer writes it.
+    private static int Escape(char c, Span<char> into)
+    {
+        into[0] = '\\';
+        switch (c)
+        {
+            case '\t': into[1] = 't'; return 2;
+            case '\n': into[1] = 'n'; return 2;
+            case '\r': into[1] = 'r'; return 2;
+            case '\f': into[1] = 'f'; return 2;
+            case '\b': into[1] = 'b'; return 2;
+            case '"': into[1] = '"'; return 2;
+            case '\\': into[1] = '\\'; return 2;
+            default:
+                into[1] = 'u';
+                ((int)c).TryFormat(into[2..], out _, "x4", CultureInfo.InvariantCulture);
+                return MaxEscape;
+        }
     }
 }

@@ -167,8 +167,13 @@ public sealed partial class GameLevelScene
         if (CollectionManager.Instance is not { } registry) return;
         // The goals in the registry's order, read in place (three records a move list them).
         foreach (var (type, goal) in registry._goalItems)
-            if (goal.count is var left and > 0) r["goal" + type.ToString(CultureInfo.InvariantCulture)] = left.ToString(CultureInfo.InvariantCulture);
+            if (goal.count is var left and > 0) r[GoalKey(type)] = left.ToString(CultureInfo.InvariantCulture);
     }
+
+    // The goal keys of the item types, made once.
+    private static readonly string[] GoalKeys = [.. Enumerable.Range(0, 64).Select(t => "goal" + t.ToString(CultureInfo.InvariantCulture))];
+
+    private static string GoalKey(int type) => (uint)type < GoalKeys.Length ? GoalKeys[type] : "goal" + type.ToString(CultureInfo.InvariantCulture);
 
     // The records of a move are made one after the other and none is kept once sent: they share one map.
     private OrderedDictionary<string, string?>? _moveRecord;
@@ -204,26 +209,27 @@ public sealed partial class GameLevelScene
         r["shapeBit"] = bit.ToString(CultureInfo.InvariantCulture);
         r["leftMoves"] = moveCount.ToString(CultureInfo.InvariantCulture);
         r["type"] = type;
-        r["cost"] = offsetLevelScore.ToString("#0.0", CultureInfo.InvariantCulture);
+        r["cost"] = OneDecimal(offsetLevelScore, ref _costText);
         GoalEntries(r);
         BIClientLog._SendBiLogWithUserInfo(204362019, r);
     }
 
-    private float _scoreTextOf;
-    private string? _scoreText;
+    // The texts of the score left and of a move's cost, made again only when their value changes (few moves).
+    private (float Of, string Text)? _scoreText, _costText;
+
+    private static string OneDecimal(float value, ref (float Of, string Text)? kept)
+    {
+        if (kept is not { } k || BitConverter.SingleToInt32Bits(k.Of) != BitConverter.SingleToInt32Bits(value))
+            kept = k = (value, value.ToString("#0.0", CultureInfo.InvariantCulture));
+        return k.Text;
+    }
 
     /// <summary>The records of a counted move, taken before the move is deducted.</summary>
     public void SetTouchSuccessful(Slot slot)
     {
         _ = slot;
         var g = CollectionManager.Instance?.GetRemainGoalScore() ?? 0;
-        // The score left changes on few moves: its text is made again only then.
-        if (_scoreText is null || BitConverter.SingleToInt32Bits(_scoreTextOf) != BitConverter.SingleToInt32Bits(g))
-        {
-            _scoreTextOf = g;
-            _scoreText = g.ToString("#0.0", CultureInfo.InvariantCulture);
-        }
-        var t = _scoreText;
+        var t = OneDecimal(g, ref _scoreText);
         if (levelScoreStr.Length == 0 || !string.Equals(levelScoreStr, t, StringComparison.Ordinal))
         {
             offsetLevelScore = Math.Abs(levelScore) < 0.1f ? 0 : levelScore - g;

@@ -25,6 +25,26 @@ public static partial class SafeLog
     // Every pattern below needs one of the names (or an '@'): a line without any is left to the literal secrets.
     private static readonly SearchValues<string> NameSearch = SearchValues.Create(SecretNames, StringComparison.OrdinalIgnoreCase);
 
+    // For the search of a line that is all ASCII: every name holds one of these letters (in either case), so a name
+    // in the line is found at one of their places. For each letter, the names that hold it in lower case, each with
+    // the letter's offset in it (every offset, a name may hold it twice). Null when a name holds none of them or does
+    // not start with a letter.
+    private const string Anchors = "dkm";
+    private static readonly (string Name, int Offset)[]?[]? AtAnchor = AnchorTable();
+
+    private static (string, int)[]?[]? AnchorTable()
+    {
+        var table = new (string, int)[]?[128];
+        foreach (var name in SecretNames)
+        {
+            var lower = name.ToLowerInvariant();
+            if (lower.AsSpan().IndexOfAny(Anchors) < 0 || !char.IsAsciiLetterLower(lower[0])) return null;
+            for (var i = 0; i < lower.Length; i++)
+                if (Anchors.Contains(lower[i], StringComparison.Ordinal)) table[lower[i]] = [.. table[lower[i]] ?? [], (lower, i)];
+        }
+        return table;
+    }
+
     private static readonly HashSet<string> Secrets = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
     // The registered secrets as read by every line: replaced whole under the gate, read without it.
@@ -75,16 +95,54 @@ public static partial class SafeLog
     {
         if (string.IsNullOrEmpty(text)) return text ?? string.Empty;
         var s = text;
-        if (s.AsSpan().ContainsAny(NameSearch))
+        var (names, at) = Scan(s);
+        if (names)
         {
             s = JsonMember().Replace(s, m => m.Groups[1].Value + "\"" + Mask + "\"");
             s = EncodedMember().Replace(s, m => m.Groups[1].Value + Mask);
             s = KeyValue().Replace(s, m => m.Groups[1].Value + Mask);
         }
-        if (s.Contains('@')) s = EmailAddress().Replace(s, Mask);
+        // A masked value may have held the only '@'.
+        if (names ? s.Contains('@') : at) s = EmailAddress().Replace(s, Mask);
         foreach (var secret in secrets)
             if (s.Contains(secret, StringComparison.Ordinal)) s = s.Replace(secret, Mask, StringComparison.Ordinal);
         return s;
+    }
+
+    // Whether the line holds one of the names, in any case, and an '@'. A line that is all ASCII is searched at the
+    // places of the anchor letters, with searches the runtime has ready before it recompiles anything; a line with
+    // other characters is searched as the runtime compares without case, whose case pairs reach beyond ASCII.
+    internal static (bool Names, bool At) Scan(string text)
+    {
+        var line = text.AsSpan();
+        var at = line.Contains('@');
+        if (AtAnchor is not { } table || line.IndexOfAnyExceptInRange('\0', '\u007f') >= 0) return (line.ContainsAny(NameSearch), at);
+        return (NameAtAnchor(line, table, Anchors[0], Anchors[1], Anchors[2])
+            || NameAtAnchor(line, table, char.ToUpperInvariant(Anchors[0]), char.ToUpperInvariant(Anchors[1]), char.ToUpperInvariant(Anchors[2])), at);
+    }
+
+    private static bool NameAtAnchor(ReadOnlySpan<char> line, (string Name, int Offset)[]?[] table, char a, char b, char c)
+    {
+        for (var from = 0; from < line.Length;)
+        {
+            var i = line[from..].IndexOfAny(a, b, c);
+            if (i < 0) return false;
+            var p = from + i;
+            // The first letters are compared here: few places pass them.
+            foreach (var (name, offset) in table[line[p] | 0x20] ?? [])
+                if (p >= offset && (line[p - offset] | 0x20) == name[0] && StartsWithName(line[(p - offset)..], name)) return true;
+            from = p + 1;
+        }
+        return false;
+    }
+
+    // Whether the text starts with the lower-case name, ASCII letters compared without case.
+    private static bool StartsWithName(ReadOnlySpan<char> text, string name)
+    {
+        if (name.Length > text.Length) return false;
+        for (var j = 0; j < name.Length; j++)
+            if (text[j] != name[j] && !(char.IsAsciiLetterLower(name[j]) && (text[j] | 0x20) == name[j])) return false;
+        return true;
     }
 
     public static void Debug(string message) { if (Log.Wants(LogLevel.Debug)) Log.Debug(Redact(message)); }

@@ -166,24 +166,33 @@ public sealed class BIClientLogTests : IDisposable
     [Fact]
     public void A_record_text_writes_keys_and_values_as_the_serializer_writes_them()
     {
+        // The long value outgrows the characters kept from the last record.
         var record = new List<KeyValuePair<string, string?>>
         {
             new("plain", "1,2,3"), new("quo\"te", "line\nbreak \\ \u2028"), new("nothing", null), new("", ""),
+            new("long", string.Concat(Enumerable.Repeat("\u0001\"ab", 1000))),
         };
         var expected = new JObject();
         foreach (var (key, value) in record) expected[key] = value is null ? JValue.CreateNull() : new JValue(value);
+        var map = BIClientLog.NewRecord();
+        foreach (var (key, value) in record) map[key] = value;
         Assert.Equal(expected.ToString(Newtonsoft.Json.Formatting.None), BIClientLog.ToRecordText(record));
+        Assert.Equal(expected.ToString(Newtonsoft.Json.Formatting.None), BIClientLog.ToRecordText(map));
         Assert.Equal("{}", BIClientLog.ToRecordText([]));
     }
 
     [Fact]
     public void Every_character_of_a_record_is_written_as_the_serializer_writes_it()
     {
+        var map = BIClientLog.NewRecord();
         for (var c = 0; c <= char.MaxValue; c++)
         {
             var text = "a" + (char)c + "b";
-            Assert.Equal("{\"time\":0,\"id\":1,\"data\":" + Newtonsoft.Json.JsonConvert.ToString(text) + "}",
-                TileBlast.Platform.DesktopSdk.AnalyticsLine(0, 1, text));
+            var quoted = Newtonsoft.Json.JsonConvert.ToString(text);
+            Assert.Equal("{\"time\":0,\"id\":1,\"data\":" + quoted + "}", TileBlast.Platform.DesktopSdk.AnalyticsLine(0, 1, text));
+            map.Clear();
+            map["k"] = text;
+            Assert.Equal("{\"k\":" + quoted + "}", BIClientLog.ToRecordText(map));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using TileBlast.Protocol;
 using Xunit;
 
@@ -32,6 +33,30 @@ public class SafeLogTests
         finally
         {
             SafeLog.ResetSecrets();
+        }
+    }
+
+    // Before the masks run, a line is searched for the names: it must find one, in any case, exactly where the
+    // runtime's case-blind search does (a name it misses lets its value through). Lines of name pieces in mixed case,
+    // whole names and names cut short, among characters that separate them or pair with them beyond ASCII.
+    [Fact]
+    public void The_search_for_names_finds_what_a_case_blind_search_finds()
+    {
+        var names = SearchValues.Create([.. SafeLog.MaskedMembers], StringComparison.OrdinalIgnoreCase);
+        var random = new Random(7);
+        const string others = "dkmDKM_@\"{}:,=&%09 \u017f\u212a\u0130\u00e9";
+        string Cased(string text) => string.Concat(text.Select(c => random.Next(2) == 0 ? char.ToUpperInvariant(c) : char.ToLowerInvariant(c)));
+        string Piece()
+        {
+            if (random.Next(3) == 0) return others[random.Next(others.Length)].ToString();
+            var name = SafeLog.MaskedMembers[random.Next(SafeLog.MaskedMembers.Count)];
+            var from = random.Next(3) == 0 ? random.Next(name.Length) : 0;
+            return Cased(name[from..random.Next(from + 1, name.Length + 1)]);
+        }
+        for (var i = 0; i < 30000; i++)
+        {
+            var line = string.Concat(Enumerable.Range(0, random.Next(1, 8)).Select(_ => Piece()));
+            Assert.Equal((line.AsSpan().ContainsAny(names), line.Contains('@')), SafeLog.Scan(line));
         }
     }
 }

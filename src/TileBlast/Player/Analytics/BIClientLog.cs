@@ -59,6 +59,9 @@ public static partial class BIClientLog
 
     // ----- general operations -----
 
+    // The paths of the common fields in their models, made once (every record reads them).
+    private static readonly string[] LevelPath = ["server", "currentLevel"], SnPath = ["sn"], ShopPath = ["is_open_shop"];
+
     /// <summary>Completes the record with the common fields and hands its text to the SDK bridge.</summary>
     public static void _SendBiLogWithUserInfo(int eventId, OrderedDictionary<string, string?>? info)
     {
@@ -66,9 +69,9 @@ public static partial class BIClientLog
         _BI_LOG_COUNTER = next == uint.MaxValue ? 0 : next;
 
         var record = Model(ModelKeys.UserInfo);
-        var level = record is null ? -1 : JsonEx.GetInt(record.GetValue("server", "currentLevel"));
+        var level = record is null ? -1 : JsonEx.GetInt(record.GetValue(LevelPath));
         var strategy = Model(ModelKeys.ABStrategy);
-        var sn = strategy is null ? " " : JsonEx.GetString(strategy.GetValue("sn"));
+        var sn = strategy is null ? " " : JsonEx.GetString(strategy.GetValue(SnPath));
 
         info ??= NewRecord();
         info["BI_LOG_COUNTER"] = _BI_LOG_COUNTER.ToString(CultureInfo.InvariantCulture);
@@ -85,7 +88,7 @@ public static partial class BIClientLog
         info["version"] = VmConst.NowVersion;
         info["isSideLevel"] = Text(VmConst.isInSideLevel);
         info["SideLevelIndex"] = Text(VmConst.sideLevelIndex);
-        if (Model(ModelKeys.LayerInfo) is { } rules) info["shop_type"] = Text(rules.GetBool("is_open_shop"));
+        if (Model(ModelKeys.LayerInfo) is { } rules) info["shop_type"] = Text(rules.GetBool(ShopPath));
         info["packageType"] = PackageType;
         Deliver(eventId, ToRecordText(info));
     }
@@ -165,41 +168,90 @@ public static partial class BIClientLog
     public static string ToRecordText(IEnumerable<KeyValuePair<string, string?>> map)
     {
         ArgumentNullException.ThrowIfNull(map);
-        var text = TextBuilder();
-        text.Append('{');
-        foreach (var (key, value) in map)
+        var text = new RecordText(_chars ??= new char[2048]);
+        text.Put('{');
+        // A record's own map is walked without an enumerator object and its calls through the interface.
+        if (map is OrderedDictionary<string, string?> record)
+            foreach (var (key, value) in record) text.Member(key, value);
+        else
+            foreach (var (key, value) in map) text.Member(key, value);
+        text.Put('}');
+        _chars = text.Chars;
+        return text.ToString();
+    }
+
+    // The characters of the record texts, kept from record to record (one array per thread; it grows to the
+    // longest record: a few hundred characters each, a level's status over a thousand).
+    [ThreadStatic] private static char[]? _chars;
+
+    // A record's text written straight into an array: its members are copied and escaped in one pass each, numbers
+    // written without a text of their own.
+    private ref struct RecordText(char[] chars)
+    {
+        public char[] Chars = chars;
+        private int _length;
+
+        public readonly int Length => _length;
+
+        public void Put(char c)
         {
-            if (text.Length > 1) text.Append(',');
-            JsonEx.AppendQuoted(text, key);
-            text.Append(':');
-            if (value is null) text.Append("null");
-            else JsonEx.AppendQuoted(text, value);
+            Room(1);
+            Chars[_length++] = c;
         }
-        return text.Append('}').ToString();
+
+        public void Member(string key, string? value)
+        {
+            if (_length > 1) Put(',');
+            Quoted(key);
+            Put(':');
+            if (value is null)
+            {
+                Room(4);
+                "null".CopyTo(Chars.AsSpan(_length));
+                _length += 4;
+            }
+            else Quoted(value);
+        }
+
+        private void Quoted(string text)
+        {
+            Room(JsonEx.MaxQuotedLength(text.Length));
+            _length += JsonEx.WriteQuoted(text, Chars.AsSpan(_length));
+        }
+
+        // As int.ToString writes it under the invariant culture.
+        public void Decimal(int value)
+        {
+            Room(11);
+            var digits = value < 0 ? (uint)-(long)value : (uint)value;
+            if (value < 0) Chars[_length++] = '-';
+            var end = _length + 1;
+            for (var rest = digits; rest >= 10; rest /= 10) end++;
+            for (var at = end - 1; at >= _length; at--, digits /= 10) Chars[at] = (char)('0' + digits % 10);
+            _length = end;
+        }
+
+        private void Room(int more)
+        {
+            if (_length + more <= Chars.Length) return;
+            Array.Resize(ref Chars, Math.Max(Chars.Length * 2, _length + more));
+        }
+
+        public override readonly string ToString() => new(Chars, 0, _length);
     }
 
     /// <summary>The values in decimal joined by "," (as string.Join writes them), without a text per value.</summary>
     public static string Joined(List<int> values)
     {
         ArgumentNullException.ThrowIfNull(values);
-        var text = TextBuilder();
-        for (var i = 0; i < values.Count; i++)
+        var text = new RecordText(_chars ??= new char[2048]);
+        foreach (var value in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values))
         {
-            if (i > 0) text.Append(',');
-            text.Append(values[i]);
+            if (text.Length > 0) text.Put(',');
+            text.Decimal(value);
         }
+        _chars = text.Chars;
         return text.ToString();
-    }
-
-    // Every record is written into one builder per thread, kept from record to record (they are a few hundred
-    // characters each, a level's status over a thousand).
-    [ThreadStatic] private static System.Text.StringBuilder? _text;
-
-    internal static System.Text.StringBuilder TextBuilder()
-    {
-        var text = _text ??= new System.Text.StringBuilder(1024);
-        text.Clear();
-        return text;
     }
 
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
