@@ -546,7 +546,8 @@ public sealed class Level
 
     /// <summary>The entry of "CellList" for a cell (row 0 is the bottom row, the last row of the file).</summary>
     public JObject _getCell(int column, int row) =>
-        AsObject(_cells[column + _width * (_fileHeight - 1 - row)], $"cell ({column}, {row})");
+        // The cell's name is made only for the error: every cell is read several times at each level start.
+        _cells[column + _width * (_fileHeight - 1 - row)] as JObject ?? throw new LevelFormatException($"cell ({column}, {row}) is not an object");
 
     /// <summary>
     /// The starting content of a cell and the properties its object needs. Quotas of goals counting the cell's tile
