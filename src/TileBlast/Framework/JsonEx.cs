@@ -64,7 +64,26 @@ public static class JsonEx
     }
 
     /// <summary>Compact JSON text.</summary>
-    public static string ToText(JToken? node) => node is null ? "null" : node.ToString(Formatting.None);
+    public static string ToText(JToken? node)
+    {
+        if (node is null) return "null";
+        var text = TextBuilder();
+        using (var w = new JsonTextWriter(new StringWriter(text, CultureInfo.InvariantCulture)) { Formatting = Formatting.None })
+            node.WriteTo(w);
+        return text.ToString();
+    }
+
+    [ThreadStatic] private static System.Text.StringBuilder? _text;
+
+    /// <summary>
+    /// This thread's builder for a tree's text, emptied: a model's save writes its whole tree, and a builder grown
+    /// anew for each save left several copies of the text behind. One grown past a large record is not kept.
+    /// </summary>
+    internal static System.Text.StringBuilder TextBuilder()
+    {
+        if (_text is not { Capacity: <= 1 << 18 } text) _text = text = new System.Text.StringBuilder(1024);
+        return text.Clear();
+    }
 
     public static JsonSerializerSettings Settings => ReadSettings;
 

@@ -267,21 +267,16 @@ public sealed class UserInfoModel : BaseModel
     /// <summary>The stored form of the record: compact JSON without the session.</summary>
     internal static string Serialize(JObject root)
     {
-        // Sized for the last record: the text is written once instead of growing through its copies.
-        var sw = new StringWriter(new System.Text.StringBuilder(_serializedLength + 256), CultureInfo.InvariantCulture);
-        using (var w = new JsonTextWriter(sw) { Formatting = Formatting.None })
+        var text = JsonEx.TextBuilder();
+        using (var w = new JsonTextWriter(new StringWriter(text, CultureInfo.InvariantCulture)) { Formatting = Formatting.None })
         {
             w.WriteStartObject();
             foreach (var p in root.Properties())
                 if (p.Name != SessionKey) p.WriteTo(w);
             w.WriteEndObject();
         }
-        var text = sw.ToString();
-        _serializedLength = text.Length;
-        return text;
+        return text.ToString();
     }
-
-    private static int _serializedLength;
 
     // ----- reset, guest reload, day change -----
 

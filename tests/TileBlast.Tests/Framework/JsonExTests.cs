@@ -93,4 +93,28 @@ public sealed class JsonExTests
         Assert.Null(JsonEx.TryParseObject(null));
         Assert.NotNull(JsonEx.TryParseObject("{'timeDiff':0,'isMusic':1,'isEffect':1,'isChat':1}"));
     }
+
+    [Fact]
+    public void Text_of_a_tree_is_the_serializers_after_longer_and_larger_texts()
+    {
+        var large = new JArray(Enumerable.Range(0, 40_000).Select(i => new JValue("item " + i)));
+        JToken[] trees =
+        [
+            JsonEx.Parse("{'a':{'b':[1,2.5,'x\\u2028\\n\\\"',null,true]},'c':''}"),
+            new JValue(3),
+            large,
+            JsonEx.Parse("[]"),
+            new JObject { ["session_id"] = "s", ["k"] = large.DeepClone() },
+            JsonEx.Parse("{'z':1}"),
+        ];
+        // Each text follows a longer one, one past the size of builder that is kept, and a record's.
+        foreach (var tree in trees)
+        {
+            Assert.Equal(tree.ToString(Newtonsoft.Json.Formatting.None), JsonEx.ToText(tree));
+            if (tree is not JObject o) continue;
+            var withoutSession = new JObject(o.Properties().Where(p => p.Name != "session_id").Select(p => new JProperty(p)));
+            Assert.Equal(withoutSession.ToString(Newtonsoft.Json.Formatting.None), TileBlast.Player.UserInfoModel.Serialize(o));
+        }
+    }
 }
+
