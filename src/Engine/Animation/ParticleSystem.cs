@@ -97,6 +97,7 @@ public sealed class ParticleSystem : Renderer
     // ----- state -----
     [NotCloned] private Particle[] _particles = Array.Empty<Particle>();
     [NotCloned] private int _count;
+    [NotCloned] private int _limit;
     [NotCloned] private bool _playing;
     [NotCloned] private bool _emitting;
     [NotCloned] private float _cycleTime;
@@ -134,7 +135,19 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Emits particles now, playing or not.</summary>
     public void Emit(int count)
     {
+        if (count > 1) Reserve(_count + count);
         for (var i = 0; i < count; i++) EmitOne();
+    }
+
+    /// <summary>
+    /// Room for <paramref name="need"/> particles within the cap (the largest MaxParticles seen at an emission): the
+    /// buffer grows by need, as most effects only ever hold a few of their 200 particles.
+    /// </summary>
+    private void Reserve(int need)
+    {
+        if (_limit < MaxParticles) _limit = MaxParticles;
+        need = Math.Min(need, _limit);
+        if (need > _particles.Length) Array.Resize(ref _particles, Math.Min(_limit, Math.Max(need, Math.Max(8, _particles.Length * 2))));
     }
 
     private IEnumerable<ParticleSystem> Children()
@@ -225,8 +238,8 @@ public sealed class ParticleSystem : Renderer
 
     private void EmitOne()
     {
-        if (_particles.Length < MaxParticles) Array.Resize(ref _particles, Math.Max(1, MaxParticles));
-        if (_count >= _particles.Length) return;
+        if (_count == _particles.Length) Reserve(_count + 1);
+        if (_count >= _limit) return;
         var r = _random;
         if (FrameDrawing.Skipped)
         {

@@ -208,16 +208,16 @@ public static class Const
     };
 
     /// <summary>Break-effect tints by full item bit; keys 1 to 5 tint the cube break effect by colour number.</summary>
-    public static readonly IReadOnlyDictionary<int, Color> SHAPE_COLOR = BuildShapeColors();
+    public static readonly ShapeColorTable SHAPE_COLOR = BuildShapeColors();
 
-    private static Dictionary<int, Color> BuildShapeColors()
+    private static ShapeColorTable BuildShapeColors()
     {
         static Color C(byte r, byte g, byte b) => Color.FromBytes(r, g, b);
         var cubes = new[] { C(247, 200, 37), C(203, 58, 76), C(53, 142, 227), C(128, 178, 39), C(191, 34, 177), C(235, 117, 46) };
         var discos = new[] { C(255, 236, 105), C(255, 83, 82), C(90, 181, 255), C(120, 236, 131), C(201, 89, 251), C(255, 186, 94) };
         var crates = new[] { C(252, 233, 57), C(237, 46, 54), C(53, 175, 219), C(111, 200, 54), C(196, 76, 214), C(244, 116, 36) };
         var balloons = new[] { C(255, 211, 37), C(255, 66, 67), C(17, 184, 251), C(121, 217, 45), C(250, 35, 255), C(255, 162, 35) };
-        var map = new Dictionary<int, Color>();
+        var map = new ShapeColorTable();
         for (var i = 0; i < 6; i++)
         {
             var colour = (i + 1) * 0x100;

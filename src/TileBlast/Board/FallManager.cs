@@ -234,9 +234,13 @@ public sealed class FallManager : Component
                 s = alternative;
             }
         }
-        if (s is not null) s.Reset();
-        else if (bit != 0) Log.Warning("GetShape::No Shape::" + bit);
-        if (s is null) return null;
+        if (s is null)
+        {
+            if (bit != 0) Log.Warning("GetShape::No Shape::" + bit);
+            return null;
+        }
+        // GetShape has reset it; a plain cube's reset only sets what it set already.
+        if (s.GetType() != typeof(Cube)) s.Reset();
         s.SetSlot(cell, true);
         s.StartInit();
         return s;

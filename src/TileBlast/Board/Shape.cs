@@ -201,9 +201,26 @@ public class Shape : Component
     /// <summary>The goal type the shape counts for: "SolidColor" + (bit >> 8) in the goal table, 0 when absent.</summary>
     public virtual int GetGoalType()
     {
-        stringBuilder.Clear();
-        stringBuilder.Append("SolidColor").Append(bit >> 8);
-        return Const.GOAL_TYPE.TryGetValue(stringBuilder.ToString(), out var g) ? g : 0;
+        var colour = bit >> 8;
+        return (uint)colour < (uint)SolidColorGoals.Length ? SolidColorGoals[colour] : 0;
+    }
+
+    /// <summary>The goal types of the names "SolidColor" + n, by n (0 where the table has no such name).</summary>
+    private static readonly int[] SolidColorGoals = BuildSolidColorGoals();
+
+    private static int[] BuildSolidColorGoals()
+    {
+        const string prefix = "SolidColor";
+        var goals = Array.Empty<int>();
+        foreach (var (name, value) in Const.GOAL_TYPE)
+        {
+            if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var rest = name[prefix.Length..];
+            if (!int.TryParse(rest, out var n) || n < 0 || n.ToString() != rest) continue;
+            if (n >= goals.Length) Array.Resize(ref goals, n + 1);
+            goals[n] = value;
+        }
+        return goals;
     }
 
     public virtual int GetCreateGoalType() => GetGoalType();
@@ -211,22 +228,40 @@ public class Shape : Component
     /// <summary>The flying icon of a collected piece, or none when the goal type has no entry.</summary>
     public virtual GameObject? GetGoalNode()
     {
-        var g = GetGoalType();
+        var spriteName = GoalSpriteName(GetGoalType());
+        if (spriteName is null) return null;
+        var node = new GameObject("goalNode");
+        var spr = node.AddComponent<ShapeSprite>();
+        spr.Sprite = BoardLook.Frame(spriteName, "Skin1/");
+        node.Layer = 0;
+        node.Transform.Position = Transform.Position;
+        return node;
+    }
+
+    /// <summary>
+    /// The icon frame of each goal type: the last part of the resource of the first goal name with that type, or
+    /// none when that name has no resource (both tables are fixed).
+    /// </summary>
+    private static readonly Dictionary<int, string?> GoalSpriteNames = BuildGoalSpriteNames();
+
+    private static Dictionary<int, string?> BuildGoalSpriteNames()
+    {
+        var names = new Dictionary<int, string?>();
         foreach (var (name, value) in Const.GOAL_TYPE)
         {
-            if (value != g) continue;
-            if (!Const.GOAL_RES.TryGetValue(name, out var path)) return null;
-            var cut = path.LastIndexOf('/');
-            var spriteName = cut >= 0 ? path[(cut + 1)..] : path;
-            var node = new GameObject("goalNode");
-            var spr = node.AddComponent<ShapeSprite>();
-            spr.Sprite = BoardLook.Frame(spriteName, "Skin1/");
-            node.Layer = 0;
-            node.Transform.Position = Transform.Position;
-            return node;
+            if (names.ContainsKey(value)) continue;
+            string? spriteName = null;
+            if (Const.GOAL_RES.TryGetValue(name, out var path))
+            {
+                var cut = path.LastIndexOf('/');
+                spriteName = cut >= 0 ? path[(cut + 1)..] : path;
+            }
+            names[value] = spriteName;
         }
-        return null;
+        return names;
     }
+
+    private static string? GoalSpriteName(int goalType) => GoalSpriteNames.TryGetValue(goalType, out var n) ? n : null;
 
     /// <summary>The hit rule: true when the use was taken. The base takes every use and removes the shape.</summary>
     public virtual bool Use(int useType, int byBit = 0, Slot? bySlot = null)
@@ -265,11 +300,8 @@ public class Shape : Component
         }
         isFalling = false;
         FallManager.RemoveOneFall(this);
-        if (this is Cube)
-        {
-            FallManager.RemoveTouchedCube(this, Const.TOAWAKE_TYPE.CUBE);
-            FallManager.RemoveOneFall(this);
-        }
+        // A shape is listed once (AddOneFall), so the pass above has already taken it off.
+        if (this is Cube) FallManager.RemoveTouchedCube(this, Const.TOAWAKE_TYPE.CUBE);
         OnRemoved();
         if (canRecycle) ResourceManager.Recycle(bit, GameObject, false);
         else GameObject.Destroy(GameObject);

@@ -184,4 +184,24 @@ public sealed class AnimatorTests : IDisposable
         Run(2);
         Assert.Equal(16, ps.ParticleCount);
     }
+
+    [Theory]
+    [InlineData(200, 10, 40, 50)] // grows past its first buffer and keeps every particle
+    [InlineData(30, 10, 40, 30)] // stops at the cap while growing
+    [InlineData(200, 150, 100, 200)] // the second burst overflows the cap
+    public void Particles_fill_up_to_the_cap_in_every_buffer_size(int max, int first, int second, int expected)
+    {
+        var go = new GameObject("fx");
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.MaxParticles = max;
+        ps.Bursts.Add(new ParticleBurst(0, first));
+        ps.Bursts.Add(new ParticleBurst(0.25f, second));
+        ps.StartLifetime = 5;
+        ps.Duration = 1;
+        go.SetActive(true);
+        Run(0.5f);
+        Assert.Equal(expected, ps.ParticleCount);
+        Assert.Equal(expected, _world.Backend.Device.LastFrameQuads);
+    }
 }
