@@ -3,8 +3,8 @@ using TileBlast.Engine.Rendering;
 namespace TileBlast.Board;
 
 /// <summary>
-/// Tints by item bit, kept in sorted arrays: a cube break reads it twice, and a lookup here runs optimised from the
-/// first tap (a dictionary over these value types is compiled unoptimised at launch).
+/// Tints by item bit, kept in sorted arrays and filled once by the game: a cube break reads it twice, and a lookup
+/// here runs optimised from the first tap (a dictionary over these value types is compiled unoptimised at launch).
 /// </summary>
 public sealed class ShapeColorTable
 {
@@ -14,7 +14,7 @@ public sealed class ShapeColorTable
     public Color this[int key]
     {
         get => TryGetValue(key, out var c) ? c : throw new KeyNotFoundException($"no tint for bit {key}");
-        set
+        internal set
         {
             var i = Find(key);
             if (i >= 0) { _colors[i] = value; return; }
