@@ -23,14 +23,18 @@ public static partial class Program
     private static void BoardFigures()
     {
         Console.WriteLine("board figures (each next to its plain-grid baseline of this run)");
+        Quietly(GroupFind);
+    }
+
+    /// <summary>Runs a figure with the game's log silenced, then leaves the engine and framework as a fresh start finds them.</summary>
+    private static void Quietly(Action figure)
+    {
         var log = Log.Sink;
         Log.Sink = (_, _) => { };
-        try
-        {
-            GroupFind();
-        }
+        try { figure(); }
         finally
         {
+            Time.TimeScale = 1;
             FrameworkState.Reset();
             EngineState.Reset();
             Log.Sink = log;
@@ -41,16 +45,8 @@ public static partial class Program
     private static void TapFigures()
     {
         Console.WriteLine("tap figures");
-        var log = Log.Sink;
-        Log.Sink = (_, _) => { };
-        try { TapWithCascade(); }
-        finally
-        {
-            FrameworkState.Reset();
-            EngineState.Reset();
-            Log.Sink = log;
-        }
-        WarmTapFigure();
+        Quietly(TapWithCascade);
+        Quietly(WarmTapFigure);
     }
 
     /// <summary>One regroup of a full 11x11 board (every group and its type), against a flood fill of an int array.</summary>
@@ -93,23 +89,11 @@ public static partial class Program
     /// </summary>
     private static void WarmTapFigure()
     {
-        var log = Log.Sink;
-        Log.Sink = (_, _) => { };
-        try
-        {
-            for (var i = 0; i < 3; i++) TapRun();
-            var warm = new List<double>();
-            for (var i = 0; i < 3; i++) warm.Add(TapRun().Us);
-            warm.Sort();
-            Row("a tap with its cascade, after 2,700 more taps (code at its top tier)", double.IsNaN(warm[1]) ? "a cascade never settled" : $"{warm[1]:F1} us", "< 200 us", warm[1] < 200);
-        }
-        finally
-        {
-            Time.TimeScale = 1;
-            FrameworkState.Reset();
-            EngineState.Reset();
-            Log.Sink = log;
-        }
+        for (var i = 0; i < 3; i++) TapRun();
+        var warm = new List<double>();
+        for (var i = 0; i < 3; i++) warm.Add(TapRun().Us);
+        warm.Sort();
+        Row("a tap with its cascade, after 2,700 more taps (code at its top tier)", double.IsNaN(warm[1]) ? "a cascade never settled" : $"{warm[1]:F1} us", "< 200 us", warm[1] < 200);
     }
 
     private static (double Us, double Frames, double BaseUs) TapRun()

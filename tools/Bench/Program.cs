@@ -506,7 +506,6 @@ public static partial class Program
     [GeneratedRegex(@"stats: ([\d.]+) fps, ([\d.]+) ms/frame, (\d+) draw calls, (\d+) quads, ([\d.]+) ms cpu")]
     private static partial Regex StatsLine();
 
-
     [GeneratedRegex(@"^bench row\t(.*?)\t(.*?)\t(.*?)\t(\w*)\r?$", RegexOptions.Multiline)]
     private static partial Regex ParentRowLine();
 

@@ -167,7 +167,7 @@ public static class Runtime
         list.HasHoles = false;
     }
 
-    private static void Reindex(SlotList list, bool update, int from = 0)
+    private static void Reindex(SlotList list, bool update, int from)
     {
         for (var i = from; i < list.Items.Count; i++) if (list.Items[i] is { } c) SetSlot(c, update, i);
     }

@@ -64,26 +64,23 @@ public static class JsonEx
     }
 
     /// <summary>Compact JSON text.</summary>
-    public static string ToText(JToken? node)
+    public static string ToText(JToken? node) => node is null ? "null" : CompactText(node, static (w, n) => n.WriteTo(w));
+
+    /// <summary>
+    /// The compact JSON text a writer makes, written into this thread's kept builder: a model's save writes its whole
+    /// tree, and a builder grown anew for each save left several copies of the text behind. One grown past a large
+    /// record is not kept.
+    /// </summary>
+    internal static string CompactText<T>(T state, Action<JsonWriter, T> write)
     {
-        if (node is null) return "null";
-        var text = TextBuilder();
+        if (_text is not { Capacity: <= 1 << 18 } text) _text = text = new System.Text.StringBuilder(1024);
+        text.Clear();
         using (var w = new JsonTextWriter(new StringWriter(text, CultureInfo.InvariantCulture)) { Formatting = Formatting.None })
-            node.WriteTo(w);
+            write(w, state);
         return text.ToString();
     }
 
     [ThreadStatic] private static System.Text.StringBuilder? _text;
-
-    /// <summary>
-    /// This thread's builder for a tree's text, emptied: a model's save writes its whole tree, and a builder grown
-    /// anew for each save left several copies of the text behind. One grown past a large record is not kept.
-    /// </summary>
-    internal static System.Text.StringBuilder TextBuilder()
-    {
-        if (_text is not { Capacity: <= 1 << 18 } text) _text = text = new System.Text.StringBuilder(1024);
-        return text.Clear();
-    }
 
     public static JsonSerializerSettings Settings => ReadSettings;
 

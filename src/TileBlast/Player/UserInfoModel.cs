@@ -265,18 +265,14 @@ public sealed class UserInfoModel : BaseModel
     }
 
     /// <summary>The stored form of the record: compact JSON without the session.</summary>
-    internal static string Serialize(JObject root)
-    {
-        var text = JsonEx.TextBuilder();
-        using (var w = new JsonTextWriter(new StringWriter(text, CultureInfo.InvariantCulture)) { Formatting = Formatting.None })
+    internal static string Serialize(JObject root) =>
+        JsonEx.CompactText(root, static (w, r) =>
         {
             w.WriteStartObject();
-            foreach (var p in root.Properties())
+            foreach (var p in r.Properties())
                 if (p.Name != SessionKey) p.WriteTo(w);
             w.WriteEndObject();
-        }
-        return text.ToString();
-    }
+        });
 
     // ----- reset, guest reload, day change -----
 
