@@ -37,6 +37,8 @@ public abstract class Component
     // Waiting in the update or late-update list's pending part (it joins the list at the next pass).
     [NotCloned] internal bool _updatePending;
     [NotCloned] internal bool _latePending;
+    // Set once a routine of this component outlived its first step, so stopping its routines can skip the scan.
+    [NotCloned] internal bool _hadRoutine;
     /// <summary>What the frame's drawing walk looks for in this component, known once from its class.</summary>
     internal readonly DrawRoles _drawRoles;
     // The hooks and update order of the class, looked up once: the frame loop asks for them at every switch on or off.

@@ -91,7 +91,11 @@ public static class Coroutines
             return co;
         }
         Step(co);
-        if (!co.Done) Added.Add(co);
+        if (!co.Done)
+        {
+            Added.Add(co);
+            owner._hadRoutine = true;
+        }
         return co;
     }
 
@@ -99,6 +103,8 @@ public static class Coroutines
 
     internal static void StopAll(Component owner)
     {
+        // A dying scene stops the routines of each of its components: most never ran one past its first step.
+        if (!owner._hadRoutine) return;
         foreach (var co in Running) if (co.Owner == owner) co.Done = true;
         foreach (var co in Added) if (co.Owner == owner) co.Done = true;
     }

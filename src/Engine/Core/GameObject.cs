@@ -308,44 +308,80 @@ public sealed class GameObject
     public static void DestroyImmediate(GameObject? o) => Destroy(o);
 
     // A scene switch destroys about a thousand objects. Hooks may reparent, add or destroy while they run, so each
-    // walk below goes over the children or components it started with: they are copied onto the end of a list kept
-    // per thread (a nested walk copies after them and takes its part off again) instead of into two new arrays per
-    // object.
-    [ThreadStatic] private static List<Transform>? _walkChildren;
-    [ThreadStatic] private static List<Component>? _walkComponents;
+    // walk below goes over the children or components it started with, copied on the stack when few (the usual
+    // case) or into a rented array.
 
     private void DisableSubtreeForDestroy()
     {
-        Walk(_walkChildren ??= new(), Transform.ChildList, static t => t.GameObject.DisableSubtreeForDestroy());
+        var roomT = new Few<Transform>();
+        var children = CopyForWalk(Transform.ChildList, roomT, out var rentedT);
+        try
+        {
+            foreach (var t in children) t.GameObject.DisableSubtreeForDestroy();
+        }
+        finally { GiveBack(rentedT); }
         _activeInHierarchy = false;
-        Walk(_walkComponents ??= new(), _components, static c => Runtime.OnComponentStateChanged(c));
+        SceneManager.DrawOrderVersion++;
+        // Only a component whose hooks ran has anything to undo (or one on an object a hook turned on again): the rest
+        // of a dying tree, pooled copies and hidden panels, is passed over without a copy.
+        if (!_activeInHierarchy && !AnyEnabledComponent()) return;
+        var roomC = new Few<Component>();
+        var components = CopyForWalk(_components, roomC, out var rentedC);
+        try
+        {
+            foreach (var c in components)
+                if (c._onEnableCalled || _activeInHierarchy) Runtime.OnComponentStateChanged(c);
+        }
+        finally { GiveBack(rentedC); }
+    }
+
+    private bool AnyEnabledComponent()
+    {
+        foreach (var c in CollectionsMarshal.AsSpan(_components))
+            if (c._onEnableCalled) return true;
+        return false;
     }
 
     private void DestroySubtree()
     {
         _alive = false;
-        Walk(_walkComponents ??= new(), _components, static c =>
-        {
-            if (c._destroyed) return;
-            Runtime.Unregister(c);
-            c._destroyed = true;
-            Coroutines.StopAll(c);
-            if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, static x => x.CallOnDestroy());
-        });
-        Walk(_walkChildren ??= new(), Transform.ChildList, static t => t.GameObject.DestroySubtree());
-    }
-
-    /// <summary>Calls the action on each of the items as they are now, over a copy at the end of the scratch list.</summary>
-    private static void Walk<T>(List<T> scratch, List<T> items, Action<T> each)
-    {
-        var from = scratch.Count;
-        scratch.AddRange(items);
-        var to = scratch.Count;
+        var roomC = new Few<Component>();
+        var components = CopyForWalk(_components, roomC, out var rentedC);
         try
         {
-            for (var i = from; i < to; i++) each(scratch[i]);
+            foreach (var c in components)
+            {
+                if (c._destroyed) continue;
+                Runtime.Unregister(c);
+                c._destroyed = true;
+                Coroutines.StopAll(c);
+                if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, static x => x.CallOnDestroy());
+            }
         }
-        finally { scratch.RemoveRange(from, scratch.Count - from); }
+        finally { GiveBack(rentedC); }
+        var roomT = new Few<Transform>();
+        var children = CopyForWalk(Transform.ChildList, roomT, out var rentedT);
+        try
+        {
+            foreach (var t in children) t.GameObject.DestroySubtree();
+        }
+        finally { GiveBack(rentedT); }
+    }
+
+    /// <summary>The items as they are now: in the room given when they fit, else in an array rented for the walk.</summary>
+    private static Span<T> CopyForWalk<T>(List<T> items, Span<T> room, out T[]? rented)
+    {
+        var n = items.Count;
+        rented = null;
+        if (n > room.Length) room = rented = ArrayPool<T>.Shared.Rent(n);
+        var copy = room[..n];
+        CollectionsMarshal.AsSpan(items).CopyTo(copy);
+        return copy;
+    }
+
+    private static void GiveBack<T>(T[]? rented)
+    {
+        if (rented is not null) ArrayPool<T>.Shared.Return(rented, clearArray: true);
     }
 
     /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>

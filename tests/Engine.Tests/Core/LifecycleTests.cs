@@ -148,6 +148,35 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(elsewhere.Transform, b.Transform.Parent);
     }
 
+    [Fact]
+    public void Destroying_a_tree_with_inactive_branches_runs_each_hook_once_and_none_for_a_component_never_woken()
+    {
+        var root = new GameObject("root");
+        root.AddComponent<Recorder>().Id = "root";
+        GameObject Child(string id, Transform parent)
+        {
+            var c = new GameObject(id);
+            c.Transform.SetParent(parent, false);
+            c.AddComponent<Recorder>().Id = id;
+            return c;
+        }
+        // "off" was on and went off (its OnDisable ran then); "never" came under it after and never woke; "on" stays on.
+        var off = Child("off", root.Transform);
+        off.SetActive(false);
+        var never = Child("never", off.Transform);
+        var on = Child("on", root.Transform);
+        var disabled = on.AddComponent<Recorder>();
+        disabled.Id = "disabled";
+        disabled.Enabled = false;
+        Recorder.Calls.Clear();
+
+        GameObject.Destroy(root);
+
+        Assert.Equal(new[] { "on.OnDisable", "root.OnDisable", "root.OnDestroy", "off.OnDestroy", "on.OnDestroy", "disabled.OnDestroy" },
+            Recorder.Calls);
+        Assert.False(never.IsAlive);
+    }
+
     private sealed class Spawner : Component
     {
         protected override void Update()
@@ -319,8 +348,8 @@ public sealed class LifecycleTests : IDisposable
         var r2 = new GameObject("r2").AddComponent<Routines>();
         var co2 = r2.StartCoroutine(r2.Frames(100));
         GameObject.Destroy(r2.GameObject);
-        _world.Step();
         Assert.False(co2.IsRunning);
+        _world.Step();
         Assert.Equal(0, Coroutines.Count);
     }
 }
