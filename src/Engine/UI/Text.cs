@@ -15,7 +15,9 @@ public sealed class Text : Graphic
 {
     private string _text = "";
     [NotCloned] private readonly TextLayoutResult _layout = new();
-    [NotCloned] private readonly QuadMesh _mesh = new();
+    // The quad buffers (about 2.5 KB) are made at the first draw: most labels of a new screen are laid out long
+    // before they are drawn, and a pooled or hidden one may never be.
+    [NotCloned] private QuadMesh? _mesh;
     [NotCloned] private LayoutKey _key;
     [NotCloned] private GlyphEntry[] _entries = Array.Empty<GlyphEntry>();
     [NotCloned] private GlyphEntry[] _outlineEntries = Array.Empty<GlyphEntry>();
@@ -26,7 +28,7 @@ public sealed class Text : Graphic
     // whether the quads sent last frame are still this text's.
     [NotCloned] private int _glyphStamp;
     [NotCloned] private QuadsKey _sentKey;
-    [NotCloned] private readonly EmittedQuads _sent = new();
+    [NotCloned] private EmittedQuads? _sent;
 
     private readonly record struct QuadsKey(int Stamp, float PixelScale, int Outline, Vector2 ShadowOffset, Color ShadowColor, Color OutlineColor,
         Color Color, Color StateTint, Transform? Transform, int TransformVersion, Projection Projection);
@@ -201,19 +203,20 @@ public sealed class Text : Graphic
         var keep = Material is not ({ IsGray: true } or { IsFlowLight: true });
         var t = Transform;
         var key = new QuadsKey(_glyphStamp, pixelScale, outlinePx, ShadowOffset, ShadowColor, OutlineColor, Color, StateTint, t, t.Version, RenderContext.Current);
-        if (keep && key == _sentKey)
+        if (keep && key == _sentKey && _sent is { } sent)
         {
-            _sent.Replay(device);
+            sent.Replay(device);
             return;
         }
         _sentKey = keep ? key : default;
-        _mesh.Clear();
+        var mesh = _mesh ??= new QuadMesh();
+        mesh.Clear();
         if (ShadowOffset != Vector2.Zero && ShadowColor.A > 0)
             AddGlyphs(_entries, pixelScale, ShadowOffset, ShadowColor, true);
         if (outlinePx > 0 && OutlineColor.A > 0)
             AddGlyphs(_outlineEntries, pixelScale, Vector2.Zero, OutlineColor, true);
         AddGlyphs(_entries, pixelScale, Vector2.Zero, Color, false);
-        MeshEmitter.Emit(device, _mesh, t.LocalToWorld, StateTint, Material, LocalRect, keep ? _sent : null);
+        MeshEmitter.Emit(device, mesh, t.LocalToWorld, StateTint, Material, LocalRect, keep ? _sent ??= new EmittedQuads() : null);
     }
 
     private void AddGlyphs(GlyphEntry[] entries, float pixelScale, Vector2 offset, Color flat, bool flatColour)
@@ -234,7 +237,7 @@ public sealed class Text : Graphic
             var skewTop = g.Italic ? (top - g.Baseline) * 0.2f : 0;
             var skewBottom = g.Italic ? (bottom - g.Baseline) * 0.2f : 0;
             var uv = e.Uv;
-            _mesh.Add(e.Page!,
+            _mesh!.Add(e.Page!,
                 new Vector2(x0 + skewTop, top), new Vector2(x0 + skewBottom, bottom), new Vector2(x1 + skewBottom, bottom), new Vector2(x1 + skewTop, top),
                 new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.W), new Vector2(uv.Z, uv.W), new Vector2(uv.Z, uv.Y), c, c, c, c);
         }
