@@ -5,10 +5,29 @@ public static class ResourcePath
 {
     public static string Normalize(string path)
     {
+        // Most paths come in their normal form already (a scene switch looks up hundreds): they are kept as they are.
+        if (IsNormal(path)) return path;
         var p = path.Replace('\\', '/').Trim();
         while (p.Contains("//")) p = p.Replace("//", "/");
         p = p.Trim('/');
         return p.ToLowerInvariant();
+    }
+
+    // Plain ASCII with no capital, no backslash and no double slash, and neither a slash nor a space at either end:
+    // what the steps above would return unchanged.
+    private static bool IsNormal(string path)
+    {
+        if (path.Length == 0) return true;
+        if (IsEdge(path[0]) || IsEdge(path[^1])) return false;
+        var previous = '\0';
+        foreach (var c in path)
+        {
+            if (c >= 0x80 || c is >= 'A' and <= 'Z' || c == '\\' || (c == '/' && previous == '/')) return false;
+            previous = c;
+        }
+        return true;
+
+        static bool IsEdge(char c) => c == '/' || c == '\\' || char.IsWhiteSpace(c);
     }
 
     /// <summary>The path without a file extension in its last step.</summary>

@@ -55,6 +55,8 @@ public static class Resources
     private static Dictionary<string, string>? _fileIndex;
     private static readonly Dictionary<Type, List<Func<string, object?>>> Resolvers = new();
     private static readonly Dictionary<string, TextAsset> TextCache = new();
+    // The key of each path asked for: a scene switch loads hundreds, nearly all asked for before.
+    private static readonly Dictionary<string, string> Keys = new(StringComparer.Ordinal);
 
     /// <summary>Counts loads that found nothing, for diagnostics.</summary>
     public static int Misses { get; private set; }
@@ -100,7 +102,12 @@ public static class Resources
 
     private static object? LoadCore(string path, Type type)
     {
-        var key = ResourcePath.Normalize(ResourcePath.WithoutExtension(path));
+        if (!Keys.TryGetValue(path, out var key))
+        {
+            key = ResourcePath.Normalize(ResourcePath.WithoutExtension(path));
+            if (Keys.Count >= 4096) Keys.Clear();
+            Keys[path] = key;
+        }
         if (type == typeof(GameObject) || type == typeof(object))
         {
             var t = Templates.Get(key);

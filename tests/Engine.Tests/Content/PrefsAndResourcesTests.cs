@@ -286,6 +286,22 @@ public sealed class PrefsAndResourcesTests : IDisposable
         Assert.Equal(ok, ResourcePath.SafeJoin(_dir, path) is not null);
     }
 
+    // Paths already in their normal form come back as they are; every other one is put into it.
+    [Theory]
+    [InlineData("skin1/prefabs/items/slot", "skin1/prefabs/items/slot")]
+    [InlineData("Skin1/Prefabs/Slot", "skin1/prefabs/slot")]
+    [InlineData("a\\b", "a/b")]
+    [InlineData("/a//b/", "a/b")]
+    [InlineData(" a/b\t", "a/b")]
+    [InlineData("a/ /b", "a/ /b")]
+    [InlineData("a/\u00c4b", "a/\u00e4b")]
+    [InlineData("", "")]
+    public void Paths_are_normalised_once_and_normal_ones_kept(string path, string normal)
+    {
+        Assert.Equal(normal, ResourcePath.Normalize(path));
+        Assert.Equal(normal, ResourcePath.Normalize(normal));
+    }
+
     [Fact]
     public void Png_round_trips_pixels()
     {
