@@ -103,7 +103,9 @@ public sealed class ParticleSystem : Renderer
     [NotCloned] private float _cycleTime;
     [NotCloned] private bool _freshCycle;
     [NotCloned] private float _rateCarry;
-    [NotCloned] private Random _random = new(Interlocked.Increment(ref _seedCounter) * 7919);
+    // The seed is taken when the system is made; its generator (a few hundred bytes to set up) at the first particle.
+    [NotCloned] private readonly int _seed = Interlocked.Increment(ref _seedCounter) * 7919;
+    [NotCloned] private Random? _random;
 
     public bool IsPlaying => _playing;
     public bool isPlaying => _playing;
@@ -240,7 +242,7 @@ public sealed class ParticleSystem : Renderer
     {
         if (_count == _particles.Length) Reserve(_count + 1);
         if (_count >= _limit) return;
-        var r = _random;
+        var r = _random ??= new Random(_seed);
         if (FrameDrawing.Skipped)
         {
             // No frame shows where it flies: the particle only lives out its life.
