@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace TileBlast.Engine.Core;
 
@@ -85,15 +86,15 @@ public class Transform : Component
     /// <summary>Called after the parent changed (the rect transform re-lays itself out against the new parent).</summary>
     protected virtual void OnParentChanged() { }
 
-    // A child leaving is most often the last one added (a pooled copy handed out again), so the search runs from
-    // the end, where the removal also moves nothing.
+    // A child leaving is most often the last one added (a pooled copy handed out again) or, when a board gives its
+    // pieces back in order, the first: the search runs in from both ends, the end first.
     private void RemoveChild(Transform child)
     {
-        for (var i = _children.Count - 1; i >= 0; i--)
+        var children = CollectionsMarshal.AsSpan(_children);
+        for (int hi = children.Length - 1, lo = 0; lo <= hi; hi--, lo++)
         {
-            if (!ReferenceEquals(_children[i], child)) continue;
-            _children.RemoveAt(i);
-            return;
+            if (ReferenceEquals(children[hi], child)) { _children.RemoveAt(hi); return; }
+            if (ReferenceEquals(children[lo], child)) { _children.RemoveAt(lo); return; }
         }
     }
 

@@ -54,6 +54,21 @@ public sealed class TransformTests : IDisposable
         kids[1].Transform.SetSiblingIndex(0);
         Assert.Equal(new[] { "k1", "k0", "k2" }, p.Transform.Children.Select(t => t.GameObject.Name));
         Assert.Throws<InvalidOperationException>(() => p.Transform.SetParent(kids[0].Transform));
+
+        // Children leaving from the front, the middle and the end take only themselves out of the order.
+        var q = new GameObject("q");
+        var five = Enumerable.Range(0, 5).Select(i => new GameObject("c" + i)).ToArray();
+        foreach (var k in five) k.Transform.SetParent(q.Transform);
+        string[] Left() => q.Transform.Children.Select(t => t.GameObject.Name).ToArray();
+        five[0].Transform.SetParent(null);
+        Assert.Equal(["c1", "c2", "c3", "c4"], Left());
+        five[2].Transform.SetParent(null);
+        Assert.Equal(["c1", "c3", "c4"], Left());
+        five[3].Transform.SetParent(null);
+        Assert.Equal(["c1", "c4"], Left());
+        five[4].Transform.SetParent(null);
+        five[1].Transform.SetParent(null);
+        Assert.Empty(Left());
     }
 
     [Fact]
