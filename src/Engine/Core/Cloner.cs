@@ -43,7 +43,7 @@ internal static class Cloner
         original._cloneMapSize = map.Count;
         // Phase 2: field values.
         Func<object, object> remap = RemapFor(map);
-        foreach (var pair in map.ToArray())
+        foreach (var pair in map)
             if (pair.Key is Component src && pair.Value is Component dst) CopyFields(src, dst, remap);
         copyRoot.Transform.ForceDirty();
         foreach (var pair in map)
@@ -72,19 +72,23 @@ internal static class Cloner
 
     private static GameObject CopyTree(GameObject src, Dictionary<object, object> map, bool asAsset)
     {
-        var copy = new GameObject(src.Name, src.Transform is RectTransform) { Tag = src.Tag, Layer = src.Layer };
+        var components = src.ComponentList;
+        var children = src.Transform.ChildList;
+        // The copy's lists are made at the original's sizes.
+        var copy = new GameObject(src.Name, src.Transform is RectTransform, components.Count) { Tag = src.Tag, Layer = src.Layer };
+        if (children.Count > 0) copy.Transform.ChildList.EnsureCapacity(children.Count);
         // Hold every copy inactive until its fields are set.
         copy.SetActiveSilently(false);
         map[src] = copy;
         map[src.Transform] = copy.Transform;
-        foreach (var c in src.Components)
+        foreach (var c in components)
         {
             if (c is Transform || c._destroyed) continue;
             var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             copy.AttachSilently(cc);
             map[c] = cc;
         }
-        foreach (var child in src.Transform.Children)
+        foreach (var child in children)
         {
             var childCopy = CopyTree(child.GameObject, map, asAsset);
             childCopy.Transform.SetParent(copy.Transform, false);

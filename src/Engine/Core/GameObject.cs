@@ -11,7 +11,7 @@ namespace TileBlast.Engine.Core;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new(2);
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
     internal bool _alive = true;
@@ -36,8 +36,12 @@ public sealed class GameObject
     public GameObject(string name = "New Game Object") : this(name, false) { }
 
     /// <summary>Makes an object; with <paramref name="ui"/> its transform is a <see cref="RectTransform"/>.</summary>
-    public GameObject(string name, bool ui)
+    public GameObject(string name, bool ui) : this(name, ui, 2) { }
+
+    /// <summary>Makes an object with room for the given number of components, its transform counted.</summary>
+    internal GameObject(string name, bool ui, int components)
     {
+        _components = new(Math.Max(1, components));
         Name = name;
         Transform = ui ? new RectTransform() : new Transform();
         Transform._gameObject = this;
@@ -187,7 +191,7 @@ public sealed class GameObject
         if (!includeInactive && !_activeInHierarchy && !_isAsset) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -205,7 +209,7 @@ public sealed class GameObject
         {
             if (!inactive && !o._activeInHierarchy && !o._isAsset) return;
             foreach (var c in o._components) if (c is T t && !c._destroyed) into.Add(t);
-            foreach (var child in o.Transform.Children) Collect(child.GameObject, into, inactive);
+            foreach (var child in o.Transform.ChildList) Collect(child.GameObject, into, inactive);
         }
     }
 
@@ -424,7 +428,7 @@ public sealed class GameObject
         {
             if (!o._activeInHierarchy) return null;
             if (o.Name == n) return o;
-            foreach (var child in o.Transform.Children)
+            foreach (var child in o.Transform.ChildList)
             {
                 var f = FindIn(child.GameObject, n);
                 if (f is not null) return f;

@@ -174,7 +174,7 @@ public sealed class RectTransform : Transform
         {
             _lastSize = size;
             _lastPivot = _pivot;
-            foreach (var c in Children) if (c is RectTransform rc) rc.Relayout();
+            foreach (var c in ChildList) if (c is RectTransform rc) rc.Relayout();
         }
         if (sizeChanged) SizeChanged?.Invoke(this);
     }
