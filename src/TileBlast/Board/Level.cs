@@ -62,6 +62,9 @@ public sealed class Level
     private int _fileHeight;
     private JArray _cells = new();
     private JArray _groups = new();
+    // The start tiles' groups by name, read out of the level's tree at every build of the grid (each start tile of
+    // the board and of the drops above it looks its group up).
+    private readonly Dictionary<string, (JObject Group, string? GoalName)> _groupsByName = new(StringComparer.Ordinal);
 
     public Level(int index) => _levelIndex = index;
 
@@ -387,6 +390,7 @@ public sealed class Level
     {
         _potionColorData = Req(data!, "PotionColorData", "level");
         height = FindSeparator();
+        IndexGroups();
 
         predefinedColumns.Clear();
         for (var c = 0; c < _width; c++)
@@ -788,17 +792,19 @@ public sealed class Level
     /// <summary>The tile id a start-group tile draws from the first group of that name; 0 when there is none.</summary>
     public int _getRandomCellIdByGroupName(string groupName)
     {
-        JObject? group = null;
+        if (!_groupsByName.TryGetValue(groupName, out var found)) return 0;
+        if (found.GoalName is { } goalName)
+            foreach (var goal in goals)
+                if (goal.name == goalName) { goal.needCreateCount--; break; }
+        return GetRandomStartGroupId(found.Group);
+    }
+
+    /// <summary>Indexes the groups for the start tiles: the first group of each name, with the goal it counts for.</summary>
+    private void IndexGroups()
+    {
+        _groupsByName.Clear();
         foreach (var token in _groups)
-            if (token is JObject g && JsonEx.GetString(g["Name"]) == groupName) { group = g; break; }
-        if (group is null) return 0;
-        var goalName = GroupGoalName(group);
-        if (goalName is not null)
-        {
-            var goal = goals.FirstOrDefault(x => x.name == goalName);
-            if (goal is not null) goal.needCreateCount--;
-        }
-        return GetRandomStartGroupId(group);
+            if (token is JObject g) _groupsByName.TryAdd(JsonEx.GetString(g["Name"]), (g, GroupGoalName(g)));
     }
 
     private int GetRandomStartGroupId(JObject group)
