@@ -366,17 +366,15 @@ public sealed class Level
 
     // ----- grid -----
 
-    private static int CellTileId(JObject cell)
-    {
-        var tiled = AsObject(Req(cell, "TiledObject", "cell"), "\"TiledObject\"");
-        return ReqInt(tiled, "Id", "\"TiledObject\"");
-    }
+    private static JObject TiledObject(JObject cell) => AsObject(Req(cell, "TiledObject", "cell"), "\"TiledObject\"");
 
-    private static JArray CellProperties(JObject cell)
-    {
-        var tiled = AsObject(Req(cell, "TiledObject", "cell"), "\"TiledObject\"");
-        return ReqArray(tiled, "Properties", "\"TiledObject\"");
-    }
+    private static int CellTileId(JObject cell) => ReqInt(TiledObject(cell), "Id", "\"TiledObject\"");
+
+    private static JArray CellProperties(JObject cell) => ReqArray(TiledObject(cell), "Properties", "\"TiledObject\"");
+
+    /// <summary>A cell property's "Key" as text ("" when it has none).</summary>
+    private static string PropertyKey(JToken property) =>
+        JsonEx.GetString(property is JObject o && o.TryGetValue("Key", out var key) ? key : null);
 
     /// <summary>The playable height: the first row from the bottom whose column-0 cell is the separator tile.</summary>
     private int FindSeparator()
@@ -435,7 +433,7 @@ public sealed class Level
             foreach (var l in links!) AddCache(l);
             foreach (var p in CellProperties(cell))
             {
-                var key = JsonEx.GetString(p, "Key");
+                var key = PropertyKey(p);
                 if (key == "Frame") { AddCache(Const.LOCK_FRAME); break; }
                 if (key == "wall") { AddCache(Const.LOCK_WALL); break; }
             }
@@ -560,20 +558,22 @@ public sealed class Level
     public (int bit, Dictionary<string, string> properties) GetCellBit(int column, int row)
     {
         var cell = _getCell(column, row);
-        var editorId = CellTileId(cell);
+        // The tile object is read once for its id and its properties (every cell is read at each level start).
+        var tiled = TiledObject(cell);
+        var editorId = ReqInt(tiled, "Id", "\"TiledObject\"");
         var key = Substitute(editorId);
         var bit = _cellId2Bit(key);
         foreach (var g in goals)
             if (g.needCreateCount > 0 && g.tiledEditorIds.Contains(key)) g.needCreateCount--;
 
         var properties = new Dictionary<string, string>();
-        var props = CellProperties(cell);
+        var props = ReqArray(tiled, "Properties", "\"TiledObject\"");
         var bubble = ReqInt(cell, "BubbleCount", "cell") >= 1;
         var frame = false;
         var wall = false;
-        foreach (var p in props)
+        for (var i = 0; i < props.Count; i++)
         {
-            var k = JsonEx.GetString(p, "Key");
+            var k = PropertyKey(props[i]);
             if (k == "Frame") frame = true;
             else if (k == "wall") wall = true;
         }
