@@ -62,6 +62,9 @@ public sealed class Level
     private int _fileHeight;
     private JArray _cells = new();
     private JArray _groups = new();
+    // The start tiles' groups by name, read out of the level's tree at every build of the grid (each start tile of
+    // the board and of the drops above it looks its group up).
+    private readonly Dictionary<string, (JObject Group, string? GoalName)> _groupsByName = new(StringComparer.Ordinal);
 
     public Level(int index) => _levelIndex = index;
 
@@ -363,17 +366,15 @@ public sealed class Level
 
     // ----- grid -----
 
-    private static int CellTileId(JObject cell)
-    {
-        var tiled = AsObject(Req(cell, "TiledObject", "cell"), "\"TiledObject\"");
-        return ReqInt(tiled, "Id", "\"TiledObject\"");
-    }
+    private static JObject TiledObject(JObject cell) => AsObject(Req(cell, "TiledObject", "cell"), "\"TiledObject\"");
 
-    private static JArray CellProperties(JObject cell)
-    {
-        var tiled = AsObject(Req(cell, "TiledObject", "cell"), "\"TiledObject\"");
-        return ReqArray(tiled, "Properties", "\"TiledObject\"");
-    }
+    private static int CellTileId(JObject cell) => ReqInt(TiledObject(cell), "Id", "\"TiledObject\"");
+
+    private static JArray CellProperties(JObject cell) => ReqArray(TiledObject(cell), "Properties", "\"TiledObject\"");
+
+    /// <summary>A cell property's "Key" as text ("" when it has none).</summary>
+    private static string PropertyKey(JToken property) =>
+        JsonEx.GetString(property is JObject o && o.TryGetValue("Key", out var key) ? key : null);
 
     /// <summary>The playable height: the first row from the bottom whose column-0 cell is the separator tile.</summary>
     private int FindSeparator()
@@ -387,6 +388,7 @@ public sealed class Level
     {
         _potionColorData = Req(data!, "PotionColorData", "level");
         height = FindSeparator();
+        IndexGroups();
 
         predefinedColumns.Clear();
         for (var c = 0; c < _width; c++)
@@ -431,7 +433,7 @@ public sealed class Level
             foreach (var l in links!) AddCache(l);
             foreach (var p in CellProperties(cell))
             {
-                var key = JsonEx.GetString(p, "Key");
+                var key = PropertyKey(p);
                 if (key == "Frame") { AddCache(Const.LOCK_FRAME); break; }
                 if (key == "wall") { AddCache(Const.LOCK_WALL); break; }
             }
@@ -556,20 +558,22 @@ public sealed class Level
     public (int bit, Dictionary<string, string> properties) GetCellBit(int column, int row)
     {
         var cell = _getCell(column, row);
-        var editorId = CellTileId(cell);
+        // The tile object is read once for its id and its properties (every cell is read at each level start).
+        var tiled = TiledObject(cell);
+        var editorId = ReqInt(tiled, "Id", "\"TiledObject\"");
         var key = Substitute(editorId);
         var bit = _cellId2Bit(key);
         foreach (var g in goals)
             if (g.needCreateCount > 0 && g.tiledEditorIds.Contains(key)) g.needCreateCount--;
 
         var properties = new Dictionary<string, string>();
-        var props = CellProperties(cell);
+        var props = ReqArray(tiled, "Properties", "\"TiledObject\"");
         var bubble = ReqInt(cell, "BubbleCount", "cell") >= 1;
         var frame = false;
         var wall = false;
-        foreach (var p in props)
+        for (var i = 0; i < props.Count; i++)
         {
-            var k = JsonEx.GetString(p, "Key");
+            var k = PropertyKey(props[i]);
             if (k == "Frame") frame = true;
             else if (k == "wall") wall = true;
         }
@@ -788,17 +792,19 @@ public sealed class Level
     /// <summary>The tile id a start-group tile draws from the first group of that name; 0 when there is none.</summary>
     public int _getRandomCellIdByGroupName(string groupName)
     {
-        JObject? group = null;
+        if (!_groupsByName.TryGetValue(groupName, out var found)) return 0;
+        if (found.GoalName is { } goalName)
+            foreach (var goal in goals)
+                if (goal.name == goalName) { goal.needCreateCount--; break; }
+        return GetRandomStartGroupId(found.Group);
+    }
+
+    /// <summary>Indexes the groups for the start tiles: the first group of each name, with the goal it counts for.</summary>
+    private void IndexGroups()
+    {
+        _groupsByName.Clear();
         foreach (var token in _groups)
-            if (token is JObject g && JsonEx.GetString(g["Name"]) == groupName) { group = g; break; }
-        if (group is null) return 0;
-        var goalName = GroupGoalName(group);
-        if (goalName is not null)
-        {
-            var goal = goals.FirstOrDefault(x => x.name == goalName);
-            if (goal is not null) goal.needCreateCount--;
-        }
-        return GetRandomStartGroupId(group);
+            if (token is JObject g) _groupsByName.TryAdd(JsonEx.GetString(g["Name"]), (g, GroupGoalName(g)));
     }
 
     private int GetRandomStartGroupId(JObject group)

@@ -478,6 +478,45 @@ public sealed class SlotBorder : Component
         }
     }
 
+    /// <summary>
+    /// <see cref="Renew"/> and then <see cref="SetBorder"/> (when there is a border to lay) in one pass, to the same
+    /// end: a piece the layout shows gets every part set by it, so only the pieces left hidden or untouched are reset.
+    /// </summary>
+    public void RenewAndSet(BorderStruct? border)
+    {
+        for (var i = 0; i < SPRITE_NUM; i++)
+        {
+            var piece = _sprites[i];
+            if (piece is null) continue;
+            if (border is null || i >= border.borders.Count)
+            {
+                ResetPiece(piece, null);
+                piece.GameObject.SetActive(true);
+                continue;
+            }
+            var v = border.borders[i];
+            if (v == -1)
+            {
+                ResetPiece(piece, null);
+                piece.GameObject.SetActive(false);
+                continue;
+            }
+            piece.GameObject.SetActive(true);
+            BoardLook.ArrangeBorderPiece(piece, i, v);
+            // A piece the layout hides keeps the sprite of its index, in a renewed piece's place, order and colour.
+            if (!piece.GameObject.ActiveSelf) ResetPiece(piece, BoardLook.BorderSprite(v));
+        }
+    }
+
+    private static void ResetPiece(ShapeSprite piece, Sprite? sprite)
+    {
+        piece.Sprite = sprite;
+        piece.Transform.LocalPosition = Vector3.Zero;
+        piece.SortingLayerName = SortingLayers.Default;
+        piece.SortingOrder = 0;
+        piece.Color = Color.White;
+    }
+
     public void SetBorder(BorderStruct border)
     {
         for (var i = 0; i < SPRITE_NUM && i < border.borders.Count; i++)

@@ -64,7 +64,129 @@ public static class JsonEx
     }
 
     /// <summary>Compact JSON text.</summary>
-    public static string ToText(JToken? node) => node is null ? "null" : CompactText(node, static (w, n) => n.WriteTo(w));
+    public static string ToText(JToken? node) =>
+        node is null ? "null" : PlainCompactText(node, null) ?? CompactText(node, static (w, n) => n.WriteTo(w));
+
+    /// <summary>
+    /// The compact text of a tree of plain values (objects, arrays, texts, whole numbers, finite doubles, booleans,
+    /// nulls), character for character what <see cref="JsonTextWriter"/> writes, appended straight to this thread's
+    /// kept builder: every model save writes its whole tree, and the writer's bookkeeping per token outweighs the
+    /// text. <paramref name="skip"/> names a member of the root left out. Null when the tree holds anything else
+    /// (dates, other number kinds, characters the writer escapes as codes): the caller then uses the writer.
+    /// </summary>
+    internal static string? PlainCompactText(JToken root, string? skip)
+    {
+        var text = KeptBuilder();
+        return AppendPlain(text, root, skip) ? text.ToString() : null;
+    }
+
+    private static bool AppendPlain(System.Text.StringBuilder s, JToken node, string? skip)
+    {
+        switch (node)
+        {
+            case JObject o:
+            {
+                s.Append('{');
+                var first = true;
+                for (var p = o.First as JProperty; p is not null; p = p.Next as JProperty)
+                {
+                    if (skip is not null && p.Name == skip) continue;
+                    if (!first) s.Append(',');
+                    first = false;
+                    if (!AppendPlainText(s, p.Name)) return false;
+                    s.Append(':');
+                    if (!AppendPlain(s, p.Value, null)) return false;
+                }
+                s.Append('}');
+                return true;
+            }
+            case JArray a:
+                s.Append('[');
+                for (var i = 0; i < a.Count; i++)
+                {
+                    if (i > 0) s.Append(',');
+                    if (!AppendPlain(s, a[i], null)) return false;
+                }
+                s.Append(']');
+                return true;
+            case JValue v:
+                switch (v.Type)
+                {
+                    case JTokenType.String:
+                        return v.Value is string t && AppendPlainText(s, t);
+                    case JTokenType.Integer when v.Value is long l:
+                        AppendNumber(s, l, default);
+                        return true;
+                    case JTokenType.Integer when v.Value is int i:
+                        AppendNumber(s, i, default);
+                        return true;
+                    case JTokenType.Float when v.Value is double d && double.IsFinite(d):
+                        // The shortest text that reads back the same, with ".0" when it would read as a whole number.
+                        if (!AppendNumber(s, d, "R")) s.Append(".0");
+                        return true;
+                    case JTokenType.Boolean when v.Value is bool b:
+                        s.Append(b ? "true" : "false");
+                        return true;
+                    case JTokenType.Null:
+                        s.Append("null");
+                        return true;
+                }
+                return false;
+        }
+        return false;
+    }
+
+    /// <summary>Appends the number's invariant text; true when that text has a point or an exponent.</summary>
+    private static bool AppendNumber<T>(System.Text.StringBuilder s, T number, ReadOnlySpan<char> format) where T : ISpanFormattable
+    {
+        Span<char> digits = stackalloc char[40];
+        if (!number.TryFormat(digits, out var n, format, CultureInfo.InvariantCulture))
+        {
+            var text = number.ToString(format.ToString(), CultureInfo.InvariantCulture);
+            s.Append(text);
+            return text.AsSpan().IndexOfAny('.', 'E', 'e') >= 0;
+        }
+        s.Append(digits[..n]);
+        return digits[..n].IndexOfAny('.', 'E', 'e') >= 0;
+    }
+
+    // The characters the writer escapes in a text: the controls, the quote, the backslash and three line breaks.
+    private static readonly System.Buffers.SearchValues<char> Escaped = System.Buffers.SearchValues.Create(
+        "\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\u000b\f\r\u000e\u000f\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f\"\\\u0085\u2028\u2029");
+
+    /// <summary>A quoted text with the writer's short escapes; false for a character it writes as a code.</summary>
+    private static bool AppendPlainText(System.Text.StringBuilder s, string text)
+    {
+        s.Append('"');
+        var first = text.AsSpan().IndexOfAny(Escaped);
+        if (first < 0)
+        {
+            s.Append(text).Append('"');
+            return true;
+        }
+        var start = 0;
+        for (var i = first; i < text.Length; i++)
+        {
+            var c = text[i];
+            string escape;
+            switch (c)
+            {
+                case '"': escape = "\\\""; break;
+                case '\\': escape = "\\\\"; break;
+                case '\n': escape = "\\n"; break;
+                case '\r': escape = "\\r"; break;
+                case '\t': escape = "\\t"; break;
+                case '\f': escape = "\\f"; break;
+                case '\b': escape = "\\b"; break;
+                case < ' ' or '\u0085' or '\u2028' or '\u2029': return false;
+                default: continue;
+            }
+            s.Append(text, start, i - start).Append(escape);
+            start = i + 1;
+        }
+        s.Append(text, start, text.Length - start).Append('"');
+        return true;
+    }
 
     /// <summary>
     /// The compact JSON text a writer makes, written into this thread's kept builder: a model's save writes its whole
@@ -73,14 +195,20 @@ public static class JsonEx
     /// </summary>
     internal static string CompactText<T>(T state, Action<JsonWriter, T> write)
     {
-        if (_text is not { Capacity: <= 1 << 18 } text) _text = text = new System.Text.StringBuilder(1024);
-        text.Clear();
+        var text = KeptBuilder();
         using (var w = new JsonTextWriter(new StringWriter(text, CultureInfo.InvariantCulture)) { Formatting = Formatting.None })
             write(w, state);
         return text.ToString();
     }
 
     [ThreadStatic] private static System.Text.StringBuilder? _text;
+
+    private static System.Text.StringBuilder KeptBuilder()
+    {
+        if (_text is not { Capacity: <= 1 << 18 } text) _text = text = new System.Text.StringBuilder(1024);
+        text.Clear();
+        return text;
+    }
 
     public static JsonSerializerSettings Settings => ReadSettings;
 

@@ -409,8 +409,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
                     border.Transform.SetParent(borderRoot, false);
                     border.Transform.LocalPosition = local;
                     var pieces = border.GetComponent<SlotBorder>();
-                    pieces?.Renew();
-                    if (index < lv.borderFlags.Count) pieces?.SetBorder(lv.borderFlags[index]);
+                    pieces?.RenewAndSet(index < lv.borderFlags.Count ? lv.borderFlags[index] : null);
                     border.SetActive(true);
                 }
                 var cell = o.GetComponent<Slot>() ?? o.AddComponent<Slot>();

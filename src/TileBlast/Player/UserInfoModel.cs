@@ -266,7 +266,7 @@ public sealed class UserInfoModel : BaseModel
 
     /// <summary>The stored form of the record: compact JSON without the session.</summary>
     internal static string Serialize(JObject root) =>
-        JsonEx.CompactText(root, static (w, r) =>
+        JsonEx.PlainCompactText(root, SessionKey) ?? JsonEx.CompactText(root, static (w, r) =>
         {
             w.WriteStartObject();
             foreach (var p in r.Properties())

@@ -171,20 +171,35 @@ public sealed class BoardLookTests
             foreach (var (slot, index) in pieces) f.SetBorderSprite(slot, index);
             return f;
         }
+        // The next board shows some pieces, leaves some hidden and has the layout hide one (TopRight 12).
         var before = Flags((Const.BorderFlag.Center, 4), (Const.BorderFlag.Top, 7), (Const.BorderFlag.TopRight, 8), (Const.BorderFlag.Left, 3));
-        var after = Flags((Const.BorderFlag.Bottom, 1), (Const.BorderFlag.TopRight, 5));
-        var used = GameObject.Instantiate(template).GetComponent<SlotBorder>()!;
-        used.SetBorder(before);
-        used.Renew();
-        used.SetBorder(after);
+        var after = Flags((Const.BorderFlag.Bottom, 1), (Const.BorderFlag.Center, 4), (Const.BorderFlag.TopRight, 12));
+        SlotBorder Used(Action<SlotBorder> layAnew)
+        {
+            var b = GameObject.Instantiate(template).GetComponent<SlotBorder>()!;
+            b.SetBorder(before);
+            layAnew(b);
+            return b;
+        }
         var fresh = GameObject.Instantiate(template).GetComponent<SlotBorder>()!;
         fresh.SetBorder(after);
+        var renewed = Used(b => b.Renew());
+        SlotBorder[] laid = [Used(b => { b.Renew(); b.SetBorder(after); }), Used(b => b.RenewAndSet(after))];
+        foreach (var used in laid)
+            for (var i = 0; i < SlotBorder.SPRITE_NUM; i++)
+            {
+                ShapeSprite a = used._sprites[i]!, b = fresh._sprites[i]!;
+                Assert.Equal(b.GameObject.ActiveSelf, a.GameObject.ActiveSelf);
+                Assert.Same(b.Sprite, a.Sprite);
+                Assert.Equal(b.Transform.LocalPosition, a.Transform.LocalPosition);
+                Assert.Equal((b.SortingLayerName, b.SortingOrder, b.Color), (a.SortingLayerName, a.SortingOrder, a.Color));
+            }
+        // Without a border to lay, the pieces are as a renewal leaves them.
+        var none = Used(b => b.RenewAndSet(null));
         for (var i = 0; i < SlotBorder.SPRITE_NUM; i++)
         {
-            ShapeSprite a = used._sprites[i]!, b = fresh._sprites[i]!;
-            Assert.Equal(b.GameObject.ActiveSelf, a.GameObject.ActiveSelf);
-            Assert.Same(b.Sprite, a.Sprite);
-            Assert.Equal(b.Transform.LocalPosition, a.Transform.LocalPosition);
+            ShapeSprite a = none._sprites[i]!, b = renewed._sprites[i]!;
+            Assert.Equal((b.GameObject.ActiveSelf, b.Sprite, b.Transform.LocalPosition), (a.GameObject.ActiveSelf, a.Sprite, a.Transform.LocalPosition));
             Assert.Equal((b.SortingLayerName, b.SortingOrder, b.Color), (a.SortingLayerName, a.SortingOrder, a.Color));
         }
     }

@@ -266,6 +266,29 @@ public sealed class LevelModelTests : IDisposable
     }
 
     [Fact]
+    public void Start_tiles_draw_from_the_groups_of_the_last_build()
+    {
+        // Tile 29 draws from the first group named "group9"; a duck drawn so counts towards the duck goal.
+        var doc = Doc([[29, 1]], [("duckgoal", 3)], groups: [Group("group9", 1, 1, [], (41, 1)), Group("group9", 1, 1, [], (2, 1))]);
+        var level = Loaded(doc);
+        Assert.Equal(Const.BALL_DUCK + 1, level.GetCellBit(0, 0).bit);
+        Assert.Equal(1, level.GetGoalList()[0].needCreateCount);
+
+        // The tree changed in place (the first group renamed, the second's item changed): the next attempt follows it.
+        var groups = (JArray)doc["GroupList"]!;
+        groups[0]["Name"] = "group8";
+        groups[1]["Items"]![0]!["Id"] = 3;
+        level.Reload();
+        Assert.Equal(0x300, level.GetCellBit(0, 0).bit);
+        Assert.Equal(3, level.GetGoalList()[0].needCreateCount);
+
+        // Another document loaded: its groups, not the old ones.
+        level.Load(Doc([[29]], groups: [Group("group9", 1, 1, [], (5, 1))]));
+        level.Reload();
+        Assert.Equal(0x500, level.GetCellBit(0, 0).bit);
+    }
+
+    [Fact]
     public void The_preload_set_lists_cells_links_locks_and_group_items_once()
     {
         var level = Loaded(Doc([[93, 65, 65], [1, 1, 2]], cells: new()

@@ -116,5 +116,31 @@ public sealed class JsonExTests
             Assert.Equal(withoutSession.ToString(Newtonsoft.Json.Formatting.None), TileBlast.Player.UserInfoModel.Serialize(o));
         }
     }
-}
 
+    [Fact]
+    public void Text_of_every_kind_of_value_is_the_serializers()
+    {
+        // Written directly: texts with every short escape, whole numbers and doubles at their edges. Left to the
+        // writer: the characters it writes as codes, other number kinds, dates, bytes, undefined.
+        JToken[] values =
+        [
+            "", "plain", "quote \" back \\ slash / tab \t nl \n cr \r ff \f bs \b", "del \u007f é 漢 😀 \ud800",
+            "\u0001", "\u001f", "\u0085", "\u2028", "\u2029", "\u0000 end",
+            0, -1, 7, int.MinValue, long.MaxValue, long.MinValue, new JValue((ulong)long.MaxValue + 1),
+            0.0, -0.0, 1.0, 0.1, -2.5, 1e15, 1e16, 1e21, 123456789012345678.0, 5e-324, 1.5e-7, double.MaxValue, 1798478001403.0,
+            double.NaN, double.PositiveInfinity, new JValue(1.5f), new JValue(2.5m), new JValue((float)3),
+            true, false, JValue.CreateNull(), JValue.CreateUndefined(), new JValue((string?)null),
+            new JValue(new DateTime(2020, 1, 2, 3, 4, 5, DateTimeKind.Utc)), new JValue(new byte[] { 1, 2 }), new JValue(Guid.Empty),
+            new JArray(), new JObject(), new JArray(1, new JArray(), new JObject { ["x"] = new JArray("y") }),
+        ];
+        foreach (var value in values)
+        {
+            var tree = new JObject { ["k\n\"ey"] = value.DeepClone(), ["session_id"] = "s", ["list"] = new JArray(value.DeepClone(), 1) };
+            Assert.Equal(tree.ToString(Newtonsoft.Json.Formatting.None), JsonEx.ToText(tree));
+            tree.Remove("session_id");
+            var stored = tree.ToString(Newtonsoft.Json.Formatting.None);
+            tree.AddFirst(new JProperty("session_id", value.DeepClone()));
+            Assert.Equal(stored, TileBlast.Player.UserInfoModel.Serialize(tree));
+        }
+    }
+}
