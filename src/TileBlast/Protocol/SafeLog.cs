@@ -109,12 +109,23 @@ public static partial class SafeLog
         return s;
     }
 
+    /// <summary>
+    /// Whether <see cref="Redact(string?, string[])"/> leaves the text as it is, known without its text: the text
+    /// holds none of the names, no '@' and none of the secrets.
+    /// </summary>
+    internal static bool LeavesAsIs(ReadOnlySpan<char> text, string[] secrets)
+    {
+        if (Scan(text) != (false, false)) return false;
+        foreach (var secret in secrets)
+            if (text.Contains(secret, StringComparison.Ordinal)) return false;
+        return true;
+    }
+
     // Whether the line holds one of the names, in any case, and an '@'. A line that is all ASCII is searched at the
     // places of the anchor letters, with searches the runtime has ready before it recompiles anything; a line with
     // other characters is searched as the runtime compares without case, whose case pairs reach beyond ASCII.
-    internal static (bool Names, bool At) Scan(string text)
+    internal static (bool Names, bool At) Scan(ReadOnlySpan<char> line)
     {
-        var line = text.AsSpan();
         var at = line.Contains('@');
         if (AtAnchor is not { } table || line.IndexOfAnyExceptInRange('\0', '\u007f') >= 0) return (line.ContainsAny(NameSearch), at);
         return (NameAtAnchor(line, table, Anchors[0], Anchors[1], Anchors[2])
