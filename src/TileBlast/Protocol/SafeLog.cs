@@ -123,11 +123,13 @@ public static partial class SafeLog
 
     // Whether the line holds one of the names, in any case, and an '@'. A line that is all ASCII is searched at the
     // places of the anchor letters, with searches the runtime has ready before it recompiles anything; a line with
-    // other characters is searched as the runtime compares without case, whose case pairs reach beyond ASCII.
+    // other characters is searched as the runtime compares without case, whose case pairs reach beyond ASCII. (The
+    // ASCII check is the text encoder's: the span search for characters outside a range is slow in the image and
+    // allocates on every call.)
     internal static (bool Names, bool At) Scan(ReadOnlySpan<char> line)
     {
         var at = line.Contains('@');
-        if (AtAnchor is not { } table || line.IndexOfAnyExceptInRange('\0', '\u007f') >= 0) return (line.ContainsAny(NameSearch), at);
+        if (AtAnchor is not { } table || !System.Text.Ascii.IsValid(line)) return (line.ContainsAny(NameSearch), at);
         return (NameAtAnchor(line, table, Anchors[0], Anchors[1], Anchors[2])
             || NameAtAnchor(line, table, char.ToUpperInvariant(Anchors[0]), char.ToUpperInvariant(Anchors[1]), char.ToUpperInvariant(Anchors[2])), at);
     }
