@@ -87,6 +87,21 @@ public static partial class SafeLog
 
     public static string Redact(string? text) => Redact(text, _secretList);
 
+    /// <summary>
+    /// As <see cref="Redact(string?)"/> for a text whose characters from <paramref name="cleanFrom"/> to
+    /// <paramref name="cleanTo"/> are known to hold no name and no '@', with a character no name holds on either side
+    /// (a quote, a comma): only the rest is searched for them.
+    /// </summary>
+    internal static string Redact(string text, int cleanFrom, int cleanTo)
+    {
+        var secrets = _secretList;
+        var line = text.AsSpan();
+        if (cleanTo <= cleanFrom || Scan(line[..cleanFrom]) != (false, false) || Scan(line[cleanTo..]) != (false, false)) return Redact(text, secrets);
+        foreach (var secret in secrets)
+            if (line.Contains(secret, StringComparison.Ordinal)) return Redact(text, secrets);
+        return text;
+    }
+
     /// <summary>The registered secrets as they are now, for a text redacted later (<see cref="Redact(string?, string[])"/>).</summary>
     internal static string[] SecretsNow => _secretList;
 
