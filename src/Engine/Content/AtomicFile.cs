@@ -20,7 +20,7 @@ public static class AtomicFile
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             SetUserOnly(tmp);
             fs.Write(bytes);
@@ -62,9 +62,9 @@ public static class AtomicFile
     }
 
     /// <summary>Opens a file for writing that, when it is made, is readable by its user only.</summary>
-    public static FileStream OpenUserOnly(string path, FileMode mode)
+    public static FileStream OpenUserOnly(string path, FileMode mode, int bufferSize = 4096)
     {
-        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.Read };
+        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = bufferSize };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
         return new FileStream(path, options);
     }
@@ -72,24 +72,23 @@ public static class AtomicFile
     /// <summary>A plain whole-file write (no backup) of a file readable by its user only.</summary>
     public static void WriteUserOnly(string path, ReadOnlySpan<byte> bytes)
     {
-        using (var stream = OpenUserOnly(path, FileMode.Create)) stream.Write(bytes);
+        using (var stream = OpenUserOnly(path, FileMode.Create, bufferSize: 0)) stream.Write(bytes);
         SetUserOnly(path);
     }
 
     /// <summary>Appends text to a file readable by its user only (a file made by an older build is narrowed too).</summary>
-    public static void AppendAllText(string path, string text)
+    public static void AppendAllText(string path, string text) => AppendAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Appends bytes to a file readable by its user only (as <see cref="AppendAllText"/>), in one write.</summary>
+    public static void AppendAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        using (var stream = OpenUserOnly(path, FileMode.Append))
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
-            stream.Write(bytes);
-        }
+        using (var stream = OpenUserOnly(path, FileMode.Append, bufferSize: 0)) stream.Write(bytes);
         SetUserOnly(path);
     }
 
     private static readonly object AppendGate = new();
-    // Each append holds its text, or what makes it on the appender thread.
-    private static readonly Queue<(string Path, string? Text, Func<string>? Make, Action<Exception>? Failed)> Appends = new();
+    // Each append holds its text, or what makes its bytes on the appender thread.
+    private static readonly Queue<(string Path, string? Text, Func<ReadOnlyMemory<byte>>? Make, Action<Exception>? Failed)> Appends = new();
     private static bool _appending;
     private static Thread? _appender;
 
@@ -100,13 +99,14 @@ public static class AtomicFile
     public static void AppendLater(string path, string text, Action<Exception>? failed = null) => Enqueue(path, text, null, failed);
 
     /// <summary>
-    /// As <see cref="AppendLater(string, string, Action{Exception}?)"/>, with the text made by <paramref name="make"/>
+    /// As <see cref="AppendLater(string, string, Action{Exception}?)"/>, with the bytes made by <paramref name="make"/>
     /// on the background thread when its turn comes (the caller does not wait for the making either); a failure to
-    /// make it is handed to <paramref name="failed"/> too.
+    /// make them is handed to <paramref name="failed"/> too. The bytes are written before the thread makes the next
+    /// append's: they may lie in an array it keeps.
     /// </summary>
-    public static void AppendLater(string path, Func<string> make, Action<Exception>? failed = null) => Enqueue(path, null, make, failed);
+    public static void AppendLater(string path, Func<ReadOnlyMemory<byte>> make, Action<Exception>? failed = null) => Enqueue(path, null, make, failed);
 
-    private static void Enqueue(string path, string? text, Func<string>? make, Action<Exception>? failed)
+    private static void Enqueue(string path, string? text, Func<ReadOnlyMemory<byte>>? make, Action<Exception>? failed)
     {
         lock (AppendGate)
         {
@@ -132,14 +132,18 @@ public static class AtomicFile
     {
         while (true)
         {
-            (string Path, string? Text, Func<string>? Make, Action<Exception>? Failed) next;
+            (string Path, string? Text, Func<ReadOnlyMemory<byte>>? Make, Action<Exception>? Failed) next;
             lock (AppendGate)
             {
                 while (Appends.Count == 0) Monitor.Wait(AppendGate);
                 next = Appends.Dequeue();
                 _appending = true;
             }
-            try { AppendAllText(next.Path, next.Text ?? next.Make!()); }
+            try
+            {
+                if (next.Text is { } text) AppendAllText(next.Path, text);
+                else AppendAllBytes(next.Path, next.Make!().Span);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException || next.Text is null)
             {
                 if (next.Failed is { } failed) MainThread.Post(() => failed(e));

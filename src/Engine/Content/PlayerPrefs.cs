@@ -374,19 +374,22 @@ public static class PlayerPrefs
     {
         // Sized for the last text, so that the buffer is not grown through its copies each time.
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(Math.Max(4096, Volatile.Read(ref _mainLength) + 1024));
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            foreach (var (k, v) in values)
-            {
-                w.WritePropertyName(k);
-                if (v is null) w.WriteNullValue();
-                else v.WriteTo(w);
-            }
-            w.WriteEndObject();
-        }
-        Volatile.Write(ref _mainLength, buffer.WrittenCount);
+        using (var w = new Utf8JsonWriter(buffer)) WriteMain(w, values);
         return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void WriteMain(Utf8JsonWriter w, KeyValuePair<string, JsonNode?>[] values)
+    {
+        w.WriteStartObject();
+        foreach (var (k, v) in values)
+        {
+            w.WritePropertyName(k);
+            if (v is null) w.WriteNullValue();
+            else v.WriteTo(w);
+        }
+        w.WriteEndObject();
+        w.Flush();
+        Volatile.Write(ref _mainLength, (int)w.BytesCommitted);
     }
 
     /// <summary>
@@ -572,16 +575,27 @@ public static class PlayerPrefs
                 }
                 job.Own.Remove(file);
             }
-            if (job.MainValues is { } values)
-            {
-                job.Main = MainText(values);
-                job.MainValues = null;
-            }
-            if (job.Main is null) return;
-            AtomicFile.WriteAllBytes(job.MainPath!, job.Main, job.MainFlush, keepBackup: _mainFlushed);
+            // Values not yet serialised are written from the thread's own buffer: a failed write keeps them for the retry.
+            if (job.MainValues is { } values) AtomicFile.WriteAllBytes(job.MainPath!, MainBytes(values), job.MainFlush, keepBackup: _mainFlushed);
+            else if (job.Main is { } main) AtomicFile.WriteAllBytes(job.MainPath!, main, job.MainFlush, keepBackup: _mainFlushed);
+            else return;
             _mainFlushed = job.MainFlush;
             job.Main = null;
+            job.MainValues = null;
             job.MainFlush = false;
+        }
+
+        // The main file's text made on this thread, into a buffer and by a writer both kept from save to save.
+        private static readonly System.Buffers.ArrayBufferWriter<byte> MainBuffer = new(4096);
+        private static Utf8JsonWriter? _mainWriter;
+
+        private static ReadOnlySpan<byte> MainBytes(KeyValuePair<string, JsonNode?>[] values)
+        {
+            MainBuffer.ResetWrittenCount();
+            if (_mainWriter is null) _mainWriter = new Utf8JsonWriter(MainBuffer);
+            else _mainWriter.Reset(MainBuffer);
+            WriteMain(_mainWriter, values);
+            return MainBuffer.WrittenSpan;
         }
     }
 

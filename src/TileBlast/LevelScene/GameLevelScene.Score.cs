@@ -253,8 +253,11 @@ public sealed partial class GameLevelScene
         BILevelStatus();
     }
 
-    // The boosters whose counts the level status records.
+    // The boosters whose counts the level status records, and their keys, made once.
     private static readonly int[] OwnedBoosters = [3, 4, 5, 6];
+    private static readonly string[] BoosterKeys = [.. Enumerable.Range(0, 8).Select(id => "boostersOwned" + id.ToString(CultureInfo.InvariantCulture))];
+
+    private static string BoosterKey(int id) => (uint)id < BoosterKeys.Length ? BoosterKeys[id] : "boostersOwned" + id.ToString(CultureInfo.InvariantCulture);
 
     public void BILevelStatus()
     {
@@ -276,7 +279,7 @@ public sealed partial class GameLevelScene
         r["levelScore"] = levelScoreStr;
         r["crownLevel"] = _crownLevel;
         r["crownReward"] = GlobalFunc.BiClientCrownLevel();
-        foreach (var (id, n) in boosterNums) r["boostersOwned" + id.ToString(CultureInfo.InvariantCulture)] = n.ToString(CultureInfo.InvariantCulture);
+        foreach (var (id, n) in boosterNums) r[BoosterKey(id)] = n.ToString(CultureInfo.InvariantCulture);
         r["slots"] = BIClientLog.Joined(shapeBits);
         r["shapeStates"] = BIClientLog.Joined(shapeStates);
         BIClientLog._SendBiLogWithUserInfo(204362020, r);

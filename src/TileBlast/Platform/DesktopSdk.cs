@@ -336,17 +336,38 @@ public sealed class DesktopSdk : INativeRuntime
     /// <summary>One line of the analytics file: {"time":T,"id":N,"data":TEXT} (data null when the record has none).</summary>
     public static string AnalyticsLine(long time, int id, string? json)
     {
-        var line = _line ??= new System.Text.StringBuilder(1024);
-        line.Clear();
-        line.Append("{\"time\":").Append(time.ToString(CultureInfo.InvariantCulture))
-            .Append(",\"id\":").Append(id.ToString(CultureInfo.InvariantCulture)).Append(",\"data\":");
-        if (json is null) line.Append("null");
-        else JsonEx.AppendQuoted(line, json);
-        return line.Append('}').ToString();
+        var chars = _lineChars ??= new char[1024];
+        var n = WriteLine(ref chars, time, id, json);
+        _lineChars = chars;
+        return new string(chars, 0, n);
     }
 
-    // The builder of the lines, kept from line to line (one per thread: a record may come from any thread).
-    [ThreadStatic] private static System.Text.StringBuilder? _line;
+    // The characters of a line and the bytes of a frame's lines, kept from line to line and frame to frame (one
+    // array of each per thread: a record may come from any thread; a frame's lines are written on the file appender's).
+    [ThreadStatic] private static char[]? _lineChars;
+    [ThreadStatic] private static byte[]? _lineBytes;
+
+    // Writes the line into the array (grown when it is short) and returns its length.
+    private static int WriteLine(ref char[] chars, long time, int id, string? json)
+    {
+        var most = 64 + (json is null ? 4 : JsonEx.MaxQuotedLength(json.Length));
+        if (chars.Length < most) chars = new char[Math.Max(most, chars.Length * 2)];
+        var line = chars.AsSpan();
+        var n = Put(line, 0, "{\"time\":");
+        time.TryFormat(line[n..], out var written, default, CultureInfo.InvariantCulture);
+        n = Put(line, n + written, ",\"id\":");
+        id.TryFormat(line[n..], out written, default, CultureInfo.InvariantCulture);
+        n = Put(line, n + written, ",\"data\":");
+        n = json is null ? Put(line, n, "null") : n + JsonEx.WriteQuoted(json, line[n..]);
+        line[n] = '}';
+        return n + 1;
+    }
+
+    private static int Put(Span<char> line, int at, string text)
+    {
+        text.CopyTo(line[at..]);
+        return at + text.Length;
+    }
 
     // The records of one frame are appended together at its end (start-up logs a few dozen in its first frame);
     // a record logged outside a frame is appended at once. A frame's lines are written and redacted on the file
@@ -359,11 +380,29 @@ public sealed class DesktopSdk : INativeRuntime
         public string Line() => SafeLog.Redact(AnalyticsLine(Time, Id, Json), Secrets);
     }
 
-    private static string Lines(List<AnalyticsRecord> records)
+    // A frame's lines as the file holds them, each ended by a newline, in UTF-8: written into the arrays the thread
+    // keeps, without a text of their own unless a line has something to mask. The bytes hold until the next call.
+    private static ReadOnlyMemory<byte> Lines(List<AnalyticsRecord> records)
     {
-        var text = new System.Text.StringBuilder(records.Count * 256);
-        foreach (var r in records) text.Append(r.Line()).Append('\n');
-        return text.ToString();
+        var chars = _lineChars ??= new char[1024];
+        var bytes = _lineBytes ??= new byte[8192];
+        var used = 0;
+        foreach (var r in records)
+        {
+            var n = WriteLine(ref chars, r.Time, r.Id, r.Json);
+            ReadOnlySpan<char> line = chars.AsSpan(0, n);
+            if (!SafeLog.LeavesAsIs(line, r.Secrets)) line = SafeLog.Redact(new string(line), r.Secrets);
+            if (bytes.Length - used < line.Length * 3 + 1)
+            {
+                var need = used + System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                if (bytes.Length < need) Array.Resize(ref bytes, Math.Max(need, bytes.Length * 2));
+            }
+            used += System.Text.Encoding.UTF8.GetBytes(line, bytes.AsSpan(used));
+            bytes[used++] = (byte)'\n';
+        }
+        _lineChars = chars;
+        _lineBytes = bytes;
+        return bytes.AsMemory(0, used);
     }
     private static readonly Action FlushAnalyticsOfCurrent = () => Current?.FlushAnalytics();
 

@@ -87,6 +87,21 @@ public static partial class SafeLog
 
     public static string Redact(string? text) => Redact(text, _secretList);
 
+    /// <summary>
+    /// As <see cref="Redact(string?)"/> for a text whose characters from <paramref name="cleanFrom"/> to
+    /// <paramref name="cleanTo"/> are known to hold no name and no '@', with a character no name holds on either side
+    /// (a quote, a comma): only the rest is searched for them.
+    /// </summary>
+    internal static string Redact(string text, int cleanFrom, int cleanTo)
+    {
+        var secrets = _secretList;
+        var line = text.AsSpan();
+        if (cleanTo <= cleanFrom || Scan(line[..cleanFrom]) != (false, false) || Scan(line[cleanTo..]) != (false, false)) return Redact(text, secrets);
+        foreach (var secret in secrets)
+            if (line.Contains(secret, StringComparison.Ordinal)) return Redact(text, secrets);
+        return text;
+    }
+
     /// <summary>The registered secrets as they are now, for a text redacted later (<see cref="Redact(string?, string[])"/>).</summary>
     internal static string[] SecretsNow => _secretList;
 
@@ -109,14 +124,27 @@ public static partial class SafeLog
         return s;
     }
 
+    /// <summary>
+    /// Whether <see cref="Redact(string?, string[])"/> leaves the text as it is, known without its text: the text
+    /// holds none of the names, no '@' and none of the secrets.
+    /// </summary>
+    internal static bool LeavesAsIs(ReadOnlySpan<char> text, string[] secrets)
+    {
+        if (Scan(text) != (false, false)) return false;
+        foreach (var secret in secrets)
+            if (text.Contains(secret, StringComparison.Ordinal)) return false;
+        return true;
+    }
+
     // Whether the line holds one of the names, in any case, and an '@'. A line that is all ASCII is searched at the
     // places of the anchor letters, with searches the runtime has ready before it recompiles anything; a line with
-    // other characters is searched as the runtime compares without case, whose case pairs reach beyond ASCII.
-    internal static (bool Names, bool At) Scan(string text)
+    // other characters is searched as the runtime compares without case, whose case pairs reach beyond ASCII. (The
+    // ASCII check is the text encoder's: the span search for characters outside a range is slow in the image and
+    // allocates on every call.)
+    internal static (bool Names, bool At) Scan(ReadOnlySpan<char> line)
     {
-        var line = text.AsSpan();
         var at = line.Contains('@');
-        if (AtAnchor is not { } table || line.IndexOfAnyExceptInRange('\0', '\u007f') >= 0) return (line.ContainsAny(NameSearch), at);
+        if (AtAnchor is not { } table || !System.Text.Ascii.IsValid(line)) return (line.ContainsAny(NameSearch), at);
         return (NameAtAnchor(line, table, Anchors[0], Anchors[1], Anchors[2])
             || NameAtAnchor(line, table, char.ToUpperInvariant(Anchors[0]), char.ToUpperInvariant(Anchors[1]), char.ToUpperInvariant(Anchors[2])), at);
     }

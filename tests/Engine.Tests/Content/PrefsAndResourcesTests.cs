@@ -55,6 +55,19 @@ public sealed class PrefsAndResourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_shorter_file_after_a_longer_one_holds_its_own_text_alone()
+    {
+        // The writer thread serialises into the buffer it kept from the longer text.
+        PlayerPrefs.Open(_dir);
+        PlayerPrefs.SetString("note", new string('x', 5000) + "\u00e9");
+        PlayerPrefs.SetInt("level", 3);
+        PlayerPrefs.Save();
+        PlayerPrefs.SetString("note", "short");
+        PlayerPrefs.Save();
+        Assert.Equal("{\"note\":\"short\",\"level\":3}", File.ReadAllText(Path.Combine(_dir, PlayerPrefs.FileName)));
+    }
+
+    [Fact]
     public void An_interrupted_write_leaves_the_old_value_and_a_damaged_file_falls_back_to_the_backup()
     {
         PlayerPrefs.Open(_dir);

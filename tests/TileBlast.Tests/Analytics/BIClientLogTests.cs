@@ -109,6 +109,55 @@ public sealed class BIClientLogTests : IDisposable
         Assert.Equal(1, _w.LastKeys.Count(k => k == "level"));
     }
 
+    [Fact]
+    public void The_common_fields_follow_each_change_of_what_they_are_made_of()
+    {
+        // Their text is kept from record to record: each change must show in the next record.
+        AllModels();
+        (Action Change, string Key, string Value)[] steps =
+        [
+            (() => { }, "level", "7"),
+            (() => AnalyticsWorld.Model<RecordStub>("user_info", """{"server": {"currentLevel": 8}}"""), "level", "8"),
+            (() => VmConst.NowTime = "1700000001", "levelInfo", "1700000001"),
+            (() => { MasterMatchModel.Instance.data.isEnter = true; MasterMatchModel.Instance.data.stage = 5; }, "masterIndex", "5"),
+            (() => MasterMatchModel.Instance.data.stage = 6, "masterIndex", "6"),
+            (() => AnalyticsWorld.Model<StrategyStub>("ABStrategy", """{"sn": "12_c"}"""), "sn", "12_c"),
+            (() => VmConst.isInSideLevel = true, "isSideLevel", "True"),
+            (() => VmConst.sideLevelIndex = 3, "SideLevelIndex", "3"),
+            (() => AnalyticsWorld.Model<RulesStub>("layer_info", """{"is_open_shop": false}"""), "shop_type", "False"),
+        ];
+        foreach (var (change, key, value) in steps)
+        {
+            change();
+            var info = BIClientLog.NewRecord();
+            info["own"] = "1";
+            BIClientLog._SendBiLogWithUserInfo(5, info);
+            Assert.Equal(value, (string?)_w.Last[key]);
+            Assert.Equal(["own", "BI_LOG_COUNTER"], _w.LastKeys.Take(2));
+        }
+        Assert.Equal("""{"own":"1","BI_LOG_COUNTER":"9","level":"8","levelInfo":"1700000001","isMaster":"True","masterIndex":"6","sn":"12_c","version":"1.1.30","isSideLevel":"True","SideLevelIndex":"3","shop_type":"False","packageType":"English"}""", _w.Records[^1].Text);
+    }
+
+    [Fact]
+    public void Secrets_and_addresses_in_the_common_fields_are_masked_as_in_the_record_own_fields()
+    {
+        AllModels();
+        SafeLog.AddSecret("kept-secret-value");
+        AnalyticsWorld.Model<StrategyStub>("ABStrategy", """{"sn": "kept-secret-value"}""");
+        BIClientLog.NO_PARAM_LOG(5);
+        Assert.Equal(SafeLog.Mask, (string?)_w.Last["sn"]);
+        AnalyticsWorld.Model<StrategyStub>("ABStrategy", """{"sn": "a@b.example"}""");
+        BIClientLog.NO_PARAM_LOG(5);
+        Assert.Equal(SafeLog.Mask, (string?)_w.Last["sn"]);
+        // Clean common fields do not spare the record's own: a secret there is still found.
+        AnalyticsWorld.Model<StrategyStub>("ABStrategy", """{"sn": "11_b"}""");
+        var info = BIClientLog.NewRecord();
+        info["token"] = "abc";
+        info["note"] = "kept-secret-value";
+        BIClientLog._SendBiLogWithUserInfo(5, info);
+        Assert.Equal((SafeLog.Mask, SafeLog.Mask, "11_b"), ((string?)_w.Last["token"], (string?)_w.Last["note"], (string?)_w.Last["sn"]));
+    }
+
     [Theory]
     [InlineData(false, 12, "False", "0")]
     [InlineData(true, 12, "True", "12")]

@@ -198,12 +198,21 @@ public sealed class DesktopSdkTests : IDisposable
             _world.Step();
             // Outside a frame a line is written at once, after the frame's.
             SDKInterface.sendBiLog(3, null);
+            // A frame's lines outgrow what the appender kept from the last frame; the next frame's are shorter.
+            var long_ = "{\"text\":\"" + string.Concat(Enumerable.Repeat("\u00e9\u4e2d\\\"\ud83d\ude00", 2000)) + "\"}";
+            TileBlast.Engine.Core.MainThread.Post(() => SDKInterface.sendBiLog(4, long_));
+            _world.Step();
+            TileBlast.Engine.Core.MainThread.Post(() => SDKInterface.sendBiLog(5, "{}"));
+            _world.Step();
             TileBlast.Engine.Content.AtomicFile.WaitForAppends();
-            var lines = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Select(JObject.Parse).ToList();
-            Assert.Equal([1, 2, 3], lines.Select(l => (int)l["id"]!));
+            var raw = File.ReadAllText(Path.Combine(dir, "analytics.jsonl"));
+            var lines = raw.Split('\n')[..^1].Select(JObject.Parse).ToList();
+            Assert.Equal([1, 2, 3, 4, 5], lines.Select(l => (int)l["id"]!));
             Assert.Equal("{\"note\":\"***\",\"mail\":\"***\"}", (string?)lines[0]["data"]);
             Assert.Equal("{\"note\":\"" + secret + "\"}", (string?)lines[1]["data"]);
             Assert.Equal(JTokenType.Null, lines[2]["data"]!.Type);
+            Assert.Equal(long_, (string?)lines[3]["data"]);
+            Assert.Equal(string.Concat(lines.Select(l => DesktopSdk.AnalyticsLine((long)l["time"]!, (int)l["id"]!, (string?)l["data"]) + "\n")), raw);
         }
         finally
         {

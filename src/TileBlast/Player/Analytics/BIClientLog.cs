@@ -48,6 +48,7 @@ public static partial class BIClientLog
     public static void ResetStatics()
     {
         _BI_LOG_COUNTER = 0;
+        _tail = null;
         _TempDict.Clear();
     }
 
@@ -62,7 +63,10 @@ public static partial class BIClientLog
     // The paths of the common fields in their models, made once (every record reads them).
     private static readonly string[] LevelPath = ["server", "currentLevel"], SnPath = ["sn"], ShopPath = ["is_open_shop"];
 
-    /// <summary>Completes the record with the common fields and hands its text to the SDK bridge.</summary>
+    /// <summary>
+    /// Writes the record followed by the common fields and hands its text to the SDK bridge. A key of the record
+    /// named like a common field keeps its place and takes the common value; the map itself is left as it is.
+    /// </summary>
     public static void _SendBiLogWithUserInfo(int eventId, OrderedDictionary<string, string?>? info)
     {
         var next = unchecked(_BI_LOG_COUNTER + 1);
@@ -72,26 +76,133 @@ public static partial class BIClientLog
         var level = record is null ? -1 : JsonEx.GetInt(record.GetValue(LevelPath));
         var strategy = Model(ModelKeys.ABStrategy);
         var sn = strategy is null ? " " : JsonEx.GetString(strategy.GetValue(SnPath));
-
-        info ??= NewRecord();
-        info["BI_LOG_COUNTER"] = _BI_LOG_COUNTER.ToString(CultureInfo.InvariantCulture);
+        bool isMaster = false;
+        var stage = 0;
         if (level != -1)
         {
-            var isMaster = MasterMatchHelper.isPlayMaster;
-            if (_levelText is null || _levelTextOf != level) (_levelTextOf, _levelText) = (level, Text(level));
-            info["level"] = _levelText;
-            info["levelInfo"] = VmConst.NowTime;
-            info["isMaster"] = Text(isMaster);
-            info["masterIndex"] = isMaster ? Text(MasterMatchModel.Instance.GetStage()) : "0";
+            isMaster = MasterMatchHelper.isPlayMaster;
+            if (isMaster) stage = MasterMatchModel.Instance.GetStage();
         }
-        info["sn"] = sn;
-        info["version"] = VmConst.NowVersion;
-        info["isSideLevel"] = Text(VmConst.isInSideLevel);
-        info["SideLevelIndex"] = Text(VmConst.sideLevelIndex);
-        if (Model(ModelKeys.LayerInfo) is { } rules) info["shop_type"] = Text(rules.GetBool(ShopPath));
-        info["packageType"] = PackageType;
-        Deliver(eventId, ToRecordText(info));
+        var shop = Model(ModelKeys.LayerInfo) is { } rules ? rules.GetBool(ShopPath) ? 1 : 0 : -1;
+        var text = RecordWithCommonFields(info, CommonFieldsFor(level, isMaster, stage, sn, shop), out var cleanFrom, out var cleanTo);
+        Deliver(eventId, text, cleanFrom, cleanTo);
     }
+
+    // The common fields after the counter, made again only when one of the values they are made of changes.
+    private static CommonFields? _tail;
+
+    private static CommonFields CommonFieldsFor(int level, bool isMaster, int stage, string sn, int shop)
+    {
+        var (levelInfo, side, sideIndex) = (VmConst.NowTime, VmConst.isInSideLevel, VmConst.sideLevelIndex);
+        var tail = _tail;
+        if (tail is null || !tail.Holds(level, levelInfo, isMaster, stage, sn, side, sideIndex, shop))
+            _tail = tail = new CommonFields(level, levelInfo, isMaster, stage, sn, side, sideIndex, shop);
+        return tail;
+    }
+
+    private sealed class CommonFields
+    {
+        private readonly int _level, _stage, _sideLevelIndex, _shop;
+        private readonly bool _isMaster, _isSideLevel;
+        private readonly string _levelInfo, _sn;
+
+        /// <summary>The members in the order they are written.</summary>
+        public readonly List<(string Key, string? Value)> Members = new(10);
+
+        /// <summary>Their text (",\"level\":...", after the counter) and whether it holds anything the redaction looks for.</summary>
+        public readonly char[] Chars;
+        public readonly bool Clean;
+
+        public CommonFields(int level, string levelInfo, bool isMaster, int stage, string sn, bool isSideLevel, int sideLevelIndex, int shop)
+        {
+            (_level, _levelInfo, _isMaster, _stage, _sn, _isSideLevel, _sideLevelIndex, _shop) = (level, levelInfo, isMaster, stage, sn, isSideLevel, sideLevelIndex, shop);
+            if (level != -1)
+            {
+                if (_levelText is null || _levelTextOf != level) (_levelTextOf, _levelText) = (level, Text(level));
+                Members.Add(("level", _levelText));
+                Members.Add(("levelInfo", levelInfo));
+                Members.Add(("isMaster", Text(isMaster)));
+                Members.Add(("masterIndex", isMaster ? Text(stage) : "0"));
+            }
+            Members.Add(("sn", sn));
+            Members.Add(("version", VmConst.NowVersion));
+            Members.Add(("isSideLevel", Text(isSideLevel)));
+            Members.Add(("SideLevelIndex", Text(sideLevelIndex)));
+            if (shop != -1) Members.Add(("shop_type", Text(shop == 1)));
+            Members.Add(("packageType", PackageType));
+            // The object's brace becomes the comma before the first member.
+            var text = new RecordText(new char[256]);
+            text.Put('{');
+            foreach (var (key, value) in Members) text.Member(key, value);
+            Chars = text.Chars[..text.Length];
+            Chars[0] = ',';
+            Clean = SafeLog.Scan(Chars) == (false, false);
+        }
+
+        public bool Holds(int level, string levelInfo, bool isMaster, int stage, string sn, bool isSideLevel, int sideLevelIndex, int shop) =>
+            _level == level && _isMaster == isMaster && _stage == stage && _isSideLevel == isSideLevel && _sideLevelIndex == sideLevelIndex
+            && _shop == shop && string.Equals(_levelInfo, levelInfo, StringComparison.Ordinal) && string.Equals(_sn, sn, StringComparison.Ordinal);
+
+        public bool TryGet(string key, out string? value)
+        {
+            foreach (var (k, v) in Members)
+                if (k == key)
+                {
+                    value = v;
+                    return true;
+                }
+            value = null;
+            return false;
+        }
+    }
+
+    private const string CounterKey = "BI_LOG_COUNTER";
+
+    // The record's text with the common fields. A record holding none of their keys (every record the game makes)
+    // is followed by the counter and the kept text of the rest, which the redaction then need not search
+    // (the characters from cleanFrom to cleanTo).
+    private static string RecordWithCommonFields(OrderedDictionary<string, string?>? info, CommonFields tail, out int cleanFrom, out int cleanTo)
+    {
+        var counter = _BI_LOG_COUNTER.ToString(CultureInfo.InvariantCulture);
+        var text = new RecordText(_chars ??= new char[2048]);
+        text.Put('{');
+        var kept = true;
+        if (info is not null)
+            foreach (var (key, value) in info)
+            {
+                if (!IsCommonKey(key)) text.Member(key, value);
+                else if (key == CounterKey) { text.Member(key, counter); kept = false; }
+                else if (tail.TryGet(key, out var common)) { text.Member(key, common); kept = false; }
+                else text.Member(key, value);
+            }
+        int tailFrom, tailTo;
+        if (kept)
+        {
+            text.Member(CounterKey, counter);
+            tailFrom = text.Length;
+            text.Put(tail.Chars);
+            tailTo = text.Length;
+        }
+        else
+        {
+            // Those the record holds were written in its place; the others follow in their order.
+            if (!info!.ContainsKey(CounterKey)) text.Member(CounterKey, counter);
+            foreach (var (key, value) in tail.Members)
+                if (!info.ContainsKey(key)) text.Member(key, value);
+            tailFrom = tailTo = text.Length;
+        }
+        text.Put('}');
+        _chars = text.Chars;
+        (cleanFrom, cleanTo) = tail.Clean ? (tailFrom, tailTo) : (0, 0);
+        return text.ToString();
+    }
+
+    private static bool IsCommonKey(string key) => key switch
+    {
+        CounterKey or "level" or "levelInfo" or "isMaster" or "masterIndex" or "sn" or "version" or "isSideLevel"
+            or "SideLevelIndex" or "shop_type" or "packageType" => true,
+        _ => false,
+    };
 
     /// <summary>A record with the common fields only.</summary>
     public static void NO_PARAM_LOG(int eventId) => _SendBiLogWithUserInfo(eventId, null);
@@ -199,6 +310,13 @@ public static partial class BIClientLog
             Chars[_length++] = c;
         }
 
+        public void Put(ReadOnlySpan<char> chars)
+        {
+            Room(chars.Length);
+            chars.CopyTo(Chars.AsSpan(_length));
+            _length += chars.Length;
+        }
+
         public void Member(string key, string? value)
         {
             if (_length > 1) Put(',');
@@ -270,11 +388,11 @@ public static partial class BIClientLog
     private static BaseModel? Model(string key) => ModelManager.HasInstance ? ModelManager.Instance.GetModelByKey(key) : null;
 
     // Every record passes here: it calls the bridge itself rather than through the guard below.
-    private static void Deliver(int eventId, string text)
+    private static void Deliver(int eventId, string text, int cleanFrom = 0, int cleanTo = 0)
     {
         try
         {
-            SDKInterface.sendBiLog(eventId, SafeLog.Redact(text));
+            SDKInterface.sendBiLog(eventId, SafeLog.Redact(text, cleanFrom, cleanTo));
         }
 #pragma warning disable CA1031 // as in the guard: analytics delivery must not break the game
         catch (Exception e)
