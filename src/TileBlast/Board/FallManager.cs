@@ -208,6 +208,8 @@ public sealed class FallManager : Component
         _fallCount = list.Count;
     }
 
+    // Taken into the gravity step, which is compiled optimised at its first call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void FallItemInCell(Slot source, Slot target)
     {
         var s = source.shape!;
