@@ -128,9 +128,13 @@ public sealed class FallManager : Component
     {
         if (_currentLevel is null) return false;
         foreach (var c in CollectionsMarshal.AsSpan(_validCells))
-            if (FallTarget(c) is not null) return true;
+            if (MayFall(c) && FallTarget(c) is not null) return true;
         return false;
     }
+
+    // Most cells have no shape or a shape below them: the test in the walk itself, before the full one.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool MayFall(Slot c) => c.shape is not null && c.firstBottomExist is { shape: null };
 
     /// <summary>The free cell below that the cell's shape falls into at the next step, or none.</summary>
     private static Slot? FallTarget(Slot c)
@@ -204,6 +208,8 @@ public sealed class FallManager : Component
         _fallCount = list.Count;
     }
 
+    // Taken into the gravity step, which is compiled optimised at its first call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void FallItemInCell(Slot source, Slot target)
     {
         var s = source.shape!;
@@ -337,7 +343,7 @@ public sealed class FallManager : Component
             // A move changes shapes and cells, never the lists of cells.
             foreach (var c in CollectionsMarshal.AsSpan(_validCells))
             {
-                if (FallTarget(c) is not { } t) continue;
+                if (!MayFall(c) || FallTarget(c) is not { } t) continue;
                 AddOneFall(c.shape!);
                 FallItemInCell(c, t);
             }

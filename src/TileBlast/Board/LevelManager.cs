@@ -59,6 +59,8 @@ public partial class LevelManager : Component
     private static bool _anyStarting;
     private const byte HasShape = 1, Special = 2, Filled = 4, Falling = 8, Docked = 16, Settled = 32, Starting = 64;
     private static readonly Stack<List<Slot>> FreeLists = new();
+    // The facts of each stored group's members or-ed together, in the groups' order (for the typing that follows).
+    private static readonly List<int>[] GroupFacts = [new(), new(), new(), new(), new(), new(), new()];
     private static readonly List<Slot> Region = new();
 
     // What the last regroup found and left: beside the facts, the cell and shape at every index and what a regroup
@@ -126,6 +128,8 @@ public partial class LevelManager : Component
         _bits = new int[slots.Count];
         _near = new byte[slots.Count];
         _keys = new int[slots.Count];
+        // The key of a cell with the first facts (no shape, bit 0).
+        Array.Fill(_keys, -1);
         _seen = new Seen[slots.Count];
         _regroupSettled = false;
         for (var i = 0; i < slots.Count; i++)
@@ -160,39 +164,71 @@ public partial class LevelManager : Component
     private static bool TakeFacts()
     {
         var cells = CollectionsMarshal.AsSpan(slots);
-        var flags = _flags;
-        var bits = _bits;
-        var keys = _keys;
-        var near = _near;
+        var count = cells.Length;
+        if (_flags.Length < count || _bits.Length < count || _keys.Length < count || _near.Length < count
+            || _seen.Length < count)
+            PrepareScratch();
+        // Every array is at least as long as the board.
+        ref var flags = ref MemoryMarshal.GetArrayDataReference(_flags);
+        ref var bits = ref MemoryMarshal.GetArrayDataReference(_bits);
+        ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
+        ref var near = ref MemoryMarshal.GetArrayDataReference(_near);
+        ref var records = ref MemoryMarshal.GetArrayDataReference(_seen);
         var starting = false;
-        var records = _seen;
         var same = true;
-        for (var i = 0; i < cells.Length; i++)
+        for (var i = 0; i < count; i++)
         {
             var c = cells[i];
-            byte f = 0;
             var s = c.shape;
-            ref var seen = ref records[i];
+            ref var seen = ref Unsafe.Add(ref records, i);
             var known = ReferenceEquals(c, seen.Cell) && ReferenceEquals(s, seen.Shape);
             var alive = c.IsAlive;
-            if (s is not null && alive)
+            var f = 0;
+            bool noted;
+            if (s is null)
             {
-                f = HasShape;
-                // A shape's kind never changes: the one noted here last time is taken from the record.
-                if (known ? seen.Special : s.IsNormalItem()) f |= Special;
-                if (s.filledNewly) f |= Filled;
-                if (s.isFalling) f |= Falling;
-                if (c._isDock || (known && seen.Cube ? Unsafe.As<Cube>(s).isDock : s.isDock)) f |= Docked;
-                f |= IsFallSettled(s) ? Settled : Starting;
+                if (alive && c._isDock) f = Docked;
+                noted = known;
             }
-            else if (alive && c.IsDock()) f = Docked;
+            else if (known && seen.Cube)
+            {
+                // A cube noted here: its kind is the one noted, its look and dock are read without a virtual call.
+                var cube = Unsafe.As<Cube>(s);
+                if (alive)
+                    f = HasShape | (seen.Special ? Special : 0) | (cube.filledNewly ? Filled : 0)
+                        | (cube.isFalling ? Falling : 0) | (c._isDock || cube.isDock ? Docked : 0)
+                        | (IsFallSettled(cube) ? Settled : Starting);
+                noted = cube.bit == seen.Bit && cube.groupType == seen.Type && cube.dir == seen.Dir
+                    && cube.last_is_rocket == seen.Mark && ReferenceEquals(cube.GroupLook, seen.Look);
+            }
+            else
+            {
+                if (alive)
+                {
+                    f = HasShape;
+                    // A shape's kind never changes: the one noted here last time is taken from the record.
+                    if (known ? seen.Special : s.IsNormalItem()) f |= Special;
+                    if (s.filledNewly) f |= Filled;
+                    if (s.isFalling) f |= Falling;
+                    if (c._isDock || s.isDock) f |= Docked;
+                    f |= IsFallSettled(s) ? Settled : Starting;
+                }
+                noted = known && AsNoted(ref seen, s);
+            }
             var bit = c.shapeBit;
-            if (f != flags[i] || bit != bits[i]) same = false;
-            flags[i] = f;
-            bits[i] = bit;
-            keys[i] = (f & ~(Settled | Starting)) == HasShape && (uint)bit < 1u << 27 ? bit << 4 | near[i] : -1;
-            if ((f & Starting) != 0) starting = true;
-            if (!known || !AsNoted(ref seen, s))
+            ref var fi = ref Unsafe.Add(ref flags, i);
+            ref var bi = ref Unsafe.Add(ref bits, i);
+            if (f != fi || bit != bi)
+            {
+                // The key follows from the facts: written only when they change.
+                same = false;
+                fi = (byte)f;
+                bi = bit;
+                Unsafe.Add(ref keys, i) = (f & ~(Settled | Starting)) == HasShape && (uint)bit < 1u << 27
+                    ? bit << 4 | Unsafe.Add(ref near, i) : -1;
+            }
+            starting |= (f & Starting) != 0;
+            if (!noted)
             {
                 same = false;
                 Note(ref seen, c, s);
@@ -419,6 +455,7 @@ public partial class LevelManager : Component
         }
         _typingChanged = _drewDirection = _litSpecials = false;
         ReleaseGroups();
+        foreach (var l in GroupFacts) l.Clear();
         _stamp++;
         if (_stamp == int.MaxValue) { Array.Clear(_visited); _stamp = 1; }
         var flags = _flags;
@@ -452,9 +489,15 @@ public partial class LevelManager : Component
                     var members = TakeList();
                     CollectionsMarshal.SetCount(members, n + 1);
                     var into = CollectionsMarshal.AsSpan(members);
-                    for (var j = 0; j < n; j++) into[j] = cells[found[j]];
+                    var gf = (int)f;
+                    for (var j = 0; j < n; j++)
+                    {
+                        into[j] = cells[found[j]];
+                        gf |= flags[found[j]];
+                    }
                     into[n] = cell;
                     groups[k].Add(members);
+                    GroupFacts[k].Add(gf);
                 }
                 // The facts noted the cell and its shape at their index (the record holds that shape).
                 else SetType(ref records[i], cell, records[i].Shape!, Const.GROUP_TYPE.NONE, 0);
@@ -464,7 +507,7 @@ public partial class LevelManager : Component
                 ClearSmallRegion(cell, cell.shape);
             }
         }
-        var dead = UpdateSlotGroupType();
+        var dead = TypeGroups(true);
         // The typing writes only shapes' group state, never a fact the fills read.
         _regroupSettled = !_typingChanged && !_drewDirection && !_litSpecials;
         _lastDead = dead;
@@ -662,19 +705,34 @@ public partial class LevelManager : Component
     }
 
     /// <summary>Types the stored groups; true when no colour group could be typed (a dead board).</summary>
+    public static bool UpdateSlotGroupType() => TypeGroups(false);
+
+    // With fresh, the groups are the ones this regroup just found, whose members' facts are in GroupFacts.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static bool UpdateSlotGroupType()
+    private static bool TypeGroups(bool fresh)
     {
         var typed = false;
         var busy = FallManager.IsBusy();
         var usingItem = FallManager.IsUsingItem();
         for (var k = 0; k < 7; k++)
         {
-            foreach (var group in CollectionsMarshal.AsSpan(groups[k]))
+            var list = CollectionsMarshal.AsSpan(groups[k]);
+            var facts = CollectionsMarshal.AsSpan(GroupFacts[k]);
+            fresh &= facts.Length == list.Length;
+            for (var g = 0; g < list.Length; g++)
             {
+                var group = list[g];
                 var members = CollectionsMarshal.AsSpan(group);
-                if (AnyFalling(members)) continue;
-                if (busy && !usingItem && !HoldsSpecial(members)) continue;
+                if (fresh)
+                {
+                    var gf = facts[g];
+                    if ((gf & Falling) != 0 || (busy && !usingItem && (gf & Special) == 0)) continue;
+                }
+                else
+                {
+                    if (AnyFalling(members)) continue;
+                    if (busy && !usingItem && !HoldsSpecial(members)) continue;
+                }
                 var n = group.Count;
                 int type;
                 var d = 0;

@@ -302,6 +302,9 @@ public sealed class GroupTests
                 var kept = GroupState();
                 LevelManager.FindGroups();
                 Assert.True(kept == GroupState(), $"level {level}, frame {f}: the kept groups differ from a full find");
+                // The regroup types its groups by the facts it took; the typing that reads the shapes finds nothing to change.
+                LevelManager.UpdateSlotGroupType();
+                Assert.True(kept == GroupState(), $"level {level}, frame {f}: a typing by the shapes changed the groups' types");
             }
             Assert.True(robot.TapCount > 20, $"level {level}: the robot tapped {robot.TapCount} times");
             RegularRobotTester.ChangeRobotStatus(board.Screen);
