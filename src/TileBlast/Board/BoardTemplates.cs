@@ -58,6 +58,7 @@ public static class BoardTemplates
             PathPool.Instance.AddObjectPoolEx(effect, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(effect), 0, keep);
             if (keep) PathPool.Instance.KeepUsedCopies(effect);
         }
+        if (keep) SpecialFx.KeepPools();
     }
 
     /// <summary>

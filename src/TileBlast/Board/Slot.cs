@@ -345,16 +345,10 @@ public class Slot : Component
                 LevelManager.isMixRocket = true;
             }
         }
-        var glow = new GameObject("CubeGlow");
-        glow.Transform.SetParent(Transform.Parent, false);
-        glow.Transform.Position = p;
-        glow.Transform.LocalScale = Vector3.One;
-        var glowSprite = glow.AddComponent<ShapeSprite>();
-        glowSprite.Sprite = BoardLook.Frame("CubeGlow", "Skin1/");
-        glowSprite.SortingLayerName = Const.GROUPS.RENDER_ITEM_GROUP;
+        var glow = TakeGlow(Transform.Parent, p);
         cube.Transform.SiblingIndex = 500;
         if (cube.sprite is not null) cube.sprite.SortingLayerName = Const.GROUPS.RENDER_ITEM_GROUP;
-        GetMixAction(target, glow.Transform).OnComplete(() => GameObject.Destroy(glow));
+        GetMixAction(target, glow.Transform).OnComplete(() => ParkGlow(glow));
         // A flight whose cube is destroyed on the way dies with it; the arrival then comes a moment later and only reopens the cell.
         var arrived = false;
         void Arrive()
@@ -365,6 +359,44 @@ public class Slot : Component
         }
         GetMixAction(target, cube.Transform).OnComplete(Arrive);
         Timer.RegisterOnComplete(0.35f, Arrive);
+    }
+
+    // The glows of merging cubes: one flies under each cube and waits, inactive, for the next merge when it lands. The
+    // holder outlives scene loads; a glow whose board goes while it flies goes with it.
+    private static readonly Stack<GameObject> FreeGlows = new();
+    private static Transform? _glowHolder;
+
+    /// <summary>A glow under the parent at the world position, as a new one: at scale 1 on the merge layer.</summary>
+    private static GameObject TakeGlow(Transform? parent, Vector3 position)
+    {
+        GameObject? glow = null;
+        while (FreeGlows.TryPop(out var kept))
+            if (kept.IsAlive) { glow = kept; break; }
+        var made = glow is null;
+        glow ??= new GameObject("CubeGlow");
+        glow.Transform.SetParent(parent, false);
+        glow.Transform.Position = position;
+        glow.Transform.LocalScale = Vector3.One;
+        if (!made) glow.SetActive(true);
+        var sprite = made ? glow.AddComponent<ShapeSprite>() : glow.GetComponent<ShapeSprite>()!;
+        sprite.Sprite = BoardLook.Frame("CubeGlow", "Skin1/");
+        sprite.SortingLayerName = Const.GROUPS.RENDER_ITEM_GROUP;
+        return glow;
+    }
+
+    private static void ParkGlow(GameObject glow)
+    {
+        if (!glow.IsAlive) return;
+        if (_glowHolder is not { IsAlive: true })
+        {
+            var holder = new GameObject("CubeGlows");
+            holder.SetActive(false);
+            GameObject.DontDestroyOnLoad(holder);
+            _glowHolder = holder.Transform;
+        }
+        glow.SetActive(false);
+        glow.Transform.SetParent(_glowHolder, false);
+        FreeGlows.Push(glow);
     }
 
     private void OnMixArrived(Slot target, Shape cube, int type, int direction)

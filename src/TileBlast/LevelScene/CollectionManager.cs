@@ -35,6 +35,11 @@ public sealed class CollectionManager : Component
 
     private bool _started;
 
+    // The goal types the routing and the scores ask for on every piece, read once from the fixed table.
+    private static readonly int Carrot = Const.GOAL_TYPE["Carrot"], BirdHouse = Const.GOAL_TYPE["BirdHouse"],
+        JellyType = Const.GOAL_TYPE["Jelly"], BubbleType = Const.GOAL_TYPE["Bubble"], DuckType = Const.GOAL_TYPE["Duck"],
+        GiantDuckType = Const.GOAL_TYPE["GiantDuck"], CrateType = Const.GOAL_TYPE["Crate"], LightBulb = Const.GOAL_TYPE["LightBulb"];
+
     /// <summary>The level whose goals are counted: the running attempt's, else the one the level scene will load.</summary>
     public Level Level => GameFacade.InstanceScene?.level ?? ResourceManager.level;
 
@@ -98,15 +103,13 @@ public sealed class CollectionManager : Component
         }
         if (_goalItems.ContainsKey(goalType))
         {
-            var carrot = Const.GOAL_TYPE["Carrot"];
-            var birdHouse = Const.GOAL_TYPE["BirdHouse"];
-            if (!PreCheckDecreaseGoal(goalType) && goalType != carrot && goalType != birdHouse) return;
+            if (!PreCheckDecreaseGoal(goalType) && goalType != Carrot && goalType != BirdHouse) return;
             if (!needAnim)
             {
                 OnGoalHit(goalType);
                 return;
             }
-            if (goalType == carrot)
+            if (goalType == Carrot)
             {
                 Timer.RegisterOnComplete(0.22f, () => QueueGoalFlight(shape), shape);
                 return;
@@ -141,8 +144,8 @@ public sealed class CollectionManager : Component
         var inAir = _collectAnimationFlags[itemType];
         cell.PlayGoalCollectHit(inAir < 1);
         cell.AddCount(1);
-        if (itemType == Const.GOAL_TYPE["Jelly"]) NoMovesGoalCounters.eliminateJellyCount++;
-        if (itemType == Const.GOAL_TYPE["Bubble"]) NoMovesGoalCounters.eliminateBubbleCount++;
+        if (itemType == JellyType) NoMovesGoalCounters.eliminateJellyCount++;
+        if (itemType == BubbleType) NoMovesGoalCounters.eliminateBubbleCount++;
         cell.UpdateUI(true);
         if (inAir < 1)
         {
@@ -166,12 +169,28 @@ public sealed class CollectionManager : Component
 
     // ----- checks -----
 
-    public bool CheckAniIsFinish() => _goalItems.Keys.All(t => GetActiveCollectAnimationsCount(t) <= 0);
+    // Asked on every tap and move: plain walks over the goals.
+    public bool CheckAniIsFinish()
+    {
+        foreach (var type in _goalItems.Keys)
+            if (GetActiveCollectAnimationsCount(type) > 0) return false;
+        return true;
+    }
 
     /// <summary>True when the flights now in the air will finish every goal.</summary>
-    public bool CheckSuccess() => _goalItems.All(g => GetActiveCollectAnimationsCount(g.Key) >= g.Value.count);
+    public bool CheckSuccess()
+    {
+        foreach (var (type, cell) in _goalItems)
+            if (GetActiveCollectAnimationsCount(type) < cell.count) return false;
+        return true;
+    }
 
-    public bool CheckGoalIsFull() => _goalItems.Values.All(c => c.count <= 0);
+    public bool CheckGoalIsFull()
+    {
+        foreach (var cell in _goalItems.Values)
+            if (cell.count > 0) return false;
+        return true;
+    }
 
     public bool IsComplete() => CheckGoalIsFull();
 
@@ -220,9 +239,9 @@ public sealed class CollectionManager : Component
         bool duck = false, crate = false, bulb = false;
         foreach (var (type, cell) in _goalItems)
         {
-            if (type == Const.GOAL_TYPE["Duck"] || type == Const.GOAL_TYPE["GiantDuck"]) duck = true;
-            else if (type == Const.GOAL_TYPE["Crate"]) crate = true;
-            else if (type == Const.GOAL_TYPE["LightBulb"]) { bulb = true; score += 2 * cell.count; }
+            if (type == DuckType || type == GiantDuckType) duck = true;
+            else if (type == CrateType) crate = true;
+            else if (type == LightBulb) { bulb = true; score += 2 * cell.count; }
             else score += cell.count;
         }
         if (!duck && !crate && !bulb) return score;
@@ -232,7 +251,7 @@ public sealed class CollectionManager : Component
             if (duck && s is GiantDuck) score += slot.pos.Y;
             else if (duck && s is Duck) score += slot.pos.Y / 2f;
             else if (crate && s is Crate c && c.colorBit == 0) score += c.GetCurrentState();
-            else if (bulb && s.GetGoalType() == Const.GOAL_TYPE["LightBulb"] && s.GetCurrentState() > 0) score -= 1;
+            else if (bulb && s.GetGoalType() == LightBulb && s.GetCurrentState() > 0) score -= 1;
         }
         return score;
     }
@@ -242,7 +261,9 @@ public sealed class CollectionManager : Component
     public CollectAnimation? GetFreeCollectAnimation(string type)
     {
         if (!_collectAnimationPool.TryGetValue(type, out var list)) _collectAnimationPool[type] = list = new List<CollectAnimation>();
-        return list.FirstOrDefault(a => a.IsFree);
+        foreach (var flight in list)
+            if (flight.IsFree) return flight;
+        return null;
     }
 
     /// <summary>A flight object of the piece's strategy: a free one reset for the piece, or a new one added to its pool.</summary>

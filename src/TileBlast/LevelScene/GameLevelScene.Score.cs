@@ -54,6 +54,12 @@ public sealed partial class GameLevelScene
 
     public void OnScore(object? score)
     {
+        // The board's points come as whole numbers (a piece's score), read as the text of the value would read.
+        if (score is int points)
+        {
+            UpdateProgress(points, false);
+            return;
+        }
         var text = Convert.ToString(score, CultureInfo.InvariantCulture) ?? "";
         UpdateProgress(float.Parse(text, CultureInfo.InvariantCulture), false);
     }

@@ -70,8 +70,7 @@ public sealed partial class GameLevelScene : ITurnHost
             return;
         }
         if (!slot.IsAlive || slot.shape is not { } shape) return;
-        var group = new List<Slot>(LevelManager.GetGroupBySlot(slot));
-        if (FallManager.IsBusy() && GroupShapeIsFalling(group))
+        if (FallManager.IsBusy() && GroupShapeIsFalling(LevelManager.GetGroupBySlot(slot)))
         {
             isBusy = false;
             return;
@@ -122,7 +121,9 @@ public sealed partial class GameLevelScene : ITurnHost
             maxX = Math.Max(maxX, (int)c.pos.X);
             minY = Math.Min(minY, (int)c.pos.Y);
         }
-        return group.Any(c => (int)c.pos.X >= minX && (int)c.pos.X <= maxX && (int)c.pos.Y > minY);
+        foreach (var c in group)
+            if ((int)c.pos.X >= minX && (int)c.pos.X <= maxX && (int)c.pos.Y > minY) return true;
+        return false;
     }
 
     // ----- moves -----

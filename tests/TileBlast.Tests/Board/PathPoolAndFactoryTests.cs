@@ -82,6 +82,30 @@ public sealed class PathPoolTests
     }
 
     [Fact]
+    public void A_special_effect_pool_keeps_its_template_and_used_copies_through_level_entries_and_goes_with_the_hall()
+    {
+        using var w = new BoardWorld();
+        const string name = "effect_bomb_baozha_water";
+        var used = SpecialFx.Spawn(name, -1)!;
+        var pool = PathPool.Instance.PoolOf(name)!;
+        PathPool.Instance.Despawn(used);
+
+        SceneManager.Register("Empty", 1, _ => { });
+        SceneManager.LoadScene("Empty");
+        w.Step(2);
+        PathPool.Instance.BeginLevelPools();
+        BoardTemplates.MakePools(keep: true);
+        PathPool.Instance.DropUnclaimed();
+        Assert.Same(pool, PathPool.Instance.PoolOf(name));
+        Assert.Same(used, SpecialFx.Spawn(name, -1));
+        Assert.NotNull(SpecialFx.Spawn(name, -1));
+
+        PathPool.Instance.DropKept();
+        Assert.False(PathPool.Instance.ContainPath(name));
+        Assert.NotNull(SpecialFx.Spawn(name, -1));
+    }
+
+    [Fact]
     public void A_pool_at_its_capacity_hands_out_a_plain_copy_outside_the_pool()
     {
         using var w = new BoardWorld();

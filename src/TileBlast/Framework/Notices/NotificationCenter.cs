@@ -142,7 +142,9 @@ public class NotificationCenter : INotifierCenter
                 buffer[i] = default;
                 callbacks(param);
             }
-            lock (_lock) ApplyRemovals();
+            // A once-listener marks its removal on this thread while it runs: most deliveries have none to apply.
+            if (_needRemovedActions.Count > 0)
+                lock (_lock) ApplyRemovals();
         }
         finally
         {

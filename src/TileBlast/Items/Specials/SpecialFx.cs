@@ -63,7 +63,9 @@ public sealed class FxTimeline : Component
 
 /// <summary>
 /// The drawn effects of the specials, made of particle emitters and timelines, pooled by name. Each effect plays for
-/// as long as the special's timers run (the caller gives the life) and is registered on first use.
+/// as long as the special's timers run (the caller gives the life) and is registered on first use. The pools are kept
+/// across scene loads with their template and used copies (each copy restarts when taken); a level entry keeps them
+/// through <see cref="KeepPools"/>.
 /// </summary>
 public static class SpecialFx
 {
@@ -145,7 +147,19 @@ public static class SpecialFx
         if (pools.ContainPath(name) || !Builders.TryGetValue(name, out var build)) return;
         var template = build();
         template.SetActive(false);
-        pools.AddObjectPoolEx(name, template, 0, 0, false);
+        pools.AddObjectPoolEx(name, template, 0, 0, true);
+        pools.KeepUsedCopies(name);
+        // The template lives and goes with its pool's object.
+        if (pools.PoolOf(name) is { } pool) template.Transform.SetParent(pool.Transform, false);
+    }
+
+    /// <summary>A level entry asks again for the effect pools made before, so they stay with their copies.</summary>
+    public static void KeepPools()
+    {
+        var pools = PathPool.Instance;
+        foreach (var name in Builders.Keys)
+            if (pools.PoolOf(name) is { Persist: true, Template: { IsAlive: true } template })
+                pools.AddObjectPoolEx(name, template, 0, 0, true);
     }
 
     // ----- builders -----
