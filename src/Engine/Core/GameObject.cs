@@ -326,9 +326,9 @@ public sealed class GameObject
         finally { GiveBack(rentedT); }
         _activeInHierarchy = false;
         SceneManager.DrawOrderVersion++;
-        // Only a component whose hooks ran has anything to undo (or one on an object a hook turned on again): the rest
-        // of a dying tree, pooled copies and hidden panels, is passed over without a copy.
-        if (!_activeInHierarchy && !AnyEnabledComponent()) return;
+        // Only a component whose hooks ran has anything to undo (or, once a hook below turned the object on again,
+        // any): the rest of a dying tree, pooled copies and hidden panels, is passed over without a copy.
+        if (!AnyEnabledComponent()) return;
         var roomC = new Few<Component>();
         var components = CopyForWalk(_components, roomC, out var rentedC);
         try

@@ -502,11 +502,7 @@ public sealed class SlotBorder : Component
         {
             if (piece is null) continue;
             piece.GameObject.SetActive(true);
-            piece.Sprite = null;
-            piece.Transform.LocalPosition = Vector3.Zero;
-            piece.SortingLayerName = SortingLayers.Default;
-            piece.SortingOrder = 0;
-            piece.Color = Color.White;
+            ResetPiece(piece, null);
         }
     }
 

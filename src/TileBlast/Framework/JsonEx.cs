@@ -72,7 +72,7 @@ public static class JsonEx
     /// nulls), character for character what <see cref="JsonTextWriter"/> writes, appended straight to this thread's
     /// kept builder: every model save writes its whole tree, and the writer's bookkeeping per token outweighs the
     /// text. <paramref name="skip"/> names a member of the root left out. Null when the tree holds anything else
-    /// (dates, other number kinds, characters the writer escapes as codes): the caller then uses the writer.
+    /// (dates, other number kinds): the caller then uses the writer.
     /// </summary>
     internal static string? PlainCompactText(JToken root, string? skip)
     {
@@ -93,7 +93,7 @@ public static class JsonEx
                     if (skip is not null && p.Name == skip) continue;
                     if (!first) s.Append(',');
                     first = false;
-                    if (!AppendPlainText(s, p.Name)) return false;
+                    AppendQuoted(s, p.Name);
                     s.Append(':');
                     if (!AppendPlain(s, p.Value, null)) return false;
                 }
@@ -113,7 +113,9 @@ public static class JsonEx
                 switch (v.Type)
                 {
                     case JTokenType.String:
-                        return v.Value is string t && AppendPlainText(s, t);
+                        if (v.Value is not string t) return false;
+                        AppendQuoted(s, t);
+                        return true;
                     case JTokenType.Integer when v.Value is long l:
                         AppendNumber(s, l, default);
                         return true;
@@ -148,44 +150,6 @@ public static class JsonEx
         }
         s.Append(digits[..n]);
         return digits[..n].IndexOfAny('.', 'E', 'e') >= 0;
-    }
-
-    // The characters the writer escapes in a text: the controls, the quote, the backslash and three line breaks.
-    private static readonly System.Buffers.SearchValues<char> Escaped = System.Buffers.SearchValues.Create(
-        "\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\u000b\f\r\u000e\u000f\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f\"\\\u0085\u2028\u2029");
-
-    /// <summary>A quoted text with the writer's short escapes; false for a character it writes as a code.</summary>
-    private static bool AppendPlainText(System.Text.StringBuilder s, string text)
-    {
-        s.Append('"');
-        var first = text.AsSpan().IndexOfAny(Escaped);
-        if (first < 0)
-        {
-            s.Append(text).Append('"');
-            return true;
-        }
-        var start = 0;
-        for (var i = first; i < text.Length; i++)
-        {
-            var c = text[i];
-            string escape;
-            switch (c)
-            {
-                case '"': escape = "\\\""; break;
-                case '\\': escape = "\\\\"; break;
-                case '\n': escape = "\\n"; break;
-                case '\r': escape = "\\r"; break;
-                case '\t': escape = "\\t"; break;
-                case '\f': escape = "\\f"; break;
-                case '\b': escape = "\\b"; break;
-                case < ' ' or '\u0085' or '\u2028' or '\u2029': return false;
-                default: continue;
-            }
-            s.Append(text, start, i - start).Append(escape);
-            start = i + 1;
-        }
-        s.Append(text, start, text.Length - start).Append('"');
-        return true;
     }
 
     /// <summary>

@@ -173,13 +173,18 @@ public sealed partial class GameLevelScene
         if (CollectionManager.Instance is not { } registry) return;
         // The goals in the registry's order, read in place (three records a move list them).
         foreach (var (type, goal) in registry._goalItems)
-            if (goal.count is var left and > 0) r[GoalKey(type)] = left.ToString(CultureInfo.InvariantCulture);
+            if (goal.count is var left and > 0) r[NumberedKey(GoalKeys, "goal", type)] = left.ToString(CultureInfo.InvariantCulture);
     }
 
     // The goal keys of the item types, made once.
-    private static readonly string[] GoalKeys = [.. Enumerable.Range(0, 64).Select(t => "goal" + t.ToString(CultureInfo.InvariantCulture))];
+    private static readonly string[] GoalKeys = NumberedKeys("goal", 64);
 
-    private static string GoalKey(int type) => (uint)type < GoalKeys.Length ? GoalKeys[type] : "goal" + type.ToString(CultureInfo.InvariantCulture);
+    // Record keys made of a name and a small number ("goal3", "boostersOwned5"): the first ones made once.
+    private static string[] NumberedKeys(string name, int count) =>
+        [.. Enumerable.Range(0, count).Select(n => name + n.ToString(CultureInfo.InvariantCulture))];
+
+    private static string NumberedKey(string[] keys, string name, int n) =>
+        (uint)n < keys.Length ? keys[n] : name + n.ToString(CultureInfo.InvariantCulture);
 
     // The records of a move are made one after the other and none is kept once sent: they share one map.
     private OrderedDictionary<string, string?>? _moveRecord;
@@ -261,9 +266,7 @@ public sealed partial class GameLevelScene
 
     // The boosters whose counts the level status records, and their keys, made once.
     private static readonly int[] OwnedBoosters = [3, 4, 5, 6];
-    private static readonly string[] BoosterKeys = [.. Enumerable.Range(0, 8).Select(id => "boostersOwned" + id.ToString(CultureInfo.InvariantCulture))];
-
-    private static string BoosterKey(int id) => (uint)id < BoosterKeys.Length ? BoosterKeys[id] : "boostersOwned" + id.ToString(CultureInfo.InvariantCulture);
+    private static readonly string[] BoosterKeys = NumberedKeys("boostersOwned", 8);
 
     public void BILevelStatus()
     {
@@ -285,7 +288,7 @@ public sealed partial class GameLevelScene
         r["levelScore"] = levelScoreStr;
         r["crownLevel"] = _crownLevel;
         r["crownReward"] = GlobalFunc.BiClientCrownLevel();
-        foreach (var (id, n) in boosterNums) r[BoosterKey(id)] = n.ToString(CultureInfo.InvariantCulture);
+        foreach (var (id, n) in boosterNums) r[NumberedKey(BoosterKeys, "boostersOwned", id)] = n.ToString(CultureInfo.InvariantCulture);
         r["slots"] = BIClientLog.Joined(shapeBits);
         r["shapeStates"] = BIClientLog.Joined(shapeStates);
         BIClientLog._SendBiLogWithUserInfo(204362020, r);

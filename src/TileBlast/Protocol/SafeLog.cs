@@ -96,10 +96,9 @@ public static partial class SafeLog
     {
         var secrets = _secretList;
         var line = text.AsSpan();
-        if (cleanTo <= cleanFrom || Scan(line[..cleanFrom]) != (false, false) || Scan(line[cleanTo..]) != (false, false)) return Redact(text, secrets);
-        foreach (var secret in secrets)
-            if (line.Contains(secret, StringComparison.Ordinal)) return Redact(text, secrets);
-        return text;
+        var leftAsIs = cleanTo > cleanFrom && Scan(line[..cleanFrom]) == (false, false) && Scan(line[cleanTo..]) == (false, false)
+            && !HoldsSecret(line, secrets);
+        return leftAsIs ? text : Redact(text, secrets);
     }
 
     /// <summary>The registered secrets as they are now, for a text redacted later (<see cref="Redact(string?, string[])"/>).</summary>
@@ -128,12 +127,13 @@ public static partial class SafeLog
     /// Whether <see cref="Redact(string?, string[])"/> leaves the text as it is, known without its text: the text
     /// holds none of the names, no '@' and none of the secrets.
     /// </summary>
-    internal static bool LeavesAsIs(ReadOnlySpan<char> text, string[] secrets)
+    internal static bool LeavesAsIs(ReadOnlySpan<char> text, string[] secrets) => Scan(text) == (false, false) && !HoldsSecret(text, secrets);
+
+    private static bool HoldsSecret(ReadOnlySpan<char> text, string[] secrets)
     {
-        if (Scan(text) != (false, false)) return false;
         foreach (var secret in secrets)
-            if (text.Contains(secret, StringComparison.Ordinal)) return false;
-        return true;
+            if (text.Contains(secret, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     // Whether the line holds one of the names, in any case, and an '@'. A line that is all ASCII is searched at the

@@ -120,8 +120,8 @@ public sealed class JsonExTests
     [Fact]
     public void Text_of_every_kind_of_value_is_the_serializers()
     {
-        // Written directly: texts with every short escape, whole numbers and doubles at their edges. Left to the
-        // writer: the characters it writes as codes, other number kinds, dates, bytes, undefined.
+        // Written directly: texts with every escape, short or as a code, whole numbers and doubles at their edges.
+        // Left to the writer: other number kinds, dates, bytes, undefined.
         JToken[] values =
         [
             "", "plain", "quote \" back \\ slash / tab \t nl \n cr \r ff \f bs \b", "del \u007f é 漢 😀 \ud800",
