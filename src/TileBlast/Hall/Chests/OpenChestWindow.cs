@@ -99,6 +99,8 @@ public sealed class OpenChestWindow : BaseWindow
     public GameObject? chestNode;
     public Transform? aniBox;
     public Image[] images = [];
+    /// <summary>The pictures loaded into <see cref="images"/> for the kind shown.</summary>
+    [NotCloned] public string[] imageNames = [];
     public Image? openChestBg;
     public Image? ske;
     public Transform[] LevelStarPos = [];
@@ -237,7 +239,7 @@ public sealed class OpenChestWindow : BaseWindow
             var c = openChestBg.Color;
             openChestBg.Color = new Color(c.R, c.G, c.B, 1);
         }
-        var names = BoxImages(type);
+        var names = imageNames = BoxImages(type);
         for (var i = 0; i < images.Length && i < names.Length; i++)
         {
             images[i].Sprite = UiBuild.Sprite(ImageFolder + names[i]);
@@ -468,7 +470,7 @@ public sealed class OpenChestWindow : BaseWindow
             return;
         }
         var tag = "open_chest_window_" + KindName;
-        var result = _ad.Play(tag, OnAdSuccess, OnAdFail, () => Log.Info("chest ad closed: " + tag));
+        var result = _ad.Play(tag, OnPlayAdSuccess, OnAdFail, () => Log.Info("chest ad closed: " + tag));
         if (result != TavLoErrorType.None)
         {
             HallTipWindow.ShowWord("Tips_ads_failed");
@@ -477,7 +479,8 @@ public sealed class OpenChestWindow : BaseWindow
         BIClientLog.REWARD_AD_BUTTON_CLICK("open_chest_window_ClickAD_" + KindName, openTime, "");
     }
 
-    private void OnAdSuccess()
+    /// <summary>The watched ad: every drawn count times the multiplier, then the claim.</summary>
+    public void OnPlayAdSuccess()
     {
         if (!this.Alive() || _claimed) return;
         if (type == From.STAR_CHEST && StarsShort()) return;
