@@ -11,6 +11,7 @@ using TileBlast.Player.Events;
 using TileBlast.Startup;
 using TileBlast.Tests.Hall.Return;
 using TileBlast.Tests.Support;
+using TileBlast.Framework.Models;
 using Ev = TileBlast.Framework.VmConst.Event;
 using From = TileBlast.Framework.VmConst.PROP_FROM;
 
@@ -359,5 +360,109 @@ public sealed class ChestTests : IDisposable
         ViewFactory.Instance.PopupWindow(typeof(CollectPropWindow), new List<PropInfo> { new() { propId = 3, count = 0 } }, home.target, From.DAILY_REWARD);
         Assert.Single(_heard, h => h.Name == Ev.NOTICE_ALL_PROP_REACH_END);
         Assert.DoesNotContain(_heard, h => h.Name == Ev.NOTICE_PROP_REACH_END);
+    }
+}
+
+/// <summary>The star chest and level chest buttons with their steps of the hall return sequence.</summary>
+[Collection("World")]
+public sealed class ChestButtonTests : IDisposable
+{
+    private readonly HallReturnWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private StarChestBtn Star => _w.Scene!.HallHomeView!.GetComponent<HallHomeView>()!.StarChestBtn!;
+    private LevelChestBtn LevelChest => _w.Scene!.HallHomeView!.GetComponent<HallHomeView>()!.LevelChestBtn!;
+
+    private void Won(int level, int gainStar, int before, int now, int target = 5000)
+    {
+        _w.LastGame(level, true, gainStar);
+        _w.Running.lastHallData = new LastHallData(level - 1, before, 0, 0, 0);
+        _w.Server["hallBoxData"] = new JObject { ["starCount"] = now, ["level"] = target };
+    }
+
+    [Fact]
+    public void A_win_from_18_to_21_counts_each_arriving_star_and_raises_the_guide_once_at_the_goal()
+    {
+        Won(8, 3, 18, 21);
+        _w.EnterHall();
+        Assert.Equal("18/20", Star.labelStarCount!.text);
+        var shown = new List<string>();
+        EventManager.Instance.RegisterListener(Ev.NOTICE_STAR_REACH_END, _ => shown.Add(Star.labelStarCount!.text), shown);
+        _w.FinishLoading();
+        _w.Seconds(WinStarWindow.StartDelay + 2 * WinStarWindow.Stagger + 1.29f + 0.2f);
+        Assert.Equal(["19/20", "20/20", "21/20"], shown);
+        Assert.True(Star.nodeAnim!.ActiveSelf);
+        Assert.True(ViewFactory.Instance.IsWindowOpen<HallGuideWindow>());
+        Assert.True(_w.Rules.GetBool("local_chest_config", "isGuide"));
+        // The queue waits for the chest: the star step is the last one sent.
+        Assert.Equal(Ev.NOTICE_PLAY_STAR, _w.Sent[^1]);
+        Star.OnClick();
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallGuideWindow>());
+        var chest = ViewFactory.Instance.GetWindow<OpenChestWindow>()!;
+        Assert.True(chest.isShown);
+        Assert.Equal(1, _w.Running.lastHallData.hallBoxStar);
+        chest.OpenChestAni();
+        _w.Seconds(1.2f);
+        chest.OnClickClaimWordBtn();
+        _w.Settle();
+        Assert.Equal(1, _w.Server["hallBoxData"]!["starCount"]!.Value<int>());
+        Assert.Contains(Ev.NOTICE_PLAY_LEVEL_CHEST, _w.Sent);
+    }
+
+    [Theory]
+    [InlineData(2, new[] { 2, 3 })]
+    [InlineData(1, new[] { 1 })]
+    [InlineData(0, new int[0])]
+    public void The_flight_uses_the_slots_of_the_star_count_and_goes_on_without_stars(int stars, int[] slots)
+    {
+        Assert.Equal(slots, WinStarWindow.Slots(stars));
+        Won(8, stars, 3, 3 + stars);
+        _w.EnterHall();
+        var all = 0;
+        EventManager.Instance.RegisterListener(Ev.NOTICE_STAR_ALL_REACH, _ => all++, this);
+        HallFacade.Instance.AddTask(() => { });
+        ViewFactory.Instance.PopupWindow<WinStarWindow>(Star.Transform, Star.levelBtnTrans);
+        var window = ViewFactory.Instance.GetWindow<WinStarWindow>()!;
+        _w.Seconds(WinStarWindow.StartDelay + 0.02f);
+        for (var i = 0; i < slots.Length; i++)
+        {
+            // A star waits (slot - 1) x 0.15 s before it leaves the level button.
+            var node = window.stars[slots[i] - 1].node!;
+            Assert.True(node.GameObject.ActiveSelf);
+        }
+        _w.Seconds(2f);
+        Assert.Equal(1, all);
+        Assert.Equal(3 + stars, Star.cacheStarCount);
+        Assert.False(window.isShown);
+    }
+
+    [Fact]
+    public void The_star_chest_hides_at_levels_1_and_2_and_the_level_chest_waits_at_level_10_for_its_guide()
+    {
+        _w.LastGame(2, false);
+        _w.EnterHall();
+        Assert.False(Star.GameObject.ActiveSelf);
+        _w.Dispose();
+
+        using var again = new HallReturnWorld();
+        again.LastGame(10, true, 0);
+        again.Running.lastHallData = new LastHallData(9, 0, 0, 0, 0);
+        again.Server["hallBoxData"] = new JObject { ["starCount"] = 0, ["level"] = 10 };
+        again.EnterHall();
+        again.FinishLoading();
+        again.Settle();
+        Assert.Equal(Ev.NOTICE_PLAY_LEVEL_CHEST, again.Sent[^1]);
+        Assert.True(ViewFactory.Instance.IsWindowOpen<HallGuideWindow>());
+        var level = again.Scene!.HallHomeView!.GetComponent<HallHomeView>()!.LevelChestBtn!;
+        Assert.True(level.nodeAnim!.ActiveSelf);
+        level.OnClick();
+        var chest = ViewFactory.Instance.GetWindow<OpenChestWindow>()!;
+        chest.OpenChestAni();
+        again.Seconds(1.2f);
+        chest.OnClickClaimWordBtn();
+        again.Settle();
+        Assert.Equal(20, again.Server["hallBoxData"]!["level"]!.Value<int>());
+        Assert.Contains(Ev.NOTICE_PLAY_LOOP, again.Sent);
     }
 }
