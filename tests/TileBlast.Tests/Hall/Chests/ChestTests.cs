@@ -2,6 +2,7 @@ using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Models;
 using TileBlast.Framework.Notices;
 using TileBlast.Framework.Views;
 using TileBlast.Hall.Chests;
@@ -11,7 +12,6 @@ using TileBlast.Player.Events;
 using TileBlast.Startup;
 using TileBlast.Tests.Hall.Return;
 using TileBlast.Tests.Support;
-using TileBlast.Framework.Models;
 using Ev = TileBlast.Framework.VmConst.Event;
 using From = TileBlast.Framework.VmConst.PROP_FROM;
 
