@@ -33,7 +33,7 @@ public partial class HallFacade
     /// <summary>The windows preloaded on each hall entry, in order (by class name; those not built yet are skipped).</summary>
     public static readonly IReadOnlyList<string> PreloadedWindows =
     [
-        "HallGameTipWindow", "HallLevelChestWindow", "HallStarChestWindow", "HallCrownActivityWindow", "OpenChestWindow",
+        "HallGameTipWindow", nameof(Hall.Chests.HallLevelChestWindow), nameof(Hall.Chests.HallStarChestWindow), "HallCrownActivityWindow", nameof(Hall.Chests.OpenChestWindow),
         "HallTeamMatchRankWindow", "HallTipWindow", "HallDailyCollectWindow", "MonthActivityWindow",
     ];
 

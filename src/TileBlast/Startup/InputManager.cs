@@ -63,7 +63,7 @@ public sealed class InputManager : Component
 
     public static readonly IReadOnlyList<string> BlockingWindows =
     [
-        "OpenChestWindow", "HallGuideWindow", "WinStarWindow", "GameCelebrationWindow", "HallDailyCollectWindow",
+        nameof(Hall.Chests.OpenChestWindow), "HallGuideWindow", nameof(Hall.Chests.WinStarWindow), "GameCelebrationWindow", "HallDailyCollectWindow",
         "HallRewardWindow", "ADRewardStartGameWindow", "ADRewardCoinWindow", "ADSurprisedBoxGameOverWindow",
     ];
 

@@ -55,6 +55,8 @@ public sealed class HallHomeView : ViewComponent
     [NotCloned] public HallBottomView? Bottom;
     [NotCloned] public readonly List<Transform> target = new();
     [NotCloned] public Framework.Timers.Timer? time;
+    public Chests.StarChestBtn? StarChestBtn;
+    public Chests.LevelChestBtn? LevelChestBtn;
     /// <summary>The return-sequence controller on this page's object.</summary>
     [NotCloned] public HallHomeBtnController? HallHomeBtnController;
     public Text? labelLevel, labelMasterLevel;
@@ -97,6 +99,8 @@ public sealed class HallHomeView : ViewComponent
         if (Top?.collectTrans is { } collect) target.Add(collect);
         // The reward popups' step handlers claim their steps before the controller announces the return.
         GameObject.GetComponent<HallRewardSteps>()?.Init();
+        StarChestBtn?.Init();
+        LevelChestBtn?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();
@@ -343,7 +347,7 @@ public sealed class HallHomeView : ViewComponent
         var from = all[0].from;
         var rest = all.Where(p => p.propId is not (VmConst.PROP_ID.COIN or VmConst.PROP_ID.HEART or VmConst.PROP_ID.HEART_TIME)).ToList();
         if (rest.Count == 0) return;
-        HomeWindows.Open("CollectPropWindow", rest, target, from);
+        ViewFactory.Instance.PopupWindow<Chests.CollectPropWindow>(rest, target, from);
     }
 
     public void StartBtnAni(object? payload)
@@ -380,6 +384,7 @@ public sealed class HallHomeView : ViewComponent
             tree["userCategory"] = Text(result["user_category"]);
             if (Text(result["user_category"]) == "returning") DifficultyScoreHelper.SetStartRecurUser(result["difficult_return_config"]);
         }
+        ProfileConfigDownloads.Apply(result);
         if (result["shop_setting"] is JObject shop && LayerConfigModel.Instance is { } layer)
         {
             layer.ShopType = JsonEx.GetString(shop, "status") == "open";

@@ -60,6 +60,7 @@ internal static class HomeTemplates
         }
         view.crownIcons = icons;
         crown.GameObject.SetActive(false);
+        Chests.ChestTemplates.AddButtons(view, rt);
         return o;
     }
 

@@ -58,8 +58,6 @@ public sealed class HallNewDailyRewardWindow : BaseWindow
     public const int BiShow = 204361134;
     public const int BiGranted = 204361135;
     public const float HideDelay = 0.5f;
-    /// <summary>The longest the window waits for the flight of its gift before it continues the queue anyway.</summary>
-    public const float FlightWaitSeconds = 6f;
 
     public DailyRewardDayCell[] cells = Array.Empty<DailyRewardDayCell>();
     public Transform? ske;
@@ -231,8 +229,8 @@ public sealed class HallNewDailyRewardWindow : BaseWindow
         {
             GameObject.SetActive(false);
             SendNotification(PropHelper.NOTICE_PROPS_CHANGE, batch);
-            if (batch.Keys.Any(Flies)) Framework.Timers.Timer.Register(FlightWaitSeconds, Finish, autoDestroyOwner: this);
-            else Finish();
+            // A gift that flies ends with its own flight's last arrival; coins and lives fly with the bars.
+            if (!batch.Keys.Any(Flies)) Finish();
         }, autoDestroyOwner: this);
     }
 

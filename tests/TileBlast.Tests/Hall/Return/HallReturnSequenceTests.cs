@@ -66,6 +66,8 @@ public sealed class HallReturnSequenceTests : IDisposable
         _w.Rules.ShopType = shop;
         ((JObject)_w.Rules.Tree!["StartPopAutoShowLevel"]!)["start_window_level"] = new JArray(NoAutoPopupLevel);
         ((JObject)_w.Record.Tree!["game"]!)["lastShowCrownCount"] = side ? 2 : 0;
+        // The level chest's target lies ahead, so its step has nothing to play.
+        _w.Server["hallBoxData"]!["level"] = 5000;
         _w.EnterHall();
         Assert.Empty(_w.Steps);
 

@@ -5,6 +5,7 @@ using TileBlast.Framework;
 using TileBlast.Framework.Models;
 using TileBlast.Framework.Notices;
 using TileBlast.Framework.Views;
+using TileBlast.Hall.Chests;
 using TileBlast.Hall.LivesInbox;
 using TileBlast.Hall.Rewards;
 using TileBlast.Player;
@@ -121,23 +122,24 @@ public sealed class RewardPopupTests : IDisposable
         Assert.Equal(1, Bi(HallNewDailyRewardWindow.BiGranted));
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_booster_gift_waits_for_its_own_flight_and_continues_the_queue_even_when_none_comes(bool flightEnds)
+    [Fact]
+    public void A_booster_gift_flies_in_and_continues_the_queue_at_the_end_of_its_own_flight()
     {
         DailyEntry(3, Prizes(2), id: 3, num: 2);
         var window = OpenDaily();
         var hammers = PropHelper.GetPropCount(3);
+        var arrivals = new List<object?>();
+        EventManager.Instance.RegisterListener(Ev.NOTICE_PROP_REACH_END, arrivals.Add, arrivals);
         window.OnClickClaimBtn();
         Assert.Equal(hammers + 2, PropHelper.GetPropCount(3));
         _w.Seconds(0.6f);
         Assert.False(window.GameObject.ActiveSelf);
+        // Another grant's flight ending is not this gift's.
         EventManager.Instance.DispatchNotice(Ev.NOTICE_ALL_PROP_REACH_END, new List<object> { new List<int> { 3 }, VmConst.PROP_FROM.STAR_CHEST, window.Transform });
         Assert.False(window.Finished);
-        if (flightEnds)
-            EventManager.Instance.DispatchNotice(Ev.NOTICE_ALL_PROP_REACH_END, new List<object> { new List<int> { 3 }, VmConst.PROP_FROM.DAILY_REWARD, window.Transform });
-        else _w.Seconds(HallNewDailyRewardWindow.FlightWaitSeconds + 0.2f);
+        Assert.Empty(arrivals);
+        _w.Seconds(CollectPropWindow.Stagger + CollectPropWindow.Flight + 0.1f);
+        Assert.Equal(2, arrivals.Count);
         Assert.True(window.Finished);
         _w.Step();
         Assert.Null(Window<HallNewDailyRewardWindow>());
