@@ -27,7 +27,7 @@ public sealed class TeamServer
     private readonly Dictionary<int, List<JObject>> _messages = new();
     private readonly HashSet<string> _everJoined = new(StringComparer.Ordinal);
     private readonly HashSet<string> _firstJoinUnreported = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, ServerSession> _sessions = new(StringComparer.Ordinal);
+    private volatile ServerSession? _session;
     private int _nextTeam = 100;
     private int _nextMessage = 1;
 
@@ -165,12 +165,12 @@ public sealed class TeamServer
         }
     }
 
-    /// <summary>Tells every connected member of the team that its chat has a new message.</summary>
+    /// <summary>Tells the connected members of the team (the player, when in it) that its chat has a new message.</summary>
     public void PushNewMessage(int teamId)
     {
-        List<ServerSession> to;
-        lock (_gate) to = _memberOf.Where(m => m.Value == teamId).Select(m => _sessions.GetValueOrDefault(m.Key)).OfType<ServerSession>().ToList();
-        foreach (var s in to) s.Push(Frame("chat", "new_message_notice", new JObject { ["code"] = 0 }));
+        bool member;
+        lock (_gate) member = _memberOf.TryGetValue(Me, out var t) && t == teamId;
+        if (member) _session?.Push(Frame("chat", "new_message_notice", new JObject { ["code"] = 0 }));
     }
 
     /// <summary>A leader accepted the player's waiting join request: the player is in and hears it pushed.</summary>
@@ -183,14 +183,11 @@ public sealed class TeamServer
             Waiting.Remove(teamId);
             team = Full(teamId);
         }
-        if (_sessions.TryGetValue(Me, out var s)) s.Push(Frame("team", "accept_join", new JObject { ["code"] = 0, ["team_info"] = team }));
+        _session?.Push(Frame("team", "accept_join", new JObject { ["code"] = 0, ["team_info"] = team }));
     }
 
     /// <summary>Sends the player's connection any push frame (of any shape).</summary>
-    public void PushRaw(JObject frame)
-    {
-        if (_sessions.TryGetValue(Me, out var s)) s.Push(frame);
-    }
+    public void PushRaw(JObject frame) => _session?.Push(frame);
 
     // ----- handlers -----
 
@@ -201,8 +198,8 @@ public sealed class TeamServer
         var p = request["params"] as JObject ?? new JObject();
         var key = LoopbackServer.KeyOf(request);
         Log.Enqueue((key, (JObject)p.DeepClone()));
-        var user = (string?)p["userId"];
-        if (!string.IsNullOrEmpty(user)) _sessions[user] = session;
+        // One player per server: the connection that asked last is the player's.
+        _session = session;
         if (Silent.TryGetValue(key, out var silent) && silent) return null;
         JObject result;
         if (Once.TryRemove(key, out var forced)) result = forced;

@@ -77,7 +77,7 @@ public sealed class ChatMessageCell : ChatCellBase
     {
         messageId = JsonEx.GetInt(data, "message_id");
         if (nameLabel is not null) nameLabel.text = AuthorName(data);
-        if (contentLabel is not null) contentLabel.text = JsonEx.GetString(data, "content");
+        if (contentLabel is not null) contentLabel.text = TeamRecord.Plain(JsonEx.GetString(data, "content"));
         if (data.ContainsKey("add_time")) loadTime = JsonEx.GetDouble(data, "add_time");
         Appear(isRunAction);
         var height = HeightOf(JsonEx.GetString(data, "content"));
@@ -114,7 +114,7 @@ public sealed class ChatMessageCell : ChatCellBase
     public static float HeightOf(string content)
     {
         var font = Engine.Fonts.Font.Default;
-        var text = font is null ? 40 : TextLayout.Measure(content, font, ContentSize, BubbleWidth - 40, false).Height;
+        var text = font is null ? 40 : TextLayout.Measure(TeamRecord.Plain(content), font, ContentSize, BubbleWidth - 40).Height;
         return MathF.Max(150, 58 + 40 + text + 44);
     }
 
@@ -152,19 +152,16 @@ public sealed class ChatMessageCell : ChatCellBase
         cell.bgVerticalLayoutGroup.Enabled = false;
         cell.nameLabel = UiBuild.Label(rt, "nameLabel", "", 26, own ? Color.FromBytes(30, 110, 20) : Color.FromBytes(20, 70, 160), UiBuild.Top,
             new Vector2(side * 45, -24), new Vector2(BubbleWidth, 40), own ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
-        cell.nameLabel.SupportRichText = false;
         cell.nameLabel.ResizeTextForBestFit = false;
         var content = UiBuild.Label(bubble.Transform, "contentLabel", "", ContentSize, UiBuild.Ink, UiBuild.Top, new Vector2(0, -16), new Vector2(BubbleWidth - 40, 60),
             TextAnchor.UpperLeft, bold: false);
         ((RectTransform)content.Transform).AnchorMin = new Vector2(0.5f, 0);
         ((RectTransform)content.Transform).OffsetMin = new Vector2(-(BubbleWidth - 40) / 2, 12);
-        content.SupportRichText = false;
         content.ResizeTextForBestFit = false;
         content.HorizontalOverflow = HorizontalWrapMode.Wrap;
         cell.contentLabel = content;
         cell.sendTime = UiBuild.Label(bubble.Transform, "sendTime", "", 20, Color.FromBytes(140, 130, 170), UiBuild.Bottom, new Vector2(0, -20), new Vector2(BubbleWidth, 30),
             own ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, bold: false);
-        cell.sendTime.SupportRichText = false;
         rt.GameObject.SetActive(false);
         return rt.GameObject;
     }
@@ -200,7 +197,6 @@ public class HeartRequestCell : ChatCellBase
         var card = UiBuild.Image(rt, "card", "panel_orange", UiBuild.Top, new Vector2(0, -12), new Vector2(600, 146), ImageType.Sliced);
         UiBuild.Image(card.Transform, "heart", "icon_heart", UiBuild.Left, new Vector2(72, 0), new Vector2(96, 96));
         cell.nameLabel = UiBuild.Title(card.Transform, "nameLabel", "", 28, UiBuild.Left, new Vector2(300, 36), new Vector2(320, 40), Color.FromBytes(170, 80, 10));
-        cell.nameLabel.SupportRichText = false;
         cell.line = UiBuild.Label(card.Transform, "line", "", 24, Color.White, UiBuild.Left, new Vector2(300, 0), new Vector2(320, 34), bold: false);
         var back = UiBuild.Image(card.Transform, "barBg", "bar_bg", UiBuild.Left, new Vector2(290, -36), new Vector2(300, 30), ImageType.Sliced);
         cell.bar = UiBuild.Image(back.Transform, "bar", "bar_fill_pink", UiBuild.Left, Vector2.Zero, new Vector2(0, 30), ImageType.Sliced);
@@ -238,7 +234,6 @@ public sealed class RequireJoinTeamCell : ChatCellBase
         var card = UiBuild.Image(rt, "card", "panel_blue", UiBuild.Top, new Vector2(0, -12), new Vector2(600, 126), ImageType.Sliced);
         UiBuild.Image(card.Transform, "icon", "icon_plus", UiBuild.Left, new Vector2(70, 0), new Vector2(80, 80));
         cell.nameLabel = UiBuild.Title(card.Transform, "nameLabel", "", 28, UiBuild.Left, new Vector2(300, 20), new Vector2(340, 40), Color.FromBytes(20, 60, 150));
-        cell.nameLabel.SupportRichText = false;
         cell.line = UiBuild.Label(card.Transform, "line", "", 24, Color.White, UiBuild.Left, new Vector2(300, -20), new Vector2(340, 34), bold: false);
         rt.GameObject.SetActive(false);
         return rt.GameObject;

@@ -42,7 +42,6 @@ public sealed class TeamMemberCell : Component
         cell.ranking = UiBuild.Title(row.Transform, "ranking", "", 32, UiBuild.Left, new Vector2(45, 0), new Vector2(70, 60), Color.FromBytes(60, 50, 140));
         cell.leader = UiBuild.Image(row.Transform, "leader", "icon_crown", UiBuild.Left, new Vector2(105, 4), new Vector2(44, 44)).GameObject;
         cell.nickname = UiBuild.Label(row.Transform, "nickname", "", 28, UiBuild.Ink, UiBuild.Left, new Vector2(245, 14), new Vector2(220, 40), TextAnchor.MiddleLeft);
-        cell.nickname.SupportRichText = false;
         cell.level = UiBuild.Label(row.Transform, "level", "", 22, Color.FromBytes(110, 96, 150), UiBuild.Left, new Vector2(245, -20), new Vector2(220, 32),
             TextAnchor.MiddleLeft, bold: false);
         UiBuild.Image(row.Transform, "helpsIcon", "icon_heart", UiBuild.Right, new Vector2(-110, 0), new Vector2(48, 48));
@@ -249,12 +248,10 @@ public sealed class HallTeamInfoJoinWindow : BaseWindow
         var head = UiBuild.Image(p, "head", "card", UiBuild.Top, new Vector2(0, -150), new Vector2(600, 150), ImageType.Sliced);
         window.teamSign = UiBuild.Image(head.Transform, "teamSign", "images/ui/team_leader/social", UiBuild.Left, new Vector2(80, 0), new Vector2(120, 120));
         window.teamName = UiBuild.Label(head.Transform, "teamName", "", 36, UiBuild.Ink, UiBuild.Left, new Vector2(320, 26), new Vector2(340, 52), TextAnchor.MiddleLeft);
-        window.teamName.SupportRichText = false;
         UiBuild.Image(head.Transform, "membersIcon", "icon_crown", UiBuild.Left, new Vector2(168, -28), new Vector2(38, 38));
         window.teamNumber = UiBuild.Label(head.Transform, "teamNumber", "", 28, Color.FromBytes(110, 96, 150), UiBuild.Left, new Vector2(290, -28), new Vector2(180, 40),
             TextAnchor.MiddleLeft, bold: false);
         window.teamSummary = UiBuild.Label(p, "teamSummary", "", 26, UiBuild.Ink, UiBuild.Top, new Vector2(0, -270), new Vector2(580, 70), TextAnchor.MiddleCenter, bold: false);
-        window.teamSummary.SupportRichText = false;
 
         var facts = UiBuild.Node(p, "facts", UiBuild.Top, new Vector2(0, -370), new Vector2(600, 120));
         window.teamScore = Fact(facts, 0, "Team_info_score", "icon_trophy");
@@ -404,7 +401,6 @@ public sealed class HallTeamChangeTeamWindow : BaseWindow
     {
         var sign = UiBuild.Image(p, name + "TeamSign", "images/ui/team_leader/social", UiBuild.Middle, new Vector2(x, 30), new Vector2(150, 150));
         var label = UiBuild.Label(p, name + "TeamName", "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(x, -80), new Vector2(250, 50));
-        label.SupportRichText = false;
         return (sign, label);
     }
 }

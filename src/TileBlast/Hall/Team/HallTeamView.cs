@@ -270,7 +270,6 @@ public sealed class HallTeamView : ViewComponent
         var header = UiBuild.Image(hasTeam, "teamHeader", "card", UiBuild.Top, new Vector2(0, -8), new Vector2(680, 150), ImageType.Sliced);
         view.teamSign = UiBuild.Image(header.Transform, "teamSign", "images/ui/team_leader/social", UiBuild.Left, new Vector2(85, 0), new Vector2(120, 120));
         view.teamName = UiBuild.Label(header.Transform, "teamName", "", 38, UiBuild.Ink, UiBuild.Left, new Vector2(330, 24), new Vector2(360, 56), TextAnchor.MiddleLeft);
-        view.teamName.SupportRichText = false;
         UiBuild.Image(header.Transform, "membersIcon", "icon_crown", UiBuild.Left, new Vector2(175, -30), new Vector2(40, 40));
         view.teamNumber = UiBuild.Label(header.Transform, "teamNumber", "", 28, Color.FromBytes(110, 96, 150), UiBuild.Left, new Vector2(300, -30), new Vector2(200, 40),
             TextAnchor.MiddleLeft, bold: false);

@@ -66,7 +66,6 @@ public sealed class TeamJoinCell : ViewComponent
         tap.OnClick.AddListener(cell.OnClickJoinBtn);
         cell.teamSign = UiBuild.Image(row.Transform, "teamSign", "images/ui/team_leader/social", UiBuild.Left, new Vector2(78, 0), new Vector2(108, 108));
         cell.teamName = UiBuild.Label(row.Transform, "teamName", "", 32, UiBuild.Ink, UiBuild.Left, new Vector2(300, 20), new Vector2(300, 48), TextAnchor.MiddleLeft);
-        cell.teamName.SupportRichText = false;
         UiBuild.Image(row.Transform, "membersIcon", "icon_crown", UiBuild.Left, new Vector2(162, -26), new Vector2(34, 34));
         cell.teamNumber = UiBuild.Label(row.Transform, "teamNumber", "", 26, Color.FromBytes(110, 96, 150), UiBuild.Left, new Vector2(275, -26), new Vector2(180, 36),
             TextAnchor.MiddleLeft, bold: false);

@@ -122,6 +122,13 @@ internal sealed class TeamWorld : IDisposable
         Settle();
     }
 
+    /// <summary>The network goes: the connection drops and the server takes no new one.</summary>
+    public void DropConnection()
+    {
+        _loop.RefuseSockets = true;
+        foreach (var s in _loop.Sessions) s.Drop();
+    }
+
     public string? Toast() => ViewFactory.Instance.GetWindow<HallTipWindow>() is { isShown: true } tip ? tip.tip?.text : null;
 
     public void Dispose()
