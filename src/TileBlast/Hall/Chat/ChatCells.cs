@@ -59,8 +59,13 @@ public abstract class ChatCellBase : Component
 /// </summary>
 public sealed class ChatMessageCell : ChatCellBase
 {
-    public const float BubbleWidth = 440;
+    public const float BubbleWidth = 420;
+    public const float TextWidth = BubbleWidth - 44;
     public const int ContentSize = 28;
+    /// <summary>The bubble's top below the cell's top (the name line above it).</summary>
+    public const float BubbleTop = 44;
+    /// <summary>The bubble's margins around the text, the time line included.</summary>
+    public const float BubblePadding = 56;
 
     public Text? nameLabel;
     public Text? contentLabel;
@@ -77,21 +82,22 @@ public sealed class ChatMessageCell : ChatCellBase
     {
         messageId = JsonEx.GetInt(data, "message_id");
         if (nameLabel is not null) nameLabel.text = AuthorName(data);
-        if (contentLabel is not null) contentLabel.text = TeamRecord.Plain(JsonEx.GetString(data, "content"));
+        var content = JsonEx.GetString(data, "content");
+        if (contentLabel is not null) contentLabel.text = TeamRecord.Plain(content);
         if (data.ContainsKey("add_time")) loadTime = JsonEx.GetDouble(data, "add_time");
         Appear(isRunAction);
-        var height = HeightOf(JsonEx.GetString(data, "content"));
+        var text = TextHeight(content);
+        var height = HeightOf(content);
         if (layout is not null) layout.PreferredHeight = height;
         if (Transform is RectTransform rt) rt.SizeDelta = new Vector2(rt.SizeDelta.X, height);
-        if (bubble is not null) bubble.SizeDelta = new Vector2(bubble.SizeDelta.X, height - 58);
+        if (bubble is not null) bubble.SizeDelta = new Vector2(bubble.SizeDelta.X, text + BubblePadding);
+        if (contentLabel?.Transform is RectTransform ct) ct.SizeDelta = new Vector2(ct.SizeDelta.X, text);
         var avatars = PersonalInfoModel.Instance;
         if (frame is not null) frame.Sprite = avatars?.SetSprites(JsonEx.GetInt(data, "user_info", "avatar_frame_index"), true);
         if (head is not null) head.Sprite = avatars?.SetSprites(JsonEx.GetInt(data, "user_info", "avatar_index"), false);
-        if (headPar is not null)
-        {
-            var p = headPar.LocalPosition;
-            headPar.LocalPosition = new Vector3(p.X, (headPar.GameObject.Name == "headPar" ? 80 : 30) - height, p.Z);
-        }
+        // The avatar sits by the bubble's foot.
+        if (headPar is RectTransform hp)
+            hp.AnchoredPosition = new Vector2(hp.AnchoredPosition.X, (headPar.GameObject.Name == "headPar" ? 80 : 30) - height);
         UpdateUI();
     }
 
@@ -110,13 +116,14 @@ public sealed class ChatMessageCell : ChatCellBase
         return string.Format(CultureInfo.InvariantCulture, Word.GetWord(key), a, b);
     }
 
-    /// <summary>The cell's height for a text: the name line, the text wrapped in the bubble, the time line and the margins.</summary>
-    public static float HeightOf(string content)
+    private static float TextHeight(string content)
     {
         var font = Engine.Fonts.Font.Default;
-        var text = font is null ? 40 : TextLayout.Measure(TeamRecord.Plain(content), font, ContentSize, BubbleWidth - 40).Height;
-        return MathF.Max(150, 58 + 40 + text + 44);
+        return MathF.Max(34, font is null ? 34 : TextLayout.Measure(TeamRecord.Plain(content), font, ContentSize, TextWidth).Height);
     }
+
+    /// <summary>The cell's height for a text: the name line, the bubble around the wrapped text and its time line, a margin.</summary>
+    public static float HeightOf(string content) => MathF.Max(150, BubbleTop + TextHeight(content) + BubblePadding + 14);
 
     public void OnClickChatContentBtn()
     {
@@ -130,38 +137,39 @@ public sealed class ChatMessageCell : ChatCellBase
     {
         var rt = Root<ChatMessageCell>(name, 150, out var cell);
         var side = own ? 1 : -1;
-        var headHolder = UiBuild.Node(rt, "headPar", UiBuild.Top, new Vector2(side * 270, 80 - 150), new Vector2(100, 100));
+        var headHolder = UiBuild.Node(rt, "headPar", UiBuild.Top, new Vector2(side * 285, 80 - 150), new Vector2(100, 100));
         cell.headPar = headHolder;
-        cell.head = UiBuild.Image(headHolder, "head", "images/ui/PersonalInfo/head/personalinfo_head_1", UiBuild.Middle, Vector2.Zero, new Vector2(88, 88));
+        cell.head = UiBuild.Image(headHolder, "head", "images/ui/PersonalInfo/head/personalinfo_head_1", UiBuild.Middle, Vector2.Zero, new Vector2(84, 84));
         cell.head.RaycastTarget = true;
         var headBtn = cell.head.GameObject.AddComponent<Button>();
         headBtn.TargetGraphic = cell.head;
         headBtn.OnClick.AddListener(cell.OnClickHeadBtn);
         cell.frame = UiBuild.Image(headHolder, "frame", "images/ui/PersonalInfo/frame/personalinfo_frame_1", UiBuild.Middle, Vector2.Zero, new Vector2(100, 100));
-        var bubble = UiBuild.Image(rt, "bubble", own ? "card" : "rounded_white", UiBuild.Top, new Vector2(-side * 40, -48), new Vector2(BubbleWidth + 40, 92), ImageType.Sliced);
-        ((RectTransform)bubble.Transform).Pivot = new Vector2(0.5f, 1);
-        ((RectTransform)bubble.Transform).AnchoredPosition = new Vector2(side * 45, -48);
+
+        var bubble = UiBuild.Image(rt, "bubble", own ? "card" : "rounded_white", UiBuild.Top, new Vector2(side * 15, -BubbleTop), new Vector2(BubbleWidth, 90),
+            ImageType.Sliced);
+        var brt = (RectTransform)bubble.Transform;
+        brt.Pivot = new Vector2(0.5f, 1);
+        brt.AnchoredPosition = new Vector2(side * 15, -BubbleTop);
         bubble.RaycastTarget = true;
-        if (!own) bubble.Color = Color.FromBytes(236, 246, 255);
+        if (!own) bubble.Color = Color.FromBytes(232, 244, 255);
         var tap = bubble.GameObject.AddComponent<Button>();
         tap.TargetGraphic = bubble;
         tap.PressedScale = 0.98f;
         tap.OnClick.AddListener(cell.OnClickChatContentBtn);
-        cell.bubble = ((RectTransform)bubble.Transform);
-        cell.bgVerticalLayoutGroup = bubble.GameObject.AddComponent<VerticalLayoutGroup>();
-        cell.bgVerticalLayoutGroup.Enabled = false;
+        cell.bubble = brt;
+
         cell.nameLabel = UiBuild.Label(rt, "nameLabel", "", 26, own ? Color.FromBytes(30, 110, 20) : Color.FromBytes(20, 70, 160), UiBuild.Top,
-            new Vector2(side * 45, -24), new Vector2(BubbleWidth, 40), own ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
-        cell.nameLabel.ResizeTextForBestFit = false;
-        var content = UiBuild.Label(bubble.Transform, "contentLabel", "", ContentSize, UiBuild.Ink, UiBuild.Top, new Vector2(0, -16), new Vector2(BubbleWidth - 40, 60),
+            new Vector2(side * 15, -22), new Vector2(BubbleWidth - 20, 36), own ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
+        var content = UiBuild.Label(bubble.Transform, "contentLabel", "", ContentSize, UiBuild.Ink, UiBuild.Top, new Vector2(0, -14), new Vector2(TextWidth, 34),
             TextAnchor.UpperLeft, bold: false);
-        ((RectTransform)content.Transform).AnchorMin = new Vector2(0.5f, 0);
-        ((RectTransform)content.Transform).OffsetMin = new Vector2(-(BubbleWidth - 40) / 2, 12);
+        ((RectTransform)content.Transform).Pivot = new Vector2(0.5f, 1);
+        ((RectTransform)content.Transform).AnchoredPosition = new Vector2(0, -14);
         content.ResizeTextForBestFit = false;
         content.HorizontalOverflow = HorizontalWrapMode.Wrap;
         cell.contentLabel = content;
-        cell.sendTime = UiBuild.Label(bubble.Transform, "sendTime", "", 20, Color.FromBytes(140, 130, 170), UiBuild.Bottom, new Vector2(0, -20), new Vector2(BubbleWidth, 30),
-            own ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, bold: false);
+        cell.sendTime = UiBuild.Label(bubble.Transform, "sendTime", "", 20, Color.FromBytes(140, 130, 170), UiBuild.Bottom, new Vector2(0, 18), new Vector2(TextWidth, 26),
+            TextAnchor.MiddleRight, bold: false);
         rt.GameObject.SetActive(false);
         return rt.GameObject;
     }
@@ -194,14 +202,15 @@ public class HeartRequestCell : ChatCellBase
     internal static GameObject Build<T>(string name) where T : HeartRequestCell, new()
     {
         var rt = Root<T>(name, 170, out var cell);
-        var card = UiBuild.Image(rt, "card", "panel_orange", UiBuild.Top, new Vector2(0, -12), new Vector2(600, 146), ImageType.Sliced);
-        UiBuild.Image(card.Transform, "heart", "icon_heart", UiBuild.Left, new Vector2(72, 0), new Vector2(96, 96));
-        cell.nameLabel = UiBuild.Title(card.Transform, "nameLabel", "", 28, UiBuild.Left, new Vector2(300, 36), new Vector2(320, 40), Color.FromBytes(170, 80, 10));
-        cell.line = UiBuild.Label(card.Transform, "line", "", 24, Color.White, UiBuild.Left, new Vector2(300, 0), new Vector2(320, 34), bold: false);
-        var back = UiBuild.Image(card.Transform, "barBg", "bar_bg", UiBuild.Left, new Vector2(290, -36), new Vector2(300, 30), ImageType.Sliced);
+        var card = UiBuild.Image(rt, "card", "panel_orange", UiBuild.Top, new Vector2(0, -85), new Vector2(600, 146), ImageType.Sliced);
+        UiBuild.Image(card.Transform, "heart", "icon_heart", UiBuild.Left, new Vector2(78, 0), new Vector2(92, 92));
+        cell.nameLabel = UiBuild.Label(card.Transform, "nameLabel", "", 28, Color.FromBytes(170, 80, 10), UiBuild.Left, new Vector2(300, 34), new Vector2(300, 38),
+            TextAnchor.MiddleLeft);
+        cell.line = UiBuild.Label(card.Transform, "line", "", 24, UiBuild.Ink, UiBuild.Left, new Vector2(300, 2), new Vector2(300, 30), TextAnchor.MiddleLeft, bold: false);
+        var back = UiBuild.Image(card.Transform, "barBg", "bar_bg", UiBuild.Left, new Vector2(300, -36), new Vector2(300, 30), ImageType.Sliced);
         cell.bar = UiBuild.Image(back.Transform, "bar", "bar_fill_pink", UiBuild.Left, Vector2.Zero, new Vector2(0, 30), ImageType.Sliced);
         ((RectTransform)cell.bar.Transform).Pivot = new Vector2(0, 0.5f);
-        cell.count = UiBuild.Title(card.Transform, "count", "", 28, UiBuild.Right, new Vector2(-70, -30), new Vector2(100, 40), Color.FromBytes(170, 80, 10));
+        cell.count = UiBuild.Title(card.Transform, "count", "", 30, UiBuild.Right, new Vector2(-70, -34), new Vector2(100, 40), Color.FromBytes(170, 80, 10));
         rt.GameObject.SetActive(false);
         return rt.GameObject;
     }
@@ -231,10 +240,11 @@ public sealed class RequireJoinTeamCell : ChatCellBase
     internal static GameObject Build(string name)
     {
         var rt = Root<RequireJoinTeamCell>(name, 150, out var cell);
-        var card = UiBuild.Image(rt, "card", "panel_blue", UiBuild.Top, new Vector2(0, -12), new Vector2(600, 126), ImageType.Sliced);
-        UiBuild.Image(card.Transform, "icon", "icon_plus", UiBuild.Left, new Vector2(70, 0), new Vector2(80, 80));
-        cell.nameLabel = UiBuild.Title(card.Transform, "nameLabel", "", 28, UiBuild.Left, new Vector2(300, 20), new Vector2(340, 40), Color.FromBytes(20, 60, 150));
-        cell.line = UiBuild.Label(card.Transform, "line", "", 24, Color.White, UiBuild.Left, new Vector2(300, -20), new Vector2(340, 34), bold: false);
+        var card = UiBuild.Image(rt, "card", "panel_blue", UiBuild.Top, new Vector2(0, -75), new Vector2(600, 126), ImageType.Sliced);
+        UiBuild.Image(card.Transform, "icon", "icon_plus", UiBuild.Left, new Vector2(74, 0), new Vector2(76, 76));
+        cell.nameLabel = UiBuild.Label(card.Transform, "nameLabel", "", 28, Color.FromBytes(20, 60, 150), UiBuild.Left, new Vector2(310, 18), new Vector2(320, 38),
+            TextAnchor.MiddleLeft);
+        cell.line = UiBuild.Label(card.Transform, "line", "", 24, UiBuild.Ink, UiBuild.Left, new Vector2(310, -18), new Vector2(320, 30), TextAnchor.MiddleLeft, bold: false);
         rt.GameObject.SetActive(false);
         return rt.GameObject;
     }

@@ -328,7 +328,7 @@ public sealed class HallTeamChatView : ViewComponent
         var bar = UiBuild.Node(holder, "bottom", UiBuild.Bottom, new Vector2(0, 62), new Vector2(700, 116));
         var lives = UiBuild.Button(bar, "btnLives", "btn_round_pink", "", UiBuild.Left, new Vector2(64, 0), new Vector2(104, 104), view.OnClickLivesBtn);
         view.livesImage = UiBuild.Image(lives.Transform, "icon", "icon_heart", UiBuild.Middle, new Vector2(0, 2), new Vector2(66, 66));
-        view.livesSprites = [UiBuild.Sprite("icon_heart"), UiBuild.Sprite("icon_heart_infinite")];
+        view.livesSprites = [UiBuild.Sprite("icon_heart"), UiBuild.Sprite("images/ui/lives/lives_mailbox")];
         view.livesText = UiBuild.Title(lives.Transform, "count", "", 28, UiBuild.TopRight, new Vector2(-8, -10), new Vector2(50, 40), Color.FromBytes(150, 30, 30));
 
         var input = UiBuild.Node(bar, "chatInput", UiBuild.Middle, new Vector2(60, 0), new Vector2(570, 110));

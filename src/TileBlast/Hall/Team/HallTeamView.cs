@@ -267,7 +267,7 @@ public sealed class HallTeamView : ViewComponent
         view.noTeamView = NoTeamView.Build(noTeam, out view.searchView);
 
         var hasTeam = Layer(body, "hasTeam");
-        var header = UiBuild.Image(hasTeam, "teamHeader", "card", UiBuild.Top, new Vector2(0, -8), new Vector2(680, 150), ImageType.Sliced);
+        var header = UiBuild.Image(hasTeam, "teamHeader", "card", UiBuild.Top, new Vector2(0, -83), new Vector2(680, 150), ImageType.Sliced);
         view.teamSign = UiBuild.Image(header.Transform, "teamSign", "images/ui/team_leader/social", UiBuild.Left, new Vector2(85, 0), new Vector2(120, 120));
         view.teamName = UiBuild.Label(header.Transform, "teamName", "", 38, UiBuild.Ink, UiBuild.Left, new Vector2(330, 24), new Vector2(360, 56), TextAnchor.MiddleLeft);
         UiBuild.Image(header.Transform, "membersIcon", "icon_crown", UiBuild.Left, new Vector2(175, -30), new Vector2(40, 40));
