@@ -298,16 +298,7 @@ public sealed class HallTeamChatView : ViewComponent
         panel.OffsetMin = new Vector2(14, 130);
         panel.OffsetMax = new Vector2(-14, 0);
         var viewport = UiBuild.Stretch(panel, "chatScrollView", 6);
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var content = UiBuild.Node(viewport, "content", UiBuild.Top, Vector2.Zero, new Vector2(680, 0), new Vector2(0.5f, 1));
-        var rect = viewport.GameObject.AddComponent<ScrollRect>();
-        rect.Content = content;
-        rect.Viewport = viewport;
-        rect.Horizontal = false;
-        rect.Vertical = true;
-        viewport.GameObject.AddComponent<Framework.Views.Effects.MultScrollControllToOneDirection>();
-        var list = viewport.GameObject.AddComponent<InfiniteList>();
-        list.Scroll = rect;
+        var list = TeamUi.VerticalList<InfiniteList>(viewport, 680, routeDrags: true);
         list.RowSize = ChatCellControl.SpacerHeight;
         list.Spacing = 6;
         list.PaddingStart = 8;

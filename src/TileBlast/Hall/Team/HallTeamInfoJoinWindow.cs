@@ -260,15 +260,7 @@ public sealed class HallTeamInfoJoinWindow : BaseWindow
         window.teamType = Fact(facts, 3, "Team_info_type", "icon_lock");
 
         var viewport = UiBuild.Node(p, "scroll", UiBuild.Top, new Vector2(0, -445), new Vector2(580, 440), new Vector2(0.5f, 1));
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var content = UiBuild.Node(viewport, "content", UiBuild.Top, Vector2.Zero, new Vector2(580, 0), new Vector2(0.5f, 1));
-        var rect = viewport.GameObject.AddComponent<ScrollRect>();
-        rect.Content = content;
-        rect.Viewport = viewport;
-        rect.Horizontal = false;
-        rect.Vertical = true;
-        var list = viewport.GameObject.AddComponent<RecyclingList>();
-        list.Scroll = rect;
+        var list = TeamUi.VerticalList<RecyclingList>(viewport, 580, routeDrags: false);
         list.RowSize = 90;
         list.Spacing = 8;
         list.PaddingStart = 4;

@@ -84,16 +84,7 @@ public sealed class TeamJoinCell : ViewComponent
     internal static RecyclingList BuildList(Transform parent, string name, Vector2 position, Vector2 size)
     {
         var viewport = UiBuild.Node(parent, name, UiBuild.Top, position, size, new Vector2(0.5f, 1));
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var content = UiBuild.Node(viewport, "content", UiBuild.Top, Vector2.Zero, new Vector2(size.X, 0), new Vector2(0.5f, 1));
-        var rect = viewport.GameObject.AddComponent<ScrollRect>();
-        rect.Content = content;
-        rect.Viewport = viewport;
-        rect.Horizontal = false;
-        rect.Vertical = true;
-        viewport.GameObject.AddComponent<Framework.Views.Effects.MultScrollControllToOneDirection>();
-        var list = viewport.GameObject.AddComponent<RecyclingList>();
-        list.Scroll = rect;
+        var list = TeamUi.VerticalList<RecyclingList>(viewport, size.X, routeDrags: true);
         list.RowSize = 140;
         list.Spacing = 12;
         list.PaddingStart = 8;
@@ -335,7 +326,6 @@ public sealed class HallTeamSearchView : ViewComponent
         var field = box.GameObject.AddComponent<InputField>();
         field.TargetGraphic = box;
         field.ContentType = InputContentType.Standard;
-        field.CharacterLimit = 16;
         var text = UiBuild.Label(box.Transform, "text", "", 32, UiBuild.Ink, UiBuild.Middle, new Vector2(-30, 0), new Vector2(380, 70), TextAnchor.MiddleLeft, bold: false);
         text.SupportRichText = false;
         field.TextComponent = text;

@@ -78,8 +78,9 @@ public static class TeamRecord
         return true;
     }
 
-    /// <summary>The reply notice the protocol table gives a key.</summary>
-    public static string Notice(string key) => JsonEx.GetString(AppFacade.Protocols[key] as JObject, "notice");
+    /// <summary>The reply notice the protocol table gives a key ("Notice_" and the key when the table has none).</summary>
+    public static string Notice(string key) =>
+        JsonEx.GetString(AppFacade.Protocols[key] as JObject, "notice") is { Length: > 0 } notice ? notice : "Notice_" + key;
 
     /// <summary>
     /// Announces the first team ever joined (the top bar gives its coins), once per player record: the server may

@@ -148,13 +148,17 @@ public sealed class TeamPageTests
         Assert.Equal("  hello <i>team</i>", JsonEx.GetString(mine, "content"));
         Assert.Equal(ChatCellType.ownChat, HallTeamChatView.KindOf(mine));
 
-        // A text with a sensitive word stays in the field and is not sent.
+        // A text with a sensitive word stays in the field and is not sent; an empty field (the player tapped in and
+        // out) sends nothing either.
         w.Server.Log.Clear();
         w.Chat.inputField.text = "you bastard";
         w.Chat.OnClickSendBtn();
         w.Settle();
         Assert.Equal(Word.GetWord("Enter_mes_invild"), w.Toast());
         Assert.Equal("you bastard", w.Chat.inputField.text);
+        w.Chat.inputField.text = "";
+        w.Chat.OnClickSendBtn();
+        w.Settle();
         Assert.DoesNotContain("chat_add_team_message", w.Sent());
 
         // The settings switch the chat off: texts leave the list, requests stay, the input is covered.
