@@ -140,6 +140,13 @@ public sealed class RoadRunner
                 Tap(found.Pixels);
                 return string.Create(CultureInfo.InvariantCulture, $"clicked {path} at pixel ({found.Pixels.X:F0}, {found.Pixels.Y:F0})");
             }
+            case RoadVerb.Type:
+            {
+                foreach (var ch in c.Arg(0)) _input.Typed.Enqueue(ch);
+                Frame();
+                Frame();
+                return "typed " + c.Arg(0).Length.ToString(CultureInfo.InvariantCulture) + " characters";
+            }
             case RoadVerb.Wait:
             {
                 var end = _clock + c.Number(0);

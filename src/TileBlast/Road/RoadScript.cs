@@ -3,7 +3,7 @@ using System.Globalization;
 namespace TileBlast.Road;
 
 /// <summary>What a road command does.</summary>
-public enum RoadVerb { Click, ClickOn, Wait, WaitFor, WaitScene, Robot, Screenshot, Expect, Layout, Resize, Quit }
+public enum RoadVerb { Click, ClickOn, Wait, WaitFor, WaitScene, Robot, Screenshot, Expect, Layout, Resize, Quit, Type }
 
 /// <summary>One command of a road script, with the line it came from.</summary>
 public sealed record RoadCommand(int Line, string Text, RoadVerb Verb, IReadOnlyList<string> Args)
@@ -44,6 +44,7 @@ public static class RoadScript
         ["layout"] = (RoadVerb.Layout, 2, 16, "layout NAME NAME [NAME...]"),
         ["resize"] = (RoadVerb.Resize, 1, 1, "resize WIDTHxHEIGHT"),
         ["quit"] = (RoadVerb.Quit, 0, 0, "quit"),
+        ["type"] = (RoadVerb.Type, 1, 1, "type TEXT"),
     };
 
     public static IReadOnlyList<RoadCommand> ParseFile(string path) => Parse(File.ReadAllText(path));

@@ -23,6 +23,9 @@ public sealed class ScriptedInputBackend(IBackend inner) : IBackend
     /// <summary>While true the pointer is the script's; false hands it back to the real mouse.</summary>
     public bool Scripted { get; set; } = true;
 
+    /// <summary>Characters the script types, delivered with the next frame's input.</summary>
+    public Queue<char> Typed { get; } = new();
+
     public bool IsHeadless => Inner.IsHeadless;
     public IRenderDevice Device => Inner.Device;
     public bool CloseRequested => Inner.CloseRequested;
@@ -37,6 +40,7 @@ public sealed class ScriptedInputBackend(IBackend inner) : IBackend
         if (!Scripted) return;
         into.PointerPixels = Pointer;
         into.PointerDown = PointerDown;
+        while (Typed.Count > 0) into.TypedChars.Add(Typed.Dequeue());
     }
 
     public void BeginFrame() => Inner.BeginFrame();

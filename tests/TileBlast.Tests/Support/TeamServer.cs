@@ -1,0 +1,340 @@
+using System.Collections.Concurrent;
+using Newtonsoft.Json.Linq;
+
+namespace TileBlast.Tests.Support;
+
+/// <summary>
+/// The team and team-chat side of the game server, on a <see cref="LoopbackServer"/>: teams, members, join
+/// requests and chat messages held in memory. It answers the player's login (one player per server, whose id
+/// and name it is given), the team lists, search, detail, join, switch and exit, the status counters, and the chat's
+/// fetch, add and delete; an added message is pushed to every member's connection. The server decides who may do
+/// what: a message is deleted only by its author or the team's leader, and a team's join rules are checked here.
+/// </summary>
+public sealed class TeamServer
+{
+    public const int NoTeamCode = 501001;
+    public const int RefusedCode = 501099;
+    public const int FullCode = 501014;
+    public const int RejectCode = 501015;
+    public const int LevelCode = 501016;
+    public const int AlreadyInTeamCode = 601009;
+    public const int MaxMembers = 50;
+    public const int MaxMessageLength = 200;
+
+    private readonly object _gate = new();
+    private readonly Dictionary<int, JObject> _teams = new();
+    private readonly Dictionary<string, int> _memberOf = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, List<JObject>> _messages = new();
+    private readonly HashSet<string> _everJoined = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _firstJoinUnreported = new(StringComparer.Ordinal);
+    private volatile ServerSession? _session;
+    private int _nextTeam = 100;
+    private int _nextMessage = 1;
+
+    public TeamServer(LoopbackServer server, int userId = 77, string name = "Ann")
+    {
+        Server = server;
+        UserId = userId;
+        UserName = name;
+        server.On("bind_user", (r, s) => Reply(r, s, _ => new JObject
+        {
+            ["code"] = 0, ["is_create"] = false, ["session_id"] = "sess-team",
+            ["user_info"] = new JObject { ["name"] = UserName, ["user_id"] = UserId, ["avatar_index"] = 1, ["avatar_frame_index"] = 1, ["location_name"] = "DE" },
+        }));
+        Handle("team_get_join_team", GetJoinTeam);
+        Handle("profile_status", Status);
+        Handle("team_rand_list", _ => new JObject { ["code"] = 0, ["team_list"] = Entries(RecommendedIds ?? _teams.Keys.Order().Take(10)) });
+        Handle("team_search", Search);
+        Handle("team_detail", Detail);
+        Handle("team_join", Join);
+        Handle("team_change", Change);
+        Handle("team_exit", Exit);
+        Handle("chat_get_team_message", GetMessages);
+        Handle("chat_add_team_message", AddMessage);
+        Handle("chat_del_team_message", DeleteMessages);
+    }
+
+    public LoopbackServer Server { get; }
+    public int UserId { get; }
+    public string UserName { get; }
+    private string Me => UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The seconds since the Unix epoch the server stamps on messages.</summary>
+    public Func<long> Clock { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>The player's current level as the server knows it (team level limits).</summary>
+    public int PlayerLevel { get; set; } = 30;
+
+    /// <summary>The teams the recommended list names (all, by id, when unset).</summary>
+    public IEnumerable<int>? RecommendedIds { get; set; }
+
+    /// <summary>The teams where the player's join request waits.</summary>
+    public HashSet<int> Waiting { get; } = new();
+
+    /// <summary>The lives counters the status reply gives.</summary>
+    public (int CanHelp, bool CanRequest, long NextRequest) Counters { get; set; } = (0, false, 0);
+
+    /// <summary>Requests to the handled keys, as (key, params), in order.</summary>
+    public ConcurrentQueue<(string Key, JObject Params)> Log { get; } = new();
+
+    /// <summary>Whether the server answers a key at all (off: the request is held unanswered).</summary>
+    public ConcurrentDictionary<string, bool> Silent { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Overrides the answer of a key once: the result object to send instead.</summary>
+    public ConcurrentDictionary<string, JObject> Once { get; } = new(StringComparer.Ordinal);
+
+    // ----- fixtures -----
+
+    /// <summary>Adds a team with members (user id → nickname); the first member leads it.</summary>
+    public int AddTeam(string name, string badge = "Sword", string joinType = "free", int levelLimit = 0, int online = 1, string summary = "",
+        params (int Id, string Name)[] members)
+    {
+        lock (_gate)
+        {
+            var id = _nextTeam++;
+            var list = new JArray();
+            var rank = 1;
+            foreach (var (uid, nick) in members)
+            {
+                list.Add(new JObject { ["user_id"] = uid, ["nickname"] = nick, ["ranking"] = rank++, ["helps"] = 3, ["level"] = 40, ["cups"] = 2 });
+                _memberOf[Text(uid)] = id;
+            }
+            _teams[id] = new JObject
+            {
+                ["id"] = id, ["name"] = name, ["badge"] = badge, ["summary"] = summary, ["score"] = 1200 + id, ["helps_number"] = 17,
+                ["level_limit"] = levelLimit, ["join_type"] = joinType, ["leader_id"] = members.Length > 0 ? members[0].Id : 0, ["online"] = online,
+                ["members"] = list, ["member_number"] = list.Count,
+            };
+            _messages[id] = new List<JObject>();
+            return id;
+        }
+    }
+
+    /// <summary>Fills a team up to a member count with made-up members.</summary>
+    public void FillTo(int teamId, int count)
+    {
+        lock (_gate)
+        {
+            var members = (JArray)_teams[teamId]["members"]!;
+            for (var i = members.Count; i < count; i++)
+                members.Add(new JObject { ["user_id"] = 5000 + teamId * 100 + i, ["nickname"] = "m" + Text(i), ["ranking"] = i + 1, ["helps"] = 0, ["level"] = 10, ["cups"] = 0 });
+            _teams[teamId]["member_number"] = members.Count;
+        }
+    }
+
+    /// <summary>Puts the player in a team (as a returning member).</summary>
+    public void Enrol(int teamId)
+    {
+        lock (_gate)
+        {
+            AddMember(teamId, Me, UserName);
+            _everJoined.Add(Me);
+        }
+    }
+
+    public JObject Team(int id)
+    {
+        lock (_gate) return (JObject)_teams[id].DeepClone();
+    }
+
+    public int? TeamOfPlayer
+    {
+        get { lock (_gate) return _memberOf.TryGetValue(Me, out var t) ? t : null; }
+    }
+
+    public IReadOnlyList<JObject> Messages(int teamId)
+    {
+        lock (_gate) return _messages[teamId].Select(m => (JObject)m.DeepClone()).ToList();
+    }
+
+    /// <summary>Adds a message to a team's chat (type "text", "help" or "request_join_team"), stamped by the clock; pushes nothing.</summary>
+    public JObject Post(int teamId, int userId, string name, string type, string? content = null, long? at = null)
+    {
+        lock (_gate)
+        {
+            var m = new JObject
+            {
+                ["type"] = type, ["message_id"] = _nextMessage++, ["add_time"] = at ?? Clock(),
+                ["user_info"] = new JObject { ["user_id"] = userId, ["name"] = name, ["avatar_index"] = 1 + userId % 10, ["avatar_frame_index"] = 1 + userId % 7 },
+            };
+            if (type == "text") m["content"] = content ?? "";
+            if (type == "help") m["help_info"] = new JObject { ["id"] = _nextMessage, ["help_num"] = 2, ["have_help"] = false };
+            if (type == "request_join_team") m["request_id"] = 900 + _nextMessage;
+            _messages[teamId].Add(m);
+            return (JObject)m.DeepClone();
+        }
+    }
+
+    /// <summary>Tells the connected members of the team (the player, when in it) that its chat has a new message.</summary>
+    public void PushNewMessage(int teamId)
+    {
+        bool member;
+        lock (_gate) member = _memberOf.TryGetValue(Me, out var t) && t == teamId;
+        if (member) _session?.Push(Frame("chat", "new_message_notice", new JObject { ["code"] = 0 }));
+    }
+
+    /// <summary>A leader accepted the player's waiting join request: the player is in and hears it pushed.</summary>
+    public void AcceptJoin(int teamId)
+    {
+        JObject team;
+        lock (_gate)
+        {
+            AddMember(teamId, Me, UserName);
+            Waiting.Remove(teamId);
+            team = Full(teamId);
+        }
+        _session?.Push(Frame("team", "accept_join", new JObject { ["code"] = 0, ["team_info"] = team }));
+    }
+
+    /// <summary>Sends the player's connection any push frame (of any shape).</summary>
+    public void PushRaw(JObject frame) => _session?.Push(frame);
+
+    // ----- handlers -----
+
+    private void Handle(string key, Func<JObject, JObject> answer) => Server.On(key, (r, s) => Reply(r, s, answer));
+
+    private JObject? Reply(JObject request, ServerSession session, Func<JObject, JObject> answer)
+    {
+        var p = request["params"] as JObject ?? new JObject();
+        var key = LoopbackServer.KeyOf(request);
+        Log.Enqueue((key, (JObject)p.DeepClone()));
+        // One player per server: the connection that asked last is the player's.
+        _session = session;
+        if (Silent.TryGetValue(key, out var silent) && silent) return null;
+        JObject result;
+        if (Once.TryRemove(key, out var forced)) result = forced;
+        else lock (_gate) result = answer(p);
+        return LoopbackServer.Ok(request, result);
+    }
+
+    private static JObject Frame(string cmd, string action, JObject result)
+    {
+        result["action"] = action;
+        return new JObject { ["cmd"] = cmd, ["result"] = result };
+    }
+
+    private JObject GetJoinTeam(JObject p) =>
+        _memberOf.TryGetValue(Me, out var t) ? new JObject { ["code"] = 0, ["team_info"] = Full(t) } : new JObject { ["code"] = NoTeamCode };
+
+    private JObject Status(JObject p)
+    {
+        var result = new JObject
+        {
+            ["code"] = 0, ["can_help_num"] = Counters.CanHelp, ["can_request_help"] = Counters.CanRequest, ["next_request_help_time"] = Counters.NextRequest,
+        };
+        // The server keeps reporting the first join on every status after it: the client must pay it once.
+        if (_firstJoinUnreported.Contains(Me)) result["first_join_team"] = true;
+        return result;
+    }
+
+    private JObject Search(JObject p)
+    {
+        var word = (string?)p["word"] ?? "";
+        var found = _teams.Values.Where(t => ((string?)t["name"] ?? "").Contains(word, StringComparison.OrdinalIgnoreCase)).Select(t => (int)t["id"]!).Order();
+        return new JObject { ["code"] = 0, ["team_list"] = Entries(found) };
+    }
+
+    private JObject Detail(JObject p)
+    {
+        var id = (int?)p["team_id"] ?? 0;
+        return _teams.ContainsKey(id) ? new JObject { ["code"] = 0, ["team_info"] = Full(id) } : new JObject { ["code"] = RefusedCode };
+    }
+
+    private JObject Join(JObject p)
+    {
+        var id = (int?)p["team_id"] ?? 0;
+        if (!_teams.TryGetValue(id, out var team)) return new JObject { ["code"] = RefusedCode };
+        if (_memberOf.ContainsKey(Me)) return new JObject { ["code"] = 0, ["result_code"] = AlreadyInTeamCode, ["is_first"] = false };
+        if ((int)team["member_number"]! >= MaxMembers) return new JObject { ["code"] = FullCode };
+        if (PlayerLevel < (int)team["level_limit"]!) return new JObject { ["code"] = LevelCode };
+        if ((string?)team["join_type"] != "free")
+        {
+            Waiting.Add(id);
+            return new JObject { ["code"] = 0, ["result_code"] = 0, ["is_first"] = false };
+        }
+        var first = _everJoined.Add(Me);
+        if (first) _firstJoinUnreported.Add(Me);
+        AddMember(id, Me, UserName);
+        return new JObject { ["code"] = 0, ["result_code"] = 0, ["is_first"] = first };
+    }
+
+    private JObject Change(JObject p)
+    {
+        var from = (int?)p["from_team_id"] ?? 0;
+        var to = (int?)p["to_team_id"] ?? 0;
+        if (!_memberOf.TryGetValue(Me, out var now) || now != from || !_teams.TryGetValue(to, out var team)) return new JObject { ["code"] = RefusedCode };
+        if ((int)team["member_number"]! >= MaxMembers) return new JObject { ["code"] = FullCode };
+        if ((string?)team["join_type"] != "free") return new JObject { ["code"] = RejectCode };
+        RemoveMember(from, Me);
+        AddMember(to, Me, UserName);
+        return new JObject { ["code"] = 0 };
+    }
+
+    private JObject Exit(JObject p)
+    {
+        if (!_memberOf.TryGetValue(Me, out var now)) return new JObject { ["code"] = NoTeamCode };
+        RemoveMember(now, Me);
+        return new JObject { ["code"] = 0 };
+    }
+
+    private JObject GetMessages(JObject p)
+    {
+        var id = (int?)p["team_id"] ?? 0;
+        if (!_memberOf.TryGetValue(Me, out var now) || now != id) return new JObject { ["code"] = NoTeamCode };
+        return new JObject { ["code"] = 0, ["message_list"] = new JArray(_messages[id].Select(m => m.DeepClone())) };
+    }
+
+    private JObject AddMessage(JObject p)
+    {
+        var id = (int?)p["team_id"] ?? 0;
+        var content = (string?)p["content"] ?? "";
+        if (!_memberOf.TryGetValue(Me, out var now) || now != id || content.Length == 0 || content.Length > MaxMessageLength) return new JObject { ["code"] = RefusedCode };
+        Post(id, UserId, UserName, "text", content);
+        ThreadPool.QueueUserWorkItem(_ => PushNewMessage(id));
+        return new JObject { ["code"] = 0 };
+    }
+
+    /// <summary>Deletes messages of the player's team that the player wrote, or any of them when the player leads it.</summary>
+    private JObject DeleteMessages(JObject p)
+    {
+        if (!_memberOf.TryGetValue(Me, out var now)) return new JObject { ["code"] = NoTeamCode };
+        var ids = (p["message_ids"] as JArray)?.Select(i => (int?)i ?? 0).ToHashSet() ?? [];
+        var leader = (string?)_teams[now]["leader_id"] == Me;
+        var chosen = _messages[now].Where(m => ids.Contains((int)m["message_id"]!)).ToList();
+        if (chosen.Count == 0 || (!leader && chosen.Any(m => (string?)m["user_info"]!["user_id"] != Me))) return new JObject { ["code"] = RefusedCode };
+        foreach (var m in chosen) _messages[now].Remove(m);
+        return new JObject { ["code"] = 0 };
+    }
+
+    // ----- state -----
+
+    private JObject Full(int id)
+    {
+        var team = (JObject)_teams[id].DeepClone();
+        return team;
+    }
+
+    private JArray Entries(IEnumerable<int> ids) => new(ids.Where(_teams.ContainsKey).Select(id => new JObject
+    {
+        ["id"] = id, ["name"] = _teams[id]["name"]!.DeepClone(), ["badge"] = _teams[id]["badge"]!.DeepClone(),
+        ["member_number"] = _teams[id]["member_number"]!.DeepClone(), ["waiting"] = Waiting.Contains(id), ["inreview"] = false,
+    }));
+
+    private void AddMember(int teamId, string user, string name)
+    {
+        var members = (JArray)_teams[teamId]["members"]!;
+        members.Add(new JObject { ["user_id"] = int.Parse(user, System.Globalization.CultureInfo.InvariantCulture), ["nickname"] = name, ["ranking"] = members.Count + 1, ["helps"] = 0, ["level"] = PlayerLevel, ["cups"] = 0 });
+        _teams[teamId]["member_number"] = members.Count;
+        _memberOf[user] = teamId;
+    }
+
+    private void RemoveMember(int teamId, string user)
+    {
+        var members = (JArray)_teams[teamId]["members"]!;
+        foreach (var m in members.Where(m => (string?)m["user_id"] == user).ToList()) m.Remove();
+        _teams[teamId]["member_number"] = members.Count;
+        _memberOf.Remove(user);
+    }
+
+    private static string Text(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
