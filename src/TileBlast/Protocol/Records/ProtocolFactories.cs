@@ -19,12 +19,81 @@ public static class ReqXxxFactory
             return request;
         },
         [ProtocolName.ProfileGetGameInfo] = _ => ReqProfileGetGameInfo.Create(),
+        [ProtocolName.ProfileEvents] = js =>
+        {
+            var request = ReqProfileEvents.Create();
+            request.Params.GameOver = FactoryParams.Bool(js, "game_over");
+            return request;
+        },
+        [ProtocolName.ProfileSetup] = _ => ReqProfileSetup.Create(),
+        [ProtocolName.ProfileRule] = js =>
+        {
+            var request = ReqProfileRule.Create();
+            request.Params.Group = FactoryParams.Text(js, "group");
+            return request;
+        },
+        [ProtocolName.ToolAbTestInit] = _ => ReqToolAbTestInit.Create(),
+        [ProtocolName.ProfileLivesGift] = _ => ReqProfileLivesGift.Create(),
         [ProtocolName.ProfileSync] = js =>
         {
             var request = ReqProfileSync.Create(js ?? throw new FormatException("the parameter \"server\" is missing"));
             request.Params.Server = ServerData.ToObject(JsonEx.ToText(FactoryParams.Member(js, "server")));
             return request;
         },
+        [ProtocolName.ProfileStatus] = _ => ReqProfileStatus.Create(),
+        [ProtocolName.ShopProducts] = js =>
+        {
+            var request = ReqShopProducts.Create();
+            request.Params.CurrentCoin = FactoryParams.Int(js, "current_coin");
+            return request;
+        },
+        [ProtocolName.ProfileConfig] = _ => ReqProfileConfig.Create(),
+        [ProtocolName.ProfileChangeName] = js =>
+        {
+            var request = ReqProfileChangeName.Create();
+            request.Params.Nickname = FactoryParams.Text(js, "nickname");
+            return request;
+        },
+        [ProtocolName.ToolShell] = js =>
+        {
+            var request = ReqToolShell.Create();
+            request.Params.Cc = FactoryParams.Text(js, "cc");
+            return request;
+        },
+        [ProtocolName.ProfileChangeAvatar] = js =>
+        {
+            var request = ReqProfileChangeAvatar.Create();
+            request.Params.AvatarIndex = FactoryParams.Int(js, "avatar_index");
+            request.Params.AvatarFrameIndex = FactoryParams.Int(js, "avatar_frame_index");
+            return request;
+        },
+        [ProtocolName.ToolAdCount] = js =>
+        {
+            var request = ReqToolAdCount.Create();
+            request.Params.Type = FactoryParams.Text(js, "type");
+            return request;
+        },
+        [ProtocolName.ToolReview] = js =>
+        {
+            var request = ReqToolReview.Create();
+            request.Params.Content = FactoryParams.Text(js, "content");
+            request.Params.Type = FactoryParams.Text(js, "type");
+            return request;
+        },
+        [ProtocolName.ProfileFetchProductSuccess] = _ => ReqProfileFetchProductSuccess.Create(),
+        [ProtocolName.ShopMakeOrder] = js =>
+        {
+            var request = ReqShopMakeOrder.Create();
+            request.Params.ProductId = FactoryParams.Text(js, "product_id");
+            return request;
+        },
+        [ProtocolName.ProfileFetchGiftSuccess] = js =>
+        {
+            var request = ReqProfileFetchGiftSuccess.Create();
+            request.Params.Id = FactoryParams.Int(js, "id");
+            return request;
+        },
+        [ProtocolName.ProfileFetchGift] = _ => ReqProfileFetchGift.Create(),
     };
 
     public static IMessage? Create(string? protocol, JObject? jsData) =>
@@ -42,7 +111,24 @@ public static class RespXxxFactory
     {
         [ProtocolName.BindUser] = RespBindUser.Create,
         [ProtocolName.ProfileGetGameInfo] = RespProfileGetGameInfo.Create,
+        [ProtocolName.ProfileEvents] = RespProfileEvents.Create,
+        [ProtocolName.ProfileSetup] = RespProfileSetup.Create,
+        [ProtocolName.ProfileRule] = RespProfileRule.Create,
+        [ProtocolName.ToolAbTestInit] = RespToolAbTestInit.Create,
+        [ProtocolName.ProfileLivesGift] = RespProfileLivesGift.Create,
         [ProtocolName.ProfileSync] = RespProfileSync.Create,
+        [ProtocolName.ProfileStatus] = RespProfileStatus.Create,
+        [ProtocolName.ShopProducts] = RespShopProducts.Create,
+        [ProtocolName.ProfileConfig] = RespProfileConfig.Create,
+        [ProtocolName.ProfileChangeName] = RespProfileChangeName.Create,
+        [ProtocolName.ToolShell] = RespToolShell.Create,
+        [ProtocolName.ProfileChangeAvatar] = RespProfileChangeAvatar.Create,
+        [ProtocolName.ToolAdCount] = RespToolAdCount.Create,
+        [ProtocolName.ToolReview] = RespToolReview.Create,
+        [ProtocolName.ProfileFetchProductSuccess] = RespProfileFetchProductSuccess.Create,
+        [ProtocolName.ShopMakeOrder] = RespShopMakeOrder.Create,
+        [ProtocolName.ProfileFetchGiftSuccess] = RespProfileFetchGiftSuccess.Create,
+        [ProtocolName.ProfileFetchGift] = RespProfileFetchGift.Create,
     };
 
     public static IPbResp? Create(string? protocol, string json) =>
