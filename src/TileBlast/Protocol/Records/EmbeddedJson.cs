@@ -1,6 +1,8 @@
 using Google.Protobuf;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
+using TileBlast.Protocol;
 
 namespace PbProtocols;
 
@@ -35,4 +37,29 @@ internal static class EmbeddedJson
     /// <summary>A record's JSON form as a tree (every field, defaults included); fails for an absent record.</summary>
     public static JObject Tree(IMessage? record, string what) =>
         (JObject)JsonEx.Parse(Pb2Json.PbToJson(record ?? throw new InvalidOperationException(what + " without a result")));
+
+    /// <summary>
+    /// A reply read from its whole text with the value under a key of its result handed to <paramref name="keep"/> as
+    /// compact text (empty text when the key is missing or null). Null, with a log line, when the text does not read
+    /// or holds no "result" object.
+    /// </summary>
+    public static T? ReadKeeping<T>(string? json, string key, string protocol, Action<T, string> keep) where T : class, IMessage<T>, new()
+    {
+        JToken tree;
+        try { tree = JsonEx.Parse(json ?? string.Empty); }
+        catch (JsonException e)
+        {
+            SafeLog.Error(Pb2Json.ReadFailure + e.Message);
+            return null;
+        }
+        if (tree is not JObject body || body["result"] is not JObject result)
+        {
+            SafeLog.Error(Pb2Json.ReadFailure + protocol + " reply without a result object");
+            return null;
+        }
+        var text = JsonEx.IsAbsent(result[key]) ? string.Empty : JsonEx.ToText(result[key]);
+        var reply = PbRecord.ReadReply<T>(tree);
+        if (reply is not null) keep(reply, text);
+        return reply;
+    }
 }

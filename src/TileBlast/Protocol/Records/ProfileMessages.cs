@@ -175,25 +175,8 @@ public sealed partial class RespProfileLivesGift : IPbResp
     /// The reply read from its whole text, with "list" kept as compact JSON text in list_json (empty text when it is
     /// missing or null). Null, with a log line, when the text does not read or holds no "result" object.
     /// </summary>
-    public static RespProfileLivesGift? Create(string? json)
-    {
-        JToken tree;
-        try { tree = JsonEx.Parse(json ?? string.Empty); }
-        catch (JsonException e)
-        {
-            SafeLog.Error(Pb2Json.ReadFailure + e.Message);
-            return null;
-        }
-        if (tree is not JObject body || body["result"] is not JObject result)
-        {
-            SafeLog.Error(Pb2Json.ReadFailure + Key + " reply without a result object");
-            return null;
-        }
-        var list = JsonEx.IsAbsent(result["list"]) ? string.Empty : JsonEx.ToText(result["list"]);
-        var reply = PbRecord.ReadReply<RespProfileLivesGift>(tree);
-        if (reply is not null) reply.Result.ListJson = list;
-        return reply;
-    }
+    public static RespProfileLivesGift? Create(string? json) =>
+        EmbeddedJson.ReadKeeping<RespProfileLivesGift>(json, "list", Key, static (reply, text) => reply.Result.ListJson = text);
 
     public string GetProtocol() => Key;
 

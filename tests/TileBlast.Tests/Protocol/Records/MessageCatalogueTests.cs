@@ -21,11 +21,12 @@ public sealed class MessageCatalogueTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     /// <summary>
-    /// One key: its file, the serialized descriptor's length, the reply's nested records in order, the own parameters
-    /// the request factory fills (null: the key has no request maker and no reply operations) and the result members
-    /// a reply must carry besides its code.
+    /// One key: its file, the serialized descriptor's length where it is known, the reply's nested records in order,
+    /// the own parameters the request factory fills (null: the key has no request maker and no reply operations),
+    /// the result members a reply must carry besides its code, and the request's nested records when there are more
+    /// than its parameters.
     /// </summary>
-    public sealed record Row(string Key, string File, int Size, string[] ReplyNested, string[]? Fills, string Needs = "");
+    public sealed record Row(string Key, string File, int? Size, string[] ReplyNested, string[]? Fills, string Needs = "", string[]? RequestNested = null);
 
     private static readonly Row[] Catalogue =
     [
@@ -49,12 +50,50 @@ public sealed class MessageCatalogueTests : IDisposable
         new("tool_get_quiz", "ToolGetQuiz", 613, ["Question", "Result"], null),
         new("tool_review", "ToolReview", 562, ["Result"], ["content", "type"]),
         new("tool_shell", "ToolShell", 576, ["Result"], ["cc"]),
+        new("chat_get_team_message", "ChatGetTeamMessage", 1108, ["HelpInfo", "Message", "Result"], ["team_id"]),
+        new("chat_add_team_message", "ChatAddTeamMessage", 608, ["Result"], ["team_id", "content"]),
+        new("chat_del_team_message", "ChatDelTeamMessage", 590, ["Result"], ["message_ids"]),
+        new("team_rand_list", "TeamRandList", 746, ["TeamRand", "Result"], []),
+        new("team_recommand", "TeamRecommand", 697, ["TeamInfo", "Result"], []),
+        new("team_search", "TeamSearch", 591, ["Result"], ["word"]),
+        new("team_detail", "TeamDetail", 597, ["Result"], ["team_id"]),
+        new("team_create", "TeamCreate", 703, ["Result"], ["name", "badge", "summary", "join_type", "level_limit"]),
+        new("team_get_join_team", "TeamGetJoinTeam", 595, ["Result"], []),
+        new("team_join", "TeamJoin", null, ["Result"], ["team_id"]),
+        new("team_change", "TeamChange", null, ["Result"], ["from_team_id", "to_team_id"]),
+        new("team_fire", "TeamFire", null, ["Result"], ["user_id"]),
+        new("team_exit", "TeamExit", null, ["Result"], ["team_id"]),
+        new("team_edit", "TeamEdit", null, ["Result"], ["team_id", "summary", "join_type", "level_limit"]),
+        new("team_request_lives", "TeamRequestLives", null, ["Result"], ["team_id", "type"]),
+        new("team_send_lives", "TeamSendLives", null, ["Result"], ["team_id", "help_id"]),
+        new("gmcs_get_message", "GmcsGetMessage", 856, ["UserInfo", "Message", "Result"], []),
+        new("gmcs_add_message", "GmcsAddMessage", 594, ["Result"], ["content"]),
+        new("notify_review_join_team", "NotifyReviewJoinTeam", 618, ["Result"], ["type", "request_id"]),
+        new("level_set_level", "LevelSetLevel", null, ["Result"], ["level", "lives", "star", "pass", "score", "number_of_play"]),
+        new("level_level_fail", "LevelLevelFail", null, ["Result"], ["level", "lives", "star", "pass"]),
+        new("level_set_star", "LevelSetStar", null, ["Result"], ["star"]),
+        new("level_chest_rule", "LevelChestRule", null, ["Result"], []),
+        new("event_open", "EventOpen", null, ["Prize", "Result"], ["sn", "type"]),
+        new("event_submit_log", "EventSubmitLog", null, ["Result"], ["sn", "type", "result"], RequestNested: ["Result", "Params"]),
+        new("event_submit_result", "EventSubmitResult", null, ["Result"], ["sn", "type"], RequestNested: ["Result", "Params"]),
+        new("event_team_chest_detail", "EventTeamChestDetail", null, ["UserInfo", "Result"], ["sn"]),
+        new("event_team_chest_open", "EventTeamChestOpen", null, ["Result"], ["sn"]),
+        new("match_get_result_master", "MatchGetResultMaster", null, ["PrizeData", "MatchData", "TeamData", "TopData", "Result"], ["sn"]),
+        new("match_master_submit", "MatchMasterSubmit", null, ["Result"], ["levels"], RequestNested: ["LevelValue", "Params"]),
+        new("match_get_result_league", "MatchGetResultLeague", null, ["Result"], ["sn"]),
+        new("match_get_result_team_star", "MatchGetResultTeamStar", null, ["Result"], ["sn"]),
+        new("match_receive_prize", "MatchReceivePrize", 665, ["Result"], ["sn", "type"]),
+        new("top_user_all", "TopUserAll", null, ["TeamInfo", "UserData", "Result"], []),
+        new("top_team_all", "TopTeamAll", null, ["Result"], []),
     ];
 
     // A value for every own parameter a factory may take.
     private static readonly JObject AllParameters = JObject.Parse("""
         {"group":"Max_life","game_over":true,"nickname":"Ann","avatar_index":3,"avatar_frame_index":4,"id":17,"current_coin":250,
-         "product_id":"VM20436P000001","type":"reward","content":"too hard","cc":"add coin 100","sn":"order-9","is_create":1}
+         "product_id":"VM20436P000001","type":"reward","content":"too hard","cc":"add coin 100","sn":"order-9","is_create":1,
+         "team_id":31,"message_ids":57,"word":"Reef","name":"Reef","badge":"Crown","summary":"hi","join_type":"review","level_limit":50,
+         "from_team_id":31,"to_team_id":32,"user_id":42,"help_id":8,"request_id":12,"level":57,"lives":4,"star":3,"pass":true,"score":1234.5,
+         "number_of_play":2,"result":{"level":3,"star":2,"score":980.5,"pass":true},"levels":{"1":{"number_of_play":2,"star":3},"2":{"number_of_play":1,"star":1}}}
         """);
 
     public static TheoryData<string> Keys() => new(Catalogue.Select(r => r.Key));
@@ -64,10 +103,15 @@ public sealed class MessageCatalogueTests : IDisposable
     private static Type RecordType(string name) => typeof(ServerData).Assembly.GetType("PbProtocols." + name, throwOnError: true)!;
 
     [Fact]
-    public void The_table_holds_every_message_file_of_the_schema_table()
-    {
+    public void The_table_holds_every_message_file_of_the_schema_table() =>
         Assert.Equal(RecordSchemaTests.Messages.Order(), Catalogue.Select(r => r.File).Order());
-        Assert.All(Catalogue.Where(r => r.Fills is not null), r => Assert.Contains(r.Key, typeof(ProtocolName).GetFields().Select(f => (string)f.GetRawConstantValue()!)));
+
+    [Fact]
+    public void The_factories_know_every_key_of_the_key_list_and_the_key_list_every_key_with_a_maker()
+    {
+        var keys = typeof(ProtocolName).GetFields().Select(f => (string)f.GetRawConstantValue()!);
+        string[] account = [ProtocolName.BindUser, ProtocolName.ProfileGetGameInfo, ProtocolName.ProfileSync];
+        Assert.Equal(keys.Order(), Catalogue.Where(r => r.Fills is not null).Select(r => r.Key).Concat(account).Order());
     }
 
     [Theory]
@@ -77,9 +121,9 @@ public sealed class MessageCatalogueTests : IDisposable
         var row = RowOf(key);
         var file = RecordSchemaTests.FileOf(row.File);
         Assert.Same(file, RecordSchemaTests.FileOf(row.File));
-        Assert.Equal(row.Size, file.SerializedData.Length);
+        if (row.Size is { } size) Assert.Equal(size, file.SerializedData.Length);
         Assert.Equal(row.ReplyNested, file.MessageTypes[1].NestedTypes.Select(t => t.Name));
-        Assert.Equal(["Params"], file.MessageTypes[0].NestedTypes.Select(t => t.Name));
+        Assert.Equal(row.RequestNested ?? ["Params"], file.MessageTypes[0].NestedTypes.Select(t => t.Name));
         foreach (var message in file.MessageTypes.SelectMany(m => m.NestedTypes.Prepend(m)))
         {
             var descriptor = (MessageDescriptor)message.ClrType.GetProperty("Descriptor", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
@@ -111,12 +155,12 @@ public sealed class MessageCatalogueTests : IDisposable
             ((int)parameters["userId"]!, (int)parameters["gameId"]!, (string)parameters["clientId"]!, (string)parameters["action"]!));
         Assert.Equal([1, 2, 3], BinaryFields(made.ToByteArray()));
         var paramsBytes = ((IMessage)type.GetProperty("Params")!.GetValue(made)!).ToByteArray();
-        Assert.Equal([1, 2, 3, 4], BinaryFields(paramsBytes));
+        Assert.Equal(key == ProtocolName.EventSubmitLog ? [1, 2, 3, 4, 7] : [1, 2, 3, 4], BinaryFields(paramsBytes));
 
         var fromFactory = ReqXxxFactory.Create(key, AllParameters)!;
         Assert.IsType(type, fromFactory);
         var own = ((JObject)JsonEx.Parse(ReqXxxFactory.ToJson(fromFactory))["params"]!).Properties().Skip(4).ToList();
-        foreach (var p in own)
+        foreach (var p in own.Where(p => !(key == ProtocolName.EventSubmitResult && p.Name == "result")))   // read as a record of its own: see the event tests
         {
             var expected = row.Fills.Contains(p.Name) ? AllParameters[p.Name] : JsonEx.Parse(Pb2Json.PbToJson(made))["params"]![p.Name];
             Assert.True(JToken.DeepEquals(expected, p.Value), $"{key} {p.Name}: {p.Value}");
