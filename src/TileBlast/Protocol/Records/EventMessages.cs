@@ -1,7 +1,4 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
-using TileBlast.Protocol;
 
 namespace PbProtocols;
 

@@ -1,12 +1,9 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
-using TileBlast.Protocol;
 
 namespace PbProtocols;
 
-// The profile messages whose records follow the common pattern: a request made by Create, a reply read by Create
-// whose result is written as it stands.
+// The profile messages: a request made by Create, a reply read by Create whose result is written as it stands, but
+// for the lives gift, which keeps its list as text.
 
 public sealed partial class ReqProfileConfig : IPbRequest<ReqProfileConfig.Types.Params>
 {
