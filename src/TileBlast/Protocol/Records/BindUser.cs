@@ -31,7 +31,7 @@ public sealed partial class ReqBindUser : IPbRequest
 
 public sealed partial class RespBindUser : IPbResp
 {
-    public static RespBindUser? Create(string? json) => Pb2Json.JsonToPb<RespBindUser>(json);
+    public static RespBindUser? Create(string? json) => PbRecord.ReadReply<RespBindUser>(json);
 
     /// <summary>The reply read from its binary form; null when the bytes do not read.</summary>
     public static RespBindUser? Create(byte[]? bytes) => Pb2Bytes.BytesToPb<RespBindUser>(bytes);

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Google.Protobuf;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
 using TileBlast.Protocol;
 
@@ -22,6 +25,12 @@ public interface IPbRequest
 {
     string Cmd { get; set; }
     string Version { get; set; }
+}
+
+/// <summary>A request record with its parameter record.</summary>
+public interface IPbRequest<TParams> : IPbRequest where TParams : IPbParams
+{
+    TParams Params { get; set; }
 }
 
 /// <summary>The player's ids that every request's parameters carry.</summary>
@@ -58,6 +67,16 @@ public static class PbRecord
         FillIdentity(parameters);
     }
 
+    /// <summary>A new request of a key with a new parameter record, filled as <see cref="Fill"/> does; its own parameters at their defaults.</summary>
+    public static TRequest NewRequest<TRequest, TParams>(string key)
+        where TRequest : IPbRequest<TParams>, new()
+        where TParams : IPbParams, new()
+    {
+        var request = new TRequest { Params = new TParams() };
+        Fill(request, request.Params, key);
+        return request;
+    }
+
     /// <summary>The player's user id, the application id and the client id, as the SDK knows them now.</summary>
     public static void FillIdentity(IPbIdentity parameters)
     {
@@ -71,5 +90,32 @@ public static class PbRecord
     {
         if (code is null) throw new InvalidOperationException(protocol + " reply without a result");
         return int.Parse(code, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// A reply record read from its whole text; null (with the reader's log line) when it does not read. The server
+    /// writes the result code as a JSON number, which is taken as its decimal text.
+    /// </summary>
+    public static T? ReadReply<T>(string? json) where T : class, IMessage<T>, new()
+    {
+        JToken tree;
+        try { tree = JsonEx.Parse(json ?? string.Empty); }
+        catch (JsonException) { return Pb2Json.JsonToPb<T>(json); }
+        return CodeAsText(tree) ? Pb2Json.JsonToPb<T>(JsonEx.ToText(tree)) : Pb2Json.JsonToPb<T>(json);
+    }
+
+    /// <summary>A reply record read from its parsed tree, its numeric result code taken as text (see <see cref="ReadReply{T}(string?)"/>).</summary>
+    public static T? ReadReply<T>(JToken tree) where T : class, IMessage<T>, new()
+    {
+        CodeAsText(tree);
+        return Pb2Json.JsonToPb<T>(JsonEx.ToText(tree));
+    }
+
+    // Replaces a numeric "result"."code" by its decimal text; tells whether it did.
+    private static bool CodeAsText(JToken tree)
+    {
+        if (tree is not JObject body || body["result"] is not JObject result || result["code"] is not JValue { Type: JTokenType.Integer or JTokenType.Float } code) return false;
+        result["code"] = JsonEx.GetString(code);
+        return true;
     }
 }

@@ -21,17 +21,20 @@ public sealed partial class ReqProfileGetGameInfo : IPbRequest
 public sealed partial class RespProfileGetGameInfo : IPbResp
 {
     /// <summary>
-    /// The reply read from its JSON text, with the save document's embedded values kept as text. Fails with an error
-    /// when the text is not JSON or does not read, or has no "result"."info" document, or the document does not read.
+    /// The reply read from its JSON text, with the save document's embedded values kept as text and the document read
+    /// in the game's own forms (<see cref="ServerData.ToObject"/>). Fails with an error when the text is not JSON or
+    /// does not read, or has no "result"."info" document, or the document does not read.
     /// </summary>
     public static RespProfileGetGameInfo Create(string json)
     {
         var tree = JsonEx.Parse(json ?? throw new ArgumentNullException(nameof(json)));
-        var reply = Pb2Json.JsonToPb<RespProfileGetGameInfo>(json)
-            ?? throw new FormatException(ProtocolName.ProfileGetGameInfo + " reply does not read as a record");
         if (tree["result"] is not JObject result || result["info"] is not JObject info)
             throw new FormatException(ProtocolName.ProfileGetGameInfo + " reply without a result.info document");
-        reply.Result.Info = ServerData.ToObject(JsonEx.ToText(info));
+        var infoText = JsonEx.ToText(info);
+        ServerData.InDeclaredForms(info);
+        var reply = PbRecord.ReadReply<RespProfileGetGameInfo>(tree)
+            ?? throw new FormatException(ProtocolName.ProfileGetGameInfo + " reply does not read as a record");
+        reply.Result.Info = ServerData.ToObject(infoText);
         return reply;
     }
 

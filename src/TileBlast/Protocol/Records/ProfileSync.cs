@@ -8,12 +8,15 @@ public sealed partial class ReqProfileSync : IPbRequest
     /// <summary>
     /// A request whose parameters are read from the caller's tree (keys the record lacks skipped), then given the
     /// action and the player's ids. The document's embedded values are skipped too: the request factory fills the
-    /// document with <see cref="ServerData.ToObject"/>. Fails when the parameters do not read.
+    /// document with <see cref="ServerData.ToObject"/>. The document is read in the game's own forms as that does.
+    /// Fails when the parameters do not read.
     /// </summary>
     public static ReqProfileSync Create(JObject param)
     {
         ArgumentNullException.ThrowIfNull(param);
-        var parameters = Pb2Json.JsonToPb<Types.Params>(JsonEx.ToText(param))
+        var copy = (JObject)param.DeepClone();
+        if (copy["server"] is JObject server) ServerData.InDeclaredForms(server);
+        var parameters = Pb2Json.JsonToPb<Types.Params>(JsonEx.ToText(copy))
             ?? throw new FormatException(ProtocolName.ProfileSync + " parameters do not read as a record");
         var request = new ReqProfileSync { Params = parameters };
         PbRecord.Fill(request, parameters, ProtocolName.ProfileSync);
@@ -38,7 +41,7 @@ public sealed partial class ReqProfileSync : IPbRequest
 
 public sealed partial class RespProfileSync : IPbResp
 {
-    public static RespProfileSync? Create(string? json) => Pb2Json.JsonToPb<RespProfileSync>(json);
+    public static RespProfileSync? Create(string? json) => PbRecord.ReadReply<RespProfileSync>(json);
 
     public string GetProtocol() => ProtocolName.ProfileSync;
 

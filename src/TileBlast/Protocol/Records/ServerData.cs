@@ -7,8 +7,10 @@ namespace PbProtocols;
 /// The conversions of the save document between its record and the JSON document the player record keeps. In the
 /// document four values stand as JSON ("task", "task_active" and "reward" of "hall_task", "brush_collect_reward" of
 /// "jigsaw"); the record carries them as compact JSON text in the fields named with "_json".
-/// The player record itself never goes through here: some of its forms (a chapter's "lock" as text, a fractional
-/// level score, a team member's life whose sender is an object) do not read into the declared types.
+/// The game and the server keep three values in other forms than the record declares, and reading takes them: a
+/// chapter's "lock" as the text "true" or "false", the daily tasks' "actives" as numbers, and the sender of a life
+/// from a team member ("from_user_info") as an object, which the record keeps as its compact JSON text and writes
+/// back as the object.
 /// </summary>
 public sealed partial class ServerData
 {
@@ -20,10 +22,12 @@ public sealed partial class ServerData
             throw new InvalidOperationException("the save document has no hall_task or no jigsaw record");
         var tree = (JObject)JsonEx.Parse(Pb2Json.PbToJson(record));
         var hallTaskNode = (JObject)tree["hall_task"]!;
-        hallTaskNode["reward"] = Expand(hallTask.RewardJson, "hall_task.reward_json");
-        hallTaskNode["task"] = Expand(hallTask.TaskJson, "hall_task.task_json");
-        hallTaskNode["task_active"] = Expand(hallTask.TaskActiveJson, "hall_task.task_active_json");
-        ((JObject)tree["jigsaw"]!)["brush_collect_reward"] = Expand(jigsaw.BrushCollectRewardJson, "jigsaw.brush_collect_reward_json");
+        hallTaskNode["reward"] = EmbeddedJson.Expand(hallTask.RewardJson, "hall_task.reward_json");
+        hallTaskNode["task"] = EmbeddedJson.Expand(hallTask.TaskJson, "hall_task.task_json");
+        hallTaskNode["task_active"] = EmbeddedJson.Expand(hallTask.TaskActiveJson, "hall_task.task_active_json");
+        ((JObject)tree["jigsaw"]!)["brush_collect_reward"] = EmbeddedJson.Expand(jigsaw.BrushCollectRewardJson, "jigsaw.brush_collect_reward_json");
+        foreach (var life in tree["lives_list"]!.Children<JObject>())
+            if ((string?)life["from_user_info"] is { } text && text.StartsWith('{') && JsonEx.TryParseObject(text) is { } sender) life["from_user_info"] = sender;
         return JsonEx.ToText(tree);
     }
 
@@ -39,7 +43,8 @@ public sealed partial class ServerData
         var task = Embedded(tree, "hall_task", "task");
         var taskActive = Embedded(tree, "hall_task", "task_active");
         var brushReward = Embedded(tree, "jigsaw", "brush_collect_reward");
-        var record = Pb2Json.JsonToPb<ServerData>(text) ?? throw new FormatException("the save document does not read as a record");
+        var record = Pb2Json.JsonToPb<ServerData>(InDeclaredForms(tree) ? JsonEx.ToText(tree) : text)
+            ?? throw new FormatException("the save document does not read as a record");
         record.HallTask.RewardJson = reward;
         record.HallTask.TaskJson = task;
         record.HallTask.TaskActiveJson = taskActive;
@@ -47,18 +52,33 @@ public sealed partial class ServerData
         return record;
     }
 
-    // An empty text has no JSON form: it is written as null.
-    private static JToken Expand(string text, string field)
-    {
-        if (text.Length == 0) return JValue.CreateNull();
-        try { return JsonEx.Parse(text); }
-        catch (Newtonsoft.Json.JsonException e) { throw new FormatException(field + " is not JSON text: " + e.Message, e); }
-    }
+    private static string Embedded(JObject tree, string outer, string inner) =>
+        EmbeddedJson.Text(EmbeddedJson.Object(tree, outer, "the save document"), inner, $"the save document's \"{outer}\"");
 
-    private static string Embedded(JObject tree, string outer, string inner)
+    /// <summary>Turns the game's own forms of the three values in a document tree into the declared ones; tells whether anything changed.</summary>
+    internal static bool InDeclaredForms(JObject tree)
     {
-        if (tree[outer] is not JObject node) throw new FormatException($"the save document has no \"{outer}\" object");
-        if (JsonEx.IsAbsent(node[inner])) throw new FormatException($"the save document has no \"{outer}\".\"{inner}\"");
-        return JsonEx.ToText(node[inner]);
+        var changed = false;
+        if (tree["chapterData"] is JObject chapters)
+            foreach (var chapter in chapters.PropertyValues().OfType<JObject>())
+                if (chapter["lock"] is JValue { Type: JTokenType.String } locked)
+                {
+                    chapter["lock"] = JsonEx.GetBool(locked);
+                    changed = true;
+                }
+        if (tree["hall_task"]?["actives"] is JArray actives)
+            foreach (var point in actives.OfType<JValue>().Where(p => p.Type is JTokenType.Integer or JTokenType.Float).ToList())
+            {
+                point.Replace(JsonEx.GetString(point));
+                changed = true;
+            }
+        if (tree["lives_list"] is JArray lives)
+            foreach (var life in lives.OfType<JObject>())
+                if (life["from_user_info"] is JObject sender)
+                {
+                    life["from_user_info"] = JsonEx.ToText(sender);
+                    changed = true;
+                }
+        return changed;
     }
 }

@@ -138,7 +138,7 @@ public sealed class AccountAndSyncMessageTests : IDisposable
         Assert.IsType<RespBindUser>(RespXxxFactory.Create(ProtocolName.BindUser, body));
         Assert.Equal(ProtocolName.ProfileSync, RespXxxFactory.Create(ProtocolName.ProfileSync, body)!.GetProtocol());
         Assert.Equal(12, ((RespProfileGetGameInfo)RespXxxFactory.Create(ProtocolName.ProfileGetGameInfo, body)!).Result.Info.CurrentLevel);
-        Assert.Null(RespXxxFactory.Create(ProtocolName.ProfileSync, """{"result":{"code":0}}"""));
+        Assert.Null(RespXxxFactory.Create(ProtocolName.ProfileSync, """{"result":{"code":[0]}}"""));
         Assert.Single(_w.ReadFailures);
         Assert.Equal("", ReqXxxFactory.ToJson(null));
     }

@@ -53,7 +53,8 @@ public sealed class RecordModelTests : IDisposable
 
     [Theory]
     [InlineData("""{"cmd":"profile","result":{"code":"0","extra":{"a":[1,{"b":2}]}},"more":1}""", true)]
-    [InlineData("""{"cmd":"profile","result":{"code":0}}""", false)]
+    [InlineData("""{"cmd":"profile","result":{"code":0}}""", true)]
+    [InlineData("""{"cmd":"profile","result":{"code":true}}""", false)]
     [InlineData("""{"cmd":"profile","result":{"code":"0"}} {}""", false)]
     [InlineData("""{"cmd":"profile","result":{"code":"0"}""", false)]
     [InlineData("""[{"cmd":"profile"}]""", false)]
@@ -61,7 +62,7 @@ public sealed class RecordModelTests : IDisposable
     [InlineData("""{"cmd":5}""", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void A_reply_reads_skipping_unknown_keys_and_text_that_does_not_read_gives_null_with_one_log_line(string? text, bool reads)
+    public void A_reply_reads_skipping_unknown_keys_and_taking_a_numeric_code_and_text_that_does_not_read_gives_null_with_one_log_line(string? text, bool reads)
     {
         var reply = RespProfileSync.Create(text);
         Assert.Equal(reads, reply is not null);

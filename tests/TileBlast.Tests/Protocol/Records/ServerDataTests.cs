@@ -94,9 +94,8 @@ public sealed class ServerDataTests : IDisposable
         { "no reward", t => ((JObject)t["hall_task"]!).Remove("reward") },
         { "null task_active", t => t["hall_task"]!["task_active"] = JValue.CreateNull() },
         { "null brush_collect_reward", t => t["jigsaw"]!["brush_collect_reward"] = JValue.CreateNull() },
-        { "a chapter locked as text", t => t["chapterData"]!["Summer Beach"]!["lock"] = "true" },
         { "a fractional score", t => t["levels"]!["56"]!["score"] = 1234.5 },
-        { "a life sent by a team member", t => t["lives_list"]![0]!["from_user_info"] = new JObject { ["name"] = "Bob" } },
+        { "a chapter locked by a number", t => t["chapterData"]!["Summer Beach"]!["lock"] = 1 },
     };
 
     [Theory]
@@ -107,6 +106,25 @@ public sealed class ServerDataTests : IDisposable
         change(tree);
         Assert.Throws<FormatException>(() => ServerData.ToObject(JsonEx.ToText(tree)));
         Assert.True(_w.ReadFailures.Count <= 1, why);
+    }
+
+    [Fact]
+    public void The_games_own_forms_of_a_chapters_lock_the_task_points_and_a_team_members_life_read_and_the_sender_is_written_back_whole()
+    {
+        var tree = (JObject)JsonEx.Parse(Document);
+        tree["chapterData"]!["Summer Beach"]!["lock"] = "true";
+        tree["chapterData"]!["Winter"] = new JObject { ["title"] = "Winter", ["lock"] = "false" };
+        tree["hall_task"]!["actives"] = new JArray(30, 60, 100);
+        ((JArray)tree["lives_list"]!).Add(new JObject { ["type"] = "help", ["from_user_info"] = new JObject { ["name"] = "Bob", ["user_id"] = 5 } });
+        var record = ServerData.ToObject(JsonEx.ToText(tree));
+        Assert.Equal((true, false), (record.ChapterData["Summer Beach"].Lock, record.ChapterData["Winter"].Lock));
+        Assert.Equal(["30", "60", "100"], record.HallTask.Actives);
+        Assert.Equal(("STAR_CHEST", """{"name":"Bob","user_id":5}"""), (record.LivesList[0].FromUserInfo, record.LivesList[1].FromUserInfo));
+
+        var written = (JObject)JsonEx.Parse(ServerData.ToJson(record));
+        Assert.Equal("STAR_CHEST", (string)written["lives_list"]![0]!["from_user_info"]!);
+        Assert.True(JToken.DeepEquals(JObject.Parse("""{"name":"Bob","user_id":5}"""), written["lives_list"]![1]!["from_user_info"]));
+        Assert.Equal(record, ServerData.ToObject(JsonEx.ToText(written)));
     }
 
     [Fact]
