@@ -198,6 +198,13 @@ public sealed class RoadRunner
                 if (have != want) throw Fail($"{key} is {(have?.ToString(CultureInfo.InvariantCulture) ?? "unknown (no player record)")}, not {c.Arg(1)}; saved facts: {RoadFacts.Line()}");
                 return "ok";
             }
+            case RoadVerb.Type:
+            {
+                var text = string.Join(' ', c.Args);
+                _input.Typed.AddRange(text);
+                Frame();
+                return "typed " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters";
+            }
             case RoadVerb.Quit:
                 Quitted = true;
                 Say("facts " + RoadFacts.Line());

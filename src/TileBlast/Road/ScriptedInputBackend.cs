@@ -23,6 +23,9 @@ public sealed class ScriptedInputBackend(IBackend inner) : IBackend
     /// <summary>While true the pointer is the script's; false hands it back to the real mouse.</summary>
     public bool Scripted { get; set; } = true;
 
+    /// <summary>Characters typed in the next frame (into the text field that has the focus).</summary>
+    public List<char> Typed { get; } = new();
+
     public bool IsHeadless => Inner.IsHeadless;
     public IRenderDevice Device => Inner.Device;
     public bool CloseRequested => Inner.CloseRequested;
@@ -37,6 +40,8 @@ public sealed class ScriptedInputBackend(IBackend inner) : IBackend
         if (!Scripted) return;
         into.PointerPixels = Pointer;
         into.PointerDown = PointerDown;
+        into.TypedChars.AddRange(Typed);
+        Typed.Clear();
     }
 
     public void BeginFrame() => Inner.BeginFrame();
