@@ -1,0 +1,163 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Net;
+using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Settings;
+using TileBlast.Platform;
+using TileBlast.Protocol;
+using TileBlast.Startup;
+using TileBlast.Tests.Boot;
+using TileBlast.Tests.Support;
+
+namespace TileBlast.Tests.Hall.Settings;
+
+/// <summary>The account button of the settings popup and the account status popups, against the desktop SDK and a loopback game server.</summary>
+[Collection("World")]
+public sealed class AccountScreensTests
+{
+    private const string ToTheSettings = WiringTests.FirstRoad + "\n" + """
+        click-on avatar
+        wait-for pupop_setting 5
+        wait 1
+        """;
+
+    /// <summary>A fresh install that talks to the server: the server answers the binds; everything else gets its default success.</summary>
+    private static BootedGame Online(LoopbackServer server)
+    {
+        var binds = 0;
+        server.On("bind_user", (r, _) => LoopbackServer.Ok(r, new JObject
+        {
+            ["code"] = 0, ["is_create"] = false, ["session_id"] = "sess-4a1" + Interlocked.Increment(ref binds),
+            ["user_info"] = new JObject { ["name"] = "Ann", ["user_id"] = 77, ["avatar_index"] = 1, ["avatar_frame_index"] = 1, ["location_name"] = "DE" },
+        }));
+        TileBlast.Tests.Startup.StartupWorld.ResetStatics();
+        TCP.ResetStatics();
+        var game = new BootedGame();
+        _ = SDKBaseInfo.Instance;
+        SDKBaseInfo.SystemInfo.hello = server.HttpBase + SDKBaseInfo.GatePath;
+        return game;
+    }
+
+    private static AccountConnectWindow? StatusWindow => ViewFactory.Instance.IsWindowOpen<AccountConnectWindow>() ? ViewFactory.Instance.GetWindow<AccountConnectWindow>() : null;
+
+    private static string AccountButton() =>
+        ViewFactory.Instance.GetWindow<HallSettingsWindow>()?.btn_login is { ChildCount: > 0 } holder ? holder.GetChild(0).GameObject.Name : "none";
+
+    private static int Binds() => DesktopSdk.Current!.Calls.Count(c => c.Method == "callSDKFunction" && c.Args.FirstOrDefault() is string s && s.Contains("\"bindAccount\"", StringComparison.Ordinal));
+
+    [Fact]
+    public void A_guest_connects_from_the_settings_sees_the_logout_button_in_the_same_popup_and_logs_out_to_a_guest_again()
+    {
+        using var server = LoopbackServer.Start();
+        using var game = Online(server);
+        game.Play(ToTheSettings);
+        Assert.True(TCP.IsConnected(), "the game did not reach the server");
+        Assert.Equal("btn_fk_connect_setting", AccountButton());
+        var shownAtTheChange = "";
+        var owner = new object();
+        EventManager.Instance.RegisterListener(VmConst.Event.NOTICE_ACCOUNT_LOGIN_STATUS_CHANGE, _ => shownAtTheChange = AccountButton(), owner);
+
+        game.Play("""
+            click-on btn_fk_connect_setting/button
+            wait-for pupop_account_connect 20
+            wait 1
+            """);
+        Assert.Equal("btn_fk_logout_setting", shownAtTheChange);
+        Assert.Equal(AccountReturnStatus.success, StatusWindow!.type);
+        Assert.Equal(Word.GetWord("FbCnt_success_title"), StatusWindow.title!.text);
+        Assert.Equal("facebook", PlayerPrefs.GetString(VmConst.KEY_PLATFORM_TYPE));
+        Assert.NotEqual("", PlayerPrefs.GetString(VmConst.KEY_SNS_ID));
+
+        game.Play("""
+            click-on btn
+            wait 1
+            click-on avatar
+            wait-for pupop_setting 5
+            wait 1
+            click-on btn_fk_logout_setting/button
+            wait-for pupop_logoutAccount 5
+            wait 1
+            """);
+        Assert.Equal(Word.GetWord("OutFb_stn-2"), ViewFactory.Instance.GetWindow<AccountLogoutWindow>()!.describe!.text);
+        game.Play("""
+            click-on btnLogout
+            wait-for pupop_account_connect 20
+            wait 1
+            """);
+        Assert.Equal(AccountReturnStatus.disconnected, StatusWindow!.type);
+        Assert.Equal("", PlayerPrefs.GetString(VmConst.KEY_SNS_ID));
+        Assert.Contains(server.Requests(), r => LoopbackServer.KeyOf(r) == "profile_sync");
+        EventManager.Instance.RemoveListener(owner);
+    }
+
+    [Fact]
+    public void A_failed_binding_is_shown_and_its_button_binds_again_and_without_a_connection_the_buttons_say_so()
+    {
+        using var server = LoopbackServer.Start();
+        using var game = Online(server);
+        game.Play(ToTheSettings);
+        DesktopSdk.Current!.Settings.Bind = SdkOutcome.Failure;
+        game.Play("""
+            click-on btn_fk_connect_setting/button
+            wait-for pupop_account_connect 20
+            wait 1
+            """);
+        Assert.Equal(AccountReturnStatus.failed, StatusWindow!.type);
+        Assert.Equal((Word.GetWord("FbCnt_fail_title"), Word.GetWord("FbCnt_fail_btn")), (StatusWindow.title!.text, StatusWindow.btnText!.text));
+        Assert.Equal("", PlayerPrefs.GetString(VmConst.KEY_SNS_ID));
+        Assert.Equal(1, Binds());
+        game.Play("""
+            click-on btn
+            wait 2
+            """);
+        Assert.Equal(2, Binds());
+
+        // No network: binding from the status popup reports it at once, and nothing reaches the SDK.
+        NetReachability.IsReachable = false;
+        try
+        {
+            StatusWindow!.OnClickConnect();
+            Assert.Equal(AccountReturnStatus.nointernet, StatusWindow!.type);
+            Assert.Equal(Word.GetWord("FBCnt_nowifi_title"), StatusWindow.title!.text);
+            Assert.Equal(2, Binds());
+        }
+        finally { NetReachability.Reset(); }
+    }
+
+    [Fact]
+    public void Each_status_shows_its_texts_picture_and_button_and_an_unknown_status_changes_nothing()
+    {
+        using var game = new BootedGame();
+        game.Play(ToTheSettings);
+        ShellFacade.Instance.loginTypeByClick = "facebook";
+        var cases = new (AccountReturnStatus Status, string Title, string Text, string Button, int Picture)[]
+        {
+            (AccountReturnStatus.failed, "FbCnt_fail_title", "FbCnt_fail_stn", "FbCnt_fail_btn", 0),
+            (AccountReturnStatus.success, "FbCnt_success_title", "FbCnt_success_stn", "FbCnt_success_btn", 1),
+            (AccountReturnStatus.disconnected, "FbCnt_discnt_title", "FbCnt_discnt_stn", "FbCnt_discnt_btn", 0),
+            (AccountReturnStatus.nointernet, "FBCnt_nowifi_title", "FBCnt_nowifi_stn", "FbCnt_success_btn", 2),
+            (AccountReturnStatus.logoutFailed, "FbCnt_fail_title", "Fbquit_failed_stn", "LvFail_btn", 0),
+        };
+        foreach (var (status, title, text, button, picture) in cases)
+        {
+            var w = HallFacade.Instance.PopupWindow<AccountConnectWindow>(status)!;
+            Assert.Equal((Word.GetWord(title), Word.GetWord(text), Word.GetWord(button)), (w.title!.text, w.describe!.text, w.btnText!.text));
+            Assert.Same(w.spritesCommon[picture], w.image!.Sprite);
+            Assert.Equal("facebook", w.platformType);
+            w.Close();
+            game.Play("wait 0.5");
+        }
+
+        // The closing buttons close; an unknown status keeps the texts and gives the button nothing to do.
+        var shown = HallFacade.Instance.PopupWindow<AccountConnectWindow>(AccountReturnStatus.success, null, "twitter")!;
+        shown.btn!.OnClick.Invoke();
+        Assert.Null(StatusWindow);
+        var odd = HallFacade.Instance.PopupWindow<AccountConnectWindow>((AccountReturnStatus)7)!;
+        Assert.Equal((0, ""), (odd.btn!.OnClick.RuntimeCount, odd.title!.text));
+        // Opened with only a status, the popup keeps the platform of its previous showing.
+        Assert.Equal("twitter", odd.platformType);
+    }
+}
