@@ -260,6 +260,7 @@ public sealed class GmChatView : BaseWindow
     public void ReturnCell(ChatCellBase cell, GmChatCellType kind)
     {
         cell.GameObject.SetActive(false);
+        cell.Transform.SetParent(Transform, false);
         if (!_pool.TryGetValue(kind, out var stack)) _pool[kind] = stack = new Stack<ChatCellBase>();
         stack.Push(cell);
     }
