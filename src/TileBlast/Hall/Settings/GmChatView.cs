@@ -291,19 +291,10 @@ public sealed class GmChatView : BaseWindow
 
         var well = UiBuild.Image(p, "well", "card", UiBuild.Top, new Vector2(0, -110), new Vector2(620, 770), ImageType.Sliced);
         well.RectTransform!.Pivot = new Vector2(0.5f, 1f);
-        var viewport = UiBuild.Node(well.Transform, "scroll", UiBuild.Middle, Vector2.Zero, new Vector2(604, 750));
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var content = UiBuild.Node(viewport, "content", UiBuild.Top, Vector2.Zero, new Vector2(604, 0), new Vector2(0.5f, 1));
-        var rect = viewport.GameObject.AddComponent<ScrollRect>();
-        rect.Content = content;
-        rect.Viewport = viewport;
-        rect.Horizontal = false;
-        rect.Vertical = true;
-        var list = viewport.GameObject.AddComponent<InfiniteList>();
-        list.Scroll = rect;
+        var list = UiBuild.VerticalList<InfiniteList>(well.Transform, "scroll", UiBuild.Middle, Vector2.Zero, new Vector2(604, 750));
         list.PaddingStart = 10;
         list.PaddingEnd = 10;
-        list.RowTemplate = BuildRow(viewport);
+        list.RowTemplate = BuildRow(list.Transform);
         window.chatScrollView = list;
         window.m_ownChatTemplate = BuildCell(p, own: true);
         window.m_otherChatTemplate = BuildCell(p, own: false);
@@ -356,7 +347,7 @@ public sealed class GmChatView : BaseWindow
             cell.nameLabel = name;
             top = -GmChatMessageCell.NameHeight;
         }
-        var bubble = UiBuild.Image(root, "bubble", own ? "panel_blue" : "rounded_white", side, new Vector2(x, top), new Vector2(GmChatMessageCell.BubbleWidth, 80), ImageType.Sliced);
+        var bubble = UiBuild.Image(root, "bubble", own ? "card_purple" : "rounded_white", side, new Vector2(x, top), new Vector2(GmChatMessageCell.BubbleWidth, 80), ImageType.Sliced);
         bubble.RectTransform!.Pivot = own ? new Vector2(1, 1) : new Vector2(0, 1);
         if (!own) bubble.Color = new Color(1, 1, 1, 0.96f);
         cell.bubble = bubble.RectTransform;
