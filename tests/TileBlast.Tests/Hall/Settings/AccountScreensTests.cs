@@ -82,8 +82,25 @@ public sealed class AccountScreensTests
             wait 1
             """);
         Assert.Equal(Word.GetWord("OutFb_stn-2"), ViewFactory.Instance.GetWindow<AccountLogoutWindow>()!.describe!.text);
+
+        // The server refuses the upload before the logout: the account stays, nobody is told it changed, and the
+        // status popup's button tries the logout again.
+        server.On("profile_sync", (r, _) => LoopbackServer.Ok(r, new JObject { ["code"] = 1 }));
+        var changes = 0;
+        EventManager.Instance.RegisterListener(VmConst.Event.NOTICE_ACCOUNT_LOGIN_STATUS_CHANGE, _ => changes++, this);
         game.Play("""
             click-on btnLogout
+            wait-for pupop_account_connect 20
+            wait 1
+            """);
+        Assert.Equal((AccountReturnStatus.logoutFailed, 0), (StatusWindow!.type, changes));
+        Assert.NotEqual("", PlayerPrefs.GetString(VmConst.KEY_SNS_ID));
+        EventManager.Instance.RemoveListener(this);
+
+        server.On("profile_sync", (r, _) => LoopbackServer.Ok(r));
+        game.Play("""
+            click-on btn
+            wait 1
             wait-for pupop_account_connect 20
             wait 1
             """);

@@ -102,7 +102,7 @@ public sealed class SettingsWindowTests
             Assert.Equal("Musik", Label(settings, "Background/switches/btnMusicLabel"));
             Assert.Equal("Sprache", Label(settings, "Background/buttons/btnLanguage/label"));
             var id = TileBlast.Protocol.SDKBaseInfo.UserInfo.userId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Assert.Equal("ID: " + id, settings.myIdText!.text);
+            Assert.Equal("Spieler-ID: " + id, settings.myIdText!.text);
             Assert.Equal(id, Application.ClipboardText);
             Assert.Equal("Deine ID wurde kopiert", ViewFactory.Instance.GetWindow<TileBlast.Hall.Frame.HallTipWindow>()!.tip!.text);
         }
