@@ -291,7 +291,7 @@ public sealed class HallSettingsWindow : BaseWindow
         UiBuild.Image(head.Transform, "edit", "icon_gear", UiBuild.Middle, new Vector2(46, -46), new Vector2(44, 44));
         var profileLabel = UiBuild.Label(card.Transform, "profileLabel", "", 30, UiBuild.Ink, UiBuild.Left, new Vector2(340, 30), new Vector2(300, 50), TextAnchor.MiddleLeft);
         WordLabel.Bind(profileLabel, "Setting_profile");
-        window.myIdText = UiBuild.Label(card.Transform, "myIdText", "", 26, Color.FromBytes(110, 96, 150), UiBuild.Left, new Vector2(340, -28), new Vector2(300, 44),
+        window.myIdText = UiBuild.Label(card.Transform, "myIdText", "", 26, Color.FromBytes(110, 96, 150), UiBuild.Left, new Vector2(305, -28), new Vector2(230, 44),
             TextAnchor.MiddleLeft, bold: false);
         var copy = UiBuild.Button(card.Transform, "btnCopyId", "btn_blue", "", UiBuild.Right, new Vector2(-80, -28), new Vector2(130, 64), window.OnClickCopyIdBtn);
         WordLabel.Bind(UiBuild.Title(copy.Transform, "label", "", 26, UiBuild.Middle, new Vector2(0, 3), new Vector2(116, 50), UiBuild.ButtonInk("btn_blue")), "Setting_copy");

@@ -18,27 +18,15 @@ namespace TileBlast.Tests.Hall.Settings;
 [Collection("World")]
 public sealed class AccountScreensTests
 {
-    private const string ToTheSettings = WiringTests.FirstRoad + "\n" + """
-        click-on avatar
-        wait-for pupop_setting 5
-        wait 1
-        """;
+    private const string ToTheSettings = SettingsRoads.ToTheSettings;
 
-    /// <summary>A fresh install that talks to the server: the server answers the binds; everything else gets its default success.</summary>
-    private static BootedGame Online(LoopbackServer server)
+    private static BootedGame Online(LoopbackServer server) => SettingsRoads.Online(server);
+
+    /// <summary>Waits (in real time) for the status popup to show a status.</summary>
+    private static void StatusShows(BootedGame game, AccountReturnStatus status)
     {
-        var binds = 0;
-        server.On("bind_user", (r, _) => LoopbackServer.Ok(r, new JObject
-        {
-            ["code"] = 0, ["is_create"] = false, ["session_id"] = "sess-4a1" + Interlocked.Increment(ref binds),
-            ["user_info"] = new JObject { ["name"] = "Ann", ["user_id"] = 77, ["avatar_index"] = 1, ["avatar_frame_index"] = 1, ["location_name"] = "DE" },
-        }));
-        TileBlast.Tests.Startup.StartupWorld.ResetStatics();
-        TCP.ResetStatics();
-        var game = new BootedGame();
-        _ = SDKBaseInfo.Instance;
-        SDKBaseInfo.SystemInfo.hello = server.HttpBase + SDKBaseInfo.GatePath;
-        return game;
+        Assert.True(SettingsRoads.Until(game, () => StatusWindow?.type == status && StatusWindow.isShown), "no status popup " + status + "; shown: " + StatusWindow?.type);
+        game.Play("wait 1");
     }
 
     private static AccountConnectWindow? StatusWindow => ViewFactory.Instance.IsWindowOpen<AccountConnectWindow>() ? ViewFactory.Instance.GetWindow<AccountConnectWindow>() : null;
@@ -60,11 +48,8 @@ public sealed class AccountScreensTests
         var owner = new object();
         EventManager.Instance.RegisterListener(VmConst.Event.NOTICE_ACCOUNT_LOGIN_STATUS_CHANGE, _ => shownAtTheChange = AccountButton(), owner);
 
-        game.Play("""
-            click-on btn_fk_connect_setting/button
-            wait-for pupop_account_connect 20
-            wait 1
-            """);
+        game.Play("click-on btn_fk_connect_setting/button");
+        StatusShows(game, AccountReturnStatus.success);
         Assert.Equal("btn_fk_logout_setting", shownAtTheChange);
         Assert.Equal(AccountReturnStatus.success, StatusWindow!.type);
         Assert.Equal(Word.GetWord("FbCnt_success_title"), StatusWindow.title!.text);
@@ -88,23 +73,15 @@ public sealed class AccountScreensTests
         server.On("profile_sync", (r, _) => LoopbackServer.Ok(r, new JObject { ["code"] = 1 }));
         var changes = 0;
         EventManager.Instance.RegisterListener(VmConst.Event.NOTICE_ACCOUNT_LOGIN_STATUS_CHANGE, _ => changes++, this);
-        game.Play("""
-            click-on btnLogout
-            wait-for pupop_account_connect 20
-            wait 1
-            """);
-        Assert.Equal((AccountReturnStatus.logoutFailed, 0), (StatusWindow!.type, changes));
+        game.Play("click-on btnLogout");
+        StatusShows(game, AccountReturnStatus.logoutFailed);
+        Assert.Equal(0, changes);
         Assert.NotEqual("", PlayerPrefs.GetString(VmConst.KEY_SNS_ID));
         EventManager.Instance.RemoveListener(this);
 
         server.On("profile_sync", (r, _) => LoopbackServer.Ok(r));
-        game.Play("""
-            click-on btn
-            wait 1
-            wait-for pupop_account_connect 20
-            wait 1
-            """);
-        Assert.Equal(AccountReturnStatus.disconnected, StatusWindow!.type);
+        game.Play("click-on btn");
+        StatusShows(game, AccountReturnStatus.disconnected);
         Assert.Equal("", PlayerPrefs.GetString(VmConst.KEY_SNS_ID));
         Assert.Contains(server.Requests(), r => LoopbackServer.KeyOf(r) == "profile_sync");
         EventManager.Instance.RemoveListener(owner);
@@ -117,20 +94,14 @@ public sealed class AccountScreensTests
         using var game = Online(server);
         game.Play(ToTheSettings);
         DesktopSdk.Current!.Settings.Bind = SdkOutcome.Failure;
-        game.Play("""
-            click-on btn_fk_connect_setting/button
-            wait-for pupop_account_connect 20
-            wait 1
-            """);
-        Assert.Equal(AccountReturnStatus.failed, StatusWindow!.type);
-        Assert.Equal((Word.GetWord("FbCnt_fail_title"), Word.GetWord("FbCnt_fail_btn")), (StatusWindow.title!.text, StatusWindow.btnText!.text));
+        game.Play("click-on btn_fk_connect_setting/button");
+        StatusShows(game, AccountReturnStatus.failed);
+        Assert.Equal((Word.GetWord("FbCnt_fail_title"), Word.GetWord("FbCnt_fail_btn")), (StatusWindow!.title!.text, StatusWindow.btnText!.text));
         Assert.Equal("", PlayerPrefs.GetString(VmConst.KEY_SNS_ID));
         Assert.Equal(1, Binds());
-        game.Play("""
-            click-on btn
-            wait 2
-            """);
-        Assert.Equal(2, Binds());
+        game.Play("click-on btn");
+        Assert.True(SettingsRoads.Until(game, () => Binds() == 2), "the button did not bind again");
+        StatusShows(game, AccountReturnStatus.failed);
 
         // No network: binding from the status popup reports it at once, and nothing reaches the SDK.
         NetReachability.IsReachable = false;

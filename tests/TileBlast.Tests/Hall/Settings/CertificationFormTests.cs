@@ -19,11 +19,7 @@ public sealed class CertificationFormTests
     private const string Id = "11010519491231002X";
     private const string Name = "王小明";
 
-    private const string ToTheForm = WiringTests.FirstRoad + "\n" + """
-        click-on avatar
-        wait-for pupop_setting 5
-        wait 1
-        """;
+    private const string ToTheForm = SettingsRoads.ToTheSettings;
 
     private static HallCertificationWindow? Form => ViewFactory.Instance.IsWindowOpen<HallCertificationWindow>() ? ViewFactory.Instance.GetWindow<HallCertificationWindow>() : null;
 

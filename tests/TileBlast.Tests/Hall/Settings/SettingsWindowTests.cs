@@ -15,11 +15,7 @@ namespace TileBlast.Tests.Hall.Settings;
 [Collection("World")]
 public sealed class SettingsWindowTests
 {
-    private const string ToTheSettings = WiringTests.FirstRoad + "\n" + """
-        click-on avatar
-        wait-for pupop_setting 5
-        wait 1
-        """;
+    private const string ToTheSettings = SettingsRoads.ToTheSettings;
 
     private static JObject StoredSwitches() => JObject.Parse(PlayerPrefs.GetString(VmConst.KEY_GAME_SETTING, "{}"));
 
@@ -67,6 +63,8 @@ public sealed class SettingsWindowTests
                     click-on btnMusic
                     wait 0.5
                     """);
+                // What the frame handed to the writer thread is on the disk.
+                PlayerPrefs.WaitForWrites();
                 store = File.ReadAllText(Path.Combine(game.DataDir, PlayerPrefs.FileName));
             }
             using var again = new BootedGame(dataFolder: d => File.WriteAllText(Path.Combine(d, PlayerPrefs.FileName), store));

@@ -38,11 +38,6 @@ public sealed class SupportChatTests
 
     private BootedGame Online(LoopbackServer server)
     {
-        server.On("bind_user", (r, _) => LoopbackServer.Ok(r, new JObject
-        {
-            ["code"] = 0, ["is_create"] = false, ["session_id"] = "sess-77c",
-            ["user_info"] = new JObject { ["name"] = "Ann", ["user_id"] = 77, ["avatar_index"] = 1, ["avatar_frame_index"] = 1, ["location_name"] = "DE" },
-        }));
         // The server answers with the newest message first, as the game expects.
         server.On("gmcs_get_message", (r, _) =>
         {
@@ -53,12 +48,7 @@ public sealed class SupportChatTests
             lock (_conversation) _conversation.Add(Message(_conversation.Count + 1, "1", (string)r["params"]!["content"]!));
             return LoopbackServer.Ok(r);
         });
-        TileBlast.Tests.Startup.StartupWorld.ResetStatics();
-        TCP.ResetStatics();
-        var game = new BootedGame();
-        _ = SDKBaseInfo.Instance;
-        SDKBaseInfo.SystemInfo.hello = server.HttpBase + SDKBaseInfo.GatePath;
-        return game;
+        return SettingsRoads.Online(server);
     }
 
     /// <summary>Support writes: the server's push of a new message.</summary>
@@ -80,7 +70,7 @@ public sealed class SupportChatTests
         var model = ModelManager.Instance.GetModel<GmChatModel>()!;
 
         SupportWrites(server);
-        Assert.True(game.World.StepUntil(() => model.list_chatview.Count == 4, 600), "the conversation never arrived");
+        Assert.True(SettingsRoads.Until(game, () => model.list_chatview.Count == 4), "the conversation never arrived");
         Assert.True(top.settingRedNode!.ActiveSelf);
         game.Play("""
             click-on avatar
@@ -107,8 +97,11 @@ public sealed class SupportChatTests
         Assert.True(rows[2].Height > rows[1].Height, $"the long message's row is {rows[2].Height}, the short one's {rows[1].Height}");
 
         // Support writes while the chat is open: nothing counts as unread.
+        var heard = 0;
+        TileBlast.Framework.Notices.EventManager.Instance.RegisterListener(TileBlast.Framework.VmConst.Event.NOTICE_GMMSG_NEW, _ => heard++, this);
         SupportWrites(server);
-        game.Play("wait 1");
+        Assert.True(SettingsRoads.Until(game, () => heard == 1), "the push never arrived");
+        TileBlast.Framework.Notices.EventManager.Instance.RemoveListener(this);
         Assert.False(model.IsNewMessage);
         Assert.False(top.settingRedNode.ActiveSelf);
 
@@ -128,11 +121,12 @@ public sealed class SupportChatTests
         Assert.Equal("", chat.m_inputField!.text);
         game.Play("wait 1");
         Assert.Equal((GmChatCellType.ownChat, RichText.Escape("Still no coins <b>here</b>")), (Rows(chat)[^1].Kind, Rows(chat)[^1].Text));
-        Assert.Contains(server.Requests(), r => LoopbackServer.KeyOf(r) == "gmcs_add_message" && (string?)r["params"]!["content"] == "Still no coins <b>here</b>");
+        Assert.True(SettingsRoads.Until(game, () => server.Requests().Any(r => LoopbackServer.KeyOf(r) == "gmcs_add_message" && (string?)r["params"]!["content"] == "Still no coins <b>here</b>")),
+            "the message never reached support");
 
         // The next fetch replaces the local copy by the server's list.
         SupportWrites(server);
-        Assert.True(game.World.StepUntil(() => model.list_chatview.Count == 5 && (int?)model.list_chatview[^1]["message_id"] == 5, 600));
+        Assert.True(SettingsRoads.Until(game, () => model.list_chatview.Count == 5 && (int?)model.list_chatview[^1]["message_id"] == 5), "the server's list never came");
         game.Play("wait 1");
         Assert.Equal(5, chat.chatScrollView.DataCount);
 
