@@ -123,7 +123,6 @@ public sealed class HallCertificationWindow : BaseWindow
     internal static GameObject BuildTemplate()
     {
         var window = UiBuild.WindowRoot<HallCertificationWindow>("pupop_certification");
-        window._canCloseBySys = false;
         var panel = UiBuild.WordFrame(window, new Vector2(640, 940), "Certi_title", "title_banner_blue");
         var p = panel.Transform;
         UiBuild.CloseButton(p, window.Close);

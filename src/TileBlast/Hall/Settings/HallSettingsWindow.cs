@@ -261,7 +261,7 @@ public sealed class HallSettingsWindow : BaseWindow
 
     protected override void OnDestroy()
     {
-        GameSetting.save();
+        GameSetting.onDestroy();
         SdkNotificationCenter.defaultCenter.removeEventLisener(SdkEventType.ANTIADDICTION_USERINFO_CHANGE, this);
         base.OnDestroy();
     }

@@ -55,6 +55,9 @@ public sealed class AccountScreensTests
         Assert.Equal(Word.GetWord("FbCnt_success_title"), StatusWindow.title!.text);
         Assert.Equal("facebook", PlayerPrefs.GetString(VmConst.KEY_PLATFORM_TYPE));
         Assert.NotEqual("", PlayerPrefs.GetString(VmConst.KEY_SNS_ID));
+        var token = PlayerPrefs.GetString(VmConst.KEY_TOKEN);
+        var code = SDKBaseInfo.UserInfo.authorCode;
+        Assert.True(token.Length > 0 && code.Length > 0);
 
         game.Play("""
             click-on btn
@@ -85,6 +88,10 @@ public sealed class AccountScreensTests
         Assert.Equal("", PlayerPrefs.GetString(VmConst.KEY_SNS_ID));
         Assert.Contains(server.Requests(), r => LoopbackServer.KeyOf(r) == "profile_sync");
         EventManager.Instance.RemoveListener(owner);
+        // The account's token, the SDK's author code and the sessions never reached a log line or the analytics file.
+        var written = string.Join("\n", game.LogLines.Select(l => l.Text)) + File.ReadAllText(Path.Combine(game.DataDir, "analytics.jsonl"));
+        foreach (var secret in new[] { token, code, "sess-4a11", "sess-4a12" })
+            Assert.DoesNotContain(secret, written, StringComparison.Ordinal);
     }
 
     [Fact]
