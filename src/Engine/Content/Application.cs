@@ -63,6 +63,19 @@ public static class Application
         IsQuitRequested = true;
     }
 
+    /// <summary>The text last put on the clipboard.</summary>
+    public static string ClipboardText { get; private set; } = "";
+
+    /// <summary>The window's clipboard, set by a backend that has one (none headless).</summary>
+    public static Action<string>? SystemClipboard { get; set; }
+
+    /// <summary>Puts a text on the clipboard (the system's, when the window has one).</summary>
+    public static void SetClipboardText(string text)
+    {
+        ClipboardText = text ?? "";
+        SystemClipboard?.Invoke(ClipboardText);
+    }
+
     /// <summary>When false (the default on this offline desktop), pages are only logged ("OpenURL ADDRESS"), not opened.</summary>
     public static bool OpenPagesInBrowser { get; set; }
 
@@ -100,6 +113,7 @@ public static class Application
     {
         IsQuitRequested = false;
         IsFocused = true;
+        ClipboardText = "";
         _language = null;
     }
 }

@@ -45,6 +45,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
+        Content.Application.SystemClipboard = text => Raylib.SetClipboardText(text);
         _frameTicks = options.TargetFps > 0 ? Stopwatch.Frequency / options.TargetFps : 0;
         // Mirrored objects (a negative scale) turn their quads around; they are drawn all the same.
         Rlgl.DisableBackfaceCulling();
@@ -134,6 +135,7 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         if (!_open) return;
         AssetMemory.UnloadingUnused -= TrimSoon;
+        Content.Application.SystemClipboard = null;
         _device.ReleaseAll();
         Raylib.CloseWindow();
         _open = false;

@@ -140,13 +140,6 @@ public sealed class RoadRunner
                 Tap(found.Pixels);
                 return string.Create(CultureInfo.InvariantCulture, $"clicked {path} at pixel ({found.Pixels.X:F0}, {found.Pixels.Y:F0})");
             }
-            case RoadVerb.Type:
-            {
-                foreach (var ch in c.Arg(0)) _input.Typed.Enqueue(ch);
-                Frame();
-                Frame();
-                return "typed " + c.Arg(0).Length.ToString(CultureInfo.InvariantCulture) + " characters";
-            }
             case RoadVerb.Wait:
             {
                 var end = _clock + c.Number(0);
@@ -204,6 +197,13 @@ public sealed class RoadRunner
                 var have = RoadFacts.Get(key);
                 if (have != want) throw Fail($"{key} is {(have?.ToString(CultureInfo.InvariantCulture) ?? "unknown (no player record)")}, not {c.Arg(1)}; saved facts: {RoadFacts.Line()}");
                 return "ok";
+            }
+            case RoadVerb.Type:
+            {
+                var text = string.Join(' ', c.Args);
+                _input.Typed.AddRange(text);
+                Frame();
+                return "typed " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters";
             }
             case RoadVerb.Quit:
                 Quitted = true;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace TileBlast.Road;
 
 /// <summary>What a road command does.</summary>
-public enum RoadVerb { Click, ClickOn, Wait, WaitFor, WaitScene, Robot, Screenshot, Expect, Layout, Resize, Quit, Type }
+public enum RoadVerb { Click, ClickOn, Wait, WaitFor, WaitScene, Robot, Screenshot, Expect, Layout, Resize, Type, Quit }
 
 /// <summary>One command of a road script, with the line it came from.</summary>
 public sealed record RoadCommand(int Line, string Text, RoadVerb Verb, IReadOnlyList<string> Args)
@@ -43,8 +43,8 @@ public static class RoadScript
         ["expect"] = (RoadVerb.Expect, 2, 2, "expect level|coins|lives VALUE"),
         ["layout"] = (RoadVerb.Layout, 2, 16, "layout NAME NAME [NAME...]"),
         ["resize"] = (RoadVerb.Resize, 1, 1, "resize WIDTHxHEIGHT"),
+        ["type"] = (RoadVerb.Type, 1, 32, "type TEXT"),
         ["quit"] = (RoadVerb.Quit, 0, 0, "quit"),
-        ["type"] = (RoadVerb.Type, 1, 1, "type TEXT"),
     };
 
     public static IReadOnlyList<RoadCommand> ParseFile(string path) => Parse(File.ReadAllText(path));

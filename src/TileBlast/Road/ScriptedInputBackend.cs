@@ -23,8 +23,8 @@ public sealed class ScriptedInputBackend(IBackend inner) : IBackend
     /// <summary>While true the pointer is the script's; false hands it back to the real mouse.</summary>
     public bool Scripted { get; set; } = true;
 
-    /// <summary>Characters the script types, delivered with the next frame's input.</summary>
-    public Queue<char> Typed { get; } = new();
+    /// <summary>Characters typed in the next frame (into the text field that has the focus).</summary>
+    public List<char> Typed { get; } = new();
 
     public bool IsHeadless => Inner.IsHeadless;
     public IRenderDevice Device => Inner.Device;
@@ -40,7 +40,8 @@ public sealed class ScriptedInputBackend(IBackend inner) : IBackend
         if (!Scripted) return;
         into.PointerPixels = Pointer;
         into.PointerDown = PointerDown;
-        while (Typed.Count > 0) into.TypedChars.Add(Typed.Dequeue());
+        into.TypedChars.AddRange(Typed);
+        Typed.Clear();
     }
 
     public void BeginFrame() => Inner.BeginFrame();

@@ -193,6 +193,15 @@ public sealed class LoginConnectBtn : Component
 {
     public const int BiAccountButton = 204361160;
 
+    /// <summary>The platform of the account, as the button's template names it.</summary>
+    public string type = "";
+
+    /// <summary>The template's connect button.</summary>
+    public void OnClickConnect() => OnCLickConnectBtn(type);
+
+    /// <summary>The template's logout button.</summary>
+    public void OnClickLogout() => OnClickLogoutBtn(type);
+
     public void OnCLickConnectBtn(string type)
     {
         ShellFacade.Instance.BindAccount(type);
@@ -201,7 +210,7 @@ public sealed class LoginConnectBtn : Component
 
     public void OnClickLogoutBtn(string type)
     {
-        ShellLinks.OpenAccountLogout(type);
+        HallFacade.Instance.PopupWindow<Hall.Settings.AccountLogoutWindow>(type);
         BIClientLog.BI_COMMON(BiAccountButton, "FacebookDisConnectBtn");
     }
 }

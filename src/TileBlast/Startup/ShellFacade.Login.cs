@@ -442,7 +442,7 @@ public partial class ShellFacade
         _bindStatus = BindStatus.bindAccount;
         if (!TCP.IsConnected())
         {
-            ShellLinks.OpenAccountConnect(AccountReturnStatus.nointernet, loginTypeByClick);
+            Hall.Settings.AccountConnectWindow.Open(AccountReturnStatus.nointernet, loginTypeByClick);
             return;
         }
         UserInfoSync.Current?.SyncLocalDataToServer();
@@ -491,7 +491,7 @@ public partial class ShellFacade
         var type = JsonEx.GetString(JsonEx.TryParseObject(notification?.UserInfo as string), "type");
         if (type.Length == 0) type = loginTypeByClick;
         Hall.Frame.SDKWaittingWindows.CloseIfShown();
-        ShellLinks.OpenAccountConnect(AccountReturnStatus.failed, type);
+        Hall.Settings.AccountConnectWindow.Open(AccountReturnStatus.failed, type);
         // Without this reset every later socket open would skip the bind for the rest of the run.
         _bindStatus = BindStatus.none;
     }
@@ -502,7 +502,7 @@ public partial class ShellFacade
         loginTypeByClick = type ?? "";
         if (!TCP.IsConnected())
         {
-            ShellLinks.OpenAccountConnect(AccountReturnStatus.nointernet, loginTypeByClick);
+            Hall.Settings.AccountConnectWindow.Open(AccountReturnStatus.nointernet, loginTypeByClick);
             return;
         }
         var done = false;
@@ -526,7 +526,7 @@ public partial class ShellFacade
             if (done) return;
             done = true;
             timeout?.Cancel();
-            ShellLinks.OpenAccountConnect(AccountReturnStatus.logoutFailed, loginTypeByClick);
+            Hall.Settings.AccountConnectWindow.Open(AccountReturnStatus.logoutFailed, loginTypeByClick);
             Hall.Frame.SDKWaittingWindows.CloseIfShown();
         }
         if (UserInfoSync.Current is { } sync) sync.LogoutToSyncData(Succeed, Fail);

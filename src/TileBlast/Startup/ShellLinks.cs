@@ -9,7 +9,7 @@ namespace TileBlast.Startup;
 
 /// <summary>
 /// The places where start-up, login and the hall reach features of other subsystems: the event list request, the
-/// purchase controller and the account windows (not built yet, see the table of features not built yet). An unwired link logs at debug level and does nothing (or, where
+/// purchase controller (not built yet, see the table of features not built yet). An unwired link logs at debug level and does nothing (or, where
 /// noted, does the small thing the shell itself can do), so start-up runs on its own.
 /// </summary>
 public static class ShellLinks
@@ -35,20 +35,10 @@ public static class ShellLinks
     /// <summary>Fetches paid orders not yet delivered.</summary>
     public static Action? ChargeRequestNewCharge { get; set; }
 
-    // ----- overlays and windows -----
-
-    /// <summary>The account result window: status, platform type.</summary>
-    public static Action<AccountReturnStatus, string> OpenAccountConnect { get; set; } =
-        (status, type) => AppFacadeWindow("AccountConnectWindow", (int)status, null, type);
-    /// <summary>The logout confirmation window with the platform type.</summary>
-    public static Action<string> OpenAccountLogout { get; set; } = type => AppFacadeWindow("AccountLogoutWindow", type);
-
     public static void Reset()
     {
         ChargeInit = null;
         ChargeRequestNewCharge = null;
-        OpenAccountConnect = (status, type) => AppFacadeWindow("AccountConnectWindow", (int)status, null, type);
-        OpenAccountLogout = type => AppFacadeWindow("AccountLogoutWindow", type);
     }
 
     internal static void Run(Action? link, string what)
@@ -65,14 +55,6 @@ public static class ShellLinks
 
     internal static GameRunningData? RunningData() =>
         ModelManager.HasInstance ? ModelManager.Instance.GetModel<GameRunningData>() : null;
-
-    // The window classes of these names belong to the hall frame; until they exist the call is logged.
-    private static void AppFacadeWindow(string className, params object?[] args)
-    {
-        var type = typeof(ShellLinks).Assembly.GetTypes().FirstOrDefault(t => t.Name == className && typeof(Component).IsAssignableFrom(t));
-        if (type is null) Log.Info($"{className} is not built yet; status {string.Join(",", args.Select(a => a?.ToString() ?? "null"))}");
-        else HallFacade.Instance.PopupWindow(type, args);
-    }
 }
 
 /// <summary>Statuses of the account result window.</summary>

@@ -63,6 +63,7 @@ internal sealed class BootedGame : IDisposable
         TileBlast.Platform.Ads.TavloController.ResetInstance();
         TileBlast.LevelScene.Finish.MarivelConfigModel.ResetInstance();
         TileBlast.Framework.Sound.AndroidAudioPlayer.Reset();
+        TileBlast.Framework.Sound.GameSetting.Reset();
         // The native side of an earlier boot (or test) goes too: the start installs its own, as on a device.
         TileBlast.Protocol.Native.NativeBridge.Uninstall();
         TileBlast.Protocol.Native.androidSDKInterface.ResetStatics();

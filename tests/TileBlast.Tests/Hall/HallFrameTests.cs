@@ -141,15 +141,13 @@ public sealed class HallFrameTests : IDisposable
     [Fact]
     public void The_settings_red_dot_follows_unread_support_messages_and_clears_while_the_chat_is_open_and_pearls_show_only_with_the_aquarium()
     {
-        var chatOpen = false;
-        FrameLinks.SupportChatOpen = () => chatOpen;
         if (ModelManager.Instance.GetModel<GmChatModel>() is null) ModelManager.Instance._RegisterModel(new GmChatModel());
         var top = (HallTopView)EnterHall().HallTopView!;
         Assert.False(top.pearlPanel!.ActiveSelf);
         var chat = top.gmChatModel!;
         chat.IsNewMessage = true;
         Assert.True(top.settingRedNode!.ActiveSelf);
-        chatOpen = true;
+        Assert.NotNull(HallFacade.Instance.PopupWindow<TileBlast.Hall.Settings.GmChatView>());
         EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_GMMSG_NEW);
         Assert.False(chat.IsNewMessage);
         Assert.False(top.settingRedNode.ActiveSelf);

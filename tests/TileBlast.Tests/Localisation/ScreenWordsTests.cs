@@ -61,6 +61,8 @@ public sealed class ScreenWordsTests
         typeof(TileBlast.Hall.Home.HallOutOfLivesWindow), typeof(TileBlast.Hall.LivesInbox.HallLivesWindow), typeof(TileBlast.Hall.Rewards.HallNewDailyRewardWindow),
         typeof(TileBlast.Hall.Rewards.DailyHelpWindow), typeof(TileBlast.Hall.Rewards.HallNewPackageWindow),
         typeof(LanguageUI), typeof(CheckLanguageUI),
+        typeof(TileBlast.Hall.Settings.HallSettingsWindow), typeof(TileBlast.Hall.Settings.AccountConnectWindow), typeof(TileBlast.Hall.Settings.AccountLogoutWindow),
+        typeof(TileBlast.Hall.Settings.HallAboutUsWindow), typeof(TileBlast.Hall.Settings.GmChatView),
     ];
 
     [Theory]

@@ -26,7 +26,12 @@ public sealed class SessionTests : IDisposable
 
     private readonly StartupWorld _w;
     private readonly LoopbackServer _server = LoopbackServer.Start();
-    private readonly List<(AccountReturnStatus Status, string Type)> _accountWindows = new();
+    private readonly RecordingWindows _windows = new();
+
+    /// <summary>The account status windows opened, with their status and platform.</summary>
+    private List<(AccountReturnStatus Status, string Type)> _accountWindows =>
+        _windows.Opened.Where(o => o.Window == typeof(TileBlast.Hall.Settings.AccountConnectWindow))
+            .Select(o => ((AccountReturnStatus)o.Args[0]!, (string)o.Args[2]!)).ToList();
     private ShellFacade _shell = null!;
 
     public SessionTests() => _w = new StartupWorld();
@@ -51,7 +56,7 @@ public sealed class SessionTests : IDisposable
         }
         _shell = _w.InitShell();
         StartupWorld.UseGate(_server);
-        ShellLinks.OpenAccountConnect = (status, type) => _accountWindows.Add((status, type));
+        AppFacade.Windows = _windows;
         Net.Listen(GotoHall, VmConst.Event.NOTICE_ON_BINDUSER_FINISH, VmConst.Event.NOTICE_ACCOUNT_LOGIN_STATUS_CHANGE);
         return _shell;
     }
@@ -118,8 +123,7 @@ public sealed class SessionTests : IDisposable
     {
         Init(new DesktopSdkSettings { Login = failure == Failure.SdkFails ? SdkOutcome.Failure : SdkOutcome.Success });
         AnswerBind(code: failure == Failure.BindRefused ? 1003 : 0);
-        var windows = new RecordingWindows();
-        AppFacade.Windows = windows;
+        var windows = _windows;
         switch (failure)
         {
             case Failure.NoGateSetting: SDKBaseInfo.SystemInfo.hello = ""; break;
@@ -330,8 +334,9 @@ public sealed class SessionTests : IDisposable
     /// <summary>Window and scene calls recorded instead of made.</summary>
     private sealed class RecordingWindows : IFacadeWindows
     {
-        public List<Type> Popups { get; } = new();
-        public Component? PopupWindow(Type winClass, object?[] param) { Popups.Add(winClass); return null; }
+        public List<(Type Window, object?[] Args)> Opened { get; } = new();
+        public IEnumerable<Type> Popups => Opened.Select(o => o.Window);
+        public Component? PopupWindow(Type winClass, object?[] param) { Opened.Add((winClass, param)); return null; }
         public Component? PreLoadWindow(Type winClass) => null;
         public void RunToEmptyScene(Action? loadFinish) => loadFinish?.Invoke();
         public void RunScene(Type sceneClass, object? param, Action<Component?>? loadFinish) => loadFinish?.Invoke(null);

@@ -10,12 +10,6 @@ using TileBlast.Startup.AntiAddiction;
 
 namespace TileBlast.Tests.Views;
 
-/// <summary>Stands in for the real-name form.</summary>
-public sealed class CertificationForm : BaseWindow
-{
-    public const string resourceFile = "prefabs/test/certification";
-}
-
 [Collection("World")]
 public sealed class AntiAddictionTests : IDisposable
 {
@@ -26,13 +20,11 @@ public sealed class AntiAddictionTests : IDisposable
         // Local time 2026-03-01 20:30 (UTC+8).
         DeviceClock.Provider = new ManualTimeProvider(DateTimeOffset.Parse("2026-03-01T12:30:00+00:00", CultureInfo.InvariantCulture),
             TimeZoneInfo.CreateCustomTimeZone("plus8", TimeSpan.FromHours(8), "plus8", "plus8"));
-        Templates.Register("Skin1/" + CertificationForm.resourceFile, () => UiBuild.WindowRoot<CertificationForm>("form").GameObject);
     }
 
     public void Dispose()
     {
         ShellFacade.Instance.antiAddictionData = null;
-        HallAddictionLimit.CertificationWindow = null;
         _w.Dispose();
     }
 
@@ -135,11 +127,10 @@ public sealed class AntiAddictionTests : IDisposable
     [Fact]
     public void The_certification_button_opens_the_real_name_form_and_closes()
     {
-        HallAddictionLimit.CertificationWindow = typeof(CertificationForm);
         var w = ViewWorld.Popup<HallAddictionLimit>(2);
         _w.Step();
         w.BtnCertification!.Press();
         Assert.False(w.Alive());
-        Assert.True(ViewFactory.Instance.IsWindowOpen<CertificationForm>());
+        Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.Settings.HallCertificationWindow>());
     }
 }

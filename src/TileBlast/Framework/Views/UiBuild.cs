@@ -109,6 +109,25 @@ public static class UiBuild
         return b;
     }
 
+    /// <summary>
+    /// A vertical recycling list in a clipped viewport of <paramref name="size"/> named <paramref name="name"/>: the
+    /// list component sits on the viewport, its rows go into a content rect that grows from the top.
+    /// </summary>
+    public static T VerticalList<T>(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) where T : RecyclingList, new()
+    {
+        var viewport = Node(parent, name, anchor, position, size);
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var content = Node(viewport, "content", Top, Vector2.Zero, new Vector2(size.X, 0), new Vector2(0.5f, 1));
+        var rect = viewport.GameObject.AddComponent<ScrollRect>();
+        rect.Content = content;
+        rect.Viewport = viewport;
+        rect.Horizontal = false;
+        rect.Vertical = true;
+        var list = viewport.GameObject.AddComponent<T>();
+        list.Scroll = rect;
+        return list;
+    }
+
     /// <summary>The round close button of a popup, at the top right corner of <paramref name="panel"/>.</summary>
     public static Button CloseButton(Transform panel, Action? onClick = null)
     {

@@ -4,8 +4,7 @@ using TileBlast.Engine.Core;
 namespace TileBlast.Hall.Frame;
 
 /// <summary>
-/// What the hall frame asks of features that are not built yet (the aquarium's pearl purchase, the settings window,
-/// the support chat and the team windows). Each link has a harmless default: nothing opened, nothing open.
+/// What the hall frame asks of features that are not built yet (the aquarium's pearl purchase and the team windows). Each link has a harmless default: nothing opened, nothing open.
 /// </summary>
 public static class FrameLinks
 {
@@ -13,10 +12,6 @@ public static class FrameLinks
     public static Func<(int startLevel, int coinTimes, int adTimes, int hasCoinTimes, int hasAdTimes)> PearlRules { get; set; } = () => (int.MaxValue, 0, 0, 0, 0);
     /// <summary>Opens the pearl purchase window.</summary>
     public static Action OpenBuyPearl { get; set; } = () => Log.Info("pearl purchase window: not built");
-    /// <summary>Opens the settings window.</summary>
-    public static Action OpenSettings { get; set; } = () => Log.Info("settings window: not built");
-    /// <summary>The support chat window is open.</summary>
-    public static Func<bool> SupportChatOpen { get; set; } = () => false;
     /// <summary>Closes the team popup and the team invitation window when open (a tab was pressed).</summary>
     public static Action CloseTeamWindows { get; set; } = () => { };
 
@@ -24,8 +19,6 @@ public static class FrameLinks
     {
         PearlRules = () => (int.MaxValue, 0, 0, 0, 0);
         OpenBuyPearl = () => Log.Info("pearl purchase window: not built");
-        OpenSettings = () => Log.Info("settings window: not built");
-        SupportChatOpen = () => false;
         CloseTeamWindows = () => { };
     }
 }

@@ -184,7 +184,7 @@ public sealed class HallTopView : ViewComponent
 
     public void SetSupportRedActive()
     {
-        if (FrameLinks.SupportChatOpen() && gmChatModel is not null) gmChatModel.IsNewMessage = false;
+        if (ViewFactory.Instance.IsWindowOpen<Settings.GmChatView>() && gmChatModel is not null) gmChatModel.IsNewMessage = false;
         UpdateSettingRed();
     }
 
@@ -433,7 +433,7 @@ public sealed class HallTopView : ViewComponent
 
     public void OnClickSettingBtn()
     {
-        FrameLinks.OpenSettings();
+        Settings.HallSettingsWindow.Open();
         BIClientLog.HALL_SETTINGS_TAB_CLICK();
     }
 

@@ -116,7 +116,7 @@ public sealed class SDKWaittingWindows : ViewComponent
         var status = payload is true ? AccountReturnStatus.success : AccountReturnStatus.disconnected;
         _endCall = () =>
         {
-            HallFacade.Instance.Start(() => ShellLinks.OpenAccountConnect(status, type));
+            HallFacade.Instance.Start(() => Settings.AccountConnectWindow.Open(status, type));
             LevelScene.GameLoadingScene.Instance?.ForceHide();
             Close();
         };
@@ -135,7 +135,7 @@ public sealed class SDKWaittingWindows : ViewComponent
         catch (Newtonsoft.Json.JsonException) { }
         if (string.IsNullOrEmpty(type)) type = ShellFacade.Instance.loginTypeByClick;
         Close();
-        ShellLinks.OpenAccountConnect(AccountReturnStatus.failed, type);
+        Settings.AccountConnectWindow.Open(AccountReturnStatus.failed, type);
     }
 
     public void Close()

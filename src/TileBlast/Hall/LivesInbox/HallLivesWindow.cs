@@ -243,20 +243,11 @@ public sealed class HallLivesWindow : BaseWindow
         var total = UiBuild.Image(lives, "total", "bar_bg", UiBuild.Top, new Vector2(0, -130), new Vector2(320, 70), ImageType.Sliced);
         UiBuild.Image(total.Transform, "heart", "icon_heart", UiBuild.Left, new Vector2(16, 4), new Vector2(76, 76));
         window.totalLivesText = UiBuild.Title(total.Transform, "totalLivesText", "", 32, UiBuild.Middle, new Vector2(24, 2), new Vector2(230, 56));
-        var viewport = UiBuild.Node(lives, "scroll", UiBuild.Middle, new Vector2(0, -40), new Vector2(580, 640));
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var content = UiBuild.Node(viewport, "content", UiBuild.Top, Vector2.Zero, new Vector2(580, 0), new Vector2(0.5f, 1));
-        var rect = viewport.GameObject.AddComponent<ScrollRect>();
-        rect.Content = content;
-        rect.Viewport = viewport;
-        rect.Horizontal = false;
-        rect.Vertical = true;
-        var list = viewport.GameObject.AddComponent<RecyclingList>();
-        list.Scroll = rect;
+        var list = UiBuild.VerticalList<RecyclingList>(lives, "scroll", UiBuild.Middle, new Vector2(0, -40), new Vector2(580, 640));
         list.RowSize = 128;
         list.Spacing = 10;
         list.PaddingStart = 6;
-        list.RowTemplate = BuildCell(viewport);
+        list.RowTemplate = BuildCell(list.Transform);
         window.scroll = list;
         window.livesLayer = lives.GameObject;
 

@@ -24,9 +24,6 @@ public class HallAddictionLimit : BaseWindow
     public static readonly Vector2 SizeWithCertification = new(607, 580);
     public static readonly Vector2 SizeWithoutCertification = new(607, 494);
 
-    /// <summary>The real-name form's window class, opened by the certification button (the hall's part sets it).</summary>
-    public static Type? CertificationWindow { get; set; }
-
     public Text? desc;
     public Button? Confirm;
     public Button? BtnCertification;
@@ -84,8 +81,7 @@ public class HallAddictionLimit : BaseWindow
     /// <summary>Opens the real-name form through the hall facade and closes.</summary>
     public void onGoToCertification()
     {
-        if (CertificationWindow is { } form) HallFacade.Instance.PopupWindow(form);
-        else Log.Warning("[AntiAddiction] no real-name form to open");
+        HallFacade.Instance.PopupWindow<Hall.Settings.HallCertificationWindow>();
         Close();
     }
 

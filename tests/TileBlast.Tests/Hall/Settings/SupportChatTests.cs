@@ -1,0 +1,151 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine.Fonts;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Views;
+using TileBlast.Hall;
+using TileBlast.Hall.Frame;
+using TileBlast.Hall.Settings;
+using TileBlast.Player.SupportChat;
+using TileBlast.Protocol;
+using TileBlast.Startup;
+using TileBlast.Tests.Boot;
+using TileBlast.Tests.Support;
+
+namespace TileBlast.Tests.Hall.Settings;
+
+/// <summary>The support chat window against a loopback server that keeps the conversation as a real one would.</summary>
+[Collection("World")]
+public sealed class SupportChatTests
+{
+    private const string Styled = "<color=#ff0000>Free coins</color> <size=90>now</size>";
+    private const string Long = "We have added 100 coins to your account. If anything else goes wrong, write to us again and we will look into it at once.";
+
+    /// <summary>The conversation on the server, oldest first.</summary>
+    private readonly List<JObject> _conversation =
+    [
+        Message(1, "2", "Hello! How can we help?"),
+        Message(2, "1", "My coins are gone"),
+        Message(3, "2", Long),
+        Message(4, "2", Styled),
+    ];
+
+    private static JObject Message(int id, string type, string content) => new()
+    {
+        ["message_id"] = id, ["content"] = content, ["time"] = 1700000000 + id, ["type"] = type,
+        ["user_info"] = new JObject { ["name"] = type == "1" ? "Ann" : "Mia <b>from support</b>", ["user_id"] = type == "1" ? 77 : 1 },
+    };
+
+    private BootedGame Online(LoopbackServer server)
+    {
+        // The server answers with the newest message first, as the game expects.
+        server.On("gmcs_get_message", (r, _) =>
+        {
+            lock (_conversation) return LoopbackServer.Ok(r, new JObject { ["message_list"] = new JArray(_conversation.AsEnumerable().Reverse().Select(m => m.DeepClone())) });
+        });
+        server.On("gmcs_add_message", (r, _) =>
+        {
+            lock (_conversation) _conversation.Add(Message(_conversation.Count + 1, "1", (string)r["params"]!["content"]!));
+            return LoopbackServer.Ok(r);
+        });
+        return SettingsRoads.Online(server);
+    }
+
+    /// <summary>Support writes: the server's push of a new message.</summary>
+    private static void SupportWrites(LoopbackServer server) =>
+        server.Sessions.Last().Push(new JObject { ["cmd"] = "gmcs", ["result"] = new JObject { ["code"] = 0, ["action"] = "new_message_notice" } });
+
+    private static List<(GmChatCellType Kind, string Text, float Height)> Rows(GmChatView chat) =>
+        chat.chatScrollView!.VisibleCells.OrderBy(c => c.Key).Select(c => c.Value.GetComponent<GmChatCellControl>()!)
+            .Select(r => (r._curChatCellType, ((GmChatMessageCell)r._curChatCellBase!).contentLabel!.text, r.sizeControl!.PreferredHeight)).ToList();
+
+    [Fact]
+    public void The_chat_shows_the_conversation_as_plain_text_sends_at_once_and_keeps_the_red_dots_off_while_open()
+    {
+        using var server = LoopbackServer.Start();
+        using var game = Online(server);
+        game.Play(WiringTests.FirstRoad);
+        Assert.True(TCP.IsConnected(), "the game did not reach the server");
+        var top = (HallTopView)HallFacade.Instance.instanceScene!.HallTopView!;
+        var model = ModelManager.Instance.GetModel<GmChatModel>()!;
+
+        SupportWrites(server);
+        Assert.True(SettingsRoads.Until(game, () => model.list_chatview.Count == 4), "the conversation never arrived");
+        Assert.True(top.settingRedNode!.ActiveSelf);
+        game.Play("""
+            click-on avatar
+            wait-for pupop_setting 5
+            wait 1
+            """);
+        Assert.True(ViewFactory.Instance.GetWindow<HallSettingsWindow>()!.m_supportRed!.ActiveSelf);
+
+        game.Play("""
+            click-on btnSupport
+            wait-for gmchatPopView 5
+            wait 1.5
+            """);
+        var chat = ViewFactory.Instance.GetWindow<GmChatView>()!;
+        Assert.False(model.IsNewMessage);
+        Assert.False(top.settingRedNode.ActiveSelf);
+        var rows = Rows(chat);
+        Assert.Equal([GmChatCellType.otherChat, GmChatCellType.ownChat, GmChatCellType.otherChat, GmChatCellType.otherChat], rows.Select(r => r.Kind));
+        // Support's markup shows as the characters it is made of, names included.
+        Assert.Equal(RichText.Escape(Styled), rows[3].Text);
+        var name = chat.chatScrollView!.VisibleCells[3].GetComponentInChildren<GmChatMessageCell>()!.nameLabel!.text;
+        Assert.Equal(RichText.Escape("Mia <b>from support</b>"), name);
+        // Each row takes the height of its message.
+        Assert.True(rows[2].Height > rows[1].Height, $"the long message's row is {rows[2].Height}, the short one's {rows[1].Height}");
+
+        // Support writes while the chat is open: nothing counts as unread.
+        var heard = 0;
+        TileBlast.Framework.Notices.EventManager.Instance.RegisterListener(TileBlast.Framework.VmConst.Event.NOTICE_GMMSG_NEW, _ => heard++, this);
+        SupportWrites(server);
+        Assert.True(SettingsRoads.Until(game, () => heard == 1), "the push never arrived");
+        TileBlast.Framework.Notices.EventManager.Instance.RemoveListener(this);
+        Assert.False(model.IsNewMessage);
+        Assert.False(top.settingRedNode.ActiveSelf);
+
+        // An empty input sends nothing; a typed message shows at once at the bottom and reaches support.
+        game.Play("""
+            click-on m_sendButton
+            wait 0.5
+            """);
+        Assert.Equal(Word.GetWord("Service_Pop_stn"), ViewFactory.Instance.GetWindow<HallTipWindow>()!.tip!.text);
+        Assert.DoesNotContain(server.Requests(), r => LoopbackServer.KeyOf(r) == "gmcs_add_message");
+        game.Play("""
+            click-on m_inputField
+            type Still no coins <b>here</b>
+            click-on m_sendButton
+            """);
+        Assert.Equal(("Still no coins <b>here</b>", 1), ((string?)model.list_chatview[^1]["content"], (int)model.list_chatview[^1]["type"]!));
+        Assert.Equal("", chat.m_inputField!.text);
+        game.Play("wait 1");
+        Assert.Equal((GmChatCellType.ownChat, RichText.Escape("Still no coins <b>here</b>")), (Rows(chat)[^1].Kind, Rows(chat)[^1].Text));
+        Assert.True(SettingsRoads.Until(game, () => server.Requests().Any(r => LoopbackServer.KeyOf(r) == "gmcs_add_message" && (string?)r["params"]!["content"] == "Still no coins <b>here</b>")),
+            "the message never reached support");
+
+        // The next fetch replaces the local copy by the server's list.
+        SupportWrites(server);
+        Assert.True(SettingsRoads.Until(game, () => model.list_chatview.Count == 5 && (int?)model.list_chatview[^1]["message_id"] == 5), "the server's list never came");
+        game.Play("wait 1");
+        Assert.Equal(5, chat.chatScrollView.DataCount);
+
+        // A long conversation of alternating kinds: scrolled back to the start, every row holds the cell of its own
+        // message's kind and takes that message's height.
+        model.list_chatview.Clear();
+        for (var i = 0; i < 40; i++) model.list_chatview.Add(Message(100 + i, i % 3 == 0 ? "1" : "2", i % 4 == 0 ? Long : "ok " + i));
+        model.SendNotification(TileBlast.Framework.VmConst.Event.NOTICE_GMMSG_GET);
+        game.Play("wait 1");
+        chat.chatScrollView.ScrollToIndex(0);
+        game.Play("wait 0.2");
+        Assert.True(chat.chatScrollView.VisibleCells.Count > 3);
+        foreach (var (index, cell) in chat.chatScrollView.VisibleCells)
+        {
+            var row = cell.GetComponent<GmChatCellControl>()!;
+            var message = model.list_chatview[index];
+            Assert.Equal(GmChatModel.IsOwnMessage(message) ? GmChatCellType.ownChat : GmChatCellType.otherChat, row._curChatCellType);
+            Assert.Equal(GmChatMessageCell.HeightOf(message), row.sizeControl!.PreferredHeight);
+            Assert.Equal(1, row.Transform.ChildCount);
+        }
+    }
+}
