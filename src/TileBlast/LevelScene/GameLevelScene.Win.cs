@@ -15,6 +15,7 @@ using TileBlast.Items.Specials;
 using TileBlast.LevelScene.Finish;
 using TileBlast.Platform.Ads;
 using TileBlast.Player;
+using TileBlast.Player.Ads;
 using TileBlast.Player.ABStrategy;
 using TileBlast.Player.Analytics;
 using TileBlast.Player.Attribution;

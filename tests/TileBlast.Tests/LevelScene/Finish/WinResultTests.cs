@@ -5,6 +5,7 @@ using TileBlast.Framework.Models;
 using TileBlast.Items.Specials;
 using TileBlast.LevelScene;
 using TileBlast.LevelScene.Finish;
+using TileBlast.Player.Ads;
 using TileBlast.Platform;
 using TileBlast.Player;
 
@@ -101,7 +102,9 @@ public sealed class WinResultTests
         // A refused interstitial is logged under the success window's name.
         Assert.Equal(played ? 0 : 1, w.Bi(204360020).Count(b => b.Json.Contains(GameSuccessWindow.WindowName, StringComparison.Ordinal)));
         Assert.DoesNotContain(w.Sdk.BiLogs, b => (b.Json ?? "").Contains("mainFailGameWindow", StringComparison.Ordinal));
-        Assert.Equal(played, !InsertAdConfigModel.Instance.CanPlay("MainSuccesInsert", 12));
+        // The rule that allowed the interstitial recorded it.
+        var counters = InsertAdConfigModel.Instance.Tree["successMaxTimes"];
+        Assert.Equal(played ? 1 : 0, JsonEx.GetInt(counters, "levelTimes") + JsonEx.GetInt(counters, "secondTimes"));
         w.Seconds(0.3f);
         Assert.True(FinishWorld.Window<GameSuccessDanceWindow>()?.content?.ActiveSelf);
         if (played) Assert.True(w.StepUntil(() => w.Bi(204360048).Any(), 600), "the interstitial's close was not logged");

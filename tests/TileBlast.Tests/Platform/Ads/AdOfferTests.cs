@@ -37,8 +37,8 @@ public sealed class AdOfferTests
         var session = TavloController.Instance.Playing!;
         Assert.Equal("first", session.Tag);
         // A second request while the ad plays is refused, by another offer and by the same one.
-        Assert.Equal(TavLoErrorType.NotLoaded, b.Play("second", ears.Hear("b success"), ears.Hear("b fail"), ears.Hear("b closed")));
-        Assert.Equal(TavLoErrorType.NotLoaded, a.Play("first", ears.Hear("a again"), ears.Hear("a again"), ears.Hear("a again")));
+        Assert.Equal(TavLoErrorType.Load_fail, b.Play("second", ears.Hear("b success"), ears.Hear("b fail"), ears.Hear("b closed")));
+        Assert.Equal(TavLoErrorType.Load_fail, a.Play("first", ears.Hear("a again"), ears.Hear("a again"), ears.Hear("a again")));
         // An end that carries another session (even with the same tag) is not this offer's.
         HallFacade.Instance.SendNotification(VmConst.Event.NOTICE_TAVLO_REWARD_SUCCESS, new AdSession("first", 99));
         HallFacade.Instance.SendNotification(VmConst.Event.NOTICE_TAVLO_REWARD_SUCCESS, "first");
@@ -76,9 +76,9 @@ public sealed class AdOfferTests
 
     public static TheoryData<string, TavLoErrorType> Refusals => new()
     {
-        { "no sdk", TavLoErrorType.NotInit },
-        { "init failed", TavLoErrorType.NotInit },
-        { "device offline", TavLoErrorType.NoNetwork },
+        { "no sdk", TavLoErrorType.Init_fail },
+        { "init failed", TavLoErrorType.Init_fail },
+        { "device offline", TavLoErrorType.NET_error },
     };
 
     [Theory]
@@ -103,7 +103,7 @@ public sealed class AdOfferTests
             Assert.DoesNotContain(w.Sdk.Calls, c => c.Method == "PlayRewardedVideo");
             // The SDK is asked to start again when it is not ready; offline, the main-level gates say no.
             if (why == "init failed") Assert.Contains(w.Sdk.Calls, c => c.Method == "ReInitAdSdk");
-            if (expected == TavLoErrorType.NoNetwork) Assert.False(TavloController.Instance.CheckCanShowAD("MainSuccessWindow", AdType.Incentive));
+            if (expected == TavLoErrorType.NET_error) Assert.False(TavloController.Instance.CheckCanShowAD("MainSuccessWindow", AdType.Incentive));
         }
         finally
         {
@@ -119,20 +119,20 @@ public sealed class AdOfferTests
         int Loads() => w.Sdk.Calls.Count(c => c.Method == "LoadRewardAd");
         var ads = TavloController.Instance;
         var before = Loads();
-        Assert.Equal(TavLoErrorType.NotLoaded, ads.PlayReward("a"));
-        Assert.Equal(TavLoErrorType.NotLoaded, ads.PlayReward("a"));
+        Assert.Equal(TavLoErrorType.Load_fail, ads.PlayReward("a"));
+        Assert.Equal(TavLoErrorType.Load_fail, ads.PlayReward("a"));
         w.Seconds(5);
-        Assert.Equal(TavLoErrorType.NotLoaded, ads.PlayReward("a"));
+        Assert.Equal(TavLoErrorType.Load_fail, ads.PlayReward("a"));
         Assert.Equal(before + 1, Loads());
         w.Seconds(5.5f);
-        Assert.Equal(TavLoErrorType.NotLoaded, ads.PlayReward("a"));
+        Assert.Equal(TavLoErrorType.Load_fail, ads.PlayReward("a"));
         Assert.Equal(before + 2, Loads());
         // A load that answers ends the wait: the next missing ad is asked for at once.
         SdkNotificationCenter.defaultCenter.dispatchEventLisener(SdkEventType.TAVLO_REWARD_LOAD_SUCCESS, null, null);
         Assert.Equal(TavLoErrorType.None, ads.PlayReward("a"));
         Assert.True(w.StepUntil(() => ads.Playing is null, 60));
         var afterPlay = Loads();
-        Assert.Equal(TavLoErrorType.NotLoaded, ads.PlayReward("b"));
+        Assert.Equal(TavLoErrorType.Load_fail, ads.PlayReward("b"));
         Assert.Equal(afterPlay + 1, Loads());
     }
 
