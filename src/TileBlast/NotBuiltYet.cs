@@ -64,7 +64,6 @@ public static class NotBuiltYet
         new("events and competitions", "none"),
         new("teams and team chat", "none"),
         new("leaderboards", "none"),
-        new("ads", "stand-ins: the level-start ad offer grants every step at once, the daily ad coin window fails on the next frame, the daily ad gift window never opens, interstitials follow a fixed rule (from level 10, every 3 levels); no banner or open-screen ad"),
         new("cash-out", "none"),
     ];
 

@@ -517,8 +517,8 @@ public partial class HallGameTipWindow : BaseWindow
         ViewFactory.Instance.PopupWindow<HallOutOfLivesWindow>(callbacks);
     }
 
-    /// <summary>The bottom banner of the start popup (the desktop shows no banner).</summary>
-    public virtual void TryShowBannerAd() => Log.Debug("banner " + (InSide ? "SideBannerStart" : "MainBannerStart"));
+    /// <summary>The bottom banner of the start popup.</summary>
+    public virtual void TryShowBannerAd() => TavloController.Instance.CheckAndShowBannerAd("bottom", InSide ? "SideBannerStart" : "MainBannerStart");
 
     public void TryShowRedpaperTip()
     {
@@ -532,6 +532,7 @@ public partial class HallGameTipWindow : BaseWindow
     {
         _startAd.Cancel();
         _adRunning = false;
+        if (TavloController.Instance.BannerIsShow) TavloController.Instance.hideBannerAd();
         EventManager.Instance.RemoveListener(PropHelper.NOTICE_PROPS_CHANGE, null, this);
         foreach (var t in toggleDic.Values) t.IsOn = false;
         BIClientLog.HALL_START_WINDOW_CLOSE();
