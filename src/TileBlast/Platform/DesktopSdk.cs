@@ -189,12 +189,6 @@ public sealed class DesktopSdk : INativeRuntime
     private object? HelperStatic(string method, object?[] args)
     {
         Record(method, args, true);
-        // The ad mediation starts on its own once the game is up (its first call), and answers that start.
-        if (!_mediationStarted)
-        {
-            _mediationStarted = true;
-            if (method != "ReInitAdSdk") StartMediation();
-        }
         switch (method)
         {
             case "callSDKFunction": OnCommand(Arg<string>(args, 0)); return null;
@@ -487,8 +481,21 @@ public sealed class DesktopSdk : INativeRuntime
             Answer(LoadAnswer($"tavlo_{kind}_load_success", slotId));
         }, () => Answer(Response($"tavlo_{kind}_load_fail")));
 
-    private void StartMediation() =>
+    /// <summary>
+    /// Starts the ad mediation as a device does on its own when the app is up (the bridge calls it once its receiver
+    /// exists); the start is answered with its scripted outcome. Later starts come only from "ReInitAdSdk".
+    /// </summary>
+    public void StartAdMediation()
+    {
+        if (_mediationStarted) return;
+        StartMediation();
+    }
+
+    private void StartMediation()
+    {
+        _mediationStarted = true;
         Outcome(Settings.AdInit, () => Answer(Response("tavlo_init_success")), () => Answer(Response("tavlo_init_fail")));
+    }
 
     // A banner shows until the player closes it with its button (the SDK then reports the close) or the game hides it.
     private void ShowBanner(string? position)

@@ -94,7 +94,7 @@ public sealed class ADRewardStartGameWindow : BaseWindow
                     if (JsonEx.GetBool(startGameAdData?["movesFirst"]))
                     {
                         icons?.GameObject.SetActive(true);
-                        var ids = JsonEx.Get(startGameAdData, "reward_config", "reward", "1") is JArray list
+                        var ids = JsonEx.Get(JsonEx.Get(startGameAdData, "reward_config", "reward"), 1) is JArray list
                             ? list.Select(o => JsonEx.GetInt(o, "id")).Distinct().ToList()
                             : new List<int>();
                         if (ids.Count > 0 && btnAni is not null)
@@ -127,7 +127,8 @@ public sealed class ADRewardStartGameWindow : BaseWindow
                 BIClientLog.REWARD_WINDOW_SHOW(_biKey + "_booster4", "");
                 break;
             default:
-                Close();
+                // Still being shown: it closes on the next frame.
+                Framework.Timers.Timer.RegisterOnComplete(0, Close, this);
                 return;
         }
         HallFacade.Instance.SetBeforeData(new Dictionary<int, int>(rewardInfo));

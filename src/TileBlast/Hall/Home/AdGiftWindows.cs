@@ -295,7 +295,9 @@ public sealed class DailyAdRewardWindow : BaseWindow
         _ad.Cancel();
         EventManager.Instance.RemoveListener(VmConst.Event.NOTICE_ALL_PROP_REACH_END, null, this);
         HallFacade.Instance.DoNextTask(true);
-        Close();
+        // Closed while it is being shown (nothing to give): it closes on the next frame.
+        if (isShown) Close();
+        else Framework.Timers.Timer.RegisterOnComplete(0, Close, this);
     }
 
     public override void OnClose()

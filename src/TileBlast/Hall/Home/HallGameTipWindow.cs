@@ -476,7 +476,7 @@ public partial class HallGameTipWindow : BaseWindow
         AdRewardAll = new Dictionary<int, Dictionary<int, int>>();
         remainPropRewards = new Dictionary<int, int>();
         moveFirst = JsonEx.GetBool(entry!["movesFirst"]);
-        if (JsonEx.Get(r, "0", "0") is JObject moves)
+        if (JsonEx.Get(JsonEx.Get(r, 0), 0) is JObject moves)
             AdRewardAll[moveFirst ? 1 : 3] = new Dictionary<int, int> { [JsonEx.GetInt(moves, "id")] = JsonEx.GetInt(moves, "count") };
         GetPropRewards(r.Count > 1 ? r[1] as JArray : null, GameRandom.Range(0f, 1f));
         return AdRewardAll;

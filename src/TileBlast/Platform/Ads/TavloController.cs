@@ -189,7 +189,8 @@ public sealed partial class TavloController
     /// <summary>A banner is on screen; screens that may have shown one hide it on closing only then.</summary>
     public bool BannerIsShow => _bannerIsShow;
 
-    private bool Inited => _tavLoInitState == TavLoInitState.Init_success;
+    // Without a native side nothing could answer: an ad handed over would never end.
+    private bool Inited => _tavLoInitState == TavLoInitState.Init_success && NativeBridge.HasRuntime;
 
     /// <summary>The SDK is started and a rewarded ad is loaded.</summary>
     public bool IsRewardAdLoadSuccess => Inited && _tavLoRewardLoadState == TavLoLoadState.Load_success;

@@ -5,9 +5,9 @@ using TileBlast.Framework.Models;
 using TileBlast.Items.Specials;
 using TileBlast.LevelScene;
 using TileBlast.LevelScene.Finish;
-using TileBlast.Player.Ads;
 using TileBlast.Platform;
 using TileBlast.Player;
+using TileBlast.Player.Ads;
 
 namespace TileBlast.Tests.LevelScene.Finish;
 
@@ -95,7 +95,7 @@ public sealed class WinResultTests
     public void A_main_level_from_ten_on_plays_an_interstitial_and_the_success_window_opens_whatever_it_does(SdkOutcome load, bool played)
     {
         using var w = new FinishWorld(new DesktopSdkSettings { GuestUserId = 7, AdFrames = 20, InterstitialLoad = load });
-        w.WinWith(0, 12);
+        w.WinWith(0, 12, beforeTap: FinishWorld.InterstitialsOn);
         Assert.True(w.StepUntil(() => w.Count(VmConst.Event.NOTICE_GAME_FINISH) == 1, 600));
         Assert.Equal(played, w.Sdk.Calls.Any(c => c.Method == "PlayInterstitialVideo"));
         Assert.Single(w.Bi(204360056), b => b.Json.Contains("GameFinishAutoPlay", StringComparison.Ordinal));
@@ -114,7 +114,7 @@ public sealed class WinResultTests
     public void An_interstitial_that_never_answers_does_not_hold_the_level()
     {
         using var w = new FinishWorld(new DesktopSdkSettings { GuestUserId = 7, InterstitialPlay = SdkOutcome.Never });
-        w.WinWith(0, 12);
+        w.WinWith(0, 12, beforeTap: FinishWorld.InterstitialsOn);
         Assert.True(w.StepUntil(() => FinishWorld.Window<GameSuccessDanceWindow>()?.content?.ActiveSelf == true, 600));
         Assert.Contains(w.Sdk.Calls, c => c.Method == "PlayInterstitialVideo");
         Assert.False(w.Scene.SwallowShown);
