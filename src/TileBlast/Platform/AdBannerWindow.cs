@@ -96,7 +96,8 @@ public sealed class AdBannerWindow : BaseWindow
         canvas.OverrideSorting = true;
         canvas.SortingOrder = SortingOrder;
 
-        var face = UiBuild.Image(window.Transform, "strip", "panel_blue", UiBuild.Bottom, new Vector2(0, 95), new Vector2(1000, 170), ImageType.Sliced);
+        var face = UiBuild.Image(window.Transform, "strip", "panel_blue", UiBuild.Bottom, new Vector2(0, 52), new Vector2(1000, 170), ImageType.Sliced);
+        face.Transform.LocalScale = new Vector3(0.53f, 0.53f, 1);
         face.RaycastTarget = true;
         var click = face.GameObject.AddComponent<Button>();
         click.TargetGraphic = face;

@@ -190,7 +190,8 @@ public sealed class ADRewardStartGameWindow : BaseWindow
         if (times == 1)
         {
             var name = Word.GetWord(VmConst.PROP_NAME.GetValueOrDefault(id, ""));
-            if (count > 1) name += "s";
+            // A name that is plural already (the moves) gets no second "s".
+            if (count > 1 && !name.EndsWith('s')) name += "s";
             text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("Ads_Stn1"), count.ToString(CultureInfo.InvariantCulture), name);
         }
         else text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("Ads_Stn1"), "", Word.GetWord("Ads_FreeBooster"));
@@ -278,6 +279,7 @@ public sealed class ADRewardStartGameWindow : BaseWindow
     {
         var window = UiBuild.WindowRoot<ADRewardStartGameWindow>("ad_start_fail");
         var panel = UiBuild.WordFrame(window, new Vector2(820, 900), "AdStart_title");
+        panel.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1);
         var p = panel.Transform;
         UiBuild.CloseButton(p, window.Close);
         var shine = UiBuild.Image(p, "shine", "glow", UiBuild.Middle, new Vector2(0, 150), new Vector2(620, 380));

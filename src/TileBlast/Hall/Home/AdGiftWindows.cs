@@ -281,6 +281,13 @@ public sealed class DailyAdRewardWindow : BaseWindow
         BIClientLog.PLAY_AD_FAIL(Tag, "");
     }
 
+    // The buttons of the template (a button calls a method of the window itself).
+    public void OnClickClaim() => OnClickNormalClaimBtn(false);
+    public void OnClickAdClaim() => OnClickAdClaimBtn(false);
+    public void OnClickNoThanks() => OnClickAdClaimBtn(true);
+    public void OnClickAdPlus() => OnClickAdPlusClaimBtn(true);
+    public void OnClickPlainClaim() => OnClickAdPlusClaimBtn(false);
+
     public void OnClickCloseBtn()
     {
         BIClientLog.BI_COMMON(BiButton, Text(todayTimes), btnType, rewardStr, "close_btn", Text(plus_bi));
@@ -312,6 +319,7 @@ public sealed class DailyAdRewardWindow : BaseWindow
         var window = UiBuild.WindowRoot<DailyAdRewardWindow>("ad_daily_reward");
         window._canCloseBySys = false;
         var panel = UiBuild.WordFrame(window, new Vector2(800, 820), "AdDaily_title");
+        panel.Transform.LocalScale = new Vector3(0.64f, 0.64f, 1);
         var p = panel.Transform;
         UiBuild.CloseButton(p, window.OnClickCloseBtn);
         WordLabel.Bind(UiBuild.Label(p, "line", "", 36, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 230), new Vector2(700, 60)), "AdDaily_line");
@@ -322,19 +330,19 @@ public sealed class DailyAdRewardWindow : BaseWindow
         window.propObj = window.propRow;
 
         var normal = UiBuild.Node(p, "btns_normal", UiBuild.Bottom, new Vector2(0, 140), new Vector2(700, 200));
-        Labelled(UiBuild.Button(normal, "btnClaim", "btn_green", "", UiBuild.Middle, Vector2.Zero, new Vector2(400, 130), () => window.OnClickNormalClaimBtn(false)), "AdDaily_claim", "btn_green", 46);
+        Labelled(UiBuild.Button(normal, "btnClaim", "btn_green", "", UiBuild.Middle, Vector2.Zero, new Vector2(400, 130), window.OnClickClaim), "AdDaily_claim", "btn_green", 46);
 
         var ad = UiBuild.Node(p, "btns_ad", UiBuild.Bottom, new Vector2(0, 150), new Vector2(700, 240));
-        var watch = UiBuild.Button(ad, "btnAdClaim", "btn_green", "", UiBuild.Top, new Vector2(0, -65), new Vector2(440, 130), () => window.OnClickAdClaimBtn(false));
+        var watch = UiBuild.Button(ad, "btnAdClaim", "btn_green", "", UiBuild.Top, new Vector2(0, -65), new Vector2(440, 130), window.OnClickAdClaim);
         UiBuild.Image(watch.Transform, "video", "icon_video", UiBuild.Left, new Vector2(70, 4), new Vector2(64, 64));
         Labelled(watch, "AdDaily_adClaim", "btn_green", 40, 30);
-        Labelled(UiBuild.Button(ad, "btnNoThanks", "btn_blue", "", UiBuild.Bottom, new Vector2(0, 30), new Vector2(300, 80), () => window.OnClickAdClaimBtn(true)), "AdDaily_noThanks", "btn_blue", 30);
+        Labelled(UiBuild.Button(ad, "btnNoThanks", "btn_blue", "", UiBuild.Bottom, new Vector2(0, 30), new Vector2(300, 80), window.OnClickNoThanks), "AdDaily_noThanks", "btn_blue", 30);
 
         var adPlus = UiBuild.Node(p, "btns_adplus", UiBuild.Bottom, new Vector2(0, 150), new Vector2(700, 240));
-        var plusBtn = UiBuild.Button(adPlus, "btnAdPlus", "btn_green", "", UiBuild.Top, new Vector2(0, -65), new Vector2(440, 130), () => window.OnClickAdPlusClaimBtn(true));
+        var plusBtn = UiBuild.Button(adPlus, "btnAdPlus", "btn_green", "", UiBuild.Top, new Vector2(0, -65), new Vector2(440, 130), window.OnClickAdPlus);
         UiBuild.Image(plusBtn.Transform, "video", "icon_video", UiBuild.Left, new Vector2(70, 4), new Vector2(64, 64));
         window.adPlusText = UiBuild.Title(plusBtn.Transform, "label", "", 40, UiBuild.Middle, new Vector2(30, 4), new Vector2(300, 100), UiBuild.ButtonInk("btn_green"));
-        Labelled(UiBuild.Button(adPlus, "btnPlainClaim", "btn_blue", "", UiBuild.Bottom, new Vector2(0, 30), new Vector2(300, 80), () => window.OnClickAdPlusClaimBtn(false)), "AdDaily_claim", "btn_blue", 30);
+        Labelled(UiBuild.Button(adPlus, "btnPlainClaim", "btn_blue", "", UiBuild.Bottom, new Vector2(0, 30), new Vector2(300, 80), window.OnClickPlainClaim), "AdDaily_claim", "btn_blue", 30);
         window.btns = [normal.GameObject, ad.GameObject, adPlus.GameObject];
         return window.GameObject;
     }
@@ -423,6 +431,7 @@ public sealed class ADDailyCoinWindow : BaseWindow
         var window = UiBuild.WindowRoot<ADDailyCoinWindow>("ad_daily_coin");
         window._canCloseBySys = false;
         var panel = UiBuild.WordFrame(window, new Vector2(700, 700), "AdCoin_title");
+        panel.Transform.LocalScale = new Vector3(0.72f, 0.72f, 1);
         var p = panel.Transform;
         UiBuild.CloseButton(p, window.OnClickCloseBtn);
         WordLabel.Bind(UiBuild.Label(p, "line", "", 34, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 180), new Vector2(620, 60)), "AdCoin_line");
@@ -502,6 +511,7 @@ public sealed class ADRewardCoinWindow : BaseWindow
         var frame = UiBuild.Image(window.Transform, "con", "panel", UiBuild.Middle, Vector2.Zero, new Vector2(560, 460), ImageType.Sliced);
         window.con = frame.RectTransform;
         var f = frame.Transform;
+        f.LocalScale = new Vector3(0.85f, 0.85f, 1);
         var first = UiBuild.Title(f, "title1", "", 48, UiBuild.Top, new Vector2(0, -60), new Vector2(500, 70));
         WordLabel.Bind(first, "AdCoin_reward1");
         var second = UiBuild.Title(f, "title2", "", 48, UiBuild.Top, new Vector2(0, -60), new Vector2(500, 70));

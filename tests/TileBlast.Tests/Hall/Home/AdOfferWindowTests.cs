@@ -131,6 +131,7 @@ public sealed class AdOfferWindowTests : IDisposable
     [Theory]
     [InlineData(1, 1, VmConst.PROP_ID.ROCKET, "Start with 1 Rocket!")]
     [InlineData(1, 3, VmConst.PROP_ID.ROCKET, "Start with 3 Rockets!")]
+    [InlineData(1, 5, VmConst.PROP_ID.MOVES, "Start with 5 Moves!")]
     [InlineData(2, 1, VmConst.PROP_ID.ROCKET, "Start with free boosters!")]
     public void The_caption_names_the_first_reward_with_its_plural_and_later_tiers_as_free_boosters(int times, int count, int id, string expected) =>
         Assert.Equal(expected, ADRewardStartGameWindow.Caption(times, id, count));
