@@ -278,12 +278,8 @@ public sealed class ADRewardStartGameWindow : BaseWindow
     internal static GameObject BuildTemplate()
     {
         var window = UiBuild.WindowRoot<ADRewardStartGameWindow>("ad_start_fail");
-        var panel = UiBuild.WordFrame(window, new Vector2(820, 900), "AdStart_title");
-        panel.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1);
-        var p = panel.Transform;
-        UiBuild.CloseButton(p, window.Close);
-        var shine = UiBuild.Image(p, "shine", "glow", UiBuild.Middle, new Vector2(0, 150), new Vector2(620, 380));
-        shine.Color = new Color(1, 0.92f, 0.55f, 0.55f);
+        var p = DailyAdRewardWindow.AdPanel(window, new Vector2(820, 900), 0.62f, "AdStart_title", window.Close);
+        DailyAdRewardWindow.Shine(p, new Vector2(0, 150), new Vector2(620, 380));
         window.rewardRow = UiBuild.Node(p, "rewards", UiBuild.Middle, new Vector2(0, 160), new Vector2(700, 170));
         var slot = UiBuild.Node(p, "propPos", UiBuild.Middle, Vector2.Zero, new Vector2(120, 120));
         slot.GameObject.SetActive(false);

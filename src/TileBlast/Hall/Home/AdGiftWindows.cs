@@ -318,13 +318,9 @@ public sealed class DailyAdRewardWindow : BaseWindow
     {
         var window = UiBuild.WindowRoot<DailyAdRewardWindow>("ad_daily_reward");
         window._canCloseBySys = false;
-        var panel = UiBuild.WordFrame(window, new Vector2(800, 820), "AdDaily_title");
-        panel.Transform.LocalScale = new Vector3(0.64f, 0.64f, 1);
-        var p = panel.Transform;
-        UiBuild.CloseButton(p, window.OnClickCloseBtn);
+        var p = AdPanel(window, new Vector2(800, 820), 0.64f, "AdDaily_title", window.OnClickCloseBtn);
         WordLabel.Bind(UiBuild.Label(p, "line", "", 36, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 230), new Vector2(700, 60)), "AdDaily_line");
-        var shine = UiBuild.Image(p, "shine", "glow", UiBuild.Middle, new Vector2(0, 60), new Vector2(600, 400));
-        shine.Color = new Color(1, 0.92f, 0.55f, 0.6f);
+        Shine(p, new Vector2(0, 60), new Vector2(600, 400));
         UiBuild.Image(p, "chest", "icon_chest_open", UiBuild.Middle, new Vector2(0, 110), new Vector2(200, 200));
         window.propRow = UiBuild.Node(p, "props", UiBuild.Middle, new Vector2(0, -40), new Vector2(700, 150));
         window.propObj = window.propRow;
@@ -346,6 +342,19 @@ public sealed class DailyAdRewardWindow : BaseWindow
         window.btns = [normal.GameObject, ad.GameObject, adPlus.GameObject];
         return window.GameObject;
     }
+
+    /// <summary>The face of the ad windows: a titled frame (scaled to the screen) with its close button.</summary>
+    internal static Transform AdPanel(BaseWindow window, Vector2 size, float scale, string titleKey, Action close)
+    {
+        var panel = UiBuild.WordFrame(window, size, titleKey);
+        panel.Transform.LocalScale = new Vector3(scale, scale, 1);
+        UiBuild.CloseButton(panel.Transform, close);
+        return panel.Transform;
+    }
+
+    /// <summary>The warm glow behind a reward.</summary>
+    internal static void Shine(Transform parent, Vector2 at, Vector2 size) =>
+        UiBuild.Image(parent, "shine", "glow", UiBuild.Middle, at, size).Color = new Color(1, 0.92f, 0.55f, 0.6f);
 
     internal static void Labelled(Button b, string key, string sprite, int size, float x = 0)
     {
@@ -430,13 +439,9 @@ public sealed class ADDailyCoinWindow : BaseWindow
     {
         var window = UiBuild.WindowRoot<ADDailyCoinWindow>("ad_daily_coin");
         window._canCloseBySys = false;
-        var panel = UiBuild.WordFrame(window, new Vector2(700, 700), "AdCoin_title");
-        panel.Transform.LocalScale = new Vector3(0.72f, 0.72f, 1);
-        var p = panel.Transform;
-        UiBuild.CloseButton(p, window.OnClickCloseBtn);
+        var p = DailyAdRewardWindow.AdPanel(window, new Vector2(700, 700), 0.72f, "AdCoin_title", window.OnClickCloseBtn);
         WordLabel.Bind(UiBuild.Label(p, "line", "", 34, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 180), new Vector2(620, 60)), "AdCoin_line");
-        var shine = UiBuild.Image(p, "shine", "glow", UiBuild.Middle, new Vector2(0, 30), new Vector2(520, 360));
-        shine.Color = new Color(1, 0.92f, 0.55f, 0.6f);
+        DailyAdRewardWindow.Shine(p, new Vector2(0, 30), new Vector2(520, 360));
         UiBuild.Image(p, "coin", "icon_coin", UiBuild.Middle, new Vector2(0, 50), new Vector2(180, 180));
         window.coinText = UiBuild.Title(p, "count", "+15", 64, UiBuild.Middle, new Vector2(0, -80), new Vector2(400, 90));
         var watch = UiBuild.Button(p, "btnClaim", "btn_green", "", UiBuild.Bottom, new Vector2(0, 120), new Vector2(400, 130), window.OnClickClaimBtn);
