@@ -62,7 +62,6 @@ public static class NotBuiltYet
         new("team creation, the own team's members and leaving, and the answers in the team chat",
             "the creation tab shows a coming-soon card, the own team shows its header above the chat, and a tap on a message, a lives request or a join request does nothing"),
         new("leaderboards", "none"),
-        new("ads", "stand-ins: the level-start ad offer grants every step at once, the daily ad coin window fails on the next frame, the daily ad gift window never opens, interstitials follow a fixed rule (from level 10, every 3 levels); no banner or open-screen ad"),
         new("cash-out", "none"),
     ];
 

@@ -16,6 +16,7 @@ using TileBlast.LevelScene.Finish;
 using TileBlast.Platform.Ads;
 using TileBlast.Player;
 using TileBlast.Player.ABStrategy;
+using TileBlast.Player.Ads;
 using TileBlast.Player.Analytics;
 using TileBlast.Player.Attribution;
 using TileBlast.Player.Difficulty;

@@ -515,17 +515,33 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         GameSetting.replaceClip("music/gameplay1");
     }
 
-    /// <summary>Places the start-banner prizes; without any, goes straight to the pre-level boosters.</summary>
+    /// <summary>
+    /// The extras handed to this level start (the level-start ad offer, the start banner's prizes): moves join the
+    /// move counter, every other prop is placed on the board that many times; then they are spent and the pre-level
+    /// boosters follow.
+    /// </summary>
     public void UseAdProp()
     {
         var hall = HallFacade.Instance;
-        if (hall.beforeData is null || hall.beforeData.Count == 0)
-        {
-            hall.beforeData = null;
-            UseBooster();
-            return;
-        }
-        // Placing prizes on the board comes with the flying props; until then they are kept for the next level.
+        var extras = hall.beforeData;
+        hall.beforeData = null;
+        if (extras is { Count: > 0 } && !RobotHelper.IsInRobotState)
+            foreach (var (id, count) in extras)
+            {
+                if (count <= 0) continue;
+                if (id == VmConst.PROP_ID.MOVES)
+                {
+                    UpdateMoves(count, true);
+                    continue;
+                }
+                if (id is not (VmConst.PROP_ID.ROCKET or VmConst.PROP_ID.BOMB or VmConst.PROP_ID.DISCO))
+                {
+                    Log.Warning("level start: prop " + id.ToString(CultureInfo.InvariantCulture) + " is no board booster; not placed");
+                    continue;
+                }
+                for (var k = 0; k < count; k++)
+                    if (LevelManager.GetRandomNormalCubeInMap(true) is { } cell) ChangeShape(cell, id, false);
+            }
         UseBooster();
     }
 }

@@ -51,6 +51,13 @@ public interface IAdOverlay
     void Show(AdOverlayRequest request);
 }
 
+/// <summary>The banner strip that shows a banner ad (a view of the game); it reports a click and its close button.</summary>
+public interface IBannerView
+{
+    void Show(string position, Action clicked, Action closed);
+    void Hide();
+}
+
 /// <summary>The window that asks the player to confirm a payment; it answers with success, failure or cancel.</summary>
 public interface IPaymentConfirmation
 {
@@ -81,6 +88,8 @@ public sealed class DesktopSdk : INativeRuntime
     private bool _rewardLoaded;
     private bool _interstitialLoaded;
     private bool _adPlaying;
+    private bool _bannerLoaded;
+    private bool _mediationStarted;
     private int _orders;
 
     public DesktopSdk(DesktopSdkSettings? settings = null)
@@ -111,6 +120,9 @@ public sealed class DesktopSdk : INativeRuntime
 
     /// <summary>The ad overlay view; none: ads end by themselves after the configured frames.</summary>
     public IAdOverlay? AdOverlay { get; set; }
+
+    /// <summary>The banner strip; none: a banner "shows" without a view and is only reported.</summary>
+    public IBannerView? BannerView { get; set; }
 
     /// <summary>The payment confirmation window; none: a payment that asks is cancelled.</summary>
     public IPaymentConfirmation? PaymentConfirmation { get; set; }
@@ -182,18 +194,22 @@ public sealed class DesktopSdk : INativeRuntime
             case "callSDKFunction": OnCommand(Arg<string>(args, 0)); return null;
             case "sendBiLog": OnBiLog(Arg<int>(args, 0), Arg<string>(args, 1)); return null;
             case "SendOperatingLog": return null;
-            case "ReInitAdSdk":
-                Outcome(Settings.AdInit, () => Answer(Response("tavlo_init_success")), () => Answer(Response("tavlo_init_fail")));
-                return null;
+            case "ReInitAdSdk": StartMediation(); return null;
             case "LoadRewardAd": LoadAd("reward", Settings.RewardLoad, Arg<string>(args, 0), () => _rewardLoaded = true); return null;
             case "PlayRewardedVideo": PlayReward(); return null;
             case "LoadInterstitialAd": LoadAd("interstitial", Settings.InterstitialLoad, Arg<string>(args, 0), () => _interstitialLoaded = true); return null;
             case "PlayInterstitialVideo": PlayInterstitial(); return null;
             case "LoadBanner":
-                Outcome(Settings.BannerLoad, () => Answer(LoadAnswer("tavlo_Banner_load_success", Arg<string>(args, 1))), () => Answer(Response("tavlo_Banner_fail")));
+                Outcome(Settings.BannerLoad, () =>
+                {
+                    _bannerLoaded = true;
+                    Answer(LoadAnswer("tavlo_Banner_load_success", Arg<string>(args, 1)));
+                }, () => Answer(Response("tavlo_Banner_fail")));
                 return null;
-            case "ShowBannerVideo": Answer(Response("tavlo_bannerad_will_show")); return null;
-            case "HideBannerVideo": return null;
+            case "ShowBannerVideo": ShowBanner(Arg<string>(args, 0)); return null;
+            case "HideBannerVideo":
+                BannerView?.Hide();
+                return null;
             case "LoadNativeFeed":
                 Outcome(Settings.NativeFeedLoad, () =>
                 {
@@ -464,6 +480,34 @@ public sealed class DesktopSdk : INativeRuntime
             loaded();
             Answer(LoadAnswer($"tavlo_{kind}_load_success", slotId));
         }, () => Answer(Response($"tavlo_{kind}_load_fail")));
+
+    /// <summary>
+    /// Starts the ad mediation as a device does on its own when the app is up (the bridge calls it once its receiver
+    /// exists); the start is answered with its scripted outcome. Later starts come only from "ReInitAdSdk".
+    /// </summary>
+    public void StartAdMediation()
+    {
+        if (_mediationStarted) return;
+        StartMediation();
+    }
+
+    private void StartMediation()
+    {
+        _mediationStarted = true;
+        Outcome(Settings.AdInit, () => Answer(Response("tavlo_init_success")), () => Answer(Response("tavlo_init_fail")));
+    }
+
+    // A banner shows until the player closes it with its button (the SDK then reports the close) or the game hides it.
+    private void ShowBanner(string? position)
+    {
+        if (!_bannerLoaded) return;
+        Answer(Response("tavlo_bannerad_will_show"));
+        BannerView?.Show(position ?? "bottom", () => Answer(Response("tavlo_Banner_clicked")), () =>
+        {
+            _bannerLoaded = false;
+            Answer(Response("tavlo_Banner_close"));
+        });
+    }
 
     private void PlayReward()
     {

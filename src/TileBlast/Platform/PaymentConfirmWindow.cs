@@ -118,6 +118,7 @@ public static class DesktopSdkViews
     public static DesktopSdk Install(DesktopSdk sdk)
     {
         sdk.AdOverlay = new AdOverlayView();
+        sdk.BannerView = new AdBannerView();
         sdk.PaymentConfirmation = new PaymentConfirmationView();
         return sdk;
     }

@@ -23,6 +23,7 @@ public static class FeatureModels
         registry.Provide("DifficultConfigModel", _ => new DifficultConfigModel());
         registry.Provide("DayDifficultConfigModel", _ => new DayDifficultConfigModel());
         registry.Provide("AdsConfigModel", _ => new AdsConfigModel());
+        registry.Provide("InsertAdConfigModel", _ => new InsertAdConfigModel());
         registry.Provide("TicketMatchModel", _ => new TicketMatchModel());
         registry.ProvideListener("MedalMatchConfigModel02", () => MedalMatchConfigModel02.Instance.RegisterListener());
         registry.ProvideListener("MasterMatchModel", () => MasterMatchModel.Instance.RegisterListener());

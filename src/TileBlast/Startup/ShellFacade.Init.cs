@@ -95,11 +95,12 @@ public partial class ShellFacade
     }
 
     /// <summary>
-    /// Listens to the ad SDK's 24 events with the shell as owner. The ad controller acts on the events it needs through
-    /// its own listeners (it is made by the first ad load); the shell names the handler of each event in the debug log.
+    /// Makes the ad controller, which binds the ad SDK's 24 events to its handlers, before the SDK can answer; the
+    /// shell names the handler of each event in the debug log.
     /// </summary>
     public void TavloRegister()
     {
+        _ = Platform.Ads.TavloController.Instance;
         foreach (var (evt, handler) in AdHandlers)
             SdkNotificationCenter.defaultCenter.addEventLisener(evt, this, _ => Log.Debug("ad event: " + handler));
     }

@@ -69,7 +69,7 @@ internal sealed class BootedGame : IDisposable
         TileBlast.Protocol.Native.androidSDKInterface.ResetStatics();
         TileBlast.Framework.ResourceManager.ResetLevel();
         TileBlast.Framework.Views.BaseWindow.ResetTopWindow();
-        TileBlast.LevelScene.Finish.InsertAdConfigModel.ResetInstance();
+        TileBlast.Player.Ads.InsertAdConfigModel.ResetInstance();
         TileBlast.LevelScene.DailyCollectManager.Reset();
     }
 

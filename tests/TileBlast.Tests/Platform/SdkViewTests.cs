@@ -42,6 +42,8 @@ public sealed class SdkViewTests : IDisposable
     {
         var sdk = DesktopSdkViews.Install(DesktopSdk.Install(settings ?? new DesktopSdkSettings { GuestUserId = 7 }));
         SDKInterface.init();
+        // The ad mediation answers its start on the next frame, before the test listens.
+        _w.Step();
         foreach (var name in androidSDKInterface.ResponseNames.Select(androidSDKInterface.EventOf).Distinct())
             SdkNotificationCenter.defaultCenter.addEventLisener(name!, this, e => _events.Add(e.Message));
         return sdk;

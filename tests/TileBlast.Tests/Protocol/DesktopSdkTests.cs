@@ -20,6 +20,8 @@ public sealed class DesktopSdkTests : IDisposable
     {
         var sdk = DesktopSdk.Install(settings);
         SDKInterface.init();
+        // The ad mediation answers its start on the next frame, before the test listens.
+        _world.Step();
         foreach (var name in androidSDKInterface.ResponseNames.Select(androidSDKInterface.EventOf).Distinct())
             SdkNotificationCenter.defaultCenter.addEventLisener(name!, this, e => _events.Add((e.Message, JObject.Parse((string)e.UserInfo!))));
         return sdk;

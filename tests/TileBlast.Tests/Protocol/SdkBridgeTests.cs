@@ -20,6 +20,8 @@ public sealed class SdkBridgeTests : IDisposable
     {
         _sdk = DesktopSdk.Install(new DesktopSdkSettings { GuestUserId = 4321, Login = SdkOutcome.Never });
         SDKInterface.init();
+        // The ad mediation answers its start on the next frame, before a test listens.
+        _world.Step();
     }
 
     public void Dispose() => _world.Dispose();

@@ -219,7 +219,7 @@ public class GameFailedWindow : HallGameTipWindow
         ViewFactory.Instance.PopupWindow<HallOutOfLivesWindow>(new CallbackData { Success = reopen, Fail = reopen });
     }
 
-    public override void TryShowBannerAd() => Log.Debug("banner " + (InSide ? "SideBannerFail" : "MainBannerFail"));
+    public override void TryShowBannerAd() => Platform.Ads.TavloController.Instance.CheckAndShowBannerAd("bottom", InSide ? "SideBannerFail" : "MainBannerFail");
 }
 
 /// <summary>The failed window's crown button: the crown level at stake, or, after the ad, the boosters the kept crown carries.</summary>

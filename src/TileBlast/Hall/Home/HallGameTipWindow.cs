@@ -476,7 +476,7 @@ public partial class HallGameTipWindow : BaseWindow
         AdRewardAll = new Dictionary<int, Dictionary<int, int>>();
         remainPropRewards = new Dictionary<int, int>();
         moveFirst = JsonEx.GetBool(entry!["movesFirst"]);
-        if (JsonEx.Get(r, "0", "0") is JObject moves)
+        if (JsonEx.Get(JsonEx.Get(r, 0), 0) is JObject moves)
             AdRewardAll[moveFirst ? 1 : 3] = new Dictionary<int, int> { [JsonEx.GetInt(moves, "id")] = JsonEx.GetInt(moves, "count") };
         GetPropRewards(r.Count > 1 ? r[1] as JArray : null, GameRandom.Range(0f, 1f));
         return AdRewardAll;
@@ -517,8 +517,8 @@ public partial class HallGameTipWindow : BaseWindow
         ViewFactory.Instance.PopupWindow<HallOutOfLivesWindow>(callbacks);
     }
 
-    /// <summary>The bottom banner of the start popup (the desktop shows no banner).</summary>
-    public virtual void TryShowBannerAd() => Log.Debug("banner " + (InSide ? "SideBannerStart" : "MainBannerStart"));
+    /// <summary>The bottom banner of the start popup.</summary>
+    public virtual void TryShowBannerAd() => TavloController.Instance.CheckAndShowBannerAd("bottom", InSide ? "SideBannerStart" : "MainBannerStart");
 
     public void TryShowRedpaperTip()
     {
@@ -532,6 +532,7 @@ public partial class HallGameTipWindow : BaseWindow
     {
         _startAd.Cancel();
         _adRunning = false;
+        if (TavloController.Instance.BannerIsShow) TavloController.Instance.hideBannerAd();
         EventManager.Instance.RemoveListener(PropHelper.NOTICE_PROPS_CHANGE, null, this);
         foreach (var t in toggleDic.Values) t.IsOn = false;
         BIClientLog.HALL_START_WINDOW_CLOSE();

@@ -292,7 +292,8 @@ public sealed class HallHomeView : ViewComponent
 
     public void AutoShowAdDailyRewardWindow(object? _)
     {
-        if (HomeWindows.Open("DailyAdRewardWindow") is null) Advance();
+        // The window lets the queue go on when it closes.
+        if (ViewFactory.Instance.PopupWindow<DailyAdRewardWindow>() is null) Advance();
     }
 
     public void OnPlayAniHallHome(object? _)

@@ -112,45 +112,6 @@ public sealed class HallBuyPropWindow : HomeStandInWindow
 }
 
 /// <summary>
-/// The start ad's reward, until the ad feature provides it: grants every step of the reward table, then enters the
-/// level with the facade's kept switch data, taking the life itself. Arguments: [fail variant, table].
-/// </summary>
-public sealed class ADRewardStartGameWindow : HomeStandInWindow
-{
-    public const string resourceFile = "prefabs/hall_prefabs/standin_start_ad_reward";
-
-    [NotCloned] public Dictionary<int, Dictionary<int, int>> table = new();
-
-    public override void OnShow(params object?[] param)
-    {
-        table = param.Length > 1 && param[1] is Dictionary<int, Dictionary<int, int>> t ? t : new();
-        if (line is not null)
-            line.text = string.Join("  ", table.OrderBy(s => s.Key).SelectMany(s => s.Value)
-                .Select(p => Word.GetWord(VmConst.PROP_NAME.GetValueOrDefault(p.Key, "")) + " x" + p.Value.ToString(CultureInfo.InvariantCulture)));
-    }
-
-    public override void OnClickOk()
-    {
-        foreach (var step in table.OrderBy(s => s.Key))
-            foreach (var (id, count) in step.Value)
-                if (count > 0) PropHelper.ChangePropCount(id, count);
-        var data = HallFacade.Instance.enterData;
-        HallFacade.Instance.SaveEnterData(null);
-        Close();
-        if (data is null) return;
-        HeartHelper.ReduceHeart();
-        // The level spends the boosters it carries, so the granted ones count among the selected.
-        foreach (var id in table.Values.SelectMany(v => v.Keys))
-            if (id is VmConst.PROP_ID.ROCKET or VmConst.PROP_ID.BOMB or VmConst.PROP_ID.DISCO && !data.listSelectBooster.Contains(id))
-                data.listSelectBooster.Add(id);
-        HallFacade.Instance.EnterGame(data);
-    }
-
-    [SkinTemplate(resourceFile)]
-    internal static GameObject BuildTemplate() => Build<ADRewardStartGameWindow>("standin_start_ad_reward", "Reward", "Play");
-}
-
-/// <summary>
 /// The pointer at the booster row of the level start popup, until the hall guide feature provides it. It closes on
 /// any tap, on the back key and when the popup reports "NOTIC_GUIDE_FINISH", so it can never hold the hall.
 /// </summary>

@@ -8,56 +8,9 @@ using TileBlast.Startup;
 
 namespace TileBlast.LevelScene.Finish;
 
-// Stand-ins for the features the end of a won level calls into and that do not exist yet: the interstitial rules,
-// the aquarium's pearl rewards, the fluid mini-game's entrance and the end-of-level surprise box. Each does the least
+// Stand-ins for the features the end of a won level calls into and that do not exist yet: the aquarium's pearl
+// rewards, the fluid mini-game's entrance and the end-of-level surprise box. Each does the least
 // its caller needs and says so; the real feature replaces the class of the same name.
-
-/// <summary>
-/// Stand-in of the interstitial rules ("insertAd_config"): an interstitial may follow a won main level from level
-/// 10 on, at most once every three levels; it always plays before the success window.
-/// </summary>
-public sealed class InsertAdConfigModel
-{
-    public const string ModelKey = "insertAd_config";
-    public const int StartLevel = 10;
-    public const int LevelSpacing = 3;
-
-    private static InsertAdConfigModel? _instance;
-    public static InsertAdConfigModel Instance => _instance ??= new InsertAdConfigModel();
-
-    private readonly JObject _tree;
-
-    private InsertAdConfigModel() => _tree = JsonEx.TryParseObject(PlayerPrefs.GetString(ModelKey, "")) ?? new JObject();
-
-    public static void ResetInstance() => _instance = null;
-
-    /// <summary>The interstitial plays after the success window instead of before it.</summary>
-    public bool InsertPlayAfterSuccess => JsonEx.GetBool(_tree, "InsertPlayAfterSuccess");
-
-    /// <summary>An interstitial of the placement may play at this level.</summary>
-    public bool CanPlay(string placement, int level)
-    {
-        if (level < StartLevel) return false;
-        var last = JsonEx.Get(_tree, "lastLevel", placement);
-        return last is null || level - JsonEx.GetInt(last) >= LevelSpacing;
-    }
-
-    /// <summary>Books a played interstitial of the placement at the player's level.</summary>
-    public void AfterPlayProcessData(string placement)
-    {
-        if (_tree["lastLevel"] is not JObject last) _tree["lastLevel"] = last = new JObject();
-        last[placement] = UserInfoModel.Current?.currentLevel ?? 1;
-    }
-
-    /// <summary>A main level started: "successfulWindowOpenLevelTime" counts it, and the rules are saved.</summary>
-    public void AddSuccessfulWindowOpenLevelTime()
-    {
-        _tree["successfulWindowOpenLevelTime"] = JsonEx.GetInt(_tree, "successfulWindowOpenLevelTime") + 1;
-        Save();
-    }
-
-    public void Save() => PlayerPrefs.SetString(ModelKey, _tree.ToString(Newtonsoft.Json.Formatting.None));
-}
 
 /// <summary>
 /// Stand-in of the aquarium's pearl rewards: closed until the aquarium exists (tests open it and fill its tables).

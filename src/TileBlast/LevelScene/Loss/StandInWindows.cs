@@ -107,17 +107,6 @@ public sealed class OpenLuckySpinMovesWindow : HandBackStandIn
     internal static GameObject BuildTemplate() => Empty<OpenLuckySpinMovesWindow>("pupop_lucky_spin_standin");
 }
 
-/// <summary>The daily-coin ad, until it exists: nothing was granted, so its failure action runs.</summary>
-public sealed class ADDailyCoinWindow : HandBackStandIn
-{
-    public const string resourceFile = "prefabs/hall_prefabs/pupop_daily_coin_standin";
-
-    protected override void HandBack(object?[] param) => (param.Length > 0 ? param[0] as CallbackData : null)?.Fail?.Invoke();
-
-    [SkinTemplate(resourceFile)]
-    internal static GameObject BuildTemplate() => Empty<ADDailyCoinWindow>("pupop_daily_coin_standin");
-}
-
 /// <summary>The last-moves ad offer, until it exists: it offers nothing and closes.</summary>
 public sealed class GameLastFiveADMoves : HandBackStandIn
 {

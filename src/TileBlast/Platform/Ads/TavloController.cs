@@ -1,11 +1,15 @@
+using System.Globalization;
+using System.Text;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Net;
 using TileBlast.Framework;
-using TileBlast.LevelScene.Finish;
+using TileBlast.Framework.Models;
 using TileBlast.Player;
 using TileBlast.Player.Ads;
-using TileBlast.Player.Events;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Tasks;
+using TileBlast.Protocol;
 using TileBlast.Protocol.Native;
 using TileBlast.Protocol.Sdk;
 using TileBlast.Startup;
@@ -16,21 +20,45 @@ namespace TileBlast.Platform.Ads;
 public enum AdType
 {
     Incentive = 0,
+    Insert = 1,
+    Banner = 2,
     NativeFeed = 3,
-}
-
-/// <summary>The result of starting an ad: None means it plays; the others are refusals.</summary>
-public enum TavLoErrorType
-{
-    None = 0,
-    NoNetwork = 1,
-    NotInit = 2,
-    NotLoaded = 3,
+    OpenScreen = 4,
 }
 
 /// <summary>
+/// The result of starting an ad (None: it plays) and the reasons a placement gate refuses, written by name to the
+/// interstitial analytics.
+/// </summary>
+public enum TavLoErrorType
+{
+    None = 0,
+    NET_error = 1,
+    Init_fail = 2,
+    Load_fail = 3,
+    PlayError = 4,
+    is_side = 5,
+    no_need_ad = 6,
+    no_model = 7,
+    no_model_switch = 8,
+    no_model_switch_insert = 9,
+    switch_close = 10,
+    reward_time = 11,
+    low_start_level = 12,
+    interstitial_time = 13,
+    low_game_count = 14,
+    no_config = 15,
+    no_config_max = 16,
+    no_play_count = 17,
+    no_insert_level = 18,
+}
+
+/// <summary>A native-feed frame in screen pixels.</summary>
+public readonly record struct NativeFeedFrameRect(float x, float y, float width, float height);
+
+/// <summary>
 /// One started rewarded ad: the tag of the offer that started it and a serial of its own. The reward notices carry
-/// the session, so an offer can tell its own ad from any other.
+/// the session, so an offer can tell its own ad from any other; its text form is the tag.
 /// </summary>
 public sealed record AdSession(string Tag, int Serial)
 {
@@ -38,272 +66,605 @@ public sealed record AdSession(string Tag, int Serial)
 }
 
 /// <summary>
-/// The ad controller, the only part of the game that talks to the native SDK about ads. It keeps one rewarded ad and
-/// one interstitial loaded, plays them, shows the native-feed ad, turns the SDK's ad events into notices on the one
-/// bus ("NOTICE_TAVLO_REWARD_SUCCESS", "NOTICE_TAVLO_REWARD_ClOSE" and "NOTICE_TAVLO_REWARD_FAIL" with the
-/// <see cref="AdSession"/> of the ad, the interstitial and native-feed notices) and answers the display gates of the
-/// placements from the ad configuration ("ads_config"). Offers play rewarded ads through <see cref="AdOffer"/>.
+/// The ad controller, the only part of the game that talks to the native SDK about ads. It keeps an init state and a
+/// load state per kind (rewarded, interstitial, banner, native feed), asks for loads and reloads, turns the SDK's ad
+/// events into notices on the one bus, reports loaded and shown ads to the game server ("tool_save_ad_info",
+/// "tool_ad_count") and logs every step. It never grants anything: the offers do, on the success notice, which
+/// comes only at the close of an ad the SDK reported watched to the end. The placement gates are in the other part
+/// of this class.
 /// </summary>
-public sealed class TavloController
+public sealed partial class TavloController
 {
-    public const string RewardSlot = "reward";
-    public const string InterstitialSlot = "interstitial";
-    public const string NativeFeedSlot = "nativefeed";
+    public enum TavLoInitState { None = 0, Initing = 1, Init_success = 2, Init_fail = 3 }
 
-    /// <summary>Seconds between two load requests of a missing ad, and before a failed load is tried again.</summary>
+    public enum TavLoLoadState { None = 0, Load_loading = 1, Load_success = 2, Load_fail = 3 }
+
+    public enum BannerAdSizeType
+    {
+        BannerSizeUndefined = 0,
+        BannerStandardSizeGlobal = 1,
+        BannerLargerSizeGlobal = 2,
+        BannerRectangleSizeGlobal = 3,
+        BannerLeaderSizeGlobal = 4,
+        BannerStandardSizeCN = 5,
+        BannerLargerSizeCN = 6,
+    }
+
+    /// <summary>Seconds before a failed load is tried again, and between two loads asked for by play attempts.</summary>
     public const float ReloadSeconds = 10;
+    /// <summary>Seconds before a failed SDK start is tried again.</summary>
+    public const float ReInitSeconds = 5;
+    public const int OperatingLogMax = 40;
 
     private static TavloController? _instance;
 
-    /// <summary>The controller, made (and its first ads requested) on first use.</summary>
+    /// <summary>The controller; made by the shell at start, before the SDK answers.</summary>
     public static TavloController Instance => _instance ??= new TavloController();
 
-    private static readonly string[] Events =
-    [
-        SdkEventType.TAVLO_INIT_SUCCESS, SdkEventType.TAVLO_INIT_FAIL,
-        SdkEventType.TAVLO_REWARD_LOAD_SUCCESS, SdkEventType.TAVLO_REWARD_LOAD_FAIL, SdkEventType.TAVLO_REWARD_COMPLETED,
-        SdkEventType.TAVLO_REWARD_CLOSED, SdkEventType.TAVLO_REWARD_PLAYBACK_ERROR,
-        SdkEventType.TAVLO_INTERSTITIAL_LOAD_SUCCESS, SdkEventType.TAVLO_INTERSTITIAL_LOAD_FAIL, SdkEventType.TAVLO_INTERSTITIAL_PLAY_START,
-        SdkEventType.TAVLO_INTERSTITIAL_PLAYBACK_ERROR, SdkEventType.TAVLO_INTERSTITIAL_CLOSED,
-        SdkEventType.TAVLO_NATIVEFEED_WILL_SHOW, SdkEventType.TAVLO_NATIVEFEED_LOAD_FAILED,
-    ];
-
-    private bool _rewardLoaded, _interstitialLoaded, _initFailed;
+    private TavLoLoadState _tavLoBannerAdLoadState;
+    private TavLoInitState _tavLoInitState;
+    private TavLoLoadState _tavLoInterstitialLoadState;
+    private TavLoLoadState _tavLoNativeFeedLoadState;
+    private TavLoLoadState _tavLoRewardLoadState;
+    private bool _bannerIsShow;
+    private string _bannerWindow = "";
+    private bool _canShowInterstitial;
+    private bool _canShowReward;
+    private AdSession? _curWindow;
+    private Timer? _initTimer;
+    private BannerAdSizeType _lastBannerSizeType = BannerAdSizeType.BannerLargerSizeCN;
+    private NativeFeedFrameRect _lastNativeFeedFrame;
+    private Timer? _loadBannerAdTimer, _loadInterstitialTimer, _loadNativeFeedTimer, _loadRewardTimer;
+    private bool _rewardIsComplete;
+    private double lastRewardPlayTime;
+    private float rewardTime;
+    private float interstitialTime;
     private int _serial;
-    private AdSession? _playing;
-    private bool _earned;
-    // Game-clock time of the last load a play attempt asked for; a successful load lifts the wait.
-    private float _rewardAskedAt = float.NegativeInfinity;
-    private Timer? _rewardRetry, _interstitialRetry;
 
     private TavloController()
     {
-        var sdk = SdkNotificationCenter.defaultCenter;
-        sdk.addEventLisener(SdkEventType.TAVLO_INIT_SUCCESS, this, _ => _initFailed = false);
-        sdk.addEventLisener(SdkEventType.TAVLO_INIT_FAIL, this, _ => _initFailed = true);
-        sdk.addEventLisener(SdkEventType.TAVLO_REWARD_LOAD_SUCCESS, this, _ => OnRewardLoaded());
-        sdk.addEventLisener(SdkEventType.TAVLO_REWARD_LOAD_FAIL, this, _ => OnRewardLoadFailed());
-        sdk.addEventLisener(SdkEventType.TAVLO_REWARD_COMPLETED, this, _ => _earned = _playing is not null);
-        sdk.addEventLisener(SdkEventType.TAVLO_REWARD_CLOSED, this, _ => OnRewardClosed());
-        sdk.addEventLisener(SdkEventType.TAVLO_REWARD_PLAYBACK_ERROR, this, _ => OnRewardError());
-        sdk.addEventLisener(SdkEventType.TAVLO_INTERSTITIAL_LOAD_SUCCESS, this, _ => OnInterstitialLoaded());
-        sdk.addEventLisener(SdkEventType.TAVLO_INTERSTITIAL_LOAD_FAIL, this, _ => OnInterstitialLoadFailed());
-        sdk.addEventLisener(SdkEventType.TAVLO_INTERSTITIAL_PLAY_START, this, _ => Send(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_SUCCESS, null));
-        sdk.addEventLisener(SdkEventType.TAVLO_INTERSTITIAL_PLAYBACK_ERROR, this, _ => OnInterstitialEnded(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_FAIL));
-        sdk.addEventLisener(SdkEventType.TAVLO_INTERSTITIAL_CLOSED, this, _ => OnInterstitialEnded(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_CLOSE));
-        sdk.addEventLisener(SdkEventType.TAVLO_NATIVEFEED_WILL_SHOW, this, _ => Send(VmConst.Event.NOTICE_TAVLO_INFOAD_SUCCESS, null));
-        sdk.addEventLisener(SdkEventType.TAVLO_NATIVEFEED_LOAD_FAILED, this, _ => Send(VmConst.Event.NOTICE_TAVLO_INFOAD_FAIL, null));
-        LoadAd();
+        foreach (var (evt, handler) in Handlers())
+            SdkNotificationCenter.defaultCenter.addEventLisener(evt, this, handler);
     }
 
-    /// <summary>Forgets the controller, its SDK listeners and its pending reloads (tests, a full restart).</summary>
+    private IEnumerable<(string, SdkNotificationCenter.SdkNotificationDelegate)> Handlers() =>
+    [
+        (SdkEventType.TAVLO_INIT_SUCCESS, _ => OnInitSuccess()),
+        (SdkEventType.TAVLO_INIT_FAIL, _ => OnInitFail()),
+        (SdkEventType.TAVLO_REWARD_LOAD_SUCCESS, OnRewardLoadSuccess),
+        (SdkEventType.TAVLO_REWARD_LOAD_FAIL, _ => OnRewardLoadFail()),
+        (SdkEventType.TAVLO_REWARD_PLAYBACK_ERROR, _ => OnRewardPlayError()),
+        (SdkEventType.TAVLO_REWARD_CLOSED, _ => OnRewardClose()),
+        (SdkEventType.TAVLO_REWARD_COMPLETED, _ => OnRewardCompleted()),
+        (SdkEventType.TAVLO_REWARD_CLICK, _ => BIClientLog.REWARD_AD_CLICK(_curWindow?.Tag)),
+        (SdkEventType.TAVLO_REWARD_START, _ => { }),
+        (SdkEventType.TAVLO_INTERSTITIAL_LOAD_SUCCESS, OnInterstitialLoadSuccess),
+        (SdkEventType.TAVLO_INTERSTITIAL_LOAD_FAIL, _ => OnInterstitialLoadFail()),
+        (SdkEventType.TAVLO_INTERSTITIAL_PLAY_START, _ => Send(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_CLOSE, null)),
+        (SdkEventType.TAVLO_INTERSTITIAL_PLAYBACK_ERROR, _ => OnInterstitialPlayError()),
+        (SdkEventType.TAVLO_INTERSTITIAL_CLOSED, _ => OnInterstitialClose()),
+        (SdkEventType.TAVLO_BANNERAD_LOAD_SUCCESS, OnBannerAdLoadSuccess),
+        (SdkEventType.TAVLO_BANNERAD_LOAD_FAILED, _ => OnBannerAdLoadFail()),
+        (SdkEventType.TAVLO_BANNERAD_WILL_SHOW, _ => OnBannerAdShow()),
+        (SdkEventType.TAVLO_BANNERAD_CLICKED, _ => BIClientLog.CLICK_BANNER_AD(_bannerWindow)),
+        (SdkEventType.TAVLO_BANNERAD_CLOSED, _ => OnBannerAdClose()),
+        (SdkEventType.TAVLO_NATIVEFEED_LOAD_SUCCESS, OnNativeFeedLoadSuccess),
+        (SdkEventType.TAVLO_NATIVEFEED_LOAD_FAILED, _ => OnNativeFeedLoadFail()),
+        (SdkEventType.TAVLO_NATIVEFEED_WILL_SHOW, _ => OnNativeFeedShow()),
+        (SdkEventType.TAVLO_NATIVEFEED_CLICKED, _ => { }),
+        (SdkEventType.TAVLO_NATIVEFEED_DISLIKE, _ => OnNativeFeedClose()),
+    ];
+
+    /// <summary>Forgets the controller, its SDK listeners and its pending timers (tests, a full restart).</summary>
     public static void ResetInstance()
     {
-        if (_instance is null) return;
-        foreach (var name in Events) SdkNotificationCenter.defaultCenter.removeEventLisener(name, _instance);
-        Timer.Cancel(_instance._rewardRetry);
-        Timer.Cancel(_instance._interstitialRetry);
+        if (_instance is not { } c) return;
+        foreach (var (evt, _) in c.Handlers()) SdkNotificationCenter.defaultCenter.removeEventLisener(evt, c);
+        HallFacade.Instance.RemoveListener(c);
+        foreach (var t in new[] { c._initTimer, c._loadBannerAdTimer, c._loadInterstitialTimer, c._loadNativeFeedTimer, c._loadRewardTimer })
+            Timer.Cancel(t);
         _instance = null;
     }
 
-    /// <summary>Asks for a rewarded ad and an interstitial, for each kind that has none loaded.</summary>
-    public void LoadAd()
-    {
-        if (!_rewardLoaded) SDKInterface.loadRewardvideo(RewardSlot);
-        if (!_interstitialLoaded) SDKInterface.loadInterstitialVideo(InterstitialSlot);
-    }
+    // ----- state, read by screens and tests -----
 
-    /// <summary>The rewarded ad on screen, or none.</summary>
-    public AdSession? Playing => _playing;
+    public TavLoInitState InitState => _tavLoInitState;
+    public TavLoLoadState RewardState => _tavLoRewardLoadState;
+    public TavLoLoadState InterstitialState => _tavLoInterstitialLoadState;
+    public TavLoLoadState BannerState => _tavLoBannerAdLoadState;
+    public TavLoLoadState NativeFeedState => _tavLoNativeFeedLoadState;
 
-    /// <summary>A rewarded ad is loaded and the SDK is ready to play it.</summary>
-    public bool IsRewardAdLoadSuccess => Ready && _rewardLoaded;
+    /// <summary>The rewarded ad handed to the SDK last, until it closes or fails.</summary>
+    public AdSession? Playing => _curWindow;
 
-    private bool Ready => NativeBridge.HasRuntime && !_initFailed;
+    /// <summary>Unix seconds of the end of the last rewarded ad that ended in its reward; 0 until then.</summary>
+    public double LastRewardPlayTime => lastRewardPlayTime;
+
+    /// <summary>The placement of the last banner request that passed its gate.</summary>
+    public string BannerWindow => _bannerWindow;
+
+    public bool CanShowReward => _canShowReward;
+    public bool CanShowInterstitial => _canShowInterstitial;
+
+    /// <summary>A banner is on screen; screens that may have shown one hide it on closing only then.</summary>
+    public bool BannerIsShow => _bannerIsShow;
+
+    // Without a native side nothing could answer: an ad handed over would never end.
+    private bool Inited => _tavLoInitState == TavLoInitState.Init_success && NativeBridge.HasRuntime;
+
+    /// <summary>The SDK is started and a rewarded ad is loaded.</summary>
+    public bool IsRewardAdLoadSuccess => Inited && _tavLoRewardLoadState == TavLoLoadState.Load_success;
 
     private static void Send(string notice, object? payload) => HallFacade.Instance.SendNotification(notice, payload);
 
-    /// <summary>The device reports a network and the game's own switch agrees.</summary>
-    private static bool Online() => NetReachability.IsReachable;
+    private static bool Network() => NetReachability.IsReachable;
 
-    private static Timer Retry(Action load) => Timer.Register(ReloadSeconds, load, null, false, true, null, false);
+    private static bool Connected() => TCP.IsConnected();
+
+    private static void AdCount(string type)
+    {
+        if (Connected()) HallFacade.Instance.Request("tool_ad_count", new JObject { ["type"] = type });
+    }
+
+    /// <summary>A one-shot reload on the real clock that a scene switch does not cancel.</summary>
+    private static Timer Later(float seconds, Action run) => Timer.Register(seconds, run, null, false, true, null, false);
+
+    // ----- initialisation -----
+
+    private void OnInitSuccess()
+    {
+        Timer.Cancel(_initTimer);
+        _initTimer = null;
+        if (!Inited)
+        {
+            _tavLoInitState = TavLoInitState.Init_success;
+            LoadAd();
+        }
+        HallFacade.Instance.RegisterListener(VmConst.Event.NOTICE_USERLAYER_CHANGE, _ => LoadAd(), this);
+    }
+
+    private void OnInitFail()
+    {
+        if (Inited)
+        {
+            Timer.Cancel(_initTimer);
+            _initTimer = null;
+            return;
+        }
+        _tavLoInitState = TavLoInitState.Init_fail;
+        _initTimer = Later(ReInitSeconds, () =>
+        {
+            _initTimer = null;
+            SDKInterface.reInitTavlo();
+        });
+    }
+
+    /// <summary>
+    /// Asks for a rewarded ad, an interstitial (only while one of the interstitial switches of the display rules is
+    /// on) and a banner, each of a kind that has no load answer pending; nothing before the SDK has started.
+    /// </summary>
+    public void LoadAd()
+    {
+        _canShowReward = CheckCanLoadAd(AdType.Incentive);
+        _canShowInterstitial = CheckCanLoadAd(AdType.Insert);
+        if (_canShowReward && Inited && _tavLoRewardLoadState == TavLoLoadState.None) SDKInterface.loadRewardvideo(null);
+        if (_canShowInterstitial && Inited && _tavLoInterstitialLoadState == TavLoLoadState.None) SDKInterface.loadInterstitialVideo(null);
+        if (Inited && _tavLoBannerAdLoadState == TavLoLoadState.None)
+        {
+            _lastBannerSizeType = BannerAdSizeType.BannerLargerSizeCN;
+            SDKInterface.loadBannerAd((int)_lastBannerSizeType, null);
+        }
+        _lastNativeFeedFrame = default;
+    }
+
+    private static bool CheckCanLoadAd(AdType type)
+    {
+        if (type != AdType.Insert) return true;
+        if (AdsConfigModel.Current is not { } ads || UserInfoModel.Current is null) return false;
+        if (JsonEx.Get(ads.Tree, "displayConfig", "switch") is not JObject switches) return false;
+        return new[] { "SideInsertSwitch", "MainInsertSwitch", "MasterInsertSwitch" }.Any(k => JsonEx.GetString(switches[k]) == "1");
+    }
 
     // ----- rewarded ads -----
 
     /// <summary>
-    /// Starts a rewarded ad for the offer's tag. Refusals, in this order: the ad SDK is not ready (it is asked to
-    /// start again), no network, no ad loaded or one already playing (a load is requested unless a play attempt
-    /// asked for one less than 10 s ago). None: the ad plays, and <paramref name="session"/> is the session its
-    /// notices carry. Offers use <see cref="AdOffer"/>, which hears only its own session.
+    /// Plays the loaded rewarded ad for the offer's tag. Refusals: Init_fail (the SDK is asked to start again),
+    /// NET_error, Load_fail (a load is asked for unless a play attempt asked for one less than 10 s of game clock
+    /// ago). None: the ad plays and <paramref name="session"/> is what its notices carry.
     /// </summary>
-    public TavLoErrorType PlayReward(string tag, out AdSession? session)
+    public TavLoErrorType PlayReward(string window, out AdSession? session)
     {
         session = null;
-        if (!Ready)
+        if (!Inited)
         {
             SDKInterface.reInitTavlo();
-            return TavLoErrorType.NotInit;
+            return TavLoErrorType.Init_fail;
         }
-        if (!Online()) return TavLoErrorType.NoNetwork;
-        if (!_rewardLoaded || _playing is not null)
+        if (_tavLoRewardLoadState == TavLoLoadState.Load_success)
         {
-            if (!_rewardLoaded && Time.time - _rewardAskedAt >= ReloadSeconds)
-            {
-                _rewardAskedAt = Time.time;
-                SDKInterface.loadRewardvideo(RewardSlot);
-            }
-            return TavLoErrorType.NotLoaded;
+            session = _curWindow = new AdSession(window, ++_serial);
+            // A completion reported for an earlier ad (without its close) must not reward this one.
+            _rewardIsComplete = false;
+            SDKInterface.playRewardvideo();
+            _tavLoRewardLoadState = TavLoLoadState.None;
+            return TavLoErrorType.None;
         }
-        _rewardLoaded = false;
-        _earned = false;
-        session = _playing = new AdSession(tag, ++_serial);
-        SDKInterface.playRewardvideo();
-        return TavLoErrorType.None;
+        if (!Network()) return TavLoErrorType.NET_error;
+        if (Time.time - rewardTime >= ReloadSeconds)
+        {
+            _tavLoRewardLoadState = TavLoLoadState.Load_loading;
+            SDKInterface.loadRewardvideo(null);
+            rewardTime = Time.time;
+        }
+        return TavLoErrorType.Load_fail;
     }
 
-    public TavLoErrorType PlayReward(string tag) => PlayReward(tag, out _);
+    public TavLoErrorType PlayReward(string window) => PlayReward(window, out _);
 
-    private void OnRewardLoaded()
+    private void OnRewardLoadSuccess(SdkNotification payload)
     {
-        Timer.Cancel(_rewardRetry);
-        _rewardRetry = null;
-        _rewardLoaded = true;
-        _rewardAskedAt = float.NegativeInfinity;
+        Timer.Cancel(_loadRewardTimer);
+        _loadRewardTimer = null;
+        _tavLoRewardLoadState = TavLoLoadState.Load_success;
+        if (!Connected()) return;
+        LoadReport(payload, "reward");
+        BIClientLog.LOAD_REWARD_AD_SUCCESS();
     }
 
-    /// <summary>A failed load is tried again 10 s later; a late failure never discards an ad that has loaded.</summary>
-    private void OnRewardLoadFailed()
+    private void OnRewardLoadFail()
     {
-        if (_rewardLoaded || _rewardRetry is { isDone: false }) return;
-        _rewardRetry = Retry(() =>
+        if (_tavLoRewardLoadState == TavLoLoadState.Load_success) return;
+        _tavLoRewardLoadState = TavLoLoadState.Load_fail;
+        _loadRewardTimer = Later(ReloadSeconds, () =>
         {
-            _rewardRetry = null;
-            if (!_rewardLoaded) SDKInterface.loadRewardvideo(RewardSlot);
+            _loadRewardTimer = null;
+            _tavLoRewardLoadState = TavLoLoadState.Load_loading;
+            SDKInterface.loadRewardvideo(null);
         });
+        BIClientLog.LOAD_REWARD_AD_FAIL();
     }
 
-    private void OnRewardClosed()
+    private void OnRewardCompleted()
     {
-        var session = _playing;
-        _playing = null;
-        var earned = _earned;
-        _earned = false;
-        if (!_rewardLoaded) SDKInterface.loadRewardvideo(RewardSlot);
-        if (session is null) return;
-        if (earned) Send(VmConst.Event.NOTICE_TAVLO_REWARD_SUCCESS, session);
+        string name = "noLevel", version = "null";
+        try
+        {
+            var level = ResourceManager.level?.data;
+            name = JsonEx.GetString(level?["Name"]);
+            version = JsonEx.GetString(level?["Version"]);
+            if (version.Length == 0) version = "null";
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            name = "noLevel";
+            version = "null";
+        }
+        BIClientLog.PLAY_REWARD_AD_SUCCESS(_curWindow?.Tag, InLevelFlag(), name, version);
+        _rewardIsComplete = true;
+        if (_tavLoRewardLoadState == TavLoLoadState.None)
+        {
+            _tavLoRewardLoadState = TavLoLoadState.Load_loading;
+            SDKInterface.loadRewardvideo(null);
+        }
+        AdCount("reward");
+    }
+
+    private void OnRewardClose()
+    {
+        var session = _curWindow;
+        BIClientLog.REWARD_AD_CLOSE(session?.Tag);
+        if (_tavLoRewardLoadState == TavLoLoadState.None)
+        {
+            _tavLoRewardLoadState = TavLoLoadState.Load_loading;
+            SDKInterface.loadRewardvideo(null);
+        }
+        _curWindow = null;
+        if (_rewardIsComplete)
+        {
+            _rewardIsComplete = false;
+            Send(VmConst.Event.NOTICE_TAVLO_REWARD_SUCCESS, session);
+            lastRewardPlayTime = DeviceClock.UnixMilliseconds / 1000.0;
+            HallTaskModel.Instance.AddTaskCount(VmConst.HallTaskType.WatchAdByReward, 1);
+            HallTaskModel.Instance.AddTaskCount(VmConst.HallTaskType.WatchAdByReIn, 1);
+        }
         Send(VmConst.Event.NOTICE_TAVLO_REWARD_CLOSE, session);
     }
 
-    private void OnRewardError()
+    private void OnRewardPlayError()
     {
-        var session = _playing;
-        _playing = null;
-        _earned = false;
-        if (!_rewardLoaded) SDKInterface.loadRewardvideo(RewardSlot);
-        if (session is not null) Send(VmConst.Event.NOTICE_TAVLO_REWARD_FAIL, session);
+        BIClientLog.PLAY_REWARD_AD_FAIL(_curWindow?.Tag, InLevelFlag());
+        var session = _curWindow;
+        _curWindow = null;
+        _rewardIsComplete = false;
+        Send(VmConst.Event.NOTICE_TAVLO_REWARD_FAIL, session);
+        OnRewardLoadFail();
     }
 
-    // ----- interstitials and native feed -----
+    private static string InLevelFlag() =>
+        ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey)?.isGaming == true ? "1" : "0";
 
-    /// <summary>Plays the loaded interstitial; NotLoaded (and a new request) when there is none.</summary>
+    // ----- interstitials -----
+
+    /// <summary>Plays the loaded interstitial; refusals as for rewarded ads, each logged with its name.</summary>
     public TavLoErrorType PlayInterstitial()
     {
-        if (!Ready)
+        TavLoErrorType result;
+        if (!Inited)
         {
             SDKInterface.reInitTavlo();
-            return TavLoErrorType.NotInit;
+            result = TavLoErrorType.Init_fail;
         }
-        if (!Online()) return TavLoErrorType.NoNetwork;
-        if (!_interstitialLoaded)
+        else if (_tavLoInterstitialLoadState == TavLoLoadState.Load_success)
         {
-            SDKInterface.loadInterstitialVideo(InterstitialSlot);
-            return TavLoErrorType.NotLoaded;
+            SDKInterface.playInterstitialVideo();
+            _tavLoInterstitialLoadState = TavLoLoadState.None;
+            return TavLoErrorType.None;
         }
-        _interstitialLoaded = false;
-        SDKInterface.playInterstitialVideo();
-        return TavLoErrorType.None;
+        else if (!Network()) result = TavLoErrorType.NET_error;
+        else
+        {
+            if (Time.time - interstitialTime >= ReloadSeconds)
+            {
+                _tavLoInterstitialLoadState = TavLoLoadState.Load_loading;
+                SDKInterface.loadInterstitialVideo(null);
+                interstitialTime = Time.time;
+            }
+            result = TavLoErrorType.Load_fail;
+        }
+        BIClientLog.PLAY_INSERT_PLAY_FAIL(result.ToString(), "-");
+        return result;
     }
 
-    private void OnInterstitialLoaded()
+    private void OnInterstitialLoadSuccess(SdkNotification payload)
     {
-        Timer.Cancel(_interstitialRetry);
-        _interstitialRetry = null;
-        _interstitialLoaded = true;
+        Timer.Cancel(_loadInterstitialTimer);
+        _loadInterstitialTimer = null;
+        _tavLoInterstitialLoadState = TavLoLoadState.Load_success;
+        LoadReport(payload, "interstitial");
     }
 
-    private void OnInterstitialLoadFailed()
+    private void OnInterstitialLoadFail()
     {
-        if (_interstitialLoaded || _interstitialRetry is { isDone: false }) return;
-        _interstitialRetry = Retry(() =>
+        if (_tavLoInterstitialLoadState == TavLoLoadState.Load_success) return;
+        BIClientLog.PLAY_INSERT_LOAD_FAIL();
+        ReloadInterstitial();
+    }
+
+    private void ReloadInterstitial()
+    {
+        _tavLoInterstitialLoadState = TavLoLoadState.Load_fail;
+        _loadInterstitialTimer = Later(ReloadSeconds, () =>
         {
-            _interstitialRetry = null;
-            if (!_interstitialLoaded) SDKInterface.loadInterstitialVideo(InterstitialSlot);
+            _loadInterstitialTimer = null;
+            _tavLoInterstitialLoadState = TavLoLoadState.Load_loading;
+            SDKInterface.loadInterstitialVideo(null);
         });
     }
 
-    private void OnInterstitialEnded(string notice)
+    private void OnInterstitialPlayError()
     {
-        if (!_interstitialLoaded) SDKInterface.loadInterstitialVideo(InterstitialSlot);
-        Send(notice, null);
+        BIClientLog.PLAY_INSERT_PLAY_FAIL(null, "-");
+        Send(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_FAIL, TavLoErrorType.PlayError);
+        ReloadInterstitial();
     }
 
-    /// <summary>Shows a native-feed ad in a frame given as fractions of the screen.</summary>
-    public void LoadNativeFeedAd(float x, float y, float width, float height) =>
-        SDKInterface.loadNativeFeedAd(x, y, width, height, true, NativeFeedSlot);
-
-    public void hideNativeFeedAd() => SDKInterface.hideNativeFeedAd();
-
-    // ----- gates -----
-
-    private static JToken? Display() => JsonEx.Get(AdsConfigModel.Current?.Tree, "displayConfig") is JObject d ? d : null;
-
-    private static int CurrentLevel() => UserInfoModel.Current?.currentLevel ?? 1;
-
-    private static string SwitchName(AdType kind, bool side) => (side, kind, MasterMatchHelper.isPlayMaster) switch
+    private void OnInterstitialClose()
     {
-        (true, AdType.NativeFeed, _) => "SideInfoSwitch",
-        (true, _, _) => "SideRewardSwitch",
-        (false, AdType.NativeFeed, true) => "MasterInfoSwitch",
-        (false, AdType.NativeFeed, false) => "MainInfoSwitch",
-        (false, _, true) => "MasterRewardSwitch",
-        _ => "MainRewardSwitch",
-    };
-
-    /// <summary>The kind's switch for the current level kind (side level, master match or main level) is "1".</summary>
-    public bool CheckCanShowAdBySwitch(AdType kind) =>
-        JsonEx.GetString(JsonEx.Get(Display(), "switch", SwitchName(kind, VmConst.isInSideLevel))) == "1";
-
-    /// <summary>The daily cap alone: the placement has been played fewer times today than its maximum (false without one).</summary>
-    public bool CheckCanShowAdByPlayTimes(string placement, AdType kind)
-    {
-        var max = JsonEx.Get(Display(), "maxAdsTimes", placement);
-        if (max is null || max.Type == JTokenType.Null) return false;
-        return JsonEx.GetInt(JsonEx.Get(AdsConfigModel.Current?.Tree, "hasPlayTimes", placement)) < JsonEx.GetInt(max);
+        if (_tavLoInterstitialLoadState == TavLoLoadState.None)
+        {
+            _tavLoInterstitialLoadState = TavLoLoadState.Load_loading;
+            SDKInterface.loadInterstitialVideo(null);
+        }
+        AdCount("interstitial");
+        Send(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_CLOSE, null);
+        HallTaskModel.Instance.AddTaskCount(VmConst.HallTaskType.WatchAdByInsert, 1);
+        HallTaskModel.Instance.AddTaskCount(VmConst.HallTaskType.WatchAdByReIn, 1);
     }
+
+    // ----- banners -----
 
     /// <summary>
-    /// The gate of a main-level placement: online, outside side levels, the kind's switch on, the player's level at
-    /// the placement's start level (0 when unset; 10 without display settings) and today's count below the maximum.
+    /// The banner of a placement: when its gate allows, the placement is remembered (a banner the SDK shows later
+    /// counts under it) and the loaded banner is shown at <paramref name="adPos"/>.
     /// </summary>
-    public bool CheckCanShowAD(string placement, AdType kind)
+    public void CheckAndShowBannerAd(string adPos, string windowName)
     {
-        if (VmConst.isInSideLevel || !Online()) return false;
-        var display = Display();
-        if (JsonEx.GetString(JsonEx.Get(display, "switch", SwitchName(kind, false))) != "1") return false;
-        var start = display is null ? 10 : JsonEx.GetInt(JsonEx.Get(display, "startLevel", placement));
-        return CurrentLevel() >= start && CheckCanShowAdByPlayTimes(placement, kind);
+        if (!CheckCanShowBannerAd(windowName)) return;
+        if (Inited && _tavLoBannerAdLoadState == TavLoLoadState.Load_success) SDKInterface.showBannerAd(adPos);
+        _bannerWindow = windowName;
     }
 
-    /// <summary>The side-level gate: the side switch on and today's count below the placement's maximum.</summary>
-    public bool CheckCanShowADInSideLevel(string placement, AdType kind) =>
-        JsonEx.GetString(JsonEx.Get(Display(), "switch", SwitchName(kind, true))) == "1" && CheckCanShowAdByPlayTimes(placement, kind);
+    /// <summary>Hides the banner (also when none shows): it is then closed, counted and a new one loaded.</summary>
+    public void hideBannerAd()
+    {
+        SDKInterface.hideBannerAd();
+        _tavLoBannerAdLoadState = TavLoLoadState.None;
+        OnBannerAdClose();
+    }
 
-    /// <summary>The native-feed gate of a placement.</summary>
-    public bool CanPlayInfoAd(string placement, bool isSideLevel) =>
-        isSideLevel ? CheckCanShowADInSideLevel(placement, AdType.NativeFeed) : CheckCanShowAD(placement, AdType.NativeFeed);
+    /// <summary>Loads a banner of the size whatever the states (developer console).</summary>
+    public void LoadBannerAd(BannerAdSizeType sizetype)
+    {
+        _lastBannerSizeType = sizetype;
+        SDKInterface.loadBannerAd((int)sizetype, null);
+    }
 
-    /// <summary>The interstitial gate: online and the placement's play rule.</summary>
-    public bool CheckCanShowADForInsert(string placement) => Online() && InsertAdConfigModel.Instance.CanPlay(placement, CurrentLevel());
+    /// <summary>Shows the loaded banner (developer console).</summary>
+    public void ShowBannerAd(string position)
+    {
+        if (Inited && _tavLoBannerAdLoadState == TavLoLoadState.Load_success) SDKInterface.showBannerAd(position);
+    }
+
+    private void OnBannerAdLoadSuccess(SdkNotification payload)
+    {
+        BIClientLog.LOAD_BANNER_AD_SUCCESS();
+        Timer.Cancel(_loadBannerAdTimer);
+        _loadBannerAdTimer = null;
+        _tavLoBannerAdLoadState = TavLoLoadState.Load_success;
+        LoadReport(payload, "bannerAd");
+    }
+
+    private void OnBannerAdLoadFail()
+    {
+        BIClientLog.LOAD_BANNER_AD_FAIL();
+        _tavLoBannerAdLoadState = TavLoLoadState.Load_fail;
+        _loadBannerAdTimer = Later(ReloadSeconds, () =>
+        {
+            _loadBannerAdTimer = null;
+            _tavLoBannerAdLoadState = TavLoLoadState.Load_loading;
+            SDKInterface.loadBannerAd((int)_lastBannerSizeType, null);
+        });
+    }
+
+    private void OnBannerAdShow()
+    {
+        BIClientLog.SHOW_BANNER_AD(_bannerWindow);
+        _bannerIsShow = true;
+        if (_bannerWindow.Length > 0) AdsConfigModel.Current?.AddBannerUseTime(_bannerWindow);
+    }
+
+    private void OnBannerAdClose()
+    {
+        BIClientLog.HIDE_BANNER_AD(_bannerWindow);
+        _bannerIsShow = false;
+        if (_tavLoBannerAdLoadState == TavLoLoadState.None)
+        {
+            _tavLoBannerAdLoadState = TavLoLoadState.Load_loading;
+            SDKInterface.loadBannerAd((int)_lastBannerSizeType, null);
+        }
+        AdCount("bannerAd");
+    }
+
+    // ----- native-feed ads -----
+
+    /// <summary>
+    /// The native-feed ad in a frame (screen pixels): the loaded one shows when the frame's whole width and height
+    /// are those of the last frame; otherwise one is loaded for this frame and shows itself once loaded.
+    /// </summary>
+    public void LoadNativeFeedAd(float x, float y, float width, float height)
+    {
+        var last = _lastNativeFeedFrame;
+        if (_tavLoNativeFeedLoadState == TavLoLoadState.Load_success && (int)width == (int)last.width && (int)height == (int)last.height)
+        {
+            SDKInterface.showNativeFeedAd(x, y);
+            return;
+        }
+        _lastNativeFeedFrame = new NativeFeedFrameRect(x, y, width, height);
+        _tavLoNativeFeedLoadState = TavLoLoadState.Load_loading;
+        SDKInterface.loadNativeFeedAd(x, y, width, height, true, null);
+    }
+
+    /// <summary>Shows the loaded native-feed ad (developer console).</summary>
+    public void ShowNativeFeedAd(float x, float y)
+    {
+        if (Inited && _tavLoNativeFeedLoadState == TavLoLoadState.Load_success) SDKInterface.showNativeFeedAd(x, y);
+    }
+
+    public void hideNativeFeedAd()
+    {
+        BIClientLog.HIDE_NATIVEFEED_AD();
+        SDKInterface.hideNativeFeedAd();
+        _tavLoNativeFeedLoadState = TavLoLoadState.None;
+        OnNativeFeedClose();
+    }
+
+    private void OnNativeFeedLoadSuccess(SdkNotification payload)
+    {
+        BIClientLog.LOAD_NATIVEFEED_AD_SUCCESS();
+        Timer.Cancel(_loadNativeFeedTimer);
+        _loadNativeFeedTimer = null;
+        _tavLoNativeFeedLoadState = TavLoLoadState.Load_success;
+        if (!Connected()) return;
+        LoadReport(payload, "nativeFeed");
+        Send(VmConst.Event.NOTICE_TAVLO_INFOAD_SUCCESS, null);
+    }
+
+    private void OnNativeFeedLoadFail()
+    {
+        BIClientLog.LOAD_NATIVEFEED_AD_FAIL();
+        _tavLoNativeFeedLoadState = TavLoLoadState.Load_fail;
+        _loadNativeFeedTimer = Later(ReloadSeconds, () =>
+        {
+            _loadNativeFeedTimer = null;
+            _tavLoNativeFeedLoadState = TavLoLoadState.Load_loading;
+            LoadNativeFeedForLastFrame();
+        });
+        Send(VmConst.Event.NOTICE_TAVLO_INFOAD_FAIL, null);
+    }
+
+    private void OnNativeFeedShow()
+    {
+        BIClientLog.SHOW_NATIVEFEED_AD();
+        Send(VmConst.Event.NOTICE_TAVLO_INFOAD_SUCCESS, null);
+    }
+
+    private void OnNativeFeedClose()
+    {
+        _tavLoNativeFeedLoadState = TavLoLoadState.Load_loading;
+        LoadNativeFeedForLastFrame();
+        AdCount("nativeFeed");
+    }
+
+    private void LoadNativeFeedForLastFrame()
+    {
+        var f = _lastNativeFeedFrame;
+        SDKInterface.loadNativeFeedAd(f.x, f.y, f.width, f.height, false, null);
+    }
+
+    // ----- kinds without a caller -----
+
+    public void StartLoadReward()
+    {
+        if (Inited && _tavLoRewardLoadState == TavLoLoadState.None) SDKInterface.loadRewardvideo(null);
+    }
+
+    public void StartLoadInterstitial()
+    {
+        if (Inited && _tavLoInterstitialLoadState == TavLoLoadState.None) SDKInterface.loadInterstitialVideo(null);
+    }
+
+    public void StartLoadBanner(BannerAdSizeType sizetype)
+    {
+        if (!Inited || _tavLoBannerAdLoadState != TavLoLoadState.None) return;
+        _lastBannerSizeType = sizetype;
+        SDKInterface.loadBannerAd((int)sizetype, null);
+    }
+
+    // ----- the load report -----
+
+    /// <summary>
+    /// A loaded ad reported to the server and to analytics: "provider", "slotId" and "price" of the SDK's answer, when
+    /// the socket is open and the answer carries a JSON object; nothing otherwise.
+    /// </summary>
+    private static void LoadReport(object? payload, string adType)
+    {
+        if (payload is not SdkNotification note || !Connected()) return;
+        if (JsonEx.TryParseObject(note.UserInfo as string) is not { } info) return;
+        var provider = JsonEx.GetString(info["provider"]);
+        var slotId = JsonEx.GetString(info["slotId"]);
+        var price = JsonEx.GetString(info["price"]);
+        HallFacade.Instance.Request("tool_save_ad_info", new JObject
+        {
+            ["provider"] = provider,
+            ["slotId"] = slotId,
+            ["adType"] = adType,
+            ["ad_info"] = new JObject { ["provider"] = provider, ["slotId"] = slotId, ["price"] = price, ["adType"] = adType },
+        });
+        BIClientLog.Load_AD_Info(slotId, provider, adType);
+        var name = GetOperatingLog(provider, slotId);
+        if (name.Length > 0) BIClientLog.SendOperatingLog(name);
+    }
+
+    /// <summary>Provider and slot id joined, kept to ASCII letters, digits and "_", and cut to 40 characters.</summary>
+    public static string GetOperatingLog(string provider, string slotId)
+    {
+        var b = new StringBuilder();
+        foreach (var c in provider + slotId)
+            if (c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '_') b.Append(c);
+        return b.Length > OperatingLogMax ? b.ToString(0, OperatingLogMax) : b.ToString();
+    }
+
+    internal static string Seconds(double s) => s.ToString("#0.0", CultureInfo.InvariantCulture);
 }
 
 /// <summary>
@@ -326,7 +687,7 @@ public sealed class AdOffer
     /// </summary>
     public TavLoErrorType Play(string tag, Action success, Action fail, Action? closed = null)
     {
-        if (Waiting) return TavLoErrorType.NotLoaded;
+        if (Waiting || TavloController.Instance.Playing is not null) return TavLoErrorType.Load_fail;
         var result = TavloController.Instance.PlayReward(tag, out var session);
         if (result != TavLoErrorType.None || session is null) return result;
         _session = session;

@@ -15,6 +15,8 @@ public static class SDKInterface
         _ = SDKBaseInfo.Instance;
         if (!NativeBridge.HasRuntime) DesktopSdkViews.Install(DesktopSdk.Install());
         _ = androidSDKInterface.Instance;
+        // A device's SDK starts its ad mediation by itself; the desktop one starts it now that its answers have a receiver.
+        (NativeBridge.Runtime as DesktopSdk)?.StartAdMediation();
     }
 
     public static void login(string? loginType) => androidSDKInterface.login(loginType);

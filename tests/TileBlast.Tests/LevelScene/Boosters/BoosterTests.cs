@@ -71,6 +71,20 @@ public sealed class BoosterTests
         Assert.NotNull(w.LastRecord((int)BiEventLevel.BI_LEVEL_BOOSTER_INFO));
     }
 
+    [Fact]
+    public void The_extras_handed_to_a_level_start_add_their_moves_and_place_their_boosters_without_spending_any()
+    {
+        using var w = new LossWorld(Record("""{"4096": 0, "8192": 0}"""), Rules);
+        TileBlast.Startup.HallFacade.Instance.SetBeforeData(new Dictionary<int, int> { [VmConst.PROP_ID.MOVES] = 5, [VmConst.PROP_ID.BOMB] = 2 });
+        Start(w, []);
+        w.Seconds(2f);
+        Assert.Equal(25, w.Scene.moveCount);
+        Assert.Equal([VmConst.PROP_ID.BOMB, VmConst.PROP_ID.BOMB], Kinds());
+        Assert.Equal(0, Count(VmConst.PROP_ID.BOMB));
+        // Spent: the next level start gets none.
+        Assert.Null(TileBlast.Startup.HallFacade.Instance.beforeData);
+    }
+
     public static TheoryData<int, bool, bool, bool, int, int> Takings => new()
     {
         // chosen, free period shown, still the same, free left, expected free, expected bought

@@ -14,6 +14,7 @@ using TileBlast.LevelScene.Finish;
 using TileBlast.Platform;
 using TileBlast.Platform.Ads;
 using TileBlast.Player;
+using TileBlast.Player.Ads;
 using TileBlast.Player.Sync;
 using TileBlast.Protocol;
 using TileBlast.Protocol.Native;
@@ -86,6 +87,13 @@ internal sealed class FinishWorld : IDisposable
         Scene.OnTouchEnd(L.Cell(0, 0));
         Assert.True(L.World.Engine.StepUntil(() => Heard.Any(h => h.Name == GameLevelScene.GameWinNotice), 1200), "the level was never won");
         return this;
+    }
+
+    /// <summary>The display rules switch interstitials on (as an "ad_config" rule can), and the controller loads one.</summary>
+    public static void InterstitialsOn()
+    {
+        ((Newtonsoft.Json.Linq.JObject)AdsConfigModel.Current!.GetValue("displayConfig", "switch")!)["MainInsertSwitch"] = "1";
+        TavloController.Instance.LoadAd();
     }
 
     public float WinTime => Heard.First(h => h.Name == GameLevelScene.GameWinNotice).At;

@@ -7,6 +7,7 @@ using TileBlast.LevelScene;
 using TileBlast.LevelScene.Finish;
 using TileBlast.Platform;
 using TileBlast.Player;
+using TileBlast.Player.Ads;
 
 namespace TileBlast.Tests.LevelScene.Finish;
 
@@ -94,14 +95,16 @@ public sealed class WinResultTests
     public void A_main_level_from_ten_on_plays_an_interstitial_and_the_success_window_opens_whatever_it_does(SdkOutcome load, bool played)
     {
         using var w = new FinishWorld(new DesktopSdkSettings { GuestUserId = 7, AdFrames = 20, InterstitialLoad = load });
-        w.WinWith(0, 12);
+        w.WinWith(0, 12, beforeTap: FinishWorld.InterstitialsOn);
         Assert.True(w.StepUntil(() => w.Count(VmConst.Event.NOTICE_GAME_FINISH) == 1, 600));
         Assert.Equal(played, w.Sdk.Calls.Any(c => c.Method == "PlayInterstitialVideo"));
         Assert.Single(w.Bi(204360056), b => b.Json.Contains("GameFinishAutoPlay", StringComparison.Ordinal));
         // A refused interstitial is logged under the success window's name.
         Assert.Equal(played ? 0 : 1, w.Bi(204360020).Count(b => b.Json.Contains(GameSuccessWindow.WindowName, StringComparison.Ordinal)));
         Assert.DoesNotContain(w.Sdk.BiLogs, b => (b.Json ?? "").Contains("mainFailGameWindow", StringComparison.Ordinal));
-        Assert.Equal(played, !InsertAdConfigModel.Instance.CanPlay("MainSuccesInsert", 12));
+        // The rule that allowed the interstitial recorded it.
+        var counters = InsertAdConfigModel.Instance.Tree["successMaxTimes"];
+        Assert.Equal(played ? 1 : 0, JsonEx.GetInt(counters, "levelTimes") + JsonEx.GetInt(counters, "secondTimes"));
         w.Seconds(0.3f);
         Assert.True(FinishWorld.Window<GameSuccessDanceWindow>()?.content?.ActiveSelf);
         if (played) Assert.True(w.StepUntil(() => w.Bi(204360048).Any(), 600), "the interstitial's close was not logged");
@@ -111,7 +114,7 @@ public sealed class WinResultTests
     public void An_interstitial_that_never_answers_does_not_hold_the_level()
     {
         using var w = new FinishWorld(new DesktopSdkSettings { GuestUserId = 7, InterstitialPlay = SdkOutcome.Never });
-        w.WinWith(0, 12);
+        w.WinWith(0, 12, beforeTap: FinishWorld.InterstitialsOn);
         Assert.True(w.StepUntil(() => FinishWorld.Window<GameSuccessDanceWindow>()?.content?.ActiveSelf == true, 600));
         Assert.Contains(w.Sdk.Calls, c => c.Method == "PlayInterstitialVideo");
         Assert.False(w.Scene.SwallowShown);

@@ -37,8 +37,8 @@ public sealed class AdOfferTests
         var session = TavloController.Instance.Playing!;
         Assert.Equal("first", session.Tag);
         // A second request while the ad plays is refused, by another offer and by the same one.
-        Assert.Equal(TavLoErrorType.NotLoaded, b.Play("second", ears.Hear("b success"), ears.Hear("b fail"), ears.Hear("b closed")));
-        Assert.Equal(TavLoErrorType.NotLoaded, a.Play("first", ears.Hear("a again"), ears.Hear("a again"), ears.Hear("a again")));
+        Assert.Equal(TavLoErrorType.Load_fail, b.Play("second", ears.Hear("b success"), ears.Hear("b fail"), ears.Hear("b closed")));
+        Assert.Equal(TavLoErrorType.Load_fail, a.Play("first", ears.Hear("a again"), ears.Hear("a again"), ears.Hear("a again")));
         // An end that carries another session (even with the same tag) is not this offer's.
         HallFacade.Instance.SendNotification(VmConst.Event.NOTICE_TAVLO_REWARD_SUCCESS, new AdSession("first", 99));
         HallFacade.Instance.SendNotification(VmConst.Event.NOTICE_TAVLO_REWARD_SUCCESS, "first");
@@ -74,66 +74,18 @@ public sealed class AdOfferTests
         Assert.Equal(["next success"], ears.Heard);
     }
 
-    public static TheoryData<string, TavLoErrorType> Refusals => new()
-    {
-        { "no sdk", TavLoErrorType.NotInit },
-        { "init failed", TavLoErrorType.NotInit },
-        { "device offline", TavLoErrorType.NoNetwork },
-    };
-
-    [Theory]
-    [MemberData(nameof(Refusals))]
-    public void A_refused_ad_plays_nothing_and_the_offer_keeps_nothing(string why, TavLoErrorType expected)
+    [Fact]
+    public void Without_a_native_side_an_offer_plays_nothing_and_keeps_nothing()
     {
         using var w = new FinishWorld();
         w.L.Enter(FinishWorld.RedPair5).Play();
         Assert.True(w.StepUntil(() => TavloController.Instance.IsRewardAdLoadSuccess, 60));
-        try
-        {
-            switch (why)
-            {
-                case "no sdk": NativeBridge.Uninstall(); break;
-                case "init failed": SdkNotificationCenter.defaultCenter.dispatchEventLisener(SdkEventType.TAVLO_INIT_FAIL, null, null); break;
-                case "device offline": NetReachability.IsReachable = false; break;
-            }
-            var offer = new AdOffer();
-            Assert.Equal(expected, offer.Play("x", () => { }, () => { }));
-            Assert.False(offer.Waiting);
-            Assert.Null(TavloController.Instance.Playing);
-            Assert.DoesNotContain(w.Sdk.Calls, c => c.Method == "PlayRewardedVideo");
-            // The SDK is asked to start again when it is not ready; offline, the main-level gates say no.
-            if (why == "init failed") Assert.Contains(w.Sdk.Calls, c => c.Method == "ReInitAdSdk");
-            if (expected == TavLoErrorType.NoNetwork) Assert.False(TavloController.Instance.CheckCanShowAD("MainSuccessWindow", AdType.Incentive));
-        }
-        finally
-        {
-            NetReachability.IsReachable = true;
-        }
-    }
-
-    [Fact]
-    public void A_missing_ad_is_asked_for_at_most_once_in_ten_seconds_and_a_load_lifts_the_wait()
-    {
-        using var w = new FinishWorld(new DesktopSdkSettings { GuestUserId = 7, AdFrames = 5, RewardLoad = SdkOutcome.Never });
-        w.L.Enter(FinishWorld.RedPair5).Play();
-        int Loads() => w.Sdk.Calls.Count(c => c.Method == "LoadRewardAd");
-        var ads = TavloController.Instance;
-        var before = Loads();
-        Assert.Equal(TavLoErrorType.NotLoaded, ads.PlayReward("a"));
-        Assert.Equal(TavLoErrorType.NotLoaded, ads.PlayReward("a"));
-        w.Seconds(5);
-        Assert.Equal(TavLoErrorType.NotLoaded, ads.PlayReward("a"));
-        Assert.Equal(before + 1, Loads());
-        w.Seconds(5.5f);
-        Assert.Equal(TavLoErrorType.NotLoaded, ads.PlayReward("a"));
-        Assert.Equal(before + 2, Loads());
-        // A load that answers ends the wait: the next missing ad is asked for at once.
-        SdkNotificationCenter.defaultCenter.dispatchEventLisener(SdkEventType.TAVLO_REWARD_LOAD_SUCCESS, null, null);
-        Assert.Equal(TavLoErrorType.None, ads.PlayReward("a"));
-        Assert.True(w.StepUntil(() => ads.Playing is null, 60));
-        var afterPlay = Loads();
-        Assert.Equal(TavLoErrorType.NotLoaded, ads.PlayReward("b"));
-        Assert.Equal(afterPlay + 1, Loads());
+        NativeBridge.Uninstall();
+        var offer = new AdOffer();
+        Assert.Equal(TavLoErrorType.Init_fail, offer.Play("x", () => { }, () => { }));
+        Assert.False(offer.Waiting);
+        Assert.Null(TavloController.Instance.Playing);
+        Assert.DoesNotContain(w.Sdk.Calls, c => c.Method == "PlayRewardedVideo");
     }
 
     [Fact]
@@ -142,7 +94,7 @@ public sealed class AdOfferTests
         using var w = new FinishWorld(new DesktopSdkSettings { GuestUserId = 7, AdFrames = 5, RewardLoad = SdkOutcome.Failure });
         w.L.Enter(FinishWorld.RedPair5).Play();
         int Loads() => w.Sdk.Calls.Count(c => c.Method == "LoadRewardAd");
-        // The first load went out when the controller was made, at the start of the clock, and failed at once.
+        // The first load went out when the SDK had started, at the start of the clock, and failed at once.
         var before = Loads();
         Assert.Equal(1, before);
         Assert.True(w.StepUntil(() => TileBlast.Engine.Core.Time.RealtimeSinceStartup >= 9.5, 1200));
