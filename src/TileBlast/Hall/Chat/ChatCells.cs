@@ -131,7 +131,7 @@ public sealed class ChatMessageCell : ChatCellBase
         Log.Info("chat message " + messageId.ToString(CultureInfo.InvariantCulture) + " tapped");
     }
 
-    public void OnClickHeadBtn() => Frame.FrameLinks.OpenSettings();
+    public void OnClickHeadBtn() => Settings.HallSettingsWindow.Open();
 
     internal static GameObject Build(string name, bool own)
     {
