@@ -58,6 +58,7 @@ public sealed class HostileLevelTests : IDisposable
         { "100 x 100", Encrypted(Doc(Grid(100, 100), [("redcubegoal", 3)])) },
         { "12 playable rows", Encrypted(Doc(Grid(3, 12), [("redcubegoal", 3)])) },
         { "only the separator", Encrypted(Doc(Grid(3, 1, 10), [("redcubegoal", 3)])) },
+        { "balloons to collect and none on the board", Mangled(d => ((JArray)d["GoalList"]!).Add(new JObject { ["Name"] = "balloongoal", ["Count"] = 5 })) },
         { "stars as text", Mangled(d => d["Stars"] = "100,200,300") },
         { "a list, not an object", Encrypted(new JArray(1, 2, 3)) },
         { "not JSON", AES.AESEncrypt("{\"Width\": 3,") + "\n" },

@@ -264,8 +264,7 @@ public sealed partial class Util_DownloadZip : Component
         var name = Path.GetFileName(file);
         if (!Board.LevelDocument.TryParseName(name, out _, out var number))
             throw new InvalidDataException($"{name} is not a level file name");
-        var problems = Board.LevelDocument.Problems(Board.LevelDocument.Decode(Board.LevelDocument.ReadFile(file)));
-        if (problems.Count > 0) throw new InvalidDataException($"{name} (level {number}) cannot be played: {string.Join("; ", problems.Take(3))}");
+        if (Board.LevelDocument.Load(Board.LevelDocument.Decode(Board.LevelDocument.ReadFile(file)), number, out var problems) is null) throw new InvalidDataException($"{name} (level {number}) cannot be played: {string.Join("; ", problems.Take(3))}");
     }
 
     /// <summary>Unpacks "Leveldata.zip" of the level-data folder into that folder (with the same checks).</summary>
