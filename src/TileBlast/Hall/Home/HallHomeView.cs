@@ -128,7 +128,8 @@ public sealed class HallHomeView : ViewComponent
     {
         var record = userModel ?? UserInfoModel.Current;
         var today = GlobalFunc.CurrentLocalDays();
-        if (record?.data is JObject tree && JsonEx.GetInt(tree, "todayTime") < today)
+        // Any other day than the one stored is a new day: a clock that was set ahead and came back resets too.
+        if (record?.data is JObject tree && JsonEx.GetInt(tree, "todayTime") != today)
         {
             SendNotification(UserInfoModel.NOTICE_TODAY_TIME_CHANGE);
             tree["todayTime"] = today;

@@ -333,15 +333,18 @@ public sealed class HomeTests : IDisposable
         Assert.All(pageSteps, s => Assert.False(HallReturnSteps.IsClaimed(s)));
     }
 
-    [Fact]
-    public void A_new_local_day_is_announced_once()
+    [Theory]
+    [InlineData(-1)] // the next day
+    [InlineData(7)]  // back at the real date after a start a week ahead: the day follows the clock as it is now
+    public void A_new_local_day_is_announced_once(int storedDayFromToday)
     {
         var home = EnterHall();
-        Record["todayTime"] = GlobalFunc.CurrentLocalDays() - 1;
+        Record["todayTime"] = GlobalFunc.CurrentLocalDays() + storedDayFromToday;
         _notices.Clear();
         home.OnBackToHall(null);
         home.OnBackToHall(null);
         Assert.Single(_notices, n => n.Name == UserInfoModel.NOTICE_TODAY_TIME_CHANGE);
+        Assert.Equal(GlobalFunc.CurrentLocalDays(), (int)Record["todayTime"]!);
     }
 
     // ----- the level-failed window -----
