@@ -121,9 +121,33 @@ public static class HeartHelper
         var s = Server(record);
         if (record is null || s is null || IsInfiniteStrength()) return;
         var h = Math.Min(Heart(s), Cap);
+        _spent = h > 0 ? (h >= Cap, JsonEx.GetDouble(s, "lastRecoveryTime")) : null;
         if (h >= Cap) s["lastRecoveryTime"] = Now;
         s["heart"] = Math.Max(0, h - 1);
         record.Save();
+    }
+
+    /// <summary>The last life spent and the regeneration stamp before it, until the level it was spent on opens.</summary>
+    private static (bool AtCap, double Stamp)? _spent;
+
+    /// <summary>The level the last life was spent on opened: the life stays spent.</summary>
+    public static void KeepSpentLife() => _spent = null;
+
+    /// <summary>
+    /// The level the last life was spent on could not be opened: the life comes back, with the regeneration stamp it
+    /// had; false when no life was spent.
+    /// </summary>
+    public static bool GiveBackSpentLife()
+    {
+        var record = Record;
+        var s = Server(record);
+        if (_spent is not { } spent || record is null || s is null) return false;
+        _spent = null;
+        s["heart"] = Math.Min(Cap, Math.Max(0, Heart(s)) + 1);
+        if (spent.AtCap) s["lastRecoveryTime"] = spent.Stamp;
+        record.Save();
+        EventManager.Instance.DispatchNotice(NOTICE_CHANGE_HEART);
+        return true;
     }
 
     /// <summary>Adds a life; false (nothing changes) at or above the cap.</summary>

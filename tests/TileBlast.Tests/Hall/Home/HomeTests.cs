@@ -118,6 +118,27 @@ public sealed class HomeTests : IDisposable
     }
 
     [Fact]
+    public void Past_the_last_level_the_hall_says_more_are_coming_and_spends_no_life()
+    {
+        var home = EnterHall();
+        Player(9000, 3);
+        home.SetShowLevel(9000);
+        Assert.Equal(TileBlast.Framework.Localisation.Word.GetWord(HallHomeView.LevelSoonWord), home.labelLevel!.text);
+        home.OnClickPlayLevel();
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallGameTipWindow>());
+        Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.Frame.HallTipWindow>());
+        // The start popup opened by the return sequence plays nothing either.
+        OpenPopup().OnClickPlayBtn();
+        Assert.Equal(3, JsonEx.GetInt(Server, "heart"));
+        Assert.Null(GameFacade.InstanceScene);
+        Assert.Null(ShownLoading.Data);
+
+        Player(12, 3);
+        home.SetShowLevel(12);
+        Assert.NotEqual(TileBlast.Framework.Localisation.Word.GetWord(HallHomeView.LevelSoonWord), home.labelLevel!.text);
+    }
+
+    [Fact]
     public void Below_the_unlock_level_play_carries_no_booster_even_from_a_reopen_list()
     {
         EnterHall();
