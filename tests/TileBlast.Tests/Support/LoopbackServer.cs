@@ -289,6 +289,14 @@ public sealed class ServerSession
         finally { _send.Release(); }
     }
 
+    /// <summary>Sends bytes as one binary frame (the game reads text frames only).</summary>
+    public void SendBinary(byte[] bytes)
+    {
+        _send.Wait();
+        try { _socket.SendAsync(bytes, WebSocketMessageType.Binary, true, CancellationToken.None).GetAwaiter().GetResult(); }
+        finally { _send.Release(); }
+    }
+
     /// <summary>Drops the connection without a close handshake (as a lost network would).</summary>
     public void Drop()
     {
