@@ -51,6 +51,12 @@ public static class Log
 
     private static readonly Dictionary<string, (long Second, int Written, int Held)> Refusals = new(StringComparer.Ordinal);
 
+    /// <summary>Forgets the refusals counted (a fresh process has none).</summary>
+    public static void ResetRefusals()
+    {
+        lock (Refusals) Refusals.Clear();
+    }
+
     /// <summary>
     /// A warning about input refused from outside (a server frame, a download): at most
     /// <see cref="RefusalsPerSecond"/> lines of one kind a second, so that a flood of distinct junk cannot fill the
