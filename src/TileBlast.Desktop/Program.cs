@@ -58,6 +58,8 @@ public static class Program
         Log.Output.ConsoleLevel = o.LogLevel;
         Log.Output.FileLevel = o.LogLevel < LogLevel.Info ? o.LogLevel : LogLevel.Info;
         var dataDir = o.DataDir is null ? Application.PersistentDataPath : Path.GetFullPath(o.DataDir);
+        // What this process writes (the log, the start-up profile, screenshots, saves) is readable by its user only.
+        TileBlast.Engine.Platform.FileModes.KeepNewFilesPrivate();
         Log.Output.OpenFile(Path.Combine(dataDir, "logs", "tileblast.log"));
         // The runtime lists in the data folder the methods a launch compiles beyond the ahead-of-time images (generic
         // code over the game's own types, mostly); the next launch compiles them on background threads while the

@@ -38,6 +38,7 @@ public static class GameBoot
     /// <param name="window">A window will open: what the frames deliver later is not made in memory now.</param>
     public static void StartMaking(GameOptions options, bool window)
     {
+        Engine.Platform.FileModes.KeepNewFilesPrivate();
         if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
         Templates.SearchLater(typeof(GameBoot).Assembly);
@@ -62,8 +63,12 @@ public static class GameBoot
     {
         if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
         // A data folder that cannot be made (a file in the way, no rights) never stops the game: saves report and retry.
+        // Everything the game keeps is its player's only: saves, caches, logs, downloads.
+        Engine.Platform.FileModes.KeepNewFilesPrivate();
         try { Directory.CreateDirectory(Application.PersistentDataPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("the data folder cannot be made: " + e.Message); }
+        // A data folder an older build made open to others is closed.
+        Engine.Platform.FileModes.MakePrivate(Application.PersistentDataPath);
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
         PlayerPrefs.Open(Application.PersistentDataPath, Player.PreferenceFiles.Layout);
         if (options.Seed is { } seed) GameRandom.InitState(seed);

@@ -33,5 +33,6 @@ public static class EngineState
         RenderPipeline.Reset();
         Runtime.HookFailed = null;
         DeviceClock.Provider = TimeProvider.System;
+        Log.ResetRefusals();
     }
 }

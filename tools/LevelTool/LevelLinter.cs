@@ -56,10 +56,6 @@ public static class LevelLinter
         foreach (var g in groups.OfType<JObject>()) groupByName.TryAdd(JsonEx.GetString(g["Name"]), g);
 
         // Tiles and locks.
-        var supply = new Dictionary<int, int>();   // goal type -> objects on the board
-        var producers = new HashSet<int>();        // goal types the board keeps producing
-        var hits = 0.0;
-        var ducks = 0;
         var existsInColumn = new bool[width];
         for (var c = 0; c < width; c++)
         {
@@ -92,19 +88,15 @@ public static class LevelLinter
                 if (bubble && frame) errors.Add($"{where}: a bubble and a cage on one cell");
                 if (id == 0 && (bubble || frame)) errors.Add($"{where}: a lock on a cell that does not exist");
                 if (r > h && (bubble || frame || keys.Count > 0)) errors.Add($"{where}: predefined drops carry no locks or properties");
-                if (bubble) { Add(supply, Const.GOAL_TYPE["Bubble"], JsonEx.GetInt(cell["BubbleCount"])); hits += 0.5; }
-                if (frame) { Add(supply, Const.GOAL_TYPE["Cage"], 1); hits += 1; }
-                if (!Level.TryTileBit(id, out var bit) || bit <= 0) continue;
-                var (goalType, cost) = GoalOf(bit);
-                if (goalType != 0 && !Util.BitIsCube(bit)) { Add(supply, goalType, 1); hits += cost; }
-                if (goalType == Const.GOAL_TYPE["Duck"]) ducks++;
-                foreach (var produced in Produces(bit)) producers.Add(produced);
             }
         }
 
+        // What the board gives its goals: the game refuses a level whose goals it cannot reach.
+        var supply = LevelGoalSupply.Of(level, doc);
+        var colours = supply.DropColours;
+
         // Drop groups.
         var dropGroups = groups.OfType<JObject>().Where(g => JsonEx.GetInt(g["UseForDrop"]) == 1).ToList();
-        var colours = new HashSet<int>();
         var served = new bool[width];
         var group1 = dropGroups.FirstOrDefault(g => JsonEx.GetString(g["Name"]) == "group1");
         if (group1 is null) errors.Add("no drop group \"group1\" (the colours of new cubes)");
@@ -129,13 +121,6 @@ public static class LevelLinter
                 if (JsonEx.GetInt(col) < 0 || JsonEx.GetInt(col) >= width) errors.Add($"drop group \"{gname}\": column {JsonEx.GetString(col)} is off the board");
             for (var c = 0; c < width; c++)
                 if (cols.Count == 0 || cols.Any(x => JsonEx.GetInt(x) == c)) served[c] = true;
-            foreach (var item in g["Items"] as JArray ?? [])
-            {
-                var id = JsonEx.GetInt(item, "Id");
-                if (gname == "group1" && id is >= 1 and <= 6) colours.Add(id);
-                if (Const.IDTOGoalString.TryGetValue(id, out var goalName))
-                    foreach (var goal in level.goals.Where(x => x.name == goalName)) producers.Add(goal.itemType);
-            }
         }
         if (group1 is not null && colours.Count < 2) errors.Add("\"group1\" must drop at least two colours");
         for (var c = 0; c < width; c++)
@@ -159,6 +144,7 @@ public static class LevelLinter
         if (goals.Count == 0) errors.Add("the level has no goal");
         var fileGoals = level.goals.Where(g => !(g.name == "bubblegoal" && g.count == 0)).ToList();
         var specialGate = side ? DiscoLevel : number;
+        errors.AddRange(supply.UnreachableGoals(level, strict: true));
         foreach (var goal in fileGoals)
         {
             if (goal.itemType == 0) { errors.Add($"goal \"{goal.name}\" is not a known goal"); continue; }
@@ -167,6 +153,7 @@ public static class LevelLinter
             switch (goal.itemName)
             {
                 case var s when s.StartsWith("SolidColor", StringComparison.Ordinal) && s != "SolidColored":
+                    // Stricter than the game: a shipped level's colour goal is fed by the colours that drop.
                     var colour = goal.itemType - Const.GOAL_TYPE["SolidColor1"] + 1;
                     if (!colours.Contains(colour)) errors.Add($"goal \"{goal.name}\": colour {colour} never drops");
                     estimate += n / GroupSize(colours.Count);
@@ -187,9 +174,7 @@ public static class LevelLinter
                     estimate += n * 4.5;
                     break;
                 default:
-                    var onBoard = supply.GetValueOrDefault(goal.itemType);
-                    if (onBoard < n && !producers.Contains(goal.itemType))
-                        errors.Add($"goal \"{goal.name}\" needs {n}, the board holds {onBoard} and makes no more");
+                    var onBoard = supply.OnBoard.GetValueOrDefault(goal.itemType);
                     // Goal items the board still has to make cost about a move each.
                     estimate += Math.Max(0, n - onBoard);
                     if (NeedsSpecials(goal.itemName) && specialGate < RocketLevel)
@@ -197,7 +182,7 @@ public static class LevelLinter
                     break;
             }
         }
-        estimate += hits * 0.45 + ducks * 1.5;
+        estimate += supply.Hits * 0.45 + supply.Ducks * 1.5;
         var need = Math.Ceiling(estimate);
         if (moves < need) errors.Add($"{moves} moves are fewer than the estimated {need}");
         return new Result(errors, estimate, moves);
@@ -214,57 +199,10 @@ public static class LevelLinter
         if (v[0] <= 0 || v[0] >= v[1] || v[1] >= v[2]) errors.Add("\"Stars\" must rise from above 0");
     }
 
-    private static void Add(Dictionary<int, int> map, int key, int n) => map[key] = map.GetValueOrDefault(key) + n;
-
     /// <summary>The average group a player finds of one colour, by the number of colours that drop.</summary>
     private static double GroupSize(int colours) => colours switch { <= 2 => 6, 3 => 4.5, 4 => 3.5, 5 => 2.8, _ => 2.3 };
 
     private static bool NeedsSpecials(string itemName) => itemName is "MetalCrate" or "Pinata";
-
-    /// <summary>The goal type an object counts for and the hits it takes (a rough move cost).</summary>
-    private static (int GoalType, double Hits) GoalOf(int bit)
-    {
-        var type = Util.ShapeTypeByBit(bit & ~0xF0);
-        var colour = Util.ColorValByBit(bit);
-        var thick = Util.ThickByBit(bit);
-        int G(string name) => Const.GOAL_TYPE[name];
-        return type switch
-        {
-            >= 0x100 and <= 0x600 => (G("SolidColor1") + (type >> 8) - 1, 0),
-            Const.ITEM_ROCKET => (G("Rocket"), 0),
-            Const.ITEM_BOMB => (G("Bomb"), 0),
-            Const.ITEM_DISCO => (G("DiscoBall"), 0),
-            Const.ITEM_CRATE => (colour == 0 ? G("Crate") : G("ColoredCrate"), thick + 1),
-            Const.ITEM_BALLOON => (colour == 0 ? G("Balloon") : G("ColoredBalloon"), 1),
-            Const.BALL_DUCK => (G("Duck"), 0),
-            Const.BALL_LIGHT => (G("LightBulb"), 2),
-            Const.BALL_PINATA => (G("Pinata"), 3),
-            Const.BALL_JELLY => (G("Jelly"), 1),
-            Const.BALL_SHELL => (G("Oyster"), 2),
-            Const.ITEM_EGG => (G("EasterEgg"), 2),
-            Const.ITEM_WATERMWLON => (G("WaterMelon"), 3),
-            Const.ITEM_METALCRATE => (G("MetalCrate"), 3),
-            Const.ITEM_HONEY => (G("Honey"), 2),
-            Const.ITEM_SOAP => (G("Soap"), 1),
-            Const.ITEM_STONE => (G("Stone"), 3),
-            Const.ITEM_PENGUIN => (G("Penguin"), 4),
-            Const.ITEM_BOOKSHELF => (G("Hanoi"), 4),
-            Const.ITEM_RINGBOX => (G("Gift"), 2),
-            Const.ITEM_MOLE => (G("Mole"), 2),
-            Const.ITEM_POTION => (G("Potion"), 2),
-            Const.ITEM_DUCK4 => (G("GiantDuck"), 0),
-            _ => (0, 0),
-        };
-    }
-
-    /// <summary>Goal types an object keeps producing while the level runs.</summary>
-    private static IEnumerable<int> Produces(int bit)
-    {
-        var type = Util.ShapeTypeByBit(bit & ~0xF0);
-        if (type == Const.BALL_HAT) yield return Const.GOAL_TYPE["Carrot"];
-        if (type is Const.ITEM_SOAP or Const.ITEM_FISH) yield return Const.GOAL_TYPE["Bubble"];
-        if (type == Const.ITEM_DONUTMAKER) yield return Const.GOAL_TYPE["Balloon"];
-    }
 
     private sealed class LintDifficulty : IDropDifficulty
     {

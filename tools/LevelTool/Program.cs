@@ -40,8 +40,11 @@ public static class Program
                 _ => Usage(stderr),
             };
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidOperationException or InvalidDataException or UnauthorizedAccessException
+                                      or FormatException or System.Security.Cryptography.CryptographicException or ArgumentException
+                                      or NotSupportedException or Newtonsoft.Json.JsonException)
         {
+            // Every bad input is a message and exit code 1, never a stack trace.
             stderr.WriteLine("LevelTool: " + e.Message);
             return 1;
         }
@@ -80,7 +83,15 @@ public static class Program
 
     private static int Decrypt(string file, string? outPath, string key, string iv, TextWriter stdout)
     {
-        var plain = AES.AESDecrypt(File.ReadAllText(file).Trim(), key, iv);
+        // The same read as the game's: the size limit, then the last line of the file.
+        var line = LevelDocument.CipherLine(LevelDocument.ReadFile(file));
+        if (line.Length == 0) throw new InvalidDataException(file + " holds no level");
+        string plain;
+        try { plain = AES.AESDecrypt(line, key, iv); }
+        catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException)
+        {
+            throw new InvalidDataException(file + " is not an encrypted level file: " + e.Message);
+        }
         if (outPath is null) stdout.WriteLine(plain);
         else File.WriteAllText(outPath, plain);
         return 0;

@@ -214,6 +214,18 @@ public static class PlayerPrefs
         return Values.TryGetValue(key, out var v) && v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : defaultValue;
     }
 
+    /// <summary>
+    /// The text a key holds, or, when it holds a value of another kind (a number, a list or an object where a text was
+    /// written), that value as JSON text; empty when the key is absent or null. A reader of a JSON text stored under a
+    /// key sees another kind as a damaged text, never as an absent one.
+    /// </summary>
+    public static string GetStoredText(string key)
+    {
+        EnsureLoaded();
+        if (!Values.TryGetValue(key, out var v) || v is null) return "";
+        return v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : v.ToJsonString();
+    }
+
     public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
     public static void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
     public static void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));

@@ -46,6 +46,42 @@ public static class Log
         lock (Gate) Sink(level, message);
     }
 
+    /// <summary>Lines of one kind of refused input written in a second, before the rest are only counted.</summary>
+    public const int RefusalsPerSecond = 3;
+
+    private static readonly Dictionary<string, (long Second, int Written, int Held)> Refusals = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets the refusals counted (a fresh process has none).</summary>
+    public static void ResetRefusals()
+    {
+        lock (Refusals) Refusals.Clear();
+    }
+
+    /// <summary>
+    /// A warning about input refused from outside (a server frame, a download): at most
+    /// <see cref="RefusalsPerSecond"/> lines of one kind a second, so that a flood of distinct junk cannot fill the
+    /// log; the lines held back are counted, and the count is written with the next line of that kind.
+    /// </summary>
+    public static void Refused(string kind, string message)
+    {
+        string? held = null;
+        bool write;
+        lock (Refusals)
+        {
+            var second = Environment.TickCount64 / 1000;
+            var (at, written, count) = Refusals.GetValueOrDefault(kind);
+            if (at != second)
+            {
+                if (count > 0) held = $"{kind}: {count.ToString(CultureInfo.InvariantCulture)} more refused in the last second";
+                (at, written, count) = (second, 0, 0);
+            }
+            write = written < RefusalsPerSecond;
+            Refusals[kind] = write ? (at, written + 1, count) : (at, written, count + 1);
+        }
+        if (held is not null) Write(LogLevel.Warning, held);
+        if (write) Write(LogLevel.Warning, message);
+    }
+
     public static void DefaultSink(LogLevel level, string message) => Output.Write(level, message);
 }
 

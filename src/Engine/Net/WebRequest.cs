@@ -47,22 +47,24 @@ public sealed class WebRequest : YieldInstruction
     /// GET of <paramref name="url"/>: a connect time-out and an overall time-out that also covers reading the body.
     /// The body is read in pieces and refused (an error result, <see cref="TooLarge"/> set) as soon as it passes
     /// <paramref name="maxBytes"/>; with <paramref name="saveTo"/> it is streamed into that file (readable by its user
-    /// only) instead of memory, and a refused or broken body leaves no file.
+    /// only) instead of memory, and a refused or broken body leaves no file. A redirect is followed (at most
+    /// <see cref="MaxRedirects"/> times) only to an address <paramref name="allowRedirect"/> takes; by default an http
+    /// or https address that does not step down from https to http.
     /// </summary>
     public static WebRequest Get(string url, TimeSpan? connectTimeout = null, TimeSpan? timeout = null, Action<WebRequest>? completed = null,
-        long maxBytes = DefaultMaxBytes, string? saveTo = null) =>
-        Start(url, "GET", null, connectTimeout, timeout, completed, maxBytes, saveTo);
+        long maxBytes = DefaultMaxBytes, string? saveTo = null, Func<Uri, bool>? allowRedirect = null) =>
+        Start(url, "GET", null, connectTimeout, timeout, completed, maxBytes, saveTo, allowRedirect);
 
     /// <summary>POST of form fields (application/x-www-form-urlencoded).</summary>
     public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, TimeSpan? connectTimeout = null,
         TimeSpan? timeout = null, Action<WebRequest>? completed = null) =>
-        Start(url, "POST", fields.ToList(), connectTimeout, timeout, completed, DefaultMaxBytes, null);
+        Start(url, "POST", fields.ToList(), connectTimeout, timeout, completed, DefaultMaxBytes, null, null);
 
     private static WebRequest Start(string url, string method, List<KeyValuePair<string, string>>? form, TimeSpan? connectTimeout,
-        TimeSpan? timeout, Action<WebRequest>? completed, long maxBytes, string? saveTo)
+        TimeSpan? timeout, Action<WebRequest>? completed, long maxBytes, string? saveTo, Func<Uri, bool>? allowRedirect)
     {
         var request = new WebRequest(url ?? string.Empty, method);
-        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || !IsWebAddress(uri))
         {
             MainThread.Post(() => request.Complete(WebRequestResult.ConnectionError, 0, "only http and https addresses can be requested", [], completed));
             return request;
@@ -76,7 +78,7 @@ public sealed class WebRequest : YieldInstruction
         var overall = timeout ?? TimeSpan.FromSeconds(30);
         _ = Task.Run(async () =>
         {
-            var (result, code, error, body) = await SendAsync(uri, method, form, connect, overall, maxBytes, saveTo).ConfigureAwait(false);
+            var (result, code, error, body) = await SendAsync(uri, method, form, connect, overall, maxBytes, saveTo, allowRedirect).ConfigureAwait(false);
             MainThread.Post(() =>
             {
                 request.TooLarge = error == TooLargeError;
@@ -89,22 +91,45 @@ public sealed class WebRequest : YieldInstruction
 
     private const string TooLargeError = "the body is larger than the limit";
 
+    /// <summary>The redirects a request follows before it gives up.</summary>
+    public const int MaxRedirects = 5;
+
+    private static bool IsWebAddress(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
+
     private static async Task<(WebRequestResult, long, string?, byte[])> SendAsync(Uri uri, string method,
-        List<KeyValuePair<string, string>>? form, TimeSpan connect, TimeSpan overall, long maxBytes, string? saveTo)
+        List<KeyValuePair<string, string>>? form, TimeSpan connect, TimeSpan overall, long maxBytes, string? saveTo, Func<Uri, bool>? allowRedirect)
     {
         var client = Clients.GetOrAdd(connect.Ticks, static ticks => new HttpClient(new SocketsHttpHandler
         {
             ConnectTimeout = TimeSpan.FromTicks(ticks),
-            AllowAutoRedirect = true,
+            // Redirects are followed by hand, each address checked as the first one was.
+            AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         })
         { Timeout = Timeout.InfiniteTimeSpan });
         using var cts = new CancellationTokenSource(overall);
         try
         {
-            using var message = new HttpRequestMessage(method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
-            if (form is not null) message.Content = new FormUrlEncodedContent(form);
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            var redirects = 0;
+            HttpResponseMessage response;
+            while (true)
+            {
+                using var message = new HttpRequestMessage(method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
+                if (form is not null) message.Content = new FormUrlEncodedContent(form);
+                response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                var status = (int)response.StatusCode;
+                if (status is < 300 or > 399 || response.Headers.Location is not { } location) break;
+                response.Dispose();
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (!(allowRedirect?.Invoke(next) ?? (IsWebAddress(next) && !(uri.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps))))
+                    return (WebRequestResult.ProtocolError, status, "a redirect to an address that cannot be requested", []);
+                if (++redirects > MaxRedirects)
+                    return (WebRequestResult.ProtocolError, status, "too many redirects", []);
+                uri = next;
+                // As browsers do: a redirect other than 307 and 308 repeats the request as a GET without its body.
+                if (status is not (307 or 308)) { method = "GET"; form = null; }
+            }
+            using var _ = response;
             var code = (long)response.StatusCode;
             if (response.Content.Headers.ContentLength > maxBytes) return (WebRequestResult.ProtocolError, code, TooLargeError, []);
             var body = await ReadBodyAsync(response, response.IsSuccessStatusCode ? saveTo : null, maxBytes, cts.Token).ConfigureAwait(false);

@@ -225,6 +225,11 @@ public sealed class WebSocketClient
                 Interlocked.Increment(ref _received);
                 MainThread.Post(() => DeliverMessage(text));
             }
+            else
+            {
+                var length = message.Length;
+                Log.Refused("server frames", $"frame dropped: a binary frame ({length.ToString(System.Globalization.CultureInfo.InvariantCulture)} bytes); only text frames are read");
+            }
             message.SetLength(0);
             if (message.Capacity > 1 << 20) message = new MemoryStream();
         }

@@ -7,7 +7,8 @@ namespace TileBlast.Board;
 /// <summary>
 /// The one check of a level document, shared by the game's level loader, the level package check and the level
 /// tool's lint: the file is small enough to decrypt, the members the format requires are present with their types,
-/// the board fits the screen, the level has moves, and every tile, group item and goal is one the game knows. A
+/// the board fits the screen, the level has moves, every tile, group item and goal is one the game knows, and every
+/// goal can be reached on its board (<see cref="LevelGoalSupply"/>). A
 /// document that passes loads into a <see cref="Level"/> and can be played; anything else is refused as a whole.
 /// The check draws nothing from the game's random generator.
 /// </summary>
@@ -156,7 +157,9 @@ public static class LevelDocument
             problems.Add(e.Message);
             return null;
         }
-        return level;
+        // A goal the board can never reach would leave the player with a level that cannot be won.
+        problems.AddRange(LevelGoalSupply.Of(level, (JObject)document!).UnreachableGoals(level));
+        return problems.Count > 0 ? null : level;
     }
 
     private static bool IsKnownTile(int id, IReadOnlyDictionary<string, JObject> groups)

@@ -191,7 +191,8 @@ public static partial class ResourceManager
     /// <summary>Loads the atlases of a kind ("game" or "hall") that are not loaded yet, then calls <paramref name="done"/>.</summary>
     public static void PreloadAtlasResByType(string kind, Action? done = null)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "<color=yellow>PreloadAtlasResByType   {0}</color>", kind));
+        // Routine steps of every scene switch: the log file keeps them, the console shows problems only.
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=yellow>PreloadAtlasResByType   {0}</color>", kind));
         IReadOnlyList<string> list = kind switch
         {
             "game" => GameAtlas,
@@ -307,7 +308,7 @@ public static partial class ResourceManager
 
     public static void ReleaseSprite()
     {
-        Log.Warning("<color=red>ReleaseSprite</color>");
+        Log.Info("<color=red>ReleaseSprite</color>");
         borderSprites = null;
         spritePool.Clear();
     }
@@ -319,7 +320,7 @@ public static partial class ResourceManager
     /// </summary>
     public static void ReleasAtlas()
     {
-        Log.Warning("<color=red>ReleasAtlas</color>");
+        Log.Info("<color=red>ReleasAtlas</color>");
         atlasSprites.Clear();
         atlasAsset.Clear();
     }

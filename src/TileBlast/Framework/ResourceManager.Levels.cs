@@ -187,6 +187,16 @@ public static partial class ResourceManager
         return last.Length == 0 ? null : AES.AESDecrypt(last);
     }
 
+    /// <summary>
+    /// Whether a copy of the level exists, downloaded or packaged (unread: a copy that exists may still be refused).
+    /// False past the last level there is.
+    /// </summary>
+    public static bool LevelExists(int number)
+    {
+        if (ServerLevelFile(number) is { } file && File.Exists(file)) return true;
+        return Resources.HasFile(PackagedLevelFolder + "LevelJiaMi/" + SidePrefix + LevelNumberText(number));
+    }
+
     /// <summary>The decrypted packaged copy ("Skin1/LevelJiaMi/" + the optional "b" + the number text); null when missing.</summary>
     public static string? GetJiaMiLevelData(int number)
     {

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Framework.Notices;
@@ -61,9 +62,11 @@ public static class HeartHelper
         var gained = 0;
         if (n < 0)
         {
-            // The device clock is earlier than the running period's start: nothing regenerates, the stamp stays.
+            // The device clock is earlier than the running period's start (it was set back): nothing regenerates,
+            // and the period starts again now, so that the next life is never further away than one period.
             if (h > m) h = m;
             s["heart"] = h;
+            s["lastRecoveryTime"] = now;
         }
         else if (h + n < m)
         {
@@ -77,8 +80,29 @@ public static class HeartHelper
             s["heart"] = m;
             s["lastRecoveryTime"] = now;
         }
+        ClampInfinite(s, now);
         record.Save();
         if (gained > 0) BIClientLog.LIVE_COIN_DETAIL("pro_hearts", "automatic_recovery_lives", gained);
+    }
+
+    /// <summary>
+    /// The preference that keeps how long the unlimited lives ran right after their last grant on this device: a
+    /// clock set back never makes them last longer than that.
+    /// </summary>
+    public const string InfiniteSpanKey = "infinite_lives_span";
+
+    /// <summary>The end of unlimited lives, cut back to the longest span granted when the clock was set back.</summary>
+    private static double InfiniteEnd(JObject? s, double now)
+    {
+        var end = JsonEx.GetDouble(s, "infiniteStrengthEndTime");
+        var span = PlayerPrefs.GetFloat(InfiniteSpanKey, -1);
+        return span > 0 && end - now > span ? now + span : end;
+    }
+
+    private static void ClampInfinite(JObject s, double now)
+    {
+        var end = InfiniteEnd(s, now);
+        if (end != JsonEx.GetDouble(s, "infiniteStrengthEndTime")) s["infiniteStrengthEndTime"] = end;
     }
 
     /// <summary>The same as <see cref="ReCalculate"/>: the end of the next-life countdown.</summary>
@@ -86,8 +110,8 @@ public static class HeartHelper
 
     public static bool IsInfiniteStrength()
     {
-        var end = JsonEx.GetDouble(Server(Record), "infiniteStrengthEndTime");
-        return end > Now;
+        var now = Now;
+        return InfiniteEnd(Server(Record), now) > now;
     }
 
     /// <summary>Spends a life (nothing while unlimited lives run); at the cap the regeneration clock starts now.</summary>
@@ -97,9 +121,33 @@ public static class HeartHelper
         var s = Server(record);
         if (record is null || s is null || IsInfiniteStrength()) return;
         var h = Math.Min(Heart(s), Cap);
+        _spent = h > 0 ? (h >= Cap, JsonEx.GetDouble(s, "lastRecoveryTime")) : null;
         if (h >= Cap) s["lastRecoveryTime"] = Now;
         s["heart"] = Math.Max(0, h - 1);
         record.Save();
+    }
+
+    /// <summary>The last life spent and the regeneration stamp before it, until the level it was spent on opens.</summary>
+    private static (bool AtCap, double Stamp)? _spent;
+
+    /// <summary>The level the last life was spent on opened: the life stays spent.</summary>
+    public static void KeepSpentLife() => _spent = null;
+
+    /// <summary>
+    /// The level the last life was spent on could not be opened: the life comes back, with the regeneration stamp it
+    /// had; false when no life was spent.
+    /// </summary>
+    public static bool GiveBackSpentLife()
+    {
+        var record = Record;
+        var s = Server(record);
+        if (_spent is not { } spent || record is null || s is null) return false;
+        _spent = null;
+        s["heart"] = Math.Min(Cap, Math.Max(0, Heart(s)) + 1);
+        if (spent.AtCap) s["lastRecoveryTime"] = spent.Stamp;
+        record.Save();
+        EventManager.Instance.DispatchNotice(NOTICE_CHANGE_HEART);
+        return true;
     }
 
     /// <summary>Adds a life; false (nothing changes) at or above the cap.</summary>
@@ -137,6 +185,7 @@ public static class HeartHelper
         var end = JsonEx.GetDouble(s, "infiniteStrengthEndTime");
         if (end < now) end = now;
         s["infiniteStrengthEndTime"] = end + timeOfDuration;
+        PlayerPrefs.SetFloat(InfiniteSpanKey, (float)(end + timeOfDuration - now));
         s["heart"] = Cap;
         s["lastRecoveryTime"] = now;
         record.Save();
@@ -147,8 +196,10 @@ public static class HeartHelper
     public static double GetNextRecoverTimeStamp()
     {
         var s = Server(Record);
-        if (IsInfiniteStrength()) return JsonEx.GetDouble(s, "infiniteStrengthEndTime");
+        var now = Now;
+        if (IsInfiniteStrength()) return InfiniteEnd(s, now);
         if (s is null || Heart(s) >= Cap) return -1;
-        return JsonEx.GetDouble(s, "lastRecoveryTime") + RecoveryHeartTime;
+        // A period that starts later than now (the clock was set back) counts from now.
+        return Math.Min(JsonEx.GetDouble(s, "lastRecoveryTime"), now) + RecoveryHeartTime;
     }
 }

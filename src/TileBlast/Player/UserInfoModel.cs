@@ -86,7 +86,8 @@ public sealed class UserInfoModel : BaseModel
     {
         var watch = Stopwatch.StartNew();
         var key = RecordKey();
-        var text = PlayerPrefs.GetString(key);
+        // A value of another kind than the text the record is kept as reads as a damaged record, never as none.
+        var text = PlayerPrefs.GetStoredText(key);
         if (string.IsNullOrEmpty(text))
         {
             var fresh = BuiltInRecord();
@@ -101,7 +102,8 @@ public sealed class UserInfoModel : BaseModel
             return;
         }
 
-        var tree = JsonEx.TryParseObject(text, out var problem);
+        string? problem = "the stored value is not a text";
+        var tree = PlayerPrefs.GetString(key).Length == 0 ? null : JsonEx.TryParseObject(text, out problem);
 
         if (tree is null)
         {
@@ -290,13 +292,13 @@ public sealed class UserInfoModel : BaseModel
     /// <summary>Reloads the guest record after a logout (no repair); an empty or unusable one resets.</summary>
     public void ReDataToGuest()
     {
-        var text = PlayerPrefs.GetString(VmConst.KEY_GUEST_INFO);
+        var text = PlayerPrefs.GetStoredText(VmConst.KEY_GUEST_INFO);
         if (string.IsNullOrEmpty(text))
         {
             ResetData();
             return;
         }
-        var tree = JsonEx.TryParseObject(text);
+        var tree = PlayerPrefs.GetString(VmConst.KEY_GUEST_INFO).Length == 0 ? null : JsonEx.TryParseObject(text);
         if (tree is null)
         {
             KeepAside(VmConst.KEY_GUEST_INFO, text);

@@ -124,14 +124,14 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         var name = action.Length == 0 ? cmd : cmd + "_" + action;
         if (!ProtocolConfig.IsLowerSnakeCase(name) || ClientNotices.Contains(name))
         {
-            SafeLog.Warning($"reply dropped: \"{Clip(name)}\" may not be raised by the server");
+            SafeLog.Refused(TCP.FrameDropped, $"reply dropped: \"{Clip(name)}\" may not be raised by the server");
             return;
         }
         if (name == BindUserKey)
         {
             if (_bindsOutstanding == 0)
             {
-                SafeLog.Warning("reply dropped: bind_user arrived without an outstanding bind");
+                SafeLog.Refused(TCP.FrameDropped, "reply dropped: bind_user arrived without an outstanding bind");
                 return;
             }
             _bindsOutstanding--;

@@ -177,6 +177,9 @@ public static partial class SafeLog
     public static void Info(string message) { if (Log.Wants(LogLevel.Info)) Log.Info(Redact(message)); }
     public static void Warning(string message) => Log.Warning(Redact(message));
 
+    /// <summary>A refused server input: redacted, and at most a few lines of its kind a second (<see cref="Log.Refused"/>).</summary>
+    public static void Refused(string kind, string message) => Log.Refused(kind, Redact(message));
+
     /// <summary>An error line: the context only, never a payload.</summary>
     public static void Error(string context) => Log.Error(Redact(context));
 

@@ -134,7 +134,8 @@ public sealed class TCP : ComponentSingleton<TCP>
             return;
         }
         if (data["cmd"] is JValue { Type: JTokenType.String } c && (string?)c == HeartBeatCmd) return;
-        if (waitCmd is not null) SafeLog.Warning("offline command replaced, never sent: " + Describe(waitCmd));
+        // Offline, only the newest command is kept for the reconnection: a replaced one is a routine step, not a fault.
+        if (waitCmd is not null) SafeLog.Info("offline command replaced, never sent: " + Describe(waitCmd));
         waitCmd = data;
         if (!isConnecting) EventManager.Instance.DispatchNotice(TCPEventType.TCP_RELOAD);
     }
@@ -196,6 +197,9 @@ public sealed class TCP : ComponentSingleton<TCP>
         EventManager.Instance.DispatchNotice(TCPEventType.TCP_OPENED);
     }
 
+    /// <summary>The kind of the log lines of refused frames.</summary>
+    public const string FrameDropped = "server frames";
+
     private static void OnSocketMsg(string text)
     {
         JObject message;
@@ -203,17 +207,21 @@ public sealed class TCP : ComponentSingleton<TCP>
         {
             if (JsonEx.Parse(text) is not JObject o)
             {
-                SafeLog.Warning($"frame dropped: not a JSON object ({text.Length} chars)");
+                SafeLog.Refused(FrameDropped, $"frame dropped: not a JSON object ({text.Length} chars)");
                 return;
             }
             message = o;
         }
         catch (JsonException e)
         {
-            SafeLog.Warning($"frame dropped: not JSON ({text.Length} chars): {e.Message}");
+            SafeLog.Refused(FrameDropped, $"frame dropped: not JSON ({text.Length} chars): {e.Message}");
             return;
         }
-        if (!message.ContainsKey("result")) return;
+        if (!message.ContainsKey("result"))
+        {
+            SafeLog.Refused(FrameDropped, $"frame dropped: no \"result\" ({text.Length} chars)");
+            return;
+        }
         if (JsonEx.GetInt(message, "result", "code") == LostLoginCode)
         {
             Close();

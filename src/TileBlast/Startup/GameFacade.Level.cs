@@ -53,6 +53,7 @@ public partial class GameFacade
                 catch (Exception e) { Log.Error("====Error====>GameFaced : " + e.Message); }
                 try
                 {
+                    HeartHelper.KeepSpentLife();
                     if (controller is not null)
                     {
                         controller.Init(enterData);
@@ -72,7 +73,9 @@ public partial class GameFacade
     /// <summary>Back to the hall under the loading screen, then the message; the level is not started.</summary>
     private void ReturnUnplayable(Action? finishCal)
     {
-        Log.Warning("the level cannot be opened; back to the hall");
+        // A level that cannot be opened never costs a life.
+        var givenBack = HeartHelper.GiveBackSpentLife();
+        Log.Warning("the level cannot be opened; back to the hall" + (givenBack ? " and the life spent on it is given back" : ""));
         // The robot plays level after level: one it cannot open (past the last level there is) ends its run, rather
         // than leaving it switched on in the hall with nothing to play.
         if (Board.RobotHelper.IsInRobotState)

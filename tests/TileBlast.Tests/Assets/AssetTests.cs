@@ -196,7 +196,7 @@ public sealed class AssetTests : IDisposable
         ResourceManager.PreloadAtlasResByType("hall", () => done++);
         Assert.Equal(4, done);
         Assert.Equal(3, ResourceManager.atlasAsset.Count);
-        Assert.Contains("<color=yellow>PreloadAtlasResByType   level</color>", _w.Logged(LogLevel.Warning));
+        Assert.Contains("<color=yellow>PreloadAtlasResByType   level</color>", _w.Logged(LogLevel.Info));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Framework.Views;
 using TileBlast.LevelScene;
+using TileBlast.Player;
 using TileBlast.Startup;
 using TileBlast.Tests.LevelScene;
 using static TileBlast.Tests.Board.LevelFixture;
@@ -58,6 +59,7 @@ public sealed class HostileLevelTests : IDisposable
         { "100 x 100", Encrypted(Doc(Grid(100, 100), [("redcubegoal", 3)])) },
         { "12 playable rows", Encrypted(Doc(Grid(3, 12), [("redcubegoal", 3)])) },
         { "only the separator", Encrypted(Doc(Grid(3, 1, 10), [("redcubegoal", 3)])) },
+        { "balloons to collect and none on the board", Mangled(d => ((JArray)d["GoalList"]!).Add(new JObject { ["Name"] = "balloongoal", ["Count"] = 5 })) },
         { "stars as text", Mangled(d => d["Stars"] = "100,200,300") },
         { "a list, not an object", Encrypted(new JArray(1, 2, 3)) },
         { "not JSON", AES.AESEncrypt("{\"Width\": 3,") + "\n" },
@@ -121,8 +123,11 @@ public sealed class HostileLevelTests : IDisposable
         GameFacade.Instance.BackHall();
         Assert.True(w.World.Engine.StepUntil(() => GameFacade.InstanceScene is null && w.Loading._status == loadingSceneStatus.none, 900));
 
-        // The next level has only a broken download and no packaged copy.
+        // The next level has only a broken download and no packaged copy: the life spent on it comes back.
         var file = w.StoreDownloaded(9303, Mangled(d => d.Remove("GoalList")));
+        var server = (JObject)UserInfoModel.Current!.data!["server"]!;
+        server["heart"] = 4;
+        HeartHelper.ReduceHeart();
         GameBoot.EnterLevel(9303);
         Assert.True(w.World.Engine.StepUntil(() => ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.Frame.HallTipWindow>() && w.Loading._status == loadingSceneStatus.none, 900),
             "no message in the hall");
@@ -130,5 +135,6 @@ public sealed class HostileLevelTests : IDisposable
         Assert.Equal(TileBlast.Hall.HallMainScene.SceneName, SceneManager.ActiveScene.Name);
         Assert.True(File.Exists(file + ".corrupt"));
         Assert.NotEqual(9303, ResourceManager.level.GetLevelIndex());
+        Assert.Equal(4, JsonEx.GetInt(server, "heart"));
     }
 }

@@ -81,6 +81,32 @@ public sealed class LevelToolTests : IDisposable
         Assert.Equal(2, Program.Run([], o, e));
     }
 
+    /// <summary>Bad inputs of each command: the file's text (null: no file), the arguments after the command.</summary>
+    public static TheoryData<string, string?, string> BadInputs => new()
+    {
+        { "decrypt", "abc\ndef\n", "" },
+        { "decrypt", "\u0001\u00ff binary junk \u0000", "" },
+        { "decrypt", "AAAA\n", "" },
+        { "decrypt", "", "" },
+        { "decrypt", null, "" },
+        { "decrypt", "{}", "/no/such/folder/out.json" },
+        { "encrypt", "{\"Width\": 3", "/no/such/folder/out.txt" },
+        { "encrypt", null, "out" },
+        { "lint", null, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public void Every_bad_input_is_a_message_and_exit_code_1(string command, string? text, string more)
+    {
+        var file = Path.Combine(_dir, "0005.txt");
+        if (text is not null) File.WriteAllText(file, text);
+        var e = new StringWriter();
+        string[] args = more.Length == 0 ? [command, file] : [command, file, more];
+        Assert.Equal(1, Program.Run(args, new StringWriter(), e));
+        Assert.NotEmpty(e.ToString().Trim());
+    }
+
     public static TheoryData<string, string, string> WordTableFaults => new()
     {
         // language, table text, the problem named

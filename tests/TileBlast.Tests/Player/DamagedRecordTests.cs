@@ -26,7 +26,7 @@ public sealed class DamagedRecordTests : IDisposable
         new JObject { ["name"] = name, ["game"] = new JObject(), ["server"] = new JObject { ["currentLevel"] = level, ["items"] = new JObject { ["1"] = 450 } } }
             .ToString(Newtonsoft.Json.Formatting.None);
 
-    private void Store(string record, string? backup)
+    private void Store(JToken record, string? backup)
     {
         File.WriteAllText(Path.Combine(_dir, PlayerPrefs.FileName), new JObject { [VmConst.KEY_GUEST_INFO] = record }.ToString());
         if (backup is not null)
@@ -58,6 +58,26 @@ public sealed class DamagedRecordTests : IDisposable
         PlayerPrefs.Open(_dir);
         Singletons.ForgetAll();
         Assert.Equal(37, _w.Record().currentLevel);
+    }
+
+    public static TheoryData<string> OtherKinds => new() { "41", "[1, 2]", "{\"server\": {\"currentLevel\": 41}}", "true" };
+
+    [Theory]
+    [MemberData(nameof(OtherKinds))]
+    public void A_record_stored_as_another_kind_than_text_is_damaged_not_absent(string value)
+    {
+        Store(JToken.Parse(value), Record(37, "Backup"));
+        Assert.Equal(37, _w.Record().currentLevel);
+        Assert.Single(_w.Logged, l => l.Contains("taken from the backup copy", StringComparison.Ordinal));
+        Assert.Equal(JToken.Parse(value), JToken.Parse(PlayerPrefs.GetString(VmConst.KEY_GUEST_INFO + UserInfoModel.BackupSuffix)));
+        _w.Step(2);
+
+        // Neither file nor its backup ever holds a record started over.
+        foreach (var file in new[] { PlayerPrefs.FileName, PlayerPrefs.FileName + ".bak" })
+        {
+            var stored = JObject.Parse(File.ReadAllText(Path.Combine(_dir, file)))[VmConst.KEY_GUEST_INFO];
+            Assert.True(stored?.Type != JTokenType.String || (int?)JObject.Parse((string)stored!)["server"]?["currentLevel"] == 37, file);
+        }
     }
 
     [Fact]

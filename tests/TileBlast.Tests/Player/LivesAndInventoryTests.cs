@@ -36,7 +36,7 @@ public sealed class LivesTests : IDisposable
     [InlineData(2, 65, 4, 5, 2)]     // two lives, the 5 minutes of the running period kept
     [InlineData(7, 10, 5, 0, 0)]     // above the cap: cut back to it
     [InlineData(-2, 20, 0, 20, 0)]   // below zero: back into range
-    [InlineData(3, -40, 3, -40, 0)]  // clock set back: nothing changes, the stamp stays
+    [InlineData(3, -40, 3, 0, 0)]    // clock set back: no life, and the period starts again now
     public void RegenerationIsWorkedOutFromTheClock(int heart, double minutesAgo, int lives, double minutesIntoPeriod, int logged)
     {
         Lives(heart, minutesAgo);
@@ -127,6 +127,26 @@ public sealed class LivesTests : IDisposable
         Assert.Equal(-1, HeartHelper.GetNextRecoverTimeStamp());
         Lives(3, 10);
         Assert.Equal(_w.NowMs + 20 * Minute, HeartHelper.GetNextRecoverTimeStamp(), 1);
+    }
+
+    [Fact]
+    public void A_clock_set_back_never_puts_a_life_or_unlimited_lives_further_away_than_granted()
+    {
+        // The next life, read before anything recalculates: at most one period away.
+        Lives(3, -24 * 60);
+        Assert.Equal(_w.NowMs + 30 * Minute, HeartHelper.GetNextRecoverTimeStamp(), 1);
+
+        // An hour of unlimited lives, then the clock goes back a day.
+        HeartHelper.AddFullHeart(60 * Minute);
+        _w.Clock.Advance(TimeSpan.FromDays(-1));
+        Assert.True(HeartHelper.IsInfiniteStrength());
+        Assert.Equal(_w.NowMs + 60 * Minute, HeartHelper.GetNextRecoverTimeStamp(), 1);
+        HeartHelper.ReCalculate();
+        Assert.Equal(_w.NowMs + 60 * Minute, S["infiniteStrengthEndTime"]!.Value<double>(), 1);
+
+        // Forward again by a day: the grant has run out, as it would have on a steady clock.
+        _w.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.False(HeartHelper.IsInfiniteStrength());
     }
 }
 

@@ -45,4 +45,25 @@ public sealed class PreferenceFilesTests
             Assert.Equal(4, JObject.Parse(File.ReadAllText(Path.Combine(game.DataDir, PlayerPrefs.FileName)))["fixture_setting"]!.Value<int>());
         }
     }
+
+    [Fact]
+    public void After_a_game_every_folder_and_file_of_the_data_folder_is_its_users_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // A data folder an older build left open to others is closed at the start.
+        using var game = new BootedGame(dataFolder: d => File.SetUnixFileMode(d, (UnixFileMode)0b111_101_101));
+        game.Play(BootedGame.IntoFirstLevel + """
+            robot win
+            wait-for continueBtn 30
+            wait 2
+            """);
+        game.World.Step(5);
+        var open = Directory.EnumerateFileSystemEntries(game.DataDir, "*", SearchOption.AllDirectories).Append(game.DataDir)
+            .Select(p => (Path: Path.GetRelativePath(game.DataDir, p), Mode: File.GetUnixFileMode(p), Folder: Directory.Exists(p)))
+            .Where(e => (e.Mode & (UnixFileMode)0b000_111_111) != 0 || e.Mode != (e.Folder ? (UnixFileMode)0b111_000_000 : AtomicFile.UserOnly))
+            .Select(e => $"{e.Path} {Convert.ToString((int)e.Mode, 8)}")
+            .ToList();
+        Assert.True(open.Count == 0, string.Join(", ", open));
+        Assert.True(Directory.Exists(Path.Combine(game.DataDir, "painted")));
+    }
 }

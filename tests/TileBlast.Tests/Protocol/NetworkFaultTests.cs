@@ -118,4 +118,28 @@ public sealed class NetworkFaultTests : IDisposable
         Assert.Equal(AtomicFile.UserOnly, File.GetUnixFileMode(file));
         File.Delete(file);
     }
+
+    [Fact]
+    public void A_redirect_is_followed_only_to_an_address_the_first_check_allows_and_only_a_few_times()
+    {
+        _server.Serve("level", [1, 2, 3]);
+        _server.Redirects["moved"] = (302, _server.FileUrl("level"));
+        _server.Redirects["relative"] = (307, "/files/level");
+        _server.Redirects["elsewhere"] = (302, "http://192.0.2.1/files/level");
+        _server.Redirects["file"] = (302, "file:///etc/passwd");
+        _server.Redirects["loop"] = (302, _server.FileUrl("loop"));
+        const string refused = "a redirect to an address that cannot be requested";
+        (string Name, string? Error)[] cases = [("moved", null), ("relative", null), ("elsewhere", refused), ("file", refused), ("loop", "too many redirects")];
+        foreach (var (name, error) in cases)
+        {
+            WebRequest? done = null;
+            // The download rule: https anywhere, plain http only on this machine.
+            WebRequest.Get(_server.FileUrl(name), completed: r => done = r,
+                allowRedirect: u => TileBlast.Framework.Downloads.Util_DownloadZip.IsAllowedAddress(u.AbsoluteUri));
+            Assert.True(_world.StepUntil(() => done is not null), name);
+            Assert.Equal(error, done!.Error);
+            Assert.Equal(error is null ? [1, 2, 3] : [], done.Bytes);
+        }
+        Assert.Equal(1 + WebRequest.MaxRedirects, _server.FileRequests.Count(n => n == "loop"));
+    }
 }

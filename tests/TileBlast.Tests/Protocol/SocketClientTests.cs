@@ -139,6 +139,39 @@ public sealed class SocketClientTests : IDisposable
     }
 
     [Fact]
+    public void A_flood_of_distinct_junk_frames_writes_a_few_lines_a_second_and_counts_the_rest()
+    {
+        _world.Listen("team", "team_change", "Notice_team_change");
+        _world.ConnectAndOpen(_server);
+        var session = _server.NextSession();
+        session.SendBinary([1, 2, 3]);
+        session.SendText("""{"cmd": "team"}""");
+        Assert.True(_world.StepUntil(() => _world.LogLines.Count(l => l.Text.StartsWith("frame dropped", StringComparison.Ordinal)) == 2));
+        Assert.Contains(_world.LogLines, l => l.Text.StartsWith("frame dropped: a binary frame (3 bytes)", StringComparison.Ordinal));
+        Assert.Contains(_world.LogLines, l => l.Text.StartsWith("frame dropped: no \"result\"", StringComparison.Ordinal));
+
+        Thread.Sleep(1100);
+        var started = Environment.TickCount64;
+        for (var i = 0; i < 300; i++) session.SendText(new string('x', i + 1));
+        // A good frame after the flood: once it is handled, so is every junk frame before it.
+        session.SendText("""{"cmd": "team", "result": {"code": 0, "action": "change"}}""");
+        Assert.True(_world.StepUntil(() => _world.Count("team_change") == 1));
+        var seconds = (Environment.TickCount64 - started) / 1000 + 1;
+        Thread.Sleep(1100);
+        session.SendText("the last junk");
+        Assert.True(_world.StepUntil(() => _world.LogLines.Any(l => l.Text.Contains("more refused in the last second", StringComparison.Ordinal))));
+        Assert.True(_world.StepUntil(() => _world.LogLines.Any(l => l.Text.Contains("(13 chars)", StringComparison.Ordinal))));
+
+        // Every junk frame is either written or counted; a few lines a second are written.
+        var written = _world.LogLines.Count(l => l.Text.StartsWith("frame dropped", StringComparison.Ordinal)) - 2;
+        var counted = _world.LogLines.Where(l => l.Text.Contains("more refused in the last second", StringComparison.Ordinal))
+            .Sum(l => int.Parse(l.Text.Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(301, written + counted);
+        Assert.InRange(written, 2, (seconds + 1) * Log.RefusalsPerSecond);
+        Assert.True(TCP.IsConnected());
+    }
+
+    [Fact]
     public void Close_sends_its_notice_at_once_and_again_when_the_closing_is_reported_then_tcp_close()
     {
         _world.Listen(SocketNotices);

@@ -125,12 +125,13 @@ public sealed class DownloadTests : IDisposable
         var outside = Path.Combine(_w.DataDir, "0009.txt");
         InstallPackage("3", Zip(StartupWorld.Password,
             ("../0009.txt", StartupWorld.LevelLine()), ("sub/0002.txt", StartupWorld.LevelLine()), ("run.sh", "echo hi"),
-            ("/etc/0004.txt", StartupWorld.LevelLine()), ("0005.txt", StartupWorld.LevelLine())));
+            ("/etc/0004.txt", StartupWorld.LevelLine()), ("0005.txt", StartupWorld.LevelLine()), ("0007.txt\n", StartupWorld.LevelLine()),
+            ("\u0661\u0662\u0663\u0664.txt", StartupWorld.LevelLine())));
         Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == "3"));
         Assert.False(File.Exists(outside));
         Assert.Equal(new[] { "0005.txt", "Leveldata.zip" }, Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Empty(Directory.GetDirectories(Folder));
-        Assert.Equal(4, _w.LogLines.Count(l => l.Text.StartsWith("zip entry skipped", StringComparison.Ordinal)));
+        Assert.Equal(6, _w.LogLines.Count(l => l.Text.StartsWith("zip entry skipped", StringComparison.Ordinal)));
 
         Util_Zip.MaxUnpackedBytes = 100;
         InstallPackage("4", Zip(StartupWorld.Password, ("0006.txt", StartupWorld.LevelLine() + new string(' ', 200))));

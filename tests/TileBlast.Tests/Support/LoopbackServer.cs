@@ -71,6 +71,9 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     /// <summary>Serves a file (status 200 unless given).</summary>
     public void Serve(string name, byte[] body, int status = 200) => Files[name] = (status, body);
 
+    /// <summary>Names under "/files/" answered with a redirect: status and the "Location" header.</summary>
+    public ConcurrentDictionary<string, (int Status, string Location)> Redirects { get; } = new(StringComparer.Ordinal);
+
     public static async Task<LoopbackServer> StartAsync()
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { EnvironmentName = "Test" });
@@ -151,6 +154,12 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     private Task HandleFile(HttpContext context, string name)
     {
         FileRequests.Enqueue(name);
+        if (Redirects.TryGetValue(name, out var redirect))
+        {
+            context.Response.StatusCode = redirect.Status;
+            context.Response.Headers.Location = redirect.Location;
+            return Task.CompletedTask;
+        }
         if (!Files.TryGetValue(name, out var file))
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;
@@ -277,6 +286,14 @@ public sealed class ServerSession
             return true;
         }
         catch (Exception e) when (e is WebSocketException or ObjectDisposedException or IOException or OperationCanceledException) { return false; }
+        finally { _send.Release(); }
+    }
+
+    /// <summary>Sends bytes as one binary frame (the game reads text frames only).</summary>
+    public void SendBinary(byte[] bytes)
+    {
+        _send.Wait();
+        try { _socket.SendAsync(bytes, WebSocketMessageType.Binary, true, CancellationToken.None).GetAwaiter().GetResult(); }
         finally { _send.Release(); }
     }
 

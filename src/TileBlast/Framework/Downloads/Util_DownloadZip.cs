@@ -205,7 +205,7 @@ public sealed partial class Util_DownloadZip : Component
             }
             tryCount = 0;
             succ?.Invoke();
-        }, MaxPackageBytes, part);
+        }, MaxPackageBytes, part, AllowedRedirect);
     }
 
     /// <summary>The file a package download streams into, beside the level-data folder.</summary>
@@ -264,8 +264,7 @@ public sealed partial class Util_DownloadZip : Component
         var name = Path.GetFileName(file);
         if (!Board.LevelDocument.TryParseName(name, out _, out var number))
             throw new InvalidDataException($"{name} is not a level file name");
-        var problems = Board.LevelDocument.Problems(Board.LevelDocument.Decode(Board.LevelDocument.ReadFile(file)));
-        if (problems.Count > 0) throw new InvalidDataException($"{name} (level {number}) cannot be played: {string.Join("; ", problems.Take(3))}");
+        if (Board.LevelDocument.Load(Board.LevelDocument.Decode(Board.LevelDocument.ReadFile(file)), number, out var problems) is null) throw new InvalidDataException($"{name} (level {number}) cannot be played: {string.Join("; ", problems.Take(3))}");
     }
 
     /// <summary>Unpacks "Leveldata.zip" of the level-data folder into that folder (with the same checks).</summary>
@@ -356,7 +355,7 @@ public sealed partial class Util_DownloadZip : Component
             {
                 fail?.Invoke(prefix + e.Message);
             }
-        }, MaxConfigBytes);
+        }, MaxConfigBytes, allowRedirect: AllowedRedirect);
     }
 
     // ----- general services -----
@@ -385,7 +384,7 @@ public sealed partial class Util_DownloadZip : Component
             {
                 Fail(e.Message);
             }
-        }, MaxConfigBytes);
+        }, MaxConfigBytes, allowRedirect: AllowedRedirect);
     }
 
     /// <summary>
@@ -443,7 +442,7 @@ public sealed partial class Util_DownloadZip : Component
             {
                 fail?.Invoke("Util_Zip.ExtractZip error:" + e.Message);
             }
-        }, cap);
+        }, cap, allowRedirect: AllowedRedirect);
     }
 
     private void Retry(int attempt, Action again) =>
@@ -484,6 +483,9 @@ public sealed partial class Util_DownloadZip : Component
         if (uri.IsLoopback) return true;
         return IPAddress.TryParse(uri.Host, out var ip) && IPAddress.IsLoopback(ip) && ip.AddressFamily is AddressFamily.InterNetwork or AddressFamily.InterNetworkV6;
     }
+
+    /// <summary>A redirect is followed only to an address that would be fetched in the first place.</summary>
+    private static bool AllowedRedirect(Uri next) => IsAllowedAddress(next.AbsoluteUri);
 
     private static bool CheckAddress(string address, Action<string>? fail)
     {

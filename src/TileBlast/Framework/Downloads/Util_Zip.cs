@@ -45,7 +45,8 @@ public static partial class Util_Zip
         MaxUnpackedBytes = 64L * 1024 * 1024;
     }
 
-    [GeneratedRegex(@"^(b?\d{4}\.txt|Guide\.json)$", RegexOptions.CultureInvariant)]
+    // \z, not $: "$" would let a name end in a line break; [0-9], not \d: "\d" takes every script's digits.
+    [GeneratedRegex(@"^(b?[0-9]{4}\.txt|Guide\.json)\z", RegexOptions.CultureInvariant)]
     private static partial Regex EntryName();
 
     /// <summary>Whether an entry name may be unpacked: a level file or the tutorial table, at the top of the archive.</summary>

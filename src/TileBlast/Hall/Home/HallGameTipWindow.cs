@@ -330,6 +330,21 @@ public partial class HallGameTipWindow : BaseWindow
 
     public virtual void OnClickPlayBtn() => OnClickPlayBtn(LoadingType.defaultType);
 
+    /// <summary>The toast shown past the last level there is.</summary>
+    public const string MoreLevelsSoonWord = "Tips_more_levels_soon";
+
+    /// <summary>
+    /// Past the last level there is (no copy of the main level, downloaded or packaged), the player is told that
+    /// more levels are coming, and nothing is spent; true when told.
+    /// </summary>
+    public static bool TellNoMoreLevels(int level)
+    {
+        if (MonthActivityHelper.IsInSideLevel || ResourceManager.LevelExists(level)) return false;
+        Log.Info($"level {level.ToString(CultureInfo.InvariantCulture)} does not exist yet: the player is told that more levels are coming");
+        HallFacade.Instance.PopupWindow<Frame.HallTipWindow>(Word.GetWord(MoreLevelsSoonWord));
+        return true;
+    }
+
     public void OnClickPlayBtn(LoadingType type)
     {
         var record = Record;
@@ -352,6 +367,9 @@ public partial class HallGameTipWindow : BaseWindow
             Const.DIFFLEVEL = 0;
             HallFacade.Instance.EnterGame(GetEventData(type));
             BIClientLog.MONTH_ACTIVITY_GAME_START_WINDOW("play");
+        }
+        else if (TellNoMoreLevels(CurrentLevel))
+        {
         }
         else if (!CanAffordLife())
         {

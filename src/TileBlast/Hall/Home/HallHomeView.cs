@@ -132,7 +132,8 @@ public sealed class HallHomeView : ViewComponent
     {
         var record = userModel ?? UserInfoModel.Current;
         var today = GlobalFunc.CurrentLocalDays();
-        if (record?.data is JObject tree && JsonEx.GetInt(tree, "todayTime") < today)
+        // Any other day than the one stored is a new day: a clock that was set ahead and came back resets too.
+        if (record?.data is JObject tree && JsonEx.GetInt(tree, "todayTime") != today)
         {
             SendNotification(UserInfoModel.NOTICE_TODAY_TIME_CHANGE);
             tree["todayTime"] = today;
@@ -156,6 +157,8 @@ public sealed class HallHomeView : ViewComponent
         var master = MasterMatchHelper.isPlayMaster;
         var shown = master ? labelMasterLevel : labelLevel;
         if (shown is not null) MasterMatchHelper.ChangeLevelText(shown, level);
+        // Past the last level there is, the button says that more are coming instead of naming a level.
+        if (!master && shown is not null && !ResourceManager.LevelExists(level)) shown.text = Framework.Localisation.Word.GetWord(LevelSoonWord);
         labelMasterLevel?.GameObject.SetActive(master);
         labelLevel?.GameObject.SetActive(!master);
     }
@@ -180,12 +183,16 @@ public sealed class HallHomeView : ViewComponent
         SetShowLevel(MasterMatchModel.Instance.GetShowLevel());
     }
 
+    /// <summary>The level button's text past the last level there is.</summary>
+    public const string LevelSoonWord = "Level_soon";
+
     public void OnClickPlayLevel()
     {
         MonthActivityHelper.SetInSideLevel(false, 0);
         SendNotification(VmConst.Event.NOTICE_CHANGE_LEVEL_MODEL);
         BIClientLog.HALL_LEVEL_BTN_CLICK();
         if (!MasterMatchHelper.CheckCanPlayLevel()) return;
+        if (HallGameTipWindow.TellNoMoreLevels(CurrentLevel)) return;
         OpenStartPopup();
     }
 

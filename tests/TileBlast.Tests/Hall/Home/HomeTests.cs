@@ -118,6 +118,27 @@ public sealed class HomeTests : IDisposable
     }
 
     [Fact]
+    public void Past_the_last_level_the_hall_says_more_are_coming_and_spends_no_life()
+    {
+        var home = EnterHall();
+        Player(9000, 3);
+        home.SetShowLevel(9000);
+        Assert.Equal(TileBlast.Framework.Localisation.Word.GetWord(HallHomeView.LevelSoonWord), home.labelLevel!.text);
+        home.OnClickPlayLevel();
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallGameTipWindow>());
+        Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.Frame.HallTipWindow>());
+        // The start popup opened by the return sequence plays nothing either.
+        OpenPopup().OnClickPlayBtn();
+        Assert.Equal(3, JsonEx.GetInt(Server, "heart"));
+        Assert.Null(GameFacade.InstanceScene);
+        Assert.Null(ShownLoading.Data);
+
+        Player(12, 3);
+        home.SetShowLevel(12);
+        Assert.NotEqual(TileBlast.Framework.Localisation.Word.GetWord(HallHomeView.LevelSoonWord), home.labelLevel!.text);
+    }
+
+    [Fact]
     public void Below_the_unlock_level_play_carries_no_booster_even_from_a_reopen_list()
     {
         EnterHall();
@@ -334,15 +355,18 @@ public sealed class HomeTests : IDisposable
         Assert.All(pageSteps, s => Assert.False(HallReturnSteps.IsClaimed(s)));
     }
 
-    [Fact]
-    public void A_new_local_day_is_announced_once()
+    [Theory]
+    [InlineData(-1)] // the next day
+    [InlineData(7)]  // back at the real date after a start a week ahead: the day follows the clock as it is now
+    public void A_new_local_day_is_announced_once(int storedDayFromToday)
     {
         var home = EnterHall();
-        Record["todayTime"] = GlobalFunc.CurrentLocalDays() - 1;
+        Record["todayTime"] = GlobalFunc.CurrentLocalDays() + storedDayFromToday;
         _notices.Clear();
         home.OnBackToHall(null);
         home.OnBackToHall(null);
         Assert.Single(_notices, n => n.Name == UserInfoModel.NOTICE_TODAY_TIME_CHANGE);
+        Assert.Equal(GlobalFunc.CurrentLocalDays(), (int)Record["todayTime"]!);
     }
 
     // ----- the level-failed window -----
