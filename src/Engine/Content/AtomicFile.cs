@@ -45,13 +45,20 @@ public static class AtomicFile
         if (main is not null && isValid(main)) return main;
         if (main is not null)
         {
-            Log.Warning($"{Path.GetFileName(path)} is damaged ({main.Length} chars); using the backup");
             try { File.Copy(path, path + ".damaged", overwrite: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         var bak = TryRead(path + ".bak");
-        if (bak is not null && isValid(bak)) return bak;
-        return null;
+        var usable = bak is not null && isValid(bak);
+        // Every restore says what happened, and a restore that cannot be made says so too.
+        var name = Path.GetFileName(path);
+        if (main is not null)
+            Log.Warning(usable
+                ? $"{name} is damaged ({main.Length} chars); it is kept as {name}.damaged and the backup is used"
+                : $"{name} is damaged ({main.Length} chars) and {(bak is null ? "there is no backup" : "so is its backup")}; it is kept as {name}.damaged and nothing of it is used");
+        else if (usable)
+            Log.Warning($"{name} is missing; the backup is used");
+        return usable ? bak : null;
     }
 
     internal static string? TryRead(string path)

@@ -294,6 +294,17 @@ public static class PlayerPrefs
 
     private static string? _saveError;
 
+    /// <summary>Whether the last failed write failed for want of space on the disk (not for rights or a folder in the way).</summary>
+    public static bool SaveFailedForSpace
+    {
+        get { TakeOutcomes(); return _saveError is not null && _saveForSpace; }
+    }
+
+    private static bool _saveForSpace;
+
+    /// <summary>"No space left on the device" as the system reports it (ENOSPC, or the disk-full codes of Windows).</summary>
+    private static bool IsDiskFull(Exception e) => e is IOException && (e.HResult & 0xFFFF) is 28 or 39 or 112;
+
     /// <summary>
     /// Writes what changed to disk (inside a batch: when the batch ends). A write that fails never throws: it is
     /// logged once (until a write succeeds again), <see cref="SaveError"/> says why, and the changes wait for the
@@ -418,6 +429,7 @@ public static class PlayerPrefs
             {
                 if (_saveError is null) Log.Warning($"{FileName} could not be saved ({error}); the game plays on and tries again");
                 _saveError = error.Message;
+                _saveForSpace = error.DiskFull;
             }
             else
             {
@@ -451,7 +463,7 @@ public static class PlayerPrefs
     }
 
     /// <summary>A failed write's reason, as the log states it.</summary>
-    private sealed record WriteError(string Kind, string Message)
+    private sealed record WriteError(string Kind, string Message, bool DiskFull = false)
     {
         public override string ToString() => Kind + ": " + Message;
     }
@@ -546,7 +558,7 @@ public static class PlayerPrefs
                 try { Run(job); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    error = new WriteError(e.GetType().Name, e.Message);
+                    error = new WriteError(e.GetType().Name, e.Message, IsDiskFull(e));
                 }
                 lock (Gate)
                 {

@@ -47,6 +47,9 @@ public sealed class PersistenceGuard : Component
     /// <summary>The text key of the message shown once when saving fails.</summary>
     public const string SaveFailedWord = "Tips_save_failed";
 
+    /// <summary>The message when saving fails for another reason than a full disk (no rights, a folder in the way).</summary>
+    public const string SaveBlockedWord = "Tips_save_blocked";
+
     private double _lastTry = double.NegativeInfinity;
     private bool _told;
 
@@ -62,7 +65,8 @@ public sealed class PersistenceGuard : Component
             return;
         }
         if (!_told && Framework.Views.ViewHelper.Instance.UICanvas.Alive())
-            _told = Startup.HallFacade.Instance.PopupWindow<Hall.Frame.HallTipWindow>(Framework.Localisation.Word.GetWord(SaveFailedWord)) is not null;
+            _told = Startup.HallFacade.Instance.PopupWindow<Hall.Frame.HallTipWindow>(
+                Framework.Localisation.Word.GetWord(PlayerPrefs.SaveFailedForSpace ? SaveFailedWord : SaveBlockedWord)) is not null;
         if (Time.RealtimeSinceStartup - _lastTry < RetrySeconds) return;
         _lastTry = Time.RealtimeSinceStartup;
         PlayerPrefs.Save();

@@ -98,6 +98,32 @@ public sealed class PrefsAndResourcesTests : IDisposable
         Assert.True(File.Exists(file + ".damaged"));
     }
 
+    /// <summary>The main file's text and the backup's (null: absent), the value read, and the one line logged.</summary>
+    public static TheoryData<string?, string?, int, string?> Restores => new()
+    {
+        { "{\"coins\": 3}", "{\"coins\": 1}", 3, null },
+        { null, "{\"coins\": 1}", 1, "prefs.json is missing; the backup is used" },
+        { "{\"coins\": 3, trunc", "{\"coins\": 1}", 1, "prefs.json is damaged (18 chars); it is kept as prefs.json.damaged and the backup is used" },
+        { "{\"coins\": 3, trunc", "[broken", 0, "prefs.json is damaged (18 chars) and so is its backup; it is kept as prefs.json.damaged and nothing of it is used" },
+        { "{\"coins\": 3, trunc", null, 0, "prefs.json is damaged (18 chars) and there is no backup; it is kept as prefs.json.damaged and nothing of it is used" },
+        { null, null, 0, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Restores))]
+    public void Every_restore_of_the_store_and_every_one_that_cannot_be_made_writes_one_line(string? main, string? backup, int coins, string? line)
+    {
+        if (main is not null) File.WriteAllText(MainFile, main);
+        if (backup is not null) File.WriteAllText(MainFile + ".bak", backup);
+        var logged = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = (level, text) => { if (level >= LogLevel.Warning) logged.Add(text); };
+        try { PlayerPrefs.Open(_dir); }
+        finally { Log.Sink = sink; }
+        Assert.Equal(coins, PlayerPrefs.GetInt("coins"));
+        Assert.Equal(line is null ? [] : [line], logged);
+    }
+
     private static readonly PreferenceLayout Layout = new() { OwnFileKeys = ["config", "config_BACKUP"], ProgressKeys = ["record"], OwnFolder = "prefs" };
 
     private string MainFile => Path.Combine(_dir, PlayerPrefs.FileName);

@@ -64,6 +64,6 @@ public sealed class PreferenceFilesTests
             .Select(e => $"{e.Path} {Convert.ToString((int)e.Mode, 8)}")
             .ToList();
         Assert.True(open.Count == 0, string.Join(", ", open));
-        Assert.True(Directory.Exists(Path.Combine(game.DataDir, "painted")));
+        Assert.True(File.Exists(Path.Combine(game.DataDir, PlayerPrefs.FileName)));
     }
 }

@@ -90,6 +90,8 @@ public sealed class SaveFailureInLevelTests
         w.Step(3);
         var tips = SceneManager.AllRoots().SelectMany(r => r.GetComponentsInChildren<TileBlast.Hall.Frame.HallTipWindow>(true)).ToList();
         Assert.Single(tips);
+        // A file in the way is no full disk: the player is not asked to free space.
+        Assert.Equal(TileBlast.Framework.Localisation.Word.GetWord(TileBlast.Player.PersistenceGuard.SaveBlockedWord), tips[0].tip!.text);
         w.Scene.OnTouchEnd(w.Cell(0, 0));
         Assert.True(w.Settle());
         Assert.Equal(19, w.Scene.moveCount);
