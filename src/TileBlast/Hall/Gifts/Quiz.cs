@@ -276,7 +276,7 @@ public sealed class HallQuizAnswerWindow : BaseWindow
                 t.IsOn = false;
             }
             if (chosen.Count == 0) return;
-            data[key] = new JArray(chosen);
+            data[key] = new JArray { chosen };
         }
         index += 1;
         ShowPage();
