@@ -1,9 +1,12 @@
 using System.Numerics;
 using TileBlast.Engine.Animation;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
 using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views;
 using TileBlast.Hall.Rewards;
 
 namespace TileBlast.Hall.Gifts;
@@ -90,4 +93,56 @@ public sealed class DailyCardCell : Component
     }
 
     public void test() => TurnCard(false);
+
+    public const float ShakeSeconds = 0.5f, IdleSeconds = 1.2f, TurnSeconds = 0.6f;
+
+    /// <summary>
+    /// A card laid out for a pick-a-card screen: the back with its glow, the front (hidden until turned) holding the
+    /// prop, the burst, and the clips of the shakes, the idles and the two turns.
+    /// </summary>
+    public static DailyCardCell Build(Transform parent, string name = "DailyCardCell")
+    {
+        var root = UiBuild.Node(parent, name, UiBuild.Middle, Vector2.Zero, new Vector2(180, 240));
+        var cell = root.GameObject.AddComponent<DailyCardCell>();
+        var face = UiBuild.Node(root, "face", UiBuild.Middle, Vector2.Zero, new Vector2(180, 240));
+        UiBuild.Image(face, "back", "card_purple", UiBuild.Middle, Vector2.Zero, new Vector2(180, 240), ImageType.Sliced);
+        var glow = UiBuild.Image(face, "glow", "glow", UiBuild.Middle, Vector2.Zero, new Vector2(170, 170));
+        glow.Color = new Color(1, 0.9f, 0.6f, 0.5f);
+        UiBuild.Image(face, "mark", "icon_star", UiBuild.Middle, Vector2.Zero, new Vector2(80, 80));
+        cell.nodeBgFront = glow.GameObject;
+        var front = UiBuild.Image(face, "front", "card", UiBuild.Middle, Vector2.Zero, new Vector2(180, 240), ImageType.Sliced);
+        cell.nodeProp = UiBuild.Node(front.Transform, "prop", UiBuild.Middle, Vector2.Zero, new Vector2(120, 120));
+        front.Color = new Color(1, 1, 1, 0);
+        var burst = UiBuild.Image(root, "particle", "glow", UiBuild.Middle, Vector2.Zero, new Vector2(320, 320));
+        burst.Color = new Color(1, 0.95f, 0.5f, 0.8f);
+        burst.GameObject.SetActive(false);
+        cell.particle = burst.GameObject;
+
+        var controller = new AnimatorController("daily_card");
+        float[] tilt = [8, -8, 6, -6];
+        float[] lift = [-10, -10, 10, 10];
+        for (var i = 0; i < 4; i++)
+        {
+            var k = ShakeSeconds;
+            controller.AddState(cell.aniShakeName[i], new AnimationClip(cell.aniShakeName[i], k)
+                .AddCurve("face", AnimatedProperty.RotationZ, new AnimationCurve(new Keyframe(0, 0), new Keyframe(k * 0.25f, tilt[i]), new Keyframe(k * 0.5f, -tilt[i]), new Keyframe(k * 0.75f, tilt[i] / 2), new Keyframe(k, 0)))
+                .AddCurve("face", AnimatedProperty.PositionY, new AnimationCurve(new Keyframe(0, 0), new Keyframe(k * 0.5f, lift[i]), new Keyframe(k, 0))));
+        }
+        controller.AddState(cell.aniShakeName[4], new AnimationClip(cell.aniShakeName[4], IdleSeconds)
+            .AddCurve("face", AnimatedProperty.ScaleY, new AnimationCurve(new Keyframe(0, 1), new Keyframe(IdleSeconds / 2, 1.03f), new Keyframe(IdleSeconds, 1))));
+        foreach (var (turn, pop) in new[] { (cell.turnSelectName, 1.15f), (cell.turnName, 1f) })
+            controller.AddState(turn, new AnimationClip(turn, TurnSeconds)
+                .AddCurve("face", AnimatedProperty.ScaleX, new AnimationCurve(new Keyframe(0, 1), new Keyframe(TurnSeconds / 2, 0), new Keyframe(TurnSeconds, pop)))
+                .AddCurve("face", AnimatedProperty.ScaleY, new AnimationCurve(new Keyframe(0, 1), new Keyframe(TurnSeconds, pop)))
+                .AddCurve("face/front", AnimatedProperty.Alpha, new AnimationCurve(new Keyframe(0, 0), new Keyframe(TurnSeconds / 2 - 0.01f, 0), new Keyframe(TurnSeconds / 2, 1), new Keyframe(TurnSeconds, 1))));
+        controller.AddState(cell.frontIdleName, new AnimationClip(cell.frontIdleName, IdleSeconds, loop: true)
+            .AddCurve("face", AnimatedProperty.ScaleX, AnimationCurve.Constant(0, IdleSeconds, 1))
+            .AddCurve("face", AnimatedProperty.ScaleY, AnimationCurve.Constant(0, IdleSeconds, 1))
+            .AddCurve("face/front", AnimatedProperty.Alpha, AnimationCurve.Constant(0, IdleSeconds, 1)));
+        var animator = root.GameObject.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Enabled = false;
+        cell.aniCard = animator;
+        return cell;
+    }
 }

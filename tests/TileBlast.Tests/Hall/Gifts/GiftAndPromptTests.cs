@@ -356,4 +356,52 @@ public sealed class GiftAndPromptTests : IDisposable
         answer.OnClickContinue();
         Assert.Equal("""{"1":[""]}""", Assert.Single(road.Requests, r => r.Key == HallQuizAnswerWindow.SubmitKey).Params!.Value<string>("result"));
     }
+
+    // ----- the reward card -----
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.3f, true)]
+    public void The_card_slides_in_past_its_place_only_with_a_rate(float rate, bool overshoots)
+    {
+        _w.EnterHall();
+        var card = DailyCardCell.Build(_w.Scene!.Transform);
+        var target = new System.Numerics.Vector2(100, 50);
+        card.MoveToPos(target, 1f, TileBlast.Engine.Tweening.Ease.OutQuad, rate);
+        Assert.Equal(DailyCardCell.StartY, card.Transform.LocalPosition.Y);
+        var highest = float.MinValue;
+        for (var i = 0; i < 75; i++)
+        {
+            _w.Step();
+            highest = Math.Max(highest, card.Transform.LocalPosition.Y);
+        }
+        Assert.Equal(overshoots, highest > target.Y + 1);
+        Assert.True(Math.Abs(card.Transform.LocalPosition.X - target.X) < 0.5f && Math.Abs(card.Transform.LocalPosition.Y - target.Y) < 0.5f);
+        // In place, the card idles.
+        Assert.Equal("idle_back", card.played[^1]);
+    }
+
+    [Fact]
+    public void A_turn_during_a_shake_ends_the_idle_loop_and_the_picked_card_bursts()
+    {
+        _w.EnterHall();
+        var card = DailyCardCell.Build(_w.Scene!.Transform);
+        card.StartToShake();
+        for (var i = 0; i < 60 * 120 && !card.played.Any(c => c.StartsWith("shake", StringComparison.Ordinal)); i++) _w.Step();
+        var shaking = card.played.FindLastIndex(c => c.StartsWith("shake", StringComparison.Ordinal));
+        Assert.True(shaking >= 0, "no shake in two minutes of idling");
+        Assert.Equal(DailyCardCell.TurnSeconds, card.TurnCard(false), 3);
+        _w.Seconds(6);
+        Assert.Equal(["turn", "idle_front"], card.played.Skip(shaking + 1));
+
+        var picked = DailyCardCell.Build(_w.Scene!.Transform, "picked");
+        picked.SetProp(1, 50, 0);
+        picked.StartToShake();
+        picked.Select();
+        Assert.False(picked.particle!.ActiveSelf);
+        _w.Seconds(0.2f);
+        Assert.True(picked.particle.ActiveSelf);
+        _w.Seconds(1);
+        Assert.Equal(["idle_back", "turn_select", "idle_front"], picked.played);
+    }
 }
