@@ -291,6 +291,9 @@ public sealed class GiftAndPromptTests : IDisposable
             new JObject { ["type"] = 2, ["title"] = "Anything else?" }));
         Assert.Equal(3, answer.Rows.Count);
         Assert.Equal("1/2", answer.number!.text);
+        // The server's texts are shown as plain text, not as markup.
+        Assert.Equal("1." + TileBlast.Engine.Fonts.RichText.Escape("Best <i>part</i>?"), answer.title!.text);
+        Assert.NotEqual("1.Best <i>part</i>?", answer.title.text);
         Assert.True(answer.scrollNode!.GameObject.ActiveSelf && !answer.edit!.ActiveSelf);
         // Nothing ticked: the page stays.
         answer.OnClickContinue();
