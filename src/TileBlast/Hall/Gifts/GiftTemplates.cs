@@ -25,6 +25,22 @@ internal static class GiftTemplates
         return key.Length > 0 ? Word(t, key) : t;
     }
 
+    /// <summary>A free-text field over the box, with its greyed hint while empty.</summary>
+    private static InputField TextArea(Image box, string hintKey)
+    {
+        var inner = box.RectTransform!.SizeDelta - new Vector2(40, 30);
+        var field = box.GameObject.AddComponent<InputField>();
+        var typed = UiBuild.Label(box.Transform, "text", "", 30, UiBuild.Ink, UiBuild.Middle, Vector2.Zero, inner, TextAnchor.UpperLeft, bold: false);
+        typed.ResizeTextForBestFit = false;
+        var hint = Line(box.Transform, hintKey, Vector2.Zero, inner, 30);
+        hint.Alignment = TextAnchor.UpperLeft;
+        hint.Color = new Color(UiBuild.Ink.R, UiBuild.Ink.G, UiBuild.Ink.B, 0.45f);
+        field.TextComponent = typed;
+        field.Placeholder = hint;
+        field.CharacterLimit = 500;
+        return field;
+    }
+
     // ----- the gift window -----
 
     internal static GameObject BuildReward()
@@ -85,46 +101,43 @@ internal static class GiftTemplates
         Line(p, "Complain_text", new Vector2(0, 190), new Vector2(540, 90), 30);
         var box = UiBuild.Image(p, "txtContent", "card", UiBuild.Middle, new Vector2(0, -10), new Vector2(540, 280), ImageType.Sliced);
         box.RaycastTarget = true;
-        var field = box.GameObject.AddComponent<InputField>();
-        var typed = UiBuild.Label(box.Transform, "text", "", 30, UiBuild.Ink, UiBuild.Middle, Vector2.Zero, new Vector2(500, 250), TextAnchor.UpperLeft, bold: false);
-        typed.ResizeTextForBestFit = false;
-        var hint = Line(box.Transform, "Complain_hint", Vector2.Zero, new Vector2(500, 250), 30);
-        hint.Alignment = TextAnchor.UpperLeft;
-        hint.Color = new Color(UiBuild.Ink.R, UiBuild.Ink.G, UiBuild.Ink.B, 0.45f);
-        field.TextComponent = typed;
-        field.Placeholder = hint;
-        field.CharacterLimit = 500;
-        window.txtContent = field;
+        window.txtContent = TextArea(box, "Complain_hint");
         WordButton(p, "btnSubmit", "btn_green", "Complain_submit", new Vector2(0, 70), new Vector2(340, 104), window.OnSubmitBtn, 40);
         UiBuild.CloseButton(p, window.Close);
         return window.GameObject;
     }
 
+    /// <summary>A popup of one picture card, one line and one button under the title, with the round close button.</summary>
+    private static (T Window, Transform Card) CardPopup<T>(string name, string titleKey, string lineKey, string buttonKey, Func<T, Action> button,
+        Func<T, Action> close) where T : BaseWindow, new()
+    {
+        var window = UiBuild.WindowRoot<T>(name);
+        var p = UiBuild.WordFrame(window, new Vector2(620, 620), titleKey, "title_banner_blue").Transform;
+        var card = UiBuild.Image(p, "card", "card_purple", UiBuild.Middle, new Vector2(0, 90), new Vector2(300, 220), ImageType.Sliced);
+        var rays = UiBuild.Image(card.Transform, "rays", "images/ui/daily/daily_rays", UiBuild.Middle, Vector2.Zero, new Vector2(300, 300));
+        rays.Color = new Color(1, 1, 1, 0.5f);
+        Line(p, lineKey, new Vector2(0, -80), new Vector2(540, 120), 32);
+        WordButton(p, "btnMain", "btn_green", buttonKey, new Vector2(0, 80), new Vector2(340, 110), button(window), 42);
+        UiBuild.CloseButton(p, close(window));
+        return (window, card.Transform);
+    }
+
     internal static GameObject BuildUpdate()
     {
-        var window = UiBuild.WindowRoot<ForceUpdateWindow>("forceUpdateWindow");
-        var panel = UiBuild.WordFrame(window, new Vector2(620, 620), "Update_title", "title_banner_blue");
-        var p = panel.Transform;
-        var card = UiBuild.Image(p, "card", "card_purple", UiBuild.Middle, new Vector2(0, 100), new Vector2(240, 200), ImageType.Sliced);
-        UiBuild.Image(card.Transform, "icon", "icon_arrow_up", UiBuild.Middle, Vector2.Zero, new Vector2(150, 150));
-        Line(p, "Update_text", new Vector2(0, -70), new Vector2(540, 130), 32);
-        WordButton(p, "btnUpdate", "btn_green", "Update_btn", new Vector2(0, 80), new Vector2(340, 110), window.OnClickUpdateBtn, 42);
-        UiBuild.CloseButton(p, window.OnClickCloseBtn);
+        var (window, card) = CardPopup<ForceUpdateWindow>("forceUpdateWindow", "Update_title", "Update_text", "Update_btn", w => w.OnClickUpdateBtn, w => w.OnClickCloseBtn);
+        UiBuild.Image(card, "icon", "icon_arrow_up", UiBuild.Middle, Vector2.Zero, new Vector2(150, 150));
         return window.GameObject;
     }
 
     // ----- the survey -----
 
+    private static void Coins(Transform card) =>
+        Rewards.RewardIcon.Make(UiBuild.Node(card, "coins", UiBuild.Middle, Vector2.Zero, new Vector2(160, 160)), 1, Quiz.Coins, 0, 150, 40);
+
     internal static GameObject BuildQuizStart()
     {
-        var window = UiBuild.WindowRoot<HallQuizStartWindow>("pupop_quiz");
-        var panel = UiBuild.WordFrame(window, new Vector2(620, 640), "Quiz_title", "title_banner_blue");
-        var p = panel.Transform;
-        var card = UiBuild.Image(p, "card", "card_purple", UiBuild.Middle, new Vector2(0, 90), new Vector2(300, 220), ImageType.Sliced);
-        Rewards.RewardIcon.Make(UiBuild.Node(card.Transform, "coins", UiBuild.Middle, Vector2.Zero, new Vector2(160, 160)), 1, Quiz.Coins, 0, 150, 40);
-        Line(p, "Quiz_text", new Vector2(0, -90), new Vector2(540, 120), 32);
-        WordButton(p, "btnContinue", "btn_green", "Quiz_start", new Vector2(0, 80), new Vector2(340, 110), window.OnContinueBtn, 42);
-        UiBuild.CloseButton(p, window.Close);
+        var (window, card) = CardPopup<HallQuizStartWindow>("pupop_quiz", "Quiz_title", "Quiz_text", "Quiz_start", w => w.OnContinueBtn, w => w.Close);
+        Coins(card);
         return window.GameObject;
     }
 
@@ -156,12 +169,7 @@ internal static class GiftTemplates
         var edit = UiBuild.Image(p, "edit", "card", UiBuild.Middle, new Vector2(0, -40), new Vector2(560, 365), ImageType.Sliced);
         edit.RaycastTarget = true;
         window.edit = edit.GameObject;
-        var field = edit.GameObject.AddComponent<InputField>();
-        var typed = UiBuild.Label(edit.Transform, "text", "", 30, UiBuild.Ink, UiBuild.Middle, Vector2.Zero, new Vector2(520, 330), TextAnchor.UpperLeft, bold: false);
-        typed.ResizeTextForBestFit = false;
-        field.TextComponent = typed;
-        field.CharacterLimit = 500;
-        window.input = field;
+        window.input = TextArea(edit, "Complain_hint");
         WordButton(p, "btnContinue", "btn_green", "Quiz_next", new Vector2(0, 70), new Vector2(320, 104), window.OnClickContinue, 40);
         UiBuild.CloseButton(p, window.OnClickCloseBtn);
         return window.GameObject;
@@ -169,16 +177,8 @@ internal static class GiftTemplates
 
     internal static GameObject BuildQuizFinish()
     {
-        var window = UiBuild.WindowRoot<HallQuizFinish>("pupop_quizfinish");
-        var panel = UiBuild.WordFrame(window, new Vector2(620, 620), "Quiz_title", "title_banner_blue");
-        var p = panel.Transform;
-        var card = UiBuild.Image(p, "card", "card_purple", UiBuild.Middle, new Vector2(0, 80), new Vector2(300, 220), ImageType.Sliced);
-        var rays = UiBuild.Image(card.Transform, "rays", "images/ui/daily/daily_rays", UiBuild.Middle, Vector2.Zero, new Vector2(300, 300));
-        rays.Color = new Color(1, 1, 1, 0.5f);
-        Rewards.RewardIcon.Make(UiBuild.Node(card.Transform, "coins", UiBuild.Middle, Vector2.Zero, new Vector2(160, 160)), 1, Quiz.Coins, 0, 150, 40);
-        Line(p, "Quiz_thanks", new Vector2(0, -90), new Vector2(540, 110), 32);
-        WordButton(p, "btnCollect", "btn_green", "Quiz_collect", new Vector2(0, 80), new Vector2(340, 110), window.OnClickCloseBtn, 42);
-        UiBuild.CloseButton(p, window.OnClickCloseBtn);
+        var (window, card) = CardPopup<HallQuizFinish>("pupop_quizfinish", "Quiz_title", "Quiz_thanks", "Quiz_collect", w => w.OnClickCloseBtn, w => w.OnClickCloseBtn);
+        Coins(card);
         return window.GameObject;
     }
 
