@@ -64,7 +64,7 @@ public sealed class InputManager : Component
     public static readonly IReadOnlyList<string> BlockingWindows =
     [
         nameof(Hall.Chests.OpenChestWindow), "HallGuideWindow", nameof(Hall.Chests.WinStarWindow), "GameCelebrationWindow", "HallDailyCollectWindow",
-        "HallRewardWindow", "ADRewardStartGameWindow", "ADRewardCoinWindow", "ADSurprisedBoxGameOverWindow",
+        nameof(Hall.Gifts.HallRewardWindow), "ADRewardStartGameWindow", "ADRewardCoinWindow", "ADSurprisedBoxGameOverWindow",
     ];
 
     /// <summary>The windows that get the key first, in order, with the handler it runs ("Close" closes the window).</summary>

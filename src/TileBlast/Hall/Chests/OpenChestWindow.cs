@@ -736,7 +736,7 @@ public sealed class OpenChestWindow : BaseWindow
             {
                 rate["openNum"] = opened + 1;
                 Record?.Save();
-                if (ChestLinks.OpenRatePrompt()) BIClientLog.HALL_WINDOW_SHOW("HallGuideRateWindow");
+                if (Gifts.HallGuideRateWindow.Open()) BIClientLog.HALL_WINDOW_SHOW("HallGuideRateWindow");
             }
             Close();
         }, autoDestroyOwner: this);
@@ -795,15 +795,4 @@ public sealed class ChestPropTipCell : Component
         particle.LocalScale = Vector3.One * 0.4f;
         particle.ScaleTo(1.3f, 0.35f).Ease(Ease.OutQuad);
     }
-}
-
-/// <summary>What the chests ask of features that are not built yet.</summary>
-public static class ChestLinks
-{
-    /// <summary>Opens the rating prompt; true when it opened.</summary>
-    public static Func<bool> OpenRatePrompt { get; set; } = () =>
-    {
-        Log.Info("the rating prompt is not built; it would open now");
-        return false;
-    };
 }

@@ -57,6 +57,7 @@ public sealed class HallHomeView : ViewComponent
     [NotCloned] public Framework.Timers.Timer? time;
     public Chests.StarChestBtn? StarChestBtn;
     public Chests.LevelChestBtn? LevelChestBtn;
+    public Gifts.HallQuizActivityBtn? QuizBtn;
     /// <summary>The return-sequence controller on this page's object.</summary>
     [NotCloned] public HallHomeBtnController? HallHomeBtnController;
     public Text? labelLevel, labelMasterLevel;
@@ -101,6 +102,7 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponent<HallRewardSteps>()?.Init();
         StarChestBtn?.Init();
         LevelChestBtn?.Init();
+        QuizBtn?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();
@@ -294,7 +296,7 @@ public sealed class HallHomeView : ViewComponent
                 source = parsed;
         }
         else if (JsonEx.IsAbsent(gift?["config"])) source = VmConst.PROP_FROM.NULL;
-        if (source == VmConst.PROP_FROM.NULL || HomeWindows.Open("HallRewardWindow", source, kind) is null) Advance();
+        if (source == VmConst.PROP_FROM.NULL || ViewFactory.Instance.PopupWindow<Gifts.HallRewardWindow>(source, kind) is null) Advance();
     }
 
     public void AutoShowAdDailyRewardWindow(object? _)

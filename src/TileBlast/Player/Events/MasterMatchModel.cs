@@ -257,7 +257,8 @@ public sealed class MasterMatchModel : Singleton<MasterMatchModel>
     public void OnMatserCheckVersion(object? res)
     {
         var code = res is JObject r ? JsonEx.GetInt(r, "code") : 0;
-        MasterMatchHelper.OpenWindow(code != 0 ? "ForceUpdateWindow" : "MasterStartWindow");
+        if (code != 0) MasterMatchHelper.OpenUpdate();
+        else MasterMatchHelper.OpenWindow("MasterStartWindow");
     }
 
     public void OnUserChange(object? _)
@@ -374,12 +375,16 @@ public static class MasterMatchHelper
             Startup.ShellFacade.Instance.Login(false);
             return false;
         }
-        OpenWindow(s switch { 1 => "MasterStartWindow", 3 => "MasterMatchWindow", _ => "ForceUpdateWindow" });
+        if (s is 1 or 3) OpenWindow(s == 1 ? "MasterStartWindow" : "MasterMatchWindow");
+        else OpenUpdate();
         return false;
     }
 
-    /// <summary>The master match's own windows (start, match, forced update) are not built: the game logs the one it would open.</summary>
+    /// <summary>The master match's start and standings windows are not built: the game logs the one it would open.</summary>
     internal static void OpenWindow(string window) => Log.Info("window not available: " + window);
+
+    /// <summary>The update prompt, when the match cannot be entered with this version.</summary>
+    internal static void OpenUpdate() => Startup.HallFacade.Instance.PopupWindow<Hall.Gifts.ForceUpdateWindow>();
 }
 
 /// <summary>Shows the master-match decorations while the master match is played outside side levels, the normal ones otherwise.</summary>
