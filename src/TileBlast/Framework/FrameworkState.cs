@@ -23,5 +23,6 @@ public static class FrameworkState
         VmConst.ResetProcessFlags();
         CameraHelper.Reset();
         Hall.Return.HallReturnSteps.Reset();
+        Monetisation.Purchase.ChargeHelper.ResetInstance();
     }
 }

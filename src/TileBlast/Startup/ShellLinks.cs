@@ -8,8 +8,8 @@ using TileBlast.Player.Events;
 namespace TileBlast.Startup;
 
 /// <summary>
-/// The places where start-up, login and the hall reach features of other subsystems: the event list request, the
-/// purchase controller and the account windows (not built yet, see the table of features not built yet). An unwired link logs at debug level and does nothing (or, where
+/// The places where start-up, login and the hall reach features of other subsystems: the event list request and the
+/// account windows (not built yet, see the table of features not built yet). An unwired link logs at debug level and does nothing (or, where
 /// noted, does the small thing the shell itself can do), so start-up runs on its own.
 /// </summary>
 public static class ShellLinks
@@ -29,12 +29,6 @@ public static class ShellLinks
     /// <summary>The cash-out model, when the model registry holds one.</summary>
     internal static RedPaperConfigModel? RedPaper() => ModelManager.HasInstance ? ModelManager.Instance.GetModel<RedPaperConfigModel>() : null;
 
-    // ----- purchases -----
-
-    public static Action? ChargeInit { get; set; }
-    /// <summary>Fetches paid orders not yet delivered.</summary>
-    public static Action? ChargeRequestNewCharge { get; set; }
-
     // ----- overlays and windows -----
 
     /// <summary>The account result window: status, platform type.</summary>
@@ -45,8 +39,6 @@ public static class ShellLinks
 
     public static void Reset()
     {
-        ChargeInit = null;
-        ChargeRequestNewCharge = null;
         OpenAccountConnect = (status, type) => AppFacadeWindow("AccountConnectWindow", (int)status, null, type);
         OpenAccountLogout = type => AppFacadeWindow("AccountLogoutWindow", type);
     }
