@@ -24,5 +24,6 @@ public static class FrameworkState
         CameraHelper.Reset();
         Hall.Return.HallReturnSteps.Reset();
         Monetisation.Purchase.ChargeHelper.ResetInstance();
+        Monetisation.Purchase.HallSaleActivityBtn.endTime = 0;
     }
 }

@@ -97,6 +97,8 @@ public sealed class HallHomeView : ViewComponent
         if (Top?.collectTrans is { } collect) target.Add(collect);
         // The reward popups' step handlers claim their steps before the controller announces the return.
         GameObject.GetComponent<HallRewardSteps>()?.Init();
+        GameObject.GetComponentInChildren<Monetisation.Purchase.HallPiggyBankBtn>(true)?.Init();
+        GameObject.GetComponentInChildren<Monetisation.Purchase.HallSaleActivityBtn>(true)?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();
