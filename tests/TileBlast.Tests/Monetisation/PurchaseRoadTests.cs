@@ -94,6 +94,27 @@ public sealed class PurchaseRoadTests
     }
 
     [Fact]
+    public void The_store_dialog_shows_above_the_purchase_wait_and_its_buy_button_completes_the_purchase()
+    {
+        using var server = LoopbackServer.Start();
+        var orders = new OrderServer(server);
+        using var game = new BootedGame();
+        UseServer(server);
+        game.Play(WiringTests.FirstRoad);
+        Assert.True(Wait(game, TCP.IsConnected), "no connection");
+        DesktopSdk.Current!.PaymentConfirmation = new TestStore(orders, new PaymentConfirmationView());
+        var coins = PropHelper.GetPropCount(P.COIN);
+
+        BuyJourneyInTheShop(game);
+        game.Play("""
+            wait-for pupop_sdk_payment 5
+            click-on pupop_sdk_payment/Background/btnBuy 2
+            wait-for pupop_shop 10
+            """);
+        Assert.Equal(coins + 500, PropHelper.GetPropCount(P.COIN));
+    }
+
+    [Fact]
     public void A_cancelled_or_failed_payment_grants_nothing_and_the_result_says_so()
     {
         using var server = LoopbackServer.Start();

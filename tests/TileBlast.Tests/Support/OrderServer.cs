@@ -87,8 +87,11 @@ public sealed class OrderServer
     }
 }
 
-/// <summary>The store stand-in of a test: it answers each payment as told and reports paid ones to the order server.</summary>
-public sealed class TestStore(OrderServer orders) : IPaymentConfirmation
+/// <summary>
+/// The store stand-in of a test: it answers each payment as told (or as the player answers the game's own payment
+/// dialog, when one is given) and reports paid ones to the order server.
+/// </summary>
+public sealed class TestStore(OrderServer orders, IPaymentConfirmation? dialog = null) : IPaymentConfirmation
 {
     /// <summary>How the next payments end; <see cref="SdkOutcome.Never"/> pays without the SDK ever answering (a kill).</summary>
     public SdkOutcome Next { get; set; } = SdkOutcome.Success;
@@ -97,8 +100,20 @@ public sealed class TestStore(OrderServer orders) : IPaymentConfirmation
     public void Confirm(JObject order, Action<SdkOutcome> answer)
     {
         Asked.Add(order);
+        if (dialog is not null)
+        {
+            dialog.Confirm(order, outcome =>
+            {
+                if (outcome == SdkOutcome.Success) Pay(order);
+                answer(outcome);
+            });
+            return;
+        }
         if (Next is SdkOutcome.Success or SdkOutcome.Never)
-            orders.Pay((string?)order["extraData"] ?? "", (string?)order["productId"] ?? "", float.Parse((string?)order["productPrice"] ?? "0", CultureInfo.InvariantCulture));
+            Pay(order);
         if (Next != SdkOutcome.Never) answer(Next);
     }
+
+    private void Pay(JObject order) =>
+        orders.Pay((string?)order["extraData"] ?? "", (string?)order["productId"] ?? "", float.Parse((string?)order["productPrice"] ?? "0", CultureInfo.InvariantCulture));
 }

@@ -48,7 +48,7 @@ public sealed class GameShopWindow : HallShopView
     {
         var window = UiBuild.WindowRoot<GameShopWindow>("pupop_coin_shop");
         var panel = UiBuild.WordFrame(window, new Vector2(700, 1120), "Tab_shop");
-        ShopTemplates.Fill(window, panel.Transform, new Vector2(700, 1000), 900);
+        ShopTemplates.Fill(window, panel.Transform, new Vector2(700, 1000), 900, -20);
         UiBuild.CloseButton(panel.Transform, window.OnClickCloseBtn);
         return window.GameObject;
     }

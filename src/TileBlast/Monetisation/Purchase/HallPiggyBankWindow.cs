@@ -127,8 +127,8 @@ public sealed class HallPiggyBankWindow : BaseWindow
         var rays = UiBuild.Image(p, "rays", "images/ui/daily/daily_rays", UiBuild.Middle, new Vector2(0, 150), new Vector2(320, 320));
         rays.Color = new Color(1, 0.85f, 0.9f, 0.6f);
         UiBuild.Image(p, "pig", "icon_piggy", UiBuild.Middle, new Vector2(0, 150), new Vector2(230, 230));
-        window.coin = UiBuild.Title(p, "coin", "0", 48, UiBuild.Middle, new Vector2(0, 20), new Vector2(300, 70), Color.FromBytes(160, 100, 0));
-        UiBuild.Image(p, "coinIcon", "icon_coin", UiBuild.Middle, new Vector2(-120, 20), new Vector2(60, 60));
+        window.coin = UiBuild.Title(p, "coin", "0", 48, UiBuild.Middle, new Vector2(30, 20), new Vector2(140, 70), Color.FromBytes(160, 100, 0));
+        UiBuild.Image(p, "coinIcon", "icon_coin", UiBuild.Middle, new Vector2(-70, 20), new Vector2(56, 56));
         var bar = UiBuild.Image(p, "bar", "bar_bg", UiBuild.Middle, new Vector2(0, -60), new Vector2(window.progressW + 20, 44), ImageType.Sliced);
         var fill = UiBuild.Image(bar.Transform, "progressBar", "bar_fill_pink", UiBuild.Middle, Vector2.Zero, new Vector2(window.progressW, 32));
         fill.Type = ImageType.Filled;
@@ -151,6 +151,8 @@ public sealed class HallPiggyBankWindow : BaseWindow
         window.buyGoldBtn = buy.GameObject;
         window.discountLabel = UiBuild.Title(p, "discountLabel", "", 30, UiBuild.Bottom, new Vector2(0, 175), new Vector2(300, 44), Color.FromBytes(150, 30, 30));
         window.discountLabel.SupportRichText = true;
+        var strike = UiBuild.Image(window.discountLabel.Transform, "strike", "bar_bg", UiBuild.Middle, Vector2.Zero, new Vector2(150, 4), ImageType.Sliced);
+        strike.Color = Color.FromBytes(150, 30, 30);
         var go = UiBuild.Button(p, "continueBtn", "btn_blue", "", UiBuild.Bottom, new Vector2(0, 90), new Vector2(320, 110), window.OnClickCloseBtn);
         WordLabel.Bind(UiBuild.Title(go.Transform, "label", "", 38, UiBuild.Middle, new Vector2(0, 4), new Vector2(290, 90), UiBuild.ButtonInk("btn_blue")), "LPB_continue");
         window.continueBtn = go.GameObject;

@@ -48,7 +48,9 @@ public sealed class HallSaleActivityBtn : ViewComponent
         RegisterListener(Ev.NOTICE_PLAY_SALE_ACTIVITY, OnHallStep);
         RegisterListener(Ev.NOTICE_CLOSE_SHOP, _ => CloseShop());
         HallReturnSteps.Claim(Ev.NOTICE_PLAY_SALE_ACTIVITY);
-        HallFacade.Instance.Request("shop_products", (JObject)parameters.DeepClone());
+        // Asked while the socket still opens (a cold start), the request would be dropped: it goes once the socket is open.
+        if (TCP.IsConnected()) HallFacade.Instance.Request("shop_products", (JObject)parameters.DeepClone());
+        else TCP.registerMessage(TCPEventType.TCP_OPENED, _ => HallFacade.Instance.Request("shop_products", (JObject)parameters.DeepClone()), this);
     }
 
     protected override void OnDestroy()

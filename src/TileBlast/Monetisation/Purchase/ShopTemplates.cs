@@ -41,16 +41,17 @@ internal static class ShopTemplates
         var rt = o.RectTransform!.Place(UiBuild.Middle, Vector2.Zero, new Vector2(HallMainScene.PageWidth, 1280));
         HallUi.Panel(rt, Pink, Plum);
         var view = o.AddComponent<HallShopView>();
-        Fill(view, rt, new Vector2(HallMainScene.PageWidth, 1280), 1000);
+        // The list runs between the hall's top bar and its bottom bar.
+        Fill(view, rt, new Vector2(HallMainScene.PageWidth, 1280), 930, -15);
         return o;
     }
 
     /// <summary>The shop's two layers in <paramref name="root"/>: the product list and the free-coins offer.</summary>
-    internal static void Fill(HallShopView view, Transform root, Vector2 size, float listHeight)
+    internal static void Fill(HallShopView view, Transform root, Vector2 size, float listHeight, float listY)
     {
         var have = UiBuild.Node(root, "haveShop", UiBuild.Middle, Vector2.Zero, size);
         view.haveShop = have.GameObject;
-        var viewport = UiBuild.Node(have, "viewport", UiBuild.Middle, new Vector2(0, -10), new Vector2(680, listHeight));
+        var viewport = UiBuild.Node(have, "viewport", UiBuild.Middle, new Vector2(0, listY), new Vector2(680, listHeight));
         viewport.GameObject.AddComponent<RectMask2D>();
         var catcher = viewport.GameObject.AddComponent<Empty4Raycast>();
         catcher.RaycastTarget = true;
@@ -142,11 +143,12 @@ internal static class ShopTemplates
     {
         var charge = ChargeHelper.Instance;
         var onSale = charge.shopDiscountItems.Any(d => d.Code == code);
-        var cell = UiBuild.Image(content, "cell_" + code, onSale ? "card_purple" : "card", UiBuild.Top, new Vector2(0, y - 12), new Vector2(640, BundleHeight - 16), ImageType.Sliced);
+        var cell = UiBuild.Image(content, "cell_" + code, "card", UiBuild.Top, new Vector2(0, y - 12), new Vector2(640, BundleHeight - 16), ImageType.Sliced);
         var t = cell.Transform;
+        if (onSale) cell.Color = Color.FromBytes(255, 214, 236);
         UiBuild.Image(t, "chest", "icon_chest", UiBuild.Left, new Vector2(78, 14), new Vector2(120, 120));
         var title = charge.shopItemsDetails[code].title;
-        UiBuild.Label(t, "title", RichText.Escape(title), 32, UiBuild.Ink, TopLeft, new Vector2(150, -34), new Vector2(300, 48), TextAnchor.MiddleLeft);
+        UiBuild.Label(t, "title", RichText.Escape(title), 32, UiBuild.Ink, TopLeft, new Vector2(310, -34), new Vector2(320, 48), TextAnchor.MiddleLeft);
         // The contents: coins first, then each booster with its count, then unlimited lives.
         var contents = charge.shopItems[code];
         var coin = contents.FirstOrDefault(c => c.Prop == P.COIN).Count;
@@ -158,7 +160,8 @@ internal static class ShopTemplates
             var (prop, count) = others[k];
             var pos = new Vector2(170 + k % 4 * 66, -146 - k / 4 * 52);
             UiBuild.Image(t, "prop" + k, IconOf(prop), TopLeft, pos, new Vector2(44, 44));
-            var text = prop == P.HEART_TIME ? (count / 3600).ToString(CultureInfo.InvariantCulture) + "h" : "x" + count.ToString(CultureInfo.InvariantCulture);
+            var text = prop != P.HEART_TIME ? "x" + count.ToString(CultureInfo.InvariantCulture)
+                : count % 3600 == 0 ? (count / 3600).ToString(CultureInfo.InvariantCulture) + "h" : (count / 60).ToString(CultureInfo.InvariantCulture) + "m";
             UiBuild.Title(t, "count" + k, text, 20, TopLeft, pos + new Vector2(24, -18), new Vector2(48, 26));
         }
         var buy = UiBuild.Button(t, "buy", "btn_green", "", UiBuild.Right, new Vector2(-100, -30), new Vector2(170, 86));
