@@ -89,13 +89,13 @@ internal static class ShopTemplates
         for (var r = 0; r < 2; r++)
         {
             y -= 10;
-            var box = UiBuild.Image(content, "coinBox" + (r + 1), "card_purple", UiBuild.Top, new Vector2(0, y), new Vector2(650, CoinCellHeight), ImageType.Sliced);
+            var box = UiBuild.Image(content, "coinBox" + (r + 1), "card_purple", UiBuild.Top, new Vector2(0, y - CoinCellHeight / 2), new Vector2(650, CoinCellHeight), ImageType.Sliced);
             box.Color = Color.FromBytes(255, 240, 250, 120);
             boxes[r] = box.GameObject;
             for (var k = 0; k < rows[r].Count; k++)
             {
                 var (code, i) = rows[r][k];
-                var (cell, buy, cost) = CoinCell(content, code, new Vector2((k - 1) * 214, y - 6));
+                var (cell, buy, cost) = CoinCell(content, code, new Vector2((k - 1) * 214, y - CoinCellHeight / 2));
                 cells[i] = cell; buttons[i] = buy; costs[i] = cost;
                 rowCells[r].Add(cell);
             }
@@ -143,12 +143,12 @@ internal static class ShopTemplates
     {
         var charge = ChargeHelper.Instance;
         var onSale = charge.shopDiscountItems.Any(d => d.Code == code);
-        var cell = UiBuild.Image(content, "cell_" + code, "card", UiBuild.Top, new Vector2(0, y - 12), new Vector2(640, BundleHeight - 16), ImageType.Sliced);
+        var cell = UiBuild.Image(content, "cell_" + code, "card", UiBuild.Top, new Vector2(0, y - BundleHeight / 2), new Vector2(640, BundleHeight - 16), ImageType.Sliced);
         var t = cell.Transform;
         if (onSale) cell.Color = Color.FromBytes(255, 214, 236);
         UiBuild.Image(t, "chest", "icon_chest", UiBuild.Left, new Vector2(78, 14), new Vector2(120, 120));
         var title = charge.shopItemsDetails[code].title;
-        UiBuild.Label(t, "title", RichText.Escape(title), 32, UiBuild.Ink, TopLeft, new Vector2(310, -34), new Vector2(320, 48), TextAnchor.MiddleLeft);
+        UiBuild.Label(t, "title", RichText.Escape(title), 32, UiBuild.Ink, TopLeft, new Vector2(295, -34), new Vector2(290, 48), TextAnchor.MiddleLeft);
         // The contents: coins first, then each booster with its count, then unlimited lives.
         var contents = charge.shopItems[code];
         var coin = contents.FirstOrDefault(c => c.Prop == P.COIN).Count;
