@@ -25,5 +25,6 @@ public static class FrameworkState
         Hall.Return.HallReturnSteps.Reset();
         Monetisation.Purchase.ChargeHelper.ResetInstance();
         Monetisation.Purchase.HallSaleActivityBtn.endTime = 0;
+        Monetisation.Purchase.HallSaleActivityBtn.product = null;
     }
 }

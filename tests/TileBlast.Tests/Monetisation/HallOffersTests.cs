@@ -23,17 +23,20 @@ public sealed class HallOffersTests
     private static JObject Piggy => HallPiggyBankBtn.PiggyData;
 
     /// <summary>A booted game in the hall, online, with the piggy bank from level 1 and the products given.</summary>
-    private static (BootedGame Game, OrderServer Orders, LoopbackServer Server) Hall(JArray? products = null)
+    private static (BootedGame Game, OrderServer Orders, LoopbackServer Server) Hall(JArray? products = null, Action<LoopbackServer, JObject>? rules = null)
     {
         var server = LoopbackServer.Start();
         var orders = new OrderServer(server);
         if (products is not null) orders.Products = products;
-        server.On("profile_rule", (r, _) => (string?)r["params"]?["group"] == "piggy_bank"
+        // Per rule group, the configuration of the player's segment.
+        var groups = new JObject { ["piggy_bank"] = new JObject { ["piggy_bank"] = new JObject { ["level"] = 1, ["endTime"] = 604800000, ["limit_count"] = 999 } } };
+        rules?.Invoke(server, groups);
+        server.On("profile_rule", (r, _) => (string?)r["params"]?["group"] is { } group && groups[group] is { } rule
             ? LoopbackServer.Ok(r, new JObject
             {
-                ["group"] = "piggy_bank",
+                ["group"] = group,
                 ["rule_result"] = new JObject { ["seg_3"] = true },
-                ["rule_config"] = new JObject { ["seg_3"] = new JObject { ["piggy_bank"] = new JObject { ["level"] = 1, ["endTime"] = 604800000, ["limit_count"] = 999 } } },
+                ["rule_config"] = new JObject { ["seg_3"] = rule.DeepClone() },
             })
             : LoopbackServer.Ok(r));
         var game = new BootedGame();
@@ -197,10 +200,15 @@ public sealed class HallOffersTests
             DeviceClock.Provider = clock;
             var button = SaleButton();
             Assert.True(button.GameObject.ActiveSelf);
-            Assert.Equal("VM20436P000007", JsonEx.GetString(button.product, "productId"));
+            Assert.Equal("VM20436P000007", JsonEx.GetString(HallSaleActivityBtn.product, "productId"));
             Assert.Equal(end * 1000, HallSaleActivityBtn.endTime);
 
-            // The first hall entry with the sale opened the Journey's Bundle's popup by itself: 0.99 against 9.99.
+            // The first return with the sale known opens the Journey's Bundle's popup by itself: 0.99 against 9.99.
+            if (!Wait(game, () => ViewFactory.Instance.IsWindowOpen<HallSaleActivityWindow>(), 3))
+            {
+                CloseStartPopup(game);
+                ReturnToTheHall(game);
+            }
             Assert.True(Wait(game, () => ViewFactory.Instance.IsWindowOpen<HallSaleActivityWindow>()), "the sale did not open");
             var popup = ViewFactory.Instance.GetWindow<HallSaleActivityWindow>()!;
             Assert.Equal(("0.99<size=45>USD</size>", "9.99<size=32>USD</size>"), (popup.price!.text, popup.discountPrice!.text));
@@ -218,6 +226,8 @@ public sealed class HallOffersTests
 
             // The sale switches to the New Friend Package: its popup opens once, 4.99 against 9.99.
             orders.Products = new JArray(new JObject { ["productId"] = "VM20436P000011", ["endTime"] = end });
+            HallFacade.Instance.Request("shop_products", new JObject { ["current_coin"] = 0 });
+            Assert.True(Wait(game, () => JsonEx.GetString(HallSaleActivityBtn.product, "productId") == "VM20436P000011"), "the new list did not arrive");
             ReturnToTheHall(game);
             Assert.True(Wait(game, () =>
             {
@@ -228,5 +238,40 @@ public sealed class HallOffersTests
             Assert.Equal(("4.99<size=45>USD</size>", "9.99<size=32>USD</size>"), (second.price!.text, second.discountPrice!.text));
         }
         finally { DeviceClock.Provider = TimeProvider.System; }
+    }
+
+    [Fact]
+    public void The_promoted_game_opens_by_itself_after_a_won_level_and_its_hall_button_opens_it_on_a_tap()
+    {
+        var (game, _, server) = Hall(rules: (s, groups) =>
+        {
+            s.Serve("reef.png", TileBlast.Engine.Content.Png.Encode(4, 4, new byte[4 * 4 * 4]));
+            groups["new_package"] = new JObject
+            {
+                ["is_open"] = true, ["word"] = "Dive into Reef", ["download_url"] = "https://example.invalid/reef", ["pic_url"] = s.FileUrl("reef.png"), ["pupop_up"] = 2,
+            };
+        });
+        using var s = server;
+        using var g = game;
+        Assert.True(Wait(game, () => LayerConfigModel.Instance!.CheckCanShowNewPackage()), "the promotion's picture did not arrive");
+        var shown = UserInfoModel.Current!.GetInt("pupopNewPackageTimes");
+
+        ReturnToTheHall(game);
+        Assert.True(Wait(game, () =>
+        {
+            ViewFactory.Instance.GetWindow<TileBlast.Hall.Home.HallGameTipWindow>()?.OnClickCloseBtn();
+            return ViewFactory.Instance.IsWindowOpen<TileBlast.Hall.Rewards.HallNewPackageWindow>();
+        }), "the promotion did not open by itself");
+        var window = ViewFactory.Instance.GetWindow<TileBlast.Hall.Rewards.HallNewPackageWindow>()!;
+        Assert.True(window.isAuto);
+        Assert.Equal(shown + 1, UserInfoModel.Current!.GetInt("pupopNewPackageTimes"));
+        window.OnClickCloseBtn();
+        CloseStartPopup(game);
+
+        var button = HallFacade.Instance.instanceScene!.HallHomeView!.GameObject.GetComponentInChildren<HallNewPackageBtn>(true)!;
+        Assert.True(button.GameObject.ActiveSelf);
+        game.Play("click-on HallNewPackageBtn\nwait-for pupop_new_package 5");
+        Assert.False(ViewFactory.Instance.GetWindow<TileBlast.Hall.Rewards.HallNewPackageWindow>()!.isAuto);
+        Assert.Equal(shown + 1, UserInfoModel.Current!.GetInt("pupopNewPackageTimes"));
     }
 }

@@ -99,6 +99,7 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponent<HallRewardSteps>()?.Init();
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallPiggyBankBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallSaleActivityBtn>(true)?.Init();
+        GameObject.GetComponentInChildren<Monetisation.Purchase.HallNewPackageBtn>(true)?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();

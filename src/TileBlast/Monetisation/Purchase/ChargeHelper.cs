@@ -151,8 +151,8 @@ public sealed class ChargeHelper
         if (_init) return;
         _init = true;
         var bus = EventManager.Instance;
-        bus.RegisterListener(Notice("profile_fetch_product"), r => newCharge(r as JObject), this);
-        bus.RegisterListener(Notice("profile_new_order_notice"), RequestNewCharge, this);
+        OnReply("profile_fetch_product", r => newCharge(r as JObject));
+        OnReply("profile_new_order_notice", RequestNewCharge);
         bus.RegisterListener(NOTICE_METHOD_PAYMENT, ChoosePaymentMethod, this);
         var sdk = SdkNotificationCenter.defaultCenter;
         sdk.addEventLisener(SdkEventType.GET_GGLIST_SUCCESS, this, GetInofListCall);
@@ -161,6 +161,12 @@ public sealed class ChargeHelper
         sdk.addEventLisener(SdkEventType.CHARGE_SUCCESS, this, n => RequestNewCharge(n));
         // Orders handed to a payment in an earlier run and not delivered are fetched at each login.
         TCP.registerMessage(TCPEventType.BIND_USER, _ => { if (PendingOrders().Count > 0) RequestNewCharge(null); }, this);
+    }
+
+    private void OnReply(string key, Action<object?> handler)
+    {
+        if (Notice(key) is { Length: > 0 } notice) EventManager.Instance.RegisterListener(notice, handler, this);
+        else Log.Warning("purchases: the protocol table names no notice for " + key);
     }
 
     // ----- starting a purchase -----

@@ -28,8 +28,10 @@ public sealed class HallSaleActivityBtn : ViewComponent
     /// <summary>The end of the offer in ms since the epoch (0 until a listed product carries one); kept for the run.</summary>
     public static long endTime;
 
+    /// <summary>The sale product found last in this run (a return's step may run before the new hall's own list arrives).</summary>
+    public static JObject? product;
+
     public CountDownTimer? countDown;
-    [NotCloned] public JObject? product;
     [NotCloned] public readonly Dictionary<string, bool> canShowProducts = new(StringComparer.Ordinal);
     [NotCloned] private bool _init;
 
@@ -221,7 +223,7 @@ public sealed class HallSale2ActivityWindow : SaleWindow
 /// <summary>The hall buttons of the offers, on the home page's side rows.</summary>
 internal static class OfferButtons
 {
-    /// <summary>Adds the piggy bank's button to the left row and the sale's to the right row.</summary>
+    /// <summary>Adds the piggy bank's button to the left row, the sale's and the promoted game's to the right row.</summary>
     internal static void Build(Transform? left, Transform? right)
     {
         if (left is not null)
@@ -263,6 +265,11 @@ internal static class OfferButtons
             countdown.targetLabel = time;
             countdown.showFormat = CountDownTimer.ShowFormat.hms;
             sale.countDown = countdown;
+
+            var promo = UiBuild.Button(right, "HallNewPackageBtn", "btn_round_green", "", UiBuild.Top, new Vector2(0, -220), new Vector2(120, 120));
+            var package = promo.GameObject.AddComponent<HallNewPackageBtn>();
+            promo.OnClick.AddListener(package.OnClickBtn);
+            UiBuild.Image(promo.Transform, "icon", "icon_play", UiBuild.Middle, new Vector2(0, 4), new Vector2(84, 84));
         }
     }
 }
