@@ -59,19 +59,8 @@ public sealed class HallBuyPropWindow : BaseWindow
         if (textTip is not null) textTip.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("BuyProp_stn"), name);
         if (textPropPrice is not null) textPropPrice.text = Price.ToString(CultureInfo.InvariantCulture);
         if (textCount is not null) textCount.text = "x" + Count.ToString(CultureInfo.InvariantCulture);
-        if (propIcon is not null) propIcon.Sprite = UiBuild.Sprite(IconOf(propId));
+        if (propIcon is not null) propIcon.Sprite = UiBuild.Sprite(Monetisation.Purchase.ShopTemplates.IconOf(propId));
     }
-
-    private static string IconOf(int id) => id switch
-    {
-        P.ROCKET => "icon_rocket",
-        P.BOMB => "icon_bomb",
-        P.DISCO => "icon_disco",
-        P.HAMMER => "icon_hammer",
-        P.GLOVE => "icon_glove",
-        P.ANVIL => "icon_anvil",
-        _ => "icon_shuffle",
-    };
 
     public void OnClickBuyProp()
     {

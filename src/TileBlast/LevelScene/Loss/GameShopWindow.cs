@@ -12,7 +12,7 @@ namespace TileBlast.LevelScene.Loss;
 /// </summary>
 public sealed class GameShopWindow : HallShopView
 {
-    public const string resourceFile = "prefabs/hall_prefabs/pupop_coin_shop";
+    public new const string resourceFile = "prefabs/hall_prefabs/pupop_coin_shop";
     [NotCloned] private bool _answered;
 
     public override void OnShow(params object?[] param)

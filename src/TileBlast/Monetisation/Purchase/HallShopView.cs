@@ -26,6 +26,7 @@ namespace TileBlast.Monetisation.Purchase;
 public class HallShopView : BaseWindow
 {
     public const string PagePath = "prefabs/hall_prefabs/page_shop";
+    public const string resourceFile = PagePath;
     public const string DailyCoinPlacement = "MainDailyGift";
     public const string DailyCoinTag = "dailycoinpage";
     public const string CoinAdEndKey = "dailyCoinAdEndTime";

@@ -19,7 +19,8 @@ internal static class ShopTemplates
     private static readonly Color Pink = Color.FromBytes(246, 140, 196);
     private static readonly Color Plum = Color.FromBytes(150, 60, 150);
 
-    private static string IconOf(int prop) => prop switch
+    /// <summary>The interface icon of a prop, as the shop's cells and the booster purchase show it.</summary>
+    internal static string IconOf(int prop) => prop switch
     {
         P.COIN => "icon_coin",
         P.HAMMER => "icon_hammer",
