@@ -23,5 +23,8 @@ public static class FrameworkState
         VmConst.ResetProcessFlags();
         CameraHelper.Reset();
         Hall.Return.HallReturnSteps.Reset();
+        Monetisation.Purchase.ChargeHelper.ResetInstance();
+        Monetisation.Purchase.HallSaleActivityBtn.endTime = 0;
+        Monetisation.Purchase.HallSaleActivityBtn.product = null;
     }
 }

@@ -81,6 +81,10 @@ public sealed class PaymentConfirmWindow : BaseWindow
     {
         var window = UiBuild.WindowRoot<PaymentConfirmWindow>("pupop_sdk_payment");
         window.windowType = WindowType.Modal;
+        // The store's dialog is the native side's: it shows above the game, the purchase's wait overlay included.
+        var canvas = window.GameObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = AdOverlayWindow.OverlaySortingOrder;
         var panel = UiBuild.WordFrame(window, new Vector2(600, 600), TitleKey, "title_banner_blue");
         var p = panel.Transform;
         var item = UiBuild.Image(p, "card", "card", UiBuild.Middle, new Vector2(0, 60), new Vector2(500, 240), ImageType.Sliced);

@@ -45,7 +45,7 @@ public partial class ShellFacade
         TavloRegister();
         SDKInterface.init();
         HallFacade.Instance.Init();
-        ShellLinks.Run(ShellLinks.ChargeInit, "purchase listeners");
+        Monetisation.Purchase.ChargeHelper.Instance.Init();
         ResourceManager.Init();
         Word.Init();
         Guide.Init();

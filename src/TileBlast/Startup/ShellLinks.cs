@@ -9,8 +9,7 @@ namespace TileBlast.Startup;
 
 /// <summary>
 /// The places where start-up, login and the hall reach features of other subsystems: the event list request, the
-/// purchase controller (not built yet, see the table of features not built yet). An unwired link logs at debug level and does nothing (or, where
-/// noted, does the small thing the shell itself can do), so start-up runs on its own.
+/// cash-out model and the running game's record.
 /// </summary>
 public static class ShellLinks
 {
@@ -29,17 +28,6 @@ public static class ShellLinks
     /// <summary>The cash-out model, when the model registry holds one.</summary>
     internal static RedPaperConfigModel? RedPaper() => ModelManager.HasInstance ? ModelManager.Instance.GetModel<RedPaperConfigModel>() : null;
 
-    // ----- purchases -----
-
-    public static Action? ChargeInit { get; set; }
-    /// <summary>Fetches paid orders not yet delivered.</summary>
-    public static Action? ChargeRequestNewCharge { get; set; }
-
-    public static void Reset()
-    {
-        ChargeInit = null;
-        ChargeRequestNewCharge = null;
-    }
 
     internal static void Run(Action? link, string what)
     {

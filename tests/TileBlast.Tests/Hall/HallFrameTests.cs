@@ -17,6 +17,8 @@ using TileBlast.Player.Tasks;
 using TileBlast.Startup;
 using TileBlast.Tests.Startup;
 
+using TileBlast.Tests.Support;
+
 namespace TileBlast.Tests.Hall;
 
 [Collection("World")]
@@ -354,10 +356,9 @@ public sealed class HallFrameTests : IDisposable
     public void A_purchase_wait_polls_every_3_seconds_gives_up_after_41_polls_and_a_response_closes_it()
     {
         EnterHall();
+        using var road = new ServerRoad(() => _w.Net.Step());
         var polls = 0;
-        var saved = ShellLinks.ChargeRequestNewCharge;
-        ShellLinks.ChargeRequestNewCharge = () => polls++;
-        try
+        void Polled() => polls = road.Requests.Count(r => r.Key == "profile_fetch_product");
         {
             HallFacade.Instance.PopupWindow<TileBlast.LevelScene.Loss.GameShopWindow>(new ShopShowData(), new CallbackData());
             Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.Loss.GameShopWindow>());
@@ -369,11 +370,14 @@ public sealed class HallFrameTests : IDisposable
             Assert.False(wait.btnRefresh!.ActiveSelf);
             Seconds(1);
             Assert.True(wait.btnRefresh.ActiveSelf);
+            Polled();
             Assert.Equal(10, polls);
             Seconds(125.5f - 30.5f);
+            Polled();
             Assert.Equal(41, polls);
             Assert.True(SDKWaittingWindows.IsShowing);
             Seconds(1);
+            Polled();
             Assert.Equal(41, polls);
             Assert.False(ViewFactory.Instance.IsWindowOpen<TileBlast.LevelScene.Loss.GameShopWindow>());
             Assert.False(SDKWaittingWindows.IsShowing);
@@ -385,27 +389,21 @@ public sealed class HallFrameTests : IDisposable
             Assert.False(SDKWaittingWindows.IsShowing);
             Assert.False(EventManager.Instance.HasListener(SDKWaittingWindows.NOTICE_SDK_RESPONSE, wait));
             Seconds(4);
+            Polled();
             Assert.Equal(41, polls);
         }
-        finally { ShellLinks.ChargeRequestNewCharge = saved; }
     }
 
     [Fact]
     public void An_account_wait_does_not_poll_and_a_bind_notice_without_a_status_only_hides_it()
     {
         EnterHall();
-        var polls = 0;
-        var saved = ShellLinks.ChargeRequestNewCharge;
-        ShellLinks.ChargeRequestNewCharge = () => polls++;
-        try
-        {
-            SDKWaittingWindows.Instance.Show("Something");
-            Seconds(7);
-            Assert.Equal(0, polls);
-            EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_NEWBINDUSER_DATA);
-            Assert.False(SDKWaittingWindows.IsShowing);
-        }
-        finally { ShellLinks.ChargeRequestNewCharge = saved; }
+        using var road = new ServerRoad(() => _w.Net.Step());
+        SDKWaittingWindows.Instance.Show("Something");
+        Seconds(7);
+        Assert.DoesNotContain(road.Requests, r => r.Key == "profile_fetch_product");
+        EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_NEWBINDUSER_DATA);
+        Assert.False(SDKWaittingWindows.IsShowing);
     }
 
     [Fact]

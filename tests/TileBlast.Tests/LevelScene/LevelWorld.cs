@@ -56,7 +56,6 @@ internal sealed class LevelWorld : IDisposable
         GameFacade.InstanceScene = null;
         GameFacade.ClearInstance();
         HallFacade.ClearInstance();
-        ShellLinks.Reset();
         ResourceManager.ResetLevel();
         VmConst.ServerLevelDataDir = "";
         CollectItemManager.ResetInstance();

@@ -60,7 +60,6 @@ internal sealed class StartupWorld : IDisposable
         FrameworkState.Reset();
         PlayerLinks.Reset();
         UserInfoSync.Detach();
-        ShellLinks.Reset();
         ShellFacade.ClearInstance();
         HallFacade.ClearInstance();
         ShellFacade.IsDebug = false;

@@ -103,7 +103,7 @@ public sealed class SDKWaittingWindows : ViewComponent
         if (chargeReqCount < MaxPolls)
         {
             chargeReqCount++;
-            (ShellLinks.ChargeRequestNewCharge ?? (() => Log.Info("order fetch: no purchase controller")))();
+            Monetisation.Purchase.ChargeHelper.Instance.RequestNewCharge(null);
             return;
         }
         if (ViewFactory.Instance.IsWindowOpen<LevelScene.Loss.GameShopWindow>()) ViewFactory.Instance.GetWindow<LevelScene.Loss.GameShopWindow>()!.Close();

@@ -66,52 +66,6 @@ public abstract class HomeStandInWindow : BaseWindow
 }
 
 /// <summary>
-/// Booster purchase, until the shop feature provides it: three of the booster for 100 coins. Buying runs the caller's
-/// success; closing without buying runs its failure. Arguments: [booster id, <see cref="CallbackData"/>].
-/// </summary>
-public sealed class HallBuyPropWindow : HomeStandInWindow
-{
-    public const string resourceFile = "prefabs/hall_prefabs/standin_buy_booster";
-    public const int Count = 3;
-    public const int Price = 100;
-
-    [NotCloned] private CallbackData? _callbacks;
-    [NotCloned] private int _propId;
-
-    public override void OnShow(params object?[] param)
-    {
-        _propId = param.Length > 0 && param[0] is int id ? id : 0;
-        _callbacks = param.Length > 1 ? param[1] as CallbackData : null;
-        if (line is not null)
-            line.text = string.Format(CultureInfo.InvariantCulture, "{0} x{1} = {2}", Word.GetWord(VmConst.PROP_NAME.GetValueOrDefault(_propId, "")), Count, Price);
-    }
-
-    public override void OnClickOk()
-    {
-        if (!PropHelper.CheckAndChangePropCount(VmConst.PROP_ID.COIN, -Price))
-        {
-            HallTipWindow.ShowWord("Tips_coin_low");
-            return;
-        }
-        PropHelper.ChangePropCount(_propId, Count);
-        var success = _callbacks?.Success;
-        _callbacks = null;
-        Close();
-        success?.Invoke();
-    }
-
-    public override void OnClose()
-    {
-        var fail = _callbacks?.Fail;
-        _callbacks = null;
-        fail?.Invoke();
-    }
-
-    [SkinTemplate(resourceFile)]
-    internal static GameObject BuildTemplate() => Build<HallBuyPropWindow>("standin_buy_booster", "Booster", "100");
-}
-
-/// <summary>
 /// The pointer at the booster row of the level start popup, until the hall guide feature provides it. It closes on
 /// any tap, on the back key and when the popup reports "NOTIC_GUIDE_FINISH", so it can never hold the hall.
 /// </summary>

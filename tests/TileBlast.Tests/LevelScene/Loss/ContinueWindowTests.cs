@@ -86,9 +86,9 @@ public sealed class ContinueWindowTests
         w.Window<GameNoMovesWindow>()!.OnClickPlayOnBtn();
         w.Seconds(0.7f);
         var shop = w.Window<GameShopWindow>()!;
-        Assert.Equal("1", shop.need!.text);
+        Assert.Equal(1, shop.shopShowData!.needCoin);
         Assert.Null(w.Window<GameNoMovesWindow>());
-        var callbacks = (CallbackData)typeof(GameShopWindow).GetField("_callbacks", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(shop)!;
+        var callbacks = shop.callback!;
         PropHelper.ChangePropCount(1, bought);
         if (success) callbacks.Success!();
         else shop.OnClickCloseBtn();
