@@ -7,7 +7,10 @@ namespace TileBlast;
 /// </summary>
 public static class NotBuiltYet
 {
-    /// <summary>A missing feature, what the game does instead, and the links that wait for it ("Class.Member").</summary>
+    /// <summary>
+    /// A missing feature, what the game does instead, and the links that wait for it ("Class.Member") or the windows
+    /// the game opens by a class name that no class answers yet.
+    /// </summary>
     public sealed record Feature(string Name, string StandIn, params string[] Links);
 
     public static IReadOnlyList<Feature> Features { get; } =
@@ -28,7 +31,9 @@ public static class NotBuiltYet
             "MultScrollControllToOneDirection.CloseTeamWindow"),
         new("account screens", "the account result and logout windows are logged instead of shown",
             "ShellLinks.OpenAccountConnect",
-            "ShellLinks.OpenAccountLogout"),
+            "ShellLinks.OpenAccountLogout",
+            "AccountConnectWindow",
+            "AccountLogoutWindow"),
         new("purchase controller", "no purchase listeners at start; undelivered orders are not fetched (the wait overlay polls in vain)",
             "ShellLinks.ChargeInit",
             "ShellLinks.ChargeRequestNewCharge"),
@@ -46,28 +51,34 @@ public static class NotBuiltYet
             "PlayerLinks.FluidGameConfig"),
         new("avatar prop icon (the picture view on a prop icon)", "an avatar picture or frame grant shows the plain prop icon, without the picture",
             "PropControl.ShowAvatar"),
-        new("master-match windows (start, match, forced update)", "the play gate and the version check log the window they would open"),
+        new("master-match windows (start, match, forced update)", "the play gate and the version check log the window they would open",
+            "MasterStartWindow",
+            "MasterMatchWindow",
+            "ForceUpdateWindow"),
         new("hall page: leaderboard", "a plain page stands in for it"),
         new("hall page: team", "a plain page stands in for it"),
         new("hall page: shop", "a plain page stands in for it"),
         new("hall page: tasks", "a plain page stands in for it"),
         new("in-level booster bar and its tools", "the level shows a gear button for its settings instead; boosters reach the board only as level-start and continue gifts"),
-        new("flying prizes, the mascot skill and the energy-meter events", "none; the hall return sequence passes over their steps at once"),
+        new("flying prizes, the mascot skill and the energy-meter events", "none; the hall return sequence passes over their steps at once",
+            "HallRewardWindow"),
         new("lucky spin", "a stand-in window in place of the spin"),
         new("sale and coin-shop windows", "a small panel stands in for the shop and shows the missing coins; no sale is offered"),
         new("surprise box at the end of a level", "logged, then the hall"),
         new("jigsaw", "none; the hall return sequence passes over its step"),
-        new("crown-streak, medal-league and ticket-match windows", "none; the hall return sequence passes over their steps"),
+        new("crown-streak, medal-league and ticket-match windows", "none; the hall return sequence passes over their steps",
+            "HallCrownActivityWindow"),
         new("list of the 30-day side levels", "none"),
         new("hall guide", "none"),
-        new("chests", "none"),
+        new("chests", "none", "CollectPropWindow"),
         new("events and competitions", "none"),
         new("teams and team chat", "none"),
         new("leaderboards", "none"),
-        new("ads", "stand-ins: the level-start ad offer grants every step at once, the daily ad coin window fails on the next frame, the daily ad gift window never opens, interstitials follow a fixed rule (from level 10, every 3 levels); no banner or open-screen ad"),
+        new("ads", "stand-ins: the level-start ad offer grants every step at once, the daily ad coin window fails on the next frame, the daily ad gift window never opens, interstitials follow a fixed rule (from level 10, every 3 levels); no banner or open-screen ad",
+            "DailyAdRewardWindow"),
         new("cash-out", "none"),
     ];
 
-    /// <summary>True when the link ("Class.Member") waits for a feature of the table.</summary>
+    /// <summary>True when the link ("Class.Member") or window name waits for a feature of the table.</summary>
     public static bool Names(string link) => Features.Any(f => f.Links.Contains(link, StringComparer.Ordinal));
 }
