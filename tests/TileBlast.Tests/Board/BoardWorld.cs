@@ -87,7 +87,8 @@ internal sealed class BoardWorld : IDisposable, IRobotCourse
         ResourceManager.LevelContext.Reset();
     }
 
-    private static void ResetLevelState()
+    /// <summary>Forgets the level scene, its facades and the level's singletons an earlier world made.</summary>
+    public static void ResetLevelState()
     {
         GameFacade.InstanceScene = null;
         GameFacade.ClearInstance();

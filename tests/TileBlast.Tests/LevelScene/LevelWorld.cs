@@ -53,18 +53,10 @@ internal sealed class LevelWorld : IDisposable
     private static void Reset()
     {
         BoardWorld.ResetBoardState();
-        GameFacade.InstanceScene = null;
-        GameFacade.ClearInstance();
-        HallFacade.ClearInstance();
+        BoardWorld.ResetLevelState();
         ShellLinks.Reset();
         ResourceManager.ResetLevel();
         VmConst.ServerLevelDataDir = "";
-        CollectItemManager.ResetInstance();
-        QuilloSkillCollect.ResetInstance();
-        GameEventManager.ResetInstance();
-        FallDiffBoosterScoreManager.ResetInstance();
-        CollectionManager.HasCollect = false;
-        CollectAnimation.isNewhand = true;
     }
 
     public GameLevelScene Scene => GameFacade.InstanceScene ?? throw new InvalidOperationException("no level scene");
