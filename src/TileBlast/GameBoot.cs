@@ -91,6 +91,9 @@ public static class GameBoot
         Items.Obstacles.ObstacleGallery.Register();
         Items.Obstacles.ObstacleGallery2.Register();
         Framework.Views.ViewSetup.Install(); Demo.WindowsDemo.Register();
+        // The back key reads the window registry; particles outside a level map through the interface canvas.
+        Startup.InputManager.ResetLinks();
+        Engine.Animation.ParticleSystem.WorldToScreen = Engine.Animation.ParticleSystem.DefaultWorldToScreen;
         Hall.Frame.DevGrant.Coins = options.GrantCoins;
         LevelScene.LevelSceneBuilder.Register();
         Board.Demo.BoardDemoScene.Register(options.Robot);
@@ -140,8 +143,9 @@ public static class GameBoot
     public static void EnterLevel(int level, bool first = false)
     {
         // Hall frame, shell and views: without the login scene (a level opened from the command line) the shell's
-        // one-time initialisation runs here as the login scene runs it: the word and tutorial tables, the settings,
-        // the hall facade and its models, the back key.
+        // one-time initialisation runs here as the login scene runs it: the download component (so the downloaded
+        // levels are found), the word and tutorial tables, the settings, the hall facade and its models, the back key.
+        Framework.Downloads.Util_DownloadZip.Create();
         Startup.ShellFacade.Instance.Init();
         if (Player.UserInfoModel.Current is null) Startup.HallFacade.Instance.Init();
         if (Player.UserInfoModel.Current is { } record)

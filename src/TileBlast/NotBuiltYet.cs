@@ -7,7 +7,10 @@ namespace TileBlast;
 /// </summary>
 public static class NotBuiltYet
 {
-    /// <summary>A missing feature, what the game does instead, and the links that wait for it ("Class.Member").</summary>
+    /// <summary>
+    /// A missing feature, what the game does instead, and the links that wait for it ("Class.Member") or the windows
+    /// the game opens by a class name that no class answers yet.
+    /// </summary>
     public sealed record Feature(string Name, string StandIn, params string[] Links);
 
     public static IReadOnlyList<Feature> Features { get; } =
@@ -40,7 +43,9 @@ public static class NotBuiltYet
             "PlayerLinks.FluidGameConfig"),
         new("avatar prop icon (the picture view on a prop icon)", "an avatar picture or frame grant shows the plain prop icon, without the picture",
             "PropControl.ShowAvatar"),
-        new("master-match windows (start, match)", "the play gate and the version check log the window they would open"),
+        new("master-match windows (start, match)", "the play gate and the version check log the window they would open",
+            "MasterStartWindow",
+            "MasterMatchWindow"),
         new("hall page: leaderboard", "a plain page stands in for it"),
         new("hall page: tasks", "a plain page stands in for it"),
         new("in-level booster bar and its tools", "the level shows a gear button for its settings instead; boosters reach the board only as level-start and continue gifts"),
@@ -49,7 +54,8 @@ public static class NotBuiltYet
         new("sale-moves window", "a stand-in hands straight back to the continue window; no sale is offered in a level"),
         new("surprise box at the end of a level", "logged, then the hall"),
         new("jigsaw", "none; the hall return sequence passes over its step"),
-        new("crown-streak, medal-league and ticket-match windows", "none; the hall return sequence passes over their steps"),
+        new("crown-streak, medal-league and ticket-match windows", "none; the hall return sequence passes over their steps",
+            "HallCrownActivityWindow"),
         new("list of the 30-day side levels", "none"),
         new("hall guide", "none"),
         new("events and competitions", "none"),
@@ -59,6 +65,6 @@ public static class NotBuiltYet
         new("cash-out", "none"),
     ];
 
-    /// <summary>True when the link ("Class.Member") waits for a feature of the table.</summary>
+    /// <summary>True when the link ("Class.Member") or window name waits for a feature of the table.</summary>
     public static bool Names(string link) => Features.Any(f => f.Links.Contains(link, StringComparer.Ordinal));
 }

@@ -53,6 +53,9 @@ public sealed class HeadlessWorld : IDisposable
         PlayerPrefs.WaitForWrites();
     }
 
+    /// <summary>Runs the Start hooks of the components made since the last frame, as the next frame runs them first, without the frame.</summary>
+    public void RunStarts() => Runtime.RunStarts();
+
     public bool StepUntil(Func<bool> condition, int maxFrames = 6000) =>
         Host.StepUntil(() => { PlayerPrefs.WaitForWrites(); return condition(); }, maxFrames);
 

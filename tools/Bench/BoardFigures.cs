@@ -55,7 +55,7 @@ public static partial class Program
         EngineState.Reset();
         using var world = new HeadlessWorld();
         var rows = BusyRows();
-        if (!BenchBoard.Build(rows)) { Row("one group find, full 11x11 board", "no board", "< 5 us", false); return; }
+        if (!BenchBoard.Build(world, rows)) { Row("one group find, full 11x11 board", "no board", "< 5 us", false); return; }
         const int n = 20_000;
         for (var i = 0; i < 2000; i++) LevelManager.FindGroups();
         var us = BestMs(() => { for (var i = 0; i < n; i++) LevelManager.FindGroups(); }) * 1000 / n;
@@ -103,7 +103,7 @@ public static partial class Program
         var rows = BusyRows();
         // The same refills in every run: the boards the taps meet, and so the work, do not differ between runs.
         GameRandom.InitState(3);
-        if (!BenchBoard.Build(rows, 5) || BenchBoard.Screen is not { } screen) return (double.NaN, 0, 0);
+        if (!BenchBoard.Build(world, rows, 5) || BenchBoard.Screen is not { } screen) return (double.NaN, 0, 0);
         screen.moveCount = int.MaxValue / 2;
         Time.TimeScale = 50;
         var groups = new List<List<Slot>>();
@@ -114,7 +114,7 @@ public static partial class Program
         var frames = 0;
         bool TapOnce()
         {
-            if (!world.StepUntil(() => FallManager.IsSettled() && !screen.finished, 600)) return false;
+            if (!world.StepUntil(() => FallManager.IsSettled() && screen.Result is null, 600)) return false;
             RegularRobotTester.Targets(groups, specials);
             // As the robot chooses: any cell of a group of two or more, or a special.
             cells.Clear();

@@ -137,7 +137,7 @@ public static partial class Program
         {
             EngineState.Reset();
             using var world = new HeadlessWorld();
-            if (!BenchBoard.Build(rows)) return double.NaN;
+            if (!BenchBoard.Build(world, rows)) return double.NaN;
             for (var i = 0; i < 2000; i++) LevelManager.FindGroups();
             return BestMs(() => { for (var i = 0; i < n; i++) LevelManager.FindGroups(); }) * 1000 / n;
         }
@@ -156,14 +156,14 @@ public static partial class Program
     private static string Ms2(double ms) => ms.ToString("F2", Inv) + " ms";
 }
 
-/// <summary>A level of plain cubes from rows of colour letters (Y R B G P O), started on the demo level screen.</summary>
+/// <summary>A level of plain cubes from rows of colour letters (Y R B G P O), hosted on the level scene as a demo level.</summary>
 internal static class BenchBoard
 {
-    /// <summary>The screen the last <see cref="Build"/> made.</summary>
-    public static TileBlast.Board.Demo.DemoLevelScreen? Screen { get; private set; }
+    /// <summary>The level scene the last <see cref="Build"/> made.</summary>
+    public static TileBlast.LevelScene.GameLevelScene? Screen { get; private set; }
 
-    /// <summary>Builds the board; refills are green cubes, or with <paramref name="dropColours"/> the first that many colours alike.</summary>
-    public static bool Build(string[] rows, int dropColours = 0)
+    /// <summary>Builds the board and steps until it takes taps; refills are green cubes, or with <paramref name="dropColours"/> the first that many colours alike.</summary>
+    public static bool Build(HeadlessWorld world, string[] rows, int dropColours = 0)
     {
         FrameworkState.Reset();
         LevelManager.ResetState();
@@ -192,8 +192,13 @@ internal static class BenchBoard
         };
         var level = new Level(10);
         level.Load(doc);
-        Screen = TileBlast.Board.Demo.DemoLevelScreen.Create();
-        Screen.StartLevel(level, 10);
-        return LevelManager.slots.Count > 0;
+        TileBlast.Art.ArtKit.Install();
+        Templates.RegisterAssembly(typeof(TileBlast.GameBoot).Assembly);
+        TileBlast.Player.PlayerModels.Provide(TileBlast.Framework.Models.ModelManager.Instance);
+        TileBlast.Framework.Views.ViewSetup.Install();
+        SceneManager.Register("bench_board", 191, s => Screen = TileBlast.LevelScene.LevelSceneBuilder.Host(s, level, 10, shuffle: false));
+        SceneManager.LoadScene("bench_board");
+        var screen = Screen!;
+        return world.StepUntil(() => screen.slots.Count > 0 && !screen.SwallowShown, 600) && LevelManager.slots.Count > 0;
     }
 }

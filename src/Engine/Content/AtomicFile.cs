@@ -13,6 +13,7 @@ public static class AtomicFile
     public const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>Test hook: runs after the temporary file is complete and before it replaces the main file.</summary>
+    [Core.OptionalHook]
     internal static Action<string>? BeforeReplace;
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flush = true, bool keepBackup = true)

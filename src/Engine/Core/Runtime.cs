@@ -35,6 +35,7 @@ public static class Runtime
     private static bool _inFrame;
 
     /// <summary>Raised for an exception thrown by a hook; the frame goes on.</summary>
+    [OptionalHook]
     public static Action<Component, Exception>? HookFailed { get; set; }
 
     public static bool InFrame => _inFrame;
@@ -83,7 +84,7 @@ public static class Runtime
         }
     }
 
-    private static void RunStarts()
+    internal static void RunStarts()
     {
         // Start may create components whose Start then runs in this same pass, before any Update.
         for (var i = 0; i < StartQueue.Count; i++)

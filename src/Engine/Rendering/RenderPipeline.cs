@@ -89,7 +89,8 @@ public static class RenderPipeline
 
     public static Color ClearColor { get; set; } = new(0.1f, 0.12f, 0.2f);
 
-    /// <summary>Replaces the whole pipeline (tests that draw by hand).</summary>
+    /// <summary>Replaces the whole pipeline (tests that draw by hand, the headless board that draws nothing).</summary>
+    [Core.OptionalHook]
     public static Action<IRenderDevice>? Override { get; set; }
 
     /// <summary>Renderers drawn in the last frame (world and UI).</summary>

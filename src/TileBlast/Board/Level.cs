@@ -307,7 +307,10 @@ public sealed class Level
             var goalName = JsonEx.GetString(Req(g, "Name", $"goal {i}"));
             goals.Add(new LevelGoal(goalName, ReqInt(g, "Count", $"goal {i}"), this));
         }
-        if (goals.Any(g => Const.CreateBubbleItems.Contains(g.itemType)))
+        // Items that blow bubbles need a bubble goal to raise; a level that lists its own keeps that one (a second
+        // goal of one type would hide the first from the goal registry, which holds one goal per type).
+        var bubble = Const.GOAL_TYPE["Bubble"];
+        if (goals.Any(g => Const.CreateBubbleItems.Contains(g.itemType)) && !goals.Any(g => g.itemType == bubble))
             goals.Add(new LevelGoal("bubblegoal", 0, this));
         SortGoals(goals);
     }

@@ -105,7 +105,7 @@ public sealed partial class GameLevelScene
         isBusy = true;
         _enableForGroup = false;
         SetSwallow(true);
-        if (RobotHelper.IsInRobotState)
+        if (RobotHelper.IsInRobotState || IsDemo)
         {
             Result = false;
             RobotHelper.OnGameFinish();

@@ -252,6 +252,12 @@ public sealed partial class GameLevelScene
             offsetLevelScore = 0;
             noMeanStep++;
         }
+        if (IsDemo)
+        {
+            CollectionManager.HasCollect = false;
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_TOUCH_SUCCESSFUL, null);
+            return;
+        }
         var r = MoveRecord();
         r["leftMoves"] = moveCount.ToString(CultureInfo.InvariantCulture);
         r["type"] = CollectionManager.HasCollect ? "1" : "0";

@@ -82,7 +82,7 @@ public sealed partial class GameLevelScene : ITurnHost
             // The booster tools take an aimed tap; they come with the booster bar.
             return;
         }
-        ClickRecord(slot, shape);
+        if (!IsDemo) ClickRecord(slot, shape);
         TurnResolver.Tap(slot, this);
     }
 
@@ -101,11 +101,11 @@ public sealed partial class GameLevelScene : ITurnHost
     {
         switch (kind)
         {
-            case TapKind.Merge: TriggerRecord(tapped, made, "mix"); break;
-            case TapKind.Fire: TriggerRecord(tapped, made, "use"); break;
-            case TapKind.Blast: TriggerRecord(tapped, -1, "none"); break;
             case TapKind.Invalid when group.Count == 0: isBusy = false; break;
             case TapKind.Invalid: return;
+            case TapKind.Merge or TapKind.Fire or TapKind.Blast when !IsDemo:
+                TriggerRecord(tapped, kind == TapKind.Blast ? -1 : made, kind switch { TapKind.Merge => "mix", TapKind.Fire => "use", _ => "none" });
+                break;
         }
         lastTouchGroup = group;
     }
@@ -209,12 +209,12 @@ public sealed partial class GameLevelScene : ITurnHost
         if (_deltaCount < 1 || !_enableForGroup) return;
         _deltaCount = 0;
         var dead = LevelManager.UpdateGroups(true);
-        if (dead && !FallManager.IsBusy() && FallManager.TouchedCount(Const.TOAWAKE_TYPE.ITEM) == 0 && moveCount > 0 && _enableForShuffle)
+        if (dead && shuffleEnabled && !FallManager.IsBusy() && FallManager.TouchedCount(Const.TOAWAKE_TYPE.ITEM) == 0 && moveCount > 0 && _enableForShuffle)
         {
             _enableForGroup = false;
             LevelManager.ShuffleAllCubes(_canShuffle);
             Timer.RegisterOnComplete(0.9f, () => _enableForGroup = true);
-            BIClientLog.NO_PARAM_LOG(204362024);
+            if (!IsDemo) BIClientLog.NO_PARAM_LOG(204362024);
         }
     }
 

@@ -120,7 +120,7 @@ public sealed partial class GameLevelScene
     private void WinGame()
     {
         Result = true;
-        if (RobotHelper.IsInRobotState)
+        if (RobotHelper.IsInRobotState || IsDemo)
         {
             isFinish = isBusy = true;
             LevelManager.isFinish = true;

@@ -77,6 +77,19 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
     /// <summary>The level screen's root for the info panel.</summary>
     public Transform? guanqiaRoot;
 
+    /// <summary>
+    /// A level played outside the player's course (the board demo, the galleries): set before the scene opens. Its
+    /// board, turns, cascades and goals are the level's own; it keeps and sends no record, uses no booster, and ends
+    /// as the robot's games end, leaving the board to its host. Null for the player's levels.
+    /// </summary>
+    public DemoLevel? demo;
+
+    /// <summary>The automatic shuffle of a board without moves (a gallery board is shown as it was built).</summary>
+    public bool shuffleEnabled = true;
+
+    /// <summary>The attempt plays a demo level.</summary>
+    public bool IsDemo => demo is not null;
+
     /// <summary>The result shown when the attempt ends: true for a win, null while it runs.</summary>
     public bool? Result { get; private set; }
 
@@ -270,7 +283,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
     {
         isShow = true;
         if (data is not null) enterData = data;
-        currentLevel = UserInfoModel.Current?.currentLevel ?? currentLevel;
+        currentLevel = demo?.Number ?? UserInfoModel.Current?.currentLevel ?? currentLevel;
         if (currentLabel is not null) currentLabel.text = LevelCaption(IsMasterMatch ? MasterMatchModel.Instance.GetStage() : currentLevel);
         Const.ITEM_NEED_NUM.ROCKET = currentLevel <= 1 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.ROCKET;
         Const.ITEM_NEED_NUM.BOMB = currentLevel <= 2 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.BOMB;
@@ -295,9 +308,9 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         FallManager.StopFall();
         removedShapes = null;
         resurgentCount = 0;
-        StartLossState();
+        if (!IsDemo) StartLossState();
         slots.Clear();
-        level = ResourceManager.level;
+        level = demo?.Level ?? ResourceManager.level;
         level.Reload();
         if (diffManager is not null)
         {
@@ -313,9 +326,10 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         levelScoreStr = "";
         moveCount = allMove = level.GetMoveCount();
         level.SetCurrentMoves(moveCount);
-        Timer.RegisterOnComplete(0, UpdateUI, this);
+        UpdateUI();
         GameFacade.Instance.RegisterListener(Const.Event.NOTICE_STAET_ANI_FINISH, OnStartAniFinish, this);
         Timer.RegisterOnComplete(0.2f, AfterStart, this);
+        if (IsDemo) return;
         CountAttempt();
         SendBiLog();
     }
@@ -352,8 +366,9 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         r["from_name"] = lvName;
         r["level_version"] = lvVersion;
         r["levelCount"] = CollectionManager.Instance?.GetGoalSum() ?? "0";
-        BIClientLog._SendBiLogWithUserInfo(204360009, r);
-        if (GameStartAnimationWindow.Instance is { } banner) banner.Init();
+        if (!IsDemo) BIClientLog._SendBiLogWithUserInfo(204360009, r);
+        // A demo level opens without the start banner.
+        if (!IsDemo && GameStartAnimationWindow.Instance is { } banner) banner.Init();
         else EventManager.Instance.DispatchNotice(Const.Event.NOTICE_STAET_ANI_FINISH, null);
     }
 
@@ -510,7 +525,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         LevelManager.isGuide = false;
         _enableForGroup = _enableForShuffle = true;
         LevelManager.ShuffleCubes();
-        UseAdProp();
+        if (!IsDemo) UseAdProp();
         if (RobotHelper.IsInRobotState) RobotHelper.StartRobot();
         GameSetting.replaceClip("music/gameplay1");
     }

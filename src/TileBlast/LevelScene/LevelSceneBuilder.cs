@@ -21,10 +21,25 @@ public static class LevelSceneBuilder
     public static void Register()
     {
         if (!SceneManager.IsRegistered(GameLevelScene.resourceFile))
-            SceneManager.Register(GameLevelScene.resourceFile, BuildIndex, Build);
+            SceneManager.Register(GameLevelScene.resourceFile, BuildIndex, s => Build(s));
     }
 
-    public static void Build(Scene scene)
+    /// <summary>
+    /// Builds the level scene into the scene being built and opens a demo level on it as the level facade opens the
+    /// player's level: the same board build, turns, cascade end and goal registry. The demo scenes and galleries host
+    /// their boards so; the attempt starts on the next frame.
+    /// </summary>
+    public static GameLevelScene Host(Scene scene, Level level, int number, bool shuffle = true)
+    {
+        var controller = Build(scene);
+        controller.demo = new DemoLevel(level, number);
+        controller.level = level;
+        controller.shuffleEnabled = shuffle;
+        Startup.GameFacade.Open(controller, new Player.SwitchSceneData(true, Player.LoadingType.defaultType));
+        return controller;
+    }
+
+    public static GameLevelScene Build(Scene scene)
     {
         _ = scene;
         var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -85,5 +100,6 @@ public static class LevelSceneBuilder
         controller.diffManager = diff;
         controller.swallowTouch = shield.GameObject;
         controller.guanqiaRoot = guanqia;
+        return controller;
     }
 }

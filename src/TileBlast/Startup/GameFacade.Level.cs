@@ -43,28 +43,37 @@ public partial class GameFacade
                     ReturnUnplayable(finishCal);
                     return;
                 }
-                try
-                {
-                    ViewHelper.Instance.UICanvas = GameObject.Find("Canvas")?.Transform;
-                    ViewHelper.Instance.GuideCanvas = GameObject.Find("Guide")?.Transform;
-                    InstanceScene = controller;
-                    CameraHelper.CurrentCamera = Camera.Main;
-                }
-                catch (Exception e) { Log.Error("====Error====>GameFaced : " + e.Message); }
-                try
-                {
-                    HeartHelper.KeepSpentLife();
-                    if (controller is not null)
-                    {
-                        controller.Init(enterData);
-                        controller.GameObject.SetActive(true);
-                    }
-                }
-                catch (Exception e) { Log.Error("====Error====>GameFaced : " + e.Message); }
+                HeartHelper.KeepSpentLife();
+                Open(controller, enterData);
                 PathPool.Instance.DropUnclaimed();
                 Timer.RegisterOnComplete(0.2f, () => finishCal?.Invoke());
             });
         }));
+    }
+
+    /// <summary>
+    /// Opens the level scene's controller on the loaded scene: the interface and tutorial canvases, the running level
+    /// scene, the camera, then the controller's start (the board is built on its first frame).
+    /// </summary>
+    public static void Open(GameLevelScene? controller, SwitchSceneData enterData)
+    {
+        try
+        {
+            ViewHelper.Instance.UICanvas = GameObject.Find("Canvas")?.Transform;
+            ViewHelper.Instance.GuideCanvas = GameObject.Find("Guide")?.Transform;
+            InstanceScene = controller;
+            CameraHelper.CurrentCamera = Camera.Main;
+        }
+        catch (Exception e) { Log.Error("====Error====>GameFaced : " + e.Message); }
+        try
+        {
+            if (controller is not null)
+            {
+                controller.Init(enterData);
+                controller.GameObject.SetActive(true);
+            }
+        }
+        catch (Exception e) { Log.Error("====Error====>GameFaced : " + e.Message); }
     }
 
     /// <summary>The text key of the message shown in the hall when a level cannot be opened.</summary>

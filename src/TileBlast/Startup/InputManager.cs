@@ -53,12 +53,12 @@ public sealed class InputManager : Component
     /// <summary>The scaled clock while the success window with the ad is open.</summary>
     public float timer;
 
-    /// <summary>The windows the rules read; none until the window factory provides them.</summary>
+    /// <summary>The windows the rules read: the window registry's, bound by the shell's start.</summary>
     public static IBackKeyWindows Windows { get; set; } = new RegistryWindows();
     /// <summary>The running level scene, or none.</summary>
     private static IBackKeyLevel? Level => GameFacade.InstanceScene is { IsAlive: true } scene ? scene : null;
 
-    /// <summary>Puts the windows back to the window registry (tests, a full restart).</summary>
+    /// <summary>Reads the windows from the window registry (the shell's start, a full restart).</summary>
     public static void ResetLinks() => Windows = new RegistryWindows();
 
     public static readonly IReadOnlyList<string> BlockingWindows =

@@ -1,6 +1,8 @@
 using TileBlast.Art;
 using TileBlast.Art.Audio;
+using TileBlast.Board;
 using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
 using TileBlast.Engine.Sounds;
 using TileBlast.Engine.Testing;
 using TileBlast.Framework;
@@ -72,14 +74,59 @@ public sealed class SoundTests : IDisposable
         Assert.Same(SoundBank.Get("ui_click"), Resources.Load<AudioClip>(path));
 
     [Fact]
-    public void Unknown_names_fall_back_by_keyword_then_to_a_soft_pop()
+    public void Unknown_names_fall_back_by_keyword_then_to_a_soft_pop_with_one_warning_naming_them()
     {
-        Assert.Null(Resources.Load<AudioClip>("qwerty"));
-        Assert.Null(Resources.Load<AudioClip>("Skin1/images/game_show/solidColor1"));
-        Assert.NotNull(Resources.Load<AudioClip>("mystery_coin_shower"));
-        var pop = Resources.Load<AudioClip>("Skin1/sounds/qwerty");
-        Assert.NotNull(pop);
-        Assert.InRange(pop.Length, 0.05f, 1f);
+        var lines = new List<(LogLevel Level, string Text)>();
+        Log.Sink = (l, t) => { lock (lines) lines.Add((l, t)); };
+        try
+        {
+            Assert.Null(Resources.Load<AudioClip>("qwerty"));
+            Assert.Null(Resources.Load<AudioClip>("Skin1/images/game_show/solidColor1"));
+            Assert.NotNull(Resources.Load<AudioClip>("mystery_coin_shower"));
+            var unknown = "Skin1/sounds/qwerty_" + Guid.NewGuid().ToString("N");
+            var pop = Resources.Load<AudioClip>(unknown);
+            Assert.NotNull(pop);
+            Assert.InRange(pop.Length, 0.05f, 1f);
+            // Synthesised again, it is not warned about twice.
+            SoundBank.ClearCache();
+            Assert.NotNull(Resources.Load<AudioClip>(unknown));
+        }
+        finally { Log.Sink = Log.DefaultSink; }
+        var warned = lines.Where(l => l.Level == LogLevel.Warning && l.Text.Contains("no sound named", StringComparison.Ordinal)).ToList();
+        Assert.Single(warned);
+        Assert.Contains("qwerty_", warned[0].Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(lines, l => l.Text.Contains("mystery_coin_shower", StringComparison.Ordinal));
+    }
+
+    /// <summary>The sound names the game's code plays, read from the calls that play a sound by name.</summary>
+    public static TheoryData<string, string> PlayedNames()
+    {
+        var play = new System.Text.RegularExpressions.Regex(
+            @"\b(?:GameSetting\.PlayEffect|ShapeMusicManager\.PlayEffect|ObstacleKit\.Sound|GameSetting\.replaceClip)\(\s*""(?<name>[^""]+)""\s*(?<more>\+)?",
+            System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+        var src = Path.Combine(TileBlast.Tests.Levels.ShippedLevelTests.RepoRoot, "src", "TileBlast");
+        var data = new TheoryData<string, string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (System.Text.RegularExpressions.Match m in play.Matches(File.ReadAllText(file)))
+            {
+                // A name made of a stem and a number ("ui_gameplay_star" + n) is asked for with the numbers 1 to 3.
+                IEnumerable<string> names = m.Groups["more"].Success ? new[] { "1", "2", "3" }.Select(n => m.Groups["name"].Value + n) : [m.Groups["name"].Value];
+                foreach (var name in names)
+                    if (seen.Add(name)) data.Add(name, Path.GetFileName(file));
+            }
+        foreach (var name in LevelPreloadTables._gameCommonSound.Concat(LevelPreloadTables._commonSound))
+            if (seen.Add(name)) data.Add(name, "LevelPreloadTables");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayedNames))]
+    public void Every_sound_the_game_plays_by_name_is_one_the_bank_knows(string name, string where)
+    {
+        _ = where;
+        var bare = name.StartsWith("music/", StringComparison.Ordinal) ? name : name[(name.LastIndexOf('/') + 1)..];
+        Assert.True(bare.StartsWith("music/", StringComparison.Ordinal) || SoundBank.IsKnown(bare), $"no sound named {bare} in the sound bank");
     }
 
     [Fact]

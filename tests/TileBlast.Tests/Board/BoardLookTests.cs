@@ -13,6 +13,8 @@ using TileBlast.Framework;
 using TileBlast.Framework.Pools;
 using TileBlast.Framework.Sound;
 using TileBlast.Items.Specials;
+using TileBlast.LevelScene;
+using TileBlast.Startup;
 using TileBlast.Tests.Levels;
 using EngineResources = TileBlast.Engine.Content.Resources;
 
@@ -82,7 +84,7 @@ public sealed class BoardLookTests
         w.Board.Build(["GYB", "RRB"]);
         w.Board.Screen.OnTouchEnd(w.Board.Cell(0, 0));
         w.Board.Step();
-        var bursts = w.Board.Screen.boardRoot!.GetComponentsInChildren<CubeBreakCtrl>();
+        var bursts = w.Board.Screen.ballRoot!.GameObject.GetComponentsInChildren<CubeBreakCtrl>();
         Assert.Equal(2, bursts.Count);
         foreach (var b in bursts)
         {
@@ -94,7 +96,7 @@ public sealed class BoardLookTests
         var pool = PathPool.Instance.PoolOf("effectBreak_water")!;
         var free = pool.CountFree;
         w.Board.Step(125);
-        Assert.Empty(w.Board.Screen.boardRoot!.GetComponentsInChildren<CubeBreakCtrl>());
+        Assert.Empty(w.Board.Screen.ballRoot!.GameObject.GetComponentsInChildren<CubeBreakCtrl>());
         Assert.Equal(free + 2, pool.CountFree);
     }
 
@@ -228,10 +230,10 @@ public sealed class BoardLookTests
         using var w = new LookWorld();
         w.Board.Build(rows);
         var screen = w.Board.Screen;
-        BoardLook.AddBorders(screen.boardRoot!.Transform, screen.cells, screen.level!.borderFlags);
-        var playable = screen.cells.Where(c => c.shape is not Wall).Select(c => c.Transform.Position).ToList();
+        BoardLook.AddBorders(screen.ballRoot!.GameObject.Transform, screen.slots, screen.level!.borderFlags);
+        var playable = screen.slots.Where(c => c.shape is not Wall).Select(c => c.Transform.Position).ToList();
         var painted = new List<(float X0, float Y0, float X1, float Y1)>();
-        foreach (var border in screen.boardRoot.GetComponentsInChildren<SlotBorder>())
+        foreach (var border in screen.ballRoot.GameObject.GetComponentsInChildren<SlotBorder>())
             foreach (var piece in border._sprites)
             {
                 if (piece is null || !piece.GameObject.ActiveInHierarchy) continue;
@@ -258,31 +260,30 @@ public sealed class BoardLookTests
             }
     }
 
-    private static BoardDemo LoadDemo(bool robot)
+    private static GameLevelScene LoadDemo(LookWorld w, bool robot)
     {
         BoardDemoScene.Register(robot);
         SceneManager.LoadScene(BoardDemoScene.Name);
-        return GameObject.FindObjectOfType<BoardDemo>()!;
+        Assert.True(w.Board.World.Engine.StepUntil(() => GameFacade.InstanceScene is { slots.Count: > 0, SwallowShown: false }, 900), "the demo board never opened");
+        return GameFacade.InstanceScene!;
     }
 
     [Fact]
-    public void The_demo_board_fits_the_window_and_a_mouse_tap_on_a_group_blasts_it()
+    public void The_demo_board_is_the_level_scene_on_its_demo_level_fits_the_window_and_a_mouse_tap_on_a_group_blasts_it()
     {
         using var w = new LookWorld();
-        w.Board.Screen.GameObject.SetActive(false);
-        var demo = LoadDemo(false);
-        w.Board.Step(2);
-        var screen = demo.Screen!;
+        var screen = LoadDemo(w, false);
         Assert.Equal(BoardDemoScene.DemoLevel, screen.currentLevel);
+        Assert.True(screen.IsDemo);
         var cam = Camera.Main!;
-        foreach (var c in screen.cells)
+        foreach (var c in screen.slots)
         {
             var v = cam.WorldToViewportPoint(c.Transform.Position);
             Assert.InRange(v.X, 0.02f, 0.98f);
             Assert.InRange(v.Y, 0.02f, 0.98f);
         }
-        Assert.NotEmpty(screen.boardRoot!.GetComponentsInChildren<SlotBorder>());
-        var cell = screen.cells.First(c => c.shape is Cube && LevelManager.GetGroupBySlot(c).Count > 1);
+        Assert.NotEmpty(screen.ballRoot!.GameObject.GetComponentsInChildren<SlotBorder>());
+        var cell = screen.slots.First(c => c.shape is Cube && LevelManager.GetGroupBySlot(c).Count > 1);
         var moves = screen.moveCount;
         var p = cam.WorldToScreenPoint(cell.Transform.Position);
         w.Board.World.Engine.Tap(p.X, Screen.Height - p.Y);
@@ -290,26 +291,41 @@ public sealed class BoardLookTests
     }
 
     [Fact]
+    public void A_finished_demo_game_starts_again_on_a_fresh_level_scene()
+    {
+        using var w = new LookWorld();
+        var first = LoadDemo(w, false);
+        first.moveCount = 1;
+        var cell = first.slots.First(c => c.shape is Cube && LevelManager.GetGroupBySlot(c).Count > 1);
+        first.OnTouchEnd(cell);
+        Assert.True(w.Board.World.Engine.StepUntil(() => first.Result is not null, 900), "the last move never ended the game");
+        Assert.Equal(false, first.Result);
+        Assert.True(w.Board.World.Engine.StepUntil(() => GameFacade.InstanceScene is { } next && next != first && next.slots.Count > 0, 900), "the game never started again");
+        Assert.Equal(first.level!.GetMoveCount(), GameFacade.InstanceScene!.moveCount);
+    }
+
+    [Fact]
     public void With_the_robot_the_demo_plays_by_itself_at_normal_speed()
     {
         using var w = new LookWorld();
-        w.Board.Screen.GameObject.SetActive(false);
-        var demo = LoadDemo(true);
+        BoardDemoScene.Register(true);
+        SceneManager.LoadScene(BoardDemoScene.Name);
         Assert.True(w.Board.World.Engine.StepUntil(() => RegularRobotTester.Instance is { TapCount: >= 2 }, 1200));
         Assert.Equal(1, Time.TimeScale);
-        Assert.True(demo.Screen!.moveCount < demo.Screen.level!.GetMoveCount());
+        var screen = GameFacade.InstanceScene!;
+        Assert.True(screen.moveCount < screen.level!.GetMoveCount());
     }
 
     [Fact]
     public void The_robot_still_plays_1000_taps_at_time_scale_50_with_the_look_installed()
     {
         using var w = new LookWorld();
-        w.Board.Screen.robotLevel = 7;
-        w.Board.Screen.shuffleEnabled = true;
+        w.Board.RobotLevel = 7;
+        w.Board.Shuffle = true;
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.OrthographicSize = 9;
         Log.Sink = static (_, _) => { };
-        RegularRobotTester.ChangeRobotStatus(w.Board.Screen);
+        RegularRobotTester.ChangeRobotStatus(w.Board);
         w.Board.World.Engine.StepUntil(() => RegularRobotTester.Instance!.TapCount >= 20, 20000);
         Assert.NotNull(w.Board.Cell(0, 0).shape?.sprite?.Sprite);
         // Taps per second are a figure of tools/Bench; here the robot only has to keep playing with the look.

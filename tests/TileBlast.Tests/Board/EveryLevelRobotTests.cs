@@ -28,32 +28,36 @@ public sealed class EveryLevelRobotTests
         try
         {
             Log.Sink = static (_, _) => { };
-            board.Screen.robotLevel = level;
+            board.RobotLevel = level;
             EngineResources.AddRoot(Path.Combine(ShippedLevelTests.RepoRoot, "src", "TileBlast", "Resources"));
             BuildSettings.Reset();
             Application.PersistentDataPath = dataDir;
-            board.Screen.shuffleEnabled = true;
-            RegularRobotTester.ChangeRobotStatus(board.Screen);
+            board.Shuffle = true;
+            RegularRobotTester.ChangeRobotStatus(board);
             var robot = RegularRobotTester.Instance!;
             Assert.True(board.World.Engine.StepUntil(() => robot.count == 2, 200000), $"level {level} did not reach its end");
             // Every spent move is followed by the end of its cascade before the next move is spent.
             string? unended = null;
             var open = false;
             var moves = 0;
-            foreach (var (name, _) in board.Notices)
+            // The level scene shows its moves at the start too: a move is a later notice of fewer moves left than the last.
+            var left = int.MaxValue;
+            foreach (var (name, payload) in board.Notices)
             {
-                if (name == Const.Event.NOTICE_CHANGE_MOVE)
+                if (name == Const.Event.NOTICE_CHANGE_MOVE && payload is int now && left != int.MaxValue && now < left)
                 {
+                    left = now;
                     if (open) unended ??= $"move {moves} never ended";
                     open = true;
                     moves++;
                 }
+                else if (name == Const.Event.NOTICE_CHANGE_MOVE && payload is int shown) left = shown;
                 else if (name == Const.Event.NOTICE_FALL_FINISH) open = false;
             }
             if (open) unended ??= $"the last move ({moves}) never ended";
             var touched = FallManager.TouchedCount(Const.TOAWAKE_TYPE.CUBE) + FallManager.TouchedCount(Const.TOAWAKE_TYPE.ITEM);
             var game = new Game(robot.result, robot.values, moves, unended, touched);
-            RegularRobotTester.ChangeRobotStatus(board.Screen);
+            RegularRobotTester.ChangeRobotStatus(board);
             return game;
         }
         finally

@@ -212,12 +212,12 @@ public sealed class GravityTests
         using var w = new BoardWorld();
         w.Build(["Y", "B"]);
         FallManager._canSwallow = false;
-        var goals = new Dictionary<int, int>(w.Screen.remainingGoals);
-        w.Screen.remainingGoals.Clear();
+        var goals = new Dictionary<int, int>(w.Goals);
+        foreach (var type in goals.Keys) w.SetGoalLeft(type, 0);
         FallManager.SetCanSwallow(true);
         Assert.False(FallManager.GetCanSwallow());
         Assert.Equal(0, w.Count(Const.Event.NOTICE_CHANGE_SWALLOW));
-        foreach (var (type, left) in goals) w.Screen.remainingGoals[type] = left;
+        foreach (var (type, left) in goals) w.SetGoalLeft(type, left);
         FallManager.SetCanSwallow(true);
         Assert.True(FallManager.GetCanSwallow());
         Assert.Contains(w.Notices, n => n.Name == Const.Event.NOTICE_CHANGE_SWALLOW && n.Payload is false);

@@ -134,7 +134,7 @@ public sealed class GroupTests
     public void A_regroup_while_every_group_is_falling_reports_a_dead_board_but_the_screen_does_not_shuffle()
     {
         using var w = new BoardWorld();
-        w.Screen.shuffleEnabled = true;
+        w.Shuffle = true;
         w.Build(["RR", "GG", "YB"], drops: [1]);
         w.Step();
         LevelManager.TryUseShape(w.Cell(0, 0), Const.USE_TYPE.TOUCH);
@@ -288,12 +288,12 @@ public sealed class GroupTests
         try
         {
             TileBlast.Engine.Core.Log.Sink = static (_, _) => { };
-            board.Screen.robotLevel = level;
+            board.RobotLevel = level;
             TileBlast.Engine.Content.Resources.AddRoot(Path.Combine(TileBlast.Tests.Levels.ShippedLevelTests.RepoRoot, "src", "TileBlast", "Resources"));
             BuildSettings.Reset();
             TileBlast.Engine.Content.Application.PersistentDataPath = dataDir;
-            board.Screen.shuffleEnabled = true;
-            RegularRobotTester.ChangeRobotStatus(board.Screen);
+            board.Shuffle = true;
+            RegularRobotTester.ChangeRobotStatus(board);
             var robot = RegularRobotTester.Instance!;
             for (var f = 0; f < 3000 && robot.count < 2; f++)
             {
@@ -307,7 +307,7 @@ public sealed class GroupTests
                 Assert.True(kept == GroupState(), $"level {level}, frame {f}: a typing by the shapes changed the groups' types");
             }
             Assert.True(robot.TapCount > 20, $"level {level}: the robot tapped {robot.TapCount} times");
-            RegularRobotTester.ChangeRobotStatus(board.Screen);
+            RegularRobotTester.ChangeRobotStatus(board);
         }
         finally
         {

@@ -16,16 +16,16 @@ public sealed class RobotTests
     private sealed class RobotWorld : IDisposable
     {
         public BoardWorld Board { get; } = new();
-        public int Level => Board.Screen.robotLevel;
+        public int Level => Board.RobotLevel;
         public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tb-robot-" + Guid.NewGuid().ToString("N"));
 
         public RobotWorld(int level)
         {
-            Board.Screen.robotLevel = level;
+            Board.RobotLevel = level;
             EngineResources.AddRoot(Path.Combine(ShippedLevelTests.RepoRoot, "src", "TileBlast", "Resources"));
             BuildSettings.Reset();
             Application.PersistentDataPath = DataDir;
-            Board.Screen.shuffleEnabled = true;
+            Board.Shuffle = true;
         }
 
         public RegularRobotTester Robot => RegularRobotTester.Instance!;
@@ -55,9 +55,9 @@ public sealed class RobotTests
         RegularRobotTester.Seed = seed;
         try
         {
-            RegularRobotTester.ChangeRobotStatus(r.Board.Screen);
+            RegularRobotTester.ChangeRobotStatus(r.Board);
             Assert.True(r.Board.World.Engine.StepUntil(() => r.Level == 8, 400000));
-            RegularRobotTester.ChangeRobotStatus(r.Board.Screen);
+            RegularRobotTester.ChangeRobotStatus(r.Board);
             return File.ReadAllText(Path.Combine(r.DataDir, "regularRobotResult", "7_results"));
         }
         finally { RegularRobotTester.Seed = 1; }
@@ -76,7 +76,7 @@ public sealed class RobotTests
     public void Twenty_games_of_a_level_are_written_to_its_results_file_and_the_next_level_follows()
     {
         using var r = new RobotWorld(7);
-        RegularRobotTester.ChangeRobotStatus(r.Board.Screen);
+        RegularRobotTester.ChangeRobotStatus(r.Board);
         Assert.Equal(50, Time.TimeScale);
         Assert.True(r.Board.World.Engine.StepUntil(() => r.Level == 8, 400000));
         var file = Path.Combine(r.DataDir, "regularRobotResult", "7_results");
@@ -89,7 +89,7 @@ public sealed class RobotTests
         r.Board.World.Engine.StepUntil(() => r.Board.Screen.currentLevel == 8, 200);
         Assert.Equal(8, r.Board.Screen.currentLevel);
 
-        RegularRobotTester.ChangeRobotStatus(r.Board.Screen);
+        RegularRobotTester.ChangeRobotStatus(r.Board);
         Assert.Equal(1, Time.TimeScale);
         Assert.False(r.Robot.Enabled);
     }
@@ -99,7 +99,7 @@ public sealed class RobotTests
     {
         using var r = new RobotWorld(7);
         Log.Sink = static (_, _) => { };
-        RegularRobotTester.ChangeRobotStatus(r.Board.Screen);
+        RegularRobotTester.ChangeRobotStatus(r.Board);
         r.Board.World.Engine.StepUntil(() => r.Robot.TapCount >= 20, 20000);
         // Taps per second are a figure of tools/Bench; here the robot only has to keep playing.
         var start = r.Robot.TapCount;

@@ -135,18 +135,18 @@ public sealed class CubeTests
     {
         using var w = new BoardWorld();
         w.Build(["RG", "GR"]);
-        var before = w.Screen.collected.Count;
+        var before = w.Collected.Count;
         var cell = w.Cell(0, 0);
         var cube = cell.shape!;
         Assert.False(cube.Use(Const.USE_TYPE.BE_HIT, 0x200, null));
         Assert.Same(cube, cell.shape);
         Assert.True(cube.Use(Const.USE_TYPE.MIX));
         Assert.Null(cell.shape);
-        Assert.Equal(before, w.Screen.collected.Count);
+        Assert.Equal(before, w.Collected.Count);
         Assert.Equal(0, w.Count(Const.Event.NOTICE_CUBE_BE_COLLECTED));
 
         Assert.True(w.Cell(1, 0).shape!.Use(Const.USE_TYPE.TOUCH));
-        Assert.Equal(before + 1, w.Screen.collected.Count);
+        Assert.Equal(before + 1, w.Collected.Count);
         Assert.Equal(1, w.Count(Const.Event.NOTICE_CUBE_BE_COLLECTED));
     }
 
@@ -191,7 +191,7 @@ public sealed class CubeTests
     [Fact]
     public void Sounds_asked_for_many_times_in_a_frame_play_once_in_order()
     {
-        using var w = new BoardWorld();
+        using var w = new BoardWorld().Build(["RG"]);
         ShapeMusicManager.PlayEffect("a");
         ShapeMusicManager.PlayEffect("b");
         ShapeMusicManager.PlayEffect("a");

@@ -87,7 +87,7 @@ public sealed class ShuffleTests
     public void The_level_screen_shuffles_a_dead_board_by_itself()
     {
         using var w = new BoardWorld();
-        w.Screen.shuffleEnabled = true;
+        w.Shuffle = true;
         w.Build(["RGB", "GBR", "BRG"]);
         w.Step(2);
         Assert.True(LevelManager._isInShuffle);

@@ -96,17 +96,43 @@ internal sealed class BootedGame : IDisposable
         }
     }
 
-    /// <summary>Every settable static delegate of the game's assembly, by "Class.Member".</summary>
-    public static IReadOnlyList<(string Name, PropertyInfo Property)> Links()
+    /// <summary>A settable static seam: a delegate link, or an interface the game's start binds, by "Class.Member".</summary>
+    public sealed record Seam(string Name, Type Type, Func<object?> Get, Action<object?> Set);
+
+    /// <summary>The assemblies the game ships: the game and its engine.</summary>
+    public static readonly System.Reflection.Assembly[] Shipped = [typeof(GameBoot).Assembly, typeof(GameHost).Assembly];
+
+    /// <summary>
+    /// Every settable static delegate of the shipped assemblies (a property, or a field other code can set), by
+    /// "Class.Member". A field an auto-property keeps, a private, read-only or constant field and an optional hook are no seams.
+    /// </summary>
+    public static IReadOnlyList<Seam> Links() => Seams(t => typeof(Delegate).IsAssignableFrom(t));
+
+    /// <summary>The settable static interface seams of the shipped assemblies that the game's start binds.</summary>
+    public static IReadOnlyList<Seam> BootSeams() =>
+        Seams(t => t.IsInterface).Where(s => BoundAtBoot.Contains(s.Name, StringComparer.Ordinal)).ToList();
+
+    /// <summary>The interface seams the start binds (the others are bound as a level or window opens).</summary>
+    public static readonly string[] BoundAtBoot = ["AppFacade.Windows", "InputManager.Windows"];
+
+    private static List<Seam> Seams(Func<Type, bool> kind)
     {
-        var found = new List<(string, PropertyInfo)>();
-        foreach (var type in typeof(GameBoot).Assembly.GetTypes())
+        var found = new List<Seam>();
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var type in Shipped.SelectMany(a => a.GetTypes()))
         {
             if (type.IsGenericTypeDefinition || type.GetCustomAttribute<System.Runtime.CompilerServices.CompilerGeneratedAttribute>() is not null) continue;
-            foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            foreach (var p in type.GetProperties(all))
             {
-                if (!typeof(Delegate).IsAssignableFrom(p.PropertyType) || p.SetMethod is null || p.GetMethod is null) continue;
-                found.Add((type.Name + "." + p.Name, p));
+                if (!kind(p.PropertyType) || p.SetMethod is null || p.GetMethod is null || p.GetCustomAttribute<OptionalHookAttribute>() is not null) continue;
+                found.Add(new Seam(type.Name + "." + p.Name, p.PropertyType, () => p.GetValue(null), v => p.SetValue(null, v)));
+            }
+            foreach (var f in type.GetFields(all))
+            {
+                // A private field is state, not a seam.
+                if (!kind(f.FieldType) || f.IsInitOnly || f.IsLiteral || f.IsPrivate || f.GetCustomAttribute<OptionalHookAttribute>() is not null
+                    || f.GetCustomAttribute<System.Runtime.CompilerServices.CompilerGeneratedAttribute>() is not null) continue;
+                found.Add(new Seam(type.Name + "." + f.Name, f.FieldType, () => f.GetValue(null), v => f.SetValue(null, v)));
             }
         }
         return found;

@@ -72,6 +72,20 @@ public sealed class LevelWiringTests
     }
 
     [Fact]
+    public void A_level_asked_for_at_start_plays_its_downloaded_copy_when_one_is_present()
+    {
+        // The downloaded copy of level 3 is a board of its own: 4 x 3 cells and 33 moves.
+        var doc = TileBlast.Tests.LevelScene.LevelWorld.Doc(["YRB", "RBY", "BYR", "GGO"], 33, [("redcubegoal", 5)], null, null);
+        using var game = new BootedGame(new GameOptions { Level = 3 }, dataFolder: dir =>
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(dir, TileBlast.Framework.Downloads.Util_DownloadZip.LevelDataFolder));
+            File.WriteAllText(Path.Combine(folder.FullName, "0003.txt"), AES.AESEncrypt(doc.ToString(Newtonsoft.Json.Formatting.None)) + "\n");
+        });
+        game.Play("wait-scene game_level_scene 20");
+        Assert.Equal((3, 4, 33), (Scene.gridWidth, Scene.gridHeight, Scene.level!.GetMoveCount()));
+    }
+
+    [Fact]
     public void A_started_level_counts_an_attempt_and_the_daily_task_only_its_first_attempt_is_first_and_its_records_carry_the_crown_reward()
     {
         using var game = new BootedGame(new GameOptions { Level = 12 });

@@ -24,14 +24,14 @@ public sealed class BoardDemoWindowTests
             // The robot counts frames between its taps, not seconds: after the shot the script leaves the window to
             // it for 240 frames, in which it taps whatever the load on the machine.
             var output = WindowTests.Play(dir, Path.Combine(dir, "data"),
-                ["wait-for DemoLevelScreen/Board 30", "wait 1", "screenshot board.png DemoLevelScreen/Board"],
+                ["wait-for GameLevelScene/Root 30", "wait 1", "screenshot board.png GameLevelScene/Root"],
                 "--scene", "board_demo", "--robot", "--frames", "240", "--log-level", "info");
             Assert.Contains(" targets and select ", output);
             var shot = NamedShot.Load(Path.Combine(dir, "board.png"), output);
             Assert.Equal((540, 960), (shot.W, shot.H));
             Assert.True(Screenshot.DistinctColours(shot.Rgba) > 200, "the frame is flat");
             // The 8 x 8 board where the demo drew it.
-            var board = shot.Clip(shot.Of("DemoLevelScreen/Board"));
+            var board = shot.Clip(shot.Of("GameLevelScene/Root"));
             Assert.True(board.W > 300 && board.H > 300, $"board {board}");
             var counts = new int[4];
             var sampled = 0;

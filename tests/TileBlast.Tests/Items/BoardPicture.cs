@@ -98,9 +98,7 @@ internal static class BoardPicture
             groups ?? [LevelFixture.Group("group1", 1, 100, [], dropItems)], cells, moves);
         var lv = new Level(level);
         lv.Load(doc);
-        w.Screen.StartLevel(lv, level);
-        w.Notices.Clear();
-        return w;
+        return w.Play(lv, level);
     }
 
     /// <summary>The level the picture started (the world's own <c>Level</c> belongs to its letter builder).</summary>

@@ -3,6 +3,7 @@ using TileBlast.Board;
 using TileBlast.Engine.Core;
 using TileBlast.Items.Obstacles;
 using TileBlast.Items.Specials;
+using TileBlast.LevelScene;
 using TileBlast.Tests.Board;
 using TileBlast.Tests.Support;
 
@@ -47,7 +48,12 @@ internal static class ObstacleSteps
     public static List<int> Scores(BoardWorld w) =>
         w.Notices.Where(n => n.Name == Const.Event.NOTICE_ADD_SCORE).Select(n => (int)n.Payload!).ToList();
 
-    public static int Left(BoardWorld w, string goalName) => w.Screen.remainingGoals[Const.GOAL_TYPE[goalName]];
+    /// <summary>What a goal still needs once the flights in the air have landed (the goal bar counts a piece as it lands).</summary>
+    public static int Left(BoardWorld w, string goalName)
+    {
+        Assert.True(w.LandFlights(), "a piece never reached the goal bar");
+        return w.Goals[Const.GOAL_TYPE[goalName]];
+    }
 
     /// <summary>The collections the test level screen counted (shape type and whether it flies), read when enumerated.</summary>
     public static IReadOnlyList<(Type Kind, bool Flies)> RecordCollects() => new CollectLog();
@@ -55,7 +61,7 @@ internal static class ObstacleSteps
     private sealed class CollectLog : IReadOnlyList<(Type Kind, bool Flies)>
     {
         private static List<(Type, bool)> Now() =>
-            TestLevelScreen.Current?.collected.Select(c => (c.Shape.GetType(), c.Fly)).ToList() ?? new List<(Type, bool)>();
+            BoardWorld.Current?.Collected.Select(c => (c.Shape.GetType(), c.Fly)).ToList() ?? new List<(Type, bool)>();
 
         public (Type Kind, bool Flies) this[int index] => Now()[index];
         public int Count => Now().Count;
@@ -290,7 +296,7 @@ public sealed class LockTests
         // The cube under the cage stays in its cell, is counted for nothing and is no longer waited for.
         Assert.Same(caged, cagedCell.shape);
         Assert.False(caged._isDock);
-        Assert.DoesNotContain(w.Screen.collected, c => c.Shape == caged);
+        Assert.DoesNotContain(w.Collected, c => c.Shape == caged);
         Assert.Equal(0, FallManager.TouchedCount(Const.TOAWAKE_TYPE.CUBE));
         Assert.Equal(1, w.Count(Const.Event.NOTICE_FALL_FINISH));
         if (merges) Assert.IsType<Rocket>(w.At(tapped, 0).shape);

@@ -12,7 +12,8 @@ public sealed class ObstacleGalleryTests
     public void The_gallery_shows_every_obstacle_in_each_of_its_states_with_sprites_of_the_art_kit()
     {
         using var w = new BoardWorld();
-        ObstacleGallery.Start(w.Screen);
+        w.Play(ObstacleGallery.MakeLevel(), 1);
+        ObstacleGallery.PutInStates();
         var shapes = LevelManager.slots.Select(c => c.shape).OfType<Shape>().ToList();
         int[] Thicks<T>() where T : Shape => shapes.OfType<T>().Select(s => s.thick).Order().ToArray();
 

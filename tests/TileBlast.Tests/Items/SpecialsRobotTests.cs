@@ -34,16 +34,16 @@ public sealed class SpecialRobotTests
             EngineResources.AddRoot(Path.Combine(ShippedLevelTests.RepoRoot, "src", "TileBlast", "Resources"));
             BuildSettings.Reset();
             Application.PersistentDataPath = dataDir;
-            w.Screen.robotLevel = 10;
+            w.RobotLevel = 10;
             Log.Sink = static (_, _) => { };
             w.Picture(Level, moves: 40, drops: [1, 2, 3, 4]);
             var picture = LevelManager.currentLevel!;
             var doc = picture.data!;
-            w.Screen.LevelSource = n => { var lv = new TileBlast.Board.Level(n); lv.Load(doc); return lv; };
-            w.Screen.shuffleEnabled = true;
+            w.RobotLevels = n => { var lv = new TileBlast.Board.Level(n); lv.Load(doc); return lv; };
+            w.Shuffle = true;
             var specials = 0;
             EventManager.Instance.RegisterListener(Const.Event.NOTICE_PROP_USE, p => { if ((int)(Const.PropType)p! >= 0x3001) specials++; }, this);
-            RegularRobotTester.ChangeRobotStatus(w.Screen);
+            RegularRobotTester.ChangeRobotStatus(w);
             var robot = RegularRobotTester.Instance!;
             w.World.Engine.StepUntil(() => robot.TapCount >= 300, 100000);
 

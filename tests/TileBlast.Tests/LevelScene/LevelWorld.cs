@@ -56,14 +56,9 @@ internal sealed class LevelWorld : IDisposable
         GameFacade.InstanceScene = null;
         GameFacade.ClearInstance();
         HallFacade.ClearInstance();
+        BoardWorld.ResetLevelState();
         ResourceManager.ResetLevel();
         VmConst.ServerLevelDataDir = "";
-        CollectItemManager.ResetInstance();
-        QuilloSkillCollect.ResetInstance();
-        GameEventManager.ResetInstance();
-        FallDiffBoosterScoreManager.ResetInstance();
-        CollectionManager.HasCollect = false;
-        CollectAnimation.isNewhand = true;
     }
 
     public GameLevelScene Scene => GameFacade.InstanceScene ?? throw new InvalidOperationException("no level scene");

@@ -8,7 +8,7 @@ namespace TileBlast.Art.Audio;
 
 /// <summary>
 /// The game's sound effects and loops, synthesised by name on first request and kept. A name is matched exactly
-/// first (the effects the game plays), then by its words (pop, coin, star, explode, fly ...), then it gets a soft pop.
+/// first (the effects the game plays), then by its words (pop, coin, star, explode, fly ...); a name it does not know gets a soft pop and one warning.
 /// </summary>
 public static class SoundBank
 {
@@ -150,8 +150,19 @@ public static class SoundBank
         }
         var seed = Raster.Noise.Of(n);
         var num = TrailingNumber(n);
-        var recipe = Exact(n) ?? Keyword(n) ?? SoftPop;
-        return recipe(seed, num);
+        var recipe = Exact(n) ?? Keyword(n);
+        if (recipe is null && !IsKnown(n)) WarnUnknown(n);
+        return (recipe ?? SoftPop)(seed, num);
+    }
+
+    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+
+    /// <summary>A name the bank has no sound for: one warning names it (a soft pop plays in its place).</summary>
+    private static void WarnUnknown(string name)
+    {
+        lock (Warned)
+            if (!Warned.Add(name)) return;
+        Log.Warning("no sound named \"" + name + "\" in the sound bank; a soft pop plays instead");
     }
 
     private static int TrailingNumber(string n)

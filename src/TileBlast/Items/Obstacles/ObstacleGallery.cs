@@ -1,9 +1,9 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Board.Demo;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
+using TileBlast.LevelScene;
 
 namespace TileBlast.Items.Obstacles;
 
@@ -58,13 +58,17 @@ public static class ObstacleGallery
         return GalleryBoard.Document(Rows, cells, new JArray(new JObject { ["Name"] = "crategoal", ["Count"] = 99 }), JValue.CreateNull());
     }
 
-    /// <summary>Starts the gallery on a level screen and puts every item into its state.</summary>
-    public static Level Start(DemoLevelScreen screen)
+    /// <summary>The gallery's level.</summary>
+    public static Level MakeLevel()
     {
         var lv = new Level(1);
         lv.Load(Document());
-        screen.shuffleEnabled = false;
-        screen.StartLevel(lv, 1);
+        return lv;
+    }
+
+    /// <summary>Puts every item of the built board into its state.</summary>
+    public static void PutInStates()
+    {
         var h = LevelManager.gridHeight;
         foreach (var (c, r, use, hitBit, times) in States)
         {
@@ -75,28 +79,10 @@ public static class ObstacleGallery
                 LevelManager.TryUseShape(cell, use, hitBit, null);
             }
         }
-        return lv;
     }
 
-    /// <summary>Registers the gallery scene: the board over a dark background, fitted to the window.</summary>
-    public static void Register() => SceneManager.Register(SceneName, BuildIndex, _ => Build());
-
-    public static DemoLevelScreen Build() => GalleryBoard.Build(Color.FromBytes(46, 34, 92), Start);
-}
-
-/// <summary>Taps on the gallery board play it, so the hits, layers and break effects can be tried by hand.</summary>
-public sealed class ObstacleGalleryTaps : AbstractTapListener
-{
-    public DemoLevelScreen? Screen;
-
-    public override void TouchStarted(Vector2 position) { }
-    public override void TouchMoved(Vector2 position) { }
-
-    public override void TouchEnded(Vector2 position)
-    {
-        if (_blockRequests > 0 || Screen is not { } screen || !screen.IsAlive) return;
-        if (GetTouchedCell(position) is { } cell) screen.OnTouchEnd(cell);
-    }
+    /// <summary>Registers the gallery scene: the board on the level scene, its items put into their states once built.</summary>
+    public static void Register() => SceneManager.Register(SceneName, BuildIndex, s => GalleryBoard.Build(s, MakeLevel(), 1, PutInStates));
 }
 
 /// <summary>What the obstacle galleries share: the level document around their cells and the scene around the board.</summary>
@@ -133,27 +119,28 @@ internal static class GalleryBoard
         };
     }
 
-    /// <summary>The gallery scene: the board started by <paramref name="start"/> over a plain background, fitted to the window; taps play it.</summary>
-    public static DemoLevelScreen Build(Color background, Func<DemoLevelScreen, Level> start)
+    /// <summary>
+    /// The gallery scene: the level hosted on the level scene as a demo level, without the automatic shuffle (the
+    /// board is shown as built); <paramref name="built"/> runs once the board is built. Taps play it.
+    /// </summary>
+    public static GameLevelScene Build(Scene scene, Level level, int number, Action? built = null)
     {
-        BoardLook.Install();
-        var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObject.AddComponent<Camera>();
-        cam.BackgroundColor = background;
-        var screen = DemoLevelScreen.Create();
-        var lv = start(screen);
-        var w = lv.GetWidth();
-        var h = lv.GetHeight();
-        var aspect = Math.Max(0.1f, cam.Aspect);
-        cam.OrthographicSize = MathF.Max((w + 1f) / aspect / 2, (h + 2f) / 2);
-        camObject.Transform.Position = new Vector3(0, -1, -10);
-        var taps = screen.GameObject.AddComponent<ObstacleGalleryTaps>();
-        taps.Screen = screen;
-        taps.TouchCamera = p =>
-        {
-            var world = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0));
-            return new Vector2(world.X, world.Y);
-        };
-        return screen;
+        var host = LevelSceneBuilder.Host(scene, level, number, shuffle: false);
+        if (built is not null) host.GameObject.AddComponent<OnBoardBuilt>().Run = built;
+        return host;
+    }
+}
+
+/// <summary>Runs an action once, on the first frame the level scene's board is built.</summary>
+public sealed class OnBoardBuilt : Component
+{
+    public Action? Run;
+
+    protected override void Update()
+    {
+        if (Run is null || GetComponent<GameLevelScene>() is not { slots.Count: > 0 }) return;
+        var run = Run;
+        Run = null;
+        run();
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Board.Demo;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 
@@ -49,7 +48,7 @@ public static class ObstacleGallery2
     /// <summary>The goals that give the emitters their budgets, and one goal per kind of piece.</summary>
     public static readonly (string Name, int Count)[] Goals =
     [
-        ("carrotgoal", 6), ("birdgoal", 4), ("bubblegoal", 6), ("balloongoal", 6), ("stonegoal", 5), ("billboardgoal", 6),
+        ("carrotgoal", 6), ("birdgoal", 4), ("stonegoal", 5), ("billboardgoal", 6),
     ];
 
     /// <summary>The gallery as a level document.</summary>
@@ -66,18 +65,14 @@ public static class ObstacleGallery2
         return GalleryBoard.Document(Rows, cells, goals, new JArray(0, 1, 2, 3, 4, 5));
     }
 
-    /// <summary>Starts the gallery on a level screen.</summary>
-    public static Level Start(DemoLevelScreen screen)
+    /// <summary>The gallery's level.</summary>
+    public static Level MakeLevel()
     {
         var lv = new Level(10);
         lv.Load(Document());
-        screen.shuffleEnabled = false;
-        screen.StartLevel(lv, 10);
         return lv;
     }
 
-    /// <summary>Registers the gallery scene: the board over a dark background, fitted to the window.</summary>
-    public static void Register() => SceneManager.Register(SceneName, BuildIndex, _ => Build());
-
-    public static DemoLevelScreen Build() => GalleryBoard.Build(Color.FromBytes(40, 52, 96), Start);
+    /// <summary>Registers the gallery scene: the board on the level scene.</summary>
+    public static void Register() => SceneManager.Register(SceneName, BuildIndex, s => GalleryBoard.Build(s, MakeLevel(), 10));
 }

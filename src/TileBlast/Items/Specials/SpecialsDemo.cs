@@ -1,9 +1,9 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
-using TileBlast.Board.Demo;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
+using TileBlast.LevelScene;
 using Color = TileBlast.Engine.Rendering.Color;
 
 namespace TileBlast.Items.Specials;
@@ -47,7 +47,7 @@ public static class SpecialsDemo
         foreach (var (name, setup) in Scenes)
         {
             var s = setup;
-            SceneManager.Register("specials_" + name, FirstBuildIndex + i++, _ => Build(name, s.Put, s.Tap));
+            SceneManager.Register("specials_" + name, FirstBuildIndex + i++, scene => Build(scene, name, s.Put, s.Tap));
         }
     }
 
@@ -82,24 +82,14 @@ public static class SpecialsDemo
         };
     }
 
-    private static void Build(string name, string[] put, int tap)
+    private static void Build(Scene scene, string name, string[] put, int tap)
     {
-        BoardLook.Install();
-        var camObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camObject.Transform.Position = new Vector3(0, -0.6f, -10);
-        var cam = camObject.AddComponent<Camera>();
-        cam.BackgroundColor = Color.FromBytes(46, 34, 92);
-        cam.OrthographicSize = 8.2f;
-        var screen = DemoLevelScreen.Create();
-        screen.shuffleEnabled = false;
-        var doc = LevelDoc(put);
-        screen.LevelSource = n => { var lv = new Level(n); lv.Load(doc); return lv; };
-        var first = screen.LevelSource(10);
-        if (first is null) return;
-        screen.StartLevel(first, 10);
+        var level = new Level(10);
+        level.Load(LevelDoc(put));
+        var host = LevelSceneBuilder.Host(scene, level, 10, shuffle: false);
         Timer.RegisterOnComplete(FireAt, () =>
         {
-            if (!screen.IsAlive || screen.cells.Count < 81) return;
+            if (!host.IsAlive || host.slots.Count < 81) return;
             var cell = LevelManager.slots[tap * LevelManager.gridHeight + (LevelManager.gridHeight - 1 - 4)];
             LevelManager.UpdateGroups(true);
             if (name == "barrel")
@@ -111,7 +101,7 @@ public static class SpecialsDemo
                 }
                 return;
             }
-            screen.OnTouchEnd(cell);
+            host.OnTouchEnd(cell);
         });
     }
 }

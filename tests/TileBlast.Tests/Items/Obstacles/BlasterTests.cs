@@ -103,9 +103,9 @@ public sealed class BlasterTests : IDisposable
         else rows[3] = "B R Y 205 G Y R";
         using var w = BoardPicture.New(string.Join("\n", rows), props: new() { [(3, 3)] = Props(1, 1, 3, direction) });
         Fill(w, w.At(0, 0));
-        var before = w.Screen.collected.Count;
+        var before = w.Collected.Count;
         Piles.Seconds(w, 1.7f + order.Length * Champagne.StepTime);
-        var colours = w.Screen.collected.Skip(before).Select(c => c.Bit & 0xF00);
+        var colours = w.Collected.Skip(before).Select(c => c.Bit & 0xF00);
         Assert.Equal(order, colours.Where(c => c != 0x400).ToArray());
     }
 

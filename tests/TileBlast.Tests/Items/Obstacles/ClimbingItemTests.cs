@@ -188,8 +188,8 @@ public sealed class ClimbingItemTests
         w.Screen.OnTouchEnd(w.At(1, 0));
         // The level is won: the board stops, so it never settles again.
         TurnEnd.Wait(w, 1f);
-        Assert.True(w.Screen.finished);
-        Assert.True(w.Screen.GoalsComplete());
+        Assert.True(w.Screen.Result);
+        Assert.True(((IBoardSession)w.Screen).GoalsComplete());
         Assert.False(Jelly.Active);
         Jelly.CanSpawn = true;
         TurnEnd.Move(w);

@@ -39,8 +39,9 @@ public sealed class EmitterTests
     public void A_hat_refuses_every_hit_once_the_level_is_won_and_its_carrot_flies_from_its_cell()
     {
         using var w = BoardPicture.New("103 R\nR R", goals: [("carrotgoal", 5)]);
-        w.Screen.remainingGoals.Clear();
-        w.Screen.finished = true;
+        // The won level's end bonus runs: no goal is left.
+        w.SetGoalLeft(Const.GOAL_TYPE["Carrot"], 0);
+        w.Screen.isWin = true;
         ObstacleSteps.Hit(w.At(0, 0), Const.USE_TYPE.ITEM);
         Assert.Empty(ObstacleSteps.Scores(w));
         Assert.Equal(5, Hat.residueTimes);

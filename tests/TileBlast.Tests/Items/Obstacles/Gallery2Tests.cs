@@ -12,7 +12,7 @@ public sealed class Gallery2Tests
     public void The_second_gallery_shows_every_item_of_its_family_and_plays_their_hits()
     {
         using var w = new BoardWorld();
-        ObstacleGallery2.Start(w.Screen);
+        w.Play(ObstacleGallery2.MakeLevel(), 10);
         w.Step();
         var shapes = LevelManager.slots.Select(c => c.shape).OfType<Shape>().ToList();
         int Count<T>() where T : Shape => shapes.OfType<T>().Count();
@@ -25,20 +25,21 @@ public sealed class Gallery2Tests
         Slot At(int c, int r) => LevelManager.slots[c * h + (h - 1 - r)];
         // The hat sends a carrot; the billboard's six cells take six hits; a stone piece's fifth hit sets its block off.
         Assert.True(LevelManager.TryUseShape(At(7, 0), Const.USE_TYPE.ITEM));
-        Assert.Equal(5, w.Screen.remainingGoals[Const.GOAL_TYPE["Carrot"]]);
+        w.Step(20);
+        Assert.Equal(5, ObstacleSteps.Left(w, "Carrot"));
         foreach (var (c, r) in new[] { (3, 0), (4, 0), (5, 0), (3, 1), (4, 1), (5, 1) }) LevelManager.TryUseShape(At(c, r), Const.USE_TYPE.PROP);
         Assert.All(new[] { (3, 0), (5, 1) }, p => Assert.IsNotType<TileBlast.Items.Obstacles.Board>(At(p.Item1, p.Item2).shape));
         for (var i = 0; i < 5; i++) LevelManager.TryUseShape(At(0, 0), Const.USE_TYPE.ITEM);
         w.World.Engine.Step(90);
-        Assert.Equal(0, w.Screen.remainingGoals[Const.GOAL_TYPE["Stone"]]);
-        Assert.Equal(0, w.Screen.remainingGoals[Const.GOAL_TYPE["Billboard"]]);
+        Assert.Equal(0, ObstacleSteps.Left(w, "Stone"));
+        Assert.Equal(0, ObstacleSteps.Left(w, "Billboard"));
     }
 
     [Fact]
     public void Every_sprite_the_second_gallery_asks_for_is_painted_by_the_art_kit()
     {
         using var w = new BoardWorld();
-        ObstacleGallery2.Start(w.Screen);
+        w.Play(ObstacleGallery2.MakeLevel(), 10);
         w.Step();
         foreach (var s in LevelManager.slots.Select(c => c.shape).OfType<Shape>().ToList()) s.GetGoalNode();
         LevelManager.TryUseShape(LevelManager.slots.First(c => c.shape is Stone), Const.USE_TYPE.ITEM);

@@ -117,7 +117,8 @@ public sealed class PileItemTests
         var goalType = owner.GetGoalType();
         Piles.Block(w, 1, 2)[3].shape!.Destroy();
         Assert.False(owner.IsAlive);
-        Assert.Equal(20 - units, w.Screen.remainingGoals[goalType]);
+        Assert.True(w.LandFlights());
+        Assert.Equal(20 - units, w.Goals[goalType]);
         Assert.All(Piles.Block(w, 1, 2), c => Assert.Null(c.shape));
     }
 
