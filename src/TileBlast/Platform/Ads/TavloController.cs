@@ -90,7 +90,11 @@ public sealed class TavloController
         sdk.addEventLisener(SdkEventType.TAVLO_INTERSTITIAL_LOAD_FAIL, this, _ => OnInterstitialLoadFailed());
         sdk.addEventLisener(SdkEventType.TAVLO_INTERSTITIAL_PLAY_START, this, _ => Send(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_SUCCESS, null));
         sdk.addEventLisener(SdkEventType.TAVLO_INTERSTITIAL_PLAYBACK_ERROR, this, _ => OnInterstitialEnded(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_FAIL));
-        sdk.addEventLisener(SdkEventType.TAVLO_INTERSTITIAL_CLOSED, this, _ => OnInterstitialEnded(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_CLOSE));
+        sdk.addEventLisener(SdkEventType.TAVLO_INTERSTITIAL_CLOSED, this, _ =>
+        {
+            CountWatched(VmConst.HallTaskType.WatchAdByInsert);
+            OnInterstitialEnded(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_CLOSE);
+        });
         sdk.addEventLisener(SdkEventType.TAVLO_NATIVEFEED_WILL_SHOW, this, _ => Send(VmConst.Event.NOTICE_TAVLO_INFOAD_SUCCESS, null));
         sdk.addEventLisener(SdkEventType.TAVLO_NATIVEFEED_LOAD_FAILED, this, _ => Send(VmConst.Event.NOTICE_TAVLO_INFOAD_FAIL, null));
         LoadAd();
@@ -190,7 +194,11 @@ public sealed class TavloController
         _earned = false;
         if (!_rewardLoaded) SDKInterface.loadRewardvideo(RewardSlot);
         if (session is null) return;
-        if (earned) Send(VmConst.Event.NOTICE_TAVLO_REWARD_SUCCESS, session);
+        if (earned)
+        {
+            CountWatched(VmConst.HallTaskType.WatchAdByReward);
+            Send(VmConst.Event.NOTICE_TAVLO_REWARD_SUCCESS, session);
+        }
         Send(VmConst.Event.NOTICE_TAVLO_REWARD_CLOSE, session);
     }
 
@@ -201,6 +209,13 @@ public sealed class TavloController
         _earned = false;
         if (!_rewardLoaded) SDKInterface.loadRewardvideo(RewardSlot);
         if (session is not null) Send(VmConst.Event.NOTICE_TAVLO_REWARD_FAIL, session);
+    }
+
+    /// <summary>A watched ad counts for the daily tasks of its kind and for the task of either kind.</summary>
+    private static void CountWatched(string kind)
+    {
+        Player.Tasks.HallTaskModel.Instance.AddTaskCount(kind, 1);
+        Player.Tasks.HallTaskModel.Instance.AddTaskCount(VmConst.HallTaskType.WatchAdByReIn, 1);
     }
 
     // ----- interstitials and native feed -----
