@@ -163,4 +163,26 @@ public static class UiBuild
             ribbon == "title_banner" ? Color.FromBytes(150, 30, 50) : Color.FromBytes(20, 60, 150));
         return panel;
     }
+
+    /// <summary>
+    /// A vertical recycling list in a masked viewport: the content hangs from the viewport's top and rows are laid
+    /// out from <see cref="RecyclingList.RowTemplate"/>, which the caller sets.
+    /// </summary>
+    public static RecyclingList VerticalList(RectTransform viewport, float width, float rowSize, float spacing, float paddingStart)
+    {
+        ArgumentNullException.ThrowIfNull(viewport);
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var content = Node(viewport, "content", Top, Vector2.Zero, new Vector2(width, 0), new Vector2(0.5f, 1));
+        var rect = viewport.GameObject.AddComponent<ScrollRect>();
+        rect.Content = content;
+        rect.Viewport = viewport;
+        rect.Horizontal = false;
+        rect.Vertical = true;
+        var list = viewport.GameObject.AddComponent<RecyclingList>();
+        list.Scroll = rect;
+        list.RowSize = rowSize;
+        list.Spacing = spacing;
+        list.PaddingStart = paddingStart;
+        return list;
+    }
 }

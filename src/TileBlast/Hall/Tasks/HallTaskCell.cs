@@ -42,6 +42,8 @@ public sealed class HallTaskCell : Component
     public const string BelowTargetCount = "(<color=#FF0000>{0}</color>/{1})";
     public const string ReachedCount = "({0}/{1})";
     public const float FaceOut = -1000, FaceIn = 1000;
+    private static readonly Color CountInk = Color.FromBytes(100, 90, 150);
+    private static readonly Color ClaimableCountInk = Color.FromBytes(255, 236, 150);
 
     /// <summary>The icon sprites of the task types, by their icon index.</summary>
     public static readonly string[] IconSprites = ["icon_heart", "icon_star", "icon_hammer", "icon_coin", "icon_video", "icon_chest"];
@@ -112,8 +114,16 @@ public sealed class HallTaskCell : Component
             completedObj?.SetActive(true);
             Transform.SetAsFirstSibling();
         }
-        if (f.explain is not null) f.explain.text = Explain(type, activeMax);
-        if (f.count is not null) f.count.text = string.Format(CultureInfo.InvariantCulture, format, activeCurrent, activeMax);
+        if (f.explain is not null)
+        {
+            f.explain.text = Explain(type, activeMax);
+            f.explain.Color = claimable ? Color.White : UiBuild.Ink;
+        }
+        if (f.count is not null)
+        {
+            f.count.text = string.Format(CultureInfo.InvariantCulture, format, activeCurrent, activeMax);
+            f.count.Color = claimable ? ClaimableCountInk : CountInk;
+        }
     }
 
     /// <summary>The row's text: the word of the task type with the stage target in place of "{0}".</summary>

@@ -47,13 +47,7 @@ internal static class HallTaskTemplates
 
         // Above the rest: the input mask, the reward bubble and the lightning copies that fly to the bar.
         var mask = UiBuild.Stretch(rt, "mask");
-        var catcher = mask.GameObject.AddComponent<Image>();
-        catcher.Color = new Color(0, 0, 0, 0);
-        catcher.RaycastTarget = true;
-        var hide = mask.GameObject.AddComponent<Button>();
-        hide.TargetGraphic = catcher;
-        hide.PressedScale = 1;
-        hide.OnClick.AddListener(view.HideGiftDetail);
+        HitArea(mask, 1, view.HideGiftDetail);
         mask.GameObject.SetActive(false);
         view.mask = mask.GameObject;
         open.GameObject.SetActive(false);
@@ -103,13 +97,7 @@ internal static class HallTaskTemplates
             var label = UiBuild.Title(c, "markerLabel" + Num(i), "", 26, UiBuild.Middle, new Vector2(0, -88), new Vector2(90, 36), Deep);
             view.markerLabels[i] = label;
             var chest = UiBuild.Node(c, "gift" + Num(i), UiBuild.Middle, new Vector2(0, 38), new Vector2(112, 112));
-            var catcher = chest.GameObject.AddComponent<Image>();
-            catcher.Color = new Color(0, 0, 0, 0);
-            catcher.RaycastTarget = true;
-            var button = chest.GameObject.AddComponent<Button>();
-            button.TargetGraphic = catcher;
-            button.PressedScale = 0.92f;
-            view.giftButtons[i] = button;
+            view.giftButtons[i] = HitArea(chest, 0.92f, null);
             view.giftPackages[i] = Chest(chest, i, 112);
         }
 
@@ -132,18 +120,7 @@ internal static class HallTaskTemplates
     {
         var viewport = UiBuild.Stretch(open, "scroll");
         viewport.Stretch(20, 160, 20, 580);
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var content = UiBuild.Node(viewport, "content", UiBuild.Top, Vector2.Zero, new Vector2(680, 0), new Vector2(0.5f, 1));
-        var rect = viewport.GameObject.AddComponent<ScrollRect>();
-        rect.Content = content;
-        rect.Viewport = viewport;
-        rect.Horizontal = false;
-        rect.Vertical = true;
-        var list = viewport.GameObject.AddComponent<RecyclingList>();
-        list.Scroll = rect;
-        list.RowSize = RowHeight;
-        list.Spacing = 10;
-        list.PaddingStart = 6;
+        var list = UiBuild.VerticalList(viewport, 680, RowHeight, 10, 6);
         list.PaddingEnd = 20;
         list.RowTemplate = BuildRow(viewport);
         view.scroll = list;
@@ -181,14 +158,7 @@ internal static class HallTaskTemplates
         cell.preObj = HallTaskCell.Face(pre);
 
         var btn = UiBuild.Node(row, "btnObj", UiBuild.Right, new Vector2(-100, 0), new Vector2(170, 86));
-        var catcher = btn.GameObject.AddComponent<Image>();
-        catcher.Color = new Color(0, 0, 0, 0);
-        catcher.RaycastTarget = true;
-        var button = btn.GameObject.AddComponent<Button>();
-        button.TargetGraphic = catcher;
-        button.PressedScale = 0.93f;
-        button.OnClick.AddListener(cell.OnClickBtn);
-        cell.btnObj = button;
+        cell.btnObj = HitArea(btn, 0.93f, cell.OnClickBtn);
         cell.lightningTran = UiBuild.Node(btn, "lightningPoint", UiBuild.Left, new Vector2(42, 2), new Vector2(10, 10));
         var done = UiBuild.Image(row, "completed", "icon_check", UiBuild.Right, new Vector2(-100, 0), new Vector2(84, 84));
         done.GameObject.SetActive(false);
@@ -263,6 +233,19 @@ internal static class HallTaskTemplates
         var ok = UiBuild.Button(p, "btnOk", "btn_green", "", UiBuild.Bottom, new Vector2(0, 70), new Vector2(280, 100), window.OnClickReturnBtn, 38);
         Word(UiBuild.Title(ok.Transform, "label", "", 38, UiBuild.Middle, new Vector2(0, 4), new Vector2(250, 80), UiBuild.ButtonInk("btn_green")), "Btn_Confirm");
         return window.GameObject;
+    }
+
+    /// <summary>An invisible button over a rect: it catches taps for what is drawn below it.</summary>
+    private static Button HitArea(RectTransform rt, float pressedScale, Action? onClick)
+    {
+        var catcher = rt.GameObject.AddComponent<Image>();
+        catcher.Color = new Color(0, 0, 0, 0);
+        catcher.RaycastTarget = true;
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = catcher;
+        button.PressedScale = pressedScale;
+        if (onClick is not null) button.OnClick.AddListener(onClick);
+        return button;
     }
 
     private static string Num(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);

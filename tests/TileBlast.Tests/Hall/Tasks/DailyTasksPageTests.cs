@@ -55,6 +55,11 @@ public sealed class DailyTasksPageTests : IDisposable
         config["collect_count"] = JObject.Parse(counts);
         Model.SetServerData(config);
         Model.isOpen = true;
+        return EnterHall();
+    }
+
+    private HallTaskView EnterHall()
+    {
         HallFacade.Instance.Start(null);
         Assert.True(_w.Net.StepUntil(() => HallFacade.Instance.LoadedTemplates.Count == 8 && HallFacade.Instance.instanceScene?.PagetView?.posList.Count == 5));
         _w.Net.Step(2);
@@ -70,6 +75,24 @@ public sealed class DailyTasksPageTests : IDisposable
     private int Bi(int id) => _w.Bi(id);
 
     private static string? Toast() => ViewFactory.Instance.GetWindow<HallTipWindow>() is { IsShow: true } tip ? tip.tip!.text : null;
+
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(7, false)]
+    public void The_page_opens_from_the_start_level_on_and_marks_the_tasks_open(int level, bool open)
+    {
+        Model.SetServerData(new JObject { ["start_level"] = 8, ["isOpen"] = false });
+        ((JObject)UserInfoModel.Current!.data!["server"]!)["currentLevel"] = level;
+        var page = EnterHall();
+        Assert.Equal(open, page.IsOpen);
+        Assert.Equal(open, Model.isOpen);
+        Assert.Equal(open, page.stateLayers[1]!.ActiveSelf);
+        Assert.Equal(!open, page.stateLayers[0]!.ActiveSelf);
+        // A locked page listens to nothing: a claim's points fly nowhere.
+        Model.CurrentActive = 20;
+        EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_DRAG_TO_PAGE, HallTaskView.PageIndex);
+        Assert.Equal(open ? "20/100" : "0/0", page.activeText!.text);
+    }
 
     // ----- rows and claims -----
 
