@@ -80,12 +80,10 @@ public sealed class HallTaskCell : Component
         activeMax = Model.GetTaskMaxCount(type);
         active = Model.GetTaskMaxActive(type);
         activeInt = ParseInt(active);
+        // A type without an icon shows none (a recycled row must not keep another task's icon).
         var iconIndex = VmConst.TaskToImage.TryGetValue(type, out var i) ? i : -1;
-        if (iconIndex >= 0)
-        {
-            SetIcon(nowObj, iconIndex);
-            SetIcon(preObj, iconIndex);
-        }
+        SetIcon(nowObj, iconIndex);
+        SetIcon(preObj, iconIndex);
         isFinish = task.progress == -1;
         isSuccess = !isFinish && activeCurrent >= activeMax;
         btnObj?.GameObject.SetActive(true);
@@ -126,10 +124,14 @@ public sealed class HallTaskCell : Component
         }
     }
 
-    /// <summary>The row's text: the word of the task type with the stage target in place of "{0}".</summary>
+    /// <summary>
+    /// The row's text: the word of the task type with the stage target in place of "{0}"; a type the word table
+    /// lacks shows its own name and target.
+    /// </summary>
     public static string Explain(string taskType, int target)
     {
         var word = Word.GetWord(taskType);
+        if (word.Length == 0) word = taskType + " {0}";
         try { return string.Format(CultureInfo.InvariantCulture, word, target); }
         catch (FormatException) { return word; }
     }
@@ -209,7 +211,10 @@ public sealed class HallTaskCell : Component
 
     private static void SetIcon(HallTaskFace face, int index)
     {
-        if (face.icon is not null && index < IconSprites.Length) face.icon.Sprite = UiBuild.Sprite(IconSprites[index]);
+        if (face.icon is null) return;
+        var known = index >= 0 && index < IconSprites.Length;
+        face.icon.GameObject.SetActive(known);
+        if (known) face.icon.Sprite = UiBuild.Sprite(IconSprites[index]);
     }
 
     /// <summary>The faces are found by name: they are plain holders, so a copied row finds its own.</summary>

@@ -158,6 +158,18 @@ public sealed class DailyTasksPageTests : IDisposable
         Assert.Equal("UseCoin", Model.CurrentTaskList[^1].type);
     }
 
+    [Fact]
+    public void A_task_type_the_game_does_not_know_still_draws_its_row()
+    {
+        var page = EnterPage(Tree.Replace("\"UseCoin\"", "\"PlayOnMoon\"", StringComparison.Ordinal), "{\"PlayOnMoon\": 100}");
+        var row = Row(page, "PlayOnMoon");
+        Assert.True(row.isSuccess);
+        Assert.Equal("(100/100)", row.nowObj.count!.text);
+        Assert.Equal("PlayOnMoon 100", row.nowObj.explain!.text);
+        Assert.False(row.nowObj.icon!.GameObject.ActiveSelf);
+        Assert.True(Row(page, "EnterGame").nowObj.icon!.GameObject.ActiveSelf);
+    }
+
     // ----- the bar and the chests -----
 
     [Fact]
