@@ -5,6 +5,7 @@ using TileBlast.Engine.Fonts;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.UI;
 using TileBlast.Framework.Views;
+using TileBlast.Framework.Views.Effects;
 
 namespace TileBlast.Hall.Tasks;
 
@@ -121,6 +122,8 @@ internal static class HallTaskTemplates
         var viewport = UiBuild.Stretch(open, "scroll");
         viewport.Stretch(20, 160, 20, 580);
         var list = UiBuild.VerticalList(viewport, 680, RowHeight, 10, 6);
+        // A sideways drag over the rows turns the hall's pages; an upright one scrolls the rows.
+        viewport.GameObject.AddComponent<MultScrollControllToOneDirection>();
         list.PaddingEnd = 20;
         list.RowTemplate = BuildRow(viewport);
         view.scroll = list;

@@ -88,6 +88,9 @@ public sealed class DailyTasksPageTests : IDisposable
         Assert.Equal(open, Model.isOpen);
         Assert.Equal(open, page.stateLayers[1]!.ActiveSelf);
         Assert.Equal(!open, page.stateLayers[0]!.ActiveSelf);
+        // Sideways drags over the rows of an open page go to the hall's page swiper.
+        var pages = HallFacade.Instance.instanceScene!.PagetView!.GetComponent<ScrollRect>();
+        Assert.Equal(open, page.scroll!.GetComponent<TileBlast.Framework.Views.Effects.MultScrollControllToOneDirection>()!.targets.Contains(pages!));
         // A locked page listens to nothing: a claim's points fly nowhere.
         Model.CurrentActive = 20;
         EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_DRAG_TO_PAGE, HallTaskView.PageIndex);
