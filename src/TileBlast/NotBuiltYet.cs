@@ -47,7 +47,6 @@ public static class NotBuiltYet
             "MasterStartWindow",
             "MasterMatchWindow"),
         new("hall page: leaderboard", "a plain page stands in for it"),
-        new("hall page: tasks", "a plain page stands in for it"),
         new("in-level booster bar and its tools", "the level shows a gear button for its settings instead; boosters reach the board only as level-start and continue gifts"),
         new("flying prizes, the mascot skill and the energy-meter events", "none; the hall return sequence passes over their steps at once"),
         new("lucky spin", "a stand-in window in place of the spin"),

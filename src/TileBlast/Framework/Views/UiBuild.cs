@@ -113,11 +113,14 @@ public static class UiBuild
     /// A vertical recycling list in a clipped viewport of <paramref name="size"/> named <paramref name="name"/>: the
     /// list component sits on the viewport, its rows go into a content rect that grows from the top.
     /// </summary>
-    public static T VerticalList<T>(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) where T : RecyclingList, new()
+    public static T VerticalList<T>(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) where T : RecyclingList, new() =>
+        VerticalListIn<T>(Node(parent, name, anchor, position, size), size.X);
+
+    /// <summary>A vertical recycling list on a viewport the caller made: the mask, the content rect and the scroll.</summary>
+    private static T VerticalListIn<T>(RectTransform viewport, float width) where T : RecyclingList, new()
     {
-        var viewport = Node(parent, name, anchor, position, size);
         viewport.GameObject.AddComponent<RectMask2D>();
-        var content = Node(viewport, "content", Top, Vector2.Zero, new Vector2(size.X, 0), new Vector2(0.5f, 1));
+        var content = Node(viewport, "content", Top, Vector2.Zero, new Vector2(width, 0), new Vector2(0.5f, 1));
         var rect = viewport.GameObject.AddComponent<ScrollRect>();
         rect.Content = content;
         rect.Viewport = viewport;
@@ -181,5 +184,19 @@ public static class UiBuild
         Title(banner.Transform, "title", title, 44, Middle, new Vector2(0, 6), new Vector2(Math.Min(size.X - 100, 410), 76),
             ribbon == "title_banner" ? Color.FromBytes(150, 30, 50) : Color.FromBytes(20, 60, 150));
         return panel;
+    }
+
+    /// <summary>
+    /// A vertical recycling list in a masked viewport: the content hangs from the viewport's top and rows are laid
+    /// out from <see cref="RecyclingList.RowTemplate"/>, which the caller sets.
+    /// </summary>
+    public static RecyclingList VerticalList(RectTransform viewport, float width, float rowSize, float spacing, float paddingStart)
+    {
+        ArgumentNullException.ThrowIfNull(viewport);
+        var list = VerticalListIn<RecyclingList>(viewport, width);
+        list.RowSize = rowSize;
+        list.Spacing = spacing;
+        list.PaddingStart = paddingStart;
+        return list;
     }
 }
