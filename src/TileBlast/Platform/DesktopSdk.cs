@@ -345,7 +345,7 @@ public sealed class DesktopSdk : INativeRuntime
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SafeLog.Warning("desktop SDK: analytics file not writable: " + e.Message);
+            NotWritable(e);
         }
     }
 
@@ -464,10 +464,18 @@ public sealed class DesktopSdk : INativeRuntime
     }
 
     // Apart from the flush, whose every frame would otherwise make the closure's state before it knows it has records.
-    private static void HandOver(string path, List<AnalyticsRecord> records) =>
-        AtomicFile.AppendLater(path, () => Lines(records), NotWritable);
+    private void HandOver(string path, List<AnalyticsRecord> records) =>
+        AtomicFile.AppendLater(path, () => Lines(records), _notWritable ??= NotWritable);
 
-    private static readonly Action<Exception> NotWritable = e => SafeLog.Warning("desktop SDK: analytics file not writable: " + e.Message);
+    private Action<Exception>? _notWritable;
+    private int _unwritten;
+
+    /// <summary>An analytics file that cannot be written is said once; the records that follow are dropped quietly.</summary>
+    private void NotWritable(Exception e)
+    {
+        if (Interlocked.Increment(ref _unwritten) == 1)
+            SafeLog.Warning("desktop SDK: analytics file not writable: " + e.Message + "; later records are dropped without a line each");
+    }
 
     // ----- ads -----
 

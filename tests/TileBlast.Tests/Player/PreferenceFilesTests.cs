@@ -66,4 +66,15 @@ public sealed class PreferenceFilesTests
         Assert.True(open.Count == 0, string.Join(", ", open));
         Assert.True(File.Exists(Path.Combine(game.DataDir, PlayerPrefs.FileName)));
     }
+
+    [Fact]
+    public void An_analytics_file_that_cannot_be_written_is_said_once_and_the_game_plays_on()
+    {
+        using var game = new BootedGame(dataFolder: d => Directory.CreateDirectory(Path.Combine(d, "analytics.jsonl")));
+        game.Play(BootedGame.IntoFirstLevel);
+        game.World.Step(30);
+        // Only this game's folder: an earlier game's last lines may still reach a folder that was removed.
+        var said = game.LogLines.Where(l => l.Text.Contains("not writable", StringComparison.Ordinal) && l.Text.Contains(game.DataDir, StringComparison.Ordinal)).Select(l => l.Text).ToList();
+        Assert.True(said.Count == 1, string.Join("\n", said));
+    }
 }
