@@ -23,7 +23,6 @@ public static class StandInPages
 {
     public static readonly (string Path, string Name, string TitleKey, Color Top, Color Bottom)[] Pages =
     [
-        ("prefabs/hall_prefabs/page_leaderboard", "page_leaderboard", "Tab_rank", Color.FromBytes(255, 196, 92), Color.FromBytes(232, 120, 48)),
         ("prefabs/hall_prefabs/page_shop", "page_shop", "Tab_shop", Color.FromBytes(246, 140, 196), Color.FromBytes(180, 70, 160)),
         ("prefabs/hall_prefabs/page_task", "page_tasks", "Tab_task", Color.FromBytes(150, 170, 255), Color.FromBytes(84, 84, 200)),
     ];
