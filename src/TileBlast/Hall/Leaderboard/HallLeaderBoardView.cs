@@ -170,18 +170,7 @@ public sealed class HallLeaderBoardView : ViewComponent
         if (index < toggles.Length && toggles[index] is { } pressed)
         {
             pressed.IsOn = true;
-            var t = pressed.Transform;
-            var pop = Tween.Sequence();
-            pop.Append(t.ScaleTo(scale1.X, 0.05f)).Append(t.ScaleTo(scale2.X, 0.05f)).Append(t.ScaleTo(1f, 0.05f));
-            pop.SetTarget(t);
-            if (pressed.Transform.ChildCount > 0 && pressed.Transform.GetChild(0).Find("tab_chat1") is not null)
-                foreach (var toggle in toggles)
-                {
-                    if (toggle is null || toggle.Transform.ChildCount == 0) continue;
-                    var art = toggle.Transform.GetChild(0);
-                    art.Find("tab_chat")?.GameObject.SetActive(toggle.IsOn);
-                    art.Find("tab_chat1")?.GameObject.SetActive(!toggle.IsOn);
-                }
+            TeamUi.PressTab(toggles, pressed);
         }
         foreach (var page in pages)
             if (page.Alive()) page!.SetActive(false);
@@ -239,8 +228,8 @@ public sealed class HallLeaderBoardView : ViewComponent
 
     private void MarkArea()
     {
-        if (btnWorld is not null) btnWorld.Interactable = !isWorld;
-        if (btnLocal is not null) btnLocal.Interactable = isWorld;
+        foreach (var (button, on) in new[] { (btnWorld, isWorld), (btnLocal, !isWorld) })
+            if (button?.TargetGraphic is Image face) face.Sprite = UiBuild.Sprite(on ? "btn_orange" : "btn_blue");
     }
 
     /// <summary>The cached rows of a board, or none when the record holds no list for it.</summary>

@@ -6,6 +6,7 @@ using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Views;
 using TileBlast.Framework.Views.Effects;
+using TileBlast.Hall.Team;
 using TileBlast.Startup;
 
 namespace TileBlast.Hall.Leaderboard;
@@ -35,19 +36,8 @@ internal static class LeaderBoardTemplate
         const float tabWidth = 220;
         for (var i = 0; i < TabKeys.Length; i++)
         {
-            var tab = UiBuild.Node(body, "boardTab" + i, UiBuild.Top, new Vector2((i - 1) * (tabWidth + 6), -200), new Vector2(tabWidth, 86));
-            var art = UiBuild.Node(tab, "art", UiBuild.Middle, Vector2.Zero, new Vector2(tabWidth, 86));
-            var on = UiBuild.Image(art, "tab_chat", "tab_selected", UiBuild.Middle, Vector2.Zero, new Vector2(tabWidth, 86), ImageType.Sliced);
-            var off = UiBuild.Image(art, "tab_chat1", "tab", UiBuild.Middle, Vector2.Zero, new Vector2(tabWidth, 86), ImageType.Sliced);
-            on.RaycastTarget = true;
-            off.RaycastTarget = true;
-            on.GameObject.SetActive(i == 0);
-            off.GameObject.SetActive(i != 0);
-            WordLabel.Bind(UiBuild.Title(tab, "label", "", 32, UiBuild.Middle, new Vector2(0, 2), new Vector2(tabWidth - 20, 66), Color.FromBytes(60, 50, 140)), TabKeys[i]);
-            var toggle = tab.GameObject.AddComponent<Toggle>();
-            toggle.TargetGraphic = off;
-            toggle.Group = group;
-            toggle.IsOn = i == 0;
+            var toggle = TeamUi.Tab(body, "boardTab" + i, group, new Vector2((i - 1) * (tabWidth + 6), -200), new Vector2(tabWidth, 86), TabKeys[i], i == 0);
+            var tab = toggle.Transform;
             var tabOf = tab.GameObject.AddComponent<LeaderBoardTab>();
             tabOf.view = view;
             tabOf.type = (LeaderType)i;
@@ -61,8 +51,8 @@ internal static class LeaderBoardTemplate
         var areaBar = UiBuild.Image(boards, "areaBar", "card_purple", UiBuild.Top, new Vector2(0, -50), new Vector2(680, 90), ImageType.Sliced);
         view.btnWorld = UiBuild.Button(areaBar.Transform, "btnWorld", "btn_blue", "", UiBuild.Left, new Vector2(110, 0), new Vector2(190, 70), view.OnClickWorld);
         WordLabel.Bind(UiBuild.Title(view.btnWorld.Transform, "label", "", 28, UiBuild.Middle, new Vector2(0, 3), new Vector2(170, 56), UiBuild.ButtonInk("btn_blue")), "Board_world");
-        view.btnLocal = UiBuild.Button(areaBar.Transform, "btnLocal", "btn_green", "", UiBuild.Left, new Vector2(310, 0), new Vector2(190, 70), view.OnClickLocal);
-        WordLabel.Bind(UiBuild.Title(view.btnLocal.Transform, "label", "", 28, UiBuild.Middle, new Vector2(0, 3), new Vector2(170, 56), UiBuild.ButtonInk("btn_green")), "Board_local");
+        view.btnLocal = UiBuild.Button(areaBar.Transform, "btnLocal", "btn_blue", "", UiBuild.Left, new Vector2(310, 0), new Vector2(190, 70), view.OnClickLocal);
+        WordLabel.Bind(UiBuild.Title(view.btnLocal.Transform, "label", "", 28, UiBuild.Middle, new Vector2(0, 3), new Vector2(170, 56), UiBuild.ButtonInk("btn_blue")), "Board_local");
         view.ownArea = UiBuild.Title(areaBar.Transform, "ownArea", "", 28, UiBuild.Right, new Vector2(-170, 0), new Vector2(120, 56));
         var cups = UiBuild.Node(areaBar.Transform, "cupNode", UiBuild.Right, new Vector2(-55, 0), new Vector2(100, 60));
         UiBuild.Image(cups, "icon", "icon_trophy", UiBuild.Left, new Vector2(24, 0), new Vector2(46, 46));
@@ -110,14 +100,7 @@ internal static class LeaderBoardTemplate
         holder.OffsetMax = new Vector2(0, -105);
         holder.OffsetMin = new Vector2(0, 10);
         var viewport = UiBuild.Stretch(holder, "viewport");
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var content = UiBuild.Node(viewport, "content", UiBuild.Top, Vector2.Zero, new Vector2(RowWidth, 0), new Vector2(0.5f, 1));
-        var rect = viewport.GameObject.AddComponent<ScrollRect>();
-        rect.Content = content;
-        rect.Viewport = viewport;
-        rect.Horizontal = false;
-        rect.Vertical = true;
-        viewport.GameObject.AddComponent<MultScrollControllToOneDirection>();
+        var rect = TeamUi.VerticalScroll(viewport, RowWidth, routeDrags: true);
         var list = holder.GameObject.AddComponent<TableShowSelfView>();
         list.Scroll = rect;
         list.RowSize = RowHeight;
