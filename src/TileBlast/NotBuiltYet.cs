@@ -28,7 +28,8 @@ public static class NotBuiltYet
             "SettingsLinks.OpenPhotoAlbum"),
         new("team windows", "none open, so a tab press or a drag closes nothing",
             "FrameLinks.CloseTeamWindows",
-            "MultScrollControllToOneDirection.CloseTeamWindow"),
+            "MultScrollControllToOneDirection.CloseTeamWindow",
+            "LeaderBoardLinks.OpenViewTeam"),
         new("daily collect challenge", "closed: no kind is collected today and no piece flies off the board, so the quit and out-of-moves windows show no daily-collect loss and a won level reports 0 pieces",
             "BoardLinks.DailyCollect"),
         new("in-level difficulty score after specials (the refill bias toward neighbour colours)",
@@ -46,7 +47,6 @@ public static class NotBuiltYet
         new("master-match windows (start, match)", "the play gate and the version check log the window they would open",
             "MasterStartWindow",
             "MasterMatchWindow"),
-        new("hall page: leaderboard", "a plain page stands in for it"),
         new("in-level booster bar and its tools", "the level shows a gear button for its settings instead; boosters reach the board only as level-start and continue gifts"),
         new("flying prizes, the mascot skill and the energy-meter events", "none; the hall return sequence passes over their steps at once"),
         new("lucky spin", "a stand-in window in place of the spin"),
@@ -60,7 +60,6 @@ public static class NotBuiltYet
         new("events and competitions", "none"),
         new("team creation, the own team's members and leaving, and the answers in the team chat",
             "the creation tab shows a coming-soon card, the own team shows its header above the chat, and a tap on a message, a lives request or a join request does nothing"),
-        new("leaderboards", "none"),
         new("cash-out", "none"),
     ];
 

@@ -57,6 +57,15 @@ public static partial class Program
             PrintRowsForParent();
             return 0;
         }
+        if (args is ["--leaderboard"])
+        {
+            // The leaderboard figure in a process of its own; the parent reads its rows.
+            var dir = Directory.CreateTempSubdirectory("tb-bench-board").FullName;
+            try { LeaderBoardFigures.Run(dir, Row); }
+            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+            PrintRowsForParent();
+            return 0;
+        }
         if (args is ["--robot-tester"])
         {
             // The robot figure in a process of its own; the parent reads its rows.
@@ -121,6 +130,7 @@ public static partial class Program
                 BoardFigures();
                 TapFiguresApart(work);
                 RobotTesterApart(work);
+                RowsFromChild(work, ["--leaderboard"], "leaderboard of 1,000 rows");
                 AllocationsApart(work);
                 if (window) Window(work, levels);
             }

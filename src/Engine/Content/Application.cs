@@ -67,6 +67,7 @@ public static class Application
     public static string ClipboardText { get; private set; } = "";
 
     /// <summary>The window's clipboard, set by a backend that has one (none headless).</summary>
+    [Core.OptionalHook]
     public static Action<string>? SystemClipboard { get; set; }
 
     /// <summary>Puts a text on the clipboard (the system's, when the window has one).</summary>

@@ -23,7 +23,6 @@ public static class StandInPages
 {
     public static readonly (string Path, string Name, string TitleKey, Color Top, Color Bottom)[] Pages =
     [
-        ("prefabs/hall_prefabs/page_leaderboard", "page_leaderboard", "Tab_rank", Color.FromBytes(255, 196, 92), Color.FromBytes(232, 120, 48)),
     ];
 
     public static void Register()

@@ -86,7 +86,7 @@ public sealed class TeamWindowTests
     }
 
     /// <summary>A copy of the desktop head whose service settings name the loopback gate.</summary>
-    private static string Copy(string dir, string gate)
+    internal static string Copy(string dir, string gate)
     {
         var target = Path.Combine(dir, "game");
         var from = AppContext.BaseDirectory;
@@ -106,7 +106,7 @@ public sealed class TeamWindowTests
     }
 
     /// <summary>A returning player's data folder, on the given level.</summary>
-    private static string Player(string dir, string name, int level)
+    internal static string Player(string dir, string name, int level)
     {
         var data = Path.Combine(dir, name);
         Directory.CreateDirectory(data);
@@ -115,6 +115,6 @@ public sealed class TeamWindowTests
         return data;
     }
 
-    private static (int Code, string Output) RoadProcess(string dll, string script, string data, string dir) =>
+    internal static (int Code, string Output) RoadProcess(string dll, string script, string data, string dir) =>
         TileBlast.Tests.Road.RoadProcess.Run(dll, ["--script", script, "--data-dir", data, "--seed", "2"], dir, Display.Name);
 }

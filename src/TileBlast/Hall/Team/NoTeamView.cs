@@ -129,21 +129,7 @@ public sealed class NoTeamView : ViewComponent
     /// <summary>Chooses a tab: its page shows, its tab art turns on; the first tab asks for new recommendations.</summary>
     public void OnClickChangePage(int index)
     {
-        if (index >= 0 && index < toggles.Length && toggles[index] is { } pressed)
-        {
-            var t = pressed.Transform;
-            var pop = Tween.Sequence();
-            pop.Append(t.ScaleTo(0.9f, 0.05f)).Append(t.ScaleTo(1.1f, 0.05f)).Append(t.ScaleTo(1f, 0.05f));
-            pop.SetTarget(t);
-            if (pressed.Transform.ChildCount > 0 && pressed.Transform.GetChild(0).Find("tab_chat1") is not null)
-                foreach (var toggle in toggles)
-                {
-                    if (toggle is null || toggle.Transform.ChildCount == 0) continue;
-                    var art = toggle.Transform.GetChild(0);
-                    art.Find("tab_chat")?.GameObject.SetActive(toggle.IsOn);
-                    art.Find("tab_chat1")?.GameObject.SetActive(!toggle.IsOn);
-                }
-        }
+        if (index >= 0 && index < toggles.Length && toggles[index] is { } pressed) TeamUi.PressTab(toggles, pressed);
         for (var j = 0; j < pages.Length; j++)
             if (pages[j].Alive() && pages[j]!.ActiveSelf != (j == index)) pages[j]!.SetActive(j == index);
         if (index == 0)
@@ -176,19 +162,8 @@ public sealed class NoTeamView : ViewComponent
         for (var i = 0; i < TabKeys.Length; i++)
         {
             var index = i;
-            var tab = UiBuild.Node(layer, "teamTab" + i, UiBuild.Top, new Vector2((i - 1) * (tabWidth + 6), -45), new Vector2(tabWidth, 90));
-            var art = UiBuild.Node(tab, "art", UiBuild.Middle, Vector2.Zero, new Vector2(tabWidth, 90));
-            var on = UiBuild.Image(art, "tab_chat", "tab_selected", UiBuild.Middle, Vector2.Zero, new Vector2(tabWidth, 90), ImageType.Sliced);
-            var off = UiBuild.Image(art, "tab_chat1", "tab", UiBuild.Middle, Vector2.Zero, new Vector2(tabWidth, 90), ImageType.Sliced);
-            off.RaycastTarget = true;
-            on.RaycastTarget = true;
-            on.GameObject.SetActive(i == 0);
-            off.GameObject.SetActive(i != 0);
-            WordLabel.Bind(UiBuild.Title(tab, "label", "", 32, UiBuild.Middle, new Vector2(0, 2), new Vector2(tabWidth - 20, 70), Color.FromBytes(60, 50, 140)), TabKeys[i]);
-            var toggle = tab.GameObject.AddComponent<Toggle>();
-            toggle.TargetGraphic = off;
-            toggle.Group = group;
-            toggle.IsOn = i == 0;
+            var toggle = TeamUi.Tab(layer, "teamTab" + i, group, new Vector2((i - 1) * (tabWidth + 6), -45), new Vector2(tabWidth, 90), TabKeys[i], i == 0);
+            var tab = toggle.Transform;
             var tabOf = tab.GameObject.AddComponent<TeamTab>();
             tabOf.view = view;
             tabOf.index = index;

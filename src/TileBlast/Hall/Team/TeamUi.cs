@@ -1,5 +1,7 @@
 using System.Numerics;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
 using TileBlast.Engine.UI;
 using TileBlast.Framework.Views;
 using TileBlast.Framework.Views.Effects;
@@ -15,6 +17,15 @@ internal static class TeamUi
     /// </summary>
     public static T VerticalList<T>(RectTransform viewport, float width, bool routeDrags) where T : RecyclingList, new()
     {
+        var rect = VerticalScroll(viewport, width, routeDrags);
+        var list = viewport.GameObject.AddComponent<T>();
+        list.Scroll = rect;
+        return list;
+    }
+
+    /// <summary>Makes <paramref name="viewport"/> a clipped vertical scroll area with its content node.</summary>
+    public static ScrollRect VerticalScroll(RectTransform viewport, float width, bool routeDrags)
+    {
         viewport.GameObject.AddComponent<RectMask2D>();
         var content = UiBuild.Node(viewport, "content", UiBuild.Top, Vector2.Zero, new Vector2(width, 0), new Vector2(0.5f, 1));
         var rect = viewport.GameObject.AddComponent<ScrollRect>();
@@ -23,8 +34,45 @@ internal static class TeamUi
         rect.Horizontal = false;
         rect.Vertical = true;
         if (routeDrags) viewport.GameObject.AddComponent<MultScrollControllToOneDirection>();
-        var list = viewport.GameObject.AddComponent<T>();
-        list.Scroll = rect;
-        return list;
+        return rect;
+    }
+
+    /// <summary>
+    /// A page tab: a toggle of the group with its on ("tab_chat") and off ("tab_chat1") art and its label, on when
+    /// <paramref name="on"/>.
+    /// </summary>
+    public static Toggle Tab(RectTransform parent, string name, ToggleGroup group, Vector2 position, Vector2 size, string labelKey, bool on)
+    {
+        var tab = UiBuild.Node(parent, name, UiBuild.Top, position, size);
+        var art = UiBuild.Node(tab, "art", UiBuild.Middle, Vector2.Zero, size);
+        var onArt = UiBuild.Image(art, "tab_chat", "tab_selected", UiBuild.Middle, Vector2.Zero, size, ImageType.Sliced);
+        var offArt = UiBuild.Image(art, "tab_chat1", "tab", UiBuild.Middle, Vector2.Zero, size, ImageType.Sliced);
+        offArt.RaycastTarget = true;
+        onArt.RaycastTarget = true;
+        onArt.GameObject.SetActive(on);
+        offArt.GameObject.SetActive(!on);
+        WordLabel.Bind(UiBuild.Title(tab, "label", "", 32, UiBuild.Middle, new Vector2(0, 2), new Vector2(size.X - 20, size.Y - 20), Color.FromBytes(60, 50, 140)), labelKey);
+        var toggle = tab.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = offArt;
+        toggle.Group = group;
+        toggle.IsOn = on;
+        return toggle;
+    }
+
+    /// <summary>The press of a tab: a small bounce, and every tab's art follows its state when the tabs have on and off art.</summary>
+    public static void PressTab(Toggle?[] toggles, Toggle pressed)
+    {
+        var t = pressed.Transform;
+        var pop = Tween.Sequence();
+        pop.Append(t.ScaleTo(0.9f, 0.05f)).Append(t.ScaleTo(1.1f, 0.05f)).Append(t.ScaleTo(1f, 0.05f));
+        pop.SetTarget(t);
+        if (pressed.Transform.ChildCount == 0 || pressed.Transform.GetChild(0).Find("tab_chat1") is null) return;
+        foreach (var toggle in toggles)
+        {
+            if (toggle is null || toggle.Transform.ChildCount == 0) continue;
+            var art = toggle.Transform.GetChild(0);
+            art.Find("tab_chat")?.GameObject.SetActive(toggle.IsOn);
+            art.Find("tab_chat1")?.GameObject.SetActive(!toggle.IsOn);
+        }
     }
 }

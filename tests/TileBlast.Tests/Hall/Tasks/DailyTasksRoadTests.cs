@@ -41,7 +41,7 @@ public sealed class DailyTasksRoadTests
     private static void ClosePopups(BootedGame game)
     {
         var quiet = 0;
-        for (var i = 0; i < 40 && quiet < 3; i++)
+        for (var i = 0; i < 60 && quiet < 6; i++)
         {
             game.World.Step(30);
             if (BaseWindow.topWindow is { IsShow: true } w)
