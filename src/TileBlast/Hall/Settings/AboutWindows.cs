@@ -23,13 +23,11 @@ public static class SettingsPages
 }
 
 /// <summary>
-/// What the settings popup opens of features that are not built yet (the profile editor and the photo album). Each
-/// default logs that the window is missing.
+/// What the settings popup opens of features that are not built yet (the photo album). The default logs that the
+/// window is missing.
 /// </summary>
 public static class SettingsLinks
 {
-    /// <summary>Opens the profile editor.</summary>
-    public static Action OpenPersonalInfo { get; set; } = () => Log.Info("profile editor: not built");
     /// <summary>Opens the photo album.</summary>
     public static Action OpenPhotoAlbum { get; set; } = () => Log.Info("photo album: not built");
 }

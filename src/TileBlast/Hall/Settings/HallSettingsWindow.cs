@@ -186,7 +186,7 @@ public sealed class HallSettingsWindow : BaseWindow
 
     public void OnClickPersonalInfoBtn()
     {
-        SettingsLinks.OpenPersonalInfo();
+        HallFacade.Instance.PopupWindow<PersonalInfoWindow>();
         BIClientLog.BI_COMMON((int)BiEventHall.BI_PERSONALINFO_BTN);
         Bi("PersonalInfoBtn");
     }
