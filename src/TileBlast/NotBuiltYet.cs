@@ -39,8 +39,6 @@ public static class NotBuiltYet
         new("mascot view of the level", "none: the mascot plays no idle animation when an attempt starts"),
         new("fluid mini-game", "a rule reply's fluid mini-game configuration is not kept",
             "PlayerLinks.FluidGameConfig"),
-        new("avatar prop icon (the picture view on a prop icon)", "an avatar picture or frame grant shows the plain prop icon, without the picture",
-            "PropControl.ShowAvatar"),
         new("master-match windows (start, match, forced update)", "the play gate and the version check log the window they would open"),
         new("hall page: leaderboard", "a plain page stands in for it"),
         new("hall page: shop", "a plain page stands in for it"),

@@ -5,6 +5,7 @@ using TileBlast.Framework.Views;
 using TileBlast.Hall.Frame;
 using TileBlast.Hall.Settings;
 using TileBlast.Player;
+using TileBlast.Player.Avatars;
 using TileBlast.Protocol;
 using TileBlast.Tests.Boot;
 using TileBlast.Tests.Support;
@@ -218,5 +219,22 @@ public sealed class ProfileEditorTests
         Assert.NotNull(Editor);
         Assert.Equal(Word.GetWord("In_badinter"), Toast());
         Assert.Equal(sent, server.Requests().Count);
+    }
+
+    [Fact]
+    public void A_picture_or_frame_grant_shows_its_entry_on_the_prop_icon_and_a_download_not_yet_there_shows_entry_0()
+    {
+        using var game = new BootedGame();
+        game.Play("wait-for consent/box/accept");
+        // The reward popups build their icons this way.
+        var catalogue = PersonalInfoModel.Instance!;
+        ((JObject)catalogue.Tree!["photo"]!)["10"] = new JObject { ["path"] = "", ["download"] = false, ["url"] = "https://x.example/p.png" };
+        foreach (var (prop, index, isFrame, shown) in new[] { (18, 3, false, 3), (19, 2, true, 2), (18, 10, false, 0) })
+        {
+            var holder = TileBlast.Engine.Core.GameObject.CreateUI("holder");
+            TileBlast.Hall.Rewards.RewardIcon.Make(holder.Transform, prop, 1, 0, imgId: index);
+            var picture = holder.GetComponentInChildren<PropHeadItem>()!;
+            Assert.Equal(catalogue.SetSprites(shown, isFrame)?.Name, picture.img!.Sprite?.Name);
+        }
     }
 }
