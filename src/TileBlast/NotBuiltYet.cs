@@ -19,8 +19,6 @@ public static class NotBuiltYet
             "FrameLinks.PearlRules",
             "HallReturnLinks.AddLevelPearls",
             "HallReturnLinks.CanGetLevelPearls"),
-        new("photo album", "the settings window's album button logs that the album is not built",
-            "SettingsLinks.OpenPhotoAlbum"),
         new("team windows", "none open, so a tab press or a drag closes nothing",
             "FrameLinks.CloseTeamWindows",
             "MultScrollControllToOneDirection.CloseTeamWindow"),

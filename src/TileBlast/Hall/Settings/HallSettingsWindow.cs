@@ -193,7 +193,7 @@ public sealed class HallSettingsWindow : BaseWindow
 
     public void OnClickPhotoBtn()
     {
-        SettingsLinks.OpenPhotoAlbum();
+        HallFacade.Instance.PopupWindow<ChapterWindow>();
         Bi("PhotoBtn");
     }
 
