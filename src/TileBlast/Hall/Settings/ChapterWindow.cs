@@ -122,6 +122,15 @@ public sealed class ChapterActiveWindow : Component
     public void OnClickImageBtn()
     {
         if (type != "active" || !islock) return;
+        if (TapJigsawPicture(sn)) chapterWindow?.Close();
+    }
+
+    /// <summary>
+    /// A tap on an unfinished jigsaw picture: opens the jigsaw window when the running event is for this picture
+    /// and the player reached its start level (true), else toasts why the picture cannot be played.
+    /// </summary>
+    public static bool TapJigsawPicture(string sn)
+    {
         var key = "Unlocked_evnttip";
         var jigsaw = JigsawModel.Instance;
         if (jigsaw.IsOpen && (UserInfoModel.Current?.currentLevel ?? 0) >= jigsaw.StartLevel)
@@ -129,12 +138,12 @@ public sealed class ChapterActiveWindow : Component
             if (jigsaw.Sn == sn && !jigsaw.IsFinish)
             {
                 ProfileLinks.OpenJigsaw();
-                chapterWindow?.Close();
-                return;
+                return true;
             }
             key = "Jigsaw_tip3";
         }
         HallTipWindow.ShowWord(key);
+        return false;
     }
 
     internal static GameObject BuildPage(Transform parent)

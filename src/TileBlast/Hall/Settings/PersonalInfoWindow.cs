@@ -147,17 +147,9 @@ public sealed class PersonalInfoWindow : BaseWindow
         }
         if (JsonEx.GetBool(entry, "isNew")) pre.isnewImg?.SetActive(true);
         pre.comeFrom = JsonEx.GetString(entry, "from");
-        if (pre.comeFrom == "puzzle") return IsLockValue(userModel?.GetValue("server", "chapterData", pre.sn, "lock"));
-        return IsLockValue(personalData?.Tree?["newCanLockData"]?[(isFrame ? "f" : "p") + key]);
+        if (pre.comeFrom == "puzzle") return ChapterActiveWindow.IsLocked(userModel?.GetValue("server", "chapterData", pre.sn, "lock"));
+        return ChapterActiveWindow.IsLocked(personalData?.Tree?["newCanLockData"]?[(isFrame ? "f" : "p") + key]);
     }
-
-    // A lock flag stored as a bool or as the text "true"; anything else is unlocked.
-    private static bool IsLockValue(JToken? value) => value switch
-    {
-        JValue { Type: JTokenType.Boolean } b => (bool)b,
-        JValue { Type: JTokenType.String } s => string.Equals((string?)s, "true", StringComparison.OrdinalIgnoreCase),
-        _ => false,
-    };
 
     public void CheckHead(int index) => Choose(index, false);
 
@@ -454,18 +446,7 @@ public sealed class HeadItem : Component
     {
         if (comeFrom == "puzzle")
         {
-            var key = "Unlocked_evnttip";
-            var jigsaw = JigsawModel.Instance;
-            if (jigsaw.IsOpen && (UserInfoModel.Current?.currentLevel ?? 0) >= jigsaw.StartLevel)
-            {
-                if (jigsaw.Sn == sn && !jigsaw.IsFinish)
-                {
-                    ProfileLinks.OpenJigsaw();
-                    return;
-                }
-                key = "Jigsaw_tip3";
-            }
-            HallTipWindow.ShowWord(key);
+            ChapterActiveWindow.TapJigsawPicture(sn);
             return;
         }
         var entry = PersonalInfoModel.Instance?.GetValue(isFrame ? "frame" : "photo", index.ToString(CultureInfo.InvariantCulture));
