@@ -22,9 +22,6 @@ public sealed class PropControl : Component
     public Text? timeTextMesh;
     public Text? freeLabelCount;
 
-    /// <summary>Shows an avatar picture (or frame) on a prop icon: the icon, the picture index, frame or not.</summary>
-    public static Action<GameObject, int, bool>? ShowAvatar { get; set; }
-
     public void SetProp(int propId, int ItemCount, int? fontSize = null, TextAnchor? alignment = null, int seconds = 0, int imgId = 0)
     {
         GameObject? icon = null;
@@ -42,7 +39,7 @@ public sealed class PropControl : Component
             if (face.FontSize is { } size) labelCount.FontSize = size;
             if (face.Alignment is { } anchor) labelCount.Alignment = anchor;
         }
-        if (face.AvatarImgId is { } picture && icon is not null) ShowAvatar?.Invoke(icon, picture, face.AvatarIsFrame);
+        if (face.AvatarImgId is { } picture && icon is not null) Avatars.PropHeadItem.Show(icon, picture, face.AvatarIsFrame);
     }
 
     public void SetScale(float s) => Transform.LocalScale = new Vector3(s, s, s);

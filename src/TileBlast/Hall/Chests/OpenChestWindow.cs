@@ -775,8 +775,7 @@ public sealed class ChestPropTipCell : Component
     public void SetProp(int propId, int propCount, int fontSize, TextAnchor alignment, int seconds, int imageId)
     {
         _ = fontSize;
-        _ = imageId;
-        if (nodeProp is not null) Rewards.RewardIcon.Make(nodeProp, propId, propCount, seconds, 120, 34, alignment);
+        if (nodeProp is not null) Rewards.RewardIcon.Make(nodeProp, propId, propCount, seconds, 120, 34, alignment, imageId);
         if (labelName is not null) labelName.text = Word.GetWord(VmConst.PROP_NAME.GetValueOrDefault(propId, ""));
         nodeFront?.SetActive(false);
     }

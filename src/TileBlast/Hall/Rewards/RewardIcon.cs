@@ -5,6 +5,7 @@ using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
 using TileBlast.Framework.Views;
 using TileBlast.Player;
+using TileBlast.Player.Avatars;
 
 namespace TileBlast.Hall.Rewards;
 
@@ -28,9 +29,12 @@ public static class RewardIcon
         return face.FreeCountText.Length > 0 ? "x" + face.FreeCountText + " " + face.TimeText : face.TimeText;
     }
 
-    /// <summary>Builds the icon (size <paramref name="size"/>) under <paramref name="parent"/>, replacing what it held.</summary>
+    /// <summary>
+    /// Builds the icon (size <paramref name="size"/>) under <paramref name="parent"/>, replacing what it held; an avatar
+    /// picture or frame grant shows the catalogue's entry <paramref name="imgId"/>.
+    /// </summary>
     public static GameObject Make(Transform parent, int propId, int count, int seconds, float size = 100, int fontSize = 30,
-        TextAnchor amountAt = TextAnchor.LowerRight)
+        TextAnchor amountAt = TextAnchor.LowerRight, int imgId = 0)
     {
         ArgumentNullException.ThrowIfNull(parent);
         for (var i = parent.ChildCount - 1; i >= 0; i--) GameObject.Destroy(parent.GetChild(i).GameObject);
@@ -38,7 +42,13 @@ public static class RewardIcon
             new Vector2(size, size));
         var glow = UiBuild.Image(root, "glow", "glow", UiBuild.Middle, Vector2.Zero, new Vector2(size * 1.3f, size * 1.3f));
         glow.Color = new Color(1, 0.95f, 0.6f, 0.45f);
-        UiBuild.Image(root, "icon", SpritePath(propId), UiBuild.Middle, Vector2.Zero, new Vector2(size * 0.86f, size * 0.86f));
+        var icon = UiBuild.Image(root, "icon", SpritePath(propId), UiBuild.Middle, Vector2.Zero, new Vector2(size * 0.86f, size * 0.86f));
+        if (PropIcons.Describe(propId, count, imgId: imgId).AvatarImgId is { } picture)
+        {
+            // The entry's own picture stands in for the painted one.
+            PropHeadItem.Show(icon.GameObject, picture, propId == VmConst.PROP_ID.PROP_PHOTO_FRAME);
+            icon.Enabled = false;
+        }
         var amount = AmountText(propId, count, seconds);
         if (amount.Length > 0)
         {

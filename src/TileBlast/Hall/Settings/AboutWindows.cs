@@ -22,18 +22,6 @@ public static class SettingsPages
     public static string StorePage(string packageId) => StoreHost + "/store/apps/details?id=" + Uri.EscapeDataString(packageId);
 }
 
-/// <summary>
-/// What the settings popup opens of features that are not built yet (the profile editor and the photo album). Each
-/// default logs that the window is missing.
-/// </summary>
-public static class SettingsLinks
-{
-    /// <summary>Opens the profile editor.</summary>
-    public static Action OpenPersonalInfo { get; set; } = () => Log.Info("profile editor: not built");
-    /// <summary>Opens the photo album.</summary>
-    public static Action OpenPhotoAlbum { get; set; } = () => Log.Info("photo album: not built");
-}
-
 /// <summary>The about popup: the version, a line about the game, and the terms of service and privacy policy pages.</summary>
 public sealed class HallAboutUsWindow : BaseWindow
 {

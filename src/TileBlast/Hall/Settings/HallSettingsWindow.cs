@@ -186,14 +186,14 @@ public sealed class HallSettingsWindow : BaseWindow
 
     public void OnClickPersonalInfoBtn()
     {
-        SettingsLinks.OpenPersonalInfo();
+        HallFacade.Instance.PopupWindow<PersonalInfoWindow>();
         BIClientLog.BI_COMMON((int)BiEventHall.BI_PERSONALINFO_BTN);
         Bi("PersonalInfoBtn");
     }
 
     public void OnClickPhotoBtn()
     {
-        SettingsLinks.OpenPhotoAlbum();
+        HallFacade.Instance.PopupWindow<ChapterWindow>();
         Bi("PhotoBtn");
     }
 
