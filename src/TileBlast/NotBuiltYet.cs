@@ -53,7 +53,7 @@ public static class NotBuiltYet
         new("sale and coin-shop windows", "a small panel stands in for the shop and shows the missing coins; no sale is offered"),
         new("surprise box at the end of a level", "logged, then the hall"),
         new("jigsaw", "none; the hall return sequence passes over its step"),
-        new("crown-streak, medal-league and ticket-match windows", "none; the hall return sequence passes over their steps"),
+        new("crown-streak and ticket-match windows", "none; the hall return sequence passes over their steps"),
         new("list of the 30-day side levels", "none"),
         new("hall guide", "none"),
         new("rating prompt after a level chest", "logged instead of shown (the level chest still counts the showing)",

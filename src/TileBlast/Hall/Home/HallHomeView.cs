@@ -57,6 +57,7 @@ public sealed class HallHomeView : ViewComponent
     [NotCloned] public Framework.Timers.Timer? time;
     public Chests.StarChestBtn? StarChestBtn;
     public Chests.LevelChestBtn? LevelChestBtn;
+    public Medal.MedalMatchBtn? MedalMatchBtn;
     /// <summary>The return-sequence controller on this page's object.</summary>
     [NotCloned] public HallHomeBtnController? HallHomeBtnController;
     public Text? labelLevel, labelMasterLevel;
@@ -101,6 +102,7 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponent<HallRewardSteps>()?.Init();
         StarChestBtn?.Init();
         LevelChestBtn?.Init();
+        MedalMatchBtn?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();

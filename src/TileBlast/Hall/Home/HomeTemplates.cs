@@ -61,6 +61,7 @@ internal static class HomeTemplates
         view.crownIcons = icons;
         crown.GameObject.SetActive(false);
         Chests.ChestTemplates.AddButtons(view, rt);
+        Medal.MedalTemplates.AddButton(view, rt);
         return o;
     }
 
