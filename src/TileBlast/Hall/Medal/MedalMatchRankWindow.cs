@@ -37,6 +37,7 @@ public sealed class MedalMatchRankWindow : BaseWindow
     public GameObject? listScroll, waitting;
     public CountDownTimer? countDown;
     public int _maxGoldCount = 6;
+    public float progressW = 452;
     [NotCloned] public JObject? simpleData;
     [NotCloned] public string gradeResult = "";
     [NotCloned] public List<PropInfo> selfRewardList = new();
@@ -120,10 +121,22 @@ public sealed class MedalMatchRankWindow : BaseWindow
             _maxGoldCount = config.giftArr[2];
         }
         if (_maxGoldCount <= 0) _maxGoldCount = 1;
+        // The first two markers sit at their thresholds along the bar; the third stays at its end.
+        for (var i = 0; i < 2 && i < giftPackages.Length; i++)
+            if (giftPackages[i]?.Transform is RectTransform marker)
+                marker.AnchoredPosition = new Vector2(progressW * giftsScore[i] / _maxGoldCount - progressW / 2, marker.AnchoredPosition.Y);
+        for (var i = 0; i < 3 && i < giftsScoreText.Length; i++)
+            if (giftsScoreText[i]?.Transform is RectTransform label && giftPackages.ElementAtOrDefault(i)?.Transform is RectTransform at)
+                label.AnchoredPosition = new Vector2(at.AnchoredPosition.X, label.AnchoredPosition.Y);
         now = Math.Min(now, _maxGoldCount);
         for (var i = 0; i < 3; i++)
             if (giftsScore[i] <= now && currentGiftStatus[i] == 0) currentGiftStatus[i] = 1;
-        if (progress is not null) progress.FillAmount = now / (float)_maxGoldCount;
+        if (progress is not null)
+        {
+            progress.FillAmount = now / (float)_maxGoldCount;
+            progress.RectTransform!.SizeDelta = new Vector2(progressW * progress.FillAmount, progress.RectTransform.SizeDelta.Y);
+            progress.GameObject.SetActive(now > 0);
+        }
         UpdateGift();
         if (progressText is not null) progressText.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("mc_medal"), now, _maxGoldCount);
     }

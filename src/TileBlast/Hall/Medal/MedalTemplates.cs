@@ -38,7 +38,7 @@ internal static class MedalTemplates
 
     internal static void AddButton(HallHomeView view, Transform page)
     {
-        var root = UiBuild.Node(page, "MedalMatchBtn", UiBuild.Middle, new Vector2(-215, -130), new Vector2(150, 170));
+        var root = UiBuild.Node(page, "MedalMatchBtn", UiBuild.Middle, new Vector2(-200, 120), new Vector2(150, 170));
         var btn = root.GameObject.AddComponent<MedalMatchBtn>();
         var glow = UiBuild.Image(root, "effect", "glow", UiBuild.Middle, new Vector2(0, 18), new Vector2(190, 190));
         glow.Color = new Color(1, 0.85f, 0.4f, 0.75f);
@@ -69,14 +69,14 @@ internal static class MedalTemplates
         locked.GameObject.SetActive(false);
 
         // The fly-in: the medal rises above the level button, then flies into the badge.
-        var collect = UiBuild.Node(page, "collect_node", UiBuild.Middle, new Vector2(0, -300), new Vector2(120, 140));
+        var collect = UiBuild.Node(page, "collect_node", UiBuild.Middle, new Vector2(0, 40), new Vector2(120, 140));
         btn.collect_node = collect;
         btn.collect_icon = UiBuild.Image(collect, "collect_icon", "images/ui/medal_match/mc_league_1", UiBuild.Middle, new Vector2(0, 14), new Vector2(100, 100));
         btn.collect_text = UiBuild.Title(collect, "collect_text", "", 40, UiBuild.Bottom, new Vector2(0, 4), new Vector2(120, 50));
         btn.collect_text.Color = Gold;
         btn.Sprites = Enumerable.Range(1, 4).Select(i => UiBuild.Sprite("images/ui/medal_match/mc_league_" + i)).ToArray();
-        btn.startTrans = UiBuild.Node(page, "startTrans", UiBuild.Middle, new Vector2(0, -160), Vector2.Zero);
-        btn.midTrans = UiBuild.Node(page, "midTrans", UiBuild.Middle, new Vector2(-120, -140), Vector2.Zero);
+        btn.startTrans = UiBuild.Node(page, "startTrans", UiBuild.Middle, new Vector2(0, 40), Vector2.Zero);
+        btn.midTrans = UiBuild.Node(page, "midTrans", UiBuild.Middle, new Vector2(-110, 90), Vector2.Zero);
         btn.endTrans = root;
         var part = UiBuild.Image(root, "part", "glow", UiBuild.Middle, new Vector2(0, 20), new Vector2(200, 200));
         part.Color = new Color(1, 0.95f, 0.6f, 0.8f);
@@ -159,20 +159,20 @@ internal static class MedalTemplates
         var panel = UiBuild.WordFrame(w, new Vector2(640, 1120), "mc_title", "title_banner", -10).Transform;
         w.titleIcon = UiBuild.Image(panel, "titleIcon", "images/ui/medal_match/mc_league_up_wooden", UiBuild.Top, new Vector2(-200, -150), new Vector2(130, 130));
         w.titleText = UiBuild.Title(panel, "titleText", "", 38, UiBuild.Top, new Vector2(40, -120), new Vector2(360, 56), Deep);
-        w.countDown = Countdown(panel, new Vector2(40, 380), 260);
+        w.countDown = Countdown(panel, new Vector2(40, 386), 240);
 
-        var bar = UiBuild.Image(panel, "bar", "bar_bg", UiBuild.Top, new Vector2(0, -250), new Vector2(460, 40), ImageType.Sliced);
-        var fill = UiBuild.Image(bar.Transform, "progress", "bar_fill_yellow", UiBuild.Middle, Vector2.Zero, new Vector2(452, 32));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        w.progress = fill;
+        var bar = UiBuild.Image(panel, "bar", "bar_bg", UiBuild.Top, new Vector2(0, -300), new Vector2(460, 40), ImageType.Sliced);
+        w.progress = UiBuild.Image(bar.Transform, "progress", "bar_fill_yellow", UiBuild.Left, new Vector2(4, 0), new Vector2(452, 32), ImageType.Sliced);
+        w.progress.RectTransform!.Pivot = new Vector2(0, 0.5f);
+        w.progress.RectTransform.AnchoredPosition = new Vector2(4, 0);
+        w.progressW = 452;
         w.progressText = UiBuild.Title(bar.Transform, "progressText", "", 26, UiBuild.Middle, new Vector2(0, 2), new Vector2(200, 36));
         var scores = new Text?[3];
         var gifts = new Image?[3];
         for (var i = 0; i < 3; i++)
         {
             var index = i;
-            var x = -460 / 2f + 460 * (i + 1) / 3f;
+            var x = 460 / 2f;
             var gift = UiBuild.Button(bar.Transform, "gift" + i, "icon_chest" + (i + 1), "", UiBuild.Middle, new Vector2(x, 46), new Vector2(70, 70), () => w.OnClickGiftBtn(index));
             gifts[i] = gift.TargetGraphic as Image;
             scores[i] = UiBuild.Title(bar.Transform, "giftScore" + i, "", 22, UiBuild.Middle, new Vector2(x, -38), new Vector2(70, 30));
@@ -180,7 +180,7 @@ internal static class MedalTemplates
         w.giftPackages = gifts;
         w.giftsScoreText = scores;
 
-        var listRoot = UiBuild.Node(panel, "listScroll", UiBuild.Middle, new Vector2(0, -130), new Vector2(580, 700));
+        var listRoot = UiBuild.Node(panel, "listScroll", UiBuild.Middle, new Vector2(0, -160), new Vector2(580, 700));
         listRoot.GameObject.AddComponent<RectMask2D>();
         var content = UiBuild.Node(listRoot, "content", UiBuild.Top, Vector2.Zero, new Vector2(580, 0), new Vector2(0.5f, 1));
         var scroll = listRoot.GameObject.AddComponent<ScrollRect>();
