@@ -48,7 +48,7 @@ public static class NotBuiltYet
         new("surprise box at the end of a level", "logged, then the hall"),
         new("jigsaw", "none; the hall return sequence passes over its step, and a locked jigsaw picture of the profile editor logs the window it would open",
             "ProfileLinks.OpenJigsaw"),
-        new("crown-streak, medal-league and ticket-match windows", "none; the hall return sequence passes over their steps",
+        new("crown-streak and ticket-match windows", "none; the hall return sequence passes over their steps",
             "HallCrownActivityWindow"),
         new("list of the 30-day side levels", "none"),
         new("hall guide", "none"),

@@ -58,6 +58,7 @@ public sealed class HallHomeView : ViewComponent
     public Chests.StarChestBtn? StarChestBtn;
     public Chests.LevelChestBtn? LevelChestBtn;
     public Gifts.HallQuizActivityBtn? QuizBtn;
+    public Medal.MedalMatchBtn? MedalMatchBtn;
     /// <summary>The return-sequence controller on this page's object.</summary>
     [NotCloned] public HallHomeBtnController? HallHomeBtnController;
     public Text? labelLevel, labelMasterLevel;
@@ -106,6 +107,7 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallPiggyBankBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallSaleActivityBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallNewPackageBtn>(true)?.Init();
+        MedalMatchBtn?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();

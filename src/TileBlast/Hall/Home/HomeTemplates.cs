@@ -63,6 +63,7 @@ internal static class HomeTemplates
         crown.GameObject.SetActive(false);
         Chests.ChestTemplates.AddButtons(view, rt);
         view.QuizBtn = Gifts.GiftTemplates.AddQuizButton(view.leftLayout);
+        Medal.MedalTemplates.AddButton(view, rt);
         return o;
     }
 

@@ -1,0 +1,354 @@
+using System.Globalization;
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine.Core;
+using TileBlast.Engine.Rendering;
+using TileBlast.Engine.UI;
+using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Views;
+using TileBlast.Hall.Frame;
+using TileBlast.Player;
+using TileBlast.Player.Analytics;
+using TileBlast.Player.Events;
+using TileBlast.Startup;
+
+namespace TileBlast.Hall.Medal;
+
+/// <summary>
+/// The league's main window: the grade, the time left, the gold-medal bar and the group's standings in three zones.
+/// After the season's end it hands out the player's reward once and then shows the grade change.
+/// </summary>
+public sealed class MedalMatchRankWindow : BaseWindow
+{
+    public const string resourceFile = "prefabs/hall_prefabs/activity_medalcompetition";
+    public const string WindowName = "mc_rank_window";
+    public const string StandingsKey = "match_get_result_league";
+    public const string ClaimKey = "match_receive_prize";
+
+    public MedalMatchScrollView? listView;
+    public Image? progress;
+    public Text? progressText;
+    public Image? titleIcon;
+    public Text? titleText;
+    public Text?[] giftsScoreText = [];
+    public Image?[] giftPackages = [];
+    public GameObject? listScroll, waitting;
+    public CountDownTimer? countDown;
+    public int _maxGoldCount = 6;
+    public float progressW = 452;
+    [NotCloned] public JObject? simpleData;
+    [NotCloned] public string gradeResult = "";
+    [NotCloned] public List<PropInfo> selfRewardList = new();
+    [NotCloned] public int[] giftsScore = new int[3];
+    [NotCloned] public bool isEnd, _isEndAndNoReward;
+    [NotCloned] public int[] currentGiftStatus = new int[3];
+    [NotCloned] public string sn = "";
+
+    private static string NoticeOf(string key) => JsonEx.GetString(AppFacade.Protocols[key] as JObject, "notice");
+
+    public override void OnShow(params object?[] param)
+    {
+        var auto = param.Length > 0 && param[0] is true;
+        if (param.Length > 1 && param[1] is bool end) isEnd = end;
+        _isEndAndNoReward = false;
+        simpleData = MedalMatch.Entry;
+        if (simpleData is null) return;
+        var grade = MedalMatch.Grade(simpleData);
+        if (titleIcon is not null) titleIcon.Sprite = MedalMatch.TitleBadge(grade);
+        if (titleText is not null) titleText.text = MedalMatch.Title(grade);
+        RegisterListener(NoticeOf(StandingsKey), OnStandings);
+        sn = MedalMatch.Sn(simpleData);
+        HallFacade.Instance.Request(StandingsKey, new JObject { ["sn"] = sn });
+        BIClientLog.BI_COMMON(204361150, sn, WindowName, auto ? "auto" : "click");
+        MedalMatch.CountTo(countDown, simpleData);
+        listScroll?.SetActive(false);
+        waitting?.SetActive(true);
+        UpdateGift();
+        UpdateSlider();
+        RegisterListener(MedalMatchGiftWindow.NOTICE_MEDAL_MATCH_UPDATE_GIFT, _ => UpdateGift());
+        RegisterListener(NoticeOf(ClaimKey), ReceiveReward);
+    }
+
+    // ----- the standings -----
+
+    public static List<PropInfo> Prizes(JToken? list) =>
+        (list as JArray)?.OfType<JObject>().Select(p => new PropInfo
+        {
+            propId = JsonEx.GetInt(p, "id"), count = JsonEx.GetInt(p, "num"), seconds = JsonEx.GetInt(p, "time"), imgId = JsonEx.GetInt(p, "imgId"),
+        }).ToList() ?? new List<PropInfo>();
+
+    public void OnStandings(object? payload)
+    {
+        var reply = payload as JObject;
+        waitting?.SetActive(false);
+        selfRewardList = Prizes(reply?["prize_list"]);
+        gradeResult = JsonEx.GetString(reply, "result_flag");
+        listScroll?.SetActive(true);
+        listView?.Setup(reply?["up_list"] as JArray, reply?["hold_list"] as JArray, reply?["down_list"] as JArray, JsonEx.GetInt(reply, "ranking"));
+        if (isEnd && !JsonEx.GetBool(MedalMatch.Counters, "hasClaim"))
+        {
+            if (selfRewardList.Count == 0) _isEndAndNoReward = true;
+            else
+            {
+                _isEndAndNoReward = false;
+                HallFacade.Instance.PopupWindow<MedalMatchGiftWindow>(-1, giftPackages.FirstOrDefault()?.Transform.Position ?? Vector3.Zero, selfRewardList);
+                BIClientLog.BI_COMMON(204361144, RewardValues());
+            }
+        }
+    }
+
+    private string[] RewardValues() =>
+    [
+        sn, MedalMatch.GradeName(MedalMatch.Grade(simpleData)), JsonEx.GetString(simpleData, "group_id"), MedalMatch.Text(JsonEx.GetInt(simpleData, "ranking")),
+        .. selfRewardList.Select(MedalMatchGiftWindow.PrizeValue),
+    ];
+
+    // ----- the gold-medal bar and the gifts -----
+
+    public void UpdateSlider()
+    {
+        var now = JsonEx.GetInt(MedalMatch.Counters, "goldCount");
+        var config = MedalMatchConfigModel02.Instance.data;
+        if (config.giftArr.Length >= 3)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                giftsScore[i] = config.giftArr[i];
+                if (i < giftsScoreText.Length && giftsScoreText[i] is { } label) label.text = MedalMatch.Text(giftsScore[i]);
+            }
+            _maxGoldCount = config.giftArr[2];
+        }
+        if (_maxGoldCount <= 0) _maxGoldCount = 1;
+        // The first two markers sit at their thresholds along the bar; the third stays at its end.
+        for (var i = 0; i < 2 && i < giftPackages.Length; i++)
+            if (giftPackages[i]?.Transform is RectTransform marker)
+                marker.AnchoredPosition = new Vector2(progressW * giftsScore[i] / _maxGoldCount - progressW / 2, marker.AnchoredPosition.Y);
+        for (var i = 0; i < 3 && i < giftsScoreText.Length; i++)
+            if (giftsScoreText[i]?.Transform is RectTransform label && giftPackages.ElementAtOrDefault(i)?.Transform is RectTransform at)
+                label.AnchoredPosition = new Vector2(at.AnchoredPosition.X, label.AnchoredPosition.Y);
+        now = Math.Min(now, _maxGoldCount);
+        for (var i = 0; i < 3; i++)
+            if (giftsScore[i] <= now && currentGiftStatus[i] == 0) currentGiftStatus[i] = 1;
+        if (progress is not null)
+        {
+            progress.FillAmount = now / (float)_maxGoldCount;
+            progress.RectTransform!.SizeDelta = new Vector2(progressW * progress.FillAmount, progress.RectTransform.SizeDelta.Y);
+            progress.GameObject.SetActive(now > 0);
+        }
+        UpdateGift();
+        if (progressText is not null) progressText.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("mc_medal"), now, _maxGoldCount);
+    }
+
+    /// <summary>The gift states reached here raise the stored ones; the stored state decides the picture.</summary>
+    public void UpdateGift()
+    {
+        if (MedalMatch.Counters?["giftStatus"] is not JArray stored) return;
+        var changed = false;
+        for (var i = 0; i < stored.Count && i < 3; i++)
+        {
+            var have = JsonEx.GetInt(stored[i]);
+            var next = Math.Max(have, currentGiftStatus[i]);
+            if (next != have)
+            {
+                stored[i] = next;
+                changed = true;
+            }
+            if (i < giftPackages.Length && giftPackages[i] is { } picture)
+                picture.Color = next switch { 2 => new Color(1, 1, 1, 0.45f), 1 => Color.White, _ => new Color(0.6f, 0.6f, 0.7f, 1) };
+        }
+        if (changed) UserInfoModel.Current?.Save();
+    }
+
+    public void OnClickGiftBtn(int index)
+    {
+        BIClientLog.BI_COMMON(204361151, sn, WindowName, "gift" + MedalMatch.Text(index));
+        if (MedalMatch.Counters?["giftStatus"] is not JArray stored || index >= stored.Count) return;
+        switch (JsonEx.GetInt(stored[index]))
+        {
+            case 1:
+                HallFacade.Instance.PopupWindow<MedalMatchGiftWindow>(index, giftPackages.ElementAtOrDefault(index)?.Transform.Position ?? Vector3.Zero,
+                    MedalMatchConfigModel02.Instance.GetReward(index));
+                break;
+            case 2:
+                HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord("Task_tip2"));
+                break;
+        }
+    }
+
+    // ----- the end reward -----
+
+    public void ReceiveReward(object? payload)
+    {
+        var reply = payload as JObject;
+        if (!string.Equals(JsonEx.GetString(reply, "type"), MedalMatch.EntryKey, StringComparison.Ordinal)) return;
+        if (JsonEx.GetInt(reply, "code") != 0)
+        {
+            Close();
+            return;
+        }
+        foreach (var prize in selfRewardList) PropHelper.ChangePropCount(prize.propId, prize.count, VmConst.PROP_FROM.NULL, prize.seconds, prize.imgId);
+        BIClientLog.BI_COMMON(204361145, RewardValues());
+        if (MedalMatch.Counters is { } counters)
+        {
+            counters["hasClaim"] = true;
+            UserInfoModel.Current?.Save();
+        }
+        switch (gradeResult)
+        {
+            case "up": HallFacade.Instance.PopupWindow<MedalMatchGradeUpWindow>(); break;
+            case "hold": HallFacade.Instance.PopupWindow<MedalMatchGradeMidWindow>(); break;
+            case "down": HallFacade.Instance.PopupWindow<MedalMatchGradeDownWindow>(); break;
+        }
+        Close();
+    }
+
+    public void OnClickCloseBtn()
+    {
+        BIClientLog.BI_COMMON(204361151, sn, WindowName, "close");
+        // Without a prize the claim only tells the server the season is settled; the window does not wait for
+        // the reply, which offline might never come.
+        if (_isEndAndNoReward) HallFacade.Instance.Request(ClaimKey, new JObject { ["type"] = MedalMatch.EntryKey, ["sn"] = sn });
+        Close();
+    }
+
+    public override void OnClose() => HallFacade.Instance.DoNextTask(true);
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate() => MedalTemplates.BuildRank();
+}
+
+/// <summary>
+/// The standings: at most fifteen row views over the rows of the three zones, reloaded with the next or previous
+/// row as the list scrolls, the player's row brought to the top.
+/// </summary>
+public sealed class MedalMatchScrollView : Component
+{
+    public const int ShowCount = 15;
+    public const float ItemSize = 110;
+
+    public RectTransform?[] areaList = [];
+    public ScrollRect? scroll;
+    public RectTransform? content;
+    [NotCloned] public int selfIndex, _totalCount, lastIndex, upCount, holdCount, downCount;
+    [NotCloned] public readonly List<MedalMatchCell> _showList = new();
+    [NotCloned] public readonly Dictionary<int, JObject> cellDataDic = new();
+
+    /// <summary>The first row shown for the player's place among <paramref name="total"/> rows.</summary>
+    public static int FirstRow(int total, int place)
+    {
+        if (ShowCount >= total || place - 6 < 0) return 0;
+        if (total - place + 6 < ShowCount) return total - ShowCount;
+        return place - 6;
+    }
+
+    /// <summary>The local y of a row: its pitch plus the zone's offset.</summary>
+    public static float RowY(int rowIndex, int upCount, int holdCount)
+    {
+        var zone = rowIndex < upCount ? -120f : rowIndex < upCount + holdCount ? (upCount > 0 ? -150f : -120f) : (upCount > 0 ? -185f : -155f);
+        return -ItemSize * rowIndex + zone;
+    }
+
+    public void Setup(JArray? up, JArray? hold, JArray? down, int place)
+    {
+        selfIndex = place;
+        cellDataDic.Clear();
+        upCount = up?.Count ?? 0;
+        holdCount = hold?.Count ?? 0;
+        downCount = down?.Count ?? 0;
+        var rows = (up ?? []).Concat(hold ?? []).Concat(down ?? []).ToList();
+        for (var i = 0; i < rows.Count; i++) cellDataDic[i] = rows[i] as JObject ?? new JObject();
+        _totalCount = rows.Count;
+        var first = FirstRow(_totalCount, place);
+        for (var k = 0; k < ShowCount && k < _totalCount; k++)
+        {
+            if (k >= _showList.Count) _showList.Add(MedalTemplates.BuildCell(content ?? (RectTransform)Transform));
+            Reload(_showList[k], first + k);
+        }
+        for (var k = _totalCount; k < _showList.Count; k++) _showList[k].GameObject.SetActive(false);
+        Area(0, upCount, 35);
+        Area(1, holdCount, 0);
+        Area(2, downCount, 35);
+        if (content is not null)
+        {
+            content.SizeDelta = new Vector2(content.SizeDelta.X, _totalCount * ItemSize + 70);
+            var f = ItemSize * Math.Max(place - 1, 0);
+            var visible = (content.Parent as RectTransform)?.SizeDelta.Y ?? 0;
+            if (visible < f) content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, f);
+        }
+        lastIndex = Current;
+    }
+
+    private void Area(int i, int count, float extra)
+    {
+        if (i >= areaList.Length || areaList[i] is not { } area) return;
+        area.GameObject.SetActive(count >= 1);
+        if (count < 1) return;
+        area.SizeDelta = new Vector2(area.SizeDelta.X, count * ItemSize + extra);
+        area.AnchoredPosition = new Vector2(0, RowY(i == 0 ? 0 : i == 1 ? upCount : upCount + holdCount, upCount, holdCount) + ItemSize / 2 + extra / 2);
+    }
+
+    private int Current => _totalCount == 0 ? 0 : Math.Clamp((int)((content?.AnchoredPosition.Y ?? 0) / ItemSize), 0, _totalCount - 1);
+
+    public int Smallest => _showList.Count == 0 ? 0 : _showList.Min(c => c.index);
+
+    public int Largest => _showList.Count == 0 ? 0 : Math.Min(_showList.Max(c => c.index), Math.Max(0, _totalCount - 1));
+
+    public void OnScrollChange(Vector2 _)
+    {
+        var current = Current;
+        for (var step = lastIndex; step < current; step++)
+        {
+            if (current < 3 || Largest >= _totalCount - 1) break;
+            var top = _showList.MinBy(c => c.index)!;
+            Reload(top, Largest + 1);
+        }
+        for (var step = lastIndex; step > current; step--)
+        {
+            if (Smallest <= 0 || current + ShowCount - 2 >= _totalCount) break;
+            var bottom = _showList.MaxBy(c => c.index)!;
+            Reload(bottom, Smallest - 1);
+        }
+        lastIndex = current;
+    }
+
+    private void Reload(MedalMatchCell cell, int rowIndex) => cell.Reload(rowIndex, cellDataDic.GetValueOrDefault(rowIndex) ?? new JObject(), this);
+}
+
+/// <summary>One row of the standings: place, name, points and the place's prize.</summary>
+public sealed class MedalMatchCell : Component
+{
+    public Text? selfName, starCount, labelRank, otherName;
+    public Transform? rewardNode;
+    public Image? imgRank;
+    public GameObject? selfBg, rankBg, giftObj;
+    [NotCloned] public int index;
+    [NotCloned] public JArray? prizeList;
+
+    public void Reload(int rowIndex, JObject row, MedalMatchScrollView list)
+    {
+        GameObject.SetActive(true);
+        index = rowIndex;
+        if (labelRank is not null) labelRank.text = MedalMatch.Text(rowIndex + 1);
+        GameObject.Name = MedalMatch.Text(rowIndex);
+        if (starCount is not null) starCount.text = JsonEx.GetString(row, "point");
+        prizeList = row["prize_list"] as JArray;
+        giftObj?.SetActive(prizeList is { Count: > 0 });
+        var name = JsonEx.GetString(row, "user_info", "name");
+        if (name.Length > 0)
+        {
+            if (otherName is not null) otherName.text = name;
+            if (selfName is not null) selfName.text = name;
+        }
+        var top3 = rowIndex < 3;
+        rankBg?.SetActive(!top3);
+        imgRank?.GameObject.SetActive(top3);
+        if (top3 && imgRank is not null) imgRank.Sprite = UiBuild.Sprite("images/ui/team_leader/number" + MedalMatch.Text(rowIndex + 1));
+        Transform.LocalPosition = new Vector3(0, MedalMatchScrollView.RowY(rowIndex, list.upCount, list.holdCount), 0);
+        var self = list.selfIndex == rowIndex + 1;
+        selfBg?.SetActive(self);
+        selfName?.GameObject.SetActive(self);
+        otherName?.GameObject.SetActive(!self);
+    }
+}
