@@ -41,7 +41,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // Without a sound card the system's sound library and raylib print some thirty lines of their own while
+            // they look for one; the one line below says what it means.
+            using (QuietNativeOutput.Begin()) Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
             Log.Warning("no audio output on this machine: the game runs without sound");
         }

@@ -42,6 +42,11 @@ public sealed unsafe class RaylibBackend : IBackend
         var flags = ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
+        // Without a display raylib goes on past its failed start into the graphics set-up and the process dies: the
+        // missing display is told here instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("there is no display (DISPLAY is not set); run under a display, or with --headless");
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -77,4 +77,17 @@ public sealed class PreferenceFilesTests
         var said = game.LogLines.Where(l => l.Text.Contains("not writable", StringComparison.Ordinal) && l.Text.Contains(game.DataDir, StringComparison.Ordinal)).Select(l => l.Text).ToList();
         Assert.True(said.Count == 1, string.Join("\n", said));
     }
+
+    [Fact]
+    public void A_level_played_offline_writes_no_warning()
+    {
+        using var game = new BootedGame();
+        game.Play(BootedGame.IntoFirstLevel + """
+            robot win
+            wait-for continueBtn 30
+            wait 2
+            """);
+        var warnings = game.LogLines.Where(l => l.Level >= TileBlast.Engine.Core.LogLevel.Warning).Select(l => l.Text).ToList();
+        Assert.True(warnings.Count == 0, string.Join("\n", warnings));
+    }
 }
