@@ -59,7 +59,7 @@ public sealed class SupportChatTests
         chat.chatScrollView!.VisibleCells.OrderBy(c => c.Key).Select(c => c.Value.GetComponent<GmChatCellControl>()!)
             .Select(r => (r._curChatCellType, ((GmChatMessageCell)r._curChatCellBase!).contentLabel!.text, r.sizeControl!.PreferredHeight)).ToList();
 
-    [Fact(Skip = "known fault since the team page joined the hall: support's push no longer raises the unread flag in this road; to be mended")]
+    [Fact]
     public void The_chat_shows_the_conversation_as_plain_text_sends_at_once_and_keeps_the_red_dots_off_while_open()
     {
         using var server = LoopbackServer.Start();
@@ -70,7 +70,8 @@ public sealed class SupportChatTests
         var model = ModelManager.Instance.GetModel<GmChatModel>()!;
 
         SupportWrites(server);
-        Assert.True(SettingsRoads.Until(game, () => model.list_chatview.Count == 4), "the conversation never arrived");
+        // The hall's pages may have fetched the conversation already (their status requests): the push is awaited itself.
+        Assert.True(SettingsRoads.Until(game, () => model.IsNewMessage && model.list_chatview.Count == 4), "the conversation never arrived");
         Assert.True(top.settingRedNode!.ActiveSelf);
         game.Play("""
             click-on avatar
