@@ -86,8 +86,9 @@ public static class Program
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
         catch (Exception e)
         {
-            Console.Error.WriteLine("could not open the window: " + e.Message);
+            // The audio output is opened first: while it opens, what native libraries print is silenced.
             audio?.Result.Dispose();
+            Console.Error.WriteLine("could not open the window: " + e.Message);
             return 3;
         }
         using (host)
