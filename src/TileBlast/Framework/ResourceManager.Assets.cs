@@ -63,13 +63,6 @@ public static partial class ResourceManager
     /// <summary>The pool registry effects and preloaded templates use: the object-pool registry unless replaced.</summary>
     public static IPathPools? Pools { get; set; } = PathPoolSeam.Instance;
 
-    /// <summary>The step of the release owned by the window registry.</summary>
-    public static class ReleaseHooks
-    {
-        /// <summary>Destroys every registered window.</summary>
-        public static Action? ClearWindows { get; set; }
-    }
-
     // ----- loads -----
 
     /// <summary>The resource at the path whatever its type; a missing one is logged and gives null.</summary>
@@ -291,7 +284,7 @@ public static partial class ResourceManager
     /// </summary>
     public static void Release()
     {
-        ReleaseHooks.ClearWindows?.Invoke();
+        Views.ViewHelper.Instance.Clear();
         unloadSounds();
         ReleaseSprite();
         ReleasAtlas();
@@ -345,7 +338,6 @@ public static partial class ResourceManager
         uiGrayMaterial = null;
         ThirdIconSprite = null;
         Pools = PathPoolSeam.Instance;
-        ReleaseHooks.ClearWindows = null;
     }
 
     // ----- the level preload's loads -----
