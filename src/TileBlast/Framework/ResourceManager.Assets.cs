@@ -129,16 +129,25 @@ public static partial class ResourceManager
 
     // ----- effects -----
 
+    private const string EffectFolder = "Skin1/prefabs/effects/";
+    private static readonly HashSet<string> UnknownEffects = new(StringComparer.Ordinal);
+
     /// <summary>
     /// A pooled effect, activated. Unless <paramref name="life"/> is exactly -1, a game-time timer hands it back to
     /// its pool after that many seconds, calling <paramref name="onFinish"/> first; an effect destroyed in the
-    /// meantime is left alone. None (and no timer) for a name without a pool.
+    /// meantime is left alone. None (and no timer) for a name without a pool; a name no template makes is warned about
+    /// once.
     /// </summary>
     public static GameObject? CreateEffect(string name, float life, Action? onFinish = null)
     {
         var pools = Pools;
         var effect = pools?.Spawn(name);
-        if (pools is null || effect is null) return null;
+        if (pools is null || effect is null)
+        {
+            // A name no template makes is a fault of the caller: said once, never a silent stand-in.
+            if (!Templates.Has(EffectFolder + name) && UnknownEffects.Add(name)) Log.Warning($"no effect named {name}: nothing is shown");
+            return null;
+        }
         if (life != -1f)
         {
             Timer.Register(life, () =>

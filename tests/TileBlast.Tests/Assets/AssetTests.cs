@@ -1,13 +1,13 @@
 using TileBlast.Board;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Pooling;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.Sounds;
 using TileBlast.Framework;
 using TileBlast.Framework.Pools;
 using TileBlast.Framework.Sound;
 using TileBlast.Framework.Views;
-using TileBlast.Engine.Pooling;
 using TileBlast.Framework.Views.Adaptation;
 using Timer = TileBlast.Framework.Timers.Timer;
 
@@ -152,8 +152,11 @@ public sealed class AssetTests : IDisposable
     [Fact]
     public void Effects_without_a_pool_a_life_of_minus_one_or_a_destroyed_effect_never_come_back()
     {
-        Assert.Null(ResourceManager.CreateEffect("effect_unknown", 2, () => Assert.Fail("no action")));
+        var unknown = "effect_unknown_" + Guid.NewGuid().ToString("N");
+        Assert.Null(ResourceManager.CreateEffect(unknown, 2, () => Assert.Fail("no action")));
+        Assert.Null(ResourceManager.CreateEffect(unknown, 2));
         Assert.Null(Timer.Manager);
+        Assert.Single(_w.Logged(LogLevel.Warning), l => l.Contains(unknown, StringComparison.Ordinal));
 
         var pool = Pool("effect_star_reach", 20);
         var calls = 0;

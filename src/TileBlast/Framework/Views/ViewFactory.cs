@@ -201,7 +201,7 @@ public sealed class SkinTemplateAttribute(string path) : Attribute
     public string Path { get; } = path;
 }
 
-/// <summary>Start-up of the windows: the skin templates, the empty scene, the facade's window calls and the release hook.</summary>
+/// <summary>Start-up of the windows: the skin templates, the empty scene and the facade's window calls.</summary>
 public static class ViewSetup
 {
     public static void Install()
