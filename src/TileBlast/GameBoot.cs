@@ -98,8 +98,6 @@ public static class GameBoot
         LevelScene.LevelSceneBuilder.Register();
         Board.Demo.BoardDemoScene.Register(options.Robot);
         Items.Specials.SpecialsDemo.Register();
-        // The level session: the loss path's requests and socket state are the game's own.
-        LevelScene.Loss.LossLinks.Reset();
     }
 
     /// <summary>

@@ -267,16 +267,39 @@ public static class ArtKit
         return rel.StartsWith("atlas/", StringComparison.Ordinal) ? GetAtlas(rel[6..]) : null;
     }
 
-    private static Sprite? Find(string key)
+    /// <summary>The rule of a painted name that matches no word: a glossy badge, the stand-in of an unknown image.</summary>
+    public const string UnknownRule = "generic";
+
+    /// <summary>
+    /// How the sprite of a path is made, without painting it: "catalogue" for a catalogued sprite, the convention rule
+    /// that paints it by the words of its name (<see cref="UnknownRule"/> when no word matches), null for a path that
+    /// names no image.
+    /// </summary>
+    public static string? HowPainted(string path)
+    {
+        var (entry, rule) = Lookup(ResourcePath.Normalize(ResourcePath.WithoutExtension(path)));
+        return entry is null ? null : rule;
+    }
+
+    private static (ArtEntry? Entry, string Rule) Lookup(string key)
     {
         var rel = StripSkin(key, out var underSkin);
         var entry = ArtCatalogue.ByPath(rel);
         if (entry is null && !rel.Contains('/')) entry = ArtCatalogue.ByName(rel);
         if (entry is null && underSkin && LooksLikeImage(rel)) entry = ArtCatalogue.ByName(rel[(rel.LastIndexOf('/') + 1)..]);
-        if (entry is not null) return SpriteOf(entry);
-        if (!(underSkin || rel.StartsWith("images/", StringComparison.Ordinal)) || !LooksLikeImage(rel)) return null;
-        var sw = Stopwatch.StartNew();
+        if (entry is not null) return (entry, "catalogue");
+        if (!(underSkin || rel.StartsWith("images/", StringComparison.Ordinal)) || !LooksLikeImage(rel)) return (null, "");
         var (made, rule) = ArtConvention.Resolve(rel);
+        return (made, rule);
+    }
+
+    private static Sprite? Find(string key)
+    {
+        var sw = Stopwatch.StartNew();
+        var (made, rule) = Lookup(key);
+        if (made is null) return null;
+        if (rule == "catalogue") return SpriteOf(made);
+        var rel = StripSkin(key, out _);
         var px = made.Render().ToBytes();
         Sprite sprite;
         lock (Gate)
@@ -285,7 +308,11 @@ public static class ArtKit
             // Two paths may share a file name in different folders: keep each under its own key.
             var name = atlas.Contains(made.Name) ? rel : made.Name;
             sprite = atlas.Add(name, made.Width, made.Height, px, null, made.PixelsPerUnit, made.Border);
-            if (ConventionLog.TryAdd(key, rule)) Log.Debug($"art: {key} painted by convention ({rule}, {sw.Elapsed.TotalMilliseconds:0.0} ms)");
+            if (ConventionLog.TryAdd(key, rule))
+            {
+                if (rule == UnknownRule) Log.Warning($"art: no sprite named {key}; a plain badge stands in for it");
+                else Log.Debug($"art: {key} painted by convention ({rule}, {sw.Elapsed.TotalMilliseconds:0.0} ms)");
+            }
         }
         return sprite;
     }

@@ -111,6 +111,9 @@ public static class BoardTemplates
 
     [Template("Skin1/prefabs/effects/effectBreak_water")] public static GameObject BuildBreak() => BoardEffects.BuildBreak("effectBreak_water");
     [Template("Skin1/prefabs/effects/effect_goal_collect_water")] public static GameObject BuildGoalCollect() => BoardEffects.BuildPop("effect_goal_collect_water");
+    [Template("Skin1/prefabs/effects/effect_goal_collect")] public static GameObject BuildGoalTick() => BoardEffects.BuildUiPop("effect_goal_collect");
+    [Template("Skin1/prefabs/effects/effect_hj_cs_water")] public static GameObject BuildLanding() => BoardEffects.BuildLanding("effect_hj_cs_water");
+    [Template("Skin1/prefabs/effects/effect_toyhorse_arrow")] public static GameObject BuildExitArrow() => BoardEffects.BuildExitArrow("effect_toyhorse_arrow");
 
     [Template(Folder + "Wall")] public static GameObject BuildWall() => Item<Wall>("Wall");
     [Template(Folder + "Bubble")] public static GameObject BuildBubble() => Item<Bubble>("Bubble");

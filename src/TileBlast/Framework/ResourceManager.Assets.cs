@@ -63,13 +63,6 @@ public static partial class ResourceManager
     /// <summary>The pool registry effects and preloaded templates use: the object-pool registry unless replaced.</summary>
     public static IPathPools? Pools { get; set; } = PathPoolSeam.Instance;
 
-    /// <summary>The step of the release owned by the window registry.</summary>
-    public static class ReleaseHooks
-    {
-        /// <summary>Destroys every registered window.</summary>
-        public static Action? ClearWindows { get; set; }
-    }
-
     // ----- loads -----
 
     /// <summary>The resource at the path whatever its type; a missing one is logged and gives null.</summary>
@@ -136,16 +129,25 @@ public static partial class ResourceManager
 
     // ----- effects -----
 
+    private const string EffectFolder = "Skin1/prefabs/effects/";
+    private static readonly HashSet<string> UnknownEffects = new(StringComparer.Ordinal);
+
     /// <summary>
     /// A pooled effect, activated. Unless <paramref name="life"/> is exactly -1, a game-time timer hands it back to
     /// its pool after that many seconds, calling <paramref name="onFinish"/> first; an effect destroyed in the
-    /// meantime is left alone. None (and no timer) for a name without a pool.
+    /// meantime is left alone. None (and no timer) for a name without a pool; a name no template makes is warned about
+    /// once.
     /// </summary>
     public static GameObject? CreateEffect(string name, float life, Action? onFinish = null)
     {
         var pools = Pools;
         var effect = pools?.Spawn(name);
-        if (pools is null || effect is null) return null;
+        if (pools is null || effect is null)
+        {
+            // A name no template makes is a fault of the caller: said once, never a silent stand-in.
+            if (!Templates.Has(EffectFolder + name) && UnknownEffects.Add(name)) Log.Warning($"no effect named {name}: nothing is shown");
+            return null;
+        }
         if (life != -1f)
         {
             Timer.Register(life, () =>
@@ -291,7 +293,7 @@ public static partial class ResourceManager
     /// </summary>
     public static void Release()
     {
-        ReleaseHooks.ClearWindows?.Invoke();
+        Views.ViewHelper.Instance.Clear();
         unloadSounds();
         ReleaseSprite();
         ReleasAtlas();
@@ -345,7 +347,6 @@ public static partial class ResourceManager
         uiGrayMaterial = null;
         ThirdIconSprite = null;
         Pools = PathPoolSeam.Instance;
-        ReleaseHooks.ClearWindows = null;
     }
 
     // ----- the level preload's loads -----

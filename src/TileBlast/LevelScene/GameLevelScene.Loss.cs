@@ -115,7 +115,7 @@ public sealed partial class GameLevelScene
         RuleAnswer = FailRuleAnswer.None;
         if (resurgentCount == 0)
         {
-            if (LossLinks.IsConnected())
+            if (TileBlast.Protocol.TCP.IsConnected())
             {
                 var server = JsonEx.Get(LossLinks.Record, "server")?.DeepClone() ?? new JObject();
                 LossLinks.Request("profile_sync", new JObject { ["server"] = server }, _ =>

@@ -41,6 +41,25 @@ public sealed class SpriteTests : IDisposable
     }
 
     [Fact]
+    public void An_image_no_rule_knows_is_painted_as_a_plain_badge_with_one_warning_naming_it()
+    {
+        var lines = new List<(TileBlast.Engine.Core.LogLevel Level, string Text)>();
+        TileBlast.Engine.Core.Log.Sink = (l, t) => { lock (lines) lines.Add((l, t)); };
+        var unknown = "Skin1/images/ui/qzx" + Guid.NewGuid().ToString("N")[..8];
+        try
+        {
+            Assert.Equal(ArtKit.UnknownRule, ArtKit.HowPainted(unknown));
+            Assert.NotNull(Resources.Load<Sprite>(unknown));
+            Assert.NotNull(Resources.Load<Sprite>(unknown));
+            Assert.NotNull(Resources.Load<Sprite>("Skin1/images/ui/common/btn_green"));
+        }
+        finally { TileBlast.Engine.Core.Log.Sink = TileBlast.Engine.Core.Log.DefaultSink; }
+        var warned = lines.Where(l => l.Level == TileBlast.Engine.Core.LogLevel.Warning && l.Text.Contains("no sprite named", StringComparison.Ordinal)).ToList();
+        Assert.Single(warned);
+        Assert.Contains(unknown.ToLowerInvariant(), warned[0].Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Every_catalogued_path_resolves_to_a_packed_sprite_with_content_in_the_middle_and_clear_corners()
     {
         var faults = new List<string>();

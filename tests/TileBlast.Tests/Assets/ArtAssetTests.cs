@@ -8,7 +8,6 @@ namespace TileBlast.Tests.Assets;
 public sealed class ArtAssetTests : IDisposable
 {
     private readonly ServiceWorld _w = new();
-    private readonly StubPools _pools = new();
 
     public ArtAssetTests()
     {
@@ -17,7 +16,6 @@ public sealed class ArtAssetTests : IDisposable
         ResourceManager.ResetAssets();
         ResourceManager.LevelContext.Reset();
         ResourceManager.ResetLevel();
-        ResourceManager.Pools = _pools;
     }
 
     public void Dispose()

@@ -1,39 +1,17 @@
 using TileBlast.Board;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Pooling;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.Sounds;
 using TileBlast.Framework;
+using TileBlast.Framework.Pools;
 using TileBlast.Framework.Sound;
+using TileBlast.Framework.Views;
 using TileBlast.Framework.Views.Adaptation;
 using Timer = TileBlast.Framework.Timers.Timer;
 
 namespace TileBlast.Tests.Assets;
-
-/// <summary>Pools keyed by template name, as the pool registry keeps them: clones made on demand, returns recorded.</summary>
-internal sealed class StubPools : IPathPools
-{
-    public readonly Dictionary<string, (GameObject Template, int Preload)> Pools = new();
-    public readonly List<GameObject> Returned = new();
-
-    public bool ContainPath(string key) => Pools.ContainsKey(key);
-
-    public GameObject? Spawn(string key)
-    {
-        if (!Pools.TryGetValue(key, out var p)) return null;
-        var clone = GameObject.Instantiate(p.Template);
-        clone.SetActive(false);
-        return clone;
-    }
-
-    public void Return(GameObject clone)
-    {
-        clone.SetActive(false);
-        Returned.Add(clone);
-    }
-
-    public void AddObjectPoolEx(string key, GameObject template, int preload, int capacity, bool persist) => Pools.TryAdd(key, (template, preload));
-}
 
 [Collection("World")]
 public sealed class AssetTests : IDisposable
@@ -41,12 +19,10 @@ public sealed class AssetTests : IDisposable
     private readonly ServiceWorld _w = new(gameResources: false);
     private readonly Dictionary<string, SpriteAtlas> _atlases = new();
     private readonly Dictionary<string, Sprite> _loose = new();
-    private readonly StubPools _pools = new();
 
     public AssetTests()
     {
         ResourceManager.ResetAssets();
-        ResourceManager.Pools = _pools;
         Resources.AddResolver<SpriteAtlas>(p => _atlases.GetValueOrDefault(p));
         Resources.AddResolver<Sprite>(p => _loose.GetValueOrDefault(p));
     }
@@ -146,36 +122,51 @@ public sealed class AssetTests : IDisposable
         Assert.Null(ResourceManager.GetFrame("rocket", "Skin1/"));
     }
 
+    /// <summary>A pool of the game's pool registry for a plain template, with its copies made.</summary>
+    private static PathPool.PathObjectPool Pool(string key, int preload)
+    {
+        ResourceManager.Pools!.AddObjectPoolEx(key, new GameObject(key), preload, 0, false);
+        var pool = PathPool.Instance.PoolOf(key)!;
+        pool.Preload();
+        return pool;
+    }
+
     [Fact]
     public void An_effect_returns_to_its_pool_after_its_life_calling_the_action_first()
     {
-        _pools.AddObjectPoolEx("effect_bomb_dj01", new GameObject("effect_bomb_dj01"), 10, 0, false);
+        var pool = Pool("effect_bomb_dj01", 10);
         var calls = new List<string>();
-        var effect = ResourceManager.CreateEffect("effect_bomb_dj01", 2, () => calls.Add(_pools.Returned.Count == 0 ? "before return" : "after return"));
+        var free = pool.CountFree - 1;
+        var effect = ResourceManager.CreateEffect("effect_bomb_dj01", 2, () => calls.Add(pool.CountFree == free ? "before return" : "after return"));
         Assert.NotNull(effect);
         Assert.True(effect.ActiveSelf);
+        Assert.Equal(free, pool.CountFree);
         _w.Step(59, 1f / 30);
         Assert.Empty(calls);
         _w.Step(3, 1f / 30);
         Assert.Equal(new[] { "before return" }, calls);
-        Assert.Equal(new[] { effect }, _pools.Returned);
+        Assert.Equal(free + 1, pool.CountFree);
         Assert.False(effect.ActiveSelf);
     }
 
     [Fact]
     public void Effects_without_a_pool_a_life_of_minus_one_or_a_destroyed_effect_never_come_back()
     {
-        Assert.Null(ResourceManager.CreateEffect("effect_unknown", 2, () => Assert.Fail("no action")));
+        var unknown = "effect_unknown_" + Guid.NewGuid().ToString("N");
+        Assert.Null(ResourceManager.CreateEffect(unknown, 2, () => Assert.Fail("no action")));
+        Assert.Null(ResourceManager.CreateEffect(unknown, 2));
         Assert.Null(Timer.Manager);
+        Assert.Single(_w.Logged(LogLevel.Warning), l => l.Contains(unknown, StringComparison.Ordinal));
 
-        _pools.AddObjectPoolEx("effect_star_reach", new GameObject("effect_star_reach"), 20, 0, false);
+        var pool = Pool("effect_star_reach", 20);
         var calls = 0;
         var kept = ResourceManager.CreateEffect("effect_star_reach", -1, () => calls++);
         var destroyed = ResourceManager.CreateEffect("effect_star_reach", 1.5f, () => calls++);
         GameObject.Destroy(destroyed);
+        var free = pool.CountFree;
         _w.Step(240);
         Assert.Equal(0, calls);
-        Assert.Empty(_pools.Returned);
+        Assert.Equal(free, pool.CountFree);
         Assert.True(kept!.ActiveSelf);
     }
 
@@ -219,14 +210,19 @@ public sealed class AssetTests : IDisposable
     public void The_release_runs_its_steps_in_order_and_keeps_the_common_sounds()
     {
         var steps = new List<string>();
-        ResourceManager.ReleaseHooks.ClearWindows = () => steps.Add("windows");
+        var window = new GameObject("open window").AddComponent<TileBlast.Tests.Views.CountingWindow>();
+        ViewHelper.Instance.AddDict("open window", window);
         CameraHelper.CurrentCamera = new GameObject("cam").AddComponent<Camera>();
         string CameraState() => CameraHelper.CurrentCamera is null ? "camera forgotten" : "camera kept";
         // The level sounds are unloaded between the windows and the sprites.
         Log.Sink = (level, text) =>
         {
             if (!text.Contains("Releas", StringComparison.Ordinal)) return;
-            if (text.Contains("ReleaseSprite", StringComparison.Ordinal)) steps.Add("sounds " + string.Join(",", _w.Device.Calls));
+            if (text.Contains("ReleaseSprite", StringComparison.Ordinal))
+            {
+                steps.Add(ViewHelper.Instance.m_windowDict.Count == 0 ? "windows" : "windows still registered");
+                steps.Add("sounds " + string.Join(",", _w.Device.Calls));
+            }
             steps.Add(text);
             if (text.Contains("ReleasAtlas", StringComparison.Ordinal)) steps.Add(CameraState());
         };
@@ -278,8 +274,8 @@ public sealed class AssetTests : IDisposable
 
         Assert.Same(_loose["skin1/images/game_show/bomb"], ResourceManager.spritePool["bomb"]);
         Assert.Single(ResourceManager.spritePool);
-        Assert.Equal("Crate", _pools.Pools["Crate"].Template.Name);
-        Assert.Equal(new[] { "Crate" }, _pools.Pools.Keys);
+        Assert.Equal("Crate", PathPool.Instance.PoolOf("Crate")!.Template!.Name);
+        Assert.Equal(new[] { "Crate" }, PathPool.Instance.Keys);
         Assert.Empty(_w.Logged(LogLevel.Error));
 
         Assert.False(loader.HasBorderSprites);

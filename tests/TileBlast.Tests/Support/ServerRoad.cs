@@ -112,7 +112,7 @@ public sealed class ServerRoad : IDisposable
     }
 
     /// <summary>A request frame as the caller made it: the key from the protocol table, the caller's parameters.</summary>
-    private static (string Key, JObject? Params) Read(JObject frame)
+    internal static (string Key, JObject? Params) Read(JObject frame)
     {
         var cmd = JsonEx.GetString(frame["cmd"]);
         var parameters = frame["params"] as JObject ?? new JObject();

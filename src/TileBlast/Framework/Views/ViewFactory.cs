@@ -19,11 +19,6 @@ public sealed class ViewFactory : Singleton<ViewFactory>
 
     /// <summary>Starts the asynchronous load of a build index (the scene switch's loader; tests watch it).</summary>
 
-    public ViewFactory() => InstallReleaseHook();
-
-    /// <summary>Points the release's first step at the registry, unless something else took it.</summary>
-    internal static void InstallReleaseHook() => ResourceManager.ReleaseHooks.ClearWindows ??= () => ViewHelper.Instance.Clear();
-
     // ----- windows -----
 
     /// <summary>
@@ -164,7 +159,6 @@ public sealed class ViewFactory : Singleton<ViewFactory>
         Timer.CancelAllRegisteredTimers();
         Tweens.Clear();
         var op = SceneManager.LoadSceneAsync(EmptySceneIndex);
-        InstallReleaseHook();
         ResourceManager.Release();
         op.Completed += _ =>
         {
@@ -207,7 +201,7 @@ public sealed class SkinTemplateAttribute(string path) : Attribute
     public string Path { get; } = path;
 }
 
-/// <summary>Start-up of the windows: the skin templates, the empty scene, the facade's window calls and the release hook.</summary>
+/// <summary>Start-up of the windows: the skin templates, the empty scene and the facade's window calls.</summary>
 public static class ViewSetup
 {
     public static void Install()
@@ -215,7 +209,6 @@ public static class ViewSetup
         RegisterSkinTemplates(typeof(ViewSetup).Assembly);
         SceneManager.Register(ViewFactory.EmptySceneName, ViewFactory.EmptySceneIndex, _ => { });
         AppFacade.Windows = new FactoryWindows();
-        ViewFactory.InstallReleaseHook();
     }
 
     /// <summary>Registers every <see cref="SkinTemplateAttribute"/> builder of the assembly under each skin folder.</summary>

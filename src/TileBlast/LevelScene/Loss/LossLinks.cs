@@ -8,26 +8,11 @@ using TileBlast.Startup;
 
 namespace TileBlast.LevelScene.Loss;
 
-/// <summary>
-/// The socket as the loss path reaches it: the request road and the socket state. The game's start binds them to
-/// the game's requests and socket; tests put a recording fake in.
-/// </summary>
+/// <summary>What the loss path reads of the player record and the rules, and the give-up report it sends.</summary>
 public static class LossLinks
 {
-    /// <summary>Sends a request by protocol key with an optional reply callback.</summary>
-    public static Action<string, JObject?, Action<object?>?> Request { get; set; } = DefaultRequest;
-
-    /// <summary>The game's socket is open and the network reachable.</summary>
-    public static Func<bool> IsConnected { get; set; } = TCP.IsConnected;
-
-    /// <summary>Binds the request road and the socket state to the game's own (the game's start, tests).</summary>
-    public static void Reset()
-    {
-        Request = DefaultRequest;
-        IsConnected = TCP.IsConnected;
-    }
-
-    private static void DefaultRequest(string key, JObject? param, Action<object?>? reply) =>
+    /// <summary>Sends a request by protocol key with an optional reply callback, on the game's own road.</summary>
+    internal static void Request(string key, JObject? param, Action<object?>? reply) =>
         GameFacade.Instance.Request(key, param, reply, null);
 
     /// <summary>The player record's tree (none before the record is loaded).</summary>

@@ -37,9 +37,9 @@ public sealed class LossDecisionTests
         {
             Assert.Equal(["profile_sync", "level_level_fail"], w.Keys);
             Assert.Equal(12, (int)w.Sent[0].Params!["server"]!["currentLevel"]!);
-            w.Sent[0].Reply!(new JObject());
+            w.Reply("profile_sync", new JObject());
             Assert.Equal(new JObject { ["group"] = "outofmoves" }, w.Sent[^1].Params);
-            if (inTime) w.Sent[^1].Reply!(new JObject { ["rule_result"] = JObject.Parse(rule!) });
+            if (inTime) w.Reply("profile_rule", new JObject { ["rule_result"] = JObject.Parse(rule!) });
         }
         else Assert.Equal(["level_level_fail"], w.Keys);
         Assert.True(w.Level.World.Engine.StepUntil(() => w.Scene.isFinish, 300));
@@ -47,7 +47,7 @@ public sealed class LossDecisionTests
         Assert.Equal(window == typeof(GameNoMovesWindow), w.Window<GameNoMovesWindow>() is { Num: 0 });
         w.Level.Step(2);
         // A reply that arrives after the decision changes nothing.
-        if (connected && !inTime) w.Sent[^1].Reply!(new JObject { ["rule_result"] = JObject.Parse(rule!) });
+        if (connected && !inTime) w.Reply("profile_rule", new JObject { ["rule_result"] = JObject.Parse(rule!) });
         Assert.Equal(result, (string?)w.LastRecord(SaleRequest)?["result"]);
         var fail = w.Sent.Single(s => s.Key == "level_level_fail").Params!;
         Assert.Equal(JObject.Parse("""{"level": 12, "lives": 4, "star": 0, "pass": false}"""), fail);
@@ -75,6 +75,7 @@ public sealed class LossDecisionTests
     public void Two_failure_reports_within_the_second_open_one_window_and_report_twice()
     {
         using var w = new LossWorld();
+        w.Connected = true;
         w.Enter();
         w.Scene.OnTouchEnd(w.Level.Cell(0, 0));
         Assert.True(w.Level.Settle());

@@ -12,9 +12,9 @@ using TileBlast.Player.Sync;
 namespace TileBlast.Tests.LevelScene.Loss;
 
 /// <summary>
-/// A level attempt that can be lost: a player record with coins and a crown, the rules, the request road and the
-/// socket state captured, and the analytics records kept. <see cref="Lose"/> spends the only move without reaching
-/// the goal and waits for the continue decision.
+/// A level attempt that can be lost: a player record with coins and a crown, the rules, the analytics records kept,
+/// and the game offline until a test connects it (<see cref="Connected"/>) to a loopback server through the game's
+/// own socket. <see cref="Lose"/> spends the only move without reaching the goal and waits for the continue decision.
 /// </summary>
 internal sealed class LossWorld : IDisposable
 {
@@ -28,10 +28,37 @@ internal sealed class LossWorld : IDisposable
     public static readonly string[] RedPair = ["YBP", "BPY", "RRO"];
 
     public LevelWorld Level { get; } = new();
-    public List<(string Key, JObject? Params, Action<object?>? Reply)> Sent { get; } = new();
+    private TileBlast.Tests.Support.ServerRoad? _road;
+
+    /// <summary>
+    /// What the game sent: online, every request that reached the server; offline, the one command the socket keeps
+    /// for its reconnection.
+    /// </summary>
+    public List<(string Key, JObject? Params)> Sent =>
+        _road?.Requests ?? (TileBlast.Protocol.TCP.waitCmd is { } kept ? [TileBlast.Tests.Support.ServerRoad.Read(kept)] : []);
+
+    /// <summary>The server answers the key; the game has dispatched the answer when this returns.</summary>
+    public void Reply(string key, JObject result)
+    {
+        Assert.NotNull(_road);
+        _road!.Reply(key, result);
+    }
     public List<(int Id, JObject Values)> Records => _sdk.Bi.Select(r => (r.Id, JsonEx.TryParseObject(r.Text) ?? new JObject())).ToList();
     private TileBlast.Tests.Support.SdkRecords _sdk = null!;
-    public bool Connected { get; set; }
+    /// <summary>Opens the game's socket to the loopback server (set before <see cref="Enter"/>).</summary>
+    public bool Connected
+    {
+        get => TileBlast.Protocol.TCP.IsConnected();
+        set
+        {
+            if (value) _road ??= new TileBlast.Tests.Support.ServerRoad(() => Level.World.Engine.Step(1, 0f));
+            else
+            {
+                _road?.Dispose();
+                _road = null;
+            }
+        }
+    }
     /// <summary>The game asked to end.</summary>
     public bool Quit => Application.IsQuitRequested;
     public UserInfoModel User { get; }
@@ -41,8 +68,9 @@ internal sealed class LossWorld : IDisposable
     public LossWorld(string? record = null, string? rules = null)
     {
         ResetStatics();
-        LossLinks.Request = (k, p, r) => Sent.Add((k, p is null ? null : (JObject)p.DeepClone(), r));
-        LossLinks.IsConnected = () => Connected;
+        // The game's own resources: the protocol table its requests are made from, the rule files.
+        Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Resources.Rescan();
         _sdk = new TileBlast.Tests.Support.SdkRecords();
         // The shell's one-time start is past (the level is entered from a started game): entering the level must
         // not make the registry's models again over the records put in below.
@@ -58,7 +86,6 @@ internal sealed class LossWorld : IDisposable
 
     private static void ResetStatics()
     {
-        LossLinks.Reset();
         TileBlast.Platform.Ads.TavloController.ResetInstance();
         TileBlast.Engine.Net.NetReachability.IsReachable = true;
         VmConst.ResetProcessFlags();
@@ -112,6 +139,7 @@ internal sealed class LossWorld : IDisposable
 
     public void Dispose()
     {
+        _road?.Dispose();
         ResetStatics();
         Level.Dispose();
     }
