@@ -38,8 +38,8 @@ public static class Curve
             else if (args[i] == "--only" && i + 1 < args.Length) only = Levels(args[++i]);
             else
             {
-                Console.WriteLine("Bench --curve [--games N] [--seed N] [--jobs N] [--only 1,2,5-9] [--out DIR]");
-                return 2;
+                Console.WriteLine(Program.Help);
+                return args[i] is "--help" or "-h" ? 0 : 2;
             }
         }
         if (args[0] == "--curve-worker") return Worker(only ?? new List<int>(), games, seed);
@@ -47,21 +47,27 @@ public static class Curve
         var levels = only ?? Enumerable.Range(1, ShippedLevelCount()).ToList();
         Console.WriteLine($"curve: {levels.Count} levels x {games} games (seed {seed}) on {jobs} processes");
         var watch = Stopwatch.StartNew();
-        var results = Parallel(levels, games, seed, jobs);
+        var results = Parallel(levels, games, seed, jobs, out var failures);
         var rows = levels.Select(l => new LevelRow(l, results.GetValueOrDefault(l) ?? new List<(bool, int)>())).ToList();
+        // A level played fewer times than asked means its worker failed: the run fails, naming it.
+        foreach (var r in rows.Where(r => r.Games < games))
+            if (!failures.Any(f => f.Contains($"level {r.Level}:", StringComparison.Ordinal))) failures.Add($"level {r.Level}: {r.Games} of {games} games played");
         var folder = outDir ?? Path.Combine(RepoRoot(), "out", "curve");
         Directory.CreateDirectory(folder);
         var report = Report(rows, games, seed);
         Console.Write(report);
         File.WriteAllText(Path.Combine(folder, "curve.txt"), report);
         File.WriteAllLines(Path.Combine(folder, "curve.csv"),
-            new[] { "level,games,won,win_rate,mean_moves_left_on_win" }.Concat(rows.Select(r =>
-                $"{r.Level},{r.Games},{r.Won},{r.Rate.ToString("F3", Inv)},{r.MovesLeft.ToString("F2", Inv)}")));
+            new[] { "level,games,won,win_rate,low95,high95,mean_moves_left_on_win" }.Concat(rows.Select(r =>
+                $"{r.Level},{r.Games},{r.Won},{r.Rate.ToString("F3", Inv)},{r.Curve.Interval.Low.ToString("F1", Inv)},{r.Curve.Interval.High.ToString("F1", Inv)},{r.MovesLeft.ToString("F2", Inv)}")));
         File.WriteAllLines(Path.Combine(folder, "games.csv"), new[] { "level,won,left" }.Concat(rows.SelectMany(r =>
             r.Results.Select(g => $"{r.Level},{(g.Won ? 1 : 0)},{g.Left}"))));
-        Plot(rows, Path.Combine(folder, "curve.png"));
+        CurvePlot.Write(rows.Select(r => r.Curve).ToList(), games, seed, Path.Combine(folder, "curve.png"));
         Console.WriteLine($"curve written to {folder} (curve.txt, curve.csv, games.csv, curve.png) in {watch.Elapsed.TotalSeconds:F0} s");
-        return 0;
+        if (failures.Count == 0) return 0;
+        Console.WriteLine("the curve run failed:");
+        foreach (var f in failures.Order(StringComparer.Ordinal)) Console.WriteLine("  " + f);
+        return 1;
     }
 
     private static List<int> Levels(string text)
@@ -89,12 +95,13 @@ public static class Curve
 
     // ----- the parent: levels shared out over child processes -----
 
-    private static Dictionary<int, List<(bool Won, int Left)>> Parallel(List<int> levels, int games, int seed, int jobs)
+    private static Dictionary<int, List<(bool Won, int Left)>> Parallel(List<int> levels, int games, int seed, int jobs, out List<string> failures)
     {
         // Later levels take longer (more moves, obstacles): deal them out round the processes.
         var shares = Enumerable.Range(0, Math.Min(jobs, levels.Count)).Select(_ => new List<int>()).ToList();
         for (var i = 0; i < levels.Count; i++) shares[i % shares.Count].Add(levels[i]);
         var results = new Dictionary<int, List<(bool, int)>>();
+        var failed = new List<string>();
         var dll = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
         var tasks = shares.Select(share => Task.Run(() =>
         {
@@ -104,9 +111,16 @@ public static class Curve
             using var p = Process.Start(info)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
+            var reason = "";
             while (p.StandardOutput.ReadLine() is { } line)
             {
                 var f = line.Split(' ');
+                if (f.Length >= 3 && f[0] == "fail")
+                {
+                    reason = string.Join(' ', f.Skip(2));
+                    lock (failed) failed.Add($"level {f[1]}: {reason}");
+                    continue;
+                }
                 if (f.Length != 5 || f[0] != "game") continue;
                 var level = int.Parse(f[1], Inv);
                 lock (results)
@@ -117,8 +131,11 @@ public static class Curve
                 }
             }
             p.WaitForExit();
+            if (p.ExitCode != 0 && reason.Length == 0)
+                lock (failed) failed.Add($"levels {string.Join(',', share)}: the worker ended with code {p.ExitCode}");
         })).ToArray();
         Task.WaitAll(tasks);
+        failures = failed;
         return results;
     }
 
@@ -128,90 +145,42 @@ public static class Curve
         public int Won => Results.Count(r => r.Won);
         public double Rate => Games == 0 ? 0 : Won * 100.0 / Games;
         public double MovesLeft => Won == 0 ? 0 : Results.Where(r => r.Won).Average(r => r.Left);
-    }
-
-    /// <summary>
-    /// A harder level: its win rate at least 15 points below the median of the five levels before it (levels after
-    /// the first ten only, which all stay easy).
-    /// </summary>
-    private static List<int> HarderLevels(List<LevelRow> rows)
-    {
-        var harder = new List<int>();
-        for (var i = 5; i < rows.Count; i++)
-        {
-            if (rows[i].Level <= 10) continue;
-            var before = rows.Skip(i - 5).Take(5).Select(r => r.Rate).OrderBy(r => r).ToList();
-            if (rows[i].Rate <= before[2] - 15) harder.Add(rows[i].Level);
-        }
-        return harder;
+        public CurveLevel Curve => new(Level, Games, Won, MovesLeft);
     }
 
     private static string Report(List<LevelRow> rows, int games, int seed)
     {
         var sb = new System.Text.StringBuilder();
-        var harder = HarderLevels(rows);
+        var curve = rows.Select(r => r.Curve).ToList();
+        var harder = CurveRules.HarderLevels(curve);
         sb.AppendLine();
         sb.AppendLine($"difficulty curve: fair robot, {games} seeded games a level (seed {seed})");
-        sb.AppendLine($"{"level",5} {"won",9} {"win %",6} {"moves left on a win",20}  ");
+        sb.AppendLine($"{"level",5} {"won",9} {"win %",6} {"95 % interval",14} {"moves left on a win",20}  ");
         foreach (var r in rows)
-            sb.AppendLine($"{r.Level,5} {r.Won + "/" + r.Games,9} {r.Rate,6:F0} {r.MovesLeft,20:F1}  {new string('#', (int)Math.Round(r.Rate / 5))}{(harder.Contains(r.Level) ? "  harder" : "")}");
-        var first = rows.Where(r => r.Level <= 10).ToList();
-        var lowest = rows.MinBy(r => r.Rate)!;
-        var drops = rows.Zip(rows.Skip(1), (a, b) => (a, b)).Where(p => p.b.Level == p.a.Level + 1).Select(p => (p.b.Level, Drop: p.a.Rate - p.b.Rate)).ToList();
-        var drop = drops.Count == 0 ? (Level: 0, Drop: 0.0) : drops.MaxBy(d => d.Drop);
+        {
+            var (low, high) = r.Curve.Interval;
+            sb.AppendLine($"{r.Level,5} {r.Won + "/" + r.Games,9} {r.Rate,6:F0} {$"{low:F0}-{high:F0}",14} {r.MovesLeft,20:F1}  {new string('#', (int)Math.Round(r.Rate / 5))}{(harder.Contains(r.Level) ? "  harder" : "")}");
+        }
         var wins = rows.SelectMany(r => r.Results).Where(g => g.Won).ToList();
         var meanLeft = wins.Count == 0 ? 0 : wins.Average(g => g.Left);
-        var points = new List<int> { 10 }.Concat(harder).ToList();
-        var gaps = points.Zip(points.Skip(1), (a, b) => b - a).ToList();
-        var last = rows.Count == 0 ? 0 : rows[^1].Level;
-        var spaced = harder.Count > 0 && gaps.All(g => g is >= 5 and <= 10) && last - harder[^1] <= 10;
+        sb.AppendLine();
+        sb.AppendLine("mean win rate by block: " + string.Join(", ", CurveRules.Blocks(curve).Select(b => $"{b.First}-{b.Last} {b.Mean:F0} %")));
         sb.AppendLine();
         sb.AppendLine($"{"rule",-56} {"value",-30} met");
-        void Rule(string rule, string value, bool met) => sb.AppendLine($"{rule,-56} {value,-30} {(met ? "yes" : "NO")}");
-        Rule("levels 1-10 won 90 % or more", first.Count == 0 ? "-" : $"lowest {first.Min(r => r.Rate):F0} % (level {first.MinBy(r => r.Rate)!.Level})", first.All(r => r.Rate >= 90));
-        Rule("no level below 35 %", $"lowest {lowest.Rate:F0} % (level {lowest.Level})", lowest.Rate >= 35);
-        Rule("no drop of more than 30 points between neighbours", $"largest {drop.Drop:F0} (into level {drop.Level})", drop.Drop <= 30);
-        Rule("a harder level every five to ten levels", harder.Count == 0 ? "none" : string.Join(" ", harder), spaced);
-        Rule("mean moves left on a win above 2", meanLeft.ToString("F1", Inv), meanLeft > 2);
+        foreach (var v in CurveRules.Check(curve, meanLeft)) sb.AppendLine($"{v.Rule,-56} {v.Value,-30} {(v.Met ? "yes" : "NO")}");
         return sb.ToString();
-    }
-
-    /// <summary>A bar per level (green when at 90 % or more, amber from 35 %, red below), guides at 35 % and 90 %.</summary>
-    private static void Plot(List<LevelRow> rows, string file)
-    {
-        const int bar = 14, gap = 4, left = 40, top = 20, height = 400, bottom = 30;
-        var width = left + Math.Max(1, rows.Count) * (bar + gap) + 20;
-        var h = top + height + bottom;
-        var px = new byte[width * h * 4];
-        void Set(int x, int y, (byte R, byte G, byte B) c)
-        {
-            if (x < 0 || y < 0 || x >= width || y >= h) return;
-            var i = (y * width + x) * 4;
-            px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = 255;
-        }
-        for (var y = 0; y < h; y++) for (var x = 0; x < width; x++) Set(x, y, (255, 255, 255));
-        int Y(double rate) => top + height - (int)Math.Round(rate / 100 * height);
-        for (var p = 0; p <= 100; p += 10)
-            for (var x = left; x < width - 10; x++) Set(x, Y(p), p == 0 ? ((byte)0, (byte)0, (byte)0) : ((byte)225, (byte)225, (byte)225));
-        for (var y = top; y <= top + height; y++) Set(left - 1, y, (0, 0, 0));
-        for (var i = 0; i < rows.Count; i++)
-        {
-            var x0 = left + gap / 2 + i * (bar + gap);
-            var c = rows[i].Rate >= 90 ? ((byte)70, (byte)170, (byte)80) : rows[i].Rate >= 35 ? ((byte)235, (byte)165, (byte)40) : ((byte)210, (byte)60, (byte)50);
-            for (var y = Y(rows[i].Rate); y < Y(0); y++) for (var x = x0; x < x0 + bar; x++) Set(x, y, c);
-            // A tick under every fifth level, a longer one under every tenth.
-            if (rows[i].Level % 5 == 0)
-                for (var y = Y(0) + 2; y < Y(0) + (rows[i].Level % 10 == 0 ? 14 : 8); y++) Set(x0 + bar / 2, y, (0, 0, 0));
-        }
-        foreach (var (guide, colour) in new[] { (35.0, ((byte)210, (byte)60, (byte)50)), (90.0, ((byte)70, (byte)170, (byte)80)) })
-            for (var x = left; x < width - 10; x += 2) { Set(x, Y(guide), colour); Set(x, Y(guide) + 1, colour); }
-        Png.Write(file, width, h, px);
     }
 
     /// <summary>A start for one game that does not depend on the process (unlike the runtime's hash codes).</summary>
     private static int Mix(int seed, int level, int game) => (int)(((uint)seed * 2654435761u ^ (uint)level * 40503u * 65537u ^ (uint)game * 2246822519u) & int.MaxValue);
 
     // ----- a child process: the real game headless, its levels played in seeded games -----
+
+    private static bool Accept(HeadlessWorld world)
+    {
+        ConsentPanel.Accept();
+        return world.StepUntil(() => RoadFacts.Settled && GameFacade.InstanceScene is not null, 3000);
+    }
 
     private static int Worker(List<int> levels, int games, int seed)
     {
@@ -224,9 +193,11 @@ public static class Curve
             GameBoot.Prepare(options);
             GameBoot.Start(options);
             Log.Enabled = false;
-            if (!world.StepUntil(() => ConsentPanel.IsShowing, 600)) return 1;
-            ConsentPanel.Accept();
-            if (!world.StepUntil(() => RoadFacts.Settled && GameFacade.InstanceScene is not null, 3000)) return 1;
+            if (!world.StepUntil(() => ConsentPanel.IsShowing, 600) || !Accept(world))
+            {
+                Console.WriteLine($"fail {(levels.Count == 0 ? 0 : levels[0])} the game never reached the hall");
+                return 1;
+            }
             foreach (var level in levels)
                 for (var game = 0; game < games; game++)
                 {
@@ -234,7 +205,11 @@ public static class Curve
                     // Each game of the run has its own start: the seed, the level and the game's number.
                     GameRandom.InitState(Mix(seed, level, game));
                     GameBoot.EnterLevel(level);
-                    if (!world.StepUntil(() => RoadFacts.Settled && GameFacade.InstanceScene is { Result: null } s && s != previous, 3000)) return 1;
+                    if (!world.StepUntil(() => RoadFacts.Settled && GameFacade.InstanceScene is { Result: null } s && s != previous, 3000))
+                    {
+                        Console.WriteLine($"fail {level} game {game} never opened");
+                        return 1;
+                    }
                     var robot = new FairRobot(new Random(Mix(seed, level, game) ^ 0x5bd1e995));
                     for (var f = 0; f < 60 * 400 && RoadRobot.Level is { Result: null }; f++)
                     {

@@ -23,6 +23,26 @@ public static partial class Program
     private static bool Diagnose;
     private static readonly List<(string Figure, string Value, string Target, bool? Met)> Rows = new();
 
+    /// <summary>Every mode of the bench with its flags.</summary>
+    public const string Help = """
+        Bench                         every figure: start, level load, frames, memory, taps, allocations, refusals
+          --levels N                  robot levels of the memory figure (default 20)
+          --no-window                 the headless figures only
+          --diagnose                  also list the static collections that grew over the second lap
+        Bench --allocations           bytes allocated a frame: hall idle, level idle, busy cascade, robot play
+        Bench --board                 board figures, the tap figure and the robot tester, each in a process of its own
+        Bench --refusals              the cost of refusing bad input (frames, packages, saves)
+        Bench --start                 cold start to the hall beside a bare window
+        Bench --cascade               a busy cascade's frame, capped, beside the raw baselines
+        Bench --curve                 the difficulty curve: every level in seeded games by a fair robot
+          --games N                   games a level (default 50)
+          --seed N                    the run's seed (default 1)
+          --jobs N                    worker processes (default: cores - 1, at most 16)
+          --only 1,2,5-9              these levels only
+          --out DIR                   where curve.txt, curve.csv, games.csv and curve.png go (default out/curve)
+        Bench --help                  this text
+        """;
+
     public static int Main(string[] args)
     {
         if (Curve.Wants(args)) return Curve.Run(args);
@@ -105,7 +125,7 @@ public static partial class Program
             else if (args[i] == "--rows-for-parent") rowsForParent = true;
             else
             {
-                Console.WriteLine("Bench [--levels N] [--no-window] [--diagnose] [--allocations] [--board] [--refusals] [--start] [--cascade]");
+                Console.WriteLine(Help);
                 return args[i] is "--help" or "-h" ? 0 : 2;
             }
         }
