@@ -29,7 +29,8 @@ public static partial class Program
           --levels N                  robot levels of the memory figure (default 20)
           --no-window                 the headless figures only
           --diagnose                  also list the static collections that grew over the second lap
-        Bench --allocations           bytes allocated a frame: hall idle, level idle, busy cascade, robot play
+        Bench --allocations           bytes allocated a frame: hall idle, level idle, busy cascade, robot play, headless
+                                      and in a window
         Bench --board                 board figures, the tap figure and the robot tester, each in a process of its own
         Bench --refusals              the cost of refusing bad input (frames, packages, saves)
         Bench --start                 cold start to the hall beside a bare window
@@ -69,6 +70,15 @@ public static partial class Program
             var dir = Directory.CreateTempSubdirectory("tb-bench-window").FullName;
             try { return WindowLevels.Run(dir, int.Parse(wl, Inv), args.Contains("--diagnose"), painted); }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        }
+        if (args is ["--allocations-window", ..])
+        {
+            // The allocation rows in a window, in a process of its own; the parent reads its rows.
+            var dir = Directory.CreateTempSubdirectory("tb-bench-alloc").FullName;
+            try { Allocations.RunInWindow(dir, Row, args.Contains("--diagnose")); }
+            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+            PrintRowsForParent();
+            return 0;
         }
         if (args is ["--tap-figure"])
         {
@@ -132,7 +142,8 @@ public static partial class Program
         var work = Directory.CreateTempSubdirectory("tb-bench").FullName;
         try
         {
-            if (allocationsOnly) Allocations.Run(work, Row, Diagnose);
+            if (allocationsOnly && rowsForParent) Allocations.Run(work, Row, Diagnose);
+            else if (allocationsOnly) AllocationsApart(work);
             else if (boardOnly)
             {
                 BoardFigures();
@@ -281,8 +292,14 @@ public static partial class Program
     }
 
     /// <summary>The allocation figures from a process of their own, so that nothing the robot's laps left behind counts.</summary>
-    private static void AllocationsApart(string work) =>
+    private static void AllocationsApart(string work)
+    {
         RowsFromChild(work, Diagnose ? ["--allocations", "--diagnose", "--rows-for-parent"] : ["--allocations", "--rows-for-parent"], "allocation per frame");
+        // The same frames as a player's process runs them: in a window, with the draw submission.
+        if (PrivateDisplay.Find() is { } display)
+            RowsFromChild(work, Diagnose ? ["--allocations-window", "--diagnose"] : ["--allocations-window"], "allocation per frame, window", display);
+        else Row("allocation per frame, window", "skipped: no X display and no Xvfb", "", null);
+    }
 
     /// <summary>
     /// The tap figures from a process of their own: the first tap figure measures the code as a fresh launch finds
@@ -297,9 +314,9 @@ public static partial class Program
     private static void RobotTesterApart(string work) => RowsFromChild(work, ["--robot-tester"], "robot tester headless");
 
     /// <summary>Runs the bench as a child with the arguments, takes the rows it prints for its parent and echoes the rest of its output.</summary>
-    private static void RowsFromChild(string work, string[] args, string what)
+    private static void RowsFromChild(string work, string[] args, string what, string? display = null)
     {
-        var (code, output) = ChildRun.Dotnet(BenchDll, args, null, TimeSpan.FromSeconds(600), work);
+        var (code, output) = ChildRun.Dotnet(BenchDll, args, display, TimeSpan.FromSeconds(600), work);
         var rows = ParentRowLine().Matches(output);
         if (code != 0 || rows.Count == 0) { Row(what, "the run failed: " + Tail(output), "", false); return; }
         foreach (Match m in rows) Rows.Add((m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value, bool.TryParse(m.Groups[4].Value, out var met) ? met : null));

@@ -241,7 +241,7 @@ public sealed unsafe class RaylibBackend : IBackend
                 Create(t, t.Restore is not null ? ReachRows(t, Math.Max(1, reach)) : RowsFor(t, t.UsedRows), whole);
                 _uploaded.Add(t);
                 // A page let go earlier: the rows it takes are made again before what was written since.
-                if (whole is null && t.MadeAgainOnUpload) t.Restore?.Invoke(0, t.DeviceRows, (x, y, w, h, rgba) => Put(t, x, y, w, h, rgba));
+                if (whole is null && t.MadeAgainOnUpload) MakeAgain(t);
                 // A page that kept only its regions: they go onto the clear image.
                 if (whole is null && regions is not null)
                     foreach (var (x, y, w, h, rgba) in regions) Put(t, x, y, w, h, rgba);
@@ -261,6 +261,13 @@ public sealed unsafe class RaylibBackend : IBackend
             t.Uploaded(version);
             return (uint)t.Handle;
         }
+
+        /// <summary>
+        /// A let-go page's rows made again onto the device. Apart from <see cref="Upload"/> so that the closure over
+        /// the texture is made only here: a captured parameter makes its closure on entry to the method, and the
+        /// upload runs for every draw call, mostly returning at once.
+        /// </summary>
+        private void MakeAgain(Texture2D t) => t.Restore?.Invoke(0, t.DeviceRows, (x, y, w, h, rgba) => Put(t, x, y, w, h, rgba));
 
         /// <summary>A region onto the device's image, as far down as the device holds the texture.</summary>
         private static void Put(Texture2D t, int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
