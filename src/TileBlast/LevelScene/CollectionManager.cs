@@ -281,6 +281,24 @@ public sealed class CollectionManager : Component
         return flight;
     }
 
+    /// <summary>
+    /// Queues a cube's flight into an on-board collector of its colour, in the batch of the second goal cell (one
+    /// order for the flights of both kinds queued in a frame).
+    /// </summary>
+    public void QueueCollectorFlight(Shape cube, CollectItem collector, int colour)
+    {
+        var name = collector is Champagne ? nameof(ChampagneCollectStrategy) : nameof(WallCollectStrategy);
+        if (GetFreeCollectAnimation(name) is not CollectorCollectAnimation flight)
+        {
+            flight = collector is Champagne ? new ChampagneCollectStrategy() : new WallCollectStrategy();
+            _collectAnimationPool[name].Add(flight);
+        }
+        flight.RestAnimation(cube, this, collector, colour);
+        flight.IsFree = false;
+        _dirty = true;
+        _collects[1].Add(flight);
+    }
+
     /// <summary>After every update of the frame: each batch orders itself and starts.</summary>
     protected override void LateUpdate() => Dispatch();
 
