@@ -234,3 +234,49 @@ public sealed class CollectorFlightTests
         Assert.True(blaster.isFinish);
     }
 }
+
+/// <summary>A level with more goals than the goal bar's four cells.</summary>
+[Collection("World")]
+public sealed class ManyGoalsTests
+{
+    [Fact]
+    public void Every_goal_of_an_eight_goal_level_shows_in_two_rows_counts_and_keeps_the_level_open()
+    {
+        using var w = new LevelWorld();
+        (string, int)[] goals =
+        [
+            ("yellowcubegoal", 3), ("redcubegoal", 3), ("bluecubegoal", 3), ("greencubegoal", 3),
+            ("purplecubegoal", 3), ("orangecubegoal", 2), ("crategoal", 1), ("duckgoal", 1),
+        ];
+        w.Enter(["YBPk", "BPYc", "OORG"], goals: goals, drops: [1, 2, 3, 4, 5]).Play();
+        var registry = w.Goals;
+        Assert.False(w.Logged("goal bar"));
+        var cells = w.Scene.goalRoot!.Children.Select(c => c.GameObject.GetComponent<GoalItem>()).OfType<GoalItem>().ToList();
+        Assert.Equal(8, cells.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal(8, registry._goalItems.Count);
+        // The start banner showed all eight as well.
+        Assert.Equal(8, UnityLike.Find<GameStartAnimationWindow>()!.goals.Count(g => g.GameObject.ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, 8), registry._goalItems.Values.Select(c => c.goalIndex));
+        // Two rows of four small cells.
+        Assert.All(cells, c => Assert.Equal(GoalBarLayout.TwoRowScale, c.Transform.LocalScale.X, 3));
+        // (A window lays the bar out before it draws; here it is laid out at once.)
+        TileBlast.Engine.UI.LayoutRebuilder.ForceRebuildLayoutImmediate(w.Scene.goalRoot!);
+        Assert.Equal(2, cells.Select(c => MathF.Round(c.Transform.Position.Y, 2)).Distinct().Count());
+        Assert.Equal(4, cells.Select(c => MathF.Round(c.Transform.Position.X, 2)).Distinct().Count());
+
+        // The orange pair is the sixth goal: it flies into the sixth cell and counts there.
+        var orange = Const.GOAL_TYPE["SolidColor6"];
+        var sixth = registry._goalItems[orange];
+        w.Scene.OnTouchEnd(w.Cell(0, 0));
+        w.Step();
+        var flights = registry._collectAnimationPool[nameof(SolidColorCollectStrategy)];
+        Assert.Equal(2, flights.Count(f => !f.IsFree));
+        Assert.All(flights, f => Assert.Equal(new Vector2(sixth.Transform.Position.X, sixth.Transform.Position.Y), f.targetPos));
+        Assert.True(w.Settle());
+        Assert.Equal(0, registry.GetGoalCount(orange));
+        Assert.True(sixth._isOk);
+        // Seven goals remain open: the level is not won.
+        Assert.False(registry.CheckSuccess());
+        Assert.Null(w.Scene.Result);
+    }
+}
