@@ -91,6 +91,14 @@ public sealed class GoalFlightTests
         Assert.False(flight.renderNode.Alive());
     }
 
+    [Fact]
+    public void The_effects_of_the_flights_spawn_and_the_helicopters_sound_is_in_the_bank()
+    {
+        using var w = new BoardWorld();
+        foreach (var name in FlightLooks.EffectNames) Assert.NotNull(FlightLooks.Effect(name, 0.1f, Vector3.Zero));
+        Assert.True(TileBlast.Art.Audio.SoundBank.IsKnown(FlightLooks.HelicopterSound));
+    }
+
     public static TheoryData<string, string, float, float> Batches => new()
     {
         // tile, goal -> curve start of the piece nearest the goal, added per column further away
