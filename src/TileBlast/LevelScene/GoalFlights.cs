@@ -41,7 +41,8 @@ public static class FlightLooks
 
     /// <summary>
     /// Plays a state on the first animator under the node that has it, at a speed; without one the node's first
-    /// sprite gets an animator of the state drawn by code.
+    /// sprite below it gets an animator of the state drawn by code (a sprite on the node itself gets none: the
+    /// flight moves and scales the node).
     /// </summary>
     public static Animator? Play(GameObject node, string state, float speed = 1)
     {
@@ -50,7 +51,8 @@ public static class FlightLooks
             if (a.IsAlive && a.HasState(state)) { ani = a; break; }
         if (ani is null)
         {
-            var host = node.GetComponentInChildren<ShapeSprite>(true)?.GameObject ?? node;
+            var host = node.GetComponentInChildren<ShapeSprite>(true)?.GameObject;
+            if (host is null || host == node) return null;
             ani = host.GetComponent<Animator>() ?? host.AddComponent<Animator>();
             ani.Controller = Controller(state);
         }
