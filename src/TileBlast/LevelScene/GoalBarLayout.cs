@@ -27,25 +27,34 @@ public static class GoalBarLayout
     /// </summary>
     public static List<GoalItem> Fit(RectTransform row, int goals)
     {
-        var cells = Cells(row);
+        var cells = Cells<GoalItem>(row);
         for (var i = cells.Count; i < goals; i++) cells.Add(GameInfoView.GoalCell(row, i));
-        if (goals <= RowCells) return cells;
+        if (goals > RowCells) TwoRows(row, cells, goals, new Vector2(70, 64), TwoRowScale);
+        return cells;
+    }
+
+    /// <summary>
+    /// Lays the row's cells out in two rows of at most the given cell size, each cell scaled (the row's own line
+    /// layout is switched off).
+    /// </summary>
+    public static void TwoRows<T>(RectTransform row, IEnumerable<T> cells, int goals, Vector2 cell, float scale) where T : Component
+    {
         if (row.GameObject.GetComponent<HorizontalLayoutGroup>() is { } line) line.Enabled = false;
         var grid = row.GameObject.GetComponent<GridLayoutGroup>() ?? row.GameObject.AddComponent<GridLayoutGroup>();
         var columns = (goals + 1) / 2;
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = columns;
         grid.ChildAlignment = TextAnchor.MiddleCenter;
-        grid.CellSize = new Vector2(MathF.Min(70, row.SizeDelta.X / columns), MathF.Min(64, row.SizeDelta.Y / 2));
-        foreach (var cell in cells) cell.Transform.LocalScale = new Vector3(TwoRowScale, TwoRowScale, 1);
-        return cells;
+        grid.CellSize = new Vector2(MathF.Min(cell.X, row.SizeDelta.X / columns), MathF.Min(cell.Y, row.SizeDelta.Y / 2));
+        foreach (var c in cells) c.Transform.LocalScale = new Vector3(scale, scale, 1);
     }
 
-    private static List<GoalItem> Cells(Transform row)
+    /// <summary>The goal cells of a kind among the row's children, in order.</summary>
+    public static List<T> Cells<T>(Transform row) where T : Component
     {
-        var list = new List<GoalItem>();
+        var list = new List<T>();
         foreach (var child in row.Children)
-            if (child.GameObject.GetComponent<GoalItem>() is { } cell) list.Add(cell);
+            if (child.GameObject.GetComponent<T>() is { } cell) list.Add(cell);
         return list;
     }
 }

@@ -288,3 +288,21 @@ public sealed class ManyGoalsTests
         Assert.Null(w.Scene.Result);
     }
 }
+
+/// <summary>The out-of-moves window of a level with more goals than its four cells.</summary>
+[Collection("World")]
+public sealed class ManyGoalsContinueTests
+{
+    [Fact]
+    public void The_out_of_moves_window_shows_every_goal_left_in_two_rows()
+    {
+        using var w = new TileBlast.Tests.LevelScene.Loss.LossWorld();
+        w.Enter(goals: [("yellowcubegoal", 2), ("bluecubegoal", 2), ("purplecubegoal", 2), ("redcubegoal", 2), ("orangecubegoal", 1), ("greencubegoal", 3)]).Lose();
+        var window = w.Window<TileBlast.LevelScene.Loss.GameNoMovesWindow>()!;
+        var cells = GoalBarLayout.Cells<TileBlast.LevelScene.Loss.NoMovesGoalItem>(window.goal!);
+        Assert.Equal(6, cells.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal(6, cells.Select(c => c.itemType).Distinct().Count());
+        TileBlast.Engine.UI.LayoutRebuilder.ForceRebuildLayoutImmediate((RectTransform)window.goal!);
+        Assert.Equal(2, cells.Select(c => MathF.Round(c.Transform.Position.Y, 2)).Distinct().Count());
+    }
+}
