@@ -90,6 +90,7 @@ public static class GameBoot
         Gallery.GalleryScene.Register();
         Items.Obstacles.ObstacleGallery.Register();
         Items.Obstacles.ObstacleGallery2.Register();
+        LevelScene.FlightGallery.Register();
         Framework.Views.ViewSetup.Install(); Demo.WindowsDemo.Register();
         // The back key reads the window registry; particles outside a level map through the interface canvas.
         Startup.InputManager.ResetLinks();

@@ -16,6 +16,9 @@ public partial class QuilloSkillCollect
     public bool isReady;
     public bool canRelease;
 
+    /// <summary>The meter's goal icon, where the pieces that charge it fly to (none while the meter is not shown).</summary>
+    public TileBlast.Engine.Core.Transform? goal;
+
     /// <summary>Takes the meter's configuration for this attempt; null hides the meter.</summary>
     public void Init(JObject? data)
     {

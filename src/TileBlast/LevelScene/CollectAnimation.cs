@@ -69,14 +69,19 @@ public abstract class CollectAnimation
         };
     }
 
-    /// <summary>
-    /// A new flight of the named strategy. The kinds whose own entrances come with their goal pieces fly the cube
-    /// path until then; each keeps its own pool.
-    /// </summary>
+    /// <summary>A new flight of the named strategy (the pool name), reset for the piece.</summary>
     public static CollectAnimation Make(string strategy, Shape shape, CollectionManager master)
     {
-        _ = strategy;
-        var flight = new SolidColorCollectStrategy();
+        CollectAnimation flight = strategy switch
+        {
+            nameof(DuckCollectStrategy) => new DuckCollectStrategy(),
+            nameof(CarrotCollectStrategy) => new CarrotCollectStrategy(),
+            nameof(PenguinCollectStrategy) => new PenguinCollectStrategy(),
+            nameof(BirdCollectStrategy) => new BirdCollectStrategy(),
+            nameof(UfoCollectStrategy) => new UfoCollectStrategy(),
+            nameof(RingBoxCollectStrategy) => new RingBoxCollectStrategy(),
+            _ => new SolidColorCollectStrategy(),
+        };
         flight.RestAnimation(shape, master, false);
         return flight;
     }
@@ -182,6 +187,48 @@ public abstract class CollectAnimation
 
     public virtual void StartAnimation() { }
 
+    /// <summary>Seconds from the start of the flight to the start of its curve (its entrance and batch wait).</summary>
+    public float CurveStart { get; protected set; }
+
+    /// <summary>
+    /// The start every goal flight shares: a flight whose cell is gone counts its piece at once and does no more;
+    /// any other is one more flight in the air towards its goal. The curve eases out again.
+    /// </summary>
+    protected bool Begin()
+    {
+        if (referenceSlot is null || !referenceSlot.IsAlive)
+        {
+            CountWithoutFlight();
+            return false;
+        }
+        master.IncreaseActiveCollectAnimationtCount(itemType);
+        return true;
+    }
+
+    protected static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+
+    /// <summary>The sideways offset of the control point: the distance divided, widened to the minimum either way.</summary>
+    protected static float SideOffset(float dx, float divisor, float min)
+    {
+        var b = dx / divisor;
+        if (b < 0 && b > -min) b = -min;
+        if (b >= 0 && b < min) b = min;
+        return b;
+    }
+
+    /// <summary>
+    /// The tilt and the spin of a piece leaping out of its item: the spin turns the other way in four cases of ten,
+    /// and the tilt, when it is drawn, lies anywhere within its size either way. The level tester always gets the
+    /// configured values.
+    /// </summary>
+    protected static (float Tilt, float Spin) Spin(float tilt, float spin, bool drawTilt)
+    {
+        if (RobotHelper.IsInRobotState) return (tilt, spin);
+        if (drawTilt) tilt = GameRandom.Range(-tilt, tilt);
+        if (GameRandom.Range(0, 10) >= 6) spin = -spin;
+        return (tilt, spin);
+    }
+
     public void BeforeCollect() => StartMoveToTarget(CurveDuration, MiddlePoint, targetPos);
 
     /// <summary>Follows the curve from the current position through the control point to the target.</summary>
@@ -276,9 +323,14 @@ public sealed class SolidColorCollectStrategy : CollectAnimation
             CountWithoutFlight();
             return;
         }
-        Vector2 target = targetPos;
-        if (isQuilloCollect) GoalImageScale = 0.4f;
+        if (isQuilloCollect)
+        {
+            // A piece for the mascot meter flies into the meter's goal icon and arrives small.
+            if (QuilloSkillCollect.Instance.goal is { IsAlive: true } icon) targetPos = new Vector2(icon.Position.X, icon.Position.Y);
+            GoalImageScale = 0.4f;
+        }
         else master.IncreaseActiveCollectAnimationtCount(itemType);
+        var target = targetPos;
         var p = new Vector2(renderPos.X, renderPos.Y);
         var drop = new Vector2(p.X, p.Y - (C("_Solid_YOffset") + YDistance));
         var b = (p.X - target.X) / C("_Solid_MidPoint_XOffsetDiv");
@@ -292,6 +344,7 @@ public sealed class SolidColorCollectStrategy : CollectAnimation
         DropTime = d;
         var delay = XDistance > 0 ? XDistance * C("_Solid_XDelay") : 0;
         StartDelay = delay;
+        CurveStart = delay + d;
 
         if (!renderNode.Alive())
         {

@@ -23,7 +23,7 @@ public sealed class CollectionManager : Component
 
     public readonly Dictionary<int, GoalItem> _goalItems = new();
     public readonly Dictionary<int, int> _collectAnimationFlags = new();
-    public readonly List<CollectAnimation>[] _collects = [new(), new(), new(), new(), new()];
+    public readonly List<List<CollectAnimation>> _collects = [new(), new(), new(), new(), new()];
     public readonly Dictionary<string, List<CollectAnimation>> _collectAnimationPool = new(StringComparer.Ordinal);
     public bool _dirty;
     public bool _collectComplete;
@@ -62,9 +62,9 @@ public sealed class CollectionManager : Component
         var goals = Level.GetGoalList();
         _hasCreateBubbleItem = goals.Any(g => Const.GOAL_TYPE.TryGetValue("Soap", out var soap) && g.itemType == soap);
         if (goalRoot is null) return;
-        var cells = goalRoot.Children.Count(c => c.GameObject.GetComponent<GoalItem>() is not null);
-        if (goals.Count > cells) Log.Error($"the level lists {goals.Count} goals; the goal bar counts the first {cells}");
         goalRoot.SizeDelta = new Vector2(goals.Count == 2 ? 200 : 280, goalRoot.SizeDelta.Y);
+        // Every goal gets a cell, also beyond the bar's four: a goal without one would never count.
+        GoalBarLayout.Fit(goalRoot, goals.Count);
         var i = 0;
         foreach (var child in goalRoot.Children.ToArray())
         {
@@ -125,7 +125,15 @@ public sealed class CollectionManager : Component
     {
         if (!_goalItems.TryGetValue(shape.GetGoalType(), out var cell)) return;
         _dirty = true;
-        _collects[Math.Clamp(cell.goalIndex, 0, 3)].Add(GetCollectAnimation(shape));
+        Batch(cell.goalIndex).Add(GetCollectAnimation(shape));
+    }
+
+    /// <summary>The batch list of a goal cell: 0 to 3 for the bar's four, then one each after the mascot's (4).</summary>
+    private List<CollectAnimation> Batch(int goalIndex)
+    {
+        var index = goalIndex < GoalBarLayout.RowCells ? Math.Max(0, goalIndex) : goalIndex + 1;
+        while (_collects.Count <= index) _collects.Add(new List<CollectAnimation>());
+        return _collects[index];
     }
 
     /// <summary>True while a piece of the goal is still wanted: fewer flights in the air than pieces missing.</summary>
@@ -279,6 +287,24 @@ public sealed class CollectionManager : Component
         }
         flight.IsFree = false;
         return flight;
+    }
+
+    /// <summary>
+    /// Queues a cube's flight into an on-board collector of its colour, in the batch of the second goal cell (one
+    /// order for the flights of both kinds queued in a frame).
+    /// </summary>
+    public void QueueCollectorFlight(Shape cube, CollectItem collector, int colour)
+    {
+        var name = collector is Champagne ? nameof(ChampagneCollectStrategy) : nameof(WallCollectStrategy);
+        if (GetFreeCollectAnimation(name) is not CollectorCollectAnimation flight)
+        {
+            flight = collector is Champagne ? new ChampagneCollectStrategy() : new WallCollectStrategy();
+            _collectAnimationPool[name].Add(flight);
+        }
+        flight.RestAnimation(cube, this, collector, colour);
+        flight.IsFree = false;
+        _dirty = true;
+        _collects[1].Add(flight);
     }
 
     /// <summary>After every update of the frame: each batch orders itself and starts.</summary>

@@ -144,6 +144,7 @@ public sealed partial class GameLevelScene
         UpdateMoves(0, false);
         var goals = level?.GetGoalList() ?? new List<LevelGoal>();
         if (goalRoot is null) return;
+        GoalBarLayout.Fit(goalRoot, goals.Count);
         if (goals.Count > 1 && goalRoot.GameObject.GetComponent<HorizontalLayoutGroup>() is { } layout
             && Const.GOAL_SPACE.TryGetValue("SPACE_" + goals.Count.ToString(CultureInfo.InvariantCulture), out var space))
             layout.Spacing = space;
@@ -158,7 +159,7 @@ public sealed partial class GameLevelScene
                 child.GameObject.SetActive(true);
                 cell.SetCount(goals[i].count, false);
                 cell.SetItemType(goals[i].itemName);
-                var scale = goals.Count < 4 ? 0.9f : 0.7f;
+                var scale = GoalBarLayout.Scale(goals.Count);
                 child.LocalScale = new Vector3(scale, scale, 1);
                 if (goals.Count >= 4) goalRoot.LocalPosition = new Vector3(0, -19, 0);
             }

@@ -219,6 +219,7 @@ public sealed class GameStartAnimationWindow : Component
     private void FillGoals()
     {
         var list = GameFacade.InstanceScene?.level?.GetGoalList() ?? ResourceManager.level.GetGoalList();
+        if (list.Count > goals.Length && goalLayout?.Transform is RectTransform row) goals = GoalBarLayout.Fit(row, list.Count).ToArray();
         if (list.Count > 1 && goalLayout is not null && Const.GOAL_SPACE.TryGetValue("SPACE_" + list.Count.ToString(CultureInfo.InvariantCulture), out var space))
             goalLayout.Spacing = space;
         for (var i = 0; i < goals.Length; i++)

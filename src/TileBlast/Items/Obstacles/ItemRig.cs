@@ -137,7 +137,7 @@ public static class ItemFx
         ["effect_breadmaker_baozha"] = new(new Color(0.85f, 0.55f, 0.3f), 24, null),
         ["effect_yu_particle"] = new(new Color(0.7f, 0.92f, 1f, 0.85f), 10, null),
         ["effect_yu_qipao2"] = new(new Color(0.75f, 0.95f, 1f, 0.85f), 12, null),
-        ["luobo"] = new(new Color(1f, 0.6f, 0.15f), 0, "Carrot"),
+        ["luobo"] = new(new Color(1f, 0.6f, 0.15f), 0, "Carrot", "sprite"),
         ["donut"] = new(new Color(1f, 0.5f, 0.7f), 0, "balloon"),
         ["effect_bread_fly"] = new(new Color(1f, 0.85f, 0.3f), 0, "bird"),
         ["effect_fish_bobble"] = new(new Color(0.7f, 0.9f, 1f), 0, "bubble", "qipao"),

@@ -17,11 +17,17 @@ public sealed class BlasterTests : IDisposable
         [("capacity", capacity.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("order", order.ToString(System.Globalization.CultureInfo.InvariantCulture)),
          ("matchType", colour.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("direction", direction.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
+    /// <summary>Steps until every cube flying into a collector has arrived.</summary>
+    internal static void Land(BoardWorld w) =>
+        Assert.True(w.World.Engine.StepUntil(() => CollectionManager.Instance!._collectAnimationPool
+            .Where(p => p.Key is nameof(ChampagneCollectStrategy) or nameof(WallCollectStrategy))
+            .All(p => p.Value.All(f => f.IsFree)), 300), "a collector flight never landed");
+
     /// <summary>Fills a blaster with the given cubes and lets the board settle so that it launches.</summary>
     private static void Fill(BoardWorld w, params Slot[] cubes)
     {
         foreach (var c in cubes) Assert.True(CollectItemManager.Instance.Collect(c.shape!));
-        Piles.Seconds(w, CollectItemManager.FlightTime);
+        Land(w);
         EventManager.Instance.DispatchNotice(Const.Event.NOTICE_FALL_FINISH_BEFORE, null);
     }
 
@@ -48,7 +54,7 @@ public sealed class BlasterTests : IDisposable
         // The flight of the last cube it needs takes it out of the registry and holds the move open.
         Assert.True(manager.IsCollecting());
         Assert.False(manager.Collect(w.At(0, 3).shape!));
-        Piles.Seconds(w, CollectItemManager.FlightTime);
+        Land(w);
         Assert.True(blaster.isFinish);
         Assert.True(blaster._unUse);
         Piles.Seconds(w, 0.3f);
