@@ -1,18 +1,5 @@
 namespace TileBlast.LevelScene;
 
-/// <summary>The refill difficulty after boosters: off unless the level's difficulty data turns it on.</summary>
-public sealed class FallDiffBoosterScoreManager
-{
-    private static FallDiffBoosterScoreManager? _instance;
-    public static FallDiffBoosterScoreManager Instance => _instance ??= new FallDiffBoosterScoreManager();
-
-    public bool _isOpen;
-
-    public void Init() => _isOpen = false;
-
-    internal static void ResetInstance() => _instance = null;
-}
-
 /// <summary>The in-level energy-meter events: none is scheduled while the feature is off.</summary>
 public sealed class GameEventManager
 {
