@@ -156,6 +156,9 @@ public sealed class DailyCollectCell : Component
     internal DailyCollectManager? manager;
     private Sequence? _play;
 
+    /// <summary>The painted icon's size on the cell: at the largest pop (scale 0.5) it covers about one board cell.</summary>
+    public const float ImageScale = 3f;
+
     /// <summary>The template: an inactive icon above the board's pieces and effects.</summary>
     public static DailyCollectCell Build(Transform parent)
     {
@@ -163,16 +166,14 @@ public sealed class DailyCollectCell : Component
         o.SetActive(false);
         o.Transform.SetParent(parent, false);
         var cell = o.AddComponent<DailyCollectCell>();
-        var image = o.AddComponent<SpriteRenderer>();
+        var child = new GameObject("image");
+        child.Transform.SetParent(o.Transform, false);
+        child.Transform.LocalScale = new Vector3(ImageScale, ImageScale, 1);
+        var image = child.AddComponent<SpriteRenderer>();
         image.SortingLayerName = Const.GROUPS.RENDER_TOP_GROUP;
         image.SortingOrder = 200;
         cell.image = image;
         return cell;
-    }
-
-    protected override void OnCloned(Component original)
-    {
-        image = GetComponent<SpriteRenderer>();
     }
 
     public void PlayCollectAni(Vector3 slotPos)

@@ -57,6 +57,7 @@ public sealed class DailyCollectTests
         Assert.True(w.Level.World.Engine.StepUntil(() => DailyCollectManager.collectNum == 1, 300), "the rocket was not counted");
         var icon = Assert.Single(Shown());
         Assert.NotNull(icon.image!.Sprite);
+        Assert.Same(icon.Transform, icon.image.Transform.Parent);
         Assert.Equal(at.X, icon.Transform.Position.X, 3);
         Assert.InRange(icon.Transform.Position.Y - at.Y, 0.5f, 0.6f);
         // The first pop: 0.5 higher and at scale 0.5 after 0.2 s.
