@@ -4,6 +4,7 @@ using TileBlast.Board;
 using TileBlast.Engine.Core;
 using TileBlast.Framework;
 using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
 using TileBlast.Player.Catalogue;
@@ -52,7 +53,8 @@ public sealed class FallDiffBoosterScoreManager : Component
 
     protected override void OnDestroy()
     {
-        GameFacade.Instance.RemoveListener(this);
+        // The bus itself: the level's facade may be gone already, and asking for it would make a new one.
+        EventManager.Instance.RemoveListener(this);
         if (Instance == this) Instance = null;
     }
 
