@@ -267,10 +267,6 @@ public sealed partial class GameLevelScene
         item.GameObject.SetActive(true);
     }
 
-    /// <summary>
-    /// One start run of boosters. The chosen boosters are taken from the inventory once per run, when the run ends
-    /// (after its last placement or at the first placement without a cube); a run that has ended places nothing more.
-    /// </summary>
     /// <summary>A chosen booster placed at the start counts for the daily collect challenge of its kind (a crown gift does not).</summary>
     private static void CountForDailyCollect(int bit, Slot cell)
     {
@@ -278,6 +274,10 @@ public sealed partial class GameLevelScene
         if (kind == DailyCollectManager.collectType) DailyCollectManager.Instance?.Collect(kind, cell.Transform.Position, true);
     }
 
+    /// <summary>
+    /// One start run of boosters. The chosen boosters are taken from the inventory once per run, when the run ends
+    /// (after its last placement or at the first placement without a cube); a run that has ended places nothing more.
+    /// </summary>
     private sealed class BoosterRun(List<int> list, int firstChosen)
     {
         public List<int> List { get; } = list;
