@@ -3,30 +3,17 @@ using System.Numerics;
 namespace TileBlast.Board;
 
 /// <summary>
-/// What the board asks of features the game does not have yet: the daily-collect pickups, the in-level difficulty
-/// score after specials and the in-level tutorial. Each stands in with its feature off (see the table of features
-/// not built yet); the feature binds its link when it is built.
+/// What the board asks of features the game does not have yet: the in-level tutorial. It stands in with its feature
+/// off (see the table of features not built yet); the feature binds its link when it is built.
 /// </summary>
 public static class BoardLinks
 {
-    /// <summary>Counts one daily-collection piece flying from a world position.</summary>
-    public static Action<int, Vector3, int> DailyCollect { get; set; } = static (_, _, _) => { };
-
-    /// <summary>The in-level difficulty score system: present, on, and its neighbour-colour weight.</summary>
-    public static Func<bool> FallDiffPresent { get; set; } = static () => false;
-    public static Func<bool> FallDiffOn { get; set; } = static () => false;
-    public static Func<float> FallDiffWeight { get; set; } = static () => 0.25f;
-
     /// <summary>True when a level screen with a tutorial step waiting for a settled fall is running.</summary>
     public static Func<bool> TutorialWaitsForFall { get; set; } = static () => false;
 
     /// <summary>Puts every link back to its default.</summary>
     public static void Reset()
     {
-        DailyCollect = static (_, _, _) => { };
-        FallDiffPresent = static () => false;
-        FallDiffOn = static () => false;
-        FallDiffWeight = static () => 0.25f;
         TutorialWaitsForFall = static () => false;
     }
 }

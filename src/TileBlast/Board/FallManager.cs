@@ -27,6 +27,8 @@ public sealed class FallManager : Component
     public static float _fallPointY2 = 6;
     public static List<int>? _fallCubes;
     public static float currentDiff;
+    /// <summary>The match weight of the biased draw when no difficulty system runs.</summary>
+    public const float PlainMatchWeight = 0.25f;
     public static int downWeight, leftWeight, rightWeight;
     public static List<Slot> usingItems = new();
     public static Dictionary<string, List<Component>> touchedItems = NewTouched();
@@ -231,7 +233,7 @@ public sealed class FallManager : Component
         if (cell is null) return null;
         if ((bit == 0 || bit == -1) && _currentLevel is not null) bit = _currentLevel.CreateCellBit(column);
         var s = ResourceManager.GetShape(bit, null);
-        if (BoardLinks.FallDiffPresent() && BoardLinks.FallDiffOn() && s is Cube)
+        if (LevelScene.FallDiffBoosterScoreManager.Instance is { } diff && diff.GetState() && s is Cube)
         {
             _fallCubes ??= LevelManager.currentLevel?.GetFallCube() ?? _currentLevel?.GetFallCube() ?? new List<int>();
             if (_fallCubes.Count > 1 && ResetShape(cell.index) is { } alternative)
@@ -255,7 +257,7 @@ public sealed class FallManager : Component
     /// <summary>The biased colour draw of a refilled cube: each colour weighted by how its neighbours' colours match.</summary>
     public static Shape? ResetShape(int cellIndex)
     {
-        var d = BoardLinks.FallDiffPresent() ? BoardLinks.FallDiffWeight() : 0.25f;
+        var d = LevelScene.FallDiffBoosterScoreManager.Instance?.GetCurrentFallDiff() ?? PlainMatchWeight;
         currentDiff = d;
         var k = PickBiasedColour(cellIndex, d, GameRandom.Range(0f, TotalBiasWeight(cellIndex, d)));
         return k == 0 ? null : ResourceManager.GetShape(k << 8, null);

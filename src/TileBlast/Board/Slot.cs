@@ -434,7 +434,7 @@ public class Slot : Component
         else Log.Error("GetShape::No Shape::" + type);
         FallManager.StartFall();
         var kind = type >> 12;
-        if (kind == LevelScene.DailyCollectManager.collectType) BoardLinks.DailyCollect(kind, target.Transform.Position, 1);
+        if (kind == LevelScene.DailyCollectManager.collectType) LevelScene.DailyCollectManager.Instance?.Collect(kind, target.Transform.Position, true);
     }
 
     /// <summary>One special's part of a combination: it flies to the target; the last arrival combines the first two.</summary>

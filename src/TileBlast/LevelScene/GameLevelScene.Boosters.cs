@@ -91,6 +91,7 @@ public sealed partial class GameLevelScene
                 }
                 placed[cell.index] = list[k];
                 ChangeShape(cell, list[k], false);
+                if (k >= firstChosen) CountForDailyCollect(list[k], cell);
             }
             run.TakeChosen(list.Count);
         }
@@ -129,6 +130,7 @@ public sealed partial class GameLevelScene
         }
         placed[cell.index] = run.List[k];
         ChangeShape(cell, run.List[k], true);
+        if (k >= run.FirstChosen) CountForDailyCollect(run.List[k], cell);
         if (k == run.List.Count - 1)
         {
             run.TakeChosen(run.List.Count);
@@ -265,6 +267,13 @@ public sealed partial class GameLevelScene
         item.GameObject.SetActive(true);
     }
 
+    /// <summary>A chosen booster placed at the start counts for the daily collect challenge of its kind (a crown gift does not).</summary>
+    private static void CountForDailyCollect(int bit, Slot cell)
+    {
+        var kind = bit / 4096;
+        if (kind == DailyCollectManager.collectType) DailyCollectManager.Instance?.Collect(kind, cell.Transform.Position, true);
+    }
+
     /// <summary>
     /// One start run of boosters. The chosen boosters are taken from the inventory once per run, when the run ends
     /// (after its last placement or at the first placement without a cube); a run that has ended places nothing more.
@@ -272,6 +281,7 @@ public sealed partial class GameLevelScene
     private sealed class BoosterRun(List<int> list, int firstChosen)
     {
         public List<int> List { get; } = list;
+        public int FirstChosen => firstChosen;
         public bool Ended { get; private set; }
 
         /// <summary>Takes the chosen boosters below <paramref name="upTo"/>, walking down from the last one, and ends the run.</summary>

@@ -136,6 +136,7 @@ public sealed partial class GameLevelScene
             var playTimes = record?.GetInt("server", "medalMatch", "playTimes") ?? 0;
             TopTipWindowTaskHelper.AddTask(() => HallFacade.Instance.PopupWindow<TopTipWindow>("medalMatchWin", playTimes));
         }
+        if (DailyCollectManager.collectType == DailyCollectManager.MoveCount) DailyCollectManager.Instance?.CollectMoveCount();
         DifficultyScoreHelper.OnGameSuccess();
         LogPassLevel(record);
 

@@ -304,7 +304,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         isOpenSuccWin = _isEnd = isWin = false;
         Result = null;
         SetSwallow(true);
-        FallDiffBoosterScoreManager.Instance.Init();
+        FallDiffBoosterScoreManager.Instance?.Init();
         FallManager.StopFall();
         removedShapes = null;
         resurgentCount = 0;

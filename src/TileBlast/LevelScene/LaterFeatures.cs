@@ -1,18 +1,5 @@
 namespace TileBlast.LevelScene;
 
-/// <summary>The refill difficulty after boosters: off unless the level's difficulty data turns it on.</summary>
-public sealed class FallDiffBoosterScoreManager
-{
-    private static FallDiffBoosterScoreManager? _instance;
-    public static FallDiffBoosterScoreManager Instance => _instance ??= new FallDiffBoosterScoreManager();
-
-    public bool _isOpen;
-
-    public void Init() => _isOpen = false;
-
-    internal static void ResetInstance() => _instance = null;
-}
-
 /// <summary>The in-level energy-meter events: none is scheduled while the feature is off.</summary>
 public sealed class GameEventManager
 {
@@ -24,18 +11,4 @@ public sealed class GameEventManager
     public void Init() => Started = true;
 
     internal static void ResetInstance() => _instance = null;
-}
-
-/// <summary>
-/// The daily-collect pickups: the kind counted today, the pieces picked up in the running level and the end of the
-/// challenge (Unix ms); kind 0 and no pieces while the feature is off.
-/// </summary>
-public static class DailyCollectManager
-{
-    public static int collectType;
-    public static int collectNum;
-    public static long endTime;
-
-    /// <summary>Kind, pieces and end back to the feature being off (tests, a new game).</summary>
-    public static void Reset() => (collectType, collectNum, endTime) = (0, 0, 0);
 }

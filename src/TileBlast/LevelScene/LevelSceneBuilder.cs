@@ -96,6 +96,8 @@ public static class LevelSceneBuilder
         controllerObject.AddComponent<FallManager>();
         controllerObject.AddComponent<ShapeMusicManager>();
         var diff = controllerObject.AddComponent<DiffManager>();
+        controllerObject.AddComponent<FallDiffBoosterScoreManager>();
+        controllerObject.AddComponent<DailyCollectManager>();
         var controller = controllerObject.AddComponent<GameLevelScene>();
         controller.diffManager = diff;
         controller.swallowTouch = shield.GameObject;

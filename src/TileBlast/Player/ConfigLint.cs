@@ -153,6 +153,10 @@ public static class ConfigLint
     private static void CheckLevelDiff(JToken d, List<string> problems)
     {
         Need(d, "LevelDiffConfig", problems, "level_config", "difficult_config/norStep", "difficult_config/spStep", "difficult_config/plan", "diff_dream_config");
+        if (d["diff_dream_config"] is JObject plans)
+            foreach (var plan in plans.Properties())
+                if (Difficulty.FallDiffPlan.Read(plan.Value, out var why) is null)
+                    problems.Add($"LevelDiffConfig: diff_dream_config/{plan.Name}: {why}");
         if (d["level_config"] is not JObject levels) return;
         foreach (var level in levels.Properties())
         {

@@ -193,20 +193,6 @@ public sealed class GravityTests
     }
 
     [Fact]
-    public void Refills_follow_the_level_unless_the_difficulty_score_system_redraws_them()
-    {
-        using var w = new BoardWorld();
-        w.Build(["Y", "B"], drops: [5]);
-        BoardLinks.FallDiffPresent = () => true;
-        BoardLinks.FallDiffOn = () => true;
-        w.Cell(0, 0).RemoveShape();
-        w.Settle();
-        // One fall colour: no redraw.
-        Assert.Equal(0x500, w.Cell(0, 1).shape!.bit);
-        Assert.Equal(0f, FallManager.currentDiff);
-    }
-
-    [Fact]
     public void Touches_are_not_released_once_the_level_is_won()
     {
         using var w = new BoardWorld();

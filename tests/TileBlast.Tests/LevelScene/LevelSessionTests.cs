@@ -292,6 +292,6 @@ public sealed class LevelStartTests
         Assert.False(CollectItemManager.Instance.IsCollecting());
         Assert.True(QuilloSkillCollect.Instance.CheckQuilloCollectFinish());
         Assert.True(GameEventManager.Instance.Started);
-        Assert.False(FallDiffBoosterScoreManager.Instance._isOpen);
+        Assert.False(FallDiffBoosterScoreManager.Instance!.GetState());
     }
 }

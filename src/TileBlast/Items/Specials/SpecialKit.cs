@@ -57,6 +57,6 @@ public static class SpecialKit
     internal static void Daily(int kind, Slot? at)
     {
         if (at is null || !at.IsAlive || LevelScene.DailyCollectManager.collectType != kind) return;
-        BoardLinks.DailyCollect(kind, at.Transform.Position, 1);
+        LevelScene.DailyCollectManager.Instance?.Collect(kind, at.Transform.Position, true);
     }
 }
