@@ -162,7 +162,7 @@ public static partial class Program
                 TapFiguresApart(work);
                 RobotTesterApart(work);
                 RowsFromChild(work, ["--leaderboard"], "leaderboard of 1,000 rows");
-                AllocationsApart(work);
+                AllocationsApart(work, window);
                 if (window) Window(work, levels);
             }
         }
@@ -292,10 +292,11 @@ public static partial class Program
     }
 
     /// <summary>The allocation figures from a process of their own, so that nothing the robot's laps left behind counts.</summary>
-    private static void AllocationsApart(string work)
+    private static void AllocationsApart(string work, bool window = true)
     {
         RowsFromChild(work, Diagnose ? ["--allocations", "--diagnose", "--rows-for-parent"] : ["--allocations", "--rows-for-parent"], "allocation per frame");
         // The same frames as a player's process runs them: in a window, with the draw submission.
+        if (!window) return;
         if (PrivateDisplay.Find() is { } display)
             RowsFromChild(work, Diagnose ? ["--allocations-window", "--diagnose"] : ["--allocations-window"], "allocation per frame, window", display);
         else Row("allocation per frame, window", "skipped: no X display and no Xvfb", "", null);
