@@ -41,7 +41,6 @@ public static class NotBuiltYet
         new("master-match windows (start, match)", "the play gate and the version check log the window they would open",
             "MasterStartWindow",
             "MasterMatchWindow"),
-        new("in-level booster bar and its tools", "the level shows a gear button for its settings instead; boosters reach the board only as level-start and continue gifts"),
         new("flying prizes, the mascot skill and the energy-meter events", "none; the hall return sequence passes over their steps at once"),
         new("lucky spin", "a stand-in window in place of the spin"),
         new("sale-moves window", "a stand-in hands straight back to the continue window; no sale is offered in a level"),

@@ -110,13 +110,17 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         if (swallowTouch.Alive()) swallowTouch!.SetActive(payload is true);
     }
 
-    /// <summary>The booster tool view and the tutorial window; none until those features come.</summary>
-    public Component? propView, guidewindow;
+    /// <summary>The booster tools (its first child is the tip panel of targeting mode) and the booster bar.</summary>
+    public Boosters.GamePropView? propView;
+    public Boosters.GameBottomView? bottomView;
+
+    /// <summary>The tutorial window; none until that feature comes.</summary>
+    public Component? guidewindow;
 
     /// <summary>The first child of the tutorial node is shown.</summary>
     public bool GuideShown => guide.Alive() && FirstChildShown(guide!.Transform);
 
-    /// <summary>The first child of the booster bar is shown (a booster is being used).</summary>
+    /// <summary>The first child of the booster tools is shown (a booster is being aimed).</summary>
     public bool BoosterShown => propView.Alive() && FirstChildShown(propView!.Transform);
 
     private static bool FirstChildShown(Transform t) => t.ChildCount > 0 && t.GetChild(0).GameObject.ActiveSelf;
@@ -124,22 +128,46 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
     /// <summary>The crown level of the attempt, as text.</summary>
     public string crownLevel => _crownLevel;
 
+    /// <summary>The render layer the board's borders, cells and locks are on: raised above the level's panels while a booster is aimed.</summary>
+    public string SceneLayer { get; private set; } = Const.GROUPS.DEFAULT;
+
+    /// <summary>Puts the board's borders, cells and locks on a render layer ("render_top_group" or "Default").</summary>
+    public void SetSceneLayer(string layer)
+    {
+        SceneLayer = layer;
+        if (ballRoot is not null) ballRoot.GameObject.Layer = layer == Const.GROUPS.DEFAULT ? 0 : BoardTopLayer;
+    }
+
+    /// <summary>The object layer of a raised board.</summary>
+    public const int BoardTopLayer = 8;
+
+    private Timer? _propTopTimer;
+
     /// <summary>
-    /// Booster targeting on or off: on only while gravity is idle (level state 1 and the targeting flag set); in
-    /// every other case level state 0.
+    /// Booster targeting on or off: on only while gravity is idle (the board raised, the tools' tip panel shown,
+    /// "NOTICE_PROPVIEW_TOP_ANI" sent, level state 1 and the targeting flag set); in every other case level state 0,
+    /// and 0.2 s later the tip panel hides and the board goes back to its layer. The second flag changes nothing.
     /// </summary>
     public void SetPropState(bool state, bool levelState)
     {
-        _ = levelState;
         if (level is null) return;
+        _propTopTimer?.Cancel();
         if (state && !FallManager.IsBusy())
         {
+            SetSceneLayer(Const.GROUPS.RENDER_TOP_GROUP);
+            if (propView.Alive() && propView!.top is { } top) top.GameObject.SetActive(true);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROPVIEW_TOP_ANI, null);
             level.SetLevelState(Const.LEVEL_STATE.PROP);
             level.SetPropState(true);
-            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROPVIEW_TOP_ANI, null);
             return;
         }
         level.SetLevelState(0);
+        level.SetPropState(false);
+        _propTopTimer = Timer.RegisterOnComplete(0.2f, () =>
+        {
+            if (propView.Alive()) propView!.HideTop();
+            SetSceneLayer(Const.GROUPS.DEFAULT);
+        }, this);
     }
 
     /// <summary>True when the running tutorial step waits for a goal piece; no tutorial exists in these levels.</summary>
