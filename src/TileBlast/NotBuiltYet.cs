@@ -41,6 +41,8 @@ public static class NotBuiltYet
         new("master-match windows (start, match)", "the play gate and the version check log the window they would open",
             "MasterStartWindow",
             "MasterMatchWindow"),
+        new("in-level ad plane", "its rate is drawn after the sixth move, but no plane flies",
+            "GameLevelScene.StartAdPlane"),
         new("flying prizes, the mascot skill and the energy-meter events", "none; the hall return sequence passes over their steps at once"),
         new("lucky spin", "a stand-in window in place of the spin"),
         new("sale-moves window", "a stand-in hands straight back to the continue window; no sale is offered in a level"),
