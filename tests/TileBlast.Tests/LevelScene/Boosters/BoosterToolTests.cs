@@ -268,6 +268,16 @@ public sealed class BoosterToolTests
         Assert.False(w.Scene.SwallowShown);
     }
 
+    [Theory]
+    [InlineData("{\"4\": 1}", true)]
+    [InlineData("{\"4\": 0, \"7\": 5}", false)]
+    public void The_info_panel_handler_reads_the_count_of_the_tool_it_names(string items, bool targets)
+    {
+        using var w = Enter(Record(items));
+        w.Scene.infoView!.OnClickQuanTouBtn(BoosterTool.Glove);
+        Assert.Equal(targets, w.Scene.level!.GetLevelState() == Const.LEVEL_STATE.PROP);
+    }
+
     [Fact]
     public void Targeting_is_refused_while_the_board_falls()
     {
