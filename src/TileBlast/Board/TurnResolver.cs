@@ -39,7 +39,7 @@ public interface ITurnHost
 /// between a combination, a merge, setting off a special, an invalid tap and a blast; the board's cells, gravity and
 /// items play what was decided.
 /// </summary>
-public static class TurnResolver
+public static partial class TurnResolver
 {
     /// <summary>Resolves a tap on a cell.</summary>
     public static TapKind Tap(Slot slot, ITurnHost host)

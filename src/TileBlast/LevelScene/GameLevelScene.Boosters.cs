@@ -305,3 +305,43 @@ public sealed partial class GameLevelScene
         }
     }
 }
+
+// The ad plane offer: when it may start in this level (after the sixth move) and the draw of its rate.
+public sealed partial class GameLevelScene
+{
+    /// <summary>The moves played after which the ad plane offer is drawn.</summary>
+    public const int AdPlaneAfterMoves = 6;
+
+    /// <summary>"displayConfig"."LittlePlaneConfig" of the ads configuration, read when the attempt starts.</summary>
+    public JObject? adPlaneData;
+
+    /// <summary>Starts the ad plane with its entry name and level count (the in-level ad offers' plane).</summary>
+    public static Action<string, int>? StartAdPlane { get; set; }
+
+    /// <summary>The draw of the offer's rate: 1 always starts it, 0 never, a rate between with that chance.</summary>
+    public static bool DrawAdPlane(float rate) => rate >= 1 || (rate > 0 && GameRandom.Value <= rate);
+
+    /// <summary>
+    /// May start the ad plane offer: never once the surprise box was offered in this level, with the mascot skill in
+    /// play (main levels), or when the ad entry refuses; then by its rate (1 always, 0 never, else with that chance).
+    /// True when the offer starts.
+    /// </summary>
+    public bool InitAdPlane()
+    {
+        string entry;
+        var ads = TileBlast.Platform.Ads.TavloController.Instance;
+        if (MonthActivityHelper.IsInSideLevel)
+        {
+            entry = "SideLittlePlane";
+            if (VmConst.SideSurprisedBoxSwitch != 0 || !ads.CheckCanShowADInSideLevel(entry, TileBlast.Platform.Ads.AdType.Incentive)) return false;
+        }
+        else
+        {
+            entry = "MainLittlePlane";
+            if (VmConst.MainSurprisedBoxSwitch != 0 || _hasQuilloSkillInLevel || !ads.CheckCanShowAD(entry, TileBlast.Platform.Ads.AdType.Incentive)) return false;
+        }
+        if (!DrawAdPlane(JsonEx.GetFloat(adPlaneData?[entry]?["rate"]))) return false;
+        StartAdPlane?.Invoke(entry, JsonEx.GetInt(adPlaneData?[entry]?["levelcount"]));
+        return true;
+    }
+}

@@ -94,7 +94,11 @@ public sealed partial class GameLevelScene
     {
         var bus = GameFacade.Instance;
         bus.RemoveListener(Const.Event.NOTICE_ADD_CHANGE, null, this);
+        bus.RemoveListener(Const.Event.NOTICE_ADD_CHANGE_BY_SALE, null, this);
+        bus.RemoveListener(Const.Event.NOTICE_ADD_CHANGE_ONLY, null, this);
         bus.RegisterListener(Const.Event.NOTICE_ADD_CHANGE, AddMovesCount, this);
+        bus.RegisterListener(Const.Event.NOTICE_ADD_CHANGE_BY_SALE, AddMovesCountBySale, this);
+        bus.RegisterListener(Const.Event.NOTICE_ADD_CHANGE_ONLY, AddMovesCountOnly, this);
     }
 
     // ----- out of moves -----
@@ -211,6 +215,19 @@ public sealed partial class GameLevelScene
             long l => (int)l,
             _ => int.TryParse(Convert.ToString(payload, CultureInfo.InvariantCulture), NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : 0,
         };
+        Continue(n, 3, coins: true);
+    }
+
+    /// <summary>A continue bought in the sale window has landed: always 5 moves, a rocket and a bomb.</summary>
+    public void AddMovesCountBySale(object? _)
+    {
+        if (!IsAlive) return;
+        Continue(5, 3, coins: false);
+    }
+
+    /// <summary>The continue of a coin or sale purchase: gravity restarted, one more continue (at most 5), the moves and the gifts.</summary>
+    private void Continue(int moves, int saleGifts, bool coins)
+    {
         if (LossLinks.Record is { } record && JsonEx.Get(record, "game") is JObject game) game["iswin"] = false;
         FallManager.StopFall();
         FallManager.StartRunning();
@@ -218,13 +235,40 @@ public sealed partial class GameLevelScene
         isBusy = isFinish = false;
         LevelManager.isFinish = false;
         Result = null;
-        _coinCount++;
+        if (coins) _coinCount++;
         SetSwallow(false);
         _enableForShuffle = true;
         FallManager.SetCanSwallow(true);
         _enableForGroup = true;
-        UpdateMoves(n, true);
-        AddBooster(resurgentCount);
+        UpdateMoves(moves, true);
+        AddBooster(coins ? resurgentCount : saleGifts);
+    }
+
+    /// <summary>
+    /// Moves from an ad, the start banner or the lucky spin ({count, addFailNum, addSpinBooster}): the moves only; a
+    /// grant that counts as a continue also frees the board, and the spin's prizes follow when it says so.
+    /// </summary>
+    public void AddMovesCountOnly(object? payload)
+    {
+        if (!IsAlive) return;
+        if (payload is not JObject grant)
+        {
+            Log.Refused("added moves", "a grant that is no object: " + (payload?.GetType().Name ?? "null"));
+            return;
+        }
+        var count = JsonEx.GetInt(grant["count"]);
+        UpdateMoves(count, true);
+        if (!JsonEx.GetBool(grant["addFailNum"])) return;
+        _adCount++;
+        resurgentCount = Math.Min(5, resurgentCount + 1);
+        isBusy = isFinish = false;
+        LevelManager.isFinish = false;
+        Result = null;
+        SetSwallow(false);
+        _enableForShuffle = true;
+        FallManager.SetCanSwallow(true);
+        _enableForGroup = true;
+        if (JsonEx.GetBool(grant["addSpinBooster"])) AddBooster(0);
     }
 
     // ----- the last-moves offer -----

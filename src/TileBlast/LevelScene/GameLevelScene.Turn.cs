@@ -41,7 +41,8 @@ public sealed partial class GameLevelScene : ITurnHost
         }
         var hits = EventSystem.Current?.RaycastAll(pointer);
         if (hits is null || hits.Count == 0) return;
-        if (level is not null && level.GetPropState()) BoardRayCast(pointer);
+        // While a booster is aimed a tap over a passive panel still aims at the board; a button keeps its own tap.
+        if (level is not null && level.GetPropState() && hits[0].GameObject?.GetComponentInParent<Button>() is null) BoardRayCast(pointer);
     }
 
     /// <summary>True when an interface element under the screen point takes touches.</summary>
@@ -79,7 +80,8 @@ public sealed partial class GameLevelScene : ITurnHost
         Jelly.CanSpawn = true;
         if (level is not null && level.GetLevelState() == Const.LEVEL_STATE.PROP)
         {
-            // The booster tools take an aimed tap; they come with the booster bar.
+            // An aimed booster tap: the tools decide through the turn resolver and cost no move.
+            propView?.TouchEnd(slot);
             return;
         }
         if (!IsDemo) ClickRecord(slot, shape);
@@ -159,6 +161,7 @@ public sealed partial class GameLevelScene : ITurnHost
                 });
             }
             ChangeMovesAni(null);
+            if (!IsDemo && allMove - moveCount == AdPlaneAfterMoves) InitAdPlane();
         }
         moveCount = Math.Max(0, moveCount);
         level?.SetCurrentMoves(moveCount);

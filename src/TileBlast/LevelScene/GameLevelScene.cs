@@ -18,6 +18,7 @@ using TileBlast.Framework.Views;
 using TileBlast.Framework.Views.Adaptation;
 using TileBlast.Hall;
 using TileBlast.Items.Obstacles;
+using TileBlast.LevelScene.Loss;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
 using TileBlast.Player.Events;
@@ -110,13 +111,17 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         if (swallowTouch.Alive()) swallowTouch!.SetActive(payload is true);
     }
 
-    /// <summary>The booster tool view and the tutorial window; none until those features come.</summary>
-    public Component? propView, guidewindow;
+    /// <summary>The booster tools (its first child is the tip panel of targeting mode) and the booster bar.</summary>
+    public Boosters.GamePropView? propView;
+    public Boosters.GameBottomView? bottomView;
+
+    /// <summary>The tutorial window; none until that feature comes.</summary>
+    public Component? guidewindow;
 
     /// <summary>The first child of the tutorial node is shown.</summary>
     public bool GuideShown => guide.Alive() && FirstChildShown(guide!.Transform);
 
-    /// <summary>The first child of the booster bar is shown (a booster is being used).</summary>
+    /// <summary>The first child of the booster tools is shown (a booster is being aimed).</summary>
     public bool BoosterShown => propView.Alive() && FirstChildShown(propView!.Transform);
 
     private static bool FirstChildShown(Transform t) => t.ChildCount > 0 && t.GetChild(0).GameObject.ActiveSelf;
@@ -124,22 +129,46 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
     /// <summary>The crown level of the attempt, as text.</summary>
     public string crownLevel => _crownLevel;
 
+    /// <summary>The render layer the board's borders, cells and locks are on: raised above the level's panels while a booster is aimed.</summary>
+    public string SceneLayer { get; private set; } = Const.GROUPS.DEFAULT;
+
+    /// <summary>Puts the board's borders, cells and locks on a render layer ("render_top_group" or "Default").</summary>
+    public void SetSceneLayer(string layer)
+    {
+        SceneLayer = layer;
+        if (ballRoot is not null) ballRoot.GameObject.Layer = layer == Const.GROUPS.DEFAULT ? 0 : BoardTopLayer;
+    }
+
+    /// <summary>The object layer of a raised board.</summary>
+    public const int BoardTopLayer = 8;
+
+    private Timer? _propTopTimer;
+
     /// <summary>
-    /// Booster targeting on or off: on only while gravity is idle (level state 1 and the targeting flag set); in
-    /// every other case level state 0.
+    /// Booster targeting on or off: on only while gravity is idle (the board raised, the tools' tip panel shown,
+    /// "NOTICE_PROPVIEW_TOP_ANI" sent, level state 1 and the targeting flag set); in every other case level state 0,
+    /// and 0.2 s later the tip panel hides and the board goes back to its layer. The second flag changes nothing.
     /// </summary>
     public void SetPropState(bool state, bool levelState)
     {
-        _ = levelState;
         if (level is null) return;
+        _propTopTimer?.Cancel();
         if (state && !FallManager.IsBusy())
         {
+            SetSceneLayer(Const.GROUPS.RENDER_TOP_GROUP);
+            if (propView.Alive() && propView!.top is { } top) top.GameObject.SetActive(true);
+            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROPVIEW_TOP_ANI, null);
             level.SetLevelState(Const.LEVEL_STATE.PROP);
             level.SetPropState(true);
-            EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROPVIEW_TOP_ANI, null);
             return;
         }
         level.SetLevelState(0);
+        level.SetPropState(false);
+        _propTopTimer = Timer.RegisterOnComplete(0.2f, () =>
+        {
+            if (propView.Alive()) propView!.HideTop();
+            SetSceneLayer(Const.GROUPS.DEFAULT);
+        }, this);
     }
 
     /// <summary>True when the running tutorial step waits for a goal piece; no tutorial exists in these levels.</summary>
@@ -309,6 +338,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         removedShapes = null;
         resurgentCount = 0;
         if (!IsDemo) StartLossState();
+        adPlaneData = Player.Ads.AdsConfigModel.Current?.GetValue("displayConfig", "LittlePlaneConfig") as Newtonsoft.Json.Linq.JObject;
         slots.Clear();
         level = demo?.Level ?? ResourceManager.level;
         level.Reload();
@@ -530,34 +560,117 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         GameSetting.replaceClip("music/gameplay1");
     }
 
+    /// <summary>Seconds between two start-banner prizes taking off, and from the last one to the pre-level boosters.</summary>
+    public const float PrizeSpacing = 1f, BoostersAfterPrizes = 2f;
+
+    /// <summary>Where a start-banner prize pops up: above the board, spread over three lanes.</summary>
+    public static Vector3 PrizeStart(int k, int prizes) =>
+        new(prizes == 1 ? 0.5f : (k % 3) switch { 0 => 0f, 1 => 0.5f, _ => -0.5f }, 1 + 0.5f * k, 0);
+
     /// <summary>
-    /// The extras handed to this level start (the level-start ad offer, the start banner's prizes): moves join the
-    /// move counter, every other prop is placed on the board that many times; then they are spent and the pre-level
-    /// boosters follow.
+    /// The extras handed to this level start (the start banner's prizes, the level-start ad offer): moves come
+    /// through the added-moves flight (counted up at once in a guided level), every rocket, bomb or disco ball flies
+    /// onto a plain cube one second after the other (swapped in at once in a guided level). They are spent; then
+    /// the pre-level boosters follow.
     /// </summary>
     public void UseAdProp()
     {
         var hall = HallFacade.Instance;
         var extras = hall.beforeData;
         hall.beforeData = null;
-        if (extras is { Count: > 0 } && !RobotHelper.IsInRobotState)
-            foreach (var (id, count) in extras)
+        haveMoves = false;
+        if (extras is null || RobotHelper.IsInRobotState)
+        {
+            UseBooster();
+            return;
+        }
+        var guided = IsGuidedLevel;
+        var prizes = new List<int>();
+        foreach (var (id, count) in extras)
+        {
+            if (count <= 0) continue;
+            if (id == VmConst.PROP_ID.MOVES)
             {
-                if (count <= 0) continue;
-                if (id == VmConst.PROP_ID.MOVES)
+                haveMoves = true;
+                if (guided)
                 {
+                    CountUpMoves(count);
                     UpdateMoves(count, true);
-                    continue;
+                    UseBooster();
                 }
-                if (id is not (VmConst.PROP_ID.ROCKET or VmConst.PROP_ID.BOMB or VmConst.PROP_ID.DISCO))
+                else
                 {
-                    Log.Warning("level start: prop " + id.ToString(CultureInfo.InvariantCulture) + " is no board booster; not placed");
-                    continue;
+                    GameFacade.Instance.PopupWindow<GameAddMovesAniWindow>(count, false);
+                    Timer.RegisterOnComplete(1f, UseBooster, this);
                 }
-                for (var k = 0; k < count; k++)
-                    if (LevelManager.GetRandomNormalCubeInMap(true) is { } cell) ChangeShape(cell, id, false);
+                continue;
             }
-        UseBooster();
+            if (id is not (VmConst.PROP_ID.ROCKET or VmConst.PROP_ID.BOMB or VmConst.PROP_ID.DISCO))
+            {
+                Log.Warning("level start: prop " + id.ToString(CultureInfo.InvariantCulture) + " is no board booster; not placed");
+                continue;
+            }
+            for (var k = 0; k < count; k++) prizes.Add(id);
+        }
+        if (prizes.Count == 0)
+        {
+            _enableForShuffle = true;
+            SetSwallow(false);
+            _enableForGroup = true;
+            // Nothing flies: the pre-level boosters follow at once (the moves' flight has scheduled them itself).
+            if (!haveMoves) UseBooster();
+            return;
+        }
+        SetSwallow(true);
+        _enableForGroup = false;
+        var swapped = 0;
+        for (var k = 0; k < prizes.Count; k++)
+        {
+            var cell = LevelManager.GetRandomNormalCubeInMap(true);
+            if (cell is null)
+            {
+                Timer.RegisterOnComplete(FreeAfterNoCube, FreeBoard, this);
+                continue;
+            }
+            if (guided)
+            {
+                ChangeShape(cell, prizes[k], false);
+                swapped++;
+                continue;
+            }
+            var bit = prizes[k];
+            var at = PrizeStart(k, prizes.Count);
+            Timer.RegisterOnComplete(k * PrizeSpacing, () =>
+            {
+                if (!IsAlive) return;
+                Boosters.BoosterFx.Ensure(Boosters.BoosterFx.Prize);
+                var prize = ResourceManager.CreateEffect(Boosters.BoosterFx.Prize, -1)?.GetComponent<Boosters.AdPropCtrl>();
+                if (prize is null)
+                {
+                    ChangeShape(cell, bit, true);
+                    return;
+                }
+                prize.Transform.SetParent(null, false);
+                prize.Transform.Position = at;
+                prize.Init(bit, cell);
+            }, this);
+        }
+        // The pre-level boosters follow the last prize's flight even when its cube was missing.
+        if (!guided && !haveMoves) Timer.RegisterOnComplete((prizes.Count - 1) * PrizeSpacing + BoostersAfterPrizes, UseBooster, this);
+        if (guided && swapped > 0 && !haveMoves) UseBooster();
+    }
+
+    /// <summary>The moves counter counts up by the added moves over 0.3 s, in whole numbers.</summary>
+    private void CountUpMoves(int count)
+    {
+        if (moveText is not { } label) return;
+        var from = (float)moveCount;
+        var value = from;
+        Tween.To(() => value, v =>
+        {
+            value = v;
+            if (label.IsAlive) label.text = ((int)v).ToString(CultureInfo.InvariantCulture);
+        }, from + count, 0.3f).Ease(Ease.Linear).SetTarget(label);
     }
 }
 

@@ -77,7 +77,9 @@ public static class LevelSceneBuilder
         canvas.SortingLayerName = "render_ui_group";
         var guanqia = UiBuild.Stretch(ui.Transform, "guanqia");
         var banner = GameStartAnimationWindow.Build(ui.Transform);
-        LevelGear.Build(ui.Transform);
+        var bar = Boosters.GameBottomView.Build(ui.Transform);
+        var tools = Boosters.GamePropView.Build(ui.Transform, bar);
+        bar.prop = tools;
         var shield = UiBuild.Stretch(ui.Transform, "swallowTouch");
         var shieldImage = shield.GameObject.AddComponent<Image>();
         shieldImage.Sprite = UiBuild.Sprite("white");
@@ -102,6 +104,8 @@ public static class LevelSceneBuilder
         controller.diffManager = diff;
         controller.swallowTouch = shield.GameObject;
         controller.guanqiaRoot = guanqia;
+        controller.propView = tools;
+        controller.bottomView = bar;
         return controller;
     }
 }

@@ -38,6 +38,20 @@ public sealed class GameInfoView : ViewComponent
 
     public override void Init(params object?[] objects) => base.Init(objects);
 
+    /// <summary>
+    /// The info panel's booster handler (the booster tutorial's): with one owned of bar tool <paramref name="data"/>
+    /// (0 to 3; a running free one counts, as on the bar) the tool is selected and targeting entered.
+    /// </summary>
+    public void OnClickQuanTouBtn(int data)
+    {
+        if (data is < 0 or > 3 || GameFacade.InstanceScene is not { } scene) return;
+        var owned = Player.PropHelper.GetPropCount(data + 3) > 0 || Player.PropHelper.GetRecentFreeItemEndTime(data + 10) != 0;
+        if (!owned) return;
+        scene.SetSceneLayer(Const.GROUPS.RENDER_TOP_GROUP);
+        scene.propView?.SetNowProp(data);
+        scene.SetPropState(true, false);
+    }
+
     // The screen may change shape while the level runs (a resized window): the panel follows the current shape.
     protected override void LateUpdate()
     {

@@ -62,7 +62,7 @@ public sealed class BackKeyTests : IDisposable
         _guideStep = Child(scene.guide.Transform, "step");
         var bar = new GameObject("prop_view");
         _boosterStep = Child(bar.Transform, "tool");
-        scene.propView = bar.Transform;
+        scene.propView = bar.AddComponent<TileBlast.LevelScene.Boosters.GamePropView>();
         GameFacade.InstanceScene = scene;
         ShellLinks.RunningData()!.isGaming = true;
     }

@@ -25,16 +25,3 @@ internal static class LossUi
     /// <summary>The word of a key, or the given text when the word table has none.</summary>
     public static string Word(string key, string fallback) => Framework.Localisation.Word.GetWord(key) is { Length: > 0 } w ? w : fallback;
 }
-
-/// <summary>The gear of the level screen, at the bottom left beside the boosters: it opens the settings popup.</summary>
-public static class LevelGear
-{
-    public static Button Build(Transform canvas)
-    {
-        Button? gear = null;
-        gear = UiBuild.Button(canvas, "setBtn", "btn_round_purple", "", UiBuild.Bottom, new Vector2(-290, 90), new Vector2(104, 104),
-            () => Startup.GameFacade.Instance.PopupWindow<GameSetWindow>(gear!.Transform.Position));
-        UiBuild.Image(gear.Transform, "icon", "icon_gear", UiBuild.Middle, new Vector2(0, 3), new Vector2(64, 64));
-        return gear;
-    }
-}

@@ -40,50 +40,6 @@ public abstract class HandBackStandIn : BaseWindow
     }
 }
 
-/// <summary>
-/// The added-moves flight, until its own window exists: a "+5" badge pops in the middle of the screen and, when it
-/// has landed, the level receives the five moves ("NOTICE_ADD_CHANGE") and "NOTICE_TRY_AGAIN".
-/// </summary>
-public sealed class GameAddMovesAniWindow : BaseWindow
-{
-    public const string resourceFile = "prefabs/game_prefabs/pupop_add_moves_standin";
-    public const int Moves = 5;
-    public const float FlightSeconds = 0.8f;
-
-    public Transform? badge;
-
-    public override void OnShow(params object?[] param)
-    {
-        if (badge is not null)
-        {
-            badge.LocalScale = Vector3.Zero;
-            badge.ScaleTo(1f, 0.3f).Ease(Ease.OutBack);
-        }
-        Timer.RegisterOnComplete(FlightSeconds, Land, null, false);
-    }
-
-    private void Land()
-    {
-        Close();
-        var facade = GameFacade.Instance;
-        facade.SendNotification(Const.Event.NOTICE_ADD_CHANGE, Moves);
-        facade.SendNotification(Const.Event.NOTICE_TRY_AGAIN);
-        facade.SendNotification(Const.Event.NOTICE_ADD_MOVES_COMPLETE_ANI);
-    }
-
-    [SkinTemplate(resourceFile)]
-    internal static GameObject BuildTemplate()
-    {
-        var w = UiBuild.WindowRoot<GameAddMovesAniWindow>("pupop_add_moves_standin");
-        w.windowAnimation = WindowAnimation.None;
-        var b = UiBuild.Image(w.Transform, "badge", "btn_round_green", UiBuild.Middle, new Vector2(0, 120), new Vector2(220, 220));
-        UiBuild.Image(b.Transform, "icon", "icon_moves", UiBuild.Middle, new Vector2(0, 30), new Vector2(100, 100));
-        UiBuild.Title(b.Transform, "count", "+5", 64, UiBuild.Middle, new Vector2(0, -50), new Vector2(180, 80), UiBuild.ButtonInk("btn_green"));
-        w.badge = b.Transform;
-        return w.GameObject;
-    }
-}
-
 /// <summary>The out-of-moves sale offer, until it exists: hands over to the continue window with no continue taken.</summary>
 public sealed class GameSaleMovesWindow : HandBackStandIn
 {

@@ -77,7 +77,7 @@ public sealed class BoosterTests
         using var w = new LossWorld(Record("""{"4096": 0, "8192": 0}"""), Rules);
         TileBlast.Startup.HallFacade.Instance.SetBeforeData(new Dictionary<int, int> { [VmConst.PROP_ID.MOVES] = 5, [VmConst.PROP_ID.BOMB] = 2 });
         Start(w, []);
-        w.Seconds(2f);
+        w.Seconds(3.5f);
         Assert.Equal(25, w.Scene.moveCount);
         Assert.Equal([VmConst.PROP_ID.BOMB, VmConst.PROP_ID.BOMB], Kinds());
         Assert.Equal(0, Count(VmConst.PROP_ID.BOMB));

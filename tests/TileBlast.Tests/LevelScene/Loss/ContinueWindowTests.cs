@@ -41,7 +41,7 @@ public sealed class ContinueWindowTests
         w.Seconds(0.7f);
         Assert.Equal(0, w.Coins);
         Assert.NotNull(w.Window<GameAddMovesAniWindow>());
-        w.Seconds(1);
+        w.Seconds(2.5f);
         Assert.Equal(5, w.Scene.moveCount);
         Assert.Equal(1, w.Scene.resurgentCount);
         Assert.False(w.Scene.isFinish || w.Scene.isBusy || w.Scene.SwallowShown);
