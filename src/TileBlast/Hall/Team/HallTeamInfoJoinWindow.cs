@@ -273,7 +273,7 @@ public sealed class HallTeamInfoJoinWindow : BaseWindow
         return window.GameObject;
     }
 
-    private static Text Fact(RectTransform facts, int i, string key, string icon)
+    internal static Text Fact(RectTransform facts, int i, string key, string icon)
     {
         var cell = UiBuild.Image(facts, "fact" + i, "rounded_white", UiBuild.Left, new Vector2(75 + i * 150, 0), new Vector2(140, 120), ImageType.Sliced);
         cell.Color = new Color(1, 1, 1, 0.7f);
