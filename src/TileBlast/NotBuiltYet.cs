@@ -22,10 +22,6 @@ public static class NotBuiltYet
             "FrameLinks.PearlRules",
             "HallReturnLinks.AddLevelPearls",
             "HallReturnLinks.CanGetLevelPearls"),
-        new("team windows", "none open, so a tab press or a drag closes nothing",
-            "FrameLinks.CloseTeamWindows",
-            "MultScrollControllToOneDirection.CloseTeamWindow",
-            "LeaderBoardLinks.OpenViewTeam"),
         new("daily collect challenge", "closed: no kind is collected today and no piece flies off the board, so the quit and out-of-moves windows show no daily-collect loss and a won level reports 0 pieces",
             "BoardLinks.DailyCollect"),
         new("in-level difficulty score after specials (the refill bias toward neighbour colours)",
@@ -53,8 +49,6 @@ public static class NotBuiltYet
         new("list of the 30-day side levels", "none"),
         new("hall guide", "none"),
         new("events and competitions", "none"),
-        new("team creation, the own team's members and leaving, and the answers in the team chat",
-            "the creation tab shows a coming-soon card, the own team shows its header above the chat, and a tap on a message, a lives request or a join request does nothing"),
         new("cash-out", "none"),
     ];
 

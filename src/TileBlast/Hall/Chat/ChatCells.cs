@@ -9,8 +9,8 @@ using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Views;
-using TileBlast.Hall.Team;
 using TileBlast.Hall.Frame;
+using TileBlast.Hall.Team;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
 using TileBlast.Player.Avatars;
@@ -343,6 +343,8 @@ public sealed class OtherHeartCell : HeartRequestCell
         row.tween = seq;
     }
 
+    public void OnClickHelpGray() => OnClickHelpGrayBtn(null);
+
     public void OnClickHelpGrayBtn(Transform? target)
     {
         _ = target;
@@ -356,7 +358,7 @@ public sealed class OtherHeartCell : HeartRequestCell
         var send = UiBuild.Button(card, "helpBtn", "btn_green", "", UiBuild.Right, new Vector2(-85, 0), new Vector2(140, 84), cell.OnClickHelpBtn);
         WordLabel.Bind(UiBuild.Title(send.Transform, "label", "", 28, UiBuild.Middle, new Vector2(0, 4), new Vector2(124, 64), UiBuild.ButtonInk("btn_green")), "Team_chat_send_life");
         cell.helpBtn = send.GameObject;
-        var gray = UiBuild.Button(card, "helpBtnGray", "btn_gray", "", UiBuild.Right, new Vector2(-85, 0), new Vector2(140, 84), () => cell.OnClickHelpGrayBtn(null));
+        var gray = UiBuild.Button(card, "helpBtnGray", "btn_gray", "", UiBuild.Right, new Vector2(-85, 0), new Vector2(140, 84), cell.OnClickHelpGray);
         WordLabel.Bind(UiBuild.Title(gray.Transform, "label", "", 28, UiBuild.Middle, new Vector2(0, 4), new Vector2(124, 64), UiBuild.ButtonInk("btn_gray")), "Team_chat_sent_life");
         cell.helpBtnGray = gray.GameObject;
         gray.GameObject.SetActive(false);
@@ -391,6 +393,9 @@ public sealed class RequireJoinTeamCell : ChatCellBase
         Appear(isRunAction);
     }
 
+    public void OnClickAgree() => OnClickRequestJoinBtn(Accept);
+    public void OnClickRefuse() => OnClickRequestJoinBtn(Refuse);
+
     public void OnClickRequestJoinBtn(string type)
     {
         if (_answering) return;
@@ -420,9 +425,9 @@ public sealed class RequireJoinTeamCell : ChatCellBase
             TextAnchor.MiddleLeft);
         cell.line = UiBuild.Label(card.Transform, "line", "", 22, UiBuild.Ink, UiBuild.Left, new Vector2(250, -18), new Vector2(240, 30), TextAnchor.MiddleLeft, bold: false);
         var answers = UiBuild.Node(card.Transform, "answers", UiBuild.Right, new Vector2(-125, 0), new Vector2(240, 90));
-        var yes = UiBuild.Button(answers, "btnAgree", "btn_green", "", UiBuild.Left, new Vector2(58, 0), new Vector2(110, 76), () => cell.OnClickRequestJoinBtn(Accept));
+        var yes = UiBuild.Button(answers, "btnAgree", "btn_green", "", UiBuild.Left, new Vector2(58, 0), new Vector2(110, 76), cell.OnClickAgree);
         UiBuild.Image(yes.Transform, "icon", "icon_check", UiBuild.Middle, new Vector2(0, 3), new Vector2(50, 50));
-        var no = UiBuild.Button(answers, "btnRefuse", "btn_red", "", UiBuild.Right, new Vector2(-58, 0), new Vector2(110, 76), () => cell.OnClickRequestJoinBtn(Refuse));
+        var no = UiBuild.Button(answers, "btnRefuse", "btn_red", "", UiBuild.Right, new Vector2(-58, 0), new Vector2(110, 76), cell.OnClickRefuse);
         UiBuild.Image(no.Transform, "icon", "icon_close", UiBuild.Middle, new Vector2(0, 3), new Vector2(46, 46));
         cell.answers = answers.GameObject;
         rt.GameObject.SetActive(false);

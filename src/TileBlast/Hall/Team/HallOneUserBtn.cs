@@ -189,3 +189,18 @@ public sealed class HallViewTeam : BaseWindow
         return window.GameObject;
     }
 }
+
+/// <summary>Binds the links of the hall frame, the nested lists and the leaderboard rows to the team popups.</summary>
+public static class TeamLinks
+{
+    public static void Bind()
+    {
+        Frame.FrameLinks.CloseTeamWindows = () =>
+        {
+            HallViewTeam.CloseOpen();
+            TeamEvents.HallTeamInviteWindow.CloseOpen();
+        };
+        Framework.Views.Effects.MultScrollControllToOneDirection.CloseTeamWindow = HallViewTeam.CloseOpen;
+        Leaderboard.LeaderBoardLinks.OpenViewTeam = (anchor, mode, team) => HallViewTeam.Open(anchor, mode, team);
+    }
+}

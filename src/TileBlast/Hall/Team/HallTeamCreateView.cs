@@ -105,6 +105,16 @@ public sealed class HallTeamCreateView : ViewComponent
     /// <summary>The name's filter runs on every edit; the create button shows only for a name of 3 characters or more.</summary>
     public void OnNameChanged() => nameFilter?.OnInputChange();
 
+    /// <summary>Bound to the name input's change event.</summary>
+    public void OnNameEdited(string text)
+    {
+        _ = text;
+        OnNameChanged();
+    }
+
+    public void OnClickLevelPlus() => OnClickChangeRequiredLevel("+");
+    public void OnClickLevelMinus() => OnClickChangeRequiredLevel("-");
+
     public void OnClickBrowseBtn() => HallFacade.Instance.PopupWindow<HallTeamSelectBadgeWindow>();
 
     public void OnClickChangeTeamType()
@@ -188,7 +198,7 @@ public sealed class HallTeamCreateView : ViewComponent
         var filter = view.teamName.GameObject.AddComponent<InputRegex>();
         filter.txtContent = view.teamName;
         view.nameFilter = filter;
-        view.teamName.OnValueChanged.AddListener(_ => view.OnNameChanged());
+        view.teamName.OnValueChanged.AddListener(view.OnNameEdited);
         Caption(c, "descTitle", "Team_create_desc", new Vector2(110, -170));
         view.Description = Field(c, "Description", new Vector2(110, -230), new Vector2(380, 80), 100, "Team_create_desc_hint");
 
@@ -201,8 +211,8 @@ public sealed class HallTeamCreateView : ViewComponent
 
         var level = Row(c, "levelRow", "Team_create_level", -440);
         view.requiredLevel = UiBuild.Title(level, "requiredLevel", "0", 34, UiBuild.Middle, new Vector2(110, 0), new Vector2(200, 60), Color.FromBytes(26, 92, 120));
-        UiBuild.Button(level, "btnLevelMinus", "btn_round_red", "", UiBuild.Middle, new Vector2(-40, 0), new Vector2(66, 66), () => view.OnClickChangeRequiredLevel("-"));
-        UiBuild.Button(level, "btnLevelPlus", "btn_round_blue", "", UiBuild.Middle, new Vector2(260, 0), new Vector2(66, 66), () => view.OnClickChangeRequiredLevel("+"));
+        UiBuild.Button(level, "btnLevelMinus", "btn_round_red", "", UiBuild.Middle, new Vector2(-40, 0), new Vector2(66, 66), view.OnClickLevelMinus);
+        UiBuild.Button(level, "btnLevelPlus", "btn_round_blue", "", UiBuild.Middle, new Vector2(260, 0), new Vector2(66, 66), view.OnClickLevelPlus);
         Arrow(level, "btnLevelMinus", "-");
         Arrow(level, "btnLevelPlus", "+");
 
@@ -386,6 +396,9 @@ public sealed class HallTeamEditWindow : BaseWindow
         ShowLevel();
     }
 
+    public void OnClickLevelPlus() => OnClickChangeRequiredLevel("+");
+    public void OnClickLevelMinus() => OnClickChangeRequiredLevel("-");
+
     public void OnClickSaveBtn()
     {
         if (_saving || TeamRecord.Team is not { } team) return;
@@ -446,8 +459,8 @@ public sealed class HallTeamEditWindow : BaseWindow
         HallTeamCreateView.Arrow(type, "btnTypeRight", ">");
         var level = HallTeamCreateView.Row(p, "levelRow", "Team_create_level", -550);
         window.teamRequiredLevel = UiBuild.Title(level, "teamRequiredLevel", "0", 34, UiBuild.Middle, new Vector2(110, 0), new Vector2(200, 60), Color.FromBytes(26, 92, 120));
-        UiBuild.Button(level, "btnLevelMinus", "btn_round_red", "", UiBuild.Middle, new Vector2(-40, 0), new Vector2(66, 66), () => window.OnClickChangeRequiredLevel("-"));
-        UiBuild.Button(level, "btnLevelPlus", "btn_round_blue", "", UiBuild.Middle, new Vector2(260, 0), new Vector2(66, 66), () => window.OnClickChangeRequiredLevel("+"));
+        UiBuild.Button(level, "btnLevelMinus", "btn_round_red", "", UiBuild.Middle, new Vector2(-40, 0), new Vector2(66, 66), window.OnClickLevelMinus);
+        UiBuild.Button(level, "btnLevelPlus", "btn_round_blue", "", UiBuild.Middle, new Vector2(260, 0), new Vector2(66, 66), window.OnClickLevelPlus);
         HallTeamCreateView.Arrow(level, "btnLevelMinus", "-");
         HallTeamCreateView.Arrow(level, "btnLevelPlus", "+");
         var save = UiBuild.Button(p, "btnSave", "btn_green", "", UiBuild.Bottom, new Vector2(0, 90), new Vector2(320, 104), window.OnClickSaveBtn);
