@@ -91,6 +91,9 @@ public sealed class TeamServer
     /// <summary>Whether the server answers a key at all (off: the request is held unanswered).</summary>
     public ConcurrentDictionary<string, bool> Silent { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Milliseconds the server takes to answer a key (its connection waits meanwhile).</summary>
+    public ConcurrentDictionary<string, int> Delay { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Overrides the answer of a key once: the result object to send instead.</summary>
     public ConcurrentDictionary<string, JObject> Once { get; } = new(StringComparer.Ordinal);
 
@@ -227,6 +230,7 @@ public sealed class TeamServer
         // One player per server: the connection that asked last is the player's.
         _session = session;
         if (Silent.TryGetValue(key, out var silent) && silent) return null;
+        if (Delay.TryGetValue(key, out var ms) && ms > 0) Thread.Sleep(ms);
         JObject result;
         if (Once.TryRemove(key, out var forced)) result = forced;
         else lock (_gate) result = answer(p);

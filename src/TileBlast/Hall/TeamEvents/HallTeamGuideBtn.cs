@@ -97,6 +97,11 @@ public sealed class HallTeamGuideBtn : ViewComponent
         model = UserInfoModel.Current;
         RegisterListener(TeamRecord.Notice("team_recommand"), SetTeamDate);
         HallFacade.Instance.Request("team_recommand");
+        // A request made before the login is not kept by the socket: the login asks again while nothing has arrived.
+        TCP.registerMessage(TCPEventType.BIND_USER, _ =>
+        {
+            if (data is null) HallFacade.Instance.Request("team_recommand");
+        }, this);
         RegisterListener(Ev.NOTICE_TEAM_SWITCH_FINISH, _ => PlayHideAnimation());
         RegisterListener(Ev.NOTICE_TEAM_INFO_CHANGED, OnTeamChange);
         RegisterListener(Ev.NOTICE_TEAM_INVITE_GUIDE, SetShowData);
@@ -107,6 +112,7 @@ public sealed class HallTeamGuideBtn : ViewComponent
     protected override void OnDestroy()
     {
         HallReturnSteps.Release(Ev.NOTICE_TEAM_INVITE_GUIDE);
+        TCP.RemoveListener(this);
         base.OnDestroy();
     }
 
