@@ -155,6 +155,10 @@ public sealed class TeamServer
         }
     }
 
+    /// <summary>Answers the event-list request with these entries (the team chest's, for one).</summary>
+    public void ServeEvents(params JObject[] entries) =>
+        Handle("profile_events", _ => new JObject { ["code"] = 0, ["event_list"] = new JArray(entries.Select(e => e.DeepClone())) });
+
     /// <summary>Hands the team's lead to a member.</summary>
     public void SetLeader(int teamId, int userId)
     {

@@ -67,11 +67,9 @@ public sealed class MyTeamCell : Component
         if (userContent.Alive()) userContent!.SetActive(own);
         if (otherContent.Alive()) otherContent!.SetActive(!own);
         if (bottomImg.Alive()) bottomImg!.SetActive(own && pinned);
-        if (own && pinned)
-        {
-            if (_userBgObj.Alive()) _userBgObj!.SetActive(false);
-            if (left_line.Alive()) left_line!.SetActive(false);
-        }
+        // The own row's highlight and edge line; the pinned copy has its bottom edge instead.
+        if (_userBgObj.Alive()) _userBgObj!.SetActive(own && !pinned);
+        if (left_line.Alive()) left_line!.SetActive(own && !pinned);
         var content = (own ? userContent : otherContent)?.Transform;
         personName = content?.Find("name")?.GetComponent<Text>();
         personHelps = content?.Find("helps/number")?.GetComponent<Text>();
@@ -114,7 +112,7 @@ public sealed class MyTeamCell : Component
     {
         var row = UiBuild.Node(parent, "MyTeamCell", UiBuild.Top, Vector2.Zero, new Vector2(RowWidth, RowHeight), new Vector2(0.5f, 1));
         var cell = row.GameObject.AddComponent<MyTeamCell>();
-        var ownBg = UiBuild.Image(row, "userBg", "card_purple", UiBuild.Middle, Vector2.Zero, new Vector2(RowWidth, RowHeight - 6), ImageType.Sliced);
+        var ownBg = UiBuild.Image(row, "userBg", "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(RowWidth, RowHeight - 6), ImageType.Sliced);
         ownBg.Color = Color.FromBytes(255, 236, 160);
         cell._userBgObj = ownBg.GameObject;
         cell.userContent = Content(row, "userContent", cell, own: true).GameObject;

@@ -425,7 +425,12 @@ public sealed class TeamChestCell : Component
             if (bottomImg.Alive()) bottomImg!.SetActive(true);
             if (left_line.Alive()) left_line!.SetActive(false);
         }
-        else if (bgSelf.Alive()) bgSelf!.SetActive(index == view.GetSelfIndex());
+        else
+        {
+            var own = index == view.GetSelfIndex();
+            if (bgSelf.Alive()) bgSelf!.SetActive(own);
+            if (left_line.Alive()) left_line!.SetActive(own);
+        }
         if (starCount is not null) starCount.text = JsonEx.GetInt(entry, "star").ToString(CultureInfo.InvariantCulture);
         if (personalname is not null) personalname.text = TeamRecord.Plain(LanguageManager.ChangeName(JsonEx.GetString(entry, "user_info", "name")));
         var rank = JsonEx.GetInt(entry, "ranking");
@@ -445,7 +450,7 @@ public sealed class TeamChestCell : Component
         var row = UiBuild.Image(parent, "TeamChestCell", "rounded_white", UiBuild.Top, Vector2.Zero, new Vector2(590, RowHeight - 6), ImageType.Sliced);
         row.Color = new Color(1, 1, 1, 0.85f);
         var cell = row.GameObject.AddComponent<TeamChestCell>();
-        var own = UiBuild.Image(row.Transform, "bgSelf", "card_purple", UiBuild.Middle, Vector2.Zero, new Vector2(590, RowHeight - 6), ImageType.Sliced);
+        var own = UiBuild.Image(row.Transform, "bgSelf", "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(590, RowHeight - 6), ImageType.Sliced);
         own.Color = Color.FromBytes(255, 236, 160);
         cell.bgSelf = own.GameObject;
         var line = UiBuild.Image(row.Transform, "left_line", "rounded_white", UiBuild.Left, new Vector2(6, 0), new Vector2(10, RowHeight - 24), ImageType.Sliced);
