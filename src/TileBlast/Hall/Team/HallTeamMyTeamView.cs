@@ -108,19 +108,19 @@ public sealed class MyTeamCell : Component
     public const float RowHeight = 112;
     public const float RowWidth = 640;
 
-    internal static GameObject BuildRow(Transform parent)
+    internal static GameObject BuildRow(Transform parent, float width = RowWidth)
     {
-        var row = UiBuild.Node(parent, "MyTeamCell", UiBuild.Top, Vector2.Zero, new Vector2(RowWidth, RowHeight), new Vector2(0.5f, 1));
+        var row = UiBuild.Node(parent, "MyTeamCell", UiBuild.Top, Vector2.Zero, new Vector2(width, RowHeight), new Vector2(0.5f, 1));
         var cell = row.GameObject.AddComponent<MyTeamCell>();
-        var ownBg = UiBuild.Image(row, "userBg", "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(RowWidth, RowHeight - 6), ImageType.Sliced);
+        var ownBg = UiBuild.Image(row, "userBg", "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(width, RowHeight - 6), ImageType.Sliced);
         ownBg.Color = Color.FromBytes(255, 236, 160);
         cell._userBgObj = ownBg.GameObject;
-        cell.userContent = Content(row, "userContent", cell, own: true).GameObject;
-        cell.otherContent = Content(row, "otherContent", cell, own: false).GameObject;
+        cell.userContent = Content(row, "userContent", cell, own: true, width).GameObject;
+        cell.otherContent = Content(row, "otherContent", cell, own: false, width).GameObject;
         var line = UiBuild.Image(row, "left_line", "rounded_white", UiBuild.Left, new Vector2(6, 0), new Vector2(10, RowHeight - 20), ImageType.Sliced);
         line.Color = Color.FromBytes(255, 170, 40);
         cell.left_line = line.GameObject;
-        var bottom = UiBuild.Image(row, "bottomImg", "rounded_white", UiBuild.Bottom, new Vector2(0, 2), new Vector2(RowWidth - 10, 8), ImageType.Sliced);
+        var bottom = UiBuild.Image(row, "bottomImg", "rounded_white", UiBuild.Bottom, new Vector2(0, 2), new Vector2(width - 10, 8), ImageType.Sliced);
         bottom.Color = Color.FromBytes(255, 170, 40);
         cell.bottomImg = bottom.GameObject;
         cell.rankingSpr = UiBuild.Image(row, "rankingSpr", VmConst.RANK_ICON[1], UiBuild.Left, new Vector2(58, 0), new Vector2(76, 76));
@@ -131,10 +131,10 @@ public sealed class MyTeamCell : Component
         return row.GameObject;
     }
 
-    private static RectTransform Content(RectTransform row, string name, MyTeamCell cell, bool own)
+    private static RectTransform Content(RectTransform row, string name, MyTeamCell cell, bool own, float width)
     {
         var content = UiBuild.Stretch(row, name);
-        var bg = UiBuild.Image(content, "bg", own ? "card" : "rounded_white", UiBuild.Middle, new Vector2(8, 0), new Vector2(RowWidth - 24, RowHeight - 12), ImageType.Sliced);
+        var bg = UiBuild.Image(content, "bg", own ? "card" : "rounded_white", UiBuild.Middle, new Vector2(8, 0), new Vector2(width - 24, RowHeight - 12), ImageType.Sliced);
         if (!own) bg.Color = new Color(1, 1, 1, 0.85f);
         bg.RaycastTarget = true;
         var tap = bg.GameObject.AddComponent<Button>();
