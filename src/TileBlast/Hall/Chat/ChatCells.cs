@@ -333,7 +333,7 @@ public sealed class OtherHeartCell : HeartRequestCell
         Light(0);
         var from = Height;
         var seq = Tween.Sequence().SetTarget(row.Transform);
-        seq.Append(row.Transform.ScaleTo(new Vector3(1, 0, 1), CollapseSeconds));
+        seq.Append(row.Transform.ScaleTo(0f, CollapseSeconds));
         seq.Join(Tween.To(() => from, h =>
         {
             if (layout is not null) layout.PreferredHeight = h;
