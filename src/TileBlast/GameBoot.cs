@@ -96,6 +96,7 @@ public static class GameBoot
         Startup.InputManager.ResetLinks();
         Engine.Animation.ParticleSystem.WorldToScreen = Engine.Animation.ParticleSystem.DefaultWorldToScreen;
         Hall.Frame.DevGrant.Coins = options.GrantCoins;
+        Hall.Team.TeamLinks.Bind();
         LevelScene.LevelSceneBuilder.Register();
         Board.Demo.BoardDemoScene.Register(options.Robot);
         Items.Specials.SpecialsDemo.Register();

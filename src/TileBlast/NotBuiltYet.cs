@@ -22,10 +22,6 @@ public static class NotBuiltYet
             "FrameLinks.PearlRules",
             "HallReturnLinks.AddLevelPearls",
             "HallReturnLinks.CanGetLevelPearls"),
-        new("team windows", "none open, so a tab press or a drag closes nothing",
-            "FrameLinks.CloseTeamWindows",
-            "MultScrollControllToOneDirection.CloseTeamWindow",
-            "LeaderBoardLinks.OpenViewTeam"),
         new("daily collect challenge and treasure hunt in the hall", "the hall shows neither: no button, window, join or reward; a daily challenge the player record already holds is still counted in levels"),
         new("in-level tutorial steps", "none: no tutorial step waits for a settled fall",
             "BoardLinks.TutorialWaitsForFall"),
@@ -48,8 +44,6 @@ public static class NotBuiltYet
         new("list of the 30-day side levels", "none"),
         new("hall guide", "none"),
         new("events and competitions", "none"),
-        new("team creation, the own team's members and leaving, and the answers in the team chat",
-            "the creation tab shows a coming-soon card, the own team shows its header above the chat, and a tap on a message, a lives request or a join request does nothing"),
         new("cash-out", "none"),
     ];
 

@@ -399,7 +399,7 @@ public static class ArtCatalogue
             t.Add(new ArtEntry("images/ui/PersonalInfo/frame/personalinfo_frame_" + i, Common, 128, 128, d => UiPainter.Frame(d, Rgba.FromHsv(s * 0.1f, 0.7f, 0.95f)), new Vector4(40, 40, 40, 40)));
         }
         for (var i = 1; i <= 3; i++) { var p = i; Ui("images/ui/team_leader/number" + i, d => IconPainter.Rank(d, p), TeamLeader); }
-        foreach (var badge in new[] { "social", "Sword", "Crown", "brazil" })
+        foreach (var badge in Hall.Team.TeamBadges.Names.Prepend(Hall.Team.TeamRecord.DefaultBadge))
         {
             var seed = Noise.Of(badge);
             Ui("images/ui/team_leader/" + badge, d => IconPainter.Badge(d, seed), TeamLeader);

@@ -52,6 +52,17 @@ public sealed class TeamServer
         Handle("chat_get_team_message", GetMessages);
         Handle("chat_add_team_message", AddMessage);
         Handle("chat_del_team_message", DeleteMessages);
+        Handle("team_create", Create);
+        Handle("team_edit", Edit);
+        Handle("team_fire", Fire);
+        Handle("team_request_lives", RequestLives);
+        Handle("team_send_lives", SendLives);
+        Handle("notify_review_join_team", ReviewJoin);
+        Handle("team_recommand", _ => RecommendedIds?.FirstOrDefault(_teams.ContainsKey) is int id and > 0
+            ? new JObject { ["code"] = 0, ["team_info"] = Entries([id])[0] }
+            : new JObject { ["code"] = 0, ["team_info"] = _teams.Keys.Order().Select(k => Entries([k])[0]).FirstOrDefault() });
+        Handle("event_team_chest_detail", ChestDetail);
+        Handle("event_team_chest_open", ChestOpen);
     }
 
     public LoopbackServer Server { get; }
@@ -80,8 +91,20 @@ public sealed class TeamServer
     /// <summary>Whether the server answers a key at all (off: the request is held unanswered).</summary>
     public ConcurrentDictionary<string, bool> Silent { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Milliseconds the server takes to answer a key (its connection waits meanwhile).</summary>
+    public ConcurrentDictionary<string, int> Delay { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Overrides the answer of a key once: the result object to send instead.</summary>
     public ConcurrentDictionary<string, JObject> Once { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The seconds a member waits between two lives sent (the refusal's countdown).</summary>
+    public long SendWait { get; set; }
+
+    /// <summary>The team chest's serial and its members' stars (user id → stars), for the chest's detail and open.</summary>
+    public string ChestSn { get; set; } = "tc-1";
+    public Dictionary<int, int> ChestStars { get; } = new();
+    /// <summary>Whether the chest was opened by the player (a second open is refused).</summary>
+    public bool ChestOpened { get; private set; }
 
     // ----- fixtures -----
 
@@ -132,6 +155,16 @@ public sealed class TeamServer
         }
     }
 
+    /// <summary>Answers the event-list request with these entries (the team chest's, for one).</summary>
+    public void ServeEvents(params JObject[] entries) =>
+        Handle("profile_events", _ => new JObject { ["code"] = 0, ["event_list"] = new JArray(entries.Select(e => e.DeepClone())) });
+
+    /// <summary>Hands the team's lead to a member.</summary>
+    public void SetLeader(int teamId, int userId)
+    {
+        lock (_gate) _teams[teamId]["leader_id"] = userId;
+    }
+
     public JObject Team(int id)
     {
         lock (_gate) return (JObject)_teams[id].DeepClone();
@@ -148,7 +181,7 @@ public sealed class TeamServer
     }
 
     /// <summary>Adds a message to a team's chat (type "text", "help" or "request_join_team"), stamped by the clock; pushes nothing.</summary>
-    public JObject Post(int teamId, int userId, string name, string type, string? content = null, long? at = null)
+    public JObject Post(int teamId, int userId, string name, string type, string? content = null, long? at = null, int helps = 2)
     {
         lock (_gate)
         {
@@ -158,7 +191,7 @@ public sealed class TeamServer
                 ["user_info"] = new JObject { ["user_id"] = userId, ["name"] = name, ["avatar_index"] = 1 + userId % 10, ["avatar_frame_index"] = 1 + userId % 7 },
             };
             if (type == "text") m["content"] = content ?? "";
-            if (type == "help") m["help_info"] = new JObject { ["id"] = _nextMessage, ["help_num"] = 2, ["have_help"] = false };
+            if (type == "help") m["help_info"] = new JObject { ["id"] = 7000 + _nextMessage, ["help_num"] = helps, ["have_help"] = false };
             if (type == "request_join_team") m["request_id"] = 900 + _nextMessage;
             _messages[teamId].Add(m);
             return (JObject)m.DeepClone();
@@ -201,6 +234,7 @@ public sealed class TeamServer
         // One player per server: the connection that asked last is the player's.
         _session = session;
         if (Silent.TryGetValue(key, out var silent) && silent) return null;
+        if (Delay.TryGetValue(key, out var ms) && ms > 0) Thread.Sleep(ms);
         JObject result;
         if (Once.TryRemove(key, out var forced)) result = forced;
         else lock (_gate) result = answer(p);
@@ -272,8 +306,10 @@ public sealed class TeamServer
 
     private JObject Exit(JObject p)
     {
-        if (!_memberOf.TryGetValue(Me, out var now)) return new JObject { ["code"] = NoTeamCode };
+        if (!_memberOf.TryGetValue(Me, out var now) || ((int?)p["team_id"] is int asked && asked != now)) return new JObject { ["code"] = NoTeamCode };
         RemoveMember(now, Me);
+        if ((string?)_teams[now]["leader_id"] == Me)
+            _teams[now]["leader_id"] = ((JArray)_teams[now]["members"]!).FirstOrDefault()?["user_id"]?.DeepClone() ?? 0;
         return new JObject { ["code"] = 0 };
     }
 
@@ -298,11 +334,124 @@ public sealed class TeamServer
     private JObject DeleteMessages(JObject p)
     {
         if (!_memberOf.TryGetValue(Me, out var now)) return new JObject { ["code"] = NoTeamCode };
-        var ids = (p["message_ids"] as JArray)?.Select(i => (int?)i ?? 0).ToHashSet() ?? [];
+        var ids = p["message_ids"] is JArray many ? many.Select(i => (int?)i ?? 0).ToHashSet() : [(int?)p["message_ids"] ?? 0];
         var leader = (string?)_teams[now]["leader_id"] == Me;
         var chosen = _messages[now].Where(m => ids.Contains((int)m["message_id"]!)).ToList();
         if (chosen.Count == 0 || (!leader && chosen.Any(m => (string?)m["user_info"]!["user_id"] != Me))) return new JObject { ["code"] = RefusedCode };
         foreach (var m in chosen) _messages[now].Remove(m);
+        return new JObject { ["code"] = 0 };
+    }
+
+    // ----- creation, editing, removing -----
+
+    private JObject Create(JObject p)
+    {
+        var name = (string?)p["name"] ?? "";
+        var badge = (string?)p["badge"] ?? "";
+        var summary = (string?)p["summary"] ?? "";
+        var joinType = (string?)p["join_type"] ?? "";
+        var level = (int?)p["level_limit"] ?? -1;
+        if (_memberOf.ContainsKey(Me) || name.Trim().Length < 3 || name.Length > 30 || summary.Length > 100 || !TileBlast.Hall.Team.TeamBadges.IsKnown(badge)
+            || joinType is not ("free" or "review") || level < 0 || level % 50 != 0 || _teams.Values.Any(t => (string?)t["name"] == name))
+            return new JObject { ["code"] = RefusedCode };
+        var id = _nextTeam++;
+        _teams[id] = new JObject
+        {
+            ["id"] = id, ["name"] = name, ["badge"] = badge, ["summary"] = summary, ["score"] = 0, ["helps_number"] = 0, ["level_limit"] = level,
+            ["join_type"] = joinType, ["leader_id"] = UserId, ["online"] = 1, ["members"] = new JArray(), ["member_number"] = 0,
+        };
+        _messages[id] = new List<JObject>();
+        AddMember(id, Me, UserName);
+        _everJoined.Add(Me);
+        return new JObject { ["code"] = 0, ["team_info"] = Full(id) };
+    }
+
+    /// <summary>Only the leader edits, and only the team the leader leads (whatever team id the request names).</summary>
+    private JObject Edit(JObject p)
+    {
+        if (!_memberOf.TryGetValue(Me, out var now) || (int?)p["team_id"] != now || (string?)_teams[now]["leader_id"] != Me) return new JObject { ["code"] = RefusedCode };
+        var joinType = (string?)p["join_type"] ?? "";
+        var level = (int?)p["level_limit"] ?? -1;
+        var summary = (string?)p["summary"] ?? "";
+        if (joinType is not ("free" or "review") || level < 0 || level % 50 != 0 || summary.Length > 100) return new JObject { ["code"] = RefusedCode };
+        _teams[now]["summary"] = summary;
+        _teams[now]["join_type"] = joinType;
+        _teams[now]["level_limit"] = level;
+        return new JObject { ["code"] = 0 };
+    }
+
+    /// <summary>Only the leader removes, only members of the leader's own team, never the leader.</summary>
+    private JObject Fire(JObject p)
+    {
+        var target = Text((int?)p["user_id"] ?? 0);
+        if (!_memberOf.TryGetValue(Me, out var now) || (string?)_teams[now]["leader_id"] != Me || target == Me
+            || !_memberOf.TryGetValue(target, out var theirs) || theirs != now)
+            return new JObject { ["code"] = RefusedCode };
+        RemoveMember(now, target);
+        return new JObject { ["code"] = 0 };
+    }
+
+    // ----- lives and join requests -----
+
+    private JObject RequestLives(JObject p)
+    {
+        if (!_memberOf.TryGetValue(Me, out var now) || (int?)p["team_id"] != now || (string?)p["type"] != "help") return new JObject { ["code"] = RefusedCode };
+        Post(now, UserId, UserName, "help", helps: 0);
+        Counters = (Counters.CanHelp, false, Clock() + 3600);
+        return new JObject { ["code"] = 0 };
+    }
+
+    /// <summary>A life for a team mate's open request; the player's own requests and a second gift are refused.</summary>
+    private JObject SendLives(JObject p)
+    {
+        var helpId = (int?)p["help_id"] ?? 0;
+        if (!_memberOf.TryGetValue(Me, out var now) || (int?)p["team_id"] != now) return new JObject { ["code"] = RefusedCode };
+        var request = _messages[now].FirstOrDefault(m => (string?)m["type"] == "help" && (int?)m["help_info"]!["id"] == helpId);
+        if (request is null || (string?)request["user_info"]!["user_id"] == Me || (bool?)request["help_info"]!["have_help"] == true || SendWait > 0)
+            return new JObject { ["code"] = RefusedCode, ["countdown"] = SendWait };
+        var info = (JObject)request["help_info"]!;
+        info["help_num"] = (int)info["help_num"]! + 1;
+        info["have_help"] = true;
+        if ((int)info["help_num"]! >= 5) _messages[now].Remove(request);
+        return new JObject { ["code"] = 0 };
+    }
+
+    public const string Agree = "agree";
+    public const string Refuse = "refuse";
+
+    /// <summary>Only the leader of the request's team answers it, and only with a known answer; an accepted applicant joins.</summary>
+    private JObject ReviewJoin(JObject p)
+    {
+        var requestId = (int?)p["request_id"] ?? 0;
+        var type = (string?)p["type"] ?? "";
+        if (!_memberOf.TryGetValue(Me, out var now) || (string?)_teams[now]["leader_id"] != Me || type is not (Agree or Refuse)) return new JObject { ["code"] = RefusedCode };
+        var request = _messages[now].FirstOrDefault(m => (string?)m["type"] == "request_join_team" && (int?)m["request_id"] == requestId);
+        if (request is null) return new JObject { ["code"] = RefusedCode };
+        _messages[now].Remove(request);
+        if (type == Agree) AddMember(now, (string)request["user_info"]!["user_id"]!, (string)request["user_info"]!["name"]!);
+        return new JObject { ["code"] = 0 };
+    }
+
+    // ----- the team chest -----
+
+    private JObject ChestDetail(JObject p)
+    {
+        if ((string?)p["sn"] != ChestSn || !_memberOf.TryGetValue(Me, out var now)) return new JObject { ["code"] = RefusedCode };
+        var members = ((JArray)_teams[now]["members"]!).OfType<JObject>()
+            .Select(m => (Id: (int)m["user_id"]!, Name: (string?)m["nickname"] ?? "", Stars: ChestStars.GetValueOrDefault((int)m["user_id"]!)))
+            .OrderByDescending(m => m.Stars).ToList();
+        var list = new JArray(members.Select((m, i) => new JObject
+        {
+            ["user_id"] = m.Id, ["user_info"] = new JObject { ["name"] = m.Name }, ["ranking"] = i + 1, ["star"] = m.Stars,
+        }));
+        return new JObject { ["code"] = 0, ["user_list"] = list, ["star_total"] = members.Sum(m => m.Stars), ["prop_target"] = 100 };
+    }
+
+    /// <summary>Opens the chest once for the player's serial.</summary>
+    private JObject ChestOpen(JObject p)
+    {
+        if ((string?)p["sn"] != ChestSn || ChestOpened || !_memberOf.ContainsKey(Me)) return new JObject { ["code"] = RefusedCode };
+        ChestOpened = true;
         return new JObject { ["code"] = 0 };
     }
 

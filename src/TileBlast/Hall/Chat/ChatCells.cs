@@ -9,8 +9,12 @@ using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Views;
+using TileBlast.Hall.Frame;
 using TileBlast.Hall.Team;
+using TileBlast.Player;
+using TileBlast.Player.Analytics;
 using TileBlast.Player.Avatars;
+using TileBlast.Player.Tasks;
 using TileBlast.Startup;
 
 namespace TileBlast.Hall.Chat;
@@ -81,6 +85,8 @@ public sealed class ChatMessageCell : ChatCellBase
     public override void SetInformation(JObject data, bool isRunAction)
     {
         messageId = JsonEx.GetInt(data, "message_id");
+        var author = JsonEx.GetString(data, "user_info", "user_id");
+        mayDelete = (author.Length > 0 && author == TeamRecord.UserId) || TeamRecord.IsLeader(TeamRecord.Team);
         if (nameLabel is not null) nameLabel.text = AuthorName(data);
         var content = JsonEx.GetString(data, "content");
         if (contentLabel is not null) contentLabel.text = TeamRecord.Plain(content);
@@ -125,11 +131,14 @@ public sealed class ChatMessageCell : ChatCellBase
     /// <summary>The cell's height for a text: the name line, the bubble around the wrapped text and its time line, a margin.</summary>
     public static float HeightOf(string content) => MathF.Max(150, BubbleTop + TextHeight(content) + BubblePadding + 14);
 
+    /// <summary>The member popup offers to delete the message, to its author and to the team's leader only (the server checks it again).</summary>
     public void OnClickChatContentBtn()
     {
-        // The member popup (deleting, reporting) comes with the team members' popups; until then the tap shows nothing.
-        Log.Info("chat message " + messageId.ToString(CultureInfo.InvariantCulture) + " tapped");
+        if (!mayDelete) return;
+        HallOneUserBtn.Open(Transform.Position, HallOneUserBtn.Report, messageId);
     }
+
+    [NotCloned] private bool mayDelete;
 
     public void OnClickHeadBtn() => Settings.HallSettingsWindow.Open();
 
@@ -176,75 +185,251 @@ public sealed class ChatMessageCell : ChatCellBase
 }
 
 /// <summary>
-/// A lives request in the chat: who asks and how many lives came so far. The own request and a team mate's share
-/// the look; answering a request (sending a life) comes with the lives requests.
+/// A lives request in the chat: who asks, and five hearts lit for the lives it has received (a request is complete
+/// at five). The player's own request and a team mate's share this look.
 /// </summary>
-public class HeartRequestCell : ChatCellBase
+public abstract class HeartRequestCell : ChatCellBase
 {
     public const int LivesAsked = 5;
+    public const float CellHeight = 175;
     public Text? nameLabel;
     public Text? line;
-    public Text? count;
-    public Image? bar;
-    /// <summary>The row that shows the cell (a team mate's request collapses its row once answered).</summary>
-    public Component? parent;
+    /// <summary>The heart marks, lit from the first.</summary>
+    public GameObject?[] heart = new GameObject?[LivesAsked];
 
-    public override void SetInformation(JObject data, bool isRunAction)
+    /// <summary>Lights marks 0 to <paramref name="lit"/> − 1 (at most the five) and hides the others.</summary>
+    protected void Light(int lit)
     {
-        var got = JsonEx.GetInt(data, "help_info", "help_num");
+        for (var i = 0; i < heart.Length; i++)
+            if (heart[i].Alive()) heart[i]!.SetActive(i < lit);
+    }
+
+    protected void ShowHeader(JObject data)
+    {
         if (nameLabel is not null) nameLabel.text = AuthorName(data);
         if (line is not null) line.text = Word.GetWord("Team_chat_help");
-        if (count is not null) count.text = got.ToString(CultureInfo.InvariantCulture) + "/" + LivesAsked.ToString(CultureInfo.InvariantCulture);
-        if (bar is not null && bar.Transform is RectTransform rt) rt.SizeDelta = new Vector2(300 * Math.Clamp(got, 0, LivesAsked) / (float)LivesAsked, rt.SizeDelta.Y);
+    }
+
+    internal static RectTransform Build<T>(string name, out T cell) where T : HeartRequestCell, new()
+    {
+        var rt = Root<T>(name, CellHeight, out cell);
+        var card = UiBuild.Image(rt, "card", "panel_orange", UiBuild.Top, new Vector2(0, -87), new Vector2(620, 160), ImageType.Sliced);
+        UiBuild.Image(card.Transform, "icon", "icon_heart", UiBuild.Left, new Vector2(70, 10), new Vector2(90, 90));
+        cell.nameLabel = UiBuild.Label(card.Transform, "nameLabel", "", 28, Color.FromBytes(170, 80, 10), UiBuild.Left, new Vector2(285, 48), new Vector2(300, 38),
+            TextAnchor.MiddleLeft);
+        cell.line = UiBuild.Label(card.Transform, "line", "", 24, UiBuild.Ink, UiBuild.Left, new Vector2(285, 14), new Vector2(300, 30), TextAnchor.MiddleLeft, bold: false);
+        var marks = UiBuild.Node(card.Transform, "hearts", UiBuild.Left, new Vector2(285, -38), new Vector2(300, 56));
+        for (var i = 0; i < LivesAsked; i++)
+        {
+            var slot = UiBuild.Image(marks, "slot" + i, "icon_heart", UiBuild.Left, new Vector2(28 + i * 58, 0), new Vector2(50, 50));
+            slot.Color = new Color(0.3f, 0.25f, 0.35f, 0.25f);
+            cell.heart[i] = UiBuild.Image(slot.Transform, "heart", "icon_heart", UiBuild.Middle, Vector2.Zero, new Vector2(50, 50)).GameObject;
+        }
+        rt.GameObject.SetActive(false);
+        return rt;
+    }
+}
+
+/// <summary>The player's own lives request: the hearts received so far, no button.</summary>
+public sealed class OwnHeartCell : HeartRequestCell
+{
+    public override void SetInformation(JObject data, bool isRunAction)
+    {
+        ShowHeader(data);
+        Light(JsonEx.GetInt(data, "help_info", "help_num"));
         Appear(isRunAction);
     }
 
-    internal static GameObject Build<T>(string name) where T : HeartRequestCell, new()
+    internal static GameObject Build(string name) => Build<OwnHeartCell>(name, out _).GameObject;
+}
+
+/// <summary>
+/// A team mate's lives request: the player may send it one life, which earns one coin. The reply lights the next
+/// heart; the request that reaches five lives folds away and leaves the chat.
+/// </summary>
+public sealed class OtherHeartCell : HeartRequestCell
+{
+    public const float CompleteDelay = 0.2f;
+    public const float CollapseSeconds = 0.4f;
+    public const int SendHeartEvent = 204361063;
+
+    public GameObject? helpBtn;
+    public GameObject? helpBtnGray;
+    [NotCloned] public ChatCellControl? parent;
+    public int helpId;
+    public int nowProgress;
+    [NotCloned] public JObject? data;
+
+    public override void SetInformation(JObject data, bool isRunAction)
     {
-        var rt = Root<T>(name, 170, out var cell);
-        var card = UiBuild.Image(rt, "card", "panel_orange", UiBuild.Top, new Vector2(0, -85), new Vector2(600, 146), ImageType.Sliced);
-        UiBuild.Image(card.Transform, "heart", "icon_heart", UiBuild.Left, new Vector2(78, 0), new Vector2(92, 92));
-        cell.nameLabel = UiBuild.Label(card.Transform, "nameLabel", "", 28, Color.FromBytes(170, 80, 10), UiBuild.Left, new Vector2(300, 34), new Vector2(300, 38),
-            TextAnchor.MiddleLeft);
-        cell.line = UiBuild.Label(card.Transform, "line", "", 24, UiBuild.Ink, UiBuild.Left, new Vector2(300, 2), new Vector2(300, 30), TextAnchor.MiddleLeft, bold: false);
-        var back = UiBuild.Image(card.Transform, "barBg", "bar_bg", UiBuild.Left, new Vector2(300, -36), new Vector2(300, 30), ImageType.Sliced);
-        cell.bar = UiBuild.Image(back.Transform, "bar", "bar_fill_pink", UiBuild.Left, Vector2.Zero, new Vector2(0, 30), ImageType.Sliced);
-        ((RectTransform)cell.bar.Transform).Pivot = new Vector2(0, 0.5f);
-        cell.count = UiBuild.Title(card.Transform, "count", "", 30, UiBuild.Right, new Vector2(-70, -34), new Vector2(100, 40), Color.FromBytes(170, 80, 10));
-        rt.GameObject.SetActive(false);
+        Light(0);
+        if (layout is not null) layout.PreferredHeight = CellHeight;
+        this.data = data;
+        ShowHeader(data);
+        nowProgress = JsonEx.GetInt(data, "help_info", "help_num");
+        Light(nowProgress);
+        helpId = JsonEx.GetInt(data, "help_info", "id");
+        Appear(isRunAction);
+        ShowSent(JsonEx.GetBool(data, "help_info", "have_help"));
+    }
+
+    private void ShowSent(bool sent)
+    {
+        if (helpBtnGray.Alive()) helpBtnGray!.SetActive(sent);
+        if (helpBtn.Alive()) helpBtn!.SetActive(!sent);
+    }
+
+    /// <summary>Sends one life to the request. The button greys until the reply, so a second tap sends nothing.</summary>
+    public void OnClickHelpBtn()
+    {
+        if (data is null || helpBtn is not { ActiveSelf: true }) return;
+        var record = data;
+        var teamId = TeamRecord.Team?["id"]?.DeepClone();
+        ShowSent(true);
+        HallFacade.Instance.Request("team_send_lives", new JObject { ["team_id"] = teamId, ["help_id"] = helpId }, reply => HandleHelp(reply, record), this);
+        BIClientLog.SEND_LIVES(JsonEx.GetString(teamId), JsonEx.GetString(record, "user_info", "name"));
+    }
+
+    /// <summary>The reply to a life sent to <paramref name="record"/> (the cell may show another record by now).</summary>
+    public void HandleHelp(object? payload, JObject record)
+    {
+        var reply = payload as JObject;
+        var shown = ReferenceEquals(data, record) && !isReleasedCell;
+        if (JsonEx.GetInt(reply, "code") != 0)
+        {
+            var minutes = JsonEx.GetInt(reply, "countdown") / 60 + 1;
+            HallFacade.Instance.PopupWindow<HallTipWindow>(string.Format(CultureInfo.InvariantCulture, Word.GetWord("Tips_life_send"), minutes.ToString(CultureInfo.InvariantCulture)));
+            if (shown) ShowSent(JsonEx.GetBool(record, "help_info", "have_help"));
+            return;
+        }
+        var progress = JsonEx.GetInt(record, "help_info", "help_num") + 1;
+        if (record["help_info"] is JObject info)
+        {
+            info["help_num"] = progress;
+            info["have_help"] = true;
+        }
+        if (shown)
+        {
+            nowProgress = progress;
+            if (progress - 1 < heart.Length && heart[progress - 1].Alive()) heart[progress - 1]!.SetActive(true);
+        }
+        var from = shown && helpBtn.Alive() ? helpBtn!.Transform.Position : Transform.Position;
+        HallFacade.Instance.SendNotification(VmConst.Event.NOTICE_GET_GOLD_POS_CALLBACK, new GainCoinData { pos = from });
+        PropHelper.ChangePropCount(1, 1);
+        HallTaskModel.Instance.AddTaskCount("SendHeart", 1);
+        BIClientLog.LIVE_COIN_DETAIL("pro_coins", "team_send", 1);
+        if (shown) Timer.RegisterOnComplete(CompleteDelay, () => Complete(record), this);
+        if (shown) ShowSent(true);
+        if (TeamRecord.Game is { } game) game["canHelpNum"] = JsonEx.GetInt(game, "canHelpNum") - 1;
+        HallFacade.Instance.SendNotification(VmConst.Event.NOTICE_TEAM_RED_CHANGE);
+    }
+
+    private bool isReleasedCell => !GameObject.IsAlive;
+
+    /// <summary>A request that has its five lives folds its row away, then leaves the chat's list.</summary>
+    private void Complete(JObject record)
+    {
+        if (nowProgress < LivesAsked || !ReferenceEquals(data, record) || parent is not { } row) return;
+        Light(0);
+        var from = Height;
+        var seq = Tween.Sequence().SetTarget(row.Transform);
+        seq.Append(row.Transform.ScaleTo(0f, CollapseSeconds));
+        seq.Join(Tween.To(() => from, h =>
+        {
+            if (layout is not null) layout.PreferredHeight = h;
+            if (row.sizeControl is not null) row.sizeControl.PreferredHeight = h;
+        }, 0f, CollapseSeconds));
+        seq.AppendCallback(() => HallFacade.Instance.SendNotification(VmConst.Event.NOTICE_TEAM_DEL_CHAT_MESSAGE, record));
+        row.tween = seq;
+    }
+
+    public void OnClickHelpGray() => OnClickHelpGrayBtn(null);
+
+    public void OnClickHelpGrayBtn(Transform? target)
+    {
+        _ = target;
+        HallTipWindow.ShowWord("Tips_help_gray");
+    }
+
+    internal static GameObject Build(string name)
+    {
+        var rt = Build<OtherHeartCell>(name, out var cell);
+        var card = rt.Find("card")!;
+        var send = UiBuild.Button(card, "helpBtn", "btn_green", "", UiBuild.Right, new Vector2(-85, 0), new Vector2(140, 84), cell.OnClickHelpBtn);
+        WordLabel.Bind(UiBuild.Title(send.Transform, "label", "", 28, UiBuild.Middle, new Vector2(0, 4), new Vector2(124, 64), UiBuild.ButtonInk("btn_green")), "Team_chat_send_life");
+        cell.helpBtn = send.GameObject;
+        var gray = UiBuild.Button(card, "helpBtnGray", "btn_gray", "", UiBuild.Right, new Vector2(-85, 0), new Vector2(140, 84), cell.OnClickHelpGray);
+        WordLabel.Bind(UiBuild.Title(gray.Transform, "label", "", 28, UiBuild.Middle, new Vector2(0, 4), new Vector2(124, 64), UiBuild.ButtonInk("btn_gray")), "Team_chat_sent_life");
+        cell.helpBtnGray = gray.GameObject;
+        gray.GameObject.SetActive(false);
         return rt.GameObject;
     }
 }
 
-/// <summary>The player's own lives request.</summary>
-public sealed class OwnHeartCell : HeartRequestCell;
-
-/// <summary>A team mate's lives request.</summary>
-public sealed class OtherHeartCell : HeartRequestCell;
-
-/// <summary>A player's request to join the team: who asks. Answering it comes with the join requests.</summary>
+/// <summary>
+/// A player's request to join the team: who asks, and for the team's leader the two answers. The answered cell
+/// shrinks out of its row; an accepted answer fetches the chat again.
+/// </summary>
 public sealed class RequireJoinTeamCell : ChatCellBase
 {
-    public Text? nameLabel;
+    public const string Accept = "agree";
+    public const string Refuse = "refuse";
+
+    public Text? nickName;
     public Text? line;
+    public GameObject? answers;
     public int requestId;
+    [NotCloned] public ChatCellControl? parent;
+    [NotCloned] private bool _answering;
 
     public override void SetInformation(JObject data, bool isRunAction)
     {
+        _answering = false;
+        if (nickName is not null) nickName.text = TeamRecord.Plain(JsonEx.GetString(data, "user_info", "name"));
         requestId = JsonEx.GetInt(data, "request_id");
-        if (nameLabel is not null) nameLabel.text = AuthorName(data);
         if (line is not null) line.text = Word.GetWord("Team_chat_join");
+        // Only the leader answers join requests (the server checks it again).
+        if (answers.Alive()) answers!.SetActive(TeamRecord.IsLeader(TeamRecord.Team));
         Appear(isRunAction);
+    }
+
+    public void OnClickAgree() => OnClickRequestJoinBtn(Accept);
+    public void OnClickRefuse() => OnClickRequestJoinBtn(Refuse);
+
+    public void OnClickRequestJoinBtn(string type)
+    {
+        if (_answering) return;
+        _answering = true;
+        var asked = requestId;
+        HallFacade.Instance.Request("notify_review_join_team", new JObject { ["type"] = type, ["request_id"] = asked }, reply =>
+        {
+            var ok = JsonEx.GetInt(reply as JToken, "code") == 0;
+            if (!GameObject.IsAlive) return;
+            var t = Transform;
+            t.ScaleTo(0.1f, 0.3f).SetTarget(t).OnComplete(() =>
+            {
+                if (parent is { } row && ReferenceEquals(row.curChatCellBase, this)) row.Release();
+                else GameObject.SetActive(false);
+                if (ok && TeamRecord.HasTeam)
+                    HallFacade.Instance.Request("chat_get_team_message", new JObject { ["team_id"] = TeamRecord.TeamId });
+            });
+        }, this);
     }
 
     internal static GameObject Build(string name)
     {
         var rt = Root<RequireJoinTeamCell>(name, 150, out var cell);
-        var card = UiBuild.Image(rt, "card", "panel_blue", UiBuild.Top, new Vector2(0, -75), new Vector2(600, 126), ImageType.Sliced);
-        UiBuild.Image(card.Transform, "icon", "icon_plus", UiBuild.Left, new Vector2(74, 0), new Vector2(76, 76));
-        cell.nameLabel = UiBuild.Label(card.Transform, "nameLabel", "", 28, Color.FromBytes(20, 60, 150), UiBuild.Left, new Vector2(310, 18), new Vector2(320, 38),
+        var card = UiBuild.Image(rt, "card", "panel_blue", UiBuild.Top, new Vector2(0, -75), new Vector2(620, 136), ImageType.Sliced);
+        UiBuild.Image(card.Transform, "icon", "icon_plus", UiBuild.Left, new Vector2(64, 0), new Vector2(72, 72));
+        cell.nickName = UiBuild.Label(card.Transform, "nickName", "", 28, Color.FromBytes(20, 60, 150), UiBuild.Left, new Vector2(250, 20), new Vector2(240, 38),
             TextAnchor.MiddleLeft);
-        cell.line = UiBuild.Label(card.Transform, "line", "", 24, UiBuild.Ink, UiBuild.Left, new Vector2(310, -18), new Vector2(320, 30), TextAnchor.MiddleLeft, bold: false);
+        cell.line = UiBuild.Label(card.Transform, "line", "", 22, UiBuild.Ink, UiBuild.Left, new Vector2(250, -18), new Vector2(240, 30), TextAnchor.MiddleLeft, bold: false);
+        var answers = UiBuild.Node(card.Transform, "answers", UiBuild.Right, new Vector2(-125, 0), new Vector2(240, 90));
+        var yes = UiBuild.Button(answers, "btnAgree", "btn_green", "", UiBuild.Left, new Vector2(58, 0), new Vector2(110, 76), cell.OnClickAgree);
+        UiBuild.Image(yes.Transform, "icon", "icon_check", UiBuild.Middle, new Vector2(0, 3), new Vector2(50, 50));
+        var no = UiBuild.Button(answers, "btnRefuse", "btn_red", "", UiBuild.Right, new Vector2(-58, 0), new Vector2(110, 76), cell.OnClickRefuse);
+        UiBuild.Image(no.Transform, "icon", "icon_close", UiBuild.Middle, new Vector2(0, 3), new Vector2(46, 46));
+        cell.answers = answers.GameObject;
         rt.GameObject.SetActive(false);
         return rt.GameObject;
     }
@@ -296,6 +481,7 @@ public sealed class ChatCellControl : Component
                 return;
             }
             if (cell is OtherHeartCell other) other.parent = this;
+            if (cell is RequireJoinTeamCell join) join.parent = this;
             curChatCellBase = cell;
             curChatCellType = kind;
             cell.Transform.SetParent(Transform, false);
@@ -328,5 +514,6 @@ public sealed class ChatCellControl : Component
         curChatCellType = ChatCellType.none;
     }
 
-    public void RecycleSlef() { }
+    /// <summary>Takes the cell out of the row (hidden, back to its pool); the row takes a fresh one when next bound.</summary>
+    public void Release() => RecycleCur();
 }

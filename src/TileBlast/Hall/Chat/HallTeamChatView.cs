@@ -32,7 +32,14 @@ public sealed class HallTeamChatView : ViewComponent
     public const float ScrollSpeed = 5000;
     public const int MaxMessageLength = 200;
 
+    public const int AskLivesEvent = 204361048;
+
     public Text? onLine;
+    public Text? nextAskLiveTimeLabel;
+    public CountDownTimer? nextAskLiveControl;
+    public GameObject? askLives;
+    public GameObject? askLivesGray;
+    public double nextRequestHelpTime;
     public InfiniteList? chatScrollView;
     public GameObject? disableChat;
     public GameObject? chatInput;
@@ -77,7 +84,73 @@ public sealed class HallTeamChatView : ViewComponent
         });
         RegisterListener(VmConst.Event.NOTICE_TEAM_INFO_CHANGED, OnChangeTeamInfo);
         RegisterListener(VmConst.Event.NOTICE_GIFT_LIFE_CHANGE, SetLivesState);
+        RegisterListener(VmConst.Event.NOTICE_TEAM_RED_CHANGE, UpdateHelpBtn);
         SetLivesState(null);
+        UpdateHelpBtn(null);
+    }
+
+    // ----- asking for lives -----
+
+    /// <summary>The ask button: live once the next request time has passed, else greyed with the wait counting down.</summary>
+    public void UpdateHelpBtn(object? payload)
+    {
+        nextRequestHelpTime = JsonEx.GetDouble(TeamRecord.Game, "nextRequestHelpTime");
+        var open = nextRequestHelpTime < DeviceClock.UnixSeconds;
+        if (askLives.Alive()) askLives!.SetActive(open);
+        if (askLivesGray.Alive()) askLivesGray!.SetActive(!open);
+        if (nextAskLiveTimeLabel is not null) nextAskLiveTimeLabel.text = "";
+        if (open || nextAskLiveControl is null) return;
+        nextAskLiveControl.SetEndTime((long)nextRequestHelpTime * 1000);
+        ParseTime();
+    }
+
+    /// <summary>The wait label: hours and minutes, or minutes and seconds below an hour.</summary>
+    public void ParseTime()
+    {
+        if (nextAskLiveTimeLabel is not null && nextAskLiveControl is not null) nextAskLiveTimeLabel.text = WaitText(Math.Max(0, nextAskLiveControl.remainTime));
+    }
+
+    public static string WaitText(long r)
+    {
+        var h = r / 3600000;
+        return h < 1
+            ? string.Format(CultureInfo.InvariantCulture, Word.GetWord("Team_chat_btn_graytime2"), r / 60000, r / 1000 - r / 60000 * 60)
+            : string.Format(CultureInfo.InvariantCulture, Word.GetWord("Team_chat_btn_graytime"), h, r / 60000 - h * 60);
+    }
+
+    public void OnTimeEnd() => UpdateHelpBtn(null);
+
+    /// <summary>Asks the team for lives while the lives inbox has room; the request shows in the chat once accepted.</summary>
+    public void OnClickAskLivesBtn()
+    {
+        nextAskLiveControl?.Stop();
+        var max = MaxLifeBox;
+        if ((UserInfoModel.Current?.LiveList.Count ?? 0) >= max)
+        {
+            HallFacade.Instance.PopupWindow<HallTipWindow>(string.Format(CultureInfo.InvariantCulture, Word.GetWord("Tips_livesbox_full"), max));
+            return;
+        }
+        if (askLives.Alive()) askLives!.SetActive(false);
+        if (askLivesGray.Alive()) askLivesGray!.SetActive(true);
+        HallFacade.Instance.Request("team_request_lives", new JObject { ["team_id"] = TeamRecord.TeamId, ["type"] = "help" }, reply =>
+        {
+            if (JsonEx.GetInt(reply as JToken, "code") != 0) HallTipWindow.ShowWord("Tips_wrongcnt");
+            else if (TeamRecord.HasTeam) HallFacade.Instance.Request("chat_get_team_message", new JObject { ["team_id"] = TeamRecord.TeamId });
+        }, this);
+        BIClientLog.ASK_LIVES();
+    }
+
+    public void OnClickAskLivesGrayBtn() => HallTipWindow.ShowWord("Tips_asklives_gray");
+
+    /// <summary>The most lives the inbox may hold for the player to ask (the rules' "Maxlifebox", 10 when missing or not positive).</summary>
+    public static int MaxLifeBox
+    {
+        get
+        {
+            var value = Framework.Models.ModelManager.Instance.GetModel<LayerConfigModel>()?.GetValue("Maxlifebox");
+            var n = value is JValue { Type: JTokenType.Integer or JTokenType.Float } ? JsonEx.GetInt(value) : 0;
+            return n > 0 ? n : 10;
+        }
     }
 
     protected override void OnEnable()
@@ -175,7 +248,7 @@ public sealed class HallTeamChatView : ViewComponent
         {
             ChatCellType.ownChat or ChatCellType.otherChat => ChatMessageCell.HeightOf(JsonEx.GetString(record, "content")),
             ChatCellType.memberJoin => 150,
-            _ => 170,
+            _ => HeartRequestCell.CellHeight,
         };
     }
 
@@ -312,8 +385,8 @@ public sealed class HallTeamChatView : ViewComponent
         var templates = UiBuild.Node(holder, "templates", UiBuild.Top, Vector2.Zero, new Vector2(10, 10));
         view.ownChatTemplate = Keep(templates, ChatMessageCell.Build("ownChat", true));
         view.otherChatTemplate = Keep(templates, ChatMessageCell.Build("otherChat", false));
-        view.ownHeartTemplate = Keep(templates, HeartRequestCell.Build<OwnHeartCell>("ownHeart"));
-        view.otherHeartTemplate = Keep(templates, HeartRequestCell.Build<OtherHeartCell>("otherHeart"));
+        view.ownHeartTemplate = Keep(templates, OwnHeartCell.Build("ownHeart"));
+        view.otherHeartTemplate = Keep(templates, OtherHeartCell.Build("otherHeart"));
         view.ownJoinTemplate = Keep(templates, RequireJoinTeamCell.Build("ownJoin"));
 
         var bar = UiBuild.Node(holder, "bottom", UiBuild.Bottom, new Vector2(0, 62), new Vector2(700, 116));
@@ -322,27 +395,42 @@ public sealed class HallTeamChatView : ViewComponent
         view.livesSprites = [UiBuild.Sprite("icon_heart"), UiBuild.Sprite("images/ui/lives/lives_mailbox")];
         view.livesText = UiBuild.Title(lives.Transform, "count", "", 28, UiBuild.TopRight, new Vector2(-8, -10), new Vector2(50, 40), Color.FromBytes(150, 30, 30));
 
-        var input = UiBuild.Node(bar, "chatInput", UiBuild.Middle, new Vector2(60, 0), new Vector2(570, 110));
-        var box = UiBuild.Image(input, "field", "rounded_white", UiBuild.Left, new Vector2(200, 0), new Vector2(400, 90), ImageType.Sliced);
+        var ask = UiBuild.Button(bar, "askLives", "btn_orange", "", UiBuild.Left, new Vector2(178, 0), new Vector2(112, 104), view.OnClickAskLivesBtn);
+        UiBuild.Image(ask.Transform, "icon", "icon_heart", UiBuild.Middle, new Vector2(0, 12), new Vector2(56, 56));
+        WordLabel.Bind(UiBuild.Title(ask.Transform, "label", "", 20, UiBuild.Bottom, new Vector2(0, 18), new Vector2(104, 30), UiBuild.ButtonInk("btn_orange")), "Team_chat_ask");
+        view.askLives = ask.GameObject;
+        var askGray = UiBuild.Button(bar, "askLivesGray", "btn_gray", "", UiBuild.Left, new Vector2(178, 0), new Vector2(112, 104), view.OnClickAskLivesGrayBtn);
+        UiBuild.Image(askGray.Transform, "icon", "icon_heart", UiBuild.Middle, new Vector2(0, 14), new Vector2(50, 50)).Color = new Color(1, 1, 1, 0.6f);
+        view.nextAskLiveTimeLabel = UiBuild.Title(askGray.Transform, "nextAskLiveTimeLabel", "", 20, UiBuild.Bottom, new Vector2(0, 18), new Vector2(104, 30),
+            UiBuild.ButtonInk("btn_gray"));
+        var countdown = UiBuild.Node(askGray.Transform, "nextAskLiveControl", UiBuild.Middle, Vector2.Zero, new Vector2(2, 2)).GameObject.AddComponent<CountDownTimer>();
+        countdown.secondCallback.AddListener(view.ParseTime);
+        countdown.finishCallback.AddListener(view.OnTimeEnd);
+        view.nextAskLiveControl = countdown;
+        view.askLivesGray = askGray.GameObject;
+        askGray.GameObject.SetActive(false);
+
+        var input = UiBuild.Node(bar, "chatInput", UiBuild.Middle, new Vector2(115, 0), new Vector2(460, 110));
+        var box = UiBuild.Image(input, "field", "rounded_white", UiBuild.Left, new Vector2(160, 0), new Vector2(310, 90), ImageType.Sliced);
         box.RaycastTarget = true;
         var field = box.GameObject.AddComponent<InputField>();
         field.TargetGraphic = box;
         field.CharacterLimit = MaxMessageLength;
-        var text = UiBuild.Label(box.Transform, "text", "", 28, UiBuild.Ink, UiBuild.Middle, Vector2.Zero, new Vector2(370, 70), TextAnchor.MiddleLeft, bold: false);
+        var text = UiBuild.Label(box.Transform, "text", "", 28, UiBuild.Ink, UiBuild.Middle, Vector2.Zero, new Vector2(285, 70), TextAnchor.MiddleLeft, bold: false);
         text.SupportRichText = false;
         text.ResizeTextForBestFit = false;
         field.TextComponent = text;
-        var hint = UiBuild.Label(box.Transform, "placeholder", "", 26, Color.FromBytes(150, 140, 180), UiBuild.Middle, Vector2.Zero, new Vector2(370, 70), TextAnchor.MiddleLeft, bold: false);
+        var hint = UiBuild.Label(box.Transform, "placeholder", "", 26, Color.FromBytes(150, 140, 180), UiBuild.Middle, Vector2.Zero, new Vector2(285, 70), TextAnchor.MiddleLeft, bold: false);
         WordLabel.Bind(hint, "Team_chat_hint");
         field.Placeholder = hint;
         field.OnEndEdit.AddListener(view.OnEndEdit);
         view.inputField = field;
-        var send = UiBuild.Button(input, "btnSend", "btn_green", "", UiBuild.Right, new Vector2(-80, 0), new Vector2(150, 90), view.OnClickSendBtn);
-        WordLabel.Bind(UiBuild.Title(send.Transform, "label", "", 30, UiBuild.Middle, new Vector2(0, 4), new Vector2(130, 70), UiBuild.ButtonInk("btn_green")), "Team_chat_send");
+        var send = UiBuild.Button(input, "btnSend", "btn_green", "", UiBuild.Right, new Vector2(-70, 0), new Vector2(130, 90), view.OnClickSendBtn);
+        WordLabel.Bind(UiBuild.Title(send.Transform, "label", "", 28, UiBuild.Middle, new Vector2(0, 4), new Vector2(114, 70), UiBuild.ButtonInk("btn_green")), "Team_chat_send");
         view.chatInput = input.GameObject;
 
-        var off = UiBuild.Button(bar, "disableChat", "btn_gray", "", UiBuild.Middle, new Vector2(60, 0), new Vector2(560, 96), view.OnClickChatBtn);
-        WordLabel.Bind(UiBuild.Title(off.Transform, "label", "", 28, UiBuild.Middle, new Vector2(0, 4), new Vector2(520, 80), UiBuild.ButtonInk("btn_gray")), "Team_chat_off");
+        var off = UiBuild.Button(bar, "disableChat", "btn_gray", "", UiBuild.Middle, new Vector2(115, 0), new Vector2(450, 96), view.OnClickChatBtn);
+        WordLabel.Bind(UiBuild.Title(off.Transform, "label", "", 28, UiBuild.Middle, new Vector2(0, 4), new Vector2(420, 80), UiBuild.ButtonInk("btn_gray")), "Team_chat_off");
         off.GameObject.SetActive(false);
         view.disableChat = off.GameObject;
         return view;

@@ -108,6 +108,8 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallSaleActivityBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallNewPackageBtn>(true)?.Init();
         MedalMatchBtn?.Init();
+        GameObject.GetComponentInChildren<TeamEvents.HallTeamChestBtn>(true)?.Init();
+        GameObject.GetComponentInChildren<TeamEvents.HallTeamGuideBtn>(true)?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();

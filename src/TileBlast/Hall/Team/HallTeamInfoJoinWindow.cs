@@ -15,42 +15,6 @@ using TileBlast.Startup;
 
 namespace TileBlast.Hall.Team;
 
-/// <summary>One member of a team's member list: place, name, level and helps; the leader wears the crown.</summary>
-public sealed class TeamMemberCell : Component
-{
-    public Text? ranking;
-    public Text? nickname;
-    public Text? level;
-    public Text? helps;
-    public GameObject? leader;
-
-    public void Reload(JObject? member, JToken? team)
-    {
-        var place = JsonEx.GetInt(member, "ranking");
-        if (ranking is not null) ranking.text = place.ToString(CultureInfo.InvariantCulture);
-        if (nickname is not null) nickname.text = TeamRecord.Plain(JsonEx.GetString(member, "nickname"));
-        if (level is not null) level.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("Team_member_level"), JsonEx.GetInt(member, "level"));
-        if (helps is not null) helps.text = JsonEx.GetInt(member, "helps").ToString(CultureInfo.InvariantCulture);
-        if (leader.Alive())
-            leader!.SetActive(JsonEx.GetString(member, "user_id") is { Length: > 0 } id && id == JsonEx.GetString(team, "leader_id"));
-    }
-
-    internal static GameObject BuildRow(Transform parent)
-    {
-        var row = UiBuild.Image(parent, "member", "card", UiBuild.Top, Vector2.Zero, new Vector2(560, 90), ImageType.Sliced);
-        var cell = row.GameObject.AddComponent<TeamMemberCell>();
-        cell.ranking = UiBuild.Title(row.Transform, "ranking", "", 32, UiBuild.Left, new Vector2(45, 0), new Vector2(70, 60), Color.FromBytes(60, 50, 140));
-        cell.leader = UiBuild.Image(row.Transform, "leader", "icon_crown", UiBuild.Left, new Vector2(105, 4), new Vector2(44, 44)).GameObject;
-        cell.nickname = UiBuild.Label(row.Transform, "nickname", "", 28, UiBuild.Ink, UiBuild.Left, new Vector2(245, 14), new Vector2(220, 40), TextAnchor.MiddleLeft);
-        cell.level = UiBuild.Label(row.Transform, "level", "", 22, Color.FromBytes(110, 96, 150), UiBuild.Left, new Vector2(245, -20), new Vector2(220, 32),
-            TextAnchor.MiddleLeft, bold: false);
-        UiBuild.Image(row.Transform, "helpsIcon", "icon_heart", UiBuild.Right, new Vector2(-110, 0), new Vector2(48, 48));
-        cell.helps = UiBuild.Label(row.Transform, "helps", "", 28, UiBuild.Ink, UiBuild.Right, new Vector2(-45, 0), new Vector2(70, 44));
-        row.GameObject.SetActive(false);
-        return row.GameObject;
-    }
-}
-
 /// <summary>
 /// The detail window of any team shown in the hall: it loads the team's details and members and lets the player
 /// join it (a player in another team is led to the switch window). The join button acts only on details that have
@@ -145,7 +109,8 @@ public sealed class HallTeamInfoJoinWindow : BaseWindow
         if (scroll is null) return;
         var rows = members?.OfType<JObject>().ToList() ?? [];
         var team = teamData;
-        scroll.OnRefill = (cell, i) => cell.GetComponent<TeamMemberCell>()?.Reload(i < rows.Count ? rows[i] : null, team);
+        var list = scroll;
+        scroll.OnRefill = (cell, i) => cell.GetComponent<MyTeamCell>()?.Reload(list, i, i < rows.Count ? rows[i] : null, team);
         scroll.SetCount(rows.Count, toStart: true);
     }
 
@@ -261,10 +226,9 @@ public sealed class HallTeamInfoJoinWindow : BaseWindow
 
         var viewport = UiBuild.Node(p, "scroll", UiBuild.Top, new Vector2(0, -445), new Vector2(580, 440), new Vector2(0.5f, 1));
         var list = TeamUi.VerticalList<RecyclingList>(viewport, 580, routeDrags: false);
-        list.RowSize = 90;
-        list.Spacing = 8;
+        list.RowSize = MyTeamCell.RowHeight;
         list.PaddingStart = 4;
-        list.RowTemplate = TeamMemberCell.BuildRow(viewport);
+        list.RowTemplate = MyTeamCell.BuildRow(viewport, 580);
         window.scroll = list;
         window.waittingPos = UiBuild.Node(p, "waittingPos", UiBuild.Top, new Vector2(0, -640), new Vector2(10, 10));
 
@@ -273,7 +237,7 @@ public sealed class HallTeamInfoJoinWindow : BaseWindow
         return window.GameObject;
     }
 
-    private static Text Fact(RectTransform facts, int i, string key, string icon)
+    internal static Text Fact(RectTransform facts, int i, string key, string icon)
     {
         var cell = UiBuild.Image(facts, "fact" + i, "rounded_white", UiBuild.Left, new Vector2(75 + i * 150, 0), new Vector2(140, 120), ImageType.Sliced);
         cell.Color = new Color(1, 1, 1, 0.7f);

@@ -33,6 +33,7 @@ public sealed class HallTeamView : ViewComponent
     public HallTeamChatView? chatView;
     public NoTeamView? noTeamView;
     public HallTeamSearchView? searchView;
+    public HallTeamMyTeamView? myTeamView;
     public PageView? pageView;
     public bool isNeedShowLoad = true;
     public bool isSwitchTeam;
@@ -234,6 +235,8 @@ public sealed class HallTeamView : ViewComponent
         chatView?.RemoveAllLister();
         noTeamView?.RemoveAllLister();
         searchView?.RemoveAllLister();
+        noTeamView?.createView?.RemoveAllLister();
+        myTeamView?.RemoveAllLister();
         base.OnDestroy();
     }
 
@@ -274,8 +277,9 @@ public sealed class HallTeamView : ViewComponent
         view.teamNumber = UiBuild.Label(header.Transform, "teamNumber", "", 28, Color.FromBytes(110, 96, 150), UiBuild.Left, new Vector2(300, -30), new Vector2(200, 40),
             TextAnchor.MiddleLeft, bold: false);
         var chatHolder = UiBuild.Stretch(hasTeam, "chat");
-        chatHolder.OffsetMax = new Vector2(0, -170);
+        chatHolder.OffsetMax = new Vector2(0, -260);
         view.chatView = HallTeamChatView.Build(chatHolder, header.Transform);
+        view.myTeamView = HallTeamMyTeamView.Build(hasTeam, header, view.teamSign, view.teamName, view.teamNumber, chatHolder);
 
         var loading = Layer(body, "loading");
         WordLabel.Bind(UiBuild.Title(loading, "label", "", 40, UiBuild.Middle, new Vector2(0, -150), new Vector2(520, 80), Deep), "Team_loading");

@@ -113,6 +113,7 @@ public sealed class NoTeamView : ViewComponent
     public RecyclingList? scroll;
     public Toggle?[] toggles = [];
     public GameObject?[] pages = [];
+    public HallTeamCreateView? createView;
     [NotCloned] private JArray? _teams;
 
     protected override void Start() => OnClickChangePage(0);
@@ -180,29 +181,26 @@ public sealed class NoTeamView : ViewComponent
         listRect.AnchorMin = new Vector2(0.5f, 0);
         listRect.OffsetMin = new Vector2(-330, 10);
         search = HallTeamSearchView.Build((RectTransform)pages[1].Transform);
-        BuildCreationPage((RectTransform)pages[2].Transform);
+        BuildCreationPage((RectTransform)pages[2].Transform, view);
         return view;
     }
 
-    /// <summary>The creation page: a card that says the team creation is coming.</summary>
-    private static void BuildCreationPage(RectTransform page)
-    {
-        var card = UiBuild.Image(page, "card", "card_purple", UiBuild.Middle, new Vector2(0, 60), new Vector2(600, 460), ImageType.Sliced);
-        UiBuild.Image(card.Transform, "badge", "images/ui/team_leader/Crown", UiBuild.Top, new Vector2(0, -130), new Vector2(170, 170));
-        WordLabel.Bind(UiBuild.Title(card.Transform, "title", "", 42, UiBuild.Middle, new Vector2(0, -60), new Vector2(540, 70), Color.FromBytes(26, 92, 120)), "Team_tab_create");
-        WordLabel.Bind(UiBuild.Label(card.Transform, "soon", "", 32, Color.White, UiBuild.Middle, new Vector2(0, -140), new Vector2(540, 70)), "Page_soon");
-    }
+    /// <summary>The creation page.</summary>
+    private static void BuildCreationPage(RectTransform page, NoTeamView view) => view.createView = HallTeamCreateView.Build(page);
 }
 
-/// <summary>A tab of the no-team layer: turning on chooses its page.</summary>
+/// <summary>A tab of the no-team or the own-team layer: turning on chooses its page.</summary>
 public sealed class TeamTab : Component
 {
     public NoTeamView? view;
+    public HallTeamMyTeamView? myTeam;
     public int index;
 
     public void OnValueChanged(bool isOn)
     {
-        if (isOn) view?.OnClickChangePage(index);
+        if (!isOn) return;
+        view?.OnClickChangePage(index);
+        myTeam?.OnClickChangePage(index);
     }
 }
 

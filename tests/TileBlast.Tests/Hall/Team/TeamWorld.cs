@@ -36,7 +36,7 @@ internal sealed class TeamWorld : IDisposable
 
     /// <param name="level">The player's current level.</param>
     /// <param name="setup">Teams and messages the server holds before the game starts.</param>
-    public TeamWorld(int level = 10, Action<TeamServer>? setup = null, Action<JObject>? game = null)
+    public TeamWorld(int level = 10, Action<TeamServer>? setup = null, Action<JObject>? game = null, Action<JObject>? server = null)
     {
         TileBlast.Tests.Startup.StartupWorld.ResetStatics();
         TCP.ResetStatics();
@@ -49,6 +49,7 @@ internal sealed class TeamWorld : IDisposable
             ["game"] = new JObject { ["showCoinsLabel"] = true },
         };
         game?.Invoke((JObject)record["game"]!);
+        server?.Invoke((JObject)record["server"]!);
         var store = new JObject { ["KEY_IS_FIRST_TIME"] = 0, ["KEY_GUEST_INFO"] = record.ToString(Newtonsoft.Json.Formatting.None) };
         Game = new BootedGame(dataFolder: d => File.WriteAllText(Path.Combine(d, PlayerPrefs.FileName), store.ToString()));
         _ = SDKBaseInfo.Instance;
@@ -128,6 +129,9 @@ internal sealed class TeamWorld : IDisposable
         _loop.RefuseSockets = true;
         foreach (var s in _loop.Sessions) s.Drop();
     }
+
+    /// <summary>The window of the class when it shows.</summary>
+    public T? Shown<T>() where T : BaseWindow => ViewFactory.Instance.GetWindow<T>() is { isShown: true } w ? w : null;
 
     public string? Toast() => ViewFactory.Instance.GetWindow<HallTipWindow>() is { isShown: true } tip ? tip.tip?.text : null;
 
