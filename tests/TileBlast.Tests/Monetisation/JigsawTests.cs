@@ -74,6 +74,10 @@ public sealed class JigsawTests
 
     private static JigsawHallBtn Button() => JigsawHallBtn.Instance!;
 
+    private const float CardHeight = 720;
+
+    private static float Card(GameSuccessWindow w) => ((RectTransform)w.content!.Transform).SizeDelta.Y;
+
     /// <summary>The level start popup that a return to the hall may open by itself, closed.</summary>
     private static void CloseStartPopup(BootedGame game)
     {
@@ -124,7 +128,12 @@ public sealed class JigsawTests
 
         // Winning level 2 reaches the event's level: no brushes yet, and the return starts a cycle of a week.
         var before = DeviceClock.UnixMilliseconds;
-        WinALevel(game, w => Assert.False(w.jigsawAdObj!.ActiveSelf, "brushes offered before the event runs"));
+        WinALevel(game, w =>
+        {
+            Assert.False(w.jigsawAdObj!.ActiveSelf, "brushes offered before the event runs");
+            // With no extra-star ad to offer either, the card closes up over the band under the score.
+            Assert.Equal(w.gameData!.lastGameData.star <= 2 ? CardHeight : CardHeight - GameSuccessWindow.BandHeight, Card(w));
+        });
         var button = Button();
         Assert.True(button.GameObject.ActiveSelf);
         // The first return with the event shows its tutorial at the button; the tap opens the window with its own step.
@@ -144,7 +153,11 @@ public sealed class JigsawTests
         JigsawRewardWindow? reward = null;
         var coins = PropHelper.GetPropCount(P.COIN);
         var flew = false;
-        WinALevel(game, w => Assert.True(w.jigsawAdObj!.ActiveSelf, "the level-complete window shows no brushes"), waitForPlay: false);
+        WinALevel(game, w =>
+        {
+            Assert.True(w.jigsawAdObj!.ActiveSelf, "the level-complete window shows no brushes");
+            Assert.Equal(CardHeight, Card(w));
+        }, waitForPlay: false);
         button = Button();
         Assert.True(Model.BrushCount >= 1);
         Assert.True(Wait(game, () =>

@@ -64,7 +64,7 @@ internal static class HomeTemplates
         Chests.ChestTemplates.AddButtons(view, rt);
         view.QuizBtn = Gifts.GiftTemplates.AddQuizButton(view.leftLayout);
         Medal.MedalTemplates.AddButton(view, rt);
-        Monetisation.Jigsaw.JigsawTemplates.AddButton(rt, view.rightLayout);
+        Monetisation.Jigsaw.JigsawTemplates.AddButton(rt);
         return o;
     }
 

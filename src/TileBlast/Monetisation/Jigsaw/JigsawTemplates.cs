@@ -39,18 +39,17 @@ internal static class JigsawTemplates
 
     // ----- the home page's button -----
 
-    /// <summary>Adds the button to the right row of the home page, with the brush badge that flies into it.</summary>
-    internal static void AddButton(Transform page, Transform? row)
+    /// <summary>Adds the button to the home page, above the level button's right end (the league's badge has the left one).</summary>
+    internal static void AddButton(Transform page)
     {
-        var parent = row ?? page;
-        var root = UiBuild.Node(parent, "JigsawHallBtn", UiBuild.Top, new Vector2(0, -370), new Vector2(130, 150));
+        var root = UiBuild.Node(page, "JigsawHallBtn", UiBuild.Middle, new Vector2(200, 120), new Vector2(150, 170));
         var btn = root.GameObject.AddComponent<JigsawHallBtn>();
         btn.canvas = root.GameObject.AddComponent<Canvas>();
         var glow = UiBuild.Image(root, "part", "glow", UiBuild.Middle, new Vector2(0, 10), new Vector2(200, 200));
         glow.Color = new Color(1, 0.9f, 0.45f, 0.85f);
         glow.GameObject.SetActive(false);
         btn.partObj = glow.GameObject;
-        var icon = UiBuild.Image(root, "icon", JigsawArt.Folder + "jigsaw_icon", UiBuild.Middle, new Vector2(0, 12), new Vector2(120, 120));
+        var icon = UiBuild.Image(root, "icon", JigsawArt.Folder + "jigsaw_icon", UiBuild.Middle, new Vector2(0, 18), new Vector2(136, 136));
         icon.RaycastTarget = true;
         var tap = icon.GameObject.AddComponent<Button>();
         tap.TargetGraphic = icon;
@@ -72,15 +71,15 @@ internal static class JigsawTemplates
         countdown.showFormat = CountDownTimer.ShowFormat.dh_m;
         btn.countDown = countdown;
 
-        // The flight: the brushes rise above the level button, then fly into the icon.
-        var collect = UiBuild.Node(page, "jigsaw_collect_node", UiBuild.Middle, new Vector2(0, 40), new Vector2(130, 150));
+        // The flight: the brushes rise above the level button, then slide across into the icon (at its height).
+        var collect = UiBuild.Node(page, "jigsaw_collect_node", UiBuild.Middle, new Vector2(0, 138), new Vector2(130, 150));
         btn.collectNode = collect;
         btn.collect_icon = UiBuild.Image(collect, "collect_icon", "images/ui/game_ui/success_brush", UiBuild.Middle, new Vector2(0, 16), new Vector2(110, 110));
         btn.collect_text = UiBuild.Title(collect, "collect_text", "", 42, UiBuild.Bottom, new Vector2(0, 4), new Vector2(130, 52));
         btn.collect_text.Color = Gold;
         collect.GameObject.SetActive(false);
-        btn.startTrans = UiBuild.Node(page, "jigsaw_startTrans", UiBuild.Middle, new Vector2(0, 40), Vector2.Zero);
-        btn.midTrans = UiBuild.Node(page, "jigsaw_midTrans", UiBuild.Middle, new Vector2(140, 90), Vector2.Zero);
+        btn.startTrans = UiBuild.Node(page, "jigsaw_startTrans", UiBuild.Middle, new Vector2(0, 138), Vector2.Zero);
+        btn.midTrans = UiBuild.Node(page, "jigsaw_midTrans", UiBuild.Middle, new Vector2(90, 140), Vector2.Zero);
         // The button stays active in the template, so that it wakes with the page (and its destruction hook runs);
         // the first return to the hall hides it when no cycle runs.
         btn.endTrans = icon.Transform;
