@@ -286,6 +286,8 @@ internal static class JigsawTemplates
     internal static GameObject BuildUnlock()
     {
         var w = UiBuild.WindowRoot<UnlockAniWindow>("episode_unclock");
+        // The back key leads into the album too.
+        w._canCloseBySys = false;
         w.mask = 0.8f;
         w.maskAniTime = 0.2f;
         w.windowAnimation = WindowAnimation.None;
