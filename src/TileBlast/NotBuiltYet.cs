@@ -37,8 +37,6 @@ public static class NotBuiltYet
         new("lucky spin", "a stand-in window in place of the spin"),
         new("sale-moves window", "a stand-in hands straight back to the continue window; no sale is offered in a level"),
         new("surprise box at the end of a level", "logged, then the hall"),
-        new("jigsaw", "none; the hall return sequence passes over its step, and a locked jigsaw picture of the profile editor logs the window it would open",
-            "ProfileLinks.OpenJigsaw"),
         new("crown-streak and ticket-match windows", "none; the hall return sequence passes over their steps",
             "HallCrownActivityWindow"),
         new("list of the 30-day side levels", "none"),

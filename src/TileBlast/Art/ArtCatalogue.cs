@@ -35,6 +35,7 @@ public static class ArtCatalogue
     public const string MedalMatch = "medal_match";
     public const string TeamLeader = "team_leader";
     public const string Backgrounds = "bg";
+    public const string Jigsaw = "jigsaw";
 
     /// <summary>Board pieces: one cell is 128 pixels and one world unit.</summary>
     public const int Cell = 128;
@@ -43,7 +44,7 @@ public static class ArtCatalogue
 
     public static IReadOnlyList<ArtEntry> Entries => Built.Value.List;
 
-    public static IReadOnlyList<string> Families { get; } = new[] { Game, GameUi, Goal, Common, MedalMatch, TeamLeader, Backgrounds };
+    public static IReadOnlyList<string> Families { get; } = new[] { Game, GameUi, Goal, Common, MedalMatch, TeamLeader, Backgrounds, Jigsaw };
 
     /// <summary>The entry of a relative path (exact, any case), or null.</summary>
     public static ArtEntry? ByPath(string relativePath) =>
@@ -389,7 +390,6 @@ public static class ArtCatalogue
         Bg("images/master/masterGameBg", 1, true);
         Bg("images/bg/level_bg", 0, true);
         Bg("images/bg/hall_bg", 2, false);
-        Bg("images/ui/jigsaw/jigsaw_pic", 2, false);
         t.Add(new ArtEntry("images/ui/PersonalInfo/frame/personalinfo_frame_default", Common, 128, 128, d => UiPainter.Frame(d, Rgba.Hex("#8a5cff")), new Vector4(40, 40, 40, 40)));
         Ui("images/ui/PersonalInfo/head/personalinfo_head_default", d => IconPainter.Avatar(d, 1), Common);
         for (var i = 1; i <= 10; i++)
@@ -423,6 +423,7 @@ public static class ArtCatalogue
         Catalogue.HallReturnArt.Add(t.Add);
         Catalogue.PileArt.Add(t.Add);
         Catalogue.FinishArt.Add(t.Add);
+        Catalogue.JigsawArt.Add(t.Add);
         Catalogue.StoneArt.Add(t.Add);
         return t;
     }

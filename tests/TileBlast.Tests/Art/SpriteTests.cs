@@ -37,7 +37,8 @@ public sealed class SpriteTests : IDisposable
     {
         var n = e.Name.ToLowerInvariant();
         return e.Border != default || e.Family == ArtCatalogue.Backgrounds || n.Contains("borders") || n.StartsWith("dynamite-wall", StringComparison.Ordinal) || n == "itemwall"
-            || n.StartsWith("stoneitem-stone_", StringComparison.Ordinal) || n.StartsWith("billboard_", StringComparison.Ordinal);
+            || n.StartsWith("stoneitem-stone_", StringComparison.Ordinal) || n.StartsWith("billboard_", StringComparison.Ordinal)
+            || (e.Family == ArtCatalogue.Jigsaw && TileBlast.Art.Catalogue.JigsawArt.Pictures.Contains(e.Name));
     }
 
     [Fact]

@@ -110,6 +110,7 @@ public sealed class HallHomeView : ViewComponent
         MedalMatchBtn?.Init();
         GameObject.GetComponentInChildren<TeamEvents.HallTeamChestBtn>(true)?.Init();
         GameObject.GetComponentInChildren<TeamEvents.HallTeamGuideBtn>(true)?.Init();
+        GameObject.GetComponentInChildren<Monetisation.Jigsaw.JigsawHallBtn>(true)?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();

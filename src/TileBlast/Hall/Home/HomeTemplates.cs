@@ -65,6 +65,7 @@ internal static class HomeTemplates
         view.QuizBtn = Gifts.GiftTemplates.AddQuizButton(view.leftLayout);
         Medal.MedalTemplates.AddButton(view, rt);
         TeamEvents.TeamEventTemplates.AddButtons(rt);
+        Monetisation.Jigsaw.JigsawTemplates.AddButton(rt);
         return o;
     }
 

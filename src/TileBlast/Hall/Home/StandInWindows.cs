@@ -74,15 +74,33 @@ public sealed class HallGuideWindow : HomeStandInWindow
     public const string resourceFile = "prefabs/hall_prefabs/standin_hall_guide";
 
     public string guideKey = "";
+    /// <summary>What the pointer points at; for the steps that end by tapping it, a tap anywhere taps it.</summary>
+    [NotCloned] public Transform? target;
+
+    private static readonly string[] EndsOnTarget = [VmConst.ActivityKey.jigsawActivity];
 
     public override void OnShow(params object?[] param)
     {
         guideKey = param.Length > 0 ? param[0] as string ?? "" : "";
-        if (line is not null) line.text = Word.GetWord("Guide_select_booster");
+        target = param.Length > 1 ? param[1] as Transform : null;
+        if (line is not null) line.text = Word.GetWord(guideKey switch
+        {
+            VmConst.ActivityKey.jigsawActivity => "Jigsaw_guide1",
+            VmConst.ActivityKey.jigsawWindowActivity => "jigsaw_guide2",
+            _ => "Guide_select_booster",
+        });
         RegisterListener(Const.Event.NOTICE_GUIDE_FINISH, _ => Close());
     }
 
-    public override void OnClickOk() => Close();
+    public override void OnClickOk() => OnTap();
+
+    /// <summary>Closes the pointer; a step that ends by tapping its target passes the tap on to it.</summary>
+    public void OnTap()
+    {
+        var button = EndsOnTarget.Contains(guideKey, StringComparer.Ordinal) && target.Alive() ? target!.GameObject.GetComponentInChildren<Button>() : null;
+        Close();
+        button?.OnClick.Invoke();
+    }
 
     public override void OnClose() => EventManager.Instance.RemoveListener(Const.Event.NOTICE_GUIDE_FINISH, null, this);
 
@@ -104,7 +122,7 @@ public sealed class HallGuideWindow : HomeStandInWindow
         catcher.SetAsFirstSibling();
         var face = catcher.GameObject.AddComponent<Empty4Raycast>();
         face.RaycastTarget = true;
-        catcher.GameObject.AddComponent<Button>().OnClick.AddListener(window.Close);
+        catcher.GameObject.AddComponent<Button>().OnClick.AddListener(window.OnTap);
         return root;
     }
 }

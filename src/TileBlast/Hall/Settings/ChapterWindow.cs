@@ -137,7 +137,7 @@ public sealed class ChapterActiveWindow : Component
         {
             if (jigsaw.Sn == sn && !jigsaw.IsFinish)
             {
-                ProfileLinks.OpenJigsaw();
+                Startup.HallFacade.Instance.PopupWindow<Monetisation.Jigsaw.JigsawPuzzleWindow>();
                 return true;
             }
             key = "Jigsaw_tip3";

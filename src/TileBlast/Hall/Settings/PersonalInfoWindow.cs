@@ -481,10 +481,3 @@ public sealed class HeadItem : Component
         return cell;
     }
 }
-
-/// <summary>What the profile editor opens of features that are not built yet.</summary>
-public static class ProfileLinks
-{
-    /// <summary>Opens the jigsaw window of the running jigsaw event.</summary>
-    public static Action OpenJigsaw { get; set; } = () => Log.Info("the jigsaw window is not built; it would open now");
-}

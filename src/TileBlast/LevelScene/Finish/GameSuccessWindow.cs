@@ -157,6 +157,7 @@ public abstract class GameSuccessWindow : BaseWindow
         SetFinishState();
         TryShowPuzzleIcon();
         var result = gameData?.lastGameData;
+        LayoutBand(result is { star: <= 2 }, closeWhenEmpty: true);
         if (!IsSideLevel)
         {
             var tasks = HallTaskModel.Instance;
@@ -238,6 +239,25 @@ public abstract class GameSuccessWindow : BaseWindow
         if (index < starLight_child.Length) starLight_child[index].SetActive(true);
     }
 
+    // ----- the band under the score -----
+
+    public const float BandOffset = 152, BandHeight = 90;
+    private bool _bandClosed;
+
+    /// <summary>
+    /// The band under the score holds the extra-star ad and the jigsaw brushes, side by side when both show; with
+    /// neither to offer (known when the content shows) the card closes up over it.
+    /// </summary>
+    private void LayoutBand(bool adMayShow, bool closeWhenEmpty)
+    {
+        var jigsaw = jigsawAdObj is { ActiveSelf: true };
+        if (mainAdObj?.Transform is RectTransform ad) ad.AnchoredPosition = new Vector2(jigsaw ? -BandOffset : 0, ad.AnchoredPosition.Y);
+        if (jigsawAdObj?.Transform is RectTransform brushes) brushes.AnchoredPosition = new Vector2(adMayShow ? BandOffset : 0, brushes.AnchoredPosition.Y);
+        if (!closeWhenEmpty || jigsaw || adMayShow || _bandClosed || content?.Transform is not RectTransform card) return;
+        _bandClosed = true;
+        card.SizeDelta -= new Vector2(0, BandHeight);
+    }
+
     // ----- the extra star -----
 
     public void CheckMianAdCanShow(int stars)
@@ -245,6 +265,7 @@ public abstract class GameSuccessWindow : BaseWindow
         if (mainAdObj is null) return;
         var show = stars <= 2 && TavloController.Instance.CheckCanShowAD("MainSuccessWindow", AdType.Incentive);
         mainAdObj.SetActive(show);
+        LayoutBand(show, closeWhenEmpty: false);
         if (show) BIClientLog.REWARD_AD_BUTTON_SHOW(AdTag, "");
     }
 
@@ -541,7 +562,7 @@ public abstract class GameSuccessWindow : BaseWindow
         window.scoreLabel = UiBuild.Label(scorePlate.Transform, "scoreLabel", "", 38, UiBuild.Ink, UiBuild.Middle, Vector2.Zero, new Vector2(390, 64));
 
         // The extra star for an ad, beside the stars.
-        var ad = UiBuild.Button(c, "mainAdObj", "btn_orange", "", UiBuild.Top, new Vector2(0, -500), new Vector2(300, 92), window.OnClickAdsBtn);
+        var ad = UiBuild.Button(c, "mainAdObj", "btn_orange", "", UiBuild.Top, new Vector2(0, -500), new Vector2(280, 92), window.OnClickAdsBtn);
         UiBuild.Image(ad.Transform, "video", "images/ui/game_ui/success_video", UiBuild.Left, new Vector2(50, 4), new Vector2(64, 64));
         UiBuild.Image(ad.Transform, "star", "icon_star", UiBuild.Middle, new Vector2(0, 4), new Vector2(54, 54));
         WordLabel.Bind(UiBuild.Title(ad.Transform, "label", "", 34, UiBuild.Right, new Vector2(-62, 4), new Vector2(110, 60), UiBuild.ButtonInk("btn_orange")), "Success_extra_star");
@@ -549,17 +570,18 @@ public abstract class GameSuccessWindow : BaseWindow
         window.mainAdObj = ad.GameObject;
 
         // The jigsaw brushes earned by the level, with the ad that multiplies them.
-        var jig = UiBuild.Image(c, "jigsawAdObj", "card_purple", UiBuild.Left, new Vector2(-70, -60), new Vector2(150, 170), ImageType.Sliced);
+        // In the band under the score, beside the extra-star ad when that shows too.
+        var jig = UiBuild.Image(c, "jigsawAdObj", "card_purple", UiBuild.Top, new Vector2(0, -500), new Vector2(270, 96), ImageType.Sliced);
         jig.RaycastTarget = true;
         var jb = jig.GameObject.AddComponent<Button>();
         jb.TargetGraphic = jig;
         jb.OnClick.AddListener(window.OnClickJigsawAdsBtn);
         window.jigsawBtn = jb;
-        UiBuild.Image(jig.Transform, "brush", "images/ui/game_ui/success_brush", UiBuild.Middle, new Vector2(0, 22), new Vector2(96, 96));
-        window.jigsawBrushCountText = UiBuild.Title(jig.Transform, "count", "", 32, UiBuild.Bottom, new Vector2(0, 28), new Vector2(130, 44));
-        var badge = UiBuild.Image(jig.Transform, "adBadge", "images/ui/game_ui/success_video", UiBuild.TopRight, new Vector2(-8, -8), new Vector2(56, 56));
+        UiBuild.Image(jig.Transform, "brush", "images/ui/game_ui/success_brush", UiBuild.Left, new Vector2(50, 0), new Vector2(80, 80));
+        window.jigsawBrushCountText = UiBuild.Title(jig.Transform, "count", "", 36, UiBuild.Middle, new Vector2(10, 2), new Vector2(120, 60));
+        var badge = UiBuild.Image(jig.Transform, "adBadge", "images/ui/game_ui/success_video", UiBuild.Right, new Vector2(-40, 0), new Vector2(60, 60));
         window.jigsawAdUIObj = badge.GameObject;
-        var first = UiBuild.Image(jig.Transform, "firstTry", "card", UiBuild.Top, new Vector2(0, 18), new Vector2(140, 40), ImageType.Sliced);
+        var first = UiBuild.Image(jig.Transform, "firstTry", "card", UiBuild.Top, new Vector2(0, 16), new Vector2(150, 38), ImageType.Sliced);
         WordLabel.Bind(UiBuild.Label(first.Transform, "label", "", 22, Color.FromBytes(170, 80, 10), UiBuild.Middle, Vector2.Zero, new Vector2(130, 34)), "Success_first_try");
         window.firstTryObj = first.GameObject;
         jig.GameObject.SetActive(false);

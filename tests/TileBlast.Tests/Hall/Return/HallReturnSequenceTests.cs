@@ -155,33 +155,33 @@ public sealed class HallReturnSequenceTests : IDisposable
     public void An_event_list_change_appends_only_windows_not_pending_and_starts_an_idle_queue()
     {
         var answers = 0;
-        _w.Own(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW, _ => answers++);
+        _w.Own(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH, _ => answers++);
         _w.EnterHall();
         EventManager.Instance.DispatchNotice(Ev.NOTICE_ACTIVITY_INFO_CHANGE);
         Assert.Empty(_w.Steps);
         _w.FinishLoading();
-        Assert.Equal(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW, _w.Sent[^1]);
+        Assert.Equal(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH, _w.Sent[^1]);
         var waiting = _w.Queue.Count;
 
         // The steps that ran may come again; the windows still waiting are not queued twice; a payload is not a change.
         EventManager.Instance.DispatchNotice(Ev.NOTICE_ACTIVITY_INFO_CHANGE);
         EventManager.Instance.DispatchNotice(Ev.NOTICE_ACTIVITY_INFO_CHANGE, new JObject());
-        Assert.Equal(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW, _w.Sent[^1]);
-        Assert.Equal(waiting + 5, _w.Queue.Count);
+        Assert.Equal(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH, _w.Sent[^1]);
+        Assert.Equal(waiting + 7, _w.Queue.Count);
 
         // The appended windows wait behind the last step, which lowers the mask and does not advance.
         HallFacade.Instance.DoNextTask(true);
         Assert.Equal(Seq(Always, Windows, [Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY]), _w.Sent);
         Assert.False(_w.Mask!.ActiveSelf);
-        Assert.Equal(5, _w.Queue.Count);
+        Assert.Equal(7, _w.Queue.Count);
         HallFacade.Instance.DoNextTask(false);
-        Assert.Equal(Seq(Always, Windows, [Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY], Windows.Take(5)), _w.Sent);
+        Assert.Equal(Seq(Always, Windows, [Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY], Windows.Take(7)), _w.Sent);
 
         // Nothing waits in the queue: a change starts it at once.
         Assert.Equal(0, _w.Queue.Count);
         var before = _w.Sent.Count;
         EventManager.Instance.DispatchNotice(Ev.NOTICE_ACTIVITY_INFO_CHANGE);
-        Assert.Equal(Windows.Take(5), _w.Sent.Skip(before));
+        Assert.Equal(Windows.Take(7), _w.Sent.Skip(before));
         Assert.Equal(3, answers);
     }
 
@@ -203,15 +203,15 @@ public sealed class HallReturnSequenceTests : IDisposable
     [Fact]
     public void A_development_build_names_a_step_that_waits_more_than_ten_seconds_once()
     {
-        _w.Own(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW);
+        _w.Own(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH);
         _w.EnterHall();
         _w.FinishLoading();
         bool Warned(string step) => _w.LogLines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains(step, StringComparison.Ordinal));
         _w.Seconds(9);
-        Assert.False(Warned(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW));
+        Assert.False(Warned(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH));
         _w.Seconds(2);
         _w.Seconds(15);
-        Assert.Equal(1, _w.LogLines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW, StringComparison.Ordinal)));
+        Assert.Equal(1, _w.LogLines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH, StringComparison.Ordinal)));
         HallFacade.Instance.DoNextTask(true);
         _w.Seconds(12);
         Assert.Equal(0, _w.Queue.Count);

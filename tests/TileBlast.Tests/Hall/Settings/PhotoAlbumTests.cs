@@ -58,17 +58,10 @@ public sealed class PhotoAlbumTests
             Assert.NotNull(Album);
         }
 
-        var opened = 0;
-        var before = ProfileLinks.OpenJigsaw;
-        ProfileLinks.OpenJigsaw = () => opened++;
-        try
-        {
-            Jigsaw(true, "Summer Beach", 1, false);
-            game.Play("click-on center_image\nwait 1");
-            Assert.Equal(1, opened);
-            Assert.Null(Album);
-        }
-        finally { ProfileLinks.OpenJigsaw = before; }
+        Jigsaw(true, "Summer Beach", 1, false);
+        game.Play("click-on center_image\nwait 1");
+        Assert.True(ViewFactory.Instance.IsWindowOpen<TileBlast.Monetisation.Jigsaw.JigsawPuzzleWindow>());
+        Assert.Null(Album);
     }
 
     [Fact]
