@@ -25,6 +25,9 @@ namespace TileBlast.Monetisation.Purchase;
 /// </summary>
 public class HallShopView : BaseWindow
 {
+    /// <summary>The shop's test flag (true at start); the developer console flips it and nothing reads it.</summary>
+    public static bool testWinflag = true;
+
     public const string PagePath = "prefabs/hall_prefabs/page_shop";
     public const string resourceFile = PagePath;
     public const string DailyCoinPlacement = "MainDailyGift";

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine.Content;
+using TileBlast.Engine.Core;
+using TileBlast.Framework;
+using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Hall.DevConsole;
+using TileBlast.Player;
+using TileBlast.Protocol;
+using TileBlast.Startup;
+using TileBlast.Tests.Boot;
+using TileBlast.Tests.Support;
+
+namespace TileBlast.Tests.Hall.DevConsole;
+
+/// <summary>
+/// The developer console in the booted game against a loopback server: it exists only in a developer build, opens
+/// only for a debug account, runs its local commands here and sends every other line to the server.
+/// </summary>
+[Collection("World")]
+public sealed class DevConsoleTests : IDisposable
+{
+    private readonly LoopbackServer _server = LoopbackServer.Start();
+    private readonly List<JObject> _shell = new();
+    private BootedGame? _game;
+    /// <summary>What the server answers a console line.</summary>
+    private Func<JObject, JObject> _answer = _ => new JObject { ["code"] = 0 };
+
+    private void Boot(bool developer, bool debug, int coins = 500)
+    {
+        TileBlast.Tests.Startup.StartupWorld.ResetStatics();
+        TCP.ResetStatics();
+        var settings = JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Configs", "BuildSettings.json")));
+        if (developer) settings["developer"] = "true";
+        _server.On("bind_user", (r, _) => LoopbackServer.Ok(r, new JObject
+        {
+            ["is_create"] = false, ["session_id"] = "sess-gm", ["is_debug"] = debug,
+            ["user_info"] = new JObject { ["name"] = "Dev", ["user_id"] = 5, ["avatar_index"] = 1, ["avatar_frame_index"] = 1 },
+        }));
+        _server.On("tool_shell", (r, _) =>
+        {
+            lock (_shell) _shell.Add((JObject)r["params"]!.DeepClone());
+            return LoopbackServer.Ok(r, _answer(r));
+        });
+        var record = new JObject { ["server"] = new JObject { ["currentLevel"] = 10, ["heart"] = 5, ["items"] = new JObject { ["1"] = coins } }, ["game"] = new JObject() };
+        var store = new JObject { ["KEY_IS_FIRST_TIME"] = 0, ["KEY_GUEST_INFO"] = record.ToString(Newtonsoft.Json.Formatting.None) };
+        _game = new BootedGame(dataFolder: d => File.WriteAllText(Path.Combine(d, PlayerPrefs.FileName), store.ToString()));
+        BuildSettings.Current = BuildSettings.Parse(settings.ToString());
+        _ = SDKBaseInfo.Instance;
+        SDKBaseInfo.SystemInfo.hello = _server.HttpBase + SDKBaseInfo.GatePath;
+        _game.Play("wait-scene hall_main_scene1 30");
+        Assert.True(Until(() => ShellFacade.Instance.isLogined && TCP.IsConnected()), "the game did not log in");
+        _game.World.Step(30);
+    }
+
+    private bool Until(Func<bool> condition, double seconds = 15)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed.TotalSeconds < seconds)
+        {
+            _game!.World.Step(1);
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    private static GmTool? Console => SceneManager.AllRoots().SelectMany(r => r.GetComponentsInChildren<GmTool>(true)).FirstOrDefault();
+
+    private int ShellCount
+    {
+        get { lock (_shell) return _shell.Count; }
+    }
+
+    /// <summary>Types a line into the console and sends it; waits for the server's answer when the line goes there.</summary>
+    private GmTool Send(string line, bool toServer)
+    {
+        var tool = Console!;
+        var before = ShellCount;
+        tool.edit!.Text = line;
+        tool.OnClickSendBtn();
+        if (toServer) Assert.True(Until(() => ShellCount > before), "the line never reached the server: " + line);
+        _game!.World.Step(10);
+        return tool;
+    }
+
+    public void Dispose()
+    {
+        _game?.Dispose();
+        _server.Dispose();
+        BuildSettings.Reset();
+        ShellFacade.IsDebug = false;
+    }
+
+    [Theory]
+    [InlineData(false, true, false, false)]
+    [InlineData(true, false, true, false)]
+    [InlineData(true, true, true, true)]
+    public void The_console_is_made_only_in_a_developer_build_and_opens_only_for_a_debug_account(bool developer, bool debug, bool made, bool opens)
+    {
+        Boot(developer, debug);
+        Assert.Equal(made, Console is not null);
+        if (!made) return;
+        Console!.OnClickShowBtn();
+        Assert.Equal(opens, Console.content!.ActiveSelf);
+        Assert.Equal(GmToolConfig.toolsText.Length, Console.cmdList!.DataCount);
+    }
+
+    public static TheoryData<string, bool, string> Lines => new()
+    {
+        // line, goes to the server, what the label shows (null: the server's answer)
+        { "changeself 1 50", false, GmTool.Done },
+        { "changeself 1 fifty", false, GmTool.Done },
+        { "changeCrownLevel 7", false, GmTool.Done },
+        { "switch 1", false, GmTool.BadCommand },
+        { "switch 1 nowhere", false, GmTool.BadCommand },
+        { "show server", true, GmTool.Succeeded },
+        { "testBIButtonShowAddiction", true, GmTool.Succeeded },
+        { "reset", true, GmTool.Succeeded },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_local_command_runs_here_and_any_other_line_goes_to_the_server_as_typed(string line, bool toServer, string label)
+    {
+        Boot(developer: true, debug: true);
+        var coins = PropHelper.GetPropCount(1);
+        var tool = Send(line, toServer);
+        Assert.Equal(label, tool.lab!.text);
+        lock (_shell) Assert.Equal(toServer ? [new JObject { ["cc"] = line }] : Array.Empty<JObject>(), _shell.Select(Own).ToList());
+        var record = UserInfoModel.Current!;
+        switch (line)
+        {
+            case "changeself 1 50": Assert.Equal(coins + 50, PropHelper.GetPropCount(1)); break;
+            case "changeself 1 fifty": Assert.Equal(coins, PropHelper.GetPropCount(1)); break;
+            case "changeCrownLevel 7": Assert.Equal(3, record.GetInt("game", "crownData", "level")); break;
+            // The record is back at its built-in start before the server hears of it.
+            case "reset": Assert.NotEqual(10, record.GetInt("server", "currentLevel")); break;
+        }
+    }
+
+    /// <summary>The caller's part of a request: the envelope's identity taken off.</summary>
+    private static JObject Own(JObject p)
+    {
+        var own = (JObject)p.DeepClone();
+        foreach (var name in new[] { "action", "gameId", "userId", "clientId" }) own.Remove(name);
+        return own;
+    }
+
+    [Fact]
+    public void Chest_statistics_show_three_blocks_of_totals_and_grant_nothing()
+    {
+        Boot(developer: true, debug: true);
+        var coins = PropHelper.GetPropCount(1);
+        var tool = Send("getChestReward star 10", toServer: false);
+        var lines = tool.lab!.text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.Matches(@"^.+ : \d+$", l));
+        Assert.Equal(coins, PropHelper.GetPropCount(1));
+        Assert.Equal(0, ShellCount);
+    }
+
+    [Fact]
+    public void A_reply_shows_its_content_or_the_error_and_switches_the_account_only_for_a_line_the_console_sent()
+    {
+        Boot(developer: true, debug: true);
+        _answer = _ => new JObject { ["code"] = 3 };
+        Assert.Equal(GmTool.Failed, Send("show user 9", toServer: true).lab!.text);
+
+        _answer = _ => new JObject { ["content"] = "user 9: level 40", ["cc_cmd"] = "switch", ["auth_info"] = new JObject { ["userId"] = 9, ["gameId"] = 1, ["clientId"] = "c", ["authorCode"] = "a9" } };
+        var binds = Binds();
+        Assert.Equal("user 9: level 40", Send("login as 9", toServer: true).lab!.text);
+        Assert.True(Until(() => Binds() > binds), "the console's switch was not taken");
+        Assert.Contains(_server.Requests(), r => LoopbackServer.KeyOf(r) == "bind_user" && (int?)r["params"]?["userId"] == 9);
+
+        // A switch the console never asked for is refused.
+        binds = Binds();
+        var notice = JsonEx.GetString(ProtocolConfig.Protocols["tool_shell"] as JObject, "notice");
+        EventManager.Instance.DispatchNotice(notice, new JObject { ["code"] = 0, ["cc_cmd"] = "switch", ["auth_info"] = new JObject { ["userId"] = 11 } });
+        _game!.World.Step(30);
+        Assert.Equal(binds, Binds());
+    }
+
+    private int Binds() => _server.Requests().Count(r => LoopbackServer.KeyOf(r) == "bind_user");
+
+    [Fact]
+    public void The_test_record_of_the_age_check_carries_its_arguments_as_text()
+    {
+        var record = GmTool.AntiAddictionRecord(["0", "0", "42"]);
+        Assert.Equal(18, record.Count);
+        Assert.All(record.Properties(), p => Assert.Equal(JTokenType.String, p.Value.Type));
+        Assert.Equal(("false", "false", "42"), ((string?)record["isLimited"], (string?)record["isAdult"], (string?)record["remainTime"]));
+        var defaults = GmTool.AntiAddictionRecord([]);
+        Assert.Equal(("true", "true", "600000"), ((string?)defaults["isLimited"], (string?)defaults["isAdult"], (string?)defaults["remainTime"]));
+    }
+}
