@@ -117,6 +117,8 @@ public sealed class DevConsoleTests : IDisposable
         { "show server", true, GmTool.Succeeded },
         { "testBIButtonShowAddiction", true, GmTool.Succeeded },
         { "reset", true, GmTool.Succeeded },
+        { "addJigsawBrush 3", false, GmTool.Done },
+        { "JigsawResetAll", false, GmTool.Done },
     };
 
     [Theory]
@@ -125,6 +127,7 @@ public sealed class DevConsoleTests : IDisposable
     {
         Boot(developer: true, debug: true);
         var coins = PropHelper.GetPropCount(1);
+        var brushes = TileBlast.Player.Jigsaw.JigsawModel.Instance.BrushCount;
         var tool = Send(line, toServer);
         Assert.Equal(label, tool.lab!.text);
         lock (_shell) Assert.Equal(toServer ? [new JObject { ["cc"] = line }] : Array.Empty<JObject>(), _shell.Select(Own).ToList());
@@ -136,6 +139,8 @@ public sealed class DevConsoleTests : IDisposable
             case "changeCrownLevel 7": Assert.Equal(3, record.GetInt("game", "crownData", "level")); break;
             // The record is back at its built-in start before the server hears of it.
             case "reset": Assert.NotEqual(10, record.GetInt("server", "currentLevel")); break;
+            case "addJigsawBrush 3": Assert.Equal(brushes + 3, TileBlast.Player.Jigsaw.JigsawModel.Instance.BrushCount); break;
+            case "JigsawResetAll": Assert.Equal(("", 0d), (TileBlast.Player.Jigsaw.JigsawModel.Instance.CurrentSn, TileBlast.Player.Jigsaw.JigsawModel.Instance.EndTime)); break;
         }
     }
 
