@@ -341,7 +341,7 @@ public sealed class HallHomeView : ViewComponent
         if (r != 0 && running is { lastGameData.winFlag: true } && CurrentLevel > r)
         {
             var saved = JsonEx.GetInt(userModel?.data, "game", "crownData", "level");
-            if (running.lastGameData.crownLevel != saved && HomeWindows.Open("HallCrownActivityWindow", saved) is not null) return;
+            if (running.lastGameData.crownLevel != saved && HallFacade.Instance.PopupWindow<Crown.HallCrownActivityWindow>(saved) is not null) return;
         }
         Advance();
     }
