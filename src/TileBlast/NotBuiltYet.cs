@@ -48,7 +48,6 @@ public static class NotBuiltYet
         new("surprise box at the end of a level", "logged, then the hall"),
         new("jigsaw", "none; the hall return sequence passes over its step, and a locked jigsaw picture of the profile editor logs the window it would open",
             "ProfileLinks.OpenJigsaw"),
-        new("ticket-match windows", "none; the hall return sequence passes over their steps"),
         new("list of the 30-day side levels", "none"),
         new("hall guide", "none"),
         new("events and competitions", "none"),
