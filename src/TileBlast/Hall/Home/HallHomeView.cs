@@ -109,6 +109,7 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallNewPackageBtn>(true)?.Init();
         MedalMatchBtn?.Init();
         GameObject.GetComponentInChildren<Ticket.TicketMatchBtn>(true)?.Init();
+        GameObject.GetComponentInChildren<Month.MonthActivityBtn>(true)?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();

@@ -65,6 +65,7 @@ internal static class HomeTemplates
         view.QuizBtn = Gifts.GiftTemplates.AddQuizButton(view.leftLayout);
         Medal.MedalTemplates.AddButton(view, rt);
         Ticket.TicketTemplates.AddButton(rt);
+        Month.MonthTemplates.AddButton(rt);
         return o;
     }
 
