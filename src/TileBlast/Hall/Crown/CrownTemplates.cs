@@ -46,31 +46,32 @@ internal static class CrownTemplates
 
     internal static void AddIcon(HallGameTipWindow window, Transform panel)
     {
-        var root = UiBuild.Image(panel, "CrownIcon", "card_purple", UiBuild.Top, new Vector2(-190, -120), new Vector2(170, 120), ImageType.Sliced);
+        // Below the play button, where the popup has room for it.
+        var root = UiBuild.Image(panel, "CrownIcon", "card_purple", UiBuild.Middle, new Vector2(0, -290), new Vector2(260, 110), ImageType.Sliced);
         root.RaycastTarget = true;
         var tap = root.GameObject.AddComponent<Button>();
         tap.TargetGraphic = root;
         tap.PressedScale = 0.94f;
         var btn = root.GameObject.AddComponent<HallCrownActivityBtn>();
         tap.OnClick.AddListener(btn.OnClickBtn);
-        var locked = UiBuild.Node(root.Transform, "lockNode", UiBuild.Middle, Vector2.Zero, new Vector2(170, 120));
+        var locked = UiBuild.Node(root.Transform, "lockNode", UiBuild.Middle, Vector2.Zero, new Vector2(260, 110));
         Crowns(locked, "crown", 1, new Vector2(-40, 10), 64, new Color(0.6f, 0.6f, 0.68f, 1));
         UiBuild.Image(locked, "lock", "icon_lock", UiBuild.Middle, new Vector2(-18, -8), new Vector2(40, 40));
-        btn.lockText = UiBuild.Title(locked, "lockText", "", 24, UiBuild.Middle, new Vector2(34, 0), new Vector2(100, 60));
+        btn.lockText = UiBuild.Title(locked, "lockText", "", 28, UiBuild.Middle, new Vector2(50, 0), new Vector2(140, 60));
         btn.lockNode = locked.GameObject;
-        var open = UiBuild.Node(root.Transform, "unLockNode", UiBuild.Middle, Vector2.Zero, new Vector2(170, 120));
+        var open = UiBuild.Node(root.Transform, "unLockNode", UiBuild.Middle, Vector2.Zero, new Vector2(260, 110));
         btn.unLockNode = open.GameObject;
         var levels = new GameObject[4];
-        levels[0] = Crowns(open, "level0", 1, new Vector2(0, 18), 60, new Color(0.85f, 0.8f, 0.95f, 1)).GameObject;
-        for (var i = 1; i <= 3; i++) levels[i] = Crowns(open, "level" + i, i, new Vector2(0, 22), 50).GameObject;
+        levels[0] = Crowns(open, "level0", 1, Vector2.Zero, 70, new Color(0.85f, 0.8f, 0.95f, 1)).GameObject;
+        for (var i = 1; i <= 3; i++) levels[i] = Crowns(open, "level" + i, i, new Vector2(-60, 0), 52).GameObject;
         btn.levelNodes = levels;
-        var props = UiBuild.Node(open, "propObj", UiBuild.Bottom, new Vector2(0, 26), new Vector2(170, 50));
+        var props = UiBuild.Node(open, "propObj", UiBuild.Right, new Vector2(-70, 0), new Vector2(130, 80));
         btn.propObj = props.GameObject;
-        btn.propLayoutGroup = Row(props, "props", new Vector2(-22, 0), new Vector2(110, 50)).Transform;
-        btn.propPar2 = UiBuild.Node(props, "propPar2", UiBuild.Middle, new Vector2(-22, 26), new Vector2(50, 50));
-        btn.propCount = UiBuild.Title(props, "propCount", "", 26, UiBuild.Right, new Vector2(-22, 0), new Vector2(50, 40));
+        btn.propLayoutGroup = Row(props, "props", new Vector2(-14, -8), new Vector2(110, 60)).Transform;
+        btn.propPar2 = UiBuild.Node(props, "propPar2", UiBuild.Middle, new Vector2(-14, 18), new Vector2(60, 60));
+        btn.propCount = UiBuild.Title(props, "propCount", "", 28, UiBuild.Right, new Vector2(-4, -20), new Vector2(50, 40));
         btn.propCount.Color = Gold;
-        foreach (var rt in new[] { btn.propLayoutGroup, btn.propPar2 }) rt.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        foreach (var rt in new[] { btn.propLayoutGroup, btn.propPar2 }) rt.LocalScale = new Vector3(0.7f, 0.7f, 1);
         window.CrownIcon = btn;
     }
 

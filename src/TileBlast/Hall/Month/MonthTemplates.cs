@@ -18,7 +18,7 @@ internal static class MonthTemplates
 
     internal static void AddButton(Transform page)
     {
-        var root = UiBuild.Node(page, "MonthActivityBtn", UiBuild.Middle, new Vector2(200, -70), new Vector2(150, 170));
+        var root = UiBuild.Node(page, "MonthActivityBtn", UiBuild.Middle, new Vector2(0, 120), new Vector2(150, 170));
         var btn = root.GameObject.AddComponent<MonthActivityBtn>();
         var face = UiBuild.Image(root, "ani", "btn_round_purple", UiBuild.Middle, new Vector2(0, 22), new Vector2(120, 120));
         face.RaycastTarget = true;
@@ -46,11 +46,11 @@ internal static class MonthTemplates
         w.maskAniTime = 0.2f;
         var panel = UiBuild.Frame(w.Transform, new Vector2(700, 1180), "").Transform;
         w.title = panel.Find("ribbon/title")!.GetComponent<Text>();
-        var grid = UiBuild.Node(panel, "grid", UiBuild.Middle, new Vector2(0, 60), new Vector2(660, 840));
+        var grid = UiBuild.Node(panel, "grid", UiBuild.Middle, new Vector2(0, 90), new Vector2(660, 840));
         w.cells = new MonthActivityCell[MonthActivity.Days];
         for (var i = 0; i < MonthActivity.Days; i++) w.cells[i] = Cell(grid, i + 1);
 
-        var bar = UiBuild.Node(panel, "bar", UiBuild.Bottom, new Vector2(0, 250), new Vector2(600, 60));
+        var bar = UiBuild.Node(panel, "bar", UiBuild.Bottom, new Vector2(0, 212), new Vector2(600, 60));
         UiBuild.Image(bar, "barBg", "bar", UiBuild.Middle, Vector2.Zero, new Vector2(560, 44), ImageType.Sliced);
         var fill = UiBuild.Image(bar, "slider", "bar_fill_yellow", UiBuild.Middle, Vector2.Zero, new Vector2(548, 32), ImageType.Filled);
         fill.FillMethod = FillMethod.Horizontal;
@@ -71,7 +71,7 @@ internal static class MonthTemplates
         w.targetText = new Text[3];
         for (var i = 0; i < 3; i++)
         {
-            var slot = UiBuild.Node(panel, "chest" + (i + 1), UiBuild.Bottom, new Vector2((i - 1) * 200, 120), new Vector2(160, 150));
+            var slot = UiBuild.Node(panel, "chest" + (i + 1), UiBuild.Bottom, new Vector2((i - 1) * 200, 100), new Vector2(160, 150));
             var glow = UiBuild.Image(slot, "part", "glow", UiBuild.Middle, new Vector2(0, 10), new Vector2(220, 220));
             glow.Color = new Color(1, 0.88f, 0.35f, 0.85f);
             w.parts[i] = glow.GameObject;
