@@ -64,4 +64,45 @@ public sealed class HallEventWindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [SkippableFact]
+    public void The_ticket_match_window_of_a_completed_match_and_its_exchange_form_open_on_entering_the_hall()
+    {
+        Skip.If(Display.Name is null, Display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("tb-hall-ticket").FullName;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            Directory.CreateDirectory(data);
+            // A returning player whose last event list carried a completed ticket match, with the match open from level 5.
+            var rules = TileBlast.Player.LayerConfigDefaults.Tree();
+            rules["ticket_match"] = new JObject { ["is_open"] = true, ["start_level"] = 5 };
+            var events = new JObject { ["ticket"] = new JObject { ["type"] = "ticket", ["sn"] = "tm-9", ["ticket_status"] = 3 } };
+            var record = new JObject { ["server"] = new JObject { ["currentLevel"] = 10, ["heart"] = 5 } };
+            var prefs = new JObject
+            {
+                ["KEY_IS_FIRST_TIME"] = 0, ["KEY_GUEST_INFO"] = record.ToString(Newtonsoft.Json.Formatting.None),
+                ["layer_info"] = rules.ToString(Newtonsoft.Json.Formatting.None), ["activity_info"] = events.ToString(Newtonsoft.Json.Formatting.None),
+            };
+            File.WriteAllText(Path.Combine(data, "prefs.json"), prefs.ToString());
+            var script = Path.Combine(dir, "road.txt");
+            File.WriteAllLines(script, [
+                "wait-scene hall_main_scene1 60", "wait-for ticket_main 30", "wait 2",
+                "screenshot main.png ticket_main/Background ticket_main/Background/matchNode/successNode",
+                "click-on ticket_main/Background/matchNode/successNode/btnExchange", "wait-for ticket_cash 10", "wait 2",
+                "screenshot cash.png ticket_cash/Background ticket_cash/Background/tier/toggleMarks",
+                "quit"]);
+            var (code, output) = TileBlast.Tests.Road.RoadProcess.Play(script, data, dir, Display.Name);
+            Assert.True(code == 0, output);
+            var main = NamedShot.Load(Path.Combine(dir, "main.png"), output);
+            Assert.True(main.Shows("ticket_main/Background/matchNode/successNode"), main.Seen("ticket_main/Background/matchNode/successNode"));
+            var cash = NamedShot.Load(Path.Combine(dir, "cash.png"), output);
+            // Offline no tier is known: the form shows its unavailable look.
+            Assert.True(cash.Shows("ticket_cash/Background/tier/toggleMarks"), cash.Seen("ticket_cash/Background/tier/toggleMarks"));
+            var shots = Environment.GetEnvironmentVariable("TB_SHOTS");
+            if (!string.IsNullOrEmpty(shots))
+                foreach (var f in new[] { "main.png", "cash.png" }) File.Copy(Path.Combine(dir, f), Path.Combine(shots, f), true);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

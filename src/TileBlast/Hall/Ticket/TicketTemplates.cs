@@ -84,11 +84,11 @@ internal static class TicketTemplates
     {
         var w = UiBuild.WindowRoot<TicketMatchWindow>("ticket_main");
         var panel = UiBuild.WordFrame(w, new Vector2(660, 900), "Ticket_title").Transform;
-        w.curTicketsText = Tickets(panel, "curTicketsText", new Vector2(0, 300));
+        w.curTicketsText = Tickets(panel, "curTicketsText", new Vector2(0, 310));
         var help = UiBuild.Button(panel, "btnHelp", "btn_round_blue", "", UiBuild.Top, new Vector2(-270, -40), new Vector2(76, 76), w.OnClickHelpBtn);
         UiBuild.Image(help.Transform, "icon", "icon_question", UiBuild.Middle, new Vector2(0, 2), new Vector2(48, 48));
 
-        var match = UiBuild.Node(panel, "matchNode", UiBuild.Middle, new Vector2(0, -20), new Vector2(620, 560));
+        var match = UiBuild.Node(panel, "matchNode", UiBuild.Middle, new Vector2(0, -50), new Vector2(620, 560));
         w.matchNode = match.GameObject;
         var pool = UiBuild.Image(match, "pool", "card", UiBuild.Top, new Vector2(0, -10), new Vector2(580, 130), ImageType.Sliced);
         WordLabel.Bind(UiBuild.Label(pool.Transform, "caption", "", 24, UiBuild.Ink, UiBuild.Top, new Vector2(0, -24), new Vector2(540, 34), bold: false), "Ticket_pool");
