@@ -61,6 +61,8 @@ public partial class HallGameTipWindow : BaseWindow
     public GameObject? redpaperLevelObj;
     public Text? redpaperLevelText;
     public GameObject? pearlNode;
+    /// <summary>The crown streak's icon; the failed window has none.</summary>
+    public Crown.HallCrownActivityBtn? CrownIcon;
 
     [NotCloned] public string _startAdKey = StartAdKey;
     [NotCloned] public Dictionary<int, Dictionary<int, int>> AdRewardAll = new();
@@ -200,6 +202,7 @@ public partial class HallGameTipWindow : BaseWindow
         if (mainAdObj is not null) mainAdObj.SetActive(adShows);
         if (adShows) BIClientLog.REWARD_AD_BUTTON_SHOW(_startAdKey, "");
         if (adBtn is not null && adBtn.GameObject.ActiveSelf) BIClientLog.REWARD_AD_BUTTON_SHOW(SideName, "");
+        if (CrownIcon is not null) TryShowCrownIcon();
         TryShowBannerAd();
         TryShowRedpaperTip();
         // The aquarium's pearl reward is not offered while the aquarium is closed.
@@ -537,6 +540,15 @@ public partial class HallGameTipWindow : BaseWindow
 
     /// <summary>The bottom banner of the start popup.</summary>
     public virtual void TryShowBannerAd() => TavloController.Instance.CheckAndShowBannerAd("bottom", InSide ? "SideBannerStart" : "MainBannerStart");
+
+    /// <summary>The crown icon: hidden in side levels and below the show level, else refreshed.</summary>
+    public void TryShowCrownIcon()
+    {
+        if (CrownIcon is null) return;
+        var show = !InSide && CurrentLevel >= (Layer?.GetInt("activity", "crown_reward_show") ?? 0);
+        CrownIcon.GameObject.SetActive(show);
+        if (show) CrownIcon.SetShowData();
+    }
 
     public void TryShowRedpaperTip()
     {

@@ -111,6 +111,8 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponentInChildren<TeamEvents.HallTeamChestBtn>(true)?.Init();
         GameObject.GetComponentInChildren<TeamEvents.HallTeamGuideBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Monetisation.Jigsaw.JigsawHallBtn>(true)?.Init();
+        GameObject.GetComponentInChildren<Ticket.TicketMatchBtn>(true)?.Init();
+        GameObject.GetComponentInChildren<Month.MonthActivityBtn>(true)?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();
@@ -344,7 +346,7 @@ public sealed class HallHomeView : ViewComponent
         if (r != 0 && running is { lastGameData.winFlag: true } && CurrentLevel > r)
         {
             var saved = JsonEx.GetInt(userModel?.data, "game", "crownData", "level");
-            if (running.lastGameData.crownLevel != saved && HomeWindows.Open("HallCrownActivityWindow", saved) is not null) return;
+            if (running.lastGameData.crownLevel != saved && HallFacade.Instance.PopupWindow<Crown.HallCrownActivityWindow>(saved) is not null) return;
         }
         Advance();
     }

@@ -66,6 +66,8 @@ internal static class HomeTemplates
         Medal.MedalTemplates.AddButton(view, rt);
         TeamEvents.TeamEventTemplates.AddButtons(rt);
         Monetisation.Jigsaw.JigsawTemplates.AddButton(rt);
+        Ticket.TicketTemplates.AddButton(rt);
+        Month.MonthTemplates.AddButton(rt);
         return o;
     }
 
@@ -141,6 +143,7 @@ internal static class HomeTemplates
         UiBuild.Image(ad.Transform, "video", "icon_video", UiBuild.Left, new Vector2(44, 2), new Vector2(56, 56));
         Word(UiBuild.Title(ad.Transform, "label", "", 30, UiBuild.Middle, new Vector2(26, 4), new Vector2(270, 70), UiBuild.ButtonInk("btn_orange")), "Start_free_boosters");
         window.mainAdObj = ad.GameObject;
+        Crown.CrownTemplates.AddIcon(window, p);
         UiBuild.CloseButton(p, window.OnClickCloseBtn);
         return window.GameObject;
     }

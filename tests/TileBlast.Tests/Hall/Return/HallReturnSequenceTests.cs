@@ -73,6 +73,12 @@ public sealed class HallReturnSequenceTests : IDisposable
 
         _w.FinishLoading();
         _w.Settle();
+        // The calendar that flies the new key in waits for the player to close it.
+        if (ViewFactory.Instance.GetWindow<TileBlast.Hall.Month.MonthActivityWindow>() is { isShown: true } calendar)
+        {
+            calendar.OnClickCloseBtn();
+            _w.Settle();
+        }
 
         Assert.True(expected.SequenceEqual(_w.Sent), $"{name}: [{string.Join(", ", _w.Sent)}]");
         Assert.Equal(0, _w.Queue.Count);
