@@ -100,6 +100,9 @@ public static class GameBoot
         Items.Specials.SpecialsDemo.Register();
         // The level session: the loss path's requests and socket state are the game's own.
         LevelScene.Loss.LossLinks.Reset();
+        // The fluid mini-game: its rule group from the server, its scene.
+        Player.PlayerLinks.FluidGameConfig = config => Minigames.Fluid.GameFishModel02.Instance.ParseLayerConfig(config);
+        Minigames.Fluid.FluidFishScene.Register();
     }
 
     /// <summary>

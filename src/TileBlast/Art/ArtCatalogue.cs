@@ -424,6 +424,7 @@ public static class ArtCatalogue
         Catalogue.PileArt.Add(t.Add);
         Catalogue.FinishArt.Add(t.Add);
         Catalogue.StoneArt.Add(t.Add);
+        Catalogue.FluidArt.Add(t.Add);
         return t;
     }
 
