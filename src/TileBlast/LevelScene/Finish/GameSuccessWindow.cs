@@ -569,7 +569,7 @@ public abstract class GameSuccessWindow : BaseWindow
         jig.GameObject.SetActive(false);
         window.jigsawAdObj = jig.GameObject;
 
-        var fish = UiBuild.Image(c, "gameFishTran", "btn_round_blue", UiBuild.Right, new Vector2(70, -60), new Vector2(130, 130));
+        var fish = UiBuild.Image(c, "gameFishTran", "btn_round_blue", UiBuild.Right, new Vector2(-30, -60), new Vector2(130, 130));
         fish.RaycastTarget = true;
         fish.GameObject.AddComponent<Button>().OnClick.AddListener(window.OnClickGameFish);
         FishEntrance.Fill(fish.Transform);

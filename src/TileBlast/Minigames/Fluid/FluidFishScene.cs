@@ -72,7 +72,7 @@ public sealed class FluidFishScene : Component
 
     protected override void Awake()
     {
-        ViewFactory.Instance.UICanvas = Transform.Find("Canvas") ?? GameObject.Find("Canvas")?.Transform;
+        ViewFactory.Instance.UICanvas = GetComponent<Canvas>() is not null ? Transform : GameObject.Find("Canvas")?.Transform;
         var path = TerrainPath(levelId);
         if (Resources.Load<GameObject>(path) is { } template) terrain = GameObject.Instantiate(template);
         else
@@ -110,12 +110,11 @@ public sealed class FluidFishScene : Component
     [Template(ViewPath)]
     internal static GameObject BuildView()
     {
-        var root = new GameObject("FluidFishScene");
+        // The view is the interface canvas itself, holding the scene's controller.
         var ui = GameObject.CreateUI("Canvas");
-        ui.Transform.SetParent(root.Transform, false);
         var canvas = ui.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
-        var scene = root.AddComponent<FluidFishScene>();
+        var scene = ui.AddComponent<FluidFishScene>();
         var close = UiBuild.Button(ui.Transform, "closeBtn", "btn_round_red", "", UiBuild.TopRight, new Vector2(-70, -80), new Vector2(96, 96), scene.OnClickGoHall);
         UiBuild.Image(close.Transform, "x", "icon_close", UiBuild.Middle, Vector2.Zero, new Vector2(56, 56));
         scene.closeBtn = close.GameObject;
@@ -124,6 +123,6 @@ public sealed class FluidFishScene : Component
         var debug = UiBuild.Node(ui.Transform, "debug", UiBuild.Top, new Vector2(0, -150), new Vector2(300, 50));
         scene.debugText = UiBuild.Label(debug, "progress", "", 28, Color.White, UiBuild.Middle, Vector2.Zero, new Vector2(300, 50));
         scene.debugTran = debug;
-        return root;
+        return ui;
     }
 }
