@@ -4,8 +4,8 @@ using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 using TileBlast.Minigames.Fluid;
 using TileBlast.Minigames.MariVel;
-using TileBlast.Player;
 using TileBlast.Platform;
+using TileBlast.Player;
 using TileBlast.Tests.Boot;
 
 namespace TileBlast.Tests.Minigames;
