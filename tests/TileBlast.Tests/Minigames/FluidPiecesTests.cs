@@ -334,6 +334,29 @@ public sealed class FluidPiecesTests : IDisposable
         Assert.All(pool.dropsObjects, d => Assert.True(d.Transform.Position.Y < -4));
     }
 
+    [Fact]
+    public void The_liquid_look_merges_the_drops_into_a_surface_of_their_pool_colours_and_hides_their_sprites()
+    {
+        var k = Kit();
+        k.Frame();
+        var water = k.Pool("W", new Vector2(-2, 0), magma: false, 40);
+        var magma = k.Pool("M", new Vector2(2, 0), magma: true, 40);
+        var effect = new GameObject("cam").AddComponent<DropCameraEffect>();
+        Seconds(3);
+
+        var wet = water.dropsObjects.First(d => d.IsAlive);
+        var hot = magma.dropsObjects.First(d => d.IsAlive);
+        Assert.False(wet.GetComponent<Engine.Rendering.SpriteRenderer>()!.Enabled);
+        var at = effect.ColorAt(new Vector2(wet.Transform.Position.X, wet.Transform.Position.Y));
+        Assert.True(at.A > 0.5f && at.B > at.R, "water shows blue at a water drop: " + at);
+        var lava = effect.ColorAt(new Vector2(hot.Transform.Position.X, hot.Transform.Position.Y));
+        Assert.True(lava.A > 0.5f && lava.R > lava.B, "magma shows orange at a magma drop: " + lava);
+        Assert.Equal(0, effect.ColorAt(new Vector2(0, 5)).A);
+
+        effect.Enabled = false;
+        Assert.True(wet.GetComponent<Engine.Rendering.SpriteRenderer>()!.Enabled);
+    }
+
     [Theory]
     [InlineData(1080, 2400, 8f)]
     [InlineData(1536, 2048, 6.4f)]

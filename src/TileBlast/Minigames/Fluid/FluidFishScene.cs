@@ -66,6 +66,7 @@ public sealed class FluidFishScene : Component
         camObject.Transform.LocalPosition = new Vector3(0, 0, -10);
         var cam = camObject.AddComponent<Camera>();
         cam.BackgroundColor = Color.FromBytes(18, 52, 96);
+        camObject.AddComponent<DropCameraEffect>();
         rig.AddComponent<AdaptationCamera2D>();
         new GameObject("WorldPointer").AddComponent<WorldPointer>().worldCamera = cam;
     }
