@@ -178,7 +178,10 @@ public sealed class Rigidbody2D : Component
         var p = Transform.Position;
         var at = PhysicsWorld2D.To(new Vector2(p.X, p.Y));
         var angle = Transform.EulerZ * MathF.PI / 180;
-        if (_body.Position != at || _body.Rotation != angle) _body.SetTransform(at, angle);
+        if (_body.Position == at && _body.Rotation == angle) return;
+        _body.SetTransform(at, angle);
+        // What rested on it wakes up: a pulled pin lets go of what lay on it.
+        for (var edge = _body.ContactList; edge is not null; edge = edge.Next) edge.Other.Awake = true;
     }
 
     internal void PullTransform()

@@ -326,7 +326,8 @@ public sealed class FluidPiecesTests : IDisposable
         k.Frame();
         var pin = k.SlidingPin("Pin", new Vector2(-3.3f, 0), new Vector2(3.3f, 0), new Vector2(-7, 0));
         var pool = k.Pool("P", new Vector2(0, 1), magma: false, 30);
-        Seconds(2);
+        // Long enough for the resting drops to fall asleep on the pin.
+        Seconds(6);
         Assert.All(pool.dropsObjects, d => Assert.True(d.Transform.Position.Y > -0.2f));
         pin._keyTouch!.OnPress(At(1, 1));
         pin._keyTouch.OnClick(At(1, 1));
