@@ -93,6 +93,8 @@ public sealed class FishGameStartWindow : BaseWindow
             {
                 var slot = rewardParent.GetChild(i);
                 slot.GameObject.SetActive(true);
+                // The shown slots stand centred in their row.
+                if (slot is RectTransform rect) rect.AnchoredPosition = new Vector2((i - (Math.Min(rewards.Length, FishWindows.MaxRewards) - 1) / 2f) * 96, 0);
                 if (slot.GameObject.GetComponentInChildren<Image>(true) is { } image) image.Sprite = UiBuild.Sprite(RewardIcon.SpritePath(rewards[i].id));
                 if (slot.GameObject.GetComponentInChildren<Text>(true) is { } label) label.text = FishWindows.PreviewText(rewards[i]);
             }
