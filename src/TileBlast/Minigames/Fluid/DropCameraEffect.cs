@@ -30,6 +30,8 @@ public sealed class DropCameraEffect : Component
     [NotCloned] private readonly List<Pool> _pools = new();
     [NotCloned] private int _poolsFrame = -1;
     [NotCloned] private bool _anyWater, _anyMagma;
+    /// <summary>The rows the drops reach this frame, widened by the blur's reach; the rest of the picture stays clear.</summary>
+    [NotCloned] private int _top, _bottom;
 
     public Texture2D? Picture => _texture;
 
@@ -72,6 +74,8 @@ public sealed class DropCameraEffect : Component
         Array.Clear(_water);
         Array.Clear(_magma);
         _anyWater = _anyMagma = false;
+        _bottom = _h;
+        _top = -1;
         Color fill = new(0, 112 / 255f, 1), stroke = new(4 / 255f, 156 / 255f, 1), lava = Color.FromBytes(255, 92, 20), crust = Color.FromBytes(255, 200, 40);
         var origin = new Vector2(Transform.Position.X, Transform.Position.Y) - area / 2;
         foreach (var pool in _pools)
@@ -91,6 +95,10 @@ public sealed class DropCameraEffect : Component
                     MathF.Max(1.5f, TerrainKit.DropRadius * MathF.Abs(d.Transform.LossyScale.X) * PixelsPerUnit * 1.2f));
             }
         }
+        var reach = 2;
+        for (var i = 0; i < iterations; i++) reach += (int)MathF.Round(blurSpread * i + 0.5f) + 1;
+        _bottom = Math.Max(0, _bottom - reach);
+        _top = Math.Min(_h - 1, _top + reach);
         for (var i = 0; i < iterations; i++)
         {
             // Rounded to even, the first offset (0.5) reads the 2 × 2 box.
@@ -117,6 +125,8 @@ public sealed class DropCameraEffect : Component
     {
         int x0 = Math.Max(0, (int)(cx - r)), x1 = Math.Min(_w - 1, (int)(cx + r));
         int y0 = Math.Max(0, (int)(cy - r)), y1 = Math.Min(_h - 1, (int)(cy + r));
+        _bottom = Math.Min(_bottom, y0);
+        _top = Math.Max(_top, y1);
         var r2 = r * r;
         for (var y = y0; y <= y1; y++)
         {
@@ -137,7 +147,7 @@ public sealed class DropCameraEffect : Component
     private void Blur(float[] field, float o)
     {
         var r = (int)MathF.Round(o);
-        for (var y = 0; y < _h; y++)
+        for (var y = _bottom; y <= _top; y++)
         {
             var row = y * _w;
             for (var x = 0; x < _w; x++)
@@ -145,7 +155,7 @@ public sealed class DropCameraEffect : Component
                     ? (At(field, x, y) + At(field, x + 1, y) + At(field, x, y + 1) + At(field, x + 1, y + 1)) * 0.25f
                     : (At(field, x - r, y - r) + At(field, x - r, y + r) + At(field, x + r, y + r) + At(field, x + r, y - r)) * 0.25f;
         }
-        Array.Copy(_work, field, field.Length);
+        if (_top >= _bottom) Array.Copy(_work, _bottom * _w, field, _bottom * _w, (_top - _bottom + 1) * _w);
     }
 
     private float At(float[] f, int x, int y) => x < 0 || y < 0 || x >= _w || y >= _h ? 0 : f[y * _w + x];
@@ -155,6 +165,12 @@ public sealed class DropCameraEffect : Component
     {
         for (var y = 0; y < _h; y++)
         {
+            if (y < _bottom || y > _top)
+            {
+                var row = (_h - 1 - y) * _w * 4;
+                for (var x = 0; x < _w; x++) _rgba[row + x * 4 + 3] = 0;
+                continue;
+            }
             // The texture's first row is the picture's top.
             var dst = (_h - 1 - y) * _w * 4;
             for (var x = 0; x < _w; x++, dst += 4)

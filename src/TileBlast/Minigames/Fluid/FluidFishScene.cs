@@ -33,7 +33,29 @@ public sealed class FluidFishScene : Component
     public GameObject? closeBtn;
     [NotCloned] public GameObject? terrain;
 
-    public static void Register() => SceneManager.Register(SceneName, SceneIndex, Build);
+    /// <summary>The drawing benchmark's scenes: the mini-game's camera over a terrain frame, with and without its drops.</summary>
+    public const string BenchScene = "fluid_bench", BenchEmptyScene = "fluid_bench_empty";
+    public const int BenchDrops = 300;
+
+    public static void Register()
+    {
+        SceneManager.Register(SceneName, SceneIndex, Build);
+        SceneManager.Register(BenchScene, 150, s => Bench(s, BenchDrops));
+        SceneManager.Register(BenchEmptyScene, 151, s => Bench(s, 0));
+    }
+
+    /// <summary>A frame of rock with a funnel, and a pool pouring its drops into it (three a frame), all on screen.</summary>
+    private static void Bench(Scene scene, int drops)
+    {
+        Build(scene);
+        var k = new TerrainKit("BenchTerrain");
+        k.Frame();
+        k.Wall(new Vector2(-1.9f, 1.5f), new Vector2(0.3f, 3.4f), -35);
+        k.Wall(new Vector2(1.9f, 1.5f), new Vector2(0.3f, 3.4f), 35);
+        k.Wall(new Vector2(-1.6f, -2.4f), new Vector2(0.3f, 2.6f), 30);
+        k.Wall(new Vector2(1.6f, -2.4f), new Vector2(0.3f, 2.6f), -30);
+        if (drops > 0) k.Pool("BenchPool", new Vector2(0, 4.5f), magma: false, drops);
+    }
 
     /// <summary>The path of a small level's terrain: id 7 gives Level07Terrain, id 112 gives Level112Terrain.</summary>
     public static string TerrainPath(int level) => string.Format(CultureInfo.InvariantCulture, TerrainFormat, level);
