@@ -100,6 +100,9 @@ public static class GameBoot
         LevelScene.LevelSceneBuilder.Register();
         Board.Demo.BoardDemoScene.Register(options.Robot);
         Items.Specials.SpecialsDemo.Register();
+        // The fluid mini-game: its rule group from the server, its scene.
+        Player.PlayerLinks.FluidGameConfig = config => Minigames.Fluid.GameFishModel02.Instance.ParseLayerConfig(config);
+        Minigames.Fluid.FluidFishScene.Register();
     }
 
     /// <summary>

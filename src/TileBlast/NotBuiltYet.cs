@@ -26,8 +26,6 @@ public static class NotBuiltYet
         new("in-level tutorial steps", "none: no tutorial step waits for a settled fall",
             "BoardLinks.TutorialWaitsForFall"),
         new("mascot view of the level", "none: the mascot plays no idle animation when an attempt starts"),
-        new("fluid mini-game", "a rule reply's fluid mini-game configuration is not kept",
-            "PlayerLinks.FluidGameConfig"),
         new("master-match windows (start, match)", "the play gate and the version check log the window they would open",
             "MasterStartWindow",
             "MasterMatchWindow"),

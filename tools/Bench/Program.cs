@@ -35,6 +35,7 @@ public static partial class Program
         Bench --refusals              the cost of refusing bad input (frames, packages, saves)
         Bench --start                 cold start to the hall beside a bare window
         Bench --cascade               a busy cascade's frame, capped, beside the raw baselines
+        Bench --fluid                 the fluid mini-game's frames with 300 drops flowing, beside the scene without drops
         Bench --curve                 the difficulty curve: every level in seeded games by a fair robot
           --games N                   games a level (default 50)
           --seed N                    the run's seed (default 1)
@@ -120,6 +121,7 @@ public static partial class Program
         var refusalsOnly = false;
         var startOnly = false;
         var cascadeOnly = false;
+        var fluidOnly = false;
         // A child run of the bench itself: its rows go to the parent as lines it reads, not as the table.
         var rowsForParent = false;
         for (var i = 0; i < args.Length; i++)
@@ -132,6 +134,7 @@ public static partial class Program
             else if (args[i] == "--refusals") refusalsOnly = true;
             else if (args[i] == "--start") startOnly = true;
             else if (args[i] == "--cascade") cascadeOnly = true;
+            else if (args[i] == "--fluid") fluidOnly = true;
             else if (args[i] == "--rows-for-parent") rowsForParent = true;
             else
             {
@@ -152,6 +155,8 @@ public static partial class Program
             }
             else if (refusalsOnly) RefusalFigures(work);
             else if (startOnly) Window(work, levels, startOnly: true);
+            else if (fluidOnly && PrivateDisplay.Find() is { } fluidDisplay) FluidDrops(work, fluidDisplay);
+            else if (fluidOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
             else if (cascadeOnly && PrivateDisplay.Find() is { } display) CappedCascade(work, display);
             else if (cascadeOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
             else
@@ -365,9 +370,40 @@ public static partial class Program
         StartRows("level 1's first frame (--level 1)", level, raw);
         if (startOnly) return;
 
+        FluidDrops(work, display);
         if (CappedCascade(work, display) is not { } calls) return;
         WindowLevelsApart(work, display, levels, calls);
     }
+
+    /// <summary>
+    /// The fluid mini-game's drops in the window at the 60 fps cap: 300 drops poured and flowing under the liquid look,
+    /// beside the same scene without drops, in the same run; statistics once a second.
+    /// </summary>
+    private static void FluidDrops(string work, string display)
+    {
+        (double MinFps, double MeanFps, double MaxMs, double Cpu)? Run(string scene)
+        {
+            var data = HallPlayer(work, scene);
+            var (code, output) = Play(display, data, $"wait-scene {scene} 60\nwait 3\nwait 8\nquit\n", "--scene", scene, "--stats");
+            var stats = StatLines(Between(output, 2, 3));
+            if (stats.Count == 0)
+            {
+                Row("fluid drops " + scene, "the run failed: " + (code != 0 ? Tail(output) : "no statistics were printed"), "", false);
+                return null;
+            }
+            var cpu = stats.Select(s => s.Cpu).Order().ToList();
+            return (stats.Min(s => s.Fps), stats.Average(s => s.Fps), stats.Max(s => s.Ms), cpu[cpu.Count / 2]);
+        }
+        if (Run(TileBlast.Minigames.Fluid.FluidFishScene.BenchEmptyScene) is not { } empty) return;
+        if (Run(TileBlast.Minigames.Fluid.FluidFishScene.BenchScene) is not { } drops) return;
+        Row($"fluid mini-game, window: {TileBlast.Minigames.Fluid.FluidFishScene.BenchDrops} drops flowing, lowest fps (mean)", $"{drops.MinFps:F1} ({drops.MeanFps:F1})", "60 held (59 or more)", drops.MinFps >= 59);
+        Row("  beside the same scene without drops: lowest fps (mean)", $"{empty.MinFps:F1} ({empty.MeanFps:F1})", "report", null);
+        Row("fluid mini-game, window: longest second's mean frame time, drops (empty)", $"{drops.MaxMs:F2} ms ({empty.MaxMs:F2} ms)", "16.7 ms", drops.MaxMs <= 16.95);
+        Row("fluid mini-game, window: CPU per frame, median second, drops (empty)", $"{drops.Cpu:F3} ms ({empty.Cpu:F3} ms): {drops.Cpu / Math.Max(empty.Cpu, 0.001):F1}x", "report", null);
+    }
+
+    private static List<(double Fps, double Ms, double Cpu)> StatLines(string text) =>
+        StatsLine().Matches(text).Select(m => (double.Parse(m.Groups[1].Value, Inv), double.Parse(m.Groups[2].Value, Inv), double.Parse(m.Groups[5].Value, Inv))).ToList();
 
     /// <summary>A busy cascade in the window at the 60 fps cap: the robot plays level 3 for the biggest groups,
     /// statistics once a second. Returns the most draw calls in a frame, or null when the run failed.</summary>

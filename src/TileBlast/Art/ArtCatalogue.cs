@@ -425,6 +425,7 @@ public static class ArtCatalogue
         Catalogue.FinishArt.Add(t.Add);
         Catalogue.JigsawArt.Add(t.Add);
         Catalogue.StoneArt.Add(t.Add);
+        Catalogue.FluidArt.Add(t.Add);
         return t;
     }
 

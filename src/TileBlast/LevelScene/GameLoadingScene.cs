@@ -233,6 +233,9 @@ public sealed class GameLoadingScene : Component
         GameFacade.EnterHall(Close);
     }
 
+    /// <summary>Enters the fluid mini-game; the screen uncovers a second after its scene is up.</summary>
+    public void GoToFishGame() => Minigames.Fluid.FluidFishScene.StartLoading(() => Timer.RegisterOnComplete(1f, Close, this, false));
+
     public void ReturnFromSmallGame()
     {
         nextShow = null;

@@ -14,6 +14,7 @@ using TileBlast.Framework.Notices;
 using TileBlast.Framework.Sound;
 using TileBlast.Framework.Views;
 using TileBlast.Framework.Views.Adaptation;
+using TileBlast.Minigames.Fluid;
 using TileBlast.Platform.Ads;
 using TileBlast.Player;
 using TileBlast.Player.Ads;
@@ -166,15 +167,17 @@ public abstract class GameSuccessWindow : BaseWindow
             if (result?.star == 3) tasks.AddTaskCount("PassLevelByThreeStar", 1);
         }
         _numLevel = "";
-        if (!GameFishModel02.IsCanShowEntrance(out var lockText) || IsSideLevel)
+        if (!GameFishModel02.Instance.IsCanShowEntrance(out var lockText) || IsSideLevel)
         {
             gameFishTran?.SetActive(false);
             return;
         }
-        GameFishModel02.biPosition = "Success_Window";
-        BIClientLog.BI_COMMON(204364001, GameFishModel02.biPosition);
+        GameFishModel02.Instance.biPosition = "Success_Window";
+        BIClientLog.BI_COMMON(204364001, GameFishModel02.Instance.biPosition);
         gameFishTran?.SetActive(true);
         if (lockText.Length > 0) _numLevel = string.Format(CultureInfo.InvariantCulture, Word.GetWord("Fish_Unlock"), lockText);
+        if (gameFishTran is { } entrance)
+            (entrance.GetComponent<GameFishBtnTime>() ?? entrance.AddComponent<GameFishBtnTime>()).Init(_numLevel.Length == 0, _numLevel);
     }
 
     // ----- labels and stars -----
@@ -477,7 +480,8 @@ public abstract class GameSuccessWindow : BaseWindow
             Toast(_numLevel);
             return;
         }
-        BIClientLog.BI_COMMON(204364002, GameFishModel02.biPosition);
+        BIClientLog.BI_COMMON(204364002, GameFishModel02.Instance.biPosition);
+        ViewFactory.Instance.PopupWindow<Minigames.MariVel.FishGameStartWindow>(Minigames.MariVel.FishGameStartWindow.Param_GameScene, this is GameSuccessAdWindow);
     }
 
     // ----- closing -----
@@ -587,9 +591,10 @@ public abstract class GameSuccessWindow : BaseWindow
         jig.GameObject.SetActive(false);
         window.jigsawAdObj = jig.GameObject;
 
-        var fish = UiBuild.Image(c, "gameFishTran", "btn_round_blue", UiBuild.Right, new Vector2(70, -60), new Vector2(130, 130));
+        var fish = UiBuild.Image(c, "gameFishTran", "btn_round_blue", UiBuild.Right, new Vector2(-30, -60), new Vector2(130, 130));
         fish.RaycastTarget = true;
         fish.GameObject.AddComponent<Button>().OnClick.AddListener(window.OnClickGameFish);
+        FishEntrance.Fill(fish.Transform);
         fish.GameObject.SetActive(false);
         window.gameFishTran = fish.GameObject;
 

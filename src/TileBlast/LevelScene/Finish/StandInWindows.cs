@@ -9,7 +9,7 @@ using TileBlast.Startup;
 namespace TileBlast.LevelScene.Finish;
 
 // Stand-ins for the features the end of a won level calls into and that do not exist yet: the aquarium's pearl
-// rewards, the fluid mini-game's entrance and the end-of-level surprise box. Each does the least
+// rewards and the end-of-level surprise box. Each does the least
 // its caller needs and says so; the real feature replaces the class of the same name.
 
 /// <summary>
@@ -36,18 +36,6 @@ public sealed class MarivelConfigModel
 
     /// <summary>The pearls of that level without the star part (0 when it has none).</summary>
     public int GetLevelReward(bool hasPass) => LevelReward.GetValueOrDefault(Level(hasPass));
-}
-
-/// <summary>Stand-in of the fluid mini-game's entrance: it never shows until the mini-game exists.</summary>
-public static class GameFishModel02
-{
-    public static string biPosition = "";
-
-    public static bool IsCanShowEntrance(out string text)
-    {
-        text = "";
-        return false;
-    }
 }
 
 /// <summary>Stand-ins of windows the success window opens.</summary>
