@@ -15,13 +15,8 @@ public static class NotBuiltYet
 
     public static IReadOnlyList<Feature> Features { get; } =
     [
-        new("aquarium", "closed: no pearl counter shows, the pearl button shows its toast, won levels give no pearls, a rule reply's aquarium configuration is not kept and a new pearl entry starts at 0",
-            "PlayerLinks.AquariumConfig",
-            "PlayerLinks.StartPearl",
-            "FrameLinks.OpenBuyPearl",
-            "FrameLinks.PearlRules",
-            "HallReturnLinks.AddLevelPearls",
-            "HallReturnLinks.CanGetLevelPearls"),
+        new("aquarium windows", "the pearl button logs the window it would open",
+            "FrameLinks.OpenBuyPearl"),
         new("team windows", "none open, so a tab press or a drag closes nothing",
             "FrameLinks.CloseTeamWindows",
             "MultScrollControllToOneDirection.CloseTeamWindow",

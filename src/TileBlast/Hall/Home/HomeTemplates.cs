@@ -139,6 +139,7 @@ internal static class HomeTemplates
         UiBuild.Image(ad.Transform, "video", "icon_video", UiBuild.Left, new Vector2(44, 2), new Vector2(56, 56));
         Word(UiBuild.Title(ad.Transform, "label", "", 30, UiBuild.Middle, new Vector2(26, 4), new Vector2(270, 70), UiBuild.ButtonInk("btn_orange")), "Start_free_boosters");
         window.mainAdObj = ad.GameObject;
+        window.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Top, new Vector2(230, 40), new Vector2(220, 96)).GameObject;
         UiBuild.CloseButton(p, window.OnClickCloseBtn);
         return window.GameObject;
     }
@@ -170,6 +171,7 @@ internal static class HomeTemplates
         Word(PopupTitle(panel), "Fail_title");
         window.nowLevelLabel = UiBuild.Label(p, "level", "", 34, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 300), new Vector2(560, 56));
         Word(UiBuild.Label(p, "tip", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 248), new Vector2(560, 50), bold: false), "Fail_tip");
+        window.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Top, new Vector2(230, 40), new Vector2(220, 96)).GameObject;
 
         var medal = UiBuild.Button(p, "medalBtn", "btn_blue", "", UiBuild.Middle, new Vector2(0, 140), new Vector2(460, 120), window.OnClickMedalBtn);
         window.medalObj = medal.GameObject;
