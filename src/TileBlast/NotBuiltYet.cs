@@ -15,8 +15,6 @@ public static class NotBuiltYet
 
     public static IReadOnlyList<Feature> Features { get; } =
     [
-        new("aquarium windows", "the pearl button logs the window it would open",
-            "FrameLinks.OpenBuyPearl"),
         new("team windows", "none open, so a tab press or a drag closes nothing",
             "FrameLinks.CloseTeamWindows",
             "MultScrollControllToOneDirection.CloseTeamWindow",

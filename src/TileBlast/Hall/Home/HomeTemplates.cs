@@ -32,9 +32,7 @@ internal static class HomeTemplates
         view.leftLayout = UiBuild.Node(rt, "leftLayout", UiBuild.Left, new Vector2(70, 60), new Vector2(120, 600));
         view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-70, 60), new Vector2(120, 600));
         Monetisation.Purchase.OfferButtons.Build(view.leftLayout, view.rightLayout);
-        var fish = UiBuild.Button(rt, "fishBtn", "btn_round_blue", "", UiBuild.Middle, new Vector2(-250, -330), new Vector2(110, 110));
-        view.fishBtnTrans = fish.Transform;
-        view._hallFishBtnNode = fish.GameObject;
+        Minigames.Aquarium.AquariumTemplates.AddHallButton(view, rt);
 
         var start = UiBuild.Node(rt, "startBtn", UiBuild.Middle, new Vector2(0, -120), new Vector2(420, 170));
         view.startBtnTrans = start;

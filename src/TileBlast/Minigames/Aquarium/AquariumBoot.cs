@@ -18,5 +18,6 @@ public static class AquariumBoot
             var m = MarivelConfigModel.Instance;
             return (m.config.startLevel, m.config.coinTimes, m.config.adTimes, m.userData.hasCoinTimes, m.userData.hasAdTimes);
         };
+        FrameLinks.OpenBuyPearl = () => Startup.HallFacade.Instance.PopupWindow<MarivelBuyPearlWindow>();
     }
 }
