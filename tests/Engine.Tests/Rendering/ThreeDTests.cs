@@ -118,8 +118,15 @@ public sealed class ThreeDTests : IDisposable
         var bottom = vertices.Where(v => v.Position.Y < -0.05f).Min(v => v.Color.R + v.Color.G + v.Color.B);
         Assert.True(top > bottom);
 
+        // A still mesh is drawn again as it was; one that moved is worked out anew.
+        RenderPipeline.Render(device);
+        Assert.Equal(vertices, device.Draws[1].Vertices);
+        root.Transform.Find("seen")!.LocalPosition = new Vector3(1, 0, 0);
+        RenderPipeline.Render(device);
+        Assert.True(device.Draws[2].Vertices[0].Position.X > vertices[0].Position.X);
+
         cam.Enabled = false;
         RenderPipeline.Render(device);
-        Assert.Single(device.Draws);
+        Assert.Equal(3, device.Draws.Count);
     }
 }

@@ -113,6 +113,15 @@ public sealed class Camera3D : Component
             var mr = renderers[r];
             if (mr.Mesh is not { } mesh || !mr.IsActiveAndEnabled) continue;
             if (Root is { } root && !mr.Transform.IsChildOf(root)) continue;
+            var key = (this, mr.Transform.Version, Transform.Version, mesh, mr.Tint);
+            if (mr._cache is { } kept && mr._cacheKey == key)
+            {
+                if (_out.Length < count + mr._cacheCount) Array.Resize(ref _out, Math.Max(_out.Length * 2, count + mr._cacheCount));
+                Array.Copy(kept, 0, _out, count, mr._cacheCount);
+                count += mr._cacheCount;
+                continue;
+            }
+            var first = count;
             var world = mr.Transform.LocalToWorld;
             var wv = world * view;
             var n = mesh.VertexCount;
@@ -134,7 +143,9 @@ public sealed class Camera3D : Component
                     var wp = Vector3.Transform(mesh.Positions[i], world);
                     var toEye = eye - wp;
                     var half = toEye.LengthSquared() > 0 ? Vector3.Normalize(Vector3.Normalize(toEye) + light) : light;
-                    var s = mr.Gloss > 0 ? mr.Gloss * MathF.Pow(Math.Max(0, Vector3.Dot(normal, half)), 24) : 0;
+                    var h = Math.Max(0, Vector3.Dot(normal, half));
+                    var h8 = h * h; h8 *= h8; h8 *= h8;
+                    var s = mr.Gloss * h8 * h8 * h8;
                     c = new Color(
                         Math.Min(1, c.R * (AmbientColor.R + LightColor.R * d) + s),
                         Math.Min(1, c.G * (AmbientColor.G + LightColor.G * d) + s),
@@ -156,6 +167,11 @@ public sealed class Camera3D : Component
                 _out[count++] = new Vertex3D(pb, _lit[b]);
                 _out[count++] = new Vertex3D(pc, _lit[c]);
             }
+            var made = count - first;
+            if (mr._cache is null || mr._cache.Length < made) mr._cache = new Vertex3D[Math.Max(made, 16)];
+            Array.Copy(_out, first, mr._cache, 0, made);
+            mr._cacheCount = made;
+            mr._cacheKey = key;
         }
         LastTriangles = count / 3;
         device.DrawTriangles3D(TargetTexture!, BackgroundColor, _out.AsSpan(0, count));

@@ -19,6 +19,11 @@ public sealed class MeshRenderer3D : Component
 
     internal static IReadOnlyList<MeshRenderer3D> All => Live;
 
+    // The triangles of the last draw, kept while nothing they were made from has changed (a still backdrop costs a copy).
+    [Core.NotCloned] internal Vertex3D[]? _cache;
+    [Core.NotCloned] internal int _cacheCount;
+    [Core.NotCloned] internal (Camera3D? Camera, int Transform, int View, Mesh3D? Mesh, Color Tint) _cacheKey;
+
     protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
     protected override void OnDisable() => Live.Remove(this);
     protected override void OnDestroy() => Live.Remove(this);

@@ -157,7 +157,7 @@ public static class FishModels
         var front = look.Length * 0.58f;
 
         var body = new MeshBuilder();
-        body.AddLathe(18, 16, t => (new Vector3(0, 0, back + (front - back) * t), look.HalfWidth * Profile(t), look.HalfHeight * Profile(t)), look.Skin);
+        body.AddLathe(12, 12, t => (new Vector3(0, 0, back + (front - back) * t), look.HalfWidth * Profile(t), look.HalfHeight * Profile(t)), look.Skin);
         // Eyes on both flanks near the nose.
         var eyeT = 0.82f;
         var eyeZ = back + (front - back) * eyeT;
@@ -165,8 +165,8 @@ public static class FishModels
         foreach (var side in new[] { -1f, 1f })
         {
             var e = look.EyeSize;
-            body.AddEllipsoid(new Vector3(side * eyeX, look.HalfHeight * 0.22f, eyeZ), new Vector3(e * 0.6f, e, e), 6, 10, (_, _) => Rgb(250, 250, 250));
-            body.AddEllipsoid(new Vector3(side * (eyeX + e * 0.42f), look.HalfHeight * 0.22f, eyeZ + e * 0.1f), new Vector3(e * 0.35f, e * 0.62f, e * 0.62f), 5, 8, (_, _) => Rgb(18, 16, 28));
+            body.AddEllipsoid(new Vector3(side * eyeX, look.HalfHeight * 0.22f, eyeZ), new Vector3(e * 0.6f, e, e), 4, 8, (_, _) => Rgb(250, 250, 250));
+            body.AddEllipsoid(new Vector3(side * (eyeX + e * 0.42f), look.HalfHeight * 0.22f, eyeZ + e * 0.1f), new Vector3(e * 0.35f, e * 0.62f, e * 0.62f), 3, 6, (_, _) => Rgb(18, 16, 28));
         }
         Mesh(model, "body", body.Build(look.Kind + "-body"), look.Kind == "shenxiangyu" ? 0.55f : 0.4f);
 
