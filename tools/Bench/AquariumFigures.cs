@@ -88,7 +88,6 @@ internal static class AquariumFigures
             return;
         }
         var tank = Tank()!;
-        var home = HallFacade.Instance.instanceScene!.HallHomeView!.Transform.Find("bg");
         world.Step(120);
         var with = new List<double>();
         var without = new List<double>();
@@ -96,11 +95,9 @@ internal static class AquariumFigures
         {
             Measure(world, with);
             tank.GameObject.SetActive(false);
-            home?.GameObject.SetActive(true);
             world.Step(30);
             Measure(world, without);
             tank.GameObject.SetActive(true);
-            home?.GameObject.SetActive(false);
             world.Step(30);
         }
         Log.Sink = log;

@@ -99,8 +99,8 @@ public static class AquariumTemplates
     {
         var root = new GameObject("mariVelBgPrefab");
         var wall = new MeshBuilder();
-        var top = Color.FromBytes(70, 190, 230);
-        var deep = Color.FromBytes(8, 52, 110);
+        var top = Color.FromBytes(96, 206, 246);
+        var deep = Color.FromBytes(26, 112, 196);
         const float w = 70, z = 48;
         for (var i = 0; i < 8; i++)
         {
