@@ -118,7 +118,7 @@ public sealed class HallHomeView : ViewComponent
         // The aquarium swims behind the page while it is open: its button shows, the page's own picture steps aside.
         var aquarium = Minigames.Aquarium.MarivelConfigModel.Instance.config.isOpen;
         _hallFishBtnNode?.SetActive(aquarium);
-        if (aquarium && Transform.Find("bg")?.GameObject.GetComponent<Image>() is { } picture) picture.Color = picture.Color.WithAlpha(0);
+        if (aquarium && Transform.Find("bg")?.GameObject.GetComponent<Image>() is { } picture) picture.Enabled = false;
         RegisterListener(Minigames.Aquarium.MariVelRoot.Fish3DIsReady, SpawnFish);
         if (leftLayout is not null) _leftLayoutStartX = leftLayout.LocalPosition.X;
         if (rightLayout is not null) _rightLayoutStartX = rightLayout.LocalPosition.X;
