@@ -15,13 +15,6 @@ public static class NotBuiltYet
 
     public static IReadOnlyList<Feature> Features { get; } =
     [
-        new("aquarium", "closed: no pearl counter shows, the pearl button shows its toast, won levels give no pearls, a rule reply's aquarium configuration is not kept and a new pearl entry starts at 0",
-            "PlayerLinks.AquariumConfig",
-            "PlayerLinks.StartPearl",
-            "FrameLinks.OpenBuyPearl",
-            "FrameLinks.PearlRules",
-            "HallReturnLinks.AddLevelPearls",
-            "HallReturnLinks.CanGetLevelPearls"),
         new("daily collect challenge and treasure hunt in the hall", "the hall shows neither: no button, window, join or reward; a daily challenge the player record already holds is still counted in levels"),
         new("in-level tutorial steps", "none: no tutorial step waits for a settled fall",
             "BoardLinks.TutorialWaitsForFall"),

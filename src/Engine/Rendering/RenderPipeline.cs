@@ -108,6 +108,7 @@ public static class RenderPipeline
         for (var i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) Cameras.Add(all[i]);
         Cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
 
+        ThreeD.Camera3D.RenderAll(device);
         foreach (var cam in Cameras)
             if (cam.TargetTexture is { } rt) DrawCameraToTarget(device, cam, rt);
 

@@ -303,6 +303,11 @@ public static class ArtCatalogue
         t.Add(new ArtEntry(ui + "white", Common, 16, 16, d => UiPainter.Flat(d, Rgba.White, 0), new Vector4(4, 4, 4, 4)));
         t.Add(new ArtEntry(ui + "rounded_white", Common, 64, 64, d => UiPainter.Flat(d, Rgba.White, 30), new Vector4(24, 24, 24, 24)));
         t.Add(new ArtEntry(ui + "glow", Common, 128, 128, d => UiPainter.GlowDot(d, Rgba.White)));
+        t.Add(new ArtEntry(ui + "water_wave", Common, 128, 128, d =>
+        {
+            d.Soft(d.Circle(50, 50, 38), Rgba.White.WithAlpha(0.3f), 6);
+            d.Soft(d.Ring(50, 50, 40, 4), Rgba.White, 4);
+        }));
         void Icon(string name, Action<Sketch> paint) => Ui(ui + "icon_" + name, paint, Common);
         Icon("heart", d => IconPainter.Heart(d));
         Icon("heart_infinite", d => IconPainter.Heart(d, true));

@@ -205,9 +205,10 @@ public partial class HallGameTipWindow : BaseWindow
         if (CrownIcon is not null) TryShowCrownIcon();
         TryShowBannerAd();
         TryShowRedpaperTip();
-        // The aquarium's pearl reward is not offered while the aquarium is closed.
-        pearlNode?.SetActive(false);
+        // The aquarium's pearls for winning the level.
+        LevelScene.Finish.PearlBoard.ShowForLevelToPlay(pearlNode, isFailWindow ? LevelScene.Finish.PearlBoard.FailTemplate : LevelScene.Finish.PearlBoard.TopTemplate, isFailWindow ? "fail" : "start");
     }
+
 
     private void ShowPlayButtons()
     {

@@ -154,7 +154,7 @@ public sealed class GameNoMovesWindow : BaseWindow
         PanelCrownAndCollect?.SetActive(false);
         ShowSpin(side);
         ShowRedPaper(side);
-        pearlNode?.SetActive(false);
+        Finish.PearlBoard.ShowForLevelToPlay(pearlNode, Finish.PearlBoard.FailTemplate, "outofmoves");
     }
 
     private void ShowSpin(bool side)
