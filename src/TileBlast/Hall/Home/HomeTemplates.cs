@@ -64,6 +64,7 @@ internal static class HomeTemplates
         Chests.ChestTemplates.AddButtons(view, rt);
         view.QuizBtn = Gifts.GiftTemplates.AddQuizButton(view.leftLayout);
         Medal.MedalTemplates.AddButton(view, rt);
+        Events.EventTemplates.AddButtons(view, rt);
         return o;
     }
 
