@@ -168,6 +168,8 @@ public sealed class HallDailyCollectBtn : ViewComponent
             record["collectType"] = 0;
             record["hasCollectNum"] = 0;
             UserInfoModel.Current?.Save();
+            // The count kept from before the level belonged to the challenge that ended: the next one starts empty.
+            if (Running?.lastHallData is { } kept) kept.hallDailyCollectData = 0;
         }
         countDown?.SetEndTime(endTime);
         maxCollectNum = JsonEx.GetInt(record, "maxCollectNum");
@@ -220,7 +222,10 @@ public sealed class HallDailyCollectBtn : ViewComponent
 
     public void TryPlayAni(object? _)
     {
-        if (lastCollectNum < 1 || DeviceClock.UnixMilliseconds > endTime || collect_node is null || startTrans is null)
+        // Items of a level that the record did not take (the challenge ended during the level or was replaced by
+        // the next day's) do not fly in.
+        var taken = JsonEx.GetInt(DailyCollect.Record, "hasCollectNum") >= Math.Min(hasCollectNum + lastCollectNum, maxCollectNum);
+        if (lastCollectNum < 1 || DeviceClock.UnixMilliseconds > endTime || !taken || collect_node is null || startTrans is null)
         {
             Advance();
             return;
