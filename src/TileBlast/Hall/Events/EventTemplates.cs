@@ -58,13 +58,14 @@ internal static class EventTemplates
 
     internal static void AddButtons(HallHomeView view, Transform page)
     {
-        view.TreasureHuntBtn = AddHuntButton(page);
-        view.DailyCollectBtn = AddDailyCollectButton(page);
+        // The map stands at the top of the right column, the challenge under the left column's first button.
+        view.TreasureHuntBtn = AddHuntButton(page, view.rightLayout ?? page);
+        view.DailyCollectBtn = AddDailyCollectButton(page, view.leftLayout ?? page);
     }
 
-    private static HallTreasureHuntBtn AddHuntButton(Transform page)
+    private static HallTreasureHuntBtn AddHuntButton(Transform page, Transform column)
     {
-        var root = UiBuild.Node(page, "HallTreasureHuntBtn", UiBuild.Middle, new Vector2(200, 120), new Vector2(150, 170));
+        var root = UiBuild.Node(column, "HallTreasureHuntBtn", UiBuild.Top, new Vector2(-10, -95), new Vector2(150, 170));
         var btn = root.GameObject.AddComponent<HallTreasureHuntBtn>();
         var common = UiBuild.Node(root, "commonNode", UiBuild.Middle, Vector2.Zero, new Vector2(150, 170));
         btn.commonNode = common.GameObject;
@@ -100,11 +101,11 @@ internal static class EventTemplates
         return btn;
     }
 
-    private static HallDailyCollectBtn AddDailyCollectButton(Transform page)
+    private static HallDailyCollectBtn AddDailyCollectButton(Transform page, Transform column)
     {
-        var root = UiBuild.Node(page, "HallDailyCollectBtn", UiBuild.Middle, new Vector2(-200, -80), new Vector2(150, 150));
+        var root = UiBuild.Node(column, "HallDailyCollectBtn", UiBuild.Top, new Vector2(10, -230), new Vector2(150, 150));
         var btn = root.GameObject.AddComponent<HallDailyCollectBtn>();
-        var disc = UiBuild.Image(root, "bg", "btn_round_blue", UiBuild.Middle, new Vector2(0, 18), new Vector2(116, 116));
+        var disc = UiBuild.Image(root, "dailyCollectFace", "btn_round_blue", UiBuild.Middle, new Vector2(0, 18), new Vector2(116, 116));
         Tap(disc, btn.OnClickBtn);
         btn.icon = UiBuild.Image(disc.Transform, "icon", DailyCollect.IconFolder + "DC_rocket", UiBuild.Middle, Vector2.Zero, new Vector2(86, 86));
         btn.slider = Bar(root, new Vector2(0, -46), 124, 20, "bar_fill_green");
@@ -137,7 +138,7 @@ internal static class EventTemplates
         UiBuild.Image(panel, "chest", "icon_chest3", UiBuild.Middle, new Vector2(250, -20), new Vector2(90, 90));
         w.content = UiBuild.Label(panel, "content", "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -120), new Vector2(540, 110), bold: false);
         w.countDown = Countdown(panel, new Vector2(0, -215), 260, 28);
-        UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", UiBuild.TopRight, new Vector2(-150, -30), new Vector2(64, 64), w.OnTreasurehuntHelpClick, 36);
+        UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", new Vector2(0, 1), new Vector2(64, -90), new Vector2(64, 64), w.OnTreasurehuntHelpClick, 36);
         WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close, out _);
         UiBuild.CloseButton(panel, w.Close);
         return w.GameObject;
@@ -150,7 +151,7 @@ internal static class EventTemplates
         var map = UiBuild.Image(panel, "map", MapSprite, UiBuild.Middle, new Vector2(0, 100), new Vector2(220, 200));
         map.Color = new Color(0.6f, 0.6f, 0.66f, 1);
         w.textLock = UiBuild.Label(panel, "textLock", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -70), new Vector2(520, 110));
-        UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", UiBuild.TopRight, new Vector2(-150, -30), new Vector2(64, 64), w.OnTreasurehuntLockHelpClick, 36);
+        UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", new Vector2(0, 1), new Vector2(64, -90), new Vector2(64, 64), w.OnTreasurehuntLockHelpClick, 36);
         WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(240, 96), w.Close, out _);
         UiBuild.CloseButton(panel, w.Close);
         return w.GameObject;
@@ -177,7 +178,7 @@ internal static class EventTemplates
         w.countDownNode = time.GameObject;
         WordButton(panel, "btnClaim", "btn_green", "", UiBuild.Bottom, new Vector2(0, 70), new Vector2(280, 100), w.OnClickClaimBtn, out var label);
         w.btnText = label;
-        UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", UiBuild.TopRight, new Vector2(-150, -30), new Vector2(64, 64), w.OnClickHelp, 36);
+        UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", new Vector2(0, 1), new Vector2(64, -90), new Vector2(64, 64), w.OnClickHelp, 36);
         w.closeBtn = UiBuild.CloseButton(panel, w.OnClickClose).GameObject;
         return w.GameObject;
     }
