@@ -111,6 +111,8 @@ public sealed class HallTreasureHuntBtn : ViewComponent
         var full = count >= target;
         openNode?.SetActive(full);
         nomalNode?.SetActive(!full);
+        // A full map waits for its chest to be opened: no time left is shown under it.
+        countDown?.Transform.Parent?.GameObject.SetActive(!full);
         if (barProgress is not null) barProgress.FillAmount = TreasureHunt.Fill(count, target);
         if (labelCount is not null) labelCount.text = TreasureHunt.Text(Math.Min(count, Math.Max(target, 0))) + "/" + TreasureHunt.Text(target);
     }
