@@ -15,7 +15,6 @@ public static class NotBuiltYet
 
     public static IReadOnlyList<Feature> Features { get; } =
     [
-        new("daily collect challenge and treasure hunt in the hall", "the hall shows neither: no button, window, join or reward; a daily challenge the player record already holds is still counted in levels"),
         new("in-level tutorial steps", "none: no tutorial step waits for a settled fall",
             "BoardLinks.TutorialWaitsForFall"),
         new("mascot view of the level", "none: the mascot plays no idle animation when an attempt starts"),
@@ -29,7 +28,7 @@ public static class NotBuiltYet
         new("sale-moves window", "a stand-in hands straight back to the continue window; no sale is offered in a level"),
         new("surprise box at the end of a level", "logged, then the hall"),
         new("side levels of the 30-day days 7 to 30", "a day cell without its level file answers the tap with a toast and starts nothing"),
-        new("hall guide", "none; the 30-day activity's pointers at its button and first day cell are not shown and their marks stay unset"),
+        new("hall guide", "none; the 30-day activity's pointers at its button and first day cell are not shown and their marks stay unset, and the treasure hunt and the daily collect mark their guide as shown and go on"),
         new("events and competitions", "none"),
         new("cash-out", "none"),
     ];

@@ -213,6 +213,14 @@ public static class ArtCatalogue
         Ui("images/ui/game_ui/DC_bombbomb", d => Pair(d, Bomb, Bomb));
         Ui("images/ui/game_ui/DC_discodisco", d => Pair(d, x => Disco(x, 0), x => Disco(x, 0)));
         Ui("images/ui/game_ui/DC_moves", IconPainter.Moves);
+        // The hall's daily collect shows the same item icons.
+        foreach (var (name, paint) in new (string, Action<Sketch>)[]
+                 {
+                     ("DC_rocket", d => Rocket(d, true)), ("DC_bomb", Bomb), ("DC_disco", d => Disco(d, 0)),
+                     ("DC_rocketbomb", d => Pair(d, x => Rocket(x, true), Bomb)), ("DC_bombbomb", d => Pair(d, Bomb, Bomb)),
+                     ("DC_discodisco", d => Pair(d, x => Disco(x, 0), x => Disco(x, 0))), ("DC_moves", IconPainter.Moves),
+                 })
+            Ui(Catalogue.HuntArt.Folder + name, paint, Common);
         Ui("images/ui/game_ui/booster_hammer", IconPainter.Hammer);
         Ui("images/ui/game_ui/booster_glove", IconPainter.Glove);
         Ui("images/ui/game_ui/booster_anvil", IconPainter.Anvil);
@@ -431,6 +439,7 @@ public static class ArtCatalogue
         Catalogue.JigsawArt.Add(t.Add);
         Catalogue.StoneArt.Add(t.Add);
         Catalogue.FluidArt.Add(t.Add);
+        Catalogue.HuntArt.Add(t.Add);
         return t;
     }
 

@@ -59,6 +59,8 @@ public sealed class HallHomeView : ViewComponent
     public Chests.LevelChestBtn? LevelChestBtn;
     public Gifts.HallQuizActivityBtn? QuizBtn;
     public Medal.MedalMatchBtn? MedalMatchBtn;
+    public Events.HallTreasureHuntBtn? TreasureHuntBtn;
+    public Events.HallDailyCollectBtn? DailyCollectBtn;
     /// <summary>The return-sequence controller on this page's object.</summary>
     [NotCloned] public HallHomeBtnController? HallHomeBtnController;
     public Text? labelLevel, labelMasterLevel;
@@ -113,6 +115,8 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponentInChildren<Monetisation.Jigsaw.JigsawHallBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Ticket.TicketMatchBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Month.MonthActivityBtn>(true)?.Init();
+        TreasureHuntBtn?.Init();
+        DailyCollectBtn?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();

@@ -66,6 +66,7 @@ internal static class HomeTemplates
         Monetisation.Jigsaw.JigsawTemplates.AddButton(rt);
         Ticket.TicketTemplates.AddButton(rt);
         Month.MonthTemplates.AddButton(rt);
+        Events.EventTemplates.AddButtons(view, rt);
         return o;
     }
 

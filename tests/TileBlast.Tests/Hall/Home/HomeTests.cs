@@ -347,10 +347,14 @@ public sealed class HomeTests : IDisposable
     public void The_page_claims_its_steps_while_it_lives_and_releases_them_when_destroyed()
     {
         var home = EnterHall();
-        // The two chest buttons of the page answer the star flight and the level chest.
-        string[] pageSteps = [.. HallHomeView.OwnedSteps, .. HallRewardSteps.Steps, VmConst.Event.NOTICE_PLAY_STAR, VmConst.Event.NOTICE_PLAY_LEVEL_CHEST];
+        // The two chest buttons of the page answer the star flight and the level chest; the hunt and the daily
+        // collect buttons answer their own steps.
+        string[] pageSteps =
+        [
+            .. HallHomeView.OwnedSteps, .. HallRewardSteps.Steps, VmConst.Event.NOTICE_PLAY_STAR, VmConst.Event.NOTICE_PLAY_LEVEL_CHEST,
+            VmConst.Event.NOTICE_PLAY_DAILY_COLLECT, VmConst.Event.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY, VmConst.Event.NOTICE_PLAY_HUNT_ACTIVITY,
+        ];
         Assert.All(pageSteps, s => Assert.True(HallReturnSteps.IsClaimed(s)));
-        Assert.False(HallReturnSteps.IsClaimed(VmConst.Event.NOTICE_PLAY_DAILY_COLLECT));
         GameObject.Destroy(home.GameObject);
         Assert.All(pageSteps, s => Assert.False(HallReturnSteps.IsClaimed(s)));
     }
