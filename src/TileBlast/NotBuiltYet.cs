@@ -49,7 +49,6 @@ public static class NotBuiltYet
         new("events and competitions", "none"),
         new("team creation, the own team's members and leaving, and the answers in the team chat",
             "the creation tab shows a coming-soon card, the own team shows its header above the chat, and a tap on a message, a lives request or a join request does nothing"),
-        new("cash-out", "none"),
     ];
 
     /// <summary>True when the link ("Class.Member") or window name waits for a feature of the table.</summary>

@@ -32,6 +32,7 @@ internal static class HomeTemplates
         view.leftLayout = UiBuild.Node(rt, "leftLayout", UiBuild.Left, new Vector2(70, 60), new Vector2(120, 600));
         view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-70, 60), new Vector2(120, 600));
         Monetisation.Purchase.OfferButtons.Build(view.leftLayout, view.rightLayout);
+        Monetisation.CashOut.CashOutTemplates.AddButton(view.rightLayout);
         var fish = UiBuild.Button(rt, "fishBtn", "btn_round_blue", "", UiBuild.Middle, new Vector2(-250, -330), new Vector2(110, 110));
         view.fishBtnTrans = fish.Transform;
         view._hallFishBtnNode = fish.GameObject;
@@ -139,6 +140,10 @@ internal static class HomeTemplates
         UiBuild.Image(ad.Transform, "video", "icon_video", UiBuild.Left, new Vector2(44, 2), new Vector2(56, 56));
         Word(UiBuild.Title(ad.Transform, "label", "", 30, UiBuild.Middle, new Vector2(26, 4), new Vector2(270, 70), UiBuild.ButtonInk("btn_orange")), "Start_free_boosters");
         window.mainAdObj = ad.GameObject;
+        var cashOut = UiBuild.Label(p, "redpaperLevelText", "", 26, Color.FromBytes(190, 30, 40), UiBuild.Middle, new Vector2(0, 180), new Vector2(560, 40), bold: false);
+        window.redpaperLevelObj = cashOut.GameObject;
+        window.redpaperLevelText = cashOut;
+        cashOut.GameObject.SetActive(false);
         UiBuild.CloseButton(p, window.OnClickCloseBtn);
         return window.GameObject;
     }
