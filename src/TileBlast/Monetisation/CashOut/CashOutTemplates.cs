@@ -22,8 +22,8 @@ internal static class CashOutTemplates
     /// <summary>The button in the home page's right row, at "rightLayout/redbagbtn_hw/Redbaghw_btn".</summary>
     internal static RedPaperHwBtn AddButton(Transform rightLayout)
     {
-        var holder = UiBuild.Node(rightLayout, "redbagbtn_hw", UiBuild.Top, new Vector2(0, -370), new Vector2(120, 120));
-        var button = UiBuild.Button(holder, "Redbaghw_btn", "btn_round_red", "", UiBuild.Middle, Vector2.Zero, new Vector2(120, 120));
+        var holder = UiBuild.Node(rightLayout, "redbagbtn_hw", UiBuild.Top, new Vector2(-60, -370), new Vector2(110, 110));
+        var button = UiBuild.Button(holder, "Redbaghw_btn", "btn_round_red", "", UiBuild.Middle, Vector2.Zero, new Vector2(110, 110));
         var view = button.GameObject.AddComponent<RedPaperHwBtn>();
         button.OnClick.AddListener(view.OnClickBtn);
         var sparkle = UiBuild.Image(button.Transform, "parts", "glow", UiBuild.Middle, Vector2.Zero, new Vector2(190, 190));
@@ -31,7 +31,7 @@ internal static class CashOutTemplates
         sparkle.Transform.SetAsFirstSibling();
         sparkle.GameObject.SetActive(false);
         view.parts = sparkle.GameObject;
-        Envelope(button.Transform, new Vector2(0, 6), 0.7f);
+        Envelope(button.Transform, new Vector2(0, 8), 0.52f);
         Word(UiBuild.Title(button.Transform, "label", "", 22, UiBuild.Bottom, new Vector2(0, 4), new Vector2(130, 30), DeepRed), "RB_btn");
         var mark = UiBuild.Image(button.Transform, "receive_obj", "btn_round_red", UiBuild.TopRight, new Vector2(-12, -12), new Vector2(36, 36));
         UiBuild.Image(mark.Transform, "icon", "icon_plus", UiBuild.Middle, Vector2.Zero, new Vector2(22, 22));
@@ -77,8 +77,8 @@ internal static class CashOutTemplates
     private static (GameObject Shown, GameObject Hidden) WithdrawButtons(Transform p, float y, Action paypal, Action amazon, Action more)
     {
         var a = UiBuild.Node(p, "a_btnNode", UiBuild.Middle, new Vector2(0, y), new Vector2(560, 110));
-        PlatformButton(a, "btnPP", "PayPal", PayPalBlue, new Vector2(-140, 0), paypal);
-        PlatformButton(a, "btnAM", "Amazon", AmazonOrange, new Vector2(140, 0), amazon);
+        PlatformButton(a, "btnPP", "PayPal", "btn_blue", new Vector2(-140, 0), paypal);
+        PlatformButton(a, "btnAM", "Amazon", "btn_orange", new Vector2(140, 0), amazon);
         var i = UiBuild.Node(p, "i_btnNode", UiBuild.Middle, new Vector2(0, y), new Vector2(560, 110));
         var again = UiBuild.Button(i, "btnNew", "btn_green", "", UiBuild.Middle, Vector2.Zero, new Vector2(300, 100), more);
         Word(UiBuild.Title(again.Transform, "label", "", 30, UiBuild.Middle, new Vector2(0, 4), new Vector2(280, 80), UiBuild.ButtonInk("btn_green")), "RB_withdraw");
@@ -86,11 +86,10 @@ internal static class CashOutTemplates
         return (a.GameObject, i.GameObject);
     }
 
-    private static Button PlatformButton(Transform parent, string name, string brand, Color face, Vector2 at, Action onClick)
+    private static Button PlatformButton(Transform parent, string name, string brand, string sprite, Vector2 at, Action onClick)
     {
-        var b = UiBuild.Button(parent, name, "btn_blue", "", UiBuild.Middle, at, new Vector2(250, 100), onClick);
-        b.GetComponent<Image>()!.Color = face;
-        UiBuild.Title(b.Transform, "label", brand, 36, UiBuild.Middle, new Vector2(0, 4), new Vector2(230, 80), Color.FromBytes(20, 20, 40));
+        var b = UiBuild.Button(parent, name, sprite, "", UiBuild.Middle, at, new Vector2(250, 100), onClick);
+        UiBuild.Title(b.Transform, "label", brand, 36, UiBuild.Middle, new Vector2(0, 4), new Vector2(230, 80), UiBuild.ButtonInk(sprite));
         return b;
     }
 
@@ -231,9 +230,9 @@ internal static class CashOutTemplates
         typed.SupportRichText = false;
         field.TextComponent = typed;
         window.input = field;
-        var pp = PlatformButton(p, "btnPP", "", PayPalBlue, new Vector2(0, -150), window.OnClickPPBtn);
+        var pp = PlatformButton(p, "btnPP", "", "btn_blue", new Vector2(0, -150), window.OnClickPPBtn);
         Word(pp.Transform.Find("label")!.GameObject.GetComponent<Text>()!, "RB_withdraw");
-        var am = PlatformButton(p, "btnAM", "", AmazonOrange, new Vector2(0, -150), window.OnClickAMBtn);
+        var am = PlatformButton(p, "btnAM", "", "btn_orange", new Vector2(0, -150), window.OnClickAMBtn);
         Word(am.Transform.Find("label")!.GameObject.GetComponent<Text>()!, "RB_withdraw");
         window.btnPP = pp.GameObject;
         window.btnAM = am.GameObject;
