@@ -307,6 +307,28 @@ public sealed class CashOutTests
         Assert.Empty(Sent(server, "redenvelope_open"));
     }
 
+    [Fact]
+    public void A_side_level_return_or_an_open_hall_guide_opens_no_envelope()
+    {
+        var (game, _, server) = Hall(Setting(newPlayer: true, amountMax: 50));
+        using var s = server;
+        using var g = game;
+        // Back from winning level 2, an envelope level.
+        ((JObject)UserInfoModel.Current!.GetValue("server")!)["currentLevel"] = 3;
+        Assert.True(Model.CheckLevelHallCanShowRedPaper(3));
+        var button = Button();
+        MonthActivityHelper.SetInSideLevel(true, 1);
+        try { button.AutoShowAniAndWindow(null); }
+        finally { MonthActivityHelper.SetInSideLevel(false, 0); }
+        Assert.Null(Open<RedPaperHwOpenWindow>());
+        Assert.False(button.hasShow);
+
+        HallFacade.Instance.PopupWindow<HallGuideWindow>();
+        button.AutoShowAniAndWindow(null);
+        Assert.Null(Open<RedPaperHwOpenWindow>());
+        Assert.Equal(-1f, Model.AmountTotal);
+    }
+
     private sealed class ToleranceComparer : IEqualityComparer<(double, int)>
     {
         public bool Equals((double, int) x, (double, int) y) => Math.Abs(x.Item1 - y.Item1) < 0.001 && x.Item2 == y.Item2;
