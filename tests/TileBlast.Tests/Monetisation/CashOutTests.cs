@@ -206,6 +206,17 @@ public sealed class CashOutTests
         last.OnClickPPBtn();
         Assert.Null(Open<RedPaperHwWithdrawWindow>());
         Assert.Equal(Word.GetWord("RBC_tips_unquali"), Open<RedPaperHwTipWindow>()!.tip!.text);
+        last.Close();
+
+        // After winning level 500 (the last of the local mode) the envelope is still local, while the balance
+        // window at level 501 already asks the server.
+        ((JObject)UserInfoModel.Current!.GetValue("server")!)["currentLevel"] = 501;
+        var envelope = (RedPaperHwOpenWindow)HallFacade.Instance.PopupWindow<RedPaperHwOpenWindow>()!;
+        Assert.False(envelope.loadingImg!.ActiveSelf);
+        envelope.Close();
+        HallFacade.Instance.PopupWindow<RedPaperHwOpen2Window>();
+        Assert.True(Wait(game, () => Sent(server, "redenvelope_balance").Count == 1), "the balance window did not ask the server");
+        Assert.Empty(Sent(server, "redenvelope_open"));
     }
 
     [Fact]
