@@ -30,7 +30,6 @@ public static class NotBuiltYet
         new("side levels of the 30-day days 7 to 30", "a day cell without its level file answers the tap with a toast and starts nothing"),
         new("hall guide", "none; the 30-day activity's pointers at its button and first day cell are not shown and their marks stay unset, and the treasure hunt and the daily collect mark their guide as shown and go on"),
         new("events and competitions", "none"),
-        new("cash-out", "none"),
     ];
 
     /// <summary>True when the link ("Class.Member") or window name waits for a feature of the table.</summary>

@@ -109,6 +109,7 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallPiggyBankBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallSaleActivityBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallNewPackageBtn>(true)?.Init();
+        GameObject.GetComponentInChildren<Monetisation.CashOut.RedPaperHwBtn>(true)?.Init();
         MedalMatchBtn?.Init();
         GameObject.GetComponentInChildren<TeamEvents.HallTeamChestBtn>(true)?.Init();
         GameObject.GetComponentInChildren<TeamEvents.HallTeamGuideBtn>(true)?.Init();

@@ -33,6 +33,7 @@ internal static class HomeTemplates
         view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-70, 60), new Vector2(120, 600));
         Monetisation.Purchase.OfferButtons.Build(view.leftLayout, view.rightLayout);
         Minigames.Aquarium.AquariumTemplates.AddHallButton(view, rt);
+        Monetisation.CashOut.CashOutTemplates.AddButton(view.rightLayout);
 
         var start = UiBuild.Node(rt, "startBtn", UiBuild.Middle, new Vector2(0, -120), new Vector2(420, 170));
         view.startBtnTrans = start;
@@ -144,6 +145,10 @@ internal static class HomeTemplates
         window.mainAdObj = ad.GameObject;
         Crown.CrownTemplates.AddIcon(window, p);
         window.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Top, new Vector2(230, 40), new Vector2(220, 96)).GameObject;
+        var cashOut = UiBuild.Label(p, "redpaperLevelText", "", 26, Color.FromBytes(190, 30, 40), UiBuild.Middle, new Vector2(0, 180), new Vector2(560, 40), bold: false);
+        window.redpaperLevelObj = cashOut.GameObject;
+        window.redpaperLevelText = cashOut;
+        cashOut.GameObject.SetActive(false);
         UiBuild.CloseButton(p, window.OnClickCloseBtn);
         return window.GameObject;
     }
