@@ -210,6 +210,21 @@ public sealed class EnergyMeterTests
     }
 
     [Theory]
+    [InlineData(true, 0f, 0)]   // every roll fails: the second pass starts the first type asked, on the roll made
+    [InlineData(false, 1f, 1)]  // the cube closed: the booster is asked first
+    [InlineData(true, -1f, 0)]  // a negative chance never shows on the roll, yet the search ends
+    public void One_at_a_time_starts_one_type_and_the_search_always_ends(bool cubeOpen, float rate, int runs)
+    {
+        using var w = Enter(Record(["cube", "booster"], false, new()
+        {
+            ["cube"] = (Event(open: cubeOpen), Tuning(1, 5, ["free"], 3, rate: rate)),
+            ["booster"] = (Event(), Tuning(1, 5, ["free"], 30, rate: rate)),
+        }));
+        Assert.Equal(runs, Enumerable.Range(0, 3).Single(i => Meter(i).Shown));
+        Assert.Equal(1, Records(w, GECollectManager.ShowIcon));
+    }
+
+    [Theory]
     [InlineData(10f, 1f)]
     [InlineData(30f, 2f)]
     [InlineData(0f, 0f)]
