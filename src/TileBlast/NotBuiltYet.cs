@@ -23,7 +23,7 @@ public static class NotBuiltYet
             "MasterMatchWindow"),
         new("in-level ad plane", "its rate is drawn after the sixth move, but no plane flies",
             "GameLevelScene.StartAdPlane"),
-        new("flying prizes, the mascot skill and the energy-meter events", "none; the hall return sequence passes over their steps at once"),
+        new("flying prizes and the mascot skill", "none; the hall return sequence passes over their steps at once"),
         new("lucky spin", "a stand-in window in place of the spin"),
         new("sale-moves window", "a stand-in hands straight back to the continue window; no sale is offered in a level"),
         new("surprise box at the end of a level", "logged, then the hall"),
