@@ -54,10 +54,12 @@ public sealed class GameEventManager : Component
     public void Init()
     {
         Started = true;
-        _model = GameEventModel.Instance;
         _currentType = 0;
-        _isForAll = _model.IsForAll;
         foreach (var m in managers) m?.Hide();
+        // A demo board (the galleries, the board demo) and a board without a player record run no events.
+        if (GameFacade.InstanceScene is { IsDemo: true } || Player.UserInfoModel.Current?.Tree?["server"] is null) return;
+        _model = GameEventModel.Instance;
+        _isForAll = _model.IsForAll;
         if (_model.GameEventData is not { Length: >= 3 })
         {
             Log.Refused("game_event", "no event records; no meter runs in this level");
