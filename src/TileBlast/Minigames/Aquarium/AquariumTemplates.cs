@@ -238,7 +238,7 @@ public static class AquariumTemplates
     /// <summary>The aquarium button group of the home page (shown only while the aquarium is open).</summary>
     public static void AddHallButton(HallHomeView view, RectTransform page)
     {
-        var group = UiBuild.Node(page, "fishBtn", UiBuild.Middle, new Vector2(-262, 120), new Vector2(130, 150));
+        var group = UiBuild.Node(page, "fishBtn", UiBuild.Middle, new Vector2(0, -330), new Vector2(130, 150));
         var btn = group.GameObject.AddComponent<HallMarivelBtn>();
         var shop = UiBuild.Button(group, "shopBtn", "btn_round_blue", "", UiBuild.Middle, new Vector2(0, 10), new Vector2(120, 120), btn.OnClickShopBtn);
         UiBuild.Image(shop.Transform, "fish", "icon_pearl", UiBuild.Middle, new Vector2(0, 4), new Vector2(70, 70));
