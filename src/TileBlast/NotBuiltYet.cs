@@ -25,7 +25,6 @@ public static class NotBuiltYet
             "GameLevelScene.StartAdPlane"),
         new("flying prizes and the mascot skill", "none; the hall return sequence passes over their steps at once"),
         new("lucky spin", "a stand-in window in place of the spin"),
-        new("sale-moves window", "a stand-in hands straight back to the continue window; no sale is offered in a level"),
         new("surprise box at the end of a level", "logged, then the hall"),
         new("side levels of the 30-day days 7 to 30", "a day cell without its level file answers the tap with a toast and starts nothing"),
         new("hall guide", "none; the 30-day activity's pointers at its button and first day cell are not shown and their marks stay unset, and the treasure hunt and the daily collect mark their guide as shown and go on"),

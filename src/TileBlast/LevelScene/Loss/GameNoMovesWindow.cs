@@ -159,6 +159,8 @@ public sealed class GameNoMovesWindow : BaseWindow
 
     private void ShowSpin(bool side)
     {
+        // The reward row belongs to the spin button: it never shows without it.
+        spinRewardNode?.SetActive(false);
         if (side || spinModel is null)
         {
             luckySpinBtn?.SetActive(false);
