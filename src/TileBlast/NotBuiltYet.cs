@@ -36,7 +36,6 @@ public static class NotBuiltYet
         new("sale-moves window", "a stand-in hands straight back to the continue window; no sale is offered in a level"),
         new("surprise box at the end of a level", "logged, then the hall"),
         new("side levels of the 30-day days 7 to 30", "a day cell without its level file answers the tap with a toast and starts nothing"),
-        new("the 30-day activity's hall guide pointers", "none: its pointers at its button and first day cell are not shown and their marks stay unset"),
         new("events and competitions", "none"),
         new("cash-out", "none"),
     ];
