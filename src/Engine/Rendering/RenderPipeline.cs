@@ -47,7 +47,6 @@ public static class RenderPipeline
         public int Layer, Order, Hierarchy;
     }
 
-
     private static readonly QuadBatcher Batcher = new();
     private static WorldEntry[] _world = new WorldEntry[256];
     private static int _worldCount;
