@@ -13,7 +13,7 @@ using Microsoft.Extensions.Logging;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace TileBlast.Tests.Support;
+namespace TileBlast.Server;
 
 /// <summary>
 /// A real game server for tests, on 127.0.0.1 and a free port: the gate's HTTP GET ("/game_info") and the WebSocket
