@@ -89,7 +89,7 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     /// <summary>Answers a request no handler is scripted for (when set; else the default reply or nothing).</summary>
     public Handler? Fallback { get; set; }
 
-    /// <summary>Told of every request handled, after its reply went out: the request, the session, the reply.</summary>
+    /// <summary>Told of every request handled, before its reply goes out: the request, the session, the reply.</summary>
     public event Action<JObject, ServerSession, JObject?>? Handled;
 
     /// <summary>Told of what went wrong in a session (a handler that failed, a frame too long).</summary>
@@ -236,8 +236,8 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
                 var request = Parse(text);
                 if (request is null || request["cmd"] is not JValue { Type: JTokenType.String } || (string?)request["cmd"] == "heart_beat") continue;
                 var reply = await Dispatch(request, session).ConfigureAwait(false);
-                if (reply is not null) await session.PushAsync(reply).ConfigureAwait(false);
                 Handled?.Invoke(request, session, reply);
+                if (reply is not null) await session.PushAsync(reply).ConfigureAwait(false);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ConnectionAbortedException)
