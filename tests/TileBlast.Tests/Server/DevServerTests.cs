@@ -62,6 +62,25 @@ public sealed class DevServerTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:8787", "http://127.0.0.1:8787")]
+    [InlineData("ws://127.0.0.1:8787/ws", "http://127.0.0.1:8787")]
+    [InlineData("wss://games.example:9443", "https://games.example:9443")]
+    [InlineData("https://games.example/", "https://games.example")]
+    [InlineData("ftp://127.0.0.1:21", null)]
+    [InlineData("127.0.0.1:8787", null)]
+    [InlineData("", null)]
+    public void The_gate_flag_takes_the_host_of_a_web_or_socket_address(string address, string? host) =>
+        Assert.Equal(host, SDKBaseInfo.GateHost(address));
+
+    [Fact]
+    public void The_desktop_head_refuses_a_gate_that_is_no_address()
+    {
+        var (code, output) = DesktopProcess.Run(["--headless", "--frames", "1", "--gate", "ftp://127.0.0.1:21"], null, TimeSpan.FromSeconds(60));
+        Assert.Equal(2, code);
+        Assert.Contains("--gate takes an address like http://127.0.0.1:8787", output, StringComparison.Ordinal);
+    }
+
     [SkippableFact]
     public void A_game_in_a_window_logs_in_plays_a_level_and_the_server_keeps_its_result()
     {
