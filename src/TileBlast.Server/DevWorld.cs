@@ -22,6 +22,7 @@ public sealed class DevWorld
     public const int MaxAuthorCodeLength = 256;
 
     private readonly object _gate = new();
+    private readonly object _saving = new();
     private readonly Dictionary<int, Player> _players = new();
     private readonly HashSet<string> _known;
     private readonly string? _statePath;
@@ -295,7 +296,7 @@ public sealed class DevWorld
     {
         if (_statePath is null) return;
         var text = Save().ToString(Formatting.Indented);
-        lock (_statePath)
+        lock (_saving)
         {
             var temp = _statePath + ".tmp";
             try

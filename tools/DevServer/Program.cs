@@ -46,6 +46,8 @@ public static class Program
             }
         }
 
+        // The state file is its user's only, as everything the game writes.
+        TileBlast.Engine.Platform.FileModes.KeepNewFilesPrivate();
         JObject seed;
         try { seed = JToken.Parse(File.ReadAllText(seedPath)) as JObject ?? throw new JsonException("not an object"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
