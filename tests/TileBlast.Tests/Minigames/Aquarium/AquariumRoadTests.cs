@@ -182,6 +182,34 @@ public sealed class AquariumTankRoadTests
     }
 
     [Fact]
+    public void A_road_clicks_a_fish_where_the_picture_shows_it_once_one_rests_and_not_through_a_button_over_it()
+    {
+        using var game = new BootedGame();
+        game.Play(WiringTests.FirstRoad);
+        Server["currentLevel"] = 12;
+        var model = MarivelConfigModel.Instance;
+        model.AddFish(1, 1);
+        model.AddFish(2, 2);
+        game.Play(LoseAndBack);
+        game.Play("wait 6");
+        var tank = Tank;
+
+        // A fish held in front of the level button is covered by it.
+        var clown = tank.Fish.Single(f => f._id == 1);
+        TileBlast.Engine.Tweening.Tweens.Kill(clown.Transform);
+        clown.Transform.LocalPosition = new Vector3(1, -2, MariVelRoot._minZ - 3);
+        var covered = Assert.Throws<Xunit.Sdk.FailException>(() => game.Play("click-on mv_xiaochouyu 0.2"));
+        Assert.Contains("found but covered by Canvas/", covered.Message);
+        Assert.Contains("startBtn/play", covered.Message);
+
+        // Of the two of a kind, the first found at rest is clicked, and it presents itself for sale.
+        game.Play("click-on mv_jinqiangyu 120\nwait 0.5");
+        Assert.Equal((2, "stop"), (tank._selectFish?._id, tank._selectFish?.CurrentState));
+        Assert.True(tank._arrowTrans!.GameObject.ActiveSelf);
+        Assert.NotNull(ViewFactory.Instance.GetWindow<MarivelSaleWindow>());
+    }
+
+    [Fact]
     public void The_shop_sells_an_affordable_fish_that_swims_in_and_the_pearl_window_trades_coins_for_pearls_while_purchases_are_left()
     {
         using var game = new BootedGame();
