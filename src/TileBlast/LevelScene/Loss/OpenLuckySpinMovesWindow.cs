@@ -56,6 +56,7 @@ public sealed class OpenLuckySpinMovesWindow : BaseWindow
     public Transform[] piece = [];
     public GameObject? rewardNode;
     public Transform? rewardProp;
+    public Text? rewardCount;
     public Button? ad_btn, coin_btn, close_btn, claim_btn;
     public Text? coinBtnText;
     public Transform? contentTrans, startTrans, endTrans;
@@ -135,7 +136,12 @@ public sealed class OpenLuckySpinMovesWindow : BaseWindow
             }
         }
         if (rewardProp is not null && targetProp is { } prize)
-            PropSlots.AddPropToBlockNode(rewardProp, prize.propId, prize.count, null, null, null, null, prize.seconds, prize.imgId);
+        {
+            var shown = PropSlots.AddPropToBlockNode(rewardProp, prize.propId, prize.count, null, null, null, null, prize.seconds, prize.imgId);
+            // The prize's amount reads large under it instead of on the icon.
+            shown?.labelCount?.GameObject.SetActive(false);
+            if (rewardCount is not null) rewardCount.text = PropIcons.Describe(prize.propId, prize.count, null, null, prize.seconds, prize.imgId).LabelText ?? "";
+        }
         for (var i = 0; i < piece.Length; i++)
         {
             var r = GameRandom.Range(0, 2);
@@ -455,6 +461,7 @@ public sealed class OpenLuckySpinMovesWindow : BaseWindow
         w.piece = Enumerable.Range(0, 4).Select(i =>
             (Transform)UiBuild.Image(disc, "piece" + N(i), "images/ui/spin/wheel_piece", UiBuild.Middle, Vector2.Zero, new Vector2(2 * WheelRadius + 20, 2 * WheelRadius + 20)).Transform).ToArray();
         var slots = new Transform[LuckySpinMovesModel.WheelSlots];
+        var holders = new Transform[LuckySpinMovesModel.WheelSlots];
         var infinite = new GameObject[LuckySpinMovesModel.WheelSlots];
         for (var i = 0; i < slots.Length; i++)
         {
@@ -462,12 +469,13 @@ public sealed class OpenLuckySpinMovesWindow : BaseWindow
             var a = i * 45f * MathF.PI / 180f;
             var at = new Vector2(MathF.Sin(a), MathF.Cos(a)) * (WheelRadius * 0.66f);
             var holder = UiBuild.Node(disc, "slot" + N(i), UiBuild.Middle, at, new Vector2(110, 110));
-            holder.LocalEulerZ = -45f * i;
+            holders[i] = holder;
             slots[i] = UiBuild.Node(holder, "prop", UiBuild.Middle, Vector2.Zero, new Vector2(100, 100));
             infinite[i] = UiBuild.Image(holder, "infinite", "images/ui/spin/infinite", UiBuild.Middle, new Vector2(0, -52), new Vector2(64, 32)).GameObject;
             infinite[i].SetActive(false);
         }
         w.propNodeList = slots;
+        w.ani.upright = holders;
         w.infiniteImages = infinite;
         UiBuild.Image(wheelRoot, "rim", "images/ui/spin/wheel_rim", UiBuild.Middle, Vector2.Zero, new Vector2(2 * WheelRadius + 40, 2 * WheelRadius + 40));
         var bulbs = new GameObject[16];
@@ -498,12 +506,14 @@ public sealed class OpenLuckySpinMovesWindow : BaseWindow
 
         // The prize, over the whole face once the wheel has stopped.
         var reward = UiBuild.Image(content, "rewardNode", "white", UiBuild.Middle, Vector2.Zero, new Vector2(660, 1060));
-        reward.Color = new Color(0.12f, 0.05f, 0.2f, 0.72f);
+        reward.Color = new Color(0.12f, 0.05f, 0.2f, 0.8f);
+        reward.PreserveAspect = false;
         reward.RaycastTarget = true;
         var rays = UiBuild.Image(reward.Transform, "rays", "images/ui/daily/daily_rays", UiBuild.Middle, new Vector2(0, 90), new Vector2(520, 520));
         rays.Color = new Color(1, 0.9f, 0.5f, 0.75f);
         UiBuild.Title(reward.Transform, "won", Word.GetWord("LuckySpin_won") is { Length: > 0 } won ? won : "You won!", 60, UiBuild.Middle, new Vector2(0, 330), new Vector2(560, 90));
-        w.rewardProp = UiBuild.Node(reward.Transform, "rewardProp", UiBuild.Middle, new Vector2(0, 90), new Vector2(220, 220));
+        w.rewardProp = UiBuild.Node(reward.Transform, "rewardProp", UiBuild.Middle, new Vector2(0, 110), new Vector2(220, 220));
+        w.rewardCount = UiBuild.Title(reward.Transform, "rewardCount", "", 64, UiBuild.Middle, new Vector2(0, -40), new Vector2(400, 90), Color.FromBytes(160, 100, 0));
         w.claim_btn = UiBuild.Button(reward.Transform, "claim_btn", "btn_green", Word.GetWord("LuckySpin_claim") is { Length: > 0 } c ? c : "Claim",
             UiBuild.Middle, new Vector2(0, -200), new Vector2(340, 116), w.OnCLickClaimBtn, 44);
         w.rewardNode = reward.GameObject;
@@ -548,6 +558,8 @@ public sealed class LuckyWheel : Component
 
     public float speed = 0.5f;
     public int endIndex = -1;
+    /// <summary>The slot icons: they ride round with the wheel but stay upright, so every prize reads the right way.</summary>
+    public Transform[] upright = [];
     [NotCloned] public Action<int>? OnStop;
 
     private float _angle;
@@ -557,6 +569,14 @@ public sealed class LuckyWheel : Component
     /// <summary>Clockwise degrees from rest (slot 0 under the pointer at multiples of 360).</summary>
     public float Angle => _angle;
     public bool Stopped => _stopped;
+
+    private void Turn(float angle)
+    {
+        _angle = angle;
+        Transform.LocalEulerZ = -angle;
+        foreach (var icon in upright)
+            if (icon.Alive()) icon.LocalEulerZ = angle;
+    }
 
     /// <summary>The turning rate of a speed: slow and calm when idle, a blur at full speed.</summary>
     public static float Rate(float speed) => FullRate * speed * speed * speed * speed;
@@ -589,18 +609,15 @@ public sealed class LuckyWheel : Component
         var dt = Time.DeltaTime;
         if (!_stopping)
         {
-            _angle = (_angle + Rate(speed) * dt) % 360f;
-            Transform.LocalEulerZ = -_angle;
+            Turn((_angle + Rate(speed) * dt) % 360f);
             return;
         }
         _stopElapsed = MathF.Min(_stopTime, _stopElapsed + dt);
         var t = _stopElapsed;
         var covered = _stopRate * t - _stopRate * t * t / (2f * _stopTime);
-        _angle = (_stopFrom + covered) % 360f;
-        Transform.LocalEulerZ = -_angle;
+        Turn((_stopFrom + covered) % 360f);
         if (_stopElapsed < _stopTime) return;
-        _angle = 0;
-        Transform.LocalEulerZ = 0;
+        Turn(0);
         _stopped = true;
         _stopping = false;
         OnStop?.Invoke(endIndex);
