@@ -73,7 +73,8 @@ public sealed class OutOfMovesRoadTests
                 "screenshot loss_shop_closed.png",
                 "quit",
             ]);
-            var (code, output) = TeamWindowTests.RoadProcess(game, script, data, dir);
+            // Three lost levels and two ads make a long road: it gets twice the usual time.
+            var (code, output) = TileBlast.Engine.Testing.ChildRun.Dotnet(game, ["--script", script, "--data-dir", data, "--seed", "2"], Display.Name, TimeSpan.FromSeconds(360), dir);
             if (Environment.GetEnvironmentVariable("TILEBLAST_SHOTS") is { Length: > 0 } keep)
             {
                 Directory.CreateDirectory(keep);
