@@ -24,7 +24,6 @@ public static class NotBuiltYet
         new("in-level ad plane", "its rate is drawn after the sixth move, but no plane flies",
             "GameLevelScene.StartAdPlane"),
         new("flying prizes and the mascot skill", "none; the hall return sequence passes over their steps at once"),
-        new("lucky spin", "a stand-in window in place of the spin"),
         new("surprise box at the end of a level", "logged, then the hall"),
         new("hall guide pointers of the treasure hunt and the daily collect", "their guide steps mark the guide as shown and go on without pointing"),
         new("events and competitions", "none"),

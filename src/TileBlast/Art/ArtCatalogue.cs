@@ -440,6 +440,7 @@ public static class ArtCatalogue
         Catalogue.StoneArt.Add(t.Add);
         Catalogue.FluidArt.Add(t.Add);
         Catalogue.HuntArt.Add(t.Add);
+        Catalogue.SpinArt.Add(t.Add);
         return t;
     }
 

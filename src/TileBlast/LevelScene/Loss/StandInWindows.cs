@@ -40,18 +40,6 @@ public abstract class HandBackStandIn : BaseWindow
     }
 }
 
-/// <summary>The out-of-moves lucky spin, until it exists: hands back to the continue window with the continues taken.</summary>
-public sealed class OpenLuckySpinMovesWindow : HandBackStandIn
-{
-    public const string resourceFile = "prefabs/game_prefabs/pupop_lucky_spin_standin";
-
-    protected override void HandBack(object?[] param) =>
-        GameFacade.Instance.PopupWindow<GameNoMovesWindow>(GameFacade.InstanceScene?.resurgentCount ?? 0);
-
-    [SkinTemplate(resourceFile)]
-    internal static GameObject BuildTemplate() => Empty<OpenLuckySpinMovesWindow>("pupop_lucky_spin_standin");
-}
-
 /// <summary>The last-moves ad offer, until it exists: it offers nothing and closes.</summary>
 public sealed class GameLastFiveADMoves : HandBackStandIn
 {
