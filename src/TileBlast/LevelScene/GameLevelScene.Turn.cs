@@ -108,6 +108,10 @@ public sealed partial class GameLevelScene : ITurnHost
             case TapKind.Merge or TapKind.Fire or TapKind.Blast when !IsDemo:
                 TriggerRecord(tapped, kind == TapKind.Blast ? -1 : made, kind switch { TapKind.Merge => "mix", TapKind.Fire => "use", _ => "none" });
                 break;
+            case TapKind.Combine when quillo is not null && group.Count > 1 && group.Any(c => c.shape is Items.Specials.Bomb or Items.Specials.Disco):
+                // A combination with a bomb or a disco ball: the mascot reacts once.
+                quillo.MixItem = true;
+                break;
         }
         lastTouchGroup = group;
     }
