@@ -45,6 +45,7 @@ internal static class MascotParts
         body.RaycastTarget = false;
         var ske = mascot.GameObject.AddComponent<SkeletonPlayer>();
         ske.Data = Clips();
+        ske.ReuseEntries = true;
         view.quillo = mascot.GameObject.AddComponent<GameQuilloView>();
         view.quillo.ske = ske;
 
