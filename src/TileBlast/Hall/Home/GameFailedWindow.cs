@@ -85,6 +85,7 @@ public class GameFailedWindow : HallGameTipWindow
     {
         base.OnShow();
         TileBlast.Board.QuilloSkillCollect.Instance.OnGameFail();
+        LevelScene.GameEventManager.Instance?.OnGameFail();
         JigsawModel.Instance.IsFirstTry = false;
         var end = JsonEx.GetDouble(Record?.data, "server", "infiniteStrengthEndTime");
         crownLevel = JsonEx.GetInt(Record?.data, "game", "crownData", "level");
