@@ -247,11 +247,17 @@ public sealed partial class GameLevelScene : ITurnHost
             if ((registry?.CheckAniIsFinish() ?? true) && quillo.CheckQuilloCollectFinish()) OnGameFail();
             return;
         }
+        PlayGoesOn();
+    }
+
+    /// <summary>The turn is over and the attempt goes on: groups refreshed, the board free again.</summary>
+    private void PlayGoesOn()
+    {
         LevelManager.UpdateGroups(true);
         _enableForGroup = _enableForShuffle = true;
         LevelManager.ShuffleCubes();
         isBusy = false;
-        if (FallManager.GetCanSwallow() && !quillo.isThrow) SetSwallow(false);
+        if (FallManager.GetCanSwallow() && !QuilloSkillCollect.Instance.isThrow) SetSwallow(false);
     }
 
     /// <summary>The level is won: the end-of-level bonus and the success window follow.</summary>

@@ -5,6 +5,7 @@ using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.UI;
 using TileBlast.Framework.Views;
+using TileBlast.LevelScene.Loss;
 
 namespace TileBlast.LevelScene;
 
@@ -49,8 +50,8 @@ internal static class MascotParts
         view.quillo = mascot.GameObject.AddComponent<GameQuilloView>();
         view.quillo.ske = ske;
 
-        // The meter below the panel's left part.
-        var meter = UiBuild.Node(panel, "quilloSkill", UiBuild.Bottom, new Vector2(-250, -44), new Vector2(200, 64));
+        // The meter below the panel's right part, under the moves (the left corner holds the event meters).
+        var meter = UiBuild.Node(panel, "quilloSkill", UiBuild.Bottom, new Vector2(250, -44), new Vector2(200, 64));
         var bg = meter.GameObject.AddComponent<Panel>();
         bg.RaycastTarget = false;
         bg.Color = Color.FromBytes(52, 30, 120);
@@ -69,10 +70,11 @@ internal static class MascotParts
         var help = UiBuild.Button(meter, "helpBtn", "btn_round_yellow", "?", UiBuild.Right, new Vector2(-4, 0), new Vector2(44, 44),
             () => QuilloSkillCollect.Instance.OnClickHelpBtn(), 28);
         view.quilloHelpBtn = help.GameObject;
-        var ad = UiBuild.Button(meter, "adBtn", "btn_green", "", UiBuild.Bottom, new Vector2(0, -40), new Vector2(150, 56),
-            () => QuilloSkillCollect.Instance.OnClickAdBtn());
+        // The full meter turns into the offer: the ad button covers it (there is no room below the panel).
+        var ad = UiBuild.Button(meter, "adBtn", "btn_green", LossUi.Word("QuilloSkill_ad_btn", "Throw"), UiBuild.Middle, Vector2.Zero,
+            new Vector2(212, 72), () => QuilloSkillCollect.Instance.OnClickAdBtn(), 28);
         UiBuild.Image(ad.Transform, "video", "icon_video", UiBuild.Left, new Vector2(30, 2), new Vector2(40, 40));
-        UiBuild.Image(ad.Transform, "bomb", "images/ui/prop/propQuilloBomb", UiBuild.Right, new Vector2(-34, 2), new Vector2(44, 44));
+        UiBuild.Image(ad.Transform, "bomb", "images/ui/prop/propQuilloBomb", UiBuild.Right, new Vector2(-30, 4), new Vector2(50, 50));
         ad.GameObject.SetActive(false);
         view.quilloAdBtn = ad.Transform;
         meter.GameObject.SetActive(false);

@@ -49,9 +49,9 @@ public sealed class MascotSkillTests
             cfg["levelcount"] = _levelCount;
         }
 
-        public World Enter(JObject? sideSkill = null, (string, int)[]? goals = null)
+        public World Enter(JObject? sideSkill = null, (string, int)[]? goals = null, int moves = 20, string[]? rows = null)
         {
-            var doc = LevelWorld.Doc(Rows, 20, goals ?? [("redcubegoal", 10)], null, null);
+            var doc = LevelWorld.Doc(rows ?? Rows, moves, goals ?? [("redcubegoal", 10)], null, null);
             F.L.Enter(doc, 30).Play();
             Offer();
             if (sideSkill is not null)
@@ -223,5 +223,124 @@ public sealed class MascotSkillTests
         }
         Assert.Equal(3, idles);
         Assert.Equal(1, mascot.CallbackCount("skill_throw"));
+    }
+
+    [Fact]
+    public void A_last_move_that_fills_a_free_meter_is_decided_only_after_the_bomb_has_blasted()
+    {
+        // Only yellow charges, and the four yellows of the move fill the meter; the blast meets no yellow, so one throw.
+        var skill = new JObject { ["ReadyCount"] = 4, ["ReleaseCount"] = 4, ["BombType"] = 1, ["GoalName"] = "yellowcubegoal" };
+        using var w = new World(rate: 0).Enter(skill, moves: 1);
+        w.F.Scene.OnTouchEnd(w.F.L.Cell(0, 0));
+        // The move count is 0 at once, yet the loss waits for the charging flights, the throw and the blast.
+        var early = false;
+        Assert.True(w.StepUntil(() =>
+        {
+            if (w.Count(Const.Event.NOTICE_QUILLO_BOMB_BLAST) == 0 && w.F.Scene.isFinish) early = true;
+            return w.F.Scene.isFinish;
+        }, 2400), "the loss never came");
+        Assert.False(early, "the level was decided before the bomb blasted");
+        Assert.Equal(1, w.Count(Const.Event.NOTICE_PLAY_QUILLO_SKILL_THROW_ANI));
+        Assert.True(w.At(Const.Event.NOTICE_QUILLO_BOMB_BLAST) > w.At(Const.Event.NOTICE_PLAY_QUILLO_SKILL_THROW_ANI) + QuilloSkillCollect.delay);
+    }
+
+    [Fact]
+    public void Pieces_landing_after_the_meter_is_full_keep_it_full_send_the_fill_record_once_and_then_free_the_board()
+    {
+        using var w = new World(rate: 1, ready: 2, release: 2).Enter();
+        ((JObject)UserInfoModel.Current!.Tree!["game"]!)["quilloSkillHasShow"] = true;
+        w.F.Scene.OnTouchEnd(w.F.L.Cell(0, 0));
+        Assert.True(w.StepUntil(() => w.Meter.CheckQuilloCollectFinish() && w.Meter.currentCount == 4), "the fourth piece never landed");
+        Assert.Equal((1, true, "0"), (w.F.Bi(204362048).Count(), w.Meter.isReady, w.Meter.goalCount!.text));
+        Assert.True(w.StepUntil(() => w.Meter.adBtn!.GameObject.ActiveSelf), "no ad button");
+        // A full main-level meter does not hold play: the cascade settled while the pieces flew, and once they have
+        // landed the board is free again.
+        Assert.True(w.F.L.Settle());
+        Assert.Equal((false, false, false), (w.F.Scene.isFinish, w.F.Scene.isBusy, w.F.Scene.SwallowShown));
+    }
+
+    [Fact]
+    public void A_meter_filled_by_the_winning_move_offers_nothing_and_the_mascot_cheers()
+    {
+        // No ready count: the skill never takes the mascot over, so the win is its own.
+        using var w = new World(rate: 1, ready: 0, release: 4).Enter(goals: [("yellowcubegoal", 4)]);
+        var mascot = w.F.Scene.quillo!;
+        w.F.Scene.OnTouchEnd(w.F.L.Cell(0, 0));
+        Assert.True(w.StepUntil(() => w.Count(GameLevelScene.GameWinNotice) == 1), "no win");
+        w.F.Seconds(1f);
+        Assert.Null(FinishWorld.Window<QuilloSkillAdWindow>());
+        Assert.False(w.Meter.adBtn!.GameObject.ActiveSelf);
+        Assert.Equal(0, w.Count(Const.Event.NOTICE_PLAY_QUILLO_SKILL_THROW_ANI));
+        Assert.True(mascot.isSucced);
+        Assert.Contains(mascot.Current, new[] { "chui_start", "chui_idle" });
+    }
+
+    [Fact]
+    public void The_daily_cap_reached_by_the_paid_throw_hides_the_meter_when_the_bomb_lands()
+    {
+        using var w = new World(rate: 1, levelCount: 0).Enter();
+        var max = JsonEx.GetInt(World.Ads.GetValue("displayConfig", "maxAdsTimes", QuilloSkillCollect.AdPlacement));
+        ((JObject)World.Ads.Tree!["hasPlayTimes"]!)[QuilloSkillCollect.AdPlacement] = max - 1;
+        w.F.Scene.OnTouchEnd(w.F.L.Cell(0, 0));
+        Assert.True(w.StepUntil(() => FinishWorld.Window<QuilloSkillAdWindow>() is not null), "no ad window");
+        FinishWorld.Window<QuilloSkillAdWindow>()!.OnClickAdBtn();
+        Assert.True(w.StepUntil(() => w.Count(Const.Event.NOTICE_QUILLO_BOMB_BLAST) == 1, 1800), "no blast");
+        Assert.False(w.Meter.root!.ActiveSelf);
+        Assert.False(w.Meter.MatchCollect(12));
+    }
+
+    [Fact]
+    public void After_the_last_moves_offer_a_full_meter_only_pops_its_button_and_a_level_without_cube_goals_still_charges()
+    {
+        using var w = new World(rate: 1).Enter(goals: [("crategoal", 1)], rows: ["YBPOY", "BPOYB", "POYBP", "OYBPO", "YYYBc"]);
+        VmConst.AutoShowQuilloSkill = true;
+        try
+        {
+            w.F.Scene.OnTouchEnd(w.F.L.Cell(0, 0));
+            Assert.True(w.StepUntil(() => w.Meter.adBtn!.GameObject.ActiveSelf), "no ad button");
+            Assert.Null(FinishWorld.Window<QuilloSkillAdWindow>());
+            Assert.Equal(3, w.Meter.currentCount);
+        }
+        finally { VmConst.AutoShowQuilloSkill = false; }
+    }
+
+    [Fact]
+    public void The_target_list_is_built_at_the_first_throw_and_kept_for_the_next()
+    {
+        var skill = new JObject { ["ReadyCount"] = 3, ["ReleaseCount"] = 3, ["BombType"] = 1, ["GoalName"] = "coloredcubegoal" };
+        using var w = new World(rate: 0).Enter(skill);
+        Assert.Empty(w.Meter.goalList);
+        w.F.Scene.OnTouchEnd(w.F.L.Cell(0, 0));
+        Assert.True(w.StepUntil(() => w.Meter.Bomb is not null, 1800), "the bomb never left");
+        var list = w.Meter.goalList;
+        Assert.Equal([Const.GOAL_TYPE["SolidColor2"]], list.Select(g => g.type));
+        Assert.True(w.StepUntil(() => w.Count(Const.Event.NOTICE_QUILLO_BOMB_BLAST) == 1, 1800), "no blast");
+        // A second throw aims from the same list, although the board has changed.
+        Assert.True(w.F.L.Settle());
+        w.Meter.isReady = true;
+        w.Meter.PlaySkillAni();
+        Assert.True(w.StepUntil(() => w.Meter.Bomb is not null, 600), "the second bomb never left");
+        Assert.Same(list, w.Meter.goalList);
+        Assert.Single(list);
+    }
+
+    [Fact]
+    public void A_goal_without_an_icon_is_logged_and_the_meter_keeps_its_icon()
+    {
+        var skill = new JObject { ["ReadyCount"] = 3, ["ReleaseCount"] = 3, ["BombType"] = 1, ["GoalName"] = "nosuchgoal" };
+        using var w = new World(rate: 0).Enter(skill);
+        Assert.True(w.F.L.Logged("QuilloSkill GoalItem itemtype : "));
+        Assert.NotNull(w.Meter.goalImage!.Sprite);
+    }
+
+    [Fact]
+    public void A_combination_with_a_bomb_makes_the_mascot_react_once()
+    {
+        using var w = new World(rate: 0).Enter(rows: ["YBPOY", "BPOYB", "POYBP", "OYBPO", "bbYBR"]);
+        var mascot = w.F.Scene.quillo!;
+        w.F.Scene.OnTouchEnd(w.F.L.Cell(0, 0));
+        Assert.True(mascot.MixItem);
+        Assert.True(w.StepUntil(() => mascot.Current == "jing", 600), "no reaction");
+        Assert.False(mascot.MixItem);
     }
 }
