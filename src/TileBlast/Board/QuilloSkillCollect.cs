@@ -144,8 +144,8 @@ public partial class QuilloSkillCollect
         {
             if (goalImage is not null)
             {
+                // The painted goal icons are larger than the meter: the icon keeps the meter's box.
                 goalImage.Sprite = Resources.Load<Sprite>(ShellFacade.GetSkinLocation("") + res);
-                goalImage.SetNativeSize();
             }
         }
         else Log.Error(" =============error==========QuilloSkill GoalItem itemtype : " + goalItem.itemName);

@@ -51,7 +51,7 @@ internal static class MascotParts
         view.quillo.ske = ske;
 
         // The meter below the panel's right part, under the moves (the left corner holds the event meters).
-        var meter = UiBuild.Node(panel, "quilloSkill", UiBuild.Bottom, new Vector2(250, -44), new Vector2(200, 64));
+        var meter = UiBuild.Node(panel, "quilloSkill", UiBuild.Bottom, new Vector2(230, -44), new Vector2(200, 64));
         var bg = meter.GameObject.AddComponent<Panel>();
         bg.RaycastTarget = false;
         bg.Color = Color.FromBytes(52, 30, 120);
@@ -65,6 +65,7 @@ internal static class MascotParts
         view.quilloProgress = bar;
         var icon = UiBuild.Image(meter, "goal", "images/ui/game_ui/ad_quillo_cube", UiBuild.Left, new Vector2(28, 0), new Vector2(56, 56));
         icon.RaycastTarget = false;
+        icon.PreserveAspect = true;
         view.quilloGoal = icon;
         view.quilloGoalCount = UiBuild.Title(meter, "goalCount", "0", 26, UiBuild.Middle, new Vector2(20, 0), new Vector2(100, 32));
         var help = UiBuild.Button(meter, "helpBtn", "btn_round_yellow", "?", UiBuild.Right, new Vector2(-4, 0), new Vector2(44, 44),
@@ -72,9 +73,9 @@ internal static class MascotParts
         view.quilloHelpBtn = help.GameObject;
         // The full meter turns into the offer: the ad button covers it (there is no room below the panel).
         var ad = UiBuild.Button(meter, "adBtn", "btn_green", LossUi.Word("QuilloSkill_ad_btn", "Throw"), UiBuild.Middle, Vector2.Zero,
-            new Vector2(212, 72), () => QuilloSkillCollect.Instance.OnClickAdBtn(), 28);
+            new Vector2(232, 70), () => QuilloSkillCollect.Instance.OnClickAdBtn(), 28);
         UiBuild.Image(ad.Transform, "video", "icon_video", UiBuild.Left, new Vector2(30, 2), new Vector2(40, 40));
-        UiBuild.Image(ad.Transform, "bomb", "images/ui/prop/propQuilloBomb", UiBuild.Right, new Vector2(-30, 4), new Vector2(50, 50));
+        UiBuild.Image(ad.Transform, "bomb", "images/ui/prop/propQuilloBomb", UiBuild.Right, new Vector2(-30, 4), new Vector2(46, 46));
         ad.GameObject.SetActive(false);
         view.quilloAdBtn = ad.Transform;
         meter.GameObject.SetActive(false);
