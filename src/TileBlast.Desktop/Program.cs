@@ -25,6 +25,9 @@ public static class Program
           --grant coins=N     grant N coins on entering the hall (debug builds)
           --robot             let the robot tester play by itself (the real game, or the board demo)
           --script FILE       play a road script (clicks, waits, robot play, checks); exits 1 on a failed line
+          --gate URL          play online against the game server at URL (http://127.0.0.1:8787 for the
+                              development server; ws:// names the same host); in place of the
+                              "services" "gate" of Configs/DesktopSdk
           --log-level LEVEL   what the console shows: error, warning (default), info or debug; the log file in
                               the data folder keeps info and above (debug too with --log-level debug)
         """;
@@ -72,7 +75,7 @@ public static class Program
 
     private static int Run(Options o, IReadOnlyList<Road.RoadCommand>? script)
     {
-        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot, GrantCoins = o.GrantCoins };
+        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot, GrantCoins = o.GrantCoins, Gate = o.Gate };
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         Road.ScriptedInputBackend? scripted = script is null ? null : new Road.ScriptedInputBackend(backend);
         if (scripted is not null) backend = scripted;
@@ -153,7 +156,7 @@ public static class Program
     {
         public bool Headless, Stats, Help, Robot;
         public int Frames = -1;
-        public string? Screenshot, DataDir, Scene, Script, Language;
+        public string? Screenshot, DataDir, Scene, Script, Language, Gate;
         public int? Seed;
         // Set only by the debug build's --grant flag; a release build never grants.
         public int GrantCoins { get; set; }
@@ -194,6 +197,10 @@ public static class Program
                     }
 #endif
                     case "--language": o.Language = Next(); break;
+                    case "--gate":
+                        o.Gate = Next();
+                        if (Protocol.SDKBaseInfo.GateHost(o.Gate) is null) throw new ArgumentException("--gate takes an address like http://127.0.0.1:8787");
+                        break;
                     case "--log-level":
                         if (!LogOutput.TryParseLevel(Next(), out o.LogLevel)) throw new ArgumentException("--log-level takes error, warning, info or debug");
                         break;

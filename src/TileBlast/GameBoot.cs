@@ -17,6 +17,8 @@ public sealed record GameOptions
     public int? Level { get; init; }
     /// <summary>The robot tester plays the board by itself.</summary>
     public bool Robot { get; init; }
+    /// <summary>The game server's gate host in place of the configured one (a development server, say).</summary>
+    public string? Gate { get; init; }
 }
 
 /// <summary>Prepares the engine for the game: data folder, preference store, resources, templates and scenes.</summary>
@@ -72,6 +74,7 @@ public static class GameBoot
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
         PlayerPrefs.Open(Application.PersistentDataPath, Player.PreferenceFiles.Layout);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
+        if (options.Gate is not null) Protocol.SDKBaseInfo.UseGate(options.Gate);
         ScreenFrame.SetAspectRange(Framework.Views.Adaptation.CameraHelper.MinAspect, Framework.Views.Adaptation.CameraHelper.MaxAspect);
         Board.RegularRobotTester.Seed = options.Seed ?? 1;
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));

@@ -159,7 +159,9 @@ public static class LevelLinter
                     estimate += n / GroupSize(colours.Count);
                     break;
                 case "SolidColored":
-                    estimate += n / (GroupSize(colours.Count) * 1.5);
+                    // The any-colour goal fills only the mascot's meter: the board counts cubes by their own colour,
+                    // so as a level goal it would never go down.
+                    errors.Add($"goal \"{goal.name}\" is never counted by the board (cube goals name a colour)");
                     break;
                 case "Rocket":
                     if (specialGate < RocketLevel) errors.Add($"goal \"{goal.name}\": rockets are not made before level {RocketLevel}");

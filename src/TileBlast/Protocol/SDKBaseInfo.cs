@@ -49,11 +49,34 @@ public sealed class SDKBaseInfo
         lock (Sync)
         {
             _instance = null;
+            _gateHost = null;
             initSystemInfo(new JObject());
             initUserInfo();
             initStateInfo();
             CertificationInfo.Reset();
         }
+    }
+
+    /// <summary>The gate host that replaces the configured one (the desktop head's --gate), none by default.</summary>
+    private static string? _gateHost;
+
+    /// <summary>
+    /// Uses this gate host in place of the configured one, now and after every refill of the records: an http or
+    /// https address (a ws or wss one names the same host, whose gate answers over http or https).
+    /// </summary>
+    public static void UseGate(string host)
+    {
+        _gateHost = GateHost(host) ?? throw new ArgumentException("not a gate address: " + host, nameof(host));
+        if (_instance is not null) SystemInfo.hello = Join(_gateHost, GatePath);
+    }
+
+    /// <summary>The gate host of an address (ws and wss read as http and https), or none when it is not one.</summary>
+    public static string? GateHost(string? address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Host.Length == 0) return null;
+        var scheme = uri.Scheme switch { "http" or "ws" => "http", "https" or "wss" => "https", _ => null };
+        if (scheme is null) return null;
+        return new UriBuilder(uri) { Scheme = scheme, Port = uri.Port }.Uri.GetLeftPart(UriPartial.Authority);
     }
 
     /// <summary>Replaces the gate address (the developer console's server switch).</summary>
@@ -75,7 +98,7 @@ public sealed class SDKBaseInfo
         SystemInfo.clientId = "Android_5.0_vmGuest,facebook.googleplay.0-hall20436.googleplay.Plumvex";
         SystemInfo.appId = 20436;
         SystemInfo.gameId = 20436;
-        SystemInfo.hello = Join(JsonEx.GetString(hosts, "gate"), GatePath);
+        SystemInfo.hello = Join(_gateHost ?? JsonEx.GetString(hosts, "gate"), GatePath);
         SystemInfo.loginUrl = JsonEx.GetString(hosts, "login");
         SystemInfo.biJsonLogServer = analytics;
         SystemInfo.biHWJsonLogServer = analytics;

@@ -284,6 +284,7 @@ public partial class ShellFacade
             BIClientLog.BIND_ATTRIBUTION_DEVICE_ID(deviceId);
         }
         isLogined = true;
+        SafeLog.Info("game server: logged in as user " + JsonEx.GetString(userInfo, "user_id") + (isCreate ? " (new)" : ""));
         TCP.CheckUnfinished();
 
         var strategy = ABStrategyModel.Current;

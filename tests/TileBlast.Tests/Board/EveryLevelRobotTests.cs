@@ -7,7 +7,7 @@ using EngineResources = TileBlast.Engine.Content.Resources;
 
 namespace TileBlast.Tests.Board;
 
-/// <summary>The robot plays every shipped level to its end through the board's turn rules.</summary>
+/// <summary>The robot plays every shipped level (and every day of the 30-day calendar) to its end through the board's turn rules.</summary>
 [Collection("World")]
 public sealed class EveryLevelRobotTests
 {
@@ -19,9 +19,12 @@ public sealed class EveryLevelRobotTests
         return data;
     }
 
+    /// <summary>The days of the 30-day calendar: each has its side level in the game.</summary>
+    public static TheoryData<int> Days() => new(Enumerable.Range(1, TileBlast.Hall.Month.MonthActivity.Days));
+
     private sealed record Game(string Taps, string Record, int Moves, string? Unended, int TouchedLeft);
 
-    private static Game PlayOnce(int level)
+    private static Game PlayOnce(int level, bool side = false)
     {
         var dataDir = Directory.CreateTempSubdirectory("tb-every-level-").FullName;
         using var board = new BoardWorld();
@@ -29,6 +32,8 @@ public sealed class EveryLevelRobotTests
         {
             Log.Sink = static (_, _) => { };
             board.RobotLevel = level;
+            // A side level is the day's own file (bNNNN), read while the side-level flag names the day.
+            TileBlast.Player.MonthActivityHelper.SetInSideLevel(side, side ? level : 0);
             EngineResources.AddRoot(Path.Combine(ShippedLevelTests.RepoRoot, "src", "TileBlast", "Resources"));
             BuildSettings.Reset();
             Application.PersistentDataPath = dataDir;
@@ -63,6 +68,7 @@ public sealed class EveryLevelRobotTests
         finally
         {
             Time.TimeScale = 1;
+            TileBlast.Player.MonthActivityHelper.SetInSideLevel(false, 0);
             BuildSettings.Reset();
             Directory.Delete(dataDir, true);
         }
@@ -79,5 +85,16 @@ public sealed class EveryLevelRobotTests
         var second = PlayOnce(level);
         Assert.Equal(first.Record, second.Record);
         Assert.Equal(first.Taps, second.Taps);
+    }
+
+    [Theory]
+    [MemberData(nameof(Days))]
+    public void The_robot_plays_every_days_side_level_to_its_end(int day)
+    {
+        Assert.True(File.Exists(Path.Combine(ShippedLevelTests.RepoRoot, "src", "TileBlast", "Resources", "Skin1", "LevelJiaMi", $"b{day:0000}.txt")), $"day {day} has no level file");
+        var game = PlayOnce(day, side: true);
+        Assert.True(game.Moves > 0, $"day {day}: no move was played");
+        Assert.True(game.Unended is null, $"day {day}: {game.Unended} of {game.Moves}");
+        Assert.Equal(0, game.TouchedLeft);
     }
 }

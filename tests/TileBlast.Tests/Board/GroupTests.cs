@@ -280,7 +280,7 @@ public sealed class GroupTests
     [Theory]
     [InlineData(7)]
     [InlineData(10)]
-    [InlineData(31)]
+    [InlineData(36)]
     public void Every_frame_of_a_robot_game_keeps_the_groups_a_full_find_gives(int level)
     {
         var dataDir = Directory.CreateTempSubdirectory("tb-kept-groups-").FullName;

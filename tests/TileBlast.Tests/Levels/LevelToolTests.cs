@@ -27,6 +27,7 @@ public sealed class LevelToolTests : IDisposable
         { "unknown goal", "not a known goal" },
         { "unreachable goal", "the board holds 3" },
         { "colour never drops", "never drops" },
+        { "any-colour goal", "never counted by the board" },
         { "too few moves", "fewer than the estimated" },
         { "column without drops", "refilled by no drop group" },
         { "rocket before its level", "rockets are not made before level 2" },
@@ -46,6 +47,7 @@ public sealed class LevelToolTests : IDisposable
             case "unknown goal": ((JArray)doc["GoalList"]!).Add(new JObject { ["Name"] = "nosuchgoal", ["Count"] = 1 }); break;
             case "unreachable goal": doc["GoalList"]![0]!["Count"] = 5; break;
             case "colour never drops": doc["GoalList"]![1]!["Name"] = "orangecubegoal"; break;
+            case "any-colour goal": doc["GoalList"]![1]!["Name"] = "coloredcubegoal"; break;
             case "too few moves": doc["MoveCount"] = 2; break;
             case "column without drops": doc["GroupList"]![0]!["DropPosList"] = new JArray(0, 1, 2, 3); break;
             case "rocket before its level": ((JArray)doc["GoalList"]!).Add(new JObject { ["Name"] = "rocketgoal", ["Count"] = 1 }); break;

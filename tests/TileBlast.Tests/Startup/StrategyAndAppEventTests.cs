@@ -35,7 +35,7 @@ public sealed class StrategyAndAppEventTests : IDisposable
     private static ABStrategyModel Strategy => ABStrategyModel.Current!;
     private static JObject Tree => (JObject)Strategy.data!;
     private static string? Waiting => TCP.waitCmd is { } c ? LoopbackKey(c) : null;
-    private static string LoopbackKey(JObject c) => Support.LoopbackServer.KeyOf(c);
+    private static string LoopbackKey(JObject c) => LoopbackServer.KeyOf(c);
 
     [Theory]
     [InlineData("12", false)]

@@ -24,6 +24,14 @@ namespace TileBlast.Hall.Medal;
 public static class MedalMatch
 {
     public const string EntryKey = "league";
+
+    /// <summary>A window's help ("help") or cups ("cup") button: logged, then the rule window it names opens.</summary>
+    public static void OpenRules(string sn, string window, bool cups)
+    {
+        BIClientLog.BI_COMMON(204361151, sn, window, cups ? "cup" : "help");
+        if (cups) HallFacade.Instance.PopupWindow<MedalMatchHelp2Window>();
+        else HallFacade.Instance.PopupWindow<MedalMatchHelp1Window>();
+    }
     public const int StatusBefore = 1;
     public const int StatusRunning = 2;
     public const int StatusEnded = 3;

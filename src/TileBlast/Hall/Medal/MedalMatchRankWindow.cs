@@ -335,17 +335,9 @@ public sealed class MedalMatchRankWindow : BaseWindow
         Close();
     }
 
-    public void OnClickHelpBtn()
-    {
-        BIClientLog.BI_COMMON(204361151, sn, WindowName, "help");
-        HallFacade.Instance.PopupWindow<MedalMatchHelp1Window>();
-    }
+    public void OnClickHelpBtn() => MedalMatch.OpenRules(sn, WindowName, cups: false);
 
-    public void OnClickCupBtn()
-    {
-        BIClientLog.BI_COMMON(204361151, sn, WindowName, "cup");
-        HallFacade.Instance.PopupWindow<MedalMatchHelp2Window>();
-    }
+    public void OnClickCupBtn() => MedalMatch.OpenRules(sn, WindowName, cups: true);
 
     public override void OnClose()
     {

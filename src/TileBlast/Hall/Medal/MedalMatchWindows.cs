@@ -53,17 +53,9 @@ public sealed class MedalMatchBeforeWindow : BaseWindow
         Close();
     }
 
-    public void OnClickHelpBtn()
-    {
-        BIClientLog.BI_COMMON(204361151, sn, WindowName, "help");
-        HallFacade.Instance.PopupWindow<MedalMatchHelp1Window>();
-    }
+    public void OnClickHelpBtn() => MedalMatch.OpenRules(sn, WindowName, cups: false);
 
-    public void OnClickCupBtn()
-    {
-        BIClientLog.BI_COMMON(204361151, sn, WindowName, "cup");
-        HallFacade.Instance.PopupWindow<MedalMatchHelp2Window>();
-    }
+    public void OnClickCupBtn() => MedalMatch.OpenRules(sn, WindowName, cups: true);
 
     public override void OnClose() => HallFacade.Instance.DoNextTask(true);
 
@@ -93,11 +85,7 @@ public sealed class MedalMatchLockWindow : BaseWindow
         Close();
     }
 
-    public void OnClickHelpBtn()
-    {
-        BIClientLog.BI_COMMON(204361151, "", WindowName, "help");
-        HallFacade.Instance.PopupWindow<MedalMatchHelp1Window>();
-    }
+    public void OnClickHelpBtn() => MedalMatch.OpenRules("", WindowName, cups: false);
 
     [SkinTemplate(resourceFile)]
     internal static GameObject BuildTemplate() => MedalTemplates.BuildLock();
@@ -128,11 +116,7 @@ public sealed class MedalMatchHelp1Window : BaseWindow
         Close();
     }
 
-    public void OnClickHelpBtn()
-    {
-        BIClientLog.BI_COMMON(204361151, sn, WindowName, "help");
-        HallFacade.Instance.PopupWindow<MedalMatchHelp2Window>();
-    }
+    public void OnClickHelpBtn() => MedalMatch.OpenRules(sn, WindowName, cups: true);
 
     [SkinTemplate(resourceFile)]
     internal static GameObject BuildTemplate() => MedalTemplates.BuildHelp1();

@@ -331,7 +331,7 @@ public sealed class MonthActivityCell : Component
         MonthActivityHelper.SetInSideLevel(true, index);
         if (!ResourceManager.LoadLevel())
         {
-            // Only some days have their level in the game: a day without one says so and stays on the calendar.
+            // Every day ships its level; a day whose file is missing or unreadable says so and stays on the calendar.
             MonthActivityHelper.SetInSideLevel(false, 0);
             Engine.Core.Log.Refused("side level", "day " + MonthActivity.Text(index) + " has no level file");
             HallTipWindow.ShowWord(NoLevelWord);

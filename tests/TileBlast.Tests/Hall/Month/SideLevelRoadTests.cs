@@ -73,4 +73,40 @@ public sealed class SideLevelRoadTests
         Assert.True(btn.GameObject.ActiveSelf);
         Assert.False(btn.redPoint!.ActiveSelf);
     }
+
+    [Fact]
+    public void On_the_last_day_every_day_cell_opens_the_start_popup_of_its_own_shipped_level()
+    {
+        // The thirtieth day of a run with nothing won yet: every cell is today or a past day, all playable.
+        var now = DeviceClock.UnixMilliseconds;
+        var month = new JObject
+        {
+            ["sn"] = "m1", ["endTime"] = now + 3_600_000L, ["today"] = 30,
+            ["hasWinArray"] = new JArray(Enumerable.Repeat(0, 30)), ["chestBtnStatus"] = new JArray(0, 0, 0), ["targetCount"] = new JArray(10, 20, 30),
+            ["hasGuideBtn"] = 1, ["hasGuideWindow"] = 1,
+        };
+        var record = new JObject { ["server"] = new JObject { ["currentLevel"] = 40, ["heart"] = 5, ["monthActivity"] = month }, ["game"] = new JObject() };
+        var store = new JObject { ["KEY_IS_FIRST_TIME"] = 0, ["KEY_GUEST_INFO"] = record.ToString(Newtonsoft.Json.Formatting.None) };
+        using var game = new BootedGame(dataFolder: d => File.WriteAllText(Path.Combine(d, PlayerPrefs.FileName), store.ToString()));
+        game.Play("wait-scene hall_main_scene1 30\nwait 2");
+        foreach (var open in ViewFactory.Instance.UICanvas!.GetComponentsInChildren<BaseWindow>(true).Where(w => w.isShown).ToList()) open.Close();
+        game.Play("wait 1");
+        Assert.Equal(30, MonthActivityHelper.GetTodayIndex());
+        HallFacade.Instance.instanceScene!.HallHomeView!.GameObject.GetComponentInChildren<MonthActivityBtn>(true)!.OnClickBtn();
+        game.Play("wait 1");
+        var calendar = ViewFactory.Instance.GetWindow<MonthActivityWindow>()!;
+        Assert.Equal(30, calendar.cells.Length);
+        foreach (var cell in calendar.cells)
+        {
+            var day = cell.index;
+            cell.OnClick();
+            game.Play("wait 1");
+            var popup = ViewFactory.Instance.GetWindow<HallGameTipWindow>();
+            Assert.True(popup is { isShown: true }, $"day {day}: no start popup");
+            Assert.True(MonthActivityHelper.IsInSideLevel && MonthActivityHelper.SideLevelIndex == day, $"day {day}: the side level is not set");
+            Assert.Equal("day_" + day, TileBlast.Framework.JsonEx.GetString(TileBlast.Framework.ResourceManager.level.data!["Name"]));
+            popup!.Close();
+            game.Play("wait 1");
+        }
+    }
 }

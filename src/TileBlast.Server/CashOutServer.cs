@@ -2,7 +2,7 @@ using System.Globalization;
 using Newtonsoft.Json.Linq;
 using TileBlast.Player.CashOut;
 
-namespace TileBlast.Tests.Support;
+namespace TileBlast.Server;
 
 /// <summary>
 /// The cash-out ledger of a loopback server. The server keeps the balance itself: a local envelope the client reports

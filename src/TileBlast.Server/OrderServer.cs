@@ -3,7 +3,7 @@ using System.Globalization;
 using Newtonsoft.Json.Linq;
 using TileBlast.Platform;
 
-namespace TileBlast.Tests.Support;
+namespace TileBlast.Server;
 
 /// <summary>
 /// The game server's order book on a loopback server: "shop_make_order" issues serials, a payment reported by the

@@ -13,7 +13,7 @@ using Microsoft.Extensions.Logging;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace TileBlast.Tests.Support;
+namespace TileBlast.Server;
 
 /// <summary>
 /// A real game server for tests, on 127.0.0.1 and a free port: the gate's HTTP GET ("/game_info") and the WebSocket
@@ -74,11 +74,33 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     /// <summary>Names under "/files/" answered with a redirect: status and the "Location" header.</summary>
     public ConcurrentDictionary<string, (int Status, string Location)> Redirects { get; } = new(StringComparer.Ordinal);
 
-    public static async Task<LoopbackServer> StartAsync()
+    /// <summary>The largest frame a session takes; a longer one ends that session (a client never sends one).</summary>
+    public const int MaxFrameBytes = 1 << 20;
+
+    /// <summary>The reply code of a request whose handler could not read it (a field of the wrong kind).</summary>
+    public const int BadRequestCode = 400001;
+
+    /// <summary>
+    /// Asked before a request reaches its handler: a reply to send in its place (a refusal), or null to go on. The
+    /// development server refuses here what a session not logged in may not ask.
+    /// </summary>
+    public Handler? Guard { get; set; }
+
+    /// <summary>Answers a request no handler is scripted for (when set; else the default reply or nothing).</summary>
+    public Handler? Fallback { get; set; }
+
+    /// <summary>Told of every request handled, before its reply goes out: the request, the session, the reply.</summary>
+    public event Action<JObject, ServerSession, JObject?>? Handled;
+
+    /// <summary>Told of what went wrong in a session (a handler that failed, a frame too long).</summary>
+    public event Action<string>? Trouble;
+
+    /// <summary>Starts on 127.0.0.1 and the given port (0: a free one).</summary>
+    public static async Task<LoopbackServer> StartAsync(int port = 0)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { EnvironmentName = "Test" });
         builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
         var server = new LoopbackServer(app);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
@@ -97,7 +119,10 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         return server;
     }
 
-    public static LoopbackServer Start() => StartAsync().GetAwaiter().GetResult();
+    /// <summary>Fires when the host is told to stop (a terminate signal, Ctrl+C).</summary>
+    public CancellationToken Stopping => _app.Lifetime.ApplicationStopping;
+
+    public static LoopbackServer Start(int port = 0) => StartAsync(port).GetAwaiter().GetResult();
 
     /// <summary>Scripts the answer to a protocol key; a null reply sends nothing.</summary>
     public void On(string key, Handler handler) => _handlers[key] = handler;
@@ -193,6 +218,12 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
                     await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None).ConfigureAwait(false);
                     break;
                 }
+                if (message.Length + r.Count > MaxFrameBytes)
+                {
+                    Trouble?.Invoke("a frame longer than " + MaxFrameBytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes; the session is closed");
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, "frame too long", CancellationToken.None).ConfigureAwait(false);
+                    break;
+                }
                 message.Write(buffer, 0, r.Count);
                 if (!r.EndOfMessage) continue;
                 var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
@@ -203,10 +234,9 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
                     session.Received.Enqueue(text);
                 }
                 var request = Parse(text);
-                if (request is null || (string?)request["cmd"] == "heart_beat") continue;
-                var reply = _handlers.TryGetValue(KeyOf(request), out var handler)
-                    ? await handler(request, session).ConfigureAwait(false)
-                    : Answer ? Ok(request) : null;
+                if (request is null || request["cmd"] is not JValue { Type: JTokenType.String } || (string?)request["cmd"] == "heart_beat") continue;
+                var reply = await Dispatch(request, session).ConfigureAwait(false);
+                Handled?.Invoke(request, session, reply);
                 if (reply is not null) await session.PushAsync(reply).ConfigureAwait(false);
             }
         }
@@ -218,6 +248,35 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         {
             session.MarkEnded();
         }
+    }
+
+    /// <summary>
+    /// The reply to one request: the guard's refusal, else its handler's answer, else the fallback's or the default.
+    /// A handler that fails on a request it cannot read answers it with <see cref="BadRequestCode"/>; the session
+    /// and the server go on.
+    /// </summary>
+    private async Task<JObject?> Dispatch(JObject request, ServerSession session)
+    {
+        try
+        {
+            if (Guard is { } guard && await guard(request, session).ConfigureAwait(false) is { } refusal) return refusal;
+            if (_handlers.TryGetValue(KeyOf(request), out var handler)) return await handler(request, session).ConfigureAwait(false);
+            if (Fallback is { } fallback) return await fallback(request, session).ConfigureAwait(false);
+            return Answer ? Ok(request) : null;
+        }
+        catch (Exception e) when (e is not (OperationCanceledException or WebSocketException or IOException or ConnectionAbortedException))
+        {
+            Trouble?.Invoke(KeyOf(request) + ": " + e.GetType().Name + " " + e.Message);
+            return Refuse(request, BadRequestCode);
+        }
+    }
+
+    /// <summary>A refusal of a request: its cmd and action, and the code.</summary>
+    public static JObject Refuse(JObject request, int code)
+    {
+        var reply = Ok(request);
+        reply["result"]!["code"] = code;
+        return reply;
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -233,6 +292,9 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     }
 }
 
+/// <summary>A player as the server knows it: the account id and the name.</summary>
+public sealed record ServerPlayer(int Id, string Name);
+
 /// <summary>One WebSocket connection on the server side.</summary>
 public sealed class ServerSession
 {
@@ -244,6 +306,9 @@ public sealed class ServerSession
     internal ServerSession(WebSocket socket) => _socket = socket;
 
     internal CancellationToken Aborted => _abort.Token;
+
+    /// <summary>The player this connection logged in as (the development server's login), none before.</summary>
+    public ServerPlayer? Player { get; set; }
 
     /// <summary>The frames this session received, as text.</summary>
     public ConcurrentQueue<string> Received { get; } = new();

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Newtonsoft.Json.Linq;
 
-namespace TileBlast.Tests.Support;
+namespace TileBlast.Server;
 
 /// <summary>
 /// The ticket match's side of the game server, on a <see cref="LoopbackServer"/>: the match the player is in, the

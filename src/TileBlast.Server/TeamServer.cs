@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Newtonsoft.Json.Linq;
 
-namespace TileBlast.Tests.Support;
+namespace TileBlast.Server;
 
 /// <summary>
 /// The team and team-chat side of the game server, on a <see cref="LoopbackServer"/>: teams, members, join
@@ -34,8 +34,8 @@ public sealed class TeamServer
     public TeamServer(LoopbackServer server, int userId = 77, string name = "Ann")
     {
         Server = server;
-        UserId = userId;
-        UserName = name;
+        _userId = userId;
+        _userName = name;
         server.On("bind_user", (r, s) => Reply(r, s, _ => new JObject
         {
             ["code"] = 0, ["is_create"] = false, ["session_id"] = "sess-team",
@@ -66,8 +66,15 @@ public sealed class TeamServer
     }
 
     public LoopbackServer Server { get; }
-    public int UserId { get; }
-    public string UserName { get; }
+
+    private readonly int _userId;
+    private readonly string _userName;
+    // The player of the request being answered: the session's login when it has one (many players on one server),
+    // else the one player this server was given.
+    private ServerPlayer? _caller;
+
+    public int UserId => _caller?.Id ?? _userId;
+    public string UserName => _caller?.Name ?? _userName;
     private string Me => UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The seconds since the Unix epoch the server stamps on messages.</summary>
@@ -202,8 +209,19 @@ public sealed class TeamServer
     public void PushNewMessage(int teamId)
     {
         bool member;
-        lock (_gate) member = _memberOf.TryGetValue(Me, out var t) && t == teamId;
-        if (member) _session?.Push(Frame("chat", "new_message_notice", new JObject { ["code"] = 0 }));
+        var session = _session;
+        if (session is { Player: null })
+        {
+            lock (_gate) member = _memberOf.TryGetValue(Me, out var t) && t == teamId;
+            if (member) session.Push(Frame("chat", "new_message_notice", new JObject { ["code"] = 0 }));
+        }
+        // Players logged in on connections of their own hear it on each of them.
+        foreach (var s in Server.Sessions)
+        {
+            if (s.Player is not { } player || s.Ended.IsCompleted) continue;
+            lock (_gate) member = _memberOf.TryGetValue(Text(player.Id), out var theirs) && theirs == teamId;
+            if (member) s.Push(Frame("chat", "new_message_notice", new JObject { ["code"] = 0 }));
+        }
     }
 
     /// <summary>A leader accepted the player's waiting join request: the player is in and hears it pushed.</summary>
@@ -237,7 +255,15 @@ public sealed class TeamServer
         if (Delay.TryGetValue(key, out var ms) && ms > 0) Thread.Sleep(ms);
         JObject result;
         if (Once.TryRemove(key, out var forced)) result = forced;
-        else lock (_gate) result = answer(p);
+        else
+        {
+            lock (_gate)
+            {
+                _caller = session.Player;
+                try { result = answer(p); }
+                finally { _caller = null; }
+            }
+        }
         return LoopbackServer.Ok(request, result);
     }
 
@@ -456,6 +482,54 @@ public sealed class TeamServer
     }
 
     // ----- state -----
+
+    /// <summary>Every team, as its detail reads.</summary>
+    public IReadOnlyList<JObject> AllTeams()
+    {
+        lock (_gate) return _teams.Keys.Order().Select(Full).ToList();
+    }
+
+    /// <summary>The teams, their chats and who ever joined one, for a file that outlives a restart.</summary>
+    public JObject Save()
+    {
+        lock (_gate)
+        {
+            return new JObject
+            {
+                ["teams"] = new JArray(_teams.Keys.Order().Select(Full)),
+                ["messages"] = new JObject(_messages.OrderBy(m => m.Key).Select(m => new JProperty(Text(m.Key), new JArray(m.Value.Select(x => x.DeepClone()))))),
+                ["ever_joined"] = new JArray(_everJoined.Order(StringComparer.Ordinal)),
+                ["next_team"] = _nextTeam,
+                ["next_message"] = _nextMessage,
+            };
+        }
+    }
+
+    /// <summary>Takes the state <see cref="Save"/> gave in place of the present one.</summary>
+    public void Load(JObject state)
+    {
+        lock (_gate)
+        {
+            _teams.Clear();
+            _memberOf.Clear();
+            _messages.Clear();
+            foreach (var team in (state["teams"] as JArray ?? []).OfType<JObject>())
+            {
+                if (team["id"]?.Type != JTokenType.Integer || team["members"] is not JArray members) continue;
+                var id = (int)team["id"]!;
+                _teams[id] = (JObject)team.DeepClone();
+                _messages[id] = new List<JObject>();
+                foreach (var m in members.OfType<JObject>()) if (m["user_id"]?.Type == JTokenType.Integer) _memberOf[Text((int)m["user_id"]!)] = id;
+            }
+            if (state["messages"] is JObject chats)
+                foreach (var chat in chats.Properties())
+                    if (int.TryParse(chat.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) && _messages.TryGetValue(id, out var list))
+                        list.AddRange((chat.Value as JArray ?? []).OfType<JObject>().Select(m => (JObject)m.DeepClone()));
+            foreach (var user in (state["ever_joined"] as JArray ?? []).Select(u => (string?)u).OfType<string>()) _everJoined.Add(user);
+            _nextTeam = Math.Max((int?)state["next_team"] ?? 100, _teams.Keys.DefaultIfEmpty(99).Max() + 1);
+            _nextMessage = Math.Max((int?)state["next_message"] ?? 1, 1);
+        }
+    }
 
     private JObject Full(int id)
     {

@@ -1,0 +1,317 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace TileBlast.Server;
+
+/// <summary>
+/// The development game server's world on a <see cref="LoopbackServer"/>: many players at once, each on a connection
+/// of its own, with the feature handlers the tests use (teams and chat, orders, leaderboards, the ticket match). It
+/// logs players in ("bind_user") and refuses what a real server would: a login without a proper authorization code,
+/// a seeded account's login with another code than its own, any other request on a connection that has not logged in
+/// (the lost-login code, on which the game logs in again) and a command the protocol table does not know. Level
+/// results are kept per player and rank the player boards. The world starts from a seed file; given a state file it
+/// starts from that one when it exists and keeps it up to date, so a restart keeps players, teams, messages and
+/// orders.
+/// </summary>
+public sealed class DevWorld
+{
+    public const int LostLoginCode = 500001;
+    public const int BadLoginCode = 500002;
+    public const int UnknownCommandCode = 404001;
+    public const int MaxAuthorCodeLength = 256;
+
+    private readonly object _gate = new();
+    private readonly object _saving = new();
+    private readonly Dictionary<int, Player> _players = new();
+    private readonly HashSet<string> _known;
+    private readonly string? _statePath;
+    private int _sessions;
+
+    public sealed class Player
+    {
+        public int Id;
+        public string Name = "";
+        /// <summary>A seeded account's own authorization code; a login with another one is refused.</summary>
+        public string? Token;
+        public int Level;
+        public long Score;
+        public int Stars;
+        public int Avatar = 1;
+        public string Location = "DE";
+    }
+
+    /// <param name="server">The server to answer on.</param>
+    /// <param name="protocolKeys">The keys of the game's protocol table: the commands this server knows.</param>
+    /// <param name="seed">The seed: "players", "teams", "messages", "orders".</param>
+    /// <param name="statePath">The file that keeps the state across restarts (none: memory only).</param>
+    /// <param name="say">Hears what the server did (see <see cref="Said"/>), from the start on.</param>
+    public DevWorld(LoopbackServer server, IEnumerable<string> protocolKeys, JObject seed, string? statePath = null, Action<string>? say = null)
+    {
+        Server = server;
+        if (say is not null) Said += say;
+        _known = new HashSet<string>(protocolKeys, StringComparer.Ordinal);
+        _statePath = statePath;
+        Server.Record = false;
+        Teams = new TeamServer(server);
+        Orders = new OrderServer(server);
+        Boards = new BoardServer(server);
+        Tickets = new TicketServer(server);
+        // The world's own login and setup replace the single-player ones of the feature handlers.
+        server.On("bind_user", (r, s) => Bind(r, s));
+        server.On("profile_setup", (r, _) => LoopbackServer.Ok(r, new JObject { ["shop_setting"] = new JObject { ["status"] = "open" } }));
+        server.On("level_set_level", (r, s) => LevelResult(r, s));
+        server.Guard = (r, s) => Task.FromResult(Guard(r, s));
+        server.Fallback = (r, _) => Task.FromResult<JObject?>(_known.Contains(LoopbackServer.KeyOf(r))
+            ? LoopbackServer.Ok(r)
+            : Refuse(r, UnknownCommandCode, "unknown command " + Shorten(LoopbackServer.KeyOf(r))));
+        server.Handled += (_, _, _) => SaveState();
+        var state = statePath is null ? null : ReadState(statePath);
+        if (state is not null) Load(state);
+        else SeedFrom(seed);
+        RankBoards();
+    }
+
+    /// <summary>The seed beside the server's assembly (the repository's src/TileBlast.Server/seed.json).</summary>
+    public static string SeedFile => Path.Combine(AppContext.BaseDirectory, "seed.json");
+
+    /// <summary>The game's protocol table beside the server's assembly (the game's resources).</summary>
+    public static string ProtocolTable => Path.Combine(AppContext.BaseDirectory, "Resources", "Configs", "Protocols.json");
+
+    /// <summary>A world on the server that knows the game's protocol table.</summary>
+    public static DevWorld Create(LoopbackServer server, JObject seed, string? statePath = null, Action<string>? say = null) =>
+        new(server, ((JObject)JToken.Parse(File.ReadAllText(ProtocolTable))).Properties().Select(p => p.Name), seed, statePath, say);
+
+    /// <summary>The repository's seed.</summary>
+    public static JObject Seed() => (JObject)JToken.Parse(File.ReadAllText(SeedFile));
+
+    public LoopbackServer Server { get; }
+    public TeamServer Teams { get; }
+    public OrderServer Orders { get; }
+    public BoardServer Boards { get; }
+    public TicketServer Tickets { get; }
+
+    /// <summary>What the server did, one line each (logins, refusals, level results); the tool prints it.</summary>
+    public event Action<string>? Said;
+
+    public Player? PlayerOf(int id)
+    {
+        lock (_gate) return _players.TryGetValue(id, out var p) ? p : null;
+    }
+
+    public IReadOnlyList<Player> Players
+    {
+        get { lock (_gate) return _players.Values.OrderBy(p => p.Id).ToList(); }
+    }
+
+    // ----- login -----
+
+    private JObject? Guard(JObject request, ServerSession session)
+    {
+        var key = LoopbackServer.KeyOf(request);
+        if (key == "bind_user" || session.Player is not null) return null;
+        return Refuse(request, LostLoginCode, "refused " + Shorten(key) + ": the connection has not logged in");
+    }
+
+    private JObject Bind(JObject request, ServerSession session)
+    {
+        var p = request["params"] as JObject ?? new JObject();
+        var id = p["userId"] is JValue { Type: JTokenType.Integer } v && (long)v is > 0 and <= int.MaxValue ? (int)(long)v : 0;
+        var code = p["authorCode"] is JValue { Type: JTokenType.String } c ? (string?)c ?? "" : "";
+        if (id == 0 || code.Trim().Length == 0 || code.Length > MaxAuthorCodeLength)
+            return Refuse(request, BadLoginCode, "login refused: no user id or no authorization code");
+        bool created;
+        Player player;
+        lock (_gate)
+        {
+            created = !_players.TryGetValue(id, out var known);
+            if (known?.Token is { } token && token != code)
+                return Refuse(request, BadLoginCode, "login refused: user " + Text(id) + " with another authorization code than its own");
+            player = known ?? new Player { Id = id, Name = "Player" + Text(id % 10000) };
+            _players[id] = player;
+        }
+        session.Player = new ServerPlayer(player.Id, player.Name);
+        var n = Interlocked.Increment(ref _sessions);
+        Said?.Invoke((created ? "new player " : "player ") + Text(id) + " (" + player.Name + ") logged in");
+        return LoopbackServer.Ok(request, new JObject
+        {
+            ["is_create"] = created,
+            ["session_id"] = "dev-" + Text(n),
+            ["product_total"] = Orders.Orders.Values.Count(o => o.Paid && !o.Confirmed),
+            ["user_info"] = new JObject
+            {
+                ["name"] = player.Name, ["user_id"] = player.Id, ["avatar_index"] = player.Avatar, ["avatar_frame_index"] = 1, ["location_name"] = player.Location,
+            },
+        });
+    }
+
+    private JObject Refuse(JObject request, int code, string why)
+    {
+        Said?.Invoke(why);
+        return LoopbackServer.Refuse(request, code);
+    }
+
+    // ----- level results and boards -----
+
+    private JObject LevelResult(JObject request, ServerSession session)
+    {
+        var p = request["params"] as JObject ?? new JObject();
+        var level = p["level"]?.Type == JTokenType.Integer ? (int)p["level"]! : 0;
+        var pass = p["pass"]?.Type == JTokenType.Boolean && (bool)p["pass"]!;
+        var star = p["star"]?.Type == JTokenType.Integer ? (int)p["star"]! : 0;
+        var score = p["score"]?.Type is JTokenType.Integer or JTokenType.Float ? (long)(double)p["score"]! : 0;
+        if (level <= 0) return Refuse(request, LoopbackServer.BadRequestCode, "level result without a level");
+        var who = session.Player!.Id;
+        lock (_gate)
+        {
+            var player = _players[who];
+            if (pass && level > player.Level)
+            {
+                player.Level = level;
+                player.Stars += Math.Clamp(star, 0, 3);
+                player.Score += Math.Max(0, score);
+            }
+        }
+        Said?.Invoke("player " + Text(who) + " " + (pass ? "passed" : "left") + " level " + Text(level) + (pass ? " with " + Text(star) + " stars" : ""));
+        RankBoards();
+        return LoopbackServer.Ok(request);
+    }
+
+    /// <summary>The player boards ranked by the players' levels, the team boards by the teams' scores.</summary>
+    private void RankBoards()
+    {
+        JArray players;
+        lock (_gate)
+        {
+            players = new JArray(_players.Values.OrderByDescending(p => p.Level).ThenByDescending(p => p.Score).ThenBy(p => p.Id).Take(100).Select((p, i) => new JObject
+            {
+                ["user_id"] = p.Id, ["nickname"] = p.Name, ["level"] = p.Level, ["ranking"] = i + 1, ["cups"] = p.Stars / 10,
+                ["avatar_index"] = p.Avatar, ["avatar_frame_index"] = 1,
+            }));
+        }
+        Boards.Boards["user_all"] = players;
+        Boards.Boards["user_location"] = (JArray)players.DeepClone();
+        var teams = new JArray(Teams.AllTeams().OrderByDescending(t => (long?)t["score"] ?? 0).Select((t, i) => new JObject
+        {
+            ["id"] = t["id"]!.DeepClone(), ["name"] = t["name"]!.DeepClone(), ["score"] = t["score"]!.DeepClone(), ["ranking"] = i + 1, ["badge"] = t["badge"]!.DeepClone(),
+        }));
+        Boards.Boards["team_all"] = teams;
+        Boards.Boards["team_location"] = (JArray)teams.DeepClone();
+    }
+
+    // ----- seed and state -----
+
+    private void SeedFrom(JObject seed)
+    {
+        lock (_gate)
+        {
+            foreach (var p in (seed["players"] as JArray ?? []).OfType<JObject>())
+            {
+                var player = ReadPlayer(p);
+                if (player is not null) _players[player.Id] = player;
+            }
+        }
+        var teamIds = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var t in (seed["teams"] as JArray ?? []).OfType<JObject>())
+        {
+            var name = (string?)t["name"] ?? "";
+            if (name.Length == 0 || teamIds.ContainsKey(name)) continue;
+            var members = (t["members"] as JArray ?? []).Select(m => m.Type == JTokenType.Integer ? PlayerOf((int)m) : null).OfType<Player>().Select(m => (m.Id, m.Name)).ToArray();
+            teamIds[name] = Teams.AddTeam(name, (string?)t["badge"] ?? "Sword", (string?)t["join_type"] ?? "free", (int?)t["level_limit"] ?? 0, 1, (string?)t["summary"] ?? "", members);
+        }
+        foreach (var m in (seed["messages"] as JArray ?? []).OfType<JObject>())
+        {
+            if (!teamIds.TryGetValue((string?)m["team"] ?? "", out var team) || m["user"]?.Type != JTokenType.Integer || PlayerOf((int)m["user"]!) is not { } author) continue;
+            Teams.Post(team, author.Id, author.Name, (string?)m["type"] ?? "text", (string?)m["text"] ?? "");
+        }
+        foreach (var o in (seed["orders"] as JArray ?? []).OfType<JObject>()) AddOrder(o);
+    }
+
+    private static Player? ReadPlayer(JObject p)
+    {
+        if (p["id"]?.Type != JTokenType.Integer || (long)p["id"]! is <= 0 or > int.MaxValue) return null;
+        return new Player
+        {
+            Id = (int)p["id"]!, Name = (string?)p["name"] ?? "Player", Token = (string?)p["token"], Level = (int?)p["level"] ?? 0,
+            Score = (long?)p["score"] ?? 0, Stars = (int?)p["stars"] ?? 0, Avatar = (int?)p["avatar"] ?? 1, Location = (string?)p["location"] ?? "DE",
+        };
+    }
+
+    private void AddOrder(JObject o)
+    {
+        var sn = (string?)o["sn"] ?? "";
+        if (sn.Length == 0) return;
+        Orders.Orders[sn] = new OrderServer.Order
+        {
+            Sn = sn, Code = (string?)o["code"] ?? "", Charge = (float?)o["charge"] ?? 0, Paid = (bool?)o["paid"] ?? false, Confirmed = (bool?)o["confirmed"] ?? false,
+        };
+    }
+
+    /// <summary>The whole state as the state file keeps it.</summary>
+    public JObject Save()
+    {
+        JArray players;
+        lock (_gate)
+        {
+            players = new JArray(_players.Values.OrderBy(p => p.Id).Select(p => new JObject
+            {
+                ["id"] = p.Id, ["name"] = p.Name, ["token"] = p.Token, ["level"] = p.Level, ["score"] = p.Score, ["stars"] = p.Stars, ["avatar"] = p.Avatar, ["location"] = p.Location,
+            }));
+        }
+        var orders = new JArray(Orders.Orders.Values.OrderBy(o => o.Sn, StringComparer.Ordinal).Select(o => new JObject
+        {
+            ["sn"] = o.Sn, ["code"] = o.Code, ["charge"] = o.Charge, ["paid"] = o.Paid, ["confirmed"] = o.Confirmed,
+        }));
+        return new JObject { ["players"] = players, ["teams"] = Teams.Save(), ["orders"] = orders };
+    }
+
+    private void Load(JObject state)
+    {
+        lock (_gate)
+        {
+            foreach (var p in (state["players"] as JArray ?? []).OfType<JObject>())
+                if (ReadPlayer(p) is { } player) _players[player.Id] = player;
+        }
+        if (state["teams"] is JObject teams) Teams.Load(teams);
+        foreach (var o in (state["orders"] as JArray ?? []).OfType<JObject>()) AddOrder(o);
+    }
+
+    /// <summary>The state file's content; one that does not read is set aside (kept beside it) and the seed is used.</summary>
+    private JObject? ReadState(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            if (JToken.Parse(File.ReadAllText(path)) is JObject state) return state;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { }
+        var aside = path + ".unreadable";
+        try { File.Move(path, aside, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        Said?.Invoke("the state file " + path + " does not read; set aside as " + aside + ", starting from the seed");
+        return null;
+    }
+
+    private void SaveState()
+    {
+        if (_statePath is null) return;
+        var text = Save().ToString(Formatting.Indented);
+        lock (_saving)
+        {
+            var temp = _statePath + ".tmp";
+            try
+            {
+                File.WriteAllText(temp, text);
+                File.Move(temp, _statePath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Said?.Invoke("the state file could not be written: " + e.Message);
+            }
+        }
+    }
+
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "…";
+
+    private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,345 @@
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Text;
+using Newtonsoft.Json.Linq;
+using TileBlast.Hall.Frame;
+using TileBlast.Hall.Leaderboard;
+using TileBlast.Protocol;
+using TileBlast.Startup;
+using TileBlast.Tests.Boot;
+using TileBlast.Tests.Road;
+using TileBlast.Tests.Support;
+
+namespace TileBlast.Tests.Server;
+
+/// <summary>
+/// The development game server (the tests' handlers with the world of many players that tools/DevServer hosts) with
+/// the real desktop head playing online against it, and a client of its own that sends what a game never would.
+/// </summary>
+[Collection("World")]
+public sealed class DevServerTests
+{
+    private sealed class Host : IDisposable
+    {
+        public Host(string? state = null, int port = 0)
+        {
+            Server = LoopbackServer.Start(port);
+            World = DevWorld.Create(Server, DevWorld.Seed(), state, s => { lock (Said) Said.Add(s); });
+        }
+
+        public LoopbackServer Server { get; }
+        public DevWorld World { get; }
+        public List<string> Said { get; } = new();
+
+        /// <summary>The players that logged in from a game (the seed's have tokens of their own).</summary>
+        public List<DevWorld.Player> Newcomers => World.Players.Where(p => p.Token is null).ToList();
+
+        public void Dispose() => Server.Dispose();
+    }
+
+    private static bool Until(Func<bool> condition, double seconds = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Thread.Sleep(50);
+        }
+        return true;
+    }
+
+    private static string[] LogOf(string data) => File.ReadAllLines(Path.Combine(data, "logs", "tileblast.log"));
+
+    /// <summary>Warnings and errors of the online road: login, gate, socket, bind, replies.</summary>
+    private static IEnumerable<string> OnlineTrouble(IEnumerable<string> log) =>
+        log.Where(l => (l.Contains("[Warning]", StringComparison.Ordinal) || l.Contains("[Error]", StringComparison.Ordinal))
+            && new[] { "gate", "socket", "bind_user", "login", "offline", "server", "reply", "frame" }.Any(w => l.Contains(w, StringComparison.OrdinalIgnoreCase)));
+
+    private static void InTemp(string name, Action<string> body)
+    {
+        var dir = Directory.CreateTempSubdirectory(name).FullName;
+        try { body(dir); }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8787", "http://127.0.0.1:8787")]
+    [InlineData("ws://127.0.0.1:8787/ws", "http://127.0.0.1:8787")]
+    [InlineData("wss://games.example:9443", "https://games.example:9443")]
+    [InlineData("https://games.example/", "https://games.example")]
+    [InlineData("ftp://127.0.0.1:21", null)]
+    [InlineData("127.0.0.1:8787", null)]
+    [InlineData("", null)]
+    public void The_gate_flag_takes_the_host_of_a_web_or_socket_address(string address, string? host) =>
+        Assert.Equal(host, SDKBaseInfo.GateHost(address));
+
+    [Fact]
+    public void The_desktop_head_refuses_a_gate_that_is_no_address()
+    {
+        var (code, output) = DesktopProcess.Run(["--headless", "--frames", "1", "--gate", "ftp://127.0.0.1:21"], null, TimeSpan.FromSeconds(60));
+        Assert.Equal(2, code);
+        Assert.Contains("--gate takes an address like http://127.0.0.1:8787", output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_game_in_a_window_logs_in_plays_a_level_and_the_server_keeps_its_result()
+    {
+        Skip.If(Display.Name is null, Display.SkipReason);
+        using var host = new Host();
+        InTemp("tb-online", dir =>
+        {
+            var data = Path.Combine(dir, "data");
+            var (code, output) = RoadProcess.Play(RoadProcess.Script("online-level.road"), data, dir, Display.Name, "--gate", host.Server.HttpBase, "--log-level", "info");
+            Assert.True(code == 0, output);
+
+            var player = Assert.Single(host.Newcomers);
+            Assert.Equal(1, player.Level);
+            Assert.Contains("player " + player.Id + " passed level 1 with", string.Join("\n", host.Said), StringComparison.Ordinal);
+            var log = LogOf(data);
+            Assert.Contains(log, l => l.Contains("game server: logged in as user " + player.Id, StringComparison.Ordinal));
+            Assert.Empty(OnlineTrouble(log));
+        });
+    }
+
+    /// <summary>In the window, where the game's clock runs at the pace of real time as the server's does.</summary>
+    [SkippableFact]
+    public void A_server_stopped_mid_level_leaves_the_game_playing_offline_and_once_back_it_logs_the_game_in_again()
+    {
+        Skip.If(Display.Name is null, Display.SkipReason);
+        int port;
+        using (var probe = LoopbackServer.Start()) port = probe.Port;
+        InTemp("tb-restart", dir =>
+        {
+            var state = Path.Combine(dir, "state.json");
+            var data = Path.Combine(dir, "data");
+            var road = Path.Combine(dir, "restart.road");
+            File.WriteAllText(road, """
+                wait-for consent/box/accept
+                click-on accept
+                wait-scene game_level_scene
+                expect level 1
+                wait 8                      # the server stops now
+                robot win
+                wait-for continueBtn 30
+                click-on continueBtn
+                wait-scene game_level_scene
+                expect level 2
+                wait 12                     # the server is back; the next request may log in again
+                robot win
+                wait-for continueBtn 30
+                click-on continueBtn
+                wait-scene hall_main_scene1 20
+                expect level 3
+                quit
+                """);
+            using var first = new Host(state, port);
+            var game = Task.Run(() => RoadProcess.Play(road, data, dir, Display.Name, "--gate", first.Server.HttpBase, "--log-level", "info"));
+            Assert.True(Until(() => first.Newcomers.Count == 1 || game.IsCompleted), "the game never logged in");
+            var id = first.Newcomers.Single().Id;
+            first.Dispose();
+
+            // The level is won offline; its report finds no server and the game plays on.
+            Assert.True(Until(() => game.IsCompleted || LogOf(data).Any(l => l.Contains("gate unreachable", StringComparison.Ordinal))), "the game never noticed the server gone");
+            using var second = new Host(state, port);
+            var (code, output) = game.GetAwaiter().GetResult();
+            Assert.True(code == 0, output);
+
+            // The restarted server knows the player from the state file, and the game logged in again and reported level 2.
+            Assert.Equal(2, second.World.PlayerOf(id)?.Level);
+            Assert.Contains(second.Said, l => l.StartsWith("player " + id + " (", StringComparison.Ordinal) && l.EndsWith("logged in", StringComparison.Ordinal));
+            var log = LogOf(data);
+            Assert.Equal(2, log.Count(l => l.Contains("game server: logged in as user " + id, StringComparison.Ordinal)));
+            Assert.Contains(log, l => l.Contains("re-login after tcp_load", StringComparison.Ordinal));
+        });
+    }
+
+    [Fact]
+    public void Two_games_on_one_server_see_each_other_on_the_world_board()
+    {
+        using var host = new Host();
+        InTemp("tb-two", dir =>
+        {
+            // The first game: a new player wins level 1 in a process of its own.
+            var (code, output) = RoadProcess.Play(RoadProcess.Script("online-level.road"), Path.Combine(dir, "a"), dir, null, "--headless", "--gate", host.Server.HttpBase);
+            Assert.True(code == 0, output);
+            var first = Assert.Single(host.Newcomers);
+
+            // The second game: a returning player, in this process, with the gate as the desktop head's flag sets it.
+            TileBlast.Tests.Startup.StartupWorld.ResetStatics();
+            TCP.ResetStatics();
+            var store = new JObject
+            {
+                ["KEY_IS_FIRST_TIME"] = 0,
+                ["KEY_GUEST_INFO"] = new JObject { ["server"] = new JObject { ["currentLevel"] = 30, ["heart"] = 5 }, ["game"] = new JObject() }.ToString(Newtonsoft.Json.Formatting.None),
+            };
+            using var game = new BootedGame(new GameOptions { Gate = host.Server.HttpBase },
+                dataFolder: d => File.WriteAllText(Path.Combine(d, TileBlast.Engine.Content.PlayerPrefs.FileName), store.ToString()));
+            game.Play("wait-scene hall_main_scene1 30");
+            Assert.True(Step(game, () => ShellFacade.Instance.isLogined && TCP.IsConnected()), "the second game did not log in");
+            Assert.Equal(2, host.Newcomers.Count);
+
+            game.Play("click-on tab0\nwait 1\n");
+            var page = (HallLeaderBoardView)HallFacade.Instance.instanceScene!.HallLeaderBoardView!;
+            Assert.True(Step(game, () => page.RowsOf(ViewType.user_all).Any(r => (int?)r["user_id"] == first.Id)), "the first game's player is not on the second game's board");
+            var row = page.RowsOf(ViewType.user_all).First(r => (int?)r["user_id"] == first.Id);
+            Assert.Equal(1, (int?)row["level"]);
+            Assert.Equal(first.Name, (string?)row["nickname"]);
+        });
+    }
+
+    private static bool Step(BootedGame game, Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            game.World.Step(1);
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    // ----- a client of the test's own -----
+
+    private sealed class RawClient : IDisposable
+    {
+        private readonly ClientWebSocket _socket = new();
+
+        public RawClient(LoopbackServer server) => _socket.ConnectAsync(new Uri(server.SocketUrl), CancellationToken.None).GetAwaiter().GetResult();
+
+        public bool Open => _socket.State == WebSocketState.Open;
+
+        public void Send(string text) => SendBytes(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
+
+        public void SendBytes(byte[] bytes, WebSocketMessageType type) =>
+            _socket.SendAsync(bytes, type, true, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>The next frame the server sends, as JSON; none when the server closed or sent nothing in time.</summary>
+        public JObject? Next(double seconds = 5)
+        {
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+            var buffer = new byte[64 * 1024];
+            try
+            {
+                var r = _socket.ReceiveAsync(buffer, cts.Token).GetAwaiter().GetResult();
+                return r.MessageType == WebSocketMessageType.Close ? null : JObject.Parse(Encoding.UTF8.GetString(buffer, 0, r.Count));
+            }
+            catch (Exception e) when (e is OperationCanceledException or WebSocketException) { return null; }
+        }
+
+        public int Ask(string cmd, JObject parameters)
+        {
+            Send(new JObject { ["cmd"] = cmd, ["params"] = parameters }.ToString());
+            return Code(Next());
+        }
+
+        public static int Code(JObject? reply) => (int?)reply?["result"]?["code"] ?? -1;
+
+        public void Dispose() => _socket.Dispose();
+    }
+
+    private static JObject Bind(object? userId, object? authorCode)
+    {
+        var p = new JObject { ["gameId"] = 20436, ["clientId"] = "c" };
+        if (userId is not null) p["userId"] = JToken.FromObject(userId);
+        if (authorCode is not null) p["authorCode"] = JToken.FromObject(authorCode);
+        return p;
+    }
+
+    [Fact]
+    public void The_server_refuses_bad_logins_strangers_and_unknown_commands_with_the_codes_the_game_handles()
+    {
+        using var host = new Host();
+        using var client = new RawClient(host.Server);
+        // Before a login every request is a lost login: the game logs in again on it.
+        Assert.Equal(DevWorld.LostLoginCode, client.Ask("profile", new JObject { ["action"] = "rule" }));
+
+        var refused = new (object? User, object? Code)[]
+        {
+            (null, "abc"), (0, "abc"), (-4, "abc"), ("1001", "abc"), (555, null), (555, ""), (555, "   "), (555, 12), (555, new string('x', 300)),
+            (1001, "not-mias-code"),
+        };
+        foreach (var (user, code) in refused)
+            Assert.True(client.Ask("bind_user", Bind(user, code)) == DevWorld.BadLoginCode, $"a login of {user} with {code} was let in");
+        Assert.Equal(DevWorld.LostLoginCode, client.Ask("team", new JObject { ["action"] = "get_join_team" }));
+
+        // A seeded account with its own code, then the session is that player's.
+        Assert.Equal(0, client.Ask("bind_user", Bind(1001, "dev-mia-0001")));
+        Assert.Equal(0, client.Ask("team", new JObject { ["action"] = "get_join_team" }));
+        Assert.Equal(DevWorld.UnknownCommandCode, client.Ask("team", new JObject { ["action"] = "take_over_the_world" }));
+        Assert.Equal(DevWorld.UnknownCommandCode, client.Ask("nonsense", new JObject()));
+        // A field of the wrong kind is refused, not a dropped connection.
+        Assert.Equal(LoopbackServer.BadRequestCode, client.Ask("team", new JObject { ["action"] = "detail", ["team_id"] = "one hundred" }));
+        Assert.Equal(0, client.Ask("profile", new JObject { ["action"] = "rule" }));
+    }
+
+    [Fact]
+    public void Malformed_frames_an_oversized_frame_and_a_flood_leave_the_server_answering()
+    {
+        using var host = new Host();
+        using (var client = new RawClient(host.Server))
+        {
+            // The bad frames of the game's own connection tests, and a few more.
+            foreach (var bad in new[] { "{not json", """{"cmd": "bind_user"}""", """{"cmd": "bind_user", "result": """, "\"text\"", "[1,2]", """{"cmd": 5}""", """{"cmd": null, "params": 3}""", new string('[', 5000), "" })
+                client.Send(bad);
+            client.SendBytes([0xff, 0xfe, 0x00], WebSocketMessageType.Binary);
+            // Only the login without parameters is answered: refused.
+            Assert.Equal(DevWorld.BadLoginCode, RawClient.Code(client.Next()));
+            Assert.Equal(0, client.Ask("bind_user", Bind(1002, "dev-jonas-0002")));
+
+            // A flood: every request answered in order.
+            for (var i = 0; i < 2000; i++) client.Send("""{"cmd": "profile", "params": {"action": "rule"}}""");
+            var answered = 0;
+            while (answered < 2000 && RawClient.Code(client.Next()) == 0) answered++;
+            Assert.Equal(2000, answered);
+
+            // A frame over the limit ends this connection only.
+            client.SendBytes(new byte[LoopbackServer.MaxFrameBytes + 10], WebSocketMessageType.Text);
+            Assert.Null(client.Next());
+            Assert.False(client.Open);
+        }
+        using var again = new RawClient(host.Server);
+        Assert.Equal(0, again.Ask("bind_user", Bind(1003, "dev-lena-0003")));
+        Assert.Equal(0, again.Ask("team", new JObject { ["action"] = "get_join_team" }));
+    }
+
+    [Fact]
+    public void The_state_file_keeps_players_teams_messages_and_orders_across_a_restart_and_the_seed_fills_a_new_one()
+    {
+        InTemp("tb-state", dir =>
+        {
+            var state = Path.Combine(dir, "state.json");
+            int team;
+            using (var host = new Host(state))
+            {
+                // The seed: its teams and chats are there for a seeded player.
+                using var mia = new RawClient(host.Server);
+                Assert.Equal(0, mia.Ask("bind_user", Bind(1001, "dev-mia-0001")));
+                mia.Send("""{"cmd": "team", "params": {"action": "get_join_team"}}""");
+                var own = mia.Next()!;
+                team = (int)own["result"]!["team_info"]!["id"]!;
+                Assert.Equal("Sweet Blasters", (string?)own["result"]!["team_info"]!["name"]);
+
+                // A newcomer joins that team and writes; the member already there hears of it.
+                using var newcomer = new RawClient(host.Server);
+                Assert.Equal(0, newcomer.Ask("bind_user", Bind(4242, "a-fresh-code")));
+                Assert.Equal(0, newcomer.Ask("team", new JObject { ["action"] = "join", ["team_id"] = team }));
+                Assert.Equal(0, newcomer.Ask("chat", new JObject { ["action"] = "add_team_message", ["team_id"] = team, ["content"] = "hello from 4242" }));
+                Assert.Equal("new_message_notice", (string?)mia.Next()?["result"]?["action"]);
+                Assert.Equal("new_message_notice", (string?)newcomer.Next()?["result"]?["action"]);
+                Assert.Equal(0, newcomer.Ask("shop", new JObject { ["action"] = "make_order" }));
+            }
+
+            using var restarted = new Host(state);
+            Assert.Contains(restarted.World.Players, p => p.Id == 4242);
+            Assert.Contains(restarted.World.Teams.Messages(team), m => (string?)m["content"] == "hello from 4242");
+            Assert.Equal(3, ((JArray)restarted.World.Teams.Team(team)["members"]!).Count);
+            Assert.Equal(2, restarted.World.Orders.Orders.Count);
+
+            // A state file that does not read is set aside and the seed is used.
+            File.WriteAllText(state, "{ torn");
+            using var fresh = new Host(state);
+            Assert.DoesNotContain(fresh.World.Players, p => p.Id == 4242);
+            Assert.Equal("{ torn", File.ReadAllText(state + ".unreadable"));
+        });
+    }
+}
