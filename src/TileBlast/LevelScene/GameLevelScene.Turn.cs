@@ -108,6 +108,10 @@ public sealed partial class GameLevelScene : ITurnHost
             case TapKind.Merge or TapKind.Fire or TapKind.Blast when !IsDemo:
                 TriggerRecord(tapped, kind == TapKind.Blast ? -1 : made, kind switch { TapKind.Merge => "mix", TapKind.Fire => "use", _ => "none" });
                 break;
+            case TapKind.Combine when quillo is not null && group.Count > 1 && group.Any(c => c.shape is Items.Specials.Bomb or Items.Specials.Disco):
+                // A combination with a bomb or a disco ball: the mascot reacts once.
+                quillo.MixItem = true;
+                break;
         }
         lastTouchGroup = group;
     }
@@ -243,11 +247,17 @@ public sealed partial class GameLevelScene : ITurnHost
             if ((registry?.CheckAniIsFinish() ?? true) && quillo.CheckQuilloCollectFinish()) OnGameFail();
             return;
         }
+        PlayGoesOn();
+    }
+
+    /// <summary>The turn is over and the attempt goes on: groups refreshed, the board free again.</summary>
+    private void PlayGoesOn()
+    {
         LevelManager.UpdateGroups(true);
         _enableForGroup = _enableForShuffle = true;
         LevelManager.ShuffleCubes();
         isBusy = false;
-        if (FallManager.GetCanSwallow() && !quillo.isThrow) SetSwallow(false);
+        if (FallManager.GetCanSwallow() && !QuilloSkillCollect.Instance.isThrow) SetSwallow(false);
     }
 
     /// <summary>The level is won: the end-of-level bonus and the success window follow.</summary>

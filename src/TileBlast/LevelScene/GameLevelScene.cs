@@ -209,6 +209,40 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         scoreStarAni = infoView.scoreStarAni;
         var registry = GameObject.GetComponent<CollectionManager>();
         if (registry is not null) registry.goalRoot = goalRoot;
+        quillo = infoView.quillo;
+        quilloSkillCollect = QuilloSkillCollect.Create(infoView);
+        InitQuilloSkill();
+    }
+
+    // ----- mascot -----
+    public GameQuilloView? quillo;
+    public QuilloSkillCollect? quilloSkillCollect;
+
+    /// <summary>
+    /// The mascot skill of this attempt: a side level's own "QuilloSkill" object; in a main level the ads
+    /// configuration's offer, drawn at its rate and only when the rewarded ad may show.
+    /// </summary>
+    public void InitQuilloSkill()
+    {
+        if (quilloSkillCollect is null || IsDemo) return;
+        var lv = demo?.Level ?? ResourceManager.level;
+        if (MonthActivityHelper.IsInSideLevel)
+        {
+            quilloSkillCollect.Init(lv?.data?["QuilloSkill"] as Newtonsoft.Json.Linq.JObject);
+            return;
+        }
+        var cfg = Player.Ads.AdsConfigModel.Current?.GetValue("displayConfig", "QuilloSkillConfig", "MainQuilloSkill") as Newtonsoft.Json.Linq.JObject;
+        var rate = cfg is null ? 0 : JsonEx.GetFloat(cfg["rate"]);
+        var drawn = rate >= 1 || (rate > 0 && GameRandom.Value <= rate);
+        _hasQuilloSkillInLevel = cfg is not null && drawn
+                                 && TileBlast.Platform.Ads.TavloController.Instance.CheckCanShowAD(QuilloSkillCollect.AdPlacement, TileBlast.Platform.Ads.AdType.Incentive);
+        quilloSkillCollect.Init(_hasQuilloSkillInLevel
+            ? new Newtonsoft.Json.Linq.JObject
+            {
+                ["ReadyCount"] = cfg!["ReadyCount"], ["ReleaseCount"] = cfg["ReleaseCount"], ["LevelCount"] = cfg["levelcount"],
+                ["BombType"] = Const.QuilloSkillType.DIAMOND_3, ["GoalName"] = "coloredcubegoal",
+            }
+            : null);
     }
 
     protected override void Awake()
@@ -253,6 +287,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
 
     protected override void OnDestroy()
     {
+        quilloSkillCollect?.Destroy();
         RemoveAllLister();
         UnwireBoard();
         GiveBackBorders();
@@ -354,6 +389,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         levelScore = 0;
         offsetLevelScore = 0;
         levelScoreStr = "";
+        if (!RobotHelper.IsInRobotState) quillo?.QuilloAni();
         moveCount = allMove = level.GetMoveCount();
         level.SetCurrentMoves(moveCount);
         UpdateUI();

@@ -33,6 +33,14 @@ public sealed class GameInfoView : ViewComponent
     public List<GameObject> scoreStarBg = new();
     public List<GameObject> scoreStarAni = new();
 
+    // The mascot and its skill meter.
+    public GameQuilloView? quillo;
+    public GameObject? quilloSkill;
+    public Image? quilloProgress, quilloGoal;
+    public Text? quilloGoalCount;
+    public GameObject? quilloHelpBtn;
+    public Transform? quilloAdBtn;
+
     /// <summary>The panel's scale on tablet-shaped screens, where the board takes more of the height.</summary>
     public const float TabletScale = 0.8f;
 
@@ -128,6 +136,7 @@ public sealed class GameInfoView : ViewComponent
         UiBuild.Title(tip.Transform, "text", Word.GetWord("H_last_5_moves"), 44, UiBuild.Middle, new Vector2(0, 6), new Vector2(460, 70));
         tip.GameObject.SetActive(false);
         view.lastFiveTip = tip.GameObject;
+        MascotParts.Build(rt, view);
         return root;
     }
 
