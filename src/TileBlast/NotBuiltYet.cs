@@ -27,7 +27,6 @@ public static class NotBuiltYet
         new("lucky spin", "a stand-in window in place of the spin"),
         new("surprise box at the end of a level", "logged, then the hall"),
         new("side levels of the 30-day days 7 to 30", "a day cell without its level file answers the tap with a toast and starts nothing"),
-        new("hall guide pointers of the treasure hunt and the daily collect", "their guide steps mark the guide as shown and go on without pointing"),
         new("events and competitions", "none"),
     ];
 
