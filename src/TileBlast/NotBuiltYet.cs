@@ -15,8 +15,6 @@ public static class NotBuiltYet
 
     public static IReadOnlyList<Feature> Features { get; } =
     [
-        new("in-level tutorial steps", "none: no tutorial step waits for a settled fall",
-            "BoardLinks.TutorialWaitsForFall"),
         new("mascot view of the level", "none: the mascot plays no idle animation when an attempt starts"),
         new("master-match windows (start, match)", "the play gate and the version check log the window they would open",
             "MasterStartWindow",
