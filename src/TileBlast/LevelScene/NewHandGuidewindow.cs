@@ -575,6 +575,10 @@ public sealed class NewHandGuidewindow : ViewComponent
         base.OnDestroy();
     }
 
+    /// <summary>True when a screen point lies in one of the step's bright holes.</summary>
+    public bool Lit(Vector2 screen) =>
+        IsAlive && GameObject.ActiveInHierarchy && maskBg is { } m && Transform is RectTransform root && m.IsBright(ToLocal(root, screen));
+
     /// <summary>A tap on the mask inside the booster cut-out belongs to the button under it.</summary>
     public bool InCutOut(Vector2 screen)
     {
