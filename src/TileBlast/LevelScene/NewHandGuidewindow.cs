@@ -608,7 +608,7 @@ public sealed class NewHandGuidewindow : ViewComponent
         for (var i = 0; i < 4; i++)
         {
             var frame = UiBuild.Image(mask, "frame" + i.ToString(CultureInfo.InvariantCulture), "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(150, 150), ImageType.Sliced);
-            frame.Color = new Color(1f, 0.84f, 0.25f, 0.55f);
+            frame.Color = new Color(1f, 0.84f, 0.25f, 0.2f);
             frame.RaycastTarget = false;
             frame.Transform.ScaleTo(1.08f, 0.5f).Ease(Ease.InOutSine).Loops(-1, LoopType.Yoyo).SetTarget(frame.Transform);
             frame.GameObject.SetActive(false);
