@@ -15,8 +15,6 @@ public static class NotBuiltYet
 
     public static IReadOnlyList<Feature> Features { get; } =
     [
-        new("in-level tutorial steps", "none: no tutorial step waits for a settled fall",
-            "BoardLinks.TutorialWaitsForFall"),
         new("master-match windows (start, match)", "the play gate and the version check log the window they would open",
             "MasterStartWindow",
             "MasterMatchWindow"),
@@ -24,7 +22,6 @@ public static class NotBuiltYet
             "GameLevelScene.StartAdPlane"),
         new("flying prizes", "none; the hall return sequence passes over their steps at once"),
         new("surprise box at the end of a level", "logged, then the hall"),
-        new("hall guide pointers of the treasure hunt and the daily collect", "their guide steps mark the guide as shown and go on without pointing"),
         new("events and competitions", "none"),
     ];
 

@@ -334,6 +334,7 @@ public static class ArtCatalogue
         Icon("arrow_down", d => IconPainter.Arrow(d, 1));
         Icon("arrow_left", d => IconPainter.Arrow(d, 2));
         Icon("arrow_up", d => IconPainter.Arrow(d, 3));
+        Icon("hand", IconPainter.Hand);
         Icon("hammer", IconPainter.Hammer);
         Icon("glove", IconPainter.Glove);
         Icon("anvil", IconPainter.Anvil);

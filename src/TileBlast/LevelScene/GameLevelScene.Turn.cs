@@ -41,6 +41,7 @@ public sealed partial class GameLevelScene : ITurnHost
         }
         var hits = EventSystem.Current?.RaycastAll(pointer);
         if (hits is null || hits.Count == 0) return;
+        if (RoutedToGuide(hits[0].GameObject, pointer)) return;
         // While a booster is aimed a tap over a passive panel still aims at the board; a button keeps its own tap.
         if (level is not null && level.GetPropState() && hits[0].GameObject?.GetComponentInParent<Button>() is null) BoardRayCast(pointer);
     }
@@ -64,6 +65,8 @@ public sealed partial class GameLevelScene : ITurnHost
     /// <summary>Resolves a tap on a cell: a blast, the use of a special, a merge, a combination, or an invalid tap.</summary>
     public void OnTouchEnd(Slot slot)
     {
+        // While a tutorial step shows, only the tap it passes on reaches the board.
+        if (GuideBlocksTaps) return;
         var registry = CollectionManager.Instance;
         if (moveCount < 1 || (registry?.CheckSuccess() ?? false))
         {

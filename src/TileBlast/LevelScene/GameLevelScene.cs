@@ -115,8 +115,8 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
     public Boosters.GamePropView? propView;
     public Boosters.GameBottomView? bottomView;
 
-    /// <summary>The tutorial window; none until that feature comes.</summary>
-    public Component? guidewindow;
+    /// <summary>The level's tutorial, when its file has one.</summary>
+    public NewHandGuidewindow? guidewindow;
 
     /// <summary>The first child of the tutorial node is shown.</summary>
     public bool GuideShown => guide.Alive() && FirstChildShown(guide!.Transform);
@@ -171,8 +171,8 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         }, this);
     }
 
-    /// <summary>True when the running tutorial step waits for a goal piece; no tutorial exists in these levels.</summary>
-    public bool TutorialWaitsForGoal() => false;
+    /// <summary>True when the tutorial's step just answered waits for a goal piece at its counter.</summary>
+    public bool TutorialWaitsForGoal() => guidewindow.Alive() && guidewindow!.WaitsForGoal;
 
     // ----- set-up -----
 
@@ -181,6 +181,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         base.Init(objects);
         enterData = objects.Length > 0 ? objects[0] as SwitchSceneData : null;
         guide = GameObject.Find("Guide");
+        MakeGuideView();
         BoardTemplates.Register();
         BoardTemplates.MakePools(keep: true);
         var skin = ShellFacade.GetSkinLocation("ViewSkin");
@@ -587,8 +588,11 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         GameFacade.Instance.RemoveListener(Const.Event.NOTICE_STAET_ANI_FINISH, null, this);
         _canShuffle = true;
         GameEventManager.Instance?.Init();
-        SetSwallow(false);
-        LevelManager.isGuide = false;
+        if (!StartGuide())
+        {
+            SetSwallow(false);
+            LevelManager.isGuide = false;
+        }
         _enableForGroup = _enableForShuffle = true;
         LevelManager.ShuffleCubes();
         if (!IsDemo) UseAdProp();

@@ -140,6 +140,20 @@ public sealed class RoadRunner
                 Tap(found.Pixels);
                 return string.Create(CultureInfo.InvariantCulture, $"clicked {path} at pixel ({found.Pixels.X:F0}, {found.Pixels.Y:F0})");
             }
+            case RoadVerb.TapOn:
+            {
+                // A tap where something points (a tutorial's hand over a cell): at the object's centre, whatever
+                // takes the press there.
+                var name = c.Arg(0);
+                Rect? at = null;
+                bool Shown() => (at = UiFinder.FindActive(name) is { } o ? UiFinder.ScreenRect(o) : null) is not null;
+                if (!Until(Shown, c.Timeout(1, DefaultTimeout)))
+                    throw Fail($"no active object '{name}' on screen within {c.Timeout(1, DefaultTimeout)} s; clickable now: {Names()}");
+                var p = at!.Value.Center;
+                var path = UiFinder.FindActive(name) is { } target ? UiFinder.PathOf(target) : name;
+                Tap(p);
+                return string.Create(CultureInfo.InvariantCulture, $"tapped {path} at pixel ({p.X:F0}, {p.Y:F0})");
+            }
             case RoadVerb.Wait:
             {
                 var end = _clock + c.Number(0);

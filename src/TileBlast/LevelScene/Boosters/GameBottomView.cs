@@ -260,6 +260,7 @@ public sealed class GameBottomView : ViewComponent
             game.SetSceneLayer(Const.GROUPS.RENDER_TOP_GROUP);
             prop?.SetNowProp(i);
             game.SetPropState(true, false);
+            game.guidewindow?.OnBoosterPicked(i);
             return;
         }
         HallFacade.Instance.PopupWindow<HallBuyPropWindow>(propId, new CallbackData { Success = () => OnClickQuanTouBtn(propId) });
