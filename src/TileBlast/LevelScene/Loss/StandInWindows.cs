@@ -51,14 +51,3 @@ public sealed class OpenLuckySpinMovesWindow : HandBackStandIn
     [SkinTemplate(resourceFile)]
     internal static GameObject BuildTemplate() => Empty<OpenLuckySpinMovesWindow>("pupop_lucky_spin_standin");
 }
-
-/// <summary>The last-moves ad offer, until it exists: it offers nothing and closes.</summary>
-public sealed class GameLastFiveADMoves : HandBackStandIn
-{
-    public const string resourceFile = "prefabs/game_prefabs/pupop_last_moves_standin";
-
-    protected override void HandBack(object?[] param) => Log.Debug("last-moves offer: not offered on this build");
-
-    [SkinTemplate(resourceFile)]
-    internal static GameObject BuildTemplate() => Empty<GameLastFiveADMoves>("pupop_last_moves_standin");
-}
