@@ -72,8 +72,15 @@ public sealed class ADSurBoxWindow : BaseWindow
     public override void OnShowFinish()
     {
         base.OnShowFinish();
-        // Behind the other windows: any popup of the level covers the box.
-        Transform.SetAsFirstSibling();
+        // Behind the other windows (any popup of the level covers the box), still over the level's own panels.
+        if (Transform.Parent is not { } parent) return;
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var other = parent.GetChild(i);
+            if (other == Transform || other.GameObject.GetComponent<BaseWindow>() is null) continue;
+            if (i < Transform.SiblingIndex) Transform.SetSiblingIndex(i);
+            return;
+        }
     }
 
     public void OnSurperisedBoxBtn() => HallFacade.Instance.PopupWindow<ADSurprisedBoxWindow>();
@@ -92,7 +99,7 @@ public sealed class ADSurBoxWindow : BaseWindow
         w.windowAnimation = WindowAnimation.None;
         w.windowType = WindowType.Modal;
         w.touchMode = TouchMode.None;
-        var box = UiBuild.Button(w.Transform, "box", "white", "", UiBuild.Middle, Vector2.Zero, new Vector2(120, 120), w.OnSurperisedBoxBtn);
+        var box = UiBuild.Button(w.Transform, "box", "white", "", UiBuild.Middle, Vector2.Zero, new Vector2(104, 104), w.OnSurperisedBoxBtn);
         var look = box.GetComponent<Image>()!;
         look.Sprite = UiBuild.Sprite(Art.Catalogue.AdOfferArt.SurpriseBox);
         look.Type = ImageType.Simple;
@@ -124,12 +131,12 @@ public sealed class ADSurprisedBoxWindow : BaseWindow
     internal static GameObject BuildTemplate()
     {
         var w = UiBuild.WindowRoot<ADSurprisedBoxWindow>("ad_surprisebox_pupop");
-        var panel = UiBuild.WordFrame(w, new Vector2(560, 520), "SurpriseBox_title");
+        var panel = UiBuild.WordFrame(w, new Vector2(560, 560), "SurpriseBox_title");
         var p = panel.Transform;
-        var rays = UiBuild.Image(p, "rays", "images/ui/daily/daily_rays", UiBuild.Middle, new Vector2(0, 60), new Vector2(300, 300));
+        var rays = UiBuild.Image(p, "rays", "images/ui/daily/daily_rays", UiBuild.Middle, new Vector2(0, 80), new Vector2(300, 300));
         rays.Color = new Color(1, 1, 1, 0.8f);
-        UiBuild.Image(p, "box", Art.Catalogue.AdOfferArt.SurpriseBox, UiBuild.Middle, new Vector2(0, 60), new Vector2(200, 200));
-        var info = UiBuild.Label(p, "info", "", 30, UiBuild.Ink, UiBuild.Bottom, new Vector2(0, 140), new Vector2(480, 110));
+        UiBuild.Image(p, "box", Art.Catalogue.AdOfferArt.SurpriseBox, UiBuild.Middle, new Vector2(0, 80), new Vector2(200, 200));
+        var info = UiBuild.Label(p, "info", "", 30, UiBuild.Ink, UiBuild.Bottom, new Vector2(0, 175), new Vector2(480, 110));
         WordLabel.Bind(info, "SurpriseBox_info");
         var ok = UiBuild.Button(p, "btnOk", "btn_green", "", UiBuild.Bottom, new Vector2(0, 70), new Vector2(240, 96), w.OnClickCloseBtn);
         WordLabel.Bind(ok.Transform.Find("label")?.GameObject.GetComponent<Text>() ?? UiBuild.Title(ok.Transform, "label", "", 36, UiBuild.Middle, new Vector2(0, 4), new Vector2(200, 70), UiBuild.ButtonInk("btn_green")), "Pr_confirm");
