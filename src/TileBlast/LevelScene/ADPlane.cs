@@ -114,7 +114,11 @@ public sealed class ADPlaneBtn : Component
         var reward = new Dictionary<int, int>();
         foreach (var id in new[] { VmConst.PROP_ID.ROCKET, VmConst.PROP_ID.BOMB, VmConst.PROP_ID.DISCO })
             reward[id] = JsonEx.GetInt(chosen, id.ToString(CultureInfo.InvariantCulture));
-        return reward;
+        if (reward.Values.Any(n => n > 0)) return reward;
+        // A choice that gives no booster (a table of other rewards, kept from an older configuration) offers nothing
+        // the plane can place: the plane then gives its one rocket.
+        Log.Refused("ad plane reward " + placement, "the drawn choice gives no rocket, bomb or disco ball; one rocket instead");
+        return new Dictionary<int, int> { [VmConst.PROP_ID.ROCKET] = 1 };
     }
 
     /// <summary>

@@ -254,19 +254,21 @@ public sealed class InLevelAdOfferTests
     }
 
     [Theory]
-    [InlineData(SdkOutcome.Failure)]
-    [InlineData(SdkOutcome.Cancel)]
-    public void A_plane_ad_that_is_not_watched_leaves_the_window_open_and_the_board_as_it_was(SdkOutcome outcome)
+    [InlineData(SdkOutcome.Failure, null)]
+    [InlineData(SdkOutcome.Cancel, null)]
+    [InlineData(SdkOutcome.Failure, """[{"id": 1, "count": 20, "weight": 1}]""")]   // a table of an older configuration
+    public void A_plane_ad_that_is_not_watched_leaves_the_window_open_and_the_board_as_it_was(SdkOutcome outcome, string? table)
     {
         using var w = World(outcome);
         w.L.Enter(FinishWorld.RedPair5, number: 10, moves: 20, goals: [("redcubegoal", 2)]).Play();
-        ((JObject)Ads["mainADRewardConfig"]!).Remove("MainLittlePlane");
+        if (table is null) ((JObject)Ads["mainADRewardConfig"]!).Remove("MainLittlePlane");
+        else Ads["mainADRewardConfig"]!["MainLittlePlane"] = new JObject { ["default"] = JArray.Parse(table) };
         PlaneRate(1);
         Spend(w, 6);
         AdLoaded(w);
         ADPlaneBtn.Instance!.OnClickBtn();
         var window = FinishWorld.Window<ADPlaneWindow>()!;
-        // Without a reward table the plane gives one rocket, in a row of its own.
+        // Without a reward table of boosters the plane gives one rocket, in a row of its own.
         Assert.Equal(new[] { true, false, false }, window.rewardNodes.Select(n => n.ActiveSelf));
         Assert.Equal("x1", window.itemCounts[0]!.text);
         Assert.Equal(new System.Numerics.Vector2(200, 200), window.layout!.CellSize);
