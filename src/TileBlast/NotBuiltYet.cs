@@ -18,10 +18,6 @@ public static class NotBuiltYet
         new("master-match windows (start, match)", "the play gate and the version check log the window they would open",
             "MasterStartWindow",
             "MasterMatchWindow"),
-        new("in-level ad plane", "its rate is drawn after the sixth move, but no plane flies",
-            "GameLevelScene.StartAdPlane"),
-        new("flying prizes", "none; the hall return sequence passes over their steps at once"),
-        new("surprise box at the end of a level", "logged, then the hall"),
         new("events and competitions", "none"),
     ];
 

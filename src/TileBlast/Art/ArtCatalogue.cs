@@ -434,6 +434,7 @@ public static class ArtCatalogue
             }, MedalMatch);
         }
         LossArt.Add(t.Add);
+        Catalogue.AdOfferArt.Add(t.Add);
         Catalogue.HallReturnArt.Add(t.Add);
         Catalogue.PileArt.Add(t.Add);
         Catalogue.FinishArt.Add(t.Add);

@@ -168,6 +168,7 @@ public sealed partial class GameLevelScene : ITurnHost
                 });
             }
             ChangeMovesAni(null);
+            if (!IsDemo && allMove - moveCount == SurpriseBoxAfterMoves) InitSurpriseBox();
             if (!IsDemo && allMove - moveCount == AdPlaneAfterMoves) InitAdPlane();
         }
         moveCount = Math.Max(0, moveCount);

@@ -375,6 +375,9 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         resurgentCount = 0;
         if (!IsDemo) StartLossState();
         adPlaneData = Player.Ads.AdsConfigModel.Current?.GetValue("displayConfig", "LittlePlaneConfig") as Newtonsoft.Json.Linq.JObject;
+        surpriseBoxData = Player.Ads.AdsConfigModel.Current?.GetValue("displayConfig", "SurpriseBoxConfig") as Newtonsoft.Json.Linq.JObject;
+        // A box earned in an earlier attempt that was not won is never handed out by this one, whatever way it began.
+        if (!IsDemo) VmConst.MainSurprisedBoxSwitch = VmConst.SideSurprisedBoxSwitch = 0;
         slots.Clear();
         level = demo?.Level ?? ResourceManager.level;
         level.Reload();

@@ -81,12 +81,15 @@ public static class LevelSceneBuilder
         var tools = Boosters.GamePropView.Build(ui.Transform, bar);
         bar.prop = tools;
         var meters = BuildMeters(ui.Transform);
+        ADPlaneBtn.Build(ui.Transform);
         var shield = UiBuild.Stretch(ui.Transform, "swallowTouch");
         var shieldImage = shield.GameObject.AddComponent<Image>();
         shieldImage.Sprite = UiBuild.Sprite("white");
         shieldImage.Color = new Color(0, 0, 0, 0);
         shieldImage.RaycastTarget = true;
         shield.GameObject.AddComponent<Button>();
+        // The start banner lies over the touch shield: its ad offer takes taps while the board is still closed.
+        banner.Transform.SetAsLastSibling();
         banner.GameObject.SetActive(true);
         banner.isStartAniWindow = false;
 
