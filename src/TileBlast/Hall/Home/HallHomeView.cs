@@ -113,6 +113,7 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponentInChildren<Monetisation.Jigsaw.JigsawHallBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Ticket.TicketMatchBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Month.MonthActivityBtn>(true)?.Init();
+        GameObject.GetComponentInChildren<Master.MasterMatchBtn>(true)?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();

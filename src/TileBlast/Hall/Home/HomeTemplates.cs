@@ -68,6 +68,7 @@ internal static class HomeTemplates
         Monetisation.Jigsaw.JigsawTemplates.AddButton(rt);
         Ticket.TicketTemplates.AddButton(rt);
         Month.MonthTemplates.AddButton(rt);
+        Master.MasterTemplates.AddButton(rt);
         return o;
     }
 

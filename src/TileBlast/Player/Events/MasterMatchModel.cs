@@ -258,7 +258,7 @@ public sealed class MasterMatchModel : Singleton<MasterMatchModel>
     {
         var code = res is JObject r ? JsonEx.GetInt(r, "code") : 0;
         if (code != 0) MasterMatchHelper.OpenUpdate();
-        else MasterMatchHelper.OpenWindow("MasterStartWindow");
+        else Startup.HallFacade.Instance.PopupWindow<Hall.Master.MasterStartWindow>();
     }
 
     public void OnUserChange(object? _)
@@ -363,7 +363,7 @@ public static class MasterMatchHelper
         {
             if (s == 2 && (long)GlobalFunc.CurrentTimeSec() > model.data.end_time / 1000)
             {
-                OpenWindow("MasterMatchWindow");
+                Startup.HallFacade.Instance.PopupWindow<Hall.Master.MasterMatchWindow>();
                 return false;
             }
             Startup.HallFacade.Instance.DoNextTask(true);
@@ -375,13 +375,11 @@ public static class MasterMatchHelper
             Startup.ShellFacade.Instance.Login(false);
             return false;
         }
-        if (s is 1 or 3) OpenWindow(s == 1 ? "MasterStartWindow" : "MasterMatchWindow");
+        if (s == 1) Startup.HallFacade.Instance.PopupWindow<Hall.Master.MasterStartWindow>();
+        else if (s == 3) Startup.HallFacade.Instance.PopupWindow<Hall.Master.MasterMatchWindow>();
         else OpenUpdate();
         return false;
     }
-
-    /// <summary>The master match's start and standings windows are not built: the game logs the one it would open.</summary>
-    internal static void OpenWindow(string window) => Log.Info("window not available: " + window);
 
     /// <summary>The update prompt, when the match cannot be entered with this version.</summary>
     internal static void OpenUpdate() => Startup.HallFacade.Instance.PopupWindow<Hall.Gifts.ForceUpdateWindow>();

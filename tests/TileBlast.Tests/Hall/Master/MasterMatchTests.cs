@@ -1,0 +1,217 @@
+using Newtonsoft.Json.Linq;
+using TileBlast.Hall.Gifts;
+using TileBlast.Hall.Master;
+using TileBlast.Hall.Team;
+using TileBlast.Player;
+using TileBlast.Player.Events;
+using TileBlast.Startup;
+using TileBlast.Tests.Support;
+using Ev = TileBlast.Framework.VmConst.Event;
+
+namespace TileBlast.Tests.Hall.Master;
+
+/// <summary>The master match through the booted game and a loopback server: the button, the play gate's windows, the standings, the claim.</summary>
+[Collection("World")]
+public sealed class MasterMatchTests
+{
+    private const long Future = 4_000_000_000_000L;
+
+    private static JObject Entry(int status, int ranking = 0, long end = Future) =>
+        new() { ["sn"] = "m-1", ["status"] = status, ["end_time"] = end, ["ranking"] = ranking, ["master_level"] = 3 };
+
+    private static MasterMatchBtn Button => HallFacade.Instance.instanceScene!.HallHomeView!.GameObject.GetComponentInChildren<MasterMatchBtn>(true)!;
+
+    [Theory]
+    [InlineData("running, ranked", 2, 7, false, true, "7")]
+    [InlineData("running, unranked", 2, 0, false, true, "")]
+    [InlineData("finished", 3, 4, false, true, "4")]
+    [InlineData("open, not entered", 1, 0, false, false, "")]
+    [InlineData("open, entered", 1, 0, true, true, "")]
+    public void The_button_shows_while_the_player_takes_part_with_the_end_and_the_place(string name, int status, int ranking, bool entered, bool shown, string rank)
+    {
+        var stored = entered ? new JObject { ["sn"] = "m-1", ["isEnter"] = true, ["status"] = status } : null;
+        using var w = new MatchWorld(1300, Entry(status, ranking), stored);
+        Assert.True(shown == Button.GameObject.ActiveSelf, name);
+        Assert.Equal(rank, Button.textRank!.text);
+        if (shown) Assert.Equal(Future, Button.countDown!.endTime);
+    }
+
+    [Theory]
+    [InlineData("open, not entered: the invitation", 1301, 1, false, Future, "start")]
+    [InlineData("no match listed: the update prompt", 1301, -99, false, Future, "update")]
+    [InlineData("running with its end past: the standings", 1301, 2, false, 1_000L, "standings")]
+    [InlineData("finished: the standings", 1301, 3, false, Future, "standings")]
+    [InlineData("running: the queue goes on", 1301, 2, false, Future, "")]
+    [InlineData("open and entered: the queue goes on", 1301, 1, true, Future, "")]
+    [InlineData("a main level: the queue goes on", 1200, 1, false, Future, "")]
+    public void The_return_step_runs_the_play_gate(string name, int level, int status, bool entered, long end, string opened)
+    {
+        var stored = entered ? new JObject { ["sn"] = "m-1", ["isEnter"] = true, ["status"] = status } : null;
+        using var w = new MatchWorld(level, status == -99 ? null : Entry(status, end: end), stored);
+        w.Probe();
+        HallFacade.Instance.SendNotification(Ev.NOTICE_SHOW_WINDOW_MASTER_START);
+        w.Step(10);
+        var got = MatchWorld.Window<MasterStartWindow>() is not null ? "start"
+            : MatchWorld.Window<MasterMatchWindow>() is not null ? "standings"
+            : MatchWorld.Window<ForceUpdateWindow>() is not null ? "update" : "";
+        var d = MasterMatchModel.Instance.data;
+        Assert.True(opened == got, $"{name}: {got} status {d.status} enter {d.isEnter} sn {d.sn} level {UserInfoModel.Current?.currentLevel} tcp {TileBlast.Protocol.TCP.IsConnected()} toast {w.Toast()}");
+        Assert.Equal(opened.Length == 0 ? 1 : 0, w.Advances);
+    }
+
+    [Fact]
+    public void Entering_from_the_invitation_shows_the_button_and_closing_advances_the_queue_once()
+    {
+        using var w = new MatchWorld(1301, Entry(1));
+        Assert.False(Button.GameObject.ActiveSelf);
+        w.Probe();
+        HallFacade.Instance.SendNotification(Ev.NOTICE_SHOW_WINDOW_MASTER_START);
+        Assert.True(w.Until(() => MatchWorld.Window<MasterStartWindow>() is not null));
+        MatchWorld.Window<MasterStartWindow>()!.OnClick();
+        w.Step(40);
+        Assert.True(MasterMatchModel.Instance.data.isEnter);
+        Assert.True(Button.GameObject.ActiveSelf);
+        Assert.Null(MatchWorld.Window<MasterStartWindow>());
+        Assert.Equal(1, w.Advances);
+    }
+
+    [Fact]
+    public void A_tap_opens_the_standings_or_the_no_match_window_by_status()
+    {
+        using var w = new MatchWorld(1301, Entry(1), new JObject { ["sn"] = "m-1", ["isEnter"] = true, ["status"] = 1 });
+        Button.OnClick();
+        w.Step(5);
+        Assert.NotNull(MatchWorld.Window<MasterNoMatchWindow>());
+        w.CloseAll();
+        MasterMatchModel.Instance.data.status = 2;
+        Button.OnClick();
+        w.Step(5);
+        Assert.NotNull(MatchWorld.Window<MasterMatchWindow>());
+        Assert.Equal("m-1", (string?)w.Server.Log.Last(l => l.Key == MasterMatchWindow.StandingsKey).Params["sn"]);
+    }
+
+    private static JObject Standings(int status, int ranking, params JObject[] rows) =>
+        new() { ["code"] = "0", ["match_info"] = new JObject { ["status"] = status }, ["ranking"] = ranking, ["top_list"] = new JArray(rows) };
+
+    private static MasterMatchWindow Open(MatchWorld w)
+    {
+        Button.OnClick();
+        Assert.True(w.Until(() => MatchWorld.Window<MasterMatchWindow>()?.data is not null), "no standings");
+        w.Step(5);
+        return MatchWorld.Window<MasterMatchWindow>()!;
+    }
+
+    private static JObject[] Field(int self, JArray? selfPrize)
+    {
+        var rows = new List<JObject>();
+        for (var i = 1; i <= 8; i++) rows.Add(MatchServer.Player(i, "P" + i, 100 - i, i == self ? selfPrize : MatchServer.Prize(13, 1), i % 2 == 0 ? "badge2" : null));
+        return rows.ToArray();
+    }
+
+    [Theory]
+    [InlineData("5th with a prize", 5, true, 3, "5", "Claim")]
+    [InlineData("2nd without a prize", 2, false, 3, "2", "OK")]
+    [InlineData("1st with a prize", 1, true, 0, "", "Claim")]
+    public void After_the_end_the_place_and_the_first_prize_are_revealed(string name, int place, bool prize, int badge, string other, string label)
+    {
+        using var w = new MatchWorld(1301, Entry(3, place));
+        w.Server.Master = Standings(3, place, Field(place, prize ? MatchServer.Prize(12, 2) : new JArray()));
+        var win = Open(w);
+        Assert.True(win.nodeEnd!.ActiveSelf && win.btnDrawReward!.ActiveSelf && !win.nodeMatching!.ActiveSelf, name);
+        Assert.True(win.rankNum[badge]!.ActiveSelf, name);
+        Assert.Equal(1, win.rankNum.Count(r => r!.ActiveSelf));
+        if (other.Length > 0) Assert.Equal(other, win.otherRank!.text);
+        Assert.Equal(label, win.labelForBtn!.text);
+        Assert.Equal(prize, win.effectLight!.ActiveSelf);
+        Assert.Equal(prize ? 1 : 0, win.nodeReward!.ChildCount);
+        w.Step(120);
+        Assert.Equal(prize, win.reward!.GameObject.ActiveSelf);
+        Assert.Equal(!prize, win.rank!.GameObject.ActiveSelf);
+        Assert.Equal(place.ToString(System.Globalization.CultureInfo.InvariantCulture), win.labelStarCountEnd!.text);
+    }
+
+    [Fact]
+    public void The_rows_show_the_medals_names_teams_and_prizes_and_only_a_team_row_opens_the_member_popup()
+    {
+        using var w = new MatchWorld(1301, Entry(2, 5));
+        w.Server.Master = Standings(2, 5, Field(5, MatchServer.Prize(12, 1)));
+        var win = Open(w);
+        Assert.True(win.nodeMatching!.ActiveSelf && !win.nodeEnd!.ActiveSelf);
+        var cells = win.listView!.VisibleCells;
+        MasterMatchCell Cell(int i) => cells[i].GetComponent<MasterMatchCell>()!;
+        Assert.True(Cell(0).imgRank!.GameObject.ActiveSelf && !Cell(0).labelRank!.GameObject.ActiveSelf);
+        Assert.Equal(("4", true), (Cell(3).labelRank!.text, Cell(3).ranking4!.ActiveSelf));
+        Assert.Equal("96", Cell(3).cupCount!.text);
+        Assert.True(Cell(4).bgSelf!.ActiveSelf && !Cell(3).bgSelf!.ActiveSelf);
+        // Player 4 has a team: badge and the name group; player 3 has none: the plain name.
+        Assert.True(Cell(3).teamIcon!.GameObject.ActiveSelf && Cell(3).name!.ActiveSelf && !Cell(3).personalname!.GameObject.ActiveSelf);
+        Assert.True(!Cell(2).teamIcon!.GameObject.ActiveSelf && Cell(2).personalname!.GameObject.ActiveSelf);
+        Assert.Equal("P3", Cell(2).personalname!.text);
+        Assert.True(Cell(2).rewardNode!.GameObject.ActiveSelf);
+        Cell(2).OnClickCellEvent();
+        w.Step(5);
+        Assert.Null(MatchWorld.Window<HallOneUserBtn>());
+        Cell(3).OnClickCellEvent();
+        w.Step(5);
+        Assert.Equal("viewteam", MatchWorld.Window<HallOneUserBtn>()?.state);
+    }
+
+    [Fact]
+    public void A_refused_standings_reply_leaves_the_state_of_the_model()
+    {
+        using var w = new MatchWorld(1301, Entry(2, 5));
+        w.Server.Master = new JObject { ["code"] = "7", ["match_info"] = new JObject { ["status"] = 3 }, ["ranking"] = 5 };
+        var win = Open(w);
+        Assert.True(win.nodeMatching!.ActiveSelf && !win.btnDrawReward!.ActiveSelf);
+        Assert.Equal(2, MasterMatchModel.Instance.data.status);
+    }
+
+    [Theory]
+    [InlineData("500 coins: the queue waits for the flight", true)]
+    [InlineData("boosters only: the close advances", false)]
+    public void A_claim_grants_the_prizes_of_the_reply_and_the_queue_advances_once(string name, bool coins)
+    {
+        using var w = new MatchWorld(1301, Entry(3, 5));
+        w.Server.Master = Standings(3, 5, Field(5, MatchServer.Prize(12, 2)));
+        var paid = coins ? new JArray(new JObject { ["id"] = 1, ["num"] = 500 }, new JObject { ["id"] = 12, ["num"] = 2, ["seconds"] = 900 }) : MatchServer.Prize(12, 2);
+        w.Server.Prizes["master"] = paid;
+        var coinsBefore = PropHelper.GetPropCount(1);
+        var win = Open(w);
+        w.Probe();
+        win.OnDrawReward();
+        Assert.True(w.Until(() => !win.isShown), name);
+        Assert.Equal(MatchStandings.ReceivedStatus, MasterMatchModel.Instance.data.status);
+        Assert.Equal(coinsBefore + (coins ? 500 : 0), PropHelper.GetPropCount(1));
+        if (coins)
+        {
+            Assert.Equal(0, w.Advances);
+            Assert.True(w.Until(() => w.Advances > 0), "the coin flight never advanced the queue");
+        }
+        w.Step(120);
+        Assert.Equal(1, w.Advances);
+        // The same window shown again starts without the coin mark: its close advances.
+        w.Probe();
+        Button.OnClick();
+        Assert.True(w.Until(() => win.isShown));
+        win.Close();
+        w.Step(30);
+        Assert.Equal(1, w.Advances);
+    }
+
+    [Fact]
+    public void A_refused_or_foreign_claim_grants_nothing_and_closes()
+    {
+        using var w = new MatchWorld(1301, Entry(3, 5));
+        w.Server.Master = Standings(3, 5, Field(5, MatchServer.Prize(1, 500)));
+        var coinsBefore = PropHelper.GetPropCount(1);
+        var win = Open(w);
+        w.Probe();
+        win.OnDrawReward();
+        Assert.True(w.Until(() => !win.isShown));
+        w.Step(30);
+        win.ReceiveReward(new JObject { ["code"] = 0, ["type"] = "team_star", ["prize_list"] = MatchServer.Prize(1, 500) });
+        Assert.Equal(coinsBefore, PropHelper.GetPropCount(1));
+        Assert.Equal(3, MasterMatchModel.Instance.data.status);
+        Assert.True(w.Advances >= 1);
+    }
+}
