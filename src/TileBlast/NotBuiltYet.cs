@@ -26,7 +26,6 @@ public static class NotBuiltYet
         new("in-level tutorial steps", "none: no tutorial step waits for a settled fall",
             "BoardLinks.TutorialWaitsForFall"),
         new("mascot view of the level", "none: the mascot plays no idle animation when an attempt starts"),
-        new("team tournament in the hall", "none: no button or window shows, and its return step passes at once"),
         new("in-level ad plane", "its rate is drawn after the sixth move, but no plane flies",
             "GameLevelScene.StartAdPlane"),
         new("flying prizes, the mascot skill and the energy-meter events", "none; the hall return sequence passes over their steps at once"),

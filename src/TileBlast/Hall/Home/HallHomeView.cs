@@ -114,6 +114,7 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponentInChildren<Ticket.TicketMatchBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Month.MonthActivityBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Master.MasterMatchBtn>(true)?.Init();
+        GameObject.GetComponentInChildren<Master.HallTeamMatchBtn>(true)?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();

@@ -69,6 +69,7 @@ internal static class HomeTemplates
         Ticket.TicketTemplates.AddButton(rt);
         Month.MonthTemplates.AddButton(rt);
         Master.MasterTemplates.AddButton(rt);
+        Master.TeamMatchTemplates.AddButton(rt);
         return o;
     }
 
