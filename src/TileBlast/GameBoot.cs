@@ -83,6 +83,7 @@ public static class GameBoot
         Player.FeatureModels.Provide(Framework.Models.ModelManager.Instance);
         Player.FeatureModels2.Provide(Framework.Models.ModelManager.Instance);
         Player.Sync.SyncModels.Provide(Framework.Models.ModelManager.Instance);
+        Minigames.Aquarium.AquariumBoot.Bind(Framework.Models.ModelManager.Instance);
         Startup.LoginScene.Register();
         Hall.HallMainScene.Register();
         Hall.StandInPages.Register();

@@ -15,27 +15,17 @@ public static class NotBuiltYet
 
     public static IReadOnlyList<Feature> Features { get; } =
     [
-        new("aquarium", "closed: no pearl counter shows, the pearl button shows its toast, won levels give no pearls, a rule reply's aquarium configuration is not kept and a new pearl entry starts at 0",
-            "PlayerLinks.AquariumConfig",
-            "PlayerLinks.StartPearl",
-            "FrameLinks.OpenBuyPearl",
-            "FrameLinks.PearlRules",
-            "HallReturnLinks.AddLevelPearls",
-            "HallReturnLinks.CanGetLevelPearls"),
-        new("daily collect challenge and treasure hunt in the hall", "the hall shows neither: no button, window, join or reward; a daily challenge the player record already holds is still counted in levels"),
         new("in-level tutorial steps", "none: no tutorial step waits for a settled fall",
             "BoardLinks.TutorialWaitsForFall"),
         new("mascot view of the level", "none: the mascot plays no idle animation when an attempt starts"),
         new("in-level ad plane", "its rate is drawn after the sixth move, but no plane flies",
             "GameLevelScene.StartAdPlane"),
-        new("flying prizes, the mascot skill and the energy-meter events", "none; the hall return sequence passes over their steps at once"),
+        new("flying prizes and the mascot skill", "none; the hall return sequence passes over their steps at once"),
         new("lucky spin", "a stand-in window in place of the spin"),
-        new("sale-moves window", "a stand-in hands straight back to the continue window; no sale is offered in a level"),
         new("surprise box at the end of a level", "logged, then the hall"),
         new("side levels of the 30-day days 7 to 30", "a day cell without its level file answers the tap with a toast and starts nothing"),
-        new("hall guide", "none; the 30-day activity's pointers at its button and first day cell are not shown and their marks stay unset"),
+        new("hall guide pointers of the treasure hunt and the daily collect", "their guide steps mark the guide as shown and go on without pointing"),
         new("events and competitions", "none"),
-        new("cash-out", "none"),
     ];
 
     /// <summary>True when the link ("Class.Member") or window name waits for a feature of the table.</summary>

@@ -97,6 +97,15 @@ public static partial class Program
             PrintRowsForParent();
             return 0;
         }
+        if (args is ["--aquarium"])
+        {
+            // The aquarium figure in a process of its own; the parent reads its rows.
+            var dir = Directory.CreateTempSubdirectory("tb-bench-aquarium").FullName;
+            try { AquariumFigures.Run(dir, Row); }
+            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+            PrintRowsForParent();
+            return 0;
+        }
         if (args is ["--robot-tester"])
         {
             // The robot figure in a process of its own; the parent reads its rows.
@@ -167,6 +176,9 @@ public static partial class Program
                 TapFiguresApart(work);
                 RobotTesterApart(work);
                 RowsFromChild(work, ["--leaderboard"], "leaderboard of 1,000 rows");
+                RowsFromChild(work, ["--aquarium"], "home page with the aquarium");
+                if (window && PrivateDisplay.Find() is { } aquariumDisplay)
+                    AquariumFigures.Window(work, (data, script) => Play(aquariumDisplay, data, script, "--stats").Output, Row);
                 AllocationsApart(work, window);
                 if (window) Window(work, levels);
             }

@@ -591,6 +591,50 @@ public sealed unsafe class RaylibBackend : IBackend
             _counter.Break();
         }
 
+        public void DrawTriangles3D(RenderTexture target, Color clear, ReadOnlySpan<Rendering.ThreeD.Vertex3D> vertices)
+        {
+            const int glTriangles = 0x0004;
+            const int chunk = 3 * 1024;
+            var previous = _target;
+            SetRenderTarget(target);
+            Flush();
+            Rlgl.DrawRenderBatchActive();
+            var (r, g, b, a) = clear.ToBytes();
+            Raylib.ClearBackground(new RColor(r, g, b, a));
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            for (var start = 0; start < vertices.Length; start += chunk)
+            {
+                var end = Math.Min(vertices.Length, start + chunk);
+                Rlgl.CheckRenderBatchLimit(end - start);
+                Rlgl.Begin(glTriangles);
+                for (var i = start; i < end; i++)
+                {
+                    var v = vertices[i];
+                    var (vr, vg, vb, va) = v.Color.ToBytes();
+                    Rlgl.Color4ub(vr, vg, vb, va);
+                    Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+                }
+                Rlgl.End();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Rlgl.DisableDepthTest();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.PopMatrix();
+            SetRenderTarget(previous);
+            _counter.Break();
+        }
+
         private RenderTexture2D TargetOf(RenderTexture rt)
         {
             if (_targets.TryGetValue(rt, out var t)) return t;

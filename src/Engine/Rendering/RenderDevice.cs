@@ -54,6 +54,11 @@ public interface IRenderDevice
     /// <summary>Copies a render texture's image into an RGBA buffer (row 0 at the top); false where there is none.</summary>
     bool ReadPixels(RenderTexture target, byte[] rgba) => false;
     void ReleaseRenderTexture(RenderTexture target) { }
+    /// <summary>
+    /// Clears a render texture to a colour and draws lit triangles into it with a depth test: three vertices per
+    /// triangle, positions in normalised device coordinates (x right, y up, z depth from -1 near to 1 far).
+    /// </summary>
+    void DrawTriangles3D(RenderTexture target, Color clear, ReadOnlySpan<ThreeD.Vertex3D> vertices) { }
     /// <summary>Bytes of texture images the device holds (where its memory is the process's, as with a software renderer).</summary>
     long TextureBytes => 0;
     /// <summary>Turns glyph outlines into coverage bitmaps (CPU work: the same with or without a window).</summary>
@@ -126,4 +131,13 @@ public sealed class NullRenderDevice : IRenderDevice
     public void ClearScissor() => _counter.Break();
     public void ReleaseTexture(Texture2D texture) { }
     public void SetRenderTarget(RenderTexture? target) => _counter.Break();
+
+    /// <summary>Triangles of the 3D views in the frames so far.</summary>
+    public long Triangles3D { get; private set; }
+
+    public void DrawTriangles3D(RenderTexture target, Color clear, ReadOnlySpan<ThreeD.Vertex3D> vertices)
+    {
+        _counter.Break();
+        Triangles3D += vertices.Length / 3;
+    }
 }

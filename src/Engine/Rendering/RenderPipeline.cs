@@ -47,21 +47,14 @@ public static class RenderPipeline
         public int Layer, Order, Hierarchy;
     }
 
-    private sealed class OverlayComparer : IComparer<CanvasPass>
-    {
-        public int Compare(CanvasPass? x, CanvasPass? y)
-        {
-            if (x!.Canvas.SortingOrder != y!.Canvas.SortingOrder) return x.Canvas.SortingOrder.CompareTo(y.Canvas.SortingOrder);
-            return x.Hierarchy.CompareTo(y.Hierarchy);
-        }
-    }
-
     private static readonly QuadBatcher Batcher = new();
     private static WorldEntry[] _world = new WorldEntry[256];
     private static int _worldCount;
     private static int[] _worldOrder = new int[256];
     private static long[] _worldKeys = new long[256];
-    private static readonly OverlayComparer OverlaySort = new();
+    // A comparison, not a comparer: sorting a list by a comparer wraps it in a new delegate on every call.
+    private static readonly Comparison<CanvasPass> OverlaySort = static (x, y) =>
+        x.Canvas.SortingOrder != y.Canvas.SortingOrder ? x.Canvas.SortingOrder.CompareTo(y.Canvas.SortingOrder) : x.Hierarchy.CompareTo(y.Hierarchy);
     private static readonly List<CanvasPass> Passes = new();
     private static readonly List<CanvasPass> PassPool = new();
     private static readonly List<CanvasPass> Overlays = new();
@@ -108,6 +101,7 @@ public static class RenderPipeline
         for (var i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) Cameras.Add(all[i]);
         Cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
 
+        ThreeD.Camera3D.RenderAll(device);
         foreach (var cam in Cameras)
             if (cam.TargetTexture is { } rt) DrawCameraToTarget(device, cam, rt);
 

@@ -213,6 +213,14 @@ public static class ArtCatalogue
         Ui("images/ui/game_ui/DC_bombbomb", d => Pair(d, Bomb, Bomb));
         Ui("images/ui/game_ui/DC_discodisco", d => Pair(d, x => Disco(x, 0), x => Disco(x, 0)));
         Ui("images/ui/game_ui/DC_moves", IconPainter.Moves);
+        // The hall's daily collect shows the same item icons.
+        foreach (var (name, paint) in new (string, Action<Sketch>)[]
+                 {
+                     ("DC_rocket", d => Rocket(d, true)), ("DC_bomb", Bomb), ("DC_disco", d => Disco(d, 0)),
+                     ("DC_rocketbomb", d => Pair(d, x => Rocket(x, true), Bomb)), ("DC_bombbomb", d => Pair(d, Bomb, Bomb)),
+                     ("DC_discodisco", d => Pair(d, x => Disco(x, 0), x => Disco(x, 0))), ("DC_moves", IconPainter.Moves),
+                 })
+            Ui(Catalogue.HuntArt.Folder + name, paint, Common);
         Ui("images/ui/game_ui/booster_hammer", IconPainter.Hammer);
         Ui("images/ui/game_ui/booster_glove", IconPainter.Glove);
         Ui("images/ui/game_ui/booster_anvil", IconPainter.Anvil);
@@ -303,6 +311,11 @@ public static class ArtCatalogue
         t.Add(new ArtEntry(ui + "white", Common, 16, 16, d => UiPainter.Flat(d, Rgba.White, 0), new Vector4(4, 4, 4, 4)));
         t.Add(new ArtEntry(ui + "rounded_white", Common, 64, 64, d => UiPainter.Flat(d, Rgba.White, 30), new Vector4(24, 24, 24, 24)));
         t.Add(new ArtEntry(ui + "glow", Common, 128, 128, d => UiPainter.GlowDot(d, Rgba.White)));
+        t.Add(new ArtEntry(ui + "water_wave", Common, 128, 128, d =>
+        {
+            d.Soft(d.Circle(50, 50, 38), Rgba.White.WithAlpha(0.3f), 6);
+            d.Soft(d.Ring(50, 50, 40, 4), Rgba.White, 4);
+        }));
         void Icon(string name, Action<Sketch> paint) => Ui(ui + "icon_" + name, paint, Common);
         Icon("heart", d => IconPainter.Heart(d));
         Icon("heart_infinite", d => IconPainter.Heart(d, true));
@@ -426,6 +439,7 @@ public static class ArtCatalogue
         Catalogue.JigsawArt.Add(t.Add);
         Catalogue.StoneArt.Add(t.Add);
         Catalogue.FluidArt.Add(t.Add);
+        Catalogue.HuntArt.Add(t.Add);
         return t;
     }
 

@@ -16,7 +16,7 @@ public interface IHallBottomBar
 }
 
 /// <summary>
-/// Templates that stand in for the hall's pages and aquarium until their own features provide them. Each is
+/// Templates that stand in for the hall's pages until their own features provide them. Each is
 /// registered under every skin folder, and only where no template of that path exists yet.
 /// </summary>
 public static class StandInPages
@@ -28,13 +28,6 @@ public static class StandInPages
     public static void Register()
     {
         foreach (var (path, name, title, top, bottom) in Pages) Add(path, () => BuildPage(name, title, top, bottom));
-        Add("prefabs/marivel/mariVelbg/mariVelAll", () =>
-        {
-            var o = new GameObject("mariVelAll");
-            new GameObject("root").Transform.SetParent(o.Transform, false);
-            o.Transform.Find("root")!.GameObject.AddComponent<AquariumStandIn>();
-            return o;
-        });
     }
 
     private static void Add(string path, Func<GameObject> build)
@@ -73,13 +66,6 @@ public static class StandInPages
             base.Init(objects);
             IsInit = true;
         }
-    }
-
-    /// <summary>The aquarium behind the home page: nothing swims yet.</summary>
-    public sealed class AquariumStandIn : Component, IHallAquarium
-    {
-        public bool IsInit { get; private set; }
-        public void Init() => IsInit = true;
     }
 
     /// <summary>Makes the play button breathe gently.</summary>

@@ -550,7 +550,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         }
         GameFacade.Instance.RemoveListener(Const.Event.NOTICE_STAET_ANI_FINISH, null, this);
         _canShuffle = true;
-        GameEventManager.Instance.Init();
+        GameEventManager.Instance?.Init();
         SetSwallow(false);
         LevelManager.isGuide = false;
         _enableForGroup = _enableForShuffle = true;

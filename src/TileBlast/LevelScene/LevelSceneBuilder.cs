@@ -80,6 +80,7 @@ public static class LevelSceneBuilder
         var bar = Boosters.GameBottomView.Build(ui.Transform);
         var tools = Boosters.GamePropView.Build(ui.Transform, bar);
         bar.prop = tools;
+        var meters = BuildMeters(ui.Transform);
         var shield = UiBuild.Stretch(ui.Transform, "swallowTouch");
         var shieldImage = shield.GameObject.AddComponent<Image>();
         shieldImage.Sprite = UiBuild.Sprite("white");
@@ -100,6 +101,7 @@ public static class LevelSceneBuilder
         var diff = controllerObject.AddComponent<DiffManager>();
         controllerObject.AddComponent<FallDiffBoosterScoreManager>();
         controllerObject.AddComponent<DailyCollectManager>();
+        controllerObject.AddComponent<GameEventManager>().managers = meters;
         var controller = controllerObject.AddComponent<GameLevelScene>();
         controller.diffManager = diff;
         controller.swallowTouch = shield.GameObject;
@@ -108,4 +110,12 @@ public static class LevelSceneBuilder
         controller.bottomView = bar;
         return controller;
     }
+
+    /// <summary>The energy meters of the in-level events, in type order, along the top edge of the board.</summary>
+    private static GECollectManager?[] BuildMeters(Transform canvas) =>
+    [
+        GECollectManager.Build<GESoliderCollectManager>(canvas, "gameEventCube", new Vector2(-290, -300), Color.FromBytes(255, 170, 60)),
+        GECollectManager.Build<GEboosterCollectManager>(canvas, "gameEventBooster", new Vector2(-165, -300), Color.FromBytes(90, 200, 255)),
+        GECollectManager.Build<GECountdownCollectManager>(canvas, "gameEventCountdown", new Vector2(290, -300), Color.FromBytes(120, 230, 120)),
+    ];
 }

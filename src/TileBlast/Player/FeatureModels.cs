@@ -39,5 +39,6 @@ public static class FeatureModels
         if (HallTaskModel.HasInstance) HallTaskModel.Instance.Init();
         if (GameEventLevelModel.HasInstance) GameEventLevelModel.Instance.Init();
         if (GameEventModel.HasInstance) GameEventModel.Instance.Reload();
+        if (Minigames.Aquarium.MarivelConfigModel.HasInstance) Minigames.Aquarium.MarivelConfigModel.Instance.ParseUserData();
     }
 }

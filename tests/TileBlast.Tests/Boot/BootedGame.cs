@@ -61,7 +61,7 @@ internal sealed class BootedGame : IDisposable
         TileBlast.Startup.GameFacade.ClearInstance();
         TileBlast.Startup.GameFacade.InstanceScene = null;
         TileBlast.Platform.Ads.TavloController.ResetInstance();
-        TileBlast.LevelScene.Finish.MarivelConfigModel.ResetInstance();
+        TileBlast.Minigames.Aquarium.MarivelConfigModel.ResetInstance();
         TileBlast.Framework.Sound.AndroidAudioPlayer.Reset();
         TileBlast.Framework.Sound.GameSetting.Reset();
         // The native side of an earlier boot (or test) goes too: the start installs its own, as on a device.

@@ -284,9 +284,10 @@ public sealed class RedPaperConfigModelTests : IDisposable
         _w.Reply("redenvelope_withdraw_log", """{"code":1}""");
         Assert.Single((JArray)model.WithdrawRecordList!);
 
+        // A reply without a list keeps the records held.
         model.RequestRecordData(null);
         _w.Reply("redenvelope_withdraw_log", """{"code":0}""");
-        Assert.Null(model.WithdrawRecordList);
+        Assert.Single((JArray)model.WithdrawRecordList!);
     }
 
     [Fact]

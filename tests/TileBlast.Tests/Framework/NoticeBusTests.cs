@@ -26,6 +26,26 @@ public sealed class NoticeBusTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_component_hears_nothing_more_and_leaves_every_name()
+    {
+        // A view that deactivates itself before it wakes never runs its destruction hook: its listeners must not
+        // outlive it (a stale hall button answering the next hall's steps advances them twice).
+        var view = new GameObject("button");
+        view.SetActive(false);
+        var owner = view.AddComponent<SleepingView>();
+        _bus.RegisterListener("N", Rec("dead"), owner);
+        _bus.RegisterListener("M", Rec("dead too"), owner);
+        _bus.RegisterListener("N", Rec("live"), new object());
+        GameObject.Destroy(view);
+        _world.Engine.Step();
+        _bus.DispatchNotice("N");
+        Assert.Equal(new[] { "live" }, _calls);
+        Assert.False(_bus.HasListener("M", owner));
+    }
+
+    private sealed class SleepingView : Component;
+
+    [Fact]
     public void Listeners_added_or_removed_during_a_delivery_take_effect_from_the_next_one()
     {
         object a = new(), b = new(), c = new();

@@ -42,7 +42,7 @@ public sealed class HallFrameTests : IDisposable
     public void Dispose()
     {
         FrameLinks.Reset();
-        TileBlast.LevelScene.Finish.MarivelConfigModel.ResetInstance();
+        TileBlast.Minigames.Aquarium.MarivelConfigModel.ResetInstance();
         SDKWaittingWindows.ResetStatics();
         _w.Dispose();
     }
@@ -144,6 +144,7 @@ public sealed class HallFrameTests : IDisposable
     public void The_settings_red_dot_follows_unread_support_messages_and_clears_while_the_chat_is_open_and_pearls_show_only_with_the_aquarium()
     {
         if (ModelManager.Instance.GetModel<GmChatModel>() is null) ModelManager.Instance._RegisterModel(new GmChatModel());
+        TileBlast.Minigames.Aquarium.MarivelConfigModel.Instance.config.isOpen = false;
         var top = (HallTopView)EnterHall().HallTopView!;
         Assert.False(top.pearlPanel!.ActiveSelf);
         var chat = top.gmChatModel!;
@@ -154,7 +155,7 @@ public sealed class HallFrameTests : IDisposable
         Assert.False(chat.IsNewMessage);
         Assert.False(top.settingRedNode.ActiveSelf);
 
-        TileBlast.LevelScene.Finish.MarivelConfigModel.Instance.IsOpen = true;
+        TileBlast.Minigames.Aquarium.MarivelConfigModel.Instance.config.isOpen = true;
         EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_CHANGE_COIN);
         Assert.True(top.pearlPanel.ActiveSelf);
         Assert.Equal(PropHelper.GetPropCount(PropHelper.Pearl).ToString(System.Globalization.CultureInfo.InvariantCulture), top.pearlCountText!.text);

@@ -291,7 +291,7 @@ public sealed class LevelStartTests
         w.Enter(["RRY", "BBY", "GGB"]).Play();
         Assert.False(CollectItemManager.Instance.IsCollecting());
         Assert.True(QuilloSkillCollect.Instance.CheckQuilloCollectFinish());
-        Assert.True(GameEventManager.Instance.Started);
+        Assert.True(GameEventManager.Instance!.Started);
         Assert.False(FallDiffBoosterScoreManager.Instance!.GetState());
     }
 }

@@ -137,10 +137,10 @@ public sealed class JigsawTests
         var button = Button();
         Assert.True(button.GameObject.ActiveSelf);
         // The first return with the event shows its tutorial at the button; the tap opens the window with its own step.
-        game.Play("wait-for standin_hall_guide 10\nclick-on tapToClose\nwait-for activity_jigsaw 5\nwait 1");
+        game.Play("wait-for hall_guide 10\nclick-on JigsawHallBtn/icon\nwait-for activity_jigsaw 5\nwait 1");
         Assert.True(Model.HasGuide);
-        Assert.Equal(VmConst.ActivityKey.jigsawWindowActivity, Window<TileBlast.Hall.Home.HallGuideWindow>().guideKey);
-        game.Play("click-on tapToClose\nwait 1");
+        Assert.Equal(VmConst.ActivityKey.jigsawWindowActivity, Window<TileBlast.Hall.Home.HallGuideWindow>().data);
+        game.Play("click-on maskBtn\nwait 1");
         Assert.True(Open<JigsawPuzzleWindow>());
         Window<JigsawPuzzleWindow>().OnClickCloseBtn();
         CloseStartPopup(game);

@@ -136,12 +136,22 @@ public class NotificationCenter : INotifierCenter
         }
         try
         {
+            List<object>? dead = null;
             for (var i = 0; i < n; i++)
             {
-                var callbacks = buffer[i].Value;
+                var (owner, callbacks) = (buffer[i].Key, buffer[i].Value);
                 buffer[i] = default;
+                // A destroyed component hears nothing more and leaves the bus: one that never woke up never ran the
+                // destruction hook that would have taken its listeners off.
+                if (owner is Engine.Core.Component { IsAlive: false })
+                {
+                    (dead ??= new List<object>()).Add(owner);
+                    continue;
+                }
                 callbacks(param);
             }
+            if (dead is not null)
+                foreach (var owner in dead) RemoveListener(owner);
             // A once-listener marks its removal on this thread while it runs: most deliveries have none to apply.
             if (_needRemovedActions.Count > 0)
                 lock (_lock) ApplyRemovals();

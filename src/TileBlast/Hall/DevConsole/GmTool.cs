@@ -419,7 +419,8 @@ public sealed class GmTool : Component
     public void FishBorn(string[] args)
     {
         var id = args.Length > 0 && args[0].Length > 0 ? Int(args[0]) : 1;
-        EventManager.Instance.DispatchNotice(GmNotices.FishBorn, id);
+        Minigames.Aquarium.MarivelConfigModel.Instance.AddFish(id, 1);
+        if (HallFacade.Instance.instanceScene?.MariVelRoot is Minigames.Aquarium.MariVelRoot tank) tank.FishBorn(id);
     }
 
     /// <summary>Opens the window of a class name with the remaining words as its arguments; an unknown name opens nothing.</summary>
@@ -453,9 +454,6 @@ public static class GmNotices
 {
     /// <summary>The jigsaw event was reset: its hall button runs its return-to-hall check.</summary>
     public const string JigsawReset = "NOTICE_GM_JIGSAW_RESET";
-
-    /// <summary>One more aquarium fish of the kind (the payload) was added: the tank spawns it.</summary>
-    public const string FishBorn = "NOTICE_GM_FISH_BORN";
 }
 
 /// <summary>A row of the console's command list: it shows a command and copies its text into the input when tapped.</summary>

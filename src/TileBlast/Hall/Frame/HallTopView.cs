@@ -106,7 +106,7 @@ public sealed class HallTopView : ViewComponent
     {
         addCoinObj?.SetActive(LayerConfigModel.Instance?.ShopType ?? false);
         HeartHelper.ReCalculate();
-        var aquarium = LevelScene.Finish.MarivelConfigModel.Instance.IsOpen;
+        var aquarium = Minigames.Aquarium.MarivelConfigModel.Instance.config.isOpen;
         pearlPanel?.SetActive(aquarium);
         if (aquarium && pearlCountText is not null) pearlCountText.text = Num(PropHelper.GetPropCount(PropHelper.Pearl));
         Timer.Register(0.5f, () => { if (pearlEndPos.Alive()) pearlPos = pearlEndPos!.Position; }, autoDestroyOwner: this);

@@ -84,6 +84,7 @@ public class GameFailedWindow : HallGameTipWindow
     public override void OnShow(params object?[] param)
     {
         base.OnShow();
+        LevelScene.GameEventManager.Instance?.OnGameFail();
         JigsawModel.Instance.IsFirstTry = false;
         var end = JsonEx.GetDouble(Record?.data, "server", "infiniteStrengthEndTime");
         crownLevel = JsonEx.GetInt(Record?.data, "game", "crownData", "level");

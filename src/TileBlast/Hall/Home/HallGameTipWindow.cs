@@ -205,9 +205,10 @@ public partial class HallGameTipWindow : BaseWindow
         if (CrownIcon is not null) TryShowCrownIcon();
         TryShowBannerAd();
         TryShowRedpaperTip();
-        // The aquarium's pearl reward is not offered while the aquarium is closed.
-        pearlNode?.SetActive(false);
+        // The aquarium's pearls for winning the level.
+        LevelScene.Finish.PearlBoard.ShowForLevelToPlay(pearlNode, isFailWindow ? LevelScene.Finish.PearlBoard.FailTemplate : LevelScene.Finish.PearlBoard.TopTemplate, isFailWindow ? "fail" : "start");
     }
+
 
     private void ShowPlayButtons()
     {
@@ -553,7 +554,14 @@ public partial class HallGameTipWindow : BaseWindow
     public void TryShowRedpaperTip()
     {
         if (redpaperLevelObj is null) return;
-        redpaperLevelObj.SetActive(false);
+        var model = Startup.ShellLinks.RedPaper();
+        var n = InSide || model is null ? 0 : model.FindNextRedPaperLevel(-5);
+        var shown = n > 0 && model!.RedPaperSwitch && !model.GetBool("requestResult", "is_end");
+        redpaperLevelObj.SetActive(shown);
+        if (!shown || redpaperLevelText is null) return;
+        var word = Word.GetWord(n > 1 ? "RBopen2_stn3" : "RBopen2_stn4");
+        redpaperLevelText.text = n > 1 && word.Contains("{0}", StringComparison.Ordinal)
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, word, n) : word;
     }
 
     // ----- closing -----

@@ -59,6 +59,8 @@ public sealed class HallHomeView : ViewComponent
     public Chests.LevelChestBtn? LevelChestBtn;
     public Gifts.HallQuizActivityBtn? QuizBtn;
     public Medal.MedalMatchBtn? MedalMatchBtn;
+    public Events.HallTreasureHuntBtn? TreasureHuntBtn;
+    public Events.HallDailyCollectBtn? DailyCollectBtn;
     /// <summary>The return-sequence controller on this page's object.</summary>
     [NotCloned] public HallHomeBtnController? HallHomeBtnController;
     public Text? labelLevel, labelMasterLevel;
@@ -107,12 +109,15 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallPiggyBankBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallSaleActivityBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Monetisation.Purchase.HallNewPackageBtn>(true)?.Init();
+        GameObject.GetComponentInChildren<Monetisation.CashOut.RedPaperHwBtn>(true)?.Init();
         MedalMatchBtn?.Init();
         GameObject.GetComponentInChildren<TeamEvents.HallTeamChestBtn>(true)?.Init();
         GameObject.GetComponentInChildren<TeamEvents.HallTeamGuideBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Monetisation.Jigsaw.JigsawHallBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Ticket.TicketMatchBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Month.MonthActivityBtn>(true)?.Init();
+        TreasureHuntBtn?.Init();
+        DailyCollectBtn?.Init();
         GameObject.GetComponentInChildren<Master.MasterMatchBtn>(true)?.Init();
         GameObject.GetComponentInChildren<Master.HallTeamMatchBtn>(true)?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
@@ -122,7 +127,11 @@ public sealed class HallHomeView : ViewComponent
         if (JsonEx.GetInt(userModel?.data, "gift_total") > 0) HallFacade.Instance.Request("profile_fetch_gift");
         RegisterReply("profile_config", ProfileConfig);
         RegisterReply("profile_fetch_gift", fetchGiftEvent);
-        _hallFishBtnNode?.SetActive(false);
+        // The aquarium swims behind the page while it is open: its button shows, the page's own picture steps aside.
+        var aquarium = Minigames.Aquarium.MarivelConfigModel.Instance.config.isOpen;
+        _hallFishBtnNode?.SetActive(aquarium);
+        if (aquarium && Transform.Find("bg")?.GameObject.GetComponent<Image>() is { } picture) picture.Enabled = false;
+        RegisterListener(Minigames.Aquarium.MariVelRoot.Fish3DIsReady, SpawnFish);
         if (leftLayout is not null) _leftLayoutStartX = leftLayout.LocalPosition.X;
         if (rightLayout is not null) _rightLayoutStartX = rightLayout.LocalPosition.X;
     }
@@ -451,6 +460,15 @@ public sealed class HallHomeView : ViewComponent
     }
 
     // ----- aquarium -----
+
+    /// <summary>The tank is ready: every owned fish swims in (while the aquarium is open).</summary>
+    public void SpawnFish(object? _)
+    {
+        var model = Minigames.Aquarium.MarivelConfigModel.Instance;
+        if (!model.config.isOpen || HallFacade.Instance.instanceScene?.MariVelRoot is not Minigames.Aquarium.MariVelRoot tank) return;
+        foreach (var (id, count) in model.userData.FishCountDic.ToArray())
+            for (var i = 0; i < count; i++) tank.FishBorn(id);
+    }
 
     public void MoveUIToOffScreen(object? _) => MoveButtons(_leftLayoutStartX - 200, _rightLayoutStartX + 200, -500, 350);
 

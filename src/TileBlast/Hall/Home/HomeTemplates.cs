@@ -32,9 +32,8 @@ internal static class HomeTemplates
         view.leftLayout = UiBuild.Node(rt, "leftLayout", UiBuild.Left, new Vector2(70, 60), new Vector2(120, 600));
         view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-70, 60), new Vector2(120, 600));
         Monetisation.Purchase.OfferButtons.Build(view.leftLayout, view.rightLayout);
-        var fish = UiBuild.Button(rt, "fishBtn", "btn_round_blue", "", UiBuild.Middle, new Vector2(-250, -330), new Vector2(110, 110));
-        view.fishBtnTrans = fish.Transform;
-        view._hallFishBtnNode = fish.GameObject;
+        Minigames.Aquarium.AquariumTemplates.AddHallButton(view, rt);
+        Monetisation.CashOut.CashOutTemplates.AddButton(view.rightLayout);
 
         var start = UiBuild.Node(rt, "startBtn", UiBuild.Middle, new Vector2(0, -120), new Vector2(420, 170));
         view.startBtnTrans = start;
@@ -68,6 +67,7 @@ internal static class HomeTemplates
         Monetisation.Jigsaw.JigsawTemplates.AddButton(rt);
         Ticket.TicketTemplates.AddButton(rt);
         Month.MonthTemplates.AddButton(rt);
+        Events.EventTemplates.AddButtons(view, rt);
         Master.MasterTemplates.AddButton(rt);
         Master.TeamMatchTemplates.AddButton(rt);
         return o;
@@ -146,6 +146,11 @@ internal static class HomeTemplates
         Word(UiBuild.Title(ad.Transform, "label", "", 30, UiBuild.Middle, new Vector2(26, 4), new Vector2(270, 70), UiBuild.ButtonInk("btn_orange")), "Start_free_boosters");
         window.mainAdObj = ad.GameObject;
         Crown.CrownTemplates.AddIcon(window, p);
+        window.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Top, new Vector2(230, 40), new Vector2(220, 96)).GameObject;
+        var cashOut = UiBuild.Label(p, "redpaperLevelText", "", 26, Color.FromBytes(190, 30, 40), UiBuild.Middle, new Vector2(0, 180), new Vector2(560, 40), bold: false);
+        window.redpaperLevelObj = cashOut.GameObject;
+        window.redpaperLevelText = cashOut;
+        cashOut.GameObject.SetActive(false);
         UiBuild.CloseButton(p, window.OnClickCloseBtn);
         return window.GameObject;
     }
@@ -177,6 +182,7 @@ internal static class HomeTemplates
         Word(PopupTitle(panel), "Fail_title");
         window.nowLevelLabel = UiBuild.Label(p, "level", "", 34, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 300), new Vector2(560, 56));
         Word(UiBuild.Label(p, "tip", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 248), new Vector2(560, 50), bold: false), "Fail_tip");
+        window.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Top, new Vector2(230, 40), new Vector2(220, 96)).GameObject;
 
         var medal = UiBuild.Button(p, "medalBtn", "btn_blue", "", UiBuild.Middle, new Vector2(0, 140), new Vector2(460, 120), window.OnClickMedalBtn);
         window.medalObj = medal.GameObject;

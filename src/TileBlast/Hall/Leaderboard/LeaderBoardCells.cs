@@ -16,13 +16,6 @@ using TileBlast.Player.Avatars;
 
 namespace TileBlast.Hall.Leaderboard;
 
-/// <summary>What the leaderboard rows ask of windows that are not built yet.</summary>
-public static class LeaderBoardLinks
-{
-    /// <summary>Opens the team popup at a world position, in a mode ("viewteam"), for a team object.</summary>
-    public static Action<Vector3, string, JObject> OpenViewTeam { get; set; } = (_, _, _) => Log.Info("team popup: not built");
-}
-
 /// <summary>The parts every leaderboard row shares: the rank medal or number, the avatar, the cups and the own-row marks.</summary>
 public abstract class LeaderBoardCell : Component, IRecyclingCell
 {
@@ -167,7 +160,7 @@ public sealed class HallLeaderBoardPlayerCell : LeaderBoardCell
     public void OnClickCellEvent()
     {
         if (teamInfo is null) return;
-        LeaderBoardLinks.OpenViewTeam(TapPosition, ViewTeamMode, teamInfo);
+        Team.HallViewTeam.Open(TapPosition, ViewTeamMode, teamInfo);
     }
 
     public void OnClickSettingBtn() => Settings.HallSettingsWindow.Open();
@@ -232,7 +225,7 @@ public sealed class HallLeaderBoardTeamCell : LeaderBoardCell
     public void OnClickCellEvent()
     {
         if (teamId < 1 || data is null) return;
-        LeaderBoardLinks.OpenViewTeam(TapPosition, ViewTeamMode, data);
+        Team.HallViewTeam.Open(TapPosition, ViewTeamMode, data);
     }
 
     internal static GameObject Build(Transform parent)
@@ -289,7 +282,7 @@ public sealed class HallLeaderBoardFriendCell : LeaderBoardCell
     public void OnClickPersonBarBtn()
     {
         if (teamInfo is null) return;
-        LeaderBoardLinks.OpenViewTeam(TapPosition, ViewTeamMode, teamInfo);
+        Team.HallViewTeam.Open(TapPosition, ViewTeamMode, teamInfo);
     }
 
     internal static GameObject Build(Transform parent)

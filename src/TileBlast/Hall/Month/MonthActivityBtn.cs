@@ -2,8 +2,10 @@ using System.Globalization;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Tweening;
+using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Views;
+using TileBlast.Hall.Home;
 using TileBlast.Hall.Return;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
@@ -159,8 +161,28 @@ public sealed class MonthActivityBtn : ViewComponent
     public void TryShowWindow(object? _) => HallFacade.Instance.PopupWindow<MonthActivityWindow>();
 
     /// <summary>
-    /// The pointer at the button waits for the hall guide; until it exists the step has nothing to show, leaves the
-    /// pointer's mark unset and continues at once.
+    /// The first time the button shows, the hall guide points at it (the player's tap on it ends the pointer and opens
+    /// the calendar); otherwise the step continues at once.
     /// </summary>
-    public void TryShowGuide(object? _) => HallFacade.Instance.DoNextTask(true);
+    public void TryShowGuide(object? _)
+    {
+        if (!GameObject.ActiveInHierarchy || MonthActivity.Data is not { } data || JsonEx.GetInt(data, "hasGuideBtn") == 1)
+        {
+            HallFacade.Instance.DoNextTask(true);
+            return;
+        }
+        if (GameObject.GetComponent<Canvas>() is { } canvas)
+        {
+            canvas.OverrideSorting = true;
+            canvas.SortingOrder = 1;
+        }
+        if (HallFacade.Instance.PopupWindow<HallGuideWindow>(HallGuideWindow.MonthActivityBtn, Transform) is null)
+        {
+            HallFacade.Instance.DoNextTask(true);
+            return;
+        }
+        data["hasGuideBtn"] = 1;
+        MonthActivity.Save();
+        BIClientLog.MONTH_ACTIVITY_GUIDE_SHOW("button", JsonEx.GetString(data, "sn"));
+    }
 }

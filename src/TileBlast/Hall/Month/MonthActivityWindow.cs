@@ -92,8 +92,23 @@ public sealed class MonthActivityWindow : BaseWindow
         }
         if (title is not null)
             title.text = today > MonthActivity.Days ? Word.GetWord("Finished") : string.Format(System.Globalization.CultureInfo.InvariantCulture, Word.GetWord("SQ30day_ads_tit"), today);
-        // The first day's pointer at the first cell waits for the hall guide; its mark stays unset until then.
         UpdateUI(keyCount, false);
+        if (today == 1 && data is not null && JsonEx.GetInt(data, "hasGuideWindow") != 1) ShowGuide();
+    }
+
+    /// <summary>The first day's pointer at the first cell, shown once; the cell's tap ends it.</summary>
+    public void ShowGuide()
+    {
+        if (cells.Length == 0 || data is null) return;
+        var cell = cells[0];
+        if (cell.GameObject.GetComponent<Canvas>() is { } canvas)
+        {
+            canvas.OverrideSorting = true;
+            canvas.SortingOrder = 1;
+        }
+        if (HallFacade.Instance.PopupWindow<HallGuideWindow>(HallGuideWindow.MonthActivityWindow, cell.Transform) is null) return;
+        data["hasGuideWindow"] = 1;
+        MonthActivity.Save();
     }
 
     public void UpdateUI(int keys, bool animate)

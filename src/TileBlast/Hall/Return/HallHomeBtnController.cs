@@ -116,11 +116,11 @@ public sealed class HallHomeBtnController : ViewComponent
 
         if (main && CashOutWaits()) OwnerStep(Ev.NOTICE_SHOW_RED_PAPER_HW_WINDOW);
         if (isWin && Rules?.CheckCanShowNewPackage() == true) OwnerStep(Ev.NOTICE_AUTO_SHOW_NEW_PACKAGE_WINDOW);
-        if (LevelScene.Finish.MarivelConfigModel.Instance.IsOpen) SelfStep(Ev.NOTICE_ADD_FISH_GAME_REWARD);
-        if (main && HallReturnLinks.CanGetLevelPearls(1))
+        if (Minigames.Aquarium.MarivelConfigModel.Instance.config.isOpen) SelfStep(Ev.NOTICE_ADD_FISH_GAME_REWARD);
+        if (main && Minigames.Aquarium.MarivelConfigModel.Instance.CheckCanGetLevelReward(true))
             Queue(() =>
             {
-                HallReturnLinks.AddLevelPearls(1);
+                Minigames.Aquarium.MarivelConfigModel.Instance.AddLevelReward(true);
                 Framework.Timers.Timer.Register(1.8f, () => Hall.DoNextTask(true));
             });
         if (isWin && (side ? VmConst.SideSurprisedBoxSwitch : VmConst.MainSurprisedBoxSwitch) == 2) OwnerStep(Ev.NOTICE_SURPRISED_BOX_REWARD_ANI);

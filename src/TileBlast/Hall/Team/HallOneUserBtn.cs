@@ -201,6 +201,5 @@ public static class TeamLinks
             TeamEvents.HallTeamInviteWindow.CloseOpen();
         };
         Framework.Views.Effects.MultScrollControllToOneDirection.CloseTeamWindow = HallViewTeam.CloseOpen;
-        Leaderboard.LeaderBoardLinks.OpenViewTeam = (anchor, mode, team) => HallViewTeam.Open(anchor, mode, team);
     }
 }

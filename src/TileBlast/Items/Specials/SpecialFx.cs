@@ -141,10 +141,13 @@ public static class SpecialFx
     }
 
     /// <summary>Registers the pool of a named effect when none is registered yet.</summary>
-    public static void Ensure(string name)
+    public static void Ensure(string name) => EnsurePool(name, Builders);
+
+    /// <summary>Registers a kept pool for a named effect of a table of builders, its template parented to the pool.</summary>
+    internal static void EnsurePool(string name, IReadOnlyDictionary<string, Func<GameObject>> builders)
     {
         var pools = PathPool.Instance;
-        if (pools.ContainPath(name) || !Builders.TryGetValue(name, out var build)) return;
+        if (pools.ContainPath(name) || !builders.TryGetValue(name, out var build)) return;
         var template = build();
         template.SetActive(false);
         pools.AddObjectPoolEx(name, template, 0, 0, true);
@@ -164,19 +167,21 @@ public static class SpecialFx
 
     // ----- builders -----
 
-    private static GameObject Make(string name, Action<GameObject> fill)
+    /// <summary>An effect object filled by the builder.</summary>
+    internal static GameObject Make(string name, Action<GameObject> fill)
     {
         var o = new GameObject(name);
         fill(o);
         return o;
     }
 
-    private static ParticleSystem Emitter(GameObject parent, string name)
+    /// <summary>An additive particle emitter under the effect, on a sorting layer (the items' by default).</summary>
+    internal static ParticleSystem Emitter(GameObject parent, string name, string layer = Const.GROUPS.RENDER_ITEM_GROUP)
     {
         var child = new GameObject(name);
         child.Transform.SetParent(parent.Transform, false);
         var p = child.AddComponent<ParticleSystem>();
-        p.SortingLayerName = Const.GROUPS.RENDER_ITEM_GROUP;
+        p.SortingLayerName = layer;
         p.SortingOrder = 300;
         p.Blend = BlendMode.Additive;
         p.Sprite = Resources.Load<Sprite>(ParticleSprite);
@@ -184,9 +189,9 @@ public static class SpecialFx
     }
 
     /// <summary>A burst of sparks flying out from the centre after a delay.</summary>
-    private static void Burst(GameObject o, Color c, float reach, int count, float at)
+    internal static void Burst(GameObject o, Color c, float reach, int count, float at, string layer = Const.GROUPS.RENDER_ITEM_GROUP)
     {
-        var p = Emitter(o, "burst");
+        var p = Emitter(o, "burst", layer);
         p.Duration = at + 1.2f;
         p.Bursts.Add(new ParticleBurst(at, count));
         p.StartLifetime = new MinMax(0.35f, 0.6f);

@@ -6,6 +6,7 @@ using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 using TileBlast.Framework;
 using TileBlast.Framework.Pools;
+using TileBlast.Items.Specials;
 using Color = TileBlast.Engine.Rendering.Color;
 
 namespace TileBlast.LevelScene.Boosters;
@@ -51,16 +52,7 @@ public static class BoosterFx
     };
 
     /// <summary>Makes the pool of an effect on its first use.</summary>
-    public static void Ensure(string name)
-    {
-        var pools = PathPool.Instance;
-        if (pools.ContainPath(name) || !Builders.TryGetValue(name, out var build)) return;
-        var template = build();
-        template.SetActive(false);
-        pools.AddObjectPoolEx(name, template, 0, 0, true);
-        pools.KeepUsedCopies(name);
-        if (pools.PoolOf(name) is { } pool) template.Transform.SetParent(pool.Transform, false);
-    }
+    public static void Ensure(string name) => SpecialFx.EnsurePool(name, Builders);
 
     /// <summary>Spawns an effect for a life in seconds (-1 keeps it), at a world position on a sorting layer.</summary>
     public static GameObject? Spawn(string name, float life, Vector3 at, string? layer = null)
@@ -177,38 +169,12 @@ public static class BoosterFx
         return o;
     }
 
-    private static GameObject Make(string name, Action<GameObject> fill)
-    {
-        var o = new GameObject(name);
-        fill(o);
-        return o;
-    }
+    private static GameObject Make(string name, Action<GameObject> fill) => SpecialFx.Make(name, fill);
 
-    private static ParticleSystem Emitter(GameObject parent, string name)
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(parent.Transform, false);
-        var p = child.AddComponent<ParticleSystem>();
-        p.SortingLayerName = Const.GROUPS.RENDER_MAX_GROUP;
-        p.SortingOrder = 300;
-        p.Blend = BlendMode.Additive;
-        p.Sprite = Resources.Load<Sprite>(SparkSprite);
-        return p;
-    }
+    private static ParticleSystem Emitter(GameObject parent, string name) => SpecialFx.Emitter(parent, name, Const.GROUPS.RENDER_MAX_GROUP);
 
-    private static void Burst(GameObject o, Color c, float reach, int count, float at)
-    {
-        var p = Emitter(o, "burst");
-        p.Duration = at + 1.2f;
-        p.Bursts.Add(new ParticleBurst(at, count));
-        p.StartLifetime = new MinMax(0.35f, 0.6f);
-        p.StartSpeed = new MinMax(reach * 1.2f, reach * 2.6f);
-        p.StartSize = new MinMax(0.12f, 0.3f);
-        p.Drag = 3f;
-        p.StartColorMin = c;
-        p.StartColorMax = Spark;
-        p.EndColor = c.WithAlpha(0);
-    }
+    /// <summary>A burst of sparks on the top layer, above the board and the bar.</summary>
+    private static void Burst(GameObject o, Color c, float reach, int count, float at) => SpecialFx.Burst(o, c, reach, count, at, Const.GROUPS.RENDER_MAX_GROUP);
 }
 
 /// <summary>The glove's skeletal look: its start, ready and running animations on a render layer of their own.</summary>

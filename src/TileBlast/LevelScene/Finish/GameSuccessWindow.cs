@@ -14,6 +14,7 @@ using TileBlast.Framework.Notices;
 using TileBlast.Framework.Sound;
 using TileBlast.Framework.Views;
 using TileBlast.Framework.Views.Adaptation;
+using TileBlast.Minigames.Aquarium;
 using TileBlast.Minigames.Fluid;
 using TileBlast.Platform.Ads;
 using TileBlast.Player;
@@ -672,7 +673,7 @@ public sealed class GameSuccessDanceWindow : GameSuccessWindow
         }
         var level = aquarium.GetLevelReward(true);
         var stars = GameFacade.InstanceScene?.starCount ?? 0;
-        var bonus = StarBonus(aquarium.starReward, stars);
+        var bonus = StarBonus(aquarium.config.starReward, stars);
         if (levelPearl is not null) levelPearl.text = level.ToString(CultureInfo.InvariantCulture);
         if (starBonus is not null) starBonus.text = bonus.ToString(CultureInfo.InvariantCulture);
         if (totalPearls is not null) totalPearls.text = (level + bonus).ToString(CultureInfo.InvariantCulture);

@@ -6,6 +6,7 @@ using TileBlast.Engine.Tweening;
 using TileBlast.Engine.UI;
 using TileBlast.Framework.Notices;
 using TileBlast.Framework.Views;
+using TileBlast.Minigames.Aquarium;
 using TileBlast.Startup;
 
 namespace TileBlast.LevelScene.Finish;
@@ -54,6 +55,28 @@ public class PearlBoard : ViewComponent
         }
     }
 
+    /// <summary>
+    /// The pearl node of a window whose level is still to be won (the level start popup, the out-of-moves and quit
+    /// windows): shown with its board when the level pays pearls (with the show record named <paramref name="biName"/>),
+    /// hidden otherwise.
+    /// </summary>
+    public static void ShowForLevelToPlay(GameObject? node, string template, string biName)
+    {
+        if (node is null) return;
+        var aquarium = MarivelConfigModel.Instance;
+        if (!aquarium.CheckCanGetLevelReward(false))
+        {
+            node.SetActive(false);
+            return;
+        }
+        node.SetActive(true);
+        var board = node.GetComponentInChildren<PearlBoard>(true);
+        if (board is null && Engine.Content.Resources.Load<GameObject>(template) is { } t)
+            board = GameObject.Instantiate(t, node.Transform).GetComponent<PearlBoard>();
+        board?.Show();
+        Player.Analytics.BIClientLog.BI_COMMON(204361189, biName, aquarium.GetLevelReward(false).ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Shows the board as the callers without a passed level do (the start popup, the out-of-moves and quit windows).</summary>
     public virtual void Show() => Show(false, _boardType != BoardType.Fail);
 
@@ -97,7 +120,7 @@ public class PearlBoard : ViewComponent
         Alpha = 0;
         _show = Tween.Sequence().Append(Tween.To(() => Alpha, a => Alpha = a, 1f, 0.5f));
         starCount = GameFacade.InstanceScene?.starCount ?? 0;
-        var table = MarivelConfigModel.Instance.starReward;
+        var table = MarivelConfigModel.Instance.config.starReward;
         if (table.Length >= 3) starReward = starCount <= 0 ? 0 : table[Math.Min(starCount, table.Length) - 1];
     }
 

@@ -154,11 +154,13 @@ public sealed class GameNoMovesWindow : BaseWindow
         PanelCrownAndCollect?.SetActive(false);
         ShowSpin(side);
         ShowRedPaper(side);
-        pearlNode?.SetActive(false);
+        Finish.PearlBoard.ShowForLevelToPlay(pearlNode, Finish.PearlBoard.FailTemplate, "outofmoves");
     }
 
     private void ShowSpin(bool side)
     {
+        // The reward row belongs to the spin button: it never shows without it.
+        spinRewardNode?.SetActive(false);
         if (side || spinModel is null)
         {
             luckySpinBtn?.SetActive(false);

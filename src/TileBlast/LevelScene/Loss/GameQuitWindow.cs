@@ -69,7 +69,7 @@ public sealed class GameQuitWindow : BaseWindow
             SetLabel("QuitCollect_stn");
         }
         else label1?.GameObject.SetActive(false);
-        pearlNode?.SetActive(false);
+        Finish.PearlBoard.ShowForLevelToPlay(pearlNode, Finish.PearlBoard.FailTemplate, "quit");
     }
 
     private void SetLabel(string key)

@@ -40,17 +40,6 @@ public abstract class HandBackStandIn : BaseWindow
     }
 }
 
-/// <summary>The out-of-moves sale offer, until it exists: hands over to the continue window with no continue taken.</summary>
-public sealed class GameSaleMovesWindow : HandBackStandIn
-{
-    public const string resourceFile = "prefabs/hall_prefabs/pupop_sale_moves_standin";
-
-    protected override void HandBack(object?[] param) => GameFacade.Instance.PopupWindow<GameNoMovesWindow>(0);
-
-    [SkinTemplate(resourceFile)]
-    internal static GameObject BuildTemplate() => Empty<GameSaleMovesWindow>("pupop_sale_moves_standin");
-}
-
 /// <summary>The out-of-moves lucky spin, until it exists: hands back to the continue window with the continues taken.</summary>
 public sealed class OpenLuckySpinMovesWindow : HandBackStandIn
 {

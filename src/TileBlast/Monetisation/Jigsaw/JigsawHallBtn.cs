@@ -188,13 +188,6 @@ public sealed class JigsawHallBtn : ViewComponent
         s.AppendCallback(MoveToTarget);
     }
 
-    /// <summary>The point of the flight at t (0..1): a quadratic curve in x through the middle point, y and z those of the start.</summary>
-    public static Vector3 FlightPoint(Vector3 start, Vector3 mid, Vector3 end, float t)
-    {
-        var u = 1 - t;
-        return new Vector3(u * u * start.X + 2 * t * u * mid.X + t * t * end.X, start.Y, start.Z);
-    }
-
     private void MoveToTarget()
     {
         if (collectNode is null || startTrans is null)
@@ -202,30 +195,9 @@ public sealed class JigsawHallBtn : ViewComponent
             MoveComplete();
             return;
         }
-        var node = collectNode;
-        node.Pivot = new Vector2(0.5f, 0.5f);
-        var start = startTrans.Position;
-        var mid = (midTrans ?? startTrans).Position;
-        var end = (endTrans ?? Transform).Position;
-        node.Position = start;
-        Tween.Sequence().SetTarget(node).Append(node.ScaleYTo(scale_Y1, scale_Y1_time)).Append(node.ScaleYTo(scale_Y2, scale_Y2_time))
-            .Append(node.ScaleXTo(scale_X1, scale_X1_time)).Append(node.ScaleXTo(scale_X2, scale_X2_time));
-        var elapsed = 0f;
-        var arrived = false;
         timer?.Cancel();
-        timer = Timer.Register(500, null, _ =>
-        {
-            if (arrived) return;
-            if (elapsed < duration)
-            {
-                elapsed = MathF.Min(duration, elapsed + Time.DeltaTime);
-                if (elapsed < duration) node.Position = FlightPoint(start, mid, end, elapsed / duration);
-                return;
-            }
-            arrived = true;
-            timer?.Cancel();
-            MoveComplete();
-        }, isLooped: true, autoDestroyOwner: this);
+        timer = Hall.Frame.HallFlight.Travel(this, collectNode, startTrans.Position, (midTrans ?? startTrans).Position, (endTrans ?? Transform).Position, duration,
+            new Vector4(scale_Y1, scale_Y1_time, scale_Y2, scale_Y2_time), new Vector4(scale_X1, scale_X1_time, scale_X2, scale_X2_time), MoveComplete);
     }
 
     private void MoveComplete()

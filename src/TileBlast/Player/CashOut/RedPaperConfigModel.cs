@@ -412,8 +412,13 @@ public sealed class RedPaperConfigModel : BaseModel
         PlayerLinks.Send("redenvelope_withdraw_log", null, result =>
         {
             if (result is null || StoredTree.Failed(result, "redenvelope_withdraw_log")) return;
-            if (Tree?["requestResult"] is JObject requestResult)
-                requestResult["withdrawRecordList"] = result["list"]?.DeepClone() ?? JValue.CreateNull();
+            // A reply without a list (an error) keeps the records held: the history is not wiped by a failed answer.
+            if (result["list"] is not JArray list)
+            {
+                Log.Warning("redenvelope_withdraw_log: the reply holds no list; the records held stay");
+                return;
+            }
+            if (Tree?["requestResult"] is JObject requestResult) requestResult["withdrawRecordList"] = list.DeepClone();
             Save();
         });
     }

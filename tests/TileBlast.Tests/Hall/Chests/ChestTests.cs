@@ -410,6 +410,37 @@ public sealed class ChestButtonTests : IDisposable
         Assert.Contains(Ev.NOTICE_PLAY_LEVEL_CHEST, _w.Sent);
     }
 
+    [Fact]
+    public void The_star_guide_darkens_all_but_the_chest_lets_only_its_taps_through_and_pulses_with_each_star()
+    {
+        Won(8, 3, 18, 21);
+        _w.EnterHall();
+        _w.FinishLoading();
+        _w.Seconds(WinStarWindow.StartDelay + 2 * WinStarWindow.Stagger + 1.29f + 0.2f);
+        var guide = ViewFactory.Instance.GetWindow<HallGuideWindow>()!;
+        Assert.Equal(HallGuideWindow.Star, guide.data);
+        Assert.True(guide.openStarChest!.ActiveSelf);
+        var events = TileBlast.Engine.UI.EventSystem.Current!;
+        var cam = Star.GameObject.GetComponentInParent<TileBlast.Engine.UI.Canvas>()!.EventCamera;
+        var centre = TileBlast.Engine.UI.RectTransformUtility.WorldToScreenPoint(cam, Star.Transform.Position);
+        // The chest under the cut-out takes the tap; a corner of the screen hits the guide's catcher, which refuses it.
+        Assert.True(guide.InHole(centre));
+        Assert.True(events.Raycast(centre).GameObject!.Transform.IsChildOf(Star.Transform));
+        Assert.Equal("maskBtn", events.Raycast(new System.Numerics.Vector2(4, 4)).GameObject!.Name);
+        guide.maskBtn!.OnClick.Invoke();
+        Assert.True(guide.isShown);
+
+        EventManager.Instance.DispatchNotice(Ev.NOTICE_STAR_REACH_END);
+        _w.Seconds(0.2f);
+        Assert.InRange(guide.maskNode!.LocalScale.X, 0.89f, 0.91f);
+        _w.Seconds(0.25f);
+        Assert.Equal(1f, guide.maskNode.LocalScale.X, 2);
+
+        Star.OnClick();
+        Assert.False(guide.isShown);
+        Assert.False(Star.canvasObj!.OverrideSorting);
+    }
+
     [Theory]
     [InlineData(2, new[] { 2, 3 })]
     [InlineData(1, new[] { 1 })]

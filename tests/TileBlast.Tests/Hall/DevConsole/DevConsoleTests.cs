@@ -119,6 +119,7 @@ public sealed class DevConsoleTests : IDisposable
         { "reset", true, GmTool.Succeeded },
         { "addJigsawBrush 3", false, GmTool.Done },
         { "JigsawResetAll", false, GmTool.Done },
+        { "fishborn 2", false, GmTool.Done },
     };
 
     [Theory]
@@ -128,6 +129,7 @@ public sealed class DevConsoleTests : IDisposable
         Boot(developer: true, debug: true);
         var coins = PropHelper.GetPropCount(1);
         var brushes = TileBlast.Player.Jigsaw.JigsawModel.Instance.BrushCount;
+        var fish = TileBlast.Minigames.Aquarium.MarivelConfigModel.Instance.GetFishCount(2);
         var tool = Send(line, toServer);
         Assert.Equal(label, tool.lab!.text);
         lock (_shell) Assert.Equal(toServer ? [new JObject { ["cc"] = line }] : Array.Empty<JObject>(), _shell.Select(Own).ToList());
@@ -140,6 +142,7 @@ public sealed class DevConsoleTests : IDisposable
             // The record is back at its built-in start before the server hears of it.
             case "reset": Assert.NotEqual(10, record.GetInt("server", "currentLevel")); break;
             case "addJigsawBrush 3": Assert.Equal(brushes + 3, TileBlast.Player.Jigsaw.JigsawModel.Instance.BrushCount); break;
+            case "fishborn 2": Assert.Equal(fish + 1, TileBlast.Minigames.Aquarium.MarivelConfigModel.Instance.GetFishCount(2)); break;
             case "JigsawResetAll": Assert.Equal(("", 0d), (TileBlast.Player.Jigsaw.JigsawModel.Instance.CurrentSn, TileBlast.Player.Jigsaw.JigsawModel.Instance.EndTime)); break;
         }
     }

@@ -106,6 +106,32 @@ public sealed class HomeTests : IDisposable
     }
 
     [Fact]
+    public void At_level_7_the_booster_guide_frames_the_row_after_a_pause_and_a_toggle_closes_it_and_goes_on()
+    {
+        var home = EnterHall();
+        Player(7, 3, rockets: 1);
+        home.OnClickPlayLevel();
+        Seconds(HallHomeView.GuideDelay + 0.05f);
+        var guide = ViewFactory.Instance.GetWindow<HallGuideWindow>()!;
+        Assert.Equal(HallGuideWindow.SelectPop, guide.data);
+        Assert.False(guide.maskNode!.GameObject.ActiveSelf);
+        Assert.False(guide.selectProp!.ActiveSelf);
+        Seconds(HallGuideWindow.FrameDelay + 0.05f);
+        Assert.True(guide.selectProp.ActiveSelf);
+        // The booster row takes the taps; the play button under the darkening does not.
+        var popup = ViewFactory.Instance.GetWindow<HallGameTipWindow>()!;
+        var cam = popup.GameObject.GetComponentInParent<TileBlast.Engine.UI.Canvas>()!.EventCamera;
+        System.Numerics.Vector2 At(Transform t) => TileBlast.Engine.UI.RectTransformUtility.WorldToScreenPoint(cam, t.Position);
+        Assert.True(guide.InHole(At(popup.boosterNodes[0].Transform)));
+        var play = popup.GetComponentsInChildren<TileBlast.Engine.UI.Button>().First(b => b.GameObject.Name == "btnPlay");
+        Assert.False(guide.InHole(At(play.Transform)));
+        var before = _advances;
+        popup.boosterNodes[0].IsOn = !popup.boosterNodes[0].IsOn;
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallGuideWindow>());
+        Assert.Equal(before + 1, _advances);
+    }
+
+    [Fact]
     public void Play_takes_one_life_and_enters_the_level_with_the_chosen_boosters()
     {
         EnterHall();
@@ -347,10 +373,14 @@ public sealed class HomeTests : IDisposable
     public void The_page_claims_its_steps_while_it_lives_and_releases_them_when_destroyed()
     {
         var home = EnterHall();
-        // The two chest buttons of the page answer the star flight and the level chest.
-        string[] pageSteps = [.. HallHomeView.OwnedSteps, .. HallRewardSteps.Steps, VmConst.Event.NOTICE_PLAY_STAR, VmConst.Event.NOTICE_PLAY_LEVEL_CHEST];
+        // The two chest buttons of the page answer the star flight and the level chest; the hunt and the daily
+        // collect buttons answer their own steps.
+        string[] pageSteps =
+        [
+            .. HallHomeView.OwnedSteps, .. HallRewardSteps.Steps, VmConst.Event.NOTICE_PLAY_STAR, VmConst.Event.NOTICE_PLAY_LEVEL_CHEST,
+            VmConst.Event.NOTICE_PLAY_DAILY_COLLECT, VmConst.Event.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY, VmConst.Event.NOTICE_PLAY_HUNT_ACTIVITY,
+        ];
         Assert.All(pageSteps, s => Assert.True(HallReturnSteps.IsClaimed(s)));
-        Assert.False(HallReturnSteps.IsClaimed(VmConst.Event.NOTICE_PLAY_DAILY_COLLECT));
         GameObject.Destroy(home.GameObject);
         Assert.All(pageSteps, s => Assert.False(HallReturnSteps.IsClaimed(s)));
     }

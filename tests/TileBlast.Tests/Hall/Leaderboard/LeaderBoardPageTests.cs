@@ -254,23 +254,27 @@ public sealed class LeaderBoardPageTests
             teams[0]!["id"] = 0;
             s.Boards["team_all"] = teams;
         });
-        var opened = new List<(string Mode, JObject Team)>();
-        var open = LeaderBoardLinks.OpenViewTeam;
-        LeaderBoardLinks.OpenViewTeam = (_, mode, team) => opened.Add((mode, team));
-        try
+        // Each tap that opens the team popup leaves it showing its team; the popup is closed before the next tap.
+        var opened = new List<JObject>();
+        void Tap(Action click)
         {
-            var players = b.Cells<HallLeaderBoardPlayerCell>("user_all").ToList();
-            players[0].OnClickCellEvent();
-            players[1].OnClickCellEvent();
-            b.Click("boardTab1");
-            var teams = b.Cells<HallLeaderBoardTeamCell>("team_all").ToList();
-            teams[0].OnClickCellEvent();
-            teams[1].OnClickCellEvent();
+            click();
+            if (TileBlast.Framework.Views.ViewFactory.Instance.GetWindow<TileBlast.Hall.Team.HallViewTeam>() is { IsShow: true, data: { } team })
+            {
+                opened.Add(team);
+                TileBlast.Hall.Team.HallViewTeam.CloseOpen();
+            }
         }
-        finally { LeaderBoardLinks.OpenViewTeam = open; }
-        Assert.Equal(["viewteam", "viewteam"], opened.Select(o => o.Mode));
-        Assert.Equal(301, JsonEx.GetInt(opened[0].Team, "id"));
-        Assert.Equal(202, JsonEx.GetInt(opened[1].Team, "id"));
+        var players = b.Cells<HallLeaderBoardPlayerCell>("user_all").ToList();
+        Tap(players[0].OnClickCellEvent);
+        Tap(players[1].OnClickCellEvent);
+        b.Click("boardTab1");
+        var teams = b.Cells<HallLeaderBoardTeamCell>("team_all").ToList();
+        Tap(teams[0].OnClickCellEvent);
+        Tap(teams[1].OnClickCellEvent);
+        Assert.Equal(2, opened.Count);
+        Assert.Equal(301, JsonEx.GetInt(opened[0], "id"));
+        Assert.Equal(202, JsonEx.GetInt(opened[1], "id"));
     }
 
     [Fact]

@@ -209,9 +209,9 @@ public sealed class MedalLeagueTests : IDisposable
         var start = new System.Numerics.Vector3(0, 5, 1);
         var mid = new System.Numerics.Vector3(-4, 9, 0);
         var end = new System.Numerics.Vector3(2, -3, 0);
-        Assert.Equal(start, MedalMatchBtn.FlightPoint(start, mid, end, 0));
-        Assert.Equal(new System.Numerics.Vector3(2, 5, 1), MedalMatchBtn.FlightPoint(start, mid, end, 1));
-        Assert.Equal(new System.Numerics.Vector3(-1.5f, 5, 1), MedalMatchBtn.FlightPoint(start, mid, end, 0.5f));
+        Assert.Equal(start, TileBlast.Hall.Frame.HallFlight.Point(start, mid, end, 0));
+        Assert.Equal(new System.Numerics.Vector3(2, 5, 1), TileBlast.Hall.Frame.HallFlight.Point(start, mid, end, 1));
+        Assert.Equal(new System.Numerics.Vector3(-1.5f, 5, 1), TileBlast.Hall.Frame.HallFlight.Point(start, mid, end, 0.5f));
     }
 
     // ----- the popups -----

@@ -101,6 +101,44 @@ public sealed class MonthActivityTests : IDisposable
     }
 
     [Fact]
+    public void On_day_1_the_hall_guide_points_at_the_button_then_at_the_first_cell_once_each()
+    {
+        Running(0);
+        _w.LastGame(40, won: false);
+        _w.EnterHall();
+        EventManager.Instance.DispatchNotice(Ev.NOTICE_MONTH_ACTIVITY_BTN_GUIDE);
+        _w.Step(2);
+        var guide = ViewFactory.Instance.GetWindow<HallGuideWindow>()!;
+        Assert.True(guide.isShown);
+        Assert.Equal((HallGuideWindow.MonthActivityBtn, 1), (guide.data, JsonEx.GetInt(Data, "hasGuideBtn")));
+        Assert.True(guide.monthActivityBtn!.ActiveSelf && guide.openLevelChest!.ActiveSelf);
+        var cam = Button.GameObject.GetComponentInParent<TileBlast.Engine.UI.Canvas>()!.EventCamera;
+        Assert.True(guide.InHole(TileBlast.Engine.UI.RectTransformUtility.WorldToScreenPoint(cam, Button.Transform.Position)));
+
+        Button.OnClickBtn();
+        _w.Step(5);
+        var w = ViewFactory.Instance.GetWindow<MonthActivityWindow>()!;
+        Assert.True(w.isShown);
+        guide = ViewFactory.Instance.GetWindow<HallGuideWindow>()!;
+        Assert.True(guide.isShown);
+        Assert.Equal((HallGuideWindow.MonthActivityWindow, 1), (guide.data, JsonEx.GetInt(Data, "hasGuideWindow")));
+        Assert.Same(w.cells[0].Transform, guide.obj);
+        w.cells[0].OnClick();
+        _w.Step(2);
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallGuideWindow>());
+
+        // Both marks are stored: neither pointer shows again.
+        ViewFactory.Instance.GetWindow<HallGameTipWindow>()?.Close();
+        w.OnClickCloseBtn();
+        _w.Step(5);
+        EventManager.Instance.DispatchNotice(Ev.NOTICE_MONTH_ACTIVITY_BTN_GUIDE);
+        Button.OnClickBtn();
+        _w.Step(5);
+        Assert.True(ViewFactory.Instance.GetWindow<MonthActivityWindow>()!.isShown);
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallGuideWindow>());
+    }
+
+    [Fact]
     public void Day_cells_refuse_won_future_days_and_days_without_their_level()
     {
         Running(6);

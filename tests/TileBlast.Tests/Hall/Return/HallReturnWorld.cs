@@ -49,8 +49,9 @@ internal sealed class HallReturnWorld : IDisposable
     {
         TileBlast.Player.FeatureModels.Provide(ModelManager.Instance);
         TileBlast.Player.FeatureModels2.Provide(ModelManager.Instance);
-        HallReturnLinks.Reset();
         _w.InitShell();
+        // The steps of the aquarium are its own tests'; these worlds run with it switched off.
+        TileBlast.Minigames.Aquarium.MarivelConfigModel.Instance.config.isOpen = false;
         foreach (var n in StepNotices)
             EventManager.Instance.RegisterListener(n, p => Steps.Add((n, p, Mask?.ActiveSelf == true)), this);
     }
@@ -121,7 +122,6 @@ internal sealed class HallReturnWorld : IDisposable
 
     public void Dispose()
     {
-        HallReturnLinks.Reset();
         _w.Dispose();
     }
 }

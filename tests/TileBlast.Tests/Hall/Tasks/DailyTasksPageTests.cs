@@ -39,7 +39,7 @@ public sealed class DailyTasksPageTests : IDisposable
     public void Dispose()
     {
         FrameLinks.Reset();
-        TileBlast.LevelScene.Finish.MarivelConfigModel.ResetInstance();
+        TileBlast.Minigames.Aquarium.MarivelConfigModel.ResetInstance();
         SDKWaittingWindows.ResetStatics();
         _w.Dispose();
     }

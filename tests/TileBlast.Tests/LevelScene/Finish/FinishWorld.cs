@@ -11,6 +11,7 @@ using TileBlast.Framework.Sound;
 using TileBlast.Framework.Views;
 using TileBlast.LevelScene;
 using TileBlast.LevelScene.Finish;
+using TileBlast.Minigames.Aquarium;
 using TileBlast.Platform;
 using TileBlast.Platform.Ads;
 using TileBlast.Player;

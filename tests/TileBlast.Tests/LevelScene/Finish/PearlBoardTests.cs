@@ -4,6 +4,7 @@ using TileBlast.Engine.Core;
 using TileBlast.Framework.Notices;
 using TileBlast.Framework.Views;
 using TileBlast.LevelScene.Finish;
+using TileBlast.Minigames.Aquarium;
 
 namespace TileBlast.Tests.LevelScene.Finish;
 
@@ -28,9 +29,9 @@ public sealed class PearlBoardTests
         using var w = new FinishWorld();
         w.L.Enter(FinishWorld.RedPair5, number: 10).Play();
         var aquarium = MarivelConfigModel.Instance;
-        aquarium.IsOpen = true;
-        aquarium.LevelReward[9] = 7;
-        aquarium.starReward = table;
+        aquarium.config.isOpen = true;
+        aquarium.config.LevelRewardDic[9] = 7;
+        aquarium.config.starReward = table;
         w.Scene.starCount = stars;
         var board = Make(PearlBoard.BottomTemplate);
         board.Show(true, true);
@@ -54,7 +55,8 @@ public sealed class PearlBoardTests
     {
         using var w = new FinishWorld();
         w.L.Enter(FinishWorld.RedPair5, number: 10).Play();
-        MarivelConfigModel.Instance.IsOpen = true;
+        MarivelConfigModel.Instance.config.isOpen = true;
+        MarivelConfigModel.Instance.config.LevelRewardDic.Clear();
         var board = Make(template);
         board.Show(false, isRight);
         Assert.True(board.GameObject.ActiveSelf);

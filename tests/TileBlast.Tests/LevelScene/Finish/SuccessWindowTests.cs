@@ -6,6 +6,7 @@ using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Models;
 using TileBlast.LevelScene;
 using TileBlast.LevelScene.Finish;
+using TileBlast.Minigames.Aquarium;
 using TileBlast.Platform;
 using TileBlast.Player.Ads;
 using TileBlast.Player.Tasks;
@@ -108,9 +109,9 @@ public sealed class SuccessWindowTests
     {
         using var w = new FinishWorld(sync: true);
         var aquarium = MarivelConfigModel.Instance;
-        aquarium.IsOpen = true;
-        aquarium.LevelReward[10] = 7;
-        aquarium.starReward = [5, 10, 20];
+        aquarium.config.isOpen = true;
+        aquarium.config.LevelRewardDic[10] = 7;
+        aquarium.config.starReward = [5, 10, 20];
         var window = Won(w, 3);
         Assert.Equal(11, w.Record.currentLevel);
         // Opened after the result was stored: the mascot question is about level 11 (no pearls), the panel's about 10.

@@ -173,6 +173,8 @@ public sealed class ContinueWindowTests
         w.Lose();
         var window = w.Window<GameNoMovesWindow>()!;
         Assert.False(window.luckySpinBtn!.ActiveSelf);
+        // Without the spin button no reward row of the spin shows.
+        Assert.False(window.spinRewardNode!.ActiveSelf);
         window.OnClickExitBtn();
         w.Seconds(0.7f);
         var report = w.Sent.Single(s => s.Key == "event_submit_log").Params;
