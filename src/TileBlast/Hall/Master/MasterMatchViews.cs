@@ -127,7 +127,14 @@ public sealed class MasterMatchBtn : ViewComponent
         else HallFacade.Instance.PopupWindow<MasterNoMatchWindow>();
     }
 
-    public void OnAutoShow(object? _) => MasterMatchHelper.CheckCanPlayLevel();
+    /// <summary>
+    /// The return step runs the play gate. A window it opens advances the queue when it closes; offline nothing
+    /// opens, so the step goes on after the toast and the rest of the return is not lost.
+    /// </summary>
+    public void OnAutoShow(object? _)
+    {
+        if (MasterMatchHelper.Gate() == MasterMatchHelper.GateOutcome.Offline) HallFacade.Instance.DoNextTask(true);
+    }
 }
 
 /// <summary>

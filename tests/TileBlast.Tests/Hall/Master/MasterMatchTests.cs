@@ -60,6 +60,21 @@ public sealed class MasterMatchTests
     }
 
     [Fact]
+    public void Offline_the_return_step_shows_the_toast_logs_in_again_and_the_queue_goes_on()
+    {
+        using var w = new MatchWorld(1301, Entry(1));
+        TileBlast.Protocol.TCP.Close();
+        w.Probe();
+        HallFacade.Instance.SendNotification(Ev.NOTICE_SHOW_WINDOW_MASTER_START);
+        w.Step(2);
+        Assert.Equal(TileBlast.Framework.Localisation.Word.GetWord("Tips_wrongcnt"), w.Toast());
+        Assert.Null(MatchWorld.Window<MasterStartWindow>());
+        Assert.Equal(1, w.Advances);
+        Assert.True(w.Until(TileBlast.Protocol.TCP.IsConnected), "the gate did not log in again");
+        Assert.Equal(1, w.Advances);
+    }
+
+    [Fact]
     public void Entering_from_the_invitation_shows_the_button_and_closing_advances_the_queue_once()
     {
         using var w = new MatchWorld(1301, Entry(1));
