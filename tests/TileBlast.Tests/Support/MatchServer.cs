@@ -6,7 +6,8 @@ namespace TileBlast.Tests.Support;
 /// <summary>
 /// The competitions' side of the game server, on a <see cref="LoopbackServer"/>: the standings of the master match
 /// and of the team tournament, the claim of the reward (once per type and serial, paying the prizes the server
-/// set for the player), and the event list with the entries "master" and "team_star".
+/// set for the player), the master match's stage results (accepted), and the event list with the entries "master"
+/// and "team_star".
 /// </summary>
 public sealed class MatchServer
 {
@@ -15,7 +16,7 @@ public sealed class MatchServer
 
     public MatchServer(LoopbackServer server)
     {
-        foreach (var key in new[] { "match_get_result_master", "match_get_result_team_star", "match_receive_prize", "profile_events" })
+        foreach (var key in new[] { "match_get_result_master", "match_get_result_team_star", "match_receive_prize", "match_master_submit", "profile_events" })
             server.On(key, (r, _) =>
             {
                 var p = r["params"] as JObject ?? new JObject();
@@ -55,6 +56,7 @@ public sealed class MatchServer
         "match_get_result_master" => (JObject)Master.DeepClone(),
         "match_get_result_team_star" => (JObject)TeamStar.DeepClone(),
         "match_receive_prize" => Claim(p),
+        "match_master_submit" => new JObject { ["code"] = 0 },
         _ => new JObject { ["code"] = 0, ["event_list"] = Events.DeepClone() },
     };
 

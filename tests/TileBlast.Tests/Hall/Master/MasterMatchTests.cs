@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using TileBlast.Framework;
 using TileBlast.Hall.Gifts;
 using TileBlast.Hall.Master;
 using TileBlast.Hall.Team;
@@ -88,6 +89,39 @@ public sealed class MasterMatchTests
         Assert.True(Button.GameObject.ActiveSelf);
         Assert.Null(MatchWorld.Window<MasterStartWindow>());
         Assert.Equal(1, w.Advances);
+    }
+
+    [Fact]
+    public void A_stage_plays_its_own_level_file_and_its_win_is_reported_to_the_server()
+    {
+        using var w = new MatchWorld(1301, Entry(2, 5));
+        var match = MasterMatchModel.Instance;
+        Assert.Equal(3, match.GetStage());
+        var stageFile = match.stageLevels[2];
+        Assert.NotEqual(1301, stageFile);
+        w.Game.Play("""
+            click-on play
+            wait-for btnPlay 10
+            click-on btnPlay
+            wait-scene game_level_scene 20
+            wait 2
+            """);
+        Assert.True(TileBlast.LevelScene.GameLevelScene.IsMasterMatch);
+        Assert.Equal(stageFile, TileBlast.Framework.ResourceManager.level.GetLevelIndex());
+        w.Game.Play("""
+            robot win
+            wait-for continueBtn 30
+            click-on continueBtn
+            wait-scene hall_main_scene1 20
+            """);
+        Assert.True(w.Until(() => w.Server.Count(MasterMatchModel.SubmitKey) > 0), "the stage result was never reported");
+        var levels = (JObject)w.Server.Log.First(l => l.Key == MasterMatchModel.SubmitKey).Params["levels"]!;
+        Assert.Equal(["3"], levels.Properties().Select(p => p.Name));
+        Assert.InRange(JsonEx.GetInt(levels, "3", "star"), 1, 3);
+        // The server took it: nothing waits for the next report, the next stage is up, and the main level stays.
+        Assert.True(w.Until(() => match.data.levelDatas.Count == 0));
+        Assert.Equal(4, match.GetStage());
+        Assert.Equal(1301, UserInfoModel.Current!.currentLevel);
     }
 
     [Fact]
