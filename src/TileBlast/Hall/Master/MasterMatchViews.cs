@@ -50,27 +50,37 @@ public static class MatchStandings
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Grants a claim's prizes with their source and logs them. Returns whether coins were among them; the caller
-    /// then starts one coin flight for the whole claim, whose end advances the hall queue.
+    /// Grants a claim's prizes with their source and logs them. Coin prizes are granted as one sum, so that the top
+    /// bar flies and counts them all in one flight. Returns whether coins were among them; the caller then starts that
+    /// flight, whose end advances the hall queue.
     /// </summary>
     public static bool Grant(JToken? prizes, VmConst.PROP_FROM from, string window, Action<int, int>? each = null)
     {
-        var coins = false;
+        var coins = 0;
+        var anyCoins = false;
         foreach (var p in (prizes as JArray)?.OfType<JObject>() ?? [])
         {
             var id = JsonEx.GetInt(p, "id");
             var num = JsonEx.GetInt(p, "num");
-            PropHelper.ChangePropCount(id, num, from, JsonEx.GetInt(p, "seconds"), JsonEx.GetInt(p, "imgId"));
             if (id == VmConst.PROP_ID.COIN)
             {
-                coins = true;
-                BIClientLog.LIVE_COIN_DETAIL("pro_coins", window, num);
+                anyCoins = true;
+                coins += num;
             }
-            else if (IsTimedBooster(id)) BIClientLog.LIVE_COIN_DETAIL("pro_prop", window + "_" + Text(id), num);
-            else if (id != 0 && each is null) BIClientLog.LIVE_COIN_DETAIL("pro_prop", window, num);
+            else
+            {
+                PropHelper.ChangePropCount(id, num, from, JsonEx.GetInt(p, "seconds"), JsonEx.GetInt(p, "imgId"));
+                if (IsTimedBooster(id)) BIClientLog.LIVE_COIN_DETAIL("pro_prop", window + "_" + Text(id), num);
+                else if (id != 0 && each is null) BIClientLog.LIVE_COIN_DETAIL("pro_prop", window, num);
+            }
             each?.Invoke(id, num);
         }
-        return coins;
+        if (anyCoins)
+        {
+            PropHelper.ChangePropCount(VmConst.PROP_ID.COIN, coins, from, 0, 0);
+            BIClientLog.LIVE_COIN_DETAIL("pro_coins", window, coins);
+        }
+        return anyCoins;
     }
 
     /// <summary>One coin flight from the top bar's default point; the hall queue goes on when it lands.</summary>
@@ -277,8 +287,12 @@ public sealed class MasterMatchWindow : BaseWindow
         var reply = payload as JObject;
         data = reply;
         if (!string.Equals(JsonEx.GetString(reply, "code"), "0", StringComparison.Ordinal)) return;
-        var status = JsonEx.GetInt(reply, "match_info", "status");
         var model = MasterMatchModel.Instance;
+        // Without the server's status the model keeps its own: a status of 0 read from nothing would take the player
+        // out of the match until the next event list.
+        var status = model.data.status;
+        if (reply?["match_info"]?["status"] is JValue { Type: JTokenType.Integer } given) status = (int)given;
+        else Log.Refused("master standings", "a reply without match_info.status; the match keeps status " + MatchStandings.Text(status));
         model.data.status = status;
         model.ChangeStatus();
         SetRankList(reply);

@@ -205,24 +205,39 @@ public sealed class MasterMatchTests
         Assert.Equal("viewteam", MatchWorld.Window<HallOneUserBtn>()?.state);
     }
 
-    [Fact]
-    public void A_refused_standings_reply_leaves_the_state_of_the_model()
+    public static TheoryData<string, JObject> OddReplies => new()
     {
-        using var w = new MatchWorld(1301, Entry(2, 5));
-        w.Server.Master = new JObject { ["code"] = "7", ["match_info"] = new JObject { ["status"] = 3 }, ["ranking"] = 5 };
-        var win = Open(w);
-        Assert.True(win.nodeMatching!.ActiveSelf && !win.btnDrawReward!.ActiveSelf);
-        Assert.Equal(2, MasterMatchModel.Instance.data.status);
-    }
+        { "refused", new JObject { ["code"] = "7", ["match_info"] = new JObject { ["status"] = 3 }, ["ranking"] = 5 } },
+        { "accepted without the match status or rows", new JObject { ["code"] = 0, ["ranking"] = 5 } },
+    };
 
     [Theory]
-    [InlineData("500 coins: the queue waits for the flight", true)]
-    [InlineData("boosters only: the close advances", false)]
-    public void A_claim_grants_the_prizes_of_the_reply_and_the_queue_advances_once(string name, bool coins)
+    [MemberData(nameof(OddReplies))]
+    public void A_refused_or_incomplete_standings_reply_leaves_the_state_of_the_model(string name, JObject reply)
+    {
+        using var w = new MatchWorld(1301, Entry(2, 5));
+        w.Server.Master = reply;
+        var win = Open(w);
+        Assert.True(win.nodeMatching!.ActiveSelf && !win.btnDrawReward!.ActiveSelf, name);
+        Assert.Equal(2, MasterMatchModel.Instance.data.status);
+        Assert.True(Button.GameObject.ActiveSelf, name);
+        Assert.Equal(0, win.listView!.DataCount);
+    }
+
+    public static TheoryData<string, JArray, int> Claims => new()
+    {
+        // name, the prizes the claim pays, coins among them
+        { "500 coins: the queue waits for the flight", new JArray(new JObject { ["id"] = 1, ["num"] = 500 }, new JObject { ["id"] = 12, ["num"] = 2, ["seconds"] = 900 }), 500 },
+        { "two coin prizes: one flight, one advance", new JArray(new JObject { ["id"] = 1, ["num"] = 300 }, new JObject { ["id"] = 1, ["num"] = 200 }), 500 },
+        { "boosters only: the close advances", MatchServer.Prize(12, 2), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Claims))]
+    public void A_claim_grants_the_prizes_of_the_reply_and_the_queue_advances_once(string name, JArray paid, int coins)
     {
         using var w = new MatchWorld(1301, Entry(3, 5));
         w.Server.Master = Standings(3, 5, Field(5, MatchServer.Prize(12, 2)));
-        var paid = coins ? new JArray(new JObject { ["id"] = 1, ["num"] = 500 }, new JObject { ["id"] = 12, ["num"] = 2, ["seconds"] = 900 }) : MatchServer.Prize(12, 2);
         w.Server.Prizes["master"] = paid;
         var coinsBefore = PropHelper.GetPropCount(1);
         var win = Open(w);
@@ -230,13 +245,9 @@ public sealed class MasterMatchTests
         win.OnDrawReward();
         Assert.True(w.Until(() => !win.isShown), name);
         Assert.Equal(MatchStandings.ReceivedStatus, MasterMatchModel.Instance.data.status);
-        Assert.Equal(coinsBefore + (coins ? 500 : 0), PropHelper.GetPropCount(1));
-        if (coins)
-        {
-            Assert.Equal(0, w.Advances);
-            Assert.True(w.Until(() => w.Advances > 0), "the coin flight never advanced the queue");
-        }
-        w.Step(120);
+        Assert.Equal(coinsBefore + coins, PropHelper.GetPropCount(1));
+        if (coins > 0) CoinsLandBeforeTheAdvance(w, coinsBefore + coins, name);
+        w.Step(240);
         Assert.Equal(1, w.Advances);
         // The same window shown again starts without the coin mark: its close advances.
         w.Probe();
@@ -245,6 +256,18 @@ public sealed class MasterMatchTests
         win.Close();
         w.Step(30);
         Assert.Equal(1, w.Advances);
+    }
+
+    /// <summary>The hall queue waits while the coins fly and goes on as the last one lands in the top bar's counter.</summary>
+    internal static void CoinsLandBeforeTheAdvance(MatchWorld w, int total, string name)
+    {
+        var top = (TileBlast.Hall.Frame.HallTopView)HallFacade.Instance.instanceScene!.HallTopView!;
+        string Shown() => top.gold!.text;
+        var expected = MatchStandings.Text(total);
+        Assert.Equal(0, w.Advances);
+        Assert.NotEqual(expected, Shown());
+        Assert.True(w.Until(() => w.Advances > 0), name + ": the coin flight never advanced the queue");
+        Assert.Equal(expected, Shown());
     }
 
     [Fact]

@@ -135,7 +135,7 @@ public sealed class TeamMatchTests
         win.OnDrawReward();
         Assert.True(w.Until(() => !win.isShown));
         Assert.Equal(before + (coins ? 300 : 0), PropHelper.GetPropCount(1));
-        if (coins) Assert.Equal(0, w.Advances);
+        if (coins) MasterMatchTests.CoinsLandBeforeTheAdvance(w, before + 300, "team tournament");
         Assert.True(w.Until(() => w.Advances > 0));
         w.Step(120);
         Assert.Equal(1, w.Advances);
