@@ -68,8 +68,8 @@ internal static class HomeTemplates
         Ticket.TicketTemplates.AddButton(rt);
         Month.MonthTemplates.AddButton(rt);
         Events.EventTemplates.AddButtons(view, rt);
-        Master.MasterTemplates.AddButton(rt);
-        Master.TeamMatchTemplates.AddButton(rt);
+        Master.MasterTemplates.AddButton(view.leftLayout);
+        Master.TeamMatchTemplates.AddButton(view.rightLayout);
         return o;
     }
 

@@ -35,10 +35,12 @@ internal static class MasterTemplates
         return c;
     }
 
+    internal const float HomeButtonWidth = 140;
+
     /// <summary>A round home-page button with an icon, a countdown under it; returns its root and face.</summary>
     internal static (RectTransform Root, Image Face) HomeButton(Transform page, string name, Vector2 at, string sprite, string icon, Action click)
     {
-        var root = UiBuild.Node(page, name, UiBuild.Middle, at, new Vector2(150, 170));
+        var root = UiBuild.Node(page, name, UiBuild.Middle, at, new Vector2(HomeButtonWidth, 170));
         var face = UiBuild.Image(root, "ani", sprite, UiBuild.Middle, new Vector2(0, 22), new Vector2(120, 120));
         face.RaycastTarget = true;
         var tap = face.GameObject.AddComponent<Button>();
@@ -50,16 +52,20 @@ internal static class MasterTemplates
         return (root, face);
     }
 
-    internal static void AddButton(Transform page)
+    /// <summary>
+    /// The button in the left column under the daily challenge, clear of the play button and of the row of event
+    /// buttons above it; it slides away with the column.
+    /// </summary>
+    internal static void AddButton(Transform leftColumn)
     {
-        var holder = UiBuild.Node(page, "MasterMatchBtnHolder", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
-        var (root, face) = HomeButton(holder, "MasterMatchBtn", new Vector2(-200, 300), "btn_round_orange", "icon_crown", () => { });
+        var holder = UiBuild.Node(leftColumn, "MasterMatchBtnHolder", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
+        var (root, face) = HomeButton(holder, "MasterMatchBtn", new Vector2(2, -110), "btn_round_orange", "icon_crown", () => { });
         var btn = root.GameObject.AddComponent<MasterMatchBtn>();
         var tap = face.GameObject.GetComponent<Button>()!;
         tap.OnClick.AddListener(btn.OnClick);
         var badge = UiBuild.Image(face.Transform, "rank", "btn_round_blue", UiBuild.TopRight, new Vector2(-4, 6), new Vector2(54, 54));
         btn.textRank = UiBuild.Title(badge.Transform, "textRank", "", 24, UiBuild.Middle, new Vector2(0, 2), new Vector2(50, 40));
-        btn.countDown = Countdown(root, "countDown", new Vector2(0, -62), 148);
+        btn.countDown = Countdown(root, "countDown", new Vector2(0, -62), HomeButtonWidth - 4);
         root.GameObject.SetActive(false);
     }
 

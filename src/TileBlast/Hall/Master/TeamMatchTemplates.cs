@@ -12,13 +12,14 @@ namespace TileBlast.Hall.Master;
 /// <summary>The layouts of the team tournament's button and windows.</summary>
 internal static class TeamMatchTemplates
 {
-    internal static void AddButton(Transform page)
+    /// <summary>The button in the right column under the red packet, above the level chest; it slides away with the column.</summary>
+    internal static void AddButton(Transform rightColumn)
     {
-        var holder = UiBuild.Node(page, "HallTeamMatchBtnHolder", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
-        var (root, face) = MasterTemplates.HomeButton(holder, "HallTeamMatchBtn", new Vector2(200, 300), "btn_round_blue", "icon_star", () => { });
+        var holder = UiBuild.Node(rightColumn, "HallTeamMatchBtnHolder", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
+        var (root, face) = MasterTemplates.HomeButton(holder, "HallTeamMatchBtn", new Vector2(-2, -210), "btn_round_blue", "icon_star", () => { });
         var btn = root.GameObject.AddComponent<HallTeamMatchBtn>();
         face.GameObject.GetComponent<Button>()!.OnClick.AddListener(btn.OnCLick);
-        btn.countDown = MasterTemplates.Countdown(root, "countDown", new Vector2(0, -62), 148);
+        btn.countDown = MasterTemplates.Countdown(root, "countDown", new Vector2(0, -62), MasterTemplates.HomeButtonWidth - 4);
         root.GameObject.SetActive(false);
     }
 

@@ -37,6 +37,35 @@ public sealed class MasterMatchTests
         if (shown) Assert.Equal(Future, Button.countDown!.endTime);
     }
 
+    [Fact]
+    public void Both_competition_buttons_sit_inside_the_screen_apart_from_every_other_home_page_button()
+    {
+        using var w = new MatchWorld(1301, Entry(2, 3), teamStar: new JObject { ["sn"] = 1, ["status"] = 2, ["end_time"] = Future });
+        var page = (TileBlast.Hall.Home.HallHomeView)HallFacade.Instance.instanceScene!.HallHomeView!;
+        var team = page.GameObject.GetComponentInChildren<HallTeamMatchBtn>(true)!;
+        Assert.True(Button.GameObject.ActiveInHierarchy && team.GameObject.ActiveInHierarchy);
+        // Every button of the page, shown or not (each may show in some state of the game), and the title.
+        var others = new List<TileBlast.Engine.Core.GameObject> { page.Transform.Find("logo")!.GameObject };
+        foreach (var parent in new[] { page.Transform, page.leftLayout!, page.rightLayout! })
+            for (var i = 0; i < parent.ChildCount; i++)
+            {
+                var o = parent.GetChild(i).GameObject;
+                if (o.Transform == page.leftLayout || o.Transform == page.rightLayout || o.GetComponentsInChildren<TileBlast.Engine.UI.Button>(true).Count == 0) continue;
+                if (o.GetComponentInChildren<MasterMatchBtn>(true) is not null || o.GetComponentInChildren<HallTeamMatchBtn>(true) is not null) continue;
+                others.Add(o);
+            }
+        Assert.True(others.Count > 15, string.Join(", ", others.Select(o => o.Name)));
+        foreach (var ours in new[] { Button.GameObject, team.GameObject })
+        {
+            var r = TileBlast.Road.UiFinder.ScreenRect(ours)!.Value;
+            Assert.True(r.XMin >= 0 && r.YMin >= 0 && r.XMax <= TileBlast.Engine.Rendering.Screen.Width && r.YMax <= TileBlast.Engine.Rendering.Screen.Height, ours.Name + " leaves the screen");
+            foreach (var o in others.Append(ours == Button.GameObject ? team.GameObject : Button.GameObject))
+                Assert.False(TileBlast.Road.UiFinder.ScreenRect(o) is { } or && Shrunk(r).Overlaps(Shrunk(or)), $"{ours.Name} overlaps {o.Name}");
+        }
+    }
+
+    private static TileBlast.Engine.Core.Rect Shrunk(TileBlast.Engine.Core.Rect r) => new(r.X + 0.5f, r.Y + 0.5f, MathF.Max(0, r.Width - 1), MathF.Max(0, r.Height - 1));
+
     [Theory]
     [InlineData("open, not entered: the invitation", 1301, 1, false, Future, "start")]
     [InlineData("no match listed: the update prompt", 1301, -99, false, Future, "update")]
