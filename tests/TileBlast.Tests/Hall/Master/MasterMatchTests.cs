@@ -104,11 +104,16 @@ public sealed class MasterMatchTests
         Assert.Equal(1, w.Advances);
     }
 
+    /// <summary>The picture a background switcher of the current scenes shows.</summary>
+    private static string Backdrop<T>(Func<T, TileBlast.Engine.UI.Image?> target) where T : TileBlast.Engine.Core.Component =>
+        TileBlast.Engine.Core.GameObject.FindObjectsOfType<T>().Select(target).OfType<TileBlast.Engine.UI.Image>().Single().Sprite?.Name ?? "(none)";
+
     [Fact]
     public void Entering_from_the_invitation_shows_the_button_and_closing_advances_the_queue_once()
     {
         using var w = new MatchWorld(1301, Entry(1));
         Assert.False(Button.GameObject.ActiveSelf);
+        Assert.Equal("hallImage", Backdrop<TileBlast.Hall.Frame.BgSpriteCtrl>(c => c.hallBg));
         w.Probe();
         HallFacade.Instance.SendNotification(Ev.NOTICE_SHOW_WINDOW_MASTER_START);
         Assert.True(w.Until(() => MatchWorld.Window<MasterStartWindow>() is not null));
@@ -116,6 +121,7 @@ public sealed class MasterMatchTests
         w.Step(40);
         Assert.True(MasterMatchModel.Instance.data.isEnter);
         Assert.True(Button.GameObject.ActiveSelf);
+        Assert.Equal("masterHallBg", Backdrop<TileBlast.Hall.Frame.BgSpriteCtrl>(c => c.hallBg));
         Assert.Null(MatchWorld.Window<MasterStartWindow>());
         Assert.Equal(1, w.Advances);
     }
@@ -137,6 +143,7 @@ public sealed class MasterMatchTests
             """);
         Assert.True(TileBlast.LevelScene.GameLevelScene.IsMasterMatch);
         Assert.Equal(stageFile, TileBlast.Framework.ResourceManager.level.GetLevelIndex());
+        Assert.Equal("masterGameBg", Backdrop<TileBlast.Hall.Frame.BgSpriteCtrl>(c => c.gameBg));
         w.Game.Play("""
             robot win
             wait-for continueBtn 30
