@@ -84,6 +84,8 @@ internal static class MasterTemplates
         list.PaddingEnd = 4;
         list.selfBottomSpace = 4;
         list.RowTemplate = row(viewport);
+        // The template only gives the rows their shape; the list makes the rows it shows from it.
+        list.RowTemplate.SetActive(false);
         return list;
     }
 
@@ -92,7 +94,8 @@ internal static class MasterTemplates
     {
         var row = UiBuild.Node(parent, name, UiBuild.Top, Vector2.Zero, new Vector2(RowWidth, RowHeight), new Vector2(0.5f, 1));
         var card = UiBuild.Image(row, "card", "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(RowWidth - 8, RowHeight - 8), ImageType.Sliced);
-        card.Color = new Color(1, 1, 1, 0.8f);
+        // Opaque, so that the pinned copy of the player's row covers the rows scrolling under it.
+        card.Color = Color.FromBytes(255, 253, 246);
         var bg = UiBuild.Image(row, "bgSelf", "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(RowWidth - 8, RowHeight - 8), ImageType.Sliced);
         bg.Color = Color.FromBytes(255, 236, 160);
         bg.RaycastTarget = true;

@@ -60,11 +60,8 @@ internal static class TeamMatchTemplates
         for (var i = 0; i < 2; i++)
         {
             var t = TeamUi.Tab(tabs, "toggle" + i, group, new Vector2((i - 0.5f) * 310, 0), new Vector2(300, 76), keys[i], i == 0);
-            var team = i == 0;
-            t.OnValueChanged.AddListener(on =>
-            {
-                if (on) w.OnClickTogglesBtn(team);
-            });
+            // Method groups of the window, so that each copy of the window answers its own tabs.
+            t.OnValueChanged.AddListener(i == 0 ? w.OnTeamToggle : w.OnMemberToggle);
             w.toggle[i] = t;
         }
         w.scrollTeam = MasterTemplates.List(panel, "scrollTeam", new Vector2(0, -90), new Vector2(MasterTemplates.RowWidth + 20, 740), p => Row(p, TeamMatchCell.CellType.team));

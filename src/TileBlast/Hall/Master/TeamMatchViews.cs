@@ -169,6 +169,18 @@ public sealed class HallTeamMatchRankWindow : BaseWindow
         if (toggle.Length > 1 && toggle[isTeam ? 0 : 1] is { } pressed) TeamUi.PressTab(toggle, pressed);
     }
 
+    /// <summary>The team tab turned on.</summary>
+    public void OnTeamToggle(bool on)
+    {
+        if (on) OnClickTogglesBtn(true);
+    }
+
+    /// <summary>The member tab turned on.</summary>
+    public void OnMemberToggle(bool on)
+    {
+        if (on) OnClickTogglesBtn(false);
+    }
+
     public void SwitchState(int status)
     {
         textPkFinish?.GameObject.SetActive(false);

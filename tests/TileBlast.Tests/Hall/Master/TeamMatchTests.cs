@@ -104,8 +104,10 @@ public sealed class TeamMatchTests
         Assert.Equal((4, 2), (win.scrollMember.DataCount, win.scrollMember.GetSelfIndex()));
         Assert.True(win.divider.Alive());
         Assert.Equal(win.scrollMember.GetRowPosition(3), ((RectTransform)win.divider!.Transform).AnchoredPosition);
-        win.OnClickTogglesBtn(false);
+        // The member tab of this copy of the window switches the lists.
+        win.toggle[1]!.IsOn = true;
         w.Step(5);
+        Assert.True(win.scrollMember.GameObject.ActiveSelf && !win.scrollTeam.GameObject.ActiveSelf);
         var cells = win.scrollMember.VisibleCells;
         Assert.Equal("M1", cells[3].GetComponent<TeamMatchCell>()!.labelName!.text);
         Assert.True(cells[2].GetComponent<TeamMatchCell>()!.bgSelf!.ActiveSelf);
