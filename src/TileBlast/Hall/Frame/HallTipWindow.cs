@@ -94,7 +94,10 @@ public sealed class HallTipWindow : BaseWindow
         // The plate is the moving node and the words its child, so they are drawn over it.
         var plate = UiBuild.Image(window.Transform, "plate", "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(640, 100), ImageType.Sliced);
         plate.Color = new Color(0.13f, 0.08f, 0.32f, 0.85f);
-        var text = UiBuild.Title(plate.Transform, "tip", "", 38, UiBuild.Middle, Vector2.Zero, new Vector2(600, 90), Color.White);
+        // White words on the dark plate need no outline: an outline blurs the strokes of small or dense glyphs.
+        var text = UiBuild.Title(plate.Transform, "tip", "", 38, UiBuild.Middle, Vector2.Zero, new Vector2(600, 90));
+        text.OutlineWidth = 0;
+        text.ShadowOffset = new Vector2(0, -2);
         text.GameObject.AddComponent<ShareAlpha>().target = plate;
         window.tip = text;
         return window.GameObject;

@@ -31,6 +31,7 @@ public class GameFailedWindow : HallGameTipWindow
     [NotCloned] public int crownLevel;
     [NotCloned] public bool isWatchedMedalAd;
     public GameObject? heartObj, keyObj, medalObj, failMedalObj, protectMedalObj;
+    public Text? failTip;
 
     /// <summary>The attempt whose loss is booked: the level scene and the loss record stored for it.</summary>
     private static (object? Scene, LastGameData? Loss) _booked;
@@ -92,11 +93,24 @@ public class GameFailedWindow : HallGameTipWindow
         TryShowCrownLook();
         var scene = GameFacade.InstanceScene;
         var registry = CollectionManager.Instance;
+        ShowTip(registry);
         var left = Math.Max(0, end - DeviceClock.UnixMilliseconds);
         BIClientLog.LEVEL_GAME_FAIL(registry?.GetRemainGoal(), JsonEx.GetInt(Record?.data, "server", "heart"), Math.Round(left / 1000, MidpointRounding.ToEven),
             scene?.lvName, registry?.GetRemainGoalCount() ?? 0, (scene?.resurgentCount ?? 0) + 1, 0, 0,
             (registry?.GetRemainGoalScore() ?? 0).ToString("#0.0", CultureInfo.InvariantCulture), scene?.lvVersion, scene?.noMeanStep ?? 0,
             crownLevel.ToString(CultureInfo.InvariantCulture), GlobalFunc.BiClientCrownLevel());
+    }
+
+    /// <summary>The line under the title: "so close" only when at least half of the goals' pieces were collected.</summary>
+    public static string TipKey(int remaining, int total) => total > 0 && remaining * 2 <= total ? "Fail_tip" : "Fail_tip_retry";
+
+    private void ShowTip(CollectionManager? registry)
+    {
+        if (failTip is null) return;
+        var total = Board.LevelManager.currentLevel?.GetGoalList().Sum(g => Math.Max(0, g.count)) ?? 0;
+        var key = TipKey(registry?.GetRemainGoalCount() ?? total, total);
+        if (failTip.GetComponent<WordLabel>() is { } word) word.key = key;
+        failTip.text = Framework.Localisation.Word.GetWord(key);
     }
 
     private void TryShowCrownLook()

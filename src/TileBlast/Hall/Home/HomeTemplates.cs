@@ -182,7 +182,7 @@ internal static class HomeTemplates
         var p = panel.Transform;
         Word(PopupTitle(panel), "Fail_title");
         window.nowLevelLabel = UiBuild.Label(p, "level", "", 34, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 300), new Vector2(560, 56));
-        Word(UiBuild.Label(p, "tip", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 248), new Vector2(560, 50), bold: false), "Fail_tip");
+        window.failTip = Word(UiBuild.Label(p, "tip", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 248), new Vector2(560, 50), bold: false), "Fail_tip");
         window.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Top, new Vector2(230, 40), new Vector2(220, 96)).GameObject;
 
         var medal = UiBuild.Button(p, "medalBtn", "btn_blue", "", UiBuild.Middle, new Vector2(0, 140), new Vector2(460, 120), window.OnClickMedalBtn);

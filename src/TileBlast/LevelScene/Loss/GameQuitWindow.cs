@@ -101,6 +101,8 @@ public sealed class GameQuitWindow : BaseWindow
         if (LossLinks.Running?.isGaming ?? false)
         {
             GameFacade.Instance.PopupWindow<GameFailedWindow>();
+            // The failed window dims the level itself; this window's dim under it would double the dark.
+            ChangeMask(0);
             GameSetting.PlayEffect("stg_pop_saga_level_failed");
             if (GameSetting.isEffect) GameSetting.fadeOutClip();
             LossLinks.ReportGiveUp();

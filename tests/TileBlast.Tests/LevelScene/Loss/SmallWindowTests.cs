@@ -41,6 +41,15 @@ public sealed class SmallWindowTests
         if (collectShown) Assert.Equal(("+" + collected, true), (quit.countText!.text, quit.nodeCollect[3].ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(0, 20, "Fail_tip")]
+    [InlineData(10, 20, "Fail_tip")]
+    [InlineData(11, 20, "Fail_tip_retry")]
+    [InlineData(20, 20, "Fail_tip_retry")]
+    [InlineData(0, 0, "Fail_tip_retry")]
+    public void The_failed_line_says_so_close_only_past_half_the_goals(int remaining, int total, string key) =>
+        Assert.Equal(key, GameFailedWindow.TipKey(remaining, total));
+
     [Fact]
     public void Quitting_a_level_reports_the_loss_and_opens_the_failed_window_above_it()
     {
@@ -49,8 +58,11 @@ public sealed class SmallWindowTests
         w.Running.isGaming = true;
         var quit = GameFacade.Instance.PopupWindow<GameQuitWindow>()!;
         quit.OnClickQuitBtn();
-        Assert.NotNull(ViewFactory.Instance.GetWindow<GameFailedWindow>());
+        var failed = ViewFactory.Instance.GetWindow<GameFailedWindow>()!;
         Assert.True(quit.IsAlive);
+        // One dim over the level, not two; nothing was collected, so the line is no "so close".
+        Assert.True(quit.windowMask is null || quit.windowMask.Color.A == 0);
+        Assert.Equal(Word.GetWord("Fail_tip_retry"), failed.failTip!.text);
         Assert.Equal(JObject.Parse("""{"level": 12, "lives": 4, "star": 0, "score": 0, "pass": false, "crown": 0}"""),
             w.Sent.Single(s => s.Key == "level_set_level").Params);
         Assert.Equal(1, (int?)w.LastRecord(204362017)?["scene"]);
