@@ -13,13 +13,7 @@ public static class NotBuiltYet
     /// </summary>
     public sealed record Feature(string Name, string StandIn, params string[] Links);
 
-    public static IReadOnlyList<Feature> Features { get; } =
-    [
-        new("master-match windows (start, match)", "the play gate and the version check log the window they would open",
-            "MasterStartWindow",
-            "MasterMatchWindow"),
-        new("events and competitions", "none"),
-    ];
+    public static IReadOnlyList<Feature> Features { get; } = [];
 
     /// <summary>True when the link ("Class.Member") or window name waits for a feature of the table.</summary>
     public static bool Names(string link) => Features.Any(f => f.Links.Contains(link, StringComparer.Ordinal));

@@ -61,8 +61,10 @@ public static class LevelSceneBuilder
         backCanvas.WorldCamera = cam;
         backCanvas.SortingOrder = -1000;
         var sky = UiBuild.Stretch(back.Transform, "bg").GameObject.AddComponent<Image>();
-        sky.Sprite = UiBuild.Sprite("images/bg/level_bg");
+        sky.Sprite = UiBuild.Sprite(Hall.Frame.BgSpriteCtrl.LevelPicture);
         sky.RaycastTarget = false;
+        // A master-match stage is played on its own backdrop.
+        sky.GameObject.AddComponent<Hall.Frame.BgSpriteCtrl>().gameBg = sky;
         var frame = UiBuild.Node(back.Transform, "board_frame", UiBuild.Middle, new Vector2(0, -50), new Vector2(700, 700)).GameObject.AddComponent<Panel>();
         frame.RaycastTarget = false;
         frame.Color = Color.FromBytes(30, 24, 90, 150);
