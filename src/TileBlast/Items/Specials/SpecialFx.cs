@@ -336,13 +336,12 @@ public static class SpecialFx
             var turn = new GameObject("turn");
             turn.Transform.SetParent(half.Transform, false);
             turn.Transform.LocalEulerZ = MathF.Atan2(dirs[i].Y, dirs[i].X) * 180 / MathF.PI;
-            var streak = Look(turn, "streak", Board("fx_beam"), new Color(1f, 0.72f, 0.25f, 0.95f), 304);
-            _ = streak;
+            Look(turn, "streak", Board("fx_beam"), new Color(1f, 0.6f, 0.18f, 1f), 304);
             var beam = turn.AddComponent<FxBeam>();
             beam.FromEffect = true;
             beam.BarLength = 2;
-            beam.Width = 3.6f;
-            beam.MaxLength = 3.4f;
+            beam.Width = 7f;
+            beam.MaxLength = 3f;
             var tail = new GameObject("tail");
             tail.Transform.SetParent(turn.Transform, false);
             tail.Transform.LocalPosition = new Vector3(0.05f, 0, 0);
