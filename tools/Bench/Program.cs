@@ -36,6 +36,7 @@ public static partial class Program
         Bench --start                 cold start to the hall beside a bare window
         Bench --cascade               a busy cascade's frame, capped, beside the raw baselines
         Bench --fluid                 the fluid mini-game's frames with 300 drops flowing, beside the scene without drops
+        Bench --home                  the home page with the aquarium beside it switched off, headless and in a window
         Bench --curve                 the difficulty curve: every level in seeded games by a fair robot
           --games N                   games a level (default 50)
           --seed N                    the run's seed (default 1)
@@ -131,6 +132,7 @@ public static partial class Program
         var startOnly = false;
         var cascadeOnly = false;
         var fluidOnly = false;
+        var homeOnly = false;
         // A child run of the bench itself: its rows go to the parent as lines it reads, not as the table.
         var rowsForParent = false;
         for (var i = 0; i < args.Length; i++)
@@ -144,6 +146,7 @@ public static partial class Program
             else if (args[i] == "--start") startOnly = true;
             else if (args[i] == "--cascade") cascadeOnly = true;
             else if (args[i] == "--fluid") fluidOnly = true;
+            else if (args[i] == "--home") homeOnly = true;
             else if (args[i] == "--rows-for-parent") rowsForParent = true;
             else
             {
@@ -164,6 +167,13 @@ public static partial class Program
             }
             else if (refusalsOnly) RefusalFigures(work);
             else if (startOnly) Window(work, levels, startOnly: true);
+            else if (homeOnly)
+            {
+                RowsFromChild(work, ["--aquarium"], "home page with the aquarium");
+                if (PrivateDisplay.Find() is { } homeDisplay)
+                    AquariumFigures.Window(work, (data, script) => Play(homeDisplay, data, script, "--stats").Output, Row);
+                else Row("window figures", "skipped: no X display and no Xvfb", "", null);
+            }
             else if (fluidOnly && PrivateDisplay.Find() is { } fluidDisplay) FluidDrops(work, fluidDisplay);
             else if (fluidOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
             else if (cascadeOnly && PrivateDisplay.Find() is { } display) CappedCascade(work, display);

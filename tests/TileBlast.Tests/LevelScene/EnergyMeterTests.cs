@@ -55,10 +55,10 @@ public sealed class EnergyMeterTests
         return new JObject { ["game"] = new JObject { ["crownData"] = new JObject { ["level"] = 0 } }, ["server"] = server, ["todayTime"] = 99999999 }.ToString();
     }
 
-    private static LossWorld Enter(string record)
+    private static LossWorld Enter(string record, string[]? board = null)
     {
         var w = new LossWorld(record);
-        var grid = Board.Select(r => r.Select(ch => BoardWorld.Tiles[ch]).ToArray()).ToArray();
+        var grid = (board ?? Board).Select(r => r.Select(ch => BoardWorld.Tiles[ch]).ToArray()).ToArray();
         var doc = LevelFixture.Doc(grid, [("redcubegoal", 99)], [LevelFixture.Group("group1", 1, 100, [], (4, 0))], null, 20);
         w.Level.Enter(doc, 25);
         w.Level.Play();
@@ -285,6 +285,38 @@ public sealed class EnergyMeterTests
         Assert.Equal(30, w.Coins);
         Assert.Equal("use", w.LastRecord(GameEventAdWindow.WindowClick)!.Value<string>("param_8"));
         Assert.False(cube.Shown);
+    }
+
+    [Fact]
+    public void A_meter_filled_while_a_special_still_works_offers_its_window_once_the_fall_is_over()
+    {
+        // Two rockets: the first one's cubes are still flying to the meter when the second one's blast keeps the level busy.
+        using var w = Enter(Record(["cube"], false, new() { ["cube"] = (Event(popup: true), Tuning(1, 30, ["coin"], 3)) }, coins: 60),
+            ["YBPGO", "BPYOG", "GOBYP", "PrGBO", "RRrYB"]);
+        var cube = Meter(0);
+        w.Scene.OnTouchEnd(w.Level.Cell(2, 0));
+        bool Full() => cube.collectSuccessObj!.ActiveSelf;
+        for (var frame = 0; frame < 600 && w.Scene.GetIsBusy(); frame++) w.Level.Step();
+        Assert.False(Full());
+        var second = LevelManager.slots.First(s => s.shape is TileBlast.Items.Specials.Rocket);
+        w.Scene.OnTouchEnd(second);
+        var busyWhenFull = false;
+        for (var frame = 0; frame < 600 && !Full(); frame++)
+        {
+            w.Level.Step();
+            if (Full()) busyWhenFull = w.Scene.GetIsBusy();
+        }
+        Assert.True(Full(), "the meter never filled");
+        Assert.True(busyWhenFull, "the meter filled after the turn: this case needs it full while the level is busy");
+        Assert.True(cube.NeedPopup);
+        Assert.Null(w.Window<GameEventAdWindow>());
+
+        w.Level.Settle();
+        w.Seconds(1);
+        Assert.NotNull(w.Window<GameEventAdWindow>());
+        Assert.False(cube.NeedPopup);
+        Assert.Equal("auto", w.LastRecord(GameEventAdWindow.ShowWindow)!.Value<string>("param_6"));
+        Assert.Equal(1, cube.Data!.NowPopupTime);
     }
 
     [Theory]

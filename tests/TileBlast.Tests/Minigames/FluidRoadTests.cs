@@ -59,6 +59,19 @@ public sealed class FluidRoadTests
     }
 
     [Fact]
+    public void The_hall_aquarium_button_shows_the_open_entrance_and_its_tap_opens_the_start_window()
+    {
+        using var game = new BootedGame();
+        game.Play(WiringTests.FirstRoad);
+        var button = GameObject.FindObjectOfType<TileBlast.Minigames.Aquarium.HallMarivelBtn>()!;
+        Assert.True(button.gameFishTran!.GameObject.ActiveInHierarchy);
+        Assert.Equal(("Hall", ""), (GameFishModel02.Instance.biPosition, button._numLevel));
+        game.Play("click-on fishBtn/gameFish\nwait-for startBtn 10");
+        Assert.NotNull(GameObject.FindObjectOfType<FishGameStartWindow>());
+        Assert.Contains(DesktopSdk.Current!.BiLogs, b => b.Id == 204364002 && b.Json!.Contains("Hall", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_hazard_reaching_the_fish_loses_and_the_fail_window_retries_the_same_small_level()
     {
         using var game = new BootedGame();

@@ -232,8 +232,10 @@ public sealed class GmTool : Component
         {
             if (value.progress == -1) continue;
             var target = tasks.GetTaskMaxCount(kind);
-            if (value.count >= target) continue;
-            tasks.AddTaskCount(kind, target - value.count);
+            // Today's count is the one the tasks keep, not the stage record's.
+            var count = tasks.CollectCount.GetValueOrDefault(kind);
+            if (count >= target) continue;
+            tasks.AddTaskCount(kind, target - count);
             return;
         }
     }

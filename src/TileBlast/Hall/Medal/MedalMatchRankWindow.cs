@@ -2,15 +2,20 @@ using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
 using TileBlast.Engine.Rendering;
+using TileBlast.Engine.Tweening;
 using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Models;
+using TileBlast.Framework.Notices;
+using TileBlast.Framework.Timers;
 using TileBlast.Framework.Views;
 using TileBlast.Hall.Frame;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
+using TileBlast.Player.Avatars;
 using TileBlast.Player.Events;
 using TileBlast.Startup;
 
@@ -26,10 +31,20 @@ public sealed class MedalMatchRankWindow : BaseWindow
     public const string WindowName = "mc_rank_window";
     public const string StandingsKey = "match_get_result_league";
     public const string ClaimKey = "match_receive_prize";
+    public const string NOTICE_MEDAL_MATCH_CLICK_CELL_GIFT = "NOTICE_MEDAL_MATCH_CLICK_CELL_GIFT";
+    /// <summary>Seconds the gold-medal bar takes to grow by the medal just won.</summary>
+    public const float GrowTime = 0.5f;
+    /// <summary>Layout points per unit of the tooltip's offsets from what was tapped.</summary>
+    public const float OffsetUnit = 100f;
+    /// <summary>Half the width the tooltip must stay within, from the window's centre.</summary>
+    public const float TooltipReach = 300f;
 
     public MedalMatchScrollView? listView;
     public Image? progress;
+    public RectTransform? progressAni;
     public Text? progressText;
+    public RectTransform? giftDetail, propTran;
+    public GameObject? maskNode;
     public Image? titleIcon;
     public Text? titleText;
     public Text?[] giftsScoreText = [];
@@ -45,6 +60,9 @@ public sealed class MedalMatchRankWindow : BaseWindow
     [NotCloned] public bool isEnd, _isEndAndNoReward;
     [NotCloned] public int[] currentGiftStatus = new int[3];
     [NotCloned] public string sn = "";
+    [NotCloned] public bool hasPlaySliderAni;
+    [NotCloned] public readonly List<RectTransform> _propTrans = new();
+    private Tween? _grow;
 
     private static string NoticeOf(string key) => JsonEx.GetString(AppFacade.Protocols[key] as JObject, "notice");
 
@@ -66,8 +84,11 @@ public sealed class MedalMatchRankWindow : BaseWindow
         listScroll?.SetActive(false);
         waitting?.SetActive(true);
         UpdateGift();
+        PlaceProgressAni(progress?.FillAmount ?? 0);
+        progressAni?.GameObject.SetActive(false);
         UpdateSlider();
         RegisterListener(MedalMatchGiftWindow.NOTICE_MEDAL_MATCH_UPDATE_GIFT, _ => UpdateGift());
+        RegisterListener(NOTICE_MEDAL_MATCH_CLICK_CELL_GIFT, OnCellGift);
         RegisterListener(NoticeOf(ClaimKey), ReceiveReward);
     }
 
@@ -128,21 +149,60 @@ public sealed class MedalMatchRankWindow : BaseWindow
         for (var i = 0; i < 3 && i < giftsScoreText.Length; i++)
             if (giftsScoreText[i]?.Transform is RectTransform label && giftPackages.ElementAtOrDefault(i)?.Transform is RectTransform at)
                 label.AnchoredPosition = new Vector2(at.AnchoredPosition.X, label.AnchoredPosition.Y);
+        var capped = now > _maxGoldCount;
         now = Math.Min(now, _maxGoldCount);
-        for (var i = 0; i < 3; i++)
-            if (giftsScore[i] <= now && currentGiftStatus[i] == 0) currentGiftStatus[i] = 1;
-        if (progress is not null)
+        var last = ModelManager.Instance.GetModel<GameRunningData>()?.lastGameData;
+        var grows = !hasPlaySliderAni && !capped && last is { winFlag: true, winPlayTimes: 1 } && !MonthActivityHelper.IsInSideLevel;
+        if (!grows)
         {
-            progress.FillAmount = now / (float)_maxGoldCount;
-            progress.RectTransform!.SizeDelta = new Vector2(progressW * progress.FillAmount, progress.RectTransform.SizeDelta.Y);
-            progress.GameObject.SetActive(now > 0);
+            ReachGifts(now);
+            SetFill(now / (float)_maxGoldCount);
+            UpdateGift();
         }
-        UpdateGift();
+        else
+        {
+            // The medal just won: the bar grows by it, and a gift it reaches opens.
+            hasPlaySliderAni = true;
+            var from = Math.Max(0, now - 1) / (float)_maxGoldCount;
+            var to = now / (float)_maxGoldCount;
+            SetFill(from);
+            progressAni?.GameObject.SetActive(true);
+            _grow = Tween.To(() => progress?.FillAmount ?? from, f => { SetFill(f); PlaceProgressAni(f); }, to, GrowTime).OnComplete(() =>
+            {
+                _grow = null;
+                if (!IsAlive) return;
+                progressAni?.GameObject.SetActive(false);
+                ReachGifts(now);
+                UpdateGift(animate: true);
+            });
+        }
         if (progressText is not null) progressText.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("mc_medal"), now, _maxGoldCount);
     }
 
-    /// <summary>The gift states reached here raise the stored ones; the stored state decides the picture.</summary>
-    public void UpdateGift()
+    private void ReachGifts(int now)
+    {
+        for (var i = 0; i < 3; i++)
+            if (giftsScore[i] <= now && currentGiftStatus[i] == 0) currentGiftStatus[i] = 1;
+    }
+
+    private void SetFill(float fill)
+    {
+        if (progress is null) return;
+        progress.FillAmount = fill;
+        progress.RectTransform!.SizeDelta = new Vector2(progressW * fill, progress.RectTransform.SizeDelta.Y);
+        progress.GameObject.SetActive(fill > 0);
+    }
+
+    private void PlaceProgressAni(float fill)
+    {
+        if (progressAni is not null) progressAni.AnchoredPosition = new Vector2(fill * progressW - progressW / 2 - 15, progressAni.AnchoredPosition.Y);
+    }
+
+    /// <summary>
+    /// The gift states reached here raise the stored ones; a gift whose state changes shows its new picture. A gift
+    /// opened by the bar's growth bounces once and, half a second later, opens its gift window (unless one is open).
+    /// </summary>
+    public void UpdateGift(bool animate = false)
     {
         if (MedalMatch.Counters?["giftStatus"] is not JArray stored) return;
         var changed = false;
@@ -150,15 +210,28 @@ public sealed class MedalMatchRankWindow : BaseWindow
         {
             var have = JsonEx.GetInt(stored[i]);
             var next = Math.Max(have, currentGiftStatus[i]);
-            if (next != have)
+            ShowGift(i, next);
+            if (next == have) continue;
+            stored[i] = next;
+            changed = true;
+            if (next != 1 || !animate || i >= giftPackages.Length || giftPackages[i] is not { } picture) continue;
+            var index = i;
+            picture.Transform.LocalScale = Vector3.One;
+            picture.Transform.PunchScale(new Vector3(0.3f, 0.3f, 0), 0.4f);
+            Timer.RegisterOnComplete(0.5f, () =>
             {
-                stored[i] = next;
-                changed = true;
-            }
-            if (i < giftPackages.Length && giftPackages[i] is { } picture)
-                picture.Color = next switch { 2 => new Color(1, 1, 1, 0.45f), 1 => Color.White, _ => new Color(0.6f, 0.6f, 0.7f, 1) };
+                if (!IsAlive || ViewFactory.Instance.IsWindowOpen<MedalMatchGiftWindow>()) return;
+                HallFacade.Instance.PopupWindow<MedalMatchGiftWindow>(index, giftPackages[index]?.Transform.Position ?? Vector3.Zero,
+                    MedalMatchConfigModel02.Instance.GetReward(index));
+            }, this);
         }
         if (changed) UserInfoModel.Current?.Save();
+    }
+
+    private void ShowGift(int i, int state)
+    {
+        if (i < giftPackages.Length && giftPackages[i] is { } picture)
+            picture.Color = state switch { 2 => new Color(1, 1, 1, 0.45f), 1 => Color.White, _ => new Color(0.6f, 0.6f, 0.7f, 1) };
     }
 
     public void OnClickGiftBtn(int index)
@@ -167,6 +240,10 @@ public sealed class MedalMatchRankWindow : BaseWindow
         if (MedalMatch.Counters?["giftStatus"] is not JArray stored || index >= stored.Count) return;
         switch (JsonEx.GetInt(stored[index]))
         {
+            case 0:
+                var at = giftPackages.ElementAtOrDefault(index)?.Transform.Position ?? Vector3.Zero;
+                ShowGiftDetail(at + new Vector3(0.8f, -0.2f, 0) * OffsetUnit, MedalMatchConfigModel02.Instance.GetReward(index));
+                break;
             case 1:
                 HallFacade.Instance.PopupWindow<MedalMatchGiftWindow>(index, giftPackages.ElementAtOrDefault(index)?.Transform.Position ?? Vector3.Zero,
                     MedalMatchConfigModel02.Instance.GetReward(index));
@@ -175,6 +252,51 @@ public sealed class MedalMatchRankWindow : BaseWindow
                 HallFacade.Instance.PopupWindow<HallTipWindow>(Word.GetWord("Task_tip2"));
                 break;
         }
+    }
+
+    // ----- the prize tooltip -----
+
+    private void OnCellGift(object? payload)
+    {
+        if (payload is not JObject at) return;
+        var world = new Vector3(JsonEx.GetFloat(at, "x") + 0.8f * OffsetUnit, JsonEx.GetFloat(at, "y"), 0);
+        ShowGiftDetail(world, Prizes(at["prizeList"]));
+    }
+
+    /// <summary>The prizes in a small panel beside what was tapped, over a layer that closes it.</summary>
+    public void ShowGiftDetail(Vector3 world, List<PropInfo> prizes)
+    {
+        if (giftDetail is null || propTran is null) return;
+        maskNode?.SetActive(true);
+        giftDetail.GameObject.SetActive(true);
+        giftDetail.Position = world with { Z = giftDetail.Position.Z };
+        var width = 100 * Math.Max(1, prizes.Count);
+        giftDetail.SizeDelta = new Vector2(width, giftDetail.SizeDelta.Y);
+        // A panel that would reach past the window's side is pulled back inside it.
+        var reach = Math.Max(0, TooltipReach - width / 2f);
+        giftDetail.AnchoredPosition = giftDetail.AnchoredPosition with { X = Math.Clamp(giftDetail.AnchoredPosition.X, -reach, reach) };
+        foreach (var item in _propTrans) item.GameObject.SetActive(false);
+        for (var i = 0; i < prizes.Count; i++)
+        {
+            if (i >= _propTrans.Count)
+            {
+                var made = (RectTransform)GameObject.Instantiate(propTran.GameObject, giftDetail).Transform;
+                _propTrans.Add(made);
+            }
+            var item = _propTrans[i];
+            item.GameObject.SetActive(true);
+            item.AnchoredPosition = new Vector2(100 * i - 50 * (prizes.Count - 1), 0);
+            var p = prizes[i];
+            PropSlots.AddPropToBlockNode(item, p.propId, p.count, null, TextAnchor.LowerRight, 73, 73, p.seconds, p.imgId);
+        }
+    }
+
+    public void HideGiftDetail()
+    {
+        if (giftDetail is null || !giftDetail.GameObject.ActiveSelf) return;
+        foreach (var item in _propTrans) item.GameObject.SetActive(false);
+        giftDetail.GameObject.SetActive(false);
+        maskNode?.SetActive(false);
     }
 
     // ----- the end reward -----
@@ -213,7 +335,24 @@ public sealed class MedalMatchRankWindow : BaseWindow
         Close();
     }
 
-    public override void OnClose() => HallFacade.Instance.DoNextTask(true);
+    public void OnClickHelpBtn()
+    {
+        BIClientLog.BI_COMMON(204361151, sn, WindowName, "help");
+        HallFacade.Instance.PopupWindow<MedalMatchHelp1Window>();
+    }
+
+    public void OnClickCupBtn()
+    {
+        BIClientLog.BI_COMMON(204361151, sn, WindowName, "cup");
+        HallFacade.Instance.PopupWindow<MedalMatchHelp2Window>();
+    }
+
+    public override void OnClose()
+    {
+        _grow?.Kill();
+        _grow = null;
+        HallFacade.Instance.DoNextTask(true);
+    }
 
     [SkinTemplate(resourceFile)]
     internal static GameObject BuildTemplate() => MedalTemplates.BuildRank();
@@ -321,7 +460,7 @@ public sealed class MedalMatchCell : Component
 {
     public Text? selfName, starCount, labelRank, otherName;
     public Transform? rewardNode;
-    public Image? imgRank;
+    public Image? imgRank, personalFrame, personalHead;
     public GameObject? selfBg, rankBg, giftObj;
     [NotCloned] public int index;
     [NotCloned] public JArray? prizeList;
@@ -338,8 +477,13 @@ public sealed class MedalMatchCell : Component
         var name = JsonEx.GetString(row, "user_info", "name");
         if (name.Length > 0)
         {
-            if (otherName is not null) otherName.text = name;
-            if (selfName is not null) selfName.text = name;
+            if (otherName is not null) otherName.text = LanguageManager.ChangeName(name);
+            if (selfName is not null) selfName.text = LanguageManager.ChangeName(name);
+        }
+        if (PersonalInfoModel.Instance is { } info)
+        {
+            if (personalFrame is not null) personalFrame.Sprite = info.SetSprites(JsonEx.GetInt(row, "user_info", "avatar_frame_index"), true);
+            if (personalHead is not null) personalHead.Sprite = info.SetSprites(JsonEx.GetInt(row, "user_info", "avatar_index"), false);
         }
         var top3 = rowIndex < 3;
         rankBg?.SetActive(!top3);
@@ -350,5 +494,13 @@ public sealed class MedalMatchCell : Component
         selfBg?.SetActive(self);
         selfName?.GameObject.SetActive(self);
         otherName?.GameObject.SetActive(!self);
+    }
+
+    /// <summary>The row's gift: its place's prizes in the window's tooltip.</summary>
+    public void OnClickGiftBtn()
+    {
+        var at = rewardNode?.Position ?? Transform.Position;
+        EventManager.Instance.DispatchNotice(MedalMatchRankWindow.NOTICE_MEDAL_MATCH_CLICK_CELL_GIFT,
+            new JObject { ["x"] = at.X + 0.5f * MedalMatchRankWindow.OffsetUnit, ["y"] = Transform.Position.Y, ["prizeList"] = prizeList?.DeepClone() ?? new JArray() });
     }
 }

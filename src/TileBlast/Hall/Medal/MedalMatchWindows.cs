@@ -53,6 +53,18 @@ public sealed class MedalMatchBeforeWindow : BaseWindow
         Close();
     }
 
+    public void OnClickHelpBtn()
+    {
+        BIClientLog.BI_COMMON(204361151, sn, WindowName, "help");
+        HallFacade.Instance.PopupWindow<MedalMatchHelp1Window>();
+    }
+
+    public void OnClickCupBtn()
+    {
+        BIClientLog.BI_COMMON(204361151, sn, WindowName, "cup");
+        HallFacade.Instance.PopupWindow<MedalMatchHelp2Window>();
+    }
+
     public override void OnClose() => HallFacade.Instance.DoNextTask(true);
 
     [SkinTemplate(resourceFile)]
@@ -81,6 +93,76 @@ public sealed class MedalMatchLockWindow : BaseWindow
         Close();
     }
 
+    public void OnClickHelpBtn()
+    {
+        BIClientLog.BI_COMMON(204361151, "", WindowName, "help");
+        HallFacade.Instance.PopupWindow<MedalMatchHelp1Window>();
+    }
+
     [SkinTemplate(resourceFile)]
     internal static GameObject BuildTemplate() => MedalTemplates.BuildLock();
+}
+
+/// <summary>The first rule window: the points a win earns at the first, second, third and a later attempt.</summary>
+public sealed class MedalMatchHelp1Window : BaseWindow
+{
+    public const string resourceFile = "prefabs/hall_prefabs/mc_help1";
+    public const string WindowName = "mc_help1_window";
+
+    public Text?[] scoreTexts = [];
+    [NotCloned] public string sn = "";
+
+    public override void OnShow(params object?[] param)
+    {
+        sn = MedalMatch.Sn(MedalMatch.Entry);
+        BIClientLog.BI_COMMON(204361150, sn, WindowName, "click");
+        var scores = MedalMatchConfigModel02.Instance.data.scoreArr;
+        if (scores.Length < 4) return;
+        for (var i = 0; i < 4 && i < scoreTexts.Length; i++)
+            if (scoreTexts[i] is { } label) label.text = "+" + MedalMatch.Text(scores[i]);
+    }
+
+    public void OnClickClose()
+    {
+        BIClientLog.BI_COMMON(204361151, sn, WindowName, "close");
+        Close();
+    }
+
+    public void OnClickHelpBtn()
+    {
+        BIClientLog.BI_COMMON(204361151, sn, WindowName, "help");
+        HallFacade.Instance.PopupWindow<MedalMatchHelp2Window>();
+    }
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate() => MedalTemplates.BuildHelp1();
+}
+
+/// <summary>The second rule window: the six grade cups, the player's own marked.</summary>
+public sealed class MedalMatchHelp2Window : BaseWindow
+{
+    public const string resourceFile = "prefabs/hall_prefabs/mc_help2";
+    public const string WindowName = "mc_help2_window";
+
+    public RectTransform?[] cups = [];
+    public RectTransform? effect;
+    [NotCloned] public string sn = "";
+
+    public override void OnShow(params object?[] param)
+    {
+        var entry = MedalMatch.Entry;
+        sn = MedalMatch.Sn(entry);
+        BIClientLog.BI_COMMON(204361150, sn, WindowName, "click");
+        var grade = Math.Clamp(MedalMatch.Grade(entry), 1, 6);
+        if (effect is not null && grade - 1 < cups.Length && cups[grade - 1] is { } cup) effect.AnchoredPosition = cup.AnchoredPosition;
+    }
+
+    public void OnClickClose()
+    {
+        BIClientLog.BI_COMMON(204361151, sn, WindowName, "close");
+        Close();
+    }
+
+    [SkinTemplate(resourceFile)]
+    internal static GameObject BuildTemplate() => MedalTemplates.BuildHelp2();
 }

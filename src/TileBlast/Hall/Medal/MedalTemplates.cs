@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.UI;
 using TileBlast.Framework.Localisation;
@@ -103,6 +104,66 @@ internal static class MedalTemplates
         w.countDown = Countdown(panel, new Vector2(0, -215), 260);
         Word(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.OnClickClose);
         UiBuild.CloseButton(panel, w.OnClickClose);
+        HelpButton(panel, "helpBtn", new Vector2(50, -50), w.OnClickHelpBtn);
+        CupButton(panel, new Vector2(-50, -50), w.OnClickCupBtn);
+        return w.GameObject;
+    }
+
+    /// <summary>The round "?" button of a window's top-left corner.</summary>
+    private static Button HelpButton(Transform panel, string name, Vector2 at, Action click)
+    {
+        var b = UiBuild.Button(panel, name, "btn_round_blue", "", new Vector2(0, 1), at, new Vector2(72, 72), click);
+        UiBuild.Title(b.Transform, "label", "?", 44, UiBuild.Middle, new Vector2(0, 3), new Vector2(60, 60));
+        return b;
+    }
+
+    /// <summary>The cup button beside the close button: the six leagues.</summary>
+    private static Button CupButton(Transform panel, Vector2 at, Action click)
+    {
+        var b = UiBuild.Button(panel, "cupBtn", "btn_round_blue", "", UiBuild.TopRight, at + new Vector2(-70, 0), new Vector2(72, 72), click);
+        UiBuild.Image(b.Transform, "cup", "images/ui/medal_match/mc_league_gold", UiBuild.Middle, Vector2.Zero, new Vector2(54, 54));
+        return b;
+    }
+
+    internal static GameObject BuildHelp1()
+    {
+        var w = UiBuild.WindowRoot<MedalMatchHelp1Window>("mc_help1");
+        var panel = UiBuild.WordFrame(w, new Vector2(600, 720), "mc_help1_title").Transform;
+        var texts = new Text?[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var row = UiBuild.Image(panel, "row" + i, "card", UiBuild.Top, new Vector2(0, -150 - i * 108), new Vector2(500, 96), ImageType.Sliced);
+            UiBuild.Image(row.Transform, "medal", "images/ui/medal_match/mc_league_" + (i + 1), UiBuild.Left, new Vector2(56, 0), new Vector2(74, 74));
+            WordLabel.Bind(UiBuild.Label(row.Transform, "try", "", 30, UiBuild.Ink, UiBuild.Left, new Vector2(230, 0), new Vector2(220, 50), TextAnchor.MiddleLeft), "mc_help_try" + (i + 1));
+            texts[i] = UiBuild.Title(row.Transform, "score", "+" + (4 - i), 40, UiBuild.Right, new Vector2(-60, 2), new Vector2(100, 56), Deep);
+        }
+        w.scoreTexts = texts;
+        Word(panel, "helpBtn", "btn_yellow", "mc_help_leagues", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.OnClickHelpBtn);
+        UiBuild.CloseButton(panel, w.OnClickClose);
+        return w.GameObject;
+    }
+
+    internal static GameObject BuildHelp2()
+    {
+        var w = UiBuild.WindowRoot<MedalMatchHelp2Window>("mc_help2");
+        var panel = UiBuild.WordFrame(w, new Vector2(620, 760), "mc_help2_title").Transform;
+        string[] names = ["wooden", "bronze", "silver", "gold", "diamond", "master"];
+        var marker = UiBuild.Image(panel, "effect", "glow", UiBuild.Middle, Vector2.Zero, new Vector2(200, 200));
+        marker.Color = new Color(1, 0.9f, 0.45f, 0.9f);
+        w.effect = marker.Transform as RectTransform;
+        var cups = new RectTransform?[6];
+        for (var i = 0; i < 6; i++)
+        {
+            // Two rows of three, lowest league first; the top-most is the master league.
+            var at = new Vector2((i % 3 - 1) * 180, i < 3 ? -60 : 150);
+            var cup = UiBuild.Image(panel, "cup" + i, "images/ui/medal_match/mc_league_" + names[i], UiBuild.Middle, at, new Vector2(130, 130));
+            WordLabel.Bind(UiBuild.Title(cup.Transform, "name", "", 24, UiBuild.Bottom, new Vector2(0, -34), new Vector2(170, 34), Deep), "league_" + names[i] + "2");
+            cups[i] = cup.Transform as RectTransform;
+        }
+        w.cups = cups;
+        WordLabel.Bind(UiBuild.Label(panel, "line", "", 26, UiBuild.Ink, UiBuild.Bottom, new Vector2(0, 170), new Vector2(540, 90), bold: false), "mc_help2_line");
+        Word(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(240, 96), w.OnClickClose);
+        UiBuild.CloseButton(panel, w.OnClickClose);
         return w.GameObject;
     }
 
@@ -116,6 +177,7 @@ internal static class MedalTemplates
         w.bottomText = UiBuild.Label(panel, "bottomText", "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -90), new Vector2(520, 100), bold: false);
         Word(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(240, 96), w.OnClickClose);
         UiBuild.CloseButton(panel, w.OnClickClose);
+        HelpButton(panel, "helpBtn", new Vector2(50, -50), w.OnClickHelpBtn);
         return w.GameObject;
     }
 
@@ -167,6 +229,11 @@ internal static class MedalTemplates
         w.progress.RectTransform.AnchoredPosition = new Vector2(4, 0);
         w.progressW = 452;
         w.progressText = UiBuild.Title(bar.Transform, "progressText", "", 26, UiBuild.Middle, new Vector2(0, 2), new Vector2(200, 36));
+        var spark = UiBuild.Image(bar.Transform, "progressAni", "glow", UiBuild.Middle, Vector2.Zero, new Vector2(70, 70));
+        spark.Color = new Color(1, 0.95f, 0.55f, 0.95f);
+        UiBuild.Image(spark.Transform, "medal", "images/ui/medal_match/mc_league_1", UiBuild.Middle, Vector2.Zero, new Vector2(40, 40));
+        w.progressAni = spark.Transform as RectTransform;
+        spark.GameObject.SetActive(false);
         var scores = new Text?[3];
         var gifts = new Image?[3];
         for (var i = 0; i < 3; i++)
@@ -204,6 +271,23 @@ internal static class MedalTemplates
         WordLabel.Bind(wait, "mc_waiting");
         w.waitting = wait.GameObject;
         UiBuild.CloseButton(panel, w.OnClickCloseBtn);
+        HelpButton(panel, "helpBtn", new Vector2(50, -50), w.OnClickHelpBtn);
+        CupButton(panel, new Vector2(-50, -50), w.OnClickCupBtn);
+
+        // The prize tooltip over a clear layer that closes it on any tap.
+        var mask = UiBuild.Image(w.Transform, "maskNode", "panel", UiBuild.Middle, Vector2.Zero, new Vector2(2000, 3000));
+        mask.Color = new Color(0, 0, 0, 0.01f);
+        mask.RaycastTarget = true;
+        mask.GameObject.AddComponent<Button>().OnClick.AddListener(w.HideGiftDetail);
+        mask.GameObject.SetActive(false);
+        w.maskNode = mask.GameObject;
+        var detail = UiBuild.Image(w.Transform, "giftDetail", "card", UiBuild.Middle, Vector2.Zero, new Vector2(100, 110), ImageType.Sliced);
+        detail.RaycastTarget = true;
+        var item = UiBuild.Node(detail.Transform, "propTran", UiBuild.Middle, Vector2.Zero, new Vector2(80, 80));
+        item.GameObject.SetActive(false);
+        w.propTran = item;
+        detail.GameObject.SetActive(false);
+        w.giftDetail = detail.Transform as RectTransform;
         return w.GameObject;
     }
 
@@ -217,12 +301,14 @@ internal static class MedalTemplates
         cell.selfBg = self.GameObject;
         cell.imgRank = UiBuild.Image(row, "imgRank", "images/ui/team_leader/number1", UiBuild.Left, new Vector2(50, 0), new Vector2(70, 70));
         cell.labelRank = UiBuild.Title(row, "labelRank", "", 32, UiBuild.Left, new Vector2(50, 2), new Vector2(80, 50));
-        cell.otherName = UiBuild.Label(row, "otherName", "", 28, UiBuild.Ink, UiBuild.Left, new Vector2(210, 0), new Vector2(220, 44));
-        cell.selfName = UiBuild.Title(row, "selfName", "", 28, UiBuild.Left, new Vector2(210, 0), new Vector2(220, 44));
+        cell.personalHead = UiBuild.Image(row, "personalHead", "rounded_white", UiBuild.Left, new Vector2(140, 0), new Vector2(72, 72));
+        cell.personalFrame = UiBuild.Image(row, "personalFrame", "frame", UiBuild.Left, new Vector2(140, 0), new Vector2(86, 86));
+        cell.otherName = UiBuild.Label(row, "otherName", "", 28, UiBuild.Ink, UiBuild.Left, new Vector2(290, 0), new Vector2(190, 44), TextAnchor.MiddleLeft);
+        cell.selfName = UiBuild.Title(row, "selfName", "", 28, UiBuild.Left, new Vector2(290, 0), new Vector2(190, 44));
         UiBuild.Image(row, "medal", "images/ui/medal_match/mc_league_1", UiBuild.Right, new Vector2(-190, 0), new Vector2(46, 46));
         cell.starCount = UiBuild.Title(row, "starCount", "", 28, UiBuild.Right, new Vector2(-130, 2), new Vector2(80, 44));
         cell.rewardNode = UiBuild.Node(row, "rewardNode", UiBuild.Right, new Vector2(-50, 0), new Vector2(70, 70));
-        var gift = UiBuild.Image(cell.rewardNode, "giftObj", "icon_chest1", UiBuild.Middle, Vector2.Zero, new Vector2(64, 64));
+        var gift = UiBuild.Button(cell.rewardNode, "giftObj", "icon_chest1", "", UiBuild.Middle, Vector2.Zero, new Vector2(64, 64), cell.OnClickGiftBtn);
         cell.giftObj = gift.GameObject;
         return cell;
     }

@@ -680,12 +680,7 @@ public sealed class GameSuccessDanceWindow : GameSuccessWindow
         pearlPanel.SetActive(true);
         pearlPanel.Transform.LocalScale = Vector3.Zero;
         pearlPanel.Transform.ScaleTo(1f, 0.5f);
-        for (var i = 0; i < pearlWords.Length; i++)
-        {
-            var word = pearlWords[i];
-            word.Color = word.Color.WithAlpha(0);
-            Timer.RegisterOnComplete(0.5f + i * 0.2f, () => { if (word.Alive()) word.FadeTo(1, 0.3f); }, this);
-        }
+        for (var i = 0; i < pearlWords.Length; i++) pearlWords[i].GetComponent<PearlWordAni>()?.PlayWordAni(i);
         BIClientLog.BI_COMMON(204361189, "success", level.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -706,8 +701,12 @@ public sealed class GameSuccessDanceWindow : GameSuccessWindow
             var caption = UiBuild.Title(p, name + "_word", "", 24, UiBuild.Top, new Vector2(x, -26), new Vector2(170, 34));
             WordLabel.Bind(caption, key);
             words.Add(caption);
-            UiBuild.Image(p, name + "_icon", "icon_pearl", UiBuild.Bottom, new Vector2(x - 36, 40), new Vector2(48, 48));
+            var icon = UiBuild.Image(p, name + "_icon", "icon_pearl", UiBuild.Bottom, new Vector2(x - 36, 40), new Vector2(48, 48));
             number = UiBuild.Title(p, name, "0", 34, UiBuild.Bottom, new Vector2(x + 22, 40), new Vector2(90, 48));
+            var typing = caption.GameObject.AddComponent<PearlWordAni>();
+            typing.desWord = caption;
+            typing.pearlNode = icon.GameObject;
+            typing.countNode = number.GameObject;
             return number;
         }
         window.levelPearl = Column("levelPearl", "Success_pearls_level", -180, out _);

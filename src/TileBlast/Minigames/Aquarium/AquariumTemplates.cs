@@ -7,6 +7,7 @@ using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Views;
 using TileBlast.Hall.Home;
+using TileBlast.Minigames.Fluid;
 
 namespace TileBlast.Minigames.Aquarium;
 
@@ -243,7 +244,11 @@ public static class AquariumTemplates
         var shop = UiBuild.Button(group, "shopBtn", "btn_round_blue", "", UiBuild.Middle, new Vector2(0, 10), new Vector2(120, 120), btn.OnClickShopBtn);
         UiBuild.Image(shop.Transform, "fish", "icon_pearl", UiBuild.Middle, new Vector2(0, 4), new Vector2(70, 70));
         WordLabel.Bind(UiBuild.Title(group, "label", "", 26, UiBuild.Bottom, new Vector2(0, 8), new Vector2(150, 40)), "Fish_shop_title");
-        var entrance = UiBuild.Node(group, "gameFish", UiBuild.Top, new Vector2(0, 60), new Vector2(100, 100));
+        // The mini-game's entrance stands on the right of the page, clear of the title, the play button and the event row.
+        var entrance = UiBuild.Image(group, "gameFish", "btn_round_blue", UiBuild.Middle, new Vector2(272, 640), new Vector2(110, 110)).Transform;
+        entrance.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        entrance.GameObject.AddComponent<Button>().OnClick.AddListener(btn.OnClickGameFishBtn);
+        FishEntrance.Fill(entrance);
         entrance.GameObject.SetActive(false);
         btn.gameFishTran = entrance;
         view.fishBtnTrans = group;

@@ -9,6 +9,7 @@ using TileBlast.Framework.Notices;
 using TileBlast.Framework.Views;
 using TileBlast.Hall;
 using TileBlast.Hall.Frame;
+using TileBlast.Minigames.Fluid;
 using TileBlast.Platform.Ads;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
@@ -470,7 +471,10 @@ public sealed class MarivelBuyPearlWindow : BaseWindow
     }
 }
 
-/// <summary>The aquarium button of the home page: opens the shop from the start level on.</summary>
+/// <summary>
+/// The aquarium button of the home page: opens the shop from the start level on, and shows the entrance of the fluid
+/// mini-game while that game offers a small level (locked with the levels still to go, or open with its time left).
+/// </summary>
 public sealed class HallMarivelBtn : Component
 {
     public int _currentLevel, _unLockLevel;
@@ -484,9 +488,23 @@ public sealed class HallMarivelBtn : Component
         _started = true;
         _currentLevel = Aquarium.Level;
         _unLockLevel = Aquarium.Model.config.startLevel;
-        // The fluid mini-game's entrance waits for that game; it stays hidden.
-        gameFishTran?.GameObject.SetActive(false);
+        _numLevel = "";
+        EventManager.Instance.RegisterListener(VmConst.Event.NOTICE_ADD_FISH_GAME_REWARD, _ => GameFishModel02.Instance.CheckSmallReward(), this);
+        var fish = GameFishModel02.Instance;
+        if (!fish.IsCanShowEntrance(out var lockText))
+        {
+            gameFishTran?.GameObject.SetActive(false);
+            return;
+        }
+        fish.biPosition = "Hall";
+        BIClientLog.BI_COMMON(204364001, fish.biPosition);
+        if (gameFishTran is not { } entrance) return;
+        entrance.GameObject.SetActive(true);
+        if (lockText.Length > 0) _numLevel = Aquarium.Format("Fish_Unlock", lockText);
+        (entrance.GameObject.GetComponent<GameFishBtnTime>() ?? entrance.GameObject.AddComponent<GameFishBtnTime>()).Init(_numLevel.Length == 0, _numLevel);
     }
+
+    protected override void OnDestroy() => EventManager.Instance.RemoveListener(this);
 
     public void OnClickShopBtn()
     {
@@ -501,5 +519,16 @@ public sealed class HallMarivelBtn : Component
             Aquarium.Bi(Aquarium.BtnClick, "hall", "store", "lowlevel");
             Aquarium.Toast(Aquarium.Format("Fish_tip2", _unLockLevel));
         }
+    }
+
+    public void OnClickGameFishBtn()
+    {
+        if (_numLevel.Length > 0)
+        {
+            Aquarium.Toast(_numLevel);
+            return;
+        }
+        BIClientLog.BI_COMMON(204364002, GameFishModel02.Instance.biPosition);
+        HallFacade.Instance.PopupWindow<Minigames.MariVel.FishGameStartWindow>();
     }
 }

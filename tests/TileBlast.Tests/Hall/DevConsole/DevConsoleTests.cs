@@ -7,6 +7,7 @@ using TileBlast.Framework.Models;
 using TileBlast.Framework.Notices;
 using TileBlast.Hall.DevConsole;
 using TileBlast.Player;
+using TileBlast.Player.Tasks;
 using TileBlast.Protocol;
 using TileBlast.Startup;
 using TileBlast.Tests.Boot;
@@ -90,6 +91,8 @@ public sealed class DevConsoleTests : IDisposable
         _server.Dispose();
         BuildSettings.Reset();
         ShellFacade.IsDebug = false;
+        TileBlast.Player.MonthActivityHelper.isGm = false;
+        TileBlast.Monetisation.Purchase.HallShopView.testWinflag = true;
     }
 
     [Theory]
@@ -120,6 +123,17 @@ public sealed class DevConsoleTests : IDisposable
         { "addJigsawBrush 3", false, GmTool.Done },
         { "JigsawResetAll", false, GmTool.Done },
         { "fishborn 2", false, GmTool.Done },
+        { "clearliveList", false, GmTool.Done },
+        { "changeShopTest", false, GmTool.Done },
+        { "addJigsawPuzzle 2", false, GmTool.Done },
+        { "JigsawResetDaily", false, GmTool.Done },
+        { "resetDaily_challenge 2 30", false, GmTool.Done },
+        { "play_side_level", false, GmTool.Done },
+        { "taskOnceFinish", false, GmTool.Done },
+        { "popwindow HallSettingsWindow", false, GmTool.Done },
+        { "popwindow NoSuchWindow", false, GmTool.Done },
+        { "load_nativefeed_ad 0 0 300 200", false, GmTool.Done },
+        { "hide_banner_ad", false, GmTool.Done },
     };
 
     [Theory]
@@ -130,6 +144,14 @@ public sealed class DevConsoleTests : IDisposable
         var coins = PropHelper.GetPropCount(1);
         var brushes = TileBlast.Player.Jigsaw.JigsawModel.Instance.BrushCount;
         var fish = TileBlast.Minigames.Aquarium.MarivelConfigModel.Instance.GetFishCount(2);
+        var jigsaw = TileBlast.Player.Jigsaw.JigsawModel.Instance;
+        var pieces = (jigsaw.PuzzleCount, jigsaw.PuzzleState.Count(p => p == 1));
+        var tasks = HallTaskModel.Instance;
+        // The first kind has reached its target today (its stage record still says 0): the command passes it over.
+        if (line == "taskOnceFinish" && tasks.CurrentTask.Keys.FirstOrDefault() is { } first) tasks.AddTaskCount(first, tasks.GetTaskMaxCount(first));
+        var tasksDone = TasksAtTarget(tasks);
+        if (UserInfoModel.Current!.Tree!["server"] is JObject server) server["lives_list"] = new JArray { new JObject { ["uid"] = 4 } };
+        var windows = OpenWindows();
         var tool = Send(line, toServer);
         Assert.Equal(label, tool.lab!.text);
         lock (_shell) Assert.Equal(toServer ? [new JObject { ["cc"] = line }] : Array.Empty<JObject>(), _shell.Select(Own).ToList());
@@ -143,9 +165,28 @@ public sealed class DevConsoleTests : IDisposable
             case "reset": Assert.NotEqual(10, record.GetInt("server", "currentLevel")); break;
             case "addJigsawBrush 3": Assert.Equal(brushes + 3, TileBlast.Player.Jigsaw.JigsawModel.Instance.BrushCount); break;
             case "fishborn 2": Assert.Equal(fish + 1, TileBlast.Minigames.Aquarium.MarivelConfigModel.Instance.GetFishCount(2)); break;
+            case "clearliveList": Assert.Empty((JArray)record.Tree!["server"]!["lives_list"]!); break;
+            case "changeShopTest": Assert.False(TileBlast.Monetisation.Purchase.HallShopView.testWinflag); break;
+            case "addJigsawPuzzle 2": Assert.Equal((pieces.PuzzleCount + 2, Math.Min(pieces.Item2 + 2, jigsaw.PuzzleState.Length)), (jigsaw.PuzzleCount, jigsaw.PuzzleState.Count(p => p == 1))); break;
+            case "JigsawResetDaily": Assert.True(jigsaw.DailyLogin); break;
+            // No challenge runs in this world, so the button's refresh ends the restarted one at once: its kind goes back to 0.
+            case "resetDaily_challenge 2 30": Assert.Equal((30, 0), (record.GetInt("server", "dailyCollectData", "maxCollectNum"), record.GetInt("server", "dailyCollectData", "hasCollectNum"))); break;
+            case "play_side_level": Assert.True(TileBlast.Player.MonthActivityHelper.isGm); break;
+            // One short task kind reaches its stage's target.
+            case "taskOnceFinish": Assert.True(tasks.CurrentTask.Count > 1); Assert.Equal(Math.Min(tasksDone + 1, tasks.CurrentTask.Count(t => t.Value.progress != -1)), TasksAtTarget(tasks)); break;
+            case "popwindow HallSettingsWindow": Assert.Contains("HallSettingsWindow", OpenWindows().Except(windows)); break;
+            case "load_nativefeed_ad 0 0 300 200": Assert.NotEqual(TileBlast.Platform.Ads.TavloController.TavLoLoadState.None, TileBlast.Platform.Ads.TavloController.Instance.NativeFeedState); break;
+            case "hide_banner_ad": Assert.False(TileBlast.Platform.Ads.TavloController.Instance.BannerIsShow); break;
+            case "popwindow NoSuchWindow": Assert.Empty(OpenWindows().Except(windows)); break;
             case "JigsawResetAll": Assert.Equal(("", 0d), (TileBlast.Player.Jigsaw.JigsawModel.Instance.CurrentSn, TileBlast.Player.Jigsaw.JigsawModel.Instance.EndTime)); break;
         }
     }
+
+    private static int TasksAtTarget(HallTaskModel tasks) =>
+        tasks.CurrentTask.Count(t => t.Value.progress != -1 && tasks.CollectCount.GetValueOrDefault(t.Key) >= tasks.GetTaskMaxCount(t.Key));
+
+    private static List<string> OpenWindows() =>
+        SceneManager.AllRoots().SelectMany(r => r.GetComponentsInChildren<TileBlast.Framework.Views.BaseWindow>(false)).Select(w => w.GetType().Name).ToList();
 
     /// <summary>The caller's part of a request: the envelope's identity taken off.</summary>
     private static JObject Own(JObject p)

@@ -386,4 +386,105 @@ public sealed class MedalLeagueTests : IDisposable
         _w.Step(3);
         Assert.True(ViewFactory.Instance.IsWindowOpen<HallTipWindow>());
     }
+
+    // ----- the gold-medal bar, the tooltip and the rule windows -----
+
+    private MedalMatchRankWindow OpenRank(int gold, bool won, int attempts = 1, int[]? gifts = null)
+    {
+        Season(2).Add("rankShow", true);
+        Counters["sn"] = "s1";
+        Counters["goldCount"] = gold;
+        Counters["giftStatus"] = new JArray((gifts ?? [0, 0, 0]).Cast<object>().ToArray());
+        TileBlast.Player.Events.MedalMatchConfigModel02.Instance.data.giftArr = [2, 4, 6];
+        _w.LastGame(40, won);
+        _w.Running.lastGameData!.winPlayTimes = attempts;
+        _w.EnterHall();
+        _w.FinishLoading();
+        // The return sequence may already have opened the standings; a tap opens them otherwise.
+        if (!ViewFactory.Instance.IsWindowOpen<MedalMatchRankWindow>()) Button.OnClickBtn();
+        _w.Step(2);
+        return ViewFactory.Instance.GetWindow<MedalMatchRankWindow>()!;
+    }
+
+    [Theory]
+    // gold medals, won, attempts, grows
+    [InlineData(2, true, 1, true)]
+    [InlineData(2, false, 1, false)]
+    [InlineData(2, true, 2, false)]
+    [InlineData(9, true, 1, false)]
+    public void The_bar_grows_by_the_medal_of_a_first_try_win_and_the_gift_it_reaches_opens(int gold, bool won, int attempts, bool grows)
+    {
+        var rank = OpenRank(gold, won, attempts);
+        var end = Math.Min(gold, 6) / 6f;
+        if (grows)
+        {
+            Assert.InRange(rank.progress!.FillAmount, (gold - 1) / 6f, end - 0.01f);
+            Assert.True(rank.progressAni!.GameObject.ActiveSelf);
+            Assert.Equal(0, (int)Counters["giftStatus"]![0]!);
+            _w.Seconds(MedalMatchRankWindow.GrowTime + 0.1f);
+            Assert.Equal(end, rank.progress.FillAmount, 3);
+            Assert.False(rank.progressAni.GameObject.ActiveSelf);
+            Assert.Equal(1, (int)Counters["giftStatus"]![0]!);
+            Assert.False(ViewFactory.Instance.IsWindowOpen<MedalMatchGiftWindow>());
+            _w.Seconds(0.6f);
+            Assert.Equal(0, ViewFactory.Instance.GetWindow<MedalMatchGiftWindow>()!._giftIndex);
+        }
+        else
+        {
+            Assert.Equal(end, rank.progress!.FillAmount, 3);
+            Assert.False(rank.progressAni!.GameObject.ActiveSelf);
+            _w.Seconds(1.5f);
+            Assert.False(ViewFactory.Instance.IsWindowOpen<MedalMatchGiftWindow>());
+            Assert.Equal(gold >= 6 ? [1, 1, 1] : [1, 0, 0], Counters["giftStatus"]!.Select(t => (int)t));
+        }
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, TileBlast.Framework.Localisation.Word.GetWord("mc_medal"), Math.Min(gold, 6), 6), rank.progressText!.text);
+    }
+
+    [Fact]
+    public void A_locked_gift_and_a_rows_gift_show_their_prizes_in_the_tooltip_and_the_rows_show_avatars()
+    {
+        var rank = OpenRank(1, won: false);
+        rank.OnClickGiftBtn(0);
+        _w.Step(2);
+        var contents = TileBlast.Player.Events.MedalMatchConfigModel02.Instance.GetReward(0);
+        Assert.True(rank.giftDetail!.GameObject.ActiveSelf && rank.maskNode!.ActiveSelf);
+        Assert.Equal(contents.Count, rank._propTrans.Count(t => t.GameObject.ActiveSelf));
+        Assert.Equal(100 * contents.Count, rank.giftDetail.SizeDelta.X);
+        Assert.False(ViewFactory.Instance.IsWindowOpen<MedalMatchGiftWindow>());
+        rank.HideGiftDetail();
+        Assert.False(rank.giftDetail.GameObject.ActiveSelf || rank.maskNode.ActiveSelf);
+
+        var prizes = new JArray(new JObject { ["id"] = 1, ["num"] = 100 }, new JObject { ["id"] = 2, ["num"] = 3 });
+        var row = Row("Ann", 50);
+        row["prize_list"] = prizes;
+        ((JObject)row["user_info"]!)["avatar_index"] = 4;
+        rank.OnStandings(new JObject { ["ranking"] = 1, ["up_list"] = new JArray(row) });
+        _w.Step(2);
+        var cell = rank.listView!._showList[0];
+        Assert.Same(TileBlast.Player.Avatars.PersonalInfoModel.Instance!.SetSprites(4, false), cell.personalHead!.Sprite);
+        cell.OnClickGiftBtn();
+        _w.Step(2);
+        Assert.True(rank.giftDetail.GameObject.ActiveSelf);
+        Assert.Equal(2, rank._propTrans.Count(t => t.GameObject.ActiveSelf));
+        // Beside the row's gift, pulled back inside the window.
+        Assert.InRange(rank.giftDetail.AnchoredPosition.X, 0, MedalMatchRankWindow.TooltipReach - 100);
+        Assert.Equal(cell.Transform.Position.Y, rank.giftDetail.Position.Y, 1);
+    }
+
+    [Fact]
+    public void The_rule_windows_show_the_attempt_scores_and_mark_the_players_cup()
+    {
+        TileBlast.Player.Events.MedalMatchConfigModel02.Instance.data.scoreArr = [9, 6, 3, 1];
+        var rank = OpenRank(1, won: false);
+        rank.OnClickHelpBtn();
+        _w.Step(3);
+        var help1 = ViewFactory.Instance.GetWindow<MedalMatchHelp1Window>()!;
+        Assert.Equal(["+9", "+6", "+3", "+1"], help1.scoreTexts.Select(t => t!.text));
+        help1.OnClickHelpBtn();
+        _w.Step(3);
+        var help2 = ViewFactory.Instance.GetWindow<MedalMatchHelp2Window>()!;
+        // The season's grade is 3: the third cup.
+        Assert.Equal(help2.cups[2]!.AnchoredPosition, help2.effect!.AnchoredPosition);
+        Assert.Contains(_w.BiLogs, b => b.Id == 204361151 && b.Json!.Contains("help", StringComparison.Ordinal));
+    }
 }

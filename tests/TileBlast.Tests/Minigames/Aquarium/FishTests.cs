@@ -129,3 +129,36 @@ public sealed class FishTests : IDisposable
         Assert.Fail("no special animation was drawn in 20 rests");
     }
 }
+
+/// <summary>The success window's pearl texts, typed out one after another.</summary>
+[Collection("World")]
+public sealed class PearlWordAniTests : IDisposable
+{
+    private readonly GameWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    // order, seconds, letters shown, icon and count shown
+    [InlineData(0, 0.05f, 0, false)]
+    [InlineData(0, 0.1f + 0.26f, 3, false)]
+    [InlineData(0, 0.1f + 0.48f + 0.12f, 6, true)]
+    [InlineData(2, 0.9f, 0, false)]
+    [InlineData(2, 0.96f + 0.26f, 3, false)]
+    [InlineData(2, 0.96f + 0.48f + 0.12f, 6, true)]
+    public void A_text_waits_for_its_turn_types_a_letter_each_0_08_s_and_shows_its_pearls_when_whole(int order, float seconds, int letters, bool whole)
+    {
+        var ui = GameObject.CreateUI("word");
+        var text = ui.AddComponent<TileBlast.Engine.UI.Text>();
+        text.text = "Pearls";
+        var icon = new GameObject("icon");
+        var count = new GameObject("count");
+        var typing = ui.AddComponent<PearlWordAni>();
+        (typing.desWord, typing.pearlNode, typing.countNode) = (text, icon, count);
+        typing.PlayWordAni(order);
+        Assert.Equal("", text.text);
+        _w.Step((int)MathF.Round(seconds * 60));
+        Assert.Equal("Pearls"[..letters], text.text);
+        Assert.Equal((whole, whole), (icon.ActiveSelf, count.ActiveSelf));
+    }
+}
