@@ -96,6 +96,8 @@ public static class ArtCatalogue
         Board("CubeGlow", CubeGlow);
         Board("rocket_verticle", d => Rocket(d, false));
         Board("rocket_horizontal", d => Rocket(d, true));
+        Board("rocket_half", d => Rocket(d, true, true));
+        t.Add(new ArtEntry("images/game_show/fx_beam", Game, Cell * 2, Cell / 4, Beam, default, Cell));
         Board("bomb", Bomb);
         t.Add(new ArtEntry("images/game_show/tutorials_rocket_mask", Game, Cell, Cell * 4, d => TutorialMask(d, true), default, Cell));
         t.Add(new ArtEntry("images/game_show/tutorials_rocket_mask2", Game, Cell * 4, Cell, d => TutorialMask(d, false), default, Cell));

@@ -501,6 +501,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
                 cell.Init(index, x, y);
                 slots.Add(cell);
             }
+        LayFrame(lv);
         LevelManager.slots = slots;
         LevelManager.Init(lv, slots, this);
         for (var x = 0; x < gridWidth; x++)
@@ -555,6 +556,21 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         _enableForGroup = true;
         LevelManager.UpdateGroups(true);
         LevelManager.ShuffleCubes();
+    }
+
+    /// <summary>The board's frame: one painted piece for the board's shape, which the dark panel behind follows.</summary>
+    public BoardFrame? boardFrame;
+
+    private void LayFrame(Level lv)
+    {
+        var cells = new bool[gridWidth * gridHeight];
+        for (var i = 0; i < cells.Length && i < lv.borderFlags.Count; i++)
+            cells[i] = lv.borderFlags[i].borders[Const.BorderFlag.Center] == 4;
+        if (!boardFrame.Alive()) boardFrame = new GameObject("BoardFrame").AddComponent<BoardFrame>();
+        boardFrame!.Build(ballRoot!, cells, gridWidth, gridHeight);
+        BoardPanel.Current = boardFrame;
+        // The frame is the one piece; the cells' own border pieces stay laid out but are not drawn.
+        borderRoot?.GameObject.SetActive(false);
     }
 
     /// <summary>Exit arrows under the lowest item of every column that lets ducks out.</summary>

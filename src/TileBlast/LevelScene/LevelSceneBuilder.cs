@@ -70,6 +70,7 @@ public static class LevelSceneBuilder
         frame.Color = Color.FromBytes(30, 24, 90, 150);
         frame.BottomColor = Color.FromBytes(20, 16, 70, 170);
         frame.CornerRadius = 34;
+        frame.GameObject.AddComponent<BoardPanel>();
 
         // The interface: info panel, banner, touch shield.
         var ui = GameObject.CreateUI("Canvas");

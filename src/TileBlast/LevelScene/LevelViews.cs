@@ -142,13 +142,26 @@ public sealed class GameInfoView : ViewComponent
         return root;
     }
 
+    /// <summary>The type size of a goal cell's count, and where it draws: above every flying piece.</summary>
+    public const int GoalCountSize = 52;
+    public const string GoalCountLayer = "render_max_group";
+    public const int GoalCountOrder = 10000;
+
     /// <summary>A goal cell: the icon, its count below, and the tick of a reached goal.</summary>
     public static GoalItem GoalCell(Transform parent, int index)
     {
         var cell = UiBuild.Node(parent, "goal" + index.ToString(CultureInfo.InvariantCulture), UiBuild.Middle, Vector2.Zero, new Vector2(100, 120));
         var item = cell.GameObject.AddComponent<GoalItem>();
         item.goalSpr = UiBuild.Image(cell, "goalSpr", "rounded_white", UiBuild.Middle, new Vector2(0, 14), new Vector2(GoalItem.IconSize, GoalItem.IconSize));
-        item.numLabel = UiBuild.Title(cell, "numLabel", "", 34, UiBuild.Middle, new Vector2(0, -42), new Vector2(96, 40));
+        item.numLabel = UiBuild.Title(cell, "numLabel", "", GoalCountSize, UiBuild.Middle, new Vector2(0, -44), new Vector2(120, 54), Color.FromBytes(52, 22, 110));
+        item.numLabel.OutlineWidth = 5;
+        item.numLabel.ResizeTextMinSize = GoalCountSize * 2 / 3;
+        // The count draws over the pieces flying into the cell, so it reads at every moment of a flight.
+        var over = item.numLabel.GameObject.AddComponent<Canvas>();
+        over.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        over.OverrideSorting = true;
+        over.SortingLayerName = GoalCountLayer;
+        over.SortingOrder = GoalCountOrder;
         item.okMark = UiBuild.Image(cell, "ok", "icon_check", UiBuild.Middle, new Vector2(22, -32), new Vector2(52, 52));
         item.okMark.GameObject.SetActive(false);
         cell.GameObject.SetActive(false);
