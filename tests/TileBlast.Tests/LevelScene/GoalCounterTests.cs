@@ -14,10 +14,11 @@ public sealed class GoalCounterTests
 {
     // Top row first. A yellow disco ball sweeps the five yellows of the left column, which all go in one frame:
     // each drops by its height above the lowest one, the top one from the top row to below the board, and swings
-    // lower still before it rises into the goal. Nothing else is yellow and no two cubes of a colour touch.
+    // lower still before it rises into the goal. Nothing else is yellow and only the blues of the far corner touch:
+    // a board with no group at all would be shuffled when the level opens and scatter the yellows.
     private static readonly string[] Board =
     [
-        "YBPBPBPBP", "RPBPBPBPB", "YBPBPBPBP", "RPBPBPBPB", "YBPBPdPBP", "RPBPBPBPB", "YBPBPBPBP", "RPBPBPBPB", "YBPBPBPBP",
+        "YBPBPBPBP", "RPBPBPBPB", "YBPBPBPBP", "RPBPBPBPB", "YBPBPdPBP", "RPBPBPBPB", "YBPBPBPBP", "RPBPBPBPB", "YBPBPBPBB",
     ];
 
     [Theory]

@@ -106,12 +106,17 @@ public sealed class MascotSkillTests
         Assert.Contains(w.Meter.Target, FallManager.usingItems);
         Assert.True(w.StepUntil(() => w.Count(Const.Event.NOTICE_QUILLO_BOMB_BLAST) == 1, 1200), "no blast");
         Assert.Equal((0, false, false, 1), (w.Meter.currentCount, w.Meter.isThrow, w.Meter.isReady, w.Meter.releaseTimes));
+        // The meter stays for the second of two throws: it charges again at once.
+        Assert.True(w.Meter.MatchCollect(14));
         Assert.True(w.F.L.Settle());
         Assert.Equal(9, w.F.L.Goals.GetGoalCount(Const.GOAL_TYPE["SolidColor2"]));
         Assert.False(w.F.Scene.SwallowShown);
-        // The meter stays for the second of two throws.
         Assert.True(w.Meter.root!.ActiveSelf);
-        Assert.True(w.Meter.MatchCollect(14));
+        // The cubes the bomb blasted charge it like any others: once their flights have landed it is full again.
+        // (The board may settle before or after those flights land.)
+        Assert.True(w.StepUntil(w.Meter.CheckQuilloCollectFinish), "the blasted cubes never reached the meter");
+        Assert.True(w.Meter.currentCount >= w.Meter.releaseCount && w.Meter.isReady, "the blasted cubes did not charge the meter");
+        Assert.Equal(2, w.Count(Const.Event.NOTICE_PLAY_QUILLO_SKILL_READY_ANI));
     }
 
     [Fact]

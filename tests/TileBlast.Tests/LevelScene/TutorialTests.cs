@@ -196,8 +196,13 @@ public sealed class TutorialTests
     public void A_forced_tip_takes_only_its_cells_and_a_lone_cube_there_gets_the_invalid_tap()
     {
         using var game = IntoLevel1();
-        // Slot 7 (column 1, bottom) holds a lone yellow cube between the reds and a blue.
         Replay(game, new JArray(Step(1, "guide_tap_group", 2, 7, 21), Step()));
+        // Level 1 draws its cube colours, so the board is set here: slot 7 (column 1, bottom) takes a colour none of
+        // its neighbours has, and slot 21 (column 3, bottom) one that its upper neighbour shares.
+        var taken = LevelManager.GetNeighborSlots(Cell(7)).Select(c => c.shapeBit).ToHashSet();
+        Cell(7).ReplaceShape(new[] { 256, 512, 768, 1024, 1280 }.First(b => !taken.Contains(b)));
+        Cell(22).ReplaceShape(Cell(21).shapeBit);
+        game.Play("wait 1\n");
         var moves = Scene.moveCount;
         Tap(game, ScreenOf(Cell(7)));
         Assert.Equal((moves, 0, true), (Scene.moveCount, View.nowGuideIndex, View.GameObject.ActiveSelf));
