@@ -122,17 +122,23 @@ public sealed class RoadRunner
                 var name = c.Arg(0);
                 (GameObject? Target, Vector2 Pixels, string Why) found = default;
                 // The target must be found at rest: the same place for a few frames (a popup that is still
-                // growing or sliding would move away between the press and the release).
-                var still = 0;
-                var last = new Vector2(float.NaN);
+                // growing or sliding would move away between the press and the release). Of several matches the
+                // first at rest is clicked (a fish of the tank that idles while the others swim).
+                var rest = new Dictionary<GameObject, (Vector2 At, int Still)>();
                 bool AtRest()
                 {
-                    found = UiFinder.FindClickTarget(name);
-                    if (found.Target is null) { still = 0; return false; }
-                    still = Vector2.Distance(found.Pixels, last) < 0.5f ? still + 1 : 0;
-                    last = found.Pixels;
-                    if (still < RestFrames) found.Why = "found but still moving";
-                    return still >= RestFrames;
+                    var (targets, why) = UiFinder.FindClickTargets(name);
+                    found = (null, default, why);
+                    var seen = new Dictionary<GameObject, (Vector2, int)>();
+                    foreach (var (target, pixels) in targets)
+                    {
+                        var still = rest.TryGetValue(target, out var was) && Vector2.Distance(pixels, was.At) < 0.5f ? was.Still + 1 : 0;
+                        seen[target] = (pixels, still);
+                        if (still >= RestFrames && found.Target is null) found = (target, pixels, "");
+                    }
+                    rest = seen;
+                    if (found.Target is null && targets.Count > 0) found.Why = "found but still moving";
+                    return found.Target is not null;
                 }
                 if (!Until(AtRest, c.Timeout(1, DefaultTimeout)))
                     throw Fail($"'{name}' {found.Why} within {c.Timeout(1, DefaultTimeout)} s; clickable now: {Names()}");

@@ -70,7 +70,7 @@ public sealed class HallHomeView : ViewComponent
     public GameObject[] crownIcons = [];
     public Transform? leftLayout, rightLayout, fishBtnTrans, startBtnTrans;
     public GameObject? _hallFishBtnNode;
-    [NotCloned] public float _leftLayoutStartX, _rightLayoutStartX;
+    [NotCloned] public float _leftLayoutStartX, _rightLayoutStartX, _fishBtnStartX, _startBtnStartX;
 
     private static JObject? Server(UserInfoModel? r) => r?.GetValue("server") as JObject;
     private static int CurrentLevel => UserInfoModel.Current?.currentLevel ?? 1;
@@ -134,6 +134,8 @@ public sealed class HallHomeView : ViewComponent
         RegisterListener(Minigames.Aquarium.MariVelRoot.Fish3DIsReady, SpawnFish);
         if (leftLayout is not null) _leftLayoutStartX = leftLayout.LocalPosition.X;
         if (rightLayout is not null) _rightLayoutStartX = rightLayout.LocalPosition.X;
+        if (fishBtnTrans is not null) _fishBtnStartX = fishBtnTrans.LocalPosition.X;
+        if (startBtnTrans is not null) _startBtnStartX = startBtnTrans.LocalPosition.X;
     }
 
     private void RegisterReply(string key, Action<object?> handler)
@@ -470,9 +472,10 @@ public sealed class HallHomeView : ViewComponent
             for (var i = 0; i < count; i++) tank.FishBorn(id);
     }
 
-    public void MoveUIToOffScreen(object? _) => MoveButtons(_leftLayoutStartX - 200, _rightLayoutStartX + 200, -500, 350);
+    // Each group slides from where the page placed it (a local x is measured from the page's pivot, not its middle).
+    public void MoveUIToOffScreen(object? _) => MoveButtons(_leftLayoutStartX - 200, _rightLayoutStartX + 200, _fishBtnStartX - 500, _startBtnStartX + 350);
 
-    public void MoveUIToInScreen(object? _) => MoveButtons(_leftLayoutStartX, _rightLayoutStartX, 0, 0);
+    public void MoveUIToInScreen(object? _) => MoveButtons(_leftLayoutStartX, _rightLayoutStartX, _fishBtnStartX, _startBtnStartX);
 
     private void MoveButtons(float left, float right, float fish, float start)
     {

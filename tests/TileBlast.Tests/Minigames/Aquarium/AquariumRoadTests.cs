@@ -132,10 +132,14 @@ public sealed class AquariumTankRoadTests
 
         game.Play("wait 6");
         Assert.All(fish, f => Assert.Contains(f.CurrentState, new[] { "run", "idle" }));
-        // The fish to tap is held still in open water.
+        // The page's buttons slide aside from where the page placed them while a fish presents itself, and back after.
+        var home = TileBlast.Engine.Core.GameObject.FindObjectsOfType<HallHomeView>()[0];
+        (float Start, float Fish, float Left) Buttons() => (home.startBtnTrans!.LocalPosition.X, home.fishBtnTrans!.LocalPosition.X, home.leftLayout!.LocalPosition.X);
+        var rest = Buttons();
+        // The fish to tap is held still in open water, in front of the others (one swimming behind it is not hit).
         var picked = fish[1];
         TileBlast.Engine.Tweening.Tweens.Kill(picked.Transform);
-        picked.Transform.LocalPosition = new Vector3(-2, 4, 0);
+        picked.Transform.LocalPosition = new Vector3(-2, 4, MariVelRoot._minZ - 3);
         TapOnTank(game, picked.Transform.Position);
         Assert.Same(picked, tank._selectFish);
         Assert.Equal("stop", picked.CurrentState);
@@ -148,6 +152,7 @@ public sealed class AquariumTankRoadTests
         Assert.Same(picked, tank._selectFish);
         Assert.Equal(ripples + 1, tank._rippleEffect.Emitted);
         game.Play("wait 3");
+        Assert.Equal((rest.Start + 350, rest.Fish - 500, rest.Left - 200), Buttons());
         Assert.Equal(tank._3DRoot!.TransformPoint(new Vector3(0, 0.3f * MariVelRoot._minY, MariVelRoot._minZ - 10)) + tank._deltaV3, tank._arrowTrans.Position);
 
         var pearls = PropHelper.GetPropCount(PropHelper.Pearl);
@@ -164,10 +169,44 @@ public sealed class AquariumTankRoadTests
         Assert.False(picked.GameObject.ActiveSelf);
         Assert.Null(tank._selectFish);
         Assert.False(tank._arrowTrans.GameObject.ActiveSelf);
+        Assert.Equal(rest, Buttons());
 
-        // With nothing selected a tap on open water ripples again.
-        TapOnTank(game, new Vector3(3, -3, 0));
+        // With nothing selected a tap on open water, clear of the page's buttons, ripples again (the fish are held in a far corner).
+        foreach (var f in fish)
+        {
+            TileBlast.Engine.Tweening.Tweens.Kill(f.Transform);
+            f.Transform.LocalPosition = new Vector3(MariVelRoot._maxX, MariVelRoot._minY, MariVelRoot._maxZ);
+        }
+        TapOnTank(game, new Vector3(-6, 5, 0));
         Assert.Equal(ripples + 2, tank._rippleEffect.Emitted);
+    }
+
+    [Fact]
+    public void A_road_clicks_a_fish_where_the_picture_shows_it_once_one_rests_and_not_through_a_button_over_it()
+    {
+        using var game = new BootedGame();
+        game.Play(WiringTests.FirstRoad);
+        Server["currentLevel"] = 12;
+        var model = MarivelConfigModel.Instance;
+        model.AddFish(1, 1);
+        model.AddFish(2, 2);
+        game.Play(LoseAndBack);
+        game.Play("wait 6");
+        var tank = Tank;
+
+        // A fish held in front of the level button is covered by it.
+        var clown = tank.Fish.Single(f => f._id == 1);
+        TileBlast.Engine.Tweening.Tweens.Kill(clown.Transform);
+        clown.Transform.LocalPosition = new Vector3(1, -2, MariVelRoot._minZ - 3);
+        var covered = Assert.Throws<Xunit.Sdk.FailException>(() => game.Play("click-on mv_xiaochouyu 0.2"));
+        Assert.Contains("found but covered by Canvas/", covered.Message);
+        Assert.Contains("startBtn/play", covered.Message);
+
+        // Of the two of a kind, the first found at rest is clicked, and it presents itself for sale.
+        game.Play("click-on mv_jinqiangyu 120\nwait 0.5");
+        Assert.Equal((2, "stop"), (tank._selectFish?._id, tank._selectFish?.CurrentState));
+        Assert.True(tank._arrowTrans!.GameObject.ActiveSelf);
+        Assert.NotNull(ViewFactory.Instance.GetWindow<MarivelSaleWindow>());
     }
 
     [Fact]
