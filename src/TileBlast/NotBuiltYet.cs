@@ -13,22 +13,7 @@ public static class NotBuiltYet
     /// </summary>
     public sealed record Feature(string Name, string StandIn, params string[] Links);
 
-    public static IReadOnlyList<Feature> Features { get; } =
-    [
-        new("in-level tutorial steps", "none: no tutorial step waits for a settled fall",
-            "BoardLinks.TutorialWaitsForFall"),
-        new("mascot view of the level", "none: the mascot plays no idle animation when an attempt starts"),
-        new("master-match windows (start, match)", "the play gate and the version check log the window they would open",
-            "MasterStartWindow",
-            "MasterMatchWindow"),
-        new("in-level ad plane", "its rate is drawn after the sixth move, but no plane flies",
-            "GameLevelScene.StartAdPlane"),
-        new("flying prizes and the mascot skill", "none; the hall return sequence passes over their steps at once"),
-        new("lucky spin", "a stand-in window in place of the spin"),
-        new("surprise box at the end of a level", "logged, then the hall"),
-        new("hall guide pointers of the treasure hunt and the daily collect", "their guide steps mark the guide as shown and go on without pointing"),
-        new("events and competitions", "none"),
-    ];
+    public static IReadOnlyList<Feature> Features { get; } = [];
 
     /// <summary>True when the link ("Class.Member") or window name waits for a feature of the table.</summary>
     public static bool Names(string link) => Features.Any(f => f.Links.Contains(link, StringComparer.Ordinal));

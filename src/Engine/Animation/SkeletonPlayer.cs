@@ -71,14 +71,22 @@ public sealed class TrackEntry
         TrackIndex = track; Clip = clip; Loop = loop; Delay = delay;
     }
 
-    public int TrackIndex { get; }
-    public SkeletonClip Clip { get; }
+    /// <summary>Makes a dropped entry new again for another clip (a player that reuses its entries).</summary>
+    internal TrackEntry Renew(int track, SkeletonClip clip, bool loop, float delay)
+    {
+        TrackIndex = track; Clip = clip; Loop = loop; Delay = delay;
+        TimeScale = 1; TrackTime = 0; IsComplete = false; Complete = null; Next = null; WaitAfterEnd = -1; Started = false;
+        return this;
+    }
+
+    public int TrackIndex { get; private set; }
+    public SkeletonClip Clip { get; private set; }
     public string AnimationName => Clip.Name;
     public bool Loop { get; set; }
     /// <summary>Multiplies this entry's playback (on top of the player's time scale).</summary>
     public float TimeScale { get; set; } = 1;
     /// <summary>For a queued entry: seconds after the previous entry's pass ends.</summary>
-    public float Delay { get; }
+    public float Delay { get; private set; }
     /// <summary>Seconds played.</summary>
     public float TrackTime { get; internal set; }
     public bool IsComplete { get; internal set; }
@@ -110,6 +118,25 @@ public sealed class SkeletonPlayer : Component
     [NotCloned] private readonly List<Transform> _driven = new();
 
     public SkeletonData? Data { get => _data; set { ResetParts(); _data = value; } }
+
+    /// <summary>
+    /// Entries that leave the tracks are kept and given to later clips, so that a player that chains clips for
+    /// ever allocates nothing once warm. Only for owners that keep no entry the player hands out.
+    /// </summary>
+    public bool ReuseEntries { get; set; }
+    [NotCloned] private readonly Stack<TrackEntry> _free = new();
+    // Entries dropped during a frame become free at the next one: a completion being raised may still hold its entry.
+    [NotCloned] private readonly List<TrackEntry> _dropped = new();
+
+    private TrackEntry NewEntry(int track, SkeletonClip clip, bool loop, float delay) =>
+        ReuseEntries && _free.TryPop(out var e) ? e.Renew(track, clip, loop, delay) : new TrackEntry(track, clip, loop, delay);
+
+    private void Drop(TrackEntry? e)
+    {
+        if (!ReuseEntries) return;
+        for (; e is not null; e = e.Next)
+            if (!_dropped.Contains(e) && !_free.Contains(e)) _dropped.Add(e);
+    }
     /// <summary>Multiplies the playback of every track.</summary>
     public float TimeScale { get; set; } = 1;
     public string? Skin { get; private set; }
@@ -140,8 +167,10 @@ public sealed class SkeletonPlayer : Component
     {
         var clip = Lookup(name);
         if (clip is null || track < 0) return null;
-        var e = new TrackEntry(track, clip, loop, 0);
         Ensure(track);
+        var old = _tracks[track];
+        var e = NewEntry(track, clip, loop, 0);
+        Drop(old);
         _tracks[track] = e;
         ResetParts();
         Pose();
@@ -157,7 +186,7 @@ public sealed class SkeletonPlayer : Component
         var clip = Lookup(name);
         if (clip is null || track < 0) return null;
         Ensure(track);
-        var e = new TrackEntry(track, clip, loop, Math.Max(0, delay));
+        var e = NewEntry(track, clip, loop, Math.Max(0, delay));
         var last = _tracks[track];
         if (last is null)
         {
@@ -179,12 +208,14 @@ public sealed class SkeletonPlayer : Component
     public void ClearTrack(int track)
     {
         if (track < 0 || track >= _tracks.Count) return;
+        Drop(_tracks[track]);
         _tracks[track] = null;
         ResetParts();
     }
 
     public void ClearTracks()
     {
+        foreach (var t in _tracks) Drop(t);
         _tracks.Clear();
         ResetParts();
     }
@@ -203,6 +234,8 @@ public sealed class SkeletonPlayer : Component
 
     protected override void Update()
     {
+        foreach (var d in _dropped) _free.Push(d);
+        _dropped.Clear();
         var scaled = Time.DeltaTime * TimeScale;
         if (scaled <= 0) return;
         for (var i = 0; i < _tracks.Count; i++)
@@ -266,6 +299,11 @@ public sealed class SkeletonPlayer : Component
         if (next is null || next.WaitAfterEnd < 0 || trackTime < next.WaitAfterEnd) return;
         var over = trackTime - next.WaitAfterEnd;
         _tracks[track] = next;
+        if (ReuseEntries)
+        {
+            e.Next = null;
+            Drop(e);
+        }
         ResetParts();
         if (over > 0) AdvanceTrack(track, next, over);
     }

@@ -276,6 +276,8 @@ public static class Templates
 {
     private static readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.OrdinalIgnoreCase);
     private static readonly Dictionary<string, GameObject> Built = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>The builders found on the assemblies' <see cref="TemplateAttribute"/> methods, by path.</summary>
+    private static readonly Dictionary<string, Func<GameObject>> Declared = new(StringComparer.OrdinalIgnoreCase);
     private static int _building;
     private static readonly HashSet<Assembly> Scanned = new();
     /// <summary>Searches for builders started on a worker, by assembly, each taken by its registration.</summary>
@@ -307,7 +309,12 @@ public static class Templates
         lock (Scanned) if (!Scanned.Add(assembly)) return;
         // A search started earlier is waited for (a builder of the wrong shape throws here, as a search here would).
         var found = Searches.TryRemove(assembly, out var search) ? search.GetAwaiter().GetResult() : Search(assembly);
-        foreach (var (path, method) in found) Register(path, () => (GameObject)method.Invoke(null, null)!);
+        foreach (var (path, method) in found)
+        {
+            Func<GameObject> build = () => (GameObject)method.Invoke(null, null)!;
+            Register(path, build);
+            Declared[ResourcePath.Normalize(path)] = build;
+        }
     }
 
     private static List<(string Path, MethodInfo Method)> Search(Assembly assembly)
@@ -354,9 +361,20 @@ public static class Templates
         o._alive = false;
     }
 
+    /// <summary>
+    /// Drops every built template. Builders registered over a declared one are undone: an assembly is searched only
+    /// once, so a replaced declared builder would otherwise outlive the world that replaced it.
+    /// </summary>
     internal static void Reset(bool keepBuilders = true)
     {
         Built.Clear();
-        if (!keepBuilders) { Builders.Clear(); lock (Scanned) Scanned.Clear(); }
+        if (!keepBuilders)
+        {
+            Builders.Clear();
+            Declared.Clear();
+            lock (Scanned) Scanned.Clear();
+            return;
+        }
+        foreach (var (key, build) in Declared) Builders[key] = build;
     }
 }

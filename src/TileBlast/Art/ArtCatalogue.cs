@@ -96,6 +96,8 @@ public static class ArtCatalogue
         Board("CubeGlow", CubeGlow);
         Board("rocket_verticle", d => Rocket(d, false));
         Board("rocket_horizontal", d => Rocket(d, true));
+        Board("rocket_half", d => Rocket(d, true, true));
+        t.Add(new ArtEntry("images/game_show/fx_beam", Game, Cell * 2, Cell / 4, Beam, default, Cell));
         Board("bomb", Bomb);
         t.Add(new ArtEntry("images/game_show/tutorials_rocket_mask", Game, Cell, Cell * 4, d => TutorialMask(d, true), default, Cell));
         t.Add(new ArtEntry("images/game_show/tutorials_rocket_mask2", Game, Cell * 4, Cell, d => TutorialMask(d, false), default, Cell));
@@ -334,6 +336,7 @@ public static class ArtCatalogue
         Icon("arrow_down", d => IconPainter.Arrow(d, 1));
         Icon("arrow_left", d => IconPainter.Arrow(d, 2));
         Icon("arrow_up", d => IconPainter.Arrow(d, 3));
+        Icon("hand", IconPainter.Hand);
         Icon("hammer", IconPainter.Hammer);
         Icon("glove", IconPainter.Glove);
         Icon("anvil", IconPainter.Anvil);
@@ -433,6 +436,7 @@ public static class ArtCatalogue
             }, MedalMatch);
         }
         LossArt.Add(t.Add);
+        Catalogue.AdOfferArt.Add(t.Add);
         Catalogue.HallReturnArt.Add(t.Add);
         Catalogue.PileArt.Add(t.Add);
         Catalogue.FinishArt.Add(t.Add);
@@ -440,6 +444,7 @@ public static class ArtCatalogue
         Catalogue.StoneArt.Add(t.Add);
         Catalogue.FluidArt.Add(t.Add);
         Catalogue.HuntArt.Add(t.Add);
+        Catalogue.SpinArt.Add(t.Add);
         return t;
     }
 

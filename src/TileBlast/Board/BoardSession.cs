@@ -30,6 +30,9 @@ public interface IBoardSession
 
     /// <summary>The goal types of the level with the pieces each still needs, in goal-list order.</summary>
     IReadOnlyDictionary<int, int> RemainGoals();
+
+    /// <summary>True when the level's tutorial step just answered waits for the board to settle.</summary>
+    bool TutorialWaitsForFall => false;
 }
 
 /// <summary>The board's answers outside a level: level 0, no goals, nothing counted.</summary>

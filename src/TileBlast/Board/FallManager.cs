@@ -329,7 +329,7 @@ public sealed class FallManager : Component
 
     public static void NewHandGuide()
     {
-        if (!BoardLinks.TutorialWaitsForFall() || !isNewhand) return;
+        if (!LevelManager.Session.TutorialWaitsForFall || !isNewhand) return;
         isNewhand = false;
         EventManager.Instance.DispatchNotice(Const.Event.NOTICE_OPEN_SECOND_GUIDE_WINDOW, "isShowItem");
     }

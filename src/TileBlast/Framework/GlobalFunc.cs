@@ -220,21 +220,25 @@ public static partial class GlobalFunc
     }
 
     /// <summary>
-    /// The option list of a placement in the ad configuration: "Day&lt;d&gt;"."Time&lt;t&gt;" of its
-    /// "mainADRewardConfig" when both exist (d its "mainOpenDays", t its "hasPlayTimes"), else its "default".
+    /// The option list of a placement in the ad configuration: "Day&lt;d&gt;"."Time&lt;t&gt;" of its reward table
+    /// when both exist (d its days of use, t its ads today), else its "default". The stored configuration keeps the
+    /// tables by placement ("mainADRewardConfig"."&lt;window&gt;", with "mainOpenDays" and "hasPlayTimes" by placement);
+    /// a placement object of its own ("&lt;window&gt;"."mainADRewardConfig") is read when that table has none.
     /// </summary>
     private static JToken? AdRewardList(string window, out bool byDay, string caller)
     {
         byDay = false;
         var ads = Model(ModelKeys.AdsConfig);
-        var node = ads?.GetValue(window, "mainADRewardConfig");
+        var node = ads?.GetValue("mainADRewardConfig", window);
+        var byPlacement = !JsonEx.IsAbsent(node);
+        if (!byPlacement) node = ads?.GetValue(window, "mainADRewardConfig");
         if (JsonEx.IsAbsent(node))
         {
             Log.Error(caller == nameof(GetAdReward) ? "GetAdReward: No reward!! --" + window : caller + ": No reward!! --" + window);
             return null;
         }
-        var d = ads!.GetInt(window, "mainOpenDays");
-        var t = ads.GetInt(window, "hasPlayTimes");
+        var d = byPlacement ? ads!.GetInt("mainOpenDays", window) : ads!.GetInt(window, "mainOpenDays");
+        var t = byPlacement ? ads.GetInt("hasPlayTimes", window) : ads.GetInt(window, "hasPlayTimes");
         var dayKey = "Day" + d.ToString(CultureInfo.InvariantCulture);
         var timeKey = "Time" + t.ToString(CultureInfo.InvariantCulture);
         var list = JsonEx.Get(node, dayKey, timeKey);
@@ -263,6 +267,8 @@ public static partial class GlobalFunc
     public static JToken? SetADRewardInfoJson(JToken? data)
     {
         if (data is not JArray options || options.Count == 0) return null;
+        // A single option is the pick whatever the draw: no number is drawn for it.
+        if (options.Count == 1) return options[0];
         Span<float> sums = options.Count <= 64 ? stackalloc float[options.Count] : new float[options.Count];
         var total = 0f;
         for (var i = 0; i < options.Count; i++)

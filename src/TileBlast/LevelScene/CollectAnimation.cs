@@ -207,6 +207,25 @@ public abstract class CollectAnimation
 
     protected static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
+    /// <summary>How far inside the edges of the view a flying piece's centre stays, in world units.</summary>
+    public const float FrameMargin = 0.6f;
+
+    /// <summary>
+    /// A point of a flight's path kept inside the camera's view (less <see cref="FrameMargin"/>): a drop or a swing
+    /// that would take the piece off the screen turns at the edge instead. The piece's path is a blend of its own
+    /// place, such points and the goal, so the whole flight stays in the frame. Unchanged without a camera.
+    /// </summary>
+    public static Vector2 InFrame(Vector2 p)
+    {
+        if (Camera.Main is not { } cam) return p;
+        var lo = cam.ViewportToWorldPoint(new Vector3(0, 0, 0));
+        var hi = cam.ViewportToWorldPoint(new Vector3(1, 1, 0));
+        var (x0, x1) = (MathF.Min(lo.X, hi.X) + FrameMargin, MathF.Max(lo.X, hi.X) - FrameMargin);
+        var (y0, y1) = (MathF.Min(lo.Y, hi.Y) + FrameMargin, MathF.Max(lo.Y, hi.Y) - FrameMargin);
+        if (x0 > x1 || y0 > y1) return p;
+        return new Vector2(Math.Clamp(p.X, x0, x1), Math.Clamp(p.Y, y0, y1));
+    }
+
     /// <summary>The sideways offset of the control point: the distance divided, widened to the minimum either way.</summary>
     protected static float SideOffset(float dx, float divisor, float min)
     {
@@ -234,6 +253,7 @@ public abstract class CollectAnimation
     /// <summary>Follows the curve from the current position through the control point to the target.</summary>
     public virtual void StartMoveToTarget(float duration, Vector2 control, Vector2 target)
     {
+        control = InFrame(control);
         var elapsed = 0f;
         var ease = AutoEase.FromType(easeType);
         timer?.Cancel();
@@ -332,7 +352,7 @@ public sealed class SolidColorCollectStrategy : CollectAnimation
         else master.IncreaseActiveCollectAnimationtCount(itemType);
         var target = targetPos;
         var p = new Vector2(renderPos.X, renderPos.Y);
-        var drop = new Vector2(p.X, p.Y - (C("_Solid_YOffset") + YDistance));
+        var drop = InFrame(new Vector2(p.X, p.Y - (C("_Solid_YOffset") + YDistance)));
         var b = (p.X - target.X) / C("_Solid_MidPoint_XOffsetDiv");
         var minX = C("_Solid_MidPoint_minX");
         if (b < 0 && b > -minX) b = -minX;

@@ -315,11 +315,42 @@ public sealed partial class GameLevelScene
     /// <summary>"displayConfig"."LittlePlaneConfig" of the ads configuration, read when the attempt starts.</summary>
     public JObject? adPlaneData;
 
-    /// <summary>Starts the ad plane with its entry name and level count (the in-level ad offers' plane).</summary>
-    public static Action<string, int>? StartAdPlane { get; set; }
-
     /// <summary>The draw of the offer's rate: 1 always starts it, 0 never, a rate between with that chance.</summary>
-    public static bool DrawAdPlane(float rate) => rate >= 1 || (rate > 0 && GameRandom.Value <= rate);
+    public static bool DrawAdPlane(float rate) => DrawRate(rate);
+
+    /// <summary>A chance gate of an in-level offer: 1 always passes, 0 never, a rate between passes with that chance.</summary>
+    public static bool DrawRate(float rate) => rate >= 1 || (rate > 0 && GameRandom.Value <= rate);
+
+    /// <summary>The moves played after which the surprise box may be earned.</summary>
+    public const int SurpriseBoxAfterMoves = 5;
+
+    /// <summary>"displayConfig"."SurpriseBoxConfig" of the ads configuration, read when the attempt starts.</summary>
+    public JObject? surpriseBoxData;
+
+    /// <summary>The last draw of the surprise box and the rate it was drawn against.</summary>
+    public float rate, surpriseBoxRate;
+
+    /// <summary>
+    /// May earn the surprise box of this attempt: when the box placement of the level kind allows a rewarded ad and
+    /// its rate passes, the level kind's box flag is set and the box flies to the bottom bar. True when it is earned.
+    /// </summary>
+    public bool InitSurpriseBox()
+    {
+        var side = MonthActivityHelper.IsInSideLevel;
+        var entry = side ? "SideLevelSurpriseBox" : "MainSurpriseBox";
+        var ads = TileBlast.Platform.Ads.TavloController.Instance;
+        var allowed = side
+            ? ads.CheckCanShowADInSideLevel(entry, TileBlast.Platform.Ads.AdType.Incentive)
+            : ads.CheckCanShowAD(entry, TileBlast.Platform.Ads.AdType.Incentive);
+        if (!allowed) return false;
+        surpriseBoxRate = JsonEx.GetFloat(surpriseBoxData?[entry]?["rate"]);
+        rate = GameRandom.Value;
+        if (!(surpriseBoxRate >= 1 || (surpriseBoxRate > 0 && surpriseBoxRate >= rate))) return false;
+        if (side) VmConst.SideSurprisedBoxSwitch = 1;
+        else VmConst.MainSurprisedBoxSwitch = 1;
+        HallFacade.Instance.PopupWindow<Finish.ADSurBoxWindow>();
+        return true;
+    }
 
     /// <summary>
     /// May start the ad plane offer: never once the surprise box was offered in this level, with the mascot skill in
@@ -341,7 +372,37 @@ public sealed partial class GameLevelScene
             if (VmConst.MainSurprisedBoxSwitch != 0 || _hasQuilloSkillInLevel || !ads.CheckCanShowAD(entry, TileBlast.Platform.Ads.AdType.Incentive)) return false;
         }
         if (!DrawAdPlane(JsonEx.GetFloat(adPlaneData?[entry]?["rate"]))) return false;
-        StartAdPlane?.Invoke(entry, JsonEx.GetInt(adPlaneData?[entry]?["levelcount"]));
+        ADPlaneBtn.Instance?.Init(JsonEx.GetInt(adPlaneData?[entry]?["levelcount"]));
         return true;
+    }
+
+    /// <summary>
+    /// The ad plane's reward on the board: every rocket, then every bomb, then every disco ball turns a random plain
+    /// cube into that booster, behind the touch shield; the first one that finds no plain cube ends the placing.
+    /// </summary>
+    public void PlaceAdPlaneReward(IReadOnlyDictionary<int, int> reward)
+    {
+        var list = new List<int>();
+        foreach (var id in new[] { VmConst.PROP_ID.ROCKET, VmConst.PROP_ID.BOMB, VmConst.PROP_ID.DISCO })
+            for (var k = 0; k < reward.GetValueOrDefault(id); k++) list.Add(id);
+        if (list.Count == 0) return;
+        SetSwallow(true);
+        var ended = false;
+        for (var k = 0; k < list.Count; k++)
+        {
+            var index = k;
+            Timer.RegisterOnComplete(FirstPlacement + PlacementSpacing * k, () =>
+            {
+                if (ended || !IsAlive) return;
+                if (LevelManager.GetRandomNormalCubeInMap(true) is not { } cell)
+                {
+                    ended = true;
+                    Timer.RegisterOnComplete(FreeAfterNoCube, FreeBoard, this);
+                    return;
+                }
+                ChangeShape(cell, list[index], true);
+                if (index == list.Count - 1) Timer.RegisterOnComplete(FreeAfterLast, FreeBoard, this);
+            }, this);
+        }
     }
 }

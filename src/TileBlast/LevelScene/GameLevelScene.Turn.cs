@@ -41,6 +41,7 @@ public sealed partial class GameLevelScene : ITurnHost
         }
         var hits = EventSystem.Current?.RaycastAll(pointer);
         if (hits is null || hits.Count == 0) return;
+        if (RoutedToGuide(hits[0].GameObject, pointer)) return;
         // While a booster is aimed a tap over a passive panel still aims at the board; a button keeps its own tap.
         if (level is not null && level.GetPropState() && hits[0].GameObject?.GetComponentInParent<Button>() is null) BoardRayCast(pointer);
     }
@@ -64,6 +65,8 @@ public sealed partial class GameLevelScene : ITurnHost
     /// <summary>Resolves a tap on a cell: a blast, the use of a special, a merge, a combination, or an invalid tap.</summary>
     public void OnTouchEnd(Slot slot)
     {
+        // While a tutorial step shows, only the tap it passes on reaches the board.
+        if (GuideBlocksTaps) return;
         var registry = CollectionManager.Instance;
         if (moveCount < 1 || (registry?.CheckSuccess() ?? false))
         {
@@ -107,6 +110,10 @@ public sealed partial class GameLevelScene : ITurnHost
             case TapKind.Invalid: return;
             case TapKind.Merge or TapKind.Fire or TapKind.Blast when !IsDemo:
                 TriggerRecord(tapped, kind == TapKind.Blast ? -1 : made, kind switch { TapKind.Merge => "mix", TapKind.Fire => "use", _ => "none" });
+                break;
+            case TapKind.Combine when quillo is not null && group.Count > 1 && group.Any(c => c.shape is Items.Specials.Bomb or Items.Specials.Disco):
+                // A combination with a bomb or a disco ball: the mascot reacts once.
+                quillo.MixItem = true;
                 break;
         }
         lastTouchGroup = group;
@@ -161,6 +168,7 @@ public sealed partial class GameLevelScene : ITurnHost
                 });
             }
             ChangeMovesAni(null);
+            if (!IsDemo && allMove - moveCount == SurpriseBoxAfterMoves) InitSurpriseBox();
             if (!IsDemo && allMove - moveCount == AdPlaneAfterMoves) InitAdPlane();
         }
         moveCount = Math.Max(0, moveCount);
@@ -243,11 +251,17 @@ public sealed partial class GameLevelScene : ITurnHost
             if ((registry?.CheckAniIsFinish() ?? true) && quillo.CheckQuilloCollectFinish()) OnGameFail();
             return;
         }
+        PlayGoesOn();
+    }
+
+    /// <summary>The turn is over and the attempt goes on: groups refreshed, the board free again.</summary>
+    private void PlayGoesOn()
+    {
         LevelManager.UpdateGroups(true);
         _enableForGroup = _enableForShuffle = true;
         LevelManager.ShuffleCubes();
         isBusy = false;
-        if (FallManager.GetCanSwallow() && !quillo.isThrow) SetSwallow(false);
+        if (FallManager.GetCanSwallow() && !QuilloSkillCollect.Instance.isThrow) SetSwallow(false);
     }
 
     /// <summary>The level is won: the end-of-level bonus and the success window follow.</summary>

@@ -90,11 +90,15 @@ public sealed partial class GameLevelScene
         Decide();
     }
 
-    /// <summary>A flight to the mascot meter has landed.</summary>
+    /// <summary>
+    /// The last flight to the mascot meter has landed. A cascade that settled while it flew left the turn waiting for
+    /// it: with nothing decided, play goes on from here (else the board would stay locked under its touch shield).
+    /// </summary>
     public void OnQuilloCollectFinish(object? _)
     {
         if (!IsAlive || Undecidable(false, true)) return;
         Decide();
+        if (!isFinish && !isWin && moveCount > 0 && !(CollectionManager.Instance?.CheckSuccess() ?? false)) PlayGoesOn();
     }
 
     /// <summary>Every goal is reached: touches stay blocked to the end; the win comes at once on a quiet board.</summary>

@@ -115,8 +115,8 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
     public Boosters.GamePropView? propView;
     public Boosters.GameBottomView? bottomView;
 
-    /// <summary>The tutorial window; none until that feature comes.</summary>
-    public Component? guidewindow;
+    /// <summary>The level's tutorial, when its file has one.</summary>
+    public NewHandGuidewindow? guidewindow;
 
     /// <summary>The first child of the tutorial node is shown.</summary>
     public bool GuideShown => guide.Alive() && FirstChildShown(guide!.Transform);
@@ -171,8 +171,8 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         }, this);
     }
 
-    /// <summary>True when the running tutorial step waits for a goal piece; no tutorial exists in these levels.</summary>
-    public bool TutorialWaitsForGoal() => false;
+    /// <summary>True when the tutorial's step just answered waits for a goal piece at its counter.</summary>
+    public bool TutorialWaitsForGoal() => guidewindow.Alive() && guidewindow!.WaitsForGoal;
 
     // ----- set-up -----
 
@@ -181,6 +181,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         base.Init(objects);
         enterData = objects.Length > 0 ? objects[0] as SwitchSceneData : null;
         guide = GameObject.Find("Guide");
+        MakeGuideView();
         BoardTemplates.Register();
         BoardTemplates.MakePools(keep: true);
         var skin = ShellFacade.GetSkinLocation("ViewSkin");
@@ -209,6 +210,40 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         scoreStarAni = infoView.scoreStarAni;
         var registry = GameObject.GetComponent<CollectionManager>();
         if (registry is not null) registry.goalRoot = goalRoot;
+        quillo = infoView.quillo;
+        quilloSkillCollect = QuilloSkillCollect.Create(infoView);
+        InitQuilloSkill();
+    }
+
+    // ----- mascot -----
+    public GameQuilloView? quillo;
+    public QuilloSkillCollect? quilloSkillCollect;
+
+    /// <summary>
+    /// The mascot skill of this attempt: a side level's own "QuilloSkill" object; in a main level the ads
+    /// configuration's offer, drawn at its rate and only when the rewarded ad may show.
+    /// </summary>
+    public void InitQuilloSkill()
+    {
+        if (quilloSkillCollect is null || IsDemo) return;
+        var lv = demo?.Level ?? ResourceManager.level;
+        if (MonthActivityHelper.IsInSideLevel)
+        {
+            quilloSkillCollect.Init(lv?.data?["QuilloSkill"] as Newtonsoft.Json.Linq.JObject);
+            return;
+        }
+        var cfg = Player.Ads.AdsConfigModel.Current?.GetValue("displayConfig", "QuilloSkillConfig", "MainQuilloSkill") as Newtonsoft.Json.Linq.JObject;
+        var rate = cfg is null ? 0 : JsonEx.GetFloat(cfg["rate"]);
+        var drawn = rate >= 1 || (rate > 0 && GameRandom.Value <= rate);
+        _hasQuilloSkillInLevel = cfg is not null && drawn
+                                 && TileBlast.Platform.Ads.TavloController.Instance.CheckCanShowAD(QuilloSkillCollect.AdPlacement, TileBlast.Platform.Ads.AdType.Incentive);
+        quilloSkillCollect.Init(_hasQuilloSkillInLevel
+            ? new Newtonsoft.Json.Linq.JObject
+            {
+                ["ReadyCount"] = cfg!["ReadyCount"], ["ReleaseCount"] = cfg["ReleaseCount"], ["LevelCount"] = cfg["levelcount"],
+                ["BombType"] = Const.QuilloSkillType.DIAMOND_3, ["GoalName"] = "coloredcubegoal",
+            }
+            : null);
     }
 
     protected override void Awake()
@@ -253,6 +288,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
 
     protected override void OnDestroy()
     {
+        quilloSkillCollect?.Destroy();
         RemoveAllLister();
         UnwireBoard();
         GiveBackBorders();
@@ -339,6 +375,9 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         resurgentCount = 0;
         if (!IsDemo) StartLossState();
         adPlaneData = Player.Ads.AdsConfigModel.Current?.GetValue("displayConfig", "LittlePlaneConfig") as Newtonsoft.Json.Linq.JObject;
+        surpriseBoxData = Player.Ads.AdsConfigModel.Current?.GetValue("displayConfig", "SurpriseBoxConfig") as Newtonsoft.Json.Linq.JObject;
+        // A box earned in an earlier attempt that was not won is never handed out by this one, whatever way it began.
+        if (!IsDemo) VmConst.MainSurprisedBoxSwitch = VmConst.SideSurprisedBoxSwitch = 0;
         slots.Clear();
         level = demo?.Level ?? ResourceManager.level;
         level.Reload();
@@ -354,6 +393,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         levelScore = 0;
         offsetLevelScore = 0;
         levelScoreStr = "";
+        if (!RobotHelper.IsInRobotState) quillo?.QuilloAni();
         moveCount = allMove = level.GetMoveCount();
         level.SetCurrentMoves(moveCount);
         UpdateUI();
@@ -461,6 +501,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
                 cell.Init(index, x, y);
                 slots.Add(cell);
             }
+        LayFrame(lv);
         LevelManager.slots = slots;
         LevelManager.Init(lv, slots, this);
         for (var x = 0; x < gridWidth; x++)
@@ -517,6 +558,21 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         LevelManager.ShuffleCubes();
     }
 
+    /// <summary>The board's frame: one painted piece for the board's shape, which the dark panel behind follows.</summary>
+    public BoardFrame? boardFrame;
+
+    private void LayFrame(Level lv)
+    {
+        var cells = new bool[gridWidth * gridHeight];
+        for (var i = 0; i < cells.Length && i < lv.borderFlags.Count; i++)
+            cells[i] = lv.borderFlags[i].borders[Const.BorderFlag.Center] == 4;
+        if (!boardFrame.Alive()) boardFrame = new GameObject("BoardFrame").AddComponent<BoardFrame>();
+        boardFrame!.Build(ballRoot!, cells, gridWidth, gridHeight);
+        BoardPanel.Current = boardFrame;
+        // The frame is the one piece; the cells' own border pieces stay laid out but are not drawn.
+        borderRoot?.GameObject.SetActive(false);
+    }
+
     /// <summary>Exit arrows under the lowest item of every column that lets ducks out.</summary>
     public void InitToyHorseArrow()
     {
@@ -551,8 +607,11 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         GameFacade.Instance.RemoveListener(Const.Event.NOTICE_STAET_ANI_FINISH, null, this);
         _canShuffle = true;
         GameEventManager.Instance?.Init();
-        SetSwallow(false);
-        LevelManager.isGuide = false;
+        if (!StartGuide())
+        {
+            SetSwallow(false);
+            LevelManager.isGuide = false;
+        }
         _enableForGroup = _enableForShuffle = true;
         LevelManager.ShuffleCubes();
         if (!IsDemo) UseAdProp();

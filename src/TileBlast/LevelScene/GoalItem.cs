@@ -121,6 +121,8 @@ public sealed class GoalItem : Component
         {
             effect.Transform.SetParent(Transform, false);
             effect.Transform.Position = Transform.Position;
+            // The hit plays behind the count, which stays readable through it.
+            if (numLabel is not null && numLabel.Transform.Parent == Transform) effect.Transform.SiblingIndex = numLabel.Transform.SiblingIndex;
             goalEffect = effect;
         }
     }

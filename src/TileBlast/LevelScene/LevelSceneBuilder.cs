@@ -61,13 +61,16 @@ public static class LevelSceneBuilder
         backCanvas.WorldCamera = cam;
         backCanvas.SortingOrder = -1000;
         var sky = UiBuild.Stretch(back.Transform, "bg").GameObject.AddComponent<Image>();
-        sky.Sprite = UiBuild.Sprite("images/bg/level_bg");
+        sky.Sprite = UiBuild.Sprite(Hall.Frame.BgSpriteCtrl.LevelPicture);
         sky.RaycastTarget = false;
+        // A master-match stage is played on its own backdrop.
+        sky.GameObject.AddComponent<Hall.Frame.BgSpriteCtrl>().gameBg = sky;
         var frame = UiBuild.Node(back.Transform, "board_frame", UiBuild.Middle, new Vector2(0, -50), new Vector2(700, 700)).GameObject.AddComponent<Panel>();
         frame.RaycastTarget = false;
         frame.Color = Color.FromBytes(30, 24, 90, 150);
         frame.BottomColor = Color.FromBytes(20, 16, 70, 170);
         frame.CornerRadius = 34;
+        frame.GameObject.AddComponent<BoardPanel>();
 
         // The interface: info panel, banner, touch shield.
         var ui = GameObject.CreateUI("Canvas");
@@ -81,12 +84,15 @@ public static class LevelSceneBuilder
         var tools = Boosters.GamePropView.Build(ui.Transform, bar);
         bar.prop = tools;
         var meters = BuildMeters(ui.Transform);
+        ADPlaneBtn.Build(ui.Transform);
         var shield = UiBuild.Stretch(ui.Transform, "swallowTouch");
         var shieldImage = shield.GameObject.AddComponent<Image>();
         shieldImage.Sprite = UiBuild.Sprite("white");
         shieldImage.Color = new Color(0, 0, 0, 0);
         shieldImage.RaycastTarget = true;
         shield.GameObject.AddComponent<Button>();
+        // The start banner lies over the touch shield: its ad offer takes taps while the board is still closed.
+        banner.Transform.SetAsLastSibling();
         banner.GameObject.SetActive(true);
         banner.isStartAniWindow = false;
 

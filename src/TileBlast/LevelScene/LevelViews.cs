@@ -12,6 +12,8 @@ using TileBlast.Framework.Notices;
 using TileBlast.Framework.Sound;
 using TileBlast.Framework.Views;
 using TileBlast.Framework.Views.Adaptation;
+using TileBlast.Player;
+using TileBlast.Player.Analytics;
 using TileBlast.Startup;
 
 namespace TileBlast.LevelScene;
@@ -32,6 +34,14 @@ public sealed class GameInfoView : ViewComponent
     public GameObject? lastFiveTip;
     public List<GameObject> scoreStarBg = new();
     public List<GameObject> scoreStarAni = new();
+
+    // The mascot and its skill meter.
+    public GameQuilloView? quillo;
+    public GameObject? quilloSkill;
+    public Image? quilloProgress, quilloGoal;
+    public Text? quilloGoalCount;
+    public GameObject? quilloHelpBtn;
+    public Transform? quilloAdBtn;
 
     /// <summary>The panel's scale on tablet-shaped screens, where the board takes more of the height.</summary>
     public const float TabletScale = 0.8f;
@@ -129,8 +139,14 @@ public sealed class GameInfoView : ViewComponent
         UiBuild.Title(tip.Transform, "text", Word.GetWord("H_last_5_moves"), 44, UiBuild.Middle, new Vector2(0, 6), new Vector2(460, 70));
         tip.GameObject.SetActive(false);
         view.lastFiveTip = tip.GameObject;
+        MascotParts.Build(rt, view);
         return root;
     }
+
+    /// <summary>The type size of a goal cell's count, and where it draws: above every flying piece.</summary>
+    public const int GoalCountSize = 52;
+    public const string GoalCountLayer = "render_max_group";
+    public const int GoalCountOrder = 10000;
 
     /// <summary>A goal cell: the icon, its count below, and the tick of a reached goal.</summary>
     public static GoalItem GoalCell(Transform parent, int index)
@@ -138,7 +154,15 @@ public sealed class GameInfoView : ViewComponent
         var cell = UiBuild.Node(parent, "goal" + index.ToString(CultureInfo.InvariantCulture), UiBuild.Middle, Vector2.Zero, new Vector2(100, 120));
         var item = cell.GameObject.AddComponent<GoalItem>();
         item.goalSpr = UiBuild.Image(cell, "goalSpr", "rounded_white", UiBuild.Middle, new Vector2(0, 14), new Vector2(GoalItem.IconSize, GoalItem.IconSize));
-        item.numLabel = UiBuild.Title(cell, "numLabel", "", 34, UiBuild.Middle, new Vector2(0, -42), new Vector2(96, 40));
+        item.numLabel = UiBuild.Title(cell, "numLabel", "", GoalCountSize, UiBuild.Middle, new Vector2(0, -44), new Vector2(120, 54), Color.FromBytes(52, 22, 110));
+        item.numLabel.OutlineWidth = 5;
+        item.numLabel.ResizeTextMinSize = GoalCountSize * 2 / 3;
+        // The count draws over the pieces flying into the cell, so it reads at every moment of a flight.
+        var over = item.numLabel.GameObject.AddComponent<Canvas>();
+        over.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        over.OverrideSorting = true;
+        over.SortingLayerName = GoalCountLayer;
+        over.SortingOrder = GoalCountOrder;
         item.okMark = UiBuild.Image(cell, "ok", "icon_check", UiBuild.Middle, new Vector2(22, -32), new Vector2(52, 52));
         item.okMark.GameObject.SetActive(false);
         cell.GameObject.SetActive(false);
@@ -148,45 +172,74 @@ public sealed class GameInfoView : ViewComponent
 
 /// <summary>
 /// The banner that opens every level: it slides in with the level's goals, stays, slides out and then tells the
-/// level that the start has ended ("NOTICE_STAET_ANI_FINISH"). The rewarded-ad offer on it comes with the in-level
-/// ad offers; without it the banner leaves on its own time.
+/// level that the start has ended ("NOTICE_STAET_ANI_FINISH"). When its placement allows a rewarded ad it also offers
+/// extra moves for one for the placement's hold time; a watched ad ends it at once with the moves as payload, a
+/// failed or early-closed ad ends it without.
 /// </summary>
 public sealed class GameStartAnimationWindow : Component
 {
+    public const string AdTag = "start_animation";
+    public const string MainPlacement = "MainFirstMove", SidePlacement = "SideLevelFirstMove";
+
     public static GameStartAnimationWindow? Instance { get; private set; }
 
     public int addMovesCount = 2;
+    public GameObject? adObj;
     public GameObject? startObj;
     public Image? StartAnimationImage;
     public float inTime = 0.6f, outTime = 0.6f;
     public bool isClickAd;
+    public bool isSideLevel;
     public bool isStartAniWindow;
+    public Text? movesBtnText, movesText;
     public float waitAdTime;
     public GoalItem[] goals = [];
     public HorizontalLayoutGroup? goalLayout;
     public Text? title;
 
+    [NotCloned] private readonly Platform.Ads.AdOffer _ad = new();
+
     /// <summary>Half the canvas width plus the banner's margin: where it waits off screen.</summary>
     public const float OffScreen = Canvas.ReferenceWidth / 2 + 500;
+
+    /// <summary>The placement of the level kind that runs.</summary>
+    public string Placement => isSideLevel ? SidePlacement : MainPlacement;
 
     protected override void OnEnable() => Instance = this;
 
     protected override void OnDisable()
     {
+        _ad.Cancel();
         HallFacade.Instance.RemoveListener(this);
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Plays the banner: in after 0.5 s, leaving at 2.233 s (plus the ad offer's time when one is shown).</summary>
+    /// <summary>
+    /// Plays the banner: in after 0.5 s, leaving at 2.233 s, or that plus the ad offer's hold time when the placement
+    /// allows an ad now.
+    /// </summary>
     public void Init()
     {
-        waitAdTime = 0;
+        waitAdTime = 1;
         isClickAd = false;
         isStartAniWindow = true;
+        isSideLevel = MonthActivityHelper.IsInSideLevel;
+        addMovesCount = GlobalFunc.GetAdReward(Placement).TryGetValue(VmConst.PROP_ID.MOVES, out var moves) && moves > 0 ? moves : 2;
+        if (movesText is not null) movesText.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("Add_moves"), addMovesCount);
+        if (movesBtnText is not null) movesBtnText.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("Add_moves_but"), addMovesCount);
         GameObject.SetActive(true);
         FillGoals();
         if (title is not null && GameFacade.InstanceScene is { } scene)
             title.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("H_start_level"), scene.currentLevel);
+        var ads = Platform.Ads.TavloController.Instance;
+        var allowed = isSideLevel
+            ? ads.CheckCanShowADInSideLevel(SidePlacement, Platform.Ads.AdType.Incentive)
+            : ads.CheckCanShowAD(MainPlacement, Platform.Ads.AdType.Incentive);
+        var hold = JsonEx.GetFloat(Player.Ads.AdsConfigModel.Current?.GetValue("displayConfig", "FirstMoveConfig", Placement, "hold_time"));
+        waitAdTime = allowed ? hold : 0;
+        var offered = allowed && hold >= 1;
+        adObj?.SetActive(offered);
+        if (offered) BIClientLog.REWARD_AD_BUTTON_SHOW(AdTag, "");
         if (StartAnimationImage is not null)
         {
             StartAnimationImage.GameObject.SetActive(true);
@@ -214,6 +267,47 @@ public sealed class GameStartAnimationWindow : Component
         Leave();
     }
 
+    /// <summary>
+    /// Watches the offer's ad. Without an ad the banner goes on and leaves on its time; once it plays the timed leave
+    /// stops and the ad's end finishes the banner. A banner already leaving starts no ad.
+    /// </summary>
+    public void OnClickAdsBtn()
+    {
+        if (isClickAd || _ad.Waiting) return;
+        var result = _ad.Play(AdTag, OnAdSuccess, OnAdEnded, OnAdEnded);
+        if (result != Platform.Ads.TavLoErrorType.None)
+        {
+            Hall.Frame.HallTipWindow.ShowWord("Tips_ads_failed");
+            BIClientLog.PLAY_AD_FAIL(AdTag, "");
+        }
+        else isClickAd = true;
+        BIClientLog.REWARD_AD_BUTTON_CLICK(AdTag + "_ClickAD", "0", "");
+    }
+
+    private void OnAdSuccess()
+    {
+        if (Player.Ads.AdsConfigModel.Current is { } model && model.GetValue("hasPlayTimes") is Newtonsoft.Json.Linq.JObject)
+            model.AddIncentiveUseTime(Placement);
+        var reward = new Dictionary<int, int> { [VmConst.PROP_ID.MOVES] = addMovesCount };
+        End(reward);
+        BIClientLog.PLAY_AD_SUCCESS(AdTag, null, "");
+        BIClientLog.PLAY_REWARD_RECEIVED(AdTag, "");
+    }
+
+    private void OnAdEnded()
+    {
+        End(null);
+        BIClientLog.PLAY_AD_FAIL(AdTag, "");
+    }
+
+    /// <summary>The banner ends at once, without its slide-out.</summary>
+    private void End(Dictionary<int, int>? reward)
+    {
+        isStartAniWindow = false;
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_STAET_ANI_FINISH, reward);
+        if (IsAlive) GameObject.SetActive(false);
+    }
+
     private void Leave()
     {
         if (startObj is null) { Finish(); return; }
@@ -226,9 +320,8 @@ public sealed class GameStartAnimationWindow : Component
 
     private void Finish()
     {
-        isStartAniWindow = false;
-        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_STAET_ANI_FINISH, null);
-        if (IsAlive) GameObject.SetActive(false);
+        if (!isStartAniWindow) return;
+        End(null);
     }
 
     private void FillGoals()
@@ -264,6 +357,19 @@ public sealed class GameStartAnimationWindow : Component
         var cells = new List<GoalItem>();
         for (var i = 0; i < 4; i++) cells.Add(GameInfoView.GoalCell(row, i));
         var w = root.GameObject.AddComponent<GameStartAnimationWindow>();
+        // The ad offer hangs under the banner and slides with it: a line of text, the video button, and a close
+        // button at the banner's corner for the player who would rather start at once.
+        var offer = UiBuild.Node(banner.Transform, "adObj", UiBuild.Middle, new Vector2(0, -250), new Vector2(560, 190));
+        var card = UiBuild.Image(offer, "card", "panel", UiBuild.Middle, Vector2.Zero, new Vector2(560, 190), ImageType.Sliced);
+        card.RaycastTarget = true;
+        w.movesText = UiBuild.Label(card.Transform, "movesText", "", 30, UiBuild.Ink, UiBuild.Top, new Vector2(0, -40), new Vector2(500, 56));
+        var ad = UiBuild.Button(card.Transform, "btnAd", "btn_green", "", UiBuild.Bottom, new Vector2(0, 62), new Vector2(300, 96), w.OnClickAdsBtn);
+        UiBuild.Image(ad.Transform, "icon", "icon_video", UiBuild.Middle, new Vector2(-82, 4), new Vector2(62, 62));
+        w.movesBtnText = UiBuild.Title(ad.Transform, "movesBtnText", "", 38, UiBuild.Middle, new Vector2(36, 4), new Vector2(190, 70), UiBuild.ButtonInk("btn_green"));
+        var close = UiBuild.CloseButton(banner.Transform, w.OnClickCloseBtn);
+        close.Transform.SetParent(offer, true);
+        offer.GameObject.SetActive(false);
+        w.adObj = offer.GameObject;
         w.startObj = banner.GameObject;
         w.StartAnimationImage = dim;
         w.goals = cells.ToArray();

@@ -140,6 +140,20 @@ public sealed class RoadRunner
                 Tap(found.Pixels);
                 return string.Create(CultureInfo.InvariantCulture, $"clicked {path} at pixel ({found.Pixels.X:F0}, {found.Pixels.Y:F0})");
             }
+            case RoadVerb.TapOn:
+            {
+                // A tap where something points (a tutorial's hand over a cell): at the object's centre, whatever
+                // takes the press there.
+                var name = c.Arg(0);
+                Rect? at = null;
+                bool Shown() => (at = UiFinder.FindActive(name) is { } o ? UiFinder.ScreenRect(o) : null) is not null;
+                if (!Until(Shown, c.Timeout(1, DefaultTimeout)))
+                    throw Fail($"no active object '{name}' on screen within {c.Timeout(1, DefaultTimeout)} s; clickable now: {Names()}");
+                var p = at!.Value.Center;
+                var path = UiFinder.FindActive(name) is { } target ? UiFinder.PathOf(target) : name;
+                Tap(p);
+                return string.Create(CultureInfo.InvariantCulture, $"tapped {path} at pixel ({p.X:F0}, {p.Y:F0})");
+            }
             case RoadVerb.Wait:
             {
                 var end = _clock + c.Number(0);
@@ -162,6 +176,7 @@ public sealed class RoadRunner
                 return "in " + SceneManager.ActiveScene.Name;
             }
             case RoadVerb.Robot: return Robot(c.Arg(0) == "win" ? RobotAim.Win : RobotAim.Lose, c.Timeout(1, RobotTimeout));
+            case RoadVerb.Play: return Play((int)c.Number(0), c.Timeout(1, RobotTimeout));
             case RoadVerb.Screenshot:
             {
                 var path = Path.GetFullPath(c.Arg(0));
@@ -247,6 +262,25 @@ public sealed class RoadRunner
         var wanted = aim == RobotAim.Win;
         if (won != wanted) throw Fail($"the level was {(won.Value ? "won" : "lost")} after {robot.Taps} taps");
         return $"{(won.Value ? "won" : "lost")} after {robot.Taps} taps";
+    }
+
+    /// <summary>The robot plays the level on for a number of counted moves, as it plays to win, and stops.</summary>
+    private string Play(int moves, float timeout)
+    {
+        var robot = LastRobot = new RoadRobot(RobotAim.Win);
+        if (!Until(() => RoadRobot.Level is { Result: null }, DefaultTimeout))
+            throw Fail("no level is being played (scene " + SceneManager.ActiveScene.Name + ")");
+        static int Used() => RoadRobot.Level is { } l ? l.allMove - l.moveCount : 0;
+        var target = Used() + moves;
+        var end = _clock + timeout;
+        while (RoadRobot.Level is { Result: null } && Used() < target)
+        {
+            if (_clock >= end) throw Fail($"{Used() - target + moves} of {moves} moves played after {timeout} s");
+            Frame();
+            robot.Tick();
+        }
+        if (Used() < target) throw Fail("the level ended before " + moves.ToString(CultureInfo.InvariantCulture) + " moves were played");
+        return $"{moves} moves in {robot.Taps} taps";
     }
 
     private static string Names()

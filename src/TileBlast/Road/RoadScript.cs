@@ -3,7 +3,7 @@ using System.Globalization;
 namespace TileBlast.Road;
 
 /// <summary>What a road command does.</summary>
-public enum RoadVerb { Click, ClickOn, Wait, WaitFor, WaitScene, Robot, Screenshot, Expect, Layout, Resize, Type, Quit }
+public enum RoadVerb { Click, ClickOn, TapOn, Wait, WaitFor, WaitScene, Robot, Play, Screenshot, Expect, Layout, Resize, Type, Quit }
 
 /// <summary>One command of a road script, with the line it came from.</summary>
 public sealed record RoadCommand(int Line, string Text, RoadVerb Verb, IReadOnlyList<string> Args)
@@ -35,10 +35,12 @@ public static class RoadScript
     {
         ["click"] = (RoadVerb.Click, 2, 2, "click X Y"),
         ["click-on"] = (RoadVerb.ClickOn, 1, 2, "click-on NAME [TIMEOUT]"),
+        ["tap-on"] = (RoadVerb.TapOn, 1, 2, "tap-on NAME [TIMEOUT]"),
         ["wait"] = (RoadVerb.Wait, 1, 1, "wait SECONDS"),
         ["wait-for"] = (RoadVerb.WaitFor, 1, 2, "wait-for NAME [TIMEOUT]"),
         ["wait-scene"] = (RoadVerb.WaitScene, 1, 2, "wait-scene NAME [TIMEOUT]"),
         ["robot"] = (RoadVerb.Robot, 1, 2, "robot win|lose [TIMEOUT]"),
+        ["play"] = (RoadVerb.Play, 1, 2, "play MOVES [TIMEOUT]"),
         ["screenshot"] = (RoadVerb.Screenshot, 1, 16, "screenshot FILE [NAME...]"),
         ["expect"] = (RoadVerb.Expect, 2, 2, "expect level|coins|lives VALUE"),
         ["layout"] = (RoadVerb.Layout, 2, 16, "layout NAME NAME [NAME...]"),
@@ -94,8 +96,8 @@ public static class RoadScript
         switch (c.Verb)
         {
             case RoadVerb.Click: Numbers(0); break;
-            case RoadVerb.Wait: Numbers(0); break;
-            case RoadVerb.ClickOn or RoadVerb.WaitFor or RoadVerb.WaitScene: Numbers(1); break;
+            case RoadVerb.Wait or RoadVerb.Play: Numbers(0); break;
+            case RoadVerb.ClickOn or RoadVerb.TapOn or RoadVerb.WaitFor or RoadVerb.WaitScene: Numbers(1); break;
             case RoadVerb.Robot:
                 if (c.Args[0] is not ("win" or "lose")) throw new RoadScriptException(c.Line, c.Text, "expected " + usage);
                 Numbers(1);

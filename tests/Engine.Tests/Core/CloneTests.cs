@@ -91,6 +91,23 @@ public sealed class CloneTests : IDisposable
         Assert.Same(template, a.Original);
     }
 
+    [Template("prefabs/Test/Declared")]
+    private static GameObject BuildDeclared() => new("declared");
+
+    [Fact]
+    public void A_builder_put_over_a_declared_template_lasts_until_the_world_is_reset()
+    {
+        Templates.RegisterAssembly(typeof(CloneTests).Assembly);
+        Templates.Register("prefabs/Test/Declared", () => new GameObject("stand-in"));
+        Templates.Register("prefabs/Test/Extra", () => new GameObject("extra"));
+        Assert.Equal("stand-in", Resources.Load<GameObject>("prefabs/test/declared")!.Name);
+        // The assembly is searched once per process: a reset world finds the declared builder again all the same.
+        EngineState.Reset();
+        Templates.RegisterAssembly(typeof(CloneTests).Assembly);
+        Assert.Equal("declared", Resources.Load<GameObject>("prefabs/test/declared")!.Name);
+        Assert.Equal("extra", Resources.Load<GameObject>("prefabs/test/extra")!.Name);
+    }
+
     private sealed class Piece : Component
     {
         public int Hits;

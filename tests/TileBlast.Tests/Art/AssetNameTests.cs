@@ -99,7 +99,12 @@ public sealed class AssetNameTests
     /// <summary>The effects the templates of the game make, and those its effect tables make on first use.</summary>
     private static HashSet<string> Effects()
     {
-        return TemplatePaths().Where(p => p.Contains("/effects/", StringComparison.Ordinal))
+        // An effect a window shows is that window's skin template.
+        var windows = typeof(GameBoot).Assembly.GetTypes()
+            .SelectMany(t => t.GetMethods(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            .SelectMany(m => m.GetCustomAttributes(typeof(TileBlast.Framework.Views.SkinTemplateAttribute), false).Cast<TileBlast.Framework.Views.SkinTemplateAttribute>())
+            .Select(a => a.Path);
+        return TemplatePaths().Concat(windows).Where(p => p.Contains("effects/", StringComparison.Ordinal))
             .Select(p => p[(p.LastIndexOf('/') + 1)..])
             .Concat(TileBlast.Items.Obstacles.ObstacleKit.EffectNames)
             .Concat(TileBlast.Items.Obstacles.PileFx.EffectNames)

@@ -76,7 +76,6 @@ internal sealed class BoardWorld : IDisposable, IRobotCourse
     public static void ResetBoardState()
     {
         FrameworkState.Reset();
-        BoardLinks.Reset();
         BoardLook.ClearFrameCache();
         LevelManager.ResetState();
         FallManager.ResetState();

@@ -210,19 +210,6 @@ public sealed class GravityTests
     }
 
     [Fact]
-    public void The_tutorial_hears_the_first_settle_it_waits_for()
-    {
-        using var w = new BoardWorld();
-        w.Build(["Y", "B"]);
-        BoardLinks.TutorialWaitsForFall = () => true;
-        w.Cell(0, 0).RemoveShape();
-        w.Settle();
-        w.Cell(0, 0).RemoveShape();
-        w.Settle();
-        Assert.Equal(1, w.Count(Const.Event.NOTICE_OPEN_SECOND_GUIDE_WINDOW));
-    }
-
-    [Fact]
     public void A_cascade_settles_within_the_frames_the_fall_speeds_give()
     {
         using var w = new BoardWorld();

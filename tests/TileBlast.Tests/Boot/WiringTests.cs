@@ -54,8 +54,8 @@ public sealed class WiringTests
     [Fact]
     public void Every_window_opened_by_name_is_a_window_class_or_waits_in_the_table_of_features_not_built_yet()
     {
+        // Every open is by class now; the scan stays to catch a name that comes back.
         var names = ByNameWindows.Names();
-        Assert.NotEmpty(names);
         var dangling = names.Where(n => TileBlast.Hall.Home.HomeWindows.Find(n.Name) is null && !NotBuiltYet.Names(n.Name))
             .Select(n => n.Name + " (" + n.Where + ")").ToArray();
         Assert.True(dangling.Length == 0, "windows opened by a name that neither a window class nor the table answers:\n" + string.Join("\n", dangling));

@@ -80,7 +80,10 @@ public sealed class ShippedLevelTests
                 Assert.NotEmpty(level.GetGoalList());
                 Assert.True(level.GetMoveCount() > 0);
                 Assert.All(level.GetGoalList(), g => Assert.NotEqual(0, g.itemType));
-                if (!side && number == 1) Assert.Null(level.data!["Guide"]);
+                // A tutorial the level carries reads whole (a malformed one would not run).
+                var (steps, problem) = TileBlast.LevelScene.NewHandGuideConfig.ParseAll(level.data!["Guide"]);
+                Assert.True(problem is null, $"{Path.GetFileName(file)}: {problem}");
+                if (!side && number is 1 or 10 or 13 or 17 or 20) Assert.NotEmpty(steps!);
             }
             Assert.DoesNotContain(log.Lines, l => l.Contains("not catched") || l.Contains("GoalStr not found"));
         }

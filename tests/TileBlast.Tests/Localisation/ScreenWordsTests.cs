@@ -11,12 +11,18 @@ namespace TileBlast.Tests.Localisation;
 [Collection("World")]
 public sealed class ScreenWordsTests
 {
-    /// <summary>The first scene with the consent, level 1 won, level 2 out of moves and failed, the hall and its pages and popups.</summary>
+    /// <summary>The first scene with the consent, level 1 with its tutorial and won, level 2 out of moves and failed, the hall and its pages and popups.</summary>
     private const string Road = """
         wait-for consent/box/accept
         click-on accept
         wait-scene game_level_scene
         wait 3
+        wait-for nowHand 10
+        wait 0.8
+        tap-on nowHand
+        wait 2.5
+        click 270 600
+        wait 1
         click-on setBtn
         wait 1
         click-on exitNode
@@ -75,8 +81,14 @@ public sealed class ScreenWordsTests
         ScreenWords? words = null;
         game.World.Host.FrameEnded += _ =>
         {
-            if (Word.data is null) return;
-            words ??= new ScreenWords(Word.data);
+            if (Word.data is null || Guide.data is null) return;
+            // The tutorial's tips come from the language's tutorial table, beside its word table.
+            if (words is null)
+            {
+                var table = (Newtonsoft.Json.Linq.JObject)Word.data.DeepClone();
+                table.Merge(Guide.data);
+                words = new ScreenWords(table);
+            }
             words.Look();
         };
         game.Play(Road);

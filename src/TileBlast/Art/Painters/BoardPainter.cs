@@ -98,11 +98,14 @@ public static class BoardPainter
     // ---- specials ----
 
     /// <summary>A pair of rockets back to back, along x (horizontal) or y.</summary>
-    public static void Rocket(Sketch d, bool horizontal)
+    public static void Rocket(Sketch d, bool horizontal) => Rocket(d, horizontal, false);
+
+    /// <summary>A rocket of two halves nose out; <paramref name="half"/> paints only the right-hand half, the one that flies.</summary>
+    public static void Rocket(Sketch d, bool horizontal, bool half)
     {
         var body = Rgba.Hex("#ff3d3d");
         var fin = Rgba.Hex("#ffc21a");
-        foreach (var sign in new[] { -1f, 1f })
+        foreach (var sign in half ? new[] { 1f } : new[] { -1f, 1f })
         {
             float[] P(params float[] ab)
             {
@@ -135,7 +138,16 @@ public static class BoardPainter
             d.Fill(Shapes.Intersect(hull, d.Capsule(g[0], g[1], g[2], g[3], 3f)), Rgba.White.WithAlpha(0.6f), Blend.Atop);
         }
         // The seam where the two halves meet glows a little.
-        d.Soft(d.Circle(50, 50, 7), Rgba.Hex("#fff3a0").WithAlpha(0.9f), 3);
+        if (!half) d.Soft(d.Circle(50, 50, 7), Rgba.Hex("#fff3a0").WithAlpha(0.9f), 3);
+    }
+
+    /// <summary>A ray of light: a white core in a soft glow, its ends fading (drawn stretched and tinted).</summary>
+    public static void Beam(Sketch d)
+    {
+        var h = d.PixelCanvas.Height / d.K;
+        var mid = h / 2;
+        d.Soft(d.Capsule(3, mid, 97, mid, mid * 0.35f), Rgba.White.WithAlpha(0.55f), mid * 0.6f);
+        d.Soft(d.Capsule(4, mid, 96, mid, mid * 0.12f), Rgba.White, mid * 0.18f);
     }
 
     public static void Bomb(Sketch d)

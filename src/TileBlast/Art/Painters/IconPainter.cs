@@ -97,6 +97,21 @@ public static class IconPainter
         d.Glossy(a, colour ?? Rgba.Hex("#4cc627"), 16, 84, rim: 1.5f, bevel: 5, gloss: 0.45f, shine: false);
     }
 
+    /// <summary>A pointing hand, the index finger up and to the left, its tip at the picture's top-left corner.</summary>
+    public static void Hand(Sketch d)
+    {
+        var finger = d.Capsule(20, 12, 38, 50, 8.5f);
+        var knuckles = Shapes.Union(d.Circle(52, 50, 10), d.Circle(63, 57, 9.5f), d.Circle(71, 66, 8.5f));
+        var palm = Shapes.SmoothUnion(d.Box(34, 44, 40, 38, 15), knuckles, 4 * d.K);
+        var thumb = d.Capsule(36, 72, 24, 58, 7.5f);
+        var hand = Shapes.SmoothUnion(Shapes.SmoothUnion(finger, palm, 5 * d.K), thumb, 3 * d.K);
+        var cuff = d.Rotate(d.Box(44, 78, 36, 16, 5), 62, 86, -35);
+        d.Shadow(Shapes.Union(hand, cuff), 2.5f, 3, 0.35f);
+        d.Glossy(cuff, Rgba.Hex("#3d8bff"), 76, 96, rim: 1.3f, bevel: 3, gloss: 0.4f, shine: false);
+        d.Glossy(hand, Rgba.Hex("#ffd7b0"), 8, 88, rim: 1.6f, bevel: 6, gloss: 0.45f, shine: false);
+        d.Fill(d.Box(17, 9, 7, 5, 2.5f), Rgba.White.WithAlpha(0.8f));
+    }
+
     public static void Hammer(Sketch d)
     {
         var handle = d.Rotate(d.Box(45, 36, 10, 58, 4), 50, 50, 35);

@@ -298,15 +298,21 @@ public sealed class HallDailyCollectBtn : ViewComponent
         Advance();
     }
 
+    /// <summary>The challenge's first showing points the hall guide at the button; its tap closes the guide.</summary>
     public void TryShowGuide(object? _)
     {
         var record = DailyCollect.Record;
         if (DailyCollect.Running(DailyCollect.Entry) && JsonEx.GetInt(record, "collectType") != 0 && JsonEx.GetInt(record, "guide") != 1 && GameObject.ActiveInHierarchy)
         {
-            // The hall guide is not built yet: the mark is kept so that the guide is offered once, and the sequence goes on.
-            record!["guide"] = 1;
-            UserInfoModel.Current?.Save(true);
+            HallTreasureHuntBtn.RaiseCanvas(GameObject, true);
             GlobalFunc.PlayHallBtnAni(Transform, false, false);
+            if (HallFacade.Instance.PopupWindow<HallGuideWindow>(HallGuideWindow.DailyCollect, Transform) is not null)
+            {
+                record!["guide"] = 1;
+                UserInfoModel.Current?.Save(true);
+                return;
+            }
+            HallTreasureHuntBtn.RaiseCanvas(GameObject, false);
         }
         Advance();
     }

@@ -10,6 +10,7 @@ using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Models;
 using TileBlast.Framework.Views;
 using TileBlast.Hall.Chests;
+using TileBlast.Hall.Home;
 using TileBlast.Hall.Return;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
@@ -240,18 +241,32 @@ public sealed class HallTreasureHuntBtn : ViewComponent
         BIClientLog.BI_HALL_TREASUREHUNT_SUCCESS(record is null ? "" : TreasureHunt.Sn(record), cacheHuntCount, left.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>
+    /// The hunt's first showing points the hall guide at the button (its mark is kept, so later wins fly their
+    /// pieces in); the button's tap closes the guide. Otherwise the sequence goes on.
+    /// </summary>
     public void ShowGuid(object? _)
     {
         if (TreasureHunt.Entry is not null && GameObject.ActiveInHierarchy && TreasureHunt.Record is { } record && JsonEx.GetInt(record, "guide") == 0)
         {
-            // The hall guide is not built yet: the mark is kept (so later wins fly their pieces in), the map plays
-            // its idle once, and the sequence goes on.
             record["guide"] = 1;
             UserInfoModel.Current?.Save(true);
+            RaiseCanvas(GameObject, true);
             enableLoopAni = false;
             PlayState(IdleState, () => enableLoopAni = true);
+            if (HallFacade.Instance.PopupWindow<HallGuideWindow>(HallGuideWindow.Hunt, Transform) is not null) return;
+            RaiseCanvas(GameObject, false);
         }
         Advance();
+    }
+
+    /// <summary>Draws the button above the hall guide's darkening while it is pointed at (and back).</summary>
+    internal static void RaiseCanvas(GameObject button, bool raised)
+    {
+        // The guide's cut-out keeps a button without a canvas of its own bright as well.
+        if (button.GetComponent<Canvas>() is not { } canvas) return;
+        canvas.OverrideSorting = raised;
+        canvas.SortingOrder = raised ? 1 : 0;
     }
 
     /// <summary>

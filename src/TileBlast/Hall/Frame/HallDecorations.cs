@@ -11,13 +11,18 @@ using TileBlast.Player.Events;
 namespace TileBlast.Hall.Frame;
 
 /// <summary>
-/// Puts the master-match backgrounds or the normal skinned backgrounds on a hall image and a level-scene sprite,
+/// Puts the master-match backgrounds or the normal skinned backgrounds on a hall image and a level-scene backdrop,
 /// and switches them whenever the level model changes.
 /// </summary>
 public sealed class BgSpriteCtrl : ViewComponent
 {
+    /// <summary>The level backdrop's own picture (the hall's picture is "images/map/hallImage").</summary>
+    public const string LevelPicture = "images/bg/level_bg";
+
     public Image? hallBg;
-    public SpriteRenderer? gameBg;
+
+    /// <summary>The level scene's backdrop: an image of its backdrop canvas.</summary>
+    public Image? gameBg;
 
     protected override void Awake()
     {
@@ -36,7 +41,7 @@ public sealed class BgSpriteCtrl : ViewComponent
         }
         else
         {
-            if (gameBg.Alive()) gameBg!.Sprite = LoadSprite("LevelBackgroundImage", "images/map/hallImage");
+            if (gameBg.Alive()) gameBg!.Sprite = LoadSprite("LevelBackgroundImage", LevelPicture);
             if (hallBg.Alive()) hallBg!.Sprite = LoadSprite("HallBackgroundImage", "images/map/hallImage");
         }
     }

@@ -85,6 +85,7 @@ public class GameFailedWindow : HallGameTipWindow
     public override void OnShow(params object?[] param)
     {
         base.OnShow();
+        TileBlast.Board.QuilloSkillCollect.Instance.OnGameFail();
         LevelScene.GameEventManager.Instance?.OnGameFail();
         JigsawModel.Instance.IsFirstTry = false;
         var end = JsonEx.GetDouble(Record?.data, "server", "infiniteStrengthEndTime");

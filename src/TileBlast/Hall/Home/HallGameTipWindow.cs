@@ -343,7 +343,9 @@ public partial class HallGameTipWindow : BaseWindow
     /// </summary>
     public static bool TellNoMoreLevels(int level)
     {
-        if (MonthActivityHelper.IsInSideLevel || ResourceManager.LevelExists(level)) return false;
+        if (MonthActivityHelper.IsInSideLevel) return false;
+        // A master-match stage plays its own level file, not the main level past the last one.
+        if (ResourceManager.LevelExists(MasterMatchHelper.isPlayMaster ? MasterMatchModel.Instance.GetStageLevelIndex() : level)) return false;
         Log.Info($"level {level.ToString(CultureInfo.InvariantCulture)} does not exist yet: the player is told that more levels are coming");
         HallFacade.Instance.PopupWindow<Frame.HallTipWindow>(Word.GetWord(MoreLevelsSoonWord));
         return true;

@@ -313,6 +313,8 @@ public sealed class HallGuideWindow : BaseWindow
         {
             var pane = UiBuild.Image(root, "dim" + i, "white", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
             pane.Color = new Color(0.04f, 0.03f, 0.12f, 0.66f);
+            // A pane stretches to the band it darkens (a picture kept square would leave gaps).
+            pane.PreserveAspect = false;
             pane.RaycastTarget = false;
             window.dim[i] = pane.RectTransform!;
         }
@@ -342,7 +344,8 @@ public sealed class HallGuideWindow : BaseWindow
         window.openStarChest = Pointer(root, "openStarChest");
         window.openLevelChest = Pointer(root, "openLevelChest");
         (window.collectStarChest, window.frameAni[0], window.smallArrows[0]) = Frame(root, "collectStarChest", new Vector2(0, -229));
-        (window.selectProp, window.frameAni[1], window.smallArrows[1]) = Frame(root, "selectProp", new Vector2(0, -100));
+        // The start popup's booster row lies above this frame: the mascot stands aside, its arrow points up at the row.
+        (window.selectProp, window.frameAni[1], window.smallArrows[1]) = Frame(root, "selectProp", new Vector2(0, -100), new Vector2(215, 95), new Vector2(0, 265));
         (window.joinTeam, window.frameAni[2], window.smallArrows[2]) = Frame(root, "joinTeam", new Vector2(0, 30));
         (window.monthActivityBtn, window.frameAni[3], window.smallArrows[3]) = Frame(root, "monthActivityBtnFrame", new Vector2(0, -39));
         (window.monthActivityWindow, window.frameAni[4], window.smallArrows[4]) = Frame(root, "monthActivityWindowFrame", Vector2.Zero);
@@ -369,13 +372,17 @@ public sealed class HallGuideWindow : BaseWindow
     }
 
     /// <summary>A frame with the mascot and its small bouncing arrow.</summary>
-    private static (GameObject, Transform, Transform) Frame(Transform root, string name, Vector2 at)
+    private static (GameObject, Transform, Transform) Frame(Transform root, string name, Vector2 at, Vector2? mascotAt = null, Vector2? arrowAt = null)
     {
         var node = UiBuild.Node(root, name, UiBuild.Middle, at, new Vector2(400, 240));
         var figure = UiBuild.Node(node, "quillo", UiBuild.Middle, Vector2.Zero, new Vector2(220, 220));
-        var mascot = UiBuild.Image(figure, "quilloAnimation", "images/ui/daily/daily_mascot", UiBuild.Middle, new Vector2(-110, 0), new Vector2(200, 200));
+        var mascot = UiBuild.Image(figure, "quilloAnimation", "images/ui/daily/daily_mascot", UiBuild.Middle, mascotAt ?? new Vector2(-110, 0),
+            mascotAt is null ? new Vector2(200, 200) : new Vector2(150, 150));
         mascot.RaycastTarget = false;
-        var small = UiBuild.Image(figure, "smallArrow", "arrow_up", UiBuild.Middle, new Vector2(60, 120), new Vector2(64, 64));
+        // The arrow bounces in the local heights the frame's key gives, around its anchor.
+        var anchor = arrowAt is { } a ? UiBuild.Node(figure, "arrowAnchor", UiBuild.Middle, a, new Vector2(10, 10)) : (Transform)figure;
+        var small = UiBuild.Image(anchor, "smallArrow", "arrow_up", UiBuild.Middle, new Vector2(60, 120), new Vector2(64, 64));
+        if (arrowAt is not null) small.RectTransform!.AnchoredPosition = new Vector2(0, -110);
         small.RaycastTarget = false;
         node.GameObject.SetActive(false);
         return (node.GameObject, figure, small.Transform);

@@ -118,6 +118,8 @@ public sealed class HallHomeView : ViewComponent
         GameObject.GetComponentInChildren<Month.MonthActivityBtn>(true)?.Init();
         TreasureHuntBtn?.Init();
         DailyCollectBtn?.Init();
+        GameObject.GetComponentInChildren<Master.MasterMatchBtn>(true)?.Init();
+        GameObject.GetComponentInChildren<Master.HallTeamMatchBtn>(true)?.Init();
         HallHomeBtnController = GameObject.GetComponent<HallHomeBtnController>();
         HallHomeBtnController?.Init();
         ShellFacade.Instance.SendABStrategy();

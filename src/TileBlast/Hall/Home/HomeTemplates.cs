@@ -28,6 +28,7 @@ internal static class HomeTemplates
         o.AddComponent<HallHomeBtnController>();
         var bg = UiBuild.Image(rt, "bg", "images/map/hallImage", UiBuild.Middle, Vector2.Zero, new Vector2(HallMainScene.PageWidth, 1280));
         bg.PreserveAspect = false;
+        bg.GameObject.AddComponent<Frame.BgSpriteCtrl>().hallBg = bg;
         UiBuild.Title(rt, "logo", "TileBlast", 92, UiBuild.Middle, new Vector2(0, 300), new Vector2(640, 140), Brown).Color = Gold;
         view.leftLayout = UiBuild.Node(rt, "leftLayout", UiBuild.Left, new Vector2(70, 60), new Vector2(120, 600));
         view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-70, 60), new Vector2(120, 600));
@@ -68,6 +69,8 @@ internal static class HomeTemplates
         Ticket.TicketTemplates.AddButton(rt);
         Month.MonthTemplates.AddButton(rt);
         Events.EventTemplates.AddButtons(view, rt);
+        Master.MasterTemplates.AddButton(view.leftLayout);
+        Master.TeamMatchTemplates.AddButton(view.rightLayout);
         return o;
     }
 

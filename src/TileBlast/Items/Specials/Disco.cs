@@ -5,6 +5,7 @@ using TileBlast.Engine.Core;
 using TileBlast.Engine.Pooling;
 using TileBlast.Engine.Tweening;
 using TileBlast.Framework.Notices;
+using Color = TileBlast.Engine.Rendering.Color;
 
 namespace TileBlast.Items.Specials;
 
@@ -125,6 +126,8 @@ public class Disco : ComboItem
         private readonly Transform? _parent = ball.Transform.Parent;
         private readonly Vector3 _at = ball.Transform.Position;
         private readonly int _bit = ball.bit;
+        private readonly Color _beamColour = copy ? SpecialFx.CopyBeam(copyBit)
+            : Const.SHAPE_COLOR.TryGetValue(ball.colorBit, out var c) ? c : Color.White;
 
         public void Start(int useType)
         {
@@ -137,6 +140,7 @@ public class Disco : ComboItem
             var colour = ball.colorType is >= 1 and <= 6 ? fileTail[ball.colorType - 1] : fileTail[0];
             SpecialFx.SpawnAt("effect_discoball_" + colour + "_shiyong_water", SweepTime, _parent, _at, 250);
             SpecialFx.SpawnAt("effect_discoball_blast", 3.8f, _parent, _at, 250);
+            if (copy) SpecialFx.SpawnAt(copyBit == Const.ITEM_BOMB ? SpecialFx.DiscoBombCharge : SpecialFx.DiscoRocketCharge, SweepTime, _parent, _at, 250);
             var wanted = ball.colorType << 8;
             foreach (var c in LevelManager.slots)
             {
@@ -194,6 +198,8 @@ public class Disco : ComboItem
                 var d = target.Transform.Position - start;
                 beam.Transform.LocalEulerZ = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
                 beam.Transform.LocalScale = new Vector3(0, 1, 1);
+                SpecialFx.AimBeam(beam, _at);
+                SpecialFx.TintBeam(beam, _beamColour);
                 beam.SetActive(false);
                 _beams.Add(beam);
                 var t = beam.Transform;
@@ -288,6 +294,9 @@ public class Disco : ComboItem
         }
     }
 
+    /// <summary>The colour of the ball a disco ball + disco ball consumed, for the look of the charge.</summary>
+    [Engine.Core.NotCloned] private int _partnerColour;
+
     /// <summary>The three combinations a disco ball leads.</summary>
     public override void Mix(Shape? item, Slot targetSlot, int count)
     {
@@ -296,6 +305,7 @@ public class Disco : ComboItem
         {
             SpecialKit.Trigger(targetSlot, 5);
             exScore += Const.SCORE_CONFIG[208];
+            _partnerColour = other.colorType;
             LevelManager.TryUseShape(other.slot, Const.USE_TYPE.MIX, bit, slot);
             Double(targetSlot);
             return;
@@ -351,8 +361,10 @@ public class Disco : ComboItem
             });
         }
         ShapeMusicManager.PlayEffect("combo_disco_disco");
-        SpecialFx.SpawnAt("effect_disco&disco_shiyong_water", DoubleEffectLife, Transform.Parent, targetSlot.Transform.Position, 300,
+        var fx = SpecialFx.SpawnAt("effect_disco&disco_shiyong_water", DoubleEffectLife, Transform.Parent, targetSlot.Transform.Position, 300,
             Const.GROUPS.RENDER_ITEM_GROUP);
+        SpecialFx.ColourBalls(fx, colorType, _partnerColour > 0 ? _partnerColour : colorType);
+        _partnerColour = 0;
         SpecialKit.Daily(6, targetSlot);
         FallManager.CollectUseItem(own);
         var lv = LevelManager.currentLevel;

@@ -260,6 +260,7 @@ public sealed class GameBottomView : ViewComponent
             game.SetSceneLayer(Const.GROUPS.RENDER_TOP_GROUP);
             prop?.SetNowProp(i);
             game.SetPropState(true, false);
+            game.guidewindow?.OnBoosterPicked(i);
             return;
         }
         HallFacade.Instance.PopupWindow<HallBuyPropWindow>(propId, new CallbackData { Success = () => OnClickQuanTouBtn(propId) });
@@ -292,7 +293,8 @@ public sealed class GameBottomView : ViewComponent
         var gear = UiBuild.Button(root, "setBtn", "btn_round_purple", "", UiBuild.Middle, new Vector2(GearX, 0), new Vector2(104, 104));
         UiBuild.Image(gear.Transform, "icon", "icon_gear", UiBuild.Middle, new Vector2(0, 3), new Vector2(64, 64));
         bar.setBtn = gear.GameObject;
-        bar.endTrans = UiBuild.Node(root, "endTrans", UiBuild.Middle, new Vector2(ButtonX[0], 0), new Vector2(10, 10));
+        // Where rewards land on the bar: on its top edge above the gear, clear of the booster buttons.
+        bar.endTrans = UiBuild.Node(root, "endTrans", UiBuild.Middle, new Vector2(GearX, 112), new Vector2(10, 10));
         for (var i = 0; i < 4; i++)
         {
             var n = i.ToString(CultureInfo.InvariantCulture);

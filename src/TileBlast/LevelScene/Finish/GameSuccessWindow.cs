@@ -88,6 +88,8 @@ public abstract class GameSuccessWindow : BaseWindow
 
     public override void OnShow(params object?[] param)
     {
+        // The level is over: the ad plane's engine falls silent.
+        ADPlaneBtn.Instance?.StopSound();
         userInfo = UserInfoModel.Current;
         gameData = ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey);
         needAni = param.Length > 0 && param[0] is true;
@@ -456,7 +458,7 @@ public abstract class GameSuccessWindow : BaseWindow
         if (VmConst.MainSurprisedBoxSwitch == 1 || VmConst.SideSurprisedBoxSwitch == 1)
         {
             VmConst.MainSurprisedBoxSwitch = VmConst.SideSurprisedBoxSwitch = 2;
-            StandInWindows.OpenSurpriseBoxGameOver();
+            GameFacade.Instance.PopupWindow<ADSurprisedBoxGameOverWindow>();
         }
         else if (userInfo is { } record && JsonEx.GetBool(record.Tree, "isnew") && record.currentLevel == 2)
         {
@@ -553,12 +555,12 @@ public abstract class GameSuccessWindow : BaseWindow
             var x = (i - 1) * 160f;
             var y = i == 1 ? 26f : -6f;
             var size = i == 1 ? 160f : 130f;
-            UiBuild.Image(starRow, "star_bg" + StandInWindows.Text(i), "icon_star_empty", UiBuild.Middle, new Vector2(x, y), new Vector2(size, size));
-            var glow = UiBuild.Image(starRow, "starLight" + StandInWindows.Text(i), "glow", UiBuild.Middle, new Vector2(x, y), new Vector2(size * 1.8f, size * 1.8f));
+            UiBuild.Image(starRow, "star_bg" + i.ToString(CultureInfo.InvariantCulture), "icon_star_empty", UiBuild.Middle, new Vector2(x, y), new Vector2(size, size));
+            var glow = UiBuild.Image(starRow, "starLight" + i.ToString(CultureInfo.InvariantCulture), "glow", UiBuild.Middle, new Vector2(x, y), new Vector2(size * 1.8f, size * 1.8f));
             glow.Color = new Color(1, 0.92f, 0.5f, 0.7f);
             glow.GameObject.SetActive(false);
             glows.Add(glow.GameObject);
-            var star = UiBuild.Image(starRow, "star" + StandInWindows.Text(i), "icon_star", UiBuild.Middle, new Vector2(x, y), new Vector2(size, size));
+            var star = UiBuild.Image(starRow, "star" + i.ToString(CultureInfo.InvariantCulture), "icon_star", UiBuild.Middle, new Vector2(x, y), new Vector2(size, size));
             star.GameObject.SetActive(false);
             stars.Add(star.GameObject);
         }
@@ -770,7 +772,7 @@ public sealed class GameSuccessAdWindow : GameSuccessWindow
         SetupInfoAd();
         time0 = Time.time;
         num = (int)CloseCountdown;
-        if (closeBtntext is not null) closeBtntext.text = StandInWindows.Text(num);
+        if (closeBtntext is not null) closeBtntext.text = num.ToString(CultureInfo.InvariantCulture);
         closeBtn?.GameObject.SetActive(false);
         continueBtn?.GameObject.SetActive(false);
         closeBtntext?.GameObject.SetActive(true);
@@ -790,7 +792,7 @@ public sealed class GameSuccessAdWindow : GameSuccessWindow
             if (left < num && left >= 0)
             {
                 num = left;
-                if (closeBtntext is not null) closeBtntext.text = StandInWindows.Text(num);
+                if (closeBtntext is not null) closeBtntext.text = num.ToString(CultureInfo.InvariantCulture);
             }
             if (closeBtnMask is not null) closeBtnMask.FillAmount = 1 - (elapsed - MathF.Floor(elapsed));
         }, false, false, this);

@@ -419,48 +419,11 @@ public sealed class GameNoMovesWindow : BaseWindow
             CloseAni(ExitGame);
             return;
         }
-        var atStake = false;
-        // Daily-collect pieces.
-        var (collect, collected, end) = (DailyCollectManager.collectType, DailyCollectManager.collectNum, DailyCollectManager.endTime);
-        if (collect is not 0 and not 7 && collected > 0 && end > GlobalFunc.CurrentTimeMillis())
-        {
-            for (var i = 0; i < NodeCollect.Length; i++) NodeCollect[i].SetActive(i + 1 == collect);
-            if (collectCount_text is not null) collectCount_text.text = "+" + N(collected);
-            PanelCollect?.SetActive(true);
-            atStake = true;
-        }
-        else PanelCollect?.SetActive(false);
-        // The crown streak.
-        var crown = MonthActivityHelper.IsInSideLevel ? 0 : LossLinks.Running?.lastGameData.crownLevel ?? 0;
-        if (crown > 0)
-        {
-            for (var i = 0; i < NodeCrown.Length; i++) NodeCrown[i].SetActive(i + 1 == crown);
-            PanelCrown?.SetActive(true);
-            BIClientLog.LEVEL_LOSE_CROWN_WINDOW_SHOW(RemainGoals(), crown, Price);
-            atStake = true;
-        }
-        else PanelCrown?.SetActive(false);
+        var stakes = Stakes;
+        var atStake = stakes.Show();
+        var crown = stakes.CrownLevel;
+        if (crown > 0) BIClientLog.LEVEL_LOSE_CROWN_WINDOW_SHOW(RemainGoals(), crown, Price);
         ResetCrownAdDay();
-        // Jigsaw brushes.
-        var jigsaw = JigsawModel.Instance;
-        if (jigsaw.CheckCanShowBrush())
-        {
-            jigsawObj?.SetActive(true);
-            if (jigsawCountText is not null) jigsawCountText.text = N(jigsaw.IsFirstTry ? jigsaw.FirstTryCount : jigsaw.BrushAddPassLevel);
-            firstTryObj?.SetActive(jigsaw.IsFirstTry);
-            atStake = true;
-        }
-        else jigsawObj?.SetActive(false);
-        // A medal-match try.
-        var medal = MedalMatchConfigModel02.Instance;
-        if (medal.CheckIsInMatch() && !MonthActivityHelper.IsInSideLevel)
-        {
-            medalObj?.SetActive(true);
-            var plays = JsonEx.GetInt(LossLinks.Record, "server", "medalMatch", "playTimes");
-            for (var i = 0; i < medalImgs.Length; i++) medalImgs[i].SetActive(plays > 0 && i == Math.Min(plays - 1, 3));
-            atStake = true;
-        }
-        else medalObj?.SetActive(false);
         if (atStake)
         {
             IsWarn = true;
@@ -473,6 +436,12 @@ public sealed class GameNoMovesWindow : BaseWindow
         if (IsWarn) BIClientLog.LEVEL_LOSE_CROWN_WINDOW_CLOSE(remain, crown, Price);
         else BIClientLog.LEVEL_OUT_OF_MOVES_WINDOW_CLOSE(remain, Price);
     }
+
+    private GiveUpStakes Stakes => new()
+    {
+        Collect = PanelCollect, CollectKinds = NodeCollect, CollectCount = collectCount_text, Crown = PanelCrown, CrownLevels = NodeCrown,
+        Jigsaw = jigsawObj, JigsawCount = jigsawCountText, FirstTry = firstTryObj, Medal = medalObj, MedalImages = medalImgs,
+    };
 
     /// <summary>On a new day the crown-ad count of the day starts again at 0.</summary>
     private static void ResetCrownAdDay()
@@ -593,33 +562,11 @@ public sealed class GameNoMovesWindow : BaseWindow
         w.moveContent = content;
 
         // The warning panel behind the face: it slides down below the face when something would be lost.
-        var pink = UiBuild.Image(content, "pinkBg", "panel_orange", UiBuild.Middle, new Vector2(0, 800), new Vector2(600, 260), ImageType.Sliced);
+        var (pink, warn, _, stakes) = GiveUpStakes.Build(content, 800, new GiveUpStakes.Names("PanelCrownAndCollect", "warnText", "PanelCrown", "PanelCollect", "collectCount_text"));
         w.pinkBg = pink.Transform;
-        var warn = UiBuild.Node(pink.Transform, "PanelCrownAndCollect", UiBuild.Middle, Vector2.Zero, new Vector2(580, 240));
         w.PanelCrownAndCollect = warn.GameObject;
-        UiBuild.Title(warn, "warnText", Word.GetWord("Loss_warning") is { Length: > 0 } lw ? lw : "You will lose:", 30, UiBuild.Top, new Vector2(0, -26), new Vector2(520, 40));
-        var row = UiBuild.Node(warn, "row", UiBuild.Middle, new Vector2(0, -20), new Vector2(560, 140));
-        var rowLayout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        rowLayout.ChildAlignment = TextAnchor.MiddleCenter;
-        rowLayout.Spacing = 16;
-        var crownPanel = UiBuild.Node(row, "PanelCrown", UiBuild.Middle, Vector2.Zero, new Vector2(120, 130));
-        w.PanelCrown = crownPanel.GameObject;
-        w.NodeCrown = Enumerable.Range(1, 3).Select(level => LossUi.CrownBadge(crownPanel, "crown" + N(level), level, new Vector2(0, 0), 110).GameObject).ToArray();
-        var collectPanel = UiBuild.Node(row, "PanelCollect", UiBuild.Middle, Vector2.Zero, new Vector2(120, 130));
-        w.PanelCollect = collectPanel.GameObject;
-        w.NodeCollect = Enumerable.Range(1, 6).Select(kind =>
-            UiBuild.Image(collectPanel, "collect" + N(kind), "images/game_show/solidColor" + N(kind), UiBuild.Middle, new Vector2(0, 10), new Vector2(90, 90)).GameObject).ToArray();
-        w.collectCount_text = UiBuild.Title(collectPanel, "collectCount_text", "+0", 30, UiBuild.Bottom, new Vector2(0, 14), new Vector2(110, 36));
-        var jig = UiBuild.Node(row, "jigsawObj", UiBuild.Middle, Vector2.Zero, new Vector2(120, 130));
-        w.jigsawObj = jig.GameObject;
-        UiBuild.Image(jig, "brush", "icon_ribbon", UiBuild.Middle, new Vector2(0, 10), new Vector2(86, 86));
-        w.jigsawCountText = UiBuild.Title(jig, "jigsawCountText", "0", 30, UiBuild.Bottom, new Vector2(0, 14), new Vector2(110, 36));
-        w.firstTryObj = UiBuild.Image(jig, "firstTryObj", "icon_star", UiBuild.TopRight, new Vector2(-16, -16), new Vector2(40, 40)).GameObject;
-        var medal = UiBuild.Node(row, "medalObj", UiBuild.Middle, Vector2.Zero, new Vector2(120, 130));
-        w.medalObj = medal.GameObject;
-        w.medalImgs = Enumerable.Range(0, 4).Select(i =>
-            UiBuild.Image(medal, "medal" + N(i), "images/ui/medal_match/mc_league_" + new[] { "bronze", "silver", "gold", "diamond" }[i], UiBuild.Middle, new Vector2(0, 6), new Vector2(96, 96)).GameObject).ToArray();
-        warn.GameObject.SetActive(false);
+        (w.PanelCrown, w.NodeCrown, w.PanelCollect, w.NodeCollect, w.collectCount_text) = (stakes.Crown, stakes.CrownLevels, stakes.Collect, stakes.CollectKinds, stakes.CollectCount);
+        (w.jigsawObj, w.jigsawCountText, w.firstTryObj, w.medalObj, w.medalImgs) = (stakes.Jigsaw, stakes.JigsawCount, stakes.FirstTry, stakes.Medal, stakes.MedalImages);
 
         // The face.
         var panel = UiBuild.Frame(content, new Vector2(620, 860), Word.GetWord("NoMoves_title") is { Length: > 0 } t ? t : "Out of moves!", y: 40);

@@ -249,42 +249,13 @@ public sealed class GameSaleMovesWindow : BaseWindow
             DoDisAppearAni(ExitGame);
             return;
         }
-        var atStake = false;
-        var (kind, collected, end) = (DailyCollectManager.collectType, DailyCollectManager.collectNum, DailyCollectManager.endTime);
-        if (kind is not 0 and not 7 && collected > 0 && end > GlobalFunc.CurrentTimeMillis())
+        var stakes = new GiveUpStakes
         {
-            for (var i = 0; i < collectNodes.Length; i++) collectNodes[i].SetActive(i == kind - 1);
-            if (collectCount is not null) collectCount.text = "+" + N(collected);
-            CollectObj?.SetActive(true);
-            atStake = true;
-        }
-        else CollectObj?.SetActive(false);
-        var crown = MonthActivityHelper.IsInSideLevel ? 0 : LossLinks.Running?.lastGameData.crownLevel ?? 0;
-        if (crown > 0)
-        {
-            for (var i = 0; i < crownNodes.Length; i++) crownNodes[i].SetActive(i == crown - 1);
-            CrownObj?.SetActive(true);
-            atStake = true;
-        }
-        else CrownObj?.SetActive(false);
-        var jigsaw = JigsawModel.Instance;
-        if (jigsaw.CheckCanShowBrush())
-        {
-            jigsawObj?.SetActive(true);
-            if (jigsawCountText is not null) jigsawCountText.text = N(jigsaw.IsFirstTry ? jigsaw.FirstTryCount : jigsaw.BrushAddPassLevel);
-            firstTryObj?.SetActive(jigsaw.IsFirstTry);
-            atStake = true;
-        }
-        else jigsawObj?.SetActive(false);
-        var medal = MedalMatchConfigModel02.Instance;
-        if (medal.CheckIsInMatch() && !MonthActivityHelper.IsInSideLevel)
-        {
-            medalObj?.SetActive(true);
-            var plays = JsonEx.GetInt(LossLinks.Record, "server", "medalMatch", "playTimes");
-            for (var i = 0; i < medalImgs.Length; i++) medalImgs[i].SetActive(plays > 0 && i == Math.Min(plays - 1, 3));
-            atStake = true;
-        }
-        else medalObj?.SetActive(false);
+            Collect = CollectObj, CollectKinds = collectNodes, CollectCount = collectCount, Crown = CrownObj, CrownLevels = crownNodes,
+            Jigsaw = jigsawObj, JigsawCount = jigsawCountText, FirstTry = firstTryObj, Medal = medalObj, MedalImages = medalImgs,
+        };
+        var atStake = stakes.Show();
+        var crown = stakes.CrownLevel;
         if (atStake)
         {
             isWarn = true;
@@ -334,33 +305,12 @@ public sealed class GameSaleMovesWindow : BaseWindow
         w.Node = content;
 
         // The warning behind the face: it slides down below the face when something would be lost.
-        var pink = UiBuild.Image(content, "pinkBg", "panel_orange", UiBuild.Middle, new Vector2(0, 840), new Vector2(600, 260), ImageType.Sliced);
+        var (pink, warn, title, stakes) = GiveUpStakes.Build(content, 840, new GiveUpStakes.Names("CollectAndCrownObj", "Content", "CrownObj", "CollectObj", "collectCount"));
         w.pinkBg = pink.Transform;
-        var warn = UiBuild.Node(pink.Transform, "CollectAndCrownObj", UiBuild.Middle, Vector2.Zero, new Vector2(580, 240));
         w.CollectAndCrownObj = warn.GameObject;
-        w.Content = UiBuild.Title(warn, "Content", Word.GetWord("Loss_warning") is { Length: > 0 } lw ? lw : "You will lose:", 30, UiBuild.Top, new Vector2(0, -26), new Vector2(520, 40));
-        var row = UiBuild.Node(warn, "row", UiBuild.Middle, new Vector2(0, -20), new Vector2(560, 140));
-        var rowLayout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        rowLayout.ChildAlignment = TextAnchor.MiddleCenter;
-        rowLayout.Spacing = 16;
-        var crownPanel = UiBuild.Node(row, "CrownObj", UiBuild.Middle, Vector2.Zero, new Vector2(120, 130));
-        w.CrownObj = crownPanel.GameObject;
-        w.crownNodes = Enumerable.Range(1, 3).Select(level => LossUi.CrownBadge(crownPanel, "crown" + N(level), level, Vector2.Zero, 110).GameObject).ToArray();
-        var collectPanel = UiBuild.Node(row, "CollectObj", UiBuild.Middle, Vector2.Zero, new Vector2(120, 130));
-        w.CollectObj = collectPanel.GameObject;
-        w.collectNodes = Enumerable.Range(1, 6).Select(kind =>
-            UiBuild.Image(collectPanel, "collect" + N(kind), "images/game_show/solidColor" + N(kind), UiBuild.Middle, new Vector2(0, 10), new Vector2(90, 90)).GameObject).ToArray();
-        w.collectCount = UiBuild.Title(collectPanel, "collectCount", "+0", 30, UiBuild.Bottom, new Vector2(0, 14), new Vector2(110, 36));
-        var jig = UiBuild.Node(row, "jigsawObj", UiBuild.Middle, Vector2.Zero, new Vector2(120, 130));
-        w.jigsawObj = jig.GameObject;
-        UiBuild.Image(jig, "brush", "icon_ribbon", UiBuild.Middle, new Vector2(0, 10), new Vector2(86, 86));
-        w.jigsawCountText = UiBuild.Title(jig, "jigsawCountText", "0", 30, UiBuild.Bottom, new Vector2(0, 14), new Vector2(110, 36));
-        w.firstTryObj = UiBuild.Image(jig, "firstTryObj", "icon_star", UiBuild.TopRight, new Vector2(-16, -16), new Vector2(40, 40)).GameObject;
-        var medal = UiBuild.Node(row, "medalObj", UiBuild.Middle, Vector2.Zero, new Vector2(120, 130));
-        w.medalObj = medal.GameObject;
-        w.medalImgs = Enumerable.Range(0, 4).Select(i =>
-            UiBuild.Image(medal, "medal" + N(i), "images/ui/medal_match/mc_league_" + new[] { "bronze", "silver", "gold", "diamond" }[i], UiBuild.Middle, new Vector2(0, 6), new Vector2(96, 96)).GameObject).ToArray();
-        warn.GameObject.SetActive(false);
+        w.Content = title;
+        (w.CrownObj, w.crownNodes, w.CollectObj, w.collectNodes, w.collectCount) = (stakes.Crown, stakes.CrownLevels, stakes.Collect, stakes.CollectKinds, stakes.CollectCount);
+        (w.jigsawObj, w.jigsawCountText, w.firstTryObj, w.medalObj, w.medalImgs) = (stakes.Jigsaw, stakes.JigsawCount, stakes.FirstTry, stakes.Medal, stakes.MedalImages);
 
         // The face: the goals left, then the two offers side by side.
         var panel = UiBuild.Frame(content, new Vector2(620, 900), Word.GetWord("NoMoves_title") is { Length: > 0 } t ? t : "Out of moves!", y: 40);

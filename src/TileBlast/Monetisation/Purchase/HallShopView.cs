@@ -63,6 +63,8 @@ public class HallShopView : BaseWindow
     public bool canClick;
     [NotCloned] private readonly AdOffer _ad = new();
     [NotCloned] private bool _created;
+    /// <summary>The product code of the last purchase this shop started ("" before one).</summary>
+    [NotCloned] public string chargedCode = "";
 
     private static UserInfoModel? Record => UserInfoModel.Current;
     private static bool Connected => TCP.IsConnected();
@@ -231,6 +233,7 @@ public class HallShopView : BaseWindow
             return;
         }
         BIClientLog.BI_COMMON(BiBuy, VmConst.WindowNameForBi, code);
+        chargedCode = code;
         ChargeHelper.Charge(product, this);
     }
 

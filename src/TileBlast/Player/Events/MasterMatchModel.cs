@@ -258,7 +258,7 @@ public sealed class MasterMatchModel : Singleton<MasterMatchModel>
     {
         var code = res is JObject r ? JsonEx.GetInt(r, "code") : 0;
         if (code != 0) MasterMatchHelper.OpenUpdate();
-        else MasterMatchHelper.OpenWindow("MasterStartWindow");
+        else Startup.HallFacade.Instance.PopupWindow<Hall.Master.MasterStartWindow>();
     }
 
     public void OnUserChange(object? _)
@@ -350,11 +350,20 @@ public static class MasterMatchHelper
         }
     }
 
+    /// <summary>What the play gate did: let the level start, open a window that explains why not, or find the game offline.</summary>
+    public enum GateOutcome { Pass, Window, Offline }
+
     /// <summary>
     /// The play gate: true when a main level may start now (and the hall's task queue goes on); otherwise it opens
     /// the window that explains why and gives false.
     /// </summary>
-    public static bool CheckCanPlayLevel()
+    public static bool CheckCanPlayLevel() => Gate() == GateOutcome.Pass;
+
+    /// <summary>
+    /// The play gate with its outcome. Offline it shows the connection toast and logs in again; the queue is left to
+    /// the caller (a return step goes on, a tap on play simply does not start the level).
+    /// </summary>
+    public static GateOutcome Gate()
     {
         var model = MasterMatchModel.Instance;
         var level = UserInfoModel.Current?.currentLevel ?? 1;
@@ -363,25 +372,23 @@ public static class MasterMatchHelper
         {
             if (s == 2 && (long)GlobalFunc.CurrentTimeSec() > model.data.end_time / 1000)
             {
-                OpenWindow("MasterMatchWindow");
-                return false;
+                Startup.HallFacade.Instance.PopupWindow<Hall.Master.MasterMatchWindow>();
+                return GateOutcome.Window;
             }
             Startup.HallFacade.Instance.DoNextTask(true);
-            return true;
+            return GateOutcome.Pass;
         }
         if (!Protocol.TCP.IsConnected())
         {
             Hall.Frame.HallTipWindow.ShowWord("Tips_wrongcnt");
             Startup.ShellFacade.Instance.Login(false);
-            return false;
+            return GateOutcome.Offline;
         }
-        if (s is 1 or 3) OpenWindow(s == 1 ? "MasterStartWindow" : "MasterMatchWindow");
+        if (s == 1) Startup.HallFacade.Instance.PopupWindow<Hall.Master.MasterStartWindow>();
+        else if (s == 3) Startup.HallFacade.Instance.PopupWindow<Hall.Master.MasterMatchWindow>();
         else OpenUpdate();
-        return false;
+        return GateOutcome.Window;
     }
-
-    /// <summary>The master match's start and standings windows are not built: the game logs the one it would open.</summary>
-    internal static void OpenWindow(string window) => Log.Info("window not available: " + window);
 
     /// <summary>The update prompt, when the match cannot be entered with this version.</summary>
     internal static void OpenUpdate() => Startup.HallFacade.Instance.PopupWindow<Hall.Gifts.ForceUpdateWindow>();

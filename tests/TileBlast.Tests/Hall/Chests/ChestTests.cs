@@ -188,9 +188,10 @@ public sealed class ChestTests : IDisposable
             Assert.True(Math.Abs(at.X - layout[i].X) < 1 && Math.Abs(at.Y - y) < 1, $"{kind}: card {i} at {at}");
         }
         Assert.True(window.btnClaimNode!.GameObject.ActiveSelf);
-        // The close control follows only for the animated chests; no ad is offered offline.
+        // The close control follows only for the animated chests; the ad double is offered where the chest's ad
+        // placement allows one, with the placement's reward table.
         Assert.Equal(style == ChestStyle.Animated, window.closeObj!.GameObject.ActiveSelf);
-        Assert.True(window.claimCommonBtn!.ActiveSelf && !window.claimAdBtn!.ActiveSelf);
+        Assert.Equal((!window.canClaimWithAD, window.canClaimWithAD), (window.claimCommonBtn!.ActiveSelf, window.claimAdBtn!.ActiveSelf));
         Assert.Equal(1f, Time.TimeScale);
     }
 

@@ -204,18 +204,48 @@ public sealed class HuntAndDailyCollectTests : IDisposable
         Play(41, won: true);
         Return();
         _w.Settle(3);
-        // The button was shown and the guide not yet seen: no piece flies on this return, the guide is marked.
+        // The button was shown and the guide not yet seen: no piece flies on this return, the hall guide points at
+        // the button and the sequence waits for its tap.
         Assert.Equal(1, (int)record["guide"]!);
+        var btn = Home.TreasureHuntBtn!;
+        AssertPointedAt(HallGuideWindow.Hunt, btn.Transform);
+        Assert.NotEqual(0, _w.Queue.Count);
+        btn.OnClickBtn();
+        _w.Settle(3);
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallGuideWindow>());
+        Assert.True(ViewFactory.Instance.IsWindowOpen<HallTreasureHuntWindow>());
+
+        // The stored mark keeps the guide from showing again.
+        ViewFactory.Instance.GetWindow<HallTreasureHuntWindow>()!.Close();
+        Play(42, won: true);
+        Return();
+        _w.Settle(3);
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallGuideWindow>());
         Assert.Equal(0, _w.Queue.Count);
+    }
+
+    /// <summary>The hall guide is open with the key, its cut-out over the element: a tap there reaches the element.</summary>
+    private static void AssertPointedAt(string key, Transform target)
+    {
+        var guide = ViewFactory.Instance.GetWindow<HallGuideWindow>();
+        Assert.True(guide is { isShown: true }, "no hall guide");
+        Assert.Equal(key, guide!.data);
+        Assert.Same(target, guide.obj);
+        Assert.True(guide.openLevelChest!.ActiveSelf);
+        var cam = target.GameObject.GetComponentInParent<TileBlast.Engine.UI.Canvas>()!.EventCamera;
+        Assert.True(guide.InHole(TileBlast.Engine.UI.RectTransformUtility.WorldToScreenPoint(cam, target.Position)));
     }
 
     // ----- the daily collect -----
 
-    private JObject Challenge(int status = 1, JArray? list = null)
+    private JObject Challenge(int status = 1, JArray? list = null, int guide = 1)
     {
         var days = list ?? new JArray(Enumerable.Range(1, 7).Select(d => new JObject { ["id"] = d == 3 ? 2 : 1, ["target"] = d == 3 ? 30 : 20 }));
         var entry = new JObject { ["type"] = "daily_challenge", ["status"] = status, ["sn"] = "2026-12-30", ["prop_list"] = days };
         _w.Events.Tree!["daily_challenge"] = entry;
+        // A player who has seen the challenge's guide, unless the test says otherwise.
+        if (_w.Server["dailyCollectData"] is not JObject record) _w.Server["dailyCollectData"] = record = new JObject();
+        record["guide"] = guide;
         return entry;
     }
 
@@ -257,6 +287,29 @@ public sealed class HuntAndDailyCollectTests : IDisposable
         Assert.True(starts == Home.DailyCollectBtn!.GameObject.ActiveSelf, name);
         _w.Settle(3);
         Assert.False(ViewFactory.Instance.IsWindowOpen<HallDailyCollectWindow>(), name);
+        Assert.Equal(0, _w.Queue.Count);
+    }
+
+    [Fact]
+    public void The_first_challenge_points_the_hall_guide_at_the_button_once_and_its_tap_goes_on()
+    {
+        Challenge(guide: 0);
+        Play(40, won: true);
+        Return();
+        _w.Settle(3);
+        var btn = Home.DailyCollectBtn!;
+        AssertPointedAt(HallGuideWindow.DailyCollect, btn.Transform);
+        Assert.Equal(1, (int)Collect["guide"]!);
+        Assert.NotEqual(0, _w.Queue.Count);
+
+        btn.OnClickBtn();
+        _w.Settle(3);
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallGuideWindow>());
+        ViewFactory.Instance.GetWindow<HallDailyCollectWindow>()?.Close();
+        Play(41, won: true);
+        Return();
+        _w.Settle(3);
+        Assert.False(ViewFactory.Instance.IsWindowOpen<HallGuideWindow>());
         Assert.Equal(0, _w.Queue.Count);
     }
 

@@ -1,9 +1,12 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Notices;
 using TileBlast.Framework.Views;
+using TileBlast.Hall.Frame;
 using TileBlast.Hall.Home;
+using TileBlast.Hall.Master;
 using TileBlast.Hall.Return;
 using TileBlast.Player.ABStrategy;
 using TileBlast.Startup;
@@ -79,8 +82,12 @@ public sealed class HallReturnSequenceTests : IDisposable
             calendar.OnClickCloseBtn();
             _w.Settle();
         }
+        // Past the last main level offline, the play gate shows the connection toast and the return goes on.
+        Assert.Equal(level > 1200, ViewFactory.Instance.GetWindow<HallTipWindow>() is { isShown: true, tip.text: var tip } && tip == Word.GetWord("Tips_wrongcnt"));
 
         Assert.True(expected.SequenceEqual(_w.Sent), $"{name}: [{string.Join(", ", _w.Sent)}]");
+        // Each step reached its owner in the booted hall; none was passed over by the fallback.
+        Assert.All(_w.Sent.Except(HallReturnWorld.SelfAnswered), n => Assert.True(HallReturnSteps.IsClaimed(n), name + ": no owner for " + n));
         Assert.Equal(0, _w.Queue.Count);
         Assert.False(_w.Mask!.ActiveSelf);
         var loop = _w.Sent.IndexOf(Ev.NOTICE_PLAY_LOOP);
@@ -160,13 +167,15 @@ public sealed class HallReturnSequenceTests : IDisposable
     [Fact]
     public void An_event_list_change_appends_only_windows_not_pending_and_starts_an_idle_queue()
     {
-        var answers = 0;
-        _w.Own(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH, _ => answers++);
+        // A team tournament open to join: its step shows the announcement once, which holds the queue until closed.
+        _w.TeamTournament(1);
         _w.EnterHall();
         EventManager.Instance.DispatchNotice(Ev.NOTICE_ACTIVITY_INFO_CHANGE);
         Assert.Empty(_w.Steps);
         _w.FinishLoading();
         Assert.Equal(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH, _w.Sent[^1]);
+        var announcement = ViewFactory.Instance.GetWindow<HallTeamMatchStartWindow>();
+        Assert.True(announcement is { isShown: true });
         var waiting = _w.Queue.Count;
 
         // The steps that ran may come again; the windows still waiting are not queued twice; a payload is not a change.
@@ -176,19 +185,21 @@ public sealed class HallReturnSequenceTests : IDisposable
         Assert.Equal(waiting + 7, _w.Queue.Count);
 
         // The appended windows wait behind the last step, which lowers the mask and does not advance.
-        HallFacade.Instance.DoNextTask(true);
+        announcement!.Close();
+        _w.Step();
         Assert.Equal(Seq(Always, Windows, [Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY]), _w.Sent);
         Assert.False(_w.Mask!.ActiveSelf);
         Assert.Equal(7, _w.Queue.Count);
         HallFacade.Instance.DoNextTask(false);
         Assert.Equal(Seq(Always, Windows, [Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY], Windows.Take(7)), _w.Sent);
 
-        // Nothing waits in the queue: a change starts it at once.
+        // Nothing waits in the queue: a change starts it at once. The announcement was shown once for its status.
         Assert.Equal(0, _w.Queue.Count);
         var before = _w.Sent.Count;
         EventManager.Instance.DispatchNotice(Ev.NOTICE_ACTIVITY_INFO_CHANGE);
-        Assert.Equal(Windows.Take(7), _w.Sent.Skip(before));
-        Assert.Equal(3, answers);
+        Assert.Equal(Seq(Windows, [Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY]), _w.Sent.Skip(before));
+        Assert.Equal(0, _w.Queue.Count);
+        Assert.False(announcement.isShown);
     }
 
     [Fact]
@@ -196,8 +207,9 @@ public sealed class HallReturnSequenceTests : IDisposable
     {
         _w.LastGame(12, true);
         _w.ExpectHookFailures();
-        _w.Own(Ev.NOTICE_PLAY_HUNT_ACTIVITY, _ => throw new InvalidOperationException("hunt button broke"));
+        _w.Break(Ev.NOTICE_PLAY_HUNT_ACTIVITY, "hunt button broke");
         _w.EnterHall();
+        Assert.True(HallReturnSteps.IsClaimed(Ev.NOTICE_PLAY_HUNT_ACTIVITY));
         _w.FinishLoading();
         _w.Settle();
         Assert.Contains(_w.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("hunt button broke", StringComparison.Ordinal));
@@ -209,16 +221,18 @@ public sealed class HallReturnSequenceTests : IDisposable
     [Fact]
     public void A_development_build_names_a_step_that_waits_more_than_ten_seconds_once()
     {
-        _w.Own(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH);
+        _w.TeamTournament(1);
         _w.EnterHall();
         _w.FinishLoading();
+        var announcement = ViewFactory.Instance.GetWindow<HallTeamMatchStartWindow>();
+        Assert.True(announcement is { isShown: true });
         bool Warned(string step) => _w.LogLines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains(step, StringComparison.Ordinal));
         _w.Seconds(9);
         Assert.False(Warned(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH));
         _w.Seconds(2);
         _w.Seconds(15);
         Assert.Equal(1, _w.LogLines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH, StringComparison.Ordinal)));
-        HallFacade.Instance.DoNextTask(true);
+        announcement!.Close();
         _w.Seconds(12);
         Assert.Equal(0, _w.Queue.Count);
         Assert.False(Warned(Ev.NOTICE_SHOW_DAILY_REWARD_WINDOW));
@@ -229,7 +243,6 @@ public sealed class HallReturnSequenceTests : IDisposable
     {
         _w.LastGame(57, true, 3);
         _w.Running.lastGameData.crownLevel = 2;
-        _w.Own(Ev.NOTICE_PLAY_STAR);
         _w.EnterHall();
         _w.FinishLoading();
         Assert.True(_w.Queue.Count > 10);

@@ -110,15 +110,19 @@ internal sealed class HallReturnWorld : IDisposable
 
     public List<string> Sent => Steps.Select(s => s.Name).ToList();
 
+    /// <summary>The steps the sequence answers itself; every other step it sends waits for its owner in the hall.</summary>
+    public static readonly string[] SelfAnswered = [Ev.NOTICE_ADD_FISH_GAME_REWARD, Ev.NOTICE_PLAY_MATCH, Ev.NOTICE_PLAY_LOOP];
+
     /// <summary>
-    /// An owner, for a step whose feature is not built, that claims it and answers it with <paramref name="answer"/>
-    /// (none: it holds the queue). Steps of the home page are answered by the page itself.
+    /// Makes the step's owner fail: a listener that throws runs ahead of the booted owner, which keeps its claim
+    /// (the hall must be entered after this, so the throw comes first).
     /// </summary>
-    public void Own(string notice, Action<object?>? answer = null)
-    {
-        HallReturnSteps.Claim(notice);
-        EventManager.Instance.RegisterListener(notice, p => answer?.Invoke(p), new object());
-    }
+    public void Break(string notice, string message) =>
+        EventManager.Instance.RegisterListener(notice, _ => throw new InvalidOperationException(message), new object());
+
+    /// <summary>A team tournament entry of the event list, whose status decides what its return step opens.</summary>
+    public void TeamTournament(int status) =>
+        Events.Tree!["team_star"] = new JObject { ["type"] = "team_star", ["sn"] = 5, ["status"] = status, ["end_time"] = 4_000_000_000_000L };
 
     public void Dispose()
     {
