@@ -49,8 +49,10 @@ public sealed class TextLayoutResult
     public float Height { get; internal set; }
     /// <summary>True when lines were dropped because they did not fit the height.</summary>
     public bool Truncated { get; internal set; }
+    /// <summary>True when a word wider than the line had to be broken inside.</summary>
+    public bool BrokeWord { get; internal set; }
 
-    public void Clear() { Glyphs.Clear(); Lines.Clear(); Width = Height = 0; Truncated = false; }
+    public void Clear() { Glyphs.Clear(); Lines.Clear(); Width = Height = 0; Truncated = BrokeWord = false; }
 }
 
 /// <summary>
@@ -114,6 +116,7 @@ public static class TextLayout
             if (wrap && !isSpace && k > lineStart && x + adv[k] > maxWidth + 0.01f)
             {
                 var at = lastBreak > lineStart ? lastBreak : k;
+                if (at == k) into.BrokeWord = true;
                 lines.Add((lineStart, at));
                 // Skip the spaces the line broke at.
                 lineStart = at;

@@ -143,7 +143,8 @@ public sealed class Text : Graphic
             var s = Settings(f, size);
             s.VerticalOverflow = VerticalWrapMode.Overflow;
             TextLayout.Layout(_text, s, probe);
-            return probe.Height <= r.Height + 0.01f && probe.Width <= r.Width + 0.01f;
+            // A size that breaks a word inside does not fit: it shrinks further, to keep words whole.
+            return probe.Height <= r.Height + 0.01f && probe.Width <= r.Width + 0.01f && !probe.BrokeWord;
         }
         if (Fits(hi)) return hi;
         while (lo < hi)

@@ -117,11 +117,19 @@ public static class LevelSceneBuilder
         return controller;
     }
 
-    /// <summary>The energy meters of the in-level events, in type order, along the top edge of the board.</summary>
-    private static GECollectManager?[] BuildMeters(Transform canvas) =>
-    [
-        GECollectManager.Build<GESoliderCollectManager>(canvas, "gameEventCube", new Vector2(-290, -300), Color.FromBytes(255, 170, 60)),
-        GECollectManager.Build<GEboosterCollectManager>(canvas, "gameEventBooster", new Vector2(-165, -300), Color.FromBytes(90, 200, 255)),
-        GECollectManager.Build<GECountdownCollectManager>(canvas, "gameEventCountdown", new Vector2(290, -300), Color.FromBytes(120, 230, 120)),
-    ];
+    /// <summary>The energy meters of the in-level events, in type order, in the band between the top panel and the board.</summary>
+    private static GECollectManager?[] BuildMeters(Transform canvas)
+    {
+        GECollectManager?[] meters =
+        [
+            GECollectManager.Build<GESoliderCollectManager>(canvas, "gameEventCube", new Vector2(-290, MeterY), Color.FromBytes(255, 170, 60)),
+            GECollectManager.Build<GEboosterCollectManager>(canvas, "gameEventBooster", new Vector2(-165, MeterY), Color.FromBytes(90, 200, 255)),
+            GECollectManager.Build<GECountdownCollectManager>(canvas, "gameEventCountdown", new Vector2(290, MeterY), Color.FromBytes(120, 230, 120)),
+        ];
+        foreach (var m in meters) m!.Transform.LocalScale = new Vector3(MeterScale, MeterScale, 1);
+        return meters;
+    }
+
+    /// <summary>The meters' size and height: under the top panel's bottom edge and above the board's panel.</summary>
+    private const float MeterScale = 0.7f, MeterY = -296;
 }

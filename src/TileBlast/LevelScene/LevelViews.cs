@@ -131,7 +131,8 @@ public sealed class GameInfoView : ViewComponent
             view.scoreStarAni.Add(lit.GameObject);
         }
 
-        view.levelLabel = UiBuild.Title(rt, "currentLabel", "", 28, UiBuild.Bottom, new Vector2(0, -22), new Vector2(300, 40));
+        // The level caption heads the goal board, inside the panel: below it the board's panel would reach it on squarer screens.
+        view.levelLabel = UiBuild.Title(rt, "currentLabel", "", 28, UiBuild.Top, new Vector2(-112, -23), new Vector2(300, 40));
 
         // The last-five-moves banner, shown in the middle of the screen.
         var tip = UiBuild.Image(rt, "lastFiveTip", "title_banner", UiBuild.Bottom, new Vector2(0, -420), new Vector2(520, 110), ImageType.Sliced);

@@ -163,5 +163,14 @@ public sealed class TextTests
         Assert.True(label.Layout.Height <= 80.01f && label.Layout.Width <= 200.01f);
         label.text = "Hi";
         Assert.Equal(60, label.UsedFontSize);
+
+        // A long word in a box two lines high: a size that splits the word over the lines does not count as
+        // fitting; the word shrinks onto one line, whole.
+        label.text = "Nutzungsbedingungen";
+        Assert.True(TextLayout.Measure(label.text, UiFixture.Latin, 40, 200).Height > TextLayout.Measure(label.text, UiFixture.Latin, 40).Height, "the fixture's word must break at 40");
+        world.Step();
+        Assert.False(label.Layout.BrokeWord);
+        Assert.Single(label.Layout.Lines);
+        Assert.True(label.Layout.Width <= 200.01f);
     }
 }

@@ -94,6 +94,12 @@ public class BaseWindow : ViewComponent
     [NotCloned] public Tween? tweener;
     /// <summary>Whole local-clock seconds since 1970 of the last show, as decimal text.</summary>
     public string openTime = "0";
+    /// <summary>
+    /// The canvas height the window's face needs, ribbon and mascot included; on a squarer screen, whose canvas is
+    /// shorter, the window is shrunk about its centre to fit (its full-screen layers keep covering the screen). 0: never shrunk.
+    /// </summary>
+    public float fitHeight;
+    private float _fit = 1;
 
     public bool canCloseBySys => _canCloseBySys;
     public bool IsShow => isShown;
@@ -121,6 +127,7 @@ public class BaseWindow : ViewComponent
         if (windowType == WindowType.Normal) topWindow = this;
         ChangeTouchMode(touchMode);
         ChangeMask(mask);
+        ApplyFit();
         OnShow(param);
         if (isShown) OnShowFinish();
         else
@@ -150,8 +157,8 @@ public class BaseWindow : ViewComponent
                 OnShowFinish();
                 break;
             case WindowAnimation.Scale:
-                Transform.LocalScale = startVec;
-                tweener = Transform.ScaleTo(endVec, scaleAniTime).Ease(scaleEaseType, scaleScope).OnComplete(OnShowFinish);
+                Transform.LocalScale = new Vector3(startVec.X * _fit, startVec.Y * _fit, startVec.Z);
+                tweener = Transform.ScaleTo(new Vector3(endVec.X * _fit, endVec.Y * _fit, endVec.Z), scaleAniTime).Ease(scaleEaseType, scaleScope).OnComplete(OnShowFinish);
                 break;
             case WindowAnimation.Fade:
                 break;
@@ -191,6 +198,34 @@ public class BaseWindow : ViewComponent
             GameObject.Destroy(GameObject);
         }
         else GameObject.SetActive(false);
+    }
+
+    // ----- the fit to the screen's shape -----
+
+    /// <summary>The shrink a window needing <paramref name="height"/> canvas units takes on the current screen.</summary>
+    public static float FitFor(float height)
+    {
+        if (height <= 0) return 1;
+        var canvasHeight = Canvas.ReferenceWidth * Math.Max(1, Screen.Height) / Math.Max(1, Screen.Width);
+        return Math.Min(1, canvasHeight / height);
+    }
+
+    /// <summary>Shrinks the window to its <see cref="fitHeight"/>; its full-screen layers are grown back to cover the screen.</summary>
+    private void ApplyFit()
+    {
+        _fit = FitFor(fitHeight);
+        if (fitHeight <= 0) return;
+        var z = Transform.LocalScale.Z;
+        Transform.LocalScale = windowAnimation == WindowAnimation.Scale ? new Vector3(endVec.X * _fit, endVec.Y * _fit, z) : new Vector3(_fit, _fit, z);
+        for (var i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i) is RectTransform rt && (rt == touchMask?.Transform || rt == windowMask?.Transform || (rt.AnchorMin == Vector2.Zero && rt.AnchorMax == Vector2.One)))
+                rt.LocalScale = new Vector3(1 / _fit, 1 / _fit, rt.LocalScale.Z);
+    }
+
+    /// <summary>A resized window fits again once its show animation is over.</summary>
+    protected override void LateUpdate()
+    {
+        if (fitHeight > 0 && isShown && tweener is not { IsPlaying: true } && FitFor(fitHeight) != _fit) ApplyFit();
     }
 
     // ----- blocker and dimming -----

@@ -173,9 +173,17 @@ public static class UiBuild
         return panel;
     }
 
+    /// <summary>How far a face's ribbon stands out above its top edge.</summary>
+    public const float RibbonRise = 58;
+    /// <summary>The gap a shrunk window keeps from the screen's top and bottom edges.</summary>
+    public const float FitMargin = 16;
+
     public static Image Frame(Transform root, Vector2 size, string title, string ribbon = "title_banner", float y = 0)
     {
         var panel = Image(root, "Background", "panel", Middle, new Vector2(0, y), size, ImageType.Sliced);
+        // The window shrinks on a screen too short for the face and its ribbon (which stands out above the top).
+        if (root.GameObject.GetComponentInParent<BaseWindow>() is { } window)
+            window.fitHeight = Math.Max(window.fitHeight, 2 * (Math.Abs(y) + size.Y / 2 + RibbonRise + FitMargin));
         panel.RaycastTarget = true;
         var glow = Image(panel.Transform, "glow", "glow", Top, new Vector2(0, -30), new Vector2(size.X * 0.8f, 180));
         glow.Color = new Color(1, 0.9f, 0.55f, 0.35f);

@@ -531,7 +531,8 @@ public abstract class GameSuccessWindow : BaseWindow
         var mascot = UiBuild.Node(root, "quilloDance", UiBuild.Middle, new Vector2(0, -330), new Vector2(260, 300));
         var shadow = UiBuild.Image(mascot, "shadow", "images/ui/game_ui/success_mascot_shadow", UiBuild.Bottom, new Vector2(0, 6), new Vector2(200, 48));
         shadow.PreserveAspect = false;
-        UiBuild.Image(mascot, "body", "images/ui/game_ui/success_mascot", UiBuild.Bottom, new Vector2(0, 20), new Vector2(250, 270));
+        // The body stands on the shadow, its whole height (and its bob) inside the mascot's box (the position is of its centre).
+        UiBuild.Image(mascot, "body", "images/ui/game_ui/success_mascot", UiBuild.Bottom, new Vector2(0, 270 / 2f), new Vector2(250, 270));
         window.quilloDanceTrans = mascot;
         var ske = mascot.GameObject.AddComponent<SkeletonPlayer>();
         ske.Data = new SkeletonData(new SkeletonClip("dance", 0.9f,

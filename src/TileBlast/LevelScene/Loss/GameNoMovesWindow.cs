@@ -124,7 +124,12 @@ public sealed class GameNoMovesWindow : BaseWindow
     {
         IsWarn = false;
         SetButtons(true);
-        if (pinkBg is not null) pinkBg.LocalPosition = new Vector3(0, 800, 0);
+        // Parked above the face and hidden: a tall screen would show it there, empty.
+        if (pinkBg is not null)
+        {
+            pinkBg.LocalPosition = new Vector3(0, 800, 0);
+            pinkBg.GameObject.SetActive(false);
+        }
         FillGoals(false);
         if (GameSetting.isEffect) GameSetting.fadeOutClip();
         var count = param.Length > 0 ? Convert.ToInt32(param[0], CultureInfo.InvariantCulture) : 0;
@@ -423,6 +428,7 @@ public sealed class GameNoMovesWindow : BaseWindow
         {
             IsWarn = true;
             PanelCrownAndCollect?.SetActive(true);
+            pinkBg?.GameObject.SetActive(true);
             pinkBg?.MoveLocalYTo(168, 0.5f);
         }
         else CloseAni(ExitGame);

@@ -104,8 +104,8 @@ public sealed class GameSetWindow : BaseWindow
         var gear = UiBuild.Button(root, "setBtn", "btn_round_purple", "", UiBuild.Bottom, new Vector2(-290, 90), new Vector2(104, 104), w.onClickSetBtn);
         UiBuild.Image(gear.Transform, "icon", "icon_gear", UiBuild.Middle, new Vector2(0, 3), new Vector2(64, 64));
         w.setBtn = gear.GameObject;
-        // The panel rises above the gear with the three buttons.
-        var panel = UiBuild.Image(gear.Transform, "content", "card_purple", UiBuild.Top, new Vector2(0, 330), new Vector2(130, 380), ImageType.Sliced);
+        // The panel rises from just above the gear with the three buttons.
+        var panel = UiBuild.Image(gear.Transform, "content", "card_purple", UiBuild.Top, new Vector2(0, 380 / 2f + 8), new Vector2(130, 380), ImageType.Sliced);
         panel.RaycastTarget = true;
         w.content = panel.GameObject;
         GameObject Round(string name, string sprite, string icon, float y, Action click)
