@@ -323,9 +323,12 @@ public sealed class DevServerTests
                 using var newcomer = new RawClient(host.Server);
                 Assert.Equal(0, newcomer.Ask("bind_user", Bind(4242, "a-fresh-code")));
                 Assert.Equal(0, newcomer.Ask("team", new JObject { ["action"] = "join", ["team_id"] = team }));
-                Assert.Equal(0, newcomer.Ask("chat", new JObject { ["action"] = "add_team_message", ["team_id"] = team, ["content"] = "hello from 4242" }));
+                // The writer's reply and its own copy of the notice may come in either order.
+                newcomer.Send(new JObject { ["cmd"] = "chat", ["params"] = new JObject { ["action"] = "add_team_message", ["team_id"] = team, ["content"] = "hello from 4242" } }.ToString());
+                var frames = new[] { newcomer.Next(), newcomer.Next() };
+                Assert.Contains(frames, f => (string?)f?["result"]?["action"] == "new_message_notice");
+                Assert.Contains(frames, f => (string?)f?["result"]?["action"] != "new_message_notice" && RawClient.Code(f) == 0);
                 Assert.Equal("new_message_notice", (string?)mia.Next()?["result"]?["action"]);
-                Assert.Equal("new_message_notice", (string?)newcomer.Next()?["result"]?["action"]);
                 Assert.Equal(0, newcomer.Ask("shop", new JObject { ["action"] = "make_order" }));
             }
 
