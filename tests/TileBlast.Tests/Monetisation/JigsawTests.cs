@@ -127,6 +127,9 @@ public sealed class JigsawTests
         Assert.False(Button().GameObject.ActiveSelf);
 
         // Winning level 2 reaches the event's level: no brushes yet, and the return starts a cycle of a week.
+        // The device clock stands still while the cycle starts, so its start is exactly that moment.
+        var clock = new ManualTimeProvider(DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        DeviceClock.Provider = clock;
         var before = DeviceClock.UnixMilliseconds;
         WinALevel(game, w =>
         {
@@ -146,7 +149,8 @@ public sealed class JigsawTests
         CloseStartPopup(game);
         Assert.Equal("Summer Beach", Model.CurrentSn);
         Assert.InRange(Model.EndTime - Model.StartTime, 7 * 86_400_000.0 - 1, 7 * 86_400_000.0 + 1);
-        Assert.InRange(Model.StartTime, before - 1000, DeviceClock.UnixMilliseconds);
+        Assert.Equal(before, Model.StartTime);
+        DeviceClock.Provider = TimeProvider.System;
         Assert.NotEqual("", button.countDown!.targetLabel!.text);
 
         // A won level while the cycle runs: its window offers the brushes, and they fly into the button.
@@ -326,6 +330,7 @@ public sealed class JigsawTests
         Assert.Equal(coins + 30, PropHelper.GetPropCount(P.COIN));
         Assert.Equal(lives + 2, UserInfoModel.Current!.LiveList.Count);
         Assert.Equal(hammers + 1, PropHelper.GetPropCount(P.HAMMER_FREE));
+        // The free hammer runs 900 s from the claim (a game-clock value read back, not a speed figure).
         Assert.InRange(PropHelper.GetRecentFreeItemEndTime(P.HAMMER_FREE) - DeviceClock.UnixMilliseconds, 890_000, 900_000);
         Assert.Null(Model.currentReward);
         var record = sdk.BiLogs.Skip(logged).Where(r => r.Id == 204361120).Select(r => JObject.Parse(r.Json!)).Single();
