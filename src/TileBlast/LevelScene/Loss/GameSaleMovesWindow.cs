@@ -84,23 +84,7 @@ public sealed class GameSaleMovesWindow : BaseWindow
 
     private void FillGoals(bool withIcons)
     {
-        if (goal is null) return;
-        var cells = GoalBarLayout.Cells<NoMovesGoalItem>(goal);
-        for (var k = cells.Count; k < goalData.Count; k++) cells.Add(NoMovesGoalItem.Build(goal, k));
-        if (goalData.Count > GoalBarLayout.RowCells && goal is RectTransform row) GoalBarLayout.TwoRows(row, cells, goalData.Count, new Vector2(110, 80), 0.55f);
-        var i = 0;
-        foreach (var child in goal.Children.ToArray())
-        {
-            if (child.GameObject.GetComponent<NoMovesGoalItem>() is not { } cell) continue;
-            cell.Reset();
-            if (i < goalData.Count)
-            {
-                cell.GameObject.SetActive(true);
-                cell.SetCount(goalData[i].count, goalData[i].itemName);
-                if (withIcons) cell.SetItemType(goalData[i].itemName);
-            }
-            i++;
-        }
+        if (goal is not null) NoMovesGoalItem.Fill(goal, goalData, withIcons);
     }
 
     // ----- C. every opening -----

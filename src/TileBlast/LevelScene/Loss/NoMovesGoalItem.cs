@@ -13,6 +13,30 @@ namespace TileBlast.LevelScene.Loss;
 /// <summary>One goal of the out-of-moves windows: its icon, "done/total" in colour, and a tick or a cross.</summary>
 public sealed class NoMovesGoalItem : Component
 {
+    /// <summary>
+    /// Fills a goal row of the out-of-moves and sale windows: one cell per goal of the level, also beyond the four
+    /// cells (two rows of smaller cells then); the cells past the goals stay cleared.
+    /// </summary>
+    public static void Fill(Transform goal, List<LevelGoal> goalData, bool withIcons)
+    {
+        var cells = GoalBarLayout.Cells<NoMovesGoalItem>(goal);
+        for (var k = cells.Count; k < goalData.Count; k++) cells.Add(Build(goal, k));
+        if (goalData.Count > GoalBarLayout.RowCells && goal is RectTransform row) GoalBarLayout.TwoRows(row, cells, goalData.Count, new Vector2(110, 80), 0.55f);
+        var i = 0;
+        foreach (var child in goal.Children.ToArray())
+        {
+            if (child.GameObject.GetComponent<NoMovesGoalItem>() is not { } cell) continue;
+            cell.Reset();
+            if (i < goalData.Count)
+            {
+                cell.GameObject.SetActive(true);
+                cell.SetCount(goalData[i].count, goalData[i].itemName);
+                if (withIcons) cell.SetItemType(goalData[i].itemName);
+            }
+            i++;
+        }
+    }
+
     public int count = 100;
     public int itemType;
     public Text? numLabel;
