@@ -4,7 +4,9 @@ using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Testing;
 using TileBlast.LevelScene;
+using TileBlast.LevelScene.Boosters;
 using TileBlast.Platform;
+using TileBlast.Player;
 using TileBlast.Road;
 using TileBlast.Startup;
 
@@ -198,9 +200,12 @@ public static class Curve
                 Console.WriteLine($"fail {(levels.Count == 0 ? 0 : levels[0])} the game never reached the hall");
                 return 1;
             }
+            // Every game meets its level with a new player's boosters: a booster level's tutorial spends one.
+            var stock = GameBottomView.PropIds.ToDictionary(id => id, PropHelper.GetPropCount);
             foreach (var level in levels)
                 for (var game = 0; game < games; game++)
                 {
+                    foreach (var (id, count) in stock) PropHelper.ChangePropCountNoNotice(id, count - PropHelper.GetPropCount(id));
                     var previous = GameFacade.InstanceScene;
                     // Each game of the run has its own start: the seed, the level and the game's number.
                     GameRandom.InitState(Mix(seed, level, game));

@@ -19,6 +19,7 @@ public sealed class FairRobot
     private readonly List<List<Slot>> _groups = new();
     private readonly List<Slot> _specials = new();
     private readonly HashSet<Slot> _refused = new();
+    private readonly GuideAnswerer _guide = new();
     private int _ready;
 
     public FairRobot(Random random) => _random = random;
@@ -27,6 +28,14 @@ public sealed class FairRobot
 
     public bool Tick()
     {
+        // A tutorial step holds the board until it is answered, as a player answers it.
+        if (_guide.Blocks)
+        {
+            _ready = 0;
+            if (!_guide.Tick()) return false;
+            Taps++;
+            return true;
+        }
         if (RoadRobot.Level is not { } screen || screen.Result is not null || !RegularRobotTester.ReadyForTap(screen))
         {
             _ready = 0;

@@ -114,6 +114,7 @@ public static class LevelSceneBuilder
         controller.guanqiaRoot = guanqia;
         controller.propView = tools;
         controller.bottomView = bar;
+        bar._game = controller;
         return controller;
     }
 

@@ -35,16 +35,13 @@ public sealed class RoadRobot
     /// <summary>Called once a frame: taps when the board has been ready long enough; true when it tapped.</summary>
     public bool Tick()
     {
-        if (Level is { Result: null, GuideBlocksTaps: true } guided)
+        if (_guide.Blocks)
         {
             _ready = 0;
-            if (guided.guidewindow is not { BlocksTaps: true } guide || ++_guideReady < SettleFrames) return false;
-            _guideReady = 0;
+            if (!_guide.Tick()) return false;
             Taps++;
-            AnswerGuide(guided, guide);
             return true;
         }
-        _guideReady = 0;
         if (Level is not { } screen || screen.Result is not null || !RegularRobotTester.ReadyForTap(screen))
         {
             _ready = 0;
@@ -62,30 +59,7 @@ public sealed class RoadRobot
     }
 
     private readonly HashSet<Slot> _refused = new();
-    private int _guideReady;
-
-    /// <summary>
-    /// Answers the tutorial's step as a player: a booster step's button, a forced step's cell under the hand (or its
-    /// first cell), and a tap anywhere for a normal tip.
-    /// </summary>
-    private static void AnswerGuide(GameLevelScene screen, NewHandGuidewindow guide)
-    {
-        var step = guide.nowConfig!;
-        if (step.guideType == GuideType.Props && step.highLightSlots.Count == 0)
-        {
-            var i = step.propType switch { GuidePropType.Glove => 1, GuidePropType.Anvil => 2, GuidePropType.Shuffle => 3, _ => 0 };
-            screen.bottomView?.OnClickQuanTouBtn(TileBlast.LevelScene.Boosters.GameBottomView.PropIds[i]);
-            return;
-        }
-        var at = default(System.Numerics.Vector2);
-        if (step.tipType == TipType.ForceType)
-        {
-            var slot = step.highLightSlots.Contains(step.handSlotPos) ? step.handSlotPos : step.highLightSlots.FirstOrDefault(-1);
-            if (slot >= 0 && slot < screen.slots.Count)
-                at = Engine.UI.RectTransformUtility.WorldToScreenPoint(Framework.Views.Adaptation.CameraHelper.CurrentCamera ?? Engine.Rendering.Camera.Main, screen.slots[slot].Transform.Position);
-        }
-        guide.OnTouchEnd(false, at);
-    }
+    private readonly GuideAnswerer _guide = new();
 
     /// <summary>The cell of a group to tap: one that is free to take it (not held by a cage or the like).</summary>
     private Slot? Pick(List<Slot> group)

@@ -11,6 +11,7 @@ using TileBlast.Tests.LevelScene.Finish;
 namespace TileBlast.Tests.LevelScene;
 
 /// <summary>The mascot skill in the shipped level scene: the meter charges, the skill is paid or free, the bomb blasts.</summary>
+[Collection("World")]
 public sealed class MascotSkillTests
 {
     // Five columns without a group except the yellow three at the bottom left; one red cube at the bottom right.

@@ -138,6 +138,26 @@ public sealed class TutorialTests
         Assert.False(Scene.SwallowShown);
     }
 
+    [Fact]
+    public void The_robot_answers_a_booster_levels_tutorial_again_on_a_level_opened_over_the_last()
+    {
+        using var game = new BootedGame(new GameOptions { Level = 10 });
+        game.Play("wait-scene game_level_scene 30\n");
+        var first = Scene;
+        var hammers = PropHelper.GetPropCount(3);
+        // The robot picks the framed hammer, strikes the cell under the hand, then plays its moves on the board.
+        game.Play("play 2\n");
+        Assert.Equal(hammers - 1, PropHelper.GetPropCount(3));
+        // The level opened again straight over the running one: its own booster bar answers the pick.
+        PropHelper.ChangePropCountNoNotice(3, 1);
+        GameBoot.EnterLevel(10);
+        WaitFor(game, () => Scene != first && Scene.guidewindow is { nowGuideIndex: 0 } g && g.GameObject.ActiveSelf, 10);
+        game.Play("play 2\n");
+        Assert.Equal(hammers - 1, PropHelper.GetPropCount(3));
+        Assert.False(Scene.GuideBlocksTaps);
+        Assert.Equal(2, Scene.allMove - Scene.moveCount);
+    }
+
     // ----- the running level restarted with other steps -----
 
     private static JObject Step(int tipType = 0, string tip = "guide_goal", int next = 0, params int[] slots) => new()

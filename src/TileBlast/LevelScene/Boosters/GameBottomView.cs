@@ -73,7 +73,9 @@ public sealed class GameBottomView : ViewComponent
         setBtn?.GetComponent<Button>()?.OnClick.AddListener(OnClickSetBtn);
         TakeRecord();
         SetPropCount(null);
-        _game = GameFacade.InstanceScene;
+        // The level builder names the bar's own scene; a bar made on its own takes the running one. (The scene
+        // running while the bar is made may be the one it replaces: a replay opens the next scene over the last.)
+        _game ??= GameFacade.InstanceScene;
     }
 
     private void TakeRecord()
