@@ -162,25 +162,11 @@ public sealed class DailyTasksRoadTests
         finally { DeviceClock.Provider = TimeProvider.System; }
     }
 
-    /// <summary>A returning player on level 25 whose out-of-moves spin is paid by an ad (its tables land the wheel on moves).</summary>
-    private static void SpinPlayer(string data)
-    {
-        var record = new JObject { ["server"] = new JObject { ["currentLevel"] = 25, ["heart"] = 5, ["items"] = new JObject { ["1"] = 150 } } };
-        const string table = """{"levels_config": {"25": {"startTimes": 1, "startRate": 1, "addRate": 0, "maxRate": 1, "steps": "5,10", "maxTimes": 3}}}""";
-        const string reward = """{"25": {"1": {"4096": 1}, "2": {"4096": 1}, "3": {"4096": 1}}}""";
-        File.WriteAllText(Path.Combine(data, "prefs.json"), new JObject
-        {
-            ["KEY_IS_FIRST_TIME"] = 0,
-            ["KEY_GUEST_INFO"] = record.ToString(Newtonsoft.Json.Formatting.None),
-            ["KEY_MOVES_CONFIG_AD"] = table,
-            ["KEY_MOVES_REWARD_AD"] = reward,
-        }.ToString());
-    }
-
     [Fact]
     public void A_task_an_ad_finishes_in_a_level_shows_its_banner_back_in_the_hall_never_over_the_board_or_the_wheel()
     {
-        using var game = new BootedGame(dataFolder: SpinPlayer);
+        // A returning player on level 25 whose out-of-moves spin is paid by an ad.
+        using var game = new BootedGame(dataFolder: TileBlast.Tests.Desktop.OutOfMovesRoadTests.SpinPlayer);
         // Every frame away from the hall, the banner must not be up.
         var away = new List<string>();
         void Probe()
