@@ -21,6 +21,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Raised after each drawn frame (the desktop head prints statistics from it).</summary>
     public event Action<GameHost>? FrameEnded;
 
+    /// <summary>
+    /// Raised when the host is disposed: what the game writes on its own (analytics lines, say) ends with it, so no
+    /// write outlives its game.
+    /// </summary>
+    public event Action? Ending;
+
     /// <summary>Time the last frame's logic and draw submission took, without the wait for the display.</summary>
     public double LastFrameCpuMilliseconds { get; private set; }
     /// <summary>The part of <see cref="LastFrameCpuMilliseconds"/> spent in the frame's logic, before drawing.</summary>
@@ -113,6 +119,11 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        try { Ending?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "ending the game"); }
+        Ending = null;
+        // The appends handed to the background appender land before the game lets its data folder go.
+        AtomicFile.WaitForAppends();
         Backend.Dispose();
         if (Current == this) Current = null;
         Graphics.Device = NullRenderDevice.Instance;

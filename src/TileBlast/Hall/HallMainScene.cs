@@ -60,7 +60,11 @@ public sealed class HallMainScene : ViewComponent
         if (MaskNodeObj is { ActiveSelf: true }) MaskNodeObj.SetActive(false);
         if (MaskObj is { ActiveSelf: true }) MaskObj.SetActive(false);
         BIClientLog.GAME_ENTER_HALL();
-        RegisterListener(VmConst.Event.NOTICE_LOADING_FINISH, _ => GameSetting.replaceClip(VmConst.BACKGROUND_MUSIC));
+        RegisterListener(VmConst.Event.NOTICE_LOADING_FINISH, _ =>
+        {
+            GameSetting.replaceClip(VmConst.BACKGROUND_MUSIC);
+            Player.Tasks.HallTaskModel.Instance.ShowWaitingTips();
+        });
         _nowActiveBtn = (int)VmConst.PageType.main;
         Log.Debug("onload hall_main_scene finished");
         RegisterListener(VmConst.Event.NOTICE_CHECK_NOTIFICATION_AUTH, CheckNotificationAuth);

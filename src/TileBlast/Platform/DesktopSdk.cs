@@ -113,6 +113,7 @@ public sealed class DesktopSdk : INativeRuntime
         Current?.FlushAnalytics();
         Current = sdk;
         Runtime.AddSystem(FramePhase.PostLateUpdate, FlushAnalyticsOfCurrent);
+        if (GameHost.Current is { } host) host.Ending += sdk.EndWithGame;
         return sdk;
     }
 
@@ -336,7 +337,7 @@ public sealed class DesktopSdk : INativeRuntime
     private void OnBiLog(int id, string? json)
     {
         _biLogs.Add((id, json));
-        if (Settings.AnalyticsFile.Length == 0) return;
+        if (_ended || Settings.AnalyticsFile.Length == 0) return;
         var name = Path.GetFileName(Settings.AnalyticsFile);
         if (name.Length == 0) return;
         try
@@ -450,6 +451,20 @@ public sealed class DesktopSdk : INativeRuntime
         if (_analyticsPath != path) FlushAnalytics();
         _analyticsPath = path;
         _analyticsRecords.Add(record);
+    }
+
+    private bool _ended;
+
+    /// <summary>
+    /// The game that installed this SDK ends: its waiting records are written, and a record that comes later (the
+    /// next start's, before it installs its own SDK) is kept in the list only, never written into a data folder that
+    /// is gone.
+    /// </summary>
+    private void EndWithGame()
+    {
+        FlushAnalytics();
+        AtomicFile.WaitForAppends();
+        _ended = true;
     }
 
     /// <summary>

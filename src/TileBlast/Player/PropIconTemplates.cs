@@ -91,6 +91,71 @@ internal static class PropIconTemplates
     [SkinTemplate("prefabs/hall_prefabs/prop/propDisco")]
     internal static GameObject Disco() => Picture(VmConst.PROP_ID.DISCO);
 
+    // ----- strip icons: the small prize icons of the standings windows -----
+
+    /// <summary>
+    /// The coin amounts that have a strip template of their own ("stripPropCoin" + amount): the amounts the prize
+    /// tables of the competitions pay.
+    /// </summary>
+    public static readonly IReadOnlyList<int> StripCoinAmounts =
+        [10, 20, 25, 30, 40, 50, 60, 75, 80, 100, 120, 150, 200, 250, 300, 350, 400, 450, 500, 600, 700, 750, 800, 900,
+         1000, 1200, 1500, 1600, 2000, 2500, 3000, 4000, 5000, 6000, 8000, 10000];
+
+    [SkinTemplate(PropIcons.StripHammerTemplate)]
+    internal static GameObject StripHammer()
+    {
+        var (o, rt) = StripRoot("stripPropHammer");
+        UiBuild.Image(rt, "img", "images/ui/prop/propHammer", UiBuild.Middle, new Vector2(-4, 8), new Vector2(84, 84));
+        o.GetComponent<StripPropBase>()!.textCount = StripLabel(rt, "");
+        return o;
+    }
+
+    /// <summary>Registers the coin strip of every amount of <see cref="StripCoinAmounts"/> under each skin folder.</summary>
+    internal static void RegisterCoinStrips()
+    {
+        foreach (var amount in StripCoinAmounts)
+        {
+            var path = PropIcons.CoinStripTemplate(amount);
+            foreach (var folder in VmConst.Skin) Templates.Register(folder + path, () => StripCoin(amount));
+        }
+    }
+
+    /// <summary>A coin strip: a pile that grows with the amount (one, two or three coins) and the amount below it.</summary>
+    internal static GameObject StripCoin(int amount)
+    {
+        var (o, rt) = StripRoot("stripPropCoin" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var coins = amount >= 1000 ? 3 : amount >= 200 ? 2 : 1;
+        // Drawn back to front: the coins behind sit higher and to the sides.
+        Vector2[] at = coins switch
+        {
+            3 => [new(-18, 20), new(18, 20), new(0, 4)],
+            2 => [new(14, 18), new(-8, 4)],
+            _ => [new(0, 10)],
+        };
+        var size = coins == 1 ? 80f : 66f;
+        for (var i = 0; i < at.Length; i++)
+            UiBuild.Image(rt, "coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "images/ui/prop/propCoin", UiBuild.Middle, at[i], new Vector2(size, size));
+        var strip = o.GetComponent<StripPropBase>()!;
+        strip.textCount = StripLabel(rt, "");
+        strip.SetProp(amount);
+        return o;
+    }
+
+    private static (GameObject, RectTransform) StripRoot(string name)
+    {
+        var o = GameObject.CreateUI(name);
+        var rt = o.RectTransform!.Place(UiBuild.Middle, Vector2.Zero, new Vector2(Size, Size));
+        o.AddComponent<StripPropBase>();
+        return (o, rt);
+    }
+
+    private static Text StripLabel(RectTransform rt, string text)
+    {
+        var label = UiBuild.Title(rt, "textCount", text, 30, UiBuild.Bottom, new Vector2(10, 18), new Vector2(Size, 38), Color.FromBytes(120, 60, 10, 235));
+        label.Alignment = TextAnchor.LowerRight;
+        return label;
+    }
+
     /// <summary>A prop's painted picture filling the icon ("images/ui/prop/…", named as its template).</summary>
     private static GameObject Picture(int propId)
     {

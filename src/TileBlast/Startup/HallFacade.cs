@@ -14,4 +14,7 @@ public partial class HallFacade : AppFacade
     partial void OnCreated();
 
     internal static void ClearInstance() => _instance = null;
+
+    /// <summary>The facade if one was made; null after <see cref="ClearInstance"/> (a forgotten facade's listeners went with it).</summary>
+    internal static HallFacade? Existing => _instance;
 }

@@ -119,6 +119,13 @@ public sealed class OutOfMovesRoadTests
     {
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
+        SpinPlayer(data);
+        return data;
+    }
+
+    /// <summary>That player's store, written into a data folder.</summary>
+    internal static void SpinPlayer(string data)
+    {
         var record = new JObject { ["server"] = new JObject { ["currentLevel"] = 25, ["heart"] = 5, ["items"] = new JObject { ["1"] = 150 } } };
         const string table = """{"levels_config": {"25": {"startTimes": 1, "startRate": 1, "addRate": 0, "maxRate": 1, "steps": "5,10", "maxTimes": 3}}}""";
         const string reward = """{"25": {"1": {"4096": 1}, "2": {"4096": 1}, "3": {"4096": 1}}}""";
@@ -131,6 +138,5 @@ public sealed class OutOfMovesRoadTests
             ["KEY_MOVES_REWARD_AD"] = reward,
             ["KEY_MOVES_REWARD_COIN"] = reward,
         }.ToString());
-        return data;
     }
 }

@@ -52,8 +52,9 @@ public sealed class DailyTaskTests : IDisposable
         Assert.Equal(4, tasks.AddTaskCount("CollectStar", 4));
         Assert.Equal(7, tasks.AddTaskCount("CollectStar", 3));
         Assert.Equal(7, tasks.AddTaskCount("CollectStar", 1));
-        Assert.Single(_w.TopTips);
-        Assert.Equal(new object?[] { "taskFinish", "CollectStar" }, _w.TopTips[0]);
+        // Away from the hall the banner waits for it, once.
+        Assert.Empty(_w.TopTips);
+        Assert.Equal(["CollectStar"], tasks.WaitingTips);
         Assert.Equal(new[] { (204361124, "4"), (204361124, "7"), (204361125, "10") },
             _w.Records.Select(r => (r.Id, r.Values[1])));
         Assert.True(tasks.CheckIsSuccess("CollectStar"));

@@ -90,4 +90,22 @@ public sealed class PreferenceFilesTests
         var warnings = game.LogLines.Where(l => l.Level >= TileBlast.Engine.Core.LogLevel.Warning).Select(l => l.Text).ToList();
         Assert.True(warnings.Count == 0, string.Join("\n", warnings));
     }
+
+    [Fact]
+    public void A_game_that_ended_leaves_no_write_behind_for_the_next_start()
+    {
+        string ended;
+        using (var first = new BootedGame())
+        {
+            first.Play(BootedGame.IntoFirstLevel);
+            ended = first.DataDir;
+        }
+        // The next start forgets the first game while that game's native side is still installed.
+        using var next = new BootedGame();
+        next.Play("wait-for consent/box/accept");
+        next.World.Step(5);
+        Assert.False(Directory.Exists(ended));
+        var late = next.LogLines.Where(l => l.Text.Contains(ended, StringComparison.Ordinal)).Select(l => l.Text).ToList();
+        Assert.True(late.Count == 0, string.Join("\n", late));
+    }
 }

@@ -207,6 +207,7 @@ public static class ViewSetup
     public static void Install()
     {
         RegisterSkinTemplates(typeof(ViewSetup).Assembly);
+        Player.PropIconTemplates.RegisterCoinStrips();
         SceneManager.Register(ViewFactory.EmptySceneName, ViewFactory.EmptySceneIndex, _ => { });
         AppFacade.Windows = new FactoryWindows();
     }

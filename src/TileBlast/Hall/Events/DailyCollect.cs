@@ -95,7 +95,7 @@ public static class DailyCollect
 /// time left, resets a challenge that ran out unfinished, flies in the items of the last level and opens the
 /// challenge window. It owns three steps of the hall return sequence.
 /// </summary>
-public sealed class HallDailyCollectBtn : ViewComponent
+public sealed class HallDailyCollectBtn : HallStepButton
 {
     public Image? slider, icon;
     public CountDownTimer? countDown;
@@ -113,41 +113,31 @@ public sealed class HallDailyCollectBtn : ViewComponent
     [NotCloned] public JObject? data;
     [NotCloned] public bool isGmOpen;
     [NotCloned] private Framework.Timers.Timer? _flight;
-    [NotCloned] private bool _initDone;
-
-    private static readonly string[] Steps = [Ev.NOTICE_PLAY_DAILY_COLLECT, Ev.NOTICE_PLAY_DAILY_COLLECT_GUIDE, Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY];
 
     private static void Advance() => HallFacade.Instance.DoNextTask(true);
 
     private static GameRunningData? Running => ModelManager.Instance.GetModel<GameRunningData>();
 
-    public override void Init(params object?[] objects)
+    protected override void SetUp()
     {
-        if (_initDone) return;
-        _initDone = true;
-        base.Init(objects);
         timeZone = DailyCollect.ZoneHours();
         _ = DailyCollect.Record;
-        RegisterListener(Ev.NOTICE_BACK_TO_HALL, SetShowData);
-        RegisterListener(Ev.NOTICE_PLAY_DAILY_COLLECT, TryPlayAni);
-        RegisterListener(Ev.NOTICE_PLAY_DAILY_COLLECT_GUIDE, TryShowGuide);
-        RegisterListener(Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY, TryShowWindow);
-        RegisterListener(Ev.NOTICE_ACTIVITY_INFO_CHANGE, SetShowData);
-        RegisterListener(Ev.NOTICE_COUNT_DOWN_FINISH, SetShowData);
+        Follow(SetShowData, Ev.NOTICE_BACK_TO_HALL, Ev.NOTICE_ACTIVITY_INFO_CHANGE, Ev.NOTICE_COUNT_DOWN_FINISH);
+        OwnStep(Ev.NOTICE_PLAY_DAILY_COLLECT, TryPlayAni);
+        OwnStep(Ev.NOTICE_PLAY_DAILY_COLLECT_GUIDE, TryShowGuide);
+        OwnStep(Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY, TryShowWindow);
         RegisterListener(Ev.NOTICE_DAILYCOLLECT_FINISH, _ => CloseBtn());
         if (ShellFacade.IsDeveloperBuild)
         {
             RegisterListener(Ev.NOTICE_GM_CLOSE_DAILY_COLLECT, CloseAvtivity);
             RegisterListener(Ev.NOTICE_GM_RESET_DAILY_COLLECT, ResetAvtivity);
         }
-        foreach (var step in Steps) HallReturnSteps.Claim(step);
         collect_node?.GameObject.SetActive(false);
         SetShowData(null);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var step in Steps) HallReturnSteps.Release(step);
         _flight?.Cancel();
         base.OnDestroy();
     }

@@ -58,7 +58,7 @@ public static class TreasureHunt
 /// The treasure hunt's button on the home page: the map with its bar and time left, the piece that flies in after
 /// a counted win, the sparkle of a full map and the tap that opens its chest. It owns the hunt's two return steps.
 /// </summary>
-public sealed class HallTreasureHuntBtn : ViewComponent
+public sealed class HallTreasureHuntBtn : HallStepButton
 {
     public const string IdleState = "idle", CollectState = "collect", SparkleState = "sparkle";
 
@@ -80,31 +80,17 @@ public sealed class HallTreasureHuntBtn : ViewComponent
     [NotCloned] public bool isShow;
     /// <summary>The state the map's animation last played, for the views and tests that follow it.</summary>
     [NotCloned] public string lastState = "";
-    [NotCloned] private bool _initDone;
-
-    private static readonly string[] Steps = [Ev.NOTICE_PLAY_HUNT_ACTIVITY, Ev.NOTICE_PLAY_HUNT_ACTIVITY_GUIDE];
 
     private static void Advance() => HallFacade.Instance.DoNextTask(true);
 
-    public override void Init(params object?[] objects)
+    protected override void SetUp()
     {
-        if (_initDone) return;
-        _initDone = true;
-        base.Init(objects);
-        RegisterListener(Ev.NOTICE_ACTIVITY_INFO_CHANGE, SetShowData);
-        RegisterListener(Ev.NOTICE_BACK_TO_HALL, SetShowData);
-        RegisterListener(Ev.NOTICE_PLAY_HUNT_ACTIVITY, PlayWinAni);
-        RegisterListener(Ev.NOTICE_PLAY_HUNT_ACTIVITY_GUIDE, ShowGuid);
+        Follow(SetShowData, Ev.NOTICE_ACTIVITY_INFO_CHANGE, Ev.NOTICE_BACK_TO_HALL);
+        OwnStep(Ev.NOTICE_PLAY_HUNT_ACTIVITY, PlayWinAni);
+        OwnStep(Ev.NOTICE_PLAY_HUNT_ACTIVITY_GUIDE, ShowGuid);
         RegisterListener(Ev.NOTICE_PLAY_LOOP, _ => enableLoopAni = true);
-        foreach (var step in Steps) HallReturnSteps.Claim(step);
         _aniHunt?.GameObject.SetActive(false);
         SetShowData(null);
-    }
-
-    protected override void OnDestroy()
-    {
-        foreach (var step in Steps) HallReturnSteps.Release(step);
-        base.OnDestroy();
     }
 
     private void Show(int count, int target)

@@ -50,6 +50,39 @@ public static class MatchStandings
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
+    /// A row's background: the pinned copy of the player's own row shows its bottom edge and no side line; a listed
+    /// row is highlighted when it is the player's.
+    /// </summary>
+    public static void ShowRowBackground(TableShowSelfView list, GameObject row, int index, GameObject? bgSelf, GameObject? bottomImg, GameObject? leftLine)
+    {
+        if (list._selfCell is { } self && self.GameObject == row)
+        {
+            bgSelf?.SetActive(false);
+            bottomImg?.SetActive(true);
+            leftLine?.SetActive(false);
+        }
+        else
+        {
+            bgSelf?.SetActive(index == list.GetSelfIndex());
+            bottomImg?.SetActive(false);
+        }
+    }
+
+    /// <summary>A row's place: the medal of the places that have one, else the number on its frame.</summary>
+    public static void ShowPlace(int place, Image? medalImage, Text? number, GameObject? numberFrame)
+    {
+        var medal = VmConst.RANK_ICON.ContainsKey(place);
+        if (medalImage is not null)
+        {
+            if (medal) medalImage.Sprite = ResourceManager.Load<Engine.Rendering.Sprite>(VmConst.GetRankIcon(place));
+            medalImage.GameObject.SetActive(medal);
+        }
+        number?.GameObject.SetActive(!medal);
+        numberFrame?.SetActive(!medal);
+        if (!medal && number is not null) number.text = Text(place);
+    }
+
+    /// <summary>
     /// Grants a claim's prizes with their source and logs them. Coin prizes are granted as one sum, so that the top
     /// bar flies and counts them all in one flight. Returns whether coins were among them; the caller then starts that
     /// flight, whose end advances the hall queue.
@@ -92,28 +125,16 @@ public static class MatchStandings
 /// The master match's button on the home page: shown while the player takes part, with the time left and the place.
 /// It owns the return step that runs the play gate after a win past the last main level.
 /// </summary>
-public sealed class MasterMatchBtn : ViewComponent
+public sealed class MasterMatchBtn : HallStepButton
 {
     public CountDownTimer? countDown;
     public Text? textRank;
-    [NotCloned] private bool _initDone;
 
-    public override void Init(params object?[] objects)
+    protected override void SetUp()
     {
-        if (_initDone) return;
-        _initDone = true;
-        base.Init(objects);
-        RegisterListener(Ev.NOTICE_MASTER_DATA_UPDATE, ChangeBtnStatus);
-        RegisterListener(Ev.NOTICE_BACK_TO_HALL, ChangeBtnStatus);
-        RegisterListener(Ev.NOTICE_SHOW_WINDOW_MASTER_START, OnAutoShow);
-        HallReturnSteps.Claim(Ev.NOTICE_SHOW_WINDOW_MASTER_START);
+        Follow(ChangeBtnStatus, Ev.NOTICE_MASTER_DATA_UPDATE, Ev.NOTICE_BACK_TO_HALL);
+        OwnStep(Ev.NOTICE_SHOW_WINDOW_MASTER_START, OnAutoShow);
         ChangeBtnStatus(null);
-    }
-
-    protected override void OnDestroy()
-    {
-        HallReturnSteps.Release(Ev.NOTICE_SHOW_WINDOW_MASTER_START);
-        base.OnDestroy();
     }
 
     public void ChangeBtnStatus(object? _)
@@ -357,30 +378,10 @@ public sealed class MasterMatchCell : Component
 
     public void Reload(TableShowSelfView list, int index, JObject? row)
     {
-        var pinned = list._selfCell is { } self && self.GameObject == GameObject;
-        if (pinned)
-        {
-            bgSelf?.SetActive(false);
-            bottomImg?.SetActive(true);
-            left_line?.SetActive(false);
-        }
-        else
-        {
-            bgSelf?.SetActive(index == list.GetSelfIndex());
-            bottomImg?.SetActive(false);
-        }
+        MatchStandings.ShowRowBackground(list, GameObject, index, bgSelf, bottomImg, left_line);
         teamData = null;
         if (row is null) return;
-        var place = JsonEx.GetInt(row, "ranking");
-        var medal = VmConst.RANK_ICON.ContainsKey(place);
-        if (imgRank is not null)
-        {
-            if (medal) imgRank.Sprite = ResourceManager.Load<Engine.Rendering.Sprite>(VmConst.GetRankIcon(place));
-            imgRank.GameObject.SetActive(medal);
-        }
-        labelRank?.GameObject.SetActive(!medal);
-        ranking4?.SetActive(!medal);
-        if (!medal && labelRank is not null) labelRank.text = MatchStandings.Text(place);
+        MatchStandings.ShowPlace(JsonEx.GetInt(row, "ranking"), imgRank, labelRank, ranking4);
         if (cupCount is not null) cupCount.text = TeamRecord.Plain(JsonEx.GetString(row, "cups"));
         var player = TeamRecord.Plain(LanguageManager.ChangeName(JsonEx.GetString(row, "user_info", "name")));
         if (roleName is not null) roleName.text = player;

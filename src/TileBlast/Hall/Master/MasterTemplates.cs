@@ -148,6 +148,45 @@ internal static class MasterTemplates
         return (badges, other);
     }
 
+    /// <summary>The card a revealed prize sits on.</summary>
+    internal static RectTransform PrizeCard(Transform parent, string name, Vector2 at)
+    {
+        var card = UiBuild.Node(parent, name, UiBuild.Middle, at, new Vector2(220, 220));
+        UiBuild.Image(card, "rewardBg", "card", UiBuild.Middle, Vector2.Zero, new Vector2(200, 200), ImageType.Sliced);
+        return card;
+    }
+
+    /// <summary>The claim button under the reveal, with its label (its text follows the place).</summary>
+    internal static (GameObject Button, Text Label) ClaimButton(Transform parent, string labelName, float y, Action click)
+    {
+        var claim = UiBuild.Button(parent, "btnDrawReward", "btn_green", "", UiBuild.Middle, new Vector2(0, y), new Vector2(300, 100), click);
+        var label = UiBuild.Title(claim.Transform, labelName, "", 36, UiBuild.Middle, new Vector2(0, 4), new Vector2(276, 86), UiBuild.ButtonInk("btn_green"));
+        return (claim.GameObject, label);
+    }
+
+    // ----- the invitations and rules of both competitions -----
+
+    /// <summary>The head of an invitation: the competition's icon in a glow and the line of the word key under it.</summary>
+    internal static void Invitation(Transform panel, string icon, string lineKey, float lineY)
+    {
+        var glow = UiBuild.Image(panel, "glow", "glow", UiBuild.Middle, new Vector2(0, 130), new Vector2(320, 320));
+        glow.Color = new Color(1, 0.85f, 0.4f, 0.7f);
+        UiBuild.Image(panel, "icon", icon, UiBuild.Middle, new Vector2(0, 130), new Vector2(200, 200));
+        WordLabel.Bind(UiBuild.Label(panel, "line", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, lineY), new Vector2(540, 140), bold: false), lineKey);
+    }
+
+    /// <summary>A rules window: the three rules of the word keys <paramref name="ruleKey"/> 1 to 3, the confirm and the close.</summary>
+    internal static GameObject Rules<T>(string name, string titleKey, string ruleKey) where T : BaseWindow, new()
+    {
+        var w = UiBuild.WindowRoot<T>(name);
+        var panel = UiBuild.WordFrame(w, new Vector2(620, 700), titleKey).Transform;
+        for (var i = 0; i < 3; i++)
+            WordLabel.Bind(UiBuild.Label(panel, "rule" + i, "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 160 - i * 150), new Vector2(540, 130), bold: false), ruleKey + (i + 1));
+        Word(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close);
+        UiBuild.CloseButton(panel, w.Close);
+        return w.GameObject;
+    }
+
     // ----- the master match -----
 
     internal static GameObject BuildStandings()
@@ -172,15 +211,12 @@ internal static class MasterTemplates
         var rank = UiBuild.Node(over, "rank", UiBuild.Middle, new Vector2(0, 80), new Vector2(200, 200));
         (w.rankNum, w.otherRank) = PlaceBadges(rank);
         w.rank = rank;
-        var reward = UiBuild.Node(over, "reward", UiBuild.Middle, new Vector2(0, 80), new Vector2(220, 220));
-        UiBuild.Image(reward, "rewardBg", "card", UiBuild.Middle, Vector2.Zero, new Vector2(200, 200), ImageType.Sliced);
+        var reward = PrizeCard(over, "reward", new Vector2(0, 80));
         w.reward = reward;
         w.coinPos = UiBuild.Node(reward, "coinPos", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
         w.nodeReward = UiBuild.Node(end, "nodeReward", UiBuild.Middle, new Vector2(0, 80), new Vector2(140, 140));
         w.labelStarCountEnd = UiBuild.Title(end, "labelStarCountEnd", "", 40, UiBuild.Middle, new Vector2(0, -110), new Vector2(300, 60), Deep);
-        var claim = UiBuild.Button(end, "btnDrawReward", "btn_green", "", UiBuild.Middle, new Vector2(0, -260), new Vector2(300, 100), w.OnDrawReward);
-        w.labelForBtn = UiBuild.Title(claim.Transform, "labelForBtn", "", 36, UiBuild.Middle, new Vector2(0, 4), new Vector2(276, 86), UiBuild.ButtonInk("btn_green"));
-        w.btnDrawReward = claim.GameObject;
+        (w.btnDrawReward, w.labelForBtn) = ClaimButton(end, "labelForBtn", -260, w.OnDrawReward);
         end.GameObject.SetActive(false);
         w.waittingPos = UiBuild.Node(panel, "waittingPos", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
         return w.GameObject;
@@ -202,23 +238,11 @@ internal static class MasterTemplates
     {
         var w = UiBuild.WindowRoot<MasterStartWindow>("masterStart");
         var panel = UiBuild.WordFrame(w, new Vector2(620, 720), "Master_title").Transform;
-        var glow = UiBuild.Image(panel, "glow", "glow", UiBuild.Middle, new Vector2(0, 130), new Vector2(320, 320));
-        glow.Color = new Color(1, 0.85f, 0.4f, 0.7f);
-        UiBuild.Image(panel, "icon", "icon_crown", UiBuild.Middle, new Vector2(0, 130), new Vector2(200, 200));
-        WordLabel.Bind(UiBuild.Label(panel, "line", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -60), new Vector2(540, 140), bold: false), "Master_start");
+        Invitation(panel, "icon_crown", "Master_start", -60);
         Word(panel, "btnEnter", "btn_green", "Master_enter", UiBuild.Bottom, new Vector2(0, 70), new Vector2(300, 100), w.OnClick);
         UiBuild.CloseButton(panel, w.Close);
         return w.GameObject;
     }
 
-    internal static GameObject BuildHelp()
-    {
-        var w = UiBuild.WindowRoot<MasterActivityHelpWindow>("masteractivity_help");
-        var panel = UiBuild.WordFrame(w, new Vector2(620, 700), "Master_title").Transform;
-        for (var i = 0; i < 3; i++)
-            WordLabel.Bind(UiBuild.Label(panel, "rule" + i, "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 160 - i * 150), new Vector2(540, 130), bold: false), "Master_help" + (i + 1));
-        Word(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close);
-        UiBuild.CloseButton(panel, w.Close);
-        return w.GameObject;
-    }
+    internal static GameObject BuildHelp() => Rules<MasterActivityHelpWindow>("masteractivity_help", "Master_title", "Master_help");
 }

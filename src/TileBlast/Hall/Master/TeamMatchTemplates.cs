@@ -82,13 +82,10 @@ internal static class TeamMatchTemplates
         w.rankNum = badges;
         w.textPkFinish = other;
         w.rankingObj = ranking;
-        var reward = UiBuild.Node(end, "rewardObj", UiBuild.Middle, new Vector2(0, 120), new Vector2(220, 220));
-        UiBuild.Image(reward, "rewardBg", "card", UiBuild.Middle, Vector2.Zero, new Vector2(200, 200), ImageType.Sliced);
+        var reward = MasterTemplates.PrizeCard(end, "rewardObj", new Vector2(0, 120));
         w.nodeReward = UiBuild.Node(reward, "nodeReward", UiBuild.Middle, Vector2.Zero, new Vector2(140, 140));
         w.rewardObj = reward;
-        var claim = UiBuild.Button(end, "btnDrawReward", "btn_green", "", UiBuild.Middle, new Vector2(0, -220), new Vector2(300, 100), w.OnDrawReward);
-        w.continueLabel = UiBuild.Title(claim.Transform, "continueLabel", "", 36, UiBuild.Middle, new Vector2(0, 4), new Vector2(276, 86), UiBuild.ButtonInk("btn_green"));
-        w.btnDrawReward = claim.GameObject;
+        (w.btnDrawReward, w.continueLabel) = MasterTemplates.ClaimButton(end, "continueLabel", -220, w.OnDrawReward);
         end.GameObject.SetActive(false);
         w.waittingPos = UiBuild.Node(panel, "waittingPos", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
         return w.GameObject;
@@ -98,10 +95,7 @@ internal static class TeamMatchTemplates
     {
         var w = UiBuild.WindowRoot<HallTeamMatchStartWindow>("active_TeamTournament");
         var panel = UiBuild.WordFrame(w, new Vector2(620, 720), "TeamStar_title").Transform;
-        var glow = UiBuild.Image(panel, "glow", "glow", UiBuild.Middle, new Vector2(0, 130), new Vector2(320, 320));
-        glow.Color = new Color(1, 0.85f, 0.4f, 0.7f);
-        UiBuild.Image(panel, "icon", "icon_star", UiBuild.Middle, new Vector2(0, 130), new Vector2(200, 200));
-        WordLabel.Bind(UiBuild.Label(panel, "line", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -40), new Vector2(540, 140), bold: false), "TeamStar_start");
+        MasterTemplates.Invitation(panel, "icon_star", "TeamStar_start", -40);
         w.countDown = MasterTemplates.Countdown(panel, "countDown", new Vector2(0, -150), 300);
         UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", new Vector2(0f, 1f), new Vector2(40, -30), new Vector2(70, 70), w.OnTeamHelpClick);
         MasterTemplates.Word(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close);
@@ -109,14 +103,5 @@ internal static class TeamMatchTemplates
         return w.GameObject;
     }
 
-    internal static GameObject BuildHelp()
-    {
-        var w = UiBuild.WindowRoot<TeamTournamentHelpWindow>("Teamstar_help");
-        var panel = UiBuild.WordFrame(w, new Vector2(620, 700), "TeamStar_title").Transform;
-        for (var i = 0; i < 3; i++)
-            WordLabel.Bind(UiBuild.Label(panel, "rule" + i, "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 160 - i * 150), new Vector2(540, 130), bold: false), "TeamStar_help" + (i + 1));
-        MasterTemplates.Word(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close);
-        UiBuild.CloseButton(panel, w.Close);
-        return w.GameObject;
-    }
+    internal static GameObject BuildHelp() => MasterTemplates.Rules<TeamTournamentHelpWindow>("Teamstar_help", "TeamStar_title", "TeamStar_help");
 }

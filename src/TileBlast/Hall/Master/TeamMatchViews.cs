@@ -19,32 +19,20 @@ using Ev = TileBlast.Framework.VmConst.Event;
 namespace TileBlast.Hall.Master;
 
 /// <summary>The team tournament's home button: shown while the event is listed, with its time left; it owns the automatic windows.</summary>
-public sealed class HallTeamMatchBtn : ViewComponent
+public sealed class HallTeamMatchBtn : HallStepButton
 {
     public const string EntryKey = "team_star";
 
     public CountDownTimer? countDown;
     [NotCloned] public ActivityInfoModel? dataModel;
-    [NotCloned] private bool _initDone;
 
     public static JObject? Entry => ActivityInfoModel.Current?.GetData(EntryKey);
 
-    public override void Init(params object?[] objects)
+    protected override void SetUp()
     {
-        if (_initDone) return;
-        _initDone = true;
-        base.Init(objects);
-        RegisterListener(Ev.NOTICE_BACK_TO_HALL, SetShowData);
-        RegisterListener(Ev.NOTICE_ACTIVITY_INFO_CHANGE, SetShowData);
-        RegisterListener(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH, AutoShowWindow);
-        HallReturnSteps.Claim(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH);
+        Follow(SetShowData, Ev.NOTICE_BACK_TO_HALL, Ev.NOTICE_ACTIVITY_INFO_CHANGE);
+        OwnStep(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH, AutoShowWindow);
         SetShowData(null);
-    }
-
-    protected override void OnDestroy()
-    {
-        HallReturnSteps.Release(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH);
-        base.OnDestroy();
     }
 
     public void SetShowData(object? _)
@@ -335,18 +323,7 @@ public sealed class TeamMatchCell : Component
         data = row;
         try
         {
-            var pinned = list._selfCell is { } self && self.GameObject == GameObject;
-            if (pinned)
-            {
-                bgSelf?.SetActive(false);
-                bottomImg?.SetActive(true);
-                left_line?.SetActive(false);
-            }
-            else
-            {
-                bgSelf?.SetActive(index == list.GetSelfIndex());
-                bottomImg?.SetActive(false);
-            }
+            MatchStandings.ShowRowBackground(list, GameObject, index, bgSelf, bottomImg, left_line);
             if (row is null) return;
             if (cellTypel == CellType.member)
             {
@@ -359,16 +336,7 @@ public sealed class TeamMatchCell : Component
                 var placed = MatchStandings.PlacePrize(nodeReward, MatchStandings.FirstPrize(row["prize_list"]), 0.5f, true, false);
                 nodeReward?.GameObject.SetActive(placed);
             }
-            var place = row.ContainsKey("ranking") ? JsonEx.GetInt(row, "ranking") : index + 1;
-            var medal = VmConst.RANK_ICON.ContainsKey(place);
-            if (ranking1 is not null)
-            {
-                if (medal) ranking1.Sprite = ResourceManager.Load<Engine.Rendering.Sprite>(VmConst.GetRankIcon(place));
-                ranking1.GameObject.SetActive(medal);
-            }
-            labelRank?.GameObject.SetActive(!medal);
-            ranking4?.SetActive(!medal);
-            if (!medal && labelRank is not null) labelRank.text = MatchStandings.Text(place);
+            MatchStandings.ShowPlace(row.ContainsKey("ranking") ? JsonEx.GetInt(row, "ranking") : index + 1, ranking1, labelRank, ranking4);
             if (starCount is not null) starCount.text = MatchStandings.Text(JsonEx.GetInt(row, "star"));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or NullReferenceException)

@@ -70,7 +70,7 @@ public static class MedalMatch
 /// the unlock level. It owns two steps of the hall return sequence: the windows the season's status opens by
 /// itself once per season, and the medal that flies in after a won main level.
 /// </summary>
-public sealed class MedalMatchBtn : ViewComponent
+public sealed class MedalMatchBtn : HallStepButton
 {
     public CountDownTimer? countDown;
     public GameObject? lockNode, noLockNode;
@@ -91,29 +91,20 @@ public sealed class MedalMatchBtn : ViewComponent
     public float duration = 0.5f, scale_Y1 = 0.7f, scale_Y1_time = 0.05f, scale_Y2 = 1, scale_Y2_time = 0.05f;
     public float scale_X1 = 0.7f, scale_X1_time = 0.1f, scale_X2 = 0.7f, scale_X2_time = 0.1f;
     [NotCloned] public Framework.Timers.Timer? timer;
-    [NotCloned] private bool _initDone;
-
-    private static readonly string[] Steps = [Ev.NOTICE_SHOW_WINDOW_MEDAL_MATCH, Ev.NOTICE_SHOW_MEDAL_MATCH_COLLECT_ANI];
 
     private static void Advance() => HallFacade.Instance.DoNextTask(true);
 
-    public override void Init(params object?[] objects)
+    protected override void SetUp()
     {
-        if (_initDone) return;
-        _initDone = true;
-        base.Init(objects);
-        RegisterListener(Ev.NOTICE_BACK_TO_HALL, SetShowData);
-        RegisterListener(Ev.NOTICE_ACTIVITY_INFO_CHANGE, SetShowData);
-        RegisterListener(Ev.NOTICE_SHOW_WINDOW_MEDAL_MATCH, AutoShowWindow);
-        RegisterListener(Ev.NOTICE_SHOW_MEDAL_MATCH_COLLECT_ANI, AutoPlayCollectAni);
-        foreach (var step in Steps) HallReturnSteps.Claim(step);
+        Follow(SetShowData, Ev.NOTICE_BACK_TO_HALL, Ev.NOTICE_ACTIVITY_INFO_CHANGE);
+        OwnStep(Ev.NOTICE_SHOW_WINDOW_MEDAL_MATCH, AutoShowWindow);
+        OwnStep(Ev.NOTICE_SHOW_MEDAL_MATCH_COLLECT_ANI, AutoPlayCollectAni);
         collect_node?.GameObject.SetActive(false);
         SetShowData(null);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var step in Steps) HallReturnSteps.Release(step);
         timer?.Cancel();
         base.OnDestroy();
     }

@@ -50,7 +50,7 @@ internal static class TeamChest
 /// (in a team) or the invitation window (without one). It owns the return step of the one-time guide that points
 /// at it.
 /// </summary>
-public sealed class HallTeamChestBtn : ViewComponent
+public sealed class HallTeamChestBtn : HallStepButton
 {
     public GameObject? aniEffect;
     public CountDownTimer? countDown;
@@ -59,23 +59,16 @@ public sealed class HallTeamChestBtn : ViewComponent
     [NotCloned] public JObject? data;
     public UserInfoModel? model;
     [NotCloned] private Tween? _effect;
-    [NotCloned] private bool _initDone;
 
-    public override void Init(params object?[] objects)
+    protected override void SetUp()
     {
-        if (_initDone) return;
-        _initDone = true;
-        base.Init(objects);
-        RegisterListener(Ev.NOTICE_BACK_TO_HALL, SetShowData);
-        RegisterListener(Ev.NOTICE_ACTIVITY_INFO_CHANGE, SetShowData);
-        RegisterListener(Ev.NOTICE_PLAY_TEAMCHEST_ACTIVITY_GUIDE, ShowGuid);
-        HallReturnSteps.Claim(Ev.NOTICE_PLAY_TEAMCHEST_ACTIVITY_GUIDE);
+        Follow(SetShowData, Ev.NOTICE_BACK_TO_HALL, Ev.NOTICE_ACTIVITY_INFO_CHANGE);
+        OwnStep(Ev.NOTICE_PLAY_TEAMCHEST_ACTIVITY_GUIDE, ShowGuid);
         SetShowData(null);
     }
 
     protected override void OnDestroy()
     {
-        HallReturnSteps.Release(Ev.NOTICE_PLAY_TEAMCHEST_ACTIVITY_GUIDE);
         _effect?.Kill();
         base.OnDestroy();
     }

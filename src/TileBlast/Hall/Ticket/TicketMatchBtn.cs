@@ -67,7 +67,7 @@ public static class TicketMatch
 /// A tap asks the server for the match (one ask at a time, answered within 1 s) and opens the window of its status.
 /// It owns the four ticket-match steps of the hall return sequence.
 /// </summary>
-public sealed class TicketMatchBtn : ViewComponent
+public sealed class TicketMatchBtn : HallStepButton
 {
     public const float TapSeconds = 1f;
 
@@ -76,35 +76,25 @@ public sealed class TicketMatchBtn : ViewComponent
     public Transform? ani;
     [NotCloned] public bool _canClick = true;
     [NotCloned] public TicketMatchModel? _model;
-    [NotCloned] private bool _initDone, _opened;
+    [NotCloned] private bool _opened;
     [NotCloned] private double _tapTime;
     [NotCloned] private Framework.Timers.Timer? _tapTimer;
 
-    private static readonly string[] Steps =
-        [Ev.NOTICE_TICKET_MATCH_RANK_SHOW, Ev.NOTICE_TICKET_MATCH_COMPLETE_SHOW, Ev.NOTICE_TICKET_MATCH_REWARD_SHOW, Ev.NOTICE_TICKET_MATCH_FAIL_SHOW];
-
-    public override void Init(params object?[] objects)
+    protected override void SetUp()
     {
-        if (_initDone) return;
-        _initDone = true;
-        base.Init(objects);
-        RegisterListener(Ev.NOTICE_BACK_TO_HALL, SetShowData);
-        RegisterListener(Ev.NOTICE_ACTIVITY_INFO_CHANGE, SetShowData);
-        // The match data arrives after the hall is entered: without this the button would count down to the
+        // The match data arrives after the hall is entered: without its update the button would count down to the
         // previous (or no) answer's end and stay on the ended look for the whole visit.
-        RegisterListener(Ev.NOTICE_TICKET_MATCH_UPDATE_UI, SetShowData);
-        RegisterListener(Ev.NOTICE_TICKET_MATCH_RANK_SHOW, AutoShowRankWindow);
-        RegisterListener(Ev.NOTICE_TICKET_MATCH_COMPLETE_SHOW, AutoShowCompleteWindow);
-        RegisterListener(Ev.NOTICE_TICKET_MATCH_REWARD_SHOW, AutoShowRewardWindow);
-        RegisterListener(Ev.NOTICE_TICKET_MATCH_FAIL_SHOW, AutoShowFailWindow);
-        foreach (var step in Steps) HallReturnSteps.Claim(step);
+        Follow(SetShowData, Ev.NOTICE_BACK_TO_HALL, Ev.NOTICE_ACTIVITY_INFO_CHANGE, Ev.NOTICE_TICKET_MATCH_UPDATE_UI);
+        OwnStep(Ev.NOTICE_TICKET_MATCH_RANK_SHOW, AutoShowRankWindow);
+        OwnStep(Ev.NOTICE_TICKET_MATCH_COMPLETE_SHOW, AutoShowCompleteWindow);
+        OwnStep(Ev.NOTICE_TICKET_MATCH_REWARD_SHOW, AutoShowRewardWindow);
+        OwnStep(Ev.NOTICE_TICKET_MATCH_FAIL_SHOW, AutoShowFailWindow);
         countDown?.finishCallback.AddListener(OnCountDownFinish);
         SetShowData(null);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var step in Steps) HallReturnSteps.Release(step);
         _tapTimer?.Cancel();
         base.OnDestroy();
     }

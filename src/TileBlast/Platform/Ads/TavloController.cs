@@ -160,7 +160,8 @@ public sealed partial class TavloController
     {
         if (_instance is not { } c) return;
         foreach (var (evt, _) in c.Handlers()) SdkNotificationCenter.defaultCenter.removeEventLisener(evt, c);
-        HallFacade.Instance.RemoveListener(c);
+        // Only a facade that exists: forgetting the controller never makes the next start's facade early.
+        HallFacade.Existing?.RemoveListener(c);
         foreach (var t in new[] { c._initTimer, c._loadBannerAdTimer, c._loadInterstitialTimer, c._loadNativeFeedTimer, c._loadRewardTimer })
             Timer.Cancel(t);
         _instance = null;

@@ -202,12 +202,38 @@ public sealed class HallTaskModel : Singleton<HallTaskModel>
         EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_TASK_CHANGE);
         Save();
         if (now < target) return now;
-        TopTipWindowTaskHelper.AddTask(() => Startup.HallFacade.Instance.PopupWindow<Hall.TopTipWindow>(VmConst.TopTipWindowType.TaskFinish, type));
+        TipFinished(type);
         BIClientLog.BI_COMMON(BI_TASK_ONCE_FINISH, new[] { type, GetTaskMaxActive(type) });
         return now;
     }
 
     private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    // ----- the finished-task banner: a hall banner, never over a level or its windows -----
+
+    // The types of tasks finished away from the hall (in a level, by an ad watched there), in order.
+    private readonly List<string> _waitingTips = new();
+
+    /// <summary>The types whose finished-task banner waits for the hall.</summary>
+    public IReadOnlyList<string> WaitingTips => _waitingTips;
+
+    private void TipFinished(string type)
+    {
+        if (Startup.HallFacade.Instance.instanceScene is null) _waitingTips.Add(type);
+        else QueueTip(type);
+    }
+
+    private static void QueueTip(string type) =>
+        TopTipWindowTaskHelper.AddTask(() => Startup.HallFacade.Instance.PopupWindow<Hall.TopTipWindow>(VmConst.TopTipWindowType.TaskFinish, type));
+
+    /// <summary>The hall is on the screen again: the banners of the tasks finished meanwhile show, one after another.</summary>
+    public void ShowWaitingTips()
+    {
+        if (_waitingTips.Count == 0 || Startup.HallFacade.Instance.instanceScene is null) return;
+        var waiting = _waitingTips.ToArray();
+        _waitingTips.Clear();
+        foreach (var type in waiting) QueueTip(type);
+    }
 
     private int CurrentStage(string type, int[] steps)
     {

@@ -241,6 +241,30 @@ public sealed class MasterMatchTests
         Assert.Equal("viewteam", MatchWorld.Window<HallOneUserBtn>()?.state);
     }
 
+    [Fact]
+    public void Coin_and_hammer_prizes_show_their_strip_icons_in_the_rows_and_in_the_reveal()
+    {
+        using var w = new MatchWorld(1301, Entry(3, 2));
+        (int Id, int Num, string Label)[] prizes = [(1, 1000, "1000"), (1, 400, "400"), (3, 5, "x5"), (1, 50, "50")];
+        var rows = prizes.Select((p, i) => MatchServer.Player(i + 1, "P" + (i + 1), 100 - i, MatchServer.Prize(p.Id, p.Num))).ToArray();
+        w.Server.Master = Standings(3, 2, rows);
+        var win = Open(w);
+        // The reveal of the player's own (second) place: the 400 coins.
+        Assert.Equal("stripPropCoin400", Assert.Single(Children(win.nodeReward!)).Name);
+        var cells = win.listView!.VisibleCells;
+        for (var i = 0; i < prizes.Length; i++)
+        {
+            var cell = cells[i].GetComponent<MasterMatchCell>()!;
+            Assert.True(cell.rewardNode!.GameObject.ActiveSelf, prizes[i].Label);
+            var strip = Assert.Single(Children(cell.rewardNode)).GetComponent<StripPropBase>();
+            Assert.Equal(prizes[i].Label, strip?.textCount?.text);
+            Assert.Contains(strip!.GameObject.GetComponentsInChildren<TileBlast.Engine.UI.Image>(true), img => img.Sprite is not null);
+        }
+    }
+
+    private static List<TileBlast.Engine.Core.GameObject> Children(TileBlast.Engine.Core.Transform t) =>
+        Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).GameObject).ToList();
+
     public static TheoryData<string, JObject> OddReplies => new()
     {
         { "refused", new JObject { ["code"] = "7", ["match_info"] = new JObject { ["status"] = 3 }, ["ranking"] = 5 } },

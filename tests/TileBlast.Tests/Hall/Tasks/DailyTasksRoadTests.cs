@@ -161,4 +161,59 @@ public sealed class DailyTasksRoadTests
         }
         finally { DeviceClock.Provider = TimeProvider.System; }
     }
+
+    [Fact]
+    public void A_task_an_ad_finishes_in_a_level_shows_its_banner_back_in_the_hall_never_over_the_board_or_the_wheel()
+    {
+        // A returning player on level 25 whose out-of-moves spin is paid by an ad.
+        using var game = new BootedGame(dataFolder: TileBlast.Tests.Desktop.OutOfMovesRoadTests.SpinPlayer);
+        // Every frame away from the hall, the banner must not be up.
+        var away = new List<string>();
+        void Probe()
+        {
+            if (HallFacade.Instance.instanceScene is null && ViewFactory.Instance.GetWindow<TileBlast.Hall.TopTipWindow>() is { IsShow: true })
+                away.Add(TileBlast.Engine.Core.SceneManager.ActiveScene.Name);
+        }
+        TileBlast.Engine.Core.Runtime.AddSystem(TileBlast.Engine.Core.FramePhase.PostLateUpdate, Probe);
+        game.Play("""
+            wait-scene hall_main_scene1 60
+            wait-for play 20
+            wait 1
+            click-on play
+            wait-for btnPlay 10
+            click-on btnPlay
+            wait-scene game_level_scene 20
+            wait 4
+            robot lose
+            wait-for luckySpinBtn 20
+            wait 2.5
+            click-on luckySpinBtn
+            wait-for ad_btn 10
+            wait 1.5
+            click-on ad_btn
+            wait-for claim_btn 15
+            wait 1
+            click-on claim_btn
+            wait 5
+            """);
+        Assert.Equal(1, Count("WatchAdByReward"));
+        Assert.True(away.Count == 0, "the banner showed in the level: " + string.Join(", ", away.Distinct()));
+        Assert.Equal(["WatchAdByReward", "WatchAdByReIn"], Model.WaitingTips);
+
+        game.Play("""
+            robot lose
+            wait-for PlayOnBtn 20
+            click-on btnClose
+            wait-for pupop_fail 10
+            click-on btnClose
+            wait-scene hall_main_scene1 30
+            wait-for top_tip_window 20
+            wait 1.5
+            """);
+        Assert.True(away.Count == 0, "the banner showed on the way back: " + string.Join(", ", away.Distinct()));
+        var banner = ViewFactory.Instance.GetWindow<TileBlast.Hall.TopTipWindow>()!;
+        Assert.True(banner.IsShow && banner.taskCell!.ActiveSelf);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, Word.GetWord("WatchAdByReward"), 1), banner.taskExplainText!.text);
+        Assert.Empty(Model.WaitingTips);
+    }
 }
