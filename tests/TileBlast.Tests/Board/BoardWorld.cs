@@ -261,8 +261,9 @@ internal sealed class BoardWorld : IDisposable, IRobotCourse
     /// the first time took one piece with a flight (and seen free again, has counted it on landing); a goal count that
     /// fell by more than the flights that landed there counted pieces at once. It looks at the start and the end of
     /// every frame, at every notice the world records, at every landing and at every read, so that pieces taken
-    /// between two looks are the pieces of one step. A goal raised again (soap, ivy) hides no piece: the count is
-    /// taken as it is then. A new registry (the robot's next game) is watched from its start on.
+    /// between two looks are the pieces of one step. A goal raised again (soap, ivy) is taken as it stands then: a
+    /// piece counted at once for that same goal within the same step would not show. A new registry (the robot's next
+    /// game) is watched from its start on.
     /// </summary>
     private sealed class GoalWatch
     {
