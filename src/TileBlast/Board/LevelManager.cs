@@ -31,7 +31,7 @@ public partial class LevelManager : Component
     public static bool isControlDirection;
 
     /// <summary>The level session that owns the board (given when it builds the board); none outside a level.</summary>
-    public static IBoardSession Session { get; internal set; } = BoardSession.None;
+    public static IBoardSession Session { get; private set; } = BoardSession.None;
 
     /// <summary>The session lets go of the board when its level ends (a later session's board stays).</summary>
     public static void LeaveSession(IBoardSession session)

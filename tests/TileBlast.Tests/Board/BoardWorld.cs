@@ -18,7 +18,7 @@ namespace TileBlast.Tests.Board;
 /// theirs (<see cref="LevelSceneBuilder.Host"/>), its start ended at once (a demo level shows no start banner). Y R B G P O are the six
 /// cube colours, '.' an empty cell, '#' no cell, 'c' a crate, 'r'/'h' a vertical/horizontal rocket, 'b' a bomb, 'd' a
 /// yellow disco ball, 'k' a duck, 'x' a barrel. Notices sent on the bus are recorded in order, and so is every piece
-/// the board reports to the scene (the report still reaches the scene); both records start empty at each build.
+/// the scene's goal registry takes, read off the registry itself; both records start empty at each build.
 /// </summary>
 internal sealed class BoardWorld : IDisposable, IRobotCourse
 {
@@ -38,8 +38,21 @@ internal sealed class BoardWorld : IDisposable, IRobotCourse
     /// <summary>The automatic shuffle of a board without moves, for the next build (off unless a test wants it).</summary>
     public bool Shuffle { get; set; }
 
-    /// <summary>Every piece the board reported since the last build, in order: the shape, its item bit then, and whether it flew.</summary>
-    public List<(Shape Shape, int Bit, bool Fly)> Collected { get; } = new();
+    /// <summary>
+    /// Every piece the level's goal registry took since the last build, in order: the goal it counts for (its name in
+    /// the goal table) and whether it flies to the goal bar or counted at once. A piece the board reports for no goal of
+    /// the level is dropped by the registry and is not here: a test that watches a kind gives the level its goal.
+    /// </summary>
+    public IReadOnlyList<(string Goal, bool Fly)> Collected
+    {
+        get
+        {
+            _goals.Look();
+            return _goals.Taken;
+        }
+    }
+
+    private readonly GoalWatch _goals = new();
 
     private static readonly string[] Watched =
     [
@@ -70,7 +83,16 @@ internal sealed class BoardWorld : IDisposable, IRobotCourse
         BoardTemplates.MakePools();
         BoardLook.SkipDrawingWhenHeadless();
         var owner = new object();
-        foreach (var n in Watched) EventManager.Instance.RegisterListener(n, p => Notices.Add((n, p)), owner);
+        foreach (var n in Watched)
+            EventManager.Instance.RegisterListener(n, p =>
+            {
+                _goals.Look();
+                Notices.Add((n, p));
+            }, owner);
+        // A landing flight is seen free at once, so that its reuse for the next piece is a piece of its own.
+        EventManager.Instance.RegisterListener(Const.Event.NOTICE_COLLECTION_ANI_FINISH, _ => _goals.Look(), owner);
+        Runtime.AddSystem(FramePhase.EarlyUpdate, _goals.LookAction);
+        Runtime.AddSystem(FramePhase.PostLateUpdate, _goals.LookAction);
     }
 
     public static void ResetBoardState()
@@ -136,15 +158,19 @@ internal sealed class BoardWorld : IDisposable, IRobotCourse
         World.Engine.RunStarts();
         Assert.True(scene.slots.Count > 0, "the board was never built");
         scene.OnStartAniFinish(null);
-        // What the board reports to the scene is recorded on its way there.
-        LevelManager.Session = new Recorder(scene, Collected);
-        Collected.Clear();
+        Assert.Same(scene, LevelManager.Session);
+        _goals.Begin(CollectionManager.Instance ?? throw new InvalidOperationException("the level has no goal registry"));
         Notices.Clear();
         return this;
     }
 
     /// <summary>Sets what a goal of the scene's registry still needs (a level won or a goal reopened at once).</summary>
-    public void SetGoalLeft(int goalType, int left) => CollectionManager.Instance!._goalItems[goalType].count = left;
+    public void SetGoalLeft(int goalType, int left)
+    {
+        _goals.Look();
+        CollectionManager.Instance!._goalItems[goalType].count = left;
+        _goals.Look(recount: true);
+    }
 
     /// <summary>Steps until every piece sent to the goal bar has landed there (queued, waiting or flying); false when one never did.</summary>
     public bool LandFlights(int maxFrames = 900)
@@ -220,6 +246,8 @@ internal sealed class BoardWorld : IDisposable, IRobotCourse
 
     public void Dispose()
     {
+        Runtime.RemoveSystem(FramePhase.EarlyUpdate, _goals.LookAction);
+        Runtime.RemoveSystem(FramePhase.PostLateUpdate, _goals.LookAction);
         Sounds.Dispose();
         if (RegularRobotTester.isRunning) RegularRobotTester.ChangeRobotStatus();
         ResetBoardState();
@@ -228,21 +256,80 @@ internal sealed class BoardWorld : IDisposable, IRobotCourse
         if (Current == this) Current = null;
     }
 
-    /// <summary>Passes every report of the board on to the scene and records the pieces it counts.</summary>
-    private sealed class Recorder(IBoardSession scene, List<(Shape, int, bool)> collected) : IBoardSession
+    /// <summary>
+    /// Reads what the goal registry of the level takes, from the registry's own state: a goal flight seen busy for
+    /// the first time took one piece with a flight (and seen free again, has counted it on landing); a goal count that
+    /// fell by more than the flights that landed there counted pieces at once. It looks at the start and the end of
+    /// every frame, at every notice the world records, at every landing and at every read, so that pieces taken
+    /// between two looks are the pieces of one step. A goal raised again (soap, ivy) is taken as it stands then: a
+    /// piece counted at once for that same goal within the same step would not show. A new registry (the robot's next
+    /// game) is watched from its start on.
+    /// </summary>
+    private sealed class GoalWatch
     {
-        public int LevelNumber => scene.LevelNumber;
-        public Slot? TouchSlot => scene.TouchSlot;
-        public bool LevelWon => scene.LevelWon;
-        public float ScoreOffset => scene.ScoreOffset;
-        public bool GoalsComplete() => scene.GoalsComplete();
-        public void IncreaseGoal(int goalType) => scene.IncreaseGoal(goalType);
-        public IReadOnlyDictionary<int, int> RemainGoals() => scene.RemainGoals();
+        public readonly List<(string Goal, bool Fly)> Taken = new();
+        public readonly Action LookAction;
+        private readonly Dictionary<int, int> _left = new();
+        private readonly HashSet<CollectAnimation> _flying = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<int, int> _landed = new();
+        private CollectionManager? _registry;
 
-        public void Collect(Shape shape, bool fly)
+        public GoalWatch() => LookAction = () => Look();
+
+        public void Begin(CollectionManager registry)
         {
-            collected.Add((shape, shape.bit, fly));
-            scene.Collect(shape, fly);
+            Taken.Clear();
+            Watch(registry);
         }
+
+        private void Watch(CollectionManager registry)
+        {
+            _registry = registry;
+            _flying.Clear();
+            _left.Clear();
+            foreach (var (type, cell) in registry._goalItems) _left[type] = cell.count;
+            foreach (var pool in registry._collectAnimationPool.Values)
+                foreach (var f in pool)
+                    if (IsGoalFlight(f)) _flying.Add(f);
+        }
+
+        private static bool IsGoalFlight(CollectAnimation f) => f is not CollectorCollectAnimation && !f.IsFree && !f.isQuilloCollect;
+
+        /// <summary>Notes what the registry took since the last look; <paramref name="recount"/> takes the counts as they are.</summary>
+        public void Look(bool recount = false)
+        {
+            if (_registry is null) return;
+            if (!ReferenceEquals(CollectionManager.Instance, _registry))
+            {
+                if (CollectionManager.Instance is { IsAlive: true } next && next._goalItems.Count > 0) Watch(next);
+                return;
+            }
+            var r = _registry;
+            _landed.Clear();
+            foreach (var pool in r._collectAnimationPool.Values)
+            {
+                foreach (var f in pool)
+                {
+                    if (f is CollectorCollectAnimation) continue;
+                    if (IsGoalFlight(f))
+                    {
+                        if (_flying.Add(f)) Taken.Add((Name(f.itemType), true));
+                    }
+                    else if (_flying.Remove(f)) _landed[f.itemType] = _landed.GetValueOrDefault(f.itemType) + 1;
+                }
+            }
+            foreach (var (type, cell) in r._goalItems)
+            {
+                var before = _left.GetValueOrDefault(type, cell.count);
+                var atOnce = recount ? 0 : before - _landed.GetValueOrDefault(type) - cell.count;
+                for (var i = 0; i < atOnce; i++) Taken.Add((Name(type), false));
+                _left[type] = cell.count;
+            }
+        }
+
+        private static readonly Dictionary<int, string> Names = Const.GOAL_TYPE
+            .GroupBy(g => g.Value).ToDictionary(g => g.Key, g => g.First().Key);
+
+        private static string Name(int goalType) => Names.TryGetValue(goalType, out var n) ? n : goalType.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -134,7 +134,7 @@ public sealed class CubeTests
     public void A_neighbour_hit_is_refused_and_a_merge_removes_without_break_goal_or_notice()
     {
         using var w = new BoardWorld();
-        w.Build(["RG", "GR"]);
+        w.Build(["RG", "GR"], goals: [("redcubegoal", 99), ("greencubegoal", 99)]);
         var before = w.Collected.Count;
         var cell = w.Cell(0, 0);
         var cube = cell.shape!;

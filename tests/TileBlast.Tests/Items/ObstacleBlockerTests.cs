@@ -29,7 +29,7 @@ public sealed class LayeredBlockerTests
         Assert.False(crate.IsAlive);
         w.Step();
         Assert.Equal([500], ObstacleSteps.Scores(w));
-        Assert.Equal([(typeof(Crate), false)], collects);
+        Assert.Equal([("Crate", false)], collects);
         Assert.Equal(1, ObstacleSteps.Left(w, "Crate"));
         Assert.Contains("item_crate1", w.Sounds);
     }
@@ -100,19 +100,19 @@ public sealed class LayeredBlockerTests
         Assert.Equal(removed ? 0 : 1, ObstacleSteps.Left(w, goal));
     }
 
-    public static TheoryData<string, int, bool> MultiHitBlockers => new()
+    public static TheoryData<string, int, bool, string> MultiHitBlockers => new()
     {
-        // picture cell, hits to remove, flies to the goal bar
-        { "91", 3, false },
-        { "78", 4, true },
-        { "48", 4, false },
+        // picture cell, hits to remove, flies to the goal bar, its goal
+        { "91", 3, false, "watermelongoal" },
+        { "78", 4, true, "penguingoal" },
+        { "48", 4, false, "hanoigoal" },
     };
 
     [Theory]
     [MemberData(nameof(MultiHitBlockers))]
-    public void Melons_penguins_and_bookshelves_take_one_blast_per_move_yet_a_refused_blast_still_scores(string item, int hits, bool flies)
+    public void Melons_penguins_and_bookshelves_take_one_blast_per_move_yet_a_refused_blast_still_scores(string item, int hits, bool flies, string goal)
     {
-        using var w = BoardPicture.New(item + " R\nG G");
+        using var w = BoardPicture.New(item + " R\nG G", goals: [(goal, 9)]);
         var collects = ObstacleSteps.RecordCollects();
         var cell = w.At(0, 0);
         var shape = cell.shape!;
@@ -167,7 +167,7 @@ public sealed class LayeredBlockerTests
         Assert.Same(box, w.At(0, 1).shape);
         ObstacleSteps.Hit(w.At(0, 1), Const.USE_TYPE.ITEM);
         Assert.False(box.IsAlive);
-        Assert.Equal([(typeof(RingBox), true)], collects);
+        Assert.Equal([("Gift", true)], collects);
         Assert.Equal(0, ObstacleSteps.Left(w, "Gift"));
     }
 }

@@ -31,6 +31,9 @@ public sealed class RecordingPile : PileItem
         return false;
     }
 
+    /// <summary>It counts for the giant pinata's goal, so that a level with that goal sees it leave.</summary>
+    public override int GetGoalType() => Const.GOAL_TYPE["GiantPinata"];
+
     public override void Shake() => Shakes++;
     public override void Destroy() => Destroys++;
 }
@@ -55,17 +58,20 @@ internal static class ObstacleSteps
         return w.Goals[Const.GOAL_TYPE[goalName]];
     }
 
-    /// <summary>The collections the test level screen counted (shape type and whether it flies), read when enumerated.</summary>
-    public static IReadOnlyList<(Type Kind, bool Flies)> RecordCollects() => new CollectLog();
+    /// <summary>
+    /// The pieces the level's goal registry took since the build (the goal each counts for and whether it flies),
+    /// read when enumerated.
+    /// </summary>
+    public static IReadOnlyList<(string Goal, bool Flies)> RecordCollects() => new CollectLog();
 
-    private sealed class CollectLog : IReadOnlyList<(Type Kind, bool Flies)>
+    private sealed class CollectLog : IReadOnlyList<(string Goal, bool Flies)>
     {
-        private static List<(Type, bool)> Now() =>
-            BoardWorld.Current?.Collected.Select(c => (c.Shape.GetType(), c.Fly)).ToList() ?? new List<(Type, bool)>();
+        private static List<(string, bool)> Now() =>
+            BoardWorld.Current?.Collected.ToList() ?? new List<(string, bool)>();
 
-        public (Type Kind, bool Flies) this[int index] => Now()[index];
+        public (string Goal, bool Flies) this[int index] => Now()[index];
         public int Count => Now().Count;
-        public IEnumerator<(Type Kind, bool Flies)> GetEnumerator() => Now().GetEnumerator();
+        public IEnumerator<(string Goal, bool Flies)> GetEnumerator() => Now().GetEnumerator();
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
@@ -113,7 +119,7 @@ public sealed class ObstacleFrameworkTests
     [Fact]
     public void Placeholders_fill_the_block_and_hand_every_hit_wiggle_and_destruction_to_the_owner()
     {
-        using var w = BoardPicture.New("RRR\nRRR\nGGG");
+        using var w = BoardPicture.New("RRR\nRRR\nGGG", goals: [("giantpinatagoal", 9)]);
         var pile = ObstacleSteps.PlacePile(w.At(0, 1));
         var corners = new[] { w.At(0, 0), w.At(1, 1), w.At(1, 0) };
         for (var k = 0; k < 3; k++)
@@ -140,11 +146,11 @@ public sealed class ObstacleFrameworkTests
         corners[1].shape!.Destroy();
         Assert.Equal((1, 1), (pile.Shakes, pile.Destroys));
 
-        // The owner leaves with its placeholders and nothing is collected for them.
+        // The owner leaves with its placeholders and is collected once, with a flight.
         var collects = ObstacleSteps.RecordCollects();
         w.At(0, 1).RemoveShape();
         Assert.All(corners, c => Assert.Null(c.shape));
-        Assert.Equal([(typeof(RecordingPile), true)], collects);
+        Assert.Equal([("GiantPinata", true)], collects);
     }
 
     public static TheoryData<int, int, int[]> EdgeBlocks => new()
@@ -293,10 +299,11 @@ public sealed class LockTests
         Assert.Equal(merges ? 5 : 2, LevelManager.GetGroupBySlot(w.At(tapped, 0)).Count);
         w.Screen.OnTouchEnd(w.At(tapped, 0));
         Assert.True(w.Settle());
-        // The cube under the cage stays in its cell, is counted for nothing and is no longer waited for.
+        // The cube under the cage stays in its cell, is counted for nothing and is no longer waited for: the red goal
+        // took the tapped group only.
         Assert.Same(caged, cagedCell.shape);
         Assert.False(caged._isDock);
-        Assert.DoesNotContain(w.Collected, c => c.Shape == caged);
+        Assert.Equal(merges ? 5 : 2, w.Collected.Count(c => c.Goal == "SolidColor2"));
         Assert.Equal(0, FallManager.TouchedCount(Const.TOAWAKE_TYPE.CUBE));
         Assert.Equal(1, w.Count(Const.Event.NOTICE_FALL_FINISH));
         if (merges) Assert.IsType<Rocket>(w.At(tapped, 0).shape);
@@ -362,7 +369,7 @@ public sealed class DuckTests
         Assert.False(duck.IsAlive);
         Assert.DoesNotContain(LevelManager.slots, c => c.shape is Duck);
         Assert.Equal(0, FallManager.TouchedCount(Const.TOAWAKE_TYPE.ITEM));
-        Assert.Equal([(typeof(Duck), true)], collects);
+        Assert.Equal([("Duck", true)], collects);
         Assert.Equal(0, ObstacleSteps.Left(w, "Duck"));
         Assert.Contains(2500, ObstacleSteps.Scores(w));
         Assert.Contains("item_duck", w.Sounds);

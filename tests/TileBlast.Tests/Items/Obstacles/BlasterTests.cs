@@ -35,7 +35,8 @@ public sealed class BlasterTests : IDisposable
     public void A_full_blaster_waits_for_the_settle_then_launches_sweeps_its_line_and_releases_the_board()
     {
         // A green blaster facing up at the bottom; above its second cell a crate of two layers, a red cube and a bomb.
-        using var w = BoardPicture.New("G b G\nG R G\nG 67 G\nG . G\nG 205 G", props: new() { [(1, 4)] = Props(2, 1, 3, 1) });
+        using var w = BoardPicture.New("G b G\nG R G\nG 67 G\nG . G\nG 205 G", props: new() { [(1, 4)] = Props(2, 1, 3, 1) },
+            goals: [("crategoal", 9), ("redcubegoal", 99)]);
         var shakes = new List<object?>();
         EventManager.Instance.RegisterListener(Const.Event.NOTICE_SCENE_SHAKE, shakes.Add, shakes);
         var collects = ObstacleSteps.RecordCollects();
@@ -74,7 +75,7 @@ public sealed class BlasterTests : IDisposable
         Assert.False(blaster.IsAlive);
         Assert.Null(w.At(1, 3).shape);
         Assert.Null(w.At(1, 2).shape);
-        Assert.Equal(typeof(Crate), collects[0].Kind);
+        Assert.Equal("Crate", collects[0].Goal);
         Piles.Seconds(w, 2 * Champagne.StepTime);
         Assert.Null(w.At(1, 1).shape);
         // The bomb in the line went off.
@@ -107,12 +108,15 @@ public sealed class BlasterTests : IDisposable
         };
         if (direction is 4 or 7) { rows[2] = "G G G G G G G"; rows[3] = "B R Y 205 . Y R"; }
         else rows[3] = "B R Y 205 G Y R";
-        using var w = BoardPicture.New(string.Join("\n", rows), props: new() { [(3, 3)] = Props(1, 1, 3, direction) });
+        // The colours of the line are goals (green, the blaster's own colour, is not: it fills the blaster).
+        using var w = BoardPicture.New(string.Join("\n", rows), props: new() { [(3, 3)] = Props(1, 1, 3, direction) },
+            goals: [("yellowcubegoal", 99), ("redcubegoal", 99), ("bluecubegoal", 99)]);
         Fill(w, w.At(0, 0));
         var before = w.Collected.Count;
         Piles.Seconds(w, 1.7f + order.Length * Champagne.StepTime);
-        var colours = w.Collected.Skip(before).Select(c => c.Bit & 0xF00);
-        Assert.Equal(order, colours.Where(c => c != 0x400).ToArray());
+        // SolidColor1..6 are the goals of the colour bits 0x100..0x600.
+        var colours = w.Collected.Skip(before).Select(c => (Const.GOAL_TYPE[c.Goal] - Const.GOAL_TYPE["SolidColor1"] + 1) << 8);
+        Assert.Equal(order, colours.ToArray());
     }
 
     [Fact]

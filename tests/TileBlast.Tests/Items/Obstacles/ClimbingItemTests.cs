@@ -110,7 +110,7 @@ public sealed class ClimbingItemTests
         var heli = (Helicopter)w.At(0, 0).shape!;
         w.World.Engine.StepUntil(() => !heli.IsAlive || !heli.GameObject.ActiveInHierarchy, 300);
         Assert.False(w.At(0, 1).shape is Helicopter);
-        Assert.Equal([(typeof(Helicopter), true)], collects);
+        Assert.Equal([("Ufo", true)], collects);
         Assert.Equal(0, ObstacleSteps.Left(w, "Ufo"));
         Assert.Empty(Helicopter.Helicopters);
         w.Step();
@@ -137,12 +137,15 @@ public sealed class ClimbingItemTests
     [Fact]
     public void With_two_ivies_a_tap_that_clears_neither_grows_one_ivy_into_a_neighbour_and_raises_the_goal_at_once()
     {
-        using var w = BoardPicture.New("123 G G G 123\nG Y Y Y G\nG B B B G", goals: [("jellygoal", 2)]);
+        using var w = BoardPicture.New("123 G G G 123\nG Y Y Y G\nG B B B G",
+            goals: [("jellygoal", 2), ("bluecubegoal", 99), ("greencubegoal", 99)]);
         var before = LevelManager.slots.Where(c => c.shape is Jelly).ToList();
         var collects = ObstacleSteps.RecordCollects();
         w.Screen.OnTouchEnd(w.At(2, 2));
-        Assert.True(w.Settle());
-        Assert.Equal(3, ObstacleSteps.Left(w, "Jelly"));
+        Assert.Equal(Enumerable.Repeat(("SolidColor3", true), 3), collects);
+        // The end of the move (the cascade settled, the blue cubes still flying) starts the growth.
+        Assert.True(w.World.Engine.StepUntil(() => LevelManager.slots.Any(c => c._isDock && c.shape is Cube), 600));
+        Assert.Equal(3, w.Goals[Const.GOAL_TYPE["Jelly"]]);
         var growing = LevelManager.slots.Single(c => c._isDock && c.shape is Cube);
         Assert.False(growing.CanFallIn());
         Assert.Contains(growing, before.SelectMany(LevelManager.GetNeighborSlots));
@@ -152,9 +155,8 @@ public sealed class ClimbingItemTests
         Assert.IsType<Jelly>(growing.shape);
         Assert.False(growing._isDock);
         Assert.True(growing.CanFallIn());
-        // The cube it grew over was not collected: only the three tapped cubes were.
-        Assert.Equal(3, collects.Count);
-        Assert.All(collects, c => Assert.Equal(typeof(Cube), c.Kind));
+        // The green cube it grew over was not collected: only the three tapped blue cubes were.
+        Assert.Equal(Enumerable.Repeat(("SolidColor3", true), 3), collects);
         var newest = (Jelly)growing.shape!;
         Assert.All(before, c => Assert.True(((Jelly)c.shape!)._currentOrder < newest._currentOrder));
         w.Step();

@@ -20,7 +20,6 @@ public sealed class EmitterTests
         // The red group touches the left hat at two cells in this same move: two more carrots.
         ObstacleSteps.Blast(w.At(1, 0), w.At(0, 1), w.At(1, 1));
         Assert.Equal(-1, Hat.residueTimes);
-        Assert.Equal(Enumerable.Repeat((typeof(Hat), true), 4), collects);
         Assert.Equal(Enumerable.Repeat(500, 4), ObstacleSteps.Scores(w));
         Assert.Equal("effect_fishtank", left.ani!.CurrentState);
 
@@ -30,6 +29,8 @@ public sealed class EmitterTests
         Assert.Equal(4, ObstacleSteps.Scores(w).Count);
         Assert.True(left.CUProp && right.CUProp);
         w.World.Engine.Step(70);
+        // The goal bar takes a carrot a moment after its hit: the four of the first move, none of the refused hits.
+        Assert.Equal(Enumerable.Repeat(("Carrot", true), 4), collects);
         Assert.False(left.CUProp || right.CUProp);
         Assert.Equal("effect_fishtank_standby", left.ani!.CurrentState);
         Assert.Contains("item_magichat", w.Sounds);
@@ -108,7 +109,7 @@ public sealed class EmitterTests
         Assert.Equal(0, EventManager.Instance.CountListeners(Const.Event.NOTICE_BIRDHOUSE_FINISH));
         // The birds leave 0.15 s after their hits, also from a house that has burst; the burst itself collects nothing.
         w.World.Engine.Step(15);
-        Assert.Equal([(typeof(BirdHouse), true), (typeof(BirdHouse), true)], collects);
+        Assert.Equal([("Bird", true), ("Bird", true)], collects);
         Assert.Single(w.Sounds, s => s == "item_breadmaker_explode");
     }
 

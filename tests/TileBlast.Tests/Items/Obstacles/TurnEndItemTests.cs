@@ -56,7 +56,7 @@ public sealed class TurnEndItemTests
         else ObstacleSteps.Hit(cell, use, 0x2000);
         Assert.Equal(cleared, cell.shape is null);
         Assert.Equal(cleared ? [500] : [], ObstacleSteps.Scores(w));
-        Assert.Equal(cleared ? [(typeof(Diamond), true)] : [], collects);
+        Assert.Equal(cleared ? [("Diamond", true)] : [], collects);
         Assert.Equal(cleared ? 0 : 1, ObstacleSteps.Left(w, "Diamond"));
     }
 
@@ -145,7 +145,7 @@ public sealed class TurnEndItemTests
         ObstacleSteps.Hit(cell, Const.USE_TYPE.ITEM);
         Assert.Null(cell.shape);
         Assert.Equal([500], ObstacleSteps.Scores(w));
-        Assert.Equal([(shape.GetType(), false)], collects);
+        Assert.Equal([(item == "90" ? "Oyster" : "Mole", false)], collects);
         Assert.Equal(0, ObstacleSteps.Left(w, item == "90" ? "Oyster" : "Mole"));
     }
 
@@ -246,7 +246,7 @@ public sealed class TurnEndItemTests
         Assert.Same(potion, w.At(0, 1).shape);
         ObstacleSteps.Blast(w.At(0, 0), w.At(1, 0));
         Assert.Null(w.At(0, 1).shape);
-        Assert.Equal([(typeof(Potion), false)], collects);
+        Assert.Equal([("Potion", false)], collects);
         Assert.Equal(0, ObstacleSteps.Left(w, "Potion"));
         Assert.False(EventManager.Instance.HasListener(Const.Event.NOTICE_AWARE_SWITCH_STATE, potion));
     }
