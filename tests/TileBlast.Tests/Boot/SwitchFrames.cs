@@ -17,6 +17,9 @@ internal sealed class SwitchFrames
 {
     public bool Watching { get; set; }
 
+    /// <summary>Objects that must not show while the loading screen leaves them uncovered (a window already answered).</summary>
+    public List<string> Gone { get; } = new();
+
     /// <summary>"frame N (scene): what is wrong" of every faulty frame.</summary>
     public List<string> Faults { get; } = new();
 
@@ -41,6 +44,8 @@ internal sealed class SwitchFrames
             logos.Add("the loading element " + element.Name);
         if (!covered)
         {
+            foreach (var name in Gone)
+                if (UiFinder.FindActive(name) is not null) problems.Add(name + " shows");
             foreach (var name in (string[])["Canvas/logo", "hall_home/logo"])
                 if (Shown(name)) logos.Add(name);
             // The level's panel is up: it shows its level.

@@ -35,6 +35,8 @@ public sealed class SwitchFramesTests
             wait-for pupop_fail 10
             wait 1
             """);
+        // The quit question was answered: it shows no more, neither under the failed window nor on the way out.
+        frames.Gone.Add("pupop_quit");
         frames.Watching = true;
         game.Play("""
             click-on btnClose
