@@ -37,7 +37,7 @@ public sealed class SwitchFramesWindowTests
         {
             var data = Path.Combine(dir, "data");
             Directory.CreateDirectory(data);
-            const int IntoLevel = 40, IntoHall = 70;
+            const int IntoLevel = 60, IntoHall = 80;
             var script = new List<string> { "wait-for consent/box/accept 60", "wait 0.5", "click-on accept" };
             for (var i = 0; i < IntoLevel; i++) script.Add($"screenshot a{i:D2}.png {Splash} {FirstLogo} {Goal} moveText");
             script.AddRange(["wait-scene game_level_scene 30", "wait-for nowHand 10", "wait 0.8", "tap-on nowHand", "wait 2.5", "click 270 600", "wait 1",
