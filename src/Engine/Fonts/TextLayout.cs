@@ -115,8 +115,10 @@ public static class TextLayout
             if (k > lineStart && (IsCjk(cp) || (k > 0 && IsCjk(chars[k - 1].Codepoint))) && BreakAllowedBefore(cp) && !isSpace) lastBreak = k;
             if (wrap && !isSpace && k > lineStart && x + adv[k] > maxWidth + 0.01f)
             {
+                // A break before this very character (between two CJK characters) is a break like any other; only a
+                // line without one breaks a word inside.
                 var at = lastBreak > lineStart ? lastBreak : k;
-                if (at == k) into.BrokeWord = true;
+                if (lastBreak <= lineStart) into.BrokeWord = true;
                 lines.Add((lineStart, at));
                 // Skip the spaces the line broke at.
                 lineStart = at;

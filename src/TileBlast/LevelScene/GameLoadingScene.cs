@@ -379,7 +379,7 @@ public sealed class GameLoadingScene : Component
         ani.text = WordLabel.Bind(UiBuild.Title(curtain, "text", "", 44, UiBuild.Bottom, new Vector2(0, 220), new Vector2(500, 70)), "Loading_text");
         c.events = ani;
         screen.bgNormal = screen.bg = c;
-        var holder = UiBuild.Node(root.Transform, "elements", UiBuild.Middle, new Vector2(0, 60), new Vector2(400, 400));
+        var holder = UiBuild.Stretch(root.Transform, "elements");
         screen.elementRoot = holder;
         return root;
     }
@@ -397,24 +397,23 @@ public sealed class GameLoadingScene : Component
     [Template("Skin2/prefabs/load_prefabs/loadingFish")] public static GameObject FishElement() => Element("loadingFish", "images/ui/goal/Goal_fish");
     [Template("Skin1/AssetBundle/loginImage")] public static GameObject Login() => Logo();
 
-    /// <summary>The first switch's splash: the game's name in its glow, straight on the curtain (no picture of its own).</summary>
+    /// <summary>
+    /// The first switch's splash: the first scene's own picture over the whole screen (the curtain stays hidden for
+    /// it), so that leaving the first scene shows one name, and the scenes loading beneath stay unseen until the
+    /// first one is ready.
+    /// </summary>
     private static GameObject Logo()
     {
         var o = GameObject.CreateUI("loginImage");
-        o.RectTransform!.Place(UiBuild.Middle, Vector2.Zero, new Vector2(640, 300));
-        var glow = UiBuild.Image(o.Transform, "glow", "glow", UiBuild.Middle, Vector2.Zero, new Vector2(640, 420));
-        glow.Color = new Color(1, 0.95f, 0.6f, 0.6f);
-        var title = UiBuild.Title(o.Transform, "title", "", 96, UiBuild.Middle, Vector2.Zero, new Vector2(620, 140), Color.FromBytes(255, 222, 90));
-        title.OutlineWidth = 7;
-        title.OutlineColor = Color.FromBytes(120, 50, 20);
-        WordLabel.Bind(title, "Game_title");
+        o.RectTransform!.Stretch();
+        LoginScene.BuildSplash(o.Transform);
         return o;
     }
 
     private static GameObject Element(string name, string sprite)
     {
         var o = GameObject.CreateUI(name);
-        o.RectTransform!.Place(UiBuild.Middle, Vector2.Zero, new Vector2(300, 300));
+        o.RectTransform!.Place(UiBuild.Middle, new Vector2(0, 60), new Vector2(300, 300));
         var glow = UiBuild.Image(o.Transform, "glow", "glow", UiBuild.Middle, Vector2.Zero, new Vector2(420, 420));
         glow.Color = new Color(1, 0.95f, 0.6f, 0.6f);
         UiBuild.Image(o.Transform, "picture", sprite, UiBuild.Middle, Vector2.Zero, new Vector2(260, 260));
@@ -424,14 +423,17 @@ public sealed class GameLoadingScene : Component
 
 /// <summary>
 /// A curtain of the loading screen with two states: closing (it fades in over the screen, then raises
-/// "LoadingEnter") and opening (it fades out, then raises "LoadingExit"). It runs on real time, so that the
-/// scene switch's clean-up between the two never stops it, and no slower than the game's time.
+/// "LoadingEnter") and opening (it stays shut while the element on it leaves, then fades out with its caption and
+/// raises "LoadingExit"). It runs on real time, so that the scene switch's clean-up between the two never stops it,
+/// and no slower than the game's time.
 /// </summary>
 public sealed class LoadingCurtain : Component
 {
     public const string CloseState = "Loading_animation_character_close";
     public const string OpenState = "Loading_animation_character_open";
     public const float Duration = 0.45f;
+    /// <summary>How long the opening curtain stays shut: the element on it grows and shrinks away first (0.15 s + 0.23 s), so it never shows over the new scene.</summary>
+    public const float OpenHold = 0.38f;
 
     public Graphic? art;
     public GameLoadingAni? events;
@@ -444,12 +446,15 @@ public sealed class LoadingCurtain : Component
         state = name;
         _t = 0;
         _textShown = false;
+        if (name != CloseState && events?.text is { } caption) caption.KillTweens();
         SetAlpha(name == CloseState ? 0 : 1);
     }
 
     private void SetAlpha(float a)
     {
         if (art is not null) art.Color = art.Color with { A = a };
+        // The caption lifts with the curtain (it fades in on its own while the curtain closes).
+        if (state == OpenState && events?.text is { } caption && caption.Color.A > a) caption.Color = caption.Color with { A = a };
     }
 
     protected override void Update()
@@ -458,7 +463,7 @@ public sealed class LoadingCurtain : Component
         // Real time, so that a stopped game (time scale 0) never holds the curtain; a game sped up past real time
         // (the robot tester) has it keep the game's pace.
         _t += Time.UnscaledDeltaTime * Math.Max(1f, Time.TimeScale);
-        var k = Math.Clamp(_t / Duration, 0, 1);
+        var k = Math.Clamp((state == CloseState ? _t : _t - OpenHold) / Duration, 0, 1);
         SetAlpha(state == CloseState ? k : 1 - k);
         if (state == CloseState && !_textShown && k >= 0.5f) { _textShown = true; events?.TextShow(); }
         if (k < 1) return;

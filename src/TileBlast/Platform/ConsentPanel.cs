@@ -43,8 +43,8 @@ public static class ConsentPanel
         Label(box, "title", Word.GetWord("Consent_title"), 50, Color.FromBytes(60, 50, 130), new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(560, 80));
         Label(box, "text", Word.GetWord("Consent_text"),
             30, Color.FromBytes(80, 74, 120), new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(540, 260));
-        LinkButton(box, "privacy", Word.GetWord("Consent_privacy"), new Vector2(-140, -90), PrivacyPolicyUrl);
-        LinkButton(box, "terms", Word.GetWord("Consent_terms"), new Vector2(140, -90), TermsUrl);
+        LinkButton(box, "privacy", Word.GetWord("Consent_privacy"), new Vector2(-146, -90), PrivacyPolicyUrl);
+        LinkButton(box, "terms", Word.GetWord("Consent_terms"), new Vector2(146, -90), TermsUrl);
         var answered = false;
         Button(box, "accept", Word.GetWord("Consent_accept"), Color.FromBytes(132, 226, 86), Color.FromBytes(40, 156, 36), new Vector2(0.5f, 0), new Vector2(0, 100),
             new Vector2(360, 110), () =>
@@ -74,7 +74,7 @@ public static class ConsentPanel
     private static void LinkButton(Transform parent, string name, string label, Vector2 position, string url)
     {
         var b = Button(parent, name, label, Color.FromBytes(120, 170, 255), Color.FromBytes(60, 110, 220), new Vector2(0.5f, 0.5f), position,
-            new Vector2(250, 76), () => Application.OpenURL(url), 26);
+            new Vector2(264, 76), () => Application.OpenURL(url), 26);
         _ = b;
     }
 

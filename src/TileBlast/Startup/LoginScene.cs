@@ -165,14 +165,25 @@ public sealed class LoginScene : ViewComponent
         RenderPipeline.ClearColor = Color.FromBytes(30, 40, 100);
         var canvas = GameObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
+        BuildSplash(canvas.Transform);
+        var view = new GameObject("LoginScene");
+        view.AddComponent<LoginScene>();
+    }
+
+    /// <summary>
+    /// The first scene's picture, filling <paramref name="parent"/>: the sky and the game's name. The loading screen's
+    /// first switch shows the same picture over it, so leaving the first scene shows one name in one place.
+    /// </summary>
+    public static void BuildSplash(Transform parent)
+    {
         var sky = GameObject.CreateUI("background");
-        sky.Transform.SetParent(canvas.Transform, false);
+        sky.Transform.SetParent(parent, false);
         sky.RectTransform!.Stretch();
         var bg = sky.AddComponent<Panel>();
         bg.Color = Color.FromBytes(110, 190, 255);
         bg.BottomColor = Color.FromBytes(40, 70, 190);
         var logo = GameObject.CreateUI("logo");
-        logo.Transform.SetParent(canvas.Transform, false);
+        logo.Transform.SetParent(parent, false);
         logo.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(640, 140));
         var t = logo.AddComponent<Text>();
         WordLabel.Bind(t, "Game_title");
@@ -183,8 +194,6 @@ public sealed class LoginScene : ViewComponent
         t.OutlineWidth = 7;
         t.OutlineColor = Color.FromBytes(120, 50, 20);
         t.RaycastTarget = false;
-        var view = new GameObject("LoginScene");
-        view.AddComponent<LoginScene>();
     }
 }
 

@@ -111,6 +111,28 @@ public sealed class TextTests
         }
     }
 
+    /// <summary>
+    /// A break counts as one inside a word only when the line had no place to break: not when it falls just after a
+    /// space or between two CJK characters, whichever character overflows. Best fit reads the flag, so a false one
+    /// shrinks a wrapped Japanese paragraph to its smallest size.
+    /// </summary>
+    [Theory]
+    [InlineData("Please read and accept our Privacy Policy and Terms of Service to continue.", 160, false)]
+    [InlineData("TileBlastは進行状況と設定をこのコンピューターに保存します。続けるには、利用規約をお読みのうえ同意してください。", 160, false)]
+    [InlineData("Nutzungsbedingungen", 100, true)]
+    public void A_word_counts_as_broken_only_when_its_line_had_no_other_place_to_break(string text, float narrowest, bool broken)
+    {
+        var r = new TextLayoutResult();
+        var wrapped = 0;
+        for (var width = narrowest; width <= 420; width += 1)
+        {
+            TextLayout.Layout(text, Settings(width), r);
+            if (r.Lines.Count > 1) wrapped++;
+            if (r.Lines.Count > 1) Assert.True(broken == r.BrokeWord, $"width {width}: {r.Lines.Count} lines, broke a word: {r.BrokeWord}");
+        }
+        Assert.True(wrapped > 20, "the sweep must wrap the text");
+    }
+
     [Fact]
     public void Layout_and_measuring_are_the_same_on_every_run_and_in_a_headless_text_component()
     {
@@ -172,5 +194,13 @@ public sealed class TextTests
         Assert.False(label.Layout.BrokeWord);
         Assert.Single(label.Layout.Lines);
         Assert.True(label.Layout.Width <= 200.01f);
+
+        // Japanese wraps between its characters: a paragraph that fits its box on a few lines keeps its size.
+        label.text = "進行状況と設定をこのコンピューターに保存します。";
+        label.ResizeTextMaxSize = 24;
+        Assert.True(TextLayout.Measure(label.text, UiFixture.Latin, 24, 200).Height <= 80, "the fixture's paragraph must fit at 24");
+        world.Step();
+        Assert.Equal(24, label.UsedFontSize);
+        Assert.True(label.Layout.Lines.Count > 1);
     }
 }

@@ -12,7 +12,7 @@ namespace TileBlast.Tests.Localisation;
 public sealed class ScreenWordsTests
 {
     /// <summary>The first scene with the consent, level 1 with its tutorial and won, level 2 out of moves and failed, the hall and its pages and popups.</summary>
-    private const string Road = """
+    internal const string Road = """
         wait-for consent/box/accept
         click-on accept
         wait-scene game_level_scene
@@ -62,7 +62,7 @@ public sealed class ScreenWordsTests
     /// Windows of the hall that open without a caller's arguments (the update gift shows the server's own words and
     /// leaves at once without them, so it is not among them).
     /// </summary>
-    private static readonly Type[] HallWindows =
+    internal static readonly Type[] HallWindows =
     [
         typeof(TileBlast.Hall.Home.HallOutOfLivesWindow), typeof(TileBlast.Hall.LivesInbox.HallLivesWindow), typeof(TileBlast.Hall.Rewards.HallNewDailyRewardWindow),
         typeof(TileBlast.Hall.Rewards.DailyHelpWindow), typeof(TileBlast.Hall.Rewards.HallNewPackageWindow),
@@ -70,6 +70,28 @@ public sealed class ScreenWordsTests
         typeof(TileBlast.Hall.Settings.HallSettingsWindow), typeof(TileBlast.Hall.Settings.AccountConnectWindow), typeof(TileBlast.Hall.Settings.AccountLogoutWindow),
         typeof(TileBlast.Hall.Settings.HallAboutUsWindow), typeof(TileBlast.Hall.Settings.GmChatView),
     ];
+
+    /// <summary>
+    /// Plays <see cref="Road"/>, then opens each of <see cref="HallWindows"/> as its feature opens it and closes it
+    /// again; the names of the windows opened.
+    /// </summary>
+    internal static List<string> PlayRoad(BootedGame game)
+    {
+        game.Play(Road);
+        // Lives below the cap first.
+        ((Newtonsoft.Json.Linq.JObject)TileBlast.Player.UserInfoModel.Current!.Tree!["server"]!)["heart"] = 3;
+        var opened = new List<string>();
+        foreach (var window in HallWindows)
+        {
+            var w = TileBlast.Startup.HallFacade.Instance.PopupWindow(window, []) as BaseWindow;
+            Assert.True(w is not null, window.Name + " did not open");
+            game.Play("wait 1.5");
+            opened.Add(w!.GameObject.Name);
+            if (w.IsAlive) w.Close();
+            game.Play("wait 1");
+        }
+        return opened;
+    }
 
     [Theory]
     [InlineData("English")]
@@ -91,19 +113,7 @@ public sealed class ScreenWordsTests
             }
             words.Look();
         };
-        game.Play(Road);
-        // The hall's other windows, each opened as its feature opens it and closed again; lives below the cap first.
-        ((Newtonsoft.Json.Linq.JObject)TileBlast.Player.UserInfoModel.Current!.Tree!["server"]!)["heart"] = 3;
-        var opened = new List<string>();
-        foreach (var window in HallWindows)
-        {
-            var w = TileBlast.Startup.HallFacade.Instance.PopupWindow(window, []) as BaseWindow;
-            Assert.True(w is not null, window.Name + " did not open");
-            game.Play("wait 1.5");
-            opened.Add(w!.GameObject.Name);
-            if (w.IsAlive) w.Close();
-            game.Play("wait 1");
-        }
+        var opened = PlayRoad(game);
         Assert.Equal(language, LanguageManager.Instance.language);
         Assert.NotNull(words);
         Assert.True(words!.Seen.Count > 40, "too few texts were seen:\n" + string.Join("\n", words.Seen));

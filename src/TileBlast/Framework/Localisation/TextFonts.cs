@@ -49,10 +49,13 @@ public static class TextFonts
         {
             if (ReferenceEquals(target, font)) continue;
             if (!Original.TryGetValue(target, out var original)) Original[target] = original = target.Fallbacks.ToList();
+            // The same file as a fallback the font chain gave is that fallback itself: drawn at the size the chain
+            // sets for it (a CJK face is scaled to match the Latin letters) and held once.
+            var face = original.FirstOrDefault(f => string.Equals(f.Name, font.Name, StringComparison.Ordinal) && f.Data.Length == font.Data.Length) ?? font;
             target.Fallbacks.Clear();
-            target.Fallbacks.Add(font);
+            target.Fallbacks.Add(face);
             foreach (var f in original)
-                if (!ReferenceEquals(f, font) && !ReferenceEquals(f, target)) target.Fallbacks.Add(f);
+                if (!ReferenceEquals(f, face) && !ReferenceEquals(f, target)) target.Fallbacks.Add(f);
         }
     }
 

@@ -184,7 +184,8 @@ internal static class FrameTemplates
             var tab = UiBuild.Node(rt, "tab" + i, new Vector2(0.1f + 0.2f * i, 0), new Vector2(0, 70), new Vector2(144, 140));
             var hit = tab.GameObject.AddComponent<Empty4Raycast>();
             _ = hit;
-            var glow = UiBuild.Image(tab, "on", "tab_selected", UiBuild.Middle, new Vector2(0, 8), new Vector2(150, 150), ImageType.Sliced);
+            // The lit face stays inside the tab's fifth of the bar, clear of the screen edge and of its neighbours.
+            var glow = UiBuild.Image(tab, "on", "tab_selected", UiBuild.Middle, new Vector2(0, 6), new Vector2(132, 146), ImageType.Sliced);
             var toggle = tab.GameObject.AddComponent<Toggle>();
             toggle.Graphic = glow;
             toggle.Group = group;
@@ -194,8 +195,9 @@ internal static class FrameTemplates
             pop.icon = iconRoot;
             view.allBtn[i] = toggle;
             view.ani[i] = pop;
-            var panel = UiBuild.Node(tab, "Panel", UiBuild.Bottom, new Vector2(0, 18), new Vector2(144, 40));
-            var label = UiBuild.Title(panel, "label", "", 28, UiBuild.Middle, Vector2.Zero, new Vector2(140, 40), Color.FromBytes(60, 30, 130));
+            // The caption of the lit tab sits on its face with a margin all round, and shrinks there to fit.
+            var panel = UiBuild.Node(tab, "Panel", UiBuild.Bottom, new Vector2(0, 24), new Vector2(112, 36));
+            var label = UiBuild.Title(panel, "label", "", 28, UiBuild.Middle, Vector2.Zero, new Vector2(112, 36), Color.FromBytes(60, 30, 130));
             label.GameObject.AddComponent<WordLabel>().key = word;
             label.GameObject.SetActive(false);
         }

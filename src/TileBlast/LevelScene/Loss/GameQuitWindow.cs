@@ -101,8 +101,11 @@ public sealed class GameQuitWindow : BaseWindow
         if (LossLinks.Running?.isGaming ?? false)
         {
             GameFacade.Instance.PopupWindow<GameFailedWindow>();
-            // The failed window dims the level itself; this window's dim under it would double the dark.
+            // The failed window dims the level itself; this window's dim under it would double the dark. The question
+            // is answered: the window stays open under the failed window but out of sight, so that it does not show
+            // again when the failed window leaves for the hall or a retry.
             ChangeMask(0);
+            GameObject.SetActive(false);
             GameSetting.PlayEffect("stg_pop_saga_level_failed");
             if (GameSetting.isEffect) GameSetting.fadeOutClip();
             LossLinks.ReportGiveUp();
