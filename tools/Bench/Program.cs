@@ -26,14 +26,18 @@ public static partial class Program
     /// <summary>Every mode of the bench with its flags.</summary>
     public const string Help = """
         Bench                         every figure: start, level load, frames, memory, taps, allocations, refusals
-          --levels N                  robot levels of the memory figure (default 20)
+          --levels N                  robot levels of the memory figures (default 20 headless, 45 in the window)
           --no-window                 the headless figures only
           --diagnose                  also list the static collections that grew over the second lap
         Bench --allocations           bytes allocated a frame: hall idle, level idle, busy cascade, robot play, headless
                                       and in a window
-        Bench --board                 board figures, the tap figure and the robot tester, each in a process of its own
+        Bench --board                 board figures, then the tap figure and the robot tester, each in a fresh process,
+                                      five rounds in a row
         Bench --refusals              the cost of refusing bad input (frames, packages, saves)
-        Bench --start                 cold start to the hall beside a bare window
+        Bench --start                 cold start to the hall (first launch and returning player) alternated with a bare window
+        Bench --laps                  a busy cascade's frame, then two laps of levels in the window (first launch and
+                                      returning player): working set after every level, CPU per busy frame beside
+                                      both raw baselines
         Bench --cascade               a busy cascade's frame, capped, beside the raw baselines
         Bench --fluid                 the fluid mini-game's frames with 300 drops flowing, beside the scene without drops
         Bench --home                  the home page with the aquarium beside it switched off, headless and in a window
@@ -60,9 +64,10 @@ public static partial class Program
             Console.WriteLine("raw memory: " + (RawRaylibBaseline.WorkingSetWithWindow(540, 960) / 1048576.0).ToString("F1", Inv) + " MB");
             return 0;
         }
-        if (args is ["--raw-quads", var q, var r])
+        if (args is ["--raw-quads", var q, var r, ..] && args.Length <= 4)
         {
-            Console.WriteLine("raw quads: " + RawRaylibBaseline.SubmitQuads(int.Parse(q, Inv), int.Parse(r, Inv), 600, 540, 960).ToString("F3", Inv) + " ms");
+            var plain = args is [.., "plain"];
+            Console.WriteLine("raw quads: " + RawRaylibBaseline.SubmitQuads(int.Parse(q, Inv), int.Parse(r, Inv), 600, 540, 960, plain).ToString("F3", Inv) + " ms");
             return 0;
         }
         if (args is ["--window-levels", var wl, ..] && args.Length <= 5)
@@ -125,19 +130,21 @@ public static partial class Program
             return 0;
         }
         var levels = 20;
+        int? windowLevels = null;
         var window = true;
         var allocationsOnly = false;
         var boardOnly = false;
         var refusalsOnly = false;
         var startOnly = false;
         var cascadeOnly = false;
+        var lapsOnly = false;
         var fluidOnly = false;
         var homeOnly = false;
         // A child run of the bench itself: its rows go to the parent as lines it reads, not as the table.
         var rowsForParent = false;
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--levels" && i + 1 < args.Length) levels = Math.Max(1, int.Parse(args[++i], Inv));
+            if (args[i] == "--levels" && i + 1 < args.Length) windowLevels = levels = Math.Max(1, int.Parse(args[++i], Inv));
             else if (args[i] == "--no-window") window = false;
             else if (args[i] == "--diagnose") Diagnose = true;
             else if (args[i] == "--allocations") allocationsOnly = true;
@@ -145,6 +152,7 @@ public static partial class Program
             else if (args[i] == "--refusals") refusalsOnly = true;
             else if (args[i] == "--start") startOnly = true;
             else if (args[i] == "--cascade") cascadeOnly = true;
+            else if (args[i] == "--laps") lapsOnly = true;
             else if (args[i] == "--fluid") fluidOnly = true;
             else if (args[i] == "--home") homeOnly = true;
             else if (args[i] == "--rows-for-parent") rowsForParent = true;
@@ -162,11 +170,15 @@ public static partial class Program
             else if (boardOnly)
             {
                 BoardFigures();
-                TapFiguresApart(work);
-                RobotTesterApart(work);
+                RobotRuns(work, 5);
             }
             else if (refusalsOnly) RefusalFigures(work);
-            else if (startOnly) Window(work, levels, startOnly: true);
+            else if (startOnly) Window(work, 0, startOnly: true);
+            else if (lapsOnly && PrivateDisplay.Find() is { } lapDisplay)
+            {
+                if (CappedCascade(work, lapDisplay) is { } lapCalls) WindowLevelsApart(work, lapDisplay, windowLevels ?? 45, lapCalls);
+            }
+            else if (lapsOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
             else if (homeOnly)
             {
                 RowsFromChild(work, ["--aquarium"], "home page with the aquarium");
@@ -183,14 +195,13 @@ public static partial class Program
                 SuiteFigures(work);
                 Headless(work, levels);
                 BoardFigures();
-                TapFiguresApart(work);
-                RobotTesterApart(work);
+                RobotRuns(work, 5);
                 RowsFromChild(work, ["--leaderboard"], "leaderboard of 1,000 rows");
                 RowsFromChild(work, ["--aquarium"], "home page with the aquarium");
                 if (window && PrivateDisplay.Find() is { } aquariumDisplay)
                     AquariumFigures.Window(work, (data, script) => Play(aquariumDisplay, data, script, "--stats").Output, Row);
                 AllocationsApart(work, window);
-                if (window) Window(work, levels);
+                if (window) Window(work, windowLevels ?? 45);
             }
         }
         finally
@@ -329,27 +340,50 @@ public static partial class Program
         else Row("allocation per frame, window", "skipped: no X display and no Xvfb", "", null);
     }
 
-    /// <summary>
-    /// The tap figures from a process of their own: the first tap figure measures the code as a fresh launch finds
-    /// it, whatever figures the bench ran before it.
-    /// </summary>
-    private static void TapFiguresApart(string work) => RowsFromChild(work, ["--tap-figure"], "a tap with its cascade");
-
-    /// <summary>
-    /// The robot figure from a process of its own, so that it measures the game as a fresh launch finds it (no state
-    /// or warmed code of the figures run before it here).
-    /// </summary>
-    private static void RobotTesterApart(string work) => RowsFromChild(work, ["--robot-tester"], "robot tester headless");
-
     /// <summary>Runs the bench as a child with the arguments, takes the rows it prints for its parent and echoes the rest of its output.</summary>
     private static void RowsFromChild(string work, string[] args, string what, string? display = null)
     {
+        if (ChildRows(work, args, what, display) is { } rows) Rows.AddRange(rows);
+    }
+
+    /// <summary>The rows a child run of the bench prints for its parent (its other output echoed); null when it failed, with a row saying so.</summary>
+    private static List<(string Figure, string Value, string Target, bool? Met)>? ChildRows(string work, string[] args, string what, string? display = null)
+    {
         var (code, output) = ChildRun.Dotnet(BenchDll, args, display, TimeSpan.FromSeconds(600), work);
         var rows = ParentRowLine().Matches(output);
-        if (code != 0 || rows.Count == 0) { Row(what, "the run failed: " + Tail(output), "", false); return; }
-        foreach (Match m in rows) Rows.Add((m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value, bool.TryParse(m.Groups[4].Value, out var met) ? met : null));
+        if (code != 0 || rows.Count == 0) { Row(what, "the run failed: " + Tail(output), "", false); return null; }
         Console.Write(output[..rows[0].Index].TrimEnd() + "\n");
+        return rows.Select(m => (m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value, bool.TryParse(m.Groups[4].Value, out var met) ? met : (bool?)null)).ToList();
     }
+
+    /// <summary>
+    /// The tap figure and the robot tester, each in a fresh process, in <paramref name="runs"/> rounds in a row: the
+    /// first round's rows in full, then every round's reading of the fresh-process tap and of the robot's taps a second.
+    /// </summary>
+    private static void RobotRuns(string work, int runs)
+    {
+        var taps = new List<double>();
+        var robot = new List<double>();
+        for (var run = 1; run <= runs; run++)
+        {
+            Console.WriteLine($"tap figure and robot tester, run {run} of {runs}");
+            if (ChildRows(work, ["--tap-figure"], "a tap with its cascade") is not { } t || ChildRows(work, ["--robot-tester"], "robot tester headless") is not { } r) return;
+            if (run == 1) Rows.AddRange(t.Concat(r));
+            taps.Add(LeadingNumber(t.FirstOrDefault(x => x.Figure.StartsWith("a tap with its cascade, busy", StringComparison.Ordinal)).Value));
+            robot.Add(LeadingNumber(r.FirstOrDefault(x => x.Figure.StartsWith("robot tester headless, real game", StringComparison.Ordinal)).Value));
+        }
+        Row($"robot tester headless, real game, {runs} fresh processes in a row (lowest)", $"{string.Join(", ", robot.Select(v => v.ToString("F0", Inv)))} taps/s ({robot.Min():F0})",
+            ">= 2000 taps/s in each", robot.All(v => v >= 2000));
+        Row($"  a tap with its cascade as a fresh process meets it, the same {runs} rounds (highest)", $"{string.Join(", ", taps.Select(v => v.ToString("F1", Inv)))} us ({taps.Max():F1})",
+            "< 200 us in each", taps.All(v => v < 200));
+    }
+
+    /// <summary>The number a row's value starts with; NaN when it starts with none.</summary>
+    private static double LeadingNumber(string? value) =>
+        value is not null && LeadingNumberPattern().Match(value) is { Success: true } m ? double.Parse(m.Value, Inv) : double.NaN;
+
+    [GeneratedRegex(@"^[\d.]+")]
+    private static partial Regex LeadingNumberPattern();
 
     /// <summary>The rows of a child run, a line each, for <see cref="RowsFromChild"/>.</summary>
     private static void PrintRowsForParent()
@@ -370,26 +404,18 @@ public static partial class Program
         }
         Console.WriteLine("window: display " + display);
 
+        // Cold start of a player past level 1, who starts in the hall, and of level 1 opened from the command line,
+        // in rounds alternated with raw raylib's window and frame: a first launch on a fresh data folder (it paints
+        // the sprites and keeps them on disk), then a returning player on a copy of the folder it left (painted
+        // cache, saves and configuration files), so that both meet the machine as the baseline beside them does.
         var raws = new List<double>();
-        for (var run = 0; run < 3; run++)
-        {
-            var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-window"], display, TimeSpan.FromSeconds(60), work);
-            if (rc == 0 && RawLine().Match(rawOut) is { Success: true } m) raws.Add(double.Parse(m.Groups[2].Value, Inv));
-        }
-        raws.Sort();
-        var raw = raws.Count > 0 ? raws[raws.Count / 2] : double.NaN;
-
-        // Cold start of a player past level 1, who starts in the hall, and of level 1 opened from the command line.
-        // The first launch of each (a cold cache) paints the sprites and keeps them on disk; the later launches
-        // start from a copy of the data folder that launch left (a returning player: painted cache, saves and
-        // configuration files), so they unpack the sprites.
-        var hall = ColdStarts(display, work, "hall", "wait-scene hall_main_scene1 60\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n");
+        var hall = AlternatedStarts(display, work, "hall", "wait-scene hall_main_scene1 60\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n", 5, raws);
         if (hall.Failure is not null) { Row("cold start", "the run failed: " + hall.Failure, "", false); return; }
         Row("level start popup's play button to level uncovered, window (curtain included)", $"{DurationOf(hall.FirstWarm, 5) * 1000:F0} ms", "report", null);
-        StartRows("the hall's first interactive frame", hall, raw);
-        var level = ColdStarts(display, work, "level1", "wait-scene game_level_scene 60\nquit\n", "--level", "1");
+        StartRows("the hall's first interactive frame", hall, raws);
+        var level = AlternatedStarts(display, work, "level1", "wait-scene game_level_scene 60\nquit\n", 3, raws, "--level", "1");
         if (level.Failure is not null) { Row("cold start to level 1", "the run failed: " + level.Failure, "", false); return; }
-        StartRows("level 1's first frame (--level 1)", level, raw);
+        StartRows("level 1's first frame (--level 1)", level, raws);
         if (startOnly) return;
 
         FluidDrops(work, display);
@@ -448,11 +474,12 @@ public static partial class Program
         Row("busy cascade, window: CPU per frame, logic and draw submission (median second, worst)", $"{cpu[cpu.Count / 2]:F3} ms ({cpu[^1]:F3} ms)", "report", null);
         // Reported only: at the cap the processor idles between frames and each frame starts on cold caches, so this
         // frame costs more than the same frame uncapped. The ratio's target is the uncapped run's (after the laps).
-        var rq = RawQuads(display, work, quads.ToString(Inv), calls);
-        if (rq.Failure is null)
-            Row($"  beside raw raylib submitting {quads} quads in {calls} runs, uncapped (median of 3 processes: {rq.All})",
-                $"{rq.Median:F3} ms: {cpu[cpu.Count / 2] / rq.Median:F1}x", "report (capped)", null);
-        else Row("raw raylib quad submission", "the run failed: " + rq.Failure, "", null);
+        var (plain, rotated) = RawQuadPair(display, work, quads.ToString(Inv), calls);
+        foreach (var (what, rq) in new[] { ("plain", plain), ("rotated, tinted", rotated) })
+            if (rq.Failure is null)
+                Row($"  beside raw raylib submitting {quads} {what} quads in {calls} runs, uncapped (median of 3 processes: {rq.All})",
+                    $"{rq.Median:F3} ms: {cpu[cpu.Count / 2] / rq.Median:F2}x", "report (capped)", null);
+            else Row($"raw raylib {what} quad submission", "the run failed: " + rq.Failure, "", null);
         return calls;
     }
 
@@ -476,14 +503,12 @@ public static partial class Program
         var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-memory"], display, TimeSpan.FromSeconds(60), work);
         var raw = rc == 0 && RawLine().Match(rawOut) is { Success: true } m ? double.Parse(m.Groups[2].Value, Inv) : double.NaN;
         var after = sets[levels - 1];
-        Row($"working set after {levels} levels in the window (painted sprites on disk)", $"{after:F0} MB", "under 250 MB", after < 250);
-        Row("  beside raw raylib with its window open", $"{raw:F0} MB: {after / raw:F1}x", "report", null);
-        var lap = (sets[^1] - after) * 100 / after;
-        Row($"  the same {levels} levels again: working set over the second lap", $"{sets[^1]:F0} MB ({lap:F1} %)", "about 0 (no leak)", Math.Abs(lap) < 5);
+        LapRows($"working set after each of {levels} levels in the window, returning player (painted sprites on disk)", sets, levels);
+        Row("  beside raw raylib with its window open", $"{raw:F0} MB: {after / raw:F1}x (highest {sets.Max() / raw:F1}x)", "report", null);
         Console.WriteLine("  working set per level (MB): " + string.Join(" ", sets.Select(v => v.ToString("F0", Inv))));
         if (coldCode == 0 && cold.Count >= 2 * levels)
         {
-            Row($"  the same on a first launch (every family painted in the process)", $"{cold[levels - 1]:F0} MB", "under 250 MB", cold[levels - 1] < 250);
+            LapRows($"working set after each of {levels} levels in the window, first launch (every family painted in the process)", cold, levels);
             Console.WriteLine("  working set per level, first launch (MB): " + string.Join(" ", cold.Select(v => v.ToString("F0", Inv))));
         }
         else Row("  the same on a first launch", "the run failed: " + Tail(coldOutput), "", false);
@@ -497,64 +522,100 @@ public static partial class Program
             Row("  its parts (medians): logic, draw list (walk, renderers, batching, clear), device flush (upload, draw calls)",
                 $"{split.Groups[1].Value} / {split.Groups[2].Value} / {split.Groups[3].Value} ms", "report", null);
         }
-        var rq = RawQuads(display, work, quads, calls);
-        if (rq.Failure is null)
-            Row($"  beside raw raylib submitting {quads} quads (the median frame's) in {calls} runs, uncapped (median of 3 processes: {rq.All})",
-                $"{rq.Median:F3} ms: {median / rq.Median:F1}x", "at most 1.5x", median <= 1.5 * rq.Median);
-        else Row("raw raylib quad submission", "the run failed: " + rq.Failure, "", null);
+        var (plain, rotated) = RawQuadPair(display, work, quads, calls);
+        foreach (var (what, rq) in new[] { ("plain", plain), ("rotated, tinted", rotated) })
+            if (rq.Failure is null)
+                Row($"  beside raw raylib submitting {quads} {what} quads (the median frame's) in {calls} runs, uncapped (median of 3 processes: {rq.All})",
+                    $"{rq.Median:F3} ms: {median / rq.Median:F2}x", "at most 1.5x", median <= 1.5 * rq.Median);
+            else Row($"raw raylib {what} quad submission", "the run failed: " + rq.Failure, "", null);
+    }
+
+    /// <summary>The working set read after every level of two laps: the highest of each lap (and where), the last, and the second lap beside the first.</summary>
+    private static void LapRows(string what, List<double> sets, int levels)
+    {
+        var first = sets.Take(levels).ToList();
+        var second = sets.Skip(levels).Take(levels).ToList();
+        var high = first.Max();
+        var highSecond = second.Max();
+        var peak = Math.Max(high, highSecond);
+        Row(what + ": highest (after level), last", $"{high:F0} MB (level {first.IndexOf(high) + 1}), {first[^1]:F0} MB", "under 250 MB at every level", peak < 250);
+        var lap = (highSecond - high) * 100 / high;
+        var last = (second[^1] - first[^1]) * 100 / first[^1];
+        Row($"  the same {levels} levels again: highest (after level), last", $"{highSecond:F0} MB (level {second.IndexOf(highSecond) + 1}, {lap:+0.0;-0.0} %), {second[^1]:F0} MB ({last:+0.0;-0.0} %)",
+            "flat (within 5 %)", Math.Abs(lap) < 5 && Math.Abs(last) < 5);
     }
 
     /// <summary>
-    /// Raw raylib's quad submission in three processes of its own, one after the other: one process's figure moves
-    /// by up to half between launches on this machine (where its threads land), the median of three much less.
+    /// Raw raylib's quad submission, plain quads and rotated, tinted ones, each in three processes of its own,
+    /// alternated: one process's figure moves by up to half between launches on this machine (where its threads
+    /// land), the median of three much less.
     /// </summary>
-    private static (double Median, string All, string? Failure) RawQuads(string display, string work, string quads, int calls)
+    private static ((double Median, string All, string? Failure) Plain, (double Median, string All, string? Failure) Rotated) RawQuadPair(string display, string work, string quads, int calls)
     {
-        var runs = new List<double>();
-        for (var run = 0; run < 3; run++)
+        var plain = new List<double>();
+        var rotated = new List<double>();
+        string? failure = null;
+        for (var run = 0; run < 3 && failure is null; run++)
+            foreach (var (runs, kind) in new[] { (plain, "plain"), (rotated, "rotated") })
+            {
+                var (code, output) = ChildRun.Dotnet(BenchDll, ["--raw-quads", quads, calls.ToString(Inv), kind], display, TimeSpan.FromSeconds(120), work);
+                if (code != 0 || RawLine().Match(output) is not { Success: true } m) { failure = Tail(output); break; }
+                runs.Add(double.Parse(m.Groups[2].Value, Inv));
+            }
+        (double, string, string?) Of(List<double> runs)
         {
-            var (code, output) = ChildRun.Dotnet(BenchDll, ["--raw-quads", quads, calls.ToString(Inv)], display, TimeSpan.FromSeconds(120), work);
-            if (code != 0 || RawLine().Match(output) is not { Success: true } m) return (double.NaN, "", Tail(output));
-            runs.Add(double.Parse(m.Groups[2].Value, Inv));
+            if (failure is not null) return (double.NaN, "", failure);
+            var all = string.Join(", ", runs.Select(r => r.ToString("F3", Inv)));
+            runs.Sort();
+            return (runs[1], all, null);
         }
-        var all = string.Join(", ", runs.Select(r => r.ToString("F3", Inv)));
-        runs.Sort();
-        return (runs[1], all, null);
+        return (Of(plain), Of(rotated));
     }
 
-    private sealed record Starts(double Cold, List<double> Warm, string FirstWarm, string? Failure);
+    private sealed record Starts(List<double> Cold, List<double> Warm, string FirstWarm, string? Failure);
 
     /// <summary>
-    /// One launch on a fresh data folder (the cold cache), then three on copies of the folder it left; each the
-    /// process-time stamp of the script's first line.
+    /// Rounds of three launches: raw raylib's window and frame (its reading added to <paramref name="raws"/>), the
+    /// game on a fresh data folder (a first launch: the cold cache), and the game on a copy of the folder that launch
+    /// left (a returning player); each the process-time stamp of the script's first line.
     /// </summary>
-    private static Starts ColdStarts(string display, string work, string name, string script, params string[] extra)
+    private static Starts AlternatedStarts(string display, string work, string name, string script, int rounds, List<double> raws, params string[] extra)
     {
-        var first = HallPlayer(work, name + "-cold");
-        var (code, output) = Play(display, first, script, extra);
-        if (code != 0) return new Starts(0, [], "", Tail(output));
-        var cold = StampOf(output, 1);
+        var cold = new List<double>();
         var warm = new List<double>();
         var firstWarm = "";
-        for (var run = 1; run <= 3; run++)
+        for (var run = 1; run <= rounds; run++)
         {
-            var data = Path.Combine(work, name + run.ToString(Inv));
+            var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-window"], display, TimeSpan.FromSeconds(60), work);
+            if (rc == 0 && RawLine().Match(rawOut) is { Success: true } m) raws.Add(double.Parse(m.Groups[2].Value, Inv));
+            var first = HallPlayer(work, $"{name}-cold{run}");
+            var (code, output) = Play(display, first, script, extra);
+            if (code != 0) return new Starts(cold, warm, firstWarm, Tail(output));
+            cold.Add(StampOf(output, 1));
+            var data = Path.Combine(work, $"{name}-warm{run}");
             CopyFolder(first, data);
             (code, output) = Play(display, data, script, extra);
             if (code != 0) return new Starts(cold, warm, firstWarm, Tail(output));
             if (run == 1) firstWarm = output;
             warm.Add(StampOf(output, 1));
         }
-        warm.Sort();
         return new Starts(cold, warm, firstWarm, null);
     }
 
-    private static void StartRows(string what, Starts s, double raw)
+    private static double Median(List<double> values)
     {
-        var median = s.Warm[1];
-        Row($"cold start to {what}, window, painted sprites on disk (median of 3)", $"{Ms(median)} ({string.Join(", ", s.Warm.Select(Ms))})", "at most 5x raw", median <= 5 * raw);
-        Row("  beside raw raylib opening a window and drawing a frame (median of 3)", $"{Ms(raw)}: {median / raw:F1}x", "at most 5x", median <= 5 * raw);
-        Row("  the same with a cold cache (first launch: every family painted)", $"{Ms(s.Cold)}: {s.Cold / raw:F1}x", "report", null);
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
+    }
+
+    private static void StartRows(string what, Starts s, List<double> raws)
+    {
+        var raw = Median(raws);
+        var warm = Median(s.Warm);
+        var cold = Median(s.Cold);
+        Row($"cold start to {what}, window, returning player (median of {s.Warm.Count} alternated)", $"{Ms(warm)} ({string.Join(", ", s.Warm.Select(Ms))}): {warm / raw:F1}x", "at most 5x raw", warm <= 5 * raw);
+        Row($"  the same on a first launch (every family painted; median of {s.Cold.Count})", $"{Ms(cold)} ({string.Join(", ", s.Cold.Select(Ms))}): {cold / raw:F1}x", "at most 4x raw", cold <= 4 * raw);
+        Row($"  beside raw raylib opening a window and drawing a frame (median of {raws.Count})", $"{Ms(raw)} ({string.Join(", ", raws.Select(Ms))})", "report", null);
     }
 
     /// <summary>A data folder of a player past the consent and on level 2 (who starts in the hall).</summary>

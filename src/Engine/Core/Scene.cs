@@ -219,15 +219,26 @@ public static class AssetMemory
         return AsyncOperation.Done();
     }
 
+    private static int _giveBack;
+
     /// <summary>
     /// Lets the collector run if it finds it worth it now (a scene switch asks): never a forced, blocking full
-    /// collection, which stalls the frame for nothing when little is garbage.
+    /// collection, which stalls the frame for nothing when little is garbage. Once after <see cref="GiveBackAtNextCollect"/>
+    /// the collection is a full one that also hands the heap's free memory back to the system.
     /// </summary>
     public static void Collect()
     {
         CollectCount++;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+        if (Interlocked.Exchange(ref _giveBack, 0) == 1) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        else GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
     }
 
-    internal static void Reset() { UnloadCount = 0; CollectCount = 0; }
+    /// <summary>
+    /// A burst of short-lived memory is over (the sprites painted at start): the next <see cref="Collect"/>, at a
+    /// scene switch behind its covered loading screen, compacts the heap and decommits what the burst left committed
+    /// (tens of MB on a first launch), which the collector otherwise keeps for a long while.
+    /// </summary>
+    public static void GiveBackAtNextCollect() => Volatile.Write(ref _giveBack, 1);
+
+    internal static void Reset() { UnloadCount = 0; CollectCount = 0; _giveBack = 0; }
 }

@@ -43,12 +43,13 @@ public static class RawRaylibBaseline
     }
 
     /// <summary>
-    /// Submits <paramref name="quads"/> rotated, tinted quads a frame in <paramref name="runs"/> runs of one texture
-    /// each (as many textures as the game's atlas pages), uncapped; the mean CPU milliseconds per frame from the
-    /// start of the frame (clear included) to the batch handed to the GPU, without the buffer swap, over
-    /// <paramref name="frames"/> frames after a warm-up.
+    /// Submits <paramref name="quads"/> quads a frame in <paramref name="runs"/> runs of one texture each (as many
+    /// textures as the game's atlas pages), uncapped; the mean CPU milliseconds per frame from the start of the frame
+    /// (clear included) to the batch handed to the GPU, without the buffer swap, over <paramref name="frames"/> frames
+    /// after a warm-up. The quads are rotated and tinted, or with <paramref name="plain"/> upright and untinted (the
+    /// cheapest path of raylib's call).
     /// </summary>
-    public static double SubmitQuads(int quads, int runs, int frames, int width, int height)
+    public static double SubmitQuads(int quads, int runs, int frames, int width, int height, bool plain = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "baseline");
@@ -64,8 +65,11 @@ public static class RawRaylibBaseline
         var random = new Random(1);
         var places = new (Vector2 At, float Size, float Angle, Raylib_cs.Color Tint)[quads];
         for (var i = 0; i < quads; i++)
+        {
             places[i] = (new Vector2(random.Next(width), random.Next(height)), 20 + random.Next(60), random.Next(360),
                 new Raylib_cs.Color(255, 255, 255, 128 + random.Next(128)));
+            if (plain) places[i] = places[i] with { Angle = 0, Tint = new Raylib_cs.Color(255, 255, 255, 255) };
+        }
         var perRun = Math.Max(1, quads / runs);
         var watch = new Stopwatch();
         for (var f = -30; f < frames; f++)
@@ -79,7 +83,7 @@ public static class RawRaylibBaseline
                 var t = textures[Math.Min(i / perRun, runs - 1) % textures.Length];
                 var (at, size, angle, tint) = places[i];
                 Raylib.DrawTexturePro(t, new Rectangle(i % 16 * 64, i / 16 % 16 * 64, 64, 64), new Rectangle(at.X, at.Y, size, size),
-                    new Vector2(size / 2, size / 2), angle, tint);
+                    plain ? Vector2.Zero : new Vector2(size / 2, size / 2), angle, tint);
             }
             Rlgl.DrawRenderBatchActive();
             watch.Stop();

@@ -144,6 +144,8 @@ public static class ArtKit
         {
             Paint(rest.Except(onDisk).ToList());
             PaintToDisk(onDisk);
+            // The painting's buffers are garbage now: the next scene switch gives their memory back.
+            AssetMemory.GiveBackAtNextCollect();
         }, TaskScheduler.Default);
         return firstDone;
     }

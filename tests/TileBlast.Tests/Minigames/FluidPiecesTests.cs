@@ -354,6 +354,16 @@ public sealed class FluidPiecesTests : IDisposable
         Assert.True(lava.A > 0.5f && lava.R > lava.B, "magma shows orange at a magma drop: " + lava);
         Assert.Equal(0, effect.ColorAt(new Vector2(0, 5)).A);
 
+        // Where the liquid was turns clear once its drops are gone.
+        var wetAt = new Vector2(wet.Transform.Position.X, wet.Transform.Position.Y);
+        var hotAt = new Vector2(hot.Transform.Position.X, hot.Transform.Position.Y);
+        var drops = water.dropsObjects.Concat(magma.dropsObjects).ToList();
+        foreach (var d in drops) d.Active = false;
+        Seconds(0.1f);
+        Assert.Equal(0, effect.ColorAt(wetAt).A);
+        Assert.Equal(0, effect.ColorAt(hotAt).A);
+        foreach (var d in drops) d.Active = true;
+
         effect.Enabled = false;
         Assert.True(wet.GetComponent<Engine.Rendering.SpriteRenderer>()!.Enabled);
     }

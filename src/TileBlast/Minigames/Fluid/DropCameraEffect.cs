@@ -30,8 +30,12 @@ public sealed class DropCameraEffect : Component
     [NotCloned] private readonly List<Pool> _pools = new();
     [NotCloned] private int _poolsFrame = -1;
     [NotCloned] private bool _anyWater, _anyMagma;
-    /// <summary>The rows the drops reach this frame, widened by the blur's reach; the rest of the picture stays clear.</summary>
-    [NotCloned] private int _top, _bottom;
+    /// <summary>
+    /// The box the drops reach this frame (rows and columns), widened by the blur's reach; the rest of the picture
+    /// stays clear. Last frame's box is what the fields and the picture must be cleared of.
+    /// </summary>
+    [NotCloned] private int _top, _bottom, _left, _right;
+    [NotCloned] private int _lastTop = -1, _lastBottom, _lastLeft, _lastRight;
 
     public Texture2D? Picture => _texture;
 
@@ -71,11 +75,14 @@ public sealed class DropCameraEffect : Component
     {
         if (_texture is null) return;
         FindPools();
-        Array.Clear(_water);
-        Array.Clear(_magma);
+        // Only last frame's box holds anything: the rest of both fields is clear already.
+        ClearBox(_water);
+        ClearBox(_magma);
         _anyWater = _anyMagma = false;
         _bottom = _h;
         _top = -1;
+        _left = _w;
+        _right = -1;
         Color fill = new(0, 112 / 255f, 1), stroke = new(4 / 255f, 156 / 255f, 1), lava = Color.FromBytes(255, 92, 20), crust = Color.FromBytes(255, 200, 40);
         var origin = new Vector2(Transform.Position.X, Transform.Position.Y) - area / 2;
         foreach (var pool in _pools)
@@ -99,6 +106,8 @@ public sealed class DropCameraEffect : Component
         for (var i = 0; i < iterations; i++) reach += (int)MathF.Round(blurSpread * i + 0.5f) + 1;
         _bottom = Math.Max(0, _bottom - reach);
         _top = Math.Min(_h - 1, _top + reach);
+        _left = Math.Max(0, _left - reach);
+        _right = Math.Min(_w - 1, _right + reach);
         for (var i = 0; i < iterations; i++)
         {
             // Rounded to even, the first offset (0.5) reads the 2 × 2 box.
@@ -107,8 +116,16 @@ public sealed class DropCameraEffect : Component
             if (_anyMagma) Blur(_magma, o);
         }
         CutOutInto(fill, stroke, lava, crust);
+        (_lastTop, _lastBottom, _lastLeft, _lastRight) = (_top, _bottom, _left, _right);
         _texture.SetPixels(0, 0, _w, _h, _rgba);
         _texture.Apply();
+    }
+
+    /// <summary>Clears last frame's box of a field.</summary>
+    private void ClearBox(float[] field)
+    {
+        if (_lastTop < _lastBottom || _lastRight < _lastLeft) return;
+        for (var y = _lastBottom; y <= _lastTop; y++) Array.Clear(field, y * _w + _lastLeft, _lastRight - _lastLeft + 1);
     }
 
     private void FindPools()
@@ -127,6 +144,8 @@ public sealed class DropCameraEffect : Component
         int y0 = Math.Max(0, (int)(cy - r)), y1 = Math.Min(_h - 1, (int)(cy + r));
         _bottom = Math.Min(_bottom, y0);
         _top = Math.Max(_top, y1);
+        _left = Math.Min(_left, x0);
+        _right = Math.Max(_right, x1);
         var r2 = r * r;
         for (var y = y0; y <= y1; y++)
         {
@@ -142,55 +161,111 @@ public sealed class DropCameraEffect : Component
 
     /// <summary>
     /// A four-tap blur at the offset: taps at (±o, ±o), the offset taken to the nearest half pixel (0.5 reads the 2 × 2
-    /// box between the taps, a whole offset the four diagonal pixels).
+    /// box between the taps, a whole offset the four diagonal pixels). Only the box is blurred (outside it the field
+    /// is clear, before and after); the pixels whose taps all fall inside the picture are read without bounds checks.
     /// </summary>
     private void Blur(float[] field, float o)
     {
+        if (_top < _bottom || _right < _left) return;
         var r = (int)MathF.Round(o);
+        // The taps reach from -r to +r (the 2 × 2 box: 0 to +1) around each pixel.
+        int lo = r == 0 ? 0 : r, hi = r == 0 ? 1 : r;
+        int x0 = Math.Max(_left, lo), x1 = Math.Min(_right, _w - 1 - hi);
+        var w = _w;
+        var work = _work.AsSpan();
+        var f = field.AsSpan();
         for (var y = _bottom; y <= _top; y++)
         {
-            var row = y * _w;
-            for (var x = 0; x < _w; x++)
-                _work[row + x] = r == 0
-                    ? (At(field, x, y) + At(field, x + 1, y) + At(field, x, y + 1) + At(field, x + 1, y + 1)) * 0.25f
-                    : (At(field, x - r, y - r) + At(field, x - r, y + r) + At(field, x + r, y + r) + At(field, x + r, y - r)) * 0.25f;
+            var row = y * w;
+            var inside = y - lo >= 0 && y + hi < _h;
+            var x = _left;
+            // The edge pixels of the picture read zero past it.
+            for (; x <= _right && (!inside || x < x0); x++) work[row + x] = Tap(field, x, y, r);
+            if (inside && x0 <= x1)
+            {
+                // The four taps of each pixel, as a run of pixels at a time and then one by one: a, b, c, d in that
+                // order of adding, the same sums either way.
+                int a, b, c, d;
+                if (r == 0) (a, b, c, d) = (row, row + 1, row + w, row + w + 1);
+                else (a, b, c, d) = (row - r * w - r, row + r * w - r, row + r * w + r, row - r * w + r);
+                var lanes = Vector<float>.Count;
+                var quarter = new Vector<float>(0.25f);
+                for (; x + lanes - 1 <= x1; x += lanes)
+                    ((new Vector<float>(f[(a + x)..]) + new Vector<float>(f[(b + x)..]) + new Vector<float>(f[(c + x)..]) + new Vector<float>(f[(d + x)..])) * quarter)
+                        .CopyTo(work[(row + x)..]);
+                for (; x <= x1; x++) work[row + x] = (f[a + x] + f[b + x] + f[c + x] + f[d + x]) * 0.25f;
+            }
+            for (; x <= _right; x++) work[row + x] = Tap(field, x, y, r);
         }
-        if (_top >= _bottom) Array.Copy(_work, _bottom * _w, field, _bottom * _w, (_top - _bottom + 1) * _w);
+        var width = _right - _left + 1;
+        for (var y = _bottom; y <= _top; y++) Array.Copy(_work, y * w + _left, field, y * w + _left, width);
     }
+
+    private float Tap(float[] field, int x, int y, int r) => r == 0
+        ? (At(field, x, y) + At(field, x + 1, y) + At(field, x, y + 1) + At(field, x + 1, y + 1)) * 0.25f
+        : (At(field, x - r, y - r) + At(field, x - r, y + r) + At(field, x + r, y + r) + At(field, x + r, y - r)) * 0.25f;
 
     private float At(float[] f, int x, int y) => x < 0 || y < 0 || x >= _w || y >= _h ? 0 : f[y * _w + x];
 
-    /// <summary>The blurred drops cut out sharp: the fill where they are dense, the rim colour at their edge.</summary>
+    /// <summary>
+    /// The blurred drops cut out sharp: the fill where they are dense, the rim colour at their edge. Only the box is
+    /// cut out; what last frame's box showed outside it turns clear (the rest of the picture is clear already).
+    /// </summary>
     private void CutOutInto(Color fill, Color stroke, Color lava, Color crust)
     {
-        for (var y = 0; y < _h; y++)
-        {
-            if (y < _bottom || y > _top)
+        var water = new Shade(fill, stroke);
+        var magma = new Shade(lava, crust);
+        var rgba = _rgba;
+        if (_lastTop >= _lastBottom && _lastRight >= _lastLeft)
+            for (var y = _lastBottom; y <= _lastTop; y++)
             {
+                var inRows = y >= _bottom && y <= _top;
                 var row = (_h - 1 - y) * _w * 4;
-                for (var x = 0; x < _w; x++) _rgba[row + x * 4 + 3] = 0;
-                continue;
+                for (var x = _lastLeft; x <= _lastRight; x++)
+                    if (!inRows || x < _left || x > _right) rgba[row + x * 4 + 3] = 0;
             }
+        for (var y = _bottom; y <= _top; y++)
+        {
             // The texture's first row is the picture's top.
-            var dst = (_h - 1 - y) * _w * 4;
-            for (var x = 0; x < _w; x++, dst += 4)
+            var dst = ((_h - 1 - y) * _w + _left) * 4;
+            var src = y * _w + _left;
+            for (var x = _left; x <= _right; x++, dst += 4, src++)
             {
-                var w = _water[y * _w + x];
-                var m = _magma[y * _w + x];
+                var w = _water[src];
+                var m = _magma[src];
                 var v = MathF.Max(w, m);
                 if (v < Rim)
                 {
-                    _rgba[dst + 3] = 0;
+                    rgba[dst + 3] = 0;
                     continue;
                 }
-                var (inner, edge) = m > w ? (lava, crust) : (fill, stroke);
-                var c = v >= CutOut ? Color.Lerp(inner, edge, MathF.Max(0, 0.45f - (v - CutOut)) * 0.5f) : edge;
-                _rgba[dst] = (byte)(c.R * 255);
-                _rgba[dst + 1] = (byte)(c.G * 255);
-                _rgba[dst + 2] = (byte)(c.B * 255);
-                _rgba[dst + 3] = (byte)(v >= CutOut ? 235 : 255);
+                ref readonly var k = ref m > w ? ref magma : ref water;
+                if (v >= CutOut)
+                {
+                    // Towards the rim colour near the edge (a quarter of the way at most): a blend as Color.Lerp makes it.
+                    var t = MathF.Max(0, 0.45f - (v - CutOut)) * 0.5f;
+                    rgba[dst] = (byte)((k.R + k.DR * t) * 255);
+                    rgba[dst + 1] = (byte)((k.G + k.DG * t) * 255);
+                    rgba[dst + 2] = (byte)((k.B + k.DB * t) * 255);
+                    rgba[dst + 3] = 235;
+                }
+                else
+                {
+                    rgba[dst] = k.EdgeR;
+                    rgba[dst + 1] = k.EdgeG;
+                    rgba[dst + 2] = k.EdgeB;
+                    rgba[dst + 3] = 255;
+                }
             }
         }
+    }
+
+    /// <summary>A liquid's fill, the step from it to its rim colour, and the rim colour's bytes.</summary>
+    private readonly struct Shade(Color inner, Color edge)
+    {
+        public readonly float R = inner.R, G = inner.G, B = inner.B;
+        public readonly float DR = edge.R - inner.R, DG = edge.G - inner.G, DB = edge.B - inner.B;
+        public readonly byte EdgeR = (byte)(edge.R * 255), EdgeG = (byte)(edge.G * 255), EdgeB = (byte)(edge.B * 255);
     }
 
     /// <summary>The picture's colour at a world point (transparent outside the liquid).</summary>
