@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using TileBlast.Framework;
 using TileBlast.Player.Ads;
 using TileBlast.Tests.Support;
 
@@ -40,7 +41,21 @@ public sealed class AdOfferRoadTests
         File.WriteAllText(Path.Combine(prefs, AdsConfigModel.ModelKey + ".txt"), tree.ToString(Newtonsoft.Json.Formatting.None) + "\n");
     }
 
-    private static void Play(string road, string level, float boxRate, float planeRate, string[] shots)
+    /// <summary>
+    /// A downloaded copy of a shipped level with more moves, as the level download delivers one: the road's robot wins
+    /// it whatever the window's frame timing does to the falls.
+    /// </summary>
+    private static void StoreRoomyLevel(string dataDir, string level, int moreMoves)
+    {
+        var file = level.PadLeft(4, '0') + ".txt";
+        var doc = JObject.Parse(AES.AESDecrypt(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Skin1", "LevelJiaMi", file)).Trim()));
+        doc["MoveCount"] = (int)doc["MoveCount"]! + moreMoves;
+        var levels = Path.Combine(dataDir, TileBlast.Framework.Downloads.Util_DownloadZip.LevelDataFolder);
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, file), AES.AESEncrypt(doc.ToString()) + "\n");
+    }
+
+    private static void Play(string road, string level, float boxRate, float planeRate, string[] shots, int moreMoves = 0)
     {
         Skip.If(Display.Name is null, Display.SkipReason);
         var name = Path.GetFileNameWithoutExtension(road);
@@ -51,6 +66,7 @@ public sealed class AdOfferRoadTests
         try
         {
             StoreAdsConfig(data, boxRate, planeRate);
+            if (moreMoves > 0) StoreRoomyLevel(data, level, moreMoves);
             var (code, output) = RoadProcess.Play(RoadProcess.Script(road), data, artefacts, Display.Name, "--level", level);
             Assert.True(code == 0, output);
             byte[]? last = null;
@@ -74,5 +90,5 @@ public sealed class AdOfferRoadTests
 
     [SkippableFact]
     public void The_surprise_box_is_earned_won_and_claimed_in_the_window() =>
-        Play("ads-box.road", "14", 1, 0, BoxShots);
+        Play("ads-box.road", "12", 1, 0, BoxShots, moreMoves: 30);
 }
