@@ -67,16 +67,11 @@ public sealed class GameQuilloView : ViewComponent
         if (_callbacks.TryGetValue(e.AnimationName, out var cb)) cb();
     }
 
-    /// <summary>
-    /// Queues one idle after the current animation: "idle" 4 in 10, "idle2" 5 in 10, "cheer_up_tian" 1 in 10. The end
-    /// of an idle asks twice (its own callback and the end of every clip); the second finds an idle already waiting
-    /// and queues none, so the queue never grows. The draw is taken either way, keeping the random sequence.
-    /// </summary>
+    /// <summary>Queues one idle after the current animation: "idle" 4 in 10, "idle2" 5 in 10, "cheer_up_tian" 1 in 10.</summary>
     public void RandomIdleAni()
     {
         var r = GameRandom.Range(0, 10);
-        if (ske is null || ske.Queued(0) > 0) return;
-        ske.AddAnimation(0, IdleFor(r), false);
+        ske?.AddAnimation(0, IdleFor(r), false);
     }
 
     public static string IdleFor(int r) => r switch { <= 3 => "idle", <= 8 => "idle2", _ => "cheer_up_tian" };

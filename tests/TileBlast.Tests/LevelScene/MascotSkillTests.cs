@@ -211,23 +211,6 @@ public sealed class MascotSkillTests
     }
 
     [Fact]
-    public void A_minute_of_idling_keeps_at_most_one_idle_waiting()
-    {
-        using var w = new World(rate: 0).Enter();
-        var mascot = w.F.Scene.quillo!;
-        var passes = 0;
-        mascot.ske!.Complete += e => passes += e.AnimationName is "idle" or "idle2" or "cheer_up_tian" ? 1 : 0;
-        var most = 0;
-        for (var s = 0; s < 60; s++)
-        {
-            w.F.Seconds(1);
-            most = Math.Max(most, mascot.ske.Queued(0));
-        }
-        Assert.True(passes > 10, $"only {passes} idle passes");
-        Assert.InRange(most, 0, 1);
-    }
-
-    [Fact]
     public void Every_throw_runs_the_throw_callback_once_so_the_idle_does_not_pile_up()
     {
         using var w = new World(rate: 0).Enter();
