@@ -110,6 +110,34 @@ public static class UiBuild
     }
 
     /// <summary>
+    /// A painted button captioned by a word-table key: the caption follows the language. An empty key leaves the
+    /// caption to the code (a bound label would write its word over it each time it shows).
+    /// </summary>
+    public static Button WordButton(Transform parent, string name, string sprite, string key, Vector2 anchor, Vector2 position, Vector2 size,
+        Action click, int fontSize = 36) => WordButton(parent, name, sprite, key, anchor, position, size, click, fontSize, out _);
+
+    /// <inheritdoc cref="WordButton(Transform, string, string, string, Vector2, Vector2, Vector2, Action, int)"/>
+    public static Button WordButton(Transform parent, string name, string sprite, string key, Vector2 anchor, Vector2 position, Vector2 size,
+        Action click, int fontSize, out Text label)
+    {
+        var b = Button(parent, name, sprite, "", anchor, position, size, click);
+        label = Title(b.Transform, "label", "", fontSize, Middle, new Vector2(0, 4), size - new Vector2(24, 14), ButtonInk(sprite));
+        if (key.Length > 0) WordLabel.Bind(label, key);
+        return b;
+    }
+
+    /// <summary>A days-hours-minutes countdown on a pill <paramref name="width"/> wide; its label is named <paramref name="name"/>.</summary>
+    public static CountDownTimer Countdown(Transform parent, string name, Vector2 position, float width)
+    {
+        var pill = Image(parent, name + "Bg", "bar", Middle, position, new Vector2(width, 46), ImageType.Sliced);
+        var label = Title(pill.Transform, name, "", 26, Middle, new Vector2(0, 2), new Vector2(width - 20, 40));
+        var c = label.GameObject.AddComponent<CountDownTimer>();
+        c.showFormat = CountDownTimer.ShowFormat.dh_m;
+        c.targetLabel = label;
+        return c;
+    }
+
+    /// <summary>
     /// A vertical recycling list in a clipped viewport of <paramref name="size"/> named <paramref name="name"/>: the
     /// list component sits on the viewport, its rows go into a content rect that grows from the top.
     /// </summary>

@@ -36,12 +36,6 @@ internal static class CrownTemplates
         return rt;
     }
 
-    private static void WordButton(Transform parent, string name, string sprite, string key, Vector2 anchor, Vector2 at, Vector2 size, Action click)
-    {
-        var b = UiBuild.Button(parent, name, sprite, "", anchor, at, size, click);
-        WordLabel.Bind(UiBuild.Title(b.Transform, "label", "", 38, UiBuild.Middle, new Vector2(0, 4), size - new Vector2(24, 14), UiBuild.ButtonInk(sprite)), key);
-    }
-
     // ----- the icon of the level start popup -----
 
     internal static void AddIcon(HallGameTipWindow window, Transform panel)
@@ -124,7 +118,7 @@ internal static class CrownTemplates
         ani.GameObject.SetActive(false);
         var help = UiBuild.Button(panel, "btnHelp", "btn_round_blue", "", UiBuild.Top, new Vector2(-270, -40), new Vector2(76, 76), w.OnCrownClick);
         UiBuild.Image(help.Transform, "icon", "icon_question", UiBuild.Middle, new Vector2(0, 2), new Vector2(48, 48));
-        WordButton(panel, "btnContinue", "btn_green", "Crown_continue", UiBuild.Bottom, new Vector2(0, 80), new Vector2(300, 104), w.OnClickContinueBtn);
+        UiBuild.WordButton(panel, "btnContinue", "btn_green", "Crown_continue", UiBuild.Bottom, new Vector2(0, 80), new Vector2(300, 104), w.OnClickContinueBtn, 38);
         w.btnClose = UiBuild.CloseButton(panel, w.OnClickCloseBtn);
         return w.GameObject;
     }
@@ -138,7 +132,7 @@ internal static class CrownTemplates
         w.lockText = UiBuild.Label(panel, "lockText", "", 32, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -50), new Vector2(520, 110));
         var help = UiBuild.Button(panel, "btnHelp", "btn_round_blue", "", UiBuild.Top, new Vector2(-240, -40), new Vector2(76, 76), w.OnCrownLockHelpClick);
         UiBuild.Image(help.Transform, "icon", "icon_question", UiBuild.Middle, new Vector2(0, 2), new Vector2(48, 48));
-        WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.OnClickCloseBtn);
+        UiBuild.WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.OnClickCloseBtn, 38);
         UiBuild.CloseButton(panel, w.OnClickCloseBtn);
         return w.GameObject;
     }
@@ -154,7 +148,7 @@ internal static class CrownTemplates
             WordLabel.Bind(UiBuild.Label(panel, "line" + i, "", 26, UiBuild.Ink, UiBuild.Middle, new Vector2(60, y), new Vector2(400, 110), TextAnchor.MiddleLeft, bold: false),
                 "Crown_help" + i);
         }
-        WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.OnClickCloseBtn);
+        UiBuild.WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.OnClickCloseBtn, 38);
         UiBuild.CloseButton(panel, w.OnClickCloseBtn);
         return w.GameObject;
     }

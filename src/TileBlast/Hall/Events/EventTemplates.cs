@@ -46,14 +46,6 @@ internal static class EventTemplates
         tap.OnClick.AddListener(click);
     }
 
-    private static Button WordButton(Transform parent, string name, string sprite, string key, Vector2 anchor, Vector2 at, Vector2 size, Action click, out Text label)
-    {
-        var b = UiBuild.Button(parent, name, sprite, "", anchor, at, size, click);
-        label = UiBuild.Title(b.Transform, "label", "", 38, UiBuild.Middle, new Vector2(0, 4), size - new Vector2(24, 14), UiBuild.ButtonInk(sprite));
-        if (key.Length > 0) WordLabel.Bind(label, key);
-        return b;
-    }
-
     // ----- the home page's buttons -----
 
     internal static void AddButtons(HallHomeView view, Transform page)
@@ -139,7 +131,7 @@ internal static class EventTemplates
         w.content = UiBuild.Label(panel, "content", "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -120), new Vector2(540, 110), bold: false);
         w.countDown = Countdown(panel, new Vector2(0, -215), 260, 28);
         UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", new Vector2(0, 1), new Vector2(64, -90), new Vector2(64, 64), w.OnTreasurehuntHelpClick, 36);
-        WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close, out _);
+        UiBuild.WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close, 38, out _);
         UiBuild.CloseButton(panel, w.Close);
         return w.GameObject;
     }
@@ -152,7 +144,7 @@ internal static class EventTemplates
         map.Color = new Color(0.6f, 0.6f, 0.66f, 1);
         w.textLock = UiBuild.Label(panel, "textLock", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -70), new Vector2(520, 110));
         UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", new Vector2(0, 1), new Vector2(64, -90), new Vector2(64, 64), w.OnTreasurehuntLockHelpClick, 36);
-        WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(240, 96), w.Close, out _);
+        UiBuild.WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(240, 96), w.Close, 38, out _);
         UiBuild.CloseButton(panel, w.Close);
         return w.GameObject;
     }
@@ -176,7 +168,7 @@ internal static class EventTemplates
         var time = UiBuild.Node(panel, "countDownNode", UiBuild.Middle, new Vector2(0, -160), new Vector2(300, 60));
         w.countDown = Countdown(time, Vector2.Zero, 280, 28);
         w.countDownNode = time.GameObject;
-        WordButton(panel, "btnClaim", "btn_green", "", UiBuild.Bottom, new Vector2(0, 70), new Vector2(280, 100), w.OnClickClaimBtn, out var label);
+        UiBuild.WordButton(panel, "btnClaim", "btn_green", "", UiBuild.Bottom, new Vector2(0, 70), new Vector2(280, 100), w.OnClickClaimBtn, 38, out var label);
         w.btnText = label;
         UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", new Vector2(0, 1), new Vector2(64, -90), new Vector2(64, 64), w.OnClickHelp, 36);
         w.closeBtn = UiBuild.CloseButton(panel, w.OnClickClose).GameObject;
@@ -188,7 +180,7 @@ internal static class EventTemplates
         var w = UiBuild.WindowRoot<T>(name);
         var panel = UiBuild.WordFrame(w, new Vector2(600, 620), titleKey).Transform;
         WordLabel.Bind(UiBuild.Label(panel, "rules", "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 30), new Vector2(520, 360), bold: false), textKey);
-        WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(240, 96), w.Close, out _);
+        UiBuild.WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(240, 96), w.Close, 38, out _);
         UiBuild.CloseButton(panel, w.Close);
         return w.GameObject;
     }

@@ -18,23 +18,6 @@ internal static class MasterTemplates
     internal const float RowWidth = 600;
     internal const float RowHeight = 104;
 
-    internal static Button Word(Transform parent, string name, string sprite, string key, Vector2 anchor, Vector2 at, Vector2 size, Action click)
-    {
-        var b = UiBuild.Button(parent, name, sprite, "", anchor, at, size, click);
-        WordLabel.Bind(UiBuild.Title(b.Transform, "label", "", 36, UiBuild.Middle, new Vector2(0, 4), size - new Vector2(24, 14), UiBuild.ButtonInk(sprite)), key);
-        return b;
-    }
-
-    internal static CountDownTimer Countdown(Transform parent, string name, Vector2 at, float width)
-    {
-        var pill = UiBuild.Image(parent, name + "Bg", "bar", UiBuild.Middle, at, new Vector2(width, 46), ImageType.Sliced);
-        var label = UiBuild.Title(pill.Transform, name, "", 26, UiBuild.Middle, new Vector2(0, 2), new Vector2(width - 20, 40));
-        var c = label.GameObject.AddComponent<CountDownTimer>();
-        c.showFormat = CountDownTimer.ShowFormat.dh_m;
-        c.targetLabel = label;
-        return c;
-    }
-
     internal const float HomeButtonWidth = 140;
 
     /// <summary>A round home-page button with an icon, a countdown under it; returns its root and face.</summary>
@@ -65,7 +48,7 @@ internal static class MasterTemplates
         tap.OnClick.AddListener(btn.OnClick);
         var badge = UiBuild.Image(face.Transform, "rank", "btn_round_blue", UiBuild.TopRight, new Vector2(-4, 6), new Vector2(54, 54));
         btn.textRank = UiBuild.Title(badge.Transform, "textRank", "", 24, UiBuild.Middle, new Vector2(0, 2), new Vector2(50, 40));
-        btn.countDown = Countdown(root, "countDown", new Vector2(0, -62), HomeButtonWidth - 4);
+        btn.countDown = UiBuild.Countdown(root, "countDown", new Vector2(0, -62), HomeButtonWidth - 4);
         root.GameObject.SetActive(false);
     }
 
@@ -182,7 +165,7 @@ internal static class MasterTemplates
         var panel = UiBuild.WordFrame(w, new Vector2(620, 700), titleKey).Transform;
         for (var i = 0; i < 3; i++)
             WordLabel.Bind(UiBuild.Label(panel, "rule" + i, "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 160 - i * 150), new Vector2(540, 130), bold: false), ruleKey + (i + 1));
-        Word(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close);
+        UiBuild.WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close);
         UiBuild.CloseButton(panel, w.Close);
         return w.GameObject;
     }
@@ -197,7 +180,7 @@ internal static class MasterTemplates
         UiBuild.CloseButton(panel, w.Close);
         var help = UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", new Vector2(0f, 1f), new Vector2(40, -30), new Vector2(70, 70), w.OnMasterActiveClick);
         _ = help;
-        w.countDown = Countdown(panel, "countDown", new Vector2(0, 410), 300);
+        w.countDown = UiBuild.Countdown(panel, "countDown", new Vector2(0, 410), 300);
         var matching = UiBuild.Node(panel, "nodeMatching", UiBuild.Middle, Vector2.Zero, new Vector2(640, 900));
         w.nodeMatching = matching.GameObject;
         w.listView = List(matching, "listView", new Vector2(0, -60), new Vector2(RowWidth + 20, 760), MasterRow);
@@ -229,7 +212,7 @@ internal static class MasterTemplates
         UiBuild.Image(panel, "icon", "icon_crown", UiBuild.Middle, new Vector2(0, 120), new Vector2(180, 180));
         WordLabel.Bind(UiBuild.Label(panel, "line", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -40), new Vector2(540, 120), bold: false), "Master_none");
         UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", new Vector2(0f, 1f), new Vector2(40, -30), new Vector2(70, 70), w.OnMasterBeforeActivityClick);
-        Word(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close);
+        UiBuild.WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close);
         UiBuild.CloseButton(panel, w.Close);
         return w.GameObject;
     }
@@ -239,7 +222,7 @@ internal static class MasterTemplates
         var w = UiBuild.WindowRoot<MasterStartWindow>("masterStart");
         var panel = UiBuild.WordFrame(w, new Vector2(620, 720), "Master_title").Transform;
         Invitation(panel, "icon_crown", "Master_start", -60);
-        Word(panel, "btnEnter", "btn_green", "Master_enter", UiBuild.Bottom, new Vector2(0, 70), new Vector2(300, 100), w.OnClick);
+        UiBuild.WordButton(panel, "btnEnter", "btn_green", "Master_enter", UiBuild.Bottom, new Vector2(0, 70), new Vector2(300, 100), w.OnClick);
         UiBuild.CloseButton(panel, w.Close);
         return w.GameObject;
     }

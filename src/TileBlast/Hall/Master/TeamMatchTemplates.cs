@@ -19,7 +19,7 @@ internal static class TeamMatchTemplates
         var (root, face) = MasterTemplates.HomeButton(holder, "HallTeamMatchBtn", new Vector2(-2, -210), "btn_round_blue", "icon_star", () => { });
         var btn = root.GameObject.AddComponent<HallTeamMatchBtn>();
         face.GameObject.GetComponent<Button>()!.OnClick.AddListener(btn.OnCLick);
-        btn.countDown = MasterTemplates.Countdown(root, "countDown", new Vector2(0, -62), MasterTemplates.HomeButtonWidth - 4);
+        btn.countDown = UiBuild.Countdown(root, "countDown", new Vector2(0, -62), MasterTemplates.HomeButtonWidth - 4);
         root.GameObject.SetActive(false);
     }
 
@@ -52,7 +52,7 @@ internal static class TeamMatchTemplates
         var panel = UiBuild.WordFrame(w, new Vector2(680, 1080), "TeamStar_title").Transform;
         UiBuild.CloseButton(panel, w.OnClickCloseBtn);
         UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", new Vector2(0f, 1f), new Vector2(40, -30), new Vector2(70, 70), w.OnTeamHelpClick);
-        w.countDown = MasterTemplates.Countdown(panel, "countDown", new Vector2(0, 410), 300);
+        w.countDown = UiBuild.Countdown(panel, "countDown", new Vector2(0, 410), 300);
         var tabs = UiBuild.Node(panel, "tabs", UiBuild.Middle, new Vector2(0, 330), new Vector2(640, 80));
         var group = tabs.GameObject.AddComponent<ToggleGroup>();
         w.toggle = new Toggle?[2];
@@ -96,9 +96,9 @@ internal static class TeamMatchTemplates
         var w = UiBuild.WindowRoot<HallTeamMatchStartWindow>("active_TeamTournament");
         var panel = UiBuild.WordFrame(w, new Vector2(620, 720), "TeamStar_title").Transform;
         MasterTemplates.Invitation(panel, "icon_star", "TeamStar_start", -40);
-        w.countDown = MasterTemplates.Countdown(panel, "countDown", new Vector2(0, -150), 300);
+        w.countDown = UiBuild.Countdown(panel, "countDown", new Vector2(0, -150), 300);
         UiBuild.Button(panel, "btnHelp", "btn_round_blue", "?", new Vector2(0f, 1f), new Vector2(40, -30), new Vector2(70, 70), w.OnTeamHelpClick);
-        MasterTemplates.Word(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close);
+        UiBuild.WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.Close);
         UiBuild.CloseButton(panel, w.Close);
         return w.GameObject;
     }

@@ -16,23 +16,6 @@ internal static class TicketTemplates
     private static readonly Color Deep = Color.FromBytes(40, 70, 140);
     private static readonly Color Green = Color.FromBytes(40, 150, 60);
 
-    private static Button WordButton(Transform parent, string name, string sprite, string key, Vector2 anchor, Vector2 at, Vector2 size, Action click, int font = 36)
-    {
-        var b = UiBuild.Button(parent, name, sprite, "", anchor, at, size, click);
-        WordLabel.Bind(UiBuild.Title(b.Transform, "label", "", font, UiBuild.Middle, new Vector2(0, 4), size - new Vector2(24, 14), UiBuild.ButtonInk(sprite)), key);
-        return b;
-    }
-
-    private static CountDownTimer Countdown(Transform parent, string name, Vector2 at, float width)
-    {
-        var pill = UiBuild.Image(parent, name + "Bg", "bar", UiBuild.Middle, at, new Vector2(width, 46), ImageType.Sliced);
-        var label = UiBuild.Title(pill.Transform, name, "", 26, UiBuild.Middle, new Vector2(0, 2), new Vector2(width - 20, 40));
-        var c = label.GameObject.AddComponent<CountDownTimer>();
-        c.showFormat = CountDownTimer.ShowFormat.dh_m;
-        c.targetLabel = label;
-        return c;
-    }
-
     /// <summary>A pale card with a caption and a value below it.</summary>
     private static Text Stat(Transform parent, string name, string key, string icon, Vector2 at, float width = 180)
     {
@@ -74,7 +57,7 @@ internal static class TicketTemplates
         btn.passNode = UiBuild.Image(face.Transform, "passNode", "icon_check", UiBuild.TopRight, new Vector2(-14, -14), new Vector2(50, 50)).GameObject;
         btn.passNode.SetActive(false);
         var time = UiBuild.Node(root, "timeNode", UiBuild.Middle, new Vector2(0, -62), new Vector2(150, 46));
-        btn.countDown = Countdown(time, "countDown", Vector2.Zero, 148);
+        btn.countDown = UiBuild.Countdown(time, "countDown", Vector2.Zero, 148);
         btn.timeNode = time.GameObject;
     }
 
@@ -98,28 +81,28 @@ internal static class TicketTemplates
         w.joinCountText = Stat(match, "joinCountText", "Ticket_joined", "icon_team", new Vector2(-190, 110));
         w.completeCountText = Stat(match, "completeCountText", "Ticket_done", "icon_check", new Vector2(0, 110));
         w.rewardText = Stat(match, "rewardText", "Ticket_share", "icon_ticket", new Vector2(190, 110));
-        w.countDown = Countdown(match, "countDown", new Vector2(0, 20), 300);
+        w.countDown = UiBuild.Countdown(match, "countDown", new Vector2(0, 20), 300);
 
         var going = UiBuild.Node(match, "goingNode", UiBuild.Middle, new Vector2(0, -150), new Vector2(600, 260));
         w.goingNode = going.GameObject;
         w.goingText = UiBuild.Label(going, "goingText", "", 28, UiBuild.Ink, UiBuild.Top, new Vector2(0, -20), new Vector2(560, 70));
         w.levelText = UiBuild.Title(going, "levelText", "", 40, UiBuild.Middle, new Vector2(0, 20), new Vector2(400, 60), Green);
-        WordButton(going, "btnPlay", "btn_green", "Btn_Play", UiBuild.Bottom, new Vector2(-140, 20), new Vector2(240, 96), w.OnClickPlayBtn);
-        WordButton(going, "btnExchange", "btn_yellow", "Ticket_exchange", UiBuild.Bottom, new Vector2(140, 20), new Vector2(240, 96), w.OnClickExchangeBtn, 30);
+        UiBuild.WordButton(going, "btnPlay", "btn_green", "Btn_Play", UiBuild.Bottom, new Vector2(-140, 20), new Vector2(240, 96), w.OnClickPlayBtn);
+        UiBuild.WordButton(going, "btnExchange", "btn_yellow", "Ticket_exchange", UiBuild.Bottom, new Vector2(140, 20), new Vector2(240, 96), w.OnClickExchangeBtn, 30);
 
         var done = UiBuild.Node(match, "successNode", UiBuild.Middle, new Vector2(0, -150), new Vector2(600, 260));
         w.successNode = done.GameObject;
         UiBuild.Image(done, "trophy", "icon_trophy", UiBuild.Top, new Vector2(0, -10), new Vector2(100, 100));
         WordLabel.Bind(UiBuild.Label(done, "line", "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 0), new Vector2(560, 70)), "Ticket_success");
-        WordButton(done, "btnSuccess", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(-140, 20), new Vector2(240, 96), w.OnClickSuccessBtn);
-        WordButton(done, "btnExchange", "btn_yellow", "Ticket_exchange", UiBuild.Bottom, new Vector2(140, 20), new Vector2(240, 96), w.OnClickExchangeBtn, 30);
+        UiBuild.WordButton(done, "btnSuccess", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(-140, 20), new Vector2(240, 96), w.OnClickSuccessBtn);
+        UiBuild.WordButton(done, "btnExchange", "btn_yellow", "Ticket_exchange", UiBuild.Bottom, new Vector2(140, 20), new Vector2(240, 96), w.OnClickExchangeBtn, 30);
         done.GameObject.SetActive(false);
 
         var failed = UiBuild.Node(match, "failNode", UiBuild.Middle, new Vector2(0, -150), new Vector2(600, 260));
         w.failNode = failed.GameObject;
         WordLabel.Bind(UiBuild.Label(failed, "line", "", 28, UiBuild.Ink, UiBuild.Top, new Vector2(0, -20), new Vector2(560, 70)), "Ticket_fail");
         w.failText = UiBuild.Title(failed, "failText", "", 40, UiBuild.Middle, new Vector2(0, 20), new Vector2(400, 60), Color.FromBytes(150, 30, 30));
-        WordButton(failed, "btnFail", "btn_blue", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 20), new Vector2(260, 96), w.OnClickFailBtn);
+        UiBuild.WordButton(failed, "btnFail", "btn_blue", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 20), new Vector2(260, 96), w.OnClickFailBtn);
         failed.GameObject.SetActive(false);
 
         var none = UiBuild.Node(panel, "noMatchNode", UiBuild.Middle, new Vector2(0, -20), new Vector2(620, 560));
@@ -128,11 +111,11 @@ internal static class TicketTemplates
         var waiting = UiBuild.Node(none, "timeMatchNode", UiBuild.Middle, new Vector2(0, 0), new Vector2(600, 200));
         w.timeMatchNode = waiting.GameObject;
         WordLabel.Bind(UiBuild.Label(waiting, "line", "", 30, UiBuild.Ink, UiBuild.Top, new Vector2(0, -20), new Vector2(560, 60)), "Ticket_next");
-        w.nextMatchCountDown = Countdown(waiting, "nextMatchCountDown", new Vector2(0, -30), 300);
+        w.nextMatchCountDown = UiBuild.Countdown(waiting, "nextMatchCountDown", new Vector2(0, -30), 300);
         var ready = UiBuild.Node(none, "endMatchNode", UiBuild.Middle, new Vector2(0, 0), new Vector2(600, 200));
         w.endMatchNode = ready.GameObject;
         WordLabel.Bind(UiBuild.Label(ready, "line", "", 30, UiBuild.Ink, UiBuild.Middle, Vector2.Zero, new Vector2(560, 120)), "Ticket_ready");
-        WordButton(none, "btnExchange", "btn_yellow", "Ticket_exchange", UiBuild.Bottom, new Vector2(0, 30), new Vector2(280, 96), w.OnClickExchangeBtn, 30);
+        UiBuild.WordButton(none, "btnExchange", "btn_yellow", "Ticket_exchange", UiBuild.Bottom, new Vector2(0, 30), new Vector2(280, 96), w.OnClickExchangeBtn, 30);
         none.GameObject.SetActive(false);
         UiBuild.CloseButton(panel, w.OnClickCloseBtn);
         return w.GameObject;
@@ -144,7 +127,7 @@ internal static class TicketTemplates
         var panel = UiBuild.WordFrame(w, new Vector2(600, 600), "Ticket_title").Transform;
         UiBuild.Image(panel, "ticket", "icon_ticket", UiBuild.Middle, new Vector2(0, 120), new Vector2(170, 170));
         w.wordText = UiBuild.Label(panel, "wordText", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -40), new Vector2(520, 130));
-        WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.OnClickConfirmBtn);
+        UiBuild.WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.OnClickConfirmBtn);
         UiBuild.CloseButton(panel, w.OnClickCloseBtn);
         return w.GameObject;
     }
@@ -167,8 +150,8 @@ internal static class TicketTemplates
         w.rewardText.Color = Gold;
         w.joinCount = Stat(panel, "joinCount", "Ticket_joined", "icon_team", new Vector2(-110, -110), 200);
         w.completeCount = Stat(panel, "completeCount", "Ticket_done", "icon_check", new Vector2(110, -110), 200);
-        w.claimBtn = WordButton(panel, "btnClaim", "btn_green", "Ticket_claim", UiBuild.Bottom, new Vector2(-130, 70), new Vector2(240, 96), w.OnClickClaimBtn);
-        WordButton(panel, "btnExchange", "btn_yellow", "Ticket_exchange", UiBuild.Bottom, new Vector2(130, 70), new Vector2(240, 96), w.OnClickExchangeBtn, 30);
+        w.claimBtn = UiBuild.WordButton(panel, "btnClaim", "btn_green", "Ticket_claim", UiBuild.Bottom, new Vector2(-130, 70), new Vector2(240, 96), w.OnClickClaimBtn);
+        UiBuild.WordButton(panel, "btnExchange", "btn_yellow", "Ticket_exchange", UiBuild.Bottom, new Vector2(130, 70), new Vector2(240, 96), w.OnClickExchangeBtn, 30);
         UiBuild.CloseButton(panel, w.OnClickCloseBtn);
         return w.GameObject;
     }
@@ -179,7 +162,7 @@ internal static class TicketTemplates
         var panel = UiBuild.WordFrame(w, new Vector2(620, 680), "Ticket_title").Transform;
         UiBuild.Image(panel, "ticket", "icon_ticket", UiBuild.Top, new Vector2(0, -150), new Vector2(110, 110));
         w.label = UiBuild.Label(panel, "label", "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -30), new Vector2(540, 300), TextAnchor.UpperLeft, bold: false);
-        WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.OnClickCloseBtn);
+        UiBuild.WordButton(panel, "btnOk", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.OnClickCloseBtn);
         UiBuild.CloseButton(panel, w.OnClickCloseBtn);
         return w.GameObject;
     }
@@ -208,13 +191,13 @@ internal static class TicketTemplates
         w.emailNode = email.GameObject;
         w.input = Settings.HallCertificationWindow.Field(email, "input", -20, "Ticket_email", InputContentType.EmailAddress, TicketMatchExchangeWindow.MaxEmailLength);
 
-        var exchange = WordButton(panel, "btnExchange", "btn_green", "", UiBuild.Bottom, new Vector2(0, 170), new Vector2(340, 104), w.OnClickExchangeBtn);
+        var exchange = UiBuild.WordButton(panel, "btnExchange", "btn_green", "", UiBuild.Bottom, new Vector2(0, 170), new Vector2(340, 104), w.OnClickExchangeBtn);
         w.btnText = exchange.Transform.Find("label")!.GetComponent<Text>();
         var gray = UiBuild.Image(exchange.Transform, "btnGrayNode", "btn_gray", UiBuild.Middle, Vector2.Zero, new Vector2(340, 104), ImageType.Sliced);
         gray.Color = new Color(1, 1, 1, 0.85f);
         w.btnGrayNode = gray.GameObject;
         gray.Transform.SetAsFirstSibling();
-        WordButton(panel, "btnRecord", "btn_blue", "Ticket_record", UiBuild.Bottom, new Vector2(0, 60), new Vector2(260, 84), w.OnClickRecordBtn, 30);
+        UiBuild.WordButton(panel, "btnRecord", "btn_blue", "Ticket_record", UiBuild.Bottom, new Vector2(0, 60), new Vector2(260, 84), w.OnClickRecordBtn, 30);
         UiBuild.CloseButton(panel, w.OnClickCloseBtn);
         return w.GameObject;
     }
@@ -226,7 +209,7 @@ internal static class TicketTemplates
         UiBuild.Image(panel, "coin", "icon_coin", UiBuild.Middle, new Vector2(0, 110), new Vector2(110, 110));
         w.wordText = UiBuild.Label(panel, "wordText", "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(0, -20), new Vector2(520, 140));
         w.wordText.SupportRichText = false;
-        w.confirmBtn = WordButton(panel, "btnConfirm", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.OnClickConfirmBtn);
+        w.confirmBtn = UiBuild.WordButton(panel, "btnConfirm", "btn_green", "Btn_Confirm", UiBuild.Bottom, new Vector2(0, 70), new Vector2(260, 96), w.OnClickConfirmBtn);
         UiBuild.CloseButton(panel, w.OnClickCloseBtn);
         return w.GameObject;
     }
