@@ -28,6 +28,8 @@ public static class Program
           --gate URL          play online against the game server at URL (http://127.0.0.1:8787 for the
                               development server; ws:// names the same host); in place of the
                               "services" "gate" of Configs/DesktopSdk
+          --paint-into DIR    paint every sprite family into DIR and exit (a release build paints its own
+                              beside the program, and a first launch unpacks them from there)
           --log-level LEVEL   what the console shows: error, warning (default), info or debug; the log file in
                               the data folder keeps info and above (debug too with --log-level debug)
         """;
@@ -46,6 +48,7 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }
+        if (o.PaintInto is not null) return PaintInto(o.PaintInto);
         IReadOnlyList<Road.RoadCommand>? script = null;
         if (o.Script is not null)
         {
@@ -67,6 +70,14 @@ public static class Program
         // The runtime lists in the data folder the methods a launch compiles beyond the ahead-of-time images (generic
         // code over the game's own types, mostly); the next launch compiles them on background threads while the
         // window opens, so the main thread finds them ready.
+        // A first launch starts from the list its release build made (see FirstLaunch.targets).
+        var shippedProfile = Path.Combine(AppContext.BaseDirectory, StartupProfile);
+        var ownProfile = Path.Combine(dataDir, StartupProfile);
+        if (!File.Exists(ownProfile) && File.Exists(shippedProfile))
+        {
+            try { File.Copy(shippedProfile, ownProfile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Debug("start-up profile not copied: " + e.Message); }
+        }
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile(StartupProfile);
         try { return Run(o, script); }
@@ -130,6 +141,24 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Paints every catalogued family into the folder, as a first launch keeps them in its data folder.</summary>
+    private static int PaintInto(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            Art.PaintedCache.Directory = Path.GetFullPath(dir);
+            Art.ArtKit.PaintAll();
+            Art.PaintedCache.WaitForWrites();
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--paint-into: {dir}: {e.Message}");
+            return 1;
+        }
+    }
+
     private static void AttachStats(GameHost host)
     {
         var frames = 0;
@@ -156,7 +185,7 @@ public static class Program
     {
         public bool Headless, Stats, Help, Robot;
         public int Frames = -1;
-        public string? Screenshot, DataDir, Scene, Script, Language, Gate;
+        public string? Screenshot, DataDir, Scene, Script, Language, Gate, PaintInto;
         public int? Seed;
         // Set only by the debug build's --grant flag; a release build never grants.
         public int GrantCoins { get; set; }
@@ -197,6 +226,7 @@ public static class Program
                     }
 #endif
                     case "--language": o.Language = Next(); break;
+                    case "--paint-into": o.PaintInto = Next(); break;
                     case "--gate":
                         o.Gate = Next();
                         if (Protocol.SDKBaseInfo.GateHost(o.Gate) is null) throw new ArgumentException("--gate takes an address like http://127.0.0.1:8787");

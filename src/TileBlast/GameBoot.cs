@@ -43,9 +43,17 @@ public static class GameBoot
         Engine.Platform.FileModes.KeepNewFilesPrivate();
         if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
+        Art.PaintedCache.Shipped = ShippedArt();
         Templates.SearchLater(typeof(GameBoot).Assembly);
         StartArt(options, window);
         _madeEarly = true;
+    }
+
+    /// <summary>The families a release build painted beside the program, when there are any.</summary>
+    private static string? ShippedArt()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, Art.PaintedCache.ShippedFolder);
+        return Directory.Exists(dir) ? dir : null;
     }
 
     /// <summary>
@@ -72,6 +80,7 @@ public static class GameBoot
         // A data folder an older build made open to others is closed.
         Engine.Platform.FileModes.MakePrivate(Application.PersistentDataPath);
         Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
+        Art.PaintedCache.Shipped = ShippedArt();
         PlayerPrefs.Open(Application.PersistentDataPath, Player.PreferenceFiles.Layout);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         if (options.Gate is not null) Protocol.SDKBaseInfo.UseGate(options.Gate);

@@ -508,7 +508,7 @@ public static partial class Program
         Console.WriteLine("  working set per level (MB): " + string.Join(" ", sets.Select(v => v.ToString("F0", Inv))));
         if (coldCode == 0 && cold.Count >= 2 * levels)
         {
-            LapRows($"working set after each of {levels} levels in the window, first launch (every family painted in the process)", cold, levels);
+            LapRows($"working set after each of {levels} levels in the window, first launch (a fresh data folder)", cold, levels);
             Console.WriteLine("  working set per level, first launch (MB): " + string.Join(" ", cold.Select(v => v.ToString("F0", Inv))));
         }
         else Row("  the same on a first launch", "the run failed: " + Tail(coldOutput), "", false);
@@ -572,7 +572,7 @@ public static partial class Program
         return (Of(plain), Of(rotated));
     }
 
-    private sealed record Starts(List<double> Cold, List<double> Warm, string FirstWarm, string? Failure);
+    private sealed record Starts(List<double> Cold, List<double> Warm, List<double> Painting, string FirstWarm, string? Failure);
 
     /// <summary>
     /// Rounds of three launches: raw raylib's window and frame (its reading added to <paramref name="raws"/>), the
@@ -583,23 +583,34 @@ public static partial class Program
     {
         var cold = new List<double>();
         var warm = new List<double>();
+        var painting = new List<double>();
         var firstWarm = "";
+        // The program without the sprites its build painted beside it: a first launch that paints every family.
+        var bare = Path.Combine(work, "program-without-painted-sprites");
+        if (!Directory.Exists(bare))
+        {
+            CopyFolder(AppContext.BaseDirectory, bare);
+            if (Directory.Exists(Path.Combine(bare, TileBlast.Art.PaintedCache.ShippedFolder))) Directory.Delete(Path.Combine(bare, TileBlast.Art.PaintedCache.ShippedFolder), true);
+        }
         for (var run = 1; run <= rounds; run++)
         {
             var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-window"], display, TimeSpan.FromSeconds(60), work);
             if (rc == 0 && RawLine().Match(rawOut) is { Success: true } m) raws.Add(double.Parse(m.Groups[2].Value, Inv));
             var first = HallPlayer(work, $"{name}-cold{run}");
             var (code, output) = Play(display, first, script, extra);
-            if (code != 0) return new Starts(cold, warm, firstWarm, Tail(output));
+            if (code != 0) return new Starts(cold, warm, painting, firstWarm, Tail(output));
             cold.Add(StampOf(output, 1));
             var data = Path.Combine(work, $"{name}-warm{run}");
             CopyFolder(first, data);
             (code, output) = Play(display, data, script, extra);
-            if (code != 0) return new Starts(cold, warm, firstWarm, Tail(output));
+            if (code != 0) return new Starts(cold, warm, painting, firstWarm, Tail(output));
             if (run == 1) firstWarm = output;
             warm.Add(StampOf(output, 1));
+            (code, output) = PlayProgram(Path.Combine(bare, "TileBlast.Desktop.dll"), display, HallPlayer(work, $"{name}-painting{run}"), script, extra);
+            if (code != 0) return new Starts(cold, warm, painting, firstWarm, Tail(output));
+            painting.Add(StampOf(output, 1));
         }
-        return new Starts(cold, warm, firstWarm, null);
+        return new Starts(cold, warm, painting, firstWarm, null);
     }
 
     private static double Median(List<double> values)
@@ -614,7 +625,9 @@ public static partial class Program
         var warm = Median(s.Warm);
         var cold = Median(s.Cold);
         Row($"cold start to {what}, window, returning player (median of {s.Warm.Count} alternated)", $"{Ms(warm)} ({string.Join(", ", s.Warm.Select(Ms))}): {warm / raw:F1}x", "at most 5x raw", warm <= 5 * raw);
-        Row($"  the same on a first launch (every family painted; median of {s.Cold.Count})", $"{Ms(cold)} ({string.Join(", ", s.Cold.Select(Ms))}): {cold / raw:F1}x", "at most 4x raw", cold <= 4 * raw);
+        Row($"  the same on a first launch (a fresh data folder; median of {s.Cold.Count})", $"{Ms(cold)} ({string.Join(", ", s.Cold.Select(Ms))}): {cold / raw:F1}x", "at most 4x raw", cold <= 4 * raw);
+        var painting = Median(s.Painting);
+        Row($"  a first launch without the sprites the build painted (every family painted; median of {s.Painting.Count})", $"{Ms(painting)} ({string.Join(", ", s.Painting.Select(Ms))}): {painting / raw:F1}x", "report", null);
         Row($"  beside raw raylib opening a window and drawing a frame (median of {raws.Count})", $"{Ms(raw)} ({string.Join(", ", raws.Select(Ms))})", "report", null);
     }
 
@@ -639,11 +652,14 @@ public static partial class Program
 
     private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "TileBlast.Desktop.dll");
 
-    private static (int Code, string Output) Play(string display, string data, string script, params string[] extra)
+    private static (int Code, string Output) Play(string display, string data, string script, params string[] extra) =>
+        PlayProgram(DesktopDll, display, data, script, extra);
+
+    private static (int Code, string Output) PlayProgram(string program, string display, string data, string script, string[] extra)
     {
         var file = Path.Combine(data, "bench.road");
         File.WriteAllText(file, script);
-        return ChildRun.Dotnet(DesktopDll, new[] { "--script", file, "--data-dir", data, "--seed", "2" }.Concat(extra), display, TimeSpan.FromSeconds(240), data);
+        return ChildRun.Dotnet(program, new[] { "--script", file, "--data-dir", data, "--seed", "2" }.Concat(extra), display, TimeSpan.FromSeconds(240), data);
     }
 
     /// <summary>The process-time stamp (ms) of the script line's log entry.</summary>

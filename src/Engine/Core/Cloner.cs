@@ -280,8 +280,11 @@ public static class Templates
     private static readonly Dictionary<string, Func<GameObject>> Declared = new(StringComparer.OrdinalIgnoreCase);
     private static int _building;
     private static readonly HashSet<Assembly> Scanned = new();
-    /// <summary>Searches for builders started on a worker, by assembly, each taken by its registration.</summary>
-    private static readonly ConcurrentDictionary<Assembly, Task<List<(string Path, MethodInfo Method)>>> Searches = new();
+    /// <summary>
+    /// The static methods of an assembly that carry attributes of its own (not the runtime's), with those attributes,
+    /// by assembly: read once, on a worker when <see cref="SearchLater"/> started it, for every kind of builder.
+    /// </summary>
+    private static readonly ConcurrentDictionary<Assembly, Lazy<List<(MethodInfo Method, Attribute[] Attributes)>>> Marked = new();
 
     internal static bool IsBuilding => _building > 0;
 
@@ -299,8 +302,34 @@ public static class Templates
     /// </summary>
     public static void SearchLater(Assembly assembly)
     {
-        lock (Scanned) if (Scanned.Contains(assembly)) return;
-        Searches.GetOrAdd(assembly, a => Task.Run(() => Search(a)));
+        var marked = MarkedIn(assembly);
+        if (!marked.IsValueCreated) Task.Run(() => marked.Value);
+    }
+
+    private static Lazy<List<(MethodInfo Method, Attribute[] Attributes)>> MarkedIn(Assembly assembly) =>
+        Marked.GetOrAdd(assembly, a => new Lazy<List<(MethodInfo, Attribute[])>>(() => ReadMarked(a), LazyThreadSafetyMode.ExecutionAndPublication));
+
+    private static List<(MethodInfo, Attribute[])> ReadMarked(Assembly assembly)
+    {
+        var found = new List<(MethodInfo, Attribute[])>();
+        foreach (var type in assembly.GetTypes())
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                var own = Array.FindAll(m.GetCustomAttributes(false), a => a is Attribute && a.GetType().Namespace?.StartsWith("System", StringComparison.Ordinal) != true);
+                if (own.Length > 0) found.Add((m, Array.ConvertAll(own, a => (Attribute)a)));
+            }
+        return found;
+    }
+
+    /// <summary>
+    /// The static methods of an assembly marked with <typeparamref name="TAttribute"/>, one pair per attribute (a
+    /// search <see cref="SearchLater"/> started is waited for, not repeated).
+    /// </summary>
+    public static IEnumerable<(MethodInfo Method, TAttribute Attribute)> MarkedWith<TAttribute>(Assembly assembly) where TAttribute : Attribute
+    {
+        foreach (var (m, attributes) in MarkedIn(assembly).Value)
+            foreach (var a in attributes)
+                if (a is TAttribute t) yield return (m, t);
     }
 
     /// <summary>Finds every <see cref="TemplateAttribute"/> method of an assembly.</summary>
@@ -308,8 +337,7 @@ public static class Templates
     {
         lock (Scanned) if (!Scanned.Add(assembly)) return;
         // A search started earlier is waited for (a builder of the wrong shape throws here, as a search here would).
-        var found = Searches.TryRemove(assembly, out var search) ? search.GetAwaiter().GetResult() : Search(assembly);
-        foreach (var (path, method) in found)
+        foreach (var (path, method) in Search(assembly))
         {
             Func<GameObject> build = () => (GameObject)method.Invoke(null, null)!;
             Register(path, build);
@@ -320,14 +348,12 @@ public static class Templates
     private static List<(string Path, MethodInfo Method)> Search(Assembly assembly)
     {
         var found = new List<(string, MethodInfo)>();
-        foreach (var type in assembly.GetTypes())
-            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                foreach (var attr in m.GetCustomAttributes<TemplateAttribute>())
-                {
-                    if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
-                        throw new InvalidOperationException($"template builder {type.Name}.{m.Name} must be static GameObject()");
-                    found.Add((attr.Path, m));
-                }
+        foreach (var (m, attr) in MarkedWith<TemplateAttribute>(assembly))
+        {
+            if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
+                throw new InvalidOperationException($"template builder {m.DeclaringType?.Name}.{m.Name} must be static GameObject()");
+            found.Add((attr.Path, m));
+        }
         return found;
     }
 

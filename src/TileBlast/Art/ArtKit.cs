@@ -35,8 +35,11 @@ public static class ArtKit
     /// <summary>Whether every sprite handed out as a stand-in has received its painted pixels.</summary>
     public static bool AllDelivered
     {
-        get { lock (Gate) return Waiting.Count == 0; }
+        get { lock (Gate) return Waiting.Count == 0 && _paintingByConvention == 0; }
     }
+
+    /// <summary>Sprites painted by the words of their names on workers for the main thread, not handed over yet.</summary>
+    private static int _paintingByConvention;
 
     /// <summary>Pixels around each packed sprite, filled with its edge pixels so that bilinear sampling never bleeds.</summary>
     private const int Gutter = 2;
@@ -302,7 +305,31 @@ public static class ArtKit
         if (made is null) return null;
         if (rule == "catalogue") return SpriteOf(made);
         var rel = StripSkin(key, out _);
-        var px = made.Render().ToBytes();
+        if (DeliverLater && MainThread.IsMainThread)
+        {
+            // The main thread does not wait for the painting (a screen asks for a dozen such sprites as it builds,
+            // tens of milliseconds each): a stand-in of its size is handed out and draws once a worker has painted it.
+            var stand = Sprite.Pending(made.Name, made.Width, made.Height, "dynamic", null, made.PixelsPerUnit, made.Border);
+            lock (Gate) _paintingByConvention++;
+            Task.Run(() =>
+            {
+                byte[]? painted = null;
+                try { painted = made.Render().ToBytes(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Log.Error($"art: painting {key} failed: {e.Message}"); }
+                MainThread.Post(() =>
+                {
+                    if (painted is not null) stand.Complete(AddByConvention(key, rel, made, rule, painted, sw));
+                    lock (Gate) _paintingByConvention--;
+                });
+            });
+            return stand;
+        }
+        return AddByConvention(key, rel, made, rule, made.Render().ToBytes(), sw);
+    }
+
+    /// <summary>Packs a sprite painted by convention into the dynamic atlas, and logs its rule once.</summary>
+    private static Sprite AddByConvention(string key, string rel, ArtEntry made, string rule, byte[] px, Stopwatch sw)
+    {
         Sprite sprite;
         lock (Gate)
         {

@@ -21,7 +21,24 @@ public static class PaintedCache
     /// <summary>The version of the painter: the build of the assembly that holds the painting code.</summary>
     public static string PainterVersion { get; set; } = typeof(PaintedCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
+    /// <summary>
+    /// The folder of the families the release build painted beside the program (read only); null when there is none.
+    /// A family is read from the data folder first, then from here: a first launch unpacks what the build painted
+    /// instead of painting it, and paints (into the data folder) only a family whose file here is missing or stale.
+    /// </summary>
+    public static string? Shipped { get; set; }
+
+    /// <summary>The folder a program's build paints its families into, beside the program.</summary>
+    public const string ShippedFolder = "painted";
+
     private static string? FileOf(string family) => Directory is { } dir ? Path.Combine(dir, family + ".paint") : null;
+
+    /// <summary>The files that may hold a family, in the order they are tried: the data folder's, the shipped one.</summary>
+    private static IEnumerable<string> FilesOf(string family)
+    {
+        if (FileOf(family) is { } own) yield return own;
+        if (Directory is not null && Shipped is { } shipped) yield return Path.Combine(shipped, family + ".paint");
+    }
 
     /// <summary>
     /// Hands the cached pixels of every entry, in order, to <paramref name="each"/> (in one buffer reused from entry
@@ -37,48 +54,63 @@ public static class PaintedCache
     public static bool LoadSome(string family, IReadOnlyList<ArtEntry> entries, bool[] wanted, Action<int, ReadOnlySpan<byte>> each) =>
         Read(family, entries, wanted, each);
 
+    /// <summary>
+    /// Reads the family from the first of its files that is whole. A damaged file may have handed over some sprites
+    /// before its damage showed: each of those passed its block's checksum, so they are the same pixels the next file
+    /// holds (one painter) and stay.
+    /// </summary>
     private static bool Read(string family, IReadOnlyList<ArtEntry> entries, bool[]? wanted, Action<int, ReadOnlySpan<byte>> each)
     {
-        if (FileOf(family) is not { } file || !File.Exists(file)) return false;
-        try
+        var files = FilesOf(family).Where(File.Exists).ToList();
+        for (var i = 0; i < files.Count; i++)
         {
-            using var stream = File.OpenRead(file);
-            using var reader = new BinaryReader(stream, Encoding.UTF8);
-            if (!HeadMatches(reader, family, entries)) return false;
-            var last = wanted is null ? entries.Count - 1 : Array.LastIndexOf(wanted, true);
-            var buffer = new byte[entries.Count == 0 ? 0 : entries.Max(e => e.Width * e.Height * 4)];
-            byte[] packed = [];
-            for (var i = 0; i <= last; i++)
+            try
             {
-                var e = entries[i];
-                if (reader.ReadString() != e.Path || reader.ReadInt32() != e.Width || reader.ReadInt32() != e.Height) return false;
-                var length = reader.ReadInt32();
-                if (length < 0 || length > stream.Length - stream.Position) throw new InvalidDataException("a sprite runs past the end of the file");
-                if (wanted is not null && !wanted[i])
-                {
-                    stream.Seek(length, SeekOrigin.Current);
-                    continue;
-                }
-                if (packed.Length < length) packed = new byte[Math.Max(length, packed.Length * 2)];
-                stream.ReadExactly(packed.AsSpan(0, length));
-                var pixels = buffer.AsSpan(0, e.Width * e.Height * 4);
-                using (var unpack = new ZLibStream(new MemoryStream(packed, 0, length), CompressionMode.Decompress))
-                {
-                    unpack.ReadExactly(pixels);
-                    // The block's own checksum is checked at its end: read past the last byte.
-                    if (unpack.ReadByte() != -1) throw new InvalidDataException("a sprite holds more than its pixels");
-                }
-                each(i, pixels);
+                if (ReadFile(files[i], family, entries, wanted, each)) return true;
             }
-            if (wanted is not null) return true;
-            if (reader.ReadString() != Magic || stream.Position != stream.Length) throw new InvalidDataException("the file does not end where it should");
-            return true;
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
+            {
+                var next = i + 1 < files.Count ? "the program's copy is read instead" : "it is painted again";
+                Log.Warning($"art: the painted {family} in {files[i]} is unreadable and {next} ({e.Message})");
+            }
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
+        return false;
+    }
+
+    /// <summary>Reads one file of a family; false when it belongs to another painter or list, throws when damaged.</summary>
+    private static bool ReadFile(string file, string family, IReadOnlyList<ArtEntry> entries, bool[]? wanted, Action<int, ReadOnlySpan<byte>> each)
+    {
+        using var stream = File.OpenRead(file);
+        using var reader = new BinaryReader(stream, Encoding.UTF8);
+        if (!HeadMatches(reader, family, entries)) return false;
+        var last = wanted is null ? entries.Count - 1 : Array.LastIndexOf(wanted, true);
+        var buffer = new byte[entries.Count == 0 ? 0 : entries.Max(e => e.Width * e.Height * 4)];
+        byte[] packed = [];
+        for (var i = 0; i <= last; i++)
         {
-            Log.Warning($"art: the painted {family} on disk is unreadable and is painted again ({e.Message})");
-            return false;
+            var e = entries[i];
+            if (reader.ReadString() != e.Path || reader.ReadInt32() != e.Width || reader.ReadInt32() != e.Height) return false;
+            var length = reader.ReadInt32();
+            if (length < 0 || length > stream.Length - stream.Position) throw new InvalidDataException("a sprite runs past the end of the file");
+            if (wanted is not null && !wanted[i])
+            {
+                stream.Seek(length, SeekOrigin.Current);
+                continue;
+            }
+            if (packed.Length < length) packed = new byte[Math.Max(length, packed.Length * 2)];
+            stream.ReadExactly(packed.AsSpan(0, length));
+            var pixels = buffer.AsSpan(0, e.Width * e.Height * 4);
+            using (var unpack = new ZLibStream(new MemoryStream(packed, 0, length), CompressionMode.Decompress))
+            {
+                unpack.ReadExactly(pixels);
+                // The block's own checksum is checked at its end: read past the last byte.
+                if (unpack.ReadByte() != -1) throw new InvalidDataException("a sprite holds more than its pixels");
+            }
+            each(i, pixels);
         }
+        if (wanted is not null) return true;
+        if (reader.ReadString() != Magic || stream.Position != stream.Length) throw new InvalidDataException("the file does not end where it should");
+        return true;
     }
 
     /// <summary>
@@ -95,9 +127,10 @@ public static class PaintedCache
     /// Whether a file of this build for the family's list of sprites is on disk (its head is read; the pixels are
     /// checked when they are loaded, and a file that fails then is painted again).
     /// </summary>
-    public static bool Holds(string family, IReadOnlyList<ArtEntry> entries)
+    public static bool Holds(string family, IReadOnlyList<ArtEntry> entries) => FilesOf(family).Any(file => File.Exists(file) && FileHolds(file, family, entries));
+
+    private static bool FileHolds(string file, string family, IReadOnlyList<ArtEntry> entries)
     {
-        if (FileOf(family) is not { } file || !File.Exists(file)) return false;
         try
         {
             using var reader = new BinaryReader(File.OpenRead(file), Encoding.UTF8);

@@ -53,6 +53,35 @@ public sealed class LateFamilyTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_painted_by_its_name_is_painted_on_a_worker_and_draws_as_the_same_pixels()
+    {
+        const string path = "Skin1/images/ui/month/chest_open_2";
+        Assert.True(ArtKit.AllDelivered);
+        var sprite = ArtKit.GetSprite(path)!;
+        Assert.False(sprite.IsReady);
+        Assert.False(ArtKit.AllDelivered);
+        Assert.Same(sprite, ArtKit.GetSprite(path));
+
+        Assert.True(FramesUntil(() => sprite.IsReady));
+        Assert.True(ArtKit.AllDelivered);
+        byte[] PixelsOf(TileBlast.Engine.Rendering.Sprite s)
+        {
+            var r = s.Rect;
+            var rows = new List<byte>();
+            for (var y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+                rows.AddRange(s.Texture.Pixels.AsSpan((y * s.Texture.Width + (int)r.X) * 4, (int)r.Width * 4).ToArray());
+            return rows.ToArray();
+        }
+        var onWorker = PixelsOf(sprite);
+        // Off the main thread's stand-ins (headless), the same sprite is painted at once.
+        ArtKit.DeliverLater = false;
+        ArtKit.ClearCaches();
+        var atOnce = ArtKit.GetSprite(path)!;
+        Assert.True(atOnce.IsReady);
+        Assert.Equal(PixelsOf(atOnce), onWorker);
+    }
+
+    [Fact]
     public void An_atlas_load_with_a_callback_calls_it_on_a_later_frame_once_the_family_is_painted()
     {
         var done = 0;

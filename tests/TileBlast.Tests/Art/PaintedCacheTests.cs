@@ -63,6 +63,50 @@ public sealed class PaintedCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_first_launch_unpacks_the_families_painted_beside_the_program_and_keeps_its_own_first()
+    {
+        var shipped = Directory.CreateTempSubdirectory("tb-shipped").FullName;
+        try
+        {
+            var painted = Pages();
+            System.IO.File.Move(File, Path.Combine(shipped, Family + ".paint"));
+            PaintedCache.Shipped = shipped;
+
+            // The program's file serves a launch whose data folder has none, and nothing is painted into the folder.
+            var entries = ArtKit.EntriesOf(Family);
+            Assert.True(PaintedCache.Holds(Family, entries));
+            Assert.Equal(painted, Pages());
+            Assert.False(System.IO.File.Exists(File));
+
+            // The data folder's own file is read before the program's.
+            var red = entries.Select(e => Enumerable.Repeat(new byte[] { 255, 0, 0, 255 }, e.Width * e.Height).SelectMany(b => b).ToArray()).ToArray();
+            PaintedCache.Save(Family, entries, red);
+            Assert.Equal(red[0][..4], Pages()[0][..4]);
+
+            // A damaged file of the data folder, read part way, gives way to the program's whole copy.
+            var bytes = System.IO.File.ReadAllBytes(File);
+            for (var i = bytes.Length * 2 / 3; i < bytes.Length * 2 / 3 + 16; i++) bytes[i] ^= 0x5A;
+            System.IO.File.WriteAllBytes(File, bytes);
+            Assert.Equal(painted, Pages());
+            Assert.Contains(_warnings, w => w.Contains("the program's copy is read instead", StringComparison.Ordinal));
+            _warnings.Clear();
+
+            // A program's file of another painter is not used: the family is painted into the data folder.
+            System.IO.File.Delete(File);
+            PaintedCache.PainterVersion = "a changed painter";
+            Assert.False(PaintedCache.Holds(Family, entries));
+            Assert.Equal(painted, Pages());
+            Assert.True(System.IO.File.Exists(File));
+            Assert.Empty(_warnings);
+        }
+        finally
+        {
+            PaintedCache.Shipped = null;
+            Directory.Delete(shipped, true);
+        }
+    }
+
+    [Fact]
     public async Task In_the_window_a_family_no_screen_asked_for_is_only_on_disk_and_unpacks_as_painted()
     {
         ArtKit.DeliverLater = true;

@@ -215,15 +215,14 @@ public static class ViewSetup
     /// <summary>Registers every <see cref="SkinTemplateAttribute"/> builder of the assembly under each skin folder.</summary>
     public static void RegisterSkinTemplates(Assembly assembly)
     {
-        foreach (var type in assembly.GetTypes())
-            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                foreach (var attr in m.GetCustomAttributes<SkinTemplateAttribute>())
-                {
-                    if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
-                        throw new InvalidOperationException($"template builder {type.Name}.{m.Name} must be static GameObject()");
-                    var method = m;
-                    foreach (var folder in VmConst.Skin)
-                        Templates.Register(folder + attr.Path, () => (GameObject)method.Invoke(null, null)!);
-                }
+        // The engine's search of the assembly (started on a worker at boot) finds these methods too.
+        foreach (var (m, attr) in Templates.MarkedWith<SkinTemplateAttribute>(assembly))
+        {
+            if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
+                throw new InvalidOperationException($"template builder {m.DeclaringType?.Name}.{m.Name} must be static GameObject()");
+            var method = m;
+            foreach (var folder in VmConst.Skin)
+                Templates.Register(folder + attr.Path, () => (GameObject)method.Invoke(null, null)!);
+        }
     }
 }
