@@ -183,7 +183,7 @@ public static partial class Program
         }
     }
 
-    private sealed record RobotFigure(int Taps, double Seconds, string Collections, TimeSpan Pause, double[] PhaseUs, int[] PhaseFrames);
+    private sealed record RobotFigure(int Taps, double Seconds, string Collections, TimeSpan Pause, long Allocated, double[] PhaseUs, int[] PhaseFrames);
 
     /// <summary>The robot plays on for the frames, each frame's time put to the robot's phase.</summary>
     private static RobotFigure RobotBlock(HeadlessWorld world, RegularRobotTester robot, int frames)
@@ -191,6 +191,7 @@ public static partial class Program
         var before = robot.TapCount;
         int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         var pauseBefore = GC.GetTotalPauseDuration();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         // Between games (the robot is off: the loading screen and the scene switch), waiting for the first tap,
         // playing, and the frames that tap.
@@ -209,14 +210,15 @@ public static partial class Program
         PlayerPrefs.WaitForWrites();
         var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         var collections = $"{GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}";
-        return new RobotFigure(robot.TapCount - before, seconds, collections, GC.GetTotalPauseDuration() - pauseBefore, phaseUs, phaseFrames);
+        return new RobotFigure(robot.TapCount - before, seconds, collections, GC.GetTotalPauseDuration() - pauseBefore,
+            GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, phaseUs, phaseFrames);
     }
 
     private static void RobotRow(string name, RobotFigure f, string baseline)
     {
         var perSecond = f.Taps / f.Seconds;
         Row(name, $"{perSecond:F0} taps/s ({baseline})", ">= 2000 taps/s", perSecond >= 2000);
-        Console.WriteLine($"    collections (gen 0/1/2) {f.Collections}, paused {f.Pause.TotalMilliseconds:F0} ms");
+        Console.WriteLine($"    collections (gen 0/1/2) {f.Collections}, paused {f.Pause.TotalMilliseconds:F0} ms, game thread allocated {f.Allocated / 1e6:F1} MB");
         string[] phases = ["between games", "before the first tap", "playing", "tapping"];
         for (var k = 0; k < phases.Length; k++)
             Console.WriteLine($"    {phases[k]}: {f.PhaseFrames[k]} frames, {f.PhaseUs[k] / 1000:F0} ms, {f.PhaseUs[k] / Math.Max(1, f.PhaseFrames[k]):F0} us a frame, {f.PhaseUs[k] / Math.Max(1, f.Taps):F0} us a tap");

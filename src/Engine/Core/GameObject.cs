@@ -213,6 +213,20 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>
+    /// The first component of the type (or a subclass) in the order <see cref="GetComponentsInChildren{T}"/> lists
+    /// them, found without making that list: a search for one window over a whole scene walks thousands.
+    /// </summary>
+    public Component? FirstComponentInChildren(Type type, bool includeInactive = false)
+    {
+        if (!includeInactive && !_activeInHierarchy && !_isAsset) return null;
+        foreach (var c in _components)
+            if (!c._destroyed && type.IsInstanceOfType(c)) return c;
+        foreach (var child in Transform.ChildList)
+            if (child.GameObject.FirstComponentInChildren(type, includeInactive) is { } found) return found;
+        return null;
+    }
+
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)

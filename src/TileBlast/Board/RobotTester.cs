@@ -163,16 +163,19 @@ public sealed class RegularRobotTester : Component
     /// <summary>The record of the board: each cell's bit in lower-case hex ("0" empty, a negative bit in decimal), each followed by "|".</summary>
     public static string BoardRecord(IReadOnlyList<Slot> cells)
     {
-        var sb = new StringBuilder();
+        // One builder for every record, the numbers written into it in place (no text per cell).
+        var sb = _boardRecord.Clear();
         foreach (var c in cells)
         {
             if (c.shape is not { } s || !s.IsAlive) sb.Append('0');
-            else if (s.bit < 0) sb.Append(s.bit.ToString(CultureInfo.InvariantCulture));
-            else sb.Append(s.bit.ToString("x", CultureInfo.InvariantCulture));
+            else if (s.bit < 0) sb.Append(CultureInfo.InvariantCulture, $"{s.bit}");
+            else sb.Append(CultureInfo.InvariantCulture, $"{s.bit:x}");
             sb.Append('|');
         }
         return sb.ToString();
     }
+
+    private static readonly StringBuilder _boardRecord = new(512);
 
     public void OnGameFinish()
     {

@@ -96,4 +96,34 @@ public sealed class SceneTests : IDisposable
         Assert.Same(w, root.GetComponentInChildren<Widget>(includeInactive: true));
         Assert.NotNull(root.Transform.Find("a/b")); // a path lookup sees inactive children
     }
+
+    private class Panel : Component;
+    private sealed class Popup : Panel;
+
+    [Fact]
+    public void The_first_component_of_a_type_is_the_first_the_full_listing_holds()
+    {
+        // root > (hidden > popup-in-hidden, shown > panel, popup), in that order: pre-order, own components first.
+        var root = new GameObject("root");
+        var hidden = new GameObject("hidden");
+        hidden.Transform.SetParent(root.Transform);
+        var hiddenPopup = new GameObject("popup-in-hidden");
+        hiddenPopup.Transform.SetParent(hidden.Transform);
+        hiddenPopup.AddComponent<Popup>();
+        var shown = new GameObject("shown");
+        shown.Transform.SetParent(root.Transform);
+        shown.AddComponent<Panel>();
+        shown.AddComponent<Popup>();
+        hidden.SetActive(false);
+
+        foreach (var inactive in new[] { false, true })
+            foreach (var type in new[] { typeof(Panel), typeof(Popup), typeof(Widget), typeof(Component), typeof(Transform) })
+            {
+                var listed = root.GetComponentsInChildren<Component>(inactive).FirstOrDefault(type.IsInstanceOfType);
+                Assert.Same(listed, root.FirstComponentInChildren(type, inactive));
+            }
+        Assert.Same(hiddenPopup.GetComponent<Popup>(), root.FirstComponentInChildren(typeof(Panel), includeInactive: true));
+        root.SetActive(false);
+        Assert.Null(root.FirstComponentInChildren(typeof(Component)));
+    }
 }

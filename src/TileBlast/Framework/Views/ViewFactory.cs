@@ -113,8 +113,7 @@ public sealed class ViewFactory : Singleton<ViewFactory>
     public static Component? FindWindow(Type winClass)
     {
         foreach (var root in SceneManager.AllRoots())
-            foreach (var c in root.GetComponentsInChildren<Component>())
-                if (winClass.IsInstanceOfType(c)) return c;
+            if (root.FirstComponentInChildren(winClass) is { } c) return c;
         return null;
     }
 
@@ -143,9 +142,7 @@ public sealed class ViewFactory : Singleton<ViewFactory>
     {
         var canvas = GameObject.Find("Canvas");
         if (canvas is null) return null;
-        foreach (var c in canvas.GetComponentsInChildren<Component>(true))
-            if (sceneClass.IsInstanceOfType(c)) return c;
-        return null;
+        return canvas.FirstComponentInChildren(sceneClass, true);
     }
 
     /// <summary>
