@@ -202,6 +202,14 @@ public sealed class SkeletonPlayer : Component
 
     public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
 
+    /// <summary>How many clips wait on a track after the one playing.</summary>
+    public int Queued(int track)
+    {
+        var n = 0;
+        for (var e = GetCurrent(track)?.Next; e is not null; e = e.Next) n++;
+        return n;
+    }
+
     /// <summary>The name of the clip playing on a track, or null.</summary>
     public string? CurrentAnimation(int track = 0) => GetCurrent(track)?.AnimationName;
 

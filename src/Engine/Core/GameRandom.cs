@@ -7,8 +7,21 @@ namespace TileBlast.Engine.Core;
 public static class GameRandom
 {
     private static Random _random = new();
+    private static int? _seed;
 
-    public static void InitState(int seed) => _random = new Random(seed);
+    public static void InitState(int seed)
+    {
+        _random = new Random(seed);
+        _seed = seed;
+    }
+
+    /// <summary>
+    /// A generator of its own for draws that must not move the board's, such as a figure's choice of its next pose:
+    /// numbered streams of a seeded game replay as the game does, each its own sequence; unseeded, they are as
+    /// unpredictable as the game. Making one takes no draw from the global generator.
+    /// </summary>
+    public static Random Stream(int number) =>
+        _seed is { } seed ? new Random(unchecked((int)((uint)seed * 0x9E3779B1u ^ (uint)number))) : new Random();
 
     /// <summary>An integer in [min, max); min when the range is empty.</summary>
     public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);

@@ -24,6 +24,12 @@ public sealed class GameQuilloView : ViewComponent
     private readonly Dictionary<string, Action> _callbacks = new(StringComparer.Ordinal);
     private bool _started;
 
+    // The mascot's choices of pose draw from a stream of their own: how long it idles never moves the board's draws,
+    // and a seeded game still replays its poses.
+    private const int PoseStream = 1;
+    private Random? _poses;
+    private Random Poses => _poses ??= GameRandom.Stream(PoseStream);
+
     /// <summary>Callbacks kept for an animation name (one at most).</summary>
     public int CallbackCount(string name) => _callbacks.ContainsKey(name) ? 1 : 0;
 
@@ -67,11 +73,15 @@ public sealed class GameQuilloView : ViewComponent
         if (_callbacks.TryGetValue(e.AnimationName, out var cb)) cb();
     }
 
-    /// <summary>Queues one idle after the current animation: "idle" 4 in 10, "idle2" 5 in 10, "cheer_up_tian" 1 in 10.</summary>
+    /// <summary>
+    /// Queues one idle after the current animation: "idle" 4 in 10, "idle2" 5 in 10, "cheer_up_tian" 1 in 10. The end
+    /// of an "idle" asks twice (its own callback and the end of every clip): a clip already waiting is enough, so the
+    /// queue never grows.
+    /// </summary>
     public void RandomIdleAni()
     {
-        var r = GameRandom.Range(0, 10);
-        ske?.AddAnimation(0, IdleFor(r), false);
+        if (ske is null || ske.Queued(0) > 0) return;
+        ske.AddAnimation(0, IdleFor(Poses.Next(0, 10)), false);
     }
 
     public static string IdleFor(int r) => r switch { <= 3 => "idle", <= 8 => "idle2", _ => "cheer_up_tian" };
@@ -170,7 +180,7 @@ public sealed class GameQuilloView : ViewComponent
         isQuilloSkill = true;
         ske.ClearTracks();
         ske.SetAnimation(0, "skill_prepare", false);
-        ske.AddAnimation(0, GameRandom.Range(0, 2) == 0 ? "skill_idle2" : "skill_idle", true);
+        ske.AddAnimation(0, Poses.Next(0, 2) == 0 ? "skill_idle2" : "skill_idle", true);
     }
 
     public void OnSkillThrow(object? _)

@@ -121,8 +121,10 @@ public sealed class AnimatorTests : IDisposable
 
         player.SetAnimation(0, "open", false);
         player.AddAnimation(0, "stand", true);
+        Assert.Equal(1, player.Queued(0));
         Run(0.25f);
         Run(2.375f);
+        Assert.Equal(0, player.Queued(0));
         Assert.Equal(new[] { "event pop 7 @0.25", "complete open @0.5", "complete stand @1.5", "complete stand @2.5" }, log);
         Assert.Equal("stand", player.CurrentAnimation(0));
         Assert.NotEqual(1, body.LocalPosition.Y); // the clip bobs its part

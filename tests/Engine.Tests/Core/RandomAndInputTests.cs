@@ -29,6 +29,26 @@ public sealed class RandomAndInputTests : IDisposable
     }
 
     [Fact]
+    public void A_numbered_stream_replays_with_the_seed_and_takes_no_draw_from_the_global_one()
+    {
+        static List<int> Draws(Random r) => Enumerable.Range(0, 50).Select(_ => r.Next(0, 10)).ToList();
+
+        GameRandom.InitState(5);
+        var global = Enumerable.Range(0, 20).Select(_ => GameRandom.Range(0, 1000)).ToList();
+        GameRandom.InitState(5);
+        var first = Draws(GameRandom.Stream(1));
+        var other = Draws(GameRandom.Stream(2));
+        Assert.Equal(global, Enumerable.Range(0, 20).Select(_ => GameRandom.Range(0, 1000)).ToList());
+
+        GameRandom.InitState(5);
+        GameRandom.Range(0, 1000); // the global generator's state does not matter, only its seed
+        Assert.Equal(first, Draws(GameRandom.Stream(1)));
+        Assert.NotEqual(first, other);
+        GameRandom.InitState(6);
+        Assert.NotEqual(first, Draws(GameRandom.Stream(1)));
+    }
+
+    [Fact]
     public void Pointer_phases_follow_the_mouse_and_escape_counts_on_release()
     {
         var phases = new List<TouchPhase>();

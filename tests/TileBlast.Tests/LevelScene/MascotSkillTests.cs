@@ -211,6 +211,28 @@ public sealed class MascotSkillTests
     }
 
     [Fact]
+    public void A_minute_of_idling_keeps_at_most_one_idle_waiting_and_takes_no_draw_from_the_board()
+    {
+        using var w = new World(rate: 0).Enter();
+        var mascot = w.F.Scene.quillo!;
+        var passes = new List<string>();
+        mascot.ske!.Complete += e => { if (e.AnimationName is "idle" or "idle2" or "cheer_up_tian") passes.Add(e.AnimationName); };
+        GameRandom.InitState(11);
+        var most = 0;
+        for (var s = 0; s < 60; s++)
+        {
+            w.F.Seconds(1);
+            most = Math.Max(most, mascot.ske.Queued(0));
+        }
+        var next = GameRandom.Range(0, 1_000_000);
+        GameRandom.InitState(11);
+        Assert.True(passes.Count > 20, $"only {passes.Count} idle passes");
+        Assert.Contains("idle", passes); // the level's own idle and the drawn ones both end
+        Assert.InRange(most, 0, 1);
+        Assert.Equal(GameRandom.Range(0, 1_000_000), next);
+    }
+
+    [Fact]
     public void Every_throw_runs_the_throw_callback_once_so_the_idle_does_not_pile_up()
     {
         using var w = new World(rate: 0).Enter();

@@ -37,11 +37,15 @@ internal abstract class OnlineHallWorld : IDisposable
         return new JObject { ["KEY_IS_FIRST_TIME"] = 0, ["KEY_GUEST_INFO"] = r.ToString(Newtonsoft.Json.Formatting.None) };
     }
 
-    /// <summary>Boots the game on the store and waits for the hall; <paramref name="heard"/> counts the requests the server took.</summary>
-    protected void Boot(JObject store, Func<int> heard, Action? beforeHall = null)
+    /// <summary>
+    /// Boots the game on the store and waits for the hall; <paramref name="heard"/> counts the requests the server took.
+    /// <paramref name="seed"/> seeds the game's draws (null: the booted game's usual seed).
+    /// </summary>
+    protected void Boot(JObject store, Func<int> heard, Action? beforeHall = null, int? seed = null)
     {
         _heard = heard;
-        _game = new BootedGame(dataFolder: d => File.WriteAllText(Path.Combine(d, PlayerPrefs.FileName), store.ToString()));
+        var options = seed is { } s ? new GameOptions { Seed = s } : null;
+        _game = new BootedGame(options, dataFolder: d => File.WriteAllText(Path.Combine(d, PlayerPrefs.FileName), store.ToString()));
         _ = SDKBaseInfo.Instance;
         SDKBaseInfo.SystemInfo.hello = Loop.HttpBase + SDKBaseInfo.GatePath;
         beforeHall?.Invoke();

@@ -129,7 +129,8 @@ public sealed class MasterMatchTests
     [Fact]
     public void A_stage_plays_its_own_level_file_and_its_win_is_reported_to_the_server()
     {
-        using var w = new MatchWorld(1301, Entry(2, 5));
+        // A seed whose board the road's robot wins: the stage is hard enough that some seeded boards are lost.
+        using var w = new MatchWorld(1301, Entry(2, 5), seed: 3);
         var match = MasterMatchModel.Instance;
         Assert.Equal(3, match.GetStage());
         var stageFile = match.stageLevels[2];

@@ -19,7 +19,8 @@ internal sealed class MatchWorld : OnlineHallWorld
     /// <param name="master">The event list's "master" entry (null: none listed).</param>
     /// <param name="stored">The master-match state the player stored last time (null: none).</param>
     /// <param name="teamStar">The event list's "team_star" entry (null: none listed).</param>
-    public MatchWorld(int level, JObject? master, JObject? stored = null, JObject? teamStar = null)
+    /// <param name="seed">The game's seed (null: the booted game's usual one).</param>
+    public MatchWorld(int level, JObject? master, JObject? stored = null, JObject? teamStar = null, int? seed = null)
     {
         _ = new TeamServer(Loop);
         Server = new MatchServer(Loop);
@@ -27,7 +28,7 @@ internal sealed class MatchWorld : OnlineHallWorld
         if (teamStar is not null) Server.Events.Add(new JObject(teamStar) { ["type"] = "team_star" });
         var store = Store(level);
         if (stored is not null) store[MasterMatchModel.PrefsKey] = stored.ToString(Newtonsoft.Json.Formatting.None);
-        Boot(store, () => Server.Log.Count);
+        Boot(store, () => Server.Log.Count, seed: seed);
         Assert.True(Until(() => ShellFacade.Instance.isLogined && TCP.IsConnected()), "the game did not log in");
         Assert.True(Until(() => Server.Count("profile_events") > 0), "the event list was never asked for");
         Settle();
