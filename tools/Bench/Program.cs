@@ -39,6 +39,8 @@ public static partial class Program
                                       returning player): working set after every level, CPU per busy frame beside
                                       both raw baselines
         Bench --cascade               a busy cascade's frame, capped, beside the raw baselines
+        Bench --cascade-uncapped      the same, then its frame uncapped over one lap of a few levels (--levels N,
+                                      default 6) beside both raw baselines, without the memory laps
         Bench --fluid                 the fluid mini-game's frames with 300 drops flowing, beside the scene without drops
         Bench --home                  the home page with the aquarium beside it switched off, headless and in a window
         Bench --curve                 the difficulty curve: every level in seeded games by a fair robot
@@ -70,12 +72,12 @@ public static partial class Program
             Console.WriteLine("raw quads: " + RawRaylibBaseline.SubmitQuads(int.Parse(q, Inv), int.Parse(r, Inv), 600, 540, 960, plain).ToString("F3", Inv) + " ms");
             return 0;
         }
-        if (args is ["--window-levels", var wl, ..] && args.Length <= 5)
+        if (args is ["--window-levels", var wl, ..] && args.Length <= 6)
         {
             // --painted DIR: start as a returning player, with the painted sprites a first launch left in DIR.
             var painted = args is [.., "--painted", var p] ? p : null;
             var dir = Directory.CreateTempSubdirectory("tb-bench-window").FullName;
-            try { return WindowLevels.Run(dir, int.Parse(wl, Inv), args.Contains("--diagnose"), painted); }
+            try { return WindowLevels.Run(dir, int.Parse(wl, Inv), args.Contains("--diagnose"), painted, laps: args.Contains("--one-lap") ? 1 : 2); }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
         if (args is ["--allocations-window", ..])
@@ -137,6 +139,7 @@ public static partial class Program
         var refusalsOnly = false;
         var startOnly = false;
         var cascadeOnly = false;
+        var cascadeUncapped = false;
         var lapsOnly = false;
         var fluidOnly = false;
         var homeOnly = false;
@@ -152,6 +155,7 @@ public static partial class Program
             else if (args[i] == "--refusals") refusalsOnly = true;
             else if (args[i] == "--start") startOnly = true;
             else if (args[i] == "--cascade") cascadeOnly = true;
+            else if (args[i] == "--cascade-uncapped") cascadeUncapped = true;
             else if (args[i] == "--laps") lapsOnly = true;
             else if (args[i] == "--fluid") fluidOnly = true;
             else if (args[i] == "--home") homeOnly = true;
@@ -189,7 +193,11 @@ public static partial class Program
             else if (fluidOnly && PrivateDisplay.Find() is { } fluidDisplay) FluidDrops(work, fluidDisplay);
             else if (fluidOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
             else if (cascadeOnly && PrivateDisplay.Find() is { } display) CappedCascade(work, display);
-            else if (cascadeOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
+            else if (cascadeUncapped && PrivateDisplay.Find() is { } quickDisplay)
+            {
+                if (CappedCascade(work, quickDisplay) is { } quickCalls) UncappedCascade(work, quickDisplay, windowLevels ?? 6, quickCalls);
+            }
+            else if (cascadeOnly || cascadeUncapped) Row("window figures", "skipped: no X display and no Xvfb", "", null);
             else
             {
                 SuiteFigures(work);
@@ -513,6 +521,26 @@ public static partial class Program
         }
         else Row("  the same on a first launch", "the run failed: " + Tail(coldOutput), "", false);
         if (ReadBackLine().Match(output) is { Success: true } reads) Row("  atlas pages read back from the device over both laps (variants, hit masks)", reads.Groups[1].Value, "rare", null);
+        UncappedCascadeRows(output, display, work, calls);
+    }
+
+    /// <summary>
+    /// The uncapped CPU time of a busy cascade's frame alone: one lap of a few levels in a process of its own (a
+    /// returning player), beside raw raylib in processes of theirs; the same reading as after the memory laps.
+    /// </summary>
+    private static void UncappedCascade(string work, string display, int levels, int calls)
+    {
+        Console.WriteLine($"window: {levels} levels once, uncapped");
+        var painted = Path.Combine(work, "painted-cache");
+        ChildRun.Dotnet(BenchDll, ["--paint", painted], display, TimeSpan.FromSeconds(300), work);
+        var (code, output) = ChildRun.Dotnet(BenchDll, ["--window-levels", levels.ToString(Inv), "--one-lap", "--painted", painted], display, TimeSpan.FromSeconds(60 * 4 * levels), work);
+        if (code != 0) { Row("busy cascade uncapped", "the run failed: " + Tail(output), "", false); return; }
+        UncappedCascadeRows(output, display, work, calls);
+    }
+
+    /// <summary>The busy cascade's uncapped CPU per frame a window-levels run printed, with its parts, beside both raw baselines.</summary>
+    private static void UncappedCascadeRows(string output, string display, string work, int calls)
+    {
         if (WindowCpuLine().Match(output) is not { Success: true } cpu) { Row("busy cascade uncapped", "no CPU figure was printed", "", false); return; }
         var median = double.Parse(cpu.Groups[1].Value, Inv);
         var quads = cpu.Groups[3].Value;

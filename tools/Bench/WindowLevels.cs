@@ -20,7 +20,8 @@ internal static class WindowLevels
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <param name="painted">A folder of painted sprites to start with (a returning player's); null starts as a first launch.</param>
-    public static int Run(string work, int levels, bool diagnose, string? painted = null)
+    /// <param name="laps">Laps of the levels: two for the working set's figures, one for the busy frame's CPU time alone.</param>
+    public static int Run(string work, int levels, bool diagnose, string? painted = null, int laps = 2)
     {
         var log = Log.Sink;
         Log.Sink = (_, _) => { };
@@ -58,7 +59,7 @@ internal static class WindowLevels
             var flush = new List<double>();
             var list = new List<double>();
             if (diagnose) Diagnose();
-            for (var n = 1; n <= 2 * levels; n++)
+            for (var n = 1; n <= laps * levels; n++)
             {
                 var level = (n - 1) % levels + 1;
                 GameBoot.EnterLevel(level);

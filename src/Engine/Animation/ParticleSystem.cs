@@ -313,6 +313,8 @@ public sealed class ParticleSystem : Renderer
         var tex = Sprite?.Texture ?? Texture2D.WhiteTexture;
         var uv = Sprite?.Uv ?? new Vector4(0, 0, 1, 1);
         var aspect = Sprite is { } s && s.Rect.Height > 0 ? s.Rect.Width / s.Rect.Height : 1f;
+        // Under a canvas every corner goes through the main camera's view: found once for all the particles.
+        var screen = canvas is not null ? Canvas.ProjectionOf(Camera.Main, Screen.Width, Screen.Height) : default;
         for (var i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
@@ -328,7 +330,7 @@ public sealed class ParticleSystem : Renderer
             Vector2 P(Vector3 q)
             {
                 var w = local ? Vector3.Transform(q, m) : q;
-                return canvas is not null ? Canvas.ToScreenPixels(w) : WorldToScreen(w);
+                return canvas is not null ? screen.ToPixels(w) : WorldToScreen(w);
             }
             device.DrawQuad(tex,
                 new QuadVertex(P(c - hx + hy), new Vector2(uv.X, uv.Y), color),

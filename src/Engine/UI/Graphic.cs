@@ -17,7 +17,7 @@ public interface IRaycastFilter
 /// </summary>
 public abstract class Graphic : Renderer, IHasColor
 {
-    [NotCloned] private static readonly QuadMesh SharedMesh = new();
+    [NotCloned] private protected static readonly QuadMesh SharedMesh = new();
     private Color _color = Color.White;
 
     public virtual Color Color { get => _color; set => _color = value; }

@@ -32,9 +32,21 @@ public class Image : Graphic
     public float PixelsPerUnitMultiplier { get; set; } = 1;
 
     [NotCloned] private PlainQuad _plain;
+    [NotCloned] private EmittedQuads? _sliced;
+    [NotCloned] private SlicedKey _slicedKey;
+
+    /// <summary>Everything a 9-slice image's quads are made from.</summary>
+    private readonly record struct SlicedKey(Sprite? Sprite, Texture2D? Texture, Rect SpriteRect, Vector4 Uv, Rect Rect, float Multiplier, bool FillCenter,
+        Color Tint, Transform? Transform, int TransformVersion, Projection Projection);
 
     public override void Render(IRenderDevice device)
     {
+        if (Type == ImageType.Sliced && !HiddenByMask && GetType() == typeof(Image) && Material is not ({ IsGray: true } or { IsFlowLight: true })
+            && Sprite is { IsReady: true } sliced && sliced.Border != Vector4.Zero)
+        {
+            RenderSliced(device, sliced);
+            return;
+        }
         // A plain image with no material effect is one quad over its rect: drawn as it was while nothing changed.
         if (Type != ImageType.Simple || HiddenByMask || Material is { IsGray: true } or { IsFlowLight: true } || GetType() != typeof(Image))
         {
@@ -47,6 +59,30 @@ public class Image : Graphic
         if (s is { IsReady: false }) return;
         if (s is not null && PreserveAspect) r = Fit(r, s.Rect.Width / Math.Max(1, s.Rect.Height));
         _plain.Draw(device, s?.Texture ?? Texture2D.WhiteTexture, Transform, r, s?.Uv ?? new Vector4(0.5f, 0.5f, 0.5f, 0.5f), MeshTint);
+    }
+
+    /// <summary>
+    /// A 9-slice image with no material effect: its nine quads are made again only when the sprite, the rect, the
+    /// tint, the transform or the projection changed; otherwise the quads sent last time are sent again.
+    /// </summary>
+    private void RenderSliced(IRenderDevice device, Sprite s)
+    {
+        var r = LocalRect;
+        var t = Transform;
+        var tint = MeshTint;
+        var key = new SlicedKey(s, s.Texture, s.Rect, s.Uv, r, PixelsPerUnitMultiplier, FillCenter, tint, t, t.Version, RenderContext.Current);
+        if (key == _slicedKey && _sliced is { } sent)
+        {
+            sent.Replay(device);
+            return;
+        }
+        _slicedKey = default;
+        var mesh = SharedMesh;
+        mesh.Clear();
+        OnPopulateMesh(mesh);
+        if (mesh.Count == 0) return;
+        MeshEmitter.Emit(device, mesh, t.LocalToWorld, tint, Material, r, _sliced ??= new EmittedQuads());
+        _slicedKey = key;
     }
 
     protected override void OnPopulateMesh(QuadMesh mesh)

@@ -187,7 +187,7 @@ public sealed class RenderingTests : IDisposable
     public static TheoryData<string> DrawnChanges => new()
     {
         "sprite moves", "parent turns", "sprite colour", "sprite swapped", "sprite flipped", "image colour", "image resized",
-        "image sprite", "image pressed", "text colour", "text value", "text shadow", "text moves", "camera moves", "nothing",
+        "image sprite", "image pressed", "text colour", "text value", "text shadow", "text moves", "camera moves", "sliced colour", "sliced resized", "sliced pressed", "sliced hollow", "sliced holder moves", "sliced sprite", "nothing",
     };
 
     [Theory, MemberData(nameof(DrawnChanges))]
@@ -222,6 +222,10 @@ public sealed class RenderingTests : IDisposable
         label.Font = UiFixture.Latin;
         label.Value = "Kept";
         label.ShadowOffset = new Vector2(2, -2);
+        var holder = UiFixture.Node(canvas.Transform, "holder", new Vector2(-120, 200), new Vector2(200, 120));
+        var panel = UiFixture.Image(holder, "panel", Vector2.Zero, new Vector2(160, 90));
+        panel.Sprite = new Engine.Rendering.Sprite("panel", UiFixture.Texture("P", size: 16), new Rect(0, 0, 16, 16), border: new Vector4(4, 4, 4, 4));
+        panel.Type = ImageType.Sliced;
         void Apply(string change)
         {
             switch (change)
@@ -240,6 +244,12 @@ public sealed class RenderingTests : IDisposable
                 case "text shadow": label.ShadowColor = new Color(0, 0, 1, 0.8f); break;
                 case "text moves": label.RectTransform!.AnchoredPosition = new Vector2(30, -60); break;
                 case "camera moves": camera.Transform.LocalPosition = new Vector3(0.5f, 0.25f, -10); break;
+                case "sliced colour": panel.Color = new Color(0.3f, 0.6f, 0.9f, 0.7f); break;
+                case "sliced resized": panel.RectTransform!.SizeDelta = new Vector2(60, 140); break;
+                case "sliced pressed": panel.StateTint = new Color(0.5f, 0.5f, 0.5f); break;
+                case "sliced hollow": panel.FillCenter = false; break;
+                case "sliced holder moves": holder.AnchoredPosition = new Vector2(40, -30); break;
+                case "sliced sprite": panel.Sprite = new Engine.Rendering.Sprite("panel2", UiFixture.Texture("Q", size: 32), new Rect(0, 0, 32, 32), border: new Vector4(8, 6, 8, 6)); break;
             }
         }
         return (new RecordingDevice(), Apply);
