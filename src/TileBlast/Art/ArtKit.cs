@@ -198,7 +198,7 @@ public static class ArtKit
                 if (!into.Contains(entries[i].Name)) into.Add(entries[i].Name, entries[i].Width, entries[i].Height, pixels, null, entries[i].PixelsPerUnit, entries[i].Border);
             }
             // Unpacked from disk straight onto the pages; without a usable file (or one that fails part way) painted.
-            if (!PaintedCache.Load(key, entries, (i, px) => Pack(atlas, i, px)))
+            if (!PaintedCache.Load(key, entries, (i, px) => Pack(atlas, i, px), () => atlas = new SpriteAtlas(key, size, Gutter, width)))
             {
                 atlas = new SpriteAtlas(key, size, Gutter, width);
                 var painted = PaintEntries(entries);

@@ -45,28 +45,34 @@ public static class PaintedCache
     /// to entry: a family is unpacked without holding all of it twice). False when there is no usable file; the
     /// entries handed over before a damage showed are then to be thrown away.
     /// </summary>
-    public static bool Load(string family, IReadOnlyList<ArtEntry> entries, Action<int, ReadOnlySpan<byte>> each) => Read(family, entries, null, each);
+    /// <param name="again">Called before the next file is read when one failed part way (a damaged file of the data
+    /// folder before the program's copy): what that one handed over is to be thrown away.</param>
+    public static bool Load(string family, IReadOnlyList<ArtEntry> entries, Action<int, ReadOnlySpan<byte>> each, Action? again = null) =>
+        Read(family, entries, null, each, again);
 
     /// <summary>
     /// <see cref="Load"/> of the wanted entries only (by index), read no further than the last of them; false when
     /// there is no usable file.
     /// </summary>
     public static bool LoadSome(string family, IReadOnlyList<ArtEntry> entries, bool[] wanted, Action<int, ReadOnlySpan<byte>> each) =>
-        Read(family, entries, wanted, each);
+        Read(family, entries, wanted, each, null);
 
     /// <summary>
-    /// Reads the family from the first of its files that is whole. A damaged file may have handed over some sprites
-    /// before its damage showed: each of those passed its block's checksum, so they are the same pixels the next file
-    /// holds (one painter) and stay.
+    /// Reads the family from the first of its files that is whole. A file that fails part way has handed over some
+    /// sprites already: <paramref name="again"/> lets the caller forget them before the next file hands over its own
+    /// (a sprite handed over twice, as <see cref="LoadSome"/> does, simply takes the later pixels).
     /// </summary>
-    private static bool Read(string family, IReadOnlyList<ArtEntry> entries, bool[]? wanted, Action<int, ReadOnlySpan<byte>> each)
+    private static bool Read(string family, IReadOnlyList<ArtEntry> entries, bool[]? wanted, Action<int, ReadOnlySpan<byte>> each, Action? again)
     {
         var files = FilesOf(family).Where(File.Exists).ToList();
+        var handed = false;
         for (var i = 0; i < files.Count; i++)
         {
             try
             {
-                if (ReadFile(files[i], family, entries, wanted, each)) return true;
+                if (handed) again?.Invoke();
+                handed = false;
+                if (ReadFile(files[i], family, entries, wanted, (n, px) => { handed = true; each(n, px); })) return true;
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
             {
