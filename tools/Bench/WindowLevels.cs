@@ -90,6 +90,7 @@ internal static class WindowLevels
                 }
                 host.Step(30);
                 Console.WriteLine(string.Create(Inv, $"window level {n} ({level}): {WorkingSet() / 1048576.0:F1} MB working set, {GC.GetTotalMemory(false) / 1048576.0:F1} MB managed, slowest frame {slowest:F1} ms"));
+                if (diagnose) Breakdown();
             }
             cpu.Sort();
             quads.Sort();
@@ -146,6 +147,23 @@ internal static class WindowLevels
             else if (parts.Length >= 2 && parts[0] == "Rss:") by[name] = by.GetValueOrDefault(name) + long.Parse(parts[1]) * 1024;
         }
         foreach (var (k, v) in by.OrderByDescending(kv => kv.Value).Take(14)) Console.WriteLine($"    {k}: {Mb(v)}");
+    }
+
+    /// <summary>Where the working set is after a level: the largest kinds of mapping, the collector, the device, the pages held.</summary>
+    private static void Breakdown()
+    {
+        var by = new Dictionary<string, long>();
+        string name = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length > 0 && parts[0].Contains('-') && !parts[0].EndsWith(':')) name = parts.Length >= 6 ? (parts[5].StartsWith('/') ? "file" : parts[5]) : "[anon]";
+            else if (parts.Length >= 2 && parts[0] == "Rss:") by[name] = by.GetValueOrDefault(name) + long.Parse(parts[1]) * 1024;
+        }
+        var gi = GC.GetGCMemoryInfo();
+        var device = GameHost.Current?.Backend.Device;
+        Console.WriteLine($"   rss: " + string.Join(", ", by.OrderByDescending(kv => kv.Value).Take(6).Select(kv => $"{kv.Key} {Mb(kv.Value)}"))
+            + $" | gc heap {Mb(gi.HeapSizeBytes)} committed {Mb(gi.TotalCommittedBytes)} | device {Mb(device?.TextureBytes ?? 0)} | held pages {Mb(TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.Resident).SelectMany(a => a?.Pages ?? []).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4))}");
     }
 
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("F1", Inv) + " MB";

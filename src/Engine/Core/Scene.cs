@@ -209,6 +209,14 @@ public static class SceneManager
 public static class AssetMemory
 {
     public static event Action? UnloadingUnused;
+    /// <summary>
+    /// A window's new scene has drawn its first frames since assets were let go (the backend raises it): what it has
+    /// not drawn by now it is unlikely to need soon.
+    /// </summary>
+    public static event Action? Settled;
+
+    /// <summary>Raises <see cref="Settled"/>.</summary>
+    public static void Settle() => Settled?.Invoke();
     public static int UnloadCount { get; private set; }
     public static int CollectCount { get; private set; }
 

@@ -108,7 +108,11 @@ public sealed unsafe class RaylibBackend : IBackend
         WaitForFrameSlot();
         Raylib.PollInputEvents();
         _device.EndFrame();
-        if (_trimIn >= 0 && _trimIn-- == 0) NativeHeap.TrimLater();
+        if (_trimIn >= 0 && _trimIn-- == 0)
+        {
+            AssetMemory.Settle();
+            NativeHeap.TrimLater();
+        }
     }
 
     /// <summary>Sleeps until the next slot of the frame cap, then spins out the last part a sleep may overshoot.</summary>
@@ -238,7 +242,7 @@ public sealed unsafe class RaylibBackend : IBackend
             {
                 // A page that can make its pixels again goes to the device only as far as it is drawn; the regions
                 // below are made again when they are first drawn.
-                Create(t, t.Restore is not null ? ReachRows(t, Math.Max(1, reach)) : RowsFor(t, t.UsedRows), whole);
+                Create(t, t.Restore is not null && !t.WholeOnDevice ? ReachRows(t, Math.Max(1, reach)) : RowsFor(t, t.UsedRows), whole);
                 _uploaded.Add(t);
                 // A page let go earlier: the rows it takes are made again before what was written since.
                 if (whole is null && t.MadeAgainOnUpload) MakeAgain(t);
@@ -252,7 +256,7 @@ public sealed unsafe class RaylibBackend : IBackend
                 if (_commandCount > 0) Flush();
                 var needed = Math.Max(whole is not null ? t.UsedRows : t.DeviceRows, reach);
                 if (regions is not null) foreach (var r in regions) needed = Math.Max(needed, r.Y + r.H);
-                if (RowsFor(t, needed) > t.DeviceRows) Grow(t, RowsFor(t, Math.Max(needed, t.Restore is not null ? 0 : t.DeviceRows * 2)), whole);
+                if (RowsFor(t, needed) > t.DeviceRows) Grow(t, RowsFor(t, Math.Max(needed, t.Restore is not null && !t.WholeOnDevice ? 0 : t.DeviceRows * 2)), whole);
                 else if (whole is not null)
                     fixed (byte* p = whole) Write(t, 0, 0, t.Width, t.DeviceRows, p);
                 if (whole is null && regions is not null)

@@ -133,6 +133,19 @@ public sealed class SpriteAtlas
         return sprite;
     }
 
+    /// <summary>
+    /// Places a sprite as <see cref="Add(string, int, int, ReadOnlySpan{byte}, Vector2?, float, Vector4)"/> would, without
+    /// writing its pixels: for pages that make them again when drawn (see <see cref="RestoreWith"/>).
+    /// </summary>
+    public Sprite Reserve(string name, int width, int height, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
+    {
+        var (page, x, y) = Place(width + Padding * 2, height + Padding * 2);
+        var sprite = new Sprite(name, page, new Rect(x + Padding, y + Padding, width, height), pivot, pixelsPerUnit, border) { AtlasTag = Tag };
+        if (!_sprites.ContainsKey(name)) _order.Add(name);
+        _sprites[name] = sprite;
+        return sprite;
+    }
+
     /// <summary>Packs a whole texture's pixels (or a rectangle of them, y from the top).</summary>
     public Sprite Add(string name, Texture2D source, Rect? area = null, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
     {
@@ -165,13 +178,15 @@ public sealed class SpriteAtlas
     /// <summary>
     /// Lets the pages make again the pixels the device does not hold (see <see cref="Texture2D.Restore"/>):
     /// <paramref name="source"/> is given the names of the sprites wanted and hands back each one's pixels as they
-    /// were added (in any order).
+    /// were added (in any order). With <paramref name="whole"/> the device still takes each page whole (see
+    /// <see cref="Texture2D.WholeOnDevice"/>).
     /// </summary>
-    public void RestoreWith(Action<IReadOnlyList<string>, Action<string, ReadOnlySpan<byte>>> source)
+    public void RestoreWith(Action<IReadOnlyList<string>, Action<string, ReadOnlySpan<byte>>> source, bool whole = false)
     {
         foreach (var page in _pages)
         {
             var p = page;
+            page.WholeOnDevice = whole;
             page.Restore = (from, to, write) =>
             {
                 var wanted = new List<string>();

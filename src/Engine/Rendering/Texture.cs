@@ -51,6 +51,11 @@ public sealed class Texture2D
     /// its drawn sprites reach; the rows below are made again when a sprite there is first drawn or read.
     /// </summary>
     public Action<int, int, RegionWriter>? Restore { get; set; }
+    /// <summary>
+    /// A page that can make its pixels again (<see cref="Restore"/>) but is drawn nearly whole wherever it is drawn:
+    /// the device takes all its <see cref="UsedRows"/> at once, as for a page without <see cref="Restore"/>.
+    /// </summary>
+    public bool WholeOnDevice { get; set; }
     /// <summary>Rows the device holds (set by the backend).</summary>
     internal int DeviceRows;
     /// <summary>Rows from the top the device holds now (0 before the first upload).</summary>
@@ -274,6 +279,24 @@ public sealed class Texture2D
             UploadedVersion = version;
             _dropped = false;
             if (ReleasePixelsAfterUpload && version == Version && _pending is null) _pixels = null;
+        }
+    }
+
+    /// <summary>
+    /// A page that can make its pixels again (<see cref="Restore"/>) and was never uploaded lets go of the regions it
+    /// holds in memory (a page not written yet, of the regions it will be given): they are made again when it is
+    /// first drawn or read. False when there was nothing to let go.
+    /// </summary>
+    public bool LetGoOfRegions()
+    {
+        lock (this)
+        {
+            if (Restore is null || Handle >= 0 || !(_sparse || _blank)) return false;
+            _sparse = false;
+            _blank = false;
+            _pending = null;
+            _dropped = true;
+            return true;
         }
     }
 

@@ -68,6 +68,8 @@ public static class ArtKit
         Resources.AddResolver<AudioClip>(SoundBank.Resolve);
         Resources.AddResolver<Font>(ArtFonts.Resolve);
         Resources.AddResolver<Material>(ResolveMaterial);
+        AssetMemory.Settled -= LetUndrawnPagesGo;
+        AssetMemory.Settled += LetUndrawnPagesGo;
     }
 
     /// <summary>The materials the views load by path: the gray UI material is the renderer's desaturating one.</summary>
@@ -105,13 +107,37 @@ public static class ArtKit
     /// <summary>
     /// A scene switch: the board family's pages leave the device, to come back only as far down as the next scene
     /// draws them (made again from the painted cache; their sprites stay valid). A level uses a part of the board's
-    /// sprites, a different part from level to level, and the pages otherwise hold the union of them all.
+    /// sprites, a different part from level to level, and the pages otherwise hold the union of them all. Pages of
+    /// any family that no scene has drawn yet let go of the sprites they hold in memory (painted or unpacked at
+    /// start, ahead of need): they are made again from the painted cache if a scene draws them after all.
     /// </summary>
     public static void LetBoardPagesGo()
     {
-        if (Resident(ArtCatalogue.Game) is not { } board) return;
-        foreach (var page in board.Pages)
-            if (page.Restore is not null) Graphics.Device.ReleaseTexture(page);
+        if (Resident(ArtCatalogue.Game) is { } board)
+            foreach (var page in board.Pages)
+                if (page.Restore is not null) Graphics.Device.ReleaseTexture(page);
+        // The sprites let go are a few MB each in the large object heap: the collection that follows hands it back.
+        if (LetGoOfUndrawnRegions()) AssetMemory.GiveBackAtNextCollect();
+    }
+
+    /// <summary>
+    /// The new scene has drawn its first frames: the pages it has not drawn (a board page the level does not use,
+    /// families unpacked for it or painted meanwhile) let go of what they hold in memory, and a collection in the
+    /// background hands it back.
+    /// </summary>
+    private static void LetUndrawnPagesGo()
+    {
+        if (LetGoOfUndrawnRegions()) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+    }
+
+    private static bool LetGoOfUndrawnRegions()
+    {
+        var letGo = false;
+        foreach (var family in Families)
+            if (Resident(family) is { } atlas)
+                foreach (var page in atlas.Pages)
+                    letGo |= page.LetGoOfRegions();
+        return letGo;
     }
 
     /// <summary>The one painting of a family, started by whoever asks first (under the gate).</summary>
@@ -197,8 +223,16 @@ public static class ArtKit
                 // A file name packed once keeps its first sprite (a later entry of the same name is served by it).
                 if (!into.Contains(entries[i].Name)) into.Add(entries[i].Name, entries[i].Width, entries[i].Height, pixels, null, entries[i].PixelsPerUnit, entries[i].Border);
             }
+            // In the window the board's pages are made from the painted cache as far down as they are drawn: nothing
+            // of them is unpacked ahead (a level draws a part of them, and the whole would pass through memory).
+            var onlyAsDrawn = key == ArtCatalogue.Game && DeliverLater && PaintedCache.Holds(key, entries);
+            if (onlyAsDrawn)
+            {
+                foreach (var e in entries)
+                    if (!atlas.Contains(e.Name)) atlas.Reserve(e.Name, e.Width, e.Height, null, e.PixelsPerUnit, e.Border);
+            }
             // Unpacked from disk straight onto the pages; without a usable file (or one that fails part way) painted.
-            if (!PaintedCache.Load(key, entries, (i, px) => Pack(atlas, i, px), () => atlas = new SpriteAtlas(key, size, Gutter, width)))
+            else if (!PaintedCache.Load(key, entries, (i, px) => Pack(atlas, i, px), () => atlas = new SpriteAtlas(key, size, Gutter, width)))
             {
                 atlas = new SpriteAtlas(key, size, Gutter, width);
                 var painted = PaintEntries(entries);
@@ -208,7 +242,10 @@ public static class ArtKit
             }
             // The board's pages are large and a level draws only part of them: they go to the device only as far
             // down as drawn. The other families' pages are drawn nearly whole by the screens that use them.
-            if (key == ArtCatalogue.Game) atlas.RestoreWith((names, give) => Repaint(key, entries, names, give));
+            // Every family's pages can make their pixels again, so that pages no scene draws need not stay in memory.
+            atlas.RestoreWith((names, give) => Repaint(key, entries, names, give), whole: key != ArtCatalogue.Game);
+            if (onlyAsDrawn)
+                foreach (var page in atlas.Pages) page.LetGoOfRegions();
             lock (_paintTimes) _paintTimes[key] = sw.Elapsed.TotalMilliseconds;
             return atlas;
         }

@@ -181,6 +181,39 @@ public sealed class DevicePixelsTests : IDisposable
         Assert.Equal(kept.Pages[0].Pixels, page.Pixels);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_page_never_drawn_lets_go_of_its_sprites_and_makes_them_again_the_same(bool reservedOnly)
+    {
+        var (held, kept) = Twins(3);
+        var painted = Enumerable.Range(0, 3).ToDictionary(i => "s" + i, i => Picture(i).Rgba);
+        // Without a way to make them again the sprites stay where they are.
+        Assert.False(held.Pages[0].LetGoOfRegions());
+        Assert.True(held.Pages[0].HoldsPixels);
+        var atlas = held;
+        if (reservedOnly)
+        {
+            // Placed without pixels: every pixel comes from the source when drawn.
+            atlas = new SpriteAtlas("reserved", 64, 2);
+            for (var i = 0; i < 3; i++) atlas.Reserve("s" + i, Picture(i).W, Picture(i).H);
+            Assert.Equal(kept.GetSprite("s2")!.Rect, atlas.GetSprite("s2")!.Rect);
+        }
+        atlas.RestoreWith((names, give) => { foreach (var name in names) give(name, painted[name]); }, whole: true);
+        var page = atlas.Pages[0];
+        Assert.True(page.LetGoOfRegions());
+        Assert.False(page.HoldsPixels);
+        Assert.False(page.LetGoOfRegions());
+        // A reader gets every sprite made again (for its frame only); so does the device.
+        var read = new byte[64 * 64 * 4];
+        page.ReadPixels(0, 0, 64, 64, read);
+        Assert.Equal(kept.Pages[0].Pixels, read);
+        Texture2D.EndFrame();
+        Assert.False(page.HoldsPixels);
+        _device.Upload(page);
+        Assert.Equal(kept.Pages[0].Pixels, _device.Image(page));
+    }
+
     /// <summary>A device that keeps each texture's image as the GPU would, and counts what travels to it.</summary>
     private sealed class GpuMemory : IRenderDevice
     {
