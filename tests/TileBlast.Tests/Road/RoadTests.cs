@@ -139,7 +139,9 @@ public sealed class BenchSmokeTests
     [Fact]
     public void The_bench_plays_two_robot_levels_headless_and_prints_its_figures_with_their_targets()
     {
-        var (code, text) = RoadProcess.Run(Path.Combine(AppContext.BaseDirectory, "Bench.dll"), ["--levels", "2", "--no-window"]);
+        // The debug build of every headless figure, five fresh processes of the board figures among them: beside the
+        // rest of the suite it takes minutes.
+        var (code, text) = RoadProcess.Run(Path.Combine(AppContext.BaseDirectory, "Bench.dll"), ["--levels", "2", "--no-window"], seconds: 420);
         Assert.True(code == 0, text);
         foreach (var row in new[] { "robot taps per second headless (", "level load time headless", "under 200 ms", "managed memory after level 1 / after level 2", "growth under 10 %", "empty headless frames per second", "1000 running tweens", "1000 running timers", "record with 1000 levels: load", "all groups of a full 9x9 board (mixed)", "protocol round trips over loopback, pipelined", "one group find, full 11x11 board", "a tap with its cascade, busy 11x11 board", "robot tester headless, real game" })
             Assert.Contains(row, text, StringComparison.Ordinal);
