@@ -107,17 +107,16 @@ public static class ArtKit
     /// <summary>
     /// A scene switch: the board family's pages leave the device, to come back only as far down as the next scene
     /// draws them (made again from the painted cache; their sprites stay valid). A level uses a part of the board's
-    /// sprites, a different part from level to level, and the pages otherwise hold the union of them all. Pages of
-    /// any family that no scene has drawn yet let go of the sprites they hold in memory (painted or unpacked at
-    /// start, ahead of need): they are made again from the painted cache if a scene draws them after all.
+    /// sprites, a different part from level to level, and the pages otherwise hold the union of them all. Pages
+    /// that no scene has drawn yet keep their sprites until the new scene has drawn its first frames (see
+    /// <see cref="LetUndrawnPagesGo"/>): the families unpacked at start for the hall are drawn by it only after
+    /// the first switch, and letting them go here would unpack them a second time while the player waits.
     /// </summary>
     public static void LetBoardPagesGo()
     {
-        if (Resident(ArtCatalogue.Game) is { } board)
-            foreach (var page in board.Pages)
-                if (page.Restore is not null) Graphics.Device.ReleaseTexture(page);
-        // The sprites let go are a few MB each in the large object heap: the collection that follows hands it back.
-        if (LetGoOfUndrawnRegions()) AssetMemory.GiveBackAtNextCollect();
+        if (Resident(ArtCatalogue.Game) is not { } board) return;
+        foreach (var page in board.Pages)
+            if (page.Restore is not null) Graphics.Device.ReleaseTexture(page);
     }
 
     /// <summary>
