@@ -62,6 +62,10 @@ internal static class WindowLevels
             for (var n = 1; n <= laps * levels; n++)
             {
                 var level = (n - 1) % levels + 1;
+                // Each level meets the robot with at least the booster a new player starts with: a booster level's
+                // tutorial has the player pick one up, and this player (made at level 2) never got the starting ones.
+                foreach (var id in TileBlast.LevelScene.Boosters.GameBottomView.PropIds)
+                    if (TileBlast.Player.PropHelper.GetPropCount(id) < 1) TileBlast.Player.PropHelper.ChangePropCountNoNotice(id, 1 - TileBlast.Player.PropHelper.GetPropCount(id));
                 GameBoot.EnterLevel(level);
                 if (!Until(() => RoadFacts.Settled && RoadRobot.Level is { Result: null } s && !s.SwallowShown, 6000))
                 {
