@@ -67,10 +67,7 @@ public static class Program
         // What this process writes (the log, the start-up profile, screenshots, saves) is readable by its user only.
         TileBlast.Engine.Platform.FileModes.KeepNewFilesPrivate();
         Log.Output.OpenFile(Path.Combine(dataDir, "logs", "tileblast.log"));
-        // The runtime lists in the data folder the methods a launch compiles beyond the ahead-of-time images (generic
-        // code over the game's own types, mostly); the next launch compiles them on background threads while the
-        // window opens, so the main thread finds them ready.
-        // A first launch starts from the list its release build made (see FirstLaunch.targets).
+        // A first launch starts from the list of compiled methods its release build made (see FirstLaunch.targets).
         var shippedProfile = Path.Combine(AppContext.BaseDirectory, StartupProfile);
         var ownProfile = Path.Combine(dataDir, StartupProfile);
         if (!File.Exists(ownProfile) && File.Exists(shippedProfile))
@@ -78,6 +75,9 @@ public static class Program
             try { File.Copy(shippedProfile, ownProfile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Debug("start-up profile not copied: " + e.Message); }
         }
+        // The runtime lists in the data folder the methods a launch compiles beyond the ahead-of-time images (generic
+        // code over the game's own types, mostly); the next launch compiles them on background threads while the
+        // window opens, so the main thread finds them ready.
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile(StartupProfile);
         try { return Run(o, script); }

@@ -42,18 +42,21 @@ public static class GameBoot
     {
         Engine.Platform.FileModes.KeepNewFilesPrivate();
         if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
-        Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
-        Art.PaintedCache.Shipped = ShippedArt();
+        UsePaintedCache();
         Templates.SearchLater(typeof(GameBoot).Assembly);
         StartArt(options, window);
         _madeEarly = true;
     }
 
-    /// <summary>The families a release build painted beside the program, when there are any.</summary>
-    private static string? ShippedArt()
+    /// <summary>
+    /// The painted sprites are kept in the data folder, and read from beside the program first where a release build
+    /// painted them there.
+    /// </summary>
+    private static void UsePaintedCache()
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, Art.PaintedCache.ShippedFolder);
-        return Directory.Exists(dir) ? dir : null;
+        Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
+        var shipped = Path.Combine(AppContext.BaseDirectory, Art.PaintedCache.ShippedFolder);
+        Art.PaintedCache.Shipped = Directory.Exists(shipped) ? shipped : null;
     }
 
     /// <summary>
@@ -79,8 +82,7 @@ public static class GameBoot
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("the data folder cannot be made: " + e.Message); }
         // A data folder an older build made open to others is closed.
         Engine.Platform.FileModes.MakePrivate(Application.PersistentDataPath);
-        Art.PaintedCache.Directory = Path.Combine(Application.PersistentDataPath, "painted");
-        Art.PaintedCache.Shipped = ShippedArt();
+        UsePaintedCache();
         PlayerPrefs.Open(Application.PersistentDataPath, Player.PreferenceFiles.Layout);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         if (options.Gate is not null) Protocol.SDKBaseInfo.UseGate(options.Gate);

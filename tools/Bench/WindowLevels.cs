@@ -122,7 +122,7 @@ internal static class WindowLevels
             if (TileBlast.Art.ArtKit.Resident(f) is { } a)
                 Console.WriteLine($"  atlas {f}: {a.SpriteCount} sprites, pages " + string.Join(", ", a.Pages.Select(p => $"{p.Width}x{p.Height}")));
         Console.WriteLine($"  managed {Mb(GC.GetTotalMemory(true))} after a collection, working set {Mb(WorkingSet())}");
-        Console.WriteLine($"  pages held in memory: {Mb(TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.Resident).SelectMany(a => a?.Pages ?? []).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4))}");
+        Console.WriteLine($"  pages held in memory: {Mb(HeldPages())}");
         foreach (var f in TileBlast.Art.ArtKit.Families)
         {
             if (TileBlast.Art.ArtKit.Resident(f) is not { } at)
@@ -142,32 +142,34 @@ internal static class WindowLevels
         Console.WriteLine("  gc generations after the collection: " + string.Join(", ", gi.GenerationInfo.ToArray().Select((g, i) => $"{gens[i]} {Mb(g.SizeAfterBytes)}")));
         var device = GameHost.Current?.Backend.Device;
         Console.WriteLine($"  textures on the device {Mb(device?.TextureBytes ?? 0)} (glyph pages {TileBlast.Engine.Fonts.GlyphCache.Pages.Count}), sound samples held {Mb(TileBlast.Art.Audio.SoundBank.HeldBytes)}");
-        var by = new Dictionary<string, long>();
-        string name = "";
-        foreach (var line in File.ReadLines("/proc/self/smaps"))
-        {
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length > 0 && parts[0].Contains('-') && !parts[0].EndsWith(':')) name = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anon]";
-            else if (parts.Length >= 2 && parts[0] == "Rss:") by[name] = by.GetValueOrDefault(name) + long.Parse(parts[1]) * 1024;
-        }
-        foreach (var (k, v) in by.OrderByDescending(kv => kv.Value).Take(14)) Console.WriteLine($"    {k}: {Mb(v)}");
+        foreach (var (k, v) in ResidentBy(path => Path.GetFileName(path)).OrderByDescending(kv => kv.Value).Take(14)) Console.WriteLine($"    {k}: {Mb(v)}");
     }
 
     /// <summary>Where the working set is after a level: the largest kinds of mapping, the collector, the device, the pages held.</summary>
     private static void Breakdown()
     {
-        var by = new Dictionary<string, long>();
-        string name = "";
-        foreach (var line in File.ReadLines("/proc/self/smaps"))
-        {
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length > 0 && parts[0].Contains('-') && !parts[0].EndsWith(':')) name = parts.Length >= 6 ? (parts[5].StartsWith('/') ? "file" : parts[5]) : "[anon]";
-            else if (parts.Length >= 2 && parts[0] == "Rss:") by[name] = by.GetValueOrDefault(name) + long.Parse(parts[1]) * 1024;
-        }
+        var by = ResidentBy(path => path.StartsWith('/') ? "file" : path);
         var gi = GC.GetGCMemoryInfo();
         var device = GameHost.Current?.Backend.Device;
         Console.WriteLine($"   rss: " + string.Join(", ", by.OrderByDescending(kv => kv.Value).Take(6).Select(kv => $"{kv.Key} {Mb(kv.Value)}"))
-            + $" | gc heap {Mb(gi.HeapSizeBytes)} committed {Mb(gi.TotalCommittedBytes)} | device {Mb(device?.TextureBytes ?? 0)} | held pages {Mb(TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.Resident).SelectMany(a => a?.Pages ?? []).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4))}");
+            + $" | gc heap {Mb(gi.HeapSizeBytes)} committed {Mb(gi.TotalCommittedBytes)} | device {Mb(device?.TextureBytes ?? 0)} | held pages {Mb(HeldPages())}");
+    }
+
+    /// <summary>The bytes of the sprite pages held in memory.</summary>
+    private static long HeldPages() => TileBlast.Art.ArtKit.Families.Select(TileBlast.Art.ArtKit.Resident).SelectMany(a => a?.Pages ?? []).Where(p => p.HoldsPixels).Sum(p => (long)p.Width * p.Height * 4);
+
+    /// <summary>The process's resident bytes by mapping, each mapping's path (or kind) named by <paramref name="group"/>.</summary>
+    private static Dictionary<string, long> ResidentBy(Func<string, string> group)
+    {
+        var by = new Dictionary<string, long>();
+        var name = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length > 0 && parts[0].Contains('-') && !parts[0].EndsWith(':')) name = parts.Length >= 6 ? group(parts[5]) : "[anon]";
+            else if (parts.Length >= 2 && parts[0] == "Rss:") by[name] = by.GetValueOrDefault(name) + long.Parse(parts[1], Inv) * 1024;
+        }
+        return by;
     }
 
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("F1", Inv) + " MB";

@@ -125,11 +125,9 @@ public sealed class SpriteAtlas
     public Sprite Add(string name, int width, int height, ReadOnlySpan<byte> rgba, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
-        var (page, x, y) = Place(width + Padding * 2, height + Padding * 2);
-        page.PutRegion(x, y, width + Padding * 2, height + Padding * 2, Padded(width, height, rgba));
-        var sprite = new Sprite(name, page, new Rect(x + Padding, y + Padding, width, height), pivot, pixelsPerUnit, border) { AtlasTag = Tag };
-        if (!_sprites.ContainsKey(name)) _order.Add(name);
-        _sprites[name] = sprite;
+        var sprite = Reserve(name, width, height, pivot, pixelsPerUnit, border);
+        var r = sprite.Rect;
+        sprite.Texture.PutRegion((int)r.X - Padding, (int)r.Y - Padding, width + Padding * 2, height + Padding * 2, Padded(width, height, rgba));
         return sprite;
     }
 
