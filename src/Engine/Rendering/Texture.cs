@@ -271,6 +271,32 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>
+    /// The owner is done with the texture (a board's frame when its level closes): the device lets go of it and of
+    /// the variants made from it, and no copy is kept. The device otherwise holds every texture it was given until it
+    /// closes, and the texture's memory copy with it. Drawn again after this, it is a clear image.
+    /// </summary>
+    public void Destroy()
+    {
+        lock (this)
+        {
+            _pixels = null;
+            _pending = null;
+            _readBack = null;
+            _coverage = null;
+            _sparse = false;
+            _dropped = false;
+            _blank = true;
+        }
+        Graphics.Device.ReleaseTexture(this);
+        _gray?.Destroy();
+        _silhouette?.Destroy();
+        _gray = _silhouette = null;
+        if (_regions is not null)
+            foreach (var (variant, _) in _regions.Values) variant.Destroy();
+        _regions = null;
+    }
+
     /// <summary>The device holds that version: the memory copy goes when the texture lets it go.</summary>
     internal void Uploaded(int version)
     {

@@ -122,7 +122,11 @@ public sealed class BoardFrame : Component
                 rgba[k + 3] = (byte)(c.A * 255);
             }
         }
-        if (_texture is null || _texture.Width != pw || _texture.Height != ph) _texture = new Texture2D("board_frame", pw, ph, rgba);
+        if (_texture is null || _texture.Width != pw || _texture.Height != ph)
+        {
+            _texture?.Destroy();
+            _texture = new Texture2D("board_frame", pw, ph, rgba);
+        }
         else _texture.SetPixels(0, 0, pw, ph, rgba);
         _look!.Sprite = new Sprite("board_frame", _texture, new Rect(0, 0, pw, ph), new Vector2(0, 0), CellPixels);
         Transform.LocalPosition = new Vector3(r.X, r.Y, 0);
@@ -144,6 +148,13 @@ public sealed class BoardFrame : Component
     }
 
     protected override void LateUpdate() => Fit();
+
+    /// <summary>The frame's picture is this level's own: it leaves the device with the board.</summary>
+    protected override void OnDestroy()
+    {
+        _texture?.Destroy();
+        _texture = null;
+    }
 
     private void Fit()
     {

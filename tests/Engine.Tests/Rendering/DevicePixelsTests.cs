@@ -150,6 +150,27 @@ public sealed class DevicePixelsTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_texture_leaves_the_device_with_its_variants_and_reads_nothing_back()
+    {
+        var (w, h, px) = Picture(3);
+        var frame = new Texture2D("frame", w, h, px);
+        _device.Upload(frame);
+        var gray = frame.Grayscale;
+        var corner = frame.VariantOf(0, 0, 4, 4, gray: false);
+        _device.Upload(gray);
+        _device.Upload(corner);
+        var reads = Texture2D.ReadBacks;
+        frame.Destroy();
+        Assert.False(_device.Holds(frame));
+        Assert.False(_device.Holds(gray));
+        Assert.False(_device.Holds(corner));
+        Assert.Equal(reads, Texture2D.ReadBacks);
+        // Drawn again by mistake, it is a clear image, not the old picture.
+        _device.Upload(frame);
+        Assert.All(_device.Image(frame), b => Assert.Equal(0, b));
+    }
+
+    [Fact]
     public void A_page_that_makes_its_pixels_again_keeps_nothing_when_the_device_forgets_it_and_comes_back_the_same()
     {
         var (dropped, kept) = Twins(3);
@@ -227,6 +248,8 @@ public sealed class DevicePixelsTests : IDisposable
         public int LastFrameQuads => 0;
 
         public byte[] Image(Texture2D t) => _images[t];
+
+        public bool Holds(Texture2D t) => _images.ContainsKey(t);
 
         public void Upload(Texture2D t)
         {

@@ -56,6 +56,13 @@ public sealed class DropCameraEffect : Component
         _view.SortingOrder = 4;
     }
 
+    /// <summary>The liquid's picture is this stage's own: it leaves the device with the stage.</summary>
+    protected override void OnDestroy()
+    {
+        _texture?.Destroy();
+        _texture = null;
+    }
+
     protected override void OnDisable()
     {
         // The drops show themselves again.
