@@ -17,8 +17,6 @@ public static class BoardTemplates
     public const string Folder = "Skin1/prefabs/Items/";
     /// <summary>The template of a cell's border.</summary>
     public const string BorderPath = "Skin1/Prefabs/Items/SlotBorder";
-    /// <summary>The key of the kept pool of cell borders.</summary>
-    public const string BorderPool = "SlotBorder";
     /// <summary>The key of the pool of cubes.</summary>
     public const string CubePool = "Cube";
 
@@ -45,12 +43,6 @@ public static class BoardTemplates
         // A kept board's cubes, and those the game took back to the pool, are reset to fresh copies when the level
         // scene goes (see GameLevelScene), so they serve the next board as they are.
         if (keep) PathPool.Instance.KeepUsedCopies(CubePool);
-        // A kept board's cell borders: each board lays its borders out anew, so they serve the next board as they are.
-        if (keep && Resources.Load<GameObject>(BorderPath) is { } border)
-        {
-            PathPool.Instance.AddObjectPoolEx(BorderPool, border, 0, 0, true);
-            PathPool.Instance.KeepUsedCopies(BorderPool);
-        }
         foreach (var effect in new[] { "effectBreak_water", "effect_goal_collect_water" })
         {
             var t = Resources.Load<GameObject>("Skin1/prefabs/effects/" + effect);
