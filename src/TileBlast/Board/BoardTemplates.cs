@@ -23,16 +23,19 @@ public static class BoardTemplates
     /// <summary>Makes sure the builders of this assembly are registered (they are found by their attribute).</summary>
     public static void Register() => Templates.RegisterAssembly(typeof(BoardTemplates).Assembly);
 
+    // The board objects' template names and paths, listed once: every level entry makes (or renews) their pools.
+    private static readonly (string Name, string Path)[] ShapeTemplates =
+        Const.SHAPE_RES.Values.Where(n => n.Length > 0).Distinct().Select(n => (n, Folder + n)).ToArray();
+
     /// <summary>
     /// One pool per board template, with the clones the preload table asks for. Kept pools persist across scene
     /// loads (a level scene's, refilled by the next level entry).
     /// </summary>
     public static void MakePools(bool keep = false)
     {
-        var names = Const.SHAPE_RES.Values.Where(n => n.Length > 0).Distinct().ToList();
-        foreach (var name in names)
+        foreach (var (name, path) in ShapeTemplates)
         {
-            var t = Resources.Load<GameObject>(Folder + name);
+            var t = Resources.Load<GameObject>(path);
             if (t is not null) PathPool.Instance.AddObjectPoolEx(name, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(name), 0, keep);
         }
         var slot = Resources.Load<GameObject>(Folder + "Slot");

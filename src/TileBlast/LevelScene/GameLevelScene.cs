@@ -466,7 +466,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
                 o.SetActive(true);
                 o.Transform.LocalPosition = local;
                 var index = x * gridHeight + y;
-                o.Name = "Slot_" + index.ToString(CultureInfo.InvariantCulture);
+                o.Name = CellName(index);
                 var cell = o.GetComponent<Slot>() ?? o.AddComponent<Slot>();
                 cell.Init(index, x, y);
                 slots.Add(cell);
@@ -526,6 +526,15 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         _enableForGroup = true;
         LevelManager.UpdateGroups(true);
         LevelManager.ShuffleCubes();
+    }
+
+    // The cells' names ("Slot_" and the index), made once: every board names its cells anew.
+    private static string[] _cellNames = [];
+
+    private static string CellName(int index)
+    {
+        if (index >= _cellNames.Length) Array.Resize(ref _cellNames, Math.Max(index + 1, 2 * _cellNames.Length));
+        return _cellNames[index] ??= "Slot_" + index.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The board's frame: one painted piece for the board's shape, which the dark panel behind follows.</summary>
