@@ -17,13 +17,15 @@ public static class BoardTemplates
     public const string Folder = "Skin1/prefabs/Items/";
     /// <summary>The template of a cell's border.</summary>
     public const string BorderPath = "Skin1/Prefabs/Items/SlotBorder";
-    /// <summary>The key of the kept pool of cell borders.</summary>
-    public const string BorderPool = "SlotBorder";
     /// <summary>The key of the pool of cubes.</summary>
     public const string CubePool = "Cube";
 
     /// <summary>Makes sure the builders of this assembly are registered (they are found by their attribute).</summary>
     public static void Register() => Templates.RegisterAssembly(typeof(BoardTemplates).Assembly);
+
+    // The board objects' template names and paths, listed once: every level entry makes (or renews) their pools.
+    private static readonly (string Name, string Path)[] ShapeTemplates =
+        Const.SHAPE_RES.Values.Where(n => n.Length > 0).Distinct().Select(n => (n, Folder + n)).ToArray();
 
     /// <summary>
     /// One pool per board template, with the clones the preload table asks for. Kept pools persist across scene
@@ -31,10 +33,9 @@ public static class BoardTemplates
     /// </summary>
     public static void MakePools(bool keep = false)
     {
-        var names = Const.SHAPE_RES.Values.Where(n => n.Length > 0).Distinct().ToList();
-        foreach (var name in names)
+        foreach (var (name, path) in ShapeTemplates)
         {
-            var t = Resources.Load<GameObject>(Folder + name);
+            var t = Resources.Load<GameObject>(path);
             if (t is not null) PathPool.Instance.AddObjectPoolEx(name, t, LevelPreloadTables.PreLoadConfig.GetValueOrDefault(name), 0, keep);
         }
         var slot = Resources.Load<GameObject>(Folder + "Slot");
@@ -45,12 +46,6 @@ public static class BoardTemplates
         // A kept board's cubes, and those the game took back to the pool, are reset to fresh copies when the level
         // scene goes (see GameLevelScene), so they serve the next board as they are.
         if (keep) PathPool.Instance.KeepUsedCopies(CubePool);
-        // A kept board's cell borders: each board lays its borders out anew, so they serve the next board as they are.
-        if (keep && Resources.Load<GameObject>(BorderPath) is { } border)
-        {
-            PathPool.Instance.AddObjectPoolEx(BorderPool, border, 0, 0, true);
-            PathPool.Instance.KeepUsedCopies(BorderPool);
-        }
         foreach (var effect in new[] { "effectBreak_water", "effect_goal_collect_water" })
         {
             var t = Resources.Load<GameObject>("Skin1/prefabs/effects/" + effect);

@@ -49,7 +49,6 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
     public bool _isEnd;
     public int allMove;
     public Transform? ballRoot;
-    public Transform? borderRoot;
     public int currentLevel;
     public Slot? currentTouchSlot;
     public DiffManager? diffManager;
@@ -291,20 +290,9 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         quilloSkillCollect?.Destroy();
         RemoveAllLister();
         UnwireBoard();
-        GiveBackBorders();
         GiveBackCubes();
         GiveBackCells();
         base.OnDestroy();
-    }
-
-    /// <summary>
-    /// The board goes with its scene: its cell borders go back to their kept pool first (the board's objects are
-    /// destroyed after this hook), for the next level scene to lay out.
-    /// </summary>
-    private void GiveBackBorders()
-    {
-        if (borderRoot is not { IsAlive: true } root || root.ChildCount == 0) return;
-        foreach (var t in root.Children.ToList()) PathPool.Instance.Despawn(t.GameObject);
     }
 
     /// <summary>
@@ -459,12 +447,6 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         }
         ballRoot.Position = Vector3.Zero;
         ballRoot.LocalScale = Vector3.One;
-        if (borderRoot is null)
-        {
-            var b = new GameObject("BorderRoot");
-            b.Transform.SetParent(ballRoot, false);
-            borderRoot = b.Transform;
-        }
         gridWidth = lv.GetWidth();
         gridHeight = lv.GetHeight();
         // The board's contents are drawn inside its frame only: refilled cubes come in at the frame's top edge and no
@@ -474,7 +456,6 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
             gridWidth + 2 * BoardClipMargin, gridHeight + 2 * BoardClipMargin);
         _needDuckArrow ??= new bool[gridWidth];
         var cellTemplate = Resources.Load<GameObject>("Skin1/prefabs/Items/Slot");
-        var borderTemplate = Resources.Load<GameObject>(BoardTemplates.BorderPath);
         var bits = new int[gridWidth * gridHeight];
         for (var x = 0; x < gridWidth; x++)
             for (var y = 0; y < gridHeight; y++)
@@ -485,18 +466,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
                 o.SetActive(true);
                 o.Transform.LocalPosition = local;
                 var index = x * gridHeight + y;
-                o.Name = "Slot_" + index.ToString(CultureInfo.InvariantCulture);
-                if (borderTemplate is not null)
-                {
-                    // A border the last board gave back is laid out anew while it is off (its pieces then switch
-                    // once); without one a new border is made.
-                    var border = PathPool.Instance.Spawn(BoardTemplates.BorderPool) ?? GameObject.Instantiate(borderTemplate);
-                    border.Transform.SetParent(borderRoot, false);
-                    border.Transform.LocalPosition = local;
-                    var pieces = border.GetComponent<SlotBorder>();
-                    pieces?.RenewAndSet(index < lv.borderFlags.Count ? lv.borderFlags[index] : null);
-                    border.SetActive(true);
-                }
+                o.Name = CellName(index);
                 var cell = o.GetComponent<Slot>() ?? o.AddComponent<Slot>();
                 cell.Init(index, x, y);
                 slots.Add(cell);
@@ -558,6 +528,15 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         LevelManager.ShuffleCubes();
     }
 
+    // The cells' names ("Slot_" and the index), made once: every board names its cells anew.
+    private static string[] _cellNames = [];
+
+    private static string CellName(int index)
+    {
+        if (index >= _cellNames.Length) Array.Resize(ref _cellNames, Math.Max(index + 1, 2 * _cellNames.Length));
+        return _cellNames[index] ??= "Slot_" + index.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The board's frame: one painted piece for the board's shape, which the dark panel behind follows.</summary>
     public BoardFrame? boardFrame;
 
@@ -569,8 +548,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         if (!boardFrame.Alive()) boardFrame = new GameObject("BoardFrame").AddComponent<BoardFrame>();
         boardFrame!.Build(ballRoot!, cells, gridWidth, gridHeight);
         BoardPanel.Current = boardFrame;
-        // The frame is the one piece; the cells' own border pieces stay laid out but are not drawn.
-        borderRoot?.GameObject.SetActive(false);
+        // The frame is the one piece the board's outline is drawn with: the board lays out no border per cell.
     }
 
     /// <summary>Exit arrows under the lowest item of every column that lets ducks out.</summary>

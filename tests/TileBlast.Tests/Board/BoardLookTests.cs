@@ -282,9 +282,8 @@ public sealed class BoardLookTests
             Assert.InRange(v.X, 0.02f, 0.98f);
             Assert.InRange(v.Y, 0.02f, 0.98f);
         }
-        // The board's frame is one piece round the cells (their own border pieces are laid out, not drawn).
+        // The board's frame is one piece round the cells: no border of a cell of its own is drawn.
         Assert.NotNull(screen.boardFrame);
-        Assert.NotEmpty(screen.ballRoot!.GameObject.GetComponentsInChildren<SlotBorder>(true));
         Assert.Empty(screen.ballRoot!.GameObject.GetComponentsInChildren<SlotBorder>());
         var cell = screen.slots.First(c => c.shape is Cube && LevelManager.GetGroupBySlot(c).Count > 1);
         var moves = screen.moveCount;
