@@ -248,5 +248,23 @@ public static class AssetMemory
     /// </summary>
     public static void GiveBackAtNextCollect() => Volatile.Write(ref _giveBack, 1);
 
-    internal static void Reset() { UnloadCount = 0; CollectCount = 0; _giveBack = 0; }
+    /// <summary>
+    /// Set by a backend whose process's memory is the player's own (the window): every scene switch after the first
+    /// ends with a collection that compacts the heap and hands its free memory back (see <see cref="SceneLoaded"/>),
+    /// behind the loading screen that still covers the new scene. The switch leaves the old scene and the new one's
+    /// building behind as garbage, and a background collection keeps what they took committed, a few MB more at
+    /// every level. Headless runs (the tests, the robot) keep the cheaper collection.
+    /// </summary>
+    public static bool GiveBackAtSwitches { get; set; }
+
+    private static int _loads;
+
+    /// <summary>A scene has loaded and is about to show: what its switch left behind is collected.</summary>
+    public static void SceneLoaded()
+    {
+        if (GiveBackAtSwitches && Interlocked.Increment(ref _loads) > 1) GiveBackAtNextCollect();
+        Collect();
+    }
+
+    internal static void Reset() { UnloadCount = 0; CollectCount = 0; _giveBack = 0; _loads = 0; }
 }

@@ -55,6 +55,7 @@ public sealed unsafe class RaylibBackend : IBackend
         // Mirrored objects (a negative scale) turn their quads around; they are drawn all the same.
         Rlgl.DisableBackfaceCulling();
         AssetMemory.UnloadingUnused += TrimSoon;
+        AssetMemory.GiveBackAtSwitches = true;
         _open = true;
     }
 
@@ -144,6 +145,7 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         if (!_open) return;
         AssetMemory.UnloadingUnused -= TrimSoon;
+        AssetMemory.GiveBackAtSwitches = false;
         Content.Application.SystemClipboard = null;
         _device.ReleaseAll();
         Raylib.CloseWindow();

@@ -333,6 +333,13 @@ public static partial class ResourceManager
         AssetMemory.Collect();
     }
 
+    /// <summary>As <see cref="UnLoadUnusedAssets()"/> once a new scene has loaded: the switch's garbage is all behind it now.</summary>
+    public static void UnLoadUnusedAssetsAfterLoad()
+    {
+        AssetMemory.UnloadUnusedAssets();
+        AssetMemory.SceneLoaded();
+    }
+
     /// <summary>Empties every asset cache and removes the atlas hooks (tests, a full restart).</summary>
     public static void ResetAssets()
     {

@@ -133,7 +133,7 @@ public sealed class ViewFactory : Singleton<ViewFactory>
         var op = SceneManager.LoadSceneAsync(name);
         op.Completed += _ =>
         {
-            ResourceManager.UnLoadUnusedAssets();
+            ResourceManager.UnLoadUnusedAssetsAfterLoad();
             action?.Invoke(FindWindow(sceneClass) ?? FindUnderCanvas(sceneClass));
         };
     }
