@@ -18,10 +18,6 @@ public class Transform : Component
     [NotCloned] private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     [NotCloned] private bool _worldDirty = true;
     [NotCloned] private int _version;
-    // The inverse of the world matrix, kept while the world matrix is the one of version _inverseOf - 1 (0: none yet):
-    // a position set in world space on a child reads it, and a falling piece sets its position every frame.
-    [NotCloned] private Matrix4x4 _worldToLocal;
-    [NotCloned] private int _inverseOf;
 
     public Transform? Parent => _parent;
     public Transform? parent => _parent;
@@ -200,20 +196,7 @@ public class Transform : Component
         get { if (_worldDirty) Recompute(); return _localToWorld; }
     }
 
-    public Matrix4x4 WorldToLocal
-    {
-        get
-        {
-            // Reading the world matrix first brings the version up to date.
-            var world = LocalToWorld;
-            if (_inverseOf != _version + 1)
-            {
-                _worldToLocal = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
-                _inverseOf = _version + 1;
-            }
-            return _worldToLocal;
-        }
-    }
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Position
     {
