@@ -196,6 +196,9 @@ internal static class BenchBoard
         Templates.RegisterAssembly(typeof(TileBlast.GameBoot).Assembly);
         TileBlast.Player.PlayerModels.Provide(TileBlast.Framework.Models.ModelManager.Instance);
         TileBlast.Framework.Views.ViewSetup.Install();
+        // The level's sounds are made before its first tap, as the game's level entry makes them: a demo board's
+        // entry does not, and the first rocket or bomb of the figure would otherwise wait for its sound.
+        TileBlast.Framework.ResourceManager.PreloadCommonSounds(TileBlast.Board.LevelPreloadTables._gameCommonSound);
         SceneManager.Register("bench_board", 191, s => Screen = TileBlast.LevelScene.LevelSceneBuilder.Host(s, level, 10, shuffle: false));
         SceneManager.LoadScene("bench_board");
         var screen = Screen!;

@@ -22,6 +22,12 @@ public sealed class GameObject
     internal bool _persistent;
     // How many entries the last copy of this tree mapped, so the next copy's map is made at its size.
     internal int _cloneMapSize;
+    // What the pool that made this copy notes on it (see ObjectPool): the pool, the reset generation the note
+    // belongs to, whether the copy waits free in the pool and whether it was ever handed out.
+    internal Pooling.ObjectPool? _pool;
+    internal int _poolGeneration;
+    internal bool _poolFree;
+    internal bool _poolHandedOut;
 
     public string Name { get; set; }
     public string name { get => Name; set => Name = value; }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using TileBlast.Engine.Content;
 
@@ -99,6 +100,9 @@ public static class Runtime
     }
 
     // The hook is called directly (not through a delegate): this walk visits every updating component each frame.
+    // Compiled optimised at its first call rather than taken from the ahead-of-time image, which makes each hook's
+    // virtual call through a stub.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RunList(SlotList list, bool late)
     {
         Merge(list);

@@ -10,17 +10,18 @@ namespace TileBlast.Engine.Pooling;
 /// </summary>
 public class ObjectPool : Component
 {
-    private static readonly Dictionary<GameObject, ObjectPool> Owners = new(ReferenceEqualityComparer.Instance);
     private static readonly List<ObjectPool> EnabledPools = new();
+    // A copy notes the pool that made it, whether it waits free in it and whether it was handed out (what its use
+    // left on it stays when it comes back) on itself: every spawn and return asks, and a field is read in one step
+    // where a set or a map hashes the object. A copy's note counts only while it carries the generation of the
+    // last engine reset, so a reset forgets every pool's copies at once.
+    private static int _generation = 1;
 
     [NotCloned] private readonly Stack<GameObject> _free = new();
-    // The same copies as a set, so taking one back asks in one step whether it is already free.
-    [NotCloned] private readonly HashSet<GameObject> _freeSet = new(ReferenceEqualityComparer.Instance);
     // Free copies wait under an inactive holder below the pool's object, so tree walks skip them in one step.
     [NotCloned] private Transform? _holder;
     [NotCloned] private readonly List<GameObject> _made = new();
-    // The copies handed out at least once: what their use left on them stays when they come back.
-    [NotCloned] private readonly HashSet<GameObject> _handedOut = new(ReferenceEqualityComparer.Instance);
+    [NotCloned] private int _handedOutCount;
 
     /// <summary>The object copied by the pool.</summary>
     public GameObject? Template { get; set; }
@@ -71,10 +72,10 @@ public class ObjectPool : Component
         while (_free.Count > 0)
         {
             var o = _free.Pop();
-            _freeSet.Remove(o);
-            if (!o.IsAlive) { _made.Remove(o); continue; }
+            o._poolFree = false;
+            if (!o.IsAlive) { Forget(o); _made.Remove(o); continue; }
             o.Transform.SetParent(null, false);
-            _handedOut.Add(o);
+            MarkHandedOut(o);
             return o;
         }
         Prune();
@@ -83,8 +84,15 @@ public class ObjectPool : Component
         if (copy is null) return null;
         copy.SetActive(false);
         copy.Transform.SetParent(null, false);
-        _handedOut.Add(copy);
+        MarkHandedOut(copy);
         return copy;
+    }
+
+    private void MarkHandedOut(GameObject o)
+    {
+        if (o._poolHandedOut) return;
+        o._poolHandedOut = true;
+        _handedOutCount++;
     }
 
     /// <summary>
@@ -95,14 +103,14 @@ public class ObjectPool : Component
     /// </summary>
     public void Renew()
     {
-        if (_handedOut.Count > 0 && !KeepsUsedCopies)
+        if (_handedOutCount > 0 && !KeepsUsedCopies)
         {
             var kept = new List<GameObject>(_free.Count);
             // The stack enumerates from its top: reversed, the copies go back in their order.
             foreach (var o in _free)
             {
-                if (!_handedOut.Contains(o)) { kept.Add(o); continue; }
-                _freeSet.Remove(o);
+                if (!o._poolHandedOut) { kept.Add(o); continue; }
+                o._poolFree = false;
                 GameObject.Destroy(o);
             }
             _free.Clear();
@@ -117,24 +125,27 @@ public class ObjectPool : Component
         get
         {
             foreach (var o in _free)
-                if (o.IsAlive && _handedOut.Contains(o)) yield return o;
+                if (o.IsAlive && o._poolHandedOut) yield return o;
         }
     }
 
     /// <summary>Takes a copy of this pool back at once: it is deactivated and put under the pool's object.</summary>
     public bool Despawn(GameObject copy)
     {
-        if (!copy.IsAlive || !IsAlive || !Owners.TryGetValue(copy, out var owner) || owner != this) return false;
-        if (_freeSet.Contains(copy)) return true;
+        if (!copy.IsAlive || !IsAlive || MadeBy(copy) != this) return false;
+        if (copy._poolFree) return true;
         Park(copy);
         return true;
     }
 
     /// <summary>True when the object is a copy made by a live pool.</summary>
-    public static bool IsPooled(GameObject? o) => o is not null && Owners.TryGetValue(o, out var p) && p.IsAlive;
+    public static bool IsPooled(GameObject? o) => o is not null && MadeBy(o) is { IsAlive: true };
 
     /// <summary>The pool that made the object, or null.</summary>
-    public static ObjectPool? OwnerOf(GameObject? o) => o is not null && Owners.TryGetValue(o, out var p) && p.IsAlive ? p : null;
+    public static ObjectPool? OwnerOf(GameObject? o) => o is not null && MadeBy(o) is { IsAlive: true } p ? p : null;
+
+    // The pool noted on the copy since the last reset, alive or not.
+    private static ObjectPool? MadeBy(GameObject o) => o._poolGeneration == _generation ? o._pool : null;
 
     /// <summary>Gives a copy back to the pool that made it; false (nothing done) for an object no live pool made.</summary>
     public static bool Return(GameObject? o) => OwnerOf(o) is { } pool && pool.Despawn(o!);
@@ -149,7 +160,10 @@ public class ObjectPool : Component
     private GameObject? MakeCopy()
     {
         var copy = GameObject.Instantiate(Template!);
-        Owners[copy] = this;
+        copy._pool = this;
+        copy._poolGeneration = _generation;
+        copy._poolFree = false;
+        copy._poolHandedOut = false;
         _made.Add(copy);
         return copy;
     }
@@ -159,7 +173,7 @@ public class ObjectPool : Component
         copy.SetActive(false);
         copy.Transform.SetParent(Holder, false);
         _free.Push(copy);
-        _freeSet.Add(copy);
+        copy._poolFree = true;
     }
 
     /// <summary>The inactive object under the pool's object that holds the free copies.</summary>
@@ -180,8 +194,7 @@ public class ObjectPool : Component
         for (var i = _made.Count - 1; i >= 0; i--)
         {
             if (_made[i].IsAlive) continue;
-            Owners.Remove(_made[i]);
-            _handedOut.Remove(_made[i]);
+            Forget(_made[i]);
             _made.RemoveAt(i);
         }
     }
@@ -195,18 +208,27 @@ public class ObjectPool : Component
 
     protected override void OnDestroy()
     {
-        foreach (var o in _made) Owners.Remove(o);
+        foreach (var o in _made) Forget(o);
         _made.Clear();
-        _handedOut.Clear();
+        _handedOutCount = 0;
         _free.Clear();
-        _freeSet.Clear();
         EnabledPools.Remove(this);
+    }
+
+    // The copy no longer counts as this pool's (it is gone, or the pool is).
+    private void Forget(GameObject o)
+    {
+        if (!ReferenceEquals(MadeBy(o), this)) return;
+        if (o._poolHandedOut) _handedOutCount--;
+        o._pool = null;
+        o._poolFree = false;
+        o._poolHandedOut = false;
     }
 
     /// <summary>Forgets every pool (an engine reset).</summary>
     internal static void ResetAll()
     {
-        Owners.Clear();
+        _generation++;
         EnabledPools.Clear();
     }
 }

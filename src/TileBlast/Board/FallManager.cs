@@ -187,7 +187,9 @@ public sealed class FallManager : Component
 
     public static void AddOneFall(Shape s)
     {
-        if (fallingShapes.Contains(s)) return;
+        // Shapes are the same only by reference: the list is walked without the comparer's virtual Equals per entry.
+        foreach (var x in CollectionsMarshal.AsSpan(fallingShapes))
+            if (ReferenceEquals(x, s)) return;
         fallingShapes.Add(s);
         _fallCount = fallingShapes.Count;
         waitUpdateGroup = true;

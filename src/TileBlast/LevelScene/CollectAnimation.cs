@@ -162,8 +162,10 @@ public abstract class CollectAnimation
         MinX = 1000;
         MaxX = -1000;
         // One entry per board column: boards wider than nine columns order their flights too.
-        MinYForX = new int[Math.Max(9, LevelManager.gridWidth)];
-        for (var i = 0; i < MinYForX.Length; i++) MinYForX[i] = 10;
+        // A pooled flight keeps its array while the board keeps its width.
+        var columns = Math.Max(9, LevelManager.gridWidth);
+        if (MinYForX.Length != columns) MinYForX = new int[columns];
+        Array.Fill(MinYForX, 10);
         Slot? left = null, right = null;
         foreach (var f in batch)
         {
