@@ -34,6 +34,13 @@ public static class Program
                               the data folder keeps info and above (debug too with --log-level debug)
         """;
 
+    /// <summary>
+    /// What the start may allocate before the collector runs (see <see cref="AssetMemory.BeginBurst"/>): a start into
+    /// the hall or a level allocates about 130 MB; a first launch that paints its sprites itself goes past it, and
+    /// the collector then runs as usual.
+    /// </summary>
+    private const long StartBurstBytes = 192L << 20;
+
     /// <summary>The runtime's list of the methods compiled at start, in the data folder.</summary>
     public const string StartupProfile = "startup.jitprofile";
 
@@ -90,12 +97,17 @@ public static class Program
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         Road.ScriptedInputBackend? scripted = script is null ? null : new Road.ScriptedInputBackend(backend);
         if (scripted is not null) backend = scripted;
+        // The start allocates in a burst, collected once the loading screen waits to uncover (the first scene's road
+        // or a level's). Headless, or in a scene opened by name, no loading screen would end it.
+        if (!o.Headless && o.Scene is null) AssetMemory.BeginBurst(StartBurstBytes);
         // While the window opens, workers prepare the first frame's code and unpack the first screens' sprites, and
         // the audio output opens (raylib's audio does not need the window); the main thread takes it before the game
-        // starts.
+        // starts. The audio output opens on a thread of its own: queued behind the workers' long jobs (the sprites,
+        // the music), it opened only after the window, and the main thread waited for it.
         Startup.StartWarmUp.Start();
         GameBoot.StartMaking(game, window: !o.Headless);
-        var audio = o.Headless ? null : Task.Run(RaylibAudioDevice.Create);
+        var audio = o.Headless ? null
+            : Task.Factory.StartNew(RaylibAudioDevice.Create, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         GameHost host;
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
         catch (Exception e)

@@ -69,7 +69,9 @@ public static class GameBoot
         Art.ArtKit.DeliverLater = window;
         Art.Audio.SoundBank.DeliverLater = window;
         Art.ArtKit.Prewarm(level: options.Level is not null);
-        Art.Audio.SoundBank.Prewarm();
+        // Through the loading screen (not in a scene opened by name) the window's start makes the sounds it does not
+        // play first once that screen has uncovered.
+        Art.Audio.SoundBank.Prewarm(level: options.Level is not null, afterFirstScreen: window && options.Scene is null);
     }
 
     public static void Prepare(GameOptions options)

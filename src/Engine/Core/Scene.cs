@@ -237,6 +237,8 @@ public static class AssetMemory
     public static void Collect()
     {
         CollectCount++;
+        // Inside the start's burst the collection waits for its end, which gives the memory back in any case.
+        if (InBurst) return;
         if (Interlocked.Exchange(ref _giveBack, 0) == 1) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         else GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
     }
@@ -263,6 +265,40 @@ public static class AssetMemory
     public static void SceneLoaded()
     {
         if (GiveBackAtSwitches && Interlocked.Increment(ref _loads) > 1) GiveBackAtNextCollect();
+        Collect();
+    }
+
+    /// <summary>
+    /// Starts the start's burst: the collector does not run until <see cref="EndBurst"/> (or until
+    /// <paramref name="bytes"/> have been allocated, when it runs and the burst is over). A start allocates a hundred MB
+    /// and more of short-lived buffers in its first second (sprites unpacked onto their pages, templates built and
+    /// copied, models made) while the player waits for the first screen; the small young generation the game keeps
+    /// (see the desktop head's settings) collected it in some thirty slices, several of them full, blocking
+    /// collections as the large buffers came and went, and the main thread stood still for each. False when the
+    /// collector cannot hold that much apart.
+    /// </summary>
+    public static bool BeginBurst(long bytes)
+    {
+        try { return GC.TryStartNoGCRegion(bytes); }
+        catch (ArgumentOutOfRangeException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>The start's burst is under way: no collection runs.</summary>
+    public static bool InBurst => System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion;
+
+    /// <summary>
+    /// Ends the start's burst with one full, compacting collection that hands the burst's memory back to the system:
+    /// called where the screen waits anyway (the loading screen's short wait before it uncovers). Nothing happens
+    /// outside a burst (none begun, or the collector already ended it).
+    /// </summary>
+    public static void EndBurst()
+    {
+        if (!InBurst) return;
+        // The collector may end the region itself between the check and here (the budget ran out on a worker).
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { }
+        GiveBackAtNextCollect();
         Collect();
     }
 

@@ -15,7 +15,7 @@ public sealed unsafe class NativeFontRasterizer : IFontRasterizer
 
     public void Rasterize(Font font, int pixelHeight, ReadOnlySpan<int> codepoints, Span<GlyphBitmap> results)
     {
-        if (!_quiet) { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); _quiet = true; }
+        if (!_quiet) { QuietNativeOutput.PrintWarnings(); _quiet = true; }
         var n = codepoints.Length;
         if (n == 0) return;
         pixelHeight = Math.Clamp(pixelHeight, 1, 512);

@@ -12,9 +12,24 @@ internal static partial class QuietNativeOutput
     private const int StandardError = 2;
     private const int WriteOnly = 1;
 
+    // Raylib's log level is one for the process: a quiet span on a worker (the audio output opening while the window
+    // opens) must not be cut short by another thread asking for the warnings again.
+    private static readonly Lock Gate = new();
+    private static int _open;
+
+    /// <summary>Raylib prints its warnings from now on, or once the quiet spans open on other threads have ended.</summary>
+    public static void PrintWarnings()
+    {
+        lock (Gate) if (_open == 0) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
     public static IDisposable Begin()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        lock (Gate)
+        {
+            _open++;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        }
         var saved = -1;
         if (OperatingSystem.IsLinux())
         {
@@ -45,7 +60,7 @@ internal static partial class QuietNativeOutput
                 Dup2(saved, StandardError);
                 Close(saved);
             }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            lock (Gate) if (--_open == 0) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
     }
 

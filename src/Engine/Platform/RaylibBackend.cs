@@ -35,7 +35,7 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public void Open(WindowOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        QuietNativeOutput.PrintWarnings();
         // Before the driver allocates: its textures are blocks of their own, given back when the texture goes.
         NativeHeap.KeepLargeBlocksApart();
         // No multisampling: every edge is already soft in the sprites and glyphs, and it quadruples the fill cost.

@@ -199,6 +199,10 @@ public sealed class GameLoadingScene : Component
         _status = loadingSceneStatus.none;
         Visible = false;
         Log.Info(" Loading Scene ----> Close ");
+        // A start that uncovers by another road than the hall's or a level's entry ends its burst here at the latest.
+        AssetMemory.EndBurst();
+        // The start's warm-up makes the sounds no first screen plays from now on.
+        Art.Audio.SoundBank.FirstScreenUncovered();
         EventManager.Instance.DispatchNotice("NOTICE_LOADING_FINISH", null);
         if (_waitForRefresh is not null)
             Timer.RegisterOnComplete(0.8f, () => { var w = _waitForRefresh; _waitForRefresh = null; w?.Invoke(); }, this, false);

@@ -47,6 +47,8 @@ public partial class GameFacade
                 Open(controller, enterData);
                 PathPool.Instance.DropUnclaimed();
                 Timer.RegisterOnComplete(0.2f, () => finishCal?.Invoke());
+                // The loading screen now waits: a start straight into a level has its garbage collected meanwhile.
+                AssetMemory.EndBurst();
             });
         }));
     }

@@ -149,6 +149,8 @@ public partial class HallFacade
             {
                 PreLoadHallUI();
                 Framework.Timers.Timer.Register(FinishDelaySeconds, finish);
+                // The loading screen now waits with nothing to do: the start's garbage is collected meanwhile.
+                AssetMemory.EndBurst();
             }));
         })));
     }

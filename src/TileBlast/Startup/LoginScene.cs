@@ -85,6 +85,8 @@ public sealed class LoginScene : ViewComponent
         }
         if (PlayerPrefs.GetInt(VmConst.KEY_IS_FIRST_TIME, 1) == 1)
         {
+            // The start now waits for the player's answer: its burst of memory need not wait with it.
+            AssetMemory.EndBurst();
             PlatformHelper.ShowPolicyAlert();
             return;
         }

@@ -87,21 +87,41 @@ public static class SoundBank
         return making.Value;
     }
 
+    private static readonly TaskCompletionSource FirstScreen = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The loading screen has uncovered the first screen: a warm-up that waits for it goes on.</summary>
+    public static void FirstScreenUncovered() => FirstScreen.TrySetResult();
+
     /// <summary>
-    /// Starts synthesising on one worker thread, in the order the game first needs them: the hall's music, the
-    /// level's music, then the effects the hall and the level load on every entry — so that no first blast or first
-    /// level waits for its sound, and the start-up's own frames keep the other cores. The other effects and loops
-    /// (an obstacle's, a window's) are made when first asked for: a sound no screen plays holds no memory.
+    /// Starts synthesising on one worker thread, in the order the game first needs them: the first screen's music
+    /// (the hall's, or the level's for a start into a level), the other music, then the effects the hall and the
+    /// level load on every entry — so that no first blast or first level waits for its sound, and the start-up's own
+    /// frames keep the other cores. The other effects and loops (an obstacle's, a window's) are made when first asked
+    /// for: a sound no screen plays holds no memory.
     /// </summary>
-    public static Task Prewarm() => Task.Run(() =>
+    /// <param name="level">The start opens a level: its music comes first.</param>
+    /// <param name="afterFirstScreen">
+    /// Only the first music is made before the first screen is uncovered (see <see cref="FirstScreenUncovered"/>):
+    /// the rest is heard at the earliest a second or so later, and made meanwhile it took a core from the start's
+    /// own frames (a third of the machine on three cores) while the player waited.
+    /// </param>
+    public static Task Prewarm(bool level = false, bool afterFirstScreen = false)
+    {
+        string[] music = level ? [Framework.VmConst.GAMEPLAY_MUSIC, Framework.VmConst.BACKGROUND_MUSIC] : [Framework.VmConst.BACKGROUND_MUSIC, Framework.VmConst.GAMEPLAY_MUSIC];
+        var rest = music.Skip(1).Concat(LevelPreloadTables._commonSound).Concat(LevelPreloadTables._hallCommonSound).Concat(LevelPreloadTables._gameCommonSound);
+        var first = Task.Run(() => MakeAll(music.Take(1)));
+        var ready = afterFirstScreen ? Task.WhenAll(first, FirstScreen.Task) : first;
+        return ready.ContinueWith(_ => MakeAll(rest), TaskScheduler.Default);
+    }
+
+    private static void MakeAll(IEnumerable<string> names)
     {
         try
         {
-            foreach (var n in new[] { "music/map1", "music/gameplay1" }.Concat(LevelPreloadTables._commonSound)
-                         .Concat(LevelPreloadTables._hallCommonSound).Concat(LevelPreloadTables._gameCommonSound)) Get(n);
+            foreach (var n in names) Get(n);
         }
         catch (Exception e) { Log.Error("sound: synthesis failed: " + e.Message); }
-    });
+    }
 
     /// <summary>
     /// In the window a preload does not wait for synthesis: its clips are made on workers and the preload finishes on
