@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using Raylib_cs;
 using TileBlast.Engine.Controls;
 using TileBlast.Engine.Core;
@@ -461,26 +458,7 @@ public sealed unsafe class RaylibBackend : IBackend
             ref var o = ref _vertices[_vertexCount++];
             o.X = v.Position.X; o.Y = v.Position.Y;
             o.U = v.Uv.X; o.V = _flipV ? 1 - v.Uv.Y : v.Uv.Y * _vScale;
-            o.Rgba = Pack(v.Color);
-        }
-
-        /// <summary>
-        /// A colour as four bytes, red in the lowest: what <see cref="Color.ToBytes"/> makes of it (each channel
-        /// clamped to [0, 1], scaled to 255 and rounded to the nearest, an even one on a tie), all four channels at once.
-        /// </summary>
-        internal static uint Pack(in Color c)
-        {
-            if (!Sse41.IsSupported)
-            {
-                var (r, g, b, a) = c.ToBytes();
-                return r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
-            }
-            var v = Vector128.LoadUnsafe(ref Unsafe.As<Color, float>(ref Unsafe.AsRef(in c)));
-            // The processor's max gives its second operand when the first is not a number: such a channel ends as 0, as ToBytes's does.
-            v = Sse.Min(Sse.Max(v, Vector128<float>.Zero), Vector128.Create(1f));
-            var n = Sse2.ConvertToVector128Int32(Sse41.RoundToNearestInteger(Sse.Multiply(v, Vector128.Create(255f))));
-            var bytes = Sse2.PackUnsignedSaturate(Sse2.PackSignedSaturate(n, n), Sse2.PackSignedSaturate(n, n));
-            return bytes.AsUInt32().ToScalar();
+            o.Rgba = v.Color.ToRgba32();
         }
 
         /// <summary>Draws everything recorded since the last flush: one upload of the vertices, then the commands in order.</summary>

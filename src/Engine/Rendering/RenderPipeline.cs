@@ -211,8 +211,9 @@ public static class RenderPipeline
     /// Asks the processor to fetch a renderer about to be drawn, with its object and transform, into its cache. A
     /// frame starts with little of the scene in the cache (the graphics driver's threads share these cores and
     /// work through their own memory between frames), and drawing would wait for each renderer's memory in turn;
-    /// fetched ahead in one tight pass, the loads overlap. A hint only: a prefetch reads no value and cannot fault,
-    /// so an object the collector has moved since costs nothing but a wasted fetch.
+    /// fetched ahead in one tight pass, the loads overlap. The lines are hints only: a prefetch reads no value and
+    /// cannot fault, so lines past a small object's end, or an object the collector has moved since, cost nothing
+    /// but a wasted fetch.
     /// </summary>
     private static unsafe void Prefetch(Renderer r)
     {
