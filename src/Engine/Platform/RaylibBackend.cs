@@ -460,8 +460,7 @@ public sealed unsafe class RaylibBackend : IBackend
             ref var o = ref _vertices[_vertexCount++];
             o.X = v.Position.X; o.Y = v.Position.Y;
             o.U = v.Uv.X; o.V = _flipV ? 1 - v.Uv.Y : v.Uv.Y * _vScale;
-            var (r, g, b, a) = v.Color.ToBytes();
-            o.Rgba = r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
+            o.Rgba = v.Color.ToRgba32();
         }
 
         /// <summary>Draws everything recorded since the last flush: one upload of the vertices, then the commands in order.</summary>

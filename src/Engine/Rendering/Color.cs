@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace TileBlast.Engine.Rendering;
 
@@ -31,6 +33,25 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public (byte R, byte G, byte B, byte A) ToBytes() =>
         ((byte)Math.Round(Math.Clamp(R, 0, 1) * 255), (byte)Math.Round(Math.Clamp(G, 0, 1) * 255),
          (byte)Math.Round(Math.Clamp(B, 0, 1) * 255), (byte)Math.Round(Math.Clamp(A, 0, 1) * 255));
+
+    /// <summary>
+    /// The bytes of <see cref="ToBytes"/> in one word, red in the lowest (a vertex colour): all four channels are
+    /// clamped, scaled and rounded (to the nearest, an even one on a tie) at once.
+    /// </summary>
+    internal uint ToRgba32()
+    {
+        if (!Sse41.IsSupported)
+        {
+            var (r, g, b, a) = ToBytes();
+            return r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
+        }
+        var v = Vector128.Create(R, G, B, A);
+        // The processor's max gives its second operand when the first is not a number: such a channel ends as 0, as in ToBytes.
+        v = Sse.Min(Sse.Max(v, Vector128<float>.Zero), Vector128.Create(1f));
+        var n = Sse2.ConvertToVector128Int32(Sse41.RoundToNearestInteger(Sse.Multiply(v, Vector128.Create(255f))));
+        var words = Sse2.PackSignedSaturate(n, n);
+        return Sse2.PackUnsignedSaturate(words, words).AsUInt32().ToScalar();
+    }
 
     /// <summary>Parses "#RRGGBB", "#RRGGBBAA" (the hash optional); false for anything else.</summary>
     public static bool TryParseHtml(string text, out Color color)

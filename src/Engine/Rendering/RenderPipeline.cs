@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.UI;
 
@@ -140,6 +142,12 @@ public static class RenderPipeline
 
     private static void DrawWorld(IRenderDevice device, Projection projection, Camera? cam, float w, float h)
     {
+        for (var i = 0; i < _worldCount; i++)
+        {
+            ref var e = ref _world[_worldOrder[i]];
+            if (e.Renderer is { } r) Prefetch(r);
+            else if (e.Canvas is { } pass && cam is not null && pass.Canvas.EventCamera == cam) Prefetch(pass);
+        }
         Batcher.Begin(device, w, h);
         // Renderers under one world clip follow each other: its pixel rectangle is worked out once for them.
         WorldClip? lastClip = null;
@@ -175,6 +183,7 @@ public static class RenderPipeline
         foreach (var p in Passes) if (p.Canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay || p.Canvas.EventCamera is null) Overlays.Add(p);
         if (Overlays.Count == 0) return;
         Overlays.Sort(OverlaySort);
+        foreach (var p in Overlays) Prefetch(p);
         Batcher.Begin(device, device.ScreenWidth, device.ScreenHeight);
         foreach (var p in Overlays) DrawPass(p);
         Batcher.Submit();
@@ -189,6 +198,35 @@ public static class RenderPipeline
             var clip = node >= 0 ? _clipOf[node] : -1;
             Batcher.BeginEntry(clip >= 0 ? Clips[clip] : null);
             Draw(r);
+        }
+    }
+
+    private static void Prefetch(CanvasPass pass)
+    {
+        var items = pass.Items;
+        for (var i = 0; i < items.Count; i++) Prefetch(items[i].R);
+    }
+
+    /// <summary>
+    /// Asks the processor to fetch a renderer about to be drawn, with its object and transform, into its cache. A
+    /// frame starts with little of the scene in the cache (the graphics driver's threads share these cores and
+    /// work through their own memory between frames), and drawing would wait for each renderer's memory in turn;
+    /// fetched ahead in one tight pass, the loads overlap. The lines are hints only: a prefetch reads no value and
+    /// cannot fault, so lines past a small object's end, or an object the collector has moved since, cost nothing
+    /// but a wasted fetch.
+    /// </summary>
+    private static unsafe void Prefetch(Renderer r)
+    {
+        if (!Sse.IsSupported) return;
+        Lines(r, 6);
+        if (r._gameObject is not { } go) return;
+        Lines(go, 2);
+        Lines(go.Transform, 4);
+
+        static void Lines(object o, int lines)
+        {
+            var at = (byte*)Unsafe.As<object, nint>(ref o);
+            for (var k = 0; k < lines; k++) Sse.Prefetch0(at + k * 64);
         }
     }
 

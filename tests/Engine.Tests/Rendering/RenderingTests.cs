@@ -309,6 +309,20 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void A_vertex_colour_word_holds_the_bytes_of_the_colour_at_every_edge()
+    {
+        // Ties of rounding (k + 0.5) / 255 both ways, the ends, outside [0, 1], negative zero and not-a-number.
+        var channels = new List<float> { 0, -0f, 1, -1, 2, 1e-9f, 0.999999f, float.NaN, float.PositiveInfinity, float.NegativeInfinity };
+        for (var k = 0; k < 255; k++) channels.AddRange([(k + 0.5f) / 255, MathF.BitDecrement((k + 0.5f) / 255), MathF.BitIncrement((k + 0.5f) / 255), k / 255f]);
+        for (var i = 0; i < channels.Count; i++)
+        {
+            var c = new Color(channels[i], channels[(i + 7) % channels.Count], channels[(i + 13) % channels.Count], channels[(i + 29) % channels.Count]);
+            var (r, g, b, a) = c.ToBytes();
+            Assert.Equal(r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24, c.ToRgba32());
+        }
+    }
+
+    [Fact]
     public void The_draw_call_counter_splits_full_batches_and_restarts_after_a_scissor()
     {
         var counter = new DrawCallCounter();
