@@ -405,11 +405,29 @@ public sealed unsafe class RaylibBackend : IBackend
 
         public void DrawQuads(Texture2D texture, ReadOnlySpan<QuadVertex> corners, BlendMode blend)
         {
-            var restores = texture.Restore is not null;
-            for (var v = 0; v + 3 < corners.Length; v += 4)
+            if (texture.Restore is not null)
             {
-                StartQuad(texture, blend, restores ? Reach(texture, corners[v], corners[v + 1], corners[v + 2], corners[v + 3]) : 0);
-                Put(corners[v]); Put(corners[v + 1]); Put(corners[v + 2]); Put(corners[v + 3]);
+                // Each quad may reach further down its page, which then grows first.
+                for (var v = 0; v + 3 < corners.Length; v += 4)
+                {
+                    StartQuad(texture, blend, Reach(texture, corners[v], corners[v + 1], corners[v + 2], corners[v + 3]));
+                    Put(corners[v]); Put(corners[v + 1]); Put(corners[v + 2]); Put(corners[v + 3]);
+                }
+                return;
+            }
+            var at = 0;
+            while (at + 3 < corners.Length)
+            {
+                StartQuad(texture, blend, 0);
+                // The quads after it have its texture and blend mode: they join its batch at once while the batch,
+                // the vertex buffer and the call being counted have room, as StartQuad would let each of them.
+                var quads = Math.Min((corners.Length - at) / 4, 1 + Math.Min(Math.Min(_counter.Room, DrawCallCounter.BatchQuadLimit - 1 - _batchQuads),
+                    (_vertices.Length - _vertexCount - 4) / 4));
+                _counter.Join(quads - 1);
+                _commands[_commandCount - 1].Quads += quads - 1;
+                _batchQuads += quads - 1;
+                var end = at + quads * 4;
+                for (; at < end; at++) Put(corners[at]);
             }
         }
 

@@ -199,11 +199,64 @@ internal sealed class QuadBatcher : IRenderDevice
             var size = Math.Max(n, _keys.Length * 2);
             _keys = new long[size]; _order = new int[size];
         }
-        PrepareGrid();
         // Depth: a run must come after every earlier run it overlaps; one of the same texture may share its depth.
-        // Earlier runs are found through the cells of the grid they touch, so each run is tested only against its
-        // neighbours; a crowded cell is not searched to the end but taken as overlapping (a deeper run, never a
-        // wrong order).
+        if (n <= CellScanLimit) DepthsByPairs(n);
+        else DepthsByGrid(n);
+        Array.Sort(_keys, _order, 0, n);
+        var currentScissor = -1;
+        for (var k = 0; k < n; k++)
+        {
+            ref var r = ref _runs[_order[k]];
+            if (r.Scissor != currentScissor)
+            {
+                if (r.Scissor < 0) _target.ClearScissor();
+                else
+                {
+                    var c = _scissors[r.Scissor];
+                    _target.SetScissor((int)MathF.Floor(c.X0), (int)MathF.Floor(c.Y0), (int)MathF.Ceiling(c.X1 - c.X0), (int)MathF.Ceiling(c.Y1 - c.Y0));
+                }
+                currentScissor = r.Scissor;
+            }
+            _target.DrawQuads(r.Texture, _verts.AsSpan(r.Start * 4, r.Count * 4), r.Blend);
+        }
+        if (currentScissor >= 0) _target.ClearScissor();
+        _runCount = 0;
+        _quads = 0;
+    }
+
+    /// <summary>
+    /// Depths of a pass with few runs: each run tested against every earlier one. No cell of the grid could hold
+    /// more runs than its scan limit here, so the grid would find the very same depths, only at more cost (a long
+    /// run of glyphs or a full-screen quad touches hundreds of cells).
+    /// </summary>
+    private void DepthsByPairs(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            ref var r = ref _runs[i];
+            var depth = 0;
+            for (var j = 0; j < i; j++)
+            {
+                ref var o = ref _runs[j];
+                if (o.Depth + 1 <= depth) continue;
+                if (o.X1 <= r.X0 || o.X0 >= r.X1 || o.Y1 <= r.Y0 || o.Y0 >= r.Y1) continue;
+                var same = o.Texture == r.Texture && o.Blend == r.Blend && o.Scissor == r.Scissor;
+                var need = same ? o.Depth : o.Depth + 1;
+                if (need > depth) depth = need;
+            }
+            r.Depth = depth;
+            Key(i, depth);
+        }
+    }
+
+    /// <summary>
+    /// Depths of a pass with many runs: earlier runs are found through the cells of the grid they touch, so each
+    /// run is tested only against its neighbours; a crowded cell is not searched to the end but taken as
+    /// overlapping (a deeper run, never a wrong order).
+    /// </summary>
+    private void DepthsByGrid(int n)
+    {
+        PrepareGrid();
         for (var i = 0; i < n; i++)
         {
             ref var r = ref _runs[i];
@@ -237,30 +290,17 @@ internal sealed class QuadBatcher : IRenderDevice
                     _cellHead[cell] = _links++;
                     if (depth > _cellMaxDepth[cell]) _cellMaxDepth[cell] = depth;
                 }
-            var ko = KeyOrder(r.Texture, r.Blend, r.Scissor);
-            _keys[i] = ((long)depth << 40) | ((long)Math.Min(ko, 0xFFFFF) << 20) | (long)i;
-            _order[i] = i;
+            Key(i, depth);
         }
-        Array.Sort(_keys, _order, 0, n);
-        var currentScissor = -1;
-        for (var k = 0; k < n; k++)
-        {
-            ref var r = ref _runs[_order[k]];
-            if (r.Scissor != currentScissor)
-            {
-                if (r.Scissor < 0) _target.ClearScissor();
-                else
-                {
-                    var c = _scissors[r.Scissor];
-                    _target.SetScissor((int)MathF.Floor(c.X0), (int)MathF.Floor(c.Y0), (int)MathF.Ceiling(c.X1 - c.X0), (int)MathF.Ceiling(c.Y1 - c.Y0));
-                }
-                currentScissor = r.Scissor;
-            }
-            _target.DrawQuads(r.Texture, _verts.AsSpan(r.Start * 4, r.Count * 4), r.Blend);
-        }
-        if (currentScissor >= 0) _target.ClearScissor();
-        _runCount = 0;
-        _quads = 0;
+    }
+
+    /// <summary>The sort key of run <paramref name="i"/>: its depth, then the first-seen rank of its texture, blend and scissor, then its place.</summary>
+    private void Key(int i, int depth)
+    {
+        ref var r = ref _runs[i];
+        var ko = KeyOrder(r.Texture, r.Blend, r.Scissor);
+        _keys[i] = ((long)depth << 40) | ((long)Math.Min(ko, 0xFFFFF) << 20) | (long)i;
+        _order[i] = i;
     }
 
     /// <summary>The first-seen rank of a texture, blend and scissor in this pass (runs of one depth sort by it).</summary>

@@ -103,6 +103,16 @@ public sealed class DrawCallCounter
         return fresh;
     }
 
+    /// <summary>Quads of the texture and blend mode of the last one that may still join its call before the batch fills.</summary>
+    internal int Room => BatchQuadLimit - 1 - _pending;
+
+    /// <summary>Counts <paramref name="quads"/> more quads of the last one's texture and blend mode, at most <see cref="Room"/>: none starts a call.</summary>
+    internal void Join(int quads)
+    {
+        _pending += quads;
+        Quads += quads;
+    }
+
     /// <summary>The batch was drawn (scissor or target change): the next quad starts a call.</summary>
     public void Break() { _texture = null; _pending = 0; }
 }

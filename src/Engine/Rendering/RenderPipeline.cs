@@ -34,6 +34,8 @@ public static class RenderPipeline
     {
         public Canvas Canvas = null!;
         public Projection Projection;
+        /// <summary>The canvas's event camera this frame (asked once: it walks up the canvas's parents).</summary>
+        public Camera? Camera;
         public int Hierarchy;
         /// <summary>The pass of the canvas this one is nested in (its projection is that one's), or -1 for a root canvas.</summary>
         public int Parent;
@@ -146,7 +148,7 @@ public static class RenderPipeline
         {
             ref var e = ref _world[_worldOrder[i]];
             if (e.Renderer is { } r) Prefetch(r);
-            else if (e.Canvas is { } pass && cam is not null && pass.Canvas.EventCamera == cam) Prefetch(pass);
+            else if (e.Canvas is { } pass && cam is not null && pass.Camera == cam) Prefetch(pass);
         }
         Batcher.Begin(device, w, h);
         // Renderers under one world clip follow each other: its pixel rectangle is worked out once for them.
@@ -157,7 +159,7 @@ public static class RenderPipeline
             ref var e = ref _world[_worldOrder[i]];
             if (e.Canvas is { } pass)
             {
-                if (cam is null || pass.Canvas.EventCamera != cam) continue;
+                if (cam is null || pass.Camera != cam) continue;
                 DrawPass(pass);
                 continue;
             }
@@ -180,7 +182,7 @@ public static class RenderPipeline
     private static void DrawOverlays(IRenderDevice device)
     {
         Overlays.Clear();
-        foreach (var p in Passes) if (p.Canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay || p.Canvas.EventCamera is null) Overlays.Add(p);
+        foreach (var p in Passes) if (p.Canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay || p.Camera is null) Overlays.Add(p);
         if (Overlays.Count == 0) return;
         Overlays.Sort(OverlaySort);
         foreach (var p in Overlays) Prefetch(p);
@@ -192,7 +194,7 @@ public static class RenderPipeline
     private static void DrawPass(CanvasPass pass)
     {
         RenderContext.Current = pass.Projection;
-        RenderContext.Camera = pass.Canvas.EventCamera;
+        RenderContext.Camera = pass.Camera;
         foreach (var (r, node) in pass.Items)
         {
             var clip = node >= 0 ? _clipOf[node] : -1;
@@ -247,7 +249,12 @@ public static class RenderPipeline
         for (var i = 0; i < Passes.Count; i++)
         {
             var p = Passes[i];
-            p.Projection = p.Parent < 0 ? p.Canvas.PlaceForFrame() : Passes[p.Parent].Projection;
+            if (p.Parent < 0) p.Projection = p.Canvas.PlaceForFrame(out p.Camera);
+            else
+            {
+                p.Projection = Passes[p.Parent].Projection;
+                p.Camera = p.Canvas.EventCamera;
+            }
         }
         // Layout only after something it reads changed; a layout that moves things runs again the next frame.
         var seen = (LayoutVersion, SceneManager.DrawOrderVersion);
@@ -369,6 +376,7 @@ public static class RenderPipeline
         else p = new CanvasPass();
         p.Canvas = canvas;
         p.Projection = default;
+        p.Camera = null;
         p.Parent = parent;
         p.Hierarchy = hier;
         Passes.Add(p);

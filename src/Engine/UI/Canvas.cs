@@ -83,9 +83,13 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Fits a root canvas to the screen and its camera; gives the projection its graphics are drawn with.</summary>
-    internal Projection PlaceForFrame()
+    internal Projection PlaceForFrame() => PlaceForFrame(out _);
+
+    /// <inheritdoc cref="PlaceForFrame()"/>
+    /// <param name="cam">The canvas's event camera, which the projection was made for.</param>
+    internal Projection PlaceForFrame(out Camera? cam)
     {
-        var cam = EventCamera;
+        cam = EventCamera;
         int w = Screen.Width, h = Screen.Height;
         if (Transform is RectTransform rt && Transform.Parent is null)
         {

@@ -88,6 +88,7 @@ public sealed class RenderingTests : IDisposable
     [InlineData(1, 300)]
     [InlineData(2, 300)]
     [InlineData(3, 1500)]
+    [InlineData(4, 40)]
     public void Merged_batches_keep_every_overlapping_pair_of_quads_in_submission_order(int seed, int count)
     {
         // Quads of three textures scattered and stacked at random: batching may regroup them, but wherever two
