@@ -287,9 +287,11 @@ public static class RenderPipeline
         _walkedMain = Camera.Main;
         _walked = true;
         _collected = false;
+        var lastCount = _worldCount;
         _worldCount = 0;
         _hierarchy = 0;
-        foreach (var p in Passes) { p.Items.Clear(); PassPool.Add(p); }
+        // A pooled pass keeps no canvas: a closed scene's canvas would keep its whole tree alive.
+        foreach (var p in Passes) { p.Items.Clear(); p.Canvas = null!; PassPool.Add(p); }
         Passes.Clear();
         ClipNodes.Clear();
         LayoutObjects.Clear();
@@ -297,6 +299,9 @@ public static class RenderPipeline
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], -1, -1, null);
         roots = SceneManager.PersistentScene.RootObjects;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], -1, -1, null);
+        // The entries past this walk's end still name the renderers (and clips) of the last, longer walk: let them go,
+        // or a closed scene stays reachable through them until a later walk happens to reach as far.
+        if (lastCount > _worldCount) Array.Clear(_world, _worldCount, lastCount - _worldCount);
         if (_worldOrder.Length < _worldCount) { _worldOrder = new int[_world.Length]; _worldKeys = new long[_world.Length]; }
         // One key per entry: layer (3 bits), order (32 bits, biased), hierarchy (28 bits); a primitive sort allocates nothing.
         for (var i = 0; i < _worldCount; i++)
@@ -417,6 +422,7 @@ public static class RenderPipeline
     /// <summary>Forgets what the last frame collected (tests).</summary>
     internal static void Reset()
     {
+        Array.Clear(_world, 0, _worldCount);
         _worldCount = 0;
         Passes.Clear();
         Clips.Clear();

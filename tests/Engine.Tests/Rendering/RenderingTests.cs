@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.Testing;
@@ -60,6 +61,34 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal((330f, 367.5f), (edge.Y0, edge.Y1));
         var free = device.Quads.Single(q => q.Texture.Name == "free");
         Assert.Equal((67.5f, 142.5f), (free.Y0, free.Y1));
+    }
+
+    [Fact]
+    public void A_destroyed_board_and_canvas_are_not_kept_alive_by_the_draw_list_of_a_smaller_scene_drawn_after_them()
+    {
+        var gone = DrawThenDestroyBoardAndCanvas();
+        // The next scene walks fewer world renderers and canvases than the destroyed one did.
+        Sprite("next", Vector2.Zero);
+        new RecordingDevice().Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(new[] { false, false, false }, gone.Select(w => w.IsAlive));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference[] DrawThenDestroyBoardAndCanvas()
+    {
+        var board = new GameObject("board");
+        board.AddComponent<WorldClip>().LocalRect = new Rect(-2, -2, 4, 4);
+        for (var i = 0; i < 8; i++) Sprite("cell" + i, new Vector2(i % 3, i / 3), parent: board.Transform);
+        var canvas = UiFixture.Canvas();
+        UiFixture.Image(canvas.Transform, "panel", Vector2.Zero, new Vector2(100, 100));
+        new RecordingDevice().Frame();
+        var gone = new[] { new WeakReference(board), new WeakReference(board.Transform.GetChild(7).GameObject), new WeakReference(canvas.GameObject) };
+        GameObject.Destroy(board);
+        GameObject.Destroy(canvas.GameObject);
+        return gone;
     }
 
     [Fact]
