@@ -14,7 +14,7 @@ public readonly record struct ClipRect(float X0, float Y0, float X1, float Y1)
 /// <summary>
 /// Records the quads of a pass (each renderer an entry, in draw order), then sends them to the device grouped
 /// by texture wherever the order allows: consecutive quads of one texture form a run whichever renderers they
-/// come from, and a run may move earlier past runs of other textures that do not overlap it. Quads outside the clip are dropped; screen-aligned quads are cut to the clip on the CPU (so
+/// come from, and a run may move earlier or later past runs of other textures that it does not overlap. Quads outside the clip are dropped; screen-aligned quads are cut to the clip on the CPU (so
 /// masked lists still batch); other quads under a clip fall back to the device's scissor.
 /// </summary>
 internal sealed class QuadBatcher : IRenderDevice
@@ -27,11 +27,13 @@ internal sealed class QuadBatcher : IRenderDevice
         public int Start, Count;
         public float X0, Y0, X1, Y1;
         public int Depth;
+        /// <summary>First-seen rank of its texture, blend and scissor in the pass.</summary>
+        public int Key;
     }
 
     /// <summary>Side of a cell of the grid that finds the earlier runs a run may overlap, in pixels.</summary>
     private const float CellSize = 32;
-    /// <summary>Earlier runs searched in one cell before the cell is taken as overlapping.</summary>
+    /// <summary>Earlier runs searched in one cell before the cell is taken as overlapping; also the most runs a pass orders pair by pair (64 at most: a bit each).</summary>
     private const int CellScanLimit = 48;
 
     private QuadVertex[] _verts = new QuadVertex[4096];
@@ -39,6 +41,8 @@ internal sealed class QuadBatcher : IRenderDevice
     private Run[] _runs = new Run[512];
     private int _runCount;
     private long[] _keys = new long[512];
+    /// <summary>Per run of a pass of few runs, the earlier runs it overlaps (one bit each); per texture, blend and scissor, its runs not yet drawn.</summary>
+    private ulong[] _after = new ulong[64], _keyRuns = new ulong[64];
     private int[] _order = new int[512];
     private readonly List<ClipRect> _scissors = new();
     private (Texture2D Texture, BlendMode Blend, int Scissor)[] _keyList = new (Texture2D, BlendMode, int)[64];
@@ -199,10 +203,13 @@ internal sealed class QuadBatcher : IRenderDevice
             var size = Math.Max(n, _keys.Length * 2);
             _keys = new long[size]; _order = new int[size];
         }
-        // Depth: a run must come after every earlier run it overlaps; one of the same texture may share its depth.
-        if (n <= CellScanLimit) DepthsByPairs(n);
-        else DepthsByGrid(n);
-        Array.Sort(_keys, _order, 0, n);
+        if (n <= CellScanLimit) OrderByPairs(n);
+        else
+        {
+            // Depth: a run must come after every earlier run it overlaps; one of the same texture may share its depth.
+            DepthsByGrid(n);
+            Array.Sort(_keys, _order, 0, n);
+        }
         var currentScissor = -1;
         for (var k = 0; k < n; k++)
         {
@@ -225,27 +232,64 @@ internal sealed class QuadBatcher : IRenderDevice
     }
 
     /// <summary>
-    /// Depths of a pass with few runs: each run tested against every earlier one. No cell of the grid could hold
-    /// more runs than its scan limit here, so the grid would find the very same depths, only at more cost (a long
-    /// run of glyphs or a full-screen quad touches hundreds of cells).
+    /// Order of a pass with few runs (at most 64, one bit each): each run tested against every earlier one for the
+    /// runs it must follow, then drawn one texture at a time. Whenever the texture being drawn has no more runs
+    /// free to go, the next is the one whose runs are all free to go (it will not come back), else the one with the
+    /// most free runs. Unlike sorting by depth, this may hold a run back past later runs it does not overlap, so
+    /// that it joins a later run of its texture.
     /// </summary>
-    private void DepthsByPairs(int n)
+    private void OrderByPairs(int n)
     {
+        if (_after.Length < n) _after = new ulong[Math.Max(n, _after.Length * 2)];
         for (var i = 0; i < n; i++)
         {
             ref var r = ref _runs[i];
-            var depth = 0;
+            var after = 0UL;
             for (var j = 0; j < i; j++)
             {
                 ref var o = ref _runs[j];
-                if (o.Depth + 1 <= depth) continue;
                 if (o.X1 <= r.X0 || o.X0 >= r.X1 || o.Y1 <= r.Y0 || o.Y0 >= r.Y1) continue;
-                var same = o.Texture == r.Texture && o.Blend == r.Blend && o.Scissor == r.Scissor;
-                var need = same ? o.Depth : o.Depth + 1;
-                if (need > depth) depth = need;
+                after |= 1UL << j;
             }
-            r.Depth = depth;
-            Key(i, depth);
+            _after[i] = after;
+            r.Key = KeyOrder(r.Texture, r.Blend, r.Scissor);
+            if (_keyRuns.Length < _keyCount) Array.Resize(ref _keyRuns, Math.Max(_keyCount, _keyRuns.Length * 2));
+            _keyRuns[r.Key] |= 1UL << i;
+        }
+        var drawn = 0UL;
+        var k = 0;
+        while (k < n)
+        {
+            var free = 0UL;
+            for (var i = 0; i < n; i++)
+                if ((drawn & (1UL << i)) == 0 && (_after[i] & ~drawn) == 0) free |= 1UL << i;
+            int best = -1, bestFree = 0;
+            var bestAll = false;
+            for (var key = 0; key < _keyCount; key++)
+            {
+                var runs = _keyRuns[key];
+                var ready = runs & free;
+                if (ready == 0) continue;
+                var all = ready == runs;
+                var count = BitOperations.PopCount(ready);
+                // Ties go to the texture of the earliest free run.
+                if (best < 0 || (all && !bestAll) || (all == bestAll && (count > bestFree
+                    || (count == bestFree && BitOperations.TrailingZeroCount(ready) < BitOperations.TrailingZeroCount(_keyRuns[best] & free)))))
+                {
+                    best = key; bestFree = count; bestAll = all;
+                }
+            }
+            // Its runs in submission order: one that must follow another of them comes free once that one is drawn.
+            var left = _keyRuns[best];
+            for (var rest = left; rest != 0; rest &= rest - 1)
+            {
+                var i = BitOperations.TrailingZeroCount(rest);
+                if ((_after[i] & ~drawn) != 0) continue;
+                drawn |= 1UL << i;
+                left &= ~(1UL << i);
+                _order[k++] = i;
+            }
+            _keyRuns[best] = left;
         }
     }
 

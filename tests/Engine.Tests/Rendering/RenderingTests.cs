@@ -113,6 +113,24 @@ public sealed class RenderingTests : IDisposable
         Assert.True(b1 >= 0 && a2 > b1, $"b1 at {b1}, a2 at {a2}");
     }
 
+    [Fact]
+    public void Batching_holds_a_run_back_when_that_joins_it_to_a_later_run_of_its_texture()
+    {
+        var a = UiFixture.Texture("A"); var b = UiFixture.Texture("B"); var c = UiFixture.Texture("C");
+        var canvas = UiFixture.Canvas();
+        UiFixture.Image(canvas.Transform, "a1", new Vector2(-200, 0), new Vector2(100, 100), a);
+        UiFixture.Image(canvas.Transform, "b1", new Vector2(100, 0), new Vector2(100, 100), b);
+        UiFixture.Image(canvas.Transform, "c1", new Vector2(-150, 0), new Vector2(100, 100), c); // over a1
+        UiFixture.Image(canvas.Transform, "a2", new Vector2(150, 0), new Vector2(100, 100), a);  // over b1
+
+        var device = new RecordingDevice();
+        device.Frame();
+
+        // Drawing b1 first lets a1 and a2 share a call; c1 still follows a1.
+        Assert.Equal(new[] { "B", "A", "C" }, device.TextureRuns());
+        Assert.Equal(3, device.LastFrameDrawCalls);
+    }
+
     [Theory]
     [InlineData(1, 300)]
     [InlineData(2, 300)]
