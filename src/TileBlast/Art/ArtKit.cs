@@ -104,19 +104,24 @@ public static class ArtKit
         lock (Gate) return Atlases.GetValueOrDefault(ResourcePath.Normalize(tag));
     }
 
+    /// <summary>The families whose pages leave the device at every scene switch (see <see cref="LetScenePagesGo"/>).</summary>
+    private static readonly string[] LeaveAtSwitches = { ArtCatalogue.Game, ArtCatalogue.Backgrounds };
+
     /// <summary>
-    /// A scene switch: the board family's pages leave the device, to come back only as far down as the next scene
-    /// draws them (made again from the painted cache; their sprites stay valid). A level uses a part of the board's
-    /// sprites, a different part from level to level, and the pages otherwise hold the union of them all. Pages
+    /// A scene switch: the board family's pages and the backgrounds leave the device, to come back only as far down
+    /// as the next scene draws them (made again from the painted cache; their sprites stay valid). A level uses a
+    /// part of the board's sprites, a different part from level to level, and the pages otherwise hold the union of
+    /// them all; a scene draws its own backgrounds, and the hall's would otherwise stay through every level. Pages
     /// that no scene has drawn yet keep their sprites until the new scene has drawn its first frames (see
     /// <see cref="LetUndrawnPagesGo"/>): the families unpacked at start for the hall are drawn by it only after
     /// the first switch, and letting them go here would unpack them a second time while the player waits.
     /// </summary>
-    public static void LetBoardPagesGo()
+    public static void LetScenePagesGo()
     {
-        if (Resident(ArtCatalogue.Game) is not { } board) return;
-        foreach (var page in board.Pages)
-            if (page.Restore is not null) Graphics.Device.ReleaseTexture(page);
+        foreach (var family in LeaveAtSwitches)
+            if (Resident(family) is { } atlas)
+                foreach (var page in atlas.Pages)
+                    if (page.Restore is not null) Graphics.Device.ReleaseTexture(page);
     }
 
     /// <summary>
@@ -213,9 +218,11 @@ public static class ArtKit
         {
             var sw = Stopwatch.StartNew();
             var entries = EntriesOf(key);
-            var size = key is ArtCatalogue.Game or ArtCatalogue.Backgrounds ? 2048 : 1024;
+            var size = key is ArtCatalogue.Game ? 2048 : 1024;
             var packed = entries.DistinctBy(e => e.Name, StringComparer.OrdinalIgnoreCase).Select(e => (e.Width, e.Height)).ToList();
-            var width = SpriteAtlas.SnugPageWidth(packed, size, Gutter);
+            // A scene draws one or two backgrounds of the family: each gets a page of its own (the smaller ones fit
+            // below), so that the device holds only the ones drawn.
+            var width = key == ArtCatalogue.Backgrounds ? packed.Max(p => p.Width) + Gutter * 2 : SpriteAtlas.SnugPageWidth(packed, size, Gutter);
             var atlas = new SpriteAtlas(key, size, Gutter, width);
             void Pack(SpriteAtlas into, int i, ReadOnlySpan<byte> pixels)
             {
@@ -240,9 +247,10 @@ public static class ArtKit
                 for (var i = 0; i < entries.Length; i++) Pack(atlas, i, painted[i]);
             }
             // The board's pages are large and a level draws only part of them: they go to the device only as far
-            // down as drawn. The other families' pages are drawn nearly whole by the screens that use them.
+            // down as drawn, as do the backgrounds' (a smaller picture below one is drawn only by its own screen).
+            // The other families' pages are drawn nearly whole by the screens that use them.
             // Every family's pages can make their pixels again, so that pages no scene draws need not stay in memory.
-            atlas.RestoreWith((names, give) => Repaint(key, entries, names, give), whole: key != ArtCatalogue.Game);
+            atlas.RestoreWith((names, give) => Repaint(key, entries, names, give), whole: !LeaveAtSwitches.Contains(key));
             if (onlyAsDrawn)
                 foreach (var page in atlas.Pages) page.LetGoOfRegions();
             lock (_paintTimes) _paintTimes[key] = sw.Elapsed.TotalMilliseconds;
@@ -273,15 +281,19 @@ public static class ArtKit
 
     /// <summary>The sprites of a family in packing order.</summary>
     internal static ArtEntry[] EntriesOf(string family) =>
-        // The pieces on every board (cubes, their hints, specials, frame borders) go first, so they share the first page.
+        // The pieces on every board (cubes, their hints, specials and the beam of their effects, frame borders) go
+        // first, so they share the top of the first page: the device holds a board page only as far down as drawn.
+        // The one-cell pieces (most obstacles and their states) follow, and the larger, rarer ones (giant pieces,
+        // billboards, tutorial masks) come last: a level with a common obstacle does not reach past them all.
         ArtCatalogue.Entries.Where(e => e.Family == family)
-            .OrderBy(e => OnEveryBoard(e) ? 0 : 1).ThenByDescending(e => e.Height).ThenBy(e => e.Path, StringComparer.Ordinal).ToArray();
+            .OrderBy(e => OnEveryBoard(e) ? 0 : family == ArtCatalogue.Game && e.Width <= ArtCatalogue.Cell && e.Height <= ArtCatalogue.Cell ? 1 : 2)
+            .ThenByDescending(e => e.Height).ThenBy(e => e.Path, StringComparer.Ordinal).ToArray();
 
     private static bool OnEveryBoard(ArtEntry e)
     {
         var n = e.Name.ToLowerInvariant();
         return n.StartsWith("solidcolor", StringComparison.Ordinal) || n.StartsWith("discoball", StringComparison.Ordinal) || n.StartsWith("rocket_", StringComparison.Ordinal)
-            || n is "bomb" or "cubeglow" or "bubble" or "frame" || n.Contains("borders", StringComparison.Ordinal);
+            || n is "bomb" or "cubeglow" or "bubble" or "frame" or "fx_beam" || n.Contains("borders", StringComparison.Ordinal);
     }
 
     /// <summary>

@@ -297,7 +297,7 @@ public static partial class ResourceManager
         unloadSounds();
         ReleaseSprite();
         ReleasAtlas();
-        TileBlast.Art.ArtKit.LetBoardPagesGo();
+        TileBlast.Art.ArtKit.LetScenePagesGo();
         CameraHelper.ForgetCamera();
         UnLoadUnusedAssets();
     }

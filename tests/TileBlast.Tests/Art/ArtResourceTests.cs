@@ -63,6 +63,26 @@ public sealed class ArtResourceTests : IDisposable
     }
 
     [Fact]
+    public void A_level_holds_only_the_top_of_the_board_pages_it_needs_and_a_scene_only_its_own_backgrounds()
+    {
+        // The device keeps a board or background page from its top down to the lowest sprite a scene draws of it.
+        var board = ArtKit.GetAtlas(ArtCatalogue.Game)!;
+        var sprites = board.GetSprites().ToList();
+        var oneCell = sprites.Where(s => s.Rect.Width <= ArtCatalogue.Cell && s.Rect.Height <= ArtCatalogue.Cell).ToList();
+        // The cubes, specials and the beam their effects draw lie at the top of the first page, and no common
+        // one-cell obstacle lies below a giant piece, a billboard or a tutorial's mask.
+        int PageOf(Sprite s) => board.Pages.ToList().IndexOf(s.Texture);
+        var firstTaller = sprites.Where(s => s.Rect.Height > ArtCatalogue.Cell).Select(s => (PageOf(s), s.Rect.Y)).Min();
+        string[] everyBoard = ["solidColor1", "solidColorHint_Rocket_26", "discoball6", "rocket_half", "bomb", "fx_beam"];
+        Assert.All(everyBoard, n => Assert.True(PageOf(board.GetSprite(n)!) == 0 && (0, board.GetSprite(n)!.Rect.Y).CompareTo(firstTaller) < 0, n));
+        Assert.All(oneCell, s => Assert.True((PageOf(s), s.Rect.Y).CompareTo(firstTaller) < 0, s.Name));
+
+        var backgrounds = ArtKit.GetAtlas(ArtCatalogue.Backgrounds)!.GetSprites().Where(s => s.Rect.Height >= 640).ToList();
+        Assert.True(backgrounds.Count >= 5);
+        Assert.Equal(backgrounds.Count, backgrounds.Select(s => s.Texture).Distinct().Count());
+    }
+
+    [Fact]
     public void Atlases_by_kind_are_the_painted_families()
     {
         ResourceManager.PreloadAtlasResByType("hall");
