@@ -290,8 +290,8 @@ public static class RenderPipeline
         var lastCount = _worldCount;
         _worldCount = 0;
         _hierarchy = 0;
-        // A pooled pass keeps no canvas: a closed scene's canvas would keep its whole tree alive.
-        foreach (var p in Passes) { p.Items.Clear(); p.Canvas = null!; PassPool.Add(p); }
+        // A pooled pass keeps no canvas or camera: a closed scene's would keep its whole tree alive.
+        foreach (var p in Passes) { p.Items.Clear(); p.Canvas = null!; p.Camera = null; PassPool.Add(p); }
         Passes.Clear();
         ClipNodes.Clear();
         LayoutObjects.Clear();
