@@ -22,7 +22,6 @@ public abstract class Tween
     internal int _loops = 1;
     internal LoopType _loopType;
     internal Ease _ease = Ease.Unset;
-
     internal float _overshoot = Easing.DefaultOvershoot;
     internal float _period = Easing.DefaultPeriod;
     internal bool _unscaled;
