@@ -77,9 +77,11 @@ public static partial class Program
     /// </summary>
     private static void TapWithCascade()
     {
-        var (us, frames, baseUs) = TapRun();
+        var (us, frames, baseUs, window) = TapRun();
         Row($"a tap with its cascade, busy 11x11 board, no drawing ({frames:F1} frames a tap)",
             double.IsNaN(us) ? "a cascade never settled" : $"{us:F1} us (plain grid {baseUs:F2} us)", "< 200 us", us < 200);
+        // What the collector did while the taps were timed: its pauses are part of the figure.
+        Console.WriteLine("    over the timed taps: " + window);
     }
 
     /// <summary>
@@ -96,14 +98,14 @@ public static partial class Program
         Row("a tap with its cascade, after 2,700 more taps (code at its top tier)", double.IsNaN(warm[1]) ? "a cascade never settled" : $"{warm[1]:F1} us", "< 200 us", warm[1] < 200);
     }
 
-    private static (double Us, double Frames, double BaseUs) TapRun()
+    private static (double Us, double Frames, double BaseUs, string Window) TapRun()
     {
         EngineState.Reset();
         using var world = new HeadlessWorld();
         var rows = BusyRows();
         // The same refills in every run: the boards the taps meet, and so the work, do not differ between runs.
         GameRandom.InitState(3);
-        if (!BenchBoard.Build(world, rows, 5) || BenchBoard.Screen is not { } screen) return (double.NaN, 0, 0);
+        if (!BenchBoard.Build(world, rows, 5) || BenchBoard.Screen is not { } screen) return (double.NaN, 0, 0, "");
         screen.moveCount = int.MaxValue / 2;
         Time.TimeScale = 50;
         var groups = new List<List<Slot>>();
@@ -131,9 +133,15 @@ public static partial class Program
         for (var i = 0; i < 50; i++) TapOnce();
         taps = frames = 0;
         var ok = true;
+        int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        var pauseBefore = GC.GetTotalPauseDuration();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         for (var i = 0; i < 400 && ok; i++) ok = TapOnce();
         var us = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / Math.Max(1, taps);
+        var window = $"collections (gen 0/1/2) {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}, " +
+            $"paused {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F1} ms, " +
+            $"game thread allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1024.0 / Math.Max(1, taps):F1} KB a tap";
         Time.TimeScale = 1;
 
         var grid = new PlainGrid(rows);
@@ -141,7 +149,7 @@ public static partial class Program
         const int n = 20_000;
         for (var i = 0; i < 2000; i++) grid.BlastAndSettle(r);
         var baseUs = BestMs(() => { for (var i = 0; i < n; i++) grid.BlastAndSettle(r); }) * 1000 / n;
-        return (ok ? us : double.NaN, (double)frames / Math.Max(1, taps), baseUs);
+        return (ok ? us : double.NaN, (double)frames / Math.Max(1, taps), baseUs, window);
     }
 
     /// <summary>

@@ -22,18 +22,32 @@ public abstract class Tween
     internal int _loops = 1;
     internal LoopType _loopType;
     internal Ease _ease = Ease.Unset;
-    internal AnimationCurve? _easeCurve;
     internal float _overshoot = Easing.DefaultOvershoot;
     internal float _period = Easing.DefaultPeriod;
     internal bool _unscaled;
     internal object? _target;
-    internal object? _id;
-    internal Action? _onStart, _onUpdate, _onComplete, _onKill;
+    internal Action? _onComplete;
+    internal Extras? _extras;
     internal bool _autoKill = true;
     internal float _position;
     internal bool _started, _completed, _killed, _everApplied;
     internal bool _playing = true;
     internal Sequence? _parent;
+
+    /// <summary>
+    /// The settings most tweens never use: the start, update and kill callbacks, an ease curve and an id. A cascade
+    /// makes dozens of tweens that only move, scale or fade and call back at their end; these live apart, made for
+    /// the tweens that set one.
+    /// </summary>
+    internal sealed class Extras
+    {
+        public Action? OnStart, OnUpdate, OnKill;
+        public AnimationCurve? EaseCurve;
+        public object? Id;
+    }
+
+    /// <summary>The rarer settings, made at the first use.</summary>
+    internal Extras More => _extras ??= new Extras();
 
     private protected Tween() => Tweens.Add(this);
 
@@ -52,7 +66,7 @@ public abstract class Tween
     /// <summary>Seconds run so far, the delay included.</summary>
     public float Elapsed => _position;
     public object? Target => _target;
-    public object? TweenId => _id;
+    public object? TweenId => _extras?.Id;
     public bool IsNested => _parent is not null;
     /// <summary>Multiplies the frame time of this tween (a sequence's scale covers what it contains).</summary>
     public float TimeScale { get; set; } = 1;
@@ -129,7 +143,7 @@ public abstract class Tween
         _playing = false;
         if (this is Sequence s) s.KillChildren();
         Tweens.MarkDirty();
-        Invoke(_onKill);
+        Invoke(_extras?.OnKill);
     }
 
     /// <summary>Killed because its target died: nothing else runs.</summary>
@@ -158,7 +172,7 @@ public abstract class Tween
 
     internal float EaseValue(float t)
     {
-        if (_easeCurve is not null) return _easeCurve.Evaluate(t);
+        if (_extras?.EaseCurve is { } curve) return curve.Evaluate(t);
         return Easing.Evaluate(_ease == Ease.Unset ? DefaultEase : _ease, t, _overshoot, _period);
     }
 
@@ -179,7 +193,7 @@ public abstract class Tween
             if (target < _delay) return;
             _started = true;
             OnStart();
-            Invoke(_onStart);
+            Invoke(_extras?.OnStart);
             if (_killed) return;
         }
         var local = MathF.Max(0, target - _delay);
@@ -187,7 +201,7 @@ public abstract class Tween
         _everApplied = true;
         Goto(oldLocal, local);
         if (_killed) return;
-        Invoke(_onUpdate);
+        Invoke(_extras?.OnUpdate);
         if (_killed) return;
         var done = target >= span;
         if (done && !_completed)

@@ -12,7 +12,7 @@ public static class TweenChain
     public static T Ease<T>(this T t, Ease ease) where T : Tween
     {
         t._ease = ease;
-        t._easeCurve = null;
+        if (t._extras is { } extras) extras.EaseCurve = null;
         return t;
     }
 
@@ -20,7 +20,7 @@ public static class TweenChain
     public static T Ease<T>(this T t, Ease ease, float overshootOrAmplitude) where T : Tween
     {
         t._ease = ease;
-        t._easeCurve = null;
+        if (t._extras is { } extras) extras.EaseCurve = null;
         t._overshoot = overshootOrAmplitude;
         return t;
     }
@@ -29,7 +29,7 @@ public static class TweenChain
     public static T Ease<T>(this T t, Ease ease, float amplitude, float period) where T : Tween
     {
         t._ease = ease;
-        t._easeCurve = null;
+        if (t._extras is { } extras) extras.EaseCurve = null;
         t._overshoot = amplitude;
         t._period = period;
         return t;
@@ -38,7 +38,7 @@ public static class TweenChain
     /// <summary>Eases by a curve over [0, 1].</summary>
     public static T Ease<T>(this T t, AnimationCurve curve) where T : Tween
     {
-        t._easeCurve = curve;
+        t.More.EaseCurve = curve;
         return t;
     }
 
@@ -59,12 +59,12 @@ public static class TweenChain
         return t;
     }
 
-    public static T OnStart<T>(this T t, Action callback) where T : Tween { t._onStart += callback; return t; }
+    public static T OnStart<T>(this T t, Action callback) where T : Tween { t.More.OnStart += callback; return t; }
     /// <summary>Runs after every step that moved the tween's values.</summary>
-    public static T OnUpdate<T>(this T t, Action callback) where T : Tween { t._onUpdate += callback; return t; }
+    public static T OnUpdate<T>(this T t, Action callback) where T : Tween { t.More.OnUpdate += callback; return t; }
     public static T OnComplete<T>(this T t, Action callback) where T : Tween { t._onComplete += callback; return t; }
     /// <summary>Runs when the tween is killed, by a call or after it completed (not when its target died).</summary>
-    public static T OnKill<T>(this T t, Action callback) where T : Tween { t._onKill += callback; return t; }
+    public static T OnKill<T>(this T t, Action callback) where T : Tween { t.More.OnKill += callback; return t; }
 
     /// <summary>Runs in real time, whatever <see cref="Time.TimeScale"/> is.</summary>
     public static T Unscaled<T>(this T t, bool unscaled = true) where T : Tween { t._unscaled = unscaled; return t; }
@@ -72,7 +72,12 @@ public static class TweenChain
     /// <summary>The object <see cref="Tweens.Kill"/> finds the tween by; a destroyed component or object target stops it.</summary>
     public static T SetTarget<T>(this T t, object? target) where T : Tween { t._target = target; return t; }
 
-    public static T Id<T>(this T t, object? id) where T : Tween { t._id = id; return t; }
+    public static T Id<T>(this T t, object? id) where T : Tween
+    {
+        // No id is the default: a tween without the rarer settings keeps none.
+        if (id is not null || t._extras is not null) t.More.Id = id;
+        return t;
+    }
 
     /// <summary>With false the tween stays after its end, so that it can be restarted; kill it when done.</summary>
     public static T AutoKill<T>(this T t, bool autoKill) where T : Tween { t._autoKill = autoKill; return t; }
@@ -87,8 +92,9 @@ public static class TweenChain
     /// <summary>How a path tween turns the transform along the path, looking <paramref name="lookAhead"/> of the path ahead.</summary>
     public static Tweener Orient(this Tweener t, PathOrientation orientation, float lookAhead = 0.01f)
     {
-        t._orientation = orientation;
-        t._lookAhead = Math.Clamp(lookAhead, 0.0001f, 1);
+        var more = t.Shaping;
+        more.Orientation = orientation;
+        more.LookAhead = Math.Clamp(lookAhead, 0.0001f, 1);
         return t;
     }
 }
@@ -135,11 +141,20 @@ public static class TweenShortcuts
 
     /// <summary>Moves through world points on a Catmull-Rom curve that starts at the current position.</summary>
     public static Tweener PathTo(this Transform t, IReadOnlyList<Vector3> points, float duration, int resolution = 10) =>
-        new Tweener(TweenKind.PathWorld, t, duration) { _pathInput = points.ToArray(), _resolution = Math.Max(1, resolution) };
+        Path(TweenKind.PathWorld, t, points, duration, resolution);
 
     /// <summary>Moves through points in the parent's space on a Catmull-Rom curve that starts at the current local position.</summary>
     public static Tweener LocalPathTo(this Transform t, IReadOnlyList<Vector3> points, float duration, int resolution = 10) =>
-        new Tweener(TweenKind.PathLocal, t, duration) { _pathInput = points.ToArray(), _resolution = Math.Max(1, resolution) };
+        Path(TweenKind.PathLocal, t, points, duration, resolution);
+
+    private static Tweener Path(TweenKind kind, Transform t, IReadOnlyList<Vector3> points, float duration, int resolution)
+    {
+        var tween = new Tweener(kind, t, duration);
+        var more = tween.Shaping;
+        more.PathInput = points.ToArray();
+        more.Resolution = Math.Max(1, resolution);
+        return tween;
+    }
 
     // ----- shakes and punches: they end exactly on the start value -----
 
@@ -161,11 +176,26 @@ public static class TweenShortcuts
         Shake(TweenKind.ShakeRotation, t, duration, new Vector3(degrees, 0, 0), vibrato, randomness, fadeOut);
 
     /// <summary>Pushes the scale towards start + <paramref name="punch"/> and springs back, <paramref name="vibrato"/> swings.</summary>
-    public static Tweener PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1) =>
-        new Tweener(TweenKind.PunchScale, t, duration) { _strength = punch, _vibrato = vibrato, _elasticity = elasticity };
+    public static Tweener PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1)
+    {
+        var tween = new Tweener(TweenKind.PunchScale, t, duration);
+        var more = tween.Shaping;
+        more.Strength = punch;
+        more.Vibrato = vibrato;
+        more.Elasticity = elasticity;
+        return tween;
+    }
 
-    private static Tweener Shake(TweenKind kind, Transform t, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut) =>
-        new(kind, t, duration) { _strength = strength, _vibrato = vibrato, _randomness = randomness, _fadeOut = fadeOut };
+    private static Tweener Shake(TweenKind kind, Transform t, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        var tween = new Tweener(kind, t, duration);
+        var more = tween.Shaping;
+        more.Strength = strength;
+        more.Vibrato = vibrato;
+        more.Randomness = randomness;
+        more.FadeOut = fadeOut;
+        return tween;
+    }
 
     // ----- colours -----
 

@@ -36,21 +36,33 @@ public sealed class Tweener : Tween
     internal int _axis;
     private Vector4 _start, _end, _change;
 
-    // paths
-    internal Vector3[]? _pathInput;
-    internal PathOrientation _orientation;
-    internal float _lookAhead = 0.01f;
-    internal int _resolution = 10;
-    private Vector3[]? _nodes;
-    private float[]? _arc;
+    /// <summary>
+    /// The settings and state of paths, shakes and punches. Most tweens move, scale or fade, and a cascade makes
+    /// dozens of them: these live apart, made only for the tweens that use them.
+    /// </summary>
+    internal sealed class Shaped
+    {
+        // paths
+        public Vector3[]? PathInput;
+        public PathOrientation Orientation;
+        public float LookAhead = 0.01f;
+        public int Resolution = 10;
+        public Vector3[]? Nodes;
+        public float[]? Arc;
 
-    // shakes and punches
-    internal Vector3 _strength;
-    internal int _vibrato = 10;
-    internal float _randomness = 90;
-    internal bool _fadeOut = true;
-    internal float _elasticity = 1;
-    private Vector3[]? _shake;
+        // shakes and punches
+        public Vector3 Strength;
+        public int Vibrato = 10;
+        public float Randomness = 90;
+        public bool FadeOut = true;
+        public float Elasticity = 1;
+        public Vector3[]? Shake;
+    }
+
+    private Shaped? _shaped;
+
+    /// <summary>The path, shake and punch settings, made at the first use.</summary>
+    internal Shaped Shaping => _shaped ??= new Shaped();
 
     internal Tweener(TweenKind kind, object? target, float duration)
     {
@@ -172,27 +184,28 @@ public sealed class Tweener : Tween
 
     private void BuildPath(Vector3 start)
     {
-        var pts = _pathInput ?? Array.Empty<Vector3>();
-        _nodes = new Vector3[pts.Length + 1];
-        _nodes[0] = start;
-        Array.Copy(pts, 0, _nodes, 1, pts.Length);
+        var more = Shaping;
+        var pts = more.PathInput ?? Array.Empty<Vector3>();
+        var nodes = more.Nodes = new Vector3[pts.Length + 1];
+        nodes[0] = start;
+        Array.Copy(pts, 0, nodes, 1, pts.Length);
         _start = new Vector4(start, 0);
-        _end = new Vector4(_nodes[^1], 0);
-        var segments = _nodes.Length - 1;
-        var res = Math.Max(1, _resolution);
-        _arc = new float[segments * res + 1];
+        _end = new Vector4(nodes[^1], 0);
+        var segments = nodes.Length - 1;
+        var res = Math.Max(1, more.Resolution);
+        var arc = more.Arc = new float[segments * res + 1];
         var prev = start;
-        for (var i = 1; i < _arc.Length; i++)
+        for (var i = 1; i < arc.Length; i++)
         {
             var p = PathPoint(i / (float)res);
-            _arc[i] = _arc[i - 1] + Vector3.Distance(prev, p);
+            arc[i] = arc[i - 1] + Vector3.Distance(prev, p);
             prev = p;
         }
     }
 
     private Vector3 PathPoint(float u)
     {
-        var n = _nodes!;
+        var n = _shaped!.Nodes!;
         var segments = n.Length - 1;
         if (segments <= 0) return n[0];
         var seg = Math.Clamp((int)MathF.Floor(u), 0, segments - 1);
@@ -208,13 +221,14 @@ public sealed class Tweener : Tween
 
     private Vector3 PathAt(float e)
     {
-        var arc = _arc!;
-        var n = _nodes!;
+        var more = _shaped!;
+        var arc = more.Arc!;
+        var n = more.Nodes!;
         if (n.Length == 1) return n[0];
         if (e >= 1) return n[^1];
         if (e <= 0) return n[0];
         var total = arc[^1];
-        var res = Math.Max(1, _resolution);
+        var res = Math.Max(1, more.Resolution);
         if (total <= 0) return PathPoint(e * (n.Length - 1));
         var d = e * total;
         int lo = 0, hi = arc.Length - 1;
@@ -234,11 +248,13 @@ public sealed class Tweener : Tween
         var p = PathAt(e);
         var local = _kind == TweenKind.PathLocal;
         if (local) t.LocalPosition = p; else t.Position = p;
-        if (_orientation == PathOrientation.None) return;
-        var ahead = e + _lookAhead <= 1 ? PathAt(e + _lookAhead) : p + (p - PathAt(Math.Max(0, e - _lookAhead)));
+        var more = _shaped!;
+        if (more.Orientation == PathOrientation.None) return;
+        var lookAhead = more.LookAhead;
+        var ahead = e + lookAhead <= 1 ? PathAt(e + lookAhead) : p + (p - PathAt(Math.Max(0, e - lookAhead)));
         var dir = ahead - p;
         if (dir.LengthSquared() < 1e-12f) return;
-        if (_orientation == PathOrientation.ZRotation)
+        if (more.Orientation == PathOrientation.ZRotation)
         {
             var z = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
             if (local) t.LocalEulerZ = z; else t.EulerZ = z;
@@ -253,32 +269,34 @@ public sealed class Tweener : Tween
 
     private void BuildShake()
     {
-        var count = Math.Max(2, (int)MathF.Round(Math.Max(1, _vibrato) * Math.Max(_duration, 0.1f)));
-        _shake = new Vector3[count];
+        var more = Shaping;
+        var strength = more.Strength;
+        var count = Math.Max(2, (int)MathF.Round(Math.Max(1, more.Vibrato) * Math.Max(_duration, 0.1f)));
+        var shake = more.Shake = new Vector3[count];
         var rnd = Tweens.Random;
         var angle = (float)(rnd.NextDouble() * 360);
         for (var i = 0; i < count - 1; i++)
         {
-            var decay = _fadeOut ? (count - 1 - i) / (float)(count - 1) : 1f;
-            if (i > 0) angle += 180 + (float)((rnd.NextDouble() * 2 - 1) * _randomness);
+            var decay = more.FadeOut ? (count - 1 - i) / (float)(count - 1) : 1f;
+            if (i > 0) angle += 180 + (float)((rnd.NextDouble() * 2 - 1) * more.Randomness);
             var a = angle * MathF.PI / 180f;
             if (_kind == TweenKind.ShakeRotation)
             {
                 var sign = (i & 1) == 0 ? 1 : -1;
-                _shake[i] = new Vector3(sign * _strength.X * decay * (0.6f + 0.4f * (float)rnd.NextDouble()), 0, 0);
+                shake[i] = new Vector3(sign * strength.X * decay * (0.6f + 0.4f * (float)rnd.NextDouble()), 0, 0);
             }
             else
             {
-                var z = _strength.Z == 0 ? 0 : ((i & 1) == 0 ? 1 : -1) * _strength.Z;
-                _shake[i] = new Vector3(MathF.Cos(a) * _strength.X, MathF.Sin(a) * _strength.Y, z) * decay;
+                var z = strength.Z == 0 ? 0 : ((i & 1) == 0 ? 1 : -1) * strength.Z;
+                shake[i] = new Vector3(MathF.Cos(a) * strength.X, MathF.Sin(a) * strength.Y, z) * decay;
             }
         }
-        _shake[count - 1] = Vector3.Zero;
+        shake[count - 1] = Vector3.Zero;
     }
 
     private Vector3 ShakeOffset(float e)
     {
-        var s = _shake!;
+        var s = _shaped!.Shake!;
         if (e <= 0 || e >= 1) return Vector3.Zero;
         var pos = e * s.Length;
         var seg = Math.Min((int)pos, s.Length - 1);
@@ -290,8 +308,9 @@ public sealed class Tweener : Tween
     private Vector3 PunchOffset(float e)
     {
         if (e <= 0 || e >= 1) return Vector3.Zero;
-        var wave = MathF.Sin(e * MathF.PI * Math.Max(1, _vibrato));
-        if (wave < 0) wave *= Math.Clamp(_elasticity, 0, 1);
-        return _strength * ((1 - e) * wave);
+        var more = _shaped!;
+        var wave = MathF.Sin(e * MathF.PI * Math.Max(1, more.Vibrato));
+        if (wave < 0) wave *= Math.Clamp(more.Elasticity, 0, 1);
+        return more.Strength * ((1 - e) * wave);
     }
 }

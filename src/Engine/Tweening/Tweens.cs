@@ -100,7 +100,7 @@ public static class Tweens
         for (var i = 0; i < count; i++)
         {
             var t = Active[i];
-            if (t._killed || t._parent is not null || !Equals(t._id, id)) continue;
+            if (t._killed || t._parent is not null || !Equals(t._extras?.Id, id)) continue;
             t.Kill(complete);
             n++;
         }

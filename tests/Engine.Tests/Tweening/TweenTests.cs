@@ -1,4 +1,5 @@
 using System.Numerics;
+using TileBlast.Engine.Animation;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.Testing;
@@ -142,6 +143,34 @@ public sealed class TweenTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(1, value);
         Assert.False(free.IsActive);
         Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Ids_ease_curves_and_kill_callbacks_hold_on_the_tweens_that_set_them()
+    {
+        var a = Obj("a");
+        var b = Obj("b");
+        var c = Obj("c");
+        var killed = new List<string>();
+        var ta = a.MoveLocalXTo(8, 1).Ease(Ease.Linear).Id("drop").OnKill(() => killed.Add("a"));
+        var tb = b.MoveLocalXTo(8, 1).Ease(Ease.Linear).Id("other").OnKill(() => killed.Add("b"));
+        // A curve eases until a named ease replaces it; the curve's ease here is a square.
+        c.MoveLocalXTo(8, 1).Ease(new AnimationCurve(new Keyframe(0, 0, 0, 0), new Keyframe(1, 1, 2, 2)));
+        var plain = c.ScaleXTo(3, 1).Ease(new AnimationCurve(new Keyframe(0, 0, 0, 0), new Keyframe(1, 1, 2, 2))).Ease(Ease.Linear);
+        var free = a.ScaleTo(2, 1).OnKill(() => killed.Add("done"));
+        Assert.Equal("drop", ta.TweenId);
+        Assert.Null(free.TweenId);
+        Run(0.5f);
+        Assert.Equal(2, c.LocalPosition.X, 4);
+        Assert.Equal(2, c.LocalScale.X, 4);
+        Assert.Equal(1, Tweens.KillById("drop"));
+        Assert.Equal(0, Tweens.KillById("drop"));
+        Assert.Equal(new[] { "a" }, killed);
+        Run(0.5f);
+        // A completed tween is killed after its end, and its kill callback runs then.
+        Assert.Equal(new[] { "a", "b", "done" }, killed);
+        Assert.Equal((4, 8f), (a.LocalPosition.X, b.LocalPosition.X));
+        Assert.False(tb.IsActive || plain.IsActive);
     }
 
     [Fact]
