@@ -191,7 +191,7 @@ public static partial class Program
         }
     }
 
-    private sealed record RobotFigure(int Taps, double Seconds, string Collections, TimeSpan Pause, long Allocated, double[] PhaseUs, int[] PhaseFrames);
+    private sealed record RobotFigure(int Taps, double Seconds, string Collections, TimeSpan Pause, long Allocated, double[] PhaseUs, int[] PhaseFrames, long[] PhaseBytes);
 
     /// <summary>The robot plays on for the frames, each frame's time put to the robot's phase.</summary>
     private static RobotFigure RobotBlock(HeadlessWorld world, RegularRobotTester robot, int frames)
@@ -202,24 +202,28 @@ public static partial class Program
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         // Between games (the robot is off: the loading screen and the scene switch), waiting for the first tap,
-        // playing, and the frames that tap.
+        // playing, and the frames that tap; with what each allocates on the game thread (it decides how many
+        // collections fall in the block, and it reads the same in every run where the times do not).
         var phaseUs = new double[4];
         var phaseFrames = new int[4];
+        var phaseBytes = new long[4];
         for (var f = 0; f < frames; f++)
         {
             var phase = !robot.Enabled ? 0 : robot.delta < 0 ? 1 : 2;
             var tapsBefore = robot.TapCount;
             var f0 = Stopwatch.GetTimestamp();
+            var bytes0 = GC.GetAllocatedBytesForCurrentThread();
             world.Host.Step(1);
             if (robot.TapCount != tapsBefore) phase = 3;
             phaseUs[phase] += Stopwatch.GetElapsedTime(f0).TotalMilliseconds * 1000;
+            phaseBytes[phase] += GC.GetAllocatedBytesForCurrentThread() - bytes0;
             phaseFrames[phase]++;
         }
         PlayerPrefs.WaitForWrites();
         var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         var collections = $"{GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}";
         return new RobotFigure(robot.TapCount - before, seconds, collections, GC.GetTotalPauseDuration() - pauseBefore,
-            GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, phaseUs, phaseFrames);
+            GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, phaseUs, phaseFrames, phaseBytes);
     }
 
     private static void RobotRow(string name, RobotFigure f, string baseline)
@@ -229,7 +233,7 @@ public static partial class Program
         Console.WriteLine($"    collections (gen 0/1/2) {f.Collections}, paused {f.Pause.TotalMilliseconds:F0} ms, game thread allocated {f.Allocated / 1e6:F1} MB");
         string[] phases = ["between games", "before the first tap", "playing", "tapping"];
         for (var k = 0; k < phases.Length; k++)
-            Console.WriteLine($"    {phases[k]}: {f.PhaseFrames[k]} frames, {f.PhaseUs[k] / 1000:F0} ms, {f.PhaseUs[k] / Math.Max(1, f.PhaseFrames[k]):F0} us a frame, {f.PhaseUs[k] / Math.Max(1, f.Taps):F0} us a tap");
+            Console.WriteLine($"    {phases[k]}: {f.PhaseFrames[k]} frames, {f.PhaseUs[k] / 1000:F0} ms, {f.PhaseUs[k] / Math.Max(1, f.PhaseFrames[k]):F0} us a frame, {f.PhaseUs[k] / Math.Max(1, f.Taps):F0} us a tap, {f.PhaseBytes[k] / 1e6:F1} MB");
     }
 
     /// <summary>The board as a bare int array (colour per cell, column by column, bottom to top).</summary>
