@@ -108,6 +108,7 @@ public static class Runtime
         Merge(list);
         var items = list.Items;
         var count = items.Count;
+        Prefetch(items);
         for (var i = 0; i < count; i++)
         {
             var c = items[i];
@@ -120,6 +121,17 @@ public static class Runtime
             catch (Exception e) { Report(c, e); }
         }
         Compact(list, list == Updaters);
+    }
+
+    /// <summary>
+    /// Fetches every component of the list into the cache before the pass calls them (see <see cref="CacheHints"/>):
+    /// the logic opens the frame, and most hooks only test a flag that says there is nothing to do, each a wait of
+    /// its own on a cold cache. A component's own fields follow its base classes', so that flag may lie a few lines in.
+    /// </summary>
+    private static void Prefetch(List<Component?> items)
+    {
+        foreach (var c in CollectionsMarshal.AsSpan(items))
+            if (c is not null) CacheHints.Fetch(c, 4);
     }
 
     private static void Merge(SlotList list)

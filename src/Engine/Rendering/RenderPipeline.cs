@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.UI;
 
@@ -209,27 +207,13 @@ public static class RenderPipeline
         for (var i = 0; i < items.Count; i++) Prefetch(items[i].R);
     }
 
-    /// <summary>
-    /// Asks the processor to fetch a renderer about to be drawn, with its object and transform, into its cache. A
-    /// frame starts with little of the scene in the cache (the graphics driver's threads share these cores and
-    /// work through their own memory between frames), and drawing would wait for each renderer's memory in turn;
-    /// fetched ahead in one tight pass, the loads overlap. The lines are hints only: a prefetch reads no value and
-    /// cannot fault, so lines past a small object's end, or an object the collector has moved since, cost nothing
-    /// but a wasted fetch.
-    /// </summary>
-    private static unsafe void Prefetch(Renderer r)
+    /// <summary>Fetches a renderer about to be drawn, with its object and transform, into the cache (see <see cref="CacheHints"/>).</summary>
+    private static void Prefetch(Renderer r)
     {
-        if (!Sse.IsSupported) return;
-        Lines(r, 6);
+        CacheHints.Fetch(r, 6);
         if (r._gameObject is not { } go) return;
-        Lines(go, 2);
-        Lines(go.Transform, 4);
-
-        static void Lines(object o, int lines)
-        {
-            var at = (byte*)Unsafe.As<object, nint>(ref o);
-            for (var k = 0; k < lines; k++) Sse.Prefetch0(at + k * 64);
-        }
+        CacheHints.Fetch(go, 2);
+        CacheHints.Fetch(go.Transform, 4);
     }
 
     private static void Draw(Renderer r)
