@@ -281,14 +281,51 @@ public static class ArtKit
 
     /// <summary>The sprites of a family in packing order.</summary>
     internal static ArtEntry[] EntriesOf(string family) =>
-        // The pieces on every board (cubes, their hints, specials and the beam of their effects, frame borders) go
-        // first, so they share the top of the first page: the device holds a board page only as far down as drawn.
-        // The one-cell pieces (most obstacles and their states) follow, and the larger, rarer ones (giant pieces,
-        // billboards, tutorial masks) come last: a level with a common obstacle does not reach past them all.
         ArtCatalogue.Entries.Where(e => e.Family == family)
-            .OrderBy(e => OnEveryBoard(e) ? 0 : family == ArtCatalogue.Game && e.Width <= ArtCatalogue.Cell && e.Height <= ArtCatalogue.Cell ? 1 : 2)
+            .OrderBy(e => family == ArtCatalogue.Game ? BoardRank(e) : OnEveryBoard(e) ? 0 : int.MaxValue)
             .ThenByDescending(e => e.Height).ThenBy(e => e.Path, StringComparer.Ordinal).ToArray();
 
+    /// <summary>
+    /// The board's obstacles, the ones most levels show first. Each line is one obstacle: the pieces of its states,
+    /// layers and parts go together, named as they stand or followed by a number (a line ending in '_' or '-' takes
+    /// every name it begins). The coloured crates close the list: few levels have them, and they are many.
+    /// </summary>
+    private static readonly string[][] ObstaclesByUse =
+    [
+        ["crate"], ["bubble"], ["balloon"], ["duck"], ["frame"], ["honey"], ["bulb_"], ["metalcrate"], ["pinata"], ["oven"],
+        ["watermelon"], ["oyster_"], ["stone", "stoneitem-"], ["penguin"], ["easteregg"], ["soap"], ["carrot"], ["jelly"], ["crate_"],
+    ];
+
+    /// <summary>
+    /// Where a board sprite goes: the device holds a board page only as far down as the level draws it, so the pieces
+    /// on every board (cubes, their hints, specials and the beam of their effects) share the top of the first page,
+    /// the obstacles follow as <see cref="ObstaclesByUse"/> orders them (a level reaches no further than its rarest
+    /// obstacle), then the other one-cell pieces, and the larger, rarer ones (giant pieces, billboards, tutorial
+    /// masks) come last.
+    /// </summary>
+    private static int BoardRank(ArtEntry e)
+    {
+        var n = e.Name.ToLowerInvariant();
+        if (OnEveryBoardOfGame(n)) return 0;
+        var bare = n.TrimEnd("0123456789".ToCharArray()).TrimEnd('_');
+        for (var i = 0; i < ObstaclesByUse.Length; i++)
+            foreach (var stem in ObstaclesByUse[i])
+                if (stem[^1] is '_' or '-' ? n.StartsWith(stem, StringComparison.Ordinal) : bare == stem) return 1 + i;
+        // The rocket hints that point a way and the border pieces come next, so that a board showing them still
+        // draws from the first page.
+        if (n.StartsWith("solidcolorhint_rocket_", StringComparison.Ordinal) || n.Contains("borders", StringComparison.Ordinal)) return 1 + ObstaclesByUse.Length;
+        return e.Width <= ArtCatalogue.Cell && e.Height <= ArtCatalogue.Cell ? 2 + ObstaclesByUse.Length : 3 + ObstaclesByUse.Length;
+    }
+
+    /// <summary>
+    /// The board pieces every level draws. The rocket hints that point a way ("solidColorHint_Rocket_12") are not
+    /// among them: a board shows them only when the player's setting lets rockets keep a direction.
+    /// </summary>
+    private static bool OnEveryBoardOfGame(string n) =>
+        n is "bomb" or "cubeglow" or "fx_beam" or "rocket_verticle" or "rocket_horizontal" or "rocket_half"
+        || (n.StartsWith("solidcolor", StringComparison.Ordinal) || n.StartsWith("discoball", StringComparison.Ordinal)) && char.IsDigit(n[^1]) && !char.IsDigit(n[^2]);
+
+    /// <summary>The pieces that go first in a family other than the board's.</summary>
     private static bool OnEveryBoard(ArtEntry e)
     {
         var n = e.Name.ToLowerInvariant();

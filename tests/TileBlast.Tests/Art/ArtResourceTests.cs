@@ -68,14 +68,19 @@ public sealed class ArtResourceTests : IDisposable
         // The device keeps a board or background page from its top down to the lowest sprite a scene draws of it.
         var board = ArtKit.GetAtlas(ArtCatalogue.Game)!;
         var sprites = board.GetSprites().ToList();
-        var oneCell = sprites.Where(s => s.Rect.Width <= ArtCatalogue.Cell && s.Rect.Height <= ArtCatalogue.Cell).ToList();
-        // The cubes, specials and the beam their effects draw lie at the top of the first page, and no common
-        // one-cell obstacle lies below a giant piece, a billboard or a tutorial's mask.
         int PageOf(Sprite s) => board.Pages.ToList().IndexOf(s.Texture);
-        var firstTaller = sprites.Where(s => s.Rect.Height > ArtCatalogue.Cell).Select(s => (PageOf(s), s.Rect.Y)).Min();
-        string[] everyBoard = ["solidColor1", "solidColorHint_Rocket_26", "discoball6", "rocket_half", "bomb", "fx_beam"];
-        Assert.All(everyBoard, n => Assert.True(PageOf(board.GetSprite(n)!) == 0 && (0, board.GetSprite(n)!.Rect.Y).CompareTo(firstTaller) < 0, n));
-        Assert.All(oneCell, s => Assert.True((PageOf(s), s.Rect.Y).CompareTo(firstTaller) < 0, s.Name));
+        (int Page, float Y) Top(string n) => (PageOf(board.GetSprite(n)!), board.GetSprite(n)!.Rect.Y);
+        // The cubes, their hints, the specials and the beam their effects draw lie at the top of the first page, with
+        // at most the last row they leave shared by the first obstacles; the obstacles most levels show lie above
+        // the rarer ones, the stone's pieces (taller than a cell) among them; every other one-cell piece lies above
+        // a giant piece, a billboard or a tutorial's mask.
+        string[] everyBoard = ["solidColor1", "solidColorHint_Rocket_6", "solidColorHint_Disco_6", "discoball6", "rocket_half", "bomb", "fx_beam", "CubeGlow"];
+        string[] byUse = ["crate3", "Bubble", "balloon", "Duck5", "honey2", "Pinata", "StoneItem-stone_t_l", "StoneItem-Stone_State_4", "jelly2", "crate_yellow_3"];
+        Assert.All(everyBoard, n => Assert.True(Top(n).Page == 0 && Top(n).Y < byUse.Min(o => Top(o).Y) + 2 * ArtCatalogue.Cell, n));
+        for (var i = 1; i < byUse.Length; i++) Assert.True(Top(byUse[i - 1]).CompareTo(Top(byUse[i])) <= 0, byUse[i - 1] + " lies below " + byUse[i]);
+        var rareLarge = sprites.Where(s => s.Rect.Height > ArtCatalogue.Cell && !s.Name.StartsWith("StoneItem-", StringComparison.Ordinal)).Select(s => (PageOf(s), s.Rect.Y)).Min();
+        var oneCell = sprites.Where(s => s.Rect.Width <= ArtCatalogue.Cell && s.Rect.Height <= ArtCatalogue.Cell).ToList();
+        Assert.All(oneCell, s => Assert.True((PageOf(s), s.Rect.Y).CompareTo(rareLarge) < 0, s.Name));
 
         var backgrounds = ArtKit.GetAtlas(ArtCatalogue.Backgrounds)!.GetSprites().Where(s => s.Rect.Height >= 640).ToList();
         Assert.True(backgrounds.Count >= 5);
