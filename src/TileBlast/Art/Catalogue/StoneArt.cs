@@ -32,7 +32,9 @@ internal static class StoneArt
         {
             var e = edges;
             var mirror = name == "t_r";
-            var seed = SpeckleSeed(name);
+            // A stable hash of the name, not the string's own hash code: the runtime draws that anew for every
+            // process, and a launch that painted the stone again would show other speckles than the build's files.
+            var seed = Noise.Of(name) & 0xFFFF;
             Quarter("StoneItem-stone_" + name, d => StoneQuarter(d, e, mirror, seed, name.EndsWith("_B", StringComparison.Ordinal)), true);
         }
         foreach (var (letter, edges) in new[] { ('A', new Edges(true, true, true)), ('B', new Edges(false, true, true)), ('C', new Edges(false, false, false, true)), ('D', new Edges(false, false, false)), ('E', new Edges(true, false, false)) })
@@ -66,18 +68,6 @@ internal static class StoneArt
     /// A quarter of a stone: a speckled grey rock filling the quarter, with a rounded dark rim and a lit bevel along
     /// the sides that are the piece's outer edge; an inner corner gets a soft shadowed notch at its outer corner.
     /// </summary>
-    /// <summary>
-    /// The seed of a stone piece's speckles, from its name. Not the string's own hash code: the runtime draws that
-    /// anew for every process, so a launch that painted the stone again would show other speckles than the build's
-    /// painted files.
-    /// </summary>
-    internal static int SpeckleSeed(string name)
-    {
-        var h = 2166136261u;
-        foreach (var c in name) h = (h ^ c) * 16777619u;
-        return (int)(h & 0xFFFF);
-    }
-
     private static void StoneQuarter(Sketch d, Edges e, bool mirror, int seed, bool lower)
     {
         var body = QuarterBody(d, e, mirror);
