@@ -133,15 +133,13 @@ public static partial class Program
         for (var i = 0; i < 50; i++) TapOnce();
         taps = frames = 0;
         var ok = true;
-        int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
-        var pauseBefore = GC.GetTotalPauseDuration();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var collector = CollectorWindow.Start();
         var t0 = Stopwatch.GetTimestamp();
         for (var i = 0; i < 400 && ok; i++) ok = TapOnce();
         var us = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / Math.Max(1, taps);
-        var window = $"collections (gen 0/1/2) {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}, " +
-            $"paused {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F1} ms, " +
-            $"game thread allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1024.0 / Math.Max(1, taps):F1} KB a tap";
+        var spent = collector.Since();
+        var window = $"collections (gen 0/1/2) {spent.Collections}, paused {spent.Pause.TotalMilliseconds:F1} ms, " +
+            $"game thread allocated {spent.Allocated / 1024.0 / Math.Max(1, taps):F1} KB a tap";
         Time.TimeScale = 1;
 
         var grid = new PlainGrid(rows);
@@ -191,15 +189,28 @@ public static partial class Program
         }
     }
 
-    private sealed record RobotFigure(int Taps, double Seconds, string Collections, TimeSpan Pause, long Allocated, double[] PhaseUs, int[] PhaseFrames, long[] PhaseBytes);
+    /// <summary>The collections, the collector's pause and the game thread's allocation: at a start, or since one.</summary>
+    private readonly record struct CollectorWindow(int Gen0, int Gen1, int Gen2, TimeSpan Pause, long Allocated)
+    {
+        public static CollectorWindow Start() =>
+            new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration(), GC.GetAllocatedBytesForCurrentThread());
+
+        public CollectorWindow Since()
+        {
+            var now = Start();
+            return new(now.Gen0 - Gen0, now.Gen1 - Gen1, now.Gen2 - Gen2, now.Pause - Pause, now.Allocated - Allocated);
+        }
+
+        public string Collections => $"{Gen0}/{Gen1}/{Gen2}";
+    }
+
+    private sealed record RobotFigure(int Taps, double Seconds, CollectorWindow Collector, double[] PhaseUs, int[] PhaseFrames, long[] PhaseBytes);
 
     /// <summary>The robot plays on for the frames, each frame's time put to the robot's phase.</summary>
     private static RobotFigure RobotBlock(HeadlessWorld world, RegularRobotTester robot, int frames)
     {
         var before = robot.TapCount;
-        int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
-        var pauseBefore = GC.GetTotalPauseDuration();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var collector = CollectorWindow.Start();
         var t0 = Stopwatch.GetTimestamp();
         // Between games (the robot is off: the loading screen and the scene switch), waiting for the first tap,
         // playing, and the frames that tap; with what each allocates on the game thread (it decides how many
@@ -221,16 +232,14 @@ public static partial class Program
         }
         PlayerPrefs.WaitForWrites();
         var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        var collections = $"{GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}";
-        return new RobotFigure(robot.TapCount - before, seconds, collections, GC.GetTotalPauseDuration() - pauseBefore,
-            GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, phaseUs, phaseFrames, phaseBytes);
+        return new RobotFigure(robot.TapCount - before, seconds, collector.Since(), phaseUs, phaseFrames, phaseBytes);
     }
 
     private static void RobotRow(string name, RobotFigure f, string baseline)
     {
         var perSecond = f.Taps / f.Seconds;
         Row(name, $"{perSecond:F0} taps/s ({baseline})", ">= 2000 taps/s", perSecond >= 2000);
-        Console.WriteLine($"    collections (gen 0/1/2) {f.Collections}, paused {f.Pause.TotalMilliseconds:F0} ms, game thread allocated {f.Allocated / 1e6:F1} MB");
+        Console.WriteLine($"    collections (gen 0/1/2) {f.Collector.Collections}, paused {f.Collector.Pause.TotalMilliseconds:F0} ms, game thread allocated {f.Collector.Allocated / 1e6:F1} MB");
         string[] phases = ["between games", "before the first tap", "playing", "tapping"];
         for (var k = 0; k < phases.Length; k++)
             Console.WriteLine($"    {phases[k]}: {f.PhaseFrames[k]} frames, {f.PhaseUs[k] / 1000:F0} ms, {f.PhaseUs[k] / Math.Max(1, f.PhaseFrames[k]):F0} us a frame, {f.PhaseUs[k] / Math.Max(1, f.Taps):F0} us a tap, {f.PhaseBytes[k] / 1e6:F1} MB");
