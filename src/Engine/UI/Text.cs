@@ -27,8 +27,14 @@ public sealed class Text : Graphic
     // Bumped whenever the layout or the glyphs change; with the colours, the transform and the projection it tells
     // whether the quads sent last frame are still this text's.
     [NotCloned] private int _glyphStamp;
-    [NotCloned] private QuadsKey _sentKey;
-    [NotCloned] private EmittedQuads? _sent;
+    // Made at the first draw, as the quad buffers are; the key alone is the size of a small label's other fields.
+    [NotCloned] private SentQuads? _sent;
+
+    private sealed class SentQuads
+    {
+        public readonly EmittedQuads Quads = new();
+        public QuadsKey Key;
+    }
 
     private readonly record struct QuadsKey(int Stamp, float PixelScale, int Outline, Vector2 ShadowOffset, Color ShadowColor, Color OutlineColor,
         Color Color, Color StateTint, Transform? Transform, int TransformVersion, Projection Projection);
@@ -204,12 +210,12 @@ public sealed class Text : Graphic
         var keep = Material is not ({ IsGray: true } or { IsFlowLight: true });
         var t = Transform;
         var key = new QuadsKey(_glyphStamp, pixelScale, outlinePx, ShadowOffset, ShadowColor, OutlineColor, Color, StateTint, t, t.Version, RenderContext.Current);
-        if (keep && key == _sentKey && _sent is { } sent)
+        if (keep && _sent is { } sent && key == sent.Key)
         {
-            sent.Replay(device);
+            sent.Quads.Replay(device);
             return;
         }
-        _sentKey = keep ? key : default;
+        if (_sent is not null) _sent.Key = default;
         var mesh = _mesh ??= new QuadMesh();
         mesh.Clear();
         if (ShadowOffset != Vector2.Zero && ShadowColor.A > 0)
@@ -217,7 +223,9 @@ public sealed class Text : Graphic
         if (outlinePx > 0 && OutlineColor.A > 0)
             AddGlyphs(_outlineEntries, pixelScale, Vector2.Zero, OutlineColor, true);
         AddGlyphs(_entries, pixelScale, Vector2.Zero, Color, false);
-        MeshEmitter.Emit(device, mesh, t.LocalToWorld, StateTint, Material, LocalRect, keep ? _sent ??= new EmittedQuads() : null);
+        var keeping = keep ? _sent ??= new SentQuads() : null;
+        MeshEmitter.Emit(device, mesh, t.LocalToWorld, StateTint, Material, LocalRect, keeping?.Quads);
+        if (keeping is not null) keeping.Key = key;
     }
 
     private void AddGlyphs(GlyphEntry[] entries, float pixelScale, Vector2 offset, Color flat, bool flatColour)
