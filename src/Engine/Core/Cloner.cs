@@ -76,7 +76,7 @@ internal static class Cloner
         var children = src.Transform.ChildList;
         // The copy's lists are made at the original's sizes.
         var copy = new GameObject(src.Name, src.Transform is RectTransform, components.Count) { Tag = src.Tag, Layer = src.Layer };
-        if (children.Count > 0) copy.Transform.ChildList.EnsureCapacity(children.Count);
+        if (children.Count > 0) copy.Transform.ReserveChildren(children.Count);
         // Hold every copy inactive until its fields are set.
         copy.SetActiveSilently(false);
         map[src] = copy;

@@ -11,7 +11,11 @@ namespace TileBlast.Engine.Core;
 public class Transform : Component
 {
     [NotCloned] private Transform? _parent;
-    [NotCloned] private readonly List<Transform> _children = new();
+    // Made with the first child: most objects of a screen are leaves. Reads go through Kids.
+    [NotCloned] private List<Transform>? _children;
+    // The children of a leaf, for reads only: nothing is ever added to it.
+    private static readonly List<Transform> NoChildren = new();
+    private List<Transform> Kids => _children ?? NoChildren;
     internal Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -21,11 +25,15 @@ public class Transform : Component
 
     public Transform? Parent => _parent;
     public Transform? parent => _parent;
-    public int ChildCount => _children.Count;
-    public int childCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
-    internal List<Transform> ChildList => _children;
-    public Transform GetChild(int index) => _children[index];
+    public int ChildCount => _children?.Count ?? 0;
+    public int childCount => ChildCount;
+    public IReadOnlyList<Transform> Children => Kids;
+    /// <summary>The children as their list, for reading (see <see cref="ReserveChildren"/> to grow it).</summary>
+    internal List<Transform> ChildList => Kids;
+    public Transform GetChild(int index) => Kids[index];
+
+    /// <summary>Makes room for this many children (a copy of a tree is made at its original's sizes).</summary>
+    internal void ReserveChildren(int count) => (_children ??= new List<Transform>(count)).EnsureCapacity(count);
 
     /// <summary>Bumped on every change of this transform or of one above it; the renderer uses it to reuse cached geometry.</summary>
     public int Version { get { if (_worldDirty) Recompute(); return _version; } }
@@ -40,7 +48,7 @@ public class Transform : Component
         }
     }
 
-    internal Transform[] ChildrenSnapshot() => _children.Count == 0 ? Array.Empty<Transform>() : _children.ToArray();
+    internal Transform[] ChildrenSnapshot() => _children is not { Count: > 0 } list ? Array.Empty<Transform>() : list.ToArray();
 
     public IEnumerable<Transform> DepthFirst()
     {
@@ -64,7 +72,7 @@ public class Transform : Component
         _parent = newParent;
         if (newParent is not null)
         {
-            newParent._children.Add(this);
+            (newParent._children ??= new List<Transform>()).Add(this);
             if (wasRoot) go._scene?.RemoveRoot(go);
             go._scene = newParent.GameObject._scene;
             go._isAsset = newParent.GameObject._isAsset;
@@ -90,6 +98,7 @@ public class Transform : Component
     // pieces back in order, the first: the search runs in from both ends, the end first.
     private void RemoveChild(Transform child)
     {
+        if (_children is null) return;
         var children = CollectionsMarshal.AsSpan(_children);
         for (int hi = children.Length - 1, lo = 0; lo <= hi; hi--, lo++)
         {
@@ -107,7 +116,7 @@ public class Transform : Component
 
     public int SiblingIndex
     {
-        get => _parent?._children.IndexOf(this) ?? GameObject._scene?.RootIndex(GameObject) ?? 0;
+        get => _parent?.Kids.IndexOf(this) ?? GameObject._scene?.RootIndex(GameObject) ?? 0;
         set => SetSiblingIndex(value);
     }
 
@@ -116,7 +125,8 @@ public class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) { GameObject._scene?.MoveRoot(GameObject, index); return; }
-        var list = _parent._children;
+        // A child's parent has made its list.
+        var list = _parent._children!;
         _parent.RemoveChild(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent.MarkOrderChanged();
@@ -138,7 +148,7 @@ public class Transform : Component
             rest = slash < 0 ? default : rest[(slash + 1)..];
             if (part.IsEmpty) continue;
             Transform? next = null;
-            foreach (var c in t._children) if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
+            foreach (var c in t.Kids) if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
         }
@@ -253,14 +263,14 @@ public class Transform : Component
     {
         if (_worldDirty) return;
         _worldDirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        foreach (var c in Kids) c.MarkDirty();
     }
 
     /// <summary>Marks this subtree's world values stale whatever their state (after field values were copied in).</summary>
     internal void ForceDirty()
     {
         _worldDirty = true;
-        foreach (var c in _children) c.ForceDirty();
+        foreach (var c in Kids) c.ForceDirty();
     }
 
     // Compiled optimised at its first call: with the matrix operations inlined, its ahead-of-time code depends on the

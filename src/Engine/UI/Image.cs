@@ -31,9 +31,22 @@ public class Image : Graphic
     public bool PreserveAspect { get; set; }
     public float PixelsPerUnitMultiplier { get; set; } = 1;
 
-    [NotCloned] private PlainQuad _plain;
-    [NotCloned] private EmittedQuads? _sliced;
-    [NotCloned] private SlicedKey _slicedKey;
+    // What the last draw sent, kept apart from the image and made at its first draw: many images of a screen are
+    // built hidden (badges, states, effects) and never drawn, and the copies of a plain quad's corners and of a
+    // 9-slice's key would more than double each one's size.
+    [NotCloned] private PlainQuadCache? _plain;
+    [NotCloned] private SlicedCache? _sliced;
+
+    private sealed class PlainQuadCache
+    {
+        public PlainQuad Quad;
+    }
+
+    private sealed class SlicedCache
+    {
+        public readonly EmittedQuads Quads = new();
+        public SlicedKey Key;
+    }
 
     /// <summary>Everything a 9-slice image's quads are made from.</summary>
     private readonly record struct SlicedKey(Sprite? Sprite, Texture2D? Texture, Rect SpriteRect, Vector4 Uv, Rect Rect, float Multiplier, bool FillCenter,
@@ -58,7 +71,7 @@ public class Image : Graphic
         var s = Sprite;
         if (s is { IsReady: false }) return;
         if (s is not null && PreserveAspect) r = Fit(r, s.Rect.Width / Math.Max(1, s.Rect.Height));
-        _plain.Draw(device, s?.Texture ?? Texture2D.WhiteTexture, Transform, r, s?.Uv ?? new Vector4(0.5f, 0.5f, 0.5f, 0.5f), MeshTint);
+        (_plain ??= new PlainQuadCache()).Quad.Draw(device, s?.Texture ?? Texture2D.WhiteTexture, Transform, r, s?.Uv ?? new Vector4(0.5f, 0.5f, 0.5f, 0.5f), MeshTint);
     }
 
     /// <summary>
@@ -71,18 +84,19 @@ public class Image : Graphic
         var t = Transform;
         var tint = MeshTint;
         var key = new SlicedKey(s, s.Texture, s.Rect, s.Uv, r, PixelsPerUnitMultiplier, FillCenter, tint, t, t.Version, RenderContext.Current);
-        if (key == _slicedKey && _sliced is { } sent)
+        if (_sliced is { } sent && key == sent.Key)
         {
-            sent.Replay(device);
+            sent.Quads.Replay(device);
             return;
         }
-        _slicedKey = default;
+        if (_sliced is not null) _sliced.Key = default;
         var mesh = SharedMesh;
         mesh.Clear();
         OnPopulateMesh(mesh);
         if (mesh.Count == 0) return;
-        MeshEmitter.Emit(device, mesh, t.LocalToWorld, tint, Material, r, _sliced ??= new EmittedQuads());
-        _slicedKey = key;
+        var cache = _sliced ??= new SlicedCache();
+        MeshEmitter.Emit(device, mesh, t.LocalToWorld, tint, Material, r, cache.Quads);
+        cache.Key = key;
     }
 
     protected override void OnPopulateMesh(QuadMesh mesh)

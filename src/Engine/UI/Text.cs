@@ -14,25 +14,40 @@ namespace TileBlast.Engine.UI;
 public sealed class Text : Graphic
 {
     private string _text = "";
-    [NotCloned] private readonly TextLayoutResult _layout = new();
+    // The layout and what it was made from, made at the first layout: a label built hidden (a badge, a state) may
+    // never be laid out.
+    [NotCloned] private LaidOut? _laid;
     // The quad buffers (about 2.5 KB) are made at the first draw: most labels of a new screen are laid out long
     // before they are drawn, and a pooled or hidden one may never be.
     [NotCloned] private QuadMesh? _mesh;
-    [NotCloned] private LayoutKey _key;
     [NotCloned] private GlyphEntry[] _entries = Array.Empty<GlyphEntry>();
     [NotCloned] private GlyphEntry[] _outlineEntries = Array.Empty<GlyphEntry>();
     [NotCloned] private (int Generation, float PixelScale, int Outline) _entryKey = (-1, 0, 0);
     [NotCloned] private float _usedSize;
-    [NotCloned] private bool _valid;
     // Bumped whenever the layout or the glyphs change; with the colours, the transform and the projection it tells
     // whether the quads sent last frame are still this text's.
     [NotCloned] private int _glyphStamp;
-    [NotCloned] private QuadsKey _sentKey;
-    [NotCloned] private EmittedQuads? _sent;
+    // Made at the first draw, as the quad buffers are; the key alone is the size of a small label's other fields.
+    [NotCloned] private SentQuads? _sent;
+
+    private sealed class SentQuads
+    {
+        public readonly EmittedQuads Quads = new();
+        public QuadsKey Key;
+    }
 
     private readonly record struct QuadsKey(int Stamp, float PixelScale, int Outline, Vector2 ShadowOffset, Color ShadowColor, Color OutlineColor,
         Color Color, Color StateTint, Transform? Transform, int TransformVersion, Projection Projection);
     private static readonly Dictionary<(Font, int, bool), List<int>> GlyphGroups = new();
+
+    private sealed class LaidOut
+    {
+        public readonly TextLayoutResult Result = new();
+        public LayoutKey Key;
+    }
+
+    /// <summary>The layout made by the last <see cref="EnsureLayout"/>.</summary>
+    private TextLayoutResult Laid => _laid!.Result;
 
     private readonly record struct LayoutKey(string Text, Font? Font, float Size, FontStyle Style, bool Rich, TextAnchor Alignment,
         HorizontalWrapMode H, VerticalWrapMode V, float Spacing, bool BestFit, int Min, int Max, Vector2 RectSize, Vector2 RectMin);
@@ -81,7 +96,7 @@ public sealed class Text : Graphic
     public Font? EffectiveFont => Font ?? Engine.Fonts.Font.Default;
 
     /// <summary>The current layout (glyph positions, lines, size).</summary>
-    public TextLayoutResult Layout { get { EnsureLayout(); return _layout; } }
+    public TextLayoutResult Layout { get { EnsureLayout(); return Laid; } }
     /// <summary>The font size the text is drawn at (differs from <see cref="FontSize"/> under best fit).</summary>
     public float UsedFontSize { get { EnsureLayout(); return _usedSize; } }
 
@@ -120,17 +135,17 @@ public sealed class Text : Graphic
         var r = LocalRect;
         var key = new LayoutKey(_text, f, FontSize, FontStyle, SupportRichText, Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing,
             ResizeTextForBestFit, ResizeTextMinSize, ResizeTextMaxSize, r.Size, r.Min);
-        if (_valid && key == _key) return;
-        _key = key;
-        _valid = true;
+        if (_laid is { } laid && key == laid.Key) return;
+        laid = _laid ??= new LaidOut();
+        laid.Key = key;
         _glyphStamp++;
         _entryKey = (-1, 0, 0);
-        _layout.Clear();
+        laid.Result.Clear();
         if (f is null) return;
         var size = (float)FontSize;
         if (ResizeTextForBestFit && r.Width > 0 && r.Height > 0) size = BestFitSize(f);
         _usedSize = size;
-        TextLayout.Layout(_text, Settings(f, size), _layout);
+        TextLayout.Layout(_text, Settings(f, size), laid.Result);
     }
 
     private float BestFitSize(Font f)
@@ -157,8 +172,8 @@ public sealed class Text : Graphic
 
     private void EnsureGlyphs(float pixelScale, int outlinePx)
     {
-        if (_entryKey == (GlyphCache.Generation, pixelScale, outlinePx) && _entries.Length == _layout.Glyphs.Count) return;
-        var glyphs = _layout.Glyphs;
+        if (_entryKey == (GlyphCache.Generation, pixelScale, outlinePx) && _entries.Length == Laid.Glyphs.Count) return;
+        var glyphs = Laid.Glyphs;
         if (_entries.Length != glyphs.Count) { _entries = new GlyphEntry[glyphs.Count]; _outlineEntries = new GlyphEntry[glyphs.Count]; }
         // Rasterise what is missing in one call per face, size and style (the groups are kept between texts).
         foreach (var list in GlyphGroups.Values) list.Clear();
@@ -196,7 +211,7 @@ public sealed class Text : Graphic
     {
         if (HiddenByMask || _text.Length == 0) return;
         EnsureLayout();
-        if (_layout.Glyphs.Count == 0) return;
+        if (Laid.Glyphs.Count == 0) return;
         var pixelScale = Canvas.ScaleFactor;
         var outlinePx = OutlineWidth > 0 ? Math.Clamp((int)MathF.Round(OutlineWidth * pixelScale), 1, 8) : 0;
         EnsureGlyphs(pixelScale, outlinePx);
@@ -204,12 +219,12 @@ public sealed class Text : Graphic
         var keep = Material is not ({ IsGray: true } or { IsFlowLight: true });
         var t = Transform;
         var key = new QuadsKey(_glyphStamp, pixelScale, outlinePx, ShadowOffset, ShadowColor, OutlineColor, Color, StateTint, t, t.Version, RenderContext.Current);
-        if (keep && key == _sentKey && _sent is { } sent)
+        if (keep && _sent is { } sent && key == sent.Key)
         {
-            sent.Replay(device);
+            sent.Quads.Replay(device);
             return;
         }
-        _sentKey = keep ? key : default;
+        if (_sent is not null) _sent.Key = default;
         var mesh = _mesh ??= new QuadMesh();
         mesh.Clear();
         if (ShadowOffset != Vector2.Zero && ShadowColor.A > 0)
@@ -217,12 +232,14 @@ public sealed class Text : Graphic
         if (outlinePx > 0 && OutlineColor.A > 0)
             AddGlyphs(_outlineEntries, pixelScale, Vector2.Zero, OutlineColor, true);
         AddGlyphs(_entries, pixelScale, Vector2.Zero, Color, false);
-        MeshEmitter.Emit(device, mesh, t.LocalToWorld, StateTint, Material, LocalRect, keep ? _sent ??= new EmittedQuads() : null);
+        var keeping = keep ? _sent ??= new SentQuads() : null;
+        MeshEmitter.Emit(device, mesh, t.LocalToWorld, StateTint, Material, LocalRect, keeping?.Quads);
+        if (keeping is not null) keeping.Key = key;
     }
 
     private void AddGlyphs(GlyphEntry[] entries, float pixelScale, Vector2 offset, Color flat, bool flatColour)
     {
-        var glyphs = _layout.Glyphs;
+        var glyphs = Laid.Glyphs;
         var alpha = Color.A;
         for (var i = 0; i < glyphs.Count && i < entries.Length; i++)
         {
