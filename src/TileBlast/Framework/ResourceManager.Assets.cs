@@ -150,16 +150,26 @@ public static partial class ResourceManager
         }
         if (life != -1f)
         {
-            Timer.Register(life, () =>
+            // Most effects have nothing to call at their end: their hand-back needs no closure and its timer is reused.
+            if (onFinish is null) Timer.RegisterKept(life, HandBack, pools, effect);
+            else
             {
-                if (!effect.IsAlive) return;
-                onFinish?.Invoke();
-                pools.Return(effect);
-            });
+                Timer.Register(life, () =>
+                {
+                    if (!effect.IsAlive) return;
+                    onFinish();
+                    pools.Return(effect);
+                });
+            }
         }
         effect.SetActive(true);
         return effect;
     }
+
+    private static readonly Action<object, object> HandBack = static (pools, effect) =>
+    {
+        if (effect is GameObject { IsAlive: true } alive) ((IPathPools)pools).Return(alive);
+    };
 
     // ----- atlases -----
 
