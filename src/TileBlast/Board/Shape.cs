@@ -114,7 +114,8 @@ public class Shape : Component
         score = 0;
         resource = Const.SHAPE_IMAGE;
         _transform = Transform;
-        fallTargets = new FallTargets();
+        // A shape taken from its pool again keeps its queue's room: emptied, it is as a new one.
+        fallTargets.Clear();
         state = FallState.Completed;
         fallSpeed = Const.FALL_DOWN_CONFIG.SPEED;
         maxSpeed = Const.FALL_DOWN_CONFIG.MSPEED;

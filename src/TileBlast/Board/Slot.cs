@@ -357,8 +357,10 @@ public class Slot : Component
             arrived = true;
             OnMixArrived(target, cube, type, direction);
         }
-        GetMixAction(target, cube.Transform).OnComplete(Arrive);
-        Timer.RegisterOnComplete(0.35f, Arrive);
+        // One delegate serves both ways of arriving.
+        Action arrive = Arrive;
+        GetMixAction(target, cube.Transform).OnComplete(arrive);
+        Timer.RegisterOnComplete(0.35f, arrive);
     }
 
     // The glows of merging cubes: one flies under each cube and waits, inactive, for the next merge when it lands. The

@@ -150,16 +150,27 @@ public static partial class ResourceManager
         }
         if (life != -1f)
         {
-            Timer.Register(life, () =>
-            {
-                if (!effect.IsAlive) return;
-                onFinish?.Invoke();
-                pools.Return(effect);
-            });
+            // Most effects have nothing to call at their end: their hand-back needs no closure and its timer is reused.
+            if (onFinish is null) Timer.RegisterKept(life, HandBack, pools, effect);
+            else HandBackAfter(life, pools, effect, onFinish);
         }
         effect.SetActive(true);
         return effect;
     }
+
+    // Apart from CreateEffect, so that only a hand-back with something to call makes the closure.
+    private static void HandBackAfter(float life, IPathPools pools, GameObject effect, Action onFinish) =>
+        Timer.Register(life, () =>
+        {
+            if (!effect.IsAlive) return;
+            onFinish();
+            pools.Return(effect);
+        });
+
+    private static readonly Action<object, object> HandBack = static (pools, effect) =>
+    {
+        if (effect is GameObject { IsAlive: true } alive) ((IPathPools)pools).Return(alive);
+    };
 
     // ----- atlases -----
 

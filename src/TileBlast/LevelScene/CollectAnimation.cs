@@ -256,34 +256,46 @@ public abstract class CollectAnimation
     public virtual void StartMoveToTarget(float duration, Vector2 control, Vector2 target)
     {
         control = InFrame(control);
-        var elapsed = 0f;
-        var ease = AutoEase.FromType(easeType);
+        // The curve's state lives on the flight, which is pooled: only one curve timer runs at a time (the last one
+        // is cancelled here), so one step callback made once serves every flight of this object.
+        _curve = new Curve(duration, control, target, AutoEase.FromType(easeType));
         timer?.Cancel();
         timer = null;
-        timer = Timer.Register(500, null, _ =>
+        timer = Timer.Register(500, null, _curveStep ??= CurveStep, true);
+    }
+
+    private record struct Curve(float Duration, Vector2 Control, Vector2 Target, Easer Ease)
+    {
+        public float Elapsed;
+    }
+
+    private Curve _curve;
+    private Action<float>? _curveStep;
+
+    private void CurveStep(float _)
+    {
+        try
         {
-            try
+            var p = Position;
+            ref var c = ref _curve;
+            if (c.Elapsed >= c.Duration)
             {
-                var p = Position;
-                if (elapsed >= duration)
-                {
-                    MoveCompleted();
-                    return;
-                }
-                elapsed = MathF.Min(duration, elapsed + Time.DeltaTime);
-                var e = ease(duration <= 0 ? 1 : elapsed / duration);
-                var u = 1 - e;
-                var q = u * u * new Vector2(p.X, p.Y) + 2 * e * u * control + e * e * target;
-                Position = new Vector3(q, 0);
-            }
-            catch (Exception ex)
-            {
-                timer?.Cancel();
-                Log.Error("collectAnimation" + ex.Message);
-                HookFailures.Notify(ex, "collect animation");
                 MoveCompleted();
+                return;
             }
-        }, true);
+            c.Elapsed = MathF.Min(c.Duration, c.Elapsed + Time.DeltaTime);
+            var e = c.Ease(c.Duration <= 0 ? 1 : c.Elapsed / c.Duration);
+            var u = 1 - e;
+            var q = u * u * new Vector2(p.X, p.Y) + 2 * e * u * c.Control + e * e * c.Target;
+            Position = new Vector3(q, 0);
+        }
+        catch (Exception ex)
+        {
+            timer?.Cancel();
+            Log.Error("collectAnimation" + ex.Message);
+            HookFailures.Notify(ex, "collect animation");
+            MoveCompleted();
+        }
     }
 
     /// <summary>The flight has landed: it is free again, the registry counts the piece and the visual goes.</summary>

@@ -111,7 +111,7 @@ public sealed class CollectionManager : Component
             }
             if (goalType == Carrot)
             {
-                Timer.RegisterOnComplete(0.22f, () => QueueGoalFlight(shape), shape);
+                QueueGoalFlightLater(shape);
                 return;
             }
             QueueGoalFlight(shape);
@@ -120,6 +120,9 @@ public sealed class CollectionManager : Component
         // Cubes that are no goal feed an on-board collector of their colour, when one is registered.
         if (goalType is >= 12 and <= 17) CollectItemManager.Instance.Collect(shape);
     }
+
+    // Apart from Collect, so that only the pieces that wait make a closure (every removed piece passes there).
+    private void QueueGoalFlightLater(Shape shape) => Timer.RegisterOnComplete(0.22f, () => QueueGoalFlight(shape), shape);
 
     private void QueueGoalFlight(Shape shape)
     {

@@ -125,6 +125,22 @@ public sealed class ShapeFallTests
         Assert.Empty(FallManager.fallingShapes);
         Assert.Empty(s.fallTargets);
     }
+
+    [Fact]
+    public void A_shape_set_up_again_forgets_the_fall_targets_its_last_use_left()
+    {
+        using var w = new BoardWorld();
+        var s = Loose(w, 5);
+        // The last use left its queue wrapped round: one target taken, two waiting.
+        for (var i = 0; i < 4; i++) s.fallTargets.Enqueue(new Vector3(i, 0, 0));
+        s.fallTargets.Dequeue();
+        s.Init(null);
+        Assert.Empty(s.fallTargets);
+        var next = Enumerable.Range(10, 6).Select(i => new Vector3(i, 0, 0)).ToArray();
+        foreach (var p in next) s.fallTargets.Enqueue(p);
+        Assert.Equal(next, s.fallTargets.Cast<Vector3>());
+        Assert.Equal(next[0], s.fallTargets.Dequeue());
+    }
 }
 
 [Collection("World")]

@@ -255,6 +255,40 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_timer_fires_once_with_its_objects_and_its_reuse_runs_as_a_new_timer()
+    {
+        static void Note(object calls, object what) => ((List<string>)calls).Add((string)what);
+        Timer.RegisterKept(0.5f, Note, _calls, "first");
+        _w.Step();
+        var first = Assert.Single(Timer.Manager!.RunningTimers);
+        _w.Step(2, 0.25f);
+        Assert.Equal(new[] { "first" }, _calls);
+        _w.Step();
+        Assert.Empty(Timer.Manager.RunningTimers);
+
+        // The done timer is taken back and serves the next kept registration, with none of its old state.
+        Timer.RegisterKept(1, Note, _calls, "second");
+        _w.Step();
+        var second = Assert.Single(Timer.Manager.RunningTimers);
+        Assert.Same(first, second);
+        Assert.False(second.isDone);
+        Assert.Equal(1, second.duration);
+        _w.Step(3, 0.25f);
+        Assert.Equal(new[] { "first" }, _calls);
+        _w.Step(2, 0.25f);
+        Assert.Equal(new[] { "first", "second" }, _calls);
+
+        // One dropped by a cancel-all never fires, and is not handed out again while the old list may hold it.
+        Timer.RegisterKept(0, Note, _calls, "dropped");
+        Timer.CancelAllRegisteredTimers();
+        _w.Step(3);
+        Assert.Equal(new[] { "first", "second" }, _calls);
+        Timer.RegisterKept(0, Note, _calls, "third");
+        _w.Step();
+        Assert.Equal(new[] { "first", "second", "third" }, _calls);
+    }
+
+    [Fact]
     public void Thousand_timers_advance_without_allocating()
     {
         var updates = 0;

@@ -12,11 +12,18 @@ public sealed class Timer
 {
     private static TimerManager? _manager;
 
-    private readonly Action? _onComplete;
-    private readonly Action<float>? _onUpdate;
-    private readonly Component? _autoDestroyOwner;
-    private readonly bool _hasAutoDestroyOwner;
-    private readonly bool _canCancelByAll;
+    // Kept timers: one-shot timers whose handle no caller holds, taken back by the manager once done.
+    private static readonly Stack<Timer> Spare = new();
+
+    private Action? _onComplete;
+    private Action<float>? _onUpdate;
+    private Component? _autoDestroyOwner;
+    private bool _hasAutoDestroyOwner;
+    private bool _canCancelByAll;
+    // A kept timer's completion: a callback made once, given the two objects it was registered with.
+    private Action<object, object>? _onCompleteWith;
+    private object? _first, _second;
+    private bool _kept;
     private double _startTime;
     private double _lastUpdateTime;
     // NaN while unset.
@@ -29,7 +36,7 @@ public sealed class Timer
     /// <summary>Set when a non-looping timer fires.</summary>
     public bool isCompleted { get; private set; }
     /// <summary>True: real time since start-up (runs while the time scale is 0); false: scaled game time.</summary>
-    public bool usesRealTime { get; }
+    public bool usesRealTime { get; private set; }
 
     public bool isPaused => !double.IsNaN(_timeElapsedBeforePause);
     public bool isCancelled => !double.IsNaN(_timeElapsedBeforeCancel);
@@ -40,16 +47,26 @@ public sealed class Timer
     public bool canCancelByAll => _canCancelByAll;
 
     private Timer(float duration, Action? onComplete, Action<float>? onUpdate, bool isLooped, bool usesRealTime,
+        Component? autoDestroyOwner, bool canCancelByAll) =>
+        Start(duration, onComplete, onUpdate, isLooped, usesRealTime, autoDestroyOwner, canCancelByAll);
+
+    // Every field of a timer, set as a new one has them (a kept timer goes through here again when reused).
+    private void Start(float duration, Action? onComplete, Action<float>? onUpdate, bool isLooped, bool usesRealTime,
         Component? autoDestroyOwner, bool canCancelByAll)
     {
         this.duration = duration;
         this.isLooped = isLooped;
         this.usesRealTime = usesRealTime;
+        isCompleted = false;
+        _timeElapsedBeforeCancel = double.NaN;
+        _timeElapsedBeforePause = double.NaN;
         _onComplete = onComplete;
         _onUpdate = onUpdate;
         _autoDestroyOwner = autoDestroyOwner;
         _hasAutoDestroyOwner = autoDestroyOwner is not null;
         _canCancelByAll = canCancelByAll;
+        _onCompleteWith = null;
+        _first = _second = null;
         _startTime = Clock();
         _lastUpdateTime = _startTime;
     }
@@ -64,6 +81,41 @@ public sealed class Timer
         var timer = new Timer(duration, onComplete, onUpdate, isLooped, useRealTime, autoDestroyOwner, canCancelByAll);
         manager.RegisterTimer(timer);
         return timer;
+    }
+
+    /// <summary>
+    /// A one-shot game-time timer that calls <paramref name="onComplete"/> with <paramref name="first"/> and
+    /// <paramref name="second"/>, for callers that never keep the timer: it runs exactly as one from
+    /// <see cref="RegisterOnComplete"/>, but once done the manager takes it back for another such call, so a cascade's
+    /// many short waits make no garbage when the callback is a static one made once.
+    /// </summary>
+    internal static void RegisterKept(float duration, Action<object, object> onComplete, object first, object second)
+    {
+        var manager = EnsureManager();
+        Timer timer;
+        if (Spare.Count > 0)
+        {
+            timer = Spare.Pop();
+            timer.Start(duration, null, null, false, false, null, true);
+        }
+        else timer = new Timer(duration, null, null, false, false, null, true);
+        timer._kept = true;
+        timer._onCompleteWith = onComplete;
+        timer._first = first;
+        timer._second = second;
+        manager.RegisterTimer(timer);
+    }
+
+    /// <summary>Takes a done timer back for reuse when no caller holds it; true when it was taken.</summary>
+    internal bool TakeBack()
+    {
+        if (!_kept) return false;
+        _kept = false;
+        // What the callback would have reached is let go at once.
+        _onCompleteWith = null;
+        _first = _second = null;
+        Spare.Push(this);
+        return true;
     }
 
     public static Timer RegisterOnComplete(float duration, Action? onComplete, Component? autoDestroyOwner = null, bool canCancelByAll = true) =>
@@ -163,6 +215,7 @@ public sealed class Timer
             if (isLooped) _startTime = now;
             else isCompleted = true;
             _onComplete?.Invoke();
+            if (_onCompleteWith is { } with) with(_first!, _second!);
         }
     }
 }

@@ -10,7 +10,13 @@ namespace TileBlast.Framework.Timers;
 [UpdateOrder(int.MinValue)]
 public sealed class TimerManager : Component
 {
-    private static readonly Predicate<Timer> IsDone = static t => t.isDone;
+    // A done timer leaves the list; one that no caller holds goes back for reuse as it leaves.
+    private static readonly Predicate<Timer> IsDone = static t =>
+    {
+        if (!t.isDone) return false;
+        t.TakeBack();
+        return true;
+    };
 
     private List<Timer> _timers = new();
     private List<Timer> _timersToAdd = new();

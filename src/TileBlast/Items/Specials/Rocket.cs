@@ -149,6 +149,8 @@ public class Rocket : ComboItem
     {
         var use = useType == Const.USE_TYPE.PROP ? Const.USE_TYPE.PROP : Const.USE_TYPE.ITEM;
         var longest = 0;
+        // One hit of a cell per timer, in ray order: the cells a frame reaches are hit in that order.
+        var hit = new RayHit(use, byBit, mySlot);
         foreach (var ray in grid)
         {
             longest = Math.Max(longest, ray.Count);
@@ -156,11 +158,7 @@ public class Rocket : ComboItem
             {
                 var c = ray[k];
                 c.RejectsFallInside();
-                Timer.RegisterOnComplete(k * StepTime, () =>
-                {
-                    if (!c.IsAlive || c.IsUsing) return;
-                    LevelManager.TryUseShape(c, use, byBit, mySlot);
-                });
+                Timer.RegisterKept(k * StepTime, HitCell, c, hit);
             }
         }
         if (mySlot is null) return;
@@ -176,6 +174,17 @@ public class Rocket : ComboItem
             if (mySlot.shape == owner && owner.IsAlive && owner.slot == mySlot) mySlot.SetShape(null, true);
         });
     }
+
+    /// <summary>What every cell of one blast is hit with.</summary>
+    private sealed record RayHit(int Use, int ByBit, Slot? MySlot);
+
+    private static readonly Action<object, object> HitCell = static (cell, hit) =>
+    {
+        var c = (Slot)cell;
+        if (!c.IsAlive || c.IsUsing) return;
+        var h = (RayHit)hit;
+        LevelManager.TryUseShape(c, h.Use, h.ByBit, h.MySlot);
+    };
 
     /// <summary>Rocket + rocket: a cross of four rays from this rocket's cell 0.1 s later (the rays a further 0.1 s).</summary>
     public override void Mix(Shape? item, Slot targetSlot, int count)
