@@ -28,6 +28,8 @@ public sealed class GameObject
     internal int _poolGeneration;
     internal bool _poolFree;
     internal bool _poolHandedOut;
+    // Bumped each time a pool hands this copy out: a timed hand-back can tell its own use from a later one.
+    internal int _poolIssue;
 
     public string Name { get; set; }
     public string name { get => Name; set => Name = value; }

@@ -90,6 +90,7 @@ public class ObjectPool : Component
 
     private void MarkHandedOut(GameObject o)
     {
+        o._poolIssue++;
         if (o._poolHandedOut) return;
         o._poolHandedOut = true;
         _handedOutCount++;
@@ -137,6 +138,12 @@ public class ObjectPool : Component
         Park(copy);
         return true;
     }
+
+    /// <summary>
+    /// Which hand-out of a pooled copy this is (it changes every time a pool hands the copy out): something that
+    /// gives a copy back later checks that the copy was not given back and handed out again in the meantime.
+    /// </summary>
+    public static int IssueOf(GameObject o) => o._poolIssue;
 
     /// <summary>True when the object is a copy made by a live pool.</summary>
     public static bool IsPooled(GameObject? o) => o is not null && MadeBy(o) is { IsAlive: true };

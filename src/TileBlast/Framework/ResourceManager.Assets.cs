@@ -2,6 +2,7 @@ using System.Globalization;
 using TileBlast.Board;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Pooling;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.Sounds;
 using TileBlast.Framework.Pools;
@@ -135,8 +136,8 @@ public static partial class ResourceManager
     /// <summary>
     /// A pooled effect, activated. Unless <paramref name="life"/> is exactly -1, a game-time timer hands it back to
     /// its pool after that many seconds, calling <paramref name="onFinish"/> first; an effect destroyed in the
-    /// meantime is left alone. None (and no timer) for a name without a pool; a name no template makes is warned about
-    /// once.
+    /// meantime is left alone, and so is one given back early and handed out again since. None (and no timer) for a
+    /// name without a pool; a name no template makes is warned about once.
     /// </summary>
     public static GameObject? CreateEffect(string name, float life, Action? onFinish = null)
     {
@@ -151,25 +152,28 @@ public static partial class ResourceManager
         if (life != -1f)
         {
             // Most effects have nothing to call at their end: their hand-back needs no closure and its timer is reused.
-            if (onFinish is null) Timer.RegisterKept(life, HandBack, pools, effect);
-            else HandBackAfter(life, pools, effect, onFinish);
+            var issue = ObjectPool.IssueOf(effect);
+            if (onFinish is null) Timer.RegisterKept(life, HandBack, pools, effect, issue);
+            else HandBackAfter(life, pools, effect, issue, onFinish);
         }
         effect.SetActive(true);
         return effect;
     }
 
     // Apart from CreateEffect, so that only a hand-back with something to call makes the closure.
-    private static void HandBackAfter(float life, IPathPools pools, GameObject effect, Action onFinish) =>
+    private static void HandBackAfter(float life, IPathPools pools, GameObject effect, int issue, Action onFinish) =>
         Timer.Register(life, () =>
         {
             if (!effect.IsAlive) return;
             onFinish();
-            pools.Return(effect);
+            if (ObjectPool.IssueOf(effect) == issue) pools.Return(effect);
         });
 
-    private static readonly Action<object, object> HandBack = static (pools, effect) =>
+    // An effect its user gave back early may have been handed out again since (a pool hands out the copy it took
+    // back last): that later use is not this timer's to end.
+    private static readonly Action<object, object, int> HandBack = static (pools, effect, issue) =>
     {
-        if (effect is GameObject { IsAlive: true } alive) ((IPathPools)pools).Return(alive);
+        if (effect is GameObject { IsAlive: true } alive && ObjectPool.IssueOf(alive) == issue) ((IPathPools)pools).Return(alive);
     };
 
     // ----- atlases -----

@@ -171,6 +171,24 @@ public sealed class AssetTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_given_back_early_and_handed_out_again_lives_its_whole_new_life()
+    {
+        // A goal's hit gives its last effect back and takes one again at once: the pool hands out the same copy,
+        // and the first hit's timer must not end the second hit's effect.
+        var pool = Pool("effect_goal_collect", 10);
+        var first = ResourceManager.CreateEffect("effect_goal_collect", 1)!;
+        _w.Step(15, 1f / 30);
+        Assert.True(ObjectPool.Return(first));
+        var second = ResourceManager.CreateEffect("effect_goal_collect", 1)!;
+        Assert.Same(first, second);
+        _w.Step(20, 1f / 30);
+        Assert.True(second.ActiveSelf);
+        _w.Step(12, 1f / 30);
+        Assert.False(second.ActiveSelf);
+        Assert.Equal(10, pool.CountFree);
+    }
+
+    [Fact]
     public void Atlases_by_kind_load_once_and_the_action_always_runs()
     {
         Atlas("game");

@@ -257,35 +257,35 @@ public sealed class TimerTests : IDisposable
     [Fact]
     public void A_kept_timer_fires_once_with_its_objects_and_its_reuse_runs_as_a_new_timer()
     {
-        static void Note(object calls, object what) => ((List<string>)calls).Add((string)what);
-        Timer.RegisterKept(0.5f, Note, _calls, "first");
+        static void Note(object calls, object what, int n) => ((List<string>)calls).Add((string)what + n);
+        Timer.RegisterKept(0.5f, Note, _calls, "first", 1);
         _w.Step();
         var first = Assert.Single(Timer.Manager!.RunningTimers);
         _w.Step(2, 0.25f);
-        Assert.Equal(new[] { "first" }, _calls);
+        Assert.Equal(new[] { "first1" }, _calls);
         _w.Step();
         Assert.Empty(Timer.Manager.RunningTimers);
 
         // The done timer is taken back and serves the next kept registration, with none of its old state.
-        Timer.RegisterKept(1, Note, _calls, "second");
+        Timer.RegisterKept(1, Note, _calls, "second", 2);
         _w.Step();
         var second = Assert.Single(Timer.Manager.RunningTimers);
         Assert.Same(first, second);
         Assert.False(second.isDone);
         Assert.Equal(1, second.duration);
         _w.Step(3, 0.25f);
-        Assert.Equal(new[] { "first" }, _calls);
+        Assert.Equal(new[] { "first1" }, _calls);
         _w.Step(2, 0.25f);
-        Assert.Equal(new[] { "first", "second" }, _calls);
+        Assert.Equal(new[] { "first1", "second2" }, _calls);
 
         // One dropped by a cancel-all never fires, and is not handed out again while the old list may hold it.
         Timer.RegisterKept(0, Note, _calls, "dropped");
         Timer.CancelAllRegisteredTimers();
         _w.Step(3);
-        Assert.Equal(new[] { "first", "second" }, _calls);
+        Assert.Equal(new[] { "first1", "second2" }, _calls);
         Timer.RegisterKept(0, Note, _calls, "third");
         _w.Step();
-        Assert.Equal(new[] { "first", "second", "third" }, _calls);
+        Assert.Equal(new[] { "first1", "second2", "third0" }, _calls);
     }
 
     [Fact]

@@ -21,8 +21,9 @@ public sealed class Timer
     private bool _hasAutoDestroyOwner;
     private bool _canCancelByAll;
     // A kept timer's completion: a callback made once, given the two objects it was registered with.
-    private Action<object, object>? _onCompleteWith;
+    private Action<object, object, int>? _onCompleteWith;
     private object? _first, _second;
+    private int _third;
     private bool _kept;
     private double _startTime;
     private double _lastUpdateTime;
@@ -85,11 +86,11 @@ public sealed class Timer
 
     /// <summary>
     /// A one-shot game-time timer that calls <paramref name="onComplete"/> with <paramref name="first"/> and
-    /// <paramref name="second"/>, for callers that never keep the timer: it runs exactly as one from
+    /// <paramref name="second"/> (and a number, <paramref name="third"/>), for callers that never keep the timer: it runs exactly as one from
     /// <see cref="RegisterOnComplete"/>, but once done the manager takes it back for another such call, so a cascade's
     /// many short waits make no garbage when the callback is a static one made once.
     /// </summary>
-    internal static void RegisterKept(float duration, Action<object, object> onComplete, object first, object second)
+    internal static void RegisterKept(float duration, Action<object, object, int> onComplete, object first, object second, int third = 0)
     {
         var manager = EnsureManager();
         Timer timer;
@@ -103,6 +104,7 @@ public sealed class Timer
         timer._onCompleteWith = onComplete;
         timer._first = first;
         timer._second = second;
+        timer._third = third;
         manager.RegisterTimer(timer);
     }
 
@@ -215,7 +217,7 @@ public sealed class Timer
             if (isLooped) _startTime = now;
             else isCompleted = true;
             _onComplete?.Invoke();
-            if (_onCompleteWith is { } with) with(_first!, _second!);
+            if (_onCompleteWith is { } with) with(_first!, _second!, _third);
         }
     }
 }

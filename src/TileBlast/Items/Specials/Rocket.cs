@@ -178,7 +178,7 @@ public class Rocket : ComboItem
     /// <summary>What every cell of one blast is hit with.</summary>
     private sealed record RayHit(int Use, int ByBit, Slot? MySlot);
 
-    private static readonly Action<object, object> HitCell = static (cell, hit) =>
+    private static readonly Action<object, object, int> HitCell = static (cell, hit, _) =>
     {
         var c = (Slot)cell;
         if (!c.IsAlive || c.IsUsing) return;
