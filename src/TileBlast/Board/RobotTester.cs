@@ -39,7 +39,11 @@ public sealed class RegularRobotTester : Component
     /// <summary>The tap lines of the game being played, one a line.</summary>
     public string result => _result.ToString();
     public int count;
-    public string values = "";
+    // The board records of the games since the last results file, one a line; a builder for the same reason.
+    private readonly StringBuilder _values = new();
+
+    /// <summary>The board records of the games since the last results file, one a line.</summary>
+    public string values => _values.ToString();
     public int delta;
 
     /// <summary>Taps made since the robot was made (for measurements).</summary>
@@ -181,14 +185,14 @@ public sealed class RegularRobotTester : Component
     {
         if (Log.Wants(LogLevel.Info)) Log.Info("robot result=======>\n" + result);
         var level = Course.CurrentLevel;
-        values += BoardRecord(LevelManager.slots) + "\n";
+        _values.Append(BoardRecord(LevelManager.slots)).Append('\n');
         Enabled = false;
         count++;
         if (count > 20)
         {
             WriteResults(level, values);
             count = 1;
-            values = "";
+            _values.Clear();
             Course.SetCurrentLevel(level + 1);
         }
         Course.EnterGame();

@@ -55,7 +55,7 @@ public class Slot : Component
         removeShapes = new Queue<Shape>();
         Transform.LocalScale = Vector3.One;
         index = idx;
-        GameObject.Name = "Slot_" + idx;
+        GameObject.Name = NameOf(idx);
         bit = 0;
         shapeBit = 0;
         lockBit = 0;
@@ -67,6 +67,15 @@ public class Slot : Component
         _canItemsFallInside = 0;
         X = x;
         Y = y;
+    }
+
+    // The cell names of a board, made once: every game names its cells again by index.
+    private static readonly string?[] _names = new string?[256];
+
+    private static string NameOf(int idx)
+    {
+        if ((uint)idx >= (uint)_names.Length) return "Slot_" + idx;
+        return _names[idx] ??= "Slot_" + idx;
     }
 
     /// <summary>Clears everything a played cell carries, so a pooled cell object can serve a new board.</summary>

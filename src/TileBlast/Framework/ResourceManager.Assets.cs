@@ -392,7 +392,7 @@ public static partial class ResourceManager
         /// </summary>
         public void Load(PreloadItem item)
         {
-            var path = item.Folder + item.Path;
+            // The path is put together only for what is loaded: from the second level on most items are in already.
             if (item.IsTemplate)
             {
                 var pools = Pools;
@@ -400,7 +400,7 @@ public static partial class ResourceManager
                 var keep = KeepLevelPools;
                 if (pools is null || (!keep && pools.ContainPath(item.Name))) return;
                 // A pool kept from the last level entry has its template already: only a new pool loads one.
-                var template = pools.TemplateOf(item.Name) ?? Resources.Load<GameObject>(path);
+                var template = pools.TemplateOf(item.Name) ?? Resources.Load<GameObject>(item.Folder + item.Path);
                 if (template is null) return;
                 Log.Debug($"preload template {item.Name}");
                 pools.AddObjectPoolEx(item.Name, template, item.Clones, 0, keep);
@@ -409,7 +409,7 @@ public static partial class ResourceManager
                 return;
             }
             if (spritePool.ContainsKey(item.Name)) return;
-            if (Resources.Load<Sprite>(path) is { } sprite) spritePool[item.Name] = sprite;
+            if (Resources.Load<Sprite>(item.Folder + item.Path) is { } sprite) spritePool[item.Name] = sprite;
         }
 
         public void LoadSound(string name)

@@ -81,7 +81,13 @@ public sealed partial class GameLevelScene
         if (LossLinks.Layer?.Tree is not { } tree) return;
         if (tree["noMovesAd"] is not JObject noMoves) tree["noMovesAd"] = noMoves = new JObject();
         var shown = IsMasterMatch ? MasterMatchModel.Instance.GetStage() : currentLevel;
-        if (noMoves["currentLevel"] is JValue last && JsonEx.GetInt(last) == shown) noMoves["isFirst"] = false;
+        if (noMoves["currentLevel"] is JValue last && JsonEx.GetInt(last) == shown)
+        {
+            // A further attempt whose flag is stored false already changes nothing: the whole config is not written
+            // again as text for it.
+            if (noMoves["isFirst"] is JValue { Type: JTokenType.Boolean, Value: false }) return;
+            noMoves["isFirst"] = false;
+        }
         else
         {
             noMoves["isFirst"] = true;

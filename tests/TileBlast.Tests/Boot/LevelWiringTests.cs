@@ -116,7 +116,18 @@ public sealed class LevelWiringTests
         Assert.Equal((2, 2), (PlayTimes, EnterGameCount));
         Assert.Equal((false, 12), FirstAttemptFlag);
         Assert.Equal("no_first", Scene.firstKey);
+        Assert.True(JToken.DeepEquals(Rules.Tree!["noMovesAd"], StoredFirstAttempt()));
+
+        // A third attempt keeps the flag as it was, and what is stored still says so.
+        game.Play(LoseAndRetry);
+        Assert.Equal((false, 12), FirstAttemptFlag);
+        Assert.Equal("no_first", Scene.firstKey);
+        Assert.True(JToken.DeepEquals(Rules.Tree!["noMovesAd"], StoredFirstAttempt()));
     }
+
+    /// <summary>The first-attempt entry of the layer config as it is stored.</summary>
+    private static JToken? StoredFirstAttempt() =>
+        JObject.Parse(TileBlast.Engine.Content.PlayerPrefs.GetStoredText(LayerConfigModel.ModelKey))["noMovesAd"];
 
     [Fact]
     public void A_level_won_at_its_first_attempt_earns_a_gold_medal_and_the_next_level_starts_its_own_count()

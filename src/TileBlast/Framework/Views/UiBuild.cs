@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
@@ -26,8 +27,13 @@ public static class UiBuild
     public static readonly Color Ink = Color.FromBytes(64, 58, 120);
 
     /// <summary>A sprite of the interface set by file name, or by a path relative to the skin folder when it has a '/'.</summary>
-    public static Sprite? Sprite(string name) =>
-        Resources.Load<Sprite>(name.Contains('/') ? "Skin1/" + name : CommonFolder + name);
+    public static Sprite? Sprite(string name) => Resources.Load<Sprite>(_paths.GetOrAdd(name, PathOf));
+
+    private static string PathOf(string name) => name.Contains('/') ? "Skin1/" + name : CommonFolder + name;
+
+    // The resource path of each sprite name asked for: every level builds the same views, so the same few hundred
+    // names come back game after game and their paths are put together once.
+    private static readonly ConcurrentDictionary<string, string> _paths = new(StringComparer.Ordinal);
 
     public static RectTransform Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
