@@ -82,10 +82,10 @@ public sealed class ArtResourceTests : IDisposable
         var oneCell = sprites.Where(s => s.Rect.Width <= ArtCatalogue.Cell && s.Rect.Height <= ArtCatalogue.Cell).ToList();
         Assert.All(oneCell, s => Assert.True((PageOf(s), s.Rect.Y).CompareTo(rareLarge) < 0, s.Name));
 
-        // The interface sprites a level and its win window draw share the interface family's first page: a level
+        // The interface sprites a level and its windows draw share the interface family's first page: a level
         // brings back that page alone, the hall's other pages stay off the device.
         var ui = ArtKit.GetAtlas(ArtCatalogue.Common)!;
-        string[] inALevel = ["icon_hammer", "icon_shuffle", "icon_lock", "icon_gear", "icon_star_empty", "btn_round_purple", "card_purple", "title_banner", "white"];
+        string[] inALevel = ["icon_hammer", "icon_shuffle", "icon_lock", "icon_gear", "icon_star_empty", "btn_round_purple", "card_purple", "title_banner", "white", "icon_moves", "btn_green", "propQuilloBomb"];
         Assert.All(inALevel, n => Assert.Same(ui.Pages[0], ui.GetSprite(n)!.Texture));
         Assert.True(ui.Pages.Count > 1 && ui.GetSprites().Count(s => s.Texture == ui.Pages[0]) < ui.SpriteCount / 2);
 
