@@ -19,6 +19,8 @@ public sealed unsafe class RaylibBackend : IBackend
     private bool _first = true;
     // Frames until the native heap is trimmed after a scene let its assets go (-1: none asked for).
     private int _trimIn = -1;
+    // Frames until the native heap is trimmed after a texture grew or went inside a scene (-1: none asked for).
+    private int _heapTrimIn = -1;
     // The frame cap, kept here on a running schedule: a wait that wakes late shortens the next one, where a wait
     // measured from each frame alone (raylib's) loses the late part for good and a second falls short of its frames.
     private long _frameTicks;
@@ -114,6 +116,10 @@ public sealed unsafe class RaylibBackend : IBackend
             AssetMemory.Settle();
             NativeHeap.TrimLater();
         }
+        // A page that grows as a level draws further down it frees its old image and the copy it was carried over
+        // in, and the driver keeps those blocks in its heap: handed back a little later, once the growing is done.
+        if (_device.TakeFreed()) _heapTrimIn = TrimAfterFrames;
+        if (_heapTrimIn >= 0 && _heapTrimIn-- == 0) NativeHeap.TrimLater();
     }
 
     /// <summary>Sleeps until the next slot of the frame cap, then spins out the last part a sleep may overshoot.</summary>
@@ -357,6 +363,7 @@ public sealed unsafe class RaylibBackend : IBackend
         private void Grow(Texture2D t, int rows, byte[]? whole)
         {
             Rlgl.DrawRenderBatchActive();
+            _freed = true;
             var held = t.DeviceRows;
             var old = whole is null ? (byte*)Rlgl.ReadTexturePixels((uint)t.Handle, t.Width, held, FormatOf(t)) : null;
             Rlgl.UnloadTexture((uint)t.Handle);
@@ -715,6 +722,18 @@ public sealed unsafe class RaylibBackend : IBackend
             Rlgl.UnloadTexture((uint)texture.Handle);
             texture.Handle = -1;
             _uploaded.Remove(texture);
+            _freed = true;
+        }
+
+        // A texture's image was freed (let go, or made again larger) since the backend last asked.
+        private bool _freed;
+
+        /// <summary>Whether a texture's image was freed since the last call.</summary>
+        public bool TakeFreed()
+        {
+            var freed = _freed;
+            _freed = false;
+            return freed;
         }
 
         public void ReleaseAll()

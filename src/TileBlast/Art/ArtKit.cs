@@ -125,6 +125,19 @@ public static class ArtKit
     }
 
     /// <summary>
+    /// A level is being entered: the interface family's pages leave the device. The hall draws from all of them, a
+    /// level and its windows from the first only (see <see cref="InALevel"/>); each page comes back whole, made again
+    /// from the painted cache, when a scene next draws from it (the first under the loading curtain, the others when
+    /// the hall is back, behind it too).
+    /// </summary>
+    public static void LetHallPagesGo()
+    {
+        if (Resident(ArtCatalogue.Common) is { } atlas)
+            foreach (var page in atlas.Pages)
+                if (page.Restore is not null) Graphics.Device.ReleaseTexture(page);
+    }
+
+    /// <summary>
     /// The new scene has drawn its first frames: the pages it has not drawn (a board page the level does not use,
     /// families unpacked for it or painted meanwhile) let go of what they hold in memory, and a collection in the
     /// background hands it back.
@@ -282,7 +295,7 @@ public static class ArtKit
     /// <summary>The sprites of a family in packing order.</summary>
     internal static ArtEntry[] EntriesOf(string family) =>
         ArtCatalogue.Entries.Where(e => e.Family == family)
-            .OrderBy(e => family == ArtCatalogue.Game ? BoardRank(e) : OnEveryBoard(e) ? 0 : int.MaxValue)
+            .OrderBy(e => family == ArtCatalogue.Game ? BoardRank(e) : family == ArtCatalogue.Common ? (InALevel(e) ? 0 : 1) : OnEveryBoard(e) ? 0 : int.MaxValue)
             .ThenByDescending(e => e.Height).ThenBy(e => e.Path, StringComparer.Ordinal).ToArray();
 
     /// <summary>
@@ -324,6 +337,18 @@ public static class ArtKit
     private static bool OnEveryBoardOfGame(string n) =>
         n is "bomb" or "cubeglow" or "fx_beam" or "rocket_verticle" or "rocket_horizontal" or "rocket_half"
         || (n.StartsWith("solidcolor", StringComparison.Ordinal) || n.StartsWith("discoball", StringComparison.Ordinal)) && char.IsDigit(n[^1]) && !char.IsDigit(n[^2]);
+
+    /// <summary>
+    /// The interface sprites a level and its windows draw: the boosters' icons and their lock, the settings gear, the
+    /// score's stars, the round buttons, the card behind the goals; the win window's banner, panel, glow and tick;
+    /// the out-of-moves window's panel, card, buttons, coin, moves, video and close icons, and the booster hints'
+    /// hand. They go first, on the family's first page, so that a level brings back that page alone; the other pages
+    /// hold what only the hall draws (a level that draws one of those brings its page back as well).
+    /// </summary>
+    private static bool InALevel(ArtEntry e) =>
+        e.Name.ToLowerInvariant() is "icon_anvil" or "icon_gear" or "icon_glove" or "icon_hammer" or "icon_lock" or "icon_shuffle" or "icon_star_empty"
+            or "btn_round_gray" or "btn_round_purple" or "card_purple" or "glow" or "icon_check" or "icon_star" or "panel_blue" or "rounded_white" or "title_banner" or "white"
+            or "panel" or "card" or "btn_green" or "btn_round_red" or "btn_round_yellow" or "icon_close" or "icon_coin" or "icon_moves" or "icon_video" or "icon_hand" or "propquillobomb";
 
     /// <summary>The pieces that go first in a family other than the board's.</summary>
     private static bool OnEveryBoard(ArtEntry e)

@@ -23,6 +23,7 @@ public partial class GameFacade
     /// <summary>Enters the level scene: empty scene, game atlases, the scene, the level, then the controller's start.</summary>
     public void Start(SwitchSceneData enterData, Action? finishCal)
     {
+        TileBlast.Art.ArtKit.LetHallPagesGo();
         RunToEmptyScene(() => ResourceManager.PreloadAtlasResByType("game", () =>
         {
             RunScene(typeof(GameLevelScene), enterData, found =>

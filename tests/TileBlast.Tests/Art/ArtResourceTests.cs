@@ -63,7 +63,7 @@ public sealed class ArtResourceTests : IDisposable
     }
 
     [Fact]
-    public void A_level_holds_only_the_top_of_the_board_pages_it_needs_and_a_scene_only_its_own_backgrounds()
+    public void A_level_holds_only_the_top_of_the_board_pages_it_needs_the_first_interface_page_and_its_own_backgrounds()
     {
         // The device keeps a board or background page from its top down to the lowest sprite a scene draws of it.
         var board = ArtKit.GetAtlas(ArtCatalogue.Game)!;
@@ -81,6 +81,13 @@ public sealed class ArtResourceTests : IDisposable
         var rareLarge = sprites.Where(s => s.Rect.Height > ArtCatalogue.Cell && !s.Name.StartsWith("StoneItem-", StringComparison.Ordinal)).Select(s => (PageOf(s), s.Rect.Y)).Min();
         var oneCell = sprites.Where(s => s.Rect.Width <= ArtCatalogue.Cell && s.Rect.Height <= ArtCatalogue.Cell).ToList();
         Assert.All(oneCell, s => Assert.True((PageOf(s), s.Rect.Y).CompareTo(rareLarge) < 0, s.Name));
+
+        // The interface sprites a level and its windows draw share the interface family's first page: a level
+        // brings back that page alone, the hall's other pages stay off the device.
+        var ui = ArtKit.GetAtlas(ArtCatalogue.Common)!;
+        string[] inALevel = ["icon_hammer", "icon_shuffle", "icon_lock", "icon_gear", "icon_star_empty", "btn_round_purple", "card_purple", "title_banner", "white", "icon_moves", "btn_green", "propQuilloBomb"];
+        Assert.All(inALevel, n => Assert.Same(ui.Pages[0], ui.GetSprite(n)!.Texture));
+        Assert.True(ui.Pages.Count > 1 && ui.GetSprites().Count(s => s.Texture == ui.Pages[0]) < ui.SpriteCount / 2);
 
         var backgrounds = ArtKit.GetAtlas(ArtCatalogue.Backgrounds)!.GetSprites().Where(s => s.Rect.Height >= 640).ToList();
         Assert.True(backgrounds.Count >= 5);
