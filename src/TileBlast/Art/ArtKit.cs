@@ -341,14 +341,16 @@ public static class ArtKit
     /// <summary>
     /// The interface sprites a level and its windows draw: the boosters' icons and their lock, the settings gear, the
     /// score's stars, the round buttons, the card behind the goals; the win window's banner, panel, glow and tick;
-    /// the out-of-moves window's panel, card, buttons, coin, moves, video and close icons, and the booster hints'
-    /// hand. They go first, on the family's first page, so that a level brings back that page alone; the other pages
-    /// hold what only the hall draws (a level that draws one of those brings its page back as well).
+    /// the out-of-moves window's panel, card, buttons, coin, moves, video and close icons, the booster hints' hand,
+    /// and the win window's surprise box with its arrow and round button. They go first, on the family's first page,
+    /// so that a level brings back that page alone; the other pages hold what only the hall draws (a level that draws
+    /// one of those brings its page back as well).
     /// </summary>
     private static bool InALevel(ArtEntry e) =>
         e.Name.ToLowerInvariant() is "icon_anvil" or "icon_gear" or "icon_glove" or "icon_hammer" or "icon_lock" or "icon_shuffle" or "icon_star_empty"
             or "btn_round_gray" or "btn_round_purple" or "card_purple" or "glow" or "icon_check" or "icon_star" or "panel_blue" or "rounded_white" or "title_banner" or "white"
-            or "panel" or "card" or "btn_green" or "btn_round_red" or "btn_round_yellow" or "icon_close" or "icon_coin" or "icon_moves" or "icon_video" or "icon_hand" or "propquillobomb";
+            or "panel" or "card" or "btn_green" or "btn_round_red" or "btn_round_yellow" or "icon_close" or "icon_coin" or "icon_moves" or "icon_video" or "icon_hand" or "propquillobomb"
+            or "btn_round_green" or "icon_arrow_down" or "surprise_box";
 
     /// <summary>The pieces that go first in a family other than the board's.</summary>
     private static bool OnEveryBoard(ArtEntry e)
