@@ -15,6 +15,7 @@ public static unsafe class NativeHeap
     private static readonly nint Libc = Open();
     private static readonly delegate* unmanaged<nuint, int> TrimCall = (delegate* unmanaged<nuint, int>)Export("malloc_trim");
     private static readonly delegate* unmanaged<int, int, int> OptionCall = (delegate* unmanaged<int, int, int>)Export("mallopt");
+    private static readonly delegate* unmanaged<HeapInfo> InfoCall = (delegate* unmanaged<HeapInfo>)Export("mallinfo2");
     private static int _running;
 
     /// <summary>The allocator's option for the size from which a block is mapped on its own.</summary>
@@ -50,6 +51,16 @@ public static unsafe class NativeHeap
             try { Trim(); }
             finally { Volatile.Write(ref _running, 0); }
         });
+    }
+
+    /// <summary>The bytes free inside the heap (held by the process, not in use); -1 where the C library cannot tell.</summary>
+    public static long FreeBytes() => InfoCall == null ? -1 : (long)InfoCall().FreeBytes;
+
+    /// <summary>What the C library reports of its heap: the fields in its order; only the free bytes are read.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private readonly struct HeapInfo
+    {
+        public readonly nuint Arena, Chunks, FastChunks, MappedChunks, MappedBytes, MaxUsed, FastFreeBytes, UsedBytes, FreeBytes, TopFree;
     }
 
     private static nint Open() =>

@@ -21,6 +21,9 @@ public sealed unsafe class RaylibBackend : IBackend
     private int _trimIn = -1;
     // Frames until the native heap is trimmed after a texture grew or went inside a scene (-1: none asked for).
     private int _heapTrimIn = -1;
+    // The free bytes inside the native heap at the last trim, or the fewest seen since (see CheckFreeHeap).
+    private long _freeAfterTrim = long.MaxValue;
+    private int _heapCheckIn = HeapCheckFrames;
     // The frame cap, kept here on a running schedule: a wait that wakes late shortens the next one, where a wait
     // measured from each frame alone (raylib's) loses the late part for good and a second falls short of its frames.
     private long _frameTicks;
@@ -120,6 +123,29 @@ public sealed unsafe class RaylibBackend : IBackend
         // in, and the driver keeps those blocks in its heap: handed back a little later, once the growing is done.
         if (_device.TakeFreed()) _heapTrimIn = TrimAfterFrames;
         if (_heapTrimIn >= 0 && _heapTrimIn-- == 0) NativeHeap.TrimLater();
+        if (--_heapCheckIn <= 0) CheckFreeHeap();
+    }
+
+    private const int HeapCheckFrames = 120;
+    private const long FreeHeapGrowth = 4 << 20;
+
+    /// <summary>
+    /// Every two seconds or so: when the driver has freed a few MB more inside the heap since the last trim (the
+    /// first time a level draws something new, the driver's work for it is made and let go again), the heap is
+    /// trimmed, rather than holding that memory until the next scene switch. A trim hands back free pages but the
+    /// heap still counts them free, so growth is measured from the count at the last trim.
+    /// </summary>
+    private void CheckFreeHeap()
+    {
+        _heapCheckIn = HeapCheckFrames;
+        var free = NativeHeap.FreeBytes();
+        if (free < 0) return;
+        if (free < _freeAfterTrim) _freeAfterTrim = free;
+        else if (free - _freeAfterTrim > FreeHeapGrowth)
+        {
+            NativeHeap.TrimLater();
+            _freeAfterTrim = free;
+        }
     }
 
     /// <summary>Sleeps until the next slot of the frame cap, then spins out the last part a sleep may overshoot.</summary>
