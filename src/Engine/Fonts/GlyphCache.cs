@@ -164,30 +164,64 @@ public static class GlyphCache
     }
 
     /// <summary>The glyph grown by a disc of the given radius: the shape of its outline.</summary>
-    private static GlyphBitmap Dilate(in GlyphBitmap b, int r)
+    /// <remarks>
+    /// Each pixel takes the largest alpha under the disc around it. The disc is a stack of row spans, so the largest
+    /// value of every span width is found once per source row, widening the span by one pixel on each side at a time,
+    /// and a pixel then looks at one value per disc row instead of every pixel of the disc (a title's outline of 7
+    /// pixels reads about fifteen values a pixel instead of about two hundred).
+    /// </remarks>
+    internal static GlyphBitmap Dilate(in GlyphBitmap b, int r)
     {
         int w = b.Width + r * 2, h = b.Height + r * 2;
-        var a = new byte[w * h];
         var rr = (r + 0.5f) * (r + 0.5f);
-        for (var y = 0; y < h; y++)
+        // The half width of the disc's row dy: the offsets dx with dx² + dy² within the radius.
+        var half = new int[r * 2 + 1];
+        for (var dy = -r; dy <= r; dy++)
+        {
+            var k = r;
+            while (k > 0 && k * k + dy * dy > rr) k--;
+            half[dy + r] = k * k + dy * dy > rr ? -1 : k;
+        }
+        // spans[(row * (r + 1) + k) * w + x]: the largest alpha of source row `row` from column x - r - k to x - r + k.
+        var spans = new byte[b.Height * (r + 1) * w];
+        var alpha = b.Alpha!;
+        for (var row = 0; row < b.Height; row++)
+        {
+            var src = alpha.AsSpan(row * b.Width, b.Width);
+            var narrow = spans.AsSpan(row * (r + 1) * w, w);
             for (var x = 0; x < w; x++)
             {
-                var m = 0;
-                for (var dy = -r; dy <= r && m < 255; dy++)
-                {
-                    var sy = y - r + dy;
-                    if (sy < 0 || sy >= b.Height) continue;
-                    for (var dx = -r; dx <= r; dx++)
-                    {
-                        if (dx * dx + dy * dy > rr) continue;
-                        var sx = x - r + dx;
-                        if (sx < 0 || sx >= b.Width) continue;
-                        var v = b.Alpha![sy * b.Width + sx];
-                        if (v > m) { m = v; if (m == 255) break; }
-                    }
-                }
-                a[y * w + x] = (byte)m;
+                var sx = x - r;
+                narrow[x] = sx >= 0 && sx < b.Width ? src[sx] : (byte)0;
             }
+            for (var k = 1; k <= r; k++)
+            {
+                var prev = spans.AsSpan((row * (r + 1) + k - 1) * w, w);
+                var wide = spans.AsSpan((row * (r + 1) + k) * w, w);
+                for (var x = 0; x < w; x++)
+                {
+                    var m = prev[x];
+                    int left = x - r - k, right = x - r + k;
+                    if (left >= 0 && left < b.Width && src[left] > m) m = src[left];
+                    if (right >= 0 && right < b.Width && src[right] > m) m = src[right];
+                    wide[x] = m;
+                }
+            }
+        }
+        var a = new byte[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            var outRow = a.AsSpan(y * w, w);
+            for (var dy = -r; dy <= r; dy++)
+            {
+                var sy = y - r + dy;
+                var k = half[dy + r];
+                if (sy < 0 || sy >= b.Height || k < 0) continue;
+                var span = spans.AsSpan((sy * (r + 1) + k) * w, w);
+                for (var x = 0; x < w; x++)
+                    if (span[x] > outRow[x]) outRow[x] = span[x];
+            }
+        }
         return new GlyphBitmap(w, h, b.OffsetX - r, b.OffsetY - r, a);
     }
 }

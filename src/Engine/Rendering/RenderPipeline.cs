@@ -37,6 +37,8 @@ public static class RenderPipeline
         public int Hierarchy;
         /// <summary>The pass of the canvas this one is nested in (its projection is that one's), or -1 for a root canvas.</summary>
         public int Parent;
+        /// <summary>The canvas, or the root canvas above it, is covered this frame: the pass draws nothing.</summary>
+        public bool Covered;
         /// <summary>Renderers in draw order, each with the clip node above it (-1: none).</summary>
         public readonly List<(Renderer R, int Clip)> Items = new();
     }
@@ -191,6 +193,7 @@ public static class RenderPipeline
 
     private static void DrawPass(CanvasPass pass)
     {
+        if (pass.Covered) return;
         RenderContext.Current = pass.Projection;
         RenderContext.Camera = pass.Camera;
         foreach (var (r, node) in pass.Items)
@@ -203,6 +206,7 @@ public static class RenderPipeline
 
     private static void Prefetch(CanvasPass pass)
     {
+        if (pass.Covered) return;
         var items = pass.Items;
         for (var i = 0; i < items.Count; i++) Prefetch(items[i].R);
     }
@@ -233,11 +237,16 @@ public static class RenderPipeline
         for (var i = 0; i < Passes.Count; i++)
         {
             var p = Passes[i];
-            if (p.Parent < 0) p.Projection = p.Canvas.PlaceForFrame(out p.Camera);
+            if (p.Parent < 0)
+            {
+                p.Projection = p.Canvas.PlaceForFrame(out p.Camera);
+                p.Covered = p.Canvas.Covered;
+            }
             else
             {
                 p.Projection = Passes[p.Parent].Projection;
                 p.Camera = p.Canvas.EventCamera;
+                p.Covered = Passes[p.Parent].Covered || p.Canvas.Covered;
             }
         }
         // Layout only after something it reads changed; a layout that moves things runs again the next frame.

@@ -40,6 +40,13 @@ public sealed class Canvas : Component
     private Camera? _worldCamera;
     public Camera? worldCamera { get => WorldCamera; set => WorldCamera = value; }
 
+    /// <summary>
+    /// Hidden in full by an opaque screen drawn over it: its graphics (and those of the canvases nested in it) are not
+    /// drawn, and what drawing them first would do (texture uploads, glyphs) waits until it is uncovered. Whoever
+    /// covers the canvas clears it before uncovering, so nothing changes on screen.
+    /// </summary>
+    public bool Covered { get; set; }
+
     /// <summary>The camera whose view this canvas fills (its own, the root's, or the main camera); null when there is none.</summary>
     public Camera? EventCamera
     {

@@ -193,9 +193,31 @@ public sealed class GameLoadingScene : Component
         if (bg is null) CloseAniEvent();
     }
 
+    private Canvas? _covered;
+
+    /// <summary>
+    /// While the first scene's splash is on screen (it is opaque and hides everything beneath it), <paramref name="canvas"/>
+    /// is not drawn until <see cref="Uncover"/>, at the latest when the screen hides. Nothing happens without the splash.
+    /// </summary>
+    public void CoverWhileSplashed(Canvas? canvas)
+    {
+        if (!isLogin || canvas is null || !currnetShow.Alive() || !currnetShow!.ActiveInHierarchy) return;
+        Uncover();
+        _covered = canvas;
+        canvas.Covered = true;
+    }
+
+    /// <summary>The canvas covered by <see cref="CoverWhileSplashed"/> is drawn again (still beneath the splash).</summary>
+    public void Uncover()
+    {
+        if (_covered.Alive()) _covered!.Covered = false;
+        _covered = null;
+    }
+
     /// <summary>Uncovering has ended: the screen hides and says so.</summary>
     public void CloseAniEvent()
     {
+        Uncover();
         _status = loadingSceneStatus.none;
         Visible = false;
         Log.Info(" Loading Scene ----> Close ");
@@ -210,6 +232,7 @@ public sealed class GameLoadingScene : Component
 
     public void ForceHide()
     {
+        Uncover();
         _status = loadingSceneStatus.none;
         Visible = false;
     }

@@ -142,12 +142,18 @@ public partial class HallFacade
             ResourceManager.PreLoadAllNormalRes(Board.LevelPreloadTables.PreLoadLevelDiffTip, Board.LevelPreloadTables.LevelDiffTipFolder);
             ResourceManager.PreloadCommonSounds(Board.LevelPreloadTables._hallCommonSound);
             ViewFactory.Instance.UICanvas = GameObject.Find("Canvas")?.Transform;
+            // Under the start's splash the hall is hidden in full: its first draw (with the uploads of its pages and
+            // glyphs) waits for the finishing wait below, which has nothing else to do, instead of lengthening the
+            // frame that builds it.
+            var splash = LevelScene.GameLoadingScene.Instance;
+            splash?.CoverWhileSplashed(ViewFactory.Instance.UICanvas?.GameObject.GetComponent<Engine.UI.Canvas>());
             CameraHelper.CurrentCamera = Camera.Main;
             instanceScene = scene;
             scene.Init();
             scene.StartCoroutine(LoadHallNeedPrefab(scene, () =>
             {
                 PreLoadHallUI();
+                splash?.Uncover();
                 Framework.Timers.Timer.Register(FinishDelaySeconds, finish);
                 // The loading screen now waits with nothing to do: the start's garbage is collected meanwhile.
                 AssetMemory.EndBurst();

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Security.Cryptography;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Content;
@@ -52,6 +53,7 @@ public static class StartWarmUp
             _ = JObject.Parse("{\"a\": [1, \"b\", null]}").ToString(Formatting.None);
             // The serializer's first use (the platform SDK's first answer turns an object into JSON).
             _ = JToken.FromObject(new { warm = true, list = new[] { 1 } }).ToString(Formatting.None);
+            WarmCipher();
             foreach (var type in FirstFrames()) Prepare(type);
         }
 #pragma warning disable CA1031 // a preparation that fails only leaves the work to the main thread
@@ -60,6 +62,22 @@ public static class StartWarmUp
         {
             Log.Debug("start warm-up stopped: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// The level files are encrypted: the cipher's first use loads and sets up the system's crypto library, which the
+    /// hall's first frame (it reads the current level) would otherwise wait for.
+    /// </summary>
+    private static void WarmCipher()
+    {
+        try
+        {
+            using var aes = Aes.Create();
+            aes.Key = new byte[16];
+            var iv = new byte[16];
+            _ = aes.DecryptCbc(aes.EncryptCbc(new byte[] { 1 }, iv, PaddingMode.PKCS7), iv, PaddingMode.PKCS7);
+        }
+        catch (CryptographicException e) { Log.Debug("cipher warm-up skipped: " + e.Message); }
     }
 
     private static void Prepare(Type type)

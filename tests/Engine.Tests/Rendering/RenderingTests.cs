@@ -232,6 +232,32 @@ public sealed class RenderingTests : IDisposable
         Assert.NotEmpty(kept);
     }
 
+    [Fact]
+    public void A_covered_canvas_and_the_canvases_nested_in_it_draw_nothing_until_it_is_uncovered()
+    {
+        var hall = UiFixture.Canvas("hall");
+        UiFixture.Image(hall.Transform, "page", Vector2.Zero, new Vector2(200, 200), UiFixture.Texture("page"));
+        var nested = UiFixture.Node(hall.Transform, "popup", Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<Canvas>();
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 10;
+        UiFixture.Image(nested.Transform, "button", Vector2.Zero, new Vector2(80, 80), UiFixture.Texture("button"));
+        var splash = UiFixture.Canvas("splash");
+        splash.SortingOrder = 100;
+        UiFixture.Image(splash.Transform, "sky", Vector2.Zero, new Vector2(540, 960), UiFixture.Texture("sky"));
+        var device = new RecordingDevice();
+        device.Frame();
+        var uncovered = device.TextureRuns();
+
+        hall.Covered = true;
+        device.Frame();
+        Assert.Equal(new[] { "sky" }, device.TextureRuns());
+
+        hall.Covered = false;
+        device.Frame();
+        Assert.Equal(uncovered, device.TextureRuns());
+        Assert.Equal(new[] { "page", "button", "sky" }, uncovered);
+    }
+
     public static TheoryData<string> DrawnChanges => new()
     {
         "sprite moves", "parent turns", "sprite colour", "sprite swapped", "sprite flipped", "image colour", "image resized",

@@ -17,6 +17,7 @@ using TileBlast.Platform;
 using TileBlast.Player;
 using TileBlast.Player.Catalogue;
 using TileBlast.Player.Events;
+using TileBlast.Road;
 using TileBlast.Startup;
 
 namespace TileBlast.Tests.Boot;
@@ -56,6 +57,24 @@ public sealed class HallWiringTests
             wait-for pupop_outoflives 5
             """);
         Assert.True(ViewFactory.Instance.IsWindowOpen<HallOutOfLivesWindow>());
+    }
+
+    [Fact]
+    public void A_returning_players_hall_is_left_undrawn_only_while_the_start_splash_hides_it_and_drawn_before_it_lifts()
+    {
+        using var game = new BootedGame(dataFolder: d => File.WriteAllText(Path.Combine(d, PlayerPrefs.FileName),
+            "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\": {\\\"currentLevel\\\": 2}}\"}"));
+        var frames = new List<(bool Splash, bool Covered)>();
+        Assert.True(game.World.StepUntil(() =>
+        {
+            var splash = UiFinder.FindActive("game_loading/elements/loginImage") is not null;
+            var canvas = SceneManager.ActiveScene.Name == HallMainScene.SceneName ? GameObject.Find("Canvas")?.GetComponent<Engine.UI.Canvas>() : null;
+            if (canvas is not null) frames.Add((splash, canvas.Covered));
+            return canvas is not null && !splash && frames.Count > 30;
+        }, 1200));
+        Assert.DoesNotContain(frames, f => f.Covered && !f.Splash);
+        var lifted = frames.FindIndex(f => !f.Splash);
+        Assert.True(lifted > 0 && frames[lifted - 1] == (true, false), $"the hall was not drawn beneath the splash before it lifted: {string.Join(", ", frames)}");
     }
 
     [Fact]

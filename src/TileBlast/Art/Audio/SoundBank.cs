@@ -89,6 +89,9 @@ public static class SoundBank
 
     private static readonly TaskCompletionSource FirstScreen = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    /// <summary>The start goes through the loading screen and makes what its first screen does not play after it (see <see cref="Prewarm"/>).</summary>
+    private static bool _startBehindLoadingScreen;
+
     /// <summary>The loading screen has uncovered the first screen: a warm-up that waits for it goes on.</summary>
     public static void FirstScreenUncovered() => FirstScreen.TrySetResult();
 
@@ -107,6 +110,7 @@ public static class SoundBank
     /// </param>
     public static Task Prewarm(bool level = false, bool afterFirstScreen = false)
     {
+        _startBehindLoadingScreen = afterFirstScreen;
         string[] music = level ? [Framework.VmConst.GAMEPLAY_MUSIC, Framework.VmConst.BACKGROUND_MUSIC] : [Framework.VmConst.BACKGROUND_MUSIC, Framework.VmConst.GAMEPLAY_MUSIC];
         var rest = music.Skip(1).Concat(LevelPreloadTables._commonSound).Concat(LevelPreloadTables._hallCommonSound).Concat(LevelPreloadTables._gameCommonSound);
         var first = Task.Run(() => MakeAll(music.Take(1)));
@@ -136,7 +140,13 @@ public static class SoundBank
     /// </summary>
     public static void MakeThenHandBack(IReadOnlyList<string> names, Action made) => Task.Run(() =>
     {
-        try { Preload(names); }
+        try
+        {
+            // Before the start's first screen has uncovered, its frames need the other cores (the hall and a level
+            // preload while they build): the clips are made one after another on this worker, not side by side.
+            if (_startBehindLoadingScreen && !FirstScreen.Task.IsCompleted) MakeAll(names);
+            else Preload(names);
+        }
         catch (Exception e) { Log.Error("sound: synthesis failed: " + e.Message); }
         MainThread.Post(made);
     });
