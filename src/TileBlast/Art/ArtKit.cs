@@ -118,10 +118,7 @@ public static class ArtKit
     /// </summary>
     public static void LetScenePagesGo()
     {
-        foreach (var family in LeaveAtSwitches)
-            if (Resident(family) is { } atlas)
-                foreach (var page in atlas.Pages)
-                    if (page.Restore is not null) Graphics.Device.ReleaseTexture(page);
+        foreach (var family in LeaveAtSwitches) LetPagesGo(family);
     }
 
     /// <summary>
@@ -130,9 +127,12 @@ public static class ArtKit
     /// from the painted cache, when a scene next draws from it (the first under the loading curtain, the others when
     /// the hall is back, behind it too).
     /// </summary>
-    public static void LetHallPagesGo()
+    public static void LetHallPagesGo() => LetPagesGo(ArtCatalogue.Common);
+
+    // A family's pages that can be made again from the painted cache leave the device.
+    private static void LetPagesGo(string family)
     {
-        if (Resident(ArtCatalogue.Common) is { } atlas)
+        if (Resident(family) is { } atlas)
             foreach (var page in atlas.Pages)
                 if (page.Restore is not null) Graphics.Device.ReleaseTexture(page);
     }
