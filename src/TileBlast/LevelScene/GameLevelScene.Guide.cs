@@ -24,12 +24,21 @@ public sealed partial class GameLevelScene
     /// <summary>A tutorial step shows or is about to: the board takes only the taps the tutorial passes on.</summary>
     public bool GuideBlocksTaps => _guidePending || (guidewindow.Alive() && guidewindow!.BlocksTaps);
 
-    /// <summary>A fresh tutorial view, inactive, as the first child of the guide root.</summary>
-    private void MakeGuideView()
+    /// <summary>
+    /// Forgets the tutorial view; the next tutorial start makes a fresh one. A scene's set-up makes none: most plays
+    /// (the robot's, every level without "Guide") never show it, and a view is a copy of its whole template.
+    /// </summary>
+    private void DropGuideView()
     {
         if (newGuide.Alive()) GameObject.Destroy(newGuide!);
         newGuide = null;
         guidewindow = null;
+    }
+
+    /// <summary>A fresh tutorial view, inactive, as the first child of the guide root.</summary>
+    private void MakeGuideView()
+    {
+        DropGuideView();
         if (!guide.Alive()) return;
         if (Resources.Load<GameObject>(ShellFacade.GetSkinLocation("ViewSkin") + NewHandGuidewindow.TemplatePath) is not { } template) return;
         var o = GameObject.Instantiate(template, guide!.Transform);

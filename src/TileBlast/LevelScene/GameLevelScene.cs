@@ -180,7 +180,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         base.Init(objects);
         enterData = objects.Length > 0 ? objects[0] as SwitchSceneData : null;
         guide = GameObject.Find("Guide");
-        MakeGuideView();
+        DropGuideView();
         BoardTemplates.Register();
         BoardTemplates.MakePools(keep: true);
         var skin = ShellFacade.GetSkinLocation("ViewSkin");
