@@ -168,6 +168,7 @@ public class GECollectManager : Component
     /// <summary>A new cycle: reward, payment kind (taking turns with the cycles of the day), goal and an empty meter.</summary>
     public virtual void Reset()
     {
+        MakeView();
         var d = Data!;
         _using = true;
         var reward = Rewards![GameRandom.Range(0, Rewards.Count)];
@@ -678,14 +679,32 @@ public class GECollectManager : Component
 
     // ----- view -----
 
+    /// <summary>The colour of the meter's fill; its view is made with it when the meter first shows.</summary>
+    private Color _fillColor;
+
     /// <summary>
-    /// Builds a meter on the level's canvas: a round button whose inner disc fills from the bottom, the reward's icon
-    /// on it, the payment badge below, the full and armed glows behind, and the "+n" of each batch above.
+    /// Places a meter on the level's canvas, hidden and without its view: most levels run no event, and the view
+    /// (<see cref="MakeView"/>) is made when a cycle first shows the meter.
     /// </summary>
     public static T Build<T>(Transform canvas, string name, Vector2 position, Color fillColor) where T : GECollectManager, new()
     {
         var root = UiBuild.Node(canvas, name, UiBuild.Top, position, new Vector2(116, 116));
         var m = root.GameObject.AddComponent<T>();
+        m._fillColor = fillColor;
+        root.GameObject.SetActive(false);
+        return m;
+    }
+
+    /// <summary>
+    /// Makes the meter's view once: a round button whose inner disc fills from the bottom, the reward's icon on it,
+    /// the payment badge below, the full and armed glows behind, and the "+n" of each batch above.
+    /// </summary>
+    private void MakeView()
+    {
+        if (btn is not null) return;
+        var root = Transform;
+        var m = this;
+        var fillColor = _fillColor;
         var full = UiBuild.Image(root, "collectSuccessObj", "glow", UiBuild.Middle, Vector2.Zero, new Vector2(190, 190));
         full.Color = new Color(1f, 0.85f, 0.3f, 0.95f);
         full.RaycastTarget = false;
@@ -745,8 +764,6 @@ public class GECollectManager : Component
         m.fireworksSmoke = smoke.GameObject;
         m.gatherObj = gather.GameObject;
         m.endPosObj = endPos;
-        root.GameObject.SetActive(false);
-        return m;
     }
 
     // ----- records -----
