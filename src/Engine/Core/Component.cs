@@ -39,12 +39,26 @@ public abstract class Component
     [NotCloned] internal bool _latePending;
     // Set once a routine of this component outlived its first step, so stopping its routines can skip the scan.
     [NotCloned] internal bool _hadRoutine;
+    // Set while this component's Update has nothing to do: the update pass passes it by without a call.
+    [NotCloned] internal bool _updateIdle;
+    // Tweens in the running list that name this component as their target (see Tweens.Kill).
+    [NotCloned] internal int _tweenRefs;
     /// <summary>What the frame's drawing walk looks for in this component, known once from its class.</summary>
     internal readonly DrawRoles _drawRoles;
     // The hooks and update order of the class, looked up once: the frame loop asks for them at every switch on or off.
     [NotCloned] private ComponentTypeInfo? _typeInfo;
 
     internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.Get(GetType());
+
+    /// <summary>
+    /// While set, the frame's update pass does not call <see cref="Update"/>: a component sets it only while its Update
+    /// would return at once (a board of cells and pieces that mostly wait), and clears it before there is work again.
+    /// </summary>
+    protected bool UpdateIdle
+    {
+        get => _updateIdle;
+        set => _updateIdle = value;
+    }
 
     protected Component()
     {

@@ -30,6 +30,8 @@ public sealed class GameObject
     internal bool _poolHandedOut;
     // Bumped each time a pool hands this copy out: a timed hand-back can tell its own use from a later one.
     internal int _poolIssue;
+    // Tweens in the running list that name this object as their target (see Tweens.Kill).
+    internal int _tweenRefs;
 
     public string Name { get; set; }
     public string name { get => Name; set => Name = value; }

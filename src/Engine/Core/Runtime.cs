@@ -112,7 +112,8 @@ public static class Runtime
         for (var i = 0; i < count; i++)
         {
             var c = items[i];
-            if (c is null || !c._started) continue;
+            // A component that said its update has nothing to do is passed by (most cells and pieces of a board).
+            if (c is null || !c._started || (!late && c._updateIdle)) continue;
             try
             {
                 if (late) c.CallLateUpdate();

@@ -22,6 +22,18 @@ public class Transform : Component
     [NotCloned] private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     [NotCloned] private bool _worldDirty = true;
     [NotCloned] private int _version;
+    // The inverse of the world matrix as of the version it was taken at: a parent that places its children by world
+    // positions (the board under its cells and new pieces) is asked far more often than it moves. It is kept from the
+    // second time it is asked for at one version, so a transform asked once, as most are if at all, holds nothing.
+    [NotCloned] private Inverse? _inverse;
+    [NotCloned] private int _inverseTakenAt;
+
+    private sealed class Inverse
+    {
+        public Matrix4x4 Matrix;
+        public bool Ok;
+        public int Version;
+    }
 
     public Transform? Parent => _parent;
     public Transform? parent => _parent;
@@ -206,7 +218,27 @@ public class Transform : Component
         get { if (_worldDirty) Recompute(); return _localToWorld; }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal => TryWorldToLocal(out var inv) ? inv : Matrix4x4.Identity;
+
+    // The inverse of the world matrix; false when it has none.
+    private bool TryWorldToLocal(out Matrix4x4 inverse)
+    {
+        var world = LocalToWorld;
+        var kept = _inverse;
+        if (kept is not null && kept.Version == _version)
+        {
+            inverse = kept.Matrix;
+            return kept.Ok;
+        }
+        var ok = Matrix4x4.Invert(world, out inverse);
+        if (kept is not null || _inverseTakenAt == _version)
+        {
+            kept ??= _inverse = new Inverse();
+            (kept.Matrix, kept.Ok, kept.Version) = (inverse, ok, _version);
+        }
+        else _inverseTakenAt = _version;
+        return ok;
+    }
 
     public Vector3 Position
     {
@@ -248,7 +280,7 @@ public class Transform : Component
     private void SetWorldMatrix(Matrix4x4 world)
     {
         var local = world;
-        if (_parent is not null && Matrix4x4.Invert(_parent.LocalToWorld, out var invParent)) local = world * invParent;
+        if (_parent is not null && _parent.TryWorldToLocal(out var invParent)) local = world * invParent;
         if (Matrix4x4.Decompose(local, out var s, out var r, out var p))
         {
             _localScale = s; _localRotation = r; _localPosition = p;

@@ -33,6 +33,8 @@ public abstract class Tween
     internal bool _started, _completed, _killed, _everApplied;
     internal bool _playing = true;
     internal Sequence? _parent;
+    // In the running list: the target counts this tween among its own while it is there.
+    internal bool _listed;
 
     /// <summary>
     /// The settings most tweens never use: the start, update and kill callbacks, an ease curve and an id. A cascade
@@ -50,6 +52,18 @@ public abstract class Tween
     internal Extras More => _extras ??= new Extras();
 
     private protected Tween() => Tweens.Add(this);
+
+    /// <summary>Names the target, moving this tween's count from the old target to the new one.</summary>
+    internal void Retarget(object? target)
+    {
+        if (ReferenceEquals(_target, target)) return;
+        if (_listed)
+        {
+            Tweens.Unref(_target);
+            Tweens.Ref(target);
+        }
+        _target = target;
+    }
 
     /// <summary>False once killed (or completed with auto-kill, the default).</summary>
     public bool IsActive => !_killed;

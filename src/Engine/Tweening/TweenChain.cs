@@ -70,7 +70,7 @@ public static class TweenChain
     public static T Unscaled<T>(this T t, bool unscaled = true) where T : Tween { t._unscaled = unscaled; return t; }
 
     /// <summary>The object <see cref="Tweens.Kill"/> finds the tween by; a destroyed component or object target stops it.</summary>
-    public static T SetTarget<T>(this T t, object? target) where T : Tween { t._target = target; return t; }
+    public static T SetTarget<T>(this T t, object? target) where T : Tween { t.Retarget(target); return t; }
 
     public static T Id<T>(this T t, object? id) where T : Tween
     {

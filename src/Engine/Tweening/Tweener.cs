@@ -67,7 +67,7 @@ public sealed class Tweener : Tween
     internal Tweener(TweenKind kind, object? target, float duration)
     {
         _kind = kind;
-        _target = target;
+        Retarget(target);
         _transform = target as Transform;
         _color = target as IHasColor;
         _duration = float.IsNaN(duration) || duration < 0 ? 0 : duration;

@@ -13,6 +13,13 @@ public static class Tweens
 {
     private static readonly List<Tween> Active = new();
     private static readonly Action TickAction = Tick;
+    // A tween leaves the list once killed or nested in a sequence; as it leaves, its target counts it no more.
+    private static readonly Predicate<Tween> Leaves = static t =>
+    {
+        if (!t._killed && t._parent is null) return false;
+        Unlist(t);
+        return true;
+    };
     private static bool _dirty;
     private static bool _ticking;
 
@@ -33,7 +40,30 @@ public static class Tweens
     internal static void Add(Tween t)
     {
         Active.Add(t);
+        t._listed = true;
+        Ref(t._target);
         Runtime.AddSystem(FramePhase.Tweens, TickAction);
+    }
+
+    // A component or object target counts the listed tweens that name it, so a kill on a target that has none
+    // (most kills of a cascade: a falling shape clears its transforms' tweens as it starts) skips the list.
+    internal static void Ref(object? target)
+    {
+        if (target is Component c) c._tweenRefs++;
+        else if (target is GameObject g) g._tweenRefs++;
+    }
+
+    internal static void Unref(object? target)
+    {
+        if (target is Component c) c._tweenRefs--;
+        else if (target is GameObject g) g._tweenRefs--;
+    }
+
+    private static void Unlist(Tween t)
+    {
+        if (!t._listed) return;
+        t._listed = false;
+        Unref(t._target);
     }
 
     internal static void MarkDirty() => _dirty = true;
@@ -69,13 +99,18 @@ public static class Tweens
     {
         if (!_dirty || _ticking) return;
         _dirty = false;
-        Active.RemoveAll(static t => t._killed || t._parent is not null);
+        Active.RemoveAll(Leaves);
     }
 
     /// <summary>Kills the top-level tweens whose target is <paramref name="target"/>; returns how many.</summary>
     public static int Kill(object? target, bool complete = false)
     {
         if (target is null) return 0;
+        if (target is Component { _tweenRefs: 0 } or GameObject { _tweenRefs: 0 })
+        {
+            Compact();
+            return 0;
+        }
         var n = 0;
         var count = Active.Count;
         // Components and objects are the same target only by reference: most tweens are skipped without a call.
@@ -137,6 +172,7 @@ public static class Tweens
     public static void Clear()
     {
         KillAll();
+        foreach (var t in Active) Unlist(t);
         Active.Clear();
         Active.TrimExcess();
         _dirty = false;
@@ -145,7 +181,7 @@ public static class Tweens
     /// <summary>Forgets everything without running any callback (an engine reset).</summary>
     internal static void Reset()
     {
-        foreach (var t in Active) { t._killed = true; t._playing = false; }
+        foreach (var t in Active) { t._killed = true; t._playing = false; Unlist(t); }
         Active.Clear();
         _dirty = false;
         _ticking = false;

@@ -49,7 +49,7 @@ public class Shape : Component
     public int bit;
     public bool canAddBubble = true;
     public bool canRecycle = true;
-    public bool canUpdate;
+    private bool _canUpdate;
     public int colorBit;
     [NotCloned] public IReadOnlyDictionary<int, int> colorsBit = ColorFlags;
     public bool CUProp = true;
@@ -387,7 +387,19 @@ public class Shape : Component
 
     // ----- the fall -----
 
-    protected override void Update()
+    /// <summary>Whether the piece's fall runs in its update; while it does not, the update is passed by.</summary>
+    public bool canUpdate
+    {
+        get => _canUpdate;
+        set
+        {
+            _canUpdate = value;
+            UpdateIdle = !value;
+        }
+    }
+
+    // Sealed: the pass skips it on the flag alone, so no subclass may do more here.
+    protected sealed override void Update()
     {
         if (!canUpdate || state == FallState.Completed) return;
         var dt = Time.DeltaTime;

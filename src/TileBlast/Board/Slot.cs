@@ -24,7 +24,7 @@ public class Slot : Component
     [NotCloned] public Slot? above;
     [NotCloned] public Slot? below;
     public int bit;
-    public bool canUpdate;
+    private bool _canUpdate;
     public float delay;
     public float dTime = 0.5f;
     [NotCloned] public Slot? firstBottomExist;
@@ -281,7 +281,19 @@ public class Slot : Component
         });
     }
 
-    protected override void Update()
+    /// <summary>Whether the cell's chain of removals runs in its update; while it does not, the update is passed by.</summary>
+    public bool canUpdate
+    {
+        get => _canUpdate;
+        set
+        {
+            _canUpdate = value;
+            UpdateIdle = !value;
+        }
+    }
+
+    // Sealed: the pass skips it on the flag alone, so no subclass may do more here.
+    protected sealed override void Update()
     {
         if (!canUpdate) return;
         delay -= Time.DeltaTime;

@@ -20,6 +20,7 @@ public sealed class LifecycleTests : IDisposable
         protected override void LateUpdate() => Calls.Add(Id + ".LateUpdate");
         protected override void OnDisable() => Calls.Add(Id + ".OnDisable");
         protected override void OnDestroy() => Calls.Add(Id + ".OnDestroy");
+        public bool Idle { set => UpdateIdle = value; }
     }
 
     // The hooks come from the base class: the class the object holds declares none of its own.
@@ -218,6 +219,34 @@ public sealed class LifecycleTests : IDisposable
         r[2].Enabled = true;
         r[0].Enabled = false;
         Assert.Equal(["b", "c"], Frame());
+    }
+
+    [Fact]
+    public void An_idle_component_misses_only_its_update_and_wakes_in_its_own_place()
+    {
+        var r = "abcde".Select(id => { var c = new GameObject(id.ToString()).AddComponent<Recorder>(); c.Id = id.ToString(); return c; }).ToArray();
+        _world.Step();
+        string[] Frame(string hook)
+        {
+            Recorder.Calls.Clear();
+            _world.Step();
+            return Recorder.Calls.Where(c => c.EndsWith("." + hook)).Select(c => c[..1]).ToArray();
+        }
+        r[1].Idle = true;
+        r[3].Idle = true;
+        Assert.Equal(["a", "c", "e"], Frame("Update"));
+        Assert.Equal(["a", "b", "c", "d", "e"], Frame("LateUpdate"));
+        r[3].Idle = false;
+        r[0].Idle = true;
+        Assert.Equal(["c", "d", "e"], Frame("Update"));
+        // Switched off and on while idle, it stays idle until it says otherwise.
+        r[1].Enabled = false;
+        r[1].Enabled = true;
+        Assert.Equal(["c", "d", "e"], Frame("Update"));
+        r[1].Idle = false;
+        r[0].Idle = false;
+        // Switched on again, b joined the walk at its end.
+        Assert.Equal(["a", "c", "d", "e", "b"], Frame("Update"));
     }
 
     [UpdateOrder(-100)]

@@ -42,6 +42,45 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void World_positions_set_under_a_parent_follow_its_latest_pose_and_the_pose_of_those_above_it()
+    {
+        var g = new GameObject("g").Transform;
+        var p = new GameObject("p").Transform;
+        p.SetParent(g, false);
+        var c = new GameObject("c").Transform;
+        c.SetParent(p, false);
+        // Each step moves the parent or the one above it, then places the child by a world position twice (the
+        // second time under the pose the first one saw) and a new child keeps its world position as it joins.
+        Action[] moves =
+        [
+            () => { },
+            () => p.LocalPosition = new Vector3(10, 0, 0),
+            () => p.LocalScale = new Vector3(2, 2, 1),
+            () => p.LocalEulerZ = 90,
+            () => g.LocalPosition = new Vector3(0, -5, 0),
+            () => g.LocalScale = new Vector3(0.5f, 0.5f, 1),
+            () => p.LocalPosition = new Vector3(-3, 7, 0),
+        ];
+        for (var i = 0; i < moves.Length; i++)
+        {
+            moves[i]();
+            foreach (var at in new[] { new Vector3(i, 2 * i, 0), new Vector3(-i, 1, 0) })
+            {
+                c.Position = at;
+                Near(at, c.Position);
+            }
+            var joining = new GameObject("j" + i).Transform;
+            joining.Position = new Vector3(4, i, 0);
+            joining.SetParent(p, worldPositionStays: true);
+            Near(new Vector3(4, i, 0), joining.Position);
+        }
+        // A parent flattened to nothing has no inverse: the position is then taken as the local one.
+        p.LocalScale = new Vector3(0, 0, 1);
+        c.Position = new Vector3(3, 4, 0);
+        Assert.Equal(new Vector3(3, 4, 0), c.LocalPosition);
+    }
+
+    [Fact]
     public void Sibling_order_is_kept_and_cycles_are_refused()
     {
         var p = new GameObject("p");

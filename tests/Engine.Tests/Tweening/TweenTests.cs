@@ -146,6 +146,43 @@ public sealed class TweenTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void Kill_by_target_finds_the_tweens_that_name_it_now_however_they_were_named_before()
+    {
+        var a = Obj("a");
+        var b = Obj("b");
+        var o = new GameObject("o");
+        var value = 0f;
+        Tweener On(object target) => Tween.To(() => value, v => value = v, 1, 5).SetTarget(target);
+
+        // Named again: the old target has none left, the new one has it.
+        On(a).SetTarget(b);
+        Assert.Equal(0, Tweens.Kill(a));
+        Assert.Equal(1, Tweens.Kill(b));
+        // Ended (completed, killed or nested in a sequence) and then named again: no count is taken twice.
+        var done = a.MoveLocalXTo(1, Dt);
+        var killed = On(a);
+        killed.Kill();
+        Run(Dt);
+        done.SetTarget(b);
+        killed.SetTarget(b);
+        Tween.Sequence().Append(a.ScaleTo(2, 1));
+        Run(Dt);
+        Assert.Equal(0, Tweens.Kill(a));
+        Assert.Equal(0, Tweens.Kill(b));
+        On(a);
+        On(a);
+        Assert.Equal(2, Tweens.Kill(a));
+        // An object as target, and a target met again after everything was cleared.
+        On(o);
+        Assert.Equal(1, Tweens.Kill(o));
+        On(o);
+        Tweens.Clear();
+        Assert.Equal(0, Tweens.Kill(o));
+        On(o);
+        Assert.Equal(1, Tweens.Kill(o));
+    }
+
+    [Fact]
     public void Ids_ease_curves_and_kill_callbacks_hold_on_the_tweens_that_set_them()
     {
         var a = Obj("a");
