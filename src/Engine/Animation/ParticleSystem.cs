@@ -9,7 +9,61 @@ namespace TileBlast.Engine.Animation;
 public readonly record struct MinMax(float Min, float Max)
 {
     public static implicit operator MinMax(float value) => new(value, value);
-    internal float Pick(Random r) => Max <= Min ? Min : Min + (Max - Min) * (float)r.NextDouble();
+    internal float Pick(ParticleRandom r) => Max <= Min ? Min : Min + (Max - Min) * (float)r.NextDouble();
+}
+
+/// <summary>
+/// An emitter's random source: draws the very numbers a <see cref="Random"/> made with the same seed draws (the same
+/// subtractive generator), called directly where the library's is dispatched through its implementation at every
+/// draw, and made of two objects where the library's takes three.
+/// </summary>
+internal sealed class ParticleRandom
+{
+    private readonly int[] _s = new int[56];
+    private int _next;
+    private int _nextp = 21;
+
+    public ParticleRandom(int seed)
+    {
+        var s = _s;
+        var mj = 161803398 - (seed == int.MinValue ? int.MaxValue : Math.Abs(seed));
+        s[55] = mj;
+        var mk = 1;
+        var ii = 0;
+        for (var i = 1; i < 55; i++)
+        {
+            if ((ii += 21) >= 55) ii -= 55;
+            s[ii] = mk;
+            mk = mj - mk;
+            if (mk < 0) mk += int.MaxValue;
+            mj = s[ii];
+        }
+        for (var k = 1; k < 5; k++)
+            for (var i = 1; i < 56; i++)
+            {
+                var n = i + 30;
+                if (n >= 55) n -= 55;
+                s[i] -= s[1 + n];
+                if (s[i] < 0) s[i] += int.MaxValue;
+            }
+    }
+
+    /// <summary>A number in [0, 1).</summary>
+    public double NextDouble()
+    {
+        var a = _next + 1;
+        if (a >= 56) a = 1;
+        var b = _nextp + 1;
+        if (b >= 56) b = 1;
+        var s = _s;
+        var v = s[a] - s[b];
+        if (v == int.MaxValue) v--;
+        if (v < 0) v += int.MaxValue;
+        s[a] = v;
+        _next = a;
+        _nextp = b;
+        return v * (1.0 / int.MaxValue);
+    }
 }
 
 /// <summary>A number of particles emitted at a time of the emission cycle, repeated <paramref name="Cycles"/> times.</summary>
@@ -105,7 +159,7 @@ public sealed class ParticleSystem : Renderer
     [NotCloned] private float _rateCarry;
     // The seed is taken when the system is made; its generator (a few hundred bytes to set up) at the first particle.
     [NotCloned] private readonly int _seed = Interlocked.Increment(ref _seedCounter) * 7919;
-    [NotCloned] private Random? _random;
+    [NotCloned] private ParticleRandom? _random;
 
     public bool IsPlaying => _playing;
     public bool isPlaying => _playing;
@@ -134,11 +188,26 @@ public sealed class ParticleSystem : Renderer
         if (withChildren) foreach (var c in Children()) c._count = 0;
     }
 
-    /// <summary>Emits particles now, playing or not.</summary>
+    /// <summary>Emits particles now, playing or not (those past the cap are not made and draw no random numbers).</summary>
     public void Emit(int count)
     {
-        if (count > 1) Reserve(_count + count);
-        for (var i = 0; i < count; i++) EmitOne();
+        if (count <= 0) return;
+        if (count > 1 || _count == _particles.Length) Reserve(_count + count);
+        var n = Math.Min(count, _limit - _count);
+        if (n <= 0) return;
+        var r = _random ??= new ParticleRandom(_seed);
+        if (FrameDrawing.Skipped)
+        {
+            // No frame shows where they fly: the particles only live out their lives.
+            var lifetime = StartLifetime;
+            var fresh = _particles.AsSpan(_count, n);
+            for (var i = 0; i < fresh.Length; i++) fresh[i] = new Particle { Life = Math.Max(0.01f, lifetime.Pick(r)) };
+            _count += n;
+            return;
+        }
+        var world = SimulationSpace == ParticleSimulationSpace.World;
+        var m = world ? Transform.LocalToWorld : default;
+        for (var i = 0; i < n; i++) EmitOne(r, world, m);
     }
 
     /// <summary>
@@ -230,25 +299,21 @@ public sealed class ParticleSystem : Renderer
 
     private void EmitBursts(float from, float to, bool includeStart)
     {
-        foreach (var b in Bursts)
+        var bursts = Bursts;
+        for (var k = 0; k < bursts.Count; k++)
+        {
+            var b = bursts[k];
             for (var c = 0; c < Math.Max(1, b.Cycles); c++)
             {
                 var t = b.Time + c * b.Interval;
                 if ((t > from || (includeStart && t >= from)) && t <= to) Emit(b.Count);
             }
+        }
     }
 
-    private void EmitOne()
+    // One drawn particle, its room already made; m maps it to the world when it lives there.
+    private void EmitOne(ParticleRandom r, bool world, Matrix4x4 m)
     {
-        if (_count == _particles.Length) Reserve(_count + 1);
-        if (_count >= _limit) return;
-        var r = _random ??= new Random(_seed);
-        if (FrameDrawing.Skipped)
-        {
-            // No frame shows where it flies: the particle only lives out its life.
-            _particles[_count++] = new Particle { Life = Math.Max(0.01f, StartLifetime.Pick(r)) };
-            return;
-        }
         var angle = (Direction + (float)(r.NextDouble() - 0.5) * Spread) * MathF.PI / 180f;
         var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0);
         var radius = ShapeRadius * MathF.Sqrt((float)r.NextDouble());
@@ -265,9 +330,8 @@ public sealed class ParticleSystem : Renderer
             Spin = AngularVelocity.Pick(r),
             Color = Color.Lerp(StartColorMin, StartColorMax, (float)r.NextDouble()) * StartColor,
         };
-        if (SimulationSpace == ParticleSimulationSpace.World)
+        if (world)
         {
-            var m = Transform.LocalToWorld;
             p.Position = Vector3.Transform(p.Position, m);
             p.Velocity = Vector3.TransformNormal(p.Velocity, m);
         }

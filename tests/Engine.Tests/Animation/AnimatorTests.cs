@@ -188,10 +188,12 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(200, 10, 40, 50)] // grows past its first buffer and keeps every particle
-    [InlineData(30, 10, 40, 30)] // stops at the cap while growing
-    [InlineData(200, 150, 100, 200)] // the second burst overflows the cap
-    public void Particles_fill_up_to_the_cap_in_every_buffer_size(int max, int first, int second, int expected)
+    [InlineData(200, 10, 40, 50, false)] // grows past its first buffer and keeps every particle
+    [InlineData(30, 10, 40, 30, false)] // stops at the cap while growing
+    [InlineData(200, 150, 100, 200, false)] // the second burst overflows the cap
+    [InlineData(30, 10, 40, 30, true)] // the same with no frame drawn: particles that only live out their lives
+    [InlineData(200, 150, 100, 200, true)]
+    public void Particles_fill_up_to_the_cap_in_every_buffer_size(int max, int first, int second, int expected, bool skipped)
     {
         var go = new GameObject("fx");
         go.SetActive(false);
@@ -202,8 +204,32 @@ public sealed class AnimatorTests : IDisposable
         ps.StartLifetime = 5;
         ps.Duration = 1;
         go.SetActive(true);
-        Run(0.5f);
-        Assert.Equal(expected, ps.ParticleCount);
-        Assert.Equal(expected, _world.Backend.Device.LastFrameQuads);
+        var was = FrameDrawing.Skipped;
+        FrameDrawing.Skipped = skipped;
+        try
+        {
+            Run(0.5f);
+            Assert.Equal(expected, ps.ParticleCount);
+            if (!skipped) Assert.Equal(expected, _world.Backend.Device.LastFrameQuads);
+            Run(5);
+            Assert.Equal(0, ps.ParticleCount);
+            Assert.False(ps.IsPlaying);
+        }
+        finally { FrameDrawing.Skipped = was; }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7919)]
+    [InlineData(2_147_476_000)] // near the top: the set-up's first difference goes negative
+    [InlineData(-7919 * 3)] // a seed counter that wrapped
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void Particle_random_draws_the_numbers_of_the_library_generator_with_its_seed(int seed)
+    {
+        // The emitters' looks were tuned on these draws: the same seed gives the same particles.
+        var mine = new ParticleRandom(seed);
+        var library = new Random(seed);
+        for (var i = 0; i < 2000; i++) Assert.Equal(library.NextDouble(), mine.NextDouble());
     }
 }
