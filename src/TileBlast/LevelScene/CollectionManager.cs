@@ -232,8 +232,13 @@ public sealed class CollectionManager : Component
 
     public Transform? GetTarget(int itemType) => _goalItems.TryGetValue(itemType, out var cell) ? cell.Transform : null;
 
-    /// <summary>Every goal's remaining count, in goal-list order.</summary>
-    public Dictionary<int, int> GetRemainGoal() => _goalItems.ToDictionary(g => g.Key, g => g.Value.count);
+    /// <summary>Every goal's remaining count, in goal-list order (a new map: every special made asks for one).</summary>
+    public Dictionary<int, int> GetRemainGoal()
+    {
+        var remain = new Dictionary<int, int>(_goalItems.Count);
+        foreach (var (type, goal) in _goalItems) remain.Add(type, goal.count);
+        return remain;
+    }
 
     public int GetGoalCount(int type) => _goalItems[type].count;
 
