@@ -104,12 +104,11 @@ public class NotificationCenter : INotifierCenter
     public virtual void RemoveListener(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var hit = new List<NameTable>();
-        foreach (var table in _listeners.Values)
-            if (table.ContainsKey(target)) hit.Add(table);
+        // Every listening component leaves the bus this way when it goes (a scene switch destroys a whole scene of
+        // them): one lookup per name, nothing allocated.
         lock (_lock)
         {
-            foreach (var table in hit) table.Remove(target);
+            foreach (var table in _listeners.Values) table.Remove(target);
         }
     }
 

@@ -43,14 +43,17 @@ public class ViewComponent : Component
     /// added (the template's stay) and plays the click sound; every toggle does the same when it turns on. Views that
     /// override the hook call this one.
     /// </summary>
-    protected override void Awake()
+    protected override void Awake() => HookClicks(GameObject);
+
+    /// <summary>The creation hook over a part of the view, for a part made after the view woke.</summary>
+    protected static void HookClicks(GameObject part)
     {
-        foreach (var button in GetComponentsInChildren<Button>(true))
+        foreach (var button in part.GetComponentsInChildren<Button>(true))
         {
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(PlayClick);
         }
-        foreach (var toggle in GetComponentsInChildren<Toggle>(true))
+        foreach (var toggle in part.GetComponentsInChildren<Toggle>(true))
         {
             toggle.OnValueChanged.RemoveAllListeners();
             toggle.OnValueChanged.AddListener(PlayClickWhenOn);

@@ -146,6 +146,7 @@ public sealed class GameBottomView : ViewComponent
         if (props[i] is not { } button || !button.ActiveSelf) return;
         var end = PropHelper.GetRecentFreeItemEndTime(i + 10);
         var free = end != 0;
+        if (free) MakeFreeParts(i);
         ShowCount(freeBoostersCountLabel[i], free);
         ShowCount(propsCountLabel[i], !free);
         freeNodes[i]?.SetActive(free);
@@ -281,6 +282,32 @@ public sealed class GameBottomView : ViewComponent
 
     // ----- template -----
 
+    // A live button's free badge and ribbon are made when a free booster of its kind first runs (most players'
+    // attempts see none); a bar made by Build notes that it still owes them.
+    private bool _freePartsToMake;
+
+    /// <summary>
+    /// The free parts of a live button, hidden, after its count badge: the free count's badge, and the ribbon with the
+    /// time left, whose end shows the owned count again.
+    /// </summary>
+    private void MakeFreeParts(int i)
+    {
+        if (!_freePartsToMake || freeNodes[i] is not null || props[i] is not { IsAlive: true } live) return;
+        var freeBadge = UiBuild.Image(live.Transform, "freeCount", "btn_round_yellow", UiBuild.TopRight, new Vector2(-10, -10), new Vector2(52, 52));
+        freeBadge.GameObject.SetActive(false);
+        freeBoostersCountLabel[i] = UiBuild.Title(freeBadge.Transform, "n", "", 28, UiBuild.Middle, new Vector2(0, 2), new Vector2(46, 40), UiBuild.ButtonInk("btn_yellow"));
+        // The free badge shows both the count (above) and the time left (this ribbon).
+        var ribbon = UiBuild.Image(live.Transform, "free", "btn_yellow", UiBuild.Bottom, new Vector2(0, -6), new Vector2(116, 40), ImageType.Sliced);
+        ribbon.GameObject.SetActive(false);
+        var time = UiBuild.Title(ribbon.Transform, "time", "", 22, UiBuild.Middle, new Vector2(0, 2), new Vector2(108, 34), UiBuild.ButtonInk("btn_yellow"));
+        var countdown = ribbon.GameObject.AddComponent<CountDownTimer>();
+        countdown.targetLabel = time;
+        countdown.showFormat = CountDownTimer.ShowFormat.ms;
+        countdown.finishCallback.AddListener(() => HideFreeNode(i));
+        freeNodes[i] = ribbon.GameObject;
+        freeCountDown[i] = countdown;
+    }
+
     private static readonly string[] Icons = ["icon_hammer", "icon_glove", "icon_anvil", "icon_shuffle"];
 
     /// <summary>The bar under the level canvas: its backdrop, the gear and the four booster buttons with their states.</summary>
@@ -292,6 +319,7 @@ public sealed class GameBottomView : ViewComponent
         var back = UiBuild.Image(root, "bg", "card_purple", UiBuild.Middle, new Vector2(0, -8), new Vector2(700, 150), ImageType.Sliced);
         back.Color = back.Color with { A = 0.85f };
         var bar = root.GameObject.AddComponent<GameBottomView>();
+        bar._freePartsToMake = true;
         var gear = UiBuild.Button(root, "setBtn", "btn_round_purple", "", UiBuild.Middle, new Vector2(GearX, 0), new Vector2(104, 104));
         UiBuild.Image(gear.Transform, "icon", "icon_gear", UiBuild.Middle, new Vector2(0, 3), new Vector2(64, 64));
         bar.setBtn = gear.GameObject;
@@ -305,20 +333,6 @@ public sealed class GameBottomView : ViewComponent
             UiBuild.Image(live.Transform, "icon", Icons[i], UiBuild.Middle, new Vector2(0, 4), new Vector2(84, 84));
             var badge = UiBuild.Image(live.Transform, "count", "btn_round_green", UiBuild.TopRight, new Vector2(-10, -10), new Vector2(52, 52));
             bar.propsCountLabel[i] = UiBuild.Title(badge.Transform, "n", "+", 28, UiBuild.Middle, new Vector2(0, 2), new Vector2(46, 40), UiBuild.ButtonInk("btn_green"));
-            var freeBadge = UiBuild.Image(live.Transform, "freeCount", "btn_round_yellow", UiBuild.TopRight, new Vector2(-10, -10), new Vector2(52, 52));
-            bar.freeBoostersCountLabel[i] = UiBuild.Title(freeBadge.Transform, "n", "", 28, UiBuild.Middle, new Vector2(0, 2), new Vector2(46, 40), UiBuild.ButtonInk("btn_yellow"));
-            freeBadge.GameObject.SetActive(false);
-            // The free badge shows both the count (above) and the time left (this ribbon).
-            var ribbon = UiBuild.Image(live.Transform, "free", "btn_yellow", UiBuild.Bottom, new Vector2(0, -6), new Vector2(116, 40), ImageType.Sliced);
-            var time = UiBuild.Title(ribbon.Transform, "time", "", 22, UiBuild.Middle, new Vector2(0, 2), new Vector2(108, 34), UiBuild.ButtonInk("btn_yellow"));
-            var countdown = ribbon.GameObject.AddComponent<CountDownTimer>();
-            countdown.targetLabel = time;
-            countdown.showFormat = CountDownTimer.ShowFormat.ms;
-            var index = i;
-            countdown.finishCallback.AddListener(() => bar.HideFreeNode(index));
-            ribbon.GameObject.SetActive(false);
-            bar.freeNodes[i] = ribbon.GameObject;
-            bar.freeCountDown[i] = countdown;
             bar.props[i] = live.GameObject;
 
             var locked = UiBuild.Image(root, "propIcon" + n, "btn_round_gray", UiBuild.Middle, at, new Vector2(120, 120));

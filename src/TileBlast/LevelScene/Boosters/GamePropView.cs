@@ -24,7 +24,8 @@ namespace TileBlast.LevelScene.Boosters;
 /// meter), the level enters targeting mode and routes the next cell tap to <see cref="TouchEnd"/>, which asks the
 /// turn resolver whether the tool takes the cell (<see cref="TurnResolver.Aim"/>), takes one booster from the
 /// inventory (a running free one first), plays the tool and hands its cells to the board as booster hits at the
-/// tool's moments. <see cref="onClickPropBtn"/> cancels. The view's first child is the tip panel of targeting mode.
+/// tool's moments. <see cref="onClickPropBtn"/> cancels. The view's first child is the tip panel of targeting mode,
+/// made when targeting first needs it.
 /// It also turns "NOTICE_SCENE_SHAKE" into the booster bar's screen jitter.
 /// </summary>
 public sealed class GamePropView : ViewComponent
@@ -44,7 +45,20 @@ public sealed class GamePropView : ViewComponent
     [NotCloned] public Transform? fireworksOrigin;
 
     public GameObject[] props = new GameObject[4];
-    public RectTransform? top;
+    // The tip panel is made when targeting first asks for it (most attempts never aim a booster); a view made by
+    // Build notes that it still owes one.
+    private RectTransform? _top;
+    private bool _tipToMake;
+
+    /// <summary>The tip panel of targeting mode, made on first use in a view built by <see cref="Build"/>.</summary>
+    public RectTransform? top
+    {
+        get
+        {
+            MakeTip();
+            return _top;
+        }
+    }
     [NotCloned] public Tween? tween;
     public Text? topBigTipLabel, topSmallTipLabel, topBigTipLabelIpadOther, topSmallTipLabelIpadOther, topBigTipLabelIpadGlove, topSmallTipLabelIpadGlove;
     public GameObject[] frameArrow = new GameObject[4];
@@ -112,6 +126,7 @@ public sealed class GamePropView : ViewComponent
     /// <summary>Selects a tool (0 to 3 from the bar; 22 and 24 to 27 from an energy meter) and lays out its tip.</summary>
     public void SetNowProp(int index)
     {
+        MakeTip();
         foreach (var p in props) p?.SetActive(false);
         foreach (var a in frameArrow) a?.SetActive(false);
         framesipadGlove?.SetActive(false);
@@ -122,7 +137,7 @@ public sealed class GamePropView : ViewComponent
             SetFreeItem(index);
             if (!CameraHelper.IsIpad)
             {
-                MoveTipX(top, PhoneTipX[index]);
+                MoveTipX(_top, PhoneTipX[index]);
                 frameArrow[index]?.SetActive(true);
                 SetTexts(topBigTipLabel, topSmallTipLabel, index);
             }
@@ -151,6 +166,7 @@ public sealed class GamePropView : ViewComponent
     {
         var text = index switch { 22 => 4, >= 24 and <= 27 => index - 24, _ => -1 };
         if (text < 0) return;
+        MakeTip();
         if (CameraHelper.IsIpad)
         {
             if (index == 22)
@@ -171,8 +187,8 @@ public sealed class GamePropView : ViewComponent
             SetTexts(topBigTipLabelIpadOther, topSmallTipLabelIpadOther, text);
             return;
         }
-        if (index == 22 && top is not null) top.LocalPosition = new Vector3(0, 800, top.LocalPosition.Z);
-        else MoveTipX(top, PhoneTipX[text]);
+        if (index == 22 && _top is not null) _top.LocalPosition = new Vector3(0, 800, _top.LocalPosition.Z);
+        else MoveTipX(_top, PhoneTipX[text]);
         SetTexts(topBigTipLabel, topSmallTipLabel, text);
     }
 
@@ -190,7 +206,9 @@ public sealed class GamePropView : ViewComponent
     /// <summary>The tip panel's free badge: shown with its countdown while a free booster of the tool runs.</summary>
     public void SetFreeItem(int index)
     {
-        if (index is < 0 or > 3 || freeNodes[index] is not { } node) return;
+        if (index is < 0 or > 3) return;
+        MakeTip();
+        if (freeNodes[index] is not { } node) return;
         var end = PropHelper.GetRecentFreeItemEndTime(index + 10);
         node.SetActive(end != 0);
         if (end != 0) freeCountDown[index]?.SetEndTime(end);
@@ -199,16 +217,17 @@ public sealed class GamePropView : ViewComponent
     /// <summary>Targeting has started: the tip panel fades in at its place for the screen's shape.</summary>
     public void PlayAni(object? _)
     {
-        if (top is null) return;
-        if (CameraHelper.IsLongerThan16x9) top.LocalPosition = top.LocalPosition with { Y = -400 };
-        else if (!CameraHelper.IsIpad) top.LocalPosition = top.LocalPosition with { Y = -375 };
+        MakeTip();
+        if (_top is not { } tip) return;
+        if (CameraHelper.IsLongerThan16x9) tip.LocalPosition = tip.LocalPosition with { Y = -400 };
+        else if (!CameraHelper.IsIpad) tip.LocalPosition = tip.LocalPosition with { Y = -375 };
         var frame = CameraHelper.IsIpad && !CameraHelper.IsLongerThan16x9 ? frameIpad : frameNomal;
         (frame == frameIpad ? frameNomal : frameIpad)?.SetActive(false);
         frame?.SetActive(true);
-        top.GameObject.SetActive(true);
+        tip.GameObject.SetActive(true);
         tween?.Kill();
         SetAlpha(0);
-        tween = Tween.To(() => _alpha, SetAlpha, 1f, 0.5f).SetTarget(top);
+        tween = Tween.To(() => _alpha, SetAlpha, 1f, 0.5f).SetTarget(tip);
     }
 
     private float _alpha = 1;
@@ -216,15 +235,15 @@ public sealed class GamePropView : ViewComponent
     private void SetAlpha(float a)
     {
         _alpha = a;
-        if (top is null) return;
-        foreach (var g in top.GameObject.GetComponentsInChildren<Graphic>(true)) g.Color = g.Color with { A = a * (g is Text ? 1f : g.GetComponent<TipAlpha>()?.alpha ?? 1f) };
+        if (_top is not { } tip) return;
+        foreach (var g in tip.GameObject.GetComponentsInChildren<Graphic>(true)) g.Color = g.Color with { A = a * (g is Text ? 1f : g.GetComponent<TipAlpha>()?.alpha ?? 1f) };
     }
 
     /// <summary>Hides the tip panel (the level does it 0.2 s after targeting ends).</summary>
     public void HideTop()
     {
         tween?.Kill();
-        top?.GameObject.SetActive(false);
+        _top?.GameObject.SetActive(false);
     }
 
     // ----- the aimed tap -----
@@ -548,9 +567,9 @@ public sealed class GamePropView : ViewComponent
     // ----- template -----
 
     /// <summary>
-    /// The tools' view under the level canvas, its origin at the screen's top edge: the tip panel (first child, hidden
-    /// until targeting), with its title, its text, an arrow toward each bar button and the cancel button; and the
-    /// selected-tool marks over the bar's buttons.
+    /// The tools' view under the level canvas, its origin at the screen's top edge, with the selected-tool marks over
+    /// the bar's buttons. The tip panel (its first child, hidden until targeting: title, text, an arrow toward each bar
+    /// button and the cancel button) is made by the first targeting (<see cref="MakeTip"/>).
     /// </summary>
     public static GamePropView Build(Transform canvas, GameBottomView bar)
     {
@@ -558,41 +577,8 @@ public sealed class GamePropView : ViewComponent
         root.GameObject.SetActive(false);
         var view = root.GameObject.AddComponent<GamePropView>();
         view.bottomView = bar;
-        var panel = UiBuild.Image(root, "top", "panel_blue", UiBuild.Middle, new Vector2(0, -375), new Vector2(640, 230), ImageType.Sliced);
-        view.top = panel.RectTransform();
-        var p = panel.Transform;
-        view.frameNomal = UiBuild.Image(p, "frameNomal", "card_purple", UiBuild.Middle, Vector2.Zero, new Vector2(620, 210), ImageType.Sliced).GameObject;
-        view.frameNomal.AddComponent<TipAlpha>().alpha = 0.35f;
-        view.frameIpad = UiBuild.Node(p, "frameIpad", UiBuild.Middle, Vector2.Zero, new Vector2(620, 210)).GameObject;
-        view.framesipadOther = UiBuild.Node(view.frameIpad.Transform, "other", UiBuild.Middle, Vector2.Zero, new Vector2(600, 200)).GameObject;
-        view.framesipadGlove = UiBuild.Node(view.frameIpad.Transform, "glove", UiBuild.Middle, Vector2.Zero, new Vector2(600, 200)).GameObject;
-        view.topBigTipLabelIpadOther = UiBuild.Title(view.framesipadOther.Transform, "title", "", 40, UiBuild.Top, new Vector2(0, -34), new Vector2(560, 56));
-        view.topSmallTipLabelIpadOther = UiBuild.Label(view.framesipadOther.Transform, "text", "", 28, Color.White, UiBuild.Middle, new Vector2(0, -24), new Vector2(560, 90), bold: false);
-        view.topBigTipLabelIpadGlove = UiBuild.Title(view.framesipadGlove.Transform, "title", "", 40, UiBuild.Top, new Vector2(0, -34), new Vector2(560, 56));
-        view.topSmallTipLabelIpadGlove = UiBuild.Label(view.framesipadGlove.Transform, "text", "", 28, Color.White, UiBuild.Middle, new Vector2(0, -24), new Vector2(560, 90), bold: false);
-        view.frameIpad.SetActive(false);
-        view.topBigTipLabel = UiBuild.Title(p, "title", "", 42, UiBuild.Top, new Vector2(-30, -40), new Vector2(480, 60));
-        view.topSmallTipLabel = UiBuild.Label(p, "text", "", 28, Color.White, UiBuild.Middle, new Vector2(-30, -30), new Vector2(500, 100), bold: false);
+        view._tipToMake = true;
         var icons = new[] { "booster_hammer", "booster_glove", "booster_anvil", "booster_shuffle" };
-        for (var i = 0; i < 4; i++)
-        {
-            var arrow = UiBuild.Image(p, "arrow" + i.ToString(CultureInfo.InvariantCulture), "icon_arrow_down", UiBuild.Bottom,
-                new Vector2(GameBottomView.ButtonX[i] - PhoneTipX[i], -20), new Vector2(60, 60));
-            arrow.GameObject.SetActive(false);
-            view.frameArrow[i] = arrow.GameObject;
-            var badge = UiBuild.Image(p, "free" + i.ToString(CultureInfo.InvariantCulture), "btn_round_green", UiBuild.TopRight, new Vector2(-70, -40), new Vector2(120, 50), ImageType.Sliced);
-            var count = UiBuild.Title(badge.Transform, "time", "", 24, UiBuild.Middle, new Vector2(0, 2), new Vector2(110, 40), UiBuild.ButtonInk("btn_green"));
-            var timer = badge.GameObject.AddComponent<CountDownTimer>();
-            timer.targetLabel = count;
-            timer.showFormat = CountDownTimer.ShowFormat.ms;
-            badge.GameObject.SetActive(false);
-            view.freeNodes[i] = badge.GameObject;
-            view.freeCountDown[i] = timer;
-        }
-        var cancel = UiBuild.Button(p, "btnCancel", "btn_round_red", "", UiBuild.Right, new Vector2(-60, 0), new Vector2(90, 90));
-        view.cancelBtn = cancel;
-        UiBuild.Image(cancel.Transform, "icon", "icon_close", UiBuild.Middle, Vector2.Zero, new Vector2(50, 50));
-        panel.GameObject.SetActive(false);
         // The selected-tool marks: the chosen booster raised over its button on the bar.
         for (var i = 0; i < 4; i++)
         {
@@ -605,6 +591,55 @@ public sealed class GamePropView : ViewComponent
         }
         root.GameObject.SetActive(true);
         return view;
+    }
+
+    /// <summary>
+    /// The tip panel, hidden, as the view's first child: its frames for phone and tablet, the tip texts, an arrow and a
+    /// free badge per booster and the cancel button. Made once, when targeting first needs it.
+    /// </summary>
+    private void MakeTip()
+    {
+        if (!_tipToMake || !IsAlive) return;
+        _tipToMake = false;
+        var panel = UiBuild.Image(Transform, "top", "panel_blue", UiBuild.Middle, new Vector2(0, -375), new Vector2(640, 230), ImageType.Sliced);
+        // Asleep while its parts are made; targeting shows it.
+        panel.GameObject.SetActive(false);
+        panel.Transform.SetAsFirstSibling();
+        _top = panel.RectTransform();
+        var p = panel.Transform;
+        frameNomal = UiBuild.Image(p, "frameNomal", "card_purple", UiBuild.Middle, Vector2.Zero, new Vector2(620, 210), ImageType.Sliced).GameObject;
+        frameNomal.AddComponent<TipAlpha>().alpha = 0.35f;
+        frameIpad = UiBuild.Node(p, "frameIpad", UiBuild.Middle, Vector2.Zero, new Vector2(620, 210)).GameObject;
+        framesipadOther = UiBuild.Node(frameIpad.Transform, "other", UiBuild.Middle, Vector2.Zero, new Vector2(600, 200)).GameObject;
+        framesipadGlove = UiBuild.Node(frameIpad.Transform, "glove", UiBuild.Middle, Vector2.Zero, new Vector2(600, 200)).GameObject;
+        topBigTipLabelIpadOther = UiBuild.Title(framesipadOther.Transform, "title", "", 40, UiBuild.Top, new Vector2(0, -34), new Vector2(560, 56));
+        topSmallTipLabelIpadOther = UiBuild.Label(framesipadOther.Transform, "text", "", 28, Color.White, UiBuild.Middle, new Vector2(0, -24), new Vector2(560, 90), bold: false);
+        topBigTipLabelIpadGlove = UiBuild.Title(framesipadGlove.Transform, "title", "", 40, UiBuild.Top, new Vector2(0, -34), new Vector2(560, 56));
+        topSmallTipLabelIpadGlove = UiBuild.Label(framesipadGlove.Transform, "text", "", 28, Color.White, UiBuild.Middle, new Vector2(0, -24), new Vector2(560, 90), bold: false);
+        frameIpad.SetActive(false);
+        topBigTipLabel = UiBuild.Title(p, "title", "", 42, UiBuild.Top, new Vector2(-30, -40), new Vector2(480, 60));
+        topSmallTipLabel = UiBuild.Label(p, "text", "", 28, Color.White, UiBuild.Middle, new Vector2(-30, -30), new Vector2(500, 100), bold: false);
+        for (var i = 0; i < 4; i++)
+        {
+            var arrow = UiBuild.Image(p, "arrow" + i.ToString(CultureInfo.InvariantCulture), "icon_arrow_down", UiBuild.Bottom,
+                new Vector2(GameBottomView.ButtonX[i] - PhoneTipX[i], -20), new Vector2(60, 60));
+            arrow.GameObject.SetActive(false);
+            frameArrow[i] = arrow.GameObject;
+            var badge = UiBuild.Image(p, "free" + i.ToString(CultureInfo.InvariantCulture), "btn_round_green", UiBuild.TopRight, new Vector2(-70, -40), new Vector2(120, 50), ImageType.Sliced);
+            var count = UiBuild.Title(badge.Transform, "time", "", 24, UiBuild.Middle, new Vector2(0, 2), new Vector2(110, 40), UiBuild.ButtonInk("btn_green"));
+            var timer = badge.GameObject.AddComponent<CountDownTimer>();
+            timer.targetLabel = count;
+            timer.showFormat = CountDownTimer.ShowFormat.ms;
+            badge.GameObject.SetActive(false);
+            freeNodes[i] = badge.GameObject;
+            freeCountDown[i] = timer;
+        }
+        var cancel = UiBuild.Button(p, "btnCancel", "btn_round_red", "", UiBuild.Right, new Vector2(-60, 0), new Vector2(90, 90));
+        cancelBtn = cancel;
+        UiBuild.Image(cancel.Transform, "icon", "icon_close", UiBuild.Middle, Vector2.Zero, new Vector2(50, 50));
+        // The cancel as the view's creation hook would have left it, then bound as in Awake.
+        HookClicks(panel.GameObject);
+        cancel.OnClick.AddListener(onClickPropBtn);
     }
 }
 

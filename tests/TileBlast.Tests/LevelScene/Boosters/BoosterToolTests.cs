@@ -103,6 +103,36 @@ public sealed class BoosterToolTests
     }
 
     [Fact]
+    public void A_free_hammer_given_during_the_attempt_shows_its_badge_and_its_end_brings_the_owned_count_back()
+    {
+        using var w = Enter(Record("""{"3": 2}"""));
+        var bar = Bar(w);
+        // The level's world sets the device clock on entry; the attempt goes on under a clock the test moves.
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DeviceClock.UtcNow);
+        DeviceClock.Provider = clock;
+        try
+        {
+            Assert.True(bar.propsCountLabel[0].Transform.Parent!.GameObject.ActiveSelf);
+
+            PropHelper.AddFreeItem(VmConst.PROP_ID.HAMMER_FREE, 90, 1);
+            bar.SetPropCount(null);
+            Assert.True(bar.freeNodes[0].ActiveSelf);
+            Assert.Equal("1", bar.freeBoostersCountLabel[0].text);
+            Assert.Equal("01:30", bar.freeCountDown[0].targetLabel!.text);
+            Assert.False(bar.propsCountLabel[0].Transform.Parent!.GameObject.ActiveSelf);
+
+            // The time runs out: the ribbon's countdown hands the button back to the owned count.
+            clock.Advance(TimeSpan.FromSeconds(91));
+            w.Seconds(2);
+            Assert.False(bar.freeNodes[0].ActiveSelf);
+            Assert.False(bar.freeBoostersCountLabel[0].Transform.Parent!.GameObject.ActiveSelf);
+            Assert.True(bar.propsCountLabel[0].Transform.Parent!.GameObject.ActiveSelf);
+            Assert.Equal("2", bar.propsCountLabel[0].text);
+        }
+        finally { DeviceClock.Provider = TimeProvider.System; }
+    }
+
+    [Fact]
     public void Targeting_raises_the_board_and_a_refused_or_cancelled_aim_takes_nothing()
     {
         using var w = Enter(Record("""{"4": 1, "6": 1}"""), rows: ["YBPGO", "BPYOG", "GOBYP", "PYGBO", "#####"]);
@@ -118,13 +148,24 @@ public sealed class BoosterToolTests
         w.Scene.OnTouchEnd(w.Level.Cell(1, 0));
         Assert.Equal(Const.LEVEL_STATE.PROP, w.Scene.level!.GetLevelState());
         Assert.Equal(1, Count(VmConst.PROP_ID.GLOVE));
+        w.Level.Sounds.Clear();
         Tools(w).cancelBtn!.Press();
+        Assert.Equal([TileBlast.Framework.Views.ViewComponent.ClickSound], w.Level.Sounds);
         w.Seconds(0.3f);
         Assert.Equal(0, w.Scene.level.GetLevelState());
         Assert.False(w.Scene.BoosterShown);
         Assert.Equal(Const.GROUPS.DEFAULT, w.Scene.SceneLayer);
         Assert.Equal(1, Count(VmConst.PROP_ID.GLOVE));
         Assert.Equal([(Const.Event.NOTICE_PROP_USE_START, (object?)1), (Const.Event.NOTICE_PROP_USE_FAIL, 1)], notices);
+
+        // Aimed again, the same tip panel shows, and its cancel still answers once.
+        Press(w, VmConst.PROP_ID.GLOVE);
+        Assert.True(w.Scene.BoosterShown);
+        Assert.Equal(1, Tools(w).Transform.ChildCount);
+        w.Level.Sounds.Clear();
+        Tools(w).cancelBtn!.Press();
+        Assert.Equal([TileBlast.Framework.Views.ViewComponent.ClickSound], w.Level.Sounds);
+        Assert.Equal(2, notices.Count(n => n.Item1 == Const.Event.NOTICE_PROP_USE_FAIL));
     }
 
     [Fact]
