@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Controls;
 using TileBlast.Engine.Core;
 
@@ -95,6 +96,9 @@ public sealed class Camera3D : Component
         }
     }
 
+    // Compiled optimised at its first call: ahead-of-time code calls out for every vector operation of the
+    // per-vertex loop, and a view running for the first seconds of a launch would not yet have been recompiled.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Render(IRenderDevice device)
     {
         var view = ViewMatrix;
