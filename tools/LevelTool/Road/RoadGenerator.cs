@@ -18,7 +18,7 @@ public sealed class RoadGenerator
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public int From = RoadPlan.HandMadeLevels + 1, To = RoadPlan.LastLevel, Seed = RoadPlan.Seed;
-    public int ProbeGames = 24, CheckGames = 16, Jobs = 6, Rounds = 4, Chunk = 200;
+    public int ProbeGames = 24, CheckGames = 16, Jobs = 6, Rounds = 4, Chunk = 300;
     public string BenchDll = "", OutDir = "", Manifest = "", HandMadeDir = "";
     public string Key = "", IV = "";
     public TextWriter Log = Console.Out;
@@ -68,7 +68,7 @@ public sealed class RoadGenerator
         // After the planned rounds, a level with no playable candidate yet gets more (of the steady kinds).
         for (var round = 0; round < Rounds + 4; round++)
         {
-            var open = slots.Where(s => !s.Kept && (round < Rounds || s.Best is null)).ToList();
+            var open = slots.Where(s => !s.Kept && (round < Rounds || FarOff(s))).ToList();
             if (open.Count == 0) break;
             Log.WriteLine($"levels {slots[0].Level}-{slots[^1].Level}, round {round + 1}: {open.Count} to build ({watch.Elapsed.TotalSeconds:F0} s)");
             foreach (var s in open) NextCandidate(s, seen, round);
@@ -105,6 +105,10 @@ public sealed class RoadGenerator
     /// <summary>What makes two levels the same to a player: the board, the drops and the goals.</summary>
     public static string BoardKey(JObject doc) =>
         string.Join("|", new[] { "Width", "Height", "CellList", "GroupList", "GoalList" }.Select(k => doc[k]?.ToString(Formatting.None) ?? ""));
+
+    /// <summary>No candidate yet, or the closest one is more than twice the tolerance from the target.</summary>
+    private static bool FarOff(Slot s) =>
+        s.Best is not { } best || Math.Abs(best.Measured - RoadPlan.Target(s.Level)) > 2 * RoadPlan.Tolerance(s.Level);
 
     private void NextCandidate(Slot s, HashSet<string> seen, int round)
     {
@@ -146,10 +150,12 @@ public sealed class RoadGenerator
             s.Moves = 0;
             if (games.Count < ProbeGames / 2) continue;
             var target = RoadPlan.Target(s.Level);
-            if (s.Best is null && s.WinMoves.Length > 0)
+            if (s.WinMoves.Length > 0)
             {
+                // The spare run's own reading, kept as the closest so far when nothing closer was measured.
                 var fallback = Math.Max(MovesFor(s, target), Estimate(s.Candidate!.Document, s.Level));
-                if (s.Spare > fallback || RateAt(s, fallback) > 0) s.Best = (s.Candidate!, fallback, RateAt(s, fallback));
+                var rate = RateAt(s, fallback);
+                if (s.Best is null || Math.Abs(rate - target) < Math.Abs(s.Best.Value.Measured - target)) s.Best = (s.Candidate!, fallback, rate);
             }
             // The robot plays the same way whatever the moves left, so a game won in k moves is won with any count
             // from k up: the win rate at each count is read off the spare run.
