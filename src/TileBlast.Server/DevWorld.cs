@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Data.Sqlite;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -14,7 +15,7 @@ namespace TileBlast.Server;
 /// starts from that one when it exists and keeps it up to date, so a restart keeps players, teams, messages and
 /// orders.
 /// </summary>
-public sealed class DevWorld
+public sealed class DevWorld : IDisposable
 {
     public const int LostLoginCode = 500001;
     public const int BadLoginCode = 500002;
@@ -25,7 +26,7 @@ public sealed class DevWorld
     private readonly object _saving = new();
     private readonly Dictionary<int, Player> _players = new();
     private readonly HashSet<string> _known;
-    private readonly string? _statePath;
+    private readonly WorldStore? _store;
     private int _sessions;
 
     public sealed class Player
@@ -47,11 +48,26 @@ public sealed class DevWorld
     /// <param name="statePath">The file that keeps the state across restarts (none: memory only).</param>
     /// <param name="say">Hears what the server did (see <see cref="Said"/>), from the start on.</param>
     public DevWorld(LoopbackServer server, IEnumerable<string> protocolKeys, JObject seed, string? statePath = null, Action<string>? say = null)
+        : this(server, protocolKeys, seed, new Options { StatePath = statePath }, say) { }
+
+    /// <summary>Where the world is kept and what it runs.</summary>
+    public sealed record Options
     {
+        /// <summary>The world's database file (none: memory only).</summary>
+        public string? StatePath { get; init; }
+        /// <summary>The event calendar (none: the seed's "events").</summary>
+        public string? EventsFile { get; init; }
+        /// <summary>The clock of the world (events, lives, simulated players); the real one by default.</summary>
+        public Func<DateTimeOffset>? Clock { get; init; }
+    }
+
+    public DevWorld(LoopbackServer server, IEnumerable<string> protocolKeys, JObject seed, Options options, Action<string>? say = null)
+    {
+        var statePath = options.StatePath;
         Server = server;
         if (say is not null) Said += say;
         _known = new HashSet<string>(protocolKeys, StringComparer.Ordinal);
-        _statePath = statePath;
+        _store = statePath is null ? null : OpenStore(statePath);
         Server.Record = false;
         Teams = new TeamServer(server);
         Orders = new OrderServer(server);
@@ -66,10 +82,11 @@ public sealed class DevWorld
             ? LoopbackServer.Ok(r)
             : Refuse(r, UnknownCommandCode, "unknown command " + Shorten(LoopbackServer.KeyOf(r))));
         server.Handled += (_, _, _) => SaveState();
-        var state = statePath is null ? null : ReadState(statePath);
+        var state = ReadState();
         if (state is not null) Load(state);
         else SeedFrom(seed);
         RankBoards();
+        SaveState();
     }
 
     /// <summary>The seed beside the server's assembly (the repository's src/TileBlast.Server/seed.json).</summary>
@@ -80,7 +97,13 @@ public sealed class DevWorld
 
     /// <summary>A world on the server that knows the game's protocol table.</summary>
     public static DevWorld Create(LoopbackServer server, JObject seed, string? statePath = null, Action<string>? say = null) =>
-        new(server, ((JObject)JToken.Parse(File.ReadAllText(ProtocolTable))).Properties().Select(p => p.Name), seed, statePath, say);
+        Create(server, seed, new Options { StatePath = statePath }, say);
+
+    public static DevWorld Create(LoopbackServer server, JObject seed, Options options, Action<string>? say = null) =>
+        new(server, ProtocolKeys(), seed, options, say);
+
+    /// <summary>The commands of the game's protocol table.</summary>
+    public static IEnumerable<string> ProtocolKeys() => ((JObject)JToken.Parse(File.ReadAllText(ProtocolTable))).Properties().Select(p => p.Name);
 
     /// <summary>The repository's seed.</summary>
     public static JObject Seed() => (JObject)JToken.Parse(File.ReadAllText(SeedFile));
@@ -276,40 +299,54 @@ public sealed class DevWorld
         foreach (var o in (state["orders"] as JArray ?? []).OfType<JObject>()) AddOrder(o);
     }
 
-    /// <summary>The state file's content; one that does not read is set aside (kept beside it) and the seed is used.</summary>
-    private JObject? ReadState(string path)
+    /// <summary>The world's database, opened once (none: memory only).</summary>
+    private WorldStore? OpenStore(string path) => WorldStore.Open(path, why => Said?.Invoke(why));
+
+    /// <summary>The state the database holds, as <see cref="Save"/> gives it; null when it holds none yet.</summary>
+    private JObject? ReadState()
     {
-        if (!File.Exists(path)) return null;
-        try
-        {
-            if (JToken.Parse(File.ReadAllText(path)) is JObject state) return state;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { }
-        var aside = path + ".unreadable";
-        try { File.Move(path, aside, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        Said?.Invoke("the state file " + path + " does not read; set aside as " + aside + ", starting from the seed");
-        return null;
+        if (_store is null || _store.IsEmpty) return null;
+        var rows = _store.ReadAll(why => Said?.Invoke(why));
+        JArray Many(string kind) => new(Of(kind).OrderBy(r => r.Key, StringComparer.Ordinal).Select(r => r.Value.DeepClone()));
+        IEnumerable<KeyValuePair<string, JToken>> Of(string kind) => rows.TryGetValue(kind, out var k) ? k : [];
+        var teams = Of("meta").FirstOrDefault(r => r.Key == "teams").Value as JObject ?? new JObject();
+        teams["teams"] = Many("team");
+        teams["messages"] = new JObject(Of("chat").Select(r => new JProperty(r.Key, r.Value.DeepClone())));
+        var state = new JObject { ["players"] = Many("player"), ["orders"] = Many("order"), ["teams"] = teams };
+        foreach (var r in Of("meta").Where(r => r.Key != "teams")) state[r.Key] = r.Value.DeepClone();
+        return state;
+    }
+
+    /// <summary>The state as rows of the database: one per player, team, chat and order, one per group of the rest.</summary>
+    private static IEnumerable<(string Kind, string Id, JToken Body)> Rows(JObject state)
+    {
+        foreach (var p in (state["players"] as JArray ?? []).OfType<JObject>()) yield return ("player", (string?)p["id"] ?? "", p);
+        foreach (var o in (state["orders"] as JArray ?? []).OfType<JObject>()) yield return ("order", (string?)o["sn"] ?? "", o);
+        var teams = (JObject)(state["teams"]?.DeepClone() ?? new JObject());
+        foreach (var t in (teams["teams"] as JArray ?? []).OfType<JObject>()) yield return ("team", (string?)t["id"] ?? "", t);
+        foreach (var c in (teams["messages"] as JObject ?? []).Properties()) yield return ("chat", c.Name, c.Value);
+        teams.Remove("teams");
+        teams.Remove("messages");
+        yield return ("meta", "teams", teams);
+        foreach (var group in state.Properties().Where(g => g.Name is not ("players" or "orders" or "teams"))) yield return ("meta", group.Name, group.Value);
     }
 
     private void SaveState()
     {
-        if (_statePath is null) return;
-        var text = Save().ToString(Formatting.Indented);
+        if (_store is null) return;
+        var state = Save();
         lock (_saving)
         {
-            var temp = _statePath + ".tmp";
-            try
+            try { _store.Write(Rows(state)); }
+            catch (SqliteException e)
             {
-                File.WriteAllText(temp, text);
-                File.Move(temp, _statePath, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Said?.Invoke("the state file could not be written: " + e.Message);
+                Said?.Invoke("the world database could not be written: " + e.Message);
             }
         }
     }
+
+    /// <summary>Closes the database (the server stops first).</summary>
+    public void Dispose() => _store?.Dispose();
 
     private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "…";
 

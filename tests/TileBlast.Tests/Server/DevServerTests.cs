@@ -34,7 +34,11 @@ public sealed class DevServerTests
         /// <summary>The players that logged in from a game (the seed's have tokens of their own).</summary>
         public List<DevWorld.Player> Newcomers => World.Players.Where(p => p.Token is null).ToList();
 
-        public void Dispose() => Server.Dispose();
+        public void Dispose()
+        {
+            Server.Dispose();
+            World.Dispose();
+        }
     }
 
     private static bool Until(Func<bool> condition, double seconds = 60)
@@ -110,7 +114,7 @@ public sealed class DevServerTests
         using (var probe = LoopbackServer.Start()) port = probe.Port;
         InTemp("tb-restart", dir =>
         {
-            var state = Path.Combine(dir, "state.json");
+            var state = Path.Combine(dir, "world.db");
             var data = Path.Combine(dir, "data");
             var road = Path.Combine(dir, "restart.road");
             File.WriteAllText(road, """
@@ -303,11 +307,11 @@ public sealed class DevServerTests
     }
 
     [Fact]
-    public void The_state_file_keeps_players_teams_messages_and_orders_across_a_restart_and_the_seed_fills_a_new_one()
+    public void The_world_database_keeps_players_teams_messages_and_orders_across_a_restart_and_the_seed_fills_a_new_one()
     {
         InTemp("tb-state", dir =>
         {
-            var state = Path.Combine(dir, "state.json");
+            var state = Path.Combine(dir, "world.db");
             int team;
             using (var host = new Host(state))
             {
@@ -338,7 +342,7 @@ public sealed class DevServerTests
             Assert.Equal(3, ((JArray)restarted.World.Teams.Team(team)["members"]!).Count);
             Assert.Equal(2, restarted.World.Orders.Orders.Count);
 
-            // A state file that does not read is set aside and the seed is used.
+            // A file that is no world database is set aside and the seed is used.
             File.WriteAllText(state, "{ torn");
             using var fresh = new Host(state);
             Assert.DoesNotContain(fresh.World.Players, p => p.Id == 4242);
