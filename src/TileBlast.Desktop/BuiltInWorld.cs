@@ -39,7 +39,7 @@ internal sealed class BuiltInWorld
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException) { return null; }
     }
 
-    public static BuiltInWorld Start(string database, string? eventsFile)
+    public static BuiltInWorld Start(string database, string? eventsFile, DevWorld.AccountKind account)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
@@ -53,7 +53,7 @@ internal sealed class BuiltInWorld
                 DevWorld? world = null;
                 var server = await LoopbackServer.StartAsync(socket, s =>
                 {
-                    var options = new DevWorld.Options { StatePath = database, EventsFile = eventsFile };
+                    var options = new DevWorld.Options { StatePath = database, EventsFile = eventsFile, Account = account };
                     world = DevWorld.Create(s, DevWorld.Seed(), options, say: line => Log.Info("world: " + line));
                     s.Trouble += t => Log.Info("world trouble: " + t);
                 }).ConfigureAwait(false);

@@ -33,6 +33,9 @@ public static class Program
                               data folder
           --offline           play with no game server at all
           --events FILE       the built-in world's event calendar (see src/TileBlast.Server/events.json)
+          --account KIND      in the built-in world, log in on an account of that kind: developer (its login
+                              opens the developer console) or unverified (no verified real name: the login
+                              carries the daily play-time limits)
           --paint-into DIR    paint every sprite family into DIR and exit (a release build paints its own
                               beside the program, and a first launch unpacks them from there)
           --log-level LEVEL   what the console shows: error, warning (default), info or debug; the log file in
@@ -214,6 +217,7 @@ public static class Program
         public int? Level;
         public int Width = 540, Height = 960;
         public LogLevel LogLevel = LogLevel.Warning;
+        public Server.DevWorld.AccountKind Account;
 
         public static Options Parse(string[] args)
         {
@@ -255,6 +259,14 @@ public static class Program
                         break;
                     case "--offline": o.Offline = true; break;
                     case "--events": o.Events = Next(); break;
+                    case "--account":
+                        o.Account = Next() switch
+                        {
+                            "developer" => Server.DevWorld.AccountKind.Developer,
+                            "unverified" => Server.DevWorld.AccountKind.Unverified,
+                            _ => throw new ArgumentException("--account takes developer or unverified"),
+                        };
+                        break;
                     case "--log-level":
                         if (!LogOutput.TryParseLevel(Next(), out o.LogLevel)) throw new ArgumentException("--log-level takes error, warning, info or debug");
                         break;
@@ -270,6 +282,7 @@ public static class Program
                 }
             }
             if (o.Offline && o.Gate is not null) throw new ArgumentException("--offline and --gate exclude each other");
+            if (o.Account != Server.DevWorld.AccountKind.Plain && (o.Offline || o.Gate is not null)) throw new ArgumentException("--account is for the built-in world (no --gate, no --offline)");
             return o;
         }
     }
@@ -287,9 +300,10 @@ public static class Program
         else
         {
             var dataDir = o.DataDir is null ? Application.PersistentDataPath : Path.GetFullPath(o.DataDir);
-            var world = BuiltInWorld.Start(Path.Combine(dataDir, BuiltInWorld.DatabaseName), o.Events);
+            var world = BuiltInWorld.Start(Path.Combine(dataDir, BuiltInWorld.DatabaseName), o.Events, o.Account);
             game = game with { Gate = world.Gate };
-            line = "world: the built-in world at " + world.Gate + " (simulated players; kept in " + world.Database + ")";
+            line = "world: the built-in world at " + world.Gate + " (simulated players; kept in " + world.Database + ")"
+                + (o.Account == Server.DevWorld.AccountKind.Plain ? "" : "; account: " + o.Account.ToString().ToLowerInvariant());
         }
         Console.WriteLine(line);
         Log.Info(line);

@@ -27,6 +27,11 @@ public sealed class DevWorld : IDisposable
     private readonly Dictionary<int, Player> _players = new();
     private readonly HashSet<string> _known;
     private readonly WorldStore? _store;
+    private readonly AccountKind _account;
+    private readonly Func<DateTimeOffset> _clock;
+
+    /// <summary>The world's time.</summary>
+    public DateTimeOffset Now() => _clock();
     private int _sessions;
 
     public sealed class Player
@@ -40,6 +45,12 @@ public sealed class DevWorld : IDisposable
         public int Stars;
         public int Avatar = 1;
         public string Location = "DE";
+        /// <summary>A developer's account: its login says so ("is_debug"), and the game opens its developer console.</summary>
+        public bool Developer;
+        /// <summary>False for an account whose holder's real name is not verified: its login carries the play-time limits.</summary>
+        public bool Verified = true;
+        /// <summary>The player's own counters and records (the uploaded save, lives, helps, the day's online time).</summary>
+        public JObject State = new();
     }
 
     /// <param name="server">The server to answer on.</param>
@@ -51,8 +62,12 @@ public sealed class DevWorld : IDisposable
         : this(server, protocolKeys, seed, new Options { StatePath = statePath }, say) { }
 
     /// <summary>Where the world is kept and what it runs.</summary>
+    public enum AccountKind { Plain, Developer, Unverified }
+
     public sealed record Options
     {
+        /// <summary>What the accounts that log in are: plain, a developer's, or without a verified real name.</summary>
+        public AccountKind Account { get; init; }
         /// <summary>The world's database file (none: memory only).</summary>
         public string? StatePath { get; init; }
         /// <summary>The event calendar (none: the seed's "events").</summary>
@@ -64,6 +79,8 @@ public sealed class DevWorld : IDisposable
     public DevWorld(LoopbackServer server, IEnumerable<string> protocolKeys, JObject seed, Options options, Action<string>? say = null)
     {
         var statePath = options.StatePath;
+        _account = options.Account;
+        _clock = options.Clock ?? (() => DateTimeOffset.UtcNow);
         Server = server;
         if (say is not null) Said += say;
         _known = new HashSet<string>(protocolKeys, StringComparer.Ordinal);
@@ -77,6 +94,7 @@ public sealed class DevWorld : IDisposable
         server.On("bind_user", (r, s) => Bind(r, s));
         server.On("profile_setup", (r, _) => LoopbackServer.Ok(r, new JObject { ["shop_setting"] = new JObject { ["status"] = "open" } }));
         server.On("level_set_level", (r, s) => LevelResult(r, s));
+        server.On("profile_sync", (r, s) => Sync(r, s));
         server.Guard = (r, s) => Task.FromResult(Guard(r, s));
         server.Fallback = (r, _) => Task.FromResult<JObject?>(_known.Contains(LoopbackServer.KeyOf(r))
             ? LoopbackServer.Ok(r)
@@ -151,12 +169,14 @@ public sealed class DevWorld : IDisposable
             if (known?.Token is { } token && token != code)
                 return Refuse(request, BadLoginCode, "login refused: user " + Text(id) + " with another authorization code than its own");
             player = known ?? new Player { Id = id, Name = "Player" + Text(id % 10000) };
+            if (_account == AccountKind.Developer) player.Developer = true;
+            if (_account == AccountKind.Unverified) player.Verified = false;
             _players[id] = player;
         }
         session.Player = new ServerPlayer(player.Id, player.Name);
         var n = Interlocked.Increment(ref _sessions);
         Said?.Invoke((created ? "new player " : "player ") + Text(id) + " (" + player.Name + ") logged in");
-        return LoopbackServer.Ok(request, new JObject
+        var result = new JObject
         {
             ["is_create"] = created,
             ["session_id"] = "dev-" + Text(n),
@@ -165,8 +185,83 @@ public sealed class DevWorld : IDisposable
             {
                 ["name"] = player.Name, ["user_id"] = player.Id, ["avatar_index"] = player.Avatar, ["avatar_frame_index"] = 1, ["location_name"] = player.Location,
             },
-        });
+        };
+        if (player.Developer) result["is_debug"] = true;
+        if (!player.Verified) result["anti_addiction"] = PlayTime(player);
+        return LoopbackServer.Ok(request, result);
     }
+
+    /// <summary>The daily play time an account without a verified real name may play.</summary>
+    public const int DailyPlaySeconds = 90 * 60;
+
+    /// <summary>
+    /// The play-time limits of an account without a verified real name: the day's allowance, the time played today
+    /// (counted from the day's first login), what is left, and whether it is used up.
+    /// </summary>
+    private JObject PlayTime(Player player)
+    {
+        var now = Now();
+        var day = now.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        lock (_gate)
+        {
+            if ((string?)player.State["online_day"] != day)
+            {
+                player.State["online_day"] = day;
+                player.State["online_since"] = now.ToUnixTimeSeconds();
+            }
+        }
+        var online = (int)Math.Clamp(now.ToUnixTimeSeconds() - ((long?)player.State["online_since"] ?? now.ToUnixTimeSeconds()), 0, 86400);
+        var remain = Math.Max(0, DailyPlaySeconds - online);
+        return new JObject
+        {
+            ["varified"] = "false", ["isLimited"] = remain == 0, ["remainTime"] = remain, ["limitTime"] = DailyPlaySeconds, ["onlineTime"] = online,
+        };
+    }
+
+    // ----- the save upload -----
+
+    /// <summary>
+    /// The player's uploaded record ("profile_sync"): kept whole; the level it is on and the results it carries count
+    /// as level results (a level won while the server could not be reached arrives this way, or queued).
+    /// </summary>
+    private JObject Sync(JObject request, ServerSession session)
+    {
+        if (request["params"]?["server"] is not JObject record) return Refuse(request, LoopbackServer.BadRequestCode, "profile_sync without a record");
+        var passed = record["currentLevel"]?.Type == JTokenType.Integer ? (int)record["currentLevel"]! - 1 : 0;
+        var stars = 0;
+        long score = 0;
+        if (record["levels"] is JObject levels)
+            foreach (var l in levels.Properties())
+                if (int.TryParse(l.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 && l.Value is JObject r)
+                {
+                    passed = Math.Max(passed, n);
+                    stars += Math.Clamp(r["star"]?.Type == JTokenType.Integer ? (int)r["star"]! : 0, 0, 3);
+                    score += r["score"]?.Type is JTokenType.Integer ? Math.Max(0, (long)r["score"]!) : 0;
+                }
+        var who = session.Player!.Id;
+        bool rose;
+        lock (_gate)
+        {
+            var player = _players[who];
+            player.State["record"] = record.DeepClone();
+            rose = passed > player.Level && passed <= MaxLevel;
+            if (rose)
+            {
+                player.Level = passed;
+                player.Stars += stars;
+                player.Score += score;
+            }
+        }
+        if (rose)
+        {
+            Said?.Invoke("player " + Text(who) + " uploaded the record: on level " + Text(passed + 1));
+            RankBoards();
+        }
+        return LoopbackServer.Ok(request);
+    }
+
+    /// <summary>The highest level a result may name.</summary>
+    public const int MaxLevel = 100_000;
 
     private JObject Refuse(JObject request, int code, string why)
     {
@@ -257,6 +352,7 @@ public sealed class DevWorld : IDisposable
         {
             Id = (int)p["id"]!, Name = (string?)p["name"] ?? "Player", Token = (string?)p["token"], Level = (int?)p["level"] ?? 0,
             Score = (long?)p["score"] ?? 0, Stars = (int?)p["stars"] ?? 0, Avatar = (int?)p["avatar"] ?? 1, Location = (string?)p["location"] ?? "DE",
+            Developer = (bool?)p["developer"] ?? false, Verified = (bool?)p["verified"] ?? true, State = p["state"] as JObject ?? new JObject(),
         };
     }
 
@@ -279,6 +375,7 @@ public sealed class DevWorld : IDisposable
             players = new JArray(_players.Values.OrderBy(p => p.Id).Select(p => new JObject
             {
                 ["id"] = p.Id, ["name"] = p.Name, ["token"] = p.Token, ["level"] = p.Level, ["score"] = p.Score, ["stars"] = p.Stars, ["avatar"] = p.Avatar, ["location"] = p.Location,
+                ["developer"] = p.Developer, ["verified"] = p.Verified, ["state"] = p.State.DeepClone(),
             }));
         }
         var orders = new JArray(Orders.Orders.Values.OrderBy(o => o.Sn, StringComparer.Ordinal).Select(o => new JObject

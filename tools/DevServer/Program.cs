@@ -22,6 +22,8 @@ public static class Program
                           in world.db in its data folder; this takes the same kind of file): read at start
                           when it exists, each request written in one transaction
           --events FILE   the event calendar (default: src/TileBlast.Server/events.json)
+          --account KIND  every account that logs in is of that kind: developer ("is_debug") or unverified
+                          (no verified real name: the login carries the play-time limits)
           --quiet         print only logins, refusals and level results, not every request
         Start a game against it:  dotnet run --project src/TileBlast.Desktop -- --gate http://127.0.0.1:8787
         """;
@@ -32,6 +34,7 @@ public static class Program
         string seedPath = DevWorld.SeedFile;
         string? statePath = null;
         string? eventsPath = null;
+        var account = DevWorld.AccountKind.Plain;
         var quiet = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -42,6 +45,8 @@ public static class Program
                 case "--seed" when Next() is { } s: seedPath = s; break;
                 case "--state" when Next() is { } s: statePath = Path.GetFullPath(s); break;
                 case "--events" when Next() is { } s: eventsPath = Path.GetFullPath(s); break;
+                case "--account" when Next() is "developer": account = DevWorld.AccountKind.Developer; break;
+                case "--account" when args[i] is "unverified": account = DevWorld.AccountKind.Unverified; break;
                 case "--quiet": quiet = true; break;
                 case "--help" or "-h": Console.WriteLine(Usage); return 0;
                 default:
@@ -70,7 +75,7 @@ public static class Program
         }
         using (server)
         {
-            using var world = DevWorld.Create(server, seed, new DevWorld.Options { StatePath = statePath, EventsFile = eventsPath }, Say);
+            using var world = DevWorld.Create(server, seed, new DevWorld.Options { StatePath = statePath, EventsFile = eventsPath, Account = account }, Say);
             server.Trouble += t => Say("trouble: " + t);
             if (!quiet) server.Handled += (r, s, reply) => Say($"{(s.Player is { } p ? p.Id.ToString(CultureInfo.InvariantCulture) : "-")} {LoopbackServer.KeyOf(r)} -> {reply?["result"]?["code"]?.ToString() ?? "no reply"}");
             Say($"gate http://127.0.0.1:{server.Port.ToString(CultureInfo.InvariantCulture)} (socket {server.SocketUrl}); {world.Players.Count.ToString(CultureInfo.InvariantCulture)} players, {world.Teams.AllTeams().Count.ToString(CultureInfo.InvariantCulture)} teams" + (statePath is null ? ", state in memory" : ", state in " + statePath));

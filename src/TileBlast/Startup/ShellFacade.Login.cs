@@ -151,6 +151,7 @@ public partial class ShellFacade
         {
             BIClientLog.GAME_HELLO(false, 404);
             SafeLog.Warning("gate unreachable: " + response.Error + "; playing offline");
+            TCP.wantLogin = true;
             SendNotification(GotoHall);
             return;
         }
@@ -158,6 +159,7 @@ public partial class ShellFacade
         if (!response.IsSuccess)
         {
             SafeLog.Warning("gate refused: HTTP " + response.ResponseCode.ToString(CultureInfo.InvariantCulture) + "; playing offline");
+            TCP.wantLogin = true;
             SendNotification(GotoHall);
             return;
         }
@@ -182,6 +184,7 @@ public partial class ShellFacade
     public void OnTcpError()
     {
         SafeLog.Info("socket error; playing offline");
+        TCP.wantLogin = true;
         SendNotification(GotoHall);
     }
 
@@ -432,6 +435,13 @@ public partial class ShellFacade
             lastReloadTime = now;
             Login(false);
         }
+    }
+
+    /// <summary>The gate answers again after the game went offline: a new login at once.</summary>
+    public void LoginAgainNow()
+    {
+        lastReloadTime = Time.realtimeSinceStartup;
+        Login(false);
     }
 
     // ----- binding and logout -----
