@@ -88,6 +88,13 @@ public sealed class DevWorld : IDisposable
         Server.Record = false;
         Teams = new TeamServer(server);
         Orders = new OrderServer(server);
+        server.Store = (verb, fields) =>
+        {
+            var status = Orders.Report(verb, fields);
+            Said?.Invoke("the store reports order " + Shorten(fields.GetValueOrDefault("sn", "")) + " " + Shorten(verb) + " (" + Text(status) + ")");
+            SaveState();
+            return status;
+        };
         Boards = new BoardServer(server);
         Tickets = new TicketServer(server);
         // The world's own login and setup replace the single-player ones of the feature handlers.
@@ -363,6 +370,7 @@ public sealed class DevWorld : IDisposable
         Orders.Orders[sn] = new OrderServer.Order
         {
             Sn = sn, Code = (string?)o["code"] ?? "", Charge = (float?)o["charge"] ?? 0, Paid = (bool?)o["paid"] ?? false, Confirmed = (bool?)o["confirmed"] ?? false,
+            Failed = (bool?)o["failed"] ?? false, Owner = (int?)o["owner"] ?? 0, Made = (long?)o["made"] ?? Orders.Clock(),
         };
     }
 
@@ -381,6 +389,7 @@ public sealed class DevWorld : IDisposable
         var orders = new JArray(Orders.Orders.Values.OrderBy(o => o.Sn, StringComparer.Ordinal).Select(o => new JObject
         {
             ["sn"] = o.Sn, ["code"] = o.Code, ["charge"] = o.Charge, ["paid"] = o.Paid, ["confirmed"] = o.Confirmed,
+            ["failed"] = o.Failed, ["owner"] = o.Owner, ["made"] = o.Made,
         }));
         return new JObject { ["players"] = players, ["teams"] = Teams.Save(), ["orders"] = orders };
     }

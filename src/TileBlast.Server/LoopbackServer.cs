@@ -117,6 +117,7 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet("/game_info", server.HandleGate);
         app.MapGet("/files/{**name}", server.HandleFile);
+        app.MapPost("/store/{verb}", server.HandleStore);
         // A gate answer with "ip" and "port" names the socket at the server's root.
         app.Use(async (context, next) =>
         {
@@ -186,6 +187,20 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json";
         return context.Response.WriteAsync(body);
+    }
+
+    /// <summary>
+    /// The store's reports of payments, as the store sends them to the game server: (verb, form fields) → HTTP
+    /// status. None set: 404.
+    /// </summary>
+    public Func<string, IReadOnlyDictionary<string, string>, int>? Store { get; set; }
+
+    private async Task HandleStore(HttpContext context, string verb)
+    {
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (context.Request.HasFormContentType)
+            foreach (var (k, v) in await context.Request.ReadFormAsync().ConfigureAwait(false)) fields[k] = v.ToString();
+        context.Response.StatusCode = Store?.Invoke(verb, fields) ?? StatusCodes.Status404NotFound;
     }
 
     private Task HandleFile(HttpContext context, string name)
