@@ -110,6 +110,12 @@ public sealed class DevWorld : IDisposable
         var state = ReadState();
         if (state is not null) Load(state);
         else SeedFrom(seed);
+        var origin = (long?)state?["calendar"]?["origin"] ?? Now().ToUnixTimeMilliseconds();
+        Calendar = EventCalendar.Read(ReadCalendar(options.EventsFile, seed), origin, why => Said?.Invoke(why));
+        server.On("profile_events", (r, s) => LoopbackServer.Ok(r, new JObject
+        {
+            ["event_list"] = Calendar.Running(Now().ToUnixTimeMilliseconds(), PlayerOf(s.Player!.Id)?.Level ?? 0),
+        }));
         RankBoards();
         SaveState();
     }
@@ -134,6 +140,22 @@ public sealed class DevWorld : IDisposable
     public static JObject Seed() => (JObject)JToken.Parse(File.ReadAllText(SeedFile));
 
     public LoopbackServer Server { get; }
+
+    /// <summary>The events the world runs.</summary>
+    public EventCalendar Calendar { get; private set; } = null!;
+
+    /// <summary>The calendar of the file given, else the seed's "events", else the default file; one that does not read runs no events.</summary>
+    private JObject ReadCalendar(string? file, JObject seed)
+    {
+        if (file is null && seed["events"] is JArray inSeed) return new JObject { ["events"] = inSeed.DeepClone() };
+        var path = file ?? EventCalendar.DefaultFile;
+        try { return JToken.Parse(File.ReadAllText(path)) as JObject ?? throw new JsonException("not an object"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Said?.Invoke("the event calendar " + path + " does not read (" + e.Message + "); no events run");
+            return new JObject();
+        }
+    }
     public TeamServer Teams { get; }
     public OrderServer Orders { get; }
     public BoardServer Boards { get; }
@@ -391,7 +413,9 @@ public sealed class DevWorld : IDisposable
             ["sn"] = o.Sn, ["code"] = o.Code, ["charge"] = o.Charge, ["paid"] = o.Paid, ["confirmed"] = o.Confirmed,
             ["failed"] = o.Failed, ["owner"] = o.Owner, ["made"] = o.Made,
         }));
-        return new JObject { ["players"] = players, ["teams"] = Teams.Save(), ["orders"] = orders };
+        var state = new JObject { ["players"] = players, ["teams"] = Teams.Save(), ["orders"] = orders };
+        if (Calendar is not null) state["calendar"] = new JObject { ["origin"] = Calendar.Origin };
+        return state;
     }
 
     private void Load(JObject state)
