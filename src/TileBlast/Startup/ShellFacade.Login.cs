@@ -253,6 +253,14 @@ public partial class ShellFacade
             TCP.Close();
             return;
         }
+        if (result["user_info"] is JObject named && named.ContainsKey("user_id") && !JsonEx.TryGetWholeInt(named["user_id"], out _))
+        {
+            // An id the record cannot hold would be stored as it came and break every later comparison of accounts.
+            SafeLog.Warning("bind_user refused: its user id is not a whole number in range; playing offline");
+            SendNotification(GotoHall);
+            TCP.Close();
+            return;
+        }
         TCP.SetTimeOutState(false);
         if (_bindStatus != BindStatus.none)
         {
