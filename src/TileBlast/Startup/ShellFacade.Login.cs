@@ -215,14 +215,14 @@ public partial class ShellFacade
     }
 
     /// <summary>
-    /// Sends a bind with the account data of another player (the developer console's account switch). Only a build
-    /// with the developer setting on does this; any other build refuses it.
+    /// Sends a bind with the account data of another player (the developer console's account switch). Only a
+    /// developer (<see cref="DeveloperMode"/>) does this; anyone else is refused.
     /// </summary>
     public void SwitchUser(JObject? auth_info)
     {
-        if (!IsDeveloperBuild)
+        if (!DeveloperMode.Active)
         {
-            SafeLog.Warning("SwitchUser refused: not a developer build");
+            SafeLog.Warning("SwitchUser refused: not a developer");
             return;
         }
         if (auth_info is null) return;
