@@ -272,6 +272,7 @@ public partial class ShellFacade
             record.SetDataValue("gift_total", result["gift_total"]?.DeepClone() ?? 0);
         }
         if (result["is_debug"] is JValue { Type: JTokenType.Boolean } debug) IsDebug = (bool)debug;
+        ReportAntiAddiction(result);
         if (JsonEx.GetInt(result, "product_total") > 0) Monetisation.Purchase.ChargeHelper.Instance.RequestNewCharge(null);
         if (isCreate) AttributionLog.LogRegistration(SDKBaseInfo.UserInfo.userId);
         else AttributionLog.LogLogin(SDKBaseInfo.UserInfo.userId);
