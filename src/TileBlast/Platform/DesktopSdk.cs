@@ -110,6 +110,7 @@ public sealed class DesktopSdk : INativeRuntime
     {
         var sdk = new DesktopSdk(settings);
         NativeBridge.Install(sdk);
+        Application.PageOpener = sdk.Settings.PageOpener;
         Current?.FlushAnalytics();
         Current = sdk;
         Runtime.AddSystem(FramePhase.PostLateUpdate, FlushAnalyticsOfCurrent);

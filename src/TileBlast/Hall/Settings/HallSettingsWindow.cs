@@ -222,13 +222,13 @@ public sealed class HallSettingsWindow : BaseWindow
 
     public void OnClickFollowBtn()
     {
-        Application.OpenURL(SettingsPages.SocialPage);
+        SettingsPages.Open(SettingsPages.SocialPage);
         Bi("LikeUsBtn");
     }
 
     public void OnClickRateBtn()
     {
-        Application.OpenURL(SettingsPages.StorePage(AndroidSDKClass.UniqueID));
+        SettingsPages.Open(SettingsPages.StorePage(AndroidSDKClass.UniqueID));
         BIClientLog.HALL_RATE_CLICK("setting");
         Bi("RateUsBtn");
     }
