@@ -218,14 +218,14 @@ public partial class ShellFacade
     }
 
     /// <summary>
-    /// Sends a bind with the account data of another player (the developer console's account switch). Only a build
-    /// with the developer setting on does this; any other build refuses it.
+    /// Sends a bind with the account data of another player (the developer console's account switch). Only a
+    /// developer (<see cref="DeveloperMode"/>) does this; anyone else is refused.
     /// </summary>
     public void SwitchUser(JObject? auth_info)
     {
-        if (!IsDeveloperBuild)
+        if (!DeveloperMode.Active)
         {
-            SafeLog.Warning("SwitchUser refused: not a developer build");
+            SafeLog.Warning("SwitchUser refused: not a developer");
             return;
         }
         if (auth_info is null) return;
@@ -283,6 +283,7 @@ public partial class ShellFacade
             record.SetDataValue("gift_total", result["gift_total"]?.DeepClone() ?? 0);
         }
         if (result["is_debug"] is JValue { Type: JTokenType.Boolean } debug) IsDebug = (bool)debug;
+        ReportAntiAddiction(result);
         if (JsonEx.GetInt(result, "product_total") > 0) Monetisation.Purchase.ChargeHelper.Instance.RequestNewCharge(null);
         if (isCreate) AttributionLog.LogRegistration(SDKBaseInfo.UserInfo.userId);
         else AttributionLog.LogLogin(SDKBaseInfo.UserInfo.userId);
