@@ -43,6 +43,8 @@ public static partial class Program
                                       default 6) beside both raw baselines, without the memory laps
         Bench --fluid                 the fluid mini-game's frames with 300 drops flowing, beside the scene without drops
         Bench --home                  the home page with the aquarium beside it switched off, headless and in a window
+        Bench --hall-rest             the hall at rest with its fish in the window, uncapped, beside raw raylib drawing
+                                      the same frame (alternated processes), and its frame rate at the 60 Hz cap
         Bench --curve                 the difficulty curve: every level in seeded games by a fair robot
           --games N                   games a level (default 50)
           --seed N                    the run's seed (default 1)
@@ -80,6 +82,13 @@ public static partial class Program
             try { return WindowLevels.Run(dir, int.Parse(wl, Inv), args.Contains("--diagnose"), painted, laps: args.Contains("--one-lap") ? 1 : 2); }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
+        if (args is ["--hall-rest", var recordTo, ..] && args.Length <= 3)
+        {
+            var dir = Directory.CreateTempSubdirectory("tb-bench-hall").FullName;
+            try { return HallRest.RunGame(dir, recordTo, capped: args is [.., "capped"]); }
+            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        }
+        if (args is ["--raw-hall", var recorded]) return HallRest.RunRaw(recorded);
         if (args is ["--allocations-window", ..])
         {
             // The allocation rows in a window, in a process of its own; the parent reads its rows.
@@ -143,6 +152,7 @@ public static partial class Program
         var lapsOnly = false;
         var fluidOnly = false;
         var homeOnly = false;
+        var hallRestOnly = false;
         // A child run of the bench itself: its rows go to the parent as lines it reads, not as the table.
         var rowsForParent = false;
         for (var i = 0; i < args.Length; i++)
@@ -159,6 +169,7 @@ public static partial class Program
             else if (args[i] == "--laps") lapsOnly = true;
             else if (args[i] == "--fluid") fluidOnly = true;
             else if (args[i] == "--home") homeOnly = true;
+            else if (args[i] == "--hall-rest") hallRestOnly = true;
             else if (args[i] == "--rows-for-parent") rowsForParent = true;
             else
             {
@@ -183,6 +194,8 @@ public static partial class Program
                 if (CappedCascade(work, lapDisplay) is { } lapCalls) WindowLevelsApart(work, lapDisplay, windowLevels ?? 45, lapCalls);
             }
             else if (lapsOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
+            else if (hallRestOnly && PrivateDisplay.Find() is { } restDisplay) HallRestRows(work, restDisplay);
+            else if (hallRestOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
             else if (homeOnly)
             {
                 RowsFromChild(work, ["--aquarium"], "home page with the aquarium");
@@ -400,6 +413,9 @@ public static partial class Program
     }
 
     // ----- the window, as child processes -----
+
+    private static void HallRestRows(string work, string display) =>
+        HallRest.Rows(work, display, Row, args => ChildRun.Dotnet(BenchDll, args, display, TimeSpan.FromSeconds(300), work));
 
     /// <param name="startOnly">Only the start figures (the cold starts beside their baseline).</param>
     private static void Window(string work, int levels, bool startOnly = false)
