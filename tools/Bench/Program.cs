@@ -385,6 +385,8 @@ public static partial class Program
     {
         var taps = new List<double>();
         var robot = new List<double>();
+        var firsts = new List<string>();
+        var firstMet = true;
         for (var run = 1; run <= runs; run++)
         {
             Console.WriteLine($"tap figure and robot tester, run {run} of {runs}");
@@ -392,11 +394,15 @@ public static partial class Program
             if (run == 1) Rows.AddRange(t.Concat(r));
             taps.Add(LeadingNumber(t.FirstOrDefault(x => x.Figure.StartsWith("a tap with its cascade, busy", StringComparison.Ordinal)).Value));
             robot.Add(LeadingNumber(r.FirstOrDefault(x => x.Figure.StartsWith("robot tester headless, real game", StringComparison.Ordinal)).Value));
+            var first = t.FirstOrDefault(x => x.Figure.Contains("the first", StringComparison.Ordinal) && x.Figure.Contains("taps of the process", StringComparison.Ordinal));
+            firsts.Add(first.Value ?? "none");
+            firstMet &= first.Met == true;
         }
+        Row($"  the first taps of each of the same {runs} fresh processes: mean (highest, at tap)", string.Join("; ", firsts), "mean < 300 us, none over 8 ms, in each", firstMet);
         Row($"robot tester headless, real game, {runs} fresh processes in a row (lowest)", $"{string.Join(", ", robot.Select(v => v.ToString("F0", Inv)))} taps/s ({robot.Min():F0})",
-            ">= 2000 taps/s in each", robot.All(v => v >= 2000));
+            ">= 2400 taps/s in each", robot.All(v => v >= 2400));
         Row($"  a tap with its cascade as a fresh process meets it, the same {runs} rounds (highest)", $"{string.Join(", ", taps.Select(v => v.ToString("F1", Inv)))} us ({taps.Max():F1})",
-            "< 200 us in each", taps.All(v => v < 200));
+            "< 170 us in each", taps.All(v => v < 170));
     }
 
     /// <summary>The number a row's value starts with; NaN when it starts with none.</summary>
