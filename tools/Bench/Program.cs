@@ -35,6 +35,7 @@ public static partial class Program
                                       five rounds in a row
         Bench --refusals              the cost of refusing bad input (frames, packages, saves)
         Bench --start                 cold start to the hall (first launch and returning player) alternated with a bare window
+          --published DIR             with the start figures: a first launch of the published build in DIR too
         Bench --laps                  a busy cascade's frame, then two laps of levels in the window (first launch and
                                       returning player): working set after every level, CPU per busy frame beside
                                       both raw baselines
@@ -170,6 +171,7 @@ public static partial class Program
             else if (args[i] == "--fluid") fluidOnly = true;
             else if (args[i] == "--home") homeOnly = true;
             else if (args[i] == "--hall-rest") hallRestOnly = true;
+            else if (args[i] == "--published" && i + 1 < args.Length) Published = Path.GetFullPath(args[++i]);
             else if (args[i] == "--rows-for-parent") rowsForParent = true;
             else
             {
@@ -220,7 +222,10 @@ public static partial class Program
                 RowsFromChild(work, ["--leaderboard"], "leaderboard of 1,000 rows");
                 RowsFromChild(work, ["--aquarium"], "home page with the aquarium");
                 if (window && PrivateDisplay.Find() is { } aquariumDisplay)
+                {
                     AquariumFigures.Window(work, (data, script) => Play(aquariumDisplay, data, script, "--stats").Output, Row);
+                    HallRestRows(work, aquariumDisplay);
+                }
                 AllocationsApart(work, window);
                 if (window) Window(work, windowLevels ?? 45);
             }
@@ -409,6 +414,9 @@ public static partial class Program
     private static double LeadingNumber(string? value) =>
         value is not null && LeadingNumberPattern().Match(value) is { Success: true } m ? double.Parse(m.Value, Inv) : double.NaN;
 
+    [GeneratedRegex(@"window working set per frame: highest ([\d.]+) MB at frame (\d+) \((.*)\), hall highest ([\d.]+) MB, (\d+) frames")]
+    private static partial Regex FramePeakLine();
+
     [GeneratedRegex(@"^[\d.]+")]
     private static partial Regex LeadingNumberPattern();
 
@@ -542,6 +550,14 @@ public static partial class Program
             Console.WriteLine("  working set per level, first launch (MB): " + string.Join(" ", cold.Select(v => v.ToString("F0", Inv))));
         }
         else Row("  the same on a first launch", "the run failed: " + Tail(coldOutput), "", false);
+        foreach (var (run, label) in new[] { (output, "returning player"), (coldOutput, "first launch") })
+            if (FramePeakLine().Match(run) is { Success: true } fp)
+            {
+                var highest = double.Parse(fp.Groups[1].Value, Inv);
+                var hall = double.Parse(fp.Groups[4].Value, Inv);
+                Row($"working set read every frame ({fp.Groups[5].Value} frames) of the two laps, start and switches included, {label}: highest (when); the hall's highest",
+                    $"{highest:F0} MB (frame {fp.Groups[2].Value}, {fp.Groups[3].Value}); hall {hall:F0} MB", "under 230 MB; hall under 220 MB", highest < 230 && hall < 220);
+            }
         if (ReadBackLine().Match(output) is { Success: true } reads) Row("  atlas pages read back from the device over both laps (variants, hit masks)", reads.Groups[1].Value, "rare", null);
         UncappedCascadeRows(output, display, work, calls);
     }
@@ -622,7 +638,13 @@ public static partial class Program
         return (Of(plain), Of(rotated));
     }
 
-    private sealed record Starts(List<double> Cold, List<double> Warm, List<double> Painting, string FirstWarm, string? Failure);
+    private sealed record Starts(List<double> Cold, List<double> Warm, List<double> Painting, string FirstWarm, string? Failure)
+    {
+        public List<double> Published { get; } = new();
+    }
+
+    /// <summary>A published build of the game to start beside the build output (--published DIR); null for none.</summary>
+    private static string? Published;
 
     /// <summary>
     /// Rounds of three launches: raw raylib's window and frame (its reading added to <paramref name="raws"/>), the
@@ -634,6 +656,7 @@ public static partial class Program
         var cold = new List<double>();
         var warm = new List<double>();
         var painting = new List<double>();
+        var published = new List<double>();
         var firstWarm = "";
         // The program without the sprites its build painted beside it: a first launch that paints every family.
         var bare = Path.Combine(work, "program-without-painted-sprites");
@@ -659,8 +682,16 @@ public static partial class Program
             (code, output) = PlayProgram(Path.Combine(bare, "TileBlast.Desktop.dll"), display, HallPlayer(work, $"{name}-painting{run}"), script, extra);
             if (code != 0) return new Starts(cold, warm, painting, firstWarm, Tail(output));
             painting.Add(StampOf(output, 1));
+            if (Published is not null)
+            {
+                (code, output) = PlayProgram(Path.Combine(Published, "TileBlast.Desktop.dll"), display, HallPlayer(work, $"{name}-published{run}"), script, extra);
+                if (code != 0) return new Starts(cold, warm, painting, firstWarm, "published build: " + Tail(output));
+                published.Add(StampOf(output, 1));
+            }
         }
-        return new Starts(cold, warm, painting, firstWarm, null);
+        var starts = new Starts(cold, warm, painting, firstWarm, null);
+        starts.Published.AddRange(published);
+        return starts;
     }
 
     private static double Median(List<double> values)
@@ -674,8 +705,14 @@ public static partial class Program
         var raw = Median(raws);
         var warm = Median(s.Warm);
         var cold = Median(s.Cold);
-        Row($"cold start to {what}, window, returning player (median of {s.Warm.Count} alternated)", $"{Ms(warm)} ({string.Join(", ", s.Warm.Select(Ms))}): {warm / raw:F1}x", "at most 5x raw", warm <= 5 * raw);
-        Row($"  the same on a first launch (a fresh data folder; median of {s.Cold.Count})", $"{Ms(cold)} ({string.Join(", ", s.Cold.Select(Ms))}): {cold / raw:F1}x", "at most 4x raw", cold <= 4 * raw);
+        Row($"cold start to {what}, window, returning player (median of {s.Warm.Count} alternated; {HallRest.Load()})", $"{Ms(warm)} ({string.Join(", ", s.Warm.Select(Ms))}): {warm / raw:F2}x", "at most 3x raw", warm <= 3 * raw);
+        Row($"  the same on a first launch (a fresh data folder; median of {s.Cold.Count})", $"{Ms(cold)} ({string.Join(", ", s.Cold.Select(Ms))}): {cold / raw:F2}x", "at most 3.5x raw", cold <= 3.5 * raw);
+        if (s.Published.Count > 0)
+        {
+            var published = Median(s.Published);
+            Row($"  a first launch of the published build ({Published}; median of {s.Published.Count})", $"{Ms(published)} ({string.Join(", ", s.Published.Select(Ms))}): {published / raw:F2}x, {published / cold:F2}x the build output's",
+                "as the build output (within 10 %)", published <= 1.1 * cold);
+        }
         var painting = Median(s.Painting);
         Row($"  a first launch without the sprites the build painted (every family painted; median of {s.Painting.Count})", $"{Ms(painting)} ({string.Join(", ", s.Painting.Select(Ms))}): {painting / raw:F1}x", "report", null);
         Row($"  beside raw raylib opening a window and drawing a frame (median of {raws.Count})", $"{Ms(raw)} ({string.Join(", ", raws.Select(Ms))})", "report", null);
