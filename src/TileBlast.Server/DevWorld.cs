@@ -88,7 +88,12 @@ public sealed partial class DevWorld : IDisposable
         _known = new HashSet<string>(protocolKeys, StringComparer.Ordinal);
         _store = statePath is null ? null : OpenStore(statePath);
         Server.Record = false;
-        Teams = new TeamServer(server);
+        Teams = new TeamServer(server)
+        {
+            // Members show at their real levels; every player may ask for lives and help five times; an empty team goes.
+            LevelOf = id => PlayerOf(id)?.Level, Counters = (5, true, 0), RemoveEmptyTeams = true,
+        };
+        Teams.LifeSent += SendLife;
         Orders = new OrderServer(server);
         server.Store = (verb, fields) =>
         {
