@@ -55,8 +55,6 @@ public sealed class TCP : ComponentSingleton<TCP>
     public const float KnockSeconds = 3f;
     /// <summary>Whether the game went offline after a login was tried (the knocks at the gate run then).</summary>
     public static bool wantLogin;
-    /// <summary>Asked when a knock found the gate answering: a new login at once.</summary>
-    public static Action? LoginAgain;
     private static bool _knocking;
     private bool _armed;
     private float _lastKnock;
@@ -246,7 +244,7 @@ public sealed class TCP : ComponentSingleton<TCP>
             _lastKnock = now;
             return;
         }
-        if (_knocking || LoginAgain is null) return;
+        if (_knocking) return;
         var gate = SDKBaseInfo.SystemInfo.hello;
         if (string.IsNullOrEmpty(gate) || !NetReachability.IsReachable) return;
         if (now - _lastKnock < KnockSeconds) return;
@@ -257,7 +255,7 @@ public sealed class TCP : ComponentSingleton<TCP>
             _knocking = false;
             if (response.Result == WebRequestResult.ConnectionError || !wantLogin || isConnecting || IsConnected()) return;
             SafeLog.Info("the game server answers again; logging in");
-            LoginAgain?.Invoke();
+            Startup.ShellFacade.Instance.LoginAgainNow();
         });
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using TileBlast.Board;
 
 namespace TileBlast.LevelTool.Road;
 
