@@ -110,6 +110,7 @@ public sealed class DesktopSdk : INativeRuntime
     {
         var sdk = new DesktopSdk(settings);
         NativeBridge.Install(sdk);
+        Application.PageOpener = sdk.Settings.PageOpener;
         Current?.FlushAnalytics();
         Current = sdk;
         Runtime.AddSystem(FramePhase.PostLateUpdate, FlushAnalyticsOfCurrent);
@@ -222,6 +223,16 @@ public sealed class DesktopSdk : INativeRuntime
             case "HideNativeFeed": return null;
             case "SurveyBean":
                 Outcome(Settings.Survey, () => Answer(Response("surveyBean_sucess")), () => Answer(Response("surveyBean_fail", ("info", "identity check failed"))));
+                return null;
+            case "UpdateAntiAddiction":
+                // The record goes back as the change event, its members beside the answer's name.
+                if (JsonEx.TryParseObject(Arg<string>(args, 0)) is { } record)
+                {
+                    record.Remove("responseCmd");
+                    record.AddFirst(new JProperty("responseCmd", "antiAddiction_userInfo_change"));
+                    Answer(record);
+                }
+                else SafeLog.Warning("desktop SDK: an anti-addiction record that is no JSON object; ignored");
                 return null;
             case "IsPushPermission": Answer(Response("get_push_permission", ("isOpen", Settings.PushPermission ? "true" : "false"))); return null;
             case "GetGoogleID": Answer(Response("get_googleId_success", ("googleId", Settings.AdvertisingId), ("deviceId", Settings.AdvertisingId))); return null;
