@@ -155,6 +155,7 @@ public partial class HallFacade
             {
                 PreLoadHallUI();
                 splash?.Uncover();
+                ShellFacade.Instance.ShowPendingLimit();
                 Framework.Timers.Timer.Register(FinishDelaySeconds, finish);
                 // The loading screen now waits with nothing to do: the start's garbage is collected meanwhile.
                 AssetMemory.EndBurst();
