@@ -222,7 +222,7 @@ public sealed partial class Util_DownloadZip : Component
             }
             try
             {
-                InstallPackage(request.BodyFile ?? throw new InvalidDataException("the package was not stored"));
+                InstallPackage(request.BodyFile ?? throw new InvalidDataException("the package was not stored"), targetDirectory);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException
                                         or ICSharpCode.SharpZipLib.SharpZipBaseException or FormatException
@@ -252,7 +252,7 @@ public sealed partial class Util_DownloadZip : Component
     /// folder is replaced only when every check passed. The tutorial table is taken from a "Guide.json" that parses;
     /// one that does not is logged and left out.
     /// </summary>
-    private void InstallPackage(string archive)
+    public static void InstallPackage(string archive, string targetDirectory)
     {
         var target = Path.GetFullPath(targetDirectory).TrimEnd(Path.DirectorySeparatorChar);
         var parent = Path.GetDirectoryName(target)!;

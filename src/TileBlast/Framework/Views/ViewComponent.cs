@@ -158,7 +158,7 @@ public class ViewComponent : Component
     /// <summary>
     /// Shows the network-wait overlay inside the view: made from its template the first time (its touch mask set by
     /// <paramref name="maskFlag"/>), only reactivated later (the flag of later calls is not applied); placed at the
-    /// world position <paramref name="pos"/> when given, else at the view's local origin.
+    /// world position <paramref name="pos"/> when given, else in the middle of the view.
     /// </summary>
     public void ShowLoading(bool maskFlag = false, Vector3? pos = null)
     {
@@ -178,6 +178,12 @@ public class ViewComponent : Component
         var overlay = loadingObject!.GameObject;
         overlay.SetActive(true);
         if (pos is { } world) overlay.Transform.Position = world;
+        // In the middle of the view, whatever its pivot (a page's lies on its left edge).
+        else if (overlay.RectTransform is { } rt && Transform is RectTransform)
+        {
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            rt.AnchoredPosition = Vector2.Zero;
+        }
         else overlay.Transform.LocalPosition = Vector3.Zero;
     }
 
