@@ -343,9 +343,42 @@ public sealed class DesktopSdk : INativeRuntime
         {
             if (answered) return;
             answered = true;
-            Reply(outcome == SdkOutcome.Special ? SdkOutcome.Cancel : outcome);
+            var settled = outcome == SdkOutcome.Special ? SdkOutcome.Cancel : outcome;
+            ReportToServer(cmd, settled, () => Reply(settled));
         });
     }
+
+    /// <summary>
+    /// The store tells the game server how a payment the player answered ended, as a store does, before the game
+    /// hears it: paid (the serial, the product, the price), else failed. The server then lists a paid order for
+    /// delivery, and stops keeping a failed one open. No game server (offline): nothing to tell.
+    /// </summary>
+    private static void ReportToServer(JObject cmd, SdkOutcome outcome, Action then)
+    {
+        var gate = SDKBaseInfo.SystemInfo.hello;
+        var sn = JsonEx.GetString(cmd, "extraData");
+        if (string.IsNullOrEmpty(gate) || !gate.EndsWith(SDKBaseInfo.GatePath, StringComparison.Ordinal) || sn.Length == 0)
+        {
+            then();
+            return;
+        }
+        var store = gate[..^SDKBaseInfo.GatePath.Length] + StorePath;
+        var paid = outcome == SdkOutcome.Success;
+        var fields = new List<KeyValuePair<string, string>> { new("sn", sn) };
+        if (paid)
+        {
+            fields.Add(new("product", JsonEx.GetString(cmd, "productId")));
+            fields.Add(new("price", JsonEx.GetString(cmd, "productPrice")));
+        }
+        Engine.Net.WebRequest.PostForm(store + (paid ? "paid" : "failed"), fields, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(5), r =>
+        {
+            if (!r.IsSuccess) SafeLog.Info("desktop store: the game server did not take the payment report (" + r.ResponseCode.ToString(CultureInfo.InvariantCulture) + ")");
+            then();
+        });
+    }
+
+    /// <summary>Where on the game server's host the store reports payments.</summary>
+    public const string StorePath = "/store/";
 
     private void OnBiLog(int id, string? json)
     {

@@ -17,7 +17,7 @@ using TileBlast.Startup;
 
 namespace TileBlast.Minigames.Aquarium;
 
-/// <summary>What the aquarium windows share: the model, the records they send, the pearl counter of the top bar.</summary>
+/// <summary>What the aquarium windows share: the model and the records they send.</summary>
 internal static class Aquarium
 {
     public const int BtnClick = 204361184, WindowShow = 204361185, PearlChange = 204361186, ShopBtnClick = 204361188;
@@ -28,21 +28,30 @@ internal static class Aquarium
     public static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
     public static void Bi(int id, params string?[] values) => BIClientLog.BI_COMMON(id, values);
     public static void Toast(string text) => HallFacade.Instance.PopupWindow<HallTipWindow>(text);
+    /// <summary>"Unlocks in N levels" for the fish game's entrance, N as its lock reads it.</summary>
+    public static string UnlocksIn(string levels) =>
+        long.TryParse(levels, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Word.ForCount("Fish_Unlock", n) : Format("Fish_Unlock", levels);
+
     public static string Format(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, Word.GetWord(key), args);
-
-    private static HallTopView? Top => HallFacade.Instance.instanceScene?.HallTopView as HallTopView;
-
-    /// <summary>Lifts the top bar's pearl counter above the popups, or puts it back.</summary>
-    public static void RaisePearls(bool raise)
-    {
-        if (Top?.pearlCanvas is not { IsAlive: true } canvas) return;
-        canvas.OverrideSorting = raise;
-        canvas.SortingOrder = raise ? 10 : 0;
-    }
 
     public static void SetText(Text? label, string text)
     {
         if (label is not null) label.text = text;
+    }
+}
+
+/// <summary>The player's pearls, shown inside a window that spends them (kept up to date while it is open).</summary>
+public sealed class PearlCounter : Component
+{
+    public Text? count;
+    private int _shown = -1;
+
+    protected override void Update()
+    {
+        var n = Aquarium.Pearls;
+        if (n == _shown || count is null) return;
+        _shown = n;
+        count.text = Aquarium.N(n);
     }
 }
 
@@ -62,7 +71,6 @@ public sealed class MarivelShopWindow : BaseWindow
             Aquarium.Model.SortFishShopItemList();
             _scrollRect.SetCount(items.Count / 3 + 1, toStart: true);
         }
-        Aquarium.RaisePearls(true);
         Aquarium.Bi(Aquarium.WindowShow, "fish_store");
     }
 
@@ -70,12 +78,6 @@ public sealed class MarivelShopWindow : BaseWindow
     {
         Aquarium.Bi(Aquarium.ShopBtnClick, "close");
         Close();
-    }
-
-    public override void OnClose()
-    {
-        base.OnClose();
-        Aquarium.RaisePearls(false);
     }
 }
 
@@ -134,7 +136,7 @@ public sealed class MarivelShopCell : Component
         Aquarium.SetText(priceGray, Aquarium.N(item.price));
         var note = _isLock || !_timesEnough;
         word?.GameObject.SetActive(note);
-        if (note) Aquarium.SetText(word, _isLock ? Aquarium.Format("Fish_shop_lock", item.unLockLevel - level) : Word.GetWord("Fish_shop_max"));
+        if (note) Aquarium.SetText(word, _isLock ? Word.ForCount("Fish_shop_lock", item.unLockLevel - level) : Word.GetWord("Fish_shop_max"));
     }
 
     public void OnClick()
@@ -185,7 +187,6 @@ public sealed class MarivelBuyFishConfirmWindow : BaseWindow
         if (fishImg is not null) GlobalFunc.AddFishToBlockNode(fishImg, fish.fishID);
         Aquarium.SetText(label, Aquarium.Format("Fish_buy_label", fish.fishName));
         Aquarium.Bi(Aquarium.WindowShow, "buy_fish", Aquarium.N(fish.fishID), Aquarium.N(fish.price));
-        Aquarium.RaisePearls(true);
     }
 
     public void OnClickCloseBtn()
@@ -211,12 +212,6 @@ public sealed class MarivelBuyFishConfirmWindow : BaseWindow
         Aquarium.Bi(Aquarium.PearlChange, "buyfish", Aquarium.N(-f.price), Aquarium.N(Aquarium.Pearls));
         Close();
     }
-
-    public override void OnClose()
-    {
-        base.OnClose();
-        Aquarium.RaisePearls(false);
-    }
 }
 
 /// <summary>The bought popup.</summary>
@@ -234,7 +229,6 @@ public sealed class MarivelBuyFishSuccessWindow : BaseWindow
         fishId = param.Length > 0 && param[0] is int id ? id : 0;
         if (fish_img is not null) GlobalFunc.AddFishToBlockNode(fish_img, fishId);
         fish = Aquarium.Model.GetFishShopItemById(fishId);
-        Aquarium.RaisePearls(true);
         Aquarium.SetText(label, Aquarium.Format("Fish_buy_success", fish?.fishName ?? ""));
         Aquarium.Bi(Aquarium.WindowShow, "buy_success", Aquarium.N(fishId), Aquarium.N(fish?.price ?? 0));
     }
@@ -246,12 +240,6 @@ public sealed class MarivelBuyFishSuccessWindow : BaseWindow
     {
         Aquarium.Bi(Aquarium.BtnClick, "buy_success", button, Aquarium.N(fishId), Aquarium.N(fish?.price ?? 0), Aquarium.N(Aquarium.Model.GetFishCount(fishId)));
         Close();
-    }
-
-    public override void OnClose()
-    {
-        base.OnClose();
-        Aquarium.RaisePearls(false);
     }
 }
 
@@ -500,7 +488,7 @@ public sealed class HallMarivelBtn : Component
         BIClientLog.BI_COMMON(204364001, fish.biPosition);
         if (gameFishTran is not { } entrance) return;
         entrance.GameObject.SetActive(true);
-        if (lockText.Length > 0) _numLevel = Aquarium.Format("Fish_Unlock", lockText);
+        if (lockText.Length > 0) _numLevel = Aquarium.UnlocksIn(lockText);
         (entrance.GameObject.GetComponent<GameFishBtnTime>() ?? entrance.GameObject.AddComponent<GameFishBtnTime>()).Init(_numLevel.Length == 0, _numLevel);
     }
 
