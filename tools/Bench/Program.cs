@@ -641,6 +641,7 @@ public static partial class Program
     private sealed record Starts(List<double> Cold, List<double> Warm, List<double> Painting, string FirstWarm, string? Failure)
     {
         public List<double> Published { get; } = new();
+        public List<double> Offline { get; } = new();
     }
 
     /// <summary>A published build of the game to start beside the build output (--published DIR); null for none.</summary>
@@ -657,6 +658,7 @@ public static partial class Program
         var warm = new List<double>();
         var painting = new List<double>();
         var published = new List<double>();
+        var offline = new List<double>();
         var firstWarm = "";
         // The program without the sprites its build painted beside it: a first launch that paints every family.
         var bare = Path.Combine(work, "program-without-painted-sprites");
@@ -682,6 +684,12 @@ public static partial class Program
             (code, output) = PlayProgram(Path.Combine(bare, "TileBlast.Desktop.dll"), display, HallPlayer(work, $"{name}-painting{run}"), script, extra);
             if (code != 0) return new Starts(cold, warm, painting, firstWarm, Tail(output));
             painting.Add(StampOf(output, 1));
+            // The same returning player without the built-in world's server (--offline).
+            var offlineData = Path.Combine(work, $"{name}-offline{run}");
+            CopyFolder(first, offlineData);
+            (code, output) = Play(display, offlineData, script, [.. extra, "--offline"]);
+            if (code != 0) return new Starts(cold, warm, painting, firstWarm, "--offline: " + Tail(output));
+            offline.Add(StampOf(output, 1));
             if (Published is not null)
             {
                 (code, output) = PlayProgram(Path.Combine(Published, "TileBlast.Desktop.dll"), display, HallPlayer(work, $"{name}-published{run}"), script, extra);
@@ -691,6 +699,7 @@ public static partial class Program
         }
         var starts = new Starts(cold, warm, painting, firstWarm, null);
         starts.Published.AddRange(published);
+        starts.Offline.AddRange(offline);
         return starts;
     }
 
@@ -707,6 +716,12 @@ public static partial class Program
         var cold = Median(s.Cold);
         Row($"cold start to {what}, window, returning player (median of {s.Warm.Count} alternated; {HallRest.Load()})", $"{Ms(warm)} ({string.Join(", ", s.Warm.Select(Ms))}): {warm / raw:F2}x", "at most 3x raw", warm <= 3 * raw);
         Row($"  the same on a first launch (a fresh data folder; median of {s.Cold.Count})", $"{Ms(cold)} ({string.Join(", ", s.Cold.Select(Ms))}): {cold / raw:F2}x", "at most 3.5x raw", cold <= 3.5 * raw);
+        if (s.Offline.Count > 0)
+        {
+            var offline = Median(s.Offline);
+            Row($"  the returning player with --offline (no built-in world; median of {s.Offline.Count})", $"{Ms(offline)} ({string.Join(", ", s.Offline.Select(Ms))}): {offline / raw:F2}x; the built-in world adds {(warm - offline) * 100 / offline:F0} %",
+                "the world adds at most 10 %", warm <= 1.1 * offline);
+        }
         if (s.Published.Count > 0)
         {
             var published = Median(s.Published);
