@@ -447,9 +447,13 @@ public static partial class Program
         // the sprites and keeps them on disk), then a returning player on a copy of the folder it left (painted
         // cache, saves and configuration files), so that both meet the machine as the baseline beside them does.
         var raws = new List<double>();
-        var hall = AlternatedStarts(display, work, "hall", "wait-scene hall_main_scene1 60\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n", 5, raws);
+        var hall = AlternatedStarts(display, work, "hall", "wait-scene hall_main_scene1 60\nquit\n", 5, raws);
         if (hall.Failure is not null) { Row("cold start", "the run failed: " + hall.Failure, "", false); return; }
-        Row("level start popup's play button to level uncovered, window (curtain included)", $"{DurationOf(hall.FirstWarm, 5) * 1000:F0} ms", "report", null);
+        // The level's entry from the hall, offline (the built-in world's first windows may stand over the hall).
+        var entryData = Path.Combine(work, "level-entry");
+        CopyFolder(Path.Combine(work, "hall-warm1"), entryData);
+        var (entryCode, entry) = Play(display, entryData, "wait-scene hall_main_scene1 60\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n", "--offline");
+        Row("level start popup's play button to level uncovered, window (curtain included, --offline)", entryCode == 0 ? $"{DurationOf(entry, 5) * 1000:F0} ms" : "the run failed: " + Tail(entry), "report", null);
         StartRows("the hall's first interactive frame", hall, raws);
         var level = AlternatedStarts(display, work, "level1", "wait-scene game_level_scene 60\nquit\n", 3, raws, "--level", "1");
         if (level.Failure is not null) { Row("cold start to level 1", "the run failed: " + level.Failure, "", false); return; }
