@@ -559,6 +559,8 @@ public static class GmToolTemplate
         HallUi.Button(panel, "editorBtn", "Level editor", Color.FromBytes(240, 180, 70), Color.FromBytes(210, 130, 40), UiBuild.Bottom, new System.Numerics.Vector2(0, 50),
             new System.Numerics.Vector2(260, 70), tool.OnClickSceneEdit, 26);
         panel.GameObject.SetActive(false);
+        // The show button also closes the panel: it stays above it.
+        show.SetAsLastSibling();
         return tool;
     }
 }

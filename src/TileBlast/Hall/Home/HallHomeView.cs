@@ -65,6 +65,8 @@ public sealed class HallHomeView : ViewComponent
     [NotCloned] public HallHomeBtnController? HallHomeBtnController;
     public Text? labelLevel, labelMasterLevel;
     public Animator? aniLevel;
+    /// <summary>Relays the level button animation's integer event to <see cref="ShowLevelUp"/>.</summary>
+    public Framework.Views.Effects.AnimationEventCall? eventCall;
     public GameObject? particle;
     public GameObject? crownNode;
     public GameObject[] crownIcons = [];
@@ -81,6 +83,7 @@ public sealed class HallHomeView : ViewComponent
     {
         base.Init(objects);
         userModel = UserInfoModel.Current;
+        if (eventCall is not null) eventCall.OnAnimationIntEvent = ShowLevelUp;
         RegisterListener(VmConst.Event.NOTICE_BACK_TO_HALL, OnBackToHall);
         RegisterListener(VmConst.Event.NOTICE_SHOW_GUIDE, ShowWindow);
         RegisterListener(VmConst.Event.NOTICE_CHANGE_LEVEL_MODEL, ChangeLevelData);

@@ -29,15 +29,21 @@ internal static class HomeTemplates
         var bg = UiBuild.Image(rt, "bg", "images/map/hallImage", UiBuild.Middle, Vector2.Zero, new Vector2(HallMainScene.PageWidth, 1280));
         bg.PreserveAspect = false;
         bg.GameObject.AddComponent<Frame.BgSpriteCtrl>().hallBg = bg;
-        UiBuild.Title(rt, "logo", "TileBlast", 92, UiBuild.Middle, new Vector2(0, 300), new Vector2(640, 140), Brown).Color = Gold;
+        o.AddComponent<FitPageHeight>().backdrop = bg.Transform;
+        var logo = UiBuild.Title(rt, "logo", "TileBlast", 92, UiBuild.Middle, new Vector2(0, 300), new Vector2(420, 140), Brown);
+        logo.Color = Gold;
+        logo.ResizeTextForBestFit = true;
+        logo.ResizeTextMinSize = 60;
         view.leftLayout = UiBuild.Node(rt, "leftLayout", UiBuild.Left, new Vector2(70, 60), new Vector2(120, 600));
-        view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-70, 60), new Vector2(120, 600));
+        view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-80, 60), new Vector2(120, 600));
+        view.rightLayout.GameObject.AddComponent<StackedColumn>();
         Monetisation.Purchase.OfferButtons.Build(view.leftLayout, view.rightLayout);
         Minigames.Aquarium.AquariumTemplates.AddHallButton(view, rt);
         Monetisation.CashOut.CashOutTemplates.AddButton(view.rightLayout);
 
         var start = UiBuild.Node(rt, "startBtn", UiBuild.Middle, new Vector2(0, -120), new Vector2(420, 170));
         view.startBtnTrans = start;
+        (view.aniLevel, view.eventCall) = LevelButtonAnimation(start.GameObject);
         var glow = UiBuild.Image(start, "levelUp", "glow", UiBuild.Middle, Vector2.Zero, new Vector2(560, 320));
         glow.Color = new Color(1, 0.95f, 0.5f, 0.8f);
         glow.GameObject.SetActive(false);
@@ -291,5 +297,22 @@ internal static class HomeTemplates
         window.liveCountTexts = [.. window.liveCountTexts, count];
         _ = variant;
         return (live.GameObject, gray.GameObject, caption);
+    }
+
+    /// <summary>
+    /// The level button's animation: it rests, and its level-up state bounces the button and, at the top of the
+    /// bounce, raises the integer event the view turns into the new level.
+    /// </summary>
+    internal static (Engine.Animation.Animator, Framework.Views.Effects.AnimationEventCall) LevelButtonAnimation(GameObject button)
+    {
+        var rest = new Engine.Animation.AnimationClip("idle", 0);
+        var bounce = new Engine.Animation.AnimationClip("UIeffect_hall_home_btn", 0.8f);
+        var scale = new Engine.Animation.AnimationCurve(new Engine.Animation.Keyframe(0, 1), new Engine.Animation.Keyframe(0.25f, 0.9f),
+            new Engine.Animation.Keyframe(HallHomeView.LevelUpAt, 1.18f), new Engine.Animation.Keyframe(0.8f, 1));
+        bounce.AddCurve("", Engine.Animation.AnimatedProperty.ScaleX, scale).AddCurve("", Engine.Animation.AnimatedProperty.ScaleY, scale);
+        bounce.AddEvent(HallHomeView.LevelUpAt, nameof(Framework.Views.Effects.AnimationEventCall.OnAnimationIntEventCall), 0);
+        var animator = button.AddComponent<Engine.Animation.Animator>();
+        animator.Controller = new Engine.Animation.AnimatorController("hall_home_btn").AddState(rest).AddState(bounce, next: "idle");
+        return (animator, button.AddComponent<Framework.Views.Effects.AnimationEventCall>());
     }
 }

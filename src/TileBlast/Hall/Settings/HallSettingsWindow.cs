@@ -85,6 +85,7 @@ public sealed class HallSettingsWindow : BaseWindow
         foreach (var other in new[] { btnWTLogin, btnWTLogout, btnAppleLogin, btnAppleLogout, btnAppleObj })
             if (other.Alive() && other!.ActiveSelf) other.SetActive(false);
         SdkNotificationCenter.defaultCenter.addEventLisener(SdkEventType.ANTIADDICTION_USERINFO_CHANGE, this, updateAntiAddictionInfo);
+        chapterView?.Init();
         SetLoginState();
         SetSupportRedActive();
     }
@@ -192,9 +193,13 @@ public sealed class HallSettingsWindow : BaseWindow
         Bi("PersonalInfoBtn");
     }
 
+    /// <summary>The photo button's album entry.</summary>
+    public ChapterView? chapterView;
+
     public void OnClickPhotoBtn()
     {
-        HallFacade.Instance.PopupWindow<ChapterWindow>();
+        if (chapterView is not null) chapterView.OnClick();
+        else HallFacade.Instance.PopupWindow<ChapterWindow>();
         Bi("PhotoBtn");
     }
 
@@ -314,7 +319,7 @@ public sealed class HallSettingsWindow : BaseWindow
         window.m_supportRed = UiBuild.Image(support.Transform, "red", "btn_round_red", UiBuild.TopRight, new Vector2(-8, -8), new Vector2(34, 34)).GameObject;
         window.m_supportRed.SetActive(false);
         Wide(grid, "btnLanguage", 1, 0, "btn_blue", "icon_info", "Setting_language", window.OnClickChangeLanguageBtn);
-        Wide(grid, "btnPhoto", 0, 1, "btn_orange", "icon_star", "Setting_photo", window.OnClickPhotoBtn);
+        window.chapterView = Wide(grid, "btnPhoto", 0, 1, "btn_orange", "icon_star", "Setting_photo", window.OnClickPhotoBtn).GameObject.AddComponent<ChapterView>();
         Wide(grid, "btnAbout", 1, 1, "btn_purple", "icon_question", "Setting_about", window.OnClickAboutbtn);
         Wide(grid, "btnFollow", 0, 2, "btn_blue", "icon_heart", "Setting_follow", window.OnClickFollowBtn);
         Wide(grid, "btnRate", 1, 2, "btn_yellow", "icon_star", "Setting_rate", window.OnClickRateBtn);
