@@ -112,4 +112,18 @@ public sealed class DamagedRecordTests : IDisposable
         PlayerPrefs.WaitForWrites();
         Assert.Equal(before, File.ReadAllText(bak));
     }
+
+    [Fact]
+    public void The_desktop_game_plays_on_from_the_backup_record_when_its_record_holds_json_null()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "desktop")).FullName;
+        var backup = new JObject { ["KEY_IS_FIRST_TIME"] = 0, [VmConst.KEY_GUEST_INFO] = Record(37, "Backup") }.ToString();
+        File.WriteAllText(Path.Combine(data, PlayerPrefs.FileName), new JObject { ["KEY_IS_FIRST_TIME"] = 0, [VmConst.KEY_GUEST_INFO] = null }.ToString());
+        File.WriteAllText(Path.Combine(data, PlayerPrefs.FileName + ".bak"), backup);
+        var (code, output) = TileBlast.Tests.Road.RoadProcess.Play(TileBlast.Tests.Road.RoadProcess.Script("damaged-record.road"), data, _dir, null, "--headless");
+        Assert.True(code == 0, output);
+        Assert.Contains("facts level=37", output, StringComparison.Ordinal);
+        Assert.Equal(backup, File.ReadAllText(Path.Combine(data, PlayerPrefs.FileName + ".bak")));
+        Assert.Single(File.ReadAllLines(Path.Combine(data, "logs", "tileblast.log")), l => l.Contains("user_info_data is error", StringComparison.Ordinal));
+    }
 }

@@ -386,17 +386,19 @@ public sealed class HomeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-1)] // the next day
-    [InlineData(7)]  // back at the real date after a start a week ahead: the day follows the clock as it is now
-    public void A_new_local_day_is_announced_once(int storedDayFromToday)
+    [InlineData(-1, 1)] // the next day
+    [InlineData(7, 0)]  // back at the real date after a start a week ahead: that day starts nothing until it comes
+    [InlineData(0, 0)]
+    public void A_new_local_day_is_announced_once_and_only_forward(int storedDayFromToday, int announced)
     {
         var home = EnterHall();
-        Record["todayTime"] = GlobalFunc.CurrentLocalDays() + storedDayFromToday;
+        var stored = GlobalFunc.CurrentLocalDays() + storedDayFromToday;
+        Record["todayTime"] = stored;
         _notices.Clear();
         home.OnBackToHall(null);
         home.OnBackToHall(null);
-        Assert.Single(_notices, n => n.Name == UserInfoModel.NOTICE_TODAY_TIME_CHANGE);
-        Assert.Equal(GlobalFunc.CurrentLocalDays(), (int)Record["todayTime"]!);
+        Assert.Equal(announced, _notices.Count(n => n.Name == UserInfoModel.NOTICE_TODAY_TIME_CHANGE));
+        Assert.Equal(Math.Max(stored, GlobalFunc.CurrentLocalDays()), (int)Record["todayTime"]!);
     }
 
     // ----- the level-failed window -----
