@@ -34,9 +34,13 @@ public sealed class BoardServer
     /// <summary>The leaderboard request keys heard, in order.</summary>
     public ConcurrentQueue<string> Log { get; } = new();
 
+    /// <summary>While set, board requests are heard but not answered.</summary>
+    public bool Silent { get; set; }
+
     private JObject? Answer(string key, JObject request, ServerSession session)
     {
         Log.Enqueue(key);
+        if (Silent) return null;
         var results = new List<JObject>();
         foreach (var board in BoardsOf[key])
         {

@@ -25,10 +25,14 @@ public sealed class LeaderBoardPageTests
             World = new TeamWorld(level: 40, setup: t =>
             {
                 teams?.Invoke(t);
-                Server = new BoardServer(t.Server);
-                setup?.Invoke(Server);
+                Server = new BoardServer(t.Server) { Silent = true };
             }, game: game);
-            // The request of the hall's start went out before the login and was dropped; this is the first visit.
+            // The request of the hall's start waits offline for the login and goes out after it: it stays unanswered,
+            // and the first visit is the one each test sets up its boards for.
+            Settle();
+            Server.Silent = false;
+            setup?.Invoke(Server);
+            Asked();
             OpenPage();
         }
 
