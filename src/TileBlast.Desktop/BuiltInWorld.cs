@@ -18,6 +18,9 @@ internal sealed class BuiltInWorld
 {
     public const string DatabaseName = "world.db";
 
+    /// <summary>How often one of the world's simulated players acts.</summary>
+    public static readonly TimeSpan SimulatedActs = TimeSpan.FromSeconds(20);
+
     // The listening socket stays referenced while the process runs: the server listens on its handle.
     private static Socket? _listening;
     private static Task<(LoopbackServer Server, DevWorld World)?>? _running;
@@ -56,6 +59,7 @@ internal sealed class BuiltInWorld
                     var options = new DevWorld.Options { StatePath = database, EventsFile = eventsFile, Account = account };
                     world = DevWorld.Create(s, DevWorld.Seed(), options, say: line => Log.Info("world: " + line));
                     s.Trouble += t => Log.Info("world trouble: " + t);
+                    world.Simulate(SimulatedActs);
                 }).ConfigureAwait(false);
                 return ((LoopbackServer, DevWorld)?)(server, world!);
             }

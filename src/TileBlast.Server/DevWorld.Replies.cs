@@ -18,12 +18,7 @@ public sealed partial class DevWorld
 
     private void AnswerTheRest(LoopbackServer server)
     {
-        server.On("profile_setup", (r, _) =>
-        {
-            var setup = Setup();
-            setup["redenvelope_setting"] = CashOut.Setting.DeepClone();
-            return LoopbackServer.Ok(r, setup);
-        });
+        server.On("profile_setup", (r, _) => LoopbackServer.Ok(r, Setup()));
         server.On("profile_rule", (r, s) => Rule(r, s));
         server.On("tool_ab_test_init", (r, _) => LoopbackServer.Ok(r, new JObject { ["status"] = false, ["sn"] = "", ["setting"] = null }));
         // The server's copy of the save: the record the player uploaded last; a player who uploaded none gets an empty
@@ -38,6 +33,11 @@ public sealed partial class DevWorld
         server.On("gmcs_add_message", (r, s) => SupportMessage(r, s));
         server.On("profile_change_name", (r, s) => Rename(r, s));
         server.On("profile_change_avatar", (r, s) => Avatar(r, s));
+        server.On("level_level_fail", (r, s) =>
+        {
+            Mine(s, p => p.State["failures"] = ((int?)p.State["failures"] ?? 0) + 1);
+            return LoopbackServer.Ok(r);
+        });
         server.On("level_chest_rule", (r, _) => LoopbackServer.Ok(r, new JObject { ["rule"] = ChestRule }));
         server.On("profile_fetch_gift", (r, _) => LoopbackServer.Ok(r, new JObject { ["list"] = new JArray() }));
         server.On("profile_lives_gift", (r, s) => LoopbackServer.Ok(r, new JObject { ["list"] = Mine(s, TakeLives) }));
@@ -59,7 +59,7 @@ public sealed partial class DevWorld
 
     /// <summary>
     /// A rule group: the world keeps the game's own settings (an empty group), and for the out-of-moves group it
-    /// offers the sale on every other failure of a player.
+    /// offers the sale on every other failure of a player, from the second.
     /// </summary>
     private JObject Rule(JObject request, ServerSession session)
     {
@@ -67,12 +67,8 @@ public sealed partial class DevWorld
         var result = new JObject { ["rule_config"] = new JObject(), ["rule_result"] = new JObject() };
         if (group == "outofmoves")
         {
-            var sale = Mine(session, p =>
-            {
-                var n = ((int?)p.State["out_of_moves"] ?? 0) + 1;
-                p.State["out_of_moves"] = n;
-                return n % 2 == 1;
-            });
+            // The game reports the failure before it asks for the rule: the count includes this one.
+            var sale = Mine(session, p => ((int?)p.State["failures"] ?? 0) is var n && n > 0 && n % 2 == 0);
             result["rule_result"]!["outofmoves_sale"] = sale;
         }
         return LoopbackServer.Ok(request, result);

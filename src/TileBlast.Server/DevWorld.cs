@@ -525,7 +525,11 @@ public sealed partial class DevWorld : IDisposable
     }
 
     /// <summary>Closes the database (the server stops first).</summary>
-    public void Dispose() => _store?.Dispose();
+    public void Dispose()
+    {
+        _simulation?.Dispose();
+        _store?.Dispose();
+    }
 
     private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "…";
 

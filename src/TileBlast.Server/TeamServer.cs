@@ -465,17 +465,35 @@ public sealed class TeamServer
         var request = _messages[now].FirstOrDefault(m => (string?)m["type"] == "help" && (int?)m["help_info"]!["id"] == helpId);
         if (request is null || (string?)request["user_info"]!["user_id"] == Me || Helped(request, Me) || SendWait > 0)
             return new JObject { ["code"] = RefusedCode, ["countdown"] = SendWait };
+        GiveLife(now, request, UserId, UserName);
+        return new JObject { ["code"] = 0 };
+    }
+
+    /// <summary>A member helps a teammate's request: its count rises, the helper's helps too, the life goes to the asker.</summary>
+    private void GiveLife(int team, JObject request, int helper, string helperName)
+    {
         var info = (JObject)request["help_info"]!;
         info["help_num"] = (int)info["help_num"]! + 1;
         if (info["helpers"] is not JArray helpers) info["helpers"] = helpers = new JArray();
-        helpers.Add(UserId);
-        if ((int)info["help_num"]! >= 5) _messages[now].Remove(request);
-        // The helper's count of helps rises; the life goes to the asker's inbox.
-        foreach (var m in ((JArray)_teams[now]["members"]!).OfType<JObject>().Where(m => (string?)m["user_id"] == Me)) m["helps"] = ((int?)m["helps"] ?? 0) + 1;
-        _teams[now]["helps_number"] = ((int?)_teams[now]["helps_number"] ?? 0) + 1;
-        var asker = (int?)request["user_info"]!["user_id"] ?? 0;
-        LifeSent?.Invoke(UserId, UserName, asker);
-        return new JObject { ["code"] = 0 };
+        helpers.Add(helper);
+        if ((int)info["help_num"]! >= 5) _messages[team].Remove(request);
+        foreach (var m in ((JArray)_teams[team]["members"]!).OfType<JObject>().Where(m => (int?)m["user_id"] == helper)) m["helps"] = ((int?)m["helps"] ?? 0) + 1;
+        _teams[team]["helps_number"] = ((int?)_teams[team]["helps_number"] ?? 0) + 1;
+        LifeSent?.Invoke(helper, helperName, (int?)request["user_info"]!["user_id"] ?? 0);
+    }
+
+    /// <summary>A member (a simulated player) answers the oldest open request of a teammate it has not helped; the team, or none.</summary>
+    public int? HelpAs(int userId, string name)
+    {
+        lock (_gate)
+        {
+            var me = Text(userId);
+            if (!_memberOf.TryGetValue(me, out var team)) return null;
+            var request = _messages[team].FirstOrDefault(m => (string?)m["type"] == "help" && (string?)m["user_info"]!["user_id"] != me && !Helped(m, me));
+            if (request is null) return null;
+            GiveLife(team, request, userId, name);
+            return team;
+        }
     }
 
     public const string Agree = "agree";

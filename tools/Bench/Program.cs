@@ -453,9 +453,13 @@ public static partial class Program
         // the sprites and keeps them on disk), then a returning player on a copy of the folder it left (painted
         // cache, saves and configuration files), so that both meet the machine as the baseline beside them does.
         var raws = new List<double>();
-        var hall = AlternatedStarts(display, work, "hall", "wait-scene hall_main_scene1 60\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n", 5, raws);
+        var hall = AlternatedStarts(display, work, "hall", "wait-scene hall_main_scene1 60\nquit\n", 5, raws);
         if (hall.Failure is not null) { Row("cold start", "the run failed: " + hall.Failure, "", false); return; }
-        Row("level start popup's play button to level uncovered, window (curtain included)", $"{DurationOf(hall.FirstWarm, 5) * 1000:F0} ms", "report", null);
+        // The level's entry from the hall, offline (the built-in world's first windows may stand over the hall).
+        var entryData = Path.Combine(work, "level-entry");
+        CopyFolder(Path.Combine(work, "hall-warm1"), entryData);
+        var (entryCode, entry) = Play(display, entryData, "wait-scene hall_main_scene1 60\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n", "--offline");
+        Row("level start popup's play button to level uncovered, window (curtain included, --offline)", entryCode == 0 ? $"{DurationOf(entry, 5) * 1000:F0} ms" : "the run failed: " + Tail(entry), "report", null);
         StartRows("the hall's first interactive frame", hall, raws);
         var level = AlternatedStarts(display, work, "level1", "wait-scene game_level_scene 60\nquit\n", 3, raws, "--level", "1");
         if (level.Failure is not null) { Row("cold start to level 1", "the run failed: " + level.Failure, "", false); return; }
@@ -647,6 +651,7 @@ public static partial class Program
     private sealed record Starts(List<double> Cold, List<double> Warm, List<double> Painting, string FirstWarm, string? Failure)
     {
         public List<double> Published { get; } = new();
+        public List<double> Offline { get; } = new();
     }
 
     /// <summary>A published build of the game to start beside the build output (--published DIR); null for none.</summary>
@@ -663,6 +668,7 @@ public static partial class Program
         var warm = new List<double>();
         var painting = new List<double>();
         var published = new List<double>();
+        var offline = new List<double>();
         var firstWarm = "";
         // The program without the sprites its build painted beside it: a first launch that paints every family.
         var bare = Path.Combine(work, "program-without-painted-sprites");
@@ -688,6 +694,12 @@ public static partial class Program
             (code, output) = PlayProgram(Path.Combine(bare, "TileBlast.Desktop.dll"), display, HallPlayer(work, $"{name}-painting{run}"), script, extra);
             if (code != 0) return new Starts(cold, warm, painting, firstWarm, Tail(output));
             painting.Add(StampOf(output, 1));
+            // The same returning player without the built-in world's server (--offline).
+            var offlineData = Path.Combine(work, $"{name}-offline{run}");
+            CopyFolder(first, offlineData);
+            (code, output) = Play(display, offlineData, script, [.. extra, "--offline"]);
+            if (code != 0) return new Starts(cold, warm, painting, firstWarm, "--offline: " + Tail(output));
+            offline.Add(StampOf(output, 1));
             if (Published is not null)
             {
                 (code, output) = PlayProgram(Path.Combine(Published, "TileBlast.Desktop.dll"), display, HallPlayer(work, $"{name}-published{run}"), script, extra);
@@ -697,6 +709,7 @@ public static partial class Program
         }
         var starts = new Starts(cold, warm, painting, firstWarm, null);
         starts.Published.AddRange(published);
+        starts.Offline.AddRange(offline);
         return starts;
     }
 
@@ -713,6 +726,12 @@ public static partial class Program
         var cold = Median(s.Cold);
         Row($"cold start to {what}, window, returning player (median of {s.Warm.Count} alternated; {HallRest.Load()})", $"{Ms(warm)} ({string.Join(", ", s.Warm.Select(Ms))}): {warm / raw:F2}x", "at most 3x raw", warm <= 3 * raw);
         Row($"  the same on a first launch (a fresh data folder; median of {s.Cold.Count})", $"{Ms(cold)} ({string.Join(", ", s.Cold.Select(Ms))}): {cold / raw:F2}x", "at most 3.5x raw", cold <= 3.5 * raw);
+        if (s.Offline.Count > 0)
+        {
+            var offline = Median(s.Offline);
+            Row($"  the returning player with --offline (no built-in world; median of {s.Offline.Count})", $"{Ms(offline)} ({string.Join(", ", s.Offline.Select(Ms))}): {offline / raw:F2}x; the built-in world adds {(warm - offline) * 100 / offline:F0} %",
+                "the world adds at most 10 %", warm <= 1.1 * offline);
+        }
         if (s.Published.Count > 0)
         {
             var published = Median(s.Published);

@@ -77,6 +77,7 @@ public static class Program
         {
             using var world = DevWorld.Create(server, seed, new DevWorld.Options { StatePath = statePath, EventsFile = eventsPath, Account = account }, Say);
             server.Trouble += t => Say("trouble: " + t);
+            world.Simulate(TimeSpan.FromSeconds(20));
             if (!quiet) server.Handled += (r, s, reply) => Say($"{(s.Player is { } p ? p.Id.ToString(CultureInfo.InvariantCulture) : "-")} {LoopbackServer.KeyOf(r)} -> {reply?["result"]?["code"]?.ToString() ?? "no reply"}");
             Say($"gate http://127.0.0.1:{server.Port.ToString(CultureInfo.InvariantCulture)} (socket {server.SocketUrl}); {world.Players.Count.ToString(CultureInfo.InvariantCulture)} players, {world.Teams.AllTeams().Count.ToString(CultureInfo.InvariantCulture)} teams" + (statePath is null ? ", state in memory" : ", state in " + statePath));
             Say("Ctrl+C stops the server");

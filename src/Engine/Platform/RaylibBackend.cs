@@ -52,8 +52,19 @@ public sealed unsafe partial class RaylibBackend : IBackend
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("there is no display (DISPLAY is not set); run under a display, or with --headless");
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // Opened small and hidden first: the screen's size is known only once the window system is up, and a
+        // window larger than the screen either fails in the window system or draws far more than can be seen.
+        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Math.Min(options.Width, 320), Math.Min(options.Height, 320), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
+        var monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = FitScreen(options.Width, options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if ((width, height) != (options.Width, options.Height))
+            Core.Log.Warning($"a window of {options.Width}x{options.Height} does not fit the screen of {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}; it opens at {width}x{height}");
+        Raylib.SetWindowSize(width, height);
+        var (screenW, screenH) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screenW > 0 && screenH > 0) Raylib.SetWindowPosition(Math.Max(0, (screenW - width) / 2), Math.Max(0, (screenH - height) / 2));
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         Content.Application.SystemClipboard = text => Raylib.SetClipboardText(text);
         _frameTicks = options.TargetFps > 0 ? Stopwatch.Frequency / options.TargetFps : 0;
@@ -62,6 +73,21 @@ public sealed unsafe partial class RaylibBackend : IBackend
         AssetMemory.UnloadingUnused += TrimSoon;
         AssetMemory.GiveBackAtSwitches = true;
         _open = true;
+    }
+
+    /// <summary>The largest side of a window when the screen's size is not known.</summary>
+    public const int MaxUnknownScreenSide = 4096;
+
+    /// <summary>
+    /// The window size asked for, made smaller in its own proportions until it fits the screen (a screen of unknown
+    /// size counts as <see cref="MaxUnknownScreenSide"/> square).
+    /// </summary>
+    public static (int Width, int Height) FitScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) (screenWidth, screenHeight) = (MaxUnknownScreenSide, MaxUnknownScreenSide);
+        if (width <= screenWidth && height <= screenHeight) return (width, height);
+        var scale = Math.Min(screenWidth / (double)width, screenHeight / (double)height);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
     }
 
     /// <summary>A scene switch let assets go: once the new scene has drawn a few frames, its leftovers go back to the system.</summary>

@@ -106,7 +106,7 @@ public sealed class TopTipWindow : BaseWindow
     {
         taskCell?.SetActive(true);
         var max = HallTaskModel.Instance.GetTaskMaxCount(taskType);
-        if (taskExplainText is not null) taskExplainText.text = Format(Word.GetWord(taskType), max);
+        if (taskExplainText is not null) taskExplainText.text = Tasks.HallTaskCell.Explain(taskType, max);
         if (taskExplainNumText is not null) taskExplainNumText.text = string.Format(CultureInfo.InvariantCulture, VmConst.NumBlackWord, max, max);
         if (taskIcon is not null && VmConst.TaskToImage.TryGetValue(taskType, out var index) && index < taskIconSprites.Length)
             taskIcon.Sprite = taskIconSprites[index];
@@ -212,9 +212,4 @@ public sealed class TopTipWindow : BaseWindow
         return window.GameObject;
     }
 
-    private static string Format(string pattern, int max)
-    {
-        try { return string.Format(CultureInfo.InvariantCulture, pattern, max); }
-        catch (FormatException) { return pattern; }
-    }
 }

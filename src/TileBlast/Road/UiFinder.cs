@@ -131,17 +131,20 @@ public static class UiFinder
 
     /// <summary>
     /// The faults of a layout: each named object must be found active, lie inside the window (to half a pixel) and
-    /// overlap none of the others. Empty when the layout holds.
+    /// overlap none of the others (a name ending in "?" only when it is shown). Empty when the layout holds.
     /// </summary>
     public static IReadOnlyList<string> LayoutFaults(IReadOnlyList<string> names)
     {
         var faults = new List<string>();
         // A part inside another (the goal bar in the top panel) is checked against the rest only.
         var found = new List<(string Name, GameObject Object, Rect Rect)>();
-        foreach (var name in names)
+        foreach (var given in names)
         {
+            // "NAME?" is checked when it is shown and passed over when it is not.
+            var optional = given.EndsWith('?');
+            var name = optional ? given[..^1] : given;
             var o = FindActive(name);
-            if (o is null) { faults.Add($"{name}: not on screen"); continue; }
+            if (o is null) { if (!optional) faults.Add($"{name}: not on screen"); continue; }
             if (ScreenRect(o) is not { } r) { faults.Add($"{name}: has no rectangle"); continue; }
             if (r.XMin < -0.5f || r.YMin < -0.5f || r.XMax > Screen.Width + 0.5f || r.YMax > Screen.Height + 0.5f)
                 faults.Add($"{name}: {Show(r)} is not inside the {Screen.Width}x{Screen.Height} window");

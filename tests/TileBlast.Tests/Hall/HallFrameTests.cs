@@ -270,7 +270,8 @@ public sealed class HallFrameTests : IDisposable
         Assert.False(bottom.allBtn[2]!.Transform.Find("Panel/label")!.GameObject.ActiveSelf);
         Assert.Equal(1, closed);
         Seconds(1);
-        Assert.Equal(HallTopView.HideOffset, top.Transform.GetChild(0).LocalPosition.Y, 1);
+        // The shown pearl pill hangs lower than the rest: the bar then goes up the longer way, out of sight whole.
+        Assert.Equal(top.pearlPanel is { ActiveSelf: true } ? HallTopView.HideOffsetLong : HallTopView.HideOffset, top.Transform.GetChild(0).LocalPosition.Y, 1);
 
         _notices.Clear();
         hall.PagetView!.PageTo(3);

@@ -66,7 +66,7 @@ public sealed class FluidRoadTests
         var button = GameObject.FindObjectOfType<TileBlast.Minigames.Aquarium.HallMarivelBtn>()!;
         Assert.True(button.gameFishTran!.GameObject.ActiveInHierarchy);
         Assert.Equal(("Hall", ""), (GameFishModel02.Instance.biPosition, button._numLevel));
-        game.Play("click-on fishBtn/gameFish\nwait-for startBtn 10");
+        game.Play("click-on rightLayout/gameFish\nwait-for startBtn 10");
         Assert.NotNull(GameObject.FindObjectOfType<FishGameStartWindow>());
         Assert.Contains(DesktopSdk.Current!.BiLogs, b => b.Id == 204364002 && b.Json!.Contains("Hall", StringComparison.Ordinal));
     }

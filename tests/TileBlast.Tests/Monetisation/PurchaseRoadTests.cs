@@ -122,7 +122,8 @@ public sealed class PurchaseRoadTests
     public void In_the_world_the_store_dialog_pays_the_server_which_delivers_once_and_an_unpaid_order_ends_failed()
     {
         using var server = LoopbackServer.Start();
-        using var world = TileBlast.Server.DevWorld.Create(server, TileBlast.Server.DevWorld.Seed());
+        // No events: what they put at stake would add windows to the first road's lost level.
+        using var world = TileBlast.Server.DevWorld.Create(server, TileBlast.Server.DevWorld.Seed(), new TileBlast.Server.DevWorld.Options { Calendar = new JObject() });
         using var game = new BootedGame();
         UseServer(server);
         game.Play(WiringTests.FirstRoad);

@@ -362,6 +362,35 @@ public sealed class DevServerTests
     }
 
     [Fact]
+    public void Simulated_teammates_climb_chat_and_answer_a_request_for_lives_which_reaches_the_asker_once()
+    {
+        using var host = new Host();
+        using var mia = new RawClient(host.Server);
+        Assert.Equal(0, mia.Ask("bind_user", Bind(1001, "dev-mia-0001")));
+        var team = (int)host.World.Teams.AllTeams().First(t => (string?)t["name"] == "Sweet Blasters")["id"]!;
+        Assert.Equal(0, mia.Ask("team", new JObject { ["action"] = "request_lives", ["team_id"] = team, ["type"] = "help" }));
+        var levels = host.World.Players.Where(p => p.Id != 1001).Sum(p => p.Level);
+        bool Helped() => host.World.Teams.Messages(team).Any(m => (string?)m["type"] == "help" && (int?)m["user_info"]!["user_id"] == 1001 && (int?)m["help_info"]!["help_num"] > 0);
+        // Past the seed's four messages, one a teammate wrote.
+        bool Chatted() => host.World.Teams.Messages(team).Any(m => (string?)m["type"] == "text" && (int)m["message_id"]! > 4);
+        for (var i = 0; i < 500 && !(Helped() && Chatted()); i++) host.World.Tick();
+        Assert.True(Helped() && Chatted(), "no help or no chat");
+        Assert.True(host.World.Players.Where(p => p.Id != 1001).Sum(p => p.Level) > levels, "nobody climbed");
+        // Lena's life is in Mia's inbox, handed out once; her helps rose.
+        JArray Gifts()
+        {
+            mia.Send("""{"cmd": "profile", "params": {"action": "lives_gift"}}""");
+            for (var f = mia.Next(); f is not null; f = mia.Next())
+                if ((string?)f["result"]?["action"] == "lives_gift") return (JArray)f["result"]!["list"]!;
+            return [];
+        }
+        Assert.Equal("Lena", (string?)Assert.Single(Gifts())["from_user_info"]!["name"]);
+        Assert.Empty(Gifts());
+        var lena = ((JArray)host.World.Teams.Team(team)["members"]!).Single(m => (int?)m["user_id"] == 1003);
+        Assert.True((int)lena["helps"]! > 3, lena.ToString());
+    }
+
+    [Fact]
     public void The_world_database_keeps_players_teams_messages_and_orders_across_a_restart_and_the_seed_fills_a_new_one()
     {
         InTemp("tb-state", dir =>

@@ -42,7 +42,10 @@ public sealed class RoadGenerator
     public int Run()
     {
         var watch = Stopwatch.StartNew();
-        var all = Enumerable.Range(From, To - From + 1).Where(l => l > RoadPlan.HandMadeLevels).ToList();
+        // A level with a source of its own in the level folder is made by hand and left as it is.
+        var all = Enumerable.Range(From, To - From + 1)
+            .Where(l => l > RoadPlan.HandMadeLevels && !File.Exists(Path.Combine(HandMadeDir, TileBlast.Framework.ResourceManager.LevelNumberText(l) + ".json")))
+            .ToList();
         var seen = HandMadeBoards();
         var work = Path.Combine(Path.GetTempPath(), "tb-road-" + Environment.ProcessId.ToString(Inv));
         try

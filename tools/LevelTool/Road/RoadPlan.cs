@@ -9,7 +9,7 @@ namespace TileBlast.LevelTool.Road;
 public static class RoadPlan
 {
     public const int HandMadeLevels = 45;
-    public const int LastLevel = 1200;
+    public const int LastLevel = TileBlast.Player.Events.MasterMatchHelper.ReachLevel;
     public const int EpisodeLength = 50;
 
     /// <summary>The seed the shipped road was generated from.</summary>

@@ -57,7 +57,7 @@ internal static class ChestTemplates
         Vector2[] points = [new(60, -60), new(-40, 40), new(-10, -60), new(0, -120)];
         w.path_pos = points.Select((p, i) => (Transform)UiBuild.Node(path, "p" + (i + 1), UiBuild.Middle, p, Vector2.Zero)).ToArray();
 
-        var title = UiBuild.Image(root, "titleImg", "title_banner", UiBuild.Middle, new Vector2(0, 560), new Vector2(520, 120), ImageType.Sliced);
+        var title = UiBuild.Image(root, "titleImg", "title_banner", UiBuild.Top, new Vector2(0, -120), new Vector2(520, 120), ImageType.Sliced);
         WordLabel.Bind(UiBuild.Title(title.Transform, "title", "", 46, UiBuild.Middle, new Vector2(0, 8), new Vector2(460, 90)), OpenChestWindow.TeamTitleKey);
         w.titleImg = title.Transform;
 

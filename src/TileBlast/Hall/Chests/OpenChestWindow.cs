@@ -183,7 +183,7 @@ public sealed class OpenChestWindow : BaseWindow
         rewardLight?.GameObject.SetActive(false);
         canClaimWithAD = false;
         if (btnClaimNode is not null) btnClaimNode.LocalScale = Vector3.One;
-        titleImg?.GameObject.SetActive(false);
+        ShowTitle();
         ske?.GameObject.SetActive(false);
         starParticle?.GameObject.SetActive(false);
         isNewOpen = false;
@@ -208,6 +208,19 @@ public sealed class OpenChestWindow : BaseWindow
                 break;
         }
         PrepareCards();
+    }
+
+    /// <summary>The chest's name over it: the team chest's grows in as it opens, the others stand from the start.</summary>
+    private void ShowTitle()
+    {
+        if (titleImg is null) return;
+        if (titleImg.GameObject.GetComponentInChildren<WordLabel>(true) is { } label)
+        {
+            label.key = type switch { From.STAR_CHEST => "ST_title", From.LEVEL_CHEST => "TC_title", _ => TeamTitleKey };
+            if (label.GetComponent<Text>() is { } text) text.text = Word.GetWord(label.key);
+        }
+        titleImg.GameObject.SetActive(true);
+        titleImg.LocalScale = StyleOf(type) == ChestStyle.TitleOnly ? Vector3.Zero : Vector3.One;
     }
 
     /// <summary>One card per reward: the template's card first, copies for the rest (more than nine are granted but not dealt).</summary>
@@ -441,23 +454,22 @@ public sealed class OpenChestWindow : BaseWindow
         BIClientLog.REWARD_AD_BUTTON_SHOW("open_chest_window_" + KindName, "");
     }
 
+    /// <summary>One claim offer at a time: the plain claim, or the claim beside the ad that multiplies it; the open button goes.</summary>
     private void SetClaimButtons()
     {
-        if (!canClaimWithAD)
+        if (btnOpen is not null)
         {
-            claimCommonBtn?.SetActive(true);
-            claimAdBtn?.SetActive(false);
-            claimWordBtn?.SetActive(false);
-            return;
+            btnOpen.KillTweens();
+            btnOpen.LocalScale = Vector3.Zero;
         }
         plus = 1;
-        if (GlobalFunc.GetAdRewardJson(AdRewardWindow) is not JArray { Count: > 0 } entries) return;
-        foreach (var e in entries.OfType<JObject>())
-            if (e.ContainsKey("plus")) plus = JsonEx.GetInt(e, "plus");
-        if (claimText is not null) claimText.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord(AdClaimKey), plus);
-        claimAdBtn?.SetActive(true);
-        claimWordBtn?.SetActive(true);
-        claimCommonBtn?.SetActive(false);
+        var withAd = canClaimWithAD && GlobalFunc.GetAdRewardJson(AdRewardWindow) is JArray { Count: > 0 } entries
+            && (plus = entries.OfType<JObject>().Where(e => e.ContainsKey("plus")).Select(e => JsonEx.GetInt(e, "plus")).DefaultIfEmpty(1).Last()) > 1;
+        canClaimWithAD = withAd;
+        if (withAd && claimText is not null) claimText.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord(AdClaimKey), plus);
+        claimAdBtn?.SetActive(withAd);
+        claimWordBtn?.SetActive(withAd);
+        claimCommonBtn?.SetActive(!withAd);
     }
 
     /// <summary>The claim-with-ad button: the ad when it is offered, otherwise a plain claim.</summary>

@@ -248,7 +248,7 @@ public sealed class HallTopView : ViewComponent
         var n = FlyMath.Pieces(count, FlyMath.MaxCoins);
         var (first, other) = FlyMath.Shares(count, n);
         GainCoinLabelAction(count, start);
-        var target = _coinParticleTrans.Alive() ? _coinParticleTrans!.Position : Vector3.Zero;
+        var target = BringInFor(() => _coinParticleTrans.Alive() ? _coinParticleTrans!.Position : Vector3.Zero);
         var arrived = 0;
         for (var i = 0; i < n; i++)
         {
@@ -273,7 +273,7 @@ public sealed class HallTopView : ViewComponent
                 _coinPool?.Release(coin);
                 CoinContentAction();
                 if (_coinParticleTrans.Alive()) PlayContentActionParticle(_coinParticleTrans!);
-                if (++arrived == n) callback?.Invoke();
+                if (++arrived == n) { callback?.Invoke(); BackToPage(); }
             });
             _isPalyingSequence.Add(seq);
         }
@@ -386,10 +386,41 @@ public sealed class HallTopView : ViewComponent
         if (page is not int index || Transform.ChildCount == 0) return;
         var hide = index is (int)VmConst.PageType.leaderboard or (int)VmConst.PageType.live
                    || index == (int)VmConst.PageType.team && (Record?.currentLevel ?? 0) >= (Record?.GetInt("server", "teamInviteGuide", "level") ?? 0) && TCP.IsConnected();
-        var y = hide ? (CameraHelper.IsLongerThan16x9 ? HideOffsetLong : HideOffset) : 0f;
+        // The pearl pill hangs lower than the rest of the bar: with it shown the bar goes up the longer way.
+        var y = hide ? (CameraHelper.IsLongerThan16x9 || pearlPanel is { ActiveSelf: true } ? HideOffsetLong : HideOffset) : 0f;
+        _pageOffset = y;
         var body = Transform.GetChild(0);
         body.KillTweens();
         body.MoveLocalYTo(y, 0.5f);
+    }
+
+    /// <summary>How far up the bar stands on the current page (a page of its own has it out of sight).</summary>
+    [NotCloned] private float _pageOffset;
+
+    /// <summary>
+    /// Brings a bar that the page keeps out of sight back in, so that rewards fly to a counter on screen; gives
+    /// where <paramref name="target"/> will be once it is in.
+    /// </summary>
+    private Vector3 BringInFor(Func<Vector3> target)
+    {
+        if (_pageOffset == 0 || Transform.ChildCount == 0) return target();
+        var body = Transform.GetChild(0);
+        var was = body.LocalPosition;
+        body.LocalPosition = was with { Y = 0 };
+        var at = target();
+        body.LocalPosition = was;
+        body.KillTweens();
+        body.MoveLocalYTo(0, 0.3f);
+        return at;
+    }
+
+    /// <summary>Sends the bar back where the page keeps it once the rewards have landed.</summary>
+    private void BackToPage()
+    {
+        if (_pageOffset == 0 || Transform.ChildCount == 0) return;
+        var body = Transform.GetChild(0);
+        body.KillTweens();
+        body.MoveLocalYTo(_pageOffset, 0.5f);
     }
 
     // ----- buttons -----

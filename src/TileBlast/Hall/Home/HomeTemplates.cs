@@ -29,9 +29,14 @@ internal static class HomeTemplates
         var bg = UiBuild.Image(rt, "bg", "images/map/hallImage", UiBuild.Middle, Vector2.Zero, new Vector2(HallMainScene.PageWidth, 1280));
         bg.PreserveAspect = false;
         bg.GameObject.AddComponent<Frame.BgSpriteCtrl>().hallBg = bg;
-        UiBuild.Title(rt, "logo", "TileBlast", 92, UiBuild.Middle, new Vector2(0, 300), new Vector2(640, 140), Brown).Color = Gold;
+        o.AddComponent<FitPageHeight>().backdrop = bg.Transform;
+        var logo = UiBuild.Title(rt, "logo", "TileBlast", 92, UiBuild.Middle, new Vector2(0, 300), new Vector2(420, 140), Brown);
+        logo.Color = Gold;
+        logo.ResizeTextForBestFit = true;
+        logo.ResizeTextMinSize = 60;
         view.leftLayout = UiBuild.Node(rt, "leftLayout", UiBuild.Left, new Vector2(70, 60), new Vector2(120, 600));
-        view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-70, 60), new Vector2(120, 600));
+        view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-80, 60), new Vector2(120, 600));
+        view.rightLayout.GameObject.AddComponent<StackedColumn>();
         Monetisation.Purchase.OfferButtons.Build(view.leftLayout, view.rightLayout);
         Minigames.Aquarium.AquariumTemplates.AddHallButton(view, rt);
         Monetisation.CashOut.CashOutTemplates.AddButton(view.rightLayout);

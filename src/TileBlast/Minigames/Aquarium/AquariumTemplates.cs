@@ -244,8 +244,10 @@ public static class AquariumTemplates
         var shop = UiBuild.Button(group, "shopBtn", "btn_round_blue", "", UiBuild.Middle, new Vector2(0, 10), new Vector2(120, 120), btn.OnClickShopBtn);
         UiBuild.Image(shop.Transform, "fish", "icon_pearl", UiBuild.Middle, new Vector2(0, 4), new Vector2(70, 70));
         WordLabel.Bind(UiBuild.Title(group, "label", "", 26, UiBuild.Bottom, new Vector2(0, 8), new Vector2(150, 40)), "Fish_shop_title");
-        // The mini-game's entrance stands on the right of the page, clear of the title, the play button and the event row.
-        var entrance = UiBuild.Image(group, "gameFish", "btn_round_blue", UiBuild.Middle, new Vector2(272, 640), new Vector2(110, 110)).Transform;
+        // The mini-game's entrance heads the page's right column: the buttons under it move down while it is shown.
+        var column = view.rightLayout ?? page;
+        var entrance = UiBuild.Image(column, "gameFish", "btn_round_blue", UiBuild.Top, Vector2.Zero, new Vector2(110, 110)).Transform;
+        entrance.SetAsFirstSibling();
         entrance.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         entrance.GameObject.AddComponent<Button>().OnClick.AddListener(btn.OnClickGameFishBtn);
         FishEntrance.Fill(entrance);

@@ -53,6 +53,9 @@ public static class FishEntrance
         var locked = UiBuild.Node(entrance, "lock", UiBuild.Middle, Vector2.Zero, new Vector2(120, 120));
         UiBuild.Image(locked, "fish", "images/fluid/fish_happy", UiBuild.Middle, new Vector2(0, 8), new Vector2(100, 84)).Color = new Engine.Rendering.Color(0.55f, 0.55f, 0.6f, 1);
         UiBuild.Image(locked, "padlock", "images/fluid/padlock", UiBuild.Middle, new Vector2(30, 30), new Vector2(48, 56));
-        UiBuild.Title(entrance, "time", "", 24, UiBuild.Bottom, new Vector2(0, -6), new Vector2(190, 36));
+        // The lock's countdown or "Unlocks in N levels" under the button, on two lines inside the column's width.
+        var time = UiBuild.Title(entrance, "time", "", 22, UiBuild.Bottom, new Vector2(0, -18), new Vector2(140, 56));
+        time.ResizeTextForBestFit = true;
+        time.ResizeTextMinSize = 16;
     }
 }

@@ -204,7 +204,9 @@ public sealed class ChestTests : IDisposable
         var window = Open(kind);
         Assert.Equal(style, OpenChestWindow.StyleOf(kind));
         Assert.Equal(style == ChestStyle.Animated, window.ske!.GameObject.ActiveSelf);
-        Assert.Equal(style == ChestStyle.TitleOnly, window.titleImg!.GameObject.ActiveSelf);
+        // Every chest shows its name; the team chest's grows in as it opens.
+        Assert.True(window.titleImg!.GameObject.ActiveSelf);
+        Assert.Equal(style == ChestStyle.TitleOnly ? 0f : 1f, window.titleImg.LocalScale.X);
         if (style == ChestStyle.Boxed)
             Assert.Equal(OpenChestWindow.BoxImages(kind), window.imageNames);
         Assert.Equal(3, window.propList.Count);
