@@ -521,7 +521,8 @@ public static class GmToolTemplate
         button.OnClick.AddListener(tool.OnClickShowBtn);
         HallUi.Label(show, "label", "GM", 26, Color.White, HallUi.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(70, 40));
 
-        var panel = UiBuild.Node(root, "content", HallUi.Center, new System.Numerics.Vector2(0, 40), new System.Numerics.Vector2(660, 1000));
+        // The panel fits the shortest window the game lays out for (3:4, 960 points high).
+        var panel = UiBuild.Node(root, "content", HallUi.Center, new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(660, 900));
         HallUi.Panel(panel, Color.FromBytes(30, 28, 48, 235), Color.FromBytes(20, 18, 34, 235), 24, raycast: true);
         tool.content = panel.GameObject;
 
@@ -540,7 +541,7 @@ public static class GmToolTemplate
         lab.SupportRichText = false;
         tool.lab = lab;
 
-        var viewport = UiBuild.Node(panel, "cmdList", UiBuild.Top, new System.Numerics.Vector2(0, -600), new System.Numerics.Vector2(620, 560));
+        var viewport = UiBuild.Node(panel, "cmdList", UiBuild.Top, new System.Numerics.Vector2(0, -540), new System.Numerics.Vector2(620, 440));
         var list = UiBuild.VerticalList(viewport, 620, 56, 4, 4);
         var row = GameObject.CreateUI("GmTipCell");
         row.SetActive(false);

@@ -50,6 +50,8 @@ internal static class HomeTemplates
         view.particle = glow.GameObject;
         var play = UiBuild.Button(start, "play", "btn_green", "", UiBuild.Middle, Vector2.Zero, new Vector2(420, 170), view.OnClickPlayLevel);
         play.GameObject.AddComponent<StandInPages.PlayButtonPulse>();
+        // A light sweeps over the play button for as long as it shows.
+        play.GameObject.AddComponent<Framework.Views.Effects.ImageFlowLight>();
         view.labelLevel = UiBuild.Title(play.Transform, "labelLevel", "", 60, UiBuild.Middle, new Vector2(0, 6), new Vector2(380, 120), UiBuild.ButtonInk("btn_green"));
         view.labelMasterLevel = UiBuild.Title(play.Transform, "labelMasterLevel", "", 54, UiBuild.Middle, new Vector2(0, 6), new Vector2(380, 120), Color.FromBytes(120, 40, 140));
         view.labelMasterLevel.GameObject.SetActive(false);

@@ -49,6 +49,8 @@ public sealed class OpenLuckySpinMovesWindow : BaseWindow
 
     // ----- the template's parts -----
     public LuckyWheel? ani;
+    /// <summary>Relays the wheel's integer stop event to the window.</summary>
+    public Framework.Views.Effects.AnimationEventCall? eventCall;
     public AudioSource? bgMusic;
     public GameObject[] lightList = [];
     public Transform[] propNodeList = [];
@@ -78,7 +80,7 @@ public sealed class OpenLuckySpinMovesWindow : BaseWindow
         if (param.Length > 0 && param[0] is SpinKind kind) type = kind;
         model ??= ModelManager.Instance.GetModel<LuckySpinMovesModel>(LuckySpinMovesModel.ModelKey);
         SetShowData();
-        if (ani is not null) ani.OnStop = OnRotateAniFinish;
+        if (eventCall is not null) eventCall.OnAnimationIntEvent = OnRotateAniFinish;
         ReplaceNowSound("luckyspin_normal_speed", true);
         SlideIn();
     }
@@ -458,6 +460,7 @@ public sealed class OpenLuckySpinMovesWindow : BaseWindow
         shine.Color = new Color(1, 0.85f, 0.45f, 0.55f);
         var disc = UiBuild.Node(wheelRoot, "wheel", UiBuild.Middle, Vector2.Zero, new Vector2(2 * WheelRadius + 20, 2 * WheelRadius + 20));
         w.ani = disc.GameObject.AddComponent<LuckyWheel>();
+        w.eventCall = disc.GameObject.AddComponent<Framework.Views.Effects.AnimationEventCall>();
         w.piece = Enumerable.Range(0, 4).Select(i =>
             (Transform)UiBuild.Image(disc, "piece" + N(i), "images/ui/spin/wheel_piece", UiBuild.Middle, Vector2.Zero, new Vector2(2 * WheelRadius + 20, 2 * WheelRadius + 20)).Transform).ToArray();
         var slots = new Transform[LuckySpinMovesModel.WheelSlots];
@@ -548,8 +551,8 @@ public sealed class OpenLuckySpinMovesWindow : BaseWindow
 /// <summary>
 /// The wheel's own animation: it turns at a rate set by <see cref="speed"/> (0.5 idle, 1 spinning). Its integer
 /// parameter "endIndex" is -1 while it keeps turning; 0, 1 or 2 picks one of three stops (one, two or three more turns,
-/// slowing evenly), each ending with slot 0 under the pointer and raising the integer event
-/// <see cref="OnStop"/> with the stop's index.
+/// slowing evenly), each ending with slot 0 under the pointer and raising the integer
+/// event of the animation, relayed by the <see cref="Framework.Views.Effects.AnimationEventCall"/> on its object, with the stop's index.
 /// </summary>
 public sealed class LuckyWheel : Component
 {
@@ -560,7 +563,6 @@ public sealed class LuckyWheel : Component
     public int endIndex = -1;
     /// <summary>The slot icons: they ride round with the wheel but stay upright, so every prize reads the right way.</summary>
     public Transform[] upright = [];
-    [NotCloned] public Action<int>? OnStop;
 
     private float _angle;
     private float _stopFrom, _stopDistance, _stopTime, _stopElapsed, _stopRate;
@@ -620,6 +622,6 @@ public sealed class LuckyWheel : Component
         Turn(0);
         _stopped = true;
         _stopping = false;
-        OnStop?.Invoke(endIndex);
+        GetComponent<Framework.Views.Effects.AnimationEventCall>()?.OnAnimationIntEventCall(endIndex);
     }
 }
