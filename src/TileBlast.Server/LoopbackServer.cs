@@ -89,6 +89,9 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     /// <summary>Answers a request no handler is scripted for (when set; else the default reply or nothing).</summary>
     public Handler? Fallback { get; set; }
 
+    /// <summary>Puts every frame the server sends (replies and pushes) into its final shape; none: as the handlers made it.</summary>
+    public Func<JObject, JObject>? Outgoing { get; set; }
+
     /// <summary>Told of every request handled, before its reply goes out: the request, the session, the reply.</summary>
     public event Action<JObject, ServerSession, JObject?>? Handled;
 
@@ -96,16 +99,28 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     public event Action<string>? Trouble;
 
     /// <summary>Starts on 127.0.0.1 and the given port (0: a free one).</summary>
-    public static async Task<LoopbackServer> StartAsync(int port = 0)
+    public static Task<LoopbackServer> StartAsync(int port = 0) => StartAsync(o => o.Listen(IPAddress.Loopback, port), null, null);
+
+    /// <summary>
+    /// Starts on a socket already bound to a loopback port and listening: a client that connects before the server
+    /// is up waits in the socket's queue instead of being refused. The socket must stay referenced while the server runs.
+    /// </summary>
+    /// <param name="listening">The listening socket.</param>
+    /// <param name="prepare">Sets the handlers up before the first request is read.</param>
+    public static Task<LoopbackServer> StartAsync(System.Net.Sockets.Socket listening, Action<LoopbackServer> prepare) =>
+        StartAsync(o => o.ListenHandle((ulong)listening.SafeHandle.DangerousGetHandle()), ((IPEndPoint)listening.LocalEndPoint!).Port, prepare);
+
+    private static async Task<LoopbackServer> StartAsync(Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions> listen, int? port, Action<LoopbackServer>? prepare)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { EnvironmentName = "Test" });
         builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, port));
+        builder.WebHost.UseKestrel(listen);
         var app = builder.Build();
         var server = new LoopbackServer(app);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet("/game_info", server.HandleGate);
         app.MapGet("/files/{**name}", server.HandleFile);
+        app.MapPost("/store/{verb}", server.HandleStore);
         // A gate answer with "ip" and "port" names the socket at the server's root.
         app.Use(async (context, next) =>
         {
@@ -113,9 +128,10 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
             else await next(context).ConfigureAwait(false);
         });
         app.Map("/ws", server.HandleSocket);
+        if (port is { } known) server.Port = known;
+        prepare?.Invoke(server);
         await app.StartAsync().ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.Port = new Uri(address).Port;
+        server.Port = port ?? new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port;
         return server;
     }
 
@@ -176,6 +192,20 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         return context.Response.WriteAsync(body);
     }
 
+    /// <summary>
+    /// The store's reports of payments, as the store sends them to the game server: (verb, form fields) → HTTP
+    /// status. None set: 404.
+    /// </summary>
+    public Func<string, IReadOnlyDictionary<string, string>, int>? Store { get; set; }
+
+    private async Task HandleStore(HttpContext context, string verb)
+    {
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (context.Request.HasFormContentType)
+            foreach (var (k, v) in await context.Request.ReadFormAsync().ConfigureAwait(false)) fields[k] = v.ToString();
+        context.Response.StatusCode = Store?.Invoke(verb, fields) ?? StatusCodes.Status404NotFound;
+    }
+
     private Task HandleFile(HttpContext context, string name)
     {
         FileRequests.Enqueue(name);
@@ -203,7 +233,7 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var session = new ServerSession(socket);
+        var session = new ServerSession(socket) { Shape = Outgoing };
         _sessions.Enqueue(session);
         _sessionArrived.Release();
         var buffer = new byte[16 * 1024];
@@ -305,6 +335,9 @@ public sealed class ServerSession
 
     internal ServerSession(WebSocket socket) => _socket = socket;
 
+    /// <summary>Puts every frame this session pushes into its final shape (none: as it is).</summary>
+    internal Func<JObject, JObject>? Shape { get; init; }
+
     internal CancellationToken Aborted => _abort.Token;
 
     /// <summary>The player this connection logged in as (the development server's login), none before.</summary>
@@ -317,7 +350,7 @@ public sealed class ServerSession
 
     internal void MarkEnded() => _ended.TrySetResult();
 
-    public Task PushAsync(JObject message) => SendTextAsync(message.ToString(Formatting.None));
+    public Task PushAsync(JObject message) => SendTextAsync((Shape?.Invoke(message) ?? message).ToString(Formatting.None));
 
     public void Push(JObject message) => PushAsync(message).GetAwaiter().GetResult();
 

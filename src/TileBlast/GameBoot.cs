@@ -19,6 +19,8 @@ public sealed record GameOptions
     public bool Robot { get; init; }
     /// <summary>The game server's gate host in place of the configured one (a development server, say).</summary>
     public string? Gate { get; init; }
+    /// <summary>No game server, whatever the configuration names.</summary>
+    public bool Offline { get; init; }
 }
 
 /// <summary>Prepares the engine for the game: data folder, preference store, resources, templates and scenes.</summary>
@@ -80,14 +82,23 @@ public static class GameBoot
         // A data folder that cannot be made (a file in the way, no rights) never stops the game: saves report and retry.
         // Everything the game keeps is its player's only: saves, caches, logs, downloads.
         Engine.Platform.FileModes.KeepNewFilesPrivate();
-        try { Directory.CreateDirectory(Application.PersistentDataPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("the data folder cannot be made: " + e.Message); }
-        // A data folder an older build made open to others is closed.
-        Engine.Platform.FileModes.MakePrivate(Application.PersistentDataPath);
+        // The folder's mode is the game's to set only when the game makes it: one its owner made (or set read-only,
+        // or opened to others) keeps the mode it has, and the log says what it is.
+        if (Directory.Exists(Application.PersistentDataPath)) Engine.Platform.FileModes.DescribeFolder(Application.PersistentDataPath);
+        else
+        {
+            try
+            {
+                Directory.CreateDirectory(Application.PersistentDataPath);
+                Engine.Platform.FileModes.MakePrivate(Application.PersistentDataPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("the data folder cannot be made: " + e.Message); }
+        }
         UsePaintedCache();
         PlayerPrefs.Open(Application.PersistentDataPath, Player.PreferenceFiles.Layout);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
-        if (options.Gate is not null) Protocol.SDKBaseInfo.UseGate(options.Gate);
+        if (options.Offline) Protocol.SDKBaseInfo.UseNoGate();
+        else if (options.Gate is not null) Protocol.SDKBaseInfo.UseGate(options.Gate);
         ScreenFrame.SetAspectRange(Framework.Views.Adaptation.CameraHelper.MinAspect, Framework.Views.Adaptation.CameraHelper.MaxAspect);
         Board.RegularRobotTester.Seed = options.Seed ?? 1;
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));

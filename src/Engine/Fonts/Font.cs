@@ -112,6 +112,9 @@ public sealed class Font
         return f;
     }
 
+    /// <summary>Whether this font or one of its fallbacks has a glyph for the codepoint.</summary>
+    public bool Covers(int codepoint) => FindFace(this, codepoint, 0) is not null;
+
     private static Font? FindFace(Font font, int codepoint, int depth)
     {
         if (font.Info.HasGlyph(codepoint)) return font;

@@ -65,6 +65,7 @@ public static class TextLayout
 {
     [ThreadStatic] private static List<StyledChar>? _chars;
     [ThreadStatic] private static List<float>? _advances;
+    [ThreadStatic] private static List<int>? _order;
 
     private const string NoBreakBefore = "、。，．・：；？！ー）」』】〉》〕｝…‥゛゜ゝゞヽヾぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ!?.,:;)]}%";
 
@@ -83,6 +84,7 @@ public static class TextLayout
         RichText.Parse(text ?? "", s.FontSize, s.Color, bold, italic, chars, s.RichText);
         adv.Clear();
         var font = s.Font;
+        TextScripts.Prepare(chars, font);
         foreach (var c in chars)
         {
             if (c.Codepoint == '\n' || c.Codepoint == '\r') { adv.Add(0); continue; }
@@ -184,7 +186,9 @@ public static class TextLayout
             var startX = col switch { 0 => r.XMin, 1 => r.XMin + (r.Width - widths[l]) / 2, _ => r.XMax - widths[l] };
             var pen = startX;
             var first = into.Glyphs.Count;
-            for (var k = st; k < en; k++)
+            var order = _order ??= new List<int>();
+            TextScripts.VisualOrder(chars, st, en, order);
+            foreach (var k in order)
             {
                 var c = chars[k];
                 if (c.Codepoint is '\r' or '\n') continue;

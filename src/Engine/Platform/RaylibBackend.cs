@@ -12,7 +12,7 @@ using Texture2D = TileBlast.Engine.Rendering.Texture2D;
 namespace TileBlast.Engine.Platform;
 
 /// <summary>A real window through raylib: GL drawing of textured quads, the mouse as the touch, Escape as the back key.</summary>
-public sealed unsafe class RaylibBackend : IBackend
+public sealed unsafe partial class RaylibBackend : IBackend
 {
     private readonly RaylibDevice _device = new();
     private bool _open;
@@ -52,8 +52,19 @@ public sealed unsafe class RaylibBackend : IBackend
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("there is no display (DISPLAY is not set); run under a display, or with --headless");
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // Opened small and hidden first: the screen's size is known only once the window system is up, and a
+        // window larger than the screen either fails in the window system or draws far more than can be seen.
+        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Math.Min(options.Width, 320), Math.Min(options.Height, 320), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
+        var monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = FitScreen(options.Width, options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if ((width, height) != (options.Width, options.Height))
+            Core.Log.Warning($"a window of {options.Width}x{options.Height} does not fit the screen of {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}; it opens at {width}x{height}");
+        Raylib.SetWindowSize(width, height);
+        var (screenW, screenH) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screenW > 0 && screenH > 0) Raylib.SetWindowPosition(Math.Max(0, (screenW - width) / 2), Math.Max(0, (screenH - height) / 2));
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         Content.Application.SystemClipboard = text => Raylib.SetClipboardText(text);
         _frameTicks = options.TargetFps > 0 ? Stopwatch.Frequency / options.TargetFps : 0;
@@ -62,6 +73,21 @@ public sealed unsafe class RaylibBackend : IBackend
         AssetMemory.UnloadingUnused += TrimSoon;
         AssetMemory.GiveBackAtSwitches = true;
         _open = true;
+    }
+
+    /// <summary>The largest side of a window when the screen's size is not known.</summary>
+    public const int MaxUnknownScreenSide = 4096;
+
+    /// <summary>
+    /// The window size asked for, made smaller in its own proportions until it fits the screen (a screen of unknown
+    /// size counts as <see cref="MaxUnknownScreenSide"/> square).
+    /// </summary>
+    public static (int Width, int Height) FitScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) (screenWidth, screenHeight) = (MaxUnknownScreenSide, MaxUnknownScreenSide);
+        if (width <= screenWidth && height <= screenHeight) return (width, height);
+        var scale = Math.Min(screenWidth / (double)width, screenHeight / (double)height);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
     }
 
     /// <summary>A scene switch let assets go: once the new scene has drawn a few frames, its leftovers go back to the system.</summary>
@@ -77,13 +103,16 @@ public sealed unsafe class RaylibBackend : IBackend
     }
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] KeyMap =
-    {
+    [
         (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Enter),
         (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2),
         (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F12, KeyCode.F12), (KeyboardKey.Left, KeyCode.Left),
         (KeyboardKey.Right, KeyCode.Right), (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
         (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Delete, KeyCode.Delete),
-    };
+        // The digit row and the letters: raylib numbers them as their ASCII codes, in order.
+        .. Enumerable.Range(0, 10).Select(i => ((KeyboardKey)((int)KeyboardKey.Zero + i), KeyCode.Alpha0 + i)),
+        .. Enumerable.Range(0, 26).Select(i => ((KeyboardKey)((int)KeyboardKey.A + i), KeyCode.A + i)),
+    ];
 
     public void PollInput(InputSnapshot into)
     {
@@ -184,7 +213,7 @@ public sealed unsafe class RaylibBackend : IBackend
         _open = false;
     }
 
-    private sealed class RaylibDevice : IRenderDevice
+    private sealed partial class RaylibDevice : IRenderDevice
     {
         private readonly List<Texture2D> _uploaded = new();
         private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
@@ -255,7 +284,12 @@ public sealed unsafe class RaylibBackend : IBackend
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             _blend = BlendMode.Alpha;
         }
-        public void EndFrame() { LastFrameDrawCalls = _counter.Calls; LastFrameQuads = _counter.Quads; }
+        public void EndFrame()
+        {
+            LastFrameDrawCalls = _counter.Calls;
+            LastFrameQuads = _counter.Quads;
+            SweepMeshes();
+        }
 
         public void Clear(Color color)
         {
@@ -767,6 +801,7 @@ public sealed unsafe class RaylibBackend : IBackend
             foreach (var t in _uploaded.ToArray()) Release(t, true);
             foreach (var rt in _targets.Keys.ToArray()) ReleaseRenderTexture(rt);
             ReleaseBuffers();
+            ReleaseMeshes();
         }
     }
 }

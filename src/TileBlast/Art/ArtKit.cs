@@ -104,6 +104,13 @@ public static class ArtKit
         lock (Gate) return Atlases.GetValueOrDefault(ResourcePath.Normalize(tag));
     }
 
+    /// <summary>
+    /// The families the first screens draw nearly whole as soon as they show: unpacked ahead. The others (the board's,
+    /// and what only some of the hall's pages and windows draw) are made from the painted cache as far as they are
+    /// drawn, so that a start does not hold pages no screen has drawn yet.
+    /// </summary>
+    private static readonly string[] DrawnAtOnce = { ArtCatalogue.Common };
+
     /// <summary>The families whose pages leave the device at every scene switch (see <see cref="LetScenePagesGo"/>).</summary>
     private static readonly string[] LeaveAtSwitches = { ArtCatalogue.Game, ArtCatalogue.Backgrounds };
 
@@ -244,7 +251,7 @@ public static class ArtKit
             }
             // In the window the board's pages are made from the painted cache as far down as they are drawn: nothing
             // of them is unpacked ahead (a level draws a part of them, and the whole would pass through memory).
-            var onlyAsDrawn = key == ArtCatalogue.Game && DeliverLater && PaintedCache.Holds(key, entries);
+            var onlyAsDrawn = !DrawnAtOnce.Contains(key) && DeliverLater && PaintedCache.Holds(key, entries);
             if (onlyAsDrawn)
             {
                 foreach (var e in entries)
@@ -426,7 +433,7 @@ public static class ArtKit
             Task.Run(() =>
             {
                 byte[]? painted = null;
-                try { painted = made.Render().ToBytes(); }
+                try { painted = PaintedByConvention(key, made); }
                 catch (Exception e) when (e is not OutOfMemoryException) { Log.Error($"art: painting {key} failed: {e.Message}"); }
                 MainThread.Post(() =>
                 {
@@ -436,7 +443,25 @@ public static class ArtKit
             });
             return stand;
         }
-        return AddByConvention(key, rel, made, rule, made.Render().ToBytes(), sw);
+        return AddByConvention(key, rel, made, rule, PaintedByConvention(key, made), sw);
+    }
+
+    /// <summary>
+    /// The pixels of a sprite painted by the words of its name: from its file in the painted cache (one a sprite,
+    /// under <c>by-name/</c>), else painted and kept there for the next launch.
+    /// </summary>
+    private static byte[] PaintedByConvention(string key, ArtEntry made)
+    {
+        var family = "by-name/" + string.Create(key.Length, key, static (span, k) =>
+        {
+            for (var i = 0; i < k.Length; i++) span[i] = char.IsAsciiLetterOrDigit(k[i]) || k[i] is '-' or '_' or '.' ? k[i] : '_';
+        });
+        ArtEntry[] entries = [made];
+        byte[]? kept = null;
+        if (PaintedCache.Directory is not null && PaintedCache.Load(family, entries, (_, px) => kept = px.ToArray()) && kept is not null) return kept;
+        var painted = made.Render().ToBytes();
+        PaintedCache.SaveLater(family, entries, [painted]);
+        return painted;
     }
 
     /// <summary>Packs a sprite painted by convention into the dynamic atlas, and logs its rule once.</summary>

@@ -118,6 +118,7 @@ public static class LevelSceneBuilder
         controller.propView = tools;
         controller.bottomView = bar;
         bar._game = controller;
+        LevelDebugTemplate.Build(ui.Transform, controller);
         return controller;
     }
 

@@ -123,7 +123,7 @@ internal static class PropIconTemplates
     /// <summary>A coin strip: a pile that grows with the amount (one, two or three coins) and the amount below it.</summary>
     internal static GameObject StripCoin(int amount)
     {
-        var (o, rt) = StripRoot("stripPropCoin" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var (o, rt) = StripRoot("stripPropCoin" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture), coin: true);
         var coins = amount >= 1000 ? 3 : amount >= 200 ? 2 : 1;
         // Drawn back to front: the coins behind sit higher and to the sides.
         Vector2[] at = coins switch
@@ -135,17 +135,26 @@ internal static class PropIconTemplates
         var size = coins == 1 ? 80f : 66f;
         for (var i = 0; i < at.Length; i++)
             UiBuild.Image(rt, "coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "images/ui/prop/propCoin", UiBuild.Middle, at[i], new Vector2(size, size));
-        var strip = o.GetComponent<StripPropBase>()!;
+        var strip = o.GetComponent<StripPropCoin>()!;
         strip.textCount = StripLabel(rt, "");
         strip.SetProp(amount);
+        // The button's face is clear and takes no taps until a view turns it on.
+        var face = o.AddComponent<Image>();
+        face.Sprite = UiBuild.Sprite("white");
+        face.Color = new Color(1, 1, 1, 0);
+        face.RaycastTarget = false;
+        strip.button = o.AddComponent<Button>();
+        strip.button.TargetGraphic = face;
+        strip.button.OnClick.AddListener(strip.OnClickCoins);
         return o;
     }
 
-    private static (GameObject, RectTransform) StripRoot(string name)
+    private static (GameObject, RectTransform) StripRoot(string name, bool coin = false)
     {
         var o = GameObject.CreateUI(name);
         var rt = o.RectTransform!.Place(UiBuild.Middle, Vector2.Zero, new Vector2(Size, Size));
-        o.AddComponent<StripPropBase>();
+        if (coin) o.AddComponent<StripPropCoin>();
+        else o.AddComponent<StripPropBase>();
         return (o, rt);
     }
 

@@ -58,6 +58,37 @@ public class StripPropBase : Component
     public virtual void SetProp(int count) => SetProp(count.ToString(CultureInfo.InvariantCulture));
 }
 
+/// <summary>
+/// A coin strip. Its button takes taps only where a view turns it on (the team match's rank list): a tap there, while
+/// that window is open, explains in a toast how its coins are shared.
+/// </summary>
+public class StripPropCoin : StripPropBase
+{
+    public const string TipKey = "Tips_TT_50reward";
+
+    public Button? button;
+
+    /// <summary>Lets the strip's button take taps.</summary>
+    public void MakeTappable()
+    {
+        if (button?.TargetGraphic is { } face) face.RaycastTarget = true;
+    }
+
+    public void OnClickCoins()
+    {
+        if (button is null || !Framework.Views.ViewFactory.Instance.IsWindowOpen<Hall.Master.HallTeamMatchRankWindow>()) return;
+        button.Interactable = true;
+        Hall.Frame.HallTipWindow.ShowWord(TipKey);
+    }
+
+    /// <summary>Every coin strip under <paramref name="holder"/> takes taps.</summary>
+    public static void MakeTappable(Transform? holder)
+    {
+        if (holder is null) return;
+        foreach (var strip in holder.GameObject.GetComponentsInChildren<StripPropCoin>(true)) strip.MakeTappable();
+    }
+}
+
 /// <summary>Placing prop icons and other objects into layout slots, scaled to fit.</summary>
 public static class PropSlots
 {

@@ -70,6 +70,13 @@ public sealed class SDKBaseInfo
         if (_instance is not null) SystemInfo.hello = Join(_gateHost, GatePath);
     }
 
+    /// <summary>No gate, now and after every refill of the records, whatever the configuration names: the game plays offline.</summary>
+    public static void UseNoGate()
+    {
+        _gateHost = string.Empty;
+        if (_instance is not null) SystemInfo.hello = string.Empty;
+    }
+
     /// <summary>The gate host of an address (ws and wss read as http and https), or none when it is not one.</summary>
     public static string? GateHost(string? address)
     {
@@ -139,7 +146,8 @@ public sealed class SDKBaseInfo
 
     public static class SystemInfo
     {
-        public static string clientId = string.Empty;
+        /// <summary>The client id text; none until the SDK info is made (a request record cannot be made before).</summary>
+        public static string? clientId;
         public static int appId;
         public static int gameId;
         /// <summary>The gate address; "?user_id=" and the SDK user id are appended for the gate request.</summary>

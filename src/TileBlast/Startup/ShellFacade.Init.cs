@@ -55,6 +55,7 @@ public partial class ShellFacade
         TCP.registerMessage(TCPEventType.TCP_RELOAD, _ => OnTcpReload(), this);
         bus.addEventLisener(SdkEventType.SURVEY_API_CHANGE, this, OnAPIChange);
         bus.addEventLisener(SdkEventType.LOGIN_SUCCESS, this, OnLoginSuccess);
+        bus.addEventLisener(SdkEventType.ANTIADDICTION_USERINFO_CHANGE, this, updateAntiAddictionInfo);
         bus.addEventLisener(SdkEventType.LOGIN_FAIL, this, OnLoginFail);
         bus.addEventLisener(SdkEventType.BIND_ACCOUNT_SUCCESS, this, OnBindAccountSuccess);
         bus.addEventLisener(SdkEventType.BIND_ACCOUNT_FAIL, this, OnBindAccountFail);

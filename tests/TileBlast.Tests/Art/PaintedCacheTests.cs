@@ -1,4 +1,5 @@
 using TileBlast.Art;
+using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 
 namespace TileBlast.Tests.Art;
@@ -63,6 +64,31 @@ public sealed class PaintedCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_painted_by_the_words_of_its_name_is_kept_on_disk_and_a_later_launch_unpacks_it()
+    {
+        const string path = "Skin1/images/ui/hall/btn_play_green";
+        byte[] Middle()
+        {
+            ArtKit.ClearCaches();
+            var s = ArtKit.GetSprite(path)!;
+            PaintedCache.WaitForWrites();
+            var t = s.Texture;
+            var at = (((int)s.Rect.Y + (int)s.Rect.Height / 2) * t.Width + (int)s.Rect.X + (int)s.Rect.Width / 2) * 4;
+            return t.Pixels.AsSpan(at, 4).ToArray();
+        }
+        var painted = Middle();
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "by-name")));
+        Assert.Equal(painted, Middle());
+
+        // The launch takes what the file holds: a file of other pixels shows them.
+        Assert.Equal("button", ArtKit.HowPainted(path));
+        var made = new ArtEntry(ArtKit.StripSkin(ResourcePath.Normalize(path), out _), "dynamic", 160, 80, _ => { });
+        var blue = Enumerable.Repeat(new byte[] { 0, 0, 255, 255 }, made.Width * made.Height).SelectMany(b => b).ToArray();
+        PaintedCache.Save("by-name/" + Path.GetFileNameWithoutExtension(file), [made], [blue]);
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Middle());
+    }
+
+    [Fact]
     public void A_first_launch_unpacks_the_families_painted_beside_the_program_and_keeps_its_own_first()
     {
         var shipped = Directory.CreateTempSubdirectory("tb-shipped").FullName;
@@ -124,6 +150,8 @@ public sealed class PaintedCacheTests : IDisposable
 
             var unpacked = ArtKit.GetAtlas(ArtCatalogue.Goal)!;
             Assert.Same(unpacked, ArtKit.Resident(ArtCatalogue.Goal));
+            // Its pages are made from the file as far as they are drawn or read: nothing is held before.
+            Assert.All(unpacked.Pages, p => Assert.False(p.HoldsPixels, p.Name + " holds its pixels before any draw"));
             var pages = unpacked.Pages.Select(p => p.Pixels.ToArray()).ToArray();
             PaintedCache.Directory = null;
             ArtKit.ClearCaches();

@@ -41,6 +41,27 @@ public sealed class WindowSizeWindowTests
         finally { Directory.Delete(data, true); }
     }
 
+    [SkippableTheory]
+    [InlineData("99999x99999", 1536, 1536)]
+    [InlineData("8000x4000", 2048, 1024)]
+    public void A_window_larger_than_the_screen_opens_at_the_largest_size_that_fits_and_says_so(string size, int width, int height)
+    {
+        Skip.If(Display.Name is null, Display.SkipReason);
+        var data = Directory.CreateTempSubdirectory("tb-sizes").FullName;
+        try
+        {
+            var shot = Path.Combine(data, "shot.png");
+            var (code, output) = RoadProcess.Run(Support.DesktopProcess.Dll, ["--size", size, "--frames", "30", "--data-dir", data, "--screenshot", shot], display: Display.Name);
+            Assert.True(code == 0, output);
+            var said = output.Split('\n').Where(l => l.Contains("does not fit the screen", StringComparison.Ordinal)).ToList();
+            Assert.True(said.Count == 1, output);
+            Assert.Contains($"it opens at {width}x{height}", said[0], StringComparison.Ordinal);
+            var png = File.ReadAllBytes(shot);
+            Assert.Equal((width, height), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     /// <summary>Outside the game's frame: bars of one colour, the level's own background colour; the board inside the frame.</summary>
     private static void Bars(NamedShot shot)
     {

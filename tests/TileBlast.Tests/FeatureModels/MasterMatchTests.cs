@@ -32,10 +32,10 @@ public sealed class MasterMatchTests : IDisposable
         new() { ["type"] = "master", ["sn"] = sn, ["master_level"] = level, ["status"] = status, ["end_time"] = endTime, ["ranking"] = 9 };
 
     [Theory]
-    [InlineData(1, 6)]
-    [InlineData(40, 45)]
-    [InlineData(41, 6)]
-    [InlineData(85, 10)]
+    [InlineData(1, 1101)]
+    [InlineData(40, 1170)]
+    [InlineData(41, 1101)]
+    [InlineData(85, 1108)]
     public void StagesWrapRoundTheFortyStageLevels(int stage, int level)
     {
         _w.Record();

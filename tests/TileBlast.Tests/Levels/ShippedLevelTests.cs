@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using TileBlast.Board;
 using TileBlast.Engine.Testing;
 using TileBlast.Framework;
 using TileBlast.LevelTool;
@@ -17,20 +18,104 @@ public sealed class ShippedLevelTests
     private static string Sources => Path.Combine(RepoRoot, "levels");
     private static string Packaged => Path.Combine(RepoRoot, "src", "TileBlast", "Resources", "Skin1", "LevelJiaMi");
 
+    private static BuildSettings Settings => BuildSettings.FromFile(Path.Combine(RepoRoot, "src/TileBlast/Resources/Configs/BuildSettings.json"));
+
+    /// <summary>The generated road's manifest: level, attempt, shape, kinds, moves, target and measured win rate.</summary>
+    private static List<string[]> Manifest() =>
+        File.ReadAllLines(Path.Combine(Sources, "road.tsv")).Skip(1).Where(l => l.Length > 0).Select(l => l.Split('\t')).ToList();
+
     [Fact]
-    public void Every_encrypted_file_matches_its_source_and_every_source_ships()
+    public void Every_hand_made_file_matches_its_source_and_every_generated_one_is_rebuilt_from_the_seed()
     {
-        var settings = BuildSettings.FromFile(Path.Combine(RepoRoot, "src/TileBlast/Resources/Configs/BuildSettings.json"));
+        var settings = Settings;
         var sources = Directory.GetFiles(Sources, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        var generated = Manifest();
         var shipped = Directory.GetFiles(Packaged, "*.txt").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
-        Assert.Equal(sources, shipped);
-        Assert.True(sources.Count(n => !n!.StartsWith('b')) >= 40, "at least 40 main levels");
-        Assert.Contains(sources, n => n!.StartsWith('b'));
+        Assert.Equal(sources.Concat(generated.Select(r => $"{int.Parse(r[0]):0000}")).Order(StringComparer.Ordinal), shipped);
+        // The road: the hand-made levels, then every level up to the master match's, with no gap.
+        var main = shipped.Where(n => !n!.StartsWith('b')).Select(n => int.Parse(n!)).ToList();
+        Assert.Equal(Enumerable.Range(1, TileBlast.Player.Events.MasterMatchHelper.ReachLevel), main);
+        Assert.Equal(TileBlast.Hall.Month.MonthActivity.Days, shipped.Count(n => n!.StartsWith('b')));
+        // The master match's stages play levels of the road's last episodes.
+        var stages = Newtonsoft.Json.Linq.JArray.Parse(File.ReadAllText(Path.Combine(RepoRoot, "src/TileBlast/Resources/Configs/MasterLevels.json"))).Select(t => (int)t).ToList();
+        Assert.All(stages, s => Assert.InRange(s, TileBlast.Player.Events.MasterMatchHelper.ReachLevel - 99, TileBlast.Player.Events.MasterMatchHelper.ReachLevel));
         foreach (var name in sources)
         {
             var plain = AES.AESDecrypt(File.ReadAllText(Path.Combine(Packaged, name + ".txt")), settings.LevelCipherKey, settings.LevelCipherIV);
             Assert.True(plain == File.ReadAllText(Path.Combine(Sources, name + ".json")), $"{name}.txt is not the encryption of levels/{name}.json");
         }
+        // The generator builds the same candidate from the road's seed, its level and its attempt.
+        foreach (var row in generated)
+        {
+            var (level, attempt, moves) = (int.Parse(row[0]), int.Parse(row[1]), int.Parse(row[4]));
+            var candidate = TileBlast.LevelTool.Road.RoadBuilder.Build(level, TileBlast.LevelTool.Road.RoadPlan.Seed, attempt);
+            TileBlast.LevelTool.Road.RoadBuilder.SetMoves(candidate.Document, moves);
+            var text = TileBlast.LevelTool.Program.EncryptedFileText(candidate.Document.ToString(Newtonsoft.Json.Formatting.None), settings.LevelCipherKey, settings.LevelCipherIV);
+            Assert.True(text == File.ReadAllText(Path.Combine(Packaged, $"{level:0000}.txt")), $"level {level} is not what the generator builds from attempt {attempt}");
+        }
+    }
+
+    [Fact]
+    public void No_two_main_levels_are_the_same_and_every_board_kind_is_met_early_and_often()
+    {
+        var settings = Settings;
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var n = 1; n <= TileBlast.Player.Events.MasterMatchHelper.ReachLevel; n++)
+        {
+            var doc = (Newtonsoft.Json.Linq.JObject)TileBlast.Board.LevelDocument.Decode(File.ReadAllText(Path.Combine(Packaged, $"{n:0000}.txt")), settings.LevelCipherKey, settings.LevelCipherIV);
+            Assert.True(seen.TryAdd(TileBlast.LevelTool.Road.RoadGenerator.BoardKey(doc), n), $"level {n} repeats level {seen.GetValueOrDefault(TileBlast.LevelTool.Road.RoadGenerator.BoardKey(doc))}");
+        }
+        var table = TileBlast.LevelTool.Road.KindTable.Read(Packaged, settings.LevelCipherKey, settings.LevelCipherIV);
+        Assert.Equal(TileBlast.LevelTool.Road.KindTable.FactoryKinds, table.Select(r => r.Kind));
+        Assert.All(table, r => Assert.True(r.Levels >= 3 && r.First is > 0 and <= 400, $"{r.Kind}: first on level {r.First}, in {r.Levels} levels"));
+        // The table next to the levels is the one the files give.
+        Assert.Equal(TileBlast.LevelTool.Road.KindTable.Markdown(table), TileBlast.LevelTool.Road.KindTable.Section(File.ReadAllText(Path.Combine(Sources, "KINDS.md"))));
+    }
+
+    /// <summary>
+    /// A kind the road brings in comes first on a level of its own, with a tip that lights its pieces up, and is
+    /// met mixed with other kinds later.
+    /// </summary>
+    [Fact]
+    public void Each_new_kind_comes_alone_with_its_tip_then_mixed()
+    {
+        var settings = Settings;
+        var rows = Manifest().ToDictionary(r => int.Parse(r[0]), r => r[3].Split(','));
+        foreach (var kind in TileBlast.LevelTool.Road.RoadKinds.All.Where(k => !k.HandMade))
+        {
+            Assert.Equal([kind.Key], rows[kind.Intro]);
+            Assert.DoesNotContain(rows.Where(r => r.Key < kind.Intro), r => r.Value.Contains(kind.Key));
+            Assert.Contains(rows, r => r.Key > kind.Intro && r.Value.Length > 1 && r.Value.Contains(kind.Key));
+            var doc = TileBlast.Board.LevelDocument.Decode(File.ReadAllText(Path.Combine(Packaged, $"{kind.Intro:0000}.txt")), settings.LevelCipherKey, settings.LevelCipherIV);
+            var (steps, problem) = TileBlast.LevelScene.NewHandGuideConfig.ParseAll(doc["Guide"]);
+            Assert.True(problem is null && steps is [{ guideType: TileBlast.LevelScene.GuideType.Hinders, highLightSlots.Count: > 0 }], $"level {kind.Intro} has no tip for {kind.Key}");
+        }
+    }
+
+    /// <summary>
+    /// Every level at which the built-in configuration or a default opens a feature (tasks, jigsaw, the fish game's
+    /// levels, events, ads, the crown streak, teams) is a main level the road has, and so is the fish game's next
+    /// stage from the last level before it: the unlock texts count down to levels that come.
+    /// </summary>
+    [Fact]
+    public void Every_unlock_level_of_the_built_in_configuration_is_on_the_road()
+    {
+        var configs = Path.Combine(RepoRoot, "src", "TileBlast", "Resources", "Configs");
+        var unlocks = new List<(string Where, int Level)>
+        {
+            ("crown streak", TileBlast.Player.Events.ActivityInfoModel.DefaultCrownStartLevel),
+            ("teams", TileBlast.Hall.Team.TeamRecord.DefaultTeamLevel),
+        };
+        foreach (var file in Directory.GetFiles(configs, "*.json"))
+            foreach (var token in ((Newtonsoft.Json.Linq.JContainer)Newtonsoft.Json.Linq.JToken.Parse(File.ReadAllText(file))).Descendants().OfType<Newtonsoft.Json.Linq.JProperty>())
+                if (token.Name is "start_level" or "unlock_level" && token.Value.Type == Newtonsoft.Json.Linq.JTokenType.Integer)
+                    unlocks.Add(($"{Path.GetFileName(file)} {token.Path}", (int)token.Value));
+        Assert.Contains(unlocks, u => u.Where.StartsWith("MarivelConfig", StringComparison.Ordinal));
+        Assert.All(unlocks, u => Assert.True(u.Level <= TileBlast.Player.Events.MasterMatchHelper.ReachLevel && File.Exists(Path.Combine(Packaged, $"{Math.Max(1, u.Level):0000}.txt")),
+            $"{u.Where} opens at level {u.Level}, which the road does not have"));
+        // The fish game's stages come every few levels: the stage after the last hand-made level is a generated one.
+        var interval = (int)Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(configs, "GameFishModel02.json")))["master_level_interval"]!;
+        Assert.True(File.Exists(Path.Combine(Packaged, $"{(45 / interval + 1) * interval:0000}.txt")));
     }
 
     /// <summary>

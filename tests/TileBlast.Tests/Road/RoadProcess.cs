@@ -12,7 +12,7 @@ internal static partial class RoadProcess
 
     /// <summary>Runs a program of the test output with dotnet; the exit code and everything it printed.</summary>
     public static (int Code, string Output) Run(string dll, IEnumerable<string> args, string? workDir = null, string? display = null, int seconds = 180) =>
-        TileBlast.Engine.Testing.ChildRun.Dotnet(dll, args, display, TimeSpan.FromSeconds(seconds), workDir);
+        TileBlast.Engine.Testing.ChildRun.Dotnet(dll, dll == Support.DesktopProcess.Dll ? Support.DesktopProcess.Offline(args) : args, display, TimeSpan.FromSeconds(seconds), workDir);
 
     /// <summary>The saved facts the run printed when it quit ("level=1 coins=200 lives=10").</summary>
     public static string Facts(string output) => FactsLine().Match(output) is { Success: true } m ? m.Groups[1].Value : "(no facts line)\n" + output;

@@ -24,7 +24,8 @@ public sealed class DevServerTests
         public Host(string? state = null, int port = 0)
         {
             Server = LoopbackServer.Start(port);
-            World = DevWorld.Create(Server, DevWorld.Seed(), state, s => { lock (Said) Said.Add(s); });
+            // No events: their windows would open on the hall over what the roads click.
+            World = DevWorld.Create(Server, DevWorld.Seed(), new DevWorld.Options { StatePath = state, Calendar = new JObject() }, s => { lock (Said) Said.Add(s); });
         }
 
         public LoopbackServer Server { get; }
@@ -34,7 +35,11 @@ public sealed class DevServerTests
         /// <summary>The players that logged in from a game (the seed's have tokens of their own).</summary>
         public List<DevWorld.Player> Newcomers => World.Players.Where(p => p.Token is null).ToList();
 
-        public void Dispose() => Server.Dispose();
+        public void Dispose()
+        {
+            Server.Dispose();
+            World.Dispose();
+        }
     }
 
     private static bool Until(Func<bool> condition, double seconds = 60)
@@ -103,14 +108,14 @@ public sealed class DevServerTests
 
     /// <summary>In the window, where the game's clock runs at the pace of real time as the server's does.</summary>
     [SkippableFact]
-    public void A_server_stopped_mid_level_leaves_the_game_playing_offline_and_once_back_it_logs_the_game_in_again()
+    public void A_level_won_while_the_server_is_down_reaches_it_once_it_is_back_and_the_game_logs_in_again_by_itself()
     {
         Skip.If(Display.Name is null, Display.SkipReason);
         int port;
         using (var probe = LoopbackServer.Start()) port = probe.Port;
         InTemp("tb-restart", dir =>
         {
-            var state = Path.Combine(dir, "state.json");
+            var state = Path.Combine(dir, "world.db");
             var data = Path.Combine(dir, "data");
             var road = Path.Combine(dir, "restart.road");
             File.WriteAllText(road, """
@@ -124,12 +129,7 @@ public sealed class DevServerTests
                 click-on continueBtn
                 wait-scene game_level_scene
                 expect level 2
-                wait 12                     # the server is back; the next request may log in again
-                robot win
-                wait-for continueBtn 30
-                click-on continueBtn
-                wait-scene hall_main_scene1 20
-                expect level 3
+                wait 15                     # the server is back; nothing is touched: the game logs in by itself
                 quit
                 """);
             using var first = new Host(state, port);
@@ -144,12 +144,13 @@ public sealed class DevServerTests
             var (code, output) = game.GetAwaiter().GetResult();
             Assert.True(code == 0, output);
 
-            // The restarted server knows the player from the state file, and the game logged in again and reported level 2.
-            Assert.Equal(2, second.World.PlayerOf(id)?.Level);
+            // The restarted server knows the player from its database, and the game logged in again by itself and
+            // delivered the level won while the server was down.
+            Assert.Equal(1, second.World.PlayerOf(id)?.Level);
             Assert.Contains(second.Said, l => l.StartsWith("player " + id + " (", StringComparison.Ordinal) && l.EndsWith("logged in", StringComparison.Ordinal));
             var log = LogOf(data);
             Assert.Equal(2, log.Count(l => l.Contains("game server: logged in as user " + id, StringComparison.Ordinal)));
-            Assert.Contains(log, l => l.Contains("re-login after tcp_load", StringComparison.Ordinal));
+            Assert.Contains(log, l => l.Contains("the game server answers again; logging in", StringComparison.Ordinal));
         });
     }
 
@@ -302,12 +303,99 @@ public sealed class DevServerTests
         Assert.Equal(0, again.Ask("team", new JObject { ["action"] = "get_join_team" }));
     }
 
+    /// <summary>What a request of a key carries beyond its action, where the reply depends on it.</summary>
+    private static JObject ParamsOf(string key, int team) => key switch
+    {
+        "team_detail" or "team_join" or "chat_get_team_message" or "chat_add_team_message" or "team_request_lives" or "team_edit" or "team_exit" =>
+            new JObject { ["team_id"] = team, ["content"] = "hi", ["type"] = "help", ["join_type"] = "free", ["level_limit"] = 0, ["summary"] = "" },
+        "team_search" => new JObject { ["word"] = "o" },
+        "team_change" => new JObject { ["from_team_id"] = team, ["to_team_id"] = team + 2 },
+        "team_create" => new JObject { ["name"] = "Fresh Team", ["badge"] = "Sword", ["summary"] = "", ["join_type"] = "free", ["level_limit"] = 0 },
+        "team_send_lives" => new JObject { ["team_id"] = team, ["help_id"] = 1 },
+        "team_fire" => new JObject { ["user_id"] = 1003 },
+        "level_set_level" or "level_set_star" or "level_level_fail" => new JObject { ["level"] = 65, ["star"] = 3, ["score"] = 1000, ["pass"] = true },
+        "profile_change_name" => new JObject { ["nickname"] = "Mimi" },
+        "profile_change_avatar" => new JObject { ["avatar_index"] = 2, ["avatar_frame_index"] = 1 },
+        "gmcs_add_message" => new JObject { ["content"] = "hello support" },
+        "match_get_result_master" or "match_get_result_team_star" or "match_get_result_league" or "match_receive_prize" =>
+            new JObject { ["sn"] = "x-1", ["type"] = "master" },
+        _ => new JObject(),
+    };
+
+    private static string Shown(JObject frame) => frame.ToString(Newtonsoft.Json.Formatting.None) is var t && t.Length > 300 ? t[..300] + "…" : t;
+
     [Fact]
-    public void The_state_file_keeps_players_teams_messages_and_orders_across_a_restart_and_the_seed_fills_a_new_one()
+    public void Every_reply_of_the_world_reads_into_its_record()
+    {
+        using var host = new Host();
+        using var mia = new RawClient(host.Server);
+        Assert.Equal(0, mia.Ask("bind_user", Bind(1001, "dev-mia-0001")));
+        var team = host.World.Teams.AllTeams().Select(t => (int)t["id"]!).Min();
+        var unread = new List<string>();
+        foreach (var key in PbProtocols.RespXxxFactory.Keys.Where(k => k != "bind_user").Append("bind_user"))
+        {
+            var cut = key.IndexOf('_', StringComparison.Ordinal);
+            var (cmd, action) = key == "bind_user" ? ("bind_user", "") : (key[..cut], key[(cut + 1)..]);
+            var p = key == "bind_user" ? Bind(1001, "dev-mia-0001") : ParamsOf(key, team);
+            if (action.Length > 0) p["action"] = action;
+            mia.Send(new JObject { ["cmd"] = cmd, ["params"] = p }.ToString());
+            // Pushes (a chat notice, an early board) may come first: the reply is the frame of the same command and action.
+            JObject? reply = null;
+            for (var i = 0; i < 4 && reply is null; i++)
+                if (mia.Next() is { } f && (string?)f["cmd"] == cmd && ((string?)f["result"]?["action"] ?? "") == action) reply = f;
+            if (reply is null)
+            {
+                unread.Add(key + ": no reply");
+                continue;
+            }
+            try
+            {
+                // A reply the record cannot read gives none (the reader logs why).
+                if (PbProtocols.RespXxxFactory.Create(key, reply.ToString()) is null) unread.Add(key + ": no record from " + Shown(reply));
+            }
+            catch (Exception e)
+            {
+                unread.Add(key + ": " + e.Message + " in " + Shown(reply));
+            }
+        }
+        Assert.True(unread.Count == 0, string.Join("\n", unread));
+    }
+
+    [Fact]
+    public void Simulated_teammates_climb_chat_and_answer_a_request_for_lives_which_reaches_the_asker_once()
+    {
+        using var host = new Host();
+        using var mia = new RawClient(host.Server);
+        Assert.Equal(0, mia.Ask("bind_user", Bind(1001, "dev-mia-0001")));
+        var team = (int)host.World.Teams.AllTeams().First(t => (string?)t["name"] == "Sweet Blasters")["id"]!;
+        Assert.Equal(0, mia.Ask("team", new JObject { ["action"] = "request_lives", ["team_id"] = team, ["type"] = "help" }));
+        var levels = host.World.Players.Where(p => p.Id != 1001).Sum(p => p.Level);
+        bool Helped() => host.World.Teams.Messages(team).Any(m => (string?)m["type"] == "help" && (int?)m["user_info"]!["user_id"] == 1001 && (int?)m["help_info"]!["help_num"] > 0);
+        // Past the seed's four messages, one a teammate wrote.
+        bool Chatted() => host.World.Teams.Messages(team).Any(m => (string?)m["type"] == "text" && (int)m["message_id"]! > 4);
+        for (var i = 0; i < 500 && !(Helped() && Chatted()); i++) host.World.Tick();
+        Assert.True(Helped() && Chatted(), "no help or no chat");
+        Assert.True(host.World.Players.Where(p => p.Id != 1001).Sum(p => p.Level) > levels, "nobody climbed");
+        // Lena's life is in Mia's inbox, handed out once; her helps rose.
+        JArray Gifts()
+        {
+            mia.Send("""{"cmd": "profile", "params": {"action": "lives_gift"}}""");
+            for (var f = mia.Next(); f is not null; f = mia.Next())
+                if ((string?)f["result"]?["action"] == "lives_gift") return (JArray)f["result"]!["list"]!;
+            return [];
+        }
+        Assert.Equal("Lena", (string?)Assert.Single(Gifts())["from_user_info"]!["name"]);
+        Assert.Empty(Gifts());
+        var lena = ((JArray)host.World.Teams.Team(team)["members"]!).Single(m => (int?)m["user_id"] == 1003);
+        Assert.True((int)lena["helps"]! > 3, lena.ToString());
+    }
+
+    [Fact]
+    public void The_world_database_keeps_players_teams_messages_and_orders_across_a_restart_and_the_seed_fills_a_new_one()
     {
         InTemp("tb-state", dir =>
         {
-            var state = Path.Combine(dir, "state.json");
+            var state = Path.Combine(dir, "world.db");
             int team;
             using (var host = new Host(state))
             {
@@ -338,7 +426,7 @@ public sealed class DevServerTests
             Assert.Equal(3, ((JArray)restarted.World.Teams.Team(team)["members"]!).Count);
             Assert.Equal(2, restarted.World.Orders.Orders.Count);
 
-            // A state file that does not read is set aside and the seed is used.
+            // A file that is no world database is set aside and the seed is used.
             File.WriteAllText(state, "{ torn");
             using var fresh = new Host(state);
             Assert.DoesNotContain(fresh.World.Players, p => p.Id == 4242);

@@ -84,16 +84,33 @@ public class ViewComponent : Component
         EventManager.Instance.RemoveListener(this);
     }
 
+    /// <summary>
+    /// A view destroyed before it woke (a hidden button of a page that is left) leaves every notice name too: its
+    /// registrations in <see cref="Init"/> never outlive it.
+    /// </summary>
+    protected override void OnTeardown()
+    {
+        isReleased = true;
+        if (_listens) EventManager.Instance.RemoveListener(this);
+    }
+
+    /// <summary>Whether the view registered a listener of its own (only then it has names to leave).</summary>
+    [NotCloned] private bool _listens;
+
     // ----- notices -----
 
     /// <summary>Registers on the bus, owned by the view itself unless another owner is given.</summary>
-    public void RegisterListener(string msg, Action<object?> action, object? target = null, bool isOnce = false) =>
+    public void RegisterListener(string msg, Action<object?> action, object? target = null, bool isOnce = false)
+    {
+        if (target is null || ReferenceEquals(target, this)) _listens = true;
         EventManager.Instance.RegisterListener(msg, action, target ?? this, isOnce);
+    }
 
     /// <summary>A permanent listener owned by the view; <paramref name="target"/> is ignored.</summary>
     public void Listen(string msg, Action<object?> func, object? target = null)
     {
         _ = target;
+        _listens = true;
         EventManager.Instance.RegisterListener(msg, func, this);
     }
 

@@ -65,6 +65,8 @@ public sealed class HallHomeView : ViewComponent
     [NotCloned] public HallHomeBtnController? HallHomeBtnController;
     public Text? labelLevel, labelMasterLevel;
     public Animator? aniLevel;
+    /// <summary>Relays the level button animation's integer event to <see cref="ShowLevelUp"/>.</summary>
+    public Framework.Views.Effects.AnimationEventCall? eventCall;
     public GameObject? particle;
     public GameObject? crownNode;
     public GameObject[] crownIcons = [];
@@ -81,6 +83,7 @@ public sealed class HallHomeView : ViewComponent
     {
         base.Init(objects);
         userModel = UserInfoModel.Current;
+        if (eventCall is not null) eventCall.OnAnimationIntEvent = ShowLevelUp;
         RegisterListener(VmConst.Event.NOTICE_BACK_TO_HALL, OnBackToHall);
         RegisterListener(VmConst.Event.NOTICE_SHOW_GUIDE, ShowWindow);
         RegisterListener(VmConst.Event.NOTICE_CHANGE_LEVEL_MODEL, ChangeLevelData);
@@ -157,8 +160,9 @@ public sealed class HallHomeView : ViewComponent
     {
         var record = userModel ?? UserInfoModel.Current;
         var today = GlobalFunc.CurrentLocalDays();
-        // Any other day than the one stored is a new day: a clock that was set ahead and came back resets too.
-        if (record?.data is JObject tree && JsonEx.GetInt(tree, "todayTime") != today)
+        // Only a later day than the one stored is a new day: a clock or zone set back starts no day again, and
+        // one set ahead and back waits until that day really comes.
+        if (record?.data is JObject tree && JsonEx.GetInt(tree, "todayTime") < today)
         {
             SendNotification(UserInfoModel.NOTICE_TODAY_TIME_CHANGE);
             tree["todayTime"] = today;
@@ -200,7 +204,7 @@ public sealed class HallHomeView : ViewComponent
 
     public void ChangeLevelData(object? _)
     {
-        try { ResourceManager.LoadLevel(); }
+        try { ResourceManager.LoadNextLevel(); }
         catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or Newtonsoft.Json.JsonException or IOException)
         {
             Log.Warning("the current level could not be read: " + e.Message);

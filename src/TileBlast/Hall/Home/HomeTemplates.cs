@@ -43,6 +43,7 @@ internal static class HomeTemplates
 
         var start = UiBuild.Node(rt, "startBtn", UiBuild.Middle, new Vector2(0, -120), new Vector2(420, 170));
         view.startBtnTrans = start;
+        (view.aniLevel, view.eventCall) = LevelButtonAnimation(start.GameObject);
         var glow = UiBuild.Image(start, "levelUp", "glow", UiBuild.Middle, Vector2.Zero, new Vector2(560, 320));
         glow.Color = new Color(1, 0.95f, 0.5f, 0.8f);
         glow.GameObject.SetActive(false);
@@ -296,5 +297,22 @@ internal static class HomeTemplates
         window.liveCountTexts = [.. window.liveCountTexts, count];
         _ = variant;
         return (live.GameObject, gray.GameObject, caption);
+    }
+
+    /// <summary>
+    /// The level button's animation: it rests, and its level-up state bounces the button and, at the top of the
+    /// bounce, raises the integer event the view turns into the new level.
+    /// </summary>
+    internal static (Engine.Animation.Animator, Framework.Views.Effects.AnimationEventCall) LevelButtonAnimation(GameObject button)
+    {
+        var rest = new Engine.Animation.AnimationClip("idle", 0);
+        var bounce = new Engine.Animation.AnimationClip("UIeffect_hall_home_btn", 0.8f);
+        var scale = new Engine.Animation.AnimationCurve(new Engine.Animation.Keyframe(0, 1), new Engine.Animation.Keyframe(0.25f, 0.9f),
+            new Engine.Animation.Keyframe(HallHomeView.LevelUpAt, 1.18f), new Engine.Animation.Keyframe(0.8f, 1));
+        bounce.AddCurve("", Engine.Animation.AnimatedProperty.ScaleX, scale).AddCurve("", Engine.Animation.AnimatedProperty.ScaleY, scale);
+        bounce.AddEvent(HallHomeView.LevelUpAt, nameof(Framework.Views.Effects.AnimationEventCall.OnAnimationIntEventCall), 0);
+        var animator = button.AddComponent<Engine.Animation.Animator>();
+        animator.Controller = new Engine.Animation.AnimatorController("hall_home_btn").AddState(rest).AddState(bounce, next: "idle");
+        return (animator, button.AddComponent<Framework.Views.Effects.AnimationEventCall>());
     }
 }

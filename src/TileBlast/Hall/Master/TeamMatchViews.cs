@@ -334,6 +334,7 @@ public sealed class TeamMatchCell : Component
                 if (labelName is not null) labelName.text = TeamRecord.Plain(LanguageManager.ChangeName(JsonEx.GetString(row, "team_info", "name")));
                 if (teamIcon is not null) teamIcon.Sprite = TeamRecord.Badge(JsonEx.GetString(row, "team_info", "badge"));
                 var placed = MatchStandings.PlacePrize(nodeReward, MatchStandings.FirstPrize(row["prize_list"]), 0.5f, true, false);
+                StripPropCoin.MakeTappable(nodeReward);
                 nodeReward?.GameObject.SetActive(placed);
             }
             MatchStandings.ShowPlace(row.ContainsKey("ranking") ? JsonEx.GetInt(row, "ranking") : index + 1, ranking1, labelRank, ranking4);

@@ -107,7 +107,12 @@ public sealed class ChapterActiveWindow : Component
         if (slider_num is not null) slider_num.text = barNum.ToString(CultureInfo.InvariantCulture) + "/" + maxNum.ToString(CultureInfo.InvariantCulture);
         if (title_lable is not null) title_lable.text = sn;
         if (top_image is not null) top_image.Material = islock ? Material.Gray : null;
-        if (center_image is not null) center_image.Color = islock ? new Color(0.5f, 0.5f, 0.5f, 1) : Color.White;
+        if (center_image is not null)
+        {
+            // An unfinished picture is shown in grey: without its colours, and dimmed.
+            center_image.Material = islock ? Material.Gray : null;
+            center_image.Color = islock ? new Color(0.5f, 0.5f, 0.5f, 1) : Color.White;
+        }
     }
 
     // The lock flag as a bool or as the text "true".
@@ -176,4 +181,27 @@ public sealed class ChapterActiveWindow : Component
         row.GameObject.SetActive(false);
         return row.GameObject;
     }
+}
+
+/// <summary>
+/// An album entry point a view template can carry (the settings popup's photo button does): it reads the chapter
+/// configuration and opens the album with it and the player record, which the album does not need.
+/// </summary>
+public sealed class ChapterView : ViewComponent
+{
+    public const string ConfigResource = "Configs/Chapter";
+
+    [NotCloned] public JObject? dataJson;
+    [NotCloned] public UserInfoModel? userModel;
+
+    public override void Init(params object?[] objects)
+    {
+        base.Init(objects);
+        var text = Resources.Load<TextAsset>(ConfigResource)?.Text;
+        dataJson = JsonEx.TryParseObject(text);
+        if (dataJson is null) Log.Warning("album entry: " + ConfigResource + (text is null ? " is missing" : " does not parse (" + text.Length.ToString(CultureInfo.InvariantCulture) + " chars)") + "; none is passed on");
+        userModel = UserInfoModel.Current;
+    }
+
+    public void OnClick() => HallFacade.Instance.PopupWindow<ChapterWindow>(dataJson, userModel);
 }

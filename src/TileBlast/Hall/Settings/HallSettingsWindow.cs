@@ -75,7 +75,8 @@ public sealed class HallSettingsWindow : BaseWindow
         noChat?.SetActive(!GameSetting.isChat);
         userId = SDKBaseInfo.UserInfo.userId;
         if (myIdText is not null) myIdText.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("Pr_stn1"), userId);
-        btnCertitle?.SetActive(false);
+        // The button waits for the SDK's record; one kept from this session's login shows it at once.
+        ShowCertification(ShellFacade.Instance.antiAddictionData as JObject);
         userInfo = UserInfoModel.Current;
         RegisterListener(Event.NOTICE_USER_INFO_CHANGE, _ => ShowAvatar());
         RegisterListener(Event.NOTICE_ACCOUNT_LOGIN_STATUS_CHANGE, _ => SetLoginState());
@@ -84,6 +85,7 @@ public sealed class HallSettingsWindow : BaseWindow
         foreach (var other in new[] { btnWTLogin, btnWTLogout, btnAppleLogin, btnAppleLogout, btnAppleObj })
             if (other.Alive() && other!.ActiveSelf) other.SetActive(false);
         SdkNotificationCenter.defaultCenter.addEventLisener(SdkEventType.ANTIADDICTION_USERINFO_CHANGE, this, updateAntiAddictionInfo);
+        chapterView?.Init();
         SetLoginState();
         SetSupportRedActive();
     }
@@ -191,9 +193,13 @@ public sealed class HallSettingsWindow : BaseWindow
         Bi("PersonalInfoBtn");
     }
 
+    /// <summary>The photo button's album entry.</summary>
+    public ChapterView? chapterView;
+
     public void OnClickPhotoBtn()
     {
-        HallFacade.Instance.PopupWindow<ChapterWindow>();
+        if (chapterView is not null) chapterView.OnClick();
+        else HallFacade.Instance.PopupWindow<ChapterWindow>();
         Bi("PhotoBtn");
     }
 
@@ -221,13 +227,13 @@ public sealed class HallSettingsWindow : BaseWindow
 
     public void OnClickFollowBtn()
     {
-        Application.OpenURL(SettingsPages.SocialPage);
+        SettingsPages.Open(SettingsPages.SocialPage);
         Bi("LikeUsBtn");
     }
 
     public void OnClickRateBtn()
     {
-        Application.OpenURL(SettingsPages.StorePage(AndroidSDKClass.UniqueID));
+        SettingsPages.Open(SettingsPages.StorePage(AndroidSDKClass.UniqueID));
         BIClientLog.HALL_RATE_CLICK("setting");
         Bi("RateUsBtn");
     }
@@ -250,7 +256,11 @@ public sealed class HallSettingsWindow : BaseWindow
     public void updateAntiAddictionInfo(object? res)
     {
         if (res is not SdkNotification n) return;
-        var record = JsonEx.TryParseObject(n.UserInfo as string);
+        ShowCertification(ShellFacade.AntiAddictionRecord(n.UserInfo));
+    }
+
+    private void ShowCertification(JObject? record)
+    {
         if (!btnCertitle.Alive()) return;
         btnCertitle!.SetActive(record?["varified"] is JValue { Type: JTokenType.String } v && (string?)v == "false");
     }
@@ -309,7 +319,7 @@ public sealed class HallSettingsWindow : BaseWindow
         window.m_supportRed = UiBuild.Image(support.Transform, "red", "btn_round_red", UiBuild.TopRight, new Vector2(-8, -8), new Vector2(34, 34)).GameObject;
         window.m_supportRed.SetActive(false);
         Wide(grid, "btnLanguage", 1, 0, "btn_blue", "icon_info", "Setting_language", window.OnClickChangeLanguageBtn);
-        Wide(grid, "btnPhoto", 0, 1, "btn_orange", "icon_star", "Setting_photo", window.OnClickPhotoBtn);
+        window.chapterView = Wide(grid, "btnPhoto", 0, 1, "btn_orange", "icon_star", "Setting_photo", window.OnClickPhotoBtn).GameObject.AddComponent<ChapterView>();
         Wide(grid, "btnAbout", 1, 1, "btn_purple", "icon_question", "Setting_about", window.OnClickAboutbtn);
         Wide(grid, "btnFollow", 0, 2, "btn_blue", "icon_heart", "Setting_follow", window.OnClickFollowBtn);
         Wide(grid, "btnRate", 1, 2, "btn_yellow", "icon_star", "Setting_rate", window.OnClickRateBtn);

@@ -174,15 +174,15 @@ public sealed class HallTaskView : ViewComponent
     public void SetCountDown() => countDown?.SetEndTime(NextMidnightMillis(DeviceClock.UtcNow, DeviceClock.LocalZone));
 
     /// <summary>
-    /// The next local midnight in Unix milliseconds, with the zone's offset in whole hours as the local day number
+    /// The next local midnight in Unix milliseconds, with the zone's whole offset as the local day number
     /// (<see cref="GlobalFunc.CurrentLocalDays"/>) takes it, so that both fall at the same moment.
     /// </summary>
     public static long NextMidnightMillis(DateTimeOffset now, TimeZoneInfo zone)
     {
         ArgumentNullException.ThrowIfNull(zone);
-        var h = (long)zone.GetUtcOffset(now).TotalHours;
+        var offset = (long)zone.GetUtcOffset(now).TotalSeconds;
         var s = now.ToUnixTimeSeconds();
-        return (long)Math.Floor((s + h * 3600) / 86400.0) * 86400000L - h * 3600000L + 86400000L;
+        return ((long)Math.Floor((s + offset) / 86400.0) * 86400L - offset + 86400L) * 1000L;
     }
 
     // ----- chests -----
@@ -407,6 +407,12 @@ public sealed class HallTaskView : ViewComponent
             return true;
         }
         return false;
+    }
+
+    /// <summary>A developer's shortcut: holding A and pressing S replays the bar's fill; no data changes.</summary>
+    protected override void Update()
+    {
+        if (Engine.Controls.Input.GetKey(Engine.Controls.KeyCode.A) && Engine.Controls.Input.GetKeyDown(Engine.Controls.KeyCode.S) && DeveloperMode.Active) AddActive();
     }
 
     protected override void OnDestroy()

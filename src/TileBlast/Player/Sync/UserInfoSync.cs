@@ -84,6 +84,13 @@ public sealed class UserInfoSync
         isSwitchUser = storedUser != 0 && storedUser != replyUser;
         var isCreate = JsonEx.GetBool(result["is_create"]);
         var snsId = PlayerPrefs.GetString(VmConst.KEY_SNS_ID);
+        if (isSwitchUser && snsId.Length == 0)
+        {
+            // A guest with no linked account has nowhere else to keep its progress: the local record wins and goes
+            // on under the id the server gave.
+            Log.Warning($"user_info: the login names another account than the guest record; the guest has no linked account, so its local record is kept");
+            isSwitchUser = false;
+        }
 
         if (isCreate && snsId.Length > 0)
         {
@@ -138,7 +145,7 @@ public sealed class UserInfoSync
             if (hasLevel) TakeServerCopy(info!, serverLevel);
             else Record.ResetData();
             if (Tree?["game"] is JObject game) game["team"] = JValue.CreateNull();
-            ResourceManager.LoadLevel();
+            ResourceManager.LoadNextLevel();
             Record.SaveAndAnnounce();
             EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_CHANGE_USER);
             EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_BACK_TO_HALL);

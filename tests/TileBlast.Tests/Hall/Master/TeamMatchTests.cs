@@ -1,6 +1,8 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
+using TileBlast.Hall.Frame;
 using TileBlast.Hall.Master;
 using TileBlast.Player;
 using TileBlast.Startup;
@@ -90,6 +92,31 @@ public sealed class TeamMatchTests
         w.Step(120);
         Assert.Equal(1f, win.rewardObj!.LocalScale.X, 2);
         Assert.Equal(1, win.nodeReward!.ChildCount);
+    }
+
+    [Fact]
+    public void A_rows_coin_prize_explains_how_the_coins_are_shared_while_other_coin_strips_take_no_taps()
+    {
+        using var w = new MatchWorld(50, null, teamStar: Entry(2));
+        w.Server.TeamStar = Standings(2, 4, MatchServer.Prize(1, 500));
+        var win = OpenRank(w);
+        var strip = win.scrollTeam!.VisibleCells.Values.Select(c => c.GetComponentInChildren<StripPropCoin>(true)).First(s => s is not null)!;
+        Assert.True(strip.button!.TargetGraphic!.RaycastTarget);
+        strip.button.OnClick.Invoke();
+        w.Step(2);
+        Assert.Equal(Word.GetWord(StripPropCoin.TipKey), MatchWorld.Window<HallTipWindow>()?.tip?.text);
+        Assert.NotEqual(StripPropCoin.TipKey, Word.GetWord(StripPropCoin.TipKey));
+
+        // A coin strip anywhere else is a picture only, and with the rank window gone its handler does nothing.
+        var loose = GlobalFunc.GetProp(VmConst.PROP_ID.COIN, 500)!.GetComponent<StripPropCoin>()!;
+        Assert.False(loose.button!.TargetGraphic!.RaycastTarget);
+        win.Close();
+        w.Step(30);
+        MatchWorld.Window<HallTipWindow>()?.Close();
+        w.Step(30);
+        loose.OnClickCoins();
+        w.Step(2);
+        Assert.Null(MatchWorld.Window<HallTipWindow>());
     }
 
     [Fact]

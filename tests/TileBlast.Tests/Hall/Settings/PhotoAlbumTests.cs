@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Rendering;
+using TileBlast.Framework;
 using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Views;
 using TileBlast.Hall.Frame;
@@ -39,7 +40,12 @@ public sealed class PhotoAlbumTests
         Assert.Equal(("Summer Beach", "0/9", 0f), (page.title_lable!.text, page.slider_num!.text, page.barProgress!.FillAmount));
         Assert.True(page.islock);
         Assert.Same(Material.Gray, page.top_image!.Material);
+        // The picture itself is grey too, not only its frame.
+        Assert.Same(Material.Gray, page.center_image!.Material);
         Assert.NotEqual("card_purple", page.center_image!.Sprite?.Name);
+        // The settings' photo button is the album entry that reads the chapter configuration.
+        var entry = ViewFactory.Instance.GetWindow<HallSettingsWindow>()!.chapterView!;
+        Assert.Equal("Summer Beach", JsonEx.GetString(entry.dataJson, "Summer Beach", "title"));
         // The page carries one of the fixed decoration arrangements.
         Assert.InRange(page.GetComponent<DecorationRandom>()!.chosen, 0, 9);
 
@@ -78,6 +84,7 @@ public sealed class PhotoAlbumTests
         var done = cells[0].GetComponent<ChapterActiveWindow>()!;
         Assert.Equal(("9/9", 1f, false), (done.slider_num!.text, done.barProgress!.FillAmount, done.islock));
         Assert.Null(done.top_image!.Material);
+        Assert.Null(done.center_image!.Material);
         game.Play("click-on center_image\nwait 0.3");
         Assert.Equal("", Toast());
         var broken = cells[1].GetComponent<ChapterActiveWindow>()!;

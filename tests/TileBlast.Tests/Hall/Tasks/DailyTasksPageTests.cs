@@ -262,6 +262,8 @@ public sealed class DailyTasksPageTests : IDisposable
     [InlineData(9, 0)]
     [InlineData(-5, 0)]
     [InlineData(5, 30)]
+    [InlineData(5, 45)]
+    [InlineData(-9, -30)]
     public void The_countdown_ends_when_the_local_day_number_changes(int hours, int minutes)
     {
         var offset = new TimeSpan(hours, minutes, 0);
@@ -269,8 +271,8 @@ public sealed class DailyTasksPageTests : IDisposable
         var now = new DateTimeOffset(2026, 12, 28, 15, 41, 7, TimeSpan.Zero);
         var end = DateTimeOffset.FromUnixTimeMilliseconds(HallTaskView.NextMidnightMillis(now, zone));
         Assert.True(end > now && end - now <= TimeSpan.FromDays(1));
-        // The local wall clock at the end: midnight, or the whole-hour part's midnight in a half-hour zone.
-        Assert.Equal(new TimeSpan(0, minutes, 0), end.ToOffset(offset).TimeOfDay);
+        // The local wall clock at the end: midnight, in half-hour and 45-minute zones too.
+        Assert.Equal(TimeSpan.Zero, end.ToOffset(offset).TimeOfDay);
         var clock = new ManualTimeProvider(end.AddMilliseconds(-1000), zone);
         DeviceClock.Provider = clock;
         try
