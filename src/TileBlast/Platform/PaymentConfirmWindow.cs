@@ -24,7 +24,7 @@ public sealed class PaymentConfirmWindow : BaseWindow
     public const string PriceKey = "SdkPay_Price";
     public const string BuyKey = "SdkPay_Buy";
     public const string CancelKey = "Btn_Cancel";
-    public const string TestModeKey = "SdkPay_TestMode";
+    public const string ItemKey = "SdkPay_Item";
 
     public Text? itemName;
     public Text? price;
@@ -42,7 +42,8 @@ public sealed class PaymentConfirmWindow : BaseWindow
         var order = param.Length > 0 ? param[0] as JObject : null;
         _answer = param.Length > 1 ? param[1] as Action<SdkOutcome> : null;
         var name = JsonEx.GetString(order, "productName");
-        if (name.Length == 0) name = JsonEx.GetString(order, "productId");
+        // A product the store gave no title reads as a shop item: its code is for the store, not the player.
+        if (name.Length == 0) name = Word.GetWord(ItemKey);
         var count = JsonEx.GetInt(order, "productCount");
         if (count > 1) name = string.Create(CultureInfo.InvariantCulture, $"{name} x{count}");
         if (itemName is not null) itemName.text = name;
@@ -91,8 +92,6 @@ public sealed class PaymentConfirmWindow : BaseWindow
         UiBuild.Image(item.Transform, "icon", "icon_shop", UiBuild.Left, new Vector2(90, 0), new Vector2(130, 130));
         window.itemName = UiBuild.Label(item.Transform, "name", "", 36, UiBuild.Ink, UiBuild.Middle, new Vector2(70, 40), new Vector2(320, 70));
         window.price = UiBuild.Label(item.Transform, "price", "", 32, Color.FromBytes(30, 110, 20), UiBuild.Middle, new Vector2(70, -40), new Vector2(320, 60));
-        var note = UiBuild.Label(p, "testMode", "", 24, Color.FromBytes(150, 30, 30), UiBuild.Middle, new Vector2(0, -110), new Vector2(520, 50), bold: false);
-        WordLabel.Bind(note, TestModeKey);
         var cancel = UiBuild.Button(p, "btnCancel", "btn_gray", "", UiBuild.Bottom, new Vector2(-135, 80), new Vector2(240, 96), window.OnClickCancel, 36);
         WordLabel.Bind(UiBuild.Title(cancel.Transform, "label", "", 36, UiBuild.Middle, new Vector2(0, 4), new Vector2(216, 82), UiBuild.ButtonInk("btn_gray")), CancelKey);
         var buy = UiBuild.Button(p, "btnBuy", "btn_green", "", UiBuild.Bottom, new Vector2(135, 80), new Vector2(240, 96), window.OnClickBuy, 36);

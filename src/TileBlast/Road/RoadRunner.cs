@@ -236,6 +236,18 @@ public sealed class RoadRunner
                 ContactSheet.Write(path, _shots, columns);
                 return string.Create(CultureInfo.InvariantCulture, $"wrote {path} of {_shots.Count} screenshots");
             }
+            case RoadVerb.ClosePopups:
+            {
+                // Whatever the hall's return shows (rewards, unlocks, offers) is closed, front first, until none comes.
+                var closed = 0;
+                for (var quiet = 0; quiet < 3 && closed < 20;)
+                {
+                    for (var i = 0; i < 30; i++) Frame();
+                    if (Framework.Views.BaseWindow.topWindow is { IsShow: true } w) { w.Close(); closed++; quiet = 0; }
+                    else quiet++;
+                }
+                return closed.ToString(CultureInfo.InvariantCulture) + " closed";
+            }
             case RoadVerb.Quit:
                 Quitted = true;
                 Say("facts " + RoadFacts.Line());

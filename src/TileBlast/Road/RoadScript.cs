@@ -3,7 +3,7 @@ using System.Globalization;
 namespace TileBlast.Road;
 
 /// <summary>What a road command does.</summary>
-public enum RoadVerb { Click, ClickOn, TapOn, Wait, WaitFor, WaitScene, Robot, Play, Screenshot, Expect, Layout, Resize, Type, Sheet, Quit }
+public enum RoadVerb { Click, ClickOn, TapOn, Wait, WaitFor, WaitScene, Robot, Play, Screenshot, Expect, Layout, Resize, Type, Sheet, ClosePopups, Quit }
 
 /// <summary>One command of a road script, with the line it came from.</summary>
 public sealed record RoadCommand(int Line, string Text, RoadVerb Verb, IReadOnlyList<string> Args)
@@ -47,6 +47,7 @@ public static class RoadScript
         ["resize"] = (RoadVerb.Resize, 1, 1, "resize WIDTHxHEIGHT"),
         ["type"] = (RoadVerb.Type, 1, 32, "type TEXT"),
         ["sheet"] = (RoadVerb.Sheet, 1, 2, "sheet FILE [COLUMNS]"),
+        ["close-popups"] = (RoadVerb.ClosePopups, 0, 0, "close-popups"),
         ["quit"] = (RoadVerb.Quit, 0, 0, "quit"),
     };
 

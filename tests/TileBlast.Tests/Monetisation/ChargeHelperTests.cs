@@ -19,15 +19,31 @@ namespace TileBlast.Tests.Monetisation;
 [Collection("World")]
 public sealed class ChargeHelperTests
 {
+    /// <summary>A price reads with its currency's sign where it has one, the German way in the German game, else with its code apart.</summary>
+    [Theory]
+    [InlineData("English", 0.99f, "USD", "$0.99")]
+    [InlineData("English", 120f, "JPY", "¥120")]
+    [InlineData("Japanese", 1200f, "JPY", "¥1,200")]
+    [InlineData("German", 1.99f, "EUR", "1,99 €")]
+    [InlineData("English", 4.9f, "CHF", "4.90<size=20> CHF</size>")]
+    public void A_price_reads_with_its_currency_sign(string language, float amount, string code, string shown)
+    {
+        var manager = TileBlast.Framework.Localisation.LanguageManager.Instance;
+        var was = manager.language;
+        manager.language = language;
+        try { Assert.Equal(shown, ChargeHelper.Price(amount, code, 20)); }
+        finally { manager.language = was; }
+    }
+
     [Fact]
     public void Built_in_prices_read_as_the_table_gives_them_and_a_price_list_changes_the_shown_price_but_never_the_paid_one()
     {
         using var game = new BootedGame();
         game.Play("wait-for consent/box/accept");
         var charge = ChargeHelper.Instance;
-        Assert.Equal("0.99<size=24>USD</size>", charge.GetProductCost("VM20436P000007", 24));
+        Assert.Equal("$0.99", charge.GetProductCost("VM20436P000007", 24));
         foreach (var (code, pre) in new[] { ("VM20436P000007", "9.99"), ("VM20436P000011", "9.99"), ("VM20436P000016", "1.99"), ("VM20436P000017", "3.99"), ("VM20436P000018", "4.99") })
-            Assert.Equal(pre + "<size=22>USD</size>", charge.GetProductDiscountCost(code, 22));
+            Assert.Equal("$" + pre, charge.GetProductDiscountCost(code, 22));
         Assert.Null(charge.GetProductDiscountCost("VM20436P000001", 22));
         Assert.Null(charge.GetProductCost("VM20436P00001", 24));
         Assert.Equal("3.99", charge.GetProductCostCount("VM20436P0000010"));
@@ -41,13 +57,13 @@ public sealed class ChargeHelperTests
                 new JObject { ["ourProductId"] = "VM20436C000001", ["price_currency_code"] = "<b>X</b>", ["price_amount_micros"] = 0 }),
         };
         charge.GetInofListCall(new SdkNotification(SdkEventType.GET_GGLIST_SUCCESS, null, list.ToString()));
-        Assert.Equal("1.49<size=24>EUR</size>", charge.GetProductCost("VM20436P000007", 24));
+        Assert.Equal("€1.49", charge.GetProductCost("VM20436P000007", 24));
         Assert.Equal("0.99", charge.GetProductCostCount("VM20436P000007"));
-        Assert.Equal("4.99<size=24>USD</size>", charge.GetProductCost("VM20436P000011", 24));
-        Assert.Equal("1.99<size=24>" + TileBlast.Engine.Fonts.RichText.Escape("<b>X</b>") + "</size>", charge.GetProductCost("VM20436C000001", 24));
+        Assert.Equal("$4.99", charge.GetProductCost("VM20436P000011", 24));
+        Assert.Equal("1.99<size=24> " + TileBlast.Engine.Fonts.RichText.Escape("<b>X</b>") + "</size>", charge.GetProductCost("VM20436C000001", 24));
         // A list whose "info" is not an array changes nothing.
         charge.GetInofListCall(new SdkNotification(SdkEventType.GET_GGLIST_SUCCESS, null, "{\"info\": 5}"));
-        Assert.Equal("1.49<size=24>EUR</size>", charge.GetProductCost("VM20436P000007", 24));
+        Assert.Equal("€1.49", charge.GetProductCost("VM20436P000007", 24));
     }
 
     private static List<string> Keys(ServerRoad road, string key) => road.Requests.Where(r => r.Key == key).Select(r => JsonEx.GetString(r.Params, "sn")).ToList();

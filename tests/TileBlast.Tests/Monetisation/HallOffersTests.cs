@@ -134,7 +134,7 @@ public sealed class HallOffersTests
         game.Play("click-on PiggyBank_Btn\nwait-for buyGoldBtn 5");
         var popup = ViewFactory.Instance.GetWindow<HallPiggyBankWindow>()!;
         Assert.Equal((0, Word.GetWord("LPB_small")), (popup.item, popup.titleLabel!.text));
-        Assert.Equal(("0.99<size=45>USD</size>", "3.99<size=32>USD</size>"), (popup.priceLabel!.text, popup.discountLabel!.text));
+        Assert.Equal(("$0.99", "$3.99"), (popup.priceLabel!.text, popup.discountLabel!.text));
         var coins = PropHelper.GetPropCount(P.COIN);
         game.Play("click-on buyGoldBtn");
         Assert.True(Wait(game, () => JsonEx.GetString(Piggy, "productId") == ChargeHelper.PiggyBankProductsID[0]), "the small tier was not delivered");
@@ -211,7 +211,7 @@ public sealed class HallOffersTests
             }
             Assert.True(Wait(game, () => ViewFactory.Instance.IsWindowOpen<HallSaleActivityWindow>()), "the sale did not open");
             var popup = ViewFactory.Instance.GetWindow<HallSaleActivityWindow>()!;
-            Assert.Equal(("0.99<size=45>USD</size>", "9.99<size=32>USD</size>"), (popup.price!.text, popup.discountPrice!.text));
+            Assert.Equal(("$0.99", "$9.99"), (popup.price!.text, popup.discountPrice!.text));
             // The countdown runs on the device clock.
             clock.Advance(TimeSpan.FromMinutes(30));
             game.World.Step(70);
@@ -235,7 +235,7 @@ public sealed class HallOffersTests
                 return ViewFactory.Instance.IsWindowOpen<HallSale2ActivityWindow>();
             }), "the second sale did not open");
             var second = ViewFactory.Instance.GetWindow<HallSale2ActivityWindow>()!;
-            Assert.Equal(("4.99<size=45>USD</size>", "9.99<size=32>USD</size>"), (second.price!.text, second.discountPrice!.text));
+            Assert.Equal(("$4.99", "$9.99"), (second.price!.text, second.discountPrice!.text));
         }
         finally { DeviceClock.Provider = TimeProvider.System; }
     }

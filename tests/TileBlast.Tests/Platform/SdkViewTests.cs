@@ -156,7 +156,6 @@ public sealed class SdkViewTests : IDisposable
         Assert.True(confirm.IsShow && confirm.IsAsking);
         Assert.Equal("Gem pack", confirm.itemName!.text);
         Assert.Equal("Price: $4.99", confirm.price!.text);
-        Assert.Equal("Test mode: no money is taken.", Label(confirm, "Background/testMode").text);
         Assert.Equal(("Buy", "Cancel"), (Label(confirm, "Background/btnBuy/label").text, Label(confirm, "Background/btnCancel/label").text));
         _w.Step(3);
         Assert.Empty(_events);

@@ -14,7 +14,7 @@ public sealed class FitPageHeight : Component
 {
     public const float DesignHeight = 1280f, Smallest = 0.7f;
     public Transform? backdrop;
-    [NotCloned] private float _scale = 1;
+    [NotCloned] private float _scale = 1, _shift;
 
     /// <summary>The scale of the page's parts on a screen of this shape.</summary>
     public static float ScaleFor(int width, int height) =>
@@ -26,6 +26,13 @@ public sealed class FitPageHeight : Component
         if (s == _scale) return;
         _scale = s;
         Transform.LocalScale = new Vector3(s, s, 1);
+        // A page stands on its left edge in the hall's strip: it moves right by half of what it lost, to shrink about its middle.
+        if (Transform is RectTransform rt)
+        {
+            var shift = (1 - s) * rt.SizeDelta.X * (0.5f - rt.Pivot.X) * 2 * 0.5f;
+            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X - _shift + shift, rt.AnchoredPosition.Y);
+            _shift = shift;
+        }
         if (backdrop is not null) backdrop.LocalScale = new Vector3(1 / s, 1 / s, 1);
     }
 }

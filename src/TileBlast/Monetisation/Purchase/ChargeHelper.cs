@@ -188,7 +188,7 @@ public sealed class ChargeHelper
                 return;
             }
             if (sn.Length > 0) AddPending(sn);
-            SDKInterface.charge(code, "", details.truePrice, "1", payType, sn);
+            SDKInterface.charge(code, details.title, details.truePrice, "1", payType, sn);
         }, this);
     }
 
@@ -382,17 +382,25 @@ public sealed class ChargeHelper
 
     private static string? Text(JObject o, string key) => JsonEx.GetString(o, key) is { Length: > 0 } s ? s : null;
 
-    /// <summary>The currency code as the price label shows it: markup in the store's text is escaped.</summary>
-    private static string Currency(ChargeDetails d, int size) =>
-        "<size=" + size.ToString(CultureInfo.InvariantCulture) + ">" + Engine.Fonts.RichText.Escape(d.price_currency_code) + "</size>";
-
-    /// <summary>The shown price: the amount with two decimals and the currency code in a size tag; null for a code not in the table.</summary>
-    public string? GetProductCost(string code, int size)
+    /// <summary>
+    /// An amount as a player reads a price: with the currency's sign where it has a common one ("$0.99", "€1.99",
+    /// "¥120"; "0,99 €" in the German game), else the amount and the code apart, the code smaller ("4.90 CHF").
+    /// </summary>
+    public static string Price(float amount, string code, int size)
     {
-        if (!shopItemsDetails.TryGetValue(code, out var d)) return null;
-        var amount = d.price_amount_micros / 1_000_000f;
-        return amount.ToString("0.00", CultureInfo.InvariantCulture) + Currency(d, size);
+        var german = Framework.Localisation.LanguageManager.Instance.language == Framework.Localisation.LanguageManager.German;
+        var culture = german ? CultureInfo.GetCultureInfo("de-DE") : CultureInfo.InvariantCulture;
+        var whole = code is "JPY" or "KRW";
+        var number = amount.ToString(whole ? "#,0" : "#,0.00", culture);
+        var sign = code switch { "USD" => "$", "EUR" => "€", "GBP" => "£", "JPY" => "¥", "KRW" => "₩", _ => null };
+        if (sign is null)
+            return number + "<size=" + size.ToString(CultureInfo.InvariantCulture) + "> " + Engine.Fonts.RichText.Escape(code) + "</size>";
+        return german ? number + " " + sign : sign + number;
     }
+
+    /// <summary>The shown price of a product; null for a code not in the table.</summary>
+    public string? GetProductCost(string code, int size) =>
+        shopItemsDetails.TryGetValue(code, out var d) ? Price(d.price_amount_micros / 1_000_000f, d.price_currency_code, size) : null;
 
     /// <summary>The pre-sale price: the sale price over its discount, rounded to a whole amount less one cent.</summary>
     public string? GetProductDiscountCost(string code, int size)
@@ -402,8 +410,7 @@ public sealed class ChargeHelper
         if (entry < 0) return null;
         var p = d.price_amount_micros / 1_000_000f / shopDiscountItems[entry].Discount;
         var whole = (int)MathF.Round(p, MidpointRounding.ToEven);
-        var shown = whole + -0.01f;
-        return shown.ToString("0.00", CultureInfo.InvariantCulture) + Currency(d, size);
+        return Price(whole - 0.01f, d.price_currency_code, size);
     }
 
     /// <summary>The price string handed to the native payment, or null for a code not in the table.</summary>

@@ -44,7 +44,7 @@ public sealed class SaleWindowTests
         using var w = new LossWorld();
         var sale = LoseToSale(w, coins, shop: false);
         Assert.Equal(coins, (int)w.Sent.Last(s => s.Key == "shop_products").Params!["current_coin"]!);
-        Assert.Equal("0.99", sale.priceText2!.text[..4]);
+        Assert.Equal("$0.99", sale.priceText2!.text[..5]);
         sale.playOnBtn!.Press();
         Assert.Equal(left, w.Coins);
         Assert.Equal("coinBtn", (string?)w.LastRecord(SaleClick)?["btnName"]);
