@@ -104,8 +104,10 @@ public sealed class HallOffersTests
         var (game, orders, server) = Hall();
         using var _ = server;
         using var __ = game;
-        // The button reads its rule once: the hall made after the rule's reply offers the bank from level 1.
-        Assert.Equal(1, JsonEx.GetInt(LayerConfigModel.Instance!.GetValue("piggy_bank"), "level"));
+        // The button reads its rule once: the hall made after the rule's reply offers the bank from level 1. The
+        // reply to the hall's request may land after the road is back in the hall.
+        Assert.True(Wait(game, () => JsonEx.GetInt(LayerConfigModel.Instance!.GetValue("piggy_bank"), "level") == 1),
+            "the piggy bank's rule from the server never arrived (level " + JsonEx.GetInt(LayerConfigModel.Instance!.GetValue("piggy_bank"), "level") + ")");
         ReturnToTheHall(game);
         CloseStartPopup(game);
         var button = PiggyButton();

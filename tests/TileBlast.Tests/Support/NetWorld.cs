@@ -107,10 +107,9 @@ public sealed class NetWorld : IDisposable
         SdkNotificationCenter.defaultCenter.Clear();
         TCP.ConnectTimeout = TimeSpan.FromSeconds(5);
         TCP.LoginTimeout = TimeSpan.FromSeconds(10);
-        AppFacade.Windows = DefaultWindows;
+        // A game booted earlier in this process installed its window factory: a connection test starts with none.
+        AppFacade.ResetWindows();
     }
-
-    private static readonly IFacadeWindows DefaultWindows = AppFacade.Windows;
 
     public void Dispose()
     {
