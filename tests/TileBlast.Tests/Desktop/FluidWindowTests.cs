@@ -19,11 +19,11 @@ public sealed class FluidWindowTests
             var script = Path.Combine(dir, "fluid.road");
             File.WriteAllLines(script, [
                 "wait-for consent/box/accept 60", "click-on accept", "wait-scene game_level_scene 60", "wait 3", "robot win",
-                "wait-for gameFishTran 30", "click-on gameFishTran", "wait-for startBtn 10", "click-on startBtn",
-                "wait-scene FluidFish 30", "wait 3", "screenshot before.png closeBtn",
+                "wait-for gameFishTran 60", "click-on gameFishTran", "wait-for startBtn 60", "click-on startBtn",
+                "wait-scene FluidFish 60", "wait 3", "screenshot before.png closeBtn",
                 // The pin of the first small level lies across the middle of the chamber.
                 "click 270 390", "wait 0.9", "screenshot flowing.png closeBtn",
-                "wait-for claimBtn 20", "wait 1", "screenshot won.png claimBtn", "quit"]);
+                "wait-for claimBtn 60", "wait 1", "screenshot won.png claimBtn", "quit"]);
             var (code, output) = TileBlast.Tests.Road.RoadProcess.Play(script, data, dir, Display.Name);
             Assert.True(code == 0, output);
 

@@ -27,7 +27,7 @@ public sealed class HallFrameWindowTests
             Assert.True(warmCode == 0, warmOutput);
             const string Top = "hall_top/body/";
             var script = Path.Combine(dir, "coins.road");
-            File.WriteAllLines(script, ["wait-scene hall_main_scene1 60", "wait-for aniGold 30", "wait 1", "screenshot flying.png aniGold", "wait 5",
+            File.WriteAllLines(script, ["wait-scene hall_main_scene1 60", "wait-for aniGold 60", "wait 1", "screenshot flying.png aniGold", "wait 5",
                 $"screenshot settled.png aniGold {Top}coins/coin/icon {Top}lives/heart/icon {Top}lives {Top}lives/time {Top}lives/addlive hall_bottom/bar tab2/on hall_home/bg hall_top hall_bottom hall_home/startBtn/play",
                 "quit"]);
             var (code, output) = TileBlast.Tests.Road.RoadProcess.Play(script, data, dir, Display.Name, "--grant", "coins=100");

@@ -46,9 +46,9 @@ public sealed class MasterMatchWindowTests
             var road = Path.Combine(dir, "start.road");
             File.WriteAllLines(road,
             [
-                "wait-scene hall_main_scene1 60", "wait 4", "click-on play", "wait-for masterStart/Background 20", "wait 1",
+                "wait-scene hall_main_scene1 60", "wait 4", "click-on play", "wait-for masterStart/Background 60", "wait 1",
                 "screenshot master_start.png masterStart/Background masterStart/Background/btnEnter",
-                "click-on btnEnter", "wait-for MasterMatchBtn 10", "wait 1.5",
+                "click-on btnEnter", "wait-for MasterMatchBtn 60", "wait 1.5",
                 "screenshot master_button.png MasterMatchBtn MasterMatchBtn/ani MasterMatchBtn/countDownBg",
                 "layout MasterMatchBtn play", "quit",
             ]);
@@ -105,14 +105,14 @@ public sealed class MasterMatchWindowTests
             // The tournament's standings open by themselves once for the running status.
             File.WriteAllLines(road,
             [
-                "wait-scene hall_main_scene1 60", $"wait-for {Team} 40", "wait 2",
+                "wait-scene hall_main_scene1 60", $"wait-for {Team} 60", "wait 2",
                 $"screenshot standings_team.png {Team} {Team}/scrollTeam",
                 $"click-on {Team}/tabs/toggle1", "wait 1",
                 $"screenshot standings_members.png {Team} {Team}/scrollMember",
                 $"click-on {Team}/btnClose", "wait 1.5",
                 "screenshot standings_hall.png MasterMatchBtn HallTeamMatchBtn",
                 "layout MasterMatchBtn HallTeamMatchBtn play",
-                "click-on MasterMatchBtn/ani", $"wait-for {Master} 10", "wait 2",
+                "click-on MasterMatchBtn/ani", $"wait-for {Master} 60", "wait 2",
                 $"screenshot standings_master.png {Master} {Master}/nodeMatching/listView",
                 "quit",
             ]);

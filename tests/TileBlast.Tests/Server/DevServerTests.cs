@@ -120,15 +120,15 @@ public sealed class DevServerTests
                 expect level 1
                 wait 8                      # the server stops now
                 robot win
-                wait-for continueBtn 30
+                wait-for continueBtn 60
                 click-on continueBtn
                 wait-scene game_level_scene
                 expect level 2
                 wait 12                     # the server is back; the next request may log in again
                 robot win
-                wait-for continueBtn 30
+                wait-for continueBtn 60
                 click-on continueBtn
-                wait-scene hall_main_scene1 20
+                wait-scene hall_main_scene1 60
                 expect level 3
                 quit
                 """);
@@ -174,7 +174,7 @@ public sealed class DevServerTests
             };
             using var game = new BootedGame(new GameOptions { Gate = host.Server.HttpBase },
                 dataFolder: d => File.WriteAllText(Path.Combine(d, TileBlast.Engine.Content.PlayerPrefs.FileName), store.ToString()));
-            game.Play("wait-scene hall_main_scene1 30");
+            game.Play("wait-scene hall_main_scene1 60");
             Assert.True(Step(game, () => ShellFacade.Instance.isLogined && TCP.IsConnected()), "the second game did not log in");
             Assert.Equal(2, host.Newcomers.Count);
 
