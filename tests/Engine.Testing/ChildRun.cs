@@ -6,8 +6,8 @@ namespace TileBlast.Engine.Testing;
 public static class ChildRun
 {
     /// <summary>
-    /// The exit code and everything the program printed; -1 and "timed out" first when it outlived the timeout (then it
-    /// is killed). A null display keeps this process's; an empty one runs the program with no display at all.
+    /// The exit code and everything the program printed; -1 and "timed out: ..." first when it outlived the timeout
+    /// (then it is killed). A null display keeps this process's; an empty one runs the program with no display at all.
     /// </summary>
     public static (int ExitCode, string Output) Dotnet(string dll, IEnumerable<string> args, string? display, TimeSpan timeout, string? workDir = null)
     {
@@ -28,7 +28,7 @@ public static class ChildRun
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+            return (-1, $"timed out: {Path.GetFileName(dll)} {string.Join(' ', args)} was still running after {timeout.TotalSeconds:F0} s and was stopped; it printed:\n" + stdout.Result + stderr.Result);
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

@@ -187,6 +187,15 @@ public sealed class RoadRunner
                     throw Fail($"the scene is {SceneManager.ActiveScene.Name}{(RoadFacts.LoadingIdle ? "" : " behind the loading screen")} after {c.Timeout(1, DefaultTimeout)} s");
                 return "in " + SceneManager.ActiveScene.Name;
             }
+            case RoadVerb.WaitOnline:
+            {
+                // Signed in to the game server: what the hall shows next may come from its replies.
+                static bool Online() => Protocol.TCP.IsConnected() && Startup.ShellFacade.Instance.isLogined;
+                var timeout = c.Timeout(0, DefaultTimeout);
+                if (!Until(Online, timeout))
+                    throw Fail($"not signed in to the game server within {timeout.ToString(CultureInfo.InvariantCulture)} s ({(Protocol.TCP.IsConnected() ? "connected, not logged in" : "not connected")})");
+                return "signed in";
+            }
             case RoadVerb.Robot: return Robot(c.Arg(0) == "win" ? RobotAim.Win : RobotAim.Lose, c.Timeout(1, RobotTimeout));
             case RoadVerb.Play: return Play((int)c.Number(0), c.Timeout(1, RobotTimeout));
             case RoadVerb.Screenshot:

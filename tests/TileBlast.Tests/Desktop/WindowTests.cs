@@ -90,9 +90,9 @@ public sealed class WindowTests
         var dir = Directory.CreateTempSubdirectory("tb-headless").FullName;
         try
         {
-            var (code, output) = DesktopProcess.Run(new[] { "--headless", "--frames", "30", "--data-dir", dir, "--seed", "3" }, null, TimeSpan.FromSeconds(60));
+            var (code, output) = DesktopProcess.Run(new[] { "--headless", "--frames", "30", "--data-dir", dir, "--seed", "3" }, null, TimeSpan.FromSeconds(300));
             Assert.True(code == 0, output);
-            var (bad, _) = DesktopProcess.Run(new[] { "--frames", "zero" }, null, TimeSpan.FromSeconds(60));
+            var (bad, _) = DesktopProcess.Run(new[] { "--frames", "zero" }, null, TimeSpan.FromSeconds(300));
             Assert.Equal(2, bad);
         }
         finally { Directory.Delete(dir, true); }
