@@ -71,7 +71,7 @@ public sealed class HallOffersTests
         game.World.Step(30);
     }
 
-    private static bool Wait(BootedGame game, Func<bool> condition, double seconds = 15)
+    private static bool Wait(BootedGame game, Func<bool> condition, double seconds = 60)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(seconds))

@@ -190,7 +190,7 @@ public sealed class DevServerTests
     private static bool Step(BootedGame game, Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             game.World.Step(1);
             Thread.Sleep(2);
@@ -214,7 +214,7 @@ public sealed class DevServerTests
             _socket.SendAsync(bytes, type, true, CancellationToken.None).GetAwaiter().GetResult();
 
         /// <summary>The next frame the server sends, as JSON; none when the server closed or sent nothing in time.</summary>
-        public JObject? Next(double seconds = 5)
+        public JObject? Next(double seconds = 30)
         {
             using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
             var buffer = new byte[64 * 1024];

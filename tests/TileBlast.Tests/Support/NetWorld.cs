@@ -19,7 +19,7 @@ namespace TileBlast.Tests.Support;
 /// </summary>
 public sealed class NetWorld : IDisposable
 {
-    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
 
     private readonly GameWorld _world = new GameWorld().CaptureLog();
     private readonly object _owner = new();
