@@ -111,7 +111,7 @@ public sealed class MasterMatchWindowTests
             // The tournament's standings open by themselves once for the running status.
             File.WriteAllLines(road,
             [
-                "wait-scene hall_main_scene1 60", $"wait-for {Team} 60", "wait 2",
+                "wait-scene hall_main_scene1 60", "wait-online 120", $"wait-for {Team} 120", "wait 2",
                 $"screenshot standings_team.png {Team} {Team}/scrollTeam",
                 $"click-on {Team}/tabs/toggle1", "wait 1",
                 $"screenshot standings_members.png {Team} {Team}/scrollMember",
