@@ -27,7 +27,15 @@ public static class Program
           --script FILE       play a road script (clicks, waits, robot play, checks); exits 1 on a failed line
           --gate URL          play online against the game server at URL (http://127.0.0.1:8787 for the
                               development server; ws:// names the same host); in place of the
-                              "services" "gate" of Configs/DesktopSdk
+                              "services" "gate" of Configs/DesktopSdk. With neither, the game plays in
+                              its built-in world: a game server inside this process, on a free port of
+                              127.0.0.1, its world (simulated players, teams, events) in world.db in the
+                              data folder
+          --offline           play with no game server at all
+          --events FILE       the built-in world's event calendar (see src/TileBlast.Server/events.json)
+          --account KIND      in the built-in world, log in on an account of that kind: developer (its login
+                              opens the developer console) or unverified (no verified real name: the login
+                              carries the daily play-time limits)
           --paint-into DIR    paint every sprite family into DIR and exit (a release build paints its own
                               beside the program, and a first launch unpacks them from there)
           --log-level LEVEL   what the console shows: error, warning (default), info or debug; the log file in
@@ -88,12 +96,17 @@ public static class Program
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile(StartupProfile);
         try { return Run(o, script); }
-        finally { Log.Output.CloseFile(); }
+        finally
+        {
+            BuiltInWorld.Stop();
+            Log.Output.CloseFile();
+        }
     }
 
     private static int Run(Options o, IReadOnlyList<Road.RoadCommand>? script)
     {
-        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot, GrantCoins = o.GrantCoins, Gate = o.Gate };
+        var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot, GrantCoins = o.GrantCoins, Gate = o.Gate, Offline = o.Offline };
+        game = ChooseWorld(o, game);
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         Road.ScriptedInputBackend? scripted = script is null ? null : new Road.ScriptedInputBackend(backend);
         if (scripted is not null) backend = scripted;
@@ -195,15 +208,16 @@ public static class Program
 
     internal sealed record Options
     {
-        public bool Headless, Stats, Help, Robot;
+        public bool Headless, Stats, Help, Robot, Offline;
         public int Frames = -1;
-        public string? Screenshot, DataDir, Scene, Script, Language, Gate, PaintInto;
+        public string? Screenshot, DataDir, Scene, Script, Language, Gate, PaintInto, Events;
         public int? Seed;
         // Set only by the debug build's --grant flag; a release build never grants.
         public int GrantCoins { get; set; }
         public int? Level;
         public int Width = 540, Height = 960;
         public LogLevel LogLevel = LogLevel.Warning;
+        public Server.DevWorld.AccountKind Account;
 
         public static Options Parse(string[] args)
         {
@@ -243,6 +257,16 @@ public static class Program
                         o.Gate = Next();
                         if (Protocol.SDKBaseInfo.GateHost(o.Gate) is null) throw new ArgumentException("--gate takes an address like http://127.0.0.1:8787");
                         break;
+                    case "--offline": o.Offline = true; break;
+                    case "--events": o.Events = Next(); break;
+                    case "--account":
+                        o.Account = Next() switch
+                        {
+                            "developer" => Server.DevWorld.AccountKind.Developer,
+                            "unverified" => Server.DevWorld.AccountKind.Unverified,
+                            _ => throw new ArgumentException("--account takes developer or unverified"),
+                        };
+                        break;
                     case "--log-level":
                         if (!LogOutput.TryParseLevel(Next(), out o.LogLevel)) throw new ArgumentException("--log-level takes error, warning, info or debug");
                         break;
@@ -257,7 +281,32 @@ public static class Program
                     default: throw new ArgumentException("unknown flag " + args[i]);
                 }
             }
+            if (o.Offline && o.Gate is not null) throw new ArgumentException("--offline and --gate exclude each other");
+            if (o.Account != Server.DevWorld.AccountKind.Plain && (o.Offline || o.Gate is not null)) throw new ArgumentException("--account is for the built-in world (no --gate, no --offline)");
             return o;
         }
+    }
+
+    /// <summary>
+    /// Which world the game plays in, said in one line: none (--offline), the server of --gate or of the
+    /// configuration, else the built-in world, started here on a worker while the window opens.
+    /// </summary>
+    private static GameOptions ChooseWorld(Options o, GameOptions game)
+    {
+        string line;
+        if (o.Offline) line = "world: none (--offline): the game plays offline";
+        else if (o.Gate is not null) line = "world: the game server at " + Protocol.SDKBaseInfo.GateHost(o.Gate);
+        else if (BuiltInWorld.ConfiguredGate() is { } configured) line = "world: the configured game server at " + configured;
+        else
+        {
+            var dataDir = o.DataDir is null ? Application.PersistentDataPath : Path.GetFullPath(o.DataDir);
+            var world = BuiltInWorld.Start(Path.Combine(dataDir, BuiltInWorld.DatabaseName), o.Events, o.Account);
+            game = game with { Gate = world.Gate };
+            line = "world: the built-in world at " + world.Gate + " (simulated players; kept in " + world.Database + ")"
+                + (o.Account == Server.DevWorld.AccountKind.Plain ? "" : "; account: " + o.Account.ToString().ToLowerInvariant());
+        }
+        Console.WriteLine(line);
+        Log.Info(line);
+        return game;
     }
 }

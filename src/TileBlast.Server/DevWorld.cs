@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Data.Sqlite;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -14,7 +15,7 @@ namespace TileBlast.Server;
 /// starts from that one when it exists and keeps it up to date, so a restart keeps players, teams, messages and
 /// orders.
 /// </summary>
-public sealed class DevWorld
+public sealed class DevWorld : IDisposable
 {
     public const int LostLoginCode = 500001;
     public const int BadLoginCode = 500002;
@@ -25,7 +26,12 @@ public sealed class DevWorld
     private readonly object _saving = new();
     private readonly Dictionary<int, Player> _players = new();
     private readonly HashSet<string> _known;
-    private readonly string? _statePath;
+    private readonly WorldStore? _store;
+    private readonly AccountKind _account;
+    private readonly Func<DateTimeOffset> _clock;
+
+    /// <summary>The world's time.</summary>
+    public DateTimeOffset Now() => _clock();
     private int _sessions;
 
     public sealed class Player
@@ -39,6 +45,12 @@ public sealed class DevWorld
         public int Stars;
         public int Avatar = 1;
         public string Location = "DE";
+        /// <summary>A developer's account: its login says so ("is_debug"), and the game opens its developer console.</summary>
+        public bool Developer;
+        /// <summary>False for an account whose holder's real name is not verified: its login carries the play-time limits.</summary>
+        public bool Verified = true;
+        /// <summary>The player's own counters and records (the uploaded save, lives, helps, the day's online time).</summary>
+        public JObject State = new();
     }
 
     /// <param name="server">The server to answer on.</param>
@@ -47,29 +59,65 @@ public sealed class DevWorld
     /// <param name="statePath">The file that keeps the state across restarts (none: memory only).</param>
     /// <param name="say">Hears what the server did (see <see cref="Said"/>), from the start on.</param>
     public DevWorld(LoopbackServer server, IEnumerable<string> protocolKeys, JObject seed, string? statePath = null, Action<string>? say = null)
+        : this(server, protocolKeys, seed, new Options { StatePath = statePath }, say) { }
+
+    /// <summary>Where the world is kept and what it runs.</summary>
+    public enum AccountKind { Plain, Developer, Unverified }
+
+    public sealed record Options
     {
+        /// <summary>What the accounts that log in are: plain, a developer's, or without a verified real name.</summary>
+        public AccountKind Account { get; init; }
+        /// <summary>The world's database file (none: memory only).</summary>
+        public string? StatePath { get; init; }
+        /// <summary>The event calendar (none: the seed's "events").</summary>
+        public string? EventsFile { get; init; }
+        /// <summary>The clock of the world (events, lives, simulated players); the real one by default.</summary>
+        public Func<DateTimeOffset>? Clock { get; init; }
+    }
+
+    public DevWorld(LoopbackServer server, IEnumerable<string> protocolKeys, JObject seed, Options options, Action<string>? say = null)
+    {
+        var statePath = options.StatePath;
+        _account = options.Account;
+        _clock = options.Clock ?? (() => DateTimeOffset.UtcNow);
         Server = server;
         if (say is not null) Said += say;
         _known = new HashSet<string>(protocolKeys, StringComparer.Ordinal);
-        _statePath = statePath;
+        _store = statePath is null ? null : OpenStore(statePath);
         Server.Record = false;
         Teams = new TeamServer(server);
         Orders = new OrderServer(server);
+        server.Store = (verb, fields) =>
+        {
+            var status = Orders.Report(verb, fields);
+            Said?.Invoke("the store reports order " + Shorten(fields.GetValueOrDefault("sn", "")) + " " + Shorten(verb) + " (" + Text(status) + ")");
+            SaveState();
+            return status;
+        };
         Boards = new BoardServer(server);
         Tickets = new TicketServer(server);
         // The world's own login and setup replace the single-player ones of the feature handlers.
         server.On("bind_user", (r, s) => Bind(r, s));
         server.On("profile_setup", (r, _) => LoopbackServer.Ok(r, new JObject { ["shop_setting"] = new JObject { ["status"] = "open" } }));
         server.On("level_set_level", (r, s) => LevelResult(r, s));
+        server.On("profile_sync", (r, s) => Sync(r, s));
         server.Guard = (r, s) => Task.FromResult(Guard(r, s));
         server.Fallback = (r, _) => Task.FromResult<JObject?>(_known.Contains(LoopbackServer.KeyOf(r))
             ? LoopbackServer.Ok(r)
             : Refuse(r, UnknownCommandCode, "unknown command " + Shorten(LoopbackServer.KeyOf(r))));
         server.Handled += (_, _, _) => SaveState();
-        var state = statePath is null ? null : ReadState(statePath);
+        var state = ReadState();
         if (state is not null) Load(state);
         else SeedFrom(seed);
+        var origin = (long?)state?["calendar"]?["origin"] ?? Now().ToUnixTimeMilliseconds();
+        Calendar = EventCalendar.Read(ReadCalendar(options.EventsFile, seed), origin, why => Said?.Invoke(why));
+        server.On("profile_events", (r, s) => LoopbackServer.Ok(r, new JObject
+        {
+            ["event_list"] = Calendar.Running(Now().ToUnixTimeMilliseconds(), PlayerOf(s.Player!.Id)?.Level ?? 0),
+        }));
         RankBoards();
+        SaveState();
     }
 
     /// <summary>The seed beside the server's assembly (the repository's src/TileBlast.Server/seed.json).</summary>
@@ -80,12 +128,34 @@ public sealed class DevWorld
 
     /// <summary>A world on the server that knows the game's protocol table.</summary>
     public static DevWorld Create(LoopbackServer server, JObject seed, string? statePath = null, Action<string>? say = null) =>
-        new(server, ((JObject)JToken.Parse(File.ReadAllText(ProtocolTable))).Properties().Select(p => p.Name), seed, statePath, say);
+        Create(server, seed, new Options { StatePath = statePath }, say);
+
+    public static DevWorld Create(LoopbackServer server, JObject seed, Options options, Action<string>? say = null) =>
+        new(server, ProtocolKeys(), seed, options, say);
+
+    /// <summary>The commands of the game's protocol table.</summary>
+    public static IEnumerable<string> ProtocolKeys() => ((JObject)JToken.Parse(File.ReadAllText(ProtocolTable))).Properties().Select(p => p.Name);
 
     /// <summary>The repository's seed.</summary>
     public static JObject Seed() => (JObject)JToken.Parse(File.ReadAllText(SeedFile));
 
     public LoopbackServer Server { get; }
+
+    /// <summary>The events the world runs.</summary>
+    public EventCalendar Calendar { get; private set; } = null!;
+
+    /// <summary>The calendar of the file given, else the seed's "events", else the default file; one that does not read runs no events.</summary>
+    private JObject ReadCalendar(string? file, JObject seed)
+    {
+        if (file is null && seed["events"] is JArray inSeed) return new JObject { ["events"] = inSeed.DeepClone() };
+        var path = file ?? EventCalendar.DefaultFile;
+        try { return JToken.Parse(File.ReadAllText(path)) as JObject ?? throw new JsonException("not an object"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Said?.Invoke("the event calendar " + path + " does not read (" + e.Message + "); no events run");
+            return new JObject();
+        }
+    }
     public TeamServer Teams { get; }
     public OrderServer Orders { get; }
     public BoardServer Boards { get; }
@@ -128,12 +198,14 @@ public sealed class DevWorld
             if (known?.Token is { } token && token != code)
                 return Refuse(request, BadLoginCode, "login refused: user " + Text(id) + " with another authorization code than its own");
             player = known ?? new Player { Id = id, Name = "Player" + Text(id % 10000) };
+            if (_account == AccountKind.Developer) player.Developer = true;
+            if (_account == AccountKind.Unverified) player.Verified = false;
             _players[id] = player;
         }
         session.Player = new ServerPlayer(player.Id, player.Name);
         var n = Interlocked.Increment(ref _sessions);
         Said?.Invoke((created ? "new player " : "player ") + Text(id) + " (" + player.Name + ") logged in");
-        return LoopbackServer.Ok(request, new JObject
+        var result = new JObject
         {
             ["is_create"] = created,
             ["session_id"] = "dev-" + Text(n),
@@ -142,8 +214,83 @@ public sealed class DevWorld
             {
                 ["name"] = player.Name, ["user_id"] = player.Id, ["avatar_index"] = player.Avatar, ["avatar_frame_index"] = 1, ["location_name"] = player.Location,
             },
-        });
+        };
+        if (player.Developer) result["is_debug"] = true;
+        if (!player.Verified) result["anti_addiction"] = PlayTime(player);
+        return LoopbackServer.Ok(request, result);
     }
+
+    /// <summary>The daily play time an account without a verified real name may play.</summary>
+    public const int DailyPlaySeconds = 90 * 60;
+
+    /// <summary>
+    /// The play-time limits of an account without a verified real name: the day's allowance, the time played today
+    /// (counted from the day's first login), what is left, and whether it is used up.
+    /// </summary>
+    private JObject PlayTime(Player player)
+    {
+        var now = Now();
+        var day = now.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        lock (_gate)
+        {
+            if ((string?)player.State["online_day"] != day)
+            {
+                player.State["online_day"] = day;
+                player.State["online_since"] = now.ToUnixTimeSeconds();
+            }
+        }
+        var online = (int)Math.Clamp(now.ToUnixTimeSeconds() - ((long?)player.State["online_since"] ?? now.ToUnixTimeSeconds()), 0, 86400);
+        var remain = Math.Max(0, DailyPlaySeconds - online);
+        return new JObject
+        {
+            ["varified"] = "false", ["isLimited"] = remain == 0, ["remainTime"] = remain, ["limitTime"] = DailyPlaySeconds, ["onlineTime"] = online,
+        };
+    }
+
+    // ----- the save upload -----
+
+    /// <summary>
+    /// The player's uploaded record ("profile_sync"): kept whole; the level it is on and the results it carries count
+    /// as level results (a level won while the server could not be reached arrives this way, or queued).
+    /// </summary>
+    private JObject Sync(JObject request, ServerSession session)
+    {
+        if (request["params"]?["server"] is not JObject record) return Refuse(request, LoopbackServer.BadRequestCode, "profile_sync without a record");
+        var passed = record["currentLevel"]?.Type == JTokenType.Integer ? (int)record["currentLevel"]! - 1 : 0;
+        var stars = 0;
+        long score = 0;
+        if (record["levels"] is JObject levels)
+            foreach (var l in levels.Properties())
+                if (int.TryParse(l.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 && l.Value is JObject r)
+                {
+                    passed = Math.Max(passed, n);
+                    stars += Math.Clamp(r["star"]?.Type == JTokenType.Integer ? (int)r["star"]! : 0, 0, 3);
+                    score += r["score"]?.Type is JTokenType.Integer ? Math.Max(0, (long)r["score"]!) : 0;
+                }
+        var who = session.Player!.Id;
+        bool rose;
+        lock (_gate)
+        {
+            var player = _players[who];
+            player.State["record"] = record.DeepClone();
+            rose = passed > player.Level && passed <= MaxLevel;
+            if (rose)
+            {
+                player.Level = passed;
+                player.Stars += stars;
+                player.Score += score;
+            }
+        }
+        if (rose)
+        {
+            Said?.Invoke("player " + Text(who) + " uploaded the record: on level " + Text(passed + 1));
+            RankBoards();
+        }
+        return LoopbackServer.Ok(request);
+    }
+
+    /// <summary>The highest level a result may name.</summary>
+    public const int MaxLevel = 100_000;
 
     private JObject Refuse(JObject request, int code, string why)
     {
@@ -234,6 +381,7 @@ public sealed class DevWorld
         {
             Id = (int)p["id"]!, Name = (string?)p["name"] ?? "Player", Token = (string?)p["token"], Level = (int?)p["level"] ?? 0,
             Score = (long?)p["score"] ?? 0, Stars = (int?)p["stars"] ?? 0, Avatar = (int?)p["avatar"] ?? 1, Location = (string?)p["location"] ?? "DE",
+            Developer = (bool?)p["developer"] ?? false, Verified = (bool?)p["verified"] ?? true, State = p["state"] as JObject ?? new JObject(),
         };
     }
 
@@ -244,6 +392,7 @@ public sealed class DevWorld
         Orders.Orders[sn] = new OrderServer.Order
         {
             Sn = sn, Code = (string?)o["code"] ?? "", Charge = (float?)o["charge"] ?? 0, Paid = (bool?)o["paid"] ?? false, Confirmed = (bool?)o["confirmed"] ?? false,
+            Failed = (bool?)o["failed"] ?? false, Owner = (int?)o["owner"] ?? 0, Made = (long?)o["made"] ?? Orders.Clock(),
         };
     }
 
@@ -256,13 +405,17 @@ public sealed class DevWorld
             players = new JArray(_players.Values.OrderBy(p => p.Id).Select(p => new JObject
             {
                 ["id"] = p.Id, ["name"] = p.Name, ["token"] = p.Token, ["level"] = p.Level, ["score"] = p.Score, ["stars"] = p.Stars, ["avatar"] = p.Avatar, ["location"] = p.Location,
+                ["developer"] = p.Developer, ["verified"] = p.Verified, ["state"] = p.State.DeepClone(),
             }));
         }
         var orders = new JArray(Orders.Orders.Values.OrderBy(o => o.Sn, StringComparer.Ordinal).Select(o => new JObject
         {
             ["sn"] = o.Sn, ["code"] = o.Code, ["charge"] = o.Charge, ["paid"] = o.Paid, ["confirmed"] = o.Confirmed,
+            ["failed"] = o.Failed, ["owner"] = o.Owner, ["made"] = o.Made,
         }));
-        return new JObject { ["players"] = players, ["teams"] = Teams.Save(), ["orders"] = orders };
+        var state = new JObject { ["players"] = players, ["teams"] = Teams.Save(), ["orders"] = orders };
+        if (Calendar is not null) state["calendar"] = new JObject { ["origin"] = Calendar.Origin };
+        return state;
     }
 
     private void Load(JObject state)
@@ -276,40 +429,54 @@ public sealed class DevWorld
         foreach (var o in (state["orders"] as JArray ?? []).OfType<JObject>()) AddOrder(o);
     }
 
-    /// <summary>The state file's content; one that does not read is set aside (kept beside it) and the seed is used.</summary>
-    private JObject? ReadState(string path)
+    /// <summary>The world's database, opened once (none: memory only).</summary>
+    private WorldStore? OpenStore(string path) => WorldStore.Open(path, why => Said?.Invoke(why));
+
+    /// <summary>The state the database holds, as <see cref="Save"/> gives it; null when it holds none yet.</summary>
+    private JObject? ReadState()
     {
-        if (!File.Exists(path)) return null;
-        try
-        {
-            if (JToken.Parse(File.ReadAllText(path)) is JObject state) return state;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { }
-        var aside = path + ".unreadable";
-        try { File.Move(path, aside, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        Said?.Invoke("the state file " + path + " does not read; set aside as " + aside + ", starting from the seed");
-        return null;
+        if (_store is null || _store.IsEmpty) return null;
+        var rows = _store.ReadAll(why => Said?.Invoke(why));
+        JArray Many(string kind) => new(Of(kind).OrderBy(r => r.Key, StringComparer.Ordinal).Select(r => r.Value.DeepClone()));
+        IEnumerable<KeyValuePair<string, JToken>> Of(string kind) => rows.TryGetValue(kind, out var k) ? k : [];
+        var teams = Of("meta").FirstOrDefault(r => r.Key == "teams").Value as JObject ?? new JObject();
+        teams["teams"] = Many("team");
+        teams["messages"] = new JObject(Of("chat").Select(r => new JProperty(r.Key, r.Value.DeepClone())));
+        var state = new JObject { ["players"] = Many("player"), ["orders"] = Many("order"), ["teams"] = teams };
+        foreach (var r in Of("meta").Where(r => r.Key != "teams")) state[r.Key] = r.Value.DeepClone();
+        return state;
+    }
+
+    /// <summary>The state as rows of the database: one per player, team, chat and order, one per group of the rest.</summary>
+    private static IEnumerable<(string Kind, string Id, JToken Body)> Rows(JObject state)
+    {
+        foreach (var p in (state["players"] as JArray ?? []).OfType<JObject>()) yield return ("player", (string?)p["id"] ?? "", p);
+        foreach (var o in (state["orders"] as JArray ?? []).OfType<JObject>()) yield return ("order", (string?)o["sn"] ?? "", o);
+        var teams = (JObject)(state["teams"]?.DeepClone() ?? new JObject());
+        foreach (var t in (teams["teams"] as JArray ?? []).OfType<JObject>()) yield return ("team", (string?)t["id"] ?? "", t);
+        foreach (var c in (teams["messages"] as JObject ?? []).Properties()) yield return ("chat", c.Name, c.Value);
+        teams.Remove("teams");
+        teams.Remove("messages");
+        yield return ("meta", "teams", teams);
+        foreach (var group in state.Properties().Where(g => g.Name is not ("players" or "orders" or "teams"))) yield return ("meta", group.Name, group.Value);
     }
 
     private void SaveState()
     {
-        if (_statePath is null) return;
-        var text = Save().ToString(Formatting.Indented);
+        if (_store is null) return;
+        var state = Save();
         lock (_saving)
         {
-            var temp = _statePath + ".tmp";
-            try
+            try { _store.Write(Rows(state)); }
+            catch (SqliteException e)
             {
-                File.WriteAllText(temp, text);
-                File.Move(temp, _statePath, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Said?.Invoke("the state file could not be written: " + e.Message);
+                Said?.Invoke("the world database could not be written: " + e.Message);
             }
         }
     }
+
+    /// <summary>Closes the database (the server stops first).</summary>
+    public void Dispose() => _store?.Dispose();
 
     private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "…";
 

@@ -96,16 +96,28 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     public event Action<string>? Trouble;
 
     /// <summary>Starts on 127.0.0.1 and the given port (0: a free one).</summary>
-    public static async Task<LoopbackServer> StartAsync(int port = 0)
+    public static Task<LoopbackServer> StartAsync(int port = 0) => StartAsync(o => o.Listen(IPAddress.Loopback, port), null, null);
+
+    /// <summary>
+    /// Starts on a socket already bound to a loopback port and listening: a client that connects before the server
+    /// is up waits in the socket's queue instead of being refused. The socket must stay referenced while the server runs.
+    /// </summary>
+    /// <param name="listening">The listening socket.</param>
+    /// <param name="prepare">Sets the handlers up before the first request is read.</param>
+    public static Task<LoopbackServer> StartAsync(System.Net.Sockets.Socket listening, Action<LoopbackServer> prepare) =>
+        StartAsync(o => o.ListenHandle((ulong)listening.SafeHandle.DangerousGetHandle()), ((IPEndPoint)listening.LocalEndPoint!).Port, prepare);
+
+    private static async Task<LoopbackServer> StartAsync(Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions> listen, int? port, Action<LoopbackServer>? prepare)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { EnvironmentName = "Test" });
         builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, port));
+        builder.WebHost.UseKestrel(listen);
         var app = builder.Build();
         var server = new LoopbackServer(app);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet("/game_info", server.HandleGate);
         app.MapGet("/files/{**name}", server.HandleFile);
+        app.MapPost("/store/{verb}", server.HandleStore);
         // A gate answer with "ip" and "port" names the socket at the server's root.
         app.Use(async (context, next) =>
         {
@@ -113,9 +125,10 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
             else await next(context).ConfigureAwait(false);
         });
         app.Map("/ws", server.HandleSocket);
+        if (port is { } known) server.Port = known;
+        prepare?.Invoke(server);
         await app.StartAsync().ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.Port = new Uri(address).Port;
+        server.Port = port ?? new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port;
         return server;
     }
 
@@ -174,6 +187,20 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json";
         return context.Response.WriteAsync(body);
+    }
+
+    /// <summary>
+    /// The store's reports of payments, as the store sends them to the game server: (verb, form fields) → HTTP
+    /// status. None set: 404.
+    /// </summary>
+    public Func<string, IReadOnlyDictionary<string, string>, int>? Store { get; set; }
+
+    private async Task HandleStore(HttpContext context, string verb)
+    {
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (context.Request.HasFormContentType)
+            foreach (var (k, v) in await context.Request.ReadFormAsync().ConfigureAwait(false)) fields[k] = v.ToString();
+        context.Response.StatusCode = Store?.Invoke(verb, fields) ?? StatusCodes.Status404NotFound;
     }
 
     private Task HandleFile(HttpContext context, string name)

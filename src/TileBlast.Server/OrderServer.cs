@@ -19,7 +19,19 @@ public sealed class OrderServer
         public string Code = "";
         public float Charge;
         public bool Paid, Confirmed;
+        /// <summary>The store reported the payment failed (or it never came): the order is over, unpaid.</summary>
+        public bool Failed;
+        /// <summary>The player the order was made for (0: unknown).</summary>
+        public int Owner;
+        /// <summary>When the order was made (Unix seconds).</summary>
+        public long Made;
     }
+
+    /// <summary>An order unpaid this long after it was made has failed.</summary>
+    public static readonly TimeSpan PaymentWindow = TimeSpan.FromMinutes(30);
+
+    /// <summary>The seconds since the Unix epoch the orders are stamped with.</summary>
+    public Func<long> Clock { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     private int _next;
 
@@ -34,10 +46,11 @@ public sealed class OrderServer
             ["user_info"] = new JObject { ["name"] = "Ann", ["user_id"] = 77, ["avatar_index"] = 1, ["avatar_frame_index"] = 1 },
         }));
         server.On("profile_setup", (r, _) => LoopbackServer.Ok(r, new JObject { ["shop_setting"] = new JObject { ["status"] = "open" } }));
-        server.On("shop_make_order", (r, _) =>
+        server.On("shop_make_order", (r, s) =>
         {
             var sn = "ord-" + Interlocked.Increment(ref _next).ToString(CultureInfo.InvariantCulture);
-            Orders[sn] = new Order { Sn = sn };
+            while (Orders.ContainsKey(sn)) sn = "ord-" + Interlocked.Increment(ref _next).ToString(CultureInfo.InvariantCulture);
+            Orders[sn] = new Order { Sn = sn, Owner = s.Player?.Id ?? 0, Made = Clock() };
             return LoopbackServer.Ok(r, new JObject { ["order_sn"] = sn });
         });
         server.On("shop_products", (r, _) => LoopbackServer.Ok(r, new JObject { ["products"] = Products.DeepClone() }));
@@ -46,7 +59,15 @@ public sealed class OrderServer
             Interlocked.Increment(ref Fetches);
             var list = new JArray(Orders.Values.Where(o => o.Paid && !o.Confirmed).OrderBy(o => o.Sn, StringComparer.Ordinal)
                 .Select(o => new JObject { ["product_id"] = o.Code, ["charge"] = o.Charge, ["sn"] = o.Sn }));
-            var reply = LoopbackServer.Ok(r, new JObject { ["list"] = list });
+            // The asker's orders that ended unpaid: the game stops waiting for them.
+            var me = s.Player?.Id ?? 0;
+            var failed = new JArray(Orders.Values.Where(o => o.Owner == me && !o.Paid && (o.Failed || Clock() - o.Made > (long)PaymentWindow.TotalSeconds))
+                .OrderBy(o => o.Sn, StringComparer.Ordinal).Select(o =>
+                {
+                    o.Failed = true;
+                    return o.Sn;
+                }));
+            var reply = LoopbackServer.Ok(r, new JObject { ["list"] = list, ["failed_list"] = failed });
             // A server that answers twice (a retry of its own) lists the same orders in both answers.
             if (AnswerTwice) await s.PushAsync((JObject)reply.DeepClone()).ConfigureAwait(false);
             return reply;
@@ -70,13 +91,40 @@ public sealed class OrderServer
     /// <summary>Whether a payment pushes the new-order notice.</summary>
     public volatile bool PushOnPayment = true;
 
+    /// <summary>The store reports that the payment of an issued, unpaid order failed or was cancelled: the order is over.</summary>
+    public bool Fail(string sn)
+    {
+        if (!Orders.TryGetValue(sn, out var order) || order.Paid) return false;
+        order.Failed = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The store's reports on the server's store address: "paid" (sn, product, price) and "failed" (sn); 200 when
+    /// taken, 409 when the order is unknown or already settled, 400 when a field is missing.
+    /// </summary>
+    public int Report(string verb, IReadOnlyDictionary<string, string> fields)
+    {
+        var sn = fields.GetValueOrDefault("sn", "");
+        if (sn.Length == 0) return 400;
+        switch (verb)
+        {
+            case "paid":
+                var code = fields.GetValueOrDefault("product", "");
+                if (code.Length == 0 || !float.TryParse(fields.GetValueOrDefault("price", ""), NumberStyles.Float, CultureInfo.InvariantCulture, out var price)) return 400;
+                return Pay(sn, code, price) ? 200 : 409;
+            case "failed": return Fail(sn) ? 200 : 409;
+            default: return 404;
+        }
+    }
+
     /// <summary>The products "shop_products" offers: every shop code, the Journey's Bundle with an end time.</summary>
     public JArray Products { get; set; } = new(TileBlast.Monetisation.Purchase.ChargeHelper.ShopProductsId.Select(c => new JObject { ["productId"] = c }));
 
-    /// <summary>The store reports a payment; only a serial this server issued and that is not paid yet counts.</summary>
+    /// <summary>The store reports a payment; only a serial this server issued and that is not paid (or failed) yet counts.</summary>
     public bool Pay(string sn, string code, float price)
     {
-        if (!Orders.TryGetValue(sn, out var order) || order.Paid) return false;
+        if (!Orders.TryGetValue(sn, out var order) || order.Paid || order.Failed) return false;
         order.Code = code;
         order.Charge = price;
         order.Paid = true;

@@ -19,6 +19,8 @@ public sealed record GameOptions
     public bool Robot { get; init; }
     /// <summary>The game server's gate host in place of the configured one (a development server, say).</summary>
     public string? Gate { get; init; }
+    /// <summary>No game server, whatever the configuration names.</summary>
+    public bool Offline { get; init; }
 }
 
 /// <summary>Prepares the engine for the game: data folder, preference store, resources, templates and scenes.</summary>
@@ -87,7 +89,8 @@ public static class GameBoot
         UsePaintedCache();
         PlayerPrefs.Open(Application.PersistentDataPath, Player.PreferenceFiles.Layout);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
-        if (options.Gate is not null) Protocol.SDKBaseInfo.UseGate(options.Gate);
+        if (options.Offline) Protocol.SDKBaseInfo.UseNoGate();
+        else if (options.Gate is not null) Protocol.SDKBaseInfo.UseGate(options.Gate);
         ScreenFrame.SetAspectRange(Framework.Views.Adaptation.CameraHelper.MinAspect, Framework.Views.Adaptation.CameraHelper.MaxAspect);
         Board.RegularRobotTester.Seed = options.Seed ?? 1;
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));

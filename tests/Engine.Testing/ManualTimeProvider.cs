@@ -4,7 +4,7 @@ namespace TileBlast.Engine.Testing;
 public sealed class ManualTimeProvider : TimeProvider
 {
     private DateTimeOffset _now;
-    private readonly TimeZoneInfo _zone;
+    private TimeZoneInfo _zone;
 
     public ManualTimeProvider(DateTimeOffset start, TimeZoneInfo? zone = null)
     {
@@ -16,4 +16,6 @@ public sealed class ManualTimeProvider : TimeProvider
     public override TimeZoneInfo LocalTimeZone => _zone;
     public void Advance(TimeSpan by) => _now += by;
     public void Set(DateTimeOffset now) => _now = now;
+    /// <summary>Moves the device into another time zone (the player travels, or changes the setting).</summary>
+    public void SetZone(TimeZoneInfo zone) => _zone = zone;
 }

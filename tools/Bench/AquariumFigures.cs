@@ -19,7 +19,7 @@ internal static class AquariumFigures
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     private const int BlockFrames = 240, Blocks = 3;
 
-    private static JObject Prefs(bool open)
+    internal static JObject Prefs(bool open)
     {
         var record = new JObject
         {

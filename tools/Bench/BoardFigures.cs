@@ -45,6 +45,9 @@ public static partial class Program
     private static void TapFigures()
     {
         Console.WriteLine("tap figures");
+        // The process starts as the game does: the start's warm-up runs while the first scene loads, behind its curtain.
+        TileBlast.Startup.StartWarmUp.Start();
+        TileBlast.Startup.StartWarmUp.Running.Wait();
         Quietly(TapWithCascade);
         Quietly(WarmTapFigure);
     }
@@ -77,9 +80,17 @@ public static partial class Program
     /// </summary>
     private static void TapWithCascade()
     {
-        var (us, frames, baseUs, window) = TapRun();
+        var (us, frames, baseUs, window, first) = TapRun();
         Row($"a tap with its cascade, busy 11x11 board, no drawing ({frames:F1} frames a tap)",
-            double.IsNaN(us) ? "a cascade never settled" : $"{us:F1} us (plain grid {baseUs:F2} us)", "< 200 us", us < 200);
+            double.IsNaN(us) ? "a cascade never settled" : $"{us:F1} us (plain grid {baseUs:F2} us)", "< 170 us", us < 170);
+        // The first taps the process meets, each timed alone: the code they run the first time is in them.
+        if (first.Count > 0)
+        {
+            var worst = first.IndexOf(first.Max());
+            Row($"  the first {first.Count} taps of the process, each with its cascade: mean (highest, at tap)",
+                $"{first.Average():F1} us ({first[worst] / 1000:F2} ms, tap {worst + 1})", "mean < 300 us, none over 8 ms", first.Average() < 300 && first.Max() < 8000);
+            Console.WriteLine("    the first taps (us): " + string.Join(" ", first.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture))));
+        }
         // What the collector did while the taps were timed: its pauses are part of the figure.
         Console.WriteLine("    over the timed taps: " + window);
     }
@@ -98,14 +109,14 @@ public static partial class Program
         Row("a tap with its cascade, after 2,700 more taps (code at its top tier)", double.IsNaN(warm[1]) ? "a cascade never settled" : $"{warm[1]:F1} us", "< 200 us", warm[1] < 200);
     }
 
-    private static (double Us, double Frames, double BaseUs, string Window) TapRun()
+    private static (double Us, double Frames, double BaseUs, string Window, List<double> First) TapRun()
     {
         EngineState.Reset();
         using var world = new HeadlessWorld();
         var rows = BusyRows();
         // The same refills in every run: the boards the taps meet, and so the work, do not differ between runs.
         GameRandom.InitState(3);
-        if (!BenchBoard.Build(world, rows, 5) || BenchBoard.Screen is not { } screen) return (double.NaN, 0, 0, "");
+        if (!BenchBoard.Build(world, rows, 5) || BenchBoard.Screen is not { } screen) return (double.NaN, 0, 0, "", []);
         screen.moveCount = int.MaxValue / 2;
         Time.TimeScale = 50;
         var groups = new List<List<Slot>>();
@@ -114,6 +125,7 @@ public static partial class Program
         var random = new Random(3);
         var taps = 0;
         var frames = 0;
+        var last = 0.0;
         bool TapOnce()
         {
             if (!world.StepUntil(() => FallManager.IsSettled() && screen.Result is null, 600)) return false;
@@ -123,14 +135,17 @@ public static partial class Program
             foreach (var g in groups) cells.AddRange(g);
             cells.AddRange(specials);
             if (cells.Count == 0) return false;
+            var start = Stopwatch.GetTimestamp();
             screen.OnTouchEnd(cells[random.Next(cells.Count)]);
             taps++;
             var f = 0;
             while (!FallManager.IsSettled() && f < 600) { world.Step(); f++; }
+            last = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000;
             frames += f;
             return f < 600;
         }
-        for (var i = 0; i < 50; i++) TapOnce();
+        var first = new List<double>();
+        for (var i = 0; i < 50; i++) if (TapOnce()) first.Add(last);
         taps = frames = 0;
         var ok = true;
         var collector = CollectorWindow.Start();
@@ -147,7 +162,7 @@ public static partial class Program
         const int n = 20_000;
         for (var i = 0; i < 2000; i++) grid.BlastAndSettle(r);
         var baseUs = BestMs(() => { for (var i = 0; i < n; i++) grid.BlastAndSettle(r); }) * 1000 / n;
-        return (ok ? us : double.NaN, (double)frames / Math.Max(1, taps), baseUs, window);
+        return (ok ? us : double.NaN, (double)frames / Math.Max(1, taps), baseUs, window, first);
     }
 
     /// <summary>

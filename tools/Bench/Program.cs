@@ -37,6 +37,7 @@ public static partial class Program
                                       five rounds in a row
         Bench --refusals              the cost of refusing bad input (frames, packages, saves)
         Bench --start                 cold start to the hall (first launch and returning player) alternated with a bare window
+          --published DIR             with the start figures: a first launch of the published build in DIR too
         Bench --laps                  a busy cascade's frame, then two laps of levels in the window (first launch and
                                       returning player): working set after every level, CPU per busy frame beside
                                       both raw baselines
@@ -45,6 +46,8 @@ public static partial class Program
                                       default 6) beside both raw baselines, without the memory laps
         Bench --fluid                 the fluid mini-game's frames with 300 drops flowing, beside the scene without drops
         Bench --home                  the home page with the aquarium beside it switched off, headless and in a window
+        Bench --hall-rest             the hall at rest with its fish in the window, uncapped, beside raw raylib drawing
+                                      the same frame (alternated processes), and its frame rate at the 60 Hz cap
         Bench --curve                 the difficulty curve: every level in seeded games by a fair robot
           --games N                   games a level (default 50)
           --seed N                    the run's seed (default 1)
@@ -82,6 +85,13 @@ public static partial class Program
             try { return WindowLevels.Run(dir, int.Parse(wl, Inv), args.Contains("--diagnose"), painted, laps: args.Contains("--one-lap") ? 1 : 2); }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
+        if (args is ["--hall-rest", var recordTo, ..] && args.Length <= 3)
+        {
+            var dir = Directory.CreateTempSubdirectory("tb-bench-hall").FullName;
+            try { return HallRest.RunGame(dir, recordTo, capped: args is [.., "capped"]); }
+            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        }
+        if (args is ["--raw-hall", var recorded]) return HallRest.RunRaw(recorded);
         if (args is ["--allocations-window", ..])
         {
             // The allocation rows in a window, in a process of its own; the parent reads its rows.
@@ -146,6 +156,7 @@ public static partial class Program
         var fluidOnly = false;
         var homeOnly = false;
         var smoke = false;
+        var hallRestOnly = false;
         // A child run of the bench itself: its rows go to the parent as lines it reads, not as the table.
         var rowsForParent = false;
         for (var i = 0; i < args.Length; i++)
@@ -163,6 +174,8 @@ public static partial class Program
             else if (args[i] == "--fluid") fluidOnly = true;
             else if (args[i] == "--home") homeOnly = true;
             else if (args[i] == "--smoke") smoke = true;
+            else if (args[i] == "--hall-rest") hallRestOnly = true;
+            else if (args[i] == "--published" && i + 1 < args.Length) Published = Path.GetFullPath(args[++i]);
             else if (args[i] == "--rows-for-parent") rowsForParent = true;
             else
             {
@@ -193,6 +206,8 @@ public static partial class Program
                 if (CappedCascade(work, lapDisplay) is { } lapCalls) WindowLevelsApart(work, lapDisplay, windowLevels ?? 45, lapCalls);
             }
             else if (lapsOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
+            else if (hallRestOnly && PrivateDisplay.Find() is { } restDisplay) HallRestRows(work, restDisplay);
+            else if (hallRestOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
             else if (homeOnly)
             {
                 RowsFromChild(work, ["--aquarium"], "home page with the aquarium");
@@ -217,7 +232,10 @@ public static partial class Program
                 RowsFromChild(work, ["--leaderboard"], "leaderboard of 1,000 rows");
                 RowsFromChild(work, ["--aquarium"], "home page with the aquarium");
                 if (window && PrivateDisplay.Find() is { } aquariumDisplay)
+                {
                     AquariumFigures.Window(work, (data, script) => Play(aquariumDisplay, data, script, "--stats").Output, Row);
+                    HallRestRows(work, aquariumDisplay);
+                }
                 AllocationsApart(work, window);
                 if (window) Window(work, windowLevels ?? 45);
             }
@@ -382,6 +400,8 @@ public static partial class Program
     {
         var taps = new List<double>();
         var robot = new List<double>();
+        var firsts = new List<string>();
+        var firstMet = true;
         for (var run = 1; run <= runs; run++)
         {
             Console.WriteLine($"tap figure and robot tester, run {run} of {runs}");
@@ -389,16 +409,23 @@ public static partial class Program
             if (run == 1) Rows.AddRange(t.Concat(r));
             taps.Add(LeadingNumber(t.FirstOrDefault(x => x.Figure.StartsWith("a tap with its cascade, busy", StringComparison.Ordinal)).Value));
             robot.Add(LeadingNumber(r.FirstOrDefault(x => x.Figure.StartsWith("robot tester headless, real game", StringComparison.Ordinal)).Value));
+            var first = t.FirstOrDefault(x => x.Figure.Contains("the first", StringComparison.Ordinal) && x.Figure.Contains("taps of the process", StringComparison.Ordinal));
+            firsts.Add(first.Value ?? "none");
+            firstMet &= first.Met == true;
         }
+        Row($"  the first taps of each of the same {runs} fresh processes: mean (highest, at tap)", string.Join("; ", firsts), "mean < 300 us, none over 8 ms, in each", firstMet);
         Row($"robot tester headless, real game, {runs} fresh processes in a row (lowest)", $"{string.Join(", ", robot.Select(v => v.ToString("F0", Inv)))} taps/s ({robot.Min():F0})",
-            ">= 2000 taps/s in each", robot.All(v => v >= 2000));
+            ">= 2400 taps/s in each", robot.All(v => v >= 2400));
         Row($"  a tap with its cascade as a fresh process meets it, the same {runs} rounds (highest)", $"{string.Join(", ", taps.Select(v => v.ToString("F1", Inv)))} us ({taps.Max():F1})",
-            "< 200 us in each", taps.All(v => v < 200));
+            "< 170 us in each", taps.All(v => v < 170));
     }
 
     /// <summary>The number a row's value starts with; NaN when it starts with none.</summary>
     private static double LeadingNumber(string? value) =>
         value is not null && LeadingNumberPattern().Match(value) is { Success: true } m ? double.Parse(m.Value, Inv) : double.NaN;
+
+    [GeneratedRegex(@"window working set per frame: highest ([\d.]+) MB at frame (\d+) \((.*)\), hall highest ([\d.]+) MB, (\d+) frames")]
+    private static partial Regex FramePeakLine();
 
     [GeneratedRegex(@"^[\d.]+")]
     private static partial Regex LeadingNumberPattern();
@@ -410,6 +437,9 @@ public static partial class Program
     }
 
     // ----- the window, as child processes -----
+
+    private static void HallRestRows(string work, string display) =>
+        HallRest.Rows(work, display, Row, args => ChildRun.Dotnet(BenchDll, args, display, TimeSpan.FromSeconds(300), work));
 
     /// <param name="startOnly">Only the start figures (the cold starts beside their baseline).</param>
     private static void Window(string work, int levels, bool startOnly = false)
@@ -530,6 +560,14 @@ public static partial class Program
             Console.WriteLine("  working set per level, first launch (MB): " + string.Join(" ", cold.Select(v => v.ToString("F0", Inv))));
         }
         else Row("  the same on a first launch", "the run failed: " + Tail(coldOutput), "", false);
+        foreach (var (run, label) in new[] { (output, "returning player"), (coldOutput, "first launch") })
+            if (FramePeakLine().Match(run) is { Success: true } fp)
+            {
+                var highest = double.Parse(fp.Groups[1].Value, Inv);
+                var hall = double.Parse(fp.Groups[4].Value, Inv);
+                Row($"working set read every frame ({fp.Groups[5].Value} frames) of the two laps, start and switches included, {label}: highest (when); the hall's highest",
+                    $"{highest:F0} MB (frame {fp.Groups[2].Value}, {fp.Groups[3].Value}); hall {hall:F0} MB", "under 230 MB; hall under 220 MB", highest < 230 && hall < 220);
+            }
         if (ReadBackLine().Match(output) is { Success: true } reads) Row("  atlas pages read back from the device over both laps (variants, hit masks)", reads.Groups[1].Value, "rare", null);
         UncappedCascadeRows(output, display, work, calls);
     }
@@ -610,7 +648,13 @@ public static partial class Program
         return (Of(plain), Of(rotated));
     }
 
-    private sealed record Starts(List<double> Cold, List<double> Warm, List<double> Painting, string FirstWarm, string? Failure);
+    private sealed record Starts(List<double> Cold, List<double> Warm, List<double> Painting, string FirstWarm, string? Failure)
+    {
+        public List<double> Published { get; } = new();
+    }
+
+    /// <summary>A published build of the game to start beside the build output (--published DIR); null for none.</summary>
+    private static string? Published;
 
     /// <summary>
     /// Rounds of three launches: raw raylib's window and frame (its reading added to <paramref name="raws"/>), the
@@ -622,6 +666,7 @@ public static partial class Program
         var cold = new List<double>();
         var warm = new List<double>();
         var painting = new List<double>();
+        var published = new List<double>();
         var firstWarm = "";
         // The program without the sprites its build painted beside it: a first launch that paints every family.
         var bare = Path.Combine(work, "program-without-painted-sprites");
@@ -647,8 +692,16 @@ public static partial class Program
             (code, output) = PlayProgram(Path.Combine(bare, "TileBlast.Desktop.dll"), display, HallPlayer(work, $"{name}-painting{run}"), script, extra);
             if (code != 0) return new Starts(cold, warm, painting, firstWarm, Tail(output));
             painting.Add(StampOf(output, 1));
+            if (Published is not null)
+            {
+                (code, output) = PlayProgram(Path.Combine(Published, "TileBlast.Desktop.dll"), display, HallPlayer(work, $"{name}-published{run}"), script, extra);
+                if (code != 0) return new Starts(cold, warm, painting, firstWarm, "published build: " + Tail(output));
+                published.Add(StampOf(output, 1));
+            }
         }
-        return new Starts(cold, warm, painting, firstWarm, null);
+        var starts = new Starts(cold, warm, painting, firstWarm, null);
+        starts.Published.AddRange(published);
+        return starts;
     }
 
     private static double Median(List<double> values)
@@ -662,8 +715,14 @@ public static partial class Program
         var raw = Median(raws);
         var warm = Median(s.Warm);
         var cold = Median(s.Cold);
-        Row($"cold start to {what}, window, returning player (median of {s.Warm.Count} alternated)", $"{Ms(warm)} ({string.Join(", ", s.Warm.Select(Ms))}): {warm / raw:F1}x", "at most 5x raw", warm <= 5 * raw);
-        Row($"  the same on a first launch (a fresh data folder; median of {s.Cold.Count})", $"{Ms(cold)} ({string.Join(", ", s.Cold.Select(Ms))}): {cold / raw:F1}x", "at most 4x raw", cold <= 4 * raw);
+        Row($"cold start to {what}, window, returning player (median of {s.Warm.Count} alternated; {HallRest.Load()})", $"{Ms(warm)} ({string.Join(", ", s.Warm.Select(Ms))}): {warm / raw:F2}x", "at most 3x raw", warm <= 3 * raw);
+        Row($"  the same on a first launch (a fresh data folder; median of {s.Cold.Count})", $"{Ms(cold)} ({string.Join(", ", s.Cold.Select(Ms))}): {cold / raw:F2}x", "at most 3.5x raw", cold <= 3.5 * raw);
+        if (s.Published.Count > 0)
+        {
+            var published = Median(s.Published);
+            Row($"  a first launch of the published build ({Published}; median of {s.Published.Count})", $"{Ms(published)} ({string.Join(", ", s.Published.Select(Ms))}): {published / raw:F2}x, {published / cold:F2}x the build output's",
+                "as the build output (within 10 %)", published <= 1.1 * cold);
+        }
         var painting = Median(s.Painting);
         Row($"  a first launch without the sprites the build painted (every family painted; median of {s.Painting.Count})", $"{Ms(painting)} ({string.Join(", ", s.Painting.Select(Ms))}): {painting / raw:F1}x", "report", null);
         Row($"  beside raw raylib opening a window and drawing a frame (median of {raws.Count})", $"{Ms(raw)} ({string.Join(", ", raws.Select(Ms))})", "report", null);

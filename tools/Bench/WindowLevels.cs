@@ -43,6 +43,9 @@ internal static class WindowLevels
         }
         using (host)
         {
+            // The working set of every frame, the start and the scene switches among them: the highest, and when.
+            var peak = new FramePeak();
+            host.FrameEnded += _ => peak.Sample();
             var options = new GameOptions { DataDir = data, Seed = 2 };
             GameBoot.Launch(options, playRobot: false);
             bool Until(Func<bool> condition, int frames) => host.StepUntil(condition, frames);
@@ -66,12 +69,14 @@ internal static class WindowLevels
                 // tutorial has the player pick one up, and this player (made at level 2) never got the starting ones.
                 foreach (var id in TileBlast.LevelScene.Boosters.GameBottomView.PropIds)
                     if (TileBlast.Player.PropHelper.GetPropCount(id) < 1) TileBlast.Player.PropHelper.ChangePropCountNoNotice(id, 1 - TileBlast.Player.PropHelper.GetPropCount(id));
+                peak.Moment = $"entering level {level} of lap {(n - 1) / levels + 1}";
                 GameBoot.EnterLevel(level);
                 if (!Until(() => RoadFacts.Settled && RoadRobot.Level is { Result: null } s && !s.SwallowShown, 6000))
                 {
                     Console.WriteLine($"window levels: level {level} never opened");
                     return 1;
                 }
+                peak.Moment = $"level {level} of lap {(n - 1) / levels + 1}";
                 var robot = new RoadRobot(RobotAim.Win);
                 // The slowest frame of the level: one that makes board pages again from the painted cache shows here.
                 var slowest = 0.0;
@@ -108,6 +113,7 @@ internal static class WindowLevels
                 Console.WriteLine(string.Create(Inv, $"window cascade split: logic {logic[logic.Count / 2]:F3} ms, draw list {list[list.Count / 2]:F3} ms, device flush {flush[flush.Count / 2]:F3} ms (medians)"));
             }
             Console.WriteLine($"window levels: {Texture2D.ReadBacks} textures read back from the device");
+            Console.WriteLine(string.Create(Inv, $"window working set per frame: highest {peak.Highest / 1048576.0:F1} MB at frame {peak.HighestFrame} ({peak.HighestMoment}), hall highest {peak.HallHighest / 1048576.0:F1} MB, {peak.Frames} frames"));
             if (diagnose) Diagnose();
             host.Quit();
         }
@@ -173,6 +179,46 @@ internal static class WindowLevels
     }
 
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("F1", Inv) + " MB";
+
+    /// <summary>
+    /// The resident memory read at the end of every frame (from the kernel's count of the process's pages, a few
+    /// microseconds): the highest reading and when it came, and the highest while the hall is the scene.
+    /// </summary>
+    private sealed class FramePeak
+    {
+        private static readonly long PageBytes = Environment.SystemPageSize;
+        private readonly byte[] _buffer = new byte[128];
+        public string Moment = "start";
+        public long Highest, HallHighest;
+        public int Frames, HighestFrame;
+        public string HighestMoment = "";
+
+        public void Sample()
+        {
+            Frames++;
+            var bytes = Resident();
+            var hall = SceneManager.ActiveScene.Name == Hall.HallMainScene.SceneName;
+            if (bytes > Highest)
+            {
+                Highest = bytes;
+                HighestFrame = Frames;
+                HighestMoment = hall ? "the hall" : Moment + " (scene " + SceneManager.ActiveScene.Name + ")";
+            }
+            if (hall && bytes > HallHighest) HallHighest = bytes;
+        }
+
+        private long Resident()
+        {
+            using var f = new FileStream("/proc/self/statm", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, false);
+            var n = f.Read(_buffer, 0, _buffer.Length);
+            // "size resident shared ...", in pages.
+            var i = 0;
+            while (i < n && _buffer[i] != ' ') i++;
+            long pages = 0;
+            for (i++; i < n && _buffer[i] is >= (byte)'0' and <= (byte)'9'; i++) pages = pages * 10 + _buffer[i] - '0';
+            return pages * PageBytes;
+        }
+    }
 
     /// <summary>The process's resident memory now.</summary>
     public static long WorkingSet()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Newtonsoft.Json.Linq;
 using TileBlast.Board;
 using TileBlast.Framework;
 
@@ -59,11 +60,26 @@ public static class Program
     /// <summary>The encrypted file text of a level's JSON text: the Base64 ciphertext and a line end.</summary>
     public static string EncryptedFileText(string json, string key, string iv) => AES.AESEncrypt(json, key, iv) + "\n";
 
+    /// <summary>
+    /// The text of a level source file, read with the game's size limit; what the game could not load as a level
+    /// (not JSON, not a level document) is refused before anything is written.
+    /// </summary>
+    private static string LevelSource(string file)
+    {
+        var text = LevelDocument.ReadFile(file);
+        JToken document;
+        try { document = JsonEx.Parse(text); }
+        catch (Newtonsoft.Json.JsonException e) { throw new InvalidDataException($"{file} is not a level: {e.Message}"); }
+        var problems = LevelDocument.Problems(document);
+        if (problems.Count > 0) throw new InvalidDataException($"{file} is not a level: {string.Join("; ", problems.Take(3))}");
+        return text;
+    }
+
     private static int Encrypt(string src, string outPath, string key, string iv, TextWriter stdout)
     {
         if (File.Exists(src))
         {
-            File.WriteAllText(outPath, EncryptedFileText(File.ReadAllText(src), key, iv));
+            File.WriteAllText(outPath, EncryptedFileText(LevelSource(src), key, iv));
             stdout.WriteLine($"{src} -> {outPath}");
             return 0;
         }
@@ -74,7 +90,7 @@ public static class Program
         {
             if (!LevelLinter.TryParseName(file, out _, out _)) continue;
             var target = Path.Combine(outPath, Path.GetFileNameWithoutExtension(file) + ".txt");
-            File.WriteAllText(target, EncryptedFileText(File.ReadAllText(file), key, iv));
+            File.WriteAllText(target, EncryptedFileText(LevelSource(file), key, iv));
             count++;
         }
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"encrypted {count} level files into {outPath}"));

@@ -77,37 +77,54 @@ public static class Application
         SystemClipboard?.Invoke(ClipboardText);
     }
 
-    /// <summary>When false (the default on this offline desktop), pages are only logged ("OpenURL ADDRESS"), not opened.</summary>
-    public static bool OpenPagesInBrowser { get; set; }
+    /// <summary>
+    /// The program that opens a web page in the system browser, given the address as its one argument
+    /// ("xdg-open" on Linux); empty: pages are only logged.
+    /// </summary>
+    public static string PageOpener { get; set; } = "";
 
     /// <summary>
-    /// Opens an absolute http or https address in the system browser, as one argument to the opener (no shell).
-    /// Anything else is refused with a log line.
+    /// Opens an absolute http or https address in the system browser: the address is logged ("OpenURL ADDRESS") and
+    /// handed as one argument to <see cref="PageOpener"/> (never through a shell). Anything else is refused with a
+    /// log line. False when the address was refused or no opener could be started.
     /// </summary>
     public static bool OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsWebAddress(url, out var uri))
         {
             Log.Warning($"OpenURL refused a non-web address ({url.Length} chars)");
             return false;
         }
-        if (!OpenPagesInBrowser)
-        {
-            Log.Info("OpenURL " + uri.AbsoluteUri);
-            return true;
-        }
+        Log.Info("OpenURL " + uri.AbsoluteUri);
+        var opener = PageOpener;
+        if (opener.Length == 0) return false;
         try
         {
-            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi)?.Dispose();
+            var process = Process.Start(psi);
+            if (process is null) return false;
+            // The opener's own output is of no use to the game; it is read off so that it never blocks.
+            _ = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) => process.Dispose();
             return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning("OpenURL failed: " + e.Message);
+            Log.Warning("OpenURL: the page opener " + opener + " could not start: " + e.Message);
             return false;
         }
+    }
+
+    /// <summary>An absolute http or https address.</summary>
+    public static bool IsWebAddress(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (url is null || !Uri.TryCreate(url, UriKind.Absolute, out var parsed) || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)) return false;
+        uri = parsed;
+        return true;
     }
 
     internal static void Reset()

@@ -46,6 +46,7 @@ public static class PlayerPrefs
     private static bool _loaded;
     private static string? _backupText;
     private static JsonObject? _backup;
+    private static volatile bool _keepBackup;
 
     /// <summary>The end of an own file: a file cut short by a power cut lacks it and its backup is read instead.</summary>
     private const char OwnFileEnd = '\n';
@@ -77,6 +78,7 @@ public static class PlayerPrefs
         _ownFolder = folder is null ? null : Path.Combine(folder, _layout?.OwnFolder ?? "prefs");
         _backup = null;
         _backupText = null;
+        _keepBackup = false;
         if (_file is null) return;
         // The previous good copy as it was at start: later writes turn it over, but repairs read it as it was.
         _backupText = AtomicFile.TryRead(_file + ".bak");
@@ -148,6 +150,12 @@ public static class PlayerPrefs
     /// edited by hand) keeps its last value, as the game's other JSON readers do, where the lazy node tree would
     /// throw on first use.
     /// </summary>
+    /// <summary>
+    /// Leaves the backup file as it was read at start for the rest of the session: a value found damaged was
+    /// replaced by a default, and the main file that held it must not push the last good copy out of the backup.
+    /// </summary>
+    public static void KeepBackupForSession() => _keepBackup = true;
+
     private static JsonObject? ReadObject(string text)
     {
         try
@@ -600,8 +608,8 @@ public static class PlayerPrefs
                 job.Own.Remove(file);
             }
             // Values not yet serialised are written from the thread's own buffer: a failed write keeps them for the retry.
-            if (job.MainValues is { } values) AtomicFile.WriteAllBytes(job.MainPath!, MainBytes(values), job.MainFlush, keepBackup: _mainFlushed);
-            else if (job.Main is { } main) AtomicFile.WriteAllBytes(job.MainPath!, main, job.MainFlush, keepBackup: _mainFlushed);
+            if (job.MainValues is { } values) AtomicFile.WriteAllBytes(job.MainPath!, MainBytes(values), job.MainFlush, keepBackup: _mainFlushed && !_keepBackup);
+            else if (job.Main is { } main) AtomicFile.WriteAllBytes(job.MainPath!, main, job.MainFlush, keepBackup: _mainFlushed && !_keepBackup);
             else return;
             _mainFlushed = job.MainFlush;
             job.Main = null;
@@ -629,6 +637,7 @@ public static class PlayerPrefs
         SaveError = null;
         _backup = null;
         _backupText = null;
+        _keepBackup = false;
         Values.Clear();
         OwnDirty.Clear();
         UseLayout(null);

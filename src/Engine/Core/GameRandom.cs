@@ -23,6 +23,22 @@ public static class GameRandom
     public static Random Stream(int number) =>
         _seed is { } seed ? new Random(unchecked((int)((uint)seed * 0x9E3779B1u ^ (uint)number))) : new Random();
 
+    /// <summary>
+    /// Until the returned scope is disposed, draws come from a generator of their own (seeded with 0): a check that
+    /// draws, such as the level check's start tiles, leaves the game's sequence where it was. Main thread only.
+    /// </summary>
+    public static IDisposable Aside()
+    {
+        var kept = _random;
+        _random = new Random(0);
+        return new Restore(kept);
+    }
+
+    private sealed class Restore(Random kept) : IDisposable
+    {
+        public void Dispose() => _random = kept;
+    }
+
     /// <summary>An integer in [min, max); min when the range is empty.</summary>
     public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
 

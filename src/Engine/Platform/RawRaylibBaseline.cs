@@ -93,4 +93,91 @@ public static class RawRaylibBaseline
         Raylib.CloseWindow();
         return watch.Elapsed.TotalMilliseconds / frames;
     }
+
+    /// <summary>One quad of a recorded frame: its texture (an index, or -1 for the 3D view's render texture) and corners.</summary>
+    public readonly record struct RecordedQuad(int Texture, Rendering.QuadVertex A, Rendering.QuadVertex B, Rendering.QuadVertex C, Rendering.QuadVertex D);
+
+    /// <summary>
+    /// A frame of the hall drawn by raylib alone, uncapped: the 3D view's triangles (normalised device coordinates
+    /// and lit colours, as the game worked them out) uploaded once as a mesh and drawn into a render texture with a
+    /// depth test, then the frame's quads in their order through raylib's own immediate mode, the render texture
+    /// among them. The mean wall milliseconds per frame, buffer swap included, over <paramref name="frames"/> frames
+    /// after a warm-up.
+    /// </summary>
+    public static unsafe double HallFrame(IReadOnlyList<RecordedQuad> quads, ReadOnlySpan<Vector3> positions, ReadOnlySpan<uint> colors,
+        int frames, int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "baseline");
+        Raylib.SetTargetFPS(0);
+        Rlgl.DisableBackfaceCulling();
+        var textures = new Raylib_cs.Texture2D[8];
+        for (var i = 0; i < textures.Length; i++)
+        {
+            var image = Raylib.GenImageChecked(1024, 1024, 32, 32, new Raylib_cs.Color(200, 80 + i * 20, 60, 255), new Raylib_cs.Color(40, 60, 200, 255));
+            textures[i] = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        var target = Raylib.LoadRenderTexture(width, height);
+        var mesh = new Mesh { VertexCount = positions.Length, TriangleCount = positions.Length / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(positions.Length * 12));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(positions.Length * 4));
+        for (var i = 0; i < positions.Length; i++)
+        {
+            mesh.Vertices[i * 3] = positions[i].X; mesh.Vertices[i * 3 + 1] = positions[i].Y; mesh.Vertices[i * 3 + 2] = positions[i].Z;
+            ((uint*)mesh.Colors)[i] = colors[i];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        var material = Raylib.LoadMaterialDefault();
+        var watch = new Stopwatch();
+        for (var f = -60; f < frames; f++)
+        {
+            if (f == 0) watch.Restart();
+            Raylib.BeginDrawing();
+            if (positions.Length > 0)
+            {
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(new Raylib_cs.Color(18, 70, 120, 255));
+                Rlgl.MatrixMode(MatrixMode.Projection);
+                Rlgl.LoadIdentity();
+                Rlgl.MatrixMode(MatrixMode.ModelView);
+                Rlgl.LoadIdentity();
+                Rlgl.EnableDepthTest();
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+                Rlgl.DisableDepthTest();
+                Raylib.EndTextureMode();
+            }
+            Raylib.ClearBackground(new Raylib_cs.Color(26, 31, 51, 255));
+            var bound = -2;
+            foreach (var q in quads)
+            {
+                if (q.Texture != bound)
+                {
+                    if (bound != -2) Rlgl.End();
+                    bound = q.Texture;
+                    Rlgl.SetTexture(q.Texture < 0 ? target.Texture.Id : textures[q.Texture % textures.Length].Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                }
+                Corner(q.A); Corner(q.B); Corner(q.C); Corner(q.D);
+            }
+            if (bound != -2) Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndDrawing();
+        }
+        var ms = watch.Elapsed.TotalMilliseconds / frames;
+        Raylib.UnloadMaterial(material);
+        Raylib.UnloadMesh(mesh);
+        Raylib.UnloadRenderTexture(target);
+        foreach (var t in textures) Raylib.UnloadTexture(t);
+        Raylib.CloseWindow();
+        return ms;
+    }
+
+    private static void Corner(in Rendering.QuadVertex v)
+    {
+        var (r, g, b, a) = v.Color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
 }

@@ -12,7 +12,7 @@ using Texture2D = TileBlast.Engine.Rendering.Texture2D;
 namespace TileBlast.Engine.Platform;
 
 /// <summary>A real window through raylib: GL drawing of textured quads, the mouse as the touch, Escape as the back key.</summary>
-public sealed unsafe class RaylibBackend : IBackend
+public sealed unsafe partial class RaylibBackend : IBackend
 {
     private readonly RaylibDevice _device = new();
     private bool _open;
@@ -184,7 +184,7 @@ public sealed unsafe class RaylibBackend : IBackend
         _open = false;
     }
 
-    private sealed class RaylibDevice : IRenderDevice
+    private sealed partial class RaylibDevice : IRenderDevice
     {
         private readonly List<Texture2D> _uploaded = new();
         private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
@@ -255,7 +255,12 @@ public sealed unsafe class RaylibBackend : IBackend
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             _blend = BlendMode.Alpha;
         }
-        public void EndFrame() { LastFrameDrawCalls = _counter.Calls; LastFrameQuads = _counter.Quads; }
+        public void EndFrame()
+        {
+            LastFrameDrawCalls = _counter.Calls;
+            LastFrameQuads = _counter.Quads;
+            SweepMeshes();
+        }
 
         public void Clear(Color color)
         {
@@ -767,6 +772,7 @@ public sealed unsafe class RaylibBackend : IBackend
             foreach (var t in _uploaded.ToArray()) Release(t, true);
             foreach (var rt in _targets.Keys.ToArray()) ReleaseRenderTexture(rt);
             ReleaseBuffers();
+            ReleaseMeshes();
         }
     }
 }

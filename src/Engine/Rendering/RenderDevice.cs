@@ -59,6 +59,13 @@ public interface IRenderDevice
     /// triangle, positions in normalised device coordinates (x right, y up, z depth from -1 near to 1 far).
     /// </summary>
     void DrawTriangles3D(RenderTexture target, Color clear, ReadOnlySpan<ThreeD.Vertex3D> vertices) { }
+    /// <summary>
+    /// Clears the camera's target to its background colour and draws the meshes into it, lit, with a depth test. A
+    /// device that keeps meshes of its own uploads each once and places and lights it there; by default the
+    /// triangles are worked out here and handed to <see cref="DrawTriangles3D"/>.
+    /// </summary>
+    void DrawMeshes3D(ThreeD.Camera3D camera, ReadOnlySpan<ThreeD.MeshRenderer3D> renderers) =>
+        DrawTriangles3D(camera.TargetTexture!, camera.BackgroundColor, camera.Triangles(renderers));
     /// <summary>Bytes of texture images the device holds (where its memory is the process's, as with a software renderer).</summary>
     long TextureBytes => 0;
     /// <summary>Turns glyph outlines into coverage bitmaps (CPU work: the same with or without a window).</summary>
@@ -149,5 +156,12 @@ public sealed class NullRenderDevice : IRenderDevice
     {
         _counter.Break();
         Triangles3D += vertices.Length / 3;
+    }
+
+    /// <summary>Counts the meshes' triangles; nothing is placed or lit where nothing is drawn.</summary>
+    public void DrawMeshes3D(ThreeD.Camera3D camera, ReadOnlySpan<ThreeD.MeshRenderer3D> renderers)
+    {
+        _counter.Break();
+        foreach (var r in renderers) Triangles3D += r.Mesh?.TriangleCount ?? 0;
     }
 }

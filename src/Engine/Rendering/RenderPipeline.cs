@@ -95,7 +95,7 @@ public static class RenderPipeline
 
     public static void Render(IRenderDevice device)
     {
-        if (Override is not null) { device.Clear(ClearColor); Override(device); return; }
+        if (Override is not null && _tracer is null) { device.Clear(ClearColor); Override(device); return; }
         PrepareFrame();
         _collected = true;
         LastFrameRenderers = 0;
@@ -105,9 +105,12 @@ public static class RenderPipeline
         for (var i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) Cameras.Add(all[i]);
         Cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
 
-        ThreeD.Camera3D.RenderAll(device);
-        foreach (var cam in Cameras)
-            if (cam.TargetTexture is { } rt) DrawCameraToTarget(device, cam, rt);
+        if (_tracer is null)
+        {
+            ThreeD.Camera3D.RenderAll(device);
+            foreach (var cam in Cameras)
+                if (cam.TargetTexture is { } rt) DrawCameraToTarget(device, cam, rt);
+        }
 
         var screenCameras = 0;
         foreach (var cam in Cameras)
@@ -222,8 +225,74 @@ public static class RenderPipeline
 
     private static void Draw(Renderer r)
     {
+        if (_tracer is { } tracer)
+        {
+            // Each renderer's quads reach the tracer on their own, in draw order.
+            Batcher.Submit();
+            tracer.Start();
+            try { r.Render(Batcher); }
+            catch (Exception e) { HookFailures.Report(e, $"render of {r}"); }
+            Batcher.Submit();
+            tracer.Finish(r);
+            return;
+        }
         try { r.Render(Batcher); LastFrameRenderers++; }
         catch (Exception e) { HookFailures.Report(e, $"render of {r}"); }
+    }
+
+    private static DrawTracer? _tracer;
+
+    /// <summary>
+    /// Goes through one frame's drawing as <see cref="Render"/> would, putting nothing on any screen:
+    /// <paramref name="drawn"/> hears of every renderer that covers pixels, back to front, with the pixel rectangle
+    /// its quads cover after clipping. Cameras with a target texture are left out (what they draw reaches the screen
+    /// through the renderer showing their texture). Answers "what draws above what" without a window.
+    /// </summary>
+    public static void Trace(int width, int height, Action<Renderer, ClipRect> drawn)
+    {
+        var tracer = new DrawTracer(width, height, drawn);
+        _tracer = tracer;
+        try { Render(tracer); }
+        finally { _tracer = null; }
+    }
+
+    /// <summary>The device of a traced frame: the union of the quads a renderer sent, inside the scissor then set.</summary>
+    private sealed class DrawTracer(int width, int height, Action<Renderer, ClipRect> drawn) : IRenderDevice
+    {
+        private ClipRect? _scissor;
+        private float _x0, _y0, _x1, _y1;
+        private bool _any;
+
+        public int ScreenWidth => width;
+        public int ScreenHeight => height;
+        public int LastFrameDrawCalls => 0;
+        public int LastFrameQuads => 0;
+        public void Clear(Color color) { }
+        public void ReleaseTexture(Texture2D texture) { }
+        public void SetScissor(int x, int y, int w, int h) => _scissor = new ClipRect(x, y, x + w, y + h);
+        public void ClearScissor() => _scissor = null;
+
+        public void Start() => _any = false;
+
+        public void Finish(Renderer r)
+        {
+            var rect = new ClipRect(Math.Max(0, _x0), Math.Max(0, _y0), Math.Min(width, _x1), Math.Min(height, _y1));
+            if (_any && !rect.IsEmpty) drawn(r, rect);
+            _any = false;
+        }
+
+        public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha)
+        {
+            var q = new ClipRect(
+                Math.Min(Math.Min(a.Position.X, b.Position.X), Math.Min(c.Position.X, d.Position.X)),
+                Math.Min(Math.Min(a.Position.Y, b.Position.Y), Math.Min(c.Position.Y, d.Position.Y)),
+                Math.Max(Math.Max(a.Position.X, b.Position.X), Math.Max(c.Position.X, d.Position.X)),
+                Math.Max(Math.Max(a.Position.Y, b.Position.Y), Math.Max(c.Position.Y, d.Position.Y)));
+            if (_scissor is { } s) q = q.Intersect(s);
+            if (q.IsEmpty) return;
+            if (!_any) { (_x0, _y0, _x1, _y1) = (q.X0, q.Y0, q.X1, q.Y1); _any = true; return; }
+            _x0 = Math.Min(_x0, q.X0); _y0 = Math.Min(_y0, q.Y0); _x1 = Math.Max(_x1, q.X1); _y1 = Math.Max(_y1, q.Y1);
+        }
     }
 
     // ----- collection -----

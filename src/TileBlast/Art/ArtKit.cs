@@ -426,7 +426,7 @@ public static class ArtKit
             Task.Run(() =>
             {
                 byte[]? painted = null;
-                try { painted = made.Render().ToBytes(); }
+                try { painted = PaintedByConvention(key, made); }
                 catch (Exception e) when (e is not OutOfMemoryException) { Log.Error($"art: painting {key} failed: {e.Message}"); }
                 MainThread.Post(() =>
                 {
@@ -436,7 +436,25 @@ public static class ArtKit
             });
             return stand;
         }
-        return AddByConvention(key, rel, made, rule, made.Render().ToBytes(), sw);
+        return AddByConvention(key, rel, made, rule, PaintedByConvention(key, made), sw);
+    }
+
+    /// <summary>
+    /// The pixels of a sprite painted by the words of its name: from its file in the painted cache (one a sprite,
+    /// under <c>by-name/</c>), else painted and kept there for the next launch.
+    /// </summary>
+    private static byte[] PaintedByConvention(string key, ArtEntry made)
+    {
+        var family = "by-name/" + string.Create(key.Length, key, static (span, k) =>
+        {
+            for (var i = 0; i < k.Length; i++) span[i] = char.IsAsciiLetterOrDigit(k[i]) || k[i] is '-' or '_' or '.' ? k[i] : '_';
+        });
+        ArtEntry[] entries = [made];
+        byte[]? kept = null;
+        if (PaintedCache.Directory is not null && PaintedCache.Load(family, entries, (_, px) => kept = px.ToArray()) && kept is not null) return kept;
+        var painted = made.Render().ToBytes();
+        PaintedCache.SaveLater(family, entries, [painted]);
+        return painted;
     }
 
     /// <summary>Packs a sprite painted by convention into the dynamic atlas, and logs its rule once.</summary>

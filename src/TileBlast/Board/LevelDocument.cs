@@ -204,7 +204,7 @@ public static class LevelDocument
         {
             var where = $"goal {i}";
             if (goals[i] is not JObject g) { problems.Add(where + " is not an object"); continue; }
-            Int(g, "Count", where, problems);
+            if (Int(g, "Count", where, problems) is < 0 and var count) problems.Add($"{where}: a count of {count}");
             if (Text(g, "Name", where, problems) is { } name && !LevelGoal.goalMap.ContainsKey(name.Trim()))
                 problems.Add($"{where}: \"{name}\" is not a known goal");
         }

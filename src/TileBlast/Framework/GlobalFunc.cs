@@ -43,15 +43,17 @@ public static partial class GlobalFunc
     public static DateTime GetNewLocalDataTime(long sec) => LocalWallClock().AddSeconds(sec);
 
     /// <summary>
-    /// The local day number: whole Unix seconds plus the zone's current offset in whole hours, divided by 86400.
-    /// A new local day begins at local midnight (for a zone with a half-hour offset, at the whole-hour part).
+    /// The local day number: whole Unix seconds plus the zone's whole current offset (half-hour and 45-minute
+    /// offsets included), divided by 86400, so a new local day begins at local midnight in every zone. The time is
+    /// the server's where a reply gave it (<see cref="ServerClock"/>), else the device's.
     /// </summary>
-    public static int CurrentLocalDays()
+    public static int CurrentLocalDays() => LocalDays(ServerClock.UtcNow, DeviceClock.LocalZone);
+
+    /// <summary>The local day number of an instant in a zone (see <see cref="CurrentLocalDays"/>).</summary>
+    public static int LocalDays(DateTimeOffset now, TimeZoneInfo zone)
     {
-        var now = DeviceClock.UtcNow;
-        var s = now.ToUnixTimeSeconds();
-        var hours = (long)DeviceClock.LocalZone.GetUtcOffset(now).TotalHours; // truncated toward zero
-        return (int)((s + hours * 3600) / 86400);
+        var s = now.ToUnixTimeSeconds() + (long)zone.GetUtcOffset(now).TotalSeconds;
+        return (int)Math.Floor(s / 86400.0);
     }
 
     private static DateTime LocalWallClock()

@@ -212,6 +212,34 @@ public static class JsonEx
     public static string GetString(JToken? tree, params string[] path) => GetString(Get(tree, path));
     public static bool GetBool(JToken? tree, params string[] path) => GetBool(Get(tree, path));
 
+    /// <summary>
+    /// A whole number that fits an int: an integer, a float with no fraction, or a text of digits. Anything else
+    /// (1e308, 2.5, "x", null) is false, where <see cref="GetInt(JToken?)"/> would clamp or wrap it.
+    /// </summary>
+    public static bool TryGetWholeInt(JToken? node, out int value)
+    {
+        value = 0;
+        if (node is not JValue v) return false;
+        switch (v.Type)
+        {
+            case JTokenType.Integer:
+                if (v.Value is System.Numerics.BigInteger) return false;
+                var l = Convert.ToInt64(v.Value, CultureInfo.InvariantCulture);
+                if (l is < int.MinValue or > int.MaxValue) return false;
+                value = (int)l;
+                return true;
+            case JTokenType.Float:
+                var d = Convert.ToDouble(v.Value, CultureInfo.InvariantCulture);
+                if (double.IsNaN(d) || d < int.MinValue || d > int.MaxValue || Math.Floor(d) != d) return false;
+                value = (int)d;
+                return true;
+            case JTokenType.String:
+                return int.TryParse((string)v.Value!, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+            default:
+                return false;
+        }
+    }
+
     public static int GetInt(JToken? node)
     {
         if (node is not JValue v) return 0;

@@ -639,6 +639,7 @@ public static partial class VmConst
     /// <summary>Puts every process-wide flag back to its start value (a restart, or a test).</summary>
     public static void ResetProcessFlags()
     {
+        ServerClock.Reset();
         isInSideLevel = false;
         sideLevelIndex = 0;
         MainSurprisedBoxSwitch = 0;

@@ -189,8 +189,8 @@ public sealed class HallMainScene : ViewComponent
         HallUi.Panel(maskNode, Color.FromBytes(0, 0, 0, 0), Color.FromBytes(0, 0, 0, 0), raycast: true);
         var mask = HallUi.Stretch(root, "mask");
         HallUi.Panel(mask, Color.FromBytes(0, 0, 0, 120), Color.FromBytes(0, 0, 0, 120));
-        // The developer console exists only in a build with the developer setting on.
-        if (Startup.ShellFacade.IsDeveloperBuild) DevConsole.GmToolTemplate.Build(view);
+        // The developer console is in every hall; it shows and answers only for a developer.
+        DevConsole.GmToolTemplate.Build(view);
     }
 }
 

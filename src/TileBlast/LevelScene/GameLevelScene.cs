@@ -273,6 +273,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         bus.RegisterListener(Const.Event.NOTICE_OPEN_UPDATEGROUPS, EnableUpGroup, this);
         bus.RegisterListener(Const.Event.NOTICE_ADD_MOVES_COMPLETE_ANI, ChangeMovesAni, this);
         bus.RegisterListener(Const.Event.NOTICE_HINDER_CREATE_ITEM, AddRemoveShape, this);
+        ShowDebugButton();
         slots = new List<Slot>();
         GameStart(null);
     }
@@ -593,6 +594,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         _enableForGroup = _enableForShuffle = true;
         LevelManager.ShuffleCubes();
         if (!IsDemo) UseAdProp();
+        ShowDebugNode();
         if (RobotHelper.IsInRobotState) RobotHelper.StartRobot();
         GameSetting.replaceClip("music/gameplay1");
     }

@@ -394,7 +394,7 @@ public sealed class GameLoadingScene : Component
         var root = GameObject.CreateUI("game_loading");
         root.RectTransform!.Stretch();
         var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = 5000;
+        canvas.SortingOrder = DrawOrder.Loading;
         var screen = root.AddComponent<GameLoadingScene>();
         var curtain = UiBuild.Stretch(root.Transform, "bgNormal");
         var c = curtain.GameObject.AddComponent<LoadingCurtain>();

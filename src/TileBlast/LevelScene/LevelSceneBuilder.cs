@@ -77,7 +77,7 @@ public static class LevelSceneBuilder
         var canvas = ui.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
         canvas.WorldCamera = cam;
-        canvas.SortingLayerName = "render_ui_group";
+        canvas.SortingLayerName = DrawOrder.LevelBarLayer;
         var guanqia = UiBuild.Stretch(ui.Transform, "guanqia");
         var banner = GameStartAnimationWindow.Build(ui.Transform);
         var bar = Boosters.GameBottomView.Build(ui.Transform);
@@ -95,6 +95,9 @@ public static class LevelSceneBuilder
         banner.Transform.SetAsLastSibling();
         banner.GameObject.SetActive(true);
         banner.isStartAniWindow = false;
+
+        // The level's windows draw over the board, its effects and the level bar.
+        DrawOrder.RootCanvas(DrawOrder.PopupCanvasName, DrawOrder.Popups, cam);
 
         var guide = GameObject.CreateUI("Guide");
         guide.AddComponent<Canvas>().SortingOrder = 100;
@@ -115,6 +118,7 @@ public static class LevelSceneBuilder
         controller.propView = tools;
         controller.bottomView = bar;
         bar._game = controller;
+        LevelDebugTemplate.Build(ui.Transform, controller);
         return controller;
     }
 

@@ -143,10 +143,8 @@ public sealed class GameInfoView : ViewComponent
         return root;
     }
 
-    /// <summary>The type size of a goal cell's count, and where it draws: above every flying piece.</summary>
+    /// <summary>The type size of a goal cell's count.</summary>
     public const int GoalCountSize = 52;
-    public const string GoalCountLayer = "render_max_group";
-    public const int GoalCountOrder = 10000;
 
     /// <summary>A goal cell: the icon, its count below, and the tick of a reached goal.</summary>
     public static GoalItem GoalCell(Transform parent, int index)
@@ -157,12 +155,12 @@ public sealed class GameInfoView : ViewComponent
         item.numLabel = UiBuild.Title(cell, "numLabel", "", GoalCountSize, UiBuild.Middle, new Vector2(0, -44), new Vector2(120, 54), Color.FromBytes(52, 22, 110));
         item.numLabel.OutlineWidth = 5;
         item.numLabel.ResizeTextMinSize = GoalCountSize * 2 / 3;
-        // The count draws over the pieces flying into the cell, so it reads at every moment of a flight.
+        // The count reads over the pieces flying into the cell; its place in the drawing order is the table's.
         var over = item.numLabel.GameObject.AddComponent<Canvas>();
         over.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
         over.OverrideSorting = true;
-        over.SortingLayerName = GoalCountLayer;
-        over.SortingOrder = GoalCountOrder;
+        over.SortingLayerName = DrawOrder.OverLevelLayer;
+        over.SortingOrder = DrawOrder.GoalCounts;
         item.okMark = UiBuild.Image(cell, "ok", "icon_check", UiBuild.Middle, new Vector2(22, -32), new Vector2(52, 52));
         item.okMark.GameObject.SetActive(false);
         cell.GameObject.SetActive(false);

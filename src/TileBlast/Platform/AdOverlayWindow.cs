@@ -21,7 +21,7 @@ public sealed class AdOverlayWindow : BaseWindow
     public const string resourceFile = "prefabs/sdk_prefabs/pupop_sdk_ad";
 
     /// <summary>The sorting order of the overlay's own canvas: above every window of the game.</summary>
-    public const int OverlaySortingOrder = 30000;
+    public const int OverlaySortingOrder = DrawOrder.PlatformOverlay;
     /// <summary>Seconds an ad runs before it counts as watched.</summary>
     public const float DefaultSeconds = 3f;
 

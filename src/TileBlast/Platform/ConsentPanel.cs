@@ -74,7 +74,7 @@ public static class ConsentPanel
     private static void LinkButton(Transform parent, string name, string label, Vector2 position, string url)
     {
         var b = Button(parent, name, label, Color.FromBytes(120, 170, 255), Color.FromBytes(60, 110, 220), new Vector2(0.5f, 0.5f), position,
-            new Vector2(264, 76), () => Application.OpenURL(url), 26);
+            new Vector2(264, 76), () => Hall.Settings.SettingsPages.Open(url), 26);
         _ = b;
     }
 

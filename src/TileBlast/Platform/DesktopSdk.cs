@@ -110,6 +110,7 @@ public sealed class DesktopSdk : INativeRuntime
     {
         var sdk = new DesktopSdk(settings);
         NativeBridge.Install(sdk);
+        Application.PageOpener = sdk.Settings.PageOpener;
         Current?.FlushAnalytics();
         Current = sdk;
         Runtime.AddSystem(FramePhase.PostLateUpdate, FlushAnalyticsOfCurrent);
@@ -223,6 +224,16 @@ public sealed class DesktopSdk : INativeRuntime
             case "SurveyBean":
                 Outcome(Settings.Survey, () => Answer(Response("surveyBean_sucess")), () => Answer(Response("surveyBean_fail", ("info", "identity check failed"))));
                 return null;
+            case "UpdateAntiAddiction":
+                // The record goes back as the change event, its members beside the answer's name.
+                if (JsonEx.TryParseObject(Arg<string>(args, 0)) is { } record)
+                {
+                    record.Remove("responseCmd");
+                    record.AddFirst(new JProperty("responseCmd", "antiAddiction_userInfo_change"));
+                    Answer(record);
+                }
+                else SafeLog.Warning("desktop SDK: an anti-addiction record that is no JSON object; ignored");
+                return null;
             case "IsPushPermission": Answer(Response("get_push_permission", ("isOpen", Settings.PushPermission ? "true" : "false"))); return null;
             case "GetGoogleID": Answer(Response("get_googleId_success", ("googleId", Settings.AdvertisingId), ("deviceId", Settings.AdvertisingId))); return null;
             case "TryANRCrash" or "TryNativeCrash" or "TryJavaCrash":
@@ -330,9 +341,42 @@ public sealed class DesktopSdk : INativeRuntime
         {
             if (answered) return;
             answered = true;
-            Reply(outcome == SdkOutcome.Special ? SdkOutcome.Cancel : outcome);
+            var settled = outcome == SdkOutcome.Special ? SdkOutcome.Cancel : outcome;
+            ReportToServer(cmd, settled, () => Reply(settled));
         });
     }
+
+    /// <summary>
+    /// The store tells the game server how a payment the player answered ended, as a store does, before the game
+    /// hears it: paid (the serial, the product, the price), else failed. The server then lists a paid order for
+    /// delivery, and stops keeping a failed one open. No game server (offline): nothing to tell.
+    /// </summary>
+    private static void ReportToServer(JObject cmd, SdkOutcome outcome, Action then)
+    {
+        var gate = SDKBaseInfo.SystemInfo.hello;
+        var sn = JsonEx.GetString(cmd, "extraData");
+        if (string.IsNullOrEmpty(gate) || !gate.EndsWith(SDKBaseInfo.GatePath, StringComparison.Ordinal) || sn.Length == 0)
+        {
+            then();
+            return;
+        }
+        var store = gate[..^SDKBaseInfo.GatePath.Length] + StorePath;
+        var paid = outcome == SdkOutcome.Success;
+        var fields = new List<KeyValuePair<string, string>> { new("sn", sn) };
+        if (paid)
+        {
+            fields.Add(new("product", JsonEx.GetString(cmd, "productId")));
+            fields.Add(new("price", JsonEx.GetString(cmd, "productPrice")));
+        }
+        Engine.Net.WebRequest.PostForm(store + (paid ? "paid" : "failed"), fields, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(5), r =>
+        {
+            if (!r.IsSuccess) SafeLog.Info("desktop store: the game server did not take the payment report (" + r.ResponseCode.ToString(CultureInfo.InvariantCulture) + ")");
+            then();
+        });
+    }
+
+    /// <summary>Where on the game server's host the store reports payments.</summary>
+    public const string StorePath = "/store/";
 
     private void OnBiLog(int id, string? json)
     {

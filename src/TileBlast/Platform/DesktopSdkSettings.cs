@@ -58,6 +58,22 @@ public sealed class DesktopSdkSettings
     /// <summary>A file name in the data folder that receives the analytics records as JSON lines; empty: none.</summary>
     public string AnalyticsFile { get; set; } = string.Empty;
 
+    /// <summary>The environment variable that names another page opener (a machine without a desktop, the tests).</summary>
+    public const string PageOpenerVariable = "TILEBLAST_PAGE_OPENER";
+    /// <summary>The environment variable that names another notifier.</summary>
+    public const string NotifierVariable = "TILEBLAST_NOTIFIER";
+
+    /// <summary>The program that opens a web page in the system browser ("pages"."opener"); empty: pages are only logged.</summary>
+    public string PageOpener { get; set; } = Environment.GetEnvironmentVariable(PageOpenerVariable) ?? "xdg-open";
+    /// <summary>The game's page on the social network ("pages"."social").</summary>
+    public string SocialPage { get; set; } = "https://social.tileblast.example/TileBlast";
+    /// <summary>The store's app-details address; the package id follows ("pages"."store").</summary>
+    public string StorePage { get; set; } = "https://play.google.com/store/apps/details?id=";
+    public string TermsPage { get; set; } = "https://tileblast.example/terms";
+    public string PrivacyPage { get; set; } = "https://tileblast.example/privacy";
+    /// <summary>The program that shows a desktop notification: title and message as its two last arguments; empty: none.</summary>
+    public string Notifier { get; set; } = Environment.GetEnvironmentVariable(NotifierVariable) ?? "notify-send";
+
     public static DesktopSdkSettings Load() => FromJson(JsonEx.TryParseObject(Resources.Load<TextAsset>(SDKBaseInfo.SettingsResource)?.Text));
 
     public static DesktopSdkSettings FromJson(JObject? o)
@@ -87,7 +103,28 @@ public sealed class DesktopSdkSettings
         if (JsonEx.GetString(o, "advertisingId") is { Length: > 0 } ad) s.AdvertisingId = ad;
         if (o["products"] is JArray products) s.Products = products;
         s.AnalyticsFile = JsonEx.GetString(o, "analyticsFile");
+        if (o["pages"] is JObject pages)
+        {
+            if (pages["opener"] is JValue { Type: JTokenType.String } opener) s.PageOpener = (string)opener!;
+            s.SocialPage = Page(pages, "social", s.SocialPage);
+            s.StorePage = Page(pages, "store", s.StorePage);
+            s.TermsPage = Page(pages, "terms", s.TermsPage);
+            s.PrivacyPage = Page(pages, "privacy", s.PrivacyPage);
+        }
+        if (o["notifier"] is JValue { Type: JTokenType.String } notifier) s.Notifier = (string)notifier!;
+        if (Environment.GetEnvironmentVariable(PageOpenerVariable) is { } openerOverride) s.PageOpener = openerOverride;
+        if (Environment.GetEnvironmentVariable(NotifierVariable) is { } notifierOverride) s.Notifier = notifierOverride;
         return s;
+    }
+
+    /// <summary>A page address of the configuration: only an absolute web address replaces the built-in one.</summary>
+    private static string Page(JObject pages, string key, string fallback)
+    {
+        var text = JsonEx.GetString(pages, key);
+        if (text.Length == 0) return fallback;
+        if (Application.IsWebAddress(text, out _)) return text;
+        SafeLog.Warning($"desktop SDK setting pages.{key} is no web address; the built-in page stays");
+        return fallback;
     }
 
     private static SdkOutcome Read(JObject o, string key, SdkOutcome fallback, string? special = null)

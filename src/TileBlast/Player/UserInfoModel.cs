@@ -88,6 +88,8 @@ public sealed class UserInfoModel : BaseModel
         var key = RecordKey();
         // A value of another kind than the text the record is kept as reads as a damaged record, never as none.
         var text = PlayerPrefs.GetStoredText(key);
+        // A key that holds JSON null was not written by the game (it writes a text, empty after a reset): damaged.
+        if (text.Length == 0 && PlayerPrefs.HasKey(key) && PlayerPrefs.GetString(key, "\0") == "\0") text = "null";
         if (string.IsNullOrEmpty(text))
         {
             var fresh = BuiltInRecord();
@@ -104,9 +106,18 @@ public sealed class UserInfoModel : BaseModel
 
         string? problem = "the stored value is not a text";
         var tree = PlayerPrefs.GetString(key).Length == 0 ? null : JsonEx.TryParseObject(text, out problem);
+        if (tree is not null && !HoldsRecord(tree))
+        {
+            // "{}" and the like parse, but hold no progress: reading them as an old record would start over.
+            problem = "it holds no \"server\" part";
+            tree = null;
+        }
 
         if (tree is null)
         {
+            // The backup file stays as it was read: the main file holding the damaged value must not push the
+            // last good copy out of it.
+            PlayerPrefs.KeepBackupForSession();
             KeepAside(key, text);
             if (GoodBackupRecord(key) is { } backup)
             {
@@ -147,10 +158,13 @@ public sealed class UserInfoModel : BaseModel
     private static JObject? GoodBackupRecord(string key)
     {
         var text = PlayerPrefs.GetBackupString(key);
-        if (string.IsNullOrEmpty(text) || JsonEx.TryParseObject(text) is not { } tree) return null;
+        if (string.IsNullOrEmpty(text) || JsonEx.TryParseObject(text) is not { } tree || !HoldsRecord(tree)) return null;
         UserInfoRepair.Run(tree, LoadAsset, out var report);
         return report.Replaced.Any(r => !IsNormalised(r)) ? null : tree;
     }
+
+    /// <summary>Whether a parsed text is a record the game wrote: every record it writes has its "server" part.</summary>
+    private static bool HoldsRecord(JObject tree) => tree.ContainsKey("server");
 
     private static bool IsNormalised(string repaired) => repaired.EndsWith("(normalised)", StringComparison.Ordinal);
 
@@ -299,7 +313,7 @@ public sealed class UserInfoModel : BaseModel
             return;
         }
         var tree = PlayerPrefs.GetString(VmConst.KEY_GUEST_INFO).Length == 0 ? null : JsonEx.TryParseObject(text);
-        if (tree is null)
+        if (tree is null || !HoldsRecord(tree))
         {
             KeepAside(VmConst.KEY_GUEST_INFO, text);
             Log.Error($"user_info: the guest record is not usable ({text.Length} chars); it is kept under {VmConst.KEY_GUEST_INFO + BackupSuffix} and the record resets");

@@ -70,6 +70,13 @@ public sealed class SDKBaseInfo
         if (_instance is not null) SystemInfo.hello = Join(_gateHost, GatePath);
     }
 
+    /// <summary>No gate, now and after every refill of the records, whatever the configuration names: the game plays offline.</summary>
+    public static void UseNoGate()
+    {
+        _gateHost = string.Empty;
+        if (_instance is not null) SystemInfo.hello = string.Empty;
+    }
+
     /// <summary>The gate host of an address (ws and wss read as http and https), or none when it is not one.</summary>
     public static string? GateHost(string? address)
     {

@@ -20,10 +20,11 @@ public static class TCPEventType
 }
 
 /// <summary>
-/// The one WebSocket to the game server. Sends request envelopes; keeps the newest command while the socket is not
-/// open (and asks for a new login with "tcp_load" when no opening is under way); sends a heartbeat every 10 s of real
-/// time while the socket is up; passes replies to the dispatcher; treats the code 500001 as a lost login; reports
-/// opening, closing and errors as notices. The state is static; the component on the persistent object "tcpManager"
+/// The one WebSocket to the game server. Sends request envelopes; keeps the commands sent while the socket is not
+/// open, in order, for the next login (and asks for a new login with "tcp_load" when no opening is under way); once
+/// the game went offline it knocks at the gate every few seconds and logs in again as soon as the server answers;
+/// sends a heartbeat every 10 s of real time while the socket is up; passes replies to the dispatcher; treats the
+/// code 500001 as a lost login; reports opening, closing and errors as notices. The state is static; the component on the persistent object "tcpManager"
 /// only runs the per-frame heartbeat check.
 /// </summary>
 public sealed class TCP : ComponentSingleton<TCP>
@@ -35,7 +36,29 @@ public sealed class TCP : ComponentSingleton<TCP>
     public const float HeartBeatSeconds = 10f;
 
     public static WebSocketClient? webSocket;
-    public static JObject? waitCmd;
+    /// <summary>The commands sent while offline, oldest first, sent after the next login.</summary>
+    public static readonly List<JObject> waitCmds = new();
+    /// <summary>The newest command kept while offline (none when none waits); setting none forgets them all.</summary>
+    public static JObject? waitCmd
+    {
+        get => waitCmds.Count == 0 ? null : waitCmds[^1];
+        set
+        {
+            if (value is null) waitCmds.Clear();
+            else Keep(value);
+        }
+    }
+
+    /// <summary>The most commands kept while offline; past it the oldest is dropped.</summary>
+    public const int MaxWaitingCommands = 64;
+    /// <summary>Seconds of real time between two knocks at the gate while offline.</summary>
+    public const float KnockSeconds = 3f;
+    /// <summary>Whether the game went offline after a login was tried (the knocks at the gate run then).</summary>
+    public static bool wantLogin;
+    /// <summary>Asked when a knock found the gate answering: a new login at once.</summary>
+    public static Action? LoginAgain;
+    private static bool _knocking;
+    private float _lastKnock;
     public static bool isConnecting;
     public static bool heartBeatSwitch;
     public float lastCheckTime;
@@ -134,19 +157,33 @@ public sealed class TCP : ComponentSingleton<TCP>
             return;
         }
         if (data["cmd"] is JValue { Type: JTokenType.String } c && (string?)c == HeartBeatCmd) return;
-        // Offline, only the newest command is kept for the reconnection: a replaced one is a routine step, not a fault.
-        if (waitCmd is not null) SafeLog.Info("offline command replaced, never sent: " + Describe(waitCmd));
-        waitCmd = data;
+        Keep(data);
         if (!isConnecting) EventManager.Instance.DispatchNotice(TCPEventType.TCP_RELOAD);
     }
 
-    /// <summary>Sends the command kept while offline, if any, and empties the slot.</summary>
+    /// <summary>
+    /// Keeps a command for the next login. A login is never kept (the next login makes its own); the same command
+    /// with the same parameters is kept once, in its newest place; past the limit the oldest goes.
+    /// </summary>
+    private static void Keep(JObject data)
+    {
+        if ((string?)data["cmd"] == TCPEventType.BIND_USER) return;
+        var text = data.ToString(Formatting.None);
+        waitCmds.RemoveAll(w => w.ToString(Formatting.None) == text);
+        waitCmds.Add(data);
+        if (waitCmds.Count <= MaxWaitingCommands) return;
+        SafeLog.Info("offline command dropped, never sent (too many kept): " + Describe(waitCmds[0]));
+        waitCmds.RemoveAt(0);
+    }
+
+    /// <summary>Sends the commands kept while offline, oldest first, and empties the list (after a login).</summary>
     public static void CheckUnfinished()
     {
-        if (waitCmd is null) return;
-        var kept = waitCmd;
-        waitCmd = null;
-        SendMsg(kept);
+        wantLogin = false;
+        if (waitCmds.Count == 0) return;
+        var kept = waitCmds.ToList();
+        waitCmds.Clear();
+        foreach (var command in kept) SendMsg(command);
     }
 
     public static void SendHeartBeat() => SendMsg(new JObject
@@ -181,11 +218,34 @@ public sealed class TCP : ComponentSingleton<TCP>
 
     protected override void Update()
     {
+        Knock();
         if (!heartBeatSwitch) return;
         var now = Time.realtimeSinceStartup;
         if (now - lastCheckTime <= HeartBeatSeconds) return;
         lastCheckTime = now;
         if (IsConnected()) SendHeartBeat();
+    }
+
+    /// <summary>
+    /// Offline after a login was tried, with a gate set: every few seconds a quiet request to the gate; when it
+    /// answers, a new login at once (the player need not do anything).
+    /// </summary>
+    private void Knock()
+    {
+        if (!wantLogin || _knocking || isConnecting || IsConnected() || LoginAgain is null) return;
+        var gate = SDKBaseInfo.SystemInfo.hello;
+        if (string.IsNullOrEmpty(gate) || !NetReachability.IsReachable) return;
+        var now = Time.realtimeSinceStartup;
+        if (now - _lastKnock < KnockSeconds) return;
+        _lastKnock = now;
+        _knocking = true;
+        WebRequest.Get(gate + "?user_id=0", TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2), response =>
+        {
+            _knocking = false;
+            if (response.Result == WebRequestResult.ConnectionError || !wantLogin || isConnecting || IsConnected()) return;
+            SafeLog.Info("the game server answers again; logging in");
+            LoginAgain?.Invoke();
+        });
     }
 
     // ----- socket callbacks (main thread) -----
@@ -240,6 +300,7 @@ public sealed class TCP : ComponentSingleton<TCP>
 
     private static void OnClosed(int code, string message)
     {
+        wantLogin = true;
         SafeLog.Warning($"socket closed by the server: {code.ToString(System.Globalization.CultureInfo.InvariantCulture)} {SafeLog.Redact(message)}");
         isConnecting = false;
         Close();
@@ -249,6 +310,7 @@ public sealed class TCP : ComponentSingleton<TCP>
 
     private static void OnError(Exception? exception)
     {
+        wantLogin = true;
         if (exception is not null) SafeLog.Warning("socket error: " + exception.Message);
         isConnecting = false;
         Close();
@@ -280,7 +342,8 @@ public sealed class TCP : ComponentSingleton<TCP>
             webSocket.Close();
         }
         webSocket = null;
-        waitCmd = null;
+        waitCmds.Clear();
+        wantLogin = false;
         isConnecting = false;
         heartBeatSwitch = false;
         Clock = TimeProvider.System;

@@ -62,7 +62,7 @@ public partial class GameFacade
     {
         try
         {
-            ViewHelper.Instance.UICanvas = GameObject.Find("Canvas")?.Transform;
+            ViewHelper.Instance.UICanvas = (GameObject.Find(DrawOrder.PopupCanvasName) ?? GameObject.Find("Canvas"))?.Transform;
             ViewHelper.Instance.GuideCanvas = GameObject.Find("Guide")?.Transform;
             InstanceScene = controller;
             CameraHelper.CurrentCamera = Camera.Main;

@@ -86,6 +86,7 @@ public partial class HallFacade
     public void UpdateEvents(object? data)
     {
         if (data is not JObject result || JsonEx.GetInt(result, "code") != 0) return;
+        ServerClock.Observe(result["now_time"]);
         if (result.TryGetValue("event_list", out var list)) ActivityInfoModel.Current?.UpdateData(list);
         if (result.ContainsKey("quiz"))
         {
@@ -154,6 +155,7 @@ public partial class HallFacade
             {
                 PreLoadHallUI();
                 splash?.Uncover();
+                ShellFacade.Instance.ShowPendingLimit();
                 Framework.Timers.Timer.Register(FinishDelaySeconds, finish);
                 // The loading screen now waits with nothing to do: the start's garbage is collected meanwhile.
                 AssetMemory.EndBurst();

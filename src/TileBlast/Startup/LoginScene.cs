@@ -136,7 +136,7 @@ public sealed class LoginScene : ViewComponent
     }
 
     /// <summary>The policy links: the privacy policy when <paramref name="on"/> is not 0, else the terms of service.</summary>
-    public void OnUserBtnClick(int on) => Application.OpenURL(on != 0 ? ConsentPanel.PrivacyPolicyUrl : ConsentPanel.TermsUrl);
+    public void OnUserBtnClick(int on) => Hall.Settings.SettingsPages.Open(on != 0 ? ConsentPanel.PrivacyPolicyUrl : ConsentPanel.TermsUrl);
 
     /// <summary>Makes the loading screen once, from its template when one exists; it keeps itself across scene loads.</summary>
     public static void LoadLoaing()

@@ -151,6 +151,7 @@ public partial class ShellFacade
         {
             BIClientLog.GAME_HELLO(false, 404);
             SafeLog.Warning("gate unreachable: " + response.Error + "; playing offline");
+            TCP.wantLogin = true;
             SendNotification(GotoHall);
             return;
         }
@@ -158,6 +159,7 @@ public partial class ShellFacade
         if (!response.IsSuccess)
         {
             SafeLog.Warning("gate refused: HTTP " + response.ResponseCode.ToString(CultureInfo.InvariantCulture) + "; playing offline");
+            TCP.wantLogin = true;
             SendNotification(GotoHall);
             return;
         }
@@ -182,6 +184,7 @@ public partial class ShellFacade
     public void OnTcpError()
     {
         SafeLog.Info("socket error; playing offline");
+        TCP.wantLogin = true;
         SendNotification(GotoHall);
     }
 
@@ -215,14 +218,14 @@ public partial class ShellFacade
     }
 
     /// <summary>
-    /// Sends a bind with the account data of another player (the developer console's account switch). Only a build
-    /// with the developer setting on does this; any other build refuses it.
+    /// Sends a bind with the account data of another player (the developer console's account switch). Only a
+    /// developer (<see cref="DeveloperMode"/>) does this; anyone else is refused.
     /// </summary>
     public void SwitchUser(JObject? auth_info)
     {
-        if (!IsDeveloperBuild)
+        if (!DeveloperMode.Active)
         {
-            SafeLog.Warning("SwitchUser refused: not a developer build");
+            SafeLog.Warning("SwitchUser refused: not a developer");
             return;
         }
         if (auth_info is null) return;
@@ -250,6 +253,14 @@ public partial class ShellFacade
             TCP.Close();
             return;
         }
+        if (result["user_info"] is JObject named && named.ContainsKey("user_id") && !JsonEx.TryGetWholeInt(named["user_id"], out _))
+        {
+            // An id the record cannot hold would be stored as it came and break every later comparison of accounts.
+            SafeLog.Warning("bind_user refused: its user id is not a whole number in range; playing offline");
+            SendNotification(GotoHall);
+            TCP.Close();
+            return;
+        }
         TCP.SetTimeOutState(false);
         if (_bindStatus != BindStatus.none)
         {
@@ -272,6 +283,7 @@ public partial class ShellFacade
             record.SetDataValue("gift_total", result["gift_total"]?.DeepClone() ?? 0);
         }
         if (result["is_debug"] is JValue { Type: JTokenType.Boolean } debug) IsDebug = (bool)debug;
+        ReportAntiAddiction(result);
         if (JsonEx.GetInt(result, "product_total") > 0) Monetisation.Purchase.ChargeHelper.Instance.RequestNewCharge(null);
         if (isCreate) AttributionLog.LogRegistration(SDKBaseInfo.UserInfo.userId);
         else AttributionLog.LogLogin(SDKBaseInfo.UserInfo.userId);
@@ -432,6 +444,13 @@ public partial class ShellFacade
             lastReloadTime = now;
             Login(false);
         }
+    }
+
+    /// <summary>The gate answers again after the game went offline: a new login at once.</summary>
+    public void LoginAgainNow()
+    {
+        lastReloadTime = Time.realtimeSinceStartup;
+        Login(false);
     }
 
     // ----- binding and logout -----

@@ -11,7 +11,7 @@ public partial class ShellFacade : AppFacade
 
     protected ShellFacade() : base("Shell") { }
 
-    /// <summary>The SDK's last anti-addiction record; none until one arrives (no SDK event delivers one on this platform).</summary>
+    /// <summary>The SDK's last anti-addiction record; none until one arrives (for an account the game server has not verified).</summary>
     public Newtonsoft.Json.Linq.JToken? antiAddictionData;
 
     /// <summary>Forgets the instance (tests, a full restart).</summary>

@@ -32,13 +32,25 @@ public static class StartWarmUp
             if (type.IsSubclassOf(typeof(Framework.Models.BaseModel)) && !type.IsAbstract) yield return type;
         yield return typeof(Hall.HallMainScene);
         yield return typeof(LevelScene.GameLevelScene);
+        // What a first tap runs: the board's regroup, falls and the frame's lists are compiled optimised at their first
+        // call (no ahead-of-time code), some milliseconds each when the player's first tap met them.
+        yield return typeof(Board.LevelManager);
+        yield return typeof(Board.FallManager);
+        yield return typeof(Engine.Core.Runtime);
+        yield return typeof(Engine.Core.Transform);
+        yield return typeof(Engine.Rendering.ThreeD.Camera3D);
     }
+
+    private static Task _run = Task.CompletedTask;
+
+    /// <summary>The preparation under way (done at once when none was started).</summary>
+    public static Task Running => _run;
 
     /// <summary>Starts the preparation on a worker, once per process.</summary>
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
-        Task.Run(Run);
+        _run = Task.Run(Run);
     }
 
     private static void Run()

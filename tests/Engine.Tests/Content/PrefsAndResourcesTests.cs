@@ -358,21 +358,42 @@ public sealed class PrefsAndResourcesTests : IDisposable
     }
 
     [Fact]
-    public void Only_web_addresses_are_opened()
+    public void Only_web_addresses_are_opened_each_as_the_one_argument_of_the_opener()
     {
+        var dir = Directory.CreateTempSubdirectory("opener-").FullName;
+        var opener = Path.Combine(dir, "open-page");
+        var record = Path.Combine(dir, "args");
+        // The opener writes how many arguments it got and each on its own line.
+        File.WriteAllText(opener, "#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" >> '" + record + "'\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var lines = new List<(LogLevel Level, string Text)>();
         var sink = Log.Sink;
-        Log.Sink = (level, text) => lines.Add((level, text));
+        Log.Sink = (level, text) => { lock (lines) lines.Add((level, text)); };
         try
         {
-            Assert.True(Application.OpenURL("https://example.org/privacy"));
+            Application.PageOpener = opener;
+            Assert.True(Application.OpenURL("https://example.org/a b?q=1;rm -rf ~&x=$(id)"));
             Assert.False(Application.OpenURL("file:///etc/passwd"));
             Assert.False(Application.OpenURL("javascript:alert(1)"));
             Assert.False(Application.OpenURL("not a url; rm -rf /"));
+            for (var i = 0; i < 100 && !File.Exists(record); i++) Thread.Sleep(50);
+            Thread.Sleep(100);
+            Assert.Equal(["1", new Uri("https://example.org/a b?q=1;rm -rf ~&x=$(id)").AbsoluteUri], File.ReadAllLines(record));
+
+            // With no opener to start the page is only logged, and the caller hears that it did not open.
+            Application.PageOpener = Path.Combine(dir, "no-such-opener");
+            Assert.False(Application.OpenURL("https://example.org/privacy"));
+            Application.PageOpener = "";
+            Assert.False(Application.OpenURL("https://example.org/privacy"));
         }
-        finally { Log.Sink = sink; }
-        // Offline, an opened page is logged as information: only the web address was; the others were refused.
-        Assert.Equal(["OpenURL https://example.org/privacy"], lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text));
+        finally
+        {
+            Log.Sink = sink;
+            Application.PageOpener = "";
+            Directory.Delete(dir, true);
+        }
         Assert.Equal(3, lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("OpenURL refused", StringComparison.Ordinal)));
+        Assert.Single(lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("OpenURL: the page opener", StringComparison.Ordinal));
+        Assert.Equal(3, lines.Count(l => l.Level == LogLevel.Info && l.Text.StartsWith("OpenURL https://example.org/", StringComparison.Ordinal)));
     }
 }

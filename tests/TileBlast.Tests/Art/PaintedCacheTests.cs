@@ -1,4 +1,5 @@
 using TileBlast.Art;
+using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 
 namespace TileBlast.Tests.Art;
@@ -60,6 +61,31 @@ public sealed class PaintedCacheTests : IDisposable
         Assert.Equal(painted, Pages());
         Assert.Equal(painted, Pages());
         Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_sprite_painted_by_the_words_of_its_name_is_kept_on_disk_and_a_later_launch_unpacks_it()
+    {
+        const string path = "Skin1/images/ui/hall/btn_play_green";
+        byte[] Middle()
+        {
+            ArtKit.ClearCaches();
+            var s = ArtKit.GetSprite(path)!;
+            PaintedCache.WaitForWrites();
+            var t = s.Texture;
+            var at = (((int)s.Rect.Y + (int)s.Rect.Height / 2) * t.Width + (int)s.Rect.X + (int)s.Rect.Width / 2) * 4;
+            return t.Pixels.AsSpan(at, 4).ToArray();
+        }
+        var painted = Middle();
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "by-name")));
+        Assert.Equal(painted, Middle());
+
+        // The launch takes what the file holds: a file of other pixels shows them.
+        Assert.Equal("button", ArtKit.HowPainted(path));
+        var made = new ArtEntry(ArtKit.StripSkin(ResourcePath.Normalize(path), out _), "dynamic", 160, 80, _ => { });
+        var blue = Enumerable.Repeat(new byte[] { 0, 0, 255, 255 }, made.Width * made.Height).SelectMany(b => b).ToArray();
+        PaintedCache.Save("by-name/" + Path.GetFileNameWithoutExtension(file), [made], [blue]);
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Middle());
     }
 
     [Fact]

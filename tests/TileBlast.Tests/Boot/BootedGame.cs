@@ -30,7 +30,8 @@ internal sealed class BootedGame : IDisposable
 
     /// <param name="language">The device's system language ("Japanese", "German"); null keeps the machine's.</param>
     /// <param name="dataFolder">Fills the data folder before the start (the saves of an earlier build).</param>
-    public BootedGame(GameOptions? options = null, int width = 540, int height = 960, string? language = null, Action<string>? dataFolder = null)
+    /// <param name="clock">The device's wall clock and zone (the real one when null).</param>
+    public BootedGame(GameOptions? options = null, int width = 540, int height = 960, string? language = null, Action<string>? dataFolder = null, TimeProvider? clock = null)
     {
         if (dataFolder is not null)
         {
@@ -38,6 +39,7 @@ internal sealed class BootedGame : IDisposable
             dataFolder(_data);
         }
         World = new HeadlessWorld(b => _input = new ScriptedInputBackend(b), width, height);
+        if (clock is not null) DeviceClock.Provider = clock;
         if (language is not null) Application.SystemLanguage = language;
         Log.Sink = (l, t) => { lock (LogLines) LogLines.Add((l, t)); };
         TileBlast.Framework.Notices.EventManager.Instance.Clear();

@@ -136,7 +136,9 @@ public sealed class GlobalFuncWorldTests : IDisposable
     [Theory]
     [InlineData(8, "2026-03-01T15:59:59Z", "2026-03-01T16:00:00Z")] // local midnight of UTC+8
     [InlineData(-5, "2026-03-02T04:59:59Z", "2026-03-02T05:00:00Z")]
-    [InlineData(5.5, "2026-03-01T18:59:59Z", "2026-03-01T19:00:00Z")] // a half-hour zone counts its whole hours
+    [InlineData(5.5, "2026-03-01T18:29:59Z", "2026-03-01T18:30:00Z")] // a half-hour zone's own midnight
+    [InlineData(5.75, "2026-03-01T18:14:59Z", "2026-03-01T18:15:00Z")]
+    [InlineData(-9.5, "2026-03-02T09:29:59Z", "2026-03-02T09:30:00Z")]
     [InlineData(0, "2026-03-01T23:59:59Z", "2026-03-02T00:00:00Z")]
     public void The_local_day_changes_at_local_midnight(double zone, string before, string after)
     {

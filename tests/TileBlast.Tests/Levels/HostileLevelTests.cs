@@ -49,6 +49,7 @@ public sealed class HostileLevelTests : IDisposable
         { "a cell without its tile", Mangled(d => ((JObject)d["CellList"]![4]!).Remove("TiledObject")) },
         { "fewer cells than the size", Mangled(d => ((JArray)d["CellList"]!).RemoveAt(0)) },
         { "a goal count as text", Mangled(d => d["GoalList"]![0]!["Count"] = "3") },
+        { "a negative goal count", Mangled(d => d["GoalList"]![0]!["Count"] = -3) },
         { "an unknown goal", Mangled(d => d["GoalList"]![0]!["Name"] = "nosuchgoal") },
         { "an unknown tile", Mangled(d => d["CellList"]![4] = Cell(777)) },
         { "an unknown drop item", Mangled(d => d["GroupList"]![0]!["Items"] = new JArray(new JObject { ["Id"] = 5555, ["Ratio"] = 1 })) },

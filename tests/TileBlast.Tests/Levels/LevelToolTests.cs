@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using TileBlast.Board;
 using TileBlast.LevelTool;
 using TileBlast.Tests.Assets;
 using static TileBlast.Tests.Board.LevelFixture;
@@ -56,6 +57,25 @@ public sealed class LevelToolTests : IDisposable
         var errors = LevelLinter.Lint(doc, 1, side: false).Errors;
         Assert.Contains(errors, e => e.Contains(message));
         Assert.Empty(LevelLinter.Lint(Valid(), 1, side: false).Errors);
+    }
+
+    [Theory]
+    [InlineData("not JSON", "{\"Width\": 3,")]
+    [InlineData("JSON that is no level", "{\"name\": \"notes\"}")]
+    [InlineData("a list", "[1, 2, 3]")]
+    public void Encrypt_refuses_what_is_not_a_level_and_writes_nothing(string what, string text)
+    {
+        var src = Path.Combine(_dir, "0005.json");
+        File.WriteAllText(src, text);
+        var target = Path.Combine(_dir, "0005.txt");
+        var e = new StringWriter();
+        Assert.True(Program.Run(["encrypt", src, target], new StringWriter(), e) == 1, what);
+        Assert.Contains("is not a level", e.ToString());
+        Assert.False(File.Exists(target), what);
+        // A file over the size a level may have is refused unread.
+        File.WriteAllText(src, "{\"Width\": 3, \"pad\": \"" + new string('x', 300 * 1024) + "\"}");
+        Assert.Equal(1, Program.Run(["encrypt", src, target], new StringWriter(), new StringWriter()));
+        Assert.False(File.Exists(target));
     }
 
     [Fact]

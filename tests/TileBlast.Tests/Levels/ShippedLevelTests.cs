@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using TileBlast.Board;
 using TileBlast.Engine.Testing;
 using TileBlast.Framework;
 using TileBlast.LevelTool;

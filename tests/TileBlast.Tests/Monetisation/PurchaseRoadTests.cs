@@ -114,6 +114,48 @@ public sealed class PurchaseRoadTests
         Assert.Equal(coins + 500, PropHelper.GetPropCount(P.COIN));
     }
 
+    /// <summary>
+    /// Against the world: the game's own store dialog tells the server of the payment, which lists the order once; an
+    /// order left unpaid ends as failed on the server, the game stops waiting for it and never asks for it again.
+    /// </summary>
+    [Fact]
+    public void In_the_world_the_store_dialog_pays_the_server_which_delivers_once_and_an_unpaid_order_ends_failed()
+    {
+        using var server = LoopbackServer.Start();
+        using var world = TileBlast.Server.DevWorld.Create(server, TileBlast.Server.DevWorld.Seed());
+        using var game = new BootedGame();
+        UseServer(server);
+        game.Play(WiringTests.FirstRoad);
+        Assert.True(Wait(game, TCP.IsConnected), "no connection");
+        var coins = PropHelper.GetPropCount(P.COIN);
+
+        BuyJourneyInTheShop(game);
+        game.Play("""
+            wait-for pupop_sdk_payment 5
+            click-on pupop_sdk_payment/Background/btnBuy 2
+            wait-for pupop_shop 10
+            """);
+        Assert.True(Wait(game, () => world.Orders.Orders.Values.Any(o => o.Confirmed)), "the order was not confirmed");
+        game.World.Step(30);
+        Assert.Equal(coins + 500, PropHelper.GetPropCount(P.COIN));
+        var paid = Assert.Single(world.Orders.Orders.Values, o => o.Owner != 0);
+        Assert.True(paid.Paid && paid.Confirmed && !paid.Failed);
+        Assert.Equal(Journey, paid.Code);
+        Assert.Empty(ChargeHelper.PendingOrders());
+        game.Play("click-on btnOk");
+
+        // A second purchase whose dialog is never answered: the serial waits as pending; once the payment window
+        // is over the server reports it failed at the next fetch; with nothing pending a later login asks for nothing.
+        BuyJourneyInTheShop(game);
+        game.Play("wait-for pupop_sdk_payment 5");
+        var unpaid = Assert.Single(ChargeHelper.PendingOrders());
+        world.Orders.Clock = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds() + (long)TileBlast.Server.OrderServer.PaymentWindow.TotalSeconds + 60;
+        ChargeHelper.Instance.RequestNewCharge(null);
+        Assert.True(Wait(game, () => ChargeHelper.PendingOrders().Count == 0), "the failed order still waits");
+        Assert.True(world.Orders.Orders[unpaid].Failed);
+        Assert.Equal(coins + 500, PropHelper.GetPropCount(P.COIN));
+    }
+
     [Fact]
     public void A_cancelled_or_failed_payment_grants_nothing_and_the_result_says_so()
     {

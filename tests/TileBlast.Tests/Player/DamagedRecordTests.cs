@@ -60,7 +60,8 @@ public sealed class DamagedRecordTests : IDisposable
         Assert.Equal(37, _w.Record().currentLevel);
     }
 
-    public static TheoryData<string> OtherKinds => new() { "41", "[1, 2]", "{\"server\": {\"currentLevel\": 41}}", "true" };
+    // Values the game never writes: other JSON kinds, JSON null, and texts that parse but hold no record.
+    public static TheoryData<string> OtherKinds => new() { "41", "[1, 2]", "{\"server\": {\"currentLevel\": 41}}", "true", "null", "\"{}\"", "\"{\\\"game\\\": {}}\"", "\"[]\"" };
 
     [Theory]
     [MemberData(nameof(OtherKinds))]
@@ -69,7 +70,10 @@ public sealed class DamagedRecordTests : IDisposable
         Store(JToken.Parse(value), Record(37, "Backup"));
         Assert.Equal(37, _w.Record().currentLevel);
         Assert.Single(_w.Logged, l => l.Contains("taken from the backup copy", StringComparison.Ordinal));
-        Assert.Equal(JToken.Parse(value), JToken.Parse(PlayerPrefs.GetString(VmConst.KEY_GUEST_INFO + UserInfoModel.BackupSuffix)));
+        var given = JToken.Parse(value);
+        var kept = PlayerPrefs.GetString(VmConst.KEY_GUEST_INFO + UserInfoModel.BackupSuffix);
+        if (given.Type == JTokenType.String) Assert.Equal((string)given!, kept);
+        else Assert.True(JToken.DeepEquals(given, JToken.Parse(kept)), kept);
         _w.Step(2);
 
         // Neither file nor its backup ever holds a record started over.
@@ -87,5 +91,25 @@ public sealed class DamagedRecordTests : IDisposable
         var r = _w.Record();
         Assert.Equal(1, r.currentLevel);
         Assert.Equal("{\"server\": {\"currentLevel\": 41", PlayerPrefs.GetString(VmConst.KEY_GUEST_INFO + UserInfoModel.BackupSuffix));
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("\"{}\"")]
+    public void A_record_started_over_never_replaces_the_backup_file(string value)
+    {
+        // The backup holds no usable record (only other values), so the game starts over; the backup stays as it was.
+        var bak = Path.Combine(_dir, PlayerPrefs.FileName + ".bak");
+        File.WriteAllText(Path.Combine(_dir, PlayerPrefs.FileName), new JObject { [VmConst.KEY_GUEST_INFO] = JToken.Parse(value), ["music"] = 1 }.ToString());
+        File.WriteAllText(bak, new JObject { ["music"] = 0 }.ToString());
+        PlayerPrefs.Open(_dir);
+        var before = File.ReadAllText(bak);
+        Assert.Equal(1, _w.Record().currentLevel);
+        Assert.Single(_w.Logged, l => l.Contains("user_info_data is error", StringComparison.Ordinal));
+        _w.Record().SetDataValue("name", "Later");
+        _w.Record().Save();
+        _w.Step(3);
+        PlayerPrefs.WaitForWrites();
+        Assert.Equal(before, File.ReadAllText(bak));
     }
 }

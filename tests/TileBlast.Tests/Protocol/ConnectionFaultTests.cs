@@ -72,14 +72,14 @@ public sealed class ConnectionFaultTests : IDisposable
         Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_CLOSE) + _world.Count(TCPEventType.TCP_ERROR) == 1));
         HallFacade.Instance.Request("level_set_star", new JObject { ["level"] = 12, ["star"] = 3 });
         Assert.Equal(1, _world.Count(TCPEventType.TCP_RELOAD));
-        Assert.Equal("level", (string?)TCP.waitCmd?["cmd"]);
+        Assert.Equal("level", (string?)Assert.Single(TCP.waitCmds)["cmd"]);
 
         // It refuses the next connection: an error, the command still waits.
         _server.RefuseSockets = true;
         var errors = _world.Count(TCPEventType.TCP_ERROR);
         Relogin();
         Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_ERROR) == errors + 1));
-        Assert.Equal("level", (string?)TCP.waitCmd?["cmd"]);
+        Assert.Equal("level", (string?)Assert.Single(TCP.waitCmds)["cmd"]);
 
         // It answers the bind late, after the login time-out: an error again, the command still waits.
         _server.RefuseSockets = false;
@@ -109,7 +109,7 @@ public sealed class ConnectionFaultTests : IDisposable
         });
         Relogin();
         Assert.True(_world.StepUntil(() => Delivered("level_set_star") == 1));
-        Assert.Null(TCP.waitCmd);
+        Assert.Empty(TCP.waitCmds);
         Assert.Equal(2, _binds);
 
         // A lost login (500001) closes, asks for a login through "tcp_load", and the client binds again.

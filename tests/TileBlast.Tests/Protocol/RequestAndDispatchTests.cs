@@ -47,8 +47,8 @@ public sealed class RequestAndDispatchTests : IDisposable
     public void Before_the_SDK_login_every_envelope_carries_user_id_0()
     {
         HallFacade.Instance.Request("profile_sync");
-        Assert.Equal(0, (int)TCP.waitCmd!["params"]!["userId"]!);
-        Assert.Equal(20436, (int)TCP.waitCmd!["params"]!["gameId"]!);
+        Assert.Equal(0, (int)TCP.waitCmds[^1]["params"]!["userId"]!);
+        Assert.Equal(20436, (int)TCP.waitCmds[^1]["params"]!["gameId"]!);
     }
 
     [Fact]
@@ -56,9 +56,9 @@ public sealed class RequestAndDispatchTests : IDisposable
     {
         _world.Listen(TCPEventType.TCP_RELOAD);
         HallFacade.Instance.Request("team_change", null);
-        var kept = TCP.waitCmd;
+        var kept = TCP.waitCmds.ToList();
         HallFacade.Instance.Request("team_nonsense", null, _ => { }, this);
-        Assert.Same(kept, TCP.waitCmd);
+        Assert.Equal(kept, TCP.waitCmds);
         Assert.Equal(1, _world.Count(TCPEventType.TCP_RELOAD));
         Assert.Equal(0, EventManager.Instance.CountListeners("Notice_team_nonsense"));
     }

@@ -60,33 +60,35 @@ public sealed class SocketClientTests : IDisposable
     }
 
     [Fact]
-    public void While_closed_each_send_keeps_the_newest_command_and_asks_once_for_a_login_heartbeats_are_dropped()
+    public void While_closed_every_command_is_kept_in_order_and_each_send_asks_for_a_login_heartbeats_and_logins_are_dropped()
     {
         _world.Listen(SocketNotices);
         HallFacade.Instance.Request("level_set_star", new JObject { ["level"] = 3 });
         HallFacade.Instance.Request("profile_sync", null);
+        HallFacade.Instance.Request("level_set_star", new JObject { ["level"] = 3 });
         TCP.SendHeartBeat();
-        Assert.Equal(2, _world.Count(TCPEventType.TCP_RELOAD));
-        Assert.Equal("profile", (string?)TCP.waitCmd!["cmd"]);
-        Assert.Contains(_world.LogLines, l => l.Text == "offline command replaced, never sent: level_set_star");
+        TCP.SendMsg(new JObject { ["cmd"] = "bind_user", ["params"] = new JObject() });
+        Assert.Equal(4, _world.Count(TCPEventType.TCP_RELOAD));
+        // The same command twice is kept once, in its newest place; a login is never kept.
+        Assert.Equal(["profile", "level"], TCP.waitCmds.Select(c => (string?)c["cmd"]));
 
         // While opening: kept, and no "tcp_load".
         TCP.Connect(_server.SocketUrl);
         Assert.True(TCP.isConnecting);
         HallFacade.Instance.Request("team_detail", null);
-        Assert.Equal(2, _world.Count(TCPEventType.TCP_RELOAD));
+        Assert.Equal(4, _world.Count(TCPEventType.TCP_RELOAD));
         Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_OPENED) == 1));
 
-        // Opening does not send the kept command; the bind does (CheckUnfinished), once.
+        // Opening does not send the kept commands; the bind does (CheckUnfinished), once, oldest first.
         _world.StepFor(TimeSpan.FromMilliseconds(200));
         Assert.Empty(_server.Requests());
         TCP.CheckUnfinished();
-        Assert.Null(TCP.waitCmd);
+        Assert.Empty(TCP.waitCmds);
         TCP.CheckUnfinished();
-        Assert.True(_world.StepUntil(() => _server.Requests().Count == 1));
-        Assert.Equal("team_detail", LoopbackServer.KeyOf(_server.Requests()[0]));
+        Assert.True(_world.StepUntil(() => _server.Requests().Count == 3));
+        Assert.Equal(["profile_sync", "level_set_star", "team_detail"], _server.Requests().Select(LoopbackServer.KeyOf));
         _world.StepFor(TimeSpan.FromMilliseconds(100));
-        Assert.Single(_server.Requests());
+        Assert.Equal(3, _server.Requests().Count);
     }
 
     [Fact]
@@ -211,7 +213,7 @@ public sealed class SocketClientTests : IDisposable
         Assert.Equal(TileBlast.Engine.Net.WebSocketState.Open, TCP.webSocket!.State);
         Assert.False(TCP.IsConnected());
         HallFacade.Instance.Request("profile_status", null);
-        Assert.NotNull(TCP.waitCmd);
+        Assert.NotEmpty(TCP.waitCmds);
         Assert.Equal(1, _world.Count(TCPEventType.TCP_RELOAD));
     }
 

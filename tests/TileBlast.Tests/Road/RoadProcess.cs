@@ -15,7 +15,7 @@ internal static partial class RoadProcess
     /// run that hangs: a road names the line that waited too long by itself, and a loaded machine may take minutes.
     /// </summary>
     public static (int Code, string Output) Run(string dll, IEnumerable<string> args, string? workDir = null, string? display = null, int seconds = 900) =>
-        TileBlast.Engine.Testing.ChildRun.Dotnet(dll, args, display, TimeSpan.FromSeconds(seconds), workDir);
+        TileBlast.Engine.Testing.ChildRun.Dotnet(dll, dll == Support.DesktopProcess.Dll ? Support.DesktopProcess.Offline(args) : args, display, TimeSpan.FromSeconds(seconds), workDir);
 
     /// <summary>The saved facts the run printed when it quit ("level=1 coins=200 lives=10").</summary>
     public static string Facts(string output) => FactsLine().Match(output) is { Success: true } m ? m.Groups[1].Value : "(no facts line)\n" + output;

@@ -91,7 +91,13 @@ public sealed class DownloadTests : IDisposable
         { "an empty level file", Zip(StartupWorld.Password, ("0001.txt", "\n\n")) },
         { "a level that parses but cannot be played", Zip(StartupWorld.Password, ("0001.txt", AES.AESEncrypt("{\"Width\":2,\"Height\":2,\"MoveCount\":0}", StartupWorld.Key, StartupWorld.Iv))) },
         { "a level file over the size limit", Zip(StartupWorld.Password, ("0001.txt", new string('A', 300 * 1024))) },
+        // Levels the level tool's lint refuses: a purple goal where purple never drops, a negative goal count.
+        { "a colour goal that never drops", Zip(StartupWorld.Password, ("0001.txt", StartupWorld.LevelLine()), ("0002.txt", Linted([("purplecubegoal", 5)]))) },
+        { "a negative goal count", Zip(StartupWorld.Password, ("0001.txt", Linted([("redcubegoal", -3)]))) },
     };
+
+    private static string Linted((string, int)[] goals) =>
+        AES.AESEncrypt(TileBlast.Tests.Board.LevelFixture.Doc(TileBlast.Tests.Board.LevelFixture.Grid(3, 3), goals).ToString(Newtonsoft.Json.Formatting.None), StartupWorld.Key, StartupWorld.Iv);
 
     [Theory]
     [MemberData(nameof(BadPackages))]

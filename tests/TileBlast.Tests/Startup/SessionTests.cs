@@ -61,14 +61,38 @@ public sealed class SessionTests : IDisposable
         return _shell;
     }
 
-    private void AnswerBind(int code = 0, bool isCreate = false) =>
+    private void AnswerBind(int code = 0, bool isCreate = false, JToken? userId = null) =>
         _server.On("bind_user", (r, _) => LoopbackServer.Ok(r, new JObject
         {
             ["code"] = code,
             ["is_create"] = isCreate,
             ["session_id"] = "sess-91c2d7e4",
-            ["user_info"] = new JObject { ["name"] = "Ann", ["user_id"] = 77, ["avatar_index"] = 2, ["avatar_frame_index"] = 1, ["location_name"] = "DE" },
+            ["user_info"] = new JObject { ["name"] = "Ann", ["user_id"] = userId ?? 77, ["avatar_index"] = 2, ["avatar_frame_index"] = 1, ["location_name"] = "DE" },
         }));
+
+    [Theory]
+    [InlineData("77", true)]            // another account than the guest's: the local record wins
+    [InlineData("1e308", false)]        // ids the record cannot hold: the reply is refused
+    [InlineData("4294967296", false)]
+    [InlineData("2.5", false)]
+    public void A_guest_without_a_linked_account_keeps_its_progress_whatever_id_the_bind_reply_names(string id, bool accepted)
+    {
+        Init();
+        var record = UserInfoModel.Current!;
+        record.Tree!["userId"] = 5;
+        ((JObject)record.Tree["server"]!)["currentLevel"] = 30;
+        record.Save();
+        AnswerBind(userId: JToken.Parse(id));
+        _shell.Login(true);
+        if (accepted) Assert.True(Bound(), string.Join(",", Keys()));
+        else Assert.True(Net.StepUntil(() => Net.Count(GotoHall) > 0), "the login did not give up");
+        Net.StepFor(TimeSpan.FromMilliseconds(300));
+
+        Assert.Equal(accepted, TCP.IsConnected());
+        Assert.Equal((30, accepted ? 77 : 5), (record.currentLevel, record.GetInt("userId")));
+        Assert.Equal(30, (int)JObject.Parse(PlayerPrefs.GetString(VmConst.KEY_GUEST_INFO))["server"]!["currentLevel"]!);
+        Assert.Equal(accepted ? 0 : 1, _w.LogLines.Count(l => l.Text.StartsWith("bind_user refused: its user id", StringComparison.Ordinal)));
+    }
 
     /// <summary>The requests the server received, as protocol keys with the rule group where there is one.</summary>
     private List<string> Keys() => _server.Requests().Select(r =>

@@ -27,7 +27,22 @@ public static class DesktopProcess
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "TileBlast.Desktop.dll");
 
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, string? display, TimeSpan timeout) =>
-        TileBlast.Engine.Testing.ChildRun.Dotnet(Dll, args, display, timeout);
+        TileBlast.Engine.Testing.ChildRun.Dotnet(Dll, Offline(args), display, timeout);
+
+    /// <summary>
+    /// The flags with --offline added unless they name a world (--gate, --offline, --built-in-world): a window test
+    /// plays with no game server unless it is about one. "--built-in-world" is the tests' own mark for the game's
+    /// default, the built-in world; it is taken out.
+    /// </summary>
+    public static IEnumerable<string> Offline(IEnumerable<string> args)
+    {
+        var list = args.ToList();
+        if (list.Remove(BuiltInWorld)) return list;
+        if (!list.Contains("--gate") && !list.Contains("--offline")) list.Add("--offline");
+        return list;
+    }
+
+    public const string BuiltInWorld = "--built-in-world";
 }
 
 /// <summary>Checks on screenshots.</summary>

@@ -79,10 +79,25 @@ public sealed class Camera3D : Component
 
     // ----- drawing -----
 
-    private static Vertex3D[] _out = new Vertex3D[4096];
-    private static Vector3[] _clip = new Vector3[1024];
-    private static Color[] _lit = new Color[1024];
-    private static bool[] _behind = new bool[1024];
+    /// <summary>
+    /// From view space to the device's clip space (row vectors, as <see cref="ViewMatrix"/>): x and y over the depth
+    /// by the focal length, z from -1 at <see cref="Near"/> to 1 at <see cref="Far"/>.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            var f = Focal;
+            var za = (Far + Near) / (Far - Near);
+            var zb = -2 * Far * Near / (Far - Near);
+            return new Matrix4x4(f / Aspect, 0, 0, 0, 0, f, 0, 0, 0, 0, za, 1, 0, 0, zb, 0);
+        }
+    }
+
+    /// <summary>The direction towards the light (world, unit length).</summary>
+    public Vector3 ToLight => Vector3.Normalize(-LightDirection);
+
+    private static readonly List<MeshRenderer3D> Drawn = new();
 
     /// <summary>Draws every enabled camera with a target (run by the render pipeline before the 2D passes).</summary>
     internal static void RenderAll(IRenderDevice device)
@@ -96,10 +111,37 @@ public sealed class Camera3D : Component
         }
     }
 
+    private void Render(IRenderDevice device)
+    {
+        Drawn.Clear();
+        var triangles = 0;
+        var renderers = MeshRenderer3D.All;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var mr = renderers[r];
+            if (mr.Mesh is not { } mesh || !mr.IsActiveAndEnabled) continue;
+            if (Root is { } root && !mr.Transform.IsChildOf(root)) continue;
+            Drawn.Add(mr);
+            triangles += mesh.TriangleCount;
+        }
+        LastTriangles = triangles;
+        device.DrawMeshes3D(this, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Drawn));
+    }
+
+    private static Vertex3D[] _out = new Vertex3D[4096];
+    private static Vector3[] _clip = new Vector3[1024];
+    private static Color[] _lit = new Color[1024];
+    private static bool[] _behind = new bool[1024];
+
+    /// <summary>
+    /// The meshes' triangles worked out on the CPU, for a device that takes finished triangles: each vertex placed in
+    /// clip space and lit (one directional light, ambient and a highlight), triangles behind the camera or wholly off
+    /// one side of the picture left out. A still mesh's triangles are kept and copied again.
+    /// </summary>
     // Compiled optimised at its first call: ahead-of-time code calls out for every vector operation of the
     // per-vertex loop, and a view running for the first seconds of a launch would not yet have been recompiled.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Render(IRenderDevice device)
+    internal ReadOnlySpan<Vertex3D> Triangles(ReadOnlySpan<MeshRenderer3D> renderers)
     {
         var view = ViewMatrix;
         var f = Focal;
@@ -109,14 +151,11 @@ public sealed class Camera3D : Component
         var za = (far + near) / (far - near);
         var zb = -2 * far * near / (far - near);
         var eye = Transform.Position;
-        var light = Vector3.Normalize(-LightDirection);
+        var light = ToLight;
         var count = 0;
-        var renderers = MeshRenderer3D.All;
-        for (var r = 0; r < renderers.Count; r++)
+        foreach (var mr in renderers)
         {
-            var mr = renderers[r];
-            if (mr.Mesh is not { } mesh || !mr.IsActiveAndEnabled) continue;
-            if (Root is { } root && !mr.Transform.IsChildOf(root)) continue;
+            var mesh = mr.Mesh!;
             var key = (this, mr.Transform.Version, Transform.Version, mesh, mr.Tint);
             if (mr._cache is { } kept && mr._cacheKey == key)
             {
@@ -177,7 +216,6 @@ public sealed class Camera3D : Component
             mr._cacheCount = made;
             mr._cacheKey = key;
         }
-        LastTriangles = count / 3;
-        device.DrawTriangles3D(TargetTexture!, BackgroundColor, _out.AsSpan(0, count));
+        return _out.AsSpan(0, count);
     }
 }

@@ -258,13 +258,17 @@ public sealed partial class Util_DownloadZip : Component
         }
     }
 
-    /// <summary>A level file of the package must hold a level the game can play (the check of the level loader).</summary>
+    /// <summary>
+    /// A level file of the package must pass the whole level check the level tool's lint runs (the loader's check
+    /// among it): a package with one level lint would refuse is not installed, and the packaged copies are played.
+    /// </summary>
     private static void CheckLevelFile(string file)
     {
         var name = Path.GetFileName(file);
-        if (!Board.LevelDocument.TryParseName(name, out _, out var number))
+        if (!Board.LevelDocument.TryParseName(name, out var side, out var number))
             throw new InvalidDataException($"{name} is not a level file name");
-        if (Board.LevelDocument.Load(Board.LevelDocument.Decode(Board.LevelDocument.ReadFile(file)), number, out var problems) is null) throw new InvalidDataException($"{name} (level {number}) cannot be played: {string.Join("; ", problems.Take(3))}");
+        var problems = Board.LevelLinter.Lint(Board.LevelDocument.Decode(Board.LevelDocument.ReadFile(file)), number, side).Errors;
+        if (problems.Count > 0) throw new InvalidDataException($"{name} (level {number}) cannot be played: {string.Join("; ", problems.Take(3))}");
     }
 
     /// <summary>Unpacks "Leveldata.zip" of the level-data folder into that folder (with the same checks).</summary>

@@ -35,10 +35,26 @@ public static class ChestHelper
             text = Seed();
             PlayerPrefs.SetString(DataKey, text);
         }
-        if (JsonEx.TryParseObject(text) is { } tree) return tree;
-        Log.Error($"the stored chest table ({text.Length} chars) is not readable; the built-in table is drawn from");
+        var tree = JsonEx.TryParseObject(text);
+        var problem = tree is null ? "it is not readable" : Validate(tree);
+        if (problem is null) return tree!;
+        // Said once for each stored text: the table is read again at every draw.
+        if (_refusedText != text)
+        {
+            _refusedText = text;
+            Log.Warning($"the stored chest table ({text.Length} chars) is refused: {problem}; the built-in table is drawn from");
+        }
         return JsonEx.TryParseObject(Seed()) ?? new JObject();
     }
+
+    private static string? _refusedText;
+
+    /// <summary>The largest weight of an entry: a group's total stays far inside the range of a draw.</summary>
+    public const int MaxWeight = 1_000_000;
+    /// <summary>The largest count of one reward (coins, props, lives).</summary>
+    public const int MaxCount = 1_000_000;
+    /// <summary>The longest time of an unlimited-use reward: thirty days.</summary>
+    public const int MaxSeconds = 30 * 86_400;
 
     private static string Seed() => Resources.Load<TextAsset>(SeedResource)?.Text ?? "{}";
 
@@ -101,10 +117,11 @@ public static class ChestHelper
         var inboxFull = (UserInfoModel.Current?.LiveList.Count ?? 0) >= FullLivesInbox;
         while (entries.Count > 0)
         {
-            var total = entries.Sum(e => Math.Max(0, JsonEx.GetInt(e, "weight")));
-            var r = total > 0 ? GameRandom.Range(0, total) : 0;
+            // Summed as long: a table is checked before a draw, and even one that was not cannot overflow here.
+            var total = entries.Sum(e => (long)Math.Max(0, JsonEx.GetInt(e, "weight")));
+            var r = total > 0 ? GameRandom.Range(0, (int)Math.Min(total, int.MaxValue)) : 0;
             var drawn = entries[0];
-            var sum = 0;
+            var sum = 0L;
             foreach (var e in entries)
             {
                 sum += Math.Max(0, JsonEx.GetInt(e, "weight"));
@@ -150,10 +167,18 @@ public static class ChestHelper
         PlayerPrefs.Save();
     }
 
-    /// <summary>What makes a table text unusable, or none: kinds are chest names, each with at most 9 slots of integer-weighted groups.</summary>
-    public static string? Validate(string text)
+    /// <summary>What makes a table text unusable, or none (see <see cref="Validate(JObject)"/>).</summary>
+    public static string? Validate(string text) =>
+        JsonEx.TryParseObject(text) is not { } tree ? "the rule is not a JSON object" : Validate(tree);
+
+    /// <summary>
+    /// What makes a table unusable, or none. The table is checked as a whole before anything is drawn from it: kinds
+    /// are chest names, each with at most 9 slots; every group of a slot is a list of entries with an integer id,
+    /// weight (0 to <see cref="MaxWeight"/>), count (1 to <see cref="MaxCount"/>) and seconds (0 to
+    /// <see cref="MaxSeconds"/>, where given), and at least one entry of a weight above 0.
+    /// </summary>
+    public static string? Validate(JObject tree)
     {
-        if (JsonEx.TryParseObject(text) is not { } tree) return "the rule is not a JSON object";
         foreach (var kind in tree.Properties())
         {
             if (!Enum.TryParse<VmConst.PROP_FROM>(kind.Name, false, out _)) continue;
@@ -165,11 +190,25 @@ public static class ChestHelper
                 foreach (var group in s.Properties())
                 {
                     if (group.Value is not JArray entries) return kind.Name + " has a group that is not a list";
-                    if (entries.Any(e => e is not JObject o || o["weight"] is not JValue { Type: JTokenType.Integer } w || (long)w < 0))
-                        return kind.Name + " has an entry without a non-negative integer weight";
+                    foreach (var e in entries)
+                        if (EntryProblem(e) is { } bad) return $"{kind.Name} group {group.Name}: {bad}";
+                    if (!entries.Any(e => JsonEx.GetInt(e, "weight") > 0)) return $"{kind.Name} group {group.Name} has no entry that can be drawn";
                 }
             }
         }
         return null;
     }
+
+    private static string? EntryProblem(JToken e)
+    {
+        if (e is not JObject o) return "an entry is not an object";
+        if (!InRange(o["id"], 0, int.MaxValue)) return "an entry has no integer id";
+        if (!InRange(o["weight"], 0, MaxWeight)) return $"an entry's weight is not an integer from 0 to {MaxWeight}";
+        if (!InRange(o["count"], 1, MaxCount)) return $"an entry's count is not an integer from 1 to {MaxCount}";
+        if (o.ContainsKey("seconds") && !InRange(o["seconds"], 0, MaxSeconds)) return $"an entry's seconds are not an integer from 0 to {MaxSeconds}";
+        return null;
+    }
+
+    private static bool InRange(JToken? node, long min, long max) =>
+        node is JValue { Type: JTokenType.Integer, Value: not System.Numerics.BigInteger } v && Convert.ToInt64(v.Value, CultureInfo.InvariantCulture) is var n && n >= min && n <= max;
 }

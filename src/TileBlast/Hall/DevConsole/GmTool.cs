@@ -27,8 +27,8 @@ namespace TileBlast.Hall.DevConsole;
 /// <summary>
 /// The developer console: a command input, a result label and the list of ready-made commands. Local commands run
 /// here; any other line goes to the server as "tool_shell", whose reply is shown and may switch the signed-in
-/// account (only in answer to a line this console sent). It exists only in a build with the developer setting on,
-/// and its show button opens the panel only for an account the server marks as a debug account.
+/// account (only in answer to a line this console sent). Every hall has it, but its show button shows, and its
+/// commands run, only for a developer (<see cref="DeveloperMode"/>): anyone else has every command refused.
 /// </summary>
 public sealed class GmTool : Component
 {
@@ -38,12 +38,15 @@ public sealed class GmTool : Component
     public const string BadCommand = "命令错误！！";
     public const string Relogin = "准备重新登录...";
     public const string EditorScene = "editor";
+    public const string Refused = "not a developer";
     /// <summary>The level the encryption tool reads and writes.</summary>
     public const int CipherLevel = 501;
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public GameObject? content;
+    /// <summary>The show button, visible only to a developer.</summary>
+    public GameObject? showBtn;
     public InputField? edit;
     public Text? lab;
     public RecyclingList? cmdList;
@@ -111,9 +114,17 @@ public sealed class GmTool : Component
 
     protected override void OnDestroy() => EventManager.Instance.RemoveListener(_owner);
 
+    // The account's debug mark arrives with the login, after the hall may have been built.
+    protected override void Update()
+    {
+        var developer = DeveloperMode.Active;
+        if (showBtn is not null && showBtn.ActiveSelf != developer) showBtn.SetActive(developer);
+        if (!developer && content is not null && content.ActiveSelf) content.SetActive(false);
+    }
+
     public void OnClickShowBtn()
     {
-        if (!ShellFacade.IsDebug || content is null) return;
+        if (!DeveloperMode.Active || content is null) return;
         content.SetActive(!content.ActiveSelf);
     }
 
@@ -130,6 +141,12 @@ public sealed class GmTool : Component
     /// <summary>The dispatch of one command line.</summary>
     public void Run(string line)
     {
+        if (!DeveloperMode.Active)
+        {
+            Log.Refused("console", "a console command outside a developer's game; refused");
+            SetLabel(Refused);
+            return;
+        }
         var words = line.Split(' ');
         var cmd = words[0];
         var args = words[1..];
@@ -485,7 +502,7 @@ public sealed class GmTipCell : Component
 
 /// <summary>
 /// The console's view: a small show button in the hall's top corner and, above the hall, the panel with the input,
-/// the send and level-editor buttons, the result label and the command list. Made only in a developer build.
+/// the send and level-editor buttons, the result label and the command list. The show button is hidden from anyone but a developer.
 /// </summary>
 public static class GmToolTemplate
 {
@@ -496,6 +513,8 @@ public static class GmToolTemplate
         var root = UiBuild.Stretch(parent, "GmTool");
         var tool = root.GameObject.AddComponent<GmTool>();
         var show = Framework.Views.UiBuild.Node(root, "showBtn", TopLeft, new System.Numerics.Vector2(52, -170), new System.Numerics.Vector2(72, 72));
+        tool.showBtn = show.GameObject;
+        show.GameObject.SetActive(DeveloperMode.Active);
         var face = HallUi.Panel(show, Color.FromBytes(90, 70, 160, 200), Color.FromBytes(60, 40, 120, 200), 36, raycast: true);
         var button = show.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;

@@ -127,11 +127,9 @@ public sealed class HallDailyCollectBtn : HallStepButton
         OwnStep(Ev.NOTICE_PLAY_DAILY_COLLECT_GUIDE, TryShowGuide);
         OwnStep(Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY, TryShowWindow);
         RegisterListener(Ev.NOTICE_DAILYCOLLECT_FINISH, _ => CloseBtn());
-        if (ShellFacade.IsDeveloperBuild)
-        {
-            RegisterListener(Ev.NOTICE_GM_CLOSE_DAILY_COLLECT, CloseAvtivity);
-            RegisterListener(Ev.NOTICE_GM_RESET_DAILY_COLLECT, ResetAvtivity);
-        }
+        // Only the developer console sends these, and it answers only a developer.
+        RegisterListener(Ev.NOTICE_GM_CLOSE_DAILY_COLLECT, CloseAvtivity);
+        RegisterListener(Ev.NOTICE_GM_RESET_DAILY_COLLECT, ResetAvtivity);
         collect_node?.GameObject.SetActive(false);
         SetShowData(null);
     }

@@ -130,7 +130,6 @@ internal static class FrameTemplates
         // Pearls, under the coins, only while the aquarium is open.
         var pearls = Pill(body, "pearls", new Vector2(238, -148), 190);
         view.pearlPanel = pearls.GameObject;
-        view.pearlCanvas = pearls.GameObject.AddComponent<Canvas>();
         var pearlIcon = UiBuild.Image(pearls.Transform, "icon", "icon_pearl", UiBuild.Left, new Vector2(4, 0), new Vector2(64, 64));
         view.pearlEndPos = pearlIcon.Transform;
         view.pearlCountText = UiBuild.Title(pearls.Transform, "count", "0", 32, UiBuild.Middle, new Vector2(0, 2), new Vector2(90, 50));

@@ -46,7 +46,6 @@ public sealed class HallTopView : ViewComponent
     public GameObject? pearlCollectNode;
     public Transform? pearlEndPos;
     public Vector3 pearlPos;
-    public Canvas? pearlCanvas;
     public GameObject? _aniGold;
     public Text? _textGainCoin;
     public GameObject? _particle;
@@ -319,7 +318,6 @@ public sealed class HallTopView : ViewComponent
             if (pearlCountText is not null) pearlCountText.text = Num(PropHelper.GetPropCount(PropHelper.Pearl));
             return;
         }
-        if (pearlCanvas is not null) { pearlCanvas.OverrideSorting = true; pearlCanvas.SortingOrder = 10; }
         GainCoinLabelAction(sum, new Vector3(0, FlyMath.Unit, 0));
         var n = FlyMath.Pieces(sum, FlyMath.MaxPearls);
         for (var i = 0; i < n; i++)
@@ -345,7 +343,6 @@ public sealed class HallTopView : ViewComponent
                     var bump = Tween.Sequence().SetTarget(panel.Transform);
                     bump.Append(panel.Transform.ScaleTo(0.9f, 0.1f)).Append(panel.Transform.ScaleTo(1.1f, 0.1f)).Append(panel.Transform.ScaleTo(1f, 0.1f));
                 }
-                if (pearlCanvas is not null) { pearlCanvas.OverrideSorting = false; pearlCanvas.SortingOrder = 0; }
             });
             _isPalyingSequence.Add(seq);
         }

@@ -170,7 +170,7 @@ public sealed class SDKWaittingWindows : ViewComponent
     {
         var root = GameObject.CreateUI("SDK_Waiting");
         var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = 900;
+        canvas.SortingOrder = DrawOrder.WaitOverlay;
         var view = root.AddComponent<SDKWaittingWindows>();
         var dim = UiBuild.Stretch(root.Transform, "dim");
         var shade = dim.GameObject.AddComponent<Image>();

@@ -77,7 +77,7 @@ public sealed class HallGuideRateWindow : BaseWindow
     public void OnClickRateBtn()
     {
         GuideRate.End();
-        Application.OpenURL(url);
+        Settings.SettingsPages.Open(url);
         Close();
         BIClientLog.HALL_RATE_CLICK("window");
     }
@@ -135,7 +135,7 @@ public sealed class ForceUpdateWindow : BaseWindow
 
     public void OnClickUpdateBtn()
     {
-        Application.OpenURL(StorePage.ForUpdate());
+        Settings.SettingsPages.Open(StorePage.ForUpdate());
         Close();
     }
 

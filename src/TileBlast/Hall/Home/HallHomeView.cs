@@ -157,8 +157,9 @@ public sealed class HallHomeView : ViewComponent
     {
         var record = userModel ?? UserInfoModel.Current;
         var today = GlobalFunc.CurrentLocalDays();
-        // Any other day than the one stored is a new day: a clock that was set ahead and came back resets too.
-        if (record?.data is JObject tree && JsonEx.GetInt(tree, "todayTime") != today)
+        // Only a later day than the one stored is a new day: a clock or zone set back starts no day again, and
+        // one set ahead and back waits until that day really comes.
+        if (record?.data is JObject tree && JsonEx.GetInt(tree, "todayTime") < today)
         {
             SendNotification(UserInfoModel.NOTICE_TODAY_TIME_CHANGE);
             tree["todayTime"] = today;

@@ -72,7 +72,7 @@ public sealed class HallNewPackageWindow : BaseWindow
             return;
         }
         Log.Info("new package download url : " + url);
-        Application.OpenURL(url);
+        Settings.SettingsPages.Open(url);
     }
 
     [SkinTemplate(resourceFile)]

@@ -7,19 +7,36 @@ using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Views;
+using TileBlast.Hall.Frame;
+using TileBlast.Platform;
 
 namespace TileBlast.Hall.Settings;
 
 /// <summary>The web pages the settings open: the game's social page, its store page, the terms and the privacy policy.</summary>
 public static class SettingsPages
 {
-    public const string SocialPage = "https://social.tileblast.example/TileBlast";
-    public const string StoreHost = "https://play.google.com";
-    public const string TermsPage = "https://tileblast.example/terms";
-    public const string PrivacyPage = "https://tileblast.example/privacy";
+    private static DesktopSdkSettings Pages => DesktopSdk.Current?.Settings ?? Defaults;
+    private static readonly DesktopSdkSettings Defaults = new();
+
+    public static string SocialPage => Pages.SocialPage;
+    public static string TermsPage => Pages.TermsPage;
+    public static string PrivacyPage => Pages.PrivacyPage;
 
     /// <summary>The store page of the application with the given package id.</summary>
-    public static string StorePage(string packageId) => StoreHost + "/store/apps/details?id=" + Uri.EscapeDataString(packageId);
+    public static string StorePage(string packageId) => Pages.StorePage + Uri.EscapeDataString(packageId);
+
+    /// <summary>
+    /// Opens a page in the system browser; when no browser could be started the player is told in a toast (a
+    /// refused address only writes its log line).
+    /// </summary>
+    public static bool Open(string url)
+    {
+        if (Application.OpenURL(url)) return true;
+        if (Application.IsWebAddress(url, out _)) HallTipWindow.ShowWord(NoBrowserKey);
+        return false;
+    }
+
+    public const string NoBrowserKey = "Web_no_browser";
 }
 
 /// <summary>The about popup: the version, a line about the game, and the terms of service and privacy policy pages.</summary>
@@ -42,13 +59,13 @@ public sealed class HallAboutUsWindow : BaseWindow
 
     public void OnClickTermsBtn()
     {
-        Application.OpenURL(SettingsPages.TermsPage);
+        SettingsPages.Open(SettingsPages.TermsPage);
         Close();
     }
 
     public void OnClickPolicyBtn()
     {
-        Application.OpenURL(SettingsPages.PrivacyPage);
+        SettingsPages.Open(SettingsPages.PrivacyPage);
         Close();
     }
 
@@ -81,7 +98,7 @@ public sealed class FKLikeWindow : BaseWindow
 
     public void OnClickLikeBtn()
     {
-        Application.OpenURL(SettingsPages.SocialPage);
+        SettingsPages.Open(SettingsPages.SocialPage);
         Close();
     }
 

@@ -75,7 +75,8 @@ public sealed class HallSettingsWindow : BaseWindow
         noChat?.SetActive(!GameSetting.isChat);
         userId = SDKBaseInfo.UserInfo.userId;
         if (myIdText is not null) myIdText.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("Pr_stn1"), userId);
-        btnCertitle?.SetActive(false);
+        // The button waits for the SDK's record; one kept from this session's login shows it at once.
+        ShowCertification(ShellFacade.Instance.antiAddictionData as JObject);
         userInfo = UserInfoModel.Current;
         RegisterListener(Event.NOTICE_USER_INFO_CHANGE, _ => ShowAvatar());
         RegisterListener(Event.NOTICE_ACCOUNT_LOGIN_STATUS_CHANGE, _ => SetLoginState());
@@ -221,13 +222,13 @@ public sealed class HallSettingsWindow : BaseWindow
 
     public void OnClickFollowBtn()
     {
-        Application.OpenURL(SettingsPages.SocialPage);
+        SettingsPages.Open(SettingsPages.SocialPage);
         Bi("LikeUsBtn");
     }
 
     public void OnClickRateBtn()
     {
-        Application.OpenURL(SettingsPages.StorePage(AndroidSDKClass.UniqueID));
+        SettingsPages.Open(SettingsPages.StorePage(AndroidSDKClass.UniqueID));
         BIClientLog.HALL_RATE_CLICK("setting");
         Bi("RateUsBtn");
     }
@@ -250,7 +251,11 @@ public sealed class HallSettingsWindow : BaseWindow
     public void updateAntiAddictionInfo(object? res)
     {
         if (res is not SdkNotification n) return;
-        var record = JsonEx.TryParseObject(n.UserInfo as string);
+        ShowCertification(ShellFacade.AntiAddictionRecord(n.UserInfo));
+    }
+
+    private void ShowCertification(JObject? record)
+    {
         if (!btnCertitle.Alive()) return;
         btnCertitle!.SetActive(record?["varified"] is JValue { Type: JTokenType.String } v && (string?)v == "false");
     }

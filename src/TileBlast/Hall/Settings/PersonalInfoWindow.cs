@@ -60,6 +60,8 @@ public sealed class PersonalInfoWindow : BaseWindow
     public Image? frameObj_head;
     public GameObject? changeNameObj;
     public InputField? changeName_input;
+    /// <summary>The confirmation of a new name, with the renames left.</summary>
+    public ChangeNameWindow? changeNameWindow;
 
     public float timer0;
     public float timer1;
@@ -91,6 +93,8 @@ public sealed class PersonalInfoWindow : BaseWindow
         SetStyel(PhotoOffset, false, headIndex);
         changeFrameObj?.SetActive(false);
         changeNameObj?.SetActive(false);
+        changeNameWindow?.GameObject.SetActive(false);
+        if (changeNameWindow is not null) changeNameWindow.OnRenamed = Renamed;
         RegisterListener(AvatarNotice, ChangeHeadAndFrameSuccess);
         RegisterListener(NameNotice, ChangeNameSuccess);
         BIClientLog.BI_COMMON((int)BiEventHall.BI_PERSONALINFO_SHOW);
@@ -247,8 +251,18 @@ public sealed class PersonalInfoWindow : BaseWindow
         {
             changeNameObj?.SetActive(false);
             if (myNameLabel is not null) myNameLabel.text = text;
+            // A new name goes to the confirmation with the renames left.
+            if (text != LanguageManager.ChangeName(myName)) changeNameWindow?.Show(text);
         }
         Bi("ChangeName_Yes_Btn");
+    }
+
+    /// <summary>The server took the confirmed name: it is the stored name now, and saving sends it no more.</summary>
+    private void Renamed(string name)
+    {
+        myName = name;
+        if (myNameLabel is not null) myNameLabel.text = name;
+        HallTipWindow.ShowWord("Pr_tip1");
     }
 
     // ----- saving -----
@@ -296,6 +310,8 @@ public sealed class PersonalInfoWindow : BaseWindow
 
     public void ChangeNameSuccess(object? result)
     {
+        // A reply to the rename confirmation is that panel's own.
+        if (!isChangeName) return;
         timer0 = Time.time;
         if (JsonEx.GetInt(result as JToken, "code") != 0 || result is not JObject)
         {
@@ -397,6 +413,7 @@ public sealed class PersonalInfoWindow : BaseWindow
         var yes = UiBuild.Button(namePanel.Transform, "ChangeNameYesBtn", "btn_green", "", UiBuild.Bottom, new Vector2(0, 70), new Vector2(280, 96), window.OnClickChangeNameYesBtn);
         WordLabel.Bind(UiBuild.Title(yes.Transform, "label", "", 34, UiBuild.Middle, new Vector2(0, 4), new Vector2(250, 80), UiBuild.ButtonInk("btn_green")), "Pr_confirm");
         namePanel.GameObject.SetActive(false);
+        window.changeNameWindow = ChangeNameWindow.Build(p);
         return window.GameObject;
     }
 

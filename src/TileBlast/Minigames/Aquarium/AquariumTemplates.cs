@@ -273,8 +273,9 @@ public static class AquariumTemplates
         var w = UiBuild.WindowRoot<MarivelShopWindow>("pupop_fish_shop");
         var panel = UiBuild.WordFrame(w, new Vector2(680, 1000), "Fish_shop_title", "title_banner_blue");
         var p = panel.Transform;
-        Word(UiBuild.Label(p, "tip", "", 28, Ink, UiBuild.Top, new Vector2(0, -110), new Vector2(600, 44), bold: false), "Fish_pearl_tip");
-        var list = UiBuild.VerticalList<RecyclingList>(p, "list", UiBuild.Middle, new Vector2(0, -50), new Vector2(640, 800));
+        Word(UiBuild.Label(p, "tip", "", 28, Ink, UiBuild.Top, new Vector2(-90, -110), new Vector2(440, 60), bold: false), "Fish_pearl_tip");
+        PearlPill(p, new Vector2(220, -110));
+        var list = UiBuild.VerticalList<RecyclingList>(p, "list", UiBuild.Middle, new Vector2(0, -60), new Vector2(640, 780));
         list.RowSize = 300;
         list.Spacing = 10;
         list.PaddingStart = 6;
@@ -282,6 +283,16 @@ public static class AquariumTemplates
         w._scrollRect = list;
         UiBuild.CloseButton(p, w.OnClickCloseBtn);
         return w.GameObject;
+    }
+
+    /// <summary>The pearls the player has, on a pill at the top of a window that spends them.</summary>
+    private static void PearlPill(Transform panel, Vector2 at)
+    {
+        var pill = UiBuild.Image(panel, "pearls", "rounded_white", UiBuild.Top, at, new Vector2(170, 60), ImageType.Sliced);
+        pill.Color = Color.FromBytes(40, 60, 140, 220);
+        UiBuild.Image(pill.Transform, "icon", "icon_pearl", UiBuild.Left, new Vector2(30, 0), new Vector2(54, 54));
+        var counter = pill.GameObject.AddComponent<PearlCounter>();
+        counter.count = UiBuild.Title(pill.Transform, "count", "0", 32, UiBuild.Middle, new Vector2(22, 2), new Vector2(100, 50));
     }
 
     private static GameObject ShopRow()
@@ -334,6 +345,7 @@ public static class AquariumTemplates
         var buy = UiBuild.Button(p, "buyBtn", "btn_green", "", UiBuild.Bottom, new Vector2(0, 90), new Vector2(300, 100), w.OnClickBuyBtn);
         UiBuild.Image(buy.Transform, "icon", "icon_pearl", UiBuild.Left, new Vector2(50, 2), new Vector2(56, 56));
         w.cost = UiBuild.Title(buy.Transform, "cost", "", 40, UiBuild.Middle, new Vector2(24, 4), new Vector2(170, 70), UiBuild.ButtonInk("btn_green"));
+        PearlPill(p, new Vector2(0, -100));
         UiBuild.CloseButton(p, w.OnClickCloseBtn);
         return w.GameObject;
     }

@@ -17,7 +17,7 @@ using TileBlast.Startup;
 
 namespace TileBlast.Minigames.Aquarium;
 
-/// <summary>What the aquarium windows share: the model, the records they send, the pearl counter of the top bar.</summary>
+/// <summary>What the aquarium windows share: the model and the records they send.</summary>
 internal static class Aquarium
 {
     public const int BtnClick = 204361184, WindowShow = 204361185, PearlChange = 204361186, ShopBtnClick = 204361188;
@@ -30,19 +30,24 @@ internal static class Aquarium
     public static void Toast(string text) => HallFacade.Instance.PopupWindow<HallTipWindow>(text);
     public static string Format(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, Word.GetWord(key), args);
 
-    private static HallTopView? Top => HallFacade.Instance.instanceScene?.HallTopView as HallTopView;
-
-    /// <summary>Lifts the top bar's pearl counter above the popups, or puts it back.</summary>
-    public static void RaisePearls(bool raise)
-    {
-        if (Top?.pearlCanvas is not { IsAlive: true } canvas) return;
-        canvas.OverrideSorting = raise;
-        canvas.SortingOrder = raise ? 10 : 0;
-    }
-
     public static void SetText(Text? label, string text)
     {
         if (label is not null) label.text = text;
+    }
+}
+
+/// <summary>The player's pearls, shown inside a window that spends them (kept up to date while it is open).</summary>
+public sealed class PearlCounter : Component
+{
+    public Text? count;
+    private int _shown = -1;
+
+    protected override void Update()
+    {
+        var n = Aquarium.Pearls;
+        if (n == _shown || count is null) return;
+        _shown = n;
+        count.text = Aquarium.N(n);
     }
 }
 
@@ -62,7 +67,6 @@ public sealed class MarivelShopWindow : BaseWindow
             Aquarium.Model.SortFishShopItemList();
             _scrollRect.SetCount(items.Count / 3 + 1, toStart: true);
         }
-        Aquarium.RaisePearls(true);
         Aquarium.Bi(Aquarium.WindowShow, "fish_store");
     }
 
@@ -70,12 +74,6 @@ public sealed class MarivelShopWindow : BaseWindow
     {
         Aquarium.Bi(Aquarium.ShopBtnClick, "close");
         Close();
-    }
-
-    public override void OnClose()
-    {
-        base.OnClose();
-        Aquarium.RaisePearls(false);
     }
 }
 
@@ -185,7 +183,6 @@ public sealed class MarivelBuyFishConfirmWindow : BaseWindow
         if (fishImg is not null) GlobalFunc.AddFishToBlockNode(fishImg, fish.fishID);
         Aquarium.SetText(label, Aquarium.Format("Fish_buy_label", fish.fishName));
         Aquarium.Bi(Aquarium.WindowShow, "buy_fish", Aquarium.N(fish.fishID), Aquarium.N(fish.price));
-        Aquarium.RaisePearls(true);
     }
 
     public void OnClickCloseBtn()
@@ -211,12 +208,6 @@ public sealed class MarivelBuyFishConfirmWindow : BaseWindow
         Aquarium.Bi(Aquarium.PearlChange, "buyfish", Aquarium.N(-f.price), Aquarium.N(Aquarium.Pearls));
         Close();
     }
-
-    public override void OnClose()
-    {
-        base.OnClose();
-        Aquarium.RaisePearls(false);
-    }
 }
 
 /// <summary>The bought popup.</summary>
@@ -234,7 +225,6 @@ public sealed class MarivelBuyFishSuccessWindow : BaseWindow
         fishId = param.Length > 0 && param[0] is int id ? id : 0;
         if (fish_img is not null) GlobalFunc.AddFishToBlockNode(fish_img, fishId);
         fish = Aquarium.Model.GetFishShopItemById(fishId);
-        Aquarium.RaisePearls(true);
         Aquarium.SetText(label, Aquarium.Format("Fish_buy_success", fish?.fishName ?? ""));
         Aquarium.Bi(Aquarium.WindowShow, "buy_success", Aquarium.N(fishId), Aquarium.N(fish?.price ?? 0));
     }
@@ -246,12 +236,6 @@ public sealed class MarivelBuyFishSuccessWindow : BaseWindow
     {
         Aquarium.Bi(Aquarium.BtnClick, "buy_success", button, Aquarium.N(fishId), Aquarium.N(fish?.price ?? 0), Aquarium.N(Aquarium.Model.GetFishCount(fishId)));
         Close();
-    }
-
-    public override void OnClose()
-    {
-        base.OnClose();
-        Aquarium.RaisePearls(false);
     }
 }
 

@@ -69,7 +69,6 @@ public sealed class FishGameStartWindow : BaseWindow
 {
     public const string resourceFile = "prefabs/marivel/marivel_view/pupop_fish_game_start";
     public const string Param_GameScene = "gameScene";
-    public const int SortingOverLevel = 2600;
 
     public Transform? rewardParent;
     public bool _isAdd;
@@ -78,12 +77,6 @@ public sealed class FishGameStartWindow : BaseWindow
     {
         FishWindows.Shown(nameof(FishGameStartWindow));
         base.OnShow(param);
-        if (param.Length > 0 && param[0] as string == Param_GameScene)
-        {
-            var canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
-            canvas.OverrideSorting = true;
-            canvas.SortingOrder = SortingOverLevel;
-        }
         if (param.Length > 1 && param[1] is bool isAd) _isAdd = isAd;
         var rewards = GameFishModel02.Instance.GetRewardItemConfigArr();
         if (rewardParent is not null)

@@ -214,6 +214,13 @@ public sealed class ChargeHelper
             DropStoredProducts();
             return;
         }
+        // Orders the server reports as ended unpaid are no longer waited for.
+        if (result["failed_list"] is JArray failed && failed.Count > 0)
+        {
+            var game = Game(Record);
+            foreach (var sn in failed.Select(f => JsonEx.GetString(f)).Where(f => f.Length > 0)) RemovePending(game, sn);
+            Record?.Save();
+        }
         foreach (var entry in list.OfType<JObject>())
         {
             var code = JsonEx.GetString(entry, "product_id");

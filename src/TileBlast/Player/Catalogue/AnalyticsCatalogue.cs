@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Globalization;
 
 namespace TileBlast.Player.Catalogue;
@@ -32,7 +31,7 @@ public sealed record AnalyticsField(string Key, AnalyticsFieldKind Kind, string?
 public sealed record AnalyticsEvent(string Operation, int Id, IReadOnlyList<AnalyticsField> Fields)
 {
     /// <summary>How many values the operation hands over (its overloads differ in this).</summary>
-    public int ValueCount => Fields.Count(f => f.TakesValue);
+    public int ValueCount { get; } = Fields.Count(f => f.TakesValue);
 }
 
 /// <summary>
@@ -49,7 +48,12 @@ public sealed record AnalyticsEvent(string Operation, int Id, IReadOnlyList<Anal
 /// </summary>
 public static class AnalyticsCatalogue
 {
-    private static string P(int count) => string.Join(' ', Enumerable.Range(0, count).Select(i => "param_" + i));
+    private static string P(int count)
+    {
+        var names = new string[count];
+        for (var i = 0; i < count; i++) names[i] = "param_" + i.ToString(CultureInfo.InvariantCulture);
+        return string.Join(' ', names);
+    }
 
     private static (string, int, string) E(string operation, Enum id, string fields) => (operation, Id(id), fields);
 
@@ -323,7 +327,7 @@ public static class AnalyticsCatalogue
     ];
 
     /// <summary>Ids that other parts of the game log through the positional record ("param_0", "param_1", ...).</summary>
-    public static readonly FrozenSet<int> PositionalIds = Ids(
+    public static readonly IReadOnlySet<int> PositionalIds = Ids(
         BiEventGame.BI_GAME_REDPAPER_HW_REQUEST, BiEventGame.BI_GAME_REDPAPER_HW_RECEIVE, BiEventGame.BI_GAME_REDPAPER_HW_OPEN_WINDOW_SHOW,
         BiEventGame.BI_PROP_REDPAPER_HW_ANI_FINISH, BiEventGame.BI_PROP_REDPAPER_HW_CLICK_ICON,
         Range(BiEventHall.BI_PERSONALINFO_BTN, BiEventHall.BI_PERSONALINFO_CLICk_PHOTO),
@@ -339,13 +343,13 @@ public static class AnalyticsCatalogue
         Range(BiEventLevel.BI_LEVEL_OUTOFMOVES_COUNTDOWN, BiEventLevel.BI_NEW_ITEM_START_GAME));
 
     /// <summary>Ids the SDK bridge and the attribution device id send themselves, without the common fields.</summary>
-    public static readonly FrozenSet<int> BridgeIds = Ids(
+    public static readonly IReadOnlySet<int> BridgeIds = Ids(
         BiEventTypeCommon.BI_ATTRIBUTION_BIND_ID, BiEventTypeCommon.BI_INIT_SDK, BiEventTypeCommon.BI_LOGIN_START,
         BiEventTypeCommon.BI_LOGIN_FAIL, BiEventTypeCommon.BI_FK_ACCOUNT_BIND_START, BiEventTypeCommon.BI_FK_ACCOUNT_BIND_CANCEL,
         BiEventTypeCommon.BI_CHARGE_START, BiEventTypeCommon.BI_CHARGE_SUCCESS, BiEventTypeCommon.BI_CHARGE_FAIL);
 
     /// <summary>Ids that are defined and never sent.</summary>
-    public static readonly FrozenSet<int> UnsentIds = Ids(
+    public static readonly IReadOnlySet<int> UnsentIds = Ids(
         BiEventGame.BI_GAME_TCP, BiEventGame.BI_GAME_USER_AGREEMENT_OK, BiEventHall.BI_HALL_CONNECTED_FK_FAILED,
         Range(BiEventHall.BI_HALL_START_WINDOW_TAKE_BOOSTER, BiEventHall.BI_HALL_BUY_BOOSTER_WINDOW_CLOSE),
         BiEventHall.BI_HALL_STAR_TOURNAMENT_OPEN, BiEventHall.BI_HALL_ASK_HEART_BTN_CLICK, BiEventHall.BI_JIGSAW_REWARD_SHOW,
@@ -354,14 +358,37 @@ public static class AnalyticsCatalogue
         BiEventTypeCommon.BI_LOAD_IOS_PRODUCTS, Range(BiEventTypeCommon.BI_REPAIR_START, BiEventTypeCommon.BI_REQUEST_TRACK_6));
 
     /// <summary>Every typed operation, in the order of the table.</summary>
-    public static readonly IReadOnlyList<AnalyticsEvent> Events = Table.Select(t => new AnalyticsEvent(t.Operation, t.Id, ParseFields(t.Fields))).ToArray();
+    // The tables are made with plain loops and collections of the runtime's own shapes: generic queries and frozen
+    // collections over the game's enumerations and tuples are code no image holds, compiled when the class is first
+    // used (a player's first taps log).
+    public static readonly IReadOnlyList<AnalyticsEvent> Events = MakeEvents();
 
-    private static readonly FrozenDictionary<(string, int), AnalyticsEvent> ByOperation =
-        Events.ToFrozenDictionary(e => (e.Operation, e.ValueCount));
+    // Operation name to its overloads (a few at most, told apart by their number of values).
+    private static readonly Dictionary<string, AnalyticsEvent[]> ByOperation = MakeIndex();
+
+    private static AnalyticsEvent[] MakeEvents()
+    {
+        var events = new AnalyticsEvent[Table.Length];
+        for (var i = 0; i < Table.Length; i++) events[i] = new AnalyticsEvent(Table[i].Operation, Table[i].Id, ParseFields(Table[i].Fields));
+        return events;
+    }
+
+    private static Dictionary<string, AnalyticsEvent[]> MakeIndex()
+    {
+        var index = new Dictionary<string, AnalyticsEvent[]>(Events.Count, StringComparer.Ordinal);
+        foreach (var e in Events)
+            index[e.Operation] = index.TryGetValue(e.Operation, out var others) ? [.. others, e] : [e];
+        return index;
+    }
 
     /// <summary>The operation of that name that takes that many values; null when the table has none.</summary>
-    public static AnalyticsEvent? Find(string operation, int valueCount) =>
-        ByOperation.TryGetValue((operation, valueCount), out var e) ? e : null;
+    public static AnalyticsEvent? Find(string operation, int valueCount)
+    {
+        if (!ByOperation.TryGetValue(operation, out var overloads)) return null;
+        foreach (var e in overloads)
+            if (e.ValueCount == valueCount) return e;
+        return null;
+    }
 
     /// <summary>Reads the field notation of the table.</summary>
     public static IReadOnlyList<AnalyticsField> ParseFields(string fields)
@@ -388,13 +415,19 @@ public static class AnalyticsCatalogue
     private static int Id(Enum id) => Convert.ToInt32(id, CultureInfo.InvariantCulture);
 
     // The members of one enumeration from first to last (gaps in the ids are not members).
-    private static int[] Range<T>(T first, T last) where T : struct, Enum
+    private static int[] Range(Enum first, Enum last)
     {
         var (a, b) = (Id(first), Id(last));
-        return Enum.GetValues<T>().Select(v => Id(v)).Where(v => v >= a && v <= b).ToArray();
+        var members = new List<int>();
+        foreach (var v in Enum.GetValuesAsUnderlyingType(first.GetType()))
+        {
+            var id = Convert.ToInt32(v, CultureInfo.InvariantCulture);
+            if (id >= a && id <= b) members.Add(id);
+        }
+        return members.ToArray();
     }
 
-    private static FrozenSet<int> Ids(params object[] items)
+    private static HashSet<int> Ids(params object[] items)
     {
         var set = new HashSet<int>();
         foreach (var item in items)
@@ -402,6 +435,6 @@ public static class AnalyticsCatalogue
             if (item is int[] range) set.UnionWith(range);
             else set.Add(Id((Enum)item));
         }
-        return set.ToFrozenSet();
+        return set;
     }
 }

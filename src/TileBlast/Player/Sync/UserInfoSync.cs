@@ -84,6 +84,13 @@ public sealed class UserInfoSync
         isSwitchUser = storedUser != 0 && storedUser != replyUser;
         var isCreate = JsonEx.GetBool(result["is_create"]);
         var snsId = PlayerPrefs.GetString(VmConst.KEY_SNS_ID);
+        if (isSwitchUser && snsId.Length == 0)
+        {
+            // A guest with no linked account has nowhere else to keep its progress: the local record wins and goes
+            // on under the id the server gave.
+            Log.Warning($"user_info: the login names another account than the guest record; the guest has no linked account, so its local record is kept");
+            isSwitchUser = false;
+        }
 
         if (isCreate && snsId.Length > 0)
         {

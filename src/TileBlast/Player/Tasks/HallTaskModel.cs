@@ -323,8 +323,10 @@ public sealed class HallTaskModel : Singleton<HallTaskModel>
     public void OnTodayTimeChange(object? _)
     {
         var day = GlobalFunc.CurrentLocalDays();
-        if (day == today || _data is not { } tree) return;
+        // Forward only: an earlier day (a clock or zone set back) keeps today's progress.
+        if (day <= today || _data is not { } tree) return;
         today = day;
+        tree["today"] = day;
         Log.Info("today change");
         CurrentActive = 0;
         var stored = tree["current_task"] as JObject;

@@ -46,6 +46,7 @@ public static class SDKInterface
     public static void hideNativeFeedAd() => androidSDKInterface.calSdkFunction_HideNativeFeed();
 
     public static void SurveyBean(string? idNumber, string? nameStr) => androidSDKInterface.calSdkFunction_SurveyBean(idNumber, nameStr);
+    public static void UpdateAntiAddiction(string? recordJson) => androidSDKInterface.calSdkFunction_UpdateAntiAddiction(recordJson);
     public static void IsPushPermission() => androidSDKInterface.calSdkFunction_IsPushPermission();
     public static void GetGoogleID() => androidSDKInterface.calSdkFunction_GetGoogleID();
     public static void TryCrashReportFunction(string funcName) => androidSDKInterface.calSdkFunction_TryCrashReport(funcName);

@@ -28,6 +28,7 @@ public sealed partial class androidSDKInterface
         ["surveyAPI_Change"] = new(SdkEventType.SURVEY_API_CHANGE, 0),
         ["surveyBean_sucess"] = new(SdkEventType.SURVEY_BEAN_SUCCESS, 0),
         ["surveyBean_fail"] = new(SdkEventType.SURVEY_BEAN_FAIL, 0, LogFailure: true),
+        ["antiAddiction_userInfo_change"] = new(SdkEventType.ANTIADDICTION_USERINFO_CHANGE, 0),
         ["get_push_permission"] = new(SdkEventType.PUSH_IS_OPENORNOT, 0),
         ["get_googleId_success"] = new(SdkEventType.Get_GOOLEID_SUCCESS, 0),
         ["tavlo_init_success"] = new(SdkEventType.TAVLO_INIT_SUCCESS, 0),

@@ -210,6 +210,9 @@ public sealed partial class androidSDKInterface : Component
         CallHelper("SurveyBean", idNumber, nameStr);
     }
 
+    /// <summary>Hands the account's anti-addiction record (the game server's word on it) to the SDK, which raises its change event.</summary>
+    public static void calSdkFunction_UpdateAntiAddiction(string? recordJson) => CallHelper("UpdateAntiAddiction", recordJson);
+
     public static void calSdkFunction_IsPushPermission() => CallHelper("IsPushPermission");
     public static void calSdkFunction_GetGoogleID() => CallHelper("GetGoogleID");
     public static void calSdkFunction_TryCrashReport(string funcName) => CallHelper(funcName);

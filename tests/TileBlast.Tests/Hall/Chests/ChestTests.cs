@@ -65,7 +65,7 @@ public sealed class ChestTests : IDisposable
         Table(new JObject
         {
             // A threshold with a leading zero is read as 30 but looked up as "30": the slot fails.
-            ["LEVEL_CHEST"] = new JArray(new JObject { ["030"] = new JArray(E(3, 1, 1)) }, new JObject { ["99999"] = new JArray(E(4, 2, 0), E(5, 7, 0)) }),
+            ["LEVEL_CHEST"] = new JArray(new JObject { ["030"] = new JArray(E(3, 1, 1)) }, new JObject { ["99999"] = new JArray(E(4, 2, 1), E(5, 7, 0)) }),
         });
         Level(10);
         var drawn = ChestHelper.GetChestReward(From.LEVEL_CHEST);
@@ -107,6 +107,38 @@ public sealed class ChestTests : IDisposable
         Assert.Null(ChestHelper.Validate(ChestHelper.GetConfig().ToString()));
     }
 
+    public static TheoryData<string, string> HostileTables => new()
+    {
+        { "two weights of int.MaxValue", "[{\"id\":1,\"count\":10,\"weight\":2147483647},{\"id\":3,\"count\":1,\"weight\":2147483647}]" },
+        { "a weight above the int range", "[{\"id\":1,\"count\":10,\"weight\":1},{\"id\":3,\"count\":1,\"weight\":4294967296}]" },
+        { "a negative count", "[{\"id\":1,\"count\":-100000,\"weight\":5}]" },
+        { "a count of 0", "[{\"id\":1,\"count\":0,\"weight\":5}]" },
+        { "a count of 2.5", "[{\"id\":1,\"count\":2.5,\"weight\":5}]" },
+        { "nothing drawable", "[{\"id\":1,\"count\":10,\"weight\":0}]" },
+        { "an empty group", "[]" },
+        { "seconds of a year", "[{\"id\":14,\"count\":1,\"seconds\":31536000,\"weight\":5}]" },
+        { "no id", "[{\"count\":1,\"weight\":5}]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileTables))]
+    public void A_table_that_fails_its_check_is_refused_once_and_the_chest_opens_on_the_built_in_table(string name, string group)
+    {
+        var table = "{\"STAR_CHEST\":[{\"99999\":" + group + "},{\"99999\":[{\"id\":1,\"count\":5,\"weight\":1}]}]}";
+        Assert.True(ChestHelper.Validate(table) is not null, name);
+        PlayerPrefs.SetString(ChestHelper.DataKey, table);
+        var coins = PropHelper.GetPropCount(1);
+        Open(From.STAR_CHEST);
+        _w.Step(5);
+        Assert.True(ViewFactory.Instance.IsWindowOpen<OpenChestWindow>(), name);
+        // The built-in star chest: three rewards, none of them a loss.
+        var drawn = ChestHelper.GetChestReward(From.STAR_CHEST);
+        Assert.Equal(3, drawn.Count);
+        Assert.All(drawn, p => Assert.InRange(p.count, 1, ChestHelper.MaxCount));
+        Assert.True(PropHelper.GetPropCount(1) >= coins, name);
+        Assert.Single(_w.LogLines, l => l.Text.StartsWith("the stored chest table", StringComparison.Ordinal));
+    }
+
     // ----- the server's table -----
 
     public static TheoryData<string, JObject, bool> Replies => new()
@@ -116,6 +148,7 @@ public sealed class ChestTests : IDisposable
         { "no rule", new JObject { ["code"] = 0 }, false },
         { "ten slots", new JObject { ["code"] = 0, ["rule"] = new JObject { ["STAR_CHEST"] = new JArray(Enumerable.Range(0, 10).Select(_ => new JObject { ["99999"] = new JArray(E(6, 4, 1)) }).ToArray()) }.ToString() }, false },
         { "a text weight", new JObject { ["code"] = 0, ["rule"] = "{\"STAR_CHEST\":[{\"99999\":[{\"id\":6,\"count\":1,\"weight\":\"5\"}]}]}" }, false },
+        { "a negative count", new JObject { ["code"] = 0, ["rule"] = "{\"STAR_CHEST\":[{\"99999\":[{\"id\":1,\"count\":-100000,\"weight\":5}]}]}" }, false },
     };
 
     [Theory]

@@ -16,8 +16,9 @@ using TileBlast.Tests.Support;
 namespace TileBlast.Tests.Hall.DevConsole;
 
 /// <summary>
-/// The developer console in the booted game against a loopback server: it exists only in a developer build, opens
-/// only for a debug account, runs its local commands here and sends every other line to the server.
+/// The developer console in the booted game against a loopback server: every hall has it, it shows and answers only
+/// for a developer (a debug build, a debug account, or a build with the developer setting), runs its local commands
+/// here and sends every other line to the server; a player's release build refuses every command.
 /// </summary>
 [Collection("World")]
 public sealed class DevConsoleTests : IDisposable
@@ -91,22 +92,52 @@ public sealed class DevConsoleTests : IDisposable
         _server.Dispose();
         BuildSettings.Reset();
         ShellFacade.IsDebug = false;
+        DeveloperMode.DebugBuild = false;
         TileBlast.Player.MonthActivityHelper.isGm = false;
         TileBlast.Monetisation.Purchase.HallShopView.testWinflag = true;
     }
 
     [Theory]
-    [InlineData(false, true, false, false)]
-    [InlineData(true, false, true, false)]
-    [InlineData(true, true, true, true)]
-    public void The_console_is_made_only_in_a_developer_build_and_opens_only_for_a_debug_account(bool developer, bool debug, bool made, bool opens)
+    [InlineData(false, false, false, false)]
+    [InlineData(false, false, true, true)]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, true, false, true)]
+    public void Every_hall_has_the_console_and_it_opens_only_for_a_developer(bool developer, bool debugBuild, bool debug, bool opens)
     {
+        DeveloperMode.DebugBuild = debugBuild;
         Boot(developer, debug);
-        Assert.Equal(made, Console is not null);
-        if (!made) return;
-        Console!.OnClickShowBtn();
+        Assert.NotNull(Console);
+        _game!.World.Step(2);
+        Assert.Equal(opens, Console!.showBtn!.ActiveSelf);
+        Console.OnClickShowBtn();
         Assert.Equal(opens, Console.content!.ActiveSelf);
         Assert.Equal(GmToolConfig.toolsText.Length, Console.cmdList!.DataCount);
+    }
+
+    /// <summary>Every command of the list and every local command, with arguments where it takes them.</summary>
+    private static IEnumerable<string> EveryCommand() => GmToolConfig.toolsText.Select(t => t.EndsWith(' ') ? t + "3 50" : t).Distinct();
+
+    [Fact]
+    public void A_players_release_build_refuses_every_console_command_and_the_record_stays_as_it_was()
+    {
+        Boot(developer: false, debug: false);
+        var tool = Console!;
+        var record = UserInfoModel.Current!;
+        var before = record.Tree!.ToString(Newtonsoft.Json.Formatting.None);
+        var brushes = TileBlast.Player.Jigsaw.JigsawModel.Instance.BrushCount;
+        var lines = EveryCommand().Concat(["reset", "changeself 1 500", "switch 1 test", "setUserCertification 0", "fishborn 2"]).ToList();
+        foreach (var line in lines)
+        {
+            tool.Run(line);
+            _game!.World.Step(2);
+            Assert.Equal(GmTool.Refused, tool.lab!.text);
+        }
+        _game!.World.Step(30);
+        Assert.Equal(before, record.Tree!.ToString(Newtonsoft.Json.Formatting.None));
+        Assert.Equal(brushes, TileBlast.Player.Jigsaw.JigsawModel.Instance.BrushCount);
+        Assert.Equal(0, ShellCount);
+        Assert.False(TileBlast.Player.MonthActivityHelper.isGm);
+        Assert.True(TileBlast.Monetisation.Purchase.HallShopView.testWinflag);
     }
 
     public static TheoryData<string, bool, string> Lines => new()

@@ -74,7 +74,9 @@ public sealed class ProfileEditorTests
             game.Play("click-on ChangeNameYesBtn\nwait 0.3");
             Assert.False(editor.changeNameObj.ActiveSelf, name);
             Assert.Equal(name, editor.myNameLabel.text);
-            game.Play("click-on ChangeNameBtn\nwait 0.3");
+            // The confirmation with the renames left comes up; closed, the name waits for the save.
+            Assert.True(editor.changeNameWindow!.GameObject.ActiveSelf, name);
+            game.Play("click-on ChangeNameWindowCloseBtn\nwait 0.3\nclick-on ChangeNameBtn\nwait 0.3");
         }
         // Nothing was sent yet, and closing drops the new name.
         Assert.Empty(Asked(server, "profile_change_name"));
@@ -130,6 +132,8 @@ public sealed class ProfileEditorTests
         game.Play("""
             click-on ChangeNameYesBtn
             wait 0.3
+            click-on ChangeNameWindowCloseBtn
+            wait 0.3
             click-on headContent/item2
             wait 0.3
             click-on ChangeFrameBtn
@@ -166,6 +170,46 @@ public sealed class ProfileEditorTests
             Assert.Equal(storedFrame, record.GetInt("avatar_frame_index"));
             Assert.Equal(Word.GetWord("In_badinter"), Toast());
         }
+    }
+
+    [Theory]
+    [InlineData(2, 0, 0, true, "TWO")]
+    [InlineData(1, 0, 0, true, "ONE")]
+    [InlineData(0, 0, 4, false, "ONE")]
+    [InlineData(2, 2500, 0, false, "TWO")]
+    public void The_rename_confirmation_shows_the_chances_left_and_takes_the_servers_count_only_from_a_reply_in_time(int chances, int delay, int code, bool renamed, string shown)
+    {
+        using var server = LoopbackServer.Start();
+        server.On("profile_change_name", async (r, _) =>
+        {
+            await Task.Delay(delay);
+            return code != 0 ? LoopbackServer.Ok(r, new JObject { ["code"] = code })
+                : LoopbackServer.Ok(r, new JObject { ["nickname"] = r["params"]!["nickname"]!.DeepClone(), ["re_name_chance"] = chances - 1 });
+        });
+        using var game = SettingsRoads.Online(server);
+        game.Play(ToTheEditor);
+        var record = UserInfoModel.Current!;
+        record.SetDataValue(ChangeNameWindow.ChanceKey, chances);
+        var before = record.GetString("name");
+        var editor = Editor!;
+        game.Play("click-on ChangeNameBtn\nwait 0.3");
+        editor.changeName_input!.text = "Quinn";
+        game.Play("click-on ChangeNameYesBtn\nwait 0.3");
+        var confirm = editor.changeNameWindow!;
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Word.GetWord("CgeNm_edit_stn"), shown), confirm.times!.text);
+        Assert.Equal("Quinn", confirm.labelConfirmName!.text);
+        game.Play("click-on ChangeNameConfirmBtn");
+        Assert.True(SettingsRoads.Until(game, () => Asked(server, "profile_change_name").Count == 1));
+        game.Play("wait " + (delay > 0 ? "3" : "1"));
+        Assert.Equal(renamed ? ("Quinn", chances - 1) : (before, chances), (record.GetString("name"), record.GetInt(ChangeNameWindow.ChanceKey)));
+        // A refusal in time leaves the panel as it was; a late reply closes it as a failed connection.
+        Assert.Equal(!renamed && delay == 0, confirm.GameObject.ActiveSelf);
+        if (delay > 0) Assert.Equal(Word.GetWord("In_badinter"), Toast());
+        Assert.NotNull(Editor);
+        if (!renamed) return;
+        // Saved, the name taken already is not sent again.
+        game.Play("click-on SaveBtn\nwait 1");
+        Assert.Single(Asked(server, "profile_change_name"));
     }
 
     [Fact]

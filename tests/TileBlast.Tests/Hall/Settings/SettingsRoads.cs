@@ -16,14 +16,20 @@ internal static class SettingsRoads
         """;
 
     /// <summary>A fresh install that talks to the server, which answers the binds (every other request gets its default success).</summary>
-    public static BootedGame Online(LoopbackServer server)
+    /// <param name="account">Members the server adds to its bind reply for this account (its anti-addiction record, say).</param>
+    public static BootedGame Online(LoopbackServer server, JObject? account = null)
     {
         var binds = 0;
-        server.On("bind_user", (r, _) => LoopbackServer.Ok(r, new JObject
+        server.On("bind_user", (r, _) =>
         {
-            ["code"] = 0, ["is_create"] = false, ["session_id"] = "sess-4a1" + Interlocked.Increment(ref binds),
-            ["user_info"] = new JObject { ["name"] = "Ann", ["user_id"] = 77, ["avatar_index"] = 1, ["avatar_frame_index"] = 1, ["location_name"] = "DE" },
-        }));
+            var result = new JObject
+            {
+                ["code"] = 0, ["is_create"] = false, ["session_id"] = "sess-4a1" + Interlocked.Increment(ref binds),
+                ["user_info"] = new JObject { ["name"] = "Ann", ["user_id"] = 77, ["avatar_index"] = 1, ["avatar_frame_index"] = 1, ["location_name"] = "DE" },
+            };
+            if (account is not null) result.Merge(account);
+            return LoopbackServer.Ok(r, result);
+        });
         TileBlast.Tests.Startup.StartupWorld.ResetStatics();
         TCP.ResetStatics();
         var game = new BootedGame();

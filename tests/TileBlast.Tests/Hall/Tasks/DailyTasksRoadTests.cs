@@ -38,7 +38,7 @@ public sealed class DailyTasksRoadTests
     private static HallTaskView Page => Assert.IsType<HallTaskView>(HallFacade.Instance.instanceScene!.HallTaskView);
 
     /// <summary>Closes what the hall's return sequence opens, until it has nothing more to show.</summary>
-    private static void ClosePopups(BootedGame game)
+    internal static void ClosePopups(BootedGame game)
     {
         var quiet = 0;
         for (var i = 0; i < 60 && quiet < 6; i++)

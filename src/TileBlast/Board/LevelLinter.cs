@@ -1,11 +1,12 @@
 using Newtonsoft.Json.Linq;
-using TileBlast.Board;
+using TileBlast.Engine.Core;
 using TileBlast.Framework;
 
-namespace TileBlast.LevelTool;
+namespace TileBlast.Board;
 
 /// <summary>
-/// Checks a level document before it ships: it loads into the level model, every tile and goal is known, every goal
+/// The whole check of a level document, run by the level tool before a level ships and by the game on every level
+/// of a downloaded package before it is installed: it loads into the level model, every tile and goal is known, every goal
 /// can be reached on its board, borders and drop groups are consistent, no cell has both a bubble and a cage, and
 /// the move budget is not below a rough estimate of the moves the goals need.
 /// </summary>
@@ -31,8 +32,10 @@ public static class LevelLinter
         var saved = Level.Difficulty;
         try
         {
-            // Start tiles are drawn as in the level screen, which always has a difficulty control.
+            // Start tiles are drawn as in the level screen, which always has a difficulty control, from a
+            // generator of the check's own: the game's seeded draws stay as they would be without it.
             Level.Difficulty = new LintDifficulty();
+            using var aside = GameRandom.Aside();
             level.Load(doc);
             level.Reload();
         }
@@ -153,7 +156,7 @@ public static class LevelLinter
             switch (goal.itemName)
             {
                 case var s when s.StartsWith("SolidColor", StringComparison.Ordinal) && s != "SolidColored":
-                    // Stricter than the game: a shipped level's colour goal is fed by the colours that drop.
+                    // A colour goal is fed by the colours that drop.
                     var colour = goal.itemType - Const.GOAL_TYPE["SolidColor1"] + 1;
                     if (!colours.Contains(colour)) errors.Add($"goal \"{goal.name}\": colour {colour} never drops");
                     estimate += n / GroupSize(colours.Count);

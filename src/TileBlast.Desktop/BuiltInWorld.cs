@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Newtonsoft.Json.Linq;
+using TileBlast.Engine.Core;
+using TileBlast.Server;
+
+namespace TileBlast.Desktop;
+
+/// <summary>
+/// The built-in world: with no game server named, the game server runs inside the game's process, on a free port of
+/// 127.0.0.1, its world (the simulated players and teams, the events, the orders, the results) in an SQLite database
+/// in the data folder. The port is taken at once, so the game knows its gate before the window opens; the server
+/// itself starts on a worker while the window opens, and a client that knocks before it is up waits in the port's
+/// queue. Nothing outside this machine can reach it.
+/// </summary>
+internal sealed class BuiltInWorld
+{
+    public const string DatabaseName = "world.db";
+
+    // The listening socket stays referenced while the process runs: the server listens on its handle.
+    private static Socket? _listening;
+    private static Task<(LoopbackServer Server, DevWorld World)?>? _running;
+
+    private BuiltInWorld(string gate, string database) => (Gate, Database) = (gate, database);
+
+    public string Gate { get; }
+    public string Database { get; }
+
+    /// <summary>The gate the game's configuration names, when it names one.</summary>
+    public static string? ConfiguredGate()
+    {
+        try
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "Resources", Protocol.SDKBaseInfo.SettingsResource + ".json");
+            var gate = (string?)JObject.Parse(File.ReadAllText(path))["services"]?["gate"];
+            return Protocol.SDKBaseInfo.GateHost(gate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException) { return null; }
+    }
+
+    public static BuiltInWorld Start(string database, string? eventsFile, DevWorld.AccountKind account)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        socket.Listen(64);
+        _listening = socket;
+        var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        _running = Task.Run(async () =>
+        {
+            try
+            {
+                DevWorld? world = null;
+                var server = await LoopbackServer.StartAsync(socket, s =>
+                {
+                    var options = new DevWorld.Options { StatePath = database, EventsFile = eventsFile, Account = account };
+                    world = DevWorld.Create(s, DevWorld.Seed(), options, say: line => Log.Info("world: " + line));
+                    s.Trouble += t => Log.Info("world trouble: " + t);
+                }).ConfigureAwait(false);
+                return ((LoopbackServer, DevWorld)?)(server, world!);
+            }
+            catch (Exception e)
+            {
+                Log.Warning("the built-in world did not start (" + e.GetType().Name + ": " + e.Message + "); the game plays offline");
+                return null;
+            }
+        });
+        return new BuiltInWorld("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture), database);
+    }
+
+    /// <summary>Stops the server and closes its database, when it runs.</summary>
+    public static void Stop()
+    {
+        if (_running is null) return;
+        try
+        {
+            if (_running.Wait(TimeSpan.FromSeconds(5)) && _running.Result is { } running)
+            {
+                running.Server.Dispose();
+                running.World.Dispose();
+            }
+        }
+        catch (AggregateException) { }
+        _running = null;
+    }
+}
