@@ -46,6 +46,9 @@ public static class ChildRun
         var folder = Path.GetDirectoryName(Path.GetFullPath(dll))!;
         var config = Path.Combine(folder, Path.GetFileNameWithoutExtension(dll) + ".runtimeconfig.json");
         var deps = (AppContext.GetData("APP_CONTEXT_DEPS_FILES") as string)?.Split(';', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        // A copy of this process's folder (a test's copy of the game) has its own copy of the list: the program's
+        // assemblies are found beside the list, so the copy's must be used.
+        if (deps is not null && Path.Combine(folder, Path.GetFileName(deps)) is var beside && File.Exists(beside)) deps = beside;
         if (!File.Exists(Path.Combine(folder, "libhostpolicy.so")) && File.Exists(config) && deps is not null && SharedRuntimeConfig(config) is { } shared)
         {
             psi.ArgumentList.Add("exec");

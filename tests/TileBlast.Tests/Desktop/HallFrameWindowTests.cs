@@ -4,10 +4,24 @@ namespace TileBlast.Tests.Desktop;
 
 public sealed class HallFrameWindowTests
 {
+    // The coins are granted with --grant, which only development builds take; a release build refuses it.
+#if !DEBUG
+    [Fact]
+    public void A_release_build_refuses_the_development_grant_flag()
+    {
+        var (code, output) = DesktopProcess.Run(["--headless", "--frames", "1", "--grant", "coins=100"], null, TimeSpan.FromSeconds(300));
+        Assert.True(code == 2, output);
+        Assert.Contains("unknown flag --grant", output, StringComparison.Ordinal);
+    }
+#endif
+
     [SkippableFact]
     public void The_hall_shows_its_top_and_bottom_bars_and_granted_coins_fly_into_the_coin_counter()
     {
         Skip.If(Display.Name is null, Display.SkipReason);
+#if !DEBUG
+        Skip.If(true, "--grant is a flag of development builds");
+#endif
         var dir = Directory.CreateTempSubdirectory("tb-hall-frame").FullName;
         try
         {

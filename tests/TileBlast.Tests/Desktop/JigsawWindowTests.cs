@@ -80,7 +80,9 @@ public sealed class JigsawWindowTests
         [
             "wait-scene hall_main_scene1 60", "wait-for JigsawHallBtn/icon 60", "wait 1",
             "click-on JigsawHallBtn/icon", "wait-for activity_jigsaw 60", "wait 1",
-            "click-on CollectBrushImageToFinish", "wait-for btnCollect 60", "click-on btnCollect", "wait 2.2",
+            "click-on CollectBrushImageToFinish", "wait-for btnCollect 60", "click-on btnCollect",
+            // The finished picture, then its button to view it whole.
+            "wait-for activity_jigsaw/Background/board/finishPuzzleImage 60", "wait-for activity_jigsaw/Background/CompleteObj/btnFullPuzzle 60",
             "screenshot complete.png activity_jigsaw/Background/board/finishPuzzleImage activity_jigsaw/Background/CompleteObj/btnFullPuzzle",
             "wait-for activity_jigsaw_reward 60", "wait 0.5", "click-on btnCollect", "wait-for episode_unclock 60", "wait 1.5",
             "screenshot unlocked.png episode_unclock/content/finish_image", "quit",
