@@ -13,7 +13,8 @@ namespace TileBlast.Tests.Desktop;
 /// </summary>
 public sealed class EnergyMeterWindowTests
 {
-    private static JObject Event(bool open) => new()
+    /// <summary>A player record's state of one energy meter, open or closed.</summary>
+    internal static JObject Event(bool open) => new()
     {
         ["is_open"] = open, ["start_level"] = 1, ["popup_switch"] = true, ["day_popuptime"] = 3, ["day_maxtime"] = 9,
         ["is_popup"] = false, ["now_level"] = "", ["now_time"] = 0, ["now_popuptime"] = 0, ["now_day_popuptime"] = 0, ["now_level_start_count"] = 0,
