@@ -73,9 +73,8 @@ internal sealed class BootedGame : IDisposable
         TileBlast.Framework.Views.BaseWindow.ResetTopWindow();
         TileBlast.Player.Ads.InsertAdConfigModel.ResetInstance();
         TileBlast.LevelScene.DailyCollectManager.Reset();
-        // The socket and the service addresses of an earlier boot too: its loopback server is gone, and a game that
-        // plays offline would try the old gate.
-        TileBlast.Protocol.TCP.ResetStatics();
+        // The service addresses of an earlier boot too: its loopback server is gone, and a game that plays offline
+        // would try the old gate.
         TileBlast.Protocol.SDKBaseInfo.Reset();
     }
 
