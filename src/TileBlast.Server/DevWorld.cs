@@ -15,7 +15,7 @@ namespace TileBlast.Server;
 /// starts from that one when it exists and keeps it up to date, so a restart keeps players, teams, messages and
 /// orders.
 /// </summary>
-public sealed class DevWorld : IDisposable
+public sealed partial class DevWorld : IDisposable
 {
     public const int LostLoginCode = 500001;
     public const int BadLoginCode = 500002;
@@ -72,6 +72,8 @@ public sealed class DevWorld : IDisposable
         public string? StatePath { get; init; }
         /// <summary>The event calendar (none: the seed's "events").</summary>
         public string? EventsFile { get; init; }
+        /// <summary>The event calendar itself, before the file ({"events": []}: none runs).</summary>
+        public JObject? Calendar { get; init; }
         /// <summary>The clock of the world (events, lives, simulated players); the real one by default.</summary>
         public Func<DateTimeOffset>? Clock { get; init; }
     }
@@ -86,7 +88,12 @@ public sealed class DevWorld : IDisposable
         _known = new HashSet<string>(protocolKeys, StringComparer.Ordinal);
         _store = statePath is null ? null : OpenStore(statePath);
         Server.Record = false;
-        Teams = new TeamServer(server);
+        Teams = new TeamServer(server)
+        {
+            // Members show at their real levels; every player may ask for lives and help five times; an empty team goes.
+            LevelOf = id => PlayerOf(id)?.Level, Counters = (5, true, 0), RemoveEmptyTeams = true,
+        };
+        Teams.LifeSent += SendLife;
         Orders = new OrderServer(server);
         server.Store = (verb, fields) =>
         {
@@ -97,9 +104,13 @@ public sealed class DevWorld : IDisposable
         };
         Boards = new BoardServer(server);
         Tickets = new TicketServer(server);
+        Matches = new MatchServer(server);
+        CashOut = new CashOutServer(server, new JObject { ["amount_max"] = 50 });
+        foreach (var type in new[] { "master", "team_star", "league" }) Matches.Prizes[type] = MatchServer.Prize(1, 200);
         // The world's own login and setup replace the single-player ones of the feature handlers.
         server.On("bind_user", (r, s) => Bind(r, s));
-        server.On("profile_setup", (r, _) => LoopbackServer.Ok(r, new JObject { ["shop_setting"] = new JObject { ["status"] = "open" } }));
+        AnswerTheRest(server);
+        server.Outgoing = ReplyShape.Apply;
         server.On("level_set_level", (r, s) => LevelResult(r, s));
         server.On("profile_sync", (r, s) => Sync(r, s));
         server.Guard = (r, s) => Task.FromResult(Guard(r, s));
@@ -111,7 +122,7 @@ public sealed class DevWorld : IDisposable
         if (state is not null) Load(state);
         else SeedFrom(seed);
         var origin = (long?)state?["calendar"]?["origin"] ?? Now().ToUnixTimeMilliseconds();
-        Calendar = EventCalendar.Read(ReadCalendar(options.EventsFile, seed), origin, why => Said?.Invoke(why));
+        Calendar = EventCalendar.Read(options.Calendar ?? ReadCalendar(options.EventsFile, seed), origin, why => Said?.Invoke(why));
         server.On("profile_events", (r, s) => LoopbackServer.Ok(r, new JObject
         {
             ["event_list"] = Calendar.Running(Now().ToUnixTimeMilliseconds(), PlayerOf(s.Player!.Id)?.Level ?? 0),
@@ -160,6 +171,8 @@ public sealed class DevWorld : IDisposable
     public OrderServer Orders { get; }
     public BoardServer Boards { get; }
     public TicketServer Tickets { get; }
+    public MatchServer Matches { get; }
+    public CashOutServer CashOut { get; }
 
     /// <summary>What the server did, one line each (logins, refusals, level results); the tool prints it.</summary>
     public event Action<string>? Said;
@@ -344,6 +357,42 @@ public sealed class DevWorld : IDisposable
         }));
         Boards.Boards["team_all"] = teams;
         Boards.Boards["team_location"] = (JArray)teams.DeepClone();
+        RankMatches();
+    }
+
+    /// <summary>The competitions' standings from the world: players by level and stars, teams by score.</summary>
+    private void RankMatches()
+    {
+        List<Player> ranked;
+        lock (_gate) ranked = _players.Values.OrderByDescending(p => p.Stars).ThenByDescending(p => p.Level).ThenBy(p => p.Id).Take(50).ToList();
+        JObject Row(Player p, int place)
+        {
+            var row = MatchServer.Player(place, p.Name, p.Stars / 3, MatchServer.Prize(1, Math.Max(50, 300 - place * 50)));
+            row["point"] = p.Stars;
+            row["user_info"]!["avatar_index"] = p.Avatar;
+            row["user_info"]!["avatar_frame_index"] = 1;
+            row["user_id"] = p.Id;
+            return row;
+        }
+        var rows = ranked.Select((p, i) => Row(p, i + 1)).ToList();
+        Matches.Master = new JObject { ["code"] = "0", ["match_info"] = new JObject { ["status"] = 2 }, ["ranking"] = 0, ["top_list"] = new JArray(rows) };
+        var teams = Teams.AllTeams().OrderByDescending(t => (long?)t["score"] ?? 0).Select((t, i) =>
+        {
+            var row = MatchServer.Player(i + 1, (string?)t["name"] ?? "", (int)(((long?)t["score"] ?? 0) / 100), MatchServer.Prize(1, 100), (string?)t["badge"] ?? "Sword");
+            row["team_info"]!["id"] = t["id"]!.DeepClone();
+            row["team_info"]!["name"] = t["name"]!.DeepClone();
+            return row;
+        });
+        Matches.TeamStar = new JObject { ["code"] = 0, ["match_info"] = new JObject { ["status"] = 2 }, ["ranking"] = 0, ["top_list"] = new JArray(teams) };
+        // The league's group: the top third goes up, the bottom third down.
+        var third = Math.Max(1, rows.Count / 3);
+        Matches.League = new JObject
+        {
+            ["code"] = 0, ["ranking"] = 0, ["prize_list"] = new JArray(),
+            ["up_list"] = new JArray(rows.Take(third).Select(r => r.DeepClone())),
+            ["hold_list"] = new JArray(rows.Skip(third).Take(third).Select(r => r.DeepClone())),
+            ["down_list"] = new JArray(rows.Skip(2 * third).Select(r => r.DeepClone())),
+        };
     }
 
     // ----- seed and state -----

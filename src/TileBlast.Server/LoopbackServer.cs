@@ -89,6 +89,9 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     /// <summary>Answers a request no handler is scripted for (when set; else the default reply or nothing).</summary>
     public Handler? Fallback { get; set; }
 
+    /// <summary>Puts every frame the server sends (replies and pushes) into its final shape; none: as the handlers made it.</summary>
+    public Func<JObject, JObject>? Outgoing { get; set; }
+
     /// <summary>Told of every request handled, before its reply goes out: the request, the session, the reply.</summary>
     public event Action<JObject, ServerSession, JObject?>? Handled;
 
@@ -230,7 +233,7 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var session = new ServerSession(socket);
+        var session = new ServerSession(socket) { Shape = Outgoing };
         _sessions.Enqueue(session);
         _sessionArrived.Release();
         var buffer = new byte[16 * 1024];
@@ -332,6 +335,9 @@ public sealed class ServerSession
 
     internal ServerSession(WebSocket socket) => _socket = socket;
 
+    /// <summary>Puts every frame this session pushes into its final shape (none: as it is).</summary>
+    internal Func<JObject, JObject>? Shape { get; init; }
+
     internal CancellationToken Aborted => _abort.Token;
 
     /// <summary>The player this connection logged in as (the development server's login), none before.</summary>
@@ -344,7 +350,7 @@ public sealed class ServerSession
 
     internal void MarkEnded() => _ended.TrySetResult();
 
-    public Task PushAsync(JObject message) => SendTextAsync(message.ToString(Formatting.None));
+    public Task PushAsync(JObject message) => SendTextAsync((Shape?.Invoke(message) ?? message).ToString(Formatting.None));
 
     public void Push(JObject message) => PushAsync(message).GetAwaiter().GetResult();
 

@@ -89,8 +89,22 @@ public sealed class TeamServer
     /// <summary>The teams where the player's join request waits.</summary>
     public HashSet<int> Waiting { get; } = new();
 
-    /// <summary>The lives counters the status reply gives.</summary>
+    /// <summary>The lives counters the status reply gives a player who has none of its own yet.</summary>
     public (int CanHelp, bool CanRequest, long NextRequest) Counters { get; set; } = (0, false, 0);
+
+    // The lives counters of each player who asked for lives (user id → counters).
+    private readonly Dictionary<string, (int CanHelp, bool CanRequest, long NextRequest)> _counters = new(StringComparer.Ordinal);
+
+    private (int CanHelp, bool CanRequest, long NextRequest) CountersOf(string user) => _counters.TryGetValue(user, out var c) ? c : Counters;
+
+    /// <summary>Whether a team its last member left is removed (the world's rule; the tests' fixtures keep theirs).</summary>
+    public bool RemoveEmptyTeams { get; set; }
+
+    /// <summary>A member's level as the world knows it (none: the level the team's list holds).</summary>
+    public Func<int, int?>? LevelOf { get; set; }
+
+    /// <summary>Told of a life sent to a teammate's request: (from user id, from name, to user id).</summary>
+    public event Action<int, string, int>? LifeSent;
 
     /// <summary>Requests to the handled keys, as (key, params), in order.</summary>
     public ConcurrentQueue<(string Key, JObject Params)> Log { get; } = new();
@@ -280,7 +294,7 @@ public sealed class TeamServer
     {
         var result = new JObject
         {
-            ["code"] = 0, ["can_help_num"] = Counters.CanHelp, ["can_request_help"] = Counters.CanRequest, ["next_request_help_time"] = Counters.NextRequest,
+            ["code"] = 0, ["can_help_num"] = CountersOf(Me).CanHelp, ["can_request_help"] = CountersOf(Me).CanRequest, ["next_request_help_time"] = CountersOf(Me).NextRequest,
         };
         // The server keeps reporting the first join on every status after it: the client must pay it once.
         if (_firstJoinUnreported.Contains(Me)) result["first_join_team"] = true;
@@ -306,7 +320,7 @@ public sealed class TeamServer
         if (!_teams.TryGetValue(id, out var team)) return new JObject { ["code"] = RefusedCode };
         if (_memberOf.ContainsKey(Me)) return new JObject { ["code"] = 0, ["result_code"] = AlreadyInTeamCode, ["is_first"] = false };
         if ((int)team["member_number"]! >= MaxMembers) return new JObject { ["code"] = FullCode };
-        if (PlayerLevel < (int)team["level_limit"]!) return new JObject { ["code"] = LevelCode };
+        if ((LevelOf?.Invoke(UserId) ?? PlayerLevel) < (int)team["level_limit"]!) return new JObject { ["code"] = LevelCode };
         if ((string?)team["join_type"] != "free")
         {
             Waiting.Add(id);
@@ -334,8 +348,8 @@ public sealed class TeamServer
     {
         if (!_memberOf.TryGetValue(Me, out var now) || ((int?)p["team_id"] is int asked && asked != now)) return new JObject { ["code"] = NoTeamCode };
         RemoveMember(now, Me);
-        if ((string?)_teams[now]["leader_id"] == Me)
-            _teams[now]["leader_id"] = ((JArray)_teams[now]["members"]!).FirstOrDefault()?["user_id"]?.DeepClone() ?? 0;
+        if (_teams.TryGetValue(now, out var left) && (string?)left["leader_id"] == Me)
+            left["leader_id"] = ((JArray)left["members"]!).FirstOrDefault()?["user_id"]?.DeepClone() ?? 0;
         return new JObject { ["code"] = 0 };
     }
 
@@ -343,8 +357,24 @@ public sealed class TeamServer
     {
         var id = (int?)p["team_id"] ?? 0;
         if (!_memberOf.TryGetValue(Me, out var now) || now != id) return new JObject { ["code"] = NoTeamCode };
-        return new JObject { ["code"] = 0, ["message_list"] = new JArray(_messages[id].Select(m => m.DeepClone())) };
+        // Whether a request was helped is the asking player's own: each reader sees whether it helped.
+        return new JObject
+        {
+            ["code"] = 0, ["message_list"] = new JArray(_messages[id].Select(m =>
+        {
+            var copy = (JObject)m.DeepClone();
+            if (copy["help_info"] is JObject info)
+            {
+                info["have_help"] = Helped(m, Me) || (bool?)info["have_help"] == true;
+                info.Remove("helpers");
+            }
+            return copy;
+        }))
+        };
     }
+
+    private static bool Helped(JObject message, string user) =>
+        message["help_info"]?["helpers"] is JArray helpers && helpers.Any(h => (string?)h == user);
 
     private JObject AddMessage(JObject p)
     {
@@ -423,7 +453,7 @@ public sealed class TeamServer
     {
         if (!_memberOf.TryGetValue(Me, out var now) || (int?)p["team_id"] != now || (string?)p["type"] != "help") return new JObject { ["code"] = RefusedCode };
         Post(now, UserId, UserName, "help", helps: 0);
-        Counters = (Counters.CanHelp, false, Clock() + 3600);
+        _counters[Me] = (CountersOf(Me).CanHelp, false, Clock() + 3600);
         return new JObject { ["code"] = 0 };
     }
 
@@ -433,12 +463,18 @@ public sealed class TeamServer
         var helpId = (int?)p["help_id"] ?? 0;
         if (!_memberOf.TryGetValue(Me, out var now) || (int?)p["team_id"] != now) return new JObject { ["code"] = RefusedCode };
         var request = _messages[now].FirstOrDefault(m => (string?)m["type"] == "help" && (int?)m["help_info"]!["id"] == helpId);
-        if (request is null || (string?)request["user_info"]!["user_id"] == Me || (bool?)request["help_info"]!["have_help"] == true || SendWait > 0)
+        if (request is null || (string?)request["user_info"]!["user_id"] == Me || Helped(request, Me) || SendWait > 0)
             return new JObject { ["code"] = RefusedCode, ["countdown"] = SendWait };
         var info = (JObject)request["help_info"]!;
         info["help_num"] = (int)info["help_num"]! + 1;
-        info["have_help"] = true;
+        if (info["helpers"] is not JArray helpers) info["helpers"] = helpers = new JArray();
+        helpers.Add(UserId);
         if ((int)info["help_num"]! >= 5) _messages[now].Remove(request);
+        // The helper's count of helps rises; the life goes to the asker's inbox.
+        foreach (var m in ((JArray)_teams[now]["members"]!).OfType<JObject>().Where(m => (string?)m["user_id"] == Me)) m["helps"] = ((int?)m["helps"] ?? 0) + 1;
+        _teams[now]["helps_number"] = ((int?)_teams[now]["helps_number"] ?? 0) + 1;
+        var asker = (int?)request["user_info"]!["user_id"] ?? 0;
+        LifeSent?.Invoke(UserId, UserName, asker);
         return new JObject { ["code"] = 0 };
     }
 
@@ -501,6 +537,8 @@ public sealed class TeamServer
                 ["ever_joined"] = new JArray(_everJoined.Order(StringComparer.Ordinal)),
                 ["next_team"] = _nextTeam,
                 ["next_message"] = _nextMessage,
+                ["counters"] = new JObject(_counters.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => new JProperty(c.Key,
+                    new JObject { ["can_help"] = c.Value.CanHelp, ["can_request"] = c.Value.CanRequest, ["next_request"] = c.Value.NextRequest }))),
             };
         }
     }
@@ -528,12 +566,18 @@ public sealed class TeamServer
             foreach (var user in (state["ever_joined"] as JArray ?? []).Select(u => (string?)u).OfType<string>()) _everJoined.Add(user);
             _nextTeam = Math.Max((int?)state["next_team"] ?? 100, _teams.Keys.DefaultIfEmpty(99).Max() + 1);
             _nextMessage = Math.Max((int?)state["next_message"] ?? 1, 1);
+            _counters.Clear();
+            foreach (var c in (state["counters"] as JObject ?? []).Properties())
+                if (c.Value is JObject v) _counters[c.Name] = ((int?)v["can_help"] ?? 0, (bool?)v["can_request"] ?? false, (long?)v["next_request"] ?? 0);
         }
     }
 
     private JObject Full(int id)
     {
         var team = (JObject)_teams[id].DeepClone();
+        if (LevelOf is { } levelOf)
+            foreach (var m in ((JArray)team["members"]!).OfType<JObject>())
+                if (m["user_id"]?.Type == JTokenType.Integer && levelOf((int)m["user_id"]!) is { } level) m["level"] = level;
         return team;
     }
 
@@ -557,6 +601,12 @@ public sealed class TeamServer
         foreach (var m in members.Where(m => (string?)m["user_id"] == user).ToList()) m.Remove();
         _teams[teamId]["member_number"] = members.Count;
         _memberOf.Remove(user);
+        // A team its last member left is gone.
+        if (members.Count == 0 && RemoveEmptyTeams)
+        {
+            _teams.Remove(teamId);
+            _messages.Remove(teamId);
+        }
     }
 
     private static string Text(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);

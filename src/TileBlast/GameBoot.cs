@@ -82,10 +82,18 @@ public static class GameBoot
         // A data folder that cannot be made (a file in the way, no rights) never stops the game: saves report and retry.
         // Everything the game keeps is its player's only: saves, caches, logs, downloads.
         Engine.Platform.FileModes.KeepNewFilesPrivate();
-        try { Directory.CreateDirectory(Application.PersistentDataPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("the data folder cannot be made: " + e.Message); }
-        // A data folder an older build made open to others is closed.
-        Engine.Platform.FileModes.MakePrivate(Application.PersistentDataPath);
+        // The folder's mode is the game's to set only when the game makes it: one its owner made (or set read-only,
+        // or opened to others) keeps the mode it has, and the log says what it is.
+        if (Directory.Exists(Application.PersistentDataPath)) Engine.Platform.FileModes.DescribeFolder(Application.PersistentDataPath);
+        else
+        {
+            try
+            {
+                Directory.CreateDirectory(Application.PersistentDataPath);
+                Engine.Platform.FileModes.MakePrivate(Application.PersistentDataPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("the data folder cannot be made: " + e.Message); }
+        }
         UsePaintedCache();
         PlayerPrefs.Open(Application.PersistentDataPath, Player.PreferenceFiles.Layout);
         if (options.Seed is { } seed) GameRandom.InitState(seed);

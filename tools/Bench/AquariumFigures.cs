@@ -11,8 +11,9 @@ namespace TileBlast.Bench;
 
 /// <summary>
 /// The home page with six fish swimming in the tank behind it, against the same home page with the tank switched
-/// off, in one run on the headless backend (the 3D view's transforms, lighting and triangle lists are worked out on
-/// the CPU either way): the median frame CPU time of each, measured in alternating blocks.
+/// off, in one run on the headless backend (the fish, the seaweed and the bubbles move; nothing is placed or lit,
+/// which the window's device does on the graphics device): the median frame CPU time of each, measured in
+/// alternating blocks.
 /// </summary>
 internal static class AquariumFigures
 {
@@ -104,11 +105,11 @@ internal static class AquariumFigures
         var a = Median(with);
         var baseline = Median(without);
         var ratio = a / Math.Max(1e-6, baseline);
-        // Headless the page itself costs next to nothing, so this ratio shows the 3D view's own CPU work; the 1.5x
+        // Headless the page itself costs next to nothing, so this ratio shows the tank's own CPU work; the 1.5x
         // budget is the window's frame time, measured on the private display.
         row("home page headless frame CPU with the aquarium (6 fish) / without it, same run (median)",
             $"{a.ToString("F2", Inv)} / {baseline.ToString("F2", Inv)} ms = {ratio.ToString("F2", Inv)}x", "≤ 1 ms for the 3D view", a - baseline <= 1);
-        row("aquarium triangles drawn per frame", tank._3DCamera!.LastTriangles.ToString(Inv), "", null);
+        row("aquarium triangles handed to the device per frame", tank._3DCamera!.LastTriangles.ToString(Inv), "", null);
     }
 
     private static void Measure(HeadlessWorld world, List<double> into)

@@ -30,6 +30,7 @@ public static class Curve
         var seed = 1;
         var jobs = Math.Clamp(Environment.ProcessorCount - 1, 1, 16);
         string? outDir = null;
+        string? levelDir = null;
         List<int>? only = null;
         for (var i = 1; i < args.Length; i++)
         {
@@ -38,13 +39,15 @@ public static class Curve
             else if (args[i] == "--jobs" && i + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++i], Inv));
             else if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
             else if (args[i] == "--only" && i + 1 < args.Length) only = Levels(args[++i]);
+            else if (args[i] == "--level-dir" && i + 1 < args.Length) levelDir = args[++i];
+            else if (args[i] == "--sample") only = Sample(ShippedLevelCount());
             else
             {
                 Console.WriteLine(Program.Help);
                 return args[i] is "--help" or "-h" ? 0 : 2;
             }
         }
-        if (args[0] == "--curve-worker") return Worker(only ?? new List<int>(), games, seed);
+        if (args[0] == "--curve-worker") return Worker(only ?? new List<int>(), games, seed, levelDir);
 
         var levels = only ?? Enumerable.Range(1, ShippedLevelCount()).ToList();
         Console.WriteLine($"curve: {levels.Count} levels x {games} games (seed {seed}) on {jobs} processes");
@@ -70,6 +73,19 @@ public static class Curve
         Console.WriteLine("the curve run failed:");
         foreach (var f in failures.Order(StringComparer.Ordinal)) Console.WriteLine("  " + f);
         return 1;
+    }
+
+    /// <summary>
+    /// A sample of the road that keeps every rule readable: levels 1-60, the first fifteen levels of every later
+    /// episode from level 101 on, and the last fifteen levels.
+    /// </summary>
+    public static List<int> Sample(int last)
+    {
+        var levels = new SortedSet<int>(Enumerable.Range(1, Math.Min(60, last)));
+        for (var n = 2 * CurveRules.EpisodeLength + 1; n + 14 <= last; n += CurveRules.EpisodeLength)
+            levels.UnionWith(Enumerable.Range(n, 15));
+        levels.UnionWith(Enumerable.Range(Math.Max(1, last - 14), Math.Min(15, last)));
+        return levels.ToList();
     }
 
     private static List<int> Levels(string text)
@@ -166,7 +182,7 @@ public static class Curve
         var wins = rows.SelectMany(r => r.Results).Where(g => g.Won).ToList();
         var meanLeft = wins.Count == 0 ? 0 : wins.Average(g => g.Left);
         sb.AppendLine();
-        sb.AppendLine("mean win rate by block: " + string.Join(", ", CurveRules.Blocks(curve).Select(b => $"{b.First}-{b.Last} {b.Mean:F0} %")));
+        sb.AppendLine("mean win rate by episode: " + string.Join(", ", CurveRules.Episodes(curve).Select(b => $"{b.First}-{b.Last} {b.Mean:F0} %")));
         sb.AppendLine();
         sb.AppendLine($"{"rule",-56} {"value",-30} met");
         foreach (var v in CurveRules.Check(curve, meanLeft)) sb.AppendLine($"{v.Rule,-56} {v.Value,-30} {(v.Met ? "yes" : "NO")}");
@@ -178,13 +194,32 @@ public static class Curve
 
     // ----- a child process: the real game headless, its levels played in seeded games -----
 
+    /// <summary>Puts a candidate level file where the game reads downloaded levels, and forgets the level in memory.</summary>
+    private static void UseCandidate(string levelDir, int level)
+    {
+        var name = TileBlast.Framework.ResourceManager.LevelNumberText(level) + ".txt";
+        var source = Path.Combine(levelDir, name);
+        var folder = TileBlast.Framework.VmConst.ServerLevelDataDir;
+        if (folder.Length == 0) return;
+        Directory.CreateDirectory(folder);
+        var target = Path.Combine(folder, name);
+        if (File.Exists(source)) File.Copy(source, target, overwrite: true);
+        else if (File.Exists(target)) File.Delete(target);
+        TileBlast.Framework.ResourceManager.ResetLevel();
+    }
+
     private static bool Accept(HeadlessWorld world)
     {
         ConsentPanel.Accept();
         return world.StepUntil(() => RoadFacts.Settled && GameFacade.InstanceScene is not null, 3000);
     }
 
-    private static int Worker(List<int> levels, int games, int seed)
+    /// <summary>
+    /// Plays the levels in seeded games and prints one line a game. With <paramref name="levelDir"/> the level files
+    /// found there (NNNN.txt) are played in place of the shipped ones, as downloaded copies: the level generator
+    /// plays its candidates this way.
+    /// </summary>
+    public static int Worker(List<int> levels, int games, int seed, string? levelDir = null)
     {
         Log.Sink = (_, _) => { };
         var data = Directory.CreateTempSubdirectory("tb-curve").FullName;
@@ -203,6 +238,8 @@ public static class Curve
             // Every game meets its level with a new player's boosters: a booster level's tutorial spends one.
             var stock = GameBottomView.PropIds.ToDictionary(id => id, PropHelper.GetPropCount);
             foreach (var level in levels)
+            {
+                if (levelDir is not null) UseCandidate(levelDir, level);
                 for (var game = 0; game < games; game++)
                 {
                     foreach (var (id, count) in stock) PropHelper.ChangePropCountNoNotice(id, count - PropHelper.GetPropCount(id));
@@ -228,6 +265,7 @@ public static class Curve
                     Console.WriteLine($"game {level} {game} {(won ? "won" : "lost")} {left}");
                     world.Step(30);
                 }
+            }
             return 0;
         }
         finally

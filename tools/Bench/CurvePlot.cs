@@ -31,7 +31,9 @@ public sealed class CurvePlot
 
     public static void Write(IReadOnlyList<CurveLevel> rows, int games, int seed, string file)
     {
-        const int bar = 14, gap = 4, left = 60, top = 56, plotHeight = 400, bottom = 56;
+        const int left = 60, top = 56, plotHeight = 400, bottom = 56;
+        // A long road gets thin bars, so that the whole curve stays one picture.
+        var (bar, gap) = rows.Count switch { <= 60 => (14, 4), <= 200 => (7, 2), _ => (3, 1) };
         var width = Math.Max(640, left + Math.Max(1, rows.Count) * (bar + gap) + 70);
         var plot = new CurvePlot(width, top + plotHeight + bottom);
         plot.Fill(0, 0, width, plot._height, (255, 255, 255));
@@ -44,7 +46,7 @@ public sealed class CurvePlot
             plot.Text(p.ToString(Inv) + " %", left - 8, Y(p), 12, Ink, align: 1, middle: true);
         }
         plot.Fill(left - 1, top, 1, plotHeight + 1, Ink);
-        var every = rows.Count <= 60 ? 1 : 5;
+        var every = rows.Count switch { <= 60 => 1, <= 200 => 5, _ => 50 };
         for (var i = 0; i < rows.Count; i++)
         {
             var r = rows[i];
@@ -55,9 +57,13 @@ public sealed class CurvePlot
             var (low, high) = r.Interval;
             var cx = x0 + bar / 2;
             plot.Fill(cx, Y(high), 1, Math.Max(1, Y(low) - Y(high)), Whisker);
-            plot.Fill(cx - 3, Y(high), 7, 1, Whisker);
-            plot.Fill(cx - 3, Y(low), 7, 1, Whisker);
-            if (r.Level % every == 0 || every == 1)
+            var cap = Math.Min(3, bar / 2);
+            plot.Fill(cx - cap, Y(high), 2 * cap + 1, 1, Whisker);
+            plot.Fill(cx - cap, Y(low), 2 * cap + 1, 1, Whisker);
+            // A sample's runs are parted by a line, each labelled with its first level.
+            var runStart = i > 0 && rows[i - 1].Level != r.Level - 1;
+            if (runStart) plot.Fill(x0 - 1, top, 1, plotHeight, Grid);
+            if (r.Level % every == 0 || every == 1 || (every == 50 && runStart))
             {
                 plot.Fill(cx, Y(0) + 1, 1, r.Level % 5 == 0 ? 6 : 3, Ink);
                 plot.Text(r.Level.ToString(Inv), cx, Y(0) + 9, r.Level >= 100 ? 9 : 11, Ink, align: 0);

@@ -45,6 +45,7 @@ public static partial class Program
         Bench --cascade-uncapped      the same, then its frame uncapped over one lap of a few levels (--levels N,
                                       default 6) beside both raw baselines, without the memory laps
         Bench --fluid                 the fluid mini-game's frames with 300 drops flowing, beside the scene without drops
+        Bench --road                  the level package's size and install time, and late levels' load
         Bench --home                  the home page with the aquarium beside it switched off, headless and in a window
         Bench --hall-rest             the hall at rest with its fish in the window, uncapped, beside raw raylib drawing
                                       the same frame (alternated processes), and its frame rate at the 60 Hz cap
@@ -53,6 +54,7 @@ public static partial class Program
           --seed N                    the run's seed (default 1)
           --jobs N                    worker processes (default: cores - 1, at most 16)
           --only 1,2,5-9              these levels only
+          --sample                    levels 1-60, the first 15 of every episode of 50 from 101, the last 15
           --out DIR                   where curve.txt, curve.csv, games.csv and curve.png go (default out/curve)
         Bench --help                  this text
         """;
@@ -156,6 +158,7 @@ public static partial class Program
         var fluidOnly = false;
         var homeOnly = false;
         var smoke = false;
+        var roadOnly = false;
         var hallRestOnly = false;
         // A child run of the bench itself: its rows go to the parent as lines it reads, not as the table.
         var rowsForParent = false;
@@ -174,6 +177,7 @@ public static partial class Program
             else if (args[i] == "--fluid") fluidOnly = true;
             else if (args[i] == "--home") homeOnly = true;
             else if (args[i] == "--smoke") smoke = true;
+            else if (args[i] == "--road") roadOnly = true;
             else if (args[i] == "--hall-rest") hallRestOnly = true;
             else if (args[i] == "--published" && i + 1 < args.Length) Published = Path.GetFullPath(args[++i]);
             else if (args[i] == "--rows-for-parent") rowsForParent = true;
@@ -200,6 +204,7 @@ public static partial class Program
                 Headless(work, 1);
                 BoardFigures();
             }
+            else if (roadOnly) RoadFigures.Run(work, Row);
             else if (startOnly) Window(work, 0, startOnly: true);
             else if (lapsOnly && PrivateDisplay.Find() is { } lapDisplay)
             {
@@ -226,6 +231,7 @@ public static partial class Program
             else
             {
                 SuiteFigures(work);
+                RoadFigures.Run(work, Row);
                 Headless(work, levels);
                 BoardFigures();
                 RobotRuns(work, 5);

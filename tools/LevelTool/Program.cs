@@ -9,6 +9,10 @@ namespace TileBlast.LevelTool;
 /// The level file tool.
 ///   encrypt SRC OUT     a level JSON file, or every NNNN.json / bNNNN.json of a folder, into NNNN.txt files
 ///   decrypt FILE [OUT]  an encrypted level file back to its JSON text (to OUT, else to the standard output)
+///   generate --from A --to B --seed N [--jobs J] [--probe-games G] [--check-games G]
+///                       build levels A to B of the road past the hand-made ones, each played by the bench's fair
+///                       robot (build tools/Bench in Release first) until its win rate fits its place on the curve
+///   kinds [FOLDER]      the table of tile kinds: the first main level that has each and how many levels do
 ///   lint PATH...        check encrypted (.txt) or source (.json) level files, or the folders that hold them;
 ///                       a folder named "Configs" is checked as the built-in configuration defaults
 ///                       and one named "Fonts" as the word and tutorial tables of every language
@@ -38,6 +42,9 @@ public static class Program
                 "encrypt" when rest.Count == 3 => Encrypt(rest[1], rest[2], key, iv, stdout),
                 "decrypt" when rest.Count is 2 or 3 => Decrypt(rest[1], rest.Count == 3 ? rest[2] : null, key, iv, stdout),
                 "lint" when rest.Count >= 2 => Lint(rest.Skip(1), key, iv, stdout, stderr),
+                "generate" => Generate(rest.Skip(1).ToList(), key, iv, stdout),
+                "candidates" when rest.Count == 3 => Candidates(int.Parse(rest[1], CultureInfo.InvariantCulture), int.Parse(rest[2], CultureInfo.InvariantCulture), stdout),
+                "kinds" when rest.Count is 1 or 2 => Kinds(rest.Count == 2 ? rest[1] : Path.Combine(RepoRoot(), PackagedFolder), key, iv, stdout),
                 _ => Usage(stderr),
             };
         }
@@ -53,8 +60,72 @@ public static class Program
 
     private static int Usage(TextWriter stderr)
     {
-        stderr.WriteLine("usage: LevelTool encrypt SRC OUT | decrypt FILE [OUT] | lint PATH... [--settings FILE]");
+        stderr.WriteLine("usage: LevelTool encrypt SRC OUT | decrypt FILE [OUT] | lint PATH... | generate --from A --to B --seed N | kinds [FOLDER] [--settings FILE]");
         return 2;
+    }
+
+    /// <summary>The packaged level folder, from the repository's root.</summary>
+    public const string PackagedFolder = "src/TileBlast/Resources/Skin1/LevelJiaMi";
+
+    /// <summary>The repository's root: the first folder up from here that holds the solution.</summary>
+    public static string RepoRoot()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "TileBlast.sln"))) return d.FullName;
+        return Directory.GetCurrentDirectory();
+    }
+
+    private static int Generate(List<string> args, string key, string iv, TextWriter stdout)
+    {
+        var root = RepoRoot();
+        var g = new Road.RoadGenerator
+        {
+            Key = key, IV = iv, Log = stdout,
+            OutDir = Path.Combine(root, PackagedFolder),
+            Manifest = Path.Combine(root, "levels", "road.tsv"),
+            HandMadeDir = Path.Combine(root, "levels"),
+            BenchDll = Path.Combine(root, "tools", "Bench", "bin", "Release", "net10.0", "Bench.dll"),
+        };
+        for (var i = 0; i + 1 < args.Count; i += 2)
+        {
+            var value = args[i + 1];
+            int N() => int.Parse(value, NumberStyles.None, CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--from": g.From = N(); break;
+                case "--to": g.To = N(); break;
+                case "--seed": g.Seed = N(); break;
+                case "--jobs": g.Jobs = Math.Max(1, N()); break;
+                case "--probe-games": g.ProbeGames = Math.Max(4, N()); break;
+                case "--check-games": g.CheckGames = Math.Max(4, N()); break;
+                case "--out": g.OutDir = value; break;
+                case "--manifest": g.Manifest = value; break;
+                case "--bench": g.BenchDll = value; break;
+                default: throw new ArgumentException("unknown option " + args[i]);
+            }
+        }
+        if (args.Count % 2 != 0) throw new ArgumentException("option " + args[^1] + " has no value");
+        if (g.From > g.To) throw new ArgumentException("--from is past --to");
+        if (!File.Exists(g.BenchDll)) throw new IOException("the bench is not built: dotnet build -c Release tools/Bench (" + g.BenchDll + ")");
+        return g.Run();
+    }
+
+    /// <summary>What the first attempts of a road level are made of (shape and kinds), to see what the generator tries.</summary>
+    private static int Candidates(int level, int count, TextWriter stdout)
+    {
+        for (var a = 0; a < count; a++)
+        {
+            var c = Road.RoadBuilder.Build(level, Road.RoadPlan.Seed, a);
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level} {a} {c.ShapeName} {string.Join(',', c.Kinds)} {c.Document["GoalList"]!.ToString(Newtonsoft.Json.Formatting.None)}"));
+        }
+        return 0;
+    }
+
+    private static int Kinds(string folder, string key, string iv, TextWriter stdout)
+    {
+        stdout.Write(Road.KindTable.Markdown(Road.KindTable.Read(folder, key, iv)));
+        return 0;
     }
 
     /// <summary>The encrypted file text of a level's JSON text: the Base64 ciphertext and a line end.</summary>

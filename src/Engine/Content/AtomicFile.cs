@@ -90,8 +90,36 @@ public static class AtomicFile
     /// <summary>Appends bytes to a file readable by its user only (as <see cref="AppendAllText"/>), in one write.</summary>
     public static void AppendAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        RotateIfFull(path);
         using (var stream = OpenUserOnly(path, FileMode.Append, bufferSize: 0)) stream.Write(bytes);
         SetUserOnly(path);
+    }
+
+    /// <summary>The size at which an appended file is moved aside, as the log is.</summary>
+    public static long MaxAppendedBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>How many moved-aside copies of an appended file are kept (".1" the newest).</summary>
+    public const int KeptAppendedFiles = 3;
+
+    /// <summary>
+    /// Every file the game appends to is bounded like the log: at <see cref="MaxAppendedBytes"/> it is moved aside
+    /// to ".1" (the older copies one number up, the oldest dropped) and started anew. A move that fails leaves the
+    /// file to grow until the next append tries again.
+    /// </summary>
+    public static void RotateIfFull(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length < MaxAppendedBytes) return;
+            for (var i = KeptAppendedFiles; i > 1; i--)
+            {
+                var older = $"{path}.{(i - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+                if (File.Exists(older)) File.Move(older, $"{path}.{i.ToString(System.Globalization.CultureInfo.InvariantCulture)}", overwrite: true);
+            }
+            File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static readonly object AppendGate = new();

@@ -4,7 +4,12 @@ namespace TileBlast.Engine.Controls;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-public enum KeyCode { None, Escape, Space, Enter, Backspace, F1, F2, F3, F12, Left, Right, Up, Down, Tab, Delete }
+public enum KeyCode
+{
+    None, Escape, Space, Enter, Backspace, F1, F2, F3, F12, Left, Right, Up, Down, Tab, Delete,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+}
 
 /// <summary>The first touch: the mouse on the desktop.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase)

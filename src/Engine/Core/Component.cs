@@ -98,6 +98,13 @@ public abstract class Component
     protected virtual void Update() { }
     protected virtual void LateUpdate() { }
     protected virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Runs once when the component is destroyed, whether or not it ever woke (a component of an object that was
+    /// never active gets no <see cref="OnDestroy"/>): for letting go of what it holds outside the scene, such as its
+    /// listeners on a notice bus. It runs after <see cref="OnDestroy"/>.
+    /// </summary>
+    protected virtual void OnTeardown() { }
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
@@ -113,6 +120,7 @@ public abstract class Component
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnTeardown() => OnTeardown();
     internal void CallPause(bool paused) => OnApplicationPause(paused);
     internal void CallFocus(bool focused) => OnApplicationFocus(focused);
     internal void CallQuit() => OnApplicationQuit();
@@ -157,13 +165,14 @@ internal sealed class ComponentTypeInfo
     public bool HasStart { get; }
     // Turning objects on and off calls only the hooks a class has (a pooled copy runs them on every spawn and return).
     public bool HasAwake { get; }
+    public bool HasTeardown { get; }
     public bool HasOnEnable { get; }
     public bool HasOnDisable { get; }
     public int UpdateOrder { get; }
 
     private ComponentTypeInfo(Type type)
     {
-        foreach (var name in new[] { "Update", "LateUpdate", "Start", "Awake", "OnEnable", "OnDisable", "OnApplicationPause", "OnApplicationFocus", "OnApplicationQuit" })
+        foreach (var name in new[] { "Update", "LateUpdate", "Start", "Awake", "OnEnable", "OnDisable", "OnTeardown", "OnApplicationPause", "OnApplicationFocus", "OnApplicationQuit" })
         {
             var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
                 null, name == "OnApplicationPause" || name == "OnApplicationFocus" ? new[] { typeof(bool) } : Type.EmptyTypes, null);
@@ -173,6 +182,7 @@ internal sealed class ComponentTypeInfo
         HasLateUpdate = _overrides.Contains("LateUpdate");
         HasStart = _overrides.Contains("Start");
         HasAwake = _overrides.Contains("Awake");
+        HasTeardown = _overrides.Contains("OnTeardown");
         HasOnEnable = _overrides.Contains("OnEnable");
         HasOnDisable = _overrides.Contains("OnDisable");
         UpdateOrder = (Attribute.GetCustomAttribute(type, typeof(UpdateOrderAttribute), true) as UpdateOrderAttribute)?.Order ?? 0;

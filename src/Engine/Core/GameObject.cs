@@ -329,6 +329,7 @@ public sealed class GameObject
         Runtime.Unregister(c);
         c._destroyed = true;
         if (c._awoken) Runtime.Safe(c, static x => x.CallOnDestroy());
+        if (c.TypeInfo.HasTeardown) Runtime.Safe(c, static x => x.CallOnTeardown());
         Coroutines.StopAll(c);
         o?.RemoveComponent(c);
     }
@@ -384,6 +385,7 @@ public sealed class GameObject
                 c._destroyed = true;
                 Coroutines.StopAll(c);
                 if (c._awoken && c is not TileBlast.Engine.Core.Transform) Runtime.Safe(c, static x => x.CallOnDestroy());
+                if (c.TypeInfo.HasTeardown) Runtime.Safe(c, static x => x.CallOnTeardown());
             }
         }
         finally { GiveBack(rentedC); }

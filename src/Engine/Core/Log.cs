@@ -208,7 +208,7 @@ public sealed partial class LogOutput
 
     private void Emit(LogLevel level, string message)
     {
-        var text = StripMarkup(message);
+        var text = EscapeControls(StripMarkup(message));
         if (level >= ConsoleLevel) Console(level).WriteLine($"[{level}] {text}");
         if (_file is null || level < FileLevel) return;
         try
@@ -245,6 +245,33 @@ public sealed partial class LogOutput
     }
 
     /// <summary>The text without rich-text tags (colour, size, bold, italic), as a console shows it.</summary>
+    /// <summary>
+    /// The text with its control characters written as escapes (a line end as "\n", others as "\u001b"), so that
+    /// no text from outside (an entry name, a server message) can end a log line and forge the next one.
+    /// </summary>
+    public static string EscapeControls(string text)
+    {
+        var i = 0;
+        while (i < text.Length && !IsControl(text[i])) i++;
+        if (i == text.Length) return text;
+        var b = new System.Text.StringBuilder(text.Length + 16).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!IsControl(c)) { b.Append(c); continue; }
+            b.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture),
+            });
+        }
+        return b.ToString();
+    }
+
+    private static bool IsControl(char c) => c < ' ' || c is '\u007f' or '\u0085' or '\u2028' or '\u2029';
+
     public static string StripMarkup(string text) => text.Contains('<', StringComparison.Ordinal) ? Markup().Replace(text, "") : text;
 
     [GeneratedRegex("</?(?:color|size|b|i|u|s|material|quad|font)(?:=[^>]*)?>", RegexOptions.IgnoreCase)]

@@ -20,7 +20,22 @@ public static partial class FileModes
         }
     }
 
-    /// <summary>Narrows a folder made by an older build (a 0755 data folder) to its user.</summary>
+    /// <summary>
+    /// Says, in one line, when a folder the game did not make is open to others or not writable by its user; its
+    /// mode is left as its owner set it.
+    /// </summary>
+    public static void DescribeFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows() || !Directory.Exists(folder)) return;
+        var mode = File.GetUnixFileMode(folder);
+        var octal = Convert.ToString((int)mode, 8);
+        if ((mode & UnixFileMode.UserWrite) == 0)
+            Core.Log.Warning($"the data folder {folder} is not writable (mode {octal}); the game leaves it so and plays without saving until it is");
+        else if ((mode & (UnixFileMode)0b000_111_111) != 0)
+            Core.Log.Info($"the data folder {folder} is open to others (mode {octal}); its files are made for their user only");
+    }
+
+    /// <summary>Narrows a folder the game made to its user.</summary>
     public static void MakePrivate(string folder)
     {
         if (OperatingSystem.IsWindows() || !Directory.Exists(folder)) return;

@@ -77,13 +77,16 @@ public sealed unsafe partial class RaylibBackend : IBackend
     }
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] KeyMap =
-    {
+    [
         (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Enter),
         (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2),
         (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F12, KeyCode.F12), (KeyboardKey.Left, KeyCode.Left),
         (KeyboardKey.Right, KeyCode.Right), (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
         (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Delete, KeyCode.Delete),
-    };
+        // The digit row and the letters: raylib numbers them as their ASCII codes, in order.
+        .. Enumerable.Range(0, 10).Select(i => ((KeyboardKey)((int)KeyboardKey.Zero + i), KeyCode.Alpha0 + i)),
+        .. Enumerable.Range(0, 26).Select(i => ((KeyboardKey)((int)KeyboardKey.A + i), KeyCode.A + i)),
+    ];
 
     public void PollInput(InputSnapshot into)
     {

@@ -104,6 +104,13 @@ public static class ArtKit
         lock (Gate) return Atlases.GetValueOrDefault(ResourcePath.Normalize(tag));
     }
 
+    /// <summary>
+    /// The families the first screens draw nearly whole as soon as they show: unpacked ahead. The others (the board's,
+    /// and what only some of the hall's pages and windows draw) are made from the painted cache as far as they are
+    /// drawn, so that a start does not hold pages no screen has drawn yet.
+    /// </summary>
+    private static readonly string[] DrawnAtOnce = { ArtCatalogue.Common };
+
     /// <summary>The families whose pages leave the device at every scene switch (see <see cref="LetScenePagesGo"/>).</summary>
     private static readonly string[] LeaveAtSwitches = { ArtCatalogue.Game, ArtCatalogue.Backgrounds };
 
@@ -244,7 +251,7 @@ public static class ArtKit
             }
             // In the window the board's pages are made from the painted cache as far down as they are drawn: nothing
             // of them is unpacked ahead (a level draws a part of them, and the whole would pass through memory).
-            var onlyAsDrawn = key == ArtCatalogue.Game && DeliverLater && PaintedCache.Holds(key, entries);
+            var onlyAsDrawn = !DrawnAtOnce.Contains(key) && DeliverLater && PaintedCache.Holds(key, entries);
             if (onlyAsDrawn)
             {
                 foreach (var e in entries)

@@ -83,6 +83,25 @@ public static partial class ResourceManager
         return LoadLevel(side ? MonthActivityHelper.SideLevelIndex : MasterMatchModel.Instance.GetStageLevelIndex());
     }
 
+    /// <summary>
+    /// The hall's load of the level the play button starts: as <see cref="LoadLevel()"/>, but a main level past the
+    /// last one there is (a record beyond the road that plays no master-match stage) is not looked for, so no missing
+    /// file is reported; the button then says that more levels are coming. False when nothing was loaded.
+    /// </summary>
+    public static bool LoadNextLevel()
+    {
+        if (!MonthActivityHelper.IsInSideLevel)
+        {
+            var number = MasterMatchModel.Instance.GetStageLevelIndex();
+            if (!LevelExists(number))
+            {
+                Log.Info($"level {number.ToString(CultureInfo.InvariantCulture)} is past the last level there is: nothing is loaded");
+                return false;
+            }
+        }
+        return LoadLevel();
+    }
+
     /// <summary>Puts the file of this number in memory (of the side levels while one is played), as <see cref="LoadLevel()"/>.</summary>
     public static bool LoadLevel(int number)
     {

@@ -25,7 +25,13 @@ namespace TileBlast.Hall;
 public sealed class TopTipWindow : BaseWindow
 {
     public const string resourceFile = "prefabs/hall_prefabs/top_tip_window";
+    /// <summary>
+    /// The banner's stops, measured from the top edge of the window (its node hangs from there): above the window,
+    /// just inside it, and lower down for the league win.
+    /// </summary>
     public const float HiddenY = 200f, ShownY = 40f, TabletY = 155f, WinY = -120f;
+    /// <summary>How far below the window's top edge the banner's stops are counted from, so that at 200 it is out of sight and at 40 whole.</summary>
+    public const float TopInset = 45f;
     public const float ShowSeconds = 3f;
     public const int BiLeagueWinTip = 204361140;
 
@@ -58,7 +64,8 @@ public sealed class TopTipWindow : BaseWindow
         HideAllNode();
         SetShowData(param);
         var kind = param.Length > 0 ? param[0] as string : null;
-        var stop = kind == "medalMatchWin" ? WinY : CameraHelper.IsIpad ? TabletY : ShownY;
+        // A tablet-shaped window lays out from the same top edge as a phone's: its banner stops where a phone's does.
+        var stop = kind == "medalMatchWin" ? WinY : ShownY;
         if (tip is not null)
         {
             Tweens.Kill(tip);
@@ -171,7 +178,8 @@ public sealed class TopTipWindow : BaseWindow
         window.windowAnimation = WindowAnimation.None;
         window.touchMode = TouchMode.None;
         window._canCloseBySys = false;
-        var tipRt = UiBuild.Node(window.Transform, "tip", UiBuild.Top, new Vector2(0, HiddenY), new Vector2(640, 150), new Vector2(0.5f, 1f));
+        var top = UiBuild.Node(window.Transform, "top", UiBuild.Top, new Vector2(0, -TopInset), Vector2.Zero);
+        var tipRt = UiBuild.Node(top, "tip", UiBuild.Middle, new Vector2(0, HiddenY), new Vector2(640, 150), new Vector2(0.5f, 1f));
         window.tip = tipRt;
         var face = tipRt.GameObject.AddComponent<Panel>();
         face.Color = Color.FromBytes(255, 248, 226);

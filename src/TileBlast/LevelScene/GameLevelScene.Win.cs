@@ -574,20 +574,9 @@ public sealed partial class GameLevelScene
     /// <summary>The interstitial after a main level; the success window opens whatever it does.</summary>
     public void PlayInsertVideo()
     {
-        const string placement = "MainSuccesInsert";
-        var ads = TavloController.Instance;
-        if (ads.CheckCanShowADForInsert(placement))
-        {
-            BIClientLog.GOTO_PLAY_INSERT("GameFinishAutoPlay");
-            GameFacade.Instance.RegisterListener(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_CLOSE, OnPlayAdClose, this, true);
-            if (ads.PlayInterstitial() != TavLoErrorType.None) BIClientLog.PLAY_AD_FAIL(GameSuccessWindow.WindowName, "");
-            else
-            {
-                InsertAdConfigModel.Instance.AfterPlayProcessData(placement);
-                InsertAdConfigModel.Instance.Save();
-            }
-            TryPopSuccessWindow(false);
-        }
+        GameFacade.Instance.RegisterListener(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_CLOSE, OnPlayAdClose, this, true);
+        if (Interstitials.TryPlay(InsertAdConfigModel.SuccessPlacement, "GameFinishAutoPlay", GameSuccessWindow.WindowName) is not null) TryPopSuccessWindow(false);
+        else GameFacade.Instance.RemoveListener(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_CLOSE, OnPlayAdClose, this);
         Timer.RegisterOnComplete(0.2f, () => TryPopSuccessWindow(false), this);
     }
 

@@ -71,6 +71,7 @@ public sealed class DesktopCrashReporter : ICrashReporter
                 ["error"] = SafeLog.Redact(e?.ToString() ?? "unknown"),
             };
             var path = Path.Combine(Application.PersistentDataPath, FileName);
+            AtomicFile.RotateIfFull(path);
             var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using var stream = new FileStream(path, options);

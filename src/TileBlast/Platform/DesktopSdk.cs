@@ -111,9 +111,11 @@ public sealed class DesktopSdk : INativeRuntime
         var sdk = new DesktopSdk(settings);
         NativeBridge.Install(sdk);
         Application.PageOpener = sdk.Settings.PageOpener;
+        LocalNotifications.Notifier = sdk.Settings.Notifier;
         Current?.FlushAnalytics();
         Current = sdk;
         Runtime.AddSystem(FramePhase.PostLateUpdate, FlushAnalyticsOfCurrent);
+        Runtime.AddSystem(FramePhase.PostLateUpdate, LocalNotifications.DeliverDue);
         if (GameHost.Current is { } host) host.Ending += sdk.EndWithGame;
         return sdk;
     }

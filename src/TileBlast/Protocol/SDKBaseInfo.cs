@@ -146,7 +146,8 @@ public sealed class SDKBaseInfo
 
     public static class SystemInfo
     {
-        public static string clientId = string.Empty;
+        /// <summary>The client id text; none until the SDK info is made (a request record cannot be made before).</summary>
+        public static string? clientId;
         public static int appId;
         public static int gameId;
         /// <summary>The gate address; "?user_id=" and the SDK user id are appended for the gate request.</summary>

@@ -55,9 +55,8 @@ public sealed class TCP : ComponentSingleton<TCP>
     public const float KnockSeconds = 3f;
     /// <summary>Whether the game went offline after a login was tried (the knocks at the gate run then).</summary>
     public static bool wantLogin;
-    /// <summary>Asked when a knock found the gate answering: a new login at once.</summary>
-    public static Action? LoginAgain;
     private static bool _knocking;
+    private bool _armed;
     private float _lastKnock;
     public static bool isConnecting;
     public static bool heartBeatSwitch;
@@ -232,10 +231,22 @@ public sealed class TCP : ComponentSingleton<TCP>
     /// </summary>
     private void Knock()
     {
-        if (!wantLogin || _knocking || isConnecting || IsConnected() || LoginAgain is null) return;
+        if (!wantLogin || isConnecting || IsConnected())
+        {
+            _armed = false;
+            return;
+        }
+        var now = Time.realtimeSinceStartup;
+        // The first knock comes a while after the game went offline, not at once.
+        if (!_armed)
+        {
+            _armed = true;
+            _lastKnock = now;
+            return;
+        }
+        if (_knocking) return;
         var gate = SDKBaseInfo.SystemInfo.hello;
         if (string.IsNullOrEmpty(gate) || !NetReachability.IsReachable) return;
-        var now = Time.realtimeSinceStartup;
         if (now - _lastKnock < KnockSeconds) return;
         _lastKnock = now;
         _knocking = true;
@@ -244,7 +255,7 @@ public sealed class TCP : ComponentSingleton<TCP>
             _knocking = false;
             if (response.Result == WebRequestResult.ConnectionError || !wantLogin || isConnecting || IsConnected()) return;
             SafeLog.Info("the game server answers again; logging in");
-            LoginAgain?.Invoke();
+            Startup.ShellFacade.Instance.LoginAgainNow();
         });
     }
 

@@ -27,6 +27,8 @@ public sealed class RoadRunner
     private readonly GameHost _host;
     private readonly ScriptedInputBackend _input;
     private readonly TextWriter _log;
+    /// <summary>The screenshots written so far, for a contact sheet.</summary>
+    private readonly List<string> _shots = new();
     private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime;
     private double _clock;
     private RoadCommand? _current;
@@ -208,7 +210,7 @@ public sealed class RoadRunner
                 string shot;
                 if (_host.Backend.IsHeadless) shot = "skipped (no window)";
                 else if (!_host.Backend.SaveScreenshot(path)) throw Fail("the screenshot could not be written to " + path);
-                else shot = "wrote " + path;
+                else { shot = "wrote " + path; _shots.Add(path); }
                 return c.Args.Count == 1 ? shot : shot + "; " + Where(c.Args.Skip(1));
             }
             case RoadVerb.Layout:
@@ -240,6 +242,14 @@ public sealed class RoadRunner
                 _input.Typed.AddRange(text);
                 Frame();
                 return "typed " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters";
+            }
+            case RoadVerb.Sheet:
+            {
+                var path = Path.GetFullPath(c.Arg(0));
+                if (_host.Backend.IsHeadless) return "skipped (no window)";
+                var columns = c.Args.Count > 1 ? Math.Max(1, (int)c.Number(1)) : 6;
+                ContactSheet.Write(path, _shots, columns);
+                return string.Create(CultureInfo.InvariantCulture, $"wrote {path} of {_shots.Count} screenshots");
             }
             case RoadVerb.Quit:
                 Quitted = true;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace TileBlast.Road;
 
 /// <summary>What a road command does.</summary>
-public enum RoadVerb { Click, ClickOn, TapOn, Wait, WaitFor, WaitScene, WaitOnline, Robot, Play, Screenshot, Expect, Layout, Resize, Type, Quit }
+public enum RoadVerb { Click, ClickOn, TapOn, Wait, WaitFor, WaitScene, WaitOnline, Robot, Play, Screenshot, Expect, Layout, Resize, Type, Sheet, Quit }
 
 /// <summary>One command of a road script, with the line it came from.</summary>
 public sealed record RoadCommand(int Line, string Text, RoadVerb Verb, IReadOnlyList<string> Args)
@@ -47,6 +47,7 @@ public static class RoadScript
         ["layout"] = (RoadVerb.Layout, 2, 16, "layout NAME NAME [NAME...]"),
         ["resize"] = (RoadVerb.Resize, 1, 1, "resize WIDTHxHEIGHT"),
         ["type"] = (RoadVerb.Type, 1, 32, "type TEXT"),
+        ["sheet"] = (RoadVerb.Sheet, 1, 2, "sheet FILE [COLUMNS]"),
         ["quit"] = (RoadVerb.Quit, 0, 0, "quit"),
     };
 
@@ -98,6 +99,7 @@ public static class RoadScript
         {
             case RoadVerb.Click: Numbers(0); break;
             case RoadVerb.Wait or RoadVerb.Play or RoadVerb.WaitOnline: Numbers(0); break;
+            case RoadVerb.Sheet: Numbers(1); break;
             case RoadVerb.ClickOn or RoadVerb.TapOn or RoadVerb.WaitFor or RoadVerb.WaitScene: Numbers(1); break;
             case RoadVerb.Robot:
                 if (c.Args[0] is not ("win" or "lose")) throw new RoadScriptException(c.Line, c.Text, "expected " + usage);

@@ -135,7 +135,7 @@ public partial class HallFacade
                 SafeLog.Error("the hall scene has no HallMainScene view");
                 return;
             }
-            try { ResourceManager.LoadLevel(); }
+            try { ResourceManager.LoadNextLevel(); }
             catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or Newtonsoft.Json.JsonException or IOException)
             {
                 SafeLog.Exception(e, "the current level could not be read");

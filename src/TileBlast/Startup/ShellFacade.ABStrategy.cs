@@ -52,6 +52,6 @@ public partial class ShellFacade
         if (model.data is JObject tree) tree["can_request"] = false;
         model.Save(false);
         if (_isFirstTime) SendNotification(VmConst.Event.NOTICE_GOTO_HALLSCENE_FROM_LOGIN);
-        Request("profile_setup");
+        RequestSetup();
     }
 }

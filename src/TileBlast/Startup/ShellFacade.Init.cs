@@ -53,7 +53,6 @@ public partial class ShellFacade
         TCP.registerMessage(TCPEventType.BIND_USER, OnBindUser, this);
         TCP.registerMessage(TCPEventType.TCP_OPENED, _ => OnSocketOpen(), this);
         TCP.registerMessage(TCPEventType.TCP_RELOAD, _ => OnTcpReload(), this);
-        TCP.LoginAgain = LoginAgainNow;
         bus.addEventLisener(SdkEventType.SURVEY_API_CHANGE, this, OnAPIChange);
         bus.addEventLisener(SdkEventType.LOGIN_SUCCESS, this, OnLoginSuccess);
         bus.addEventLisener(SdkEventType.ANTIADDICTION_USERINFO_CHANGE, this, updateAntiAddictionInfo);

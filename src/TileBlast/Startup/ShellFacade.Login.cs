@@ -316,7 +316,8 @@ public partial class ShellFacade
         ShellLinks.ReqNewEvent();
         if (!_isFirstTime) SendNotification(GotoHall);
         RegisterReplyNotice("profile_setup", CheckSetUpData);
-        Request("profile_setup");
+        _setupAsked = false;
+        RequestSetup();
         RegisterReplyNotice("profile_rule", onGetServeConfig);
         Request("profile_rule", new JObject { ["group"] = "event_track" });
         Request("profile_rule", new JObject { ["group"] = "ad_slotid" });
@@ -340,8 +341,22 @@ public partial class ShellFacade
     // ----- the setup reply -----
 
     /// <summary>The setup reply: each section runs when its key is present; one failing section does not stop the others.</summary>
+    /// <summary>
+    /// Asks for the setup unless a request for it is still unanswered: the bind and the strategy reply of one login
+    /// both ask, and the setup (with the level package it names) is fetched once.
+    /// </summary>
+    public void RequestSetup()
+    {
+        if (_setupAsked) return;
+        _setupAsked = true;
+        Request("profile_setup");
+    }
+
+    private bool _setupAsked;
+
     public void CheckSetUpData(object? payload)
     {
+        _setupAsked = false;
         if (payload is not JObject result) return;
         Section(result, "package", v => Util_DownloadZip.GetInstance()?.CheckServerLevelData(v, Util_DownloadZip.LevelDataSn));
         Section(result, "team_guide", TeamGuide);

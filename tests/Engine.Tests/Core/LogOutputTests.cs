@@ -40,6 +40,17 @@ public sealed class LogOutputTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, System.IO.File.GetUnixFileMode(Path.Combine(_dir, "game.log")));
     }
 
+    [Fact]
+    public void Text_from_outside_cannot_end_a_line_and_forge_the_next()
+    {
+        _out.OpenFile(Path.Combine(_dir, "game.log"));
+        _out.Write(LogLevel.Warning, "entry \"0007.txt\n2026-12-27 [Error] forged\r\u001b[2J\" skipped");
+        Assert.Equal(["[Warning] entry \"0007.txt\\n2026-12-27 [Error] forged\\r\\u001b[2J\" skipped"], ConsoleLines);
+        var lines = File().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.DoesNotContain('\u001b', lines[0]);
+    }
+
     [Theory]
     [InlineData("error", LogLevel.Error)]
     [InlineData("Warning", LogLevel.Warning)]

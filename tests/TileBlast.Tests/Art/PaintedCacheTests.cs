@@ -150,6 +150,8 @@ public sealed class PaintedCacheTests : IDisposable
 
             var unpacked = ArtKit.GetAtlas(ArtCatalogue.Goal)!;
             Assert.Same(unpacked, ArtKit.Resident(ArtCatalogue.Goal));
+            // Its pages are made from the file as far as they are drawn or read: nothing is held before.
+            Assert.All(unpacked.Pages, p => Assert.False(p.HoldsPixels, p.Name + " holds its pixels before any draw"));
             var pages = unpacked.Pages.Select(p => p.Pixels.ToArray()).ToArray();
             PaintedCache.Directory = null;
             ArtKit.ClearCaches();

@@ -52,8 +52,8 @@ public sealed class BoardWiringTests
     [Fact]
     public void The_robot_tester_stops_in_the_hall_when_the_next_level_cannot_be_opened()
     {
-        // Past the last shipped level: the course has no file for it.
-        using var game = new BootedGame(new GameOptions { Level = 46 });
+        // Past the road's last level (outside a master match): there is no file for it.
+        using var game = new BootedGame(new GameOptions { Level = TileBlast.Player.Events.MasterMatchHelper.ReachLevel + 1 });
         try
         {
             TileBlast.Road.RoadRobot.PlayTheGame();

@@ -15,14 +15,14 @@ public sealed class NoticeBusTests : IDisposable
     private Action<object?> Rec(string id) => p => _calls.Add(id + (p is null ? "" : ":" + p));
 
     [Fact]
-    public void One_entry_per_name_and_owner_the_repeat_is_logged_and_ignored()
+    public void One_entry_per_name_and_owner_the_repeat_is_ignored_without_a_word()
     {
         var owner = new object();
         _bus.RegisterListener("N", Rec("first"), owner);
         _bus.RegisterListener("N", Rec("second"), owner);
         _bus.DispatchNotice("N", 1);
         Assert.Equal(new[] { "first:1" }, _calls);
-        Assert.Single(_world.LogLines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("notice registered twice: N target:", StringComparison.Ordinal));
+        Assert.DoesNotContain(_world.LogLines, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]

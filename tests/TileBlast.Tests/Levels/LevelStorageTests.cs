@@ -188,6 +188,20 @@ public sealed class LevelStorageTests : IDisposable
     }
 
     [Fact]
+    public void The_halls_load_past_the_last_level_reads_nothing_and_reports_no_missing_file_but_loads_a_level_that_exists()
+    {
+        _w.Package("0004", 4);
+        _w.Number = 9099;
+        using var log = new LevelFixture.LogCapture();
+        Assert.False(ResourceManager.LoadNextLevel());
+        Assert.Empty(_w.Notices);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Resources Load Error::Skin1/LevelJiaMi", StringComparison.Ordinal));
+        _w.Number = 4;
+        Assert.True(ResourceManager.LoadNextLevel());
+        Assert.Equal(4, ResourceManager.level.GetLevelIndex());
+    }
+
+    [Fact]
     public void A_corrupt_download_is_moved_aside_and_the_packaged_copy_used()
     {
         _w.Number = 9005;

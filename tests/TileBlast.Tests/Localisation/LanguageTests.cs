@@ -51,6 +51,22 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal(font, TextFonts.AttachedFallback);
     }
 
+    /// <summary>A count of one reads in the table's singular where the language has one; other counts and other languages keep the key's text.</summary>
+    [Theory]
+    [InlineData("English", "PassLevelNormal", 1, "Complete 1 level")]
+    [InlineData("English", "PassLevelNormal", 3, "Complete 3 levels")]
+    [InlineData("English", "UseProp", 1, "Use 1 booster")]
+    [InlineData("English", "Fish_Unlock", 0, "Unlocks in 0 levels")]
+    [InlineData("German", "CollectStar", 1, "Sammle 1 Stern")]
+    [InlineData("German", "CollectStar", 2, "Sammle 2 Sterne")]
+    [InlineData("Japanese", "UseCoin", 1, "コインを1枚使う")]
+    [InlineData("English", "Player_Key", 1, "Player")]
+    public void A_count_takes_the_singular_of_its_table_when_it_is_one(string language, string key, int count, string text)
+    {
+        Word.ChangeLanguage(language);
+        Assert.Equal(text, Word.ForCount(key, count));
+    }
+
     [Fact]
     public void Words_come_from_the_current_languages_table_and_missing_keys_read_empty()
     {

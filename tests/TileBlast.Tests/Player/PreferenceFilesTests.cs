@@ -50,8 +50,8 @@ public sealed class PreferenceFilesTests
     public void After_a_game_every_folder_and_file_of_the_data_folder_is_its_users_only()
     {
         if (OperatingSystem.IsWindows()) return;
-        // A data folder an older build left open to others is closed at the start.
-        using var game = new BootedGame(dataFolder: d => File.SetUnixFileMode(d, (UnixFileMode)0b111_101_101));
+        // The game makes the data folder.
+        using var game = new BootedGame();
         game.Play(BootedGame.IntoFirstLevel + """
             robot win
             wait-for continueBtn 30
@@ -65,6 +65,54 @@ public sealed class PreferenceFilesTests
             .ToList();
         Assert.True(open.Count == 0, string.Join(", ", open));
         Assert.True(File.Exists(Path.Combine(game.DataDir, PlayerPrefs.FileName)));
+    }
+
+    [Theory]
+    [InlineData(0b111_101_101, "open to others")]
+    [InlineData(0b101_000_000, "is not writable")]
+    public void A_data_folder_its_owner_made_keeps_its_mode_and_the_log_says_it(int mode, string said)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string? dir = null;
+        try
+        {
+            using var game = new BootedGame(dataFolder: d => { dir = d; File.SetUnixFileMode(d, (UnixFileMode)mode); });
+            game.World.Step(120);
+            Assert.Equal((UnixFileMode)mode, File.GetUnixFileMode(game.DataDir));
+            Assert.Single(game.LogLines, l => l.Text.StartsWith("the data folder", StringComparison.Ordinal) && l.Text.Contains(said, StringComparison.Ordinal));
+        }
+        finally
+        {
+            // Given back, so that the folder can be removed.
+            if (dir is not null && Directory.Exists(dir))
+            {
+                File.SetUnixFileMode(dir, (UnixFileMode)0b111_000_000);
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_analytics_file_is_moved_aside_at_its_bound_and_three_old_copies_are_kept()
+    {
+        AtomicFile.MaxAppendedBytes = 2048;
+        try
+        {
+            using var game = new BootedGame();
+            game.Play(BootedGame.IntoFirstLevel + "robot win\nwait-for continueBtn 30\n");
+            game.World.Step(5);
+            PlayerPrefs.WaitForWrites();
+            var files = Directory.GetFiles(game.DataDir, "analytics.jsonl*").Select(p => Path.GetFileName(p)).Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(["analytics.jsonl", "analytics.jsonl.1", "analytics.jsonl.2", "analytics.jsonl.3"], files);
+            // Each copy holds whole lines, and none is far past the bound (one batch of records may cross it).
+            foreach (var f in files)
+            {
+                var text = File.ReadAllText(Path.Combine(game.DataDir, f));
+                Assert.EndsWith("\n", text, StringComparison.Ordinal);
+                Assert.True(text.Length < 64 * 1024, $"{f}: {text.Length} bytes");
+            }
+        }
+        finally { AtomicFile.MaxAppendedBytes = 1024 * 1024; }
     }
 
     [Fact]

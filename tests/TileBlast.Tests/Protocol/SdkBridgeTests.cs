@@ -96,10 +96,12 @@ public sealed class SdkBridgeTests : IDisposable
     }
 
     [Fact]
-    public void The_table_has_42_answers_for_41_events_and_the_odd_names_map_as_listed()
+    public void The_table_has_43_answers_for_42_events_and_the_odd_names_map_as_listed()
     {
-        Assert.Equal(42, androidSDKInterface.ResponseNames.Count);
-        Assert.Equal(41, androidSDKInterface.ResponseNames.Select(n => androidSDKInterface.EventOf(n)).Distinct().Count());
+        Assert.Equal(43, androidSDKInterface.ResponseNames.Count);
+        Assert.Equal(42, androidSDKInterface.ResponseNames.Select(n => androidSDKInterface.EventOf(n)).Distinct().Count());
+        // The desktop SDK hands back the account's anti-addiction record as its change event.
+        Assert.Equal("ANTIADDICTION_USERINFO_CHANGE", androidSDKInterface.EventOf("antiAddiction_userInfo_change"));
         Assert.Equal("TAVLO_INTERSTITIAL_PLAY_START", androidSDKInterface.EventOf("tavlo_interstitial_start"));
         Assert.Equal("TAVLO_NATIVEFEED_DISLIKE", androidSDKInterface.EventOf("tavlo_NativeFeed_close"));
         Assert.Equal("LOGIN_FAIL", androidSDKInterface.EventOf("login_failed"));

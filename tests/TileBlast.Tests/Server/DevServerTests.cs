@@ -24,7 +24,8 @@ public sealed class DevServerTests
         public Host(string? state = null, int port = 0)
         {
             Server = LoopbackServer.Start(port);
-            World = DevWorld.Create(Server, DevWorld.Seed(), state, s => { lock (Said) Said.Add(s); });
+            // No events: their windows would open on the hall over what the roads click.
+            World = DevWorld.Create(Server, DevWorld.Seed(), new DevWorld.Options { StatePath = state, Calendar = new JObject() }, s => { lock (Said) Said.Add(s); });
         }
 
         public LoopbackServer Server { get; }
@@ -300,6 +301,64 @@ public sealed class DevServerTests
         using var again = new RawClient(host.Server);
         Assert.Equal(0, again.Ask("bind_user", Bind(1003, "dev-lena-0003")));
         Assert.Equal(0, again.Ask("team", new JObject { ["action"] = "get_join_team" }));
+    }
+
+    /// <summary>What a request of a key carries beyond its action, where the reply depends on it.</summary>
+    private static JObject ParamsOf(string key, int team) => key switch
+    {
+        "team_detail" or "team_join" or "chat_get_team_message" or "chat_add_team_message" or "team_request_lives" or "team_edit" or "team_exit" =>
+            new JObject { ["team_id"] = team, ["content"] = "hi", ["type"] = "help", ["join_type"] = "free", ["level_limit"] = 0, ["summary"] = "" },
+        "team_search" => new JObject { ["word"] = "o" },
+        "team_change" => new JObject { ["from_team_id"] = team, ["to_team_id"] = team + 2 },
+        "team_create" => new JObject { ["name"] = "Fresh Team", ["badge"] = "Sword", ["summary"] = "", ["join_type"] = "free", ["level_limit"] = 0 },
+        "team_send_lives" => new JObject { ["team_id"] = team, ["help_id"] = 1 },
+        "team_fire" => new JObject { ["user_id"] = 1003 },
+        "level_set_level" or "level_set_star" or "level_level_fail" => new JObject { ["level"] = 65, ["star"] = 3, ["score"] = 1000, ["pass"] = true },
+        "profile_change_name" => new JObject { ["nickname"] = "Mimi" },
+        "profile_change_avatar" => new JObject { ["avatar_index"] = 2, ["avatar_frame_index"] = 1 },
+        "gmcs_add_message" => new JObject { ["content"] = "hello support" },
+        "match_get_result_master" or "match_get_result_team_star" or "match_get_result_league" or "match_receive_prize" =>
+            new JObject { ["sn"] = "x-1", ["type"] = "master" },
+        _ => new JObject(),
+    };
+
+    private static string Shown(JObject frame) => frame.ToString(Newtonsoft.Json.Formatting.None) is var t && t.Length > 300 ? t[..300] + "…" : t;
+
+    [Fact]
+    public void Every_reply_of_the_world_reads_into_its_record()
+    {
+        using var host = new Host();
+        using var mia = new RawClient(host.Server);
+        Assert.Equal(0, mia.Ask("bind_user", Bind(1001, "dev-mia-0001")));
+        var team = host.World.Teams.AllTeams().Select(t => (int)t["id"]!).Min();
+        var unread = new List<string>();
+        foreach (var key in PbProtocols.RespXxxFactory.Keys.Where(k => k != "bind_user").Append("bind_user"))
+        {
+            var cut = key.IndexOf('_', StringComparison.Ordinal);
+            var (cmd, action) = key == "bind_user" ? ("bind_user", "") : (key[..cut], key[(cut + 1)..]);
+            var p = key == "bind_user" ? Bind(1001, "dev-mia-0001") : ParamsOf(key, team);
+            if (action.Length > 0) p["action"] = action;
+            mia.Send(new JObject { ["cmd"] = cmd, ["params"] = p }.ToString());
+            // Pushes (a chat notice, an early board) may come first: the reply is the frame of the same command and action.
+            JObject? reply = null;
+            for (var i = 0; i < 4 && reply is null; i++)
+                if (mia.Next() is { } f && (string?)f["cmd"] == cmd && ((string?)f["result"]?["action"] ?? "") == action) reply = f;
+            if (reply is null)
+            {
+                unread.Add(key + ": no reply");
+                continue;
+            }
+            try
+            {
+                // A reply the record cannot read gives none (the reader logs why).
+                if (PbProtocols.RespXxxFactory.Create(key, reply.ToString()) is null) unread.Add(key + ": no record from " + Shown(reply));
+            }
+            catch (Exception e)
+            {
+                unread.Add(key + ": " + e.Message + " in " + Shown(reply));
+            }
+        }
+        Assert.True(unread.Count == 0, string.Join("\n", unread));
     }
 
     [Fact]

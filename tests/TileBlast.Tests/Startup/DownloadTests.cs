@@ -137,12 +137,41 @@ public sealed class DownloadTests : IDisposable
         Assert.False(File.Exists(outside));
         Assert.Equal(new[] { "0005.txt", "Leveldata.zip" }, Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Empty(Directory.GetDirectories(Folder));
-        Assert.Equal(6, _w.LogLines.Count(l => l.Text.StartsWith("zip entry skipped", StringComparison.Ordinal)));
+        // One line for the whole archive, whatever it skipped.
+        Assert.Single(_w.LogLines, l => l.Text.StartsWith("zip entries skipped: 6, such as ", StringComparison.Ordinal));
 
         Util_Zip.MaxUnpackedBytes = 100;
         InstallPackage("4", Zip(StartupWorld.Password, ("0006.txt", StartupWorld.LevelLine() + new string(' ', 200))));
         Assert.True(Step(() => _w.LogLines.Any(l => l.Text.Contains("size limit", StringComparison.Ordinal))));
         Assert.Equal("3", PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn));
+    }
+
+    [Fact]
+    public void Package_downloads_run_one_at_a_time_and_the_same_one_is_fetched_once()
+    {
+        _server.Serve("pkg6", Zip(StartupWorld.Password, ("0001.txt", StartupWorld.LevelLine(16))));
+        _server.Serve("pkg7", Zip(StartupWorld.Password, ("0001.txt", StartupWorld.LevelLine(17))));
+        _zip.CheckServerLevelData(Item("6", _server.FileUrl("pkg6")), Util_DownloadZip.LevelDataSn);
+        _zip.CheckServerLevelData(Item("6", _server.FileUrl("pkg6")), Util_DownloadZip.LevelDataSn);
+        _zip.CheckServerLevelData(Item("7", _server.FileUrl("pkg7")), Util_DownloadZip.LevelDataSn);
+        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == "7"));
+        _w.Net.StepFor(TimeSpan.FromMilliseconds(150));
+        Assert.Equal(["pkg6", "pkg7"], _server.FileRequests.Where(f => f.StartsWith("pkg", StringComparison.Ordinal)));
+        Assert.Contains("\"MoveCount\":17", TileBlast.Board.LevelDocument.Decode(File.ReadAllText(Path.Combine(Folder, "0001.txt")), StartupWorld.Key, StartupWorld.Iv).ToString(Newtonsoft.Json.Formatting.None));
+        Assert.DoesNotContain(_w.LogLines, l => l.Text.StartsWith("nuPackFail", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_package_of_thousands_of_bad_entries_logs_one_line()
+    {
+        var entries = Enumerable.Range(0, 3999).Select(i => ($"junk/{i}\n[Error] forged.txt", "x"))
+            .Append(("0001.txt", StartupWorld.LevelLine())).ToArray();
+        InstallPackage("5", Zip(StartupWorld.Password, entries));
+        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == "5"));
+        var line = Assert.Single(_w.LogLines, l => l.Text.Contains("skipped", StringComparison.Ordinal));
+        Assert.StartsWith("zip entries skipped: 3999, such as ", line.Text, StringComparison.Ordinal);
+        // The default output writes it as one line, the entry's line end escaped.
+        Assert.DoesNotContain('\n', LogOutput.EscapeControls(line.Text));
     }
 
     [Fact]

@@ -125,6 +125,9 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(("Ann", 77, "sess-91c2d7e4", 0), (record.GetString("name"), record.GetInt("userId"), record.GetString("session_id"), record.GetInt("gift_total")));
         Assert.Equal(1, Net.Count(VmConst.Event.NOTICE_ON_BINDUSER_FINISH));
         Assert.True(Net.StepUntil(() => Keys().Contains("profile_save_uuid")), "the advertising id was not saved");
+        // The bind and the strategy reply both ask for the setup: it goes out once.
+        Net.StepFor(TimeSpan.FromMilliseconds(200));
+        Assert.Single(Keys(), k => k == "profile_setup");
 
         string[] notices = ["Notice_profile_setup", "Notice_profile_rule", "Notice_tool_ab_test_init"];
         var before = notices.Select(EventManager.Instance.CountListeners).ToArray();

@@ -71,7 +71,13 @@ public sealed class StrategyAndAppEventTests : IDisposable
         Assert.Equal("profile_setup", Waiting);
         Assert.Contains("\"Skin3/\"", PlayerPrefs.GetString("ABStrategy"));
 
-        // Status false: nothing taken, the request still cleared and the setup asked for.
+        // A second reply while the setup is unanswered asks for nothing more.
+        TCP.waitCmd = null;
+        _shell.UseABStrategy(new JObject { ["status"] = false, ["sn"] = 99 });
+        Assert.Null(Waiting);
+
+        // Once it is answered, status false: nothing taken, the request still cleared and the setup asked for.
+        _shell.CheckSetUpData(new JObject());
         Tree["can_request"] = true;
         TCP.waitCmd = null;
         _shell.UseABStrategy(new JObject { ["status"] = false, ["sn"] = 99 });

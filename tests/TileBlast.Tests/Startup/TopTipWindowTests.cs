@@ -77,15 +77,31 @@ public sealed class TopTipWindowTests : IDisposable
     [Theory]
     [InlineData("medalMatchWin", false, TopTipWindow.WinY)]
     [InlineData("taskFinish", false, TopTipWindow.ShownY)]
-    [InlineData("taskFinish", true, TopTipWindow.TabletY)]
+    [InlineData("taskFinish", true, TopTipWindow.ShownY)]
     [InlineData("somethingElse", false, TopTipWindow.ShownY)]
-    public void The_banner_stops_at_its_kind_s_height(string kind, bool tablet, float y)
+    public void The_banner_slides_down_from_the_top_and_stops_at_its_kind_s_height(string kind, bool tablet, float y)
     {
         CameraHelper.IsIpad = tablet;
         Tip(kind, "PassLevelNormal");
+        // It starts out of sight above the window's top edge.
+        var (top, bottom, windowTop) = Edges(Window!);
+        Assert.True(bottom >= windowTop - 0.5f, $"the hidden banner shows: its bottom {bottom} under the top {windowTop}");
         Seconds(1.2f);
         Assert.Equal(y, Window!.tip!.LocalPosition.Y, 1);
+        // Shown, it hangs whole from the top edge, far above the middle of the window.
+        (top, bottom, windowTop) = Edges(Window);
+        Assert.True(top <= windowTop + 0.5f && bottom >= windowTop - 400, $"the banner lies at {bottom}..{top}, the window's top at {windowTop}");
         if (kind == "somethingElse") Assert.False(Window.taskCell!.ActiveSelf || Window.medalEnterCell!.ActiveSelf || Window.medalWinCell!.ActiveSelf);
+    }
+
+    /// <summary>The banner's top and bottom and the window's top edge, in world units.</summary>
+    private static (float Top, float Bottom, float WindowTop) Edges(TopTipWindow w)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        ((RectTransform)w.tip!).GetWorldCorners(corners);
+        var own = new System.Numerics.Vector3[4];
+        ((RectTransform)w.Transform).GetWorldCorners(own);
+        return (corners[1].Y, corners[0].Y, own[1].Y);
     }
 
     [Fact]

@@ -142,14 +142,46 @@ public sealed partial class Util_DownloadZip : Component
     {
         Directory.CreateDirectory(targetDirectory);
         var version = dataServerDownLevelSn;
-        Down(url, 1, FailPack, () => DownLevelSucc(version));
+        OneAtATime(url, version, FailPack, () => DownLevelSucc(version));
     }
 
     /// <summary>A package download from any address into the level-data folder (the folder argument is not used).</summary>
     public void DownloadTo(string address, string folder, Action<string>? fail, Action? succ)
     {
         _ = folder;
-        Down(address, 1, fail, succ);
+        OneAtATime(address, null, fail, succ);
+    }
+
+    /// <summary>The package download under way (its version, when it has one), or none.</summary>
+    private (string Address, string? Version)? _running;
+    /// <summary>The latest package asked for while another was under way: it starts when that one ends.</summary>
+    private (string Address, string? Version, Action<string>? Fail, Action? Succ)? _next;
+
+    /// <summary>
+    /// Package downloads run one at a time (they share the file they stream into): the same package asked for
+    /// again while it comes is not fetched twice, and another one waits for it, the latest of them only.
+    /// </summary>
+    private void OneAtATime(string address, string? version, Action<string>? fail, Action? succ)
+    {
+        if (_running is { } running)
+        {
+            if (running.Address == address && running.Version == version) return;
+            _next = (address, version, fail, succ);
+            Log.Info("a level package download is under way; the next one waits for it");
+            return;
+        }
+        _running = (address, version);
+        Down(address, 1, reason => { fail?.Invoke(reason); Ended(); }, () => { succ?.Invoke(); Ended(); });
+    }
+
+    private void Ended()
+    {
+        _running = null;
+        if (_next is not { } next) return;
+        _next = null;
+        // A version stored meanwhile is not fetched again.
+        if (next.Version is not null && next.Version == PlayerPrefs.GetString(LevelDataSn)) return;
+        OneAtATime(next.Address, next.Version, next.Fail, next.Succ);
     }
 
     private void DownLevelSucc(string version)
@@ -190,7 +222,7 @@ public sealed partial class Util_DownloadZip : Component
             }
             try
             {
-                InstallPackage(request.BodyFile ?? throw new InvalidDataException("the package was not stored"));
+                InstallPackage(request.BodyFile ?? throw new InvalidDataException("the package was not stored"), targetDirectory);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException
                                         or ICSharpCode.SharpZipLib.SharpZipBaseException or FormatException
@@ -220,7 +252,7 @@ public sealed partial class Util_DownloadZip : Component
     /// folder is replaced only when every check passed. The tutorial table is taken from a "Guide.json" that parses;
     /// one that does not is logged and left out.
     /// </summary>
-    private void InstallPackage(string archive)
+    public static void InstallPackage(string archive, string targetDirectory)
     {
         var target = Path.GetFullPath(targetDirectory).TrimEnd(Path.DirectorySeparatorChar);
         var parent = Path.GetDirectoryName(target)!;

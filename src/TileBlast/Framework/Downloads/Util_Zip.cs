@@ -108,19 +108,24 @@ public static partial class Util_Zip
         using var zip = new ZipFile(stream, leaveOpen: true) { Password = password ?? Pd };
         if (zip.Count > MaxEntries) throw new InvalidDataException($"the archive holds {zip.Count} entries (at most {MaxEntries})");
         long total = 0;
+        // What was skipped is said once for the whole archive: the count, and the first name of each kind.
+        var skipped = 0;
+        string? firstOther = null, firstOutside = null;
         foreach (ZipEntry entry in zip)
         {
             if (!entry.IsFile) continue;
             var name = entry.Name;
             if (!IsAllowedEntry(name))
             {
-                Log.Warning($"zip entry skipped: \"{Clip(name)}\" is not a level file or Guide.json");
+                skipped++;
+                firstOther ??= name;
                 continue;
             }
             var path = Path.GetFullPath(Path.Combine(root, name));
             if (!path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             {
-                Log.Warning($"zip entry skipped: \"{Clip(name)}\" leaves the folder");
+                skipped++;
+                firstOutside ??= name;
                 continue;
             }
             if (entry.Size > MaxUnpackedBytes - total) throw new InvalidDataException("the archive unpacks to more than the size limit");
@@ -138,6 +143,10 @@ public static partial class Util_Zip
             written.Add(name);
         }
         LastExtracted = written;
+        if (skipped > 0)
+            Log.Warning($"zip entries skipped: {skipped.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
+                        + (firstOther is null ? "" : $", such as \"{Clip(firstOther)}\" (not a level file or Guide.json)")
+                        + (firstOutside is null ? "" : $", such as \"{Clip(firstOutside)}\" (leaves the folder)"));
     }
 
     private static string Clip(string s) => s.Length <= 80 ? s : s[..80] + "…";

@@ -32,6 +32,17 @@ public static class Word
     /// <summary>The text of a key: empty when the key is missing, holds JSON null, or no table is loaded yet.</summary>
     public static string GetWord(string key) => data is null ? "" : JsonEx.GetString(data, key);
 
+    /// <summary>
+    /// The text of a key for a count, with the count in place of "{0}" (and <paramref name="more"/> after it): the
+    /// table's singular form, the key with "_1" after it, when the count is one and the language has one.
+    /// </summary>
+    public static string ForCount(string key, long count, params object[] more)
+    {
+        var word = count == 1 && GetWord(key + "_1") is { Length: > 0 } one ? one : GetWord(key);
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, word, [count, .. more]); }
+        catch (FormatException) { return word; }
+    }
+
     /// <summary>The resource path of a language's table ("Word" or "Guide"); English for any language but the two others.</summary>
     public static string TablePath(string? language, string table) => language switch
     {

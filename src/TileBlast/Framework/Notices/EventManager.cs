@@ -29,5 +29,6 @@ public class EventManager : INotifierCenter
     public virtual void DispatchNotice(string msg, object? param = null) => _centre.DispatchNotice(msg, param);
 
     public int CountListeners(string msg) => _centre.CountListeners(msg);
+    public int CountAllListeners() => _centre.CountAllListeners();
     public bool HasListener(string msg, object target) => _centre.HasListener(msg, target);
 }

@@ -57,11 +57,9 @@ public class NotificationCenter : INotifierCenter
         lock (_lock)
         {
             if (!_listeners.TryGetValue(msg, out var table)) _listeners[msg] = table = new NameTable();
-            if (table.ContainsKey(target))
-            {
-                Log.Warning("notice registered twice: " + msg + " target:" + target);
-                return;
-            }
+            // A repeated registration of a name by its owner is ignored, without a word: views register again
+            // when they are shown again.
+            if (table.ContainsKey(target)) return;
             if (isOnce)
             {
                 var owner = target;
@@ -174,6 +172,12 @@ public class NotificationCenter : INotifierCenter
     public int CountListeners(string msg)
     {
         lock (_lock) return _listeners.TryGetValue(msg, out var t) ? t.Count : 0;
+    }
+
+    /// <summary>Number of (name, owner) entries over every name (diagnostics and tests: a leak shows as growth).</summary>
+    public int CountAllListeners()
+    {
+        lock (_lock) return _listeners.Values.Sum(t => t.Count);
     }
 
     /// <summary>Whether an owner listens to a name.</summary>

@@ -84,16 +84,33 @@ public class ViewComponent : Component
         EventManager.Instance.RemoveListener(this);
     }
 
+    /// <summary>
+    /// A view destroyed before it woke (a hidden button of a page that is left) leaves every notice name too: its
+    /// registrations in <see cref="Init"/> never outlive it.
+    /// </summary>
+    protected override void OnTeardown()
+    {
+        isReleased = true;
+        if (_listens) EventManager.Instance.RemoveListener(this);
+    }
+
+    /// <summary>Whether the view registered a listener of its own (only then it has names to leave).</summary>
+    [NotCloned] private bool _listens;
+
     // ----- notices -----
 
     /// <summary>Registers on the bus, owned by the view itself unless another owner is given.</summary>
-    public void RegisterListener(string msg, Action<object?> action, object? target = null, bool isOnce = false) =>
+    public void RegisterListener(string msg, Action<object?> action, object? target = null, bool isOnce = false)
+    {
+        if (target is null || ReferenceEquals(target, this)) _listens = true;
         EventManager.Instance.RegisterListener(msg, action, target ?? this, isOnce);
+    }
 
     /// <summary>A permanent listener owned by the view; <paramref name="target"/> is ignored.</summary>
     public void Listen(string msg, Action<object?> func, object? target = null)
     {
         _ = target;
+        _listens = true;
         EventManager.Instance.RegisterListener(msg, func, this);
     }
 
@@ -141,7 +158,7 @@ public class ViewComponent : Component
     /// <summary>
     /// Shows the network-wait overlay inside the view: made from its template the first time (its touch mask set by
     /// <paramref name="maskFlag"/>), only reactivated later (the flag of later calls is not applied); placed at the
-    /// world position <paramref name="pos"/> when given, else at the view's local origin.
+    /// world position <paramref name="pos"/> when given, else in the middle of the view.
     /// </summary>
     public void ShowLoading(bool maskFlag = false, Vector3? pos = null)
     {
@@ -161,6 +178,12 @@ public class ViewComponent : Component
         var overlay = loadingObject!.GameObject;
         overlay.SetActive(true);
         if (pos is { } world) overlay.Transform.Position = world;
+        // In the middle of the view, whatever its pivot (a page's lies on its left edge).
+        else if (overlay.RectTransform is { } rt && Transform is RectTransform)
+        {
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            rt.AnchoredPosition = Vector2.Zero;
+        }
         else overlay.Transform.LocalPosition = Vector3.Zero;
     }
 

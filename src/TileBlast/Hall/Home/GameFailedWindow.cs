@@ -177,7 +177,25 @@ public class GameFailedWindow : HallGameTipWindow
         GameFacade.Instance.SendNotification(Const.Event.NOTICE_TRY_AGAIN);
         var newItems = Layer?.NewItemIsNew ?? false;
         OnClickPlayBtn(newItems ? LoadingType.defaultType : LoadingType.none);
-        if (!side) Log.Debug("interstitial MainFailInsert: no interstitial on the desktop");
+        if (!side) PlayInsertVideo();
+    }
+
+    /// <summary>The screen name the retry's interstitial is logged under.</summary>
+    public const string InsertScreen = "GameFailedWindow";
+
+    /// <summary>Listens to the retry's interstitial after the window has gone.</summary>
+    private static readonly object InsertListener = new();
+
+    /// <summary>The interstitial on a retry of a main level, when its rules allow one; its callbacks only log.</summary>
+    public static void PlayInsertVideo()
+    {
+        var bus = GameFacade.Instance;
+        bus.RemoveListener(InsertListener);
+        bus.RegisterListener(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_FAIL, _ => Log.Info("the retry's interstitial failed"), InsertListener, true);
+        bus.RegisterListener(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_CLOSE, _ => BIClientLog.PLAY_INSERT_CLOSE("GameFailWindow"), InsertListener, true);
+        var result = Interstitials.TryPlay(Player.Ads.InsertAdConfigModel.FailPlacement, InsertScreen, "mainFailGameWindow");
+        if (result == TavLoErrorType.None) bus.RegisterListener(VmConst.Event.NOTICE_TAVLO_INTERSTITIAL_SUCCESS, _ => Log.Info("the retry's interstitial played"), InsertListener, true);
+        else bus.RemoveListener(InsertListener);
     }
 
     public void OnClickMedalBtn()

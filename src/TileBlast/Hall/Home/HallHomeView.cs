@@ -201,7 +201,7 @@ public sealed class HallHomeView : ViewComponent
 
     public void ChangeLevelData(object? _)
     {
-        try { ResourceManager.LoadLevel(); }
+        try { ResourceManager.LoadNextLevel(); }
         catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or Newtonsoft.Json.JsonException or IOException)
         {
             Log.Warning("the current level could not be read: " + e.Message);

@@ -28,7 +28,8 @@ public static class ProfileConfigDownloads
             Difficulty(levelDiff, JsonEx.GetString(result, "difficult_config_version"), JsonEx.GetString(result, "difficult_config_url"));
         if (ModelManager.Instance.GetModel<DayDifficultConfigModel>() is { } dayDiff && result.ContainsKey("difficult_config_base_day_version"))
             Difficulty(dayDiff, JsonEx.GetString(result, "difficult_config_base_day_version"), JsonEx.GetString(result, "difficult_config_base_day_url"));
-        if (AdsConfigModel.Current is { } ads)
+        // A reply that names no ad-reward table (no address) leaves the stored one as it is.
+        if (AdsConfigModel.Current is { } ads && JsonEx.GetString(result, "global_ad_config_url").Length > 0)
         {
             var version = JsonEx.GetString(result, "global_ad_config_version");
             if (JsonEx.GetString(ads.GetValue("mainADRewardVersion")) != version) AdRewards(ads, version, JsonEx.GetString(result, "global_ad_config_url"));

@@ -130,10 +130,8 @@ public sealed class HallTaskCell : Component
     /// </summary>
     public static string Explain(string taskType, int target)
     {
-        var word = Word.GetWord(taskType);
-        if (word.Length == 0) word = taskType + " {0}";
-        try { return string.Format(CultureInfo.InvariantCulture, word, target); }
-        catch (FormatException) { return word; }
+        if (Word.GetWord(taskType).Length == 0) return taskType + " " + target.ToString(CultureInfo.InvariantCulture);
+        return Word.ForCount(taskType, target);
     }
 
     /// <summary>

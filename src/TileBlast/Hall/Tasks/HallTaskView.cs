@@ -409,6 +409,12 @@ public sealed class HallTaskView : ViewComponent
         return false;
     }
 
+    /// <summary>A developer's shortcut: holding A and pressing S replays the bar's fill; no data changes.</summary>
+    protected override void Update()
+    {
+        if (Engine.Controls.Input.GetKey(Engine.Controls.KeyCode.A) && Engine.Controls.Input.GetKeyDown(Engine.Controls.KeyCode.S) && DeveloperMode.Active) AddActive();
+    }
+
     protected override void OnDestroy()
     {
         _fill?.Kill();

@@ -178,7 +178,7 @@ public abstract class GameSuccessWindow : BaseWindow
         GameFishModel02.Instance.biPosition = "Success_Window";
         BIClientLog.BI_COMMON(204364001, GameFishModel02.Instance.biPosition);
         gameFishTran?.SetActive(true);
-        if (lockText.Length > 0) _numLevel = string.Format(CultureInfo.InvariantCulture, Word.GetWord("Fish_Unlock"), lockText);
+        if (lockText.Length > 0) _numLevel = Minigames.Aquarium.Aquarium.UnlocksIn(lockText);
         if (gameFishTran is { } entrance)
             (entrance.GetComponent<GameFishBtnTime>() ?? entrance.AddComponent<GameFishBtnTime>()).Init(_numLevel.Length == 0, _numLevel);
     }

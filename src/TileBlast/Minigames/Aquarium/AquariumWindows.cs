@@ -28,6 +28,10 @@ internal static class Aquarium
     public static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
     public static void Bi(int id, params string?[] values) => BIClientLog.BI_COMMON(id, values);
     public static void Toast(string text) => HallFacade.Instance.PopupWindow<HallTipWindow>(text);
+    /// <summary>"Unlocks in N levels" for the fish game's entrance, N as its lock reads it.</summary>
+    public static string UnlocksIn(string levels) =>
+        long.TryParse(levels, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Word.ForCount("Fish_Unlock", n) : Format("Fish_Unlock", levels);
+
     public static string Format(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, Word.GetWord(key), args);
 
     public static void SetText(Text? label, string text)
@@ -132,7 +136,7 @@ public sealed class MarivelShopCell : Component
         Aquarium.SetText(priceGray, Aquarium.N(item.price));
         var note = _isLock || !_timesEnough;
         word?.GameObject.SetActive(note);
-        if (note) Aquarium.SetText(word, _isLock ? Aquarium.Format("Fish_shop_lock", item.unLockLevel - level) : Word.GetWord("Fish_shop_max"));
+        if (note) Aquarium.SetText(word, _isLock ? Word.ForCount("Fish_shop_lock", item.unLockLevel - level) : Word.GetWord("Fish_shop_max"));
     }
 
     public void OnClick()
@@ -484,7 +488,7 @@ public sealed class HallMarivelBtn : Component
         BIClientLog.BI_COMMON(204364001, fish.biPosition);
         if (gameFishTran is not { } entrance) return;
         entrance.GameObject.SetActive(true);
-        if (lockText.Length > 0) _numLevel = Aquarium.Format("Fish_Unlock", lockText);
+        if (lockText.Length > 0) _numLevel = Aquarium.UnlocksIn(lockText);
         (entrance.GameObject.GetComponent<GameFishBtnTime>() ?? entrance.GameObject.AddComponent<GameFishBtnTime>()).Init(_numLevel.Length == 0, _numLevel);
     }
 

@@ -42,7 +42,7 @@ public static class CashOutText
     public static string NextLevel(RedPaperConfigModel? model)
     {
         var n = model?.FindNextRedPaperLevel(-5) ?? -1;
-        return n == -1 ? "" : Format("RBopen2_stn2", n.ToString(CultureInfo.InvariantCulture));
+        return n == -1 ? "" : Word.ForCount("RBopen2_stn2", n);
     }
 
     /// <summary>Shows the cash-out toast with the word of <paramref name="key"/>.</summary>

@@ -84,6 +84,16 @@ public sealed class JigsawHallBtn : ViewComponent
         partObj?.SetActive(false);
     }
 
+    /// <summary>A developer's shortcut: releasing the "3" key sets five brushes to fly in and plays their flight.</summary>
+    protected override void Update()
+    {
+        if (!Engine.Controls.Input.GetKeyUp(Engine.Controls.KeyCode.Alpha3) || !DeveloperMode.Active) return;
+        var m = Model;
+        m.BrushCountLast = 17;
+        m.BrushCount = 22;
+        PlayCollectAni();
+    }
+
     protected override void OnDestroy()
     {
         if (_initDone)

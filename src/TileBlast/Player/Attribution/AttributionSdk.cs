@@ -106,6 +106,7 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
         if (FilePath is not { } path) return;
         try
         {
+            AtomicFile.RotateIfFull(path);
             var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using var stream = new FileStream(path, options);

@@ -145,7 +145,7 @@ public sealed class UserInfoSync
             if (hasLevel) TakeServerCopy(info!, serverLevel);
             else Record.ResetData();
             if (Tree?["game"] is JObject game) game["team"] = JValue.CreateNull();
-            ResourceManager.LoadLevel();
+            ResourceManager.LoadNextLevel();
             Record.SaveAndAnnounce();
             EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_CHANGE_USER);
             EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_BACK_TO_HALL);

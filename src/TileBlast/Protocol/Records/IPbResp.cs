@@ -77,12 +77,15 @@ public static class PbRecord
         return request;
     }
 
-    /// <summary>The player's user id, the application id and the client id, as the SDK knows them now.</summary>
+    /// <summary>
+    /// The player's user id, the application id and the client id, as the SDK knows them now. Before the SDK info
+    /// has set the client id no request can be made: it raises the argument error of a text field set to none.
+    /// </summary>
     public static void FillIdentity(IPbIdentity parameters)
     {
         parameters.UserId = SDKBaseInfo.UserInfo.userId;
         parameters.GameId = SDKBaseInfo.SystemInfo.appId;
-        parameters.ClientId = SDKBaseInfo.SystemInfo.clientId;
+        parameters.ClientId = SDKBaseInfo.SystemInfo.clientId ?? throw new ArgumentNullException("value", "the client id is not set yet");
     }
 
     /// <summary>A reply's code text as a 32-bit integer (white space and a sign allowed).</summary>

@@ -286,6 +286,12 @@ public static class RespXxxFactory
 
     public static IPbResp? Create(string? protocol, string json) =>
         protocol is not null && Readers.TryGetValue(protocol, out var read) ? read(json) : null;
+
+    /// <summary>The protocol keys that have a reply record.</summary>
+    public static IEnumerable<string> Keys => Readers.Keys;
+
+    /// <summary>The record type of a key's reply, none for a key without one.</summary>
+    public static Type? RecordType(string protocol) => Readers.TryGetValue(protocol, out var read) ? read.Method.DeclaringType : null;
 }
 
 /// <summary>

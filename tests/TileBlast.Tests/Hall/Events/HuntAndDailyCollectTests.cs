@@ -340,7 +340,7 @@ public sealed class HuntAndDailyCollectTests : IDisposable
         Assert.False(window.closeBtn!.ActiveSelf || window.countDownNode!.ActiveSelf);
         Assert.False(btn.GameObject.ActiveSelf);
         Assert.Equal("Daily Challenge 3", window.title!.text);
-        Assert.Equal("Collect 30 Bomb in levels today!", window.wordText!.text);
+        Assert.Equal("Collect 30 × Bomb in levels today!", window.wordText!.text);
 
         window.OnClickClaimBtn();
         _w.Settle(2);

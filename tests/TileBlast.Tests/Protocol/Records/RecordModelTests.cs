@@ -2,6 +2,7 @@ using Google.Protobuf;
 using Newtonsoft.Json.Linq;
 using PbProtocols;
 using TileBlast.Framework;
+using TileBlast.Protocol;
 
 namespace TileBlast.Tests.Protocol.Records;
 
@@ -35,6 +36,18 @@ public sealed class RecordModelTests : IDisposable
         for (uint tag; (tag = input.ReadTag()) != 0; input.SkipLastField()) fields.Add(WireFormat.GetTagFieldNumber(tag));
         Assert.Equal([1, 2, 3], fields);
         Assert.Equal(request, ReqProfileGetGameInfo.Parser.ParseFrom(request.ToByteArray()));
+    }
+
+    [Fact]
+    public void No_request_is_made_before_the_client_id_is_set()
+    {
+        SDKBaseInfo.SystemInfo.clientId = null;
+        try
+        {
+            Assert.Equal("value", Assert.Throws<ArgumentNullException>(() => ReqProfileGetGameInfo.Create()).ParamName);
+            Assert.Equal("value", Assert.Throws<ArgumentNullException>(() => ReqBindUser.Create()).ParamName);
+        }
+        finally { SDKBaseInfo.Reset(); }
     }
 
     [Fact]

@@ -18,7 +18,7 @@ internal sealed class RecordWorld : IDisposable
     }
 
     public static int AppId => SDKBaseInfo.SystemInfo.appId;
-    public static string ClientId => SDKBaseInfo.SystemInfo.clientId;
+    public static string ClientId => SDKBaseInfo.SystemInfo.clientId ?? "";
 
     public List<(LogLevel Level, string Text)> LogLines => _world.LogLines;
 

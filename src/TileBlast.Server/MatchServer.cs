@@ -1,11 +1,11 @@
 using System.Collections.Concurrent;
 using Newtonsoft.Json.Linq;
 
-namespace TileBlast.Tests.Support;
+namespace TileBlast.Server;
 
 /// <summary>
-/// The competitions' side of the game server, on a <see cref="LoopbackServer"/>: the standings of the master match
-/// and of the team tournament, the claim of the reward (once per type and serial, paying the prizes the server
+/// The competitions' side of the game server, on a <see cref="LoopbackServer"/>: the standings of the master match,
+/// of the team tournament and of the medal league, the claim of the reward (once per type and serial, paying the prizes the server
 /// set for the player), the master match's stage results (accepted), and the event list with the entries "master"
 /// and "team_star".
 /// </summary>
@@ -16,7 +16,7 @@ public sealed class MatchServer
 
     public MatchServer(LoopbackServer server)
     {
-        foreach (var key in new[] { "match_get_result_master", "match_get_result_team_star", "match_receive_prize", "match_master_submit", "profile_events" })
+        foreach (var key in new[] { "match_get_result_master", "match_get_result_team_star", "match_get_result_league", "match_receive_prize", "match_master_submit", "profile_events" })
             server.On(key, (r, _) =>
             {
                 var p = r["params"] as JObject ?? new JObject();
@@ -30,6 +30,9 @@ public sealed class MatchServer
 
     /// <summary>The reply of "match_get_result_team_star".</summary>
     public JObject TeamStar { get; set; } = new() { ["code"] = 0, ["match_info"] = new JObject { ["status"] = 2 }, ["ranking"] = 0, ["top_list"] = new JArray() };
+
+    /// <summary>The reply of "match_get_result_league": the player's group, split into those who go up, stay and go down.</summary>
+    public JObject League { get; set; } = new() { ["code"] = 0, ["ranking"] = 0, ["up_list"] = new JArray(), ["hold_list"] = new JArray(), ["down_list"] = new JArray(), ["prize_list"] = new JArray() };
 
     /// <summary>What a claim pays, by type.</summary>
     public ConcurrentDictionary<string, JArray> Prizes { get; } = new(StringComparer.Ordinal);
@@ -55,6 +58,7 @@ public sealed class MatchServer
     {
         "match_get_result_master" => (JObject)Master.DeepClone(),
         "match_get_result_team_star" => (JObject)TeamStar.DeepClone(),
+        "match_get_result_league" => (JObject)League.DeepClone(),
         "match_receive_prize" => Claim(p),
         "match_master_submit" => new JObject { ["code"] = 0 },
         _ => new JObject { ["code"] = 0, ["event_list"] = Events.DeepClone() },

@@ -1,0 +1,155 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+
+namespace TileBlast.Server;
+
+/// <summary>
+/// The world's answers to the rest of what the game asks: the profile's setup and rules (the out-of-moves sale among
+/// them), the strategy test, the server's copy of the save, support chat (kept per player, answered by support), name
+/// and avatar changes, gifts and the lives teammates sent, the chest rule and the tools' messages.
+/// </summary>
+public sealed partial class DevWorld
+{
+    /// <summary>The chest table the world hands out: a team chest of coins.</summary>
+    public const string ChestRule = """{"TEAM_CHEST":[{"1":[{"id":1,"count":100,"seconds":0,"imgId":0,"weight":10}]}]}""";
+
+    /// <summary>What support answers a message with.</summary>
+    public const string SupportAnswer = "Thanks for writing to us! We have looked at your account and everything is in order. Have fun playing!";
+
+    private void AnswerTheRest(LoopbackServer server)
+    {
+        server.On("profile_setup", (r, _) =>
+        {
+            var setup = Setup();
+            setup["redenvelope_setting"] = CashOut.Setting.DeepClone();
+            return LoopbackServer.Ok(r, setup);
+        });
+        server.On("profile_rule", (r, s) => Rule(r, s));
+        server.On("tool_ab_test_init", (r, _) => LoopbackServer.Ok(r, new JObject { ["status"] = false, ["sn"] = "", ["setting"] = null }));
+        // The server's copy of the save: the record the player uploaded last; a player who uploaded none gets an empty
+        // document (no level in it: the game keeps its own).
+        server.On("profile_get_game_info", (r, s) => LoopbackServer.Ok(r, new JObject
+        {
+            ["info"] = Mine(s, p => p.State["record"]?.DeepClone()) as JObject is { } record && record["hall_task"] is JObject && record["jigsaw"] is JObject
+                ? record
+                : JObject.Parse("""{"hall_task":{"task":{},"task_active":{},"reward":[],"actives":[]},"jigsaw":{"brush_collect_reward":{}}}"""),
+        }));
+        server.On("gmcs_get_message", (r, s) => LoopbackServer.Ok(r, new JObject { ["now_time"] = Now().ToUnixTimeSeconds(), ["message_list"] = Mine(s, Support) }));
+        server.On("gmcs_add_message", (r, s) => SupportMessage(r, s));
+        server.On("profile_change_name", (r, s) => Rename(r, s));
+        server.On("profile_change_avatar", (r, s) => Avatar(r, s));
+        server.On("level_chest_rule", (r, _) => LoopbackServer.Ok(r, new JObject { ["rule"] = ChestRule }));
+        server.On("profile_fetch_gift", (r, _) => LoopbackServer.Ok(r, new JObject { ["list"] = new JArray() }));
+        server.On("profile_lives_gift", (r, s) => LoopbackServer.Ok(r, new JObject { ["list"] = Mine(s, TakeLives) }));
+        server.On("tool_shell", (r, _) => LoopbackServer.Ok(r, new JObject { ["content"] = "done", ["cc_cmd"] = (string?)r["params"]?["cc"] ?? "" }));
+    }
+
+    private T Mine<T>(ServerSession session, Func<Player, T> read)
+    {
+        lock (_gate) return read(_players[session.Player!.Id]);
+    }
+
+    private static JObject Setup() => JObject.Parse("""
+        {"jigsaw_config":{"is_open":true,"sn":"jigsaw-1","start_level":1,"stay_time":7,"brush_count_max":[5,10,15,20,25,30,35,40,45],
+            "brush_collect_reward":{"1":[[{"id":"1","count":"20","seconds":"0"}]]}},
+         "task_config":{"actives":["30","60","100"],"reward":[[{"id":1,"count":50,"seconds":0}],[{"id":1,"count":100,"seconds":0}],[{"id":1,"count":200,"seconds":0}]],
+            "task":{"PassLevelNormal":[1,3,5]},"task_active":{"PassLevelNormal":[10,20,30]}},
+         "shop_setting":{"status":"open"},"team_guide":{"level":25},"profile_config":{"photo":[1,2,3,4,5,6],"frame":[1,2,3]}}
+        """);
+
+    /// <summary>
+    /// A rule group: the world keeps the game's own settings (an empty group), and for the out-of-moves group it
+    /// offers the sale on every other failure of a player.
+    /// </summary>
+    private JObject Rule(JObject request, ServerSession session)
+    {
+        var group = (string?)request["params"]?["group"] ?? "";
+        var result = new JObject { ["rule_config"] = new JObject(), ["rule_result"] = new JObject() };
+        if (group == "outofmoves")
+        {
+            var sale = Mine(session, p =>
+            {
+                var n = ((int?)p.State["out_of_moves"] ?? 0) + 1;
+                p.State["out_of_moves"] = n;
+                return n % 2 == 1;
+            });
+            result["rule_result"]!["outofmoves_sale"] = sale;
+        }
+        return LoopbackServer.Ok(request, result);
+    }
+
+    private static JArray Support(Player p) => (JArray)(p.State["support"]?.DeepClone() ?? new JArray());
+
+    /// <summary>A message to support is kept with the player, and support answers it at once.</summary>
+    private JObject SupportMessage(JObject request, ServerSession session)
+    {
+        var content = (string?)request["params"]?["content"] ?? "";
+        if (content.Trim().Length == 0 || content.Length > 500) return Refuse(request, LoopbackServer.BadRequestCode, "support message empty or too long");
+        var now = Now().ToUnixTimeSeconds();
+        var id = Mine(session, p =>
+        {
+            if (p.State["support"] is not JArray list) p.State["support"] = list = new JArray();
+            JObject Message(string text, string type, string name, int user) => new()
+            {
+                ["content"] = text, ["time"] = now, ["type"] = type, ["user_info"] = new JObject { ["name"] = name, ["user_id"] = user }, ["message_id"] = list.Count + 1,
+            };
+            list.Add(Message(content, "1", p.Name, p.Id));
+            var mine = list.Count;
+            list.Add(Message(SupportAnswer, "2", "Support", 1));
+            return mine;
+        });
+        Said?.Invoke("player " + Text(session.Player!.Id) + " wrote to support; support answered");
+        return LoopbackServer.Ok(request, new JObject { ["message_id"] = id });
+    }
+
+    private JObject Rename(JObject request, ServerSession session)
+    {
+        var name = ((string?)request["params"]?["nickname"] ?? "").Trim();
+        if (name.Length is 0 or > 20) return Refuse(request, LoopbackServer.BadRequestCode, "a name empty or longer than 20");
+        var chances = Mine(session, p =>
+        {
+            p.Name = name;
+            var left = Math.Max(0, ((int?)p.State["rename_chances"] ?? 2) - 1);
+            p.State["rename_chances"] = left;
+            return left;
+        });
+        session.Player = session.Player! with { Name = name };
+        RankBoards();
+        return LoopbackServer.Ok(request, new JObject { ["re_name_chance"] = chances, ["nickname"] = name });
+    }
+
+    private JObject Avatar(JObject request, ServerSession session)
+    {
+        var p = request["params"] as JObject ?? new JObject();
+        var avatar = p["avatar_index"]?.Type == JTokenType.Integer ? (int)p["avatar_index"]! : 0;
+        var frame = p["avatar_frame_index"]?.Type == JTokenType.Integer ? (int)p["avatar_frame_index"]! : 1;
+        if (avatar is < 1 or > 100 || frame is < 1 or > 100) return Refuse(request, LoopbackServer.BadRequestCode, "an avatar out of range");
+        Mine(session, pl =>
+        {
+            pl.Avatar = avatar;
+            pl.State["avatar_frame"] = frame;
+            return 0;
+        });
+        RankBoards();
+        return LoopbackServer.Ok(request, new JObject { ["avatar_index"] = avatar.ToString(CultureInfo.InvariantCulture), ["avatar_frame_index"] = frame.ToString(CultureInfo.InvariantCulture) });
+    }
+
+    /// <summary>The lives teammates sent the player since it last asked; handed out once.</summary>
+    private static JArray TakeLives(Player p)
+    {
+        var list = p.State["lives_inbox"] as JArray ?? new JArray();
+        p.State.Remove("lives_inbox");
+        return list;
+    }
+
+    /// <summary>A life from a teammate into a player's inbox.</summary>
+    public void SendLife(int from, string fromName, int to)
+    {
+        lock (_gate)
+        {
+            if (!_players.TryGetValue(to, out var p)) return;
+            if (p.State["lives_inbox"] is not JArray inbox) p.State["lives_inbox"] = inbox = new JArray();
+            inbox.Add(new JObject { ["type"] = "help", ["from_user_info"] = new JObject { ["name"] = fromName, ["user_id"] = from } });
+        }
+    }
+}
