@@ -31,6 +31,8 @@ public static partial class Program
           --diagnose                  also list the static collections that grew over the second lap
         Bench --allocations           bytes allocated a frame: hall idle, level idle, busy cascade, robot play, headless
                                       and in a window
+        Bench --smoke                 the suite's check that the bench runs: the in-process headless figures on one
+                                      robot level, without the child processes and the window
         Bench --board                 board figures, then the tap figure and the robot tester, each in a fresh process,
                                       five rounds in a row
         Bench --refusals              the cost of refusing bad input (frames, packages, saves)
@@ -155,6 +157,7 @@ public static partial class Program
         var lapsOnly = false;
         var fluidOnly = false;
         var homeOnly = false;
+        var smoke = false;
         var roadOnly = false;
         var hallRestOnly = false;
         // A child run of the bench itself: its rows go to the parent as lines it reads, not as the table.
@@ -173,6 +176,7 @@ public static partial class Program
             else if (args[i] == "--laps") lapsOnly = true;
             else if (args[i] == "--fluid") fluidOnly = true;
             else if (args[i] == "--home") homeOnly = true;
+            else if (args[i] == "--smoke") smoke = true;
             else if (args[i] == "--road") roadOnly = true;
             else if (args[i] == "--hall-rest") hallRestOnly = true;
             else if (args[i] == "--published" && i + 1 < args.Length) Published = Path.GetFullPath(args[++i]);
@@ -194,6 +198,12 @@ public static partial class Program
                 RobotRuns(work, 5);
             }
             else if (refusalsOnly) RefusalFigures(work);
+            else if (smoke)
+            {
+                SuiteFigures(work);
+                Headless(work, 1);
+                BoardFigures();
+            }
             else if (roadOnly) RoadFigures.Run(work, Row);
             else if (startOnly) Window(work, 0, startOnly: true);
             else if (lapsOnly && PrivateDisplay.Find() is { } lapDisplay)

@@ -35,6 +35,9 @@ public class AppFacade
     /// <summary>Where window and scene calls go (the window factory sets it).</summary>
     public static IFacadeWindows Windows { get; set; } = new NoWindows();
 
+    /// <summary>Back to no window factory, as before the first scene installs one (tests and a full restart).</summary>
+    public static void ResetWindows() => Windows = new NoWindows();
+
     /// <summary>The key is the subclass's own name for itself; it is not used.</summary>
     public AppFacade(string key) { }
 

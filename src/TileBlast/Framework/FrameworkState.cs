@@ -7,7 +7,7 @@ namespace TileBlast.Framework;
 public static class FrameworkState
 {
     /// <summary>
-    /// Forgets every singleton (the model registry among them) and the facades, empties the top-tip queue and resets
+    /// Forgets every singleton (the model registry among them), the facades and their window factory, empties the top-tip queue and resets
     /// the process-wide flags. Scene objects such as the timer manager belong to the engine's reset.
     /// </summary>
     public static void Reset()
@@ -18,6 +18,7 @@ public static class FrameworkState
         Startup.HallFacade.ClearInstance();
         Startup.GameFacade.ClearInstance();
         Startup.GameFacade.InstanceScene = null;
+        AppFacade.ResetWindows();
         Singletons.ForgetAll();
         TopTipWindowTaskHelper.ClearAllTask();
         VmConst.ResetProcessFlags();

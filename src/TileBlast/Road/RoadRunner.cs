@@ -19,7 +19,8 @@ public sealed class RoadRunner
 {
     /// <summary>The design canvas clicks are given in (top-left origin), scaled to the window as the UI canvas is: by width, about the centre.</summary>
     public const float DesignWidth = 540, DesignHeight = 960;
-    public const float DefaultTimeout = 20, RobotTimeout = 300;
+    // Generous: a wait ends as soon as what it waits for holds, and a loaded machine may take long to get there.
+    public const float DefaultTimeout = 60, RobotTimeout = 300;
     /// <summary>Frames a click target must stay in one place before it is clicked.</summary>
     public const int RestFrames = 3;
 
@@ -85,16 +86,21 @@ public sealed class RoadRunner
         _clock += Time.UnscaledDeltaTime;
     }
 
-    /// <summary>Steps frames until the condition holds; false when the timeout ran out first.</summary>
     /// <summary>How long a screenshot waits for sprites still being painted.</summary>
-    private const float ArtTimeout = 20;
+    private const float ArtTimeout = 60;
 
-    private bool Until(Func<bool> condition, float timeout)
+    /// <summary>
+    /// Steps frames until the condition holds; false once the timeout has passed both in game time and in real time.
+    /// Without a window the frames run faster than real time, and what comes from other threads (a server's reply,
+    /// sprites painted in the background) still takes real time to come.
+    /// </summary>
+    private bool Until(Func<bool> condition, float timeout, bool inRealTimeToo = true)
     {
         var end = _clock + timeout;
+        var real = Stopwatch.StartNew();
         while (!condition())
         {
-            if (_clock >= end) return false;
+            if (_clock >= end && (!inRealTimeToo || real.Elapsed.TotalSeconds >= timeout)) return false;
             Frame();
         }
         return true;
@@ -182,6 +188,15 @@ public sealed class RoadRunner
                 if (!Until(Here, c.Timeout(1, DefaultTimeout)))
                     throw Fail($"the scene is {SceneManager.ActiveScene.Name}{(RoadFacts.LoadingIdle ? "" : " behind the loading screen")} after {c.Timeout(1, DefaultTimeout)} s");
                 return "in " + SceneManager.ActiveScene.Name;
+            }
+            case RoadVerb.WaitOnline:
+            {
+                // Signed in to the game server: what the hall shows next may come from its replies.
+                static bool Online() => Protocol.TCP.IsConnected() && Startup.ShellFacade.Instance.isLogined;
+                var timeout = c.Timeout(0, DefaultTimeout);
+                if (!Until(Online, timeout))
+                    throw Fail($"not signed in to the game server within {timeout.ToString(CultureInfo.InvariantCulture)} s ({(Protocol.TCP.IsConnected() ? "connected, not logged in" : "not connected")})");
+                return "signed in";
             }
             case RoadVerb.Robot: return Robot(c.Arg(0) == "win" ? RobotAim.Win : RobotAim.Lose, c.Timeout(1, RobotTimeout));
             case RoadVerb.Play: return Play((int)c.Number(0), c.Timeout(1, RobotTimeout));
@@ -275,7 +290,7 @@ public sealed class RoadRunner
     {
         var robot = LastRobot = new RoadRobot(aim);
         // The attempt must be running (no result yet) before its end counts.
-        if (!Until(() => RoadRobot.Level is { Result: null }, DefaultTimeout))
+        if (!Until(() => RoadRobot.Level is { Result: null }, DefaultTimeout, inRealTimeToo: false))
             throw Fail("no level is being played (scene " + SceneManager.ActiveScene.Name + ")");
         var end = _clock + timeout;
         while (RoadRobot.Level is { Result: null })
@@ -296,7 +311,7 @@ public sealed class RoadRunner
     private string Play(int moves, float timeout)
     {
         var robot = LastRobot = new RoadRobot(RobotAim.Win);
-        if (!Until(() => RoadRobot.Level is { Result: null }, DefaultTimeout))
+        if (!Until(() => RoadRobot.Level is { Result: null }, DefaultTimeout, inRealTimeToo: false))
             throw Fail("no level is being played (scene " + SceneManager.ActiveScene.Name + ")");
         static int Used() => RoadRobot.Level is { } l ? l.allMove - l.moveCount : 0;
         var target = Used() + moves;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace TileBlast.Road;
 
 /// <summary>What a road command does.</summary>
-public enum RoadVerb { Click, ClickOn, TapOn, Wait, WaitFor, WaitScene, Robot, Play, Screenshot, Expect, Layout, Resize, Type, Sheet, ClosePopups, Quit }
+public enum RoadVerb { Click, ClickOn, TapOn, Wait, WaitFor, WaitScene, WaitOnline, Robot, Play, Screenshot, Expect, Layout, Resize, Type, Sheet, ClosePopups, Quit }
 
 /// <summary>One command of a road script, with the line it came from.</summary>
 public sealed record RoadCommand(int Line, string Text, RoadVerb Verb, IReadOnlyList<string> Args)
@@ -39,6 +39,7 @@ public static class RoadScript
         ["wait"] = (RoadVerb.Wait, 1, 1, "wait SECONDS"),
         ["wait-for"] = (RoadVerb.WaitFor, 1, 2, "wait-for NAME [TIMEOUT]"),
         ["wait-scene"] = (RoadVerb.WaitScene, 1, 2, "wait-scene NAME [TIMEOUT]"),
+        ["wait-online"] = (RoadVerb.WaitOnline, 0, 1, "wait-online [TIMEOUT]"),
         ["robot"] = (RoadVerb.Robot, 1, 2, "robot win|lose [TIMEOUT]"),
         ["play"] = (RoadVerb.Play, 1, 2, "play MOVES [TIMEOUT]"),
         ["screenshot"] = (RoadVerb.Screenshot, 1, 16, "screenshot FILE [NAME...]"),
@@ -98,7 +99,7 @@ public static class RoadScript
         switch (c.Verb)
         {
             case RoadVerb.Click: Numbers(0); break;
-            case RoadVerb.Wait or RoadVerb.Play: Numbers(0); break;
+            case RoadVerb.Wait or RoadVerb.Play or RoadVerb.WaitOnline: Numbers(0); break;
             case RoadVerb.Sheet: Numbers(1); break;
             case RoadVerb.ClickOn or RoadVerb.TapOn or RoadVerb.WaitFor or RoadVerb.WaitScene: Numbers(1); break;
             case RoadVerb.Robot:

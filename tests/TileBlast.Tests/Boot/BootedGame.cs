@@ -73,6 +73,9 @@ internal sealed class BootedGame : IDisposable
         TileBlast.Framework.Views.BaseWindow.ResetTopWindow();
         TileBlast.Player.Ads.InsertAdConfigModel.ResetInstance();
         TileBlast.LevelScene.DailyCollectManager.Reset();
+        // The service addresses of an earlier boot too: its loopback server is gone, and a game that plays offline
+        // would try the old gate.
+        TileBlast.Protocol.SDKBaseInfo.Reset();
     }
 
     /// <summary>Plays road lines ("click-on accept", "robot win", ...) and fails the test on a failed line.</summary>

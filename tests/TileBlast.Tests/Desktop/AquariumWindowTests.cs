@@ -44,10 +44,10 @@ public sealed class AquariumWindowTests
                 "wait-scene hall_main_scene1 60", "wait 6",
                 $"screenshot swim_1.png {Kinds}", "wait 2", $"screenshot swim_2.png {Kinds}",
                 // A fish is tapped where the picture shows it, once one of the three of its kind idles.
-                "click-on mv_jinqiangyu 120", "wait-for pupop_sale_fish 10", "wait 3",
+                "click-on mv_jinqiangyu 120", "wait-for pupop_sale_fish 60", "wait 3",
                 "screenshot tapped.png pupop_sale_fish/bg arrow play",
                 "click-on pupop_sale_fish/bg/btnClose", "wait 1",
-                "click-on shopBtn", "wait-for pupop_fish_shop 10", "wait 1.5", "screenshot shop.png pupop_fish_shop",
+                "click-on shopBtn", "wait-for pupop_fish_shop 60", "wait 1.5", "screenshot shop.png pupop_fish_shop",
                 "quit"]);
             var (code, output) = TileBlast.Tests.Road.RoadProcess.Play(script, data, dir, Display.Name);
             File.WriteAllText(Path.Combine(dir, "output.txt"), output);

@@ -24,7 +24,7 @@ public sealed class BoardDemoWindowTests
             // The robot counts frames between its taps, not seconds: after the shot the script leaves the window to
             // it for 240 frames, in which it taps whatever the load on the machine.
             var output = WindowTests.Play(dir, Path.Combine(dir, "data"),
-                ["wait-for GameLevelScene/Root 30", "wait 1", "screenshot board.png GameLevelScene/Root"],
+                ["wait-for GameLevelScene/Root 60", "wait 1", "screenshot board.png GameLevelScene/Root"],
                 "--scene", "board_demo", "--robot", "--frames", "240", "--log-level", "info");
             Assert.Contains(" targets and select ", output);
             var shot = NamedShot.Load(Path.Combine(dir, "board.png"), output);

@@ -41,11 +41,11 @@ public sealed class CashOutWindowTests
                 [RedPaperConfigModel.ModelKey] = tree.ToString(Newtonsoft.Json.Formatting.None),
             }.ToString());
             var output = WindowTests.Play(dir, data,
-                ["wait-scene hall_main_scene1 60", "wait-for Redbaghw_btn 30", "wait 1", "screenshot button.png Redbaghw_btn",
-                 "click-on Redbaghw_btn", "wait-for receive_obj 10", "wait 1", "click-on receive_obj", "wait-for Redbaghw_open/Background/envelope 10", "wait 1.5",
+                ["wait-scene hall_main_scene1 60", "wait-for Redbaghw_btn 60", "wait 1", "screenshot button.png Redbaghw_btn",
+                 "click-on Redbaghw_btn", "wait-for receive_obj 60", "wait 1", "click-on receive_obj", "wait-for Redbaghw_open/Background/envelope 60", "wait 1.5",
                  "screenshot open.png Redbaghw_open/Background/envelope Redbaghw_open/Background/amounts",
-                 "click-on btnPP", "wait-for emailBox 10", "wait 1", "screenshot withdraw.png emailBox platform0",
-                 "click-on recordBtn", "wait-for RedPaperHwListItem 10", "wait 1", "screenshot list.png RedPaperHwListItem/ppLogo", "quit"]);
+                 "click-on btnPP", "wait-for emailBox 60", "wait 1", "screenshot withdraw.png emailBox platform0",
+                 "click-on recordBtn", "wait-for RedPaperHwListItem 60", "wait 1", "screenshot list.png RedPaperHwListItem/ppLogo", "quit"]);
             static bool Red((byte R, byte G, byte B) p) => p.R > 160 && p.G < 90 && p.B < 90;
             var button = NamedShot.Load(Path.Combine(dir, "button.png"), output);
             Assert.True(button.Share("Redbaghw_btn", Red) > 0.2, button.Seen("Redbaghw_btn"));

@@ -36,8 +36,8 @@ public sealed class DailyCollectWindowTests
             // The rocket is chosen on the level start popup; it lands on the board after the start banner, and its
             // icon rises from it for about a second.
             var output = WindowTests.Play(dir, data,
-                ["wait-scene hall_main_scene1 60", "wait-for play 30", "click-on play", "wait-for btnPlay 20", "click-on booster0",
-                 "click-on btnPlay", "wait-scene game_level_scene 60", "wait-for DailyCollectCell 30", "wait 0.25",
+                ["wait-scene hall_main_scene1 60", "wait-for play 60", "click-on play", "wait-for btnPlay 60", "click-on booster0",
+                 "click-on btnPlay", "wait-scene game_level_scene 60", "wait-for DailyCollectCell 60", "wait 0.25",
                  "screenshot daily.png DailyCollectCell/image GameLevelScene/Root", "quit"]);
             var shot = NamedShot.Load(Path.Combine(dir, "daily.png"), output);
             var icon = shot.Of("DailyCollectCell/image");

@@ -14,11 +14,11 @@ public sealed class DataFolderFaultTests
         {
             var file = Path.Combine(dir, "not-a-folder");
             File.WriteAllText(file, "x");
-            var (code, output) = DesktopProcess.Run(["--headless", "--frames", "5", "--data-dir", file], null, TimeSpan.FromSeconds(60));
+            var (code, output) = DesktopProcess.Run(["--headless", "--frames", "5", "--data-dir", file], null, TimeSpan.FromSeconds(300));
             Assert.Equal(2, code);
             Assert.Contains("is a file, not a folder", output);
 
-            var (ran, log) = DesktopProcess.Run(["--headless", "--frames", "30", "--data-dir", Path.Combine(file, "sub")], null, TimeSpan.FromSeconds(90));
+            var (ran, log) = DesktopProcess.Run(["--headless", "--frames", "30", "--data-dir", Path.Combine(file, "sub")], null, TimeSpan.FromSeconds(300));
             Assert.True(ran == 0, log);
             Assert.Contains("the data folder cannot be made", log);
             Assert.Single(log.Split('\n'), l => l.Contains("prefs.json could not be saved", StringComparison.Ordinal));

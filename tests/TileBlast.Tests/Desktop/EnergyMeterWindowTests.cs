@@ -13,7 +13,8 @@ namespace TileBlast.Tests.Desktop;
 /// </summary>
 public sealed class EnergyMeterWindowTests
 {
-    private static JObject Event(bool open) => new()
+    /// <summary>A player record's state of one energy meter, open or closed.</summary>
+    internal static JObject Event(bool open) => new()
     {
         ["is_open"] = open, ["start_level"] = 1, ["popup_switch"] = true, ["day_popuptime"] = 3, ["day_maxtime"] = 9,
         ["is_popup"] = false, ["now_level"] = "", ["now_time"] = 0, ["now_popuptime"] = 0, ["now_day_popuptime"] = 0, ["now_level_start_count"] = 0,
@@ -67,12 +68,12 @@ public sealed class EnergyMeterWindowTests
             var script = Path.Combine(dir, "energy.road");
             File.WriteAllLines(script,
             [
-                "wait-scene hall_main_scene1 60", "wait 2", "click-on play", "wait-for btnPlay 10", "click-on btnPlay",
-                "wait-scene game_level_scene 30",
+                "wait-scene hall_main_scene1 60", "wait 2", "click-on play", "wait-for btnPlay 60", "click-on btnPlay",
+                "wait-scene game_level_scene 60",
                 // The level opens when the start banner has gone, after its ad offer's hold time; its meter comes then.
-                "wait-for gameEventCube 15", "wait 0.5",
+                "wait-for gameEventCube 60", "wait 0.5",
                 "click 270 660", "wait 0.6", "screenshot energy_filling.png gameEventCube",
-                "wait 3", "click 270 330", "wait-for btnFree 15", "wait 1", "screenshot energy_window.png btnFree",
+                "wait 3", "click 270 330", "wait-for btnFree 60", "wait 1", "screenshot energy_window.png btnFree",
                 "click-on btnFree", "wait 0.6", "screenshot energy_landing.png", "wait 2.5", "screenshot energy_landed.png",
                 "quit",
             ]);

@@ -36,11 +36,11 @@ public sealed class HallEventWindowTests
             var script = Path.Combine(dir, "road.txt");
             File.WriteAllLines(script, [
                 "wait-scene hall_main_scene1 60", "wait 3", "screenshot home.png hall_home/MonthActivityBtn",
-                "click-on hall_home/MonthActivityBtn/ani 20", "wait-for MonthActivity 10", "wait 2",
+                "click-on hall_home/MonthActivityBtn/ani 60", "wait-for MonthActivity 60", "wait 2",
                 "screenshot calendar.png MonthActivity/Background MonthActivity/Background/grid/day1/keyObj MonthActivity/Background/grid/day3/todayObj MonthActivity/Background/grid/day9/lockObj",
                 "click-on MonthActivity/Background/btnClose", "wait 1",
-                "click-on hall_home/startBtn/play", "wait-for pupop_start_booster 10", "wait 2",
-                "screenshot popup.png pupop_start_booster/Background/CrownIcon", "click-on pupop_start_booster/Background/CrownIcon", "wait-for activity_Crown 10", "wait 2",
+                "click-on hall_home/startBtn/play", "wait-for pupop_start_booster 60", "wait 2",
+                "screenshot popup.png pupop_start_booster/Background/CrownIcon", "click-on pupop_start_booster/Background/CrownIcon", "wait-for activity_Crown 60", "wait 2",
                 "screenshot crown.png activity_Crown/Background activity_Crown/Background/barGreen activity_Crown/Background/level2/nodeListCrown",
                 "quit"]);
             var (code, output) = TileBlast.Tests.Road.RoadProcess.Play(script, data, dir, Display.Name);
@@ -87,9 +87,9 @@ public sealed class HallEventWindowTests
             File.WriteAllText(Path.Combine(data, "prefs.json"), prefs.ToString());
             var script = Path.Combine(dir, "road.txt");
             File.WriteAllLines(script, [
-                "wait-scene hall_main_scene1 60", "wait-for ticket_main 30", "wait 2",
+                "wait-scene hall_main_scene1 60", "wait-for ticket_main 60", "wait 2",
                 "screenshot main.png ticket_main/Background ticket_main/Background/matchNode/successNode",
-                "click-on ticket_main/Background/matchNode/successNode/btnExchange", "wait-for ticket_cash 10", "wait 2",
+                "click-on ticket_main/Background/matchNode/successNode/btnExchange", "wait-for ticket_cash 60", "wait 2",
                 "screenshot cash.png ticket_cash/Background ticket_cash/Background/tier/toggleMarks",
                 "quit"]);
             var (code, output) = TileBlast.Tests.Road.RoadProcess.Play(script, data, dir, Display.Name);

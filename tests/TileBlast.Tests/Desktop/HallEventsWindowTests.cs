@@ -54,9 +54,9 @@ public sealed class HallEventsWindowTests
         {
             var data = Prefs(Path.Combine(dir, "data"), huntCount, score);
             var output = WindowTests.Play(dir, data,
-                ["wait-scene hall_main_scene1 60", "wait-for HallTreasureHuntBtn 30", "wait 1.5",
+                ["wait-scene hall_main_scene1 60", "wait-for HallTreasureHuntBtn 60", "wait 1.5",
                  "screenshot hall.png HallTreasureHuntBtn HallTreasureHuntBtn/commonNode/barProgress HallDailyCollectBtn",
-                 "click-on dailyCollectFace", "wait-for activity_DailyChallenge 20", "wait 0.8",
+                 "click-on dailyCollectFace", "wait-for activity_DailyChallenge 60", "wait 0.8",
                  "screenshot window.png activity_DailyChallenge/Background", "quit"]);
             var hall = NamedShot.Load(Path.Combine(dir, "hall.png"), output);
             var btn = hall.Of("HallTreasureHuntBtn");

@@ -4,10 +4,24 @@ namespace TileBlast.Tests.Desktop;
 
 public sealed class HallFrameWindowTests
 {
+    // The coins are granted with --grant, which only development builds take; a release build refuses it.
+#if !DEBUG
+    [Fact]
+    public void A_release_build_refuses_the_development_grant_flag()
+    {
+        var (code, output) = DesktopProcess.Run(["--headless", "--frames", "1", "--grant", "coins=100"], null, TimeSpan.FromSeconds(300));
+        Assert.True(code == 2, output);
+        Assert.Contains("unknown flag --grant", output, StringComparison.Ordinal);
+    }
+#endif
+
     [SkippableFact]
     public void The_hall_shows_its_top_and_bottom_bars_and_granted_coins_fly_into_the_coin_counter()
     {
         Skip.If(Display.Name is null, Display.SkipReason);
+#if !DEBUG
+        Skip.If(true, "--grant is a flag of development builds");
+#endif
         var dir = Directory.CreateTempSubdirectory("tb-hall-frame").FullName;
         try
         {
@@ -27,7 +41,7 @@ public sealed class HallFrameWindowTests
             Assert.True(warmCode == 0, warmOutput);
             const string Top = "hall_top/body/";
             var script = Path.Combine(dir, "coins.road");
-            File.WriteAllLines(script, ["wait-scene hall_main_scene1 60", "wait-for aniGold 30", "wait 1", "screenshot flying.png aniGold", "wait 5",
+            File.WriteAllLines(script, ["wait-scene hall_main_scene1 60", "wait-for aniGold 60", "wait 1", "screenshot flying.png aniGold", "wait 5",
                 $"screenshot settled.png aniGold {Top}coins/coin/icon {Top}lives/heart/icon {Top}lives {Top}lives/time {Top}lives/addlive hall_bottom/bar tab2/on hall_home/bg hall_top hall_bottom hall_home/startBtn/play",
                 "quit"]);
             var (code, output) = TileBlast.Tests.Road.RoadProcess.Play(script, data, dir, Display.Name, "--grant", "coins=100");

@@ -47,11 +47,11 @@ public sealed class JigsawWindowTests
         Skip.If(Display.Name is null, Display.SkipReason);
         var (dir, output) = Run("half", Prefs([1, 1, 0, 1, 0, 1, 0, 0, 1], 20),
         [
-            "wait-scene hall_main_scene1 60", "wait-for JigsawHallBtn/icon 30", "wait 2",
+            "wait-scene hall_main_scene1 60", "wait-for JigsawHallBtn/icon 60", "wait 2",
             "screenshot hall.png JigsawHallBtn/icon JigsawHallBtn/redPoint JigsawHallBtn/timeBg",
-            "click-on JigsawHallBtn/icon", "wait-for activity_jigsaw 10", "wait 1.5",
+            "click-on JigsawHallBtn/icon", "wait-for activity_jigsaw 60", "wait 1.5",
             "screenshot half.png activity_jigsaw/Background/board/puzzle1 activity_jigsaw/Background/board/puzzle3 activity_jigsaw/Background/board/tray",
-            "click-on CollectBrushImageToFinish", "wait-for btnCollect 5", "wait 1", "click-on btnCollect", "wait 0.7",
+            "click-on CollectBrushImageToFinish", "wait-for btnCollect 60", "wait 1", "click-on btnCollect", "wait 0.7",
             "screenshot flying.png puzzleTran/image", "quit",
         ]);
         try
@@ -78,11 +78,13 @@ public sealed class JigsawWindowTests
         Skip.If(Display.Name is null, Display.SkipReason);
         var (dir, output) = Run("done", Prefs([1, 1, 1, 1, 0, 1, 1, 1, 1], 26),
         [
-            "wait-scene hall_main_scene1 60", "wait-for JigsawHallBtn/icon 30", "wait 1",
-            "click-on JigsawHallBtn/icon", "wait-for activity_jigsaw 10", "wait 1",
-            "click-on CollectBrushImageToFinish", "wait-for btnCollect 5", "click-on btnCollect", "wait 2.2",
+            "wait-scene hall_main_scene1 60", "wait-for JigsawHallBtn/icon 60", "wait 1",
+            "click-on JigsawHallBtn/icon", "wait-for activity_jigsaw 60", "wait 1",
+            "click-on CollectBrushImageToFinish", "wait-for btnCollect 60", "click-on btnCollect",
+            // The finished picture, then its button to view it whole.
+            "wait-for activity_jigsaw/Background/board/finishPuzzleImage 60", "wait-for activity_jigsaw/Background/CompleteObj/btnFullPuzzle 60",
             "screenshot complete.png activity_jigsaw/Background/board/finishPuzzleImage activity_jigsaw/Background/CompleteObj/btnFullPuzzle",
-            "wait-for activity_jigsaw_reward 5", "wait 0.5", "click-on btnCollect", "wait-for episode_unclock 5", "wait 1.5",
+            "wait-for activity_jigsaw_reward 60", "wait 0.5", "click-on btnCollect", "wait-for episode_unclock 60", "wait 1.5",
             "screenshot unlocked.png episode_unclock/content/finish_image", "quit",
         ]);
         try

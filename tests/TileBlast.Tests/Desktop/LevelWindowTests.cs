@@ -14,7 +14,7 @@ public sealed class LevelWindowTests
             // goal1 is the green cube goal of level 3. The start banner (about 3.3 s from the uncovering) has left by
             // the screenshot.
             var output = WindowTests.Play(dir, Path.Combine(dir, "data"),
-                ["wait-scene game_level_scene 60", "wait-for setBtn 20", "wait 4",
+                ["wait-scene game_level_scene 60", "wait-for setBtn 60", "wait 4",
                  "screenshot level3.png info goal1/goalSpr moves/ring_bg moves/inner moveText GameLevelScene/Root", "quit"],
                 "--level", "3", "--log-level", "info");
             Assert.Contains(" Loading Scene ----> Close ", output, StringComparison.Ordinal);

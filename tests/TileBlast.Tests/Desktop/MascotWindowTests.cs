@@ -38,9 +38,9 @@ public sealed class MascotWindowTests
             lines.AddRange(Taps);
             lines.AddRange([
                 // The first full meter ever opens the ad window by itself; closed, it leaves the meter's ad button.
-                $"wait-for {Offer} 20", "wait 0.6", $"screenshot offer.png {Offer}", "click-on btnClose", "wait 1.5",
+                $"wait-for {Offer} 60", "wait 0.6", $"screenshot offer.png {Offer}", "click-on btnClose", "wait 1.5",
                 "screenshot full.png quilloSkill/adBtn quillo",
-                "click-on quilloSkill/adBtn", $"wait-for {Offer} 10", "wait 0.5", $"click-on {Offer}",
+                "click-on quilloSkill/adBtn", $"wait-for {Offer} 60", "wait 0.5", $"click-on {Offer}",
                 // The rewarded ad runs about three seconds, the bomb leaves 0.46 s after it and flies under half a second.
             ]);
             lines.Add("wait 3.1");

@@ -43,12 +43,18 @@ public sealed class MasterMatchWindowTests
             using var _loop = loop;
             var game = TeamWindowTests.Copy(dir, loop.HttpBase);
             var data = TeamWindowTests.Player(dir, "data", 1301);
+            // The match as the player's last session stored it: the play gate knows it before the event list's reply.
+            var prefs = Path.Combine(data, "prefs.json");
+            var store = JObject.Parse(File.ReadAllText(prefs));
+            store[TileBlast.Player.Events.MasterMatchModel.PrefsKey] = new JObject { ["sn"] = "m-1", ["status"] = 1, ["end_time"] = End }.ToString(Newtonsoft.Json.Formatting.None);
+            File.WriteAllText(prefs, store.ToString());
             var road = Path.Combine(dir, "start.road");
+            // The gate opens the invitation only online (offline it shows the connection toast).
             File.WriteAllLines(road,
             [
-                "wait-scene hall_main_scene1 60", "wait 4", "click-on play", "wait-for masterStart/Background 20", "wait 1",
+                "wait-scene hall_main_scene1 60", "wait-online 120", "wait-for play 60", "click-on play", "wait-for masterStart/Background 60", "wait 1",
                 "screenshot master_start.png masterStart/Background masterStart/Background/btnEnter",
-                "click-on btnEnter", "wait-for MasterMatchBtn 10", "wait 1.5",
+                "click-on btnEnter", "wait-for MasterMatchBtn 60", "wait 1.5",
                 "screenshot master_button.png MasterMatchBtn MasterMatchBtn/ani MasterMatchBtn/countDownBg",
                 "layout MasterMatchBtn play", "quit",
             ]);
@@ -105,14 +111,14 @@ public sealed class MasterMatchWindowTests
             // The tournament's standings open by themselves once for the running status.
             File.WriteAllLines(road,
             [
-                "wait-scene hall_main_scene1 60", $"wait-for {Team} 40", "wait 2",
+                "wait-scene hall_main_scene1 60", "wait-online 120", $"wait-for {Team} 120", "wait 2",
                 $"screenshot standings_team.png {Team} {Team}/scrollTeam",
                 $"click-on {Team}/tabs/toggle1", "wait 1",
                 $"screenshot standings_members.png {Team} {Team}/scrollMember",
                 $"click-on {Team}/btnClose", "wait 1.5",
                 "screenshot standings_hall.png MasterMatchBtn HallTeamMatchBtn",
                 "layout MasterMatchBtn HallTeamMatchBtn play",
-                "click-on MasterMatchBtn/ani", $"wait-for {Master} 10", "wait 2",
+                "click-on MasterMatchBtn/ani", $"wait-for {Master} 60", "wait 2",
                 $"screenshot standings_master.png {Master} {Master}/nodeMatching/listView",
                 "quit",
             ]);

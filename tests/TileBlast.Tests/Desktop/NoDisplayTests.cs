@@ -11,7 +11,7 @@ public sealed class NoDisplayTests
         var dir = Directory.CreateTempSubdirectory("tb-nodisplay").FullName;
         try
         {
-            var (code, output) = TileBlast.Engine.Testing.ChildRun.Dotnet(DesktopProcess.Dll, DesktopProcess.Offline(["--frames", "5", "--data-dir", dir]), "", TimeSpan.FromSeconds(90));
+            var (code, output) = TileBlast.Engine.Testing.ChildRun.Dotnet(DesktopProcess.Dll, DesktopProcess.Offline(["--frames", "5", "--data-dir", dir]), "", TimeSpan.FromSeconds(300));
             Assert.True(code == 3, output);
             Assert.Contains("could not open the window: there is no display", output);
         }

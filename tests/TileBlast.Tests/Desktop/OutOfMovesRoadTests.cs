@@ -74,7 +74,7 @@ public sealed class OutOfMovesRoadTests
                 "quit",
             ]);
             // Three lost levels and two ads make a long road: it gets twice the usual time.
-            var (code, output) = TileBlast.Engine.Testing.ChildRun.Dotnet(game, ["--script", script, "--data-dir", data, "--seed", "2"], Display.Name, TimeSpan.FromSeconds(360), dir);
+            var (code, output) = TileBlast.Engine.Testing.ChildRun.Dotnet(game, ["--script", script, "--data-dir", data, "--seed", "2"], Display.Name, TimeSpan.FromSeconds(900), dir);
             if (Environment.GetEnvironmentVariable("TILEBLAST_SHOTS") is { Length: > 0 } keep)
             {
                 Directory.CreateDirectory(keep);

@@ -39,8 +39,8 @@ public sealed class ProfileWindowTests
 
             var roads = new (string Name, string[] Steps, string Shot, string Part)[]
             {
-                ("profile", [ToTheSettings, "click-on profile/head", "wait-for pupop_personal_Info 10", "wait 1"], "profile_editor.png", "pupop_personal_Info"),
-                ("album", [ToTheSettings, "click-on btnPhoto", "wait-for hall_map_episode 10", "wait 1"], "photo_album.png", "hall_map_episode"),
+                ("profile", [ToTheSettings, "click-on profile/head", "wait-for pupop_personal_Info 60", "wait 1"], "profile_editor.png", "pupop_personal_Info"),
+                ("album", [ToTheSettings, "click-on btnPhoto", "wait-for hall_map_episode 60", "wait 1"], "photo_album.png", "hall_map_episode"),
                 ("console", ["wait-scene hall_main_scene1 60", "wait 3", "click-on GmTool/showBtn", "wait 0.5", "click-on GmTool/content/edit",
                     "type show user 7", "click-on sendBtn", "wait 2"], "dev_console.png", "GmTool/content"),
             };

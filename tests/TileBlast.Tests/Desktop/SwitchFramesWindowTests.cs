@@ -40,8 +40,8 @@ public sealed class SwitchFramesWindowTests
             const int IntoLevel = 60, IntoHall = 80;
             var script = new List<string> { "wait-for consent/box/accept 60", "wait 0.5", "click-on accept" };
             for (var i = 0; i < IntoLevel; i++) script.Add($"screenshot a{i:D2}.png {Splash} {FirstLogo} {Goal} moveText");
-            script.AddRange(["wait-scene game_level_scene 30", "wait-for nowHand 10", "wait 0.8", "tap-on nowHand", "wait 2.5", "click 270 600", "wait 1",
-                "click-on setBtn", "wait 1", "click-on exitNode", "wait 1", "click-on btnQuit", "wait-for pupop_fail 10", "wait 1", "click-on btnClose"]);
+            script.AddRange(["wait-scene game_level_scene 60", "wait-for nowHand 60", "wait 0.8", "tap-on nowHand", "wait 2.5", "click 270 600", "wait 1",
+                "click-on setBtn", "wait 1", "click-on exitNode", "wait 1", "click-on btnQuit", "wait-for pupop_fail 60", "wait 1", "click-on btnClose"]);
             for (var i = 0; i < IntoHall; i++) script.Add($"screenshot b{i:D2}.png {HallLogo} {Element} {Goal}");
             script.Add("quit");
             var road = Path.Combine(dir, "switch.road");

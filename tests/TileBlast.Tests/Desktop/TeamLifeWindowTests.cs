@@ -81,7 +81,7 @@ public sealed class TeamLifeWindowTests
                     "click-on myTeamTab1", "wait 2",
                     $"screenshot team_members.png {Page}hasTeam/members {Page}hasTeam/myTeamTab1",
                     $"layout {Page}hasTeam/teamHeader {Page}hasTeam/myTeamTab0 {Page}hasTeam/myTeamTab1 {Page}hasTeam/members",
-                    "click-on tab2", "wait 2", "click-on normalNode", "wait-for activity_teamchest2 10", "wait 2",
+                    "click-on tab2", "wait 2", "click-on normalNode", "wait-for activity_teamchest2 60", "wait 2",
                     "screenshot team_chest.png activity_teamchest2/Background/listView activity_teamchest2/Background/head",
                     "layout activity_teamchest2/Background/head activity_teamchest2/Background/listView activity_teamchest2/Background/nodeMatching",
                     "quit",

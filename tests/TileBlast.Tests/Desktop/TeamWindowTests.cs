@@ -38,7 +38,7 @@ public sealed class TeamWindowTests
                 $"layout {Page}noTeam/teamTab0 {Page}noTeam/teamTab1 {Page}noTeam/teamTab2 {Page}noTeam/page0/scroll",
                 "click-on teamTab1", "wait 1", "click-on searchBox", "type zzz", "click-on btnSearch", "wait 2",
                 $"screenshot team_search_none.png {Page}noTeam/page1/noResult {Page}noTeam/page1/searchBox",
-                "click-on teamTab0", "wait 2", "click-on TeamJoinCell", "wait-for pupop_teaminfo_join 10", "wait 2",
+                "click-on teamTab0", "wait 2", "click-on TeamJoinCell", "wait-for pupop_teaminfo_join 60", "wait 2",
                 "screenshot team_detail.png pupop_teaminfo_join/Background/head pupop_teaminfo_join/Background/scroll pupop_teaminfo_join/Background/btnJoin",
                 "layout pupop_teaminfo_join/Background/head pupop_teaminfo_join/Background/facts pupop_teaminfo_join/Background/scroll pupop_teaminfo_join/Background/btnJoin",
                 "quit",

@@ -42,8 +42,8 @@ public sealed class WindowSizeWindowTests
     }
 
     [SkippableTheory]
-    [InlineData("99999x99999", 1536, 1536)]
-    [InlineData("8000x4000", 2048, 1024)]
+    [InlineData("99999x99999", 1600, 1600)]
+    [InlineData("8000x4000", 2560, 1280)]
     public void A_window_larger_than_the_screen_opens_at_the_largest_size_that_fits_and_says_so(string size, int width, int height)
     {
         Skip.If(Display.Name is null, Display.SkipReason);

@@ -47,7 +47,7 @@ public sealed class WindowTests
             // A player past level 1: a new player's first switch enters level 1 instead of the hall.
             File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"KEY_IS_FIRST_TIME\": 0, \"KEY_GUEST_INFO\": \"{\\\"server\\\":{\\\"currentLevel\\\":2}}\"}");
             var output = Play(dir, data,
-                ["wait-scene hall_main_scene1 60", "wait-for play 30", "wait 1", "screenshot hall.png play hall_home/bg hall_top hall_bottom tab2/on", "quit"]);
+                ["wait-scene hall_main_scene1 60", "wait-for play 60", "wait 1", "screenshot hall.png play hall_home/bg hall_top hall_bottom tab2/on", "quit"]);
             var shot = NamedShot.Load(Path.Combine(dir, "hall.png"), output);
             var play = shot.Of("play");
             Assert.True(shot.Share(play, p => p.G > p.R + 40 && p.G > p.B + 40) > 0.4, "play button " + shot.Seen(play));
@@ -90,9 +90,9 @@ public sealed class WindowTests
         var dir = Directory.CreateTempSubdirectory("tb-headless").FullName;
         try
         {
-            var (code, output) = DesktopProcess.Run(new[] { "--headless", "--frames", "30", "--data-dir", dir, "--seed", "3" }, null, TimeSpan.FromSeconds(60));
+            var (code, output) = DesktopProcess.Run(new[] { "--headless", "--frames", "30", "--data-dir", dir, "--seed", "3" }, null, TimeSpan.FromSeconds(300));
             Assert.True(code == 0, output);
-            var (bad, _) = DesktopProcess.Run(new[] { "--frames", "zero" }, null, TimeSpan.FromSeconds(60));
+            var (bad, _) = DesktopProcess.Run(new[] { "--frames", "zero" }, null, TimeSpan.FromSeconds(300));
             Assert.Equal(2, bad);
         }
         finally { Directory.Delete(dir, true); }

@@ -20,7 +20,6 @@ namespace TileBlast.Tests.FeatureModels;
 /// </summary>
 public sealed class FeatureWorld : IDisposable
 {
-    private static readonly IFacadeWindows NoWindows = AppFacade.Windows;
     private static readonly string[] Words = ["H_start_level", "H_Cham_start_stage", "SQ30day_ads_tit", "Tips_wrongcnt"];
 
     public PlayerWorld P { get; } = new();
@@ -62,7 +61,7 @@ public sealed class FeatureWorld : IDisposable
     {
         UserInfoSync.Detach();
         Const.ResetTuning();
-        AppFacade.Windows = NoWindows;
+        AppFacade.ResetWindows();
         Word.data = null;
         TopTipWindowTaskHelper.ClearAllTask();
     }

@@ -65,14 +65,37 @@ public sealed class SingletonTests : IDisposable
         Assert.Equal(objects, SceneManager.ActiveScene.RootObjects.Count);
     }
 
+    /// <summary>Whether this test build is a development build: the game's library is built the same way.</summary>
+    private const bool DevelopmentBuild =
+#if DEBUG
+        true;
+#else
+        false;
+#endif
+
     [Fact]
-    public void With_two_in_the_scene_the_first_found_wins_with_a_warning()
+    public void The_extra_warnings_are_on_in_a_development_build_and_off_in_a_release_build() =>
+        Assert.Equal(DevelopmentBuild, Singletons.DevelopmentBuild);
+
+    /// <summary>Runs the case with the warnings of the given build kind, then puts this build's back.</summary>
+    private static void AsBuild(bool development, Action test)
+    {
+        var was = Singletons.DevelopmentBuild;
+        Singletons.DevelopmentBuild = development;
+        try { test(); }
+        finally { Singletons.DevelopmentBuild = was; }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_two_in_the_scene_the_first_found_wins_with_a_warning_in_a_development_build(bool development) => AsBuild(development, () =>
     {
         var first = new GameObject("a").AddComponent<Socket>();
         new GameObject("b").AddComponent<Socket>();
         Assert.Same(first, Socket.Instance);
-        Assert.Contains(_w.Logged(LogLevel.Warning), t => t == "[Singleton] Socket should never be more than 1 in scene!");
-    }
+        Assert.Equal(development, _w.Logged(LogLevel.Warning).Contains("[Singleton] Socket should never be more than 1 in scene!"));
+    });
 
     [Fact]
     public void A_made_component_lives_on_its_own_persistent_object_and_is_made_again_after_destruction()
@@ -86,14 +109,16 @@ public sealed class SingletonTests : IDisposable
         Assert.True(again.IsAlive);
     }
 
-    [Fact]
-    public void After_the_quit_hook_no_instance_is_made()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_the_quit_hook_no_instance_is_made_with_a_warning_in_a_development_build(bool development) => AsBuild(development, () =>
     {
         _ = Socket.Instance;
         Runtime.BroadcastQuit();
         Assert.True(Socket.ApplicationIsQuitting);
         GameObject.Destroy(GameObject.Find("(singleton) " + typeof(Socket).FullName));
         Assert.Null(Socket.Instance);
-        Assert.Contains(_w.Logged(LogLevel.Warning), t => t.Contains("already destroyed on application quit. Won't create again - returning null.", StringComparison.Ordinal));
-    }
+        Assert.Equal(development, _w.Logged(LogLevel.Warning).Any(t => t.Contains("already destroyed on application quit. Won't create again - returning null.", StringComparison.Ordinal)));
+    });
 }

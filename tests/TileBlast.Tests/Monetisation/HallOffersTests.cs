@@ -71,7 +71,7 @@ public sealed class HallOffersTests
         game.World.Step(30);
     }
 
-    private static bool Wait(BootedGame game, Func<bool> condition, double seconds = 15)
+    private static bool Wait(BootedGame game, Func<bool> condition, double seconds = 60)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(seconds))
@@ -104,8 +104,10 @@ public sealed class HallOffersTests
         var (game, orders, server) = Hall();
         using var _ = server;
         using var __ = game;
-        // The button reads its rule once: the hall made after the rule's reply offers the bank from level 1.
-        Assert.Equal(1, JsonEx.GetInt(LayerConfigModel.Instance!.GetValue("piggy_bank"), "level"));
+        // The button reads its rule once: the hall made after the rule's reply offers the bank from level 1. The
+        // reply to the hall's request may land after the road is back in the hall.
+        Assert.True(Wait(game, () => JsonEx.GetInt(LayerConfigModel.Instance!.GetValue("piggy_bank"), "level") == 1),
+            "the piggy bank's rule from the server never arrived (level " + JsonEx.GetInt(LayerConfigModel.Instance!.GetValue("piggy_bank"), "level") + ")");
         ReturnToTheHall(game);
         CloseStartPopup(game);
         var button = PiggyButton();

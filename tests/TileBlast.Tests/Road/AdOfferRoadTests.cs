@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using TileBlast.Framework;
 using TileBlast.Player.Ads;
+using TileBlast.Player.LevelEvents;
 using TileBlast.Tests.Support;
 
 namespace TileBlast.Tests.Road;
@@ -8,7 +9,7 @@ namespace TileBlast.Tests.Road;
 /// <summary>
 /// The in-level ad offers played in the real desktop head: the start banner's ad, the ad plane and the surprise box,
 /// with a screenshot of each step. The stored ads configuration is the shipped one with the chance of the plane or
-/// of the box set to certain, as a server's ad rules may set it.
+/// of the box set to certain, as a server's ad rules may set it, for a returning player whose energy meters are closed.
 /// </summary>
 public sealed class AdOfferRoadTests
 {
@@ -55,6 +56,19 @@ public sealed class AdOfferRoadTests
         File.WriteAllText(Path.Combine(levels, file), AES.AESEncrypt(doc.ToString()) + "\n");
     }
 
+    /// <summary>
+    /// A returning player on the level whose energy meters are all closed: whether a meter fills within a few moves
+    /// depends on how the board falls, which the window's frame timing changes, so the ad roads run without them.
+    /// </summary>
+    private static void StorePlayerWithoutMeters(string dataDir, string level)
+    {
+        var events = new JObject { ["is_forall"] = false, ["master_spacelevel"] = 1, ["order_list"] = new JArray(GameEventModel.Types), ["masterStage"] = 0 };
+        foreach (var type in GameEventModel.Types) events[type] = TileBlast.Tests.Desktop.EnergyMeterWindowTests.Event(false);
+        var record = new JObject { ["game"] = new JObject(), ["server"] = new JObject { ["currentLevel"] = int.Parse(level, System.Globalization.CultureInfo.InvariantCulture), ["heart"] = 5, ["gameEvent"] = events } };
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"),
+            new JObject { ["KEY_IS_FIRST_TIME"] = 0, ["KEY_GUEST_INFO"] = record.ToString(Newtonsoft.Json.Formatting.None) }.ToString());
+    }
+
     private static void Play(string road, string level, float boxRate, float planeRate, string[] shots, int moreMoves = 0)
     {
         Skip.If(Display.Name is null, Display.SkipReason);
@@ -66,6 +80,7 @@ public sealed class AdOfferRoadTests
         try
         {
             StoreAdsConfig(data, boxRate, planeRate);
+            StorePlayerWithoutMeters(data, level);
             if (moreMoves > 0) StoreRoomyLevel(data, level, moreMoves);
             var (code, output) = RoadProcess.Play(RoadProcess.Script(road), data, artefacts, Display.Name, "--level", level);
             Assert.True(code == 0, output);

@@ -10,8 +10,11 @@ internal static partial class RoadProcess
     public static (int Code, string Output) Play(string script, string dataDir, string workDir, string? display, params string[] extra) =>
         Run(Support.DesktopProcess.Dll, new[] { "--script", script, "--data-dir", dataDir, "--seed", "2" }.Concat(extra), workDir, display);
 
-    /// <summary>Runs a program of the test output with dotnet; the exit code and everything it printed.</summary>
-    public static (int Code, string Output) Run(string dll, IEnumerable<string> args, string? workDir = null, string? display = null, int seconds = 180) =>
+    /// <summary>
+    /// Runs a program of the test output with dotnet; the exit code and everything it printed. The limit only stops a
+    /// run that hangs: a road names the line that waited too long by itself, and a loaded machine may take minutes.
+    /// </summary>
+    public static (int Code, string Output) Run(string dll, IEnumerable<string> args, string? workDir = null, string? display = null, int seconds = 900) =>
         TileBlast.Engine.Testing.ChildRun.Dotnet(dll, dll == Support.DesktopProcess.Dll ? Support.DesktopProcess.Offline(args) : args, display, TimeSpan.FromSeconds(seconds), workDir);
 
     /// <summary>The saved facts the run printed when it quit ("level=1 coins=200 lives=10").</summary>

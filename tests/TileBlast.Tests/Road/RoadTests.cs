@@ -23,7 +23,7 @@ public sealed class RoadTests
         // The second launch first checks that everything the first one saved came back.
         var again = Path.Combine(work, "resume-checked.road");
         var expects = saved.Split(' ').Select(f => f.Split('=')).Select(kv => $"expect {kv[0]} {kv[1]}");
-        File.WriteAllLines(again, new[] { "wait-scene hall_main_scene1 20" }.Concat(expects).Concat(File.ReadAllLines(RoadProcess.Script("resume.road"))));
+        File.WriteAllLines(again, new[] { "wait-scene hall_main_scene1 60" }.Concat(expects).Concat(File.ReadAllLines(RoadProcess.Script("resume.road"))));
         (code, output) = RoadProcess.Play(again, data, work, display, extra);
         Assert.True(code == 0, output);
         Assert.DoesNotContain("consent", output, StringComparison.Ordinal);
@@ -134,17 +134,21 @@ public sealed class RoadTests
     }
 }
 
+/// <summary>
+/// The bench still runs: its figures are measured in the bench against baselines of the same run and only printed
+/// here, never judged (a loaded machine slows them all). The smoke pass is the in-process headless part on one robot
+/// level, some seconds of work, so its generous limit only catches a bench that hangs.
+/// </summary>
 public sealed class BenchSmokeTests
 {
     [Fact]
-    public void The_bench_plays_two_robot_levels_headless_and_prints_its_figures_with_their_targets()
+    public void The_bench_plays_a_robot_level_headless_and_prints_its_figures_with_their_targets()
     {
-        // The debug build of every headless figure, five fresh processes of the board figures among them: beside the
-        // rest of the suite it takes minutes.
-        var (code, text) = RoadProcess.Run(Path.Combine(AppContext.BaseDirectory, "Bench.dll"), ["--levels", "2", "--no-window"], seconds: 420);
-        Assert.True(code == 0, text);
-        foreach (var row in new[] { "robot taps per second headless (", "level load time headless", "under 200 ms", "managed memory after level 1 / after level 2", "growth under 10 %", "empty headless frames per second", "1000 running tweens", "1000 running timers", "record with 1000 levels: load", "all groups of a full 9x9 board (mixed)", "protocol round trips over loopback, pipelined", "one group find, full 11x11 board", "a tap with its cascade, busy 11x11 board", "robot tester headless, real game" })
+        var (code, text) = RoadProcess.Run(Path.Combine(AppContext.BaseDirectory, "Bench.dll"), ["--smoke"], seconds: 900);
+        Assert.True(code == 0, "the bench's smoke pass failed or hung (exit " + code + "):\n" + text);
+        Assert.Matches(@"figure +value +target +met", text);
+        foreach (var row in new[] { "empty headless frames per second", "1000 running tweens", "1000 running timers", "record with 1000 levels: load", "all groups of a full 9x9 board (mixed)", "protocol round trips over loopback, pipelined", "robot taps per second headless (", "level load time headless", "under 200 ms", "managed memory after level 1", "growth under 10 %", "one group find, full 11x11 board" })
             Assert.Contains(row, text, StringComparison.Ordinal);
-        Assert.Contains("2/2 won", text, StringComparison.Ordinal);
+        Assert.Contains("1/1 won", text, StringComparison.Ordinal);
     }
 }

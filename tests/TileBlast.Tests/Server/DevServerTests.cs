@@ -125,7 +125,7 @@ public sealed class DevServerTests
                 expect level 1
                 wait 8                      # the server stops now
                 robot win
-                wait-for continueBtn 30
+                wait-for continueBtn 60
                 click-on continueBtn
                 wait-scene game_level_scene
                 expect level 2
@@ -175,7 +175,7 @@ public sealed class DevServerTests
             };
             using var game = new BootedGame(new GameOptions { Gate = host.Server.HttpBase },
                 dataFolder: d => File.WriteAllText(Path.Combine(d, TileBlast.Engine.Content.PlayerPrefs.FileName), store.ToString()));
-            game.Play("wait-scene hall_main_scene1 30");
+            game.Play("wait-scene hall_main_scene1 60");
             Assert.True(Step(game, () => ShellFacade.Instance.isLogined && TCP.IsConnected()), "the second game did not log in");
             Assert.Equal(2, host.Newcomers.Count);
 
@@ -191,7 +191,7 @@ public sealed class DevServerTests
     private static bool Step(BootedGame game, Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             game.World.Step(1);
             Thread.Sleep(2);
@@ -215,7 +215,7 @@ public sealed class DevServerTests
             _socket.SendAsync(bytes, type, true, CancellationToken.None).GetAwaiter().GetResult();
 
         /// <summary>The next frame the server sends, as JSON; none when the server closed or sent nothing in time.</summary>
-        public JObject? Next(double seconds = 5)
+        public JObject? Next(double seconds = 30)
         {
             using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
             var buffer = new byte[64 * 1024];

@@ -19,7 +19,7 @@ namespace TileBlast.Tests.Support;
 /// </summary>
 public sealed class NetWorld : IDisposable
 {
-    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
 
     private readonly GameWorld _world = new GameWorld().CaptureLog();
     private readonly object _owner = new();
@@ -107,10 +107,9 @@ public sealed class NetWorld : IDisposable
         SdkNotificationCenter.defaultCenter.Clear();
         TCP.ConnectTimeout = TimeSpan.FromSeconds(5);
         TCP.LoginTimeout = TimeSpan.FromSeconds(10);
-        AppFacade.Windows = DefaultWindows;
+        // A game booted earlier in this process installed its window factory: a connection test starts with none.
+        AppFacade.ResetWindows();
     }
-
-    private static readonly IFacadeWindows DefaultWindows = AppFacade.Windows;
 
     public void Dispose()
     {

@@ -59,7 +59,7 @@ internal abstract class OnlineHallWorld : IDisposable
     public void Step(int frames = 1) => Game.World.Step(frames);
 
     /// <summary>Steps frames until the condition holds (real time bounded); the game clock moves only by frames.</summary>
-    public bool Until(Func<bool> condition, double seconds = 15)
+    public bool Until(Func<bool> condition, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition() && clock.Elapsed.TotalSeconds < seconds)

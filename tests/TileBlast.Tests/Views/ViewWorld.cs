@@ -19,7 +19,6 @@ namespace TileBlast.Tests.Views;
 /// </summary>
 internal sealed class ViewWorld : IDisposable
 {
-    private readonly IFacadeWindows _previousWindows = AppFacade.Windows;
     private readonly FrameworkWorld _fw = new();
 
     public RecordingAudioDevice Device { get; } = new();
@@ -78,7 +77,7 @@ internal sealed class ViewWorld : IDisposable
         TestWindows.Reset();
         BaseWindow.ResetTopWindow();
         ResourceManager.ResetAssets();
-        AppFacade.Windows = _previousWindows;
+        AppFacade.ResetWindows();
         ResetServices();
         Audio.Device = null!;
         _fw.Dispose();

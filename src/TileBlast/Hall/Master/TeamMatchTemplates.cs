@@ -16,7 +16,7 @@ internal static class TeamMatchTemplates
     internal static void AddButton(Transform rightColumn)
     {
         var holder = UiBuild.Node(rightColumn, "HallTeamMatchBtnHolder", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
-        var (root, face) = MasterTemplates.HomeButton(holder, "HallTeamMatchBtn", new Vector2(-2, -210), "btn_round_blue", "icon_star", () => { });
+        var (root, face) = MasterTemplates.HomeButton(holder, "HallTeamMatchBtn", new Vector2(8, -210), "btn_round_blue", "icon_star", () => { });
         var btn = root.GameObject.AddComponent<HallTeamMatchBtn>();
         face.GameObject.GetComponent<Button>()!.OnClick.AddListener(btn.OnCLick);
         btn.countDown = UiBuild.Countdown(root, "countDown", new Vector2(0, -62), MasterTemplates.HomeButtonWidth - 4);

@@ -173,6 +173,8 @@ public sealed class MasterMatchTests
         Button.OnClick();
         w.Step(5);
         Assert.NotNull(MatchWorld.Window<MasterMatchWindow>());
+        // The window asks for the standings as it shows; the request reaches the server on its own thread.
+        Assert.True(w.Until(() => w.Server.Count(MasterMatchWindow.StandingsKey) > 0), "the standings were never asked for");
         Assert.Equal("m-1", (string?)w.Server.Log.Last(l => l.Key == MasterMatchWindow.StandingsKey).Params["sn"]);
     }
 

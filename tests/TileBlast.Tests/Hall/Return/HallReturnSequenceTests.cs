@@ -221,6 +221,15 @@ public sealed class HallReturnSequenceTests : IDisposable
     [Fact]
     public void A_development_build_names_a_step_that_waits_more_than_ten_seconds_once()
     {
+        // The warning is a development build's: the case runs as one in either build of the tests.
+        var was = TileBlast.Framework.Singletons.DevelopmentBuild;
+        TileBlast.Framework.Singletons.DevelopmentBuild = true;
+        try { WarnsOnceAboutAWaitingStep(); }
+        finally { TileBlast.Framework.Singletons.DevelopmentBuild = was; }
+    }
+
+    private void WarnsOnceAboutAWaitingStep()
+    {
         _w.TeamTournament(1);
         _w.EnterHall();
         _w.FinishLoading();

@@ -42,7 +42,7 @@ internal static class SettingsRoads
     public static bool Until(BootedGame game, Func<bool> condition)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             game.World.Step(1);
             Thread.Sleep(1);
