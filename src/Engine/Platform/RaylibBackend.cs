@@ -87,7 +87,8 @@ public sealed unsafe partial class RaylibBackend : IBackend
         if (screenWidth <= 0 || screenHeight <= 0) (screenWidth, screenHeight) = (MaxUnknownScreenSide, MaxUnknownScreenSide);
         if (width <= screenWidth && height <= screenHeight) return (width, height);
         var scale = Math.Min(screenWidth / (double)width, screenHeight / (double)height);
-        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+        // Rounded, not cut: a side that fills the screen comes out at the screen's size, never one pixel short.
+        return (Math.Clamp((int)Math.Round(width * scale), 1, screenWidth), Math.Clamp((int)Math.Round(height * scale), 1, screenHeight));
     }
 
     /// <summary>A scene switch let assets go: once the new scene has drawn a few frames, its leftovers go back to the system.</summary>
