@@ -48,6 +48,11 @@ public sealed partial class BuildSettings
     /// <summary>A setting's text; empty when the file does not have it.</summary>
     public string Get(string key) => JsonEx.GetString(_values, key);
 
+    private bool? _developer;
+
+    /// <summary>The developer setting is "true" (read once: the controls ask for it every frame).</summary>
+    public bool Developer => _developer ??= string.Equals(Get("developer"), "true", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>The level cipher key: 16 ASCII letters and digits.</summary>
     public string LevelCipherKey => Checked("levelCipherKey", CipherText());
 

@@ -239,7 +239,7 @@ public partial class ShellFacade
     }
 
     /// <summary>The build's developer setting ("developer": true in the build settings), off by default.</summary>
-    public static bool IsDeveloperBuild => string.Equals(BuildSettings.Current.Get("developer"), "true", StringComparison.OrdinalIgnoreCase);
+    public static bool IsDeveloperBuild => BuildSettings.Current.Developer;
 
     /// <summary>The bind reply (the whole reply): on code 0 the session starts with its first requests, in order.</summary>
     public void OnBindUser(object? reply)
