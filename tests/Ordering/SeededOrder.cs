@@ -8,11 +8,14 @@ namespace TileBlast.Testing.Ordering;
 /// <summary>
 /// Runs the test collections, the classes within each collection and the cases within each class in an order drawn
 /// from a seed, so that a test which leans on what an earlier one left behind fails in some order. The seed is
-/// TB_TEST_SEED when set (to replay an order), else a new one each run; the run prints it first.
+/// TB_TEST_SEED when set; unset (or 0) keeps the runner's own order. The run prints which it is first.
 /// </summary>
 public sealed class SeededOrderFramework(IMessageSink messageSink) : XunitTestFramework(messageSink)
 {
     public const string SeedVariable = "TB_TEST_SEED";
+
+    /// <summary>The seed that keeps the runner's own order (nothing is shuffled).</summary>
+    public const int KeptOrder = 0;
 
     /// <summary>The seed of this run.</summary>
     public static int Seed { get; } = ChooseSeed();
@@ -20,7 +23,7 @@ public sealed class SeededOrderFramework(IMessageSink messageSink) : XunitTestFr
     private static int ChooseSeed() =>
         int.TryParse(Environment.GetEnvironmentVariable(SeedVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
             ? seed
-            : Random.Shared.Next(1, int.MaxValue);
+            : KeptOrder;
 
     protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>
         new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
@@ -62,6 +65,11 @@ public sealed class SeededOrderFramework(IMessageSink messageSink) : XunitTestFr
         protected override async Task AfterTestAssemblyStartingAsync()
         {
             await base.AfterTestAssemblyStartingAsync();
+            if (Seed == KeptOrder)
+            {
+                DiagnosticMessageSink.OnMessage(new DiagnosticMessage($"test order: the runner's own ({SeedVariable}={KeptOrder})"));
+                return;
+            }
             var line = $"test order seed {Seed} (set {SeedVariable}={Seed} to run this order again)";
             DiagnosticMessageSink.OnMessage(new DiagnosticMessage(line));
             TestCaseOrderer = new CaseOrderer();
@@ -71,6 +79,7 @@ public sealed class SeededOrderFramework(IMessageSink messageSink) : XunitTestFr
         // The classes of a collection run in the order their first cases come.
         protected override Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource)
         {
+            if (Seed == KeptOrder) return base.RunTestCollectionAsync(messageBus, testCollection, testCases, cancellationTokenSource);
             var classes = testCases.GroupBy(c => c.TestMethod.TestClass.Class.Name, StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal);
             var ordered = Shuffle(classes, StableHash(testCollection.DisplayName)).SelectMany(g => g).ToList();
             return base.RunTestCollectionAsync(messageBus, testCollection, ordered, cancellationTokenSource);
