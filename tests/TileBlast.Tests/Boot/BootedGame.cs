@@ -21,6 +21,18 @@ internal sealed class BootedGame : IDisposable
 
         """;
 
+    /// <summary>The level asked for at start won, and the hall it leads to with its play button up.</summary>
+    internal const string WinIntoTheHall = """
+        wait-scene game_level_scene 30
+        wait 3
+        robot win
+        wait-for continueBtn 40
+        click-on continueBtn
+        wait-scene hall_main_scene1 30
+        wait-for play 30
+
+        """;
+
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tileblast-boot-" + Guid.NewGuid().ToString("N"));
     private ScriptedInputBackend? _input;
     private readonly StringWriter _road = new();

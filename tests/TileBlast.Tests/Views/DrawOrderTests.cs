@@ -15,16 +15,7 @@ namespace TileBlast.Tests.Views;
 [Collection("World")]
 public sealed class DrawOrderTests
 {
-    private const string WinIntoTheHall = """
-        wait-scene game_level_scene 30
-        wait 3
-        robot win
-        wait-for continueBtn 40
-        click-on continueBtn
-        wait-scene hall_main_scene1 30
-        wait-for play 30
-        wait 2
-        """;
+    private const string WinIntoTheHall = TileBlast.Tests.Boot.BootedGame.WinIntoTheHall + "wait 2\n";
 
     /// <summary>Every window class of the game (a static template file names its look).</summary>
     private static readonly Type[] Windows = typeof(GameBoot).Assembly.GetTypes()

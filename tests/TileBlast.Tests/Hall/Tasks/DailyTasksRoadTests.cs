@@ -20,17 +20,6 @@ namespace TileBlast.Tests.Hall.Tasks;
 [Collection("World")]
 public sealed class DailyTasksRoadTests
 {
-    /// <summary>The level asked for at start won, and the hall it leads to.</summary>
-    private const string WinIntoTheHall = """
-        wait-scene game_level_scene 30
-        wait 3
-        robot win
-        wait-for continueBtn 40
-        click-on continueBtn
-        wait-scene hall_main_scene1 30
-        wait-for play 30
-        """;
-
     private static HallTaskModel Model => HallTaskModel.Instance;
 
     private static int Count(string type) => Model.CollectCount.GetValueOrDefault(type);
@@ -57,7 +46,7 @@ public sealed class DailyTasksRoadTests
     public void Below_the_start_level_the_page_stays_locked_and_the_days_acts_count_nothing()
     {
         using var game = new BootedGame(new GameOptions { Level = 3 });
-        game.Play(WinIntoTheHall);
+        game.Play(TileBlast.Tests.Boot.BootedGame.WinIntoTheHall);
         Assert.Equal(4, UserInfoModel.Current!.currentLevel);
         var page = Page;
         Assert.False(page.IsOpen);
@@ -78,7 +67,7 @@ public sealed class DailyTasksRoadTests
         record["todayTime"] = GlobalFunc.CurrentLocalDays();
 
         // The level started, won at the first try, its stars.
-        game.Play(WinIntoTheHall);
+        game.Play(TileBlast.Tests.Boot.BootedGame.WinIntoTheHall);
         var stars = ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey)!.lastGameData.star;
         Assert.True(stars >= 1);
         Assert.Equal((1, 1, 1, stars, stars == 3 ? 1 : 0),
