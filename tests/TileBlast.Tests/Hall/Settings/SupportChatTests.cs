@@ -36,8 +36,13 @@ public sealed class SupportChatTests
         ["user_info"] = new JObject { ["name"] = type == "1" ? "Ann" : "Mia <b>from support</b>", ["user_id"] = type == "1" ? 77 : 1 },
     };
 
+    /// <summary>Whether support wrote since the player last read: the server's own flag, which its status replies carry.</summary>
+    private volatile bool _unread;
+
     private BootedGame Online(LoopbackServer server)
     {
+        // A status reply that the hall asked for before the push may come after it: it tells what the server knows.
+        server.On("profile_status", (r, _) => LoopbackServer.Ok(r, new JObject { ["have_new_cs_message"] = _unread }));
         // The server answers with the newest message first, as the game expects.
         server.On("gmcs_get_message", (r, _) =>
         {
@@ -52,8 +57,11 @@ public sealed class SupportChatTests
     }
 
     /// <summary>Support writes: the server's push of a new message.</summary>
-    private static void SupportWrites(LoopbackServer server) =>
+    private void SupportWrites(LoopbackServer server)
+    {
+        _unread = true;
         server.Sessions.Last().Push(new JObject { ["cmd"] = "gmcs", ["result"] = new JObject { ["code"] = 0, ["action"] = "new_message_notice" } });
+    }
 
     private static List<(GmChatCellType Kind, string Text, float Height)> Rows(GmChatView chat) =>
         chat.chatScrollView!.VisibleCells.OrderBy(c => c.Key).Select(c => c.Value.GetComponent<GmChatCellControl>()!)
@@ -73,6 +81,8 @@ public sealed class SupportChatTests
         // The hall's pages may have fetched the conversation already (their status requests): the push is awaited itself.
         Assert.True(SettingsRoads.Until(game, () => model.IsNewMessage && model.list_chatview.Count == 4), "the conversation never arrived");
         Assert.True(top.settingRedNode!.ActiveSelf);
+        // The player reads the conversation from here on.
+        _unread = false;
         game.Play("""
             click-on avatar
             wait-for pupop_setting 5
