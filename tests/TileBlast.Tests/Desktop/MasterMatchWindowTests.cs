@@ -75,6 +75,39 @@ public sealed class MasterMatchWindowTests
     }
 
     [SkippableFact]
+    public void A_record_that_wins_the_last_main_level_is_invited_by_the_return_and_plays_the_first_stage()
+    {
+        Skip.If(Display.Name is null, Display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("tb-master-road").FullName;
+        try
+        {
+            var (loop, _, _) = Server(masterStatus: 1, teamStatus: 0);
+            using var _loop = loop;
+            var game = TeamWindowTests.Copy(dir, loop.HttpBase);
+            // A developer build: the level's win control ends level 1200 won after the robot's first moves (the road's
+            // robot, which plays for the goals it sees, does not win the road's last levels reliably).
+            var settings = Path.Combine(Path.GetDirectoryName(game)!, "Resources", "Configs", "BuildSettings.json");
+            var build = JObject.Parse(File.ReadAllText(settings));
+            build["developer"] = "true";
+            File.WriteAllText(settings, build.ToString());
+            var data = TeamWindowTests.Player(dir, "data", TileBlast.Player.Events.MasterMatchHelper.ReachLevel);
+            var (code, output) = TeamWindowTests.RoadProcess(game, TileBlast.Tests.Road.RoadProcess.Script("master-road.road"), data, dir);
+            Assert.True(code == 0, output);
+            Assert.Contains("level=1201", TileBlast.Tests.Road.RoadProcess.Facts(output), StringComparison.Ordinal);
+            Assert.DoesNotContain("Resources Load Error", output, StringComparison.Ordinal);
+            var invite = NamedShot.Load(Path.Combine(dir, "master_road_invite.png"), output);
+            Assert.True(invite.Share("masterStart/Background/btnEnter", p => p.G > p.R + 30 && p.G > p.B + 30) > 0.4, invite.Seen("masterStart/Background/btnEnter"));
+            var stage = Screenshot.Load(Path.Combine(dir, "master_road_stage.png"));
+            Assert.True(Screenshot.DistinctColours(stage.Rgba) > 200, "the stage's board is flat");
+        }
+        finally
+        {
+            Keep(dir, "master_road");
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [SkippableFact]
     public void Both_standings_list_their_rows_with_the_players_own_row_pinned()
     {
         Skip.If(Display.Name is null, Display.SkipReason);
