@@ -113,7 +113,8 @@ public static class Curve
 
     // ----- the parent: levels shared out over child processes -----
 
-    private static Dictionary<int, List<(bool Won, int Left)>> Parallel(List<int> levels, int games, int seed, int jobs, out List<string> failures)
+    /// <summary>Plays the levels on child processes; with <paramref name="levelDir"/> its level files are played in place of the shipped ones.</summary>
+    public static Dictionary<int, List<(bool Won, int Left)>> Parallel(List<int> levels, int games, int seed, int jobs, out List<string> failures, string? levelDir = null)
     {
         // Later levels take longer (more moves, obstacles): deal them out round the processes.
         var shares = Enumerable.Range(0, Math.Min(jobs, levels.Count)).Select(_ => new List<int>()).ToList();
@@ -126,6 +127,7 @@ public static class Curve
             var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { dll, "--curve-worker", "--only", string.Join(',', share), "--games", games.ToString(Inv), "--seed", seed.ToString(Inv) })
                 info.ArgumentList.Add(a);
+            if (levelDir is not null) { info.ArgumentList.Add("--level-dir"); info.ArgumentList.Add(levelDir); }
             using var p = Process.Start(info)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();

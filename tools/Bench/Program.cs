@@ -45,7 +45,8 @@ public static partial class Program
         Bench --cascade-uncapped      the same, then its frame uncapped over one lap of a few levels (--levels N,
                                       default 6) beside both raw baselines, without the memory laps
         Bench --fluid                 the fluid mini-game's frames with 300 drops flowing, beside the scene without drops
-        Bench --road                  the level package's size and install time, and late levels' load
+        Bench --road                  the level package's size and install time, late levels' load, and the game's memory
+                                      beside a copy that ships only the hand-made levels
         Bench --home                  the home page with the aquarium beside it switched off, headless and in a window
         Bench --hall-rest             the hall at rest with its fish in the window, uncapped, beside raw raylib drawing
                                       the same frame (alternated processes), and its frame rate at the 60 Hz cap
@@ -56,12 +57,20 @@ public static partial class Program
           --only 1,2,5-9              these levels only
           --sample                    levels 1-60, the first 15 of every episode of 50 from 101, the last 15
           --out DIR                   where curve.txt, curve.csv, games.csv and curve.png go (default out/curve)
+        Bench --tune                  the generated road's move counts set on the curve run's games (levels/road.tsv
+                                      and the level files rewritten; the games kept in out/tune/games.csv)
+          --games N --sample-games N  games of every level and of the sample's levels (default 50 and 150)
+          --seed N --jobs N           the curve run's seed (default 1); worker processes (default 4)
+          --replace N                 rounds of next candidates for the levels that fall short (default 3)
+          --cached                    choose again from out/tune/games.csv without playing
         Bench --help                  this text
         """;
 
     public static int Main(string[] args)
     {
         if (Curve.Wants(args)) return Curve.Run(args);
+        if (CurveTune.Wants(args)) return CurveTune.Run(args);
+        if (args is ["--road-memory"]) return RoadFigures.MemoryChild();
         // The raw raylib baselines run as child processes of the bench, on the same display.
         if (args is ["--raw-window"])
         {

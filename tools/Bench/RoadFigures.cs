@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using TileBlast.Engine.Core;
 using TileBlast.Engine.Testing;
 using TileBlast.Framework;
 using TileBlast.Framework.Downloads;
+using TileBlast.LevelScene;
+using TileBlast.Platform;
+using TileBlast.Road;
+using TileBlast.Startup;
 using EngineResources = TileBlast.Engine.Content.Resources;
 
 namespace TileBlast.Bench;
@@ -33,6 +38,93 @@ public static class RoadFigures
             var late = Load(level);
             var first = Load(1);
             row($"level {level} load from its packaged file, median of 9 (level 1)", $"{late:F2} ms ({first:F2} ms)", "under 200 ms", late < 200);
+        }
+        // The game beside a copy of it that ships only the hand-made levels: nothing reads the road's files until one is played.
+        var handOnly = Path.Combine(work, "hand-only");
+        CopyTree(AppContext.BaseDirectory, handOnly);
+        foreach (var f in Directory.GetFiles(Path.Combine(handOnly, "Resources", "Skin1", "LevelJiaMi"), "*.txt"))
+            if (!handMade.Any(h => Path.GetFileName(h) == Path.GetFileName(f))) File.Delete(f);
+        var road = new List<(double Heap, double Set)>();
+        var hand = new List<(double Heap, double Set)>();
+        for (var i = 0; i < 3; i++)
+        {
+            road.Add(Memory(AppContext.BaseDirectory));
+            hand.Add(Memory(handOnly));
+        }
+        var (heap, set) = (road.Select(r => r.Heap).Order().ElementAt(1), road.Select(r => r.Set).Order().ElementAt(1));
+        var (baseHeap, baseSet) = (hand.Select(r => r.Heap).Order().ElementAt(1), hand.Select(r => r.Set).Order().ElementAt(1));
+        row($"headless game after entering levels 1-{MemoryLevels}, managed heap / working set, median of 3 (baseline: {handMade.Count} level files shipped)",
+            $"{heap:F1} / {set:F0} MB ({baseHeap:F1} / {baseSet:F0} MB)", "within 5 %", heap <= baseHeap * 1.05 && set <= baseSet * 1.05);
+    }
+
+    public const int MemoryLevels = 20;
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
+    }
+
+    /// <summary>A child process of the bench in the given folder: its managed heap and working set in MB after the levels.</summary>
+    private static (double Heap, double Set) Memory(string folder)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(folder, "Bench.dll"));
+        info.ArgumentList.Add("--road-memory");
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start the bench");
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var line = text.Split('\n').FirstOrDefault(l => l.StartsWith("memory ", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException("the memory child printed no figure: " + text);
+        var f = line.Split(' ');
+        return (double.Parse(f[1], Inv), double.Parse(f[2], Inv));
+    }
+
+    /// <summary>
+    /// The child of <see cref="Memory"/>: the real game headless, from its start through entering the first levels, then
+    /// its managed heap and working set after full collections.
+    /// </summary>
+    public static int MemoryChild()
+    {
+        Log.Sink = (_, _) => { };
+        var data = Directory.CreateTempSubdirectory("tb-road-memory").FullName;
+        try
+        {
+            using var world = new HeadlessWorld();
+            var options = new GameOptions { DataDir = data, Seed = 1 };
+            GameBoot.Prepare(options);
+            GameBoot.Start(options);
+            Log.Enabled = false;
+            if (!world.StepUntil(() => ConsentPanel.IsShowing, 600)) return 1;
+            ConsentPanel.Accept();
+            if (!world.StepUntil(() => RoadFacts.Settled && GameFacade.InstanceScene is not null, 3000)) return 1;
+            for (var level = 1; level <= MemoryLevels; level++)
+            {
+                var previous = GameFacade.InstanceScene;
+                GameBoot.EnterLevel(level);
+                if (!world.StepUntil(() => RoadFacts.Settled && GameFacade.InstanceScene is { } s && s != previous, 3000)) return 1;
+                world.Step(30);
+            }
+            for (var i = 0; i < 3; i++)
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, true);
+                GC.WaitForPendingFinalizers();
+            }
+            var heap = GC.GetTotalMemory(true) / 1024.0 / 1024;
+            using var me = Process.GetCurrentProcess();
+            me.Refresh();
+            Console.WriteLine(string.Create(Inv, $"memory {heap:F2} {me.WorkingSet64 / 1024.0 / 1024:F1}"));
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
 
