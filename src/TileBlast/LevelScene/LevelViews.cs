@@ -155,12 +155,6 @@ public sealed class GameInfoView : ViewComponent
         item.numLabel = UiBuild.Title(cell, "numLabel", "", GoalCountSize, UiBuild.Middle, new Vector2(0, -44), new Vector2(120, 54), Color.FromBytes(52, 22, 110));
         item.numLabel.OutlineWidth = 5;
         item.numLabel.ResizeTextMinSize = GoalCountSize * 2 / 3;
-        // The count reads over the pieces flying into the cell; its place in the drawing order is the table's.
-        var over = item.numLabel.GameObject.AddComponent<Canvas>();
-        over.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        over.OverrideSorting = true;
-        over.SortingLayerName = DrawOrder.OverLevelLayer;
-        over.SortingOrder = DrawOrder.GoalCounts;
         item.okMark = UiBuild.Image(cell, "ok", "icon_check", UiBuild.Middle, new Vector2(22, -32), new Vector2(52, 52));
         item.okMark.GameObject.SetActive(false);
         cell.GameObject.SetActive(false);

@@ -8,10 +8,10 @@ namespace TileBlast.Framework.Views;
 /// here; a view takes its place from this table and never lifts itself over a popup with a sorting canvas of its own.
 /// <list type="number">
 /// <item>the board: backdrop, slots, cubes, obstacles and the frame (the world's lower layers);</item>
-/// <item>the level bar: the info panel, goal bar and boosters (a camera canvas on <see cref="LevelBarLayer"/>);</item>
+/// <item>the level bar: the info panel, goal bar with its counts, and boosters (a camera canvas on <see cref="LevelBarLayer"/>:
+/// nothing in it has a sorting canvas of its own);</item>
 /// <item>board effects: blasts, rocket flames and the pieces flying into the goal bar (<see cref="BoardEffectsLayer"/>,
 /// <see cref="OverLevelLayer"/> below <see cref="Popups"/>), so a piece lands on its goal cell;</item>
-/// <item>the goal bar's counts, over the pieces landing on them (<see cref="GoalCounts"/>);</item>
 /// <item>popups: every window the game opens over a level or the hall (<see cref="Popups"/>);</item>
 /// <item>flying rewards: coins, lives and pearls flying into the top bar's counters (<see cref="FlyingRewards"/>);</item>
 /// <item>toasts (<see cref="Toasts"/>), then the wait overlay while the network or the store answers
@@ -29,8 +29,6 @@ public static class DrawOrder
     /// <summary>The top world layer: effects over the board at small orders, the popups and everything above at the orders below.</summary>
     public const string OverLevelLayer = "render_max_group";
 
-    /// <summary>The goal bar's counts (on <see cref="OverLevelLayer"/>): over every flying piece, under every popup.</summary>
-    public const int GoalCounts = 10000;
     /// <summary>The canvas of a level's windows.</summary>
     public const int Popups = 20000;
     /// <summary>Rewards flying into the counters of the top bar, over the window that gave them.</summary>

@@ -412,7 +412,7 @@ public sealed class GameNoMovesWindow : BaseWindow
             IsWarn = true;
             PanelCrownAndCollect?.SetActive(true);
             pinkBg?.GameObject.SetActive(true);
-            pinkBg?.MoveLocalYTo(168, 0.5f);
+            pinkBg?.MoveLocalYTo(265, 0.5f); // over the goals left, clear of the moves offer and Play on
         }
         else CloseAni(ExitGame);
         var remain = RemainGoals();
@@ -544,7 +544,7 @@ public sealed class GameNoMovesWindow : BaseWindow
         var content = UiBuild.Node(root, "moveContent", UiBuild.Middle, Vector2.Zero, new Vector2(660, 1000));
         w.moveContent = content;
 
-        // The warning panel behind the face: it slides down below the face when something would be lost.
+        // The warning panel: parked above the face, it slides down over the face's goals when something would be lost.
         var (pink, warn, _, stakes) = GiveUpStakes.Build(content, 800, new GiveUpStakes.Names("PanelCrownAndCollect", "warnText", "PanelCrown", "PanelCollect", "collectCount_text"));
         w.pinkBg = pink.Transform;
         w.PanelCrownAndCollect = warn.GameObject;
@@ -554,6 +554,7 @@ public sealed class GameNoMovesWindow : BaseWindow
         // The face.
         var panel = UiBuild.Frame(content, new Vector2(620, 860), Word.GetWord("NoMoves_title") is { Length: > 0 } t ? t : "Out of moves!", y: 40);
         var p = panel.Transform;
+        pink.Transform.SetAsLastSibling(); // in front of the face it comes down on
         w.exitBtn = UiBuild.CloseButton(p, w.OnClickExitBtn);
         UiBuild.Label(p, "subtitle", Word.GetWord("NoMoves_goals") is { Length: > 0 } g ? g : "Goals left", 32, UiBuild.Ink, UiBuild.Top, new Vector2(0, -120), new Vector2(520, 44));
         var goals = UiBuild.Node(p, "goal", UiBuild.Top, new Vector2(0, -230), new Vector2(520, 160));

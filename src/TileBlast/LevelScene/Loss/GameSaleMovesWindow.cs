@@ -288,7 +288,7 @@ public sealed class GameSaleMovesWindow : BaseWindow
         var content = UiBuild.Node(w.Transform, "Node", UiBuild.Middle, Vector2.Zero, new Vector2(660, 1080));
         w.Node = content;
 
-        // The warning behind the face: it slides down below the face when something would be lost.
+        // The warning: parked above the face, it slides down over the face's goals when something would be lost.
         var (pink, warn, title, stakes) = GiveUpStakes.Build(content, 840, new GiveUpStakes.Names("CollectAndCrownObj", "Content", "CrownObj", "CollectObj", "collectCount"));
         w.pinkBg = pink.Transform;
         w.CollectAndCrownObj = warn.GameObject;
@@ -299,6 +299,7 @@ public sealed class GameSaleMovesWindow : BaseWindow
         // The face: the goals left, then the two offers side by side.
         var panel = UiBuild.Frame(content, new Vector2(620, 900), Word.GetWord("NoMoves_title") is { Length: > 0 } t ? t : "Out of moves!", y: 40);
         var p = panel.Transform;
+        pink.Transform.SetAsLastSibling(); // in front of the face it comes down on
         w.closeBtn = UiBuild.CloseButton(p, w.OnClickCloseBtn);
         UiBuild.Label(p, "subtitle", Word.GetWord("NoMoves_goals") is { Length: > 0 } g ? g : "Goals left", 32, UiBuild.Ink, UiBuild.Top, new Vector2(0, -120), new Vector2(520, 44));
         var goals = UiBuild.Node(p, "goal", UiBuild.Top, new Vector2(0, -230), new Vector2(520, 160));
