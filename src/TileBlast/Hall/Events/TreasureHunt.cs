@@ -249,8 +249,15 @@ public sealed class HallTreasureHuntBtn : HallStepButton
     /// <summary>Draws the button above the hall guide's darkening while it is pointed at (and back).</summary>
     internal static void RaiseCanvas(GameObject button, bool raised)
     {
-        // The guide's cut-out keeps a button without a canvas of its own bright as well.
-        if (button.GetComponent<Canvas>() is not { } canvas) return;
+        // A button without a canvas of its own gets one: drawn and hit in the hall's own canvas, it would stay under
+        // the hall's input mask, which is up while the return steps run, and the tap the guide asks for could not
+        // reach it.
+        var canvas = button.GetComponent<Canvas>();
+        if (canvas is null)
+        {
+            if (!raised) return;
+            canvas = button.AddComponent<Canvas>();
+        }
         canvas.OverrideSorting = raised;
         canvas.SortingOrder = raised ? 1 : 0;
     }

@@ -51,6 +51,8 @@ public sealed class HallGuideWindow : BaseWindow
     public RectTransform[] dim = new RectTransform[4];
     /// <summary>The element whose rectangle lets taps through and stays bright; null darkens and blocks everything.</summary>
     [NotCloned] public RectTransform? hole;
+    /// <summary>The mask over the cut-out that lets its taps through; the tap catcher lies under it.</summary>
+    public RectTransform? opening;
 
     public static readonly string[] aniNam = ["Animation_Quillo_Guide_01", "Animation_Quillo_Guide_02"];
     [NotCloned] private Tween? _tween;
@@ -292,6 +294,15 @@ public sealed class HallGuideWindow : BaseWindow
         Place(dim[1], new Vector2(full.XMin, full.YMin), new Vector2(full.XMax, cut.YMin));
         Place(dim[2], new Vector2(full.XMin, cut.YMin), new Vector2(cut.XMin, cut.YMax));
         Place(dim[3], new Vector2(cut.XMax, cut.YMin), new Vector2(full.XMax, cut.YMax));
+        if (opening is not null && maskBtn?.Transform is RectTransform catcher)
+        {
+            Place(opening, cut.Min, cut.Max);
+            // With no cut-out the mask is off, so that not even the point it shrank to lets a tap through.
+            if (opening.GameObject.GetComponent<Framework.Views.Effects.HoleMaskAlpha>() is { } mask) mask.Enabled = has && isShown;
+            // The catcher covers the whole window whatever the opening's place.
+            catcher.AnchoredPosition = full.Center - opening.AnchoredPosition;
+            catcher.SizeDelta = full.Size;
+        }
     }
 
     private static void Place(RectTransform pane, Vector2 min, Vector2 max)
@@ -318,11 +329,17 @@ public sealed class HallGuideWindow : BaseWindow
             pane.RaycastTarget = false;
             window.dim[i] = pane.RectTransform!;
         }
-        // Takes every tap outside the hole; the hole lets the target have its own.
-        var catcher = UiBuild.Stretch(root, "maskBtn");
+        // Takes every tap outside the hole; the hole lets the target have its own. The hole is a mask laid over the
+        // cut-out each frame, its opaque picture refusing the catcher (its child) every tap inside it.
+        var opening = UiBuild.Image(root, "hole", "white", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
+        opening.PreserveAspect = false;
+        opening.RaycastTarget = false;
+        opening.Color = new Color(1, 1, 1, 0);
+        opening.GameObject.AddComponent<Framework.Views.Effects.HoleMaskAlpha>();
+        window.opening = opening.RectTransform!;
+        var catcher = UiBuild.Node(opening.Transform, "maskBtn", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
         var face = catcher.GameObject.AddComponent<Empty4Raycast>();
         face.RaycastTarget = true;
-        catcher.GameObject.AddComponent<GuideHole>().window = window;
         var catch_ = catcher.GameObject.AddComponent<Button>();
         catch_.OnClick.AddListener(window.OnClickCatcher);
         window.maskBtn = catch_;
@@ -387,12 +404,4 @@ public sealed class HallGuideWindow : BaseWindow
         node.GameObject.SetActive(false);
         return (node.GameObject, figure, small.Transform);
     }
-}
-
-/// <summary>Lets the guide's tap catcher refuse the points of its hole, so the element under the hole takes them.</summary>
-public sealed class GuideHole : Component, IRaycastFilter
-{
-    public HallGuideWindow? window;
-
-    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => window is null || !window.InHole(screenPoint);
 }

@@ -14,6 +14,7 @@ using TileBlast.Framework.Notices;
 using TileBlast.Framework.Sound;
 using TileBlast.Framework.Views;
 using TileBlast.Framework.Views.Adaptation;
+using TileBlast.Framework.Views.Effects;
 using TileBlast.Minigames.Aquarium;
 using TileBlast.Minigames.Fluid;
 using TileBlast.Platform.Ads;
@@ -41,6 +42,8 @@ public abstract class GameSuccessWindow : BaseWindow
     public const string StarState = "UIeffect_SettlementBox_star3";
     public const string ReceivedText = "You have received the reward";
     public const float StarDelay = 0.7f, StarStep = 0.25f, ExtraStarDelay = 1.4f;
+    /// <summary>Seconds of a star's landing animation, to its integer event.</summary>
+    public const float StarLanding = 0.35f;
 
     // ----- template references -----
     public GameObject? content;
@@ -154,7 +157,7 @@ public abstract class GameSuccessWindow : BaseWindow
         _contentShown = true;
         GameFacade.InstanceScene?.GameFinish();
         content?.SetActive(true);
-        UIeffect_SettlementBox_star3_Hash = StarState.GetHashCode(StringComparison.Ordinal);
+        UIeffect_SettlementBox_star3_Hash = Animator.StringToHash(StarState);
         jigsawMultiple = 1;
         jigsawAddBrushCount = JigsawModel.Instance.BrushAddPassLevel;
         if (GameFacade.InstanceScene is { } scene) scene.isOpenSuccWin = true;
@@ -229,20 +232,45 @@ public abstract class GameSuccessWindow : BaseWindow
         }
     }
 
-    /// <summary>One star lands: it pops in and glows; at its end its sound plays (and, for the reveal, the notice goes out).</summary>
+    /// <summary>
+    /// One star lands: its animation drops it in and glows it; the animation's integer event, at the landing, plays
+    /// its sound (and, for the reveal, sends the notice).
+    /// </summary>
     private void PlayStar(int index, int soundNumber, bool notify)
     {
         if (index < 0 || index >= starAni_child.Length) return;
         var star = starAni_child[index];
         star.SetActive(true);
-        star.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
-        star.Transform.ScaleTo(1f, 0.35f).Ease(Ease.OutBack).OnComplete(() =>
+        if (star.GetComponent<AnimationEventCall>() is { } relay)
+            relay.OnAnimationIntEvent = _ =>
+            {
+                if (isReleased || !star.Alive()) return;
+                GameSetting.PlayEffect("ui_popup_star" + soundNumber.ToString(CultureInfo.InvariantCulture));
+                if (notify) EventManager.Instance.DispatchNotice(PearlBoard.NOTICE_ONE_STAR_ANI_FINISH, star.Transform.Position);
+            };
+        if (star.GetComponent<Animator>() is { } animator)
         {
-            if (isReleased || !star.Alive()) return;
-            GameSetting.PlayEffect("ui_popup_star" + soundNumber.ToString(CultureInfo.InvariantCulture));
-            if (notify) EventManager.Instance.DispatchNotice(PearlBoard.NOTICE_ONE_STAR_ANI_FINISH, star.Transform.Position);
-        });
+            animator.Enabled = true;
+            animator.Play(UIeffect_SettlementBox_star3_Hash, 0, 0);
+        }
         if (index < starLight_child.Length) starLight_child[index].SetActive(true);
+    }
+
+    /// <summary>
+    /// A star's animation: it rests until played; its landing state drops it from large with a little overshoot,
+    /// fading in, and raises the integer event when it sits.
+    /// </summary>
+    internal static void StarAnimation(GameObject star, int index)
+    {
+        var rest = new AnimationClip("idle", 0);
+        var land = new AnimationClip(StarState, StarLanding);
+        var scale = new AnimationCurve(new Keyframe(0, 2.2f), new Keyframe(StarLanding * 0.6f, 0.9f), new Keyframe(StarLanding * 0.8f, 1.06f), new Keyframe(StarLanding, 1));
+        land.AddCurve("", AnimatedProperty.ScaleX, scale).AddCurve("", AnimatedProperty.ScaleY, scale)
+            .AddCurve("", AnimatedProperty.Alpha, AnimationCurve.Linear(0, 0.2f, StarLanding * 0.4f, 1));
+        land.AddEvent(StarLanding, nameof(AnimationEventCall.OnAnimationIntEventCall), index);
+        var animator = star.AddComponent<Animator>();
+        animator.Controller = new AnimatorController("settlement_star").AddState(rest).AddState(land);
+        star.AddComponent<AnimationEventCall>();
     }
 
     // ----- the band under the score -----
@@ -561,6 +589,7 @@ public abstract class GameSuccessWindow : BaseWindow
             glow.GameObject.SetActive(false);
             glows.Add(glow.GameObject);
             var star = UiBuild.Image(starRow, "star" + i.ToString(CultureInfo.InvariantCulture), "icon_star", UiBuild.Middle, new Vector2(x, y), new Vector2(size, size));
+            StarAnimation(star.GameObject, i);
             star.GameObject.SetActive(false);
             stars.Add(star.GameObject);
         }

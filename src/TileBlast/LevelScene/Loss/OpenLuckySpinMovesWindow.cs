@@ -470,7 +470,8 @@ public sealed class OpenLuckySpinMovesWindow : BaseWindow
         {
             // Slot i sits 45 degrees further clockwise than slot i - 1; slot 0 is under the pointer when the wheel rests.
             var a = i * 45f * MathF.PI / 180f;
-            var at = new Vector2(MathF.Sin(a), MathF.Cos(a)) * (WheelRadius * 0.66f);
+            // Far enough in that a count beside an icon on the right-hand slots stays on the face, inside the rim.
+            var at = new Vector2(MathF.Sin(a), MathF.Cos(a)) * (WheelRadius * 0.6f);
             var holder = UiBuild.Node(disc, "slot" + N(i), UiBuild.Middle, at, new Vector2(110, 110));
             holders[i] = holder;
             slots[i] = UiBuild.Node(holder, "prop", UiBuild.Middle, Vector2.Zero, new Vector2(100, 100));

@@ -128,7 +128,7 @@ public class HallShopView : BaseWindow
             if (productCostDic.TryGetValue(code, out var label) && charge.GetProductCost(code, 24) is { Length: > 0 } cost) label.text = cost;
             for (var p = 0; p < charge.shopDiscountItems.Count; p++)
                 if (charge.shopDiscountItems[p].Code == code && discountCost.Length > p)
-                    discountCost[p].text = charge.GetProductDiscountCost(code, 22) ?? "";
+                    discountCost[p].text = charge.GetProductDiscountCost(code, 24) ?? "";
             if (productDic.TryGetValue(code, out var cell)) cell.SetActive(false);
         }
         moreOfferNode?.SetActive(false);

@@ -172,12 +172,15 @@ internal static class ShopTemplates
         Text? discount = null;
         if (onSale)
         {
-            var tag = UiBuild.Image(t, "saleTag", "ribbon", UiBuild.TopRight, new Vector2(-100, -26), new Vector2(170, 50), ImageType.Sliced);
-            tag.Color = Color.FromBytes(255, 90, 90);
-            discount = UiBuild.Title(tag.Transform, "discountCost", "", 22, UiBuild.Middle, new Vector2(0, 2), new Vector2(160, 40), Color.FromBytes(120, 20, 20));
+            // The old price on a light plate inside the card's corner, above the buy button: grey ink, struck in red.
+            var tag = UiBuild.Image(t, "saleTag", "rounded_white", UiBuild.TopRight, new Vector2(-100, -30), new Vector2(150, 40), ImageType.Sliced);
+            tag.Color = Color.FromBytes(255, 248, 240);
+            discount = UiBuild.Label(tag.Transform, "discountCost", "", 24, Color.FromBytes(110, 90, 100), UiBuild.Middle, new Vector2(0, 1), new Vector2(140, 36));
             discount.SupportRichText = true;
-            var strike = UiBuild.Image(tag.Transform, "strike", "bar_bg", UiBuild.Middle, new Vector2(0, 2), new Vector2(120, 4), ImageType.Sliced);
-            strike.Color = Color.FromBytes(120, 20, 20);
+            var strike = UiBuild.Image(tag.Transform, "strike", "white", UiBuild.Middle, new Vector2(0, 1), new Vector2(90, 3));
+            strike.PreserveAspect = false;
+            strike.Color = Color.FromBytes(225, 50, 60);
+            strike.Transform.LocalEulerZ = 8;
             var timeLabel = UiBuild.Title(t, "time", "", 22, UiBuild.Right, new Vector2(-100, 36), new Vector2(170, 30), Plum);
             timer = cell.GameObject.AddComponent<CountDownTimer>();
             timer.targetLabel = timeLabel;

@@ -233,7 +233,10 @@ public sealed class HuntAndDailyCollectTests : IDisposable
         Assert.Same(target, guide.obj);
         Assert.True(guide.openLevelChest!.ActiveSelf);
         var cam = target.GameObject.GetComponentInParent<TileBlast.Engine.UI.Canvas>()!.EventCamera;
-        Assert.True(guide.InHole(TileBlast.Engine.UI.RectTransformUtility.WorldToScreenPoint(cam, target.Position)));
+        var at = TileBlast.Engine.UI.RectTransformUtility.WorldToScreenPoint(cam, target.Position);
+        Assert.True(guide.InHole(at));
+        var hit = TileBlast.Engine.UI.EventSystem.Current!.Raycast(at).GameObject;
+        Assert.True(hit is not null && hit.Transform.IsChildOf(target), "the tap in the cut-out went to " + hit?.Name);
     }
 
     // ----- the daily collect -----

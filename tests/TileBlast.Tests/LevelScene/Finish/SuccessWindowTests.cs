@@ -45,6 +45,13 @@ public sealed class SuccessWindowTests
         Assert.InRange(landed[0].At - shown, 0.7f, 1.2f);
         if (landed.Count > 1) Assert.InRange(landed[1].At - landed[0].At, 0.2f, 0.3f);
         Assert.Equal(stars, window.starAni_child.Count(s => s.ActiveSelf));
+        // Each star's sound and notice come from its landing animation's event, the star back at its size.
+        Assert.All(sounds, n =>
+        {
+            var star = window.starAni_child[n - 1];
+            Assert.Equal(GameSuccessWindow.StarState, star.GetComponent<TileBlast.Engine.Animation.Animator>()!.CurrentState);
+            Assert.Equal(1f, star.Transform.LocalScale.X, 3);
+        });
     }
 
     [Theory]
