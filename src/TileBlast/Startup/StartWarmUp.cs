@@ -67,6 +67,7 @@ public static class StartWarmUp
             _ = JToken.FromObject(new { warm = true, list = new[] { 1 } }).ToString(Formatting.None);
             WarmCipher();
             foreach (var type in FirstFrames()) Prepare(type);
+            WarmFirstTap();
         }
 #pragma warning disable CA1031 // a preparation that fails only leaves the work to the main thread
         catch (Exception e)
@@ -90,6 +91,20 @@ public static class StartWarmUp
             _ = aes.DecryptCbc(aes.EncryptCbc(new byte[] { 1 }, iv, PaddingMode.PKCS7), iv, PaddingMode.PKCS7);
         }
         catch (CryptographicException e) { Log.Debug("cipher warm-up skipped: " + e.Message); }
+    }
+
+    /// <summary>
+    /// Code of the runtime's generic collections that a player's first tap meets over the game's own types, which no
+    /// ahead-of-time image holds and the first tap compiled (some milliseconds): the animations' tuning tables read
+    /// by text key, the level's drop tables read from its document, a particle effect's store growing.
+    /// </summary>
+    private static void WarmFirstTap()
+    {
+        _ = Board.Const.CollectAniConfig.SolidConfig.TryGetValue("_Solid_XDelay", out _);
+        _ = Board.Const.CollectAniConfig.SolidConfig["_Solid_XDelay"];
+        _ = new JArray(new JObject { ["Id"] = 1 }).Select(x => Framework.JsonEx.GetInt(x, "Id")).ToArray();
+        if (typeof(Engine.Animation.ParticleSystem).GetNestedType("Particle", BindingFlags.NonPublic) is { } particle)
+            typeof(Array).GetMethod(nameof(Array.Resize))!.MakeGenericMethod(particle).Invoke(null, [Array.CreateInstance(particle, 1), 8]);
     }
 
     private static void Prepare(Type type)
