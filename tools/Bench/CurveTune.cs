@@ -27,7 +27,7 @@ public static class CurveTune
         public int Number;
         public bool Generated;
         public int Attempt, Moves, Spare, Low;
-        public string Shape = "", Kinds = "";
+        public string Shape = "", Kinds = "", Measured = "";
         public JObject? Document;
         // Per game: the moves a win took (the spare run's), or -1 for a loss; a hand-made level's own games.
         public List<int> Used = new();
@@ -42,6 +42,7 @@ public static class CurveTune
         var jobs = 4;
         var replaceRounds = 3;
         var cached = false;
+        var sampleOnly = false;
         for (var i = 1; i < args.Length; i++)
         {
             if (args[i] == "--games" && i + 1 < args.Length) games = int.Parse(args[++i], Inv);
@@ -50,6 +51,7 @@ public static class CurveTune
             else if (args[i] == "--jobs" && i + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++i], Inv));
             else if (args[i] == "--replace" && i + 1 < args.Length) replaceRounds = int.Parse(args[++i], Inv);
             else if (args[i] == "--cached") cached = true;
+            else if (args[i] == "--sample-only") sampleOnly = true;
             else
             {
                 Console.WriteLine(Program.Help);
@@ -72,15 +74,19 @@ public static class CurveTune
             l.Generated = true;
             l.Attempt = int.Parse(row[1], Inv);
             l.Moves = int.Parse(row[4], Inv);
+            l.Measured = row[6];
             Rebuild(l, RoadBuilder.Build(l.Number, RoadPlan.Seed, l.Attempt), l.Moves);
         }
         var sample = TileBlast.Bench.Curve.Sample(RoadPlan.LastLevel).ToHashSet();
-        int GamesOf(int n) => sample.Contains(n) ? Math.Max(games, sampleGames) : games;
+        int GamesOf(int n) => sample.Contains(n) ? Math.Max(games, sampleGames) : sampleOnly ? 0 : games;
 
+        // With --cached the kept games are read back, and only the levels that lack games are played.
         if (cached && File.Exists(cache)) ReadCache(cache, levels);
-        else
+        var missing = levels.Values.Where(l => l.Used.Count < GamesOf(l.Number)).ToList();
+        if (missing.Count > 0)
         {
-            Play(levels.Values.ToList(), GamesOf, seed, jobs, key, iv);
+            Console.WriteLine($"tune: {missing.Count} levels to play");
+            Play(missing, GamesOf, seed, jobs, key, iv);
             WriteCache(cache, levels);
         }
 
@@ -89,7 +95,7 @@ public static class CurveTune
         foreach (var l in levels.Values) seen.Add(RoadGenerator.BoardKey(l.Document ?? Decrypted(packaged, l.Number, key, iv)));
         for (var round = 0; round < replaceRounds; round++)
         {
-            var weak = levels.Values.Where(l => l.Generated && Capacity(l, games) < RoadPlan.Target(l.Number) - 3).ToList();
+            var weak = levels.Values.Where(l => l.Generated && GamesOf(l.Number) > 0 && Capacity(l, GamesOf(l.Number)) < RoadPlan.Target(l.Number) - 3).ToList();
             Console.WriteLine($"tune: {weak.Count} levels fall short of their place at {games} games: {string.Join(' ', weak.Select(l => l.Number))}");
             if (weak.Count == 0) break;
             var trials = new List<Level>();
@@ -112,7 +118,7 @@ public static class CurveTune
             foreach (var t in trials)
             {
                 var l = levels[t.Number];
-                if (Capacity(t, games) <= Capacity(l, games)) continue;
+                if (Capacity(t, GamesOf(t.Number)) <= Capacity(l, GamesOf(l.Number))) continue;
                 Console.WriteLine($"  level {t.Number}: attempt {t.Attempt} ({t.Shape} {t.Kinds}) reaches {Capacity(t, games):F0} % (attempt {l.Attempt}: {Capacity(l, games):F0} %)");
                 seen.Remove(RoadGenerator.BoardKey(l.Document!));
                 seen.Add(RoadGenerator.BoardKey(t.Document!));
@@ -121,7 +127,7 @@ public static class CurveTune
             WriteCache(cache, levels);
         }
 
-        Choose(levels, sample, games, sampleGames);
+        Choose(levels, sample, sampleOnly ? 0 : games, sampleGames);
 
         // The files and the manifest, then the curve the counts give, on the whole road and on the sample.
         var rows = new StringBuilder("level\tattempt\tshape\tkinds\tmoves\ttarget\tmeasured\n");
@@ -131,10 +137,10 @@ public static class CurveTune
             File.WriteAllText(Path.Combine(packaged, TileBlast.Framework.ResourceManager.LevelNumberText(l.Number) + ".txt"),
                 TileBlast.LevelTool.Program.EncryptedFileText(l.Document!.ToString(Formatting.None), key, iv));
             rows.Append(string.Join('\t', l.Number.ToString(Inv), l.Attempt.ToString(Inv), l.Shape, l.Kinds, l.Moves.ToString(Inv),
-                RoadPlan.Target(l.Number).ToString("F0", Inv), Rate(l, l.Moves, GamesOf(l.Number)).ToString("F0", Inv))).Append('\n');
+                RoadPlan.Target(l.Number).ToString("F0", Inv), l.Used.Count == 0 ? l.Measured : Rate(l, l.Moves, GamesOf(l.Number)).ToString("F0", Inv))).Append('\n');
         }
         File.WriteAllText(manifest, rows.ToString());
-        foreach (var (name, curve) in new[] { ("whole road", Readings(levels.Values, games, null)), ("sample", Readings(levels.Values, sampleGames, sample)) })
+        foreach (var (name, curve) in new[] { ("whole road", sampleOnly ? [] : Readings(levels.Values, games, null)), ("sample", Readings(levels.Values, sampleGames, sample)) })
         {
             Console.WriteLine($"{name}, {curve.Count} levels: " + string.Join(", ", CurveRules.Episodes(curve).Take(8).Select(e => $"{e.First}-{e.Last} {e.Mean:F0}")));
             foreach (var v in CurveRules.Check(curve, 5)) Console.WriteLine($"  {v.Rule,-56} {v.Value,-40} {(v.Met ? "yes" : "NO")}");
@@ -261,16 +267,16 @@ public static class CurveTune
         var part = new double[last + 2];
         void Read(Level l)
         {
-            full[l.Number] = Rate(l, l.Moves, games);
+            full[l.Number] = games == 0 || l.Used.Count == 0 ? double.NaN : Rate(l, l.Moves, games);
             part[l.Number] = sample.Contains(l.Number) ? Rate(l, l.Moves, sampleGames) : double.NaN;
         }
         foreach (var l in levels.Values)
         {
-            if (l.Generated)
+            if (l.Generated && l.Used.Count > 0)
             {
                 var t = RoadPlan.Target(l.Number);
                 l.Moves = Enumerable.Range(l.Low, Math.Max(0, l.Spare - l.Low + 1)).DefaultIfEmpty(l.Spare).MinBy(m =>
-                    Math.Abs(Rate(l, m, games) - t) + (sample.Contains(l.Number) ? Math.Abs(Rate(l, m, sampleGames) - t) : 0) + m * 1e-4)!;
+                    (games == 0 ? 0 : Math.Abs(Rate(l, m, games) - t)) + (sample.Contains(l.Number) ? Math.Abs(Rate(l, m, sampleGames) - t) : 0) + m * 1e-4)!;
             }
             Read(l);
         }
@@ -314,14 +320,14 @@ public static class CurveTune
             for (var n = l.Number; n <= l.Number + 6; n++) p += Local(full, n) + Local(part, n);
             if (l.Number <= CurveRules.RisingUntil) p += Episodes(full) + Episodes(part);
             var t = RoadPlan.Target(l.Number);
-            p += Math.Abs(full[l.Number] - t) * 0.2 + (double.IsNaN(part[l.Number]) ? 0 : Math.Abs(part[l.Number] - t) * 0.2);
+            p += (double.IsNaN(full[l.Number]) ? 0 : Math.Abs(full[l.Number] - t) * 0.2) + (double.IsNaN(part[l.Number]) ? 0 : Math.Abs(part[l.Number] - t) * 0.2);
             return p;
         }
 
         for (var sweep = 0; sweep < 6; sweep++)
         {
             var changed = 0;
-            foreach (var l in levels.Values.Where(l => l.Generated).OrderBy(l => l.Number))
+            foreach (var l in levels.Values.Where(l => l.Generated && l.Used.Count > 0).OrderBy(l => l.Number))
             {
                 var keep = l.Moves;
                 var best = (Moves: keep, Cost: Around(l));

@@ -62,7 +62,8 @@ public static partial class Program
           --games N --sample-games N  games of every level and of the sample's levels (default 50 and 150)
           --seed N --jobs N           the curve run's seed (default 1); worker processes (default 4)
           --replace N                 rounds of next candidates for the levels that fall short (default 3)
-          --cached                    choose again from out/tune/games.csv without playing
+          --sample-only               the sample's levels only (the others keep their counts)
+          --cached                    read the games kept in out/tune/games.csv back and play only the levels that lack games
         Bench --help                  this text
         """;
 
