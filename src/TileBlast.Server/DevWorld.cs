@@ -125,10 +125,29 @@ public sealed partial class DevWorld : IDisposable
         Calendar = EventCalendar.Read(options.Calendar ?? ReadCalendar(options.EventsFile, seed), origin, why => Said?.Invoke(why));
         server.On("profile_events", (r, s) => LoopbackServer.Ok(r, new JObject
         {
-            ["event_list"] = Calendar.Running(Now().ToUnixTimeMilliseconds(), PlayerOf(s.Player!.Id)?.Level ?? 0),
+            // "game_over": the game is past its last main level (its record may not have reached the world yet).
+            ["event_list"] = EventsOf(PlayerOf(s.Player!.Id)?.Level ?? 0, r["params"]?["game_over"] is JValue { Type: JTokenType.Boolean } over && (bool)over),
         }));
         RankBoards();
         SaveState();
+    }
+
+    /// <summary>The level past which a player takes part in the master match.</summary>
+    public const int MasterLevel = 1200;
+
+    /// <summary>
+    /// The events running now for a player on <paramref name="level"/>: a player past the last main level takes part
+    /// in the master match (status 2), at the stage of its level past it.
+    /// </summary>
+    private JArray EventsOf(int level, bool pastMainLevels)
+    {
+        var list = Calendar.Running(Now().ToUnixTimeMilliseconds(), level);
+        foreach (var master in list.OfType<JObject>().Where(e => (string?)e["type"] == "master" && (pastMainLevels || level >= MasterLevel)))
+        {
+            master["status"] = 2;
+            master["master_level"] = Math.Max(1, level - MasterLevel + 1);
+        }
+        return list;
     }
 
     /// <summary>The seed beside the server's assembly (the repository's src/TileBlast.Server/seed.json).</summary>
