@@ -102,7 +102,7 @@ public sealed partial class DevWorld : IDisposable
             SaveState();
             return status;
         };
-        Boards = new BoardServer(server);
+        Boards = new BoardServer(server) { OwnRow = (board, session) => board.StartsWith("user_", StringComparison.Ordinal) ? PlayerRow(session.Player!.Id) : null };
         Tickets = new TicketServer(server);
         Matches = new MatchServer(server);
         CashOut = new CashOutServer(server, new JObject { ["amount_max"] = 50 });
@@ -235,6 +235,7 @@ public sealed partial class DevWorld : IDisposable
             _players[id] = player;
         }
         session.Player = new ServerPlayer(player.Id, player.Name);
+        if (created) RankBoards();
         var n = Interlocked.Increment(ref _sessions);
         Said?.Invoke((created ? "new player " : "player ") + Text(id) + " (" + player.Name + ") logged in");
         var result = new JObject
@@ -356,18 +357,32 @@ public sealed partial class DevWorld : IDisposable
         return LoopbackServer.Ok(request);
     }
 
+    /// <summary>How many rows a board lists; a player placed below them gets its own row after them.</summary>
+    public const int BoardRows = 100;
+
+    private IOrderedEnumerable<Player> Ranked() => _players.Values.OrderByDescending(p => p.Level).ThenByDescending(p => p.Score).ThenBy(p => p.Id);
+
+    private static JObject BoardRow(Player p, int place) => new()
+    {
+        ["user_id"] = p.Id, ["nickname"] = p.Name, ["level"] = p.Level, ["ranking"] = place, ["cups"] = p.Stars / 10,
+        ["avatar_index"] = p.Avatar, ["avatar_frame_index"] = 1,
+    };
+
+    /// <summary>A player's row of the player boards at its place among all players.</summary>
+    private JObject? PlayerRow(int id)
+    {
+        lock (_gate)
+        {
+            var place = Ranked().Select(p => p.Id).ToList().IndexOf(id);
+            return place < 0 ? null : BoardRow(_players[id], place + 1);
+        }
+    }
+
     /// <summary>The player boards ranked by the players' levels, the team boards by the teams' scores.</summary>
     private void RankBoards()
     {
         JArray players;
-        lock (_gate)
-        {
-            players = new JArray(_players.Values.OrderByDescending(p => p.Level).ThenByDescending(p => p.Score).ThenBy(p => p.Id).Take(100).Select((p, i) => new JObject
-            {
-                ["user_id"] = p.Id, ["nickname"] = p.Name, ["level"] = p.Level, ["ranking"] = i + 1, ["cups"] = p.Stars / 10,
-                ["avatar_index"] = p.Avatar, ["avatar_frame_index"] = 1,
-            }));
-        }
+        lock (_gate) players = new JArray(Ranked().Take(BoardRows).Select((p, i) => BoardRow(p, i + 1)));
         Boards.Boards["user_all"] = players;
         Boards.Boards["user_location"] = (JArray)players.DeepClone();
         var teams = new JArray(Teams.AllTeams().OrderByDescending(t => (long?)t["score"] ?? 0).Select((t, i) => new JObject

@@ -362,6 +362,36 @@ public sealed class DevServerTests
     }
 
     [Fact]
+    public void A_player_below_the_top_rows_of_the_world_board_gets_its_own_row_after_them_at_its_place()
+    {
+        var seed = DevWorld.Seed();
+        var players = (JArray)seed["players"]!;
+        for (var i = 0; i < DevWorld.BoardRows + 20; i++) players.Add(new JObject { ["id"] = 5000 + i, ["name"] = "p" + i, ["level"] = 500 + i });
+        using var server = LoopbackServer.Start();
+        using var world = DevWorld.Create(server, seed, new DevWorld.Options { Calendar = new JObject() });
+        JArray Board(RawClient client)
+        {
+            client.Send("""{"cmd": "top", "params": {"action": "user_all"}}""");
+            for (var f = client.Next(); f is not null; f = client.Next())
+                if ((string?)f["result"]?["action"] == "user_all") return (JArray)f["result"]!["list"]!;
+            return [];
+        }
+        // A newcomer on no level is last of all, listed after the top rows.
+        using var ann = new RawClient(server);
+        Assert.Equal(0, ann.Ask("bind_user", Bind(777, "ann-code")));
+        var rows = Board(ann);
+        Assert.Equal(DevWorld.BoardRows + 1, rows.Count);
+        Assert.Equal((777, world.Players.Count), ((int)rows[^1]!["user_id"]!, (int)rows[^1]!["ranking"]!));
+        Assert.Equal(Enumerable.Range(1, DevWorld.BoardRows), rows.Take(DevWorld.BoardRows).Select(r => (int)r["ranking"]!));
+        // A player in the top rows is listed once, in its place.
+        using var top = new RawClient(server);
+        Assert.Equal(0, top.Ask("bind_user", Bind(5000 + DevWorld.BoardRows + 19, "top-code")));
+        rows = Board(top);
+        Assert.Equal(DevWorld.BoardRows, rows.Count);
+        Assert.Equal(1, (int)rows.Single(r => (int)r["user_id"]! == 5000 + DevWorld.BoardRows + 19)["ranking"]!);
+    }
+
+    [Fact]
     public void Simulated_teammates_climb_chat_and_answer_a_request_for_lives_which_reaches_the_asker_once()
     {
         using var host = new Host();
