@@ -141,7 +141,7 @@ public sealed partial class DevWorld : IDisposable
     /// </summary>
     private JArray EventsOf(int level, bool pastMainLevels)
     {
-        var list = Calendar.Running(Now().ToUnixTimeMilliseconds(), level);
+        var list = new JArray(Calendar.Running(Now().ToUnixTimeMilliseconds(), level).OfType<JObject>().Where(e => (string?)e["type"] is not (CashOutKind or TimedSaleKind)));
         foreach (var master in list.OfType<JObject>().Where(e => (string?)e["type"] == "master" && (pastMainLevels || level >= MasterLevel)))
         {
             master["status"] = 2;
