@@ -5,7 +5,7 @@ namespace TileBlast.Tests.Road;
 
 /// <summary>
 /// The game's first command plays in its built-in world: the server starts inside the game's process, and the roads
-/// reach the world's events, boards, team, store, support, master match and developer console in the window.
+/// reach the world's events, boards, team, store, support, out-of-moves sale, master match and developer console in the window.
 /// Each road runs on a data folder of a returning player, without a warning in its log.
 /// </summary>
 public sealed class WorldRoadTests
@@ -21,11 +21,32 @@ public sealed class WorldRoadTests
             new JObject { ["KEY_IS_FIRST_TIME"] = 0, ["KEY_GUEST_INFO"] = record.ToString(Newtonsoft.Json.Formatting.None) }.ToString());
     }
 
+    [Theory]
+    [InlineData(DesktopProcess.BuiltInWorld, "world: the built-in world at http://127.0.0.1:", "(simulated players; kept in ")]
+    [InlineData("--offline", "world: none (--offline): the game plays offline", null)]
+    [InlineData("--gate=http://127.0.0.1:9", "world: the game server at http://127.0.0.1:9", null)]
+    public void Each_world_mode_says_in_one_line_at_start_which_world_the_game_plays_in(string flag, string line, string? more)
+    {
+        var data = Directory.CreateTempSubdirectory("tb-world-line").FullName;
+        try
+        {
+            var args = new List<string> { "--headless", "--frames", "5", "--data-dir", data };
+            args.AddRange(flag.Split('='));
+            var (code, output) = DesktopProcess.Run(args, null, TimeSpan.FromSeconds(300));
+            Assert.True(code == 0, output);
+            var said = output.Split('\n').Where(l => l.StartsWith("world: ", StringComparison.Ordinal)).ToList();
+            Assert.True(said.Count == 1 && said[0].StartsWith(line, StringComparison.Ordinal), output);
+            if (more is not null) Assert.Contains(more + Path.Combine(data, "world.db"), said[0], StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     public static TheoryData<string, int, string, string[]> Roads => new()
     {
         { "world.road", 60, "developer", ["w01-daily-bonus.png", "w02-medal-league.png", "w03-team-tournament.png", "w04-hall-events.png", "w05-daily-collect.png", "w06-month-activity.png", "w07-team-chest.png", "w08-crown-streak.png", "w09-board-world.png", "w10-board-local.png", "w11-board-teams.png", "w12-board-third.png", "w13-team.png", "w14-console.png"] },
         { "world-store.road", 60, "", ["s01-support.png", "s02-payment.png", "s03-delivered.png"] },
         { "world-master.road", 1250, "", ["m01-hall.png", "m02-master-match.png"] },
+        { "world-sale.road", 60, "", ["o01-out-of-moves.png", "o02-failed.png", "o03-sale.png"] },
     };
 
     [SkippableTheory]
