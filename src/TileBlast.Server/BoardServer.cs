@@ -31,6 +31,12 @@ public sealed class BoardServer
     /// <summary>Overrides the answer of a board once: the result object to send instead (its action is set).</summary>
     public ConcurrentDictionary<string, JObject> Once { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The asking player's own row of a board whose rows do not hold it (a board lists the top rows only): sent after
+    /// them, with the player's real place, as the game looks its row up in the list.
+    /// </summary>
+    public Func<string, ServerSession, JObject?>? OwnRow { get; set; }
+
     /// <summary>The leaderboard request keys heard, in order.</summary>
     public ConcurrentQueue<string> Log { get; } = new();
 
@@ -47,13 +53,20 @@ public sealed class BoardServer
             if (Omit.TryGetValue(board, out var omit) && omit) continue;
             var result = Once.TryRemove(board, out var forced)
                 ? forced
-                : new JObject { ["code"] = 0, ["list"] = Boards.TryGetValue(board, out var rows) ? rows.DeepClone() : new JArray() };
+                : new JObject { ["code"] = 0, ["list"] = WithOwnRow(board, Boards.TryGetValue(board, out var rows) ? (JArray)rows.DeepClone() : new JArray(), session) };
             result["action"] ??= board;
             results.Add(new JObject { ["cmd"] = request["cmd"]?.DeepClone(), ["result"] = result });
         }
         if (results.Count == 0) return null;
         foreach (var early in results.Take(results.Count - 1)) session.Push(early);
         return results[^1];
+    }
+
+    private JArray WithOwnRow(string board, JArray rows, ServerSession session)
+    {
+        if (OwnRow is null || session.Player is not { } me || rows.OfType<JObject>().Any(r => (int?)r["user_id"] == me.Id)) return rows;
+        if (OwnRow(board, session) is { } own) rows.Add(own);
+        return rows;
     }
 
     /// <summary>A player board of <paramref name="count"/> rows ranked from 1; the row at <paramref name="ownRank"/> is the player's.</summary>

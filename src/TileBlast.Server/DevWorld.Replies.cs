@@ -18,7 +18,9 @@ public sealed partial class DevWorld
 
     private void AnswerTheRest(LoopbackServer server)
     {
-        server.On("profile_setup", (r, _) => LoopbackServer.Ok(r, Setup()));
+        server.On("profile_setup", (r, s) => LoopbackServer.Ok(r, SetupFor(s)));
+        server.On("shop_products", (r, s) => LoopbackServer.Ok(r, new JObject { ["products"] = ProductsFor(s) }));
+        OfferLevelPackage(server);
         server.On("profile_rule", (r, s) => Rule(r, s));
         server.On("tool_ab_test_init", (r, _) => LoopbackServer.Ok(r, new JObject { ["status"] = false, ["sn"] = "", ["setting"] = null }));
         // The server's copy of the save: the record the player uploaded last; a player who uploaded none gets an empty
@@ -47,6 +49,72 @@ public sealed partial class DevWorld
     private T Mine<T>(ServerSession session, Func<Player, T> read)
     {
         lock (_gate) return read(_players[session.Player!.Id]);
+    }
+
+    /// <summary>The kinds of the calendar that travel in other replies than the event list.</summary>
+    public const string CashOutKind = "cash_out", TimedSaleKind = "timed_sale";
+
+    /// <summary>The calendar's run of a kind for a player now, when one runs.</summary>
+    private JObject? RunningFor(ServerSession session, string kind) =>
+        Calendar.Running(Now().ToUnixTimeMilliseconds(), PlayerOf(session.Player!.Id)?.Level ?? 0).OfType<JObject>().FirstOrDefault(e => (string?)e["type"] == kind);
+
+    /// <summary>
+    /// The setup: the fixed parts, the cash-out setting (open while the calendar runs its cash-out, closed otherwise)
+    /// and the level package on offer.
+    /// </summary>
+    private JObject SetupFor(ServerSession session)
+    {
+        var setup = Setup();
+        var cashOut = RunningFor(session, CashOutKind);
+        var setting = (JObject)CashOut.Setting.DeepClone();
+        foreach (var f in (cashOut ?? new JObject()).Properties().Where(p => p.Name is not ("type" or "sn" or "start_time" or "end_time")))
+            setting[f.Name] = f.Value.DeepClone();
+        setting["is_open"] = cashOut is null ? 0 : 1;
+        setup["redenvelope_setting"] = setting;
+        if (_package is { } package) setup["package"] = new JObject { ["version"] = LevelPackageVersion, ["url"] = Server.FileUrl(package) };
+        return setup;
+    }
+
+    /// <summary>The shop's products; while the calendar runs a timed sale its products carry the sale's end (seconds).</summary>
+    private JArray ProductsFor(ServerSession session)
+    {
+        var products = (JArray)Orders.Products.DeepClone();
+        if (RunningFor(session, TimedSaleKind) is { } sale)
+            foreach (var p in products.OfType<JObject>().Where(p => TileBlast.Monetisation.Purchase.ChargeHelper.HallSaleProductsID.Contains((string?)p["productId"])))
+                p["endTime"] = ((long?)sale["end_time"] ?? 0) / 1000;
+        return products;
+    }
+
+    /// <summary>The version of the level package the world offers.</summary>
+    public const string LevelPackageVersion = "world-levels-1";
+
+    /// <summary>How many of the shipped levels the package carries.</summary>
+    public const int LevelPackageLevels = 50;
+
+    /// <summary>The file name of the level package on offer (none: no package).</summary>
+    private string? _package;
+
+    /// <summary>
+    /// The level package the world offers at setup: the first shipped levels as the level download installs them,
+    /// served under "/files/". Without the shipped levels beside the server no package is offered.
+    /// </summary>
+    private void OfferLevelPackage(LoopbackServer server)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "Resources", "Skin1", "LevelJiaMi");
+        if (!Directory.Exists(folder)) return;
+        var files = Enumerable.Range(1, LevelPackageLevels).Select(n => Path.Combine(folder, n.ToString("D4", CultureInfo.InvariantCulture) + ".txt")).Where(File.Exists).ToList();
+        if (files.Count == 0) return;
+        using var zip = new MemoryStream();
+        using (var archive = new System.IO.Compression.ZipArchive(zip, System.IO.Compression.ZipArchiveMode.Create, true))
+            foreach (var file in files)
+            {
+                using var entry = archive.CreateEntry(Path.GetFileName(file)).Open();
+                using var from = File.OpenRead(file);
+                from.CopyTo(entry);
+            }
+        var name = LevelPackageVersion + ".zip";
+        server.Files[name] = (200, zip.ToArray());
+        _package = name;
     }
 
     private static JObject Setup() => JObject.Parse("""

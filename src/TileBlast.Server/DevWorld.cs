@@ -102,7 +102,7 @@ public sealed partial class DevWorld : IDisposable
             SaveState();
             return status;
         };
-        Boards = new BoardServer(server);
+        Boards = new BoardServer(server) { OwnRow = (board, session) => board.StartsWith("user_", StringComparison.Ordinal) ? PlayerRow(session.Player!.Id) : null };
         Tickets = new TicketServer(server);
         Matches = new MatchServer(server);
         CashOut = new CashOutServer(server, new JObject { ["amount_max"] = 50 });
@@ -125,10 +125,29 @@ public sealed partial class DevWorld : IDisposable
         Calendar = EventCalendar.Read(options.Calendar ?? ReadCalendar(options.EventsFile, seed), origin, why => Said?.Invoke(why));
         server.On("profile_events", (r, s) => LoopbackServer.Ok(r, new JObject
         {
-            ["event_list"] = Calendar.Running(Now().ToUnixTimeMilliseconds(), PlayerOf(s.Player!.Id)?.Level ?? 0),
+            // "game_over": the game is past its last main level (its record may not have reached the world yet).
+            ["event_list"] = EventsOf(PlayerOf(s.Player!.Id)?.Level ?? 0, r["params"]?["game_over"] is JValue { Type: JTokenType.Boolean } over && (bool)over),
         }));
         RankBoards();
         SaveState();
+    }
+
+    /// <summary>The level past which a player takes part in the master match.</summary>
+    public const int MasterLevel = 1200;
+
+    /// <summary>
+    /// The events running now for a player on <paramref name="level"/>: a player past the last main level takes part
+    /// in the master match (status 2), at the stage of its level past it.
+    /// </summary>
+    private JArray EventsOf(int level, bool pastMainLevels)
+    {
+        var list = new JArray(Calendar.Running(Now().ToUnixTimeMilliseconds(), level).OfType<JObject>().Where(e => (string?)e["type"] is not (CashOutKind or TimedSaleKind)));
+        foreach (var master in list.OfType<JObject>().Where(e => (string?)e["type"] == "master" && (pastMainLevels || level >= MasterLevel)))
+        {
+            master["status"] = 2;
+            master["master_level"] = Math.Max(1, level - MasterLevel + 1);
+        }
+        return list;
     }
 
     /// <summary>The seed beside the server's assembly (the repository's src/TileBlast.Server/seed.json).</summary>
@@ -216,6 +235,7 @@ public sealed partial class DevWorld : IDisposable
             _players[id] = player;
         }
         session.Player = new ServerPlayer(player.Id, player.Name);
+        if (created) RankBoards();
         var n = Interlocked.Increment(ref _sessions);
         Said?.Invoke((created ? "new player " : "player ") + Text(id) + " (" + player.Name + ") logged in");
         var result = new JObject
@@ -337,18 +357,32 @@ public sealed partial class DevWorld : IDisposable
         return LoopbackServer.Ok(request);
     }
 
+    /// <summary>How many rows a board lists; a player placed below them gets its own row after them.</summary>
+    public const int BoardRows = 100;
+
+    private IOrderedEnumerable<Player> Ranked() => _players.Values.OrderByDescending(p => p.Level).ThenByDescending(p => p.Score).ThenBy(p => p.Id);
+
+    private static JObject BoardRow(Player p, int place) => new()
+    {
+        ["user_id"] = p.Id, ["nickname"] = p.Name, ["level"] = p.Level, ["ranking"] = place, ["cups"] = p.Stars / 10,
+        ["avatar_index"] = p.Avatar, ["avatar_frame_index"] = 1,
+    };
+
+    /// <summary>A player's row of the player boards at its place among all players.</summary>
+    private JObject? PlayerRow(int id)
+    {
+        lock (_gate)
+        {
+            var place = Ranked().Select(p => p.Id).ToList().IndexOf(id);
+            return place < 0 ? null : BoardRow(_players[id], place + 1);
+        }
+    }
+
     /// <summary>The player boards ranked by the players' levels, the team boards by the teams' scores.</summary>
     private void RankBoards()
     {
         JArray players;
-        lock (_gate)
-        {
-            players = new JArray(_players.Values.OrderByDescending(p => p.Level).ThenByDescending(p => p.Score).ThenBy(p => p.Id).Take(100).Select((p, i) => new JObject
-            {
-                ["user_id"] = p.Id, ["nickname"] = p.Name, ["level"] = p.Level, ["ranking"] = i + 1, ["cups"] = p.Stars / 10,
-                ["avatar_index"] = p.Avatar, ["avatar_frame_index"] = 1,
-            }));
-        }
+        lock (_gate) players = new JArray(Ranked().Take(BoardRows).Select((p, i) => BoardRow(p, i + 1)));
         Boards.Boards["user_all"] = players;
         Boards.Boards["user_location"] = (JArray)players.DeepClone();
         var teams = new JArray(Teams.AllTeams().OrderByDescending(t => (long?)t["score"] ?? 0).Select((t, i) => new JObject

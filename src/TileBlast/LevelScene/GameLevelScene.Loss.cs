@@ -127,8 +127,8 @@ public sealed partial class GameLevelScene
         {
             if (TileBlast.Protocol.TCP.IsConnected())
             {
-                var server = JsonEx.Get(LossLinks.Record, "server")?.DeepClone() ?? new JObject();
-                LossLinks.Request("profile_sync", new JObject { ["server"] = server }, _ =>
+                // The record goes up first (on the record's own upload road, which sends one at a time), then the rule is asked.
+                LossLinks.UploadRecord(() =>
                     LossLinks.Request("profile_rule", new JObject { ["group"] = "outofmoves" }, reply => OnOutOfMovesRule(serial, reply)));
             }
             else RuleAnswer = FailRuleAnswer.NoNetwork;

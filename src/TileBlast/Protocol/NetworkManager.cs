@@ -71,6 +71,10 @@ public sealed class NetworkManager : Singleton<NetworkManager>
     /// <summary>Whether a "bind_user" request is waiting for its reply.</summary>
     public bool IsBindOutstanding => _bindsOutstanding > 0;
 
+    /// <summary>Whether a callback waits for the reply of a request by this key.</summary>
+    public bool IsWaiting(string protoKey) =>
+        ProtocolConfig.Protocols[protoKey] is JObject entry && entry["notice"] is JValue { Type: JTokenType.String } notice && EventManager.Instance.HasListener((string)notice!, this);
+
     public void Request(string protoKey, JObject? param, Action<object?>? action)
     {
         var protocols = ProtocolConfig.Protocols;

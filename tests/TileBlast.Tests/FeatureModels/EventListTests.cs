@@ -34,6 +34,9 @@ public sealed class EventListTests : IDisposable
              {"type": "daily_reward", "sn": "d1", "status": 1, "prize_list": [{"id": 1, "num": 30}, {"id": 3, "num": 1}]},
              {"type": "crown_reward", "sn": "c1"}]
             """));
+        // The first list already offers the day's reward that was not claimed.
+        Assert.True(m.GetData("daily_reward")!.Value<bool>("canDraw"));
+        Assert.Equal(30, m.GetData("daily_reward")!["reward"]!.Value<int>("num"));
         var league = m.GetData("league")!;
         league["joinShow"] = true;
         league["rankShow"] = true;

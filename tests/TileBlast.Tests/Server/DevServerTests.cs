@@ -362,6 +362,85 @@ public sealed class DevServerTests
     }
 
     [Fact]
+    public void A_player_below_the_top_rows_of_the_world_board_gets_its_own_row_after_them_at_its_place()
+    {
+        var seed = DevWorld.Seed();
+        var players = (JArray)seed["players"]!;
+        for (var i = 0; i < DevWorld.BoardRows + 20; i++) players.Add(new JObject { ["id"] = 5000 + i, ["name"] = "p" + i, ["level"] = 500 + i });
+        using var server = LoopbackServer.Start();
+        using var world = DevWorld.Create(server, seed, new DevWorld.Options { Calendar = new JObject() });
+        JArray Board(RawClient client)
+        {
+            client.Send("""{"cmd": "top", "params": {"action": "user_all"}}""");
+            for (var f = client.Next(); f is not null; f = client.Next())
+                if ((string?)f["result"]?["action"] == "user_all") return (JArray)f["result"]!["list"]!;
+            return [];
+        }
+        // A newcomer on no level is last of all, listed after the top rows.
+        using var ann = new RawClient(server);
+        Assert.Equal(0, ann.Ask("bind_user", Bind(777, "ann-code")));
+        var rows = Board(ann);
+        Assert.Equal(DevWorld.BoardRows + 1, rows.Count);
+        Assert.Equal((777, world.Players.Count), ((int)rows[^1]!["user_id"]!, (int)rows[^1]!["ranking"]!));
+        Assert.Equal(Enumerable.Range(1, DevWorld.BoardRows), rows.Take(DevWorld.BoardRows).Select(r => (int)r["ranking"]!));
+        // A player in the top rows is listed once, in its place.
+        using var top = new RawClient(server);
+        Assert.Equal(0, top.Ask("bind_user", Bind(5000 + DevWorld.BoardRows + 19, "top-code")));
+        rows = Board(top);
+        Assert.Equal(DevWorld.BoardRows, rows.Count);
+        Assert.Equal(1, (int)rows.Single(r => (int)r["user_id"]! == 5000 + DevWorld.BoardRows + 19)["ranking"]!);
+    }
+
+    [Fact]
+    public async Task The_calendar_opens_the_cash_out_in_the_setup_and_puts_its_timed_sale_on_the_shop_list_and_the_setup_offers_a_level_package()
+    {
+        var now = DateTimeOffset.UtcNow;
+        var calendar = JObject.Parse("""
+            {"events": [{"type": "cash_out", "start": 0, "minutes": 60, "rest": 60, "fields": {"amount_max": 30}},
+                        {"type": "timed_sale", "start": 0, "minutes": 30, "rest": 60},
+                        {"type": "league", "start": 0, "minutes": 60, "rest": 60, "fields": {"status": 2}}]}
+            """);
+        using var server = LoopbackServer.Start();
+        using var world = DevWorld.Create(server, DevWorld.Seed(), new DevWorld.Options { Calendar = calendar, Clock = () => now });
+        using var mia = new RawClient(server);
+        Assert.Equal(0, mia.Ask("bind_user", Bind(1001, "dev-mia-0001")));
+        JObject Reply(string cmd, string action)
+        {
+            mia.Send(new JObject { ["cmd"] = cmd, ["params"] = new JObject { ["action"] = action } }.ToString());
+            for (var f = mia.Next(); f is not null; f = mia.Next())
+                if ((string?)f["result"]?["action"] == action) return (JObject)f["result"]!;
+            return new JObject();
+        }
+        JObject? Sale() => ((JArray)Reply("shop", "products")["products"]!).OfType<JObject>().FirstOrDefault(p => p["endTime"] is not null);
+
+        var setup = Reply("profile", "setup");
+        Assert.Equal((1, 30), ((int)setup["redenvelope_setting"]!["is_open"]!, (int)setup["redenvelope_setting"]!["amount_max"]!));
+        Assert.Equal(now.AddMinutes(30).ToUnixTimeMilliseconds() / 1000, (long)Sale()!["endTime"]!);
+        // The two run in their own replies, not in the event list.
+        Assert.Equal(["league"], ((JArray)Reply("profile", "events")["event_list"]!).Select(e => (string?)e["type"]));
+
+        // The package is served where the setup says, and installs as the level download installs it.
+        var package = (JObject)setup["package"]!;
+        Assert.Equal(DevWorld.LevelPackageVersion, (string?)package["version"]);
+        using var http = new HttpClient();
+        var zip = Path.Combine(Directory.CreateTempSubdirectory("tb-world-package").FullName, "p.zip");
+        File.WriteAllBytes(zip, await http.GetByteArrayAsync((string)package["url"]!));
+        var target = Path.Combine(Path.GetDirectoryName(zip)!, TileBlast.Framework.Downloads.Util_DownloadZip.LevelDataFolder);
+        try
+        {
+            TileBlast.Framework.Downloads.Util_DownloadZip.InstallPackage(zip, target);
+            Assert.Equal(DevWorld.LevelPackageLevels, Directory.GetFiles(target, "*.txt").Length);
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(zip)!, true); }
+
+        // Past the sale the list carries no end; past the cash-out's run the setup closes it.
+        now = now.AddMinutes(45);
+        Assert.Null(Sale());
+        now = now.AddMinutes(30);
+        Assert.Equal(0, (int)Reply("profile", "setup")["redenvelope_setting"]!["is_open"]!);
+    }
+
+    [Fact]
     public void Simulated_teammates_climb_chat_and_answer_a_request_for_lives_which_reaches_the_asker_once()
     {
         using var host = new Host();

@@ -15,6 +15,13 @@ public static class LossLinks
     internal static void Request(string key, JObject? param, Action<object?>? reply) =>
         GameFacade.Instance.Request(key, param, reply, null);
 
+    /// <summary>Uploads the record's "server" subtree, then runs <paramref name="then"/> once the server has answered.</summary>
+    internal static void UploadRecord(Action then)
+    {
+        if (Player.Sync.UserInfoSync.Current is { } sync) sync.Upload(_ => then());
+        else Request("profile_sync", new JObject { ["server"] = JsonEx.Get(Record, "server")?.DeepClone() ?? new JObject() }, _ => then());
+    }
+
     /// <summary>The player record's tree (none before the record is loaded).</summary>
     internal static JObject? Record => UserInfoModel.Current?.Tree;
 

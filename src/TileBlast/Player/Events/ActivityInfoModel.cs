@@ -106,6 +106,8 @@ public sealed class ActivityInfoModel : BaseModel
                     continue;
                 }
                 tree[type] = element.DeepClone();
+                // A daily reward the list brings for the first time is offered at once, as on every later list.
+                if (stored is null && type == DailyReward && tree[type] is JObject fresh && JsonEx.GetInt(fresh, "status") == 1) CheckDailyClaim(fresh);
             }
         }
         else if (json is not null && json.Type != JTokenType.Null)

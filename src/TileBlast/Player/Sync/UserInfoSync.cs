@@ -214,39 +214,77 @@ public sealed class UserInfoSync
     /// Uploads the "server" subtree. A successful reply removes from "levels" only the entries that this upload
     /// carried (same level, same result); a level won after the upload was sent stays for the next one.
     /// </summary>
-    public void SyncLocalDataToServer()
+    public void SyncLocalDataToServer() => Upload(null);
+
+    /// <summary>
+    /// Uploads the "server" subtree and hands <paramref name="answered"/> the reply's result (a lost connection's when
+    /// the connection dropped first). One upload is on its way at a time: an upload asked for meanwhile goes when that
+    /// one is answered, with the record as it is then, and its callers hear that reply.
+    /// </summary>
+    public void Upload(Action<object?>? answered)
     {
-        if (Snapshot() is not { } snapshot) return;
+        if (answered is not null) _afterUpload.Add(answered);
+        if (_uploadSent is { } sent && Time.realtimeSinceStartup - sent < UploadPatience && NetworkManager.Instance.IsWaiting(SyncKey))
+        {
+            _uploadAgain = true;
+            return;
+        }
+        SendUpload();
+    }
+
+    /// <summary>How long an upload waits for its reply before the next one goes on its own (a command kept offline can be dropped).</summary>
+    public const float UploadPatience = 120f;
+
+    private float? _uploadSent;
+    private bool _uploadAgain;
+    private readonly List<Action<object?>> _afterUpload = new();
+
+    private void SendUpload()
+    {
+        _uploadAgain = false;
+        var waiting = _afterUpload.ToArray();
+        _afterUpload.Clear();
+        if (Snapshot() is not { } snapshot)
+        {
+            foreach (var w in waiting) w(null);
+            return;
+        }
         var sent = snapshot["levels"] as JObject;
+        if (NetworkManager.Instance.IsWaiting(SyncKey))
+        {
+            // The reply of an earlier upload is overdue: this one goes without a callback, its level results stay for the next.
+            _uploadSent = null;
+            Request(SyncKey, new JObject { ["server"] = snapshot }, null);
+            foreach (var w in waiting) w(null);
+            return;
+        }
+        _uploadSent = Time.realtimeSinceStartup;
         Request(SyncKey, new JObject { ["server"] = snapshot }, payload =>
         {
+            _uploadSent = null;
             if (IsCodeZero(payload))
             {
                 RemoveUploadedLevels(sent);
                 Record.Save();
             }
             else Log.Warning("profile_sync not accepted; the level results stay for the next upload");
+            foreach (var w in waiting) w(payload);
+            if (_uploadAgain || _afterUpload.Count > 0) SendUpload();
         });
     }
 
     /// <summary>The upload before a logout: on code "0" the uploaded results are removed and <paramref name="succ"/> runs, else <paramref name="fail"/>; without a result neither.</summary>
     public void LogoutToSyncData(Action? succ, Action? fail)
     {
-        if (Snapshot() is not { } snapshot)
+        if (Snapshot() is null)
         {
             fail?.Invoke();
             return;
         }
-        var sent = snapshot["levels"] as JObject;
-        Request(SyncKey, new JObject { ["server"] = snapshot }, payload =>
+        Upload(payload =>
         {
             if (payload is not JObject) return;
-            if (IsCodeZero(payload))
-            {
-                RemoveUploadedLevels(sent);
-                Record.Save();
-                succ?.Invoke();
-            }
+            if (IsCodeZero(payload)) succ?.Invoke();
             else fail?.Invoke();
         });
     }
