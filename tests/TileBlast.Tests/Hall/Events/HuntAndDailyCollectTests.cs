@@ -234,6 +234,9 @@ public sealed class HuntAndDailyCollectTests : IDisposable
         Assert.True(guide.openLevelChest!.ActiveSelf);
         var cam = target.GameObject.GetComponentInParent<TileBlast.Engine.UI.Canvas>()!.EventCamera;
         Assert.True(guide.InHole(TileBlast.Engine.UI.RectTransformUtility.WorldToScreenPoint(cam, target.Position)));
+        // Nothing of the hall (its input mask while the return runs) catches the player's press there.
+        var press = target.GameObject.GetComponentsInChildren<TileBlast.Engine.UI.Button>().First().GameObject;
+        Assert.Null(TileBlast.Road.UiFinder.Blocker(press, TileBlast.Road.UiFinder.CentrePixels(press)));
     }
 
     // ----- the daily collect -----
