@@ -249,14 +249,6 @@ public static class Const
         [0x3000] = "solidColorHint_Disco_",
     };
 
-    /// <summary>Spacing of the goal bar by goal count.</summary>
-    public static readonly IReadOnlyDictionary<string, int> GOAL_SPACE = new Dictionary<string, int>
-    {
-        ["SPACE_2"] = 0,
-        ["SPACE_3"] = -50,
-        ["SPACE_4"] = -50,
-    };
-
     /// <summary>Goal-type name to goal-type id; ids from 1000 and 2000 up belong to the alternate sets.</summary>
     public static readonly IReadOnlyDictionary<string, int> GOAL_TYPE = new Dictionary<string, int>
     {

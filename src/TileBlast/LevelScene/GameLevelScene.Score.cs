@@ -145,9 +145,8 @@ public sealed partial class GameLevelScene
         var goals = level?.GetGoalList() ?? new List<LevelGoal>();
         if (goalRoot is null) return;
         GoalBarLayout.Fit(goalRoot, goals.Count);
-        if (goals.Count > 1 && goalRoot.GameObject.GetComponent<HorizontalLayoutGroup>() is { } layout
-            && Const.GOAL_SPACE.TryGetValue("SPACE_" + goals.Count.ToString(CultureInfo.InvariantCulture), out var space))
-            layout.Spacing = space;
+        if (goalRoot.GameObject.GetComponent<HorizontalLayoutGroup>() is { } layout)
+            layout.Spacing = GoalBarLayout.Spacing(goalRoot, goals.Count, GoalItem.CellWidth, GoalBarLayout.Scale(goals.Count));
         var i = 0;
         foreach (var child in goalRoot.Children.ToArray())
         {

@@ -49,6 +49,20 @@ public static class GoalBarLayout
         foreach (var c in cells) c.Transform.LocalScale = new Vector3(scale, scale, 1);
     }
 
+    /// <summary>The gap between two goal cells as drawn, where the row has room for it.</summary>
+    public const float Gap = 10;
+
+    /// <summary>
+    /// The spacing of a one-line row of goal cells of the given layout width, drawn at the given scale: side by side
+    /// with <see cref="Gap"/> between them, closer (down to touching) where the row is too narrow, never over each other.
+    /// </summary>
+    public static float Spacing(RectTransform row, int goals, float cellWidth, float scale)
+    {
+        if (goals < 2) return 0;
+        var step = MathF.Min(cellWidth * scale + Gap, MathF.Max(cellWidth * scale, row.Size.X / goals));
+        return step - cellWidth;
+    }
+
     /// <summary>The goal cells of a kind among the row's children, in order.</summary>
     public static List<T> Cells<T>(Transform row) where T : Component
     {

@@ -62,6 +62,8 @@ public sealed class GoalItem : Component
     }
 
     public const float IconSize = 92;
+    /// <summary>The layout width of a goal cell.</summary>
+    public const float CellWidth = 100;
 
     public void SetCount(int value, bool canPlay)
     {

@@ -149,7 +149,7 @@ public sealed class GameInfoView : ViewComponent
     /// <summary>A goal cell: the icon, its count below, and the tick of a reached goal.</summary>
     public static GoalItem GoalCell(Transform parent, int index)
     {
-        var cell = UiBuild.Node(parent, "goal" + index.ToString(CultureInfo.InvariantCulture), UiBuild.Middle, Vector2.Zero, new Vector2(100, 120));
+        var cell = UiBuild.Node(parent, "goal" + index.ToString(CultureInfo.InvariantCulture), UiBuild.Middle, Vector2.Zero, new Vector2(GoalItem.CellWidth, 120));
         var item = cell.GameObject.AddComponent<GoalItem>();
         item.goalSpr = UiBuild.Image(cell, "goalSpr", "rounded_white", UiBuild.Middle, new Vector2(0, 14), new Vector2(GoalItem.IconSize, GoalItem.IconSize));
         item.numLabel = UiBuild.Title(cell, "numLabel", "", GoalCountSize, UiBuild.Middle, new Vector2(0, -44), new Vector2(120, 54), Color.FromBytes(52, 22, 110));
@@ -320,8 +320,7 @@ public sealed class GameStartAnimationWindow : Component
     {
         var list = GameFacade.InstanceScene?.level?.GetGoalList() ?? ResourceManager.level.GetGoalList();
         if (list.Count > goals.Length && goalLayout?.Transform is RectTransform row) goals = GoalBarLayout.Fit(row, list.Count).ToArray();
-        if (list.Count > 1 && goalLayout is not null && Const.GOAL_SPACE.TryGetValue("SPACE_" + list.Count.ToString(CultureInfo.InvariantCulture), out var space))
-            goalLayout.Spacing = space;
+        if (goalLayout?.Transform is RectTransform line) goalLayout.Spacing = GoalBarLayout.Spacing(line, list.Count, GoalItem.CellWidth, 1);
         for (var i = 0; i < goals.Length; i++)
         {
             goals[i].Reset();

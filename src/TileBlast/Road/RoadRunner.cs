@@ -259,8 +259,6 @@ public sealed class RoadRunner
                 {
                     for (var i = 0; i < 30; i++) Frame();
                     if (Framework.Views.BaseWindow.topWindow is { IsShow: true } w) { w.Close(); closed++; quiet = 0; }
-                    // The hall's pointer is modal, never the top window, and blocks every tap outside its target.
-                    else if (Framework.Views.ViewFactory.Instance.GetWindow<Hall.Home.HallGuideWindow>() is { IsShow: true } g && g.GameObject.ActiveInHierarchy) { g.Close(); closed++; quiet = 0; }
                     else quiet++;
                 }
                 return closed.ToString(CultureInfo.InvariantCulture) + " closed";

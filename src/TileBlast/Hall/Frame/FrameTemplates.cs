@@ -120,9 +120,13 @@ internal static class FrameTemplates
         view._contentActionTrans = coinHolder;
         view._coinParticleTrans = coinHolder;
         UiBuild.Image(coinHolder, "icon", "icon_coin", UiBuild.Middle, Vector2.Zero, new Vector2(80, 80));
-        var gold = UiBuild.Title(coins.Transform, "gold", "0", 36, UiBuild.Middle, new Vector2(18, 2), new Vector2(120, 54), Color.FromBytes(120, 70, 10));
+        // The count has the pill between the coin and the plus to itself (a long one shrinks), never under the plus.
+        var gold = UiBuild.Title(coins.Transform, "gold", "0", 36, UiBuild.Middle, new Vector2(16, 2), new Vector2(60, 54), Color.FromBytes(120, 70, 10));
+        gold.ResizeTextForBestFit = true;
+        gold.ResizeTextMinSize = 20;
+        gold.ResizeTextMaxSize = 36;
         view.gold = gold;
-        var addCoin = PlusButton(coins.Transform, "addcoin", new Vector2(-34, 0));
+        var addCoin = PlusButton(coins.Transform, "addcoin", new Vector2(-20, 0));
         view.addCoinBtn = addCoin;
         view.addCoinObj = addCoin.GameObject;
         addCoin.GameObject.SetActive(false);
@@ -132,8 +136,11 @@ internal static class FrameTemplates
         view.pearlPanel = pearls.GameObject;
         var pearlIcon = UiBuild.Image(pearls.Transform, "icon", "icon_pearl", UiBuild.Left, new Vector2(4, 0), new Vector2(64, 64));
         view.pearlEndPos = pearlIcon.Transform;
-        view.pearlCountText = UiBuild.Title(pearls.Transform, "count", "0", 32, UiBuild.Middle, new Vector2(0, 2), new Vector2(90, 50));
-        var addPearl = PlusButton(pearls.Transform, "addpearl", new Vector2(-34, 0));
+        view.pearlCountText = UiBuild.Title(pearls.Transform, "count", "0", 32, UiBuild.Middle, new Vector2(10, 2), new Vector2(72, 50));
+        view.pearlCountText.ResizeTextForBestFit = true;
+        view.pearlCountText.ResizeTextMinSize = 18;
+        view.pearlCountText.ResizeTextMaxSize = 32;
+        var addPearl = PlusButton(pearls.Transform, "addpearl", new Vector2(-20, 0));
         view.addPearlBtn = addPearl;
         pearls.GameObject.SetActive(false);
 

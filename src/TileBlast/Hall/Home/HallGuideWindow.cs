@@ -155,6 +155,9 @@ public sealed class HallGuideWindow : BaseWindow
     /// <summary>Puts the cut-out on the target with the target's size; the target takes the taps inside it.</summary>
     private void OnTarget()
     {
+        // The player is to tap the target: the hall's own input mask (up while its return runs) would swallow the tap
+        // the cut-out lets through. The star collect lifts it once the stars have arrived.
+        if (data != Collect && level != 3) homeMaskNode?.SetActive(false);
         if (maskNode is null) return;
         if (!obj.Alive())
         {

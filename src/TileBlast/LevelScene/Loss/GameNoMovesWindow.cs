@@ -90,9 +90,7 @@ public sealed class GameNoMovesWindow : BaseWindow
     public void ShowGoalItem()
     {
         goalData = Scene?.level?.GetGoalList() ?? ResourceManager.level.GetGoalList();
-        if (goalData.Count > 1 && goalLayout is not null
-            && Const.GOAL_SPACE.TryGetValue("SPACE_" + goalData.Count.ToString(CultureInfo.InvariantCulture), out var space))
-            goalLayout.Spacing = space;
+        if (goalLayout?.Transform is RectTransform line) goalLayout.Spacing = GoalBarLayout.Spacing(line, goalData.Count, NoMovesGoalItem.CellWidth, 1);
         FillGoals(true);
     }
 
@@ -613,7 +611,8 @@ public sealed class GameNoMovesWindow : BaseWindow
 
         w.redpaperLevelText = UiBuild.Label(p, "redpaperLevelText", "", 26, UiBuild.Ink, UiBuild.Bottom, new Vector2(0, 150), new Vector2(520, 36));
         w.redpaperLevelText.GameObject.SetActive(false);
-        w.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Bottom, new Vector2(0, -40), new Vector2(300, 80)).GameObject;
+        // The pearls a win would bring, tilted in the free band between the moves offer and Play on, inside the face.
+        w.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Bottom, new Vector2(0, 318), new Vector2(300, 80)).GameObject;
         w.pearlNode.SetActive(false);
         return w.GameObject;
     }

@@ -74,9 +74,7 @@ public sealed class GameSaleMovesWindow : BaseWindow
         if (priceText1 is not null) priceText1.text = charge.GetProductDiscountCost(OfferCode, 24) ?? "";
         if (priceText2 is not null) priceText2.text = charge.GetProductCost(OfferCode, 24) ?? "";
         goalData = Scene?.level?.GetGoalList() ?? ResourceManager.level.GetGoalList();
-        if (goalData.Count > 1 && goalLayout is not null
-            && Const.GOAL_SPACE.TryGetValue("SPACE_" + N(goalData.Count), out var space))
-            goalLayout.Spacing = space;
+        if (goalLayout?.Transform is RectTransform line) goalLayout.Spacing = GoalBarLayout.Spacing(line, goalData.Count, NoMovesGoalItem.CellWidth, 1);
         FillGoals(true);
     }
 

@@ -100,9 +100,12 @@ public sealed class NoMovesGoalItem : Component
     }
 
     /// <summary>A goal cell: the icon on a soft card, the count below, a tick or a cross at the corner.</summary>
+    /// <summary>The layout width of a cell.</summary>
+    public const float CellWidth = 120;
+
     public static NoMovesGoalItem Build(Transform parent, int index)
     {
-        var cell = UiBuild.Node(parent, "goal" + index.ToString(CultureInfo.InvariantCulture), UiBuild.Middle, Vector2.Zero, new Vector2(120, 150));
+        var cell = UiBuild.Node(parent, "goal" + index.ToString(CultureInfo.InvariantCulture), UiBuild.Middle, Vector2.Zero, new Vector2(CellWidth, 150));
         var item = cell.GameObject.AddComponent<NoMovesGoalItem>();
         UiBuild.Image(cell, "card", "card", UiBuild.Middle, new Vector2(0, 16), new Vector2(112, 112), ImageType.Sliced);
         item.goalSpr = UiBuild.Image(cell, "goalSpr", "rounded_white", UiBuild.Middle, new Vector2(0, 16), new Vector2(GoalItem.IconSize, GoalItem.IconSize));

@@ -237,6 +237,9 @@ public sealed class HuntAndDailyCollectTests : IDisposable
         Assert.True(guide.InHole(at));
         var hit = TileBlast.Engine.UI.EventSystem.Current!.Raycast(at).GameObject;
         Assert.True(hit is not null && hit.Transform.IsChildOf(target), "the tap in the cut-out went to " + hit?.Name);
+        // Nothing of the hall (its input mask while the return runs) catches the player's press there.
+        var press = target.GameObject.GetComponentsInChildren<TileBlast.Engine.UI.Button>().First().GameObject;
+        Assert.Null(TileBlast.Road.UiFinder.Blocker(press, TileBlast.Road.UiFinder.CentrePixels(press)));
     }
 
     // ----- the daily collect -----
