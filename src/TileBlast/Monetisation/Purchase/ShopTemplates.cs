@@ -44,6 +44,9 @@ internal static class ShopTemplates
         var view = o.AddComponent<HallShopView>();
         // The list runs between the hall's top bar and its bottom bar.
         Fill(view, rt, new Vector2(HallMainScene.PageWidth, 1280), 930, -15);
+        // On a squarer screen the list gives up height rather than slide under the bars.
+        var fit = view.scroll!.GameObject.AddComponent<Hall.Home.BetweenHallBars>();
+        (fit.top, fit.bottom) = (-15 + 930 / 2f, -15 - 930 / 2f);
         return o;
     }
 
