@@ -437,6 +437,12 @@ public static partial class GlobalFunc
         foreach (var child in parent.Children.ToArray()) GameObject.Destroy(child.GameObject);
         var fish = GameObject.Instantiate(template, parent);
         fish.Transform.LocalPosition = Vector3.Zero;
+        // A portrait larger than its holder shrinks into it, fins and tail inside the holder's card.
+        if (parent is RectTransform holder && fish.Transform is RectTransform own && own.SizeDelta.X > 0 && own.SizeDelta.Y > 0)
+        {
+            var fit = MathF.Min(1, MathF.Min(holder.Rect.Width / own.SizeDelta.X, holder.Rect.Height / own.SizeDelta.Y));
+            if (fit > 0) fish.Transform.LocalScale = new Vector3(fit, fit, 1);
+        }
         return fish;
     }
 }

@@ -47,7 +47,10 @@ public sealed class PaymentConfirmWindow : BaseWindow
         var count = JsonEx.GetInt(order, "productCount");
         if (count > 1) name = string.Create(CultureInfo.InvariantCulture, $"{name} x{count}");
         if (itemName is not null) itemName.text = name;
-        if (price is not null) price.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord(PriceKey), JsonEx.GetString(order, "productPrice"));
+        // The price as the shop shows it, with its currency's sign; the bare amount only for a product the shop has not listed.
+        var shown = Monetisation.Purchase.ChargeHelper.Instance.GetProductCost(JsonEx.GetString(order, "productId"), 26)
+            ?? Engine.Fonts.RichText.Escape(JsonEx.GetString(order, "productPrice"));
+        if (price is not null) price.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord(PriceKey), shown);
     }
 
     public void OnClickBuy()
@@ -92,6 +95,7 @@ public sealed class PaymentConfirmWindow : BaseWindow
         UiBuild.Image(item.Transform, "icon", "icon_shop", UiBuild.Left, new Vector2(90, 0), new Vector2(130, 130));
         window.itemName = UiBuild.Label(item.Transform, "name", "", 36, UiBuild.Ink, UiBuild.Middle, new Vector2(70, 40), new Vector2(320, 70));
         window.price = UiBuild.Label(item.Transform, "price", "", 32, Color.FromBytes(30, 110, 20), UiBuild.Middle, new Vector2(70, -40), new Vector2(320, 60));
+        window.price.SupportRichText = true;
         var cancel = UiBuild.Button(p, "btnCancel", "btn_gray", "", UiBuild.Bottom, new Vector2(-135, 80), new Vector2(240, 96), window.OnClickCancel, 36);
         WordLabel.Bind(UiBuild.Title(cancel.Transform, "label", "", 36, UiBuild.Middle, new Vector2(0, 4), new Vector2(216, 82), UiBuild.ButtonInk("btn_gray")), CancelKey);
         var buy = UiBuild.Button(p, "btnBuy", "btn_green", "", UiBuild.Bottom, new Vector2(135, 80), new Vector2(240, 96), window.OnClickBuy, 36);

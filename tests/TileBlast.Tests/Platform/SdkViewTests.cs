@@ -168,6 +168,17 @@ public sealed class SdkViewTests : IDisposable
     }
 
     [Fact]
+    public void A_shop_product_reads_its_price_as_the_shop_shows_it_not_the_bare_amount_the_store_is_handed()
+    {
+        Start();
+        SDKBaseInfo.UserInfo.userId = 7;
+        SDKInterface.charge("VM20436P000007", "Journey's Bundle", "0.99", "1", "", "x");
+        var confirm = ViewFactory.Instance.GetWindow<PaymentConfirmWindow>()!;
+        Assert.Equal("Price: $0.99", confirm.price!.text);
+        confirm.Close();
+    }
+
+    [Fact]
     public void A_scripted_failure_reports_failure_without_asking_and_a_window_that_cannot_open_cancels()
     {
         Start(new DesktopSdkSettings { Charge = SdkOutcome.Failure });

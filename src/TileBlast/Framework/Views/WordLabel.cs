@@ -12,6 +12,8 @@ namespace TileBlast.Framework.Views;
 public sealed class WordLabel : Component
 {
     public string key = "";
+    /// <summary>The text shown when the table has no word for the key (null: the empty word).</summary>
+    public string? fallback;
     private bool _waiting;
 
     protected override void OnEnable() => Write();
@@ -24,13 +26,16 @@ public sealed class WordLabel : Component
     private void Write()
     {
         _waiting = Word.data is null;
-        if (GameObject.GetComponent<Text>() is { } label) label.text = Word.GetWord(key);
+        if (GameObject.GetComponent<Text>() is { } label)
+            label.text = Word.GetWord(key) is { Length: > 0 } word ? word : fallback ?? "";
     }
 
     /// <summary>Adds the component to a label of a template.</summary>
-    public static Text Bind(Text label, string key)
+    public static Text Bind(Text label, string key, string? fallback = null)
     {
-        label.GameObject.AddComponent<WordLabel>().key = key;
+        var word = label.GameObject.AddComponent<WordLabel>();
+        word.key = key;
+        word.fallback = fallback;
         return label;
     }
 }

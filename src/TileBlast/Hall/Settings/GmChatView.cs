@@ -175,6 +175,8 @@ public sealed class GmChatView : BaseWindow
     public bool m_isInit;
     public ChatCellBase? m_ownChatTemplate;
     public ChatCellBase? m_otherChatTemplate;
+    /// <summary>Support's greeting, shown in place of the conversation while it has no message.</summary>
+    public GameObject? greeting;
 
     [NotCloned] private readonly Dictionary<GmChatCellType, Stack<ChatCellBase>> _pool = new();
 
@@ -213,6 +215,7 @@ public sealed class GmChatView : BaseWindow
     {
         if (chatScrollView is null) return;
         var count = m_chatModel?.list_chatview.Count ?? 0;
+        if (greeting.Alive()) greeting!.SetActive(count == 0);
         chatScrollView.SetCount(count);
         chatScrollView.RefreshVisible();
         chatScrollView.ScrollToIndex(count - 1, ScrollSpeed);
@@ -298,6 +301,7 @@ public sealed class GmChatView : BaseWindow
         window.chatScrollView = list;
         window.m_ownChatTemplate = BuildCell(p, own: true);
         window.m_otherChatTemplate = BuildCell(p, own: false);
+        window.greeting = Greeting(well.Transform);
 
         // The input line: the text field with its clear button, and the send button.
         var box = UiBuild.Image(p, "m_inputField", "rounded_white", UiBuild.Bottom, new Vector2(-80, 110), new Vector2(440, 84), ImageType.Sliced);
@@ -328,6 +332,20 @@ public sealed class GmChatView : BaseWindow
         control.sizeControl = row.GameObject.AddComponent<LayoutElement>();
         row.GameObject.SetActive(false);
         return row.GameObject;
+    }
+
+    /// <summary>Support's first words, in the look of one of its messages at the top of the conversation.</summary>
+    private static GameObject Greeting(Transform well)
+    {
+        var cell = (GmChatMessageCell)BuildCell(well, own: false);
+        var root = (RectTransform)cell.Transform;
+        root.GameObject.Name = "greeting";
+        root.AnchoredPosition = new Vector2(0, -14);
+        WordLabel.Bind(cell.nameLabel!, GmChatMessageCell.SupportNameKey);
+        WordLabel.Bind(cell.contentLabel!, "Service_greeting");
+        cell.bubble!.SizeDelta = new Vector2(GmChatMessageCell.BubbleWidth, 170);
+        root.GameObject.SetActive(true);
+        return root.GameObject;
     }
 
     private static ChatCellBase BuildCell(Transform parent, bool own)

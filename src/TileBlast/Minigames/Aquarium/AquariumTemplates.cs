@@ -313,10 +313,11 @@ public static class AquariumTemplates
             press.TargetGraphic = card;
             press.PressedScale = 0.96f;
             press.OnClick.AddListener(cell.OnClick);
-            var light = UiBuild.Image(card.Transform, "lightBg", "glow", UiBuild.Middle, new Vector2(0, 40), new Vector2(230, 200));
+            var light = UiBuild.Image(card.Transform, "lightBg", "glow", UiBuild.Middle, new Vector2(0, 26), new Vector2(190, 170));
             light.Color = new Color(1, 1, 0.8f, 0.7f);
             cell.lightBg = light.GameObject;
-            cell.fishImg = UiBuild.Node(card.Transform, "fishImg", UiBuild.Middle, new Vector2(0, 40), new Vector2(180, 180));
+            // Between the name and the price, clear of both, for the tallest fish too.
+            cell.fishImg = UiBuild.Node(card.Transform, "fishImg", UiBuild.Middle, new Vector2(0, 26), new Vector2(150, 150));
             cell.fishName = UiBuild.Title(card.Transform, "name", "", 26, UiBuild.Top, new Vector2(0, -24), new Vector2(190, 36));
             var green = UiBuild.Button(card.Transform, "btnGreen", "btn_green", "", UiBuild.Bottom, new Vector2(0, 42), new Vector2(176, 72), cell.OnClick);
             UiBuild.Image(green.Transform, "icon", "icon_pearl", UiBuild.Left, new Vector2(34, 2), new Vector2(44, 44));

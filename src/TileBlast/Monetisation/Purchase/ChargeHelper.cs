@@ -2,6 +2,7 @@ using System.Globalization;
 using Newtonsoft.Json.Linq;
 using TileBlast.Engine.Core;
 using TileBlast.Framework;
+using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Notices;
 using TileBlast.Framework.Views;
 using TileBlast.Hall.Frame;
@@ -117,6 +118,13 @@ public sealed class ChargeHelper
         shopItemsDetails["VM20436C000002"].price = "US$4.99";
     }
 
+    /// <summary>The word-table key of a product's name in the player's language.</summary>
+    public static string TitleKey(string code) => "Shop_" + code;
+
+    /// <summary>A product's name as the player reads it: the word table's, else the title the product carries.</summary>
+    public string ShownTitle(string code) =>
+        Word.GetWord(TitleKey(code)) is { Length: > 0 } word ? word : shopItemsDetails.TryGetValue(code, out var d) ? d.title : "";
+
     private void Bundle(string code, string title, string suffix, string price, int coin, int each, int heartSeconds)
     {
         var contents = new List<(int, int)> { (P.COIN, coin) };
@@ -188,7 +196,7 @@ public sealed class ChargeHelper
                 return;
             }
             if (sn.Length > 0) AddPending(sn);
-            SDKInterface.charge(code, details.title, details.truePrice, "1", payType, sn);
+            SDKInterface.charge(code, ShownTitle(code), details.truePrice, "1", payType, sn);
         }, this);
     }
 

@@ -44,6 +44,9 @@ internal static class ShopTemplates
         var view = o.AddComponent<HallShopView>();
         // The list runs between the hall's top bar and its bottom bar.
         Fill(view, rt, new Vector2(HallMainScene.PageWidth, 1280), 930, -15);
+        // On a squarer screen the list gives up height rather than slide under the bars.
+        var fit = view.scroll!.GameObject.AddComponent<Hall.Home.BetweenHallBars>();
+        (fit.top, fit.bottom) = (-15 + 930 / 2f, -15 - 930 / 2f);
         return o;
     }
 
@@ -149,7 +152,9 @@ internal static class ShopTemplates
         if (onSale) cell.Color = Color.FromBytes(255, 214, 236);
         UiBuild.Image(t, "chest", "icon_chest", UiBuild.Left, new Vector2(78, 14), new Vector2(120, 120));
         var title = charge.shopItemsDetails[code].title;
-        UiBuild.Label(t, "title", RichText.Escape(title), 32, UiBuild.Ink, TopLeft, new Vector2(295, -34), new Vector2(290, 48), TextAnchor.MiddleLeft);
+        var name = UiBuild.Label(t, "title", RichText.Escape(title), 32, UiBuild.Ink, TopLeft, new Vector2(295, -34), new Vector2(290, 48), TextAnchor.MiddleLeft);
+        // The name in the player's language where the word table has it (it follows a change of language).
+        WordLabel.Bind(name, ChargeHelper.TitleKey(code), RichText.Escape(title));
         // The contents: coins first, then each booster with its count, then unlimited lives.
         var contents = charge.shopItems[code];
         var coin = contents.FirstOrDefault(c => c.Prop == P.COIN).Count;

@@ -98,6 +98,8 @@ public sealed class SupportChatTests
         var chat = ViewFactory.Instance.GetWindow<GmChatView>()!;
         Assert.False(model.IsNewMessage);
         Assert.False(top.settingRedNode.ActiveSelf);
+        // Support's greeting stands in only for an empty conversation.
+        Assert.False(chat.greeting!.ActiveSelf);
         var rows = Rows(chat);
         Assert.Equal([GmChatCellType.otherChat, GmChatCellType.ownChat, GmChatCellType.otherChat, GmChatCellType.otherChat], rows.Select(r => r.Kind));
         // Support's markup shows as the characters it is made of, names included.
