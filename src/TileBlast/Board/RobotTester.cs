@@ -235,7 +235,12 @@ public static class RobotHelper
     public static void StartRobot() { if (IsInRobotState) RegularRobotTester.Instance?.StartRobot(); }
     public static void OnGameFinish() { if (IsInRobotState) RegularRobotTester.Instance?.OnGameFinish(); }
 
-    public static void Reset() => RegularRobotTester.isRunning = false;
+    /// <summary>The robot off and its seed the one a game without `--seed` gives it, as in a fresh process.</summary>
+    public static void Reset()
+    {
+        RegularRobotTester.isRunning = false;
+        RegularRobotTester.Seed = 1;
+    }
 }
 
 /// <summary>Where the robot plays: the level it is on, the move to the next one, and the entry into a game.</summary>

@@ -41,8 +41,22 @@ public interface ITurnHost
 /// </summary>
 public static partial class TurnResolver
 {
+    /// <summary>
+    /// A tap is being resolved: its blast, merge or special has begun and the cascade it starts has not. A goal reached
+    /// now is reached inside the move, whose settled cascade decides the level.
+    /// </summary>
+    public static bool Resolving { get; private set; }
+
     /// <summary>Resolves a tap on a cell.</summary>
     public static TapKind Tap(Slot slot, ITurnHost host)
+    {
+        if (Resolving) return Resolve(slot, host);
+        Resolving = true;
+        try { return Resolve(slot, host); }
+        finally { Resolving = false; }
+    }
+
+    private static TapKind Resolve(Slot slot, ITurnHost host)
     {
         if (!slot.IsAlive || slot.shape is not { } shape) return TapKind.Ignored;
         var group = new List<Slot>(LevelManager.GetGroupBySlot(slot));

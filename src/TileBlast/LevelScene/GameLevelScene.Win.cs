@@ -101,13 +101,17 @@ public sealed partial class GameLevelScene
         if (!isFinish && !isWin && moveCount > 0 && !(CollectionManager.Instance?.CheckSuccess() ?? false)) PlayGoesOn();
     }
 
-    /// <summary>Every goal is reached: touches stay blocked to the end; the win comes at once on a quiet board.</summary>
+    /// <summary>
+    /// Every goal is reached: touches stay blocked to the end; the win comes at once on a quiet board. A goal reached
+    /// inside a tap (a crate next to the blasted group, counted at once) leaves the board about to fall: the end of
+    /// that cascade wins, as after any move.
+    /// </summary>
     public void OnGoalComplete(object? _)
     {
         if (!IsAlive || isFinish || CollectItemManager.Instance.IsCollecting()) return;
         SetSwallow(true);
         FallManager.SetCanSwallow(false);
-        if (!FallManager.IsBusy() && (CollectionManager.Instance?.CheckAniIsFinish() ?? true)) OnGameWin();
+        if (!FallManager.IsBusy() && !TurnResolver.Resolving && (CollectionManager.Instance?.CheckAniIsFinish() ?? true)) OnGameWin();
     }
 
     /// <summary>The first settled fall while the bonus show runs ends it.</summary>

@@ -180,4 +180,32 @@ public sealed class DiscoTests
         Near(merged + 2.28f + 0.2f + 3 * 0.018f * reach, release < 0 ? 0 : release);
         _ = third;
     }
+
+    [Fact]
+    public void A_long_frame_over_the_last_rings_and_the_release_hits_the_rings_first_and_the_win_waits_for_the_cascade()
+    {
+        // The crate, the level's only goal, is in ring 11 of the tapped ball (2.496 s); the board's hold ends at 2.75 s.
+        using var w = BoardPicture.New("""
+            R  G  B  Y  c
+            G  B  Y  P  O
+            B  Y  P  O  R
+            Y  P  O  R  G
+            dG dB R  G  B
+            """, goals: [("crategoal", 1)]);
+        LevelManager.UpdateGroups(true);
+        var merged = -1f;
+        EventManager.Instance.RegisterListener(Const.Event.NOTICE_PROP_USE, p => { if ((Const.PropType)p! == Const.PropType.UseDiscoDisco) merged = TileBlast.Engine.Core.Time.time; }, this);
+        var crate = w.At(4, 0).shape;
+        w.Screen.OnTouchEnd(w.At(0, 4));
+        Assert.True(w.World.Engine.StepUntil(() => merged > 0, 600), "the balls never combined");
+        while (TileBlast.Engine.Core.Time.time < merged + 2.45f) w.World.Engine.Step(1, Dt);
+        Assert.Same(crate, w.At(4, 0).shape);
+        // A hitch: one frame passes the crate's ring and the end of the hold together.
+        w.World.Engine.Step(1, 0.4f);
+        Assert.NotSame(crate, w.At(4, 0).shape);
+        Assert.Equal(0, w.Goals[Const.GOAL_TYPE["Crate"]]);
+        Assert.Null(w.Screen.Result);
+        Assert.True(w.World.Engine.StepUntil(() => w.Screen.Result is not null, 1200), "the level was never decided");
+        Assert.True(w.Screen.Result);
+    }
 }

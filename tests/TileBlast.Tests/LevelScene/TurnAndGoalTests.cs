@@ -63,6 +63,24 @@ public sealed class TurnAndGoalTests
     }
 
     [Fact]
+    public void A_goal_reached_inside_the_tap_wins_once_the_moves_cascade_has_settled()
+    {
+        // The crate beside the red pair breaks before the pair is blasted and counts at once: the last goal is reached
+        // while the tap is still being resolved, with the pair still on the board.
+        using var w = new LevelWorld();
+        w.Enter(["YBP", "BPY", "RRc"], goals: [("crategoal", 1)]).Play();
+        int? settledAtWin = null;
+        EventManager.Instance.RegisterListener(GameLevelScene.GameWinNotice, _ => settledAtWin ??= w.Count(Const.Event.NOTICE_FALL_FINISH), this);
+        w.Scene.OnTouchEnd(w.Cell(0, 0));
+        Assert.True(w.Goals.CheckSuccess());
+        Assert.Null(w.Scene.Result);
+        Assert.True(w.Scene.SwallowShown);
+        Assert.True(w.World.Engine.StepUntil(() => w.Scene.Result is not null, 1200), "the level was never decided");
+        Assert.True(w.Scene.Result);
+        Assert.Equal(1, settledAtWin);
+    }
+
+    [Fact]
     public void Running_out_of_moves_with_goals_open_is_a_loss_after_the_cascade()
     {
         using var w = new LevelWorld();

@@ -375,6 +375,9 @@ public class Disco : ComboItem
         var reach = Math.Max(Math.Max(ox, Math.Abs(lw - ox)), Math.Max(oy, Math.Abs(lh - oy)));
         Timer.RegisterOnComplete(RingStart + 0.2f + 3 * RingStep * reach, () =>
         {
+            // The rings end before the hold does; a long frame that passes both times runs the timers first, so the
+            // rings still due hit now, while the board is held, and never on a board that gravity already runs.
+            seq.Complete();
             FallManager.RemoveUseItem(own);
             own.AcceptsFallInside();
             FallManager.StartFall();
