@@ -432,12 +432,12 @@ public static class ArtKit
             lock (Gate) _paintingByConvention++;
             Task.Run(() =>
             {
-                byte[]? painted = null;
+                (byte[] Pixels, bool Kept)? painted = null;
                 try { painted = PaintedByConvention(key, made); }
                 catch (Exception e) when (e is not OutOfMemoryException) { Log.Error($"art: painting {key} failed: {e.Message}"); }
                 MainThread.Post(() =>
                 {
-                    if (painted is not null) stand.Complete(AddByConvention(key, rel, made, rule, painted, sw));
+                    if (painted is { } p) stand.Complete(AddByConvention(key, rel, made, rule, p, sw));
                     lock (Gate) _paintingByConvention--;
                 });
             });
@@ -448,9 +448,9 @@ public static class ArtKit
 
     /// <summary>
     /// The pixels of a sprite painted by the words of its name: from its file in the painted cache (one a sprite,
-    /// under <c>by-name/</c>), else painted and kept there for the next launch.
+    /// under <c>by-name/</c>), else painted and kept there for the next launch; Kept tells which.
     /// </summary>
-    private static byte[] PaintedByConvention(string key, ArtEntry made)
+    private static (byte[] Pixels, bool Kept) PaintedByConvention(string key, ArtEntry made)
     {
         var family = "by-name/" + string.Create(key.Length, key, static (span, k) =>
         {
@@ -458,14 +458,17 @@ public static class ArtKit
         });
         ArtEntry[] entries = [made];
         byte[]? kept = null;
-        if (PaintedCache.Directory is not null && PaintedCache.Load(family, entries, (_, px) => kept = px.ToArray()) && kept is not null) return kept;
+        if (PaintedCache.Directory is not null && PaintedCache.Load(family, entries, (_, px) => kept = px.ToArray()) && kept is not null) return (kept, true);
         var painted = made.Render().ToBytes();
         PaintedCache.SaveLater(family, entries, [painted]);
-        return painted;
+        return (painted, false);
     }
 
-    /// <summary>Packs a sprite painted by convention into the dynamic atlas, and logs its rule once.</summary>
-    private static Sprite AddByConvention(string key, string rel, ArtEntry made, string rule, byte[] px, Stopwatch sw)
+    /// <summary>
+    /// Packs a sprite painted by convention into the dynamic atlas, and logs its rule once, with whether it was painted
+    /// or unpacked from the painted cache and how long after it was asked for it was ready.
+    /// </summary>
+    private static Sprite AddByConvention(string key, string rel, ArtEntry made, string rule, (byte[] Pixels, bool Kept) px, Stopwatch sw)
     {
         Sprite sprite;
         lock (Gate)
@@ -473,11 +476,11 @@ public static class ArtKit
             var atlas = GetAtlas("dynamic")!;
             // Two paths may share a file name in different folders: keep each under its own key.
             var name = atlas.Contains(made.Name) ? rel : made.Name;
-            sprite = atlas.Add(name, made.Width, made.Height, px, null, made.PixelsPerUnit, made.Border);
+            sprite = atlas.Add(name, made.Width, made.Height, px.Pixels, null, made.PixelsPerUnit, made.Border);
             if (ConventionLog.TryAdd(key, rule))
             {
                 if (rule == UnknownRule) Log.Warning($"art: no sprite named {key}; a plain badge stands in for it");
-                else Log.Debug($"art: {key} painted by convention ({rule}, {sw.Elapsed.TotalMilliseconds:0.0} ms)");
+                else Log.Debug($"art: {key} {(px.Kept ? "unpacked from the painted cache" : "painted")} by convention ({rule}), ready {sw.Elapsed.TotalMilliseconds:0.0} ms after it was asked for");
             }
         }
         return sprite;
