@@ -104,13 +104,6 @@ public static class ArtKit
         lock (Gate) return Atlases.GetValueOrDefault(ResourcePath.Normalize(tag));
     }
 
-    /// <summary>
-    /// The families the first screens draw nearly whole as soon as they show: unpacked ahead. The others (the board's,
-    /// and what only some of the hall's pages and windows draw) are made from the painted cache as far as they are
-    /// drawn, so that a start does not hold pages no screen has drawn yet.
-    /// </summary>
-    private static readonly string[] DrawnAtOnce = { ArtCatalogue.Common };
-
     /// <summary>The families whose pages leave the device at every scene switch (see <see cref="LetScenePagesGo"/>).</summary>
     private static readonly string[] LeaveAtSwitches = { ArtCatalogue.Game, ArtCatalogue.Backgrounds };
 
@@ -249,9 +242,12 @@ public static class ArtKit
                 // A file name packed once keeps its first sprite (a later entry of the same name is served by it).
                 if (!into.Contains(entries[i].Name)) into.Add(entries[i].Name, entries[i].Width, entries[i].Height, pixels, null, entries[i].PixelsPerUnit, entries[i].Border);
             }
-            // In the window the board's pages are made from the painted cache as far down as they are drawn: nothing
-            // of them is unpacked ahead (a level draws a part of them, and the whole would pass through memory).
-            var onlyAsDrawn = !DrawnAtOnce.Contains(key) && DeliverLater && PaintedCache.Holds(key, entries);
+            // In the window a family's pages are made from the painted cache as far down as they are drawn: nothing of
+            // them is unpacked ahead (a level draws a part of the board's, the hall's pages and windows some of the
+            // others'). The first screens' interface family too, though they draw it nearly whole: unpacked ahead,
+            // its pages stood whole in memory beside their copies on the device until uploaded, some 13 MB more at
+            // the start's highest, and the start was no quicker for it.
+            var onlyAsDrawn = DeliverLater && PaintedCache.Holds(key, entries);
             if (onlyAsDrawn)
             {
                 foreach (var e in entries)
