@@ -481,6 +481,7 @@ public static partial class Program
         var (entryCode, entry) = Play(display, entryData, "wait-scene hall_main_scene1 60\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n", "--offline");
         Row("level start popup's play button to level uncovered, window (curtain included, --offline)", entryCode == 0 ? $"{DurationOf(entry, 5) * 1000:F0} ms" : "the run failed: " + Tail(entry), "report", null);
         StartRows("the hall's first interactive frame", hall, raws);
+        ProgramMemory(display, work);
         var level = AlternatedStarts(display, work, "level1", "wait-scene game_level_scene 60\nquit\n", 3, raws, "--level", "1");
         if (level.Failure is not null) { Row("cold start to level 1", "the run failed: " + level.Failure, "", false); return; }
         StartRows("level 1's first frame (--level 1)", level, raws);
@@ -761,6 +762,79 @@ public static partial class Program
         var painting = Median(s.Painting);
         Row($"  a first launch without the sprites the build painted (every family painted; median of {s.Painting.Count})", $"{Ms(painting)} ({string.Join(", ", s.Painting.Select(Ms))}): {painting / raw:F1}x", "report", null);
         Row($"  beside raw raylib opening a window and drawing a frame (median of {raws.Count})", $"{Ms(raw)} ({string.Join(", ", raws.Select(Ms))})", "report", null);
+    }
+
+    /// <summary>
+    /// The player's own program (built-in world, start-up burst and warm-up as it ships), a returning player from launch
+    /// to two seconds in the hall: its working set read from outside every 10 ms, so that the start's highest reading,
+    /// which comes before the first frame, is seen; alternated with raw raylib's window, three rounds. The laps run
+    /// the game inside the bench's own process and read it at frame ends only.
+    /// </summary>
+    private static void ProgramMemory(string display, string work)
+    {
+        var highs = new List<(double Mb, double At)>();
+        var halls = new List<double>();
+        var raws = new List<double>();
+        for (var run = 1; run <= 3; run++)
+        {
+            var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-memory"], display, TimeSpan.FromSeconds(60), work);
+            if (rc == 0 && RawLine().Match(rawOut) is { Success: true } m) raws.Add(double.Parse(m.Groups[2].Value, Inv));
+            var data = Path.Combine(work, $"program-memory{run}");
+            CopyFolder(Path.Combine(work, "hall-warm1"), data);
+            var file = Path.Combine(data, "bench.road");
+            File.WriteAllText(file, "wait-scene hall_main_scene1 60\nwait 2\nquit\n");
+            var watch = new MemoryWatch();
+            var (code, output) = ChildRun.Dotnet(DesktopDll, ["--script", file, "--data-dir", data, "--seed", "2"], display, TimeSpan.FromSeconds(240), data, watch.Start);
+            watch.Stop();
+            if (code != 0) { Row("the player's program's working set", "the run failed: " + Tail(output), "", false); return; }
+            highs.Add((watch.HighestMb, watch.HighestAt));
+            halls.Add(watch.LastMb);
+        }
+        var high = highs.OrderBy(h => h.Mb).ElementAt(highs.Count / 2);
+        var raw = Median(raws);
+        Row($"the player's program from launch to 2 s in the hall, working set read every 10 ms from outside: highest (median of {highs.Count} alternated; {HallRest.Load()})",
+            $"{high.Mb:F1} MB at {high.At:F2} s ({string.Join(", ", highs.Select(h => string.Create(Inv, $"{h.Mb:F1} MB at {h.At:F2} s")))}); raw raylib window {raw:F1} MB",
+            "under 230 MB", high.Mb < 230);
+        Row("  the same in the hall, its last reading", $"{Median(halls):F1} MB ({string.Join(", ", halls.Select(h => h.ToString("F1", Inv)))})", "under 220 MB", Median(halls) < 220);
+    }
+
+    /// <summary>Reads a child process's working set every 10 ms while it runs: the highest (and when) and the last.</summary>
+    private sealed class MemoryWatch
+    {
+        private Thread? _thread;
+        private volatile bool _stop;
+        public double HighestMb { get; private set; }
+        public double HighestAt { get; private set; }
+        public double LastMb { get; private set; }
+
+        public void Start(Process p)
+        {
+            var since = Stopwatch.StartNew();
+            _thread = new Thread(() =>
+            {
+                while (!_stop)
+                {
+                    try
+                    {
+                        p.Refresh();
+                        if (p.HasExited) return;
+                        var mb = p.WorkingSet64 / 1048576.0;
+                        if (mb > 0) LastMb = mb;
+                        if (mb > HighestMb) (HighestMb, HighestAt) = (mb, since.Elapsed.TotalSeconds);
+                    }
+                    catch (InvalidOperationException) { return; }
+                    Thread.Sleep(10);
+                }
+            })
+            { IsBackground = true };
+            _thread.Start();
+        }
+
+        public void Stop()
+        {
+            _stop = true;
+            _thread?.Join();
+        }
     }
 
     /// <summary>A data folder of a player past the consent and on level 2 (who starts in the hall).</summary>

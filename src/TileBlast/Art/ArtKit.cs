@@ -104,13 +104,6 @@ public static class ArtKit
         lock (Gate) return Atlases.GetValueOrDefault(ResourcePath.Normalize(tag));
     }
 
-    /// <summary>
-    /// The families the first screens draw nearly whole as soon as they show: unpacked ahead. The others (the board's,
-    /// and what only some of the hall's pages and windows draw) are made from the painted cache as far as they are
-    /// drawn, so that a start does not hold pages no screen has drawn yet.
-    /// </summary>
-    private static readonly string[] DrawnAtOnce = { ArtCatalogue.Common };
-
     /// <summary>The families whose pages leave the device at every scene switch (see <see cref="LetScenePagesGo"/>).</summary>
     private static readonly string[] LeaveAtSwitches = { ArtCatalogue.Game, ArtCatalogue.Backgrounds };
 
@@ -249,9 +242,12 @@ public static class ArtKit
                 // A file name packed once keeps its first sprite (a later entry of the same name is served by it).
                 if (!into.Contains(entries[i].Name)) into.Add(entries[i].Name, entries[i].Width, entries[i].Height, pixels, null, entries[i].PixelsPerUnit, entries[i].Border);
             }
-            // In the window the board's pages are made from the painted cache as far down as they are drawn: nothing
-            // of them is unpacked ahead (a level draws a part of them, and the whole would pass through memory).
-            var onlyAsDrawn = !DrawnAtOnce.Contains(key) && DeliverLater && PaintedCache.Holds(key, entries);
+            // In the window a family's pages are made from the painted cache as far down as they are drawn: nothing of
+            // them is unpacked ahead (a level draws a part of the board's, the hall's pages and windows some of the
+            // others'). The first screens' interface family too, though they draw it nearly whole: unpacked ahead,
+            // its pages stood whole in memory beside their copies on the device until uploaded, some 13 MB more at
+            // the start's highest, and the start was no quicker for it.
+            var onlyAsDrawn = DeliverLater && PaintedCache.Holds(key, entries);
             if (onlyAsDrawn)
             {
                 foreach (var e in entries)
@@ -432,12 +428,12 @@ public static class ArtKit
             lock (Gate) _paintingByConvention++;
             Task.Run(() =>
             {
-                byte[]? painted = null;
+                (byte[] Pixels, bool Kept)? painted = null;
                 try { painted = PaintedByConvention(key, made); }
                 catch (Exception e) when (e is not OutOfMemoryException) { Log.Error($"art: painting {key} failed: {e.Message}"); }
                 MainThread.Post(() =>
                 {
-                    if (painted is not null) stand.Complete(AddByConvention(key, rel, made, rule, painted, sw));
+                    if (painted is { } p) stand.Complete(AddByConvention(key, rel, made, rule, p, sw));
                     lock (Gate) _paintingByConvention--;
                 });
             });
@@ -448,9 +444,9 @@ public static class ArtKit
 
     /// <summary>
     /// The pixels of a sprite painted by the words of its name: from its file in the painted cache (one a sprite,
-    /// under <c>by-name/</c>), else painted and kept there for the next launch.
+    /// under <c>by-name/</c>), else painted and kept there for the next launch; Kept tells which.
     /// </summary>
-    private static byte[] PaintedByConvention(string key, ArtEntry made)
+    private static (byte[] Pixels, bool Kept) PaintedByConvention(string key, ArtEntry made)
     {
         var family = "by-name/" + string.Create(key.Length, key, static (span, k) =>
         {
@@ -458,14 +454,17 @@ public static class ArtKit
         });
         ArtEntry[] entries = [made];
         byte[]? kept = null;
-        if (PaintedCache.Directory is not null && PaintedCache.Load(family, entries, (_, px) => kept = px.ToArray()) && kept is not null) return kept;
+        if (PaintedCache.Directory is not null && PaintedCache.Load(family, entries, (_, px) => kept = px.ToArray()) && kept is not null) return (kept, true);
         var painted = made.Render().ToBytes();
         PaintedCache.SaveLater(family, entries, [painted]);
-        return painted;
+        return (painted, false);
     }
 
-    /// <summary>Packs a sprite painted by convention into the dynamic atlas, and logs its rule once.</summary>
-    private static Sprite AddByConvention(string key, string rel, ArtEntry made, string rule, byte[] px, Stopwatch sw)
+    /// <summary>
+    /// Packs a sprite painted by convention into the dynamic atlas, and logs its rule once, with whether it was painted
+    /// or unpacked from the painted cache and how long after it was asked for it was ready.
+    /// </summary>
+    private static Sprite AddByConvention(string key, string rel, ArtEntry made, string rule, (byte[] Pixels, bool Kept) px, Stopwatch sw)
     {
         Sprite sprite;
         lock (Gate)
@@ -473,11 +472,11 @@ public static class ArtKit
             var atlas = GetAtlas("dynamic")!;
             // Two paths may share a file name in different folders: keep each under its own key.
             var name = atlas.Contains(made.Name) ? rel : made.Name;
-            sprite = atlas.Add(name, made.Width, made.Height, px, null, made.PixelsPerUnit, made.Border);
+            sprite = atlas.Add(name, made.Width, made.Height, px.Pixels, null, made.PixelsPerUnit, made.Border);
             if (ConventionLog.TryAdd(key, rule))
             {
                 if (rule == UnknownRule) Log.Warning($"art: no sprite named {key}; a plain badge stands in for it");
-                else Log.Debug($"art: {key} painted by convention ({rule}, {sw.Elapsed.TotalMilliseconds:0.0} ms)");
+                else Log.Debug($"art: {key} {(px.Kept ? "unpacked from the painted cache" : "painted")} by convention ({rule}), ready {sw.Elapsed.TotalMilliseconds:0.0} ms after it was asked for");
             }
         }
         return sprite;
