@@ -13,6 +13,9 @@ public sealed partial class DevWorld
     /// <summary>The chest table the world hands out: a team chest of coins.</summary>
     public const string ChestRule = """{"TEAM_CHEST":[{"1":[{"id":1,"count":100,"seconds":0,"imgId":0,"weight":10}]}]}""";
 
+    /// <summary>How long support takes to answer.</summary>
+    public static readonly TimeSpan SupportAnswerDelay = TimeSpan.FromSeconds(1);
+
     /// <summary>What support answers a message with.</summary>
     public const string SupportAnswer = "Thanks for writing to us! We have looked at your account and everything is in order. Have fun playing!";
 
@@ -142,7 +145,8 @@ public sealed partial class DevWorld
         return LoopbackServer.Ok(request, result);
     }
 
-    private static JArray Support(Player p) => (JArray)(p.State["support"]?.DeepClone() ?? new JArray());
+    /// <summary>The player's conversation with support as the game reads it: newest first.</summary>
+    private static JArray Support(Player p) => new(((JArray)(p.State["support"]?.DeepClone() ?? new JArray())).Reverse());
 
     /// <summary>A message to support is kept with the player, and support answers it at once.</summary>
     private JObject SupportMessage(JObject request, ServerSession session)
@@ -163,6 +167,13 @@ public sealed partial class DevWorld
             return mine;
         });
         Said?.Invoke("player " + Text(session.Player!.Id) + " wrote to support; support answered");
+        // Support's answer is announced to the player a moment after the reply to its message, as a new message.
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(SupportAnswerDelay).ConfigureAwait(false);
+            try { await session.PushAsync(new JObject { ["cmd"] = "gmcs", ["result"] = new JObject { ["code"] = 0, ["action"] = "new_message_notice" } }).ConfigureAwait(false); }
+            catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or ObjectDisposedException or InvalidOperationException or OperationCanceledException) { }
+        });
         return LoopbackServer.Ok(request, new JObject { ["message_id"] = id });
     }
 

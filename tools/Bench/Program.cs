@@ -475,11 +475,11 @@ public static partial class Program
         var raws = new List<double>();
         var hall = AlternatedStarts(display, work, "hall", "wait-scene hall_main_scene1 60\nquit\n", 5, raws);
         if (hall.Failure is not null) { Row("cold start", "the run failed: " + hall.Failure, "", false); return; }
-        // The level's entry from the hall, offline (the built-in world's first windows may stand over the hall).
+        // The level's entry from the hall, offline, once the windows the hall opens at its start are closed.
         var entryData = Path.Combine(work, "level-entry");
         CopyFolder(Path.Combine(work, "hall-warm1"), entryData);
-        var (entryCode, entry) = Play(display, entryData, "wait-scene hall_main_scene1 60\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n", "--offline");
-        Row("level start popup's play button to level uncovered, window (curtain included, --offline)", entryCode == 0 ? $"{DurationOf(entry, 5) * 1000:F0} ms" : "the run failed: " + Tail(entry), "report", null);
+        var (entryCode, entry) = Play(display, entryData, "wait-scene hall_main_scene1 60\nclose-popups\nclick-on play\nwait-for btnPlay 10\nclick-on btnPlay\nwait-scene game_level_scene 60\nquit\n", "--offline");
+        Row("level start popup's play button to level uncovered, window (curtain included, --offline)", entryCode == 0 ? $"{DurationOf(entry, 6) * 1000:F0} ms" : "the run failed: " + Tail(entry), "report", null);
         StartRows("the hall's first interactive frame", hall, raws);
         ProgramMemory(display, work);
         var level = AlternatedStarts(display, work, "level1", "wait-scene game_level_scene 60\nquit\n", 3, raws, "--level", "1");

@@ -441,6 +441,20 @@ public sealed class DevServerTests
     }
 
     [Fact]
+    public void Support_answers_a_message_announces_it_and_lists_the_conversation_newest_first()
+    {
+        using var host = new Host();
+        using var mia = new RawClient(host.Server);
+        Assert.Equal(0, mia.Ask("bind_user", Bind(1001, "dev-mia-0001")));
+        Assert.Equal(0, mia.Ask("gmcs", new JObject { ["action"] = "add_message", ["content"] = "Where are my coins?" }));
+        var notice = mia.Next();
+        Assert.Equal("new_message_notice", (string?)notice?["result"]?["action"]);
+        mia.Send("""{"cmd": "gmcs", "params": {"action": "get_message"}}""");
+        var list = (JArray)mia.Next()!["result"]!["message_list"]!;
+        Assert.Equal([("2", DevWorld.SupportAnswer), ("1", "Where are my coins?")], list.Select(m => ((string?)m["type"], (string?)m["content"])));
+    }
+
+    [Fact]
     public void Simulated_teammates_climb_chat_and_answer_a_request_for_lives_which_reaches_the_asker_once()
     {
         using var host = new Host();

@@ -262,6 +262,8 @@ internal static class MedalTemplates
         list.areaList = zones.Select((c, i) =>
         {
             var a = UiBuild.Image(content, "area" + i, "card", UiBuild.Top, Vector2.Zero, new Vector2(570, 110), ImageType.Sliced);
+            // A zone is placed by its top edge: the top of its first row.
+            ((RectTransform)a.Transform).Pivot = new Vector2(0.5f, 1);
             a.Color = c;
             return (RectTransform?)a.Transform;
         }).ToArray();
