@@ -464,6 +464,7 @@ public static class Const
         public const int BigBomb = 4;
         public const int Blaster = 5;
         public const int QuilloSkill = 6;
+        public const int Bomb = 7;
     }
 
     /// <summary>Shape of the mascot skill's blast.</summary>

@@ -253,12 +253,23 @@ public sealed class RoadRunner
             }
             case RoadVerb.ClosePopups:
             {
-                // Whatever the hall's return shows (rewards, unlocks, offers) is closed, front first, until none comes.
+                // Whatever the hall's return shows (rewards, unlocks, offers, pointers) is closed, front first, until none comes.
                 var closed = 0;
+                var pointerTaps = 0;
                 for (var quiet = 0; quiet < 3 && closed < 20;)
                 {
                     for (var i = 0; i < 30; i++) Frame();
                     if (Framework.Views.BaseWindow.topWindow is { IsShow: true } w) { w.Close(); closed++; quiet = 0; }
+                    // The hall's pointer is never the top window and lets only its target be tapped: the tap a player
+                    // makes there goes on with the hall's return (a window it opens is closed next).
+                    else if (UiFinder.FindActive("hall_guide")?.GetComponent<Hall.Home.HallGuideWindow>() is { } g)
+                    {
+                        // A pointer without a target, or one that two taps on its target do not end, is closed.
+                        if (g.hole is { } hole && hole.GameObject.ActiveInHierarchy && UiFinder.ScreenRect(hole.GameObject) is { } r && ++pointerTaps <= 2) Tap(r.Center);
+                        else { g.Close(); pointerTaps = 0; }
+                        closed++;
+                        quiet = 0;
+                    }
                     else quiet++;
                 }
                 return closed.ToString(CultureInfo.InvariantCulture) + " closed";

@@ -48,6 +48,8 @@ public sealed class BombTests
         using var w = BoardPicture.New(Board(9, 9, [(x, y, 'b')]));
         var clock = new SpecialClock(w);
         UsePlan("plan_bomb", plan);
+        var shakes = new List<object?>();
+        EventManager.Instance.RegisterListener(Const.Event.NOTICE_SCENE_SHAKE, shakes.Add, shakes);
         var bomb = w.At(x, y);
         w.Screen.OnTouchEnd(bomb);
         Assert.Null(bomb.shape);
@@ -59,6 +61,7 @@ public sealed class BombTests
         Assert.Equal(500 + (cells - 1) * 10, w.Points());
         Assert.Contains("item_special_bomb", w.Sounds);
         Assert.Contains(w.Notices, n => n.Name == Const.Event.NOTICE_PROP_USE && (Const.PropType)n.Payload! == Const.PropType.UseBomb);
+        Assert.Equal([(object?)Const.ShakeType.Bomb], shakes);
     }
 
     [Fact]

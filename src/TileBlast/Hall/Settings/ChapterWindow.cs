@@ -176,7 +176,20 @@ public sealed class ChapterActiveWindow : Component
                      ("character1", "icon_heart"), ("character2", "icon_crown"), ("character3", "icon_star"), ("film1", "icon_video"),
                      ("film2", "icon_video"), ("sticker1", "icon_key"), ("sticker2", "icon_lightning"), ("sticker3", "icon_check"),
                  })
-            UiBuild.Image(decoration, name, sprite, UiBuild.Middle, Vector2.Zero, new Vector2(90, 90)).GameObject.SetActive(false);
+        {
+            GameObject piece;
+            if (name.StartsWith("film", StringComparison.Ordinal))
+            {
+                // A film is a sticker stuck across the photo's edge: the icon on its own tilted white paper, not loose.
+                var paper = UiBuild.Image(decoration, name, "rounded_white", UiBuild.Middle, Vector2.Zero, new Vector2(112, 90), ImageType.Sliced);
+                paper.RaycastTarget = false;
+                paper.Transform.LocalEulerZ = name == "film1" ? -12 : 10;
+                UiBuild.Image(paper.Transform, "icon", sprite, UiBuild.Middle, Vector2.Zero, new Vector2(84, 84)).RaycastTarget = false;
+                piece = paper.GameObject;
+            }
+            else piece = UiBuild.Image(decoration, name, sprite, UiBuild.Middle, Vector2.Zero, new Vector2(90, 90)).GameObject;
+            piece.SetActive(false);
+        }
         row.GameObject.AddComponent<DecorationRandom>();
         row.GameObject.SetActive(false);
         return row.GameObject;

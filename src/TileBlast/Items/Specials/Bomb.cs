@@ -6,7 +6,8 @@ using TileBlast.Framework.Notices;
 namespace TileBlast.Items.Specials;
 
 /// <summary>
-/// The bomb: clears an area around its cell 0.075 s after it is set off. It leads bomb + bomb (the big bomb, a
+/// The bomb: clears an area around its cell 0.075 s after it is set off, with a shock ring and a short jolt of the
+/// board. It leads bomb + bomb (the big bomb, a
 /// 7 x 7 square by default, with a screen shake) and bomb + rocket (bands three cells wide along row and column,
 /// or along the rocket's direction only). The rule configuration chooses the shapes of the areas.
 /// </summary>
@@ -81,6 +82,7 @@ public class Bomb : ComboItem
         EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROP_USE_SIMPLE, new FireworksData(pos, Const.PropType.UseBomb));
         if (useType != Const.USE_TYPE.PROP) HoldTouch(this, LockTime);
         SpecialFx.SpawnAt("effect_bomb_baozha_water", 3f, Transform.Parent, Transform.Position);
+        EventManager.Instance.DispatchNotice(Const.Event.NOTICE_SCENE_SHAKE, Const.ShakeType.Bomb); // the board jolts as it goes off
         cell.RemoveShape();
         var area = Area(cell);
         EventManager.Instance.DispatchNotice(Const.Event.NOTICE_PROP_USE, Const.PropType.UseBomb);

@@ -106,7 +106,7 @@ public static class SpecialFx
             ["effect_rocket_fly_leftright_water"] = () => Halves("effect_rocket_fly_leftright_water", 0, [new(-1, 0, 0), new(1, 0, 0)]),
             ["effect_rocket_fly_updown_water"] = () => Halves("effect_rocket_fly_updown_water", 0, [new(0, 1, 0), new(0, -1, 0)]),
             ["effect_rocket_cross_fly_water"] = () => Halves("effect_rocket_cross_fly_water", 0.1f, [new(-1, 0, 0), new(0, 1, 0), new(1, 0, 0), new(0, -1, 0)]),
-            ["effect_bomb_baozha_water"] = () => Make("effect_bomb_baozha_water", o => { Burst(o, Fire, 1.6f, 40, 0.075f); Burst(o, Smoke, 0.9f, 16, 0.1f); }),
+            ["effect_bomb_baozha_water"] = () => Make("effect_bomb_baozha_water", o => { ShockRing(o, Fire, 1.6f, 56, 0.075f); Burst(o, Fire, 1.6f, 40, 0.075f); Burst(o, Smoke, 0.9f, 16, 0.1f); }),
             ["effect_bomb_2baozha_water"] = () => Make("effect_bomb_2baozha_water", o => { Ring(o, Spark, 0.8f, 30, false, 0.5f); Burst(o, Fire, 4.2f, 120, 0.65f); Burst(o, Smoke, 2.4f, 40, 0.7f); }),
             ["effect_bomb&rocket_shiyong_water"] = () => Bands("effect_bomb&rocket_shiyong_water", 1.2f, true, true, 0.58f),
             ["effect_bomb&rocket_shiyong_water_H"] = () => Bands("effect_bomb&rocket_shiyong_water_H", 0.55f, true, false, 0),
@@ -218,6 +218,24 @@ public static class SpecialFx
         p.Drag = 3f;
         p.StartColorMin = c;
         p.StartColorMax = Spark;
+        p.EndColor = c.WithAlpha(0);
+    }
+
+    /// <summary>
+    /// A shock ring: sparks leave the centre all at once at one speed and brake together, so they spread as one
+    /// widening circle that stops at about <paramref name="reach"/> and fades.
+    /// </summary>
+    internal static void ShockRing(GameObject o, Color c, float reach, int count, float at)
+    {
+        var p = Emitter(o, "shock");
+        p.Duration = at + 0.6f;
+        p.Bursts.Add(new ParticleBurst(at, count));
+        p.StartLifetime = new MinMax(0.32f, 0.36f);
+        p.StartSpeed = new MinMax(reach * 8f, reach * 8f);
+        p.Drag = 8f;
+        p.StartSize = new MinMax(0.2f, 0.24f);
+        p.StartColorMin = Color.White;
+        p.StartColorMax = c;
         p.EndColor = c.WithAlpha(0);
     }
 

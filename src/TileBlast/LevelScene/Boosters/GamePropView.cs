@@ -91,6 +91,7 @@ public sealed class GamePropView : ViewComponent
             [Const.ShakeType.BigBomb] = (0.75f, true, 0.4f, 10, 10, "XY"),
             [Const.ShakeType.Blaster] = (0.05f, true, 1f, 5, 5, "XY"),
             [Const.ShakeType.QuilloSkill] = (0f, true, 0.4f, 10, 10, "XY"),
+            [Const.ShakeType.Bomb] = (0.075f, false, 0.15f, 5, 5, "XY"),
         };
 
     /// <summary>The tip panel's cancel button.</summary>

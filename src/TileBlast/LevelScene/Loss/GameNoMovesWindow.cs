@@ -612,7 +612,7 @@ public sealed class GameNoMovesWindow : BaseWindow
         w.redpaperLevelText = UiBuild.Label(p, "redpaperLevelText", "", 26, UiBuild.Ink, UiBuild.Bottom, new Vector2(0, 150), new Vector2(520, 36));
         w.redpaperLevelText.GameObject.SetActive(false);
         // The pearls a win would bring, tilted in the free band between the moves offer and Play on, inside the face.
-        w.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Bottom, new Vector2(0, 318), new Vector2(300, 80)).GameObject;
+        w.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Bottom, new Vector2(0, 334), new Vector2(300, 80)).GameObject;
         w.pearlNode.SetActive(false);
         return w.GameObject;
     }
