@@ -44,7 +44,7 @@ public static class RoadScript
         ["play"] = (RoadVerb.Play, 1, 2, "play MOVES [TIMEOUT]"),
         ["screenshot"] = (RoadVerb.Screenshot, 1, 16, "screenshot FILE [NAME...]"),
         ["expect"] = (RoadVerb.Expect, 2, 2, "expect level|coins|lives VALUE"),
-        ["layout"] = (RoadVerb.Layout, 2, 16, "layout NAME NAME [NAME...]"),
+        ["layout"] = (RoadVerb.Layout, 2, 32, "layout NAME NAME [NAME...]"),
         ["resize"] = (RoadVerb.Resize, 1, 1, "resize WIDTHxHEIGHT"),
         ["type"] = (RoadVerb.Type, 1, 32, "type TEXT"),
         ["sheet"] = (RoadVerb.Sheet, 1, 2, "sheet FILE [COLUMNS]"),

@@ -35,8 +35,8 @@ public sealed class HallEventWindowTests
             File.WriteAllText(Path.Combine(levels.FullName, "0060.txt"), TileBlast.Framework.AES.AESEncrypt(doc.ToString(Newtonsoft.Json.Formatting.None)) + "\n");
             var script = Path.Combine(dir, "road.txt");
             File.WriteAllLines(script, [
-                "wait-scene hall_main_scene1 60", "wait 3", "screenshot home.png hall_home/MonthActivityBtn",
-                "click-on hall_home/MonthActivityBtn/ani 60", "wait-for MonthActivity 60", "wait 2",
+                "wait-scene hall_main_scene1 60", "wait 3", "screenshot home.png leftLayout/MonthActivityBtn",
+                "click-on leftLayout/MonthActivityBtn/ani 60", "wait-for MonthActivity 60", "wait 2",
                 "screenshot calendar.png MonthActivity/Background MonthActivity/Background/grid/day1/keyObj MonthActivity/Background/grid/day3/todayObj MonthActivity/Background/grid/day9/lockObj",
                 "click-on MonthActivity/Background/btnClose", "wait 1",
                 "click-on hall_home/startBtn/play", "wait-for pupop_start_booster 60", "wait 2",
@@ -52,7 +52,7 @@ public sealed class HallEventWindowTests
                 "day 1's key " + calendar.Seen("MonthActivity/Background/grid/day1/keyObj"));
             Assert.True(calendar.Shows("MonthActivity/Background/grid/day3/todayObj") && calendar.Shows("MonthActivity/Background/grid/day9/lockObj"));
 
-            Assert.True(NamedShot.Load(Path.Combine(dir, "home.png"), output).Shows("hall_home/MonthActivityBtn"), "the 30-day button");
+            Assert.True(NamedShot.Load(Path.Combine(dir, "home.png"), output).Shows("leftLayout/MonthActivityBtn"), "the 30-day button");
             Assert.True(NamedShot.Load(Path.Combine(dir, "popup.png"), output).Shows("pupop_start_booster/Background/CrownIcon"), "the crown icon");
             var crown = NamedShot.Load(Path.Combine(dir, "crown.png"), output);
             Assert.True(crown.Shows("activity_Crown/Background"), crown.Seen("activity_Crown/Background"));

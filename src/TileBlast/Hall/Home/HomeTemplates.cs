@@ -34,9 +34,10 @@ internal static class HomeTemplates
         logo.Color = Gold;
         logo.ResizeTextForBestFit = true;
         logo.ResizeTextMinSize = 60;
-        view.leftLayout = UiBuild.Node(rt, "leftLayout", UiBuild.Left, new Vector2(70, 60), new Vector2(120, 600));
-        view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-80, 60), new Vector2(120, 600));
-        view.rightLayout.GameObject.AddComponent<StackedColumn>();
+        view.leftLayout = UiBuild.Node(rt, "leftLayout", UiBuild.Left, new Vector2(75, 60), new Vector2(140, 600));
+        view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-75, 60), new Vector2(140, 600));
+        view.leftLayout.GameObject.AddComponent<StackedColumn>().Inward = 1;
+        view.rightLayout.GameObject.AddComponent<StackedColumn>().Inward = -1;
         Monetisation.Purchase.OfferButtons.Build(view.leftLayout, view.rightLayout);
         Minigames.Aquarium.AquariumTemplates.AddHallButton(view, rt);
         Monetisation.CashOut.CashOutTemplates.AddButton(view.rightLayout);
@@ -72,14 +73,26 @@ internal static class HomeTemplates
         Chests.ChestTemplates.AddButtons(view, rt);
         view.QuizBtn = Gifts.GiftTemplates.AddQuizButton(view.leftLayout);
         Medal.MedalTemplates.AddButton(view, rt);
-        TeamEvents.TeamEventTemplates.AddButtons(rt);
-        Monetisation.Jigsaw.JigsawTemplates.AddButton(rt);
-        Ticket.TicketTemplates.AddButton(rt);
-        Month.MonthTemplates.AddButton(rt);
+        TeamEvents.TeamEventTemplates.AddButtons(rt, view.rightLayout);
+        Monetisation.Jigsaw.JigsawTemplates.AddButton(rt, view.rightLayout);
+        Ticket.TicketTemplates.AddButton(view.rightLayout);
+        Month.MonthTemplates.AddButton(view.leftLayout);
         Events.EventTemplates.AddButtons(view, rt);
         Master.MasterTemplates.AddButton(view.leftLayout);
         Master.TeamMatchTemplates.AddButton(view.rightLayout);
+        InOrder(view.leftLayout, LeftOrder);
+        InOrder(view.rightLayout, RightOrder);
         return o;
+    }
+
+    // The event buttons of each column from the top; the fish game's entrance heads the right one.
+    private static readonly string[] LeftOrder = ["MonthActivityBtn", "PiggyBank_Btn", "HallQuizActivityBtn", "MedalMatchBtn", "MasterMatchBtn", "HallDailyCollectBtn"];
+    private static readonly string[] RightOrder = ["gameFish", "JigsawHallBtn", "HallNewPackageBtn", "HallTeamMatchBtn", "TicketMatchBtn", "HallTreasureHuntBtn", "HallTeamChestBtn", "HallSaleActivityBtn", "redbagbtn_hw"];
+
+    private static void InOrder(Transform column, string[] names)
+    {
+        for (var i = names.Length - 1; i >= 0; i--)
+            column.Find(names[i])?.SetAsFirstSibling();
     }
 
     // ----- the booster row shared by the start popup and the failed window -----

@@ -5,30 +5,63 @@ namespace TileBlast.Hall.Home;
 
 /// <summary>
 /// A column of the home page's side buttons: the shown ones stand one under the other from its top, in the order of
-/// its children, so that a button coming or going never leaves another under it. Each child keeps its own width
-/// and height (a holder without a size is left where it is); <see cref="Spacing"/> lies between them.
+/// its children, so that a button coming or going never leaves a gap or another under it. Each child keeps its own
+/// proportions (a holder without a size is left where it is); <see cref="Spacing"/> lies between them. A button wider
+/// than the column, or shown buttons that need more than its height, shrink them all alike down to
+/// <see cref="MinScale"/>; past that the rest go on in a second column beside the first, on the <see cref="Inward"/> side.
 /// </summary>
 public sealed class StackedColumn : Component
 {
     public float Spacing = 14;
-    /// <summary>Height a child takes beyond its rect (its caption or countdown hangs below it).</summary>
+    /// <summary>Height a short button takes beyond its rect: its caption or countdown hangs below it.</summary>
     public float Caption = 40;
+    /// <summary>A button at least this tall holds its countdown inside its rect.</summary>
+    public float TallButton = 150;
+    public float MinScale = 0.6f;
+    /// <summary>+1 when a second column goes to the right of the first (the left side's column), -1 to the left.</summary>
+    public float Inward = 1;
 
     protected override void LateUpdate() => Stack();
 
+    private readonly List<RectTransform> _shown = [];
+
+    private float Slot(RectTransform rt) => rt.SizeDelta.Y + (rt.SizeDelta.Y < TallButton ? Caption : 0);
+
     public void Stack()
     {
-        var y = 0f;
+        _shown.Clear();
+        var need = 0f;
+        float widest = 0;
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             if (Transform.GetChild(i) is not RectTransform rt || !rt.GameObject.ActiveSelf) continue;
-            var h = rt.SizeDelta.Y;
-            if (h <= 0) continue; // a holder that places its own button
-            var at = new Vector2(0, -y - h / 2);
+            if (rt.SizeDelta.Y <= 0) continue; // a holder that places its own button
+            if (_shown.Count > 0) need += Spacing;
+            need += Slot(rt);
+            widest = MathF.Max(widest, rt.SizeDelta.X);
+            _shown.Add(rt);
+        }
+        var size = Transform is RectTransform column ? column.SizeDelta : Vector2.Zero;
+        var room = size.Y > 0 ? size.Y : float.MaxValue;
+        var scale = need > room ? room / need : 1f;
+        if (size.X > 0 && widest > size.X) scale = MathF.Min(scale, size.X / widest);
+        scale = MathF.Max(MinScale, scale);
+        float x = 0, y = 0;
+        foreach (var rt in _shown)
+        {
+            var h = rt.SizeDelta.Y * scale;
+            var slot = Slot(rt) * scale;
+            if (y > 0 && y + slot > room + 0.5f)
+            {
+                x += Inward * (widest + Spacing) * scale;
+                y = 0;
+            }
+            var at = new Vector2(x, -y - h / 2);
             if (rt.AnchorMin != Top || rt.AnchorMax != Top) { rt.AnchorMin = Top; rt.AnchorMax = Top; }
             if (rt.Pivot != Middle) rt.Pivot = Middle;
             if (rt.AnchoredPosition != at) rt.AnchoredPosition = at;
-            y += h + Caption + Spacing;
+            if (MathF.Abs(rt.LocalScale.X - scale) > 1e-4f || MathF.Abs(rt.LocalScale.Y - scale) > 1e-4f) rt.LocalScale = new Vector3(scale, scale, 1);
+            y += slot + Spacing * scale;
         }
     }
 

@@ -36,13 +36,11 @@ internal static class MasterTemplates
     }
 
     /// <summary>
-    /// The button in the left column under the daily challenge, clear of the play button and of the row of event
-    /// buttons above it; it slides away with the column.
+    /// The button in the home page's left column (the column stacks it with the others); it slides away with the column.
     /// </summary>
     internal static void AddButton(Transform leftColumn)
     {
-        var holder = UiBuild.Node(leftColumn, "MasterMatchBtnHolder", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
-        var (root, face) = HomeButton(holder, "MasterMatchBtn", new Vector2(2, -110), "btn_round_orange", "icon_crown", () => { });
+        var (root, face) = HomeButton(leftColumn, "MasterMatchBtn", Vector2.Zero, "btn_round_orange", "icon_crown", () => { });
         var btn = root.GameObject.AddComponent<MasterMatchBtn>();
         var tap = face.GameObject.GetComponent<Button>()!;
         tap.OnClick.AddListener(btn.OnClick);

@@ -12,11 +12,10 @@ namespace TileBlast.Hall.Master;
 /// <summary>The layouts of the team tournament's button and windows.</summary>
 internal static class TeamMatchTemplates
 {
-    /// <summary>The button in the right column under the red packet, above the level chest; it slides away with the column.</summary>
+    /// <summary>The button in the home page's right column (the column stacks it with the others); it slides away with the column.</summary>
     internal static void AddButton(Transform rightColumn)
     {
-        var holder = UiBuild.Node(rightColumn, "HallTeamMatchBtnHolder", UiBuild.Middle, Vector2.Zero, Vector2.Zero);
-        var (root, face) = MasterTemplates.HomeButton(holder, "HallTeamMatchBtn", new Vector2(8, -210), "btn_round_blue", "icon_star", () => { });
+        var (root, face) = MasterTemplates.HomeButton(rightColumn, "HallTeamMatchBtn", Vector2.Zero, "btn_round_blue", "icon_star", () => { });
         var btn = root.GameObject.AddComponent<HallTeamMatchBtn>();
         face.GameObject.GetComponent<Button>()!.OnClick.AddListener(btn.OnCLick);
         btn.countDown = UiBuild.Countdown(root, "countDown", new Vector2(0, -62), MasterTemplates.HomeButtonWidth - 4);

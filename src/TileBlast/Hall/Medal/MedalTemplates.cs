@@ -39,7 +39,7 @@ internal static class MedalTemplates
 
     internal static void AddButton(HallHomeView view, Transform page)
     {
-        var root = UiBuild.Node(page, "MedalMatchBtn", UiBuild.Middle, new Vector2(-200, 120), new Vector2(150, 170));
+        var root = UiBuild.Node(view.leftLayout ?? page, "MedalMatchBtn", UiBuild.Middle, Vector2.Zero, new Vector2(150, 170));
         var btn = root.GameObject.AddComponent<MedalMatchBtn>();
         var glow = UiBuild.Image(root, "effect", "glow", UiBuild.Middle, new Vector2(0, 18), new Vector2(190, 190));
         glow.Color = new Color(1, 0.85f, 0.4f, 0.75f);

@@ -16,9 +16,9 @@ internal static class MonthTemplates
 
     // ----- the home page's button -----
 
-    internal static void AddButton(Transform page)
+    internal static void AddButton(Transform column)
     {
-        var root = UiBuild.Node(page, "MonthActivityBtn", UiBuild.Middle, new Vector2(0, 120), new Vector2(150, 170));
+        var root = UiBuild.Node(column, "MonthActivityBtn", UiBuild.Middle, Vector2.Zero, new Vector2(150, 170));
         var btn = root.GameObject.AddComponent<MonthActivityBtn>();
         var face = UiBuild.Image(root, "ani", "btn_round_purple", UiBuild.Middle, new Vector2(0, 22), new Vector2(120, 120));
         face.RaycastTarget = true;

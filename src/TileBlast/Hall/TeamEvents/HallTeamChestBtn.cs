@@ -554,9 +554,9 @@ public sealed class Teamchest1HelpWindow : BaseWindow
 /// <summary>The home page's team event buttons.</summary>
 internal static class TeamEventTemplates
 {
-    internal static void AddButtons(Transform page)
+    internal static void AddButtons(Transform page, Transform column)
     {
-        var root = UiBuild.Node(page, "HallTeamChestBtn", UiBuild.Middle, new Vector2(200, 120), new Vector2(150, 170));
+        var root = UiBuild.Node(column, "HallTeamChestBtn", UiBuild.Middle, Vector2.Zero, new Vector2(150, 170));
         var btn = root.GameObject.AddComponent<HallTeamChestBtn>();
         var effect = UiBuild.Image(root, "aniEffect", "glow", UiBuild.Middle, new Vector2(0, 18), new Vector2(200, 200));
         effect.Color = new Color(1, 0.85f, 0.35f, 0.85f);

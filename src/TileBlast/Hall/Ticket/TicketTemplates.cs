@@ -37,9 +37,9 @@ internal static class TicketTemplates
 
     // ----- the home page's button -----
 
-    internal static void AddButton(Transform page)
+    internal static void AddButton(Transform column)
     {
-        var root = UiBuild.Node(page, "TicketMatchBtn", UiBuild.Middle, new Vector2(200, 120), new Vector2(150, 170));
+        var root = UiBuild.Node(column, "TicketMatchBtn", UiBuild.Middle, Vector2.Zero, new Vector2(150, 170));
         var btn = root.GameObject.AddComponent<TicketMatchBtn>();
         var face = UiBuild.Image(root, "ani", "btn_round_orange", UiBuild.Middle, new Vector2(0, 22), new Vector2(120, 120));
         face.RaycastTarget = true;

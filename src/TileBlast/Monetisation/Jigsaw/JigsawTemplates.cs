@@ -39,10 +39,10 @@ internal static class JigsawTemplates
 
     // ----- the home page's button -----
 
-    /// <summary>Adds the button to the home page, above the level button's right end (the league's badge has the left one).</summary>
-    internal static void AddButton(Transform page)
+    /// <summary>Adds the button to a column of the home page; its flying pieces start on the page.</summary>
+    internal static void AddButton(Transform page, Transform column)
     {
-        var root = UiBuild.Node(page, "JigsawHallBtn", UiBuild.Middle, new Vector2(200, 120), new Vector2(150, 170));
+        var root = UiBuild.Node(column, "JigsawHallBtn", UiBuild.Middle, Vector2.Zero, new Vector2(150, 170));
         var btn = root.GameObject.AddComponent<JigsawHallBtn>();
         btn.canvas = root.GameObject.AddComponent<Canvas>();
         var glow = UiBuild.Image(root, "part", "glow", UiBuild.Middle, new Vector2(0, 10), new Vector2(200, 200));

@@ -44,7 +44,9 @@ public sealed class MasterMatchTests
         var page = (TileBlast.Hall.Home.HallHomeView)HallFacade.Instance.instanceScene!.HallHomeView!;
         var team = page.GameObject.GetComponentInChildren<HallTeamMatchBtn>(true)!;
         Assert.True(Button.GameObject.ActiveInHierarchy && team.GameObject.ActiveInHierarchy);
-        // Every button of the page, shown or not (each may show in some state of the game), and the title.
+        w.Step(2);
+        // Every button of the page and the title; a hidden one in a side column gives up its place, so only the
+        // shown ones are weighed.
         var others = new List<TileBlast.Engine.Core.GameObject> { page.Transform.Find("logo")!.GameObject };
         foreach (var parent in new[] { page.Transform, page.leftLayout!, page.rightLayout! })
             for (var i = 0; i < parent.ChildCount; i++)
@@ -59,7 +61,7 @@ public sealed class MasterMatchTests
         {
             var r = TileBlast.Road.UiFinder.ScreenRect(ours)!.Value;
             Assert.True(r.XMin >= 0 && r.YMin >= 0 && r.XMax <= TileBlast.Engine.Rendering.Screen.Width && r.YMax <= TileBlast.Engine.Rendering.Screen.Height, ours.Name + " leaves the screen");
-            foreach (var o in others.Append(ours == Button.GameObject ? team.GameObject : Button.GameObject))
+            foreach (var o in others.Append(ours == Button.GameObject ? team.GameObject : Button.GameObject).Where(o => o.ActiveInHierarchy))
                 Assert.False(TileBlast.Road.UiFinder.ScreenRect(o) is { } or && Shrunk(r).Overlaps(Shrunk(or)), $"{ours.Name} overlaps {o.Name}");
         }
     }
