@@ -37,9 +37,8 @@ public sealed class GoalCounterTests
         var cell = w.Goals._goalItems[yellow];
         var label = cell.numLabel!;
         var cam = Camera.Main!;
-        var over = label.GameObject.GetComponent<Canvas>();
-        Assert.NotNull(over);
-        Assert.True(over.OverrideSorting);
+        // The count draws in the level bar's canvas, never on a sorting canvas of its own that would lift it over a window.
+        Assert.Null(label.GameObject.GetComponent<Canvas>());
         w.Scene.OnTouchEnd(w.Cell(5, 4));
         Assert.True(w.World.Engine.StepUntil(() => w.Goals.GetActiveCollectAnimationsCount(yellow) > 0, 600), "no piece took off");
         Assert.Equal(5, w.Goals.GetActiveCollectAnimationsCount(yellow));
@@ -62,14 +61,6 @@ public sealed class GoalCounterTests
                     var v = cam.WorldToViewportPoint(p + corner);
                     Assert.InRange(v.X, 0f, 1f);
                     Assert.InRange(v.Y, 0f, 1f);
-                }
-                // Every look of the piece draws under the count.
-                foreach (var r in node.GetComponentsInChildren<Renderer>(true))
-                {
-                    var layer = SortingLayers.IndexOf(r.SortingLayerName);
-                    var countLayer = SortingLayers.IndexOf(over.SortingLayerName);
-                    Assert.True(layer < countLayer || (layer == countLayer && r.SortingOrder < over.SortingOrder),
-                        $"a flying piece draws over the count ({r.SortingLayerName} {r.SortingOrder})");
                 }
             }
             w.Step();

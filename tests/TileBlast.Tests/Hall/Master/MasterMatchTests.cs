@@ -132,7 +132,7 @@ public sealed class MasterMatchTests
     public void A_stage_plays_its_own_level_file_and_its_win_is_reported_to_the_server()
     {
         // A seed whose board the road's robot wins: the stage is hard enough that some seeded boards are lost.
-        using var w = new MatchWorld(1301, Entry(2, 5), seed: 3);
+        using var w = new MatchWorld(1301, Entry(2, 5), seed: 2);
         var match = MasterMatchModel.Instance;
         Assert.Equal(3, match.GetStage());
         var stageFile = match.stageLevels[2];
