@@ -43,6 +43,7 @@ public static class CurveTune
         var replaceRounds = 3;
         var cached = false;
         var sampleOnly = false;
+        (int First, int Last)? range = null;
         for (var i = 1; i < args.Length; i++)
         {
             if (args[i] == "--games" && i + 1 < args.Length) games = int.Parse(args[++i], Inv);
@@ -52,6 +53,7 @@ public static class CurveTune
             else if (args[i] == "--replace" && i + 1 < args.Length) replaceRounds = int.Parse(args[++i], Inv);
             else if (args[i] == "--cached") cached = true;
             else if (args[i] == "--sample-only") sampleOnly = true;
+            else if (args[i] == "--levels" && i + 1 < args.Length && args[++i].Split('-') is [var a, var b]) range = (int.Parse(a, Inv), int.Parse(b, Inv));
             else
             {
                 Console.WriteLine(Program.Help);
@@ -79,10 +81,13 @@ public static class CurveTune
         }
         var sample = TileBlast.Bench.Curve.Sample(RoadPlan.LastLevel).ToHashSet();
         int GamesOf(int n) => sample.Contains(n) ? Math.Max(games, sampleGames) : sampleOnly ? 0 : games;
+        // With --levels only the levels of the range outside the sample are played and given new counts; the others
+        // keep theirs, and those with kept games still count as neighbours.
+        bool Open(int n) => range is not { } r || (n >= r.First && n <= r.Last && !sample.Contains(n));
 
         // With --cached the kept games are read back, and only the levels that lack games are played.
         if (cached && File.Exists(cache)) ReadCache(cache, levels);
-        var missing = levels.Values.Where(l => l.Used.Count < GamesOf(l.Number)).ToList();
+        var missing = levels.Values.Where(l => Open(l.Number) && l.Used.Count < GamesOf(l.Number)).ToList();
         if (missing.Count > 0)
         {
             Console.WriteLine($"tune: {missing.Count} levels to play");
@@ -92,16 +97,18 @@ public static class CurveTune
 
         // Levels no count brings near their place: their next candidates, played the same way.
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        // The last attempt tried for a level, so that a round after a failed one builds the candidate after it.
+        var tried = new Dictionary<int, int>();
         foreach (var l in levels.Values) seen.Add(RoadGenerator.BoardKey(l.Document ?? Decrypted(packaged, l.Number, key, iv)));
         for (var round = 0; round < replaceRounds; round++)
         {
-            var weak = levels.Values.Where(l => l.Generated && GamesOf(l.Number) > 0 && Capacity(l, GamesOf(l.Number)) < RoadPlan.Target(l.Number) - 3).ToList();
+            var weak = levels.Values.Where(l => l.Generated && Open(l.Number) && GamesOf(l.Number) > 0 && Capacity(l, GamesOf(l.Number)) < RoadPlan.Target(l.Number) - 3).ToList();
             Console.WriteLine($"tune: {weak.Count} levels fall short of their place at {games} games: {string.Join(' ', weak.Select(l => l.Number))}");
             if (weak.Count == 0) break;
             var trials = new List<Level>();
             foreach (var l in weak)
             {
-                var t = new Level { Number = l.Number, Generated = true, Attempt = l.Attempt };
+                var t = new Level { Number = l.Number, Generated = true, Attempt = Math.Max(l.Attempt, tried.GetValueOrDefault(l.Number)) };
                 for (var tries = 0; tries < 40; tries++)
                 {
                     t.Attempt++;
@@ -113,6 +120,7 @@ public static class CurveTune
                     trials.Add(t);
                     break;
                 }
+                tried[l.Number] = t.Attempt;
             }
             Play(trials, GamesOf, seed, jobs, key, iv);
             foreach (var t in trials)
@@ -127,7 +135,7 @@ public static class CurveTune
             WriteCache(cache, levels);
         }
 
-        Choose(levels, sample, sampleOnly ? 0 : games, sampleGames);
+        Choose(levels, sample, sampleOnly ? 0 : games, sampleGames, Open);
 
         // The files and the manifest, then the curve the counts give, on the whole road and on the sample.
         var rows = new StringBuilder("level\tattempt\tshape\tkinds\tmoves\ttarget\tmeasured\n");
@@ -245,7 +253,7 @@ public static class CurveTune
     }
 
     private static List<CurveLevel> Readings(IEnumerable<Level> levels, int games, HashSet<int>? only) =>
-        levels.Where(l => only is null || only.Contains(l.Number)).OrderBy(l => l.Number).Select(l =>
+        levels.Where(l => l.Used.Count > 0 && (only is null || only.Contains(l.Number))).OrderBy(l => l.Number).Select(l =>
         {
             var n = Math.Min(games, l.Used.Count);
             var won = (int)Math.Round(Rate(l, l.Moves, n) * n / 100);
@@ -260,7 +268,7 @@ public static class CurveTune
     /// next above it, no other level taken for a harder one, no step of more than 30 points, none under 35 %, each
     /// episode below the one before up to level 300), with the distance to the target as the tie-break.
     /// </summary>
-    private static void Choose(Dictionary<int, Level> levels, HashSet<int> sample, int games, int sampleGames)
+    private static void Choose(Dictionary<int, Level> levels, HashSet<int> sample, int games, int sampleGames, Func<int, bool> open)
     {
         var last = RoadPlan.LastLevel;
         var full = new double[last + 2];
@@ -272,7 +280,7 @@ public static class CurveTune
         }
         foreach (var l in levels.Values)
         {
-            if (l.Generated && l.Used.Count > 0)
+            if (l.Generated && l.Used.Count > 0 && open(l.Number))
             {
                 var t = RoadPlan.Target(l.Number);
                 l.Moves = Enumerable.Range(l.Low, Math.Max(0, l.Spare - l.Low + 1)).DefaultIfEmpty(l.Spare).MinBy(m =>
@@ -327,7 +335,7 @@ public static class CurveTune
         for (var sweep = 0; sweep < 6; sweep++)
         {
             var changed = 0;
-            foreach (var l in levels.Values.Where(l => l.Generated && l.Used.Count > 0).OrderBy(l => l.Number))
+            foreach (var l in levels.Values.Where(l => l.Generated && l.Used.Count > 0 && open(l.Number)).OrderBy(l => l.Number))
             {
                 var keep = l.Moves;
                 var best = (Moves: keep, Cost: Around(l));

@@ -63,6 +63,7 @@ public static partial class Program
           --seed N --jobs N           the curve run's seed (default 1); worker processes (default 4)
           --replace N                 rounds of next candidates for the levels that fall short (default 3)
           --sample-only               the sample's levels only (the others keep their counts)
+          --levels A-B                only the levels A-B outside the sample played and given new counts
           --cached                    read the games kept in out/tune/games.csv back and play only the levels that lack games
         Bench --help                  this text
         """;
