@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Board;
 using TileBlast.Engine.Core;
@@ -126,6 +127,20 @@ public class GameFailedWindow : HallGameTipWindow
         if (!can) SendNotification(VmConst.Event.NOTICE_CROWN_LEVEL_CLEAR, this);
         failMedalObj?.SetActive(!isWatchedMedalAd);
         protectMedalObj?.SetActive(isWatchedMedalAd);
+        PlacePearlTag();
+    }
+
+    /// <summary>
+    /// The pearls a win would bring lie in the band between the tip and the boosters; when the crown's offer takes
+    /// that band they sit smaller at the right end of the level's line.
+    /// </summary>
+    private void PlacePearlTag()
+    {
+        if (pearlNode?.Transform is not RectTransform tag) return;
+        var crown = medalObj is { ActiveSelf: true };
+        tag.AnchoredPosition = crown ? new Vector2(215, 300) : new Vector2(0, 144);
+        var k = crown ? 0.7f : 1f;
+        tag.LocalScale = new Vector3(k, k, 1);
     }
 
     private bool CrownAtStake() => crownLevel != 0 && !isWatchedMedalAd && CanCrownAd() && !InSide;

@@ -168,7 +168,10 @@ internal static class HomeTemplates
         Word(UiBuild.Title(ad.Transform, "label", "", 30, UiBuild.Middle, new Vector2(26, 4), new Vector2(270, 70), UiBuild.ButtonInk("btn_orange")), "Start_free_boosters");
         window.mainAdObj = ad.GameObject;
         Crown.CrownTemplates.AddIcon(window, p);
-        window.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Top, new Vector2(230, 40), new Vector2(220, 96)).GameObject;
+        // The pearls a win would bring, smaller, at the left end of the band between the ribbon and the boosters' title.
+        var pearls = UiBuild.Node(p, "pearlNode", UiBuild.Middle, new Vector2(-215, 300), new Vector2(220, 96));
+        pearls.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        window.pearlNode = pearls.GameObject;
         var cashOut = UiBuild.Label(p, "redpaperLevelText", "", 26, Color.FromBytes(190, 30, 40), UiBuild.Middle, new Vector2(0, 180), new Vector2(560, 40), bold: false);
         window.redpaperLevelObj = cashOut.GameObject;
         window.redpaperLevelText = cashOut;
@@ -204,7 +207,7 @@ internal static class HomeTemplates
         Word(PopupTitle(panel), "Fail_title");
         window.nowLevelLabel = UiBuild.Label(p, "level", "", 34, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 300), new Vector2(560, 56));
         window.failTip = Word(UiBuild.Label(p, "tip", "", 30, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 248), new Vector2(560, 50), bold: false), "Fail_tip");
-        window.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Top, new Vector2(230, 40), new Vector2(220, 96)).GameObject;
+        window.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Middle, new Vector2(0, 144), new Vector2(220, 96)).GameObject;
 
         var medal = UiBuild.Button(p, "medalBtn", "btn_blue", "", UiBuild.Middle, new Vector2(0, 140), new Vector2(460, 120), window.OnClickMedalBtn);
         window.medalObj = medal.GameObject;

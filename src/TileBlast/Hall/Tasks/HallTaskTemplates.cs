@@ -107,8 +107,8 @@ internal static class HallTaskTemplates
         view.lightning = UiBuild.Image(badge, "lightning", "icon_lightning", UiBuild.Middle, new Vector2(0, 2), new Vector2(70, 70)).Transform;
         view.activeText = UiBuild.Title(c, "activeText", "0/0", 28, UiBuild.Middle, new Vector2(-9, -42), new Vector2(200, 40), Color.FromBytes(30, 90, 20));
 
-        // The rewards of a chest not reached yet, shown over it.
-        var detail = UiBuild.Image(c, "giftDetail", "rounded_white", UiBuild.Middle, new Vector2(0, 150), new Vector2(100, 100), ImageType.Sliced);
+        // The rewards of a chest not reached yet, shown under the bar: above the chests lies the reset countdown.
+        var detail = UiBuild.Image(c, "giftDetail", "rounded_white", UiBuild.Middle, new Vector2(0, -162), new Vector2(100, 100), ImageType.Sliced);
         detail.RectTransform!.Pivot = new Vector2(1, 0.5f);
         detail.Color = Color.FromBytes(255, 250, 235);
         detail.RaycastTarget = true;

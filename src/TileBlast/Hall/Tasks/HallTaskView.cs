@@ -252,7 +252,7 @@ public sealed class HallTaskView : ViewComponent
         }
     }
 
-    /// <summary>The rewards of a chest not reached yet, in a bubble over it; a tap anywhere hides it.</summary>
+    /// <summary>The rewards of a chest not reached yet, in a bubble under the bar beside it; a tap anywhere hides it.</summary>
     public void ShowGiftDetail(int index)
     {
         if (giftDetail is null || giftDetailContent is null) return;

@@ -624,10 +624,14 @@ public abstract class GameSuccessWindow : BaseWindow
         jig.GameObject.SetActive(false);
         window.jigsawAdObj = jig.GameObject;
 
-        var fish = UiBuild.Image(c, "gameFishTran", "btn_round_blue", UiBuild.Right, new Vector2(-30, -60), new Vector2(130, 130));
+        // The fish game's entrance in the face's bottom-right corner, beside Continue and under the band of the ads,
+        // with its "Unlocks in" caption inside the frame.
+        var fish = UiBuild.Image(c, "gameFishTran", "btn_round_blue", UiBuild.Bottom, new Vector2(222, 120), new Vector2(110, 110));
         fish.RaycastTarget = true;
         fish.GameObject.AddComponent<Button>().OnClick.AddListener(window.OnClickGameFish);
         FishEntrance.Fill(fish.Transform);
+        if (fish.Transform.Find("time")?.GetComponent<Text>()?.RectTransform is { } caption)
+            caption.Place(UiBuild.Bottom, new Vector2(0, -20), new Vector2(124, 56));
         fish.GameObject.SetActive(false);
         window.gameFishTran = fish.GameObject;
 
