@@ -24,6 +24,7 @@ public sealed partial class LayerConfigModel : BaseModel
     public const string NOTICE_BACK_TO_HALL = "NOTICE_BACK_TO_HALL";
     public const string NOTICE_ON_BINDUSER_FINISH = "NOTICE_ON_BINDUSER_FINISH";
     public const string NOTICE_CLOSE_SHOP = "NOTICE_CLOSE_SHOP";
+    public const string NOTICE_OPEN_SHOP = "NOTICE_OPEN_SHOP";
     public const string NOTICE_MOVES_LUCKYSPIN_CONFIG_BACK = "NOTICE_MOVES_LUCKYSPIN_CONFIG_BACK";
     public const string NOTICE_MEDAL_MATCH_CONFIG_BACK = "NOTICE_MEDAL_MATCH_CONFIG_BACK";
 
