@@ -301,6 +301,8 @@ public sealed partial class LayerConfigModel : BaseModel
                 ticket["start_level"] = JsonEx.GetInt(r["join_level_limit"]);
             }
             SetLayerSN("ticket_match_config", seg);
+            // The hall's button decides its showing on this rule: it may arrive after the hall was built.
+            EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_TICKET_MATCH_UPDATE_UI);
         }
         else if (r.ContainsKey("OutOfMoveTimer"))
         {
