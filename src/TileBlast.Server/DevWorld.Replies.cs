@@ -47,7 +47,55 @@ public sealed partial class DevWorld
         server.On("profile_fetch_gift", (r, _) => LoopbackServer.Ok(r, new JObject { ["list"] = new JArray() }));
         server.On("profile_lives_gift", (r, s) => LoopbackServer.Ok(r, new JObject { ["list"] = Mine(s, TakeLives) }));
         server.On("tool_shell", (r, _) => LoopbackServer.Ok(r, new JObject { ["content"] = "done", ["cc_cmd"] = (string?)r["params"]?["cc"] ?? "" }));
+        server.On("tool_get_quiz", (r, _) => LoopbackServer.Ok(r, new JObject { ["question_list"] = QuizQuestions.DeepClone() }));
+        server.On("tool_submit_quiz", (r, s) => SubmitQuiz(r, s));
     }
+
+    /// <summary>The calendar's kind of the player survey.</summary>
+    public const string QuizKind = "quiz";
+
+    /// <summary>The survey the world asks: a single choice, a multiple choice and a free text.</summary>
+    public static readonly JArray QuizQuestions = JArray.Parse("""
+        [
+          {"type":1,"title":"How often do you play?","content":["Every day","A few times a week","Now and then"]},
+          {"type":3,"title":"What do you like most?","content":["The levels","The events","Playing with my team","The rewards"]},
+          {"type":2,"title":"What would you like to see in the game?","content":[]}
+        ]
+        """);
+
+    /// <summary>The survey switch of the event list: on while a run of the survey is on that the player has not answered.</summary>
+    private bool QuizFor(ServerSession session) =>
+        RunningFor(session, QuizKind) is { } run && Mine(session, p => (string?)p.State["quiz_answered"]) != (string?)run["sn"];
+
+    /// <summary>The answers (an object as JSON text) are kept with the run they answer; that run asks the player no more.</summary>
+    private JObject SubmitQuiz(JObject request, ServerSession session)
+    {
+        var text = request["params"]?["result"] is JValue { Type: JTokenType.String } v ? (string)v! : "";
+        JObject? answers = null;
+        if (text.Length is > 0 and <= MaxQuizAnswers)
+        {
+            try
+            {
+                answers = JObject.Parse(text);
+            }
+            catch (Newtonsoft.Json.JsonReaderException)
+            {
+                answers = null;
+            }
+        }
+        if (answers is null) return Refuse(request, LoopbackServer.BadRequestCode, "survey answers that are not an object");
+        var sn = (string?)RunningFor(session, QuizKind)?["sn"] ?? "";
+        Mine(session, p =>
+        {
+            p.State["quiz_answered"] = sn;
+            p.State["quiz_answers"] = answers;
+            return 0;
+        });
+        return LoopbackServer.Ok(request);
+    }
+
+    /// <summary>The longest survey answer text that is kept (characters).</summary>
+    private const int MaxQuizAnswers = 20_000;
 
     private T Mine<T>(ServerSession session, Func<Player, T> read)
     {
@@ -141,6 +189,12 @@ public sealed partial class DevWorld
             // The game reports the failure before it asks for the rule: the count includes this one.
             var sale = Mine(session, p => ((int?)p.State["failures"] ?? 0) is var n && n > 0 && n % 2 == 0);
             result["rule_result"]!["outofmoves_sale"] = sale;
+        }
+        else if (group == "ticket_match_config")
+        {
+            // The ticket match is open while the calendar runs one for the player.
+            result["rule_result"]!["seg_1"] = true;
+            result["rule_config"]!["seg_1"] = new JObject { ["is_open"] = RunningFor(session, "ticket") is not null, ["join_level_limit"] = 5 };
         }
         return LoopbackServer.Ok(request, result);
     }

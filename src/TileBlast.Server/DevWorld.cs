@@ -127,6 +127,7 @@ public sealed partial class DevWorld : IDisposable
         {
             // "game_over": the game is past its last main level (its record may not have reached the world yet).
             ["event_list"] = EventsOf(PlayerOf(s.Player!.Id)?.Level ?? 0, r["params"]?["game_over"] is JValue { Type: JTokenType.Boolean } over && (bool)over),
+            ["quiz"] = QuizFor(s),
         }));
         RankBoards();
         SaveState();

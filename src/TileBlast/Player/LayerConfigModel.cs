@@ -24,6 +24,7 @@ public sealed partial class LayerConfigModel : BaseModel
     public const string NOTICE_BACK_TO_HALL = "NOTICE_BACK_TO_HALL";
     public const string NOTICE_ON_BINDUSER_FINISH = "NOTICE_ON_BINDUSER_FINISH";
     public const string NOTICE_CLOSE_SHOP = "NOTICE_CLOSE_SHOP";
+    public const string NOTICE_OPEN_SHOP = "NOTICE_OPEN_SHOP";
     public const string NOTICE_MOVES_LUCKYSPIN_CONFIG_BACK = "NOTICE_MOVES_LUCKYSPIN_CONFIG_BACK";
     public const string NOTICE_MEDAL_MATCH_CONFIG_BACK = "NOTICE_MEDAL_MATCH_CONFIG_BACK";
 
@@ -300,6 +301,8 @@ public sealed partial class LayerConfigModel : BaseModel
                 ticket["start_level"] = JsonEx.GetInt(r["join_level_limit"]);
             }
             SetLayerSN("ticket_match_config", seg);
+            // The hall's button decides its showing on this rule: it may arrive after the hall was built.
+            EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_TICKET_MATCH_UPDATE_UI);
         }
         else if (r.ContainsKey("OutOfMoveTimer"))
         {

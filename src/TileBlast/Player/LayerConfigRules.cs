@@ -9,14 +9,19 @@ namespace TileBlast.Player;
 // What a feature may do, as the rule configuration says.
 public sealed partial class LayerConfigModel
 {
-    /// <summary>The in-app shop is open for this player; setting false also sends "NOTICE_CLOSE_SHOP" (callers save).</summary>
+    /// <summary>
+    /// The in-app shop is open for this player; setting false also sends "NOTICE_CLOSE_SHOP", opening a closed shop
+    /// sends "NOTICE_OPEN_SHOP" (callers save).
+    /// </summary>
     public bool ShopType
     {
         get => GetBool("is_open_shop");
         set
         {
+            var was = GetBool("is_open_shop");
             if (Tree is { } t) t["is_open_shop"] = value;
             if (!value) EventManager.Instance.DispatchNotice(NOTICE_CLOSE_SHOP);
+            else if (!was) EventManager.Instance.DispatchNotice(NOTICE_OPEN_SHOP);
         }
     }
 

@@ -87,12 +87,13 @@ public partial class HallFacade
     {
         if (data is not JObject result || JsonEx.GetInt(result, "code") != 0) return;
         ServerClock.Observe(result["now_time"]);
-        if (result.TryGetValue("event_list", out var list)) ActivityInfoModel.Current?.UpdateData(list);
+        // The switch is stored first: the buttons refresh on the event model's change notice.
         if (result.ContainsKey("quiz"))
         {
             PlayerPrefs.SetString("quiz", JsonEx.GetString(result["quiz"]));
             PlayerPrefs.Save();
         }
+        if (result.TryGetValue("event_list", out var list)) ActivityInfoModel.Current?.UpdateData(list);
     }
 
     /// <summary>The first scene switch: into level 1 for a new player, else into the hall, behind the loading screen.</summary>

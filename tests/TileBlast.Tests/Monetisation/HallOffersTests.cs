@@ -243,6 +243,21 @@ public sealed class HallOffersTests
     }
 
     [Fact]
+    public void The_sale_button_follows_the_shop_setting_that_arrives_while_the_hall_runs()
+    {
+        var (game, _, server) = Hall(new JArray(new JObject { ["productId"] = "VM20436P000007", ["endTime"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 3600 }));
+        using var s = server;
+        using var g = game;
+        var button = SaleButton();
+        Assert.True(Wait(game, () => button.GameObject.ActiveSelf), "the sale button did not show");
+        ShellFacade.Instance.CheckSetUpData(new JObject { ["shop_setting"] = new JObject { ["status"] = "closed" } });
+        Assert.False(button.GameObject.ActiveSelf);
+        // The setting opens the shop again in the same hall: the button asks for the list and shows the sale.
+        ShellFacade.Instance.CheckSetUpData(new JObject { ["shop_setting"] = new JObject { ["status"] = "open" } });
+        Assert.True(Wait(game, () => button.GameObject.ActiveSelf), "the sale button did not show when the shop opened");
+    }
+
+    [Fact]
     public void The_promoted_game_opens_by_itself_after_a_won_level_and_its_hall_button_opens_it_on_a_tap()
     {
         var (game, _, server) = Hall(rules: (s, groups) =>

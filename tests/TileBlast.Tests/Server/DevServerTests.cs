@@ -21,11 +21,11 @@ public sealed class DevServerTests
 {
     private sealed class Host : IDisposable
     {
-        public Host(string? state = null, int port = 0)
+        public Host(string? state = null, int port = 0, JObject? calendar = null)
         {
             Server = LoopbackServer.Start(port);
             // No events: their windows would open on the hall over what the roads click.
-            World = DevWorld.Create(Server, DevWorld.Seed(), new DevWorld.Options { StatePath = state, Calendar = new JObject() }, s => { lock (Said) Said.Add(s); });
+            World = DevWorld.Create(Server, DevWorld.Seed(), new DevWorld.Options { StatePath = state, Calendar = calendar ?? new JObject() }, s => { lock (Said) Said.Add(s); });
         }
 
         public LoopbackServer Server { get; }
@@ -323,6 +323,32 @@ public sealed class DevServerTests
     };
 
     private static string Shown(JObject frame) => frame.ToString(Newtonsoft.Json.Formatting.None) is var t && t.Length > 300 ? t[..300] + "…" : t;
+
+    [Fact]
+    public void The_survey_is_on_while_it_runs_until_the_player_answers_it_and_answers_that_are_no_object_are_refused()
+    {
+        var calendar = JObject.Parse("""{"events":[{"type":"quiz","start":0,"minutes":30,"rest":30,"fields":{"status":1}}]}""");
+        using var host = new Host(calendar: calendar);
+        using var mia = new RawClient(host.Server);
+        Assert.Equal(0, mia.Ask("bind_user", Bind(1001, "dev-mia-0001")));
+        JObject? Reply(string action, JObject? p = null)
+        {
+            p ??= new JObject();
+            p["action"] = action;
+            mia.Send(new JObject { ["cmd"] = action.StartsWith("events", StringComparison.Ordinal) ? "profile" : "tool", ["params"] = p }.ToString());
+            for (var i = 0; i < 4; i++)
+                if (mia.Next() is { } f && (string?)f["result"]?["action"] == action) return (JObject?)f["result"];
+            return null;
+        }
+        Assert.True((bool?)Reply("events")?["quiz"]);
+        Assert.Equal(3, (Reply("get_quiz")?["question_list"] as JArray)?.Count);
+        foreach (var bad in new JToken[] { "", "[1]", "not json", new string('x', 30_000), 5 })
+            Assert.Equal(LoopbackServer.BadRequestCode, (int?)Reply("submit_quiz", new JObject { ["result"] = bad })?["code"]);
+        Assert.True((bool?)Reply("events")?["quiz"]);
+        Assert.Equal(0, (int?)Reply("submit_quiz", new JObject { ["result"] = """{"1":[["Every day"]],"3":["more levels"]}""" })?["code"]);
+        Assert.False((bool?)Reply("events")?["quiz"]);
+        Assert.Equal("Every day", (string?)host.World.Players.Single(p => p.Id == 1001).State["quiz_answers"]?["1"]?[0]?[0]);
+    }
 
     [Fact]
     public void Every_reply_of_the_world_reads_into_its_record()

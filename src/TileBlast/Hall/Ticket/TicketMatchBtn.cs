@@ -109,6 +109,8 @@ public sealed class TicketMatchBtn : HallStepButton
             GameObject.SetActive(false);
             return;
         }
+        // The rule may open the match after the button was hidden for it.
+        GameObject.SetActive(true);
         var status = _model?.Status ?? 0;
         if (ActivityInfoModel.Current?.GetData(TicketMatch.EntryKey) is null || status is TicketMatch.have_match_after or TicketMatch.no_match_after)
             timeNode?.SetActive(false);

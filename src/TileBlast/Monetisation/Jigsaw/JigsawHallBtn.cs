@@ -73,8 +73,10 @@ public sealed class JigsawHallBtn : ViewComponent
         Instance = this;
         _jigsawModel = JigsawModel.Instance;
         RegisterListener(Ev.NOTICE_BACK_TO_HALL, _ => OnBackHall());
-        // The developer console reset the event: the button checks again as on a return to the hall.
+        // The developer console reset the event, or the server's configuration arrived after the hall was built: the
+        // button checks again as on a return to the hall.
         RegisterListener(Hall.DevConsole.GmNotices.JigsawReset, _ => OnBackHall());
+        RegisterListener(JigsawModel.NOTICE_CONFIG_CHANGE, _ => OnBackHall());
         RegisterListener(Ev.NOTICE_TRY_COLLECT_JIGSAW, _ => PlayCollectAni());
         RegisterListener(Ev.NOTICE_JIGSAW_BTN_GUIDE, _ => TryShowGuide());
         RegisterListener(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW, _ => TryShowPuzzleWindow());

@@ -33,7 +33,7 @@ public sealed class HallSaleActivityBtn : ViewComponent
 
     public CountDownTimer? countDown;
     [NotCloned] public readonly Dictionary<string, bool> canShowProducts = new(StringComparer.Ordinal);
-    [NotCloned] private bool _init;
+    [NotCloned] private bool _init, _open;
 
     private static string ProductsNotice => JsonEx.GetString(ProtocolConfig.Protocols["shop_products"] as JObject, "notice");
 
@@ -43,7 +43,15 @@ public sealed class HallSaleActivityBtn : ViewComponent
         _init = true;
         base.Init(objects);
         GameObject.SetActive(false);
-        if (LayerConfigModel.Instance?.ShopType != true) return;
+        // The shop setting may arrive after the hall is built: the button starts following the sale once it opens.
+        if (LayerConfigModel.Instance?.ShopType == true) Open();
+        else RegisterListener(LayerConfigModel.NOTICE_OPEN_SHOP, _ => Open());
+    }
+
+    private void Open()
+    {
+        if (_open) return;
+        _open = true;
         var parameters = new JObject { ["current_coin"] = PropHelper.GetPropCount(VmConst.PROP_ID.COIN) };
         RegisterListener(ProductsNotice, OnProducts);
         RegisterListener(SDKWaittingWindows.NOTICE_SDK_RESPONSE, _ => HallFacade.Instance.Request("shop_products", (JObject)parameters.DeepClone()));
@@ -57,7 +65,7 @@ public sealed class HallSaleActivityBtn : ViewComponent
 
     protected override void OnDestroy()
     {
-        if (_init) HallReturnSteps.Release(Ev.NOTICE_PLAY_SALE_ACTIVITY);
+        if (_open) HallReturnSteps.Release(Ev.NOTICE_PLAY_SALE_ACTIVITY);
         base.OnDestroy();
     }
 
@@ -66,6 +74,8 @@ public sealed class HallSaleActivityBtn : ViewComponent
         GameObject.SetActive(false);
         RemoveAllLister();
         HallReturnSteps.Release(Ev.NOTICE_PLAY_SALE_ACTIVITY);
+        _open = false;
+        RegisterListener(LayerConfigModel.NOTICE_OPEN_SHOP, _ => Open());
     }
 
     /// <summary>The list: any product with an end time sets the countdown (the last one wins); the first sale code listed shows.</summary>

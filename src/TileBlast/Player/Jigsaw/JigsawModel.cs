@@ -138,12 +138,16 @@ public sealed class JigsawModel : Singleton<JigsawModel>
         EventManager.Instance.RegisterListener(VmConst.Event.NOTICE_TODAY_TIME_CHANGE, OnTodayTimeChange, this);
 
     /// <summary>The server's settings: only the keys the tree already has are taken; then everything is read again.</summary>
+    /// <summary>Sent when the server's configuration of the event has been taken.</summary>
+    public const string NOTICE_CONFIG_CHANGE = "NOTICE_JIGSAW_CONFIG_CHANGE";
+
     public void SetServerData(JToken? serverData)
     {
         if (serverData is not JObject server || _jsData is not { } tree) return;
         foreach (var p in server.Properties())
             if (tree.ContainsKey(p.Name)) tree[p.Name] = p.Value.DeepClone();
         ReadAll();
+        EventManager.Instance.DispatchNotice(NOTICE_CONFIG_CHANGE);
     }
 
     // ----- saving -----
