@@ -5,7 +5,8 @@ namespace TileBlast.Tests.Road;
 
 /// <summary>
 /// The game's first command plays in its built-in world: the server starts inside the game's process, and the roads
-/// reach the world's events, boards, team, store, support, out-of-moves sale, master match and developer console in the window.
+/// reach the world's events, boards, team, store, support, out-of-moves sale, master match, developer console, real-name form, rename
+/// confirmation, the level's debug node, the top tip and the play button's light in the window.
 /// Each road runs on a data folder of a returning player, without a warning in its log.
 /// </summary>
 public sealed class WorldRoadTests
@@ -47,6 +48,8 @@ public sealed class WorldRoadTests
         { "world-store.road", 60, "", ["s01-support.png", "s02-payment.png", "s03-delivered.png"] },
         { "world-master.road", 1250, "", ["m01-hall.png", "m02-master-match.png"] },
         { "world-sale.road", 60, "", ["o01-out-of-moves.png", "o02-failed.png", "o03-sale.png"] },
+        { "world-account.road", 60, "unverified", ["a01-real-name.png", "a02-rename.png"] },
+        { "world-level.road", 60, "developer", ["l01-play-light.png", "l02-play-light.png", "l03-top-tip-sliding.png", "l04-top-tip.png", "l05-debug-node.png", "l06-items-ok.png"] },
     };
 
     [SkippableTheory]
