@@ -5,7 +5,9 @@ namespace TileBlast.Tests.Road;
 
 /// <summary>
 /// The game's first command plays in its built-in world: the server starts inside the game's process, and the roads
-/// reach the world's events (the ticket match and the survey among them), boards, team, store, support, out-of-moves sale, master match and developer console in the window.
+/// reach the world's events (the ticket match and the survey among them), boards, team, store, support, out-of-moves sale,
+/// master match, developer console, real-name form, rename confirmation, the level's debug node, the top tip, the play
+/// button's light and the play-time limit window in the window.
 /// Each road runs on a data folder of a returning player, without a warning in its log.
 /// </summary>
 public sealed class WorldRoadTests
@@ -43,16 +45,19 @@ public sealed class WorldRoadTests
 
     public static TheoryData<string, int, string, string[]> Roads => new()
     {
-        { "world.road", 60, "developer", ["w01-daily-bonus.png", "w02-medal-league.png", "w03-team-tournament.png", "w04-hall-events.png", "w05-daily-collect.png", "w06-month-activity.png", "w07-team-chest.png", "w08-crown-streak.png", "w09-board-world.png", "w10-board-local.png", "w11-board-teams.png", "w12-board-third.png", "w13-team.png", "w13-my-team.png", "w13-members.png", "w14-console.png"] },
+        { "world.road", 60, "--account developer", ["w01-daily-bonus.png", "w02-medal-league.png", "w03-team-tournament.png", "w04-hall-events.png", "w05-daily-collect.png", "w06-month-activity.png", "w07-team-chest.png", "w08-crown-streak.png", "w09-board-world.png", "w10-board-local.png", "w11-board-teams.png", "w12-board-third.png", "w13-team.png", "w13-my-team.png", "w13-members.png", "w14-console.png"] },
         { "world-store.road", 60, "", ["s01-support.png", "s02-payment.png", "s03-delivered.png"] },
         { "world-master.road", 1250, "", ["m01-hall.png", "m02-master-match.png"] },
         { "world-sale.road", 60, "", ["o01-out-of-moves.png", "o02-failed.png", "o03-sale.png"] },
         { "world-events.road", 60, "", ["e01-hall.png", "e02-ticket-match.png", "e03-survey.png", "e04-survey-question.png"] },
+        { "world-account.road", 60, "--account unverified", ["a01-real-name.png", "a02-rename.png"] },
+        { "world-limit.road", 60, "--account unverified --scene windows_demo", ["t01-limit.png"] },
+        { "world-level.road", 60, "--account developer", ["l01-play-light.png", "l02-play-light.png", "l03-top-tip-sliding.png", "l04-top-tip.png", "l05-debug-node.png", "l06-items-ok.png"] },
     };
 
     [SkippableTheory]
     [MemberData(nameof(Roads))]
-    public void A_road_of_the_built_in_world_plays_in_the_window_without_a_warning(string road, int level, string account, string[] shots)
+    public void A_road_of_the_built_in_world_plays_in_the_window_without_a_warning(string road, int level, string flags, string[] shots)
     {
         Skip.If(Display.Name is null, Display.SkipReason);
         var artefacts = Path.Combine(AppContext.BaseDirectory, "road-artifacts", Path.GetFileNameWithoutExtension(road));
@@ -63,7 +68,7 @@ public sealed class WorldRoadTests
         {
             StoreReturningPlayer(data, level);
             var extra = new List<string> { DesktopProcess.BuiltInWorld, "--log-level", "info" };
-            if (account.Length > 0) extra.AddRange(["--account", account]);
+            if (flags.Length > 0) extra.AddRange(flags.Split(' '));
             var (code, output) = RoadProcess.Play(RoadProcess.Script(road), data, artefacts, Display.Name, [.. extra]);
             Assert.True(code == 0, output);
             Assert.Contains("world: the built-in world at http://127.0.0.1:", output, StringComparison.Ordinal);
