@@ -60,6 +60,8 @@ internal sealed class StartupWorld : IDisposable
         FrameworkState.Reset();
         PlayerLinks.Reset();
         UserInfoSync.Detach();
+        // The shell's start makes the ad controller, which binds its SDK events then: a start finds none left over.
+        TileBlast.Platform.Ads.TavloController.ResetInstance();
         ShellFacade.ClearInstance();
         HallFacade.ClearInstance();
         ShellFacade.IsDebug = false;
