@@ -77,6 +77,9 @@ internal sealed class StartupWorld : IDisposable
         ResourceManager.LevelContext.Reset();
         ResourceManager.ResetLevel();
         BaseWindow.ResetTopWindow();
+        // A prop notice still pending from an earlier world holds a frame number from that world's clock (which
+        // starts again at 0 here), so a change here would wait on a timer that never runs.
+        PropHelper.Reset();
         TopTipWindowTaskHelper.ClearAllTask();
         ConsentPanel.Hide();
         Log.Enabled = true;
