@@ -203,10 +203,9 @@ public static class PropHelper
         timer = null;
         var changes = _propChangeList;
         if (changes.Count == 0) return;
-        // The batch goes to the listeners as it is; a change made while they run starts the next batch.
-        _propChangeList = new Dictionary<int, List<PropInfo>>();
         Record?.Save();
         EventManager.Instance.DispatchNotice(NOTICE_PROPS_CHANGE, changes);
+        changes.Clear();
     }
 
     private static void HealPending()
