@@ -13,6 +13,8 @@ public sealed class LateFamilyTests : IDisposable
 
     public LateFamilyTests()
     {
+        // The game's atlas cache too: an atlas an earlier test loaded there is never waited for.
+        ResourceManager.ResetAssets();
         ArtKit.ClearCaches();
         ArtKit.DeliverLater = true;
     }
@@ -21,6 +23,7 @@ public sealed class LateFamilyTests : IDisposable
     {
         ArtKit.DeliverLater = false;
         ArtKit.ClearCaches();
+        ResourceManager.ResetAssets();
         _world.Dispose();
     }
 

@@ -59,6 +59,9 @@ internal sealed class LevelWorld : IDisposable
         BoardWorld.ResetLevelState();
         ResourceManager.ResetLevel();
         VmConst.ServerLevelDataDir = "";
+        // The way back to the hall uploads the record when the socket is connected: a socket left open by an
+        // earlier test would take this world, which has no synchronisation, down that road.
+        TileBlast.Protocol.TCP.ResetStatics();
     }
 
     public GameLevelScene Scene => GameFacade.InstanceScene ?? throw new InvalidOperationException("no level scene");

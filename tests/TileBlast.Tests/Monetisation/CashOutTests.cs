@@ -243,10 +243,14 @@ public sealed class CashOutTests
         Assert.Equal(Format("RBopen1_stn3", "50"), balance.amountTargettext!.text);
 
         // A refused open leaves the loading image, stores nothing and keeps the bag.
+        // The refusal must be answered before the ledger pays again, so the wait is for the reply, not the request.
+        var openReplies = 0;
+        EventManager.Instance.RegisterListener(PlayerLinks.ReplyNotice("redenvelope_open2"), _ => openReplies++, cash);
         cash.RefuseOpen = true;
         balance.OnClickPropRedbagBtn();
         var envelope = Open<RedPaperHwOpenWindow>()!;
-        Assert.True(Wait(game, () => Sent(server, "redenvelope_open2").Count == 1));
+        Assert.True(Wait(game, () => openReplies == 1), "no answer to the refused open");
+        Assert.Single(Sent(server, "redenvelope_open2"));
         game.World.Step(20);
         Assert.True(envelope.loadingImg!.ActiveSelf);
         Assert.Equal((3.5f, 2), (Model.AmountTotal, CashOutText.Bags(UserInfoModel.Current)!.Count));

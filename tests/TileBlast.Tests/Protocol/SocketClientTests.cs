@@ -160,9 +160,11 @@ public sealed class SocketClientTests : IDisposable
         Assert.True(_world.StepUntil(() => _world.Count("team_change") == 1));
         var seconds = (Environment.TickCount64 - started) / 1000 + 1;
         Thread.Sleep(1100);
-        session.SendText("the last junk");
-        Assert.True(_world.StepUntil(() => _world.LogLines.Any(l => l.Text.Contains("more refused in the last second", StringComparison.Ordinal))));
-        Assert.True(_world.StepUntil(() => _world.LogLines.Any(l => l.Text.Contains("(13 chars)", StringComparison.Ordinal))));
+        // A junk frame in a later second brings out the count held for the flood's last second; its length is
+        // unlike any flood frame's, so its line shows that the count before it has been written.
+        session.SendText(new string('y', 500));
+        Assert.True(_world.StepUntil(() => _world.LogLines.Any(l => l.Text.Contains("(500 chars)", StringComparison.Ordinal))));
+        Assert.Contains(_world.LogLines, l => l.Text.Contains("more refused in the last second", StringComparison.Ordinal));
 
         // Every junk frame is either written or counted; a few lines a second are written.
         var written = _world.LogLines.Count(l => l.Text.StartsWith("frame dropped", StringComparison.Ordinal)) - 2;

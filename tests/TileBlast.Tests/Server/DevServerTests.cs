@@ -176,7 +176,9 @@ public sealed class DevServerTests
             using var game = new BootedGame(new GameOptions { Gate = host.Server.HttpBase },
                 dataFolder: d => File.WriteAllText(Path.Combine(d, TileBlast.Engine.Content.PlayerPrefs.FileName), store.ToString()));
             game.Play("wait-scene hall_main_scene1 60");
-            Assert.True(Step(game, () => ShellFacade.Instance.isLogined && TCP.IsConnected()), "the second game did not log in");
+            // The game counts as logged in once the gate answers, before the socket's bind reaches the server: the
+            // server knowing the second player is the state to wait for.
+            Assert.True(Step(game, () => ShellFacade.Instance.isLogined && TCP.IsConnected() && host.Newcomers.Count >= 2), "the second game did not log in");
             Assert.Equal(2, host.Newcomers.Count);
 
             game.Play("click-on tab0\nwait 1\n");

@@ -104,8 +104,10 @@ public sealed class FirstSceneTests : IDisposable
     {
         var shell = _w.InitShell();
         shell.Init();
-        foreach (var e in new[] { SdkEventType.LOGIN_SUCCESS, SdkEventType.LOGIN_FAIL, SdkEventType.BIND_ACCOUNT_FAIL, SdkEventType.BIND_ACCOUNT_CANCEL, SdkEventType.TAVLO_REWARD_COMPLETED, SdkEventType.IsInstallWXCallBack })
+        foreach (var e in new[] { SdkEventType.LOGIN_SUCCESS, SdkEventType.LOGIN_FAIL, SdkEventType.BIND_ACCOUNT_FAIL, SdkEventType.BIND_ACCOUNT_CANCEL, SdkEventType.IsInstallWXCallBack })
             Assert.Equal(1, SdkNotificationCenter.defaultCenter.CountTargets(e));
+        // An ad event reaches the ad controller and the shell's line in the debug log, each once.
+        Assert.Equal(2, SdkNotificationCenter.defaultCenter.CountTargets(SdkEventType.TAVLO_REWARD_COMPLETED));
         Assert.Equal(24, ShellFacade.AdHandlers.Select(h => h.Event).Distinct().Count());
         foreach (var n in new[] { TCPEventType.BIND_USER, TCPEventType.TCP_OPENED, TCPEventType.TCP_RELOAD, TCPEventType.TCP_ERROR, VmConst.Event.NOTICE_APP_QUIT })
             Assert.True(EventManager.Instance.HasListener(n, shell), n);
@@ -122,9 +124,11 @@ public sealed class FirstSceneTests : IDisposable
     {
         _w.InitShell();
         var ads = TileBlast.Platform.Ads.TavloController.Instance;
+        // The shell's start made the controller: it counts a loaded ad once the SDK has said it is initialised.
+        SdkNotificationCenter.defaultCenter.dispatchEventLisener(SdkEventType.TAVLO_INIT_SUCCESS, null, "{}");
         SdkNotificationCenter.defaultCenter.dispatchEventLisener(SdkEventType.TAVLO_NATIVEFEED_DISLIKE, null, "{}");
         SdkNotificationCenter.defaultCenter.dispatchEventLisener(SdkEventType.TAVLO_REWARD_LOAD_SUCCESS, null, "{}");
-        Assert.Equal(["ad event: OnNativeFeedClose", "ad event: OnRewardLoadSuccess"],
+        Assert.Equal(["ad event: OnInitSuccess", "ad event: OnNativeFeedClose", "ad event: OnRewardLoadSuccess"],
             _w.LogLines.Select(l => l.Text).Where(t => t.StartsWith("ad event: ", StringComparison.Ordinal)));
         Assert.True(ads.IsRewardAdLoadSuccess);
         TileBlast.Platform.Ads.TavloController.ResetInstance();

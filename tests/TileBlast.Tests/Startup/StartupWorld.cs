@@ -60,6 +60,8 @@ internal sealed class StartupWorld : IDisposable
         FrameworkState.Reset();
         PlayerLinks.Reset();
         UserInfoSync.Detach();
+        // The shell's start makes the ad controller, which binds its SDK events then: a start finds none left over.
+        TileBlast.Platform.Ads.TavloController.ResetInstance();
         ShellFacade.ClearInstance();
         HallFacade.ClearInstance();
         ShellFacade.IsDebug = false;
@@ -75,6 +77,9 @@ internal sealed class StartupWorld : IDisposable
         ResourceManager.LevelContext.Reset();
         ResourceManager.ResetLevel();
         BaseWindow.ResetTopWindow();
+        // A prop notice still pending from an earlier world holds a frame number from that world's clock (which
+        // starts again at 0 here), so a change here would wait on a timer that never runs.
+        PropHelper.Reset();
         TopTipWindowTaskHelper.ClearAllTask();
         ConsentPanel.Hide();
         Log.Enabled = true;

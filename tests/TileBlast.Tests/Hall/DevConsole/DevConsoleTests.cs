@@ -52,11 +52,20 @@ public sealed class DevConsoleTests : IDisposable
         _ = SDKBaseInfo.Instance;
         SDKBaseInfo.SystemInfo.hello = _server.HttpBase + SDKBaseInfo.GatePath;
         _game.Play("wait-scene hall_main_scene1 30");
-        Assert.True(Until(() => ShellFacade.Instance.isLogined && TCP.IsConnected()), "the game did not log in");
+        // The developer flag of the account comes with the game server's bind reply (and its session), after the sign-in.
+        EventManager.Instance.RegisterListener(ReplyNotice, _ => _replies++, this);
+        Assert.True(Until(() => UserInfoModel.Current?.GetString(UserInfoModel.SessionKey) == "sess-gm" && TCP.IsConnected()), "the game server's bind reply was never read");
         _game.World.Step(30);
     }
 
-    private bool Until(Func<bool> condition, double seconds = 15)
+    /// <summary>The notice a console line's answer arrives as.</summary>
+    private static string ReplyNotice => JsonEx.GetString(ProtocolConfig.Protocols["tool_shell"] as JObject, "notice");
+
+    /// <summary>The console answers read so far.</summary>
+    private int _replies;
+
+    // Generous: a loaded machine may take long to answer, and the wait ends as soon as the answer is in.
+    private bool Until(Func<bool> condition, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition() && clock.Elapsed.TotalSeconds < seconds)
@@ -79,9 +88,14 @@ public sealed class DevConsoleTests : IDisposable
     {
         var tool = Console!;
         var before = ShellCount;
+        var replies = _replies;
         tool.edit!.Text = line;
         tool.OnClickSendBtn();
-        if (toServer) Assert.True(Until(() => ShellCount > before), "the line never reached the server: " + line);
+        if (toServer)
+        {
+            Assert.True(Until(() => ShellCount > before), "the line never reached the server: " + line);
+            Assert.True(Until(() => _replies > replies), "the server's answer to the line was never read: " + line);
+        }
         _game!.World.Step(10);
         return tool;
     }
@@ -255,8 +269,7 @@ public sealed class DevConsoleTests : IDisposable
 
         // A switch the console never asked for is refused.
         binds = Binds();
-        var notice = JsonEx.GetString(ProtocolConfig.Protocols["tool_shell"] as JObject, "notice");
-        EventManager.Instance.DispatchNotice(notice, new JObject { ["code"] = 0, ["cc_cmd"] = "switch", ["auth_info"] = new JObject { ["userId"] = 11 } });
+        EventManager.Instance.DispatchNotice(ReplyNotice, new JObject { ["code"] = 0, ["cc_cmd"] = "switch", ["auth_info"] = new JObject { ["userId"] = 11 } });
         _game!.World.Step(30);
         Assert.Equal(binds, Binds());
     }
