@@ -36,8 +36,9 @@ internal static class HomeTemplates
         logo.ResizeTextMinSize = 60;
         view.leftLayout = UiBuild.Node(rt, "leftLayout", UiBuild.Left, new Vector2(75, 60), new Vector2(140, 600));
         view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-75, 60), new Vector2(140, 600));
-        view.leftLayout.GameObject.AddComponent<StackedColumn>().Inward = 1;
-        view.rightLayout.GameObject.AddComponent<StackedColumn>().Inward = -1;
+        // A second column of buttons starts under the logo, which lies between the columns' tops.
+        view.leftLayout.GameObject.AddComponent<StackedColumn>().Set(inward: 1, wrapTop: LogoClearance);
+        view.rightLayout.GameObject.AddComponent<StackedColumn>().Set(inward: -1, wrapTop: LogoClearance);
         Monetisation.Purchase.OfferButtons.Build(view.leftLayout, view.rightLayout);
         Minigames.Aquarium.AquariumTemplates.AddHallButton(view, rt);
         Monetisation.CashOut.CashOutTemplates.AddButton(view.rightLayout);
@@ -84,6 +85,9 @@ internal static class HomeTemplates
         InOrder(view.rightLayout, RightOrder);
         return o;
     }
+
+    /// <summary>How far below the side columns' tops the logo ends.</summary>
+    private const float LogoClearance = 205;
 
     // The event buttons of each column from the top; the fish game's entrance heads the right one.
     private static readonly string[] LeftOrder = ["MonthActivityBtn", "PiggyBank_Btn", "HallQuizActivityBtn", "MedalMatchBtn", "MasterMatchBtn", "HallDailyCollectBtn"];

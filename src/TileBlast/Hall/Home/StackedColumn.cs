@@ -8,7 +8,8 @@ namespace TileBlast.Hall.Home;
 /// its children, so that a button coming or going never leaves a gap or another under it. Each child keeps its own
 /// proportions (a holder without a size is left where it is); <see cref="Spacing"/> lies between them. A button wider
 /// than the column, or shown buttons that need more than its height, shrink them all alike down to
-/// <see cref="MinScale"/>; past that the rest go on in a second column beside the first, on the <see cref="Inward"/> side.
+/// <see cref="MinScale"/>; past that the rest go on in a second column beside the first, on the <see cref="Inward"/> side,
+/// from <see cref="WrapTop"/> down.
 /// </summary>
 public sealed class StackedColumn : Component
 {
@@ -17,9 +18,18 @@ public sealed class StackedColumn : Component
     public float Caption = 40;
     /// <summary>A button at least this tall holds its countdown inside its rect.</summary>
     public float TallButton = 150;
-    public float MinScale = 0.6f;
+    public float MinScale = 0.5f;
+    /// <summary>How far below the column's top a second column starts, so that it keeps clear of the page's logo.</summary>
+    public float WrapTop;
     /// <summary>+1 when a second column goes to the right of the first (the left side's column), -1 to the left.</summary>
     public float Inward = 1;
+
+    public StackedColumn Set(float inward, float wrapTop)
+    {
+        Inward = inward;
+        WrapTop = wrapTop;
+        return this;
+    }
 
     protected override void LateUpdate() => Stack();
 
@@ -54,7 +64,7 @@ public sealed class StackedColumn : Component
             if (y > 0 && y + slot > room + 0.5f)
             {
                 x += Inward * (widest + Spacing) * scale;
-                y = 0;
+                y = MathF.Min(WrapTop, MathF.Max(0, room - slot));
             }
             var at = new Vector2(x, -y - h / 2);
             if (rt.AnchorMin != Top || rt.AnchorMax != Top) { rt.AnchorMin = Top; rt.AnchorMax = Top; }

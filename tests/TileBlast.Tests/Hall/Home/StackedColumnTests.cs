@@ -16,7 +16,7 @@ public sealed class StackedColumnTests
     [InlineData("short buttons keep room for their caption", "SSS", "", 1f, 1)]
     [InlineData("a wide button shrinks the column to its width", "W", "", Width / 150f, 1)]
     [InlineData("too many for the height shrink alike", "TTSTS", "", -1f, 1)]
-    [InlineData("past the smallest size they wrap inward", "TTTTTTTTT", "", 0.6f, 2)]
+    [InlineData("past the smallest size they wrap inward", "TTTTTTTTT", "", 0.5f, 2)]
     public void Every_shown_button_has_its_own_place_in_order(string name, string kinds, string hidden, float scale, int columns)
     {
         var root = GameObject.CreateUI("column");
@@ -32,7 +32,7 @@ public sealed class StackedColumnTests
         var s = shown[0].LocalScale.X;
         Assert.All(shown, b => Assert.Equal(s, b.LocalScale.X, 3));
         if (scale > 0) Assert.Equal(scale, s, 3);
-        else Assert.InRange(s, 0.6f, 0.999f);
+        else Assert.InRange(s, 0.5f, 0.999f);
         // Each place, with the caption a short button hangs below it, from the column's top (y down).
         var places = shown.Select(b => (X: b.AnchoredPosition.X, Top: -b.AnchoredPosition.Y - b.SizeDelta.Y * s / 2,
             Bottom: -b.AnchoredPosition.Y + b.SizeDelta.Y * s / 2 + (b.SizeDelta.Y < stack.TallButton ? stack.Caption * s : 0))).ToList();
