@@ -98,13 +98,25 @@ public static class Application
         Log.Info("OpenURL " + uri.AbsoluteUri);
         var opener = PageOpener;
         if (opener.Length == 0) return false;
+        if (StartDetached(opener, [uri.AbsoluteUri], out var failure)) return true;
+        if (failure is not null) Log.Warning("OpenURL: the page opener " + opener + " could not start: " + failure);
+        return false;
+    }
+
+    /// <summary>
+    /// Starts a helper program of the desktop (a page opener, a notifier) with the given arguments and leaves it
+    /// running: its output is read off so that it never blocks, and it is disposed when it exits. False when it did
+    /// not start; <paramref name="failure"/> then says why, when the system said.
+    /// </summary>
+    public static bool StartDetached(string program, IReadOnlyList<string> arguments, out string? failure)
+    {
+        failure = null;
         try
         {
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in arguments) psi.ArgumentList.Add(a);
             var process = Process.Start(psi);
             if (process is null) return false;
-            // The opener's own output is of no use to the game; it is read off so that it never blocks.
             _ = process.StandardOutput.ReadToEndAsync();
             _ = process.StandardError.ReadToEndAsync();
             process.EnableRaisingEvents = true;
@@ -113,7 +125,7 @@ public static class Application
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning("OpenURL: the page opener " + opener + " could not start: " + e.Message);
+            failure = e.Message;
             return false;
         }
     }

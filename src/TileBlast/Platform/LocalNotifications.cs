@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 using TileBlast.Protocol;
@@ -91,25 +91,12 @@ public static class LocalNotifications
         var notifier = Notifier;
         if (notifier.Length > 0)
         {
-            try
+            // An empty title would make the message the title: a notification always has a title.
+            var title = n.Title.Trim().Length > 0 ? n.Title.Trim() : "TileBlast";
+            if (Application.StartDetached(notifier, [title, n.Message], out var failure)) return true;
+            if (failure is not null)
             {
-                var psi = new ProcessStartInfo(notifier) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-                // An empty title would make the message the title: a notification always has a title.
-                psi.ArgumentList.Add(n.Title.Trim().Length > 0 ? n.Title.Trim() : "TileBlast");
-                psi.ArgumentList.Add(n.Message);
-                var process = Process.Start(psi);
-                if (process is not null)
-                {
-                    _ = process.StandardOutput.ReadToEndAsync();
-                    _ = process.StandardError.ReadToEndAsync();
-                    process.EnableRaisingEvents = true;
-                    process.Exited += (_, _) => process.Dispose();
-                    return true;
-                }
-            }
-            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-            {
-                if (!_noServiceLogged) SafeLog.Warning("the desktop notifier " + notifier + " could not start (" + e.Message + "): notifications are only logged");
+                if (!_noServiceLogged) SafeLog.Warning("the desktop notifier " + notifier + " could not start (" + failure + "): notifications are only logged");
                 _noServiceLogged = true;
                 return false;
             }

@@ -87,11 +87,7 @@ public sealed class AdOfferRoadTests
             byte[]? last = null;
             foreach (var shot in shots)
             {
-                var file = Path.Combine(artefacts, shot);
-                Assert.True(File.Exists(file), "no screenshot " + shot + "\n" + output);
-                var (w, h, px) = Screenshot.Load(file);
-                Assert.Equal((540, 960), (w, h));
-                Assert.True(Screenshot.DistinctColours(px) > 200, shot + " is flat");
+                var px = Screenshot.AssertFrame(artefacts, shot, output);
                 Assert.False(last is not null && px.AsSpan().SequenceEqual(last), shot + " shows nothing new");
                 last = px;
             }

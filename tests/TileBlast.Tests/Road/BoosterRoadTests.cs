@@ -22,11 +22,7 @@ public sealed class BoosterRoadTests
             var pictures = new List<byte[]>();
             foreach (var name in Shots)
             {
-                var file = Path.Combine(artefacts, name);
-                Assert.True(File.Exists(file), "no screenshot " + name + "\n" + output);
-                var (w, h, px) = Screenshot.Load(file);
-                Assert.Equal((540, 960), (w, h));
-                Assert.True(Screenshot.DistinctColours(px) > 200, name + " is flat");
+                var px = Screenshot.AssertFrame(artefacts, name, output);
                 pictures.Add(px);
             }
             // Each use shows something the one before it did not: the tools and what they did to the board.

@@ -89,11 +89,7 @@ public sealed class RoadTests
             Assert.True(code == 0, output);
             foreach (var name in LookShots)
             {
-                var file = Path.Combine(artefacts, name);
-                Assert.True(File.Exists(file), "no screenshot " + name + "\n" + output);
-                var (w, h, px) = Screenshot.Load(file);
-                Assert.Equal((540, 960), (w, h));
-                Assert.True(Screenshot.DistinctColours(px) > 200, name + " is flat");
+                Screenshot.AssertFrame(artefacts, name, output);
             }
         }
         finally { Directory.Delete(data, true); }

@@ -78,11 +78,7 @@ public sealed class WorldRoadTests
             Assert.True(warnings.Count == 0, string.Join("\n", warnings));
             foreach (var shot in shots)
             {
-                var file = Path.Combine(artefacts, shot);
-                Assert.True(File.Exists(file), "no screenshot " + shot + "\n" + output);
-                var (w, h, px) = Screenshot.Load(file);
-                Assert.Equal((540, 960), (w, h));
-                Assert.True(Screenshot.DistinctColours(px) > 200, shot + " is flat");
+                Screenshot.AssertFrame(artefacts, shot, output);
             }
         }
         finally { Directory.Delete(data, true); }
