@@ -6,6 +6,7 @@ using TileBlast.Framework.Views;
 using TileBlast.Hall;
 using TileBlast.Hall.Frame;
 using TileBlast.Hall.Settings;
+using TileBlast.Player;
 using TileBlast.Player.SupportChat;
 using TileBlast.Protocol;
 using TileBlast.Startup;
@@ -39,10 +40,18 @@ public sealed class SupportChatTests
     /// <summary>Whether support wrote since the player last read: the server's own flag, which its status replies carry.</summary>
     private volatile bool _unread;
 
+    /// <summary>Status replies the server made, and those the game has read.</summary>
+    private int _statusAnswered, _statusHeard;
+
     private BootedGame Online(LoopbackServer server)
     {
         // A status reply that the hall asked for before the push may come after it: it tells what the server knows.
-        server.On("profile_status", (r, _) => LoopbackServer.Ok(r, new JObject { ["have_new_cs_message"] = _unread }));
+        server.On("profile_status", (r, _) =>
+        {
+            var reply = LoopbackServer.Ok(r, new JObject { ["have_new_cs_message"] = _unread });
+            Interlocked.Increment(ref _statusAnswered);
+            return reply;
+        });
         // The server answers with the newest message first, as the game expects.
         server.On("gmcs_get_message", (r, _) =>
         {
@@ -56,10 +65,14 @@ public sealed class SupportChatTests
         return SettingsRoads.Online(server);
     }
 
-    /// <summary>Support writes: the server's push of a new message.</summary>
-    private void SupportWrites(LoopbackServer server)
+    /// <summary>
+    /// Support writes: the server's flag goes up, and once the game has read every status reply made before (one
+    /// made earlier would take the flag down again after the push), the server pushes the new message.
+    /// </summary>
+    private void SupportWrites(BootedGame game, LoopbackServer server)
     {
         _unread = true;
+        Assert.True(SettingsRoads.Until(game, () => Volatile.Read(ref _statusHeard) == Volatile.Read(ref _statusAnswered)), "a status reply never reached the game");
         server.Sessions.Last().Push(new JObject { ["cmd"] = "gmcs", ["result"] = new JObject { ["code"] = 0, ["action"] = "new_message_notice" } });
     }
 
@@ -72,14 +85,18 @@ public sealed class SupportChatTests
     {
         using var server = LoopbackServer.Start();
         using var game = Online(server);
+        // Every status reply the game reads, from its start.
+        TileBlast.Framework.Notices.EventManager.Instance.RegisterListener(PlayerLinks.ReplyNotice("profile_status"), _ => Interlocked.Increment(ref _statusHeard), _conversation);
         game.Play(WiringTests.FirstRoad);
         Assert.True(TCP.IsConnected(), "the game did not reach the server");
         var top = (HallTopView)HallFacade.Instance.instanceScene!.HallTopView!;
-        var model = ModelManager.Instance.GetModel<GmChatModel>()!;
+        static GmChatModel Model() => ModelManager.Instance.GetModel<GmChatModel>()!;
 
-        SupportWrites(server);
+        SupportWrites(game, server);
         // The hall's pages may have fetched the conversation already (their status requests): the push is awaited itself.
-        Assert.True(SettingsRoads.Until(game, () => model.IsNewMessage && model.list_chatview.Count == 4), "the conversation never arrived");
+        Assert.True(SettingsRoads.Until(game, () => Model().IsNewMessage && Model().list_chatview.Count == 4),
+            $"the conversation never arrived: the flag is {Model().IsNewMessage}, {Model().list_chatview.Count} messages, {server.Sessions.Count()} sessions, connected {TCP.IsConnected()}");
+        var model = Model();
         Assert.True(top.settingRedNode!.ActiveSelf);
         // The player reads the conversation from here on.
         _unread = false;
@@ -112,7 +129,7 @@ public sealed class SupportChatTests
         // Support writes while the chat is open: nothing counts as unread.
         var heard = 0;
         TileBlast.Framework.Notices.EventManager.Instance.RegisterListener(TileBlast.Framework.VmConst.Event.NOTICE_GMMSG_NEW, _ => heard++, this);
-        SupportWrites(server);
+        SupportWrites(game, server);
         Assert.True(SettingsRoads.Until(game, () => heard == 1), "the push never arrived");
         TileBlast.Framework.Notices.EventManager.Instance.RemoveListener(this);
         Assert.False(model.IsNewMessage);
@@ -138,7 +155,7 @@ public sealed class SupportChatTests
             "the message never reached support");
 
         // The next fetch replaces the local copy by the server's list.
-        SupportWrites(server);
+        SupportWrites(game, server);
         Assert.True(SettingsRoads.Until(game, () => model.list_chatview.Count == 5 && (int?)model.list_chatview[^1]["message_id"] == 5), "the server's list never came");
         game.Play("wait 1");
         Assert.Equal(5, chat.chatScrollView.DataCount);
