@@ -8,9 +8,11 @@ public static class ChildRun
     /// <summary>
     /// The exit code and everything the program printed; -1 and "timed out: ..." first when it outlived the timeout
     /// (then it is killed). A null display keeps this process's; an empty one runs the program with no display at all.
-    /// <paramref name="started"/> is handed the process as soon as it runs (a watcher of its memory, say).
+    /// <paramref name="started"/> is handed the process as soon as it runs (a watcher of its memory, say);
+    /// <paramref name="environment"/> sets variables of its own (a time zone in TZ, say).
     /// </summary>
-    public static (int ExitCode, string Output) Dotnet(string dll, IEnumerable<string> args, string? display, TimeSpan timeout, string? workDir = null, Action<Process>? started = null)
+    public static (int ExitCode, string Output) Dotnet(string dll, IEnumerable<string> args, string? display, TimeSpan timeout, string? workDir = null, Action<Process>? started = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (workDir is not null) psi.WorkingDirectory = workDir;
@@ -23,6 +25,7 @@ public static class ChildRun
         }
         else if (display is not null) psi.Environment["DISPLAY"] = display;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (environment is not null) foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         started?.Invoke(p);
         var stdout = p.StandardOutput.ReadToEndAsync();

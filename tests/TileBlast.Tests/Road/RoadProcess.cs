@@ -10,6 +10,12 @@ internal static partial class RoadProcess
     public static (int Code, string Output) Play(string script, string dataDir, string workDir, string? display, params string[] extra) =>
         Run(Support.DesktopProcess.Dll, new[] { "--script", script, "--data-dir", dataDir, "--seed", "2" }.Concat(extra), workDir, display);
 
+    /// <summary>As <see cref="Play"/>, with the device in another time zone (an IANA name, given to the game as TZ).</summary>
+    public static (int Code, string Output) PlayInZone(string zone, string script, string dataDir, string workDir, params string[] extra) =>
+        TileBlast.Engine.Testing.ChildRun.Dotnet(Support.DesktopProcess.Dll,
+            Support.DesktopProcess.Offline(new[] { "--script", script, "--data-dir", dataDir, "--seed", "2" }.Concat(extra)), null,
+            TimeSpan.FromSeconds(900), workDir, environment: new Dictionary<string, string> { ["TZ"] = zone });
+
     /// <summary>
     /// Runs a program of the test output with dotnet; the exit code and everything it printed. The limit only stops a
     /// run that hangs: a road names the line that waited too long by itself, and a loaded machine may take minutes.
