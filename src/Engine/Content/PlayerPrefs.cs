@@ -146,16 +146,16 @@ public static class PlayerPrefs
     }
 
     /// <summary>
-    /// The object a stored text holds, or null when it is not JSON or not an object. A key written twice (a file
-    /// edited by hand) keeps its last value, as the game's other JSON readers do, where the lazy node tree would
-    /// throw on first use.
-    /// </summary>
-    /// <summary>
     /// Leaves the backup file as it was read at start for the rest of the session: a value found damaged was
     /// replaced by a default, and the main file that held it must not push the last good copy out of the backup.
     /// </summary>
     public static void KeepBackupForSession() => _keepBackup = true;
 
+    /// <summary>
+    /// The object a stored text holds, or null when it is not JSON or not an object. A key written twice (a file
+    /// edited by hand) keeps its last value, as the game's other JSON readers do, where the lazy node tree would
+    /// throw on first use.
+    /// </summary>
     private static JsonObject? ReadObject(string text)
     {
         try

@@ -244,7 +244,6 @@ public sealed partial class LogOutput
         _file = new StreamWriter(new FileStream(path, options)) { AutoFlush = true };
     }
 
-    /// <summary>The text without rich-text tags (colour, size, bold, italic), as a console shows it.</summary>
     /// <summary>
     /// The text with its control characters written as escapes (a line end as "\n", others as "\u001b"), so that
     /// no text from outside (an entry name, a server message) can end a log line and forge the next one.
@@ -272,6 +271,7 @@ public sealed partial class LogOutput
 
     private static bool IsControl(char c) => c < ' ' || c is '\u007f' or '\u0085' or '\u2028' or '\u2029';
 
+    /// <summary>The text without rich-text tags (colour, size, bold, italic), as a console shows it.</summary>
     public static string StripMarkup(string text) => text.Contains('<', StringComparison.Ordinal) ? Markup().Replace(text, "") : text;
 
     [GeneratedRegex("</?(?:color|size|b|i|u|s|material|quad|font)(?:=[^>]*)?>", RegexOptions.IgnoreCase)]

@@ -45,9 +45,9 @@ public sealed class ListenerLeakTests
             game.World.Step(30);
             counts.Add(bus.CountAllListeners());
         }
-        // The first switch may add what the start did not make yet (a language's own views); from then on nothing.
-        Assert.True(counts.Skip(2).All(c => c == counts[2]), "listeners after each switch: " + string.Join(", ", counts));
+        Assert.True(counts.All(c => c == counts[0]), "listeners after each switch: " + string.Join(", ", counts));
 
+        var afterSwitches = counts[0];
         counts.Clear();
         for (var i = 0; i < 20; i++)
         {
@@ -60,7 +60,7 @@ public sealed class ListenerLeakTests
             game.World.Step(30);
             counts.Add(bus.CountAllListeners());
         }
-        Assert.True(counts.Skip(1).All(c => c == counts[0]), "listeners after each round trip: " + string.Join(", ", counts));
+        Assert.True(counts.All(c => c == afterSwitches), $"listeners after each round trip (after the switches: {afterSwitches}): " + string.Join(", ", counts));
         Assert.DoesNotContain(game.LogLines, l => l.Text.StartsWith("notice registered twice", StringComparison.Ordinal));
     }
 }

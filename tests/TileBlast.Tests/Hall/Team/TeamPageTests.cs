@@ -112,6 +112,42 @@ public sealed class TeamPageTests
         }
     }
 
+    /// <summary>Every character of the label is drawn: by a face that has it, or as the visible replacement mark.</summary>
+    private static void AssertDrawn(Text label, int characters, string what)
+    {
+        var glyphs = label.Layout.Glyphs.Where(g => g.Codepoint != ' ').ToList();
+        Assert.True(glyphs.Count == characters, $"{what}: {glyphs.Count} of {characters} characters drawn in \"{label.text}\"");
+        Assert.All(glyphs, g => Assert.True(g.Codepoint == TextScripts.ReplacementMark || g.Face.Info.HasGlyph(g.Codepoint), $"{what}: {g.Codepoint:x4} has no glyph in its face"));
+    }
+
+    [Fact]
+    public void A_team_name_and_chat_lines_in_arabic_hebrew_and_emoji_are_drawn_never_as_nothing()
+    {
+        const string name = "فريق שלום 😀", arabic = "مرحبا بكم", hebrew = "שלום לכולם", emoji = "😀😀 🚀";
+        var team = 0;
+        using var w = new TeamWorld(setup: s =>
+        {
+            var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            team = s.AddTeam(name, online: 2, members: [(1, "שרה")]);
+            s.Enrol(team);
+            s.Post(team, 1, "سارة", "text", arabic, now - 30);
+            s.Post(team, 1, "שרה", "text", hebrew, now - 20);
+            s.Post(team, 1, "😀", "text", emoji, now - 10);
+        });
+        w.OpenTeamPage();
+        Assert.True(w.Until(() => w.Page.status == TeamStatus.hasTeam && w.Chat.list_chatview.Count == 4));
+        w.OpenTeamPage();
+        w.Step(2);
+        AssertDrawn(w.Page.teamName!, 9, "the team name");
+        var bubbles = Rows(w.Chat).Select(r => r.curChatCellBase).OfType<ChatMessageCell>().ToList();
+        foreach (var (text, characters, sender) in new[] { (arabic, 8, 4), (hebrew, 9, 3), (emoji, 3, 1) })
+        {
+            var bubble = bubbles.Single(b => b.contentLabel!.text == text);
+            AssertDrawn(bubble.contentLabel!, characters, text);
+            AssertDrawn(bubble.nameLabel!, sender, "the sender of " + text);
+        }
+    }
+
     [Fact]
     public void New_messages_pop_in_only_when_newer_and_a_sent_message_arrives_with_the_push_and_the_chat_switch_hides_texts()
     {
