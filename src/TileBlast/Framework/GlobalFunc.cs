@@ -56,6 +56,18 @@ public static partial class GlobalFunc
         return (int)Math.Floor(s / 86400.0);
     }
 
+    /// <summary>
+    /// The next local midnight in Unix milliseconds, with the zone's whole offset as the local day number
+    /// (<see cref="LocalDays"/>) takes it, so that both fall at the same moment, in half-hour and 45-minute zones too.
+    /// </summary>
+    public static long NextLocalMidnightMillis(DateTimeOffset now, TimeZoneInfo zone)
+    {
+        ArgumentNullException.ThrowIfNull(zone);
+        var offset = (long)zone.GetUtcOffset(now).TotalSeconds;
+        var s = now.ToUnixTimeSeconds();
+        return ((long)Math.Floor((s + offset) / 86400.0) * 86400L - offset + 86400L) * 1000L;
+    }
+
     private static DateTime LocalWallClock()
     {
         var now = DeviceClock.UtcNow;

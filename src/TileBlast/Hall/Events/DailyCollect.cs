@@ -67,17 +67,6 @@ public static class DailyCollect
         _ => "",
     };
 
-    /// <summary>The local zone offset in whole hours (towards zero: +5:30 is +5), as the "%z" form of the local time gives it.</summary>
-    public static int ZoneHours()
-    {
-        var offset = DeviceClock.LocalZone.GetUtcOffset(DeviceClock.UtcNow);
-        return (int)(offset.Ticks / TimeSpan.TicksPerHour);
-    }
-
-    /// <summary>The next local midnight in Unix ms, for a zone of <paramref name="zoneHours"/> whole hours.</summary>
-    public static long NextMidnight(long unixSeconds, int zoneHours) =>
-        (unixSeconds + zoneHours * 3600L) / 86400 * 86_400_000L - zoneHours * 3_600_000L + 86_400_000L;
-
     /// <summary>Today's weekday, Monday 1 to Sunday 7, on the device's local clock.</summary>
     public static int Weekday()
     {
@@ -109,7 +98,6 @@ public sealed class HallDailyCollectBtn : HallStepButton
     public float scale_X1 = 0.7f, scale_X1_time = 0.1f, scale_X2 = 1, scale_X2_time = 0.1f;
     [NotCloned] public int maxCollectNum, hasCollectNum, lastCollectNum, collectType, week;
     [NotCloned] public long endTime;
-    [NotCloned] public int timeZone;
     [NotCloned] public JObject? data;
     [NotCloned] public bool isGmOpen;
     [NotCloned] private Framework.Timers.Timer? _flight;
@@ -120,7 +108,6 @@ public sealed class HallDailyCollectBtn : HallStepButton
 
     protected override void SetUp()
     {
-        timeZone = DailyCollect.ZoneHours();
         _ = DailyCollect.Record;
         Follow(SetShowData, Ev.NOTICE_BACK_TO_HALL, Ev.NOTICE_ACTIVITY_INFO_CHANGE, Ev.NOTICE_COUNT_DOWN_FINISH);
         OwnStep(Ev.NOTICE_PLAY_DAILY_COLLECT, TryPlayAni);
@@ -201,8 +188,11 @@ public sealed class HallDailyCollectBtn : HallStepButton
         BIClientLog.BI_HALL_DAILYCHALLENGE_JOIN(JsonEx.GetInt(record, "collectType"), JsonEx.GetInt(record, "maxCollectNum"), JsonEx.GetString(record, "sn"));
     }
 
-    /// <summary>The next local midnight, Unix ms.</summary>
-    public long GetEndTime() => DailyCollect.NextMidnight(DeviceClock.UnixSeconds, timeZone);
+    /// <summary>
+    /// The next local midnight, Unix ms, in the zone's whole offset: the weekday's challenge ends when the weekday
+    /// that chose it does, so a half-hour zone cannot start the same day's challenge twice.
+    /// </summary>
+    public long GetEndTime() => GlobalFunc.NextLocalMidnightMillis(DeviceClock.UtcNow, DeviceClock.LocalZone);
 
     public void CloseBtn() => GameObject.SetActive(false);
 

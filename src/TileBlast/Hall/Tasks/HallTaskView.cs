@@ -171,19 +171,7 @@ public sealed class HallTaskView : ViewComponent
     }
 
     /// <summary>The countdown runs to the next local midnight, reckoned as the local day number reckons it.</summary>
-    public void SetCountDown() => countDown?.SetEndTime(NextMidnightMillis(DeviceClock.UtcNow, DeviceClock.LocalZone));
-
-    /// <summary>
-    /// The next local midnight in Unix milliseconds, with the zone's whole offset as the local day number
-    /// (<see cref="GlobalFunc.CurrentLocalDays"/>) takes it, so that both fall at the same moment.
-    /// </summary>
-    public static long NextMidnightMillis(DateTimeOffset now, TimeZoneInfo zone)
-    {
-        ArgumentNullException.ThrowIfNull(zone);
-        var offset = (long)zone.GetUtcOffset(now).TotalSeconds;
-        var s = now.ToUnixTimeSeconds();
-        return ((long)Math.Floor((s + offset) / 86400.0) * 86400L - offset + 86400L) * 1000L;
-    }
+    public void SetCountDown() => countDown?.SetEndTime(GlobalFunc.NextLocalMidnightMillis(DeviceClock.UtcNow, DeviceClock.LocalZone));
 
     // ----- chests -----
 

@@ -259,7 +259,9 @@ public sealed class HuntAndDailyCollectTests : IDisposable
 
     [Theory]
     [InlineData(8, 0, 30)]
-    [InlineData(5, 30, 60)] // the zone counts in whole hours
+    [InlineData(5, 30, 30)]
+    [InlineData(5, 45, 30)]
+    [InlineData(-9, -30, 30)]
     public void The_first_start_takes_the_weekdays_entry_until_local_midnight(int hours, int minutes, int minutesLeft)
     {
         DeviceClock.Provider = new ManualTimeProvider(new DateTimeOffset(2026, 12, 30, 23, 30, 0, new TimeSpan(hours, minutes, 0)), Zone(hours, minutes));

@@ -269,7 +269,7 @@ public sealed class DailyTasksPageTests : IDisposable
         var offset = new TimeSpan(hours, minutes, 0);
         var zone = TimeZoneInfo.CreateCustomTimeZone("test", offset, "test", "test");
         var now = new DateTimeOffset(2026, 12, 28, 15, 41, 7, TimeSpan.Zero);
-        var end = DateTimeOffset.FromUnixTimeMilliseconds(HallTaskView.NextMidnightMillis(now, zone));
+        var end = DateTimeOffset.FromUnixTimeMilliseconds(GlobalFunc.NextLocalMidnightMillis(now, zone));
         Assert.True(end > now && end - now <= TimeSpan.FromDays(1));
         // The local wall clock at the end: midnight, in half-hour and 45-minute zones too.
         Assert.Equal(TimeSpan.Zero, end.ToOffset(offset).TimeOfDay);
