@@ -52,7 +52,7 @@ public static class Curve
         var levels = only ?? Enumerable.Range(1, ShippedLevelCount()).ToList();
         Console.WriteLine($"curve: {levels.Count} levels x {games} games (seed {seed}) on {jobs} processes");
         var watch = Stopwatch.StartNew();
-        var results = Parallel(levels, games, seed, jobs, out var failures);
+        var results = Parallel(levels, games, seed, jobs, out var failures, levelDir);
         var rows = levels.Select(l => new LevelRow(l, results.GetValueOrDefault(l) ?? new List<(bool, int)>())).ToList();
         // A level played fewer times than asked means its worker failed: the run fails, naming it.
         foreach (var r in rows.Where(r => r.Games < games))

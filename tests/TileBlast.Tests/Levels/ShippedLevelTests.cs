@@ -81,6 +81,15 @@ public sealed class ShippedLevelTests
     {
         var settings = Settings;
         var rows = Manifest().ToDictionary(r => int.Parse(r[0]), r => r[3].Split(','));
+        // A hand-made level further up the road counts with the road's kinds its board holds.
+        foreach (var file in Directory.GetFiles(Sources, "*.json"))
+        {
+            if (!int.TryParse(Path.GetFileNameWithoutExtension(file), out var number) || number <= TileBlast.LevelTool.Road.RoadPlan.HandMadeLevels) continue;
+            var ids = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file))["CellList"]!.Select(c => (int?)c["TiledObject"]?["Id"] ?? 0).ToHashSet();
+            rows[number] = TileBlast.LevelTool.Road.RoadKinds.All
+                .Where(k => !k.HandMade && Enumerable.Range(1, 6).Any(c => Enumerable.Range(0, 4).Any(v => ids.Contains(TileBlast.LevelTool.Road.RoadKinds.Tile(k.Key, c, v)))))
+                .Select(k => k.Key).ToArray();
+        }
         foreach (var kind in TileBlast.LevelTool.Road.RoadKinds.All.Where(k => !k.HandMade))
         {
             Assert.Equal([kind.Key], rows[kind.Intro]);
