@@ -109,6 +109,15 @@ public sealed partial class DevWorld
     private JObject? RunningFor(ServerSession session, string kind) =>
         Calendar.Running(Now().ToUnixTimeMilliseconds(), PlayerOf(session.Player!.Id)?.Level ?? 0).OfType<JObject>().FirstOrDefault(e => (string?)e["type"] == kind);
 
+    /// <summary>The ticket match the calendar runs for the player now, the world's players its entrants.</summary>
+    private JObject? TicketMatchFor(ServerSession session)
+    {
+        if (RunningFor(session, "ticket") is not { } entry) return null;
+        lock (_gate) entry["join_total"] = _players.Count;
+        entry["pass_total"] ??= 0;
+        return entry;
+    }
+
     /// <summary>
     /// The setup: the fixed parts, the cash-out setting (open while the calendar runs its cash-out, closed otherwise)
     /// and the level package on offer.

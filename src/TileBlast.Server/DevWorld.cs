@@ -103,7 +103,7 @@ public sealed partial class DevWorld : IDisposable
             return status;
         };
         Boards = new BoardServer(server) { OwnRow = (board, session) => board.StartsWith("user_", StringComparison.Ordinal) ? PlayerRow(session.Player!.Id) : null };
-        Tickets = new TicketServer(server);
+        Tickets = new TicketServer(server) { Running = s => TicketMatchFor(s) };
         Matches = new MatchServer(server);
         CashOut = new CashOutServer(server, new JObject { ["amount_max"] = 50 });
         foreach (var type in new[] { "master", "team_star", "league" }) Matches.Prizes[type] = MatchServer.Prize(1, 200);

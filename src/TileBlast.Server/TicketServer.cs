@@ -30,6 +30,13 @@ public sealed class TicketServer
     /// <summary>The match as "match_ticket_info" reports it (code 0 included).</summary>
     public JObject Info { get; set; } = Match(1);
 
+    /// <summary>
+    /// The match running now for the session's player (an event list entry with its "sn", "start_time" and
+    /// "end_time" in Unix milliseconds, and the pool in "match_ticket_amount"), or none: "match_ticket_info" then
+    /// reports that match instead of the fixed one.
+    /// </summary>
+    public Func<ServerSession, JObject?>? Running { get; set; }
+
     /// <summary>The exchange records.</summary>
     public JArray Records { get; } = new();
 
@@ -61,7 +68,7 @@ public sealed class TicketServer
     {
         Hold.TryRemove(key, out _);
         if (!_held.TryRemove(key, out var queue)) return;
-        while (queue.TryDequeue(out var r)) r.Session.Push(Answer(r.Request));
+        while (queue.TryDequeue(out var r)) r.Session.Push(Answer(r.Request, r.Session));
     }
 
     private void Handle(string key) => Server.On(key, (r, s) =>
@@ -73,10 +80,10 @@ public sealed class TicketServer
             _held.GetOrAdd(key, _ => new()).Enqueue((r, s));
             return null;
         }
-        return Answer(r);
+        return Answer(r, s);
     });
 
-    private JObject Answer(JObject request)
+    private JObject Answer(JObject request, ServerSession session)
     {
         var key = LoopbackServer.KeyOf(request);
         var p = request["params"] as JObject ?? new JObject();
@@ -88,7 +95,7 @@ public sealed class TicketServer
             {
                 result = key switch
                 {
-                    "match_ticket_info" => (JObject)Info.DeepClone(),
+                    "match_ticket_info" => InfoFor(session),
                     "match_ticket_accept" => Accept(p),
                     "match_ticket_exchange" => Exchange(p),
                     "match_ticket_exchange_log" => new JObject { ["code"] = 0, ["list"] = Records.DeepClone() },
@@ -97,6 +104,28 @@ public sealed class TicketServer
             }
         }
         return LoopbackServer.Ok(request, result);
+    }
+
+    /// <summary>The match of the calendar when one runs for the player: its serial, times and pool; else the fixed one.</summary>
+    private JObject InfoFor(ServerSession session)
+    {
+        if (Running?.Invoke(session) is { } entry)
+        {
+            var sn = (string?)entry["sn"] ?? "";
+            if (sn.Length > 0 && sn != (string?)Info["match_sn"])
+            {
+                // A new match starts with the player's progress at nothing; the tickets held stay.
+                Info["match_sn"] = sn;
+                Info["status"] = 1;
+                Info["pass_progress_num"] = 0;
+            }
+            Info["match_begin_time"] = ((long?)entry["start_time"] ?? 0) / 1000;
+            Info["match_end_time"] = ((long?)entry["end_time"] ?? 0) / 1000;
+            if (entry["match_ticket_amount"] is JValue { Type: JTokenType.Integer } pool) Info["match_ticket_amount"] = pool;
+            foreach (var key in new[] { "join_total", "pass_total", "pass_level_num" })
+                if (entry[key] is JValue { Type: JTokenType.Integer } value) Info[key] = value;
+        }
+        return (JObject)Info.DeepClone();
     }
 
     private JObject Accept(JObject p)

@@ -68,7 +68,7 @@ public sealed class HallMainScene : ViewComponent
         _nowActiveBtn = (int)VmConst.PageType.main;
         Log.Debug("onload hall_main_scene finished");
         RegisterListener(VmConst.Event.NOTICE_CHECK_NOTIFICATION_AUTH, CheckNotificationAuth);
-        HallReturnSteps.Claim(VmConst.Event.NOTICE_CHECK_NOTIFICATION_AUTH);
+        HallReturnSteps.Claim(VmConst.Event.NOTICE_CHECK_NOTIFICATION_AUTH, this);
     }
 
     /// <summary>Asks the native side for its notification prompt, then runs the next hall step with force.</summary>

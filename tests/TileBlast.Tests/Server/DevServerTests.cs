@@ -353,6 +353,32 @@ public sealed class DevServerTests
     }
 
     [Fact]
+    public void The_ticket_match_reports_the_pool_serial_and_times_of_the_calendars_match()
+    {
+        var calendar = JObject.Parse("""{"events":[{"type":"ticket","start":0,"minutes":1440,"rest":30,"fields":{"ticket_status":1,"match_ticket_amount":250000}}]}""");
+        using var host = new Host(calendar: calendar);
+        using var mia = new RawClient(host.Server);
+        Assert.Equal(0, mia.Ask("bind_user", Bind(1001, "dev-mia-0001")));
+        JObject? Reply(string cmd, string action)
+        {
+            mia.Send(new JObject { ["cmd"] = cmd, ["params"] = new JObject { ["action"] = action } }.ToString());
+            for (var i = 0; i < 4; i++)
+                if (mia.Next() is { } f && (string?)f["result"]?["action"] == action) return (JObject?)f["result"];
+            return null;
+        }
+        var entry = (Reply("profile", "events")?["event_list"] as JArray)?.OfType<JObject>().Single(e => (string?)e["type"] == "ticket");
+        var match = Reply("match", "ticket_info");
+        Assert.NotNull(entry);
+        Assert.NotNull(match);
+        Assert.Equal((string?)entry["sn"], (string?)match["match_sn"]);
+        Assert.Equal((long)entry["start_time"]! / 1000, (long?)match["match_begin_time"]);
+        Assert.Equal((long)entry["end_time"]! / 1000, (long?)match["match_end_time"]);
+        Assert.InRange((long)match["match_end_time"]! - DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 86_000, 86_400);
+        Assert.Equal(250000, (int?)match["match_ticket_amount"]);
+        Assert.Equal(host.World.Players.Count, (int?)match["join_total"]);
+    }
+
+    [Fact]
     public void Every_reply_of_the_world_reads_into_its_record()
     {
         using var host = new Host();

@@ -96,14 +96,14 @@ public sealed class StarChestBtn : ChestButtonBase
         RegisterListener(Ev.NOTICE_BACK_TO_HALL, SetShowData);
         RegisterListener(Ev.NOTICE_USER_INFO_CHANGE, SetShowData);
         RegisterListener(Ev.NOTICE_STAR_REACH_END, GainStar);
-        HallReturnSteps.Claim(Ev.NOTICE_PLAY_STAR);
+        HallReturnSteps.Claim(Ev.NOTICE_PLAY_STAR, this);
         SetShowData(null);
         GameObject.SetActive(CurrentLevel > 2);
     }
 
     protected override void OnDestroy()
     {
-        HallReturnSteps.Release(Ev.NOTICE_PLAY_STAR);
+        HallReturnSteps.Release(Ev.NOTICE_PLAY_STAR, this);
         base.OnDestroy();
     }
 
@@ -214,12 +214,12 @@ public sealed class LevelChestBtn : ChestButtonBase
         RegisterListener(Ev.NOTICE_BACK_TO_HALL, SetShowData);
         RegisterListener(Ev.NOTICE_CHANGE_LEVEL_MODEL, SetShowData);
         RegisterListener(Ev.NOTICE_USER_INFO_CHANGE, SetData);
-        HallReturnSteps.Claim(Ev.NOTICE_PLAY_LEVEL_CHEST);
+        HallReturnSteps.Claim(Ev.NOTICE_PLAY_LEVEL_CHEST, this);
     }
 
     protected override void OnDestroy()
     {
-        HallReturnSteps.Release(Ev.NOTICE_PLAY_LEVEL_CHEST);
+        HallReturnSteps.Release(Ev.NOTICE_PLAY_LEVEL_CHEST, this);
         base.OnDestroy();
     }
 

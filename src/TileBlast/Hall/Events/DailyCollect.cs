@@ -101,6 +101,7 @@ public sealed class HallDailyCollectBtn : HallStepButton
     [NotCloned] public JObject? data;
     [NotCloned] public bool isGmOpen;
     [NotCloned] private Framework.Timers.Timer? _flight;
+    [NotCloned] private bool _guiding;
 
     private static void Advance() => HallFacade.Instance.DoNextTask(true);
 
@@ -286,6 +287,7 @@ public sealed class HallDailyCollectBtn : HallStepButton
             GlobalFunc.PlayHallBtnAni(Transform, false, false);
             if (HallFacade.Instance.PopupWindow<HallGuideWindow>(HallGuideWindow.DailyCollect, Transform) is not null)
             {
+                _guiding = true;
                 record!["guide"] = 1;
                 UserInfoModel.Current?.Save(true);
                 return;
@@ -300,18 +302,21 @@ public sealed class HallDailyCollectBtn : HallStepButton
         if (hasCollectNum >= maxCollectNum && maxCollectNum >= 1 && collectType != 0)
         {
             BIClientLog.BI_HALL_DAILYCHALLENGE_SUCCESS(collectType, maxCollectNum, JsonEx.GetString(DailyCollect.Record, "sn"));
-            if (OpenWindow() is not null) return;
+            if (OpenWindow(true) is not null) return;
         }
         Advance();
     }
 
-    private HallDailyCollectWindow? OpenWindow() =>
-        HallFacade.Instance.PopupWindow<HallDailyCollectWindow>(hasCollectNum, maxCollectNum, lastCollectNum, collectType, endTime);
+    private HallDailyCollectWindow? OpenWindow(bool hallStep) =>
+        HallFacade.Instance.PopupWindow<HallDailyCollectWindow>(hasCollectNum, maxCollectNum, lastCollectNum, collectType, endTime, hallStep);
 
     public void OnClickBtn()
     {
         SendNotification(TileBlast.Board.Const.Event.NOTICE_GUIDE_FINISH);
-        OpenWindow();
+        // The tap the button's pointer asked for finishes the pointer's step through the window it opens.
+        var guided = _guiding;
+        _guiding = false;
+        OpenWindow(guided);
         BIClientLog.HALL_BTN_CLICK(nameof(HallDailyCollectBtn), "");
         BIClientLog.BI_HALL_DAILYCHALLENGE_BTN_CLICK(collectType, DailyCollect.Text(hasCollectNum) + "/" + DailyCollect.Text(maxCollectNum),
             JsonEx.GetString(DailyCollect.Record, "sn"));
@@ -369,6 +374,18 @@ public sealed class HallDailyCollectWindow : BaseWindow
         lastCollectNum = Int(param, 2);
         collectType = Int(param, 3);
         endTime = param.Length > 4 && param[4] is long e ? e : 0;
+        // Opened by a step of the hall's return (or by the tap its pointer asked for), the window goes on with the
+        // return however it closes.
+        _hallStep = param.Length > 5 && param[5] is true;
+    }
+
+    [NotCloned] private bool _hallStep;
+
+    public override void OnClose()
+    {
+        if (!_hallStep) return;
+        _hallStep = false;
+        HallFacade.Instance.DoNextTask(true);
     }
 
     public override void OnShow(params object?[] param)
@@ -415,7 +432,6 @@ public sealed class HallDailyCollectWindow : BaseWindow
         PropHelper.ChangePropCount(CoinProp, coinCount, VmConst.PROP_FROM.DAILY_COLLECT);
         BIClientLog.LIVE_COIN_DETAIL("pro_coins", "daily_challenges", coinCount);
         BIClientLog.BI_HALL_DAILYCHALLENGE_GET_REWARD(collectType, maxCollectNum, coinCount, sn);
-        Close();
         if (record is not null)
         {
             record["hasCollectNum"] = 0;
@@ -424,16 +440,12 @@ public sealed class HallDailyCollectWindow : BaseWindow
             UserInfoModel.Current?.Save();
         }
         if (ModelManager.Instance.GetModel<GameRunningData>()?.lastHallData is { } hall) hall.hallDailyCollectData = 0;
-        HallFacade.Instance.DoNextTask(true);
+        Close();
     }
 
     public void OnClickHelp() => HallFacade.Instance.PopupWindow<DailyChallengeWindow>();
 
-    public void OnClickClose()
-    {
-        HallFacade.Instance.DoNextTask(true);
-        Close();
-    }
+    public void OnClickClose() => Close();
 
     [SkinTemplate(resourceFile)]
     internal static GameObject BuildTemplate() => EventTemplates.BuildDailyCollectWindow();

@@ -60,14 +60,14 @@ public sealed class HallQuizActivityBtn : ViewComponent
         RegisterListener(Ev.NOTICE_BACK_TO_HALL, Refresh);
         RegisterListener(Ev.NOTICE_ACTIVITY_INFO_CHANGE, Refresh);
         RegisterListener(Step, OnStep);
-        HallReturnSteps.Claim(Step);
+        HallReturnSteps.Claim(Step, this);
         Quiz.Reset();
         Refresh(null);
     }
 
     protected override void OnDestroy()
     {
-        HallReturnSteps.Release(Step);
+        HallReturnSteps.Release(Step, this);
         base.OnDestroy();
     }
 

@@ -99,7 +99,7 @@ public sealed class HallHomeView : ViewComponent
         RegisterListener(VmConst.Event.NOTICE_PLAY_LEVEL, PlayEffectForLevel);
         RegisterListener(VmConst.Event.NOTICE_FISH_SELECT_SUCCESS, MoveUIToOffScreen);
         RegisterListener(VmConst.Event.NOTICE_FISH_SELECT_CANCEL, MoveUIToInScreen);
-        foreach (var step in OwnedSteps) HallReturnSteps.Claim(step);
+        foreach (var step in OwnedSteps) HallReturnSteps.Claim(step, this);
         var scene = HallFacade.Instance.instanceScene;
         Top = scene?.HallTopView as HallTopView;
         Bottom = scene?.HallBottomView as HallBottomView;
@@ -149,7 +149,7 @@ public sealed class HallHomeView : ViewComponent
 
     protected override void OnDestroy()
     {
-        foreach (var step in OwnedSteps) HallReturnSteps.Release(step);
+        foreach (var step in OwnedSteps) HallReturnSteps.Release(step, this);
         HallHomeBtnController?.RemoveAllLister();
         base.OnDestroy();
     }

@@ -77,7 +77,7 @@ public sealed class MonthActivityBtn : ViewComponent
         RegisterListener(Ev.NOTICE_MONTH_ACTIVITY_CHEST_STATUS_CHANGE, OnBackHall);
         RegisterListener(Ev.NOTICE_ACTIVITY_INFO_CHANGE, OnBackHall);
         RegisterListener(Ev.NOTICE_MONTH_ACTIVITY_BTN_GUIDE, TryShowGuide);
-        foreach (var step in Steps) HallReturnSteps.Claim(step);
+        foreach (var step in Steps) HallReturnSteps.Claim(step, this);
         var day = MonthActivityHelper.GetTodayIndex();
         if (MonthActivity.Data is { } data && day != JsonEx.GetInt(data, "today") && day != 0)
         {
@@ -90,7 +90,7 @@ public sealed class MonthActivityBtn : ViewComponent
 
     protected override void OnDestroy()
     {
-        foreach (var step in Steps) HallReturnSteps.Release(step);
+        foreach (var step in Steps) HallReturnSteps.Release(step, this);
         base.OnDestroy();
     }
 

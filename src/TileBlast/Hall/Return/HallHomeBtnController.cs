@@ -23,7 +23,10 @@ namespace TileBlast.Hall.Return;
 /// </summary>
 public sealed class HallHomeBtnController : ViewComponent
 {
-    /// <summary>Seconds a step may wait for its owner before a development build logs it by name.</summary>
+    /// <summary>
+    /// Seconds a step may wait for its owner before a development build logs it by name, and before a step that
+    /// waits with no window shown is given up.
+    /// </summary>
     public const float StepWaitWarningSeconds = 10f;
 
     /// <summary>The boosters introduced at their unlock level, in the order they are tested.</summary>
@@ -293,10 +296,28 @@ public sealed class HallHomeBtnController : ViewComponent
 
     protected override void Update()
     {
-        if (!Singletons.DevelopmentBuild || _waitingStep is null || _waitLogged || Hall.taskQueue.Count == 0) return;
+        if (_waitingStep is null || Hall.taskQueue.Count == 0) return;
         if (Time.RealtimeSinceStartup - _waitingSince < StepWaitWarningSeconds) return;
+        // A step whose owner left nothing on screen for the player to answer (its window closed some way that did not
+        // go on, say) would keep the hall covered for good: the return goes on without it.
+        if (!AnyWindowShown())
+        {
+            var step = _waitingStep;
+            _waitingStep = null;
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "hall return step {0} was left waiting with nothing on screen for {1} s; the return goes on", step, StepWaitWarningSeconds));
+            Hall.DoNextTask(true);
+            return;
+        }
+        if (!Singletons.DevelopmentBuild || _waitLogged) return;
         _waitLogged = true;
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "hall return step {0} has waited for its owner more than {1} s", _waitingStep, StepWaitWarningSeconds));
+    }
+
+    private static bool AnyWindowShown()
+    {
+        foreach (var window in ViewHelper.Instance.m_windowDict.Values)
+            if (window.Alive() && window.isShown) return true;
+        return false;
     }
 
     // ----- leaving -----

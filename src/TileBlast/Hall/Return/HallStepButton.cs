@@ -35,14 +35,14 @@ public abstract class HallStepButton : ViewComponent
     protected void OwnStep(string notice, Action<object?> run)
     {
         RegisterListener(notice, run);
-        HallReturnSteps.Claim(notice);
+        HallReturnSteps.Claim(notice, this);
         (_steps ??= new List<string>()).Add(notice);
     }
 
     protected override void OnDestroy()
     {
         if (_steps is not null)
-            foreach (var step in _steps) HallReturnSteps.Release(step);
+            foreach (var step in _steps) HallReturnSteps.Release(step, this);
         base.OnDestroy();
     }
 }

@@ -35,7 +35,7 @@ public sealed class HallRewardSteps : ViewComponent
         Listen(Ev.NOTICE_SHOW_DAILY_REWARD_WINDOW, AutoShowDailyRewardWindow);
         Listen(Ev.NOTICE_SHOW_UPDATE_REWARD_WINDOW, AutoShowUpdateRewardWindow);
         Listen(Ev.NOTICE_AUTO_SHOW_NEW_PACKAGE_WINDOW, AutoShowNewPackageWindow);
-        foreach (var step in Steps) HallReturnSteps.Claim(step);
+        foreach (var step in Steps) HallReturnSteps.Claim(step, this);
     }
 
     /// <summary>Opens the daily bonus when today's gift can be drawn.</summary>
@@ -95,7 +95,7 @@ public sealed class HallRewardSteps : ViewComponent
 
     protected override void OnDestroy()
     {
-        foreach (var step in Steps) HallReturnSteps.Release(step);
+        foreach (var step in Steps) HallReturnSteps.Release(step, this);
         base.OnDestroy();
     }
 }

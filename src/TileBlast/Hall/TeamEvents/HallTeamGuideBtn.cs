@@ -106,12 +106,12 @@ public sealed class HallTeamGuideBtn : ViewComponent
         RegisterListener(Ev.NOTICE_TEAM_INFO_CHANGED, OnTeamChange);
         RegisterListener(Ev.NOTICE_TEAM_INVITE_GUIDE, SetShowData);
         RegisterListener(Ev.NOTICE_TEAM_LEAVE, OnTeamLeave);
-        HallReturnSteps.Claim(Ev.NOTICE_TEAM_INVITE_GUIDE);
+        HallReturnSteps.Claim(Ev.NOTICE_TEAM_INVITE_GUIDE, this);
     }
 
     protected override void OnDestroy()
     {
-        HallReturnSteps.Release(Ev.NOTICE_TEAM_INVITE_GUIDE);
+        HallReturnSteps.Release(Ev.NOTICE_TEAM_INVITE_GUIDE, this);
         TCP.RemoveListener(this);
         base.OnDestroy();
     }

@@ -52,7 +52,7 @@ public sealed class RedPaperHwBtn : ViewComponent
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
-        if (_init) HallReturnSteps.Release(Ev.NOTICE_SHOW_RED_PAPER_HW_WINDOW);
+        if (_init) HallReturnSteps.Release(Ev.NOTICE_SHOW_RED_PAPER_HW_WINDOW, this);
         base.OnDestroy();
     }
 
@@ -65,14 +65,16 @@ public sealed class RedPaperHwBtn : ViewComponent
         Transform.Parent?.GameObject.SetActive(visible);
         if (!visible)
         {
-            HallReturnSteps.Release(Ev.NOTICE_SHOW_RED_PAPER_HW_WINDOW);
+            // A hidden button does not answer the step: the fallback goes on for it.
+            Framework.Notices.EventManager.Instance.RemoveListener(Ev.NOTICE_SHOW_RED_PAPER_HW_WINDOW, null, this);
+            HallReturnSteps.Release(Ev.NOTICE_SHOW_RED_PAPER_HW_WINDOW, this);
             return;
         }
         _runningData = ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey);
         receive_obj?.SetActive(false);
         parts?.SetActive(false);
         RegisterListener(Ev.NOTICE_SHOW_RED_PAPER_HW_WINDOW, AutoShowAniAndWindow);
-        HallReturnSteps.Claim(Ev.NOTICE_SHOW_RED_PAPER_HW_WINDOW);
+        HallReturnSteps.Claim(Ev.NOTICE_SHOW_RED_PAPER_HW_WINDOW, this);
         UpdatePropRedbagUI();
     }
 
@@ -162,7 +164,7 @@ public sealed class RedPaperHwBtn : ViewComponent
             var level = UserInfoModel.Current?.currentLevel ?? 1;
             if (model?.CheckLevelHallCanShowRedPaper(level) != true || ViewFactory.Instance.IsWindowOpen<HallGuideWindow>())
                 HallFacade.Instance.DoNextTask(true);
-            else HallFacade.Instance.PopupWindow<RedPaperHwOpenWindow>();
+            else if (HallFacade.Instance.PopupWindow<RedPaperHwOpenWindow>() is null) HallFacade.Instance.DoNextTask(true);
         }
         catch (Exception e)
         {

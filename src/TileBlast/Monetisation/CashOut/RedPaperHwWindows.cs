@@ -70,6 +70,7 @@ public sealed class RedPaperHwOpenWindow : BaseWindow
     [NotCloned] public float amountThisTime, amountTotal, amountTarget;
     [NotCloned] public bool isPropRedBag;
     [NotCloned] public JArray? propRedbagFrom;
+    [NotCloned] private bool _hallStep;
     public Text? amountThisTimeText, amountTotalText, amountTargetText, leveltargetText;
     public GameObject? loadingImg, parts, a_btnNode, i_btnNode, amountNode;
 
@@ -84,6 +85,9 @@ public sealed class RedPaperHwOpenWindow : BaseWindow
         amountTarget = model.AmountTarget;
         var level = userInfo?.currentLevel ?? 1;
         isPropRedBag = param.Length > 0 && param[0] is true;
+        // Opened for a won envelope level, the window is a step of the hall's return: however it closes, the
+        // return goes on.
+        _hallStep = !isPropRedBag;
         propRedbagFrom = CashOutText.Bags(userInfo);
         if (model.NewPlayer && level - 1 <= model.LevelMax) OpenLocal();
         else OpenOnServer();
@@ -199,15 +203,17 @@ public sealed class RedPaperHwOpenWindow : BaseWindow
 
     public void OnClickNewWithdrawBtn() { }
 
-    public void OnClickCloseBtn()
+    public void OnClickCloseBtn() => Close();
+
+    public override void OnClickReturnBtn() => Close();
+
+    public override void OnClose()
     {
+        RemoveAllLister();
+        if (!_hallStep) return;
+        _hallStep = false;
         HallFacade.Instance.DoNextTask(true);
-        Close();
     }
-
-    public override void OnClickReturnBtn() => OnClickCloseBtn();
-
-    public override void OnClose() => RemoveAllLister();
 }
 
 /// <summary>

@@ -81,7 +81,7 @@ public sealed class JigsawHallBtn : ViewComponent
         RegisterListener(Ev.NOTICE_JIGSAW_BTN_GUIDE, _ => TryShowGuide());
         RegisterListener(Ev.NOTICE_TRY_SHOW_JIGSAW_WINDOW, _ => TryShowPuzzleWindow());
         RegisterListener(Const.Event.NOTICE_GUIDE_FINISH, _ => EndGuideSorting());
-        foreach (var step in Steps) HallReturnSteps.Claim(step);
+        foreach (var step in Steps) HallReturnSteps.Claim(step, this);
         collectNode?.GameObject.SetActive(false);
         partObj?.SetActive(false);
     }
@@ -99,7 +99,7 @@ public sealed class JigsawHallBtn : ViewComponent
     protected override void OnDestroy()
     {
         if (_initDone)
-            foreach (var step in Steps) HallReturnSteps.Release(step);
+            foreach (var step in Steps) HallReturnSteps.Release(step, this);
         timer?.Cancel();
         if (ReferenceEquals(Instance, this)) Instance = null;
         base.OnDestroy();

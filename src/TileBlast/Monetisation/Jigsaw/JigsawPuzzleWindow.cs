@@ -63,6 +63,7 @@ public sealed class JigsawPuzzleWindow : BaseWindow
     [NotCloned] public List<Timer>? _timers;
     public float progressW;
     [NotCloned] private Tween? _bar;
+    [NotCloned] private bool _hallStep;
 
     private static JigsawModel Model => JigsawModel.Instance;
 
@@ -71,7 +72,11 @@ public sealed class JigsawPuzzleWindow : BaseWindow
     public override void OnShow(params object?[] param)
     {
         _timers ??= new List<Timer>();
-        if (param.Length > 0 && param[0] is true) ShowGuide();
+        var guided = param.Length > 0 && param[0] is true;
+        // Opened by the button's pointer or by the hall itself, the window is a step of the hall's return: however
+        // it closes, the return goes on.
+        _hallStep = guided || (param.Length > 1 && param[1] is true);
+        if (guided) ShowGuide();
         swallowMask?.SetActive(false);
         puzzleTran?.GameObject.SetActive(false);
         ShowPicture();
@@ -401,7 +406,6 @@ public sealed class JigsawPuzzleWindow : BaseWindow
     {
         BIClientLog.BI_COMMON(204361121, "close");
         Close();
-        HallFacade.Instance.DoNextTask(false);
     }
 
     public override void OnClickReturnBtn()
@@ -412,11 +416,13 @@ public sealed class JigsawPuzzleWindow : BaseWindow
 
     public override void OnClose()
     {
-
         RemoveAllLister();
         foreach (var t in _timers ?? [])
             if (!t.isDone) t.Cancel();
         _bar?.Kill();
         Tweens.Kill(this);
+        if (!_hallStep) return;
+        _hallStep = false;
+        HallFacade.Instance.DoNextTask(true);
     }
 }

@@ -88,12 +88,12 @@ public sealed class HallPiggyBankBtn : ViewComponent
         RegisterListener(Ev.NOTICE_SHOW_PIGGYCOLLECT_WINDOW, AutoShow);
         RegisterListener(ChargeHelper.NOTICE_PAYMENT_SUCCESS_RESULT, OnPayment);
         RegisterListener(Ev.NOTICE_CLOSE_SHOP, _ => CloseShop());
-        HallReturnSteps.Claim(Ev.NOTICE_SHOW_PIGGYCOLLECT_WINDOW);
+        HallReturnSteps.Claim(Ev.NOTICE_SHOW_PIGGYCOLLECT_WINDOW, this);
     }
 
     protected override void OnDestroy()
     {
-        if (_init) HallReturnSteps.Release(Ev.NOTICE_SHOW_PIGGYCOLLECT_WINDOW);
+        if (_init) HallReturnSteps.Release(Ev.NOTICE_SHOW_PIGGYCOLLECT_WINDOW, this);
         _counting?.Cancel();
         base.OnDestroy();
     }
@@ -102,7 +102,7 @@ public sealed class HallPiggyBankBtn : ViewComponent
     {
         GameObject.SetActive(false);
         RemoveAllLister();
-        HallReturnSteps.Release(Ev.NOTICE_SHOW_PIGGYCOLLECT_WINDOW);
+        HallReturnSteps.Release(Ev.NOTICE_SHOW_PIGGYCOLLECT_WINDOW, this);
     }
 
     // ----- the cycle -----

@@ -57,7 +57,7 @@ public sealed class HallSaleActivityBtn : ViewComponent
         RegisterListener(SDKWaittingWindows.NOTICE_SDK_RESPONSE, _ => HallFacade.Instance.Request("shop_products", (JObject)parameters.DeepClone()));
         RegisterListener(Ev.NOTICE_PLAY_SALE_ACTIVITY, OnHallStep);
         RegisterListener(Ev.NOTICE_CLOSE_SHOP, _ => CloseShop());
-        HallReturnSteps.Claim(Ev.NOTICE_PLAY_SALE_ACTIVITY);
+        HallReturnSteps.Claim(Ev.NOTICE_PLAY_SALE_ACTIVITY, this);
         // Asked while the socket still opens (a cold start), the request would be dropped: it goes once the socket is open.
         if (TCP.IsConnected()) HallFacade.Instance.Request("shop_products", (JObject)parameters.DeepClone());
         else TCP.registerMessage(TCPEventType.TCP_OPENED, _ => HallFacade.Instance.Request("shop_products", (JObject)parameters.DeepClone()), this);
@@ -65,7 +65,7 @@ public sealed class HallSaleActivityBtn : ViewComponent
 
     protected override void OnDestroy()
     {
-        if (_open) HallReturnSteps.Release(Ev.NOTICE_PLAY_SALE_ACTIVITY);
+        if (_open) HallReturnSteps.Release(Ev.NOTICE_PLAY_SALE_ACTIVITY, this);
         base.OnDestroy();
     }
 
@@ -73,7 +73,7 @@ public sealed class HallSaleActivityBtn : ViewComponent
     {
         GameObject.SetActive(false);
         RemoveAllLister();
-        HallReturnSteps.Release(Ev.NOTICE_PLAY_SALE_ACTIVITY);
+        HallReturnSteps.Release(Ev.NOTICE_PLAY_SALE_ACTIVITY, this);
         _open = false;
         RegisterListener(LayerConfigModel.NOTICE_OPEN_SHOP, _ => Open());
     }

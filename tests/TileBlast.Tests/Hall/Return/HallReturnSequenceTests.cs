@@ -248,6 +248,25 @@ public sealed class HallReturnSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_step_left_waiting_with_nothing_on_screen_is_given_up_after_ten_seconds_with_a_warning()
+    {
+        _w.TeamTournament(1);
+        _w.EnterHall();
+        _w.FinishLoading();
+        var announcement = ViewFactory.Instance.GetWindow<HallTeamMatchStartWindow>()!;
+        Assert.True(announcement.isShown);
+        var left = _w.Queue.Count;
+        // The step's window goes without closing (nothing of it goes on with the return).
+        GameObject.Destroy(announcement.GameObject);
+        _w.Seconds(9);
+        Assert.Equal(left, _w.Queue.Count);
+        _w.Seconds(2);
+        Assert.Single(_w.LogLines, l => l.Level == LogLevel.Warning && l.Text.Contains(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH + " was left waiting", StringComparison.Ordinal));
+        _w.Settle();
+        Assert.Equal(Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY, _w.Sent[_w.Sent.IndexOf(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH) + 1]);
+    }
+
+    [Fact]
     public void Leaving_the_hall_keeps_its_progress_blanks_the_result_keeping_the_crown_and_clears_the_queue()
     {
         _w.LastGame(57, true, 3);
