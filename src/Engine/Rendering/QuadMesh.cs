@@ -93,8 +93,6 @@ public sealed class QuadMesh
 /// <summary>Projects local quads to pixels and sends them to the device, applying the material (gray, flow light).</summary>
 public static class MeshEmitter
 {
-    private const int FlowStrips = 24;
-
     public static void Emit(IRenderDevice device, QuadMesh mesh, in Matrix4x4 localToWorld, Color tint, Material? material, Rect localRect) =>
         Emit(device, mesh, localToWorld, tint, material, localRect, null);
 
@@ -183,74 +181,165 @@ public static class MeshEmitter
         return new Color(l, l, l, r.A);
     }
 
+    /// <summary>The light's travel in rectangle widths per second for each unit of "_MoveSpeed".</summary>
+    public const float FlowWidthsPerSecond = 0.25f;
+    /// <summary>Rectangle widths the light travels off the rectangle between two sweeps (the pause).</summary>
+    public const float FlowPauseWidths = 3f;
+    /// <summary>Straight pieces each band's rounded profile is drawn with.</summary>
+    private const int FlowPieces = 8;
+
+    /// <summary>Where the flow light is at a moment: the centre of its wide band along the rectangle's width.</summary>
+    public readonly record struct FlowLightState(bool Shown, float Centre, float Period, float Sweep);
+
     /// <summary>
-    /// The flow light: a soft wide band and a bright narrow core, skewed, sweeping across the rectangle from left
-    /// to right. "_MoveSpeed" is the sweep speed in rectangle widths per second, "_MoveTime" the period of the
-    /// repeat (a pause follows a sweep that is shorter), "_LargeWidth" and "_LittleWidth" the widths of the two
-    /// bands as fractions of the width, "_Lengthlitandlar" the offset of the core from the wide band,
-    /// "_SkewRadio" the horizontal shift per unit of height and "_Power" the strength. The band is drawn
-    /// additively over the sprite's own shape, so transparent parts stay dark.
+    /// The flow light's geometry: a wide soft band and, <c>length</c> widths behind it, a thin bright line, both
+    /// leaning forward (the top further right by <c>skew</c> widths over the height), swept from left to right.
+    /// The bands' half-widths are the square roots of <c>largeWidth</c> and <c>littleWidth</c> in widths (their
+    /// brightness falls off as 1 − d² / width). The light travels <c>speed</c> × <see cref="FlowWidthsPerSecond"/>
+    /// widths per second on a track that is the rectangle plus <see cref="FlowPauseWidths"/> widths off it, so a
+    /// sweep is followed by a pause and the two repeat for as long as the time runs.
+    /// </summary>
+    public readonly record struct FlowLight(float Speed, float LargeWidth, float LittleWidth, float Length, float Skew)
+    {
+        public static FlowLight Of(Material mat) => new(
+            Math.Max(0.01f, mat.GetFloat("_MoveSpeed", 5)),
+            Math.Max(1e-6f, mat.GetFloat("_LargeWidth", 0.003f)),
+            Math.Max(1e-6f, mat.GetFloat("_LittleWidth", 0.0003f)),
+            Math.Clamp(mat.GetFloat("_Lengthlitandlar", 0.1f), 0, 0.5f),
+            Math.Clamp(mat.GetFloat("_SkewRadio", 0.2f), 0, 1));
+
+        public float LargeHalf => MathF.Sqrt(LargeWidth);
+        public float LittleHalf => MathF.Sqrt(LittleWidth);
+        /// <summary>The wide band's centre where the light's front just touches the rectangle.</summary>
+        public float Start => -Skew / 2 - LargeHalf;
+        /// <summary>The wide band's centre where the thin line's back has just left the rectangle.</summary>
+        public float End => 1 + Skew / 2 + Length + LittleHalf;
+        public float Velocity => Speed * FlowWidthsPerSecond;
+
+        /// <summary>The light <paramref name="time"/> seconds after its sweeps began.</summary>
+        public FlowLightState At(double time)
+        {
+            var sweep = (End - Start) / Velocity;
+            var period = sweep + FlowPauseWidths / Velocity;
+            var phase = (float)(Math.Max(0, time) % period);
+            return new FlowLightState(phase <= sweep, Start + phase * Velocity, period, sweep);
+        }
+
+        /// <summary>The position across the rectangle (0 left, 1 right) along which the bands run, at normalised (x, y), y up.</summary>
+        public float Across(float nx, float ny) => nx - Skew * (ny - 0.5f);
+
+        /// <summary>The brightness (before the power) <paramref name="d"/> widths ahead of the wide band's centre.</summary>
+        public float Intensity(float d)
+        {
+            var wide = Math.Max(0, 1 - d * d / LargeWidth);
+            var thin = d + Length;
+            var core = Math.Max(0, 1 - thin * thin / LittleWidth);
+            return wide + core;
+        }
+    }
+
+    /// <summary>
+    /// The flow light of <see cref="FlowLight"/>, at "_MoveTime" seconds (the clock when the material has none),
+    /// with the colour "_FlowlightColor" at strength "_Power", added over the sprite's own shape so that its
+    /// transparent parts stay dark.
     /// </summary>
     private static void EmitFlowLight(IRenderDevice device, QuadMesh mesh, in Matrix4x4 m, in Projection proj, float alpha, Material mat, Rect rect)
     {
-        var color = mat.GetColor("_FlowlightColor", new Color(1, 1, 0.85f, 1));
-        var power = mat.GetFloat("_Power", 1);
-        var speed = Math.Max(0.01f, mat.GetFloat("_MoveSpeed", 1));
-        var large = Math.Max(0.001f, mat.GetFloat("_LargeWidth", 0.3f));
-        var little = Math.Max(0.001f, mat.GetFloat("_LittleWidth", 0.08f));
-        var skew = mat.GetFloat("_SkewRadio", 0.3f);
-        var gap = mat.GetFloat("_Lengthlitandlar", 0);
-        var margin = large / 2 + little / 2 + Math.Abs(skew) * (rect.Height / rect.Width) / 2 + Math.Abs(gap);
-        var sweep = (1 + 2 * margin) / speed;
-        var period = Math.Max(sweep, mat.GetFloat("_MoveTime", sweep));
-        var t = (float)(Time.TimeSinceStartup % period);
-        if (t > sweep) return;
-        var centre = -margin + t * speed;
-
-        float Intensity(Vector2 local)
-        {
-            var nx = (local.X - rect.X) / rect.Width;
-            var ny = (local.Y - rect.Y) / rect.Height;
-            var s = nx + skew * (ny - 0.5f) * rect.Height / rect.Width;
-            var d = s - centre;
-            var wide = Math.Max(0, 1 - Math.Abs(d) / (large / 2));
-            var core = Math.Max(0, 1 - Math.Abs(d - gap) / (little / 2));
-            return Math.Clamp(power * (0.45f * wide * wide + core), 0, 4);
-        }
-
+        var light = FlowLight.Of(mat);
+        var time = mat.HasProperty("_MoveTime") ? mat.GetFloat("_MoveTime") : Time.TimeSinceStartup;
+        var at = light.At(time);
+        if (!at.Shown) return;
+        var color = mat.GetColor("_FlowlightColor", new Color(1, 0.92156863f, 0.015686275f, 1));
+        var power = mat.GetFloat("_Power", 0.55f);
+        if (power <= 0 || color.A <= 0 || alpha <= 0) return;
         var variant = default(Variant);
+        Span<FlowCorner> polygon = stackalloc FlowCorner[8];
+        Span<FlowCorner> scratch = stackalloc FlowCorner[8];
         for (var i = 0; i < mesh.Count; i++)
         {
             ref var q = ref mesh[i];
             if (q.Blend != BlendMode.Alpha) continue;
             if (variant.Source != q.Texture) variant = VariantFor(mesh, q.Texture, false);
-            var tex = variant.Texture;
-            float x0 = q.P0.X, x1 = q.P3.X;
-            if (x1 <= x0) continue;
-            var step = rect.Width / FlowStrips;
-            var a = x0;
-            while (a < x1 - 1e-4f)
+            // The wide band, then the thin line, each as straight pieces between lines of equal brightness.
+            for (var band = 0; band < 2; band++)
             {
-                var next = rect.X + (MathF.Floor((a - rect.X) / step + 1e-3f) + 1) * step;
-                var b = Math.Min(x1, next);
-                float sa = (a - x0) / (x1 - x0), sb = (b - x0) / (x1 - x0);
-                Vector2 tl = Vector2.Lerp(q.P0, q.P3, sa), tr = Vector2.Lerp(q.P0, q.P3, sb);
-                Vector2 bl = Vector2.Lerp(q.P1, q.P2, sa), br = Vector2.Lerp(q.P1, q.P2, sb);
-                float itl = Intensity(tl), itr = Intensity(tr), ibl = Intensity(bl), ibr = Intensity(br);
-                if (itl + itr + ibl + ibr > 0.001f)
+                var half = band == 0 ? light.LargeHalf : light.LittleHalf;
+                var mid = band == 0 ? at.Centre : at.Centre - light.Length;
+                for (var k = 0; k < FlowPieces; k++)
                 {
-                    Color C(float k) => new(color.R, color.G, color.B, Math.Clamp(color.A * k * alpha, 0, 1));
-                    Vector2 Uv(Vector2 uv) { variant.Map(ref uv); return uv; }
-                    device.DrawQuad(tex,
-                        new QuadVertex(P(tl, m, proj), Uv(Vector2.Lerp(q.Uv0, q.Uv3, sa)), C(itl)),
-                        new QuadVertex(P(bl, m, proj), Uv(Vector2.Lerp(q.Uv1, q.Uv2, sa)), C(ibl)),
-                        new QuadVertex(P(br, m, proj), Uv(Vector2.Lerp(q.Uv1, q.Uv2, sb)), C(ibr)),
-                        new QuadVertex(P(tr, m, proj), Uv(Vector2.Lerp(q.Uv0, q.Uv3, sb)), C(itr)),
-                        BlendMode.Additive);
+                    var lo = mid - half + 2 * half * k / FlowPieces;
+                    var hi = mid - half + 2 * half * (k + 1) / FlowPieces;
+                    var n = ClipBand(q, rect, light, lo, hi, polygon, scratch);
+                    if (n < 3) continue;
+                    for (var v = 0; v < n; v++)
+                    {
+                        ref var c = ref polygon[v];
+                        var k2 = Math.Clamp(power * light.Intensity(c.S - at.Centre) * color.A * alpha, 0, 1);
+                        c.Uv = Map(variant, c.Uv);
+                        c.Color = new Color(color.R, color.G, color.B, k2);
+                    }
+                    // A convex polygon as a fan of quads; an odd corner left over closes a last, folded quad.
+                    for (var v = 1; v + 1 < n; v += 2)
+                    {
+                        var d = Math.Min(v + 2, n - 1);
+                        device.DrawQuad(variant.Texture, polygon[0].Vertex(m, proj), polygon[v].Vertex(m, proj),
+                            polygon[v + 1].Vertex(m, proj), polygon[d].Vertex(m, proj), BlendMode.Additive);
+                    }
                 }
-                a = b;
             }
         }
+    }
+
+    private static Vector2 Map(in Variant variant, Vector2 uv)
+    {
+        variant.Map(ref uv);
+        return uv;
+    }
+
+    /// <summary>A corner of a piece of the light: local position, texture coordinate, place across the rectangle.</summary>
+    private struct FlowCorner
+    {
+        public Vector2 P, Uv;
+        public float S;
+        public Color Color;
+
+        public readonly QuadVertex Vertex(in Matrix4x4 m, in Projection proj) => Corner(P, Uv, m, proj, Color);
+
+        public static FlowCorner Lerp(in FlowCorner a, in FlowCorner b, float t) => new()
+        {
+            P = Vector2.Lerp(a.P, b.P, t), Uv = Vector2.Lerp(a.Uv, b.Uv, t), S = a.S + (b.S - a.S) * t,
+        };
+    }
+
+    /// <summary>
+    /// The part of the quad whose place across the rectangle lies between <paramref name="lo"/> and
+    /// <paramref name="hi"/>, as a convex polygon (corners in the quad's own turning order) in <paramref name="into"/>;
+    /// its corner count.
+    /// </summary>
+    private static int ClipBand(in LocalQuad q, Rect rect, FlowLight light, float lo, float hi, Span<FlowCorner> into, Span<FlowCorner> scratch)
+    {
+        FlowCorner C(Vector2 p, Vector2 uv) => new() { P = p, Uv = uv, S = light.Across((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height) };
+        scratch[0] = C(q.P0, q.Uv0); scratch[1] = C(q.P1, q.Uv1); scratch[2] = C(q.P2, q.Uv2); scratch[3] = C(q.P3, q.Uv3);
+        var n = Clip(scratch, 4, into, lo, true);
+        n = Clip(into, n, scratch, hi, false);
+        scratch[..n].CopyTo(into);
+        return n;
+    }
+
+    /// <summary>One side of a band: keeps the corners at or above (or at or below) the line, cutting the edges that cross it.</summary>
+    private static int Clip(Span<FlowCorner> from, int count, Span<FlowCorner> into, float line, bool above)
+    {
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref var a = ref from[i];
+            ref var b = ref from[(i + 1) % count];
+            var ina = above ? a.S >= line : a.S <= line;
+            var inb = above ? b.S >= line : b.S <= line;
+            if (ina) into[n++] = a;
+            if (ina != inb && n < into.Length) into[n++] = FlowCorner.Lerp(a, b, (line - a.S) / (b.S - a.S));
+        }
+        return n;
     }
 }
 

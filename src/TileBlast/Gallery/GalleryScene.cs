@@ -220,12 +220,12 @@ public static class GalleryScene
     {
         var m = new Material(Material.FlowLightShader, "flow");
         m.SetColor("_FlowlightColor", new Color(1, 1, 0.9f, 0.75f));
-        m.SetFloat("_Power", 1);
-        m.SetFloat("_MoveSpeed", 1.1f);
-        m.SetFloat("_MoveTime", 2.4f);
-        m.SetFloat("_LargeWidth", 0.28f);
-        m.SetFloat("_LittleWidth", 0.07f);
-        m.SetFloat("_SkewRadio", 0.45f);
+        m.SetFloat("_Power", 0.8f);
+        m.SetFloat("_MoveSpeed", 5);
+        m.SetFloat("_LargeWidth", 0.004f);
+        m.SetFloat("_LittleWidth", 0.0004f);
+        m.SetFloat("_Lengthlitandlar", 0.1f);
+        m.SetFloat("_SkewRadio", 0.3f);
         return m;
     }
 

@@ -51,7 +51,7 @@ public sealed class AdOverlayWindow : BaseWindow
     public override void OnShow(params object?[] param)
     {
         _request = param.Length > 0 ? param[0] as AdOverlayRequest : null;
-        _elapsed = 0;
+        _elapsed = param.Length > 1 && param[1] is float elapsed ? elapsed : 0;
         if (progress is not null && _progressWidth <= 0) _progressWidth = progress.SizeDelta.X;
         if (caption is not null) caption.text = Word.GetWord(CardKey);
         Animate();
@@ -82,13 +82,23 @@ public sealed class AdOverlayWindow : BaseWindow
     /// <summary>The back key never closes the ad: only its close button does.</summary>
     public override void OnClickReturnBtn() { }
 
-    /// <summary>Closed by other means (a scene switch, the registry emptied): the ad ends early.</summary>
-    public override void OnClose() => Report(false);
+    /// <summary>
+    /// Taken down by the game (a scene switch, the registry emptied) while the ad runs: an ad stays over the game
+    /// whatever the game does, so it comes back with the time it had left once the game can show it again.
+    /// </summary>
+    public override void OnClose() => HandOver();
 
     protected override void OnDestroy()
     {
-        Report(false);
+        HandOver();
         base.OnDestroy();
+    }
+
+    private void HandOver()
+    {
+        var request = _request;
+        _request = null;
+        if (request is not null) AdOverlayView.Resume(request, _elapsed);
     }
 
     private void End(bool watchedToEnd)
@@ -178,12 +188,40 @@ public sealed class AdOverlayWindow : BaseWindow
 /// <summary>Shows the desktop SDK's ads in <see cref="AdOverlayWindow"/>; without a window to show, the ad ends early.</summary>
 public sealed class AdOverlayView : IAdOverlay
 {
-    public void Show(AdOverlayRequest request)
+    /// <summary>Frames an ad taken down by the game waits for a scene that can show it again before it closes.</summary>
+    public const int ResumeFrames = 600;
+
+    public void Show(AdOverlayRequest request) => Show(request, 0);
+
+    private static void Show(AdOverlayRequest request, float elapsed)
     {
-        if (HallFacade.Instance.PopupWindow<AdOverlayWindow>(request) is null)
+        if (HallFacade.Instance.PopupWindow<AdOverlayWindow>(request, elapsed) is null)
         {
             Log.Warning("desktop SDK: the ad overlay could not be shown; the ad is closed");
             request.Finish(false);
         }
     }
+
+    /// <summary>
+    /// Shows a running ad again, <paramref name="elapsed"/> seconds in, as soon as a scene has a canvas for it (the
+    /// next one, after a switch); one that finds none within <see cref="ResumeFrames"/> frames is closed early.
+    /// </summary>
+    internal static void Resume(AdOverlayRequest request, float elapsed) => Resume(request, elapsed, DesktopSdk.Current, ResumeFrames);
+
+    private static void Resume(AdOverlayRequest request, float elapsed, DesktopSdk? sdk, int framesLeft) => MainThread.Post(() =>
+    {
+        // An ad of an SDK that has gone (another start in the same process) answers nobody any more.
+        if (request.Done || sdk is null || !ReferenceEquals(DesktopSdk.Current, sdk)) return;
+        if (framesLeft <= 0)
+        {
+            request.Finish(false);
+            return;
+        }
+        if (ViewFactory.Instance.UICanvas is null || ViewFactory.Instance.GetWindow<AdOverlayWindow>() is not null)
+        {
+            Resume(request, elapsed, sdk, framesLeft - 1);
+            return;
+        }
+        Show(request, elapsed);
+    });
 }

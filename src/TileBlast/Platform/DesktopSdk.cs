@@ -37,6 +37,9 @@ public sealed class AdOverlayRequest
     }
 
     /// <summary>The ad closed: <paramref name="watchedToEnd"/> false when the player closed it early.</summary>
+    /// <summary>The ad has closed.</summary>
+    public bool Done => _done;
+
     public void Finish(bool watchedToEnd)
     {
         if (_done) return;

@@ -7,13 +7,16 @@ namespace TileBlast.Startup;
 /// </summary>
 public static class DeveloperMode
 {
-    /// <summary>The game was compiled as a debug build. The test suite plays as a release build unless a test asks otherwise.</summary>
-    public static bool DebugBuild { get; set; } =
+    /// <summary>The game was compiled as a debug build.</summary>
+    public static readonly bool CompiledDebugBuild =
 #if DEBUG
         true;
 #else
         false;
 #endif
+
+    /// <summary>The debug build's controls are on: as compiled. The test suite plays as a release build unless a test asks otherwise.</summary>
+    public static bool DebugBuild { get; set; } = CompiledDebugBuild;
 
     /// <summary>The developer controls show and answer.</summary>
     public static bool Active => DebugBuild || ShellFacade.IsDebug || ShellFacade.IsDeveloperBuild;

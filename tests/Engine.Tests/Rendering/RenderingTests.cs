@@ -515,7 +515,7 @@ public sealed class RenderingTests : IDisposable
         gray.Material = Material.Gray;
         var flow = UiFixture.Image(canvas.Transform, "flow", new Vector2(200, 0), new Vector2(300, 100), tex);
         flow.Material = new Material(Material.FlowLightShader);
-        flow.Material.SetFloat("_MoveSpeed", 1f); // the band's centre crosses the middle of the image at about 0.7 s
+        flow.Material.SetFloat("_MoveTime", 0.5f); // half a second into a sweep the light is over the image
 
         _world.Step(40);
         var device = new RecordingDevice();
@@ -551,7 +551,7 @@ public sealed class RenderingTests : IDisposable
         var lit = UiFixture.Image(canvas.Transform, "lit", new Vector2(200, 0), new Vector2(300, 100));
         lit.Sprite = atlas.GetSprite("red");
         lit.Material = new Material(Material.FlowLightShader);
-        lit.Material.SetFloat("_MoveSpeed", 1f);
+        lit.Material.SetFloat("_MoveTime", 0.5f);
 
         _world.Step(40);
         var device = new RecordingDevice();

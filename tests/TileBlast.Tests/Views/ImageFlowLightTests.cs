@@ -3,6 +3,7 @@ using TileBlast.Engine.Rendering;
 using TileBlast.Engine.Testing;
 using TileBlast.Engine.UI;
 using TileBlast.Framework.Views.Effects;
+using TileBlast.Startup;
 
 namespace TileBlast.Tests.Views;
 
@@ -79,5 +80,88 @@ public sealed class ImageFlowLightTests : IDisposable
         _world.Step(10);
         Assert.Null(image.Material);
         Assert.Equal(t, light.moveTime);
+    }
+}
+
+/// <summary>The light over the hall's play button, as the renderer draws it through a sweep and the pause after it.</summary>
+[Collection("World")]
+public sealed class PlayButtonLightTests : IDisposable
+{
+    private readonly TileBlast.Tests.Startup.StartupWorld _w = new();
+
+    public PlayButtonLightTests() => _w.InitShell();
+
+    public void Dispose() => _w.Dispose();
+
+    // The defaults: the light travels 1.25 button widths a second; a wide band of half-width √0.003 and, 0.1 widths
+    // behind it, a thin line of half-width √0.0003; the top leans 0.2 widths to the right.
+    private const float Velocity = 1.25f;
+    private static readonly float Wide = MathF.Sqrt(0.003f), Thin = MathF.Sqrt(0.0003f);
+    private static readonly float Start = -0.1f - Wide, End = 1.1f + 0.1f + Thin;
+    private static readonly float Period = (End - Start + 3) / Velocity;
+
+    private sealed class Recorder : IRenderDevice
+    {
+        public readonly List<(Texture2D Texture, BlendMode Blend, QuadVertex[] Corners)> Quads = new();
+        public int ScreenWidth => 540;
+        public int ScreenHeight => 960;
+        public int LastFrameDrawCalls => 0;
+        public int LastFrameQuads => Quads.Count;
+        public void Clear(Color color) { }
+        public void DrawQuad(Texture2D texture, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, BlendMode blend = BlendMode.Alpha) =>
+            Quads.Add((texture, blend, [a, b, c, d]));
+        public void SetScissor(int x, int y, int width, int height) { }
+        public void ClearScissor() { }
+        public void ReleaseTexture(Texture2D texture) { }
+    }
+
+    /// <summary>The light's corners drawn in one frame, as (place across the button, height up it, alpha).</summary>
+    private static List<(float S, float Up, float Alpha)> LightCorners(ImageFlowLight light)
+    {
+        var device = new Recorder();
+        RenderPipeline.Render(device);
+        var r = TileBlast.Road.UiFinder.ScreenRect(light.GameObject)!.Value;
+        return device.Quads.Where(q => q.Blend == BlendMode.Additive).SelectMany(q => q.Corners).Select(v =>
+        {
+            var nx = (v.Position.X - r.X) / r.Width;
+            var up = (r.Y + r.Height - v.Position.Y) / r.Height;
+            return (nx - 0.2f * (up - 0.5f), up, v.Color.A);
+        }).ToList();
+    }
+
+    private static void AssertLightAt(List<(float S, float Up, float Alpha)> corners, float centre)
+    {
+        Assert.NotEmpty(corners);
+        const float eps = 0.003f;
+        Assert.All(corners, c => Assert.True(
+            Math.Abs(c.S - centre) <= Wide + eps || Math.Abs(c.S - (centre - 0.1f)) <= Thin + eps,
+            $"light at {c.S:F3} with the wide band at {centre:F3}"));
+        // Both bands, each brightest at its middle with the power 0.55 of the yellow, from the bottom to the top.
+        Assert.Contains(corners, c => Math.Abs(c.S - centre) < 0.01f && c.Alpha > 0.5f);
+        Assert.Contains(corners, c => Math.Abs(c.S - (centre - 0.1f)) < 0.005f && c.Alpha > 0.45f);
+        Assert.All(corners, c => Assert.InRange(c.Alpha, 0, 0.551f));
+        Assert.Equal((0f, 1f), (MathF.Round(corners.Min(c => c.Up), 2), MathF.Round(corners.Max(c => c.Up), 2)));
+    }
+
+    [Fact]
+    public void The_play_button_light_sweeps_across_it_pauses_then_sweeps_again()
+    {
+        HallFacade.Instance.Start(null);
+        Assert.True(_w.Net.StepUntil(() => HallFacade.Instance.instanceScene?.HallHomeView?.Transform.Find("startBtn/play") is not null));
+        var light = HallFacade.Instance.instanceScene!.HallHomeView!.Transform.Find("startBtn/play")!.GetComponent<ImageFlowLight>()!;
+
+        Assert.True(_w.Net.Engine.StepUntil(() => light.moveTime >= 0.4f, 600));
+        AssertLightAt(LightCorners(light), Start + light.moveTime * Velocity);
+        Assert.True(_w.Net.Engine.StepUntil(() => light.moveTime >= 0.8f, 600));
+        AssertLightAt(LightCorners(light), Start + light.moveTime * Velocity);
+
+        // The pause: the light has left the button until the next sweep.
+        Assert.True(_w.Net.Engine.StepUntil(() => light.moveTime >= 1.4f, 600));
+        Assert.Empty(LightCorners(light));
+        Assert.True(_w.Net.Engine.StepUntil(() => light.moveTime >= Period - 0.2f, 600));
+        Assert.Empty(LightCorners(light));
+
+        Assert.True(_w.Net.Engine.StepUntil(() => light.moveTime >= Period + 0.5f, 600));
+        AssertLightAt(LightCorners(light), Start + (light.moveTime - Period) * Velocity);
     }
 }

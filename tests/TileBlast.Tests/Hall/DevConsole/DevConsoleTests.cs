@@ -135,6 +135,35 @@ public sealed class DevConsoleTests : IDisposable
     public void A_players_release_build_refuses_every_console_command_and_the_record_stays_as_it_was()
     {
         Boot(developer: false, debug: false);
+        RefusesEveryCommand();
+    }
+
+    [Fact]
+    public void The_build_kind_sets_the_developer_flag_so_a_release_build_hides_and_refuses_the_console_and_a_debug_build_answers()
+    {
+        var kind = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyConfigurationAttribute>(typeof(DeveloperMode).Assembly)!.Configuration;
+        Assert.Equal(kind == "Debug", DeveloperMode.CompiledDebugBuild);
+        // The game as compiled, with its shipped settings, for an account the server does not mark as a developer's.
+        DeveloperMode.DebugBuild = DeveloperMode.CompiledDebugBuild;
+        Boot(developer: false, debug: false);
+        Assert.Equal(DeveloperMode.CompiledDebugBuild, Console!.showBtn!.ActiveSelf);
+        Console.OnClickShowBtn();
+        Assert.Equal(DeveloperMode.CompiledDebugBuild, Console.content!.ActiveSelf);
+        if (!DeveloperMode.CompiledDebugBuild)
+        {
+            RefusesEveryCommand();
+            return;
+        }
+        var coins = PropHelper.GetPropCount(1);
+        Console.Run("changeself 1 50");
+        _game!.World.Step(2);
+        Assert.Equal(GmTool.Done, Console.lab!.text);
+        Assert.Equal(coins + 50, PropHelper.GetPropCount(1));
+    }
+
+    /// <summary>Every console command, run in the booted game, is refused and changes nothing.</summary>
+    private void RefusesEveryCommand()
+    {
         var tool = Console!;
         var record = UserInfoModel.Current!;
         var before = record.Tree!.ToString(Newtonsoft.Json.Formatting.None);

@@ -1,6 +1,8 @@
 using TileBlast.Framework;
+using TileBlast.Framework.Views;
 using TileBlast.Hall.Home;
 using TileBlast.LevelScene.Loss;
+using TileBlast.Platform;
 using TileBlast.Player.Ads;
 using TileBlast.Tests.LevelScene.Finish;
 
@@ -56,5 +58,45 @@ public sealed class RetryInterstitialTests
         w.Seconds(0.2f);
         Assert.DoesNotContain(TileBlast.Platform.DesktopSdk.Current!.Calls, c => c.Method == "PlayInterstitialVideo");
         Assert.DoesNotContain(w.Records, r => r.Id == GotoPlayInsert);
+    }
+
+    /// <summary>An attempt lost and given up (past the warning of what would be lost, when there is one), then retried from the failed window.</summary>
+    private static void LoseAndRetry(TileBlast.Tests.Boot.BootedGame game)
+    {
+        game.Play("robot lose 200\nwait-for PlayOnBtn 20\nwait 1\nclick-on btnClose\nwait 1");
+        if (!ViewFactory.Instance.IsWindowOpen<GameFailedWindow>()) game.Play("click-on pupop_outofmove/moveContent/Background/btnClose");
+        game.Play("wait-for pupop_fail 10\nwait 1.5\nclick-on btnPlay\nwait 1");
+    }
+
+    private static int Played() => DesktopSdk.Current!.Calls.Count(c => c.Method == "PlayInterstitialVideo");
+
+    [Fact]
+    public void In_the_booted_game_a_retry_past_the_start_level_shows_the_interstitial_over_the_next_attempt_and_one_too_soon_after_it_none()
+    {
+        using var game = new TileBlast.Tests.Boot.BootedGame(new GameOptions { Level = 16 });
+        game.Play("wait-scene game_level_scene 30\nwait 3");
+        LoseAndRetry(game);
+        Assert.Equal(1, Played());
+        // The ad stays up through the switch to the new attempt and runs its whole time.
+        Assert.True(ViewFactory.Instance.IsWindowOpen<AdOverlayWindow>());
+        game.Play("wait-scene game_level_scene 30\nwait 2.5");
+        Assert.False(ViewFactory.Instance.IsWindowOpen<AdOverlayWindow>());
+        Assert.Contains(game.LogLines, l => l.Text.Contains("OnInterstitialClose", StringComparison.Ordinal));
+
+        // The failure rule spaces its interstitials by minutes: the next retry straight after gets none.
+        game.Play("wait 2");
+        LoseAndRetry(game);
+        Assert.Equal(1, Played());
+        Assert.False(ViewFactory.Instance.IsWindowOpen<AdOverlayWindow>());
+    }
+
+    [Fact]
+    public void In_the_booted_game_a_retry_below_the_start_level_of_the_failure_rule_shows_no_interstitial()
+    {
+        using var game = new TileBlast.Tests.Boot.BootedGame(new GameOptions { Level = 12 });
+        game.Play("wait-scene game_level_scene 30\nwait 3");
+        LoseAndRetry(game);
+        Assert.Equal(0, Played());
+        Assert.False(ViewFactory.Instance.IsWindowOpen<AdOverlayWindow>());
     }
 }
