@@ -89,6 +89,18 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal(new[] { "0003.txt", "Leveldata.zip" }, Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void New_build_settings_open_the_packages_made_with_their_own_password()
+    {
+        InstallPackage("1", Zip(StartupWorld.Password, ("0001.txt", StartupWorld.LevelLine())));
+        AssertInstalled("1");
+        // Another build's settings (a later start in this process): its password, not the first one's, opens a package.
+        BuildSettings.Current = BuildSettings.Of(StartupWorld.Key, StartupWorld.Iv, "otherpassw");
+        Util_Zip.Reset();
+        InstallPackage("2", Zip("otherpassw", ("0001.txt", StartupWorld.LevelLine(12))));
+        AssertInstalled("2");
+    }
+
     public static TheoryData<string, byte[]> BadPackages => new()
     {
         { "wrong password", Zip("otherpassw", ("0001.txt", StartupWorld.LevelLine(33))) },
