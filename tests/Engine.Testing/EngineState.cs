@@ -26,6 +26,9 @@ public static class EngineState
         MainThread.BindToCurrentThread();
         PlayerPrefs.Reset();
         Resources.Reset();
+        // The default font reads its fallbacks from the resource folders when it first lacks a character: one kept
+        // from an earlier world would keep the fallbacks (or their absence) of that world's folders.
+        Fonts.Font.ResetDefault();
         Templates.Reset();
         Application.Reset();
         AssetMemory.Reset();

@@ -76,11 +76,16 @@ public sealed partial class GameLevelScene
         else if (moveCount == 0) OnGameFail();
     }
 
-    /// <summary>A goal flight has landed.</summary>
+    /// <summary>
+    /// A goal flight has landed. When it is the last thing in the air after a move that held the board (a cascade that
+    /// settled while flights to the mascot meter and to the goals were under way, the meter's landing first), nothing
+    /// else ends the turn: play goes on from here.
+    /// </summary>
     public void OnGoalAniFinish(object? _)
     {
         if (!IsAlive || Undecidable(true)) return;
         Decide();
+        if (isBusy && !isFinish && !isWin && moveCount > 0 && !TurnResolver.Resolving && !(CollectionManager.Instance?.CheckSuccess() ?? false)) PlayGoesOn();
     }
 
     /// <summary>The mascot bomb has blasted.</summary>

@@ -20,7 +20,8 @@ public sealed class MascotSkillTests
     private static readonly string[] Watched =
     [
         Const.Event.NOTICE_PLAY_QUILLO_SKILL_READY_ANI, Const.Event.NOTICE_PLAY_QUILLO_SKILL_THROW_ANI, Const.Event.NOTICE_QUILLO_BOMB_BLAST,
-        Const.Event.NOTICE_QUILLO_SKILL_COLLECT_FINISH, GameLevelScene.GameWinNotice,
+        Const.Event.NOTICE_QUILLO_SKILL_COLLECT_FINISH, GameLevelScene.GameWinNotice, Const.Event.NOTICE_FALL_FINISH,
+        Const.Event.NOTICE_COLLECTION_ANI_FINISH,
     ];
 
     private sealed class World : IDisposable
@@ -287,6 +288,30 @@ public sealed class MascotSkillTests
         // landed the board is free again.
         Assert.True(w.F.L.Settle());
         Assert.Equal((false, false, false), (w.F.Scene.isFinish, w.F.Scene.isBusy, w.F.Scene.SwallowShown));
+    }
+
+    [Fact]
+    public void A_special_whose_goal_flight_lands_after_the_meter_flights_frees_the_board_when_it_lands()
+    {
+        // The rocket clears the left column: its cubes charge the meter, the red one counts for the goal too. The meter
+        // and the goal are moved away so that the column has refilled before the meter's pieces land, and the red
+        // cube's goal flight lands last.
+        using var w = new World(rate: 1, ready: 2, release: 2).Enter(rows: ["RBPOY", "YPOYB", "YOYBP", "YYBPO", "rBPOB"]);
+        ((JObject)UserInfoModel.Current!.Tree!["game"]!)["quilloSkillHasShow"] = true;
+        var red = Const.GOAL_TYPE["SolidColor2"];
+        w.Meter.goal!.Position = new System.Numerics.Vector3(15, 0, 0);
+        w.F.L.Goals._goalItems[red].Transform.Position = new System.Numerics.Vector3(40, 0, 0);
+        w.F.Scene.OnTouchEnd(w.F.L.Cell(0, 0));
+        Assert.True(w.StepUntil(() => w.Count(Const.Event.NOTICE_COLLECTION_ANI_FINISH) > 0), "the red cube's goal flight never landed");
+        Assert.True(w.At(Const.Event.NOTICE_FALL_FINISH) < w.At(Const.Event.NOTICE_QUILLO_SKILL_COLLECT_FINISH), "the column refilled after the meter's pieces landed");
+        Assert.True(w.At(Const.Event.NOTICE_QUILLO_SKILL_COLLECT_FINISH) < w.At(Const.Event.NOTICE_COLLECTION_ANI_FINISH), "the goal flight landed before the meter's pieces");
+        Assert.Equal((9, 19), (w.F.L.Goals.GetGoalCount(red), w.F.Scene.moveCount));
+        // The landing that came last ends the turn: the board is free and the next tap (on the refilled green
+        // column) is a move.
+        Assert.Equal((false, false, false), (w.F.Scene.isFinish, w.F.Scene.isBusy, w.F.Scene.SwallowShown));
+        Assert.True(RegularRobotTester.ReadyForTap(w.F.Scene));
+        w.F.Scene.OnTouchEnd(w.F.L.Cell(0, 0));
+        Assert.Equal(18, w.F.Scene.moveCount);
     }
 
     [Fact]

@@ -55,6 +55,12 @@ public sealed class DownloadTests : IDisposable
 
     private bool Step(Func<bool> until) => _w.Net.StepUntil(until);
 
+    /// <summary>Waits for the package's version to be stored; a timeout names the version and shows the log.</summary>
+    private void AssertInstalled(string version) =>
+        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == version),
+            $"package {version} was not installed (stored: \"{PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn)}\"); the log:\n"
+            + string.Join("\n", _w.LogLines.TakeLast(30).Select(l => $"{l.Level}: {l.Text}")));
+
     private void InstallPackage(string version, byte[] zip)
     {
         _server.Serve("pkg" + version, zip);
@@ -66,7 +72,7 @@ public sealed class DownloadTests : IDisposable
     {
         var guide = "{\"guide_1\": \"Tap two cubes\"}";
         InstallPackage("7", Zip(StartupWorld.Password, ("0001.txt", "head\n" + StartupWorld.LevelLine()), ("b0002.txt", StartupWorld.LevelLine()), ("Guide.json", guide)));
-        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == "7"), "the package was not installed");
+        AssertInstalled("7");
         Assert.Equal(new[] { "0001.txt", "Guide.json", "Leveldata.zip", "b0002.txt" }, Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal("Tap two cubes", Guide.GetWord("guide_1"));
         Assert.Equal(1, _w.Bi((int)TileBlast.Player.Catalogue.BiEventHall.BI_HALL_DOWN_LEVEL_SUCCESS));
@@ -79,8 +85,20 @@ public sealed class DownloadTests : IDisposable
 
         // A newer package replaces the folder: a level it does not carry is gone.
         InstallPackage("8", Zip(StartupWorld.Password, ("0003.txt", StartupWorld.LevelLine())));
-        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == "8"));
+        AssertInstalled("8");
         Assert.Equal(new[] { "0003.txt", "Leveldata.zip" }, Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void New_build_settings_open_the_packages_made_with_their_own_password()
+    {
+        InstallPackage("1", Zip(StartupWorld.Password, ("0001.txt", StartupWorld.LevelLine())));
+        AssertInstalled("1");
+        // Another build's settings (a later start in this process): its password, not the first one's, opens a package.
+        BuildSettings.Current = BuildSettings.Of(StartupWorld.Key, StartupWorld.Iv, "otherpassw");
+        Util_Zip.Reset();
+        InstallPackage("2", Zip("otherpassw", ("0001.txt", StartupWorld.LevelLine(12))));
+        AssertInstalled("2");
     }
 
     public static TheoryData<string, byte[]> BadPackages => new()
@@ -104,7 +122,7 @@ public sealed class DownloadTests : IDisposable
     public void A_bad_package_fails_and_leaves_the_last_good_levels_and_version(string why, byte[] zip)
     {
         InstallPackage("1", Zip(StartupWorld.Password, ("0001.txt", StartupWorld.LevelLine(11))));
-        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == "1"));
+        AssertInstalled("1");
         var good = File.ReadAllText(Path.Combine(Folder, "0001.txt"));
 
         InstallPackage("2", zip);
@@ -133,7 +151,7 @@ public sealed class DownloadTests : IDisposable
             ("../0009.txt", StartupWorld.LevelLine()), ("sub/0002.txt", StartupWorld.LevelLine()), ("run.sh", "echo hi"),
             ("/etc/0004.txt", StartupWorld.LevelLine()), ("0005.txt", StartupWorld.LevelLine()), ("0007.txt\n", StartupWorld.LevelLine()),
             ("\u0661\u0662\u0663\u0664.txt", StartupWorld.LevelLine())));
-        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == "3"));
+        AssertInstalled("3");
         Assert.False(File.Exists(outside));
         Assert.Equal(new[] { "0005.txt", "Leveldata.zip" }, Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Empty(Directory.GetDirectories(Folder));
@@ -154,7 +172,7 @@ public sealed class DownloadTests : IDisposable
         _zip.CheckServerLevelData(Item("6", _server.FileUrl("pkg6")), Util_DownloadZip.LevelDataSn);
         _zip.CheckServerLevelData(Item("6", _server.FileUrl("pkg6")), Util_DownloadZip.LevelDataSn);
         _zip.CheckServerLevelData(Item("7", _server.FileUrl("pkg7")), Util_DownloadZip.LevelDataSn);
-        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == "7"));
+        AssertInstalled("7");
         _w.Net.StepFor(TimeSpan.FromMilliseconds(150));
         Assert.Equal(["pkg6", "pkg7"], _server.FileRequests.Where(f => f.StartsWith("pkg", StringComparison.Ordinal)));
         Assert.Contains("\"MoveCount\":17", TileBlast.Board.LevelDocument.Decode(File.ReadAllText(Path.Combine(Folder, "0001.txt")), StartupWorld.Key, StartupWorld.Iv).ToString(Newtonsoft.Json.Formatting.None));
@@ -167,7 +185,7 @@ public sealed class DownloadTests : IDisposable
         var entries = Enumerable.Range(0, 3999).Select(i => ($"junk/{i}\n[Error] forged.txt", "x"))
             .Append(("0001.txt", StartupWorld.LevelLine())).ToArray();
         InstallPackage("5", Zip(StartupWorld.Password, entries));
-        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == "5"));
+        AssertInstalled("5");
         var line = Assert.Single(_w.LogLines, l => l.Text.Contains("skipped", StringComparison.Ordinal));
         Assert.StartsWith("zip entries skipped: 3999, such as ", line.Text, StringComparison.Ordinal);
         // The default output writes it as one line, the entry's line end escaped.
@@ -179,7 +197,7 @@ public sealed class DownloadTests : IDisposable
     {
         Guide.Data = new JObject { ["guide_1"] = "packaged" };
         InstallPackage("5", Zip(StartupWorld.Password, ("0001.txt", StartupWorld.LevelLine()), ("Guide.json", "{not json")));
-        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == "5"));
+        AssertInstalled("5");
         Assert.Equal("packaged", Guide.GetWord("guide_1"));
         Assert.False(File.Exists(Path.Combine(Folder, "Guide.json")));
         Assert.Contains(_w.LogLines, l => l.Text.StartsWith(" guide json is error:: ", StringComparison.Ordinal));

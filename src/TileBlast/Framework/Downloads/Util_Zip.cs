@@ -22,18 +22,14 @@ public static partial class Util_Zip
 
     private static string? _pd;
 
-    /// <summary>The package password (the build setting), taken when first used.</summary>
+    /// <summary>
+    /// The package password, taken when first used: the one set for the process, else the current build setting's.
+    /// The build setting's is not written back into the process-wide one, so that new build settings (a reset of
+    /// this class) take their own password.
+    /// </summary>
     public static string Pd
     {
-        get
-        {
-            if (_pd is null)
-            {
-                if (string.IsNullOrEmpty(VmConst.PackPassword)) VmConst.PackPassword = BuildSettings.Current.LevelPackagePassword;
-                _pd = VmConst.PackPassword;
-            }
-            return _pd;
-        }
+        get => _pd ??= string.IsNullOrEmpty(VmConst.PackPassword) ? BuildSettings.Current.LevelPackagePassword : VmConst.PackPassword;
         set => _pd = value;
     }
 

@@ -95,7 +95,8 @@ public sealed class SupportChatTests
         SupportWrites(game, server);
         // The hall's pages may have fetched the conversation already (their status requests): the push is awaited itself.
         Assert.True(SettingsRoads.Until(game, () => Model().IsNewMessage && Model().list_chatview.Count == 4),
-            $"the conversation never arrived: the flag is {Model().IsNewMessage}, {Model().list_chatview.Count} messages, {server.Sessions.Count()} sessions, connected {TCP.IsConnected()}");
+            $"the conversation never arrived: the flag is {Model().IsNewMessage}, {Model().list_chatview.Count} messages, {server.Sessions.Count()} sessions, connected {TCP.IsConnected()}; the log:\n"
+            + string.Join("\n", game.LogLines.TakeLast(40).Select(l => $"{l.Level}: {l.Text}")));
         var model = Model();
         Assert.True(top.settingRedNode!.ActiveSelf);
         // The player reads the conversation from here on.
