@@ -58,7 +58,7 @@ public static partial class Program
         EngineState.Reset();
         using var world = new HeadlessWorld();
         var rows = BusyRows();
-        if (!BenchBoard.Build(world, rows)) { Row("one group find, full 11x11 board", "no board", "< 5 us", false); return; }
+        if (!BenchBoard.Build(world, rows)) { Row("one group find, full 11x11 board", "no board", "at most 2x the plain grid", false); return; }
         const int n = 20_000;
         for (var i = 0; i < 2000; i++) LevelManager.FindGroups();
         var us = BestMs(() => { for (var i = 0; i < n; i++) LevelManager.FindGroups(); }) * 1000 / n;
@@ -69,7 +69,8 @@ public static partial class Program
         var sink = 0;
         for (var i = 0; i < 2000; i++) sink += grid.FindGroups();
         var baseUs = BestMs(() => { for (var i = 0; i < n; i++) sink += grid.FindGroups(); }) * 1000 / n;
-        Row($"one group find, full 11x11 board ({grid.FindGroups()} groups)", $"{us:F2} us (plain grid {baseUs:F2} us)", "< 5 us", us < 5);
+        Row($"one group find, full 11x11 board ({grid.FindGroups()} groups)", $"{us:F2} us (plain grid {baseUs:F2} us, {us / baseUs:F2}x)",
+            "at most 2x the plain grid", us <= 2 * baseUs);
         Row("  a regroup of the same board unchanged (groups kept)", $"{keptUs:F2} us", "report", null);
         GC.KeepAlive(sink);
     }

@@ -62,6 +62,8 @@ public partial class LevelManager : Component
     // The facts of each stored group's members or-ed together, in the groups' order (for the typing that follows).
     private static readonly List<int>[] GroupFacts = [new(), new(), new(), new(), new(), new(), new()];
     private static readonly List<Slot> Region = new();
+    // How many stored lists of each kind a regroup has written so far.
+    private static readonly int[] GroupsKept = new int[7];
 
     // What the last regroup found and left: beside the facts, the cell and shape at every index and what a regroup
     // writes on a shape (group type, rocket direction, rocket mark, the hint sprite or glow), the rule inputs from
@@ -406,6 +408,18 @@ public partial class LevelManager : Component
         return new List<Slot>(16);
     }
 
+    // The stored lists of one kind past the first count go back to the free lists.
+    private static void ReleaseFrom(List<List<Slot>> stored, int count)
+    {
+        if (stored.Count <= count) return;
+        foreach (var g in CollectionsMarshal.AsSpan(stored)[count..])
+        {
+            g.Clear();
+            FreeLists.Push(g);
+        }
+        stored.RemoveRange(count, stored.Count - count);
+    }
+
     private static void ReleaseGroups()
     {
         foreach (var entry in groups)
@@ -454,7 +468,9 @@ public partial class LevelManager : Component
             _typingEpoch++;
         }
         _typingChanged = _drewDirection = _litSpecials = false;
-        ReleaseGroups();
+        // The lists the last regroup stored are written over in place, kind by kind; what is left over is let go.
+        var kept = GroupsKept;
+        for (var k = 0; k < 7; k++) kept[k] = 0;
         foreach (var l in GroupFacts) l.Clear();
         _stamp++;
         if (_stamp == int.MaxValue) { Array.Clear(_visited); _stamp = 1; }
@@ -486,7 +502,10 @@ public partial class LevelManager : Component
                 if (n > 0)
                 {
                     // The members in the order the fill took them, then the cell it started from.
-                    var members = TakeList();
+                    var stored = groups[k];
+                    var reuse = kept[k] < stored.Count;
+                    var members = reuse ? stored[kept[k]] : TakeList();
+                    kept[k]++;
                     CollectionsMarshal.SetCount(members, n + 1);
                     var into = CollectionsMarshal.AsSpan(members);
                     var gf = (int)f;
@@ -496,7 +515,7 @@ public partial class LevelManager : Component
                         gf |= flags[found[j]];
                     }
                     into[n] = cell;
-                    groups[k].Add(members);
+                    if (!reuse) stored.Add(members);
                     GroupFacts[k].Add(gf);
                 }
                 // The facts noted the cell and its shape at their index (the record holds that shape).
@@ -507,6 +526,7 @@ public partial class LevelManager : Component
                 ClearSmallRegion(cell, cell.shape);
             }
         }
+        for (var k = 0; k < 7; k++) ReleaseFrom(groups[k], kept[k]);
         var dead = TypeGroups(true);
         // The typing writes only shapes' group state, never a fact the fills read.
         _regroupSettled = !_typingChanged && !_drewDirection && !_litSpecials;
