@@ -243,7 +243,11 @@ public sealed class GameLoadingScene : Component
     public void GoToGame()
     {
         var running = ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey);
-        if (running is not null) running.isGaming = true;
+        if (running is not null)
+        {
+            running.isGaming = true;
+            if (UserInfoModel.Current is { } record) running.OnEnterLevel(record);
+        }
         GameFacade.Instance.Start(enterData, Close);
     }
 

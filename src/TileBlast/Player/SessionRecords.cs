@@ -136,4 +136,27 @@ public sealed class GameRunningData : BaseModel
         lastGameData = new LastGameData(-1, -1, false) { crownLevel = _lastGameData.crownLevel };
         lastHallData = LastHallData.FromRecord(record, shownLevel, crownLevel);
     }
+
+    /// <summary>Leaving the hall for a level, with the level the hall shows and the crown level it keeps now.</summary>
+    public void OnLeaveHall(UserInfoModel record)
+    {
+        var (shown, crown) = HallShown(record);
+        OnLeaveHall(record, shown, crown);
+    }
+
+    /// <summary>
+    /// Entering a level: one entered without the hall before it (a new player's first level, a level opened from
+    /// the command line) keeps the hall progress as the record holds it now, so that the way back after a win
+    /// starts from the level and chest stars of before the attempt instead of from an empty record.
+    /// </summary>
+    public void OnEnterLevel(UserInfoModel record)
+    {
+        if (lastHallData.level >= 0) return;
+        var (shown, crown) = HallShown(record);
+        lastHallData = LastHallData.FromRecord(record, shown, crown);
+    }
+
+    private static (int Shown, int Crown) HallShown(UserInfoModel record) => (
+        Events.MasterMatchModel.HasInstance ? Events.MasterMatchModel.Instance.GetShowLevel() : record.currentLevel,
+        Events.ActivityInfoModel.Current?.GetData("crown_reward") is not null ? record.GetInt("game", "crownData", "level") : -1);
 }

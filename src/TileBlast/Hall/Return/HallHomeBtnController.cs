@@ -326,12 +326,7 @@ public sealed class HallHomeBtnController : ViewComponent
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Running is { } running && UserInfoModel.Current is { } record)
-        {
-            var shown = MasterMatchModel.HasInstance ? MasterMatchModel.Instance.GetShowLevel() : record.currentLevel;
-            var crown = ActivityInfoModel.Current?.GetData("crown_reward") is not null ? record.GetInt("game", "crownData", "level") : -1;
-            running.OnLeaveHall(record, shown, crown);
-        }
+        if (Running is { } running && UserInfoModel.Current is { } record) running.OnLeaveHall(record);
         Hall.ClearTodoTask();
     }
 }

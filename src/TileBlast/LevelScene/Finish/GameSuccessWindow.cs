@@ -494,8 +494,7 @@ public abstract class GameSuccessWindow : BaseWindow
             record.Save();
             HallFacade.Instance.EnterGame(new SwitchSceneData(true, LoadingType.defaultType));
             if (gameData is not null)
-                gameData.lastHallData = new LastHallData(record.currentLevel, record.GetInt("server", "hallBoxData", "starCount"), 0,
-                    record.GetInt("server", "hallHuntData", "huntCount"), record.GetInt("server", "dailyCollectData", "hasCollectNum"));
+                gameData.lastHallData = LastHallData.FromRecord(record, record.currentLevel, 0);
             HallFacade.Instance.Request("profile_setup");
         }
         else GameFacade.Instance.BackHall();

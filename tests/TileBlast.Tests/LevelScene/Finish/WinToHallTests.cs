@@ -42,4 +42,27 @@ public sealed class WinToHallTests
         Assert.Equal(11, JsonEx.GetInt(stored, "server", "currentLevel"));
         Assert.Equal(7, JsonEx.GetInt(stored, "server", "hallBoxData", "starCount"));
     }
+
+    [Fact]
+    public void A_level_entered_without_the_hall_returns_to_a_hall_that_shows_the_level_won_and_the_chest_stars()
+    {
+        // The level is opened as the command line and a new player's start open it: the hall was never left.
+        using var w = new FinishWorld(sync: true);
+        w.WinWith(2, 10);
+        Assert.True(w.StepUntil(() => FinishWorld.Window<GameSuccessDanceWindow>()?.content?.ActiveSelf == true, 3000), "the success window never showed its content");
+        w.Seconds(1.5f);
+        FinishWorld.Window<GameSuccessDanceWindow>()!.continueBtn!.Press();
+        TileBlast.Hall.Home.HallHomeView? home = null;
+        TileBlast.Hall.Chests.StarChestBtn? chest = null;
+        Assert.True(w.StepUntil(() =>
+        {
+            home = SceneManager.AllRoots().SelectMany(r => r.GetComponentsInChildren<TileBlast.Hall.Home.HallHomeView>(true)).FirstOrDefault();
+            chest = SceneManager.AllRoots().SelectMany(r => r.GetComponentsInChildren<TileBlast.Hall.Chests.StarChestBtn>(true)).FirstOrDefault();
+            return home?.labelLevel is not null && chest?.labelStarCount is not null;
+        }, 900), "the hall's level button and star chest never came");
+        w.Seconds(0.2f);
+        // Before its level-up step the button still names the level just won, and the chest counts from the record.
+        Assert.Contains("10", home!.labelLevel!.text, StringComparison.Ordinal);
+        Assert.StartsWith("0/", chest!.labelStarCount!.text, StringComparison.Ordinal);
+    }
 }
