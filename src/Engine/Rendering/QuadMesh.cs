@@ -182,14 +182,14 @@ public static class MeshEmitter
     }
 
     /// <summary>The light's travel in rectangle widths per second for each unit of "_MoveSpeed".</summary>
-    public const float FlowWidthsPerSecond = 0.25f;
+    internal const float FlowWidthsPerSecond = 0.25f;
     /// <summary>Rectangle widths the light travels off the rectangle between two sweeps (the pause).</summary>
-    public const float FlowPauseWidths = 3f;
+    internal const float FlowPauseWidths = 3f;
     /// <summary>Straight pieces each band's rounded profile is drawn with.</summary>
     private const int FlowPieces = 8;
 
-    /// <summary>Where the flow light is at a moment: the centre of its wide band along the rectangle's width.</summary>
-    public readonly record struct FlowLightState(bool Shown, float Centre, float Period, float Sweep);
+    /// <summary>Where the flow light is at a moment: whether it is on the rectangle, and the centre of its wide band across it.</summary>
+    internal readonly record struct FlowLightState(bool Shown, float Centre);
 
     /// <summary>
     /// The flow light's geometry: a wide soft band and, <c>length</c> widths behind it, a thin bright line, both
@@ -199,7 +199,7 @@ public static class MeshEmitter
     /// widths per second on a track that is the rectangle plus <see cref="FlowPauseWidths"/> widths off it, so a
     /// sweep is followed by a pause and the two repeat for as long as the time runs.
     /// </summary>
-    public readonly record struct FlowLight(float Speed, float LargeWidth, float LittleWidth, float Length, float Skew)
+    internal readonly record struct FlowLight(float Speed, float LargeWidth, float LittleWidth, float Length, float Skew)
     {
         public static FlowLight Of(Material mat) => new(
             Math.Max(0.01f, mat.GetFloat("_MoveSpeed", 5)),
@@ -222,7 +222,7 @@ public static class MeshEmitter
             var sweep = (End - Start) / Velocity;
             var period = sweep + FlowPauseWidths / Velocity;
             var phase = (float)(Math.Max(0, time) % period);
-            return new FlowLightState(phase <= sweep, Start + phase * Velocity, period, sweep);
+            return new FlowLightState(phase <= sweep, Start + phase * Velocity);
         }
 
         /// <summary>The position across the rectangle (0 left, 1 right) along which the bands run, at normalised (x, y), y up.</summary>

@@ -70,13 +70,21 @@ public sealed class RetryInterstitialTests
 
     private static int Played() => DesktopSdk.Current!.Calls.Count(c => c.Method == "PlayInterstitialVideo");
 
+    /// <summary>The retries whose interstitial its rules let through (each logs the try under the failed window's name).</summary>
+    private static int Tried(TileBlast.Tests.Boot.BootedGame game)
+    {
+        using var file = new FileStream(Path.Combine(game.DataDir, "analytics.jsonl"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(file);
+        return reader.ReadToEnd().Split('\n').Count(l => l.Contains($"\"id\":{GotoPlayInsert},", StringComparison.Ordinal) && l.Contains(GameFailedWindow.InsertScreen, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void In_the_booted_game_a_retry_past_the_start_level_shows_the_interstitial_over_the_next_attempt_and_one_too_soon_after_it_none()
     {
         using var game = new TileBlast.Tests.Boot.BootedGame(new GameOptions { Level = 16 });
         game.Play("wait-scene game_level_scene 30\nwait 3");
         LoseAndRetry(game);
-        Assert.Equal(1, Played());
+        Assert.Equal((1, 1), (Played(), Tried(game)));
         // The ad stays up through the switch to the new attempt and runs its whole time.
         Assert.True(ViewFactory.Instance.IsWindowOpen<AdOverlayWindow>());
         game.Play("wait-scene game_level_scene 30\nwait 2.5");
@@ -86,7 +94,7 @@ public sealed class RetryInterstitialTests
         // The failure rule spaces its interstitials by minutes: the next retry straight after gets none.
         game.Play("wait 2");
         LoseAndRetry(game);
-        Assert.Equal(1, Played());
+        Assert.Equal((1, 1), (Played(), Tried(game)));
         Assert.False(ViewFactory.Instance.IsWindowOpen<AdOverlayWindow>());
     }
 
@@ -96,7 +104,7 @@ public sealed class RetryInterstitialTests
         using var game = new TileBlast.Tests.Boot.BootedGame(new GameOptions { Level = 12 });
         game.Play("wait-scene game_level_scene 30\nwait 3");
         LoseAndRetry(game);
-        Assert.Equal(0, Played());
+        Assert.Equal((0, 0), (Played(), Tried(game)));
         Assert.False(ViewFactory.Instance.IsWindowOpen<AdOverlayWindow>());
     }
 }
