@@ -38,6 +38,8 @@ public static partial class Program
         Bench --refusals              the cost of refusing bad input (frames, packages, saves)
         Bench --start                 cold start to the hall (first launch and returning player) alternated with a bare window
           --published DIR             with the start figures: a first launch of the published build in DIR too
+          --beside DIR                with the start figures: another build of the game in DIR (e.g. the one before a
+                                      change) started as a returning player and its working set read, alternated
         Bench --laps                  a busy cascade's frame, then two laps of levels in the window (first launch and
                                       returning player): working set after every level, CPU per busy frame beside
                                       both raw baselines
@@ -191,6 +193,7 @@ public static partial class Program
             else if (args[i] == "--road") roadOnly = true;
             else if (args[i] == "--hall-rest") hallRestOnly = true;
             else if (args[i] == "--published" && i + 1 < args.Length) Published = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--beside" && i + 1 < args.Length) Beside = Path.GetFullPath(args[++i]);
             else if (args[i] == "--rows-for-parent") rowsForParent = true;
             else
             {
@@ -674,7 +677,11 @@ public static partial class Program
     {
         public List<double> Published { get; } = new();
         public List<double> Offline { get; } = new();
+        public List<double> Beside { get; } = new();
     }
+
+    /// <summary>Another build of the game (--beside DIR, e.g. the build before a change) whose returning start and working set run alternated with this one's; null for none.</summary>
+    private static string? Beside;
 
     /// <summary>A published build of the game to start beside the build output (--published DIR); null for none.</summary>
     private static string? Published;
@@ -691,6 +698,7 @@ public static partial class Program
         var painting = new List<double>();
         var published = new List<double>();
         var offline = new List<double>();
+        var beside = new List<double>();
         var firstWarm = "";
         // The program without the sprites its build painted beside it: a first launch that paints every family.
         var bare = Path.Combine(work, "program-without-painted-sprites");
@@ -728,9 +736,18 @@ public static partial class Program
                 if (code != 0) return new Starts(cold, warm, painting, firstWarm, "published build: " + Tail(output));
                 published.Add(StampOf(output, 1));
             }
+            if (Beside is not null)
+            {
+                var besideData = Path.Combine(work, $"{name}-beside{run}");
+                CopyFolder(first, besideData);
+                (code, output) = PlayProgram(Path.Combine(Beside, "TileBlast.Desktop.dll"), display, besideData, script, extra);
+                if (code != 0) return new Starts(cold, warm, painting, firstWarm, "the build beside: " + Tail(output));
+                beside.Add(StampOf(output, 1));
+            }
         }
         var starts = new Starts(cold, warm, painting, firstWarm, null);
         starts.Published.AddRange(published);
+        starts.Beside.AddRange(beside);
         starts.Offline.AddRange(offline);
         return starts;
     }
@@ -754,6 +771,11 @@ public static partial class Program
             Row($"  the returning player with --offline (no built-in world; median of {s.Offline.Count})", $"{Ms(offline)} ({string.Join(", ", s.Offline.Select(Ms))}): {offline / raw:F2}x; the built-in world adds {(warm - offline) * 100 / offline:F0} %",
                 "the world adds at most 10 %", warm <= 1.1 * offline);
         }
+        if (s.Beside.Count > 0)
+        {
+            var beside = Median(s.Beside);
+            Row($"  the returning player on the build beside ({Beside}; median of {s.Beside.Count})", $"{Ms(beside)} ({string.Join(", ", s.Beside.Select(Ms))}): {beside / raw:F2}x; this build {(warm - beside) * 100 / beside:+0;-0} %", "report", null);
+        }
         if (s.Published.Count > 0)
         {
             var published = Median(s.Published);
@@ -775,21 +797,28 @@ public static partial class Program
     {
         var highs = new List<(double Mb, double At)>();
         var halls = new List<double>();
+        var besideHighs = new List<(double Mb, double At)>();
+        var besideHalls = new List<double>();
         var raws = new List<double>();
         for (var run = 1; run <= 3; run++)
         {
             var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-memory"], display, TimeSpan.FromSeconds(60), work);
             if (rc == 0 && RawLine().Match(rawOut) is { Success: true } m) raws.Add(double.Parse(m.Groups[2].Value, Inv));
-            var data = Path.Combine(work, $"program-memory{run}");
-            CopyFolder(Path.Combine(work, "hall-warm1"), data);
-            var file = Path.Combine(data, "bench.road");
-            File.WriteAllText(file, "wait-scene hall_main_scene1 60\nwait 2\nquit\n");
-            var watch = new MemoryWatch();
-            var (code, output) = ChildRun.Dotnet(DesktopDll, ["--script", file, "--data-dir", data, "--seed", "2"], display, TimeSpan.FromSeconds(240), data, watch.Start);
-            watch.Stop();
-            if (code != 0) { Row("the player's program's working set", "the run failed: " + Tail(output), "", false); return; }
-            highs.Add((watch.HighestMb, watch.HighestAt));
-            halls.Add(watch.LastMb);
+            foreach (var (dll, tag, into, hallInto) in Beside is null
+                ? [(DesktopDll, "", highs, halls)]
+                : new[] { (DesktopDll, "", highs, halls), (Path.Combine(Beside, "TileBlast.Desktop.dll"), "-beside", besideHighs, besideHalls) })
+            {
+                var data = Path.Combine(work, $"program-memory{tag}{run}");
+                CopyFolder(Path.Combine(work, "hall-warm1"), data);
+                var file = Path.Combine(data, "bench.road");
+                File.WriteAllText(file, "wait-scene hall_main_scene1 60\nwait 2\nquit\n");
+                var watch = new MemoryWatch();
+                var (code, output) = ChildRun.Dotnet(dll, ["--script", file, "--data-dir", data, "--seed", "2"], display, TimeSpan.FromSeconds(240), data, watch.Start);
+                watch.Stop();
+                if (code != 0) { Row("the player's program's working set", "the run failed: " + Tail(output), "", false); return; }
+                into.Add((watch.HighestMb, watch.HighestAt));
+                hallInto.Add(watch.LastMb);
+            }
         }
         var high = highs.OrderBy(h => h.Mb).ElementAt(highs.Count / 2);
         var raw = Median(raws);
@@ -797,6 +826,12 @@ public static partial class Program
             $"{high.Mb:F1} MB at {high.At:F2} s ({string.Join(", ", highs.Select(h => string.Create(Inv, $"{h.Mb:F1} MB at {h.At:F2} s")))}); raw raylib window {raw:F1} MB",
             "under 230 MB", high.Mb < 230);
         Row("  the same in the hall, its last reading", $"{Median(halls):F1} MB ({string.Join(", ", halls.Select(h => h.ToString("F1", Inv)))})", "under 220 MB", Median(halls) < 220);
+        if (besideHighs.Count > 0)
+        {
+            var other = besideHighs.OrderBy(h => h.Mb).ElementAt(besideHighs.Count / 2);
+            Row($"  the build beside ({Beside}), alternated: highest; in the hall",
+                $"{other.Mb:F1} MB at {other.At:F2} s ({string.Join(", ", besideHighs.Select(h => h.Mb.ToString("F1", Inv)))}); {Median(besideHalls):F1} MB ({string.Join(", ", besideHalls.Select(h => h.ToString("F1", Inv)))})", "report", null);
+        }
     }
 
     /// <summary>Reads a child process's working set every 10 ms while it runs: the highest (and when) and the last.</summary>
