@@ -338,7 +338,8 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         isShow = true;
         if (data is not null) enterData = data;
         currentLevel = demo?.Number ?? UserInfoModel.Current?.currentLevel ?? currentLevel;
-        if (currentLabel is not null) currentLabel.text = LevelCaption(IsMasterMatch ? MasterMatchModel.Instance.GetStage() : currentLevel);
+        // A master match stage is named by the player's level too, as the start banner names it.
+        if (currentLabel is not null) currentLabel.text = LevelCaption(currentLevel);
         Const.ITEM_NEED_NUM.ROCKET = currentLevel <= 1 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.ROCKET;
         Const.ITEM_NEED_NUM.BOMB = currentLevel <= 2 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.BOMB;
         Const.ITEM_NEED_NUM.DISCO = currentLevel <= 3 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.DISCO;
