@@ -72,7 +72,12 @@ public sealed class BoardFrame : Component
         _h = h;
         LocalRect = Bounds(cells, w, h);
         Transform.SetParent(root, false);
-        Transform.LocalPosition = Vector3.Zero;
+        // The sprite's pivot is its lower left corner.
+        Transform.LocalPosition = new Vector3(LocalRect.X, LocalRect.Y, 0);
+        // The root's clip ends at the top row's edge, so that cubes coming in stay under the rim; the frame itself is
+        // drawn whole.
+        var clip = GameObject.GetComponent<WorldClip>() ?? GameObject.AddComponent<WorldClip>();
+        clip.LocalRect = new Rect(-Band, -Band, LocalRect.Width + 2 * Band, LocalRect.Height + 2 * Band);
         _look ??= GameObject.GetComponent<SpriteRenderer>() ?? GameObject.AddComponent<SpriteRenderer>();
         _look.SortingLayerName = SortingLayers.Default;
         _look.SortingOrder = BoardLook.FillOrder;
@@ -129,7 +134,6 @@ public sealed class BoardFrame : Component
         }
         else _texture.SetPixels(0, 0, pw, ph, rgba);
         _look!.Sprite = new Sprite("board_frame", _texture, new Rect(0, 0, pw, ph), new Vector2(0, 0), CellPixels);
-        Transform.LocalPosition = new Vector3(r.X, r.Y, 0);
     }
 
     /// <summary>The distance from a point outside the board to the nearest cell on it (searched two cells round).</summary>

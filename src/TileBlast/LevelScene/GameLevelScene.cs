@@ -338,7 +338,8 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         isShow = true;
         if (data is not null) enterData = data;
         currentLevel = demo?.Number ?? UserInfoModel.Current?.currentLevel ?? currentLevel;
-        if (currentLabel is not null) currentLabel.text = LevelCaption(IsMasterMatch ? MasterMatchModel.Instance.GetStage() : currentLevel);
+        // A master match stage is named by the player's level too, as the start banner names it.
+        if (currentLabel is not null) currentLabel.text = LevelCaption(currentLevel);
         Const.ITEM_NEED_NUM.ROCKET = currentLevel <= 1 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.ROCKET;
         Const.ITEM_NEED_NUM.BOMB = currentLevel <= 2 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.BOMB;
         Const.ITEM_NEED_NUM.DISCO = currentLevel <= 3 ? Const.ITEM_MAX_NUM : Const.ITEM_ACT_NUM.DISCO;
@@ -433,7 +434,7 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
 
     private static GameRunningData? GameRunningDataModel() => ModelManager.Instance.GetModel<GameRunningData>(GameRunningData.ModelKey);
 
-    /// <summary>How far the board's clip reaches past its cells (board units): the frame pieces' width.</summary>
+    /// <summary>How far the board's clip reaches past its cells at the sides and the bottom (board units).</summary>
     public const float BoardClipMargin = 0.3f;
 
     /// <summary>Lays out the level's cells around the board root, with their items, locks and column links.</summary>
@@ -450,11 +451,12 @@ public sealed partial class GameLevelScene : ViewComponent, IRobotLevelScreen, I
         ballRoot.LocalScale = Vector3.One;
         gridWidth = lv.GetWidth();
         gridHeight = lv.GetHeight();
-        // The board's contents are drawn inside its frame only: refilled cubes come in at the frame's top edge and no
-        // trail or piece shows past it. Flights to the goal bar leave the board's root and are not clipped.
+        // The board's contents are drawn inside its frame only: refilled cubes come in under the frame's top rim,
+        // cut at the top row's edge, and no trail or piece shows past it. The frame keeps a clip of its own, and
+        // flights to the goal bar leave the board's root and are not clipped.
         var clip = ballRoot.GameObject.GetComponent<WorldClip>() ?? ballRoot.GameObject.AddComponent<WorldClip>();
         clip.LocalRect = new Rect(-gridWidth / 2f - BoardClipMargin, -gridHeight / 2f - 1 - BoardClipMargin,
-            gridWidth + 2 * BoardClipMargin, gridHeight + 2 * BoardClipMargin);
+            gridWidth + 2 * BoardClipMargin, gridHeight + BoardClipMargin);
         _needDuckArrow ??= new bool[gridWidth];
         var cellTemplate = Resources.Load<GameObject>("Skin1/prefabs/Items/Slot");
         var bits = new int[gridWidth * gridHeight];

@@ -152,7 +152,8 @@ public sealed class GameInfoView : ViewComponent
         var cell = UiBuild.Node(parent, "goal" + index.ToString(CultureInfo.InvariantCulture), UiBuild.Middle, Vector2.Zero, new Vector2(GoalItem.CellWidth, 120));
         var item = cell.GameObject.AddComponent<GoalItem>();
         item.goalSpr = UiBuild.Image(cell, "goalSpr", "rounded_white", UiBuild.Middle, new Vector2(0, 14), new Vector2(GoalItem.IconSize, GoalItem.IconSize));
-        item.numLabel = UiBuild.Title(cell, "numLabel", "", GoalCountSize, UiBuild.Middle, new Vector2(0, -44), new Vector2(120, 54), Color.FromBytes(52, 22, 110));
+        // No wider than its cell, so that a long count shrinks instead of running into the next goal's.
+        item.numLabel = UiBuild.Title(cell, "numLabel", "", GoalCountSize, UiBuild.Middle, new Vector2(0, -44), new Vector2(GoalItem.CellWidth - 10, 54), Color.FromBytes(52, 22, 110));
         item.numLabel.OutlineWidth = 5;
         item.numLabel.ResizeTextMinSize = GoalCountSize * 2 / 3;
         item.okMark = UiBuild.Image(cell, "ok", "icon_check", UiBuild.Middle, new Vector2(22, -32), new Vector2(52, 52));

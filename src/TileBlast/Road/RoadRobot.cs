@@ -49,12 +49,31 @@ public sealed class RoadRobot
         }
         if (++_ready < SettleFrames) return false;
         _ready = 0;
+        if (DeclineWindow()) return true;
         if (Choose() is not { } cell) return false;
         Taps++;
         var moves = screen.moveCount;
         screen.OnTouchEnd(cell);
         // A tap the board refuses (a held cell) costs no move; that cell is not tried again in this attempt.
         if (screen.moveCount == moves && !screen.GetIsBusy()) _refused.Add(cell);
+        return true;
+    }
+
+    /// <summary>
+    /// A window that came up over the board while the level runs (an offer of moves, the mascot's bomb) is declined
+    /// as a player declines it, by its close button: the robot never plays on under a window, which would leave it
+    /// standing behind the level's end windows.
+    /// </summary>
+    private static bool DeclineWindow()
+    {
+        if (Framework.Views.BaseWindow.topWindow is not { IsShow: true, isDock: false } window) return false;
+        foreach (var button in window.GetComponentsInChildren<Engine.UI.Button>())
+        {
+            if (button.Name != "btnClose" || !button.IsInteractable()) continue;
+            button.Press();
+            return true;
+        }
+        window.Close();
         return true;
     }
 

@@ -162,9 +162,10 @@ public sealed class LevelWiringTests
         Assert.True(GameLevelScene.IsMasterMatch);
         Assert.Equal(stageFile, ResourceManager.level.GetLevelIndex());
         Assert.Same(ResourceManager.level, Scene.level);
-        // The stage is the level shown and the level of the first-attempt flag.
+        // The stage is the level of the first-attempt flag; the top bar names the player's level, as the start banner does.
         Assert.Equal((true, 3), FirstAttemptFlag);
-        Assert.Contains("3", Scene.currentLabel!.text, StringComparison.Ordinal);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, TileBlast.Framework.Localisation.Word.GetWord("GS_left_title"), Record.currentLevel),
+            Scene.currentLabel!.text);
     }
 
     [Fact]

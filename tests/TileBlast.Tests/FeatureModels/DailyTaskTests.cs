@@ -16,8 +16,9 @@ public sealed class DailyTaskTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     /// <summary>A record at that level whose task tree has three tasks and the given start level.</summary>
-    private (UserInfoModel Record, HallTaskModel Tasks) Make(int level = 20, int startLevel = 10, bool open = false, int today = 0)
+    private (UserInfoModel Record, HallTaskModel Tasks) Make(int level = 20, int startLevel = 10, bool open = false, int? today = null)
     {
+        today ??= GlobalFunc.CurrentLocalDays();
         var r = _w.Record(root =>
         {
             root["server"]!["currentLevel"] = level;
@@ -119,6 +120,17 @@ public sealed class DailyTaskTests : IDisposable
         Assert.All(tasks.CurrentTask.Values, t => Assert.Equal(0, t.progress));
         Assert.Equal(new[] { "CollectStar", "EnterGame", "UseCoin" }, _w.Records.Where(x => x.Id == 204361124).Select(x => x.Values[0]).OrderBy(x => x));
         Assert.All(_w.Records, x => Assert.Equal("0", x.Values[1]));
+    }
+
+    [Fact]
+    public void ACountMadeBeforeTheHallSawTheNewDayIsKeptWhenTheHallTurnsTheDay()
+    {
+        var (_, tasks) = Make(today: GlobalFunc.CurrentLocalDays() - 1);
+        tasks.CurrentActive = 30;
+        Assert.Equal(2, tasks.AddTaskCount("CollectStar", 2));
+        Assert.Equal(0, tasks.CurrentActive);
+        FeatureWorld.Send(VmConst.Event.NOTICE_TODAY_TIME_CHANGE);
+        Assert.Equal(2, tasks.CollectCount["CollectStar"]);
     }
 
     [Fact]

@@ -87,7 +87,12 @@ public sealed class NewPlayerLookTests
         foreach (Transform cell in scene.ballRoot.Children.Where(c => c.GameObject.Name.StartsWith("Slot_", StringComparison.Ordinal)))
             Assert.True(rect.XMin <= cell.LocalPosition.X - 0.5f && cell.LocalPosition.X + 0.5f <= rect.XMax && rect.YMin <= cell.LocalPosition.Y - 0.5f && cell.LocalPosition.Y + 0.5f <= rect.YMax, cell.GameObject.Name + " is outside the clip");
         var top = scene.ballRoot.Children.Where(c => c.GameObject.Name.StartsWith("Slot_", StringComparison.Ordinal)).Max(c => c.LocalPosition.Y);
-        Assert.True(rect.YMax < top + 1, "a cube spawned one cell above the top row would show above the frame");
+        Assert.True(rect.YMax <= top + 0.5f + 1e-4f, "a cube coming in above the top row would show on the frame's rim");
+        var frameClip = scene.boardFrame!.GameObject.GetComponent<WorldClip>();
+        // The frame's own clip, in the frame's units from its lower left corner, holds the whole frame.
+        var whole = scene.boardFrame.LocalRect;
+        Assert.True(frameClip is { LocalRect: { XMin: <= 0, YMin: <= 0 } own } && own.XMax >= whole.Width && own.YMax >= whole.Height,
+            "the frame's own rim would be cut by the board's clip");
 
         game.Play("""
             robot win

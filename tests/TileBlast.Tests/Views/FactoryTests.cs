@@ -238,6 +238,25 @@ public sealed class FactoryTests : IDisposable
         view.ShowLoading();
         Assert.Equal(System.Numerics.Vector3.Zero, overlay.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void The_network_wait_overlay_fades_in_from_its_first_frame_each_time_it_shows()
+    {
+        var view = new GameObject("view", true).AddComponent<ViewComponent>();
+        for (var showing = 0; showing < 2; showing++)
+        {
+            view.ShowLoading();
+            var looks = view.loadingObject!.GetComponentsInChildren<Graphic>().Where(g => g.Name is "plate" or "spinner").ToList();
+            Assert.Equal(2, looks.Count);
+            Assert.All(looks, g => Assert.Equal(0, g.Color.A, 3));
+            _w.Engine.Step(3);
+            Assert.All(looks, g => Assert.InRange(g.Color.A, 0.001f, 0.7f));
+            _w.Engine.Step(30);
+            Assert.Equal(0.75f, looks.Single(g => g.Name == "plate").Color.A, 3);
+            Assert.Equal(1f, looks.Single(g => g.Name == "spinner").Color.A, 3);
+            view.HideLoading();
+        }
+    }
 }
 
 [Collection("World")]

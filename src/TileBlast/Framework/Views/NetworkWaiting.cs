@@ -27,6 +27,26 @@ public class NetworkWaiting : ViewComponent
         if (maskNode.Alive()) maskNode!.SetActive(flag);
     }
 
+    /// <summary>How long the overlay takes to fade in each time it shows (real time).</summary>
+    public const float FadeInSeconds = 0.3f;
+
+    [NotCloned] private List<(Graphic Look, float Alpha)>? _looks;
+    [NotCloned] private readonly List<Tween> _fades = [];
+
+    /// <summary>Each showing starts transparent, from its first frame, and fades in to the overlay's own look.</summary>
+    protected override void OnEnable()
+    {
+        _looks ??= GetComponentsInChildren<Graphic>(true).Where(g => g.Color.A > 0).Select(g => (g, g.Color.A)).ToList();
+        foreach (var fade in _fades) fade.Kill();
+        _fades.Clear();
+        foreach (var (look, alpha) in _looks)
+        {
+            if (!look.IsAlive) continue;
+            look.Color = look.Color.WithAlpha(0);
+            _fades.Add(look.FadeTo(alpha, FadeInSeconds).Unscaled().SetTarget(look));
+        }
+    }
+
     protected override void Start()
     {
         if (loadIcon is null) return;

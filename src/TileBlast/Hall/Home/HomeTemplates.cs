@@ -37,8 +37,9 @@ internal static class HomeTemplates
         view.leftLayout = UiBuild.Node(rt, "leftLayout", UiBuild.Left, new Vector2(75, 60), new Vector2(140, 600));
         view.rightLayout = UiBuild.Node(rt, "rightLayout", UiBuild.Right, new Vector2(-75, 60), new Vector2(140, 600));
         // A second column of buttons starts under the logo, which lies between the columns' tops.
-        view.leftLayout.GameObject.AddComponent<StackedColumn>().Set(inward: 1, wrapTop: LogoClearance);
-        view.rightLayout.GameObject.AddComponent<StackedColumn>().Set(inward: -1, wrapTop: LogoClearance);
+        // Both sides share one scale, so that the side with more buttons does not shrink alone.
+        StackedColumn.Pair(view.leftLayout.GameObject.AddComponent<StackedColumn>().Set(inward: 1, wrapTop: LogoClearance),
+            view.rightLayout.GameObject.AddComponent<StackedColumn>().Set(inward: -1, wrapTop: LogoClearance));
         Monetisation.Purchase.OfferButtons.Build(view.leftLayout, view.rightLayout);
         Minigames.Aquarium.AquariumTemplates.AddHallButton(view, rt);
         Monetisation.CashOut.CashOutTemplates.AddButton(view.rightLayout);

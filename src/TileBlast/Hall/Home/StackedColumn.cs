@@ -37,11 +37,25 @@ public sealed class StackedColumn : Component
 
     private float Slot(RectTransform rt) => rt.SizeDelta.Y + (rt.SizeDelta.Y < TallButton ? Caption : 0);
 
-    public void Stack()
+    /// <summary>
+    /// The column on the page's other side: both take the smaller of their two scales, so that the sides stay alike
+    /// when one of them holds more buttons.
+    /// </summary>
+    public StackedColumn? Partner;
+
+    /// <summary>Links two columns as each other's partner.</summary>
+    public static void Pair(StackedColumn a, StackedColumn b)
+    {
+        a.Partner = b;
+        b.Partner = a;
+    }
+
+    /// <summary>The scale this column's shown buttons need on their own; fills the shown list and the widest button.</summary>
+    private float FitScale(out float widest, out float room)
     {
         _shown.Clear();
         var need = 0f;
-        float widest = 0;
+        widest = 0;
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             if (Transform.GetChild(i) is not RectTransform rt || !rt.GameObject.ActiveSelf) continue;
@@ -52,10 +66,16 @@ public sealed class StackedColumn : Component
             _shown.Add(rt);
         }
         var size = Transform is RectTransform column ? column.SizeDelta : Vector2.Zero;
-        var room = size.Y > 0 ? size.Y : float.MaxValue;
+        room = size.Y > 0 ? size.Y : float.MaxValue;
         var scale = need > room ? room / need : 1f;
         if (size.X > 0 && widest > size.X) scale = MathF.Min(scale, size.X / widest);
-        scale = MathF.Max(MinScale, scale);
+        return MathF.Max(MinScale, scale);
+    }
+
+    public void Stack()
+    {
+        var scale = FitScale(out var widest, out var room);
+        if (Partner is { } other && other.GameObject.ActiveInHierarchy) scale = MathF.Min(scale, other.FitScale(out _, out _));
         float x = 0, y = 0;
         foreach (var rt in _shown)
         {

@@ -184,6 +184,10 @@ public sealed class HallTaskModel : Singleton<HallTaskModel>
     public int AddTaskCount(string type, int addCount)
     {
         if (_data is not { } tree) return 0;
+        // A count made on a later day than the tasks' own (a level entered before the hall has seen the new day)
+        // belongs to that day: the day turns first, so that its turning in the hall later does not wipe the count.
+        // A claim's take-back (a negative count) never turns it halfway through the claim.
+        if (addCount > 0) OnTodayTimeChange(null);
         var level = userInfo?.currentLevel ?? 0;
         if (level <= StartLevel && !_isOpen) return 0;
         if (!tasks.TryGetValue(type, out var steps)) return 0;

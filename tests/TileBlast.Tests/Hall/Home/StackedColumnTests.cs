@@ -50,4 +50,30 @@ public sealed class StackedColumnTests
         }
         GameObject.Destroy(root);
     }
+
+    [Fact]
+    public void Paired_columns_share_the_scale_of_the_fuller_side_while_both_show()
+    {
+        var root = GameObject.CreateUI("page");
+        RectTransform Column(string name, int buttons)
+        {
+            var c = UiBuild.Node(root.RectTransform!, name, UiBuild.Left, Vector2.Zero, new Vector2(Width, Room));
+            for (var i = 0; i < buttons; i++) UiBuild.Node(c, name + i, UiBuild.Middle, Vector2.Zero, new Vector2(140, 170));
+            c.GameObject.AddComponent<StackedColumn>();
+            return c;
+        }
+        var (left, right) = (Column("left", 2), Column("right", 7));
+        StackedColumn.Pair(left.GameObject.GetComponent<StackedColumn>()!, right.GameObject.GetComponent<StackedColumn>()!);
+        float Scale(RectTransform c)
+        {
+            c.GameObject.GetComponent<StackedColumn>()!.Stack();
+            return ((RectTransform)c.GetChild(0)).LocalScale.X;
+        }
+        var full = Scale(right);
+        Assert.InRange(full, 0.5f, 0.99f);
+        Assert.Equal(full, Scale(left), 3);
+        right.GameObject.SetActive(false);
+        Assert.Equal(1f, Scale(left), 3);
+        GameObject.Destroy(root);
+    }
 }

@@ -53,6 +53,8 @@ public sealed class DailyTasksPageTests : IDisposable
     {
         var config = JObject.Parse(tree);
         config["collect_count"] = JObject.Parse(counts);
+        // The counts are today's.
+        config["today"] = TileBlast.Framework.GlobalFunc.CurrentLocalDays();
         Model.SetServerData(config);
         Model.isOpen = true;
         return EnterHall();
