@@ -71,7 +71,7 @@ public sealed class CashOutReturnTests
             return hall.taskQueue.Count == 0;
         }), "the hall's return still waits: " + hall.taskQueue.Count + " steps left");
         // Each step went on by its owner, none by the hall giving up on it.
-        Assert.DoesNotContain(game.LogLines, l => l.Text.Contains("was left waiting", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.LogLines, l => l.Text.Contains("was left waiting", StringComparison.Ordinal) || l.Text.Contains("without going on", StringComparison.Ordinal));
         Assert.False(hall.instanceScene!.MaskNodeObj!.ActiveSelf);
         var home = (TileBlast.Hall.Home.HallHomeView)hall.instanceScene.HallHomeView!;
         Assert.EndsWith(" 13", home.labelLevel!.text, StringComparison.Ordinal);
