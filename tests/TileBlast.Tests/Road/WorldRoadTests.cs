@@ -78,7 +78,8 @@ public sealed class WorldRoadTests
             Assert.True(warnings.Count == 0, string.Join("\n", warnings));
             foreach (var shot in shots)
             {
-                Screenshot.AssertFrame(artefacts, shot, output);
+                // A "-tablet" shot is taken after the road resized the window to a tablet's shape.
+                Screenshot.AssertFrame(artefacts, shot, output, shot.EndsWith("-tablet.png", StringComparison.Ordinal) ? (768, 1024) : null);
             }
         }
         finally { Directory.Delete(data, true); }
