@@ -256,7 +256,9 @@ public sealed class RoadRunner
                 // Whatever the hall's return shows (rewards, unlocks, offers, pointers) is closed, front first, until none comes.
                 var closed = 0;
                 var pointerTaps = 0;
-                for (var quiet = 0; quiet < 3 && closed < 20;)
+                // Quiet counts only once the hall's return has run its last step: a step still waiting may show more.
+                var rounds = 0;
+                for (var quiet = 0; quiet < 3 && closed < 20 && rounds++ < 120;)
                 {
                     for (var i = 0; i < 30; i++) Frame();
                     if (Framework.Views.BaseWindow.topWindow is { IsShow: true } w) { w.Close(); closed++; quiet = 0; }
@@ -270,7 +272,7 @@ public sealed class RoadRunner
                         closed++;
                         quiet = 0;
                     }
-                    else quiet++;
+                    else if (!HallReturnRuns()) quiet++;
                 }
                 return closed.ToString(CultureInfo.InvariantCulture) + " closed";
             }
@@ -282,6 +284,8 @@ public sealed class RoadRunner
             default: throw Fail("not a command");
         }
     }
+
+    private static bool HallReturnRuns() => Startup.HallFacade.Existing is { taskQueue.Count: > 0, instanceScene: not null };
 
     /// <summary>
     /// Where the named objects are in the frame just drawn, in pixels of the game's frame (origin top-left), for a

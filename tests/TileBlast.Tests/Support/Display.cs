@@ -51,15 +51,16 @@ public static class Screenshot
     public static (int W, int H, byte[] Rgba) Load(string path) => TileBlast.Engine.Content.Png.Decode(File.ReadAllBytes(path));
 
     /// <summary>
-    /// A road's screenshot <paramref name="name"/> in <paramref name="folder"/>: it exists, is a whole 540x960 frame and
-    /// is not flat. Its pixels come back for further checks; <paramref name="output"/> goes with a missing one.
+    /// A road's screenshot <paramref name="name"/> in <paramref name="folder"/>: it exists, is a whole frame (540x960
+    /// unless <paramref name="size"/> says otherwise) and is not flat. Its pixels come back for further checks;
+    /// <paramref name="output"/> goes with a missing one.
     /// </summary>
-    public static byte[] AssertFrame(string folder, string name, string output)
+    public static byte[] AssertFrame(string folder, string name, string output, (int W, int H)? size = null)
     {
         var file = Path.Combine(folder, name);
         Assert.True(File.Exists(file), "no screenshot " + name + "\n" + output);
         var (w, h, px) = Load(file);
-        Assert.Equal((540, 960), (w, h));
+        Assert.Equal(size ?? (540, 960), (w, h));
         Assert.True(DistinctColours(px) > 200, name + " is flat");
         return px;
     }

@@ -29,6 +29,9 @@ public sealed class HallHomeBtnController : ViewComponent
     /// </summary>
     public const float StepWaitWarningSeconds = 10f;
 
+    /// <summary>Seconds the hall stays clear after a waiting step's windows closed before the return goes on without it.</summary>
+    public const float WindowGoneSeconds = 3f;
+
     /// <summary>The boosters introduced at their unlock level, in the order they are tested.</summary>
     public static readonly (string Key, int Default, string Name)[] BoosterUnlocks =
     [
@@ -51,6 +54,8 @@ public sealed class HallHomeBtnController : ViewComponent
     [NotCloned] private string? _waitingStep;
     [NotCloned] private double _waitingSince;
     [NotCloned] private bool _waitLogged;
+    [NotCloned] private bool _windowSeen;
+    [NotCloned] private double _windowGoneSince;
 
     private static HallFacade Hall => HallFacade.Instance;
     private static GameRunningData? Running => ModelManager.Instance.GetModel<GameRunningData>();
@@ -292,25 +297,45 @@ public sealed class HallHomeBtnController : ViewComponent
         _waitingStep = name;
         _waitingSince = Time.RealtimeSinceStartup;
         _waitLogged = false;
+        _windowSeen = AnyWindowShown();
+        _windowGoneSince = _waitingSince;
     }
 
     protected override void Update()
     {
         if (_waitingStep is null || Hall.taskQueue.Count == 0) return;
-        if (Time.RealtimeSinceStartup - _waitingSince < StepWaitWarningSeconds) return;
-        // A step whose owner left nothing on screen for the player to answer (its window closed some way that did not
-        // go on, say) would keep the hall covered for good: the return goes on without it.
-        if (!AnyWindowShown())
+        var now = Time.RealtimeSinceStartup;
+        if (AnyWindowShown())
         {
-            var step = _waitingStep;
-            _waitingStep = null;
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "hall return step {0} was left waiting with nothing on screen for {1} s; the return goes on", step, StepWaitWarningSeconds));
-            Hall.DoNextTask(true);
+            _windowSeen = true;
+            _windowGoneSince = now;
+        }
+        // The step's windows all closed some way that did not go on (the back key, a window that replaced them): the
+        // return goes on once the hall has stayed clear for a moment (what a closing window plays first has ended).
+        else if (_windowSeen)
+        {
+            if (now - _windowGoneSince < WindowGoneSeconds) return;
+            GoOnWithout("its windows closed without going on");
+            return;
+        }
+        if (now - _waitingSince < StepWaitWarningSeconds) return;
+        // A step whose owner showed nothing for the player to answer would keep the hall covered for good.
+        if (!_windowSeen)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "hall return step {0} was left waiting with nothing on screen for {1} s; the return goes on", _waitingStep, StepWaitWarningSeconds));
+            GoOnWithout(null);
             return;
         }
         if (!Singletons.DevelopmentBuild || _waitLogged) return;
         _waitLogged = true;
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "hall return step {0} has waited for its owner more than {1} s", _waitingStep, StepWaitWarningSeconds));
+    }
+
+    private void GoOnWithout(string? why)
+    {
+        if (why is not null) Log.Info("hall return step " + _waitingStep + ": " + why + "; the return goes on");
+        _waitingStep = null;
+        Hall.DoNextTask(true);
     }
 
     private static bool AnyWindowShown()

@@ -112,8 +112,8 @@ public sealed class TicketMatchBtn : HallStepButton
         // The rule may open the match after the button was hidden for it.
         GameObject.SetActive(true);
         var status = _model?.Status ?? 0;
-        if (ActivityInfoModel.Current?.GetData(TicketMatch.EntryKey) is null || status is TicketMatch.have_match_after or TicketMatch.no_match_after)
-            timeNode?.SetActive(false);
+        // The countdown shows once the event list holds the match (it may arrive after the button was first shown).
+        timeNode?.SetActive(ActivityInfoModel.Current?.GetData(TicketMatch.EntryKey) is not null && status is not (TicketMatch.have_match_after or TicketMatch.no_match_after));
         var end = _model?.EndTime ?? 0;
         if (end > DeviceClock.UnixMilliseconds)
         {

@@ -43,6 +43,17 @@ public sealed class CashOutReturnTests
     [Fact]
     public void The_envelope_of_a_won_level_opens_in_the_hall_and_the_hall_answers_however_it_is_closed()
     {
+        try { EnvelopeAndTheHallAfterIt(); }
+        finally
+        {
+            // The online game leaves nothing behind for the games that boot after it in this process.
+            TileBlast.Tests.Startup.StartupWorld.ResetStatics();
+            TCP.ResetStatics();
+        }
+    }
+
+    private static void EnvelopeAndTheHallAfterIt()
+    {
         using var server = LoopbackServer.Start();
         using var world = DevWorld.Create(server, DevWorld.Seed(), new DevWorld.Options { Calendar = JObject.Parse(CashOutCalendar) });
         TileBlast.Tests.Startup.StartupWorld.ResetStatics();
@@ -71,7 +82,7 @@ public sealed class CashOutReturnTests
             return hall.taskQueue.Count == 0;
         }), "the hall's return still waits: " + hall.taskQueue.Count + " steps left");
         // Each step went on by its owner, none by the hall giving up on it.
-        Assert.DoesNotContain(game.LogLines, l => l.Text.Contains("was left waiting", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.LogLines, l => l.Text.Contains("was left waiting", StringComparison.Ordinal) || l.Text.Contains("without going on", StringComparison.Ordinal));
         Assert.False(hall.instanceScene!.MaskNodeObj!.ActiveSelf);
         var home = (TileBlast.Hall.Home.HallHomeView)hall.instanceScene.HallHomeView!;
         Assert.EndsWith(" 13", home.labelLevel!.text, StringComparison.Ordinal);

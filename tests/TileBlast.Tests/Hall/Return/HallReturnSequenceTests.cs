@@ -248,7 +248,7 @@ public sealed class HallReturnSequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_step_left_waiting_with_nothing_on_screen_is_given_up_after_ten_seconds_with_a_warning()
+    public void A_step_whose_window_goes_without_going_on_is_given_up_once_the_hall_has_stayed_clear()
     {
         _w.TeamTournament(1);
         _w.EnterHall();
@@ -258,12 +258,31 @@ public sealed class HallReturnSequenceTests : IDisposable
         var left = _w.Queue.Count;
         // The step's window goes without closing (nothing of it goes on with the return).
         GameObject.Destroy(announcement.GameObject);
+        _w.Seconds(2.5f);
+        Assert.Equal(left, _w.Queue.Count);
+        _w.Seconds(1);
+        Assert.Contains(_w.LogLines, l => l.Text.Contains(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH + ": its windows closed without going on", StringComparison.Ordinal));
+        _w.Settle();
+        Assert.Equal(Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY, _w.Sent[_w.Sent.IndexOf(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH) + 1]);
+    }
+
+    [Fact]
+    public void A_step_whose_owner_shows_nothing_and_never_goes_on_is_given_up_after_ten_seconds_with_a_warning()
+    {
+        _w.EnterHall();
+        // The step's only owner answers it with nothing.
+        var owner = new GameObject("silent").AddComponent<ViewComponent>();
+        EventManager.Instance.RemoveListener(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH);
+        owner.RegisterListener(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH, _ => { });
+        HallReturnSteps.Claim(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH, owner);
+        _w.FinishLoading();
+        var left = _w.Queue.Count;
         _w.Seconds(9);
         Assert.Equal(left, _w.Queue.Count);
         _w.Seconds(2);
         Assert.Single(_w.LogLines, l => l.Level == LogLevel.Warning && l.Text.Contains(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH + " was left waiting", StringComparison.Ordinal));
         _w.Settle();
-        Assert.Equal(Ev.NOTICE_SHOW_WINDOW_DAILY_COLLECT_AVTIVITY, _w.Sent[_w.Sent.IndexOf(Ev.NOTICE_SHOW_WINDOW_TEAM_MATCH) + 1]);
+        Assert.Equal(0, _w.Queue.Count);
     }
 
     [Fact]
