@@ -66,17 +66,24 @@ public static class ChildRun
     }
 
     /// <summary>
-    /// For the settings of a self-contained program, a copy that runs on the shared runtime of the same major and
+    /// For the settings of a self-contained program, a copy that runs on the shared frameworks of the same major and
     /// minor version (any patch), beside the original; null for a program that already runs on the shared runtime.
     /// </summary>
     private static string? SharedRuntimeConfig(string config)
     {
         var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(config));
         if (root?["runtimeOptions"] is not System.Text.Json.Nodes.JsonObject options || options["includedFrameworks"] is not System.Text.Json.Nodes.JsonArray included) return null;
-        var core = included.OfType<System.Text.Json.Nodes.JsonObject>().FirstOrDefault(f => (string?)f["name"] == "Microsoft.NETCore.App");
-        if (core is null || !Version.TryParse((string?)core["version"], out var version)) return null;
+        // Every framework the program ships (the base runtime, and the web server's for a program that hosts the
+        // game's server), each taken from the shared runtime at the same major and minor version.
+        var frameworks = new System.Text.Json.Nodes.JsonArray();
+        foreach (var framework in included.OfType<System.Text.Json.Nodes.JsonObject>())
+        {
+            if ((string?)framework["name"] is not { } name || !Version.TryParse((string?)framework["version"], out var version)) return null;
+            frameworks.Add(new System.Text.Json.Nodes.JsonObject { ["name"] = name, ["version"] = $"{version.Major}.{version.Minor}.0" });
+        }
+        if (!frameworks.Any(f => (string?)f!["name"] == "Microsoft.NETCore.App")) return null;
         options.Remove("includedFrameworks");
-        options["framework"] = new System.Text.Json.Nodes.JsonObject { ["name"] = "Microsoft.NETCore.App", ["version"] = $"{version.Major}.{version.Minor}.0" };
+        options["frameworks"] = frameworks;
         var path = config[..^".runtimeconfig.json".Length] + ".shared.runtimeconfig.json";
         var text = root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
         lock (ConfigGate)

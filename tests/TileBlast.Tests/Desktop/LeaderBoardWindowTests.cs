@@ -35,7 +35,9 @@ public sealed class LeaderBoardWindowTests
             var road = Path.Combine(dir, "boards.road");
             File.WriteAllLines(road,
             [
-                "wait-scene hall_main_scene1 60", "wait 2", "click-on tab0", "wait 3",
+                // The board's header shows only while the game is signed in: a loaded machine can outlast the first
+                // login's time-out, and the game signs in again by itself.
+                "wait-scene hall_main_scene1 60", "wait-online 120", "wait 2", "click-on tab0", $"wait-for {Page}topObj 60", "wait 3",
                 $"screenshot board_players.png {Page}topObj {Page}boardTab0 {Page}boards/areaBar {Page}boards/scrollPlayerWorld",
                 $"layout {Page}topObj {Page}boardTab0 {Page}boardTab1 {Page}boardTab2 {Page}boards/areaBar",
                 "click-on btnLocal", "wait 2",

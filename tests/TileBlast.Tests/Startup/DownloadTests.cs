@@ -55,14 +55,25 @@ public sealed class DownloadTests : IDisposable
 
     private bool Step(Func<bool> until) => _w.Net.StepUntil(until);
 
-    /// <summary>Waits for the package's version to be stored; a timeout names the version and shows the log.</summary>
-    private void AssertInstalled(string version) =>
-        Assert.True(Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == version),
+    private int _failuresBefore;
+
+    private int PackageFailures() => _w.LogLines.Count(l => l.Text.StartsWith("nuPackFail: ", StringComparison.Ordinal));
+
+    /// <summary>
+    /// Waits for the last package asked for to be installed (its version stored) or refused; a refusal or a timeout
+    /// names the version and shows the log.
+    /// </summary>
+    private void AssertInstalled(string version)
+    {
+        Step(() => PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == version || PackageFailures() > _failuresBefore);
+        Assert.True(PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn) == version,
             $"package {version} was not installed (stored: \"{PlayerPrefs.GetString(Util_DownloadZip.LevelDataSn)}\"); the log:\n"
             + string.Join("\n", _w.LogLines.TakeLast(30).Select(l => $"{l.Level}: {l.Text}")));
+    }
 
     private void InstallPackage(string version, byte[] zip)
     {
+        _failuresBefore = PackageFailures();
         _server.Serve("pkg" + version, zip);
         _zip.CheckServerLevelData(Item(version, _server.FileUrl("pkg" + version)), Util_DownloadZip.LevelDataSn);
     }

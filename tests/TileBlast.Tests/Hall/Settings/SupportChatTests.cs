@@ -72,8 +72,11 @@ public sealed class SupportChatTests
     private void SupportWrites(BootedGame game, LoopbackServer server)
     {
         _unread = true;
+        // A loaded machine can outlast a login's time-out: the game then signs in again on a new connection, and a
+        // message pushed to the one it dropped is lost. The push goes to the connection the game is signed in on.
+        Assert.True(SettingsRoads.Until(game, () => TCP.IsConnected() && ShellFacade.Instance.isLogined), "the game never signed in again");
         Assert.True(SettingsRoads.Until(game, () => Volatile.Read(ref _statusHeard) == Volatile.Read(ref _statusAnswered)), "a status reply never reached the game");
-        server.Sessions.Last().Push(new JObject { ["cmd"] = "gmcs", ["result"] = new JObject { ["code"] = 0, ["action"] = "new_message_notice" } });
+        server.Sessions.Last(s => !s.Ended.IsCompleted).Push(new JObject { ["cmd"] = "gmcs", ["result"] = new JObject { ["code"] = 0, ["action"] = "new_message_notice" } });
     }
 
     private static List<(GmChatCellType Kind, string Text, float Height)> Rows(GmChatView chat) =>
