@@ -36,10 +36,10 @@ public sealed class AdOverlayRequest
         if (!_done) _click();
     }
 
-    /// <summary>The ad closed: <paramref name="watchedToEnd"/> false when the player closed it early.</summary>
     /// <summary>The ad has closed.</summary>
     public bool Done => _done;
 
+    /// <summary>The ad closed: <paramref name="watchedToEnd"/> false when the player closed it early.</summary>
     public void Finish(bool watchedToEnd)
     {
         if (_done) return;

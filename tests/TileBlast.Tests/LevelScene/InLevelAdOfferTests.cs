@@ -23,8 +23,12 @@ namespace TileBlast.Tests.LevelScene;
 [Collection("World")]
 public sealed class InLevelAdOfferTests
 {
+    /// <summary>
+    /// A world whose rewarded ads load and play as given. No interstitial loads: a win's interstitial would cover the
+    /// window under test until it ends, as it covers it for a player.
+    /// </summary>
     private static FinishWorld World(SdkOutcome ad = SdkOutcome.Success, SdkOutcome load = SdkOutcome.Success) =>
-        new(new DesktopSdkSettings { GuestUserId = 7, AdFrames = 3, RewardPlay = ad, RewardLoad = load });
+        new(new DesktopSdkSettings { GuestUserId = 7, AdFrames = 3, RewardPlay = ad, RewardLoad = load, InterstitialLoad = SdkOutcome.Failure });
 
     /// <summary>The ads configuration; before a level opens, the hall's models are made as the level's entry makes them.</summary>
     private static JObject Ads
