@@ -87,6 +87,8 @@ internal sealed class LossWorld : IDisposable
     private static void ResetStatics()
     {
         TileBlast.Platform.Ads.TavloController.ResetInstance();
+        // The interstitial rules keep their counters and last showing in their one instance.
+        TileBlast.Player.Ads.InsertAdConfigModel.ResetInstance();
         TileBlast.Engine.Net.NetReachability.IsReachable = true;
         VmConst.ResetProcessFlags();
         DailyCollectManager.Reset();
