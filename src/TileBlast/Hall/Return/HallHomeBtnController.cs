@@ -328,7 +328,7 @@ public sealed class HallHomeBtnController : ViewComponent
         }
         if (!Singletons.DevelopmentBuild || _waitLogged) return;
         _waitLogged = true;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "hall return step {0} has waited for its owner more than {1} s", _waitingStep, StepWaitWarningSeconds));
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "hall return step {0} has waited for its owner more than {1} s (shown: {2})", _waitingStep, StepWaitWarningSeconds, ShownWindows()));
     }
 
     private void GoOnWithout(string? why)
@@ -338,10 +338,13 @@ public sealed class HallHomeBtnController : ViewComponent
         Hall.DoNextTask(true);
     }
 
+    private static string ShownWindows() =>
+        string.Join(", ", ViewHelper.Instance.m_windowDict.Values.Where(w => w.Alive() && w.isShown && w.GameObject.ActiveInHierarchy).Select(w => w.GameObject.name));
+
     private static bool AnyWindowShown()
     {
         foreach (var window in ViewHelper.Instance.m_windowDict.Values)
-            if (window.Alive() && window.isShown) return true;
+            if (window.Alive() && window.isShown && window.GameObject.ActiveInHierarchy) return true;
         return false;
     }
 
