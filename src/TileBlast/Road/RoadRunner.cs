@@ -261,7 +261,7 @@ public sealed class RoadRunner
                 for (var quiet = 0; quiet < 3 && closed < 20 && rounds++ < 120;)
                 {
                     for (var i = 0; i < 30; i++) Frame();
-                    if (FrontWindow() is { } w) { w.Close(); closed++; quiet = 0; }
+                    if (Framework.Views.BaseWindow.topWindow is { IsShow: true } w) { w.Close(); closed++; quiet = 0; }
                     // The hall's pointer is never the top window and lets only its target be tapped: the tap a player
                     // makes there goes on with the hall's return (a window it opens is closed next).
                     else if (UiFinder.FindActive("hall_guide")?.GetComponent<Hall.Home.HallGuideWindow>() is { } g)
@@ -283,19 +283,6 @@ public sealed class RoadRunner
                 return "quit";
             default: throw Fail("not a command");
         }
-    }
-
-    /// <summary>
-    /// The window a player sees in front: the top window when it shows, else any other window that shows on screen
-    /// (one opened beside the stack, as a step of the hall's return may open it).
-    /// </summary>
-    private static Framework.Views.BaseWindow? FrontWindow()
-    {
-        if (Framework.Views.BaseWindow.topWindow is { IsShow: true } top) return top;
-        if (!Framework.Views.ViewHelper.HasInstance) return null;
-        foreach (var window in Framework.Views.ViewHelper.Instance.m_windowDict.Values)
-            if (window.Alive() && window.isShown && window.GameObject.ActiveInHierarchy && window is not Hall.Home.HallGuideWindow) return window;
-        return null;
     }
 
     private static bool HallReturnRuns() => Startup.HallFacade.Existing is { taskQueue.Count: > 0, instanceScene: not null };
