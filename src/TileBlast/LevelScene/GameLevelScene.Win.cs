@@ -85,8 +85,11 @@ public sealed partial class GameLevelScene
     {
         if (!IsAlive || Undecidable(true)) return;
         Decide();
-        if (isBusy && !isFinish && !isWin && moveCount > 0 && !TurnResolver.Resolving && !(CollectionManager.Instance?.CheckSuccess() ?? false)) PlayGoesOn();
+        if (isBusy && !TurnResolver.Resolving && NothingDecided) PlayGoesOn();
     }
+
+    /// <summary>The attempt is neither over nor won, moves are left and the goals are not all reached.</summary>
+    private bool NothingDecided => !isFinish && !isWin && moveCount > 0 && !(CollectionManager.Instance?.CheckSuccess() ?? false);
 
     /// <summary>The mascot bomb has blasted.</summary>
     public void OnQuilloBombBlast(object? _)
@@ -103,7 +106,7 @@ public sealed partial class GameLevelScene
     {
         if (!IsAlive || Undecidable(false, true)) return;
         Decide();
-        if (!isFinish && !isWin && moveCount > 0 && !(CollectionManager.Instance?.CheckSuccess() ?? false)) PlayGoesOn();
+        if (NothingDecided) PlayGoesOn();
     }
 
     /// <summary>

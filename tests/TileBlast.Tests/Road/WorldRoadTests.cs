@@ -13,7 +13,7 @@ namespace TileBlast.Tests.Road;
 public sealed class WorldRoadTests
 {
     /// <summary>A returning player's record (the shipped starting record) on <paramref name="level"/>.</summary>
-    private static void StoreReturningPlayer(string dataDir, int level)
+    internal static void StoreReturningPlayer(string dataDir, int level)
     {
         var record = JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Configs", "UserInfo.json")));
         record["server"]!["currentLevel"] = level;

@@ -376,17 +376,12 @@ public sealed class HallDailyCollectWindow : BaseWindow
         endTime = param.Length > 4 && param[4] is long e ? e : 0;
         // Opened by a step of the hall's return (or by the tap its pointer asked for), the window goes on with the
         // return however it closes.
-        _hallStep = param.Length > 5 && param[5] is true;
+        _step.Opened(param.Length > 5 && param[5] is true);
     }
 
-    [NotCloned] private bool _hallStep;
+    [NotCloned] private HallStepWindow _step;
 
-    public override void OnClose()
-    {
-        if (!_hallStep) return;
-        _hallStep = false;
-        HallFacade.Instance.DoNextTask(true);
-    }
+    public override void OnClose() => _step.Closed();
 
     public override void OnShow(params object?[] param)
     {

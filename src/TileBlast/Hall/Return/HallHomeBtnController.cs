@@ -338,15 +338,16 @@ public sealed class HallHomeBtnController : ViewComponent
         Hall.DoNextTask(true);
     }
 
-    private static string ShownWindows() =>
-        string.Join(", ", ViewHelper.Instance.m_windowDict.Values.Where(w => w.Alive() && w.isShown && w.GameObject.ActiveInHierarchy).Select(w => w.GameObject.name));
+    private static string ShownWindows() => string.Join(", ", ViewHelper.Instance.m_windowDict.Values.Where(OnScreen).Select(w => w.GameObject.name));
 
     private static bool AnyWindowShown()
     {
         foreach (var window in ViewHelper.Instance.m_windowDict.Values)
-            if (window.Alive() && window.isShown && window.GameObject.ActiveInHierarchy) return true;
+            if (OnScreen(window)) return true;
         return false;
     }
+
+    private static bool OnScreen(BaseWindow window) => window.Alive() && window.isShown && window.GameObject.ActiveInHierarchy;
 
     // ----- leaving -----
 

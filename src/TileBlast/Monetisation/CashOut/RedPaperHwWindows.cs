@@ -8,6 +8,7 @@ using TileBlast.Framework.Models;
 using TileBlast.Framework.Sound;
 using TileBlast.Framework.Timers;
 using TileBlast.Framework.Views;
+using TileBlast.Hall.Return;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
 using TileBlast.Player.CashOut;
@@ -70,7 +71,7 @@ public sealed class RedPaperHwOpenWindow : BaseWindow
     [NotCloned] public float amountThisTime, amountTotal, amountTarget;
     [NotCloned] public bool isPropRedBag;
     [NotCloned] public JArray? propRedbagFrom;
-    [NotCloned] private bool _hallStep;
+    [NotCloned] private HallStepWindow _step;
     public Text? amountThisTimeText, amountTotalText, amountTargetText, leveltargetText;
     public GameObject? loadingImg, parts, a_btnNode, i_btnNode, amountNode;
 
@@ -87,7 +88,7 @@ public sealed class RedPaperHwOpenWindow : BaseWindow
         isPropRedBag = param.Length > 0 && param[0] is true;
         // Opened for a won envelope level, the window is a step of the hall's return: however it closes, the
         // return goes on.
-        _hallStep = !isPropRedBag;
+        _step.Opened(!isPropRedBag);
         propRedbagFrom = CashOutText.Bags(userInfo);
         if (model.NewPlayer && level - 1 <= model.LevelMax) OpenLocal();
         else OpenOnServer();
@@ -210,9 +211,7 @@ public sealed class RedPaperHwOpenWindow : BaseWindow
     public override void OnClose()
     {
         RemoveAllLister();
-        if (!_hallStep) return;
-        _hallStep = false;
-        HallFacade.Instance.DoNextTask(true);
+        _step.Closed();
     }
 }
 

@@ -12,6 +12,7 @@ using TileBlast.Framework.Timers;
 using TileBlast.Framework.Views;
 using TileBlast.Hall.Frame;
 using TileBlast.Hall.Home;
+using TileBlast.Hall.Return;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
 using TileBlast.Player.Events;
@@ -63,7 +64,7 @@ public sealed class JigsawPuzzleWindow : BaseWindow
     [NotCloned] public List<Timer>? _timers;
     public float progressW;
     [NotCloned] private Tween? _bar;
-    [NotCloned] private bool _hallStep;
+    [NotCloned] private HallStepWindow _step;
 
     private static JigsawModel Model => JigsawModel.Instance;
 
@@ -75,7 +76,7 @@ public sealed class JigsawPuzzleWindow : BaseWindow
         var guided = param.Length > 0 && param[0] is true;
         // Opened by the button's pointer or by the hall itself, the window is a step of the hall's return: however
         // it closes, the return goes on.
-        _hallStep = guided || (param.Length > 1 && param[1] is true);
+        _step.Opened(guided || (param.Length > 1 && param[1] is true));
         if (guided) ShowGuide();
         swallowMask?.SetActive(false);
         puzzleTran?.GameObject.SetActive(false);
@@ -421,8 +422,6 @@ public sealed class JigsawPuzzleWindow : BaseWindow
             if (!t.isDone) t.Cancel();
         _bar?.Kill();
         Tweens.Kill(this);
-        if (!_hallStep) return;
-        _hallStep = false;
-        HallFacade.Instance.DoNextTask(true);
+        _step.Closed();
     }
 }

@@ -137,10 +137,10 @@ public sealed class JigsawModel : Singleton<JigsawModel>
     public void RegisterListener() =>
         EventManager.Instance.RegisterListener(VmConst.Event.NOTICE_TODAY_TIME_CHANGE, OnTodayTimeChange, this);
 
-    /// <summary>The server's settings: only the keys the tree already has are taken; then everything is read again.</summary>
     /// <summary>Sent when the server's configuration of the event has been taken.</summary>
     public const string NOTICE_CONFIG_CHANGE = "NOTICE_JIGSAW_CONFIG_CHANGE";
 
+    /// <summary>The server's settings: only the keys the tree already has are taken; then everything is read again.</summary>
     public void SetServerData(JToken? serverData)
     {
         if (serverData is not JObject server || _jsData is not { } tree) return;

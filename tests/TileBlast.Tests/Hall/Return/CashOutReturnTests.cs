@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Newtonsoft.Json.Linq;
 using TileBlast.Framework.Views;
 using TileBlast.Hall.Leaderboard;
@@ -20,26 +19,6 @@ public sealed class CashOutReturnTests
         { "events": [ { "type": "cash_out", "start": 0, "minutes": 10080, "rest": 60, "fields": { "is_withdraw_open": 1, "amount_max": 50, "money_max": 48 } } ] }
         """;
 
-    /// <summary>The shipped starting record on <paramref name="level"/>, as a returning player's.</summary>
-    private static void StoreReturningPlayer(string dataDir, int level)
-    {
-        var record = JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Configs", "UserInfo.json")));
-        record["server"]!["currentLevel"] = level;
-        File.WriteAllText(Path.Combine(dataDir, TileBlast.Engine.Content.PlayerPrefs.FileName),
-            new JObject { ["KEY_IS_FIRST_TIME"] = 0, ["KEY_GUEST_INFO"] = record.ToString(Newtonsoft.Json.Formatting.None) }.ToString());
-    }
-
-    private static bool Step(BootedGame game, Func<bool> condition, double seconds = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(seconds))
-        {
-            game.World.Step(1);
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
-
     [Fact]
     public void The_envelope_of_a_won_level_opens_in_the_hall_and_the_hall_answers_however_it_is_closed()
     {
@@ -59,7 +38,7 @@ public sealed class CashOutReturnTests
         TileBlast.Tests.Startup.StartupWorld.ResetStatics();
         TCP.ResetStatics();
         // A returning player on level 12, an envelope level, plays it from the hall.
-        using var game = new BootedGame(new GameOptions { Seed = 2, Gate = server.HttpBase }, dataFolder: d => StoreReturningPlayer(d, 12));
+        using var game = new BootedGame(new GameOptions { Seed = 2, Gate = server.HttpBase }, dataFolder: d => TileBlast.Tests.Road.WorldRoadTests.StoreReturningPlayer(d, 12));
         game.Play("""
             wait-scene hall_main_scene1 60
             wait-online 30
@@ -71,12 +50,12 @@ public sealed class CashOutReturnTests
             """ + BootedGame.WinIntoTheHall);
 
         var hall = HallFacade.Instance;
-        Assert.True(Step(game, () => ViewFactory.Instance.GetWindow<RedPaperHwOpenWindow>() is { isShown: true }), "no envelope after the won envelope level");
+        Assert.True(TileBlast.Tests.Hall.Settings.SettingsRoads.Until(game, () => ViewFactory.Instance.GetWindow<RedPaperHwOpenWindow>() is { isShown: true }), "no envelope after the won envelope level");
         Assert.True(RedPaperHwBtn.Instance is { GameObject.ActiveInHierarchy: true }, "the hall shows no cash-out button");
         // Closed otherwise than by its own close button (as the road's close-popups and a window replacing it do).
         ViewFactory.Instance.GetWindow<RedPaperHwOpenWindow>()!.Close();
         // What the rest of the return shows (a pointer at a new feature among them) is closed as a player would.
-        Assert.True(Step(game, () =>
+        Assert.True(TileBlast.Tests.Hall.Settings.SettingsRoads.Until(game, () =>
         {
             game.Play("close-popups\n");
             return hall.taskQueue.Count == 0;
