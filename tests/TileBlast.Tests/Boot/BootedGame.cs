@@ -88,6 +88,19 @@ internal sealed class BootedGame : IDisposable
         // The service addresses of an earlier boot too: its loopback server is gone, and a game that plays offline
         // would try the old gate.
         TileBlast.Protocol.SDKBaseInfo.Reset();
+        // And its socket, still open when its server outlives it (a fixture's): a page that hides the top bar while
+        // online would see this boot as online. The commands it kept for its next login go with it.
+        if (TileBlast.Protocol.TCP.webSocket is { } socket)
+        {
+            socket.OnOpen = null;
+            socket.OnMessage = null;
+            socket.OnClosed = null;
+            socket.OnError = null;
+            socket.Close();
+            TileBlast.Protocol.TCP.webSocket = null;
+        }
+        TileBlast.Protocol.TCP.waitCmds.Clear();
+        TileBlast.Protocol.TCP.wantLogin = false;
     }
 
     /// <summary>Plays road lines ("click-on accept", "robot win", ...) and fails the test on a failed line.</summary>
