@@ -45,7 +45,7 @@ public sealed class WorldRoadTests
 
     public static TheoryData<string, int, string, string[]> Roads => new()
     {
-        { "world.road", 60, "--account developer", ["w01-daily-bonus.png", "w02-medal-league.png", "w03-team-tournament.png", "w04-hall-events.png", "w05-daily-collect.png", "w06-month-activity.png", "w07-team-chest.png", "w08-treasure-hunt.png", "w09-board-world.png", "w10-board-local.png", "w11-board-teams.png", "w12-board-third.png", "w13-team.png", "w13-my-team.png", "w13-members.png", "w14-console.png", "w15-jigsaw.png", "w15-jigsaw-tablet.png"] },
+        { "world.road", 60, "--account developer", ["w01-daily-bonus.png", "w02-medal-league.png", "w03-team-tournament.png", "w04-hall-events.png", "w05-daily-collect.png", "w06-month-activity.png", "w07-team-chest.png", "w08-treasure-hunt.png", "w09-board-world.png", "w10-board-local.png", "w11-board-teams.png", "w12-board-third.png", "w13-team.png", "w13-my-team.png", "w13-members.png", "w14-console.png", "w16-crown.png", "w15-jigsaw.png", "w15-jigsaw-tablet.png"] },
         { "world-store.road", 60, "", ["s01-support.png", "s02-payment.png", "s03-delivered.png"] },
         { "world-master.road", 1250, "", ["m01-hall.png", "m02-master-match.png"] },
         { "world-sale.road", 60, "", ["o01-out-of-moves.png", "o02-failed.png", "o03-sale.png"] },

@@ -63,6 +63,8 @@ public sealed class MonthActivityBtn : ViewComponent
     /// <summary>How often the idle animation has played (the "key_animation" state).</summary>
     [NotCloned] public int idlePlays;
     [NotCloned] private bool _initDone;
+    /// <summary>True while the return's pointer at the button waits for the player's tap.</summary>
+    [NotCloned] private bool _guiding;
 
     private static readonly string[] Steps = [Ev.NOTICE_TRY_SHOW_MONTH_ACTIVITY_WINDOW, Ev.NOTICE_MONTH_ACTIVITY_BTN_GUIDE];
 
@@ -152,13 +154,20 @@ public sealed class MonthActivityBtn : ViewComponent
     public void OnClickBtn()
     {
         BIClientLog.HALL_BTN_CLICK(redPoint is { ActiveSelf: true } ? "MonthActivityBtn_redPoint" : "MonthActivityBtn", "");
+        // The tap the return's pointer asked for opens the calendar as that step; a pointer closed some other way
+        // left the step to the return's own watch.
+        var asStep = _guiding && ViewFactory.Instance.GetWindow<HallGuideWindow>() is { isShown: true };
+        _guiding = false;
         SendNotification(Board.Const.Event.NOTICE_GUIDE_FINISH);
-        HallFacade.Instance.PopupWindow<MonthActivityWindow>();
+        HallFacade.Instance.PopupWindow<MonthActivityWindow>(asStep);
     }
 
     // ----- the return-sequence steps -----
 
-    public void TryShowWindow(object? _) => HallFacade.Instance.PopupWindow<MonthActivityWindow>();
+    public void TryShowWindow(object? _)
+    {
+        if (HallFacade.Instance.PopupWindow<MonthActivityWindow>(true) is null) HallFacade.Instance.DoNextTask(true);
+    }
 
     /// <summary>
     /// The first time the button shows, the hall guide points at it (the player's tap on it ends the pointer and opens
@@ -181,6 +190,7 @@ public sealed class MonthActivityBtn : ViewComponent
             HallFacade.Instance.DoNextTask(true);
             return;
         }
+        _guiding = true;
         data["hasGuideBtn"] = 1;
         MonthActivity.Save();
         BIClientLog.MONTH_ACTIVITY_GUIDE_SHOW("button", JsonEx.GetString(data, "sn"));

@@ -8,6 +8,7 @@ using TileBlast.Framework.Models;
 using TileBlast.Framework.Views;
 using TileBlast.Hall.Frame;
 using TileBlast.Hall.Home;
+using TileBlast.Hall.Return;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
 using TileBlast.Startup;
@@ -40,6 +41,7 @@ public sealed class MonthActivityWindow : BaseWindow
     /// <summary>The chests whose ready look plays (status 1).</summary>
     [NotCloned] public bool[] chestReady = new bool[3];
     [NotCloned] private readonly List<Framework.Timers.Timer> _timers = new();
+    [NotCloned] private HallStepWindow _step;
 
     public static readonly Framework.VmConst.PROP_FROM[] ChestSources =
         [Framework.VmConst.PROP_FROM.Month_chest1, Framework.VmConst.PROP_FROM.Month_chest2, Framework.VmConst.PROP_FROM.Month_chest3];
@@ -63,6 +65,9 @@ public sealed class MonthActivityWindow : BaseWindow
 
     public override void OnShow(params object?[] param)
     {
+        // Opened by the hall's return (the new key's flight, or the tap its pointer asked for), the calendar goes on
+        // with the return however it closes.
+        _step.Opened(param.Length > 0 && param[0] is true);
         data = MonthActivity.Data ?? data;
         foreach (var t in _timers) t.Cancel();
         _timers.Clear();
@@ -265,7 +270,6 @@ public sealed class MonthActivityWindow : BaseWindow
     public void OnClickCloseBtn()
     {
         Close();
-        HallFacade.Instance.DoNextTask(true);
         SendNotification(Ev.NOTICE_MONTH_ACTIVITY_CHEST_STATUS_CHANGE);
         BIClientLog.HALL_BTN_CLICK("monthActivityBtn_Close", "");
     }
@@ -282,6 +286,7 @@ public sealed class MonthActivityWindow : BaseWindow
     {
         foreach (var t in _timers) t.Cancel();
         _timers.Clear();
+        _step.Closed();
     }
 
     [SkinTemplate(resourceFile)]

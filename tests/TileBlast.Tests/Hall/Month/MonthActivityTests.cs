@@ -138,6 +138,56 @@ public sealed class MonthActivityTests : IDisposable
         Assert.False(ViewFactory.Instance.IsWindowOpen<HallGuideWindow>());
     }
 
+    /// <summary>
+    /// The calendar the return opens (the new key's flight, or the tap its pointer at the button asked for) goes on
+    /// with the return as soon as it closes, by its button or any other way, without waiting for the return's watch.
+    /// </summary>
+    [Theory]
+    [InlineData("the key's flight, its close button", true, true)]
+    [InlineData("the key's flight, closed from outside", true, false)]
+    [InlineData("the pointer's tap, its close button", false, true)]
+    [InlineData("the pointer's tap, closed from outside", false, false)]
+    public void The_calendar_the_return_opens_goes_on_with_it_at_once_however_it_closes(string name, bool flight, bool button)
+    {
+        Running(flight ? 11 : 0);
+        Data["hasGuideWindow"] = 1;
+        if (flight)
+        {
+            MonthActivityHelper.SetInSideLevel(true, 10);
+            _w.LastGame(40, won: true, side: true, newKey: true);
+        }
+        else _w.LastGame(40, won: true);
+        _w.EnterHall();
+        _w.FinishLoading();
+        var step = flight ? Ev.NOTICE_TRY_SHOW_MONTH_ACTIVITY_WINDOW : Ev.NOTICE_MONTH_ACTIVITY_BTN_GUIDE;
+        for (var i = 0; i < 100 && !_w.Sent.Contains(step); i++) _w.Settle(0.1f);
+        _w.Step(5);
+        if (!flight)
+        {
+            Assert.True(ViewFactory.Instance.GetWindow<HallGuideWindow>() is { isShown: true, data: HallGuideWindow.MonthActivityBtn }, name);
+            Button.OnClickBtn();
+            _w.Step(5);
+        }
+        var w = ViewFactory.Instance.GetWindow<MonthActivityWindow>()!;
+        Assert.True(w.isShown, name);
+        Assert.Equal(step, _w.Sent[^1]);
+        if (button) w.OnClickCloseBtn();
+        else w.Close();
+        _w.Step(30);
+        Assert.True(_w.Sent[^1] != step, name + ": the return stayed on the calendar's step");
+        Assert.DoesNotContain(_w.LogLines, l => l.Text.Contains("closed without going on", StringComparison.Ordinal));
+
+        // Opened by the player afterwards, the calendar's close leaves the return alone.
+        _w.Settle();
+        var sent = _w.Sent.Count;
+        var left = _w.Queue.Count;
+        Button.OnClickBtn();
+        _w.Step(5);
+        ViewFactory.Instance.GetWindow<MonthActivityWindow>()!.OnClickCloseBtn();
+        _w.Step(5);
+        Assert.Equal((sent, left), (_w.Sent.Count, _w.Queue.Count));
+    }
+
     [Fact]
     public void Day_cells_refuse_won_future_days_and_days_without_their_level()
     {
