@@ -47,6 +47,24 @@ public sealed class BoardServer
     {
         Log.Enqueue(key);
         if (Silent) return null;
+        var results = Results(key, request, session);
+        if (results.Count == 0) return null;
+        foreach (var early in results.Take(results.Count - 1)) session.Push(early);
+        return results[^1];
+    }
+
+    /// <summary>
+    /// Sends a session the answers of a board request it did not make, as the request <paramref name="cmd"/> would
+    /// bring them: its boards changed under it (its own record moved it), and the game reads them as any answer.
+    /// </summary>
+    public void Resend(string key, string cmd, ServerSession session)
+    {
+        if (Silent) return;
+        foreach (var result in Results(key, new JObject { ["cmd"] = cmd }, session)) session.Push(result);
+    }
+
+    private List<JObject> Results(string key, JObject request, ServerSession session)
+    {
         var results = new List<JObject>();
         foreach (var board in BoardsOf[key])
         {
@@ -57,9 +75,7 @@ public sealed class BoardServer
             result["action"] ??= board;
             results.Add(new JObject { ["cmd"] = request["cmd"]?.DeepClone(), ["result"] = result });
         }
-        if (results.Count == 0) return null;
-        foreach (var early in results.Take(results.Count - 1)) session.Push(early);
-        return results[^1];
+        return results;
     }
 
     private JArray WithOwnRow(string board, JArray rows, ServerSession session)

@@ -319,6 +319,8 @@ public sealed partial class DevWorld : IDisposable
         {
             Said?.Invoke("player " + Text(who) + " uploaded the record: on level " + Text(passed + 1));
             RankBoards();
+            // The game asked for its boards when it logged in, before this upload placed it: it gets them again.
+            Boards.Resend("top_user_all", "top", session);
         }
         return LoopbackServer.Ok(request);
     }

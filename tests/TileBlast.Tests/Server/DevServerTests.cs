@@ -437,6 +437,15 @@ public sealed class DevServerTests
         Assert.Equal(DevWorld.BoardRows + 1, rows.Count);
         Assert.Equal((777, world.Players.Count), ((int)rows[^1]!["user_id"]!, (int)rows[^1]!["ranking"]!));
         Assert.Equal(Enumerable.Range(1, DevWorld.BoardRows), rows.Take(DevWorld.BoardRows).Select(r => (int)r["ranking"]!));
+        // The newcomer's record, uploaded after the boards it asked for at its login, places it: the boards come again
+        // unasked, the newcomer in its new place among the top rows.
+        ann.Send("""{"cmd": "profile_sync", "params": {"server": {"currentLevel": 611}}}""");
+        JArray? pushed = null;
+        for (var f = ann.Next(); f is not null && pushed is null; f = ann.Next())
+            if ((string?)f["result"]?["action"] == "user_all") pushed = (JArray)f["result"]!["list"]!;
+        Assert.NotNull(pushed);
+        Assert.Equal(DevWorld.BoardRows, pushed.Count);
+        Assert.Equal((610, 10), ((int)pushed.Single(r => (int)r["user_id"]! == 777)["level"]!, (int)pushed.Single(r => (int)r["user_id"]! == 777)["ranking"]!));
         // A player in the top rows is listed once, in its place.
         using var top = new RawClient(server);
         Assert.Equal(0, top.Ask("bind_user", Bind(5000 + DevWorld.BoardRows + 19, "top-code")));
