@@ -90,8 +90,9 @@ public sealed partial class DevWorld : IDisposable
         Server.Record = false;
         Teams = new TeamServer(server)
         {
-            // Members show at their real levels; every player may ask for lives and help five times; an empty team goes.
-            LevelOf = id => PlayerOf(id)?.Level, Counters = (5, true, 0), RemoveEmptyTeams = true,
+            // Members show at their real levels and cups (as the boards show them) and count their helps from none;
+            // every player may ask for lives and help five times; an empty team goes.
+            MemberOf = id => PlayerOf(id) is { } p ? (p.Level, Cups(p)) : null, FirstHelps = 0, Counters = (5, true, 0), RemoveEmptyTeams = true,
         };
         Teams.LifeSent += SendLife;
         Orders = new OrderServer(server);
@@ -365,9 +366,12 @@ public sealed partial class DevWorld : IDisposable
 
     private IOrderedEnumerable<Player> Ranked() => _players.Values.OrderByDescending(p => p.Level).ThenByDescending(p => p.Score).ThenBy(p => p.Id);
 
+    /// <summary>A player's cups: one for every ten stars.</summary>
+    private static int Cups(Player p) => p.Stars / 10;
+
     private static JObject BoardRow(Player p, int place) => new()
     {
-        ["user_id"] = p.Id, ["nickname"] = p.Name, ["level"] = p.Level, ["ranking"] = place, ["cups"] = p.Stars / 10,
+        ["user_id"] = p.Id, ["nickname"] = p.Name, ["level"] = p.Level, ["ranking"] = place, ["cups"] = Cups(p),
         ["avatar_index"] = p.Avatar, ["avatar_frame_index"] = 1,
     };
 

@@ -100,8 +100,11 @@ public sealed class TeamServer
     /// <summary>Whether a team its last member left is removed (the world's rule; the tests' fixtures keep theirs).</summary>
     public bool RemoveEmptyTeams { get; set; }
 
-    /// <summary>A member's level as the world knows it (none: the level the team's list holds).</summary>
-    public Func<int, int?>? LevelOf { get; set; }
+    /// <summary>A member's level and cups as the world knows them (none: what the team's list holds).</summary>
+    public Func<int, (int Level, int Cups)?>? MemberOf { get; set; }
+
+    /// <summary>The helps a member added with its team starts with.</summary>
+    public int FirstHelps { get; set; } = 3;
 
     /// <summary>Told of a life sent to a teammate's request: (from user id, from name, to user id).</summary>
     public event Action<int, string, int>? LifeSent;
@@ -140,7 +143,7 @@ public sealed class TeamServer
             var rank = 1;
             foreach (var (uid, nick) in members)
             {
-                list.Add(new JObject { ["user_id"] = uid, ["nickname"] = nick, ["ranking"] = rank++, ["helps"] = 3, ["level"] = 40, ["cups"] = 2 });
+                list.Add(new JObject { ["user_id"] = uid, ["nickname"] = nick, ["ranking"] = rank++, ["helps"] = FirstHelps, ["level"] = 40, ["cups"] = 2 });
                 _memberOf[Text(uid)] = id;
             }
             _teams[id] = new JObject
@@ -320,7 +323,7 @@ public sealed class TeamServer
         if (!_teams.TryGetValue(id, out var team)) return new JObject { ["code"] = RefusedCode };
         if (_memberOf.ContainsKey(Me)) return new JObject { ["code"] = 0, ["result_code"] = AlreadyInTeamCode, ["is_first"] = false };
         if ((int)team["member_number"]! >= MaxMembers) return new JObject { ["code"] = FullCode };
-        if ((LevelOf?.Invoke(UserId) ?? PlayerLevel) < (int)team["level_limit"]!) return new JObject { ["code"] = LevelCode };
+        if ((MemberOf?.Invoke(UserId)?.Level ?? PlayerLevel) < (int)team["level_limit"]!) return new JObject { ["code"] = LevelCode };
         if ((string?)team["join_type"] != "free")
         {
             Waiting.Add(id);
@@ -593,9 +596,13 @@ public sealed class TeamServer
     private JObject Full(int id)
     {
         var team = (JObject)_teams[id].DeepClone();
-        if (LevelOf is { } levelOf)
+        if (MemberOf is { } memberOf)
             foreach (var m in ((JArray)team["members"]!).OfType<JObject>())
-                if (m["user_id"]?.Type == JTokenType.Integer && levelOf((int)m["user_id"]!) is { } level) m["level"] = level;
+                if (m["user_id"]?.Type == JTokenType.Integer && memberOf((int)m["user_id"]!) is { } known)
+                {
+                    m["level"] = known.Level;
+                    m["cups"] = known.Cups;
+                }
         return team;
     }
 

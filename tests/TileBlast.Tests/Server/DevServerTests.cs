@@ -542,8 +542,19 @@ public sealed class DevServerTests
         }
         Assert.Equal("Lena", (string?)Assert.Single(Gifts())["from_user_info"]!["name"]);
         Assert.Empty(Gifts());
-        var lena = ((JArray)host.World.Teams.Team(team)["members"]!).Single(m => (int?)m["user_id"] == 1003);
-        Assert.True((int)lena["helps"]! > 3, lena.ToString());
+        // The team page shows each member as the world knows it: its level and cups as on the boards, its helps
+        // counted from none (Lena's one life).
+        mia.Send("""{"cmd": "team", "params": {"action": "get_join_team"}}""");
+        JObject? page = null;
+        for (var f = mia.Next(); f is not null && page is null; f = mia.Next())
+            if ((string?)f["result"]?["action"] == "get_join_team") page = (JObject)f["result"]!["team_info"]!;
+        Assert.NotNull(page);
+        foreach (var m in ((JArray)page["members"]!).OfType<JObject>())
+        {
+            var known = host.World.Players.Single(p => p.Id == (int)m["user_id"]!);
+            Assert.True(((int)m["level"]!, (int)m["cups"]!) == (known.Level, known.Stars / 10), m.ToString());
+        }
+        Assert.Equal(1, (int)((JArray)page["members"]!).Single(m => (int?)m["user_id"] == 1003)["helps"]!);
     }
 
     [Fact]
