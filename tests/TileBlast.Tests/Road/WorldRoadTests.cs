@@ -5,7 +5,7 @@ namespace TileBlast.Tests.Road;
 
 /// <summary>
 /// The game's first command plays in its built-in world: the server starts inside the game's process, and the roads
-/// reach the world's events (the ticket match and the survey among them), boards, team, store, support, out-of-moves sale,
+/// reach the world's events (the ticket match, the survey, the timed sale and the cash-out among them), boards, team, store, support, out-of-moves sale,
 /// master match, developer console, real-name form, rename confirmation, the level's debug node, the top tip, the play
 /// button's light and the play-time limit window in the window.
 /// Each road runs on a data folder of a returning player, without a warning in its log.
@@ -49,7 +49,7 @@ public sealed class WorldRoadTests
         { "world-store.road", 60, "", ["s01-support.png", "s02-payment.png", "s03-delivered.png"] },
         { "world-master.road", 1250, "", ["m01-hall.png", "m02-master-match.png"] },
         { "world-sale.road", 60, "", ["o01-out-of-moves.png", "o02-failed.png", "o03-sale.png"] },
-        { "world-events.road", 60, "", ["e01-hall.png", "e02-ticket-match.png", "e03-survey.png", "e04-survey-question.png"] },
+        { "world-events.road", 60, "", ["e01-hall.png", "e02-ticket-match.png", "e03-survey.png", "e04-survey-question.png", "e05-timed-sale.png", "e06-cash-out.png"] },
         { "world-account.road", 60, "--account unverified", ["a01-real-name.png", "a02-rename.png"] },
         { "world-limit.road", 60, "--account unverified --scene windows_demo", ["t01-limit.png"] },
         { "world-level.road", 60, "--account developer", ["l01-play-light.png", "l02-play-light.png", "l03-top-tip-sliding.png", "l04-top-tip.png", "l05-debug-node.png", "l06-items-ok.png"] },
