@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TileBlast.Engine.Core;
+using TileBlast.Engine.Fonts;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.UI;
 using TileBlast.Framework.Localisation;
@@ -156,6 +157,8 @@ public sealed class AdOverlayWindow : BaseWindow
         WordLabel.Bind(UiBuild.Title(tag.Transform, "label", "", 28, UiBuild.Middle, new Vector2(0, 2), new Vector2(180, 48)), TitleKey);
         var pill = UiBuild.Image(root, "countdown", "bar_bg", UiBuild.Top, new Vector2(40, -70), new Vector2(300, 72), ImageType.Sliced);
         window.countdown = UiBuild.Title(pill.Transform, "time", "", 32, UiBuild.Middle, new Vector2(0, 2), new Vector2(270, 56));
+        // One line whatever the language: the count and its unit never part.
+        window.countdown.HorizontalOverflow = HorizontalWrapMode.Overflow;
         ((RectTransform)UiBuild.CloseButton(root, window.OnClickClose).Transform).AnchoredPosition = new Vector2(-70, -70);
 
         var face = UiBuild.Image(root, "card", "panel_blue", UiBuild.Middle, new Vector2(0, -20), new Vector2(580, 760), ImageType.Sliced);

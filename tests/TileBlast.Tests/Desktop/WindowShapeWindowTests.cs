@@ -30,8 +30,8 @@ public sealed class WindowShapeWindowTests
         {
             var (code, output) = RoadProcess.Play(RoadProcess.Script("windows.road"), data, artefacts, Display.Name, "--size", $"{width}x{height}");
             Assert.True(code == 0, output);
-            // Four windows (and the win window's mascot), each laid out inside the frame.
-            Assert.Equal(5, output.Split("laid out apart inside").Length - 1);
+            // Four windows (and the win window's mascot, and the out-of-moves window's cash-out line), each laid out inside the frame.
+            Assert.Equal(6, output.Split("laid out apart inside").Length - 1);
             // Nothing is at stake on level 2 of a new player: the warning panel stays parked, hidden.
             Assert.Contains("pinkBg none", output, StringComparison.Ordinal);
             foreach (var shot in new[] { "win.png", "outofmoves.png", "failed.png", "start.png" })

@@ -70,4 +70,36 @@ public sealed class GoalCounterTests
         // The pieces dropped below their row before they swung up (the path the frame check watched).
         Assert.True(lowest < w.Cell(0, 0).Transform.Position.Y - 0.5f, "the pieces never dropped below their row");
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Four_and_five_digit_counts_read_whole_in_the_goal_bar_and_on_the_start_banner(int goalCount)
+    {
+        (string, int)[] all = [("yellowcubegoal", 2526), ("redcubegoal", 10000), ("bluecubegoal", 7), ("purplecubegoal", 1200)];
+        var doc = LevelWorld.Doc(Board, 20, all[..goalCount], null, null);
+        // The level arrives as a downloaded level file; the booted game lays its labels out with its own fonts.
+        using var game = new TileBlast.Tests.Boot.BootedGame(new GameOptions { Level = 12, Offline = true }, dataFolder: data =>
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(data, TileBlast.Framework.Downloads.Util_DownloadZip.LevelDataFolder));
+            File.WriteAllText(Path.Combine(folder.FullName, "0012.txt"), TileBlast.Framework.AES.AESEncrypt(doc.ToString(Newtonsoft.Json.Formatting.None)) + "\n");
+        });
+        var engine = game.World;
+        Assert.True(engine.StepUntil(() => GameStartAnimationWindow.Instance is { isStartAniWindow: true } b && b.goals[0].numLabel!.text.Length > 0, 1800), "the start banner never came");
+        Check(GameStartAnimationWindow.Instance!.goals.Where(g => g.GameObject.ActiveSelf).Select(g => g.numLabel!));
+        Assert.True(engine.StepUntil(() => GameStartAnimationWindow.Instance is null, 900), "the start banner never ended");
+        Check(CollectionManager.Instance!._goalItems.Values.Select(g => g.numLabel!));
+
+        void Check(IEnumerable<Text> labels)
+        {
+            var counts = labels.ToArray();
+            Assert.Equal(goalCount, counts.Length);
+            foreach (var label in counts)
+            {
+                Assert.Contains(label.text, all.Select(g => g.Item2.ToString(CultureInfo.InvariantCulture)));
+                Assert.True(label.Layout.Glyphs.Count > 0, label.text + " was not laid out");
+                Assert.Null(TileBlast.Tests.Localisation.LabelFit.Fault(label));
+            }
+        }
+    }
 }

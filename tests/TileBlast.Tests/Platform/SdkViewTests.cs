@@ -66,7 +66,7 @@ public sealed class SdkViewTests : IDisposable
         var ad = PlayReward();
         Assert.True(ad.IsShow);
         Assert.Same(ad, BaseWindow.topWindow);
-        Assert.Equal("Reward in 3…", ad.countdown!.text);
+        Assert.Equal("Reward in 3 s", ad.countdown!.text);
 
         // A window opened during the ad goes behind it: the overlay takes the front place back, and its canvas sorts above.
         var other = ViewWorld.Popup<NormalA>();
@@ -76,7 +76,7 @@ public sealed class SdkViewTests : IDisposable
         Assert.True(ad.GameObject.GetComponent<Canvas>() is { OverrideSorting: true, SortingOrder: AdOverlayWindow.OverlaySortingOrder });
 
         _w.StepSeconds(1.1f);
-        Assert.Equal("Reward in 2…", ad.countdown.text);
+        Assert.Equal("Reward in 2 s", ad.countdown.text);
         ButtonAt(ad, "card").Press();
         _w.StepSeconds(2.2f);
         Assert.False(ad.Alive());
@@ -103,7 +103,7 @@ public sealed class SdkViewTests : IDisposable
         SDKInterface.loadInterstitialVideo(null);
         SDKInterface.playInterstitialVideo();
         var interstitial = ViewFactory.Instance.GetWindow<AdOverlayWindow>()!;
-        Assert.Equal("Ad ends in 3…", interstitial.countdown!.text);
+        Assert.Equal("Ad ends in 3 s", interstitial.countdown!.text);
         ButtonAt(interstitial, "btnClose").Press();
         _w.Step();
         Assert.Equal(new[] { "TAVLO_INTERSTITIAL_LOAD_SUCCESS", "TAVLO_INTERSTITIAL_PLAY_START", "TAVLO_INTERSTITIAL_CLOSED" }, _events);

@@ -324,12 +324,31 @@ public sealed class OpenChestWindow : BaseWindow
 
     // ----- opening -----
 
+    /// <summary>Room kept between the top row of cards and the title and close button above it.</summary>
+    public const float CardsMargin = 10f;
+
+    /// <summary>
+    /// How far the cards' row goes down so that its top row stays under the title and the close button: nothing on a
+    /// tall window, the shortfall on a short one (3:4), where the top of the window comes down onto the cards.
+    /// </summary>
+    private float CardsDrop(Vector2[] layout)
+    {
+        if (layout.Length == 0 || propTip?.Transform is not RectTransform card) return 0;
+        var top = layout.Max(p => p.Y) + card.SizeDelta.Y / 2;
+        // Both may still be scaled to nothing (they pop in later): their resting size counts.
+        var ceiling = float.MaxValue;
+        foreach (var above in new[] { titleImg, closeObj })
+            if (above is RectTransform rt) ceiling = MathF.Min(ceiling, Transform.InverseTransformPoint(rt.Position).Y - rt.SizeDelta.Y / 2);
+        return ceiling == float.MaxValue ? 0 : MathF.Max(0, top + CardsMargin - ceiling);
+    }
+
     /// <summary>Opens the chest and deals the cards (the open button; the team chest opens by itself).</summary>
     public void OpenChestAni()
     {
         if (_opened) return;
         _opened = true;
         var layout = propList.Count > 0 ? Layouts[propList.Count - 1] : [];
+        if (propTip?.Transform.Parent is { } cards) cards.LocalPosition = new Vector3(0, -CardsDrop(layout), 0);
         var style = StyleOf(type);
         if (style == ChestStyle.TitleOnly)
         {

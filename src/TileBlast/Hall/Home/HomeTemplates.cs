@@ -115,7 +115,7 @@ internal static class HomeTemplates
         window.unlockLevels = new Text[n];
         window.unlockObjects = new GameObject[n];
         window.greenObjects = new GameObject[n];
-        var row = UiBuild.Node(parent, "selectboosters", UiBuild.Middle, new Vector2(0, y), new Vector2(540, 190));
+        var row = UiBuild.Node(parent, "selectboosters", UiBuild.Middle, new Vector2(0, y), new Vector2(540, 170));
         for (var k = 0; k < n; k++)
         {
             var cell = UiBuild.Image(row, "booster" + k, "card", UiBuild.Middle, new Vector2((k - 1) * 175, 0), new Vector2(160, 170), ImageType.Sliced);
@@ -165,10 +165,10 @@ internal static class HomeTemplates
         var panel = UiBuild.Frame(window.Transform, new Vector2(640, 760), "");
         var p = panel.Transform;
         window.nowLevelLabel = PopupTitle(panel);
-        Word(UiBuild.Label(p, "selectTitle", "", 34, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 230), new Vector2(560, 60)), "Start_select_boosters");
-        BoosterRow(window, p, 90);
-        PlayButtons(window, p, -150);
-        var ad = UiBuild.Button(p, "mainAdBtn", "btn_orange", "", UiBuild.Middle, new Vector2(0, -40), new Vector2(360, 84), window.OnClickAdsBtn);
+        Word(UiBuild.Label(p, "selectTitle", "", 34, UiBuild.Ink, UiBuild.Middle, new Vector2(0, 255), new Vector2(560, 60)), "Start_select_boosters");
+        BoosterRow(window, p, 60);
+        PlayButtons(window, p, -175);
+        var ad = UiBuild.Button(p, "mainAdBtn", "btn_orange", "", UiBuild.Middle, new Vector2(0, -70), new Vector2(360, 84), window.OnClickAdsBtn);
         UiBuild.Image(ad.Transform, "video", "icon_video", UiBuild.Left, new Vector2(44, 2), new Vector2(56, 56));
         Word(UiBuild.Title(ad.Transform, "label", "", 30, UiBuild.Middle, new Vector2(26, 4), new Vector2(270, 70), UiBuild.ButtonInk("btn_orange")), "Start_free_boosters");
         window.mainAdObj = ad.GameObject;
@@ -177,7 +177,7 @@ internal static class HomeTemplates
         var pearls = UiBuild.Node(p, "pearlNode", UiBuild.Middle, new Vector2(-215, 300), new Vector2(220, 96));
         pearls.LocalScale = new Vector3(0.7f, 0.7f, 1);
         window.pearlNode = pearls.GameObject;
-        var cashOut = UiBuild.Label(p, "redpaperLevelText", "", 26, Color.FromBytes(190, 30, 40), UiBuild.Middle, new Vector2(0, 180), new Vector2(560, 40), bold: false);
+        var cashOut = UiBuild.Label(p, "redpaperLevelText", "", 26, Color.FromBytes(190, 30, 40), UiBuild.Middle, new Vector2(0, 205), new Vector2(560, 40), bold: false);
         window.redpaperLevelObj = cashOut.GameObject;
         window.redpaperLevelText = cashOut;
         cashOut.GameObject.SetActive(false);

@@ -193,9 +193,19 @@ public sealed class GamePropView : ViewComponent
         SetTexts(topBigTipLabel, topSmallTipLabel, text);
     }
 
+    /// <summary>The tip panel's width: it stays inside the canvas at every tool's x.</summary>
+    public const float TipWidth = 540;
+
+    /// <summary>Moves a tip frame sideways, as far as its parent lets it go without leaving it.</summary>
     private static void MoveTipX(Transform? t, float x)
     {
-        if (t is not null) t.LocalPosition = t.LocalPosition with { X = x };
+        if (t is null) return;
+        if (t is RectTransform own && t.Parent is RectTransform parent)
+        {
+            var room = Math.Max(0, (parent.SizeDelta.X - own.SizeDelta.X) / 2);
+            x = Math.Clamp(x, -room, room);
+        }
+        t.LocalPosition = t.LocalPosition with { X = x };
     }
 
     private void SetTexts(Text? big, Text? small, int text)
@@ -237,7 +247,7 @@ public sealed class GamePropView : ViewComponent
     {
         _alpha = a;
         if (_top is not { } tip) return;
-        foreach (var g in tip.GameObject.GetComponentsInChildren<Graphic>(true)) g.Color = g.Color with { A = a * (g is Text ? 1f : g.GetComponent<TipAlpha>()?.alpha ?? 1f) };
+        foreach (var g in tip.GameObject.GetComponentsInChildren<Graphic>(true)) g.Color = g.Color with { A = a };
     }
 
     /// <summary>Hides the tip panel (the level does it 0.2 s after targeting ends).</summary>
@@ -602,24 +612,25 @@ public sealed class GamePropView : ViewComponent
     {
         if (!_tipToMake || !IsAlive) return;
         _tipToMake = false;
-        var panel = UiBuild.Image(Transform, "top", "panel_blue", UiBuild.Middle, new Vector2(0, -375), new Vector2(640, 230), ImageType.Sliced);
+        var panel = UiBuild.Image(Transform, "top", "panel_blue", UiBuild.Middle, new Vector2(0, -375), new Vector2(TipWidth, 230), ImageType.Sliced);
         // Asleep while its parts are made; targeting shows it.
         panel.GameObject.SetActive(false);
         panel.Transform.SetAsFirstSibling();
         _top = panel.RectTransform();
         var p = panel.Transform;
-        frameNomal = UiBuild.Image(p, "frameNomal", "card_purple", UiBuild.Middle, Vector2.Zero, new Vector2(620, 210), ImageType.Sliced).GameObject;
-        frameNomal.AddComponent<TipAlpha>().alpha = 0.35f;
-        frameIpad = UiBuild.Node(p, "frameIpad", UiBuild.Middle, Vector2.Zero, new Vector2(620, 210)).GameObject;
-        framesipadOther = UiBuild.Node(frameIpad.Transform, "other", UiBuild.Middle, Vector2.Zero, new Vector2(600, 200)).GameObject;
-        framesipadGlove = UiBuild.Node(frameIpad.Transform, "glove", UiBuild.Middle, Vector2.Zero, new Vector2(600, 200)).GameObject;
-        topBigTipLabelIpadOther = UiBuild.Title(framesipadOther.Transform, "title", "", 40, UiBuild.Top, new Vector2(0, -34), new Vector2(560, 56));
-        topSmallTipLabelIpadOther = UiBuild.Label(framesipadOther.Transform, "text", "", 28, Color.White, UiBuild.Middle, new Vector2(0, -24), new Vector2(560, 90), bold: false);
-        topBigTipLabelIpadGlove = UiBuild.Title(framesipadGlove.Transform, "title", "", 40, UiBuild.Top, new Vector2(0, -34), new Vector2(560, 56));
-        topSmallTipLabelIpadGlove = UiBuild.Label(framesipadGlove.Transform, "text", "", 28, Color.White, UiBuild.Middle, new Vector2(0, -24), new Vector2(560, 90), bold: false);
+        // The texts sit left of the cancel button, dark on the panel's light face.
+        var textBox = new Vector2(TipWidth - 150, 0);
+        frameNomal = UiBuild.Node(p, "frameNomal", UiBuild.Middle, Vector2.Zero, new Vector2(TipWidth - 20, 210)).GameObject;
+        frameIpad = UiBuild.Node(p, "frameIpad", UiBuild.Middle, Vector2.Zero, new Vector2(TipWidth - 20, 210)).GameObject;
+        framesipadOther = UiBuild.Node(frameIpad.Transform, "other", UiBuild.Middle, Vector2.Zero, new Vector2(TipWidth - 20, 200)).GameObject;
+        framesipadGlove = UiBuild.Node(frameIpad.Transform, "glove", UiBuild.Middle, Vector2.Zero, new Vector2(TipWidth - 20, 200)).GameObject;
+        topBigTipLabelIpadOther = TipTitle(framesipadOther.Transform, textBox.X);
+        topSmallTipLabelIpadOther = TipText(framesipadOther.Transform, textBox.X);
+        topBigTipLabelIpadGlove = TipTitle(framesipadGlove.Transform, textBox.X);
+        topSmallTipLabelIpadGlove = TipText(framesipadGlove.Transform, textBox.X);
         frameIpad.SetActive(false);
-        topBigTipLabel = UiBuild.Title(p, "title", "", 42, UiBuild.Top, new Vector2(-30, -40), new Vector2(480, 60));
-        topSmallTipLabel = UiBuild.Label(p, "text", "", 28, Color.White, UiBuild.Middle, new Vector2(-30, -30), new Vector2(500, 100), bold: false);
+        topBigTipLabel = TipTitle(frameNomal.Transform, textBox.X);
+        topSmallTipLabel = TipText(frameNomal.Transform, textBox.X);
         for (var i = 0; i < 4; i++)
         {
             var arrow = UiBuild.Image(p, "arrow" + i.ToString(CultureInfo.InvariantCulture), "icon_arrow_down", UiBuild.Bottom,
@@ -635,17 +646,17 @@ public sealed class GamePropView : ViewComponent
             freeNodes[i] = badge.GameObject;
             freeCountDown[i] = timer;
         }
-        var cancel = UiBuild.Button(p, "btnCancel", "btn_round_red", "", UiBuild.Right, new Vector2(-60, 0), new Vector2(90, 90));
+        var cancel = UiBuild.Button(p, "btnCancel", "btn_round_red", "", UiBuild.Right, new Vector2(-55, 0), new Vector2(90, 90));
         cancelBtn = cancel;
         UiBuild.Image(cancel.Transform, "icon", "icon_close", UiBuild.Middle, Vector2.Zero, new Vector2(50, 50));
         // The cancel as the view's creation hook would have left it, then bound as in Awake.
         HookClicks(panel.GameObject);
         cancel.OnClick.AddListener(onClickPropBtn);
     }
-}
 
-/// <summary>The resting opacity of a tip panel's graphic, which its fade-in scales.</summary>
-public sealed class TipAlpha : Component
-{
-    public float alpha = 1;
+    private static Text TipTitle(Transform parent, float width) =>
+        UiBuild.Title(parent, "title", "", 42, UiBuild.Top, new Vector2(-55, -30), new Vector2(width, 60));
+
+    private static Text TipText(Transform parent, float width) =>
+        UiBuild.Label(parent, "text", "", 28, UiBuild.Ink, UiBuild.Middle, new Vector2(-55, -28), new Vector2(width, 100), bold: false);
 }

@@ -580,7 +580,7 @@ public sealed class GameNoMovesWindow : BaseWindow
         cd.GameObject.SetActive(false);
 
         // Play on for coins.
-        w.PlayOnBtn = UiBuild.Button(p, "PlayOnBtn", "btn_green", "", UiBuild.Bottom, new Vector2(0, 200), new Vector2(420, 120), w.OnClickPlayOnBtn);
+        w.PlayOnBtn = UiBuild.Button(p, "PlayOnBtn", "btn_green", "", UiBuild.Bottom, new Vector2(0, 190), new Vector2(420, 120), w.OnClickPlayOnBtn);
         var play = w.PlayOnBtn.Transform;
         UiBuild.Title(play, "label", Word.GetWord("NoMoves_play_on") is { Length: > 0 } po ? po : "Play on", 40, UiBuild.Middle, new Vector2(-70, 4), new Vector2(220, 70), UiBuild.ButtonInk("btn_green"));
         UiBuild.Image(play, "coin", "icon_coin", UiBuild.Middle, new Vector2(70, 4), new Vector2(56, 56));
@@ -609,7 +609,8 @@ public sealed class GameNoMovesWindow : BaseWindow
         w.AdBtn = ads;
         ads.GameObject.SetActive(false);
 
-        w.redpaperLevelText = UiBuild.Label(p, "redpaperLevelText", "", 26, UiBuild.Ink, UiBuild.Bottom, new Vector2(0, 150), new Vector2(520, 36));
+        // The cash-out line in the band over Play on, under the pearls.
+        w.redpaperLevelText = UiBuild.Label(p, "redpaperLevelText", "", 26, UiBuild.Ink, UiBuild.Bottom, new Vector2(0, 272), new Vector2(520, 32));
         w.redpaperLevelText.GameObject.SetActive(false);
         // The pearls a win would bring, tilted in the free band between the moves offer and Play on, inside the face.
         w.pearlNode = UiBuild.Node(p, "pearlNode", UiBuild.Bottom, new Vector2(0, 334), new Vector2(300, 80)).GameObject;

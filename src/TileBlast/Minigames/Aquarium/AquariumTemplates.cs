@@ -504,7 +504,9 @@ public sealed class FishPortrait : Component
         _model = model.Transform;
         var camera = new GameObject("camera");
         camera.Transform.SetParent(_stage.Transform, false);
-        camera.Transform.LocalPosition = new Vector3(0, 0, -look.Length * 2.6f);
+        // Far enough back for the whole fish: its length, or for a tall one its fins from tip to tip.
+        var size = MathF.Max(look.Length, 1.9f * (look.HalfHeight + look.DorsalHeight));
+        camera.Transform.LocalPosition = new Vector3(0, 0, -size * 2.6f);
         var cam = camera.AddComponent<Camera3D>();
         cam.FieldOfView = 30;
         cam.BackgroundColor = new Color(0, 0, 0, 0);

@@ -128,7 +128,7 @@ public sealed class MarivelShopCell : Component
             _shownFish = item.fishID;
             GlobalFunc.AddFishToBlockNode(fishImg, item.fishID);
         }
-        Aquarium.SetText(fishName, item.fishName);
+        Aquarium.SetText(fishName, item.ShownName);
         lightBg?.SetActive(!_isLock);
         btnGreen?.GameObject.SetActive(!_isLock && _pearlEnough && _timesEnough);
         btnGray?.GameObject.SetActive(!_isLock && !_pearlEnough && _timesEnough);
@@ -146,12 +146,12 @@ public sealed class MarivelShopCell : Component
         if (_isLock)
         {
             Aquarium.Bi(Aquarium.ShopBtnClick, id, "lowlevel", "0");
-            Aquarium.Toast(Aquarium.Format("Fish_tip4", item.unLockLevel, item.fishName));
+            Aquarium.Toast(Aquarium.Format("Fish_tip4", item.unLockLevel, item.ShownName));
         }
         else if (!_timesEnough)
         {
             Aquarium.Bi(Aquarium.ShopBtnClick, id, "notimes", "0");
-            Aquarium.Toast(Aquarium.Format("Fish_tip5", item.fishName));
+            Aquarium.Toast(Aquarium.Format("Fish_tip5", item.ShownName));
         }
         else if (!_pearlEnough)
         {
@@ -182,10 +182,10 @@ public sealed class MarivelBuyFishConfirmWindow : BaseWindow
         fish = param.Length > 0 ? param[0] as FishShopItem : null;
         if (fish is null) return;
         count = Aquarium.Model.GetFishCount(fish.fishID);
-        Aquarium.SetText(title, fish.fishName);
+        Aquarium.SetText(title, fish.ShownName);
         Aquarium.SetText(cost, Aquarium.N(fish.price));
         if (fishImg is not null) GlobalFunc.AddFishToBlockNode(fishImg, fish.fishID);
-        Aquarium.SetText(label, Aquarium.Format("Fish_buy_label", fish.fishName));
+        Aquarium.SetText(label, Aquarium.Format("Fish_buy_label", fish.ShownName));
         Aquarium.Bi(Aquarium.WindowShow, "buy_fish", Aquarium.N(fish.fishID), Aquarium.N(fish.price));
     }
 
@@ -229,7 +229,7 @@ public sealed class MarivelBuyFishSuccessWindow : BaseWindow
         fishId = param.Length > 0 && param[0] is int id ? id : 0;
         if (fish_img is not null) GlobalFunc.AddFishToBlockNode(fish_img, fishId);
         fish = Aquarium.Model.GetFishShopItemById(fishId);
-        Aquarium.SetText(label, Aquarium.Format("Fish_buy_success", fish?.fishName ?? ""));
+        Aquarium.SetText(label, Aquarium.Format("Fish_buy_success", fish?.ShownName ?? ""));
         Aquarium.Bi(Aquarium.WindowShow, "buy_success", Aquarium.N(fishId), Aquarium.N(fish?.price ?? 0));
     }
 
@@ -266,7 +266,7 @@ public sealed class MarivelSaleWindow : BaseWindow
         count = Aquarium.Model.GetFishCount(fishId);
         if (fish is not null)
         {
-            Aquarium.SetText(fishName, fish.fishName);
+            Aquarium.SetText(fishName, fish.ShownName);
             Aquarium.SetText(price, Aquarium.N(fish.salePrice));
         }
         Aquarium.Bi(Aquarium.WindowShow, "hall_sell", Aquarium.N(fishId), Aquarium.N(fish?.price ?? 0), Aquarium.N(count));
@@ -303,12 +303,12 @@ public sealed class MarivelSaleFishConfirmWindow : BaseWindow
         fish = Aquarium.Model.GetFishShopItemById(fishId);
         if (fish is not null)
         {
-            Aquarium.SetText(title, fish.fishName);
+            Aquarium.SetText(title, fish.ShownName);
             Aquarium.SetText(reward, Aquarium.N(fish.salePrice));
             _salePrice = fish.salePrice;
         }
         if (fish_img is not null) GlobalFunc.AddFishToBlockNode(fish_img, fishId);
-        Aquarium.SetText(label, Aquarium.Format("Fish_sell_label", fish?.fishName ?? ""));
+        Aquarium.SetText(label, Aquarium.Format("Fish_sell_label", fish?.ShownName ?? ""));
         count = Aquarium.Model.GetFishCount(fishId);
         Aquarium.Bi(Aquarium.WindowShow, "sell_fish", Aquarium.N(fishId), Aquarium.N(_salePrice), Aquarium.N(count));
     }
@@ -331,7 +331,7 @@ public sealed class MarivelSaleFishConfirmWindow : BaseWindow
         BIClientLog.LIVE_COIN_DETAIL("pro_prop", "sell_fish_21", _salePrice);
         Aquarium.Bi(Aquarium.PearlChange, "sellfish", Aquarium.N(_salePrice), Aquarium.N(Aquarium.Pearls));
         EventManager.Instance.DispatchNotice(VmConst.Event.NOTICE_FISH_SALE_SUCCESS);
-        Aquarium.Toast(string.Format(CultureInfo.InvariantCulture, "sell {0} success !", fish?.fishName ?? ""));
+        Aquarium.Toast(string.Format(CultureInfo.InvariantCulture, "sell {0} success !", fish?.ShownName ?? ""));
         Close();
     }
 

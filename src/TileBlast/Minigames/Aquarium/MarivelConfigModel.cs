@@ -16,6 +16,12 @@ public sealed class FishShopItem
 {
     public int fishID;
     public string fishName = "";
+
+    /// <summary>The name as the player reads it: the word table's for the fish, else the name the configuration gives.</summary>
+    public string ShownName => Framework.Localisation.Word.GetWord(NameKey(fishID)) is { Length: > 0 } word ? word : fishName;
+
+    /// <summary>The word-table key of a fish's name in the player's language.</summary>
+    public static string NameKey(int fishId) => "Fish_name_" + fishId.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public int unLockLevel;
     public int price;
     /// <summary>The most fish of this id the player may own at once.</summary>
