@@ -141,6 +141,7 @@ public static class Program
                 host.FrameEnded += _ => Audio.Device.Update();
             }
             GameBoot.Launch(game, playRobot: o.Robot && o.Scene != Board.Demo.BoardDemoScene.Name && script is null);
+            AfterTheFirstScreen(host, o.Headless);
             if (o.Stats) AttachStats(host);
             if (script is not null && scripted is not null)
             {
@@ -164,6 +165,37 @@ public static class Program
             Audio.Device = NullAudioDevice.Instance;
         }
         return 0;
+    }
+
+    /// <summary>The latest the start counts as over, when the first screen takes longer to settle.</summary>
+    private static readonly TimeSpan StartOverAtLatest = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// What waits for the first screen to settle (the loading screen idle after its first uncover; at the latest
+    /// after <see cref="StartOverAtLatest"/>):
+    /// - the built-in world's server (its web host, its database, the simulated players: about a third of a second of
+    ///   a core), so that its start does not take the processor from the first screen while the player waits for it.
+    ///   The game's first login, begun meanwhile, waits in the port's queue and goes on once the server is up.
+    ///   Headless no one waits for a screen: it starts at once.
+    /// - the end of the start-up profile: the runtime writes the methods compiled so far, and the next launch
+    ///   compiles those on its background threads; without an end it went on listing what the whole session
+    ///   compiled (the world's server, the level played, the windows opened), which the next start then compiled
+    ///   beside the main thread's work and kept in memory whether that session met them or not.
+    /// </summary>
+    private static void AfterTheFirstScreen(GameHost host, bool headless)
+    {
+        if (headless) BuiltInWorld.Open();
+        var frames = 0;
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        void Check(GameHost _)
+        {
+            // The first frames start the first scene's switch; the loading screen is idle again once it has uncovered.
+            if (++frames < 3 || !(Road.RoadFacts.LoadingIdle || since.Elapsed > StartOverAtLatest)) return;
+            host.FrameEnded -= Check;
+            BuiltInWorld.Open();
+            ProfileOptimization.StartProfile(null);
+        }
+        host.FrameEnded += Check;
     }
 
     /// <summary>Paints every catalogued family into the folder, as a first launch keeps them in its data folder.</summary>
@@ -289,7 +321,8 @@ public static class Program
 
     /// <summary>
     /// Which world the game plays in, said in one line: none (--offline), the server of --gate or of the
-    /// configuration, else the built-in world, started here on a worker while the window opens.
+    /// configuration, else the built-in world, whose port is taken here (its server starts once the first screen
+    /// has settled).
     /// </summary>
     private static GameOptions ChooseWorld(Options o, GameOptions game)
     {
