@@ -106,7 +106,10 @@ public static class Program
     private static int Run(Options o, IReadOnlyList<Road.RoadCommand>? script)
     {
         var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot, GrantCoins = o.GrantCoins, Gate = o.Gate, Offline = o.Offline };
-        game = ChooseWorld(o, game);
+        // The world is chosen on a worker while the window opens (reading the configuration's JSON is the first use
+        // of the JSON library: some tens of milliseconds the main thread spent before the window); the game takes
+        // it before it starts.
+        var world = Task.Run(() => ChooseWorld(o, game));
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         Road.ScriptedInputBackend? scripted = script is null ? null : new Road.ScriptedInputBackend(backend);
         if (scripted is not null) backend = scripted;
@@ -140,6 +143,7 @@ public static class Program
                 Audio.Device = audio.Result;
                 host.FrameEnded += _ => Audio.Device.Update();
             }
+            game = world.Result;
             GameBoot.Launch(game, playRobot: o.Robot && o.Scene != Board.Demo.BoardDemoScene.Name && script is null);
             AfterTheFirstScreen(host, o.Headless);
             if (o.Stats) AttachStats(host);
