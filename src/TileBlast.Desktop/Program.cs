@@ -143,9 +143,9 @@ public static class Program
                 Audio.Device = audio.Result;
                 host.FrameEnded += _ => Audio.Device.Update();
             }
-            game = world.Result;
+            game = world.GetAwaiter().GetResult();
             GameBoot.Launch(game, playRobot: o.Robot && o.Scene != Board.Demo.BoardDemoScene.Name && script is null);
-            AfterTheFirstScreen(host, o.Headless);
+            AfterTheFirstScreen(host);
             if (o.Stats) AttachStats(host);
             if (script is not null && scripted is not null)
             {
@@ -180,15 +180,15 @@ public static class Program
     /// - the built-in world's server (its web host, its database, the simulated players: about a third of a second of
     ///   a core), so that its start does not take the processor from the first screen while the player waits for it.
     ///   The game's first login, begun meanwhile, waits in the port's queue and goes on once the server is up.
-    ///   Headless no one waits for a screen: it starts at once.
+    ///   Headless too: the release build's headless run to the hall writes the profile a first launch starts from,
+    ///   which then lists the start's methods, not the server's.
     /// - the end of the start-up profile: the runtime writes the methods compiled so far, and the next launch
     ///   compiles those on its background threads; without an end it went on listing what the whole session
     ///   compiled (the world's server, the level played, the windows opened), which the next start then compiled
-    ///   beside the main thread's work and kept in memory whether that session met them or not.
+    ///   beside the main thread's work.
     /// </summary>
-    private static void AfterTheFirstScreen(GameHost host, bool headless)
+    private static void AfterTheFirstScreen(GameHost host)
     {
-        if (headless) BuiltInWorld.Open();
         var frames = 0;
         var since = System.Diagnostics.Stopwatch.StartNew();
         void Check(GameHost _)
