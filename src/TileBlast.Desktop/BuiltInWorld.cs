@@ -11,8 +11,9 @@ namespace TileBlast.Desktop;
 /// The built-in world: with no game server named, the game server runs inside the game's process, on a free port of
 /// 127.0.0.1, its world (the simulated players and teams, the events, the orders, the results) in an SQLite database
 /// in the data folder. The port is taken at once, so the game knows its gate before the window opens; the server
-/// itself starts on a worker while the window opens, and a client that knocks before it is up waits in the port's
-/// queue. Nothing outside this machine can reach it.
+/// itself starts on a worker once <see cref="Open"/> is called (the desktop head calls it when the first screen has
+/// settled, so that its start does not take the processor from the game's), and a client that knocks before it is
+/// up waits in the port's queue. Nothing outside this machine can reach it.
 /// </summary>
 internal sealed class BuiltInWorld
 {
@@ -23,6 +24,7 @@ internal sealed class BuiltInWorld
 
     // The listening socket stays referenced while the process runs: the server listens on its handle.
     private static Socket? _listening;
+    private static Func<Task<(LoopbackServer Server, DevWorld World)?>>? _start;
     private static Task<(LoopbackServer Server, DevWorld World)?>? _running;
 
     private BuiltInWorld(string gate, string database) => (Gate, Database) = (gate, database);
@@ -49,7 +51,7 @@ internal sealed class BuiltInWorld
         socket.Listen(64);
         _listening = socket;
         var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
-        _running = Task.Run(async () =>
+        _start = async () =>
         {
             try
             {
@@ -68,13 +70,24 @@ internal sealed class BuiltInWorld
                 Log.Warning("the built-in world did not start (" + e.GetType().Name + ": " + e.Message + "); the game plays offline");
                 return null;
             }
-        });
+        };
         return new BuiltInWorld("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture), database);
     }
 
-    /// <summary>Stops the server and closes its database, when it runs.</summary>
+    /// <summary>Starts the server of the reserved port on a worker, once (nothing without a world).</summary>
+    public static void Open()
+    {
+        if (Interlocked.Exchange(ref _start, null) is { } start) _running = Task.Run(start);
+    }
+
+    /// <summary>Stops the server and closes its database, when it runs; a world never opened lets its port go.</summary>
     public static void Stop()
     {
+        if (Interlocked.Exchange(ref _start, null) is not null)
+        {
+            _listening?.Dispose();
+            _listening = null;
+        }
         if (_running is null) return;
         try
         {

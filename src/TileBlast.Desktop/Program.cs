@@ -106,7 +106,10 @@ public static class Program
     private static int Run(Options o, IReadOnlyList<Road.RoadCommand>? script)
     {
         var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot, GrantCoins = o.GrantCoins, Gate = o.Gate, Offline = o.Offline };
-        game = ChooseWorld(o, game);
+        // The world is chosen on a worker while the window opens (reading the configuration's JSON is the first use
+        // of the JSON library: some tens of milliseconds the main thread spent before the window); the game takes
+        // it before it starts.
+        var world = Task.Run(() => ChooseWorld(o, game));
         IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
         Road.ScriptedInputBackend? scripted = script is null ? null : new Road.ScriptedInputBackend(backend);
         if (scripted is not null) backend = scripted;
@@ -140,7 +143,9 @@ public static class Program
                 Audio.Device = audio.Result;
                 host.FrameEnded += _ => Audio.Device.Update();
             }
+            game = world.GetAwaiter().GetResult();
             GameBoot.Launch(game, playRobot: o.Robot && o.Scene != Board.Demo.BoardDemoScene.Name && script is null);
+            AfterTheFirstScreen(host);
             if (o.Stats) AttachStats(host);
             if (script is not null && scripted is not null)
             {
@@ -164,6 +169,37 @@ public static class Program
             Audio.Device = NullAudioDevice.Instance;
         }
         return 0;
+    }
+
+    /// <summary>The latest the start counts as over, when the first screen takes longer to settle.</summary>
+    private static readonly TimeSpan StartOverAtLatest = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// What waits for the first screen to settle (the loading screen idle after its first uncover; at the latest
+    /// after <see cref="StartOverAtLatest"/>):
+    /// - the built-in world's server (its web host, its database, the simulated players: about a third of a second of
+    ///   a core), so that its start does not take the processor from the first screen while the player waits for it.
+    ///   The game's first login, begun meanwhile, waits in the port's queue and goes on once the server is up.
+    ///   Headless too: the release build's headless run to the hall writes the profile a first launch starts from,
+    ///   which then lists the start's methods, not the server's.
+    /// - the end of the start-up profile: the runtime writes the methods compiled so far, and the next launch
+    ///   compiles those on its background threads; without an end it went on listing what the whole session
+    ///   compiled (the world's server, the level played, the windows opened), which the next start then compiled
+    ///   beside the main thread's work.
+    /// </summary>
+    private static void AfterTheFirstScreen(GameHost host)
+    {
+        var frames = 0;
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        void Check(GameHost _)
+        {
+            // The first frames start the first scene's switch; the loading screen is idle again once it has uncovered.
+            if (++frames < 3 || !(Road.RoadFacts.LoadingIdle || since.Elapsed > StartOverAtLatest)) return;
+            host.FrameEnded -= Check;
+            BuiltInWorld.Open();
+            ProfileOptimization.StartProfile(null);
+        }
+        host.FrameEnded += Check;
     }
 
     /// <summary>Paints every catalogued family into the folder, as a first launch keeps them in its data folder.</summary>
@@ -289,7 +325,8 @@ public static class Program
 
     /// <summary>
     /// Which world the game plays in, said in one line: none (--offline), the server of --gate or of the
-    /// configuration, else the built-in world, started here on a worker while the window opens.
+    /// configuration, else the built-in world, whose port is taken here (its server starts once the first screen
+    /// has settled).
     /// </summary>
     private static GameOptions ChooseWorld(Options o, GameOptions game)
     {

@@ -118,9 +118,12 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         var app = builder.Build();
         var server = new LoopbackServer(app);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        // Plain request handlers that read their route value themselves: a handler with parameters to bind has its
+        // binding code generated and compiled at the server's start (expression trees, a few tens of milliseconds
+        // and some MB of code), for two strings.
         app.MapGet("/game_info", server.HandleGate);
-        app.MapGet("/files/{**name}", server.HandleFile);
-        app.MapPost("/store/{verb}", server.HandleStore);
+        app.MapGet("/files/{**name}", WithRouteValue("name", server.HandleFile));
+        app.MapPost("/store/{verb}", WithRouteValue("verb", server.HandleStore));
         // A gate answer with "ip" and "port" names the socket at the server's root.
         app.Use(async (context, next) =>
         {
@@ -181,6 +184,14 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         try { return JToken.Parse(text) as JObject; }
         catch (JsonException) { return null; }
     }
+
+    /// <summary>A handler given the named route value; a request without it is answered 400.</summary>
+    private static RequestDelegate WithRouteValue(string key, Func<HttpContext, string, Task> handler) => context =>
+    {
+        if (context.Request.RouteValues[key] is string value) return handler(context, value);
+        context.Response.StatusCode = StatusCodes.Status400BadRequest;
+        return Task.CompletedTask;
+    };
 
     private Task HandleGate(HttpContext context)
     {
