@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using TileBlast.Engine.Rendering.ThreeD;
 using Camera3D = TileBlast.Engine.Rendering.ThreeD.Camera3D;
@@ -193,16 +192,16 @@ public sealed unsafe partial class RaylibBackend
             }
         }
 
-        // The native calls a mesh leaves the device by are bound with the first upload: bound at their first call,
-        // they would allocate in the idle frame whose sweep first lets a mesh go.
+        // The native calls a mesh leaves the device by are made once with the first upload, on no buffer and no
+        // array (which the driver ignores): bound at their first real call, they would allocate in the idle frame
+        // whose sweep first lets a mesh go.
         private static bool _unloadBound;
 
         private static void BindUnload()
         {
             if (_unloadBound) return;
             _unloadBound = true;
-            Marshal.Prelink(typeof(Rlgl).GetMethod(nameof(Rlgl.UnloadVertexBuffer), [typeof(uint)])!);
-            Marshal.Prelink(typeof(Rlgl).GetMethod(nameof(Rlgl.UnloadVertexArray), [typeof(uint)])!);
+            Unload(new GpuMesh());
         }
 
         private static void Unload(GpuMesh gpu)
