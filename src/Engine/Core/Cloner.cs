@@ -385,6 +385,7 @@ public static class Templates
     private static void DestroyAsset(GameObject o)
     {
         o._alive = false;
+        GameObject.CountDestruction();
     }
 
     /// <summary>

@@ -69,6 +69,14 @@ public sealed class GameObject
     public static GameObject CreateUI(string name) => new(name, true);
 
     public bool IsAlive => _alive;
+
+    /// <summary>
+    /// Counts the destructions of objects and components in this process: code that keeps what it read about live
+    /// objects (the board's facts) knows that nothing was destroyed since while the count stays as it was.
+    /// </summary>
+    public static int Destructions => _destructions;
+    private static int _destructions;
+    internal static void CountDestruction() => _destructions++;
     public bool ActiveSelf => _activeSelf;
     public bool activeSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
@@ -328,6 +336,7 @@ public sealed class GameObject
         if (o is not null && c._onEnableCalled) Runtime.CallDisable(c);
         Runtime.Unregister(c);
         c._destroyed = true;
+        _destructions++;
         if (c._awoken) Runtime.Safe(c, static x => x.CallOnDestroy());
         if (c.TypeInfo.HasTeardown) Runtime.Safe(c, static x => x.CallOnTeardown());
         Coroutines.StopAll(c);
@@ -374,6 +383,7 @@ public sealed class GameObject
     private void DestroySubtree()
     {
         _alive = false;
+        _destructions++;
         var roomC = new Few<Component>();
         var components = CopyForWalk(_components, roomC, out var rentedC);
         try

@@ -46,11 +46,19 @@ public static unsafe class NativeHeap
     public static void TrimLater()
     {
         if (TrimCall == null || Interlocked.Exchange(ref _running, 1) == 1) return;
-        Task.Run(() =>
+        // One work item serves every trim (one runs at a time): a frame that asks for a trim allocates nothing.
+        ThreadPool.UnsafeQueueUserWorkItem(TrimItem.Instance, preferLocal: false);
+    }
+
+    private sealed class TrimItem : IThreadPoolWorkItem
+    {
+        public static readonly TrimItem Instance = new();
+
+        public void Execute()
         {
             try { Trim(); }
             finally { Volatile.Write(ref _running, 0); }
-        });
+        }
     }
 
     /// <summary>The bytes free inside the heap (held by the process, not in use); -1 where the C library cannot tell.</summary>

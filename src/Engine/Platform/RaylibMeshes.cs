@@ -161,6 +161,7 @@ public sealed unsafe partial class RaylibBackend
 
         private GpuMesh Upload(Mesh3D mesh)
         {
+            BindUnload();
             var vertices = new MeshVertex[mesh.VertexCount];
             for (var i = 0; i < vertices.Length; i++)
                 vertices[i] = new MeshVertex { Position = mesh.Positions[i], Normal = mesh.Normals[i], Rgba = mesh.Colors[i].ToRgba32() };
@@ -182,11 +183,25 @@ public sealed unsafe partial class RaylibBackend
         private void SweepMeshes()
         {
             if (++_meshFrame % MeshIdleFrames != 0 || _meshes.Count == 0) return;
-            List<Mesh3D>? idle = null;
+            // Removing the entry just read leaves the walk over the map valid: the sweep allocates nothing.
             foreach (var (mesh, gpu) in _meshes)
-                if (_meshFrame - gpu.LastFrame >= MeshIdleFrames) (idle ??= new()).Add(mesh);
-            if (idle is null) return;
-            foreach (var mesh in idle) { Unload(_meshes[mesh]); _meshes.Remove(mesh); }
+            {
+                if (_meshFrame - gpu.LastFrame < MeshIdleFrames) continue;
+                Unload(gpu);
+                _meshes.Remove(mesh);
+            }
+        }
+
+        // The native calls a mesh leaves the device by are made once with the first upload, on no buffer and no
+        // array (which the driver ignores): bound at their first real call, they would allocate in the idle frame
+        // whose sweep first lets a mesh go.
+        private static bool _unloadBound;
+
+        private static void BindUnload()
+        {
+            if (_unloadBound) return;
+            _unloadBound = true;
+            Unload(new GpuMesh());
         }
 
         private static void Unload(GpuMesh gpu)

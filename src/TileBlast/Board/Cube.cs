@@ -36,7 +36,8 @@ public class Cube : Shape
     }
 
     // The sprite name shown now: a regroup that gives the same hint again changes nothing.
-    [NotCloned] private string? _shown;
+    [NotCloned] private string? _shownValue;
+    private string? _shown { get => _shownValue; set => LevelManager.TrackRef(ref _shownValue, value); }
 
     // The hint shown, or the cube itself while it has no sprite to show one on. Sealed, as is the dock: the regroup
     // reads both of every cube, without a virtual call.

@@ -84,6 +84,53 @@ public partial class LevelManager : Component
     }
 
     private static Seen[] _seen = [];
+
+    // Change tracking of the facts. Every field the facts of an empty cell or of a cube are read from (the cell's
+    // shape, bits and dock, its lock; the shape's kind bits, fall state, dock, group type, direction, rocket mark,
+    // sprite and shown hint, and its cell) counts a change when it takes another value, and so does every object or
+    // component destroyed (a cell's life). A walk over a board of nothing else notes the count it began at; the next
+    // one, with nothing counted since on the same cells, would find every fact as it was and is not made. A board with
+    // another kind of shape (specials, obstacles, whose facts follow from more than those fields) or a cube under a
+    // lock is walked every time.
+    private static int _factChanges;
+    private static bool _factsKept;
+    private static int _factsTakenAt, _factsDestructions, _factsCount;
+    private static List<Slot>? _factsOf;
+
+    /// <summary>Sets a field the board's facts are read from, counting a change when it takes another value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Track(ref int field, int value)
+    {
+        if (field != value) _factChanges++;
+        field = value;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Track(ref bool field, bool value)
+    {
+        if (field != value) _factChanges++;
+        field = value;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Track(ref Shape.FallState field, Shape.FallState value)
+    {
+        if (field != value) _factChanges++;
+        field = value;
+    }
+
+    /// <summary>The same for a field that holds an object, compared by reference.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void TrackRef<T>(ref T field, T value) where T : class?
+    {
+        if (!ReferenceEquals(field, value)) _factChanges++;
+        field = value;
+    }
+
+    // The facts the last walk took still hold: nothing they are read from changed since.
+    private static bool FactsAsTaken() =>
+        _factsKept && _factsTakenAt == _factChanges && _factsDestructions == GameObject.Destructions
+        && ReferenceEquals(_factsOf, slots) && _factsCount == slots.Count;
     private static (bool, bool, bool, bool, int, int, int, int, int) _seenRules;
     private static readonly int[] SeenGroupSizes = new int[8];
     private static (bool, int, bool) _typingInputs;
@@ -134,6 +181,7 @@ public partial class LevelManager : Component
         Array.Fill(_keys, -1);
         _seen = new Seen[slots.Count];
         _regroupSettled = false;
+        _factsKept = false;
         for (var i = 0; i < slots.Count; i++)
             for (var k = 0; k < 4; k++)
                 if (Beside(i, k) >= 0) _near[i] |= (byte)(1 << k);
@@ -162,8 +210,49 @@ public partial class LevelManager : Component
     /// Takes the facts the flood fills read about every cell, once per regroup; true when they, the cells' shapes and
     /// what the last regroup found on those shapes are all as they were.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TakeFacts()
+    {
+        if (FactsAsTaken())
+        {
+#if DEBUG
+            CheckFactsAsTaken();
+#endif
+            return true;
+        }
+        var changes = _factChanges;
+        var destructions = GameObject.Destructions;
+        var same = WalkFacts(out var tracked);
+        (_factsKept, _factsTakenAt, _factsDestructions, _factsOf, _factsCount) = (tracked, changes, destructions, slots, slots.Count);
+        return same;
+    }
+
+#if DEBUG
+    // What a walk would find on a board whose facts are kept: the same facts, or a field the facts are read from
+    // changed without counting it.
+    private static void CheckFactsAsTaken()
+    {
+        // Kept copies, so that the check allocates nothing on a board of the same size.
+        if (_checkFlags.Length != _flags.Length) (_checkFlags, _checkBits, _checkKeys) = (new byte[_flags.Length], new int[_bits.Length], new int[_keys.Length]);
+        _flags.CopyTo(_checkFlags, 0);
+        _bits.CopyTo(_checkBits, 0);
+        _keys.CopyTo(_checkKeys, 0);
+        var starting = _anyStarting;
+        var same = WalkFacts(out _);
+        if (!same || starting != _anyStarting || !_checkFlags.AsSpan().SequenceEqual(_flags) || !_checkBits.AsSpan().SequenceEqual(_bits)
+            || !_checkKeys.AsSpan().SequenceEqual(_keys))
+            throw new InvalidOperationException("the board's facts changed without a change counted");
+    }
+
+    private static byte[] _checkFlags = [];
+    private static int[] _checkBits = [], _checkKeys = [];
+#endif
+
+    /// <summary>
+    /// The walk of <see cref="TakeFacts"/> over every cell; <paramref name="tracked"/> tells whether every cell's
+    /// facts are read from counted fields only (empty cells and cubes without a lock).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool WalkFacts(out bool tracked)
     {
         var cells = CollectionsMarshal.AsSpan(slots);
         var count = cells.Length;
@@ -178,6 +267,7 @@ public partial class LevelManager : Component
         ref var records = ref MemoryMarshal.GetArrayDataReference(_seen);
         var starting = false;
         var same = true;
+        var plain = true;
         for (var i = 0; i < count; i++)
         {
             var c = cells[i];
@@ -202,9 +292,13 @@ public partial class LevelManager : Component
                         | (IsFallSettled(cube) ? Settled : Starting);
                 noted = cube.bit == seen.Bit && cube.groupType == seen.Type && cube.dir == seen.Dir
                     && cube.last_is_rocket == seen.Mark && ReferenceEquals(cube.GroupLook, seen.Look);
+                // A lock's dock is its own: a cube under one is not read from counted fields alone.
+                if (cube.slot?.lockNode is not null) plain = false;
             }
             else
             {
+                // A shape not noted as a cube here: read again at the next walk (once noted, a cube is tracked).
+                plain = false;
                 if (alive)
                 {
                     f = HasShape;
@@ -237,6 +331,7 @@ public partial class LevelManager : Component
             }
         }
         _anyStarting = starting;
+        tracked = plain;
         return same;
     }
 
@@ -393,6 +488,7 @@ public partial class LevelManager : Component
         _keys = [];
         _seen = [];
         _regroupSettled = false;
+        _factsKept = false;
     }
 
     // ----- grouping -----
@@ -534,7 +630,7 @@ public partial class LevelManager : Component
         if (_seenLost)
         {
             // A cell stood at an index it does not name: the record is taken over again.
-            _seenLost = _regroupSettled = false;
+            _seenLost = _regroupSettled = _factsKept = false;
             Array.Clear(_seen);
         }
         RecordGroups();

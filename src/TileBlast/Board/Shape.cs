@@ -41,12 +41,16 @@ public class Shape : Component
 
     private static readonly Vector3 RootRest = new(0, -Const.SHAPE_SIZE.Y / 2, 0);
 
-    public bool _isDock;
+    // The members the regroup takes its facts from count their changes (LevelManager.Track), so that a regroup
+    // over a board where none changed keeps the facts it took.
+    private bool _dockValue;
+    public bool _isDock { get => _dockValue; set => LevelManager.Track(ref _dockValue, value); }
     public bool _maxReached;
     [NotCloned] public Transform? _rootTrans;
     [NotCloned] public Transform? _transform;
     public float acce = Const.FALL_DOWN_CONFIG.ACCE;
-    public int bit;
+    private int _bitValue;
+    public int bit { get => _bitValue; set => LevelManager.Track(ref _bitValue, value); }
     public bool canAddBubble = true;
     public bool canRecycle = true;
     private bool _canUpdate;
@@ -57,10 +61,13 @@ public class Shape : Component
     public Vector3 curTarget;
     public float fallSpeed = Const.FALL_DOWN_CONFIG.SPEED;
     [NotCloned] public FallTargets fallTargets = new();
-    public bool filledNewly;
-    public int groupType = -1;
+    private bool _filledNewlyValue;
+    public bool filledNewly { get => _filledNewlyValue; set => LevelManager.Track(ref _filledNewlyValue, value); }
+    private int _groupTypeValue = -1;
+    public int groupType { get => _groupTypeValue; set => LevelManager.Track(ref _groupTypeValue, value); }
     public int index;
-    public bool isFalling;
+    private bool _isFallingValue;
+    public bool isFalling { get => _isFallingValue; set => LevelManager.Track(ref _isFallingValue, value); }
     public bool isHinder;
     public bool isMix;
     public bool isUsing;
@@ -80,14 +87,19 @@ public class Shape : Component
     public GameObject? root;
     public int score;
     public GameObject? shapeNode;
-    [NotCloned] public Slot? slot;
-    public ShapeSprite? sprite;
-    public FallState state = FallState.Completed;
+    [NotCloned] private Slot? _slotValue;
+    public Slot? slot { get => _slotValue; set => LevelManager.TrackRef(ref _slotValue, value); }
+    private ShapeSprite? _spriteValue;
+    public ShapeSprite? sprite { get => _spriteValue; set => LevelManager.TrackRef(ref _spriteValue, value); }
+    private FallState _stateValue = FallState.Completed;
+    public FallState state { get => _stateValue; set => LevelManager.Track(ref _stateValue, value); }
     [NotCloned] public StringBuilder stringBuilder = new();
     public int thick;
     public int typeBit;
-    public int dir;
-    public bool last_is_rocket = true;
+    private int _dirValue;
+    public int dir { get => _dirValue; set => LevelManager.Track(ref _dirValue, value); }
+    private bool _lastIsRocketValue = true;
+    public bool last_is_rocket { get => _lastIsRocketValue; set => LevelManager.Track(ref _lastIsRocketValue, value); }
 
     /// <summary>The visual root that squashes and jumps ("shape_root").</summary>
     public Transform RootTransform => _rootTrans ??= (root ?? GameObject.Transform.Find("shape_root")?.GameObject ?? GameObject).Transform;

@@ -18,7 +18,10 @@ namespace TileBlast.Board;
 public class Slot : Component
 {
     public int _canItemsFallInside;
-    public bool _isDock;
+    // The members the regroup takes its facts from count their changes (LevelManager.Track), so that a regroup
+    // over a board where none changed keeps the facts it took.
+    private bool _dockValue;
+    public bool _isDock { get => _dockValue; set => LevelManager.Track(ref _dockValue, value); }
     [NotCloned] public List<Shape> _removeShapes = new();
     public ShapeSprite? _sp;
     [NotCloned] public Slot? above;
@@ -36,12 +39,15 @@ public class Slot : Component
     public bool isFloor;
     public bool isWall;
     public int lockBit;
-    [NotCloned] public Shape? lockNode;
+    [NotCloned] private Shape? _lockNodeValue;
+    public Shape? lockNode { get => _lockNodeValue; set => LevelManager.TrackRef(ref _lockNodeValue, value); }
     public bool lockUsing;
     public Vector2 pos;
     [NotCloned] public Queue<Shape> removeShapes = new();
-    [NotCloned] public Shape? shape;
-    public int shapeBit;
+    [NotCloned] private Shape? _shapeValue;
+    public Shape? shape { get => _shapeValue; set => LevelManager.TrackRef(ref _shapeValue, value); }
+    private int _shapeBitValue;
+    public int shapeBit { get => _shapeBitValue; set => LevelManager.Track(ref _shapeBitValue, value); }
     [NotCloned] public Slot? useBy;
     public int X;
     public int Y;

@@ -1,5 +1,6 @@
 using CsCheck;
 using TileBlast.Board;
+using TileBlast.Items.Specials;
 using TileBlast.Tests.Fuzz;
 
 namespace TileBlast.Tests.Board;
@@ -39,6 +40,51 @@ public sealed class GroupProperties
             Assert.Equal(expected, FoundGroups());
             AssertTypedBySize();
         }, 300, rows => string.Join("\n", rows));
+    }
+
+    [Fact]
+    public void The_groups_kept_between_taps_on_a_generated_board_are_those_of_a_plain_flood_fill()
+    {
+        // Taps through the turn resolver, each settled with its cascade (gravity, refills of random colours, made
+        // specials): the regroups of those frames keep what they took while nothing changed, and the groups they
+        // leave are always those of the board as it stands.
+        using var world = new BoardWorld();
+        var plays = Gen.Select(Boards, Gen.Int[0, int.MaxValue].Array[1, 4]);
+        Property.Check(plays, play =>
+        {
+            var (rows, taps) = play;
+            world.Build(rows, moves: 99, drops: [1, 2, 3, 4, 5]);
+            foreach (var tap in taps)
+            {
+                var cells = LevelManager.slots.Where(c => c.shape is Cube or ComboItem).ToList();
+                if (cells.Count == 0) break;
+                world.Screen.OnTouchEnd(cells[tap % cells.Count]);
+                world.Settle();
+                var now = LettersOf(rows.Length, rows[0].Length);
+                var expected = PlainGroups(now);
+                Assert.Equal(expected, FoundGroups());
+                LevelManager.UpdateGroups(true);
+                Assert.Equal(expected, FoundGroups());
+                AssertTypedBySize();
+                LevelManager.FindGroups();
+                Assert.Equal(expected, FoundGroups());
+            }
+        }, 80, play => string.Join("\n", play.Item1) + "\ntaps " + string.Join(",", play.Item2));
+    }
+
+    /// <summary>The board as it stands in the letters of <see cref="Boards"/>: cubes by colour, any special as one, other shapes as crates.</summary>
+    private static string[] LettersOf(int h, int w)
+    {
+        var rows = new string[h];
+        for (var y = 0; y < h; y++)
+            rows[h - 1 - y] = new string(Enumerable.Range(0, w).Select(x => LevelManager.slots[x * h + y].shape switch
+            {
+                null => '.',
+                Cube c => "?YRBGPO"[c.bit >> 8],
+                ComboItem => 'r',
+                _ => 'c',
+            }).ToArray());
+        return rows;
     }
 
     /// <summary>Every group (as its sorted cell indices, in index order of its first cell) of two or more, by the letters alone.</summary>
