@@ -82,6 +82,16 @@ internal sealed class BootedGame : IDisposable
         TileBlast.Framework.Views.BaseWindow.ResetTopWindow();
         TileBlast.Player.Ads.InsertAdConfigModel.ResetInstance();
         TileBlast.LevelScene.DailyCollectManager.Reset();
+        // The shared values of the models and windows a new process starts without: the login's last platform, the
+        // SDK's waiting window, the player's card, the level rules' item thresholds, the analytics counter, the
+        // download component and its limits, the lucky spin's level.
+        TileBlast.Hall.Settings.AccountConnectWindow.ResetStatics();
+        TileBlast.Hall.Frame.SDKWaittingWindows.ResetStatics();
+        TileBlast.Player.Avatars.PersonalInfoModel.ResetStatics();
+        TileBlast.Player.LayerConfigModel.ResetStatics();
+        TileBlast.Player.Analytics.BIClientLog.ResetStatics();
+        TileBlast.Framework.Downloads.Util_DownloadZip.ResetStatics();
+        TileBlast.Player.LuckySpin.LuckySpinMovesModel.ResetStatics();
         // The network side of an earlier boot (or test) goes too, as a new process has it: its socket (still open
         // when its server outlives it, a fixture's: a page that hides the top bar while online would see this boot
         // as online), the commands it kept for its next login, its connecting and heartbeat flags, the clocks and
