@@ -355,6 +355,8 @@ public sealed class TCP : ComponentSingleton<TCP>
         webSocket = null;
         waitCmds.Clear();
         wantLogin = false;
+        // A knock still in flight answers to no one: its reply is dropped with the main thread's queue.
+        _knocking = false;
         isConnecting = false;
         heartBeatSwitch = false;
         Clock = TimeProvider.System;

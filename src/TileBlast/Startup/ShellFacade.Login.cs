@@ -215,6 +215,9 @@ public partial class ShellFacade
             p["type"] = PlayerPrefs.GetString(VmConst.KEY_PLATFORM_TYPE);
         }
         Request(TCPEventType.BIND_USER, p);
+        // The login's time-out waits for the server from the moment the bind goes out: a main thread that was busy
+        // before it saw the socket open (a hall loading on a slow machine) does not use up the server's time.
+        if (TCP.webSocket is { HasRequestTimeout: true }) TCP.SetTimeOutState(true);
     }
 
     /// <summary>

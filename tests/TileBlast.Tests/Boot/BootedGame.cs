@@ -78,29 +78,27 @@ internal sealed class BootedGame : IDisposable
         TileBlast.Minigames.Aquarium.MarivelConfigModel.ResetInstance();
         TileBlast.Framework.Sound.AndroidAudioPlayer.Reset();
         TileBlast.Framework.Sound.GameSetting.Reset();
-        // The native side of an earlier boot (or test) goes too: the start installs its own, as on a device.
-        TileBlast.Protocol.Native.NativeBridge.Uninstall();
-        TileBlast.Protocol.Native.androidSDKInterface.ResetStatics();
         TileBlast.Framework.ResourceManager.ResetLevel();
         TileBlast.Framework.Views.BaseWindow.ResetTopWindow();
         TileBlast.Player.Ads.InsertAdConfigModel.ResetInstance();
         TileBlast.LevelScene.DailyCollectManager.Reset();
-        // The service addresses of an earlier boot too: its loopback server is gone, and a game that plays offline
-        // would try the old gate.
-        TileBlast.Protocol.SDKBaseInfo.Reset();
-        // And its socket, still open when its server outlives it (a fixture's): a page that hides the top bar while
-        // online would see this boot as online. The commands it kept for its next login go with it.
-        if (TileBlast.Protocol.TCP.webSocket is { } socket)
-        {
-            socket.OnOpen = null;
-            socket.OnMessage = null;
-            socket.OnClosed = null;
-            socket.OnError = null;
-            socket.Close();
-            TileBlast.Protocol.TCP.webSocket = null;
-        }
-        TileBlast.Protocol.TCP.waitCmds.Clear();
-        TileBlast.Protocol.TCP.wantLogin = false;
+        // The shared values of the models and windows a new process starts without: the login's last platform, the
+        // SDK's waiting window, the player's card, the level rules' item thresholds, the analytics counter, the
+        // download component and its limits, the lucky spin's level.
+        TileBlast.Hall.Settings.AccountConnectWindow.ResetStatics();
+        TileBlast.Hall.Frame.SDKWaittingWindows.ResetStatics();
+        TileBlast.Player.Avatars.PersonalInfoModel.ResetStatics();
+        TileBlast.Player.LayerConfigModel.ResetStatics();
+        TileBlast.Player.Analytics.BIClientLog.ResetStatics();
+        TileBlast.Framework.Downloads.Util_DownloadZip.ResetStatics();
+        TileBlast.Player.LuckySpin.LuckySpinMovesModel.ResetStatics();
+        // The network side of an earlier boot (or test) goes too, as a new process has it: its socket (still open
+        // when its server outlives it, a fixture's: a page that hides the top bar while online would see this boot
+        // as online), the commands it kept for its next login, its connecting and heartbeat flags, the clocks and
+        // time-outs of the login, the reachability a test switched off, the service addresses (its loopback server
+        // is gone, and a game that plays offline would try the old gate), the session's secrets and the native side
+        // (the start installs its own, as on a device).
+        TileBlast.Tests.Support.NetWorld.ResetStatics();
     }
 
     /// <summary>Plays road lines ("click-on accept", "robot win", ...) and fails the test on a failed line.</summary>

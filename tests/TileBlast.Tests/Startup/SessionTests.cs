@@ -358,6 +358,41 @@ public sealed class SessionTests : IDisposable
         Assert.Contains(_w.LogLines, l => l.Text.StartsWith("SwitchUser refused", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_login_time_out_gives_the_server_its_whole_time_from_the_bind_however_late_the_game_saw_the_socket_open()
+    {
+        Init();
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        TCP.Clock = clock;
+        // The socket opens on its worker as fast as it can; only the main thread is slow here.
+        TCP.ConnectTimeout = TimeSpan.FromHours(1);
+        var answer = new TaskCompletionSource();
+        _server.On("bind_user", async (r, _) =>
+        {
+            await answer.Task.ConfigureAwait(false);
+            return LoopbackServer.Ok(r, new JObject { ["code"] = 0, ["is_create"] = false, ["user_info"] = new JObject { ["user_id"] = 77 } });
+        });
+        Net.Listen(TCPEventType.TCP_ERROR);
+        try
+        {
+            _shell.Login(true);
+            Assert.True(Net.StepUntil(() => TCP.webSocket is { HasRequestTimeout: true }), "the gate did not name the socket");
+            // The main thread is busy (a hall loading on a slow machine) for most of the time-out before it sees the
+            // socket open and sends the bind.
+            clock.Advance(TCP.LoginTimeout - TimeSpan.FromMilliseconds(500));
+            Assert.True(Net.StepUntil(() => Keys().Contains("bind_user")), "no bind was sent");
+            clock.Advance(TimeSpan.FromSeconds(1));
+            Net.Step(5);
+            Assert.Equal(0, Net.Count(TCPEventType.TCP_ERROR));
+
+            // A server that does not answer the bind within the time-out still ends the login.
+            clock.Advance(TCP.LoginTimeout);
+            Assert.True(Net.StepUntil(() => Net.Count(TCPEventType.TCP_ERROR) == 1), "the login did not time out");
+            Assert.Contains(_w.LogLines, l => l.Text == "socket error: request time-out");
+        }
+        finally { answer.SetResult(); }
+    }
+
     /// <summary>Window and scene calls recorded instead of made.</summary>
     private sealed class RecordingWindows : IFacadeWindows
     {

@@ -20,6 +20,9 @@ public sealed class TaskQueue
     /// <summary>True while a step runs (DoNext(false) does nothing then).</summary>
     public bool HasCurrentTask => currentTask is not null;
 
+    /// <summary>How often the queue was told to go on (also with nothing left to run) or was cleared.</summary>
+    public int Moves { get; private set; }
+
     public void AddTask(Action? task) => taskQueue.Enqueue(task);
 
     public void AddTask(IEnumerable<Action?> tasks)
@@ -43,6 +46,7 @@ public sealed class TaskQueue
     public void DoNext(bool force = false)
     {
         if (currentTask is not null && !force) return;
+        Moves++;
         while (taskQueue.Count > 0)
         {
             var task = taskQueue.Dequeue();
@@ -67,6 +71,7 @@ public sealed class TaskQueue
     {
         taskQueue.Clear();
         currentTask = null;
+        Moves++;
     }
 
     public void Destroy() => ClearTodoTask();

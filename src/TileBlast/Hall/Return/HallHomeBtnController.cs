@@ -52,6 +52,7 @@ public sealed class HallHomeBtnController : ViewComponent
     [NotCloned] private bool _initDone;
     [NotCloned] private int _stepSerial;
     [NotCloned] private string? _waitingStep;
+    [NotCloned] private int _waitingFrom;
     [NotCloned] private double _waitingSince;
     [NotCloned] private bool _waitLogged;
     [NotCloned] private bool _windowSeen;
@@ -295,6 +296,7 @@ public sealed class HallHomeBtnController : ViewComponent
     private void Waiting(string name)
     {
         _waitingStep = name;
+        _waitingFrom = Hall.taskQueue.Moves;
         _waitingSince = Time.RealtimeSinceStartup;
         _waitLogged = false;
         _windowSeen = AnyWindowShown();
@@ -304,6 +306,13 @@ public sealed class HallHomeBtnController : ViewComponent
     protected override void Update()
     {
         if (_waitingStep is null || Hall.taskQueue.Count == 0) return;
+        // The queue went on (its owner answered, also with nothing left to run) or was cleared since the step began to
+        // wait: the step is no longer in front, and a task queued later is not its to push on.
+        if (Hall.taskQueue.Moves != _waitingFrom)
+        {
+            _waitingStep = null;
+            return;
+        }
         var now = Time.RealtimeSinceStartup;
         if (AnyWindowShown())
         {
