@@ -32,6 +32,7 @@ public static class Curve
         string? outDir = null;
         string? levelDir = null;
         List<int>? only = null;
+        List<string>? gamesFrom = null;
         for (var i = 1; i < args.Length; i++)
         {
             if (args[i] == "--games" && i + 1 < args.Length) games = Math.Max(1, int.Parse(args[++i], Inv));
@@ -41,6 +42,7 @@ public static class Curve
             else if (args[i] == "--only" && i + 1 < args.Length) only = Levels(args[++i]);
             else if (args[i] == "--level-dir" && i + 1 < args.Length) levelDir = args[++i];
             else if (args[i] == "--sample") only = Sample(ShippedLevelCount());
+            else if (args[i] == "--games-from" && i + 1 < args.Length) gamesFrom = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries).ToList();
             else
             {
                 Console.WriteLine(Program.Help);
@@ -49,10 +51,29 @@ public static class Curve
         }
         if (args[0] == "--curve-worker") return Worker(only ?? new List<int>(), games, seed, levelDir);
 
-        var levels = only ?? Enumerable.Range(1, ShippedLevelCount()).ToList();
-        Console.WriteLine($"curve: {levels.Count} levels x {games} games (seed {seed}) on {jobs} processes");
         var watch = Stopwatch.StartNew();
-        var results = Parallel(levels, games, seed, jobs, out var failures, levelDir);
+        List<int> levels;
+        Dictionary<int, List<(bool Won, int Left)>> results;
+        List<string> failures;
+        if (gamesFrom is not null)
+        {
+            // The games of earlier runs read back in place of playing: a level's games come from the last file that has it.
+            try { results = KeptGames(gamesFrom); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Console.WriteLine("curve: " + e.Message);
+                return 2;
+            }
+            failures = new List<string>();
+            levels = only ?? results.Keys.Order().ToList();
+            Console.WriteLine($"curve: {levels.Count} levels x {games} games read from {string.Join(", ", gamesFrom)}");
+        }
+        else
+        {
+            levels = only ?? Enumerable.Range(1, ShippedLevelCount()).ToList();
+            Console.WriteLine($"curve: {levels.Count} levels x {games} games (seed {seed}) on {jobs} processes");
+            results = Parallel(levels, games, seed, jobs, out failures, levelDir);
+        }
         var rows = levels.Select(l => new LevelRow(l, results.GetValueOrDefault(l) ?? new List<(bool, int)>())).ToList();
         // A level played fewer times than asked means its worker failed: the run fails, naming it.
         foreach (var r in rows.Where(r => r.Games < games))
@@ -73,6 +94,27 @@ public static class Curve
         Console.WriteLine("the curve run failed:");
         foreach (var f in failures.Order(StringComparer.Ordinal)) Console.WriteLine("  " + f);
         return 1;
+    }
+
+    /// <summary>The games.csv files of earlier runs (level,won,left); a level in a later file replaces its games of the earlier ones.</summary>
+    public static Dictionary<int, List<(bool Won, int Left)>> KeptGames(List<string> files)
+    {
+        var games = new Dictionary<int, List<(bool Won, int Left)>>();
+        foreach (var file in files)
+        {
+            var mine = new Dictionary<int, List<(bool Won, int Left)>>();
+            foreach (var line in File.ReadLines(file).Skip(1))
+            {
+                var f = line.Split(',');
+                if (f.Length != 3 || !int.TryParse(f[0], NumberStyles.None, Inv, out var level) || f[1] is not ("0" or "1")
+                    || !int.TryParse(f[2], NumberStyles.AllowLeadingSign, Inv, out var left))
+                    throw new InvalidDataException($"{file}: not a game line: {line}");
+                if (!mine.TryGetValue(level, out var list)) mine[level] = list = new List<(bool, int)>();
+                list.Add((f[1] == "1", left));
+            }
+            foreach (var (level, list) in mine) games[level] = list;
+        }
+        return games;
     }
 
     /// <summary>

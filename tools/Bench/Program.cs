@@ -59,6 +59,8 @@ public static partial class Program
           --only 1,2,5-9              these levels only
           --sample                    levels 1-60, the first 15 of every episode of 50 from 101, the last 15
           --out DIR                   where curve.txt, curve.csv, games.csv and curve.png go (default out/curve)
+          --games-from A.csv,B.csv    the report of the games kept by earlier runs (games.csv), played again
+                                      nowhere: a level's games come from the last file that has it
         Bench --tune                  the generated road's move counts set on the curve run's games (levels/road.tsv
                                       and the level files rewritten; the games kept in out/tune/games.csv)
           --games N --sample-games N  games of every level and of the sample's levels (default 50 and 150)

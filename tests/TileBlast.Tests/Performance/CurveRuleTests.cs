@@ -100,4 +100,26 @@ public sealed class CurveRuleTests
         Assert.Equal(low, l, 1);
         Assert.Equal(high, h, 1);
     }
+
+    [Fact]
+    public void Kept_games_of_a_later_run_replace_a_levels_games_and_a_torn_file_is_refused()
+    {
+        var dir = Directory.CreateTempSubdirectory("tb-kept").FullName;
+        try
+        {
+            var first = Path.Combine(dir, "a.csv");
+            var later = Path.Combine(dir, "b.csv");
+            File.WriteAllLines(first, ["level,won,left", "1,1,4", "1,0,-3", "2,1,7"]);
+            File.WriteAllLines(later, ["level,won,left", "2,0,-1", "2,1,2", "2,1,0"]);
+            var games = TileBlast.Bench.Curve.KeptGames([first, later]);
+            Assert.Equal([(true, 4), (false, -3)], games[1]);
+            Assert.Equal([(false, -1), (true, 2), (true, 0)], games[2]);
+            File.WriteAllLines(later, ["level,won,left", "2,1"]);
+            Assert.Throws<InvalidDataException>(() => TileBlast.Bench.Curve.KeptGames([first, later]));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
