@@ -28,6 +28,8 @@ internal static class LeaderBoardTemplate
         var body = UiBuild.Stretch(rt, "body");
         body.OffsetMin = new Vector2(0, 160);
         body.OffsetMax = new Vector2(0, -160);
+        // The page hides the top bar: on a squarer screen its header moves up into the bar's band.
+        body.GameObject.AddComponent<Hall.Home.TopMarginOnShortScreens>();
 
         BuildHeader(view, body);
 
