@@ -88,7 +88,7 @@ internal static class ChestTemplates
         ad.GameObject.SetActive(false);
 
         var close = UiBuild.CloseButton(root, w.OnClickCloseBtn);
-        if (close.Transform is RectTransform rt) rt.Place(UiBuild.TopRight, new Vector2(-70, -170), new Vector2(90, 90));
+        if (close.Transform is RectTransform rt) rt.Place(UiBuild.TopRight, new Vector2(-48, -120), new Vector2(86, 86)); // beside the title ribbon's tail, clear of it
         w.closeObj = close.Transform;
 
         var mask = UiBuild.Stretch(root, "nodeMask");
