@@ -74,6 +74,9 @@ public sealed class Canvas : Component
 
     /// <summary>Pixels per canvas unit.</summary>
     public static float ScaleFactor => Screen.Width / ReferenceWidth;
+
+    /// <summary>The screen's height in canvas units (the canvas is <see cref="ReferenceWidth"/> wide at every shape).</summary>
+    public static float VisibleHeight => ReferenceWidth * (float)Screen.Height / Math.Max(1, Screen.Width);
     public float scaleFactor => ScaleFactor;
 
     protected override void Awake()

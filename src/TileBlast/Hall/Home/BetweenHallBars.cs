@@ -25,7 +25,7 @@ public sealed class BetweenHallBars : Component
 
     protected override void LateUpdate()
     {
-        var visible = Canvas.ReferenceWidth * (float)Screen.Height / Math.Max(1, Screen.Width);
+        var visible = Canvas.VisibleHeight;
         if (visible == _height || Transform is not RectTransform rt) return;
         _height = visible;
         var (t, b) = Extent(top, bottom, visible);

@@ -21,7 +21,7 @@ public sealed class TopMarginOnShortScreens : Component
 
     protected override void LateUpdate()
     {
-        var visible = Canvas.ReferenceWidth * (float)Screen.Height / Math.Max(1, Screen.Width);
+        var visible = Canvas.VisibleHeight;
         if (visible == _height || Transform is not RectTransform rt) return;
         _height = visible;
         rt.OffsetMax = new Vector2(rt.OffsetMax.X, -MarginFor(margin, least, visible));

@@ -619,18 +619,18 @@ public sealed class GamePropView : ViewComponent
         _top = panel.RectTransform();
         var p = panel.Transform;
         // The texts sit left of the cancel button, dark on the panel's light face.
-        var textBox = new Vector2(TipWidth - 150, 0);
+        const float textWidth = TipWidth - 150;
         frameNomal = UiBuild.Node(p, "frameNomal", UiBuild.Middle, Vector2.Zero, new Vector2(TipWidth - 20, 210)).GameObject;
         frameIpad = UiBuild.Node(p, "frameIpad", UiBuild.Middle, Vector2.Zero, new Vector2(TipWidth - 20, 210)).GameObject;
         framesipadOther = UiBuild.Node(frameIpad.Transform, "other", UiBuild.Middle, Vector2.Zero, new Vector2(TipWidth - 20, 200)).GameObject;
         framesipadGlove = UiBuild.Node(frameIpad.Transform, "glove", UiBuild.Middle, Vector2.Zero, new Vector2(TipWidth - 20, 200)).GameObject;
-        topBigTipLabelIpadOther = TipTitle(framesipadOther.Transform, textBox.X);
-        topSmallTipLabelIpadOther = TipText(framesipadOther.Transform, textBox.X);
-        topBigTipLabelIpadGlove = TipTitle(framesipadGlove.Transform, textBox.X);
-        topSmallTipLabelIpadGlove = TipText(framesipadGlove.Transform, textBox.X);
+        topBigTipLabelIpadOther = TipTitle(framesipadOther.Transform, textWidth);
+        topSmallTipLabelIpadOther = TipText(framesipadOther.Transform, textWidth);
+        topBigTipLabelIpadGlove = TipTitle(framesipadGlove.Transform, textWidth);
+        topSmallTipLabelIpadGlove = TipText(framesipadGlove.Transform, textWidth);
         frameIpad.SetActive(false);
-        topBigTipLabel = TipTitle(frameNomal.Transform, textBox.X);
-        topSmallTipLabel = TipText(frameNomal.Transform, textBox.X);
+        topBigTipLabel = TipTitle(frameNomal.Transform, textWidth);
+        topSmallTipLabel = TipText(frameNomal.Transform, textWidth);
         for (var i = 0; i < 4; i++)
         {
             var arrow = UiBuild.Image(p, "arrow" + i.ToString(CultureInfo.InvariantCulture), "icon_arrow_down", UiBuild.Bottom,
