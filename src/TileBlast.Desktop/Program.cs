@@ -54,6 +54,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartMarks.Mark("runtime up");
         Options o;
         try { o = Options.Parse(args); }
         catch (ArgumentException e)
@@ -105,25 +106,43 @@ public static class Program
 
     private static int Run(Options o, IReadOnlyList<Road.RoadCommand>? script)
     {
+        // The main thread is known as such before any worker starts (the first to ask is taken for it).
+        _ = MainThread.IsMainThread;
         var game = new GameOptions { DataDir = o.DataDir, Seed = o.Seed, Scene = o.Scene, Level = o.Level, Robot = o.Robot, GrantCoins = o.GrantCoins, Gate = o.Gate, Offline = o.Offline };
         // The world is chosen on a worker while the window opens (reading the configuration's JSON is the first use
         // of the JSON library: some tens of milliseconds the main thread spent before the window); the game takes
         // it before it starts.
-        var world = Task.Run(() => ChooseWorld(o, game));
-        IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
-        Road.ScriptedInputBackend? scripted = script is null ? null : new Road.ScriptedInputBackend(backend);
-        if (scripted is not null) backend = scripted;
+        var world = Task.Run(() =>
+        {
+            var chosen = ChooseWorld(o, game);
+            StartMarks.Mark("world chosen");
+            return chosen;
+        });
         // The start allocates in a burst, collected once the loading screen waits to uncover (the first scene's road
         // or a level's). Headless, or in a scene opened by name, no loading screen would end it.
         if (!o.Headless && o.Scene is null) AssetMemory.BeginBurst(StartBurstBytes);
-        // While the window opens, workers prepare the first frame's code and unpack the first screens' sprites, and
-        // the audio output opens (raylib's audio does not need the window); the main thread takes it before the game
-        // starts. The audio output opens on a thread of its own: queued behind the workers' long jobs (the sprites,
-        // the music), it opened only after the window, and the main thread waited for it.
-        Startup.StartWarmUp.Start();
-        GameBoot.StartMaking(game, window: !o.Headless);
+        // The code of the first frames prepared, the first screens' sprites unpacked and the sounds synthesised on
+        // workers; what starts them (the art catalogue, the template search, the sound bank) runs beside the window's
+        // opening too, not before it on the main thread (some tens of milliseconds the window then opened later).
+        var making = Task.Run(() =>
+        {
+            Startup.StartWarmUp.Start();
+            GameBoot.StartMaking(game, window: !o.Headless);
+            StartMarks.Mark("making started");
+        });
+        IBackend backend = o.Headless ? new NullBackend() : new RaylibBackend();
+        Road.ScriptedInputBackend? scripted = script is null ? null : new Road.ScriptedInputBackend(backend);
+        if (scripted is not null) backend = scripted;
+        // While the window opens the audio output opens too (raylib's audio does not need the window); the main
+        // thread takes it before the game starts. It opens on a thread of its own: queued behind the workers' long
+        // jobs (the sprites, the music), it opened only after the window, and the main thread waited for it.
         var audio = o.Headless ? null
-            : Task.Factory.StartNew(RaylibAudioDevice.Create, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            : Task.Factory.StartNew(() =>
+            {
+                var device = RaylibAudioDevice.Create();
+                StartMarks.Mark("audio up");
+                return device;
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         GameHost host;
         try { host = new GameHost(backend, new WindowOptions(o.Width, o.Height)); }
         catch (Exception e)
@@ -133,6 +152,7 @@ public static class Program
             Console.Error.WriteLine("could not open the window: " + e.Message);
             return 3;
         }
+        StartMarks.Mark("window open");
         using (host)
         {
             AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error("unhandled: " + e.ExceptionObject);
@@ -143,8 +163,12 @@ public static class Program
                 Audio.Device = audio.Result;
                 host.FrameEnded += _ => Audio.Device.Update();
             }
+            StartMarks.Mark("audio taken");
             game = world.GetAwaiter().GetResult();
+            making.GetAwaiter().GetResult();
+            StartMarks.Mark("world taken");
             GameBoot.Launch(game, playRobot: o.Robot && o.Scene != Board.Demo.BoardDemoScene.Name && script is null);
+            StartMarks.Mark("game launched");
             AfterTheFirstScreen(host);
             if (o.Stats) AttachStats(host);
             if (script is not null && scripted is not null)
@@ -193,9 +217,13 @@ public static class Program
         var since = System.Diagnostics.Stopwatch.StartNew();
         void Check(GameHost _)
         {
+            if (frames == 0) StartMarks.Mark("first frame");
+            if (SceneManager.ActiveScene.Name == Hall.HallMainScene.SceneName) StartMarks.Mark("first hall frame");
             // The first frames start the first scene's switch; the loading screen is idle again once it has uncovered.
             if (++frames < 3 || !(Road.RoadFacts.LoadingIdle || since.Elapsed > StartOverAtLatest)) return;
             host.FrameEnded -= Check;
+            StartMarks.Mark("first screen settled");
+            StartMarks.Report();
             BuiltInWorld.Open();
             ProfileOptimization.StartProfile(null);
         }

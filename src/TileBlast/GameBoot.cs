@@ -141,6 +141,7 @@ public static class GameBoot
     public static void Launch(GameOptions options, bool playRobot)
     {
         Prepare(options);
+        StartMarks.Mark("game prepared");
         // An early start (StartMaking, before the window opened) already began them, told whether a window opens.
         if (!_madeEarly) StartArt(options, window: GameHost.Current is { Backend.IsHeadless: false });
         _madeEarly = false;

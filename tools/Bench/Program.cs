@@ -680,6 +680,34 @@ public static partial class Program
         public List<double> Published { get; } = new();
         public List<double> Offline { get; } = new();
         public List<double> Beside { get; } = new();
+        /// <summary>The returning player's start marks of each round (stage and milliseconds since launch).</summary>
+        public List<IReadOnlyList<(string Stage, double Ms)>> Marks { get; } = new();
+    }
+
+    /// <summary>The last start marks a run wrote in its data folder's log (none when it wrote none).</summary>
+    private static IReadOnlyList<(string Stage, double Ms)> MarksOf(string data)
+    {
+        var log = Path.Combine(data, "logs", "tileblast.log");
+        if (!File.Exists(log)) return [];
+        var line = File.ReadLines(log).LastOrDefault(l => l.Contains("start: ", StringComparison.Ordinal));
+        if (line is null) return [];
+        return MarkPattern().Matches(line[(line.IndexOf("start: ", StringComparison.Ordinal) + 6)..])
+            .Select(m => (m.Groups[1].Value, double.Parse(m.Groups[2].Value, Inv))).ToList();
+    }
+
+    [GeneratedRegex(@" ([^,]+?) (\d+) ms")]
+    private static partial Regex MarkPattern();
+
+    /// <summary>The median of each stage over the rounds, in the order of the first round's marks.</summary>
+    private static string MarksRow(List<IReadOnlyList<(string Stage, double Ms)>> rounds)
+    {
+        if (rounds.Count == 0 || rounds[0].Count == 0) return "no start marks in the log";
+        // The families' sprites land in any order on the workers: only the stages of the main road are shown.
+        var stages = rounds[0].Select(m => m.Stage).Where(s => !s.StartsWith("family ", StringComparison.Ordinal)).ToList();
+        return string.Join(", ", stages
+            .Select(s => (Stage: s, Ms: Median(rounds.SelectMany(r => r.Where(m => m.Stage == s).Select(m => m.Ms)).ToList())))
+            .OrderBy(m => m.Ms)
+            .Select(m => string.Create(Inv, $"{m.Stage} {m.Ms:F0}")));
     }
 
     /// <summary>Another build of the game (--beside DIR, e.g. the build before a change) whose returning start and working set run alternated with this one's; null for none.</summary>
@@ -701,6 +729,7 @@ public static partial class Program
         var published = new List<double>();
         var offline = new List<double>();
         var beside = new List<double>();
+        var marks = new List<IReadOnlyList<(string Stage, double Ms)>>();
         var firstWarm = "";
         // The program without the sprites its build painted beside it: a first launch that paints every family.
         var bare = Path.Combine(work, "program-without-painted-sprites");
@@ -723,6 +752,7 @@ public static partial class Program
             if (code != 0) return new Starts(cold, warm, painting, firstWarm, Tail(output));
             if (run == 1) firstWarm = output;
             warm.Add(StampOf(output, 1));
+            marks.Add(MarksOf(data));
             (code, output) = PlayProgram(Path.Combine(bare, "TileBlast.Desktop.dll"), display, HallPlayer(work, $"{name}-painting{run}"), script, extra);
             if (code != 0) return new Starts(cold, warm, painting, firstWarm, Tail(output));
             painting.Add(StampOf(output, 1));
@@ -751,6 +781,7 @@ public static partial class Program
         starts.Published.AddRange(published);
         starts.Beside.AddRange(beside);
         starts.Offline.AddRange(offline);
+        starts.Marks.AddRange(marks);
         return starts;
     }
 
@@ -784,6 +815,7 @@ public static partial class Program
             Row($"  a first launch of the published build ({Published}; median of {s.Published.Count})", $"{Ms(published)} ({string.Join(", ", s.Published.Select(Ms))}): {published / raw:F2}x, {published / cold:F2}x the build output's",
                 "as the build output (within 10 %)", published <= 1.1 * cold);
         }
+        Row($"  where the returning player's start goes: each stage's mark, ms since launch (median of {s.Marks.Count})", MarksRow(s.Marks), "report", null);
         var painting = Median(s.Painting);
         Row($"  a first launch without the sprites the build painted (every family painted; median of {s.Painting.Count})", $"{Ms(painting)} ({string.Join(", ", s.Painting.Select(Ms))}): {painting / raw:F1}x", "report", null);
         Row($"  beside raw raylib opening a window and drawing a frame (median of {raws.Count})", $"{Ms(raw)} ({string.Join(", ", raws.Select(Ms))})", "report", null);

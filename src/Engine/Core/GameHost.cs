@@ -14,6 +14,7 @@ public sealed class GameHost : IDisposable
     private readonly InputSnapshot _input = new();
     private bool _paused;
     private bool _quitSent;
+    private bool _framed;
 
     public IBackend Backend { get; }
     public static GameHost? Current { get; private set; }
@@ -47,6 +48,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame with the backend's delta, or with the given one.</summary>
     public void Frame(float? delta = null)
     {
+        if (!_framed)
+        {
+            _framed = true;
+            StartMarks.Mark("first frame begun");
+        }
         var dt = delta ?? Backend.NextFrameDelta();
         Backend.PollInput(_input);
         Input.Apply(_input, Backend.Device.ScreenHeight);

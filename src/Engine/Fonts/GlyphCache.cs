@@ -130,6 +130,7 @@ public static class GlyphCache
         for (var i = 0; i < px.Length; i += 4) { px[i] = px[i + 1] = px[i + 2] = 255; }
         var page = new Texture2D($"glyphs#{PageList.Count}", PageSize, PageSize, px) { AlphaOnly = true, ReleasePixelsAfterUpload = true };
         PageList.Add(page);
+        StartMarks.Mark("glyph page " + PageList.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Packers.Add(new ShelfPacker(PageSize, PageSize));
         return page;
     }

@@ -55,8 +55,10 @@ public sealed unsafe partial class RaylibBackend : IBackend
         // Opened small and hidden first: the screen's size is known only once the window system is up, and a
         // window larger than the screen either fails in the window system or draws far more than can be seen.
         Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        Core.StartMarks.Mark("window opening");
         Raylib.InitWindow(Math.Min(options.Width, 320), Math.Min(options.Height, 320), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
+        Core.StartMarks.Mark("GL ready");
         var monitor = Raylib.GetCurrentMonitor();
         var (width, height) = FitScreen(options.Width, options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if ((width, height) != (options.Width, options.Height))

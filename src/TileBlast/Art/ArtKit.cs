@@ -270,6 +270,7 @@ public static class ArtKit
             if (onlyAsDrawn)
                 foreach (var page in atlas.Pages) page.LetGoOfRegions();
             lock (_paintTimes) _paintTimes[key] = sw.Elapsed.TotalMilliseconds;
+            StartMarks.Mark("family " + key);
             return atlas;
         }
     }

@@ -67,6 +67,7 @@ public sealed class HallMainScene : ViewComponent
         });
         _nowActiveBtn = (int)VmConst.PageType.main;
         Log.Debug("onload hall_main_scene finished");
+        StartMarks.Mark("hall built");
         RegisterListener(VmConst.Event.NOTICE_CHECK_NOTIFICATION_AUTH, CheckNotificationAuth);
         HallReturnSteps.Claim(VmConst.Event.NOTICE_CHECK_NOTIFICATION_AUTH, this);
     }

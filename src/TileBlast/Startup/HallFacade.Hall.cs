@@ -155,6 +155,7 @@ public partial class HallFacade
             scene.StartCoroutine(LoadHallNeedPrefab(scene, () =>
             {
                 PreLoadHallUI();
+                StartMarks.Mark("hall windows made");
                 splash?.Uncover();
                 ShellFacade.Instance.ShowPendingLimit();
                 Framework.Timers.Timer.Register(FinishDelaySeconds, finish);
@@ -182,6 +183,7 @@ public partial class HallFacade
             }
             scene.Place(part.Slot, GameObject.Instantiate(template));
         }
+        StartMarks.Mark("hall parts placed");
         yield return null;
         scene.PagetView?.Init();
         scene.MariVelRoot?.Init();

@@ -75,9 +75,11 @@ public sealed class LoginScene : ViewComponent
         StartListenAppEvent();
         Util_DownloadZip.Create();
         SafeLog.Info("LoginScene Start");
+        StartMarks.Mark("login scene");
         BIClientLog.GAME_LOGIN_SCENE_ENTER();
         var shell = ShellFacade.Instance;
         shell.Init();
+        StartMarks.Mark("shell ready");
         if (DesktopSdk.Current is { } sdk)
         {
             sdk.FirstSceneMessage ??= msg => Current?.onMsgFromAndroid(msg);

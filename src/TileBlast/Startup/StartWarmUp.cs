@@ -68,6 +68,7 @@ public static class StartWarmUp
             WarmCipher();
             foreach (var type in FirstFrames()) Prepare(type);
             WarmFirstTap();
+            StartMarks.Mark("warm-up done");
         }
 #pragma warning disable CA1031 // a preparation that fails only leaves the work to the main thread
         catch (Exception e)
