@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using TileBlast.Art.Audio;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Sounds;
@@ -174,5 +175,44 @@ public sealed class GameSettingTests : IDisposable
         Assert.False(GameSetting.isMusic);
         Assert.Null(GameSetting.time);
         Assert.Empty(_w.Device.Calls);
+    }
+
+    [Fact]
+    public void In_the_window_music_still_being_made_starts_once_made_unless_a_later_change_or_fade_came_first()
+    {
+        SoundBank.ClearCache();
+        SoundBank.DeliverLater = true;
+        try
+        {
+            GameSetting.init();
+            void StepUntil(Func<bool> done)
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                while (!done() && watch.Elapsed < TimeSpan.FromSeconds(60))
+                {
+                    _w.Step();
+                    Thread.Sleep(2);
+                }
+            }
+            // The level's music is asked for and then the hall's, neither made yet: the frame goes on without them,
+            // and only the later one is put on once made.
+            GameSetting.replaceClip(VmConst.GAMEPLAY_MUSIC);
+            GameSetting.replaceClip(VmConst.BACKGROUND_MUSIC);
+            Assert.Empty(MusicCalls);
+            StepUntil(() => Music.IsPlaying);
+            StepUntil(() => SoundBank.Get("music/gameplay1") is not null && MainThread.Pending == 0);
+            _w.Step();
+            Assert.Equal(new[] { "music skin1/music/map1 loop 0.3" }, MusicCalls);
+            Assert.True(Music.Loop);
+
+            // A track faded out before it was made is not put on afterwards.
+            SoundBank.ClearCache();
+            GameSetting.replaceClip(VmConst.GAMEPLAY_MUSIC);
+            GameSetting.fadeOutClip();
+            StepUntil(() => SoundBank.Get("music/gameplay1") is not null && MainThread.Pending == 0);
+            _w.Step(5);
+            Assert.DoesNotContain(MusicCalls, c => c.StartsWith("music skin1/music/gameplay1", StringComparison.Ordinal));
+        }
+        finally { SoundBank.DeliverLater = false; }
     }
 }

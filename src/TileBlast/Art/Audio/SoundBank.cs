@@ -74,6 +74,29 @@ public static class SoundBank
         return EffectNames.Any(e => e.Equals(n, StringComparison.OrdinalIgnoreCase)) || LoopNames.Any(e => e.Equals(n, StringComparison.OrdinalIgnoreCase)) || Keyword(n) is not null;
     }
 
+    /// <summary>
+    /// Runs <paramref name="then"/> once the music track of a resource path ("SkinN/music/NAME") is made: at once
+    /// when it is (or the path names no music), else on the main thread at the start of a frame after a worker has
+    /// made it, so that the caller's frame does not wait for its synthesis. Only where clips are delivered later
+    /// (<see cref="DeliverLater"/>); otherwise at once (a load then makes the track).
+    /// </summary>
+    public static void WhenMusicMade(string path, Action then)
+    {
+        var rel = ArtKit.StripSkin(ResourcePath.Normalize(path), out _);
+        bool waiting;
+        lock (Gate) waiting = DeliverLater && rel.StartsWith("music/", StringComparison.Ordinal) && !(Cache.TryGetValue(rel, out var c) && c.IsValueCreated);
+        if (!waiting)
+        {
+            then();
+            return;
+        }
+        Task.Run(() =>
+        {
+            MakeAll([rel]);
+            MainThread.Post(then);
+        });
+    }
+
     /// <summary>The clip of an effect, loop or music name (any case), made once.</summary>
     public static AudioClip Get(string name)
     {
@@ -113,7 +136,12 @@ public static class SoundBank
         _startBehindLoadingScreen = afterFirstScreen;
         string[] music = level ? [Framework.VmConst.GAMEPLAY_MUSIC, Framework.VmConst.BACKGROUND_MUSIC] : [Framework.VmConst.BACKGROUND_MUSIC, Framework.VmConst.GAMEPLAY_MUSIC];
         var rest = music.Skip(1).Concat(LevelPreloadTables._commonSound).Concat(LevelPreloadTables._hallCommonSound).Concat(LevelPreloadTables._gameCommonSound);
-        var first = Task.Run(() => MakeAll(music.Take(1)));
+        // Behind the loading screen the first music too waits for the first screen: its synthesis (a few hundred
+        // milliseconds of a core) took a core from the window's opening and the first frames, and the music that
+        // asks for it meanwhile starts once it is made (see WhenMade).
+        var first = afterFirstScreen
+            ? FirstScreen.Task.ContinueWith(_ => MakeAll(music.Take(1)), TaskScheduler.Default)
+            : Task.Run(() => MakeAll(music.Take(1)));
         var ready = afterFirstScreen ? Task.WhenAll(first, FirstScreen.Task) : first;
         return ready.ContinueWith(_ => MakeAll(rest), TaskScheduler.Default);
     }

@@ -110,12 +110,24 @@ public static class GameSetting
             Log.Warning("replaceClip before the music player exists: " + clipFile);
             return;
         }
-        source.Volume = MaxVolume;
-        source.Clip = ResourceManager.Load<AudioClip>(ShellFacade.GetSkinLocation(key) + clipFile);
-        source.Loop = true;
-        if (isMusic) source.Play();
-        else source.Stop();
+        // The music of a start is made once its first screen has uncovered: it starts as soon as it is made, and the
+        // screen that asks for it meanwhile does not wait for it. A later change of music wins over one still made.
+        var asked = ++_musicAsked;
+        var hall = isHallBg;
+        var path = ShellFacade.GetSkinLocation(key) + clipFile;
+        Art.Audio.SoundBank.WhenMusicMade(path, () =>
+        {
+            if (asked != _musicAsked || BgAudioSource is not { } player) return;
+            player.Volume = hall ? hallVolumeMax : gameVolumeMax;
+            player.Clip = ResourceManager.Load<AudioClip>(path);
+            player.Loop = true;
+            if (isMusic) player.Play();
+            else player.Stop();
+        });
     }
+
+    /// <summary>The music changes asked for so far: a clip made after a later change is not put on.</summary>
+    private static int _musicAsked;
 
     private static float MaxVolume => isHallBg ? hallVolumeMax : gameVolumeMax;
 
@@ -125,6 +137,8 @@ public static class GameSetting
     /// </summary>
     public static void fadeOutClip()
     {
+        // A track still being made for the music faded out is not put on once made.
+        _musicAsked++;
         var source = BgAudioSource;
         if (source is null || !source.IsPlaying) return;
         time?.Cancel();
