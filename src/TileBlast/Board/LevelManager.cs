@@ -605,12 +605,16 @@ public partial class LevelManager : Component
                     CollectionsMarshal.SetCount(members, n + 1);
                     var into = CollectionsMarshal.AsSpan(members);
                     var gf = (int)f;
+                    // A list written over with the members it holds already is left as it is: storing a reference
+                    // costs more than comparing it, and a board that changed little keeps most of its groups.
                     for (var j = 0; j < n; j++)
                     {
-                        into[j] = cells[found[j]];
-                        gf |= flags[found[j]];
+                        var at = found[j];
+                        var member = cells[at];
+                        if (!ReferenceEquals(into[j], member)) into[j] = member;
+                        gf |= flags[at];
                     }
-                    into[n] = cell;
+                    if (!ReferenceEquals(into[n], cell)) into[n] = cell;
                     if (!reuse) stored.Add(members);
                     GroupFacts[k].Add(gf);
                 }
