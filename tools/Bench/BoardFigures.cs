@@ -60,19 +60,47 @@ public static partial class Program
         var rows = BusyRows();
         if (!BenchBoard.Build(world, rows)) { Row("one group find, full 11x11 board", "no board", "at most 2x the plain grid", false); return; }
         const int n = 20_000;
-        for (var i = 0; i < 2000; i++) LevelManager.FindGroups();
-        var us = BestMs(() => { for (var i = 0; i < n; i++) LevelManager.FindGroups(); }) * 1000 / n;
+        var grid = new PlainGrid(rows);
+        var sink = 0;
+        void Game() { for (var i = 0; i < n; i++) LevelManager.FindGroups(); }
+        void Plain() { for (var i = 0; i < n; i++) sink += grid.FindGroups(); }
+        var (us, baseUs) = SideBySide(Game, Plain, n);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Game();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         // What a frame's regroup costs on a board where nothing changed since (the groups are kept).
         for (var i = 0; i < 2000; i++) LevelManager.UpdateGroups(true);
         var keptUs = BestMs(() => { for (var i = 0; i < n; i++) LevelManager.UpdateGroups(true); }) * 1000 / n;
-        var grid = new PlainGrid(rows);
-        var sink = 0;
-        for (var i = 0; i < 2000; i++) sink += grid.FindGroups();
-        var baseUs = BestMs(() => { for (var i = 0; i < n; i++) sink += grid.FindGroups(); }) * 1000 / n;
         Row($"one group find, full 11x11 board ({grid.FindGroups()} groups)", $"{us:F2} us (plain grid {baseUs:F2} us, {us / baseUs:F2}x)",
             "at most 2x the plain grid", us <= 2 * baseUs);
+        Row("  allocated by a group find", $"{allocated / (double)n:F1} B", "0 B", allocated == 0);
         Row("  a regroup of the same board unchanged (groups kept)", $"{keptUs:F2} us", "report", null);
         GC.KeepAlive(sink);
+    }
+
+    /// <summary>
+    /// Two loops of <paramref name="n"/> calls timed alike, in microseconds a call (the best round of each). Both
+    /// are run in turn for a while first and the runtime given time to install their recompiled code, so neither
+    /// is timed at a lower compile tier than the other; the timed rounds then alternate.
+    /// </summary>
+    private static (double A, double B) SideBySide(Action a, Action b, int n)
+    {
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 600) { a(); b(); }
+        Thread.Sleep(300);
+        a();
+        b();
+        double bestA = double.MaxValue, bestB = double.MaxValue;
+        for (var r = 0; r < 2 * Rounds; r++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            a();
+            bestA = Math.Min(bestA, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            t0 = Stopwatch.GetTimestamp();
+            b();
+            bestB = Math.Min(bestB, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        return (bestA * 1000 / n, bestB * 1000 / n);
     }
 
     /// <summary>

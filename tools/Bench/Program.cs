@@ -35,6 +35,8 @@ public static partial class Program
                                       robot level, without the child processes and the window
         Bench --board                 board figures, then the tap figure and the robot tester, each in a fresh process,
                                       five rounds in a row
+        Bench --group-find            the board figures alone (one group find beside the plain flood fill)
+        Bench --tap-figure            the tap figures alone; --robot-tester: the robot tester alone
         Bench --refusals              the cost of refusing bad input (frames, packages, saves)
         Bench --start                 cold start to the hall (first launch and returning player) alternated with a bare window
           --published DIR             with the start figures: a first launch of the published build in DIR too
@@ -115,6 +117,13 @@ public static partial class Program
             var dir = Directory.CreateTempSubdirectory("tb-bench-alloc").FullName;
             try { Allocations.RunInWindow(dir, Row, args.Contains("--diagnose")); }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+            PrintRowsForParent();
+            return 0;
+        }
+        if (args is ["--group-find"])
+        {
+            // The board figures alone, in a fresh process (alternated with another build's).
+            BoardFigures();
             PrintRowsForParent();
             return 0;
         }

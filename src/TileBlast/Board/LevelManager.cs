@@ -94,6 +94,12 @@ public partial class LevelManager : Component
     // lock is walked every time.
     private static int _factChanges;
     private static bool _factsKept;
+    // The cells the last whole walk found not read from counted fields alone, and whether a shape starting to fall
+    // stood on one of the others. While nothing counted changes, only those cells can have other facts: the next
+    // walk looks at them alone (_factsHeld: the last walk's facts of the other cells still stand for that).
+    private static int[] _untracked = [];
+    private static int _untrackedCount;
+    private static bool _trackedStarting, _factsHeld;
     private static int _factsTakenAt, _factsDestructions, _factsCount;
     private static List<Slot>? _factsOf;
 
@@ -128,8 +134,10 @@ public partial class LevelManager : Component
     }
 
     // The facts the last walk took still hold: nothing they are read from changed since.
-    private static bool FactsAsTaken() =>
-        _factsKept && _factsTakenAt == _factChanges && _factsDestructions == GameObject.Destructions
+    private static bool FactsAsTaken() => _factsKept && NothingCountedSince();
+
+    private static bool NothingCountedSince() =>
+        _factsTakenAt == _factChanges && _factsDestructions == GameObject.Destructions
         && ReferenceEquals(_factsOf, slots) && _factsCount == slots.Count;
     private static (bool, bool, bool, bool, int, int, int, int, int) _seenRules;
     private static readonly int[] SeenGroupSizes = new int[8];
@@ -180,8 +188,10 @@ public partial class LevelManager : Component
         // The key of a cell with the first facts (no shape, bit 0).
         Array.Fill(_keys, -1);
         _seen = new Seen[slots.Count];
+        _untracked = new int[slots.Count];
+        _untrackedCount = 0;
         _regroupSettled = false;
-        _factsKept = false;
+        _factsKept = _factsHeld = false;
         for (var i = 0; i < slots.Count; i++)
             for (var k = 0; k < 4; k++)
                 if (Beside(i, k) >= 0) _near[i] |= (byte)(1 << k);
@@ -221,8 +231,13 @@ public partial class LevelManager : Component
         }
         var changes = _factChanges;
         var destructions = GameObject.Destructions;
-        var same = WalkFacts(out var tracked);
+        var some = _factsHeld && NothingCountedSince() && _untrackedCount <= _untracked.Length;
+        var same = some ? WalkFacts(out var tracked, _untracked.AsSpan(0, _untrackedCount)) : WalkFacts(out tracked);
         (_factsKept, _factsTakenAt, _factsDestructions, _factsOf, _factsCount) = (tracked, changes, destructions, slots, slots.Count);
+        _factsHeld = true;
+#if DEBUG
+        if (some) CheckFactsAsTaken();
+#endif
         return same;
     }
 
@@ -247,18 +262,27 @@ public partial class LevelManager : Component
     private static int[] _checkBits = [], _checkKeys = [];
 #endif
 
+    private static bool WalkFacts(out bool tracked) => WalkFacts(out tracked, default, true);
+
     /// <summary>
-    /// The walk of <see cref="TakeFacts"/> over every cell; <paramref name="tracked"/> tells whether every cell's
-    /// facts are read from counted fields only (empty cells and cubes without a lock).
+    /// The walk of <see cref="TakeFacts"/> over every cell, or with <paramref name="all"/> false over the cells of
+    /// <paramref name="only"/> (those the last whole walk found untracked); <paramref name="tracked"/> tells whether
+    /// every cell's facts are read from counted fields only (empty cells and cubes without a lock).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool WalkFacts(out bool tracked)
+    private static bool WalkFacts(out bool tracked, ReadOnlySpan<int> only, bool all = false)
     {
         var cells = CollectionsMarshal.AsSpan(slots);
         var count = cells.Length;
         if (_flags.Length < count || _bits.Length < count || _keys.Length < count || _near.Length < count
-            || _seen.Length < count)
+            || _seen.Length < count || _untracked.Length < count)
+        {
             PrepareScratch();
+            all = true;
+        }
+        var untracked = _untracked;
+        var u = 0;
+        var trackedStarting = false;
         // Every array is at least as long as the board.
         ref var flags = ref MemoryMarshal.GetArrayDataReference(_flags);
         ref var bits = ref MemoryMarshal.GetArrayDataReference(_bits);
@@ -268,9 +292,13 @@ public partial class LevelManager : Component
         var starting = false;
         var same = true;
         var plain = true;
-        for (var i = 0; i < count; i++)
+        var walked = all ? count : only.Length;
+        for (var j = 0; j < walked; j++)
         {
+            var i = all ? j : only[j];
             var c = cells[i];
+            var wasPlain = plain;
+            plain = true;
             var s = c.shape;
             ref var seen = ref Unsafe.Add(ref records, i);
             var known = ReferenceEquals(c, seen.Cell) && ReferenceEquals(s, seen.Shape);
@@ -324,14 +352,31 @@ public partial class LevelManager : Component
                     ? bit << 4 | Unsafe.Add(ref near, i) : -1;
             }
             starting |= (f & Starting) != 0;
+            if (all)
+            {
+                if (!plain) untracked[u++] = i;
+                else trackedStarting |= (f & Starting) != 0;
+            }
+            plain &= wasPlain;
             if (!noted)
             {
                 same = false;
                 Note(ref seen, c, s);
             }
         }
-        _anyStarting = starting;
-        tracked = plain;
+        if (all)
+        {
+            _untrackedCount = u;
+            _trackedStarting = trackedStarting;
+            _anyStarting = starting;
+            tracked = plain;
+        }
+        else
+        {
+            _anyStarting = starting | _trackedStarting;
+            // The cells not walked are tracked.
+            tracked = plain;
+        }
         return same;
     }
 
@@ -487,8 +532,10 @@ public partial class LevelManager : Component
         _near = [];
         _keys = [];
         _seen = [];
+        _untracked = [];
+        _untrackedCount = 0;
         _regroupSettled = false;
-        _factsKept = false;
+        _factsKept = _factsHeld = false;
     }
 
     // ----- grouping -----
@@ -605,12 +652,16 @@ public partial class LevelManager : Component
                     CollectionsMarshal.SetCount(members, n + 1);
                     var into = CollectionsMarshal.AsSpan(members);
                     var gf = (int)f;
+                    // A list written over with the members it holds already is left as it is: storing a reference
+                    // costs more than comparing it, and a board that changed little keeps most of its groups.
                     for (var j = 0; j < n; j++)
                     {
-                        into[j] = cells[found[j]];
-                        gf |= flags[found[j]];
+                        var at = found[j];
+                        var member = cells[at];
+                        if (!ReferenceEquals(into[j], member)) into[j] = member;
+                        gf |= flags[at];
                     }
-                    into[n] = cell;
+                    if (!ReferenceEquals(into[n], cell)) into[n] = cell;
                     if (!reuse) stored.Add(members);
                     GroupFacts[k].Add(gf);
                 }
@@ -630,7 +681,7 @@ public partial class LevelManager : Component
         if (_seenLost)
         {
             // A cell stood at an index it does not name: the record is taken over again.
-            _seenLost = _regroupSettled = _factsKept = false;
+            _seenLost = _regroupSettled = _factsKept = _factsHeld = false;
             Array.Clear(_seen);
         }
         RecordGroups();
