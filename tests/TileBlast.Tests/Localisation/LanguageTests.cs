@@ -56,6 +56,7 @@ public sealed class LanguageTests : IDisposable
     [InlineData("English", "PassLevelNormal", 1, "Complete 1 level")]
     [InlineData("English", "PassLevelNormal", 3, "Complete 3 levels")]
     [InlineData("English", "UseProp", 1, "Use 1 booster")]
+    [InlineData("English", "Ads_Addlife", 1, "+1 life")]
     [InlineData("English", "Fish_Unlock", 0, "Unlocks in 0 levels")]
     [InlineData("German", "CollectStar", 1, "Sammle 1 Stern")]
     [InlineData("German", "CollectStar", 2, "Sammle 2 Sterne")]

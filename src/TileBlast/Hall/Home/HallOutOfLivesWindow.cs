@@ -100,7 +100,7 @@ public sealed class HallOutOfLivesWindow : BaseWindow
         var showAd = AdAllowed();
         if (showAd)
         {
-            var text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("Ads_Addlife"), AdLives());
+            var text = Word.ForCount("Ads_Addlife", AdLives());
             if (adLabel1 is not null) adLabel1.text = text;
             if (adLabel2 is not null) adLabel2.text = text;
             BIClientLog.REWARD_AD_BUTTON_SHOW(InLevel ? "pupop_outoflives_Game" : "pupop_outoflives_Hall", "");

@@ -330,7 +330,7 @@ public sealed class MonthActivityCell : Component
         }
         if (index > today)
         {
-            HallFacade.Instance.PopupWindow<HallTipWindow>(string.Format(System.Globalization.CultureInfo.InvariantCulture, Word.GetWord("SQ30day_unopen"), index - today));
+            HallFacade.Instance.PopupWindow<HallTipWindow>(Word.ForCount("SQ30day_unopen", index - today));
             return;
         }
         MonthActivityHelper.SetInSideLevel(true, index);

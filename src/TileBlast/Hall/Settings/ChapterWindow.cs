@@ -24,6 +24,16 @@ public sealed class ChapterWindow : BaseWindow
     public RecyclingList? chapterListView;
     [NotCloned] public List<JObject> pages = [];
 
+    /// <summary>
+    /// A picture's title in the player's language: the word "Chapter_" with the record's title run together
+    /// ("Chapter_SummerBeach"), or the record's own title where the word table has none.
+    /// </summary>
+    public static string TitleOf(string title)
+    {
+        var word = Framework.Localisation.Word.GetWord("Chapter_" + title.Replace(" ", "", StringComparison.Ordinal));
+        return word.Length > 0 ? word : title;
+    }
+
     public override void OnShow(params object?[] param)
     {
         base.OnShow(param);
@@ -105,7 +115,7 @@ public sealed class ChapterActiveWindow : Component
         // A picture of no pieces shows an empty bar.
         if (barProgress is not null) barProgress.FillAmount = maxNum > 0 ? (float)barNum / maxNum : 0;
         if (slider_num is not null) slider_num.text = barNum.ToString(CultureInfo.InvariantCulture) + "/" + maxNum.ToString(CultureInfo.InvariantCulture);
-        if (title_lable is not null) title_lable.text = sn;
+        if (title_lable is not null) title_lable.text = ChapterWindow.TitleOf(sn);
         if (top_image is not null) top_image.Material = islock ? Material.Gray : null;
         if (center_image is not null)
         {

@@ -34,7 +34,7 @@ public sealed class UnlockAniWindow : BaseWindow
         var key = param.Length > 0 ? param[0] as string : null;
         if (key is not null && UserInfoModel.Current?.GetValue("server", "chapterData", key) is JObject chapter)
         {
-            if (textTitle is not null) textTitle.text = JsonEx.GetString(chapter, "title");
+            if (textTitle is not null) textTitle.text = ChapterWindow.TitleOf(JsonEx.GetString(chapter, "title"));
             if (finish_image is not null && Resources.Load<Sprite>(JsonEx.GetString(chapter, "image")) is { } sprite) finish_image.Sprite = sprite;
         }
         foreach (var t in new[] { big_title, content, ButtonShowAni, title_lable })

@@ -43,8 +43,9 @@ internal static class HallTaskTemplates
         var open = UiBuild.Stretch(rt, "openLayer");
         view.stateLayers[1] = open.GameObject;
         Header(view, open);
-        Bar(view, open);
+        // The bar's card after the rows, so that a chest's reward bubble under the bar lies over the first row.
         List(view, open);
+        Bar(view, open);
 
         // Above the rest: the input mask, the reward bubble and the lightning copies that fly to the bar.
         var mask = UiBuild.Stretch(rt, "mask");

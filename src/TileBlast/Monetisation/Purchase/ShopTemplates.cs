@@ -158,13 +158,14 @@ internal static class ShopTemplates
         // The contents: coins first, then each booster with its count, then unlimited lives.
         var contents = charge.shopItems[code];
         var coin = contents.FirstOrDefault(c => c.Prop == P.COIN).Count;
-        UiBuild.Image(t, "coinIcon", "icon_coin", TopLeft, new Vector2(170, -90), new Vector2(50, 50));
-        UiBuild.Title(t, "coins", coin.ToString(CultureInfo.InvariantCulture), 34, TopLeft, new Vector2(250, -90), new Vector2(110, 50), Color.FromBytes(160, 100, 0));
+        UiBuild.Image(t, "coinIcon", "icon_coin", TopLeft, new Vector2(170, -86), new Vector2(50, 50));
+        UiBuild.Title(t, "coins", coin.ToString(CultureInfo.InvariantCulture), 34, TopLeft, new Vector2(250, -86), new Vector2(110, 50), Color.FromBytes(160, 100, 0));
         var others = contents.Where(c => c.Prop != P.COIN).ToList();
         for (var k = 0; k < others.Count; k++)
         {
             var (prop, count) = others[k];
-            var pos = new Vector2(170 + k % 4 * 66, -146 - k / 4 * 52);
+            // Two rows of four under the coins; the second row's counts stay above the card's bottom edge.
+            var pos = new Vector2(170 + k % 4 * 66, -138 - k / 4 * 48);
             UiBuild.Image(t, "prop" + k, IconOf(prop), TopLeft, pos, new Vector2(44, 44));
             var text = prop != P.HEART_TIME ? "x" + count.ToString(CultureInfo.InvariantCulture)
                 : count % 3600 == 0 ? (count / 3600).ToString(CultureInfo.InvariantCulture) + "h" : (count / 60).ToString(CultureInfo.InvariantCulture) + "m";

@@ -515,7 +515,8 @@ public sealed class ChestButtonTests : IDisposable
         using var again = new HallReturnWorld();
         again.LastGame(10, true, 0);
         again.Running.lastHallData = new LastHallData(9, 0, 0, 0, 0);
-        again.Server["hallBoxData"] = new JObject { ["starCount"] = 0, ["level"] = 10 };
+        // The chest of a new player's record: its first target is the level of its guide.
+        Assert.Equal(LevelChestBtn.GuideLevel, again.Server["hallBoxData"]!["level"]!.Value<int>());
         again.EnterHall();
         again.FinishLoading();
         again.Settle();

@@ -211,7 +211,7 @@ public sealed class MonthActivityTests : IDisposable
         Assert.Equal("You already won this day's key.", Toast());
         w.cells[8].OnClick();
         _w.Step(2);
-        Assert.Equal("This day opens in 2 day(s).", Toast());
+        Assert.Equal("This day opens in 2 days.", Toast());
         w.cells[6].OnClick();
         _w.Step(2);
         Assert.Equal("This day's level is on its way. Please come back later.", Toast());

@@ -202,7 +202,7 @@ public sealed class DailyTasksRoadTests
         Assert.True(away.Count == 0, "the banner showed on the way back: " + string.Join(", ", away.Distinct()));
         var banner = ViewFactory.Instance.GetWindow<TileBlast.Hall.TopTipWindow>()!;
         Assert.True(banner.IsShow && banner.taskCell!.ActiveSelf);
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, Word.GetWord("WatchAdByReward"), 1), banner.taskExplainText!.text);
+        Assert.Equal("Watch 1 reward video", banner.taskExplainText!.text);
         Assert.Empty(Model.WaitingTips);
     }
 }
