@@ -45,6 +45,8 @@ internal static class HallTaskTemplates
         Header(view, open);
         Bar(view, open);
         List(view, open);
+        // The bar's card draws after the rows, so that the reward bubble under it lies over them, not under.
+        open.Find("activeCard")?.SetAsLastSibling();
 
         // Above the rest: the input mask, the reward bubble and the lightning copies that fly to the bar.
         var mask = UiBuild.Stretch(rt, "mask");
