@@ -92,7 +92,7 @@ public sealed partial class DevWorld : IDisposable
         {
             // Members show at their real levels and cups (as the boards show them) and count their helps from none;
             // every player may ask for lives and help five times; an empty team goes.
-            MemberOf = id => PlayerOf(id) is { } p ? (p.Level, Cups(p)) : null, FirstHelps = 0, Counters = (5, true, 0), RemoveEmptyTeams = true,
+            MemberOf = id => PlayerOf(id) is { } p ? (OnLevel(p), Cups(p)) : null, FirstHelps = 0, Counters = (5, true, 0), RemoveEmptyTeams = true,
         };
         Teams.LifeSent += SendLife;
         Orders = new OrderServer(server);
@@ -366,12 +366,17 @@ public sealed partial class DevWorld : IDisposable
 
     private IOrderedEnumerable<Player> Ranked() => _players.Values.OrderByDescending(p => p.Level).ThenByDescending(p => p.Score).ThenBy(p => p.Id);
 
+    /// <summary>
+    /// The level a player is on, as rows show it beside the game's own header: one past the levels passed.
+    /// </summary>
+    private static int OnLevel(Player p) => p.Level + 1;
+
     /// <summary>A player's cups: one for every ten stars.</summary>
     private static int Cups(Player p) => p.Stars / 10;
 
     private static JObject BoardRow(Player p, int place) => new()
     {
-        ["user_id"] = p.Id, ["nickname"] = p.Name, ["level"] = p.Level, ["ranking"] = place, ["cups"] = Cups(p),
+        ["user_id"] = p.Id, ["nickname"] = p.Name, ["level"] = OnLevel(p), ["ranking"] = place, ["cups"] = Cups(p),
         ["avatar_index"] = p.Avatar, ["avatar_frame_index"] = 1,
     };
 

@@ -238,6 +238,20 @@ public sealed class HallOffersTests
             }), "the second sale did not open");
             var second = ViewFactory.Instance.GetWindow<HallSale2ActivityWindow>()!;
             Assert.Equal(("$4.99", "$9.99"), (second.price!.text, second.discountPrice!.text));
+
+            // Opened by the player from its button, the popup's closing leaves the hall's return alone.
+            second.OnClickCloseBtn();
+            Assert.True(Wait(game, () =>
+            {
+                ViewFactory.Instance.GetWindow<TileBlast.Hall.Home.HallGameTipWindow>()?.OnClickCloseBtn();
+                return HallFacade.Instance.taskQueue is { Count: 0, HasCurrentTask: false } && BaseWindow.topWindow is not { IsShow: true };
+            }, 20), "the hall's return did not end");
+            var moves = HallFacade.Instance.taskQueue.Moves;
+            button.OnClickBtn();
+            Assert.True(Wait(game, () => ViewFactory.Instance.IsWindowOpen<HallSale2ActivityWindow>(), 5), "the button did not open the sale");
+            ViewFactory.Instance.GetWindow<HallSale2ActivityWindow>()!.OnClickCloseBtn();
+            game.World.Step(10);
+            Assert.Equal(moves, HallFacade.Instance.taskQueue.Moves);
         }
         finally { DeviceClock.Provider = TimeProvider.System; }
     }

@@ -185,7 +185,8 @@ public sealed class DevServerTests
             var page = (HallLeaderBoardView)HallFacade.Instance.instanceScene!.HallLeaderBoardView!;
             Assert.True(Step(game, () => page.RowsOf(ViewType.user_all).Any(r => (int?)r["user_id"] == first.Id)), "the first game's player is not on the second game's board");
             var row = page.RowsOf(ViewType.user_all).First(r => (int?)r["user_id"] == first.Id);
-            Assert.Equal(1, (int?)row["level"]);
+            // It passed level 1: its row shows it on level 2, as its own header does.
+            Assert.Equal(2, (int?)row["level"]);
             Assert.Equal(first.Name, (string?)row["nickname"]);
         });
     }
@@ -445,7 +446,7 @@ public sealed class DevServerTests
             if ((string?)f["result"]?["action"] == "user_all") pushed = (JArray)f["result"]!["list"]!;
         Assert.NotNull(pushed);
         Assert.Equal(DevWorld.BoardRows, pushed.Count);
-        Assert.Equal((610, 10), ((int)pushed.Single(r => (int)r["user_id"]! == 777)["level"]!, (int)pushed.Single(r => (int)r["user_id"]! == 777)["ranking"]!));
+        Assert.Equal((611, 10), ((int)pushed.Single(r => (int)r["user_id"]! == 777)["level"]!, (int)pushed.Single(r => (int)r["user_id"]! == 777)["ranking"]!));
         // A player in the top rows is listed once, in its place.
         using var top = new RawClient(server);
         Assert.Equal(0, top.Ask("bind_user", Bind(5000 + DevWorld.BoardRows + 19, "top-code")));
@@ -542,7 +543,7 @@ public sealed class DevServerTests
         }
         Assert.Equal("Lena", (string?)Assert.Single(Gifts())["from_user_info"]!["name"]);
         Assert.Empty(Gifts());
-        // The team page shows each member as the world knows it: its level and cups as on the boards, its helps
+        // The team page shows each member as the world knows it: the level it is on and its cups as on the boards, its helps
         // counted from none (Lena's one life).
         mia.Send("""{"cmd": "team", "params": {"action": "get_join_team"}}""");
         JObject? page = null;
@@ -552,7 +553,7 @@ public sealed class DevServerTests
         foreach (var m in ((JArray)page["members"]!).OfType<JObject>())
         {
             var known = host.World.Players.Single(p => p.Id == (int)m["user_id"]!);
-            Assert.True(((int)m["level"]!, (int)m["cups"]!) == (known.Level, known.Stars / 10), m.ToString());
+            Assert.True(((int)m["level"]!, (int)m["cups"]!) == (known.Level + 1, known.Stars / 10), m.ToString());
         }
         Assert.Equal(1, (int)((JArray)page["members"]!).Single(m => (int?)m["user_id"] == 1003)["helps"]!);
     }

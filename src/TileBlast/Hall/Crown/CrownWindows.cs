@@ -201,9 +201,8 @@ public sealed class HallCrownActivityLockWindow : BaseWindow
 
     public void OnCrownLockHelpClick() => HallFacade.Instance.PopupWindow<CrownHelpWindow>();
 
+    // Only the player's tap opens it: its closing leaves the hall's return alone.
     public void OnClickCloseBtn() => Close();
-
-    public override void OnClose() => HallFacade.Instance.DoNextTask(true);
 
     [SkinTemplate(resourceFile)]
     internal static GameObject BuildTemplate() => CrownTemplates.BuildLock();

@@ -307,13 +307,15 @@ public sealed class HallTreasureHuntBtn : HallStepButton
 
     public void OnClickBtn()
     {
+        // The tap the return's pointer asked for opens the hunt's window as that step.
+        var asStep = ViewFactory.Instance.GetWindow<HallGuideWindow>() is { isShown: true, data: HallGuideWindow.Hunt };
         var record = TreasureHunt.Record;
         var count = JsonEx.GetInt(record, "huntCount");
         var target = JsonEx.GetInt(record, "target");
         if (record is not null && (TreasureHunt.Score(record) == (int)VmConst.HuntStatus.open || count >= target))
             HallFacade.Instance.PopupWindow<OpenChestWindow>(VmConst.PROP_FROM.TREARSURE_HUNT);
-        else if (isShow) HallFacade.Instance.PopupWindow<HallTreasureHuntLockWindow>();
-        else HallFacade.Instance.PopupWindow<HallTreasureHuntWindow>();
+        else if (isShow) HallFacade.Instance.PopupWindow<HallTreasureHuntLockWindow>(asStep);
+        else HallFacade.Instance.PopupWindow<HallTreasureHuntWindow>(asStep);
         SendNotification(TileBlast.Board.Const.Event.NOTICE_GUIDE_FINISH);
         BIClientLog.HALL_BTN_CLICK(nameof(HallTreasureHuntBtn), "");
         BIClientLog.BI_HALL_TREASUREHUNT_BTN_CLICK(record is null ? "" : TreasureHunt.Sn(record), TreasureHunt.Text(count) + "/" + TreasureHunt.Text(target));
@@ -332,6 +334,7 @@ public sealed class HallTreasureHuntWindow : BaseWindow
 
     public override void OnShow(params object?[] param)
     {
+        _step.Opened(param.Length > 0 && param[0] is true);
         try
         {
             data = TreasureHunt.Entry ?? throw new InvalidOperationException("no treasure hunt in the event list");
@@ -355,7 +358,9 @@ public sealed class HallTreasureHuntWindow : BaseWindow
 
     public void OnTreasurehuntHelpClick() => HallFacade.Instance.PopupWindow<TreasurehuntHelpWindow>();
 
-    public override void OnClose() => HallFacade.Instance.DoNextTask(true);
+    [NotCloned] private HallStepWindow _step;
+
+    public override void OnClose() => _step.Closed();
 
     [SkinTemplate(resourceFile)]
     internal static GameObject BuildTemplate() => EventTemplates.BuildHuntWindow();
@@ -370,12 +375,15 @@ public sealed class HallTreasureHuntLockWindow : BaseWindow
 
     public override void OnShow(params object?[] param)
     {
+        _step.Opened(param.Length > 0 && param[0] is true);
         if (textLock is not null) textLock.text = string.Format(CultureInfo.InvariantCulture, Word.GetWord("TH_open_stn"), TreasureHunt.Text(TreasureHunt.StartLevel));
     }
 
     public void OnTreasurehuntLockHelpClick() => HallFacade.Instance.PopupWindow<TreasurehuntHelpWindow>();
 
-    public override void OnClose() => HallFacade.Instance.DoNextTask(true);
+    [NotCloned] private HallStepWindow _step;
+
+    public override void OnClose() => _step.Closed();
 
     [SkinTemplate(resourceFile)]
     internal static GameObject BuildTemplate() => EventTemplates.BuildHuntLockWindow();

@@ -234,7 +234,8 @@ public partial class HallGameTipWindow : BaseWindow
     private void ShowSelected(int k, bool selected)
     {
         if (k < toggleTarget.Length) toggleTarget[k].SetActive(selected);
-        if (k < boostersCountLabel.Length && boostersCountLabel[k].Transform.Parent is { } p) p.GameObject.SetActive(!selected);
+        if (k < boostersCountLabel.Length) Badge(boostersCountLabel[k])?.SetActive(!selected && !FreeRuns(k));
+        if (k < freeBoostersCountLabel.Length) Badge(freeBoostersCountLabel[k])?.SetActive(!selected && FreeRuns(k));
     }
 
     private void OnToggle(int k, bool selected)
@@ -290,9 +291,11 @@ public partial class HallGameTipWindow : BaseWindow
         if (end > 0)
         {
             owned?.GameObject.SetActive(false);
+            Badge(owned)?.SetActive(false);
             if (free is not null)
             {
                 free.GameObject.SetActive(true);
+                Badge(free)?.SetActive(!Selected(k));
                 free.text = PropHelper.GetPropCount(14 + k).ToString(CultureInfo.InvariantCulture);
             }
             VmConst.boosterEndTime[k] = end;
@@ -300,17 +303,27 @@ public partial class HallGameTipWindow : BaseWindow
             if (k < freeCountDown.Length) freeCountDown[k].SetEndTime(end);
             return;
         }
-        free?.GameObject.SetActive(false);
+        Badge(free)?.SetActive(false);
         VmConst.boosterEndTime[k] = 0;
         if (k < freeNodes.Length) freeNodes[k].SetActive(false);
         if (owned is not null)
         {
             owned.GameObject.SetActive(true);
+            Badge(owned)?.SetActive(!Selected(k));
             owned.text = CountText(PropHelper.GetPropCount(propIds[k]));
         }
     }
 
     public void HideFreeNode(int index) => SetFreeItem(index);
+
+    /// <summary>The round badge a count label sits on.</summary>
+    private static GameObject? Badge(Text? count) => count?.Transform.Parent?.GameObject;
+
+    /// <summary>A timed free booster runs in cell k: its free count shows instead of the owned one.</summary>
+    private bool FreeRuns(int k) => k < freeNodes.Length && freeNodes[k].ActiveSelf;
+
+    /// <summary>Cell k is switched on: its check mark stands where the count badges are.</summary>
+    private bool Selected(int k) => k < toggleTarget.Length && toggleTarget[k].ActiveSelf;
 
     // ----- play -----
 

@@ -47,6 +47,8 @@ public sealed class HallGuideWindow : BaseWindow
     public Button? maskBtn;
     public Transform[] frameAni = new Transform[6];
     public Transform[] smallArrows = new Transform[6];
+    /// <summary>Each frame's mascot picture (inside its figure).</summary>
+    public Transform[] mascots = new Transform[6];
     /// <summary>The darkening around the cut-out: above, below, left and right of it.</summary>
     public RectTransform[] dim = new RectTransform[4];
     /// <summary>The element whose rectangle lets taps through and stays bright; null darkens and blocks everything.</summary>
@@ -57,6 +59,12 @@ public sealed class HallGuideWindow : BaseWindow
     public static readonly string[] aniNam = ["Animation_Quillo_Guide_01", "Animation_Quillo_Guide_02"];
     [NotCloned] private Tween? _tween;
     private bool _listening;
+    /// <summary>The cut-out sits on the target: it follows it (a resize, a scrolled page) each frame.</summary>
+    private bool _onTarget;
+    /// <summary>The arrow that points up at the target from under it, when one is shown.</summary>
+    [NotCloned] private GameObject? _below;
+    /// <summary>The mascot frame standing under the target, its arrow pointing up at it, when one is shown.</summary>
+    private int _beside = -1;
 
     private static int SavedLevel => UserInfoModel.Current?.currentLevel ?? 1;
 
@@ -74,6 +82,9 @@ public sealed class HallGuideWindow : BaseWindow
         homeMaskNode = HallFacade.Instance.instanceScene?.MaskNodeObj;
         data = param.Length > 0 ? param[0] as string ?? "" : "";
         level = SavedLevel;
+        _onTarget = false;
+        _below = null;
+        _beside = -1;
         foreach (var f in new[] { openStarChest, openLevelChest, selectProp, joinTeam, monthActivityBtn, monthActivityWindow, collectStarChest, normalObj })
             f?.SetActive(false);
         maskNode?.GameObject.SetActive(true);
@@ -117,15 +128,11 @@ public sealed class HallGuideWindow : BaseWindow
                 break;
             case MonthActivityBtn:
                 OnTarget();
-                monthActivityBtn?.SetActive(true);
-                Below(openLevelChest);
-                PlayGuideAni(3, frameAni[3].LocalPosition.X, -39, 0.4f, true, -30, -50);
+                Beside(monthActivityBtn, 3);
                 break;
             case MonthActivityWindow:
                 OnTarget();
-                monthActivityWindow?.SetActive(true);
-                Below(openLevelChest);
-                PlayGuideAni(4, frameAni[4].LocalPosition.X, 0, 0.4f, true, -15, -35);
+                Beside(monthActivityWindow, 4);
                 break;
             case VmConst.ActivityKey.jigsawActivity:
                 // The player taps the button itself, so the cut-out goes over it.
@@ -164,21 +171,49 @@ public sealed class HallGuideWindow : BaseWindow
             hole = maskNode;
             return;
         }
+        _onTarget = true;
+        hole = obj is RectTransform rt ? rt : maskNode;
+        Follow();
+    }
+
+    /// <summary>Lays the cut-out's ring on the target as it is now, and what points at it beside it.</summary>
+    private void Follow()
+    {
+        if (!_onTarget || maskNode is null || !obj.Alive()) return;
         maskNode.Position = obj!.Position;
         if (obj is RectTransform rt)
-        {
             maskNode.SizeDelta = rt.Rect.Size * new Vector2(rt.LossyScale.X / Math.Max(1e-4f, maskNode.LossyScale.X), rt.LossyScale.Y / Math.Max(1e-4f, maskNode.LossyScale.Y));
-            hole = rt;
-        }
-        else hole = maskNode;
+        var at = maskNode.LocalPosition;
+        if (_below is not null) _below.Transform.LocalPosition = new Vector3(at.X, at.Y - BelowTarget, 0);
+        if (_beside < 0 || frameAni[_beside]?.Parent is not { } node) return;
+        node.LocalPosition = new Vector3(at.X, at.Y - maskNode.SizeDelta.Y * maskNode.LocalScale.Y / 2 - BesideGap, 0);
+        // The mascot stands on the side of the arrow with the more room.
+        if (mascots[_beside] is { } mascot) mascot.LocalPosition = new Vector3(at.X < 0 ? MascotAside : -MascotAside, -60, 0);
     }
 
     private void Below(GameObject? frame)
     {
         if (frame is null || maskNode is null) return;
         frame.SetActive(true);
-        var t = frame.Transform;
-        t.LocalPosition = new Vector3(maskNode.LocalPosition.X, maskNode.LocalPosition.Y - BelowTarget, 0);
+        _below = frame;
+        Follow();
+    }
+
+    private const float BesideGap = 70, MascotAside = 150;
+
+    /// <summary>
+    /// Stands frame <paramref name="index"/> under the target: its one arrow bounces just under the target, pointing up
+    /// at it, the mascot beside the arrow.
+    /// </summary>
+    private void Beside(GameObject? frame, int index)
+    {
+        if (frame is null || maskNode is null || frameAni[index] is not { } figure) return;
+        frame.SetActive(true);
+        _beside = index;
+        if (smallArrows[index] is { } arrow) arrow.LocalPosition = new Vector3(0, 0, 0);
+        figure.LocalPosition = new Vector3(0, -40, 0);
+        Follow();
+        PlayGuideAni(index, 0, 0, 0.4f, true, 10, -8);
     }
 
     private void Normal(string textKey, float dx, float dy, float rotation, float mascotAbove)
@@ -255,6 +290,7 @@ public sealed class HallGuideWindow : BaseWindow
         EventManager.Instance.RemoveListener(Ev.NOTICE_STAR_REACH_END, null, this);
         EventManager.Instance.RemoveListener(Ev.NOTICE_STAR_ALL_REACH, null, this);
         _listening = false;
+        _onTarget = false;
         if (data is SelectPop or JoinTeam) HallFacade.Instance.DoNextTask(true);
         BIClientLog.BI_OUTOFLEVEL_GUIDE_CLOSE(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -271,6 +307,7 @@ public sealed class HallGuideWindow : BaseWindow
     protected override void LateUpdate()
     {
         if (Transform is not RectTransform root || dim[0] is null) return;
+        Follow();
         var full = root.Rect;
         Rect cut = default;
         var has = false;
@@ -363,13 +400,13 @@ public sealed class HallGuideWindow : BaseWindow
 
         window.openStarChest = Pointer(root, "openStarChest");
         window.openLevelChest = Pointer(root, "openLevelChest");
-        (window.collectStarChest, window.frameAni[0], window.smallArrows[0]) = Frame(root, "collectStarChest", new Vector2(0, -229));
+        (window.collectStarChest, window.frameAni[0], window.smallArrows[0], window.mascots[0]) = Frame(root, "collectStarChest", new Vector2(0, -229));
         // The start popup's booster row lies above this frame: the mascot stands aside, its arrow points up at the row.
-        (window.selectProp, window.frameAni[1], window.smallArrows[1]) = Frame(root, "selectProp", new Vector2(0, -100), new Vector2(215, 95), new Vector2(0, 265));
-        (window.joinTeam, window.frameAni[2], window.smallArrows[2]) = Frame(root, "joinTeam", new Vector2(0, 30));
-        (window.monthActivityBtn, window.frameAni[3], window.smallArrows[3]) = Frame(root, "monthActivityBtnFrame", new Vector2(0, -39));
-        (window.monthActivityWindow, window.frameAni[4], window.smallArrows[4]) = Frame(root, "monthActivityWindowFrame", Vector2.Zero);
-        (window.normalObj, window.frameAni[5], window.smallArrows[5]) = Frame(root, "normalObj", Vector2.Zero);
+        (window.selectProp, window.frameAni[1], window.smallArrows[1], window.mascots[1]) = Frame(root, "selectProp", new Vector2(0, -100), new Vector2(215, 95), new Vector2(0, 265));
+        (window.joinTeam, window.frameAni[2], window.smallArrows[2], window.mascots[2]) = Frame(root, "joinTeam", new Vector2(0, 30));
+        (window.monthActivityBtn, window.frameAni[3], window.smallArrows[3], window.mascots[3]) = Frame(root, "monthActivityBtnFrame", new Vector2(0, -39));
+        (window.monthActivityWindow, window.frameAni[4], window.smallArrows[4], window.mascots[4]) = Frame(root, "monthActivityWindowFrame", Vector2.Zero);
+        (window.normalObj, window.frameAni[5], window.smallArrows[5], window.mascots[5]) = Frame(root, "normalObj", Vector2.Zero);
         var bubble = UiBuild.Image(window.frameAni[5], "bubble", "rounded_white", UiBuild.Middle, new Vector2(0, 150), new Vector2(460, 130), ImageType.Sliced);
         bubble.RaycastTarget = false;
         window.guideText = UiBuild.Label(bubble.Transform, "guideText", "", 30, UiBuild.Ink, UiBuild.Middle, Vector2.Zero, new Vector2(420, 110));
@@ -392,7 +429,7 @@ public sealed class HallGuideWindow : BaseWindow
     }
 
     /// <summary>A frame with the mascot and its small bouncing arrow.</summary>
-    private static (GameObject, Transform, Transform) Frame(Transform root, string name, Vector2 at, Vector2? mascotAt = null, Vector2? arrowAt = null)
+    private static (GameObject, Transform, Transform, Transform) Frame(Transform root, string name, Vector2 at, Vector2? mascotAt = null, Vector2? arrowAt = null)
     {
         var node = UiBuild.Node(root, name, UiBuild.Middle, at, new Vector2(400, 240));
         var figure = UiBuild.Node(node, "quillo", UiBuild.Middle, Vector2.Zero, new Vector2(220, 220));
@@ -405,6 +442,6 @@ public sealed class HallGuideWindow : BaseWindow
         if (arrowAt is not null) small.RectTransform!.AnchoredPosition = new Vector2(0, -110);
         small.RaycastTarget = false;
         node.GameObject.SetActive(false);
-        return (node.GameObject, figure, small.Transform);
+        return (node.GameObject, figure, small.Transform, mascot.Transform);
     }
 }

@@ -140,9 +140,10 @@ internal static class HomeTemplates
             window.freeCountDown[k] = countdown;
             window.freeNodes[k] = free.GameObject;
             free.GameObject.SetActive(false);
-            var freeCount = UiBuild.Title(cell.Transform, "freeCount", "", 30, UiBuild.Middle, new Vector2(-50, -54), new Vector2(54, 50), Color.FromBytes(30, 110, 20));
-            freeCount.GameObject.SetActive(false);
-            window.freeBoostersCountLabel[k] = freeCount;
+            // A timed free booster's count takes the owned count's place, on a badge of its own.
+            var freeBadge = UiBuild.Image(cell.Transform, "freeCount", "btn_round_yellow", UiBuild.Middle, new Vector2(46, -50), new Vector2(56, 56));
+            window.freeBoostersCountLabel[k] = UiBuild.Title(freeBadge.Transform, "count", "", 30, UiBuild.Middle, new Vector2(0, 2), new Vector2(54, 50), UiBuild.ButtonInk("btn_yellow"));
+            freeBadge.GameObject.SetActive(false);
             var locked = UiBuild.Image(cell.Transform, "locked", "card", UiBuild.Middle, Vector2.Zero, new Vector2(160, 170), ImageType.Sliced);
             locked.Color = Color.FromBytes(214, 208, 228);
             locked.RaycastTarget = true;

@@ -13,6 +13,7 @@ using TileBlast.Framework.Notices;
 using TileBlast.Framework.Timers;
 using TileBlast.Framework.Views;
 using TileBlast.Hall.Frame;
+using TileBlast.Hall.Return;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
 using TileBlast.Player.Avatars;
@@ -69,6 +70,7 @@ public sealed class MedalMatchRankWindow : BaseWindow
     public override void OnShow(params object?[] param)
     {
         var auto = param.Length > 0 && param[0] is true;
+        _step.Opened(auto);
         if (param.Length > 1 && param[1] is bool end) isEnd = end;
         _isEndAndNoReward = false;
         simpleData = MedalMatch.Entry;
@@ -343,8 +345,10 @@ public sealed class MedalMatchRankWindow : BaseWindow
     {
         _grow?.Kill();
         _grow = null;
-        HallFacade.Instance.DoNextTask(true);
+        _step.Closed();
     }
+
+    [NotCloned] private HallStepWindow _step;
 
     [SkinTemplate(resourceFile)]
     internal static GameObject BuildTemplate() => MedalTemplates.BuildRank();

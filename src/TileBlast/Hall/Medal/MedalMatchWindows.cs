@@ -8,6 +8,7 @@ using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Views;
+using TileBlast.Hall.Return;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
 using TileBlast.Player.Events;
@@ -32,9 +33,12 @@ public sealed class MedalMatchBeforeWindow : BaseWindow
     public static string BonusText(int seconds) =>
         GlobalFunc._ParseTime(GlobalFunc.ShowFormat.dh_m, 1, seconds * 1000L, true) ?? "";
 
+    [NotCloned] private HallStepWindow _step;
+
     public override void OnShow(params object?[] param)
     {
         var auto = param.Length > 0 && param[0] is true;
+        _step.Opened(auto);
         var entry = MedalMatch.Entry;
         sn = MedalMatch.Sn(entry);
         var heartTime = MedalMatchConfigModel02.Instance.data.heartTime;
@@ -57,7 +61,7 @@ public sealed class MedalMatchBeforeWindow : BaseWindow
 
     public void OnClickCupBtn() => MedalMatch.OpenRules(sn, WindowName, cups: true);
 
-    public override void OnClose() => HallFacade.Instance.DoNextTask(true);
+    public override void OnClose() => _step.Closed();
 
     [SkinTemplate(resourceFile)]
     internal static GameObject BuildTemplate() => MedalTemplates.BuildBefore();

@@ -241,7 +241,7 @@ public sealed class HallPiggyBankBtn : ViewComponent
         {
             p["autoOpen"] = false;
             Record?.Save();
-            HallFacade.Instance.PopupWindow<HallPiggyBankWindow>();
+            HallFacade.Instance.PopupWindow<HallPiggyBankWindow>(true);
         }
         else HallFacade.Instance.DoNextTask(true);
     }

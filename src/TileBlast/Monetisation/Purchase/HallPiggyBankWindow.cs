@@ -8,6 +8,7 @@ using TileBlast.Engine.UI;
 using TileBlast.Framework;
 using TileBlast.Framework.Localisation;
 using TileBlast.Framework.Views;
+using TileBlast.Hall.Return;
 using TileBlast.Player;
 using TileBlast.Player.Analytics;
 using TileBlast.Protocol;
@@ -40,6 +41,7 @@ public sealed class HallPiggyBankWindow : BaseWindow
 
     public override void OnShow(params object?[] param)
     {
+        _step.Opened(param.Length > 0 && param[0] is true);
         var p = HallPiggyBankBtn.PiggyData;
         var bank = JsonEx.GetInt(p, "coin");
         var fill = Math.Min(1f, JsonEx.GetInt(p, "lastCoin") / FullScale);
@@ -103,6 +105,7 @@ public sealed class HallPiggyBankWindow : BaseWindow
     }
 
     [NotCloned] private bool _bought;
+    [NotCloned] private HallStepWindow _step;
 
     public void OnClickHelpBtn() => HallFacade.Instance.PopupWindow<PiggyBankHelpWindow>();
 
@@ -113,7 +116,8 @@ public sealed class HallPiggyBankWindow : BaseWindow
     public override void OnClose()
     {
         // After a buy tap the purchase result continues the queue.
-        if (!_bought) HallFacade.Instance.DoNextTask(true);
+        if (_bought) _step.Opened(false);
+        _step.Closed();
         _bought = false;
     }
 

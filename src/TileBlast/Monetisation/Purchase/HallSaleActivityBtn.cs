@@ -111,26 +111,29 @@ public sealed class HallSaleActivityBtn : ViewComponent
             game[SaleProductKey] = code;
             record.Save();
             BIClientLog.HALL_SALE_ACTIVITY_SHOW(code);
-            OpenPopup(code);
+            OpenPopup(code, true);
             return;
         }
         HallFacade.Instance.DoNextTask(true);
     }
 
-    private void OpenPopup(string code)
+    /// <summary>Opens the sale's popup; as the hall return's step, its closing goes on with the return.</summary>
+    private void OpenPopup(string code, bool asStep)
     {
         switch (code)
         {
-            case "VM20436P000007": HallFacade.Instance.PopupWindow<HallSaleActivityWindow>(endTime, product); break;
-            case "VM20436P000011": HallFacade.Instance.PopupWindow<HallSale2ActivityWindow>(endTime, product); break;
-            default: HallFacade.Instance.DoNextTask(true); break;
+            case "VM20436P000007": HallFacade.Instance.PopupWindow<HallSaleActivityWindow>(endTime, product, asStep); break;
+            case "VM20436P000011": HallFacade.Instance.PopupWindow<HallSale2ActivityWindow>(endTime, product, asStep); break;
+            default:
+                if (asStep) HallFacade.Instance.DoNextTask(true);
+                break;
         }
     }
 
     public void OnClickBtn()
     {
         BIClientLog.HALL_BTN_CLICK("HallSaleActivityBtn", "");
-        if (product is not null) OpenPopup(JsonEx.GetString(product, "productId"));
+        if (product is not null) OpenPopup(JsonEx.GetString(product, "productId"), false);
     }
 }
 
@@ -142,12 +145,14 @@ public abstract class SaleWindow : BaseWindow
     public Text? discountPrice, price;
     [NotCloned] public JObject? product;
     [NotCloned] private bool _bought;
+    [NotCloned] private HallStepWindow _step;
 
     protected abstract string WindowName { get; }
 
     public override void OnShow(params object?[] param)
     {
         _bought = false;
+        _step.Opened(param.Length > 2 && param[2] is true);
         if (param.Length < 2) return;
         if (param[0] is long end) countDown?.SetEndTime(end);
         product = param[1] as JObject;
@@ -180,7 +185,9 @@ public abstract class SaleWindow : BaseWindow
     public override void OnClose()
     {
         RemoveAllLister();
-        if (!_bought) HallFacade.Instance.DoNextTask(true);
+        // A purchase goes on with the return from its result instead.
+        if (_bought) _step.Opened(false);
+        _step.Closed();
     }
 
     protected static GameObject Build<T>(string name, string titleKey, string ribbon, string art) where T : SaleWindow, new()

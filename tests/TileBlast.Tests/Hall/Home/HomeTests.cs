@@ -217,10 +217,14 @@ public sealed class HomeTests : IDisposable
         PropHelper.AddFreeItem(VmConst.PROP_ID.ROCKET_FREE, 2, 1);
         var popup = OpenPopup();
         Assert.True(popup.freeNodes[0].ActiveSelf);
+        // While it runs the free count's badge stands in the owned count's place, no empty badge beside it.
+        GameObject Badge(TileBlast.Engine.UI.Text t) => t.Transform.Parent!.GameObject;
+        Assert.Equal((true, false), (Badge(popup.freeBoostersCountLabel[0]).ActiveInHierarchy, Badge(popup.boostersCountLabel[0]).ActiveInHierarchy));
         wall.Advance(TimeSpan.FromSeconds(3));
         Seconds(2.5f);
         Assert.False(popup.freeNodes[0].ActiveSelf);
         Assert.True(popup.boostersCountLabel[0].GameObject.ActiveSelf);
+        Assert.Equal((false, true), (Badge(popup.freeBoostersCountLabel[0]).ActiveInHierarchy, Badge(popup.boostersCountLabel[0]).ActiveInHierarchy));
     }
 
     public static IEnumerable<object[]> Draws()

@@ -111,8 +111,16 @@ public sealed class MonthActivityTests : IDisposable
         var guide = ViewFactory.Instance.GetWindow<HallGuideWindow>()!;
         Assert.True(guide.isShown);
         Assert.Equal((HallGuideWindow.MonthActivityBtn, 1), (guide.data, JsonEx.GetInt(Data, "hasGuideBtn")));
-        Assert.True(guide.monthActivityBtn!.ActiveSelf && guide.openLevelChest!.ActiveSelf);
+        // One arrow points at the button: the mascot's own, not a second one beside it.
+        Assert.True(guide.monthActivityBtn!.ActiveSelf && !guide.openLevelChest!.ActiveSelf);
         var cam = Button.GameObject.GetComponentInParent<TileBlast.Engine.UI.Canvas>()!.EventCamera;
+        Assert.True(guide.InHole(TileBlast.Engine.UI.RectTransformUtility.WorldToScreenPoint(cam, Button.Transform.Position)));
+        // The button moves (a resize lays the hall out again): the ring and the mascot's arrow go with it.
+        var arrowBelow = guide.smallArrows[3].Position.Y - Button.Transform.Position.Y;
+        Button.Transform.Position += new System.Numerics.Vector3(40, -60, 0);
+        _w.Step(1);
+        Assert.True(System.Numerics.Vector3.Distance(Button.Transform.Position, guide.maskNode!.Position) < 0.5f);
+        Assert.InRange(guide.smallArrows[3].Position.Y - Button.Transform.Position.Y, arrowBelow - 20, arrowBelow + 20);
         Assert.True(guide.InHole(TileBlast.Engine.UI.RectTransformUtility.WorldToScreenPoint(cam, Button.Transform.Position)));
 
         Button.OnClickBtn();

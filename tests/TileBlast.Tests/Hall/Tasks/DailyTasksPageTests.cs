@@ -248,6 +248,22 @@ public sealed class DailyTasksPageTests : IDisposable
     }
 
     [Fact]
+    public void A_chests_reward_bubble_draws_over_the_task_rows_it_reaches()
+    {
+        var page = EnterPage();
+        page.ShowGiftDetail(2);
+        _w.Net.Step(2);
+        var drawn = new List<(Transform T, TileBlast.Engine.Rendering.ClipRect Rect)>();
+        TileBlast.Engine.Rendering.RenderPipeline.Trace(TileBlast.Engine.Rendering.Screen.Width, TileBlast.Engine.Rendering.Screen.Height, (r, rect) => drawn.Add((r.Transform, rect)));
+        var bubble = drawn.FindIndex(d => d.T.IsChildOf(page.giftDetail!));
+        Assert.True(bubble >= 0, "the bubble is not drawn");
+        var over = drawn.Skip(bubble + 1)
+            .Where(d => d.T.IsChildOf(page.scroll!.Transform) && !d.Rect.Intersect(drawn[bubble].Rect).IsEmpty)
+            .Select(d => d.T.GameObject.Name).ToList();
+        Assert.True(over.Count == 0, "drawn over the bubble: " + string.Join(", ", over));
+    }
+
+    [Fact]
     public void Without_a_days_most_the_bar_stays_empty()
     {
         var page = EnterPage(Tree.Replace("[30, 60, 100]", "[0, 0, 0]", StringComparison.Ordinal), "{\"UseCoin\": 100}");
