@@ -1,15 +1,19 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.WebSockets;
+using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.AspNetCore.WebSockets;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -27,13 +31,15 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
 {
     public delegate Task<JObject?> Handler(JObject request, ServerSession session);
 
-    private readonly WebApplication _app;
+    private readonly KestrelServer _kestrel;
+    private readonly CancellationTokenSource _stopping = new();
+    private PosixSignalRegistration[]? _signals;
     private readonly ConcurrentDictionary<string, Handler> _handlers = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<ServerSession> _sessions = new();
     private readonly SemaphoreSlim _sessionArrived = new(0);
     private int _disposed;
 
-    private LoopbackServer(WebApplication app) => _app = app;
+    private LoopbackServer(KestrelServer kestrel) => _kestrel = kestrel;
 
     public int Port { get; private set; }
     public string HttpBase => $"http://127.0.0.1:{Port}";
@@ -110,36 +116,109 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     public static Task<LoopbackServer> StartAsync(System.Net.Sockets.Socket listening, Action<LoopbackServer> prepare) =>
         StartAsync(o => o.ListenHandle((ulong)listening.SafeHandle.DangerousGetHandle()), ((IPEndPoint)listening.LocalEndPoint!).Port, prepare);
 
-    private static async Task<LoopbackServer> StartAsync(Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions> listen, int? port, Action<LoopbackServer>? prepare)
+    private static async Task<LoopbackServer> StartAsync(Action<KestrelServerOptions> listen, int? port, Action<LoopbackServer>? prepare)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { EnvironmentName = "Test" });
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(listen);
-        var app = builder.Build();
-        var server = new LoopbackServer(app);
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
-        // Plain request handlers that read their route value themselves: a handler with parameters to bind has its
-        // binding code generated and compiled at the server's start (expression trees, a few tens of milliseconds
-        // and some MB of code), for two strings.
-        app.MapGet("/game_info", server.HandleGate);
-        app.MapGet("/files/{**name}", WithRouteValue("name", server.HandleFile));
-        app.MapPost("/store/{verb}", WithRouteValue("verb", server.HandleStore));
-        // A gate answer with "ip" and "port" names the socket at the server's root.
-        app.Use(async (context, next) =>
-        {
-            if (context.Request.Path == "/" && context.WebSockets.IsWebSocketRequest) await server.HandleSocket(context).ConfigureAwait(false);
-            else await next(context).ConfigureAwait(false);
-        });
-        app.Map("/ws", server.HandleSocket);
+        // Kestrel alone, without a generic host: no container, configuration, logging providers or routing tables
+        // are built for five routes, and none of their assemblies is loaded.
+        var options = new KestrelServerOptions();
+        listen(options);
+        var logs = NullLoggerFactory.Instance;
+        var kestrel = new KestrelServer(Options.Create(options), new SocketTransportFactory(Options.Create(new SocketTransportOptions()), logs), logs);
+        var server = new LoopbackServer(kestrel);
+        var sockets = new WebSocketMiddleware(server.Route, Options.Create(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero }), logs);
         if (port is { } known) server.Port = known;
         prepare?.Invoke(server);
-        await app.StartAsync().ConfigureAwait(false);
-        server.Port = port ?? new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port;
+        try { await kestrel.StartAsync(new Application(sockets.Invoke), CancellationToken.None).ConfigureAwait(false); }
+        catch
+        {
+            kestrel.Dispose();
+            throw;
+        }
+        server.Port = port ?? new Uri(kestrel.Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port;
         return server;
     }
 
-    /// <summary>Fires when the host is told to stop (a terminate signal, Ctrl+C).</summary>
-    public CancellationToken Stopping => _app.Lifetime.ApplicationStopping;
+    /// <summary>Each request as a plain context over the connection's features, through the WebSocket layer to the routes.</summary>
+    private sealed class Application(RequestDelegate pipeline) : IHttpApplication<HttpContext>
+    {
+        public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
+
+        public Task ProcessRequestAsync(HttpContext context) => pipeline(context);
+
+        public void DisposeContext(HttpContext context, Exception? exception) { }
+    }
+
+    /// <summary>
+    /// The routes: a WebSocket upgrade at the root, anything under "/ws" to the socket, GET "/game_info", GET
+    /// "/files/{name...}", POST "/store/{verb}". Paths match without regard to case and with or without a trailing
+    /// slash; a known route asked with another method answers 405 with "Allow", an unknown path 404.
+    /// </summary>
+    private Task Route(HttpContext context)
+    {
+        var path = context.Request.Path;
+        // A gate answer with "ip" and "port" names the socket at the server's root.
+        if (path == "/" && context.WebSockets.IsWebSocketRequest) return HandleSocket(context);
+        if (path.StartsWithSegments("/ws")) return HandleSocket(context);
+        var value = path.Value ?? "";
+        if (SameRoute(value, "/game_info")) return Only(context, HttpMethods.Get, HandleGate);
+        if (path.StartsWithSegments("/files", out var rest))
+        {
+            // The name is the rest of the path; none at all is a bad request.
+            var name = rest.HasValue && rest.Value!.Length > 1 ? rest.Value[1..] : null;
+            return Only(context, HttpMethods.Get, c => name is null ? BadRequest(c) : HandleFile(c, name));
+        }
+        if (path.StartsWithSegments("/store", out var tail) && tail.Value is { Length: > 1 } verbPath)
+        {
+            var verb = verbPath[1..];
+            if (verb.EndsWith('/')) verb = verb[..^1];
+            if (verb.Length > 0 && !verb.Contains('/')) return Only(context, HttpMethods.Post, c => HandleStore(c, verb));
+        }
+        context.Response.StatusCode = StatusCodes.Status404NotFound;
+        return Task.CompletedTask;
+    }
+
+    private static bool SameRoute(string path, string route) =>
+        path.Equals(route, StringComparison.OrdinalIgnoreCase) || (path.Length == route.Length + 1 && path[^1] == '/' && path.StartsWith(route, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Runs the handler for the route's one method; another method answers 405 and names the one allowed.</summary>
+    private static Task Only(HttpContext context, string method, RequestDelegate handler)
+    {
+        if (HttpMethods.Equals(context.Request.Method, method)) return handler(context);
+        context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+        context.Response.Headers.Allow = method;
+        return Task.CompletedTask;
+    }
+
+    private static Task BadRequest(HttpContext context)
+    {
+        context.Response.StatusCode = StatusCodes.Status400BadRequest;
+        return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// Fires when the server is told to stop: a terminate signal or Ctrl+C (listened for from the first time this is
+    /// read, so a process that only hosts the server keeps its own signal handling), or the server's disposal.
+    /// </summary>
+    public CancellationToken Stopping
+    {
+        get
+        {
+            lock (_stopping)
+            {
+                if (_signals is null && !_stopping.IsCancellationRequested)
+                {
+                    void Stop(PosixSignalContext signal)
+                    {
+                        signal.Cancel = true;
+                        try { _stopping.Cancel(); }
+                        catch (ObjectDisposedException) { }
+                    }
+                    _signals = [PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop), PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Stop)];
+                }
+                return _stopping.Token;
+            }
+        }
+    }
 
     public static LoopbackServer Start(int port = 0) => StartAsync(port).GetAwaiter().GetResult();
 
@@ -184,14 +263,6 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         try { return JToken.Parse(text) as JObject; }
         catch (JsonException) { return null; }
     }
-
-    /// <summary>A handler given the named route value; a request without it is answered 400.</summary>
-    private static RequestDelegate WithRouteValue(string key, Func<HttpContext, string, Task> handler) => context =>
-    {
-        if (context.Request.RouteValues[key] is string value) return handler(context, value);
-        context.Response.StatusCode = StatusCodes.Status400BadRequest;
-        return Task.CompletedTask;
-    };
 
     private Task HandleGate(HttpContext context)
     {
@@ -327,9 +398,14 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         foreach (var s in _sessions) s.Drop();
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-        try { await _app.StopAsync(cts.Token).ConfigureAwait(false); }
+        lock (_stopping)
+        {
+            _stopping.Cancel();
+            if (_signals is not null) foreach (var s in _signals) s.Dispose();
+        }
+        try { await _kestrel.StopAsync(cts.Token).ConfigureAwait(false); }
         catch (OperationCanceledException) { }
-        await _app.DisposeAsync().ConfigureAwait(false);
+        _kestrel.Dispose();
     }
 }
 
