@@ -80,6 +80,46 @@ internal sealed class BuiltInWorld
         if (Interlocked.Exchange(ref _start, null) is { } start) _running = Task.Run(start);
     }
 
+    /// <summary>How long after the game's first login to the world its first replies are taken before the heap is compacted.</summary>
+    private static readonly TimeSpan SettleAfterLogin = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>How long after <see cref="Open"/> the game waits for that login at most.</summary>
+    private static readonly TimeSpan LoginAtLatest = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Once the server is up and the game has logged in to it and taken its first replies, one full collection at a
+    /// frame's end compacts the managed heap and hands back what the server's start and the login left committed
+    /// (about 10 MB of the hall's working set, for one pause of 15-70 ms on a loaded machine). A scene switch does the
+    /// same behind its loading screen, but the hall may be the only screen for a long while. Nothing without a world
+    /// or without a login.
+    /// </summary>
+    public static void GiveBackOnceLoggedIn(GameHost host)
+    {
+        if (_running is null) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan? loggedIn = null;
+        void Check(GameHost _)
+        {
+            if (_running is not { } running || clock.Elapsed > LoginAtLatest || (running.IsCompleted && (!running.IsCompletedSuccessfully || running.Result is null)))
+            {
+                host.FrameEnded -= Check;
+                return;
+            }
+            if (!running.IsCompleted) return;
+            if (loggedIn is null)
+            {
+                if (Protocol.TCP.IsConnected() && Startup.ShellFacade.Instance.isLogined) loggedIn = clock.Elapsed;
+                return;
+            }
+            if (clock.Elapsed - loggedIn < SettleAfterLogin) return;
+            host.FrameEnded -= Check;
+            AssetMemory.GiveBackAtNextCollect();
+            AssetMemory.Collect();
+            Log.Debug("the built-in world's first login settled: the heap compacted");
+        }
+        host.FrameEnded += Check;
+    }
+
     /// <summary>Stops the server and closes its database, when it runs; a world never opened lets its port go.</summary>
     public static void Stop()
     {

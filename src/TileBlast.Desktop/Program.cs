@@ -225,6 +225,7 @@ public static class Program
             StartMarks.Mark("first screen settled");
             StartMarks.Report();
             BuiltInWorld.Open();
+            BuiltInWorld.GiveBackOnceLoggedIn(host);
             ProfileOptimization.StartProfile(null);
         }
         host.FrameEnded += Check;

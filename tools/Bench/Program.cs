@@ -832,7 +832,8 @@ public static partial class Program
 
     /// <summary>
     /// The player's own program (built-in world, start-up burst and warm-up as it ships), a returning player from launch
-    /// to two seconds in the hall: its working set read from outside every 10 ms, so that the start's highest reading,
+    /// to five seconds in the hall (the built-in world's first login and what follows it included): its working set
+    /// read from outside every 10 ms, so that the start's highest reading,
     /// which comes before the first frame, is seen; alternated with raw raylib's window, three rounds. The laps run
     /// the game inside the bench's own process and read it at frame ends only.
     /// </summary>
@@ -854,7 +855,7 @@ public static partial class Program
                 var data = Path.Combine(work, $"program-memory{tag}{run}");
                 CopyFolder(Path.Combine(work, "hall-warm1"), data);
                 var file = Path.Combine(data, "bench.road");
-                File.WriteAllText(file, "wait-scene hall_main_scene1 60\nwait 2\nquit\n");
+                File.WriteAllText(file, "wait-scene hall_main_scene1 60\nwait 5\nquit\n");
                 var watch = new MemoryWatch();
                 var (code, output) = ChildRun.Dotnet(dll, ["--script", file, "--data-dir", data, "--seed", "2"], display, TimeSpan.FromSeconds(240), data, watch.Start);
                 watch.Stop();
@@ -865,7 +866,7 @@ public static partial class Program
         }
         var high = highs.OrderBy(h => h.Mb).ElementAt(highs.Count / 2);
         var raw = Median(raws);
-        Row($"the player's program from launch to 2 s in the hall, working set read every 10 ms from outside: highest (median of {highs.Count} alternated; {HallRest.Load()})",
+        Row($"the player's program from launch to 5 s in the hall, working set read every 10 ms from outside: highest (median of {highs.Count} alternated; {HallRest.Load()})",
             $"{high.Mb:F1} MB at {high.At:F2} s ({string.Join(", ", highs.Select(h => string.Create(Inv, $"{h.Mb:F1} MB at {h.At:F2} s")))}); raw raylib window {raw:F1} MB",
             "under 230 MB", high.Mb < 230);
         Row("  the same in the hall, its last reading", $"{Median(halls):F1} MB ({string.Join(", ", halls.Select(h => h.ToString("F1", Inv)))})", "under 220 MB", Median(halls) < 220);
