@@ -146,6 +146,7 @@ public static class GameBoot
         // An early start (StartMaking, before the window opened) already began them, told whether a window opens.
         if (!_madeEarly) StartArt(options, window: GameHost.Current is { Backend.IsHeadless: false });
         _madeEarly = false;
+        if (GameHost.Current is { } host) host.Ending += Art.PaintedCache.EndWrites;
         Start(options);
         if (playRobot) Road.RoadRobot.PlayTheGame();
     }
