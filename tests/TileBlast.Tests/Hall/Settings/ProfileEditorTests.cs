@@ -165,10 +165,11 @@ public sealed class ProfileEditorTests
         }
         else
         {
-            game.Play("wait 2");
+            // The refusal's toast shows once its reply is read, the window staying open.
+            Assert.True(SettingsRoads.Until(game, () => Toast() == Word.GetWord("In_badinter")), "no toast for the refused picture");
+            game.Play("wait 0.5");
             Assert.NotNull(Editor);
             Assert.Equal(storedFrame, record.GetInt("avatar_frame_index"));
-            Assert.Equal(Word.GetWord("In_badinter"), Toast());
         }
     }
 
