@@ -26,11 +26,14 @@ internal sealed class BuiltInWorld
     private static Socket? _listening;
     private static Func<Task<(LoopbackServer Server, DevWorld World)?>>? _start;
     private static Task<(LoopbackServer Server, DevWorld World)?>? _running;
+    private static TaskCompletionSource? _up;
 
-    private BuiltInWorld(string gate, string database) => (Gate, Database) = (gate, database);
+    private BuiltInWorld(string gate, string database, Task starting) => (Gate, Database, Starting) = (gate, database, starting);
 
     public string Gate { get; }
     public string Database { get; }
+    /// <summary>Finishes once the server has started (or failed to), or the world was stopped unopened.</summary>
+    public Task Starting { get; }
 
     /// <summary>The gate the game's configuration names, when it names one.</summary>
     public static string? ConfiguredGate()
@@ -51,6 +54,7 @@ internal sealed class BuiltInWorld
         socket.Listen(64);
         _listening = socket;
         var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        var up = _up = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _start = async () =>
         {
             try
@@ -70,8 +74,9 @@ internal sealed class BuiltInWorld
                 Log.Warning("the built-in world did not start (" + e.GetType().Name + ": " + e.Message + "); the game plays offline");
                 return null;
             }
+            finally { up.TrySetResult(); }
         };
-        return new BuiltInWorld("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture), database);
+        return new BuiltInWorld("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture), database, up.Task);
     }
 
     /// <summary>Starts the server of the reserved port on a worker, once (nothing without a world).</summary>
@@ -128,6 +133,7 @@ internal sealed class BuiltInWorld
             _listening?.Dispose();
             _listening = null;
         }
+        Interlocked.Exchange(ref _up, null)?.TrySetResult();
         if (_running is null) return;
         try
         {

@@ -367,7 +367,7 @@ public static class Program
         {
             var dataDir = o.DataDir is null ? Application.PersistentDataPath : Path.GetFullPath(o.DataDir);
             var world = BuiltInWorld.Start(Path.Combine(dataDir, BuiltInWorld.DatabaseName), o.Events, o.Account);
-            game = game with { Gate = world.Gate };
+            game = game with { Gate = world.Gate, GateStarting = world.Starting };
             line = "world: the built-in world at " + world.Gate + " (simulated players; kept in " + world.Database + ")"
                 + (o.Account == Server.DevWorld.AccountKind.Plain ? "" : "; account: " + o.Account.ToString().ToLowerInvariant());
         }

@@ -19,6 +19,8 @@ public sealed record GameOptions
     public bool Robot { get; init; }
     /// <summary>The game server's gate host in place of the configured one (a development server, say).</summary>
     public string? Gate { get; init; }
+    /// <summary>The start of the gate's server when this process runs it (the built-in world), else none.</summary>
+    public Task? GateStarting { get; init; }
     /// <summary>No game server, whatever the configuration names.</summary>
     public bool Offline { get; init; }
 }
@@ -98,7 +100,7 @@ public static class GameBoot
         PlayerPrefs.Open(Application.PersistentDataPath, Player.PreferenceFiles.Layout);
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         if (options.Offline) Protocol.SDKBaseInfo.UseNoGate();
-        else if (options.Gate is not null) Protocol.SDKBaseInfo.UseGate(options.Gate);
+        else if (options.Gate is not null) Protocol.SDKBaseInfo.UseGate(options.Gate, options.GateStarting);
         ScreenFrame.SetAspectRange(Framework.Views.Adaptation.CameraHelper.MinAspect, Framework.Views.Adaptation.CameraHelper.MaxAspect);
         Board.RegularRobotTester.Seed = options.Seed ?? 1;
         Resources.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
@@ -145,6 +147,7 @@ public static class GameBoot
         // An early start (StartMaking, before the window opened) already began them, told whether a window opens.
         if (!_madeEarly) StartArt(options, window: GameHost.Current is { Backend.IsHeadless: false });
         _madeEarly = false;
+        if (GameHost.Current is { } host) host.Ending += Art.PaintedCache.EndWrites;
         Start(options);
         if (playRobot) Road.RoadRobot.PlayTheGame();
     }

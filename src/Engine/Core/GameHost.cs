@@ -128,8 +128,9 @@ public sealed class GameHost : IDisposable
         try { Ending?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "ending the game"); }
         Ending = null;
-        // The appends handed to the background appender land before the game lets its data folder go.
-        AtomicFile.WaitForAppends();
+        // The writes handed to the preference store's writer and to the background appender land before the game
+        // lets its data folder go.
+        PlayerPrefs.WaitForWrites();
         Backend.Dispose();
         if (Current == this) Current = null;
         Graphics.Device = NullRenderDevice.Instance;

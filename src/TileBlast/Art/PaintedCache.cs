@@ -16,7 +16,17 @@ public static class PaintedCache
     private const string Magic = "TileBlast painted family 2";
 
     /// <summary>The folder of the files; null keeps nothing on disk (tests, tools).</summary>
-    public static string? Directory { get; set; }
+    public static string? Directory
+    {
+        get => _directory;
+        set
+        {
+            _directory = value;
+            lock (Writes) _ended = false;
+        }
+    }
+
+    private static string? _directory;
 
     /// <summary>The version of the painter: the build of the assembly that holds the painting code.</summary>
     public static string PainterVersion { get; set; } = typeof(PaintedCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
@@ -150,12 +160,16 @@ public static class PaintedCache
 
     private static readonly List<Task> Writes = new();
 
+    /// <summary>The game that uses the folder has ended: nothing more is written until a folder is named again.</summary>
+    private static bool _ended;
+
     /// <summary>Writes the family's pixels on a worker thread.</summary>
     public static void SaveLater(string family, IReadOnlyList<ArtEntry> entries, byte[][] pixels)
     {
         if (Directory is null) return;
         lock (Writes)
         {
+            if (_ended) return;
             Writes.RemoveAll(t => t.IsCompleted);
             Writes.Add(Task.Run(() => Save(family, entries, pixels)));
         }
@@ -167,6 +181,16 @@ public static class PaintedCache
         Task[] all;
         lock (Writes) all = Writes.ToArray();
         Task.WaitAll(all);
+    }
+
+    /// <summary>
+    /// The game's end: the writes under way land, and a painting on a worker that finishes later keeps its pixels
+    /// to itself (the data folder may be gone by then).
+    /// </summary>
+    public static void EndWrites()
+    {
+        lock (Writes) _ended = true;
+        WaitForWrites();
     }
 
     /// <summary>Writes the family's pixels (to a temporary file first, so a reader never sees half a file).</summary>

@@ -50,6 +50,7 @@ public sealed class SDKBaseInfo
         {
             _instance = null;
             _gateHost = null;
+            GateStarting = null;
             initSystemInfo(new JObject());
             initUserInfo();
             initStateInfo();
@@ -64,16 +65,26 @@ public sealed class SDKBaseInfo
     /// Uses this gate host in place of the configured one, now and after every refill of the records: an http or
     /// https address (a ws or wss one names the same host, whose gate answers over http or https).
     /// </summary>
-    public static void UseGate(string host)
+    /// <param name="host">The gate's address.</param>
+    /// <param name="starting">
+    /// The start of a server this process runs itself, when the gate is one: the gate is asked once it has finished,
+    /// so that a slow start (a busy machine) is not taken for an unreachable gate.
+    /// </param>
+    public static void UseGate(string host, Task? starting = null)
     {
         _gateHost = GateHost(host) ?? throw new ArgumentException("not a gate address: " + host, nameof(host));
+        GateStarting = starting;
         if (_instance is not null) SystemInfo.hello = Join(_gateHost, GatePath);
     }
+
+    /// <summary>The start of the gate's server when this process runs it (see <see cref="UseGate"/>), else none.</summary>
+    public static Task? GateStarting { get; private set; }
 
     /// <summary>No gate, now and after every refill of the records, whatever the configuration names: the game plays offline.</summary>
     public static void UseNoGate()
     {
         _gateHost = string.Empty;
+        GateStarting = null;
         if (_instance is not null) SystemInfo.hello = string.Empty;
     }
 

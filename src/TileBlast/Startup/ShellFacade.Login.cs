@@ -114,8 +114,11 @@ public partial class ShellFacade
         }
         else
         {
-            WebRequest.Get(gate + "?user_id=" + SDKBaseInfo.UserInfo.userId.ToString(CultureInfo.InvariantCulture),
-                GateConnectTimeout, GateTimeout, OnHelloSuccess);
+            var hello = gate + "?user_id=" + SDKBaseInfo.UserInfo.userId.ToString(CultureInfo.InvariantCulture);
+            // A gate this process serves itself is asked once its server is up: its time-outs count from then.
+            if (SDKBaseInfo.GateStarting is { IsCompleted: false } starting)
+                starting.ContinueWith(_ => MainThread.Post(() => WebRequest.Get(hello, GateConnectTimeout, GateTimeout, OnHelloSuccess)), TaskScheduler.Default);
+            else WebRequest.Get(hello, GateConnectTimeout, GateTimeout, OnHelloSuccess);
         }
         if (!isGetInfoList)
         {

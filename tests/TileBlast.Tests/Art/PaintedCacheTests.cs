@@ -64,6 +64,23 @@ public sealed class PaintedCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_painting_that_finishes_after_its_game_ended_writes_nothing_until_a_folder_is_named_again()
+    {
+        var entries = ArtKit.EntriesOf(Family);
+        var pixels = entries.Select(e => new byte[e.Width * e.Height * 4]).ToArray();
+        PaintedCache.EndWrites();
+        PaintedCache.SaveLater(Family, entries, pixels);
+        PaintedCache.WaitForWrites();
+        Assert.Empty(Directory.GetFiles(_dir, "*", SearchOption.AllDirectories));
+
+        // The next game names its folder: its paintings are kept again.
+        PaintedCache.Directory = _dir;
+        PaintedCache.SaveLater(Family, entries, pixels);
+        PaintedCache.WaitForWrites();
+        Assert.True(System.IO.File.Exists(File));
+    }
+
+    [Fact]
     public void A_sprite_painted_by_the_words_of_its_name_is_kept_on_disk_and_a_later_launch_unpacks_it()
     {
         const string path = "Skin1/images/ui/hall/btn_play_green";

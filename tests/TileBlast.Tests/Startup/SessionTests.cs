@@ -137,6 +137,24 @@ public sealed class SessionTests : IDisposable
         Assert.All(notices, n => Assert.True(EventManager.Instance.HasListener(n, _shell)));
     }
 
+    [Fact]
+    public void A_gate_this_process_serves_itself_is_asked_only_once_its_server_has_started()
+    {
+        Init();
+        AnswerBind();
+        var starting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        SDKBaseInfo.UseGate(_server.HttpBase, starting.Task);
+        _shell.Login(true);
+        Assert.True(Net.StepUntil(() => _shell.isLogined), "the SDK login did not answer");
+        // A slow start: the gate's time-out would run out while the request waits in the port's queue.
+        Net.StepFor(TimeSpan.FromMilliseconds(300));
+        Assert.Empty(_server.GateRequests);
+        Assert.Equal(0, Net.Count(GotoHall));
+        starting.SetResult();
+        Assert.True(Bound(), string.Join(",", Keys()));
+        Assert.Equal(["4242"], _server.GateRequests);
+    }
+
     public enum Failure { SdkFails, NoGateSetting, Gate404, GateUnreachable, SocketRefused, BindRefused }
 
     [Theory]

@@ -165,24 +165,29 @@ public sealed class ProfileEditorTests
         }
         else
         {
-            game.Play("wait 2");
+            // The refusal's toast shows once its reply is read, the window staying open.
+            Assert.True(SettingsRoads.Until(game, () => Toast() == Word.GetWord("In_badinter")), "no toast for the refused picture");
+            game.Play("wait 0.5");
             Assert.NotNull(Editor);
             Assert.Equal(storedFrame, record.GetInt("avatar_frame_index"));
-            Assert.Equal(Word.GetWord("In_badinter"), Toast());
         }
     }
 
     [Theory]
-    [InlineData(2, 0, 0, true, "TWO")]
-    [InlineData(1, 0, 0, true, "ONE")]
-    [InlineData(0, 0, 4, false, "ONE")]
-    [InlineData(2, 2500, 0, false, "TWO")]
-    public void The_rename_confirmation_shows_the_chances_left_and_takes_the_servers_count_only_from_a_reply_in_time(int chances, int delay, int code, bool renamed, string shown)
+    [InlineData(2, false, 0, true, "TWO")]
+    [InlineData(1, false, 0, true, "ONE")]
+    [InlineData(0, false, 4, false, "ONE")]
+    [InlineData(2, true, 0, false, "TWO")]
+    public void The_rename_confirmation_shows_the_chances_left_and_takes_the_servers_count_only_from_a_reply_in_time(int chances, bool late, int code, bool renamed, string shown)
     {
         using var server = LoopbackServer.Start();
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        long framesBeforeReply = -1;
         server.On("profile_change_name", async (r, _) =>
         {
-            await Task.Delay(delay);
+            // A late reply is held until the game has given up on it.
+            if (late) await release.Task;
+            Interlocked.Exchange(ref framesBeforeReply, TCP.webSocket!.ReceivedFrames);
             return code != 0 ? LoopbackServer.Ok(r, new JObject { ["code"] = code })
                 : LoopbackServer.Ok(r, new JObject { ["nickname"] = r["params"]!["nickname"]!.DeepClone(), ["re_name_chance"] = chances - 1 });
         });
@@ -199,12 +204,23 @@ public sealed class ProfileEditorTests
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Word.GetWord("CgeNm_edit_stn"), shown), confirm.times!.text);
         Assert.Equal("Quinn", confirm.labelConfirmName!.text);
         game.Play("click-on ChangeNameConfirmBtn");
-        Assert.True(SettingsRoads.Until(game, () => Asked(server, "profile_change_name").Count == 1));
-        game.Play("wait " + (delay > 0 ? "3" : "1"));
+        if (late)
+        {
+            Assert.True(SettingsRoads.Until(game, () => !confirm.GameObject.ActiveSelf), "the rename did not give up waiting for its reply");
+            release.SetResult();
+        }
+        // The game's clock stands while the request and its reply travel: a reply the server gives at once is in
+        // time however busy the machine is.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool Replied() => Interlocked.Read(ref framesBeforeReply) is var mark and >= 0 && TCP.webSocket!.ReceivedFrames > mark;
+        while (!Replied() && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
+        Assert.True(Replied(), "the reply to the rename did not reach the game");
+        game.Play("wait 0.5");
+        Assert.Single(Asked(server, "profile_change_name"));
         Assert.Equal(renamed ? ("Quinn", chances - 1) : (before, chances), (record.GetString("name"), record.GetInt(ChangeNameWindow.ChanceKey)));
         // A refusal in time leaves the panel as it was; a late reply closes it as a failed connection.
-        Assert.Equal(!renamed && delay == 0, confirm.GameObject.ActiveSelf);
-        if (delay > 0) Assert.Equal(Word.GetWord("In_badinter"), Toast());
+        Assert.Equal(!renamed && !late, confirm.GameObject.ActiveSelf);
+        if (late) Assert.Equal(Word.GetWord("In_badinter"), Toast());
         Assert.NotNull(Editor);
         if (!renamed) return;
         // Saved, the name taken already is not sent again.
