@@ -81,6 +81,8 @@ internal sealed class AnalyticsWorld : IDisposable
     public void Dispose()
     {
         ResetStatics();
+        // The native side a test installed (the records' SDK, or one that fails) goes with the world.
+        TileBlast.Protocol.Native.NativeBridge.Uninstall();
         FrameworkState.Reset();
         World.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }

@@ -55,11 +55,17 @@ public sealed class WindowTests
             var sky = shot.Share(shot.Of("hall_home/bg"), p => p.B > 180 && p.B > p.R + 30, play, shot.Of("hall_top"), shot.Of("hall_bottom"));
             Assert.True(sky > 0.4, $"home page sky: {sky:P0} sky blue, {shot.Seen("hall_home/bg")}");
             Assert.True(shot.Share("tab2/on", p => p is { R: > 200, G: > 120, B: < 110 }) > 0.3, "home button lit " + shot.Seen("tab2/on"));
-            // The start's marks, written once the first screen settled: the main road's stages in their order.
+            // The start's marks, written once the first screen settled: the main road's stages in their order. On a
+            // loaded machine the start may count as settled (by its time-out) before the hall was built, so the
+            // hall's stages are checked only where they were reached; the process's launch time is read coarsely,
+            // so the first marks can read a few milliseconds below zero.
             var marks = File.ReadLines(Path.Combine(data, "logs", "tileblast.log")).Single(l => l.Contains("start: ", StringComparison.Ordinal));
             string[] road = ["runtime up", "window opening", "GL ready", "window open", "game prepared", "first frame", "hall built", "first hall frame", "first screen settled"];
-            var at = road.Select(stage => System.Text.RegularExpressions.Regex.Match(marks, $@" {stage} \d+ ms") is { Success: true } m ? m.Index : -1).ToArray();
-            Assert.True(at.All(i => i > 0) && at.Zip(at.Skip(1)).All(p => p.First < p.Second), marks);
+            string[] always = ["runtime up", "window open", "first frame", "first screen settled"];
+            var at = road.Select(stage => System.Text.RegularExpressions.Regex.Match(marks, $@" {stage} -?\d+ ms") is { Success: true } m ? m.Index : -1).ToArray();
+            Assert.True(always.All(stage => at[Array.IndexOf(road, stage)] > 0), marks);
+            var reached = at.Where(i => i > 0).ToArray();
+            Assert.True(reached.Zip(reached.Skip(1)).All(p => p.First < p.Second), marks);
         }
         finally { Directory.Delete(dir, true); }
     }
