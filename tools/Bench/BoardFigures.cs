@@ -282,7 +282,7 @@ public static partial class Program
     private static void RobotRow(string name, RobotFigure f, string baseline)
     {
         var perSecond = f.Taps / f.Seconds;
-        Row(name, $"{perSecond:F0} taps/s ({baseline})", ">= 2000 taps/s", perSecond >= 2000);
+        Row(name, $"{perSecond:F0} taps/s ({baseline})", ">= 2400 taps/s", perSecond >= 2400);
         Console.WriteLine($"    collections (gen 0/1/2) {f.Collector.Collections}, paused {f.Collector.Pause.TotalMilliseconds:F0} ms, game thread allocated {f.Collector.Allocated / 1e6:F1} MB");
         string[] phases = ["between games", "before the first tap", "playing", "tapping"];
         for (var k = 0; k < phases.Length; k++)
