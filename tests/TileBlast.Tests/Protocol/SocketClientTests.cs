@@ -261,13 +261,15 @@ public sealed class SocketClientTests : IDisposable
         clock.Advance(TimeSpan.FromMilliseconds(399));
         _world.Step(3);
         Assert.Equal(0, _world.Count(TCPEventType.TCP_ERROR));
+        // An open socket still times out while no bind came.
+        Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_OPENED) == 1));
         clock.Advance(TimeSpan.FromMilliseconds(1));
         Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_ERROR) == 1));
         Assert.Contains("time-out", (string?)_world.HeardPayloads.Last().Payload);
 
         TCP.Connect(_server.SocketUrl);
         TCP.SetTimeOutState(true);
-        Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_OPENED) == 1));
+        Assert.True(_world.StepUntil(() => _world.Count(TCPEventType.TCP_OPENED) == 2));
         TCP.SetTimeOutState(false); // the bind succeeded
         clock.Advance(TimeSpan.FromMilliseconds(700));
         _world.Step(3);
