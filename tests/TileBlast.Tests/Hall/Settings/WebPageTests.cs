@@ -36,7 +36,7 @@ public sealed class WebPageTests : IDisposable
 
     private string[] Opened(int count)
     {
-        for (var i = 0; i < 100 && (!File.Exists(Record) || File.ReadAllLines(Record).Length < count); i++) Thread.Sleep(50);
+        for (var i = 0; i < 400 && (!File.Exists(Record) || File.ReadAllLines(Record).Length < count); i++) Thread.Sleep(50);
         return File.Exists(Record) ? File.ReadAllLines(Record) : [];
     }
 
@@ -49,23 +49,21 @@ public sealed class WebPageTests : IDisposable
         // The game took the opener from its configuration; the stand-in takes the system's place.
         Assert.Equal("true", Application.PageOpener);
         Application.PageOpener = Opener();
-        game.Play("""
-            click-on btnFollow
-            wait 0.5
-            click-on btnRate
-            wait 0.5
-            click-on btnAbout
-            wait-for pupop_PrivacyPolicy 5
-            wait 1
-            click-on btnTerms
-            wait 1
-            click-on btnAbout
-            wait-for pupop_PrivacyPolicy 5
-            wait 1
-            click-on btnPolicy
-            wait 1
-            """);
-        Assert.Equal([pages.SocialPage, pages.StorePage + Uri.EscapeDataString(AndroidSDKClass.UniqueID), pages.TermsPage, pages.PrivacyPage], Opened(4));
+        // Each opener is a process of its own: a page is read before the next button is tapped, so that two
+        // processes started close together cannot write their lines in either order.
+        string[] expected = [pages.SocialPage, pages.StorePage + Uri.EscapeDataString(AndroidSDKClass.UniqueID), pages.TermsPage, pages.PrivacyPage];
+        string[] roads =
+        [
+            "click-on btnFollow\nwait 0.5",
+            "click-on btnRate\nwait 0.5",
+            "click-on btnAbout\nwait-for pupop_PrivacyPolicy 5\nwait 1\nclick-on btnTerms\nwait 1",
+            "click-on btnAbout\nwait-for pupop_PrivacyPolicy 5\nwait 1\nclick-on btnPolicy\nwait 1",
+        ];
+        for (var i = 0; i < roads.Length; i++)
+        {
+            game.Play(roads[i]);
+            Assert.Equal(expected[..(i + 1)], Opened(i + 1));
+        }
         Assert.StartsWith("https://", pages.StorePage, StringComparison.Ordinal);
     }
 
