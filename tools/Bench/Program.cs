@@ -80,9 +80,11 @@ public static partial class Program
         if (CurveTune.Wants(args)) return CurveTune.Run(args);
         if (args is ["--road-memory"]) return RoadFigures.MemoryChild();
         // The raw raylib baselines run as child processes of the bench, on the same display.
-        if (args is ["--raw-window"])
+        if (args is ["--raw-window"] or ["--raw-window", "as-the-game"])
         {
-            Console.WriteLine("raw window: " + RawRaylibBaseline.WindowAndOneFrame(540, 960).ToString("F1", Inv) + " ms");
+            var (total, opening) = RawRaylibBaseline.WindowAndOneFrame(540, 960, asTheGame: args.Length == 2);
+            Console.WriteLine("raw window: " + total.ToString("F1", Inv) + " ms");
+            Console.WriteLine("raw window opening: " + opening.ToString("F1", Inv) + " ms");
             return 0;
         }
         if (args is ["--raw-memory"])
@@ -719,6 +721,13 @@ public static partial class Program
             .Select(m => string.Create(Inv, $"{m.Stage} {m.Ms:F0}")));
     }
 
+    /// <summary>The milliseconds of a stage in one round's marks; NaN when the round has no such mark.</summary>
+    private static double StageMs(IReadOnlyList<(string Stage, double Ms)> marks, string stage) =>
+        marks.Where(m => m.Stage == stage).Select(m => m.Ms).DefaultIfEmpty(double.NaN).First();
+
+    /// <summary>The bare window's opening (InitWindow) in each round, and the same opened as the game opens its window.</summary>
+    private static readonly List<double> RawOpenings = new(), RawOpeningsAsTheGame = new();
+
     /// <summary>Another build of the game (--beside DIR, e.g. the build before a change) whose returning start and working set run alternated with this one's; null for none.</summary>
     private static string? Beside;
 
@@ -751,6 +760,10 @@ public static partial class Program
         {
             var (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-window"], display, TimeSpan.FromSeconds(60), work);
             if (rc == 0 && RawLine().Match(rawOut) is { Success: true } m) raws.Add(double.Parse(m.Groups[2].Value, Inv));
+            if (rc == 0 && RawOpeningLine().Match(rawOut) is { Success: true } o) RawOpenings.Add(double.Parse(o.Groups[1].Value, Inv));
+            // The same bare program with the game's way of opening its window (hidden and small first).
+            (rc, rawOut) = ChildRun.Dotnet(BenchDll, ["--raw-window", "as-the-game"], display, TimeSpan.FromSeconds(60), work);
+            if (rc == 0 && RawOpeningLine().Match(rawOut) is { Success: true } g) RawOpeningsAsTheGame.Add(double.Parse(g.Groups[1].Value, Inv));
             var first = HallPlayer(work, $"{name}-cold{run}");
             var (code, output) = Play(display, first, script, extra);
             if (code != 0) return new Starts(cold, warm, painting, firstWarm, Tail(output));
@@ -779,8 +792,13 @@ public static partial class Program
             }
             if (Beside is not null)
             {
+                // The build beside starts from a first launch of its own: the start-up profile a launch leaves lists
+                // the methods of its own build, and another build's profile is of no use to it.
+                var besideFirst = HallPlayer(work, $"{name}-beside-cold{run}");
+                (code, output) = PlayProgram(Path.Combine(Beside, "TileBlast.Desktop.dll"), display, besideFirst, script, extra);
+                if (code != 0) return new Starts(cold, warm, painting, firstWarm, "the build beside: " + Tail(output));
                 var besideData = Path.Combine(work, $"{name}-beside{run}");
-                CopyFolder(first, besideData);
+                CopyFolder(besideFirst, besideData);
                 (code, output) = PlayProgram(Path.Combine(Beside, "TileBlast.Desktop.dll"), display, besideData, script, extra);
                 if (code != 0) return new Starts(cold, warm, painting, firstWarm, "the build beside: " + Tail(output));
                 beside.Add(StampOf(output, 1));
@@ -825,6 +843,9 @@ public static partial class Program
                 "as the build output (within 10 %)", published <= 1.1 * cold);
         }
         Row($"  where the returning player's start goes: each stage's mark, ms since launch (median of {s.Marks.Count})", MarksRow(s.Marks), "report", null);
+        var opening = Median(s.Marks.Select(r => StageMs(r, "GL ready") - StageMs(r, "window opening")).Where(ms => !double.IsNaN(ms)).ToList());
+        Row($"  the window's opening alone (InitWindow): the game's (its marks; median of {s.Marks.Count}), beside the bare window's and the bare window's opened as the game opens it (hidden and small first; medians of {RawOpenings.Count} and {RawOpeningsAsTheGame.Count})",
+            $"{Ms(opening)}; {Ms(Median(RawOpenings))}; {Ms(Median(RawOpeningsAsTheGame))}", "report", null);
         var painting = Median(s.Painting);
         Row($"  a first launch without the sprites the build painted (every family painted; median of {s.Painting.Count})", $"{Ms(painting)} ({string.Join(", ", s.Painting.Select(Ms))}): {painting / raw:F1}x", "report", null);
         Row($"  beside raw raylib opening a window and drawing a frame (median of {raws.Count})", $"{Ms(raw)} ({string.Join(", ", raws.Select(Ms))})", "report", null);
@@ -992,4 +1013,7 @@ public static partial class Program
 
     [GeneratedRegex(@"raw (window|quads|memory): ([\d.]+) (ms|MB)")]
     private static partial Regex RawLine();
+
+    [GeneratedRegex(@"raw window opening: ([\d.]+) ms")]
+    private static partial Regex RawOpeningLine();
 }

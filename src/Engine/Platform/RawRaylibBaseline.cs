@@ -10,18 +10,32 @@ namespace TileBlast.Engine.Platform;
 /// </summary>
 public static class RawRaylibBaseline
 {
-    /// <summary>Opens a window, clears and shows one frame, closes it; the milliseconds since the process started.</summary>
-    public static double WindowAndOneFrame(int width, int height)
+    /// <summary>
+    /// Opens a window, clears and shows one frame, closes it: the milliseconds since the process started, and those the
+    /// window's opening (<c>InitWindow</c>) took. <paramref name="asTheGame"/> opens it as the game's window opens:
+    /// hidden at 320x320 at most, then sized, centred and shown.
+    /// </summary>
+    public static (double Total, double Opening) WindowAndOneFrame(int width, int height, bool asTheGame = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, "baseline");
+        Raylib.SetConfigFlags(asTheGame ? ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow : ConfigFlags.VSyncHint);
+        var before = Stopwatch.GetTimestamp();
+        if (asTheGame) Raylib.InitWindow(Math.Min(width, 320), Math.Min(height, 320), "baseline");
+        else Raylib.InitWindow(width, height, "baseline");
+        var opening = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+        if (asTheGame)
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(26, 31, 51, 255));
         Raylib.EndDrawing();
         var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Raylib.CloseWindow();
-        return ms;
+        return (ms, opening);
     }
 
     /// <summary>The process's working set with a window open and a few frames drawn, in bytes.</summary>

@@ -79,6 +79,27 @@ public sealed class HallMainScene : ViewComponent
         HallFacade.Instance.DoNextTask(true);
     }
 
+    /// <summary>The hall opens on the home page: the other pages are out of view until the player swipes to them.</summary>
+    public static bool IsPageOutOfView(HallSlot slot) => slot is HallSlot.LeaderBoard or HallSlot.Team or HallSlot.Shop or HallSlot.Task;
+
+    // The places kept in the swiper's content for pages built later, by slot.
+    private readonly Dictionary<HallSlot, GameObject> _keptPlaces = new();
+
+    /// <summary>
+    /// Keeps a page's place in the swiper's content (its index and offset) for the page built later by
+    /// <see cref="Place"/>: the swiper counts its pages and stands on the home page from the start.
+    /// </summary>
+    public void KeepPlace(HallSlot slot)
+    {
+        var place = GameObject.CreateUI("page_place_" + slot);
+        AddPage(place);
+        _keptPlaces[slot] = place;
+        if (slot == HallSlot.Task) ShowHomePage();
+    }
+
+    /// <summary>Forgets a kept place whose page could not be built: it stays an empty page, the others keep their index.</summary>
+    public void ForgetPlace(HallSlot slot) => _keptPlaces.Remove(slot);
+
     /// <summary>Places a loaded hall template: bars on the root (siblings 1 and 2), pages in the swiper's content, in page order.</summary>
     public void Place(HallSlot slot, GameObject part)
     {
@@ -99,7 +120,9 @@ public sealed class HallMainScene : ViewComponent
                 MariVelRoot = FindAquarium(part);
                 return;
             default:
-                AddPage(part);
+                var kept = _keptPlaces.Remove(slot, out var place);
+                if (kept) ReplacePage(place!, part);
+                else AddPage(part);
                 switch (slot)
                 {
                     case HallSlot.LeaderBoard: HallLeaderBoardView = view; break;
@@ -108,7 +131,8 @@ public sealed class HallMainScene : ViewComponent
                     case HallSlot.Shop: HallshopView = view; break;
                     case HallSlot.Task:
                         HallTaskView = view;
-                        ShowHomePage();
+                        // A page built in its kept place finds the swiper already on the home page.
+                        if (!kept) ShowHomePage();
                         break;
                 }
                 break;
@@ -120,8 +144,28 @@ public sealed class HallMainScene : ViewComponent
     {
         if (ViewTransParent is not RectTransform content) return;
         page.Transform.SetParent(content, false);
+        LayPage(content, page, content.ChildCount - 1);
+    }
+
+    /// <summary>Puts a page where a kept place stood (the same index and offset), and drops the place.</summary>
+    private void ReplacePage(GameObject place, GameObject page)
+    {
+        if (ViewTransParent is not RectTransform content || place.Transform.Parent != content)
+        {
+            GameObject.Destroy(place);
+            AddPage(page);
+            return;
+        }
+        var index = place.Transform.SiblingIndex;
+        GameObject.Destroy(place);
+        page.Transform.SetParent(content, false);
+        page.Transform.SiblingIndex = index;
+        LayPage(content, page, index);
+    }
+
+    private static void LayPage(RectTransform content, GameObject page, int index)
+    {
         page.Transform.LocalScale = Vector3.One;
-        var index = content.ChildCount - 1;
         if (page.Transform is RectTransform rt)
         {
             rt.AnchorMin = new Vector2(0, 0);

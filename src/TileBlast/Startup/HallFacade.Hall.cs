@@ -158,37 +158,81 @@ public partial class HallFacade
                 StartMarks.Mark("hall windows made");
                 splash?.Uncover();
                 ShellFacade.Instance.ShowPendingLimit();
-                Framework.Timers.Timer.Register(FinishDelaySeconds, finish);
+                // The pages out of view are built during the finishing wait, one a frame; whatever is left is built
+                // before the finish, so that what follows it finds every page as before.
+                scene.StartCoroutine(BuildLaterPages(scene));
+                Framework.Timers.Timer.Register(FinishDelaySeconds, () =>
+                {
+                    while (BuildNextLaterPage(scene)) { }
+                    finish?.Invoke();
+                });
                 // The loading screen now waits with nothing to do: the start's garbage is collected meanwhile.
                 AssetMemory.EndBurst();
             }));
         })));
     }
 
-    /// <summary>Loads the eight hall templates strictly one after another, then the swiper and the aquarium.</summary>
+    /// <summary>
+    /// Loads the hall's templates in their order: the bars, the home page and the aquarium at once, each page out of
+    /// view as a place kept for it in the swiper (see <see cref="BuildLaterPages"/>); then the swiper and the aquarium.
+    /// <see cref="LoadedTemplates"/> lists all of them, in this order, once the last page is built.
+    /// </summary>
     public IEnumerator LoadHallNeedPrefab(HallMainScene scene, Action? cal)
     {
         LoadedTemplates.Clear();
+        _laterPages.Clear();
+        _templatePaths.Clear();
         foreach (var part in HallParts)
         {
             var folder = part.FixedFolder ?? ABStrategyModel.Current?.GetSkinStr(part.SkinKey!) ?? ShellFacade.DefaultSkinFolder;
             var path = folder + part.Path;
-            // Built by code at once: each template is placed in the frame it is asked for, not in a frame of its own.
-            var asset = Resources.Load<GameObject>(path);
-            LoadedTemplates.Add(path);
-            if (asset is not { } template)
+            _templatePaths.Add(path);
+            if (HallMainScene.IsPageOutOfView(part.Slot))
             {
-                SafeLog.Error("hall template missing: " + path);
+                scene.KeepPlace(part.Slot);
+                _laterPages.Enqueue((part.Slot, path));
                 continue;
             }
-            scene.Place(part.Slot, GameObject.Instantiate(template));
+            BuildPart(scene, part.Slot, path);
         }
+        if (_laterPages.Count == 0) LoadedTemplates.AddRange(_templatePaths);
         StartMarks.Mark("hall parts placed");
         yield return null;
         scene.PagetView?.Init();
         scene.MariVelRoot?.Init();
         yield return null;
         cal?.Invoke();
+    }
+
+    // The pages out of view still to build in this hall, in load order, and every template's path in load order.
+    private readonly Queue<(HallSlot Slot, string Path)> _laterPages = new();
+    private readonly List<string> _templatePaths = new();
+
+    /// <summary>Builds a hall template by code and places it in the scene (a missing one is logged and skipped).</summary>
+    private static void BuildPart(HallMainScene scene, HallSlot slot, string path)
+    {
+        if (Resources.Load<GameObject>(path) is not { } template)
+        {
+            SafeLog.Error("hall template missing: " + path);
+            return;
+        }
+        scene.Place(slot, GameObject.Instantiate(template));
+    }
+
+    /// <summary>Builds the pages out of view one a frame, in their load order.</summary>
+    private IEnumerator BuildLaterPages(HallMainScene scene)
+    {
+        while (BuildNextLaterPage(scene)) yield return null;
+    }
+
+    /// <summary>Builds the next page out of view in its kept place; false when none is left (or the hall has gone).</summary>
+    private bool BuildNextLaterPage(HallMainScene scene)
+    {
+        if (!scene.Alive() || !_laterPages.TryDequeue(out var page)) return false;
+        BuildPart(scene, page.Slot, page.Path);
+        scene.ForgetPlace(page.Slot);
+        if (_laterPages.Count == 0) LoadedTemplates.AddRange(_templatePaths);
+        return true;
     }
 
     /// <summary>Preloads the hall's windows that exist (inactive and registered).</summary>

@@ -75,6 +75,35 @@ public sealed class HallTests : IDisposable
     }
 
     [Fact]
+    public void The_pages_out_of_view_are_built_after_the_home_page_in_their_own_places_before_the_finish()
+    {
+        var finished = 0;
+        HallFacade.Instance.Start(() => finished++);
+        Assert.True(_w.Net.StepUntil(() => HallFacade.Instance.instanceScene?.PagetView?.posList.Count == 5));
+        var hall = HallFacade.Instance.instanceScene!;
+        // The swiper stands on the home page with every page's place kept, while the pages out of view wait.
+        Assert.NotNull(hall.HallHomeView);
+        Assert.Null(hall.HallTeamView);
+        Assert.Equal(2, hall.HallHomeView!.Transform.SiblingIndex);
+        Assert.Equal(-2 * HallMainScene.PageWidth, ((RectTransform)hall.ViewTransParent!).AnchoredPosition.X);
+        Assert.True(_w.Net.StepUntil(() => HallFacade.Instance.LoadedTemplates.Count == 8));
+        Assert.Equal(0, finished);
+        ViewComponent?[] views = [hall.HallLeaderBoardView, hall.HallTeamView, hall.HallHomeView, hall.HallshopView, hall.HallTaskView];
+        var pages = hall.ViewTransParent.Children.ToList();
+        Assert.Equal(5, pages.Count);
+        for (var i = 0; i < pages.Count; i++)
+        {
+            Assert.Equal(i * HallMainScene.PageWidth, ((RectTransform)pages[i]).AnchoredPosition.X);
+            Assert.NotNull(views[i]);
+            Assert.True(views[i]!.Transform.IsChildOf(pages[i]), $"page {i} holds another page's view");
+        }
+        Assert.Equal(5 * HallMainScene.PageWidth, ((RectTransform)hall.ViewTransParent).SizeDelta.X);
+        Assert.Equal(-2 * HallMainScene.PageWidth, ((RectTransform)hall.ViewTransParent).AnchoredPosition.X);
+        _w.Net.Step(13);
+        Assert.Equal(1, finished);
+    }
+
+    [Fact]
     public void Swiping_to_a_page_reports_it_once_and_animates_the_home_page_the_whole_way()
     {
         var swiper = EnterHall().PagetView!;
