@@ -39,6 +39,7 @@ public static partial class Program
         Bench --tap-figure            the tap figures alone; --robot-tester: the robot tester alone
         Bench --refusals              the cost of refusing bad input (frames, packages, saves)
         Bench --start                 cold start to the hall (first launch and returning player) alternated with a bare window
+        Bench --start-memory          only the start's working set, read from outside (with --beside DIR too)
           --published DIR             with the start figures: a first launch of the published build in DIR too
           --beside DIR                with the start figures: another build of the game in DIR (e.g. the one before a
                                       change) started as a returning player and its working set read, alternated
@@ -186,6 +187,7 @@ public static partial class Program
         var smoke = false;
         var roadOnly = false;
         var hallRestOnly = false;
+        var startMemoryOnly = false;
         // A child run of the bench itself: its rows go to the parent as lines it reads, not as the table.
         var rowsForParent = false;
         for (var i = 0; i < args.Length; i++)
@@ -205,6 +207,7 @@ public static partial class Program
             else if (args[i] == "--smoke") smoke = true;
             else if (args[i] == "--road") roadOnly = true;
             else if (args[i] == "--hall-rest") hallRestOnly = true;
+            else if (args[i] == "--start-memory") startMemoryOnly = true;
             else if (args[i] == "--published" && i + 1 < args.Length) Published = Path.GetFullPath(args[++i]);
             else if (args[i] == "--beside" && i + 1 < args.Length) Beside = Path.GetFullPath(args[++i]);
             else if (args[i] == "--rows-for-parent") rowsForParent = true;
@@ -240,6 +243,8 @@ public static partial class Program
             else if (lapsOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
             else if (hallRestOnly && PrivateDisplay.Find() is { } restDisplay) HallRestRows(work, restDisplay);
             else if (hallRestOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
+            else if (startMemoryOnly && PrivateDisplay.Find() is { } memoryDisplay) StartMemory(work, memoryDisplay);
+            else if (startMemoryOnly) Row("window figures", "skipped: no X display and no Xvfb", "", null);
             else if (homeOnly)
             {
                 RowsFromChild(work, ["--aquarium"], "home page with the aquarium");
@@ -852,6 +857,21 @@ public static partial class Program
     }
 
     /// <summary>
+    /// The start's working set alone (see <see cref="ProgramMemory"/>): a first launch and one return make the
+    /// returning player's data folder the start figures would have made.
+    /// </summary>
+    private static void StartMemory(string work, string display)
+    {
+        var data = HallPlayer(work, "hall-warm1");
+        for (var launch = 0; launch < 2; launch++)
+        {
+            var (code, output) = Play(display, data, "wait-scene hall_main_scene1 60\nquit\n");
+            if (code != 0) { Row("the player's program's working set", "the run failed: " + Tail(output), "", false); return; }
+        }
+        ProgramMemory(display, work);
+    }
+
+    /// <summary>
     /// The player's own program (built-in world, start-up burst and warm-up as it ships), a returning player from launch
     /// to five seconds in the hall (the built-in world's first login and what follows it included): its working set
     /// read from outside every 10 ms, so that the start's highest reading,
@@ -882,7 +902,7 @@ public static partial class Program
                 watch.Stop();
                 if (code != 0) { Row("the player's program's working set", "the run failed: " + Tail(output), "", false); return; }
                 into.Add((watch.HighestMb, watch.HighestAt));
-                hallInto.Add(watch.LastMb);
+                hallInto.Add(watch.SettledMb);
             }
         }
         var high = highs.OrderBy(h => h.Mb).ElementAt(highs.Count / 2);
@@ -890,7 +910,7 @@ public static partial class Program
         Row($"the player's program from launch to 5 s in the hall, working set read every 10 ms from outside: highest (median of {highs.Count} alternated; {HallRest.Load()})",
             $"{high.Mb:F1} MB at {high.At:F2} s ({string.Join(", ", highs.Select(h => string.Create(Inv, $"{h.Mb:F1} MB at {h.At:F2} s")))}); raw raylib window {raw:F1} MB",
             "under 230 MB", high.Mb < 230);
-        Row("  the same in the hall, its last reading", $"{Median(halls):F1} MB ({string.Join(", ", halls.Select(h => h.ToString("F1", Inv)))})", "under 220 MB", Median(halls) < 220);
+        Row("  the same in the hall, where it settled before it quit", $"{Median(halls):F1} MB ({string.Join(", ", halls.Select(h => h.ToString("F1", Inv)))})", "under 220 MB", Median(halls) < 220);
         if (besideHighs.Count > 0)
         {
             var other = besideHighs.OrderBy(h => h.Mb).ElementAt(besideHighs.Count / 2);
@@ -899,14 +919,32 @@ public static partial class Program
         }
     }
 
-    /// <summary>Reads a child process's working set every 10 ms while it runs: the highest (and when) and the last.</summary>
+    /// <summary>
+    /// Reads a child process's working set every 10 ms while it runs: the highest (and when) and where it settled
+    /// before the process began to quit.
+    /// </summary>
     private sealed class MemoryWatch
     {
         private Thread? _thread;
         private volatile bool _stop;
         public double HighestMb { get; private set; }
         public double HighestAt { get; private set; }
-        public double LastMb { get; private set; }
+        private readonly List<(double At, double Mb)> _readings = new();
+
+        /// <summary>
+        /// The median reading of the two seconds that end half a second before the last: as the process quits it
+        /// closes its window and stops its server, and its last readings fall by 10-15 MB below what it held.
+        /// </summary>
+        public double SettledMb
+        {
+            get
+            {
+                if (_readings.Count == 0) return 0;
+                var end = _readings[^1].At - 0.5;
+                var held = _readings.Where(r => r.At >= end - 2 && r.At <= end).Select(r => r.Mb).Order().ToList();
+                return held.Count == 0 ? _readings[^1].Mb : held[held.Count / 2];
+            }
+        }
 
         public void Start(Process p)
         {
@@ -920,7 +958,7 @@ public static partial class Program
                         p.Refresh();
                         if (p.HasExited) return;
                         var mb = p.WorkingSet64 / 1048576.0;
-                        if (mb > 0) LastMb = mb;
+                        if (mb > 0) _readings.Add((since.Elapsed.TotalSeconds, mb));
                         if (mb > HighestMb) (HighestMb, HighestAt) = (mb, since.Elapsed.TotalSeconds);
                     }
                     catch (InvalidOperationException) { return; }

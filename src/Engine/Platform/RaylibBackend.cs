@@ -150,6 +150,7 @@ public sealed unsafe partial class RaylibBackend : IBackend
         {
             AssetMemory.Settle();
             NativeHeap.TrimLater();
+            if (Log.Wants(LogLevel.Debug)) Log.Debug(_device.DescribeHeld());
         }
         // A page that grows as a level draws further down it frees its old image and the copy it was carried over
         // in, and the driver keeps those blocks in its heap: handed back a little later, once the growing is done.
@@ -726,6 +727,19 @@ public sealed unsafe partial class RaylibBackend : IBackend
             Rlgl.PopMatrix();
             SetRenderTarget(previous);
             _counter.Break();
+        }
+
+        /// <summary>What the device holds: each texture's name, size and rows held, and the render targets, largest first.</summary>
+        public string DescribeHeld()
+        {
+            var held = new List<(long Bytes, string What)>();
+            foreach (var t in _uploaded)
+                if (t.Handle >= 0) held.Add(((long)t.Width * t.DeviceRows * BytesPerTexel(t), $"{t.Name} {t.Width}x{t.DeviceRows}/{t.Height}{(t.AlphaOnly ? " a" : "")}"));
+            foreach (var rt in _targets.Keys)
+                held.Add(((long)rt.Width * rt.Height * 8, $"target {rt.Width}x{rt.Height} (with depth)"));
+            held.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+            var sum = held.Sum(h => h.Bytes);
+            return $"device holds {held.Count} textures, {sum / 1048576.0:F1} MB: " + string.Join(", ", held.Select(h => $"{h.What} {h.Bytes / 1048576.0:F2} MB"));
         }
 
         private RenderTexture2D TargetOf(RenderTexture rt)

@@ -288,6 +288,9 @@ public static class ArtCatalogue
         t.Add(new ArtEntry(ui + "popup_titlebackground_hard", Common, 256, 80, d => UiPainter.TitlePlate(d, 1), new Vector4(40, 36, 40, 36)));
         t.Add(new ArtEntry(ui + "popup_titlebackground_superhard", Common, 256, 80, d => UiPainter.TitlePlate(d, 2), new Vector4(40, 36, 40, 36)));
         t.Add(new ArtEntry(ui + "panel", Common, 128, 128, d => UiPainter.Panel(d), new Vector4(48, 48, 48, 48)));
+        // The pill behind the hall's event timers, as the word rule paints any "bar": listed here so that the hall
+        // draws it from the pages it holds anyway, not from a page of sprites painted by name held for it alone.
+        t.Add(new ArtEntry(ui + "bar", Common, 128, 40, UiPainter.BarBack, new Vector4(20, 16, 20, 16)));
         t.Add(new ArtEntry(ui + "panel_blue", Common, 128, 128, d => UiPainter.Panel(d, Rgba.Hex("#2f7ae8")), new Vector4(48, 48, 48, 48)));
         t.Add(new ArtEntry(ui + "panel_orange", Common, 128, 128, d => UiPainter.Panel(d, Rgba.Hex("#f07a1a")), new Vector4(48, 48, 48, 48)));
         t.Add(new ArtEntry(ui + "card", Common, 96, 96, d => UiPainter.Card(d, Rgba.Hex("#f0dcc0")), new Vector4(30, 30, 30, 30)));

@@ -15,7 +15,8 @@ internal static class FluidArt
     internal static void Add(Action<ArtEntry> add)
     {
         var family = ArtCatalogue.GameUi;
-        add(new ArtEntry(Folder + "fish_happy", family, 192, 160, d => Fish(d, happy: true)));
+        // Also the face of the mini-game's button in the hall: with the hall's own sprites (see the jigsaw's icon).
+        add(new ArtEntry(Folder + "fish_happy", ArtCatalogue.Common, 192, 160, d => Fish(d, happy: true)));
         add(new ArtEntry(Folder + "fish_sad", family, 192, 160, d => Fish(d, happy: false)));
         add(new ArtEntry(Folder + "padlock", family, 96, 112, Padlock));
         add(new ArtEntry(Folder + "drop", family, 64, 64, Drop, PixelsPerUnit: 40));

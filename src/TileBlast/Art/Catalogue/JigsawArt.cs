@@ -42,7 +42,9 @@ public static class JigsawArt
             }
         }
         add(new ArtEntry(Folder + "jigsaw_board", ArtCatalogue.Jigsaw, PicturePixels, PicturePixels, Board));
-        add(new ArtEntry(Folder + "jigsaw_icon", ArtCatalogue.Jigsaw, 160, 160, Icon));
+        // The event's button in the hall: with the hall's own sprites, whose pages the hall holds whole, so that the
+        // hall does not hold one of the event's pages for it.
+        add(new ArtEntry(Folder + "jigsaw_icon", ArtCatalogue.Common, 160, 160, Icon));
     }
 
     // ----- the shape of a piece -----
