@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Core;
 
 namespace TileBlast.Engine.Animation;
@@ -333,6 +334,7 @@ public sealed class SkeletonPlayer : Component
 
     private static readonly PartMotion[] DefaultMotion = { new("", PartMotionKind.Squash, 0.04f) };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Pose()
     {
         if (!IsAlive) return;
@@ -361,6 +363,7 @@ public sealed class SkeletonPlayer : Component
         return string.IsNullOrEmpty(motion.Path) ? null : Transform.Find(motion.Path);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Drive(Transform part, PartMotion motion, float phase01)
     {
         if (!_rest.TryGetValue(part, out var rest))

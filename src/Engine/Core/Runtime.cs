@@ -50,6 +50,7 @@ public static class Runtime
     public static void RemoveSystem(FramePhase phase, Action tick) => Systems[(int)phase].Remove(tick);
 
     /// <summary>Runs one frame of logic with the given real delta in seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tick(float unscaledDelta)
     {
         _inFrame = true;
@@ -129,6 +130,7 @@ public static class Runtime
     /// the logic opens the frame, and most hooks only test a flag that says there is nothing to do, each a wait of
     /// its own on a cold cache. A component's own fields follow its base classes', so that flag may lie a few lines in.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Prefetch(List<Component?> items)
     {
         foreach (var c in CollectionsMarshal.AsSpan(items))
@@ -167,6 +169,7 @@ public static class Runtime
 
     private static int Order(Component c) => c.TypeInfo.UpdateOrder;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Compact(SlotList list, bool update)
     {
         if (!list.HasHoles) return;
@@ -209,6 +212,7 @@ public static class Runtime
     }
 
     /// <summary>Brings a component's hooks in step with its enabled flag and its object's activity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void OnComponentStateChanged(Component c)
     {
         // What is drawn may change with any component turning on or off.
@@ -237,6 +241,7 @@ public static class Runtime
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void CallDisable(Component c)
     {
         c._onEnableCalled = false;

@@ -185,6 +185,7 @@ public sealed class FallManager : Component
     /// <summary>The number of pieces of a kind the current move still waits for.</summary>
     public static int TouchedCount(string kind) => touchedItems.TryGetValue(kind, out var l) ? l.Count : 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddOneFall(Shape s)
     {
         // Shapes are the same only by reference: the list is walked without the comparer's virtual Equals per entry.
@@ -196,6 +197,7 @@ public sealed class FallManager : Component
     }
 
     /// <summary>The shape has landed or left: it and every dead shape leave the falling list, in one pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RemoveOneFall(Shape s)
     {
         var list = fallingShapes;

@@ -41,6 +41,20 @@ public static class StartWarmUp
         yield return typeof(Engine.Rendering.ThreeD.Camera3D);
     }
 
+    /// <summary>
+    /// Classes whose methods that run every frame or every tap are compiled optimised at their first call (no
+    /// ahead-of-time code, which before the runtime recompiled it ran a fresh process's taps about a third slower):
+    /// only those methods are compiled here, so that a first tap does not wait for them.
+    /// </summary>
+    private static readonly Type[] EveryFrame =
+    [
+        typeof(GameHost), typeof(GameObject), typeof(Engine.Animation.ParticleSystem), typeof(Engine.Animation.SkeletonPlayer),
+        typeof(Engine.Pooling.ObjectPool), typeof(Framework.Timers.Timer), typeof(Framework.Timers.TimerManager),
+    ];
+
+    /// <summary>The classes the warm-up compiles code of (and their nested classes).</summary>
+    internal static IEnumerable<Type> PreparedTypes() => FirstFrames().Concat(EveryFrame);
+
     private static Task _run = Task.CompletedTask;
 
     /// <summary>The preparation under way (done at once when none was started).</summary>
@@ -67,6 +81,7 @@ public static class StartWarmUp
             _ = JToken.FromObject(new { warm = true, list = new[] { 1 } }).ToString(Formatting.None);
             WarmCipher();
             foreach (var type in FirstFrames()) Prepare(type);
+            foreach (var type in EveryFrame) PrepareOptimised(type);
             WarmFirstTap();
             StartMarks.Mark("warm-up done");
         }
@@ -106,6 +121,14 @@ public static class StartWarmUp
         _ = new JArray(new JObject { ["Id"] = 1 }).Select(x => Framework.JsonEx.GetInt(x, "Id")).ToArray();
         if (typeof(Engine.Animation.ParticleSystem).GetNestedType("Particle", BindingFlags.NonPublic) is { } particle)
             typeof(Array).GetMethod(nameof(Array.Resize))!.MakeGenericMethod(particle).Invoke(null, [Array.CreateInstance(particle, 1), 8]);
+    }
+
+    private static void PrepareOptimised(Type type)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var method in type.GetMethods(all))
+            if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !method.ContainsGenericParameters)
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
     }
 
     private static void Prepare(Type type)
