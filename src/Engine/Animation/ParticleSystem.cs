@@ -267,6 +267,7 @@ public sealed class ParticleSystem : Renderer
         if (_playing && !_emitting && _count == 0) _playing = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Emission(float dt)
     {
         var duration = Math.Max(0.0001f, Duration);
@@ -299,6 +300,7 @@ public sealed class ParticleSystem : Renderer
         _cycleTime = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EmitBursts(float from, float to, bool includeStart)
     {
         var bursts = Bursts;

@@ -257,6 +257,7 @@ public sealed class SkeletonPlayer : Component
         Pose();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AdvanceTrack(int track, TrackEntry e, float dt)
     {
         var dur = e.Clip.Duration;
@@ -388,6 +389,7 @@ public sealed class SkeletonPlayer : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RestoreRest()
     {
         foreach (var part in _driven)

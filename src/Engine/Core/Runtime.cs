@@ -137,6 +137,7 @@ public static class Runtime
             if (c is not null) CacheHints.Fetch(c, 4);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Merge(SlotList list)
     {
         if (list.Pending.Count == 0) return;
@@ -249,6 +250,7 @@ public static class Runtime
         if (c is not Transform && c.TypeInfo.HasOnDisable) Safe(c, static x => x.CallOnDisable());
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Register(Component c)
     {
         var info = c.TypeInfo;
@@ -261,12 +263,14 @@ public static class Runtime
         if (info.HasLateUpdate && c._lateSlot < 0 && !c._latePending) { LateUpdaters.Pending.Add(c); c._latePending = true; }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Unregister(Component c)
     {
         Remove(Updaters, c, ref c._updateSlot, ref c._updatePending);
         Remove(LateUpdaters, c, ref c._lateSlot, ref c._latePending);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Remove(SlotList list, Component c, ref int slot, ref bool pending)
     {
         if (slot >= 0)

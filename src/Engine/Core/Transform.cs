@@ -294,6 +294,7 @@ public class Transform : Component
     /// <summary>Hook for the rect transform to keep its anchored position in step when the position is set from the world.</summary>
     protected virtual void OnLocalPositionAssigned() { }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void MarkDirty()
     {
         if (_worldDirty) return;

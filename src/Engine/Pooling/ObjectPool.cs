@@ -177,6 +177,7 @@ public class ObjectPool : Component
         return copy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Park(GameObject copy)
     {
         copy.SetActive(false);

@@ -126,6 +126,7 @@ public sealed class FallManager : Component
         && TouchedCount(Const.TOAWAKE_TYPE.ITEM) == 0 && !FallPending();
 
     /// <summary>True when the next gravity step would move a shape down into a free cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool FallPending()
     {
         if (_currentLevel is null) return false;
@@ -139,6 +140,7 @@ public sealed class FallManager : Component
     private static bool MayFall(Slot c) => c.shape is not null && c.firstBottomExist is { shape: null };
 
     /// <summary>The free cell below that the cell's shape falls into at the next step, or none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Slot? FallTarget(Slot c)
     {
         // The cell below first (plain fields, and most cells have a shape below them); the dock, which asks the

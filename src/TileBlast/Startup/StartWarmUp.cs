@@ -49,7 +49,8 @@ public static class StartWarmUp
     private static readonly Type[] EveryFrame =
     [
         typeof(GameHost), typeof(GameObject), typeof(Engine.Animation.ParticleSystem), typeof(Engine.Animation.SkeletonPlayer),
-        typeof(Engine.Pooling.ObjectPool), typeof(Framework.Timers.Timer), typeof(Framework.Timers.TimerManager),
+        typeof(Engine.Pooling.ObjectPool), typeof(Engine.Tweening.Tweens), typeof(Engine.Tweening.Tweener),
+        typeof(Framework.Timers.Timer), typeof(Framework.Timers.TimerManager), typeof(Board.Shape), typeof(Board.Cube), typeof(Board.Slot),
     ];
 
     /// <summary>The classes the warm-up compiles code of (and their nested classes).</summary>
