@@ -113,7 +113,8 @@ public static class StartWarmUp
     /// <summary>
     /// Code of the runtime's generic collections that a player's first tap meets over the game's own types, which no
     /// ahead-of-time image holds and the first tap compiled (some milliseconds): the animations' tuning tables read
-    /// by text key, the level's drop tables read from its document, a particle effect's store growing.
+    /// by text key, the level's drop tables read from its document, a particle effect's store growing, a special's
+    /// effect laying out its tracks, the scene shakes' table read by kind.
     /// </summary>
     private static void WarmFirstTap()
     {
@@ -122,6 +123,10 @@ public static class StartWarmUp
         _ = new JArray(new JObject { ["Id"] = 1 }).Select(x => Framework.JsonEx.GetInt(x, "Id")).ToArray();
         if (typeof(Engine.Animation.ParticleSystem).GetNestedType("Particle", BindingFlags.NonPublic) is { } particle)
             typeof(Array).GetMethod(nameof(Array.Resize))!.MakeGenericMethod(particle).Invoke(null, [Array.CreateInstance(particle, 1), 8]);
+        var tracks = new List<Items.Specials.FxTimeline.Track>();
+        for (var i = 0; i < 5; i++) tracks.Add(default);
+        _ = tracks.ToArray();
+        _ = LevelScene.Boosters.GamePropView.Shakes.TryGetValue(0, out _);
     }
 
     private static void PrepareOptimised(Type type)
