@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.UI;
@@ -189,6 +190,7 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>Emits particles now, playing or not (those past the cap are not made and draw no random numbers).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Emit(int count)
     {
         if (count <= 0) return;
@@ -265,6 +267,7 @@ public sealed class ParticleSystem : Renderer
         if (_playing && !_emitting && _count == 0) _playing = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Emission(float dt)
     {
         var duration = Math.Max(0.0001f, Duration);
@@ -297,6 +300,7 @@ public sealed class ParticleSystem : Renderer
         _cycleTime = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EmitBursts(float from, float to, bool includeStart)
     {
         var bursts = Bursts;
@@ -338,6 +342,7 @@ public sealed class ParticleSystem : Renderer
         _particles[_count++] = p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Simulate(float dt)
     {
         if (FrameDrawing.Skipped)

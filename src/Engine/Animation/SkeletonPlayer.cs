@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Core;
 
 namespace TileBlast.Engine.Animation;
@@ -256,6 +257,7 @@ public sealed class SkeletonPlayer : Component
         Pose();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AdvanceTrack(int track, TrackEntry e, float dt)
     {
         var dur = e.Clip.Duration;
@@ -333,6 +335,7 @@ public sealed class SkeletonPlayer : Component
 
     private static readonly PartMotion[] DefaultMotion = { new("", PartMotionKind.Squash, 0.04f) };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Pose()
     {
         if (!IsAlive) return;
@@ -361,6 +364,7 @@ public sealed class SkeletonPlayer : Component
         return string.IsNullOrEmpty(motion.Path) ? null : Transform.Find(motion.Path);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Drive(Transform part, PartMotion motion, float phase01)
     {
         if (!_rest.TryGetValue(part, out var rest))
@@ -385,6 +389,7 @@ public sealed class SkeletonPlayer : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RestoreRest()
     {
         foreach (var part in _driven)

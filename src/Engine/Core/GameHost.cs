@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Content;
 using TileBlast.Engine.Controls;
 using TileBlast.Engine.Platform;
@@ -46,6 +47,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Runs one frame with the backend's delta, or with the given one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame(float? delta = null)
     {
         if (!_framed)

@@ -99,6 +99,7 @@ public sealed class GameObject
     }
 
     /// <summary>Recomputes active-in-hierarchy for this subtree and runs the enable and disable hooks that follow.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshActive()
     {
         var parent = Transform.Parent;
@@ -120,6 +121,7 @@ public sealed class GameObject
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshComponents()
     {
         var n = _components.Count;
@@ -142,6 +144,7 @@ public sealed class GameObject
         finally { ArrayPool<Component>.Shared.Return(rented, clearArray: true); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshChildren()
     {
         var children = Transform.ChildList;

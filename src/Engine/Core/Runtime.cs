@@ -50,6 +50,7 @@ public static class Runtime
     public static void RemoveSystem(FramePhase phase, Action tick) => Systems[(int)phase].Remove(tick);
 
     /// <summary>Runs one frame of logic with the given real delta in seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tick(float unscaledDelta)
     {
         _inFrame = true;
@@ -129,12 +130,14 @@ public static class Runtime
     /// the logic opens the frame, and most hooks only test a flag that says there is nothing to do, each a wait of
     /// its own on a cold cache. A component's own fields follow its base classes', so that flag may lie a few lines in.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Prefetch(List<Component?> items)
     {
         foreach (var c in CollectionsMarshal.AsSpan(items))
             if (c is not null) CacheHints.Fetch(c, 4);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Merge(SlotList list)
     {
         if (list.Pending.Count == 0) return;
@@ -167,6 +170,7 @@ public static class Runtime
 
     private static int Order(Component c) => c.TypeInfo.UpdateOrder;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Compact(SlotList list, bool update)
     {
         if (!list.HasHoles) return;
@@ -209,6 +213,7 @@ public static class Runtime
     }
 
     /// <summary>Brings a component's hooks in step with its enabled flag and its object's activity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void OnComponentStateChanged(Component c)
     {
         // What is drawn may change with any component turning on or off.
@@ -237,6 +242,7 @@ public static class Runtime
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void CallDisable(Component c)
     {
         c._onEnableCalled = false;
@@ -244,6 +250,7 @@ public static class Runtime
         if (c is not Transform && c.TypeInfo.HasOnDisable) Safe(c, static x => x.CallOnDisable());
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Register(Component c)
     {
         var info = c.TypeInfo;
@@ -256,12 +263,14 @@ public static class Runtime
         if (info.HasLateUpdate && c._lateSlot < 0 && !c._latePending) { LateUpdaters.Pending.Add(c); c._latePending = true; }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Unregister(Component c)
     {
         Remove(Updaters, c, ref c._updateSlot, ref c._updatePending);
         Remove(LateUpdaters, c, ref c._lateSlot, ref c._latePending);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Remove(SlotList list, Component c, ref int slot, ref bool pending)
     {
         if (slot >= 0)

@@ -71,6 +71,7 @@ public class Transform : Component
 
     // ----- hierarchy -----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
@@ -108,6 +109,7 @@ public class Transform : Component
 
     // A child leaving is most often the last one added (a pooled copy handed out again) or, when a board gives its
     // pieces back in order, the first: the search runs in from both ends, the end first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RemoveChild(Transform child)
     {
         if (_children is null) return;
@@ -221,6 +223,7 @@ public class Transform : Component
     public Matrix4x4 WorldToLocal => TryWorldToLocal(out var inv) ? inv : Matrix4x4.Identity;
 
     // The inverse of the world matrix; false when it has none.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryWorldToLocal(out Matrix4x4 inverse)
     {
         var world = LocalToWorld;
@@ -291,6 +294,7 @@ public class Transform : Component
     /// <summary>Hook for the rect transform to keep its anchored position in step when the position is set from the world.</summary>
     protected virtual void OnLocalPositionAssigned() { }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void MarkDirty()
     {
         if (_worldDirty) return;

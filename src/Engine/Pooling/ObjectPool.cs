@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Core;
 
 namespace TileBlast.Engine.Pooling;
@@ -66,6 +67,7 @@ public class ObjectPool : Component
     }
 
     /// <summary>A copy of the template without a parent, inactive; none when the capacity is reached or there is no template.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public GameObject? Spawn()
     {
         if (Template is null || !Template.IsAlive || !IsAlive) return null;
@@ -175,6 +177,7 @@ public class ObjectPool : Component
         return copy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Park(GameObject copy)
     {
         copy.SetActive(false);

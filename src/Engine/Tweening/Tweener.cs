@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 
@@ -139,6 +140,7 @@ public sealed class Tweener : Tween
 
     private protected override void RewindValues() => Apply(0, 0);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Apply(int loop, float e)
     {
         var inc = _loopType == LoopType.Incremental ? loop : 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Core;
 
 namespace TileBlast.Engine.Tweening;
@@ -68,6 +69,7 @@ public static class Tweens
 
     internal static void MarkDirty() => _dirty = true;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Tick()
     {
         _ticking = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Animation;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
@@ -105,6 +106,7 @@ public class Cube : Shape
     }
 
     /// <summary>The break: an effect where the cube stood, the goal count with a flight, the collected notice.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Break()
     {
         if (!Const.SHAPE_COLOR.ContainsKey(bit)) return;

@@ -126,6 +126,7 @@ public sealed class FallManager : Component
         && TouchedCount(Const.TOAWAKE_TYPE.ITEM) == 0 && !FallPending();
 
     /// <summary>True when the next gravity step would move a shape down into a free cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool FallPending()
     {
         if (_currentLevel is null) return false;
@@ -139,6 +140,7 @@ public sealed class FallManager : Component
     private static bool MayFall(Slot c) => c.shape is not null && c.firstBottomExist is { shape: null };
 
     /// <summary>The free cell below that the cell's shape falls into at the next step, or none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Slot? FallTarget(Slot c)
     {
         // The cell below first (plain fields, and most cells have a shape below them); the dock, which asks the
@@ -185,6 +187,7 @@ public sealed class FallManager : Component
     /// <summary>The number of pieces of a kind the current move still waits for.</summary>
     public static int TouchedCount(string kind) => touchedItems.TryGetValue(kind, out var l) ? l.Count : 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddOneFall(Shape s)
     {
         // Shapes are the same only by reference: the list is walked without the comparer's virtual Equals per entry.
@@ -196,6 +199,7 @@ public sealed class FallManager : Component
     }
 
     /// <summary>The shape has landed or left: it and every dead shape leave the falling list, in one pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RemoveOneFall(Shape s)
     {
         var list = fallingShapes;

@@ -431,6 +431,7 @@ public class Shape : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StartStretch()
     {
         var t = Transform;
@@ -449,6 +450,7 @@ public class Shape : Component
     }
 
     /// <summary>One frame of the fall toward the current target; the landing runs at the last target.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fall(float dt)
     {
         var n = fallTargets.Count;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Core;
 using TileBlast.Engine.Rendering;
 using TileBlast.Engine.Tweening;
@@ -102,6 +103,7 @@ public class Slot : Component
 
     // ----- shape and lock -----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetShape(Shape? s, bool updateSortingOrder)
     {
         if (s is null)

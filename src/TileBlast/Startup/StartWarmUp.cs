@@ -41,6 +41,21 @@ public static class StartWarmUp
         yield return typeof(Engine.Rendering.ThreeD.Camera3D);
     }
 
+    /// <summary>
+    /// Classes whose methods that run every frame or every tap are compiled optimised at their first call (no
+    /// ahead-of-time code, which before the runtime recompiled it ran a fresh process's taps about a third slower):
+    /// only those methods are compiled here, so that a first tap does not wait for them.
+    /// </summary>
+    private static readonly Type[] EveryFrame =
+    [
+        typeof(GameHost), typeof(GameObject), typeof(Engine.Animation.ParticleSystem), typeof(Engine.Animation.SkeletonPlayer),
+        typeof(Engine.Pooling.ObjectPool), typeof(Engine.Tweening.Tweens), typeof(Engine.Tweening.Tweener),
+        typeof(Framework.Timers.Timer), typeof(Framework.Timers.TimerManager), typeof(Board.Shape), typeof(Board.Cube), typeof(Board.Slot),
+    ];
+
+    /// <summary>The classes the warm-up compiles code of (and their nested classes).</summary>
+    internal static IEnumerable<Type> PreparedTypes() => FirstFrames().Concat(EveryFrame);
+
     private static Task _run = Task.CompletedTask;
 
     /// <summary>The preparation under way (done at once when none was started).</summary>
@@ -67,6 +82,7 @@ public static class StartWarmUp
             _ = JToken.FromObject(new { warm = true, list = new[] { 1 } }).ToString(Formatting.None);
             WarmCipher();
             foreach (var type in FirstFrames()) Prepare(type);
+            foreach (var type in EveryFrame) PrepareOptimised(type);
             WarmFirstTap();
             StartMarks.Mark("warm-up done");
         }
@@ -97,7 +113,8 @@ public static class StartWarmUp
     /// <summary>
     /// Code of the runtime's generic collections that a player's first tap meets over the game's own types, which no
     /// ahead-of-time image holds and the first tap compiled (some milliseconds): the animations' tuning tables read
-    /// by text key, the level's drop tables read from its document, a particle effect's store growing.
+    /// by text key, the level's drop tables read from its document, a particle effect's store growing, a special's
+    /// effect laying out its tracks, the scene shakes' table read by kind.
     /// </summary>
     private static void WarmFirstTap()
     {
@@ -106,6 +123,18 @@ public static class StartWarmUp
         _ = new JArray(new JObject { ["Id"] = 1 }).Select(x => Framework.JsonEx.GetInt(x, "Id")).ToArray();
         if (typeof(Engine.Animation.ParticleSystem).GetNestedType("Particle", BindingFlags.NonPublic) is { } particle)
             typeof(Array).GetMethod(nameof(Array.Resize))!.MakeGenericMethod(particle).Invoke(null, [Array.CreateInstance(particle, 1), 8]);
+        var tracks = new List<Items.Specials.FxTimeline.Track>();
+        for (var i = 0; i < 5; i++) tracks.Add(default);
+        _ = tracks.ToArray();
+        _ = LevelScene.Boosters.GamePropView.Shakes.TryGetValue(0, out _);
+    }
+
+    private static void PrepareOptimised(Type type)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var method in type.GetMethods(all))
+            if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !method.ContainsGenericParameters)
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
     }
 
     private static void Prepare(Type type)

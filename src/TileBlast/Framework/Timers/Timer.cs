@@ -1,4 +1,4 @@
-
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Core;
 
 namespace TileBlast.Framework.Timers;
@@ -197,6 +197,7 @@ public sealed class Timer
 
     // ----- per frame -----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Update()
     {
         if (isCompleted || !double.IsNaN(_timeElapsedBeforeCancel) || (_hasAutoDestroyOwner && !_autoDestroyOwner.Alive())) return;

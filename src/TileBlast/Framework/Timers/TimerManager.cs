@@ -1,4 +1,4 @@
-
+using System.Runtime.CompilerServices;
 using TileBlast.Engine.Core;
 
 namespace TileBlast.Framework.Timers;
@@ -31,6 +31,7 @@ public sealed class TimerManager : Component
     protected override void Update() => Advance();
 
     /// <summary>One pass over the timers (the per-frame update).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance()
     {
         if (!IsAlive) return;
