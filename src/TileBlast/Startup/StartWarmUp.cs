@@ -132,9 +132,11 @@ public static class StartWarmUp
     private static void PrepareOptimised(Type type)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var method in type.GetMethods(all))
+        foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
             if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !method.ContainsGenericParameters)
                 RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        foreach (var nested in type.GetNestedTypes(all))
+            if (!nested.ContainsGenericParameters) PrepareOptimised(nested);
     }
 
     private static void Prepare(Type type)

@@ -8,7 +8,7 @@ public class StartWarmUpTests
     // A method compiled optimised at its first call has no ahead-of-time code: one the start's warm-up leaves out is
     // compiled on the main thread when a frame or a tap first meets it, a stall of some milliseconds.
     [Fact]
-    public void EveryMethodCompiledAtItsFirstCallIsCompiledByTheStartsWarmUp()
+    public void Every_method_compiled_at_its_first_call_is_compiled_by_the_starts_warm_up()
     {
         var prepared = StartWarmUp.PreparedTypes().ToHashSet();
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
