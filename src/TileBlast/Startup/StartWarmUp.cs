@@ -82,7 +82,7 @@ public static class StartWarmUp
             _ = JToken.FromObject(new { warm = true, list = new[] { 1 } }).ToString(Formatting.None);
             WarmCipher();
             foreach (var type in FirstFrames()) Prepare(type);
-            foreach (var type in EveryFrame) PrepareOptimised(type);
+            foreach (var type in EveryFrame) Prepare(type, optimisedOnly: true);
             WarmFirstTap();
             StartMarks.Mark("warm-up done");
         }
@@ -129,26 +129,23 @@ public static class StartWarmUp
         _ = LevelScene.Boosters.GamePropView.Shakes.TryGetValue(0, out _);
     }
 
-    private static void PrepareOptimised(Type type)
+    /// <summary>
+    /// Compiles the type's methods and those of its nested types; with <paramref name="optimisedOnly"/> only the
+    /// methods and constructors compiled optimised at their first call (the others keep their ahead-of-time code).
+    /// </summary>
+    private static void Prepare(Type type, bool optimisedOnly = false)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
-            if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !method.ContainsGenericParameters)
-                RuntimeHelpers.PrepareMethod(method.MethodHandle);
-        foreach (var nested in type.GetNestedTypes(all))
-            if (!nested.ContainsGenericParameters) PrepareOptimised(nested);
-    }
-
-    private static void Prepare(Type type)
-    {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var method in type.GetMethods(all))
+        IEnumerable<MethodBase> code = type.GetMethods(all);
+        if (optimisedOnly) code = code.Concat(type.GetConstructors(all));
+        foreach (var method in code)
         {
             if (method.IsAbstract || method.ContainsGenericParameters) continue;
+            if (optimisedOnly && (method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0) continue;
             try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException) { }
         }
         foreach (var nested in type.GetNestedTypes(all))
-            if (!nested.ContainsGenericParameters) Prepare(nested);
+            if (!nested.ContainsGenericParameters) Prepare(nested, optimisedOnly);
     }
 }
